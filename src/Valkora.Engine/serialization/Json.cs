@@ -1,0 +1,114 @@
+using System.Globalization;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace Valkora.Engine;
+
+/// <summary>
+/// The engine's JSON serialiser for records: public fields by name, invariant culture, enums as numbers,
+/// System.Numerics vectors as {"x","y",...}.
+/// </summary>
+public static class Json
+{
+    private static readonly JsonSerializerSettings Settings = new()
+    {
+        ContractResolver = FieldContractResolver.Instance,
+        Culture = CultureInfo.InvariantCulture,
+        ObjectCreationHandling = ObjectCreationHandling.Replace,
+        MissingMemberHandling = MissingMemberHandling.Ignore,
+        // Date-like strings stay strings: a text field must read back exactly as it was written.
+        DateParseHandling = DateParseHandling.None,
+        FloatParseHandling = FloatParseHandling.Double,
+        Converters = [new Vector2Converter(), new Vector3Converter(), new Vector4Converter(), new QuaternionConverter()],
+    };
+
+    private static readonly JsonSerializer Serializer = JsonSerializer.Create(Settings);
+
+    /// <summary>Reads a new T from JSON text; null for "null". Malformed text throws <see cref="JsonException"/>.</summary>
+    public static T? FromJson<T>(string json) => (T?)FromJson(json, typeof(T));
+
+    /// <summary>Reads a new object of the type from JSON text.</summary>
+    public static object? FromJson(string json, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        ArgumentNullException.ThrowIfNull(type);
+        using var reader = CreateReader(json);
+        object? value = Serializer.Deserialize(reader, type);
+        EnsureEnd(reader);
+        return value;
+    }
+
+    /// <summary>
+    /// Writes the members present in the JSON over the target's fields: absent fields keep their values, unknown
+    /// members are ignored, and a present list, array or object replaces the old one.
+    /// </summary>
+    public static void FromJsonOverwrite(string json, object target)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        ArgumentNullException.ThrowIfNull(target);
+        using var reader = CreateReader(json);
+        Serializer.Populate(reader, target);
+        EnsureEnd(reader);
+    }
+
+    /// <summary>The JSON text of a value; compact unless pretty.</summary>
+    public static string ToJson(object? value, bool pretty = false)
+    {
+        var text = new StringWriter(CultureInfo.InvariantCulture);
+        using (var writer = new JsonTextWriter(text) { Formatting = pretty ? Formatting.Indented : Formatting.None })
+        {
+            writer.Culture = CultureInfo.InvariantCulture;
+            Serializer.Serialize(writer, value);
+        }
+
+        return text.ToString();
+    }
+
+    /// <summary>Parses JSON text (a server answer) into a token tree; malformed text throws <see cref="JsonException"/>.</summary>
+    public static JToken Parse(string json)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        using var reader = CreateReader(json);
+        JToken token = JToken.ReadFrom(reader);
+        EnsureEnd(reader);
+        return token;
+    }
+
+    /// <summary>Like <see cref="Parse"/>, but null for null, empty or malformed text.</summary>
+    public static JToken? TryParse(string json)
+    {
+        if (string.IsNullOrWhiteSpace(json))
+        {
+            return null;
+        }
+
+        try
+        {
+            return Parse(json);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    private static JsonTextReader CreateReader(string json) => new(new StringReader(json))
+    {
+        Culture = CultureInfo.InvariantCulture,
+        DateParseHandling = DateParseHandling.None,
+        FloatParseHandling = FloatParseHandling.Double,
+    };
+
+    // Trailing garbage after the value is a malformed text, not something to ignore.
+    private static void EnsureEnd(JsonTextReader reader)
+    {
+        while (reader.Read())
+        {
+            if (reader.TokenType != JsonToken.Comment)
+            {
+                throw new JsonReaderException(
+                    $"Unexpected content after the JSON value at line {reader.LineNumber}, position {reader.LinePosition}.");
+            }
+        }
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace Valkora.Engine;
+
+/// <summary>Reads and writes System.Numerics vectors as {"x","y",...}; missing members read as 0.</summary>
+internal abstract class FloatMembersConverter<T> : JsonConverter<T>
+    where T : struct
+{
+    private readonly string[] names;
+
+    protected FloatMembersConverter(params string[] names) => this.names = names;
+
+    public override void WriteJson(JsonWriter writer, T value, JsonSerializer serializer)
+    {
+        Span<float> values = stackalloc float[4];
+        Split(value, values);
+        writer.WriteStartObject();
+        for (int i = 0; i < names.Length; i++)
+        {
+            writer.WritePropertyName(names[i]);
+            writer.WriteValue(values[i]);
+        }
+
+        writer.WriteEndObject();
+    }
+
+    public override T ReadJson(JsonReader reader, Type objectType, T existingValue, bool hasExistingValue, JsonSerializer serializer)
+    {
+        if (reader.TokenType == JsonToken.Null)
+        {
+            return default;
+        }
+
+        JObject obj = JObject.Load(reader);
+        Span<float> values = stackalloc float[4];
+        for (int i = 0; i < names.Length; i++)
+        {
+            JToken? token = obj[names[i]];
+            values[i] = token is null || token.Type == JTokenType.Null ? 0f : token.Value<float>();
+        }
+
+        return Join(values);
+    }
+
+    protected abstract void Split(T value, Span<float> values);
+
+    protected abstract T Join(ReadOnlySpan<float> values);
+}
+
+internal sealed class Vector2Converter : FloatMembersConverter<Vector2>
+{
+    public Vector2Converter() : base("x", "y") { }
+
+    protected override void Split(Vector2 v, Span<float> values) => (values[0], values[1]) = (v.X, v.Y);
+
+    protected override Vector2 Join(ReadOnlySpan<float> values) => new(values[0], values[1]);
+}
+
+internal sealed class Vector3Converter : FloatMembersConverter<Vector3>
+{
+    public Vector3Converter() : base("x", "y", "z") { }
+
+    protected override void Split(Vector3 v, Span<float> values) => (values[0], values[1], values[2]) = (v.X, v.Y, v.Z);
+
+    protected override Vector3 Join(ReadOnlySpan<float> values) => new(values[0], values[1], values[2]);
+}
+
+internal sealed class Vector4Converter : FloatMembersConverter<Vector4>
+{
+    public Vector4Converter() : base("x", "y", "z", "w") { }
+
+    protected override void Split(Vector4 v, Span<float> values) =>
+        (values[0], values[1], values[2], values[3]) = (v.X, v.Y, v.Z, v.W);
+
+    protected override Vector4 Join(ReadOnlySpan<float> values) => new(values[0], values[1], values[2], values[3]);
+}
+
+internal sealed class QuaternionConverter : FloatMembersConverter<Quaternion>
+{
+    public QuaternionConverter() : base("x", "y", "z", "w") { }
+
+    protected override void Split(Quaternion q, Span<float> values) =>
+        (values[0], values[1], values[2], values[3]) = (q.X, q.Y, q.Z, q.W);
+
+    protected override Quaternion Join(ReadOnlySpan<float> values) => new(values[0], values[1], values[2], values[3]);
+}
