@@ -1,0 +1,22 @@
+namespace Valkora.Engine;
+
+/// <summary>The engine's shared resource store; defaults to the content folder beside the binaries.</summary>
+public static class Resources
+{
+    private static ResourceStore? current;
+
+    public static ResourceStore Current
+    {
+        get => current ??= new ResourceStore(ResourceStore.DefaultContentRoot);
+        set => current = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public static string? LoadText(string path) => Current.LoadText(path);
+
+    public static byte[]? LoadBytes(string path) => Current.LoadBytes(path);
+
+    public static T? Load<T>(string path)
+        where T : class => Current.Load<T>(path);
+
+    public static bool Exists(string path) => Current.Exists(path);
+}

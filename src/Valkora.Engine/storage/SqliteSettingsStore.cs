@@ -1,0 +1,320 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Valkora.Engine;
+
+/// <summary>
+/// Stored settings in one SQLite file (WAL journal). Every Set and Delete is its own committed statement, so a
+/// process killed at any moment loses at most the write in flight; reads come from an in-memory cache.
+/// A database that cannot be read is moved aside and a fresh one started.
+/// </summary>
+public sealed class SqliteSettingsStore : ISettingsStore
+{
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
+    private readonly object gate = new();
+    private readonly SettingsCache cache = new();
+    private SqliteConnection? connection;
+    private SqliteCommand? upsert;
+    private SqliteCommand? delete;
+
+    public SqliteSettingsStore(string filePath)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(filePath);
+        FilePath = Path.GetFullPath(filePath);
+        string? folder = Path.GetDirectoryName(FilePath);
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        try
+        {
+            Open();
+        }
+        catch (Exception e) when (IsCorruption(e))
+        {
+            CloseConnection();
+            cache.Clear();
+            string movedTo = MoveAside();
+            PlatformLog.Error($"Stored settings file {FilePath} was unreadable ({e.Message}); moved to {movedTo} and started afresh.");
+            Open();
+        }
+        catch (SqliteException e)
+        {
+            // Not a damaged file (no permission, locked by another process): keep the file untouched and run
+            // from memory for this session rather than crash or destroy what is there.
+            CloseConnection();
+            cache.Clear();
+            PlatformLog.Error($"Stored settings file {FilePath} could not be opened ({e.Message}); settings are kept in memory only.");
+        }
+    }
+
+    /// <summary>The full path of the database file.</summary>
+    public string FilePath { get; }
+
+    public bool HasKey(string key)
+    {
+        lock (gate)
+        {
+            return cache.HasKey(key);
+        }
+    }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        lock (gate)
+        {
+            return cache.GetInt(key, defaultValue);
+        }
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        lock (gate)
+        {
+            return cache.GetFloat(key, defaultValue);
+        }
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        lock (gate)
+        {
+            return cache.GetString(key, defaultValue);
+        }
+    }
+
+    public void SetInt(string key, int value) => Set(key, SettingValue.OfInt(value), (long)value);
+
+    public void SetFloat(string key, float value) => Set(key, SettingValue.OfFloat(value), (double)value);
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, SettingValue.OfString(value), value);
+    }
+
+    public void DeleteKey(string key)
+    {
+        SettingsCache.Checked(key);
+        lock (gate)
+        {
+            cache.Delete(key);
+            if (delete is null)
+            {
+                return;
+            }
+
+            delete.Parameters["$key"].Value = key;
+            Execute(delete, key);
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (gate)
+        {
+            cache.Clear();
+            if (connection is null)
+            {
+                return;
+            }
+
+            using SqliteCommand command = connection.CreateCommand();
+            command.CommandText = "DELETE FROM settings";
+            Execute(command, "*");
+        }
+    }
+
+    public void Save()
+    {
+        lock (gate)
+        {
+            if (connection is null)
+            {
+                return;
+            }
+
+            using SqliteCommand command = connection.CreateCommand();
+            command.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
+            try
+            {
+                command.ExecuteNonQuery();
+            }
+            catch (SqliteException e)
+            {
+                PlatformLog.Error($"Stored settings checkpoint failed: {e.Message}");
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            if (connection is not null)
+            {
+                Save();
+            }
+
+            CloseConnection();
+        }
+    }
+
+    private void Set(string key, SettingValue value, object dbValue)
+    {
+        SettingsCache.Checked(key);
+        lock (gate)
+        {
+            cache.Set(key, value);
+            if (upsert is null)
+            {
+                return;
+            }
+
+            upsert.Parameters["$key"].Value = key;
+            upsert.Parameters["$kind"].Value = (long)value.Kind;
+            upsert.Parameters["$value"].Value = dbValue;
+            Execute(upsert, key);
+        }
+    }
+
+    private static void Execute(SqliteCommand command, string key)
+    {
+        try
+        {
+            command.ExecuteNonQuery();
+        }
+        catch (SqliteException e)
+        {
+            // The value stays in the cache for this session; the failure is reported, not hidden.
+            PlatformLog.Error($"Stored settings write of \"{key}\" failed: {e.Message}");
+        }
+    }
+
+    private void Open()
+    {
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = FilePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // A pooled connection would keep the file open after Dispose, which breaks moving a damaged file aside.
+            Pooling = false,
+        };
+        connection = new SqliteConnection(builder.ToString());
+        connection.Open();
+
+        Run("PRAGMA journal_mode=WAL");
+        Run("PRAGMA synchronous=FULL");
+        using (SqliteCommand check = connection.CreateCommand())
+        {
+            check.CommandText = "PRAGMA quick_check";
+            string? result = check.ExecuteScalar() as string;
+            if (!string.Equals(result, "ok", StringComparison.OrdinalIgnoreCase))
+            {
+                throw new InvalidDataException($"integrity check: {result}");
+            }
+        }
+
+        Run("CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value)");
+        LoadCache();
+
+        upsert = connection.CreateCommand();
+        upsert.CommandText =
+            "INSERT INTO settings (key, kind, value) VALUES ($key, $kind, $value) " +
+            "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
+        upsert.Parameters.Add("$key", SqliteType.Text);
+        upsert.Parameters.Add("$kind", SqliteType.Integer);
+        upsert.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
+        upsert.Prepare();
+
+        delete = connection.CreateCommand();
+        delete.CommandText = "DELETE FROM settings WHERE key = $key";
+        delete.Parameters.Add("$key", SqliteType.Text);
+        delete.Prepare();
+    }
+
+    private void LoadCache()
+    {
+        cache.Clear();
+        using SqliteCommand select = connection!.CreateCommand();
+        select.CommandText = "SELECT key, kind, value FROM settings";
+        using SqliteDataReader reader = select.ExecuteReader();
+        while (reader.Read())
+        {
+            if (reader.IsDBNull(0) || reader.IsDBNull(2))
+            {
+                continue;
+            }
+
+            string key = reader.GetString(0);
+            switch ((SettingKind)reader.GetInt64(1))
+            {
+                case SettingKind.Int:
+                    cache.Set(key, SettingValue.OfInt(unchecked((int)reader.GetInt64(2))));
+                    break;
+                case SettingKind.Float:
+                    cache.Set(key, SettingValue.OfFloat((float)reader.GetDouble(2)));
+                    break;
+                case SettingKind.String:
+                    cache.Set(key, SettingValue.OfString(Convert.ToString(reader.GetValue(2), CultureInfo.InvariantCulture) ?? ""));
+                    break;
+                default:
+                    // A kind this version does not know: leave the row alone and do not guess its type.
+                    break;
+            }
+        }
+    }
+
+    private void Run(string sql)
+    {
+        using SqliteCommand command = connection!.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private void CloseConnection()
+    {
+        upsert?.Dispose();
+        delete?.Dispose();
+        connection?.Dispose();
+        upsert = null;
+        delete = null;
+        connection = null;
+    }
+
+    private string MoveAside()
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff", CultureInfo.InvariantCulture);
+        string target = $"{FilePath}.corrupt-{stamp}";
+        MoveIfPresent(FilePath, target);
+        MoveIfPresent(FilePath + "-wal", target + "-wal");
+        DeleteIfPresent(FilePath + "-shm");
+        return target;
+    }
+
+    private static void MoveIfPresent(string from, string to)
+    {
+        if (File.Exists(from))
+        {
+            File.Move(from, to, overwrite: true);
+        }
+    }
+
+    private static void DeleteIfPresent(string path)
+    {
+        if (File.Exists(path))
+        {
+            File.Delete(path);
+        }
+    }
+
+    private static bool IsCorruption(Exception e) => e switch
+    {
+        InvalidDataException => true,
+        SqliteException s => (s.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase,
+        _ => false,
+    };
+}
