@@ -1,0 +1,20 @@
+namespace Valkora.App;
+
+/// <summary>One grantable thing outside battle: a goods type and an amount (or the id or level the type names).</summary>
+public sealed class Goods
+{
+    public int type;
+    public int num;
+
+    public Goods()
+    {
+    }
+
+    public Goods(int type, int num)
+    {
+        this.type = type;
+        this.num = num;
+    }
+
+    public override string ToString() => $"Goods({type}, {num})";
+}

@@ -1,0 +1,43 @@
+using Valkora.App;
+using Valkora.Screens.Shop;
+
+namespace Valkora.Screens.Liveops;
+
+/// <summary>One goal of "achievement_config" with its reward.</summary>
+public sealed class Achievement
+{
+    public int id;
+    public string? info;
+    public int type;
+    public int quantity;
+    public int keyNumber;
+    public Goods[]? reward;
+}
+
+/// <summary>The achievements by id, in table order.</summary>
+public sealed class AchievementConfig
+{
+    public const string Table = "achievement_config";
+
+    public sealed class AchievementArray
+    {
+        public Achievement?[]? array;
+    }
+
+    public readonly Dictionary<int, Achievement> compDefDic = new();
+
+    public void FromJson(string json)
+    {
+        var holder = DesignTableReader.Read<AchievementArray>(json, Table);
+        compDefDic.Clear();
+        foreach (Achievement row in DesignTableReader.Rows(holder.array, Table))
+        {
+            DesignTableReader.AddUnique(compDefDic, row.id, row, Table);
+        }
+    }
+
+    public Achievement? GetAchievementByID(int id) => compDefDic.GetValueOrDefault(id);
+
+    /// <summary>Every achievement, in table order.</summary>
+    public Dictionary<int, Achievement> GetDateCurrentSeason() => compDefDic;
+}

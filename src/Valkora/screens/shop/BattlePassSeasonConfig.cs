@@ -1,0 +1,93 @@
+using System.Globalization;
+
+namespace Valkora.Screens.Shop;
+
+/// <summary>The season pass seasons, and the search for the season the server date falls in.</summary>
+public sealed class BattlePassSeasonConfig
+{
+    public const string Table = "battlepass_season_config";
+
+    public sealed class BattlePassSeasonItemArray
+    {
+        public BattlePassSeasonItem?[]? array;
+    }
+
+    public readonly Dictionary<int, BattlePassSeasonItem> compDefDic = new();
+    public readonly LeftTime m_LeftTime = new();
+    public BattlePassSeasonItem? mCurrentSeasonItem;
+
+    public void FromJson(string jsonData)
+    {
+        var holder = DesignTableReader.Read<BattlePassSeasonItemArray>(jsonData, Table);
+        compDefDic.Clear();
+        foreach (BattlePassSeasonItem row in DesignTableReader.Rows(holder.array, Table))
+        {
+            // A bad date would only surface at the first season search; refuse the table instead.
+            ParseSeasonDate(row.starttime, row.id, "starttime");
+            ParseSeasonDate(row.endtime, row.id, "endtime");
+            DesignTableReader.AddUnique(compDefDic, row.id, row, Table);
+        }
+    }
+
+    public BattlePassSeasonItem? GetSeasonItemByID(int id) => compDefDic.GetValueOrDefault(id);
+
+    /// <summary>
+    /// The number of the season current at the (UTC) server date, or 0. A found season becomes the current season
+    /// item and sets the time left; with the player's records given, their pass state is kept in step with it.
+    /// </summary>
+    public int GetSeason(DateTime serverDate, IBattlePassPlayerState? player)
+    {
+        foreach (BattlePassSeasonItem row in compDefDic.Values)
+        {
+            DateTime start = ParseSeasonDate(row.starttime, row.id, "starttime");
+            DateTime end = ParseSeasonDate(row.endtime, row.id, "endtime");
+            if (serverDate <= start || serverDate >= end)
+            {
+                continue;
+            }
+
+            mCurrentSeasonItem = row;
+            TimeSpan left = end - serverDate;
+            m_LeftTime.day = left.Days;
+            m_LeftTime.hour = left.Hours;
+            if (player != null)
+            {
+                if (player.BattlePassSeason == 0)
+                {
+                    player.BattlePassSeason = row.season;
+                }
+
+                if (player.BattlePassSeason != row.season)
+                {
+                    player.ClearBattlePassData();
+                    player.BattlePassSeason = row.season;
+                }
+            }
+
+            return row.season;
+        }
+
+        player?.ClearBattlePassData();
+        return 0;
+    }
+
+    public LeftTime GetSeasonLeftTime() => m_LeftTime;
+
+    public BattlePassSeasonItem? GetCurrentSeasonInfo() => mCurrentSeasonItem;
+
+    /// <summary>00:00 of a "year/month/day" date.</summary>
+    public static DateTime ParseSeasonDate(string? text, int id = 0, string field = "starttime")
+    {
+        string[] parts = (text ?? "").Split('/');
+        if (parts.Length == 3
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int year)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int month)
+            && int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out int day)
+            && year >= 1 && year <= 9999 && month >= 1 && month <= 12 && day >= 1 && day <= DateTime.DaysInMonth(year, month))
+        {
+            return new DateTime(year, month, day, 0, 0, 0, DateTimeKind.Utc);
+        }
+
+        throw new InvalidDataException($"{Table}: row {id} field {field}: \"{text}\" is not a year/month/day date");
+    }
+}

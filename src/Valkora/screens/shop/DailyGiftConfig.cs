@@ -1,0 +1,46 @@
+namespace Valkora.Screens.Shop;
+
+/// <summary>What a daily gift gives.</summary>
+public enum DailyGiftType
+{
+    star = 1,
+    resource = 2,
+    diamond = 3,
+}
+
+/// <summary>One gift of "daily_gift_config".</summary>
+public sealed class DailyGiftTemplate
+{
+    public int id;
+    public DailyGiftType type;
+    public string? name_key;
+    public string? iconRes;
+    public int openCount;
+    public int[]? dropgroupid;
+    public int Outputcoefficient;
+}
+
+/// <summary>The daily gifts by id, in table order.</summary>
+public sealed class DailyGiftConfig
+{
+    public const string Table = "daily_gift_config";
+
+    public sealed class DailyGiftTemplateArray
+    {
+        public DailyGiftTemplate?[]? array;
+    }
+
+    public readonly Dictionary<int, DailyGiftTemplate> dailyGiftDic = new();
+
+    public void FromJson(string json)
+    {
+        var holder = DesignTableReader.Read<DailyGiftTemplateArray>(json, Table);
+        dailyGiftDic.Clear();
+        foreach (DailyGiftTemplate row in DesignTableReader.Rows(holder.array, Table))
+        {
+            DesignTableReader.AddUnique(dailyGiftDic, row.id, row, Table);
+        }
+    }
+
+    public DailyGiftTemplate? GetDailyGiftTemplate(int id) => dailyGiftDic.GetValueOrDefault(id);
+}

@@ -1,0 +1,35 @@
+using Valkora.App;
+
+namespace Valkora.Screens.Shop;
+
+/// <summary>One product of "In_app_purcher_price".</summary>
+public sealed class InAppPurchase
+{
+    public int id;
+    public int type;
+    public string? price;
+    public Goods[]? goods;
+    public string? desc;
+    public int times;
+    public string? appleID;
+    public int currencyType;
+    public int timeLimited;
+    public string? originalPrice;
+    public string? discount;
+}
+
+/// <summary>One pool of "iap_selection_pack_config"; a choice is remembered by its index in <see cref="goods"/>.</summary>
+public sealed class SelectionPack
+{
+    public int id;
+    public int type;
+    public Goods[]? goods;
+}
+
+/// <summary>One growth-fund level of "growth_reward_config".</summary>
+public sealed class GrowthReward
+{
+    public int id;
+    public int user_level;
+    public int diamond;
+}

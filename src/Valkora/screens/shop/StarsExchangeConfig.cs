@@ -1,0 +1,34 @@
+namespace Valkora.Screens.Shop;
+
+/// <summary>One rate of "Stars_Exchange_Config": stars for diamonds.</summary>
+public sealed class StarsExchange
+{
+    public int id;
+    public int stars;
+    public int price;
+}
+
+/// <summary>The star exchange rates by id, in table order.</summary>
+public sealed class StarsExchangeConfig
+{
+    public const string Table = "Stars_Exchange_Config";
+
+    public sealed class StarsExchangeArray
+    {
+        public StarsExchange?[]? array;
+    }
+
+    public readonly Dictionary<int, StarsExchange> compDefDic = new();
+
+    public void FromJson(string jsonData)
+    {
+        var holder = DesignTableReader.Read<StarsExchangeArray>(jsonData, Table);
+        compDefDic.Clear();
+        foreach (StarsExchange row in DesignTableReader.Rows(holder.array, Table))
+        {
+            DesignTableReader.AddUnique(compDefDic, row.id, row, Table);
+        }
+    }
+
+    public StarsExchange? GetStarsExchangeByID(int id) => compDefDic.GetValueOrDefault(id);
+}
