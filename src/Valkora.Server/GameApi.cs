@@ -1,0 +1,349 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Valkora.Server.Storage;
+using Valkora.Server.Wire;
+
+namespace Valkora.Server;
+
+/// <summary>The endpoint handlers; each gets a decoded, signature-checked form.</summary>
+internal sealed class GameApi
+{
+    public const string UserDataNotExist = "UserData is not exist";
+    public const string AlreadyConnected = "Connection failed. The account is already connected.";
+    public const string NotAvailable = "not available";
+    public const string IdentityMismatch = "userId and deviceId do not belong together";
+
+    /// <summary>Our own code for a save that lost to a newer copy; the client shows nothing for it.</summary>
+    public const int StaleVersionCode = -20;
+
+    private const int MaxIdLength = 128;
+    private const int MaxTokenLength = 4096;
+    private const int MaxNicknameLength = 32;
+
+    private static readonly UTF8Encoding StrictUtf8 = new(false, true);
+
+    private readonly GameStore _store;
+    private readonly GameServerOptions _options;
+
+    public GameApi(GameStore store, GameServerOptions options)
+    {
+        _store = store;
+        _options = options;
+    }
+
+    /// <summary>Runs the handler of a known path; <paramref name="uid"/> names the account for the log line.</summary>
+    public Answer Handle(string path, IReadOnlyDictionary<string, string> form, long nowMs, out long? uid)
+    {
+        uid = TryUid(form, out var given) ? given : null;
+        switch (path)
+        {
+            case Protocol.VisitorReg:
+                return VisitorReg(form, nowMs, out uid);
+            case Protocol.SnsLogin:
+                return SnsLogin(form, nowMs, out uid);
+            case Protocol.GetNotice:
+                return GetNotice();
+            case Protocol.GetServerConfig:
+                return GetServerConfig();
+        }
+
+        if (!NeedsIdentity(path))
+        {
+            return Answer.Fail(NotAvailable);
+        }
+
+        var identity = CheckIdentity(form, out var owner);
+        if (identity is not null)
+        {
+            return identity;
+        }
+
+        return path switch
+        {
+            Protocol.BindSns => BindSns(form, owner),
+            Protocol.UserGetInfo => UserGetInfo(owner),
+            Protocol.UpdateNickname => UpdateNickname(form, owner),
+            Protocol.UserGetData => UserGetData(owner),
+            Protocol.UserSaveData => UserSaveData(form, owner, nowMs),
+            _ => Answer.Fail(NotAvailable),
+        };
+    }
+
+    /// <summary>Paths that need a matching userId and deviceId before anything else.</summary>
+    public static bool NeedsIdentity(string path) => path is Protocol.BindSns or Protocol.UserGetInfo
+        or Protocol.UpdateNickname or Protocol.UserGetData or Protocol.UserSaveData;
+
+    private Answer? CheckIdentity(IReadOnlyDictionary<string, string> form, out long uid)
+    {
+        uid = 0;
+        if (!TryUid(form, out uid))
+        {
+            return Answer.Fail("userId missing or invalid");
+        }
+
+        if (!TryId(form, "deviceId", out var deviceId))
+        {
+            return Answer.Fail("deviceId missing or invalid");
+        }
+
+        return _store.DeviceBelongsTo(uid, deviceId) ? null : Answer.Fail(IdentityMismatch);
+    }
+
+    private Answer VisitorReg(IReadOnlyDictionary<string, string> form, long nowMs, out long? uid)
+    {
+        uid = null;
+        if (!TryId(form, "deviceId", out var deviceId))
+        {
+            return Answer.Fail("deviceId missing or invalid");
+        }
+
+        var id = _store.RegisterGuest(deviceId, nowMs);
+        uid = id;
+        return Answer.Ok(LoginData(id, isGuest: true, openType: 0));
+    }
+
+    private Answer SnsLogin(IReadOnlyDictionary<string, string> form, long nowMs, out long? uid)
+    {
+        uid = null;
+        if (!TryInt(form, "openType", out var openType) || !TryId(form, "userOpenId", out var userOpenId)
+            || !TryId(form, "access_token", out var token, MaxTokenLength) || !TryId(form, "deviceId", out var deviceId))
+        {
+            return Answer.Fail("openType, userOpenId, access_token and deviceId are required");
+        }
+
+        var (outcome, id) = _store.SnsLogin(openType, userOpenId, token, deviceId, nowMs);
+        if (outcome != SnsOutcome.Ok)
+        {
+            return Answer.Fail("Invalid access token");
+        }
+
+        uid = id;
+        return Answer.Ok(LoginData(id, isGuest: false, openType));
+    }
+
+    private Answer BindSns(IReadOnlyDictionary<string, string> form, long uid)
+    {
+        if (!TryInt(form, "openType", out var openType) || !TryId(form, "userOpenId", out var userOpenId)
+            || !TryId(form, "access_token", out var token, MaxTokenLength))
+        {
+            return Answer.Fail("openType, userOpenId and access_token are required");
+        }
+
+        return _store.BindSns(uid, openType, userOpenId, token) switch
+        {
+            SnsOutcome.Ok => Answer.Ok(new JsonObject { ["uid"] = uid.ToString(CultureInfo.InvariantCulture), ["openType"] = openType }),
+            SnsOutcome.BoundElsewhere => Answer.Fail(AlreadyConnected),
+            _ => Answer.Fail("Invalid access token"),
+        };
+    }
+
+    private Answer UserGetInfo(long uid)
+    {
+        var profile = _store.GetProfile(uid);
+        if (profile is null)
+        {
+            return Answer.Fail(UserDataNotExist);
+        }
+
+        return Answer.Ok(new JsonObject
+        {
+            ["userId"] = profile.UserId,
+            ["nickname"] = profile.Nickname,
+            ["head"] = profile.Head.ToString(CultureInfo.InvariantCulture),
+        });
+    }
+
+    private Answer UpdateNickname(IReadOnlyDictionary<string, string> form, long uid)
+    {
+        if (!form.TryGetValue("nickname", out var nickname) || !IsValidNickname(nickname))
+        {
+            return Answer.Fail("Invalid nickname");
+        }
+
+        _store.SetNickname(uid, nickname);
+        return Answer.Ok(new JsonObject { ["nickname"] = nickname });
+    }
+
+    private Answer UserGetData(long uid)
+    {
+        var data = new JsonObject();
+        foreach (var record in _store.GetRecords(uid))
+        {
+            data[record.Name] = EncodeThreeTimes(record.Json);
+        }
+
+        return Answer.Ok(data);
+    }
+
+    private Answer UserSaveData(IReadOnlyDictionary<string, string> form, long uid, long nowMs)
+    {
+        if (!form.TryGetValue("dataType", out var name) || !Protocol.RecordNames.Contains(name))
+        {
+            return Answer.Fail("Invalid dataType");
+        }
+
+        int? userLevel = null;
+        if (form.ContainsKey("userLevel"))
+        {
+            if (!TryInt(form, "userLevel", out var level))
+            {
+                return Answer.Fail("Invalid userLevel");
+            }
+
+            userLevel = level;
+        }
+
+        if (!form.TryGetValue("data", out var encoded) || !TryDecodeThreeTimes(encoded, out var json)
+            || !TryReadVersion(json, Protocol.VersionMember(name), out var version))
+        {
+            return Answer.Fail("Invalid data");
+        }
+
+        var (outcome, held) = _store.SaveRecord(uid, name, version, json, userLevel, nowMs);
+        var answerData = new JsonObject { ["dataType"] = name, ["version"] = held };
+        return outcome == SaveOutcome.Stale
+            ? Answer.Fail("Stale version", StaleVersionCode, answerData)
+            : Answer.Ok(answerData);
+    }
+
+    private Answer GetNotice()
+    {
+        var data = new JsonObject
+        {
+            ["updateFlag"] = _options.UpdateFlag,
+            ["latestVersion"] = _options.LatestVersion,
+        };
+        if (!string.IsNullOrEmpty(_options.NoticeText))
+        {
+            data["notice"] = Convert.ToBase64String(Encoding.UTF8.GetBytes(_options.NoticeText));
+            data["noticeType"] = _options.NoticeType;
+            data["noticeId"] = _options.NoticeId;
+        }
+
+        return Answer.Ok(data);
+    }
+
+    private Answer GetServerConfig()
+    {
+        var config = _options.ServerConfig;
+        return Answer.Ok(new JsonObject
+        {
+            ["id"] = config.Id,
+            ["pvpLimitStage"] = config.PvpLimitStage,
+            ["pvpLimitTime"] = config.PvpLimitTime,
+            ["pvpOverOtherCounts"] = config.PvpOverOtherCounts,
+        });
+    }
+
+    private static JsonObject LoginData(long uid, bool isGuest, int openType) => new()
+    {
+        ["uid"] = uid.ToString(CultureInfo.InvariantCulture),
+        ["isGuest"] = isGuest ? 1 : 0,
+        ["openType"] = openType,
+    };
+
+    internal static string EncodeThreeTimes(string text)
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            text = Convert.ToBase64String(Encoding.UTF8.GetBytes(text));
+        }
+
+        return text;
+    }
+
+    internal static bool TryDecodeThreeTimes(string encoded, out string text)
+    {
+        text = encoded;
+        try
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                text = StrictUtf8.GetString(Convert.FromBase64String(text));
+            }
+
+            return true;
+        }
+        catch (Exception e) when (e is FormatException or DecoderFallbackException)
+        {
+            text = string.Empty;
+            return false;
+        }
+    }
+
+    private static bool TryReadVersion(string json, string member, out long version)
+    {
+        version = 0;
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            return doc.RootElement.ValueKind == JsonValueKind.Object
+                && doc.RootElement.TryGetProperty(member, out var v)
+                && v.ValueKind == JsonValueKind.Number
+                && v.TryGetInt64(out version);
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    private static bool IsValidNickname(string nickname)
+    {
+        if (nickname.Length == 0 || nickname.Length > MaxNicknameLength || nickname.Trim().Length == 0)
+        {
+            return false;
+        }
+
+        foreach (var c in nickname)
+        {
+            if (char.IsControl(c))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static bool TryUid(IReadOnlyDictionary<string, string> form, out long uid)
+    {
+        uid = 0;
+        return form.TryGetValue("userId", out var text) && text.Length is > 0 and <= 18 && IsDigits(text)
+            && long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out uid);
+    }
+
+    private static bool TryInt(IReadOnlyDictionary<string, string> form, string key, out int value)
+    {
+        value = 0;
+        return form.TryGetValue(key, out var text)
+            && int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+    }
+
+    private static bool TryId(IReadOnlyDictionary<string, string> form, string key, out string value, int maxLength = MaxIdLength)
+    {
+        if (form.TryGetValue(key, out var text) && text.Length > 0 && text.Length <= maxLength && !text.Any(char.IsControl))
+        {
+            value = text;
+            return true;
+        }
+
+        value = string.Empty;
+        return false;
+    }
+
+    private static bool IsDigits(string text)
+    {
+        foreach (var c in text)
+        {
+            if (c is < '0' or > '9')
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+}

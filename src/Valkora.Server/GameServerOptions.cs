@@ -1,0 +1,76 @@
+using System.Collections.Concurrent;
+
+namespace Valkora.Server;
+
+/// <summary>How a forced transport failure shows itself to the client.</summary>
+public enum TransportFailure
+{
+    /// <summary>The connection is dropped without an answer.</summary>
+    ConnectionAborted,
+    /// <summary>HTTP 500 with an envelope body.</summary>
+    Http500,
+}
+
+/// <summary>Race limits handed out by "game-center/getServerConfig".</summary>
+public sealed class ServerConfigValues
+{
+    public int Id { get; set; } = 1;
+    public int PvpLimitStage { get; set; } = 10;
+    public int PvpLimitTime { get; set; } = 180;
+    public int PvpOverOtherCounts { get; set; } = 3;
+}
+
+/// <summary>Settings of one game-server instance.</summary>
+public sealed class GameServerOptions
+{
+    /// <summary>Loopback port to listen on; 0 picks a free one.</summary>
+    public int Port { get; set; }
+
+    /// <summary>SQLite database file; created when missing.</summary>
+    public string DatabasePath { get; set; } = "valkora-server.db";
+
+    /// <summary>Seven characters appended to the rendered form before hashing; shared with the client.</summary>
+    public string SignSuffix { get; set; } = "Vk7rQ2x";
+
+    /// <summary>The application identifier every request carries as "openId".</summary>
+    public string AppId { get; set; } = "Qp4tLm";
+
+    /// <summary>The product code every request carries unless it brings one of <see cref="ExtraProductCodes"/>.</summary>
+    public string ProductCode { get; set; } = "40617370216047362607191730476201";
+
+    /// <summary>Further product codes accepted (the second platform's code by default).</summary>
+    public IList<string> ExtraProductCodes { get; set; } = ["26053960307136220357063109536027"];
+
+    /// <summary>Announcement text of the version answer; null or empty sends no announcement.</summary>
+    public string? NoticeText { get; set; } = "Welcome, pilot!";
+
+    /// <summary>1 shows the announcement at every start, 0 once per <see cref="NoticeId"/>.</summary>
+    public int NoticeType { get; set; }
+
+    public int NoticeId { get; set; } = 1;
+
+    /// <summary>0 no update, 1 optional update, other values a forced update.</summary>
+    public int UpdateFlag { get; set; }
+
+    public string LatestVersion { get; set; } = "1.0.0";
+
+    public ServerConfigValues ServerConfig { get; set; } = new();
+
+    /// <summary>Largest request body accepted, in bytes.</summary>
+    public int MaxBodyBytes { get; set; } = 1024 * 1024;
+
+    /// <summary>Clock behind "curTime"; tests may replace it.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>Test hook: endpoint path to an error code answered instead of the real work (read live).</summary>
+    public ConcurrentDictionary<string, int> ForcedErrorCodes { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Test hook: endpoint path to a transport failure (read live).</summary>
+    public ConcurrentDictionary<string, TransportFailure> ForcedTransportFailures { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Extra logging set-up (tests plug in a capturing provider); console logging is on by default.</summary>
+    public Action<Microsoft.Extensions.Logging.ILoggingBuilder>? ConfigureLogging { get; set; }
+
+    /// <summary>When false no console logger is added (only <see cref="ConfigureLogging"/>'s providers).</summary>
+    public bool ConsoleLogging { get; set; } = true;
+}

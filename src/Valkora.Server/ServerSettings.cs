@@ -1,0 +1,66 @@
+using System.Globalization;
+using Microsoft.Extensions.Configuration;
+
+namespace Valkora.Server;
+
+/// <summary>Reads <see cref="GameServerOptions"/> from a configuration section; absent keys keep the defaults.</summary>
+public static class ServerSettings
+{
+    public static GameServerOptions Read(IConfiguration section)
+    {
+        var options = new GameServerOptions
+        {
+            DatabasePath = DefaultDatabasePath(),
+        };
+        options.Port = Int(section, "Port", options.Port);
+        if (options.Port is < 0 or > 65535)
+        {
+            throw new FormatException("GameServer:Port must be between 0 and 65535.");
+        }
+
+        options.DatabasePath = section["DatabasePath"] is { Length: > 0 } db ? db : options.DatabasePath;
+        options.SignSuffix = section["SignSuffix"] is { Length: > 0 } suffix ? suffix : options.SignSuffix;
+        options.AppId = section["AppId"] is { Length: > 0 } appId ? appId : options.AppId;
+        options.ProductCode = section["ProductCode"] is { Length: > 0 } product ? product : options.ProductCode;
+        if (section["NoticeText"] is { } notice)
+        {
+            options.NoticeText = notice;
+        }
+
+        options.NoticeType = Int(section, "NoticeType", options.NoticeType);
+        options.NoticeId = Int(section, "NoticeId", options.NoticeId);
+        options.UpdateFlag = Int(section, "UpdateFlag", options.UpdateFlag);
+        options.LatestVersion = section["LatestVersion"] ?? options.LatestVersion;
+        var config = section.GetSection("ServerConfig");
+        options.ServerConfig.Id = Int(config, "Id", options.ServerConfig.Id);
+        options.ServerConfig.PvpLimitStage = Int(config, "PvpLimitStage", options.ServerConfig.PvpLimitStage);
+        options.ServerConfig.PvpLimitTime = Int(config, "PvpLimitTime", options.ServerConfig.PvpLimitTime);
+        options.ServerConfig.PvpOverOtherCounts = Int(config, "PvpOverOtherCounts", options.ServerConfig.PvpOverOtherCounts);
+        return options;
+    }
+
+    /// <summary>$XDG_DATA_HOME/valkora/server.db, or ~/.local/share/valkora/server.db.</summary>
+    public static string DefaultDatabasePath()
+    {
+        var dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(dataHome))
+        {
+            dataHome = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        }
+
+        return Path.Combine(dataHome, "valkora", "server.db");
+    }
+
+    private static int Int(IConfiguration section, string key, int fallback)
+    {
+        var text = section[key];
+        if (string.IsNullOrEmpty(text))
+        {
+            return fallback;
+        }
+
+        return int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)
+            ? value
+            : throw new FormatException($"GameServer:{key} must be a whole number.");
+    }
+}

@@ -1,0 +1,305 @@
+using System.Security.Cryptography;
+using System.Text;
+using Microsoft.Data.Sqlite;
+
+namespace Valkora.Server.Storage;
+
+internal enum SaveOutcome
+{
+    Stored,
+    AlreadyHeld,
+    Stale,
+}
+
+internal enum SnsOutcome
+{
+    Ok,
+    TokenMismatch,
+    BoundElsewhere,
+}
+
+internal sealed record Profile(long UserId, string Nickname, int Head);
+
+internal sealed record StoredRecord(string Name, long Version, string Json);
+
+/// <summary>
+/// Accounts, device bindings and records in SQLite. Device ids and access tokens are credentials,
+/// so only their SHA-256 digests are kept.
+/// </summary>
+internal sealed class GameStore
+{
+    /// <summary>Account ids start above this value.</summary>
+    private const long FirstUidBase = 100000;
+
+    private readonly string _connectionString;
+
+    public GameStore(string databasePath)
+    {
+        var full = Path.GetFullPath(databasePath);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir))
+        {
+            Directory.CreateDirectory(dir);
+        }
+
+        _connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = full,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = true,
+            DefaultTimeout = 30,
+        }.ToString();
+        Initialise();
+    }
+
+    public static string Digest(string secret) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(secret)));
+
+    private SqliteConnection Open()
+    {
+        var connection = new SqliteConnection(_connectionString);
+        connection.Open();
+        return connection;
+    }
+
+    private void Initialise()
+    {
+        using var c = Open();
+        Execute(c, null, "PRAGMA journal_mode=WAL;");
+        Execute(c, null, """
+            CREATE TABLE IF NOT EXISTS users(
+                uid INTEGER PRIMARY KEY AUTOINCREMENT,
+                nickname TEXT NULL,
+                head INTEGER NOT NULL DEFAULT 1,
+                user_level INTEGER NOT NULL DEFAULT 0,
+                created_ms INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS guests(
+                device_hash TEXT PRIMARY KEY,
+                uid INTEGER NOT NULL UNIQUE REFERENCES users(uid));
+            CREATE TABLE IF NOT EXISTS devices(
+                device_hash TEXT NOT NULL,
+                uid INTEGER NOT NULL REFERENCES users(uid),
+                PRIMARY KEY(device_hash, uid));
+            CREATE TABLE IF NOT EXISTS sns_accounts(
+                open_type INTEGER NOT NULL,
+                user_open_id TEXT NOT NULL,
+                token_hash TEXT NOT NULL,
+                uid INTEGER NOT NULL REFERENCES users(uid),
+                PRIMARY KEY(open_type, user_open_id));
+            CREATE TABLE IF NOT EXISTS records(
+                uid INTEGER NOT NULL REFERENCES users(uid),
+                name TEXT NOT NULL,
+                version INTEGER NOT NULL,
+                json TEXT NOT NULL,
+                updated_ms INTEGER NOT NULL,
+                PRIMARY KEY(uid, name));
+            """);
+        Execute(c, null,
+            "INSERT INTO sqlite_sequence(name, seq) SELECT 'users', $base WHERE NOT EXISTS (SELECT 1 FROM sqlite_sequence WHERE name = 'users');",
+            ("$base", FirstUidBase));
+    }
+
+    /// <summary>The account of a guest open id, made on first sight.</summary>
+    public long RegisterGuest(string deviceId, long nowMs)
+    {
+        var hash = Digest(deviceId);
+        using var c = Open();
+        using var tx = c.BeginTransaction();
+        var existing = Scalar(c, tx, "SELECT uid FROM guests WHERE device_hash = $h;", ("$h", hash));
+        long uid;
+        if (existing is long found)
+        {
+            uid = found;
+        }
+        else
+        {
+            uid = NewUser(c, tx, nowMs);
+            Execute(c, tx, "INSERT INTO guests(device_hash, uid) VALUES($h, $u);", ("$h", hash), ("$u", uid));
+        }
+
+        BindDevice(c, tx, uid, hash);
+        tx.Commit();
+        return uid;
+    }
+
+    /// <summary>
+    /// The account of a platform login. The first login of an open id records its token;
+    /// later logins must bring the same token.
+    /// </summary>
+    public (SnsOutcome Outcome, long Uid) SnsLogin(int openType, string userOpenId, string token, string deviceId, long nowMs)
+    {
+        var tokenHash = Digest(token);
+        using var c = Open();
+        using var tx = c.BeginTransaction();
+        long uid;
+        var known = FindSns(c, tx, openType, userOpenId);
+        if (known is { } account)
+        {
+            if (!SameDigest(account.TokenHash, tokenHash))
+            {
+                return (SnsOutcome.TokenMismatch, 0);
+            }
+
+            uid = account.Uid;
+        }
+        else
+        {
+            uid = NewUser(c, tx, nowMs);
+            InsertSns(c, tx, openType, userOpenId, tokenHash, uid);
+        }
+
+        BindDevice(c, tx, uid, Digest(deviceId));
+        tx.Commit();
+        return (SnsOutcome.Ok, uid);
+    }
+
+    /// <summary>Ties a platform account to an existing account.</summary>
+    public SnsOutcome BindSns(long uid, int openType, string userOpenId, string token)
+    {
+        var tokenHash = Digest(token);
+        using var c = Open();
+        using var tx = c.BeginTransaction();
+        var known = FindSns(c, tx, openType, userOpenId);
+        if (known is { } account)
+        {
+            if (account.Uid != uid)
+            {
+                return SnsOutcome.BoundElsewhere;
+            }
+
+            return SameDigest(account.TokenHash, tokenHash) ? SnsOutcome.Ok : SnsOutcome.TokenMismatch;
+        }
+
+        InsertSns(c, tx, openType, userOpenId, tokenHash, uid);
+        tx.Commit();
+        return SnsOutcome.Ok;
+    }
+
+    public bool DeviceBelongsTo(long uid, string deviceId)
+    {
+        using var c = Open();
+        return Scalar(c, null, "SELECT 1 FROM devices WHERE device_hash = $h AND uid = $u;",
+            ("$h", Digest(deviceId)), ("$u", uid)) is not null;
+    }
+
+    /// <summary>The profile, or null while the account has no nickname yet.</summary>
+    public Profile? GetProfile(long uid)
+    {
+        using var c = Open();
+        using var cmd = Command(c, null, "SELECT nickname, head FROM users WHERE uid = $u;", ("$u", uid));
+        using var reader = cmd.ExecuteReader();
+        if (!reader.Read() || reader.IsDBNull(0))
+        {
+            return null;
+        }
+
+        return new Profile(uid, reader.GetString(0), reader.GetInt32(1));
+    }
+
+    public void SetNickname(long uid, string nickname)
+    {
+        using var c = Open();
+        Execute(c, null, "UPDATE users SET nickname = $n WHERE uid = $u;", ("$n", nickname), ("$u", uid));
+    }
+
+    public List<StoredRecord> GetRecords(long uid)
+    {
+        using var c = Open();
+        using var cmd = Command(c, null, "SELECT name, version, json FROM records WHERE uid = $u ORDER BY name;", ("$u", uid));
+        using var reader = cmd.ExecuteReader();
+        var list = new List<StoredRecord>();
+        while (reader.Read())
+        {
+            list.Add(new StoredRecord(reader.GetString(0), reader.GetInt64(1), reader.GetString(2)));
+        }
+
+        return list;
+    }
+
+    /// <summary>
+    /// Keeps the highest version: a higher version replaces the copy, the same version with the same text is
+    /// accepted again, anything else is stale and leaves the copy alone. Gives the version now held.
+    /// </summary>
+    public (SaveOutcome Outcome, long HeldVersion) SaveRecord(long uid, string name, long version, string json, int? userLevel, long nowMs)
+    {
+        using var c = Open();
+        using var tx = c.BeginTransaction();
+        using (var cmd = Command(c, tx, "SELECT version, json FROM records WHERE uid = $u AND name = $n;", ("$u", uid), ("$n", name)))
+        using (var reader = cmd.ExecuteReader())
+        {
+            if (reader.Read())
+            {
+                var held = reader.GetInt64(0);
+                if (version < held || (version == held && reader.GetString(1) != json))
+                {
+                    return (SaveOutcome.Stale, held);
+                }
+
+                if (version == held)
+                {
+                    return (SaveOutcome.AlreadyHeld, held);
+                }
+            }
+        }
+
+        Execute(c, tx, """
+            INSERT INTO records(uid, name, version, json, updated_ms) VALUES($u, $n, $v, $j, $t)
+            ON CONFLICT(uid, name) DO UPDATE SET version = excluded.version, json = excluded.json, updated_ms = excluded.updated_ms;
+            """, ("$u", uid), ("$n", name), ("$v", version), ("$j", json), ("$t", nowMs));
+        if (userLevel is { } level)
+        {
+            Execute(c, tx, "UPDATE users SET user_level = $l WHERE uid = $u;", ("$l", level), ("$u", uid));
+        }
+
+        tx.Commit();
+        return (SaveOutcome.Stored, version);
+    }
+
+    private static long NewUser(SqliteConnection c, SqliteTransaction tx, long nowMs)
+    {
+        Execute(c, tx, "INSERT INTO users(created_ms) VALUES($t);", ("$t", nowMs));
+        return (long)Scalar(c, tx, "SELECT last_insert_rowid();")!;
+    }
+
+    private static void BindDevice(SqliteConnection c, SqliteTransaction tx, long uid, string deviceHash) =>
+        Execute(c, tx, "INSERT OR IGNORE INTO devices(device_hash, uid) VALUES($h, $u);", ("$h", deviceHash), ("$u", uid));
+
+    private static (long Uid, string TokenHash)? FindSns(SqliteConnection c, SqliteTransaction tx, int openType, string userOpenId)
+    {
+        using var cmd = Command(c, tx, "SELECT uid, token_hash FROM sns_accounts WHERE open_type = $t AND user_open_id = $o;",
+            ("$t", openType), ("$o", userOpenId));
+        using var reader = cmd.ExecuteReader();
+        return reader.Read() ? (reader.GetInt64(0), reader.GetString(1)) : null;
+    }
+
+    private static void InsertSns(SqliteConnection c, SqliteTransaction tx, int openType, string userOpenId, string tokenHash, long uid) =>
+        Execute(c, tx, "INSERT INTO sns_accounts(open_type, user_open_id, token_hash, uid) VALUES($t, $o, $h, $u);",
+            ("$t", openType), ("$o", userOpenId), ("$h", tokenHash), ("$u", uid));
+
+    private static bool SameDigest(string a, string b) =>
+        CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(a), Encoding.ASCII.GetBytes(b));
+
+    private static SqliteCommand Command(SqliteConnection c, SqliteTransaction? tx, string sql, params (string Name, object Value)[] parameters)
+    {
+        var cmd = c.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = sql;
+        foreach (var (name, value) in parameters)
+        {
+            cmd.Parameters.AddWithValue(name, value);
+        }
+
+        return cmd;
+    }
+
+    private static void Execute(SqliteConnection c, SqliteTransaction? tx, string sql, params (string Name, object Value)[] parameters)
+    {
+        using var cmd = Command(c, tx, sql, parameters);
+        cmd.ExecuteNonQuery();
+    }
+
+    private static object? Scalar(SqliteConnection c, SqliteTransaction? tx, string sql, params (string Name, object Value)[] parameters)
+    {
+        using var cmd = Command(c, tx, sql, parameters);
+        return cmd.ExecuteScalar();
+    }
+}
