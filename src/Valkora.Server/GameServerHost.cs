@@ -49,7 +49,7 @@ public sealed class GameServerHost : IAsyncDisposable
         builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
-            kestrel.Limits.MaxRequestBodySize = options.MaxBodyBytes;
+            kestrel.Limits.MaxRequestBodySize = RequestPipeline.DrainLimit(options.MaxBodyBytes);
             kestrel.Listen(IPAddress.Loopback, options.Port);
         });
         builder.Logging.SetMinimumLevel(LogLevel.Information);
@@ -99,6 +99,12 @@ internal sealed class RequestPipeline
     private readonly GameApi _api;
     private readonly GameServerOptions _options;
     private readonly ILogger _log;
+
+    /// <summary>
+    /// An oversized body is still read (and thrown away) up to this size, so the client gets its 413 answer
+    /// instead of a reset connection; beyond it the connection is dropped.
+    /// </summary>
+    public static long DrainLimit(int maxBodyBytes) => Math.Max(maxBodyBytes * 8L, 8L * 1024 * 1024);
 
     public RequestPipeline(GameApi api, GameServerOptions options, ILogger log)
     {
@@ -157,7 +163,8 @@ internal sealed class RequestPipeline
             return (Answer.Fail("Only POST is accepted", httpStatus: StatusCodes.Status405MethodNotAllowed), null);
         }
 
-        if (request.ContentLength > _options.MaxBodyBytes)
+        var body = await ReadBodyAsync(request, _options.MaxBodyBytes, context.RequestAborted).ConfigureAwait(false);
+        if (body is null)
         {
             return (TooLarge(), null);
         }
@@ -165,12 +172,6 @@ internal sealed class RequestPipeline
         if (!IsFormContentType(request.ContentType))
         {
             return (Answer.Fail("Expected application/x-www-form-urlencoded", httpStatus: StatusCodes.Status415UnsupportedMediaType), null);
-        }
-
-        var body = await ReadBodyAsync(request, _options.MaxBodyBytes, context.RequestAborted).ConfigureAwait(false);
-        if (body is null)
-        {
-            return (TooLarge(), null);
         }
 
         if (!FormBody.TryParse(body, out var form))
@@ -248,6 +249,10 @@ internal sealed class RequestPipeline
 
             if (buffer.Length + read > limit)
             {
+                while (await request.Body.ReadAsync(chunk, cancellationToken).ConfigureAwait(false) > 0)
+                {
+                }
+
                 return null;
             }
 
