@@ -65,12 +65,19 @@ public sealed class GameServerHost : IAsyncDisposable
         var pipeline = new RequestPipeline(new GameApi(store, options), options,
             app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Valkora.Server"));
         app.Run(pipeline.InvokeAsync);
-        await app.StartAsync(cancellationToken).ConfigureAwait(false);
-
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
-            ?? throw new InvalidOperationException("The server reported no listening address.");
-        var uri = new Uri(address.EndsWith('/') ? address : address + "/");
-        return new GameServerHost(app, uri, options);
+        try
+        {
+            await app.StartAsync(cancellationToken).ConfigureAwait(false);
+            var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
+                ?? throw new InvalidOperationException("The server reported no listening address.");
+            var uri = new Uri(address.EndsWith('/') ? address : address + "/");
+            return new GameServerHost(app, uri, options);
+        }
+        catch
+        {
+            await app.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
     }
 
     public async Task StopAsync(CancellationToken cancellationToken = default)

@@ -29,6 +29,14 @@ public sealed class AccountTests : ServerTestBase
         Assert.NotEqual(first, other);
     }
 
+    [Fact]
+    public async Task Simultaneous_registrations_of_one_guest_id_share_one_account()
+    {
+        var uids = await Task.WhenAll(Enumerable.Range(0, 16).Select(_ => RegisterGuestAsync("guest-race")));
+
+        Assert.Single(uids.Distinct());
+    }
+
     [Theory]
     [InlineData("Tom & Jerry")]
     [InlineData("a+b=c%20d")]
