@@ -1,0 +1,60 @@
+using System.Numerics;
+
+namespace Valkora.Engine;
+
+/// <summary>A texture living in the backend; 0 is "none".</summary>
+public readonly record struct TextureHandle(int Id, int Width, int Height)
+{
+    public bool IsValid => Id != 0;
+}
+
+/// <summary>A font face living in the backend; 0 is "none" (the backend's default face).</summary>
+public readonly record struct FontHandle(int Id)
+{
+    public bool IsValid => Id != 0;
+}
+
+/// <summary>An axis-aligned rectangle in screen pixels (top-left origin, y down, as drawing uses it).</summary>
+public readonly record struct RectF(float X, float Y, float Width, float Height)
+{
+    public float Right => X + Width;
+    public float Bottom => Y + Height;
+    public bool Contains(Vector2 p) => p.X >= X && p.X < Right && p.Y >= Y && p.Y < Bottom;
+}
+
+/// <summary>
+/// Immediate drawing onto the design-resolution surface (720 x 1280 by default). Coordinates are design pixels with
+/// the origin at the top left and y pointing down; the window backend scales and letterboxes the surface.
+/// </summary>
+public interface IGraphicsBackend
+{
+    int SurfaceWidth { get; }
+    int SurfaceHeight { get; }
+
+    void BeginFrame(Color clear);
+    void EndFrame();
+
+    TextureHandle LoadTexture(byte[] encodedImage, string nameForLog);
+    TextureHandle CreateTexture(int width, int height, ReadOnlySpan<Color32> pixels);
+    void UnloadTexture(TextureHandle texture);
+
+    /// <summary>Draws the source rectangle of a texture into dest, rotated in degrees about origin (dest-relative).</summary>
+    void DrawTexture(TextureHandle texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, Color tint);
+    void DrawRect(RectF rect, Color color);
+    void DrawRectLines(RectF rect, float thickness, Color color);
+    void DrawCircle(Vector2 centre, float radius, Color color);
+    void DrawLine(Vector2 from, Vector2 to, float thickness, Color color);
+    void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color);
+
+    /// <summary>Loads a TTF face; the first face loaded becomes the default, later ones are fallbacks for missing glyphs.</summary>
+    FontHandle LoadFont(byte[] ttf, string nameForLog);
+    void DrawText(FontHandle font, string text, Vector2 position, float size, float spacing, Color color);
+    Vector2 MeasureText(FontHandle font, string text, float size, float spacing);
+
+    /// <summary>Limits drawing to a rectangle until <see cref="EndClip"/>.</summary>
+    void BeginClip(RectF rect);
+    void EndClip();
+
+    /// <summary>Saves what the last presented frame showed as a PNG; false when it could not.</summary>
+    bool SaveScreenshot(string path);
+}

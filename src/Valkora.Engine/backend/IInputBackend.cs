@@ -1,0 +1,27 @@
+using System.Numerics;
+
+namespace Valkora.Engine;
+
+/// <summary>The raw input state of one frame, as the backend saw it.</summary>
+public sealed class RawInputState
+{
+    /// <summary>Pointer position in design pixels, top-left origin, y down.</summary>
+    public Vector2 PointerPosition;
+    public bool PointerInside = true;
+    public readonly bool[] MouseButtons = new bool[3];
+    public readonly HashSet<KeyCode> KeysHeld = new();
+    public float WheelDelta;
+    public readonly List<char> TypedCharacters = new();
+
+    public void ClearTransient()
+    {
+        WheelDelta = 0;
+        TypedCharacters.Clear();
+    }
+}
+
+public interface IInputBackend
+{
+    /// <summary>Fills the state of this frame: held buttons and keys, pointer, wheel and typed text since the last poll.</summary>
+    void Poll(RawInputState state);
+}

@@ -1,0 +1,155 @@
+namespace Valkora.Engine;
+
+public sealed class EngineOptions
+{
+    /// <summary>Every frame lasts exactly this many seconds (tests); null = the backend's real clock.</summary>
+    public float? FixedStep { get; init; }
+    public int TargetFrameRate { get; init; } = 60;
+    /// <summary>Skip drawing (headless tests that only step logic).</summary>
+    public bool DrawFrames { get; init; } = true;
+}
+
+/// <summary>
+/// The engine: scenes, objects, components and the frame loop. One engine runs at a time; the static facades
+/// (<see cref="Time"/>, <see cref="Input"/>, <see cref="SceneManager"/>) read the current one.
+/// </summary>
+/// <remarks>
+/// Order of one frame (<see cref="Step"/>):
+/// 1. clock, 2. input, 3. Start of behaviours that went live, 4. Update, 5. routines,
+/// 6. LateUpdate, 7. end-of-frame routines, 8. deferred destroys, 9. a requested scene load, 10. quit if requested,
+/// 11. drawing.
+/// </remarks>
+public sealed class GameEngine : IDisposable
+{
+    private static GameEngine? s_current;
+    private int _targetFrameRate;
+
+    public GameEngine(IPlatformBackend backend, EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        if (s_current is { IsDisposed: false })
+            throw new InvalidOperationException("Another engine is still running; dispose it first");
+        Backend = backend;
+        Options = options;
+        Clock = new EngineClock { FixedStep = options.FixedStep };
+        Lifecycle = new Lifecycle();
+        Objects = new ObjectRegistry(this);
+        Coroutines = new CoroutineScheduler(this);
+        InputSystem = new InputSystem();
+        Drawing = new DrawList();
+        s_current = this;
+        Scenes = new SceneRegistry(this);
+        EngineStatics.RunResets();
+        TargetFrameRate = options.TargetFrameRate;
+        IsRunning = true;
+    }
+
+    /// <summary>The running engine, or null.</summary>
+    public static GameEngine? Current => s_current is { IsDisposed: false } ? s_current : null;
+
+    /// <summary>The running engine; fails clearly when there is none.</summary>
+    public static GameEngine Require => Current ?? throw new InvalidOperationException("No engine is running");
+
+    public IPlatformBackend Backend { get; }
+    public EngineOptions Options { get; }
+    public DrawList Drawing { get; }
+    public bool IsRunning { get; private set; }
+    public bool IsDisposed { get; private set; }
+    public bool QuitRequested { get; private set; }
+    public bool IsFocused { get; private set; } = true;
+    public bool IsPaused { get; private set; }
+
+    internal EngineClock Clock { get; }
+    internal Lifecycle Lifecycle { get; }
+    internal ObjectRegistry Objects { get; }
+    internal CoroutineScheduler Coroutines { get; }
+    internal InputSystem InputSystem { get; }
+    internal SceneRegistry Scenes { get; }
+
+    /// <summary>Raised once a frame after drawing (the window uses it for screenshots).</summary>
+    public event Action? FrameEnded;
+
+    /// <summary>Raised when quitting is done: callbacks ran, nothing else will.</summary>
+    public event Action? Quitted;
+
+    public int TargetFrameRate
+    {
+        get => _targetFrameRate;
+        set
+        {
+            _targetFrameRate = value;
+            Backend.SetTargetFrameRate(Clock.FixedStep is null ? Math.Max(0, value) : 0);
+        }
+    }
+
+    public int RunningCoroutines => Coroutines.Count;
+    public int PerFrameBehaviours => Lifecycle.UpdateListCount;
+
+    /// <summary>Runs one frame.</summary>
+    public void Step()
+    {
+        if (!IsRunning) return;
+        Clock.BeginFrame(Backend.RealTimeSeconds);
+        InputSystem.Poll(Backend.Input, Backend.Graphics.SurfaceHeight);
+        Lifecycle.RunStarts();
+        Lifecycle.RunUpdates();
+        Coroutines.RunFramePhase();
+        Lifecycle.RunLateUpdates();
+        Coroutines.RunEndOfFramePhase();
+        Objects.ProcessDeferred();
+        Scenes.ProcessPendingLoad();
+        Backend.Audio.Update();
+        if (Backend.CloseRequested) QuitRequested = true;
+        if (QuitRequested)
+        {
+            FinishQuit();
+            return;
+        }
+        if (Options.DrawFrames) Drawing.DrawAll(Backend.Graphics);
+        FrameEnded?.Invoke();
+    }
+
+    /// <summary>Runs frames until the application quits or stop says so.</summary>
+    public void Run(Func<bool>? stop = null)
+    {
+        while (IsRunning)
+        {
+            Step();
+            if (stop is not null && stop()) break;
+        }
+    }
+
+    internal void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Tells every behaviour the application was paused (true) or resumed (false).</summary>
+    public void SendApplicationPause(bool paused)
+    {
+        IsPaused = paused;
+        Lifecycle.NotifyPause(paused);
+    }
+
+    public void SendApplicationFocus(bool hasFocus)
+    {
+        IsFocused = hasFocus;
+        Lifecycle.NotifyFocus(hasFocus);
+    }
+
+    private void FinishQuit()
+    {
+        Lifecycle.NotifyQuit();
+        try { StoredSettings.Save(); }
+        catch (Exception e) { PlatformLog.Error($"Saving stored settings at quit failed: {e}"); }
+        IsRunning = false;
+        Quitted?.Invoke();
+    }
+
+    /// <summary>Destroys every object (destroy callbacks run) and releases the engine.</summary>
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        foreach (var root in Scenes.AllRoots().ToArray()) Objects.DestroyNow(root);
+        IsRunning = false;
+        IsDisposed = true;
+        if (s_current == this) s_current = null;
+    }
+}

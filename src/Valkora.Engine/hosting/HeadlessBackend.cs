@@ -1,0 +1,244 @@
+using System.Numerics;
+
+namespace Valkora.Engine;
+
+/// <summary>A backend without a window: draws into a command log, takes scripted input, records what would play.</summary>
+public sealed class HeadlessBackend : IPlatformBackend
+{
+    private double _realTime;
+
+    public HeadlessBackend(int surfaceWidth = 720, int surfaceHeight = 1280)
+    {
+        HeadlessGraphics = new HeadlessGraphics(surfaceWidth, surfaceHeight);
+        HeadlessInput = new HeadlessInput(surfaceHeight);
+        HeadlessAudio = new HeadlessAudio(() => GameEngine.Current is { } e ? (int)e.Clock.FrameCount : 0);
+    }
+
+    public HeadlessGraphics HeadlessGraphics { get; }
+    public HeadlessInput HeadlessInput { get; }
+    public HeadlessAudio HeadlessAudio { get; }
+
+    public IGraphicsBackend Graphics => HeadlessGraphics;
+    public IInputBackend Input => HeadlessInput;
+    public IAudioBackend Audio => HeadlessAudio;
+
+    /// <summary>Set to simulate the user closing the window.</summary>
+    public bool CloseRequested { get; set; }
+
+    /// <summary>Advanced by hand, or by the host in fixed steps.</summary>
+    public double RealTimeSeconds => _realTime;
+
+    public int TargetFrameRate { get; private set; }
+
+    public void AdvanceRealTime(double seconds) => _realTime += seconds;
+
+    public void SetTargetFrameRate(int framesPerSecond) => TargetFrameRate = framesPerSecond;
+
+    public void Dispose() { }
+}
+
+/// <summary>What a headless frame drew: counts per kind and the texts, for assertions.</summary>
+public sealed class HeadlessGraphics(int width, int height) : IGraphicsBackend
+{
+    private int _nextTexture = 1;
+    private int _nextFont = 1;
+    private readonly Dictionary<int, (int W, int H)> _textures = new();
+
+    public int SurfaceWidth { get; } = width;
+    public int SurfaceHeight { get; } = height;
+
+    public int FramesPresented { get; private set; }
+    public int DrawCallsLastFrame { get; private set; }
+    private int _drawCalls;
+    public List<(string Text, Vector2 Position, float Size, Color Color)> TextsLastFrame { get; } = new();
+    private readonly List<(string, Vector2, float, Color)> _texts = new();
+    public int LoadedTextures => _textures.Count;
+
+    public void BeginFrame(Color clear)
+    {
+        _drawCalls = 0;
+        _texts.Clear();
+    }
+
+    public void EndFrame()
+    {
+        FramesPresented++;
+        DrawCallsLastFrame = _drawCalls;
+        TextsLastFrame.Clear();
+        TextsLastFrame.AddRange(_texts);
+    }
+
+    public TextureHandle LoadTexture(byte[] encodedImage, string nameForLog)
+    {
+        var (w, h) = PngSize(encodedImage);
+        if (w == 0) { PlatformLog.Warning($"Not a PNG image: {nameForLog}"); return default; }
+        int id = _nextTexture++;
+        _textures[id] = (w, h);
+        return new TextureHandle(id, w, h);
+    }
+
+    public TextureHandle CreateTexture(int width, int height, ReadOnlySpan<Color32> pixels)
+    {
+        int id = _nextTexture++;
+        _textures[id] = (width, height);
+        return new TextureHandle(id, width, height);
+    }
+
+    public void UnloadTexture(TextureHandle texture) => _textures.Remove(texture.Id);
+
+    public void DrawTexture(TextureHandle texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, Color tint) => _drawCalls++;
+    public void DrawRect(RectF rect, Color color) => _drawCalls++;
+    public void DrawRectLines(RectF rect, float thickness, Color color) => _drawCalls++;
+    public void DrawCircle(Vector2 centre, float radius, Color color) => _drawCalls++;
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => _drawCalls++;
+    public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => _drawCalls++;
+
+    public FontHandle LoadFont(byte[] ttf, string nameForLog) => new(_nextFont++);
+
+    public void DrawText(FontHandle font, string text, Vector2 position, float size, float spacing, Color color)
+    {
+        _drawCalls++;
+        _texts.Add((text, position, size, color));
+    }
+
+    /// <summary>Without glyph metrics every character is half the size wide; good enough for logic tests.</summary>
+    public Vector2 MeasureText(FontHandle font, string text, float size, float spacing)
+        => new(text.Length == 0 ? 0 : text.Length * size * 0.5f + (text.Length - 1) * spacing, size);
+
+    public void BeginClip(RectF rect) { }
+    public void EndClip() { }
+
+    public bool SaveScreenshot(string path) => false;
+
+    private static (int W, int H) PngSize(byte[] data)
+    {
+        if (data.Length < 24 || data[0] != 0x89 || data[1] != (byte)'P' || data[2] != (byte)'N' || data[3] != (byte)'G') return (0, 0);
+        int w = (data[16] << 24) | (data[17] << 16) | (data[18] << 8) | data[19];
+        int h = (data[20] << 24) | (data[21] << 16) | (data[22] << 8) | data[23];
+        return (w, h);
+    }
+}
+
+/// <summary>Scripted input. Positions are screen positions as the game sees them: bottom-left origin, y up.</summary>
+public sealed class HeadlessInput(int surfaceHeight) : IInputBackend
+{
+    private Vector2 _pointer;
+    private readonly bool[] _buttons = new bool[3];
+    private readonly HashSet<KeyCode> _keys = new();
+    private float _wheel;
+    private readonly List<char> _typed = new();
+
+    public void MovePointer(Vector2 screenPosition) => _pointer = screenPosition;
+
+    /// <summary>Puts the finger down (left button) at a screen position.</summary>
+    public void Press(Vector2 screenPosition, int button = 0)
+    {
+        _pointer = screenPosition;
+        _buttons[button] = true;
+    }
+
+    public void Release(int button = 0) => _buttons[button] = false;
+
+    public void PressKey(KeyCode key) => _keys.Add(key);
+    public void ReleaseKey(KeyCode key) => _keys.Remove(key);
+    public void Scroll(float notches) => _wheel += notches;
+    public void Type(string text) => _typed.AddRange(text);
+
+    public void Poll(RawInputState state)
+    {
+        state.PointerPosition = new Vector2(_pointer.X, surfaceHeight - _pointer.Y);
+        for (int i = 0; i < 3; i++) state.MouseButtons[i] = _buttons[i];
+        state.KeysHeld.Clear();
+        state.KeysHeld.UnionWith(_keys);
+        state.WheelDelta = _wheel;
+        _wheel = 0;
+        state.TypedCharacters.AddRange(_typed);
+        _typed.Clear();
+    }
+}
+
+/// <summary>Audio that plays nothing and records what would have played, with start and stop frames.</summary>
+public sealed class HeadlessAudio(Func<int> currentFrame) : IAudioBackend
+{
+    public sealed class Voice
+    {
+        public int Id;
+        public ClipHandle Clip;
+        public string ClipName = "";
+        public float Volume;
+        public bool Loop;
+        public int StartFrame;
+        public int? StopFrame;
+        public bool Paused;
+    }
+
+    private int _nextClip = 1;
+    private int _nextVoice = 1;
+    private readonly Dictionary<int, string> _clipNames = new();
+    private readonly Dictionary<int, Voice> _voices = new();
+
+    public bool DeviceAvailable => false;
+
+    /// <summary>Every voice ever started, in order.</summary>
+    public List<Voice> History { get; } = new();
+
+    public ClipHandle LoadClip(byte[] data, string format, string nameForLog)
+    {
+        int id = _nextClip++;
+        _clipNames[id] = nameForLog;
+        return new ClipHandle(id, WavLength(data, format));
+    }
+
+    public void UnloadClip(ClipHandle clip) => _clipNames.Remove(clip.Id);
+
+    public int Play(ClipHandle clip, float volume, bool loop)
+    {
+        var v = new Voice
+        {
+            Id = _nextVoice++, Clip = clip, ClipName = _clipNames.GetValueOrDefault(clip.Id, "?"),
+            Volume = volume, Loop = loop, StartFrame = currentFrame(),
+        };
+        _voices[v.Id] = v;
+        History.Add(v);
+        return v.Id;
+    }
+
+    public void Stop(int voice)
+    {
+        if (_voices.Remove(voice, out var v)) v.StopFrame = currentFrame();
+    }
+
+    public void Pause(int voice) { if (_voices.TryGetValue(voice, out var v)) v.Paused = true; }
+    public void Resume(int voice) { if (_voices.TryGetValue(voice, out var v)) v.Paused = false; }
+    public void SetVolume(int voice, float volume) { if (_voices.TryGetValue(voice, out var v)) v.Volume = volume; }
+    public bool IsPlaying(int voice) => _voices.TryGetValue(voice, out var v) && !v.Paused;
+
+    public void Update()
+    {
+        // Clips without a known length never end by themselves; others end after their length at 60 frames a second.
+        int frame = currentFrame();
+        List<int>? ended = null;
+        foreach (var v in _voices.Values)
+        {
+            if (v.Loop || v.Clip.LengthSeconds <= 0) continue;
+            if (frame - v.StartFrame >= (int)Math.Ceiling(v.Clip.LengthSeconds * 60)) (ended ??= new()).Add(v.Id);
+        }
+        if (ended is not null) foreach (var id in ended) Stop(id);
+    }
+
+    private static float WavLength(byte[] data, string format)
+    {
+        if (!format.Equals("wav", StringComparison.OrdinalIgnoreCase) || data.Length < 44) return 0;
+        int byteRate = BitConverter.ToInt32(data, 28);
+        // Walk the chunks to the data chunk.
+        int pos = 12;
+        while (pos + 8 <= data.Length)
+        {
+            int size = BitConverter.ToInt32(data, pos + 4);
+            if (data[pos] == 'd' && data[pos + 1] == 'a' && data[pos + 2] == 't' && data[pos + 3] == 'a')
+                return byteRate > 0 ? (float)size / byteRate : 0;
+            pos += 8 + size + (size & 1);
+        }
+        return 0;
+    }
+}
