@@ -1,0 +1,70 @@
+using System.Numerics;
+
+namespace Valkora.Engine.Tests.Core;
+
+public sealed class InputTests
+{
+    [Fact]
+    public void The_mouse_is_touch_zero_through_press_drag_hold_and_release()
+    {
+        using var host = HeadlessHost.Create();
+        var phases = new List<(TouchPhase, Vector2)>();
+        var recorder = new GameObject("rec").AddComponent<TouchRecorder>();
+        recorder.Seen = phases;
+
+        host.Input.Press(new Vector2(100, 200));
+        host.RunFrames(1);
+        host.Input.MovePointer(new Vector2(110, 220));
+        host.RunFrames(1);
+        host.RunFrames(1);
+        host.Input.Release();
+        host.RunFrames(1);
+        host.RunFrames(1);
+
+        Assert.Equal(
+            [(TouchPhase.Began, new Vector2(100, 200)), (TouchPhase.Moved, new Vector2(110, 220)),
+             (TouchPhase.Stationary, new Vector2(110, 220)), (TouchPhase.Ended, new Vector2(110, 220))],
+            phases);
+    }
+
+    [Fact]
+    public void Keys_report_down_once_held_while_pressed_and_up_once()
+    {
+        using var host = HeadlessHost.Create();
+        var states = new List<(bool Down, bool Held, bool Up)>();
+        var rec = new GameObject("rec").AddComponent<KeyRecorder>();
+        rec.Seen = states;
+        host.Input.PressKey(KeyCode.Escape);
+        host.RunFrames(2);
+        host.Input.ReleaseKey(KeyCode.Escape);
+        host.RunFrames(2);
+        Assert.Equal([(true, true, false), (false, true, false), (false, false, true), (false, false, false)], states);
+    }
+
+    [Fact]
+    public void Screen_positions_have_their_origin_at_the_bottom_left()
+    {
+        using var host = HeadlessHost.Create();
+        host.Input.MovePointer(new Vector2(10, 1270));
+        host.RunFrames(1);
+        Assert.Equal(new Vector3(10, 1270, 0), Input.MousePosition);
+        Assert.Equal(720, Screen.Width);
+        Assert.Equal(1280, Screen.Height);
+    }
+
+    private sealed class TouchRecorder : Behaviour
+    {
+        public List<(TouchPhase, Vector2)>? Seen;
+        protected override void Update()
+        {
+            if (Input.TouchCount > 0) Seen!.Add((Input.GetTouch(0).Phase, Input.GetTouch(0).Position));
+        }
+    }
+
+    private sealed class KeyRecorder : Behaviour
+    {
+        public List<(bool, bool, bool)>? Seen;
+        protected override void Update() =>
+            Seen!.Add((Input.GetKeyDown(KeyCode.Escape), Input.GetKey(KeyCode.Escape), Input.GetKeyUp(KeyCode.Escape)));
+    }
+}
