@@ -1,0 +1,31 @@
+using Valkora.Core;
+
+namespace Valkora.Battle.Mechanics;
+
+/// <summary>Maps item types to item ids over the item table.</summary>
+public static class ItemUtil
+{
+#pragma warning disable CA2211 // set once by the table loading
+    public static BaseConfig? baseConfig;
+#pragma warning restore CA2211
+
+    /// <summary>Keeps the item table object; called by the design-table loading.</summary>
+    public static void Init(BaseConfig bsConfig) => baseConfig = bsConfig;
+
+    /// <summary>The id of the first item row, in the table's key order, of that type; -1 when none.</summary>
+    public static int ToItemId(int itemType)
+    {
+        if (baseConfig != null)
+        {
+            foreach (KeyValuePair<int, ItemDef> pair in baseConfig.itemDic)
+            {
+                if (pair.Value.type == itemType)
+                {
+                    return pair.Key;
+                }
+            }
+        }
+
+        return -1;
+    }
+}

@@ -1,0 +1,18 @@
+namespace Valkora.Core;
+
+/// <summary>One stack of an item or currency: an <see cref="ItemType"/> value and a count.</summary>
+public class ItemBundle
+{
+    public int itemType;
+    public int itemCount;
+
+    public ItemBundle()
+    {
+    }
+
+    public ItemBundle(int itemType, int itemCount)
+    {
+        this.itemType = itemType;
+        this.itemCount = itemCount;
+    }
+}

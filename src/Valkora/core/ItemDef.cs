@@ -1,0 +1,44 @@
+namespace Valkora.Core;
+
+/// <summary>Row of item_def: one collectable item.</summary>
+public class ItemDef
+{
+    public int id;
+    public int type;
+    public string? nameKey;
+    public string? desc;
+    public int value;
+    public string? res;
+
+    /// <summary>The part of <see cref="res"/> after its last "/"; filled after parsing, never read from the table.</summary>
+    [NonSerialized]
+    public string? resName;
+    public string? iconRes;
+    public float during;
+    public bool isLand;
+    public bool isSuction;
+    public bool isAutoSuction;
+    public string? collectEffect;
+    public string? usedEffect;
+    public int[]? soundID;
+    public int poolCount;
+}
+
+/// <summary>Row of item_drop_def: one possible drop with its weight and count range.</summary>
+public class ItemDropDef
+{
+    public int id;
+    public int dropWeight;
+    public int itemId;
+    public int equipId;
+    public int countMin;
+    public int countMax;
+}
+
+/// <summary>Row of item_drop_group: a set of drops and the chance that the group drops at all.</summary>
+public class ItemDropGroup
+{
+    public int id;
+    public float dropProb;
+    public int[]? DropID;
+}

@@ -1,0 +1,10 @@
+namespace Valkora.Core;
+
+/// <summary>A table lookup by an id the table does not have, where the lookup must not return nothing.</summary>
+public class UndefinedException : Exception
+{
+    public UndefinedException(string message)
+        : base(message)
+    {
+    }
+}

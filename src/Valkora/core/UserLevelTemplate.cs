@@ -1,0 +1,13 @@
+namespace Valkora.Core;
+
+/// <summary>Row of user_level_config: one player level.</summary>
+public class UserLevelTemplate
+{
+    public int level;
+
+    /// <summary>Experience needed inside this level to leave it (64-bit like all experience).</summary>
+    public long requiredExp;
+    public int talentSkillPoint;
+    public float offlinestars;
+    public int Rewarddiamond;
+}
