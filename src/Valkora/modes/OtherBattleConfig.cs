@@ -1,0 +1,71 @@
+using Valkora.App;
+using Valkora.Engine;
+
+namespace Valkora.Modes;
+
+/// <summary>An event mode: a row of event_config (1 endless, 2 boss).</summary>
+public class OtherBattleInfo
+{
+    public int id;
+    public string name = "";
+
+    /// <summary>The most tickets a player holds.</summary>
+    public int ticket;
+
+    /// <summary>Seconds of the refill period shown on the endless card.</summary>
+    public int cooldown;
+}
+
+/// <summary>A wave milestone of an event: a row of event_reward_config.</summary>
+public class OtherBattleReward
+{
+    public int id;
+    public Goods[]? item_normal;
+    public int event_id;
+    public int waves;
+}
+
+/// <summary>The event modes and their wave milestones.</summary>
+public class OtherBattleConfig
+{
+    public const int EndlessEventId = 1;
+    public const int BossEventId = 2;
+
+    public class OtherBattleInfoArray { public OtherBattleInfo[]? array; }
+    public class OtherBattleRewardArray { public OtherBattleReward[]? array; }
+
+    public readonly Dictionary<int, OtherBattleInfo> otherBattleInfoDic = [];
+    public readonly Dictionary<int, OtherBattleReward> otherBattleRewardDic = [];
+
+    /// <summary>The endless milestones (event 1), in table order.</summary>
+    public readonly Dictionary<int, OtherBattleReward> endlessBattleRewardDic = [];
+
+    /// <summary>Reads event_config then event_reward_config; a repeated id fails the load.</summary>
+    public void FromJson(string eventJson, string rewardJson)
+    {
+        OtherBattleInfoArray infos = Json.FromJson<OtherBattleInfoArray>(eventJson) ?? throw new FormatException("A design table text holds no rows record.");
+        OtherBattleRewardArray rewards = Json.FromJson<OtherBattleRewardArray>(rewardJson) ?? throw new FormatException("A design table text holds no rows record.");
+        otherBattleInfoDic.Clear();
+        otherBattleRewardDic.Clear();
+        endlessBattleRewardDic.Clear();
+        foreach (OtherBattleInfo info in infos.array ?? [])
+        {
+            otherBattleInfoDic.Add(info.id, info);
+        }
+
+        foreach (OtherBattleReward reward in rewards.array ?? [])
+        {
+            otherBattleRewardDic.Add(reward.id, reward);
+            if (reward.event_id == EndlessEventId)
+            {
+                endlessBattleRewardDic.Add(reward.id, reward);
+            }
+        }
+    }
+
+    public OtherBattleInfo? GetOtherBattleInfoByID(int id) =>
+        otherBattleInfoDic.TryGetValue(id, out OtherBattleInfo? info) ? info : null;
+
+    public OtherBattleReward? GetOtherBattleRewardByID(int id) =>
+        otherBattleRewardDic.TryGetValue(id, out OtherBattleReward? reward) ? reward : null;
+}

@@ -1,0 +1,351 @@
+using Newtonsoft.Json.Linq;
+using Valkora.App;
+using Valkora.Battle.Mechanics;
+using Valkora.Battle.World;
+using Valkora.Core;
+using Valkora.Engine;
+using Valkora.Modes;
+using Valkora.Screens.Progression;
+
+namespace Valkora.Tests.Battle.World;
+
+/// <summary>Loads the shipped stage, unit, skill, equipment and mode tables through their readers and checks their links.</summary>
+public class DesignContentTests
+{
+    private static readonly ResourceStore Store = new(ResourceStore.DefaultContentRoot);
+
+    private static string Text(string table) =>
+        Store.LoadText("Config/" + table) ?? throw new Xunit.Sdk.XunitException("missing table " + table);
+
+    // Tables other helpers author; a link into them is checked once they ship.
+    private static HashSet<int>? IdsOf(string table, string member = "id")
+    {
+        string? text = Store.LoadText("Config/" + table);
+        return text == null ? null : [.. ((JArray)Json.Parse(text)["array"]!).Select(row => (int)row[member]!)];
+    }
+
+    private static StageConfig Stages()
+    {
+        var config = new StageConfig();
+        config.FromJson(Text("stage_config"), Text("stage_wave_config"), Text("batch_factory_config"), Text("batch_trigger_land_config"),
+            Text("batch_land_factory_config"), Text("stage_level_config"), Text("stage_rewards"), Text("stageendless_wave_config"),
+            Text("boss_stage_config"), Text("boss_attack_wave_config"));
+        return config;
+    }
+
+    private static EquipConfig Equipment()
+    {
+        var config = new EquipConfig();
+        config.FromJson(Text("equip_comp_def"), Text("equip_place_def"));
+        return config;
+    }
+
+    private static IEnumerable<StageData.WaveTemplate> AllWaves(StageConfig config) =>
+        config.waveDic.Values.Concat(config.stageEndlessDic.Values).Concat(config.stageBossWaveDic.Values);
+
+    [Fact]
+    public void The_first_chapter_has_ten_chained_stages_each_ending_in_a_boss_wave()
+    {
+        StageConfig config = Stages();
+
+        Assert.Equal(Enumerable.Range(10001, 10), config.stageDic.Keys);
+        Assert.Equal(10001, config.GetFirstStageId());
+        int prev = 0;
+        foreach (StageData.Template stage in config.stageDic.Values)
+        {
+            Assert.Equal(prev, stage.prevID);
+            Assert.InRange(stage.waveTemplates.Length, 3, 6);
+            Assert.Contains(stage.waveTemplates[^1].waveType, new[] { (int)StageData.WaveType.Boss, (int)StageData.WaveType.FinalBoss });
+            Assert.NotEmpty(stage.passedReward!);
+            Assert.Single(stage.tileArray!, t => t.isDef);
+            prev = stage.id;
+        }
+    }
+
+    [Fact]
+    public void Endless_and_boss_stages_resolve_their_own_waves()
+    {
+        StageConfig config = Stages();
+
+        StageData.Template endless = Assert.Single(config.endlessDic.Values);
+        Assert.Equal("event_survival", endless.name);
+        Assert.Contains(endless.waveTemplates, w => w.waveType == (int)StageData.WaveType.Normal);
+        Assert.Contains(endless.waveTemplates, w => w.waveType == (int)StageData.WaveType.Boss);
+        Assert.Contains(endless.waveTemplates, w => w.waveType == (int)StageData.WaveType.FinalBoss);
+        Assert.Equal([1, 2, 3, 4, 5], config.stageBossDic.Keys.Select(id => id % 10));
+        Assert.All(config.stageBossDic.Values, s => Assert.Contains("boss", s.name, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Every_wave_launches_existing_batches_from_each_weight_group()
+    {
+        StageConfig config = Stages();
+
+        foreach (StageData.WaveTemplate wave in AllWaves(config))
+        {
+            if (wave.waveType == (int)StageData.WaveType.Surprise)
+            {
+                Assert.Null(wave.batchTrigger);
+                continue;
+            }
+
+            Assert.NotEmpty(wave.batchTriggerWeight!);
+            foreach (BatchTriggerWeight weight in wave.batchTriggerWeight!)
+            {
+                var triggers = new List<StageData.BatchTrigger>();
+                wave.GetBatchTrigger(weight.group, triggers);
+                Assert.NotEmpty(triggers);
+                Assert.All(triggers.SelectMany(t => t.batchIDs!), id => Assert.NotNull(config.GetBatchTemplate(id)));
+            }
+        }
+    }
+
+    [Fact]
+    public void Ground_triggers_sit_on_their_stage_tiles_and_name_ground_batches()
+    {
+        StageConfig config = Stages();
+
+        Assert.NotEmpty(config.landBatchTriggers);
+        foreach (StageData.LandBatchTrigger trigger in config.landBatchTriggers)
+        {
+            StageData.Template stage = config.GetStageTemplate(trigger.ownerStage);
+            Assert.Contains(stage.tileArray!, t => t.resName == trigger.mapTile);
+            Assert.NotNull(config.GetLandBatchTemplate(trigger.batchIDs![0]));
+        }
+    }
+
+    [Fact]
+    public void Batches_fly_smoothed_point_paths_and_bosses_stay_until_destroyed()
+    {
+        StageConfig config = Stages();
+
+        foreach (StageData.BatchTemplate batch in config.batchDic.Values)
+        {
+            Assert.True(batch.path!.Length >= 2, $"batch {batch.id} has no path");
+            Assert.False(string.IsNullOrEmpty(batch.unitName));
+            Assert.True(batch.unitCount >= 1);
+            if (batch.unitName.StartsWith("boss_", StringComparison.Ordinal))
+            {
+                Assert.True(batch.unitDuring < 0 && batch.unitCount == 1 && batch.unitInfoShow, $"boss batch {batch.id}");
+            }
+        }
+    }
+
+    [Fact]
+    public void Stage_milestones_run_from_one_and_name_waves_of_their_stage()
+    {
+        StageConfig config = Stages();
+        EquipConfig equipment = Equipment();
+        HashSet<int>? itemTypes = IdsOf("item_def", "type");
+
+        Assert.Equal(Enumerable.Range(1, config.stageRewardDic.Count), config.stageRewardDic.Keys);
+        foreach (StageData.StageRewardsTemplate reward in config.stageRewardDic.Values)
+        {
+            Assert.True(config.GetWaveIndexById(reward.stageId, reward.waveId) >= 0, $"milestone {reward.id}");
+            foreach (StageData.StageRewardData entry in reward.stageRewardDatas)
+            {
+                Assert.True(entry.count > 0, $"milestone {reward.id} has an empty entry");
+                if (reward.equipId1 != 0)
+                {
+                    Assert.NotNull(equipment.GetCompDef(entry.equipId));
+                }
+                else if (itemTypes != null)
+                {
+                    Assert.Contains(entry.itemId, itemTypes);
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void Level_rows_cover_levels_one_to_thirty_with_growing_experience()
+    {
+        StageConfig config = Stages();
+
+        Assert.Equal(Enumerable.Range(1001, 30), config.stageLevels.Select(l => l.id));
+        Assert.Equal(30, config.GetStageLevelTemplate(30)!.level);
+        Assert.True(config.stageLevels.Zip(config.stageLevels.Skip(1)).All(p => p.Second.expMax > p.First.expMax));
+    }
+
+    [Fact]
+    public void Waves_and_stages_name_skill_pools_drop_groups_ai_rows_and_music_that_exist()
+    {
+        StageConfig config = Stages();
+        var skills = new BattleSkillConfig();
+        skills.FromJson(Text("battle_skill_def"), Text("battle_skill_pool_config"));
+        HashSet<int>? groups = IdsOf("item_drop_group");
+        HashSet<int>? ai = IdsOf("ai_config");
+        HashSet<int>? sounds = IdsOf("sound_config");
+
+        foreach (StageData.Template stage in config.stageDic.Values.Concat(config.endlessDic.Values).Concat(config.stageBossDic.Values))
+        {
+            Assert.True(skills.skillPoolDic.ContainsKey(stage.skillPool), $"stage {stage.id} pool {stage.skillPool}");
+            if (sounds != null)
+            {
+                Assert.Contains(stage.backgroundMusicID, sounds);
+            }
+
+            if (groups != null)
+            {
+                Assert.All(stage.dropsume ?? [], d => Assert.Contains(d.dropId, groups));
+            }
+        }
+
+        foreach (StageData.WaveTemplate wave in AllWaves(config))
+        {
+            if (groups != null)
+            {
+                Assert.All((wave.waveDropIds ?? []).Concat(wave.waveRewardIds ?? []).Concat(wave.landsDropIds ?? []), id => Assert.Contains(id, groups));
+            }
+
+            Assert.Equal((wave.landsDropIds ?? []).Length, (wave.landsDroptimes ?? []).Length);
+        }
+
+        if (ai != null)
+        {
+            Assert.All(config.batchDic.Values, b => Assert.Contains(b.unitAI, ai));
+        }
+
+        HashSet<int>? specialMoves = IdsOf("specialmoves_config");
+        BattleSkillDef ultimate = skills.GetFirstSkillDefByKind(10001)!;
+        Assert.Equal(GameConst.HYPERLAZER_ID, ultimate.id);
+        if (specialMoves != null)
+        {
+            Assert.Contains(ultimate.specialmovesID, specialMoves);
+        }
+
+        foreach (BattleSkillData.StagePool pool in skills.skillPoolDic.Values)
+        {
+            Assert.All(pool.cardConf!, item => Assert.NotNull(skills.GetFirstSkillDefByKind(item.kindId)));
+        }
+    }
+
+    [Fact]
+    public void Fighters_skins_units_and_entity_levels_fit_together()
+    {
+        var units = new BattleUnitConfig();
+        units.FromJson(Text("fighter_def"), Text("unit_property"), Text("entity_property"), Text("entity_property_levels"), Text("fighterSkin_def"));
+        StageConfig stages = Stages();
+
+        Assert.Equal([1, 2, 3], units.fighterDic.Keys);
+        foreach (UnitData.FighterDef fighter in units.fighterDic.Values)
+        {
+            List<UnitData.FighterSkinDef> skins = units.GetFighterSkinDefOfType(fighter.id);
+            Assert.Equal(2, skins.Count);
+            Assert.Equal(1, skins[0].defaultOwned);
+            Assert.All(skins, s => Assert.NotNull(units.GetUnitProperty(s.unitName)));
+        }
+
+        Assert.True(units.entityPropertyDic.Count >= 7);
+        int topLevel = stages.waveDic.Values.Concat(stages.stageBossWaveDic.Values).Concat(stages.stageEndlessDic.Values).Max(w => w.unitsLevel);
+        foreach (int property in units.entityPropertyDic.Keys)
+        {
+            Assert.NotSame(BattleUnitConfig.undefinedEntityLevel, units.GetEntityLevel(property, topLevel, "content"));
+        }
+    }
+
+    [Fact]
+    public void Every_equipment_kind_has_a_sound_five_star_ladder_and_a_slot()
+    {
+        EquipConfig config = Equipment();
+
+        Assert.Equal(15, config.compDefDic.Count);
+        foreach (EquipData.CompDef def in config.compDefDic.Values)
+        {
+            AttributeLevel[] levels = def.attrLevels!;
+            for (int p = 0; p < levels.Length; p++)
+            {
+                Assert.Equal(p + 1, levels[p].levelValue);
+                Assert.True(p == 0 || levels[p].stage >= levels[p - 1].stage);
+            }
+
+            Assert.Equal([1, 2, 3, 4, 5], levels.Select(l => l.stage).Distinct());
+            var piece = new EquipData.CompEntity { compId = def.id, level = 1 };
+            EquipExtension.SetCompDef(piece, config);
+            EquipData.PlaceDef place = config.GetCanEquippedPlace(piece)!;
+            Assert.Equal(place.affectedShooters!.Length, def.defaultEmittingPresets!.Length);
+            Assert.Equal(def.iconRes, piece.GetIconRes());
+            Assert.NotEqual(0f, levels[0].GetPointValue(def.pointKeys![0]));
+        }
+
+        foreach (EmittingPartType part in new[] { EmittingPartType.Main, EmittingPartType.Sub, EmittingPartType.Assist, EmittingPartType.Missile,
+                     EmittingPartType.UAV_L, EmittingPartType.UAV_R, EmittingPartType.Armor })
+        {
+            Assert.NotEqual(0, config.GetPlaceId(part));
+        }
+    }
+
+    [Fact]
+    public void Every_chest_kind_gives_pieces_at_levels_of_their_ladder()
+    {
+        var chests = new OpenChestChanceConfig();
+        chests.FromJson(Text("open_chest_chance"));
+        EquipConfig equipment = Equipment();
+
+        foreach (OpenChestType kind in Enum.GetValues<OpenChestType>().Where(k => k != OpenChestType.None))
+        {
+            Assert.True(chests.openChestChanceByChestIDDic.ContainsKey((int)kind), $"chest {kind}");
+        }
+
+        foreach (OpenChestChanceDef row in chests.openChestChanceDic.Values)
+        {
+            EquipData.CompDef def = equipment.GetCompDef(row.equipID)!;
+            Assert.InRange(row.equipLv, 1, def.attrLevels!.Length);
+            Assert.True(row.weights > 0);
+        }
+    }
+
+    [Fact]
+    public void Goods_of_stage_and_mode_rewards_are_grantable()
+    {
+        StageConfig stages = Stages();
+        EquipConfig equipment = Equipment();
+        var events = new OtherBattleConfig();
+        events.FromJson(Text("event_config"), Text("event_reward_config"));
+        var tournament = new ChallengeBattleConfig();
+        tournament.FromJson(Text("tournament_reward_config"));
+        int[] plain = [1, 2, 3, 4, 5, 6, 7, 13, 21, 22, 23, 24, 25];
+
+        IEnumerable<Goods> goods = stages.stageDic.Values.Concat(stages.stageBossDic.Values).SelectMany(s => s.passedReward ?? [])
+            .Concat(events.otherBattleRewardDic.Values.SelectMany(r => r.item_normal!))
+            .Concat(tournament.challengeBattleRewardDic.Values.SelectMany(r => r.item_normal!));
+        foreach (Goods g in goods)
+        {
+            Assert.True(plain.Contains(g.type) || equipment.GetCompDef(g.type) != null, $"goods type {g.type}");
+            Assert.True(g.num > 0);
+        }
+
+        Assert.Equal([1, 2], events.otherBattleInfoDic.Keys);
+        AssertMilestones(events.endlessBattleRewardDic.Values.Select(r => (r.id, r.waves)));
+        AssertMilestones(tournament.challengeBattleRewardDic.Values.Select(r => (r.id, r.waves)));
+    }
+
+    private static void AssertMilestones(IEnumerable<(int id, int waves)> rows)
+    {
+        var list = rows.ToList();
+        Assert.Equal(Enumerable.Range(1, list.Count), list.Select(r => r.id));
+        Assert.True(list.Zip(list.Skip(1)).All(p => p.Second.waves > p.First.waves));
+    }
+
+    [Fact]
+    public void Difficulty_names_and_opponent_names_cover_what_the_modes_ask_for()
+    {
+        var difficulty = new DifficultyLevels_Table();
+        difficulty.FromJson(Text("difficulty_levels_config"));
+        var names = new PVPRandomNameConfig();
+        names.FromJson(Text("pvp_randomname"));
+        JToken? baseConfig = Store.LoadText("Config/game_base_config") is { } text ? Json.Parse(text)["array"]![0] : null;
+
+        foreach (int id in new[] { 1, 2, 3, 5 })
+        {
+            Assert.NotNull(difficulty.Get(id));
+        }
+
+        if (baseConfig?["endless_diffcuilty_id"] is { } endlessId)
+        {
+            Assert.NotNull(difficulty.Get((int)endlessId));
+        }
+
+        Assert.All(Enumerable.Range(1, 46), id => Assert.False(string.IsNullOrEmpty(names.GetPVPRandomNameItem(id)?.name)));
+    }
+}
