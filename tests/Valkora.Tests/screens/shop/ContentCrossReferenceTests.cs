@@ -100,4 +100,17 @@ public class ContentCrossReferenceTests
 
         Assert.All(achievements.compDefDic.Values.Where(a => a.type == 4), a => Assert.True(fighters.ContainsKey(a.keyNumber), $"achievement {a.id}"));
     }
+
+    [Fact]
+    public void Daily_gifts_roll_existing_drop_groups()
+    {
+        Dictionary<int, IdRow> groups = Ids("item_drop_group");
+        var gifts = new DailyGiftConfig();
+        gifts.FromJson(ContentTables.Text(DailyGiftConfig.Table));
+
+        foreach (DailyGiftTemplate gift in gifts.dailyGiftDic.Values)
+        {
+            Assert.All(gift.dropgroupid!, id => Assert.True(groups.ContainsKey(id), $"daily gift {gift.id}: no drop group {id}"));
+        }
+    }
 }
