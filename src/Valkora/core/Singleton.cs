@@ -1,0 +1,25 @@
+namespace Valkora.Core;
+
+/// <summary>Plain-object singleton per class T, made with its constructor on first access under a lock.</summary>
+public abstract class Singleton<T> where T : Singleton<T>, new()
+{
+#pragma warning disable CA1000
+#pragma warning disable CA2211
+    protected static T? m_inst;
+#pragma warning restore CA2211
+    private static readonly object m_lock = new();
+
+    /// <summary>The one T; a failing constructor leaves it unset and passes the failure on.</summary>
+    public static T Inst
+    {
+        get
+        {
+            lock (m_lock)
+            {
+                m_inst ??= new T();
+                return m_inst;
+            }
+        }
+    }
+#pragma warning restore CA1000
+}
