@@ -108,3 +108,28 @@ public class BattleSkillConfigTests
             """{"array": [{"id": 1}, {"id": 1}]}""", """{"array": []}"""));
     }
 }
+
+public class BattleSkillDefEventTests
+{
+    [Fact]
+    public void Listeners_get_the_card_and_flag_in_order_and_removal_applies_from_the_next_invoke()
+    {
+        var skillEvent = new BattleSkillDefEvent();
+        var seen = new List<string>();
+        var card = new BattleSkillDef { id = 900, kindId = 10001 };
+        void Second(BattleSkillDef def, bool show) => seen.Add($"second {def.id} {show}");
+        void First(BattleSkillDef def, bool show)
+        {
+            seen.Add($"first {def.id} {show}");
+            skillEvent.RemoveListener(Second);
+        }
+
+        skillEvent.AddListener(First);
+        skillEvent.AddListener(Second);
+        skillEvent.Invoke(card, true);
+        skillEvent.Invoke(card, false);
+
+        Assert.Equal(["first 900 True", "second 900 True", "first 900 False"], seen);
+        Assert.Equal(1, skillEvent.ListenerCount);
+    }
+}
