@@ -1,1 +1,3 @@
-return 0;
+using Valkora.Desktop;
+
+return DesktopApp.Run(args);

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Valkora.Engine;
+
+namespace Valkora.Desktop;
+
+/// <summary>The first screen until the game's own start-up screens take over: a starfield and the title.</summary>
+internal sealed class BootScene : Behaviour, IDrawable
+{
+    public const string SceneName = "boot";
+    public const string Title = "Space Valkora";
+    public const string Subtitle = "太空 · فضاء · Space";
+
+    private const int StarCount = 160;
+    private readonly Star[] _stars = new Star[StarCount];
+
+    public int DrawOrder => 0;
+
+    public static void Register() =>
+        SceneManager.RegisterScene(SceneName, _ => new GameObject("Boot").AddComponent<BootScene>());
+
+    protected override void Awake()
+    {
+        // A fixed seed: the same sky on every start (and in every screenshot).
+        var random = new Random(20240611);
+        for (int i = 0; i < _stars.Length; i++)
+        {
+            _stars[i] = new Star(
+                new Vector2(random.NextSingle(), random.NextSingle()),
+                0.6f + (random.NextSingle() * 2.2f),
+                0.25f + (random.NextSingle() * 0.75f));
+        }
+    }
+
+    protected override void OnEnable() => GameEngine.Require.Drawing.Add(this);
+
+    protected override void OnDisable() => GameEngine.Current?.Drawing.Remove(this);
+
+    public void Draw(IGraphicsBackend graphics)
+    {
+        float width = graphics.SurfaceWidth, height = graphics.SurfaceHeight;
+        float t = Time.UnscaledElapsed;
+
+        // Nearer (bigger) stars drift down faster, as the ship flies up through them.
+        foreach (var star in _stars)
+        {
+            float y = ((star.Position.Y * height) + (t * star.Size * 22f)) % height;
+            var colour = new Color(0.75f, 0.82f, 1f, star.Brightness);
+            graphics.DrawCircle(new Vector2(star.Position.X * width, y), star.Size, colour);
+        }
+
+        var bandTop = height * 0.36f;
+        graphics.DrawRect(new RectF(0, bandTop, width, 230), new Color(0.10f, 0.16f, 0.35f, 0.55f));
+        graphics.DrawLine(new Vector2(60, bandTop), new Vector2(width - 60, bandTop), 2f, new Color(0.4f, 0.8f, 1f, 0.8f));
+        graphics.DrawLine(new Vector2(60, bandTop + 230), new Vector2(width - 60, bandTop + 230), 2f, new Color(0.4f, 0.8f, 1f, 0.8f));
+
+        DrawCentred(graphics, Title, bandTop + 40, 92f, new Color(0.55f, 0.85f, 1f, 1f), shadow: true);
+        DrawCentred(graphics, Subtitle, bandTop + 160, 44f, new Color(1f, 0.82f, 0.35f, 1f), shadow: false);
+    }
+
+    private static void DrawCentred(IGraphicsBackend graphics, string text, float y, float size, Color colour, bool shadow)
+    {
+        const float spacing = 2f;
+        Vector2 measured = graphics.MeasureText(default, text, size, spacing);
+        var position = new Vector2(MathF.Round((graphics.SurfaceWidth - measured.X) / 2f), y);
+        if (shadow) graphics.DrawText(default, text, position + new Vector2(4, 5), size, spacing, new Color(0f, 0f, 0f, 0.7f));
+        graphics.DrawText(default, text, position, size, spacing, colour);
+    }
+
+    private readonly record struct Star(Vector2 Position, float Size, float Brightness);
+}

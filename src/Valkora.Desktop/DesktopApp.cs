@@ -1,0 +1,137 @@
+using Valkora.Engine;
+using Valkora.Engine.Raylib;
+
+namespace Valkora.Desktop;
+
+/// <summary>Wires the window, the platform services and the engine, then runs frames until the player quits.</summary>
+internal static class DesktopApp
+{
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitUsage = 2;
+    public const int ExitNoWindow = 3;
+
+    /// <summary>Font files loaded at start: the default face first, then fallbacks in order.</summary>
+    private static readonly string[] s_fonts = ["Fonts/DejaVuSans.ttf", "Fonts/DroidSansFallbackFull.ttf"];
+
+    public static int Run(string[] args)
+    {
+        DesktopOptions options;
+        try
+        {
+            options = DesktopOptions.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return ExitUsage;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return ExitOk;
+        }
+
+        string data = DataFolder.Resolve(options.DataFolder);
+        Device.Configure(new DeviceOptions { DataPath = data });
+        var console = new ConsoleLogSink();
+        using var fileLog = new FileLogSink(Path.Combine(data, "valkora.log"));
+        PlatformLog.AddSink(console);
+        PlatformLog.AddSink(fileLog);
+        try
+        {
+            return RunGame(options, data);
+        }
+        catch (Exception e)
+        {
+            PlatformLog.Error($"The game stopped on an error: {e}");
+            return ExitFailed;
+        }
+        finally
+        {
+            PlatformLog.RemoveSink(fileLog);
+            PlatformLog.RemoveSink(console);
+        }
+    }
+
+    private static int RunGame(DesktopOptions options, string data)
+    {
+        PlatformLog.Info($"{Device.ProductName} {Device.AppVersion}, data folder {data}");
+        using var settings = new SqliteSettingsStore(Path.Combine(data, "settings.db"));
+        StoredSettings.Current = settings;
+        Resources.Current = new ResourceStore(ResourceStore.DefaultContentRoot);
+
+        RaylibBackend backend;
+        try
+        {
+            backend = new RaylibBackend();
+        }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return ExitNoWindow;
+        }
+
+        using (backend)
+        using (var engine = new GameEngine(backend, new EngineOptions { FixedStep = options.FixedStep ? 1f / 60f : null, TargetFrameRate = 60 }))
+        {
+            LoadFonts(backend.Graphics);
+            backend.MinimizedChanged += engine.SendApplicationPause;
+            backend.FocusChanged += engine.SendApplicationFocus;
+
+            BootScene.Register();
+            string scene = options.Scene ?? BootScene.SceneName;
+            if (!SceneManager.HasScene(scene))
+            {
+                Console.Error.WriteLine($"There is no scene named '{scene}'");
+                return ExitUsage;
+            }
+            SceneManager.LoadScene(scene);
+
+            int exitCode = ExitOk;
+            int frames = 0;
+            engine.FrameEnded += () =>
+            {
+                frames++;
+                if (options.Frames is not int last || frames != last) return;
+                if (options.ScreenshotPath is string path)
+                {
+                    if (backend.Graphics.SaveScreenshot(path))
+                    {
+                        PlatformLog.Info($"Screenshot saved to {Path.GetFullPath(path)}");
+                    }
+                    else
+                    {
+                        Console.Error.WriteLine($"Saving the screenshot to '{path}' failed");
+                        exitCode = ExitFailed;
+                    }
+                }
+                // Quit the ordinary way so quit callbacks run and settings are flushed.
+                Application.Quit();
+            };
+
+            engine.Run(() =>
+            {
+                backend.PollWindowState();
+                return false;
+            });
+            PlatformLog.Info($"Quit after {frames} frames");
+            return exitCode;
+        }
+    }
+
+    private static void LoadFonts(IGraphicsBackend graphics)
+    {
+        foreach (string path in s_fonts)
+        {
+            byte[]? ttf = Resources.LoadBytes(path);
+            if (ttf is null)
+            {
+                PlatformLog.Error($"Font '{path}' is missing from the content folder");
+                continue;
+            }
+            graphics.LoadFont(ttf, path);
+        }
+    }
+}

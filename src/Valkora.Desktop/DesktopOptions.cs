@@ -1,0 +1,67 @@
+using System.Globalization;
+
+namespace Valkora.Desktop;
+
+/// <summary>The command line of the executable.</summary>
+internal sealed class DesktopOptions
+{
+    public const string Usage =
+        "Usage: Valkora.Desktop [--data DIR] [--scene NAME] [--fixed-step] [--screenshot PATH.png] [--frames N]\n" +
+        "  --data DIR         data folder (settings, log); default $XDG_DATA_HOME/valkora or ~/.local/share/valkora\n" +
+        "  --scene NAME       open this registered scene instead of the start scene\n" +
+        "  --fixed-step       every frame advances the game clock by exactly 1/60 s\n" +
+        "  --screenshot PATH  after --frames frames, save the window as a PNG and exit\n" +
+        "  --frames N         run N frames, then exit (default 30 with --screenshot)";
+
+    public string? DataFolder { get; private set; }
+    public string? Scene { get; private set; }
+    public bool FixedStep { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public int? Frames { get; private set; }
+    public bool ShowHelp { get; private set; }
+
+    /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> with a message for the user.</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new DesktopOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            switch (arg)
+            {
+                case "--data":
+                    options.DataFolder = Value(args, ref i, arg);
+                    break;
+                case "--scene":
+                    options.Scene = Value(args, ref i, arg);
+                    break;
+                case "--fixed-step":
+                    options.FixedStep = true;
+                    break;
+                case "--screenshot":
+                    options.ScreenshotPath = Value(args, ref i, arg);
+                    break;
+                case "--frames":
+                    string text = Value(args, ref i, arg);
+                    if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
+                        throw new ArgumentException($"--frames needs a whole number of at least 1, not '{text}'");
+                    options.Frames = frames;
+                    break;
+                case "--help" or "-h":
+                    options.ShowHelp = true;
+                    break;
+                default:
+                    throw new ArgumentException($"Unknown argument '{arg}'");
+            }
+        }
+        if (options.ScreenshotPath is not null && options.Frames is null) options.Frames = 30;
+        return options;
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i, string name)
+    {
+        if (i + 1 >= args.Count || string.IsNullOrWhiteSpace(args[i + 1]) || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            throw new ArgumentException($"{name} needs a value");
+        return args[++i];
+    }
+}

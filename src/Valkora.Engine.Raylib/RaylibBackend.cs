@@ -1,0 +1,126 @@
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Valkora.Engine.Raylib;
+
+/// <summary>How the window opens.</summary>
+public sealed class RaylibWindowOptions
+{
+    public string Title { get; init; } = "Space Valkora";
+    public int WindowWidth { get; init; } = 540;
+    public int WindowHeight { get; init; } = 960;
+    public int DesignWidth { get; init; } = 720;
+    public int DesignHeight { get; init; } = 1280;
+    public bool Resizable { get; init; } = true;
+    /// <summary>False keeps the audio device closed (the audio backend then plays nothing).</summary>
+    public bool OpenAudio { get; init; } = true;
+}
+
+/// <summary>The window could not be opened (no display, no OpenGL).</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);
+
+/// <summary>
+/// The real window: one Raylib window drawing the design surface letterboxed, keyboard and mouse input and sound.
+/// Only one can exist at a time (Raylib keeps a single global window).
+/// </summary>
+public sealed class RaylibBackend : IPlatformBackend
+{
+    private static bool s_open;
+    private readonly WindowStateTracker _windowState = new();
+    private bool _disposed;
+
+    public RaylibBackend(RaylibWindowOptions? options = null)
+    {
+        options ??= new RaylibWindowOptions();
+        if (s_open) throw new InvalidOperationException("A window is already open");
+        string? problem = DisplayProblem(Environment.GetEnvironmentVariable);
+        if (problem is not null) throw new WindowUnavailableException(problem);
+
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        ConfigFlags flags = options.Resizable ? ConfigFlags.ResizableWindow : 0;
+        Rl.SetConfigFlags(flags);
+        Rl.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
+        if (!Rl.IsWindowReady())
+            throw new WindowUnavailableException("The window could not be opened: the display refused an OpenGL window");
+        s_open = true;
+        // Escape is the device back key: the game decides what it does.
+        Rl.SetExitKey(KeyboardKey.Null);
+        Rl.SetWindowMinSize(Math.Max(1, options.DesignWidth / 8), Math.Max(1, options.DesignHeight / 8));
+
+        RaylibGraphics = new RaylibGraphics(options.DesignWidth, options.DesignHeight);
+        RaylibInput = new RaylibInput(RaylibGraphics);
+        RaylibAudio = new RaylibAudio(options.OpenAudio);
+    }
+
+    public RaylibGraphics RaylibGraphics { get; }
+    public RaylibInput RaylibInput { get; }
+    public RaylibAudio RaylibAudio { get; }
+
+    public IGraphicsBackend Graphics => RaylibGraphics;
+    public IInputBackend Input => RaylibInput;
+    public IAudioBackend Audio => RaylibAudio;
+
+    public bool CloseRequested => !_disposed && Rl.WindowShouldClose();
+
+    public double RealTimeSeconds => Rl.GetTime();
+
+    public void SetTargetFrameRate(int framesPerSecond) => Rl.SetTargetFPS(Math.Max(0, framesPerSecond));
+
+    /// <summary>Raised by <see cref="PollWindowState"/> when the window is minimised (true) or restored (false).</summary>
+    public event Action<bool>? MinimizedChanged
+    {
+        add => _windowState.MinimizedChanged += value;
+        remove => _windowState.MinimizedChanged -= value;
+    }
+
+    /// <summary>Raised by <see cref="PollWindowState"/> when the window loses (false) or gains (true) focus.</summary>
+    public event Action<bool>? FocusChanged
+    {
+        add => _windowState.FocusChanged += value;
+        remove => _windowState.FocusChanged -= value;
+    }
+
+    /// <summary>Compares the window's state with the last poll and raises the change events; call between frames.</summary>
+    public void PollWindowState()
+    {
+        if (_disposed) return;
+        _windowState.Update(Rl.IsWindowMinimized(), Rl.IsWindowFocused());
+    }
+
+    /// <summary>Why no window can open here, or null when a display is there to try.</summary>
+    public static string? DisplayProblem(Func<string, string?> environment)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        if (!string.IsNullOrEmpty(environment("DISPLAY")) || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"))) return null;
+        return "No display: DISPLAY is not set, so no window can open. Run on a desktop session or under xvfb-run.";
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        RaylibAudio.Dispose();
+        RaylibGraphics.Dispose();
+        Rl.CloseWindow();
+        s_open = false;
+    }
+}
+
+/// <summary>Turns polled window states into change events (the first poll only records).</summary>
+public sealed class WindowStateTracker
+{
+    private bool? _minimized;
+    private bool? _focused;
+
+    public event Action<bool>? MinimizedChanged;
+    public event Action<bool>? FocusChanged;
+
+    public void Update(bool minimized, bool focused)
+    {
+        bool? wasMinimized = _minimized, wasFocused = _focused;
+        _minimized = minimized;
+        _focused = focused;
+        if (wasMinimized is bool m && m != minimized) MinimizedChanged?.Invoke(minimized);
+        if (wasFocused is bool f && f != focused) FocusChanged?.Invoke(focused);
+    }
+}

@@ -1,0 +1,281 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+
+namespace Valkora.Engine.Raylib;
+
+/// <summary>
+/// Draws into a render texture of the design size, then presents it letterboxed (aspect kept, black bars) into
+/// the window at <see cref="EndFrame"/>.
+/// </summary>
+public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
+{
+    private const int GlBlendOne = 1;
+    private const int GlBlendZero = 0;
+    private const int GlFuncAdd = 0x8006;
+
+    private readonly RenderTexture2D _target;
+    private readonly Dictionary<int, Texture2D> _textures = new();
+    private readonly List<RectF> _clips = new();
+    private int _nextTexture = 1;
+    private bool _inFrame;
+    private bool _disposed;
+
+    internal RaylibGraphics(int designWidth, int designHeight)
+    {
+        SurfaceWidth = designWidth;
+        SurfaceHeight = designHeight;
+        _target = Rl.LoadRenderTexture(designWidth, designHeight);
+        Rl.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        Fonts = new RaylibFonts();
+    }
+
+    public int SurfaceWidth { get; }
+    public int SurfaceHeight { get; }
+
+    /// <summary>The font faces and their glyph atlases.</summary>
+    public RaylibFonts Fonts { get; }
+
+    /// <summary>Where the surface sits in the window now.</summary>
+    public RectF Destination => Letterbox.Fit(Rl.GetScreenWidth(), Rl.GetScreenHeight(), SurfaceWidth, SurfaceHeight);
+
+    public void BeginFrame(Color clear)
+    {
+        Rl.BeginTextureMode(_target);
+        Rl.ClearBackground(ToRaylib(clear));
+        _inFrame = true;
+    }
+
+    public void EndFrame()
+    {
+        if (!_inFrame) return;
+        if (_clips.Count > 0)
+        {
+            _clips.Clear();
+            Rl.EndScissorMode();
+        }
+        Rl.EndTextureMode();
+        _inFrame = false;
+
+        var dest = Destination;
+        Rl.BeginDrawing();
+        Rl.ClearBackground(RlColor.Black);
+        // Copy the surface as it is: blending it over the black window would darken translucent pixels twice.
+        Rlgl.SetBlendFactors(GlBlendOne, GlBlendZero, GlFuncAdd);
+        Rl.BeginBlendMode(BlendMode.Custom);
+        Rl.DrawTexturePro(
+            _target.Texture,
+            new Rectangle(0, 0, SurfaceWidth, -SurfaceHeight), // render textures are stored bottom-up
+            new Rectangle(dest.X, dest.Y, dest.Width, dest.Height),
+            Vector2.Zero, 0f, RlColor.White);
+        Rl.EndBlendMode();
+        Rl.EndDrawing();
+        Fonts.ReleaseRetired();
+    }
+
+    public TextureHandle LoadTexture(byte[] encodedImage, string nameForLog)
+    {
+        string type = ImageFileType(encodedImage);
+        Image image = Rl.LoadImageFromMemory(type, encodedImage);
+        if (!Rl.IsImageValid(image))
+        {
+            PlatformLog.Error($"Texture '{nameForLog}' could not be decoded");
+            return default;
+        }
+        Texture2D texture = Rl.LoadTextureFromImage(image);
+        Rl.UnloadImage(image);
+        return Register(texture, nameForLog);
+    }
+
+    public unsafe TextureHandle CreateTexture(int width, int height, ReadOnlySpan<Color32> pixels)
+    {
+        if (width <= 0 || height <= 0 || pixels.Length < width * height)
+        {
+            PlatformLog.Error($"CreateTexture needs {width} x {height} pixels, got {pixels.Length}");
+            return default;
+        }
+        fixed (Color32* data = pixels)
+        {
+            // Color32 is r, g, b, a bytes: the layout of Raylib's R8G8B8A8 images.
+            var image = new Image
+            {
+                Data = data,
+                Width = width,
+                Height = height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            return Register(Rl.LoadTextureFromImage(image), "created texture");
+        }
+    }
+
+    private TextureHandle Register(Texture2D texture, string nameForLog)
+    {
+        if (texture.Id == 0)
+        {
+            PlatformLog.Error($"Texture '{nameForLog}' could not be uploaded");
+            return default;
+        }
+        Rl.SetTextureFilter(texture, TextureFilter.Bilinear);
+        int id = _nextTexture++;
+        _textures[id] = texture;
+        return new TextureHandle(id, texture.Width, texture.Height);
+    }
+
+    public void UnloadTexture(TextureHandle texture)
+    {
+        if (_textures.Remove(texture.Id, out var t)) Rl.UnloadTexture(t);
+    }
+
+    /// <remarks>Unrotated, the texture fills dest; rotation turns it about dest's corner plus origin.</remarks>
+    public void DrawTexture(TextureHandle texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, Color tint)
+    {
+        if (!_textures.TryGetValue(texture.Id, out var t)) return;
+        Rl.DrawTexturePro(
+            t,
+            new Rectangle(source.X, source.Y, source.Width, source.Height),
+            new Rectangle(dest.X + origin.X, dest.Y + origin.Y, dest.Width, dest.Height),
+            origin, rotationDegrees, ToRaylib(tint));
+    }
+
+    public void DrawRect(RectF rect, Color color) =>
+        Rl.DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), ToRaylib(color));
+
+    public void DrawRectLines(RectF rect, float thickness, Color color) =>
+        Rl.DrawRectangleLinesEx(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), thickness, ToRaylib(color));
+
+    public void DrawCircle(Vector2 centre, float radius, Color color) => Rl.DrawCircleV(centre, radius, ToRaylib(color));
+
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) =>
+        Rl.DrawLineEx(from, to, thickness, ToRaylib(color));
+
+    public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+    {
+        // Raylib culls triangles that are not counter-clockwise on screen (y down).
+        float cross = ((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X));
+        if (cross > 0) (b, c) = (c, b);
+        Rl.DrawTriangle(a, b, c, ToRaylib(color));
+    }
+
+    public FontHandle LoadFont(byte[] ttf, string nameForLog) => Fonts.Load(ttf, nameForLog);
+
+    public void DrawText(FontHandle font, string text, Vector2 position, float size, float spacing, Color color) =>
+        Fonts.Draw(font, text, position, size, spacing, ToRaylib(color));
+
+    public Vector2 MeasureText(FontHandle font, string text, float size, float spacing) =>
+        Fonts.Measure(font, text, size, spacing);
+
+    /// <summary>Adds the characters of a text to the glyph atlases now (e.g. the localisation table at start-up).</summary>
+    public void PrepareGlyphs(string text) => Fonts.Prepare(text);
+
+    public void BeginClip(RectF rect)
+    {
+        if (_clips.Count > 0)
+        {
+            // Nested clips draw inside both.
+            var outer = _clips[^1];
+            float x = Math.Max(outer.X, rect.X), y = Math.Max(outer.Y, rect.Y);
+            rect = new RectF(x, y, Math.Max(0, Math.Min(outer.Right, rect.Right) - x), Math.Max(0, Math.Min(outer.Bottom, rect.Bottom) - y));
+        }
+        _clips.Add(rect);
+        ApplyClip(rect);
+    }
+
+    public void EndClip()
+    {
+        if (_clips.Count == 0) return;
+        _clips.RemoveAt(_clips.Count - 1);
+        if (_clips.Count == 0) Rl.EndScissorMode();
+        else ApplyClip(_clips[^1]);
+    }
+
+    private static void ApplyClip(RectF rect)
+    {
+        // Inside texture mode Raylib takes scissor rectangles in the render texture's own top-left coordinates.
+        int x = (int)MathF.Floor(rect.X), y = (int)MathF.Floor(rect.Y);
+        int right = (int)MathF.Ceiling(rect.Right), bottom = (int)MathF.Ceiling(rect.Bottom);
+        Rl.BeginScissorMode(x, y, Math.Max(0, right - x), Math.Max(0, bottom - y));
+    }
+
+    /// <summary>
+    /// Saves what the player sees: the last surface scaled into a black window-sized picture exactly where it was
+    /// presented. Built from the render texture rather than read back from the window, whose buffer is undefined
+    /// once swapped.
+    /// </summary>
+    public unsafe bool SaveScreenshot(string path)
+    {
+        int windowWidth = Rl.GetScreenWidth(), windowHeight = Rl.GetScreenHeight();
+        if (windowWidth <= 0 || windowHeight <= 0) return false;
+        var dest = Destination;
+        Image surface = Rl.LoadImageFromTexture(_target.Texture);
+        if (!Rl.IsImageValid(surface)) return false;
+        Image canvas = Rl.GenImageColor(windowWidth, windowHeight, RlColor.Black);
+        try
+        {
+            Rl.ImageFlipVertical(ref surface);
+            Rl.ImageFormat(ref surface, PixelFormat.UncompressedR8G8B8);
+            if (dest.Width > 0 && dest.Height > 0)
+            {
+                Rl.ImageResize(ref surface, (int)dest.Width, (int)dest.Height);
+                Rl.ImageDraw(
+                    ref canvas, surface,
+                    new Rectangle(0, 0, surface.Width, surface.Height),
+                    new Rectangle(dest.X, dest.Y, surface.Width, surface.Height),
+                    RlColor.White);
+            }
+            Rl.ImageFormat(ref canvas, PixelFormat.UncompressedR8G8B8);
+            int size = 0;
+            byte* png;
+            fixed (byte* type = ".png\0"u8)
+                png = Rl.ExportImageToMemory(canvas, (sbyte*)type, &size);
+            if (png == null || size <= 0) return false;
+            try
+            {
+                string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+                if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+                File.WriteAllBytes(path, new ReadOnlySpan<byte>(png, size));
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                PlatformLog.Error($"Saving the screenshot to '{path}' failed: {e.Message}");
+                return false;
+            }
+            finally
+            {
+                Rl.MemFree(png);
+            }
+        }
+        finally
+        {
+            Rl.UnloadImage(surface);
+            Rl.UnloadImage(canvas);
+        }
+    }
+
+    internal static RlColor ToRaylib(Color color)
+    {
+        Color32 c = color;
+        return new RlColor(c.r, c.g, c.b, c.a);
+    }
+
+    private static string ImageFileType(byte[] data)
+    {
+        if (data.Length >= 3 && data[0] == 0xFF && data[1] == 0xD8 && data[2] == 0xFF) return ".jpg";
+        if (data.Length >= 2 && data[0] == (byte)'B' && data[1] == (byte)'M') return ".bmp";
+        if (data.Length >= 4 && data[0] == (byte)'q' && data[1] == (byte)'o' && data[2] == (byte)'i' && data[3] == (byte)'f') return ".qoi";
+        return ".png";
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var t in _textures.Values) Rl.UnloadTexture(t);
+        _textures.Clear();
+        Fonts.Dispose();
+        Rl.UnloadRenderTexture(_target);
+    }
+}
