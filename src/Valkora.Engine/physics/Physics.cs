@@ -1,0 +1,105 @@
+using System.Numerics;
+
+namespace Valkora.Engine;
+
+/// <summary>Where a ray met a collider.</summary>
+public readonly struct RaycastHit
+{
+    internal RaycastHit(Collider collider, Vector3 point, Vector3 normal, float distance)
+    {
+        Collider = collider;
+        Point = point;
+        Normal = normal;
+        Distance = distance;
+    }
+
+    public Collider? Collider { get; }
+    public Vector3 Point { get; }
+    public Vector3 Normal { get; }
+    public float Distance { get; }
+    public Transform? Transform => Collider?.Transform;
+    public Rigidbody? Rigidbody => Collider?.AttachedRigidbody;
+}
+
+/// <summary>
+/// The physics facade: the layer collision matrix, raycasts and the broad-phase setting. The matrix is process-wide
+/// and returns to "every layer meets every layer" whenever a new engine starts, so configure it after start-up.
+/// </summary>
+public static class Physics
+{
+    public const int AllLayers = -1;
+    public const int IgnoreRaycastLayer = 1 << 2;
+    public const int DefaultRaycastLayers = ~IgnoreRaycastLayer;
+
+    /// <summary>Per layer, the bit mask of layers it makes contacts with.</summary>
+    private static readonly int[] s_collides = new int[LayerMask.LayerCount];
+    private static float s_cellSize = 1f;
+
+    static Physics()
+    {
+        ResetMatrix();
+        EngineStatics.RegisterReset(ResetMatrix);
+    }
+
+    private static void ResetMatrix() => Array.Fill(s_collides, -1);
+
+    /// <summary>Stops (ignore true) or restores contacts between two layers, both ways.</summary>
+    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        CheckLayer(layer1);
+        CheckLayer(layer2);
+        if (ignore)
+        {
+            s_collides[layer1] &= ~(1 << layer2);
+            s_collides[layer2] &= ~(1 << layer1);
+        }
+        else
+        {
+            s_collides[layer1] |= 1 << layer2;
+            s_collides[layer2] |= 1 << layer1;
+        }
+    }
+
+    public static bool GetIgnoreLayerCollision(int layer1, int layer2)
+    {
+        CheckLayer(layer1);
+        CheckLayer(layer2);
+        return (s_collides[layer1] & (1 << layer2)) == 0;
+    }
+
+    internal static int CollisionMask(int layer) => (uint)layer < LayerMask.LayerCount ? s_collides[layer] : 0;
+
+    private static void CheckLayer(int layer)
+    {
+        if ((uint)layer >= LayerMask.LayerCount)
+            throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layer numbers must be in 0..31");
+    }
+
+    /// <summary>Edge of a broad-phase grid cell in world units: about the size of the larger moving colliders.</summary>
+    public static float BroadPhaseCellSize
+    {
+        get => s_cellSize;
+        set
+        {
+            if (!(value > 0f) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "Cell size must be positive");
+            s_cellSize = value;
+        }
+    }
+
+    /// <summary>
+    /// The nearest collider (triggers included) on the mask's layers that the ray meets within maxDistance, using the
+    /// placements of this moment. A ray starting inside a collider does not hit that collider.
+    /// </summary>
+    public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+    {
+        hit = default;
+        var world = PhysicsWorld.Current;
+        return world is not null && world.Raycast(ray, out hit, maxDistance, layerMask);
+    }
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+        => Raycast(new Ray(origin, direction), out hit, maxDistance, layerMask);
+
+    /// <summary>Runs a physics step now (the engine runs one by itself every frame).</summary>
+    public static void Simulate() => PhysicsWorld.Current?.Step();
+}

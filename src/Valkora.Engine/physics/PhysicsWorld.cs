@@ -1,0 +1,461 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Valkora.Engine;
+
+/// <summary>
+/// The physics of the running engine: the live colliders, the broad phase and the trigger contacts. Made when the
+/// first collider goes live; a hidden persistent object "[Physics]" steps it once a frame.
+/// </summary>
+/// <remarks>
+/// Frame order: the step runs in the end-of-frame phase (after every LateUpdate, as an end-of-frame routine
+/// started when the physics was made, so before routines started later), before deferred destroys, scene loads
+/// and drawing. Trigger callbacks therefore arrive after the frame's script work and see this frame's placements;
+/// an object destroyed with a deferred Destroy this frame leaves its contacts (exit) in the next frame's step.
+///
+/// Contact rules: a pair needs at least one trigger, at least one rigidbody (kinematic counts) with collision
+/// detection on, layers that meet in the layer matrix, and not the same body on both sides. Enter when the overlap
+/// starts, stay each step while it lasts, exit when it ends or when a side is disabled, deactivated, destroyed or its
+/// body stops detecting. Callbacks for a contact whose collider was switched off by an earlier callback of the same
+/// step are skipped (an enter that never happened gets no exit).
+///
+/// Budget per collider per step: one matrix read of its transform, one walk up its parents for the body, a few
+/// grid cells and the candidates in them of the layers it meets; nothing is allocated once the buffers have grown.
+/// </remarks>
+public sealed class PhysicsWorld
+{
+    /// <summary>A collider covering more grid cells than this is tested against its layers' members directly.</summary>
+    private const int LargeCellLimit = 64;
+
+    private static PhysicsWorld? s_world;
+
+    private readonly GameEngine _engine;
+    private Collider[] _colliders = new Collider[256];
+    private int _colliderCount;
+    private int _nextSerial;
+    private PhysicsStepper? _stepper;
+    private bool _stepping;
+
+    private Proxy[] _proxies = new Proxy[256];
+    private int _proxyCount;
+    private readonly LayerGrid[] _grids = new LayerGrid[LayerMask.LayerCount];
+    private int _usedLayers;
+
+    private Contact[] _current = new Contact[256];
+    private int _currentCount;
+    private Contact[] _previous = new Contact[256];
+    private int _previousCount;
+    private HashSet<ulong> _currentKeys = new();
+    private HashSet<ulong> _previousKeys = new();
+    private readonly List<ITriggerReceiver> _receivers = new();
+
+    private PhysicsWorld(GameEngine engine)
+    {
+        _engine = engine;
+        for (int i = 0; i < _grids.Length; i++) _grids[i] = new LayerGrid();
+    }
+
+    /// <summary>The physics of the running engine, or null before its first collider.</summary>
+    public static PhysicsWorld? Current => s_world is not null && ReferenceEquals(s_world._engine, GameEngine.Current) ? s_world : null;
+
+    /// <summary>Live colliders.</summary>
+    public int ColliderCount => _colliderCount;
+
+    /// <summary>Contacts that lasted through the last step.</summary>
+    public int ContactCount => _currentCount;
+
+    internal static PhysicsWorld ForCurrentEngine()
+    {
+        var engine = GameEngine.Require;
+        if (s_world is null || !ReferenceEquals(s_world._engine, engine)) s_world = new PhysicsWorld(engine);
+        s_world.EnsureStepper();
+        return s_world;
+    }
+
+    private void EnsureStepper()
+    {
+        if (_stepper is not null && !_stepper.IsDestroyed) return;
+        var go = new GameObject("[Physics]");
+        EngineObject.DontDestroyOnLoad(go);
+        _stepper = go.AddComponent<PhysicsStepper>();
+        _stepper.World = this;
+    }
+
+    internal void Register(Collider c)
+    {
+        if (c.WorldSlot >= 0) return;
+        if (_colliderCount == _colliders.Length) Array.Resize(ref _colliders, _colliders.Length * 2);
+        c.World = this;
+        c.WorldSlot = _colliderCount;
+        c.Serial = ++_nextSerial;
+        _colliders[_colliderCount++] = c;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        int slot = c.WorldSlot;
+        if (slot < 0 || !ReferenceEquals(c.World, this)) return;
+        int last = --_colliderCount;
+        var moved = _colliders[last];
+        _colliders[slot] = moved;
+        moved.WorldSlot = slot;
+        _colliders[last] = null!;
+        c.WorldSlot = -1;
+    }
+
+    private bool IsLive(Collider c, int serial) => c.WorldSlot >= 0 && ReferenceEquals(c.World, this) && c.Serial == serial;
+
+    /// <summary>One physics step: place every collider, find the overlapping pairs and send the trigger callbacks.</summary>
+    public void Step()
+    {
+        if (_stepping) return;
+        _stepping = true;
+        try
+        {
+            BuildProxies();
+            BuildGrids();
+            (_previous, _current) = (_current, _previous);
+            (_previousKeys, _currentKeys) = (_currentKeys, _previousKeys);
+            _previousCount = _currentCount;
+            _currentCount = 0;
+            _currentKeys.Clear();
+            FindContacts();
+            Deliver();
+        }
+        finally
+        {
+            _stepping = false;
+        }
+    }
+
+    // ---- broad phase ----------------------------------------------------------------------------------------
+
+    private struct Proxy
+    {
+        public Collider Collider;
+        public Rigidbody? Body;
+        public WorldShape Shape;
+        public Vector3 Min, Max;
+        public int X0, Y0, Z0, X1, Y1, Z1;
+        public int Layer;
+        public int Serial;
+        public bool Trigger;
+        public bool Large;
+    }
+
+    /// <summary>The colliders of one layer hashed into a uniform grid (counting sort into flat arrays).</summary>
+    private sealed class LayerGrid
+    {
+        public int[] Large = new int[16];
+        public int LargeCount;
+        public int EntryCount;
+        public int[] CellStart = new int[17];
+        public int[] Entries = new int[64];
+        public int TableMask;
+    }
+
+    private void BuildProxies()
+    {
+        if (_proxies.Length < _colliderCount) _proxies = new Proxy[Math.Max(_colliderCount, _proxies.Length * 2)];
+        float inv = 1f / Physics.BroadPhaseCellSize;
+        int n = 0;
+        _usedLayers = 0;
+        for (int i = 0; i < _colliderCount; i++)
+        {
+            var c = _colliders[i];
+            int layer = c.GameObject.Layer;
+            if ((uint)layer >= LayerMask.LayerCount) continue;
+            var body = c.FindBody();
+            if (body is not null && !body.DetectCollisions) continue;
+            ref var p = ref _proxies[n++];
+            p.Collider = c;
+            p.Body = body;
+            p.Layer = layer;
+            p.Serial = c.Serial;
+            p.Trigger = c.IsTrigger;
+            p.Shape = c.WorldShape();
+            p.Shape.GetAabb(out p.Min, out p.Max);
+            p.X0 = Cell(p.Min.X, inv); p.Y0 = Cell(p.Min.Y, inv); p.Z0 = Cell(p.Min.Z, inv);
+            p.X1 = Cell(p.Max.X, inv); p.Y1 = Cell(p.Max.Y, inv); p.Z1 = Cell(p.Max.Z, inv);
+            long cells = (long)(p.X1 - p.X0 + 1) * (p.Y1 - p.Y0 + 1) * (p.Z1 - p.Z0 + 1);
+            p.Large = cells > LargeCellLimit;
+            _usedLayers |= 1 << layer;
+        }
+        for (int i = n; i < _proxyCount; i++) _proxies[i] = default; // drop references of colliders gone since
+        _proxyCount = n;
+    }
+
+    private static int Cell(float v, float inv)
+    {
+        float f = MathF.Floor(v * inv);
+        if (!(f > -1e9f)) return -1_000_000_000; // also catches NaN
+        return f < 1e9f ? (int)f : 1_000_000_000;
+    }
+
+    private static int Hash(int x, int y, int z) => (x * 73856093) ^ (y * 19349663) ^ (z * 83492791);
+
+    private void BuildGrids()
+    {
+        for (int l = 0; l < LayerMask.LayerCount; l++)
+        {
+            var g = _grids[l];
+            g.LargeCount = 0;
+            g.EntryCount = 0;
+        }
+        for (int i = 0; i < _proxyCount; i++)
+        {
+            ref var p = ref _proxies[i];
+            var g = _grids[p.Layer];
+            if (p.Large)
+            {
+                if (g.LargeCount == g.Large.Length) Array.Resize(ref g.Large, g.Large.Length * 2);
+                g.Large[g.LargeCount++] = i;
+            }
+            else g.EntryCount += (p.X1 - p.X0 + 1) * (p.Y1 - p.Y0 + 1) * (p.Z1 - p.Z0 + 1);
+        }
+        for (int l = 0; l < LayerMask.LayerCount; l++)
+        {
+            var g = _grids[l];
+            if (g.EntryCount == 0) continue;
+            int table = 16;
+            while (table < g.EntryCount * 2) table <<= 1;
+            if (g.CellStart.Length < table + 1) g.CellStart = new int[table + 1];
+            if (g.Entries.Length < g.EntryCount) g.Entries = new int[Math.Max(g.EntryCount, g.Entries.Length * 2)];
+            g.TableMask = table - 1;
+            Array.Clear(g.CellStart, 0, table + 1);
+        }
+        // Count per bucket, then running totals, then fill backwards so each bucket lists proxies in ascending order.
+        for (int i = 0; i < _proxyCount; i++)
+        {
+            ref var p = ref _proxies[i];
+            if (p.Large) continue;
+            var g = _grids[p.Layer];
+            for (int x = p.X0; x <= p.X1; x++)
+                for (int y = p.Y0; y <= p.Y1; y++)
+                    for (int z = p.Z0; z <= p.Z1; z++)
+                        g.CellStart[Hash(x, y, z) & g.TableMask]++;
+        }
+        for (int l = 0; l < LayerMask.LayerCount; l++)
+        {
+            var g = _grids[l];
+            if (g.EntryCount == 0) continue;
+            int sum = 0;
+            for (int h = 0; h <= g.TableMask; h++)
+            {
+                sum += g.CellStart[h];
+                g.CellStart[h] = sum;
+            }
+            g.CellStart[g.TableMask + 1] = sum;
+        }
+        for (int i = _proxyCount - 1; i >= 0; i--)
+        {
+            ref var p = ref _proxies[i];
+            if (p.Large) continue;
+            var g = _grids[p.Layer];
+            for (int x = p.X1; x >= p.X0; x--)
+                for (int y = p.Y1; y >= p.Y0; y--)
+                    for (int z = p.Z1; z >= p.Z0; z--)
+                        g.Entries[--g.CellStart[Hash(x, y, z) & g.TableMask]] = i;
+        }
+    }
+
+    private void FindContacts()
+    {
+        for (int i = 0; i < _proxyCount; i++)
+        {
+            ref var a = ref _proxies[i];
+            int mask = Physics.CollisionMask(a.Layer) & _usedLayers;
+            while (mask != 0)
+            {
+                int layer = BitOperations.TrailingZeroCount(mask);
+                mask &= mask - 1;
+                var g = _grids[layer];
+                // Pairs with a large collider: the normal side tests them; two large ones, the lower layer/index.
+                for (int k = 0; k < g.LargeCount; k++)
+                {
+                    int j = g.Large[k];
+                    if (a.Large && (layer < a.Layer || (layer == a.Layer && j <= i))) continue;
+                    if (j == i) continue;
+                    if (AabbOverlap(a, _proxies[j])) Consider(i, j);
+                }
+                if (a.Large || layer < a.Layer || g.EntryCount == 0) continue;
+                var entries = g.Entries;
+                var starts = g.CellStart;
+                for (int x = a.X0; x <= a.X1; x++)
+                    for (int y = a.Y0; y <= a.Y1; y++)
+                        for (int z = a.Z0; z <= a.Z1; z++)
+                        {
+                            int h = Hash(x, y, z) & g.TableMask;
+                            int prev = -1;
+                            for (int e = starts[h], end = starts[h + 1]; e < end; e++)
+                            {
+                                int j = entries[e];
+                                if (j == prev) continue; // the same collider hashed twice into this bucket
+                                prev = j;
+                                if (layer == a.Layer && j <= i) continue;
+                                ref var b = ref _proxies[j];
+                                if (!AabbOverlap(a, b)) continue;
+                                // Report a pair only from the first cell both cover, so it is found once.
+                                if (Math.Max(a.X0, b.X0) != x || Math.Max(a.Y0, b.Y0) != y || Math.Max(a.Z0, b.Z0) != z) continue;
+                                Consider(i, j);
+                            }
+                        }
+            }
+        }
+    }
+
+    private static bool AabbOverlap(in Proxy a, in Proxy b)
+        => a.Min.X <= b.Max.X && b.Min.X <= a.Max.X && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y && a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z;
+
+    private void Consider(int i, int j)
+    {
+        ref var a = ref _proxies[i];
+        ref var b = ref _proxies[j];
+        if (!a.Trigger && !b.Trigger) return;
+        if (a.Body is null && b.Body is null) return;
+        if (a.Body is not null && ReferenceEquals(a.Body, b.Body)) return;
+        if (!Geometry.Overlaps(a.Shape, b.Shape)) return;
+        if (_currentCount == _current.Length) Array.Resize(ref _current, _current.Length * 2);
+        ref var c = ref _current[_currentCount++];
+        c.A = a.Collider;
+        c.B = b.Collider;
+        c.BodyA = a.Body;
+        c.BodyB = b.Body;
+        c.SerialA = a.Serial;
+        c.SerialB = b.Serial;
+        c.Key = a.Serial < b.Serial ? ((ulong)(uint)a.Serial << 32) | (uint)b.Serial : ((ulong)(uint)b.Serial << 32) | (uint)a.Serial;
+        c.Entered = false;
+        _currentKeys.Add(c.Key);
+    }
+
+    // ---- contacts and callbacks -----------------------------------------------------------------------------
+
+    private struct Contact
+    {
+        public Collider A, B;
+        public Rigidbody? BodyA, BodyB;
+        public int SerialA, SerialB;
+        public ulong Key;
+        public bool Entered;
+    }
+
+    private enum TriggerCall { Enter, Stay, Exit }
+
+    private void Deliver()
+    {
+        for (int i = 0; i < _previousCount; i++)
+        {
+            ref var p = ref _previous[i];
+            if (!_currentKeys.Contains(p.Key))
+            {
+                Send(p.A, p.BodyA, p.B, TriggerCall.Exit);
+                Send(p.B, p.BodyB, p.A, TriggerCall.Exit);
+            }
+        }
+        for (int i = 0; i < _currentCount; i++)
+        {
+            ref var c = ref _current[i];
+            bool live = IsLive(c.A, c.SerialA) && IsLive(c.B, c.SerialB);
+            if (_previousKeys.Contains(c.Key))
+            {
+                c.Entered = true;
+                if (!live) continue; // switched off by an earlier callback: its exit comes next step
+                Send(c.A, c.BodyA, c.B, TriggerCall.Stay);
+                Send(c.B, c.BodyB, c.A, TriggerCall.Stay);
+            }
+            else if (live)
+            {
+                c.Entered = true;
+                Send(c.A, c.BodyA, c.B, TriggerCall.Enter);
+                Send(c.B, c.BodyB, c.A, TriggerCall.Enter);
+            }
+        }
+        // Keep only contacts that entered; the others never happened.
+        int w = 0;
+        for (int r = 0; r < _currentCount; r++)
+        {
+            if (_current[r].Entered) _current[w++] = _current[r];
+            else _currentKeys.Remove(_current[r].Key);
+        }
+        for (int r = w; r < _currentCount; r++) _current[r] = default;
+        for (int r = 0; r < _previousCount; r++) _previous[r] = default; // let go of colliders that left
+        _currentCount = w;
+        _previousCount = 0;
+    }
+
+    private void Send(Collider self, Rigidbody? body, Collider other, TriggerCall call)
+    {
+        _receivers.Clear();
+        Collect(self.GameObject);
+        if (body is not null && !body.IsDestroyed && !ReferenceEquals(body.GameObject, self.GameObject)) Collect(body.GameObject);
+        for (int i = 0; i < _receivers.Count; i++)
+        {
+            var r = _receivers[i];
+            try
+            {
+                switch (call)
+                {
+                    case TriggerCall.Enter: r.OnTriggerEnter(other); break;
+                    case TriggerCall.Stay: r.OnTriggerStay(other); break;
+                    default: r.OnTriggerExit(other); break;
+                }
+            }
+            catch (Exception e)
+            {
+                var owner = r as EngineObject;
+                PlatformLog.Error($"OnTrigger{call} of {r.GetType().Name} on '{owner?.Name}' failed: {e}", owner);
+            }
+        }
+        _receivers.Clear();
+    }
+
+    private void Collect(GameObject go)
+    {
+        if (go.IsDestroyed || !go.ActiveInHierarchy) return;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ITriggerReceiver r && !comps[i].IsDestroyed) _receivers.Add(r);
+    }
+
+    // ---- queries --------------------------------------------------------------------------------------------
+
+    internal bool Raycast(Ray ray, out RaycastHit hit, float maxDistance, int layerMask)
+    {
+        hit = default;
+        float best = maxDistance;
+        bool found = false;
+        for (int i = 0; i < _colliderCount; i++)
+        {
+            var c = _colliders[i];
+            int layer = c.GameObject.Layer;
+            if ((uint)layer >= LayerMask.LayerCount || (layerMask & (1 << layer)) == 0) continue;
+            var body = c.FindBody();
+            if (body is not null && !body.DetectCollisions) continue;
+            var shape = c.WorldShape();
+            if (!Geometry.Raycast(shape, ray, best, out float distance, out var normal)) continue;
+            best = distance;
+            hit = new RaycastHit(c, ray.GetPoint(distance), normal, distance);
+            found = true;
+        }
+        return found;
+    }
+}
+
+/// <summary>Runs the physics step at the end of every frame.</summary>
+internal sealed class PhysicsStepper : Behaviour
+{
+    private static readonly WaitForEndOfFrame s_endOfFrame = new();
+
+    internal PhysicsWorld? World;
+
+    protected override void OnEnable() => StartCoroutine(Run());
+
+    private IEnumerator Run()
+    {
+        while (true)
+        {
+            yield return s_endOfFrame;
+            World?.Step();
+        }
+    }
+}
