@@ -1,3 +1,6 @@
+using System.Reflection;
+using System.Runtime.ExceptionServices;
+
 namespace Valkora.Core;
 
 /// <summary>Plain-object singleton per class T, made with its constructor on first access under a lock.</summary>
@@ -16,7 +19,19 @@ public abstract class Singleton<T> where T : Singleton<T>, new()
         {
             lock (m_lock)
             {
-                m_inst ??= new T();
+                if (m_inst is null)
+                {
+                    try
+                    {
+                        m_inst = new T();
+                    }
+                    catch (TargetInvocationException e) when (e.InnerException is not null)
+                    {
+                        // Pass the constructor's own failure on, not the reflection wrapper.
+                        ExceptionDispatchInfo.Throw(e.InnerException);
+                    }
+                }
+
                 return m_inst;
             }
         }
