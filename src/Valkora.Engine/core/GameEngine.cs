@@ -40,6 +40,7 @@ public sealed class GameEngine : IDisposable
         s_current = this;
         Scenes = new SceneRegistry(this);
         EngineStatics.RunResets();
+        EngineAssets.Ensure(Resources.Current);
         TargetFrameRate = options.TargetFrameRate;
         IsRunning = true;
     }
