@@ -1,0 +1,106 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Valkora.Window.Tests;
+
+/// <summary>Starts the built executable, under Xvfb when there is no display, and collects what it printed.</summary>
+internal static class DesktopProcess
+{
+    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+
+    public sealed record Result(int ExitCode, string Output, string Error)
+    {
+        public string Describe() => $"exit code {ExitCode}\n--- stdout ---\n{Output}\n--- stderr ---\n{Error}";
+    }
+
+    /// <summary>The executable's dll, built beside this test project in the same configuration.</summary>
+    public static string DesktopDll()
+    {
+        var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        string framework = output.Name;                  // net10.0
+        string configuration = output.Parent?.Name ?? "Debug";
+        var root = output;
+        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Valkora.slnx"))) root = root.Parent;
+        if (root is null) throw new InvalidOperationException($"No Valkora.slnx above {AppContext.BaseDirectory}");
+        string bin = Path.Combine(root.FullName, "src", "Valkora.Desktop", "bin");
+        foreach (string config in new[] { configuration, "Debug", "Release" })
+        {
+            string dll = Path.Combine(bin, config, framework, "Valkora.Desktop.dll");
+            if (File.Exists(dll)) return dll;
+        }
+        throw new FileNotFoundException($"Valkora.Desktop.dll was not built under {bin}");
+    }
+
+    /// <summary>Null when a window can be opened here; otherwise why not.</summary>
+    public static string? WhyNoDisplay()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        if (HasDisplay()) return null;
+        return FindOnPath("xvfb-run") is null ? "no display (DISPLAY unset) and xvfb-run is not installed" : null;
+    }
+
+    private static bool HasDisplay() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Runs the executable with the arguments; withDisplay false takes the display away.</summary>
+    public static Result Run(IReadOnlyList<string> args, bool withDisplay = true)
+    {
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var info = new ProcessStartInfo
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (withDisplay && OperatingSystem.IsLinux() && !HasDisplay())
+        {
+            info.FileName = FindOnPath("xvfb-run") ?? throw new InvalidOperationException("xvfb-run is not installed");
+            info.ArgumentList.Add("-a");
+            info.ArgumentList.Add("-s");
+            info.ArgumentList.Add("-screen 0 1280x1024x24");
+            info.ArgumentList.Add(dotnet);
+        }
+        else
+        {
+            info.FileName = dotnet;
+        }
+        if (!withDisplay)
+        {
+            info.Environment.Remove("DISPLAY");
+            info.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        info.ArgumentList.Add(DesktopDll());
+        foreach (string a in args) info.ArgumentList.Add(a);
+
+        using var process = new Process { StartInfo = info };
+        var stdout = new StringBuilder();
+        var stderr = new StringBuilder();
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (stdout) stdout.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (stderr) stderr.AppendLine(e.Data); };
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!process.WaitForExit(Timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            throw new TimeoutException(
+                $"Valkora.Desktop did not exit within {Timeout.TotalSeconds} s\n" +
+                new Result(-1, stdout.ToString(), stderr.ToString()).Describe());
+        }
+        process.WaitForExit();
+        return new Result(process.ExitCode, stdout.ToString(), stderr.ToString());
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            string candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+}
