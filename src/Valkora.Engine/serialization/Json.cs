@@ -24,6 +24,9 @@ public static class Json
 
     private static readonly JsonSerializer Serializer = JsonSerializer.Create(Settings);
 
+    /// <summary>The serializer with the record rules, for code converting JSON trees to values.</summary>
+    internal static JsonSerializer SharedSerializer => Serializer;
+
     /// <summary>Reads a new T from JSON text; null for "null". Malformed text throws <see cref="JsonException"/>.</summary>
     public static T? FromJson<T>(string json) => (T?)FromJson(json, typeof(T));
 

@@ -1,0 +1,332 @@
+using System.Numerics;
+using System.Reflection;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace Valkora.Engine;
+
+/// <summary>An error in an object template; the message names the file and the field.</summary>
+public sealed class TemplateException(string message, Exception? inner = null) : Exception(message, inner);
+
+/// <summary>
+/// An object tree described as data ("Prefabs/Bullets/red" is content/Prefabs/Bullets/red.json), instantiated
+/// under a parent. A node has a name, active flag, layer, tag, local placement, components with field values and
+/// children (nodes, or {"template": path} to nest another template).
+/// </summary>
+/// <remarks>
+/// Field values: plain JSON for numbers, texts, flags, enums, vectors {"x","y","z"} and colours {"r","g","b","a"};
+/// a path text for assets (sprites "Atlases/x:frame", clips, animators, paths, sounds) and for nested templates
+/// (fields of type <see cref="ObjectTemplate"/>); "#child/path" for an object of the same tree, and
+/// "#child/path:Type" for a component on it ("#" alone is the root).
+/// </remarks>
+public sealed class ObjectTemplate
+{
+    private readonly Node _root;
+
+    private ObjectTemplate(string path, Node root)
+    {
+        Path = path;
+        _root = root;
+    }
+
+    public string Path { get; }
+    public string Name => _root.Name;
+
+    /// <summary>Reads a template; errors name the file and the field.</summary>
+    public static ObjectTemplate Parse(string path, string json)
+    {
+        JObject obj;
+        try { obj = JObject.Parse(json); }
+        catch (JsonException e) { throw new TemplateException($"{path}: not valid JSON: {e.Message}", e); }
+        return new ObjectTemplate(path, ParseNode(path, obj, "", ""));
+    }
+
+    internal static ObjectTemplate? LoadFrom(ResourceStore store, string path)
+    {
+        var text = store.LoadText(path);
+        if (text is null) return null;
+        var t = Parse(path, text);
+        t.ResolveNested(store, new HashSet<string> { path });
+        return t;
+    }
+
+    /// <summary>Loads a template by path; null (logged) when missing or broken.</summary>
+    public static ObjectTemplate? Load(string path)
+    {
+        EngineAssets.Ensure(Resources.Current);
+        var t = Resources.Load<ObjectTemplate>(path);
+        if (t is null) PlatformLog.Error($"Object template not found or broken: {path}");
+        return t;
+    }
+
+    /// <summary>Builds the tree under parent (keeping the template's local placement) and wakes it.</summary>
+    public GameObject Instantiate(Transform? parent = null)
+    {
+        var created = new List<(Node Node, GameObject Object)>();
+        var root = Build(_root, null, created);
+        var refs = new Dictionary<string, GameObject>(StringComparer.Ordinal);
+        foreach (var (node, go) in created) refs[node.TreePath] = go;
+        foreach (var (node, go) in created)
+            foreach (var comp in node.Components)
+                comp.Apply(go, refs, Path);
+        if (parent is not null) root.Transform.SetParent(parent, false);
+        root.SetActive(_root.Active);
+        return root;
+    }
+
+    private static GameObject Build(Node node, Transform? parent, List<(Node, GameObject)> created)
+    {
+        var go = new GameObject(node.Name) { Layer = node.Layer, Tag = node.Tag };
+        // Stay asleep until every field is set.
+        go.SetActive(false);
+        if (parent is not null)
+        {
+            go.Transform.SetParent(parent, false);
+            go.SetActive(node.Active);
+        }
+        go.Transform.LocalPosition = node.Position;
+        go.Transform.LocalRotation = EulerMath.FromEuler(node.Euler);
+        go.Transform.LocalScale = node.Scale;
+        created.Add((node, go));
+        foreach (var comp in node.Components) go.AddComponent(comp.Type);
+        foreach (var child in node.Children) Build(child.Resolved ?? child, go.Transform, created);
+        return go;
+    }
+
+    private void ResolveNested(ResourceStore store, HashSet<string> chain) => ResolveNested(_root, store, chain);
+
+    private void ResolveNested(Node node, ResourceStore store, HashSet<string> chain)
+    {
+        foreach (var child in node.Children)
+        {
+            if (child.TemplateRef is { } refPath)
+            {
+                if (!chain.Add(refPath)) throw new TemplateException($"{Path}: template '{refPath}' includes itself");
+                var text = store.LoadText(refPath) ?? throw new TemplateException($"{Path}: child template '{refPath}' not found");
+                JObject nestedObj;
+                try { nestedObj = JObject.Parse(text); }
+                catch (JsonException e) { throw new TemplateException($"{refPath}: not valid JSON: {e.Message}", e); }
+                var nestedName = child.NameOverride ?? nestedObj.Value<string>("name") ?? "GameObject";
+                var nested = ParseNode(refPath, nestedObj, Combine(child.ParentPath, nestedName), child.ParentPath);
+                nested.Name = child.NameOverride ?? nested.Name;
+                if (child.PlacementOverride) { nested.Position = child.Position; nested.Euler = child.Euler; nested.Scale = child.Scale; }
+                nested.Active = child.Active && nested.Active;
+                child.Resolved = nested;
+                ResolveNested(nested, store, chain);
+                chain.Remove(refPath);
+            }
+            else
+            {
+                ResolveNested(child, store, chain);
+            }
+        }
+    }
+
+    private static readonly HashSet<string> s_nodeKeys = ["name", "active", "layer", "tag", "position", "rotation", "scale", "components", "children", "template"];
+
+    private static Node ParseNode(string file, JObject obj, string treePath, string parentPath)
+    {
+        foreach (var prop in obj.Properties())
+            if (!s_nodeKeys.Contains(prop.Name))
+                throw new TemplateException($"{file}: unknown member '{prop.Name}' of object '{parentPath}'");
+
+        var name = obj.Value<string>("name");
+        var node = new Node
+        {
+            Name = name ?? "GameObject",
+            ParentPath = parentPath,
+            NameOverride = name,
+            TreePath = treePath,
+            Active = obj.Value<bool?>("active") ?? true,
+            Layer = obj.Value<int?>("layer") ?? 0,
+            Tag = obj.Value<string>("tag") ?? "Untagged",
+            Position = ReadVector(file, obj, "position", Vector3.Zero),
+            Euler = ReadVector(file, obj, "rotation", Vector3.Zero),
+            Scale = ReadVector(file, obj, "scale", Vector3.One),
+            PlacementOverride = obj["position"] is not null || obj["rotation"] is not null || obj["scale"] is not null,
+            TemplateRef = obj.Value<string>("template"),
+        };
+        if (node.TemplateRef is not null && !ResourceStore.IsValidPath(node.TemplateRef))
+            throw new TemplateException($"{file}: child template path '{node.TemplateRef}' is refused");
+
+        if (obj["components"] is JArray comps)
+        {
+            int i = 0;
+            foreach (var c in comps)
+            {
+                if (c is not JObject co) throw new TemplateException($"{file}: components[{i}] of '{treePath}' is not an object");
+                node.Components.Add(ComponentSpec.Parse(file, co, $"{(treePath.Length == 0 ? "<root>" : treePath)}.components[{i}]"));
+                i++;
+            }
+        }
+        if (obj["children"] is JArray children)
+        {
+            int i = 0;
+            foreach (var ch in children)
+            {
+                if (ch is not JObject cho) throw new TemplateException($"{file}: children[{i}] of '{treePath}' is not an object");
+                var childName = cho.Value<string>("name") ?? (cho["template"] is null ? "GameObject" : $"#{i}");
+                node.Children.Add(ParseNode(file, cho, Combine(treePath, childName), treePath));
+                i++;
+            }
+        }
+        return node;
+    }
+
+    private static string Combine(string parent, string name) => parent.Length == 0 ? name : parent + "/" + name;
+
+    private static Vector3 ReadVector(string file, JObject obj, string key, Vector3 fallback)
+    {
+        var token = obj[key];
+        if (token is null || token.Type == JTokenType.Null) return fallback;
+        if (token is not JObject v) throw new TemplateException($"{file}: '{key}' is not a vector");
+        try
+        {
+            return new Vector3(v.Value<float?>("x") ?? fallback.X, v.Value<float?>("y") ?? fallback.Y, v.Value<float?>("z") ?? fallback.Z);
+        }
+        catch (Exception e) when (e is FormatException or InvalidCastException)
+        {
+            throw new TemplateException($"{file}: '{key}' is not a vector", e);
+        }
+    }
+
+    private sealed class Node
+    {
+        public string Name = "";
+        public string? NameOverride;
+        public string TreePath = "";
+        public string ParentPath = "";
+        public bool Active = true;
+        public int Layer;
+        public string Tag = "Untagged";
+        public Vector3 Position, Euler, Scale = Vector3.One;
+        public bool PlacementOverride;
+        public string? TemplateRef;
+        public Node? Resolved;
+        public readonly List<ComponentSpec> Components = new();
+        public readonly List<Node> Children = new();
+    }
+
+    /// <summary>One component of a node: its type and the members to set, checked when the template is read.</summary>
+    private sealed class ComponentSpec
+    {
+        public Type Type = typeof(Component);
+        public string Where = "";
+        public readonly List<(MemberInfo Member, Type MemberType, JToken Value, string Field)> Members = new();
+
+        private static JsonSerializer s_serializer => Json.SharedSerializer;
+
+        public static ComponentSpec Parse(string file, JObject obj, string where)
+        {
+            var typeName = obj.Value<string>("type") ?? throw new TemplateException($"{file}: {where} has no \"type\"");
+            var type = ComponentRegistry.Find(typeName)
+                       ?? throw new TemplateException($"{file}: {where}: component type '{typeName}' is not registered");
+            var spec = new ComponentSpec { Type = type, Where = where };
+            if (obj["fields"] is JObject fields)
+            {
+                foreach (var f in fields.Properties())
+                {
+                    var member = FindMember(type, f.Name)
+                                 ?? throw new TemplateException($"{file}: {where} ({typeName}): no field '{f.Name}'");
+                    var memberType = member is FieldInfo fi ? fi.FieldType : ((PropertyInfo)member).PropertyType;
+                    if (!IsReference(memberType)) Convert(file, where, f.Name, f.Value, memberType); // fail at load, not at spawn
+                    spec.Members.Add((member, memberType, f.Value, f.Name));
+                }
+            }
+            foreach (var p in obj.Properties())
+                if (p.Name is not ("type" or "fields"))
+                    throw new TemplateException($"{file}: {where}: unknown member '{p.Name}' (fields go under \"fields\")");
+            return spec;
+        }
+
+        private static MemberInfo? FindMember(Type type, string name)
+        {
+            for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+            {
+                var f = t.GetField(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
+                if (f is not null && !f.IsInitOnly && (f.IsPublic || f.GetCustomAttribute<SerializeFieldAttribute>() is not null)) return f;
+                var p = t.GetProperty(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly);
+                if (p is not null && p.CanWrite && p.SetMethod!.IsPublic) return p;
+            }
+            return null;
+        }
+
+        private static bool IsReference(Type t) =>
+            typeof(EngineObject).IsAssignableFrom(t) || t == typeof(Sprite) || t == typeof(Texture2D) || t == typeof(AudioClip)
+            || t == typeof(ObjectTemplate) || t == typeof(AnimationClip) || t == typeof(AnimatorController) || t == typeof(BezierPath)
+            || t == typeof(SpriteAtlas) || (t.IsArray && IsReference(t.GetElementType()!))
+            || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) && IsReference(t.GetGenericArguments()[0]));
+
+        private static object? Convert(string file, string where, string field, JToken value, Type type)
+        {
+            try { return value.ToObject(type, s_serializer); }
+            catch (Exception e) when (e is JsonException or ArgumentException or FormatException or InvalidCastException)
+            {
+                throw new TemplateException($"{file}: {where}: field '{field}' cannot hold {value.ToString(Formatting.None)} ({type.Name})", e);
+            }
+        }
+
+        public void Apply(GameObject go, Dictionary<string, GameObject> refs, string file)
+        {
+            var component = go.GetComponent(Type) ?? throw new TemplateException($"{file}: {Where}: component missing after creation");
+            foreach (var (member, memberType, value, field) in Members)
+            {
+                object? v = IsReference(memberType) ? Resolve(file, field, value, memberType, refs) : Convert(file, Where, field, value, memberType);
+                try
+                {
+                    if (member is FieldInfo f) f.SetValue(component, v);
+                    else ((PropertyInfo)member).SetValue(component, v);
+                }
+                catch (TargetInvocationException e)
+                {
+                    throw new TemplateException($"{file}: {Where}: setting '{field}' failed: {e.InnerException?.Message}", e.InnerException);
+                }
+            }
+        }
+
+        private object? Resolve(string file, string field, JToken value, Type type, Dictionary<string, GameObject> refs)
+        {
+            if (value.Type == JTokenType.Null) return null;
+            if (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)))
+            {
+                var elementType = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
+                if (value is not JArray arr) throw new TemplateException($"{file}: {Where}: field '{field}' needs a list");
+                var items = arr.Select(a => Resolve(file, field, a, elementType, refs)).ToList();
+                if (type.IsArray)
+                {
+                    var array = Array.CreateInstance(elementType, items.Count);
+                    for (int i = 0; i < items.Count; i++) array.SetValue(items[i], i);
+                    return array;
+                }
+                var list = (System.Collections.IList)Activator.CreateInstance(type)!;
+                foreach (var item in items) list.Add(item);
+                return list;
+            }
+            var text = value.Type == JTokenType.String ? value.Value<string>()! : throw new TemplateException($"{file}: {Where}: field '{field}' needs a path text");
+            if (text.StartsWith('#'))
+            {
+                var body = text[1..];
+                string? compName = null;
+                int colon = body.LastIndexOf(':');
+                if (colon >= 0) { compName = body[(colon + 1)..]; body = body[..colon]; }
+                if (!refs.TryGetValue(body, out var target)) throw new TemplateException($"{file}: {Where}: field '{field}': no object '{body}' in the tree");
+                if (type == typeof(GameObject)) return target;
+                if (type == typeof(Transform)) return target.Transform;
+                var compType = compName is null ? type : ComponentRegistry.Find(compName) ?? throw new TemplateException($"{file}: {Where}: field '{field}': unknown component '{compName}'");
+                return target.GetComponent(compType) ?? throw new TemplateException($"{file}: {Where}: field '{field}': '{body}' has no {compType.Name}");
+            }
+            if (!ResourceStore.IsValidPath(text)) throw new TemplateException($"{file}: {Where}: field '{field}': path '{text}' is refused");
+            if (type == typeof(Sprite)) return Sprites.Load(text);
+            if (type == typeof(AudioClip)) return AudioClip.LoadOrPlaceholder(text);
+            if (type == typeof(ObjectTemplate)) return Load(text);
+            var loaded = type == typeof(Texture2D) ? Resources.Load<Texture2D>(text)
+                : type == typeof(SpriteAtlas) ? Resources.Load<SpriteAtlas>(text)
+                : type == typeof(AnimationClip) ? Resources.Load<AnimationClip>(text)
+                : type == typeof(AnimatorController) ? Resources.Load<AnimatorController>(text)
+                : type == typeof(BezierPath) ? (object?)Resources.Load<BezierPath>(text)
+                : throw new TemplateException($"{file}: {Where}: field '{field}': objects outside the tree cannot be named by path");
+            if (loaded is null) PlatformLog.Warning($"{file}: {Where}: field '{field}': '{text}' not found");
+            return loaded;
+        }
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+
+namespace Valkora.Engine.Tests.Templates;
+
+public enum Faction { Player, Enemy }
+
+public sealed class Turret : Behaviour
+{
+    public int Hp;
+    public float Rate;
+    public Faction Side;
+    public Vector3 Muzzle;
+    public Color Tint;
+    public List<int> Levels = new();
+    public GameObject? Barrel;
+    public Turret? Partner;
+    public Transform? Root;
+    public ObjectTemplate? Shell;
+    public int HpSeenAtAwake = -1;
+
+    protected override void Awake() => HpSeenAtAwake = Hp;
+}
+
+public sealed class Unregistered : Behaviour;
+
+public sealed class ObjectTemplateTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "valkora-templates-" + Guid.NewGuid().ToString("N"));
+
+    static ObjectTemplateTests() => ComponentRegistry.Register<Turret>();
+
+    public ObjectTemplateTests() => Directory.CreateDirectory(_root);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_root, true); } catch (IOException) { }
+    }
+
+    private void Write(string path, string json)
+    {
+        var file = Path.Combine(_root, path + ".json");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, json);
+    }
+
+    private const string Tower = """
+    {
+      "name": "tower", "layer": 13, "tag": "Enemy", "position": {"x": 1, "y": 2, "z": 3}, "scale": {"x": 2, "y": 2, "z": 2},
+      "components": [
+        {"type": "Turret", "fields": {"Hp": 40, "Rate": 0.5, "Side": 1, "Muzzle": {"x": 0, "y": 1}, "Tint": {"r": 1, "g": 0.5, "b": 0, "a": 1},
+                                      "Levels": [1, 2, 3], "Barrel": "#gun", "Partner": "#gun:Turret", "Root": "#", "Shell": "Prefabs/shell"}}
+      ],
+      "children": [
+        {"name": "gun", "active": false, "rotation": {"z": 90}, "components": [{"type": "Turret", "fields": {"Hp": 5}}]},
+        {"template": "Prefabs/shell", "position": {"x": 0, "y": -1, "z": 0}}
+      ]
+    }
+    """;
+
+    private const string Shell = """{"name": "shell", "components": [{"type": "Turret", "fields": {"Hp": 1}}]}""";
+
+    [Fact]
+    public void A_template_builds_its_tree_with_fields_set_before_the_components_wake()
+    {
+        Write("Prefabs/tower", Tower);
+        Write("Prefabs/shell", Shell);
+        using var host = HeadlessHost.Create(new HeadlessHostOptions { ContentRoot = _root });
+        var parent = new GameObject("stage").Transform;
+        parent.Position = new Vector3(10, 0, 0);
+
+        var tower = ObjectTemplate.Load("Prefabs/tower")!.Instantiate(parent);
+
+        var turret = tower.GetComponent<Turret>()!;
+        Assert.Equal(40, turret.HpSeenAtAwake);
+        Assert.Equal((0.5f, Faction.Enemy, new Vector3(0, 1, 0), new Color(1, 0.5f, 0, 1)), (turret.Rate, turret.Side, turret.Muzzle, turret.Tint));
+        Assert.Equal([1, 2, 3], turret.Levels);
+        Assert.Equal((13, "Enemy"), (tower.Layer, tower.Tag));
+        Assert.Equal(new Vector3(11, 2, 3), tower.Transform.Position);
+        Assert.Same(tower.Transform, turret.Root);
+
+        var gun = tower.Transform.Find("gun")!.GameObject;
+        Assert.Same(gun, turret.Barrel);
+        Assert.Same(gun.GetComponent<Turret>(), turret.Partner);
+        Assert.False(gun.ActiveSelf);
+        Assert.Equal(90f, gun.Transform.LocalEulerAngles.Z, 3);
+
+        var shell = tower.Transform.Find("shell")!;
+        Assert.Equal(new Vector3(0, -1, 0), shell.LocalPosition);
+        Assert.Equal(1, shell.GetComponent<Turret>()!.Hp);
+        Assert.Equal("shell", turret.Shell!.Name);
+    }
+
+    [Fact]
+    public void Each_instantiation_is_a_separate_tree()
+    {
+        Write("Prefabs/shell", Shell);
+        using var host = HeadlessHost.Create(new HeadlessHostOptions { ContentRoot = _root });
+        var template = ObjectTemplate.Load("Prefabs/shell")!;
+        var a = template.Instantiate();
+        var b = template.Instantiate();
+        a.GetComponent<Turret>()!.Levels.Add(9);
+        Assert.NotSame(a, b);
+        Assert.Empty(b.GetComponent<Turret>()!.Levels);
+    }
+
+    [Theory]
+    [InlineData("""{"components": [{"type": "Unregistered"}]}""", "'Unregistered' is not registered")]
+    [InlineData("""{"components": [{"type": "Turret", "fields": {"Armor": 3}}]}""", "no field 'Armor'")]
+    [InlineData("""{"components": [{"type": "Turret", "fields": {"Hp": "lots"}}]}""", "field 'Hp' cannot hold")]
+    [InlineData("""{"components": [{"type": "Turret", "Hp": 3}]}""", "unknown member 'Hp'")]
+    [InlineData("""{"nmae": "typo"}""", "unknown member 'nmae'")]
+    [InlineData("""{"position": 5}""", "'position' is not a vector")]
+    [InlineData("""{"children": [{"template": "../secret"}]}""", "is refused")]
+    [InlineData("""{"components": [{"type": "Turret", "fields": {"Barrel": "#nowhere"}}]}""", "no object 'nowhere'")]
+    public void Template_errors_name_the_file_and_the_field(string json, string expected)
+    {
+        Write("Prefabs/broken", json);
+        using var host = HeadlessHost.Create(new HeadlessHostOptions { ContentRoot = _root });
+        var error = Assert.Throws<TemplateException>(() => ObjectTemplate.Parse("Prefabs/broken", json).Instantiate());
+        Assert.Contains("Prefabs/broken", error.Message);
+        Assert.Contains(expected, error.Message);
+    }
+
+    [Fact]
+    public void A_template_that_includes_itself_is_refused_and_a_missing_one_is_logged()
+    {
+        Write("Prefabs/loop", """{"children": [{"template": "Prefabs/loop"}]}""");
+        using var host = HeadlessHost.Create(new HeadlessHostOptions { ContentRoot = _root });
+        Assert.Null(ObjectTemplate.Load("Prefabs/loop"));
+        Assert.True(host.Log.Contains(LogLevel.Error, "includes itself"));
+        Assert.Null(ObjectTemplate.Load("Prefabs/none"));
+        Assert.True(host.Log.Contains(LogLevel.Error, "Prefabs/none"));
+    }
+}
