@@ -1,8 +1,11 @@
 using System.Diagnostics;
-using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
 namespace Valkora.Engine.Raylib;
+
+// Aliases inside the namespace: engine types of the same name (Texture2D, ...) would win otherwise.
+using Sound = Raylib_cs.Sound;
+using Wave = Raylib_cs.Wave;
 
 /// <summary>
 /// Sound through Raylib. Each clip keeps a small pool of sound aliases so it can play several times at once.

@@ -1,7 +1,11 @@
-using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
 namespace Valkora.Engine.Raylib;
+
+// Aliases inside the namespace: engine types of the same name (Texture2D, ...) would win otherwise.
+using ConfigFlags = Raylib_cs.ConfigFlags;
+using KeyboardKey = Raylib_cs.KeyboardKey;
+using TraceLogLevel = Raylib_cs.TraceLogLevel;
 
 /// <summary>How the window opens.</summary>
 public sealed class RaylibWindowOptions

@@ -1,9 +1,12 @@
 using System.Numerics;
-using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 
 namespace Valkora.Engine.Raylib;
+
+// Aliases inside the namespace: engine types of the same name (Texture2D, ...) would win otherwise.
+using Font = Raylib_cs.Font;
+using TextureFilter = Raylib_cs.TextureFilter;
 
 /// <summary>
 /// Font faces with glyph atlases grown on demand. The first face loaded is the default; the others are

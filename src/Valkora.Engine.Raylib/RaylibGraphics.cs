@@ -1,10 +1,19 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 
 namespace Valkora.Engine.Raylib;
+
+// Aliases inside the namespace: engine types of the same name (Texture2D, ...) would win otherwise.
+using BlendMode = Raylib_cs.BlendMode;
+using Image = Raylib_cs.Image;
+using PixelFormat = Raylib_cs.PixelFormat;
+using Rectangle = Raylib_cs.Rectangle;
+using RenderTexture2D = Raylib_cs.RenderTexture2D;
+using Rlgl = Raylib_cs.Rlgl;
+using Texture2D = Raylib_cs.Texture2D;
+using TextureFilter = Raylib_cs.TextureFilter;
 
 /// <summary>
 /// Draws into a render texture of the design size, then presents it letterboxed (aspect kept, black bars) into

@@ -1,9 +1,11 @@
 using System.Numerics;
 using System.Text;
-using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
 namespace Valkora.Engine.Raylib;
+
+// Aliases inside the namespace: engine types of the same name (Texture2D, ...) would win otherwise.
+using MouseButton = Raylib_cs.MouseButton;
 
 /// <summary>Keyboard and mouse through Raylib; the pointer is mapped through the letterbox into design pixels.</summary>
 public sealed class RaylibInput : IInputBackend

@@ -1,6 +1,8 @@
-using Raylib_cs;
 
 namespace Valkora.Engine.Raylib;
+
+// Aliases inside the namespace: engine types of the same name (Texture2D, ...) would win otherwise.
+using KeyboardKey = Raylib_cs.KeyboardKey;
 
 /// <summary>The engine's keys on Raylib's keyboard keys.</summary>
 public static class RaylibKeys
