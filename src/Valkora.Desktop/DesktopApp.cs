@@ -65,7 +65,7 @@ internal static class DesktopApp
         RaylibBackend backend;
         try
         {
-            backend = new RaylibBackend();
+            backend = new RaylibBackend(new RaylibWindowOptions { WindowWidth = options.WindowWidth, WindowHeight = options.WindowHeight });
         }
         catch (WindowUnavailableException e)
         {

@@ -6,12 +6,13 @@ namespace Valkora.Desktop;
 internal sealed class DesktopOptions
 {
     public const string Usage =
-        "Usage: Valkora.Desktop [--data DIR] [--scene NAME] [--fixed-step] [--screenshot PATH.png] [--frames N]\n" +
+        "Usage: Valkora.Desktop [--data DIR] [--scene NAME] [--fixed-step] [--screenshot PATH.png] [--frames N] [--window WxH]\n" +
         "  --data DIR         data folder (settings, log); default $XDG_DATA_HOME/valkora or ~/.local/share/valkora\n" +
         "  --scene NAME       open this registered scene instead of the start scene\n" +
         "  --fixed-step       every frame advances the game clock by exactly 1/60 s\n" +
         "  --screenshot PATH  after --frames frames, save the window as a PNG and exit\n" +
-        "  --frames N         run N frames, then exit (default 30 with --screenshot)";
+        "  --frames N         run N frames, then exit (default 30 with --screenshot)\n" +
+        "  --window WxH       open the window at this size in pixels (default 540x960)";
 
     public string? DataFolder { get; private set; }
     public string? Scene { get; private set; }
@@ -19,6 +20,8 @@ internal sealed class DesktopOptions
     public string? ScreenshotPath { get; private set; }
     public int? Frames { get; private set; }
     public bool ShowHelp { get; private set; }
+    public int WindowWidth { get; private set; } = 540;
+    public int WindowHeight { get; private set; } = 960;
 
     /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> with a message for the user.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -46,6 +49,17 @@ internal sealed class DesktopOptions
                     if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
                         throw new ArgumentException($"--frames needs a whole number of at least 1, not '{text}'");
                     options.Frames = frames;
+                    break;
+                case "--window":
+                    string size = Value(args, ref i, arg);
+                    string[] parts = size.Split('x');
+                    if (parts.Length != 2
+                        || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+                        || w < 90 || h < 160 || w > 16384 || h > 16384)
+                        throw new ArgumentException($"--window needs WIDTHxHEIGHT in pixels (at least 90x160), not '{size}'");
+                    options.WindowWidth = w;
+                    options.WindowHeight = h;
                     break;
                 case "--help" or "-h":
                     options.ShowHelp = true;

@@ -72,6 +72,28 @@ public sealed class DesktopWindowTests : IDisposable
     }
 
     [SkippableFact]
+    public void A_wide_window_shows_the_picture_between_black_bars()
+    {
+        SkipWithoutDisplay();
+        string shot = Path.Combine(_temp, "wide.png");
+        var result = DesktopProcess.Run(
+            ["--window", "800x600", "--screenshot", shot, "--frames", "5", "--data", Path.Combine(_temp, "data")]);
+        Assert.True(result.ExitCode == 0 && File.Exists(shot), result.Describe());
+        var image = PngImage.Read(File.ReadAllBytes(shot));
+        Assert.Equal((800, 600), (image.Width, image.Height));
+
+        // 720 x 1280 scaled to 600 px high is 338 px wide, centred from x = 231.
+        static bool Black((byte R, byte G, byte B, byte A) p) => p.R == 0 && p.G == 0 && p.B == 0;
+        for (int y = 0; y < image.Height; y += 7)
+        {
+            Assert.True(Black(image[5, y]) && Black(image[229, y]), $"left bar not black at y {y}");
+            Assert.True(Black(image[571, y]) && Black(image[794, y]), $"right bar not black at y {y}");
+            // The surface's dark blue background (or a star, or the title) fills the middle.
+            Assert.False(Black(image[300, y]), $"surface missing at x 300, y {y}");
+        }
+    }
+
+    [SkippableFact]
     public void A_screenshot_that_cannot_be_saved_fails_the_run()
     {
         SkipWithoutDisplay();
@@ -106,6 +128,8 @@ public sealed class DesktopWindowTests : IDisposable
     [InlineData("--frames", "many")]
     [InlineData("--data")]
     [InlineData("--fly")]
+    [InlineData("--window", "800by600")]
+    [InlineData("--window", "10x10")]
     public void Bad_arguments_exit_with_usage_before_opening_a_window(params string[] args)
     {
         var result = DesktopProcess.Run([.. args, "--data", Path.Combine(_temp, "data")], withDisplay: false);
