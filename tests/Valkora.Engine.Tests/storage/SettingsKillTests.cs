@@ -1,0 +1,96 @@
+using System.Diagnostics;
+using SettingsKillProbe;
+using Valkora.Engine.Tests.Logging;
+
+namespace Valkora.Engine.Tests.Storage;
+
+public sealed class SettingsKillTests : IDisposable
+{
+    private readonly TempFolder temp = new();
+
+    public void Dispose() => temp.Dispose();
+
+    [Fact]
+    public void Killing_the_writer_at_random_moments_never_loses_or_tears_saved_values()
+    {
+        string probe = FindProbe();
+        string database = temp.Combine("data", "settings.db");
+        var delays = new System.Random(20240501);
+        int lastCounter = 0;
+        int rounds = 20;
+
+        for (int round = 0; round < rounds; round++)
+        {
+            using (Process child = StartProbe(probe, database))
+            {
+                string? line = child.StandardOutput.ReadLine();
+                if (line != "ready")
+                {
+                    child.WaitForExit(5000);
+                    Assert.Fail($"probe did not start: {line} {child.StandardError.ReadToEnd()}");
+                }
+
+                Thread.Sleep(delays.Next(50, 401));
+                child.Kill(entireProcessTree: true);
+                child.WaitForExit();
+            }
+
+            using var store = new SqliteSettingsStore(database);
+            Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(database)!, "*.corrupt-*"));
+            if (!store.HasKey(KillProbeValues.CounterKey))
+            {
+                Assert.Equal(0, lastCounter);
+                continue;
+            }
+
+            int counter = store.GetInt(KillProbeValues.CounterKey);
+            Assert.True(counter >= lastCounter, $"round {round}: counter went back from {lastCounter} to {counter}");
+
+            // The big value is written before the counter, so it belongs to the counter or to the write after it.
+            string big = store.GetString(KillProbeValues.BigKey);
+            int bigCounter = int.Parse(big[..big.IndexOf('|')], System.Globalization.CultureInfo.InvariantCulture);
+            Assert.Equal(KillProbeValues.BigValue(bigCounter), big);
+            Assert.InRange(bigCounter, counter, counter + 1);
+            float half = store.GetFloat(KillProbeValues.FloatKey);
+            Assert.True(half == counter * 0.5f || half == bigCounter * 0.5f, $"round {round}: half {half} for {counter}");
+            lastCounter = counter;
+        }
+
+        Assert.True(lastCounter > rounds, $"the probe wrote only {lastCounter} values in {rounds} rounds");
+    }
+
+    private static Process StartProbe(string probe, string database)
+    {
+        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } path && File.Exists(path)
+            ? path
+            : "dotnet";
+        var start = new ProcessStartInfo(host)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add("exec");
+        start.ArgumentList.Add(probe);
+        start.ArgumentList.Add(database);
+        return Process.Start(start) ?? throw new InvalidOperationException("could not start the settings probe");
+    }
+
+    // The probe is built beside the tests (same configuration) as tests/SettingsKillProbe/bin/<config>/<tfm>/.
+    private static string FindProbe()
+    {
+        var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        string framework = output.Name;
+        string configuration = output.Parent!.Name;
+        for (DirectoryInfo? dir = output; dir is not null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "tests", "SettingsKillProbe", "bin", configuration, framework, "SettingsKillProbe.dll");
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        throw new FileNotFoundException("SettingsKillProbe.dll was not built next to the tests");
+    }
+}
