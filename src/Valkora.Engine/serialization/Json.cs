@@ -28,7 +28,7 @@ public static class Json
     internal static JsonSerializer SharedSerializer => Serializer;
 
     /// <summary>Reads a new T from JSON text; null for "null". Malformed text throws <see cref="JsonException"/>.</summary>
-    public static T? FromJson<T>(string json) => (T?)FromJson(json, typeof(T));
+    public static T? FromJson<T>(string json) => FromJson(json, typeof(T)) is T value ? value : default;
 
     /// <summary>Reads a new object of the type from JSON text.</summary>
     public static object? FromJson(string json, Type type)

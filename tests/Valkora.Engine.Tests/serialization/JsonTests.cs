@@ -168,6 +168,14 @@ public sealed class JsonTests
     }
 
     [Fact]
+    public void Null_text_reads_as_the_default_for_classes_and_structs()
+    {
+        Assert.Null(Json.FromJson<Inner>("null"));
+        Assert.Equal(Vector3.Zero, Json.FromJson<Vector3>("null"));
+        Assert.Equal(new Color(1, 0, 0, 0.5f), Json.FromJson<Color>("""{"r": 1, "a": 0.5}"""));
+    }
+
+    [Fact]
     public void Non_generic_read_builds_the_requested_type()
     {
         object? value = Json.FromJson("""{"a": 8}""", typeof(Inner));
