@@ -16,14 +16,25 @@ public sealed class GameObject : EngineObject
         foreach (var type in components) AddComponent(type);
     }
 
-    internal GameObject(string name, Scene scene)
+    internal GameObject(string name, Scene scene) : this(name, scene, new Transform()) { }
+
+    // UI hook: lets an object be born with a RectTransform (the only other transform kind).
+    internal GameObject(string name, Scene scene, Transform transform)
     {
         _name = name;
-        Transform = new Transform();
+        Transform = transform;
         Transform.Attach(this);
         Components.Add(Transform);
         OwnerScene = scene;
         scene.AddRoot(this);
+    }
+
+    /// <summary>Creates a UI object: its transform is a <see cref="RectTransform"/>; parented without moving (local values kept).</summary>
+    public static GameObject CreateUI(string name, Transform? parent = null)
+    {
+        var go = new GameObject(name, GameEngine.Require.Scenes.ActiveScene, new RectTransform());
+        if (parent is not null) go.Transform.SetParent(parent, false);
+        return go;
     }
 
     public override string Name { get => _name; set => _name = value ?? string.Empty; }

@@ -34,7 +34,11 @@ internal static class ObjectCloner
 
         foreach (var (src, dst) in map)
         {
-            if (src is Transform st && dst is Transform dt) dt.CopyPlacementFrom(st);
+            if (src is Transform st && dst is Transform dt)
+            {
+                dt.CopyPlacementFrom(st);
+                dt.AfterCloned(st); // rect transforms copy their anchors here
+            }
             else if (src is Component sc && dst is Component dc)
             {
                 CopyFields(sc, dc, map, 0);
@@ -74,7 +78,7 @@ internal static class ObjectCloner
 
     private static GameObject CloneStructure(GameObject src, Dictionary<EngineObject, EngineObject> map, Scene scene, bool isRoot)
     {
-        var dst = new GameObject(src.Name, scene) { Layer = src.Layer, Tag = src.Tag };
+        var dst = new GameObject(src.Name, scene, (Transform)Activator.CreateInstance(src.Transform.GetType(), nonPublic: true)!) { Layer = src.Layer, Tag = src.Tag };
         dst.SetActiveWithoutCallbacks(src.ActiveSelf);
         map[src] = dst;
         map[src.Transform] = dst.Transform;

@@ -207,8 +207,12 @@ public class Transform : Component
             _localPosition = parent is null ? worldPos : parent.InverseTransformPoint(worldPos);
         }
         MarkDirty();
+        OnParentChanged(worldPositionStays);
         GameEngine.Current?.Lifecycle.RefreshTree(go);
     }
+
+    /// <summary>UI hook: a rect transform re-derives its anchored placement after a new parent.</summary>
+    internal virtual void OnParentChanged(bool worldPositionStays) { }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
 
