@@ -1,0 +1,85 @@
+using System.Numerics;
+using Valkora.Engine;
+using Xunit;
+
+namespace Valkora.Engine.Tests.Ui;
+
+public class TextTests
+{
+    private static Text Make(string value, int size = 20, Vector2? box = null, TextAnchor align = TextAnchor.UpperLeft)
+    {
+        var canvas = UiBuilder.Canvas();
+        return UiBuilder.Text("T", canvas.Transform, value, size, box ?? new Vector2(400, 200), alignment: align);
+    }
+
+    [Theory]
+    [InlineData("Hello", 5)]
+    [InlineData("<color=#ff0000>Hi</color>", 25)]
+    [InlineData("<b>a</b> <size=30>b</size>", 26)]
+    [InlineData("x<quad name=logo size=40 width=60 id=7/>y", 41)]
+    [InlineData("two\nlines", 9)]
+    public void Layout_makes_one_quad_per_character_including_markup(string value, int chars)
+    {
+        using var host = HeadlessHost.Create();
+        var text = Make(value);
+        Assert.Equal(chars * 4, text.GeneratedVertices.Count);
+    }
+
+    [Fact]
+    public void Color_span_colours_its_characters_and_markup_quads_are_collapsed()
+    {
+        using var host = HeadlessHost.Create();
+        var text = Make("a<color=#00ff00>bc</color>d");
+        var v = text.GeneratedVertices;
+        Color32 green = new(0, 255, 0, 255), white = new(255, 255, 255, 255);
+        Assert.Equal(white, v[0].Color);
+        // "<color=#00ff00>" is 15 characters: b is character 16, c 17, d after "</color>" (8) is 26.
+        Assert.Equal(green, v[16 * 4].Color);
+        Assert.Equal(green, v[17 * 4].Color);
+        Assert.Equal(white, v[26 * 4].Color);
+        for (int k = 1; k <= 15; k++)
+            Assert.Equal(v[k * 4].Position, v[k * 4 + 2].Position);
+        // a is 10 wide at size 20 in the headless face; b starts where a ended.
+        Assert.Equal(v[0].Position.X + 10, v[16 * 4].Position.X, 3);
+
+        host.RunFrames(1);
+        var drawn = host.Backend.HeadlessGraphics.TextsLastFrame;
+        Assert.Contains(drawn, t => t.Text == "bc" && (Color32)t.Color == green);
+        Assert.Contains(drawn, t => t.Text == "a");
+    }
+
+    [Fact]
+    public void Preferred_sizes_follow_the_text_and_wrapping_uses_the_width()
+    {
+        using var host = HeadlessHost.Create();
+        var text = Make("abcd efgh", size: 20, box: new Vector2(80, 200));
+        Assert.Equal(90, text.PreferredWidth, 3);
+        // Wrapped at 80 wide: two lines of 25 each.
+        Assert.Equal(50, text.PreferredHeight, 3);
+        Assert.Equal(2, text.LineCount);
+
+        text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        Assert.Equal(1, text.LineCount);
+
+        text.Value = "<size=40>ab</size>";
+        Assert.Equal(40, text.PreferredWidth, 3);
+    }
+
+    [Fact]
+    public void Truncation_drops_lines_below_the_box_and_alignment_places_lines()
+    {
+        using var host = HeadlessHost.Create();
+        var text = Make("a\nb\nc", size: 20, box: new Vector2(100, 50), align: TextAnchor.UpperRight);
+        Assert.Equal(2, text.LineCount);
+        Assert.Equal(4 * 4, text.GeneratedVertices.Count);
+        // Right aligned: "a" ends at the right edge (local x 50).
+        Assert.Equal(50, text.GeneratedVertices[1].Position.X, 3);
+        Assert.Equal(25, text.GeneratedVertices[0].Position.Y, 3);
+
+        text.ResizeTextForBestFit = true;
+        text.ResizeTextMinSize = 8;
+        text.ResizeTextMaxSize = 30;
+        Assert.True(text.ResolvedFontSize < 20);
+        Assert.Equal(3, text.LineCount);
+    }
+}
