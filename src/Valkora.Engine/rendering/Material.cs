@@ -1,0 +1,145 @@
+using System.Numerics;
+
+namespace Valkora.Engine;
+
+/// <summary>
+/// How a renderer looks: a colour, an emission colour, a main texture with offset and scale, keyword switches and
+/// named colour and float properties. Renderers share a material until <see cref="Renderer.Material"/> copies it;
+/// copies of an object share their renderers' materials like any other asset.
+/// </summary>
+public sealed class Material
+{
+    public const string MainTex = "_MainTex";
+    public const string ColorProperty = "_Color";
+    public const string EmissionColorProperty = "_EmissionColor";
+    public const string EmissionKeyword = "_EMISSION";
+
+    public string name = "Material";
+    public Color color = Color.White;
+    public Color emissionColor = Color.Black;
+    public Vector2 mainTextureOffset;
+    public Vector2 mainTextureScale = Vector2.One;
+    public List<string> keywords = new();
+    public List<string> colorNames = new();
+    public List<Color> colorValues = new();
+    public List<string> floatNames = new();
+    public List<float> floatValues = new();
+    /// <summary>Resource path of the main texture ("Textures/x" or "Atlases/x"), loaded on first use when no texture was set.</summary>
+    public string mainTexturePath = "";
+
+    private Texture2D? _mainTexture;
+
+    public Material() { }
+
+    public Material(string name) => this.name = name;
+
+    /// <summary>A copy with its own property values (the texture is shared).</summary>
+    public Material(Material source)
+    {
+        name = source.name;
+        color = source.color;
+        emissionColor = source.emissionColor;
+        mainTextureOffset = source.mainTextureOffset;
+        mainTextureScale = source.mainTextureScale;
+        keywords = new List<string>(source.keywords);
+        colorNames = new List<string>(source.colorNames);
+        colorValues = new List<Color>(source.colorValues);
+        floatNames = new List<string>(source.floatNames);
+        floatValues = new List<float>(source.floatValues);
+        mainTexturePath = source.mainTexturePath;
+        _mainTexture = source._mainTexture;
+    }
+
+    public Color Color { get => color; set => color = value; }
+
+    public Texture2D? MainTexture
+    {
+        get
+        {
+            if (_mainTexture is null && mainTexturePath.Length > 0)
+                _mainTexture = Resources.Current.Load<Texture2D>(mainTexturePath) ?? Texture2D.Placeholder;
+            return _mainTexture;
+        }
+        set => _mainTexture = value;
+    }
+
+    public Vector2 MainTextureOffset { get => mainTextureOffset; set => mainTextureOffset = value; }
+
+    public Vector2 MainTextureScale { get => mainTextureScale; set => mainTextureScale = value; }
+
+    /// <summary>The emission added on top of the lit colour; only drawn while the "_EMISSION" keyword is on.</summary>
+    public Color EmissionColor { get => emissionColor; set => emissionColor = value; }
+
+    /// <summary>True when the emission keyword is on and its colour is not black.</summary>
+    public bool HasVisibleEmission => IsKeywordEnabled(EmissionKeyword) && (emissionColor.r > 0f || emissionColor.g > 0f || emissionColor.b > 0f);
+
+    public void EnableKeyword(string keyword)
+    {
+        if (!keywords.Contains(keyword)) keywords.Add(keyword);
+    }
+
+    public void DisableKeyword(string keyword) => keywords.Remove(keyword);
+
+    public bool IsKeywordEnabled(string keyword)
+    {
+        for (int i = 0; i < keywords.Count; i++)
+            if (string.Equals(keywords[i], keyword, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    /// <summary>"_Color" and "_EmissionColor" are the material's own colours; other names are kept as extra properties.</summary>
+    public void SetColor(string property, Color value)
+    {
+        if (property == ColorProperty) { color = value; return; }
+        if (property == EmissionColorProperty) { emissionColor = value; return; }
+        int i = colorNames.IndexOf(property);
+        if (i >= 0) colorValues[i] = value;
+        else { colorNames.Add(property); colorValues.Add(value); }
+    }
+
+    public Color GetColor(string property)
+    {
+        if (property == ColorProperty) return color;
+        if (property == EmissionColorProperty) return emissionColor;
+        int i = colorNames.IndexOf(property);
+        return i >= 0 ? colorValues[i] : Color.Clear;
+    }
+
+    public void SetFloat(string property, float value)
+    {
+        int i = floatNames.IndexOf(property);
+        if (i >= 0) floatValues[i] = value;
+        else { floatNames.Add(property); floatValues.Add(value); }
+    }
+
+    public float GetFloat(string property)
+    {
+        int i = floatNames.IndexOf(property);
+        return i >= 0 ? floatValues[i] : 0f;
+    }
+
+    public bool HasProperty(string property)
+        => property is MainTex or ColorProperty or EmissionColorProperty || colorNames.Contains(property) || floatNames.Contains(property);
+
+    /// <summary>Only "_MainTex" has a texture offset; other names are ignored.</summary>
+    public void SetTextureOffset(string property, Vector2 offset)
+    {
+        if (property == MainTex) mainTextureOffset = offset;
+    }
+
+    public Vector2 GetTextureOffset(string property) => property == MainTex ? mainTextureOffset : Vector2.Zero;
+
+    public void SetTextureScale(string property, Vector2 scale)
+    {
+        if (property == MainTex) mainTextureScale = scale;
+    }
+
+    public void SetTexture(string property, Texture2D? texture)
+    {
+        if (property == MainTex) _mainTexture = texture;
+    }
+
+    public Texture2D? GetTexture(string property) => property == MainTex ? MainTexture : null;
+
+    public override string ToString() => name;
+}

@@ -1,0 +1,103 @@
+namespace Valkora.ArtGen;
+
+/// <summary>Seamless background tiles from periodic noise.</summary>
+public static class Backgrounds
+{
+    /// <summary>Value noise that repeats every period lattice cells, so the tile wraps without seams.</summary>
+    private sealed class TileNoise(int seed)
+    {
+        private float Hash(int x, int y, int period)
+        {
+            x = ((x % period) + period) % period;
+            y = ((y % period) + period) % period;
+            uint h = (uint)(x * 374761393 + y * 668265263 + seed * 2147483647);
+            h = (h ^ (h >> 13)) * 1274126177;
+            return ((h ^ (h >> 16)) & 0xFFFFFF) / 16777215f;
+        }
+
+        public float Value(float u, float v, int period)
+        {
+            float x = u * period, y = v * period;
+            int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+            float fx = x - x0, fy = y - y0;
+            fx = fx * fx * (3 - 2 * fx);
+            fy = fy * fy * (3 - 2 * fy);
+            float a = Hash(x0, y0, period), b = Hash(x0 + 1, y0, period), c = Hash(x0, y0 + 1, period), d = Hash(x0 + 1, y0 + 1, period);
+            return a + (b - a) * fx + (c - a) * fy + (a - b - c + d) * fx * fy;
+        }
+
+        public float Fbm(float u, float v, int basePeriod, int octaves)
+        {
+            float sum = 0, amp = 0.5f, norm = 0;
+            for (int o = 0; o < octaves; o++)
+            {
+                sum += Value(u, v, basePeriod << o) * amp;
+                norm += amp;
+                amp *= 0.5f;
+            }
+            return sum / norm;
+        }
+    }
+
+    public static Canvas Starfield(int size, int seed)
+    {
+        var cv = new Canvas(size, size);
+        var noise = new TileNoise(seed);
+        var deep = Rgba.Hex(0x05060F);
+        var nebulaA = Rgba.Hex(0x3A1C6E);
+        var nebulaB = Rgba.Hex(0x0F4C6E);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float u = x / (float)size, v = y / (float)size;
+                float n = noise.Fbm(u, v, 4, 5);
+                float m = noise.Fbm(u + 0.37f, v + 0.71f, 3, 4);
+                float cloud = MathF.Max(0, n - 0.45f) * 2.2f;
+                var c = Rgba.Lerp(deep, Rgba.Lerp(nebulaA, nebulaB, m), cloud);
+                cv.Set(x, y, c);
+            }
+        var rnd = new Random(seed);
+        for (int i = 0; i < 420; i++)
+        {
+            int x = rnd.Next(size), y = rnd.Next(size);
+            float b = (float)rnd.NextDouble();
+            var tint = Rgba.Lerp(Rgba.Hex(0xBFD4FF), Rgba.Hex(0xFFF0D8), (float)rnd.NextDouble());
+            float r = b > 0.96f ? 1.6f : b > 0.8f ? 1.0f : 0.6f;
+            for (int dy = -3; dy <= 3; dy++)
+                for (int dx = -3; dx <= 3; dx++)
+                {
+                    float d = MathF.Sqrt(dx * dx + dy * dy);
+                    float k = MathF.Exp(-d * d / (r * r)) * (0.4f + 0.6f * b);
+                    cv.Add((x + dx + size) % size, (y + dy + size) % size, tint, k);
+                }
+        }
+        return cv;
+    }
+
+    /// <summary>A ground tile seen from above: terrain patches, rivers of darker rock and a grid of base plating.</summary>
+    public static Canvas Ground(int size, int seed)
+    {
+        var cv = new Canvas(size, size);
+        var noise = new TileNoise(seed);
+        var low = Rgba.Hex(0x2E3A2A);
+        var high = Rgba.Hex(0x5A6B45);
+        var rock = Rgba.Hex(0x3C3A36);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float u = x / (float)size, v = y / (float)size;
+                float n = noise.Fbm(u, v, 4, 5);
+                float r = noise.Fbm(u + 0.5f, v + 0.25f, 2, 3);
+                var c = Rgba.Lerp(low, high, n);
+                float ridge = 1f - MathF.Abs(r - 0.5f) * 8f;
+                if (ridge > 0) c = Rgba.Lerp(c, rock, ridge * 0.8f);
+                // Light from the upper left: compare with the neighbour.
+                float shade = (n - noise.Fbm(u + 1f / size, v + 1f / size, 4, 5)) * 20f;
+                c = c.Scale(1f + shade);
+                // Plating lines every 128 px.
+                if (x % 128 == 0 || y % 128 == 0) c = Rgba.Lerp(c, Rgba.Hex(0x1C211A), 0.35f);
+                cv.Set(x, y, c);
+            }
+        return cv;
+    }
+}

@@ -1,0 +1,118 @@
+using Valkora.ArtGen;
+
+// Writes the game's generated pictures and sounds under a content folder:
+//   dotnet run --project tools/ArtGen -- content
+// The output is deterministic: the same code writes the same files.
+if (args.Length != 1)
+{
+    Console.Error.WriteLine("usage: ArtGen <content folder>");
+    return 2;
+}
+string root = args[0];
+if (!Directory.Exists(Path.Combine(root, "Config")))
+{
+    Console.Error.WriteLine($"'{root}' does not look like the content folder (no Config/ inside)");
+    return 2;
+}
+var report = new List<(string File, long Bytes)>();
+void Note(string file) => report.Add((Path.GetRelativePath(root, file), new FileInfo(file).Length));
+string atlases = Path.Combine(root, "Atlases"), textures = Path.Combine(root, "Textures"), sound = Path.Combine(root, "Sound");
+
+void WriteAtlas(AtlasBuilder atlas, string name)
+{
+    atlas.Write(atlases);
+    Note(Path.Combine(atlases, name + ".png"));
+    Note(Path.Combine(atlases, name + ".json"));
+}
+
+// Bullets: 32 px per unit, so a round bullet is about 0.6 units across.
+var bullets = new AtlasBuilder("bullets", 512, 32f);
+foreach (var kind in new[] { "round", "oval", "needle", "star", "laser" })
+    foreach (var (cname, color) in Art.BulletColors)
+        bullets.Add($"{kind}_{cname}", Art.Bullet(kind, color));
+bullets.Add("glow_white", Art.SoftGlow(32, Rgba.White));
+WriteAtlas(bullets, "bullets");
+
+var units = new AtlasBuilder("units", 1024, 64f);
+for (int v = 1; v <= 3; v++)
+    for (int s = 0; s < 2; s++)
+        units.Add($"player_{v:00}_{(char)('a' + s)}", Art.Fighter(v, s));
+for (int k = 1; k <= 8; k++) units.Add($"enemy_{k:00}", Art.Enemy(k));
+units.Add("boss_01", Art.Boss(1));
+units.Add("boss_02", Art.Boss(2));
+units.Add("drone_01", Art.Drone());
+WriteAtlas(units, "units");
+
+var items = new AtlasBuilder("items", 512, 48f);
+foreach (var kind in new[] { "coin", "diamond", "star", "energy", "equip_box", "heal" }) items.Add(kind, Art.Item(kind));
+WriteAtlas(items, "items");
+
+var effects = new AtlasBuilder("effects", 1024, 64f);
+for (int f = 0; f < 8; f++) effects.Add($"explosion_{f:00}", Art.Explosion(f, 8, 7));
+for (int f = 0; f < 4; f++) effects.Add($"hit_spark_{f:00}", Art.HitSpark(f, 4));
+effects.Add("shield_ring", Art.ShieldRing());
+effects.Add("glow_soft", Art.SoftGlow(64, Rgba.White));
+effects.Add("glow_orange", Art.SoftGlow(64, Rgba.Hex(0xFFA040)));
+effects.Add("muzzle_flash", Art.SoftGlow(32, Rgba.Hex(0xFFF0B0)));
+WriteAtlas(effects, "effects");
+
+// Icons: every icon name the design tables use, plus the numbered currency and rank series.
+var iconNames = new SortedSet<string>(StringComparer.Ordinal);
+var iconField = new System.Text.RegularExpressions.Regex("\"(free_icon|vip_icon|iconRes|typeRes|headRes)\"\\s*:\\s*\"([^\"]+)\"");
+foreach (var file in Directory.GetFiles(Path.Combine(root, "Config"), "*.json"))
+    foreach (System.Text.RegularExpressions.Match m in iconField.Matches(File.ReadAllText(file)))
+        iconNames.Add(m.Groups[2].Value);
+for (int i = 1; i <= 6; i++) iconNames.Add($"zuan{i:00}");
+for (int i = 1; i <= 3; i++) iconNames.Add($"xing{i:00}");
+for (int i = 1; i <= 8; i++) iconNames.Add($"rank_icon_{i:00}");
+var icons = new AtlasBuilder("icons", 1024, 100f);
+foreach (var name in iconNames) icons.Add(name, Art.Icon(name));
+WriteAtlas(icons, "icons");
+
+var ui = new AtlasBuilder("ui", 512, 100f);
+ui.Add("button", Art.Panel(64, 20, Rgba.Hex(0x2F7DE1), Rgba.Hex(0x9CC8FF)), border: [20, 20, 20, 20]);
+ui.Add("button_pressed", Art.Panel(64, 20, Rgba.Hex(0x1F5AA8), Rgba.Hex(0x6E9FD8)), border: [20, 20, 20, 20]);
+ui.Add("button_disabled", Art.Panel(64, 20, Rgba.Hex(0x555B66), Rgba.Hex(0x8A909A)), border: [20, 20, 20, 20]);
+ui.Add("button_green", Art.Panel(64, 20, Rgba.Hex(0x2FA85A), Rgba.Hex(0xA8F0C0)), border: [20, 20, 20, 20]);
+ui.Add("button_orange", Art.Panel(64, 20, Rgba.Hex(0xE08A20), Rgba.Hex(0xFFD8A0)), border: [20, 20, 20, 20]);
+ui.Add("panel", Art.Panel(96, 32, Rgba.Hex(0x1C2536), Rgba.Hex(0x5E7AA8)), border: [32, 32, 32, 32]);
+ui.Add("panel_dark", Art.Panel(96, 32, Rgba.Hex(0x0E121B), Rgba.Hex(0x34445E)), border: [32, 32, 32, 32]);
+ui.Add("panel_light", Art.Panel(96, 32, Rgba.Hex(0xDDE5F0), Rgba.Hex(0xFFFFFF)), border: [32, 32, 32, 32]);
+ui.Add("toggle_bg", Art.Pill(64, 32, Rgba.Hex(0x3A4456)), border: [16, 16, 16, 16]);
+ui.Add("toggle_on", Art.Pill(64, 32, Rgba.Hex(0x2FA85A)), border: [16, 16, 16, 16]);
+ui.Add("toggle_knob", Art.Disc(28, Rgba.Hex(0xF2F5FA), Rgba.Hex(0xB8C0CC)));
+ui.Add("checkbox", Art.Panel(32, 8, Rgba.Hex(0x2A3344), Rgba.Hex(0x7C8DA8)), border: [8, 8, 8, 8]);
+ui.Add("checkmark", Art.Check(32, Rgba.Hex(0x6CFF8A)));
+ui.Add("slider_bg", Art.Pill(64, 16, Rgba.Hex(0x2A3344)), border: [8, 8, 8, 8]);
+ui.Add("slider_fill", Art.Pill(64, 16, Rgba.Hex(0x3D8BFF)), border: [8, 8, 8, 8]);
+ui.Add("slider_handle", Art.Disc(32, Rgba.Hex(0xF2F5FA), Rgba.Hex(0x3D8BFF)));
+ui.Add("progress_bg", Art.Pill(64, 20, Rgba.Hex(0x1A202C)), border: [10, 10, 10, 10]);
+ui.Add("progress_fill", Art.Pill(64, 20, Rgba.Hex(0xFFB020)), border: [10, 10, 10, 10]);
+ui.Add("close", Art.Cross(48, Rgba.White));
+ui.Add("white", Art.Panel(8, 0, Rgba.White, Rgba.White), border: [2, 2, 2, 2]);
+WriteAtlas(ui, "ui");
+
+Directory.CreateDirectory(textures);
+var starfield = Backgrounds.Starfield(512, 11);
+File.WriteAllBytes(Path.Combine(textures, "starfield.png"), starfield.ToPng());
+Note(Path.Combine(textures, "starfield.png"));
+var ground = Backgrounds.Ground(512, 23);
+File.WriteAllBytes(Path.Combine(textures, "ground.png"), ground.ToPng());
+Note(Path.Combine(textures, "ground.png"));
+
+Directory.CreateDirectory(sound);
+foreach (var (name, samples) in Sounds.All())
+{
+    var path = Path.Combine(sound, name + ".wav");
+    File.WriteAllBytes(path, Wav.Encode(samples));
+    Note(path);
+}
+
+long total = 0;
+foreach (var (file, bytes) in report)
+{
+    Console.WriteLine($"{bytes,10:N0}  {file}");
+    total += bytes;
+}
+Console.WriteLine($"{total,10:N0}  total");
+return 0;
