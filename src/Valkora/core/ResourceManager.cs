@@ -13,4 +13,18 @@ public static class ResourceManager
 
     /// <summary>An object template, or nothing.</summary>
     public static GameObject? LoadPrefab(string path) => Resources.Load<GameObject>(path);
+
+    /// <summary>A bullet-pattern preset, or nothing; a broken preset is logged and loads as nothing.</summary>
+    public static BattleCore.EmittingSystemPreset? LoadEmittingPreset(string path)
+    {
+        try
+        {
+            return Valkora.Battle.Mechanics.EmittingPresetReader.Load(path);
+        }
+        catch (Valkora.Battle.Mechanics.BattleContentException e)
+        {
+            Debug.LogError(e.Message);
+            return null;
+        }
+    }
 }

@@ -1,6 +1,7 @@
 namespace Valkora.Battle.Mechanics;
 
 /// <summary>What a unit or entity is: hit points, attack, defence, speeds, firing rates, recovery, flags, armour.</summary>
+[Serializable]
 public class BattleAttribute
 {
     public int hp;
@@ -33,18 +34,116 @@ public class BattleAttribute
     public float power;
     public float during;
     public ArmorAttribute armor = new();
+
+    public BattleAttribute()
+    {
+        armor ??= new ArmorAttribute();
+        Clear();
+    }
+
+    /// <summary>
+    /// Zeroes every field but <see cref="power"/>, which a special move sets directly and which survives the
+    /// clear-and-add rebuild. The heal-over-time fields are zeroed too: Add sums them, so a record rebuilt on every
+    /// read would otherwise grow with each rebuild.
+    /// </summary>
+    public void Clear()
+    {
+        hp = 0;
+        hpP = 0f;
+        hpMAX = 0;
+        hpMAXP = 0f;
+        atk = 0;
+        atkP = 0f;
+        def = 0;
+        defP = 0f;
+        crit = 0f;
+        critDamage = 0f;
+        speed = 0f;
+        speedP = 0f;
+        bulletSpeed = 0f;
+        bulletSpeedP = 0f;
+        cooldown = 0f;
+        atkRate = 0f;
+        loopDelay = 0f;
+        loopRate = 0f;
+        recover = 0f;
+        recoverReward = 0f;
+        shieldDurable = 0f;
+        readyReward = false;
+        isAimingPlayer = false;
+        isSuicide = false;
+        godMode = false;
+        HOT = 0f;
+        time = 0f;
+        during = 0f;
+        (armor ??= new ArmorAttribute()).Clear();
+    }
+
+    /// <summary>Adds another record into this one (flags are or-ed; <see cref="power"/> is not added).</summary>
+    public void Add(BattleAttribute? b)
+    {
+        if (b is null) return;
+        hp += b.hp;
+        hpP += b.hpP;
+        hpMAX += b.hpMAX;
+        hpMAXP += b.hpMAXP;
+        atk += b.atk;
+        atkP += b.atkP;
+        def += b.def;
+        defP += b.defP;
+        crit += b.crit;
+        critDamage += b.critDamage;
+        speed += b.speed;
+        speedP += b.speedP;
+        bulletSpeed += b.bulletSpeed;
+        bulletSpeedP += b.bulletSpeedP;
+        cooldown += b.cooldown;
+        atkRate += b.atkRate;
+        loopDelay += b.loopDelay;
+        loopRate += b.loopRate;
+        recover += b.recover;
+        recoverReward += b.recoverReward;
+        shieldDurable += b.shieldDurable;
+        readyReward |= b.readyReward;
+        isAimingPlayer |= b.isAimingPlayer;
+        isSuicide |= b.isSuicide;
+        godMode |= b.godMode;
+        HOT += b.HOT;
+        time += b.time;
+        during += b.during;
+        (armor ??= new ArmorAttribute()).Add(b.armor);
+    }
 }
 
 /// <summary>Armour of an attribute record: dodge and electric flags.</summary>
+[Serializable]
 public class ArmorAttribute
 {
     public bool force;
     public float dodgeProb;
     public bool elec;
     public float elecApsRate;
+
+    public void Clear()
+    {
+        force = false;
+        dodgeProb = 0f;
+        elec = false;
+        elecApsRate = 0f;
+    }
+
+    public void Add(ArmorAttribute? attr)
+    {
+        if (attr is null) return;
+        dodgeProb += attr.dodgeProb;
+        elecApsRate += attr.elecApsRate;
+        force |= attr.force;
+        elec |= attr.elec;
+    }
 }
 
 /// <summary>What one weapon part's emitting system adds to the bullets it fires.</summary>
+[Serializable]
 public class ShooterBuffer
 {
     public int atk;
@@ -61,10 +160,53 @@ public class ShooterBuffer
     public float lockingDis;
     public bool dot;
     public float dotCooldown;
+
+    public ShooterBuffer() => Clear();
+
+    public void Clear()
+    {
+        atk = 0;
+        crit = 0f;
+        critDamage = 0f;
+        bulletSpeed = 0f;
+        cooldown = 0f;
+        atkRate = 0f;
+        loopDelay = 0f;
+        loopRate = 0f;
+        bulletPierceCount = 0;
+        chainCount = 0;
+        chainDis = 0f;
+        lockingDis = 0f;
+        dot = false;
+        dotCooldown = 0f;
+    }
+
+    public void Add(ShooterBuffer? b)
+    {
+        if (b is null) return;
+        atk += b.atk;
+        crit += b.crit;
+        critDamage += b.critDamage;
+        bulletSpeed += b.bulletSpeed;
+        cooldown += b.cooldown;
+        atkRate += b.atkRate;
+        loopDelay += b.loopDelay;
+        loopRate += b.loopRate;
+        bulletPierceCount += b.bulletPierceCount;
+        chainCount += b.chainCount;
+        chainDis += b.chainDis;
+        lockingDis += b.lockingDis;
+        dot |= b.dot;
+        dotCooldown += b.dotCooldown;
+    }
 }
 
 /// <summary>Unit-wide extras: the range within which dropped items fly to the player.</summary>
+[Serializable]
 public class SpecialBuffer
 {
     public float suctionRange;
+
+    public static SpecialBuffer operator +(SpecialBuffer a, SpecialBuffer b)
+        => new() { suctionRange = (a?.suctionRange ?? 0f) + (b?.suctionRange ?? 0f) };
 }

@@ -1,0 +1,64 @@
+using Valkora.Battle.World;
+using Valkora.Engine;
+
+namespace Valkora.Battle.Mechanics;
+
+/// <summary>A bullet with combat values, hit effect and pierce count; the entity it hits applies the hit rules.</summary>
+public class BattleBullet : BattleBulletBase
+{
+    public bool m_IsPersistent;
+    public GameObject? m_HitEffectPrefab;
+    public bool m_LinkTarget;
+    public GameObject? m_LinkEffectPrefab;
+    public GameObject? m_RefractEffectPrefab;
+
+    public float atk = 1f;
+    public float crit;
+    public float critDamage = 1f;
+    public int pierceCount;
+    public IBattleEntity? lastCollidedEntity;
+    public BattleBullet? parenBullet;
+
+    public bool isPersistent => m_IsPersistent;
+
+    public GameObject? hitEffectPrefab => m_HitEffectPrefab;
+
+    public bool linkTarget => m_LinkTarget;
+
+    public GameObject? linkEffectPrefab => m_LinkEffectPrefab;
+
+    public GameObject? refractEffectPrefab => m_RefractEffectPrefab;
+
+    public virtual bool isRefractBullet => false;
+
+    public virtual bool isBlastBullet => false;
+
+    public int lastCollidedObjectId => lastCollidedEntity?.uniqueId ?? 0;
+
+    public override void OnRetrieve()
+    {
+        base.OnRetrieve();
+        atk = 1f;
+        crit = 0f;
+        critDamage = 1f;
+        pierceCount = 0;
+        lastCollidedEntity = null;
+        parenBullet = null;
+    }
+
+    /// <summary>Puts the bullet (its whole object tree) on a physics layer.</summary>
+    public void SetLayer(int layer)
+    {
+        if (layer < 0 || layer > 31) return;
+        SetLayerRecursive(GameObject, layer);
+    }
+
+    private static void SetLayerRecursive(GameObject go, int layer)
+    {
+        go.Layer = layer;
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++) SetLayerRecursive(t.GetChild(i).GameObject, layer);
+    }
+
+    public void CostPierceCount() => pierceCount--;
+}

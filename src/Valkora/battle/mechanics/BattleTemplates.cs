@@ -1,0 +1,274 @@
+using System.Globalization;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+using Valkora.Core;
+using Valkora.Engine;
+
+namespace Valkora.Battle.Mechanics;
+
+/// <summary>An error in battle content (a preset or a template); the message names the file and the field.</summary>
+public sealed class BattleContentException(string message, Exception? inner = null) : Exception(message, inner);
+
+/// <summary>The look of a bullet, line or effect template: its sprite frame, scale and trail flag.</summary>
+public sealed class BulletVisual : Component
+{
+    public string spriteName = string.Empty;
+    public Sprite? sprite;
+    public float scale = 1f;
+    public bool trail;
+    public bool beam;
+}
+
+/// <summary>
+/// Bullet, line and effect templates built in code from a small JSON of ours ("Prefabs/Bullets/red" is
+/// content/Prefabs/Bullets/red.json). Templates live under one hidden, switched-off holder per engine, so they
+/// never run; pools make live copies of them.
+/// </summary>
+/// <remarks>
+/// Fields: "kind" ("bullet", "line" or "effect", required), "sprite" (frame of "Atlases/bullets"), "scale",
+/// bullets: "colliderRadius" (above 0), "trail", "beam", "persistent", "hitEffect" and "linkEffect" (template paths),
+/// lines: "lineWidth"; effects: "duration" (seconds until the effect switches itself off).
+/// </remarks>
+public static class BattleTemplates
+{
+    public const string AtlasPath = "Atlases/bullets";
+
+    private static readonly Dictionary<string, GameObject> s_cache = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> s_loading = new(StringComparer.Ordinal);
+    private static GameObject? s_holder;
+
+    private static readonly HashSet<string> s_fields = new(StringComparer.Ordinal)
+    {
+        "kind", "sprite", "scale", "colliderRadius", "trail", "beam", "persistent", "hitEffect", "linkEffect", "lineWidth", "duration",
+    };
+
+    static BattleTemplates() => EngineStatics.RegisterReset(static () =>
+    {
+        s_cache.Clear();
+        s_loading.Clear();
+        s_holder = null;
+    });
+
+    /// <summary>The template at the path; null when there is no such file. A broken file throws <see cref="BattleContentException"/>.</summary>
+    public static GameObject? Load(string path)
+    {
+        if (s_cache.TryGetValue(path, out var cached) && !cached.IsDestroyed) return cached;
+        var text = Resources.LoadText(path);
+        if (text is null) return null;
+        if (!s_loading.Add(path)) throw new BattleContentException($"{path}.json: the template refers to itself");
+        try
+        {
+            var go = Build(path, text);
+            s_cache[path] = go;
+            return go;
+        }
+        finally
+        {
+            s_loading.Remove(path);
+        }
+    }
+
+    /// <summary>Like <see cref="Load"/> but a broken file is logged and loads as nothing.</summary>
+    public static GameObject? TryLoad(string path)
+    {
+        try { return Load(path); }
+        catch (BattleContentException e)
+        {
+            Debug.LogError(e.Message);
+            return null;
+        }
+    }
+
+    private static Transform Holder
+    {
+        get
+        {
+            if (!EngineObject.IsAlive(s_holder))
+            {
+                s_holder = new GameObject("[BattleTemplates]");
+                s_holder.SetActive(false);
+                EngineObject.DontDestroyOnLoad(s_holder);
+            }
+            return s_holder.Transform;
+        }
+    }
+
+    private static GameObject Build(string path, string text)
+    {
+        string file = path + ".json";
+        JObject obj;
+        try { obj = JObject.Parse(text); }
+        catch (JsonException e) { throw new BattleContentException($"{file}: not valid JSON: {e.Message}", e); }
+        foreach (var prop in obj.Properties())
+            if (!s_fields.Contains(prop.Name)) throw new BattleContentException($"{file}: field '{prop.Name}': unknown field");
+
+        string kind = Text(file, obj, "kind") ?? throw new BattleContentException($"{file}: field 'kind': missing (bullet, line or effect)");
+        var name = path[(path.LastIndexOf('/') + 1)..];
+        var go = new GameObject(name);
+        go.Transform.SetParent(Holder, false);
+
+        var visual = go.AddComponent<BulletVisual>();
+        visual.spriteName = Text(file, obj, "sprite") ?? string.Empty;
+        visual.scale = Number(file, obj, "scale") ?? 1f;
+        if (visual.scale <= 0f) throw new BattleContentException($"{file}: field 'scale': must be above 0");
+        if (visual.spriteName.Length > 0)
+        {
+            if (Resources.Exists(AtlasPath))
+            {
+                visual.sprite = Sprites.TryLoad(AtlasPath + ":" + visual.spriteName)
+                    ?? throw new BattleContentException($"{file}: field 'sprite': no frame '{visual.spriteName}' in {AtlasPath}");
+            }
+        }
+        go.Transform.LocalScale = new System.Numerics.Vector3(visual.scale);
+
+        switch (kind)
+        {
+            case "bullet":
+            {
+                float radius = Number(file, obj, "colliderRadius") ?? throw new BattleContentException($"{file}: field 'colliderRadius': missing");
+                if (radius <= 0f) throw new BattleContentException($"{file}: field 'colliderRadius': must be above 0");
+                var bullet = go.AddComponent<BattleBullet>();
+                var collider = go.AddComponent<SphereCollider>();
+                collider.Radius = radius;
+                collider.IsTrigger = true;
+                go.AddComponent<Rigidbody>().IsKinematic = true;
+                visual.trail = Flag(file, obj, "trail") ?? false;
+                visual.beam = Flag(file, obj, "beam") ?? false;
+                bullet.m_IsPersistent = Flag(file, obj, "persistent") ?? false;
+                bullet.m_HitEffectPrefab = Ref(file, obj, "hitEffect");
+                bullet.m_LinkEffectPrefab = Ref(file, obj, "linkEffect");
+                bullet.m_LinkTarget = bullet.m_LinkEffectPrefab is not null;
+                break;
+            }
+            case "line":
+            {
+                var line = go.AddComponent<ChainLine>();
+                line.widthMultiplier = Number(file, obj, "lineWidth") ?? 0.05f;
+                line.sprite = visual.spriteName;
+                if (line.widthMultiplier <= 0f) throw new BattleContentException($"{file}: field 'lineWidth': must be above 0");
+                break;
+            }
+            case "effect":
+            {
+                var effect = go.AddComponent<ReusableMono>();
+                effect.delayForActiveFalse = Number(file, obj, "duration") ?? 0.5f;
+                if (effect.delayForActiveFalse < 0f) throw new BattleContentException($"{file}: field 'duration': must not be negative");
+                break;
+            }
+            default:
+                EngineObject.DestroyImmediate(go);
+                throw new BattleContentException($"{file}: field 'kind': '{kind}' is not bullet, line or effect");
+        }
+        return go;
+    }
+
+    private static string? Text(string file, JObject obj, string field)
+    {
+        if (!obj.TryGetValue(field, out var t) || t.Type == JTokenType.Null) return null;
+        if (t.Type != JTokenType.String) throw new BattleContentException($"{file}: field '{field}': expected text, found {t.Type}");
+        return (string?)t;
+    }
+
+    private static float? Number(string file, JObject obj, string field)
+    {
+        if (!obj.TryGetValue(field, out var t) || t.Type == JTokenType.Null) return null;
+        if (t.Type is not (JTokenType.Float or JTokenType.Integer)) throw new BattleContentException($"{file}: field '{field}': expected a number, found {t.Type}");
+        return Convert.ToSingle(((JValue)t).Value, CultureInfo.InvariantCulture);
+    }
+
+    private static bool? Flag(string file, JObject obj, string field)
+    {
+        if (!obj.TryGetValue(field, out var t) || t.Type == JTokenType.Null) return null;
+        if (t.Type != JTokenType.Boolean) throw new BattleContentException($"{file}: field '{field}': expected true or false, found {t.Type}");
+        return (bool)t;
+    }
+
+    private static GameObject? Ref(string file, JObject obj, string field)
+    {
+        var p = Text(file, obj, field);
+        if (string.IsNullOrEmpty(p)) return null;
+        return Load(p) ?? throw new BattleContentException($"{file}: field '{field}': no template '{p}'");
+    }
+}
+
+/// <summary>Reads a template path text of a preset into the template object.</summary>
+public sealed class TemplateRefConverter : JsonConverter
+{
+    public override bool CanConvert(Type objectType) => objectType == typeof(GameObject);
+
+    public override object? ReadJson(JsonReader reader, Type objectType, object? existingValue, JsonSerializer serializer)
+    {
+        if (reader.TokenType == JsonToken.Null) return null;
+        if (reader.TokenType != JsonToken.String) throw new BattleContentException($"field '{reader.Path}': expected a template path, found {reader.TokenType}");
+        var path = (string)reader.Value!;
+        if (path.Length == 0) return null;
+        try
+        {
+            return BattleTemplates.Load(path) ?? throw new BattleContentException($"field '{reader.Path}': no template '{path}'");
+        }
+        catch (BattleContentException e) when (!e.Message.StartsWith("field", StringComparison.Ordinal))
+        {
+            throw new BattleContentException($"field '{reader.Path}': {e.Message}", e);
+        }
+    }
+
+    public override void WriteJson(JsonWriter writer, object? value, JsonSerializer serializer)
+        => writer.WriteValue(value is GameObject go ? go.Name : null);
+}
+
+/// <summary>Reads and caches bullet-pattern presets ("DanmakuData/" + name).</summary>
+public static class EmittingPresetReader
+{
+    private static readonly Dictionary<string, BattleCore.EmittingSystemPreset> s_cache = new(StringComparer.Ordinal);
+
+    static EmittingPresetReader() => EngineStatics.RegisterReset(static () => s_cache.Clear());
+
+    /// <summary>A preset from its text; errors name the file and the field.</summary>
+    public static BattleCore.EmittingSystemPreset Read(string path, string text)
+    {
+        string file = path + ".json";
+        var preset = new BattleCore.EmittingSystemPreset();
+        try
+        {
+            Json.FromJsonOverwrite(text, preset);
+        }
+        catch (BattleContentException e)
+        {
+            throw new BattleContentException($"{file}: {e.Message}", e);
+        }
+        catch (JsonException e)
+        {
+            throw new BattleContentException($"{file}: {e.Message}", e);
+        }
+        preset.name = path[(path.LastIndexOf('/') + 1)..];
+        preset.m_emitterQueues ??= new();
+        for (int i = 0; i < preset.m_emitterQueues.Count; i++)
+        {
+            var q = preset.m_emitterQueues[i];
+            if (q is null) throw new BattleContentException($"{file}: field 'm_emitterQueues[{i}]': empty entry");
+            q.m_emitParam ??= new BattleCore.EmitterParams.Param();
+            var p = q.m_emitParam;
+            p.m_shiftParam ??= new();
+            p.m_distParam ??= new();
+            p.m_randomParam ??= new();
+            p.m_aimingParam ??= new();
+            p.m_turnParam ??= new();
+            p.m_chainParam ??= new();
+            p.m_restrictionParam ??= new();
+        }
+        preset.m_fireEffect ??= new();
+        preset.m_fireEffect.animationParam ??= new();
+        return preset;
+    }
+
+    /// <summary>The preset at the path, cached; null when missing. A broken one throws <see cref="BattleContentException"/>.</summary>
+    public static BattleCore.EmittingSystemPreset? Load(string path)
+    {
+        if (s_cache.TryGetValue(path, out var cached)) return cached;
+        var text = Resources.LoadText(path);
+        if (text is null) return null;
+        var preset = Read(path, text);
+        s_cache[path] = preset;
+        return preset;
+    }
+}

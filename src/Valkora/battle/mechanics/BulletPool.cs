@@ -1,0 +1,97 @@
+using System.Collections;
+using BattleCore;
+using Valkora.Core;
+using Valkora.Engine;
+
+namespace Valkora.Battle.Mechanics;
+
+/// <summary>The pool of bullets; also loads bullet templates by name from "Prefabs/Bullets/".</summary>
+public sealed class BulletPool : GameObjectPool<BattleBullet, BulletPool>
+{
+    public const string resPathRoot = "Prefabs/Bullets/";
+
+    private readonly Dictionary<string, GameObject?> resDic = new();
+
+    /// <summary>The pool when one exists; never creates it.</summary>
+    public static BulletPool? Existing => IsAlive(m_instance) ? m_instance : null;
+
+    /// <summary>A bullet of the named template at the origin; null when the template is missing (the miss is cached).</summary>
+    public BattleBullet? GetBattleBullet(string resName)
+    {
+        if (!resDic.TryGetValue(resName, out var template))
+        {
+            template = BattleTemplates.Load(resPathRoot + resName);
+            resDic[resName] = template;
+        }
+        return Get(template, System.Numerics.Vector3.Zero, false);
+    }
+
+    public void AddPrefabToList()
+    {
+    }
+}
+
+/// <summary>The stage's bullet manager: pauses the bullet machinery and clears every pattern and bullet at once.</summary>
+public sealed class BulletManager : Behaviour
+{
+    public bool isPause = true;
+    public Transform? landRoot;
+
+    /// <summary>Set-up: waits a frame, then finds its "LandRoot" child.</summary>
+    public IEnumerator InitCo(int aYC)
+    {
+        _ = aYC;
+        BattleLayers.Apply();
+        yield return null;
+        landRoot = Transform.Find("LandRoot");
+    }
+
+    public void SetPause(bool pause)
+    {
+        isPause = pause;
+        EmittingUpdater.instance?.SetPause(pause);
+        BulletUpdater.instance?.SetPause(pause);
+    }
+
+    public void RemoveBullet(BattleBullet bullet) => RemoveBulletStatic(bullet);
+
+    /// <summary>Unregisters the bullet and parks it in the pool (which finishes its shot).</summary>
+    public static void RemoveBulletStatic(BattleBullet bullet)
+    {
+        BulletUpdater.Existing?.RemoveBullet(bullet);
+        BulletPool.Existing?.Release(bullet, false);
+    }
+
+    /// <summary>Clears every registered emitting system first, then removes every registered bullet.</summary>
+    public void ClearBullet()
+    {
+        var systems = EmittingUpdater.Existing?.emittingSysList;
+        if (systems is not null)
+            for (int i = systems.Count - 1; i >= 0; i--)
+                if (i < systems.Count && !systems[i].IsDestroyed) systems[i].Clear();
+        var updater = BulletUpdater.Existing;
+        if (updater is null) return;
+        var bullets = updater.activeBulletList;
+        for (int i = bullets.Count - 1; i >= 0; i--)
+        {
+            if (i >= bullets.Count) continue;
+            if (bullets[i] is BattleBullet b) RemoveBulletStatic(b);
+        }
+    }
+
+    public void UpdateState(float deltaTime)
+    {
+    }
+
+    public void AddBullet(BattleBullet bullet)
+    {
+    }
+
+    public void Resetting()
+    {
+    }
+
+    public void Clear()
+    {
+    }
+}

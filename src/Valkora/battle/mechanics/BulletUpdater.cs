@@ -1,0 +1,536 @@
+using System.Numerics;
+using BattleCore;
+using Valkora.Core;
+using Valkora.Engine;
+using Plane = Valkora.Engine.Plane;
+
+namespace Valkora.Battle.Mechanics;
+
+/// <summary>
+/// The single owner of all bullets in flight: moves every registered bullet once a frame, retires the ones that
+/// left the bullet camera's active range, keeps the per-way bullet sequences of restricted (all-in-line) and
+/// linked (chain) emitters, and owns the bullet plane and the shot id counter.
+/// </summary>
+/// <remarks>
+/// Per bullet per frame: one viewport projection with the frame's cached view-projection matrix, one range test and
+/// the bullet's own move. Removal leaves a hole that the end of the frame step compacts, so registration order is
+/// kept and nothing is searched.
+/// </remarks>
+public sealed class BulletUpdater : SingletonMono<BulletUpdater>
+{
+    public readonly struct BulletKey : IEquatable<BulletKey>
+    {
+        public readonly int emitterId;
+        public readonly int wayIndex;
+
+        public BulletKey(int emitterId, int wayIndex)
+        {
+            this.emitterId = emitterId;
+            this.wayIndex = wayIndex;
+        }
+
+        public bool Equals(BulletKey other) => emitterId == other.emitterId && wayIndex == other.wayIndex;
+
+        public override bool Equals(object? obj) => obj is BulletKey k && Equals(k);
+
+        public override int GetHashCode() => HashCode.Combine(emitterId, wayIndex);
+
+        public override string ToString() => $"({emitterId}, {wayIndex})";
+    }
+
+    public readonly struct AllInLineData
+    {
+        public readonly Vector3 aimPos;
+        public readonly Quaternion rot;
+        public readonly int loop;
+        public readonly Vector3 emitPos;
+
+        public AllInLineData(int loop, Vector3 aimPos, Quaternion rot, Vector3 emitPos)
+        {
+            this.loop = loop;
+            this.aimPos = aimPos;
+            this.rot = rot;
+            this.emitPos = emitPos;
+        }
+    }
+
+    public const float width = 0.2f;
+    public const float hitht = 1.0f;
+
+    internal static BulletUpdater? s_current;
+
+    public Camera? m_bulletCamera;
+    public float m_bulletPlaneHeight;
+    public RectF m_bulletActiveRange = new(-0.1f, -0.1f, 1.2f, 1.2f);
+
+    private readonly List<BattleBulletBase?> m_bulletList = new(2048);
+    private readonly HashSet<BattleBulletBase> m_bulletHashSet = new();
+    private readonly Dictionary<BulletKey, List<BattleBulletBase?>> m_bulletDicOrdered = new();
+    private readonly Dictionary<BulletKey, List<ChainLine>> lineRendererDic = new();
+    private readonly Dictionary<BulletKey, List<ChainLine>> lineRendererDic_2 = new();
+    private readonly Dictionary<BulletKey, List<ChainLine>> lineRendererDic_3 = new();
+    private readonly List<List<Vector3>> chainSegments = new();
+    private int m_segmentCount;
+    private readonly Dictionary<BulletKey, AllInLineData> m_allInLineDic = new();
+    private readonly Dictionary<BattleBulletBase, BulletKey> m_chainKeyOf = new();
+    private readonly List<BattleBulletBase> m_workList = new(64);
+    private readonly List<BulletKey> m_keyScratch = new(8);
+    private readonly List<Vector3> m_fixScratch = new(64);
+    private Plane m_BulletPlane;
+    private bool isPause;
+    private int bulletId;
+    private int m_holes;
+    private GameObject? m_chainNullLineRenderer;
+
+    /// <summary>The bullet pool's node is at the origin unturned and unscaled, so bullets under it move in local values.</summary>
+    internal bool PoolIsIdentity;
+    internal Transform? PoolTransform;
+
+    /// <summary>The updater when one exists; never creates it.</summary>
+    public static BulletUpdater? Existing => IsAlive(m_instance) ? m_instance : null;
+
+    public Camera? bulletCamera => IsAlive(m_bulletCamera) ? m_bulletCamera : Camera.Main;
+
+    public int activeBulletCount => m_bulletList.Count - m_holes;
+
+    /// <summary>The registered bullets in registration order.</summary>
+    public List<BattleBulletBase?> activeBulletList
+    {
+        get
+        {
+            if (m_holes > 0) Compact();
+            return m_bulletList;
+        }
+    }
+
+    public Plane bulletPlane => m_BulletPlane;
+
+    public bool IsPaused => isPause;
+
+    protected override void DoAwake()
+    {
+        m_BulletPlane = new Plane(Vector3.UnitY, m_bulletPlaneHeight);
+        s_current = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (s_current == this) s_current = null;
+    }
+
+    /// <summary>Sets the plane height (scene setting) and rebuilds the plane.</summary>
+    public void SetBulletPlaneHeight(float height)
+    {
+        m_bulletPlaneHeight = height;
+        m_BulletPlane = new Plane(Vector3.UnitY, height);
+    }
+
+    public void SetPause(bool pause) => isPause = pause;
+
+    public int GenerateBulletId() => ++bulletId;
+
+    public void AddBullet(BattleBulletBase bullet)
+    {
+        if (!m_bulletHashSet.Add(bullet))
+        {
+            Debug.LogWarning("This bullet is already added in m_bulletList.");
+            return;
+        }
+        bullet.m_updaterSlot = m_bulletList.Count;
+        m_bulletList.Add(bullet);
+    }
+
+    public void AddBulletForChain(BattleBulletBase bullet)
+    {
+        var emitter = bullet.parentEmitter;
+        if (emitter is null) return;
+        var key = new BulletKey(emitter.id, bullet.wayIndex);
+        if (!m_bulletDicOrdered.TryGetValue(key, out var list))
+        {
+            list = new List<BattleBulletBase?>(64);
+            m_bulletDicOrdered.Add(key, list);
+        }
+        list.Add(bullet);
+        m_chainKeyOf[bullet] = key;
+    }
+
+    public void RemoveBullet(BattleBulletBase bullet)
+    {
+        if (!m_bulletHashSet.Remove(bullet)) return;
+        if (m_chainKeyOf.Remove(bullet, out var key) && m_bulletDicOrdered.TryGetValue(key, out var list))
+        {
+            int at = list.IndexOf(bullet);
+            if (at >= 0) list[at] = null;
+        }
+        int slot = bullet.m_updaterSlot;
+        if (slot >= 0 && slot < m_bulletList.Count && ReferenceEquals(m_bulletList[slot], bullet))
+        {
+            m_bulletList[slot] = null;
+            m_holes++;
+        }
+        bullet.m_updaterSlot = -1;
+    }
+
+    private void Compact()
+    {
+        int w = 0;
+        for (int r = 0; r < m_bulletList.Count; r++)
+        {
+            var b = m_bulletList[r];
+            if (b is null) continue;
+            b.m_updaterSlot = w;
+            m_bulletList[w++] = b;
+        }
+        m_bulletList.RemoveRange(w, m_bulletList.Count - w);
+        m_holes = 0;
+    }
+
+    public Quaternion GetAllInLineRotation(int emitterId, int wayIndex)
+        => m_allInLineDic.TryGetValue(new BulletKey(emitterId, wayIndex), out var d) ? d.rot : Quaternion.Identity;
+
+    /// <summary>The world point projected into the bullet plane along the bullet camera's line of sight.</summary>
+    public Vector3 GetPosInBulletPlane(Vector3 wordlPos)
+    {
+        var cam = bulletCamera;
+        if (cam is null) return wordlPos;
+        return BattleUtil.CalcPosInPlane(cam, m_BulletPlane, wordlPos);
+    }
+
+    /// <summary>The frame step: move or retire every bullet, then trim, line up and draw the chains.</summary>
+    public void UpdateBullets(float deltaTime)
+    {
+        if (isPause) return;
+        s_current = this;
+        var pool = BulletPool.Existing;
+        PoolTransform = pool?.Transform;
+        PoolIsIdentity = PoolTransform is not null && PoolTransform.Parent is null
+            && PoolTransform.LocalPosition == Vector3.Zero && PoolTransform.LocalRotation == Quaternion.Identity && PoolTransform.LocalScale == Vector3.One;
+
+        var cam = bulletCamera;
+        var viewProj = cam?.GetViewProjectionMatrix() ?? Matrix4x4.Identity;
+        var range = m_bulletActiveRange;
+        float minX = range.X, minY = range.Y, maxX = range.X + range.Width, maxY = range.Y + range.Height;
+
+        for (int i = m_bulletList.Count - 1; i >= 0; i--)
+        {
+            if (i >= m_bulletList.Count) continue;
+            var b = m_bulletList[i];
+            if (b is null) continue;
+            if (b.IsDestroyed || b.GameObject.IsDestroyed)
+            {
+                m_bulletHashSet.Remove(b);
+                m_chainKeyOf.Remove(b);
+                m_bulletList[i] = null;
+                m_holes++;
+                continue;
+            }
+            var t = b.Transform;
+            var p = PoolIsIdentity && ReferenceEquals(t.Parent, PoolTransform) ? t.LocalPosition : t.Position;
+            bool inside = true;
+            if (cam is not null)
+            {
+                var clip = Vector4.Transform(new Vector4(p, 1f), viewProj);
+                float w = MathF.Abs(clip.W) < 1e-12f ? 1e-12f : clip.W;
+                float vx = 0.5f + 0.5f * clip.X / w, vy = 0.5f + 0.5f * clip.Y / w;
+                inside = vx >= minX && vx < maxX && vy >= minY && vy < maxY;
+            }
+            if (inside)
+            {
+                b.UpdateMove(deltaTime);
+            }
+            else
+            {
+                RemoveBullet(b);
+                if (b is BattleBullet bb) pool?.Release(bb, false);
+            }
+        }
+        if (m_holes > 0) Compact();
+
+        if (m_bulletDicOrdered.Count == 0) return;
+        TrimBulletDicOrdered();
+        UpdateForAllInLine();
+        UpdateChain();
+    }
+
+    private void TrimBulletDicOrdered()
+    {
+        foreach (var list in m_bulletDicOrdered.Values)
+        {
+            int start = 0;
+            while (start < list.Count && list[start] is null) start++;
+            if (start > 0) list.RemoveRange(0, start);
+            int end = list.Count;
+            while (end > 0 && list[end - 1] is null) end--;
+            if (end < list.Count) list.RemoveRange(end, list.Count - end);
+        }
+    }
+
+    private void UpdateForAllInLine()
+    {
+        foreach (var (_, list) in m_bulletDicOrdered)
+        {
+            if (list.Count == 0) continue;
+            var first = list[0];
+            var e = first?.parentEmitter;
+            if (e is null || !e.m_useRestriction || !e.m_restrictionParam.m_allInLine) continue;
+
+            m_workList.Clear();
+            for (int i = list.Count - 1; i >= 0; i--)
+            {
+                var b = list[i];
+                if (b is null) continue;
+                m_workList.Add(b);
+                if (b.shotIndex == 0) break;
+            }
+            if (m_workList.Count == 0) continue;
+            var head = m_workList[0];
+            var emit = e.emitTransform;
+            if (emit is null) continue;
+            var pPos = GetPosInBulletPlane(emit.Position);
+            var key = new BulletKey(e.id, head.wayIndex);
+            if (!m_allInLineDic.TryGetValue(key, out var d) || d.loop != head.loopIndex)
+            {
+                var aim = pPos + head.Transform.Forward * 6f;
+                var rot = EulerMath.LookRotation(Vector3.Normalize(aim - pPos), Vector3.UnitY);
+                d = new AllInLineData(head.loopIndex, aim, rot, pPos);
+                m_allInLineDic[key] = d;
+            }
+            Quaternion lineRot;
+            Vector3 start;
+            if (e.shooting)
+            {
+                var dir = d.aimPos - pPos;
+                lineRot = dir.LengthSquared() > 1e-12f ? EulerMath.LookRotation(Vector3.Normalize(dir), Vector3.UnitY) : d.rot;
+                m_allInLineDic[key] = new AllInLineData(d.loop, d.aimPos, lineRot, pPos);
+                start = pPos;
+            }
+            else
+            {
+                lineRot = d.rot;
+                start = d.emitPos;
+            }
+            var forward = Vector3.Transform(Vector3.UnitZ, lineRot);
+            foreach (var b in m_workList)
+                b.Transform.SetPositionAndRotation(start + forward * b.selfDistance, lineRot);
+        }
+    }
+
+    private List<Vector3> NewSegment()
+    {
+        if (m_segmentCount == chainSegments.Count) chainSegments.Add(new List<Vector3>(32));
+        var s = chainSegments[m_segmentCount++];
+        s.Clear();
+        return s;
+    }
+
+    private void UpdateChain()
+    {
+        foreach (var (key, list) in m_bulletDicOrdered)
+        {
+            if (list.Count == 0) continue;
+            var e = list[0]?.parentEmitter;
+            if (e is null || !e.m_linkBullets) continue;
+            ClearChainForBullet(key);
+            m_segmentCount = 0;
+            var emit = e.emitTransform;
+            var current = NewSegment();
+            if (emit is not null) current.Add(emit.Position);
+            bool gap = false;
+            for (int i = list.Count - 1; i >= 0; i--)
+            {
+                var b = list[i];
+                if (b is null || IsBouncedRefract(b))
+                {
+                    gap = true;
+                    continue;
+                }
+                if (gap)
+                {
+                    current = NewSegment();
+                    gap = false;
+                }
+                current.Add(b.Transform.Position);
+            }
+            var chain = e.m_chainParam;
+            for (int s = 0; s < m_segmentCount; s++)
+            {
+                var points = chainSegments[s];
+                if (points.Count <= 1) continue;
+                if (s == 0)
+                {
+                    var last = points[^1];
+                    var before = points[^2];
+                    var dir = last - before;
+                    if (dir.LengthSquared() > 1e-12f) points.Add(last + Vector3.Normalize(dir) * chain.m_capOver);
+                }
+                var r = GetChainLineRenderer(e, key, s);
+                r.SetPositions(points);
+                if (!Temp_Emitting_StarLevel.style2)
+                {
+                    r.GameObject.SetActive(chain.m_showCenter);
+                    SetLR(false, e, key, s, lineRendererDic_2, points);
+                    if (chain.m_show2Line) SetLR(true, e, key, s, lineRendererDic_3, points);
+                }
+                else if (s == 0 && GetChainLineRenderer_3(e, key, 0, lineRendererDic_2) is { } zig)
+                {
+                    FixPostions(points, m_fixScratch);
+                    zig.SetPositions(m_fixScratch);
+                }
+            }
+        }
+    }
+
+    /// <summary>A bullet that has bounced leaves its chain (the bouncing kind reports it).</summary>
+    private static bool IsBouncedRefract(BattleBulletBase b) => b is IRefractCount { refractCount: >= 1 };
+
+    private void ClearChainForBullet(BulletKey key)
+    {
+        if (!lineRendererDic.TryGetValue(key, out var list)) return;
+        foreach (var r in list) r.positionCount = 0;
+    }
+
+    private GameObject chainNullLineRenderer
+    {
+        get
+        {
+            if (!IsAlive(m_chainNullLineRenderer))
+            {
+                m_chainNullLineRenderer = new GameObject("NullLineRenderer");
+                m_chainNullLineRenderer.Transform.SetParent(Transform, false);
+                m_chainNullLineRenderer.AddComponent<ChainLine>().widthMultiplier = 0.05f;
+            }
+            return m_chainNullLineRenderer;
+        }
+    }
+
+    private ChainLine MakeLine(GameObject? template)
+    {
+        var go = Instantiate(template ?? chainNullLineRenderer, Transform);
+        go.Transform.Position = Vector3.Zero;
+        go.Transform.LocalScale = Vector3.One;
+        go.SetActive(true);
+        return go.GetComponent<ChainLine>() ?? go.AddComponent<ChainLine>();
+    }
+
+    private ChainLine GetChainLineRenderer(Emitter e, BulletKey key, int segmentIndex)
+    {
+        if (!lineRendererDic.TryGetValue(key, out var list))
+        {
+            list = new List<ChainLine>(4);
+            lineRendererDic.Add(key, list);
+        }
+        while (list.Count <= segmentIndex)
+            list.Add(MakeLine(list.Count == 0 ? e.m_chainParam.m_linePrefab : e.m_chainParam.m_breakedLinePrefab));
+        return list[segmentIndex];
+    }
+
+    private ChainLine? GetChainLineRenderer_3(Emitter e, BulletKey key, int segmentIndex, Dictionary<BulletKey, List<ChainLine>> lrDic)
+    {
+        if (segmentIndex != 0 || e.m_chainParam.m_linePrefab_2 is null) return null;
+        if (!lrDic.TryGetValue(key, out var list))
+        {
+            list = new List<ChainLine>(1);
+            lrDic.Add(key, list);
+        }
+        if (list.Count == 0) list.Add(MakeLine(e.m_chainParam.m_linePrefab_2));
+        return list[0];
+    }
+
+    private ChainLine? GetChainLineRenderer_2(Emitter e, BulletKey key, int segmentIndex) => GetChainLineRenderer_3(e, key, segmentIndex, lineRendererDic_2);
+
+    private void SetLR(bool roation, Emitter e, BulletKey key, int segmentIndex, Dictionary<BulletKey, List<ChainLine>> lrDic, List<Vector3> points)
+    {
+        var r = GetChainLineRenderer_3(e, key, segmentIndex, lrDic);
+        if (r is null) return;
+        FixPostions2(points, roation, m_fixScratch);
+        r.SetPositions(m_fixScratch);
+    }
+
+    /// <summary>Zigzag points along a chain: one per unit of the last point's z, odd ones pushed 0.2 sideways.</summary>
+    public static void FixPostions2(List<Vector3> positions, bool roation, List<Vector3> output)
+    {
+        output.Clear();
+        int n = positions.Count;
+        if (n == 0) return;
+        int m = (int)positions[n - 1].Z;
+        if (m < 1) return;
+        var first = positions[0];
+        for (int i = 0; i < m; i++)
+        {
+            int k = (int)((float)i / m * n);
+            float x = positions[Math.Min(k, n - 1)].X;
+            if ((i & 1) == 1) x += ((i & 2) == 0) != roation ? width : -width;
+            output.Add(new Vector3(x, first.Y, first.Z + i * hitht));
+        }
+    }
+
+    /// <summary>Doubles the points: after each point, one 0.2 to its side and halfway to the next in z.</summary>
+    public static void FixPostions(List<Vector3> positions, List<Vector3> output)
+    {
+        output.Clear();
+        for (int k = 0; k < positions.Count; k++)
+        {
+            var p = positions[k];
+            var next = k + 1 < positions.Count ? positions[k + 1] : p;
+            output.Add(p);
+            output.Add(new Vector3(p.X + (k % 2 == 0 ? width : -width), p.Y, (p.Z + next.Z) * 0.5f));
+        }
+    }
+
+    /// <summary>
+    /// Drops every way's sequence, lines and line alignment of an emitter: its emitter stopped or its system swapped
+    /// presets, and a stopped emitter's keys would otherwise stay for ever.
+    /// </summary>
+    public void ClearChain(int emitterId)
+    {
+        m_keyScratch.Clear();
+        foreach (var key in m_bulletDicOrdered.Keys)
+            if (key.emitterId == emitterId) m_keyScratch.Add(key);
+        foreach (var key in m_keyScratch)
+        {
+            if (m_bulletDicOrdered.Remove(key, out var list))
+                foreach (var b in list)
+                    if (b is not null) m_chainKeyOf.Remove(b);
+            RemoveLineRender(lineRendererDic, key);
+            RemoveLineRender(lineRendererDic_2, key);
+            RemoveLineRender(lineRendererDic_3, key);
+        }
+        m_keyScratch.Clear();
+        foreach (var key in m_allInLineDic.Keys)
+            if (key.emitterId == emitterId) m_keyScratch.Add(key);
+        foreach (var key in m_keyScratch) m_allInLineDic.Remove(key);
+        m_keyScratch.Clear();
+    }
+
+    private static void RemoveLineRender(Dictionary<BulletKey, List<ChainLine>> lrDic, BulletKey clearKey)
+    {
+        if (!lrDic.Remove(clearKey, out var list)) return;
+        foreach (var r in list)
+        {
+            r.positionCount = 0;
+            Destroy(r.GameObject);
+        }
+        list.Clear();
+    }
+
+    /// <summary>Counts for tests and diagnostics.</summary>
+    public int chainKeyCount => m_bulletDicOrdered.Count;
+
+    public int allInLineKeyCount => m_allInLineDic.Count;
+
+    public IReadOnlyList<BattleBulletBase?>? GetOrderedList(int emitterId, int wayIndex)
+        => m_bulletDicOrdered.TryGetValue(new BulletKey(emitterId, wayIndex), out var l) ? l : null;
+
+    public IReadOnlyList<ChainLine>? GetChainLines(int emitterId, int wayIndex)
+        => lineRendererDic.TryGetValue(new BulletKey(emitterId, wayIndex), out var l) ? l : null;
+
+    public IReadOnlyList<ChainLine>? GetZigzagLines(int emitterId, int wayIndex, bool mirrored)
+        => (mirrored ? lineRendererDic_3 : lineRendererDic_2).TryGetValue(new BulletKey(emitterId, wayIndex), out var l) ? l : null;
+}
+
+/// <summary>What the bouncing bullet kind tells the chain drawing: how often it has bounced.</summary>
+public interface IRefractCount
+{
+    int refractCount { get; }
+}

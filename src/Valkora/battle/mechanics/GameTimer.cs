@@ -1,0 +1,161 @@
+using Valkora.Battle.Mechanics;
+using Valkora.Core;
+using Valkora.Engine;
+
+namespace BattleCore;
+
+/// <summary>
+/// The battle clock: once a frame it measures the frame in units of 1/60 s, then moves every bullet and fires every
+/// emitter with the battle time step (0 while paused), in that order.
+/// </summary>
+public sealed class GameTimer : SingletonMono<GameTimer>
+{
+    public const float FIXED_DELTA_TIME_BASE = 1f / 60f;
+
+    /// <summary>Vertical sync setting the fixed step follows: 0 off, 1 every frame, 2 every second frame.</summary>
+#pragma warning disable CA2211
+    public static int VSyncCount;
+
+    /// <summary>The screen's refresh rate used with vertical sync.</summary>
+    public static int ScreenRefreshRate = 60;
+#pragma warning restore CA2211
+
+    private EmittingUtil.TIME m_deltaTimeType = EmittingUtil.TIME.DELTA_TIME;
+    private float m_deltaTime;
+    private float m_deltaTimeUnscaled;
+    private float m_deltaTimeFixed;
+    private float m_deltaFrameCount;
+    private float m_deltaFrameCountUnscaled;
+    private float m_deltaFrameCountFixed;
+    private float m_totalFrameCount;
+    private float m_totalFrameCountUnscaled;
+    private float m_totalFrameCountFixed;
+    private bool m_pausing;
+
+    /// <summary>The clock when one exists; never creates it.</summary>
+    public static GameTimer? Existing => IsAlive(m_instance) ? m_instance : null;
+
+    public EmittingUtil.TIME deltaTimeType { get => m_deltaTimeType; set => m_deltaTimeType = value; }
+
+    public bool pausing => m_pausing;
+
+    public float deltaTime => m_pausing ? 0f : m_deltaTimeType switch
+    {
+        EmittingUtil.TIME.UNSCALED_DELTA_TIME => m_deltaTimeUnscaled,
+        EmittingUtil.TIME.FIXED_DELTA_TIME => m_deltaTimeFixed,
+        _ => m_deltaTime,
+    };
+
+    public float deltaFrameCount => m_pausing ? 0f : m_deltaTimeType switch
+    {
+        EmittingUtil.TIME.UNSCALED_DELTA_TIME => m_deltaFrameCountUnscaled,
+        EmittingUtil.TIME.FIXED_DELTA_TIME => m_deltaFrameCountFixed,
+        _ => m_deltaFrameCount,
+    };
+
+    public float totalFrameCount => m_deltaTimeType switch
+    {
+        EmittingUtil.TIME.UNSCALED_DELTA_TIME => m_totalFrameCountUnscaled,
+        EmittingUtil.TIME.FIXED_DELTA_TIME => m_totalFrameCountFixed,
+        _ => m_totalFrameCount,
+    };
+
+    protected override void DoAwake() => UpdateTimes();
+
+    public void Pause() => m_pausing = true;
+
+    public void Resume() => m_pausing = false;
+
+    /// <summary>Measures the frame: deltas, the fixed step of the refresh reference, frame counts and totals.</summary>
+    public void UpdateTimes()
+    {
+        m_deltaTime = Time.DeltaTime;
+        m_deltaTimeUnscaled = Time.UnscaledDeltaTime;
+        float refresh = VSyncCount switch
+        {
+            1 => ScreenRefreshRate,
+            2 => ScreenRefreshRate / 2f,
+            _ => Application.TargetFrameRate,
+        };
+        m_deltaTimeFixed = refresh > 0f ? 60f / refresh * FIXED_DELTA_TIME_BASE : 0f;
+        m_deltaFrameCount = m_deltaTime / FIXED_DELTA_TIME_BASE;
+        m_deltaFrameCountUnscaled = m_deltaTimeUnscaled / FIXED_DELTA_TIME_BASE;
+        m_deltaFrameCountFixed = m_deltaTimeFixed / FIXED_DELTA_TIME_BASE;
+        if (!m_pausing)
+        {
+            m_totalFrameCount += m_deltaFrameCount;
+            m_totalFrameCountUnscaled += m_deltaFrameCountUnscaled;
+            m_totalFrameCountFixed += m_deltaFrameCountFixed;
+        }
+    }
+
+    protected override void Update() => Step();
+
+    /// <summary>One battle frame: measure, move every bullet, then run every emitting system.</summary>
+    public void Step()
+    {
+        UpdateTimes();
+        float dt = deltaTime;
+        BulletUpdater.instance?.UpdateBullets(dt);
+        EmittingUpdater.instance?.UpdateShots(dt);
+    }
+}
+
+/// <summary>The registry of active emitting systems, and the player and homing-target nodes that aiming needs.</summary>
+public sealed class EmittingUpdater : SingletonMono<EmittingUpdater>
+{
+    private Transform? m_Player;
+    private readonly List<EmittingSystem> m_emittingSysList = new(2048);
+    private readonly HashSet<EmittingSystem> m_emittingSysHashSet = new();
+    private Transform? m_HomingEnemy;
+    private bool isPause;
+
+    /// <summary>The updater when one exists; never creates it.</summary>
+    public static EmittingUpdater? Existing => IsAlive(m_instance) ? m_instance : null;
+
+    public Transform? player
+    {
+        get => EngineObject.IsAlive(m_Player) ? m_Player : null;
+        set => m_Player = value;
+    }
+
+    public Transform? GetHomingEnemy() => EngineObject.IsAlive(m_HomingEnemy) ? m_HomingEnemy : null;
+
+    public void SetHomingEnemy(Transform? enemy) => m_HomingEnemy = enemy;
+
+    public List<EmittingSystem> emittingSysList => m_emittingSysList;
+
+    public int activeEmittingSysCount => m_emittingSysList.Count;
+
+    public bool IsPaused => isPause;
+
+    public void SetPause(bool pause) => isPause = pause;
+
+    public void AddShot(EmittingSystem sys)
+    {
+        if (m_emittingSysHashSet.Add(sys)) m_emittingSysList.Add(sys);
+    }
+
+    public void RemoveShot(EmittingSystem sys)
+    {
+        if (m_emittingSysHashSet.Remove(sys)) m_emittingSysList.Remove(sys);
+    }
+
+    /// <summary>Every registered system runs one step, last registered first; destroyed ones are dropped.</summary>
+    public void UpdateShots(float deltaTime)
+    {
+        if (isPause) return;
+        for (int i = m_emittingSysList.Count - 1; i >= 0; i--)
+        {
+            if (i >= m_emittingSysList.Count) continue;
+            var sys = m_emittingSysList[i];
+            if (sys.IsDestroyed)
+            {
+                m_emittingSysList.RemoveAt(i);
+                m_emittingSysHashSet.Remove(sys);
+                continue;
+            }
+            sys.UpdateShot(deltaTime);
+        }
+    }
+}

@@ -1,0 +1,243 @@
+using Valkora.Engine;
+
+namespace Valkora.Core;
+
+/// <summary>
+/// Base of every pooled object: switches its renderers, particle systems, trails, colliders, physics bodies and
+/// clip player on and off as one. A parked object keeps its scene object on; only these parts are switched.
+/// </summary>
+public class ReusableMono : Behaviour, IActiveable, IReusable
+{
+    private bool m_Active = true;
+    private bool m_Released = true;
+
+    public Animation? m_Animation;
+    public Behaviour? m_RootParticle;
+    public Collider[] m_Colliders = [];
+    public Behaviour[] m_MeshRenderers = [];
+    public Rigidbody[] m_Rigidbodies = [];
+    public Behaviour[] m_Particles = [];
+    public Behaviour[] m_ParticleRenderers = [];
+    public Behaviour[] m_RootParticles = [];
+    public Behaviour[] m_TrailRenderers = [];
+    public string? defaultClipName;
+
+    /// <summary>Seconds after which the object switches itself off; 0 = never. Counts only while enabled.</summary>
+    public float delayForActiveFalse;
+
+    // Slot in the countdown list while counting down; -1 otherwise.
+    internal int m_countdownSlot = -1;
+
+    private static readonly List<Behaviour> s_scratch = new(16);
+
+    public bool isActive => m_Active;
+
+    public bool isReleased => m_Released;
+
+    public void SetActive(bool value) => InternalSetActive(value);
+
+    public virtual void OnRelease()
+    {
+        m_Released = true;
+        InternalSetActive(false);
+    }
+
+    public virtual void OnRetrieve()
+    {
+        m_Released = false;
+        InternalSetActive(true);
+    }
+
+    /// <summary>Creation step: finds the parts this object switches.</summary>
+    protected override void Awake()
+    {
+        var go = GameObject;
+        var mesh = new List<Behaviour>();
+        var trails = new List<Behaviour>();
+        var particles = new List<Behaviour>();
+        var particleRenderers = new List<Behaviour>();
+        go.GetComponentsInChildren(false, s_scratch);
+        foreach (var b in s_scratch)
+        {
+            switch (ReusableParts.For(b.GetType()).Role)
+            {
+                case ReusableParts.Role.MeshRenderer: mesh.Add(b); break;
+                case ReusableParts.Role.TrailRenderer: trails.Add(b); break;
+                case ReusableParts.Role.Particle: particles.Add(b); break;
+                case ReusableParts.Role.ParticleRenderer: particleRenderers.Add(b); break;
+            }
+        }
+        s_scratch.Clear();
+
+        m_MeshRenderers = mesh.ToArray();
+        m_Colliders = go.GetComponentsInChildren<Collider>();
+        m_Rigidbodies = go.GetComponentsInChildren<Rigidbody>();
+        m_TrailRenderers = trails.ToArray();
+
+        m_Animation = go.GetComponentInChildren<Animation>();
+        if (m_Animation?.Clip is { } clip) defaultClipName = clip.name;
+
+        m_ParticleRenderers = particleRenderers.ToArray();
+        m_Particles = particles.ToArray();
+
+        var roots = new List<Behaviour>();
+        foreach (var p in m_Particles)
+        {
+            var parent = p.Transform.Parent;
+            if (parent is null) continue;
+            bool nested = false;
+            for (var t = parent; t is not null && !nested; t = t.Parent)
+                nested = HasParticle(t.GameObject);
+            if (!nested) roots.Add(p);
+        }
+        m_RootParticles = roots.ToArray();
+        m_RootParticle = m_RootParticles.Length > 0 ? m_RootParticles[0] : null;
+    }
+
+    private static bool HasParticle(GameObject go)
+    {
+        foreach (var b in go.GetComponents<Behaviour>())
+            if (ReusableParts.For(b.GetType()).Role == ReusableParts.Role.Particle) return true;
+        return false;
+    }
+
+    protected override void OnEnable()
+    {
+        if (delayForActiveFalse > 0f) ReusableCountdown.Add(this);
+    }
+
+    protected override void OnDisable() => ReusableCountdown.Remove(this);
+
+    /// <summary>The per-frame step of the self-off delay (run by the countdown list while enabled).</summary>
+    internal void TickCountdown(float deltaTime)
+    {
+        if (delayForActiveFalse <= 0f) return;
+        delayForActiveFalse -= deltaTime;
+        if (delayForActiveFalse <= 0f)
+        {
+            InternalSetActive(false);
+            delayForActiveFalse = 0f;
+        }
+    }
+
+    protected virtual void InternalSetActive(bool value)
+    {
+        m_Active = value;
+        if (value && !GameObject.ActiveSelf) GameObject.SetActive(true);
+        Enabled = value;
+        CommitActive();
+    }
+
+    /// <summary>Applies <see cref="isActive"/> to every switched part.</summary>
+    protected virtual void CommitActive()
+    {
+        bool on = m_Active;
+        if (m_RootParticles.Length > 0 && !on)
+        {
+            foreach (var p in m_Particles) ReusableParts.For(p.GetType()).SetTime?.Invoke(p, 0f);
+            foreach (var p in m_RootParticles)
+            {
+                var b = ReusableParts.For(p.GetType());
+                b.Stop?.Invoke(p);
+                b.Clear?.Invoke(p);
+                b.SetEmission?.Invoke(p, false);
+            }
+        }
+        foreach (var r in m_ParticleRenderers) r.Enabled = on;
+        if (m_Animation is not null)
+        {
+            if (!on)
+            {
+                m_Animation.Rewind();
+                m_Animation.Stop();
+                m_Animation.Enabled = false;
+            }
+            else
+            {
+                m_Animation.Enabled = true;
+            }
+        }
+        foreach (var t in m_TrailRenderers)
+        {
+            if (!on) ReusableParts.For(t.GetType()).Clear?.Invoke(t);
+            t.Enabled = on;
+        }
+        foreach (var r in m_MeshRenderers) r.Enabled = on;
+        foreach (var c in m_Colliders) c.Enabled = on;
+        foreach (var body in m_Rigidbodies) body.DetectCollisions = on;
+    }
+
+    /// <summary>Plays the default clip when there is a clip player and a default clip name.</summary>
+    public void PlayLegacyAnimation()
+    {
+        if (m_Animation is not null && !string.IsNullOrEmpty(defaultClipName)) m_Animation.Play(defaultClipName);
+    }
+
+    public void PlayLegacyAnimation(string name) => m_Animation?.Play(name);
+
+    /// <summary>Restarts every particle system from time 0 with emission on.</summary>
+    public void PlayParticle(bool withChildren)
+    {
+        foreach (var p in m_Particles) ReusableParts.For(p.GetType()).SetTime?.Invoke(p, 0f);
+        foreach (var p in m_RootParticles)
+        {
+            var b = ReusableParts.For(p.GetType());
+            b.SetEmission?.Invoke(p, true);
+            b.Play?.Invoke(p);
+        }
+        _ = withChildren; // particle hierarchies always play with their children here
+    }
+}
+
+/// <summary>Runs the self-off countdown of pooled objects that have one, so other pooled objects cost nothing per frame.</summary>
+internal sealed class ReusableCountdown : Behaviour
+{
+    private static readonly List<ReusableMono> s_items = new();
+    private static ReusableCountdown? s_runner;
+
+    static ReusableCountdown() => EngineStatics.RegisterReset(static () =>
+    {
+        foreach (var m in s_items) m.m_countdownSlot = -1;
+        s_items.Clear();
+        s_runner = null;
+    });
+
+    internal static int Count => s_items.Count;
+
+    public static void Add(ReusableMono m)
+    {
+        if (m.m_countdownSlot >= 0) return;
+        if (!IsAlive(s_runner))
+        {
+            var go = new GameObject("[ReusableCountdown]");
+            DontDestroyOnLoad(go);
+            s_runner = go.AddComponent<ReusableCountdown>();
+        }
+        m.m_countdownSlot = s_items.Count;
+        s_items.Add(m);
+    }
+
+    public static void Remove(ReusableMono m)
+    {
+        int slot = m.m_countdownSlot;
+        if (slot < 0) return;
+        int last = s_items.Count - 1;
+        var moved = s_items[last];
+        s_items[slot] = moved;
+        moved.m_countdownSlot = slot;
+        s_items.RemoveAt(last);
+        m.m_countdownSlot = -1;
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.DeltaTime;
+        for (int i = s_items.Count - 1; i >= 0; i--)
+        {
+            if (i >= s_items.Count) continue;
+            var m = s_items[i];
+            m.TickCountdown(dt);
+            if (m.delayForActiveFalse <= 0f) Remove(m);
+        }
+    }
+}
