@@ -1,4 +1,5 @@
 using System.Globalization;
+using Valkora.Engine;
 using Valkora.Screens.Liveops;
 
 namespace Valkora.Core;
@@ -13,12 +14,16 @@ public enum TextFontStyle
 }
 
 /// <summary>
-/// A text whose content is the localised text of a key, in the key's font style. It holds the key, text and
-/// style logic; the toolkit's text element shows what it hands to <see cref="TextSink"/>.
+/// A text element whose content is the localised text of a key, in the key's font style; switching it on shows
+/// the key's text. Until the component first wakes (templates set it up asleep) what it shows is kept and handed
+/// to the text element then.
 /// </summary>
-public class TextLocalization
+public class TextLocalization : Text
 {
     private string shownText = string.Empty;
+    private TextFontStyle shownStyle;
+    private bool styleSet;
+    private bool awake;
 
     /// <summary>The process-wide lookup, set by <see cref="DataManager.InitLocalization"/>.</summary>
     public static Func<string, string>? GetLocalization { get; set; }
@@ -31,24 +36,49 @@ public class TextLocalization
     public bool isDynamic;
 #pragma warning restore SA1401
 
-    /// <summary>Receives every text this component shows.</summary>
+    /// <summary>Receives every text this component shows (besides the text element itself).</summary>
     public Action<string>? TextSink { get; set; }
 
     /// <summary>The shown text.</summary>
     public string text
     {
-        get => shownText;
+        get => awake ? Value : shownText;
         set
         {
             shownText = value ?? string.Empty;
+            if (awake) Value = shownText;
             TextSink?.Invoke(shownText);
         }
     }
 
-    public TextFontStyle fontStyle { get; set; }
+    public TextFontStyle fontStyle
+    {
+        get => awake ? (TextFontStyle)FontStyle : shownStyle;
+        set
+        {
+            shownStyle = value;
+            styleSet = true;
+            if (awake) FontStyle = (FontStyle)value;
+        }
+    }
 
-    /// <summary>Switching on shows the key's text.</summary>
-    public void OnEnable() => ShowLocalization();
+    protected override void Awake()
+    {
+        base.Awake();
+        awake = true;
+        // A text given before waking wins over the element's own; otherwise the element's own is kept.
+        if (shownText.Length > 0) Value = shownText;
+        else shownText = Value;
+        if (styleSet) FontStyle = (FontStyle)shownStyle;
+        else shownStyle = (TextFontStyle)FontStyle;
+    }
+
+    /// <summary>The text element's own switch-on handling, then the key's text.</summary>
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        ShowLocalization();
+    }
 
     /// <summary>Shows the text of <see cref="key"/>, unless the owner sets it with arguments.</summary>
     public void ShowLocalization()
@@ -122,4 +152,14 @@ public class TextLocalization
     public void FontAdaptive()
     {
     }
+
+    /// <summary>The switch-on step for a text driven outside the engine's lifecycle (tools, tests).</summary>
+    internal void SwitchOnOutsideEngine() => ShowLocalization();
+}
+
+/// <summary>Helpers for texts driven outside the engine's lifecycle.</summary>
+public static class TextLocalizationOutsideEngine
+{
+    /// <summary>Runs what switching the text on does, for a text that is not on a scene object.</summary>
+    public static void OnEnable(this TextLocalization text) => text.SwitchOnOutsideEngine();
 }

@@ -1,0 +1,43 @@
+using Valkora.Core;
+
+namespace Valkora.UI.Frame;
+
+/// <summary>The registry of feature manager modules, one per exact type; each initialises when added.</summary>
+public sealed class UIManagerMaster : Singleton<UIManagerMaster>
+{
+    private readonly Dictionary<Type, UIManagerBase> m_dataDic = new();
+
+    /// <summary>Makes the modules <see cref="Init"/> adds, in order; the feature modules of the game by default.</summary>
+    public static Func<UIManagerBase>[] ModuleFactories { get; set; } =
+        FeatureModuleTable.Resolve<UIManagerBase>(FeatureModuleTable.ManagerModules);
+
+    public int Count => m_dataDic.Count;
+
+    /// <summary>Empties the registry and adds a fresh instance of every manager module, each initialised in turn.</summary>
+    public void Init()
+    {
+        Clear();
+        foreach (Func<UIManagerBase> create in ModuleFactories) Add(create());
+    }
+
+    /// <summary>Registers a module under its run-time type (replacing one of that type), then runs its Init.</summary>
+    public void Add(UIManagerBase module)
+    {
+        ArgumentNullException.ThrowIfNull(module);
+        Type key = module.GetType();
+        if (m_dataDic.Remove(key)) Debug.LogError(string.Format(null, "模块重复注册，类型 {0}", key.Name));
+        m_dataDic.Add(key, module);
+        module.Init();
+    }
+
+    /// <summary>The module registered under exactly T; a missing one is logged and fails.</summary>
+    public T Get<T>() where T : UIManagerBase
+    {
+        if (m_dataDic.TryGetValue(typeof(T), out UIManagerBase? module)) return (T)module;
+        Debug.LogError(string.Format(null, "模块类型不存在 {0}", typeof(T).Name));
+        throw new NullReferenceException("Manager module " + typeof(T).Name + " is not registered");
+    }
+
+    /// <summary>Forgets every module without destroying it.</summary>
+    public void Clear() => m_dataDic.Clear();
+}
