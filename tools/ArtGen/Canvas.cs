@@ -168,6 +168,7 @@ public static class Sdf
         {
             var e = v[j] - v[i];
             var w = p - v[i];
+            if (e.LengthSquared() < 1e-9f) continue; // a repeated point closes nothing
             var b = w - e * Math.Clamp(Vector2.Dot(w, e) / Vector2.Dot(e, e), 0f, 1f);
             d = MathF.Min(d, Vector2.Dot(b, b));
             bool c1 = p.Y >= v[i].Y, c2 = p.Y < v[j].Y, c3 = e.X * w.Y > e.Y * w.X;
