@@ -71,7 +71,7 @@ public sealed class GameObject : EngineObject
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
             throw new ArgumentException($"{type.Name} is not a concrete component type", nameof(type));
-        if (type == typeof(Transform)) throw new ArgumentException("An object has exactly one transform", nameof(type));
+        if (typeof(Transform).IsAssignableFrom(type)) throw new ArgumentException("An object has exactly one transform", nameof(type));
         return AddComponent(type, (Component)Activator.CreateInstance(type)!);
     }
 

@@ -13,7 +13,7 @@ public static class ComponentRegistry
     /// <summary>Registers one type under its short name and its full name.</summary>
     public static void Register(Type type)
     {
-        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type == typeof(Transform))
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || typeof(Transform).IsAssignableFrom(type))
             throw new ArgumentException($"{type.FullName} cannot be named in a template");
         lock (s_byName)
         {
@@ -29,7 +29,7 @@ public static class ComponentRegistry
     public static void RegisterAssembly(Assembly assembly)
     {
         foreach (var t in assembly.GetTypes())
-            if (typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && !t.IsGenericTypeDefinition && t != typeof(Transform)
+            if (typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && !t.IsGenericTypeDefinition && !typeof(Transform).IsAssignableFrom(t)
                 && !t.IsNested && t.GetConstructor(Type.EmptyTypes) is not null)
                 Register(t);
     }

@@ -18,6 +18,8 @@ public sealed class TemplateException(string message, Exception? inner = null) :
 /// a path text for assets (sprites "Atlases/x:frame", clips, animators, paths, sounds) and for nested templates
 /// (fields of type <see cref="ObjectTemplate"/>); "#child/path" for an object of the same tree, and
 /// "#child/path:Type" for a component on it ("#" alone is the root).
+/// A node with "ui": true or a "rect" {anchorMin, anchorMax, pivot, sizeDelta, anchoredPosition} is a UI object
+/// (its transform is a RectTransform), and so is every node below it.
 /// </remarks>
 public sealed class ObjectTemplate
 {
@@ -76,7 +78,10 @@ public sealed class ObjectTemplate
 
     private static GameObject Build(Node node, Transform? parent, List<(Node, GameObject)> created)
     {
-        var go = new GameObject(node.Name) { Layer = node.Layer, Tag = node.Tag };
+        bool ui = node.IsUi || parent is RectTransform;
+        var go = ui ? GameObject.CreateUI(node.Name) : new GameObject(node.Name);
+        go.Layer = node.Layer;
+        go.Tag = node.Tag;
         // Stay asleep until every field is set.
         go.SetActive(false);
         if (parent is not null)
@@ -87,6 +92,14 @@ public sealed class ObjectTemplate
         go.Transform.LocalPosition = node.Position;
         go.Transform.LocalRotation = EulerMath.FromEuler(node.Euler);
         go.Transform.LocalScale = node.Scale;
+        if (go.Transform is RectTransform rt && node.Rect is { } r)
+        {
+            rt.AnchorMin = r.AnchorMin;
+            rt.AnchorMax = r.AnchorMax;
+            rt.Pivot = r.Pivot;
+            rt.SizeDelta = r.SizeDelta;
+            rt.AnchoredPosition = r.AnchoredPosition;
+        }
         created.Add((node, go));
         foreach (var comp in node.Components) go.AddComponent(comp.Type);
         foreach (var child in node.Children) Build(child.Resolved ?? child, go.Transform, created);
@@ -122,7 +135,7 @@ public sealed class ObjectTemplate
         }
     }
 
-    private static readonly HashSet<string> s_nodeKeys = ["name", "active", "layer", "tag", "position", "rotation", "scale", "components", "children", "template"];
+    private static readonly HashSet<string> s_nodeKeys = ["name", "active", "layer", "tag", "position", "rotation", "scale", "components", "children", "template", "ui", "rect"];
 
     private static Node ParseNode(string file, JObject obj, string treePath, string parentPath)
     {
@@ -145,6 +158,8 @@ public sealed class ObjectTemplate
             Scale = ReadVector(file, obj, "scale", Vector3.One),
             PlacementOverride = obj["position"] is not null || obj["rotation"] is not null || obj["scale"] is not null,
             TemplateRef = obj.Value<string>("template"),
+            IsUi = obj.Value<bool?>("ui") ?? obj["rect"] is not null,
+            Rect = ReadRect(file, obj),
         };
         if (node.TemplateRef is not null && !ResourceStore.IsValidPath(node.TemplateRef))
             throw new TemplateException($"{file}: child template path '{node.TemplateRef}' is refused");
@@ -172,6 +187,26 @@ public sealed class ObjectTemplate
         }
         return node;
     }
+
+    private static readonly HashSet<string> s_rectKeys = ["anchorMin", "anchorMax", "pivot", "sizeDelta", "anchoredPosition"];
+
+    private static RectSpec? ReadRect(string file, JObject obj)
+    {
+        var token = obj["rect"];
+        if (token is null || token.Type == JTokenType.Null) return null;
+        if (token is not JObject r) throw new TemplateException($"{file}: 'rect' is not an object");
+        foreach (var p in r.Properties())
+            if (!s_rectKeys.Contains(p.Name)) throw new TemplateException($"{file}: unknown member 'rect.{p.Name}'");
+        Vector2 V(string key, Vector2 fallback)
+        {
+            var v = ReadVector(file, r, key, new Vector3(fallback, 0));
+            return new Vector2(v.X, v.Y);
+        }
+        return new RectSpec(V("anchorMin", new Vector2(0.5f)), V("anchorMax", new Vector2(0.5f)), V("pivot", new Vector2(0.5f)),
+            V("sizeDelta", new Vector2(100, 100)), V("anchoredPosition", Vector2.Zero));
+    }
+
+    private sealed record RectSpec(Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 SizeDelta, Vector2 AnchoredPosition);
 
     private static string Combine(string parent, string name) => parent.Length == 0 ? name : parent + "/" + name;
 
@@ -202,6 +237,8 @@ public sealed class ObjectTemplate
         public Vector3 Position, Euler, Scale = Vector3.One;
         public bool PlacementOverride;
         public string? TemplateRef;
+        public bool IsUi;
+        public RectSpec? Rect;
         public Node? Resolved;
         public readonly List<ComponentSpec> Components = new();
         public readonly List<Node> Children = new();

@@ -122,6 +122,24 @@ public sealed class ObjectTemplateTests : IDisposable
     }
 
     [Fact]
+    public void Ui_nodes_get_rect_transforms_and_so_do_their_children()
+    {
+        const string json = """
+        {"name": "panel", "rect": {"anchorMin": {"x": 0, "y": 0}, "anchorMax": {"x": 1, "y": 1}, "sizeDelta": {"x": -20, "y": -20}},
+         "children": [{"name": "title", "rect": {"sizeDelta": {"x": 300, "y": 60}, "anchoredPosition": {"x": 0, "y": 100}}}, {"name": "plain"}]}
+        """;
+        using var host = HeadlessHost.Create(new HeadlessHostOptions { ContentRoot = _root });
+        var panel = ObjectTemplate.Parse("Prefabs/UI/panel", json).Instantiate();
+        var rt = Assert.IsType<RectTransform>(panel.Transform);
+        Assert.Equal(new Vector2(-20, -20), rt.SizeDelta);
+        Assert.Equal(new Vector2(1, 1), rt.AnchorMax);
+        var title = Assert.IsType<RectTransform>(panel.Transform.Find("title"));
+        Assert.Equal(new Vector2(0, 100), title.AnchoredPosition);
+        Assert.IsType<RectTransform>(panel.Transform.Find("plain"));
+        Assert.Throws<TemplateException>(() => ObjectTemplate.Parse("Prefabs/UI/bad", """{"rect": {"size": 1}}"""));
+    }
+
+    [Fact]
     public void A_template_that_includes_itself_is_refused_and_a_missing_one_is_logged()
     {
         Write("Prefabs/loop", """{"children": [{"template": "Prefabs/loop"}]}""");
