@@ -357,7 +357,8 @@ public sealed class ParticleSystem : Behaviour, IEffectStep
             if (active > 0f)
             {
                 _emitDebt += _emission.rateOverTime * (double)active;
-                int n = (int)(_emitDebt + 1e-6);
+                // The tolerance absorbs float drift of the summed frame times (60 x 1/60 is not quite 1).
+                int n = (int)(_emitDebt + 1e-4);
                 _emitDebt -= n;
                 for (int i = 0; i < n; i++) Spawn();
             }
@@ -368,7 +369,7 @@ public sealed class ParticleSystem : Behaviour, IEffectStep
                 _burstCursor++;
             }
         }
-        if (_time >= delay + _main.duration)
+        if (_time >= delay + _main.duration - 1e-5f)
         {
             if (_main.loop)
             {

@@ -191,7 +191,7 @@ internal sealed class CameraDrawable : IDrawable
 
     public CameraDrawable(Camera camera) => _camera = camera;
 
-    public int DrawOrder => _order;
+    public int DrawOrder => WorldRenderer.OrderFor(_camera.Depth);
 
     public void SyncOrder() => _order = WorldRenderer.OrderFor(_camera.Depth);
 
