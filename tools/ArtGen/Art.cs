@@ -19,21 +19,35 @@ public static class Art
     /// <summary>A bullet: a white-hot core inside a coloured body with a soft glow edge.</summary>
     public static Canvas Bullet(string kind, Rgba c)
     {
-        var (w, h) = kind switch { "oval" => (24, 40), "needle" => (14, 48), "laser" => (24, 64), "star" => (36, 36), _ => (32, 32) };
+        var (w, h) = kind switch
+        {
+            "oval" => (24, 40), "rice" => (16, 28), "needle" => (14, 48), "laser" => (24, 64), "beam" => (40, 64), "star" => (36, 36),
+            "big" => (56, 56), "missile" => (20, 48), "spark" => (24, 24), _ => (32, 32),
+        };
         var cv = new Canvas(w, h);
         float cx = w / 2f, cy = h / 2f;
         Func<float, float, float> body, core;
         switch (kind)
         {
             case "oval": body = Sdf.Ellipse(cx, cy, 6.5f, 13f); core = Sdf.Ellipse(cx, cy, 3f, 8f); break;
+            case "rice": body = Sdf.Ellipse(cx, cy, 4f, 9f); core = Sdf.Ellipse(cx, cy, 1.8f, 5f); break;
+            case "big": body = Sdf.Circle(cx, cy, 17f); core = Sdf.Circle(cx, cy, 9f); break;
+            case "spark": body = Sdf.Star(cx, cy, 9f, 2.5f, 4, 0f); core = Sdf.Circle(cx, cy, 2f); break;
+            case "missile":
+                body = Sdf.Union(Sdf.Capsule(cx, 10, cx, h - 12, 4.5f), Sdf.MirrorX(cx, Sdf.Polygon(V(cx, h - 18), V(cx + 8, h - 8), V(cx, h - 12))));
+                core = Sdf.Ellipse(cx, 12, 2f, 4f);
+                break;
             case "needle": body = Sdf.Polygon(V(cx, 3), V(cx + 3.5f, cy), V(cx, h - 3), V(cx - 3.5f, cy)); core = Sdf.Capsule(cx, 10, cx, h - 10, 0.8f); break;
             // A laser segment tiles along its length: full height, no fade at the ends.
             case "laser": body = (x, y) => MathF.Abs(x - cx) - 5f; core = (x, y) => MathF.Abs(x - cx) - 2f; break;
             case "star": body = Sdf.Star(cx, cy, 14f, 6.5f, 5); core = Sdf.Circle(cx, cy, 4f); break;
             default: body = Sdf.Circle(cx, cy, 9f); core = Sdf.Circle(cx, cy, 5f); break;
         }
-        if (kind == "laser")
+        if (kind is "laser" or "beam")
         {
+            float half = kind == "beam" ? 9f : 5f;
+            body = (x, y) => MathF.Abs(x - cx) - half;
+            core = (x, y) => MathF.Abs(x - cx) - half * 0.4f;
             for (int y = 0; y < h; y++)
                 for (int x = 0; x < w; x++)
                 {

@@ -31,6 +31,24 @@ foreach (var kind in new[] { "round", "oval", "needle", "star", "laser" })
     foreach (var (cname, color) in Art.BulletColors)
         bullets.Add($"{kind}_{cname}", Art.Bullet(kind, color));
 bullets.Add("glow_white", Art.SoftGlow(32, Rgba.White));
+// The names the bullet, line and effect templates use.
+bullets.Add("big_purple", Art.Bullet("big", Rgba.Hex(0xB65CFF)));
+bullets.Add("rice_yellow", Art.Bullet("rice", Rgba.Hex(0xFFE14A)));
+bullets.Add("line_blue", Art.Bullet("laser", Rgba.Hex(0x3F7BFF)));
+bullets.Add("line_blue_dim", Art.Bullet("laser", Rgba.Hex(0x3F7BFF, 0.45f)));
+bullets.Add("line_spark", Art.Bullet("spark", Rgba.Hex(0x9FE8FF)));
+bullets.Add("muzzle", Art.SoftGlow(32, Rgba.Hex(0xFFF0B0)));
+bullets.Add("player_beam", Art.Bullet("beam", Rgba.Hex(0x3DF2FF)));
+bullets.Add("player_drone_shot", Art.Bullet("needle", Rgba.Hex(0x4CFF6A)));
+bullets.Add("player_missile", Art.Bullet("missile", Rgba.Hex(0xFF9A2E)));
+bullets.Add("player_orb", Art.Bullet("round", Rgba.Hex(0x9FC8FF)));
+bullets.Add("player_shot_a", Art.Bullet("needle", Rgba.Hex(0xFFE14A)));
+bullets.Add("player_shot_b", Art.Bullet("needle", Rgba.Hex(0x3DF2FF)));
+bullets.Add("player_shot_c", Art.Bullet("needle", Rgba.Hex(0xFF5CC8)));
+bullets.Add("player_sub", Art.Bullet("oval", Rgba.Hex(0xFF9A2E)));
+bullets.Add("player_spark", Art.Bullet("spark", Rgba.Hex(0xFFF0B0)));
+bullets.Add("spark_small", Art.Bullet("spark", Rgba.Hex(0xFFFFFF)));
+bullets.Add("spark_big", Art.SoftGlow(48, Rgba.Hex(0xFFD080)));
 WriteAtlas(bullets, "bullets");
 
 var units = new AtlasBuilder("units", 1024, 64f);
