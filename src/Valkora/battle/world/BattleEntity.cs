@@ -64,6 +64,9 @@ public class BattleEntity : Behaviour, IBattleEntity, ITriggerReceiver
         return m_attribute;
     }
 
+    /// <summary>The special-move multiplier, written on the attribute record itself: it survives every rebuild.</summary>
+    public void SetPower(float power) => m_attribute.power = power;
+
     /// <summary>Sets itself as owner entity of its emitting systems.</summary>
     public void InitProperties(BattleUnit unit)
     {

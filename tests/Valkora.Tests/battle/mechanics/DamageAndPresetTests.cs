@@ -1,0 +1,231 @@
+using System.Numerics;
+using BattleCore;
+using Valkora.Battle.Mechanics;
+using Valkora.Battle.World;
+using Valkora.Engine;
+
+namespace Valkora.Tests.Battle.Mechanics;
+
+public sealed class DamageAndPresetTests : IDisposable
+{
+    private readonly BattleTestWorld world = new(seed: 11);
+
+    public void Dispose() => world.Dispose();
+
+    [Theory]
+    [InlineData(10.9f, 3f, 7)]
+    [InlineData(3f, 10f, 1)]
+    [InlineData(3.5f, 3f, 1)]
+    [InlineData(100f, 0f, 100)]
+    public void Damage_truncates_and_never_drops_below_one(float atk, float def, int expected)
+        => Assert.Equal(expected, DamageCalculator.Damage(atk, def));
+
+    [Theory]
+    [InlineData(0f, 1.5f, false, 7)]
+    [InlineData(1f, 1.5f, true, 10)]
+    [InlineData(1f, 0.1f, true, 0)]
+    public void Critical_roll_multiplies_after_the_minimum(float crit, float critDamage, bool isCrit, int expected)
+    {
+        int d = DamageCalculator.Damage(10.9f, 3f, out bool rolled, crit, critDamage);
+        Assert.Equal(isCrit, rolled);
+        Assert.Equal(expected, d);
+    }
+
+    [Theory]
+    [InlineData(false, 0.3f, 0, 0)]
+    [InlineData(true, 0f, 0, 0)]
+    [InlineData(true, 0.3f, 240, 360)]
+    [InlineData(true, 1f, 1000, 1000)]
+    public void Dodge_needs_forced_armour_and_follows_the_probability(bool force, float prob, int min, int max)
+    {
+        var e = world.Entity(Vector3.Zero, player: false);
+        e.levelAttribute.armor.force = force;
+        e.levelAttribute.armor.dodgeProb = prob;
+        int dodged = 0;
+        for (int i = 0; i < 1000; i++) if (DamageCalculator.Dodge(e)) dodged++;
+        Assert.InRange(dodged, min, max);
+    }
+
+    [Theory]
+    [InlineData(1f, 0f, 16f)]
+    [InlineData(0.01f, 0f, 1f)]
+    [InlineData(1f, 2f, 32f)]
+    public void Stamped_attack_mixes_fighter_power_attribute_and_buffer(float atkAddition, float power, float expected)
+    {
+        BattlePlayerInfo.FighterSource = () => new UnitData.FighterDef { atkPow = 1f, asPow = 1f };
+        var entity = world.Entity(Vector3.Zero, player: true);
+        entity.levelAttribute.atk = 10;
+        entity.levelAttribute.atkP = 0.5f;
+        entity.levelAttribute.crit = 0.2f;
+        entity.levelAttribute.critDamage = 1.5f;
+        entity.levelAttribute.power = 5f;
+        entity.SetPower(power);
+        var preset = BattleTestWorld.Preset(false, (world.Param(), 1f));
+        preset.m_atkAddition = atkAddition;
+        var sys = world.Shooter(preset, Vector3.Zero);
+        sys.SetOwners(entity.ownerUnit, entity, null);
+        sys.AddBuffer(new ShooterBuffer { atk = 4, crit = 0.1f, bulletPierceCount = 2 });
+        var bullet = world.Pool.Get(world.BulletTemplate, Vector3.Zero)!;
+
+        sys.SetBulletProperties(bullet);
+
+        Assert.Equal(expected, bullet.atk);
+        Assert.True(bullet.isPlayerBullet);
+        Assert.Equal(Valkora.Core.GameConst.STAGE_BULLET_LAYER_P, bullet.GameObject.Layer);
+        Assert.Equal(0.3f, bullet.crit, 5);
+        Assert.Equal(1.5f, bullet.critDamage, 5);
+        Assert.Equal(2, bullet.pierceCount);
+    }
+
+    [Fact]
+    public void Clear_keeps_power_and_resets_heal_over_time_so_rebuilds_do_not_grow_it()
+    {
+        var unit = new BattleAttribute { HOT = 0.1f, time = 2f, during = 3f };
+        var record = new BattleAttribute { power = 2f };
+        for (int i = 0; i < 5; i++)
+        {
+            record.Clear();
+            record.Add(unit);
+        }
+        Assert.Equal(2f, record.power);
+        Assert.Equal(0.1f, record.HOT, 5);
+        Assert.Equal(2f, record.time);
+        Assert.Equal(3f, record.during);
+
+        var a = new ShooterBuffer();
+        a.Add(new ShooterBuffer { dot = true, atk = 3 });
+        a.Add(new ShooterBuffer { dot = false, atk = 2 });
+        Assert.True(a.dot);
+        Assert.Equal(5, a.atk);
+        var armor = new ArmorAttribute();
+        armor.Add(null);
+        armor.Add(new ArmorAttribute { force = true, dodgeProb = 0.2f });
+        Assert.True(armor.force);
+        Assert.Equal(0.5f, (new SpecialBuffer { suctionRange = 0.2f } + new SpecialBuffer { suctionRange = 0.3f }).suctionRange, 5);
+    }
+
+    [Fact]
+    public void Bullets_per_second_follows_the_loop_rule_of_the_last_after_delay()
+    {
+        Assert.Equal(0f, new EmittingSystemPreset().bulletNumPerSec);
+        var loop = BattleTestWorld.Preset(true, (world.Param(p =>
+        {
+            p.m_betweenDelay = 0.005f;
+            p.m_bulletNum = 10;
+        }), 2f));
+        Assert.Equal(0.5f, loop.bulletNumPerSec, 4);
+        var fan = BattleTestWorld.Preset(false, (world.Param(p =>
+        {
+            p.m_betweenDelay = 0.5f;
+            p.m_multiWay = true;
+            p.m_wayNum = 5;
+        }), 1f));
+        Assert.Equal(10f, fan.bulletNumPerSec, 4);
+    }
+
+    [Theory]
+    [InlineData(5020, true)]
+    [InlineData(6052, true)]
+    [InlineData(5019, false)]
+    [InlineData(6053, false)]
+    public void Skill_cards_in_the_rated_range_take_the_main_weapons_rating(int cardId, bool rated)
+    {
+        string main = "player_main_zhupao2";
+        Temp_Emitting_StarLevel.FixMainEmittingPreset(0, ref main, 4);
+        Assert.Equal("player_main_zhupao2_star4", main);
+        string other = "player_fupao1";
+        Temp_Emitting_StarLevel.FixMainEmittingPreset(2, ref other, 4);
+        Assert.Equal("player_fupao1", other);
+        string card = "skill_x";
+        Temp_Emitting_StarLevel.FixSubEmittingPreset(cardId, ref card);
+        Assert.Equal(rated ? "skill_x_star4" : "skill_x", card);
+
+        Temp_Emitting_StarLevel.StarEmittingOpen = false;
+        string off = "player_main_zhupao2";
+        Temp_Emitting_StarLevel.FixMainEmittingPreset(0, ref off, 4);
+        Assert.Equal("player_main_zhupao2", off);
+    }
+
+    [Fact]
+    public void Preset_text_keeps_defaults_for_absent_fields_and_blocks()
+    {
+        var preset = EmittingPresetReader.Read("DanmakuData/test",
+            """{"m_loop": false, "m_emitterQueues": [{"m_emitParam": {"m_bulletPrefab": "Prefabs/Bullets/enemy_round_red", "m_useShift": true}}]}""");
+        var p = preset.m_emitterQueues[0].m_emitParam;
+        Assert.False(preset.m_loop);
+        Assert.Equal(1f, preset.m_atkAddition);
+        Assert.Equal(EmittingUtil.AXIS.X_AND_Z, preset.m_axisMove);
+        Assert.Equal(10, p.m_bulletNum);
+        Assert.Equal(180f, p.m_angle);
+        Assert.Equal(0.1f, p.m_betweenDelay);
+        Assert.Equal(10f, p.m_shiftParam.m_angle);
+        Assert.Equal(40f, p.m_shiftParam.m_angleWaveRange);
+        Assert.Equal(EmitterParams.ShiftPattern.Sin, p.m_shiftParam.m_anglePattern);
+        Assert.Equal(5f, p.m_randomParam.m_speedRange.min);
+        Assert.Equal(90f, p.m_turnParam.m_homingAngleSpeed);
+        Assert.Equal(EmitterParams.LockTargetPattern.Closest, p.m_aimingParam.m_lockPattern);
+        Assert.NotNull(p.m_bulletPrefab);
+        Assert.Equal(0f, preset.m_emitterQueues[0].m_afterDelay);
+    }
+
+    [Theory]
+    [InlineData("""{"m_emitterQueues": [{"m_emitParam": {"m_bulletPrefab": "Prefabs/Bullets/nope"}}]}""", "m_emitterQueues[0].m_emitParam.m_bulletPrefab")]
+    [InlineData("""{"m_emitterQueues": [{"m_emitParam": {"m_bulletNum": "many"}}]}""", "m_bulletNum")]
+    [InlineData("""{"m_loop": tru""", "DanmakuData/bad.json")]
+    public void Broken_preset_names_the_file_and_the_field(string text, string named)
+    {
+        var e = Assert.Throws<BattleContentException>(() => EmittingPresetReader.Read("DanmakuData/bad", text));
+        Assert.StartsWith("DanmakuData/bad.json: ", e.Message);
+        Assert.Contains(named, e.Message);
+        Assert.Null(Valkora.Core.ResourceManager.LoadEmittingPreset("DanmakuData/missing_preset"));
+    }
+
+    [Fact]
+    public void Every_shipped_preset_and_template_loads_through_the_game_readers()
+    {
+        var names = Resources.Current.List("DanmakuData").ToList();
+        Assert.True(names.Count >= 15, $"only {names.Count} presets");
+        foreach (var file in names)
+        {
+            var name = file[(file.LastIndexOf('/') + 1)..];
+            var preset = EmittingPresetReader.Load("DanmakuData/" + name);
+            Assert.NotNull(preset);
+            Assert.NotEmpty(preset!.m_emitterQueues);
+            Assert.All(preset.m_emitterQueues, q => Assert.NotNull(q.m_emitParam.m_bulletPrefab));
+            Assert.True(preset.bulletNumPerSec > 0f, name);
+        }
+        foreach (var lv in new[] { 1, 2, 3 })
+            for (int star = 1; star <= 5; star++)
+                Assert.NotNull(Valkora.Core.ResourceManager.LoadEmittingPreset($"DanmakuData/player_main_zhupao{lv}_star{star}"));
+        foreach (var name in new[] { "skill_main_lv1", "skill_sub_lv3", "skill_missile_lv2", "ultimate_hyperlazer", "player_armor_zhuangjia3", "player_wurenji2", "player_daodan1", "player_sub_zhupao3" })
+            Assert.NotNull(Valkora.Core.ResourceManager.LoadEmittingPreset("DanmakuData/" + name));
+    }
+
+    [Theory]
+    [InlineData("""{"kind": "bullet", "sprite": "round_red"}""", "colliderRadius")]
+    [InlineData("""{"kind": "bullet", "colliderRadius": 0.1, "hitEffect": "Prefabs/Effect/none"}""", "hitEffect")]
+    [InlineData("""{"kind": "ball", "colliderRadius": 0.1}""", "kind")]
+    [InlineData("""{"kind": "bullet", "colliderRadius": 0.1, "speed": 3}""", "speed")]
+    [InlineData("""{"kind": "bullet", "colliderRadius": 0.1, "sprite": "no_such_frame"}""", "sprite")]
+    public void Broken_template_names_the_file_and_the_field(string text, string field)
+    {
+        var previous = Resources.Current;
+        var root = Path.Combine(Path.GetTempPath(), "valkora-templates-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "Prefabs", "Bullets"));
+        Directory.CreateDirectory(Path.Combine(root, "Atlases"));
+        foreach (var ext in new[] { ".json", ".png" })
+            File.Copy(Path.Combine(previous.ContentRoot, "Atlases", "bullets" + ext), Path.Combine(root, "Atlases", "bullets" + ext));
+        File.WriteAllText(Path.Combine(root, "Prefabs", "Bullets", "broken.json"), text);
+        Resources.Current = new ResourceStore(root);
+        try
+        {
+            var e = Assert.Throws<BattleContentException>(() => BattleTemplates.Load("Prefabs/Bullets/broken"));
+            Assert.StartsWith("Prefabs/Bullets/broken.json: field '" + field + "'", e.Message);
+        }
+        finally
+        {
+            Resources.Current = previous;
+            Directory.Delete(root, recursive: true);
+        }
+    }
+}
