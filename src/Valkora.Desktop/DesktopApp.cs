@@ -81,6 +81,7 @@ internal static class DesktopApp
             backend.FocusChanged += engine.SendApplicationFocus;
 
             BootScene.Register();
+            Valkora.DevTools.EngineDemoScene.Register();
             string scene = options.Scene ?? BootScene.SceneName;
             if (!SceneManager.HasScene(scene))
             {
