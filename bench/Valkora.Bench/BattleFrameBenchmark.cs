@@ -1,0 +1,102 @@
+using System.Numerics;
+using BattleCore;
+using BenchmarkDotNet.Attributes;
+using Valkora.Battle.Mechanics;
+using Valkora.Battle.World;
+using Valkora.Core;
+using Valkora.Engine;
+
+namespace Valkora.Bench;
+
+/// <summary>
+/// One battle frame: the battle clock moves every live bullet, 50 enemy emitting systems fire (their bullets expire
+/// as fast as they leave), and the physics step tests every bullet against one player and 50 enemies.
+/// Live bullets circle on screen so the count stays steady. Goals: 0 bytes per steady frame, linear cost,
+/// 100,000 bullets under 8 ms.
+/// </summary>
+[MemoryDiagnoser]
+public class BattleFrameBenchmark
+{
+    private const int Enemies = 50;
+
+    private HeadlessHost? _host;
+
+    [Params(1_000, 10_000, 100_000)]
+    public int Bullets;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _host = HeadlessHost.Create(new HeadlessHostOptions { DrawFrames = false, Seed = 3 });
+        var camGo = new GameObject("BattleCamera") { Tag = Camera.MainCameraTag };
+        camGo.Transform.SetPositionAndRotation(new Vector3(0, 20, 0), EulerMath.LookRotation(-Vector3.UnitY, Vector3.UnitZ));
+        var cam = camGo.AddComponent<Camera>();
+        cam.Orthographic = true;
+        cam.OrthographicSize = 10f;
+        BattleLayers.Apply();
+        _ = GameTimer.instance;
+        BulletUpdater.instance!.m_bulletCamera = cam;
+        var pool = BulletPool.instance!;
+        var template = BattleTemplates.Load("Prefabs/Bullets/player_beam")!;
+
+        var rng = new Random(42);
+        var player = Entity(new Vector3(0f, 0f, -6f), true, rng);
+        var enemyEntities = new List<BattleEntity>();
+        var enemyPreset = EmittingPresetReader.Read("DanmakuData/bench", """
+            {"m_emitterQueues": [{"m_afterDelay": 0.5, "m_emitParam": {"m_bulletPrefab": "Prefabs/Bullets/enemy_round_red",
+             "m_bulletNum": -1, "m_bulletSpeed": 3, "m_betweenDelay": 0.1, "m_useAutoRelease": true, "m_autoReleaseTime": 0.5,
+             "m_multiWay": true, "m_wayNum": 3, "m_distParam": {"m_betweenAngle": 15, "m_betweenPos": 0}}}]}
+            """);
+        for (int i = 0; i < Enemies; i++)
+        {
+            var e = Entity(new Vector3(Next(rng, -5f, 5f), 0f, Next(rng, 0f, 9f)), false, rng);
+            var sys = e.GameObject.AddComponent<EmittingSystem>();
+            e.emittingSysList.Add(sys);
+            e.InitProperties(e.ownerUnit!);
+            sys.SetPreset(enemyPreset);
+            sys.StartShotRoutine();
+            enemyEntities.Add(e);
+        }
+
+        var updater = BulletUpdater.instance!;
+        for (int i = 0; i < Bullets; i++)
+        {
+            var b = pool.Get(template, new Vector3(Next(rng, -5.5f, 5.5f), 0f, Next(rng, -9.5f, 9.5f)))!;
+            b.SetLayer(i % 2 == 0 ? GameConst.STAGE_BULLET_LAYER_P : GameConst.STAGE_BULLET_LAYER_E);
+            updater.AddBullet(b);
+            b.Shot(null, 1f, Next(rng, 0f, 360f), 0f, 0f, 90f, false, null, 0f, false, 0f, 0f, false, false, 0f, 0f, false, 0f,
+                EmittingUtil.AXIS.X_AND_Z, false, false, 0f, false, 0f, false, null);
+        }
+        // Let pools, lists and contacts grow to their steady sizes.
+        _host.RunFrames(120);
+        _ = player;
+    }
+
+    private static BattleEntity Entity(Vector3 at, bool isPlayer, Random rng)
+    {
+        var go = new GameObject(isPlayer ? "player" : "enemy") { Layer = isPlayer ? GameConst.STAGE_UNIT_LAYER_P : GameConst.STAGE_UNIT_LAYER_E };
+        go.Transform.Position = at;
+        var unit = go.AddComponent<BattleUnit>();
+        unit.m_IsPlayer = isPlayer;
+        unit.OnRetrieve();
+        var c = go.AddComponent<SphereCollider>();
+        c.Radius = Next(rng, 0.4f, 1.0f);
+        c.IsTrigger = true;
+        go.AddComponent<Rigidbody>().IsKinematic = true;
+        var e = go.AddComponent<BattleEntity>();
+        e.hp = e.hpMAX = int.MaxValue;
+        e.layerBullet = isPlayer ? GameConst.STAGE_BULLET_LAYER_P : GameConst.STAGE_BULLET_LAYER_E;
+        unit.curEntities = [e];
+        e.InitProperties(unit);
+        BattleUnitManager.instance!.AddUnit(unit);
+        return e;
+    }
+
+    private static float Next(Random rng, float min, float max) => min + (float)rng.NextDouble() * (max - min);
+
+    [Benchmark]
+    public void BattleFrame() => _host!.RunFrames(1);
+
+    [GlobalCleanup]
+    public void Cleanup() => _host?.Dispose();
+}
