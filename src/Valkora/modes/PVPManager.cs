@@ -1,0 +1,80 @@
+using Newtonsoft.Json.Linq;
+using Valkora.Engine;
+using Valkora.Net;
+using Debug = Valkora.Core.Debug;
+
+namespace Valkora.Modes;
+
+/// <summary>
+/// Holder of the game mode and of the race data fetched from the game server. The race itself (matchmaking,
+/// timer, entry) is added with the race screens.
+/// </summary>
+public sealed partial class PVPManager
+{
+    public const int reason_over_waves_3 = 3;
+
+    private static PVPManager? m_Instance;
+
+#pragma warning disable SA1401, CA1051
+    public FightType m_fightType = FightType.None;
+    public int cur;
+    public int diff;
+    public bool win;
+    public int last;
+    public UserPvpInfo m_UserPvpInfo = new();
+    public ServerConfig m_serverConfig = new();
+    public GameMatchInfo gameMatchInfo = new();
+    public bool isInit;
+    public float m_FightTime;
+    public bool isStartGame;
+#pragma warning restore SA1401, CA1051
+
+    static PVPManager() => EngineStatics.RegisterReset(static () => m_Instance = null);
+
+    public static PVPManager GetInstance() => m_Instance ??= new PVPManager();
+
+    public FightType CurFightType
+    {
+        get => m_fightType;
+        set => m_fightType = value;
+    }
+
+    public UserPvpInfo userPvpInfo => m_UserPvpInfo.Copy();
+
+    public ServerConfig serverConfig => m_serverConfig.Copy();
+
+    /// <summary>The record of the last match once a match was made, else the fetched one.</summary>
+    public UserPvpInfo GetPvpInfo() => isInit ? gameMatchInfo.selfInfo.userPvpInfo : m_UserPvpInfo;
+
+    public void InitServerConfig() => NetworkManager.Instance.GetServerConfig(OnGetServerConfig);
+
+    public void GetUserPvpInfo() => NetworkManager.Instance.GetUserPvpInfo(OnGetUserPvpInfo);
+
+    public void OnGetServerConfig(string text)
+    {
+        Debug.Log("OnGetServerConfig  msg = " + text);
+        if (string.IsNullOrEmpty(text))
+        {
+            Debug.LogError("OnGetServerConfig 服务器返回了空字符串");
+            return;
+        }
+
+        if (Json.TryParse(text) is not JObject obj)
+        {
+            Debug.LogError("OnGetServerConfig: not a JSON object");
+            return;
+        }
+
+        m_serverConfig = new ServerConfig
+        {
+            id = UserPvpInfo.IntOf(obj, "id"),
+            pvpLimitStage = UserPvpInfo.IntOf(obj, "pvpLimitStage"),
+            pvpLimitTime = UserPvpInfo.IntOf(obj, "pvpLimitTime"),
+            pvpOverOtherCounts = UserPvpInfo.IntOf(obj, "pvpOverOtherCounts"),
+        };
+    }
+
+    public void OnGetUserPvpInfo(string text) => m_UserPvpInfo = GetUserPvpInfoJson2Obj(text);
+
+    public static UserPvpInfo GetUserPvpInfoJson2Obj(string? text) => UserPvpInfo.FromJsonText(text);
+}

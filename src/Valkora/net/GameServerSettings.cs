@@ -1,0 +1,23 @@
+namespace Valkora.Net;
+
+/// <summary>
+/// Values shared with the game server. They are settings, not code: the desktop build fills them from its
+/// configuration; the defaults match the stand-in server's own defaults.
+/// </summary>
+public sealed class GameServerSettings
+{
+    /// <summary>Base address, ending in "/". Plain http is accepted only for loopback hosts.</summary>
+    public string BaseUrl { get; set; } = "http://127.0.0.1:5080/";
+
+    /// <summary>The application id sent as "openId" with every request.</summary>
+    public string AppId { get; set; } = "Qp4tLm";
+
+    /// <summary>The product code sent with every request whose form has none.</summary>
+    public string ProductCode { get; set; } = "40617370216047362607191730476201";
+
+    /// <summary>The 7-character suffix the server appends before hashing; never logged.</summary>
+    public string SignSuffix { get; set; } = "Vk7rQ2x";
+
+    /// <summary>Seconds one exchange may take.</summary>
+    public double TimeoutSeconds { get; set; } = 20;
+}

@@ -1,0 +1,624 @@
+using System.Collections;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Security.Cryptography;
+using System.Text;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+using Valkora.App;
+using Valkora.Core;
+using Valkora.Engine;
+using Valkora.Modes;
+using Valkora.Platform;
+using Valkora.Screens.Liveops;
+using Valkora.PlayerData;
+using Valkora.Screens.Battle;
+
+using Debug = Valkora.Core.Debug;
+
+namespace Valkora.Net;
+
+/// <summary>
+/// The one client of the game server: signed form posts, the answer envelope, the failure rules, the server
+/// clock and the 2-second coalescing of record saves. Every exchange runs as a routine on the game controller;
+/// the HTTP work itself is asynchronous, but callbacks only ever run on the main thread.
+/// </summary>
+public sealed class NetworkManager
+{
+    public const string UserDataNotExist = "UserData is not exist";
+    public const string AccountAlreadyConnected = "Connection failed. The account is already connected.";
+
+    private const int SaveWaitSecondsTimes1000 = 2000;
+
+    // The screen id of the tip and confirm dialog.
+    private const string ContinueBattleViewId = "ContinueBattleView";
+
+    // Values of these keys never reach the log.
+    private static readonly HashSet<string> SecretKeys = new(StringComparer.Ordinal)
+    {
+        "deviceId", "userOpenId", "access_token", "openId", "productCode", "sign",
+    };
+
+    private static readonly HashSet<string> RecordNames = new(StringComparer.Ordinal)
+    {
+        UserData.PREFS_KEY_CORE, UserData.PREFS_KEY_STAGE, UserData.PREFS_KEY_EQUIP, UserData.PREFS_KEY_TALENT,
+        UserData.PREFS_KEY_RUNNING, UserData.PREFS_KEY_BATTLING, UserData.PREFS_KEY_USERSETTING,
+    };
+
+    private static readonly DateTime Epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
+    private static NetworkManager? s_instance;
+    private static GameServerSettings s_settings = new();
+    private static HttpMessageHandler? s_handler;
+
+    private readonly string m_signSuffix;
+    private readonly HttpClient m_http;
+    private readonly Uri? m_baseUri;
+    private readonly StringBuilder m_formBuilder = new(256);
+    private readonly StringBuilder m_hexBuilder = new(32);
+
+    // Latest text of each waiting save that is not one of the seven player records.
+    private readonly Dictionary<string, string> m_latestSaveText = new(StringComparer.Ordinal);
+
+    static NetworkManager() => EngineStatics.RegisterReset(static () => s_instance = null);
+
+    private NetworkManager()
+    {
+        GameServerSettings settings = s_settings;
+        URL = settings.BaseUrl.EndsWith('/') ? settings.BaseUrl : settings.BaseUrl + "/";
+        openId = settings.AppId;
+        productCode = settings.ProductCode;
+        m_signSuffix = settings.SignSuffix;
+        m_baseUri = CheckBaseAddress(URL);
+        m_http = s_handler is null ? new HttpClient() : new HttpClient(s_handler, disposeHandler: false);
+        m_http.Timeout = TimeSpan.FromSeconds(settings.TimeoutSeconds);
+        lastUpdateTime = LocalNow();
+    }
+
+    /// <summary>Replaces the settings (and, for tests, the message handler); the next <see cref="Instance"/> uses them.</summary>
+    public static void Configure(GameServerSettings settings, HttpMessageHandler? handler = null)
+    {
+        s_settings = settings ?? throw new ArgumentNullException(nameof(settings));
+        s_handler = handler;
+        s_instance = null;
+    }
+
+    public static NetworkManager Instance
+    {
+        get
+        {
+            if (s_instance is null)
+            {
+                s_instance = new NetworkManager();
+                s_instance.Init();
+            }
+
+            return s_instance;
+        }
+    }
+
+#pragma warning disable SA1401, CA1051 // the client's fields are read and written by the login code by name
+    public string URL;
+    public string openId;
+    public string productCode;
+    public string userId = string.Empty;
+    public string userOpenId = string.Empty;
+    public bool isGuest = true;
+    public string access_token = string.Empty;
+    public string userBindOpenId = string.Empty;
+    public string userBindType = string.Empty;
+    public string access_tokenBind = string.Empty;
+    public long serverBeginTime;
+    public DateTime lastUpdateTime;
+    public bool IsNewServerTime;
+    public readonly List<string> saveDataType = new();
+
+    public UserNetData userNetData = null!;
+    public ChangeUserNickName changeUserNickName = null!;
+    public ChangeUserHeadIcon changeUserHeadIcon = null!;
+    public GetPvpRankingList getPvpRankingList = null!;
+    public GetChallengeInfo getChallengeInfo = null!;
+    public GetChallengeWaveInfo getChallengeWaveInfo = null!;
+    public GetChallengeRanking getChallengeRanking = null!;
+    public ChallengeResultInfo challengeResultInfo = null!;
+    public UserGetFbInfo userGetFbInfo = null!;
+    public UserUpdateFbInfo userUpdateFbInfo = null!;
+    public FbvalidateSignedRequest fbvalidateSignedRequest = null!;
+#pragma warning restore SA1401, CA1051
+
+    /// <summary>The records whose saves send their state at sending time; set by <see cref="UserData.Init"/>.</summary>
+    public UserData? userData { get; set; }
+
+    /// <summary>The local clock; tests replace it.</summary>
+    internal static Func<DateTime> LocalNow { get; set; } = static () => DateTime.Now;
+
+    public void Init()
+    {
+        userNetData = new UserNetData();
+        changeUserNickName = new ChangeUserNickName();
+        changeUserHeadIcon = new ChangeUserHeadIcon();
+        getPvpRankingList = new GetPvpRankingList();
+        getChallengeInfo = new GetChallengeInfo();
+        getChallengeWaveInfo = new GetChallengeWaveInfo();
+        getChallengeRanking = new GetChallengeRanking();
+        challengeResultInfo = new ChallengeResultInfo();
+        userGetFbInfo = new UserGetFbInfo();
+        userUpdateFbInfo = new UserUpdateFbInfo();
+        fbvalidateSignedRequest = new FbvalidateSignedRequest();
+    }
+
+    /// <summary>
+    /// Sends a form to an endpoint path. Returns at once; the callback, when the answer succeeds, runs on a later
+    /// frame with the answer's data as JSON text (empty text without data). The force flag has no effect.
+    /// </summary>
+    public void NetSendMessage(string path, Dictionary<string, object?> form, Action<string>? callback, bool force = false)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(form);
+        if (path != PROTOCOL.User_GetNotice && string.IsNullOrEmpty(userOpenId))
+        {
+            return;
+        }
+
+        if (path == PROTOCOL.Sns_Login || path == PROTOCOL.Visitor_Reg)
+        {
+            GameController.ShowLoading();
+        }
+
+        GameController? host = GameController.instance;
+        if (host is null || !host.IsActiveAndEnabled)
+        {
+            Debug.LogError("NetSendMessage: no running game controller, request dropped: " + path);
+            return;
+        }
+
+        host.StartCoroutine(Tracked(SendRoutine(path, form, callback)));
+    }
+
+    /// <summary>Requests started and not yet finished (waiting saves included).</summary>
+    public int PendingCount { get; private set; }
+
+    private IEnumerator Tracked(IEnumerator routine)
+    {
+        PendingCount++;
+        try
+        {
+            while (routine.MoveNext())
+            {
+                yield return routine.Current;
+            }
+        }
+        finally
+        {
+            PendingCount--;
+        }
+    }
+
+    private IEnumerator SendRoutine(string path, Dictionary<string, object?> form, Action<string>? callback)
+    {
+        if (path == PROTOCOL.User_SaveData)
+        {
+            string dataType = TextOf(form.GetValueOrDefault("dataType"));
+            if (saveDataType.Contains(dataType))
+            {
+                // The waiting request carries the newest state.
+                if (!RecordNames.Contains(dataType))
+                {
+                    m_latestSaveText[dataType] = TextOf(form.GetValueOrDefault("data"));
+                }
+
+                yield break;
+            }
+
+            saveDataType.Add(dataType);
+            if (!RecordNames.Contains(dataType))
+            {
+                m_latestSaveText[dataType] = TextOf(form.GetValueOrDefault("data"));
+            }
+
+            form["userLevel"] = userData?.CurrLevel ?? 0;
+            yield return new WaitForSeconds(SaveWaitSecondsTimes1000 / 1000f);
+
+            Debug.Log("savedata:" + dataType + "=" + TextOf(form.GetValueOrDefault("data")));
+            if (RecordNames.Contains(dataType) && userData is not null)
+            {
+                form["data"] = userData.GetRecordJson(dataType);
+            }
+            else if (m_latestSaveText.Remove(dataType, out string? latest))
+            {
+                form["data"] = latest;
+            }
+
+            saveDataType.Remove(dataType);
+        }
+
+        AddIdentity(path, form);
+        if (path == PROTOCOL.User_SaveData)
+        {
+            string data = TextOf(form.GetValueOrDefault("data"));
+            for (int i = 0; i < 3; i++)
+            {
+                data = Convert.ToBase64String(Encoding.UTF8.GetBytes(data));
+            }
+
+            form["data"] = data;
+        }
+
+        form.Remove("sign");
+        form["sign"] = GetSign(GetDicStr(form) + m_signSuffix);
+
+        string address = URL + path;
+        Debug.Log("sendData==" + address + "==:" + RenderForLog(form));
+
+        if (m_baseUri is null)
+        {
+            Debug.LogError("The game server address is not allowed: " + URL);
+            OnTransportFailure(path);
+            yield break;
+        }
+
+        Task<Exchange> exchange = PostAsync(new Uri(m_baseUri, path), form);
+        while (!exchange.IsCompleted)
+        {
+            yield return null;
+        }
+
+        Exchange result = exchange.Status == TaskStatus.RanToCompletion
+            ? exchange.Result
+            : new Exchange(0, null, exchange.Exception?.GetBaseException().Message);
+        if (result.Error is not null || (int)result.StatusCode >= 400 || (int)result.StatusCode == 0)
+        {
+            Debug.LogWarning("Request failed: " + address + " " + (result.Error ?? ((int)result.StatusCode).ToString(CultureInfo.InvariantCulture)));
+            OnTransportFailure(path);
+            yield break;
+        }
+
+        if ((int)result.StatusCode != 200)
+        {
+            yield break;
+        }
+
+        string text = Encoding.UTF8.GetString(result.Body ?? []);
+        Debug.Log("backstr==" + address + "==:" + (IsLoginPath(path) ? "(login answer not logged)" : text));
+        HandleAnswer(path, form, callback, text);
+    }
+
+    private void HandleAnswer(string path, Dictionary<string, object?> form, Action<string>? callback, string text)
+    {
+        if (Json.TryParse(text) is not JObject envelope || envelope["status"] is not JValue { Type: JTokenType.Boolean } statusToken)
+        {
+            Debug.LogWarning("Answer without an envelope: " + path);
+            return;
+        }
+
+        bool status = statusToken.Value<bool>();
+        if (status)
+        {
+            if (callback is not null)
+            {
+                JToken? data = envelope["data"];
+                if (data is not null && data.Type != JTokenType.Null)
+                {
+                    if (data is JObject dataObject && dataObject["curTime"] is JValue curTime
+                        && (curTime.Type == JTokenType.Integer || curTime.Type == JTokenType.Float))
+                    {
+                        serverBeginTime = curTime.Value<long>() / 1000;
+                        lastUpdateTime = LocalNow();
+                        IsNewServerTime = true;
+                    }
+
+                    Invoke(callback, data.ToString(Formatting.None), path);
+                }
+                else
+                {
+                    Invoke(callback, string.Empty, path);
+                }
+            }
+
+            if (path == PROTOCOL.Sns_Login || path == PROTOCOL.Visitor_Reg || path == PROTOCOL.User_GetData)
+            {
+                GameController.HideLoading();
+            }
+
+            return;
+        }
+
+        if (envelope["message"] is not JValue { Type: JTokenType.String } messageToken)
+        {
+            Debug.LogWarning("Failure answer without a message: " + path);
+            return;
+        }
+
+        string message = messageToken.Value<string>() ?? string.Empty;
+        if (path == PROTOCOL.User_GetData)
+        {
+            if (message == UserDataNotExist)
+            {
+                if (callback is not null)
+                {
+                    Invoke(callback, string.Empty, path);
+                }
+            }
+            else
+            {
+                AppMain.OnLoginNetWorkErrorCallBack(path);
+            }
+
+            return;
+        }
+
+        if (envelope["errorCode"] is JValue { Type: JTokenType.Integer } codeToken)
+        {
+            long code = codeToken.Value<long>();
+            if (code == -19)
+            {
+                GameController.ShowTipsText("system_occupied");
+            }
+            else if (code == -12)
+            {
+                var properties = new ContinueBattleProperties
+                {
+                    tipType = TipType.RepeatLogin,
+                    userData = null,
+                    QuitBattle = static () =>
+                    {
+                        GameController.QuitAccount();
+                        return true;
+                    },
+                };
+                AppMain.OpenWindow(ContinueBattleViewId, properties);
+            }
+        }
+        else if (message == AccountAlreadyConnected)
+        {
+            if (AppMain.currentState == AppMain.ACCOUNTSTATE.BINDSTATE)
+            {
+                GameController.ShowTipsText(message);
+            }
+            else if (AppMain.currentState == AppMain.ACCOUNTSTATE.LOGINSTATE)
+            {
+                AppMain.Sns_Login(ToInt(form.GetValueOrDefault("openType")));
+            }
+        }
+        else if (message == UserDataNotExist)
+        {
+            if (callback is not null)
+            {
+                Invoke(callback, envelope.ToString(Formatting.None), path);
+            }
+        }
+        else
+        {
+            GameController.ShowTipsText(message);
+        }
+
+        if (path == PROTOCOL.Sns_Login || path == PROTOCOL.Visitor_Reg)
+        {
+            AppMain.OnLoginNetWorkErrorCallBack(path);
+        }
+    }
+
+    private void OnTransportFailure(string path)
+    {
+        if (path == PROTOCOL.Sns_Login || path == PROTOCOL.Visitor_Reg || path == PROTOCOL.User_GetData
+            || (path == PROTOCOL.User_GetNotice && string.IsNullOrEmpty(userId)))
+        {
+            AppMain.OnLoginNetWorkErrorCallBack(path);
+        }
+        else
+        {
+            GameController.HideLoading();
+        }
+    }
+
+    private static void Invoke(Action<string> callback, string text, string path)
+    {
+        // One failing handler must not take the client's routine down with it.
+        try
+        {
+            callback(text);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("Answer handler of " + path + " failed: " + e);
+        }
+    }
+
+    private void AddIdentity(string path, Dictionary<string, object?> form)
+    {
+        if (path == PROTOCOL.Sns_Login || path == PROTOCOL.User_BindSns || path == PROTOCOL.User_GetData
+            || path == PROTOCOL.User_SaveData || path == PROTOCOL.User_GetUserPvpInfo)
+        {
+            form["deviceId"] = CurrentDeviceId();
+        }
+
+        if (path != PROTOCOL.Sns_Login && path != PROTOCOL.Visitor_Reg && path != PROTOCOL.User_BindSns
+            && path != PROTOCOL.User_GetNotice)
+        {
+            form["userId"] = userId;
+        }
+
+        form["openId"] = openId;
+        form.TryAdd("productCode", productCode);
+    }
+
+    /// <summary>The device id of the current login: the guest id for guest logins, else the device's identifier.</summary>
+    public string CurrentDeviceId() =>
+        AppMain.loginType is "guest" or "testGuest" ? userOpenId : Device.UniqueIdentifier;
+
+    private async Task<Exchange> PostAsync(Uri address, Dictionary<string, object?> form)
+    {
+        try
+        {
+            var pairs = new List<KeyValuePair<string, string>>(form.Count);
+            foreach (string key in SortedKeys(form))
+            {
+                pairs.Add(new KeyValuePair<string, string>(key, TextOf(form[key])));
+            }
+
+            using var content = new FormUrlEncodedContent(pairs);
+            using HttpResponseMessage response = await m_http.PostAsync(address, content).ConfigureAwait(false);
+            byte[] body = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
+            return new Exchange(response.StatusCode, body, null);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or SocketException)
+        {
+            return new Exchange(0, null, e.Message);
+        }
+    }
+
+    private readonly record struct Exchange(HttpStatusCode StatusCode, byte[]? Body, string? Error);
+
+    /// <summary>"key=value" pairs of the form in ordinal key order, joined by "&amp;", values unencoded.</summary>
+    public string GetDicStr(Dictionary<string, object?> form)
+    {
+        StringBuilder sb = m_formBuilder;
+        sb.Clear();
+        foreach (string key in SortedKeys(form))
+        {
+            if (sb.Length > 0)
+            {
+                sb.Append('&');
+            }
+
+            sb.Append(key).Append('=').Append(TextOf(form[key]));
+        }
+
+        return sb.ToString();
+    }
+
+    /// <summary>The MD5 digest of the UTF-8 text as 32 lowercase hexadecimal digits.</summary>
+    public string GetSign(string text)
+    {
+        byte[] digest = MD5.HashData(Encoding.UTF8.GetBytes(text));
+        StringBuilder sb = m_hexBuilder;
+        sb.Clear();
+        foreach (byte b in digest)
+        {
+            sb.Append(b.ToString("x2", CultureInfo.InvariantCulture));
+        }
+
+        return sb.ToString();
+    }
+
+    private static string RenderForLog(Dictionary<string, object?> form)
+    {
+        var sb = new StringBuilder();
+        foreach (string key in SortedKeys(form))
+        {
+            if (sb.Length > 0)
+            {
+                sb.Append('&');
+            }
+
+            sb.Append(key).Append('=');
+            if (!SecretKeys.Contains(key))
+            {
+                sb.Append(TextOf(form[key]));
+            }
+        }
+
+        return sb.ToString();
+    }
+
+    private static List<string> SortedKeys(Dictionary<string, object?> form)
+    {
+        var keys = new List<string>(form.Keys);
+        keys.Sort(StringComparer.Ordinal);
+        return keys;
+    }
+
+    internal static string TextOf(object? value) => value switch
+    {
+        null => string.Empty,
+        string s => s,
+        IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+        _ => value.ToString() ?? string.Empty,
+    };
+
+    private static int ToInt(object? value) => value switch
+    {
+        int i => i,
+        long l => (int)l,
+        string s when int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int i) => i,
+        _ => 0,
+    };
+
+    private static bool IsLoginPath(string path) =>
+        path == PROTOCOL.Visitor_Reg || path == PROTOCOL.Sns_Login || path == PROTOCOL.User_BindSns;
+
+    private static Uri? CheckBaseAddress(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri))
+        {
+            Debug.LogError("The game server address is not an absolute address: " + url);
+            return null;
+        }
+
+        if (uri.Scheme == Uri.UriSchemeHttps)
+        {
+            return uri;
+        }
+
+        if (uri.Scheme == Uri.UriSchemeHttp && IsLoopback(uri))
+        {
+            return uri;
+        }
+
+        Debug.LogError("The game server address must be https (plain http only on loopback): " + url);
+        return null;
+    }
+
+    private static bool IsLoopback(Uri uri)
+    {
+        if (string.Equals(uri.Host, "localhost", StringComparison.OrdinalIgnoreCase))
+        {
+            return true;
+        }
+
+        return IPAddress.TryParse(uri.DnsSafeHost, out IPAddress? ip) && IPAddress.IsLoopback(ip);
+    }
+
+    /// <summary>Server time in whole seconds since 1970 (UTC); the device clock until an answer brought one.</summary>
+    public long GetServerTime()
+    {
+        DateTime now = LocalNow();
+        if (serverBeginTime == 0)
+        {
+            serverBeginTime = GetTimeSeconds(now);
+            lastUpdateTime = now;
+        }
+
+        return serverBeginTime + GetTimeSeconds(now) - GetTimeSeconds(lastUpdateTime);
+    }
+
+    /// <summary>1970-01-01 00:00 plus the server seconds, read as UTC without a time zone.</summary>
+    public DateTime GetServerDateTime() => new DateTime(1970, 1, 1, 0, 0, 0, DateTimeKind.Unspecified).AddSeconds(GetServerTime());
+
+    /// <summary>The server time in the device's local time.</summary>
+    public DateTime GetLocalServerDateTime() => Epoch.ToLocalTime().AddSeconds(GetServerTime());
+
+    /// <summary>Whole seconds from 1970 to the local date-time converted to UTC, the fraction cut off.</summary>
+    public static long GetTimeSeconds(DateTime localTime)
+    {
+        DateTime utc = localTime.Kind == DateTimeKind.Utc ? localTime : DateTime.SpecifyKind(localTime, DateTimeKind.Local).ToUniversalTime();
+        return (long)(utc - Epoch).TotalSeconds;
+    }
+
+    /// <summary>Refreshes the clock through the notice request; the game controller calls it on resume.</summary>
+    public void UpServerTime(Action<string>? callback) =>
+        NetSendMessage(PROTOCOL.User_GetNotice, VersionForm(), callback);
+
+    public void GetUserPvpInfo(Action<string>? callback) =>
+        NetSendMessage(PROTOCOL.User_GetUserPvpInfo, new Dictionary<string, object?>(), callback);
+
+    public void GetServerConfig(Action<string>? callback) =>
+        NetSendMessage(PROTOCOL.User_GetServerConfig, VersionForm(), callback);
+
+    private static Dictionary<string, object?> VersionForm() => new()
+    {
+        ["version"] = Device.AppVersion,
+        ["lan"] = GameConst.DEF_LOCALIZATION,
+    };
+}

@@ -1,0 +1,20 @@
+using Tamsel.UIFramework;
+using Valkora.PlayerData;
+
+namespace Valkora.Screens.Battle;
+
+/// <summary>Parameters of the tip and confirm dialog "ContinueBattleView"; every field is optional.</summary>
+public sealed class ContinueBattleProperties : WindowProperties
+{
+#pragma warning disable SA1401, CA1051
+    public Action? ContinueBattle;
+    public UserData? userData;
+    public TipType tipType;
+    public Func<bool>? QuitBattle;
+    public Action<bool, int>? BindAccount;
+    public int BindType;
+    public Action? CancelBattle;
+    public string? latestVersion;
+    public Action? OnPvpWebSocketConnectionCloseOk;
+#pragma warning restore SA1401, CA1051
+}

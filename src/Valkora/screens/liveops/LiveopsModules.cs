@@ -1,0 +1,53 @@
+using Valkora.Core;
+using Valkora.UI.Frame;
+
+namespace Valkora.Screens.Liveops;
+
+/// <summary>The achievement module: the hooks the record load and the login call; progress rules come later.</summary>
+public sealed class Achievement_UIManager : UIManagerBase
+{
+    public override void Init()
+    {
+    }
+
+    public override void Destroy()
+    {
+    }
+
+    public void OnStagepass_Hard(int stageIndex) => Debug.Log("Achievement: stage " + stageIndex + " passed on Hard");
+
+    public void OnStagepass_nightmare(int stageIndex) => Debug.Log("Achievement: stage " + stageIndex + " passed on Nightmare");
+
+    public void OnBind() => Debug.Log("Achievement: account bound");
+}
+
+/// <summary>The dated daily-task event module: its progress hook.</summary>
+public sealed class ActivityDailyTask_UIManager : UIManagerBase
+{
+    public override void Init()
+    {
+    }
+
+    public override void Destroy()
+    {
+    }
+
+    public void OnActivityOK(int eventType, int amount, int stageIndex) =>
+        Debug.Log("ActivityDailyTask: event " + eventType + " x" + amount + " stage " + stageIndex);
+}
+
+/// <summary>The profile editing module: it reads the server profile once the records are loaded.</summary>
+public sealed class EditUserInfo_UIManager : UIManagerBase
+{
+    public override void Init()
+    {
+    }
+
+    public override void Destroy()
+    {
+    }
+
+    public void LoadNetworkData()
+    {
+    }
+}

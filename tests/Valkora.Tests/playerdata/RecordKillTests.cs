@@ -1,0 +1,118 @@
+using System.Diagnostics;
+using System.Text;
+using Newtonsoft.Json.Linq;
+using Valkora.App;
+using Valkora.Engine;
+using Valkora.Net;
+using Valkora.PlayerData;
+using Valkora.Tests.Net;
+
+namespace Valkora.Tests.PlayerData;
+
+public sealed class RecordKillTests
+{
+    private const string Guest = "guest-kill-probe";
+
+    [Fact]
+    public async Task Killing_a_saving_game_at_random_moments_never_loses_or_corrupts_a_record()
+    {
+        await using ServerFixture server = await ServerFixture.StartAsync();
+        string probe = FindProbe();
+        string settings = Path.Combine(server.Folder, "device.db");
+        var delays = new Random(20240611);
+        int lastCounter = 0;
+        const int rounds = 20;
+
+        for (int round = 0; round < rounds; round++)
+        {
+            using (Process child = StartProbe(probe, server.Server.BaseAddress.ToString(), settings))
+            {
+                string? line = child.StandardOutput.ReadLine();
+                if (line != "ready")
+                {
+                    Assert.Fail($"round {round}: probe did not start: {line} {child.StandardError.ReadToEnd()}");
+                }
+
+                Thread.Sleep(delays.Next(100, 1200));
+                child.Kill(entireProcessTree: true);
+                child.WaitForExit();
+            }
+
+            using var h = new NetHarness(server.Server.BaseAddress, settings);
+            AppMain.GuestLogin(Guest);
+            Assert.True(h.Pump(() => AppMain.userData is { IsLoaded: true }), $"round {round}: the load did not finish");
+            UserData records = AppMain.userData!;
+            Assert.False(h.Host.Log.Contains(LogLevel.Error, ""), $"round {round}: {string.Join("\n", h.Host.Log.Entries.Select(e => e.Text))}");
+
+            // Saves run core, running, stage in turn: a kill leaves at most the later ones one step behind.
+            int core = records.corePrstData.Activity_Reward;
+            int running = records.runningPrstData.openGameCount;
+            int stage = records.stagePrstData.newUnlockStageID;
+            Assert.True(core >= lastCounter, $"round {round}: counter went back from {lastCounter} to {core}");
+            Assert.InRange(running, core - 1, core);
+            Assert.InRange(stage, running - 1, running);
+
+            // Once the send-backs are through, the server holds exactly what this device holds.
+            h.Settle();
+            JObject? data = null;
+            h.Net.NetSendMessage(PROTOCOL.User_GetData, new(), t => data = JObject.Parse(t));
+            Assert.True(h.Pump(() => data is not null), $"round {round}: no data answer");
+            foreach (string name in UserData.RecordNames.Append("extends1"))
+            {
+                string? serverCopy = UserData.GetDataByType(data, name);
+                string? local = RecordText.DecodeLocal(StoredSettings.GetString(h.Net.userId + name));
+                // "talent" is never saved by a new player, so it may be absent on both sides.
+                Assert.Equal(local is null, serverCopy is null);
+                if (local is null || serverCopy is null)
+                {
+                    Assert.Equal("talent", name);
+                    continue;
+                }
+
+                string member = name == "extends1" ? "ver" : "versionData";
+                Assert.Equal(JObject.Parse(local).Value<long>(member), JObject.Parse(serverCopy).Value<long>(member));
+            }
+
+            lastCounter = core;
+            StoredSettings.Current.Dispose();
+        }
+
+        Assert.True(lastCounter > rounds, $"the probe saved only {lastCounter} times in {rounds} rounds");
+    }
+
+    private static Process StartProbe(string probe, string server, string settings)
+    {
+        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } path && File.Exists(path) ? path : "dotnet";
+        var start = new ProcessStartInfo(host)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetDirectoryName(probe)!,
+        };
+        start.ArgumentList.Add("exec");
+        start.ArgumentList.Add(probe);
+        start.ArgumentList.Add(server);
+        start.ArgumentList.Add(settings);
+        start.ArgumentList.Add(Guest);
+        return Process.Start(start) ?? throw new InvalidOperationException("could not start the record probe");
+    }
+
+    // Built beside the tests (same configuration) as tests/RecordKillProbe/bin/<config>/<tfm>/.
+    private static string FindProbe()
+    {
+        var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        string framework = output.Name;
+        string configuration = output.Parent!.Name;
+        for (DirectoryInfo? dir = output; dir is not null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "tests", "RecordKillProbe", "bin", configuration, framework, "RecordKillProbe.dll");
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        throw new FileNotFoundException("RecordKillProbe.dll was not built next to the tests");
+    }
+}
