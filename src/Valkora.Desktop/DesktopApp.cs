@@ -82,6 +82,7 @@ internal static class DesktopApp
 
             BootScene.Register();
             Valkora.DevTools.EngineDemoScene.Register();
+            Valkora.UI.Frame.UiDemoScene.Register();
             string scene = options.Scene ?? BootScene.SceneName;
             if (!SceneManager.HasScene(scene))
             {

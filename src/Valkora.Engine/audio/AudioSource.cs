@@ -6,8 +6,8 @@ public sealed class AudioSource : Behaviour
     private static readonly List<AudioSource> s_live = new();
     private int _voice;
     private readonly List<(int Voice, float Scale)> _oneShots = new();
-    private float _volume = 1f;
-    private bool _mute;
+    [SerializeField] private float _volume = 1f;
+    [SerializeField] private bool _mute;
     private bool _paused;
 
     public AudioClip? Clip;

@@ -119,7 +119,7 @@ internal static class ObjectCloner
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
                     if (f.IsInitOnly || (f.Attributes & FieldAttributes.NotSerialized) != 0) continue;
-                    if (!f.IsPublic && f.GetCustomAttribute<SerializeFieldAttribute>() is null) continue;
+                    if (!f.IsPublic && f.GetCustomAttribute<SerializeFieldAttribute>() is null && !IsSettableAutoProperty(t, f)) continue;
                     if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
                     fields.Add(f);
                 }
@@ -128,6 +128,15 @@ internal static class ObjectCloner
             s_plans[type] = plan;
             return plan;
         }
+    }
+
+    /// <summary>The hidden field of an auto-property with a public setter: a setting like a public field.</summary>
+    private static bool IsSettableAutoProperty(Type declaring, FieldInfo f)
+    {
+        if (!f.Name.StartsWith('<') || !f.Name.EndsWith(">k__BackingField", StringComparison.Ordinal)) return false;
+        var name = f.Name[1..f.Name.IndexOf('>')];
+        var p = declaring.GetProperty(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly);
+        return p?.SetMethod is { IsPublic: true };
     }
 
     private static void CopyFields(object src, object dst, Dictionary<EngineObject, EngineObject> map, int depth)

@@ -16,7 +16,7 @@ public sealed class Canvas : Behaviour, IDrawable
 
     private static readonly List<Canvas> s_roots = new();
     private static long s_enableSequence;
-    private int _sortingOrder;
+    [SerializeField] private int _sortingOrder;
     private long _enableOrder;
     private bool _registered;
 

@@ -93,7 +93,7 @@ public abstract class Graphic : Behaviour
     private static readonly List<Graphic> s_fading = new();
     private static readonly List<BaseMeshEffect> s_effects = new();
 
-    private Color _color = Color.White;
+    [SerializeField] private Color _color = Color.White;
     private Color _rendererColor = Color.White;
     private Color _fadeFrom, _fadeTo;
     private float _fadeDuration, _fadeElapsed;

@@ -10,8 +10,8 @@ public sealed class Image : MaskableGraphic, ILayoutElement
     public enum OriginHorizontal { Left, Right }
     public enum OriginVertical { Bottom, Top }
 
-    private Sprite? _sprite;
-    private float _fillAmount = 1f;
+    [SerializeField] private Sprite? _sprite;
+    [SerializeField] private float _fillAmount = 1f;
 
     public Sprite? Sprite { get => _sprite; set { if (_sprite == value) return; _sprite = value; SetAllDirty(); } }
     /// <summary>A sprite shown instead of <see cref="Sprite"/> (selectables' sprite swap).</summary>

@@ -10,7 +10,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
 {
     public enum InputContentType { Standard, IntegerNumber, DecimalNumber, Alphanumeric, Password }
 
-    private string _text = string.Empty;
+    [SerializeField] private string _text = string.Empty;
     private readonly StringBuilder _sb = new();
 
     public Text? TextComponent { get; set; }

@@ -92,8 +92,8 @@ public static class LayoutUtility
 /// <summary>Overrides the sizes the layout sees for one object, or takes it out of layout.</summary>
 public sealed class LayoutElement : Behaviour, ILayoutElement, ILayoutIgnorer
 {
-    private bool _ignore;
-    private float _minW = -1, _minH = -1, _prefW = -1, _prefH = -1, _flexW = -1, _flexH = -1;
+    [SerializeField] private bool _ignore;
+    [SerializeField] private float _minW = -1, _minH = -1, _prefW = -1, _prefH = -1, _flexW = -1, _flexH = -1;
 
     public bool IgnoreLayout { get => _ignore; set { _ignore = value; Dirty(); } }
     public float MinWidth { get => _minW; set { _minW = value; Dirty(); } }
@@ -124,7 +124,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
     private readonly Vector2[] _totalMin = new Vector2[1], _totalPreferred = new Vector2[1], _totalFlexible = new Vector2[1];
     private long _signature = -1;
     private RectOffset _padding = new();
-    private TextAnchor _alignment = TextAnchor.UpperLeft;
+    [SerializeField] private TextAnchor _alignment = TextAnchor.UpperLeft;
 
     static LayoutGroup() => EngineStatics.RegisterReset(static () => s_live.Clear());
 
@@ -240,8 +240,8 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
 /// <summary>Shared arithmetic of the horizontal and vertical groups.</summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
-    private float _spacing;
-    private bool _expandW = true, _expandH = true, _controlW = true, _controlH = true;
+    [SerializeField] private float _spacing;
+    [SerializeField] private bool _expandW = true, _expandH = true, _controlW = true, _controlH = true;
 
     public float Spacing { get => _spacing; set { _spacing = value; SetDirty(); } }
     public bool ChildForceExpandWidth { get => _expandW; set { _expandW = value; SetDirty(); } }
@@ -381,8 +381,8 @@ public sealed class GridLayoutGroup : LayoutGroup
     public enum Constraint { Flexible, FixedColumnCount, FixedRowCount }
 
     private Vector2 _cellSize = new(100, 100), _spacing;
-    private Corner _startCorner;
-    private Axis _startAxis;
+    [SerializeField] private Corner _startCorner;
+    [SerializeField] private Axis _startAxis;
     private Constraint _constraint;
     private int _constraintCount = 2;
 
@@ -479,7 +479,7 @@ public sealed class ContentSizeFitter : Behaviour, ILayoutSelfController
 {
     public enum FitMode { Unconstrained, MinSize, PreferredSize }
 
-    private FitMode _h, _v;
+    [SerializeField] private FitMode _h, _v;
 
     public FitMode HorizontalFit { get => _h; set { _h = value; Dirty(); } }
     public FitMode VerticalFit { get => _v; set { _v = value; Dirty(); } }

@@ -46,7 +46,7 @@ public sealed class AnimationTriggers
 public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, ISelectHandler, IDeselectHandler
 {
     private static readonly List<Selectable> s_live = new();
-    private bool _interactable = true;
+    [SerializeField] private bool _interactable = true;
     private SelectionState _shown = (SelectionState)(-1);
 
     static Selectable() => EngineStatics.RegisterReset(static () => s_live.Clear());
@@ -254,8 +254,8 @@ public class Button : Selectable, IPointerClickHandler, ISubmitHandler
 /// <summary>An on/off control; in a group with switching off disallowed exactly one is on.</summary>
 public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 {
-    private bool _isOn;
-    private ToggleGroup? _group;
+    [SerializeField] private bool _isOn;
+    [SerializeField] private ToggleGroup? _group;
 
     /// <summary>The mark shown while on.</summary>
     public Graphic? Graphic { get; set; }
@@ -382,8 +382,8 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
 {
     public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
 
-    private float _min, _max = 1f, _value;
-    private bool _whole;
+    [SerializeField] private float _min, _max = 1f, _value;
+    [SerializeField] private bool _whole;
 
     public RectTransform? FillRect { get; set; }
     public RectTransform? HandleRect { get; set; }

@@ -22,17 +22,17 @@ public class Text : MaskableGraphic, ILayoutElement
     private static readonly Dictionary<long, float> s_advances = new();
     private static readonly string[] s_charStrings = new string[128];
 
-    private string _text = string.Empty;
-    private FontHandle _font;
-    private int _fontSize = 14;
-    private FontStyle _fontStyle;
-    private TextAnchor _alignment = TextAnchor.UpperLeft;
-    private HorizontalWrapMode _hOverflow = HorizontalWrapMode.Wrap;
-    private VerticalWrapMode _vOverflow = VerticalWrapMode.Truncate;
-    private float _lineSpacing = 1f;
-    private bool _richText = true;
-    private bool _bestFit;
-    private int _minSize = 10, _maxSize = 40;
+    [SerializeField] private string _text = string.Empty;
+    [SerializeField] private FontHandle _font;
+    [SerializeField] private int _fontSize = 14;
+    [SerializeField] private FontStyle _fontStyle;
+    [SerializeField] private TextAnchor _alignment = TextAnchor.UpperLeft;
+    [SerializeField] private HorizontalWrapMode _hOverflow = HorizontalWrapMode.Wrap;
+    [SerializeField] private VerticalWrapMode _vOverflow = VerticalWrapMode.Truncate;
+    [SerializeField] private float _lineSpacing = 1f;
+    [SerializeField] private bool _richText = true;
+    [SerializeField] private bool _bestFit;
+    [SerializeField] private int _minSize = 10, _maxSize = 40;
 
     private readonly TextGenerator _generator = new();
     private readonly TextGenerator _measure = new();

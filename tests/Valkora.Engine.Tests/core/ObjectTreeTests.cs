@@ -75,6 +75,36 @@ public sealed class ObjectTreeTests
         Assert.Equal(1, copied.AwakeCalls);
     }
 
+    public sealed class Tuned : Behaviour
+    {
+        public float Gain { get; set; } = 1f;
+        public bool IsRunning { get; private set; }
+        public void Run() => IsRunning = true;
+    }
+
+    [Fact]
+    public void Instantiate_copies_settings_held_in_auto_properties_and_ui_fields_but_not_runtime_state()
+    {
+        using var host = HeadlessHost.Create();
+        var original = GameObject.CreateUI("label");
+        var text = original.AddComponent<Text>();
+        text.Value = "Row 1";
+        text.FontSize = 28;
+        text.Color = new Color(0.2f, 0.2f, 0.2f, 1f);
+        text.Alignment = TextAnchor.MiddleLeft;
+        var tuned = original.AddComponent<Tuned>();
+        tuned.Gain = 3f;
+        tuned.Run();
+
+        var copy = EngineObject.Instantiate(original);
+
+        var t = copy.GetComponent<Text>()!;
+        Assert.Equal(("Row 1", 28, TextAnchor.MiddleLeft), (t.Value, t.FontSize, t.Alignment));
+        Assert.Equal(new Color(0.2f, 0.2f, 0.2f, 1f), t.Color);
+        Assert.Equal(3f, copy.GetComponent<Tuned>()!.Gain);
+        Assert.False(copy.GetComponent<Tuned>()!.IsRunning);
+    }
+
     [Fact]
     public void Instantiate_under_a_parent_keeps_local_values_and_returns_the_matching_component()
     {
