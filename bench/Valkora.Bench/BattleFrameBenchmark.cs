@@ -97,6 +97,10 @@ public class BattleFrameBenchmark
     [Benchmark]
     public void BattleFrame() => _host!.RunFrames(1);
 
+    /// <summary>The battle clock's step alone (bullets and emitters, no physics), to split the frame's cost.</summary>
+    [Benchmark]
+    public void ClockStepOnly() => GameTimer.instance!.Step();
+
     [GlobalCleanup]
     public void Cleanup() => _host?.Dispose();
 }

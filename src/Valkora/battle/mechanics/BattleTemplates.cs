@@ -120,6 +120,8 @@ public static class BattleTemplates
             }
         }
         go.Transform.LocalScale = new System.Numerics.Vector3(visual.scale);
+        if (kind != "line" && visual.spriteName.Length > 0)
+            go.AddComponent<SpriteRenderer>().Sprite = visual.sprite ?? Sprites.TryLoad(AtlasPath + ":" + visual.spriteName);
 
         switch (kind)
         {
@@ -133,6 +135,7 @@ public static class BattleTemplates
                 collider.IsTrigger = true;
                 go.AddComponent<Rigidbody>().IsKinematic = true;
                 visual.trail = Flag(file, obj, "trail") ?? false;
+                if (visual.trail) go.AddComponent<TrailRenderer>().Time = 0.25f;
                 visual.beam = Flag(file, obj, "beam") ?? false;
                 bullet.m_IsPersistent = Flag(file, obj, "persistent") ?? false;
                 bullet.m_HitEffectPrefab = Ref(file, obj, "hitEffect");
@@ -142,8 +145,11 @@ public static class BattleTemplates
             }
             case "line":
             {
+                var drawn = go.AddComponent<LineRenderer>();
                 var line = go.AddComponent<ChainLine>();
                 line.widthMultiplier = Number(file, obj, "lineWidth") ?? 0.05f;
+                drawn.WidthMultiplier = line.widthMultiplier;
+                drawn.UseWorldSpace = true;
                 line.sprite = visual.spriteName;
                 if (line.widthMultiplier <= 0f) throw new BattleContentException($"{file}: field 'lineWidth': must be above 0");
                 break;

@@ -23,8 +23,14 @@ public sealed class ChainLine : Behaviour
             if (value < 0) value = 0;
             if (value > m_points.Length) Array.Resize(ref m_points, Math.Max(value, m_points.Length * 2));
             m_count = value;
+            if (Drawn is { } lr) lr.PositionCount = value;
         }
     }
+
+    /// <summary>The line renderer on the same object that draws these points, when the template has one.</summary>
+    private LineRenderer? Drawn => m_drawn ??= GetComponent<LineRenderer>();
+
+    private LineRenderer? m_drawn;
 
     public Vector3 GetPosition(int index) => m_points[index];
 
@@ -32,6 +38,7 @@ public sealed class ChainLine : Behaviour
     {
         positionCount = points.Count;
         for (int i = 0; i < points.Count; i++) m_points[i] = points[i];
+        Drawn?.SetPositions(points);
     }
 
     public ReadOnlySpan<Vector3> Points => m_points.AsSpan(0, m_count);

@@ -12,14 +12,16 @@ public class ReusableMono : Behaviour, IActiveable, IReusable
     private bool m_Released = true;
 
     public Animation? m_Animation;
-    public Behaviour? m_RootParticle;
+    public ParticleSystem? m_RootParticle;
     public Collider[] m_Colliders = [];
-    public Behaviour[] m_MeshRenderers = [];
+    /// <summary>Sprite and mesh renderers (trails are switched apart, particle systems draw themselves).</summary>
+    public Renderer[] m_MeshRenderers = [];
     public Rigidbody[] m_Rigidbodies = [];
-    public Behaviour[] m_Particles = [];
-    public Behaviour[] m_ParticleRenderers = [];
-    public Behaviour[] m_RootParticles = [];
-    public Behaviour[] m_TrailRenderers = [];
+    public ParticleSystem[] m_Particles = [];
+    /// <summary>Particle systems draw themselves here, so their renderers are the systems' own switches.</summary>
+    public ParticleSystem[] m_ParticleRenderers = [];
+    public ParticleSystem[] m_RootParticles = [];
+    public TrailRenderer[] m_TrailRenderers = [];
     public string? defaultClipName;
 
     /// <summary>Seconds after which the object switches itself off; 0 = never. Counts only while enabled.</summary>
@@ -27,8 +29,6 @@ public class ReusableMono : Behaviour, IActiveable, IReusable
 
     // Slot in the countdown list while counting down; -1 otherwise.
     internal int m_countdownSlot = -1;
-
-    private static readonly List<Behaviour> s_scratch = new(16);
 
     public bool isActive => m_Active;
 
@@ -52,53 +52,32 @@ public class ReusableMono : Behaviour, IActiveable, IReusable
     protected override void Awake()
     {
         var go = GameObject;
-        var mesh = new List<Behaviour>();
-        var trails = new List<Behaviour>();
-        var particles = new List<Behaviour>();
-        var particleRenderers = new List<Behaviour>();
-        go.GetComponentsInChildren(false, s_scratch);
-        foreach (var b in s_scratch)
-        {
-            switch (ReusableParts.For(b.GetType()).Role)
-            {
-                case ReusableParts.Role.MeshRenderer: mesh.Add(b); break;
-                case ReusableParts.Role.TrailRenderer: trails.Add(b); break;
-                case ReusableParts.Role.Particle: particles.Add(b); break;
-                case ReusableParts.Role.ParticleRenderer: particleRenderers.Add(b); break;
-            }
-        }
-        s_scratch.Clear();
-
+        var mesh = new List<Renderer>();
+        foreach (var r in go.GetComponentsInChildren<Renderer>())
+            if (r is SpriteRenderer or MeshRenderer) mesh.Add(r);
         m_MeshRenderers = mesh.ToArray();
         m_Colliders = go.GetComponentsInChildren<Collider>();
         m_Rigidbodies = go.GetComponentsInChildren<Rigidbody>();
-        m_TrailRenderers = trails.ToArray();
+        m_TrailRenderers = go.GetComponentsInChildren<TrailRenderer>();
 
         m_Animation = go.GetComponentInChildren<Animation>();
         if (m_Animation?.Clip is { } clip) defaultClipName = clip.name;
 
-        m_ParticleRenderers = particleRenderers.ToArray();
-        m_Particles = particles.ToArray();
+        m_Particles = go.GetComponentsInChildren<ParticleSystem>();
+        m_ParticleRenderers = m_Particles;
 
-        var roots = new List<Behaviour>();
+        var roots = new List<ParticleSystem>();
         foreach (var p in m_Particles)
         {
             var parent = p.Transform.Parent;
             if (parent is null) continue;
             bool nested = false;
             for (var t = parent; t is not null && !nested; t = t.Parent)
-                nested = HasParticle(t.GameObject);
+                nested = t.GameObject.GetComponent<ParticleSystem>() is not null;
             if (!nested) roots.Add(p);
         }
         m_RootParticles = roots.ToArray();
         m_RootParticle = m_RootParticles.Length > 0 ? m_RootParticles[0] : null;
-    }
-
-    private static bool HasParticle(GameObject go)
-    {
-        foreach (var b in go.GetComponents<Behaviour>())
-            if (ReusableParts.For(b.GetType()).Role == ReusableParts.Role.Particle) return true;
-        return false;
     }
 
     protected override void OnEnable()
@@ -134,13 +113,12 @@ public class ReusableMono : Behaviour, IActiveable, IReusable
         bool on = m_Active;
         if (m_RootParticles.Length > 0 && !on)
         {
-            foreach (var p in m_Particles) ReusableParts.For(p.GetType()).SetTime?.Invoke(p, 0f);
+            foreach (var p in m_Particles) p.Time = 0f;
             foreach (var p in m_RootParticles)
             {
-                var b = ReusableParts.For(p.GetType());
-                b.Stop?.Invoke(p);
-                b.Clear?.Invoke(p);
-                b.SetEmission?.Invoke(p, false);
+                p.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
+                p.Clear(true);
+                p.Emission.enabled = false;
             }
         }
         foreach (var r in m_ParticleRenderers) r.Enabled = on;
@@ -159,7 +137,7 @@ public class ReusableMono : Behaviour, IActiveable, IReusable
         }
         foreach (var t in m_TrailRenderers)
         {
-            if (!on) ReusableParts.For(t.GetType()).Clear?.Invoke(t);
+            if (!on) t.Clear();
             t.Enabled = on;
         }
         foreach (var r in m_MeshRenderers) r.Enabled = on;
@@ -178,14 +156,12 @@ public class ReusableMono : Behaviour, IActiveable, IReusable
     /// <summary>Restarts every particle system from time 0 with emission on.</summary>
     public void PlayParticle(bool withChildren)
     {
-        foreach (var p in m_Particles) ReusableParts.For(p.GetType()).SetTime?.Invoke(p, 0f);
+        foreach (var p in m_Particles) p.Time = 0f;
         foreach (var p in m_RootParticles)
         {
-            var b = ReusableParts.For(p.GetType());
-            b.SetEmission?.Invoke(p, true);
-            b.Play?.Invoke(p);
+            p.Emission.enabled = true;
+            p.Play(withChildren);
         }
-        _ = withChildren; // particle hierarchies always play with their children here
     }
 }
 

@@ -246,4 +246,42 @@ public sealed class GameObjectPoolTests : IDisposable
         Assert.Equal(2, pool.UnUseList.Count);
         _ = c;
     }
+
+    [Fact]
+    public void Renderers_trails_and_particles_switch_with_the_item_and_particles_restart_from_zero()
+    {
+        var t = Template(withCollider: false);
+        t.AddComponent<SpriteRenderer>();
+        t.AddComponent<TrailRenderer>();
+        var fx = new GameObject("fx");
+        fx.Transform.SetParent(t.Transform, false);
+        fx.AddComponent<ParticleSystem>();
+        var nested = new GameObject("sparks");
+        nested.Transform.SetParent(fx.Transform, false);
+        nested.AddComponent<ParticleSystem>();
+
+        var item = Pool.Get(t, Vector3.Zero)!;
+        Assert.Single(item.m_MeshRenderers);
+        Assert.Single(item.m_TrailRenderers);
+        Assert.Equal(2, item.m_Particles.Length);
+        Assert.Single(item.m_RootParticles);
+        Assert.Same(item.m_Particles[0], item.m_RootParticle);
+
+        item.PlayParticle(true);
+        host.RunFrames(30);
+        Assert.True(item.m_RootParticle!.Time > 0.4f);
+        Pool.Release(item);
+        Assert.False(item.m_MeshRenderers[0].Enabled);
+        Assert.False(item.m_TrailRenderers[0].Enabled);
+        Assert.All(item.m_Particles, p => Assert.False(p.Enabled));
+        Assert.False(item.m_RootParticle.Emission.enabled);
+        Assert.Equal(0f, item.m_RootParticle.Time);
+
+        Pool.Get(t, Vector3.Zero);
+        item.PlayParticle(true);
+        Assert.True(item.m_MeshRenderers[0].Enabled);
+        Assert.True(item.m_RootParticle.Emission.enabled);
+        Assert.True(item.m_RootParticle.IsPlaying);
+        Assert.Equal(0f, item.m_RootParticle.Time);
+    }
 }
