@@ -15,8 +15,15 @@ internal sealed class BootScene : Behaviour, IDrawable
 
     public int DrawOrder => 0;
 
+    private Valkora.App.StartupFlow? _startup;
+
     public static void Register() =>
-        SceneManager.RegisterScene(SceneName, _ => new GameObject("Boot").AddComponent<BootScene>());
+        SceneManager.RegisterScene(SceneName, _ =>
+        {
+            var boot = new GameObject("Boot");
+            var startup = boot.AddComponent<Valkora.App.StartupFlow>();
+            boot.AddComponent<BootScene>()._startup = startup;
+        });
 
     protected override void Awake()
     {
@@ -55,6 +62,11 @@ internal sealed class BootScene : Behaviour, IDrawable
 
         DrawCentred(graphics, Title, bandTop + 40, 92f, new Color(0.55f, 0.85f, 1f, 1f), shadow: true);
         DrawCentred(graphics, Subtitle, bandTop + 160, 44f, new Color(1f, 0.82f, 0.35f, 1f), shadow: false);
+        if (_startup is not null)
+        {
+            var statusColour = _startup.Failed ? new Color(1f, 0.45f, 0.4f, 1f) : new Color(0.7f, 0.8f, 0.95f, 0.9f);
+            DrawCentred(graphics, _startup.Status, height * 0.78f, 30f, statusColour, shadow: false);
+        }
     }
 
     private static void DrawCentred(IGraphicsBackend graphics, string text, float y, float size, Color colour, bool shadow)

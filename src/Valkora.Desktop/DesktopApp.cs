@@ -61,6 +61,19 @@ internal static class DesktopApp
         using var settings = new SqliteSettingsStore(Path.Combine(data, "settings.db"));
         StoredSettings.Current = settings;
         Resources.Current = new ResourceStore(ResourceStore.DefaultContentRoot);
+        var server = EmbeddedServer.Start(options.Server, data);
+        try
+        {
+            return RunFrames(options);
+        }
+        finally
+        {
+            server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    private static int RunFrames(DesktopOptions options)
+    {
 
         RaylibBackend backend;
         try

@@ -6,8 +6,9 @@ namespace Valkora.Desktop;
 internal sealed class DesktopOptions
 {
     public const string Usage =
-        "Usage: Valkora.Desktop [--data DIR] [--scene NAME] [--fixed-step] [--screenshot PATH.png] [--frames N] [--window WxH]\n" +
+        "Usage: Valkora.Desktop [--data DIR] [--server URL] [--scene NAME] [--fixed-step] [--screenshot PATH.png] [--frames N] [--window WxH]\n" +
         "  --data DIR         data folder (settings, log); default $XDG_DATA_HOME/valkora or ~/.local/share/valkora\n" +
+        "  --server URL       use this game server instead of starting one inside the game\n" +
         "  --scene NAME       open this registered scene instead of the start scene\n" +
         "  --fixed-step       every frame advances the game clock by exactly 1/60 s\n" +
         "  --screenshot PATH  after --frames frames, save the window as a PNG and exit\n" +
@@ -16,6 +17,7 @@ internal sealed class DesktopOptions
 
     public string? DataFolder { get; private set; }
     public string? Scene { get; private set; }
+    public string? Server { get; private set; }
     public bool FixedStep { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public int? Frames { get; private set; }
@@ -34,6 +36,12 @@ internal sealed class DesktopOptions
             {
                 case "--data":
                     options.DataFolder = Value(args, ref i, arg);
+                    break;
+                case "--server":
+                    string url = Value(args, ref i, arg);
+                    if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                        throw new ArgumentException($"--server needs an http or https address, not '{url}'");
+                    options.Server = url.EndsWith('/') ? url : url + "/";
                     break;
                 case "--scene":
                     options.Scene = Value(args, ref i, arg);

@@ -83,8 +83,8 @@ public sealed class AppMain : SingletonMono<AppMain>
             }
         }
 
-        userData = new UserData();
-        userData.Init();
+        DataManager.Instance.InitUserData();
+        userData = DataManager.Instance.userData;
     }
 
     /// <summary>A login step failed on the network; the retry dialog is the application root's.</summary>

@@ -7,6 +7,8 @@ using Valkora.Screens.Liveops;
 using Valkora.Screens.Progression;
 using Valkora.Screens.Shop;
 
+using Valkora.PlayerData;
+
 namespace Valkora.Core;
 
 /// <summary>The owner of every design table, the localisation table and the player's record store.</summary>
@@ -65,8 +67,7 @@ public partial class DataManager
     public DifficultyLevels_Table? difficultyLevelsConfig;
     public UserInfo_Config? userInfo_Config;
     public PVPRandomNameConfig? PVP_RandomNameConfig;
-    // TODO(UserData): enable once the player record store exists.
-    // public UserData? userData;
+    public UserData? userData;
     public Dictionary<int, SoundTemplate> soundDic = new();
     public SpecialMovesTemplate[] specialmovesArray = [];
     public Dictionary<int, BattleAITemplate> battleAIDic = new();
@@ -299,13 +300,12 @@ public partial class DataManager
         LoadTables(t => fontStyleConfigTable.FromJson(t[0]), "font_style_config");
     }
 
-    // TODO(UserData): enable once the player record store exists.
-    // /// <summary>Creates a fresh player record store and starts its record load.</summary>
-    // public void InitUserData()
-    // {
-    //     userData = new UserData();
-    //     userData.Init();
-    // }
+    /// <summary>Creates a fresh player record store and starts its record load.</summary>
+    public void InitUserData()
+    {
+        userData = new UserData();
+        userData.Init();
+    }
 
     /// <summary>Does nothing: the tables live for the whole process.</summary>
     public void Clear()

@@ -1,0 +1,56 @@
+using Microsoft.Extensions.Logging;
+using Valkora.Engine;
+using Valkora.Net;
+using Valkora.Server;
+
+namespace Valkora.Desktop;
+
+/// <summary>
+/// Points the game's client at its game server: the one given on the command line, or a stand-in server started
+/// inside this process on a free loopback port with its database in the data folder.
+/// </summary>
+internal static class EmbeddedServer
+{
+    public static GameServerHost? Start(string? serverUrl, string dataFolder)
+    {
+        if (serverUrl is not null)
+        {
+            NetworkManager.Configure(new GameServerSettings { BaseUrl = serverUrl });
+            PlatformLog.Info($"Game server: {serverUrl}");
+            return null;
+        }
+        var options = new GameServerOptions
+        {
+            Port = 0,
+            ConsoleLogging = false,
+            DatabasePath = Path.Combine(dataFolder, "server.db"),
+            ConfigureLogging = logging => logging.AddProvider(new PlatformLogProvider()),
+        };
+        var host = GameServerHost.StartAsync(options).GetAwaiter().GetResult();
+        NetworkManager.Configure(new GameServerSettings { BaseUrl = host.BaseAddress.ToString() });
+        PlatformLog.Info($"Game server started at {host.BaseAddress} (database {options.DatabasePath})");
+        return host;
+    }
+
+    /// <summary>Server log lines go to the game's log (console and valkora.log), marked as the server's.</summary>
+    private sealed class PlatformLogProvider : ILoggerProvider
+    {
+        public ILogger CreateLogger(string categoryName) => new Logger();
+        public void Dispose() { }
+
+        private sealed class Logger : ILogger
+        {
+            public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+            public bool IsEnabled(Microsoft.Extensions.Logging.LogLevel logLevel) => logLevel >= Microsoft.Extensions.Logging.LogLevel.Information;
+
+            public void Log<TState>(Microsoft.Extensions.Logging.LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+            {
+                if (!IsEnabled(logLevel)) return;
+                var text = "[server] " + formatter(state, exception);
+                if (logLevel >= Microsoft.Extensions.Logging.LogLevel.Error) PlatformLog.Error(text);
+                else if (logLevel == Microsoft.Extensions.Logging.LogLevel.Warning) PlatformLog.Warning(text);
+                else PlatformLog.Info(text);
+            }
+        }
+    }
+}
