@@ -1,0 +1,96 @@
+using System.Collections;
+using Valkora.Engine;
+using Debug = Valkora.Core.Debug;
+
+namespace Valkora.UI.Widgets;
+
+/// <summary>
+/// Fetches pictures named by address in texts: http(s) only, PNG only, at most <see cref="MaxBytes"/>. The request
+/// runs on the thread pool; the routine polls it once a frame and hands the texture over on the main thread.
+/// </summary>
+public static class RemoteImage
+{
+    public const int MaxBytes = 4 * 1024 * 1024;
+
+    private static readonly byte[] PngSignature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+    private static readonly Lazy<HttpClient> s_client = new(() => new HttpClient { Timeout = TimeSpan.FromSeconds(15) });
+
+#pragma warning disable CA2211 // tests replace the fetch
+    public static Func<Uri, CancellationToken, Task<byte[]?>> Fetch = DefaultFetch;
+#pragma warning restore CA2211
+
+    static RemoteImage() => EngineStatics.RegisterReset(static () => Fetch = DefaultFetch);
+
+    public static bool IsFetchable(string path, out Uri? uri) =>
+        Uri.TryCreate(path, UriKind.Absolute, out uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+
+    private static async Task<byte[]?> DefaultFetch(Uri uri, CancellationToken token)
+    {
+        using HttpResponseMessage response = await s_client.Value.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+        if (!response.IsSuccessStatusCode) return null;
+        if (response.Content.Headers.ContentLength > MaxBytes) return null;
+        await using Stream stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + read > MaxBytes) return null;
+            buffer.Write(chunk, 0, read);
+        }
+
+        return buffer.ToArray();
+    }
+
+    /// <summary>The routine: fetch, then call done with the texture on the main thread; a failure ends without a call.</summary>
+    public static IEnumerator Download(string path, Action<Texture2D> done)
+    {
+        if (!IsFetchable(path, out Uri? uri))
+        {
+            Debug.LogWarning("Picture address refused: " + path);
+            yield break;
+        }
+
+        using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+        Task<byte[]?> task = Fetch(uri!, cancel.Token);
+        while (!task.IsCompleted) yield return null;
+        if (task.IsFaulted || task.IsCanceled || task.Result is not { } bytes || bytes.Length > MaxBytes || !IsPng(bytes))
+        {
+            yield break;
+        }
+
+        Texture2D? texture = Decode(bytes);
+        if (texture != null) done(texture);
+    }
+
+    private static bool IsPng(byte[] bytes) => bytes.Length > PngSignature.Length && bytes.AsSpan(0, PngSignature.Length).SequenceEqual(PngSignature);
+
+    /// <summary>Makes a texture from PNG bytes through a throw-away resource folder (the engine loads images by path).</summary>
+    internal static Texture2D? Decode(byte[] png)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "valkora-picture-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(dir);
+            File.WriteAllBytes(Path.Combine(dir, "picture.png"), png);
+            var store = new ResourceStore(dir);
+            EngineAssets.Ensure(store);
+            Texture2D? texture = store.Load<Texture2D>("picture");
+            return texture is { Width: > 0, Height: > 0 } ? texture : null;
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(dir, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+}
