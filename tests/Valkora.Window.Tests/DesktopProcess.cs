@@ -44,7 +44,10 @@ internal static class DesktopProcess
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     /// <summary>Runs the executable with the arguments; withDisplay false takes the display away.</summary>
-    public static Result Run(IReadOnlyList<string> args, bool withDisplay = true)
+    public static Result Run(IReadOnlyList<string> args, bool withDisplay = true) => Run(args, withDisplay, null);
+
+    /// <summary>Runs the executable; whileRunning acts on the live window (for example through xdotool) before the run ends.</summary>
+    public static Result Run(IReadOnlyList<string> args, bool withDisplay, Action? whileRunning)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var info = new ProcessStartInfo
@@ -81,6 +84,7 @@ internal static class DesktopProcess
         process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
+        whileRunning?.Invoke();
         if (!process.WaitForExit(Timeout))
         {
             process.Kill(entireProcessTree: true);
