@@ -1,0 +1,297 @@
+using System.Numerics;
+using Valkora.Engine;
+
+namespace Valkora.UI.Widgets;
+
+/// <summary>
+/// Draws the particle system on its object inside a UI canvas, so particles sort, clip and mask with the other UI
+/// graphics. Once a frame, just before the canvases are drawn, every enabled instance bakes the live particles into
+/// a mesh in its own canvas space. Nested instances form a tree; the root's scale applies to the whole tree.
+/// </summary>
+/// <remarks>
+/// Per frame and instance nothing is allocated in the steady state: the particle buffer, the vertex list and the
+/// mesh are shared or kept. The engine's particle systems have no trail module, so no trail companion is made.
+/// </remarks>
+public class CanvasParticle : MaskableGraphic
+{
+    private static Particle[] s_Particles = new Particle[256];
+    private static readonly List<Vector3> S_ListVertice = new();
+    private static readonly List<CanvasParticle> S_ListTempRelatable = new();
+    private static readonly List<CanvasParticle> S_ListActiveParticle = new();
+    private static bool s_registered;
+
+    private ParticleSystem? m_particleSystem;
+    private float m_scale = 1f;
+    private bool m_bIgnoreParent;
+    private VertexHelper? m_mesh;
+    private ParticleSystemRenderer? m_renderer;
+    private CanvasParticle? m_parent;
+    private readonly List<CanvasParticle> m_listChildren = new();
+    private Matrix4x4 m_matrixScale;
+    private Vector3 m_vecOldPos;
+
+    static CanvasParticle() => EngineStatics.RegisterReset(static () =>
+    {
+        s_Particles = new Particle[256];
+        S_ListActiveParticle.Clear();
+        s_registered = false;
+    });
+
+    /// <summary>Whether the per-frame bake is registered with the canvases (exactly while an instance is enabled).</summary>
+    public static bool IsRegistered => s_registered;
+
+    public static int SharedBufferLength => s_Particles.Length;
+
+    public float scale
+    {
+        get
+        {
+            CanvasParticle node = this;
+            while (node.m_parent != null) node = node.m_parent;
+            return node.m_scale;
+        }
+
+        set => m_scale = value;
+    }
+
+    public bool bIgnoreParent
+    {
+        get => m_bIgnoreParent;
+        set
+        {
+            if (m_bIgnoreParent == value) return;
+            m_bIgnoreParent = value;
+            ResolveParent();
+        }
+    }
+
+    public bool bRoot => m_parent == null;
+
+    public CanvasParticle? ParentNode => m_parent;
+
+    public IReadOnlyList<CanvasParticle> Children => m_listChildren;
+
+    public ParticleSystem? cachedParticleSystem => m_particleSystem ??= GetComponent<ParticleSystem>();
+
+    /// <summary>Particles never catch pointer events.</summary>
+    public bool raycastTarget
+    {
+        get => false;
+        set => RaycastTarget = false;
+    }
+
+    protected override void Awake() => RaycastTarget = false;
+
+    protected override void OnEnable()
+    {
+        RaycastTarget = false;
+        if (S_ListActiveParticle.Count == 0 && !s_registered)
+        {
+            Canvas.WillRenderCanvases += updateMeshes;
+            s_registered = true;
+        }
+
+        S_ListActiveParticle.Add(this);
+        GameObject.GetComponentsInChildren(false, S_ListTempRelatable);
+        for (int i = S_ListTempRelatable.Count - 1; i >= 0; i--) S_ListTempRelatable[i].ResolveParent();
+        S_ListTempRelatable.Clear();
+        m_renderer = cachedParticleSystem?.Renderer;
+        if (m_renderer != null && Application.IsPlaying) m_renderer.Enabled = false;
+        m_mesh = new VertexHelper();
+        if (cachedParticleSystem != null) m_vecOldPos = RectTransform.Position;
+        base.OnEnable();
+    }
+
+    protected override void OnDisable()
+    {
+        S_ListActiveParticle.Remove(this);
+        if (S_ListActiveParticle.Count == 0 && s_registered)
+        {
+            Canvas.WillRenderCanvases -= updateMeshes;
+            s_registered = false;
+        }
+
+        for (int i = m_listChildren.Count - 1; i >= 0; i--) m_listChildren[i].setParent(m_parent);
+        m_listChildren.Clear();
+        setParent(null);
+        m_mesh = null;
+        base.OnDisable();
+    }
+
+    private void ResolveParent()
+    {
+        CanvasParticle? candidate = null;
+        if (IsActiveAndEnabled && !m_bIgnoreParent)
+        {
+            for (Transform? t = Transform.Parent; t != null; t = t.Parent)
+            {
+                candidate = t.GameObject.GetComponent<CanvasParticle>();
+                if (candidate != null && candidate.IsActiveAndEnabled) break;
+            }
+        }
+
+        setParent(candidate);
+        SetAllDirty();
+    }
+
+    private void setParent(CanvasParticle? newParent)
+    {
+        if (newParent != m_parent && newParent != this)
+        {
+            if (m_parent != null && m_parent.m_listChildren.Contains(this))
+            {
+                m_parent.m_listChildren.Remove(this);
+                m_parent.m_listChildren.RemoveAll(static c => c == null || c.IsDestroyed);
+            }
+
+            m_parent = newParent;
+        }
+
+        if (m_parent != null && !m_parent.m_listChildren.Contains(this)) m_parent.m_listChildren.Add(this);
+    }
+
+    private static void updateMeshes()
+    {
+        for (int i = 0; i < S_ListActiveParticle.Count; i++)
+        {
+            CanvasParticle p = S_ListActiveParticle[i];
+            if (p == null || p.IsDestroyed) continue;
+            try
+            {
+                p.updateMesh();
+            }
+            catch (Exception e)
+            {
+                PlatformLog.Error("CanvasParticle update failed: " + e, p);
+            }
+        }
+    }
+
+    private void updateMesh()
+    {
+        ParticleSystem? system = cachedParticleSystem;
+        Canvas? canvas = Canvas;
+        if (system == null || canvas == null || m_mesh == null) return;
+        RectTransform rt = RectTransform;
+        Vector3 local = rt.LocalPosition;
+        if (MathF.Abs(local.Z) < 0.01f) rt.LocalPosition = new Vector3(local.X, local.Y, 0.01f);
+        if (m_renderer != null && Application.IsPlaying) m_renderer.Enabled = false;
+
+        float s = scale;
+        Vector3 rootScale = canvas.RootCanvas.Transform.LocalScale;
+        m_matrixScale = system.Main.scalingMode == ParticleSystemScalingMode.Hierarchy
+            ? Matrix4x4.CreateScale(s)
+            : Matrix4x4.CreateScale(rootScale * s);
+
+        // Row vectors: the rightmost factor of the column-vector product applies first, so it comes first here.
+        Matrix4x4 m;
+        switch (system.Main.simulationSpace)
+        {
+            case ParticleSystemSimulationSpace.Local:
+                Matrix4x4 invRot = Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rt.Rotation));
+                Vector3 lossy = rt.LossyScale;
+                Matrix4x4 invScale = Matrix4x4.CreateScale(1f / lossy.X, 1f / lossy.Y, 1f / lossy.Z);
+                m = invScale * invRot * m_matrixScale;
+                break;
+            case ParticleSystemSimulationSpace.World:
+                m = rt.WorldToLocalMatrix * m_matrixScale;
+                ShiftWorldParticles(system, s, rootScale);
+                break;
+            default:
+                m = default;
+                break;
+        }
+
+        m_mesh.Clear();
+        if (system.ParticleCount > 0) Bake(system, m);
+        SetVerticesDirty();
+    }
+
+    /// <summary>World particles would trail behind a moved canvas; they are shifted by the part of the move the scale does not cover.</summary>
+    private void ShiftWorldParticles(ParticleSystem system, float s, Vector3 rootScale)
+    {
+        Vector3 now = RectTransform.Position;
+        Vector3 d = now - m_vecOldPos;
+        m_vecOldPos = now;
+        if (MathF.Abs(s) < 1e-6f || d.LengthSquared() <= 0f) return;
+        if (system.Main.scalingMode == ParticleSystemScalingMode.Local)
+        {
+            Vector3 k = rootScale * s;
+            d *= new Vector3(1f - (1f / k.X), 1f - (1f / k.Y), 1f - (1f / k.Z));
+        }
+        else
+        {
+            d *= 1f - (1f / s);
+        }
+
+        int count = system.ParticleCount;
+        while (s_Particles.Length < count) s_Particles = new Particle[s_Particles.Length * 2];
+        count = system.GetParticles(s_Particles);
+        for (int i = 0; i < count; i++) s_Particles[i].Position += d;
+        system.SetParticles(s_Particles, count);
+    }
+
+    private void Bake(ParticleSystem system, Matrix4x4 m)
+    {
+        int count = system.ParticleCount;
+        while (s_Particles.Length < count) s_Particles = new Particle[s_Particles.Length * 2];
+        count = system.GetParticles(s_Particles);
+        bool local = system.Main.simulationSpace == ParticleSystemSimulationSpace.Local;
+        Matrix4x4 toWorld = system.Transform.LocalToWorldMatrix;
+        S_ListVertice.Clear();
+        for (int i = 0; i < count; i++)
+        {
+            ref Particle p = ref s_Particles[i];
+            Vector3 centre = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
+            float half = SizeOf(system, p) * 0.5f;
+            S_ListVertice.Add(centre + new Vector3(-half, half, 0));
+            S_ListVertice.Add(centre + new Vector3(half, half, 0));
+            S_ListVertice.Add(centre + new Vector3(half, -half, 0));
+            S_ListVertice.Add(centre + new Vector3(-half, -half, 0));
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            Color32 c = ColorOf(system, s_Particles[i]);
+            int b = i * 4;
+            m_mesh!.AddVert(Vector3.Transform(S_ListVertice[b], m), c, new Vector2(0, 1));
+            m_mesh.AddVert(Vector3.Transform(S_ListVertice[b + 1], m), c, new Vector2(1, 1));
+            m_mesh.AddVert(Vector3.Transform(S_ListVertice[b + 2], m), c, new Vector2(1, 0));
+            m_mesh.AddVert(Vector3.Transform(S_ListVertice[b + 3], m), c, new Vector2(0, 0));
+            m_mesh.AddTriangle(b, b + 1, b + 2);
+            m_mesh.AddTriangle(b + 2, b + 3, b);
+        }
+
+        S_ListVertice.Clear();
+    }
+
+    private static Color ColorOf(ParticleSystem system, in Particle p)
+    {
+        ParticleColorOverLifetimeModule col = system.ColorOverLifetime;
+        return col.enabled ? p.StartColor * Color.Lerp(col.from, col.to, p.NormalizedAge) : p.StartColor;
+    }
+
+    private static float SizeOf(ParticleSystem system, in Particle p)
+    {
+        ParticleSizeOverLifetimeModule size = system.SizeOverLifetime;
+        return size.enabled ? p.StartSize * (size.from + ((size.to - size.from) * p.NormalizedAge)) : p.StartSize;
+    }
+
+    /// <summary>The texture of the particles: the renderer's sprite, or none (drawn in the particle colours).</summary>
+    public Texture2D? mainTexture => m_renderer?.Sprite?.Texture;
+
+    /// <summary>The baked mesh, as the last canvas update left it.</summary>
+    public int BakedVertexCount => m_mesh?.CurrentVertCount ?? 0;
+
+    protected override void OnPopulateMesh(VertexHelper vh)
+    {
+        vh.Clear();
+        if (m_mesh == null) return;
+        for (int i = 0; i < m_mesh.CurrentVertCount; i++) vh.AddVert(m_mesh.GetVertex(i));
+        for (int i = 0; i + 3 < m_mesh.CurrentVertCount; i += 4)
+        {
+            vh.AddTriangle(i, i + 1, i + 2);
+            vh.AddTriangle(i + 2, i + 3, i);
+        }
+    }
+}
