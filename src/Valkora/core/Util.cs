@@ -142,5 +142,13 @@ public static class Util
         AddChild(parent.GameObject, child, resetPosition, resetScale);
     }
 
+    /// <summary>Makes child a child of parent keeping world placement, then anchored position (0,0) and local scale one.</summary>
+    public static void SetCanvasParent(Transform child, Transform? parent)
+    {
+        child.SetParent(parent, true);
+        if (child is RectTransform rt) rt.AnchoredPosition = System.Numerics.Vector2.Zero;
+        child.LocalScale = System.Numerics.Vector3.One;
+    }
+
     private static Transform? NodeOf(GameObject? go) => EngineObject.IsAlive(go) ? go.Transform : null;
 }

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Quorvane.Common;
+using Valkora.Core;
+using Valkora.Engine;
+
+namespace Valkora.Tests.Core;
+
+public sealed class UiPlacementHelperTests
+{
+    private static ScrollRect ScrollView(float contentWidth, float viewportWidth)
+    {
+        var canvas = UiBuilder.Canvas();
+        var view = GameObject.CreateUI("view", canvas.Transform);
+        var viewport = (RectTransform)view.Transform;
+        viewport.SizeDelta = new Vector2(viewportWidth, 400);
+        var content = (RectTransform)GameObject.CreateUI("content", viewport).Transform;
+        content.SizeDelta = new Vector2(contentWidth, 400);
+        var scroll = view.AddComponent<ScrollRect>();
+        scroll.Viewport = viewport;
+        scroll.Content = content;
+        scroll.Horizontal = true;
+        return scroll;
+    }
+
+    [Theory]
+    [InlineData(1000f, 400f, 0.5f, 300f)]
+    [InlineData(1000f, 400f, 1f, 600f)]
+    [InlineData(300f, 400f, 0.5f, 0f)]
+    public void Scroll_position_is_measured_from_the_left_of_the_viewport(float contentWidth, float viewportWidth, float nx, float expected)
+    {
+        using var host = HeadlessHost.Create();
+        var scroll = ScrollView(contentWidth, viewportWidth);
+        host.RunFrames(1);
+        scroll.HorizontalNormalizedPosition = nx;
+        Assert.Equal(expected, scroll.CalcScrollPostion().X, 2);
+        Assert.Equal(0f, scroll.CalcScrollPostion().Y, 2);
+    }
+
+    [Fact]
+    public void Fill_parent_alpha_and_canvas_parenting()
+    {
+        using var host = HeadlessHost.Create();
+        var canvas = UiBuilder.Canvas();
+        var rt = (RectTransform)GameObject.CreateUI("panel", canvas.Transform).Transform;
+        rt.AnchoredPosition = new Vector2(40, 40);
+        rt.ToFull();
+        Assert.Equal((Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), (rt.AnchorMin, rt.AnchorMax, rt.OffsetMin, rt.OffsetMax));
+
+        var image = rt.GameObject.AddComponent<Image>();
+        image.Color = new Color(0.2f, 0.4f, 0.6f, 1f);
+        image.SetAlpha(0f);
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 0f), image.Color);
+
+        var child = (RectTransform)GameObject.CreateUI("badge").Transform;
+        child.LocalScale = new Vector3(3);
+        child.AnchoredPosition = new Vector2(5, 5);
+        Util.SetCanvasParent(child, rt);
+        Assert.Same(rt, child.Parent);
+        Assert.Equal(Vector2.Zero, child.AnchoredPosition);
+        Assert.Equal(Vector3.One, child.LocalScale);
+    }
+}
