@@ -39,6 +39,7 @@ public static class UiDemoScene
         if (settings == null) return null;
         UIFrame? frame = UIRoot.Install(settings, instanceAndRegisterScreens: true);
         frame?.OpenWindow(HomeView);
+        Valkora.UI.Widgets.WidgetDemo.Build();
         return frame;
     }
 }

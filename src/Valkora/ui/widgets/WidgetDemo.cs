@@ -1,0 +1,102 @@
+using System.Numerics;
+using UI;
+using Valkora.Engine;
+
+namespace Valkora.UI.Widgets;
+
+/// <summary>
+/// The widgets' part of the developer ui-demo scene: navigation tabs with a badge, rich text with a link and an
+/// inline image, UI particles, the connection-lost box with a hint, home music and a click sound.
+/// </summary>
+public static class WidgetDemo
+{
+    /// <summary>Builds the strip on its own canvas (or under parent) and starts the music; returns the strip.</summary>
+    public static RectTransform Build(Transform? parent = null)
+    {
+        parent ??= UiBuilder.Canvas("WidgetDemoCanvas", sortingOrder: 50).Transform;
+        if (AudioManager.Instance == null) new GameObject("AudioManager").AddComponent<AudioManager>();
+        AudioManager audio = AudioManager.Instance!;
+        audio.PlayMusic("Sound/bgm_home", BmgType.homeBmg);
+
+        RectTransform strip = UiBuilder.Rect("WidgetDemo", parent, new Vector2(720, 330), new Vector2(0, 0), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
+        strip.GameObject.AddComponent<Image>().Color = new Color(0.08f, 0.1f, 0.16f, 0.92f);
+
+        BuildTabs(strip, audio);
+        BuildRichText(strip);
+        BuildParticles(strip);
+        BuildMessageBox(strip, audio);
+        return strip;
+    }
+
+    private static void BuildTabs(RectTransform strip, AudioManager audio)
+    {
+        var toggles = new List<UIToggleBase>();
+        string[] names = ["Home", "Hangar", "Shop"];
+        for (int k = 0; k < names.Length; k++)
+        {
+            Image bg = UiBuilder.Image("Tab" + names[k], strip, new Vector2(150, 60), new Vector2(-230 + (160 * k), 120), color: new Color(0.25f, 0.3f, 0.4f, 1f));
+            MainNavToggle tab = bg.GameObject.AddComponent<MainNavToggle>();
+            tab.graphicState = new GraphicState { targetGraphic = bg };
+            tab.selectedGraphicState = new GraphicState
+            {
+                targetGraphic = bg,
+                colors = ColorBlock.DefaultColorBlock with { NormalColor = new Color(1f, 0.85f, 0.3f, 1f) },
+            };
+            tab.m_Icon = UiBuilder.Image("Icon", bg.Transform, new Vector2(24, 24), new Vector2(-50, 0));
+            Text label = UiBuilder.Text("Label", bg.Transform, names[k], 22, new Vector2(100, 40), new Vector2(15, 0));
+            label.Color = Color.Black;
+            tab.m_BadgeSymbol = UiBuilder.Image("Badge", bg.Transform, new Vector2(16, 16), new Vector2(66, 22), color: new Color(0.9f, 0.1f, 0.1f, 1f));
+            tab.SetBadgeSymbolVisible(k == 1);
+            toggles.Add(tab);
+        }
+
+        UIToggleGroup group = strip.GameObject.AddComponent<UIToggleGroup>();
+        group.ownedToggles = toggles;
+        group.onChanged.AddListener(i =>
+        {
+            audio.PlaySound("Sound/ui_click", false, null);
+            if (i == 1) ((MainNavToggle)toggles[1]).SetBadgeSymbolVisible(false);
+        });
+    }
+
+    private static void BuildRichText(RectTransform strip)
+    {
+        RectTransform rt = UiBuilder.Rect("Notice", strip, new Vector2(420, 120), new Vector2(-130, 10));
+        LinkImageText text = rt.GameObject.AddComponent<LinkImageText>();
+        text.FontSize = 22;
+        text.Alignment = TextAnchor.UpperLeft;
+        text.text = "Patch notes: [quad name=logo size=28 width=28 id=1][-] read " +
+                    "<a href=https://example.org/notes]the full notescolor=#FFD700> in the browser.";
+        text.onHrefClick.AddListener(url => LinkOpener.OpenURL(url));
+        text.onImageClick.AddListener(id => Valkora.Core.Debug.Log("Notice image " + id));
+    }
+
+    private static void BuildParticles(RectTransform strip)
+    {
+        RectTransform rt = UiBuilder.Rect("Sparks", strip, new Vector2(10, 10), new Vector2(250, 10));
+        ParticleSystem system = rt.GameObject.AddComponent<ParticleSystem>();
+        system.Main.startLifetime = new MinMax(0.6f, 1.2f);
+        system.Main.startSpeed = new MinMax(40f, 90f);
+        system.Main.startSize = new MinMax(6f, 12f);
+        system.Main.startColor = new Color(1f, 0.7f, 0.2f, 1f);
+        system.Emission.rateOverTime = 40f;
+        system.Shape.shapeType = ParticleSystemShapeType.Circle;
+        system.ColorOverLifetime.enabled = true;
+        rt.GameObject.AddComponent<CanvasParticle>();
+        system.Play();
+    }
+
+    private static void BuildMessageBox(RectTransform strip, AudioManager audio)
+    {
+        RectTransform hintRt = UiBuilder.Rect("Hint", strip, new Vector2(300, 40), new Vector2(0, -40));
+        CanvasGroup hint = hintRt.GameObject.AddComponent<CanvasGroup>();
+        UiBuilder.Text("HintText", hintRt, "Connection lost box requested", 20, new Vector2(300, 40));
+        hintRt.GameObject.SetActive(false);
+        UiBuilder.Button("MessageBoxButton", strip, "Message box", new Vector2(220, 56), new Vector2(0, -110), () =>
+        {
+            audio.PlaySound("Sound/ui_click", true, null);
+            MessageBox.ShowPvpWebSocketConnectionClose(() => Valkora.Core.Debug.Log("Connection lost box confirmed"));
+            UIUtil.ShowSimpleHint(hint, new Vector3(0, -40, 0), new Vector3(0, 30, 0), 0.3f, 0.9f);
+        });
+    }
+}
