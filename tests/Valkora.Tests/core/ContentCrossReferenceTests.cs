@@ -1,0 +1,630 @@
+using Valkora.App;
+using Valkora.Battle.Mechanics;
+using Valkora.Battle.World;
+using Valkora.Core;
+using Valkora.Engine;
+using Valkora.Modes;
+using Valkora.Screens.Liveops;
+using Valkora.Screens.Progression;
+using Valkora.Screens.Shop;
+
+namespace Valkora.Tests.Core;
+
+/// <summary>
+/// Loads every shipped table through <see cref="DataManager.Init"/> and follows each id, name and key a row hands to
+/// another table or to a resource. Each check lists every broken link it finds, so one run shows them all.
+/// </summary>
+public class ContentCrossReferenceTests
+{
+    private static readonly Dictionary<string, Func<DataManager, IEnumerable<string>>> References = new()
+    {
+        ["stages resolve every wave they name"] = StageWaves,
+        ["waves launch existing batches in weighted groups"] = WaveBatches,
+        ["ground triggers name a stage, one of its tiles and ground batches"] = GroundTriggers,
+        ["drop group ids of waves, stages and daily gifts exist"] = DropGroupIds,
+        ["drops, chests and stage rewards name existing items and equipment"] = ItemAndEquipmentIds,
+        ["item types of run costs and upgrade costs have an item"] = ItemTypes,
+        ["every goods entry is a goods type with a valid number"] = GoodsEntries,
+        ["fighters, skins and unit properties agree"] = FightersAndSkins,
+        ["equipment ids of the defaults and the skill cards exist"] = EquipmentIds,
+        ["skill pools, skill kinds and special moves resolve"] = Skills,
+        ["sound ids exist and their clips are shipped"] = Sounds,
+        ["batches use existing AI rows and difficulty ids exist"] = AiAndDifficulty,
+        ["entity properties and their levels pair up"] = EntityLevels,
+    };
+
+    private static readonly Dictionary<string, Func<DataManager, IEnumerable<(string Row, string? Key)>>> KeySources = new()
+    {
+        ["stage_config"] = m => m.stageConfig!.stageDic.Values.Concat(m.stageConfig.endlessDic.Values)
+            .SelectMany(s => new[] { ($"stage {s.id} name", (string?)s.name), ($"stage {s.id} nameS1", s.nameS1), ($"stage {s.id} serialName", s.serialName) }),
+        // A boss stage's name is an analytics label; only its title and serial label are shown.
+        ["boss_stage_config"] = m => m.stageConfig!.stageBossDic.Values
+            .SelectMany(s => new[] { ($"boss stage {s.id} nameS1", (string?)s.nameS1), ($"boss stage {s.id} serialName", s.serialName) }),
+        ["fighter_def"] = m => m.unitConfig!.fighterDic.Values
+            .SelectMany(f => new[] { ($"fighter {f.id} name", (string?)f.name), ($"fighter {f.id} buttonName", f.buttonName) }),
+        ["fighterSkin_def"] = m => m.unitConfig!.fighterSkinDic.Values
+            .SelectMany(s => new[] { ($"skin {s.id} name", (string?)s.name), ($"skin {s.id} dic", s.dic) }),
+        ["equip_comp_def"] = m => m.equipConfig!.compDefDic.Values
+            .SelectMany(c => new[] { ($"equipment {c.id} name", (string?)c.name), ($"equipment {c.id} desc", c.desc) }
+                .Concat((c.pointNames ?? []).Select(k => ($"equipment {c.id} pointNames", (string?)k)))),
+        ["battle_skill_def"] = m => m.skillConfig!.skillDefDic.Values
+            .SelectMany(s => new[] { ($"skill {s.id} name", (string?)s.name), ($"skill {s.id} describe", s.describe) }),
+        // Time-limited gifts (product type 12) carry an offer tag in desc, not a key.
+        ["In_app_purcher_price"] = m => m.inAppPurchaseConfig!.compDefDic.Values.Where(p => p.type != 12)
+            .Select(p => ($"product {p.id} desc", p.desc)),
+        ["achievement_config"] = m => m.achievementConfig!.compDefDic.Values.Select(a => ($"achievement {a.id} info", a.info)),
+        ["activity_dailytask_config"] = m => m.activityDailyTaskConfig!.compDefDic.Values.Select(t => ($"event task {t.id} languageID", t.languageID)),
+        ["daily_gift_config"] = m => m.dailyGiftConfig!.dailyGiftDic.Values.Select(g => ($"daily gift {g.id} name_key", g.name_key)),
+        ["daiy_quest_config"] = m => m.dailyQuestConfig!.compDefDic.Values.Select(q => ($"quest {q.id} name", q.name)),
+        ["difficulty_levels_config"] = m => m.difficultyLevelsConfig!.Dic.Values.Select(d => ($"difficulty {d.id} name", (string?)d.name)),
+        ["event_config"] = m => m.otherBattleConfig!.otherBattleInfoDic.Values.Select(e => ($"event {e.id} name", (string?)e.name)),
+        ["pvp_rank_config"] = m => m.userInfo_Config!.militaryRankItemDic.Values.Select(r => ($"rank {r.id} name", r.name)),
+        ["font_style_config"] = m => m.fontStyleConfig!.fontStyleDic.Keys.Select(k => ($"font style {k}", (string?)k)),
+    };
+
+    private const int RewardEquipmentItemId = 8;
+
+    public static TheoryData<string> ReferenceNames => new(References.Keys);
+
+    public static TheoryData<string> KeyTables => new(KeySources.Keys);
+
+    [Theory]
+    [MemberData(nameof(ReferenceNames))]
+    public void Shipped_rows_refer_only_to_rows_that_exist(string reference)
+    {
+        using var state = new CoreTestState();
+        DataManager manager = LoadShipped(state);
+
+        List<string> broken = References[reference](manager).ToList();
+
+        Assert.True(broken.Count == 0, reference + ":\n" + string.Join("\n", broken));
+    }
+
+    [Theory]
+    [MemberData(nameof(KeyTables))]
+    public void Every_localisation_key_a_table_names_has_chinese_and_english_text(string table)
+    {
+        using var state = new CoreTestState();
+        DataManager manager = LoadShipped(state);
+
+        var rows = KeySources[table](manager).ToList();
+        var broken = new List<string>();
+        foreach ((string row, string? key) in rows)
+        {
+            if (string.IsNullOrEmpty(key))
+            {
+                broken.Add(row + ": no key");
+            }
+            else if (!manager.languageDic.TryGetValue(key, out string[]? cells))
+            {
+                broken.Add($"{row}: no localisation row for \"{key}\"");
+            }
+            else if (cells.Length <= LanguageColumns.English
+                || string.IsNullOrEmpty(cells[LanguageColumns.Chinese]) || string.IsNullOrEmpty(cells[LanguageColumns.English]))
+            {
+                broken.Add($"{row}: \"{key}\" lacks Chinese or English text");
+            }
+        }
+
+        Assert.NotEmpty(rows);
+        Assert.True(broken.Count == 0, table + ":\n" + string.Join("\n", broken));
+    }
+
+    [Fact]
+    public void Every_path_a_batch_or_ai_row_names_is_a_bezier_path_asset()
+    {
+        using var state = new CoreTestState();
+        DataManager manager = LoadShipped(state);
+
+        var named = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (StageData.BatchTemplate batch in manager.stageConfig!.batchDic.Values)
+        {
+            AddIfNamed(named, batch.pathRes);
+            AddIfNamed(named, batch.pathExitRes);
+        }
+
+        foreach (BattleAITemplate ai in manager.battleAIDic.Values)
+        {
+            AddIfNamed(named, ai.walkPathRes);
+        }
+
+        var broken = new List<string>();
+        foreach (string name in named)
+        {
+            string? text = Resources.Current.LoadText(GameConst.PathDataBasePath + name);
+            if (string.IsNullOrEmpty(text))
+            {
+                broken.Add(name + ": no asset");
+                continue;
+            }
+
+            BezierPath? path = Json.FromJson<BezierPath>(text);
+            if (path is null || path.NumSegments < 1)
+            {
+                broken.Add(name + ": no Bezier segment");
+            }
+            else if (path.points.Any(p => p.Y != 0f))
+            {
+                broken.Add(name + ": leaves the battle plane (y must be 0)");
+            }
+        }
+
+        Assert.NotEmpty(named);
+        Assert.True(broken.Count == 0, string.Join("\n", broken));
+    }
+
+    private static DataManager LoadShipped(CoreTestState state)
+    {
+        Resources.Current = new ResourceStore(ResourceStore.DefaultContentRoot);
+        state.SetGroup(1);
+        DataManager manager = DataManager.Instance;
+        manager.InitLocalization();
+        manager.Init();
+        return manager;
+    }
+
+    private static void AddIfNamed(ISet<string> names, string? name)
+    {
+        if (!string.IsNullOrEmpty(name))
+        {
+            names.Add(name);
+        }
+    }
+
+    private static IEnumerable<StageData.Template> AllStages(StageConfig stages) =>
+        stages.stageDic.Values.Concat(stages.endlessDic.Values).Concat(stages.stageBossDic.Values);
+
+    private static IEnumerable<(string Table, StageData.WaveTemplate Wave)> AllWaves(StageConfig stages) =>
+        stages.waveDic.Values.Select(w => ("stage_wave_config", w))
+            .Concat(stages.stageEndlessDic.Values.Select(w => ("stageendless_wave_config", w)))
+            .Concat(stages.stageBossWaveDic.Values.Select(w => ("boss_attack_wave_config", w)));
+
+    private static IEnumerable<string> StageWaves(DataManager m)
+    {
+        StageConfig stages = m.stageConfig!;
+        if (stages.stageDic.Count == 0 || stages.endlessDic.Count != 1 || stages.stageBossDic.Count == 0)
+        {
+            yield return $"campaign {stages.stageDic.Count}, endless {stages.endlessDic.Count}, boss {stages.stageBossDic.Count} stages";
+        }
+
+        foreach (StageData.Template stage in AllStages(stages))
+        {
+            int[] ids = stage.waveId ?? [];
+            if (ids.Length == 0)
+            {
+                yield return $"stage {stage.id} has no waves";
+            }
+
+            if (!stage.waveTemplates.Select(w => w.id).SequenceEqual(ids))
+            {
+                yield return $"stage {stage.id} resolved waves [{string.Join(",", stage.waveTemplates.Select(w => w.id))}] for [{string.Join(",", ids)}]";
+            }
+        }
+    }
+
+    private static IEnumerable<string> WaveBatches(DataManager m)
+    {
+        StageConfig stages = m.stageConfig!;
+        foreach ((string table, StageData.WaveTemplate wave) in AllWaves(stages))
+        {
+            var groups = (wave.batchTriggerWeight ?? []).Select(w => w.group).ToHashSet();
+            foreach (StageData.BatchTrigger trigger in wave.batchTrigger ?? [])
+            {
+                if (!groups.Contains(trigger.weightGroup))
+                {
+                    yield return $"{table} wave {wave.id}: trigger at {trigger.time}s is in group {trigger.weightGroup}, which has no weight";
+                }
+
+                foreach (int batch in trigger.batchIDs ?? [])
+                {
+                    if (!stages.batchDic.ContainsKey(batch))
+                    {
+                        yield return $"{table} wave {wave.id}: batch {batch}";
+                    }
+                }
+            }
+        }
+    }
+
+    private static IEnumerable<string> GroundTriggers(DataManager m)
+    {
+        StageConfig stages = m.stageConfig!;
+        var byId = AllStages(stages).ToDictionary(s => s.id);
+        foreach (StageData.LandBatchTrigger trigger in stages.landBatchTriggers)
+        {
+            string where = $"ground trigger of stage {trigger.ownerStage} on {trigger.mapTile}";
+            if (!byId.TryGetValue(trigger.ownerStage, out StageData.Template? stage))
+            {
+                yield return where + ": no such stage";
+            }
+            else if (!(stage.tileArray ?? []).Any(t => t.resName == trigger.mapTile))
+            {
+                yield return where + ": the stage has no such tile";
+            }
+
+            foreach (int batch in trigger.batchIDs ?? [])
+            {
+                if (!stages.landBatchDic.ContainsKey(batch))
+                {
+                    yield return $"{where}: ground batch {batch}";
+                }
+            }
+        }
+    }
+
+    private static IEnumerable<string> DropGroupIds(DataManager m)
+    {
+        var groups = m.baseConfig!.itemDropGroupDic;
+        foreach ((string table, StageData.WaveTemplate wave) in AllWaves(m.stageConfig!))
+        {
+            foreach (int id in (wave.waveDropIds ?? []).Concat(wave.waveRewardIds ?? []).Concat(wave.landsDropIds ?? []))
+            {
+                if (!groups.ContainsKey(id))
+                {
+                    yield return $"{table} wave {wave.id}: drop group {id}";
+                }
+            }
+
+            if ((wave.landsDroptimes ?? []).Length != (wave.landsDropIds ?? []).Length)
+            {
+                yield return $"{table} wave {wave.id}: landsDroptimes does not pair with landsDropIds";
+            }
+        }
+
+        foreach (StageData.Template stage in AllStages(m.stageConfig!))
+        {
+            foreach (Dropsume cap in stage.dropsume ?? [])
+            {
+                if (!groups.ContainsKey(cap.dropId))
+                {
+                    yield return $"stage {stage.id} dropsume: drop group {cap.dropId}";
+                }
+            }
+        }
+
+        foreach (DailyGiftTemplate gift in m.dailyGiftConfig!.dailyGiftDic.Values)
+        {
+            foreach (int id in gift.dropgroupid ?? [])
+            {
+                if (!groups.ContainsKey(id))
+                {
+                    yield return $"daily gift {gift.id}: drop group {id}";
+                }
+            }
+        }
+    }
+
+    private static IEnumerable<string> ItemAndEquipmentIds(DataManager m)
+    {
+        var items = m.baseConfig!.itemDic;
+        var comps = m.equipConfig!.compDefDic;
+
+        IEnumerable<string> Equipment(string where, int equipId, int equipLevel)
+        {
+            if (!comps.TryGetValue(equipId, out EquipData.CompDef? comp))
+            {
+                yield return $"{where}: equipment {equipId}";
+            }
+            else if (equipLevel > 0 && !HasLevel(comp, equipLevel))
+            {
+                yield return $"{where}: equipment {equipId} has no level {equipLevel}";
+            }
+        }
+
+        foreach (ItemDropDef drop in m.baseConfig.itemDropDic.Values.Where(d => d.equipId != 0))
+        {
+            foreach (string problem in Equipment($"drop {drop.id}", drop.equipId, 0))
+            {
+                yield return problem;
+            }
+        }
+
+        // A chest row's item id is never read; its piece and level are.
+        foreach (OpenChestChanceDef chest in m.openChestConfig!.openChestChanceDic.Values)
+        {
+            foreach (string problem in Equipment($"chest row {chest.id}", chest.equipID, chest.equipLv))
+            {
+                yield return problem;
+            }
+        }
+
+        StageConfig stages = m.stageConfig!;
+        foreach (StageData.StageRewardsTemplate reward in stages.stageRewardDic.Values)
+        {
+            string where = $"stage reward {reward.id}";
+            StageData.Template? stage = AllStages(stages).FirstOrDefault(s => s.id == reward.stageId);
+            if (stage is null)
+            {
+                yield return $"{where}: stage {reward.stageId}";
+            }
+            else if (!(stage.waveId ?? []).Contains(reward.waveId))
+            {
+                yield return $"{where}: stage {reward.stageId} has no wave {reward.waveId}";
+            }
+
+            foreach (StageData.StageRewardData data in reward.stageRewardDatas)
+            {
+                if (data.itemId == 0 && data.equipId == 0 && data.count == 0)
+                {
+                    continue;
+                }
+
+                // In a reward list, item 8 with an equipment id marks an equipment piece; any other id is an item.
+                if (data.equipId != 0)
+                {
+                    if (data.itemId != RewardEquipmentItemId)
+                    {
+                        yield return $"{where}: equipment {data.equipId} given as item {data.itemId}";
+                    }
+
+                    foreach (string problem in Equipment(where, data.equipId, 0))
+                    {
+                        yield return problem;
+                    }
+                }
+                else if (!items.ContainsKey(data.itemId))
+                {
+                    yield return $"{where}: item {data.itemId}";
+                }
+            }
+        }
+    }
+
+    private static IEnumerable<string> ItemTypes(DataManager m)
+    {
+        var types = m.baseConfig!.itemDic.Values.Select(i => i.type).ToHashSet();
+        foreach (StageData.Template stage in AllStages(m.stageConfig!))
+        {
+            if (stage.runConsume is { } cost && !types.Contains(cost.itemType))
+            {
+                yield return $"stage {stage.id} run cost: item type {cost.itemType}";
+            }
+        }
+
+        IEnumerable<(string Where, AttributeLevel Level)> levels =
+            m.equipConfig!.compDefDic.Values.SelectMany(c => (c.attrLevels ?? []).Select(l => ($"equipment {c.id}", l)))
+                .Concat(m.talentSkillDic.Values.SelectMany(t => (t.levels ?? []).Select(l => ($"talent {t.id}", l))));
+        foreach ((string where, AttributeLevel level) in levels)
+        {
+            foreach (ItemBundle cost in level.updConsumeItems ?? [])
+            {
+                if (!types.Contains(cost.itemType))
+                {
+                    yield return $"{where} level {level.levelValue} upgrade cost: item type {cost.itemType}";
+                }
+            }
+        }
+    }
+
+    private static IEnumerable<string> GoodsEntries(DataManager m)
+    {
+        var sources = new List<(string Where, Goods[]? Goods)>();
+        foreach (StageData.Template stage in AllStages(m.stageConfig!))
+        {
+            sources.Add(($"stage {stage.id} passedReward", stage.passedReward));
+        }
+
+        InAppPurchaseConfig shop = m.inAppPurchaseConfig!;
+        sources.AddRange(shop.compDefDic.Values.Select(p => ($"product {p.id}", p.goods)));
+        sources.AddRange(shop.selectionPackDic.Values.Select(p => ($"selection pack {p.id}", p.goods)));
+        foreach (BattlePassItem pass in m.battlePassConfig!.compDefDic.Values)
+        {
+            sources.Add(($"pass level {pass.id} item_vip", pass.item_vip));
+            sources.Add(($"pass level {pass.id} item_normal", pass.item_normal));
+        }
+
+        sources.AddRange(m.achievementConfig!.compDefDic.Values.Select(a => ($"achievement {a.id}", a.reward)));
+        sources.AddRange(m.dailyQuestRewardConfig!.compDefDic.Values.Select(r => ($"quest reward {r.id}", r.reward)));
+        sources.AddRange(m.loginGiftConfig!.compDefDic.Values.Select(g => ($"login gift {g.id}", g.reward)));
+        sources.AddRange(m.otherBattleConfig!.otherBattleRewardDic.Values.Select(r => ($"event reward {r.id}", r.item_normal)));
+        sources.AddRange(m.challengeBattleConfig!.challengeBattleRewardDic.Values.Select(r => ($"tournament reward {r.id}", r.item_normal)));
+
+        var packTypes = shop.selectionPackDic.Values.Select(p => p.type).ToHashSet();
+        foreach ((string where, Goods[]? goods) in sources)
+        {
+            foreach (Goods entry in goods ?? [])
+            {
+                string? problem = GoodsProblem(m, packTypes, entry);
+                if (problem != null)
+                {
+                    yield return $"{where}: {entry} {problem}";
+                }
+            }
+        }
+
+        // The equipment-offer packs (41 to 44) grant their choice as an equipment piece.
+        foreach (SelectionPack pack in shop.selectionPackDic.Values.Where(p => p.type is >= 41 and <= 44))
+        {
+            foreach (Goods entry in pack.goods ?? [])
+            {
+                if (!m.equipConfig!.compDefDic.ContainsKey(entry.type))
+                {
+                    yield return $"selection pack {pack.id}: {entry} is not an equipment piece";
+                }
+            }
+        }
+    }
+
+    /// <summary>The goods vocabulary of the grant: what each type's number has to name.</summary>
+    private static string? GoodsProblem(DataManager m, HashSet<int> packTypes, Goods goods)
+    {
+        int type = goods.type;
+        if (m.equipConfig!.compDefDic.TryGetValue(type, out EquipData.CompDef? comp))
+        {
+            return HasLevel(comp, goods.num) ? null : "names an equipment level the piece does not have";
+        }
+
+        switch (type)
+        {
+            case 1 or 2 or 3 or 4 or 5 or 6 or 13 or (>= 21 and <= 25):
+                return goods.num > 0 ? null : "grants nothing";
+            case 7:
+                return null;
+            case 10:
+                return m.unitConfig!.fighterDic.ContainsKey(goods.num) ? null : "names no fighter";
+            case 11:
+                return m.unitConfig!.fighterSkinDic.ContainsKey(goods.num) ? null : "names no fighter skin";
+            case (>= 31 and <= 36) or (>= 41 and <= 44):
+                return packTypes.Contains(type) ? null : "has no selection pack of its type";
+            default:
+                return "is not a goods type";
+        }
+    }
+
+    private static bool HasLevel(EquipData.CompDef comp, int level) => (comp.attrLevels ?? []).Any(l => l.levelValue == level);
+
+    private static IEnumerable<string> FightersAndSkins(DataManager m)
+    {
+        BattleUnitConfig units = m.unitConfig!;
+        if (!units.fighterDic.ContainsKey(GameConst.DEFAULT_FIGHTER))
+        {
+            yield return $"default fighter {GameConst.DEFAULT_FIGHTER}";
+        }
+
+        foreach (UnitData.FighterSkinDef skin in units.fighterSkinDic.Values)
+        {
+            if (!units.fighterDic.ContainsKey(skin.skinType))
+            {
+                yield return $"skin {skin.id}: fighter {skin.skinType}";
+            }
+
+            if (units.GetUnitProperty(skin.unitName) is null)
+            {
+                yield return $"skin {skin.id}: no unit property for {skin.unitName}";
+            }
+        }
+
+        foreach (UnitData.FighterDef fighter in units.fighterDic.Values)
+        {
+            // The first skin of a fighter is its default look.
+            if (units.GetFighterSkinDefOfType(fighter.id).Count == 0)
+            {
+                yield return $"fighter {fighter.id} has no skin";
+            }
+
+            if (units.GetUnitProperty(fighter.unitName) is null)
+            {
+                yield return $"fighter {fighter.id}: no unit property for {fighter.unitName}";
+            }
+        }
+    }
+
+    private static IEnumerable<string> EquipmentIds(DataManager m)
+    {
+        var comps = m.equipConfig!.compDefDic;
+        int[] defaults = GameConst.DEFAULT_EQUIP ?? [];
+        if (defaults.Length == 0)
+        {
+            yield return "no default equipment";
+        }
+
+        foreach (int id in defaults)
+        {
+            if (!comps.ContainsKey(id))
+            {
+                yield return $"default equipment {id}";
+            }
+        }
+
+        foreach (BattleSkillDef skill in m.skillConfig!.skillDefDic.Values)
+        {
+            foreach (int id in skill.canUseEquipIds ?? [])
+            {
+                if (id != BattleSkillConfig.AnyEquipment && !comps.ContainsKey(id))
+                {
+                    yield return $"skill {skill.id} canUseEquipIds: equipment {id}";
+                }
+            }
+        }
+    }
+
+    private static IEnumerable<string> Skills(DataManager m)
+    {
+        BattleSkillConfig skills = m.skillConfig!;
+        var kinds = skills.skillDefDic.Values.Select(s => s.kindId).ToHashSet();
+        foreach (StageData.Template stage in AllStages(m.stageConfig!))
+        {
+            if (!skills.skillPoolDic.ContainsKey(stage.skillPool))
+            {
+                yield return $"stage {stage.id}: skill pool {stage.skillPool}";
+            }
+        }
+
+        foreach (BattleSkillData.StagePool pool in skills.skillPoolDic.Values)
+        {
+            IEnumerable<int> poolKinds = (pool.cardConf ?? []).Select(c => c.kindId)
+                .Concat((pool.waveCardConf ?? []).SelectMany(w => w.conf ?? []).Select(c => c.kindId));
+            foreach (int kind in poolKinds)
+            {
+                if (!kinds.Contains(kind))
+                {
+                    yield return $"skill pool {pool.id}: skill kind {kind}";
+                }
+            }
+        }
+
+        var moves = m.specialmovesArray.Select(s => s.id).ToHashSet();
+        foreach (BattleSkillDef skill in skills.skillDefDic.Values)
+        {
+            if (skill.specialmovesID != 0 && !moves.Contains(skill.specialmovesID))
+            {
+                yield return $"skill {skill.id}: special move {skill.specialmovesID}";
+            }
+        }
+    }
+
+    private static IEnumerable<string> Sounds(DataManager m)
+    {
+        foreach (StageData.Template stage in AllStages(m.stageConfig!))
+        {
+            if (m.GetSoundTemplate(stage.backgroundMusicID) is null)
+            {
+                yield return $"stage {stage.id}: music {stage.backgroundMusicID}";
+            }
+        }
+
+        foreach (SoundTemplate sound in m.soundDic.Values)
+        {
+            if (string.IsNullOrEmpty(sound.res) || !Resources.Current.Exists(sound.res))
+            {
+                yield return $"sound {sound.id}: clip \"{sound.res}\"";
+            }
+        }
+    }
+
+    private static IEnumerable<string> AiAndDifficulty(DataManager m)
+    {
+        foreach (StageData.BatchTemplate batch in m.stageConfig!.batchDic.Values)
+        {
+            if (m.GetBattleAITemplate(batch.unitAI) is null)
+            {
+                yield return $"batch {batch.id}: AI {batch.unitAI}";
+            }
+        }
+
+        if (m.difficultyLevelsConfig!.Get(GameConst.ENDLESS_DIFFCUILTY_ID) is null)
+        {
+            yield return $"endless difficulty {GameConst.ENDLESS_DIFFCUILTY_ID}";
+        }
+    }
+
+    private static IEnumerable<string> EntityLevels(DataManager m)
+    {
+        BattleUnitConfig units = m.unitConfig!;
+        foreach (int id in units.entityPropertyDic.Keys)
+        {
+            if (!units.entityLevelDic.ContainsKey(id))
+            {
+                yield return $"entity property {id} has no levels";
+            }
+        }
+
+        foreach (int id in units.entityLevelDic.Keys)
+        {
+            if (!units.entityPropertyDic.ContainsKey(id))
+            {
+                yield return $"entity levels {id} have no entity property";
+            }
+        }
+    }
+}
