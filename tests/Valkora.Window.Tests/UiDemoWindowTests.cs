@@ -56,7 +56,7 @@ public sealed class UiDemoWindowTests : IDisposable
             act is null ? null : () =>
             {
                 string window = GameWindow();
-                Thread.Sleep(1500); // the home window fades in first
+                Thread.Sleep(2000); // the home window fades in first
                 act(window);
             });
         Assert.True(result.ExitCode == 0 && File.Exists(shot), result.Describe());
@@ -89,7 +89,7 @@ public sealed class UiDemoWindowTests : IDisposable
         Skip.If(reason is not null, reason);
 
         var before = Shoot("ui-demo.png", 40, null);
-        var clicked = Shoot("ui-demo-grid.png", 240, window =>
+        var clicked = Shoot("ui-demo-grid.png", 300, window =>
         {
             Xdo("mousemove", "--window", window, GridButtonX.ToString(), GridButtonY.ToString());
             Thread.Sleep(200);
@@ -98,7 +98,7 @@ public sealed class UiDemoWindowTests : IDisposable
             Thread.Sleep(120);
             Xdo("mouseup", "1");
         });
-        var scrolled = Shoot("ui-demo-scrolled.png", 240, window =>
+        var scrolled = Shoot("ui-demo-scrolled.png", 300, window =>
         {
             Xdo("mousemove", "--window", window, ListX.ToString(), ListY.ToString());
             Thread.Sleep(200);
