@@ -19,6 +19,8 @@ public sealed class PatternTestController : Behaviour
     public const KeyCode NextPresetKey = KeyCode.RightArrow;
     public const KeyCode PreviousPresetKey = KeyCode.LeftArrow;
 
+    private static readonly WaitForEndOfFrame s_endOfFrame = new();
+
     private readonly List<string> _presetPaths = new();
     private readonly List<GameObject> _templates = new();
     private Camera? _camera;
@@ -194,7 +196,20 @@ public sealed class PatternTestController : Behaviour
         target.Transform.Position = new Vector3(p.X, 0f, p.Z);
     }
 
-    protected override void LateUpdate()
+    protected override void Start() => StartCoroutine(CountAtEndOfFrame());
+
+    // The physics step removes the bullets that hit at the end of the frame; counting after it keeps the labels
+    // equal to what the updater and the pool hold when the frame is drawn.
+    private System.Collections.IEnumerator CountAtEndOfFrame()
+    {
+        while (true)
+        {
+            yield return s_endOfFrame;
+            UpdateLabels();
+        }
+    }
+
+    private void UpdateLabels()
     {
         int bullets = BulletUpdater.Existing?.activeBulletCount ?? 0;
         int pooled = 0, free = 0;
