@@ -110,14 +110,14 @@ public sealed class UiDemoWindowTests : IDisposable
         Assert.True(swatches > 2000, $"only {swatches} red swatch pixels after clicking Grid");
 
         // The list's rows moved: much of the list area differs while rows (white) are still there.
-        int top = (int)(before.Height * 0.28), changed = 0, total = 0;
-        for (int y = top; y < before.Height; y++)
+        int top = (int)(before.Height * 0.27), bottom = (int)(before.Height * 0.71), changed = 0, total = 0;
+        for (int y = top; y < bottom; y++)
             for (int x = 0; x < before.Width; x++)
             {
                 total++;
                 if (before[x, y] != scrolled[x, y]) changed++;
             }
         Assert.True(changed > total / 50, $"only {changed} of {total} list pixels changed after scrolling");
-        Assert.True(Count(scrolled, (r, g, b) => r > 240 && g > 240 && b > 240, top) > 50_000, "no list rows after scrolling");
+        Assert.True(Count(scrolled, (r, g, b) => r > 240 && g > 240 && b > 240, top, bottom) > 50_000, "no list rows after scrolling");
     }
 }

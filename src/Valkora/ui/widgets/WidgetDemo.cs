@@ -32,6 +32,7 @@ public static class WidgetDemo
     {
         var toggles = new List<UIToggleBase>();
         string[] names = ["Home", "Hangar", "Shop"];
+        string[] icons = ["Atlases/icons:icon_star", "Atlases/icons:icon_equipment", "Atlases/icons:icon_diamond"];
         for (int k = 0; k < names.Length; k++)
         {
             Image bg = UiBuilder.Image("Tab" + names[k], strip, new Vector2(150, 60), new Vector2(-230 + (160 * k), 120), color: new Color(0.25f, 0.3f, 0.4f, 1f));
@@ -42,9 +43,10 @@ public static class WidgetDemo
                 targetGraphic = bg,
                 colors = ColorBlock.DefaultColorBlock with { NormalColor = new Color(1f, 0.85f, 0.3f, 1f) },
             };
-            tab.m_Icon = UiBuilder.Image("Icon", bg.Transform, new Vector2(24, 24), new Vector2(-50, 0));
+            tab.m_Icon = UiBuilder.Image("Icon", bg.Transform, new Vector2(32, 32), new Vector2(-50, 0));
+            tab.m_Icon.Sprite = Sprites.Load(icons[k]);
             Text label = UiBuilder.Text("Label", bg.Transform, names[k], 22, new Vector2(100, 40), new Vector2(15, 0));
-            label.Color = Color.Black;
+            label.Color = Color.White;
             tab.m_BadgeSymbol = UiBuilder.Image("Badge", bg.Transform, new Vector2(16, 16), new Vector2(66, 22), color: new Color(0.9f, 0.1f, 0.1f, 1f));
             tab.SetBadgeSymbolVisible(k == 1);
             toggles.Add(tab);
@@ -61,13 +63,21 @@ public static class WidgetDemo
 
     private static void BuildRichText(RectTransform strip)
     {
-        RectTransform rt = UiBuilder.Rect("Notice", strip, new Vector2(420, 120), new Vector2(-130, 10));
+        RectTransform rt = UiBuilder.Rect("Notice", strip, new Vector2(420, 120), new Vector2(-130, 70));
+        // Inline images are placed from the top centre, as notice texts are laid out.
+        rt.Pivot = new Vector2(0.5f, 1f);
         LinkImageText text = rt.GameObject.AddComponent<LinkImageText>();
         text.FontSize = 22;
         text.Alignment = TextAnchor.UpperLeft;
         text.text = "Patch notes: [quad name=logo size=28 width=28 id=1][-] read " +
                     "<a href=https://example.org/notes]the full notescolor=#FFD700> in the browser.";
-        text.onHrefClick.AddListener(url => LinkOpener.OpenURL(url));
+        Text linkStatus = UiBuilder.Text("LinkStatus", strip, "Tap the link", 20, new Vector2(420, 30), new Vector2(-130, -20));
+        linkStatus.Color = new Color(0.6f, 0.7f, 0.85f, 1f);
+        text.onHrefClick.AddListener(url =>
+        {
+            linkStatus.Value = "<color=#7CFC9A>Link opened:</color> " + url;
+            LinkOpener.OpenURL(url);
+        });
         text.onImageClick.AddListener(id => Valkora.Core.Debug.Log("Notice image " + id));
     }
 
