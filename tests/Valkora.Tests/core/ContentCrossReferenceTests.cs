@@ -1,3 +1,4 @@
+using System.Globalization;
 using Valkora.App;
 using Valkora.Battle.Mechanics;
 using Valkora.Battle.World;
@@ -22,6 +23,7 @@ public class ContentCrossReferenceTests
         ["waves launch existing batches in weighted groups"] = WaveBatches,
         ["ground triggers name a stage, one of its tiles and ground batches"] = GroundTriggers,
         ["drop group ids of waves, stages and daily gifts exist"] = DropGroupIds,
+        ["the rating reward is a drop group whose first drop exists"] = RatingReward,
         ["drops, chests and stage rewards name existing items and equipment"] = ItemAndEquipmentIds,
         ["item types of run costs and upgrade costs have an item"] = ItemTypes,
         ["every goods entry is a goods type with a valid number"] = GoodsEntries,
@@ -291,6 +293,26 @@ public class ContentCrossReferenceTests
                     yield return $"daily gift {gift.id}: drop group {id}";
                 }
             }
+        }
+    }
+
+    private static IEnumerable<string> RatingReward(DataManager m)
+    {
+        int groupId = GameConst.SCORE_REWARD_ITEM_ID;
+        if (!m.baseConfig!.itemDropGroupDic.TryGetValue(groupId, out ItemDropGroup? group))
+        {
+            yield return $"game_base_config Scoringrewards: drop group {groupId}";
+            yield break;
+        }
+
+        int[] drops = group.DropID ?? [];
+        if (drops.Length == 0 || !m.baseConfig.itemDropDic.TryGetValue(drops[0], out ItemDropDef? first))
+        {
+            yield return $"rating reward group {groupId}: first drop {(drops.Length == 0 ? "missing" : drops[0].ToString(CultureInfo.InvariantCulture))}";
+        }
+        else if (!m.baseConfig.itemDic.ContainsKey(first.itemId))
+        {
+            yield return $"rating reward drop {first.id}: item {first.itemId}";
         }
     }
 

@@ -27,7 +27,14 @@ public class ContentTests
         Assert.True(GameConst.ENERGY_RECOVER_INTERVAL > 0);
         Assert.NotNull(GameConst.BATTLE_BULLET_WEAKEN);
         Assert.NotEmpty(GameConst.DEFAULT_EQUIP!);
-        Assert.Equal(ItemType.Diamond, (ItemType)manager.GetItemDef(GameConst.SCORE_REWARD_ITEM_ID).type);
+
+        // The rating window grants only the first drop of the rating reward group, at its minimum count.
+        ItemDropGroup? rating = manager.baseConfig!.GetItemDropGroup(GameConst.SCORE_REWARD_ITEM_ID);
+        Assert.NotNull(rating);
+        ItemDropDef first = manager.baseConfig.itemDropDic[rating.DropID![0]];
+        Assert.Equal(ItemType.Diamond, (ItemType)manager.GetItemDef(first.itemId).type);
+        Assert.Equal(0, first.equipId);
+        Assert.True(first.countMin > 0);
     }
 
     [Fact]
