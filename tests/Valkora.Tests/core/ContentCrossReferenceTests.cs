@@ -319,6 +319,7 @@ public class ContentCrossReferenceTests
     private static IEnumerable<string> ItemAndEquipmentIds(DataManager m)
     {
         var items = m.baseConfig!.itemDic;
+        var types = items.Values.Select(i => i.type).ToHashSet();
         var comps = m.equipConfig!.compDefDic;
 
         IEnumerable<string> Equipment(string where, int equipId, int equipLevel)
@@ -333,17 +334,38 @@ public class ContentCrossReferenceTests
             }
         }
 
-        foreach (ItemDropDef drop in m.baseConfig.itemDropDic.Values.Where(d => d.equipId != 0))
+        foreach (ItemDropDef drop in m.baseConfig.itemDropDic.Values)
         {
+            if (!items.ContainsKey(drop.itemId))
+            {
+                yield return $"drop {drop.id}: item {drop.itemId}";
+            }
+
+            // An equipment drop is item 8 with the piece's id; anything else under item 8 drops a bare mark.
+            if ((drop.equipId != 0) != (drop.itemId == RewardEquipmentItemId))
+            {
+                yield return $"drop {drop.id}: item {drop.itemId} with equipment {drop.equipId}";
+            }
+
+            if (drop.equipId == 0)
+            {
+                continue;
+            }
+
             foreach (string problem in Equipment($"drop {drop.id}", drop.equipId, 0))
             {
                 yield return problem;
             }
         }
 
-        // A chest row's item id is never read; its piece and level are.
+        // A chest row's item id is never read, but it keeps the equipment mark like every reward list.
         foreach (OpenChestChanceDef chest in m.openChestConfig!.openChestChanceDic.Values)
         {
+            if (chest.itemID != RewardEquipmentItemId)
+            {
+                yield return $"chest row {chest.id}: equipment {chest.equipID} given as item {chest.itemID}";
+            }
+
             foreach (string problem in Equipment($"chest row {chest.id}", chest.equipID, chest.equipLv))
             {
                 yield return problem;
@@ -371,7 +393,8 @@ public class ContentCrossReferenceTests
                     continue;
                 }
 
-                // In a reward list, item 8 with an equipment id marks an equipment piece; any other id is an item.
+                // A milestone entry with an equipment id is an equipment piece (kept as item 8); any other entry
+                // names an item type, which the milestone window grants as such.
                 if (data.equipId != 0)
                 {
                     if (data.itemId != RewardEquipmentItemId)
@@ -384,9 +407,9 @@ public class ContentCrossReferenceTests
                         yield return problem;
                     }
                 }
-                else if (!items.ContainsKey(data.itemId))
+                else if (!types.Contains(data.itemId))
                 {
-                    yield return $"{where}: item {data.itemId}";
+                    yield return $"{where}: item type {data.itemId}";
                 }
             }
         }

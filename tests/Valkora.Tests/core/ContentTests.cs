@@ -56,6 +56,26 @@ public class ContentTests
     }
 
     [Fact]
+    public void The_item_of_each_type_has_id_type_plus_one()
+    {
+        using var state = new CoreTestState();
+        DataManager manager = LoadShipped(state);
+
+        // Rewards mark equipment as item 8 and the module materials as items 9 to 13, so these ids are fixed.
+        foreach (ItemType type in Enum.GetValues<ItemType>())
+        {
+            ItemDef item = manager.GetItemDef((int)type + 1);
+            Assert.True((int)type == item.type, $"item {item.id} is of type {item.type}, not {type}");
+            Assert.Equal(item.id, manager.GetItemDef(type).id);
+        }
+
+        Assert.Equal(ItemType.Equipment, (ItemType)manager.GetItemDef(8).type);
+        Assert.Equal(
+            new[] { ItemType.MainModule, ItemType.AssistModule, ItemType.MissileModule, ItemType.ArmorModule, ItemType.UVAModule },
+            Enumerable.Range(0, 5).Select(k => (ItemType)manager.GetItemDef(9 + k).type));
+    }
+
+    [Fact]
     public void Drops_name_existing_items_and_groups_name_existing_drops()
     {
         using var state = new CoreTestState();
