@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Valkora.App;
 using Valkora.Battle.Mechanics;
 using Valkora.Battle.World;
@@ -152,6 +153,29 @@ public class ContentCrossReferenceTests
         }
 
         Assert.NotEmpty(named);
+        Assert.True(broken.Count == 0, string.Join("\n", broken));
+    }
+
+    [Fact]
+    public void Every_point_path_of_the_tables_lies_on_the_battle_plane()
+    {
+        using var state = new CoreTestState();
+        DataManager manager = LoadShipped(state);
+
+        var paths = new List<(string Where, Vector3[]? Points)>();
+        paths.AddRange(manager.battleAIDic.Values.Select(a => ($"ai {a.id} walkPath", a.walkPath)));
+        paths.AddRange(manager.specialmovesArray.Select(s => ($"special move {s.id} assistPath", s.assistPath)));
+        foreach (StageData.BatchTemplate batch in manager.stageConfig!.batchDic.Values)
+        {
+            paths.Add(($"batch {batch.id} path", batch.path));
+            paths.Add(($"batch {batch.id} pathExit", batch.pathExit));
+        }
+
+        // The battle is flown on x/z; a point off y = 0 is drawn off the plane and misses every hit test.
+        var broken = paths.SelectMany(p => (p.Points ?? []).Where(v => v.Y != 0f).Select(v => $"{p.Where}: {v}")).ToList();
+
+        Assert.Contains(paths, p => p.Where.Contains("walkPath", StringComparison.Ordinal) && p.Points is { Length: > 0 });
+        Assert.Contains(paths, p => p.Where.Contains("assistPath", StringComparison.Ordinal) && p.Points is { Length: > 0 });
         Assert.True(broken.Count == 0, string.Join("\n", broken));
     }
 
