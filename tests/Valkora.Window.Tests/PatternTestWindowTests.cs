@@ -1,68 +1,10 @@
-using System.Diagnostics;
-
 namespace Valkora.Window.Tests;
 
 /// <summary>The pattern test scene in a real window: the first preset, then the next one by a real key press.</summary>
-public sealed class PatternTestWindowTests : IDisposable
+public sealed class PatternTestWindowTests : WindowSession
 {
     // Window pixels of a 540 x 960 window: lower left, where the fighter is moved to.
     private const int TargetX = 130, TargetY = 780;
-
-    private readonly string _temp = Path.Combine(Path.GetTempPath(), "valkora-window-" + Guid.NewGuid().ToString("N"));
-
-    public PatternTestWindowTests() => Directory.CreateDirectory(_temp);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_temp, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
-
-    private static string? WhyNoInput()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return "real key and mouse events need a display (run the tests under xvfb-run)";
-        return File.Exists("/usr/bin/xdotool") ? null : "xdotool is not installed";
-    }
-
-    private static string Xdo(params string[] args)
-    {
-        var info = new ProcessStartInfo("/usr/bin/xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) info.ArgumentList.Add(a);
-        using var p = Process.Start(info)!;
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(20_000);
-        return output.Trim();
-    }
-
-    private static string GameWindow()
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < TimeSpan.FromSeconds(20))
-        {
-            var ids = Xdo("search", "--name", "Space Valkora");
-            if (ids.Length > 0) return ids.Split('\n')[0];
-            Thread.Sleep(100);
-        }
-        throw new TimeoutException("the game window did not appear");
-    }
-
-    private PngImage Shoot(string name, int frames, Action<string>? act)
-    {
-        string shot = Path.Combine(_temp, name);
-        var result = DesktopProcess.Run(
-            ["--scene", "pattern-test", "--screenshot", shot, "--frames", frames.ToString(), "--data", Path.Combine(_temp, "data-" + name)],
-            withDisplay: true,
-            act is null ? null : () =>
-            {
-                string window = GameWindow();
-                Thread.Sleep(400);
-                act(window);
-            });
-        Assert.True(result.ExitCode == 0 && File.Exists(shot), result.Describe());
-        string kept = Path.Combine(AppContext.BaseDirectory, "TestResults", name);
-        Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
-        File.Copy(shot, kept, overwrite: true);
-        return PngImage.Read(File.ReadAllBytes(shot));
-    }
 
     /// <summary>
     /// Matching pixels above the fighter's row (the fighter is blue too), and in how many 24 x 24 cells of the
@@ -97,16 +39,13 @@ public sealed class PatternTestWindowTests : IDisposable
         string? reason = WhyNoInput();
         Skip.If(reason is not null, reason);
 
-        var first = Shoot("pattern-test-enemy_aimed.png", 180, null);
-        var second = Shoot("pattern-test-enemy_aimed_fan.png", 240, window =>
+        var first = Shoot("pattern-test", "pattern-test-enemy_aimed.png", 180);
+        var second = Shoot("pattern-test", "pattern-test-enemy_aimed_fan.png", 240, window =>
         {
             Xdo("mousemove", "--window", window, TargetX.ToString(), TargetY.ToString());
             Thread.Sleep(200);
-            // Press and release in separate frames: the window reads the keys once a frame.
-            Xdo("keydown", "--window", window, "Right");
-            Thread.Sleep(120);
-            Xdo("keyup", "--window", window, "Right");
-        });
+            Press(window, "Right");
+        }, settleMs: 400);
 
         var purpleFirst = Spread(first, Purple);
         var blueFirst = Spread(first, Blue);

@@ -1,0 +1,106 @@
+using System.Diagnostics;
+
+namespace Valkora.Window.Tests;
+
+/// <summary>
+/// What the window tests share: a temporary folder, runs of the executable that end in a screenshot (kept in
+/// TestResults/ for a person to look at), real input through xdotool while the window is up, and pixel counts.
+/// </summary>
+public abstract class WindowSession : IDisposable
+{
+    protected readonly string Temp = Path.Combine(Path.GetTempPath(), "valkora-window-" + Guid.NewGuid().ToString("N"));
+
+    protected WindowSession() => Directory.CreateDirectory(Temp);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Temp, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Null when real input can be sent; otherwise why not.</summary>
+    protected static string? WhyNoInput()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return "real key and mouse events need a display (run the tests under xvfb-run)";
+        return File.Exists("/usr/bin/xdotool") ? null : "xdotool is not installed";
+    }
+
+    protected static string Xdo(params string[] args)
+    {
+        var info = new ProcessStartInfo("/usr/bin/xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        using var p = Process.Start(info)!;
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(20_000);
+        return output.Trim();
+    }
+
+    /// <summary>Waits for the game's window and returns its id.</summary>
+    protected static string GameWindow()
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            var ids = Xdo("search", "--name", "Space Valkora");
+            if (ids.Length > 0) return ids.Split('\n')[0];
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException("the game window did not appear");
+    }
+
+    /// <summary>A finger tap at window pixels: press and release in separate frames, as the window reads buttons once a frame.</summary>
+    protected static void Tap(string window, int x, int y)
+    {
+        Xdo("mousemove", "--window", window, x.ToString(), y.ToString());
+        Thread.Sleep(150);
+        Xdo("mousedown", "1");
+        Thread.Sleep(120);
+        Xdo("mouseup", "1");
+        Thread.Sleep(150);
+    }
+
+    /// <summary>A key press held across a frame.</summary>
+    protected static void Press(string window, string key)
+    {
+        Xdo("keydown", "--window", window, key);
+        Thread.Sleep(120);
+        Xdo("keyup", "--window", window, key);
+    }
+
+    /// <summary>
+    /// Runs a scene for some frames and returns the last one; act (if any) gets the window id once the window has
+    /// been up for settleMs.
+    /// </summary>
+    protected PngImage Shoot(string scene, string name, int frames, Action<string>? act = null, int settleMs = 2000, bool fixedStep = false)
+    {
+        string shot = Path.Combine(Temp, name);
+        var args = new List<string> { "--scene", scene, "--screenshot", shot, "--frames", frames.ToString(), "--data", Path.Combine(Temp, "data-" + name) };
+        if (fixedStep) args.Add("--fixed-step");
+        var result = DesktopProcess.Run(args, withDisplay: true, act is null ? null : () =>
+        {
+            string window = GameWindow();
+            Thread.Sleep(settleMs);
+            act(window);
+        });
+        Assert.True(result.ExitCode == 0 && File.Exists(shot), result.Describe());
+        string kept = Path.Combine(AppContext.BaseDirectory, "TestResults", name);
+        Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
+        File.Copy(shot, kept, overwrite: true);
+        return PngImage.Read(File.ReadAllBytes(shot));
+    }
+
+    /// <summary>Pixels of a rectangle (right and bottom excluded; -1 = the image's edge) that match.</summary>
+    protected static int Count(PngImage image, Func<byte, byte, byte, bool> match, int left = 0, int top = 0, int right = -1, int bottom = -1)
+    {
+        if (right < 0) right = image.Width;
+        if (bottom < 0) bottom = image.Height;
+        int n = 0;
+        for (int y = top; y < bottom; y++)
+            for (int x = left; x < right; x++)
+            {
+                var (r, g, b, _) = image[x, y];
+                if (match(r, g, b)) n++;
+            }
+        return n;
+    }
+}
