@@ -288,8 +288,11 @@ public static class Art
 
     // ---- icons -----------------------------------------------------------------------------------------------
 
-    /// <summary>An icon: a framed tile in a colour and a symbol picked from the name's words.</summary>
-    public static Canvas Icon(string name)
+    /// <summary>
+    /// An icon: a framed tile in a colour and a symbol picked from the name's words. Band 2 and 3 are the higher
+    /// rating looks of an equipment piece: a gold rim, then a purple rim with a gold inlay and corner gems.
+    /// </summary>
+    public static Canvas Icon(string name, int band = 1)
     {
         const int S = 64;
         var cv = new Canvas(S, S);
@@ -302,6 +305,7 @@ public static class Art
         {
             cv.Fill(tile, (x, y, i) => Rgba.Lerp(hue.Scale(0.55f), hue, (S - y) / (float)S).Scale(i < 3 ? 1.3f : 1f));
         }
+        if (band >= 2) BandRim(cv, S, tile, band);
         float c = S / 2f;
         var symbol = SymbolFor(name, c, out var symColor);
         cv.Glow(symbol, symColor.WithA(0.6f), 3f, framed ? 0.3f : 0.6f);
@@ -315,6 +319,25 @@ public static class Art
                 cv.Fill(Sdf.Circle(px, S - 9, 2.6f), Rgba.Hex(0xFFE14A));
             }
         return cv;
+    }
+
+    private static void BandRim(Canvas cv, int S, Func<float, float, float> tile, int band)
+    {
+        var gold = Rgba.Hex(0xFFC83A);
+        var purple = Rgba.Hex(0xB04CFF);
+        var rimColor = band >= 3 ? purple : gold;
+        var inner = Sdf.RoundRect(8, 8, S - 16, S - 16, 6);
+        var rim = Sdf.Subtract(tile, inner);
+        cv.Glow(inner, rimColor.WithA(0.5f), 4f, band >= 3 ? 0.5f : 0.3f);
+        cv.Fill(rim, (x, y, i) => Rgba.Lerp(rimColor.Scale(0.7f), Rgba.Lerp(rimColor, Rgba.White, 0.5f), Math.Clamp((S - y) / (float)S, 0, 1)).Scale(i < 1.5f ? 1.25f : 1f));
+        if (band < 3) return;
+        // The top band: a thin gold inlay inside the purple rim and a gold gem in each corner.
+        cv.Fill(Sdf.Subtract(Sdf.RoundRect(8, 8, S - 16, S - 16, 6), Sdf.RoundRect(9.5f, 9.5f, S - 19, S - 19, 5)), gold);
+        foreach (var (gx, gy) in new[] { (7f, 7f), (S - 7f, 7f), (7f, S - 7f), (S - 7f, S - 7f) })
+        {
+            var gem = Sdf.Polygon(V(gx, gy - 4.5f), V(gx + 4.5f, gy), V(gx, gy + 4.5f), V(gx - 4.5f, gy));
+            cv.Fill(gem, (x, y, i) => Rgba.Lerp(gold, Rgba.White, Math.Clamp(i / 3f, 0, 1) * 0.6f));
+        }
     }
 
     private static Func<float, float, float> SymbolFor(string name, float c, out Rgba color)

@@ -75,16 +75,23 @@ effects.Add("muzzle_flash", Art.SoftGlow(32, Rgba.Hex(0xFFF0B0)));
 WriteAtlas(effects, "effects");
 
 // Icons: every icon name the design tables use, plus the numbered currency and rank series.
+// The equipment's second and third icon fields are its higher rating bands and get the richer frames.
 var iconNames = new SortedSet<string>(StringComparer.Ordinal);
-var iconField = new System.Text.RegularExpressions.Regex("\"(free_icon|vip_icon|iconRes|typeRes|headRes)\"\\s*:\\s*\"([^\"]+)\"");
+var iconBands = new Dictionary<string, int>(StringComparer.Ordinal);
+var iconField = new System.Text.RegularExpressions.Regex("\"(free_icon|vip_icon|iconRes|iconRes2|iconRes3|typeRes|headRes)\"\\s*:\\s*\"([^\"]+)\"");
 foreach (var file in Directory.GetFiles(Path.Combine(root, "Config"), "*.json"))
     foreach (System.Text.RegularExpressions.Match m in iconField.Matches(File.ReadAllText(file)))
-        iconNames.Add(m.Groups[2].Value);
+    {
+        string iconName = m.Groups[2].Value;
+        iconNames.Add(iconName);
+        int band = m.Groups[1].Value switch { "iconRes2" => 2, "iconRes3" => 3, _ => 1 };
+        iconBands[iconName] = Math.Max(band, iconBands.GetValueOrDefault(iconName, 1));
+    }
 for (int i = 1; i <= 6; i++) iconNames.Add($"zuan{i:00}");
 for (int i = 1; i <= 3; i++) iconNames.Add($"xing{i:00}");
 for (int i = 1; i <= 8; i++) iconNames.Add($"rank_icon_{i:00}");
 var icons = new AtlasBuilder("icons", 1024, 100f);
-foreach (var name in iconNames) icons.Add(name, Art.Icon(name));
+foreach (var name in iconNames) icons.Add(name, Art.Icon(name, iconBands.GetValueOrDefault(name, 1)));
 WriteAtlas(icons, "icons");
 
 var ui = new AtlasBuilder("ui", 512, 100f);

@@ -72,22 +72,24 @@ public sealed class GeneratedAtlasTests
         Assert.True(host.Log.Contains(LogLevel.Warning, "Atlases/bullets:no_such_bullet"));
     }
 
-    /// <summary>Icon fields of the design tables name frames of the icon atlas.</summary>
+    /// <summary>Icon fields of the design tables (equipment rating bands included) name frames of the icon atlas.</summary>
     [Fact]
     public void Every_icon_the_tables_name_is_in_the_icon_atlas()
     {
         using var host = HeadlessHost.Create();
         var icons = Resources.Current.Load<SpriteAtlas>("Atlases/icons")!;
-        var field = new Regex("\"(free_icon|vip_icon|iconRes|typeRes|headRes)\"\\s*:\\s*\"([^\"]+)\"");
+        var field = new Regex("\"(free_icon|vip_icon|iconRes|iconRes2|iconRes3|typeRes|headRes)\"\\s*:\\s*\"([^\"]+)\"");
         var missing = new SortedSet<string>(StringComparer.Ordinal);
-        int seen = 0;
+        var seenFields = new HashSet<string>(StringComparer.Ordinal);
         foreach (var file in Directory.GetFiles(Path.Combine(ContentRoot, "Config"), "*.json"))
             foreach (Match m in field.Matches(File.ReadAllText(file)))
             {
-                seen++;
-                if (icons.GetSprite(m.Groups[2].Value) is null) missing.Add($"{Path.GetFileName(file)}: {m.Groups[2].Value}");
+                seenFields.Add(m.Groups[1].Value);
+                if (icons.GetSprite(m.Groups[2].Value) is null) missing.Add($"{Path.GetFileName(file)}.{m.Groups[1].Value}: {m.Groups[2].Value}");
             }
-        Assert.True(seen > 0);
+        Assert.Contains("iconRes", seenFields);
+        Assert.Contains("iconRes2", seenFields);
+        Assert.Contains("iconRes3", seenFields);
         Assert.Empty(missing);
     }
 
