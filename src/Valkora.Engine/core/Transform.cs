@@ -215,6 +215,7 @@ public class Transform : Component
             _localPosition = parent is null ? worldPos : parent.InverseTransformPoint(worldPos);
         }
         MarkDirty();
+        BodyLinks.Changed();
         OnParentChanged(worldPositionStays);
         GameEngine.Current?.Lifecycle.RefreshTree(go);
     }
@@ -311,6 +312,7 @@ public class Transform : Component
         _parent = parent;
         parent.ChildrenList.Add(this);
         MarkDirty();
+        BodyLinks.Changed();
     }
 
     internal void DetachForDestroy()
@@ -319,5 +321,6 @@ public class Transform : Component
         if (_parent is null) go.Scene.RemoveRoot(go);
         else _parent.ChildrenList.Remove(this);
         _parent = null;
+        BodyLinks.Changed();
     }
 }

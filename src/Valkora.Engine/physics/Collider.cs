@@ -16,6 +16,9 @@ public abstract class Collider : Behaviour
     /// <summary>New on every registration, so a collider switched off and on again starts fresh contacts.</summary>
     internal int Serial;
 
+    private Rigidbody? _cachedBody;
+    private int _cachedBodyVersion = -1;
+
     private protected Collider() { }
 
     /// <summary>A trigger reports contacts instead of blocking (every contact here is a trigger contact).</summary>
@@ -55,6 +58,18 @@ public abstract class Collider : Behaviour
 
     /// <summary>Places the shape by the object's local-to-world matrix (row vectors: rows 1-3 are the scaled axes).</summary>
     internal abstract void BuildShape(in Matrix4x4 localToWorld, out WorldShape shape);
+
+    /// <summary><see cref="FindBody"/>, walked again only after a body or a parent link changed.</summary>
+    internal Rigidbody? CachedBody()
+    {
+        int version = BodyLinks.Version;
+        if (_cachedBodyVersion != version)
+        {
+            _cachedBody = FindBody();
+            _cachedBodyVersion = version;
+        }
+        return _cachedBody;
+    }
 
     internal Rigidbody? FindBody()
     {

@@ -19,8 +19,9 @@ namespace Valkora.Engine;
 /// body stops detecting. Callbacks for a contact whose collider was switched off by an earlier callback of the same
 /// step are skipped (an enter that never happened gets no exit).
 ///
-/// Budget per collider per step: one matrix read of its transform, one walk up its parents for the body, a few
-/// grid cells and the candidates in them of the layers it meets; nothing is allocated once the buffers have grown.
+/// Budget per collider per step: one matrix read of its transform, its body from the collider's cache (the parents
+/// are walked again only after a body or a parent link changed somewhere), a few grid cells and the candidates in
+/// them of the layers it meets; nothing is allocated once the buffers have grown.
 /// </remarks>
 public sealed class PhysicsWorld
 {
@@ -165,7 +166,7 @@ public sealed class PhysicsWorld
             var c = _colliders[i];
             int layer = c.GameObject.Layer;
             if ((uint)layer >= LayerMask.LayerCount) continue;
-            var body = c.FindBody();
+            var body = c.CachedBody();
             if (body is not null && !body.DetectCollisions) continue;
             ref var p = ref _proxies[n++];
             p.Collider = c;
@@ -429,7 +430,7 @@ public sealed class PhysicsWorld
             var c = _colliders[i];
             int layer = c.GameObject.Layer;
             if ((uint)layer >= LayerMask.LayerCount || (layerMask & (1 << layer)) == 0) continue;
-            var body = c.FindBody();
+            var body = c.CachedBody();
             if (body is not null && !body.DetectCollisions) continue;
             var shape = c.WorldShape();
             if (!Geometry.Raycast(shape, ray, best, out float distance, out var normal)) continue;

@@ -6,6 +6,9 @@ namespace Valkora.Engine;
 /// </summary>
 public sealed class Rigidbody : Component
 {
+    /// <summary>A new body may sit on some collider's parent chain, so every collider looks for its body again.</summary>
+    public Rigidbody() => BodyLinks.Changed();
+
     [SerializeField] private bool _isKinematic;
     [SerializeField] private bool _useGravity = true;
     [SerializeField] private bool _detectCollisions = true;
@@ -18,4 +21,19 @@ public sealed class Rigidbody : Component
 
     /// <summary>When false, the body's colliders take part in no contacts (their current contacts end at the next step).</summary>
     public bool DetectCollisions { get => _detectCollisions; set => _detectCollisions = value; }
+
+    internal override void OnComponentDestroyed() => BodyLinks.Changed();
+}
+
+/// <summary>
+/// Version of the links between colliders and their bodies. It moves whenever a body is made or destroyed or an
+/// object changes parent; each collider keeps the body it found with the version it found it at.
+/// </summary>
+internal static class BodyLinks
+{
+    private static int s_version;
+
+    public static int Version => Volatile.Read(ref s_version);
+
+    public static void Changed() => Interlocked.Increment(ref s_version);
 }
