@@ -168,6 +168,35 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
         Rl.DrawTriangle(a, b, c, ToRaylib(color));
     }
 
+    public void DrawTexturedTriangles(TextureHandle texture, ReadOnlySpan<MeshVertex> vertices)
+    {
+        uint id = texture.IsValid && _textures.TryGetValue(texture.Id, out var t) ? t.Id : Rlgl.GetTextureIdDefault();
+        // Begin first: a change of draw mode resets the batch's texture to the default one.
+        Rlgl.Begin(Raylib_cs.DrawMode.Triangles);
+        Rlgl.SetTexture(id);
+        for (int i = 0; i + 2 < vertices.Length; i += 3)
+        {
+            var a = vertices[i];
+            var b = vertices[i + 1];
+            var c = vertices[i + 2];
+            // Counter-clockwise on screen (y down), as Raylib culls the other way round.
+            float cross = ((b.Position.X - a.Position.X) * (c.Position.Y - a.Position.Y)) - ((b.Position.Y - a.Position.Y) * (c.Position.X - a.Position.X));
+            if (cross > 0) (b, c) = (c, b);
+            Emit(a);
+            Emit(b);
+            Emit(c);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        static void Emit(in MeshVertex v)
+        {
+            Rlgl.Color4ub(v.Color.r, v.Color.g, v.Color.b, v.Color.a);
+            Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+            Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+        }
+    }
+
     public FontHandle LoadFont(byte[] ttf, string nameForLog) => Fonts.Load(ttf, nameForLog);
 
     public void DrawText(FontHandle font, string text, Vector2 position, float size, float spacing, Color color) =>

@@ -22,6 +22,14 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
     public bool Contains(Vector2 p) => p.X >= X && p.X < Right && p.Y >= Y && p.Y < Bottom;
 }
 
+/// <summary>One corner of a textured triangle: surface position, texture coordinate (0..1, v down) and colour.</summary>
+public struct MeshVertex(Vector2 position, Vector2 uv, Color32 color)
+{
+    public Vector2 Position = position;
+    public Vector2 Uv = uv;
+    public Color32 Color = color;
+}
+
 /// <summary>
 /// Immediate drawing onto the design-resolution surface (720 x 1280 by default). Coordinates are design pixels with
 /// the origin at the top left and y pointing down; the window backend scales and letterboxes the surface.
@@ -45,6 +53,9 @@ public interface IGraphicsBackend
     void DrawCircle(Vector2 centre, float radius, Color color);
     void DrawLine(Vector2 from, Vector2 to, float thickness, Color color);
     void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color);
+
+    /// <summary>Triangles (three vertices each) of a texture, colours blended per vertex; no texture = plain colour.</summary>
+    void DrawTexturedTriangles(TextureHandle texture, ReadOnlySpan<MeshVertex> vertices);
 
     /// <summary>Loads a TTF face; the first face loaded becomes the default, later ones are fallbacks for missing glyphs.</summary>
     FontHandle LoadFont(byte[] ttf, string nameForLog);

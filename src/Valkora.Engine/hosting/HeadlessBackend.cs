@@ -64,6 +64,11 @@ public sealed class HeadlessGraphics(int width, int height) : IGraphicsBackend
     {
         FramesPresented++;
         DrawCallsLastFrame = _drawCalls;
+        MeshTrianglesLastFrame = _meshTriangles;
+        _meshTriangles = 0;
+        MeshVerticesLastFrame.Clear();
+        MeshVerticesLastFrame.AddRange(_meshVertices);
+        _meshVertices.Clear();
         TextsLastFrame.Clear();
         TextsLastFrame.AddRange(_texts);
     }
@@ -92,6 +97,21 @@ public sealed class HeadlessGraphics(int width, int height) : IGraphicsBackend
     public void DrawCircle(Vector2 centre, float radius, Color color) => _drawCalls++;
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => _drawCalls++;
     public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => _drawCalls++;
+
+    /// <summary>Triangles drawn by the last frame's textured-mesh calls.</summary>
+    public int MeshTrianglesLastFrame { get; private set; }
+    private int _meshTriangles;
+
+    /// <summary>Every textured-mesh vertex of the last frame, in drawing order.</summary>
+    public List<MeshVertex> MeshVerticesLastFrame { get; } = new();
+    private readonly List<MeshVertex> _meshVertices = new();
+
+    public void DrawTexturedTriangles(TextureHandle texture, ReadOnlySpan<MeshVertex> vertices)
+    {
+        _drawCalls++;
+        _meshTriangles += vertices.Length / 3;
+        foreach (var v in vertices) _meshVertices.Add(v);
+    }
 
     public FontHandle LoadFont(byte[] ttf, string nameForLog) => new(_nextFont++);
 

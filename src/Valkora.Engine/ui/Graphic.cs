@@ -245,22 +245,35 @@ public abstract class Graphic : Behaviour
     /// <summary>Draws the graphic; the default draws its mesh as solid triangles.</summary>
     internal virtual void DrawGraphic(in UiDrawContext ctx) => DrawMesh(ctx);
 
+    /// <summary>The texture a custom mesh samples (by its vertices' uv0, v up); none draws plain vertex colours.</summary>
+    public virtual Texture2D? MainTexture => null;
+
+    private static MeshVertex[] s_meshBuffer = new MeshVertex[256];
+
     internal void DrawMesh(in UiDrawContext ctx)
     {
         var mesh = Mesh;
         var verts = mesh.Vertices;
         var idx = mesh.Indices;
-        if (idx.Count == 0) return;
+        if (idx.Count < 3) return;
+        if (s_meshBuffer.Length < idx.Count) s_meshBuffer = new MeshVertex[Math.Max(idx.Count, s_meshBuffer.Length * 2)];
         var m = Transform.LocalToWorldMatrix;
+        int n = 0;
         for (int i = 0; i + 2 < idx.Count; i += 3)
         {
-            var a = verts[idx[i]]; var b = verts[idx[i + 1]]; var c = verts[idx[i + 2]];
-            Color ca = a.Color, cb = b.Color, cc = c.Color;
-            var avg = new Color((ca.r + cb.r + cc.r) / 3f, (ca.g + cb.g + cc.g) / 3f, (ca.b + cb.b + cc.b) / 3f, (ca.a + cb.a + cc.a) / 3f);
-            var col = FinalColor(avg, ctx.Alpha);
-            if (col.a <= 0f) continue;
-            ctx.Graphics.DrawTriangle(ctx.ToSurface(Vector3.Transform(a.Position, m)), ctx.ToSurface(Vector3.Transform(b.Position, m)), ctx.ToSurface(Vector3.Transform(c.Position, m)), col);
+            for (int k = 0; k < 3; k++)
+            {
+                var v = verts[idx[i + k]];
+                var col = FinalColor(v.Color, ctx.Alpha);
+                s_meshBuffer[n + k] = new MeshVertex(ctx.ToSurface(Vector3.Transform(v.Position, m)), new Vector2(v.Uv0.X, 1f - v.Uv0.Y), col);
+            }
+            // A triangle whose corners are all clear draws nothing.
+            if (s_meshBuffer[n].Color.a == 0 && s_meshBuffer[n + 1].Color.a == 0 && s_meshBuffer[n + 2].Color.a == 0) continue;
+            n += 3;
         }
+        if (n == 0) return;
+        var texture = MainTexture;
+        ctx.Graphics.DrawTexturedTriangles(texture?.Handle ?? default, new ReadOnlySpan<MeshVertex>(s_meshBuffer, 0, n));
     }
 }
 

@@ -51,6 +51,8 @@ internal sealed class RecordingGraphics(int width = 720, int height = 1280) : IG
     public void DrawCircle(Vector2 centre, float radius, Color color) => Circles.Add((centre, radius, color));
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => Lines.Add((from, to, thickness, color));
     public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => Triangles.Add((a, b, c, color));
+    public List<(TextureHandle Texture, MeshVertex[] Vertices)> Meshes { get; } = new();
+    public void DrawTexturedTriangles(TextureHandle texture, ReadOnlySpan<MeshVertex> vertices) => Meshes.Add((texture, vertices.ToArray()));
     public FontHandle LoadFont(byte[] ttf, string nameForLog) => new(1);
     public void DrawText(FontHandle font, string text, Vector2 position, float size, float spacing, Color color) { }
     public Vector2 MeasureText(FontHandle font, string text, float size, float spacing) => Vector2.Zero;

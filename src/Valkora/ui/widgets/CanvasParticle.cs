@@ -238,6 +238,8 @@ public class CanvasParticle : MaskableGraphic
         count = system.GetParticles(s_Particles);
         bool local = system.Main.simulationSpace == ParticleSystemSimulationSpace.Local;
         Matrix4x4 toWorld = system.Transform.LocalToWorldMatrix;
+        // A local system bakes around its own pivot: world turn and scale, no world offset (the graphic adds its own).
+        toWorld.Translation = Vector3.Zero;
         S_ListVertice.Clear();
         for (int i = 0; i < count; i++)
         {
@@ -250,14 +252,25 @@ public class CanvasParticle : MaskableGraphic
             S_ListVertice.Add(centre + new Vector3(-half, -half, 0));
         }
 
+        // The sprite's own rectangle of its (atlas) texture, in uv with v up.
+        float u0 = 0f, u1 = 1f, vBottom = 0f, vTop = 1f;
+        if (m_renderer?.Sprite is { } sprite && sprite.Texture.Width > 0 && sprite.Texture.Height > 0)
+        {
+            float tw = sprite.Texture.Width, th = sprite.Texture.Height;
+            u0 = sprite.Rect.X / tw;
+            u1 = (sprite.Rect.X + sprite.Rect.Width) / tw;
+            vTop = 1f - (sprite.Rect.Y / th);
+            vBottom = 1f - ((sprite.Rect.Y + sprite.Rect.Height) / th);
+        }
+
         for (int i = 0; i < count; i++)
         {
             Color32 c = ColorOf(system, s_Particles[i]);
             int b = i * 4;
-            m_mesh!.AddVert(Vector3.Transform(S_ListVertice[b], m), c, new Vector2(0, 1));
-            m_mesh.AddVert(Vector3.Transform(S_ListVertice[b + 1], m), c, new Vector2(1, 1));
-            m_mesh.AddVert(Vector3.Transform(S_ListVertice[b + 2], m), c, new Vector2(1, 0));
-            m_mesh.AddVert(Vector3.Transform(S_ListVertice[b + 3], m), c, new Vector2(0, 0));
+            m_mesh!.AddVert(Vector3.Transform(S_ListVertice[b], m), c, new Vector2(u0, vTop));
+            m_mesh.AddVert(Vector3.Transform(S_ListVertice[b + 1], m), c, new Vector2(u1, vTop));
+            m_mesh.AddVert(Vector3.Transform(S_ListVertice[b + 2], m), c, new Vector2(u1, vBottom));
+            m_mesh.AddVert(Vector3.Transform(S_ListVertice[b + 3], m), c, new Vector2(u0, vBottom));
             m_mesh.AddTriangle(b, b + 1, b + 2);
             m_mesh.AddTriangle(b + 2, b + 3, b);
         }
@@ -279,6 +292,8 @@ public class CanvasParticle : MaskableGraphic
 
     /// <summary>The texture of the particles: the renderer's sprite, or none (drawn in the particle colours).</summary>
     public Texture2D? mainTexture => m_renderer?.Sprite?.Texture;
+
+    public override Texture2D? MainTexture => mainTexture;
 
     /// <summary>The baked mesh, as the last canvas update left it.</summary>
     public int BakedVertexCount => m_mesh?.CurrentVertCount ?? 0;

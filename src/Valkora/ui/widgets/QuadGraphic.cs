@@ -35,6 +35,8 @@ public class QuadGraphic : MaskableGraphic
 
     public Texture2D? mainTexture => m_OverrideTexture;
 
+    public override Texture2D? MainTexture => mainTexture;
+
     protected override void OnPopulateMesh(VertexHelper vh)
     {
         vh.Clear();

@@ -83,15 +83,17 @@ public static class WidgetDemo
 
     private static void BuildParticles(RectTransform strip)
     {
-        RectTransform rt = UiBuilder.Rect("Sparks", strip, new Vector2(10, 10), new Vector2(250, 10));
+        RectTransform rt = UiBuilder.Rect("Sparks", strip, new Vector2(10, 10), new Vector2(270, 10));
         ParticleSystem system = rt.GameObject.AddComponent<ParticleSystem>();
         system.Main.startLifetime = new MinMax(0.6f, 1.2f);
         system.Main.startSpeed = new MinMax(40f, 90f);
-        system.Main.startSize = new MinMax(6f, 12f);
+        system.Main.startSize = new MinMax(14f, 26f);
         system.Main.startColor = new Color(1f, 0.7f, 0.2f, 1f);
         system.Emission.rateOverTime = 40f;
-        system.Shape.shapeType = ParticleSystemShapeType.Circle;
+        // The canvas is the x/y plane: a sphere spreads sparks over it (a circle lies in x/z).
+        system.Shape.shapeType = ParticleSystemShapeType.Sphere;
         system.ColorOverLifetime.enabled = true;
+        system.Renderer.Sprite = Sprites.Load("Atlases/effects:glow_soft");
         rt.GameObject.AddComponent<CanvasParticle>();
         system.Play();
     }
