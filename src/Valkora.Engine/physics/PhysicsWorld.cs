@@ -41,6 +41,9 @@ public sealed class PhysicsWorld
     private int _proxyCount;
     private readonly LayerGrid[] _grids = new LayerGrid[LayerMask.LayerCount];
     private int _usedLayers;
+    // Proxies that go into a grid's cells, ascending; only layers some proxy looks up by cell are gridded.
+    private int[] _gridded = new int[256];
+    private int _griddedCount;
 
     private Contact[] _current = new Contact[256];
     private int _currentCount;
@@ -195,6 +198,21 @@ public sealed class PhysicsWorld
 
     private static int Hash(int x, int y, int z) => (x * 73856093) ^ (y * 19349663) ^ (z * 83492791);
 
+    /// <summary>
+    /// Layers whose cells some proxy looks up: a proxy searches the cells of the layers it meets at or above its own
+    /// (the lower side of a pair asks), so a layer met only from above, like a bullet layer, needs no cells.
+    /// </summary>
+    private int CellSearchedLayers()
+    {
+        int searched = 0;
+        for (int used = _usedLayers; used != 0; used &= used - 1)
+        {
+            int layer = BitOperations.TrailingZeroCount(used);
+            searched |= Physics.CollisionMask(layer) & (int)(uint.MaxValue << layer);
+        }
+        return searched;
+    }
+
     private void BuildGrids()
     {
         for (int l = 0; l < LayerMask.LayerCount; l++)
@@ -203,6 +221,9 @@ public sealed class PhysicsWorld
             g.LargeCount = 0;
             g.EntryCount = 0;
         }
+        int searched = CellSearchedLayers();
+        if (_gridded.Length < _proxyCount) _gridded = new int[Math.Max(_proxyCount, _gridded.Length * 2)];
+        _griddedCount = 0;
         for (int i = 0; i < _proxyCount; i++)
         {
             ref var p = ref _proxies[i];
@@ -212,7 +233,11 @@ public sealed class PhysicsWorld
                 if (g.LargeCount == g.Large.Length) Array.Resize(ref g.Large, g.Large.Length * 2);
                 g.Large[g.LargeCount++] = i;
             }
-            else g.EntryCount += (p.X1 - p.X0 + 1) * (p.Y1 - p.Y0 + 1) * (p.Z1 - p.Z0 + 1);
+            else if ((searched & (1 << p.Layer)) != 0)
+            {
+                g.EntryCount += (p.X1 - p.X0 + 1) * (p.Y1 - p.Y0 + 1) * (p.Z1 - p.Z0 + 1);
+                _gridded[_griddedCount++] = i;
+            }
         }
         for (int l = 0; l < LayerMask.LayerCount; l++)
         {
@@ -226,10 +251,9 @@ public sealed class PhysicsWorld
             Array.Clear(g.CellStart, 0, table + 1);
         }
         // Count per bucket, then running totals, then fill backwards so each bucket lists proxies in ascending order.
-        for (int i = 0; i < _proxyCount; i++)
+        for (int k = 0; k < _griddedCount; k++)
         {
-            ref var p = ref _proxies[i];
-            if (p.Large) continue;
+            ref var p = ref _proxies[_gridded[k]];
             var g = _grids[p.Layer];
             for (int x = p.X0; x <= p.X1; x++)
                 for (int y = p.Y0; y <= p.Y1; y++)
@@ -248,10 +272,10 @@ public sealed class PhysicsWorld
             }
             g.CellStart[g.TableMask + 1] = sum;
         }
-        for (int i = _proxyCount - 1; i >= 0; i--)
+        for (int k = _griddedCount - 1; k >= 0; k--)
         {
+            int i = _gridded[k];
             ref var p = ref _proxies[i];
-            if (p.Large) continue;
             var g = _grids[p.Layer];
             for (int x = p.X1; x >= p.X0; x--)
                 for (int y = p.Y1; y >= p.Y0; y--)
