@@ -80,6 +80,8 @@ public sealed class BulletUpdater : SingletonMono<BulletUpdater>
     private bool isPause;
     private int bulletId;
     private int m_holes;
+    // Lowest slot emptied since the last compaction; slots below it stay where they are.
+    private int m_firstHole = int.MaxValue;
     private GameObject? m_chainNullLineRenderer;
 
     /// <summary>The bullet pool's node is at the origin unturned and unscaled, so bullets under it move in local values.</summary>
@@ -168,14 +170,15 @@ public sealed class BulletUpdater : SingletonMono<BulletUpdater>
         {
             m_bulletList[slot] = null;
             m_holes++;
+            if (slot < m_firstHole) m_firstHole = slot;
         }
         bullet.m_updaterSlot = -1;
     }
 
     private void Compact()
     {
-        int w = 0;
-        for (int r = 0; r < m_bulletList.Count; r++)
+        int w = Math.Min(m_firstHole, m_bulletList.Count);
+        for (int r = w; r < m_bulletList.Count; r++)
         {
             var b = m_bulletList[r];
             if (b is null) continue;
@@ -184,6 +187,7 @@ public sealed class BulletUpdater : SingletonMono<BulletUpdater>
         }
         m_bulletList.RemoveRange(w, m_bulletList.Count - w);
         m_holes = 0;
+        m_firstHole = int.MaxValue;
     }
 
     public Quaternion GetAllInLineRotation(int emitterId, int wayIndex)
@@ -223,6 +227,7 @@ public sealed class BulletUpdater : SingletonMono<BulletUpdater>
                 m_chainKeyOf.Remove(b);
                 m_bulletList[i] = null;
                 m_holes++;
+                if (i < m_firstHole) m_firstHole = i;
                 continue;
             }
             var t = b.Transform;
