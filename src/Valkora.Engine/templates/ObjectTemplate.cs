@@ -258,7 +258,7 @@ public sealed class ObjectTemplate
             var typeName = obj.Value<string>("type") ?? throw new TemplateException($"{file}: {where} has no \"type\"");
             var type = ComponentRegistry.Find(typeName)
                        ?? throw new TemplateException($"{file}: {where}: component type '{typeName}' is not registered");
-            var spec = new ComponentSpec { Type = type, Where = where };
+            var parsed = new ComponentSpec { Type = type, Where = where };
             if (obj["fields"] is JObject fields)
             {
                 foreach (var f in fields.Properties())
@@ -267,13 +267,13 @@ public sealed class ObjectTemplate
                                  ?? throw new TemplateException($"{file}: {where} ({typeName}): no field '{f.Name}'");
                     var memberType = member is FieldInfo fi ? fi.FieldType : ((PropertyInfo)member).PropertyType;
                     if (!IsReference(memberType)) Convert(file, where, f.Name, f.Value, memberType); // fail at load, not at spawn
-                    spec.Members.Add((member, memberType, f.Value, f.Name));
+                    parsed.Members.Add((member, memberType, f.Value, f.Name));
                 }
             }
             foreach (var p in obj.Properties())
                 if (p.Name is not ("type" or "fields"))
                     throw new TemplateException($"{file}: {where}: unknown member '{p.Name}' (fields go under \"fields\")");
-            return spec;
+            return parsed;
         }
 
         private static MemberInfo? FindMember(Type type, string name)
