@@ -156,6 +156,8 @@ public sealed class PhysicsWorld
         public int[] CellStart = new int[17];
         public int[] Entries = new int[64];
         public int TableMask;
+        /// <summary>The box around every proxy in the cells: a proxy outside it has no candidate there.</summary>
+        public Vector3 CellMin, CellMax;
     }
 
     private void BuildProxies()
@@ -220,6 +222,8 @@ public sealed class PhysicsWorld
             var g = _grids[l];
             g.LargeCount = 0;
             g.EntryCount = 0;
+            g.CellMin = new Vector3(float.PositiveInfinity);
+            g.CellMax = new Vector3(float.NegativeInfinity);
         }
         int searched = CellSearchedLayers();
         if (_gridded.Length < _proxyCount) _gridded = new int[Math.Max(_proxyCount, _gridded.Length * 2)];
@@ -236,6 +240,12 @@ public sealed class PhysicsWorld
             else if ((searched & (1 << p.Layer)) != 0)
             {
                 g.EntryCount += (p.X1 - p.X0 + 1) * (p.Y1 - p.Y0 + 1) * (p.Z1 - p.Z0 + 1);
+                // A box with a NaN side overlaps nothing, and must not spoil the layer's box either.
+                if (BoxesOverlap(p.Min, p.Max, p.Min, p.Max))
+                {
+                    g.CellMin = Vector3.Min(g.CellMin, p.Min);
+                    g.CellMax = Vector3.Max(g.CellMax, p.Max);
+                }
                 _gridded[_griddedCount++] = i;
             }
         }
@@ -304,6 +314,7 @@ public sealed class PhysicsWorld
                     if (AabbOverlap(a, _proxies[j])) Consider(i, j);
                 }
                 if (a.Large || layer < a.Layer || g.EntryCount == 0) continue;
+                if (!BoxesOverlap(a.Min, a.Max, g.CellMin, g.CellMax)) continue;
                 var entries = g.Entries;
                 var starts = g.CellStart;
                 for (int x = a.X0; x <= a.X1; x++)
@@ -329,8 +340,10 @@ public sealed class PhysicsWorld
         }
     }
 
-    private static bool AabbOverlap(in Proxy a, in Proxy b)
-        => a.Min.X <= b.Max.X && b.Min.X <= a.Max.X && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y && a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z;
+    private static bool AabbOverlap(in Proxy a, in Proxy b) => BoxesOverlap(a.Min, a.Max, b.Min, b.Max);
+
+    private static bool BoxesOverlap(Vector3 aMin, Vector3 aMax, Vector3 bMin, Vector3 bMax)
+        => aMin.X <= bMax.X && bMin.X <= aMax.X && aMin.Y <= bMax.Y && bMin.Y <= aMax.Y && aMin.Z <= bMax.Z && bMin.Z <= aMax.Z;
 
     private void Consider(int i, int j)
     {
