@@ -1,0 +1,39 @@
+using Valkora.Desktop;
+
+namespace Valkora.Desktop.Tests;
+
+public sealed class DesktopOptionsTests
+{
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var o = DesktopOptions.Parse(["--data", "/tmp/d", "--server", "http://127.0.0.1:5080", "--scene", "ui-demo", "--fixed-step", "--screenshot", "s.png", "--frames", "12", "--window", "800x600"]);
+        Assert.Equal(("/tmp/d", "http://127.0.0.1:5080/", "ui-demo", true, "s.png", 12), (o.DataFolder, o.Server, o.Scene, o.FixedStep, o.ScreenshotPath, o.Frames));
+        Assert.Equal((800, 600), (o.WindowWidth, o.WindowHeight));
+    }
+
+    [Fact]
+    public void A_screenshot_without_a_frame_count_waits_30_frames_and_the_window_defaults_to_540_by_960()
+    {
+        var o = DesktopOptions.Parse(["--screenshot", "s.png"]);
+        Assert.Equal(30, o.Frames);
+        Assert.Equal((540, 960), (o.WindowWidth, o.WindowHeight));
+        Assert.Null(o.Server);
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--window", "80x100")]
+    [InlineData("--window", "big")]
+    [InlineData("--server", "ftp://127.0.0.1/")]
+    [InlineData("--server", "not a url")]
+    [InlineData("--scene")]
+    [InlineData("--data", "--scene")]
+    [InlineData("--what")]
+    public void Bad_arguments_are_refused_with_a_message(params string[] args)
+    {
+        var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));
+        Assert.False(string.IsNullOrWhiteSpace(e.Message));
+    }
+}
