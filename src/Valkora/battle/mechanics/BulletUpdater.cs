@@ -13,8 +13,12 @@ namespace Valkora.Battle.Mechanics;
 /// </summary>
 /// <remarks>
 /// Per bullet per frame: one viewport projection with the frame's cached view-projection matrix, one range test and
-/// the bullet's own move. Removal leaves a hole that the end of the frame step compacts, so registration order is
-/// kept and nothing is searched.
+/// the bullet's own move. Removal leaves a hole that the end of the frame step compacts from the lowest hole on, so
+/// registration order is kept and nothing is searched.
+/// Time budget for a whole battle frame (this step, the emitters and the physics step) is 80 ns per bullet: 100,000
+/// bullets in 8 ms on one core. The battle-frame benchmark measures about 620 ns per bullet at 100,000 today (about
+/// 210 of them in the bullet and emitter step); cache misses on the bullet, its object and its transform dominate,
+/// then the Euler round trip of turning bullets.
 /// </remarks>
 public sealed class BulletUpdater : SingletonMono<BulletUpdater>
 {
