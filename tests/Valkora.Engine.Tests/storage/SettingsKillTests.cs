@@ -1,3 +1,4 @@
+using Valkora.Tests.Shared;
 using System.Diagnostics;
 using SettingsKillProbe;
 using Valkora.Engine.Tests.Logging;
@@ -13,7 +14,7 @@ public sealed class SettingsKillTests : IDisposable
     [Fact]
     public void Killing_the_writer_at_random_moments_never_loses_or_tears_saved_values()
     {
-        string probe = FindProbe();
+        string probe = ProbeProcess.Find("SettingsKillProbe");
         string database = temp.Combine("data", "settings.db");
         var delays = new System.Random(20240501);
         int lastCounter = 0;
@@ -21,7 +22,7 @@ public sealed class SettingsKillTests : IDisposable
 
         for (int round = 0; round < rounds; round++)
         {
-            using (Process child = StartProbe(probe, database))
+            using (Process child = ProbeProcess.Start(probe, database))
             {
                 string? line = child.StandardOutput.ReadLine();
                 if (line != "ready")
@@ -57,40 +58,5 @@ public sealed class SettingsKillTests : IDisposable
         }
 
         Assert.True(lastCounter > rounds, $"the probe wrote only {lastCounter} values in {rounds} rounds");
-    }
-
-    private static Process StartProbe(string probe, string database)
-    {
-        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } path && File.Exists(path)
-            ? path
-            : "dotnet";
-        var start = new ProcessStartInfo(host)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add("exec");
-        start.ArgumentList.Add(probe);
-        start.ArgumentList.Add(database);
-        return Process.Start(start) ?? throw new InvalidOperationException("could not start the settings probe");
-    }
-
-    // The probe is built beside the tests (same configuration) as tests/SettingsKillProbe/bin/<config>/<tfm>/.
-    private static string FindProbe()
-    {
-        var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        string framework = output.Name;
-        string configuration = output.Parent!.Name;
-        for (DirectoryInfo? dir = output; dir is not null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "tests", "SettingsKillProbe", "bin", configuration, framework, "SettingsKillProbe.dll");
-            if (File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-
-        throw new FileNotFoundException("SettingsKillProbe.dll was not built next to the tests");
     }
 }

@@ -1,3 +1,4 @@
+using Valkora.Tests.Shared;
 using System.Diagnostics;
 using System.Text;
 using Newtonsoft.Json.Linq;
@@ -17,7 +18,7 @@ public sealed class RecordKillTests
     public async Task Killing_a_saving_game_at_random_moments_never_loses_or_corrupts_a_record()
     {
         await using ServerFixture server = await ServerFixture.StartAsync();
-        string probe = FindProbe();
+        string probe = ProbeProcess.Find("RecordKillProbe");
         string settings = Path.Combine(server.Folder, "device.db");
         var delays = new Random(20240611);
         int lastCounter = 0;
@@ -25,7 +26,7 @@ public sealed class RecordKillTests
 
         for (int round = 0; round < rounds; round++)
         {
-            using (Process child = StartProbe(probe, server.Server.BaseAddress.ToString(), settings))
+            using (Process child = ProbeProcess.Start(probe, server.Server.BaseAddress.ToString(), settings, Guest))
             {
                 string? line = child.StandardOutput.ReadLine();
                 if (line != "ready")
@@ -78,41 +79,5 @@ public sealed class RecordKillTests
         }
 
         Assert.True(lastCounter > rounds, $"the probe saved only {lastCounter} times in {rounds} rounds");
-    }
-
-    private static Process StartProbe(string probe, string server, string settings)
-    {
-        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } path && File.Exists(path) ? path : "dotnet";
-        var start = new ProcessStartInfo(host)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = Path.GetDirectoryName(probe)!,
-        };
-        start.ArgumentList.Add("exec");
-        start.ArgumentList.Add(probe);
-        start.ArgumentList.Add(server);
-        start.ArgumentList.Add(settings);
-        start.ArgumentList.Add(Guest);
-        return Process.Start(start) ?? throw new InvalidOperationException("could not start the record probe");
-    }
-
-    // Built beside the tests (same configuration) as tests/RecordKillProbe/bin/<config>/<tfm>/.
-    private static string FindProbe()
-    {
-        var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        string framework = output.Name;
-        string configuration = output.Parent!.Name;
-        for (DirectoryInfo? dir = output; dir is not null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "tests", "RecordKillProbe", "bin", configuration, framework, "RecordKillProbe.dll");
-            if (File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-
-        throw new FileNotFoundException("RecordKillProbe.dll was not built next to the tests");
     }
 }
