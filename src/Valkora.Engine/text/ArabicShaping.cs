@@ -110,7 +110,8 @@ public static class ArabicShaping
     private static bool IsShapable(char c) =>
         c >= FirstLetter && c <= LastLetter && (c == Tatweel || s_formCounts[c - FirstLetter] > 0);
 
-    private static bool IsTransparent(char c) => (c >= '\u064B' && c <= '\u065F') || c == '\u0670';
+    /// <summary>Harakat and other marks that sit on a letter without taking part in joining.</summary>
+    public static bool IsTransparent(char c) => (c >= '\u064B' && c <= '\u065F') || c == '\u0670' || (c >= '\u06D6' && c <= '\u06ED');
 
     /// <summary>Index of the nearest non-mark character in a direction, or -1.</summary>
     private static int Neighbour(ReadOnlySpan<char> line, int i, int step)
