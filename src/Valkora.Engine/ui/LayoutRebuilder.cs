@@ -1,0 +1,138 @@
+using System.Numerics;
+
+namespace Valkora.Engine;
+
+/// <summary>
+/// Layout passes over dirty layout roots, run before the canvases draw: sizes are gathered bottom-up and set
+/// top-down, horizontally first, then vertically.
+/// </summary>
+public static class LayoutRebuilder
+{
+    private static readonly List<RectTransform> s_dirty = new();
+    private static readonly List<RectTransform> s_work = new();
+    private static bool s_rebuilding;
+
+    static LayoutRebuilder() => EngineStatics.RegisterReset(static () => { s_dirty.Clear(); s_rebuilding = false; });
+
+    /// <summary>Marks the layout root above rect (the top of its chain of layout groups) for the next pass.</summary>
+    public static void MarkLayoutForRebuild(RectTransform rect)
+    {
+        if (s_rebuilding) return;
+        var root = FindRoot(rect);
+        if (root is null) return;
+        if (!s_dirty.Contains(root)) s_dirty.Add(root);
+    }
+
+    private static RectTransform? FindRoot(RectTransform rect)
+    {
+        RectTransform? root = HasController(rect) ? rect : null;
+        var t = rect;
+        while (t.Parent is RectTransform p && HasGroup(p))
+        {
+            root = p;
+            t = p;
+        }
+        return root;
+    }
+
+    private static bool HasController(RectTransform rt)
+    {
+        var comps = rt.GameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ILayoutController && comps[i] is Behaviour { Enabled: true }) return true;
+        return false;
+    }
+
+    private static bool HasGroup(RectTransform rt)
+    {
+        var comps = rt.GameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ILayoutGroup && comps[i] is Behaviour { Enabled: true }) return true;
+        return false;
+    }
+
+    internal static void NotifyRectChanged(RectTransform rect)
+    {
+        if (s_rebuilding || GameEngine.Current is null) return;
+        MarkLayoutForRebuild(rect);
+    }
+
+    internal static void NotifyHierarchyChanged(RectTransform rect)
+    {
+        if (s_rebuilding || GameEngine.Current is null) return;
+        MarkLayoutForRebuild(rect);
+    }
+
+    /// <summary>Lays out the tree under rect now.</summary>
+    public static void ForceRebuildLayoutImmediate(RectTransform rect)
+    {
+        bool was = s_rebuilding;
+        s_rebuilding = true;
+        try
+        {
+            Calculate(rect, horizontal: true);
+            Control(rect, horizontal: true);
+            Calculate(rect, horizontal: false);
+            Control(rect, horizontal: false);
+        }
+        finally { s_rebuilding = was; }
+    }
+
+    internal static void RebuildDirty()
+    {
+        LayoutGroup.CheckChildren();
+        if (s_dirty.Count == 0) return;
+        s_work.Clear();
+        s_work.AddRange(s_dirty);
+        s_dirty.Clear();
+        for (int i = 0; i < s_work.Count; i++)
+        {
+            var rt = s_work[i];
+            if (rt.IsDestroyed || !rt.GameObject.ActiveInHierarchy) continue;
+            ForceRebuildLayoutImmediate(rt);
+        }
+        s_work.Clear();
+    }
+
+    private static void Calculate(RectTransform rect, bool horizontal)
+    {
+        if (!rect.GameObject.ActiveSelf) return;
+        var comps = rect.GameObject.Components;
+        bool any = false;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ILayoutElement || comps[i] is ILayoutGroup) { any = true; break; }
+        if (!any) return;
+        var kids = rect.ChildrenList;
+        for (int i = 0; i < kids.Count; i++)
+            if (kids[i] is RectTransform c) Calculate(c, horizontal);
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not ILayoutElement e || comps[i] is Behaviour { Enabled: false }) continue;
+            if (horizontal) e.CalculateLayoutInputHorizontal();
+            else e.CalculateLayoutInputVertical();
+        }
+    }
+
+    private static void Control(RectTransform rect, bool horizontal)
+    {
+        if (!rect.GameObject.ActiveSelf) return;
+        var comps = rect.GameObject.Components;
+        bool any = false;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ILayoutSelfController s && comps[i] is Behaviour { Enabled: true })
+            {
+                any = true;
+                if (horizontal) s.SetLayoutHorizontal(); else s.SetLayoutVertical();
+            }
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ILayoutController c && comps[i] is not ILayoutSelfController && comps[i] is Behaviour { Enabled: true })
+            {
+                any = true;
+                if (horizontal) c.SetLayoutHorizontal(); else c.SetLayoutVertical();
+            }
+        if (!any && rect.Parent is RectTransform) return;
+        var kids = rect.ChildrenList;
+        for (int i = 0; i < kids.Count; i++)
+            if (kids[i] is RectTransform k) Control(k, horizontal);
+    }
+}

@@ -1,0 +1,207 @@
+using System.Globalization;
+using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Valkora.Server.Storage;
+using Valkora.Server.Wire;
+
+namespace Valkora.Server;
+
+/// <summary>Checks shared by every endpoint, then the handler, then the envelope and one log line.</summary>
+internal sealed class RequestPipeline
+{
+    private static readonly HashSet<string> KnownPaths = new(Protocol.All, StringComparer.Ordinal);
+
+    private readonly GameApi _api;
+    private readonly GameServerOptions _options;
+    private readonly ILogger _log;
+
+    /// <summary>
+    /// An oversized body is still read (and thrown away) up to this size, so the client gets its 413 answer
+    /// instead of a reset connection; beyond it the connection is dropped.
+    /// </summary>
+    public static long DrainLimit(int maxBodyBytes) => Math.Max(maxBodyBytes * 8L, 8L * 1024 * 1024);
+
+    public RequestPipeline(GameApi api, GameServerOptions options, ILogger log)
+    {
+        _api = api;
+        _options = options;
+        _log = log;
+    }
+
+    public async Task InvokeAsync(HttpContext context)
+    {
+        var path = (context.Request.Path.Value ?? string.Empty).TrimStart('/');
+        long? uid = null;
+        Answer answer;
+        try
+        {
+            if (!KnownPaths.Contains(path))
+            {
+                answer = Answer.Fail("Unknown endpoint", httpStatus: StatusCodes.Status404NotFound);
+            }
+            else if (_options.ForcedTransportFailures.TryGetValue(path, out var failure))
+            {
+                if (failure == TransportFailure.ConnectionAborted)
+                {
+                    Log(path, null, 0, "aborted");
+                    context.Abort();
+                    return;
+                }
+
+                answer = Answer.Fail("Internal server error", httpStatus: StatusCodes.Status500InternalServerError);
+            }
+            else
+            {
+                (answer, uid) = await ProcessAsync(context, path).ConfigureAwait(false);
+            }
+        }
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            answer = TooLarge();
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            // The exception type only: messages could carry request text.
+            _log.LogError("{Path} failed with {Error}", path, e.GetType().Name);
+            answer = Answer.Fail("Internal server error", httpStatus: StatusCodes.Status500InternalServerError);
+        }
+
+        await WriteAsync(context, path, uid, answer).ConfigureAwait(false);
+    }
+
+    private async Task<(Answer Answer, long? Uid)> ProcessAsync(HttpContext context, string path)
+    {
+        var request = context.Request;
+        if (!HttpMethods.IsPost(request.Method))
+        {
+            context.Response.Headers.Allow = "POST";
+            return (Answer.Fail("Only POST is accepted", httpStatus: StatusCodes.Status405MethodNotAllowed), null);
+        }
+
+        var body = await ReadBodyAsync(request, _options.MaxBodyBytes, context.RequestAborted).ConfigureAwait(false);
+        if (body is null)
+        {
+            return (TooLarge(), null);
+        }
+
+        if (!IsFormContentType(request.ContentType))
+        {
+            return (Answer.Fail("Expected application/x-www-form-urlencoded", httpStatus: StatusCodes.Status415UnsupportedMediaType), null);
+        }
+
+        if (!FormBody.TryParse(body, out var form))
+        {
+            return (Answer.Fail("Malformed form", httpStatus: StatusCodes.Status400BadRequest), null);
+        }
+
+        if (!Signature.Verify(form, _options.SignSuffix))
+        {
+            return (Answer.Fail("Invalid sign", httpStatus: StatusCodes.Status403Forbidden), null);
+        }
+
+        if (!form.TryGetValue("openId", out var appId) || appId != _options.AppId
+            || !form.TryGetValue("productCode", out var product)
+            || (product != _options.ProductCode && !_options.ExtraProductCodes.Contains(product)))
+        {
+            return (Answer.Fail("Unknown application", httpStatus: StatusCodes.Status403Forbidden), null);
+        }
+
+        if (_options.ForcedErrorCodes.TryGetValue(path, out var code))
+        {
+            var message = code switch
+            {
+                -19 => "system occupied",
+                -12 => "The account is logged in elsewhere",
+                _ => "Forced error",
+            };
+            return (Answer.Fail(message, code), null);
+        }
+
+        var nowMs = _options.Clock.GetUtcNow().ToUnixTimeMilliseconds();
+        var answer = _api.Handle(path, form, nowMs, out var uid);
+        return (answer, uid);
+    }
+
+    private static Answer TooLarge() => Answer.Fail("Request body too large", httpStatus: StatusCodes.Status413PayloadTooLarge);
+
+    private static bool IsFormContentType(string? contentType)
+    {
+        if (contentType is null)
+        {
+            return false;
+        }
+
+        var parts = contentType.Split(';', StringSplitOptions.TrimEntries);
+        if (!string.Equals(parts[0], "application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase))
+        {
+            return false;
+        }
+
+        for (var i = 1; i < parts.Length; i++)
+        {
+            if (parts[i].StartsWith("charset=", StringComparison.OrdinalIgnoreCase)
+                && !string.Equals(parts[i]["charset=".Length..].Trim('"'), "utf-8", StringComparison.OrdinalIgnoreCase))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>The whole body, or null when it grows past the limit.</summary>
+    private static async Task<byte[]?> ReadBodyAsync(HttpRequest request, int limit, CancellationToken cancellationToken)
+    {
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        while (true)
+        {
+            var read = await request.Body.ReadAsync(chunk, cancellationToken).ConfigureAwait(false);
+            if (read == 0)
+            {
+                return buffer.ToArray();
+            }
+
+            if (buffer.Length + read > limit)
+            {
+                while (await request.Body.ReadAsync(chunk, cancellationToken).ConfigureAwait(false) > 0)
+                {
+                }
+
+                return null;
+            }
+
+            buffer.Write(chunk, 0, read);
+        }
+    }
+
+    private async Task WriteAsync(HttpContext context, string path, long? uid, Answer answer)
+    {
+        var bytes = Envelope.Write(answer, _options.Clock.GetUtcNow().ToUnixTimeMilliseconds());
+        var response = context.Response;
+        response.StatusCode = answer.HttpStatus;
+        response.ContentType = "application/json; charset=utf-8";
+        response.ContentLength = bytes.Length;
+        await response.Body.WriteAsync(bytes, context.RequestAborted).ConfigureAwait(false);
+        Log(path, uid, answer.HttpStatus, answer.Status ? "true" : "false");
+    }
+
+    private void Log(string path, long? uid, int http, string status)
+    {
+        // Path, account and outcome only: never form values.
+        var shownPath = path.Length > 100 ? path[..100] : path;
+        if (shownPath.Any(char.IsControl))
+        {
+            shownPath = new string(shownPath.Select(c => char.IsControl(c) ? '?' : c).ToArray());
+        }
+
+        _log.LogInformation("{Path} uid={Uid} http={Http} status={Status}", shownPath,
+            uid?.ToString(CultureInfo.InvariantCulture) ?? "-", http, status);
+    }
+}
