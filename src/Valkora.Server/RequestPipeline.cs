@@ -13,7 +13,7 @@ using Valkora.Server.Wire;
 namespace Valkora.Server;
 
 /// <summary>Checks shared by every endpoint, then the handler, then the envelope and one log line.</summary>
-internal sealed class RequestPipeline
+internal sealed partial class RequestPipeline
 {
     private static readonly HashSet<string> KnownPaths = new(Protocol.All, StringComparer.Ordinal);
 
@@ -68,7 +68,7 @@ internal sealed class RequestPipeline
         catch (Exception e) when (e is not OperationCanceledException)
         {
             // The exception type only: messages could carry request text.
-            _log.LogError("{Path} failed with {Error}", path, e.GetType().Name);
+            LogFailure(_log, path, e.GetType().Name);
             answer = Answer.Fail("Internal server error", httpStatus: StatusCodes.Status500InternalServerError);
         }
 
@@ -201,7 +201,13 @@ internal sealed class RequestPipeline
             shownPath = new string(shownPath.Select(c => char.IsControl(c) ? '?' : c).ToArray());
         }
 
-        _log.LogInformation("{Path} uid={Uid} http={Http} status={Status}", shownPath,
-            uid?.ToString(CultureInfo.InvariantCulture) ?? "-", http, status);
+        string account = uid?.ToString(CultureInfo.InvariantCulture) ?? "-";
+        LogRequest(_log, shownPath, account, http, status);
     }
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "{Path} failed with {Error}")]
+    private static partial void LogFailure(ILogger log, string path, string error);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "{Path} uid={Uid} http={Http} status={Status}")]
+    private static partial void LogRequest(ILogger log, string path, string uid, int http, string status);
 }

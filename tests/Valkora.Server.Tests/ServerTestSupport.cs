@@ -18,9 +18,7 @@ internal static class WireSigner
             .Where(f => f.Key != "sign")
             .OrderBy(f => f.Key, StringComparer.Ordinal)
             .Select(f => f.Key + "=" + f.Value));
-        using var md5 = MD5.Create();
-        var hash = md5.ComputeHash(Encoding.UTF8.GetBytes(rendering + suffix));
-        return BitConverter.ToString(hash).Replace("-", string.Empty, StringComparison.Ordinal).ToLowerInvariant();
+        return Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(rendering + suffix)));
     }
 
     /// <summary>Standard form encoding of the decoded values.</summary>

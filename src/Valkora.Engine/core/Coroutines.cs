@@ -153,7 +153,7 @@ internal sealed class CoroutineScheduler
         }
     }
 
-    private bool Evaluate(Coroutine co, Func<bool> condition, bool resumeWhen)
+    private static bool Evaluate(Coroutine co, Func<bool> condition, bool resumeWhen)
     {
         try { return condition() == resumeWhen; }
         catch (Exception e) { Fail(co, e); return false; }

@@ -45,7 +45,7 @@ internal sealed class Lifecycle
         for (int i = 0; i < children.Count; i++) RefreshTree(children[i].GameObject);
     }
 
-    private void EnsureAwake(Behaviour b)
+    private static void EnsureAwake(Behaviour b)
     {
         if (b.Awoken) return;
         b.Awoken = true;

@@ -6,8 +6,8 @@ namespace Valkora.Engine;
 /// <summary>Appends one line per entry (UTC timestamp, level, text) to a file, flushed at once.</summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly object gate = new();
-    private StreamWriter? writer;
+    private readonly object _gate = new();
+    private StreamWriter? _writer;
 
     public FileLogSink(string path)
     {
@@ -19,7 +19,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
 
         var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-        writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+        _writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
         FilePath = path;
     }
 
@@ -28,18 +28,18 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public void Write(LogLevel level, string text, object? context)
     {
         string stamp = DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
-        lock (gate)
+        lock (_gate)
         {
-            writer?.WriteLine($"{stamp} [{LogFormat.LevelName(level)}] {text}");
+            _writer?.WriteLine($"{stamp} [{LogFormat.LevelName(level)}] {text}");
         }
     }
 
     public void Dispose()
     {
-        lock (gate)
+        lock (_gate)
         {
-            writer?.Dispose();
-            writer = null;
+            _writer?.Dispose();
+            _writer = null;
         }
     }
 }

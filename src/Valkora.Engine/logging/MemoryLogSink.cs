@@ -3,46 +3,46 @@ namespace Valkora.Engine;
 /// <summary>One entry kept by <see cref="MemoryLogSink"/>.</summary>
 public readonly record struct LogEntry(LogLevel Level, string Text, object? Context);
 
-/// <summary>Keeps entries in memory; used by tests to assert what was logged.</summary>
+/// <summary>Keeps _entries in memory; used by tests to assert what was logged.</summary>
 public sealed class MemoryLogSink : ILogSink
 {
-    private readonly object gate = new();
-    private readonly List<LogEntry> entries = [];
+    private readonly object _gate = new();
+    private readonly List<LogEntry> _entries = [];
 
-    /// <summary>A snapshot of the entries written so far.</summary>
+    /// <summary>A snapshot of the _entries written so far.</summary>
     public IReadOnlyList<LogEntry> Entries
     {
         get
         {
-            lock (gate)
+            lock (_gate)
             {
-                return entries.ToArray();
+                return _entries.ToArray();
             }
         }
     }
 
     public void Write(LogLevel level, string text, object? context)
     {
-        lock (gate)
+        lock (_gate)
         {
-            entries.Add(new LogEntry(level, text, context));
+            _entries.Add(new LogEntry(level, text, context));
         }
     }
 
     public void Clear()
     {
-        lock (gate)
+        lock (_gate)
         {
-            entries.Clear();
+            _entries.Clear();
         }
     }
 
     /// <summary>True when an entry of this level contains the text (ordinal comparison).</summary>
     public bool Contains(LogLevel level, string substring)
     {
-        lock (gate)
+        lock (_gate)
         {
-            foreach (LogEntry entry in entries)
+            foreach (LogEntry entry in _entries)
             {
                 if (entry.Level == level && entry.Text.Contains(substring, StringComparison.Ordinal))
                 {

@@ -1,10 +1,10 @@
 namespace Valkora.Engine;
 
-/// <summary>The engine's log: messages go to every installed sink. The host installs the sinks; none by default.</summary>
+/// <summary>The engine's log: messages go to every installed sink. The host installs the s_sinks; none by default.</summary>
 public static class PlatformLog
 {
     private static readonly object Gate = new();
-    private static ILogSink[] sinks = [];
+    private static ILogSink[] s_sinks = [];
 
     public static void Info(object? message, object? context = null) => Write(LogLevel.Info, message, context);
 
@@ -18,7 +18,7 @@ public static class PlatformLog
         string text = message?.ToString() ?? "Null";
         lock (Gate)
         {
-            foreach (ILogSink sink in sinks)
+            foreach (ILogSink sink in s_sinks)
             {
                 try
                 {
@@ -37,9 +37,9 @@ public static class PlatformLog
         ArgumentNullException.ThrowIfNull(sink);
         lock (Gate)
         {
-            if (Array.IndexOf(sinks, sink) < 0)
+            if (Array.IndexOf(s_sinks, sink) < 0)
             {
-                sinks = [.. sinks, sink];
+                s_sinks = [.. s_sinks, sink];
             }
         }
     }
@@ -48,7 +48,7 @@ public static class PlatformLog
     {
         lock (Gate)
         {
-            sinks = Array.FindAll(sinks, s => !ReferenceEquals(s, sink));
+            s_sinks = Array.FindAll(s_sinks, s => !ReferenceEquals(s, sink));
         }
     }
 
@@ -56,7 +56,7 @@ public static class PlatformLog
     {
         lock (Gate)
         {
-            sinks = [];
+            s_sinks = [];
         }
     }
 }

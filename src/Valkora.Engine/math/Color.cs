@@ -3,12 +3,10 @@ namespace Valkora.Engine;
 /// <summary>A colour with float channels in 0..1; lower-case fields so its JSON is {"r","g","b","a"}.</summary>
 public struct Color : IEquatable<Color>
 {
-#pragma warning disable IDE1006 // the field names are the JSON member names
     public float r;
     public float g;
     public float b;
     public float a;
-#pragma warning restore IDE1006
 
     public Color(float r, float g, float b, float a = 1f)
     {

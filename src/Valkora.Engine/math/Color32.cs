@@ -3,12 +3,10 @@ namespace Valkora.Engine;
 /// <summary>A colour with byte channels; converts to and from <see cref="Color"/>.</summary>
 public struct Color32 : IEquatable<Color32>
 {
-#pragma warning disable IDE1006 // the field names are the JSON member names
     public byte r;
     public byte g;
     public byte b;
     public byte a;
-#pragma warning restore IDE1006
 
     public Color32(byte r, byte g, byte b, byte a)
     {

@@ -10,9 +10,9 @@ public static class Device
     public const string DeviceIdFileName = "device-id";
 
     private static readonly object Gate = new();
-    private static DeviceOptions options = new();
-    private static string? dataPath;
-    private static string? uniqueIdentifier;
+    private static DeviceOptions s_options = new();
+    private static string? s_dataPath;
+    private static string? s_uniqueIdentifier;
 
     public static string ProductName => "Space Valkora";
 
@@ -34,9 +34,9 @@ public static class Device
     }
 
     public static SystemLanguage SystemLanguage =>
-        options.LanguageOverride ?? LanguageFromEnvironment(Environment.GetEnvironmentVariable);
+        s_options.LanguageOverride ?? LanguageFromEnvironment(Environment.GetEnvironmentVariable);
 
-    public static RuntimePlatform Platform => options.Platform ?? DetectPlatform();
+    public static RuntimePlatform Platform => s_options.Platform ?? DetectPlatform();
 
     /// <summary>The data folder (created when missing).</summary>
     public static string PersistentDataPath
@@ -45,7 +45,7 @@ public static class Device
         {
             lock (Gate)
             {
-                return dataPath ??= DataFolder.Resolve(options.DataPath);
+                return s_dataPath ??= DataFolder.Resolve(s_options.DataPath);
             }
         }
     }
@@ -55,7 +55,7 @@ public static class Device
     {
         get
         {
-            if (options.DeveloperBuild is bool configured)
+            if (s_options.DeveloperBuild is bool configured)
             {
                 return configured;
             }
@@ -77,20 +77,20 @@ public static class Device
         {
             lock (Gate)
             {
-                return uniqueIdentifier ??= LoadOrCreateIdentifier(PersistentDataPath);
+                return s_uniqueIdentifier ??= LoadOrCreateIdentifier(PersistentDataPath);
             }
         }
     }
 
-    /// <summary>Sets what the host knows; values derived from the previous options are forgotten.</summary>
+    /// <summary>Sets what the host knows; values derived from the previous s_options are forgotten.</summary>
     public static void Configure(DeviceOptions deviceOptions)
     {
         ArgumentNullException.ThrowIfNull(deviceOptions);
         lock (Gate)
         {
-            options = deviceOptions;
-            dataPath = null;
-            uniqueIdentifier = null;
+            s_options = deviceOptions;
+            s_dataPath = null;
+            s_uniqueIdentifier = null;
         }
     }
 

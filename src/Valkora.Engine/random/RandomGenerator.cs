@@ -7,18 +7,18 @@ namespace Valkora.Engine;
 /// </summary>
 public sealed class RandomGenerator
 {
-    private RandomState state;
+    private RandomState _state;
 
     public RandomGenerator(int seed) => InitState(seed);
 
-    /// <summary>The generator's words; setting a saved state replays the numbers drawn after it.</summary>
+    /// <summary>The generator's words; setting a saved _state replays the numbers drawn after it.</summary>
     public RandomState State
     {
-        get => state;
+        get => _state;
         set
         {
-            // xorshift sticks at zero for ever; an all-zero state would make every draw 0.
-            state = value.s0 == 0 && value.s1 == 0 && value.s2 == 0 && value.s3 == 0 ? Seeded(0) : value;
+            // xorshift sticks at zero for ever; an all-zero _state would make every draw 0.
+            _state = value.s0 == 0 && value.s1 == 0 && value.s2 == 0 && value.s3 == 0 ? Seeded(0) : value;
         }
     }
 
@@ -52,19 +52,19 @@ public sealed class RandomGenerator
     }
 
     /// <summary>Seeds the four words from one integer (the same seed always gives the same sequence).</summary>
-    public void InitState(int seed) => state = Seeded(seed);
+    public void InitState(int seed) => _state = Seeded(seed);
 
     /// <summary>The next raw 32-bit word.</summary>
     public uint NextUInt()
     {
-        uint t = state.s0;
+        uint t = _state.s0;
         t ^= t << 11;
         t ^= t >> 8;
-        state.s0 = state.s1;
-        state.s1 = state.s2;
-        state.s2 = state.s3;
-        state.s3 = state.s3 ^ (state.s3 >> 19) ^ t;
-        return state.s3;
+        _state.s0 = _state.s1;
+        _state.s1 = _state.s2;
+        _state.s2 = _state.s3;
+        _state.s3 = _state.s3 ^ (_state.s3 >> 19) ^ t;
+        return _state.s3;
     }
 
     /// <summary>

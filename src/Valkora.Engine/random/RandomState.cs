@@ -3,12 +3,10 @@ namespace Valkora.Engine;
 /// <summary>The four words of a <see cref="RandomGenerator"/>; saving and restoring it replays the sequence.</summary>
 public struct RandomState : IEquatable<RandomState>
 {
-#pragma warning disable IDE1006 // public state words, serialised by these names
     public uint s0;
     public uint s1;
     public uint s2;
     public uint s3;
-#pragma warning restore IDE1006
 
     public RandomState(uint s0, uint s1, uint s2, uint s3)
     {

@@ -4,7 +4,7 @@ namespace Valkora.Engine;
 
 /// <summary>
 /// Resources by path relative to the content root ("Config/stage_config", with or without an extension), and a
-/// registry of typed loaders that later subsystems plug in (templates, sprites, clips), cached per type and path.
+/// registry of typed _loaders that later subsystems plug in (templates, sprites, clips), cached per type and path.
 /// </summary>
 public sealed class ResourceStore
 {
@@ -12,11 +12,11 @@ public sealed class ResourceStore
     private static readonly HashSet<string> OtherTextExtensions =
         new([".xml", ".yaml", ".yml", ".html", ".htm", ".md"], StringComparer.OrdinalIgnoreCase);
 
-    private readonly object gate = new();
-    private readonly Dictionary<Type, Func<ResourceStore, string, object?>> loaders = [];
-    private readonly Dictionary<(Type Type, string Path), object> cache = [];
-    private Dictionary<string, List<IndexedFile>>? index;
-    private Dictionary<string, SortedSet<string>>? folders;
+    private readonly object _gate = new();
+    private readonly Dictionary<Type, Func<ResourceStore, string, object?>> _loaders = [];
+    private readonly Dictionary<(Type Type, string Path), object> _cache = [];
+    private Dictionary<string, List<IndexedFile>>? _index;
+    private Dictionary<string, SortedSet<string>>? _folders;
 
     public ResourceStore(string contentRoot)
     {
@@ -142,9 +142,9 @@ public sealed class ResourceStore
         }
 
         EnsureIndex();
-        lock (gate)
+        lock (_gate)
         {
-            return folders!.TryGetValue(folder, out SortedSet<string>? names) ? [.. names] : [];
+            return _folders!.TryGetValue(folder, out SortedSet<string>? names) ? [.. names] : [];
         }
     }
 
@@ -153,9 +153,9 @@ public sealed class ResourceStore
         where T : class
     {
         ArgumentNullException.ThrowIfNull(loader);
-        lock (gate)
+        lock (_gate)
         {
-            loaders[typeof(T)] = (store, path) => loader(store, path);
+            _loaders[typeof(T)] = (store, path) => loader(store, path);
         }
     }
 
@@ -172,14 +172,14 @@ public sealed class ResourceStore
         }
 
         Func<ResourceStore, string, object?>? loader;
-        lock (gate)
+        lock (_gate)
         {
-            if (cache.TryGetValue((typeof(T), path), out object? cached))
+            if (_cache.TryGetValue((typeof(T), path), out object? cached))
             {
                 return (T)cached;
             }
 
-            if (!loaders.TryGetValue(typeof(T), out loader))
+            if (!_loaders.TryGetValue(typeof(T), out loader))
             {
                 PlatformLog.Error($"No resource loader for type {typeof(T).Name} (loading \"{path}\").");
                 return null;
@@ -199,15 +199,15 @@ public sealed class ResourceStore
 
         if (value is not null)
         {
-            lock (gate)
+            lock (_gate)
             {
                 // Another thread may have loaded it meanwhile; keep the first so every caller shares one object.
-                if (cache.TryGetValue((typeof(T), path), out object? first))
+                if (_cache.TryGetValue((typeof(T), path), out object? first))
                 {
                     return (T)first;
                 }
 
-                cache[(typeof(T), path)] = value;
+                _cache[(typeof(T), path)] = value;
             }
         }
 
@@ -217,13 +217,13 @@ public sealed class ResourceStore
     /// <summary>Drops the cached objects of this path (of every type).</summary>
     public void Unload(string path)
     {
-        lock (gate)
+        lock (_gate)
         {
-            foreach ((Type Type, string Path) key in cache.Keys.ToArray())
+            foreach ((Type Type, string Path) key in _cache.Keys.ToArray())
             {
                 if (key.Path == path)
                 {
-                    cache.Remove(key);
+                    _cache.Remove(key);
                 }
             }
         }
@@ -231,9 +231,9 @@ public sealed class ResourceStore
 
     public void UnloadAll()
     {
-        lock (gate)
+        lock (_gate)
         {
-            cache.Clear();
+            _cache.Clear();
         }
     }
 
@@ -276,17 +276,17 @@ public sealed class ResourceStore
     private List<IndexedFile>? Candidates(string path)
     {
         EnsureIndex();
-        lock (gate)
+        lock (_gate)
         {
-            return index!.TryGetValue(path, out List<IndexedFile>? files) ? files : null;
+            return _index!.TryGetValue(path, out List<IndexedFile>? files) ? files : null;
         }
     }
 
     private void EnsureIndex()
     {
-        lock (gate)
+        lock (_gate)
         {
-            if (index is not null)
+            if (_index is not null)
             {
                 return;
             }
@@ -329,8 +329,8 @@ public sealed class ResourceStore
                 }
             }
 
-            index = built;
-            folders = builtFolders;
+            _index = built;
+            _folders = builtFolders;
         }
     }
 

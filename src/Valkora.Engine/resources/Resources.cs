@@ -3,12 +3,12 @@ namespace Valkora.Engine;
 /// <summary>The engine's shared resource store; defaults to the content folder beside the binaries.</summary>
 public static class Resources
 {
-    private static ResourceStore? current;
+    private static ResourceStore? s_current;
 
     public static ResourceStore Current
     {
-        get => current ??= new ResourceStore(ResourceStore.DefaultContentRoot);
-        set => current = value ?? throw new ArgumentNullException(nameof(value));
+        get => s_current ??= new ResourceStore(ResourceStore.DefaultContentRoot);
+        set => s_current = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     public static string? LoadText(string path) => Current.LoadText(path);

@@ -8,18 +8,18 @@ namespace Valkora.Engine;
 internal abstract class FloatMembersConverter<T> : JsonConverter<T>
     where T : struct
 {
-    private readonly string[] names;
+    private readonly string[] _names;
 
-    protected FloatMembersConverter(params string[] names) => this.names = names;
+    protected FloatMembersConverter(params string[] _names) => this._names = _names;
 
     public override void WriteJson(JsonWriter writer, T value, JsonSerializer serializer)
     {
         Span<float> values = stackalloc float[4];
         Split(value, values);
         writer.WriteStartObject();
-        for (int i = 0; i < names.Length; i++)
+        for (int i = 0; i < _names.Length; i++)
         {
-            writer.WritePropertyName(names[i]);
+            writer.WritePropertyName(_names[i]);
             writer.WriteValue(values[i]);
         }
 
@@ -35,9 +35,9 @@ internal abstract class FloatMembersConverter<T> : JsonConverter<T>
 
         JObject obj = JObject.Load(reader);
         Span<float> values = stackalloc float[4];
-        for (int i = 0; i < names.Length; i++)
+        for (int i = 0; i < _names.Length; i++)
         {
-            JToken? token = obj[names[i]];
+            JToken? token = obj[_names[i]];
             values[i] = token is null || token.Type == JTokenType.Null ? 0f : token.Value<float>();
         }
 

@@ -3,26 +3,26 @@ namespace Valkora.Engine;
 /// <summary>The typed in-memory map both stores read from; callers hold the lock.</summary>
 internal sealed class SettingsCache
 {
-    private readonly Dictionary<string, SettingValue> values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SettingValue> _values = new(StringComparer.Ordinal);
 
-    public int Count => values.Count;
+    public int Count => _values.Count;
 
-    public bool HasKey(string key) => values.ContainsKey(Checked(key));
+    public bool HasKey(string key) => _values.ContainsKey(Checked(key));
 
     public int GetInt(string key, int defaultValue) =>
-        values.TryGetValue(Checked(key), out SettingValue v) && v.Kind == SettingKind.Int ? v.IntValue : defaultValue;
+        _values.TryGetValue(Checked(key), out SettingValue v) && v.Kind == SettingKind.Int ? v.IntValue : defaultValue;
 
     public float GetFloat(string key, float defaultValue) =>
-        values.TryGetValue(Checked(key), out SettingValue v) && v.Kind == SettingKind.Float ? v.FloatValue : defaultValue;
+        _values.TryGetValue(Checked(key), out SettingValue v) && v.Kind == SettingKind.Float ? v.FloatValue : defaultValue;
 
     public string GetString(string key, string defaultValue) =>
-        values.TryGetValue(Checked(key), out SettingValue v) && v.Kind == SettingKind.String ? v.StringValue! : defaultValue;
+        _values.TryGetValue(Checked(key), out SettingValue v) && v.Kind == SettingKind.String ? v.StringValue! : defaultValue;
 
-    public void Set(string key, SettingValue value) => values[Checked(key)] = value;
+    public void Set(string key, SettingValue value) => _values[Checked(key)] = value;
 
-    public void Delete(string key) => values.Remove(Checked(key));
+    public void Delete(string key) => _values.Remove(Checked(key));
 
-    public void Clear() => values.Clear();
+    public void Clear() => _values.Clear();
 
     internal static string Checked(string key) => key ?? throw new ArgumentNullException(nameof(key));
 }

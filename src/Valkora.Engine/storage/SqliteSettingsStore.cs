@@ -5,7 +5,7 @@ namespace Valkora.Engine;
 
 /// <summary>
 /// Stored settings in one SQLite file (WAL journal). Every Set and Delete is its own committed statement, so a
-/// process killed at any moment loses at most the write in flight; reads come from an in-memory cache.
+/// process killed at any moment loses at most the write in flight; reads come from an in-memory _cache.
 /// A database that cannot be read is moved aside and a fresh one started.
 /// </summary>
 public sealed class SqliteSettingsStore : ISettingsStore
@@ -13,11 +13,11 @@ public sealed class SqliteSettingsStore : ISettingsStore
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
 
-    private readonly object gate = new();
-    private readonly SettingsCache cache = new();
-    private SqliteConnection? connection;
-    private SqliteCommand? upsert;
-    private SqliteCommand? delete;
+    private readonly object _gate = new();
+    private readonly SettingsCache _cache = new();
+    private SqliteConnection? _connection;
+    private SqliteCommand? _upsert;
+    private SqliteCommand? _delete;
 
     public SqliteSettingsStore(string filePath)
     {
@@ -36,7 +36,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
         catch (Exception e) when (IsCorruption(e))
         {
             CloseConnection();
-            cache.Clear();
+            _cache.Clear();
             string movedTo = MoveAside();
             PlatformLog.Error($"Stored settings file {FilePath} was unreadable ({e.Message}); moved to {movedTo} and started afresh.");
             Open();
@@ -46,7 +46,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
             // Not a damaged file (no permission, locked by another process): keep the file untouched and run
             // from memory for this session rather than crash or destroy what is there.
             CloseConnection();
-            cache.Clear();
+            _cache.Clear();
             PlatformLog.Error($"Stored settings file {FilePath} could not be opened ({e.Message}); settings are kept in memory only.");
         }
     }
@@ -56,33 +56,33 @@ public sealed class SqliteSettingsStore : ISettingsStore
 
     public bool HasKey(string key)
     {
-        lock (gate)
+        lock (_gate)
         {
-            return cache.HasKey(key);
+            return _cache.HasKey(key);
         }
     }
 
     public int GetInt(string key, int defaultValue = 0)
     {
-        lock (gate)
+        lock (_gate)
         {
-            return cache.GetInt(key, defaultValue);
+            return _cache.GetInt(key, defaultValue);
         }
     }
 
     public float GetFloat(string key, float defaultValue = 0f)
     {
-        lock (gate)
+        lock (_gate)
         {
-            return cache.GetFloat(key, defaultValue);
+            return _cache.GetFloat(key, defaultValue);
         }
     }
 
     public string GetString(string key, string defaultValue = "")
     {
-        lock (gate)
+        lock (_gate)
         {
-            return cache.GetString(key, defaultValue);
+            return _cache.GetString(key, defaultValue);
         }
     }
 
@@ -99,30 +99,30 @@ public sealed class SqliteSettingsStore : ISettingsStore
     public void DeleteKey(string key)
     {
         SettingsCache.Checked(key);
-        lock (gate)
+        lock (_gate)
         {
-            cache.Delete(key);
-            if (delete is null)
+            _cache.Delete(key);
+            if (_delete is null)
             {
                 return;
             }
 
-            delete.Parameters["$key"].Value = key;
-            Execute(delete, key);
+            _delete.Parameters["$key"].Value = key;
+            Execute(_delete, key);
         }
     }
 
     public void DeleteAll()
     {
-        lock (gate)
+        lock (_gate)
         {
-            cache.Clear();
-            if (connection is null)
+            _cache.Clear();
+            if (_connection is null)
             {
                 return;
             }
 
-            using SqliteCommand command = connection.CreateCommand();
+            using SqliteCommand command = _connection.CreateCommand();
             command.CommandText = "DELETE FROM settings";
             Execute(command, "*");
         }
@@ -130,14 +130,14 @@ public sealed class SqliteSettingsStore : ISettingsStore
 
     public void Save()
     {
-        lock (gate)
+        lock (_gate)
         {
-            if (connection is null)
+            if (_connection is null)
             {
                 return;
             }
 
-            using SqliteCommand command = connection.CreateCommand();
+            using SqliteCommand command = _connection.CreateCommand();
             command.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
             try
             {
@@ -152,9 +152,9 @@ public sealed class SqliteSettingsStore : ISettingsStore
 
     public void Dispose()
     {
-        lock (gate)
+        lock (_gate)
         {
-            if (connection is not null)
+            if (_connection is not null)
             {
                 Save();
             }
@@ -166,18 +166,18 @@ public sealed class SqliteSettingsStore : ISettingsStore
     private void Set(string key, SettingValue value, object dbValue)
     {
         SettingsCache.Checked(key);
-        lock (gate)
+        lock (_gate)
         {
-            cache.Set(key, value);
-            if (upsert is null)
+            _cache.Set(key, value);
+            if (_upsert is null)
             {
                 return;
             }
 
-            upsert.Parameters["$key"].Value = key;
-            upsert.Parameters["$kind"].Value = (long)value.Kind;
-            upsert.Parameters["$value"].Value = dbValue;
-            Execute(upsert, key);
+            _upsert.Parameters["$key"].Value = key;
+            _upsert.Parameters["$kind"].Value = (long)value.Kind;
+            _upsert.Parameters["$value"].Value = dbValue;
+            Execute(_upsert, key);
         }
     }
 
@@ -189,7 +189,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
         }
         catch (SqliteException e)
         {
-            // The value stays in the cache for this session; the failure is reported, not hidden.
+            // The value stays in the _cache for this session; the failure is reported, not hidden.
             PlatformLog.Error($"Stored settings write of \"{key}\" failed: {e.Message}");
         }
     }
@@ -200,15 +200,15 @@ public sealed class SqliteSettingsStore : ISettingsStore
         {
             DataSource = FilePath,
             Mode = SqliteOpenMode.ReadWriteCreate,
-            // A pooled connection would keep the file open after Dispose, which breaks moving a damaged file aside.
+            // A pooled _connection would keep the file open after Dispose, which breaks moving a damaged file aside.
             Pooling = false,
         };
-        connection = new SqliteConnection(builder.ToString());
-        connection.Open();
+        _connection = new SqliteConnection(builder.ToString());
+        _connection.Open();
 
         Run("PRAGMA journal_mode=WAL");
         Run("PRAGMA synchronous=FULL");
-        using (SqliteCommand check = connection.CreateCommand())
+        using (SqliteCommand check = _connection.CreateCommand())
         {
             check.CommandText = "PRAGMA quick_check";
             string? result = check.ExecuteScalar() as string;
@@ -221,25 +221,25 @@ public sealed class SqliteSettingsStore : ISettingsStore
         Run("CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value)");
         LoadCache();
 
-        upsert = connection.CreateCommand();
-        upsert.CommandText =
+        _upsert = _connection.CreateCommand();
+        _upsert.CommandText =
             "INSERT INTO settings (key, kind, value) VALUES ($key, $kind, $value) " +
             "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
-        upsert.Parameters.Add("$key", SqliteType.Text);
-        upsert.Parameters.Add("$kind", SqliteType.Integer);
-        upsert.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
-        upsert.Prepare();
+        _upsert.Parameters.Add("$key", SqliteType.Text);
+        _upsert.Parameters.Add("$kind", SqliteType.Integer);
+        _upsert.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
+        _upsert.Prepare();
 
-        delete = connection.CreateCommand();
-        delete.CommandText = "DELETE FROM settings WHERE key = $key";
-        delete.Parameters.Add("$key", SqliteType.Text);
-        delete.Prepare();
+        _delete = _connection.CreateCommand();
+        _delete.CommandText = "DELETE FROM settings WHERE key = $key";
+        _delete.Parameters.Add("$key", SqliteType.Text);
+        _delete.Prepare();
     }
 
     private void LoadCache()
     {
-        cache.Clear();
-        using SqliteCommand select = connection!.CreateCommand();
+        _cache.Clear();
+        using SqliteCommand select = _connection!.CreateCommand();
         select.CommandText = "SELECT key, kind, value FROM settings";
         using SqliteDataReader reader = select.ExecuteReader();
         while (reader.Read())
@@ -253,13 +253,13 @@ public sealed class SqliteSettingsStore : ISettingsStore
             switch ((SettingKind)reader.GetInt64(1))
             {
                 case SettingKind.Int:
-                    cache.Set(key, SettingValue.OfInt(unchecked((int)reader.GetInt64(2))));
+                    _cache.Set(key, SettingValue.OfInt(unchecked((int)reader.GetInt64(2))));
                     break;
                 case SettingKind.Float:
-                    cache.Set(key, SettingValue.OfFloat((float)reader.GetDouble(2)));
+                    _cache.Set(key, SettingValue.OfFloat((float)reader.GetDouble(2)));
                     break;
                 case SettingKind.String:
-                    cache.Set(key, SettingValue.OfString(Convert.ToString(reader.GetValue(2), CultureInfo.InvariantCulture) ?? ""));
+                    _cache.Set(key, SettingValue.OfString(Convert.ToString(reader.GetValue(2), CultureInfo.InvariantCulture) ?? ""));
                     break;
                 default:
                     // A kind this version does not know: leave the row alone and do not guess its type.
@@ -270,19 +270,19 @@ public sealed class SqliteSettingsStore : ISettingsStore
 
     private void Run(string sql)
     {
-        using SqliteCommand command = connection!.CreateCommand();
+        using SqliteCommand command = _connection!.CreateCommand();
         command.CommandText = sql;
         command.ExecuteNonQuery();
     }
 
     private void CloseConnection()
     {
-        upsert?.Dispose();
-        delete?.Dispose();
-        connection?.Dispose();
-        upsert = null;
-        delete = null;
-        connection = null;
+        _upsert?.Dispose();
+        _delete?.Dispose();
+        _connection?.Dispose();
+        _upsert = null;
+        _delete = null;
+        _connection = null;
     }
 
     private string MoveAside()

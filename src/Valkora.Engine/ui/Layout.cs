@@ -249,7 +249,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     public bool ChildControlWidth { get => _controlW; set { _controlW = value; SetDirty(); } }
     public bool ChildControlHeight { get => _controlH; set { _controlH = value; SetDirty(); } }
 
-    private void GetChildSizes(RectTransform child, int axis, bool control, bool expand, out float min, out float preferred, out float flexible)
+    private static void GetChildSizes(RectTransform child, int axis, bool control, bool expand, out float min, out float preferred, out float flexible)
     {
         if (!control)
         {

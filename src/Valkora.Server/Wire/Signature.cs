@@ -37,7 +37,10 @@ internal static class Signature
 
     public static string Compute(IReadOnlyDictionary<string, string> form, string suffix)
     {
+        // The wire format's signature is MD5 of the rendered form; it checks integrity, not secrecy.
+#pragma warning disable CA5351
         var digest = MD5.HashData(Encoding.UTF8.GetBytes(Render(form) + suffix));
+#pragma warning restore CA5351
         return Convert.ToHexStringLower(digest);
     }
 

@@ -19,7 +19,6 @@ public sealed class AppMain : SingletonMono<AppMain>
         BINDSTATE = 1,
     }
 
-#pragma warning disable CA2211, SA1401 // login state read by the client by name
     public static string loginType = string.Empty;
     public static ACCOUNTSTATE currentState = ACCOUNTSTATE.LOGINSTATE;
 
@@ -28,7 +27,6 @@ public sealed class AppMain : SingletonMono<AppMain>
 
     /// <summary>The player records made at the last server login.</summary>
     public static UserData? userData;
-#pragma warning restore CA2211, SA1401
 
     static AppMain() => EngineStatics.RegisterReset(static () =>
     {

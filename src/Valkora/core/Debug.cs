@@ -6,7 +6,6 @@ namespace Valkora.Core;
 /// <remarks>Replacing a field redirects every game line of that level; nothing in the game does.</remarks>
 public static class Debug
 {
-#pragma warning disable CA2211 // replaceable by design
     /// <summary>Information line: the platform log at information level.</summary>
     public static Action<object?> Log = static message => PlatformLog.Info(message);
 
@@ -15,5 +14,4 @@ public static class Debug
 
     /// <summary>Warning line: the platform log at warning level.</summary>
     public static Action<object?> LogWarning = static message => PlatformLog.Warning(message);
-#pragma warning restore CA2211
 }

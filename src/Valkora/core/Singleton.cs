@@ -7,9 +7,7 @@ namespace Valkora.Core;
 public abstract class Singleton<T> where T : Singleton<T>, new()
 {
 #pragma warning disable CA1000
-#pragma warning disable CA2211
     protected static T? m_inst;
-#pragma warning restore CA2211
     private static readonly object m_lock = new();
 
     /// <summary>The one T; a failing constructor leaves it unset and passes the failure on.</summary>

@@ -9,10 +9,8 @@ namespace Valkora.Core;
 public abstract class SingletonMono<T> : Behaviour where T : SingletonMono<T>
 {
 #pragma warning disable CA1000 // static members of the generic base are the point of it
-#pragma warning disable CA2211
     protected static T? m_instance;
     protected static bool m_isQuitting;
-#pragma warning restore CA2211
 
     static SingletonMono() => EngineStatics.RegisterReset(static () =>
     {

@@ -24,12 +24,10 @@ public sealed class ChallengeInfoMgr
 {
     private static ChallengeInfoMgr? s_instance;
 
-#pragma warning disable SA1401, CA1051
     public ChallengeNetInfo? m_ChallengeNetInfo;
     public int m_MyNumber;
     public List<ChallengeRankInfo> m_MyList = new();
     public List<ChallengeRankInfo> m_TopList = new();
-#pragma warning restore SA1401, CA1051
 
     static ChallengeInfoMgr() => EngineStatics.RegisterReset(static () => s_instance = null);
 

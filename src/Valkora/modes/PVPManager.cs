@@ -15,7 +15,6 @@ public sealed partial class PVPManager
 
     private static PVPManager? m_Instance;
 
-#pragma warning disable SA1401, CA1051
     public FightType m_fightType = FightType.None;
     public int cur;
     public int diff;
@@ -27,7 +26,6 @@ public sealed partial class PVPManager
     public bool isInit;
     public float m_FightTime;
     public bool isStartGame;
-#pragma warning restore SA1401, CA1051
 
     static PVPManager() => EngineStatics.RegisterReset(static () => m_Instance = null);
 

@@ -21,11 +21,9 @@ public sealed class PvpRankInfoMgr
 {
     private static PvpRankInfoMgr? s_instance;
 
-#pragma warning disable SA1401, CA1051
     public int m_MyNumber;
     public List<PvpRankInfo> m_MyList = new();
     public List<PvpRankInfo> m_TopList = new();
-#pragma warning restore SA1401, CA1051
 
     static PvpRankInfoMgr() => EngineStatics.RegisterReset(static () => s_instance = null);
 

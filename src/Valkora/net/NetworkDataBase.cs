@@ -42,10 +42,8 @@ public sealed class GetPvpRankingListData : SendData
 /// </summary>
 public abstract class NetworkDataBase
 {
-#pragma warning disable SA1401, CA1051
     protected string m_Protocol;
     protected Action<string>? m_callBack;
-#pragma warning restore SA1401, CA1051
 
     protected NetworkDataBase(string protocol) => m_Protocol = protocol;
 
@@ -138,9 +136,7 @@ public sealed class UserNetData : NetworkDataBase
 
 public sealed class GetPvpRankingList : NetworkDataBase
 {
-#pragma warning disable SA1401, CA1051
     public GetPvpRankingListData? getPvpRankingListData;
-#pragma warning restore SA1401, CA1051
 
     public GetPvpRankingList()
         : base("game-center/GetPvpRankingList")
@@ -158,9 +154,7 @@ public sealed class GetPvpRankingList : NetworkDataBase
 
 public sealed class GetChallengeInfo : NetworkDataBase
 {
-#pragma warning disable SA1401, CA1051
     public GetChallengeInfoData? getChallengeInfoData;
-#pragma warning restore SA1401, CA1051
 
     public GetChallengeInfo()
         : base("game-center/getChallengeInfo")
@@ -182,9 +176,7 @@ public sealed class GetChallengeInfo : NetworkDataBase
 
 public sealed class GetChallengeWaveInfo : NetworkDataBase
 {
-#pragma warning disable SA1401, CA1051
     public GetChallengeWaveInfoData? getChallengeWaveInfoData;
-#pragma warning restore SA1401, CA1051
 
     public GetChallengeWaveInfo()
         : base("game-center/getChallengeWaveInfo")
@@ -200,9 +192,7 @@ public sealed class GetChallengeWaveInfo : NetworkDataBase
 
 public sealed class GetChallengeRanking : NetworkDataBase
 {
-#pragma warning disable SA1401, CA1051
     public GetChallengeRankingData? getChallengeRankingData;
-#pragma warning restore SA1401, CA1051
 
     public GetChallengeRanking()
         : base("game-center/getChallengeRanking")
@@ -224,9 +214,7 @@ public sealed class GetChallengeRanking : NetworkDataBase
 
 public sealed class ChallengeResultInfo : NetworkDataBase
 {
-#pragma warning disable SA1401, CA1051
     public ChallengeResultInfoData? challengeResultInfoData;
-#pragma warning restore SA1401, CA1051
 
     public ChallengeResultInfo()
         : base("game-center/challengeResultInfo")

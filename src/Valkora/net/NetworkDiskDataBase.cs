@@ -11,13 +11,11 @@ namespace Valkora.Net;
 /// </summary>
 public abstract class NetworkDiskDataBase
 {
-#pragma warning disable SA1401, CA1051
     public int ver;
     public string? userID;
 
     [NonSerialized]
     public string key = string.Empty;
-#pragma warning restore SA1401, CA1051
 
     /// <summary>The record as JSON text.</summary>
     public string Deserialize() => Json.ToJson(this);

@@ -98,7 +98,6 @@ public sealed class NetworkManager
         }
     }
 
-#pragma warning disable SA1401, CA1051 // the client's fields are read and written by the login code by name
     public string URL;
     public string openId;
     public string productCode;
@@ -125,7 +124,6 @@ public sealed class NetworkManager
     public UserGetFbInfo userGetFbInfo = null!;
     public UserUpdateFbInfo userUpdateFbInfo = null!;
     public FbvalidateSignedRequest fbvalidateSignedRequest = null!;
-#pragma warning restore SA1401, CA1051
 
     /// <summary>The records whose saves send their state at sending time; set by <see cref="UserData.Init"/>.</summary>
     public UserData? userData { get; set; }
@@ -491,7 +489,10 @@ public sealed class NetworkManager
     /// <summary>The MD5 digest of the UTF-8 text as 32 lowercase hexadecimal digits.</summary>
     public string GetSign(string text)
     {
+        // The wire format signs with MD5 (integrity, not secrecy); the server checks the same digest.
+#pragma warning disable CA5351
         byte[] digest = MD5.HashData(Encoding.UTF8.GetBytes(text));
+#pragma warning restore CA5351
         StringBuilder sb = m_hexBuilder;
         sb.Clear();
         foreach (byte b in digest)

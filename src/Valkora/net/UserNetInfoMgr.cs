@@ -20,9 +20,7 @@ public sealed class UserNetInfoMgr
 
     public static UserNetInfoMgr Instance => s_instance ??= new UserNetInfoMgr();
 
-#pragma warning disable SA1401, CA1051
     public UserNetInfo? m_UserNetInfo;
-#pragma warning restore SA1401, CA1051
 
     public event Action<UserNetDataChangedKind, object?>? onUserNetDataChanged;
 

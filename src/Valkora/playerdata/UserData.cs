@@ -24,7 +24,6 @@ public partial class UserData
     public const int DEFAULT_FIGHTER_ID = 1;
     public const int LevelIdDiff = 10000;
 
-#pragma warning disable SA1401, CA1051 // the records are plain fields, replaced at every load
     public CorePrstData corePrstData = new();
     public EquipPrstData equipPrstData = new();
     public TalentPrstData talentPrstData = new();
@@ -39,7 +38,6 @@ public partial class UserData
 
     /// <summary>The equipment merge index: component id to rating to entities.</summary>
     public Dictionary<int, Dictionary<int, List<EquipData.CompEntity>>> mergeListDic = new();
-#pragma warning restore SA1401, CA1051
 
     private bool m_isNewUser;
 

@@ -21,12 +21,10 @@ public class DifficultyLevels_UIData
     private static readonly DifficultyLevels_Element s_neutral = new() { id = DefultElementSelId, hp = 1, atk = 1, Reward = 1, atkspeed = 1, bulletspeed = 1, rate = 1 };
 
     /// <summary>The module in use (the module registry's, once it exists).</summary>
-#pragma warning disable CA2211
     public static DifficultyLevels_UIData Current = new();
 
     /// <summary>The player's selected stage; wired to the player's records when they exist.</summary>
     public static Func<int> SelectedStageId = static () => 0;
-#pragma warning restore CA2211
 
     private static DifficultyLevels_Element? TableRow(int id) => DataManager.ins?.difficultyLevelsConfig?.Get(id);
 

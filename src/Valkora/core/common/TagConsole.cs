@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Valkora.Engine;
 
 namespace Quorvane.Common;
@@ -6,7 +7,7 @@ namespace Quorvane.Common;
 /// <summary>Tagged logger: every line reads "[tag]:message". Writes straight to the platform log.</summary>
 public static class TagConsole
 {
-    private const string LineFormat = "[{0}]:{1}";
+    private static readonly CompositeFormat s_lineFormat = CompositeFormat.Parse("[{0}]:{1}");
 
     /// <summary>Information line "[tag]:message".</summary>
     public static void Log(string tag, object? message) => PlatformLog.Info(Line(tag, message));
@@ -29,5 +30,5 @@ public static class TagConsole
         => LogError(tag, string.Format(CultureInfo.InvariantCulture, format, args));
 
     private static string Line(string tag, object? message)
-        => string.Format(CultureInfo.InvariantCulture, LineFormat, tag, message);
+        => string.Format(CultureInfo.InvariantCulture, s_lineFormat, tag, message);
 }

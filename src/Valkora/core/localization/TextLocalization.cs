@@ -31,10 +31,8 @@ public class TextLocalization : Text
     /// <summary>The font style lookup by key; the loaded font_style_config unless replaced.</summary>
     public static Func<string, GameFontStyle?> FontStyleLookup { get; set; } = key => DataManager.Instance.GetFontStyle(key);
 
-#pragma warning disable SA1401 // fields set on the template
     public string key = string.Empty;
     public bool isDynamic;
-#pragma warning restore SA1401
 
     /// <summary>Receives every text this component shows (besides the text element itself).</summary>
     public Action<string>? TextSink { get; set; }

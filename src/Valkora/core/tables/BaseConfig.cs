@@ -137,9 +137,7 @@ public class BaseConfig
     /// An index picked by weight: r is drawn from 1 to total and the walk takes the first entry of positive weight
     /// whose running sum reaches r, so an entry of weight 0 is never picked.
     /// </summary>
-#pragma warning disable IDE1006 // the pick keeps its established lower-case name
     public static int rand(int[] weights, int total)
-#pragma warning restore IDE1006
     {
         int r = GameRandom.Range(1, total + 1);
         int sum = 0;

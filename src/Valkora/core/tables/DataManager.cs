@@ -54,7 +54,6 @@ public partial class DataManager
         public TutorialTemplate[]? array;
     }
 
-#pragma warning disable CA2211, SA1401 // the table objects are plain public fields, created by Init
     public static DataManager? ins;
 
     public BaseConfig? baseConfig;
@@ -92,7 +91,6 @@ public partial class DataManager
     public Dictionary<int, TutorialTemplate> tutorialDic = new();
     public TutorialTemplate[] tutorialArray = [];
     public Dictionary<string, string[]> languageDic = new();
-#pragma warning restore CA2211, SA1401
 
     /// <summary>The one instance, created on first use.</summary>
     public static DataManager Instance => ins ??= new DataManager();

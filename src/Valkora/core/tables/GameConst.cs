@@ -34,7 +34,6 @@ public static class GameConst
         public int endless_diffcuilty_id;
     }
 
-#pragma warning disable CA2211 // the constants are plain static fields, overwritten once at start-up
     public static int DEF_LOCALIZATION = 1;
     public static int AUDIO_SOURCE_MAX = 6;
     public static int ENERGY_LIMIT = 25;
@@ -43,12 +42,12 @@ public static class GameConst
     public static int ENERGY_FREE_COUNT = 5;
     public static int ENERGY_DIAMOND_COUNT = 20;
     public static int ENERGY_DIAMOND_COST = 100;
-    public static int START_INIT_COUNT = 0;
+    public static int START_INIT_COUNT;
     public static int DIAMOND_INIT_COUNT = 5000;
     public static int PLAYER_UPGRADE_DOUBLE_SKIP = 5;
     public static int MODULE_INIT_COUNT = 300;
-    public static int ENDLESS_DIFFCUILTY_CAP = 0;
-    public static int ENDLESS_DIFFCUILTY_ID = 0;
+    public static int ENDLESS_DIFFCUILTY_CAP;
+    public static int ENDLESS_DIFFCUILTY_ID;
     public static int ENDLESS_DIFFCUILTY_PVPSURPRISE = 15;
     public static Vector2 STAGE_CAMERA_FOLLOW = new(0f, 2f);
     public static float STAGE_CAMERA_FOLLOW_RANG_X = 0.4f;
@@ -65,7 +64,7 @@ public static class GameConst
     public static int STAGE_UNIT_LAYER_P = 12;
     public static int STAGE_UNIT_LAYER_E = 13;
     public static int STAGE_ITEM_LAYER = 14;
-    public static bool STAGE_BACKGROUND_BOSS_STATIC = false;
+    public static bool STAGE_BACKGROUND_BOSS_STATIC;
     public static bool STAGE_BACKGROUND_BOSS_CLEAR = true;
     public static int SPECIAL_MOVES_INIT_COUNT = 10;
     public static Vector3 STAGE_PLAYER_OFFSET = new(0f, 0f, 0.35f);
@@ -95,7 +94,7 @@ public static class GameConst
     public static int FREE_ENERGY_COUNT = 5;
     public static int DEFAULT_FIGHTER = 1;
     public static int[]? DEFAULT_EQUIP = [];
-    public static int SCORE_REWARD_ITEM_ID = 0;
+    public static int SCORE_REWARD_ITEM_ID;
     public static int FREE_LOW_EQUIP_BOX_COUNT = 5;
     public static int FREE_LOW_EQUIP_INTERVAL_TIME = 300;
     public static int LOW_EQUIP_BOX_DIAMOND = 60;
@@ -123,7 +122,7 @@ public static class GameConst
     public static string EmittingPresetPath = "DanmakuData/";
     public static string SATELLITE_RES_NAME = "satellite";
     public static string SHIELD_RES_NAME = "shield";
-    public static int GUIDE_0 = 0;
+    public static int GUIDE_0;
     public static int GUIDE_1 = 1;
     public static int GUIDE_2 = 2;
     public static int GUIDE_3 = 3;
@@ -131,7 +130,6 @@ public static class GameConst
     public static int GUIDE_5 = 5;
     public static int GUIDE_6 = 6;
     public static int GUIDE_7 = 7;
-#pragma warning restore CA2211
 
     /// <summary>The start-up override from the first row of game_base_config; every listed member is copied, absent ones as 0.</summary>
     public static void SetBaseConfig(GameBaseConfig config)

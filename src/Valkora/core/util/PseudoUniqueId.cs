@@ -14,13 +14,11 @@ public static class PseudoUniqueId
         public int forceGroup = -1;
     }
 
-#pragma warning disable CA2211 // plain process-wide state
     public static string prstDataPath = "pseudo_unique_id";
     public static string idValue = string.Empty;
     public static string infoPrstDataPath = "pseudo_user_group";
     public static GroupInfo groupInfo = new();
     public static bool infoReaded;
-#pragma warning restore CA2211
 
     /// <summary>The pseudo id, created and stored on first need.</summary>
     public static string Get()

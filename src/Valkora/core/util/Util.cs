@@ -90,6 +90,8 @@ public static class Util
         return Encoding.UTF8.GetString(aes.DecryptEcb(Convert.FromBase64String(Text), PaddingMode.PKCS7));
     }
 
+    // DES is what the stored and sent texts were written with; changing it would make them unreadable.
+#pragma warning disable CA5351
     /// <summary>Base64 of DES-CBC (PKCS#7) of the UTF-8 text; key and iv are 8 UTF-8 bytes each.</summary>
     public static string DESEncrypt(string originalValue, string key, string iv)
     {
@@ -104,6 +106,7 @@ public static class Util
         des.Key = Encoding.UTF8.GetBytes(key);
         return Encoding.UTF8.GetString(des.DecryptCbc(Convert.FromBase64String(encryptedValue), Encoding.UTF8.GetBytes(iv), PaddingMode.PKCS7));
     }
+#pragma warning restore CA5351
 
     /// <summary>
     /// Makes child a child of parent (null = scene root) keeping world placement, then zeroes its local rotation and

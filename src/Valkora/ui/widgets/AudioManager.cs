@@ -20,10 +20,8 @@ public enum BmgType
 /// </summary>
 public static class AudioSwitches
 {
-#pragma warning disable CA2211 // replaced by the game controller at start-up and by tests
     public static Func<bool> GetMusicState = static () => true;
     public static Func<bool> GetSoundState = static () => true;
-#pragma warning restore CA2211
 
     static AudioSwitches() => EngineStatics.RegisterReset(static () =>
     {
@@ -44,7 +42,6 @@ public sealed class AudioManager : Behaviour
 
     private static AudioManager? instance;
 
-#pragma warning disable SA1401, CA1051 // the manager's state is read by the settings screens and tests by name
     public AudioSource? musicAudioSource;
     public List<AudioSource> unusedSoundAudioSourceList = new();
     public List<AudioSource> usedSoundAudioSourceList = new();
@@ -56,7 +53,6 @@ public sealed class AudioManager : Behaviour
     public int poolCount = 3;
     public string curBGMRes = string.Empty;
     public bool isBattleBmg;
-#pragma warning restore SA1401, CA1051
 
     private Tween? musicFade;
     private Coroutine? watch;
@@ -73,9 +69,7 @@ public sealed class AudioManager : Behaviour
     private static int DefaultMusicSeed() => DateTime.Now.Second;
 
     /// <summary>Seed of the battle-track pick (the device clock's second); tests fix it.</summary>
-#pragma warning disable CA2211
     public static Func<int> MusicSeed = DefaultMusicSeed;
-#pragma warning restore CA2211
 
     protected override void Awake()
     {

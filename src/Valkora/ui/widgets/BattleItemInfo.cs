@@ -10,7 +10,6 @@ public class BattleItemInfo : Behaviour
     private const int DiamondType = 14;
     private const int EndlessTicketType = 15;
 
-#pragma warning disable SA1401, CA1051 // set on the object template
     public Image? iconImg;
     public Image? bgImg;
     public TextLocalization? countTex;
@@ -18,7 +17,6 @@ public class BattleItemInfo : Behaviour
 
     /// <summary>Entry 0 for diamonds, entry 1 for everything else.</summary>
     public List<Sprite> m_BgSprite = new();
-#pragma warning restore SA1401, CA1051
 
     /// <summary>Shows an item type (or, with isEquip, an equipment kind by comp id) and a count.</summary>
     /// <exception cref="UndefinedException">When the item type has no item row.</exception>

@@ -17,10 +17,8 @@ public class HyperlinkText : Text, IPointerClickHandler
     private static readonly StringBuilder s_TextBuilder = new();
     private static readonly Regex s_HrefRegex = new(@"<a href=([^>\n\s]+)>(.*?)(</a>)", RegexOptions.Singleline | RegexOptions.Compiled);
 
-#pragma warning disable SA1401, CA1051
     protected string m_OutputText = string.Empty;
     protected readonly List<HrefInfo> m_HrefInfos = new();
-#pragma warning restore SA1401, CA1051
 
     private HrefClickEvent m_OnHrefClick = new();
     private HyperlinkText? mHyperlinkText;

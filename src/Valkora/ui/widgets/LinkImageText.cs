@@ -21,23 +21,19 @@ public sealed class ImageClickEvent : UiEvent<string>
 /// <summary>One link of a laid-out text: its first and last vertex, target and hit boxes (local space).</summary>
 public class HrefInfo
 {
-#pragma warning disable SA1401, CA1051
     public int startIndex;
     public int endIndex;
     public string name = string.Empty;
     public readonly List<Rect> boxes = new();
-#pragma warning restore SA1401, CA1051
 }
 
 /// <summary>One image tag of a laid-out text.</summary>
 public class ImageInfo
 {
-#pragma warning disable SA1401, CA1051
     public string ImageName = string.Empty;
     public Vector2 ImageSize;
     public string ImageId = string.Empty;
     public readonly List<Rect> ImageBoxes = new();
-#pragma warning restore SA1401, CA1051
 }
 
 /// <summary>
@@ -52,13 +48,11 @@ public class LinkImageText : Text, IPointerClickHandler
     private static readonly Regex s_HrefRegex = new(@"\<a href=(.*?)\](.*?)color=(.*?)(\>)", RegexOptions.Singleline | RegexOptions.Compiled);
     private static readonly List<Image> s_found = new();
 
-#pragma warning disable SA1401, CA1051 // read by the tests and the notice window
     protected string m_OutputText = string.Empty;
     protected readonly List<Image> m_ImagesPool = new();
     protected readonly List<int> m_ImagesVertexIndex = new();
     protected readonly List<HrefInfo> m_HrefInfos = new();
     protected readonly List<ImageInfo> m_ImageInfos = new();
-#pragma warning restore SA1401, CA1051
 
     private readonly Dictionary<Image, string> m_Downloading = new();
     private HrefClickEvent m_OnHrefClick = new();

@@ -9,7 +9,6 @@ public class MainNavToggle : UIToggle
 {
     private static readonly List<Graphic> s_badgeGraphics = new();
 
-#pragma warning disable SA1401, CA1051 // set on the object template
     public Image? m_Icon;
     public Sprite? m_NormalIcon;
     public Sprite? m_SelectIcon;
@@ -19,7 +18,6 @@ public class MainNavToggle : UIToggle
     public Color m_IconDisableColor = new(0.5f, 0.5f, 0.5f, 1f);
     public Color m_IconSelectedColor = new(1f, 1f, 1f, 1f);
     public Image? m_BadgeSymbol;
-#pragma warning restore SA1401, CA1051
 
     /// <summary>Shows or hides the badge; a locked toggle keeps it hidden.</summary>
     public void SetBadgeSymbolVisible(bool value) => SetBadge(m_BadgeSymbol, value && !m_Locked);

@@ -15,9 +15,7 @@ public static class RemoteImage
     private static readonly byte[] PngSignature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
     private static readonly Lazy<HttpClient> s_client = new(() => new HttpClient { Timeout = TimeSpan.FromSeconds(15) });
 
-#pragma warning disable CA2211 // tests replace the fetch
     public static Func<Uri, CancellationToken, Task<byte[]?>> Fetch = DefaultFetch;
-#pragma warning restore CA2211
 
     static RemoteImage() => EngineStatics.RegisterReset(static () => Fetch = DefaultFetch);
 

@@ -5,12 +5,10 @@ namespace Valkora.UI.Widgets;
 /// <summary>Fits a container to the device's safe area once at start; listed bottom-anchored parts still reach the bottom edge.</summary>
 public class SafeAreaFitter : Behaviour
 {
-#pragma warning disable CA2211, SA1401 // a developer switch shared by every instance
     public static bool applyEditorSafeArea;
 
     /// <summary>True only inside an editor; this engine has none, so the device rule always applies.</summary>
     public static bool RunningInEditor;
-#pragma warning restore CA2211, SA1401
 
     [SerializeField]
     private RectTransform? m_SafeAreaContainer;

@@ -5,7 +5,6 @@ namespace Valkora.UI.Widgets;
 /// <summary>Turns a horizontal scroll view into pages that snap to the nearest page after a drag.</summary>
 public class ScrollRectOnCenter : Behaviour, IBeginDragHandler, IEndDragHandler
 {
-#pragma warning disable SA1401, CA1051 // set on the object template
     public float scrollSpeed = 8f;
     public Transform? uUIGrid;
     public ScrollRect? scrollRect;
@@ -15,7 +14,6 @@ public class ScrollRectOnCenter : Behaviour, IBeginDragHandler, IEndDragHandler
     public int pageCount;
     public int currentPage;
     public List<Transform> items = new();
-#pragma warning restore SA1401, CA1051
 
     protected override void Awake()
     {

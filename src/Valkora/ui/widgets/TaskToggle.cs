@@ -6,7 +6,6 @@ namespace UI;
 /// <summary>A tab of the task window: background, selected-tab check mark, label and badge.</summary>
 public class TaskToggle : UIToggle
 {
-#pragma warning disable SA1401, CA1051 // set on the object template
     public Image? m_Bg;
     public Image? m_Chackmark;
     public TextLocalization? m_LabelTxt;
@@ -14,7 +13,6 @@ public class TaskToggle : UIToggle
     public Color m_LabelDisableColor = new(0.5f, 0.5f, 0.5f, 1f);
     public Color m_LabelSelectedColor = new(1f, 1f, 1f, 1f);
     public Image? m_BadgeSymbol;
-#pragma warning restore SA1401, CA1051
 
     /// <summary>The check-mark object shows for false and hides for true.</summary>
     public bool SetBackGroundIcon

@@ -54,11 +54,9 @@ public class UIGradient : BaseMeshEffect
         Horizontal = 1,
     }
 
-#pragma warning disable SA1401, CA1051 // set on the object template
     public Type GradientType = Type.Horizontal;
     public float Offset;
     public Gradient gradient = new(Color.White, Color.White);
-#pragma warning restore SA1401, CA1051
 
     private readonly List<UIVertex> vertexList = new();
 

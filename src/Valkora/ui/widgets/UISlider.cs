@@ -6,10 +6,8 @@ namespace Valkora.UI.Widgets;
 /// <summary>A progress bar: a fill image and a text of the current and the maximum value.</summary>
 public class UISlider : Behaviour
 {
-#pragma warning disable SA1401, CA1051 // set on the object template
     public Image? m_image;
     public Text? m_text;
-#pragma warning restore SA1401, CA1051
 
     /// <summary>Shows cur/max; the maximum is expected to be positive.</summary>
     public void Set(int cur, int max)

@@ -16,9 +16,7 @@ public class UIToggleBase : Selectable, IPointerClickHandler, ISubmitHandler
     [SerializeField]
     protected UIToggleGroup? m_Group;
 
-#pragma warning disable SA1401, CA1051 // listeners are added by the screens
     public ToggleEvent onChanged = new();
-#pragma warning restore SA1401, CA1051
 
     [SerializeField]
     protected bool m_Selected;

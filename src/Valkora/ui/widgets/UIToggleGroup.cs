@@ -25,9 +25,7 @@ public class UIToggleGroup : Behaviour
     [SerializeField]
     protected List<UIToggleBase> m_OwnedToggles = new();
 
-#pragma warning disable SA1401, CA1051 // listeners are added by the screens
     public ChangedEvent onChanged = new();
-#pragma warning restore SA1401, CA1051
 
     private int mSelectedIndex = -1;
     private List<int> mSelectedIndices = new();

@@ -154,9 +154,7 @@ public static class UIUtil
 /// </summary>
 public static class BattleEndGrants
 {
-#pragma warning disable CA2211 // wired by the player records
     public static Action<int>? AddEndlessModeTickets;
-#pragma warning restore CA2211
 
     static BattleEndGrants() => EngineStatics.RegisterReset(static () => AddEndlessModeTickets = null);
 

@@ -189,7 +189,7 @@ public class ContentCrossReferenceTests
         return manager;
     }
 
-    private static void AddIfNamed(ISet<string> names, string? name)
+    private static void AddIfNamed(SortedSet<string> names, string? name)
     {
         if (!string.IsNullOrEmpty(name))
         {

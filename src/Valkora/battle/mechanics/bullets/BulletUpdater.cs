@@ -39,6 +39,10 @@ public sealed class BulletUpdater : SingletonMono<BulletUpdater>
 
         public override int GetHashCode() => HashCode.Combine(emitterId, wayIndex);
 
+        public static bool operator ==(BulletKey a, BulletKey b) => a.Equals(b);
+
+        public static bool operator !=(BulletKey a, BulletKey b) => !a.Equals(b);
+
         public override string ToString() => $"({emitterId}, {wayIndex})";
     }
 

@@ -65,9 +65,7 @@ public static class BattlePlayerInfo
 {
     private static readonly UnitData.FighterDef s_neutral = new() { id = 1, atkPow = 1f, asPow = 1f, lifePow = 1f };
 
-#pragma warning disable CA2211
     public static Func<UnitData.FighterDef?>? FighterSource;
-#pragma warning restore CA2211
 
     public static UnitData.FighterDef FighterInfo
     {

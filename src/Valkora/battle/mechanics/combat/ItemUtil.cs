@@ -5,9 +5,7 @@ namespace Valkora.Battle.Mechanics;
 /// <summary>Maps item types to item ids over the item table.</summary>
 public static class ItemUtil
 {
-#pragma warning disable CA2211 // set once by the table loading
     public static BaseConfig? baseConfig;
-#pragma warning restore CA2211
 
     /// <summary>Keeps the item table object; called by the design-table loading.</summary>
     public static void Init(BaseConfig bsConfig) => baseConfig = bsConfig;

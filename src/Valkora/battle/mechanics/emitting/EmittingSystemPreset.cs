@@ -82,13 +82,11 @@ public class EmittingSystemPreset
 /// <summary>Program-wide switches, and the star-rated naming of the player's weapon presets.</summary>
 public static class Temp_Emitting_StarLevel
 {
-#pragma warning disable CA2211 // program-wide switches by design
     public static bool StarEmittingOpen = true;
     public static bool PvpLevelLockOpen = true;
     public static bool ActivityOpen;
     public static bool style2;
     public static string? curRating;
-#pragma warning restore CA2211
 
     /// <summary>Skill cards whose presets follow the main weapon's star rating.</summary>
     public const int RatedCardMin = 5020;

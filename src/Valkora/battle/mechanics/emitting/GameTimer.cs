@@ -13,12 +13,10 @@ public sealed class GameTimer : SingletonMono<GameTimer>
     public const float FIXED_DELTA_TIME_BASE = 1f / 60f;
 
     /// <summary>Vertical sync setting the fixed step follows: 0 off, 1 every frame, 2 every second frame.</summary>
-#pragma warning disable CA2211
     public static int VSyncCount;
 
     /// <summary>The screen's refresh rate used with vertical sync.</summary>
     public static int ScreenRefreshRate = 60;
-#pragma warning restore CA2211
 
     private EmittingUtil.TIME m_deltaTimeType = EmittingUtil.TIME.DELTA_TIME;
     private float m_deltaTime;

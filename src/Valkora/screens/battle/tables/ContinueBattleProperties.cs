@@ -6,7 +6,6 @@ namespace Valkora.Screens.Battle;
 /// <summary>Parameters of the tip and confirm dialog "ContinueBattleView"; every field is optional.</summary>
 public sealed class ContinueBattleProperties : WindowProperties
 {
-#pragma warning disable SA1401, CA1051
     public Action? ContinueBattle;
     public UserData? userData;
     public TipType tipType;
@@ -16,5 +15,4 @@ public sealed class ContinueBattleProperties : WindowProperties
     public Action? CancelBattle;
     public string? latestVersion;
     public Action? OnPvpWebSocketConnectionCloseOk;
-#pragma warning restore SA1401, CA1051
 }

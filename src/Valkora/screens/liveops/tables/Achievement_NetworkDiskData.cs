@@ -6,9 +6,7 @@ namespace Valkora.Screens.Liveops;
 /// <summary>The achievement record "extends1": one cell per achievement row.</summary>
 public sealed class Achievement_NetworkDiskData : NetworkDiskDataBase
 {
-#pragma warning disable SA1401, CA1051
     public List<Cell> cellList = new();
-#pragma warning restore SA1401, CA1051
 
     public Achievement_NetworkDiskData() => key = "extends1";
 

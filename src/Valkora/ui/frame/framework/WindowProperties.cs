@@ -8,12 +8,10 @@ namespace Tamsel.UIFramework;
 [Serializable]
 public class WindowProperties : IWindowProperties
 {
-#pragma warning disable SA1401 // record fields, read from the screen templates by name
     public bool hideOnForegroundLost = true;
     public WindowPriority windowQueuePriority = WindowPriority.ForceForeground;
     public bool isPopup;
     public bool suppressPrefabProperties;
-#pragma warning restore SA1401
 
     public WindowProperties()
     {
@@ -64,9 +62,7 @@ public class WindowProperties : IWindowProperties
 [Serializable]
 public class PanelProperties : IPanelProperties
 {
-#pragma warning disable SA1401
     public PanelPriority priority = PanelPriority.None;
-#pragma warning restore SA1401
 
     public virtual PanelPriority Priority
     {

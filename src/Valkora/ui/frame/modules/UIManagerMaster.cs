@@ -35,7 +35,10 @@ public sealed class UIManagerMaster : Singleton<UIManagerMaster>
     {
         if (m_dataDic.TryGetValue(typeof(T), out UIManagerBase? module)) return (T)module;
         Debug.LogError(string.Format(null, "模块类型不存在 {0}", typeof(T).Name));
+        // Callers of the module registry catch this type for a missing module.
+#pragma warning disable CA2201
         throw new NullReferenceException("Manager module " + typeof(T).Name + " is not registered");
+#pragma warning restore CA2201
     }
 
     /// <summary>Forgets every module without destroying it.</summary>
