@@ -244,7 +244,11 @@ public sealed class HeadlessAudio(Func<int> currentFrame) : IAudioBackend
             if (frame - v.StartFrame >= (int)Math.Ceiling(v.Clip.LengthSeconds * 60)) (ended ??= new()).Add(v.Id);
         }
         if (ended is not null) foreach (var id in ended) Stop(id);
+        Updated?.Invoke();
     }
+
+    /// <summary>Raised at the end of each Update (tests see where the audio phase falls in a frame).</summary>
+    public event Action? Updated;
 
     private static float WavLength(byte[] data, string format)
     {
