@@ -222,6 +222,9 @@ public sealed class NetworkManager
         m_latestSaveText.Clear();
     }
 
+    /// <summary>The last request that failed, and how; null until one does.</summary>
+    public RequestFailure? LastFailure { get; private set; }
+
     /// <summary>Requests started and not yet finished (waiting saves included).</summary>
     public int PendingCount { get; private set; }
 
@@ -279,7 +282,7 @@ public sealed class NetworkManager
         if (m_baseUri is null)
         {
             Debug.LogError("The game server address is not allowed: " + URL);
-            OnTransportFailure(path);
+            OnTransportFailure(path, new RequestFailure(path, 0, "address not allowed", null));
             yield break;
         }
 
@@ -295,7 +298,7 @@ public sealed class NetworkManager
         if (result.Error is not null || (int)result.StatusCode >= 400 || (int)result.StatusCode == 0)
         {
             Debug.LogWarning("Request failed: " + address + " " + (result.Error ?? ((int)result.StatusCode).ToString(CultureInfo.InvariantCulture)));
-            OnTransportFailure(path);
+            OnTransportFailure(path, new RequestFailure(path, result.Error is null ? (int)result.StatusCode : 0, result.Error, null));
             yield break;
         }
 
@@ -403,6 +406,7 @@ public sealed class NetworkManager
             }
             else
             {
+                LastFailure = new RequestFailure(path, 200, null, message);
                 AppMain.OnLoginNetWorkErrorCallBack(path);
             }
 
@@ -456,12 +460,14 @@ public sealed class NetworkManager
 
         if (path == PROTOCOL.Sns_Login || path == PROTOCOL.Visitor_Reg)
         {
+            LastFailure = new RequestFailure(path, 200, null, message);
             AppMain.OnLoginNetWorkErrorCallBack(path);
         }
     }
 
-    private void OnTransportFailure(string path)
+    private void OnTransportFailure(string path, RequestFailure failure)
     {
+        LastFailure = failure;
         if (path == PROTOCOL.Sns_Login || path == PROTOCOL.Visitor_Reg || path == PROTOCOL.User_GetData
             || (path == PROTOCOL.User_GetNotice && string.IsNullOrEmpty(userId)))
         {
