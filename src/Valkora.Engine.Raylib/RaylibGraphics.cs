@@ -302,7 +302,7 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
         return new RlColor(c.r, c.g, c.b, c.a);
     }
 
-    private static string ImageFileType(byte[] data)
+    internal static string ImageFileType(byte[] data)
     {
         if (data.Length >= 3 && data[0] == 0xFF && data[1] == 0xD8 && data[2] == 0xFF) return ".jpg";
         if (data.Length >= 2 && data[0] == (byte)'B' && data[1] == (byte)'M') return ".bmp";
