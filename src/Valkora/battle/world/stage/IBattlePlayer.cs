@@ -30,7 +30,7 @@ public interface IBattlePlayer
     /// <summary>Recomputes the maximum; toFull heals to it, recoverDiff heals by what the maximum gained.</summary>
     void CheckHP(bool toFull, bool recoverDiff);
 
-    void SetHP(int hp);
+    void SetHP(int value);
 
     void Recover(int amount);
 
@@ -51,7 +51,7 @@ public interface IBattlePlayer
 
     bool HasArmorUnit { get; }
 
-    void SetShooting(bool shooting);
+    void SetShooting(bool value);
 
     float moveSpeedMultiple { get; set; }
 
