@@ -205,6 +205,9 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
     public Vector2 MeasureText(FontHandle font, string text, float size, float spacing) =>
         Fonts.Measure(font, text, size, spacing);
 
+    public void MeasureCharacters(FontHandle font, ReadOnlySpan<char> characters, Span<float> widths) =>
+        Fonts.MeasureCharacters(font, characters, widths);
+
     /// <summary>Adds the characters of a text to the glyph atlases now (e.g. the localisation table at start-up).</summary>
     public void PrepareGlyphs(string text) => Fonts.Prepare(text);
 

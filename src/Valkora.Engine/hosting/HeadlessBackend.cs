@@ -123,7 +123,22 @@ public sealed class HeadlessGraphics(int width, int height) : IGraphicsBackend
 
     /// <summary>Without glyph metrics every character is half the size wide; good enough for logic tests.</summary>
     public Vector2 MeasureText(FontHandle font, string text, float size, float spacing)
-        => new(text.Length == 0 ? 0 : text.Length * size * 0.5f + (text.Length - 1) * spacing, size);
+    {
+        MeasureTextCalls++;
+        return new(text.Length == 0 ? 0 : text.Length * size * 0.5f + (text.Length - 1) * spacing, size);
+    }
+
+    /// <summary>Calls of <see cref="MeasureText"/> so far.</summary>
+    public int MeasureTextCalls { get; private set; }
+
+    /// <summary>The character batches measured so far, in order (each is one atlas step in a window backend).</summary>
+    public List<string> CharacterBatches { get; } = new();
+
+    public void MeasureCharacters(FontHandle font, ReadOnlySpan<char> characters, Span<float> widths)
+    {
+        CharacterBatches.Add(new string(characters));
+        widths[..characters.Length].Fill(0.5f);
+    }
 
     public void BeginClip(RectF rect) { }
     public void EndClip() { }
@@ -244,7 +259,11 @@ public sealed class HeadlessAudio(Func<int> currentFrame) : IAudioBackend
             if (frame - v.StartFrame >= (int)Math.Ceiling(v.Clip.LengthSeconds * 60)) (ended ??= new()).Add(v.Id);
         }
         if (ended is not null) foreach (var id in ended) Stop(id);
+        Updated?.Invoke();
     }
+
+    /// <summary>Raised at the end of each Update (tests see where the audio phase falls in a frame).</summary>
+    public event Action? Updated;
 
     private static float WavLength(byte[] data, string format)
     {
