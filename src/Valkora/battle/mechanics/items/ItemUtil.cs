@@ -37,8 +37,4 @@ public static class ItemUtil
 
         return -1;
     }
-
-    /// <summary>The type of the item row with that id; -1 when there is none.</summary>
-    public static int ToItemType(int itemId) =>
-        baseConfig != null && baseConfig.itemDic.TryGetValue(itemId, out ItemDef? def) ? def.type : -1;
 }
