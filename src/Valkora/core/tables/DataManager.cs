@@ -418,7 +418,18 @@ public partial class DataManager
         }
         catch (Exception e)
         {
-            throw new ConfigLoadException(string.Join(", ", tableNames), e.Message, e);
+            // Name the one table whose text is not even JSON, when there is one; else the group it was loading with.
+            string culprit = string.Join(", ", tableNames);
+            for (int i = 0; i < tableNames.Length; i++)
+            {
+                if (Json.TryParse(texts[i]) is null)
+                {
+                    culprit = tableNames[i];
+                    break;
+                }
+            }
+
+            throw new ConfigLoadException(culprit, e.Message, e);
         }
     }
 }
