@@ -64,6 +64,8 @@ public sealed class HeadlessGraphics(int width, int height) : IGraphicsBackend
     {
         FramesPresented++;
         DrawCallsLastFrame = _drawCalls;
+        BatchedQuadsLastFrame = _quads;
+        _quads = 0;
         MeshTrianglesLastFrame = _meshTriangles;
         _meshTriangles = 0;
         MeshVerticesLastFrame.Clear();
@@ -93,6 +95,17 @@ public sealed class HeadlessGraphics(int width, int height) : IGraphicsBackend
     public void UnloadTexture(TextureHandle texture) => _textures.Remove(texture.Id);
 
     public void DrawTexture(TextureHandle texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, Color tint) => _drawCalls++;
+
+    /// <summary>One call however many quads, as a batching backend sends them; the quads are counted too.</summary>
+    public void DrawTextures(TextureHandle texture, ReadOnlySpan<TextureQuad> quads)
+    {
+        _drawCalls++;
+        _quads += quads.Length;
+    }
+
+    /// <summary>Quads drawn through batched texture calls in the last frame.</summary>
+    public int BatchedQuadsLastFrame { get; private set; }
+    private int _quads;
     public void DrawRect(RectF rect, Color color) => _drawCalls++;
     public void DrawRectLines(RectF rect, float thickness, Color color) => _drawCalls++;
     public void DrawCircle(Vector2 centre, float radius, Color color) => _drawCalls++;
@@ -278,7 +291,11 @@ public sealed class HeadlessAudio(Func<int> currentFrame) : IAudioBackend
             if (frame - v.StartFrame >= (int)Math.Ceiling(v.Clip.LengthSeconds * 60)) (ended ??= new()).Add(v.Id);
         }
         if (ended is not null) foreach (var id in ended) Stop(id);
+        Updated?.Invoke();
     }
+
+    /// <summary>Raised at the end of each Update (tests see where the audio phase falls in a frame).</summary>
+    public event Action? Updated;
 
     private static float WavLength(byte[] data, string format)
     {
