@@ -63,6 +63,12 @@ public class BattleBulletBase : ReusableMono
     // Slot in the bullet updater's list while registered; -1 otherwise.
     internal int m_updaterSlot = -1;
 
+    // What the updater's hit test reads: the sphere, its world radius (set at Shot) and whether it sits on the pivot.
+    internal SphereCollider? m_hitCollider;
+    internal Rigidbody? m_hitBody;
+    internal float m_hitRadius;
+    internal bool m_hitCentred = true;
+
     public Emitter? parentEmitter => m_parentEmitter;
 
     public int uniqueId => m_uniqueId;
@@ -92,6 +98,18 @@ public class BattleBulletBase : ReusableMono
         base.Awake();
         m_transformCache = Transform;
         m_tentacleBullet = GetComponent<TentacleBulletSlot>();
+        m_hitCollider = GetComponent<SphereCollider>();
+        m_hitBody = GetComponent<Rigidbody>();
+    }
+
+    /// <summary>The hit sphere's world radius and placement, read once a shot (bullets do not change size in flight).</summary>
+    private void CacheHitSphere()
+    {
+        var c = m_hitCollider;
+        if (c is null) return;
+        var s = m_transformCache.LossyScale;
+        m_hitRadius = MathF.Abs(c.Radius) * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        m_hitCentred = c.Center == Vector3.Zero;
     }
 
     public override void OnRetrieve()
@@ -185,6 +203,7 @@ public class BattleBulletBase : ReusableMono
         m_selfFrameCnt = 0f;
         m_selfTimeCount = 0f;
         m_selfDistance = 0f;
+        CacheHitSphere();
         AfterShot();
     }
 

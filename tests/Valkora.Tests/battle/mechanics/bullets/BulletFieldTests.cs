@@ -1,6 +1,7 @@
 using System.Numerics;
 using BattleCore;
 using Valkora.Battle.Mechanics;
+using Valkora.Battle.World;
 
 namespace Valkora.Tests.Battle.Mechanics;
 
@@ -31,5 +32,57 @@ public sealed class BulletFieldTests : IDisposable
         Assert.Equal(10_000, world.Updater.activeBulletCount);
         Assert.Equal(10_000, graphics.BatchedQuadsLastFrame);
         Assert.InRange(graphics.DrawCallsLastFrame, 1, 3);
+    }
+
+    [Fact]
+    public void Damage_over_time_bullet_enters_once_stays_while_inside_and_its_record_ends_when_it_leaves()
+    {
+        var gun = world.Entity(new Vector3(0f, 0f, 5f), player: false, name: "gun");
+        var player = world.Entity(new Vector3(0f, 0f, 4f), player: true, hp: 1000, name: "fighter");
+        var sys = world.Shooter(BattleTestWorld.Preset(false, (world.Param(p =>
+        {
+            p.m_bulletNum = 1;
+            p.m_bulletSpeed = 1.5f;
+        }), 10f)), new Vector3(0f, 0f, 5f));
+        sys.SetOwners(gun.ownerUnit, gun, null);
+        sys.buffer.dot = true;
+        sys.buffer.dotCooldown = 0.1f;
+        sys.StartShotRoutine();
+
+        // Within 0.38 of the fighter's centre after about 0.4 s; through it after about 1.2 s.
+        Assert.True(world.Host.RunUntil(() => player.hitCount > 0, 60));
+        var bullet = Assert.Single(world.Bullets());
+        world.Frames(10);
+        Assert.Equal(1, player.hitCount);
+        Assert.Equal(1, player.dotCount);
+        Assert.Equal(1, world.Updater.hitContactCount);
+        Assert.True(bullet.shooting);
+
+        Assert.True(world.Host.RunUntil(() => player.dotCount == 0, 120));
+        Assert.True(bullet.shooting);
+        Assert.True(bullet.Transform.Position.Z < 4f - 0.38f + 0.05f);
+        Assert.Equal(0, world.Updater.hitContactCount);
+    }
+
+    [Fact]
+    public void A_consumed_bullet_leaves_its_contact_in_the_next_step_and_hits_no_one_else_in_the_same_step()
+    {
+        var gun = world.Entity(new Vector3(0f, 0f, 5f), player: false, name: "gun");
+        // Two fighters on the same spot: the bullet is consumed by the first enter, so the second never hears it.
+        var a = world.Entity(new Vector3(0f, 0f, 3f), player: true, hp: 1000, name: "a");
+        var b = world.Entity(new Vector3(0f, 0f, 3f), player: true, hp: 1000, name: "b");
+        var sys = world.Shooter(BattleTestWorld.Preset(false, (world.Param(p =>
+        {
+            p.m_bulletNum = 1;
+            p.m_bulletSpeed = 6f;
+        }), 10f)), new Vector3(0f, 0f, 5f));
+        sys.SetOwners(gun.ownerUnit, gun, null);
+        sys.StartShotRoutine();
+        Assert.True(world.Host.RunUntil(() => a.hitCount + b.hitCount > 0, 60));
+        Assert.Equal(1, a.hitCount + b.hitCount);
+        Assert.Equal(0, world.Updater.activeBulletCount);
+        world.Frames(5);
+        Assert.Equal(1, a.hitCount + b.hitCount);
+        Assert.Equal(0, world.Updater.hitContactCount);
     }
 }
