@@ -251,6 +251,9 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
     public Vector2 MeasureText(FontHandle font, string text, float size, float spacing) =>
         Fonts.Measure(font, text, size, spacing);
 
+    public void MeasureCharacters(FontHandle font, ReadOnlySpan<char> characters, Span<float> widths) =>
+        Fonts.MeasureCharacters(font, characters, widths);
+
     /// <summary>Adds the characters of a text to the glyph atlases now (e.g. the localisation table at start-up).</summary>
     public void PrepareGlyphs(string text) => Fonts.Prepare(text);
 
@@ -345,7 +348,7 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
         return new RlColor(c.r, c.g, c.b, c.a);
     }
 
-    private static string ImageFileType(byte[] data)
+    internal static string ImageFileType(byte[] data)
     {
         if (data.Length >= 3 && data[0] == 0xFF && data[1] == 0xD8 && data[2] == 0xFF) return ".jpg";
         if (data.Length >= 2 && data[0] == (byte)'B' && data[1] == (byte)'M') return ".bmp";

@@ -71,6 +71,15 @@ public interface IGraphicsBackend
     void DrawText(FontHandle font, string text, Vector2 position, float size, float spacing, Color color);
     Vector2 MeasureText(FontHandle font, string text, float size, float spacing);
 
+    /// <summary>
+    /// Widths of single characters at size 1. A backend with glyph atlases adds all their new glyphs in one step
+    /// here; the fallback measures them one by one.
+    /// </summary>
+    void MeasureCharacters(FontHandle font, ReadOnlySpan<char> characters, Span<float> widths)
+    {
+        for (int i = 0; i < characters.Length; i++) widths[i] = MeasureText(font, characters[i].ToString(), 100f, 0f).X / 100f;
+    }
+
     /// <summary>Limits drawing to a rectangle until <see cref="EndClip"/>.</summary>
     void BeginClip(RectF rect);
     void EndClip();
