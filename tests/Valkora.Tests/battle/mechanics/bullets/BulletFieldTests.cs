@@ -85,4 +85,51 @@ public sealed class BulletFieldTests : IDisposable
         Assert.Equal(1, a.hitCount + b.hitCount);
         Assert.Equal(0, world.Updater.hitContactCount);
     }
+
+    private BattleBullet Flying(Vector3 at, float speed, float angle)
+    {
+        var b = world.Pool.Get(world.BulletTemplate, at)!;
+        world.Updater.AddBullet(b);
+        b.Shot(null, speed, angle, 0f, 0f, 0f, false, null, 0f, false, 0f, 0f, false, false, 0f, 0f, false, 0f,
+            EmittingUtil.AXIS.X_AND_Z, false, false, 0f, false, 0f, false, null);
+        return b;
+    }
+
+    [Fact]
+    public void A_row_fired_every_frame_holds_k_times_its_lifetime_in_frames()
+    {
+        // K bullets side by side before each frame, straight up the view at 7 units a second from z = 0: the active
+        // range ends at z = 12, passed by the 103rd move, and the frame after retires it: a row lives 103 frames.
+        const int k = 9;
+        var first = new List<BattleBullet>();
+        int born = 0, lifetime = 0;
+        for (int frame = 0; frame < 260; frame++)
+        {
+            for (int i = 0; i < k; i++)
+            {
+                var b = Flying(new Vector3(i * 0.5f - 2f, 0f, 0f), 7f, 0f);
+                if (frame == 0) first.Add(b);
+            }
+            world.Frames(1);
+            if (lifetime == 0 && first.All(b => b.isReleased)) lifetime = frame - born;
+        }
+        Assert.Equal(103, lifetime);
+        Assert.Equal(k * lifetime, world.Updater.activeBulletCount);
+    }
+
+    [Fact]
+    public void A_bullet_just_inside_the_edge_moves_and_is_retired_the_frame_after_it_crosses()
+    {
+        // The active range's bottom edge is viewport y = -0.1, world z = -12; one frame moves 0.1.
+        var b = Flying(new Vector3(0f, 0f, -11.85f), 6f, 180f);
+        world.Updater.UpdateBullets(BattleTestWorld.Step);
+        Assert.False(b.isReleased);
+        Assert.Equal(-11.95f, b.Transform.Position.Z, 4);
+        world.Updater.UpdateBullets(BattleTestWorld.Step);
+        Assert.False(b.isReleased);
+        Assert.Equal(-12.05f, b.Transform.Position.Z, 4);
+        world.Updater.UpdateBullets(BattleTestWorld.Step);
+        Assert.True(b.isReleased);
+        Assert.Equal(0, world.Updater.activeBulletCount);
+    }
 }
