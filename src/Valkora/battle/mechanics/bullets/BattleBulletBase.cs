@@ -60,6 +60,10 @@ public class BattleBulletBase : ReusableMono
     protected bool m_homingEscaping;
     protected float m_selfDistance;
 
+    // The turning step of the last frame length, and that length's turn in degrees.
+    private Quaternion m_turnStep = Quaternion.Identity;
+    private float m_turnStepAngle;
+
     // Slot in the bullet updater's list while registered; -1 otherwise.
     internal int m_updaterSlot = -1;
 
@@ -270,10 +274,15 @@ public class BattleBulletBase : ReusableMono
         }
         else if (m_accelTurn != 0f)
         {
-            var e = EulerMath.ToEuler(oldRot);
-            if (xz) e.Y -= m_accelTurn * deltaTime;
-            else e.Z += m_accelTurn * deltaTime;
-            newRot = EulerMath.FromEuler(e);
+            // Turning the Euler heading by d is one fixed rotation: about world y before the rotation (x/z plane) or
+            // about local z after it (x/y plane). Its sine and cosine are made once per step length.
+            float d = m_accelTurn * deltaTime;
+            if (d != m_turnStepAngle)
+            {
+                m_turnStepAngle = d;
+                m_turnStep = xz ? EulerMath.AngleAxis(-d, Vector3.UnitY) : EulerMath.AngleAxis(d, Vector3.UnitZ);
+            }
+            newRot = Quaternion.Normalize(xz ? m_turnStep * oldRot : oldRot * m_turnStep);
             turned = true;
         }
 

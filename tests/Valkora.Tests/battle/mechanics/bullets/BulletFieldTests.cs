@@ -2,6 +2,7 @@ using System.Numerics;
 using BattleCore;
 using Valkora.Battle.Mechanics;
 using Valkora.Battle.World;
+using Valkora.Engine;
 
 namespace Valkora.Tests.Battle.Mechanics;
 
@@ -131,5 +132,31 @@ public sealed class BulletFieldTests : IDisposable
         world.Updater.UpdateBullets(BattleTestWorld.Step);
         Assert.True(b.isReleased);
         Assert.Equal(0, world.Updater.activeBulletCount);
+    }
+
+    [Theory]
+    [InlineData(EmittingUtil.AXIS.X_AND_Y)]
+    [InlineData(EmittingUtil.AXIS.X_AND_Z)]
+    public void A_tilted_turning_bullet_turns_only_its_heading_angle(EmittingUtil.AXIS axis)
+    {
+        var b = world.Pool.Get(world.BulletTemplate, Vector3.Zero)!;
+        b.Transform.Rotation = EulerMath.FromEuler(20f, axis == EmittingUtil.AXIS.X_AND_Y ? 30f : 0f, axis == EmittingUtil.AXIS.X_AND_Z ? 30f : 0f);
+        world.Updater.AddBullet(b);
+        b.Shot(null, 0f, 10f, 0f, 0f, 90f, false, null, 0f, false, 0f, 0f, false, false, 0f, 0f, false, 0f,
+            axis, false, false, 0f, false, 0f, false, null);
+        for (int i = 0; i < 30; i++) world.Updater.UpdateBullets(BattleTestWorld.Step);
+
+        var e = EulerMath.ToEuler(b.Transform.Rotation);
+        Assert.Equal(20f, e.X, 2);
+        if (axis == EmittingUtil.AXIS.X_AND_Y)
+        {
+            Assert.Equal(30f, e.Y, 2);
+            Assert.Equal(10f + 45f, e.Z, 2);
+        }
+        else
+        {
+            Assert.Equal(360f - 10f - 45f, e.Y, 2);
+            Assert.Equal(30f, e.Z, 2);
+        }
     }
 }
