@@ -33,10 +33,8 @@ public class BattleFrameBenchmark
         var cam = camGo.AddComponent<Camera>();
         cam.Orthographic = true;
         cam.OrthographicSize = 10f;
-        BattleLayers.Apply();
-        _ = GameTimer.instance;
-        BulletUpdater.instance!.m_bulletCamera = cam;
-        var pool = BulletPool.instance!;
+        var setup = BattleSetup.Create(cam);
+        var pool = setup.Pool;
         var template = BattleTemplates.Load("Prefabs/Bullets/player_beam")!;
 
         var rng = new Random(42);
@@ -60,7 +58,7 @@ public class BattleFrameBenchmark
             enemyEntities.Add(e);
         }
 
-        var updater = BulletUpdater.instance!;
+        var updater = setup.Bullets;
         for (int i = 0; i < Bullets; i++)
         {
             var b = pool.Get(template, new Vector3(Next(rng, -5.5f, 5.5f), 0f, Next(rng, -9.5f, 9.5f)))!;

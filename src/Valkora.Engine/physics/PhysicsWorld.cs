@@ -1,16 +1,14 @@
-using System.Collections;
 using System.Numerics;
 
 namespace Valkora.Engine;
 
 /// <summary>
 /// The physics of the running engine: the live colliders, the broad phase and the trigger contacts. Made when the
-/// first collider goes live; a hidden persistent object "[Physics]" steps it once a frame.
+/// first collider goes live; the engine steps it once a frame in its physics phase.
 /// </summary>
 /// <remarks>
-/// Frame order: the step runs in the end-of-frame phase (after every LateUpdate, as an end-of-frame routine
-/// started when the physics was made, so before routines started later), before deferred destroys, scene loads
-/// and drawing. Trigger callbacks therefore arrive after the frame's script work and see this frame's placements;
+/// Frame order: the step runs in the engine's physics phase, after every LateUpdate and before end-of-frame
+/// routines, deferred destroys, scene loads and drawing. Trigger callbacks therefore arrive after the frame's script work and see this frame's placements;
 /// an object destroyed with a deferred Destroy this frame leaves its contacts (exit) in the next frame's step.
 ///
 /// Contact rules: a pair needs at least one trigger, at least one rigidbody (kinematic counts) with collision
@@ -34,7 +32,6 @@ public sealed class PhysicsWorld
     private Collider[] _colliders = new Collider[256];
     private int _colliderCount;
     private int _nextSerial;
-    private PhysicsStepper? _stepper;
     private bool _stepping;
 
     private Proxy[] _proxies = new Proxy[256];
@@ -72,17 +69,7 @@ public sealed class PhysicsWorld
     {
         var engine = GameEngine.Require;
         if (s_world is null || !ReferenceEquals(s_world._engine, engine)) s_world = new PhysicsWorld(engine);
-        s_world.EnsureStepper();
         return s_world;
-    }
-
-    private void EnsureStepper()
-    {
-        if (_stepper is not null && !_stepper.IsDestroyed) return;
-        var go = new GameObject("[Physics]");
-        EngineObject.DontDestroyOnLoad(go);
-        _stepper = go.AddComponent<PhysicsStepper>();
-        _stepper.World = this;
     }
 
     internal void Register(Collider c)
@@ -476,24 +463,5 @@ public sealed class PhysicsWorld
             found = true;
         }
         return found;
-    }
-}
-
-/// <summary>Runs the physics step at the end of every frame.</summary>
-internal sealed class PhysicsStepper : Behaviour
-{
-    private static readonly WaitForEndOfFrame s_endOfFrame = new();
-
-    internal PhysicsWorld? World;
-
-    protected override void OnEnable() => StartCoroutine(Run());
-
-    private IEnumerator Run()
-    {
-        while (true)
-        {
-            yield return s_endOfFrame;
-            World?.Step();
-        }
     }
 }

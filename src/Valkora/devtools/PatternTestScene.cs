@@ -49,12 +49,7 @@ public static class PatternTestScene
         stars.SortingOrder = -100;
 
         // The battle machinery, as a stage sets it up.
-        BattleLayers.Apply();
-        _ = GameTimer.instance;
-        BulletUpdater.instance!.m_bulletCamera = camera;
-        _ = EmittingUpdater.instance;
-        _ = BulletPool.instance;
-        _ = BattleUnitManager.instance;
+        BattleSetup.Create(camera);
 
         var enemy = Ship("enemy", EnemyHome, player: false, "Atlases/units:enemy_01", 0.9f);
         var player = Ship("player", PlayerHome, player: true, "Atlases/units:player_01_a", 0.7f);

@@ -192,13 +192,13 @@ public sealed class ObjManagerProxy : Singleton<ObjManagerProxy>, IObjManagerPro
 
     public Transform? GetUnitLandRoot() => unitMgr?.landRoot;
 
-    public Transform? GetEffectLandRoot() => null;
+    public Transform? GetEffectLandRoot() => effectMgr?.landRoot;
 
-    public void AddEffect(BattleEffect effect)
-    {
-    }
+    public EffectManager? effectMgr => EffectManager.instance;
 
-    public void RemoveEffect(BattleEffect effect) => EffectPlayer.RemoveEffect(effect);
+    public void AddEffect(BattleEffect effect) => effectMgr?.AddEffect(effect);
+
+    public void RemoveEffect(BattleEffect effect) => effectMgr?.RemoveEffect(effect);
 
     public void AddBullet(BattleBullet bullet) => BulletUpdater.instance?.AddBullet(bullet);
 

@@ -86,6 +86,14 @@ public class DifficultyLevels_UIData
         return (int)MathF.Round(f, MidpointRounding.ToEven);
     }
 
+    /// <summary>The reward scaled by the difficulty's reward factor and its rate per wave step, within the int range.</summary>
+    public static int GetReward(int reward)
+    {
+        var e = CurDiffEle;
+        double v = reward * (double)e.Reward * GetLevelRatio(e.rate);
+        return (int)Math.Clamp(v, int.MinValue, int.MaxValue);
+    }
+
     public static bool isNormal(int id) => id == Stagepass_Normal_ID;
 
     public static bool isHard(int id) => id == Stagepass_Hard_ID;

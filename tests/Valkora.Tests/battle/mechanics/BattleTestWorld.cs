@@ -22,12 +22,11 @@ public sealed class BattleTestWorld : IDisposable
         Camera = camGo.AddComponent<Camera>();
         Camera.Orthographic = true;
         Camera.OrthographicSize = 10f;
-        BattleLayers.Apply();
-        Timer = GameTimer.instance!;
-        Updater = BulletUpdater.instance!;
-        Updater.m_bulletCamera = Camera;
-        Emitting = EmittingUpdater.instance!;
-        Pool = BulletPool.instance!;
+        var setup = BattleSetup.Create(Camera);
+        Timer = setup.Timer;
+        Updater = setup.Bullets;
+        Emitting = setup.Emitting;
+        Pool = setup.Pool;
         BulletTemplate = BattleTemplates.Load("Prefabs/Bullets/enemy_round_red")!;
         Temp_Emitting_StarLevel.StarEmittingOpen = true;
         Temp_Emitting_StarLevel.style2 = false;

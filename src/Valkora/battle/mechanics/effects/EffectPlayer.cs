@@ -5,49 +5,48 @@ using Valkora.UI.Widgets;
 
 namespace Valkora.Battle.Mechanics;
 
-/// <summary>
-/// The battle's effect door as far as units use it so far: effect templates are made under their anchor and
-/// played, sounds go to the audio manager, haptic impacts to the device; camera shakes are not played yet.
-/// </summary>
-public sealed class EffectPlayer : Singleton<EffectPlayer>, IEffectPlayer
+/// <summary>The battle's effect door: shakes go to the battle camera, sounds to the audio manager, effects to the effect manager.</summary>
+public sealed class EffectPlayer : IEffectPlayer
 {
-    static EffectPlayer() => EngineStatics.RegisterReset(static () => m_inst = null);
+    private static EffectPlayer? s_inst;
 
-    /// <summary>Camera shakes asked for (the stage camera plays them once it has its shake).</summary>
-    public int cameraShakeCount;
+    public static EffectPlayer Inst => s_inst ??= new EffectPlayer();
 
-    public void CameraShake(float duration, CameraShakeLevel level) => cameraShakeCount++;
+    public void CameraShake(float duration, CameraShakeLevel level) => BattleCamera.Current?.CameraShake(duration, level);
 
-    public void PlaySound(string clipName, bool priority)
-    {
-        if (!string.IsNullOrEmpty(clipName)) AudioManager.Instance?.PlaySound(clipName, priority);
-    }
+    public void PlaySound(string clipName, bool priority) => AudioManager.Instance?.PlaySound("Sound/" + clipName, priority);
 
     public void TapticEngineImpact(ImpactFeedback impact) => TapticEngine.Impact(impact);
 
     public BattleEffect? PlayEffect(GameObject? template, Transform? anchor, bool asChild)
+        => Place(EffectPool.instance?.Get(template, System.Numerics.Vector3.Zero), anchor, asChild, false);
+
+    public BattleEffect? PlayEffect(string effectName, Transform? anchor, bool asChild)
+        => Place(EffectPool.instance?.GetBattleEffect(effectName), anchor, asChild, false);
+
+    public BattleEffect? PlayLandEffect(GameObject? template, Transform? anchor, bool asChild)
+        => Place(EffectPool.instance?.Get(template, System.Numerics.Vector3.Zero), anchor, asChild, true);
+
+    public BattleEffect? PlayLandEffect(string effectName, Transform? anchor, bool asChild)
+        => Place(EffectPool.instance?.GetBattleEffect(effectName), anchor, asChild, true);
+
+    /// <summary>An effect at a point with a heading (a bullet's hit spark).</summary>
+    public BattleEffect? PlayEffect(GameObject? template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation)
     {
-        if (template is null) return null;
-        var go = EngineObject.Instantiate(template, asChild ? anchor : null);
-        if (!asChild && anchor is not null) go.Transform.SetPositionAndRotation(anchor.Position, anchor.Rotation);
-        var effect = go.GetComponent<BattleEffect>() ?? go.AddComponent<BattleEffect>();
-        effect.OnRetrieve();
-        effect.Play(0f);
+        var effect = EffectPool.instance?.Get(template, position);
+        if (effect is null) return null;
+        EffectManager.instance?.AddEffect(effect);
+        effect.Transform.SetPositionAndRotation(position, rotation);
         return effect;
     }
 
-    public BattleEffect? PlayEffect(string effectName, Transform? anchor, bool asChild)
-        => PlayEffect(ResourceManager.LoadPrefab("Prefabs/Effect/" + effectName), anchor, asChild);
-
-    public BattleEffect? PlayLandEffect(GameObject? template, Transform? anchor, bool asChild) => PlayEffect(template, anchor, asChild);
-
-    public BattleEffect? PlayLandEffect(string effectName, Transform? anchor, bool asChild) => PlayEffect(effectName, anchor, asChild);
-
-    /// <summary>Ends an effect made here.</summary>
-    public static void RemoveEffect(BattleEffect? effect)
+    private static BattleEffect? Place(BattleEffect? effect, Transform? anchor, bool asChild, bool land)
     {
-        if (effect is null || effect.IsDestroyed) return;
-        effect.Stop();
-        EngineObject.Destroy(effect.GameObject);
+        if (effect is null) return null;
+        EffectManager.instance?.AddEffect(effect);
+        if (anchor is not null) effect.Transform.Position = anchor.Position;
+        if (asChild && anchor is not null) effect.Transform.SetParent(anchor, true);
+        else if (land && EffectManager.Existing?.landRoot is { } root) effect.Transform.SetParent(root, true);
+        return effect;
     }
 }

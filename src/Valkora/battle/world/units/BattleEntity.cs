@@ -378,7 +378,7 @@ public class BattleEntity : BattleEntityBase, IBattleEntity
         if (aHP > 0 && isIgnoreDamage)
         {
             isIgnoreDamage = false;
-            objManagerProxy?.CurPlayer?.RemoveExtension(2);
+            objManagerProxy?.CurPlayer?.RemoveExtension(2, null);
             return;
         }
         _hp -= aHP;
@@ -552,7 +552,7 @@ public class BattleEntity : BattleEntityBase, IBattleEntity
     {
         if (effect is null) return;
         if (objManagerProxy is { } proxy) proxy.RemoveEffect(effect);
-        else EffectPlayer.RemoveEffect(effect);
+        else EffectManager.instance?.RemoveEffect(effect);
     }
 
     public override void SetBulletProperties(BattleBullet bullet, EmittingSystem emittingSys) => DamageCalculator.SetBulletProperties(bullet, emittingSys, this);

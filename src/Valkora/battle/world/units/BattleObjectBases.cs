@@ -22,7 +22,7 @@ public abstract class BattleEntityBase : Behaviour, ITriggerReceiver
     public BattleAction? m_EnterAction;
     public BattleAction? m_DestroyAction;
     public BeAttackedEffect? m_BeAttackedEffect;
-    public List<EmittingSystem>? m_EmittingSysList;
+    public List<EmittingSystem> m_EmittingSysList = new();
 
     public int propertyId { get => m_PropertyId; set => m_PropertyId = value; }
     public bool autoFire { get => m_AutoFire; set => m_AutoFire = value; }
@@ -37,7 +37,7 @@ public abstract class BattleEntityBase : Behaviour, ITriggerReceiver
     public BattleAction? enterAction { get => m_EnterAction; set => m_EnterAction = value; }
     public BattleAction? destroyAction { get => m_DestroyAction; set => m_DestroyAction = value; }
     public BeAttackedEffect? beAttackedEffect { get => m_BeAttackedEffect; set => m_BeAttackedEffect = value; }
-    public List<EmittingSystem>? emittingSysList { get => m_EmittingSysList; set => m_EmittingSysList = value; }
+    public List<EmittingSystem> emittingSysList { get => m_EmittingSysList; set => m_EmittingSysList = value ?? new(); }
 
     /// <summary>Physics-trigger hook run when a trigger collider is entered; nothing in the base.</summary>
     public virtual void OnTriggerEnter(Collider other)

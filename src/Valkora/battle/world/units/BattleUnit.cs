@@ -141,7 +141,7 @@ public partial class BattleUnit : BattleUnitBase
         _objManagerProxy = objManagerProxy;
         _effectPlayer = effectPlayer;
         combinedAnimator.Init(this, rootAnimation, rootAnimator);
-        actionExecuter.Init(this, effectPlayer, Transform);
+        actionExecuter.Init(this, effectPlayer ?? EffectPlayer.Inst, Transform);
     }
 
     public virtual void InitProperties(BattleObjectId id, int unitLevel)
@@ -251,12 +251,12 @@ public partial class BattleUnit : BattleUnitBase
                 var step = CurrentStep;
                 if (isMoving)
                 {
-                    if (combinedAnimator.playingState != animationStateMove && step?.moveAction is { IsAnimationValid: true } move)
-                        PlayCombinedAnimation(move.animationParam, animationStateMove);
+                    if (combinedAnimator.playingState != animationStateMove && step?.moveAction is { IsAnimationValid: true, animationParam: { } move })
+                        PlayCombinedAnimation(move, animationStateMove);
                 }
-                else if (combinedAnimator.playingState != animationStateIdle && step?.idleAction is { IsAnimationValid: true } idle)
+                else if (combinedAnimator.playingState != animationStateIdle && step?.idleAction is { IsAnimationValid: true, animationParam: { } idle })
                 {
-                    PlayCombinedAnimation(idle.animationParam, animationStateIdle);
+                    PlayCombinedAnimation(idle, animationStateIdle);
                 }
             }
             else if (combinedAnimator.playingState != animationStateEntityFire || combinedAnimator.IsFinished())
@@ -372,7 +372,7 @@ public partial class BattleUnit : BattleUnitBase
     public void ExecuteAction(BattleAction? battleAction, int state)
     {
         if (battleAction is null || !battleAction.IsValid) return;
-        if (battleAction.IsAnimationValid) PlayCombinedAnimation(battleAction.animationParam, state);
+        if (battleAction.IsAnimationValid && battleAction.animationParam is { } anim) PlayCombinedAnimation(anim, state);
         actionExecuter.ExecuteAction(battleAction);
     }
 

@@ -83,7 +83,7 @@ public sealed class EmitterGeometryTests : IDisposable
     }
 
     [Fact]
-    public void Single_way_shift_turns_each_shot_and_multi_way_shift_each_volley()
+    public void Single_way_shift_turns_and_speeds_up_each_shot()
     {
         var single = world.Param(p =>
         {
