@@ -437,9 +437,15 @@ public partial class DataManager
         {
             throw;
         }
+        catch (DuplicatedIdException e) when (e.TableName is not null)
+        {
+            throw new ConfigLoadException(e.TableName, e.Message, e);
+        }
         catch (Exception e)
         {
-            throw new ConfigLoadException(string.Join(", ", tableNames), e.Message, e);
+            // Readers that prefix their errors with the table's name say which of the group broke.
+            string broken = Array.Find(tableNames, t => e.Message.StartsWith(t + ":", StringComparison.Ordinal)) ?? string.Join(", ", tableNames);
+            throw new ConfigLoadException(broken, e.Message, e);
         }
     }
 }
