@@ -443,9 +443,18 @@ public partial class DataManager
         }
         catch (Exception e)
         {
-            // Readers that prefix their errors with the table's name say which of the group broke.
-            string broken = Array.Find(tableNames, t => e.Message.StartsWith(t + ":", StringComparison.Ordinal)) ?? string.Join(", ", tableNames);
-            throw new ConfigLoadException(broken, e.Message, e);
+            // Name the one table that broke when it can be told: a reader that prefixes its error with the
+            // table's name, or the one text that is not even JSON; else the group it was loading with.
+            string? culprit = Array.Find(tableNames, t => e.Message.StartsWith(t + ":", StringComparison.Ordinal));
+            for (int i = 0; culprit is null && i < tableNames.Length; i++)
+            {
+                if (Json.TryParse(texts[i]) is null)
+                {
+                    culprit = tableNames[i];
+                }
+            }
+
+            throw new ConfigLoadException(culprit ?? string.Join(", ", tableNames), e.Message, e);
         }
     }
 }
