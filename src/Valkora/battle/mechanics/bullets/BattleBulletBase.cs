@@ -287,7 +287,7 @@ public class BattleBulletBase : ReusableMono
                 m_turnStepAngle = d;
                 m_turnStep = xz ? EulerMath.AngleAxis(-d, Vector3.UnitY) : EulerMath.AngleAxis(d, Vector3.UnitZ);
             }
-            newRot = Quaternion.Normalize(xz ? m_turnStep * oldRot : oldRot * m_turnStep);
+            newRot = xz ? m_turnStep * oldRot : oldRot * m_turnStep;
             turned = true;
         }
 
