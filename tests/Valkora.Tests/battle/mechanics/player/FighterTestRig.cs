@@ -50,7 +50,6 @@ public sealed class FighterTestRig : IDisposable, IBattleCameraHost
         model.Transform.SetParent(go.Transform, false);
         fighter.modelRoot = model.Transform;
         var entity = go.AddComponent<BattleEntity>();
-        entity.hp = entity.hpMAX = 100;
         for (int i = 0; i < 5; i++)
         {
             var gun = new GameObject("gun" + i);
@@ -58,7 +57,10 @@ public sealed class FighterTestRig : IDisposable, IBattleCameraHost
             entity.emittingSysList.Add(gun.AddComponent<EmittingSystem>());
         }
         fighter.curEntities = [entity];
-        entity.InitProperties(fighter);
+        fighter.layer = go.Layer;
+        entity.InitProperties(fighter, BattleObjectId.Null);
+        entity.hp = entity.hpMAX = 100;
+        entity.isRun = true;
         fighter.OnRetrieve();
         return fighter;
     }

@@ -149,7 +149,7 @@ public sealed class PlayerAircraftTests : IDisposable
     public void Revival_refills_and_reports_every_entity()
     {
         var reports = new List<int>();
-        Fighter.onHPChanged += (_, _, amount, _) => reports.Add(amount);
+        Fighter.onHPChanged.AddListener((_, _, amount, _) => reports.Add(amount));
         Fighter.mainEntity!.hp = 10;
         Fighter.Revival();
         Assert.Equal(100, Fighter.hp);
