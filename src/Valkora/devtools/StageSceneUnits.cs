@@ -76,7 +76,7 @@ public sealed class StageSceneUnits : IStageUnits
         gun.SetPreset(boss ? m_bossGun : m_enemyGun);
         entity.emittingSysList.Add(gun);
         unit.curEntities = [entity];
-        entity.InitProperties(unit);
+        entity.InitProperties(unit, BattleObjectId.Null);
         m_flights[unit] = new Flight { unit = unit, entity = entity, gun = gun };
         return unit;
     }
@@ -274,7 +274,7 @@ public sealed class StageSceneFighter : Behaviour
         renderer.Sprite = Sprites.Load("Atlases/units:player_01_a");
         renderer.SortingOrder = 5;
         aircraft.curEntities = [entity];
-        entity.InitProperties(aircraft);
+        entity.InitProperties(aircraft, BattleObjectId.Null);
         BattleUnitManager.instance?.AddUnit(aircraft);
         var fighter = go.AddComponent<StageSceneFighter>();
         fighter.aircraft = aircraft;

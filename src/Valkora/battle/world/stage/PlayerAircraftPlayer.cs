@@ -18,7 +18,7 @@ public sealed class PlayerAircraftPlayer(PlayerAircraft aircraft) : IBattlePlaye
 
     public int hpMAX => aircraft.hpMAX;
 
-    public bool IsDied => aircraft.IsDying || aircraft.hp <= 0;
+    public bool IsDied => aircraft.IsDied || aircraft.IsDestroying || aircraft.hp <= 0;
 
     public BattleAttribute attribute => aircraft.GetAttribute();
 
