@@ -1,3 +1,4 @@
+using Valkora.Core;
 using Valkora.Engine;
 
 namespace Valkora.Desktop;
@@ -69,7 +70,7 @@ internal sealed class DataStorage : IDisposable
     {
         try
         {
-            return DataFolder.Resolve(dataArgument);
+            return DataFolder.Resolve(dataArgument, GameIdentity.DataFolderName);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -81,8 +82,8 @@ internal sealed class DataStorage : IDisposable
             string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
             string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
             return Path.GetFullPath(!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
-                ? Path.Combine(xdg, DataFolder.FolderName)
-                : Path.Combine(home, ".local", "share", DataFolder.FolderName));
+                ? Path.Combine(xdg, GameIdentity.DataFolderName)
+                : Path.Combine(home, ".local", "share", GameIdentity.DataFolderName));
         }
     }
 

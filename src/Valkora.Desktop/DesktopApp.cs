@@ -1,3 +1,4 @@
+using Valkora.Core;
 using Valkora.Engine;
 using Valkora.Engine.Raylib;
 using Valkora.Server;
@@ -39,7 +40,7 @@ internal static class DesktopApp
         var console = new ConsoleLogSink();
         PlatformLog.AddSink(console);
         using var storage = DataStorage.Open(options.DataFolder);
-        Device.Configure(new DeviceOptions { DataPath = storage.DevicePath });
+        GameIdentity.Apply(storage.DevicePath);
         if (storage.Log is not null)
         {
             PlatformLog.AddSink(storage.Log);
@@ -94,7 +95,7 @@ internal static class DesktopApp
         RaylibBackend backend;
         try
         {
-            backend = new RaylibBackend(new RaylibWindowOptions { WindowWidth = options.WindowWidth, WindowHeight = options.WindowHeight });
+            backend = new RaylibBackend(new RaylibWindowOptions { Title = Device.ProductName, WindowWidth = options.WindowWidth, WindowHeight = options.WindowHeight });
         }
         catch (WindowUnavailableException e)
         {
@@ -112,6 +113,8 @@ internal static class DesktopApp
             BootScene.Register();
             Valkora.DevTools.EngineDemoScene.Register();
             Valkora.DevTools.PatternTestScene.Register();
+            Valkora.DevTools.StageScene.Register();
+            if (options.StageId is int stageId) Valkora.DevTools.StageScene.StageId = stageId;
             Valkora.UI.Frame.UiDemoScene.Register();
             string scene = options.Scene ?? BootScene.SceneName;
             if (!SceneManager.HasScene(scene))
