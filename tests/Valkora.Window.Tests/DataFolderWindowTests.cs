@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Text;
+using Microsoft.Data.Sqlite;
 
 namespace Valkora.Window.Tests;
 
@@ -33,6 +35,7 @@ public sealed class DataFolderWindowTests : WindowSession
                     var first = DesktopProcess.Run(["--data", data, "--frames", "150"]);
                     Assert.True(first.ExitCode == 0, first.Describe());
                     stored = Path.Combine(data, "settings.db");
+                    MarkProgress(stored);
                     expected = MakeReadOnly(data, unmount);
                     break;
                 default:
@@ -56,7 +59,12 @@ public sealed class DataFolderWindowTests : WindowSession
             Assert.DoesNotContain("Unhandled", result.Output + result.Error);
             // Play goes on: the guest logs in against a game server held in memory.
             Assert.True(result.Output.Contains("records ready", StringComparison.Ordinal), result.Describe());
-            if (stored is not null) Assert.Equal(before, File.ReadAllBytes(stored));
+            if (stored is not null)
+            {
+                Assert.Equal(before, File.ReadAllBytes(stored));
+                // The stored progress was read and carried into the session (and back to the game server).
+                Assert.Contains("\"Activity_Reward\":4242", result.Output);
+            }
 
             string kept = Path.Combine(AppContext.BaseDirectory, "TestResults", "data-folder-" + kind + ".png");
             Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
@@ -83,6 +91,21 @@ public sealed class DataFolderWindowTests : WindowSession
         {
             foreach (string mount in unmount) Run("umount", [mount]);
         }
+    }
+
+    /// <summary>Gives the stored core record a value only that record can have brought.</summary>
+    private static void MarkProgress(string settings)
+    {
+        string value = ShutdownWindowTests.Query(settings, "SELECT value FROM settings WHERE key = '100001core'");
+        string json = Encoding.UTF8.GetString(Convert.FromBase64String(value));
+        Assert.Contains("\"Activity_Reward\":0", json);
+        string marked = Convert.ToBase64String(Encoding.UTF8.GetBytes(json.Replace("\"Activity_Reward\":0", "\"Activity_Reward\":4242", StringComparison.Ordinal)));
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = settings, Pooling = false }.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "UPDATE settings SET value = $v WHERE key = '100001core'; PRAGMA wal_checkpoint(TRUNCATE);";
+        command.Parameters.AddWithValue("$v", marked);
+        command.ExecuteNonQuery();
     }
 
     /// <summary>A read-only bind mount when root may mount (root ignores permissions), else the folder's permissions.</summary>
