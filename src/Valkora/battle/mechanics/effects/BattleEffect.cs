@@ -11,6 +11,9 @@ public class BattleEffect : ReusableMono
 {
     public float m_Duration;
     public GameObject? m_CloseEffectPrefab;
+
+    /// <summary>Template path of the close effect, for templates written as data (they cannot hold objects outside their tree).</summary>
+    public string closeEffectPath = string.Empty;
     public bool toClose;
 
     /// <summary>Remaining life; negative = without end, 0 = ended or not timed.</summary>
@@ -18,11 +21,21 @@ public class BattleEffect : ReusableMono
 
     public GameObject? m_SpecialEffects;
 
+    private EffectFlipbook[] m_flipbooks = [];
+
+    protected override void Awake()
+    {
+        base.Awake();
+        m_flipbooks = GetComponentsInChildren<EffectFlipbook>(true);
+        if (m_CloseEffectPrefab is null && closeEffectPath.Length > 0) m_CloseEffectPrefab = BattlePrefabs.Load(closeEffectPath);
+    }
+
     /// <summary>Plays particles and the default clip; a time of exactly 0 uses the template's duration.</summary>
     public void Play(float time)
     {
         PlayParticle(true);
         PlayLegacyAnimation();
+        foreach (var f in m_flipbooks) f.Restart();
         currTime = time == 0f ? m_Duration : time;
     }
 

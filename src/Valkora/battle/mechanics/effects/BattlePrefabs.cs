@@ -13,11 +13,16 @@ public static class BattlePrefabs
     private static readonly Dictionary<string, GameObject?> s_cache = new(StringComparer.Ordinal);
     private static GameObject? s_holder;
 
-    static BattlePrefabs() => EngineStatics.RegisterReset(static () =>
+    static BattlePrefabs()
     {
-        s_cache.Clear();
-        s_holder = null;
-    });
+        ComponentRegistry.RegisterAssembly(typeof(BattlePrefabs).Assembly);
+        ObjectTemplate.PrefabLoader = Load;
+        EngineStatics.RegisterReset(static () =>
+        {
+            s_cache.Clear();
+            s_holder = null;
+        });
+    }
 
     /// <summary>The template, or null when the file is missing or broken (logged); a miss is remembered too.</summary>
     public static GameObject? Load(string path)

@@ -90,15 +90,14 @@ public sealed class ItemManager : SingletonMono<ItemManager>
     /// <summary>One item object for the bundle, listed as live; null when its template is missing.</summary>
     public BattleItem? AddItemUnit(ItemDropBundle dropBundle)
     {
-        var data = DataManager.Instance;
-        if (data.baseConfig is null || !data.baseConfig.itemDic.TryGetValue(dropBundle.itemId, out var def)) return null;
+        if (ItemUtil.baseConfig is not { } items || !items.itemDic.TryGetValue(dropBundle.itemId, out var def)) return null;
         var pool = ItemPool.instance;
         if (pool is null) return null;
         Screens.Progression.EquipData.CompDef? comp = null;
         BattleItem? item;
         if (dropBundle.isEquipDrop)
         {
-            comp = data.equipConfig?.GetCompDef(dropBundle.equipId);
+            comp = DataManager.Instance.equipConfig?.GetCompDef(dropBundle.equipId);
             item = comp is null ? null : pool.GetBattleItem(comp.dropRes);
         }
         else

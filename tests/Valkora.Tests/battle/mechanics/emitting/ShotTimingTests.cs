@@ -49,7 +49,8 @@ public sealed class ShotTimingTests : IDisposable
         BattlePlayerInfo.FighterSource = () => new UnitData.FighterDef { id = 1, atkPow = 1f, asPow = asPow, lifePow = 1f };
         var owner = world.Entity(Vector3.Zero, player);
         owner.emittingSysList.Clear();
-        owner.levelAttribute.cooldown = cooldown;
+        // A player's entity takes its level values from the fighter-scaled record.
+        (player ? owner.newLevelAttribute : owner.levelAttribute).cooldown = cooldown;
         var p = world.Param(p =>
         {
             p.m_bulletNum = -1;
@@ -68,6 +69,27 @@ public sealed class ShotTimingTests : IDisposable
         for (int i = 1; i < shotFrames.Count; i++) Assert.Equal(frames, shotFrames[i] - shotFrames[i - 1]);
         var first = world.Bullets().OrderBy(b => b.uniqueId).First();
         Assert.Equal(speed, first.speed, 3);
+    }
+
+    [Fact]
+    public void A_system_touched_before_it_is_parented_finds_its_player_unit_later()
+    {
+        SetDifficulty(2f, 2f);
+        var owner = world.Entity(new Vector3(0f, 0f, -3f), player: true);
+        owner.emittingSysList.Clear();
+        var sys = world.Shooter(BattleTestWorld.Preset(false, (world.Param(p => p.m_bulletNum = 1), 10f)), Vector3.Zero);
+        Assert.False(sys.isPlayer);
+        Assert.Equal(4f, ((StandardEmitter)sys.emitters[0]).m_bulletSpeed);
+
+        sys.Transform.SetParent(owner.Transform, false);
+
+        Assert.True(sys.isPlayer);
+        Assert.Same(owner, sys.ownerEntity);
+        sys.StartShotRoutine();
+        world.Frames(1);
+        var b = Assert.Single(world.Bullets());
+        Assert.Equal(2f, b.speed);
+        Assert.True(b.isPlayerBullet);
     }
 
     [Fact]
