@@ -298,15 +298,23 @@ public class CanvasParticle : MaskableGraphic
         system.SetParticles(s_Particles, count);
     }
 
-    private void Bake(ParticleSystem system, Matrix4x4 m)
+    /// <summary>
+    /// Reads the live particles into the shared buffer (grown by doubling) and gives what a local system bakes around:
+    /// its own pivot, with world turn and scale and no world offset (the graphic adds its own).
+    /// </summary>
+    private static int ReadParticles(ParticleSystem system, out bool local, out Matrix4x4 toWorld)
     {
         int count = system.ParticleCount;
         while (s_Particles.Length < count) s_Particles = new Particle[s_Particles.Length * 2];
-        count = system.GetParticles(s_Particles);
-        bool local = system.Main.simulationSpace == ParticleSystemSimulationSpace.Local;
-        Matrix4x4 toWorld = system.Transform.LocalToWorldMatrix;
-        // A local system bakes around its own pivot: world turn and scale, no world offset (the graphic adds its own).
+        local = system.Main.simulationSpace == ParticleSystemSimulationSpace.Local;
+        toWorld = system.Transform.LocalToWorldMatrix;
         toWorld.Translation = Vector3.Zero;
+        return system.GetParticles(s_Particles);
+    }
+
+    private void Bake(ParticleSystem system, Matrix4x4 m)
+    {
+        int count = ReadParticles(system, out bool local, out Matrix4x4 toWorld);
         S_ListVertice.Clear();
         for (int i = 0; i < count; i++)
         {
@@ -363,12 +371,7 @@ public class CanvasParticle : MaskableGraphic
     /// </summary>
     private void BakeTrails(ParticleSystem system, Matrix4x4 m)
     {
-        int count = system.ParticleCount;
-        while (s_Particles.Length < count) s_Particles = new Particle[s_Particles.Length * 2];
-        count = system.GetParticles(s_Particles);
-        bool local = system.Main.simulationSpace == ParticleSystemSimulationSpace.Local;
-        Matrix4x4 toWorld = system.Transform.LocalToWorldMatrix;
-        toWorld.Translation = Vector3.Zero;
+        int count = ReadParticles(system, out bool local, out Matrix4x4 toWorld);
         float widthFactor = system.Trails.widthMultiplier;
         int quads = 0;
         for (int i = 0; i < count; i++)
