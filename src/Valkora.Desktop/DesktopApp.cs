@@ -74,7 +74,6 @@ internal static class DesktopApp
 
     private static int RunFrames(DesktopOptions options)
     {
-
         RaylibBackend backend;
         try
         {
@@ -94,6 +93,8 @@ internal static class DesktopApp
             backend.FocusChanged += engine.SendApplicationFocus;
 
             BootScene.Register();
+            Valkora.App.AppMain.RegisterScene();
+            Valkora.App.GameController.RegisterScenes();
             Valkora.DevTools.EngineDemoScene.Register();
             Valkora.DevTools.PatternTestScene.Register();
             Valkora.UI.Frame.UiDemoScene.Register();
