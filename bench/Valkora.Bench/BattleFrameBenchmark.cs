@@ -11,10 +11,11 @@ namespace Valkora.Bench;
 /// <summary>
 /// One battle frame: the battle clock moves every live bullet, 50 enemy emitting systems fire (their bullets expire
 /// as fast as they leave), and the physics step tests every bullet against one player and 50 enemies.
-/// Live bullets circle on screen so the count stays steady. Goals: 0 bytes per steady frame, linear cost,
-/// 100,000 bullets under 8 ms.
+/// Live bullets circle on screen so the count stays steady. Goals: 0 bytes per steady frame, linear cost (100k / 10k
+/// between 9 and 11), 100,000 bullets under 3 ms (30 ns a bullet).
 /// </summary>
 [MemoryDiagnoser]
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
 public class BattleFrameBenchmark
 {
     private const int Enemies = 50;
@@ -33,10 +34,8 @@ public class BattleFrameBenchmark
         var cam = camGo.AddComponent<Camera>();
         cam.Orthographic = true;
         cam.OrthographicSize = 10f;
-        BattleLayers.Apply();
-        _ = GameTimer.instance;
-        BulletUpdater.instance!.m_bulletCamera = cam;
-        var pool = BulletPool.instance!;
+        var setup = BattleSetup.Create(cam);
+        var pool = setup.Pool;
         var template = BattleTemplates.Load("Prefabs/Bullets/player_beam")!;
 
         var rng = new Random(42);
@@ -51,14 +50,16 @@ public class BattleFrameBenchmark
         {
             var e = Entity(new Vector3(Next(rng, -5f, 5f), 0f, Next(rng, 0f, 9f)), false, rng);
             var sys = e.GameObject.AddComponent<EmittingSystem>();
-            e.emittingSysList.Add(sys);
-            e.InitProperties(e.ownerUnit!);
+            e.emittingSysList = [sys];
+            e.InitProperties(e.ownerUnit!, BattleObjectId.Null);
+            e.hp = e.hpMAX = int.MaxValue;
+            e.isRun = true;
             sys.SetPreset(enemyPreset);
             sys.StartShotRoutine();
             enemyEntities.Add(e);
         }
 
-        var updater = BulletUpdater.instance!;
+        var updater = setup.Bullets;
         for (int i = 0; i < Bullets; i++)
         {
             var b = pool.Get(template, new Vector3(Next(rng, -5.5f, 5.5f), 0f, Next(rng, -9.5f, 9.5f)))!;
@@ -76,18 +77,20 @@ public class BattleFrameBenchmark
     {
         var go = new GameObject(isPlayer ? "player" : "enemy") { Layer = isPlayer ? GameConst.STAGE_UNIT_LAYER_P : GameConst.STAGE_UNIT_LAYER_E };
         go.Transform.Position = at;
-        var unit = go.AddComponent<BattleUnit>();
+        var unit = isPlayer ? go.AddComponent<PlayerAircraft>() : go.AddComponent<BattleUnit>();
         unit.m_IsPlayer = isPlayer;
+        unit.layer = go.Layer;
         unit.OnRetrieve();
         var c = go.AddComponent<SphereCollider>();
         c.Radius = Next(rng, 0.4f, 1.0f);
         c.IsTrigger = true;
         go.AddComponent<Rigidbody>().IsKinematic = true;
         var e = go.AddComponent<BattleEntity>();
+        unit.curEntities = [e];
+        e.InitProperties(unit, BattleObjectId.Null);
         e.hp = e.hpMAX = int.MaxValue;
         e.layerBullet = isPlayer ? GameConst.STAGE_BULLET_LAYER_P : GameConst.STAGE_BULLET_LAYER_E;
-        unit.curEntities = [e];
-        e.InitProperties(unit);
+        e.isRun = true;
         BattleUnitManager.instance!.AddUnit(unit);
         return e;
     }

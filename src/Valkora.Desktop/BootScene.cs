@@ -1,4 +1,5 @@
 using System.Numerics;
+using Valkora.Core;
 using Valkora.Engine;
 
 namespace Valkora.Desktop;
@@ -7,7 +8,7 @@ namespace Valkora.Desktop;
 internal sealed class BootScene : Behaviour, IDrawable
 {
     public const string SceneName = "boot";
-    public const string Title = "Space Valkora";
+    public const string Title = GameIdentity.ProductName;
     public const string Subtitle = "太空 · فضاء · Space";
 
     private const int StarCount = 160;

@@ -1,3 +1,4 @@
+using Valkora.Core;
 using Valkora.Engine;
 using Valkora.Engine.Raylib;
 
@@ -33,8 +34,8 @@ internal static class DesktopApp
             return ExitOk;
         }
 
-        string data = DataFolder.Resolve(options.DataFolder);
-        Device.Configure(new DeviceOptions { DataPath = data });
+        string data = DataFolder.Resolve(options.DataFolder, GameIdentity.DataFolderName);
+        GameIdentity.Apply(data);
         var console = new ConsoleLogSink();
         using var fileLog = new FileLogSink(Path.Combine(data, "valkora.log"));
         PlatformLog.AddSink(console);
@@ -77,7 +78,7 @@ internal static class DesktopApp
         RaylibBackend backend;
         try
         {
-            backend = new RaylibBackend(new RaylibWindowOptions { WindowWidth = options.WindowWidth, WindowHeight = options.WindowHeight });
+            backend = new RaylibBackend(new RaylibWindowOptions { Title = Device.ProductName, WindowWidth = options.WindowWidth, WindowHeight = options.WindowHeight });
         }
         catch (WindowUnavailableException e)
         {
@@ -97,6 +98,8 @@ internal static class DesktopApp
             Valkora.App.GameController.RegisterScenes();
             Valkora.DevTools.EngineDemoScene.Register();
             Valkora.DevTools.PatternTestScene.Register();
+            Valkora.DevTools.StageScene.Register();
+            if (options.StageId is int stageId) Valkora.DevTools.StageScene.StageId = stageId;
             Valkora.UI.Frame.UiDemoScene.Register();
             string scene = options.Scene ?? BootScene.SceneName;
             if (!SceneManager.HasScene(scene))

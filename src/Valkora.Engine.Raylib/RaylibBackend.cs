@@ -10,7 +10,8 @@ using TraceLogLevel = Raylib_cs.TraceLogLevel;
 /// <summary>How the window opens.</summary>
 public sealed class RaylibWindowOptions
 {
-    public string Title { get; init; } = "Space Valkora";
+    /// <summary>The window's title; the host gives its product's name.</summary>
+    public string Title { get; init; } = string.Empty;
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
     public int DesignWidth { get; init; } = 720;

@@ -149,6 +149,52 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
             origin, rotationDegrees, ToRaylib(tint));
     }
 
+    public void DrawTextures(TextureHandle texture, ReadOnlySpan<TextureQuad> quads)
+    {
+        if (!_textures.TryGetValue(texture.Id, out var t) || t.Width <= 0 || t.Height <= 0) return;
+        float invW = 1f / t.Width, invH = 1f / t.Height;
+        // In pieces that fit the render batch, so it is never flushed between a quad's corners.
+        const int piece = 1024;
+        for (int start = 0; start < quads.Length; start += piece)
+        {
+            var part = quads.Slice(start, Math.Min(piece, quads.Length - start));
+            Rlgl.CheckRenderBatchLimit(4 * part.Length);
+            // Begin first: a change of draw mode resets the batch's texture to the default one.
+            Rlgl.Begin(Raylib_cs.DrawMode.Quads);
+            Rlgl.SetTexture(t.Id);
+            foreach (ref readonly var q in part) EmitQuad(q, invW, invH);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    /// <summary>The corners DrawTexturePro would draw: dest turned about its origin, a negative source size flips.</summary>
+    private static void EmitQuad(in TextureQuad q, float invW, float invH)
+    {
+        float rad = q.RotationDegrees * (MathF.PI / 180f);
+        float cos = MathF.Cos(rad), sin = MathF.Sin(rad);
+        float px = q.Dest.X + q.Origin.X, py = q.Dest.Y + q.Origin.Y;
+        float x0 = -q.Origin.X, y0 = -q.Origin.Y, x1 = q.Dest.Width - q.Origin.X, y1 = q.Dest.Height - q.Origin.Y;
+        var s = q.Source;
+        float u0 = s.X * invW, v0 = s.Y * invH;
+        float u1 = (s.X + MathF.Abs(s.Width)) * invW, v1 = (s.Y + MathF.Abs(s.Height)) * invH;
+        if (s.Width < 0f) (u0, u1) = (u1, u0);
+        if (s.Height < 0f) (v0, v1) = (v1, v0);
+        var c = ToRaylib(q.Tint);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        // Counter-clockwise on screen: top-left, bottom-left, bottom-right, top-right.
+        Corner(x0, y0, u0, v0);
+        Corner(x0, y1, u0, v1);
+        Corner(x1, y1, u1, v1);
+        Corner(x1, y0, u1, v0);
+
+        void Corner(float x, float y, float u, float v)
+        {
+            Rlgl.TexCoord2f(u, v);
+            Rlgl.Vertex2f(px + x * cos - y * sin, py + x * sin + y * cos);
+        }
+    }
+
     public void DrawRect(RectF rect, Color color) =>
         Rl.DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), ToRaylib(color));
 
@@ -204,6 +250,9 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
 
     public Vector2 MeasureText(FontHandle font, string text, float size, float spacing) =>
         Fonts.Measure(font, text, size, spacing);
+
+    public void MeasureCharacters(FontHandle font, ReadOnlySpan<char> characters, Span<float> widths) =>
+        Fonts.MeasureCharacters(font, characters, widths);
 
     /// <summary>Adds the characters of a text to the glyph atlases now (e.g. the localisation table at start-up).</summary>
     public void PrepareGlyphs(string text) => Fonts.Prepare(text);
@@ -299,7 +348,7 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
         return new RlColor(c.r, c.g, c.b, c.a);
     }
 
-    private static string ImageFileType(byte[] data)
+    internal static string ImageFileType(byte[] data)
     {
         if (data.Length >= 3 && data[0] == 0xFF && data[1] == 0xD8 && data[2] == 0xFF) return ".jpg";
         if (data.Length >= 2 && data[0] == (byte)'B' && data[1] == (byte)'M') return ".bmp";

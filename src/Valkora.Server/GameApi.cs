@@ -273,16 +273,23 @@ internal sealed class GameApi
         }
     }
 
+    /// <summary>The record's version; only whole numbers the client's 32-bit version can hold are accepted.</summary>
     private static bool TryReadVersion(string json, string member, out long version)
     {
         version = 0;
         try
         {
             using var doc = JsonDocument.Parse(json);
-            return doc.RootElement.ValueKind == JsonValueKind.Object
-                && doc.RootElement.TryGetProperty(member, out var v)
-                && v.ValueKind == JsonValueKind.Number
-                && v.TryGetInt64(out version);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object
+                || !doc.RootElement.TryGetProperty(member, out var v)
+                || v.ValueKind != JsonValueKind.Number
+                || !v.TryGetInt32(out var clientVersion))
+            {
+                return false;
+            }
+
+            version = clientVersion;
+            return true;
         }
         catch (JsonException)
         {
@@ -290,23 +297,7 @@ internal sealed class GameApi
         }
     }
 
-    private static bool IsValidNickname(string nickname)
-    {
-        if (nickname.Length == 0 || nickname.Length > MaxNicknameLength || nickname.Trim().Length == 0)
-        {
-            return false;
-        }
-
-        foreach (var c in nickname)
-        {
-            if (char.IsControl(c))
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
+    private static bool IsValidNickname(string nickname) => NicknameRules.IsAcceptable(nickname, MaxNicknameLength);
 
     private static bool TryUid(IReadOnlyDictionary<string, string> form, out long uid)
     {

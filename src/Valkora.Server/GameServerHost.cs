@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
@@ -13,14 +14,16 @@ using Valkora.Server.Wire;
 namespace Valkora.Server;
 
 /// <summary>The game server running inside the calling process on a loopback port.</summary>
-public sealed class GameServerHost : IAsyncDisposable
+public sealed partial class GameServerHost : IAsyncDisposable
 {
     private readonly WebApplication _app;
+    private readonly GameStore _store;
     private bool _stopped;
 
-    private GameServerHost(WebApplication app, Uri baseAddress, GameServerOptions options)
+    private GameServerHost(WebApplication app, GameStore store, Uri baseAddress, GameServerOptions options)
     {
         _app = app;
+        _store = store;
         BaseAddress = baseAddress;
         Options = options;
     }
@@ -31,7 +34,11 @@ public sealed class GameServerHost : IAsyncDisposable
     /// <summary>The options the host runs with; the forced-failure hooks are read live.</summary>
     public GameServerOptions Options { get; }
 
-    /// <summary>Opens the database and starts listening on 127.0.0.1 (port 0 picks a free port).</summary>
+    /// <summary>
+    /// Opens the database and starts listening on 127.0.0.1 (port 0 picks a free port). A damaged database file is
+    /// moved aside (logged as a warning) and a fresh one started; a database that cannot be used at all throws
+    /// <see cref="DatabaseUnavailableException"/>, whose message is one line naming the file.
+    /// </summary>
     public static async Task<GameServerHost> StartAsync(GameServerOptions options, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -40,7 +47,6 @@ public sealed class GameServerHost : IAsyncDisposable
             throw new ArgumentException("The signing suffix must not be empty.", nameof(options));
         }
 
-        var store = new GameStore(options.DatabasePath);
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
         {
             ApplicationName = typeof(GameServerHost).Assembly.GetName().Name,
@@ -50,6 +56,7 @@ public sealed class GameServerHost : IAsyncDisposable
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = RequestPipeline.DrainLimit(options.MaxBodyBytes);
+            kestrel.Limits.MinRequestBodyDataRate = new MinDataRate(options.MinBodyBytesPerSecond, options.BodyGracePeriod);
             kestrel.Listen(IPAddress.Loopback, options.Port);
         });
         builder.Logging.SetMinimumLevel(LogLevel.Information);
@@ -62,8 +69,19 @@ public sealed class GameServerHost : IAsyncDisposable
         options.ConfigureLogging?.Invoke(builder.Logging);
 
         var app = builder.Build();
-        var pipeline = new RequestPipeline(new GameApi(store, options), options,
-            app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Valkora.Server"));
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Valkora.Server");
+        GameStore store;
+        try
+        {
+            store = new GameStore(options.DatabasePath, warning => LogDatabaseWarning(log, warning));
+        }
+        catch
+        {
+            await app.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+
+        var pipeline = new RequestPipeline(new GameApi(store, options), options, log);
         app.Run(pipeline.InvokeAsync);
         try
         {
@@ -71,11 +89,12 @@ public sealed class GameServerHost : IAsyncDisposable
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
                 ?? throw new InvalidOperationException("The server reported no listening address.");
             var uri = new Uri(address.EndsWith('/') ? address : address + "/");
-            return new GameServerHost(app, uri, options);
+            return new GameServerHost(app, store, uri, options);
         }
         catch
         {
             await app.DisposeAsync().ConfigureAwait(false);
+            store.Dispose();
             throw;
         }
     }
@@ -95,5 +114,9 @@ public sealed class GameServerHost : IAsyncDisposable
     {
         await StopAsync().ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
+        _store.Dispose();
     }
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "{Warning}")]
+    private static partial void LogDatabaseWarning(ILogger log, string warning);
 }

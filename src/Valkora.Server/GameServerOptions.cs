@@ -23,10 +23,13 @@ public sealed class ServerConfigValues
 /// <summary>Settings of one game-server instance.</summary>
 public sealed class GameServerOptions
 {
+    /// <summary>A <see cref="DatabasePath"/> that keeps the database in memory for the life of the host.</summary>
+    public const string InMemoryDatabase = ":memory:";
+
     /// <summary>Loopback port to listen on; 0 picks a free one.</summary>
     public int Port { get; set; }
 
-    /// <summary>SQLite database file; created when missing.</summary>
+    /// <summary>SQLite database file; created when missing, moved aside and started afresh when damaged.</summary>
     public string DatabasePath { get; set; } = "valkora-server.db";
 
     /// <summary>Seven characters appended to the rendered form before hashing; shared with the client.</summary>
@@ -58,6 +61,12 @@ public sealed class GameServerOptions
 
     /// <summary>Largest request body accepted, in bytes.</summary>
     public int MaxBodyBytes { get; set; } = 1024 * 1024;
+
+    /// <summary>A request body arriving slower than this (after <see cref="BodyGracePeriod"/>) is a client time-out.</summary>
+    public double MinBodyBytesPerSecond { get; set; } = 240;
+
+    /// <summary>More than one second (Kestrel's rule).</summary>
+    public TimeSpan BodyGracePeriod { get; set; } = TimeSpan.FromSeconds(5);
 
     /// <summary>Clock behind "curTime"; tests may replace it.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;

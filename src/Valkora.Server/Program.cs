@@ -1,6 +1,7 @@
 using System.Globalization;
 using Microsoft.Extensions.Configuration;
 using Valkora.Server;
+using Valkora.Server.Storage;
 
 // Stand-alone game server: dotnet run --project src/Valkora.Server -- --port N --db FILE
 // Settings come from appsettings.json, then VALKORA_ environment variables (VALKORA_GameServer__Port=...),
@@ -28,24 +29,32 @@ catch (FormatException e)
     return 2;
 }
 
-await using var host = await GameServerHost.StartAsync(options);
-Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Valkora game server listening on {host.BaseAddress}"));
-
-using var stop = new CancellationTokenSource();
-Console.CancelKeyPress += (_, e) =>
-{
-    e.Cancel = true;
-    stop.Cancel();
-};
-AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Cancel();
+GameServerHost host;
 try
 {
-    await Task.Delay(Timeout.Infinite, stop.Token);
+    host = await GameServerHost.StartAsync(options);
 }
-catch (OperationCanceledException)
+catch (DatabaseUnavailableException e)
 {
-    // Ctrl+C or termination: fall through to a clean stop.
+    // One line naming the file and why; never a stack trace.
+    Console.Error.WriteLine(e.Message);
+    return 1;
+}
+catch (IOException e)
+{
+    // Typically the port is taken.
+    Console.Error.WriteLine($"The game server cannot listen on port {options.Port}: {e.Message}");
+    return 1;
 }
 
-await host.StopAsync();
+await using (host)
+{
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Valkora game server listening on {host.BaseAddress}"));
+    using var stopping = new ShutdownSignal();
+    await stopping.WaitAsync().ConfigureAwait(false);
+    Console.WriteLine($"Valkora game server stopping ({stopping.Reason})");
+    await host.StopAsync().ConfigureAwait(false);
+}
+
+Console.WriteLine("Valkora game server stopped");
 return 0;

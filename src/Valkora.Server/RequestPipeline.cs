@@ -65,6 +65,25 @@ internal sealed partial class RequestPipeline
         {
             answer = TooLarge();
         }
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status408RequestTimeout)
+        {
+            // The client sent its body too slowly: its fault, not the server's.
+            Log(path, null, StatusCodes.Status408RequestTimeout, "client-timeout");
+            await TryWriteAsync(context, Answer.Fail("Request body timed out", httpStatus: StatusCodes.Status408RequestTimeout)).ConfigureAwait(false);
+            return;
+        }
+        catch (BadHttpRequestException e)
+        {
+            Log(path, null, e.StatusCode, "bad-request");
+            await TryWriteAsync(context, Answer.Fail("Bad request", httpStatus: e.StatusCode)).ConfigureAwait(false);
+            return;
+        }
+        catch (Exception e) when (e is OperationCanceledException or IOException && context.RequestAborted.IsCancellationRequested)
+        {
+            // The client went away while its body was arriving.
+            Log(path, null, 0, "client-gone");
+            return;
+        }
         catch (Exception e) when (e is not OperationCanceledException)
         {
             // The exception type only: messages could carry request text.
@@ -190,6 +209,27 @@ internal sealed partial class RequestPipeline
         response.ContentLength = bytes.Length;
         await response.Body.WriteAsync(bytes, context.RequestAborted).ConfigureAwait(false);
         Log(path, uid, answer.HttpStatus, answer.Status ? "true" : "false");
+    }
+
+    /// <summary>Answers a request whose connection may already be half gone; failing to answer it is not an error.</summary>
+    private async Task TryWriteAsync(HttpContext context, Answer answer)
+    {
+        if (context.Response.HasStarted || context.RequestAborted.IsCancellationRequested)
+        {
+            return;
+        }
+
+        try
+        {
+            var bytes = Envelope.Write(answer, _options.Clock.GetUtcNow().ToUnixTimeMilliseconds());
+            context.Response.StatusCode = answer.HttpStatus;
+            context.Response.ContentType = "application/json; charset=utf-8";
+            context.Response.ContentLength = bytes.Length;
+            await context.Response.Body.WriteAsync(bytes, context.RequestAborted).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is IOException or OperationCanceledException or InvalidOperationException)
+        {
+        }
     }
 
     private void Log(string path, long? uid, int http, string status)

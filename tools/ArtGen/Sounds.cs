@@ -12,6 +12,9 @@ public static class Sounds
         yield return ("hit", Hit());
         yield return ("explosion_small", Explosion(0.45f, 3, 800f));
         yield return ("explosion_big", Explosion(1.2f, 4, 400f));
+        yield return ("expl_medium", Explosion(0.75f, 12, 600f));
+        yield return ("shield_break", Shot(0.3f, 1800f, 200f, 13));
+        yield return ("buff_up", Chime([67, 74, 79], 0.06f, 14));
         yield return ("pick_star", Chime([84, 91], 0.07f, 5));
         yield return ("pick_module", Chime([76, 83], 0.08f, 6));
         yield return ("pick_equip", Chime([72, 76, 79, 84], 0.07f, 7));

@@ -34,6 +34,9 @@ public struct MeshVertex(Vector2 position, Vector2 uv, Color32 color)
 /// Immediate drawing onto the design-resolution surface (720 x 1280 by default). Coordinates are design pixels with
 /// the origin at the top left and y pointing down; the window backend scales and letterboxes the surface.
 /// </summary>
+/// <summary>One textured quad of a batch: the arguments of <see cref="IGraphicsBackend.DrawTexture"/> after the texture.</summary>
+public readonly record struct TextureQuad(RectF Source, RectF Dest, Vector2 Origin, float RotationDegrees, Color Tint);
+
 public interface IGraphicsBackend
 {
     int SurfaceWidth { get; }
@@ -48,6 +51,12 @@ public interface IGraphicsBackend
 
     /// <summary>Draws the source rectangle of a texture into dest, rotated in degrees about origin (dest-relative).</summary>
     void DrawTexture(TextureHandle texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, Color tint);
+
+    /// <summary>Many quads of one texture, in order, as one draw call where the backend can batch them.</summary>
+    void DrawTextures(TextureHandle texture, ReadOnlySpan<TextureQuad> quads)
+    {
+        foreach (var q in quads) DrawTexture(texture, q.Source, q.Dest, q.Origin, q.RotationDegrees, q.Tint);
+    }
     void DrawRect(RectF rect, Color color);
     void DrawRectLines(RectF rect, float thickness, Color color);
     void DrawCircle(Vector2 centre, float radius, Color color);
@@ -61,6 +70,15 @@ public interface IGraphicsBackend
     FontHandle LoadFont(byte[] ttf, string nameForLog);
     void DrawText(FontHandle font, string text, Vector2 position, float size, float spacing, Color color);
     Vector2 MeasureText(FontHandle font, string text, float size, float spacing);
+
+    /// <summary>
+    /// Widths of single characters at size 1. A backend with glyph atlases adds all their new glyphs in one step
+    /// here; the fallback measures them one by one.
+    /// </summary>
+    void MeasureCharacters(FontHandle font, ReadOnlySpan<char> characters, Span<float> widths)
+    {
+        for (int i = 0; i < characters.Length; i++) widths[i] = MeasureText(font, characters[i].ToString(), 100f, 0f).X / 100f;
+    }
 
     /// <summary>Limits drawing to a rectangle until <see cref="EndClip"/>.</summary>
     void BeginClip(RectF rect);

@@ -14,15 +14,18 @@ public sealed class EngineOptions
 /// (<see cref="Time"/>, <see cref="Input"/>, <see cref="SceneManager"/>) read the current one.
 /// </summary>
 /// <remarks>
-/// Order of one frame (<see cref="Step"/>):
-/// 1. clock, 2. input, 3. Start of behaviours that went live, 4. Update, 5. routines,
-/// 6. LateUpdate, 7. end-of-frame routines, 8. deferred destroys, 9. a requested scene load, 10. quit if requested,
-/// 11. drawing.
+/// Order of one frame (<see cref="Step"/>), phase by phase:
+/// 1. clock, 2. input, 3. Start of behaviours that went live, 4. simulation steps (the game's clocked step, such as
+/// its battle clock, registered with <see cref="AddSimulationStep"/>), 5. Update, 6. routines, 7. LateUpdate,
+/// 8. physics (placements of this frame, trigger callbacks), 9. end-of-frame routines, 10. deferred destroys,
+/// 11. a requested scene load, 12. audio (voices that ended are released), 13. quit if requested, 14. drawing.
 /// </remarks>
 public sealed class GameEngine : IDisposable
 {
     private static GameEngine? s_current;
     private int _targetFrameRate;
+    private readonly List<Action> _simulation = new();
+    private readonly List<Action> _simulationRun = new();
 
     public GameEngine(IPlatformBackend backend, EngineOptions? options = null)
     {
@@ -86,6 +89,18 @@ public sealed class GameEngine : IDisposable
     public int RunningCoroutines => Coroutines.Count;
     public int PerFrameBehaviours => Lifecycle.UpdateListCount;
 
+    /// <summary>
+    /// Adds a step to the simulation phase (after Start, before Update); steps run in the order they were added.
+    /// Adding one that is already there does nothing.
+    /// </summary>
+    public void AddSimulationStep(Action step)
+    {
+        ArgumentNullException.ThrowIfNull(step);
+        if (!_simulation.Contains(step)) _simulation.Add(step);
+    }
+
+    public void RemoveSimulationStep(Action step) => _simulation.Remove(step);
+
     /// <summary>Runs one frame.</summary>
     public void Step()
     {
@@ -93,9 +108,11 @@ public sealed class GameEngine : IDisposable
         Clock.BeginFrame(Backend.RealTimeSeconds);
         InputSystem.Poll(Backend.Input, Backend.Graphics.SurfaceHeight);
         Lifecycle.RunStarts();
+        RunSimulation();
         Lifecycle.RunUpdates();
         Coroutines.RunFramePhase();
         Lifecycle.RunLateUpdates();
+        PhysicsWorld.Current?.Step();
         Coroutines.RunEndOfFramePhase();
         Objects.ProcessDeferred();
         Scenes.ProcessPendingLoad();
@@ -108,6 +125,21 @@ public sealed class GameEngine : IDisposable
         }
         if (Options.DrawFrames) Drawing.DrawAll(Backend.Graphics);
         FrameEnded?.Invoke();
+    }
+
+    private void RunSimulation()
+    {
+        if (_simulation.Count == 0) return;
+        // A step may add or remove steps; this frame runs the ones there when the phase began.
+        _simulationRun.Clear();
+        _simulationRun.AddRange(_simulation);
+        foreach (var step in _simulationRun)
+        {
+            if (!_simulation.Contains(step)) continue;
+            try { step(); }
+            catch (Exception e) { PlatformLog.Error($"Simulation step {step.Method.DeclaringType?.Name}.{step.Method.Name} failed: {e}"); }
+        }
+        _simulationRun.Clear();
     }
 
     /// <summary>Runs frames until the application quits or stop says so.</summary>

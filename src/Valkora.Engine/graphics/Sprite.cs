@@ -28,6 +28,14 @@ public sealed class Texture2D
         return handle.IsValid ? new Texture2D(Path.GetFileNameWithoutExtension(path), handle, false) : null;
     }
 
+    /// <summary>A texture from image bytes in memory (PNG or JPEG); null when the backend cannot decode them.</summary>
+    public static Texture2D? FromEncoded(byte[] encoded, string name)
+    {
+        ArgumentNullException.ThrowIfNull(encoded);
+        var handle = GameEngine.Require.Backend.Graphics.LoadTexture(encoded, name);
+        return handle is { IsValid: true, Width: > 0, Height: > 0 } ? new Texture2D(name, handle, false) : null;
+    }
+
     private static Texture2D? s_placeholder;
 
     static Texture2D() => EngineStatics.RegisterReset(() => s_placeholder = null);

@@ -64,6 +64,8 @@ public sealed class HeadlessGraphics(int width, int height) : IGraphicsBackend
     {
         FramesPresented++;
         DrawCallsLastFrame = _drawCalls;
+        BatchedQuadsLastFrame = _quads;
+        _quads = 0;
         MeshTrianglesLastFrame = _meshTriangles;
         _meshTriangles = 0;
         MeshVerticesLastFrame.Clear();
@@ -76,7 +78,8 @@ public sealed class HeadlessGraphics(int width, int height) : IGraphicsBackend
     public TextureHandle LoadTexture(byte[] encodedImage, string nameForLog)
     {
         var (w, h) = PngSize(encodedImage);
-        if (w == 0) { PlatformLog.Warning($"Not a PNG image: {nameForLog}"); return default; }
+        if (w == 0) (w, h) = JpegSize(encodedImage);
+        if (w == 0) { PlatformLog.Warning($"Not a PNG or JPEG image: {nameForLog}"); return default; }
         int id = _nextTexture++;
         _textures[id] = (w, h);
         return new TextureHandle(id, w, h);
@@ -92,6 +95,17 @@ public sealed class HeadlessGraphics(int width, int height) : IGraphicsBackend
     public void UnloadTexture(TextureHandle texture) => _textures.Remove(texture.Id);
 
     public void DrawTexture(TextureHandle texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, Color tint) => _drawCalls++;
+
+    /// <summary>One call however many quads, as a batching backend sends them; the quads are counted too.</summary>
+    public void DrawTextures(TextureHandle texture, ReadOnlySpan<TextureQuad> quads)
+    {
+        _drawCalls++;
+        _quads += quads.Length;
+    }
+
+    /// <summary>Quads drawn through batched texture calls in the last frame.</summary>
+    public int BatchedQuadsLastFrame { get; private set; }
+    private int _quads;
     public void DrawRect(RectF rect, Color color) => _drawCalls++;
     public void DrawRectLines(RectF rect, float thickness, Color color) => _drawCalls++;
     public void DrawCircle(Vector2 centre, float radius, Color color) => _drawCalls++;
@@ -123,12 +137,45 @@ public sealed class HeadlessGraphics(int width, int height) : IGraphicsBackend
 
     /// <summary>Without glyph metrics every character is half the size wide; good enough for logic tests.</summary>
     public Vector2 MeasureText(FontHandle font, string text, float size, float spacing)
-        => new(text.Length == 0 ? 0 : text.Length * size * 0.5f + (text.Length - 1) * spacing, size);
+    {
+        MeasureTextCalls++;
+        return new(text.Length == 0 ? 0 : text.Length * size * 0.5f + (text.Length - 1) * spacing, size);
+    }
+
+    /// <summary>Calls of <see cref="MeasureText"/> so far.</summary>
+    public int MeasureTextCalls { get; private set; }
+
+    /// <summary>The character batches measured so far, in order (each is one atlas step in a window backend).</summary>
+    public List<string> CharacterBatches { get; } = new();
+
+    public void MeasureCharacters(FontHandle font, ReadOnlySpan<char> characters, Span<float> widths)
+    {
+        CharacterBatches.Add(new string(characters));
+        widths[..characters.Length].Fill(0.5f);
+    }
 
     public void BeginClip(RectF rect) { }
     public void EndClip() { }
 
     public bool SaveScreenshot(string path) => false;
+
+    /// <summary>The size in the first start-of-frame segment of a JPEG; (0, 0) when there is none.</summary>
+    private static (int W, int H) JpegSize(byte[] data)
+    {
+        if (data.Length < 4 || data[0] != 0xFF || data[1] != 0xD8) return (0, 0);
+        int at = 2;
+        while (at + 4 <= data.Length && data[at] == 0xFF)
+        {
+            byte marker = data[at + 1];
+            int length = (data[at + 2] << 8) | data[at + 3];
+            bool startOfFrame = marker is >= 0xC0 and <= 0xCF and not 0xC4 and not 0xC8 and not 0xCC;
+            if (startOfFrame && at + 9 <= data.Length)
+                return ((data[at + 7] << 8) | data[at + 8], (data[at + 5] << 8) | data[at + 6]);
+            if (length < 2) return (0, 0);
+            at += 2 + length;
+        }
+        return (0, 0);
+    }
 
     private static (int W, int H) PngSize(byte[] data)
     {
@@ -244,7 +291,11 @@ public sealed class HeadlessAudio(Func<int> currentFrame) : IAudioBackend
             if (frame - v.StartFrame >= (int)Math.Ceiling(v.Clip.LengthSeconds * 60)) (ended ??= new()).Add(v.Id);
         }
         if (ended is not null) foreach (var id in ended) Stop(id);
+        Updated?.Invoke();
     }
+
+    /// <summary>Raised at the end of each Update (tests see where the audio phase falls in a frame).</summary>
+    public event Action? Updated;
 
     private static float WavLength(byte[] data, string format)
     {

@@ -19,9 +19,14 @@ public sealed class HeadlessHost : IDisposable
 {
     private HeadlessHost(HeadlessHostOptions options)
     {
-        DataPath = Path.Combine(Path.GetTempPath(), "valkora-test-" + Guid.NewGuid().ToString("N"));
+        DataPath = Path.Combine(Path.GetTempPath(), "headless-host-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataPath);
-        Device.Configure(new DeviceOptions { DataPath = DataPath });
+        // The host's names (product, folder, developer switch) carry over; only the data folder is the test's.
+        var names = Device.Options;
+        Device.Configure(new DeviceOptions
+        {
+            DataPath = DataPath, ProductName = names.ProductName, DataFolderName = names.DataFolderName, DeveloperSwitch = names.DeveloperSwitch,
+        });
         Log = new MemoryLogSink();
         PlatformLog.ClearSinks();
         PlatformLog.AddSink(Log);

@@ -2,14 +2,15 @@ namespace Valkora.Engine;
 
 /// <summary>A set of layers as a bit mask, and the table of layer names.</summary>
 /// <remarks>
-/// Names: 0 "Default", 1 "TransparentFX", 2 "Ignore Raycast", 4 "Water", 5 "UI", 10 "Player_Bullet",
-/// 11 "Enemy_Bullet", 12 "Player", 13 "Enemy", 14 "Item"; the other layers of 0..31 have no name.
+/// The engine names its own layers: 0 "Default", 1 "TransparentFX", 2 "Ignore Raycast", 4 "Water", 5 "UI".
+/// The game names the rest at start-up with <see cref="SetLayerNames"/>; the names hold for the process.
 /// </remarks>
 public struct LayerMask : IEquatable<LayerMask>
 {
     public const int LayerCount = 32;
 
-    private static readonly string[] s_names = BuildNames();
+    private static readonly object Gate = new();
+    private static string[] s_names = BuildNames(new Dictionary<int, string>());
 
     public LayerMask(int value) => Value = value;
 
@@ -24,8 +25,9 @@ public struct LayerMask : IEquatable<LayerMask>
     /// <summary>The layer's index, or -1 when no layer has that name.</summary>
     public static int NameToLayer(string layerName)
     {
+        var names = s_names;
         for (int i = 0; i < LayerCount; i++)
-            if (s_names[i].Length > 0 && s_names[i] == layerName) return i;
+            if (names[i].Length > 0 && names[i] == layerName) return i;
         return -1;
     }
 
@@ -44,7 +46,18 @@ public struct LayerMask : IEquatable<LayerMask>
         return mask;
     }
 
-    private static string[] BuildNames()
+    /// <summary>
+    /// Names the game's layers (index to name), replacing the names given before; the engine's own stay. A layer
+    /// outside 0..31, one the engine names, an empty name or a name used twice is refused.
+    /// </summary>
+    public static void SetLayerNames(IReadOnlyDictionary<int, string> layerNames)
+    {
+        ArgumentNullException.ThrowIfNull(layerNames);
+        var names = BuildNames(layerNames);
+        lock (Gate) s_names = names;
+    }
+
+    private static string[] BuildNames(IReadOnlyDictionary<int, string> game)
     {
         var names = new string[LayerCount];
         Array.Fill(names, string.Empty);
@@ -53,11 +66,14 @@ public struct LayerMask : IEquatable<LayerMask>
         names[2] = "Ignore Raycast";
         names[4] = "Water";
         names[5] = "UI";
-        names[10] = "Player_Bullet";
-        names[11] = "Enemy_Bullet";
-        names[12] = "Player";
-        names[13] = "Enemy";
-        names[14] = "Item";
+        foreach (var (layer, name) in game)
+        {
+            if ((uint)layer >= LayerCount) throw new ArgumentException($"Layer {layer} is outside 0..{LayerCount - 1}", nameof(game));
+            if (names[layer].Length > 0) throw new ArgumentException($"Layer {layer} is the engine's \"{names[layer]}\"", nameof(game));
+            if (string.IsNullOrWhiteSpace(name)) throw new ArgumentException($"Layer {layer} has an empty name", nameof(game));
+            if (Array.IndexOf(names, name) >= 0) throw new ArgumentException($"The layer name \"{name}\" is used twice", nameof(game));
+            names[layer] = name;
+        }
         return names;
     }
 

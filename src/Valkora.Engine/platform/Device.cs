@@ -14,7 +14,10 @@ public static class Device
     private static string? s_dataPath;
     private static string? s_uniqueIdentifier;
 
-    public static string ProductName => "Space Valkora";
+    public static string ProductName => s_options.ProductName;
+
+    /// <summary>The options the host gave last.</summary>
+    public static DeviceOptions Options => s_options;
 
     /// <summary>The entry assembly's informational version without the "+commit" suffix; "1.0.0" when it has none.</summary>
     public static string AppVersion
@@ -45,12 +48,12 @@ public static class Device
         {
             lock (Gate)
             {
-                return s_dataPath ??= DataFolder.Resolve(s_options.DataPath);
+                return s_dataPath ??= DataFolder.Resolve(s_options.DataPath, s_options.DataFolderName);
             }
         }
     }
 
-    /// <summary>True for a Debug build of the entry assembly, or when VALKORA_DEV=1.</summary>
+    /// <summary>True for a Debug build of the entry assembly, or when the host's developer switch variable is "1".</summary>
     public static bool IsDeveloperBuild
     {
         get
@@ -60,7 +63,7 @@ public static class Device
                 return configured;
             }
 
-            if (Environment.GetEnvironmentVariable("VALKORA_DEV") == "1")
+            if (s_options.DeveloperSwitch is { Length: > 0 } variable && Environment.GetEnvironmentVariable(variable) == "1")
             {
                 return true;
             }

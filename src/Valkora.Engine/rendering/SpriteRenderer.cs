@@ -92,15 +92,14 @@ public sealed class SpriteRenderer : Renderer, IAnimatedColor
 
         var material = SharedMaterial;
         var tint = view.ApplyFog(_color * material.color, depth);
-        var g = view.Graphics;
         var handle = sprite.Texture.Handle;
-        g.DrawTexture(handle, source, dest, origin, rotation, tint);
+        view.DrawQuad(handle, source, dest, origin, rotation, tint);
         if (material.HasVisibleEmission)
         {
             // Emission brightens: the same picture again in the emission colour, as strong as its brightest channel.
             var e = material.emissionColor;
             float strength = MathUtil.Clamp01(MathF.Max(e.r, MathF.Max(e.g, e.b)));
-            g.DrawTexture(handle, source, dest, origin, rotation, new Color(MathUtil.Clamp01(e.r), MathUtil.Clamp01(e.g), MathUtil.Clamp01(e.b), strength * tint.a));
+            view.DrawQuad(handle, source, dest, origin, rotation, new Color(MathUtil.Clamp01(e.r), MathUtil.Clamp01(e.g), MathUtil.Clamp01(e.b), strength * tint.a));
         }
         LastDrawnFrame = view.Frame;
     }

@@ -14,8 +14,23 @@ public sealed class WorldView
     private float _halfWidth, _halfHeight;
     private float _pixelsPerUnitAtDepth1;
 
+    private IGraphicsBackend _graphics = null!;
+    // Sprites of one texture drawn in a row go out as one list of triangles.
+    private TextureQuad[] _quads = new TextureQuad[256];
+    private int _quadCount;
+    private TextureHandle _quadTexture;
+
     public Camera Camera { get; private set; } = null!;
-    public IGraphicsBackend Graphics { get; private set; } = null!;
+
+    /// <summary>The backend; taking it sends the quads gathered so far first, so drawing order is kept.</summary>
+    public IGraphicsBackend Graphics
+    {
+        get
+        {
+            if (_quadCount > 0) FlushQuads();
+            return _graphics;
+        }
+    }
     public bool Orthographic { get; private set; }
     public float Near { get; private set; }
     public float Far { get; private set; }
@@ -30,7 +45,8 @@ public sealed class WorldView
     internal void Prepare(Camera camera, IGraphicsBackend graphics, long frame)
     {
         Camera = camera;
-        Graphics = graphics;
+        _graphics = graphics;
+        _quadCount = 0;
         Frame = frame;
         var view = camera.WorldToCameraMatrix;
         _viewProjection = view * camera.ProjectionMatrix;
@@ -49,6 +65,24 @@ public sealed class WorldView
         _fogStart = RenderSettings.FogStartDistance;
         float range = RenderSettings.FogEndDistance - _fogStart;
         _fogInvRange = MathF.Abs(range) < 1e-6f ? 0f : 1f / range;
+    }
+
+    /// <summary>A textured quad, as DrawTexture takes it, gathered with the quads before it while they share the texture.</summary>
+    public void DrawQuad(TextureHandle texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, Color tint)
+    {
+        if (_quadCount > 0 && texture.Id != _quadTexture.Id) FlushQuads();
+        _quadTexture = texture;
+        if (_quadCount == _quads.Length) Array.Resize(ref _quads, _quads.Length * 2);
+        _quads[_quadCount++] = new TextureQuad(source, dest, origin, rotationDegrees, tint);
+    }
+
+    /// <summary>Sends the gathered quads as one draw call.</summary>
+    public void FlushQuads()
+    {
+        if (_quadCount == 0) return;
+        int n = _quadCount;
+        _quadCount = 0;
+        _graphics.DrawTextures(_quadTexture, _quads.AsSpan(0, n));
     }
 
     /// <summary>Distance in front of the camera along its view axis.</summary>
@@ -242,6 +276,7 @@ internal sealed class CameraDrawable : IDrawable
             catch (Exception e) { PlatformLog.Error($"Drawing {r.GetType().Name} on '{r.Name}' failed: {e}", r); }
             _items[i].Renderer = null!;
         }
+        _view.FlushQuads();
         WorldRenderer.LastDrawnRenderers = n;
     }
 

@@ -5,11 +5,13 @@ using Newtonsoft.Json.Linq;
 namespace Valkora.Engine;
 
 /// <summary>
-/// The engine's JSON serialiser for records: public fields by name, invariant culture, enums as numbers,
-/// System.Numerics vectors as {"x","y",...}.
+/// The engine's JSON serialiser for records: public fields by their exact names (case-sensitive; unknown members are
+/// ignored), invariant culture, enums as numbers, System.Numerics vectors as {"x","y",...}.
 /// </summary>
 public static class Json
 {
+    private static readonly ExactMemberConverter Exact = new(FieldContractResolver.Instance);
+
     private static readonly JsonSerializerSettings Settings = new()
     {
         ContractResolver = FieldContractResolver.Instance,
@@ -19,7 +21,8 @@ public static class Json
         // Date-like strings stay strings: a text field must read back exactly as it was written.
         DateParseHandling = DateParseHandling.None,
         FloatParseHandling = FloatParseHandling.Double,
-        Converters = [new Vector2Converter(), new Vector3Converter(), new Vector4Converter(), new QuaternionConverter()],
+        // The vector converters come first: the record reader takes every other plain record.
+        Converters = [new Vector2Converter(), new Vector3Converter(), new Vector4Converter(), new QuaternionConverter(), Exact],
     };
 
     private static readonly JsonSerializer Serializer = JsonSerializer.Create(Settings);
@@ -50,7 +53,7 @@ public static class Json
         ArgumentNullException.ThrowIfNull(json);
         ArgumentNullException.ThrowIfNull(target);
         using var reader = CreateReader(json);
-        Serializer.Populate(reader, target);
+        Exact.Populate(reader, target, Serializer);
         EnsureEnd(reader);
     }
 

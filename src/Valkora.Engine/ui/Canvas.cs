@@ -189,6 +189,7 @@ internal static class UiFrame
         }
         s_scalers.Clear();
         Selectable.RefreshAll();
+        Text.MeasureChangedTexts();
         LayoutRebuilder.RebuildDirty();
         Graphic.AdvanceFades(engine.Clock.UnscaledDeltaTime);
     }

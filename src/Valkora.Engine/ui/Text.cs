@@ -41,7 +41,21 @@ public class Text : MaskableGraphic, ILayoutElement
     private bool _prefDirty = true;
     private float _prefWidth, _prefHeight, _prefHeightForWidth = float.NaN;
 
-    static Text() => EngineStatics.RegisterReset(static () => s_advances.Clear());
+    // Texts changed since the last frame, and the characters whose widths are not known yet (font id << 32 | char).
+    private static readonly List<Text> s_changed = new();
+    private static readonly List<long> s_missing = new();
+    private static readonly HashSet<long> s_missingSet = new();
+    private static char[] s_batchChars = new char[64];
+    private static float[] s_batchWidths = new float[64];
+    private bool _queuedForGlyphs;
+
+    static Text() => EngineStatics.RegisterReset(static () =>
+    {
+        s_advances.Clear();
+        s_changed.Clear();
+        s_missing.Clear();
+        s_missingSet.Clear();
+    });
 
     public string Value
     {
@@ -74,6 +88,11 @@ public class Text : MaskableGraphic, ILayoutElement
     {
         base.SetVerticesDirty();
         _layoutDirty = true;
+        if (!_queuedForGlyphs)
+        {
+            _queuedForGlyphs = true;
+            s_changed.Add(this);
+        }
     }
 
     public override void SetLayoutDirty()
@@ -195,6 +214,73 @@ public class Text : MaskableGraphic, ILayoutElement
             ctx.Graphics.DrawText(_font, run.Text, p, size, 0f, col);
             if (run.Bold) ctx.Graphics.DrawText(_font, run.Text, p + new Vector2(MathF.Max(1f, size / 24f), 0), size, 0f, col);
         }
+    }
+
+    /// <summary>
+    /// Measures, in one step per face, the new characters of every text changed since the last frame, so the
+    /// backend adds a frame's new glyphs to its atlases together rather than one character at a time.
+    /// </summary>
+    internal static void MeasureChangedTexts()
+    {
+        if (s_changed.Count == 0) return;
+        for (int i = 0; i < s_changed.Count; i++)
+        {
+            var t = s_changed[i];
+            t._queuedForGlyphs = false;
+            if (t.IsActiveAndEnabled) QueueMissing(t._font, t.TextForLayout);
+        }
+        s_changed.Clear();
+        MeasureMissing();
+    }
+
+    /// <summary>Measures the characters of one text that are not known yet, in one step.</summary>
+    internal static void MeasureNewCharacters(FontHandle font, string text)
+    {
+        QueueMissing(font, text);
+        MeasureMissing();
+    }
+
+    private static void QueueMissing(FontHandle font, string text)
+    {
+        long face = (long)font.Id << 32;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (c == '\n') continue;
+            long key = face | c;
+            if (!s_advances.ContainsKey(key) && s_missingSet.Add(key)) s_missing.Add(key);
+        }
+    }
+
+    private static void MeasureMissing()
+    {
+        if (s_missing.Count == 0) return;
+        var g = GameEngine.Current?.Backend.Graphics;
+        if (g is null)
+        {
+            s_missing.Clear();
+            s_missingSet.Clear();
+            return;
+        }
+        s_missing.Sort();
+        for (int start = 0; start < s_missing.Count;)
+        {
+            long face = s_missing[start] >> 32;
+            int end = start;
+            while (end < s_missing.Count && s_missing[end] >> 32 == face) end++;
+            int n = end - start;
+            if (s_batchChars.Length < n)
+            {
+                s_batchChars = new char[Math.Max(n, s_batchChars.Length * 2)];
+                s_batchWidths = new float[s_batchChars.Length];
+            }
+            for (int k = 0; k < n; k++) s_batchChars[k] = (char)(s_missing[start + k] & 0xFFFF);
+            g.MeasureCharacters(new FontHandle((int)face), s_batchChars.AsSpan(0, n), s_batchWidths.AsSpan(0, n));
+            for (int k = 0; k < n; k++) s_advances[s_missing[start + k]] = s_batchWidths[k];
+            start = end;
+        }
+        s_missing.Clear();
+        s_missingSet.Clear();
     }
 
     /// <summary>Width of a character at a size in a face (measured once per face and character).</summary>

@@ -43,6 +43,7 @@ internal sealed class TextGenerator
         BlockWidth = BlockHeight = 0;
         ResolvedSize = input.Size;
         if (_chars.Length < text.Length) _chars = new CharInfo[Math.Max(text.Length, _chars.Length * 2)];
+        Text.MeasureNewCharacters(input.Font, text);
         Classify(text, input);
         BreakLines(text, input);
         Place(text, input);

@@ -26,22 +26,37 @@ internal sealed record StoredRecord(string Name, long Version, string Json);
 /// Accounts, device bindings and records in SQLite. Device ids and access tokens are credentials,
 /// so only their SHA-256 digests are kept.
 /// </summary>
-internal sealed class GameStore
+internal sealed class GameStore : IDisposable
 {
     /// <summary>Account ids start above this value.</summary>
     private const long FirstUidBase = 100000;
 
     private readonly string _connectionString;
 
-    public GameStore(string databasePath)
+    // Keeps an in-memory database alive while the store lives.
+    private readonly SqliteConnection? _memoryKeeper;
+
+    /// <summary>
+    /// Opens (or creates) the database; a damaged file is moved aside and a fresh one started (told through
+    /// <paramref name="warn"/>), a file that cannot be used throws <see cref="DatabaseUnavailableException"/>.
+    /// <see cref="DatabaseFile.InMemory"/> keeps everything in memory.
+    /// </summary>
+    public GameStore(string databasePath, Action<string>? warn = null)
     {
-        var full = Path.GetFullPath(databasePath);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir))
+        if (databasePath == DatabaseFile.InMemory)
         {
-            Directory.CreateDirectory(dir);
+            _connectionString = new SqliteConnectionStringBuilder
+            {
+                DataSource = "valkora-" + Guid.NewGuid().ToString("N"),
+                Mode = SqliteOpenMode.Memory,
+                Cache = SqliteCacheMode.Shared,
+            }.ToString();
+            _memoryKeeper = Open();
+            Initialise();
+            return;
         }
 
+        var full = Path.GetFullPath(databasePath);
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = full,
@@ -49,8 +64,10 @@ internal sealed class GameStore
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
-        Initialise();
+        DatabaseFile.OpenOrRecover(full, Initialise, warn ?? (_ => { }));
     }
+
+    public void Dispose() => _memoryKeeper?.Dispose();
 
     public static string Digest(string secret) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(secret)));
 
@@ -65,6 +82,7 @@ internal sealed class GameStore
     {
         using var c = Open();
         Execute(c, null, "PRAGMA journal_mode=WAL;");
+        DatabaseFile.QuickCheck(c);
         Execute(c, null, """
             CREATE TABLE IF NOT EXISTS users(
                 uid INTEGER PRIMARY KEY AUTOINCREMENT,

@@ -364,7 +364,7 @@ public sealed partial class AppMain : SingletonMono<AppMain>
     /// <summary>A login step failed on the network: the retry dialog opens after half a second.</summary>
     public static void OnLoginNetWorkErrorCallBack(string url)
     {
-        Debug.LogWarning("Login network error: " + url);
+        Debug.LogError("Login: " + url + ": " + (NetworkManager.Instance.LastFailure?.Describe() ?? "failed"));
         NetworkErrorReported?.Invoke(url);
         GameController? host = GameController.instance;
         if (host is not null && host.IsActiveAndEnabled)

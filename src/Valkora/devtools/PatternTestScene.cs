@@ -49,12 +49,7 @@ public static class PatternTestScene
         stars.SortingOrder = -100;
 
         // The battle machinery, as a stage sets it up.
-        BattleLayers.Apply();
-        _ = GameTimer.instance;
-        BulletUpdater.instance!.m_bulletCamera = camera;
-        _ = EmittingUpdater.instance;
-        _ = BulletPool.instance;
-        _ = BattleUnitManager.instance;
+        BattleSetup.Create(camera);
 
         var enemy = Ship("enemy", EnemyHome, player: false, "Atlases/units:enemy_01", 0.9f);
         var player = Ship("player", PlayerHome, player: true, "Atlases/units:player_01_a", 0.7f);
@@ -79,14 +74,12 @@ public static class PatternTestScene
     {
         var go = new GameObject(name) { Layer = player ? GameConst.STAGE_UNIT_LAYER_P : GameConst.STAGE_UNIT_LAYER_E };
         go.Transform.Position = position;
-        var unit = go.AddComponent<BattleUnit>();
+        var unit = player ? go.AddComponent<PlayerAircraft>() : go.AddComponent<BattleUnit>();
         unit.m_IsPlayer = player;
+        unit.layer = go.Layer;
         unit.OnRetrieve();
         go.AddComponent<SphereCollider>().Radius = 0.4f;
         var entity = go.AddComponent<BattleEntity>();
-        entity.hp = entity.hpMAX = 1000;
-        entity.levelAttribute.godMode = true;
-        entity.layerBullet = player ? GameConst.STAGE_BULLET_LAYER_P : GameConst.STAGE_BULLET_LAYER_E;
 
         // The sprite lies on the battle plane, nose towards the other side; the unit itself stays unturned so
         // the patterns keep their own angles.
@@ -101,9 +94,14 @@ public static class PatternTestScene
         var gun = new GameObject("gun");
         gun.Transform.SetParent(go.Transform, false);
         var sys = gun.AddComponent<EmittingSystem>();
-        entity.emittingSysList.Add(sys);
+        entity.emittingSysList = [sys];
         unit.curEntities = [entity];
-        entity.InitProperties(unit);
+        entity.InitProperties(unit, BattleObjectId.Null);
+        entity.hp = entity.hpMAX = 1000;
+        entity.levelAttribute.godMode = true;
+        entity.layerBullet = player ? GameConst.STAGE_BULLET_LAYER_P : GameConst.STAGE_BULLET_LAYER_E;
+        // The controller starts and stops the guns itself; the entity only has to take hits.
+        entity.isRun = true;
         BattleUnitManager.instance!.AddUnit(unit);
         return new ShipParts(unit, renderer);
     }

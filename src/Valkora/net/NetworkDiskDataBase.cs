@@ -42,7 +42,7 @@ public abstract class NetworkDiskDataBase
             return;
         }
 
-        Apply(StoredSettings.GetString(key));
+        ApplyChecked(StoredSettings.GetString(key));
     }
 
     /// <summary>Merges the server copy (JSON text, or none) with the local copy.</summary>
@@ -50,15 +50,11 @@ public abstract class NetworkDiskDataBase
     {
         NetworkManager net = NetworkManager.Instance;
         string storedKey = net.userId + key;
-        RecordMerge.Outcome outcome = RecordMerge.Decide(serverJson, storedKey, net.userId, "ver");
-        switch (outcome.Apply)
+        Type type = GetType();
+        RecordMerge.Outcome outcome = RecordMerge.Decide(serverJson, storedKey, net.userId, "ver", text => RecordReader.Read(text, type, key));
+        if (outcome.Text is { } text)
         {
-            case RecordMerge.Source.Server:
-                Apply(outcome.ServerText!);
-                break;
-            case RecordMerge.Source.Local:
-                Apply(outcome.LocalText!);
-                break;
+            Apply(text);
         }
 
         if (outcome.SendBack)
@@ -68,6 +64,15 @@ public abstract class NetworkDiskDataBase
     }
 
     public static bool IsBase64Formatted(string text) => RecordText.IsBase64Formatted(text);
+
+    /// <summary>Reads the text over the record only when it reads in full into a fresh one.</summary>
+    public void ApplyChecked(string json)
+    {
+        if (RecordReader.Read(json, GetType(), key) is not null)
+        {
+            Apply(json);
+        }
+    }
 
     private void Apply(string json)
     {

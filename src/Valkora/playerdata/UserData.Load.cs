@@ -95,7 +95,7 @@ public partial class UserData
         FinishLoad();
     }
 
-    private static void ApplyOffline(string key, object record)
+    private void ApplyOffline(string key, object record)
     {
         if (!StoredSettings.HasKey(key))
         {
@@ -111,7 +111,14 @@ public partial class UserData
             return;
         }
 
-        Apply(json, record);
+        if (record is NetworkDiskDataBase feature)
+        {
+            feature.ApplyChecked(json);
+        }
+        else if (RecordReader.Read(json, record.GetType(), key) is { } fresh)
+        {
+            Adopt(fresh);
+        }
     }
 
     /// <summary>The merge, on the data text of the "game-center/userGetData" answer (empty: no server data).</summary>
@@ -191,15 +198,11 @@ public partial class UserData
             StoredSettings.DeleteKey(name);
         }
 
-        RecordMerge.Outcome outcome = RecordMerge.Decide(serverCopy, storedKey, net.userId, "versionData");
-        switch (outcome.Apply)
+        Type type = record.GetType();
+        RecordMerge.Outcome outcome = RecordMerge.Decide(serverCopy, storedKey, net.userId, "versionData", text => RecordReader.Read(text, type, name));
+        if (outcome.Record is { } fresh)
         {
-            case RecordMerge.Source.Server:
-                Apply(outcome.ServerText!, record);
-                break;
-            case RecordMerge.Source.Local:
-                Apply(outcome.LocalText!, record);
-                break;
+            Adopt(fresh);
         }
 
         if (outcome.SendBack)
@@ -208,19 +211,19 @@ public partial class UserData
         }
     }
 
-    private static void Apply(string json, object record)
+    /// <summary>Puts a record read in full in place of the one held; the held one is never half overwritten.</summary>
+    private void Adopt(object record)
     {
-        try
+        switch (record)
         {
-            Json.FromJsonOverwrite(json, record);
-        }
-        catch (JsonException e)
-        {
-            Debug.LogError(e.Message);
-        }
-        catch (ArgumentException e)
-        {
-            Debug.LogError(e.Message);
+            case CorePrstData r: corePrstData = r; break;
+            case StagePrstData r: stagePrstData = r; break;
+            case EquipPrstData r: equipPrstData = r; break;
+            case TalentPrstData r: talentPrstData = r; break;
+            case RunningPrstData r: runningPrstData = r; break;
+            case BattlingPrstData r: battlingPrstData = r; break;
+            case UserSettingPrstData r: usersettingPrstData = r; break;
+            default: throw new ArgumentException("Not a player record: " + record.GetType().Name, nameof(record));
         }
     }
 

@@ -87,14 +87,24 @@ public sealed class DeviceTests : IDisposable
         string xdg = temp.Combine("xdg");
         string argument = temp.Combine("arg", "data");
 
-        Assert.Equal(argument, DataFolder.Resolve(argument, _ => xdg, home));
-        Assert.Equal(Path.Combine(xdg, "valkora"), DataFolder.Resolve(null, _ => xdg, home));
-        Assert.Equal(Path.Combine(home, ".local", "share", "valkora"), DataFolder.Resolve("", _ => null, home));
-        Assert.Equal(Path.Combine(home, ".local", "share", "valkora"), DataFolder.Resolve(null, _ => "relative/dir", home));
+        Assert.Equal(argument, DataFolder.Resolve(argument, null, _ => xdg, home));
+        Assert.Equal(Path.Combine(xdg, "some-game"), DataFolder.Resolve(null, "some-game", _ => xdg, home));
+        Assert.Equal(Path.Combine(home, ".local", "share", "some-game"), DataFolder.Resolve("", "some-game", _ => null, home));
+        Assert.Equal(Path.Combine(home, ".local", "share", "some-game"), DataFolder.Resolve(null, "some-game", _ => "relative/dir", home));
 
         Assert.True(Directory.Exists(argument));
-        Assert.True(Directory.Exists(Path.Combine(xdg, "valkora")));
-        Assert.True(Directory.Exists(Path.Combine(home, ".local", "share", "valkora")));
+        Assert.True(Directory.Exists(Path.Combine(xdg, "some-game")));
+        Assert.True(Directory.Exists(Path.Combine(home, ".local", "share", "some-game")));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("..")]
+    [InlineData("a/b")]
+    public void The_default_folder_needs_a_plain_name_from_the_host(string? name)
+    {
+        Assert.Throws<ArgumentException>(() => DataFolder.Resolve(null, name, _ => null, temp.Combine("home")));
     }
 }
 
@@ -133,9 +143,11 @@ public sealed class DeviceConfigurationTests : IDisposable
     }
 
     [Fact]
-    public void Product_and_version_have_the_shipped_forms()
+    public void The_product_name_is_the_hosts_and_the_version_has_its_shipped_form()
     {
-        Assert.Equal("Space Valkora", Device.ProductName);
+        Assert.Equal(string.Empty, Device.ProductName);
+        Device.Configure(new DeviceOptions { ProductName = "Some Game" });
+        Assert.Equal("Some Game", Device.ProductName);
         Assert.DoesNotContain('+', Device.AppVersion);
         Assert.NotEmpty(Device.AppVersion);
     }

@@ -127,7 +127,7 @@ public sealed class WorldRendererTests
         inactiveParent.SetActive(false);
         cam.CullingMask = ~(1 << 5);
         host.RunFrames(1);
-        Assert.Equal(1, host.Backend.HeadlessGraphics.DrawCallsLastFrame);
+        Assert.Equal(1, host.Backend.HeadlessGraphics.BatchedQuadsLastFrame);
         Assert.True(visible.IsVisible);
         Assert.False(offscreen.IsVisible);
         Assert.False(disabled.IsVisible);
@@ -135,11 +135,11 @@ public sealed class WorldRendererTests
         disabled.Enabled = true;
         inactiveParent.SetActive(true);
         host.RunFrames(1);
-        Assert.Equal(3, host.Backend.HeadlessGraphics.DrawCallsLastFrame);
+        Assert.Equal(3, host.Backend.HeadlessGraphics.BatchedQuadsLastFrame);
 
         EngineObject.Destroy(visible.GameObject);
         host.RunFrames(2);
-        Assert.Equal(2, host.Backend.HeadlessGraphics.DrawCallsLastFrame);
+        Assert.Equal(2, host.Backend.HeadlessGraphics.BatchedQuadsLastFrame);
     }
 
     [Fact]
@@ -218,7 +218,8 @@ public sealed class WorldRendererTests
         host.RunFrames(5);
         long window = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(window < 1024, $"5 steady frames allocated {window} bytes");
-        Assert.Equal(1000, host.Backend.HeadlessGraphics.DrawCallsLastFrame);
+        Assert.Equal(1000, host.Backend.HeadlessGraphics.BatchedQuadsLastFrame);
+        Assert.Equal(1, host.Backend.HeadlessGraphics.DrawCallsLastFrame);
     }
 
     [Fact]

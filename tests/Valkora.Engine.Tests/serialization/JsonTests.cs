@@ -81,6 +81,34 @@ public sealed class JsonTests
     }
 
     [Fact]
+    public void Member_names_match_exactly_so_other_spellings_are_ignored_at_every_depth()
+    {
+        var read = Json.FromJson<Record>("""{"Level": 9, "NAME": "x", "version": 4, "inner": {"A": 5, "b": 6}, "Inner": {"a": 7}}""")!;
+        Assert.Equal(1, read.level);
+        Assert.Equal("default", read.name);
+        Assert.Equal(4, read.version);
+        Assert.Equal(1, read.inner.a);
+        Assert.Equal(6, read.inner.b);
+
+        var rows = Json.FromJson<Dictionary<string, Inner[]>>("""{"array": [{"A": 3, "B": 4}, {"a": 3}]}""")!;
+        Assert.Equal([1, 3], rows["array"].Select(r => r.a));
+        Assert.Equal([2, 2], rows["array"].Select(r => r.b));
+
+        var record = new Record();
+        Json.FromJsonOverwrite("""{"LEVEL": 12, "Mode": 1, "level": 3, "Tint": {"r": 0}}""", record);
+        Assert.Equal(3, record.level);
+        Assert.Equal(Mode.Easy, record.mode);
+        Assert.Equal(Color.White, record.tint);
+    }
+
+    [Fact]
+    public void A_vector_member_that_is_not_a_number_names_its_path()
+    {
+        var e = Assert.ThrowsAny<JsonException>(() => Json.FromJson<Record>("""{"position": {"x": 1, "y": "not-a-number"}}"""));
+        Assert.Contains("Path 'position.y'", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Overwrite_replaces_lists_arrays_and_nested_objects_instead_of_merging()
     {
         var record = new Record();

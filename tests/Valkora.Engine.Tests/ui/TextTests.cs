@@ -83,3 +83,44 @@ public class TextTests
         Assert.Equal(3, text.LineCount);
     }
 }
+
+public class GlyphBatchTests
+{
+    private static string Cjk(int from, int count) => new(Enumerable.Range(0x4E00 + from, count).Select(c => (char)c).ToArray());
+
+    [Fact]
+    public void A_frame_measures_the_new_characters_of_all_its_texts_in_one_step()
+    {
+        using var host = HeadlessHost.Create();
+        var canvas = UiBuilder.Canvas();
+        // Three texts share some characters: 100 distinct new ones in all.
+        var a = UiBuilder.Text("A", canvas.Transform, Cjk(0, 40), 20, new Vector2(400, 200));
+        UiBuilder.Text("B", canvas.Transform, Cjk(30, 40), 20, new Vector2(400, 200));
+        UiBuilder.Text("C", canvas.Transform, Cjk(60, 40) + "ab", 20, new Vector2(400, 200));
+        var batches = host.Backend.HeadlessGraphics.CharacterBatches;
+        int measuredBefore = host.Backend.HeadlessGraphics.MeasureTextCalls;
+
+        host.RunFrames(1);
+
+        var batch = Assert.Single(batches);
+        Assert.Equal("ab" + Cjk(0, 100), string.Concat(batch.Order()));
+        Assert.Equal(measuredBefore, host.Backend.HeadlessGraphics.MeasureTextCalls); // nothing measured alone
+
+        // The next change adds only what is new, again in one step; known characters are not asked again.
+        a.Value = Cjk(0, 10) + Cjk(200, 5);
+        host.RunFrames(1);
+        Assert.Equal(2, batches.Count);
+        Assert.Equal(Cjk(200, 5), batches[1]);
+        host.RunFrames(2);
+        Assert.Equal(2, batches.Count);
+    }
+
+    [Fact]
+    public void A_text_laid_out_before_the_frame_measures_its_new_characters_together()
+    {
+        using var host = HeadlessHost.Create();
+        var text = UiBuilder.Text("T", UiBuilder.Canvas().Transform, Cjk(0, 30), 20, new Vector2(400, 200));
+        Assert.Equal(30 * 4, text.GeneratedVertices.Count);
+        Assert.Equal([Cjk(0, 30)], host.Backend.HeadlessGraphics.CharacterBatches);
+    }
+}

@@ -135,4 +135,36 @@ public sealed class LoginRoadTests
         Assert.True(net.Pump(() => IsCurrent(ViewConst.VIEW_LEVEL) || InBattle()),
             "the repeated step did not lead on to the game");
     }
+
+    [Theory]
+    [InlineData("http500", "The game server failed (HTTP 500)")]
+    [InlineData("refused", "The game server is not answering")]
+    public async Task A_failing_login_is_reported_at_once_as_what_it_was(string failure, string status)
+    {
+        await using var server = await ServerFixture.StartAsync();
+        if (failure == "http500")
+        {
+            server.Server.Options.ForcedTransportFailures[PROTOCOL.Visitor_Reg] = Valkora.Server.TransportFailure.Http500;
+        }
+
+        // Port 9 on loopback has no listener: the connection is refused at once, not after the 30 s time-out.
+        Uri address = failure == "refused" ? new Uri("http://127.0.0.1:9/") : server.Server.BaseAddress;
+        using NetHarness net = Boot(address, Path.Combine(server.Folder, "settings.db"));
+        StoredSettings.SetString("isoldUser", "guest");
+
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        Assert.True(net.Pump(() => IsCurrent(ViewConst.VIEW_CONTINUEBATTLE), realSeconds: 10), "no retry dialog");
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10));
+        var dialog = (ContinueBattleVC)Current!;
+        Assert.Equal(status, dialog.Message);
+        Assert.True(net.Host.Log.Contains(LogLevel.Error, status));
+
+        if (failure == "http500")
+        {
+            // The server recovers and the dialog's retry goes on with the start.
+            server.Server.Options.ForcedTransportFailures.Clear();
+            dialog.Confirm();
+            Assert.True(net.Pump(() => Records is { IsLoaded: true }), "the retried login did not load the records");
+        }
+    }
 }

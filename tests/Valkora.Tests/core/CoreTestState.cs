@@ -99,7 +99,7 @@ public sealed class CoreTestState : IDisposable
         MathUtil.RewardScale = previousRewardScale;
         ItemUtil.baseConfig = previousItemTable;
         DataManager.ins = previousDataManager;
-        Device.Configure(new DeviceOptions());
+        Device.Configure(GameIdentity.DeviceOptions(null));
         ResetPseudoId();
         try
         {

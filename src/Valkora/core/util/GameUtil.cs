@@ -123,17 +123,16 @@ public static class GameUtil
         return 0;
     }
 
-    // TODO(CameraShakeLevel): enable once the camera-shake level enum exists.
-    //     /// <summary>The camera-shake strength of a level.</summary>
-    //     public static float ToFinalLevel(CameraShakeLevel level) => level switch
-    //     {
-    //         CameraShakeLevel.VeryLight => 0.05f,
-    //         CameraShakeLevel.Light => 0.1f,
-    //         CameraShakeLevel.Medium => 0.2f,
-    //         CameraShakeLevel.Heavy => 0.3f,
-    //         CameraShakeLevel.VeryHeavy => 0.5f,
-    //         _ => 0.05f,
-    //     };
+    /// <summary>The camera-shake strength of a level.</summary>
+    public static float ToFinalLevel(CameraShakeLevel level) => level switch
+    {
+        CameraShakeLevel.VeryLight => 0.05f,
+        CameraShakeLevel.Light => 0.1f,
+        CameraShakeLevel.Medium => 0.2f,
+        CameraShakeLevel.Heavy => 0.3f,
+        CameraShakeLevel.VeryHeavy => 0.5f,
+        _ => 0.05f,
+    };
 
     /// <summary>The angle between two vectors in degrees, negative when the y of their cross product is negative.</summary>
     public static float AngleSigned(Vector3 v1, Vector3 v2)

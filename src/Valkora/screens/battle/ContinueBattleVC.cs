@@ -2,6 +2,7 @@ using Quorvane.UI;
 using Tamsel.UIFramework;
 using Valkora.Core;
 using Valkora.Engine;
+using Valkora.Net;
 
 namespace Valkora.Screens.Battle;
 
@@ -29,6 +30,9 @@ public class ContinueBattleVC : AWindowController<ContinueBattleProperties>
 
     public ContinueBattleProperties Current => properties;
 
+    /// <summary>The message shown.</summary>
+    public string Message { get; private set; } = string.Empty;
+
     protected override void AddListeners()
     {
         confirmButton?.onClick.AddListener(_ => Confirm());
@@ -39,12 +43,16 @@ public class ContinueBattleVC : AWindowController<ContinueBattleProperties>
     {
         (string title, string message, string confirm) = Texts(properties.tipType);
         if (titleText != null) titleText.Value = Loc(title);
-        if (messageText != null)
+        Message = properties.latestVersion is { Length: > 0 } version && properties.tipType is TipType.CommonVersionUpdates or TipType.CompelVersionUpdates
+            ? Loc(message) + " " + version
+            : Loc(message);
+        // A network failure says what it was: no answer, an HTTP error, or a refusal.
+        if (properties.tipType == TipType.NetWorkError && NetworkManager.Instance.LastFailure is { } failure)
         {
-            messageText.Value = properties.latestVersion is { Length: > 0 } version && properties.tipType is TipType.CommonVersionUpdates or TipType.CompelVersionUpdates
-                ? Loc(message) + " " + version
-                : Loc(message);
+            Message = failure.Describe();
         }
+
+        if (messageText != null) messageText.Value = Message;
 
         if (confirmLabel != null) confirmLabel.Value = Loc(confirm);
         // A forced update and the notices have nothing to cancel.

@@ -5,7 +5,7 @@ using Debug = Valkora.Core.Debug;
 namespace Valkora.UI.Widgets;
 
 /// <summary>
-/// Fetches pictures named by address in texts: http(s) only, PNG only, at most <see cref="MaxBytes"/>. The request
+/// Fetches pictures named by address in texts: http(s) only, PNG or JPEG, at most <see cref="MaxBytes"/>. The request
 /// runs on the thread pool; the routine polls it once a frame and hands the texture over on the main thread.
 /// </summary>
 public static class RemoteImage
@@ -13,6 +13,7 @@ public static class RemoteImage
     public const int MaxBytes = 4 * 1024 * 1024;
 
     private static readonly byte[] PngSignature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+    private static readonly byte[] JpegSignature = [0xFF, 0xD8, 0xFF];
     private static readonly Lazy<HttpClient> s_client = new(() => new HttpClient { Timeout = TimeSpan.FromSeconds(15) });
 
     public static Func<Uri, CancellationToken, Task<byte[]?>> Fetch = DefaultFetch;
@@ -52,43 +53,16 @@ public static class RemoteImage
         using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(20));
         Task<byte[]?> task = Fetch(uri!, cancel.Token);
         while (!task.IsCompleted) yield return null;
-        if (task.IsFaulted || task.IsCanceled || task.Result is not { } bytes || bytes.Length > MaxBytes || !IsPng(bytes))
+        if (task.IsFaulted || task.IsCanceled || task.Result is not { } bytes || bytes.Length > MaxBytes || !IsPicture(bytes))
         {
             yield break;
         }
 
-        Texture2D? texture = Decode(bytes);
+        Texture2D? texture = Texture2D.FromEncoded(bytes, "picture");
         if (texture != null) done(texture);
     }
 
-    private static bool IsPng(byte[] bytes) => bytes.Length > PngSignature.Length && bytes.AsSpan(0, PngSignature.Length).SequenceEqual(PngSignature);
+    private static bool IsPicture(byte[] bytes) => Starts(bytes, PngSignature) || Starts(bytes, JpegSignature);
 
-    /// <summary>Makes a texture from PNG bytes through a throw-away resource folder (the engine loads images by path).</summary>
-    internal static Texture2D? Decode(byte[] png)
-    {
-        string dir = Path.Combine(Path.GetTempPath(), "valkora-picture-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            Directory.CreateDirectory(dir);
-            File.WriteAllBytes(Path.Combine(dir, "picture.png"), png);
-            var store = new ResourceStore(dir);
-            EngineAssets.Ensure(store);
-            Texture2D? texture = store.Load<Texture2D>("picture");
-            return texture is { Width: > 0, Height: > 0 } ? texture : null;
-        }
-        catch (IOException)
-        {
-            return null;
-        }
-        finally
-        {
-            try
-            {
-                Directory.Delete(dir, true);
-            }
-            catch (IOException)
-            {
-            }
-        }
-    }
+    private static bool Starts(byte[] bytes, byte[] signature) => bytes.Length > signature.Length && bytes.AsSpan(0, signature.Length).SequenceEqual(signature);
 }

@@ -76,6 +76,24 @@ public class DataManagerTests
     }
 
     [Fact]
+    public void Column_names_are_exact_so_other_spellings_fill_nothing()
+    {
+        using CoreTestState state = StateWith(new()
+        {
+            ["sound_config"] = """{"array":[{"ID":1,"id":2,"Res":"Sound/x","res":"Sound/pick"},{"Id":3,"RES":"Sound/y"}]}""",
+            ["ai_config"] = """{"array":[{"id":1,"IsLook":true,"walkcd":[1,2]}]}""",
+        });
+
+        DataManager manager = InitCoreTables();
+
+        Assert.Null(manager.GetSoundTemplate(1));
+        Assert.Equal("Sound/pick", manager.GetSoundTemplate(2)!.res);
+        Assert.Equal(string.Empty, manager.GetSoundTemplate(0)!.res ?? string.Empty);
+        Assert.False(manager.GetBattleAITemplate(1)!.isLook);
+        Assert.Null(manager.GetBattleAITemplate(1)!.walkCD);
+    }
+
+    [Fact]
     public void A_valueRange_member_in_the_table_is_ignored_for_a_fresh_two_entry_array()
     {
         using CoreTestState state = StateWith(new());

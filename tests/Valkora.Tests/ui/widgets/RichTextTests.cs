@@ -263,23 +263,38 @@ public sealed class RichTextTests : IDisposable
         Assert.Contains(host.Log.Entries, e => e.Text.Contains("Picture address refused: file://http/x", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void A_fetched_png_becomes_the_images_sprite_on_a_later_frame()
+    [Theory]
+    [InlineData("png", true)]
+    [InlineData("jpeg", true)]
+    [InlineData("gif", false)]
+    public void A_fetched_picture_becomes_the_images_sprite_on_a_later_frame(string format, bool shown)
     {
-        byte[] png = File.ReadAllBytes(WritePng(host.DataPath, "p.png", 8, 6));
+        byte[] picture = format switch
+        {
+            "png" => File.ReadAllBytes(WritePng(host.DataPath, "p.png", 8, 6)),
+            // Start of image, a JFIF segment, then the frame header with height 6 and width 8.
+            "jpeg" => [0xFF, 0xD8, 0xFF, 0xE0, 0, 16, (byte)'J', (byte)'F', (byte)'I', (byte)'F', 0, 1, 1, 0, 0, 1, 0, 1, 0, 0,
+                0xFF, 0xC0, 0, 17, 8, 0, 6, 0, 8, 3, 1, 0x22, 0, 2, 0x11, 1, 3, 0x11, 1, 0xFF, 0xD9],
+            _ => "GIF89a\x08\x00\x06\x00"u8.ToArray(),
+        };
         var pending = new TaskCompletionSource<byte[]?>();
         RemoteImage.Fetch = (_, _) => pending.Task;
-        LinkImageText text = MakeText<LinkImageText>("[quad name=http://pics.example/p.png size=10 width=10 id=1][-]");
+        LinkImageText text = MakeText<LinkImageText>("[quad name=http://pics.example/p size=10 width=10 id=1][-]");
         host.RunFrames(2);
         Assert.Null(text.ImagesPool[0].Sprite);
 
-        pending.SetResult(png);
+        pending.SetResult(picture);
         host.RunFrames(2);
 
+        if (!shown)
+        {
+            Assert.Null(text.ImagesPool[0].Sprite);
+            return;
+        }
         Sprite sprite = text.ImagesPool[0].Sprite!;
         Assert.Equal(new RectF(0, 0, 8, 6), sprite.Rect);
         Assert.Equal(Vector2.Zero, sprite.Pivot);
-        Assert.Equal("http://pics.example/p.png", sprite.Name);
+        Assert.Equal("http://pics.example/p", sprite.Name);
     }
 
     [Fact]

@@ -87,7 +87,22 @@ public sealed class GameTimer : SingletonMono<GameTimer>
         }
     }
 
-    protected override void Update() => Step();
+    private Action? m_stepAction;
+
+    // The clock runs in the engine's simulation phase, before every Update, so bullets and emitters move before
+    // the stage and the units read them.
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        m_stepAction ??= Step;
+        GameEngine.Current?.AddSimulationStep(m_stepAction);
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (m_stepAction is not null) GameEngine.Current?.RemoveSimulationStep(m_stepAction);
+    }
 
     /// <summary>One battle frame: measure, move every bullet, then run every emitting system.</summary>
     public void Step()

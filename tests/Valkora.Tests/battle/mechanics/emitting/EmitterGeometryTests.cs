@@ -83,7 +83,7 @@ public sealed class EmitterGeometryTests : IDisposable
     }
 
     [Fact]
-    public void Single_way_shift_turns_each_shot_and_multi_way_shift_each_volley()
+    public void Single_way_shift_turns_and_speeds_up_each_shot()
     {
         var single = world.Param(p =>
         {
@@ -209,7 +209,7 @@ public sealed class EmitterGeometryTests : IDisposable
         var owner = world.Entity(new Vector3(0f, 0f, 3f), player: false);
         // Adding the player's unit makes its node the aim and homing target of enemy bullets.
         var player = world.Entity(new Vector3(0f, 0f, -3f), player: true);
-        owner.emittingSysList.Clear();
+        owner.emittingSysList?.Clear();
         var p = world.Param(p =>
         {
             p.m_bulletNum = 1;

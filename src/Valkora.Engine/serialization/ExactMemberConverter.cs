@@ -1,0 +1,131 @@
+using System.Collections.Concurrent;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+using Newtonsoft.Json.Serialization;
+
+namespace Valkora.Engine;
+
+/// <summary>
+/// Reads records member by member with exact, case-sensitive names: "ID" does not fill <c>id</c>. The stock reader
+/// falls back to a case-insensitive match, which lets a misspelt table column or record key land in a field.
+/// Unknown members are skipped; writing is left to the stock writer.
+/// </summary>
+internal sealed class ExactMemberConverter : JsonConverter
+{
+    private readonly IContractResolver _resolver;
+    private readonly ConcurrentDictionary<Type, JsonObjectContract?> _contracts = new();
+
+    public ExactMemberConverter(IContractResolver resolver) => _resolver = resolver;
+
+    public override bool CanWrite => false;
+
+    public override bool CanConvert(Type objectType) => ContractOf(objectType) is not null;
+
+    public override void WriteJson(JsonWriter writer, object? value, JsonSerializer serializer)
+        => throw new NotSupportedException("Records are written by the stock writer.");
+
+    public override object? ReadJson(JsonReader reader, Type objectType, object? existingValue, JsonSerializer serializer)
+    {
+        JsonObjectContract contract = ContractOf(objectType)!;
+        if (reader.TokenType == JsonToken.Null)
+        {
+            if (objectType.IsValueType && Nullable.GetUnderlyingType(objectType) is null)
+            {
+                throw new JsonSerializationException($"Cannot read null into {objectType.Name}. Path '{reader.Path}'.");
+            }
+
+            return null;
+        }
+
+        if (reader.TokenType != JsonToken.StartObject)
+        {
+            throw new JsonSerializationException($"Expected an object for {objectType.Name}, found {reader.TokenType}. Path '{reader.Path}'.");
+        }
+
+        object target = contract.DefaultCreator!();
+        Populate(reader, target, contract, serializer);
+        return target;
+    }
+
+    /// <summary>Writes the members of the object at the reader over the target's fields.</summary>
+    public void Populate(JsonReader reader, object target, JsonSerializer serializer)
+    {
+        if (reader.TokenType == JsonToken.None && !reader.Read())
+        {
+            return;
+        }
+
+        while (reader.TokenType == JsonToken.Comment && reader.Read())
+        {
+        }
+
+        if (reader.TokenType != JsonToken.StartObject)
+        {
+            throw new JsonSerializationException($"Expected an object for {target.GetType().Name}, found {reader.TokenType}. Path '{reader.Path}'.");
+        }
+
+        if (ContractOf(target.GetType()) is { } contract)
+        {
+            Populate(reader, target, contract, serializer);
+        }
+        else
+        {
+            serializer.Populate(reader, target);
+        }
+    }
+
+    private static void Populate(JsonReader reader, object target, JsonObjectContract contract, JsonSerializer serializer)
+    {
+        foreach (var callback in contract.OnDeserializingCallbacks)
+        {
+            callback(target, serializer.Context);
+        }
+
+        while (reader.Read())
+        {
+            switch (reader.TokenType)
+            {
+                case JsonToken.Comment:
+                    continue;
+                case JsonToken.EndObject:
+                    foreach (var callback in contract.OnDeserializedCallbacks)
+                    {
+                        callback(target, serializer.Context);
+                    }
+
+                    return;
+                case JsonToken.PropertyName:
+                    string name = (string)reader.Value!;
+                    if (!reader.Read())
+                    {
+                        throw new JsonSerializationException($"Unexpected end of text after member \"{name}\". Path '{reader.Path}'.");
+                    }
+
+                    JsonProperty? property = contract.Properties.GetProperty(name, StringComparison.Ordinal);
+                    if (property is null || property.Ignored || !property.Writable || property.ValueProvider is null)
+                    {
+                        reader.Skip();
+                        continue;
+                    }
+
+                    object? value = property.Converter is { CanRead: true } converter
+                        ? converter.ReadJson(reader, property.PropertyType!, null, serializer)
+                        : serializer.Deserialize(reader, property.PropertyType!);
+                    property.ValueProvider.SetValue(target, value);
+                    break;
+                default:
+                    throw new JsonSerializationException($"Unexpected {reader.TokenType} in {contract.UnderlyingType.Name}. Path '{reader.Path}'.");
+            }
+        }
+
+        throw new JsonSerializationException($"Unexpected end of text in {contract.UnderlyingType.Name}. Path '{reader.Path}'.");
+    }
+
+    // Plain records only: types with a public parameterless constructor, not token trees or bare objects.
+    private JsonObjectContract? ContractOf(Type type) => _contracts.GetOrAdd(type, t =>
+        t != typeof(object) && !typeof(JToken).IsAssignableFrom(t)
+            && _resolver.ResolveContract(t) is JsonObjectContract { DefaultCreator: not null, DefaultCreatorNonPublic: false } c
+            && !c.CreatedType.IsAbstract && !c.CreatedType.IsInterface
+            ? c
+            : null);
+}

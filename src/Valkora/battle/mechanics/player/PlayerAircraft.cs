@@ -1,0 +1,460 @@
+using System.Collections;
+using System.Numerics;
+using BattleCore;
+using Valkora.Battle.World;
+using Valkora.Core;
+using Valkora.Engine;
+using Valkora.UI.Widgets;
+
+namespace Valkora.Battle.Mechanics;
+
+/// <summary>
+/// The player's fighter: follows the finger with a smoothed movement and a spring-driven banking of its model,
+/// carries one emitting system per weapon part on its main entity, and owns its drones, armour units and
+/// extensions (satellite ring, shield).
+/// </summary>
+public class PlayerAircraft : BattleUnit
+{
+    /// <summary>Steering smoothing time and the banking clamp in degrees.</summary>
+    [Serializable]
+    public class MoveParam
+    {
+        public float smoothTime = 0.051f;
+        public float poseRotMin = -8f;
+        public float poseRotMax = 8f;
+    }
+
+    public Transform? extensionRoot;
+    public Transform? armorRoot;
+    public Transform? UAV_Left;
+    public Transform? UAV_Right;
+    public readonly List<ExtensionObject> extensionObjects = new();
+    public readonly List<BattleUnit> armors = new();
+    public UAV? uav_Left;
+    public UAV? uav_Right;
+    public ShooterBuffer? player_Buffer;
+    public bool haveUAVLeft;
+    public bool haveUAVRight;
+    public RK4 rk4 = new();
+    public float ratio;
+    public MoveParam moveParam = new();
+
+    /// <summary>Raised by a special move that calls assist fighters: assist id, count, path, AI id.</summary>
+    public Action<int, int, Vector3[]?, int>? CallAssist;
+
+    public Vector3 finalMoveTgtPos;
+    public Vector3 currVelocity;
+    public Action? moveFinishCallback;
+    public float AutoMoveSpeed = 5f;
+    public float moveWidth = 2.5f;
+    public Vector3 centerPos = new(0f, 0f, 2.7f);
+    public bool rightMove;
+    public float delayPlayEffectTime = 1f;
+    /// <summary>A scripted move (entry, return) is running.</summary>
+    public new bool isMoving;
+
+    /// <summary>Speed of the unit in world units per second (the steering caps a frame's step at 60 times this).</summary>
+    public new float MoveSpeed = 6f;
+
+    /// <summary>The model that banks; the unit's own node when not set.</summary>
+    public Transform? modelRoot;
+
+    /// <summary>The effect door of this battle.</summary>
+    public new IEffectPlayer effectPlayer = EffectPlayer.Inst;
+
+    /// <summary>The current ultimate skill definition (its attribute power drives a special move).</summary>
+    public Func<BattleSkillDef?>? getCurrBattleSkill;
+
+    /// <summary>Told when a special move ended, with its shooter id.</summary>
+    public Action<int>? onUltimateSkillEnd;
+
+    /// <summary>Raised with the shield unit when it is added (the battle screen shows it).</summary>
+    public event Action<ExtensionObject>? showInfo;
+
+    /// <summary>Raised for a shield card when a hit breaks the shield: definition, shown.</summary>
+    public event Action<BattleSkillDef, bool>? showSkillInfo;
+
+    private Coroutine? m_effectQueue;
+
+    public BattleEntity? mainEntity => curEntities.Length > 0 ? curEntities[0] : null;
+
+    public override void OnRetrieve()
+    {
+        base.OnRetrieve();
+        m_IsPlayer = true;
+        InitRatio();
+    }
+
+    /// <summary>The gain from sideways velocity to banking: 2 for fast fighters, 28 for slow ones.</summary>
+    public void InitRatio()
+    {
+        float t = Math.Clamp(((MoveSpeed / 11f) - 0.1f) / 1.1f, 0f, 1f);
+        ratio = 2f + (26f * (1f - t));
+    }
+
+    /// <summary>One steering step: critically damped toward the target, at most MoveSpeed x 60 x dt.</summary>
+    public void MoveToStep(Vector3 target, float dt)
+    {
+        var t = Transform;
+        t.Position = Motion.SmoothDamp(t.Position, target, ref currVelocity, moveParam.smoothTime, MoveSpeed * 60f * dt, dt);
+    }
+
+    public void MoveTo(Vector3 target, Action? callback)
+    {
+        finalMoveTgtPos = target;
+        moveFinishCallback = callback;
+        isMoving = true;
+    }
+
+    public void ReturnVoyage() => MoveTo(Transform.Position + new Vector3(0f, 0f, 15f), null);
+
+    /// <summary>The banking angle in degrees the spring gives now.</summary>
+    public float BankAngle => Math.Clamp(-rk4.getValue(), moveParam.poseRotMin, moveParam.poseRotMax);
+
+    /// <summary>Banking, then the extensions, then the developer auto-flight.</summary>
+    public override void UpdateState(float delta)
+    {
+        base.UpdateState(delta);
+        rk4.b = 5f;
+        rk4.Target = currVelocity.X * ratio;
+        rk4.Update(Time.DeltaTime);
+        (modelRoot ?? Transform).LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, BankAngle * EulerMath.Deg2Rad);
+
+        for (int i = extensionObjects.Count - 1; i >= 0; i--)
+        {
+            var ext = extensionObjects[i];
+            if (ext.curState == BattleUnitState.Died)
+            {
+                if (ext is Shield && mainEntity is { } main) main.IgnoreDamage = false;
+                ext.StopRun();
+                BattleUnitManager.instance?.RemoveUnit(ext);
+                extensionObjects.RemoveAt(i);
+            }
+            else
+            {
+                ext.UpdateState(delta);
+            }
+        }
+
+        if (BattleDevSwitches.auto)
+        {
+            var p = Transform.Position;
+            if (p.X > moveWidth) rightMove = false;
+            else if (p.X < -moveWidth) rightMove = true;
+            float dir = rightMove ? 1f : -1f;
+            Transform.Position = new Vector3(p.X + (dir * delta * AutoMoveSpeed), centerPos.Y, centerPos.Z);
+        }
+    }
+
+    /// <summary>Drones follow their anchors, then a scripted move advances.</summary>
+    public override void UpdateMove(float delta)
+    {
+        if (haveUAVLeft && uav_Left is not null) uav_Left.MoveToPosition();
+        if (haveUAVRight && uav_Right is not null) uav_Right.MoveToPosition();
+        if (!isMoving) return;
+        float step = MoveSpeed * delta;
+        var pos = Transform.Position;
+        var to = finalMoveTgtPos - pos;
+        if (step >= to.Length())
+        {
+            Transform.Position = finalMoveTgtPos;
+            isMoving = false;
+            var cb = moveFinishCallback;
+            moveFinishCallback = null;
+            cb?.Invoke();
+        }
+        else
+        {
+            Transform.Position = pos + (Vector3.Normalize(to) * step);
+        }
+    }
+
+    public void SetEmittingPreset(int part, EmittingSystemPreset? preset)
+    {
+        if (part is (int)EmittingPartType.UAV_L or (int)EmittingPartType.UAV_R or (int)EmittingPartType.Armor)
+        {
+            SetUAVEmittingPreset(part, preset);
+            return;
+        }
+        var main = mainEntity;
+        if (main is null || part < 0 || part >= main.emittingSysList.Count) return;
+        var sys = main.emittingSysList[part];
+        sys.SetPreset(preset);
+        if (part != (int)EmittingPartType.Special && preset is not null && main.isRun && !pause) sys.StartShotRoutine();
+    }
+
+    public void SetUAVEmittingPreset(int part, EmittingSystemPreset? preset)
+    {
+        switch (part)
+        {
+            case (int)EmittingPartType.UAV_R:
+                haveUAVRight = uav_Right is not null;
+                uav_Right?.Init(this, part, preset);
+                break;
+            case (int)EmittingPartType.UAV_L:
+                haveUAVLeft = uav_Left is not null;
+                uav_Left?.Init(this, part, preset);
+                break;
+        }
+    }
+
+    /// <summary>Adds the buffer's values to the part's emitting system; the main part's values are also kept for special moves.</summary>
+    public void AddShooterBuffer(int part, ShooterBuffer buffer)
+    {
+        switch (part)
+        {
+            case (int)EmittingPartType.UAV_L:
+                FirstSystem(uav_Left)?.AddBuffer(buffer);
+                break;
+            case (int)EmittingPartType.UAV_R:
+                FirstSystem(uav_Right)?.AddBuffer(buffer);
+                break;
+            case (int)EmittingPartType.Armor:
+                foreach (var a in armors) FirstSystem(a)?.AddBuffer(buffer);
+                break;
+            default:
+                if (mainEntity is { } main && part >= 0 && part < main.emittingSysList.Count) main.emittingSysList[part].AddBuffer(buffer);
+                if (part == (int)EmittingPartType.Main)
+                {
+                    player_Buffer = new ShooterBuffer();
+                    player_Buffer.Add(buffer);
+                }
+                break;
+        }
+    }
+
+    private static EmittingSystem? FirstSystem(BattleUnit? unit)
+        => unit is not null && unit.curEntities.Length > 0 && unit.curEntities[0] is { emittingSysList.Count: > 0 } e ? e.emittingSysList[0] : null;
+
+    public void SpecialMoves(SpecialMovesTemplate template)
+    {
+        foreach (var e in curEntities)
+            if (e is not null) foreach (var sys in e.emittingSysList) sys.StopShotRoutine();
+        var main = mainEntity;
+        if (main is not null && main.emittingSysList.Count > (int)EmittingPartType.Special)
+        {
+            var special = main.emittingSysList[(int)EmittingPartType.Special];
+            special.ResetShotRoutine();
+            special.StartShotRoutine();
+            if (player_Buffer is not null) special.AddBuffer(player_Buffer);
+        }
+        main?.SetPower(getCurrBattleSkill?.Invoke()?.attribute?.power ?? 0f);
+        if (!string.IsNullOrEmpty(template.name)) AudioManager.Instance?.PlaySound("Sound/" + template.name);
+        if (template.assistID >= 1) CallAssist?.Invoke(template.assistID, template.assistCount, template.assistPath, template.assistAI);
+    }
+
+    public void SpeicalMovesFinished(int shooterId)
+    {
+        var main = mainEntity;
+        foreach (var e in curEntities)
+            if (e is not null) foreach (var sys in e.emittingSysList)
+                if (sys.m_preset is not null) sys.StartShotRoutine();
+        if (main is not null && main.emittingSysList.Count > (int)EmittingPartType.Special)
+        {
+            var special = main.emittingSysList[(int)EmittingPartType.Special];
+            special.StopShotRoutine();
+            special.SetPreset(null);
+        }
+        if (main is not null)
+        {
+            main.SetPower(0f);
+            main.IgnoreDamage = false;
+        }
+        onUltimateSkillEnd?.Invoke(shooterId);
+    }
+
+    public void AddArmorUnit(BattleUnit unit)
+    {
+        armors.Add(unit);
+        unit.Transform.SetParent(armorRoot ?? Transform, false);
+        unit.Transform.LocalPosition = Vector3.Zero;
+        unit.Transform.LocalScale = Vector3.One;
+    }
+
+    public BattleUnit? GetArmorUnit(int index) => index < 0 || index >= armors.Count ? null : armors[index];
+
+    public Satellite? FetchSatellite()
+    {
+        foreach (var e in extensionObjects)
+            if (e is Satellite s) return s;
+        if (PlayerUnitPool.Get(GameConst.SATELLITE_RES_NAME) is not Satellite sat) return null;
+        AttachExtension(sat);
+        return sat;
+    }
+
+    private void AttachExtension(ExtensionObject ext)
+    {
+        var t = ext.Transform;
+        t.SetParent(extensionRoot ?? Transform, false);
+        t.LocalPosition = Vector3.Zero;
+        t.LocalScale = Vector3.One;
+        ext.Init(this);
+        extensionObjects.Add(ext);
+    }
+
+    public void AddExtension(int extensionId, object? config)
+    {
+        switch (extensionId)
+        {
+            case (int)ExtensionObject.Type.Satellite:
+            {
+                var sat = FetchSatellite();
+                if (sat is null) return;
+                if (config is SatelliteTemplate tmpl) sat.SetSatelliteTemplate(tmpl);
+                sat.ToRun();
+                break;
+            }
+            case (int)ExtensionObject.Type.Shield:
+            {
+                if (PlayerUnitPool.Get(GameConst.SHIELD_RES_NAME) is not Shield shield) return;
+                AttachExtension(shield);
+                shield.ToRun();
+                shield.GameObject.SetActive(false);
+                showInfo?.Invoke(shield);
+                break;
+            }
+        }
+    }
+
+    /// <summary>Arms the shield: shows it and makes the main entity absorb the next damaging hit.</summary>
+    public void Shield()
+    {
+        foreach (var e in extensionObjects)
+            if (e.GameObject.Name.Contains(GameConst.SHIELD_RES_NAME, StringComparison.Ordinal)) e.GameObject.SetActive(true);
+        if (mainEntity is { } main) main.IgnoreDamage = true;
+    }
+
+    /// <summary>The armed shield met a hit: it is hidden and the shield card's widget is told.</summary>
+    public void RemoveExtension(int extensionId, object? config)
+    {
+        if (extensionId != (int)ExtensionObject.Type.Shield) return;
+        var root = extensionRoot ?? Transform;
+        for (int i = 0; i < root.ChildCount; i++)
+        {
+            var child = root.GetChild(i).GameObject;
+            if (child.Name.Contains(GameConst.SHIELD_RES_NAME, StringComparison.Ordinal)) child.SetActive(false);
+        }
+        if (StageController.Existing is not { } sc) return;
+        foreach (var def in sc.battleData.GetUsedSkills())
+            if (def.kindId == 1006) showSkillInfo?.Invoke(def, false);
+    }
+
+    public void ResetUAV()
+    {
+        uav_Left?.ResetPos();
+        uav_Right?.ResetPos();
+    }
+
+    public int hp => mainEntity?.hp ?? 0;
+
+    public int hpMAX => mainEntity?.hpMAX ?? 0;
+
+    public void SetHP(int value)
+    {
+        if (mainEntity is { } main) main.hp = Math.Min(value, main.hpMAX);
+    }
+
+    public void CheckHP(bool toFull, bool recoverDifference)
+    {
+        if (mainEntity is not { } main) return;
+        if (toFull) main.hp = main.hpMAX;
+        else if (main.hp > main.hpMAX) main.hp = main.hpMAX;
+    }
+
+    public void Recover(int amount)
+    {
+        if (mainEntity is not { } main) return;
+        main.hp = Math.Min(main.hp + amount, main.hpMAX);
+        NotifyHPChanged(main, amount);
+    }
+
+    public void SetAttributes(BattleAttribute[] attributes)
+    {
+        ClearAttribute();
+        foreach (var a in attributes) AddAttribute(a);
+    }
+
+    public void Revival()
+    {
+        foreach (var e in curEntities) if (e is not null) e.hp = e.hpMAX;
+        foreach (var e in curEntities) if (e is not null) NotifyHPChanged(e, e.hp);
+    }
+
+    /// <summary>Plays a named effect on the fighter, facing its forward direction and riding with it.</summary>
+    public void PlayBufferEffect(string resName)
+    {
+        var effect = EffectPool.instance?.GetBattleEffect(resName);
+        if (effect is null) return;
+        EffectManager.instance?.AddEffect(effect);
+        effect.Transform.SetPositionAndRotation(Transform.Position, Transform.Rotation);
+        effect.Transform.SetParent(Transform, true);
+        effect.Play(0f);
+    }
+
+    /// <summary>Plays the names one by one, a second apart, emptying the list as it goes.</summary>
+    public void DelayPlayBufferEffect(List<string> names)
+    {
+        if (m_effectQueue is not null) StopCoroutine(m_effectQueue);
+        m_effectQueue = StartCoroutine(PlayQueued(names));
+    }
+
+    private IEnumerator PlayQueued(List<string> names)
+    {
+        while (names.Count > 0)
+        {
+            effectPlayer.PlayEffect(names[0], Transform, true);
+            names.RemoveAt(0);
+            yield return new WaitForSeconds(delayPlayEffectTime);
+        }
+        m_effectQueue = null;
+    }
+
+    /// <summary>The fighter asks for a revival instead of dying.</summary>
+    public override void ToRevival() => onUnitRevival.Invoke(this);
+
+    /// <summary>The fighter's emitting systems shoot or stop, then its armour units' and drones'.</summary>
+    public override void SetShooting(bool shooting)
+    {
+        SetUnitShooting(this, shooting);
+        foreach (var a in armors) SetUnitShooting(a, shooting);
+        if (uav_Left is not null) SetUnitShooting(uav_Left, shooting);
+        if (uav_Right is not null) SetUnitShooting(uav_Right, shooting);
+    }
+
+    private static void SetUnitShooting(BattleUnit unit, bool shooting)
+    {
+        foreach (var e in unit.curEntities)
+        {
+            if (e is null) continue;
+            for (int i = 0; i < e.emittingSysList.Count; i++)
+            {
+                var sys = e.emittingSysList[i];
+                if (unit is PlayerAircraft && i == (int)EmittingPartType.Special) continue;
+                if (shooting && sys.m_preset is not null && !sys.shooting) sys.StartShotRoutine();
+                else if (!shooting && sys.shooting) sys.StopShotRoutine();
+            }
+        }
+    }
+
+    /// <summary>End of battle: the model straightens, armour, drones and extensions are let go.</summary>
+    public override void Clear()
+    {
+        base.Clear();
+        (modelRoot ?? Transform).LocalRotation = Quaternion.Identity;
+        rk4 = new RK4();
+        currVelocity = Vector3.Zero;
+        isMoving = false;
+        moveFinishCallback = null;
+        var manager = BattleUnitManager.instance;
+        for (int i = armors.Count - 1; i >= 0; i--) manager?.RemoveUnit(armors[i]);
+        armors.Clear();
+        if (uav_Left is not null) manager?.RemoveUnit(uav_Left);
+        if (uav_Right is not null) manager?.RemoveUnit(uav_Right);
+        for (int i = extensionObjects.Count - 1; i >= 0; i--)
+        {
+            extensionObjects[i].Clear();
+            PlayerUnitPool.Release(extensionObjects[i]);
+        }
+        extensionObjects.Clear();
+    }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Newtonsoft.Json;
+using Valkora.Core;
+using Valkora.Engine;
+
+namespace Valkora.Battle.Mechanics;
+
+/// <summary>A ring of persistent bullets that spins around the fighter.</summary>
+public class Satellite : ExtensionObject
+{
+    public Transform? m_bulletCont;
+    public int m_BulletCount = 3;
+    public float m_Size = 1f;
+    public float m_Speed = 1f;
+    public bool m_RotateSatellite = true;
+    public float rotDelta = 300f;
+    public bool isRunning;
+    public Vector3 currEuler;
+    public SatelliteTemplate? satelliteTmpl;
+    public readonly List<BattleBullet> bullets = new();
+
+    public override Type extensionType => Type.Satellite;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        GameObject.Layer = GameConst.STAGE_UNIT_LAYER_P;
+        bulletLayer = GameConst.STAGE_BULLET_LAYER_P;
+        m_IsPlayer = true;
+    }
+
+    public void SetSatelliteTemplate(SatelliteTemplate? template)
+    {
+        satelliteTmpl = template;
+        CommitSatelliteTemplate();
+    }
+
+    /// <summary>Reads the settings from JSON; text that does not parse leaves the satellite without settings.</summary>
+    public void SetSatelliteTemplate(string json)
+    {
+        SatelliteTemplate? parsed;
+        try { parsed = JsonConvert.DeserializeObject<SatelliteTemplate>(json); }
+        catch (JsonException) { parsed = null; }
+        SetSatelliteTemplate(parsed);
+    }
+
+    public void CommitSatelliteTemplate()
+    {
+        if (satelliteTmpl is null) return;
+        m_BulletCount = satelliteTmpl.bulletCount;
+        m_Speed = satelliteTmpl.rotSpeed;
+        m_Size = satelliteTmpl.size;
+    }
+
+    public void SetBulletProperty(BattleBullet bullet)
+    {
+        bullet.m_IsPersistent = true;
+        bullet.atk = satelliteTmpl?.bulletAtk ?? bullet.atk;
+        bullet.SetLayer(bulletLayer);
+    }
+
+    /// <summary>Releases the previous ring and builds a new one from the settings.</summary>
+    public override void ToRun()
+    {
+        var pool = BulletPool.instance;
+        for (int i = bullets.Count - 1; i >= 0; i--) pool?.Release(bullets[i]);
+        bullets.Clear();
+        if (satelliteTmpl is null || pool is null) return;
+        var cont = m_bulletCont ?? Transform;
+        for (int i = 0; i < m_BulletCount; i++)
+        {
+            var b = pool.GetBattleBullet(satelliteTmpl.bulletRes);
+            if (b is null) continue;
+            SetBulletProperty(b);
+            b.SetActive(true);
+            b.Transform.SetParent(cont, false);
+            b.Transform.LocalPosition = Vector3.Zero;
+            if (m_RotateSatellite) b.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 360f / m_BulletCount * i * EulerMath.Deg2Rad);
+            bullets.Add(b);
+        }
+        cont.LocalScale = new Vector3(m_Size);
+        Transform.Rotation = Quaternion.Identity;
+        isRunning = true;
+    }
+
+    public override void StopRun() => isRunning = false;
+
+    /// <summary>Keeps only its yaw, then spins about y.</summary>
+    public override void UpdateState(float delta)
+    {
+        if (!isRunning) return;
+        currEuler = EulerMath.ToEuler(Transform.Rotation);
+        float yaw = currEuler.Y + (rotDelta * delta * m_Speed);
+        Transform.Rotation = EulerMath.FromEuler(0f, yaw, 0f);
+    }
+
+    public override void Clear()
+    {
+        base.Clear();
+        var pool = BulletPool.Existing;
+        for (int i = bullets.Count - 1; i >= 0; i--) pool?.Release(bullets[i]);
+        bullets.Clear();
+    }
+}

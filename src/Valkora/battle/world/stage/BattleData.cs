@@ -1,0 +1,758 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using Valkora.Battle.Mechanics;
+using Valkora.Core;
+using Valkora.Engine;
+using Valkora.Modes;
+using Valkora.PlayerData;
+using Valkora.Screens.Battle;
+
+namespace Valkora.Battle.World;
+
+/// <summary>A collected item as the battle credits it: its row, its count and, for equipment, the component id.</summary>
+public sealed class BattleItemPickup
+{
+    public ItemDef itemDef = new();
+    public int count;
+    public int compId;
+}
+
+/// <summary>
+/// The state of one battle run of the player: the aircraft, the stage and its waves (with the survival and race
+/// picks), kills, gathered items and drop caps, the in-battle level, the chosen skills, the special moves and the
+/// shield and ultimate cooldowns, and the working copy of the continue-battle snapshot.
+/// </summary>
+public sealed class BattleData
+{
+    private IBattlePlayer? _currPlayer;
+    private UserData.BattlingPrstData? _battlingData;
+    private readonly List<SpecialMovesData> curSpecialMoves = new();
+    private int enemyCount;
+    public int EnemyCountOfWave;
+    public int KillCountOfWave;
+    private int killCount;
+    public bool isRevivaled;
+    private readonly Dictionary<int, int> itemDicWithType = new();
+    private readonly Dictionary<int, int> itemEquipDic = new();
+    private readonly List<BattleSkillDef> usedSkillList = new();
+    public readonly BattleAttribute baseAttr = new();
+    public readonly BattleAttribute talentAttr = new();
+    public readonly BattleAttribute rewardAttr = new();
+    public BattleAttribute debugAttr = new();
+    private bool waveLevelUp;
+    private int waveLevelUpNum;
+
+    /// <summary>Raised with (experience, experience needed, level).</summary>
+    public readonly GameEvent<(int exp, int expMax, int level)> ExpEvent = new();
+
+    private BattleSkillSelector? _skillSelector;
+    private StageData.Template? mCurrStageTmpl;
+    private Dropsume[] dropsumeArray = [];
+    public readonly List<string> delayShowEffectList = new();
+    private int _nextRandomWaveIndex = -1;
+    private int _currWaveTmplRandomWaveIndex = -1;
+    private readonly List<(int index, StageData.WaveTemplate wave)> surpriseLevels = new();
+    private readonly List<(int index, StageData.WaveTemplate wave)> bossLevels = new();
+    private readonly List<(int index, StageData.WaveTemplate wave)> normalLevels = new();
+    private StageData.LevelTemplate? mCurrLevelTmpl;
+    private int _currLevel;
+    private int shieldTime;
+    private int ultimateTime;
+
+    // The summed attribute of the snapshot's skills, kept for the per-bullet damage path.
+    private readonly BattleAttribute m_battlingSkillsAttribute = new();
+
+    /// <summary>Index of the current wave, -1 before the first.</summary>
+    public int currWaveIndex;
+
+    /// <summary>The player's records as the set-up reads them; the application hands them in before a battle.</summary>
+    public BattleLoadout loadout = new();
+
+    /// <summary>Draws the survival pick's seed; the platform's cryptographic source unless a test replaces it.</summary>
+    public Func<int> randomSeedSource = static () => BitConverter.ToInt32(RandomNumberGenerator.GetBytes(4), 0);
+
+    public IBattlePlayer? currPlayer => _currPlayer;
+
+    public UserData.BattlingPrstData? battlingData => _battlingData;
+
+    public StageData.Template? currStageTmpl => mCurrStageTmpl;
+
+    public BattleSkillSelector? skillSelector => _skillSelector;
+
+    public StageData.LevelTemplate? currLevelTmpl => mCurrLevelTmpl;
+
+    public int EnemyCount
+    {
+        get => enemyCount;
+        set => enemyCount = value;
+    }
+
+    public int KillCount => killCount;
+
+    public bool IsWaveLevelUp => waveLevelUp;
+
+    /// <summary>Skill choices still owed for level-ups; the battle screen adds one per level shown above 1.</summary>
+    public int WaveLevelUpNum
+    {
+        get => waveLevelUpNum;
+        set => waveLevelUpNum = value;
+    }
+
+    public int currLevel
+    {
+        get => _currLevel;
+        set
+        {
+            _currLevel = value;
+            mCurrLevelTmpl = DataManager.ins?.stageConfig?.GetStageLevelTemplate(value);
+        }
+    }
+
+    public int HP => _currPlayer?.hp ?? 0;
+
+    public int HPMax => _currPlayer?.hpMAX ?? 0;
+
+    public int GetKillMax() => 0;
+
+    public int GetWaveMax() => mCurrStageTmpl?.waveTemplates.Length ?? 0;
+
+    private static StageController? controller => StageController.Existing;
+
+    private static bool isSurival => controller?.isSurival ?? false;
+
+    private static FightType fightType => PVPManager.GetInstance().CurFightType;
+
+    // ---- waves ----
+
+    public StageData.WaveTemplate? currWaveTmpl
+    {
+        get
+        {
+            StageData.WaveTemplate[] t = mCurrStageTmpl?.waveTemplates ?? [];
+            int n = t.Length;
+            if (n == 0 || currWaveIndex < 0) return null;
+            if (isSurival) return _currWaveTmplRandomWaveIndex >= 0 && _currWaveTmplRandomWaveIndex < n ? t[_currWaveTmplRandomWaveIndex] : null;
+            if (fightType == FightType.Challenge) return t[currWaveIndex % n];
+            return currWaveIndex < n ? t[currWaveIndex] : null;
+        }
+    }
+
+    public StageData.WaveTemplate? nextWaveTmpl
+    {
+        get
+        {
+            StageData.WaveTemplate[] t = mCurrStageTmpl?.waveTemplates ?? [];
+            int n = t.Length;
+            int i = currWaveIndex + 1;
+            if (n == 0) return null;
+            if (i == n) return t[currWaveIndex];
+            if (i < 0) return null;
+            if (isSurival)
+            {
+                if (_nextRandomWaveIndex == -1)
+                {
+                    if (fightType == FightType.PVP) PvpRandomWave();
+                    else SurivalRandomWave();
+                }
+
+                return _nextRandomWaveIndex >= 0 && _nextRandomWaveIndex < n ? t[_nextRandomWaveIndex] : null;
+            }
+
+            if (fightType == FightType.Challenge) return t[i % n];
+            return i < n ? t[i] : null;
+        }
+    }
+
+    /// <summary>The drawn next wave becomes the current one.</summary>
+    public void ResetNextRandomWaveIndex()
+    {
+        if (_nextRandomWaveIndex >= 0) _currWaveTmplRandomWaveIndex = _nextRandomWaveIndex;
+        _nextRandomWaveIndex = -1;
+    }
+
+    public int unitsLevel
+    {
+        get
+        {
+            if (isSurival)
+            {
+                StageData.WaveTemplate[]? t = mCurrStageTmpl?.waveTemplates;
+                if (t is null || t.Length == 0) return -1;
+                return t[((currWaveIndex % t.Length) + t.Length) % t.Length].unitsLevel;
+            }
+
+            return currWaveTmpl?.unitsLevel ?? 0;
+        }
+    }
+
+    public int GetRandomSeed() => randomSeedSource();
+
+    public static int GetRandomSeedbyGuid() => Guid.Empty.GetHashCode();
+
+    private void SurivalRandomWave()
+    {
+        int n = mCurrStageTmpl?.waveTemplates.Length ?? 0;
+        var random = new Random(GetRandomSeed());
+        _nextRandomWaveIndex = random.Next(0, n);
+        Debug.Log("_nextRandomWaveIndex================================================================" + _nextRandomWaveIndex.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private void GetTempLevels()
+    {
+        surpriseLevels.Clear();
+        bossLevels.Clear();
+        normalLevels.Clear();
+        StageData.WaveTemplate[] t = mCurrStageTmpl?.waveTemplates ?? [];
+        for (int i = 0; i < t.Length; i++)
+        {
+            switch (t[i].waveType)
+            {
+                case 0 or 1: normalLevels.Add((i, t[i])); break;
+                case 2: bossLevels.Add((i, t[i])); break;
+                case 3: surpriseLevels.Add((i, t[i])); break;
+                default:
+                    Debug.LogError(string.Format(CultureInfo.InvariantCulture, "这是啥类型 :{0},id:{1}", t[i].waveType, t[i].id));
+                    break;
+            }
+        }
+    }
+
+    private void PvpRandomWave()
+    {
+        GetTempLevels();
+        int w = currWaveIndex + 2;
+        int cap = GameConst.ENDLESS_DIFFCUILTY_CAP;
+        List<(int index, StageData.WaveTemplate wave)> list =
+            w == GameConst.ENDLESS_DIFFCUILTY_PVPSURPRISE ? surpriseLevels
+            : w != 0 && cap > 0 && w % cap == 0 ? bossLevels
+            : normalLevels;
+        if (list.Count == 0)
+        {
+            Debug.LogError("No wave template of the kind this race wave needs.");
+            return;
+        }
+
+        _nextRandomWaveIndex = list[GameRandom.Range(0, list.Count)].index;
+    }
+
+    // ---- stage and snapshot ----
+
+    /// <summary>Starts a battle on the stage; a valid snapshot of this same stage continues it.</summary>
+    public void InitStage(StageData.Template stageTmpl, UserData.BattlingPrstData? prevBattlingData)
+    {
+        mCurrStageTmpl = stageTmpl;
+        Dropsume[] caps = stageTmpl.dropsume ?? [];
+        dropsumeArray = new Dropsume[caps.Length];
+        for (int i = 0; i < caps.Length; i++) dropsumeArray[i] = new Dropsume { dropId = caps[i].dropId, count = 0 };
+
+        _battlingData ??= new UserData.BattlingPrstData();
+        _battlingData.Clear();
+        if (prevBattlingData is not null && prevBattlingData.IsValid() && prevBattlingData.stageId == stageTmpl.id)
+        {
+            Json.FromJsonOverwrite(Json.ToJson(prevBattlingData), _battlingData);
+        }
+
+        currWaveIndex = -1;
+        if (_battlingData.IsValid())
+        {
+            currWaveIndex = _battlingData.waveIndex;
+            foreach (ItemBundle item in _battlingData.items) itemDicWithType[item.itemType] = item.itemCount;
+            foreach (EquipItemBundle equip in _battlingData.equipItems) itemEquipDic[equip.compId] = equip.itemCount;
+            foreach (Dropsume drop in _battlingData.dropsumes) AddDropItemCount(drop.dropId, drop.count);
+        }
+
+        RefreshBattlingSkillsAttribute();
+        _skillSelector = new BattleSkillSelector(this, loadout.usedEquipCompIds);
+    }
+
+    /// <summary>Fills the working copy of the snapshot from the run and returns it.</summary>
+    public UserData.BattlingPrstData RecordToBattlingData()
+    {
+        _battlingData ??= new UserData.BattlingPrstData();
+        UserData.BattlingPrstData d = _battlingData;
+        d.stageId = mCurrStageTmpl?.id ?? 0;
+        d.waveIndex = currWaveIndex;
+        d.stageLevel = currLevel;
+        d.playerHP = HP;
+        d.playerHPMax = HPMax;
+        d.shieldTime = shieldTime;
+        d.ultimateTime = ultimateTime;
+        d.items.Clear();
+        foreach (KeyValuePair<int, int> kv in itemDicWithType) d.items.Add(new ItemBundle { itemType = kv.Key, itemCount = kv.Value });
+        d.equipItems.Clear();
+        foreach (KeyValuePair<int, int> kv in itemEquipDic) d.equipItems.Add(new EquipItemBundle { compId = kv.Key, itemCount = kv.Value });
+        d.usedSkills.Clear();
+        foreach (BattleSkillDef skill in usedSkillList) d.usedSkills.Add(skill.id);
+        d.dropsumes.Clear();
+        d.dropsumes.AddRange(dropsumeArray);
+        RefreshBattlingSkillsAttribute();
+        return d;
+    }
+
+    public void SetBattleHyperlazer(int index, int num)
+    {
+        if (_battlingData is null) return;
+        _battlingData.hyperlazerIndex = index;
+        _battlingData.hyperlazerNum = num;
+    }
+
+    public int HyperlazerID
+    {
+        get => _battlingData?.hyperlazerID ?? 0;
+        set
+        {
+            if (_battlingData is not null) _battlingData.hyperlazerID = value;
+        }
+    }
+
+    /// <summary>Re-applies the snapshot's skills kind by kind, without healing.</summary>
+    public void LoadSkills()
+    {
+        if (_battlingData is null || !_battlingData.IsValid() || _battlingData.usedSkills.Count == 0) return;
+        ReuseBattlingSkills([.. _battlingData.usedSkills]);
+    }
+
+    public void ReuseBattlingSkills(List<int> skillIds)
+    {
+        BattleSkillConfig? config = DataManager.ins?.skillConfig;
+        if (config is null) return;
+        foreach (int id in skillIds)
+        {
+            int kind = config.SkillKindOf(id);
+            SelectBattleSkill(kind, out int cardId, out BattleSkillDef? def);
+            if (cardId >= 0 && def is not null) UseBattleSkill(cardId, def, true, false);
+        }
+    }
+
+    /// <summary>A new record summing the attributes of the snapshot's skills.</summary>
+    public BattleAttribute GetBattlingSkillsAttribute()
+    {
+        var sum = new BattleAttribute();
+        sum.Add(m_battlingSkillsAttribute);
+        return sum;
+    }
+
+    /// <summary>The same sum, one record kept current for per-bullet use.</summary>
+    public BattleAttribute BattlingSkillsAttribute => m_battlingSkillsAttribute;
+
+    private void RefreshBattlingSkillsAttribute()
+    {
+        m_battlingSkillsAttribute.Clear();
+        m_battlingSkillsAttribute.power = 0f;
+        if (_battlingData is null) return;
+        Dictionary<int, BattleSkillDef>? defs = DataManager.ins?.skillConfig?.skillDefDic;
+        foreach (int id in _battlingData.usedSkills)
+        {
+            if (defs is not null && defs.TryGetValue(id, out BattleSkillDef? def)) m_battlingSkillsAttribute.Add(def.attribute);
+        }
+    }
+
+    // ---- kills, items and drops ----
+
+    public void AddKillCount()
+    {
+        KillCountOfWave++;
+        killCount++;
+    }
+
+    public void AcquireItem(BattleItemPickup? aItem)
+    {
+        if (aItem is null) return;
+        int aCount = aItem.count;
+        int aType = aItem.itemDef.type;
+        if (aType == (int)ItemType.Star) aCount *= aItem.itemDef.value;
+        AcquireItem(aType, aCount, aItem);
+    }
+
+    public void AcquireItem(int aType, int aCount, BattleItemPickup? battleItem)
+    {
+        itemDicWithType[aType] = itemDicWithType.GetValueOrDefault(aType) + aCount;
+        switch ((ItemType)aType)
+        {
+            case ItemType.Exp:
+                waveLevelUp = SettleLevel() || waveLevelUp;
+                ExpEvent.Invoke((ItemCount((int)ItemType.Exp), mCurrLevelTmpl?.expMax ?? 0, currLevel));
+                break;
+            case ItemType.SMPoint:
+                AddSpecialMovesPoint(aCount);
+                break;
+            case ItemType.Reward:
+                controller?.AcquireSkillRewardItem();
+                break;
+            case ItemType.Equipment:
+                if (battleItem is not null) itemEquipDic[battleItem.compId] = itemEquipDic.GetValueOrDefault(battleItem.compId) + aCount;
+                break;
+            case ItemType.RecoverHp:
+                if (battleItem is not null) _currPlayer?.Recover((int)MathF.Floor(loadout.hpRecoveryAddition) + battleItem.itemDef.value);
+                break;
+        }
+    }
+
+    public int ItemCount(int aType) => itemDicWithType.GetValueOrDefault(aType);
+
+    public Dictionary<int, int> ItemData() => itemDicWithType;
+
+    public Dictionary<int, int> ItemEquipData() => itemEquipDic;
+
+    public int ItemEquipCount(int equipId) => itemEquipDic.GetValueOrDefault(equipId);
+
+    public void AddEquip(int id, int count) => itemEquipDic[id] = itemEquipDic.GetValueOrDefault(id) + count;
+
+    public void AddDropItemCount(int dropId, int count)
+    {
+        for (int i = 0; i < dropsumeArray.Length; i++)
+        {
+            if (dropsumeArray[i].dropId == dropId) dropsumeArray[i].count += count;
+        }
+    }
+
+    /// <summary>A capped drop is allowed while fewer than its difficulty-scaled cap have dropped.</summary>
+    public bool IsCanDropItem(int dropId)
+    {
+        Dropsume[] caps = mCurrStageTmpl?.dropsume ?? [];
+        for (int i = 0; i < dropsumeArray.Length; i++)
+        {
+            if (dropsumeArray[i].dropId != dropId) continue;
+            int cap = i < caps.Length ? caps[i].count : 0;
+            return dropsumeArray[i].count < DifficultyLevels_UIData.GetReward(cap);
+        }
+
+        return true;
+    }
+
+    public IReadOnlyList<Dropsume> Dropsumes => dropsumeArray;
+
+    // ---- level ----
+
+    public void SetLevel(int lv)
+    {
+        currLevel = lv;
+        SetPlayerAttributes();
+    }
+
+    public void SetPlayerAttributes()
+    {
+        _currPlayer?.SetAttributes(mCurrLevelTmpl?.ToAttribute() ?? new BattleAttribute(), baseAttr, talentAttr, rewardAttr, debugAttr);
+    }
+
+    /// <summary>Raises the level once per row the gathered experience covers, taking each row's need off.</summary>
+    public bool SettleLevel()
+    {
+        int levels = 0;
+        while (mCurrLevelTmpl is { expMax: >= 1 } row && ItemCount((int)ItemType.Exp) >= row.expMax)
+        {
+            itemDicWithType[(int)ItemType.Exp] -= row.expMax;
+            SetLevel(currLevel + 1);
+            levels++;
+        }
+
+        return levels > 0;
+    }
+
+    // ---- skills ----
+
+    public void SelectBattleSkills(int count, Dictionary<int, BattleSkillDef> coll) => _skillSelector?.SelectSkills(count, coll);
+
+    public bool PreSelectBattleSkills(int count, Dictionary<int, BattleSkillDef> coll) => _skillSelector?.SelectSkills(count, coll) ?? false;
+
+    public void SelectBattleSkill(int kindId, out int cardId, out BattleSkillDef? skillDef)
+    {
+        cardId = -1;
+        skillDef = null;
+        _skillSelector?.SelectSkill(kindId, out cardId, out skillDef);
+    }
+
+    public void UseBattleSkill(int cardId, BattleSkillDef skill, bool ignoreHPRecover, bool isDoubleSkillReward)
+    {
+        _skillSelector?.UseSkill(cardId);
+        IBattlePlayer? player = _currPlayer;
+        switch (skill.type)
+        {
+            case 0:
+                if (player is not null && skill.emittingPart is { Length: > 0 } parts)
+                {
+                    if (!string.IsNullOrEmpty(skill.emittingPreset))
+                    {
+                        foreach (int part in parts)
+                        {
+                            string name = skill.emittingPreset;
+                            BattleCore.Temp_Emitting_StarLevel.FixSubEmittingPreset(skill, ref name);
+                            player.SetEmittingPreset(part, ResourceManager.LoadEmittingPreset("DanmakuData/" + name));
+                        }
+                    }
+
+                    if (skill.shooterBuffer is not null)
+                    {
+                        foreach (int part in parts) player.AddShooterBuffer(part, skill.shooterBuffer);
+                    }
+                }
+
+                QueueFirstEffect(skill);
+                break;
+            case 1:
+                rewardAttr.Add(skill.attribute);
+                SetPlayerAttributes();
+                if (!ignoreHPRecover && player is not null && skill.attribute is { } a)
+                {
+                    if (a.hpMAX > 0 || a.hpMAXP > 0) player.CheckHP(false, true);
+                    if (a.hp > 0) player.Recover(a.hp);
+                    if (a.hpP > 0) player.Recover((int)(a.hpP * player.hpMAX));
+                }
+
+                AddSpecialMovesPoint(skill.specialmovesPoint);
+                QueueFirstEffect(skill);
+                break;
+            case 3:
+                if (skill.assistType == 3)
+                {
+                    player?.AddExtension(2, null);
+                    controller?.showSkillInfo.Invoke(skill, true);
+                }
+                else if (skill.assistType == 1)
+                {
+                    player?.AddExtension(1, skill.satelliteConfig);
+                }
+                else
+                {
+                    controller?.showSkillInfo.Invoke(skill, true);
+                    if (ultimateTime == 0 && controller is { } sc && sc.CurrHyperlazerID == GameConst.HYPERLAZER_ID) SetPointOnCurrentUltimate();
+                }
+
+                break;
+            default:
+                if (skill.specialBuffer is not null) player?.AddSpecialBuffer(skill.specialBuffer);
+                break;
+        }
+
+        usedSkillList.Add(skill);
+        if (waveLevelUp && player is not null)
+        {
+            int heal = (int)player.attribute.recoverReward;
+            player.Recover(heal);
+            if (heal > 0) delayShowEffectList.Add("Cure");
+        }
+
+        if (!isDoubleSkillReward) waveLevelUpNum -= 1;
+        if (waveLevelUpNum <= 0)
+        {
+            waveLevelUp = false;
+            waveLevelUpNum = 0;
+        }
+    }
+
+    private void QueueFirstEffect(BattleSkillDef skill)
+    {
+        if (skill.effectRes is { Length: > 0 } res && !string.IsNullOrEmpty(res[0])) delayShowEffectList.Add(res[0]);
+    }
+
+    private void SetPointOnCurrentUltimate()
+    {
+        BattleSkillDef? ultimate = controller?.GetCurrBattleSkill();
+        if (ultimate is null || DataManager.ins is not { } dm) return;
+        AddSpecialMovesPoint(dm.GetSpecialMovesTemplateIndex(ultimate.specialmovesID), 1);
+    }
+
+    public BattleSkillDef[] GetUsedSkills() => [.. usedSkillList];
+
+    public bool CheckReward(int aID)
+    {
+        foreach (BattleSkillDef s in usedSkillList)
+        {
+            if (s.id == aID) return true;
+        }
+
+        return false;
+    }
+
+    // ---- special moves ----
+
+    public void InitPlayerSpecialMoves(SpecialMovesTemplate[] templates)
+    {
+        curSpecialMoves.Clear();
+        foreach (SpecialMovesTemplate t in templates)
+        {
+            curSpecialMoves.Add(new SpecialMovesData(t) { ApplyAction = ApplySpecialMoves, ApplyPoint = GameConst.SPECIAL_MOVES_INIT_COUNT });
+        }
+
+        InitSpecialMovesPoint();
+    }
+
+    public void InitSpecialMovesPoint()
+    {
+        if (_battlingData is null) return;
+        int index = _battlingData.hyperlazerIndex;
+        if (index >= 0 && index < curSpecialMoves.Count) curSpecialMoves[index].ApplyPoint = _battlingData.hyperlazerNum;
+    }
+
+    /// <summary>Sets the move's points (not an addition) and records them in the snapshot.</summary>
+    public void AddSpecialMovesPoint(int index, int aPoint)
+    {
+        if (index < 0 || index >= curSpecialMoves.Count) return;
+        curSpecialMoves[index].ApplyPoint = aPoint;
+        controller?.refreshSpecial.Invoke(index);
+        SetBattleHyperlazer(index, curSpecialMoves[index].ApplyPoint);
+    }
+
+    public void AddSpecialMovesPoint(int aPoint)
+    {
+        foreach (SpecialMovesData sm in curSpecialMoves) sm.ApplyPoint += aPoint;
+    }
+
+    public void SubSpecialMovesPoint(int index, int aPoint)
+    {
+        if (index >= 0 && index < curSpecialMoves.Count && curSpecialMoves[index].ApplyPoint > 0) curSpecialMoves[index].ApplyPoint -= aPoint;
+        controller?.refreshSpecial.Invoke(index);
+    }
+
+    public void ApplySpecialMoves(SpecialMovesData aSM)
+    {
+        if (aSM.template.isClear) controller?.ClearBullets();
+    }
+
+    public SpecialMovesData[] PlayerSpecialMoves() => [.. curSpecialMoves];
+
+    public float SpecialMovesCD()
+    {
+        foreach (SpecialMovesData sm in curSpecialMoves)
+        {
+            if (sm.RunTime > 0f) return sm.RunTime;
+        }
+
+        return 0f;
+    }
+
+    public void Update(float aDelta)
+    {
+        for (int i = 0; i < curSpecialMoves.Count; i++) curSpecialMoves[i].UpdateState(aDelta);
+    }
+
+    // ---- shield and ultimate ----
+
+    public int ShieldTime
+    {
+        get => shieldTime;
+        set
+        {
+            shieldTime = value;
+            if (value == 0) _currPlayer?.Shield();
+        }
+    }
+
+    public int UltimateTime
+    {
+        get => ultimateTime;
+        set
+        {
+            ultimateTime = value;
+            if (value == 0 && _currPlayer is not null) SetPointOnCurrentUltimate();
+        }
+    }
+
+    public void UseUltimateSkill(BattleSkillDef skill)
+    {
+        if (_currPlayer is null || skill.emittingPart is not { Length: > 0 } parts) return;
+        _currPlayer.SetEmittingPreset(parts[0], ResourceManager.LoadEmittingPreset("DanmakuData/" + skill.emittingPreset));
+    }
+
+    public void AddCureEffect() => delayShowEffectList.Add("Cure");
+
+    public void DelayShowEffect() => _currPlayer?.DelayPlayBufferEffect(delayShowEffectList);
+
+    public Transform? GetPlayerTransform() => _currPlayer?.transform;
+
+    // ---- player set-up ----
+
+    public void InitPlayer(IBattlePlayer player)
+    {
+        _currPlayer = player;
+        BattleLoadout l = loadout;
+        for (int part = 0; part < BattleLoadout.PartCount; part++)
+        {
+            string name = l.emittingPresets[part];
+            player.SetEmittingPreset(part, string.IsNullOrEmpty(name) ? null : ResourceManager.LoadEmittingPreset("DanmakuData/" + name));
+        }
+
+        if (DataManager.ins?.unitConfig?.GetUnitProperty(l.fighterUnitName) is { } property)
+        {
+            baseAttr.Add(property.attribute);
+            if (property.specialBuffer is not null) player.AddSpecialBuffer(property.specialBuffer);
+        }
+
+        baseAttr.Add(l.armorEquipAttr);
+        talentAttr.Add(l.talentAttr);
+        debugAttr = controller?.GetDebugAttribute() ?? new BattleAttribute();
+
+        bool valid = _battlingData is not null && _battlingData.IsValid();
+        SetLevel(valid ? _battlingData!.stageLevel : 1);
+        if (valid) ExpEvent.Invoke((ItemCount((int)ItemType.Exp), mCurrLevelTmpl?.expMax ?? 0, currLevel));
+
+        player.CheckHP(false, false);
+        player.SetHP(valid ? Math.Min(_battlingData!.playerHP, player.hpMAX) : player.hpMAX);
+
+        foreach (EmittingPartType part in s_bufferParts)
+        {
+            var buffer = new ShooterBuffer();
+            buffer.Add(l.shooterBuffers[(int)part]);
+            player.AddShooterBuffer((int)part, buffer);
+        }
+
+        if (baseAttr.armor.elec && player.HasArmorUnit)
+        {
+            player.AddShooterBuffer((int)EmittingPartType.Armor, new ShooterBuffer { atk = ElectricArmourAttack(l.entityApsSum, l.armorAtkFreq, l.armorAtkAddition, baseAttr.armor.elecApsRate) });
+        }
+    }
+
+    private static readonly EmittingPartType[] s_bufferParts =
+    [
+        EmittingPartType.Main, EmittingPartType.Sub, EmittingPartType.Assist, EmittingPartType.Missile,
+        EmittingPartType.UAV_L, EmittingPartType.UAV_R, EmittingPartType.Armor,
+    ];
+
+    /// <summary>int(aps / frequency / addition × rate); no attack when a divisor is zero or the result is not finite.</summary>
+    public static int ElectricArmourAttack(float aps, float atkFreq, float atkAddition, float elecApsRate)
+    {
+        if (atkFreq == 0f || atkAddition == 0f) return 0;
+        float atk = aps / atkFreq / atkAddition * elecApsRate;
+        return float.IsFinite(atk) ? (int)Math.Clamp(atk, int.MinValue, int.MaxValue) : 0;
+    }
+
+    /// <summary>The kill ratio of the battle; 0 when no enemy was counted.</summary>
+    public float KillRatio => enemyCount <= 0 ? 0f : killCount / (float)enemyCount;
+
+    // ---- between battles ----
+
+    public void BattleClear()
+    {
+        _currPlayer = null;
+        curSpecialMoves.Clear();
+        enemyCount = 0;
+        killCount = 0;
+        isRevivaled = false;
+        itemDicWithType.Clear();
+        itemEquipDic.Clear();
+        usedSkillList.Clear();
+        baseAttr.Clear();
+        talentAttr.Clear();
+        rewardAttr.Clear();
+        debugAttr.Clear();
+        waveLevelUp = false;
+        waveLevelUpNum = 0;
+        mCurrStageTmpl = null;
+        delayShowEffectList.Clear();
+        currWaveIndex = -1;
+        _nextRandomWaveIndex = -1;
+        _currWaveTmplRandomWaveIndex = -1;
+        mCurrLevelTmpl = null;
+        _currLevel = 1;
+        shieldTime = 0;
+        ultimateTime = 0;
+        if (_battlingData is not null)
+        {
+            _battlingData.shieldTime = 0;
+            _battlingData.ultimateTime = 0;
+            _battlingData.hyperlazerIndex = 0;
+            _battlingData.hyperlazerNum = 0;
+            _battlingData.hyperlazerID = 0;
+        }
+    }
+}

@@ -1,0 +1,189 @@
+using System.Collections;
+using BattleCore;
+using System.Globalization;
+using System.Numerics;
+using Valkora.Battle.Mechanics;
+using Valkora.Core;
+using Valkora.Engine;
+
+namespace Valkora.Battle.World;
+
+public sealed partial class StageController
+{
+    /// <summary>Drops of the air units' ids and of ground units, handed to the item manager when they fall.</summary>
+    public Action<ItemDropDef[], Vector3>? itemDrop;
+
+    /// <summary>The drops assigned to the unit's id when the wave started; none when not assigned.</summary>
+    public ItemDropDef[]? GetItemDropBundles(WaveUnitId id) => waveItemDropDic.GetValueOrDefault(id);
+
+    /// <summary>Creates a wave unit from the pool: its id and level, its AI, and a place in the wave's list.</summary>
+    public BattleUnit? StageWaveCreateUnit(WaveUnitId id, string unitName, int level, int aiId)
+    {
+        if (unitM?.GetBattleUnit(unitName) is not { } unit)
+        {
+            Debug.LogError(string.Format(CultureInfo.InvariantCulture, "<color=red>Empty unit:{0}</color>", unitName));
+            return null;
+        }
+
+        unitM.InitUnitProperties(unit, id, level);
+        unitM.AddUnit(unit);
+        unitM.SetWaveAI(unit, aiId, StageWaveUnitSleep);
+        stageCurUnit.Add(unit);
+        return unit;
+    }
+
+    public void StageWaveUnitSleep(BattleUnit unit)
+    {
+        if (unit.IsDestroyed) return;
+        stageCurUnit.Remove(unit);
+        unitM?.RemoveUnit(unit);
+    }
+
+    /// <summary>The player's aircraft reached its last breath: the revival offer.</summary>
+    public void OnBattleUnitRevival(BattleUnit unit)
+    {
+        if (!unit.isPlayer) return;
+        SetCurrState(StageState.WaitRevival);
+        ApplyWaitRevivalState();
+    }
+
+    /// <summary>A unit begins to die: its drops, then the player's defeat or the kill.</summary>
+    public void OnBattleUnitBeginToDied(BattleUnit unit, WaveUnitId id, ItemDropDef[]? landDrops)
+    {
+        ItemDropDef[]? drops = unit.isLandUnit ? landDrops : GetItemDropBundles(id);
+        ToDrop(drops, unitM?.PosInBattlePlane(unit) ?? unit.Transform.Position);
+        if (unit.isPlayer)
+        {
+            SetCurrState(StageState.Failed);
+            ApplyFailedState();
+            unitM?.RemoveUnit(unit);
+            playerOver.Invoke((m_currStageTmpl?.id ?? 0, currWaveTmpl?.id ?? 0));
+            return;
+        }
+
+        if (!unit.isLandUnit && (unitM?.IsReEntry(unit) ?? true)) battleData.AddKillCount();
+    }
+
+    /// <summary>Spawns the drops; experience is credited at once, not when collected.</summary>
+    public void ToDrop(ItemDropDef[]? drops, Vector3 position)
+    {
+        if (drops is null) return;
+        itemDrop?.Invoke(drops, position);
+        BaseConfig? baseConfig = DataManager.ins?.baseConfig;
+        foreach (ItemDropDef drop in drops)
+        {
+            if (baseConfig is null || !baseConfig.itemDic.TryGetValue(drop.itemId, out ItemDef? def)) continue;
+            if (def.type is (int)ItemType.Exp or (int)ItemType.PlayerExp) battleData.AcquireItem(def.type, drop.countMin, null);
+        }
+    }
+
+    /// <summary>The player picked an item up; nothing is credited once the aircraft is dead.</summary>
+    public void OnItemCollided(BattleItemPickup item)
+    {
+        if (player is { IsDied: false }) battleData.AcquireItem(item);
+    }
+
+    public void OnUltimateSkillEnter((int current, int id) _) => Debug.Log("进入释放大招功能");
+
+    public void OnUltimateSkillEnter()
+    {
+        Debug.Log("<color=blue>当前玩家释放大招ID:</color>" + currHyperlazerID.ToString(CultureInfo.InvariantCulture));
+        if (GetCurrBattleSkill() is { } skill) battleData.UseUltimateSkill(skill);
+    }
+
+    public void OnUltimateSkillEnd(int shooterId)
+    {
+        _ = shooterId;
+        Debug.Log("退出释放大招功能");
+        if (GetCurrBattleSkill() is { } skill) showSkillInfo.Invoke(skill, false);
+    }
+
+    public void OnBattleSkillAssistCallBack(BattleSkillDef skill)
+    {
+        _ = skill;
+        battleData.AddSpecialMovesPoint(0, 1);
+    }
+
+    public void PlayCureEffect()
+    {
+        battleData.AddCureEffect();
+        battleData.DelayShowEffect();
+    }
+
+    // ---- loading routines ----
+
+    /// <summary>The one-time set-up of the managers; the action continues the start-up.</summary>
+    public IEnumerator BaseResourceInit(Action? finished)
+    {
+        yield return null;
+        finished?.Invoke();
+        _isLoadEnd = true;
+    }
+
+    /// <summary>Builds the stage's background and units, then ends Load.</summary>
+    public IEnumerator InitStageResources()
+    {
+        bgM?.SetEntranceEvnActive(true);
+        bgM?.InitTiles(tileViewBtm, Vector3.Distance(tileViewBtm, tileViewTop));
+        yield return null;
+        yield return null;
+        MarkStateFinished(StageState.Load);
+    }
+
+    /// <summary>Sets the battle up, opens the battle screen, places the player, then ends Start.</summary>
+    public IEnumerator InitStageAsync()
+    {
+        if (stageCamera is not null)
+        {
+            Vector3 p = stageCamera.Transform.Position;
+            stageCamera.Transform.Position = new Vector3(0f, p.Y, p.Z);
+        }
+
+        unitM?.SetPause(true);
+        yield return null;
+        InitStageData();
+        yield return null;
+        if (m_currStageTmpl is { } stage) screens?.OpenBattleView(stage.id);
+        yield return null;
+        if (playerFactory?.Invoke() is { } aircraft)
+        {
+            InitPlayer(aircraft);
+            aircraft.transform.Position = ViewportToPlanePoint(new Vector3(0.5f, 0.33f, 0f));
+        }
+
+        yield return null;
+        _ = GameTimer.instance;
+        if (m_currStageTmpl is { } started) battleInit.Invoke(started.id);
+        MarkStateFinished(StageState.Start);
+    }
+
+    /// <summary>Makes the player's aircraft for a new battle (the unit pool's fighter).</summary>
+    public Func<IBattlePlayer?>? playerFactory;
+
+    /// <summary>Where the stage camera's ray through the viewport point meets the battle plane.</summary>
+    public Vector3 ViewportToPlanePoint(Vector3 viewport)
+    {
+        if (stageCamera is null) return Vector3.Zero;
+        Ray ray = stageCamera.ViewportPointToRay(viewport);
+        return battlePlane.Raycast(ray, out float d) ? ray.GetPoint(d) : ray.Origin;
+    }
+
+    /// <summary>The race's end: the callback runs 2 s later in real time, whatever the battle's pause.</summary>
+    public void PvpEndPause(Action callback)
+    {
+        m_pvpEndCallback = callback;
+        SetPause(true);
+        if (m_pvpEndRoutine is not null) StopCoroutine(m_pvpEndRoutine);
+        m_pvpEndRoutine = StartCoroutine(StartWaitPvpEnd());
+    }
+
+    private Action? m_pvpEndCallback;
+    private Coroutine? m_pvpEndRoutine;
+
+    private IEnumerator StartWaitPvpEnd()
+    {
+        yield return new WaitForSecondsRealtime(PvpEndPauseTime);
+        m_pvpEndRoutine = null;
+        m_pvpEndCallback?.Invoke();
+    }
+}

@@ -1,0 +1,41 @@
+using Valkora.Engine;
+
+namespace Valkora.Core;
+
+/// <summary>The names the game hands the engine at start-up: product, data folder, developer switch and layers.</summary>
+public static class GameIdentity
+{
+    public const string ProductName = "Space Valkora";
+
+    /// <summary>The data folder's name under the user's data directory.</summary>
+    public const string DataFolderName = "valkora";
+
+    /// <summary>Set to "1", this environment variable turns the developer tools on in a release build.</summary>
+    public const string DeveloperSwitch = "VALKORA_DEV";
+
+    /// <summary>The physics layers of the battle, by index.</summary>
+    public static IReadOnlyDictionary<int, string> LayerNames { get; } = new Dictionary<int, string>
+    {
+        [10] = "Player_Bullet",
+        [11] = "Enemy_Bullet",
+        [12] = "Player",
+        [13] = "Enemy",
+        [14] = "Item",
+    };
+
+    /// <summary>Device options naming this game; a null data path means the game's default folder.</summary>
+    public static DeviceOptions DeviceOptions(string? dataPath) => new()
+    {
+        DataPath = dataPath,
+        ProductName = ProductName,
+        DataFolderName = DataFolderName,
+        DeveloperSwitch = DeveloperSwitch,
+    };
+
+    /// <summary>Tells the engine the game's names: device options for the data folder, and the layer names.</summary>
+    public static void Apply(string? dataPath)
+    {
+        Device.Configure(DeviceOptions(dataPath));
+        LayerMask.SetLayerNames(LayerNames);
+    }
+}

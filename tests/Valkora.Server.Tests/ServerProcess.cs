@@ -1,0 +1,127 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Valkora.Server.Tests;
+
+/// <summary>The stand-alone server as a child process (the dll built beside the tests), its output collected.</summary>
+internal sealed class ServerProcess : IDisposable
+{
+    public const int SigInt = 2;
+    public const int SigTerm = 15;
+
+    private readonly StringBuilder _output = new();
+    private readonly StringBuilder _error = new();
+
+    private ServerProcess(Process process)
+    {
+        Process = process;
+        process.OutputDataReceived += (_, e) => Append(_output, e.Data);
+        process.ErrorDataReceived += (_, e) => Append(_error, e.Data);
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public Process Process { get; }
+
+    public string Output
+    {
+        get
+        {
+            lock (_output)
+            {
+                return _output.ToString();
+            }
+        }
+    }
+
+    public string Error
+    {
+        get
+        {
+            lock (_error)
+            {
+                return _error.ToString();
+            }
+        }
+    }
+
+    public static ServerProcess Start(params string[] args)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "Valkora.Server.dll");
+        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } path && File.Exists(path) ? path : "dotnet";
+        var start = new ProcessStartInfo(host)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetTempPath(),
+        };
+        start.ArgumentList.Add("exec");
+        start.ArgumentList.Add(dll);
+        foreach (string a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        return new ServerProcess(Process.Start(start) ?? throw new InvalidOperationException("the server did not start"));
+    }
+
+    public string WaitForLine(string part, TimeSpan timeout)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < timeout)
+        {
+            string text = Output;
+            int at = text.IndexOf(part, StringComparison.Ordinal);
+            if (at >= 0)
+            {
+                int end = text.IndexOf('\n', at);
+                int begin = text.LastIndexOf('\n', at) + 1;
+                return text[begin..(end < 0 ? text.Length : end)].Trim();
+            }
+
+            if (Process.HasExited)
+            {
+                break;
+            }
+
+            Thread.Sleep(20);
+        }
+
+        throw new TimeoutException($"no line with '{part}'\n--- stdout ---\n{Output}\n--- stderr ---\n{Error}");
+    }
+
+    public void Signal(int signal)
+    {
+        using var kill = Process.Start("kill", ["-" + signal.ToString(System.Globalization.CultureInfo.InvariantCulture), Process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        kill.WaitForExit();
+        if (kill.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"kill -{signal} {Process.Id} failed");
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!Process.HasExited)
+        {
+            Process.Kill(entireProcessTree: true);
+            Process.WaitForExit();
+        }
+
+        Process.Dispose();
+    }
+
+    private static void Append(StringBuilder builder, string? line)
+    {
+        if (line is null)
+        {
+            return;
+        }
+
+        lock (builder)
+        {
+            builder.AppendLine(line);
+        }
+    }
+}

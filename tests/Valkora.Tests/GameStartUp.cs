@@ -1,0 +1,11 @@
+using System.Runtime.CompilerServices;
+using Valkora.Core;
+
+namespace Valkora.Tests;
+
+internal static class GameStartUp
+{
+    /// <summary>The names the game hands the engine at start-up, as the desktop does before the first scene.</summary>
+    [ModuleInitializer]
+    internal static void Apply() => GameIdentity.Apply(null);
+}

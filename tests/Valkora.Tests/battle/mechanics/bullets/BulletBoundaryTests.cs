@@ -1,0 +1,139 @@
+using System.Numerics;
+using BattleCore;
+using Valkora.Battle.Mechanics;
+using Valkora.Engine;
+
+namespace Valkora.Tests.Battle.Mechanics;
+
+/// <summary>Heading at the shot, scroll compensation, and the exact frames in which bullets expire or retire.</summary>
+public sealed class BulletBoundaryTests : IDisposable
+{
+    private readonly BattleTestWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    private const float Dt = BattleTestWorld.Step;
+
+    /// <summary>The age the clock reaches after n frames, summed the way a bullet sums it.</summary>
+    private static float AgeAfter(int n)
+    {
+        float age = 0f;
+        for (int i = 0; i < n; i++) age += Dt;
+        return age;
+    }
+
+    private BattleBullet Loose(Vector3 at, float speed, float angle, float fixedSpeedOffset = 0f, bool autoRelease = false, float life = 0f)
+    {
+        var b = world.Pool.Get(world.BulletTemplate, at)!;
+        world.Updater.AddBullet(b);
+        b.Shot(null, speed, angle, fixedSpeedOffset, 0f, 0f, false, null, 0f, false, 0f, 0f, false, false, 0f, 0f, autoRelease, life,
+            EmittingUtil.AXIS.X_AND_Z, false, false, 0f, false, 0f, false, null);
+        return b;
+    }
+
+    [Theory]
+    [InlineData(EmittingUtil.AXIS.X_AND_Z, true, 210f)]
+    [InlineData(EmittingUtil.AXIS.X_AND_Z, false, 180f)]
+    [InlineData(EmittingUtil.AXIS.X_AND_Y, true, 210f)]
+    [InlineData(EmittingUtil.AXIS.X_AND_Y, false, 180f)]
+    public void Inherited_angle_adds_the_emit_points_turn_to_the_heading(EmittingUtil.AXIS axis, bool inherit, float expected)
+    {
+        var p = world.Param(p =>
+        {
+            p.m_bulletNum = 1;
+            p.m_angle = 180f;
+        });
+        var preset = BattleTestWorld.Preset(false, (p, 10f));
+        preset.m_axisMove = axis;
+        preset.m_inheritAngle = inherit;
+        var sys = world.Shooter(preset, Vector3.Zero);
+        sys.Transform.EulerAngles = axis == EmittingUtil.AXIS.X_AND_Z ? new Vector3(0f, 30f, 0f) : new Vector3(0f, 0f, 30f);
+        sys.StartShotRoutine();
+        world.Frames(1);
+
+        // Base 30 when inherited: X_AND_Z turns y to base - angle, X_AND_Y turns z to base + angle.
+        var e = Assert.Single(world.Bullets()).Transform.EulerAngles;
+        Assert.Equal(expected, axis == EmittingUtil.AXIS.X_AND_Z ? e.Y : e.Z, 2);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(2f, 3f)]
+    [InlineData(-0.5f, 0.5f)]
+    public void Scroll_compensation_adds_the_offset_speed_along_the_plane(float offset, float zPerSecond)
+    {
+        var b = Loose(new Vector3(1f, 0f, -3f), 1f, 0f, offset);
+        Assert.Equal(offset, b.fixedSpeedOffsetInPlane, 4);
+        world.Frames(30);
+        Assert.Equal(-3f + zPerSecond * 0.5f, b.Transform.Position.Z, 3);
+        Assert.Equal(1f, b.Transform.Position.X, 4);
+    }
+
+    [Fact]
+    public void Expiry_falls_in_the_frame_whose_age_reaches_the_life_exactly()
+    {
+        var b = Loose(Vector3.Zero, 0.1f, 0f, autoRelease: true, life: AgeAfter(30));
+        world.Frames(29);
+        Assert.Equal(AgeAfter(29), b.age);
+        Assert.True(b.shooting);
+        world.Frames(1);
+        Assert.False(b.shooting);
+        Assert.True(b.isReleased);
+        Assert.Equal(0, world.Updater.activeBulletCount);
+    }
+
+    [Fact]
+    public void Lock_on_beam_ages_twice_a_frame_so_it_expires_at_half_its_life()
+    {
+        var owner = world.Entity(new Vector3(0f, 0f, -5f), player: true, name: "fighter");
+        world.Entity(new Vector3(0f, 0f, 0f), player: false, name: "enemy");
+        var p = world.Param(p =>
+        {
+            p.m_bulletNum = 1;
+            p.m_bulletSpeed = 10f;
+            p.m_bulletPrefab = BattleTemplates.Load("Prefabs/Bullets/player_beam");
+            p.m_aimTarget = true;
+            p.m_aimingParam.m_lockTarget = true;
+            p.m_useAutoRelease = true;
+            // The expiry test sees the age after one add in frame 15: 29 adds.
+            p.m_autoReleaseTime = AgeAfter(29);
+        });
+        var sys = world.Shooter(BattleTestWorld.Preset(false, (p, 100f)), new Vector3(0f, 0f, -5f));
+        sys.SetOwners(owner.ownerUnit, owner, null);
+        sys.buffer.lockingDis = 20f;
+        sys.StartShotRoutine();
+        world.Frames(1);
+        var b = Assert.Single(world.Bullets());
+        Assert.True(b.m_locking);
+
+        world.Frames(14);
+        Assert.True(b.shooting);
+        Assert.Equal(AgeAfter(28), b.age);
+        world.Frames(1);
+        Assert.False(b.shooting);
+        Assert.Equal(0, world.Updater.activeBulletCount);
+    }
+
+    public static TheoryData<float, float, float, float, bool> Edges => new()
+    {
+        // active range (x, y, width, height) with one edge through the view's centre, where a bullet stands
+        { 0.5f, -0.5f, 1f, 2f, true },
+        { -0.5f, -0.5f, 1f, 2f, false },
+        { -0.5f, 0.5f, 2f, 1f, true },
+        { -0.5f, -0.5f, 2f, 1f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Edges))]
+    public void Active_range_keeps_its_low_edges_and_retires_on_its_high_edges(float x, float y, float w, float h, bool kept)
+    {
+        var centre = world.Camera.ViewportToWorldPoint(new Vector3(0.5f, 0.5f, 10f));
+        centre.Y = 0f;
+        world.Updater.m_bulletActiveRange = new RectF(x, y, w, h);
+        var b = Loose(centre, 1f, 0f);
+        world.Updater.UpdateBullets(Dt);
+
+        Assert.Equal(kept, !b.isReleased);
+        Assert.Equal(kept ? 1 : 0, world.Updater.activeBulletCount);
+    }
+}

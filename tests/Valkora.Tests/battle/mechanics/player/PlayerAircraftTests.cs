@@ -1,0 +1,175 @@
+using System.Numerics;
+using BattleCore;
+using Valkora.Battle.Mechanics;
+using Valkora.Battle.World;
+using Valkora.Engine;
+
+namespace Valkora.Tests.Battle.Mechanics;
+
+public sealed class PlayerAircraftTests : IDisposable
+{
+    private readonly FighterTestRig rig = new();
+
+    public void Dispose() => rig.Dispose();
+
+    private PlayerAircraft Fighter => rig.Player!;
+
+    [Fact]
+    public void Rk4_step_matches_the_fourth_order_formula_and_a_zero_step_changes_nothing()
+    {
+        var spring = new RK4 { b = 5f, Target = 1f };
+        spring.Update(0f);
+        Assert.Equal(0f, spring.state.x);
+        Assert.Equal(0f, spring.state.v);
+
+        spring.Update(0.1f);
+        Assert.Equal(0.18764167f, spring.state.x, 5);
+        Assert.Equal(3.3532083f, spring.state.v, 4);
+
+        for (int i = 0; i < 300; i++) spring.Update(0.02f);
+        Assert.Equal(1f, spring.getValue(), 3);
+    }
+
+    [Theory]
+    [InlineData(13.2f, 2f)]
+    [InlineData(40f, 2f)]
+    [InlineData(1.1f, 28f)]
+    [InlineData(0.2f, 28f)]
+    public void Banking_gain_follows_the_move_speed(float speed, float ratio)
+    {
+        var f = FighterTestRig.NewFighter(Vector3.Zero, speed);
+        Assert.Equal(ratio, f.ratio, 4);
+    }
+
+    [Fact]
+    public void A_fast_swipe_banks_at_most_eight_degrees_against_the_spring_and_a_still_fighter_levels_out()
+    {
+        float maxAngle = 0f;
+        for (int i = 0; i < 40; i++)
+        {
+            rig.World.Frames(1);
+            Fighter.MoveToStep(Fighter.Transform.Position + new Vector3(5f, 0f, 0f), Time.DeltaTime);
+            Fighter.UpdateState(Time.DeltaTime);
+            float angle = SignedBank();
+            maxAngle = MathF.Max(maxAngle, MathF.Abs(angle));
+            // Moving right drives the spring positive, which banks the model the other way.
+            if (Fighter.rk4.getValue() > 0.5f) Assert.True(angle < 0f, $"bank {angle} for spring {Fighter.rk4.getValue()}");
+        }
+        Assert.Equal(8f, maxAngle, 2);
+
+        for (int i = 0; i < 240; i++)
+        {
+            rig.World.Frames(1);
+            Fighter.MoveToStep(Fighter.Transform.Position, Time.DeltaTime);
+            Fighter.UpdateState(Time.DeltaTime);
+        }
+        Assert.Equal(0f, Fighter.BankAngle, 2);
+    }
+
+    private float SignedBank()
+    {
+        float angle = EulerMath.ToEuler(Fighter.modelRoot!.LocalRotation).Z;
+        return angle > 180f ? angle - 360f : angle;
+    }
+
+    [Fact]
+    public void Steering_is_critically_damped_and_capped_by_the_move_speed()
+    {
+        var target = new Vector3(2f, 0f, 0f);
+        for (int i = 0; i < 30; i++)
+        {
+            rig.World.Frames(1);
+            var before = Fighter.Transform.Position;
+            Fighter.MoveToStep(target, Time.DeltaTime);
+            float step = Vector3.Distance(before, Fighter.Transform.Position);
+            Assert.True(step <= (Fighter.MoveSpeed * 60f * Time.DeltaTime * Time.DeltaTime) + 1e-4f, $"step {step}");
+            Assert.True(Fighter.Transform.Position.X <= target.X + 1e-4f, "overshot the target");
+        }
+        Assert.Equal(2f, Fighter.Transform.Position.X, 2);
+    }
+
+    [Fact]
+    public void A_scripted_move_snaps_onto_the_target_and_calls_back_once()
+    {
+        int calls = 0;
+        Fighter.MoveSpeed = 6f;
+        Fighter.MoveTo(new Vector3(0f, 0f, 0.05f), () => calls++);
+        Fighter.UpdateMove(1f / 60f);
+        Assert.Equal(new Vector3(0f, 0f, 0.05f), Fighter.Transform.Position);
+        Assert.False(Fighter.isMoving);
+        Fighter.UpdateMove(1f / 60f);
+        Assert.Equal(1, calls);
+
+        Fighter.ReturnVoyage();
+        Fighter.UpdateMove(1f);
+        Assert.Equal(6.05f, Fighter.Transform.Position.Z, 4);
+        Assert.True(Fighter.isMoving);
+    }
+
+    [Fact]
+    public void Presets_and_buffs_go_to_their_parts_and_the_main_buffer_is_a_copy()
+    {
+        var preset = BattleTestWorld.Preset(true, (rig.World.Param(), 0.5f));
+        Fighter.SetEmittingPreset((int)EmittingPartType.Sub, preset);
+        Assert.Same(preset, Fighter.mainEntity!.emittingSysList[1].m_preset);
+
+        Fighter.SetEmittingPreset((int)EmittingPartType.Armor, preset);
+        Fighter.SetEmittingPreset((int)EmittingPartType.UAV_L, preset);
+        Assert.False(Fighter.haveUAVLeft);
+        Assert.Null(Fighter.mainEntity.emittingSysList[0].m_preset);
+
+        var buffer = new ShooterBuffer { atk = 7 };
+        Fighter.AddShooterBuffer((int)EmittingPartType.Main, buffer);
+        Fighter.AddShooterBuffer((int)EmittingPartType.Main, buffer);
+        buffer.Clear();
+        Assert.Equal(14, Fighter.mainEntity.emittingSysList[0].buffer.atk);
+        Assert.Equal(7, Fighter.player_Buffer!.atk);
+
+        Fighter.SpecialMoves(new Valkora.Core.SpecialMovesTemplate());
+        Assert.Equal(7, Fighter.mainEntity.emittingSysList[(int)EmittingPartType.Special].buffer.atk);
+    }
+
+    [Fact]
+    public void Queued_buff_effects_play_a_second_apart_and_empty_the_list()
+    {
+        var played = new List<string>();
+        Fighter.effectPlayer = new RecordingEffectPlayer(played);
+        var names = new List<string> { "buff_atk", "buff_speed" };
+        Fighter.DelayPlayBufferEffect(names);
+        rig.World.Frames(2);
+        Assert.Equal(["buff_atk"], played);
+        rig.World.Host.RunSeconds(0.9f);
+        Assert.Single(played);
+        rig.World.Host.RunSeconds(0.2f);
+        Assert.Equal(["buff_atk", "buff_speed"], played);
+        Assert.Empty(names);
+    }
+
+    [Fact]
+    public void Revival_refills_and_reports_every_entity()
+    {
+        var reports = new List<int>();
+        Fighter.onHPChanged.AddListener((_, _, amount, _) => reports.Add(amount));
+        Fighter.mainEntity!.hp = 10;
+        Fighter.Revival();
+        Assert.Equal(100, Fighter.hp);
+        Assert.Equal([100], reports);
+        Assert.Null(Fighter.GetArmorUnit(0));
+        Assert.Null(Fighter.GetArmorUnit(-1));
+    }
+
+    private sealed class RecordingEffectPlayer(List<string> played) : IEffectPlayer
+    {
+        public void CameraShake(float duration, Valkora.Core.CameraShakeLevel level) { }
+        public void PlaySound(string clipName, bool priority) { }
+        public void TapticEngineImpact(Valkora.Platform.ImpactFeedback impact) { }
+        public BattleEffect? PlayEffect(GameObject? template, Transform? anchor, bool asChild) => null;
+        public BattleEffect? PlayEffect(string effectName, Transform? anchor, bool asChild)
+        {
+            played.Add(effectName);
+            return null;
+        }
+        public BattleEffect? PlayLandEffect(GameObject? template, Transform? anchor, bool asChild) => null;
+        public BattleEffect? PlayLandEffect(string effectName, Transform? anchor, bool asChild) => null;
+    }
+}
