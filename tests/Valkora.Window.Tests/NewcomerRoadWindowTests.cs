@@ -104,7 +104,7 @@ public sealed class NewcomerRoadWindowTests : WindowSession
             Tap(window, QuitX, QuitY);
 
             var home = WaitFor(window, "road-5-home.png", Home);
-            Assert.True(Count(home, Orange, 100, 565, 440, 625) > 10_000, "no start button under the map");
+            Assert.True(Count(home, Orange, 140, 755, 400, 825) > 10_000, "no start button under the map");
             Tap(window, Stage1X, Stage1Y);
             Tap(window, StartX, StartY);
             WaitFor(window, "road-6-stage-battle.png", Battle);
@@ -124,8 +124,11 @@ public sealed class NewcomerRoadWindowTests : WindowSession
         DesktopProcess.Result second = DesktopProcess.Run(["--data", data], withDisplay: true, () =>
         {
             string window = GameWindow();
-            // Straight to the home: no privacy window, no guide battle.
-            WaitFor(window, "road-8-second-start.png", s => Count(s, Orange, 110, 860, 215, 955) > 3000);
+            // Straight to the home: no privacy window, no guide battle; the server's one-time notice is up
+            // (its own screen comes later, so the "not available" window stands in).
+            WaitFor(window, "road-8-second-start-notice.png", s => Count(s, GuestBlue, 175, 535, 365, 605) > 8000);
+            Tap(window, 270, 570);
+            WaitFor(window, "road-9-second-start-home.png", Home);
             EndGame(window);
         });
         string secondLog = File.ReadAllText(log)[firstLog.Length..];
