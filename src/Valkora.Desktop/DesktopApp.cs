@@ -111,6 +111,8 @@ internal static class DesktopApp
             backend.FocusChanged += engine.SendApplicationFocus;
 
             BootScene.Register();
+            Valkora.App.AppMain.RegisterScene();
+            Valkora.App.GameController.RegisterScenes();
             Valkora.DevTools.EngineDemoScene.Register();
             Valkora.DevTools.PatternTestScene.Register();
             Valkora.DevTools.StageScene.Register();
