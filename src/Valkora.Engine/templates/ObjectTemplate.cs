@@ -146,22 +146,22 @@ public sealed class ObjectTemplate
             if (!s_nodeKeys.Contains(prop.Name))
                 throw new TemplateException($"{file}: unknown member '{prop.Name}' of object '{parentPath}'");
 
-        var name = obj.Value<string>("name");
+        var name = Member<string>(file, obj, "name", parentPath);
         var node = new Node
         {
             Name = name ?? "GameObject",
             ParentPath = parentPath,
             NameOverride = name,
             TreePath = treePath,
-            Active = obj.Value<bool?>("active") ?? true,
-            Layer = obj.Value<int?>("layer") ?? 0,
-            Tag = obj.Value<string>("tag") ?? "Untagged",
+            Active = Member<bool?>(file, obj, "active", treePath) ?? true,
+            Layer = Member<int?>(file, obj, "layer", treePath) ?? 0,
+            Tag = Member<string>(file, obj, "tag", treePath) ?? "Untagged",
             Position = ReadVector(file, obj, "position", Vector3.Zero),
             Euler = ReadVector(file, obj, "rotation", Vector3.Zero),
             Scale = ReadVector(file, obj, "scale", Vector3.One),
             PlacementOverride = obj["position"] is not null || obj["rotation"] is not null || obj["scale"] is not null,
-            TemplateRef = obj.Value<string>("template"),
-            IsUi = obj.Value<bool?>("ui") ?? obj["rect"] is not null,
+            TemplateRef = Member<string>(file, obj, "template", treePath),
+            IsUi = Member<bool?>(file, obj, "ui", treePath) ?? obj["rect"] is not null,
             Rect = ReadRect(file, obj),
         };
         if (node.TemplateRef is not null && !ResourceStore.IsValidPath(node.TemplateRef))
@@ -183,12 +183,27 @@ public sealed class ObjectTemplate
             foreach (var ch in children)
             {
                 if (ch is not JObject cho) throw new TemplateException($"{file}: children[{i}] of '{treePath}' is not an object");
-                var childName = cho.Value<string>("name") ?? (cho["template"] is null ? "GameObject" : $"#{i}");
+                var childName = Member<string>(file, cho, "name", treePath) ?? (cho["template"] is null ? "GameObject" : $"#{i}");
                 node.Children.Add(ParseNode(file, cho, Combine(treePath, childName), treePath));
                 i++;
             }
         }
         return node;
+    }
+
+    // A member of the wrong type names the member and the object instead of the bare conversion error.
+    private static T? Member<T>(string file, JObject obj, string key, string treePath)
+    {
+        try
+        {
+            return obj.Value<T>(key);
+        }
+        catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException or ArgumentException)
+        {
+            string type = Nullable.GetUnderlyingType(typeof(T))?.Name ?? typeof(T).Name;
+            throw new TemplateException(
+                $"{file}: member '{key}' of object '{(treePath.Length == 0 ? "<root>" : treePath)}' cannot hold {obj[key]!.ToString(Formatting.None)} ({type})", e);
+        }
     }
 
     private static readonly HashSet<string> s_rectKeys = ["anchorMin", "anchorMax", "pivot", "sizeDelta", "anchoredPosition"];
