@@ -115,6 +115,7 @@ internal static class DesktopApp
             Valkora.App.GameController.RegisterScenes();
             Valkora.DevTools.EngineDemoScene.Register();
             Valkora.DevTools.PatternTestScene.Register();
+            Valkora.DevTools.UnitsScene.Register();
             Valkora.DevTools.StageScene.Register();
             if (options.StageId is int stageId) Valkora.DevTools.StageScene.StageId = stageId;
             Valkora.UI.Frame.UiDemoScene.Register();
