@@ -111,10 +111,14 @@ internal static class DesktopApp
             backend.FocusChanged += engine.SendApplicationFocus;
 
             BootScene.Register();
+            Valkora.App.AppMain.RegisterScene();
+            Valkora.App.GameController.RegisterScenes();
             Valkora.DevTools.EngineDemoScene.Register();
             Valkora.DevTools.PatternTestScene.Register();
+            Valkora.DevTools.UnitsScene.Register();
             Valkora.DevTools.StageScene.Register();
             if (options.StageId is int stageId) Valkora.DevTools.StageScene.StageId = stageId;
+            Valkora.DevTools.StageScene.AutoPlay = options.AutoPlay;
             Valkora.UI.Frame.UiDemoScene.Register();
             string scene = options.Scene ?? BootScene.SceneName;
             if (!SceneManager.HasScene(scene))

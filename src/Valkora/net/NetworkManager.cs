@@ -9,11 +9,9 @@ using Newtonsoft.Json.Linq;
 using Valkora.App;
 using Valkora.Core;
 using Valkora.Engine;
-using Valkora.Modes;
 using Valkora.Platform;
-using Valkora.Screens.Liveops;
 using Valkora.PlayerData;
-using Valkora.Screens.Battle;
+using Valkora.Screens.Liveops;
 
 using Debug = Valkora.Core.Debug;
 
@@ -31,9 +29,6 @@ public sealed class NetworkManager
     public const string AccountAlreadyConnected = "Connection failed. The account is already connected.";
 
     private const int SaveWaitSecondsTimes1000 = 2000;
-
-    // The screen id of the tip and confirm dialog.
-    private const string ContinueBattleViewId = "ContinueBattleView";
 
     // Values of these keys never reach the log.
     private static readonly HashSet<string> SecretKeys = new(StringComparer.Ordinal)
@@ -133,6 +128,9 @@ public sealed class NetworkManager
 
     /// <summary>The records whose saves send their state at sending time; set by <see cref="UserData.Init"/>.</summary>
     public UserData? userData { get; set; }
+
+    /// <summary>Who shows the failures to the player; the application root sets itself here.</summary>
+    public static INetworkReactions? Reactions { get; set; }
 
     /// <summary>The local clock; tests replace it.</summary>
     internal static Func<DateTime> LocalNow { get; set; } = static () => DateTime.Now;
@@ -399,7 +397,7 @@ public sealed class NetworkManager
 
             if (path == PROTOCOL.Sns_Login || path == PROTOCOL.Visitor_Reg || path == PROTOCOL.User_GetData)
             {
-                GameController.HideLoading();
+                Reactions?.OnLoadingDone();
             }
 
             return;
@@ -424,44 +422,28 @@ public sealed class NetworkManager
             else
             {
                 LastFailure = new RequestFailure(path, 200, null, message);
-                AppMain.OnLoginNetWorkErrorCallBack(path);
+                Reactions?.OnLoginNetworkError(path);
             }
 
             return;
         }
 
+        INetworkReactions? reactions = Reactions;
         if (envelope["errorCode"] is JValue { Type: JTokenType.Integer } codeToken)
         {
             long code = codeToken.Value<long>();
-            if (code == -19)
+            if (code == ServerErrorCode.SystemOccupied)
             {
-                GameController.ShowTipsText("system_occupied");
+                reactions?.OnServerBusy();
             }
-            else if (code == -12)
+            else if (code == ServerErrorCode.RepeatLogin)
             {
-                var properties = new ContinueBattleProperties
-                {
-                    tipType = TipType.RepeatLogin,
-                    userData = null,
-                    QuitBattle = static () =>
-                    {
-                        GameController.QuitAccount();
-                        return true;
-                    },
-                };
-                AppMain.OpenWindow(ContinueBattleViewId, properties);
+                reactions?.OnRepeatLogin();
             }
         }
         else if (message == AccountAlreadyConnected)
         {
-            if (AppMain.currentState == AppMain.ACCOUNTSTATE.BINDSTATE)
-            {
-                GameController.ShowTipsText(message);
-            }
-            else if (AppMain.currentState == AppMain.ACCOUNTSTATE.LOGINSTATE)
-            {
-                AppMain.Sns_Login(ToInt(form.GetValueOrDefault("openType")));
-            }
+            reactions?.OnAccountAlreadyConnected(ToInt(form.GetValueOrDefault("openType")));
         }
         else if (message == UserDataNotExist)
         {
@@ -472,13 +454,13 @@ public sealed class NetworkManager
         }
         else
         {
-            GameController.ShowTipsText(message);
+            reactions?.OnServerMessage(message);
         }
 
         if (path == PROTOCOL.Sns_Login || path == PROTOCOL.Visitor_Reg)
         {
             LastFailure = new RequestFailure(path, 200, null, message);
-            AppMain.OnLoginNetWorkErrorCallBack(path);
+            reactions?.OnLoginNetworkError(path);
         }
     }
 
@@ -488,11 +470,11 @@ public sealed class NetworkManager
         if (path == PROTOCOL.Sns_Login || path == PROTOCOL.Visitor_Reg || path == PROTOCOL.User_GetData
             || (path == PROTOCOL.User_GetNotice && string.IsNullOrEmpty(userId)))
         {
-            AppMain.OnLoginNetWorkErrorCallBack(path);
+            Reactions?.OnLoginNetworkError(path);
         }
         else
         {
-            GameController.HideLoading();
+            Reactions?.OnLoadingDone();
         }
     }
 
