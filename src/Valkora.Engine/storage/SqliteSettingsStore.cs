@@ -343,7 +343,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
 
     private string MoveAside()
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff", CultureInfo.InvariantCulture);
+        string stamp = WallClock.UtcNow.ToString("yyyyMMdd'T'HHmmssfff", CultureInfo.InvariantCulture);
         string target = $"{FilePath}.corrupt-{stamp}";
         MoveIfPresent(FilePath, target);
         MoveIfPresent(FilePath + "-wal", target + "-wal");
