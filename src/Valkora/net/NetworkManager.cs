@@ -204,20 +204,31 @@ public sealed class NetworkManager
     {
         m_routines = null;
         PendingCount = 0;
-        var stranded = new List<Dictionary<string, object?>>(m_waitingSaves.Values);
+        _ = SendWaitingSavesNow();
+        saveDataType.Clear();
+        m_latestSaveText.Clear();
+    }
+
+    /// <summary>
+    /// Sends every save still waiting out its coalescing time at once, with the record as it is now, and frees
+    /// their names; the task ends when the server has answered them all (the answers are not read). For quitting.
+    /// </summary>
+    public Task SendWaitingSavesNow()
+    {
+        var posts = new List<Task>(m_waitingSaves.Count);
+        var waiting = new List<Dictionary<string, object?>>(m_waitingSaves.Values);
         m_waitingSaves.Clear();
-        foreach (Dictionary<string, object?> form in stranded)
+        foreach (Dictionary<string, object?> form in waiting)
         {
             FinishSaveForm(form);
             Sign(PROTOCOL.User_SaveData, form);
             if (m_baseUri is not null)
             {
-                _ = PostAsync(new Uri(m_baseUri, PROTOCOL.User_SaveData), form);
+                posts.Add(PostAsync(new Uri(m_baseUri, PROTOCOL.User_SaveData), form));
             }
         }
 
-        saveDataType.Clear();
-        m_latestSaveText.Clear();
+        return Task.WhenAll(posts);
     }
 
     /// <summary>The last request that failed, and how; null until one does.</summary>
@@ -267,6 +278,12 @@ public sealed class NetworkManager
             form["userLevel"] = userData?.CurrLevel ?? 0;
             m_waitingSaves[dataType] = form;
             yield return new WaitForSeconds(SaveWaitSecondsTimes1000 / 1000f);
+
+            if (!m_waitingSaves.TryGetValue(dataType, out Dictionary<string, object?>? still) || !ReferenceEquals(still, form))
+            {
+                // Already sent by SendWaitingSavesNow.
+                yield break;
+            }
 
             m_waitingSaves.Remove(dataType);
             FinishSaveForm(form);
