@@ -61,8 +61,6 @@ public sealed class StageSceneUnits : IStageUnits
         unit.OnRetrieve();
         go.AddComponent<SphereCollider>().Radius = boss ? 1.6f : 0.5f;
         var entity = go.AddComponent<BattleEntity>();
-        entity.hp = entity.hpMAX = boss ? 900 : 24;
-        entity.layerBullet = GameConst.STAGE_BULLET_LAYER_E;
         var body = new GameObject("body");
         body.Transform.SetParent(go.Transform, false);
         body.Transform.LocalRotation = EulerMath.LookRotation(-Vector3.UnitY, -Vector3.UnitZ);
@@ -76,7 +74,12 @@ public sealed class StageSceneUnits : IStageUnits
         gun.SetPreset(boss ? m_bossGun : m_enemyGun);
         entity.emittingSysList.Add(gun);
         unit.curEntities = [entity];
+        unit.layer = go.Layer;
         entity.InitProperties(unit, BattleObjectId.Null);
+        entity.hp = entity.hpMAX = boss ? 900 : 24;
+        entity.layerBullet = GameConst.STAGE_BULLET_LAYER_E;
+        // These stand-in units are not stepped by the unit state machine, so their entity takes hits from the start.
+        entity.isRun = true;
         m_flights[unit] = new Flight { unit = unit, entity = entity, gun = gun };
         return unit;
     }
@@ -256,9 +259,6 @@ public sealed class StageSceneFighter : Behaviour
         aircraft.OnRetrieve();
         go.AddComponent<SphereCollider>().Radius = 0.35f;
         var entity = go.AddComponent<BattleEntity>();
-        entity.hp = entity.hpMAX = 400;
-        entity.layerBullet = GameConst.STAGE_BULLET_LAYER_P;
-        entity.levelAttribute.godMode = autoPlay;
         for (int part = 0; part <= (int)EmittingPartType.Special; part++)
         {
             var gun = new GameObject("part" + part.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -274,7 +274,12 @@ public sealed class StageSceneFighter : Behaviour
         renderer.Sprite = Sprites.Load("Atlases/units:player_01_a");
         renderer.SortingOrder = 5;
         aircraft.curEntities = [entity];
+        aircraft.layer = go.Layer;
         entity.InitProperties(aircraft, BattleObjectId.Null);
+        entity.hp = entity.hpMAX = 400;
+        entity.layerBullet = GameConst.STAGE_BULLET_LAYER_P;
+        aircraft.attribute.godMode = autoPlay;
+        entity.isRun = true;
         BattleUnitManager.instance?.AddUnit(aircraft);
         var fighter = go.AddComponent<StageSceneFighter>();
         fighter.aircraft = aircraft;
