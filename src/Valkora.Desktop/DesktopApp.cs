@@ -97,6 +97,7 @@ internal static class DesktopApp
             BootScene.Register();
             Valkora.DevTools.EngineDemoScene.Register();
             Valkora.DevTools.PatternTestScene.Register();
+            Valkora.DevTools.FighterScene.Register();
             Valkora.UI.Frame.UiDemoScene.Register();
             string scene = options.Scene ?? BootScene.SceneName;
             if (!SceneManager.HasScene(scene))

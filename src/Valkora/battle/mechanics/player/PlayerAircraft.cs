@@ -13,7 +13,7 @@ namespace Valkora.Battle.Mechanics;
 /// carries one emitting system per weapon part on its main entity, and owns its drones, armour units and
 /// extensions (satellite ring, shield).
 /// </summary>
-public class PlayerAircraft : BattleUnit
+public class PlayerAircraft : BattleUnit, IBattlePlayer
 {
     /// <summary>Steering smoothing time and the banking clamp in degrees.</summary>
     [Serializable]
@@ -52,8 +52,20 @@ public class PlayerAircraft : BattleUnit
     public float delayPlayEffectTime = 1f;
     public bool isMoving;
 
-    /// <summary>Speed of the unit in world units per second (the steering caps a frame's step at 60 times this).</summary>
-    public float MoveSpeed = 6f;
+    /// <summary>The fighter's own speed in world units per second.</summary>
+    public float baseMoveSpeed = 6f;
+
+    /// <summary>Factor on the speed (the stage slows a surprise entry with it).</summary>
+    public float moveSpeedMultiple { get; set; } = 1f;
+
+    /// <summary>Speed in world units per second (the steering caps a frame's step at 60 times this).</summary>
+    public float MoveSpeed
+    {
+        get => baseMoveSpeed * moveSpeedMultiple;
+        set => baseMoveSpeed = value;
+    }
+
+    private SpecialBuffer m_specialBuffer = new();
 
     /// <summary>The model that banks; the unit's own node when not set.</summary>
     public Transform? modelRoot;
@@ -78,6 +90,25 @@ public class PlayerAircraft : BattleUnit
     private Coroutine? m_effectQueue;
 
     public BattleEntity? mainEntity => curEntities.Length > 0 ? curEntities[0] : null;
+
+    public Transform transform => Transform;
+
+    public bool IsDied => curState == BattleUnitState.Died;
+
+    public BattleAttribute attribute => GetAttribute();
+
+    public SpecialBuffer specialBuffer => m_specialBuffer;
+
+    public bool HasArmorUnit => armors.Count > 0;
+
+    public void AddSpecialBuffer(SpecialBuffer buffer) => m_specialBuffer = m_specialBuffer + buffer;
+
+    public void EnterNormalState() => curState = BattleUnitState.Normal;
+
+    public void SetAttributes(BattleAttribute level, BattleAttribute baseAttr, BattleAttribute talent, BattleAttribute reward, BattleAttribute debug)
+        => SetAttributes([level, baseAttr, talent, reward, debug]);
+
+    void IBattlePlayer.AddExtension(int type, SatelliteTemplate? config) => AddExtension(type, config);
 
     public override void OnRetrieve()
     {
