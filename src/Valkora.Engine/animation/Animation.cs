@@ -45,6 +45,19 @@ public sealed class Animation : Behaviour
         _states.Remove(clip.name);
     }
 
+    /// <summary>The state of every clip of the player: its clips in order, then the default clip when not among them.</summary>
+    public IReadOnlyList<AnimationState> States
+    {
+        get
+        {
+            var states = new List<AnimationState>(ClipCount);
+            foreach (var clip in Clips)
+                if (StateOf(clip.name) is { } s && !states.Contains(s)) states.Add(s);
+            if (Clip is not null && StateOf(Clip.name) is { } d && !states.Contains(d)) states.Add(d);
+            return states;
+        }
+    }
+
     public AnimationState? StateOf(string name)
     {
         if (_states.TryGetValue(name, out var s)) return s;

@@ -81,8 +81,18 @@ public sealed class ResourceStore
         return Pick(path, candidates, preferredExtensions, anyFallback: true)?.FullPath;
     }
 
-    /// <summary>A text resource as UTF-8 (a BOM is dropped); prefers no extension, .json, .txt, .csv, .bytes.</summary>
+    /// <summary>
+    /// A text resource as UTF-8 (a BOM is dropped); prefers no extension, .json, .txt, .csv, .bytes. Invalid bytes
+    /// read as replacement characters; <see cref="LoadTextBytes"/> gives the bytes to check them.
+    /// </summary>
     public string? LoadText(string path)
+    {
+        byte[]? bytes = LoadTextBytes(path);
+        return bytes is null ? null : Encoding.UTF8.GetString(bytes);
+    }
+
+    /// <summary>The bytes of the file <see cref="LoadText"/> reads, without a UTF-8 BOM; null when missing.</summary>
+    public byte[]? LoadTextBytes(string path)
     {
         if (!CheckPath(path))
         {
@@ -114,13 +124,7 @@ public sealed class ResourceStore
         }
 
         byte[] bytes = File.ReadAllBytes(file.FullPath);
-        ReadOnlySpan<byte> span = bytes;
-        if (span.StartsWith(Encoding.UTF8.Preamble))
-        {
-            span = span[Encoding.UTF8.Preamble.Length..];
-        }
-
-        return Encoding.UTF8.GetString(span);
+        return bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? bytes[Encoding.UTF8.Preamble.Length..] : bytes;
     }
 
     /// <summary>A resource's raw bytes; prefers a .bytes file, then any file of that path.</summary>

@@ -13,6 +13,8 @@ public static class Resources
 
     public static string? LoadText(string path) => Current.LoadText(path);
 
+    public static byte[]? LoadTextBytes(string path) => Current.LoadTextBytes(path);
+
     public static byte[]? LoadBytes(string path) => Current.LoadBytes(path);
 
     public static T? Load<T>(string path)

@@ -24,6 +24,8 @@ public sealed class StartupFlow : Behaviour
 
     protected override void Start() => StartCoroutine(Run());
 
+    protected override void OnDestroy() => AppMain.NetworkErrorReported -= OnLoginFailed;
+
     private IEnumerator Run()
     {
         if (!LoadTables()) yield break;
@@ -37,24 +39,39 @@ public sealed class StartupFlow : Behaviour
             StoredSettings.SetString(GuestOpenIdKey, openId);
         }
         _ = GameController.instance;
-        AppMain.GuestLogin(openId);
-
-        float waited = 0f;
-        while (DataManager.Instance.userData is not { IsLoaded: true })
+        // A server that answers with an error is reported as such, at once; the load may still finish on a retry.
+        AppMain.NetworkErrorReported += OnLoginFailed;
+        try
         {
-            waited += Time.UnscaledDeltaTime;
-            if (waited > LoginTimeout)
+            AppMain.GuestLogin(openId);
+            float waited = 0f;
+            while (DataManager.Instance.userData is not { IsLoaded: true })
             {
-                Failed = true;
-                Status = "The game server is not answering";
-                Debug.LogError("Start-up: no player records after " + LoginTimeout + " s");
-                yield break;
+                waited += Time.UnscaledDeltaTime;
+                if (waited > LoginTimeout && !Failed)
+                {
+                    Failed = true;
+                    Status = "The game server is not answering";
+                    Debug.LogError("Start-up: no player records after " + LoginTimeout + " s");
+                }
+                yield return null;
             }
-            yield return null;
         }
+        finally
+        {
+            AppMain.NetworkErrorReported -= OnLoginFailed;
+        }
+        Failed = false;
         Status = "Guest " + NetworkManager.Instance.userId + " · records ready";
         Ready = true;
         Debug.Log("Start-up: " + Status);
+    }
+
+    private void OnLoginFailed(string path)
+    {
+        Failed = true;
+        Status = NetworkManager.Instance.LastFailure?.Describe() ?? "The game server is not answering";
+        Debug.LogError("Start-up: " + path + ": " + Status);
     }
 
     private bool LoadTables()

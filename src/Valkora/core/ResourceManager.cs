@@ -8,8 +8,8 @@ public static class ResourceManager
     /// <summary>The text of a text asset; empty text when it is missing or empty.</summary>
     public static string LoadText(string path) => Resources.LoadText(path) ?? string.Empty;
 
-    /// <summary>The raw bytes of a text asset; an empty array when it is missing.</summary>
-    public static byte[] LoadTextData(string path) => Resources.LoadBytes(path) ?? [];
+    /// <summary>The raw bytes of a text asset (the file <see cref="LoadText"/> reads); an empty array when it is missing.</summary>
+    public static byte[] LoadTextData(string path) => Resources.LoadTextBytes(path) ?? [];
 
     /// <summary>An object template, or nothing.</summary>
     public static GameObject? LoadPrefab(string path) => Resources.Load<GameObject>(path);

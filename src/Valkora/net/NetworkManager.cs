@@ -21,8 +21,9 @@ namespace Valkora.Net;
 
 /// <summary>
 /// The one client of the game server: signed form posts, the answer envelope, the failure rules, the server
-/// clock and the 2-second coalescing of record saves. Every exchange runs as a routine on the game controller;
-/// the HTTP work itself is asynchronous, but callbacks only ever run on the main thread.
+/// clock and the 2-second coalescing of record saves. Every exchange runs as a routine on an object of the
+/// client's own that outlives scene loads; the HTTP work itself is asynchronous, but callbacks only ever run on
+/// the main thread.
 /// </summary>
 public sealed class NetworkManager
 {
@@ -60,6 +61,11 @@ public sealed class NetworkManager
 
     // Latest text of each waiting save that is not one of the seven player records.
     private readonly Dictionary<string, string> m_latestSaveText = new(StringComparer.Ordinal);
+
+    // The form of each save waiting out its coalescing time, by record name.
+    private readonly Dictionary<string, Dictionary<string, object?>> m_waitingSaves = new(StringComparer.Ordinal);
+
+    private NetworkRoutines? m_routines;
 
     static NetworkManager() => EngineStatics.RegisterReset(static () => s_instance = null);
 
@@ -164,15 +170,60 @@ public sealed class NetworkManager
             GameController.ShowLoading();
         }
 
-        GameController? host = GameController.instance;
-        if (host is null || !host.IsActiveAndEnabled)
+        NetworkRoutines? host = RoutineHost();
+        if (host is null)
         {
-            Debug.LogError("NetSendMessage: no running game controller, request dropped: " + path);
+            Debug.LogError("NetSendMessage: the game is not running, request dropped: " + path);
             return;
         }
 
         host.StartCoroutine(Tracked(SendRoutine(path, form, callback)));
     }
+
+    /// <summary>The object running the request routines, made on first use and kept across scene loads.</summary>
+    private NetworkRoutines? RoutineHost()
+    {
+        if (m_routines is { IsDestroyed: false })
+        {
+            return m_routines;
+        }
+
+        if (!Application.IsPlaying || Application.IsQuitting)
+        {
+            return null;
+        }
+
+        var go = new GameObject(NetworkRoutines.ObjectName);
+        EngineObject.DontDestroyOnLoad(go);
+        m_routines = go.AddComponent<NetworkRoutines>();
+        m_routines.Destroyed += OnRoutinesDestroyed;
+        return m_routines;
+    }
+
+    // The routines died with their object: saves still waiting are sent now rather than left holding their
+    // record names, which would keep every later save of those records from the server.
+    private void OnRoutinesDestroyed()
+    {
+        m_routines = null;
+        PendingCount = 0;
+        var stranded = new List<Dictionary<string, object?>>(m_waitingSaves.Values);
+        m_waitingSaves.Clear();
+        foreach (Dictionary<string, object?> form in stranded)
+        {
+            FinishSaveForm(form);
+            Sign(PROTOCOL.User_SaveData, form);
+            if (m_baseUri is not null)
+            {
+                _ = PostAsync(new Uri(m_baseUri, PROTOCOL.User_SaveData), form);
+            }
+        }
+
+        saveDataType.Clear();
+        m_latestSaveText.Clear();
+    }
+
+    /// <summary>The last request that failed, and how; null until one does.</summary>
+    public RequestFailure? LastFailure { get; private set; }
 
     /// <summary>Requests started and not yet finished (waiting saves included).</summary>
     public int PendingCount { get; private set; }
@@ -216,35 +267,14 @@ public sealed class NetworkManager
             }
 
             form["userLevel"] = userData?.CurrLevel ?? 0;
+            m_waitingSaves[dataType] = form;
             yield return new WaitForSeconds(SaveWaitSecondsTimes1000 / 1000f);
 
-            Debug.Log("savedata:" + dataType + "=" + TextOf(form.GetValueOrDefault("data")));
-            if (RecordNames.Contains(dataType) && userData is not null)
-            {
-                form["data"] = userData.GetRecordJson(dataType);
-            }
-            else if (m_latestSaveText.Remove(dataType, out string? latest))
-            {
-                form["data"] = latest;
-            }
-
-            saveDataType.Remove(dataType);
+            m_waitingSaves.Remove(dataType);
+            FinishSaveForm(form);
         }
 
-        AddIdentity(path, form);
-        if (path == PROTOCOL.User_SaveData)
-        {
-            string data = TextOf(form.GetValueOrDefault("data"));
-            for (int i = 0; i < 3; i++)
-            {
-                data = Convert.ToBase64String(Encoding.UTF8.GetBytes(data));
-            }
-
-            form["data"] = data;
-        }
-
-        form.Remove("sign");
-        form["sign"] = GetSign(GetDicStr(form) + m_signSuffix);
+        Sign(path, form);
 
         string address = URL + path;
         Debug.Log("sendData==" + address + "==:" + RenderForLog(form));
@@ -252,7 +282,7 @@ public sealed class NetworkManager
         if (m_baseUri is null)
         {
             Debug.LogError("The game server address is not allowed: " + URL);
-            OnTransportFailure(path);
+            OnTransportFailure(path, new RequestFailure(path, 0, "address not allowed", null));
             yield break;
         }
 
@@ -268,7 +298,7 @@ public sealed class NetworkManager
         if (result.Error is not null || (int)result.StatusCode >= 400 || (int)result.StatusCode == 0)
         {
             Debug.LogWarning("Request failed: " + address + " " + (result.Error ?? ((int)result.StatusCode).ToString(CultureInfo.InvariantCulture)));
-            OnTransportFailure(path);
+            OnTransportFailure(path, new RequestFailure(path, result.Error is null ? (int)result.StatusCode : 0, result.Error, null));
             yield break;
         }
 
@@ -280,6 +310,42 @@ public sealed class NetworkManager
         string text = Encoding.UTF8.GetString(result.Body ?? []);
         Debug.Log("backstr==" + address + "==:" + (IsLoginPath(path) ? "(login answer not logged)" : text));
         HandleAnswer(path, form, callback, text);
+    }
+
+    /// <summary>After the wait: the record as it is now goes in the form and its name is free again.</summary>
+    private void FinishSaveForm(Dictionary<string, object?> form)
+    {
+        string dataType = TextOf(form.GetValueOrDefault("dataType"));
+        Debug.Log("savedata:" + dataType + "=" + TextOf(form.GetValueOrDefault("data")));
+        if (RecordNames.Contains(dataType) && userData is not null)
+        {
+            form["data"] = userData.GetRecordJson(dataType);
+        }
+        else if (m_latestSaveText.Remove(dataType, out string? latest))
+        {
+            form["data"] = latest;
+        }
+
+        saveDataType.Remove(dataType);
+    }
+
+    /// <summary>The identity fields, the save's encoded data and the signature.</summary>
+    private void Sign(string path, Dictionary<string, object?> form)
+    {
+        AddIdentity(path, form);
+        if (path == PROTOCOL.User_SaveData)
+        {
+            string data = TextOf(form.GetValueOrDefault("data"));
+            for (int i = 0; i < 3; i++)
+            {
+                data = Convert.ToBase64String(Encoding.UTF8.GetBytes(data));
+            }
+
+            form["data"] = data;
+        }
+
+        form.Remove("sign");
+        form["sign"] = GetSign(GetDicStr(form) + m_signSuffix);
     }
 
     private void HandleAnswer(string path, Dictionary<string, object?> form, Action<string>? callback, string text)
@@ -340,6 +406,7 @@ public sealed class NetworkManager
             }
             else
             {
+                LastFailure = new RequestFailure(path, 200, null, message);
                 AppMain.OnLoginNetWorkErrorCallBack(path);
             }
 
@@ -393,12 +460,14 @@ public sealed class NetworkManager
 
         if (path == PROTOCOL.Sns_Login || path == PROTOCOL.Visitor_Reg)
         {
+            LastFailure = new RequestFailure(path, 200, null, message);
             AppMain.OnLoginNetWorkErrorCallBack(path);
         }
     }
 
-    private void OnTransportFailure(string path)
+    private void OnTransportFailure(string path, RequestFailure failure)
     {
+        LastFailure = failure;
         if (path == PROTOCOL.Sns_Login || path == PROTOCOL.Visitor_Reg || path == PROTOCOL.User_GetData
             || (path == PROTOCOL.User_GetNotice && string.IsNullOrEmpty(userId)))
         {

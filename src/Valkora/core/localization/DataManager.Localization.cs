@@ -1,31 +1,102 @@
+using System.Buffers;
 using System.Globalization;
-using System.Text;
+using System.Text.Unicode;
 using Valkora.Screens.Liveops;
 
 namespace Valkora.Core;
 
 public partial class DataManager
 {
-    /// <summary>Loads the localisation table "language" and publishes <see cref="Localization"/> as the shared lookup.</summary>
+    /// <summary>
+    /// Loads the localisation table "language" and publishes <see cref="Localization"/> as the shared lookup. A
+    /// missing or empty table, invalid UTF-8 or a malformed row stops start-up with a
+    /// <see cref="ConfigLoadException"/> naming the file and the row.
+    /// </summary>
     public void InitLocalization()
     {
         languageDic = new Dictionary<string, string[]>();
-        string text = Encoding.UTF8.GetString(Encoding.UTF8.GetBytes(LoadConfigText("language")));
-        if (!string.IsNullOrEmpty(text))
+        byte[] bytes = LoadConfigBytes("language", out string path);
+        if (bytes.Length == 0)
         {
-            List<string[]> rows = LanguageCsv.ReadRows(text);
-            // The first two rows are headers.
-            for (int i = 2; i < rows.Count; i++)
+            throw new ConfigLoadException("language", "the table text is missing or empty (Config/language).");
+        }
+
+        string text = DecodeLanguageText(path, bytes);
+        List<LanguageCsv.Row> rows = LanguageCsv.Read(text);
+        if (rows.Count < 3)
+        {
+            throw new ConfigLoadException("language", path + " has no text rows after its two header rows.");
+        }
+
+        int columns = rows[0].Cells.Length;
+        if (columns <= LanguageColumns.English)
+        {
+            throw new ConfigLoadException("language", path + string.Format(CultureInfo.InvariantCulture, ", row 1: the header has {0} columns, too few for English.", columns));
+        }
+
+        // The first two rows are headers.
+        for (int i = 2; i < rows.Count; i++)
+        {
+            LanguageCsv.Row row = rows[i];
+            CheckLanguageRow(path, i + 1, row, columns);
+            if (!languageDic.ContainsKey(row.Cells[0]))
             {
-                string[] cells = rows[i];
-                if (cells.Length >= 2 && !languageDic.ContainsKey(cells[0]))
-                {
-                    languageDic.Add(cells[0], (string[])cells.Clone());
-                }
+                languageDic.Add(row.Cells[0], (string[])row.Cells.Clone());
             }
         }
 
         TextLocalization.GetLocalization = Localization;
+    }
+
+    // A row needs its key and its English text, and as many cells as the header (the last one may be left off
+    // when empty); a quote that never closes means the file was cut short.
+    private static void CheckLanguageRow(string path, int number, LanguageCsv.Row row, int columns)
+    {
+        string? fault = null;
+        string[] cells = row.Cells;
+        if (row.Unclosed)
+        {
+            fault = "a quoted cell is not closed (is the file cut short?).";
+        }
+        else if (cells.Length > columns || cells.Length < columns - 1)
+        {
+            fault = string.Format(CultureInfo.InvariantCulture, "it has {0} cells where the header has {1}.", cells.Length, columns);
+        }
+        else if (cells[0].Length == 0)
+        {
+            fault = "the key is empty.";
+        }
+        else if (cells[LanguageColumns.English].Length == 0)
+        {
+            fault = "the English text of \"" + cells[0] + "\" is empty.";
+        }
+
+        if (fault is not null)
+        {
+            throw new ConfigLoadException(
+                "language",
+                string.Format(CultureInfo.InvariantCulture, "{0}, row {1} (line {2}): {3}", path, number, row.Line, fault));
+        }
+    }
+
+    // Strict UTF-8: a replacement character in a label is a broken file, not a text to show.
+    private static string DecodeLanguageText(string path, byte[] bytes)
+    {
+        char[] chars = new char[bytes.Length];
+        OperationStatus status = Utf8.ToUtf16(bytes, chars, out int read, out int written, replaceInvalidSequences: false);
+        if (status == OperationStatus.Done)
+        {
+            return new string(chars, 0, written);
+        }
+
+        string before = new(chars, 0, written);
+        int line = 1 + before.Count(c => c == '\n');
+        List<LanguageCsv.Row> rows = LanguageCsv.Read(before);
+        bool rowStarts = before.Length == 0 || before[^1] is '\n' or '\r';
+        int row = rowStarts ? rows.Count + 1 : rows.Count;
+        throw new ConfigLoadException(
+            "language",
+            string.Format(CultureInfo.InvariantCulture, "{0}, row {1} (line {2}): invalid UTF-8 at byte {3}.", path, row, line, read));
     }
 
     /// <summary>The text of a key in the player's language column, falling back to English, else the key itself.</summary>

@@ -9,10 +9,16 @@ namespace Valkora.Core;
 /// </summary>
 public static class LanguageCsv
 {
+    /// <summary>One row: its cells, the line it starts on (from 1) and whether its last quoted cell never closed.</summary>
+    public readonly record struct Row(string[] Cells, int Line, bool Unclosed);
+
     /// <summary>Every row of the text, in order, as its cells.</summary>
-    public static List<string[]> ReadRows(string text)
+    public static List<string[]> ReadRows(string text) => Read(text).ConvertAll(r => r.Cells);
+
+    /// <summary>Every row of the text, in order, with where it starts, for reporting a malformed row.</summary>
+    public static List<Row> Read(string text)
     {
-        var rows = new List<string[]>();
+        var rows = new List<Row>();
         var reader = new LineReader(text);
         var cells = new List<string>();
         var cell = new StringBuilder();
@@ -24,8 +30,10 @@ public static class LanguageCsv
                 break;
             }
 
+            int startLine = reader.Line;
             string line = reader.ReadLine();
             cells.Clear();
+            bool unclosed = false;
             int pos = 0;
             while (pos < line.Length)
             {
@@ -56,6 +64,7 @@ public static class LanguageCsv
                     {
                         if (reader.AtEnd)
                         {
+                            unclosed = true;
                             break;
                         }
 
@@ -90,7 +99,7 @@ public static class LanguageCsv
                 cells.Add(cell.ToString());
             }
 
-            rows.Add(cells.ToArray());
+            rows.Add(new Row(cells.ToArray(), startLine, unclosed));
         }
 
         return rows;
@@ -105,10 +114,18 @@ public static class LanguageCsv
 
         public bool AtEnd => pos >= text.Length;
 
+        /// <summary>The line (from 1) that the next character is on, counting line feeds.</summary>
+        public int Line { get; private set; } = 1;
+
         public void SkipControlCharacters()
         {
             while (pos < text.Length && text[pos] < ' ')
             {
+                if (text[pos] == '\n')
+                {
+                    Line++;
+                }
+
                 pos++;
             }
         }
@@ -123,6 +140,11 @@ public static class LanguageCsv
             }
 
             string line = text[pos..end];
+            if (end < text.Length && text[end] == '\n')
+            {
+                Line++;
+            }
+
             pos = end < text.Length ? end + 1 : end;
             return line.Replace("\\n", "\n", StringComparison.Ordinal);
         }

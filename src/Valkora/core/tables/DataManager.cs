@@ -101,11 +101,7 @@ public partial class DataManager
     /// </summary>
     public static string LoadConfigText(string tableName)
     {
-        string defaultPath = "Config/" + tableName;
-        int group = PseudoUniqueId.GetGroup();
-        string groupPath = group >= 2 && group <= 4
-            ? string.Format(CultureInfo.InvariantCulture, "Config{0}/{1}", group, tableName)
-            : defaultPath;
+        (string groupPath, string defaultPath) = ConfigPaths(tableName);
         string text = ResourceManager.LoadText(groupPath);
         if (string.IsNullOrEmpty(text))
         {
@@ -113,6 +109,31 @@ public partial class DataManager
         }
 
         return text;
+    }
+
+    /// <summary>The bytes of a table by the same path rule, and the path they came from; empty when missing.</summary>
+    public static byte[] LoadConfigBytes(string tableName, out string path)
+    {
+        (string groupPath, string defaultPath) = ConfigPaths(tableName);
+        path = groupPath;
+        byte[] bytes = ResourceManager.LoadTextData(groupPath);
+        if (bytes.Length == 0)
+        {
+            path = defaultPath;
+            bytes = ResourceManager.LoadTextData(defaultPath);
+        }
+
+        return bytes;
+    }
+
+    private static (string GroupPath, string DefaultPath) ConfigPaths(string tableName)
+    {
+        string defaultPath = "Config/" + tableName;
+        int group = PseudoUniqueId.GetGroup();
+        string groupPath = group >= 2 && group <= 4
+            ? string.Format(CultureInfo.InvariantCulture, "Config{0}/{1}", group, tableName)
+            : defaultPath;
+        return (groupPath, defaultPath);
     }
 
     /// <summary>
@@ -418,7 +439,18 @@ public partial class DataManager
         }
         catch (Exception e)
         {
-            throw new ConfigLoadException(string.Join(", ", tableNames), e.Message, e);
+            // Name the one table whose text is not even JSON, when there is one; else the group it was loading with.
+            string culprit = string.Join(", ", tableNames);
+            for (int i = 0; i < tableNames.Length; i++)
+            {
+                if (Json.TryParse(texts[i]) is null)
+                {
+                    culprit = tableNames[i];
+                    break;
+                }
+            }
+
+            throw new ConfigLoadException(culprit, e.Message, e);
         }
     }
 }

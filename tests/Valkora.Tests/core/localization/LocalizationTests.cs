@@ -42,8 +42,6 @@ public class LocalizationTests
         "hello,你好,Hello,안녕,,,,,,,,,,,سلام,\n" +
         "hello,first wins,no,,,,,,,,,,,,,\n" +
         "shout,大,loud,,,,,,,,,,,,لا,\n" +
-        "short,只有中文\n" +
-        "onlykey\n" +
         "quoted,\"多\n行\",\"two\nlines\",,,,,,,,,,,,,\n";
 
     private static CoreTestState StateWithTable(SystemLanguage language)
@@ -71,8 +69,6 @@ public class LocalizationTests
     [InlineData(SystemLanguage.ChineseSimplified, "quoted", "多\n行")]
     [InlineData(SystemLanguage.English, "quoted", "two\nlines")]
     [InlineData(SystemLanguage.English, "missing", "missing")]
-    [InlineData(SystemLanguage.English, "short", "short")]
-    [InlineData(SystemLanguage.ChineseSimplified, "short", "只有中文")]
     [InlineData(SystemLanguage.ChineseTraditional, "hello", "hello")]
     [InlineData(SystemLanguage.English, "header 2 is skipped", "header 2 is skipped")]
     [InlineData(SystemLanguage.English, "key", "key")]
@@ -107,24 +103,61 @@ public class LocalizationTests
         Assert.DoesNotContain(state.Log.Entries, e => e.Text.Contains("---hello", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void A_missing_language_table_leaves_every_key_as_itself()
+    private const string Header = "key,cn,en,kr\nid,中文,English,한국어\n";
+
+    public static TheoryData<string?, string> BrokenTables => new()
+    {
+        { null, "the table text is missing or empty (Config/language)." },
+        { "", "the table text is missing or empty (Config/language)." },
+        { Header, "Config/language has no text rows after its two header rows." },
+        { "key\nid\nk,x\n", "Config/language, row 1: the header has 1 columns, too few for English." },
+        { Header + "a,甲,A,\nb,乙,,乙\n", "Config/language, row 4 (line 4): the English text of \"b\" is empty." },
+        { Header + "a,甲,A,\nb,乙\n", "Config/language, row 4 (line 4): it has 2 cells where the header has 4." },
+        { Header + "a,甲,Hello, world,안녕\n", "Config/language, row 3 (line 3): it has 5 cells where the header has 4." },
+        { Header + ",甲,A,\n", "Config/language, row 3 (line 3): the key is empty." },
+        { Header + "a,\"甲\n乙\",A,\nb,\"乙,B", "Config/language, row 4 (line 5): a quoted cell is not closed (is the file cut short?)." },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenTables))]
+    public void A_broken_language_table_stops_start_up_naming_the_file_and_row(string? text, string message)
     {
         using var state = new CoreTestState();
+        if (text is not null)
+        {
+            state.Write("Config/language", text);
+        }
+
         state.UseContent();
         state.SetGroup(1);
 
-        DataManager.Instance.InitLocalization();
+        var e = Assert.Throws<ConfigLoadException>(DataManager.Instance.InitLocalization);
 
-        Assert.Empty(DataManager.Instance.languageDic);
-        Assert.Equal("anything", TextLocalization.GetLocalization!("anything"));
+        Assert.Equal("language", e.TableName);
+        Assert.Equal("Design table \"language\" failed to load: " + message, e.Message);
+    }
+
+    [Fact]
+    public void Invalid_utf8_in_the_language_table_is_refused_with_its_row_and_line()
+    {
+        using var state = new CoreTestState();
+        byte[] good = System.Text.Encoding.UTF8.GetBytes(Header + "a,甲,A,\nb,");
+        string full = Path.Combine(state.ContentRoot, "Config", "language");
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllBytes(full, [.. good, 0xE4, 0xB8, (byte)',', (byte)'B', (byte)'\n']);
+        state.UseContent();
+        state.SetGroup(1);
+
+        var e = Assert.Throws<ConfigLoadException>(DataManager.Instance.InitLocalization);
+
+        Assert.EndsWith(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Config/language, row 4 (line 4): invalid UTF-8 at byte {good.Length}."), e.Message);
     }
 
     [Fact]
     public void Group_copy_of_the_language_table_is_read_first()
     {
         using var state = new CoreTestState();
-        state.Write("Config/language", "h\nh\nk,默认,default\n").Write("Config2/language", "h\nh\nk,二,group two\n").UseContent();
+        state.Write("Config/language", Header + "k,默认,default\n").Write("Config2/language", Header + "k,二,group two\n").UseContent();
         state.SetGroup(2);
         GameConst.DEF_LOCALIZATION = 2;
         DataManager.Instance.fontStyleConfig = null;

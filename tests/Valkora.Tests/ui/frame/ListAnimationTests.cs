@@ -63,6 +63,37 @@ public class ListAnimationTests
             list.ExitAnimInfo.queue.Select(q => (UIListView.UIListItemViewBase?)q.view).ToArray());
     }
 
+    [Fact]
+    public void A_second_batch_starts_a_second_routine_and_both_take_from_the_one_waiting_list()
+    {
+        using var host = HeadlessHost.Create();
+        UIListView list = MakeList(4);
+        list.PlayItemEnterAnimAtCreate = false;
+        host.RunFrames(1);
+        list.ItemAnimParam.intervalAvg = 1f;
+        var views = Enumerable.Range(0, 4).Select(i => list.ItemToView(i)!).ToArray();
+
+        // Two views: waits of 0.293 and 0.707 s; the first routine starts on the first one.
+        list.AddToEnterAnimQueue(views[0], null);
+        list.AddToEnterAnimQueue(views[1], null);
+        host.RunFrames(1);
+        // Two more: all four are spread again over 1 s (waits 0.076, 0.217, 0.324, 0.383) and a second routine
+        // starts beside the first, which keeps waiting out its 0.293 s.
+        list.AddToEnterAnimQueue(views[2], null);
+        list.AddToEnterAnimQueue(views[3], null);
+        host.RunFrames(1);
+        Assert.Equal(4, list.EnterAnimInfo.waittingQueue.Count);
+
+        // The second routine plays the first entry at 0.076 s; a lone routine would still be waiting (until 0.276).
+        host.RunSeconds(0.2f);
+        Assert.Equal(3, list.EnterAnimInfo.waittingQueue.Count);
+        // Two consumers: the last view starts at 0.6 s (a lone routine: 1.2 s).
+        host.RunSeconds(0.45f);
+        Assert.Empty(list.EnterAnimInfo.waittingQueue);
+        host.RunSeconds(0.5f);
+        Assert.All(views, v => Assert.Equal(1f, v.GetAnimObject()!.Transform.LocalScale.X, 3));
+    }
+
     [Theory]
     [InlineData(0f, 0.08f, 1f, 0.08f)]
     [InlineData(0f, 0.08f, 0f, 0f)]

@@ -40,8 +40,7 @@ public class LegacyAnimationScreenTransition : ATransitionComponent
         previousCallbackWhenFinished = callWhenFinished;
         if (animation.Clip != null)
         {
-            AnimationState? state = animation.StateOf(animation.Clip.name);
-            if (state != null)
+            foreach (AnimationState state in animation.States)
             {
                 state.Time = playReverse ? state.Length : 0f;
                 state.Speed = playReverse ? -1f : 1f;

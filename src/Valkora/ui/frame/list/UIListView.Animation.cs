@@ -139,10 +139,9 @@ public partial class UIListView
             previous = d;
         }
 
-        if (enter && (enterTweenCoroutine == null || enterTweenCoroutine.IsDone))
-            enterTweenCoroutine = StartCoroutine(DoItemTween(enterItemAnimInfo, true));
-        else if (!enter && (exitTweenCoroutine == null || exitTweenCoroutine.IsDone))
-            exitTweenCoroutine = StartCoroutine(DoItemTween(exitItemAnimInfo, false));
+        // A routine of the same kind still running goes on: both take entries from the one waiting list.
+        if (enter) enterTweenCoroutine = StartCoroutine(DoItemTween(enterItemAnimInfo, true));
+        else exitTweenCoroutine = StartCoroutine(DoItemTween(exitItemAnimInfo, false));
         info.queue.Clear();
     }
 
