@@ -116,6 +116,7 @@ public class BattleEntity : Behaviour, IBattleEntity, ITriggerReceiver
 
         bullet.lastCollidedEntity = this;
         HandleBulletDamage(bullet);
+        BattleHitEffects.PlayHitEffect(bullet, this);
 
         var buffer = bullet.parentEmitter?.emittingSys?.buffer;
         bool dot = buffer is { dot: true };
