@@ -34,6 +34,29 @@ public sealed class BattlePrefabContentTests : IDisposable
     }
 
     [Fact]
+    public void Every_fighter_and_skin_has_a_template_with_its_weapon_parts_and_companion_anchors()
+    {
+        foreach (var table in new[] { "fighter_def", "fighterSkin_def" })
+        {
+            foreach (var row in Rows(table))
+            {
+                var path = "Prefabs/Unit/" + (string)row["unitName"]!;
+                var fighter = BattlePrefabs.Load(path)?.GetComponent<PlayerAircraft>();
+                Assert.True(fighter is not null, path + " is not a fighter");
+                Assert.Equal(5, fighter.mainEntity!.emittingSysList.Count);
+                Assert.NotNull(fighter.UAV_Left);
+                Assert.NotNull(fighter.UAV_Right);
+                Assert.NotNull(fighter.extensionRoot);
+                Assert.NotNull(fighter.modelRoot);
+            }
+        }
+        Assert.NotNull(BattlePrefabs.Load("Prefabs/Unit/uav")?.GetComponent<UAV>());
+        Assert.NotNull(BattlePrefabs.Load("Prefabs/Unit/satellite")?.GetComponent<Satellite>());
+        Assert.NotNull(BattlePrefabs.Load("Prefabs/Unit/shield")?.GetComponent<Shield>());
+        Assert.NotNull(BattlePrefabs.Load("Prefabs/Unit/wingman")?.GetComponent<Wingmen>());
+    }
+
+    [Fact]
     public void Every_item_and_effect_the_tables_name_has_a_template()
     {
         var missing = new List<string>();
