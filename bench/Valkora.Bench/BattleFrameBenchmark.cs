@@ -49,8 +49,10 @@ public class BattleFrameBenchmark
         {
             var e = Entity(new Vector3(Next(rng, -5f, 5f), 0f, Next(rng, 0f, 9f)), false, rng);
             var sys = e.GameObject.AddComponent<EmittingSystem>();
-            e.emittingSysList.Add(sys);
-            e.InitProperties(e.ownerUnit!);
+            e.emittingSysList = [sys];
+            e.InitProperties(e.ownerUnit!, BattleObjectId.Null);
+            e.hp = e.hpMAX = int.MaxValue;
+            e.isRun = true;
             sys.SetPreset(enemyPreset);
             sys.StartShotRoutine();
             enemyEntities.Add(e);
@@ -74,18 +76,20 @@ public class BattleFrameBenchmark
     {
         var go = new GameObject(isPlayer ? "player" : "enemy") { Layer = isPlayer ? GameConst.STAGE_UNIT_LAYER_P : GameConst.STAGE_UNIT_LAYER_E };
         go.Transform.Position = at;
-        var unit = go.AddComponent<BattleUnit>();
+        var unit = isPlayer ? go.AddComponent<PlayerAircraft>() : go.AddComponent<BattleUnit>();
         unit.m_IsPlayer = isPlayer;
+        unit.layer = go.Layer;
         unit.OnRetrieve();
         var c = go.AddComponent<SphereCollider>();
         c.Radius = Next(rng, 0.4f, 1.0f);
         c.IsTrigger = true;
         go.AddComponent<Rigidbody>().IsKinematic = true;
         var e = go.AddComponent<BattleEntity>();
+        unit.curEntities = [e];
+        e.InitProperties(unit, BattleObjectId.Null);
         e.hp = e.hpMAX = int.MaxValue;
         e.layerBullet = isPlayer ? GameConst.STAGE_BULLET_LAYER_P : GameConst.STAGE_BULLET_LAYER_E;
-        unit.curEntities = [e];
-        e.InitProperties(unit);
+        e.isRun = true;
         BattleUnitManager.instance!.AddUnit(unit);
         return e;
     }

@@ -1,3 +1,10 @@
 using BenchmarkDotNet.Running;
+using Valkora.Bench;
 
+if (args.Length > 0 && args[0] == "--frame-times")
+{
+    int bullets = args.Length > 1 && int.TryParse(args[1], out int n) ? n : 100_000;
+    FrameTimes.Run(bullets);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

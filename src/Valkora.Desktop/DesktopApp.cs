@@ -98,6 +98,8 @@ internal static class DesktopApp
             Valkora.DevTools.EngineDemoScene.Register();
             Valkora.DevTools.PatternTestScene.Register();
             Valkora.DevTools.FighterScene.Register();
+            Valkora.DevTools.StageScene.Register();
+            if (options.StageId is int stageId) Valkora.DevTools.StageScene.StageId = stageId;
             Valkora.UI.Frame.UiDemoScene.Register();
             string scene = options.Scene ?? BootScene.SceneName;
             if (!SceneManager.HasScene(scene))

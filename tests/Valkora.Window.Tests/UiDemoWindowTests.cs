@@ -5,7 +5,20 @@ public sealed class UiDemoWindowTests : WindowSession
 {
     // Window pixels of a 540 x 960 window (0.75 of the 720 x 1280 design).
     private const int GridButtonX = 75, GridButtonY = 150;
+    private const int PopupButtonX = 330, PanelButtonX = 461;
     private const int ListX = 270, ListY = 560;
+    private const int SoundBoxX = 51, SoundBoxY = 560;
+    private const int HangarTabX = 228, HangarTabY = 745;
+
+    // The widget strip takes the bottom 330 design pixels.
+    private const int StripTop = 712;
+
+    // The settings panel's background (0.15, 0.2, 0.15), a toggle that is on, and the strip's white button.
+    private static bool PanelGreen(byte r, byte g, byte b) => r is >= 32 and <= 44 && g is >= 45 and <= 57 && b is >= 32 and <= 44;
+    private static bool ToggleOn(byte r, byte g, byte b) => r < 110 && g > 150 && b < 130;
+    private static bool White(byte r, byte g, byte b) => r > 240 && g > 240 && b > 240;
+    private static bool BadgeRed(byte r, byte g, byte b) => r > 200 && g < 60 && b < 60;
+    private static bool DarkenedBadgeRed(byte r, byte g, byte b) => r is > 70 and < 120 && g < 30 && b < 30;
 
     // The grid's red swatch (0.91, 0.36, 0.33).
     private static bool SwatchRed(byte r, byte g, byte b) => r > 200 && g > 70 && g < 115 && b > 60 && b < 105;
@@ -40,5 +53,53 @@ public sealed class UiDemoWindowTests : WindowSession
             }
         Assert.True(changed > total / 50, $"only {changed} of {total} list pixels changed after scrolling");
         Assert.True(Count(scrolled, (r, g, b) => r > 240 && g > 240 && b > 240, 0, top, -1, bottom) > 50_000, "no list rows after scrolling");
+    }
+
+    [SkippableFact]
+    public void Every_part_shows_the_popup_darkens_and_blocks_the_strip_and_escape_goes_back()
+    {
+        string? reason = WhyNoInput();
+        Skip.If(reason is not null, reason);
+
+        var panel = Shoot("ui-demo", "ui-demo-panel.png", 300, window =>
+        {
+            Tap(window, PanelButtonX, GridButtonY);
+            Tap(window, SoundBoxX, SoundBoxY);
+        });
+        var popup = Shoot("ui-demo", "ui-demo-popup.png", 300, window =>
+        {
+            Tap(window, PopupButtonX, GridButtonY);
+            Tap(window, HangarTabX, HangarTabY);
+        });
+        var back = Shoot("ui-demo", "ui-demo-back.png", 300, window =>
+        {
+            Tap(window, GridButtonX, GridButtonY);
+            Thread.Sleep(400);
+            Tap(window, PopupButtonX, GridButtonY);
+            Thread.Sleep(400);
+            Press(window, "Escape");
+            Thread.Sleep(400);
+            Press(window, "Escape");
+        });
+
+        // The panel lies above the strip, whole, and took the real tap on its sound toggle; the strip still shows.
+        int panelPixels = Count(panel, PanelGreen, 0, 0, -1, StripTop);
+        Assert.True(panelPixels > 60_000, $"only {panelPixels} panel pixels above the strip");
+        Assert.True(Count(panel, PanelGreen, 0, StripTop) < 500, "the panel reaches into the strip");
+        int soundOn = Count(panel, ToggleOn, SoundBoxX - 20, SoundBoxY - 20, SoundBoxX + 20, SoundBoxY + 20);
+        Assert.True(soundOn > 400, $"the sound toggle did not turn on ({soundOn} pixels)");
+        Assert.True(Count(panel, White, 0, StripTop) > 3000, "the strip's button is not visible with the panel open");
+
+        // Under the popup the strip is darkened like everything else, and the tap on a tab did not reach it: the
+        // Hangar badge, which that tab clears, is still there.
+        int bright = Count(popup, White, 0, StripTop);
+        Assert.True(bright < 50, $"{bright} bright strip pixels under the popup's darkening");
+        Assert.True(Count(popup, DarkenedBadgeRed, HangarTabX + 20, StripTop, HangarTabX + 60, HangarTabY) > 40, "the badge went or is not darkened");
+        Assert.True(Count(popup, BadgeRed) < 20, "something in bright red shows under the popup");
+
+        // Escape closed the popup, then the grid: the home list is back, nothing is darkened, no swatches remain.
+        Assert.True(Count(back, SwatchRed) < 50, "the grid is still showing after two Escapes");
+        Assert.True(Count(back, White, 0, 0, -1, StripTop) > 50_000, "no home list rows after two Escapes");
+        Assert.True(Count(back, BadgeRed, HangarTabX + 20, StripTop, HangarTabX + 60, HangarTabY) > 40, "the strip is still darkened");
     }
 }

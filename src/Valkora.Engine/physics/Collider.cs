@@ -10,11 +10,15 @@ public abstract class Collider : Behaviour
 {
     [SerializeField] private bool _isTrigger;
     [SerializeField] private Vector3 _center;
+    [SerializeField] private bool _testedByOwner;
 
     internal PhysicsWorld? World;
     internal int WorldSlot = -1;
     /// <summary>New on every registration, so a collider switched off and on again starts fresh contacts.</summary>
     internal int Serial;
+
+    /// <summary>Changes whenever the collider joins the physics world again: an owner keying contacts by it starts fresh ones too.</summary>
+    public int ContactSerial => Serial;
 
     private Rigidbody? _cachedBody;
     private int _cachedBodyVersion = -1;
@@ -23,6 +27,24 @@ public abstract class Collider : Behaviour
 
     /// <summary>A trigger reports contacts instead of blocking (every contact here is a trigger contact).</summary>
     public bool IsTrigger { get => _isTrigger; set => _isTrigger = value; }
+
+    /// <summary>
+    /// Kept out of the physics world's broad phase: the owner of many small moving triggers (a bullet store) tests
+    /// them itself against the world (<see cref="PhysicsWorld.OverlapSphere"/> in a query step) and sends their
+    /// trigger callbacks (<see cref="PhysicsWorld.SendTrigger"/>). Set it before the collider goes live.
+    /// </summary>
+    public bool TestedByOwner
+    {
+        get => _testedByOwner;
+        set
+        {
+            if (_testedByOwner == value) return;
+            _testedByOwner = value;
+            if (!IsLive) return;
+            if (value) World?.Unregister(this);
+            else PhysicsWorld.ForCurrentEngine().Register(this);
+        }
+    }
 
     /// <summary>Centre of the shape in the object's local space; may change at any time (read at each step).</summary>
     public Vector3 Center { get => _center; set => _center = value; }
@@ -89,7 +111,10 @@ public abstract class Collider : Behaviour
         _ => new Vector3(m.M31, m.M32, m.M33),
     };
 
-    protected sealed override void OnEnable() => PhysicsWorld.ForCurrentEngine().Register(this);
+    protected sealed override void OnEnable()
+    {
+        if (!_testedByOwner) PhysicsWorld.ForCurrentEngine().Register(this);
+    }
 
     protected sealed override void OnDisable() => World?.Unregister(this);
 }

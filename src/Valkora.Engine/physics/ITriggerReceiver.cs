@@ -5,9 +5,9 @@ namespace Valkora.Engine;
 /// colliders that are children of a body) hears about the collider's trigger contacts.
 /// </summary>
 /// <remarks>
-/// Delivered in the physics step at the end of the frame (see <see cref="PhysicsWorld"/>), to components that are
-/// not destroyed on objects active in the hierarchy, whether or not the component is enabled; in one step every
-/// exit comes before the enters and stays.
+/// Delivered in the engine's physics phase (see <see cref="PhysicsWorld"/>), to components that are not destroyed on
+/// objects active in the hierarchy, whether or not the component is enabled; in one step every exit comes before the
+/// enters and stays of the same source (the owners' query steps first, then the world's own contacts).
 /// </remarks>
 public interface ITriggerReceiver
 {
@@ -19,4 +19,12 @@ public interface ITriggerReceiver
 
     /// <summary>The contact ended: the shapes parted, or one side was disabled, deactivated or destroyed.</summary>
     void OnTriggerExit(Collider other);
+}
+
+/// <summary>Which trigger callback a contact sends.</summary>
+public enum TriggerEvent
+{
+    Enter,
+    Stay,
+    Exit,
 }

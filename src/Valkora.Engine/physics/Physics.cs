@@ -69,6 +69,9 @@ public static class Physics
 
     internal static int CollisionMask(int layer) => (uint)layer < LayerMask.LayerCount ? s_collides[layer] : 0;
 
+    /// <summary>The bit mask of layers the layer makes contacts with (0 for a layer outside 0..31).</summary>
+    public static int GetLayerCollisionMask(int layer) => CollisionMask(layer);
+
     private static void CheckLayer(int layer)
     {
         if ((uint)layer >= LayerMask.LayerCount)
@@ -99,6 +102,11 @@ public static class Physics
 
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
         => Raycast(new Ray(origin, direction), out hit, maxDistance, layerMask);
+
+    /// <summary>Adds a query step to the running engine's physics (see <see cref="PhysicsWorld.AddQueryStep"/>).</summary>
+    public static void AddQueryStep(Action step) => PhysicsWorld.ForCurrentEngine().AddQueryStep(step);
+
+    public static void RemoveQueryStep(Action step) => PhysicsWorld.Current?.RemoveQueryStep(step);
 
     /// <summary>Runs a physics step now (the engine runs one by itself every frame).</summary>
     public static void Simulate() => PhysicsWorld.Current?.Step();

@@ -49,6 +49,8 @@ public sealed class PhysicsWorld
     private HashSet<ulong> _currentKeys = new();
     private HashSet<ulong> _previousKeys = new();
     private readonly List<ITriggerReceiver> _receivers = new();
+    private readonly List<Action> _querySteps = new();
+    private bool _inQueries;
 
     private PhysicsWorld(GameEngine engine)
     {
@@ -111,12 +113,105 @@ public sealed class PhysicsWorld
             _currentCount = 0;
             _currentKeys.Clear();
             FindContacts();
+            RunQuerySteps();
             Deliver();
         }
         finally
         {
             _stepping = false;
+            _inQueries = false;
         }
+    }
+
+    // ---- owners' queries ------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Adds a step that runs inside every physics step once the colliders are placed and gridded, before the world's
+    /// own callbacks: the owner of colliders tested by their owner asks <see cref="OverlapSphere"/> there.
+    /// </summary>
+    public void AddQueryStep(Action step)
+    {
+        ArgumentNullException.ThrowIfNull(step);
+        if (!_querySteps.Contains(step)) _querySteps.Add(step);
+    }
+
+    public void RemoveQueryStep(Action step) => _querySteps.Remove(step);
+
+    private void RunQuerySteps()
+    {
+        _inQueries = true;
+        for (int i = 0; i < _querySteps.Count; i++)
+        {
+            var step = _querySteps[i];
+            try { step(); }
+            catch (Exception e) { PlatformLog.Error($"Physics query step {step.Method.DeclaringType?.Name}.{step.Method.Name} failed: {e}"); }
+        }
+        _inQueries = false;
+    }
+
+    /// <summary>
+    /// Colliders of the world on the mask's layers whose shapes overlap the sphere, at this step's placements, into
+    /// results (at most its length; each once); only inside a query step, 0 elsewhere. Cost: the layer's box, then
+    /// the few grid cells the sphere covers.
+    /// </summary>
+    public int OverlapSphere(Vector3 center, float radius, int layerMask, Span<Collider> results)
+    {
+        if (!_inQueries || results.Length == 0) return 0;
+        WorldShape sphere = default;
+        sphere.Kind = ShapeKind.Sphere;
+        sphere.Center = center;
+        sphere.Radius = radius;
+        var min = center - new Vector3(radius);
+        var max = center + new Vector3(radius);
+        float inv = 1f / Physics.BroadPhaseCellSize;
+        int found = 0;
+        int mask = layerMask & _usedLayers;
+        while (mask != 0 && found < results.Length)
+        {
+            int layer = BitOperations.TrailingZeroCount(mask);
+            mask &= mask - 1;
+            var g = _grids[layer];
+            for (int k = 0; k < g.LargeCount && found < results.Length; k++)
+                found = Report(g.Large[k], in sphere, min, max, results, found);
+            if (g.EntryCount == 0 || !BoxesOverlap(min, max, g.CellMin, g.CellMax)) continue;
+            int x0 = Cell(min.X, inv), y0 = Cell(min.Y, inv), z0 = Cell(min.Z, inv);
+            int x1 = Cell(max.X, inv), y1 = Cell(max.Y, inv), z1 = Cell(max.Z, inv);
+            for (int x = x0; x <= x1; x++)
+                for (int y = y0; y <= y1; y++)
+                    for (int z = z0; z <= z1; z++)
+                    {
+                        int h = Hash(x, y, z) & g.TableMask;
+                        for (int e = g.CellStart[h], end = g.CellStart[h + 1]; e < end && found < results.Length; e++)
+                            found = Report(g.Entries[e], in sphere, min, max, results, found);
+                    }
+        }
+        return found;
+    }
+
+    private int Report(int proxy, in WorldShape sphere, Vector3 min, Vector3 max, Span<Collider> results, int found)
+    {
+        ref var p = ref _proxies[proxy];
+        if (!BoxesOverlap(min, max, p.Min, p.Max) || !IsLive(p.Collider, p.Serial)) return found;
+        for (int i = 0; i < found; i++)
+            if (ReferenceEquals(results[i], p.Collider)) return found;
+        if (!Geometry.Overlaps(sphere, p.Shape)) return found;
+        results[found] = p.Collider;
+        return found + 1;
+    }
+
+    /// <summary>
+    /// Sends one trigger callback for a contact an owner found: to the receivers on self's object and on its body's
+    /// object, as the world's own contacts do (nothing for a destroyed or inactive object).
+    /// </summary>
+    public void SendTrigger(Collider self, Collider other, TriggerEvent what)
+    {
+        if (self.IsDestroyed) return;
+        Send(self, self.CachedBody(), other, what switch
+        {
+            TriggerEvent.Enter => TriggerCall.Enter,
+            TriggerEvent.Stay => TriggerCall.Stay,
+            _ => TriggerCall.Exit,
+        });
     }
 
     // ---- broad phase ----------------------------------------------------------------------------------------
@@ -212,7 +307,8 @@ public sealed class PhysicsWorld
             g.CellMin = new Vector3(float.PositiveInfinity);
             g.CellMax = new Vector3(float.NegativeInfinity);
         }
-        int searched = CellSearchedLayers();
+        // Owners' queries may ask any layer.
+        int searched = _querySteps.Count > 0 ? -1 : CellSearchedLayers();
         if (_gridded.Length < _proxyCount) _gridded = new int[Math.Max(_proxyCount, _gridded.Length * 2)];
         _griddedCount = 0;
         for (int i = 0; i < _proxyCount; i++)

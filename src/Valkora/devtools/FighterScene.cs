@@ -87,9 +87,12 @@ public static class FighterScene
         fighter.unitCamera = camera;
         fighter.OnRetrieve();
         var main = fighter.mainEntity!;
+        main.InitProperties(fighter, BattleObjectId.Null);
+        main.hp = main.hpMAX = 1000;
         main.levelAttribute.godMode = true;
         fighter.SetAttributes([new BattleAttribute { atk = 10 }]);
-        main.InitProperties(fighter);
+        fighter.SetState(BattleUnit.BattleUnitState.Normal);
+        main.SetRun(true);
         BattleUnitManager.instance!.AddUnit(fighter);
 
         fighter.uav_Left = NewDrone(fighter);
@@ -117,7 +120,11 @@ public static class FighterScene
         var drone = go.GetComponent<UAV>()!;
         drone.unitCamera = fighter.unitCamera;
         drone.OnRetrieve();
-        foreach (var e in drone.curEntities) e.InitProperties(drone);
+        foreach (var e in drone.curEntities)
+        {
+            e?.InitProperties(drone, BattleObjectId.Null);
+            e?.SetRun(true);
+        }
         BattleUnitManager.instance!.AddUnit(drone);
         return drone;
     }

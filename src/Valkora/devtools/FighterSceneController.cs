@@ -159,7 +159,6 @@ public sealed class FighterSceneController : Behaviour, IBattleCameraHost
         go.AddComponent<SphereCollider>().Radius = 0.45f * size;
         go.AddComponent<Rigidbody>().IsKinematic = true;
         var entity = go.AddComponent<BattleEntity>();
-        entity.hp = entity.hpMAX = hp;
         entity.layerBullet = GameConst.STAGE_BULLET_LAYER_E;
         var body = new GameObject("body");
         body.Transform.SetParent(go.Transform, false);
@@ -169,8 +168,10 @@ public sealed class FighterSceneController : Behaviour, IBattleCameraHost
         r.Sprite = Sprites.Load(sprite);
         r.SortingOrder = 6;
         unit.curEntities = [entity];
-        entity.InitProperties(unit);
-        unit.onHPChanged += OnHit;
+        entity.InitProperties(unit, BattleObjectId.Null);
+        entity.hp = entity.hpMAX = hp;
+        entity.SetRun(true);
+        unit.onHPChanged.AddListener(OnHit);
         BattleUnitManager.instance!.AddUnit(unit);
         m_targets.Add(entity);
     }

@@ -74,14 +74,12 @@ public static class PatternTestScene
     {
         var go = new GameObject(name) { Layer = player ? GameConst.STAGE_UNIT_LAYER_P : GameConst.STAGE_UNIT_LAYER_E };
         go.Transform.Position = position;
-        var unit = go.AddComponent<BattleUnit>();
+        var unit = player ? go.AddComponent<PlayerAircraft>() : go.AddComponent<BattleUnit>();
         unit.m_IsPlayer = player;
+        unit.layer = go.Layer;
         unit.OnRetrieve();
         go.AddComponent<SphereCollider>().Radius = 0.4f;
         var entity = go.AddComponent<BattleEntity>();
-        entity.hp = entity.hpMAX = 1000;
-        entity.levelAttribute.godMode = true;
-        entity.layerBullet = player ? GameConst.STAGE_BULLET_LAYER_P : GameConst.STAGE_BULLET_LAYER_E;
 
         // The sprite lies on the battle plane, nose towards the other side; the unit itself stays unturned so
         // the patterns keep their own angles.
@@ -96,9 +94,14 @@ public static class PatternTestScene
         var gun = new GameObject("gun");
         gun.Transform.SetParent(go.Transform, false);
         var sys = gun.AddComponent<EmittingSystem>();
-        entity.emittingSysList.Add(sys);
+        entity.emittingSysList = [sys];
         unit.curEntities = [entity];
-        entity.InitProperties(unit);
+        entity.InitProperties(unit, BattleObjectId.Null);
+        entity.hp = entity.hpMAX = 1000;
+        entity.levelAttribute.godMode = true;
+        entity.layerBullet = player ? GameConst.STAGE_BULLET_LAYER_P : GameConst.STAGE_BULLET_LAYER_E;
+        // The controller starts and stops the guns itself; the entity only has to take hits.
+        entity.isRun = true;
         BattleUnitManager.instance!.AddUnit(unit);
         return new ShipParts(unit, renderer);
     }

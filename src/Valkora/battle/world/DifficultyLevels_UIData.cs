@@ -74,6 +74,18 @@ public class DifficultyLevels_UIData
         return e.atkspeed * v * GetLevelRatio(e.rate);
     }
 
+    public static int GetAtk(int v) => IntLimit(CurDiffEle.atk * v * GetLevelRatio(CurDiffEle.rate));
+
+    public static int GetHp(int v) => IntLimit(CurDiffEle.hp * v * GetLevelRatio(CurDiffEle.rate));
+
+    /// <summary>Rounded to the nearest int (halves to even), saturating at the int range.</summary>
+    public static int IntLimit(float f)
+    {
+        if (f >= 2147483648f) return int.MaxValue;
+        if (f <= -2147483648f) return int.MinValue;
+        return (int)MathF.Round(f, MidpointRounding.ToEven);
+    }
+
     /// <summary>The reward scaled by the difficulty's reward factor and its rate per wave step, within the int range.</summary>
     public static int GetReward(int reward)
     {

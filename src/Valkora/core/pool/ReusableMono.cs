@@ -24,10 +24,13 @@ public class ReusableMono : Behaviour, IActiveable, IReusable
     public TrailRenderer[] m_TrailRenderers = [];
     public string? defaultClipName;
 
-    /// <summary>Seconds after which the object switches itself off; 0 = never. Counts only while enabled.</summary>
+    /// <summary>
+    /// Seconds of game time after which the object switches itself off; 0 = never. Read every frame while enabled,
+    /// so a value set on an object already in use counts down too.
+    /// </summary>
     public float delayForActiveFalse;
 
-    // Slot in the countdown list while counting down; -1 otherwise.
+    // Slot in the countdown list while enabled; -1 otherwise.
     internal int m_countdownSlot = -1;
 
     public bool isActive => m_Active;
@@ -80,10 +83,7 @@ public class ReusableMono : Behaviour, IActiveable, IReusable
         m_RootParticle = m_RootParticles.Length > 0 ? m_RootParticles[0] : null;
     }
 
-    protected override void OnEnable()
-    {
-        if (delayForActiveFalse > 0f) ReusableCountdown.Add(this);
-    }
+    protected override void OnEnable() => ReusableCountdown.Add(this);
 
     protected override void OnDisable() => ReusableCountdown.Remove(this);
 
@@ -165,7 +165,10 @@ public class ReusableMono : Behaviour, IActiveable, IReusable
     }
 }
 
-/// <summary>Runs the self-off countdown of pooled objects that have one, so other pooled objects cost nothing per frame.</summary>
+/// <summary>
+/// Runs the self-off countdown of every enabled pooled object from one update: a frame costs one comparison for an
+/// object without a delay, and no behaviour update of its own.
+/// </summary>
 internal sealed class ReusableCountdown : Behaviour
 {
     private static readonly List<ReusableMono> s_items = new();
@@ -211,9 +214,7 @@ internal sealed class ReusableCountdown : Behaviour
         for (int i = s_items.Count - 1; i >= 0; i--)
         {
             if (i >= s_items.Count) continue;
-            var m = s_items[i];
-            m.TickCountdown(dt);
-            if (m.delayForActiveFalse <= 0f) Remove(m);
+            s_items[i].TickCountdown(dt);
         }
     }
 }

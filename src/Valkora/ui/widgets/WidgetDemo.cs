@@ -10,15 +10,21 @@ namespace Valkora.UI.Widgets;
 /// </summary>
 public static class WidgetDemo
 {
-    /// <summary>Builds the strip on its own canvas (or under parent) and starts the music; returns the strip.</summary>
+    /// <summary>Height of the strip along the bottom of the screen; the demo's windows stop above it.</summary>
+    public const float StripHeight = 330f;
+
+    /// <summary>
+    /// Builds the strip on its own canvas (or under parent) and starts the music; returns the strip. Its canvas lies
+    /// beneath the screen frame's, so a popup's darkening covers the strip and takes its taps.
+    /// </summary>
     public static RectTransform Build(Transform? parent = null)
     {
-        parent ??= UiBuilder.Canvas("WidgetDemoCanvas", sortingOrder: 50).Transform;
+        parent ??= UiBuilder.Canvas("WidgetDemoCanvas", sortingOrder: -10).Transform;
         if (AudioManager.Instance == null) new GameObject("AudioManager").AddComponent<AudioManager>();
         AudioManager audio = AudioManager.Instance!;
         audio.PlayMusic("Sound/bgm_home", BmgType.homeBmg);
 
-        RectTransform strip = UiBuilder.Rect("WidgetDemo", parent, new Vector2(720, 330), new Vector2(0, 0), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
+        RectTransform strip = UiBuilder.Rect("WidgetDemo", parent, new Vector2(720, StripHeight), new Vector2(0, 0), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
         strip.GameObject.AddComponent<Image>().Color = new Color(0.08f, 0.1f, 0.16f, 0.92f);
 
         BuildTabs(strip, audio);

@@ -80,15 +80,18 @@ public sealed class BattleTestWorld : IDisposable
         var go = new GameObject(name);
         go.Layer = player ? Valkora.Core.GameConst.STAGE_UNIT_LAYER_P : Valkora.Core.GameConst.STAGE_UNIT_LAYER_E;
         go.Transform.Position = position;
-        var unit = go.AddComponent<BattleUnit>();
+        // The player's fighter is what the unit manager makes the enemies' aim and homing target.
+        var unit = player ? go.AddComponent<PlayerAircraft>() : go.AddComponent<BattleUnit>();
         unit.m_IsPlayer = player;
+        unit.layer = go.Layer;
         unit.OnRetrieve();
         go.AddComponent<SphereCollider>().Radius = 0.3f;
         var entity = go.AddComponent<BattleEntity>();
+        unit.curEntities = [entity];
+        entity.InitProperties(unit, BattleObjectId.Null);
         entity.hp = entity.hpMAX = hp;
         entity.layerBullet = player ? Valkora.Core.GameConst.STAGE_BULLET_LAYER_P : Valkora.Core.GameConst.STAGE_BULLET_LAYER_E;
-        unit.curEntities = [entity];
-        entity.InitProperties(unit);
+        entity.isRun = true;
         BattleUnitManager.instance!.AddUnit(unit);
         return entity;
     }

@@ -227,6 +227,37 @@ public sealed class GameObjectPoolTests : IDisposable
         Assert.True(item.isActive);
     }
 
+    [Theory]
+    [InlineData(0.5f, 200, 40)] // half speed: 2 s of game time take 4 s (240 frames)
+    [InlineData(0f, 600, 0)]     // a stopped clock never ends the delay
+    public void The_self_off_delay_counts_scaled_game_time(float timeScale, int framesKeptOn, int moreFramesToOff)
+    {
+        var t = Template();
+        t.GetComponent<Item>()!.delayForActiveFalse = 2f;
+        Time.TimeScale = timeScale;
+        var item = Pool.Get(t, Vector3.Zero)!;
+
+        host.RunFrames(framesKeptOn);
+        Assert.True(item.isActive);
+        if (timeScale == 0f) return;
+        host.RunFrames(moreFramesToOff + 6);
+        Assert.False(item.isActive);
+    }
+
+    [Fact]
+    public void A_delay_set_on_an_object_already_in_use_counts_down()
+    {
+        var item = Pool.Get(Template(), Vector3.Zero)!;
+        host.RunFrames(5);
+        item.delayForActiveFalse = 1f;
+
+        host.RunFrames(57);
+        Assert.True(item.isActive);
+        host.RunFrames(6);
+        Assert.False(item.isActive);
+        Assert.Equal(0f, item.delayForActiveFalse);
+    }
+
     [Fact]
     public void Plain_object_pool_reuses_released_objects_and_refuses_strangers()
     {

@@ -60,8 +60,18 @@ public class BattleBulletBase : ReusableMono
     protected bool m_homingEscaping;
     protected float m_selfDistance;
 
+    // The turning step of the last frame length, and that length's turn in degrees.
+    private Quaternion m_turnStep = Quaternion.Identity;
+    private float m_turnStepAngle;
+
     // Slot in the bullet updater's list while registered; -1 otherwise.
     internal int m_updaterSlot = -1;
+
+    // What the updater's hit test reads: the sphere, its world radius (set at Shot) and whether it sits on the pivot.
+    internal SphereCollider? m_hitCollider;
+    internal Rigidbody? m_hitBody;
+    internal float m_hitRadius;
+    internal bool m_hitCentred = true;
 
     public Emitter? parentEmitter => m_parentEmitter;
 
@@ -92,6 +102,18 @@ public class BattleBulletBase : ReusableMono
         base.Awake();
         m_transformCache = Transform;
         m_tentacleBullet = GetComponent<TentacleBulletSlot>();
+        m_hitCollider = GetComponent<SphereCollider>();
+        m_hitBody = GetComponent<Rigidbody>();
+    }
+
+    /// <summary>The hit sphere's world radius and placement, read once a shot (bullets do not change size in flight).</summary>
+    private void CacheHitSphere()
+    {
+        var c = m_hitCollider;
+        if (c is null) return;
+        var s = m_transformCache.LossyScale;
+        m_hitRadius = MathF.Abs(c.Radius) * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        m_hitCentred = c.Center == Vector3.Zero;
     }
 
     public override void OnRetrieve()
@@ -185,6 +207,7 @@ public class BattleBulletBase : ReusableMono
         m_selfFrameCnt = 0f;
         m_selfTimeCount = 0f;
         m_selfDistance = 0f;
+        CacheHitSphere();
         AfterShot();
     }
 
@@ -251,10 +274,15 @@ public class BattleBulletBase : ReusableMono
         }
         else if (m_accelTurn != 0f)
         {
-            var e = EulerMath.ToEuler(oldRot);
-            if (xz) e.Y -= m_accelTurn * deltaTime;
-            else e.Z += m_accelTurn * deltaTime;
-            newRot = EulerMath.FromEuler(e);
+            // Turning the Euler heading by d is one fixed rotation: about world y before the rotation (x/z plane) or
+            // about local z after it (x/y plane). Its sine and cosine are made once per step length.
+            float d = m_accelTurn * deltaTime;
+            if (d != m_turnStepAngle)
+            {
+                m_turnStepAngle = d;
+                m_turnStep = xz ? EulerMath.AngleAxis(-d, Vector3.UnitY) : EulerMath.AngleAxis(d, Vector3.UnitZ);
+            }
+            newRot = Quaternion.Normalize(xz ? m_turnStep * oldRot : oldRot * m_turnStep);
             turned = true;
         }
 

@@ -145,6 +145,8 @@ public static class BattleTemplates
                 var collider = go.AddComponent<SphereCollider>();
                 collider.Radius = radius;
                 collider.IsTrigger = true;
+                // The bullet updater tests bullets against their targets; the physics world holds no proxy per bullet.
+                collider.TestedByOwner = true;
                 go.AddComponent<Rigidbody>().IsKinematic = true;
                 visual.trail = Flag(file, obj, "trail") ?? false;
                 if (visual.trail) go.AddComponent<TrailRenderer>().Time = 0.25f;

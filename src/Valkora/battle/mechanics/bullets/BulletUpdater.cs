@@ -121,11 +121,13 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
     {
         m_BulletPlane = new Plane(Vector3.UnitY, m_bulletPlaneHeight);
         s_current = this;
+        RegisterHitStep();
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
+        UnregisterHitStep();
         if (s_current == this) s_current = null;
     }
 

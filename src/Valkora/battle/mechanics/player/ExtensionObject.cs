@@ -13,10 +13,10 @@ public class ExtensionObject : BattleUnit
     public virtual void Init(PlayerAircraft owner)
     {
         unitCamera = owner.unitCamera;
-        battlePlaneHeight = owner.battlePlaneHeight;
+        battlePlane = owner.battlePlane;
     }
 
-    public virtual void UpdateState(float delta)
+    public override void UpdateState(float delta)
     {
     }
 
@@ -29,5 +29,9 @@ public class ExtensionObject : BattleUnit
     }
 
     /// <summary>Undoes what the unit gathered in battle before it goes back to its pool.</summary>
-    public virtual void Clear() => StopRun();
+    public override void Clear()
+    {
+        base.Clear();
+        StopRun();
+    }
 }

@@ -13,7 +13,7 @@ namespace Valkora.Battle.Mechanics;
 /// carries one emitting system per weapon part on its main entity, and owns its drones, armour units and
 /// extensions (satellite ring, shield).
 /// </summary>
-public class PlayerAircraft : BattleUnit, IBattlePlayer
+public class PlayerAircraft : BattleUnit
 {
     /// <summary>Steering smoothing time and the banking clamp in degrees.</summary>
     [Serializable]
@@ -50,28 +50,12 @@ public class PlayerAircraft : BattleUnit, IBattlePlayer
     public Vector3 centerPos = new(0f, 0f, 2.7f);
     public bool rightMove;
     public float delayPlayEffectTime = 1f;
-    public bool isMoving;
-
-    /// <summary>The fighter's own speed in world units per second.</summary>
-    public float baseMoveSpeed = 6f;
-
-    /// <summary>Factor on the speed (the stage slows a surprise entry with it).</summary>
-    public float moveSpeedMultiple { get; set; } = 1f;
-
-    /// <summary>Speed in world units per second (the steering caps a frame's step at 60 times this).</summary>
-    public float MoveSpeed
-    {
-        get => baseMoveSpeed * moveSpeedMultiple;
-        set => baseMoveSpeed = value;
-    }
-
-    private SpecialBuffer m_specialBuffer = new();
 
     /// <summary>The model that banks; the unit's own node when not set.</summary>
     public Transform? modelRoot;
 
     /// <summary>The effect door of this battle.</summary>
-    public IEffectPlayer effectPlayer = EffectPlayer.Inst;
+    public new IEffectPlayer effectPlayer = EffectPlayer.Inst;
 
     /// <summary>The current ultimate skill definition (its attribute power drives a special move).</summary>
     public Func<BattleSkillDef?>? getCurrBattleSkill;
@@ -85,30 +69,9 @@ public class PlayerAircraft : BattleUnit, IBattlePlayer
     /// <summary>Raised for a shield card when a hit breaks the shield: definition, shown.</summary>
     public event Action<BattleSkillDef, bool>? showSkillInfo;
 
-    public event Action<PlayerAircraft>? onUnitRevival;
-
     private Coroutine? m_effectQueue;
 
     public BattleEntity? mainEntity => curEntities.Length > 0 ? curEntities[0] : null;
-
-    public Transform transform => Transform;
-
-    public bool IsDied => curState == BattleUnitState.Died;
-
-    public BattleAttribute attribute => GetAttribute();
-
-    public SpecialBuffer specialBuffer => m_specialBuffer;
-
-    public bool HasArmorUnit => armors.Count > 0;
-
-    public void AddSpecialBuffer(SpecialBuffer buffer) => m_specialBuffer = m_specialBuffer + buffer;
-
-    public void EnterNormalState() => curState = BattleUnitState.Normal;
-
-    public void SetAttributes(BattleAttribute level, BattleAttribute baseAttr, BattleAttribute talent, BattleAttribute reward, BattleAttribute debug)
-        => SetAttributes([level, baseAttr, talent, reward, debug]);
-
-    void IBattlePlayer.AddExtension(int type, SatelliteTemplate? config) => AddExtension(type, config);
 
     public override void OnRetrieve()
     {
@@ -144,8 +107,9 @@ public class PlayerAircraft : BattleUnit, IBattlePlayer
     public float BankAngle => Math.Clamp(-rk4.getValue(), moveParam.poseRotMin, moveParam.poseRotMax);
 
     /// <summary>Banking, then the extensions, then the developer auto-flight.</summary>
-    public virtual void UpdateState(float delta)
+    public override void UpdateState(float delta)
     {
+        base.UpdateState(delta);
         rk4.b = 5f;
         rk4.Target = currVelocity.X * ratio;
         rk4.Update(Time.DeltaTime);
@@ -178,7 +142,7 @@ public class PlayerAircraft : BattleUnit, IBattlePlayer
     }
 
     /// <summary>Drones follow their anchors, then a scripted move advances.</summary>
-    public virtual void UpdateMove(float delta)
+    public override void UpdateMove(float delta)
     {
         if (haveUAVLeft && uav_Left is not null) uav_Left.MoveToPosition();
         if (haveUAVRight && uav_Right is not null) uav_Right.MoveToPosition();
@@ -211,7 +175,7 @@ public class PlayerAircraft : BattleUnit, IBattlePlayer
         if (main is null || part < 0 || part >= main.emittingSysList.Count) return;
         var sys = main.emittingSysList[part];
         sys.SetPreset(preset);
-        if (part != (int)EmittingPartType.Special && preset is not null && main.isRunning && !isPaused) sys.StartShotRoutine();
+        if (part != (int)EmittingPartType.Special && preset is not null && main.isRun && !pause) sys.StartShotRoutine();
     }
 
     public void SetUAVEmittingPreset(int part, EmittingSystemPreset? preset)
@@ -255,12 +219,12 @@ public class PlayerAircraft : BattleUnit, IBattlePlayer
     }
 
     private static EmittingSystem? FirstSystem(BattleUnit? unit)
-        => unit is not null && unit.curEntities.Length > 0 && unit.curEntities[0].emittingSysList.Count > 0 ? unit.curEntities[0].emittingSysList[0] : null;
+        => unit is not null && unit.curEntities.Length > 0 && unit.curEntities[0] is { emittingSysList.Count: > 0 } e ? e.emittingSysList[0] : null;
 
     public void SpecialMoves(SpecialMovesTemplate template)
     {
         foreach (var e in curEntities)
-            foreach (var sys in e.emittingSysList) sys.StopShotRoutine();
+            if (e is not null) foreach (var sys in e.emittingSysList) sys.StopShotRoutine();
         var main = mainEntity;
         if (main is not null && main.emittingSysList.Count > (int)EmittingPartType.Special)
         {
@@ -278,7 +242,7 @@ public class PlayerAircraft : BattleUnit, IBattlePlayer
     {
         var main = mainEntity;
         foreach (var e in curEntities)
-            foreach (var sys in e.emittingSysList)
+            if (e is not null) foreach (var sys in e.emittingSysList)
                 if (sys.m_preset is not null) sys.StartShotRoutine();
         if (main is not null && main.emittingSysList.Count > (int)EmittingPartType.Special)
         {
@@ -407,8 +371,8 @@ public class PlayerAircraft : BattleUnit, IBattlePlayer
 
     public void Revival()
     {
-        foreach (var e in curEntities) e.hp = e.hpMAX;
-        foreach (var e in curEntities) NotifyHPChanged(e, e.hp);
+        foreach (var e in curEntities) if (e is not null) e.hp = e.hpMAX;
+        foreach (var e in curEntities) if (e is not null) NotifyHPChanged(e, e.hp);
     }
 
     /// <summary>Plays a named effect on the fighter, facing its forward direction and riding with it.</summary>
@@ -440,10 +404,11 @@ public class PlayerAircraft : BattleUnit, IBattlePlayer
         m_effectQueue = null;
     }
 
-    public void ToRevival() => onUnitRevival?.Invoke(this);
+    /// <summary>The fighter asks for a revival instead of dying.</summary>
+    public override void ToRevival() => onUnitRevival.Invoke(this);
 
     /// <summary>The fighter's emitting systems shoot or stop, then its armour units' and drones'.</summary>
-    public void SetShooting(bool shooting)
+    public override void SetShooting(bool shooting)
     {
         SetUnitShooting(this, shooting);
         foreach (var a in armors) SetUnitShooting(a, shooting);
@@ -455,6 +420,7 @@ public class PlayerAircraft : BattleUnit, IBattlePlayer
     {
         foreach (var e in unit.curEntities)
         {
+            if (e is null) continue;
             for (int i = 0; i < e.emittingSysList.Count; i++)
             {
                 var sys = e.emittingSysList[i];
@@ -466,8 +432,9 @@ public class PlayerAircraft : BattleUnit, IBattlePlayer
     }
 
     /// <summary>End of battle: the model straightens, armour, drones and extensions are let go.</summary>
-    public virtual void Clear()
+    public override void Clear()
     {
+        base.Clear();
         (modelRoot ?? Transform).LocalRotation = Quaternion.Identity;
         rk4 = new RK4();
         currVelocity = Vector3.Zero;

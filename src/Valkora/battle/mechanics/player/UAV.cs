@@ -22,9 +22,9 @@ public class UAV : BattleUnit
         partType = (EmittingPartType)side;
         dummyTrans = side == (int)EmittingPartType.UAV_R ? owner.UAV_Right : owner.UAV_Left;
         m_IsPlayer = true;
-        if (curEntities.Length > 0 && curEntities[0].emittingSysList.Count > 0)
+        if (curEntities.Length > 0 && curEntities[0] is { emittingSysList.Count: > 0 } main)
         {
-            var sys = curEntities[0].emittingSysList[0];
+            var sys = main.emittingSysList[0];
             sys.SetPreset(preset);
             if (preset is not null) sys.StartShotRoutine();
         }
@@ -46,7 +46,7 @@ public class UAV : BattleUnit
     }
 
     /// <summary>A drone raises no revival of its own.</summary>
-    public void ToRevival()
+    public override void ToRevival()
     {
     }
 }

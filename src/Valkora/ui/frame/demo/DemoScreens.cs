@@ -29,9 +29,12 @@ public class DemoHomeWindow : AWindowController
     [SerializeField]
     protected Text? status;
 
-    private int queued;
+    private int shownQueueCount = -1;
 
     public UIListView? List => list;
+
+    /// <summary>Windows waiting in the frame's queue now.</summary>
+    public static int QueuedWindows => UIRoot.UI?.WindowLayer?.Queue.Count() ?? 0;
 
     protected override void AddListeners()
     {
@@ -39,7 +42,6 @@ public class DemoHomeWindow : AWindowController
         queueButton?.onClick.AddListener(_ =>
         {
             UIRoot.UI?.OpenWindow(UiDemoScene.QueuedView);
-            queued++;
             ShowStatus();
         });
         popupButton?.onClick.AddListener(_ => UIRoot.UI?.OpenWindow(UiDemoScene.PopupView));
@@ -57,16 +59,50 @@ public class DemoHomeWindow : AWindowController
 
     protected override void OnPropertiesSet()
     {
-        if (showSource != ShowSource.Normal || list == null || list.ItemCount > 0) return;
-        list.Init();
-        for (int i = 0; i < RowCount; i++)
-            list.AddItem("Row " + i.ToString(CultureInfo.InvariantCulture) + (i % 2 == 0 ? " · 第" + i.ToString(CultureInfo.InvariantCulture) + "行" : string.Empty));
+        if (list != null && list.ItemCount == 0)
+        {
+            list.Init();
+            for (int i = 0; i < RowCount; i++)
+                list.AddItem("Row " + i.ToString(CultureInfo.InvariantCulture) + (i % 2 == 0 ? " · 第" + i.ToString(CultureInfo.InvariantCulture) + "行" : string.Empty));
+        }
+
         ShowStatus();
+    }
+
+    // A queued window leaves the queue when the window in front closes, which may be a popup over this one.
+    protected override void Update()
+    {
+        if (QueuedWindows != shownQueueCount) ShowStatus();
     }
 
     private void ShowStatus()
     {
-        if (status != null) status.Value = RowCount.ToString(CultureInfo.InvariantCulture) + " rows, " + queued.ToString(CultureInfo.InvariantCulture) + " queued";
+        shownQueueCount = QueuedWindows;
+        if (status != null) status.Value = RowCount.ToString(CultureInfo.InvariantCulture) + " rows, " + shownQueueCount.ToString(CultureInfo.InvariantCulture) + " queued";
+    }
+}
+
+/// <summary>
+/// The demo's back key (Escape): closes the window in front (a popup first, as it is in front), never the home
+/// window; ignored while a window transition runs, as taps are.
+/// </summary>
+public class DemoBackKey : Behaviour
+{
+    /// <summary>Does what the back key does now; false when it did nothing.</summary>
+    public static bool Back(UIFrame frame)
+    {
+        ArgumentNullException.ThrowIfNull(frame);
+        WindowUILayer? windows = frame.WindowLayer;
+        if (windows == null || windows.IsScreenTransitionInProgress) return false;
+        IWindowController? current = windows.CurrentWindow;
+        if (current == null || current.ScreenId == UiDemoScene.HomeView) return false;
+        frame.CloseCurrentWindow();
+        return true;
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.Escape) && GetComponent<UIFrame>() is { } frame) Back(frame);
     }
 }
 

@@ -6,7 +6,7 @@ namespace Valkora.UI.Frame;
 /// <summary>
 /// The developer scene "ui-demo": the screen frame built from its settings asset with demo windows (opened,
 /// queued, popped up and closed by buttons), a panel with toggles and a slider, a 1,000-row list, a grid of mixed
-/// cells and rich text in Latin and CJK.
+/// cells and rich text in Latin and CJK. Escape is the back key: it closes the popup, then the window in front.
 /// </summary>
 public static class UiDemoScene
 {
@@ -38,6 +38,7 @@ public static class UiDemoScene
         UISettings? settings = UISettings.Load(SettingsPath);
         if (settings == null) return null;
         UIFrame? frame = UIRoot.Install(settings, instanceAndRegisterScreens: true);
+        frame?.GameObject.AddComponent<DemoBackKey>();
         frame?.OpenWindow(HomeView);
         Valkora.UI.Widgets.WidgetDemo.Build();
         return frame;

@@ -54,11 +54,12 @@ public sealed class DamageAndPresetTests : IDisposable
     {
         BattlePlayerInfo.FighterSource = () => new UnitData.FighterDef { atkPow = 1f, asPow = 1f };
         var entity = world.Entity(Vector3.Zero, player: true);
-        entity.levelAttribute.atk = 10;
-        entity.levelAttribute.atkP = 0.5f;
-        entity.levelAttribute.crit = 0.2f;
-        entity.levelAttribute.critDamage = 1.5f;
-        entity.levelAttribute.power = 5f;
+        // A player's entity takes its level values from the fighter-scaled record.
+        entity.newLevelAttribute.atk = 10;
+        entity.newLevelAttribute.atkP = 0.5f;
+        entity.newLevelAttribute.crit = 0.2f;
+        entity.newLevelAttribute.critDamage = 1.5f;
+        entity.newLevelAttribute.power = 5f;
         entity.SetPower(power);
         var preset = BattleTestWorld.Preset(false, (world.Param(), 1f));
         preset.m_atkAddition = atkAddition;

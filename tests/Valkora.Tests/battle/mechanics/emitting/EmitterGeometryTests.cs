@@ -209,7 +209,7 @@ public sealed class EmitterGeometryTests : IDisposable
         var owner = world.Entity(new Vector3(0f, 0f, 3f), player: false);
         // Adding the player's unit makes its node the aim and homing target of enemy bullets.
         var player = world.Entity(new Vector3(0f, 0f, -3f), player: true);
-        owner.emittingSysList.Clear();
+        owner.emittingSysList?.Clear();
         var p = world.Param(p =>
         {
             p.m_bulletNum = 1;

@@ -49,7 +49,8 @@ public sealed class ShotTimingTests : IDisposable
         BattlePlayerInfo.FighterSource = () => new UnitData.FighterDef { id = 1, atkPow = 1f, asPow = asPow, lifePow = 1f };
         var owner = world.Entity(Vector3.Zero, player);
         owner.emittingSysList.Clear();
-        owner.levelAttribute.cooldown = cooldown;
+        // A player's entity takes its level values from the fighter-scaled record.
+        (player ? owner.newLevelAttribute : owner.levelAttribute).cooldown = cooldown;
         var p = world.Param(p =>
         {
             p.m_bulletNum = -1;

@@ -68,12 +68,12 @@ public sealed class CompanionTests : IDisposable
         Assert.False(shield.GameObject.ActiveSelf);
         p.Shield();
         Assert.True(shield.GameObject.ActiveSelf);
-        p.mainEntity!.Damage(50, false);
+        p.mainEntity!.Damage(50);
         Assert.Equal(100, p.hp);
         Assert.False(p.mainEntity.IgnoreDamage);
         p.RemoveExtension(2, null);
         Assert.False(shield.GameObject.ActiveSelf);
-        p.mainEntity.Damage(50, false);
+        p.mainEntity!.Damage(50);
         Assert.Equal(50, p.hp);
     }
 

@@ -45,12 +45,11 @@ public sealed class FighterTestRig : IDisposable, IBattleCameraHost
         var go = new GameObject("fighter") { Layer = Valkora.Core.GameConst.STAGE_UNIT_LAYER_P };
         go.Transform.Position = position;
         var fighter = go.AddComponent<PlayerAircraft>();
-        fighter.MoveSpeed = moveSpeed;
+        fighter.moveSpeed = moveSpeed;
         var model = new GameObject("model");
         model.Transform.SetParent(go.Transform, false);
         fighter.modelRoot = model.Transform;
         var entity = go.AddComponent<BattleEntity>();
-        entity.hp = entity.hpMAX = 100;
         for (int i = 0; i < 5; i++)
         {
             var gun = new GameObject("gun" + i);
@@ -58,7 +57,10 @@ public sealed class FighterTestRig : IDisposable, IBattleCameraHost
             entity.emittingSysList.Add(gun.AddComponent<EmittingSystem>());
         }
         fighter.curEntities = [entity];
-        entity.InitProperties(fighter);
+        fighter.layer = go.Layer;
+        entity.InitProperties(fighter, BattleObjectId.Null);
+        entity.hp = entity.hpMAX = 100;
+        entity.isRun = true;
         fighter.OnRetrieve();
         return fighter;
     }

@@ -92,7 +92,7 @@ public sealed class PlayerAircraftTests : IDisposable
     public void A_scripted_move_snaps_onto_the_target_and_calls_back_once()
     {
         int calls = 0;
-        Fighter.MoveSpeed = 6f;
+        Fighter.moveSpeed = 6f;
         Fighter.MoveTo(new Vector3(0f, 0f, 0.05f), () => calls++);
         Fighter.UpdateMove(1f / 60f);
         Assert.Equal(new Vector3(0f, 0f, 0.05f), Fighter.Transform.Position);
@@ -200,7 +200,7 @@ public sealed class PlayerAircraftTests : IDisposable
     public void Revival_refills_and_reports_every_entity()
     {
         var reports = new List<int>();
-        Fighter.onHPChanged += (_, _, amount, _) => reports.Add(amount);
+        Fighter.onHPChanged.AddListener((_, _, amount, _) => reports.Add(amount));
         Fighter.mainEntity!.hp = 10;
         Fighter.Revival();
         Assert.Equal(100, Fighter.hp);

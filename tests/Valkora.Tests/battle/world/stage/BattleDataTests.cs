@@ -160,7 +160,18 @@ public class BattleDataTests
     {
         using var world = new StageTestWorld(loadTables: false);
         BattleData data = NewBattle(world);
-        data.InitPlayerSpecialMoves([new SpecialMovesTemplate { id = 1, pointMax = 3 }, new SpecialMovesTemplate { id = 2, pointMax = 5 }]);
+        // The starting points come from the base configuration once it is loaded; this test sets its own.
+        int initCount = GameConst.SPECIAL_MOVES_INIT_COUNT;
+        GameConst.SPECIAL_MOVES_INIT_COUNT = 10;
+        try
+        {
+            data.InitPlayerSpecialMoves([new SpecialMovesTemplate { id = 1, pointMax = 3 }, new SpecialMovesTemplate { id = 2, pointMax = 5 }]);
+        }
+        finally
+        {
+            GameConst.SPECIAL_MOVES_INIT_COUNT = initCount;
+        }
+
         var refreshed = new List<int>();
         world.Controller.refreshSpecial.AddListener(refreshed.Add);
 

@@ -19,6 +19,7 @@ public sealed class StageTestWorld : IDisposable
     {
         Host = HeadlessHost.Create(new HeadlessHostOptions { FixedStep = Step, Seed = seed });
         m_previousData = DataManager.ins;
+        DifficultyLevels_UIData.Current = new DifficultyLevels_UIData();
         DataManager.ins = new DataManager();
         if (loadTables) DataManager.ins.Init();
         PVPManager.GetInstance().CurFightType = FightType.Level;
@@ -63,6 +64,7 @@ public sealed class StageTestWorld : IDisposable
     public void Dispose()
     {
         PVPManager.GetInstance().CurFightType = FightType.None;
+        DifficultyLevels_UIData.Current = new DifficultyLevels_UIData();
         DataManager.ins = m_previousData;
         Host.Dispose();
     }

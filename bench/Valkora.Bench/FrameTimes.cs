@@ -1,0 +1,49 @@
+using System.Diagnostics;
+
+namespace Valkora.Bench;
+
+/// <summary>
+/// Frame times over 2,000 steady frames: the mean, the 99th percentile and the mean of the slowest 1 %, each as a
+/// ratio of the mean, with the collections and bytes of the loop. Run with "--frame-times [bullets]".
+/// </summary>
+public static class FrameTimes
+{
+    private const int Frames = 2000;
+
+    public static void Run(int bullets)
+    {
+        var battle = new BattleFrameBenchmark { Bullets = bullets };
+        battle.Setup();
+        Report($"BattleFrame, {bullets} bullets", battle.BattleFrame);
+        battle.Cleanup();
+
+        var ring = new RingBenchmark { Bullets = bullets };
+        ring.Setup();
+        Report($"Ring with physics, {bullets} bullets (K = {ring.RingSize})", ring.RingWithPhysics);
+        Report($"Ring without physics, {bullets} bullets", ring.RingNoPhysics);
+        Report($"Ring, struct array, {bullets} bullets", ring.StructArray);
+        ring.Cleanup();
+    }
+
+    private static void Report(string name, Action frame)
+    {
+        for (int i = 0; i < 200; i++) frame();
+        var times = new double[Frames];
+        int gcBefore = GC.CollectionCount(0);
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Frames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            frame();
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        int collections = GC.CollectionCount(0) - gcBefore;
+        double mean = times.Average();
+        Array.Sort(times);
+        double p99 = times[(int)(Frames * 0.99)];
+        double slowest = times[(int)(Frames * 0.99)..].Average();
+        Console.WriteLine($"{name}: mean {mean:F3} ms, p99 {p99:F3} ms ({p99 / mean:F2}x), slowest 1% mean {slowest:F3} ms ({slowest / mean:F2}x), " +
+            $"max {times[^1]:F3} ms; {bytes} bytes, {collections} gen-0 collections in {Frames} frames");
+    }
+}

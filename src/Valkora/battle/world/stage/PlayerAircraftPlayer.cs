@@ -1,0 +1,59 @@
+using System.Numerics;
+using BattleCore;
+using Valkora.Battle.Mechanics;
+using Valkora.Engine;
+
+namespace Valkora.Battle.World;
+
+/// <summary>The player's aircraft as the stage and the battle state drive it.</summary>
+public sealed class PlayerAircraftPlayer(PlayerAircraft aircraft) : IBattlePlayer
+{
+    private readonly SpecialBuffer m_specialBuffer = new();
+
+    public PlayerAircraft aircraft { get; } = aircraft;
+
+    public Transform transform => aircraft.Transform;
+
+    public int hp => aircraft.hp;
+
+    public int hpMAX => aircraft.hpMAX;
+
+    public bool IsDied => aircraft.IsDied || aircraft.IsDestroying || aircraft.hp <= 0;
+
+    public BattleAttribute attribute => aircraft.GetAttribute();
+
+    public SpecialBuffer specialBuffer => m_specialBuffer;
+
+    public bool HasArmorUnit => aircraft.GetArmorUnit(0) is not null;
+
+    public float moveSpeedMultiple { get; set; } = 1f;
+
+    public void SetAttributes(BattleAttribute level, BattleAttribute baseAttr, BattleAttribute talent, BattleAttribute reward, BattleAttribute debug) =>
+        aircraft.SetAttributes([level, baseAttr, talent, reward, debug]);
+
+    public void CheckHP(bool toFull, bool recoverDiff) => aircraft.CheckHP(toFull, recoverDiff);
+
+    public void SetHP(int value) => aircraft.SetHP(value);
+
+    public void Recover(int amount) => aircraft.Recover(amount);
+
+    public void SetEmittingPreset(int part, EmittingSystemPreset? preset) => aircraft.SetEmittingPreset(part, preset);
+
+    public void AddShooterBuffer(int part, ShooterBuffer buffer) => aircraft.AddShooterBuffer(part, buffer);
+
+    public void AddSpecialBuffer(SpecialBuffer buffer) => m_specialBuffer.suctionRange += buffer.suctionRange;
+
+    public void AddExtension(int type, SatelliteTemplate? config) => aircraft.AddExtension(type, config);
+
+    public void Shield() => aircraft.Shield();
+
+    public void DelayPlayBufferEffect(List<string> names) => aircraft.DelayPlayBufferEffect(names);
+
+    public void SetShooting(bool value) => aircraft.SetShooting(value);
+
+    public void MoveTo(Vector3 point, Action? arrived) => aircraft.MoveTo(point, arrived);
+
+    public void ReturnVoyage() => aircraft.ReturnVoyage();
+
+    public void EnterNormalState() => aircraft.curState = BattleUnit.BattleUnitState.Normal;
+}

@@ -1,0 +1,19 @@
+namespace Valkora.DevTools;
+
+public enum Debug_DataType { OneWave = 0, BossOnly = 1, Noleave = 2, NoDamage_mine = 3, NoDamage_enemy = 4, MaxAtk = 5, auto = 6 }
+
+/// <summary>Developer switches of the battle. They only count inside the engine's editor, which the desktop game never is.</summary>
+public static class Debug_UIData
+{
+    /// <summary>Set only by a developer build that runs inside an editor.</summary>
+    public static bool runsInEditor;
+
+    public static readonly HashSet<Debug_DataType> storedSwitches = new();
+
+    public static bool TypeIsEnable(Debug_DataType type)
+    {
+        if (!runsInEditor) return false;
+        if (storedSwitches.Contains(Debug_DataType.auto) && type is not (Debug_DataType.OneWave or Debug_DataType.BossOnly or Debug_DataType.NoDamage_enemy)) return true;
+        return storedSwitches.Contains(type);
+    }
+}

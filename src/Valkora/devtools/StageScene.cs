@@ -1,0 +1,285 @@
+using System.Globalization;
+using System.Numerics;
+using BattleCore;
+using Valkora.Battle.Mechanics;
+using Valkora.Battle.World;
+using Valkora.Core;
+using Valkora.Engine;
+using Valkora.Modes;
+
+namespace Valkora.DevTools;
+
+/// <summary>
+/// The stage scene: one shipped stage played from load to its end, seen from above, with the controller's
+/// state, wave and kills traced on screen. A tap starts the first wave; the fighter follows the held pointer.
+/// </summary>
+public static class StageScene
+{
+    public const string SceneName = "stage";
+    public const int DefaultStageId = 10001;
+    public const float ViewHalfHeight = 10f;
+
+    /// <summary>The stage the scene plays (the command line's --stage).</summary>
+    public static int StageId = DefaultStageId;
+
+    /// <summary>Plays without taps: the first wave starts by itself and the fighter sways and never falls.</summary>
+    public static bool AutoPlay;
+
+    public static void Register()
+    {
+        ComponentRegistry.RegisterAssembly(typeof(StageScene).Assembly);
+        SceneManager.RegisterScene(SceneName, _ => Build(StageId, AutoPlay));
+    }
+
+    /// <summary>Builds the scene in the active scene and returns its driver (tests step it headless).</summary>
+    public static StageSceneDriver Build(int stageId, bool autoPlay)
+    {
+        var cameraObject = new GameObject("Stage Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.Transform.SetPositionAndRotation(new Vector3(0, 20, 5), EulerMath.LookRotation(-Vector3.UnitY, Vector3.UnitZ));
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = ViewHalfHeight;
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = new Color(0.02f, 0.03f, 0.07f, 1f);
+        BattleSetup.Create(camera);
+
+        var root = new GameObject("StageScene");
+        var driver = root.AddComponent<StageSceneDriver>();
+        string? error = driver.Init(camera, stageId, autoPlay);
+        driver.BuildLabels(UiBuilder.Canvas("stage canvas", 10).Transform, error);
+        return driver;
+    }
+}
+
+/// <summary>Builds the stage's controller with its scene services, starts the stage and traces it.</summary>
+public sealed class StageSceneDriver : Behaviour
+{
+    private Text? m_state;
+    private Text? m_wave;
+    private Text? m_hint;
+    private string m_end = "";
+
+    public StageController controller = null!;
+    public StageSceneUnits units = null!;
+    public StageSceneFighter fighter = null!;
+    public StageSceneBackground background = null!;
+    public bool autoPlay;
+
+    /// <summary>Sets the stage up and starts loading it; returns an error text when the stage cannot be played.</summary>
+    public string? Init(Camera camera, int stageId, bool auto)
+    {
+        autoPlay = auto;
+        if (DataManager.ins?.stageConfig is null)
+        {
+            DataManager.ins ??= new DataManager();
+            DataManager.ins.Init();
+        }
+
+        PVPManager.GetInstance().CurFightType = FightType.Level;
+        controller = StageController.instance!;
+        controller.stageCamera = camera;
+        controller.SetBattlePlaneHeight(0f);
+        controller.tileViewBtm = new Vector3(0f, 0f, -5f);
+        controller.tileViewTop = new Vector3(0f, 0f, 15f);
+        units = new StageSceneUnits(controller);
+        controller.unitM = units;
+        background = StageSceneBackground.Create(camera);
+        controller.bgM = background;
+        controller.screens = new StageSceneScreens(controller, this);
+        controller.battleData.loadout.emittingPresets[(int)EmittingPartType.Main] = "player_main_zhupao1";
+        controller.battleData.loadout.usedEquipCompIds.Add(1);
+        fighter = StageSceneFighter.Create(new Vector3(0f, 0f, 0f), auto);
+        fighter.view = camera;
+        fighter.stage = controller;
+        controller.playerFactory = () => new PlayerAircraftPlayer(fighter.aircraft);
+        controller.onStageEnded += outcome => m_end = outcome.ToString();
+
+        if (!DataManager.ins.stageConfig!.stageDic.TryGetValue(stageId, out StageData.Template? stage))
+        {
+            return string.Format(CultureInfo.InvariantCulture, "There is no stage {0}", stageId);
+        }
+
+        controller.SelectStage(stage);
+        controller.SetPause(false);
+        controller.LoadStage(null);
+        return null;
+    }
+
+    public void BuildLabels(Transform canvas, string? error)
+    {
+        var light = new Color(0.85f, 0.92f, 1f, 1f);
+        Text Line(string name, float y, int size)
+        {
+            var t = UiBuilder.Text(name, canvas, string.Empty, size, new Vector2(680, size + 10), new Vector2(0, y), TextAnchor.MiddleLeft);
+            t.Color = light;
+            return t;
+        }
+
+        m_state = Line("state", 605, 30);
+        m_wave = Line("wave", 565, 26);
+        m_hint = Line("hint", -610, 24);
+        if (error is not null) m_state.Value = error;
+    }
+
+    protected override void Update()
+    {
+        StageController c = controller;
+        if (c.GetCurrState() == StageController.StageState.Ready && !c.IsStateFinished(StageController.StageState.Ready)
+            && (autoPlay || Input.GetMouseButtonDown(0)))
+        {
+            c.HandleEnterBattleAction();
+        }
+
+        if (m_state is null || c.currStageTmpl is null) return;
+        m_state.Value = string.Format(CultureInfo.InvariantCulture, "stage {0}  {1}{2}", c.currStageTmpl.id, c.GetCurrState(),
+            m_end.Length > 0 ? "  (" + m_end + ")" : "");
+        m_wave!.Value = string.Format(CultureInfo.InvariantCulture, "wave {0}/{1}  kills {2}/{3}  bullets {4}",
+            c.currWaveIndex + 1, c.battleData.GetWaveMax(), c.battleData.KillCount, c.battleData.EnemyCount,
+            BulletUpdater.Existing?.activeBulletList.Count ?? 0);
+        m_hint!.Value = c.GetCurrState() == StageController.StageState.Ready ? "tap to begin" : "hold to steer";
+    }
+
+    public void ShowEnd(string text) => m_end = text;
+}
+
+/// <summary>The battle screens of the stage scene: skill choices take the first card, revival is declined.</summary>
+public sealed class StageSceneScreens : IStageScreens
+{
+    private readonly Dictionary<int, BattleSkillDef> m_offer = new();
+    private readonly StageController controller;
+    private readonly StageSceneDriver driver;
+    private int m_shownLevel = 1;
+
+    public StageSceneScreens(StageController controller, StageSceneDriver driver)
+    {
+        this.controller = controller;
+        this.driver = driver;
+        // As the battle screen does: every level shown above 1 owes one skill choice.
+        controller.battleData.ExpEvent.AddListener(e =>
+        {
+            if (e.level != m_shownLevel && e.level > 1) controller.battleData.WaveLevelUpNum += 1;
+            m_shownLevel = e.level;
+        });
+    }
+
+    public void OpenBattleView(int stageId)
+    {
+    }
+
+    public void OpenSkillSelect(StageController.SkillRewardSource source)
+    {
+        m_offer.Clear();
+        controller.battleData.SelectBattleSkills(3, m_offer);
+        foreach (KeyValuePair<int, BattleSkillDef> card in m_offer)
+        {
+            controller.OnSkillSelected(card.Key, card.Value);
+            return;
+        }
+
+        controller.MarkStateFinished(StageController.StageState.WaitSkillSelect);
+    }
+
+    public void OpenRevival() => controller.DeclineRevival();
+
+    public void ShowVictory(int stageId) => driver.ShowEnd("victory");
+
+    public void ShowFailed(int stageId) => driver.ShowEnd("failed");
+}
+
+/// <summary>
+/// The background of the stage scene until the tile conveyor is in: a star field that scrolls, and scripted
+/// scrolls that end after the time they take at their speeds. It lays no tiles, so no ground units stand on it.
+/// </summary>
+public sealed class StageSceneBackground : Behaviour, IStageBackground
+{
+    private SpriteRenderer? m_stars;
+    private bool m_run;
+    private float m_speed = 2.5f;
+    private float m_scrollLeft = -1f;
+    private Action? m_onEnd;
+
+    public static StageSceneBackground Create(Camera camera)
+    {
+        _ = camera;
+        var go = new GameObject("stars");
+        go.Transform.SetPositionAndRotation(new Vector3(0, -1, 5), EulerMath.FromEuler(90, 0, 0));
+        go.Transform.LocalScale = new Vector3(4f, 5.5f, 1f);
+        var stars = go.AddComponent<SpriteRenderer>();
+        stars.Sprite = Sprites.Load("Textures/starfield");
+        stars.Color = new Color(0.45f, 0.45f, 0.55f, 1f);
+        stars.SortingOrder = -100;
+        var bg = go.AddComponent<StageSceneBackground>();
+        bg.m_stars = stars;
+        return bg;
+    }
+
+    public float overriedSpeed { get; set; } = -1f;
+
+    public float tileRootY => -1f;
+
+    public IReadOnlyList<IStageTile> currTiles => [];
+
+    public event Action? onBackgroundTileChanged
+    {
+        add { }
+        remove { }
+    }
+
+    public void UpdateState(float dt)
+    {
+        if (m_stars is not null && m_run)
+        {
+            Vector3 p = m_stars.Transform.Position;
+            float z = p.Z - (m_speed * dt * 0.2f);
+            m_stars.Transform.Position = new Vector3(p.X, p.Y, z < -5f ? z + 10f : z);
+        }
+
+        if (m_scrollLeft < 0f) return;
+        m_scrollLeft -= dt;
+        if (m_scrollLeft >= 0f) return;
+        Action? end = m_onEnd;
+        m_onEnd = null;
+        m_speed = 2.5f;
+        end?.Invoke();
+    }
+
+    public void SetRun(bool run) => m_run = run;
+
+    public void Reset() => m_scrollLeft = -1f;
+
+    public void Scroll(float maxSpeed, float accTime, float minSpeed, float decTime, float distance, Action onEnd)
+    {
+        // Half the ramps at the mean speed, the rest at the top speed.
+        float ramps = ((maxSpeed + minSpeed) * 0.5f * decTime) + (maxSpeed * 0.5f * accTime);
+        StartScroll(accTime + decTime + (MathF.Max(0f, distance - ramps) / maxSpeed), maxSpeed, onEnd);
+    }
+
+    public void DecelScroll(float minSpeed, float decTime, Action onEnd) => StartScroll(decTime, minSpeed, onEnd);
+
+    private void StartScroll(float seconds, float speed, Action onEnd)
+    {
+        m_speed = speed;
+        m_scrollLeft = seconds;
+        m_onEnd = onEnd;
+    }
+
+    public void EntranceEvnExit()
+    {
+    }
+
+    public void SetEntranceEvnActive(bool active)
+    {
+    }
+
+    public void SetSurpriseEvnActive(bool active)
+    {
+    }
+
+    public void SetSurpriseEvnPos(float z)
+    {
+    }
+
+    public void InitTiles(Vector3 viewBottom, float viewSize)
+    {
+    }
+}
