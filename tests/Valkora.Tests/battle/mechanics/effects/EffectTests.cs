@@ -92,6 +92,10 @@ public sealed class EffectTests : IDisposable
         Assert.Same(first, second);
         Assert.False(second!.isReleased);
 
+        manager.AddEffect(second);
+        manager.AddEffect(second);
+        Assert.Single(manager.curEffectList, e => ReferenceEquals(e, second));
+
         Assert.Null(pool.GetBattleEffect("no_such_effect"));
         Assert.True(pool.resDic.ContainsKey("no_such_effect"));
         Assert.Null(EffectPlayer.Inst.PlayEffect("no_such_effect", null, false));
