@@ -11,10 +11,11 @@ namespace Valkora.Bench;
 /// <summary>
 /// One battle frame: the battle clock moves every live bullet, 50 enemy emitting systems fire (their bullets expire
 /// as fast as they leave), and the physics step tests every bullet against one player and 50 enemies.
-/// Live bullets circle on screen so the count stays steady. Goals: 0 bytes per steady frame, linear cost,
-/// 100,000 bullets under 8 ms.
+/// Live bullets circle on screen so the count stays steady. Goals: 0 bytes per steady frame, linear cost (100k / 10k
+/// between 9 and 11), 100,000 bullets under 3 ms (30 ns a bullet).
 /// </summary>
 [MemoryDiagnoser]
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
 public class BattleFrameBenchmark
 {
     private const int Enemies = 50;

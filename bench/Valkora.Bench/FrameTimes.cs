@@ -15,14 +15,38 @@ public static class FrameTimes
         var battle = new BattleFrameBenchmark { Bullets = bullets };
         battle.Setup();
         Report($"BattleFrame, {bullets} bullets", battle.BattleFrame);
+        // Where a frame's time goes: the battle clock (bullets, then emitters) and the physics step (hit tests).
+        Report($"  clock step only", battle.ClockStepOnly);
+        Report($"  physics step only", Valkora.Engine.Physics.Simulate);
         battle.Cleanup();
 
         var ring = new RingBenchmark { Bullets = bullets };
         ring.Setup();
         Report($"Ring with physics, {bullets} bullets (K = {ring.RingSize})", ring.RingWithPhysics);
         Report($"Ring without physics, {bullets} bullets", ring.RingNoPhysics);
+        SplitClock();
         Report($"Ring, struct array, {bullets} bullets", ring.StructArray);
         ring.Cleanup();
+    }
+
+    /// <summary>The battle clock's two halves in the same frames: moving and retiring bullets, then the emitters firing.</summary>
+    private static void SplitClock()
+    {
+        var timer = BattleCore.GameTimer.instance!;
+        var emitting = BattleCore.EmittingUpdater.instance!;
+        var updater = Valkora.Battle.Mechanics.BulletUpdater.instance!;
+        double moving = 0, firing = 0;
+        for (int i = 0; i < Frames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            timer.UpdateTimes();
+            updater.UpdateBullets(timer.deltaTime);
+            long t1 = Stopwatch.GetTimestamp();
+            emitting.UpdateShots(timer.deltaTime);
+            moving += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+            firing += Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
+        }
+        Console.WriteLine($"  of the clock step: bullets (move, retire) {moving / Frames:F3} ms, emitters (fire the ring) {firing / Frames:F3} ms a frame");
     }
 
     private static void Report(string name, Action frame)

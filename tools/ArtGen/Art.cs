@@ -172,6 +172,66 @@ public static class Art
         return cv;
     }
 
+    /// <summary>A tracked ground vehicle's hull, front down; its turret is a separate frame so it can turn.</summary>
+    public static Canvas TankHull()
+    {
+        const int S = 96;
+        var cv = new Canvas(S, S);
+        float cx = S / 2f;
+        var paint = Rgba.Hex(0x6B6F3A);
+        foreach (var tx in new[] { cx - 30, cx + 30 })
+        {
+            cv.Fill(Sdf.RoundRect(tx - 9, 10, 18, 76, 4), Rgba.Hex(0x26282B));
+            for (int k = 0; k < 9; k++) cv.Fill(Sdf.RoundRect(tx - 8, 13 + (k * 8), 16, 3, 1), Rgba.Hex(0x3A3D42));
+        }
+        var hull = Sdf.RoundRect(cx - 22, 14, 44, 68, 8);
+        cv.Fill(hull, Hull(paint, cx, S));
+        cv.Fill(Sdf.RoundRect(cx - 16, 66, 32, 10, 3), paint.Scale(0.7f));
+        return cv;
+    }
+
+    /// <summary>A turret seen from above with its barrel pointing down (towards the player).</summary>
+    public static Canvas Turret(bool heavy)
+    {
+        const int S = 96;
+        var cv = new Canvas(S, S);
+        float cx = S / 2f;
+        var paint = heavy ? Rgba.Hex(0x7A4A3A) : Rgba.Hex(0x80844A);
+        float r = heavy ? 20 : 16;
+        cv.Fill(Sdf.Capsule(cx - (heavy ? 6 : 0), cx, cx - (heavy ? 6 : 0), cx + 40, heavy ? 4 : 4.5f), Rgba.Hex(0x22252A));
+        if (heavy) cv.Fill(Sdf.Capsule(cx + 6, cx, cx + 6, cx + 40, 4), Rgba.Hex(0x22252A));
+        cv.Glow(Sdf.Circle(cx, cx, r), paint.WithA(0.3f), 2f, 0.4f);
+        cv.Fill(Sdf.Circle(cx, cx, r), (x, y, inside) => paint.Scale(0.8f + Math.Clamp(inside / r, 0, 1) * 0.6f));
+        cv.Fill(Sdf.Circle(cx, cx - 4, r * 0.35f), Rgba.Hex(0xFF6B6B));
+        return cv;
+    }
+
+    /// <summary>A concrete gun emplacement under a ground turret.</summary>
+    public static Canvas Emplacement()
+    {
+        const int S = 96;
+        var cv = new Canvas(S, S);
+        float cx = S / 2f;
+        var oct = Sdf.Star(cx, cx, 40, 37, 8, MathF.PI / 8);
+        cv.Fill(oct, (x, y, inside) => Rgba.Hex(0x55585C).Scale(0.8f + Math.Clamp(inside / 12f, 0, 1) * 0.4f));
+        cv.Fill(Sdf.Ring(cx, cx, 28, 3), Rgba.Hex(0x3A3C40));
+        return cv;
+    }
+
+    /// <summary>A rough rock tumbling down the screen.</summary>
+    public static Canvas Meteor()
+    {
+        const int S = 96;
+        var cv = new Canvas(S, S);
+        float cx = S / 2f;
+        var rock = Sdf.Union(Sdf.Circle(cx, cx, 30), Sdf.Union(Sdf.Circle(cx - 18, cx - 10, 16), Sdf.Circle(cx + 16, cx + 14, 18)));
+        cv.Glow(rock, Rgba.Hex(0xFF8A3A, 0.35f), 4f, 0.5f);
+        cv.Fill(rock, (x, y, inside) => Rgba.Lerp(Rgba.Hex(0x4A3A30), Rgba.Hex(0x8A7460), Math.Clamp((cx - y) / S + 0.5f, 0, 1)).Scale(0.8f + Math.Clamp(inside / 20f, 0, 1) * 0.4f));
+        foreach (var (x, y, r) in new[] { (cx - 8f, cx + 6f, 6f), (cx + 12f, cx - 12f, 5f), (cx - 20f, cx - 14f, 4f) })
+            cv.Fill(Sdf.Circle(x, y, r), Rgba.Hex(0x2E241E));
+        return cv;
+    }
+
     public static Canvas Drone()
     {
         var cv = new Canvas(48, 48);

@@ -100,4 +100,37 @@ public static class Backgrounds
             }
         return cv;
     }
+
+    /// <summary>
+    /// A coast tile seen from above: sea on the left, a beach, then land with plating; the shore line is periodic in
+    /// y so consecutive tiles join. Variant moves the shore and the land's tone.
+    /// </summary>
+    public static Canvas Coast(int size, int seed, int variant)
+    {
+        var cv = new Canvas(size, size);
+        var noise = new TileNoise(seed);
+        var deep = Rgba.Hex(0x123A5C);
+        var shallow = Rgba.Hex(0x2E7FA6);
+        var sand = Rgba.Hex(0xC9B27A);
+        var land = variant switch { 1 => Rgba.Hex(0x4E6B3A), 2 => Rgba.Hex(0x5C6440), _ => Rgba.Hex(0x46603E) };
+        float shoreBase = variant switch { 1 => 0.30f, 2 => 0.40f, _ => 0.35f };
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float u = x / (float)size, v = y / (float)size;
+                float n = noise.Fbm(u, v, 4, 5);
+                float shore = shoreBase + (0.06f * MathF.Sin(v * MathF.PI * 2f * (variant + 1))) + ((noise.Fbm(0.1f, v, 3, 4) - 0.5f) * 0.12f);
+                float d = u - shore;
+                Rgba c;
+                if (d < -0.04f) c = Rgba.Lerp(deep, shallow, Math.Clamp(1f + (d * 6f), 0, 1) * (0.7f + (0.3f * n)));
+                else if (d < 0.03f) c = Rgba.Lerp(shallow, sand, Math.Clamp((d + 0.04f) / 0.03f, 0, 1));
+                else
+                {
+                    c = Rgba.Lerp(land.Scale(0.8f), land.Scale(1.25f), n);
+                    if (d > 0.12f && ((x % 128) == 0 || (y % 128) == 0)) c = Rgba.Lerp(c, Rgba.Hex(0x1C211A), 0.35f);
+                }
+                cv.Set(x, y, c);
+            }
+        return cv;
+    }
 }

@@ -59,6 +59,11 @@ for (int k = 1; k <= 8; k++) units.Add($"enemy_{k:00}", Art.Enemy(k));
 units.Add("boss_01", Art.Boss(1));
 units.Add("boss_02", Art.Boss(2));
 units.Add("drone_01", Art.Drone());
+units.Add("tank_hull", Art.TankHull());
+units.Add("tank_turret", Art.Turret(false));
+units.Add("turret_gun", Art.Turret(true));
+units.Add("emplacement", Art.Emplacement());
+units.Add("meteor_01", Art.Meteor());
 WriteAtlas(units, "units");
 
 var items = new AtlasBuilder("items", 512, 48f);
@@ -124,6 +129,13 @@ Note(Path.Combine(textures, "starfield.png"));
 var ground = Backgrounds.Ground(512, 23);
 File.WriteAllBytes(Path.Combine(textures, "ground.png"), ground.ToPng());
 Note(Path.Combine(textures, "ground.png"));
+for (int v = 0; v < 3; v++)
+{
+    var coast = Backgrounds.Coast(256, 31 + v, v);
+    string file = Path.Combine(textures, $"coast_{v + 1:00}.png");
+    File.WriteAllBytes(file, coast.ToPng());
+    Note(file);
+}
 
 Directory.CreateDirectory(sound);
 foreach (var (name, samples) in Sounds.All())

@@ -38,7 +38,15 @@ internal abstract class FloatMembersConverter<T> : JsonConverter<T>
         for (int i = 0; i < _names.Length; i++)
         {
             JToken? token = obj[_names[i]];
-            values[i] = token is null || token.Type == JTokenType.Null ? 0f : token.Value<float>();
+            try
+            {
+                values[i] = token is null || token.Type == JTokenType.Null ? 0f : token.Value<float>();
+            }
+            catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException)
+            {
+                throw new JsonSerializationException(
+                    $"Member '{_names[i]}' of {typeof(T).Name} is not a number: {token!.ToString(Formatting.None)}. Path '{reader.Path}.{_names[i]}'.", e);
+            }
         }
 
         return Join(values);

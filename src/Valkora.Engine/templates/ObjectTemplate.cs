@@ -31,6 +31,9 @@ public sealed class ObjectTemplate
         _root = root;
     }
 
+    /// <summary>Loads an object template named by path in a field of type GameObject (the game installs its template cache).</summary>
+    public static Func<string, GameObject?>? PrefabLoader { get; set; }
+
     public string Path { get; }
     public string Name => _root.Name;
 
@@ -143,22 +146,22 @@ public sealed class ObjectTemplate
             if (!s_nodeKeys.Contains(prop.Name))
                 throw new TemplateException($"{file}: unknown member '{prop.Name}' of object '{parentPath}'");
 
-        var name = obj.Value<string>("name");
+        var name = Member<string>(file, obj, "name", parentPath);
         var node = new Node
         {
             Name = name ?? "GameObject",
             ParentPath = parentPath,
             NameOverride = name,
             TreePath = treePath,
-            Active = obj.Value<bool?>("active") ?? true,
-            Layer = obj.Value<int?>("layer") ?? 0,
-            Tag = obj.Value<string>("tag") ?? "Untagged",
+            Active = Member<bool?>(file, obj, "active", treePath) ?? true,
+            Layer = Member<int?>(file, obj, "layer", treePath) ?? 0,
+            Tag = Member<string>(file, obj, "tag", treePath) ?? "Untagged",
             Position = ReadVector(file, obj, "position", Vector3.Zero),
             Euler = ReadVector(file, obj, "rotation", Vector3.Zero),
             Scale = ReadVector(file, obj, "scale", Vector3.One),
             PlacementOverride = obj["position"] is not null || obj["rotation"] is not null || obj["scale"] is not null,
-            TemplateRef = obj.Value<string>("template"),
-            IsUi = obj.Value<bool?>("ui") ?? obj["rect"] is not null,
+            TemplateRef = Member<string>(file, obj, "template", treePath),
+            IsUi = Member<bool?>(file, obj, "ui", treePath) ?? obj["rect"] is not null,
             Rect = ReadRect(file, obj),
         };
         if (node.TemplateRef is not null && !ResourceStore.IsValidPath(node.TemplateRef))
@@ -180,12 +183,27 @@ public sealed class ObjectTemplate
             foreach (var ch in children)
             {
                 if (ch is not JObject cho) throw new TemplateException($"{file}: children[{i}] of '{treePath}' is not an object");
-                var childName = cho.Value<string>("name") ?? (cho["template"] is null ? "GameObject" : $"#{i}");
+                var childName = Member<string>(file, cho, "name", treePath) ?? (cho["template"] is null ? "GameObject" : $"#{i}");
                 node.Children.Add(ParseNode(file, cho, Combine(treePath, childName), treePath));
                 i++;
             }
         }
         return node;
+    }
+
+    // A member of the wrong type names the member and the object instead of the bare conversion error.
+    private static T? Member<T>(string file, JObject obj, string key, string treePath)
+    {
+        try
+        {
+            return obj.Value<T>(key);
+        }
+        catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException or ArgumentException)
+        {
+            string type = Nullable.GetUnderlyingType(typeof(T))?.Name ?? typeof(T).Name;
+            throw new TemplateException(
+                $"{file}: member '{key}' of object '{(treePath.Length == 0 ? "<root>" : treePath)}' cannot hold {obj[key]!.ToString(Formatting.None)} ({type})", e);
+        }
     }
 
     private static readonly HashSet<string> s_rectKeys = ["anchorMin", "anchorMax", "pivot", "sizeDelta", "anchoredPosition"];
@@ -266,7 +284,7 @@ public sealed class ObjectTemplate
                     var member = FindMember(type, f.Name)
                                  ?? throw new TemplateException($"{file}: {where} ({typeName}): no field '{f.Name}'");
                     var memberType = member is FieldInfo fi ? fi.FieldType : ((PropertyInfo)member).PropertyType;
-                    if (!IsReference(memberType)) Convert(file, where, f.Name, f.Value, memberType); // fail at load, not at spawn
+                    if (!IsReference(memberType) && !HoldsReferences(memberType, 0)) Convert(file, where, f.Name, f.Value, memberType); // fail at load, not at spawn
                     parsed.Members.Add((member, memberType, f.Value, f.Name));
                 }
             }
@@ -294,6 +312,53 @@ public sealed class ObjectTemplate
             || t == typeof(SpriteAtlas) || (t.IsArray && IsReference(t.GetElementType()!))
             || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) && IsReference(t.GetGenericArguments()[0]));
 
+        /// <summary>A plain record (or a list of them) with a member that names objects of the tree, somewhere inside.</summary>
+        private static bool HoldsReferences(Type t, int depth)
+        {
+            if (depth > 4 || t.IsPrimitive || t.IsEnum || t == typeof(string) || IsReference(t)) return false;
+            if (t.IsArray) return HoldsReferences(t.GetElementType()!, depth + 1);
+            if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return HoldsReferences(t.GetGenericArguments()[0], depth + 1);
+            if (!t.IsClass || t.GetConstructor(Type.EmptyTypes) is null) return false;
+            for (var b = t; b is not null && b != typeof(object); b = b.BaseType)
+            {
+                foreach (var f in b.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
+                    if (!f.IsInitOnly && (IsReference(f.FieldType) || HoldsReferences(f.FieldType, depth + 1))) return true;
+            }
+            return false;
+        }
+
+        /// <summary>Builds a plain record member by member, so that its object names resolve within the tree.</summary>
+        private object? Nested(string file, string field, JToken value, Type type, Dictionary<string, GameObject> refs)
+        {
+            if (value.Type == JTokenType.Null) return null;
+            if (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)))
+            {
+                var elementType = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
+                if (value is not JArray arr) throw new TemplateException($"{file}: {Where}: field '{field}' needs a list");
+                var items = arr.Select(a => Nested(file, field, a, elementType, refs)).ToList();
+                if (type.IsArray)
+                {
+                    var array = Array.CreateInstance(elementType, items.Count);
+                    for (int i = 0; i < items.Count; i++) array.SetValue(items[i], i);
+                    return array;
+                }
+                var list = (System.Collections.IList)Activator.CreateInstance(type)!;
+                foreach (var item in items) list.Add(item);
+                return list;
+            }
+            if (IsReference(type)) return Resolve(file, field, value, type, refs);
+            if (!HoldsReferences(type, 0)) return Convert(file, Where, field, value, type);
+            if (value is not JObject obj) throw new TemplateException($"{file}: {Where}: field '{field}' needs an object");
+            var target = Activator.CreateInstance(type)!;
+            foreach (var p in obj.Properties())
+            {
+                var member = FindMember(type, p.Name) as FieldInfo
+                    ?? throw new TemplateException($"{file}: {Where}: field '{field}': {type.Name} has no field '{p.Name}'");
+                member.SetValue(target, Nested(file, field + "." + p.Name, p.Value, member.FieldType, refs));
+            }
+            return target;
+        }
+
         private static object? Convert(string file, string where, string field, JToken value, Type type)
         {
             try { return value.ToObject(type, s_serializer); }
@@ -308,7 +373,9 @@ public sealed class ObjectTemplate
             var component = go.GetComponent(Type) ?? throw new TemplateException($"{file}: {Where}: component missing after creation");
             foreach (var (member, memberType, value, field) in Members)
             {
-                object? v = IsReference(memberType) ? Resolve(file, field, value, memberType, refs) : Convert(file, Where, field, value, memberType);
+                object? v = IsReference(memberType) ? Resolve(file, field, value, memberType, refs)
+                    : HoldsReferences(memberType, 0) ? Nested(file, field, value, memberType, refs)
+                    : Convert(file, Where, field, value, memberType);
                 try
                 {
                     if (member is FieldInfo f) f.SetValue(component, v);
@@ -361,6 +428,7 @@ public sealed class ObjectTemplate
                 : type == typeof(AnimationClip) ? Resources.Load<AnimationClip>(text)
                 : type == typeof(AnimatorController) ? Resources.Load<AnimatorController>(text)
                 : type == typeof(BezierPath) ? (object?)Resources.Load<BezierPath>(text)
+                : type == typeof(GameObject) ? PrefabLoader?.Invoke(text)
                 : throw new TemplateException($"{file}: {Where}: field '{field}': objects outside the tree cannot be named by path");
             if (loaded is null) PlatformLog.Warning($"{file}: {Where}: field '{field}': '{text}' not found");
             return loaded;

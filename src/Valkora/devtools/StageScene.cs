@@ -131,13 +131,29 @@ public sealed class StageSceneDriver : Behaviour
         }
 
         if (m_state is null || c.currStageTmpl is null) return;
+        // The bullet count is sampled four times a second, so the texts are not remade every frame.
+        m_sample -= Time.DeltaTime;
+        if (m_sample <= 0f)
+        {
+            m_sample = 0.25f;
+            m_bullets = BulletUpdater.Existing?.activeBulletList.Count ?? 0;
+        }
+
+        int bullets = m_bullets;
+        var shown = (c.GetCurrState(), m_end, c.currWaveIndex, c.battleData.KillCount, c.battleData.EnemyCount, bullets);
+        // Texts are made only when something shown changed.
+        if (shown == m_shown) return;
+        m_shown = shown;
         m_state.Value = string.Format(CultureInfo.InvariantCulture, "stage {0}  {1}{2}", c.currStageTmpl.id, c.GetCurrState(),
             m_end.Length > 0 ? "  (" + m_end + ")" : "");
         m_wave!.Value = string.Format(CultureInfo.InvariantCulture, "wave {0}/{1}  kills {2}/{3}  bullets {4}",
-            c.currWaveIndex + 1, c.battleData.GetWaveMax(), c.battleData.KillCount, c.battleData.EnemyCount,
-            BulletUpdater.Existing?.activeBulletList.Count ?? 0);
+            c.currWaveIndex + 1, c.battleData.GetWaveMax(), c.battleData.KillCount, c.battleData.EnemyCount, bullets);
         m_hint!.Value = c.GetCurrState() == StageController.StageState.Ready ? "tap to begin" : "hold to steer";
     }
+
+    private (StageController.StageState, string, int, int, int, int) m_shown;
+    private float m_sample;
+    private int m_bullets;
 
     public void ShowEnd(string text) => m_end = text;
 }

@@ -244,6 +244,9 @@ public sealed class StageSceneFighter : Behaviour
     public bool autoPlay;
     public StageController? stage;
 
+    /// <summary>Keeps the main gun silent (a wave then stays open for as long as its enemies stay).</summary>
+    public bool holdFire;
+
     public static StageSceneFighter Create(Vector3 position, bool autoPlay)
     {
         var go = new GameObject("fighter") { Layer = GameConst.STAGE_UNIT_LAYER_P };
@@ -289,7 +292,11 @@ public sealed class StageSceneFighter : Behaviour
         aircraft.UpdateMove(dt);
         // The bullet engine ends a one-entry routine once it is issued; the stand-in keeps its main gun running.
         EmittingSystem main = entity.emittingSysList[(int)EmittingPartType.Main];
-        if (main.m_preset is not null && !main.shooting && stage.GetCurrState() == StageController.StageState.Normal) main.StartShotRoutine();
+        if (holdFire)
+        {
+            if (main.shooting) aircraft.SetShooting(false);
+        }
+        else if (main.m_preset is not null && !main.shooting && stage.GetCurrState() == StageController.StageState.Normal) main.StartShotRoutine();
         if (autoPlay)
         {
             m_sway += dt;

@@ -1,3 +1,4 @@
+using Valkora.Core;
 using Valkora.App;
 using Valkora.Engine;
 
@@ -50,12 +51,12 @@ public class OtherBattleConfig
         endlessBattleRewardDic.Clear();
         foreach (OtherBattleInfo info in infos.array ?? [])
         {
-            otherBattleInfoDic.Add(info.id, info);
+            TableText.Add("event_config", otherBattleInfoDic, info.id, info);
         }
 
         foreach (OtherBattleReward reward in rewards.array ?? [])
         {
-            otherBattleRewardDic.Add(reward.id, reward);
+            TableText.Add("event_reward_config", otherBattleRewardDic, reward.id, reward);
             if (reward.event_id == EndlessEventId)
             {
                 endlessBattleRewardDic.Add(reward.id, reward);

@@ -100,7 +100,7 @@ public sealed class GeneratedAtlasTests
         using var host = HeadlessHost.Create();
         var bullets = Resources.Current.Load<SpriteAtlas>("Atlases/bullets")!;
         var prefabs = Path.Combine(ContentRoot, "Prefabs");
-        if (!Directory.Exists(prefabs)) return;
+        Assert.True(Directory.Exists(prefabs), $"{prefabs} is missing");
         var field = new Regex("\"sprite\"\\s*:\\s*\"([^\":]+)\"");
         var missing = new SortedSet<string>(StringComparer.Ordinal);
         foreach (var file in Directory.GetFiles(prefabs, "*.json", SearchOption.AllDirectories))

@@ -102,6 +102,13 @@ public sealed class JsonTests
     }
 
     [Fact]
+    public void A_vector_member_that_is_not_a_number_names_its_path()
+    {
+        var e = Assert.ThrowsAny<JsonException>(() => Json.FromJson<Record>("""{"position": {"x": 1, "y": "not-a-number"}}"""));
+        Assert.Contains("Path 'position.y'", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Overwrite_replaces_lists_arrays_and_nested_objects_instead_of_merging()
     {
         var record = new Record();

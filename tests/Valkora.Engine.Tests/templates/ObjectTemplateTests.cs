@@ -112,6 +112,10 @@ public sealed class ObjectTemplateTests : IDisposable
     [InlineData("""{"position": 5}""", "'position' is not a vector")]
     [InlineData("""{"children": [{"template": "../secret"}]}""", "is refused")]
     [InlineData("""{"components": [{"type": "Turret", "fields": {"Barrel": "#nowhere"}}]}""", "no object 'nowhere'")]
+    [InlineData("""{"layer": "not-a-number"}""", "member 'layer' of object '<root>' cannot hold \"not-a-number\" (Int32)")]
+    [InlineData("""{"active": "yes"}""", "member 'active' of object '<root>' cannot hold \"yes\" (Boolean)")]
+    [InlineData("""{"children": [{"name": "gun", "ui": "maybe"}]}""", "member 'ui' of object 'gun' cannot hold \"maybe\" (Boolean)")]
+    [InlineData("""{"position": {"x": "not-a-number"}}""", "'position' is not a vector")]
     public void Template_errors_name_the_file_and_the_field(string json, string expected)
     {
         Write("Prefabs/broken", json);

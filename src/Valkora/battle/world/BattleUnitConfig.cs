@@ -37,7 +37,7 @@ public class BattleUnitConfig
         {
             if (!fighterDic.TryAdd(fighter.id, fighter))
             {
-                throw new DuplicatedIdException(Format("Duplicated id, id={0}", fighter.id));
+                throw new DuplicatedIdException(Format("Duplicated id, id={0}", fighter.id), "fighter_def");
             }
         }
 
@@ -47,7 +47,7 @@ public class BattleUnitConfig
         {
             if (!fighterSkinDic.TryAdd(skin.id, skin))
             {
-                throw new DuplicatedIdException(Format("Duplicated id, id={0}", skin.id));
+                throw new DuplicatedIdException(Format("Duplicated id, id={0}", skin.id), "fighterSkin_def");
             }
         }
 
@@ -57,7 +57,7 @@ public class BattleUnitConfig
         {
             if (!unitPropertyDic.TryAdd(property.uniqueName, property))
             {
-                throw new DuplicatedIdException(Format("Duplicated id, unitUniqueName={0}", property.uniqueName));
+                throw new DuplicatedIdException(Format("Duplicated id, unitUniqueName={0}", property.uniqueName), "unit_property");
             }
         }
 
@@ -78,7 +78,7 @@ public class BattleUnitConfig
         entityPropertyDic.Clear();
         foreach (UnitData.EntityProperty entity in entities)
         {
-            entityPropertyDic.Add(entity.id, entity);
+            TableText.Add("entity_property", entityPropertyDic, entity.id, entity);
         }
     }
 

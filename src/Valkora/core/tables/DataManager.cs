@@ -437,20 +437,24 @@ public partial class DataManager
         {
             throw;
         }
+        catch (DuplicatedIdException e) when (e.TableName is not null)
+        {
+            throw new ConfigLoadException(e.TableName, e.Message, e);
+        }
         catch (Exception e)
         {
-            // Name the one table whose text is not even JSON, when there is one; else the group it was loading with.
-            string culprit = string.Join(", ", tableNames);
-            for (int i = 0; i < tableNames.Length; i++)
+            // Name the one table that broke when it can be told: a reader that prefixes its error with the
+            // table's name, or the one text that is not even JSON; else the group it was loading with.
+            string? culprit = Array.Find(tableNames, t => e.Message.StartsWith(t + ":", StringComparison.Ordinal));
+            for (int i = 0; culprit is null && i < tableNames.Length; i++)
             {
                 if (Json.TryParse(texts[i]) is null)
                 {
                     culprit = tableNames[i];
-                    break;
                 }
             }
 
-            throw new ConfigLoadException(culprit, e.Message, e);
+            throw new ConfigLoadException(culprit ?? string.Join(", ", tableNames), e.Message, e);
         }
     }
 }

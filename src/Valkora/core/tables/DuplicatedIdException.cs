@@ -7,4 +7,14 @@ public class DuplicatedIdException : Exception
         : base(message)
     {
     }
+
+    /// <summary>The same, naming the table so that a loader reading several tables at once can report which.</summary>
+    public DuplicatedIdException(string message, string tableName)
+        : base(message)
+    {
+        TableName = tableName;
+    }
+
+    /// <summary>The table holding the repeated id, when the reader knows it.</summary>
+    public string? TableName { get; }
 }

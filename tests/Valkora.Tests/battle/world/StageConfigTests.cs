@@ -96,7 +96,8 @@ public class StageConfigTests
     [Fact]
     public void A_second_endless_row_is_refused_by_the_dictionary_itself()
     {
-        Assert.Throws<ArgumentException>(() => Load(stages: Table("""{"id": 10011}""", """{"id": 10011}""")));
+        var e = Assert.Throws<DuplicatedIdException>(() => Load(stages: Table("""{"id": 10011}""", """{"id": 10011}""")));
+        Assert.Equal(("Duplicated id, stageId=10011", "stage_config"), (e.Message, e.TableName));
     }
 
     [Theory]

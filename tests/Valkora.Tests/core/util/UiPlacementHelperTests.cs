@@ -7,33 +7,38 @@ namespace Valkora.Tests.Core;
 
 public sealed class UiPlacementHelperTests
 {
-    private static ScrollRect ScrollView(float contentWidth, float viewportWidth)
+    private static ScrollRect ScrollView(Vector2 contentSize, Vector2 viewportSize)
     {
         var canvas = UiBuilder.Canvas();
         var view = GameObject.CreateUI("view", canvas.Transform);
         var viewport = (RectTransform)view.Transform;
-        viewport.SizeDelta = new Vector2(viewportWidth, 400);
+        viewport.SizeDelta = viewportSize;
         var content = (RectTransform)GameObject.CreateUI("content", viewport).Transform;
-        content.SizeDelta = new Vector2(contentWidth, 400);
+        content.SizeDelta = contentSize;
         var scroll = view.AddComponent<ScrollRect>();
         scroll.Viewport = viewport;
         scroll.Content = content;
         scroll.Horizontal = true;
+        scroll.Vertical = true;
         return scroll;
     }
 
     [Theory]
-    [InlineData(1000f, 400f, 0.5f, 300f)]
-    [InlineData(1000f, 400f, 1f, 600f)]
-    [InlineData(300f, 400f, 0.5f, 0f)]
-    public void Scroll_position_is_measured_from_the_left_of_the_viewport(float contentWidth, float viewportWidth, float nx, float expected)
+    [InlineData(1000f, 400f, 400f, 400f, 0.5f, 1f, 300f, 0f)]
+    [InlineData(1000f, 400f, 400f, 400f, 1f, 1f, 600f, 0f)]
+    [InlineData(300f, 400f, 400f, 400f, 0.5f, 1f, 0f, 0f)]
+    [InlineData(400f, 400f, 1000f, 300f, 0f, 1f, 0f, 0f)]     // at the top
+    [InlineData(400f, 400f, 1000f, 300f, 0f, 0.25f, 0f, 525f)] // three quarters down
+    [InlineData(400f, 400f, 1000f, 300f, 0f, 0f, 0f, 700f)]   // at the bottom
+    [InlineData(400f, 400f, 200f, 300f, 0f, 0.5f, 0f, 0f)]    // fits: never scrolled
+    public void Scroll_position_is_measured_from_the_left_and_top_of_the_viewport(
+        float contentWidth, float viewportWidth, float contentHeight, float viewportHeight, float nx, float ny, float expectedX, float expectedY)
     {
         using var host = HeadlessHost.Create();
-        var scroll = ScrollView(contentWidth, viewportWidth);
+        var scroll = ScrollView(new Vector2(contentWidth, contentHeight), new Vector2(viewportWidth, viewportHeight));
         host.RunFrames(1);
-        scroll.HorizontalNormalizedPosition = nx;
-        Assert.Equal(expected, scroll.CalcScrollPostion().X, 2);
-        Assert.Equal(0f, scroll.CalcScrollPostion().Y, 2);
+        scroll.NormalizedPosition = new Vector2(nx, ny);
+        Assert.Equal(new Vector2(expectedX, expectedY), scroll.CalcScrollPostion());
     }
 
     [Fact]

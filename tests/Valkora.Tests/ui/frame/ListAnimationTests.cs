@@ -64,6 +64,26 @@ public class ListAnimationTests
     }
 
     [Fact]
+    public void A_view_queued_twice_in_one_frame_plays_once()
+    {
+        using var host = HeadlessHost.Create();
+        UIListView list = MakeList(2);
+        list.PlayItemEnterAnimAtCreate = false;
+        host.RunFrames(1);
+        var view = list.ItemToView(0)!;
+
+        list.AddToEnterAnimQueue(view, null);
+        list.AddToEnterAnimQueue(view, "again");
+        list.AddToExitAnimQueue(view, null);
+        list.AddToExitAnimQueue(view, null);
+
+        Assert.Single(list.EnterAnimInfo.queue);
+        Assert.Single(list.ExitAnimInfo.queue);
+        host.RunFrames(1);
+        Assert.Single(list.EnterAnimInfo.waittingQueue);
+    }
+
+    [Fact]
     public void A_second_batch_starts_a_second_routine_and_both_take_from_the_one_waiting_list()
     {
         using var host = HeadlessHost.Create();

@@ -83,16 +83,22 @@ public class ListLayoutMathTests
         Assert.Equal(new Vector2(160, 52 * expected.Length - 10), block);
     }
 
-    [Fact]
-    public void Horizontal_in_view_indices_use_the_measured_widths()
+    // Items span 0..100, 110..410 and 420..520; the viewport is 100 wide. Both ends of the test are inclusive.
+    [Theory]
+    [InlineData(380f, new[] { 1, 2 }, 410f)]
+    [InlineData(100f, new[] { 0, 1 }, 410f)] // item 0 ends exactly at the left edge: still in view
+    [InlineData(101f, new[] { 1 }, 300f)]
+    [InlineData(10f, new[] { 0, 1 }, 410f)]  // item 1 starts exactly at the right edge: in view
+    [InlineData(9f, new[] { 0 }, 100f)]
+    public void Horizontal_in_view_indices_use_the_measured_widths(float offsetX, int[] expected, float blockWidth)
     {
         var math = new ListLayoutMath(Setting(UIListView.LayoutMode.Horizontal, auto: true), 3, [new(100, 42), new(300, 42), new(100, 42)]);
         var indices = new List<int>();
 
-        math.InView(new Vector2(380, 0), new Vector2(100, 42), 0, indices, out Vector2 block, out _, out _);
+        math.InView(new Vector2(offsetX, 0), new Vector2(100, 42), 0, indices, out Vector2 block, out _, out _);
 
-        Assert.Equal([1, 2], indices);
-        Assert.Equal(new Vector2(410, 42), block);
+        Assert.Equal(expected, indices);
+        Assert.Equal(new Vector2(blockWidth, 42), block);
     }
 
     [Fact]

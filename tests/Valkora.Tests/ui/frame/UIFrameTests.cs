@@ -163,6 +163,27 @@ public class UIFrameTests
         Assert.Contains(host.Log.Entries, e => e.Text == "传递的属性类型错误！ (OtherProperties 代替 NoteProperties)");
     }
 
+    [Theory]
+    [InlineData(true, false, false)]
+    [InlineData(false, false, true)] // a window that keeps its place behind the next one
+    [InlineData(true, true, true)]   // a popup in front never hides what is behind it
+    public void A_window_in_front_hides_the_current_one_only_when_that_one_hides_on_foreground_lost(bool hideOnForegroundLost, bool popup, bool stillShown)
+    {
+        using var host = HeadlessHost.Create();
+        var f = new FrameFixture();
+        NoteWindow home = f.AddWindow("Home", hideOnForegroundLost: hideOnForegroundLost);
+        f.AddWindow("Front", popup: popup);
+        f.Frame.OpenWindow("Home", Note("h"));
+        host.RunFrames(1);
+
+        f.Frame.OpenWindow("Front", Note("f"));
+        host.RunFrames(1);
+
+        Assert.Equal("Front", f.Frame.CurrentWindows()!.ScreenId);
+        Assert.Equal(stillShown, home.GameObject.ActiveSelf);
+        Assert.Equal(stillShown, home.IsVisible);
+    }
+
     [Fact]
     public void Popups_darken_what_is_behind_them_until_the_last_one_has_gone()
     {

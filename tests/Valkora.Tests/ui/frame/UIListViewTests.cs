@@ -183,6 +183,33 @@ public class UIListViewTests
         var view = (UIListItemViewStandard)list.ItemToView(1)!;
         Assert.Equal((Color)new Color32(244, 231, 180, 255), view.BgImage!.Color);
         Assert.Equal(Color.White, ((UIListItemViewStandard)list.ItemToView(0)!).BgImage!.Color);
+
+        // Selecting another row sends the first one "OnItemDeselect": its tint goes back to white.
+        list.SelectItem(2);
+        host.RunFrames(1);
+        Assert.Equal(Color.White, view.BgImage.Color);
+        Assert.Equal((Color)new Color32(244, 231, 180, 255), ((UIListItemViewStandard)list.ItemToView(2)!).BgImage!.Color);
+    }
+
+    [Fact]
+    public void Measured_sizes_follow_a_removal_so_the_items_after_it_keep_theirs()
+    {
+        using var host = HeadlessHost.Create();
+        UIListView list = MakeList();
+        UIListView.LayoutSetting layout = list.Layout;
+        layout.autoItemSize = true;
+        list.Layout = layout;
+        for (int i = 0; i < 3; i++) list.AddItem("C" + i);
+        list.SetItemSize(0, new Vector2(160, 20));
+        list.SetItemSize(1, new Vector2(160, 80));
+        list.SetItemSize(2, new Vector2(160, 50));
+
+        list.RemoveItem(1);
+        host.RunFrames(1);
+
+        // 20 + 10 + 50: the removed item's 80 went with it, the last item kept its 50.
+        Assert.Equal(80f, list.ContentSize.Y);
+        Assert.Equal(50f, ((RectTransform)list.ItemToView(1)!.Transform).Rect.Height);
     }
 
     [Fact]

@@ -51,6 +51,7 @@ public class BattleBullet : BattleBulletBase
     {
         if (layer < 0 || layer > 31) return;
         SetLayerRecursive(GameObject, layer);
+        m_hitLayer = layer;
     }
 
     private static void SetLayerRecursive(GameObject go, int layer)

@@ -72,6 +72,9 @@ public class BattleBulletBase : ReusableMono
     internal Rigidbody? m_hitBody;
     internal float m_hitRadius;
     internal bool m_hitCentred = true;
+    // The collider is tested by the updater (not by the physics world), on this layer (read at Shot and SetLayer).
+    internal bool m_hitTested;
+    internal int m_hitLayer;
 
     public Emitter? parentEmitter => m_parentEmitter;
 
@@ -110,6 +113,8 @@ public class BattleBulletBase : ReusableMono
     private void CacheHitSphere()
     {
         var c = m_hitCollider;
+        m_hitTested = c is not null && c.TestedByOwner;
+        m_hitLayer = GameObject.Layer;
         if (c is null) return;
         var s = m_transformCache.LossyScale;
         m_hitRadius = MathF.Abs(c.Radius) * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
@@ -282,7 +287,7 @@ public class BattleBulletBase : ReusableMono
                 m_turnStepAngle = d;
                 m_turnStep = xz ? EulerMath.AngleAxis(-d, Vector3.UnitY) : EulerMath.AngleAxis(d, Vector3.UnitZ);
             }
-            newRot = Quaternion.Normalize(xz ? m_turnStep * oldRot : oldRot * m_turnStep);
+            newRot = xz ? m_turnStep * oldRot : oldRot * m_turnStep;
             turned = true;
         }
 

@@ -264,20 +264,9 @@ public static class EmittingPresetReader
         preset.m_emitterQueues ??= new();
         for (int i = 0; i < preset.m_emitterQueues.Count; i++)
         {
-            var q = preset.m_emitterQueues[i];
-            if (q is null) throw new BattleContentException($"{file}: field 'm_emitterQueues[{i}]': empty entry");
-            q.m_emitParam ??= new BattleCore.EmitterParams.Param();
-            var p = q.m_emitParam;
-            p.m_shiftParam ??= new();
-            p.m_distParam ??= new();
-            p.m_randomParam ??= new();
-            p.m_aimingParam ??= new();
-            p.m_turnParam ??= new();
-            p.m_chainParam ??= new();
-            p.m_restrictionParam ??= new();
+            if (preset.m_emitterQueues[i] is null) throw new BattleContentException($"{file}: field 'm_emitterQueues[{i}]': empty entry");
         }
-        preset.m_fireEffect ??= new();
-        preset.m_fireEffect.animationParam ??= new();
+        preset.FillMissingBlocks();
         return preset;
     }
 

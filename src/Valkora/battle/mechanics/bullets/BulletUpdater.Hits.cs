@@ -10,8 +10,8 @@ namespace Valkora.Battle.Mechanics;
 /// ends or a side went away; an enter cancelled by an earlier callback of the same step never happened.
 /// </summary>
 /// <remarks>
-/// Per bullet per step: one layer read, one position read from its transform, one sphere query that is usually
-/// rejected by the target layer's box. Contacts are few; they are kept in a flat array keyed by shot and target.
+/// Per bullet per step: the bullet's cached layer and radius, one position read from its transform, one sphere query
+/// that is usually rejected by the target layer's box. Contacts are few; they are kept in a flat array keyed by shot and target.
 /// </remarks>
 public sealed partial class BulletUpdater
 {
@@ -61,10 +61,10 @@ public sealed partial class BulletUpdater
         {
             var b = m_bulletList[i];
             if (b is null) continue;
-            var own = b.m_hitCollider;
-            if (own is null || !own.TestedByOwner || !own.IsActiveAndEnabled) continue;
-            int mask = Physics.GetLayerCollisionMask(b.GameObject.Layer);
+            if (!b.m_hitTested) continue;
+            int mask = Physics.GetLayerCollisionMask(b.m_hitLayer);
             if (mask == 0) continue;
+            var own = b.m_hitCollider!;
             Vector3 centre;
             if (b.m_hitCentred)
             {
@@ -76,6 +76,11 @@ public sealed partial class BulletUpdater
                 centre = own.Bounds.Center;
             }
             int n = world.OverlapSphere(centre, b.m_hitRadius, mask, scratch);
+            if (n > 0 && (!own.TestedByOwner || !own.IsActiveAndEnabled))
+            {
+                scratch[..n].Clear();
+                continue;
+            }
             for (int k = 0; k < n; k++)
             {
                 var target = scratch[k];

@@ -231,7 +231,8 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
             if (i >= m_bulletList.Count) continue;
             var b = m_bulletList[i];
             if (b is null) continue;
-            if (b.IsDestroyed || b.GameObject.IsDestroyed)
+            // Destroying an object marks its components too, so the bullet alone tells.
+            if (b.IsDestroyed)
             {
                 m_bulletHashSet.Remove(b);
                 m_chainKeyOf.Remove(b);

@@ -1,3 +1,4 @@
+using Valkora.Core;
 using Valkora.Engine;
 
 namespace Valkora.Battle.Mechanics;
@@ -22,13 +23,13 @@ public class BattleSkillConfig
         skillDefDic.Clear();
         foreach (BattleSkillDef def in defs.array ?? [])
         {
-            skillDefDic.Add(def.id, def);
+            TableText.Add("battle_skill_def", skillDefDic, def.id, def);
         }
 
         skillPoolDic.Clear();
         foreach (BattleSkillData.StagePool pool in pools.array ?? [])
         {
-            skillPoolDic.Add(pool.id, pool);
+            TableText.Add("battle_skill_pool_config", skillPoolDic, pool.id, pool);
         }
     }
 

@@ -16,6 +16,7 @@ public static class BattlePrefabs
     static BattlePrefabs()
     {
         ComponentRegistry.RegisterAssembly(typeof(BattlePrefabs).Assembly);
+        ObjectTemplate.PrefabLoader = Load;
         EngineStatics.RegisterReset(static () =>
         {
             s_cache.Clear();

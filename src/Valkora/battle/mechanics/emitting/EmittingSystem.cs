@@ -89,10 +89,11 @@ public class EmittingSystem : Behaviour
     private void LookUpOwners()
     {
         if (m_ownersLookedUp) return;
-        m_ownersLookedUp = true;
         m_ownerUnit ??= GetComponentInParent<BattleUnit>(true);
         m_ownerEntity ??= GetComponentInParent<BattleEntity>(true);
         m_ownerBullet ??= GetComponentInParent<BattleBullet>(true);
+        // A system touched before it is parented under its unit keeps looking until it has one.
+        m_ownersLookedUp = m_ownerUnit is not null;
     }
 
     public void SetOwners(BattleUnit? unit, BattleEntity? entity, BattleBullet? bullet)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Reflection;
 using Newtonsoft.Json;
 using Valkora.Battle.Mechanics;
 using Valkora.Engine;
@@ -56,6 +57,48 @@ public class EmittingSystemPreset
 
     /// <summary>The preset's name (its file name under "DanmakuData/"); not part of the asset.</summary>
     [NonSerialized] public string name = string.Empty;
+
+    /// <summary>
+    /// Puts back every nested block, range, curve and text that the asset gave as null, with its default, at every
+    /// depth, so that readers never meet a missing block. Template references may stay empty.
+    /// </summary>
+    public void FillMissingBlocks() => FillMissing(this);
+
+    private static void FillMissing(object target)
+    {
+        object? defaults = null;
+        foreach (FieldInfo field in target.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            Type type = field.FieldType;
+            if (type.IsValueType || field.IsInitOnly || field.IsDefined(typeof(NonSerializedAttribute), false) || typeof(EngineObject).IsAssignableFrom(type))
+            {
+                continue;
+            }
+
+            object? value = field.GetValue(target);
+            if (value is null)
+            {
+                defaults ??= Activator.CreateInstance(target.GetType());
+                value = field.GetValue(defaults);
+                field.SetValue(target, value);
+            }
+
+            if (value is System.Collections.IList list)
+            {
+                foreach (object? item in list)
+                {
+                    if (item is not null && IsBlock(item.GetType())) FillMissing(item);
+                }
+            }
+            else if (value is not null && IsBlock(type))
+            {
+                FillMissing(value);
+            }
+        }
+    }
+
+    // Blocks are this game's own plain records; engine values such as curves are filled but not walked.
+    private static bool IsBlock(Type type) => type.IsClass && type.Assembly == typeof(EmittingSystemPreset).Assembly && type.GetConstructor(Type.EmptyTypes) is not null;
 
     /// <summary>Estimated bullets per second, raw values (no difficulty, no buffs).</summary>
     public float bulletNumPerSec

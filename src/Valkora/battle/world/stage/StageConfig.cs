@@ -53,27 +53,27 @@ public class StageConfig
         {
             if (stage.id == EndlessStageId)
             {
-                endlessDic.Add(stage.id, stage);
+                AddUnique(endlessDic, stage.id, stage, "Duplicated id, stageId={0}", "stage_config");
             }
             else
             {
-                AddUnique(stageDic, stage.id, stage, "Duplicated id, stageId={0}");
+                AddUnique(stageDic, stage.id, stage, "Duplicated id, stageId={0}", "stage_config");
             }
         }
 
         foreach (StageData.Template stage in Rows<StageTmplArray>(bossStageJson).array ?? [])
         {
-            AddUnique(stageBossDic, stage.id, stage, "Duplicated id, stageId={0}");
+            AddUnique(stageBossDic, stage.id, stage, "Duplicated id, stageId={0}", "boss_stage_config");
         }
 
-        FillWaves(stageBossWaveDic, bossWaveJson, "Duplicated id, stageId={0}");
-        FillWaves(stageEndlessDic, endlessWaveJson, "Duplicated id, stageId={0}");
-        FillWaves(waveDic, waveJson, "Duplicated id, waveId={0}");
+        FillWaves(stageBossWaveDic, bossWaveJson, "Duplicated id, stageId={0}", "boss_attack_wave_config");
+        FillWaves(stageEndlessDic, endlessWaveJson, "Duplicated id, stageId={0}", "stageendless_wave_config");
+        FillWaves(waveDic, waveJson, "Duplicated id, waveId={0}", "stage_wave_config");
 
         batchDic.Clear();
         foreach (StageData.BatchTemplate batch in Rows<BatchArray>(batchJson).array ?? [])
         {
-            AddUnique(batchDic, batch.id, batch, "Duplicated id, batchId={0}");
+            AddUnique(batchDic, batch.id, batch, "Duplicated id, batchId={0}", "batch_factory_config");
         }
 
         landBatchTriggers.Clear();
@@ -82,7 +82,7 @@ public class StageConfig
         landBatchDic.Clear();
         foreach (StageData.LandBatchTemplate batch in Rows<LandBatchArray>(landBatchJson).array ?? [])
         {
-            AddUnique(landBatchDic, batch.id, batch, "Duplicated id, batchId={0}");
+            AddUnique(landBatchDic, batch.id, batch, "Duplicated id, batchId={0}", "batch_land_factory_config");
         }
 
         stageLevels = Rows<StageLevelArray>(levelJson).array ?? [];
@@ -105,7 +105,7 @@ public class StageConfig
         stageRewardDic.Clear();
         foreach (StageData.StageRewardsTemplate reward in Rows<StageRewardsArray>(rewardJson).array ?? [])
         {
-            AddUnique(stageRewardDic, reward.id, reward, "Duplicated id, stageRewardId={0}");
+            AddUnique(stageRewardDic, reward.id, reward, "Duplicated id, stageRewardId={0}", "stage_rewards");
             reward.stageRewardDatas =
             [
                 new StageData.StageRewardData { itemId = reward.itemId1, equipId = reward.equipId1, count = reward.count1 },
@@ -121,10 +121,10 @@ public class StageConfig
         stageChallengeDic.Clear();
         foreach (StageData.Template stage in stages)
         {
-            AddUnique(stageChallengeDic, stage.id, stage, "Duplicated id, stageId={0}");
+            AddUnique(stageChallengeDic, stage.id, stage, "Duplicated id, stageId={0}", "challenge stages");
         }
 
-        FillWaves(waveChallengeDic, waveJson, "Duplicated id, waveId={0}");
+        FillWaves(waveChallengeDic, waveJson, "Duplicated id, waveId={0}", "challenge waves");
         foreach (StageData.Template stage in stageChallengeDic.Values)
         {
             stage.waveTemplates = ResolveWaves(stage, GetChallengeWaveTemplate);
@@ -286,13 +286,13 @@ public class StageConfig
         return null;
     }
 
-    private static void FillWaves(Dictionary<int, StageData.WaveTemplate> dic, string json, string duplicateMessage)
+    private static void FillWaves(Dictionary<int, StageData.WaveTemplate> dic, string json, string duplicateMessage, string table)
     {
         StageData.WaveTemplate[] waves = Rows<WaveTmplArray>(json).array ?? [];
         dic.Clear();
         foreach (StageData.WaveTemplate wave in waves)
         {
-            AddUnique(dic, wave.id, wave, duplicateMessage);
+            AddUnique(dic, wave.id, wave, duplicateMessage, table);
         }
     }
 
@@ -308,11 +308,11 @@ public class StageConfig
         return waves;
     }
 
-    private static void AddUnique<T>(Dictionary<int, T> dic, int id, T row, string duplicateMessage)
+    private static void AddUnique<T>(Dictionary<int, T> dic, int id, T row, string duplicateMessage, string table)
     {
         if (!dic.TryAdd(id, row))
         {
-            throw new DuplicatedIdException(Format(duplicateMessage, id));
+            throw new DuplicatedIdException(Format(duplicateMessage, id), table);
         }
     }
 

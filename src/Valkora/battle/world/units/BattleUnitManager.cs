@@ -311,7 +311,7 @@ public sealed class BattleUnitPool : GameObjectPool<BattleUnit, BattleUnitPool>
     {
         if (!resDic.TryGetValue(resName, out var template))
         {
-            template = ResourceManager.LoadPrefab(resPathRoot + resName);
+            template = BattlePrefabs.Load(resPathRoot + resName);
             resDic.Add(resName, template);
         }
         return Get(template, Vector3.Zero);

@@ -1,3 +1,4 @@
+using Valkora.Core;
 using Valkora.Battle.Mechanics;
 using Valkora.Engine;
 
@@ -12,7 +13,7 @@ public class EquipConfig
     public readonly Dictionary<int, EquipData.CompDef> compDefDic = [];
     public readonly Dictionary<int, EquipData.PlaceDef> placeDefDic = [];
 
-    /// <summary>Reads the kinds, then the slots; a repeated id is refused by the dictionary.</summary>
+    /// <summary>Reads the kinds, then the slots; a repeated id stops the loading, naming its table.</summary>
     public void FromJson(string compDefJson, string placeDefJson)
     {
         compDefDic.Clear();
@@ -20,13 +21,13 @@ public class EquipConfig
         CompDeflArray comps = Json.FromJson<CompDeflArray>(compDefJson) ?? throw new FormatException("A design table text holds no rows record.");
         foreach (EquipData.CompDef def in comps.array ?? [])
         {
-            compDefDic.Add(def.id, def);
+            TableText.Add("equip_comp_def", compDefDic, def.id, def);
         }
 
         PlaceDeflArray places = Json.FromJson<PlaceDeflArray>(placeDefJson) ?? throw new FormatException("A design table text holds no rows record.");
         foreach (EquipData.PlaceDef place in places.array ?? [])
         {
-            placeDefDic.Add(place.id, place);
+            TableText.Add("equip_place_def", placeDefDic, place.id, place);
         }
     }
 

@@ -1,3 +1,4 @@
+using Valkora.Core;
 using Valkora.Battle.Mechanics;
 
 namespace Valkora.Tests.Battle.Mechanics;
@@ -104,8 +105,9 @@ public class BattleSkillConfigTests
     [Fact]
     public void A_repeated_definition_id_stops_the_load()
     {
-        Assert.Throws<ArgumentException>(() => new BattleSkillConfig().FromJson(
+        var e = Assert.Throws<ConfigLoadException>(() => new BattleSkillConfig().FromJson(
             """{"array": [{"id": 1}, {"id": 1}]}""", """{"array": []}"""));
+        Assert.Equal(("battle_skill_def", true), (e.TableName, e.Message.Contains("id 1 ", StringComparison.Ordinal)));
     }
 }
 

@@ -169,6 +169,32 @@ public sealed class DamageAndPresetTests : IDisposable
         Assert.Equal(0f, preset.m_emitterQueues[0].m_afterDelay);
     }
 
+    [Fact]
+    public void Blocks_ranges_curves_and_texts_given_as_null_come_back_with_their_defaults()
+    {
+        var preset = EmittingPresetReader.Read("DanmakuData/test", """
+            {"m_fireEffect": {"animationParam": null, "soundClip": null},
+             "m_emitterQueues": [
+               {"m_emitParam": {"m_randomParam": {"m_angleRange": null, "m_speedRange": {"min": 1, "max": 2}}, "m_turnParam": null,
+                                "m_shiftParam": {"m_angleCustomCurve": null}, "m_emitRoot": null}},
+               {"m_emitParam": null}]}
+            """);
+
+        var first = preset.m_emitterQueues[0].m_emitParam;
+        Assert.Equal((-2f, 2f), (first.m_randomParam.m_angleRange.min, first.m_randomParam.m_angleRange.max));
+        Assert.Equal((1f, 2f), (first.m_randomParam.m_speedRange.min, first.m_randomParam.m_speedRange.max));
+        Assert.Equal((-0.1f, 0.1f), (first.m_randomParam.m_posRange.min, first.m_randomParam.m_posRange.max));
+        Assert.Equal(90f, first.m_turnParam.m_homingAngleSpeed);
+        Assert.Equal(1f, first.m_shiftParam.m_angleCustomCurve.Evaluate(0.5f));
+        Assert.Equal(string.Empty, first.m_emitRoot);
+        var second = preset.m_emitterQueues[1].m_emitParam;
+        Assert.Equal((0.01f, 0.1f), (second.m_randomParam.m_delayRange.min, second.m_randomParam.m_delayRange.max));
+        Assert.NotNull(second.m_chainParam);
+        Assert.NotSame(first.m_randomParam.m_posRange, second.m_randomParam.m_posRange);
+        Assert.Equal(string.Empty, preset.m_fireEffect.animationParam.animationClipName);
+        Assert.Equal(string.Empty, preset.m_fireEffect.soundClip);
+    }
+
     [Theory]
     [InlineData("""{"m_emitterQueues": [{"m_emitParam": {"m_bulletPrefab": "Prefabs/Bullets/nope"}}]}""", "m_emitterQueues[0].m_emitParam.m_bulletPrefab")]
     [InlineData("""{"m_emitterQueues": [{"m_emitParam": {"m_bulletNum": "many"}}]}""", "m_bulletNum")]

@@ -72,6 +72,27 @@ public sealed class ShotTimingTests : IDisposable
     }
 
     [Fact]
+    public void A_system_touched_before_it_is_parented_finds_its_player_unit_later()
+    {
+        SetDifficulty(2f, 2f);
+        var owner = world.Entity(new Vector3(0f, 0f, -3f), player: true);
+        owner.emittingSysList.Clear();
+        var sys = world.Shooter(BattleTestWorld.Preset(false, (world.Param(p => p.m_bulletNum = 1), 10f)), Vector3.Zero);
+        Assert.False(sys.isPlayer);
+        Assert.Equal(4f, ((StandardEmitter)sys.emitters[0]).m_bulletSpeed);
+
+        sys.Transform.SetParent(owner.Transform, false);
+
+        Assert.True(sys.isPlayer);
+        Assert.Same(owner, sys.ownerEntity);
+        sys.StartShotRoutine();
+        world.Frames(1);
+        var b = Assert.Single(world.Bullets());
+        Assert.Equal(2f, b.speed);
+        Assert.True(b.isPlayerBullet);
+    }
+
+    [Fact]
     public void Multi_way_shift_turns_and_speeds_up_each_volley_as_a_whole()
     {
         var p = world.Param(p =>
