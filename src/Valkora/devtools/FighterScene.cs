@@ -16,6 +16,7 @@ public static class FighterScene
 {
     public const string SceneName = "fighter";
     public const string FighterTemplate = "Prefabs/Unit/fighter_falcon";
+    public const string DroneTemplate = "Prefabs/Unit/uav_wurenji1";
     public static readonly Vector3 PlayerHome = new(0f, 0f, -4.5f);
 
     public static void Register()
@@ -84,16 +85,18 @@ public static class FighterScene
         go.SetActive(true);
         var fighter = go.GetComponent<PlayerAircraft>()!;
         fighter.Transform.Position = PlayerHome;
-        fighter.unitCamera = camera;
+        var units = BattleUnitManager.instance!;
+        units.unitCamera = camera;
+        units.InitUnitProperties(fighter, BattleObjectId.Null, 1);
         fighter.OnRetrieve();
-        var main = fighter.mainEntity!;
-        main.InitProperties(fighter, BattleObjectId.Null);
+        var main = fighter.mainEntity ?? throw new InvalidOperationException(FighterTemplate + " has no entity");
         main.hp = main.hpMAX = 1000;
         main.levelAttribute.godMode = true;
-        fighter.SetAttributes([new BattleAttribute { atk = 10 }]);
+        fighter.SetAttributes([new BattleAttribute { atk = 10, speed = 5f }]);
+        fighter.InitRatio();
         fighter.SetState(BattleUnit.BattleUnitState.Normal);
         main.SetRun(true);
-        BattleUnitManager.instance!.AddUnit(fighter);
+        units.AddUnit(fighter);
 
         fighter.uav_Left = NewDrone(fighter);
         fighter.uav_Right = NewDrone(fighter);
@@ -114,18 +117,17 @@ public static class FighterScene
 
     private static UAV NewDrone(PlayerAircraft fighter)
     {
-        var template = BattlePrefabs.Load("Prefabs/Unit/uav") ?? throw new InvalidOperationException("Prefabs/Unit/uav is missing");
+        var template = BattlePrefabs.Load(DroneTemplate) ?? throw new InvalidOperationException(DroneTemplate + " is missing");
         var go = EngineObject.Instantiate(template);
         go.SetActive(true);
-        var drone = go.GetComponent<UAV>()!;
-        drone.unitCamera = fighter.unitCamera;
+        var drone = go.GetComponent<UAV>() ?? throw new InvalidOperationException(DroneTemplate + " is not a drone");
+        var units = BattleUnitManager.instance!;
+        drone.m_IsPlayer = true;
+        units.InitUnitProperties(drone, BattleObjectId.Null, 1);
         drone.OnRetrieve();
-        foreach (var e in drone.curEntities)
-        {
-            e?.InitProperties(drone, BattleObjectId.Null);
-            e?.SetRun(true);
-        }
-        BattleUnitManager.instance!.AddUnit(drone);
+        drone.SetState(BattleUnit.BattleUnitState.Normal);
+        foreach (var e in drone.curEntities) e?.SetRun(true);
+        units.AddUnit(drone);
         return drone;
     }
 

@@ -56,7 +56,7 @@ public sealed class FighterSceneTests : IDisposable
             _host.RunFrames(2);
         }
         _host.RunFrames(30);
-        Assert.True(_scene.Player.Transform.Position.X > home.X + 1f);
+        Assert.True(_scene.Player.Transform.Position.X > home.X + 1f, $"{home} -> {_scene.Player.Transform.Position} input {_scene.battleCamera.inputDown} target {_scene.battleCamera.inputTarget}");
         Assert.True(_scene.Player.Transform.Position.Z > home.Z + 2f);
         Assert.Equal(1f, Time.TimeScale);
         _host.Input.Release();

@@ -1,5 +1,6 @@
 using Newtonsoft.Json.Linq;
 using Valkora.Battle.Mechanics;
+using Valkora.Battle.World;
 using Valkora.Engine;
 
 namespace Valkora.Tests.Battle.Mechanics;
@@ -43,7 +44,8 @@ public sealed class BattlePrefabContentTests : IDisposable
                 var path = "Prefabs/Unit/" + (string)row["unitName"]!;
                 var fighter = BattlePrefabs.Load(path)?.GetComponent<PlayerAircraft>();
                 Assert.True(fighter is not null, path + " is not a fighter");
-                Assert.Equal(5, fighter.mainEntity!.emittingSysList.Count);
+                var body = Assert.IsType<BattleEntity>(fighter.unitSteps![0].entities![0]);
+                Assert.Equal(5, body.emittingSysList.Count);
                 Assert.NotNull(fighter.UAV_Left);
                 Assert.NotNull(fighter.UAV_Right);
                 Assert.NotNull(fighter.extensionRoot);
