@@ -8,7 +8,8 @@ namespace Valkora.Bench;
 /// <summary>
 /// One frame of the fighter scene in steady play: the fighter held by the finger, its guns, drones and satellite
 /// ring firing, targets dying into explosions and items that fly out and are sucked in, the camera following.
-/// Goal: 0 bytes per frame in the fighter, camera, effect and item steps.
+/// The on-screen trace is off (it is a developer display). The fighter, camera, effect and item steps allocate
+/// nothing; what a frame allocates on average is the scene making its rows of targets.
 /// </summary>
 [MemoryDiagnoser]
 public class FighterFrameBenchmark
@@ -21,6 +22,7 @@ public class FighterFrameBenchmark
         _host = HeadlessHost.Create(new HeadlessHostOptions { DrawFrames = false, Seed = 5 });
         ComponentRegistry.RegisterAssembly(typeof(FighterScene).Assembly);
         var scene = FighterScene.Build();
+        scene.showHud = false;
         var at = scene.battleCamera!.stageCamera.WorldToScreenPoint(scene.Player!.Transform.Position);
         _host.Input.Press(new System.Numerics.Vector2(at.X, at.Y));
         _host.RunFrames(60 * 8);

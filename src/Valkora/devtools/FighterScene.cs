@@ -48,12 +48,7 @@ public static class FighterScene
         stars.Color = new Color(0.5f, 0.5f, 0.6f, 1f);
         stars.SortingOrder = -100;
 
-        BattleLayers.Apply();
-        _ = GameTimer.instance;
-        BulletUpdater.instance!.m_bulletCamera = camera;
-        _ = EmittingUpdater.instance;
-        _ = BulletPool.instance;
-        _ = BattleUnitManager.instance;
+        BattleSetup.Create(camera);
         _ = StageController.instance;
         _ = EffectPool.instance;
         _ = ItemPool.instance;

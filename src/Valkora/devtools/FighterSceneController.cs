@@ -33,7 +33,11 @@ public sealed class FighterSceneController : Behaviour, IBattleCameraHost
     private int m_wave;
     private int m_picked;
     private int m_traceHead;
-    private string m_scaleShown = string.Empty;
+    private int m_scaleHundredths = -1;
+    private int m_itemsShown = -1;
+
+    /// <summary>The time-scale trace and counters are redrawn each frame while set.</summary>
+    public bool showHud = true;
 
     public BattleCamera? battleCamera { get; private set; }
     public PlayerAircraft? Player { get; private set; }
@@ -88,7 +92,7 @@ public sealed class FighterSceneController : Behaviour, IBattleCameraHost
         PickUp(items);
         UpdateTargets(dt);
         battleCamera.UpdateTimeScale(dt);
-        UpdateHud();
+        if (showHud) UpdateHud();
     }
 
     private void PickUp(ItemManager items)
@@ -227,12 +231,16 @@ public sealed class FighterSceneController : Behaviour, IBattleCameraHost
             bar.RectTransform.SizeDelta = new Vector2(5f, MathF.Max(2f, 56f * v));
             bar.Color = v < 0.99f ? TraceSlow : TraceNormal;
         }
-        string shown = scale.ToString("0.00", CultureInfo.InvariantCulture);
-        if (shown != m_scaleShown && m_scaleText is not null)
+        int hundredths = (int)MathF.Round(scale * 100f);
+        if (hundredths != m_scaleHundredths && m_scaleText is not null)
         {
-            m_scaleShown = shown;
-            m_scaleText.Value = "time x" + shown;
+            m_scaleHundredths = hundredths;
+            m_scaleText.Value = "time x" + (hundredths / 100f).ToString("0.00", CultureInfo.InvariantCulture);
         }
-        if (m_itemsText is not null) m_itemsText.Value = "items " + m_picked.ToString(CultureInfo.InvariantCulture);
+        if (m_itemsText is not null && m_itemsShown != m_picked)
+        {
+            m_itemsShown = m_picked;
+            m_itemsText.Value = "items " + m_picked.ToString(CultureInfo.InvariantCulture);
+        }
     }
 }
