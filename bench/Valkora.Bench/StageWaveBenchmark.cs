@@ -31,7 +31,7 @@ public class StageWaveBenchmark
         _host.RunFrames(60);
         // The escorts come in at 6 s and stay 6 s on station; measure while they are there.
         _host.RunFrames(60 * 9);
-        Console.WriteLine($"// at the start: {_driver.units.DescribeActive()}; {BulletUpdater.Existing?.activeBulletList.Count} bullets live");
+        Console.WriteLine($"// at the start: {_driver.DescribeUnits()}; {BulletUpdater.Existing?.activeBulletList.Count} bullets live");
     }
 
     [Benchmark]
@@ -41,7 +41,7 @@ public class StageWaveBenchmark
     public void Cleanup()
     {
         Console.WriteLine($"// stage {StageScene.DefaultStageId} wave {_driver!.controller.currWaveIndex + 1} {_driver.controller.GetCurrState()}: " +
-            $"{_driver.units.ActiveCount} units flying, {BulletUpdater.Existing?.activeBulletList.Count} bullets live");
+            $"{_driver.UnitCount} units flying, {BulletUpdater.Existing?.activeBulletList.Count} bullets live");
         _host?.Dispose();
     }
 }

@@ -71,11 +71,13 @@ public abstract class WindowSession : IDisposable
     /// Runs a scene for some frames and returns the last one; act (if any) gets the window id once the window has
     /// been up for settleMs.
     /// </summary>
-    protected PngImage Shoot(string scene, string name, int frames, Action<string>? act = null, int settleMs = 2000, bool fixedStep = false)
+    protected PngImage Shoot(string scene, string name, int frames, Action<string>? act = null, int settleMs = 2000, bool fixedStep = false,
+        params string[] extraArgs)
     {
         string shot = Path.Combine(Temp, name);
         var args = new List<string> { "--scene", scene, "--screenshot", shot, "--frames", frames.ToString(), "--data", Path.Combine(Temp, "data-" + name) };
         if (fixedStep) args.Add("--fixed-step");
+        args.AddRange(extraArgs);
         var result = DesktopProcess.Run(args, withDisplay: true, act is null ? null : () =>
         {
             string window = GameWindow();

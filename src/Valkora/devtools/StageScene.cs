@@ -43,6 +43,7 @@ public static class StageScene
         camera.BackgroundColor = new Color(0.02f, 0.03f, 0.07f, 1f);
         BattleSetup.Create(camera);
 
+        StageSceneTemplates.deaths.Clear();
         var root = new GameObject("StageScene");
         var driver = root.AddComponent<StageSceneDriver>();
         string? error = driver.Init(camera, stageId, autoPlay);
@@ -60,7 +61,7 @@ public sealed class StageSceneDriver : Behaviour
     private string m_end = "";
 
     public StageController controller = null!;
-    public StageSceneUnits units = null!;
+    public StageUnitWorld units = null!;
     public StageSceneFighter fighter = null!;
     public StageSceneBackground background = null!;
     public bool autoPlay;
@@ -81,8 +82,12 @@ public sealed class StageSceneDriver : Behaviour
         controller.SetBattlePlaneHeight(0f);
         controller.tileViewBtm = new Vector3(0f, 0f, -5f);
         controller.tileViewTop = new Vector3(0f, 0f, 15f);
-        units = new StageSceneUnits(controller);
+        BattleUnitManager manager = BattleUnitManager.instance!;
+        manager.unitCamera = camera;
+        manager.stageHandlers = controller;
+        units = new StageUnitWorld(manager) { stageCamera = camera, missingTemplate = StageSceneTemplates.Make };
         controller.unitM = units;
+        controller.debugGodMode = auto;
         background = StageSceneBackground.Create(camera);
         controller.bgM = background;
         controller.screens = new StageSceneScreens(controller, this);
@@ -91,7 +96,14 @@ public sealed class StageSceneDriver : Behaviour
         fighter = StageSceneFighter.Create(new Vector3(0f, 0f, 0f), auto);
         fighter.view = camera;
         fighter.stage = controller;
-        controller.playerFactory = () => new PlayerAircraftPlayer(fighter.aircraft);
+        controller.playerFactory = () =>
+        {
+            // Registering the fighter makes it the current player, which sets the battle's player up.
+            units.InitUnitProperties(fighter.aircraft, BattleObjectId.Null, 1);
+            units.AddUnit(fighter.aircraft);
+            fighter.aircraft.SetState(BattleUnit.BattleUnitState.Ready);
+            return controller.battleData.currPlayer;
+        };
         controller.onStageEnded += outcome => m_end = outcome.ToString();
 
         if (!DataManager.ins.stageConfig!.stageDic.TryGetValue(stageId, out StageData.Template? stage))
@@ -100,8 +112,11 @@ public sealed class StageSceneDriver : Behaviour
         }
 
         controller.SelectStage(stage);
-        controller.SetPause(false);
-        controller.LoadStage(null);
+        controller.StartCoroutine(controller.BaseResourceInit(() =>
+        {
+            controller.SetPause(false);
+            controller.LoadStage(null);
+        }));
         return null;
     }
 
@@ -156,6 +171,14 @@ public sealed class StageSceneDriver : Behaviour
     private int m_bullets;
 
     public void ShowEnd(string text) => m_end = text;
+
+    /// <summary>The enemy units now registered.</summary>
+    public int UnitCount => units.manager.curUnitList.Count(u => u is { isPlayer: false });
+
+    /// <summary>The registered enemy units with their hit points and places, for traces.</summary>
+    public string DescribeUnits() => string.Join(", ", units.manager.curUnitList.Where(u => u is { isPlayer: false }).Select(u =>
+        string.Format(CultureInfo.InvariantCulture, "{0} {1} {2} at {3}", u!.GameObject.Name, u.curState,
+            u.curEntities.Length > 0 ? u.curEntities[0]?.hp ?? 0 : 0, u.Transform.Position)));
 }
 
 /// <summary>The battle screens of the stage scene: skill choices take the first card, revival is declined.</summary>

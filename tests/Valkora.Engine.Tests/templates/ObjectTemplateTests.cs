@@ -153,4 +153,23 @@ public sealed class ObjectTemplateTests : IDisposable
         Assert.Null(ObjectTemplate.Load("Prefabs/none"));
         Assert.True(host.Log.Contains(LogLevel.Error, "Prefabs/none"));
     }
+
+    [Fact]
+    public void Resources_load_a_template_as_a_switched_off_object_that_copies_come_alive_from()
+    {
+        Write("Prefabs/tower", Tower);
+        Write("Prefabs/shell", Shell);
+        using var host = HeadlessHost.Create(new HeadlessHostOptions { ContentRoot = _root });
+
+        var prefab = Resources.Load<GameObject>("Prefabs/tower");
+
+        Assert.NotNull(prefab);
+        Assert.Same(prefab, Resources.Load<GameObject>("Prefabs/tower"));
+        Assert.False(prefab.ActiveInHierarchy);
+        Assert.Equal(-1, prefab.GetComponent<Turret>()!.HpSeenAtAwake);
+        var copy = EngineObject.Instantiate(prefab);
+        Assert.True(copy.ActiveInHierarchy);
+        Assert.Equal(40, copy.GetComponent<Turret>()!.HpSeenAtAwake);
+        Assert.Null(Resources.Load<GameObject>("Prefabs/none"));
+    }
 }

@@ -31,7 +31,7 @@ public sealed class NetworkManagerTests
         return o.ToString();
     }
 
-    private static NetHarness CannedHarness(Func<SentRequest, HttpResponseMessage> responder, string openId = "guest-1")
+    private static NetHarness CannedHarness(Func<SentRequest, HttpResponseMessage?> responder, string openId = "guest-1")
     {
         var h = new NetHarness(Canned, loadTables: false);
         h.Handler.Responder = responder;
@@ -237,7 +237,8 @@ public sealed class NetworkManagerTests
                 Assert.Equal([path], retries);
                 break;
             case "sns-login":
-                Assert.Equal([17], snsLogins);
+                // Repeated by itself a few times, then the retry dialog.
+                Assert.Equal(Enumerable.Repeat(17, AppMain.AlreadyConnectedRetries), snsLogins);
                 Assert.Equal([path], retries);
                 break;
             default:

@@ -280,7 +280,13 @@ public sealed class AudioManager : Behaviour
     public AudioClip? GetAudioClip(string res)
     {
         if (audioClipDict.TryGetValue(res, out AudioClip? clip)) return clip;
-        clip = AudioClip.LoadOrPlaceholder(res);
+        clip = ResourceManager.LoadAudioClip(res);
+        if (clip is null)
+        {
+            Debug.LogWarning("Sound not found, playing a placeholder: " + res);
+            clip = AudioClip.Placeholder(res);
+        }
+
         audioClipDict[res] = clip;
         return clip;
     }

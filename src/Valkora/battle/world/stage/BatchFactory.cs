@@ -10,7 +10,7 @@ namespace Valkora.Battle.World;
 /// </summary>
 public class BatchFactory
 {
-    public delegate BattleUnit? GetUnitDelegate(WaveUnitId id, string unitName, int level, int aiId);
+    public delegate BattleUnit? GetUnitDelegate(BattleObjectId id, string unitName, int level, int aiId);
 
     public const char NameSeparator = '%';
 
@@ -59,7 +59,7 @@ public class BatchFactory
     public void Launch()
     {
         if (GetUnit is null || mTemplate is null) return;
-        var id = new WaveUnitId(mIndex, curr, -1, -1);
+        var id = new BattleObjectId(mIndex, curr, -1, -1);
         BattleUnit? unit = GetUnit(id, mTemplate.unitName, mUnitsLevel, mTemplate.unitAI);
         if (unit is null)
         {

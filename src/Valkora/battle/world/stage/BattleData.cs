@@ -9,14 +9,6 @@ using Valkora.Screens.Battle;
 
 namespace Valkora.Battle.World;
 
-/// <summary>A collected item as the battle credits it: its row, its count and, for equipment, the component id.</summary>
-public sealed class BattleItemPickup
-{
-    public ItemDef itemDef = new();
-    public int count;
-    public int compId;
-}
-
 /// <summary>
 /// The state of one battle run of the player: the aircraft, the stage and its waves (with the survival and race
 /// picks), kills, gathered items and drop caps, the in-battle level, the chosen skills, the special moves and the
@@ -355,16 +347,16 @@ public sealed class BattleData
         killCount++;
     }
 
-    public void AcquireItem(BattleItemPickup? aItem)
+    public void AcquireItem(BattleItem? aItem)
     {
-        if (aItem is null) return;
+        if (aItem?.itemDef is not { } def) return;
         int aCount = aItem.count;
-        int aType = aItem.itemDef.type;
-        if (aType == (int)ItemType.Star) aCount *= aItem.itemDef.value;
+        int aType = def.type;
+        if (aType == (int)ItemType.Star) aCount *= def.value;
         AcquireItem(aType, aCount, aItem);
     }
 
-    public void AcquireItem(int aType, int aCount, BattleItemPickup? battleItem)
+    public void AcquireItem(int aType, int aCount, BattleItem? battleItem)
     {
         itemDicWithType[aType] = itemDicWithType.GetValueOrDefault(aType) + aCount;
         switch ((ItemType)aType)
@@ -380,10 +372,10 @@ public sealed class BattleData
                 controller?.AcquireSkillRewardItem();
                 break;
             case ItemType.Equipment:
-                if (battleItem is not null) itemEquipDic[battleItem.compId] = itemEquipDic.GetValueOrDefault(battleItem.compId) + aCount;
+                if (battleItem?.compDef is { } comp) itemEquipDic[comp.id] = itemEquipDic.GetValueOrDefault(comp.id) + aCount;
                 break;
             case ItemType.RecoverHp:
-                if (battleItem is not null) _currPlayer?.Recover((int)MathF.Floor(loadout.hpRecoveryAddition) + battleItem.itemDef.value);
+                if (battleItem?.itemDef is { } heal) _currPlayer?.Recover((int)MathF.Floor(loadout.hpRecoveryAddition) + heal.value);
                 break;
         }
     }

@@ -191,7 +191,7 @@ public class LandUnitFactory
     private void Launch(LandBatchInfo info, Vector3 start)
     {
         if (units?.GetBattleUnit(info.bath.unitName) is not { } unit) return;
-        units.InitUnitProperties(unit, WaveUnitId.Null, battleData?.unitsLevel ?? 0);
+        units.InitUnitProperties(unit, BattleObjectId.Null, battleData?.unitsLevel ?? 0);
         units.AddUnit(unit);
         units.LaunchLandUnit(unit, start, info.place.rotation, info.bath.isStay ? null : info.path);
         if (info.bath.unitInfoShow) LaunchUnit?.Invoke(unit);

@@ -10,14 +10,16 @@ namespace Valkora.Battle.World;
 
 public sealed partial class StageController
 {
-    /// <summary>Drops of the air units' ids and of ground units, handed to the item manager when they fall.</summary>
-    public Action<ItemDropDef[], Vector3>? itemDrop;
-
     /// <summary>The drops assigned to the unit's id when the wave started; none when not assigned.</summary>
-    public ItemDropDef[]? GetItemDropBundles(WaveUnitId id) => waveItemDropDic.GetValueOrDefault(id);
+    public ItemDropBundle[]? GetItemDropBundles(BattleObjectId id) => waveItemDropDic.GetValueOrDefault(id);
+
+    /// <summary>The drops a ground unit gives as it falls, drawn then; none while no ground drop plan is made.</summary>
+    public ItemDropBundle[]? GetLandObjItemDropBundles() => landItemDropBundleList.Count == 0 ? null : [.. landItemDropBundleList];
+
+    public readonly List<ItemDropBundle> landItemDropBundleList = new();
 
     /// <summary>Creates a wave unit from the pool: its id and level, its AI, and a place in the wave's list.</summary>
-    public BattleUnit? StageWaveCreateUnit(WaveUnitId id, string unitName, int level, int aiId)
+    public BattleUnit? StageWaveCreateUnit(BattleObjectId id, string unitName, int level, int aiId)
     {
         if (unitM?.GetBattleUnit(unitName) is not { } unit)
         {
@@ -48,9 +50,9 @@ public sealed partial class StageController
     }
 
     /// <summary>A unit begins to die: its drops, then the player's defeat or the kill.</summary>
-    public void OnBattleUnitBeginToDied(BattleUnit unit, WaveUnitId id, ItemDropDef[]? landDrops)
+    public void OnBattleUnitBeginToDied(BattleUnit unit)
     {
-        ItemDropDef[]? drops = unit.isLandUnit ? landDrops : GetItemDropBundles(id);
+        ItemDropBundle[]? drops = unit.isLandUnit ? GetLandObjItemDropBundles() : GetItemDropBundles(unit.id);
         ToDrop(drops, unitM?.PosInBattlePlane(unit) ?? unit.Transform.Position);
         if (unit.isPlayer)
         {
@@ -65,23 +67,30 @@ public sealed partial class StageController
     }
 
     /// <summary>Spawns the drops; experience is credited at once, not when collected.</summary>
-    public void ToDrop(ItemDropDef[]? drops, Vector3 position)
+    public void ToDrop(ItemDropBundle[]? drops, Vector3 position)
     {
         if (drops is null) return;
-        itemDrop?.Invoke(drops, position);
+        ItemManager.Existing?.Drop(drops, position);
         BaseConfig? baseConfig = DataManager.ins?.baseConfig;
-        foreach (ItemDropDef drop in drops)
+        foreach (ItemDropBundle drop in drops)
         {
             if (baseConfig is null || !baseConfig.itemDic.TryGetValue(drop.itemId, out ItemDef? def)) continue;
-            if (def.type is (int)ItemType.Exp or (int)ItemType.PlayerExp) battleData.AcquireItem(def.type, drop.countMin, null);
+            if (def.type is (int)ItemType.Exp or (int)ItemType.PlayerExp) battleData.AcquireItem(def.type, drop.itemCount, null);
         }
     }
 
+    /// <summary>An entity part was destroyed: the drops of its id fall where it was.</summary>
+    public void OnBattleEntityDestory(BattleEntity entity) => ToDrop(GetItemDropBundles(entity.id), entity.GetPosInBattlePlane());
+
     /// <summary>The player picked an item up; nothing is credited once the aircraft is dead.</summary>
-    public void OnItemCollided(BattleItemPickup item)
+    public void OnItemCollided(BattleItem item)
     {
         if (player is { IsDied: false }) battleData.AcquireItem(item);
+        ItemManager.Existing?.RemoveItem(item);
     }
+
+    /// <summary>The unit manager made the player's aircraft the current player.</summary>
+    public void InitPlayer(PlayerAircraft aircraft) => InitPlayer(new PlayerAircraftPlayer(aircraft));
 
     public void OnUltimateSkillEnter((int current, int id) _) => Debug.Log("进入释放大招功能");
 
@@ -115,6 +124,8 @@ public sealed partial class StageController
     /// <summary>The one-time set-up of the managers; the action continues the start-up.</summary>
     public IEnumerator BaseResourceInit(Action? finished)
     {
+        IEnumerator paths = UnitPathManager.Inst.InitCo(BattleUnitManager.Existing?.Transform, 4);
+        while (paths.MoveNext()) yield return paths.Current;
         yield return null;
         finished?.Invoke();
         _isLoadEnd = true;
@@ -125,6 +136,12 @@ public sealed partial class StageController
     {
         bgM?.SetEntranceEvnActive(true);
         bgM?.InitTiles(tileViewBtm, Vector3.Distance(tileViewBtm, tileViewTop));
+        if (BattleUnitManager.Existing is { } manager)
+        {
+            IEnumerator units = manager.InitCo(m_currStageTmpl?.id ?? 0);
+            while (units.MoveNext()) yield return units.Current;
+        }
+
         yield return null;
         yield return null;
         MarkStateFinished(StageState.Load);
@@ -147,7 +164,7 @@ public sealed partial class StageController
         yield return null;
         if (playerFactory?.Invoke() is { } aircraft)
         {
-            InitPlayer(aircraft);
+            if (!ReferenceEquals(battleData.currPlayer, aircraft)) InitPlayer(aircraft);
             aircraft.transform.Position = ViewportToPlanePoint(new Vector3(0.5f, 0.33f, 0f));
         }
 

@@ -12,7 +12,7 @@ public sealed partial class StageController
     private readonly List<StageData.BatchTrigger> m_triggers = new();
 
     /// <summary>The drops assigned to each air unit of the wave, by its id.</summary>
-    public readonly Dictionary<WaveUnitId, ItemDropDef[]> waveItemDropDic = new();
+    public readonly Dictionary<BattleObjectId, ItemDropBundle[]> waveItemDropDic = new();
     public readonly List<int> waveDropIdList = new();
 
     /// <summary>Never true in survival or challenge battles: those end by death or the race's end.</summary>
@@ -103,6 +103,8 @@ public sealed partial class StageController
             foreach (int id in trigger.batchIDs ?? [])
             {
                 if (tables is null || !tables.batchDic.TryGetValue(id, out StageData.BatchTemplate? row)) continue;
+                // A batch naming a path asset that could not be loaded was reported at load and is left out.
+                if (UnitPathManager.Inst.IsMissing(row.pathRes) || UnitPathManager.Inst.IsMissing(row.pathExitRes)) continue;
                 var factory = new BatchFactory();
                 factory.SetTemplate(index++, row, battleData.unitsLevel);
                 factory.time = trigger.time;

@@ -14,7 +14,7 @@ namespace Valkora.Battle.World;
 /// events, and advances the stage state machine once per frame. Set-up routines, scroll callbacks and screens
 /// hand over to the machine through its state-finished flags.
 /// </summary>
-public sealed partial class StageController : SingletonMono<StageController>
+public sealed partial class StageController : SingletonMono<StageController>, IBattleStageHandlers
 {
     public enum StageState
     {

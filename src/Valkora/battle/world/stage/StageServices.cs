@@ -106,7 +106,7 @@ public interface IStageUnits : IStageManager
     /// <summary>A pooled unit of the template name, or none.</summary>
     BattleUnit? GetBattleUnit(string unitName);
 
-    void InitUnitProperties(BattleUnit unit, WaveUnitId id, int level);
+    void InitUnitProperties(BattleUnit unit, BattleObjectId id, int level);
 
     void AddUnit(BattleUnit unit);
 
@@ -133,12 +133,6 @@ public interface IStageUnits : IStageManager
 
     /// <summary>The unit's point in the battle plane.</summary>
     Vector3 PosInBattlePlane(BattleUnit unit);
-}
-
-/// <summary>A battle object id: batch, unit, step and entity.</summary>
-public readonly record struct WaveUnitId(int batch, int unit, int step, int entity)
-{
-    public static readonly WaveUnitId Null = new(-1, -1, -1, -1);
 }
 
 /// <summary>The battle screens the stage opens and the choices they hand back.</summary>

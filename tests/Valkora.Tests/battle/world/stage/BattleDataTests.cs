@@ -148,8 +148,17 @@ public class BattleDataTests
         using var world = new StageTestWorld(loadTables: false);
         BattleData data = NewBattle(world);
 
-        data.AcquireItem(new BattleItemPickup { itemDef = new ItemDef { type = (int)ItemType.Star, value = 5 }, count = 3 });
-        data.AcquireItem(new BattleItemPickup { itemDef = new ItemDef { type = (int)ItemType.Equipment }, count = 1, compId = 4001 });
+        BattleItem Item(ItemDef def, int count, int compId = 0)
+        {
+            var item = new GameObject("item").AddComponent<BattleItem>();
+            item.itemDef = def;
+            item.count = count;
+            item.compDef = new Valkora.Screens.Progression.EquipData.CompDef { id = compId };
+            return item;
+        }
+
+        data.AcquireItem(Item(new ItemDef { type = (int)ItemType.Star, value = 5 }, 3));
+        data.AcquireItem(Item(new ItemDef { type = (int)ItemType.Equipment }, 1, 4001));
 
         Assert.Equal(15, data.ItemCount((int)ItemType.Star));
         Assert.Equal(1, data.ItemEquipCount(4001));

@@ -42,10 +42,10 @@ public class BatchFactoryTests
 
     private sealed class Launcher
     {
-        public readonly List<WaveUnitId> ids = new();
+        public readonly List<BattleObjectId> ids = new();
         public int misses;
 
-        public BattleUnit? Get(WaveUnitId id, string name, int level, int ai)
+        public BattleUnit? Get(BattleObjectId id, string name, int level, int ai)
         {
             if (misses > 0)
             {
@@ -79,7 +79,7 @@ public class BatchFactoryTests
         Assert.True(factory.IsFinished);
         factory.UpdateState(1f);
 
-        Assert.Equal([new WaveUnitId(4, 0, -1, -1), new WaveUnitId(4, 1, -1, -1), new WaveUnitId(4, 2, -1, -1)], launcher.ids);
+        Assert.Equal([new BattleObjectId(4, 0, -1, -1), new BattleObjectId(4, 1, -1, -1), new BattleObjectId(4, 2, -1, -1)], launcher.ids);
         Assert.Equal(3, shown);
         Assert.Equal(20, factory.smoothedPath!.Length);
         Assert.Null(factory.smoothedExitPath);

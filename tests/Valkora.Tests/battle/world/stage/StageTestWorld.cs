@@ -134,7 +134,7 @@ public sealed class FakeLandUnit : BattleUnit
 public sealed class FakeUnits : IStageUnits
 {
     public readonly Dictionary<BattleUnit, BatchLaunch> launches = new();
-    public readonly Dictionary<BattleUnit, WaveUnitId> ids = new();
+    public readonly Dictionary<BattleUnit, BattleObjectId> ids = new();
     public readonly HashSet<BattleUnit> died = new();
     public readonly List<BattleUnit> added = new();
     public readonly List<(BattleUnit unit, Vector3 at)> landLaunches = new();
@@ -149,7 +149,7 @@ public sealed class FakeUnits : IStageUnits
         return unitName.StartsWith("land", StringComparison.Ordinal) ? go.AddComponent<FakeLandUnit>() : go.AddComponent<BattleUnit>();
     }
 
-    public void InitUnitProperties(BattleUnit unit, WaveUnitId id, int level) => ids[unit] = id;
+    public void InitUnitProperties(BattleUnit unit, BattleObjectId id, int level) => ids[unit] = id;
     public void AddUnit(BattleUnit unit) => added.Add(unit);
     public void RemoveUnit(BattleUnit unit) => added.Remove(unit);
 
@@ -178,7 +178,7 @@ public sealed class FakeUnits : IStageUnits
     {
         foreach (BattleUnit u in controller.stageCurUnit.ToArray())
         {
-            if (died.Add(u)) controller.OnBattleUnitBeginToDied(u, ids.GetValueOrDefault(u), null);
+            if (died.Add(u)) controller.OnBattleUnitBeginToDied(u);
         }
     }
 }
