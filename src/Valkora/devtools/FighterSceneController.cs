@@ -16,7 +16,6 @@ namespace Valkora.DevTools;
 public sealed class FighterSceneController : Behaviour, IBattleCameraHost
 {
     public const int TraceBars = 90;
-    public const float PickupRadius = 0.6f;
     public const float SuctionRange = 3f;
 
     private static readonly Color TraceNormal = new(0.3f, 0.85f, 1f, 1f);
@@ -55,6 +54,7 @@ public sealed class FighterSceneController : Behaviour, IBattleCameraHost
         battleCamera.CalcLimits(-3f);
         ItemManager.instance!.SetLimits(battleCamera.itemLimitMin, battleCamera.itemLimitMax);
         ItemManager.instance.GetPlayer = () => Player?.Transform;
+        player.onBattleItemCollided.AddListener(PickUp);
         BuildHud(canvas);
         for (int i = 0; i < TraceBars; i++) m_traceValues[i] = 1f;
     }
@@ -89,26 +89,21 @@ public sealed class FighterSceneController : Behaviour, IBattleCameraHost
         var items = ItemManager.instance!;
         items.SetTarget(Player.Transform, SuctionRange);
         items.UpdateState(dt);
-        PickUp(items);
         UpdateTargets(dt);
         battleCamera.UpdateTimeScale(dt);
         if (showHud) UpdateHud();
     }
 
-    private void PickUp(ItemManager items)
+    /// <summary>The fighter touched an item: its effects and sound play and it is counted.</summary>
+    private void PickUp(BattleItem item)
     {
-        var p = Player!.Transform.Position;
-        for (int i = items.curItemList.Count - 1; i >= 0; i--)
-        {
-            var item = items.curItemList[i];
-            if (item.isCollide || Vector3.Distance(item.Transform.Position, p) > PickupRadius) continue;
-            var def = item.itemDef;
-            if (def?.collectEffect is { Length: > 0 } collect) EffectPlayer.Inst.PlayEffect(collect, item.Transform, false);
-            if (def?.usedEffect is { Length: > 0 } used) EffectPlayer.Inst.PlayEffect(used, Player.Transform, true);
-            EffectPlayer.Inst.PlaySound(def?.type == 1 ? "pick_star" : "pick_module", false);
-            m_picked += item.count;
-            items.RemoveItem(item);
-        }
+        if (item.isCollide || Player is null) return;
+        var def = item.itemDef;
+        if (def?.collectEffect is { Length: > 0 } collect) EffectPlayer.Inst.PlayEffect(collect, item.Transform, false);
+        if (def?.usedEffect is { Length: > 0 } used) EffectPlayer.Inst.PlayEffect(used, Player.Transform, true);
+        EffectPlayer.Inst.PlaySound(def?.type == 1 ? "pick_star" : "pick_module", false);
+        m_picked += item.count;
+        ItemManager.instance!.RemoveItem(item);
     }
 
     private void UpdateTargets(float dt)
