@@ -114,6 +114,7 @@ internal static class DesktopApp
             Valkora.App.GameController.RegisterScenes();
             Valkora.DevTools.EngineDemoScene.Register();
             Valkora.DevTools.PatternTestScene.Register();
+            Valkora.DevTools.FighterScene.Register();
             Valkora.DevTools.UnitsScene.Register();
             Valkora.DevTools.StageScene.Register();
             if (options.StageId is int stageId) Valkora.DevTools.StageScene.StageId = stageId;
