@@ -43,7 +43,6 @@ public static class StageScene
         camera.BackgroundColor = new Color(0.02f, 0.03f, 0.07f, 1f);
         BattleSetup.Create(camera);
 
-        StageSceneTemplates.deaths.Clear();
         var root = new GameObject("StageScene");
         var driver = root.AddComponent<StageSceneDriver>();
         string? error = driver.Init(camera, stageId, autoPlay);
@@ -136,9 +135,19 @@ public sealed class StageSceneDriver : Behaviour
         if (error is not null) m_state.Value = error;
     }
 
+    /// <summary>Enemies seen going down, in order (the whole-stage test compares runs by them).</summary>
+    public readonly List<string> deaths = new();
+    private readonly HashSet<int> m_fallen = new();
+
     protected override void Update()
     {
         StageController c = controller;
+        foreach (BattleUnit? u in units.manager.curUnitList)
+        {
+            if (u is null || u.isPlayer || u.curState is not (BattleUnit.BattleUnitState.BeforeDestroy or BattleUnit.BattleUnitState.Destroying)) continue;
+            if (m_fallen.Add(u.uniqueId)) deaths.Add(u.GameObject.Name);
+        }
+
         if (c.GetCurrState() == StageController.StageState.Ready && !c.IsStateFinished(StageController.StageState.Ready)
             && (autoPlay || Input.GetMouseButtonDown(0)))
         {
@@ -177,8 +186,8 @@ public sealed class StageSceneDriver : Behaviour
 
     /// <summary>The registered enemy units with their hit points and places, for traces.</summary>
     public string DescribeUnits() => string.Join(", ", units.manager.curUnitList.Where(u => u is { isPlayer: false }).Select(u =>
-        string.Format(CultureInfo.InvariantCulture, "{0} {1} {2} at {3}", u!.GameObject.Name, u.curState,
-            u.curEntities.Length > 0 ? u.curEntities[0]?.hp ?? 0 : 0, u.Transform.Position)));
+        string.Format(CultureInfo.InvariantCulture, "{0} {1} {4} {2} at {3}", u!.GameObject.Name, u.curState,
+            u.curEntities.Length > 0 ? u.curEntities[0]?.hp ?? 0 : 0, u.Transform.Position, u.AI?.curState)));
 }
 
 /// <summary>The battle screens of the stage scene: skill choices take the first card, revival is declined.</summary>

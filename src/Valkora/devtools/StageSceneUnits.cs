@@ -14,9 +14,6 @@ namespace Valkora.DevTools;
 /// </summary>
 public static class StageSceneTemplates
 {
-    /// <summary>Units made so far and killed so far, in order (the whole-stage test compares runs by them).</summary>
-    public static readonly List<string> deaths = new();
-
     /// <summary>The entity row of each kind of enemy.</summary>
     public static int PropertyOf(string unitName) => unitName switch
     {
@@ -42,7 +39,6 @@ public static class StageSceneTemplates
         entity.emittingSysList.Add(sys);
         Body(go, boss ? "Atlases/units:boss_01" : "Atlases/units:enemy_01", boss ? 2.6f : 0.9f, Vector3.UnitZ * -1f, 4);
         unit.unitSteps = [new BattleUnitBase.UnitStep { m_Name = "step0", m_Entities = [entity] }];
-        unit.onUnitBeginToDied.AddListener(u => { if (u.curEntities.Length > 0 && u.curEntities[0] is { hp: <= 0 }) deaths.Add(u.GameObject.Name); });
         unit.OnRetrieve();
         return unit;
     }
@@ -127,9 +123,19 @@ public sealed class StageSceneFighter : Behaviour
         else if (main.m_preset is not null && !main.shooting && stage.GetCurrState() == StageController.StageState.Normal) main.StartShotRoutine();
         if (autoPlay)
         {
+            // Auto play lines up under the first enemy in view, else sways.
             m_sway += dt;
             Vector3 p = Transform.Position;
-            Transform.Position = new Vector3(MathF.Sin(m_sway * 0.9f) * 3f, p.Y, p.Z);
+            float x = MathF.Sin(m_sway * 0.9f) * 3f;
+            foreach (BattleUnit? u in BattleUnitManager.instance?.curUnitList ?? [])
+            {
+                if (u is null || u.isPlayer || u.IsDied || u.Transform.Position.Z > 14f) continue;
+                x = Math.Clamp(u.Transform.Position.X, -4f, 4f);
+                break;
+            }
+
+            float step = 4f * dt;
+            Transform.Position = new Vector3(p.X + Math.Clamp(x - p.X, -step, step), p.Y, p.Z);
             return;
         }
 

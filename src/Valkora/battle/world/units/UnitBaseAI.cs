@@ -191,7 +191,12 @@ public class UnitBaseAI
         unit.SetPause(false);
         reentryCD = -1f;
         if (isChasing) unit.ToMove_Chasing();
-        else if (isFrantic) unit.ToMove(-1f);
+        else if (isFrantic)
+        {
+            // One dive per frantic step: a dive repeated from below the fighter would climb away for ever.
+            isFrantic = false;
+            unit.ToMove(-1f);
+        }
         else if (pathRes is not null) unit.ToMove(pathRes);
         else unit.ToMove(path);
     }
