@@ -9,6 +9,8 @@ namespace Valkora.Tests.DevTools;
 
 public class StageSceneTests
 {
+    private const int Seed = 5;
+
     private sealed record Run(List<StageState> States, int Kills, int Enemies, List<string> Deaths, Dictionary<int, int> Items, int Waves);
 
     private static Run PlayStage(int seed)
@@ -39,7 +41,7 @@ public class StageSceneTests
     [Fact]
     public void The_first_stage_plays_from_load_to_victory_and_replays_alike_with_the_same_seed()
     {
-        Run first = PlayStage(11);
+        Run first = PlayStage(Seed);
 
         Assert.Equal(StageState.Victory, first.States[^1]);
         Assert.Equal([StageState.Load, StageState.Start, StageState.Ready, StageState.WaveEntering, StageState.Normal], first.States.Take(5));
@@ -47,7 +49,7 @@ public class StageSceneTests
         Assert.True(first.Kills > 0 && first.Kills <= first.Enemies, $"{first.Kills} of {first.Enemies}");
         Assert.Contains(first.Deaths, d => d.Contains("%boss_dreadnought", StringComparison.Ordinal));
 
-        Run second = PlayStage(11);
+        Run second = PlayStage(Seed);
         Assert.Equal(first.Kills, second.Kills);
         Assert.Equal(first.Deaths, second.Deaths);
         Assert.Equal(first.Items, second.Items);
