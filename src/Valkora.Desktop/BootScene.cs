@@ -66,13 +66,28 @@ internal sealed class BootScene : Behaviour, IDrawable
         if (_startup is not null)
         {
             var statusColour = _startup.Failed ? new Color(1f, 0.45f, 0.4f, 1f) : new Color(0.7f, 0.8f, 0.95f, 0.9f);
-            DrawCentred(graphics, _startup.Status, height * 0.78f, 30f, statusColour, shadow: false);
+            DrawWrapped(graphics, _startup.Status, height * 0.72f, 30f, statusColour);
         }
     }
 
+    /// <summary>Centred lines broken to fit the surface with a margin; gives the y below the last line.</summary>
+    private static float DrawWrapped(IGraphicsBackend graphics, string text, float y, float size, Color colour)
+    {
+        foreach (string line in TextWrap.Lines(text, graphics.SurfaceWidth - (2 * WrapMargin), part => graphics.MeasureText(default, part, size, TextSpacing).X))
+        {
+            DrawCentred(graphics, line, y, size, colour, shadow: false);
+            y += size * 1.25f;
+        }
+
+        return y;
+    }
+
+    private const float TextSpacing = 2f;
+    private const float WrapMargin = 40f;
+
     private static void DrawCentred(IGraphicsBackend graphics, string text, float y, float size, Color colour, bool shadow)
     {
-        const float spacing = 2f;
+        const float spacing = TextSpacing;
         Vector2 measured = graphics.MeasureText(default, text, size, spacing);
         var position = new Vector2(MathF.Round((graphics.SurfaceWidth - measured.X) / 2f), y);
         if (shadow) graphics.DrawText(default, text, position + new Vector2(4, 5), size, spacing, new Color(0f, 0f, 0f, 0.7f));

@@ -1,6 +1,7 @@
 using Valkora.Core;
 using Valkora.Engine;
 using Valkora.Engine.Raylib;
+using Valkora.Server;
 
 namespace Valkora.Desktop;
 
@@ -34,15 +35,20 @@ internal static class DesktopApp
             return ExitOk;
         }
 
-        string data = DataFolder.Resolve(options.DataFolder, GameIdentity.DataFolderName);
-        GameIdentity.Apply(data);
+        // SIGTERM, SIGINT and SIGQUIT end the game the ordinary way, with exit code 0.
+        using var signal = new ShutdownSignal();
         var console = new ConsoleLogSink();
-        using var fileLog = new FileLogSink(Path.Combine(data, "valkora.log"));
         PlatformLog.AddSink(console);
-        PlatformLog.AddSink(fileLog);
+        using var storage = DataStorage.Open(options.DataFolder);
+        GameIdentity.Apply(storage.DevicePath);
+        if (storage.Log is not null)
+        {
+            PlatformLog.AddSink(storage.Log);
+        }
+
         try
         {
-            return RunGame(options, data);
+            return RunGame(options, storage, signal);
         }
         catch (Exception e)
         {
@@ -51,21 +57,31 @@ internal static class DesktopApp
         }
         finally
         {
-            PlatformLog.RemoveSink(fileLog);
+            if (storage.Log is not null)
+            {
+                PlatformLog.RemoveSink(storage.Log);
+            }
+
             PlatformLog.RemoveSink(console);
         }
     }
 
-    private static int RunGame(DesktopOptions options, string data)
+    private static int RunGame(DesktopOptions options, DataStorage storage, ShutdownSignal signal)
     {
-        PlatformLog.Info($"{Device.ProductName} {Device.AppVersion}, data folder {data}");
-        using var settings = new SqliteSettingsStore(Path.Combine(data, "settings.db"));
-        StoredSettings.Current = settings;
+        PlatformLog.Info($"{Device.ProductName} {Device.AppVersion}, data folder {storage.Folder}");
+        var warnings = new List<string>();
+        if (storage.Problem is not null)
+        {
+            PlatformLog.Error(storage.Problem);
+            warnings.Add(storage.Problem);
+        }
+
+        StoredSettings.Current = storage.Settings;
         Resources.Current = new ResourceStore(ResourceStore.DefaultContentRoot);
-        var server = EmbeddedServer.Start(options.Server, data);
+        var server = EmbeddedServer.Start(options.Server, storage.Usable ? storage.Folder : null, warnings);
         try
         {
-            return RunFrames(options);
+            return RunFrames(options, signal, warnings);
         }
         finally
         {
@@ -73,9 +89,8 @@ internal static class DesktopApp
         }
     }
 
-    private static int RunFrames(DesktopOptions options)
+    private static int RunFrames(DesktopOptions options, ShutdownSignal signal, IReadOnlyList<string> warnings)
     {
-
         RaylibBackend backend;
         try
         {
@@ -95,8 +110,12 @@ internal static class DesktopApp
             backend.FocusChanged += engine.SendApplicationFocus;
 
             BootScene.Register();
+            Valkora.App.AppMain.RegisterScene();
+            Valkora.App.GameController.RegisterScenes();
             Valkora.DevTools.EngineDemoScene.Register();
             Valkora.DevTools.PatternTestScene.Register();
+            Valkora.DevTools.FighterScene.Register();
+            Valkora.DevTools.UnitsScene.Register();
             Valkora.DevTools.StageScene.Register();
             if (options.StageId is int stageId) Valkora.DevTools.StageScene.StageId = stageId;
             Valkora.DevTools.StageScene.AutoPlay = options.AutoPlay;
@@ -108,6 +127,7 @@ internal static class DesktopApp
                 return ExitUsage;
             }
             SceneManager.LoadScene(scene);
+            WarningBanner.Show(warnings);
 
             int exitCode = ExitOk;
             int frames = 0;
@@ -131,11 +151,25 @@ internal static class DesktopApp
                 Application.Quit();
             };
 
+            bool signalled = false;
             engine.Run(() =>
             {
                 backend.PollWindowState();
+                if (!signalled && signal.Reason is { } reason)
+                {
+                    signalled = true;
+                    PlatformLog.Info($"Quitting on {reason}");
+                    Application.Quit();
+                }
+
                 return false;
             });
+            // Saves still waiting out their coalescing time go to the server before it stops.
+            if (!Valkora.Net.NetworkManager.Instance.SendWaitingSavesNow().Wait(TimeSpan.FromSeconds(2)))
+            {
+                PlatformLog.Warning("Waiting saves were not acknowledged before quitting; the next login sends them again.");
+            }
+
             PlatformLog.Info($"Quit after {frames} frames");
             return exitCode;
         }

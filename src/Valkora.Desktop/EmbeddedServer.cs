@@ -2,6 +2,7 @@ using Microsoft.Extensions.Logging;
 using Valkora.Engine;
 using Valkora.Net;
 using Valkora.Server;
+using Valkora.Server.Storage;
 
 namespace Valkora.Desktop;
 
@@ -11,7 +12,12 @@ namespace Valkora.Desktop;
 /// </summary>
 internal static class EmbeddedServer
 {
-    public static GameServerHost? Start(string? serverUrl, string dataFolder)
+    /// <summary>
+    /// Starts the in-process server with its database in the data folder; a damaged database is replaced (the
+    /// server logs why), and one that cannot be used at all — or no usable folder — runs the server in memory for
+    /// this session, with a warning added to <paramref name="warnings"/>.
+    /// </summary>
+    public static GameServerHost? Start(string? serverUrl, string? dataFolder, List<string> warnings)
     {
         if (serverUrl is not null)
         {
@@ -19,17 +25,38 @@ internal static class EmbeddedServer
             PlatformLog.Info($"Game server: {serverUrl}");
             return null;
         }
+
+        GameServerHost? host = null;
+        if (dataFolder is not null)
+        {
+            try
+            {
+                host = StartOn(Path.Combine(dataFolder, "server.db"));
+            }
+            catch (DatabaseUnavailableException e)
+            {
+                string warning = e.Message + "; the game server keeps its data in memory until the game closes.";
+                PlatformLog.Error(warning);
+                warnings.Add(warning);
+            }
+        }
+
+        host ??= StartOn(GameServerOptions.InMemoryDatabase);
+        NetworkManager.Configure(new GameServerSettings { BaseUrl = host.BaseAddress.ToString() });
+        PlatformLog.Info($"Game server started at {host.BaseAddress} (database {host.Options.DatabasePath})");
+        return host;
+    }
+
+    private static GameServerHost StartOn(string databasePath)
+    {
         var options = new GameServerOptions
         {
             Port = 0,
             ConsoleLogging = false,
-            DatabasePath = Path.Combine(dataFolder, "server.db"),
+            DatabasePath = databasePath,
             ConfigureLogging = logging => logging.AddProvider(new PlatformLogProvider()),
         };
-        var host = GameServerHost.StartAsync(options).GetAwaiter().GetResult();
-        NetworkManager.Configure(new GameServerSettings { BaseUrl = host.BaseAddress.ToString() });
-        PlatformLog.Info($"Game server started at {host.BaseAddress} (database {options.DatabasePath})");
-        return host;
+        return GameServerHost.StartAsync(options).GetAwaiter().GetResult();
     }
 
     /// <summary>Server log lines go to the game's log (console and valkora.log), marked as the server's.</summary>

@@ -217,8 +217,10 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
     public void DrawTexturedTriangles(TextureHandle texture, ReadOnlySpan<MeshVertex> vertices)
     {
         uint id = texture.IsValid && _textures.TryGetValue(texture.Id, out var t) ? t.Id : Rlgl.GetTextureIdDefault();
+        // Each triangle goes as a quad with its last corner twice, as Raylib draws its own triangles: a batch of
+        // triangles whose count is not a multiple of four would shift the quads drawn after it in the same batch.
         // Begin first: a change of draw mode resets the batch's texture to the default one.
-        Rlgl.Begin(Raylib_cs.DrawMode.Triangles);
+        Rlgl.Begin(Raylib_cs.DrawMode.Quads);
         Rlgl.SetTexture(id);
         for (int i = 0; i + 2 < vertices.Length; i += 3)
         {
@@ -230,6 +232,7 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
             if (cross > 0) (b, c) = (c, b);
             Emit(a);
             Emit(b);
+            Emit(c);
             Emit(c);
         }
         Rlgl.End();

@@ -16,7 +16,7 @@ internal sealed class GameApi
     public const string IdentityMismatch = "userId and deviceId do not belong together";
 
     /// <summary>Our own code for a save that lost to a newer copy; the client shows nothing for it.</summary>
-    public const int StaleVersionCode = -20;
+    public const int StaleVersionCode = ErrorCodes.StaleVersion;
 
     private const int MaxIdLength = 128;
     private const int MaxTokenLength = 4096;

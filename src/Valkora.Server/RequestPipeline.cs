@@ -135,8 +135,8 @@ internal sealed partial class RequestPipeline
         {
             var message = code switch
             {
-                -19 => "system occupied",
-                -12 => "The account is logged in elsewhere",
+                ErrorCodes.SystemOccupied => "system occupied",
+                ErrorCodes.RepeatLogin => "The account is logged in elsewhere",
                 _ => "Forced error",
             };
             return (Answer.Fail(message, code), null);

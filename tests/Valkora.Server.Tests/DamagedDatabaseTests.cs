@@ -150,14 +150,14 @@ public sealed class DamagedDatabaseTests : IDisposable
         {
             Host = host;
             Logs = logs;
-            Http = new HttpClient { BaseAddress = host.BaseAddress, Timeout = TimeSpan.FromSeconds(20) };
+            Client = new WireClient(host.BaseAddress);
         }
 
         public GameServerHost Host { get; }
 
         public CapturingLoggerProvider Logs { get; }
 
-        public HttpClient Http { get; }
+        public WireClient Client { get; }
 
         public static async Task<Server> StartAsync(string db)
         {
@@ -172,44 +172,58 @@ public sealed class DamagedDatabaseTests : IDisposable
             return new Server(host, logs);
         }
 
-        public async Task<Reply> PostAsync(string path, Dictionary<string, string> form)
-        {
-            form.TryAdd("openId", ServerTestBase.AppId);
-            form.TryAdd("productCode", ServerTestBase.ProductCode);
-            form["sign"] = WireSigner.Sign(form);
-            using var content = new StringContent(WireSigner.Encode(form), System.Text.Encoding.UTF8, "application/x-www-form-urlencoded");
-            using var response = await Http.PostAsync(path, content);
-            return await ServerTestBase.ReadAsync(response);
-        }
+        public Task<string> RegisterGuestAsync(string deviceId) => Client.RegisterGuestAsync(deviceId);
 
-        public async Task<string> RegisterGuestAsync(string deviceId)
-        {
-            var reply = await PostAsync("game-center/visitorReg", new() { ["deviceId"] = deviceId });
-            Assert.True(reply.Status, reply.Message);
-            return reply.Data.GetProperty("uid").GetString()!;
-        }
+        public Task<Reply> PostAsPlayerAsync(string path, string uid, string deviceId) => Client.PostAsPlayerAsync(path, uid, deviceId);
 
-        public Task<Reply> PostAsPlayerAsync(string path, string uid, string deviceId, Dictionary<string, string>? form = null)
-        {
-            form ??= [];
-            form["userId"] = uid;
-            form["deviceId"] = deviceId;
-            return PostAsync(path, form);
-        }
-
-        public Task<Reply> SaveAsync(string uid, string deviceId, string name, string json) =>
-            PostAsPlayerAsync("game-center/userSaveData", uid, deviceId, new()
-            {
-                ["data"] = ServerTestBase.Base64ThreeTimes(json),
-                ["dataType"] = name,
-                ["userLevel"] = "1",
-            });
+        public Task<Reply> SaveAsync(string uid, string deviceId, string name, string json) => Client.SaveAsync(uid, deviceId, name, json);
 
         public async ValueTask DisposeAsync()
         {
-            Http.Dispose();
+            Client.Dispose();
             await Host.DisposeAsync();
             SqliteConnection.ClearAllPools();
         }
     }
+}
+
+/// <summary>Signed requests to a server at an address (in this process or a child process).</summary>
+internal sealed class WireClient(Uri address) : IDisposable
+{
+    private readonly HttpClient _http = new() { BaseAddress = address, Timeout = TimeSpan.FromSeconds(20) };
+
+    public async Task<Reply> PostAsync(string path, Dictionary<string, string> form)
+    {
+        form.TryAdd("openId", ServerTestBase.AppId);
+        form.TryAdd("productCode", ServerTestBase.ProductCode);
+        form["sign"] = WireSigner.Sign(form);
+        using var content = new StringContent(WireSigner.Encode(form), System.Text.Encoding.UTF8, "application/x-www-form-urlencoded");
+        using var response = await _http.PostAsync(path, content);
+        return await ServerTestBase.ReadAsync(response);
+    }
+
+    public async Task<string> RegisterGuestAsync(string deviceId)
+    {
+        var reply = await PostAsync("game-center/visitorReg", new() { ["deviceId"] = deviceId });
+        Assert.True(reply.Status, reply.Message);
+        return reply.Data.GetProperty("uid").GetString()!;
+    }
+
+    public Task<Reply> PostAsPlayerAsync(string path, string uid, string deviceId, Dictionary<string, string>? form = null)
+    {
+        form ??= [];
+        form["userId"] = uid;
+        form["deviceId"] = deviceId;
+        return PostAsync(path, form);
+    }
+
+    public Task<Reply> SaveAsync(string uid, string deviceId, string name, string json) =>
+        PostAsPlayerAsync("game-center/userSaveData", uid, deviceId, new()
+        {
+            ["data"] = ServerTestBase.Base64ThreeTimes(json),
+            ["dataType"] = name,
+            ["userLevel"] = "1",
+        });
+
+    public void Dispose() => _http.Dispose();
 }

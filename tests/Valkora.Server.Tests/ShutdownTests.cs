@@ -31,30 +31,11 @@ public sealed class ShutdownTests : IDisposable
         using var server = ServerProcess.Start("--port", "0", "--db", db);
         string line = server.WaitForLine("listening on", TimeSpan.FromSeconds(30));
         var address = new Uri(line[(line.IndexOf("http", StringComparison.Ordinal))..]);
-        using var http = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(20) };
-
-        async Task<Reply> Post(string path, Dictionary<string, string> form)
-        {
-            form.TryAdd("openId", ServerTestBase.AppId);
-            form.TryAdd("productCode", ServerTestBase.ProductCode);
-            form["sign"] = WireSigner.Sign(form);
-            using var content = new StringContent(WireSigner.Encode(form), System.Text.Encoding.UTF8, "application/x-www-form-urlencoded");
-            using var response = await http.PostAsync(path, content);
-            return await ServerTestBase.ReadAsync(response);
-        }
-
-        var reg = await Post("game-center/visitorReg", new() { ["deviceId"] = "guest-stop" });
-        string uid = reg.Data.GetProperty("uid").GetString()!;
+        using var client = new WireClient(address);
+        string uid = await client.RegisterGuestAsync("guest-stop");
         for (int v = 1; v <= 20; v++)
         {
-            var save = await Post("game-center/userSaveData", new()
-            {
-                ["userId"] = uid,
-                ["deviceId"] = "guest-stop",
-                ["dataType"] = "core",
-                ["userLevel"] = "1",
-                ["data"] = ServerTestBase.Base64ThreeTimes("{\"versionData\":" + v + "}"),
-            });
+            var save = await client.SaveAsync(uid, "guest-stop", "core", "{\"versionData\":" + v + "}");
             Assert.True(save.Status, save.Message);
         }
 

@@ -49,6 +49,30 @@ internal static class DesktopProcess
     /// <summary>Runs the executable; whileRunning acts on the live window (for example through xdotool) before the run ends.</summary>
     public static Result Run(IReadOnlyList<string> args, bool withDisplay, Action? whileRunning)
     {
+        using var process = new Process { StartInfo = StartInfo(args, withDisplay) };
+        var stdout = new StringBuilder();
+        var stderr = new StringBuilder();
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (stdout) stdout.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (stderr) stderr.AppendLine(e.Data); };
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        whileRunning?.Invoke();
+        if (!process.WaitForExit(Timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            throw new TimeoutException(
+                $"Valkora.Desktop did not exit within {Timeout.TotalSeconds} s\n" +
+                new Result(-1, stdout.ToString(), stderr.ToString()).Describe());
+        }
+        process.WaitForExit();
+        return new Result(process.ExitCode, stdout.ToString(), stderr.ToString());
+    }
+
+    /// <summary>How the executable is started: directly, or under xvfb-run when a display is wanted and there is none.</summary>
+    public static ProcessStartInfo StartInfo(IReadOnlyList<string> args, bool withDisplay)
+    {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var info = new ProcessStartInfo
         {
@@ -75,26 +99,7 @@ internal static class DesktopProcess
         }
         info.ArgumentList.Add(DesktopDll());
         foreach (string a in args) info.ArgumentList.Add(a);
-
-        using var process = new Process { StartInfo = info };
-        var stdout = new StringBuilder();
-        var stderr = new StringBuilder();
-        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (stdout) stdout.AppendLine(e.Data); };
-        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (stderr) stderr.AppendLine(e.Data); };
-        process.Start();
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        whileRunning?.Invoke();
-        if (!process.WaitForExit(Timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            throw new TimeoutException(
-                $"Valkora.Desktop did not exit within {Timeout.TotalSeconds} s\n" +
-                new Result(-1, stdout.ToString(), stderr.ToString()).Describe());
-        }
-        process.WaitForExit();
-        return new Result(process.ExitCode, stdout.ToString(), stderr.ToString());
+        return info;
     }
 
     private static string? FindOnPath(string name)

@@ -101,5 +101,9 @@ public sealed class UiDemoWindowTests : WindowSession
         Assert.True(Count(back, SwatchRed) < 50, "the grid is still showing after two Escapes");
         Assert.True(Count(back, White, 0, 0, -1, StripTop) > 50_000, "no home list rows after two Escapes");
         Assert.True(Count(back, BadgeRed, HangarTabX + 20, StripTop, HangarTabX + 60, HangarTabY) > 40, "the strip is still darkened");
+
+        // Nothing in the strip is black (its background is navy): stray triangles of a mis-batched mesh would be.
+        int black = Count(back, (r, g, b) => r < 8 && g < 8 && b < 8, 0, StripTop);
+        Assert.True(black < 100, $"{black} black pixels in the strip");
     }
 }

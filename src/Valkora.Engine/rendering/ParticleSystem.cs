@@ -114,8 +114,41 @@ public sealed class ParticleSizeOverLifetimeModule
 /// Random draws come from the system's own generator, seeded at each fresh start from the engine's seeded generator
 /// (or from <see cref="RandomSeed"/> when <see cref="UseAutoRandomSeed"/> is off), so a seeded run replays exactly.
 /// </remarks>
+/// <summary>
+/// Trails behind the particles: each live particle keeps the points it passed (one at least minVertexDistance from the
+/// last) for lifetime seconds, at most <see cref="ParticleSystem.TrailPointCapacity"/> of them.
+/// </summary>
+[Serializable]
+public sealed class ParticleTrailModule
+{
+    public bool enabled;
+    /// <summary>Seconds a trail point lasts.</summary>
+    public float lifetime = 0.3f;
+    public float minVertexDistance = 0.1f;
+    /// <summary>Trail width as a multiple of the particle's size.</summary>
+    public float widthMultiplier = 0.5f;
+}
+
+public enum ParticleSystemAnimationMode { Grid, Sprites }
+
+/// <summary>Pictures of the particles from a sheet: a grid of the renderer's texture, or a list of sprites.</summary>
+[Serializable]
+public sealed class ParticleTextureSheetAnimationModule
+{
+    public bool enabled;
+    public ParticleSystemAnimationMode mode = ParticleSystemAnimationMode.Grid;
+    public List<Sprite> sprites = new();
+
+    public int spriteCount => sprites.Count;
+
+    public Sprite GetSprite(int index) => sprites[index];
+}
+
 public sealed class ParticleSystem : Behaviour, IEffectStep
 {
+    /// <summary>Trail points kept per particle at most; older ones give way.</summary>
+    public const int TrailPointCapacity = 16;
+
     public const float Gravity = 9.81f;
 
     [SerializeField] private ParticleMainModule _main = new();
@@ -123,10 +156,16 @@ public sealed class ParticleSystem : Behaviour, IEffectStep
     [SerializeField] private ParticleShapeModule _shape = new();
     [SerializeField] private ParticleColorOverLifetimeModule _colorOverLifetime = new();
     [SerializeField] private ParticleSizeOverLifetimeModule _sizeOverLifetime = new();
+    [SerializeField] private ParticleTrailModule _trails = new();
+    [SerializeField] private ParticleTextureSheetAnimationModule _textureSheetAnimation = new();
     [SerializeField] private bool _useAutoRandomSeed = true;
     [SerializeField] private uint _randomSeed = 1;
 
     private Particle[] _particles = Array.Empty<Particle>();
+    // Per particle slot: its trail points oldest first, their ages, and how many there are.
+    private Vector3[] _trailPoints = Array.Empty<Vector3>();
+    private float[] _trailAges = Array.Empty<float>();
+    private int[] _trailCounts = Array.Empty<int>();
     private int _count;
     private float _time;
     private double _emitDebt;
@@ -145,6 +184,8 @@ public sealed class ParticleSystem : Behaviour, IEffectStep
     public ParticleShapeModule Shape => _shape;
     public ParticleColorOverLifetimeModule ColorOverLifetime => _colorOverLifetime;
     public ParticleSizeOverLifetimeModule SizeOverLifetime => _sizeOverLifetime;
+    public ParticleTrailModule Trails => _trails;
+    public ParticleTextureSheetAnimationModule TextureSheetAnimation => _textureSheetAnimation;
 
     public bool UseAutoRandomSeed { get => _useAutoRandomSeed; set => _useAutoRandomSeed = value; }
     public uint RandomSeed { get => _randomSeed; set => _randomSeed = value; }
@@ -254,6 +295,16 @@ public sealed class ParticleSystem : Behaviour, IEffectStep
 
     internal ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
 
+    /// <summary>
+    /// The trail points of a live particle, oldest first, in the simulation space (the particle's own position not
+    /// included); empty when trails are off or the index is not a live particle.
+    /// </summary>
+    public ReadOnlySpan<Vector3> TrailOf(int particleIndex)
+    {
+        if (!_trails.enabled || (uint)particleIndex >= (uint)_count || _trailCounts.Length <= particleIndex) return default;
+        return _trailPoints.AsSpan(particleIndex * TrailPointCapacity, _trailCounts[particleIndex]);
+    }
+
     /// <summary>This system and the ones on its active descendants, depth first (a shared buffer).</summary>
     private List<ParticleSystem> Family()
     {
@@ -324,6 +375,19 @@ public sealed class ParticleSystem : Behaviour, IEffectStep
             _count = Math.Min(_count, max);
             _particles = next;
         }
+        if (_trails.enabled && _trailCounts.Length != max)
+        {
+            var points = new Vector3[max * TrailPointCapacity];
+            var ages = new float[max * TrailPointCapacity];
+            var counts = new int[max];
+            int keep = Math.Min(_trailCounts.Length, max);
+            Array.Copy(_trailPoints, points, Math.Min(_trailPoints.Length, points.Length));
+            Array.Copy(_trailAges, ages, Math.Min(_trailAges.Length, ages.Length));
+            Array.Copy(_trailCounts, counts, keep);
+            _trailPoints = points;
+            _trailAges = ages;
+            _trailCounts = counts;
+        }
     }
 
     private void Advance(float dt)
@@ -340,10 +404,16 @@ public sealed class ParticleSystem : Behaviour, IEffectStep
             if (p.RemainingLifetime <= 0f)
             {
                 _particles[i] = _particles[--_count];
+                if (_trailCounts.Length > _count) MoveTrail(_count, i);
                 continue;
             }
             p.Velocity += gravity;
             p.Position += p.Velocity * dt;
+        }
+        if (_trails.enabled)
+        {
+            EnsureCapacity();
+            for (int i = 0; i < _count; i++) AdvanceTrail(i, dt);
         }
 
         if (!_playing || !_emitting) return;
@@ -441,7 +511,51 @@ public sealed class ParticleSystem : Behaviour, IEffectStep
             p.Velocity = dir * speed;
         }
         if (p.StartLifetime <= 0f) return;
+        if (_trailCounts.Length > _count) _trailCounts[_count] = 0;
         _particles[_count++] = p;
+    }
+
+    /// <summary>Ages a particle's trail, drops points past the trail's lifetime and adds where the particle is now.</summary>
+    private void AdvanceTrail(int slot, float dt)
+    {
+        int at = slot * TrailPointCapacity;
+        int n = _trailCounts[slot];
+        var ages = _trailAges.AsSpan(at, TrailPointCapacity);
+        var points = _trailPoints.AsSpan(at, TrailPointCapacity);
+        int expired = 0;
+        for (int k = 0; k < n; k++)
+        {
+            ages[k] += dt;
+            if (ages[k] > _trails.lifetime) expired = k + 1;
+        }
+        if (expired > 0)
+        {
+            points[expired..n].CopyTo(points);
+            ages[expired..n].CopyTo(ages);
+            n -= expired;
+        }
+        var here = _particles[slot].Position;
+        if (n == 0 || Vector3.DistanceSquared(points[n - 1], here) >= _trails.minVertexDistance * _trails.minVertexDistance)
+        {
+            if (n == TrailPointCapacity)
+            {
+                points[1..].CopyTo(points);
+                ages[1..].CopyTo(ages);
+                n--;
+            }
+            points[n] = here;
+            ages[n] = 0f;
+            n++;
+        }
+        _trailCounts[slot] = n;
+    }
+
+    private void MoveTrail(int from, int to)
+    {
+        _trailPoints.AsSpan(from * TrailPointCapacity, TrailPointCapacity).CopyTo(_trailPoints.AsSpan(to * TrailPointCapacity));
+        _trailAges.AsSpan(from * TrailPointCapacity, TrailPointCapacity).CopyTo(_trailAges.AsSpan(to * TrailPointCapacity));
+        _trailCounts[to] = _trailCounts[from];
+        _trailCounts[from] = 0;
     }
 
     /// <summary>Colour of a particle now, after colour over life.</summary>
@@ -478,6 +592,7 @@ public sealed class ParticleSystem : Behaviour, IEffectStep
 public sealed class ParticleSystemRenderer : Renderer
 {
     [SerializeField] private Sprite? _sprite;
+    [SerializeField] private Material? _trailMaterial;
     [SerializeField] private string _spritePath = "";
     private ParticleSystem? _system;
 
@@ -496,6 +611,9 @@ public sealed class ParticleSystemRenderer : Renderer
         get => _spritePath;
         set { _spritePath = value ?? ""; _sprite = null; }
     }
+
+    /// <summary>The look of the particles' trails; none until set.</summary>
+    public Material? TrailMaterial { get => _trailMaterial; set => _trailMaterial = value; }
 
     private ParticleSystem? System => _system is { IsDestroyed: false } s ? s : _system = GetComponent<ParticleSystem>();
 

@@ -178,7 +178,8 @@ public sealed class ResourceStore
         Func<ResourceStore, string, object?>? loader;
         lock (_gate)
         {
-            if (_cache.TryGetValue((typeof(T), path), out object? cached))
+            // An engine object of an engine that has since shut down is gone: load it again.
+            if (_cache.TryGetValue((typeof(T), path), out object? cached) && cached is not EngineObject { IsDestroyed: true })
             {
                 return (T)cached;
             }
@@ -206,7 +207,7 @@ public sealed class ResourceStore
             lock (_gate)
             {
                 // Another thread may have loaded it meanwhile; keep the first so every caller shares one object.
-                if (_cache.TryGetValue((typeof(T), path), out object? first))
+                if (_cache.TryGetValue((typeof(T), path), out object? first) && first is not EngineObject { IsDestroyed: true })
                 {
                     return (T)first;
                 }

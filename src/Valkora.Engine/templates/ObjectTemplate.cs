@@ -55,6 +55,34 @@ public sealed class ObjectTemplate
         return t;
     }
 
+    /// <summary>
+    /// The template at the path built once as a switched-off object under a hidden holder, so it never runs:
+    /// what Resources.Load&lt;GameObject&gt; gives, for pools and Instantiate to copy. Null when missing.
+    /// </summary>
+    public static GameObject? LoadPrefab(ResourceStore store, string path)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        var template = store.Load<ObjectTemplate>(path);
+        return template?.Instantiate(PrefabHolder);
+    }
+
+    private static GameObject? s_prefabHolder;
+
+    private static Transform PrefabHolder
+    {
+        get
+        {
+            if (!EngineObject.IsAlive(s_prefabHolder))
+            {
+                s_prefabHolder = new GameObject("[Templates]");
+                s_prefabHolder.SetActive(false);
+                EngineObject.DontDestroyOnLoad(s_prefabHolder);
+            }
+
+            return s_prefabHolder.Transform;
+        }
+    }
+
     /// <summary>Loads a template by path; null (logged) when missing or broken.</summary>
     public static ObjectTemplate? Load(string path)
     {

@@ -43,6 +43,7 @@ public static class StageScene
         camera.BackgroundColor = new Color(0.02f, 0.03f, 0.07f, 1f);
         BattleSetup.Create(camera);
 
+        StageSceneTemplates.ClearDeaths();
         var root = new GameObject("StageScene");
         var driver = root.AddComponent<StageSceneDriver>();
         string? error = driver.Init(camera, stageId, autoPlay);
@@ -84,9 +85,12 @@ public sealed class StageSceneDriver : Behaviour
         BattleUnitManager manager = BattleUnitManager.instance!;
         manager.unitCamera = camera;
         manager.stageHandlers = controller;
-        units = new StageUnitWorld(manager) { stageCamera = camera, missingTemplate = StageSceneTemplates.Make };
+        units = new StageUnitWorld(manager) { stageCamera = camera, missingTemplate = StageSceneTemplates.Make, onBatchUnitLaunched = StageSceneTemplates.WatchDeaths };
         controller.unitM = units;
         controller.debugGodMode = auto;
+        // The autoplay fighter flies the base main gun only; the enemies' hit points follow the tables, so the
+        // developer run lets hits count more to finish the stage in a few minutes.
+        if (auto) controller.AttackMultiple = 6f;
         background = StageSceneBackground.Create(camera);
         controller.bgM = background;
         controller.screens = new StageSceneScreens(controller, this);
@@ -135,18 +139,9 @@ public sealed class StageSceneDriver : Behaviour
         if (error is not null) m_state.Value = error;
     }
 
-    /// <summary>Enemies seen going down, in order (the whole-stage test compares runs by them).</summary>
-    public readonly List<string> deaths = new();
-    private readonly HashSet<int> m_fallen = new();
-
     protected override void Update()
     {
         StageController c = controller;
-        foreach (BattleUnit? u in units.manager.curUnitList)
-        {
-            if (u is null || u.isPlayer || u.curState is not (BattleUnit.BattleUnitState.BeforeDestroy or BattleUnit.BattleUnitState.Destroying)) continue;
-            if (m_fallen.Add(u.uniqueId)) deaths.Add(u.GameObject.Name);
-        }
 
         if (c.GetCurrState() == StageController.StageState.Ready && !c.IsStateFinished(StageController.StageState.Ready)
             && (autoPlay || Input.GetMouseButtonDown(0)))

@@ -9,11 +9,9 @@ using Newtonsoft.Json.Linq;
 using Valkora.App;
 using Valkora.Core;
 using Valkora.Engine;
-using Valkora.Modes;
 using Valkora.Platform;
-using Valkora.Screens.Liveops;
 using Valkora.PlayerData;
-using Valkora.Screens.Battle;
+using Valkora.Screens.Liveops;
 
 using Debug = Valkora.Core.Debug;
 
@@ -31,9 +29,6 @@ public sealed class NetworkManager
     public const string AccountAlreadyConnected = "Connection failed. The account is already connected.";
 
     private const int SaveWaitSecondsTimes1000 = 2000;
-
-    // The screen id of the tip and confirm dialog.
-    private const string ContinueBattleViewId = "ContinueBattleView";
 
     // Values of these keys never reach the log.
     private static readonly HashSet<string> SecretKeys = new(StringComparer.Ordinal)
@@ -79,7 +74,7 @@ public sealed class NetworkManager
         m_baseUri = CheckBaseAddress(URL);
         m_http = s_handler is null ? new HttpClient() : new HttpClient(s_handler, disposeHandler: false);
         m_http.Timeout = TimeSpan.FromSeconds(settings.TimeoutSeconds);
-        lastUpdateTime = LocalNow();
+        lastUpdateTime = GameClock.LocalNow;
     }
 
     /// <summary>Replaces the settings (and, for tests, the message handler); the next <see cref="Instance"/> uses them.</summary>
@@ -134,8 +129,8 @@ public sealed class NetworkManager
     /// <summary>The records whose saves send their state at sending time; set by <see cref="UserData.Init"/>.</summary>
     public UserData? userData { get; set; }
 
-    /// <summary>The local clock; tests replace it.</summary>
-    internal static Func<DateTime> LocalNow { get; set; } = static () => DateTime.Now;
+    /// <summary>Who shows the failures to the player; the application root sets itself here.</summary>
+    public static INetworkReactions? Reactions { get; set; }
 
     public void Init()
     {
@@ -206,20 +201,31 @@ public sealed class NetworkManager
     {
         m_routines = null;
         PendingCount = 0;
-        var stranded = new List<Dictionary<string, object?>>(m_waitingSaves.Values);
+        _ = SendWaitingSavesNow();
+        saveDataType.Clear();
+        m_latestSaveText.Clear();
+    }
+
+    /// <summary>
+    /// Sends every save still waiting out its coalescing time at once, with the record as it is now, and frees
+    /// their names; the task ends when the server has answered them all (the answers are not read). For quitting.
+    /// </summary>
+    public Task SendWaitingSavesNow()
+    {
+        var posts = new List<Task>(m_waitingSaves.Count);
+        var waiting = new List<Dictionary<string, object?>>(m_waitingSaves.Values);
         m_waitingSaves.Clear();
-        foreach (Dictionary<string, object?> form in stranded)
+        foreach (Dictionary<string, object?> form in waiting)
         {
             FinishSaveForm(form);
             Sign(PROTOCOL.User_SaveData, form);
             if (m_baseUri is not null)
             {
-                _ = PostAsync(new Uri(m_baseUri, PROTOCOL.User_SaveData), form);
+                posts.Add(PostAsync(new Uri(m_baseUri, PROTOCOL.User_SaveData), form));
             }
         }
 
-        saveDataType.Clear();
-        m_latestSaveText.Clear();
+        return Task.WhenAll(posts);
     }
 
     /// <summary>The last request that failed, and how; null until one does.</summary>
@@ -269,6 +275,12 @@ public sealed class NetworkManager
             form["userLevel"] = userData?.CurrLevel ?? 0;
             m_waitingSaves[dataType] = form;
             yield return new WaitForSeconds(SaveWaitSecondsTimes1000 / 1000f);
+
+            if (!m_waitingSaves.TryGetValue(dataType, out Dictionary<string, object?>? still) || !ReferenceEquals(still, form))
+            {
+                // Already sent by SendWaitingSavesNow.
+                yield break;
+            }
 
             m_waitingSaves.Remove(dataType);
             FinishSaveForm(form);
@@ -368,7 +380,7 @@ public sealed class NetworkManager
                         && (curTime.Type == JTokenType.Integer || curTime.Type == JTokenType.Float))
                     {
                         serverBeginTime = curTime.Value<long>() / 1000;
-                        lastUpdateTime = LocalNow();
+                        lastUpdateTime = GameClock.LocalNow;
                         IsNewServerTime = true;
                     }
 
@@ -382,7 +394,7 @@ public sealed class NetworkManager
 
             if (path == PROTOCOL.Sns_Login || path == PROTOCOL.Visitor_Reg || path == PROTOCOL.User_GetData)
             {
-                GameController.HideLoading();
+                Reactions?.OnLoadingDone();
             }
 
             return;
@@ -407,44 +419,28 @@ public sealed class NetworkManager
             else
             {
                 LastFailure = new RequestFailure(path, 200, null, message);
-                AppMain.OnLoginNetWorkErrorCallBack(path);
+                Reactions?.OnLoginNetworkError(path);
             }
 
             return;
         }
 
+        INetworkReactions? reactions = Reactions;
         if (envelope["errorCode"] is JValue { Type: JTokenType.Integer } codeToken)
         {
             long code = codeToken.Value<long>();
-            if (code == -19)
+            if (code == ServerErrorCode.SystemOccupied)
             {
-                GameController.ShowTipsText("system_occupied");
+                reactions?.OnServerBusy();
             }
-            else if (code == -12)
+            else if (code == ServerErrorCode.RepeatLogin)
             {
-                var properties = new ContinueBattleProperties
-                {
-                    tipType = TipType.RepeatLogin,
-                    userData = null,
-                    QuitBattle = static () =>
-                    {
-                        GameController.QuitAccount();
-                        return true;
-                    },
-                };
-                AppMain.OpenWindow(ContinueBattleViewId, properties);
+                reactions?.OnRepeatLogin();
             }
         }
         else if (message == AccountAlreadyConnected)
         {
-            if (AppMain.currentState == AppMain.ACCOUNTSTATE.BINDSTATE)
-            {
-                GameController.ShowTipsText(message);
-            }
-            else if (AppMain.currentState == AppMain.ACCOUNTSTATE.LOGINSTATE)
-            {
-                AppMain.Sns_Login(ToInt(form.GetValueOrDefault("openType")));
-            }
+            reactions?.OnAccountAlreadyConnected(ToInt(form.GetValueOrDefault("openType")));
         }
         else if (message == UserDataNotExist)
         {
@@ -455,13 +451,13 @@ public sealed class NetworkManager
         }
         else
         {
-            GameController.ShowTipsText(message);
+            reactions?.OnServerMessage(message);
         }
 
         if (path == PROTOCOL.Sns_Login || path == PROTOCOL.Visitor_Reg)
         {
             LastFailure = new RequestFailure(path, 200, null, message);
-            AppMain.OnLoginNetWorkErrorCallBack(path);
+            reactions?.OnLoginNetworkError(path);
         }
     }
 
@@ -471,11 +467,11 @@ public sealed class NetworkManager
         if (path == PROTOCOL.Sns_Login || path == PROTOCOL.Visitor_Reg || path == PROTOCOL.User_GetData
             || (path == PROTOCOL.User_GetNotice && string.IsNullOrEmpty(userId)))
         {
-            AppMain.OnLoginNetWorkErrorCallBack(path);
+            Reactions?.OnLoginNetworkError(path);
         }
         else
         {
-            GameController.HideLoading();
+            Reactions?.OnLoadingDone();
         }
     }
 
@@ -653,7 +649,7 @@ public sealed class NetworkManager
     /// <summary>Server time in whole seconds since 1970 (UTC); the device clock until an answer brought one.</summary>
     public long GetServerTime()
     {
-        DateTime now = LocalNow();
+        DateTime now = GameClock.LocalNow;
         if (serverBeginTime == 0)
         {
             serverBeginTime = GetTimeSeconds(now);

@@ -28,7 +28,7 @@ public class StageSceneTests
             bool ended = host.RunUntil(() => c.GetCurrState() is StageState.Victory or StageState.Failed, 60 * 600);
             Assert.True(ended, $"stuck in {c.GetCurrState()} at wave {c.currWaveIndex}, {driver.UnitCount} units flying: {driver.DescribeUnits()}; fighter at {driver.fighter.Transform.Position}, bullets {Valkora.Battle.Mechanics.BulletUpdater.Existing?.activeBulletList.Count}, kills {c.battleData.KillCount}, main gun {driver.fighter.entity.emittingSysList[0].m_preset is not null} {driver.fighter.entity.emittingSysList[0].shooting}, player bullets {Valkora.Battle.Mechanics.BulletUpdater.Existing?.activeBulletList.Count(b => b!.GameObject.Layer == GameConst.STAGE_BULLET_LAYER_P)}; log: {string.Join(" | ", host.Log.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Text).Distinct().Take(8))}");
             Assert.Equal([101, 102, 103, 104], waves);
-            return new Run([.. c.stateTrace], c.battleData.KillCount, c.battleData.EnemyCount, [.. driver.deaths],
+            return new Run([.. c.stateTrace], c.battleData.KillCount, c.battleData.EnemyCount, [.. StageSceneTemplates.deaths],
                 new Dictionary<int, int>(c.battleData.ItemData()), waves.Count);
         }
         finally

@@ -17,8 +17,8 @@ public sealed class RecordingHandler : DelegatingHandler
 {
     public ConcurrentQueue<SentRequest> Sent { get; } = new();
 
-    /// <summary>Canned answers by path (tests without a server).</summary>
-    public Func<SentRequest, HttpResponseMessage>? Responder { get; set; }
+    /// <summary>Canned answers by path (tests without a server); null lets the request through.</summary>
+    public Func<SentRequest, HttpResponseMessage?>? Responder { get; set; }
 
     public RecordingHandler(HttpMessageHandler? inner = null)
         : base(inner ?? new SocketsHttpHandler())
@@ -33,9 +33,9 @@ public sealed class RecordingHandler : DelegatingHandler
         string path = request.RequestUri!.AbsolutePath.TrimStart('/');
         var sent = new SentRequest(path, DecodeForm(body), body);
         Sent.Enqueue(sent);
-        if (Responder is not null)
+        if (Responder?.Invoke(sent) is { } canned)
         {
-            return Responder(sent);
+            return canned;
         }
 
         return await base.SendAsync(request, cancellationToken);

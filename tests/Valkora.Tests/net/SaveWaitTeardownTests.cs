@@ -44,7 +44,8 @@ public sealed class SaveWaitTeardownTests
             SceneManager.RegisterScene("teardown-next", _ => new GameObject("next"));
             SceneManager.LoadScene("teardown-next");
             h.Host.RunFrames(2);
-            Assert.Null(EngineObject.FindObjectOfType<GameController>());
+            // The game controller outlives scene loads; the routine object is what a load must not cut short.
+            Assert.NotNull(EngineObject.FindObjectOfType<GameController>());
         }
         else
         {

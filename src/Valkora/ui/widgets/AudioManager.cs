@@ -66,7 +66,7 @@ public sealed class AudioManager : Behaviour
     /// <summary>The component; null until a scene object carrying it has been created.</summary>
     public static AudioManager? Instance => instance is { IsDestroyed: false } i ? i : null;
 
-    private static int DefaultMusicSeed() => DateTime.Now.Second;
+    private static int DefaultMusicSeed() => GameClock.LocalNow.Second;
 
     /// <summary>Seed of the battle-track pick (the device clock's second); tests fix it.</summary>
     public static Func<int> MusicSeed = DefaultMusicSeed;
@@ -280,7 +280,13 @@ public sealed class AudioManager : Behaviour
     public AudioClip? GetAudioClip(string res)
     {
         if (audioClipDict.TryGetValue(res, out AudioClip? clip)) return clip;
-        clip = AudioClip.LoadOrPlaceholder(res);
+        clip = ResourceManager.LoadAudioClip(res);
+        if (clip is null)
+        {
+            Debug.LogWarning("Sound not found, playing a placeholder: " + res);
+            clip = AudioClip.Placeholder(res);
+        }
+
         audioClipDict[res] = clip;
         return clip;
     }

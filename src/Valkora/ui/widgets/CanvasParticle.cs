@@ -10,7 +10,8 @@ namespace Valkora.UI.Widgets;
 /// </summary>
 /// <remarks>
 /// Per frame and instance nothing is allocated in the steady state: the particle buffer, the vertex list and the
-/// mesh are shared or kept. The engine's particle systems have no trail module, so no trail companion is made.
+/// mesh are shared or kept. A system with trails gets a companion instance on a child object, "CanvasParticle
+/// Trail", that bakes the trails as ribbons with the renderer's trail material.
 /// </remarks>
 public class CanvasParticle : MaskableGraphic
 {
@@ -21,6 +22,7 @@ public class CanvasParticle : MaskableGraphic
     private static bool s_registered;
 
     private ParticleSystem? m_particleSystem;
+    private CanvasParticle? m_trailParticle;
     private float m_scale = 1f;
     private bool m_bIgnoreParent;
     private VertexHelper? m_mesh;
@@ -29,6 +31,7 @@ public class CanvasParticle : MaskableGraphic
     private readonly List<CanvasParticle> m_listChildren = new();
     private Matrix4x4 m_matrixScale;
     private Vector3 m_vecOldPos;
+    private bool m_bTrail;
 
     static CanvasParticle() => EngineStatics.RegisterReset(static () =>
     {
@@ -73,6 +76,34 @@ public class CanvasParticle : MaskableGraphic
 
     public ParticleSystem? cachedParticleSystem => m_particleSystem ??= GetComponent<ParticleSystem>();
 
+    /// <summary>True for the companion that draws its owner's trails.</summary>
+    public bool bTrail => m_bTrail;
+
+    /// <summary>The trail companion, once made.</summary>
+    public CanvasParticle? TrailParticle => m_trailParticle;
+
+    /// <summary>The renderer's trail material for a trail instance, its shared material otherwise; none without a renderer.</summary>
+    public Valkora.Engine.Material? material
+    {
+        get => m_renderer == null ? null : m_bTrail ? m_renderer.TrailMaterial : m_renderer.SharedMaterial;
+        set
+        {
+            if (m_renderer == null) return;
+            if (m_bTrail)
+            {
+                if (ReferenceEquals(m_renderer.TrailMaterial, value)) return;
+                m_renderer.TrailMaterial = value;
+            }
+            else
+            {
+                if (value == null || ReferenceEquals(m_renderer.SharedMaterial, value)) return;
+                m_renderer.SharedMaterial = value;
+            }
+
+            SetVerticesDirty();
+        }
+    }
+
     /// <summary>Particles never catch pointer events.</summary>
     public bool raycastTarget
     {
@@ -98,6 +129,7 @@ public class CanvasParticle : MaskableGraphic
         m_renderer = cachedParticleSystem?.Renderer;
         if (m_renderer != null && Application.IsPlaying) m_renderer.Enabled = false;
         m_mesh = new VertexHelper();
+        checkTrail();
         if (cachedParticleSystem != null) m_vecOldPos = RectTransform.Position;
         base.OnEnable();
     }
@@ -115,7 +147,36 @@ public class CanvasParticle : MaskableGraphic
         m_listChildren.Clear();
         setParent(null);
         m_mesh = null;
+        checkTrail();
         base.OnDisable();
+    }
+
+    /// <summary>Makes, enables or disables the trail companion as the system's trail module asks.</summary>
+    private void checkTrail()
+    {
+        ParticleSystem? system = cachedParticleSystem;
+        if (!IsActiveAndEnabled || m_bTrail || system == null || !system.Trails.enabled)
+        {
+            if (m_trailParticle != null && !m_trailParticle.IsDestroyed) m_trailParticle.Enabled = false;
+            return;
+        }
+
+        if (m_trailParticle == null || m_trailParticle.IsDestroyed)
+        {
+            GameObject go = GameObject.CreateUI("CanvasParticle Trail");
+            CanvasParticle trail = go.AddComponent<CanvasParticle>();
+            go.Transform.SetParent(Transform, false);
+            go.Transform.LocalPosition = Vector3.Zero;
+            go.Transform.LocalRotation = Quaternion.Identity;
+            go.Transform.LocalScale = Vector3.One;
+            trail.m_renderer = m_renderer;
+            trail.m_particleSystem = system;
+            trail.m_bTrail = true;
+            trail.ResolveParent();
+            m_trailParticle = trail;
+        }
+
+        m_trailParticle.Enabled = true;
     }
 
     private void ResolveParent()
@@ -169,6 +230,7 @@ public class CanvasParticle : MaskableGraphic
 
     private void updateMesh()
     {
+        checkTrail();
         ParticleSystem? system = cachedParticleSystem;
         Canvas? canvas = Canvas;
         if (system == null || canvas == null || m_mesh == null) return;
@@ -203,7 +265,12 @@ public class CanvasParticle : MaskableGraphic
         }
 
         m_mesh.Clear();
-        if (system.ParticleCount > 0) Bake(system, m);
+        if (system.ParticleCount > 0)
+        {
+            if (m_bTrail) BakeTrails(system, m);
+            else Bake(system, m);
+        }
+
         SetVerticesDirty();
     }
 
@@ -231,15 +298,23 @@ public class CanvasParticle : MaskableGraphic
         system.SetParticles(s_Particles, count);
     }
 
-    private void Bake(ParticleSystem system, Matrix4x4 m)
+    /// <summary>
+    /// Reads the live particles into the shared buffer (grown by doubling) and gives what a local system bakes around:
+    /// its own pivot, with world turn and scale and no world offset (the graphic adds its own).
+    /// </summary>
+    private static int ReadParticles(ParticleSystem system, out bool local, out Matrix4x4 toWorld)
     {
         int count = system.ParticleCount;
         while (s_Particles.Length < count) s_Particles = new Particle[s_Particles.Length * 2];
-        count = system.GetParticles(s_Particles);
-        bool local = system.Main.simulationSpace == ParticleSystemSimulationSpace.Local;
-        Matrix4x4 toWorld = system.Transform.LocalToWorldMatrix;
-        // A local system bakes around its own pivot: world turn and scale, no world offset (the graphic adds its own).
+        local = system.Main.simulationSpace == ParticleSystemSimulationSpace.Local;
+        toWorld = system.Transform.LocalToWorldMatrix;
         toWorld.Translation = Vector3.Zero;
+        return system.GetParticles(s_Particles);
+    }
+
+    private void Bake(ParticleSystem system, Matrix4x4 m)
+    {
+        int count = ReadParticles(system, out bool local, out Matrix4x4 toWorld);
         S_ListVertice.Clear();
         for (int i = 0; i < count; i++)
         {
@@ -254,7 +329,7 @@ public class CanvasParticle : MaskableGraphic
 
         // The sprite's own rectangle of its (atlas) texture, in uv with v up.
         float u0 = 0f, u1 = 1f, vBottom = 0f, vTop = 1f;
-        if (m_renderer?.Sprite is { } sprite && sprite.Texture.Width > 0 && sprite.Texture.Height > 0)
+        if (TextureSprite() is { } sprite && sprite.Texture.Width > 0 && sprite.Texture.Height > 0)
         {
             float tw = sprite.Texture.Width, th = sprite.Texture.Height;
             u0 = sprite.Rect.X / tw;
@@ -290,8 +365,79 @@ public class CanvasParticle : MaskableGraphic
         return size.enabled ? p.StartSize * (size.from + ((size.to - size.from) * p.NormalizedAge)) : p.StartSize;
     }
 
-    /// <summary>The texture of the particles: the renderer's sprite, or none (drawn in the particle colours).</summary>
-    public Texture2D? mainTexture => m_renderer?.Sprite?.Texture;
+    /// <summary>
+    /// Bakes each particle's trail as a ribbon: one quad per step from its oldest point to the particle, as wide as
+    /// the trail module says, fading out towards the tail.
+    /// </summary>
+    private void BakeTrails(ParticleSystem system, Matrix4x4 m)
+    {
+        int count = ReadParticles(system, out bool local, out Matrix4x4 toWorld);
+        float widthFactor = system.Trails.widthMultiplier;
+        int quads = 0;
+        for (int i = 0; i < count; i++)
+        {
+            ReadOnlySpan<Vector3> trail = system.TrailOf(i);
+            if (trail.Length == 0) continue;
+            ref Particle p = ref s_Particles[i];
+            float half = SizeOf(system, p) * widthFactor * 0.5f;
+            Color head = ColorOf(system, p);
+            int points = trail.Length + 1;
+            for (int k = 0; k + 1 < points; k++)
+            {
+                Vector3 a = k < trail.Length ? trail[k] : p.Position;
+                Vector3 b = k + 1 < trail.Length ? trail[k + 1] : p.Position;
+                if (local)
+                {
+                    a = Vector3.Transform(a, toWorld);
+                    b = Vector3.Transform(b, toWorld);
+                }
+
+                Vector2 along = new(b.X - a.X, b.Y - a.Y);
+                if (along.LengthSquared() < 1e-12f) continue;
+                along = Vector2.Normalize(along);
+                var side = new Vector3(-along.Y, along.X, 0f);
+                float ta = k / (float)(points - 1), tb = (k + 1) / (float)(points - 1);
+                Color32 ca = head with { a = head.a * ta }, cb = head with { a = head.a * tb };
+                m_mesh!.AddVert(Vector3.Transform(a + (side * (half * ta)), m), ca, new Vector2(ta, 1f));
+                m_mesh.AddVert(Vector3.Transform(b + (side * (half * tb)), m), cb, new Vector2(tb, 1f));
+                m_mesh.AddVert(Vector3.Transform(b - (side * (half * tb)), m), cb, new Vector2(tb, 0f));
+                m_mesh.AddVert(Vector3.Transform(a - (side * (half * ta)), m), ca, new Vector2(ta, 0f));
+                int v = quads * 4;
+                m_mesh.AddTriangle(v, v + 1, v + 2);
+                m_mesh.AddTriangle(v + 2, v + 3, v);
+                quads++;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The sprite whose texture the particles show: sprite 0 of a texture sheet in sprite mode (not for trails), else,
+    /// when the material has no texture of its own, the renderer's sprite (the engine's particle renderers carry
+    /// their picture as a sprite).
+    /// </summary>
+    private Sprite? TextureSprite()
+    {
+        ParticleSystem? system = cachedParticleSystem;
+        if (!m_bTrail && system != null)
+        {
+            ParticleTextureSheetAnimationModule sheet = system.TextureSheetAnimation;
+            if (sheet.enabled && sheet.mode == ParticleSystemAnimationMode.Sprites && sheet.spriteCount > 0) return sheet.GetSprite(0);
+        }
+
+        if (m_renderer == null || m_bTrail) return null;
+        return material is { } mat && mat.HasProperty(Valkora.Engine.Material.MainTex) && mat.MainTexture != null ? null : m_renderer.Sprite;
+    }
+
+    /// <summary>The texture the particles are drawn with: the sheet's or renderer's sprite, the material's, or white.</summary>
+    public Texture2D mainTexture
+    {
+        get
+        {
+            if (TextureSprite() is { } sprite) return sprite.Texture;
+            if (m_renderer != null && material is { } mat && mat.HasProperty(Valkora.Engine.Material.MainTex) && mat.MainTexture is { } texture) return texture;
+            return Sprite.White.Texture;
+        }
+    }
 
     public override Texture2D? MainTexture => mainTexture;
 

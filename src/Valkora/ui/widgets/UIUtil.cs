@@ -100,7 +100,7 @@ public static class UIUtil
 
     /// <summary>
     /// Rebuilds the parent with one cell per known item entry (of the listed types) and one per known equipment entry.
-    /// It only shows: the endless-mode tickets of a battle are granted once at its end (<see cref="BattleEndGrants"/>).
+    /// It only shows: the endless-mode tickets of a battle are granted once at its end (<see cref="Valkora.Battle.World.BattleEndGrants"/>).
     /// </summary>
     public static void DisplayModulesEquips(Transform parent, GameObject itemPrefab, Dictionary<int, int>? equipDict, Dictionary<int, int>? itemDict, List<ItemType>? includeTypes = null)
     {
@@ -144,24 +144,5 @@ public static class UIUtil
     {
         int id = ItemUtil.ToItemId(itemType);
         return id >= 0 && DataManager.ins?.baseConfig?.itemDic.ContainsKey(id) == true;
-    }
-}
-
-/// <summary>
-/// Grants of a battle's end that the settlement display used to make: the endless-mode tickets picked up in the
-/// battle, granted once with the count actually picked up. The battle-end code calls it; the player records wire
-/// <see cref="AddEndlessModeTickets"/> (the ticket count is capped there).
-/// </summary>
-public static class BattleEndGrants
-{
-    public static Action<int>? AddEndlessModeTickets;
-
-    static BattleEndGrants() => EngineStatics.RegisterReset(static () => AddEndlessModeTickets = null);
-
-    /// <summary>Call once when a battle ends, with the item dictionary the battle collected.</summary>
-    public static void GrantEndlessModeTickets(IReadOnlyDictionary<int, int>? battleItems)
-    {
-        if (battleItems == null || !battleItems.TryGetValue((int)ItemType.EndlessModeTicket, out int picked) || picked <= 0) return;
-        AddEndlessModeTickets?.Invoke(picked);
     }
 }

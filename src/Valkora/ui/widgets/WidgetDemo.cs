@@ -99,6 +99,11 @@ public static class WidgetDemo
         // The canvas is the x/y plane: a sphere spreads sparks over it (a circle lies in x/z).
         system.Shape.shapeType = ParticleSystemShapeType.Sphere;
         system.ColorOverLifetime.enabled = true;
+        // Short streaks behind the sparks: drawn by the canvas particle's trail companion.
+        system.Trails.enabled = true;
+        system.Trails.lifetime = 0.2f;
+        system.Trails.minVertexDistance = 2f;
+        system.Trails.widthMultiplier = 0.35f;
         system.Renderer.Sprite = Sprites.Load("Atlases/effects:glow_soft");
         rt.GameObject.AddComponent<CanvasParticle>();
         system.Play();

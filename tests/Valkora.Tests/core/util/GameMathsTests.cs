@@ -36,6 +36,17 @@ public class GameMathsTests
         Assert.Equal(expected.Z, p.Z, 4);
     }
 
+    [Theory]
+    [InlineData(CameraShakeLevel.VeryLight, 0.05f)]
+    [InlineData(CameraShakeLevel.Light, 0.1f)]
+    [InlineData(CameraShakeLevel.Medium, 0.2f)]
+    [InlineData(CameraShakeLevel.Heavy, 0.3f)]
+    [InlineData(CameraShakeLevel.VeryHeavy, 0.5f)]
+    [InlineData((CameraShakeLevel)0, 0.05f)]
+    [InlineData((CameraShakeLevel)9, 0.05f)]
+    public void Shake_levels_map_to_their_strengths(CameraShakeLevel level, float strength)
+        => Assert.Equal(strength, GameUtil.ToFinalLevel(level));
+
     [Fact]
     public void Interp3D_clamps_t_to_2_not_1()
     {

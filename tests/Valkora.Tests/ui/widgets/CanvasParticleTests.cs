@@ -107,4 +107,97 @@ public sealed class CanvasParticleTests : IDisposable
         Assert.Equal(1f, leaf.scale);
         Assert.DoesNotContain(leaf, root.Children);
     }
+
+    private static List<CanvasParticle> TrailChildren(CanvasParticle owner) =>
+        owner.GameObject.GetComponentsInChildren<CanvasParticle>(true).Where(c => c.GameObject.Name == "CanvasParticle Trail").ToList();
+
+    [Fact]
+    public void The_trail_module_makes_one_trail_companion_on_the_next_update_and_turning_it_off_disables_it()
+    {
+        CanvasParticle owner = Make("Comet", canvas.Transform);
+        ParticleSystem system = owner.GetComponent<ParticleSystem>()!;
+        host.RunFrames(1);
+        Assert.Empty(TrailChildren(owner));
+
+        system.Trails.enabled = true;
+        host.RunFrames(2);
+        CanvasParticle trail = Assert.Single(TrailChildren(owner));
+        Assert.True(trail.bTrail && trail.IsActiveAndEnabled);
+        Assert.Same(owner.Transform, trail.Transform.Parent);
+        Assert.Same(system, trail.cachedParticleSystem);
+        Assert.Same(owner, trail.ParentNode);
+
+        system.Trails.enabled = false;
+        host.RunFrames(1);
+        Assert.False(trail.Enabled);
+        Assert.False(trail.IsDestroyed);
+        system.Trails.enabled = true;
+        host.RunFrames(1);
+        Assert.Same(trail, Assert.Single(TrailChildren(owner)));
+        Assert.True(trail.Enabled);
+
+        // Disabling the owner disables its companion.
+        owner.Enabled = false;
+        Assert.False(trail.Enabled);
+    }
+
+    [Fact]
+    public void The_trail_companion_bakes_ribbons_behind_moving_particles_with_the_trail_material()
+    {
+        CanvasParticle owner = Make("Comet", canvas.Transform);
+        ParticleSystem system = owner.GetComponent<ParticleSystem>()!;
+        system.Main.startSpeed = 60f;
+        system.Main.startSize = 8f;
+        system.Trails.enabled = true;
+        system.Trails.lifetime = 1f;
+        system.Trails.minVertexDistance = 2f;
+        system.Emit(3);
+        host.RunFrames(20);
+        CanvasParticle trail = TrailChildren(owner)[0];
+
+        // 20 frames at 1 px a frame, a point every 2 px: about 10 points, so about 10 quads per particle.
+        Assert.Equal(3 * 4, owner.BakedVertexCount);
+        Assert.InRange(trail.BakedVertexCount, 3 * 4 * 8, 3 * 4 * 11);
+        Assert.InRange(system.TrailOf(0).Length, 8, 11);
+
+        var ribbon = new Material("Ribbon");
+        trail.material = ribbon;
+        Assert.Same(ribbon, system.Renderer.TrailMaterial);
+        Assert.Same(ribbon, trail.material);
+        Assert.NotSame(ribbon, owner.material);
+        Assert.Same(system.Renderer.SharedMaterial, owner.material);
+
+        // Points older than the trail's lifetime go: a trail is never longer than lifetime x speed.
+        system.Trails.lifetime = 0.1f;
+        host.RunFrames(30);
+        Assert.InRange(system.TrailOf(0).Length, 1, 4);
+    }
+
+    [Fact]
+    public void The_texture_is_the_sheets_first_sprite_then_the_materials_then_white()
+    {
+        CanvasParticle owner = Make("Sheet", canvas.Transform);
+        ParticleSystem system = owner.GetComponent<ParticleSystem>()!;
+        system.Trails.enabled = true;
+        host.RunFrames(1);
+        CanvasParticle trail = TrailChildren(owner)[0];
+        Assert.Same(Sprite.White.Texture, owner.mainTexture);
+
+        Sprite glow = Sprites.Load("Atlases/effects:glow_soft");
+        system.TextureSheetAnimation.enabled = true;
+        system.TextureSheetAnimation.mode = ParticleSystemAnimationMode.Sprites;
+        system.TextureSheetAnimation.sprites.Add(glow);
+        Assert.Same(glow.Texture, owner.mainTexture);
+        system.TextureSheetAnimation.mode = ParticleSystemAnimationMode.Grid;
+        Assert.Same(Sprite.White.Texture, owner.mainTexture);
+
+        // The trail takes its trail material's texture, never the sheet's; without one it is white.
+        system.TextureSheetAnimation.mode = ParticleSystemAnimationMode.Sprites;
+        Assert.Same(Sprite.White.Texture, trail.mainTexture);
+        var ribbon = new Material("Ribbon");
+        Texture2D streak = Sprites.Load("Atlases/effects:glow_soft").Texture;
+        ribbon.SetTexture(Material.MainTex, streak);
+        trail.material = ribbon;
+        Assert.Same(streak, trail.mainTexture);
+    }
 }

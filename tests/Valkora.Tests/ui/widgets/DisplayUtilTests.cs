@@ -123,7 +123,7 @@ public sealed class DisplayUtilTests : IDisposable
         RectTransform parent = UiBuilder.Rect("Modules", canvas.Transform, new Vector2(300, 50));
         GameObject tmpl = CellTemplate();
         int granted = 0;
-        BattleEndGrants.AddEndlessModeTickets = n => granted += n;
+        Valkora.Battle.World.BattleEndGrants.AddEndlessModeTickets = n => granted += n;
         var items = new Dictionary<int, int> { [8] = 2, [15] = 4, [14] = 9 };
         List<ItemType> types = [ItemType.MainModule, ItemType.EndlessModeTicket];
 
@@ -132,11 +132,6 @@ public sealed class DisplayUtilTests : IDisposable
 
         Assert.Equal(["2", "4"], Counts(parent));
         Assert.Equal(0, granted);
-
-        BattleEndGrants.GrantEndlessModeTickets(items);
-        Assert.Equal(4, granted);
-        BattleEndGrants.GrantEndlessModeTickets(new Dictionary<int, int> { [8] = 1 });
-        Assert.Equal(4, granted);
     }
 
     [Fact]

@@ -15,10 +15,10 @@ namespace Valkora.Battle.Mechanics;
 /// Per bullet per frame: one viewport projection with the frame's cached view-projection matrix, one range test and
 /// the bullet's own move. Removal leaves a hole that the end of the frame step compacts from the lowest hole on, so
 /// registration order is kept and nothing is searched.
-/// Time budget for a whole battle frame (this step, the emitters and the physics step) is 80 ns per bullet: 100,000
-/// bullets in 8 ms on one core. The battle-frame benchmark measures about 620 ns per bullet at 100,000 today (about
-/// 210 of them in the bullet and emitter step); cache misses on the bullet, its object and its transform dominate,
-/// then the Euler round trip of turning bullets.
+/// Hits are tested here too (BulletUpdater.Hits): the physics world holds no proxy per bullet.
+/// Time budget for a whole battle frame (this step, the emitters and the physics step) is 30 ns per bullet: 100,000
+/// bullets in 3 ms on one core. Each bullet is still a pooled object with its own transform, so the walk here and
+/// the hit test each pay a cache miss or two per bullet; the benchmarks in bench/ say how far that is from the budget.
 /// </remarks>
 public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
 {

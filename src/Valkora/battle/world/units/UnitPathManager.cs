@@ -103,11 +103,8 @@ public sealed class UnitPathManager : Singleton<UnitPathManager>
     /// <summary>A copy of the stored path "PathData/" + name; a missing one raises "Path data not found:{name}".</summary>
     public static BezierPathData LoadPathData(string name)
     {
-        var path = Resources.Load<BezierPath>("PathData/" + name)
+        return ResourceManager.LoadBezierPathData("PathData/" + name)
             ?? throw new UndefinedException(string.Format(CultureInfo.InvariantCulture, "Path data not found:{0}", name));
-        var data = new BezierPathData();
-        data.SetPathData(path.Copy());
-        return data;
     }
 
     public static PathObject InitializeEditorData(BezierPathData data, bool is2D) => new(data.bezierPath, is2D);

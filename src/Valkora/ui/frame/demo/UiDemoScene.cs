@@ -12,7 +12,7 @@ public static class UiDemoScene
 {
     public const string SceneName = "ui-demo";
 
-    public const string SettingsPath = "Prefabs/UI/UISettings";
+    public const string SettingsPath = "UI/UISettings";
 
     public const string HomeView = "DemoHomeView";
     public const string GridView = "DemoGridView";

@@ -1,0 +1,127 @@
+using System.Globalization;
+using System.Numerics;
+using Valkora.Core;
+using Valkora.Engine;
+using Valkora.PlayerData;
+using Valkora.UI.Frame;
+
+namespace Valkora.App;
+
+/// <summary>
+/// The battle scene as far as the home needs one: it shows the stage being played and the energy left, and the
+/// back key (Escape) pauses it with a choice to continue or to quit to the home map.
+/// </summary>
+public sealed class BattleEntryScene : Behaviour, IDrawable
+{
+    public const string SceneName = "battle";
+
+    private static readonly Color Panel = new(0.08f, 0.1f, 0.2f, 0.92f);
+    private static readonly Color Accent = new(0.95f, 0.62f, 0.18f, 1f);
+    private static readonly Color Light = new(0.9f, 0.93f, 1f, 1f);
+
+    private int m_stageId;
+    private string m_stageName = string.Empty;
+
+    public bool Paused { get; private set; }
+
+    /// <summary>The stage being played; 0 until the scene has started.</summary>
+    public int StageId => m_stageId;
+
+    public int DrawOrder => 0;
+
+    public static void Register() => SceneManager.RegisterScene(SceneName, _ => new GameObject("Battle").AddComponent<BattleEntryScene>());
+
+    /// <summary>Continue and quit buttons of the pause overlay, in design pixels of the 720 x 1280 picture.</summary>
+    public static readonly RectF ContinueButton = new(160, 620, 400, 110);
+    public static readonly RectF QuitButton = new(160, 780, 400, 110);
+
+    protected override void Start()
+    {
+        GameController? game = GameController.Instance;
+        m_stageId = game?.selectedStage?.id ?? 0;
+        m_stageName = DataManager.Instance.Localization(game?.selectedStage?.name ?? string.Empty);
+        game?.OnStageResourceLoadFinished();
+        GameController.PlaySound(game?.selectedStage?.backgroundMusicID ?? 0);
+        Debug.Log("Battle started: stage " + m_stageId.ToString(CultureInfo.InvariantCulture) + ", energy "
+            + (DataManager.Instance.userData?.EnergyCount ?? 0).ToString(CultureInfo.InvariantCulture));
+    }
+
+    protected override void OnEnable() => GameEngine.Require.Drawing.Add(this);
+
+    protected override void OnDisable() => GameEngine.Current?.Drawing.Remove(this);
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.Escape))
+        {
+            SetPaused(!Paused);
+            return;
+        }
+
+        if (!Paused || !Input.GetMouseButtonDown(0)) return;
+        // The pointer comes bottom-left up; the buttons are laid out top-left down on the 720-wide picture.
+        Vector3 pointer = Input.MousePosition;
+        float scale = 720f / Math.Max(1, Screen.Width);
+        var p = new Vector2(pointer.X * scale, (Screen.Height - pointer.Y) * scale);
+        if (Inside(ContinueButton, p)) SetPaused(false);
+        else if (Inside(QuitButton, p)) Quit();
+    }
+
+    private static bool Inside(RectF r, Vector2 p) => p.X >= r.X && p.X < r.Right && p.Y >= r.Y && p.Y < r.Bottom;
+
+    public void SetPaused(bool paused)
+    {
+        Paused = paused;
+        Time.TimeScale = paused ? 0f : 1f;
+    }
+
+    /// <summary>Leaves the battle for the home map: the run counts as a failure (unfinished, full damage, no stars).</summary>
+    public void Quit()
+    {
+        Paused = false;
+        Debug.Log("Battle quit: stage " + m_stageId.ToString(CultureInfo.InvariantCulture));
+        if (m_stageId > 0)
+        {
+            DataManager.Instance.userData?.SetStageRecord(new StageRecord { stageID = m_stageId, isFinished = false, damagedLowest = 1f, topStarRating = 0 });
+        }
+
+        ViewConst.ShowMainView(0);
+    }
+
+    public void Draw(IGraphicsBackend graphics)
+    {
+        float w = graphics.SurfaceWidth, h = graphics.SurfaceHeight;
+        graphics.DrawRect(new RectF(0, 0, w, h), new Color(0.03f, 0.05f, 0.12f, 1f));
+        float t = Time.Elapsed;
+        for (int i = 0; i < 40; i++)
+        {
+            float x = (i * 97 % 720) / 720f * w;
+            float y = ((i * 131 % 1280) + (t * 120f)) % h;
+            graphics.DrawCircle(new Vector2(x, y), 2f, new Color(0.7f, 0.8f, 1f, 0.6f));
+        }
+
+        float s = w / 720f;
+        Centred(graphics, "STAGE " + m_stageId.ToString(CultureInfo.InvariantCulture), 300 * s, 72 * s, Accent);
+        Centred(graphics, m_stageName, 400 * s, 40 * s, Light);
+        int energy = DataManager.Instance.userData?.EnergyCount ?? 0;
+        Centred(graphics, "Energy " + energy.ToString(CultureInfo.InvariantCulture), 470 * s, 34 * s, Light);
+        if (!Paused) return;
+        graphics.DrawRect(new RectF(0, 0, w, h), new Color(0f, 0f, 0f, 0.55f));
+        graphics.DrawRect(new RectF(100 * s, 470 * s, 520 * s, 480 * s), Panel);
+        Centred(graphics, DataManager.Instance.Localization("battle_paused"), 510 * s, 48 * s, Light);
+        Button(graphics, ContinueButton, s, new Color(0.27f, 0.62f, 0.95f, 1f), DataManager.Instance.Localization("battle_continue"));
+        Button(graphics, QuitButton, s, new Color(0.85f, 0.3f, 0.3f, 1f), DataManager.Instance.Localization("battle_quit"));
+    }
+
+    private static void Button(IGraphicsBackend graphics, RectF r, float s, Color colour, string label)
+    {
+        graphics.DrawRect(new RectF(r.X * s, r.Y * s, r.Width * s, r.Height * s), colour);
+        Centred(graphics, label, (r.Y + (r.Height / 2f) - 22f) * s, 44 * s, Light);
+    }
+
+    private static void Centred(IGraphicsBackend graphics, string text, float y, float size, Color colour)
+    {
+        Vector2 measured = graphics.MeasureText(default, text, size, 2f);
+        graphics.DrawText(default, text, new Vector2(MathF.Round((graphics.SurfaceWidth - measured.X) / 2f), y), size, 2f, colour);
+    }
+}

@@ -1,0 +1,15 @@
+namespace Valkora.App;
+
+/// <summary>
+/// Developer switches. They exist only in developer builds (the DEVELOPER_BUILD constant); in the shipped game
+/// every switch reads as off and cannot be turned on.
+/// </summary>
+public static class DevSwitches
+{
+#if DEVELOPER_BUILD
+    /// <summary>Every stage may be started and every map button is unlocked.</summary>
+    public static bool IsAlwayBattle { get; set; }
+#else
+    public static bool IsAlwayBattle => false;
+#endif
+}

@@ -1,0 +1,89 @@
+using Valkora.Battle.World;
+using Valkora.Core;
+using Valkora.Engine;
+using Valkora.Screens.Progression;
+using Valkora.UI.Frame;
+
+namespace Valkora.App;
+
+/// <summary>Tabs, the way home from a battle and the hand-offs between home screens.</summary>
+public sealed partial class GameController
+{
+    /// <summary>The empty scene the home screens are shown over.</summary>
+    public const string HomeSceneName = "Home";
+
+    /// <summary>Show or hide the navigation bar's information strip and tab bar.</summary>
+    public event Action<bool, bool>? onNavigateViewStateChanged;
+
+    public static void RegisterScenes()
+    {
+        SceneManager.RegisterScene(HomeSceneName, _ => { });
+        BattleEntryScene.Register();
+    }
+
+    public void ChangeNavigationBarState(bool infoVisible, bool navVisible) => onNavigateViewStateChanged?.Invoke(infoVisible, navVisible);
+
+    /// <summary>A navigation tab: 1 equipment, 2 stage map, 3 talents, 4 shop, 5 hangar.</summary>
+    public void HandleNavigateTabValueChanged(int tab, bool fromDiamondAdd, bool scrollToTop)
+    {
+        switch (tab)
+        {
+            case 1:
+                AppMain.OpenWindow(ViewConst.VIEW_EQUIP_COMP, null);
+                break;
+            case 2:
+                OpenLevelView(-1);
+                break;
+            case 3:
+                AppMain.OpenWindow(ViewConst.VIEW_TALENT, null);
+                break;
+            case 4:
+                AppMain.OpenWindow(ViewConst.VIEW_SHOP, null);
+                break;
+            case 5:
+                AppMain.OpenWindow(ViewConst.VIEW_FIFGTERWAREHOUSE, null);
+                break;
+        }
+    }
+
+    public void HandleStarPlusBtnClick() => AppMain.OpenWindow(ViewConst.VIEW_BUY_STARS, null);
+
+    public void HandleDiamondPlusBtnClick() => AppMain.OpenWindow(ViewConst.VIEW_SHOP, null);
+
+    public void HandleSettingBtnClick() => AppMain.OpenWindow(ViewConst.VIEW_SETTING, null);
+
+    private static void OpenLevelView(int battleWinStageId)
+    {
+        var level = new LevelSelectProperties { battleWinStageId = battleWinStageId };
+        ViewConst.Bind(null, level);
+        AppMain.OpenWindow(ViewConst.VIEW_LEVEL, level);
+    }
+
+    /// <summary>Back from a battle: the home scene, the stage map and the navigation bar.</summary>
+    public static void ShowHome(int battleWinStageId)
+    {
+        SceneManager.LoadScene(HomeSceneName);
+        AppMain.UI?.ClearWindowHistory();
+        AppMain.UI?.CloseAllWindows(false);
+        OpenLevelView(battleWinStageId);
+        instance?.OpenNavigate();
+        PlaySound(HomeMusicId);
+    }
+
+    /// <summary>The new-stage popup for a stage a victory unlocked.</summary>
+    public void ShowStageUnlockView(int stageId, Action onClosed)
+    {
+        if (stageConfig?.stageDic.TryGetValue(stageId, out StageData.Template? stage) != true) return;
+        delayCheckGuide = true;
+        AppMain.OpenWindow(ViewConst.VIEW_STAGE_UNLOCK, new StageUnlockProperties
+        {
+            stageTemplate = stage,
+            onClose = () =>
+            {
+                delayCheckGuide = false;
+                closeUnlockNewStageAnim?.Invoke();
+                onClosed();
+            },
+        });
+    }
+}

@@ -1,0 +1,68 @@
+using Valkora.Engine;
+
+namespace Valkora.Platform;
+
+/// <summary>The texts of a local notification.</summary>
+public sealed record NotificationTexts(string? Title, string Message, string? Subtitle, string Ticker);
+
+/// <summary>When a local notification fires: a day offset from today, an hour and minute, and the repeat.</summary>
+public sealed record NotificationPlanTime(int afterDays, int hour, int minute, NotificationPlanTime.RepeatMode repeatMode)
+{
+    public enum RepeatMode
+    {
+        None = 0,
+        Daily = 1,
+    }
+}
+
+/// <summary>One registered notification.</summary>
+public sealed record PlannedNotification(int Id, NotificationTexts Texts, NotificationPlanTime Time, string Source);
+
+/// <summary>
+/// The desktop's stand-in for the phone's local notifications: a desktop shows none, so the service keeps the
+/// registry and the scheduled plan where the game (and its tests) can read them.
+/// </summary>
+public static class LocalNotificationService
+{
+    private static readonly List<PlannedNotification> s_registered = new();
+    private static readonly List<PlannedNotification> s_scheduled = new();
+
+    static LocalNotificationService() => EngineStatics.RegisterReset(static () =>
+    {
+        s_registered.Clear();
+        s_scheduled.Clear();
+        IsRegisteredForNotifications = 1;
+        Enabled = true;
+    });
+
+    /// <summary>Greater than 0 when the player allowed notifications.</summary>
+    public static int IsRegisteredForNotifications { get; set; } = 1;
+
+    /// <summary>The stored switch of the settings screen; scheduling does nothing while it is off.</summary>
+    public static bool Enabled { get; set; } = true;
+
+    /// <summary>The plan last scheduled.</summary>
+    public static IReadOnlyList<PlannedNotification> Scheduled => s_scheduled;
+
+    public static int ClearedCount { get; private set; }
+
+    public static void Init()
+    {
+    }
+
+    public static void ClearAllNotification() => ClearedCount++;
+
+    public static void CancelAllNotification() => s_scheduled.Clear();
+
+    public static void RemoveAllNotifications() => s_registered.Clear();
+
+    public static void RegisterNotification(int id, NotificationTexts texts, NotificationPlanTime time, string source) =>
+        s_registered.Add(new PlannedNotification(id, texts, time, source));
+
+    public static void ScheduleAllNotification()
+    {
+        if (!Enabled) return;
+        s_scheduled.Clear();
+        s_scheduled.AddRange(s_registered);
+    }
+}

@@ -1,0 +1,105 @@
+using Quorvane.UI;
+using Tamsel.UIFramework;
+using Valkora.Core;
+using Valkora.Engine;
+using Valkora.PlayerData;
+
+namespace Valkora.Screens.Common;
+
+/// <summary>Parameters of the "not available" window: the screen id that has no screen yet.</summary>
+public sealed class NotAvailableProperties : WindowProperties
+{
+    public string screenId = string.Empty;
+}
+
+/// <summary>The plain window shown in place of a screen that this build does not have yet.</summary>
+public class NotAvailableVC : AWindowController<NotAvailableProperties>
+{
+    [SerializeField]
+    protected Text? bodyText;
+
+    [SerializeField]
+    protected UIButton? closeButton;
+
+    protected override void AddListeners() => closeButton?.onClick.AddListener(_ => UI_Close());
+
+    protected override void OnPropertiesSet()
+    {
+        if (bodyText != null) bodyText.Value = DataManager.Instance.Localization("screen_not_available") + "\n" + properties.screenId;
+    }
+}
+
+/// <summary>Parameters of the loading window.</summary>
+public sealed class LoadingProperties : WindowProperties
+{
+}
+
+/// <summary>The loading window: a dark veil with a turning mark while a request is on its way.</summary>
+public class LoadingVC : AWindowController<LoadingProperties>
+{
+    [SerializeField]
+    protected Transform? spinner;
+
+    protected override void Update()
+    {
+        if (spinner != null) spinner.LocalRotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitZ, -Time.UnscaledElapsed * 4f);
+    }
+}
+
+/// <summary>Parameters of the tips panel: who raises the tips.</summary>
+public sealed class TipsTextProperties : PanelProperties
+{
+    public ITipsSource? ShowTipsAction;
+}
+
+/// <summary>Whatever raises tips for the tips panel.</summary>
+public interface ITipsSource
+{
+    event Action<string>? ShowTipsEvent;
+}
+
+/// <summary>The tips panel: a tip's text (localised when it is a key) shows for two seconds, then fades.</summary>
+public class TipsTextVC : APanelController<TipsTextProperties>
+{
+    public const float ShowSeconds = 2f;
+
+    [SerializeField]
+    protected Text? tipText;
+
+    [SerializeField]
+    protected CanvasGroup? group;
+
+    private ITipsSource? m_source;
+    private float m_left;
+
+    protected override void OnPropertiesSet()
+    {
+        if (m_source != null) m_source.ShowTipsEvent -= OnTip;
+        m_source = properties.ShowTipsAction;
+        if (m_source != null) m_source.ShowTipsEvent += OnTip;
+        if (group != null) group.Alpha = 0f;
+    }
+
+    private void OnTip(string key)
+    {
+        if (tipText != null) tipText.Value = DataManager.Instance.Localization(key);
+        m_left = ShowSeconds;
+        if (group != null) group.Alpha = 1f;
+    }
+
+    protected override void Update()
+    {
+        if (m_left <= 0f) return;
+        m_left -= Time.UnscaledDeltaTime;
+        if (group != null) group.Alpha = Math.Clamp(m_left / 0.3f, 0f, 1f);
+    }
+}
+
+/// <summary>Parameters of the offline-earnings window.</summary>
+public sealed class OfflineViewProperties : WindowProperties
+{
+    public UserData? userData;
+    public Action<int>? getOfflineReward;
+    public int offlineTime;
+    public Action? OnOfflineWindowClose;
+}

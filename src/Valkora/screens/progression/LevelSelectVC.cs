@@ -1,0 +1,264 @@
+using System.Globalization;
+using Quorvane.UI;
+using Tamsel.UIFramework;
+using Valkora.App;
+using Valkora.Battle.World;
+using Valkora.Core;
+using Valkora.Engine;
+using Valkora.Modes;
+using Valkora.PlayerData;
+using Valkora.Screens.Liveops;
+using Valkora.UI.Frame;
+
+namespace Valkora.Screens.Progression;
+
+/// <summary>Parameters of the stage map "LevelView".</summary>
+public sealed class LevelSelectProperties : WindowProperties
+{
+    public StageData.Template[] stageTemplates = [];
+    public UserData? userData;
+    public StageConfig? stageConfig;
+    public Action<StageData.Template>? SelectedStage;
+    public Action? EnterBattle;
+    public Func<int, int>? StageTemplateIDIndexOf;
+    public Action? EnergyNotEnough;
+    public int battleWinStageId = -1;
+    public event Action? OnUnlockNewStageEvent;
+
+    public void RaiseUnlockNewStage() => OnUnlockNewStageEvent?.Invoke();
+
+    public void ClearUnlockNewStageListeners() => OnUnlockNewStageEvent = null;
+}
+
+/// <summary>
+/// The home stage map: the map of the normal stages, the selected stage's name and the start button with its
+/// start rules (main gun, double press, level, previous stage, run cost).
+/// </summary>
+public class LevelSelectVC : AWindowController<LevelSelectProperties>
+{
+    [SerializeField]
+    protected Text? stageNameText;
+
+    [SerializeField]
+    protected UIButton? stageStartBtn;
+
+    [SerializeField]
+    protected Image? startBtnImage;
+
+    [SerializeField]
+    protected Text? startBtnLabel;
+
+    [SerializeField]
+    protected LevelMapView? levelMapView;
+
+    public int selectedStageIdx;
+    public bool startCalled = true;
+    public bool isStart;
+
+    private static readonly Color StartEnabled = new(0.95f, 0.62f, 0.18f, 1f);
+    private static readonly Color StartDisabled = new(0.45f, 0.45f, 0.5f, 1f);
+
+    public LevelMapView? MapView => levelMapView;
+
+    public UIButton? StartButton => stageStartBtn;
+
+    protected override void AddListeners()
+    {
+        if (levelMapView != null) levelMapView.SelectStageAction = OnStageSelected;
+    }
+
+    protected override void OnPropertiesSet()
+    {
+        GameController.Instance?.CheckOfflineTime();
+        UpdateMapListView();
+        UserData? records = properties.userData;
+        if (startCalled && records is not null)
+        {
+            selectedStageIdx = Math.Max(0, IndexOf(records.SelectedStageID));
+            levelMapView?.SelectStage(selectedStageIdx);
+            CommitSelectedStage();
+            startCalled = false;
+        }
+
+        if (startBtnLabel != null) startBtnLabel.Value = DataManager.Instance.Localization("enter_the_level");
+        if (records is not null)
+        {
+            records.onUserDataChanged -= OnUserDataChanged;
+            records.onUserDataChanged += OnUserDataChanged;
+        }
+
+        properties.ClearUnlockNewStageListeners();
+        properties.OnUnlockNewStageEvent += ShowRateWindow;
+        if (stageStartBtn != null)
+        {
+            stageStartBtn.onClick.RemoveAllListeners();
+            stageStartBtn.onClick.AddListener(_ => OnStartBtnClick());
+        }
+
+        isStart = false;
+        AfterShow();
+    }
+
+    protected override void WhileHiding()
+    {
+        if (properties.userData is { } records) records.onUserDataChanged -= OnUserDataChanged;
+        base.WhileHiding();
+    }
+
+    private int IndexOf(int stageId) => properties.StageTemplateIDIndexOf?.Invoke(stageId) ?? Array.FindIndex(properties.stageTemplates, s => s.id == stageId);
+
+    private StageData.Template? CurrentStage() =>
+        selectedStageIdx >= 0 && selectedStageIdx < properties.stageTemplates.Length ? properties.stageTemplates[selectedStageIdx] : null;
+
+    /// <summary>The selection becomes the stored one and the stage to play.</summary>
+    public void CommitSelectedStage()
+    {
+        StageData.Template? stage = CurrentStage();
+        if (stage is null) return;
+        if (properties.userData is { } records) records.SelectedStageID = stage.id;
+        properties.SelectedStage?.Invoke(stage);
+        UpdateStartBtnDisplay();
+        if (stageNameText != null) stageNameText.Value = DataManager.Instance.Localization(stage.name ?? string.Empty);
+    }
+
+    /// <summary>A stage picked on the map.</summary>
+    public void OnStageSelected(int stageIdx)
+    {
+        if (stageIdx != selectedStageIdx)
+        {
+            selectedStageIdx = stageIdx;
+            CommitSelectedStage();
+            properties.userData?.SaveStageData();
+        }
+    }
+
+    /// <summary>The start rules; the first that fails shows its tip.</summary>
+    public void OnStartBtnClick()
+    {
+        UserData? records = properties.userData;
+        if (records is null) return;
+        selectedStageIdx = Math.Max(0, IndexOf(records.SelectedStageID));
+        CommitSelectedStage();
+        StageData.Template? stage = CurrentStage();
+        if (stage is null) return;
+        var guns = new List<int>();
+        records.GetUsedEquipMainGun(guns);
+        if (guns.Count == 0)
+        {
+            Tip("maingun_not_equipped", stage.unlockPlayerLevel);
+            return;
+        }
+
+        if (isStart) return;
+        if (!DevSwitches.IsAlwayBattle)
+        {
+            if (records.CurrLevel < stage.unlockPlayerLevel)
+            {
+                Tip("Main_Startgamelv", stage.unlockPlayerLevel);
+                return;
+            }
+
+            if (stage.prevID >= 1 && !records.IsStageFinished(stage.prevID))
+            {
+                StageData.Template? previous = Array.Find(properties.stageTemplates, s => s.id == stage.prevID);
+                if (previous is not null)
+                {
+                    GameController.ShowTipsText(string.Format(CultureInfo.InvariantCulture,
+                        DataManager.Instance.Localization("Main_StartgameLimited"), DataManager.Instance.Localization(previous.name ?? string.Empty)));
+                    return;
+                }
+            }
+
+            if (stage.runConsume is { } cost && !records.CheckItem([cost]))
+            {
+                properties.EnergyNotEnough?.Invoke();
+                GameController.ShowTipsText("Energy_insufficient");
+                return;
+            }
+        }
+
+        isStart = true;
+        PVPManager.GetInstance().CurFightType = FightType.Level;
+        properties.EnterBattle?.Invoke();
+    }
+
+    private static void Tip(string key, int value) =>
+        GameController.ShowTipsText(string.Format(CultureInfo.InvariantCulture, DataManager.Instance.Localization(key), value));
+
+    /// <summary>The start button looks disabled when the run cost is not held or the level is too low.</summary>
+    public void UpdateStartBtnDisplay()
+    {
+        StageData.Template? stage = CurrentStage();
+        UserData? records = properties.userData;
+        if (stage is null || records is null || startBtnImage == null) return;
+        bool can = (stage.runConsume is not { } cost || records.CheckItem([cost])) && records.CurrLevel >= stage.unlockPlayerLevel;
+        startBtnImage.Color = can ? StartEnabled : StartDisabled;
+    }
+
+    public void OnUserDataChanged(UserDataChangedKind kind, object? data)
+    {
+        if (kind is UserDataChangedKind.Exp or UserDataChangedKind.Items) UpdateStartBtnDisplay();
+    }
+
+    /// <summary>Loads the map and counts the stages finished before the first unfinished one.</summary>
+    public void UpdateMapListView()
+    {
+        UserData? records = properties.userData;
+        levelMapView?.Load(properties.stageTemplates, records);
+        Achievement_UIData.fininshStageIndex = CountLeadingFinished(properties.stageTemplates, records);
+    }
+
+    /// <summary>Stages from the first in table order that are finished, up to the first unfinished one.</summary>
+    public static int CountLeadingFinished(StageData.Template[] stages, UserData? records)
+    {
+        ArgumentNullException.ThrowIfNull(stages);
+        int count = 0;
+        while (records is not null && count < stages.Length && records.IsStageFinished(stages[count].id)) count++;
+        return count;
+    }
+
+    // The new-stage popup on a normal showing while a victory's unlock is pending.
+    private void AfterShow()
+    {
+        if (AppMain.UI?.CurrentWindows()?.ScreenId != ViewConst.VIEW_LEVEL) return;
+        UserData? records = properties.userData;
+        if (records is null || records.NewUnlockStageID == 0 || showSource != ShowSource.Normal) return;
+        GameController.Instance?.ShowStageUnlockView(records.NewUnlockStageID, properties.RaiseUnlockNewStage);
+    }
+
+    /// <summary>After the new-stage popup: the rating prompt on the first and on a later unlock, once rated never.</summary>
+    public void ShowRateWindow()
+    {
+        UserData? records = properties.userData;
+        if (records is null) return;
+        if (properties.battleWinStageId > 0)
+        {
+            if (records.IsRated)
+            {
+                records.NewUnlockStageID = 0;
+                properties.battleWinStageId = 0;
+                return;
+            }
+
+            if (records.NewUnlockStageID > 0 && IndexOf(records.NewUnlockStageID) == 1)
+            {
+                CreateRateView();
+            }
+            else if (IndexOf(properties.battleWinStageId) > 0)
+            {
+                CreateRateView();
+                records.IsRated = true;
+            }
+
+            properties.battleWinStageId = 0;
+        }
+
+        records.NewUnlockStageID = 0;
+    }
+
+    private static void CreateRateView()
+    {
+        if (GameController.Instance is { } game) game.delayCheckGuide = true;
+        AppMain.OpenWindow(ViewConst.VIEW_RATEME, null);
+    }
+}

@@ -1,0 +1,170 @@
+using System.Net;
+using Tamsel.UIFramework;
+using Valkora.App;
+using Valkora.Core;
+using Valkora.Engine;
+using Valkora.Net;
+using Valkora.PlayerData;
+using Valkora.Screens.Battle;
+using Valkora.Screens.Liveops;
+using Valkora.Screens.Progression;
+using Valkora.Tests.Net;
+using Valkora.UI.Frame;
+
+namespace Valkora.Tests.App;
+
+/// <summary>The newcomer's road through the application root against a real stand-in server, and its failures.</summary>
+public sealed class LoginRoadTests
+{
+    private static NetHarness Boot(Uri server, string settings)
+    {
+        var net = new NetHarness(server, settings, loadTables: false);
+        DataManager.ins = new DataManager();
+        AppMain.RegisterScene();
+        GameController.RegisterScenes();
+        _ = new GameObject("boot").AddComponent<StartupFlow>();
+        return net;
+    }
+
+    private static IWindowController? Current => AppMain.UI?.CurrentWindows();
+
+    private static bool IsCurrent(string screenId) => Current?.ScreenId == screenId;
+
+    private static UserData Records => DataManager.Instance.userData!;
+
+    private static bool InBattle() => EngineObject.FindObjectOfType<BattleEntryScene>()?.StageId > 0;
+
+    [Fact]
+    public async Task A_newcomer_passes_privacy_logs_in_as_guest_plays_the_guide_battle_then_a_paid_one_and_comes_back_as_the_same_player()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        string settings = Path.Combine(server.Folder, "settings.db");
+        string uid;
+        int energyAfterPaidEntry;
+        using (NetHarness net = Boot(server.Server.BaseAddress, settings))
+        {
+            Assert.True(net.Pump(() => IsCurrent(ViewConst.VIEW_PRIVACYPOLICY)), "no privacy window on the first start");
+            ((PrivacyPolicyVC)Current!).OnConfirmBtnClick();
+            Assert.True(net.Pump(() => IsCurrent(ViewConst.VIEW_START)), "the start screen is not shown after the privacy window");
+            Assert.Empty(net.Handler.To(PROTOCOL.Visitor_Reg));
+
+            ((StartVC)Current!).OnStart("guest");
+            // No stage record yet: the guide battle starts by itself and costs nothing.
+            Assert.True(net.Pump(InBattle), "the guide battle did not start");
+            int energy = Records.EnergyCount;
+            Assert.Equal(GameConst.ENERGY_INIT_COUNT, energy);
+            uid = net.Net.userId;
+            Assert.False(string.IsNullOrEmpty(uid));
+
+            EngineObject.FindObjectOfType<BattleEntryScene>()!.Quit();
+            Assert.True(net.Pump(() => IsCurrent(ViewConst.VIEW_LEVEL)), "not home after quitting");
+            Assert.True(AppMain.UI!.IsPanelOpen(ViewConst.VIEW_NAVIGATION));
+            Assert.False(Records.IsStageFinished(10001));
+            Assert.Equal(1, Records.GetStageRecordCount());
+
+            var map = (LevelSelectVC)Current!;
+            map.OnStageSelected(0);
+            map.OnStartBtnClick();
+            Assert.True(net.Pump(InBattle), "the tapped stage did not start");
+            energyAfterPaidEntry = Records.EnergyCount;
+            Assert.Equal(energy - 5, energyAfterPaidEntry);
+            EngineObject.FindObjectOfType<BattleEntryScene>()!.Quit();
+            Assert.True(net.Pump(() => IsCurrent(ViewConst.VIEW_LEVEL)));
+            net.Settle();
+        }
+
+        using (NetHarness net = Boot(server.Server.BaseAddress, settings))
+        {
+            // The stored login goes straight to the home; the stage record means no guide battle, so the server's
+            // one-time notice shows over the map (its own window comes later: the "not available" window).
+            Assert.True(net.Pump(() => AppMain.UI?.IsPanelOpen(ViewConst.VIEW_LEVEL) == true && Records is { IsLoaded: true }), "the second start did not reach the home");
+            Assert.True(IsCurrent(ViewConst.VIEW_NOT_AVAILABLE));
+            Assert.False(InBattle());
+            Assert.Equal(uid, net.Net.userId);
+            Assert.Equal(energyAfterPaidEntry, Records.EnergyCount);
+            Assert.Equal(1, Records.GetStageRecordCount());
+            Assert.Equal(GameConst.GUIDE_1, Records.GuideId);
+            Assert.Single(net.Handler.To(PROTOCOL.Visitor_Reg));
+        }
+    }
+
+    public static TheoryData<string, string> FailedSteps => new()
+    {
+        // failing path, how it fails
+        { PROTOCOL.User_GetNotice, "refused" },
+        { PROTOCOL.Visitor_Reg, "refused" },
+        { PROTOCOL.Visitor_Reg, "http500" },
+        { PROTOCOL.Visitor_Reg, "Bad device" },
+        { PROTOCOL.User_GetData, "refused" },
+        { PROTOCOL.User_GetData, "Invalid data" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailedSteps))]
+    public async Task A_failed_login_step_opens_the_retry_dialog_after_half_a_second_and_its_confirm_repeats_that_step(string path, string failure)
+    {
+        await using var server = await ServerFixture.StartAsync();
+        string settings = Path.Combine(server.Folder, "settings.db");
+        using NetHarness net = Boot(server.Server.BaseAddress, settings);
+        // A returning guest: the login runs without the privacy window.
+        StoredSettings.SetString("isoldUser", "guest");
+        int failures = 0;
+        net.Handler.Responder = sent =>
+        {
+            if (sent.Path != path || failures > 0) return null;
+            failures++;
+            return failure switch
+            {
+                "refused" => throw new HttpRequestException("Connection refused", null, HttpStatusCode.ServiceUnavailable),
+                "http500" => new HttpResponseMessage(HttpStatusCode.InternalServerError),
+                _ => RecordingHandler.Json("{\"status\":false,\"message\":\"" + failure + "\",\"data\":{}}"),
+            };
+        };
+
+        Assert.True(net.Pump(() => failures > 0), "the step never ran");
+        int sentBefore = net.Handler.To(path).Count;
+        net.RunGameSeconds(0.4f);
+        Assert.False(IsCurrent(ViewConst.VIEW_CONTINUEBATTLE), "the dialog came before half a second");
+        Assert.True(net.Pump(() => IsCurrent(ViewConst.VIEW_CONTINUEBATTLE), 3), "no retry dialog");
+        var dialog = (ContinueBattleVC)Current!;
+        Assert.Equal(TipType.NetWorkError, dialog.Current.tipType);
+        Assert.False(GameController.IsLoadingShown);
+
+        dialog.Confirm();
+        Assert.True(net.Pump(() => net.Handler.To(path).Count > sentBefore), "the confirm did not repeat " + path);
+        Assert.True(net.Pump(() => IsCurrent(ViewConst.VIEW_LEVEL) || InBattle()),
+            "the repeated step did not lead on to the game");
+    }
+
+    [Theory]
+    [InlineData("http500", "The game server failed (HTTP 500)")]
+    [InlineData("refused", "The game server is not answering")]
+    public async Task A_failing_login_is_reported_at_once_as_what_it_was(string failure, string status)
+    {
+        await using var server = await ServerFixture.StartAsync();
+        if (failure == "http500")
+        {
+            server.Server.Options.ForcedTransportFailures[PROTOCOL.Visitor_Reg] = Valkora.Server.TransportFailure.Http500;
+        }
+
+        // Port 9 on loopback has no listener: the connection is refused at once, not after the 30 s time-out.
+        Uri address = failure == "refused" ? new Uri("http://127.0.0.1:9/") : server.Server.BaseAddress;
+        using NetHarness net = Boot(address, Path.Combine(server.Folder, "settings.db"));
+        StoredSettings.SetString("isoldUser", "guest");
+
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        Assert.True(net.Pump(() => IsCurrent(ViewConst.VIEW_CONTINUEBATTLE), realSeconds: 10), "no retry dialog");
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10));
+        var dialog = (ContinueBattleVC)Current!;
+        Assert.Equal(status, dialog.Message);
+        Assert.True(net.Host.Log.Contains(LogLevel.Error, status));
+
+        if (failure == "http500")
+        {
+            // The server recovers and the dialog's retry goes on with the start.
+            server.Server.Options.ForcedTransportFailures.Clear();
+            dialog.Confirm();
+            Assert.True(net.Pump(() => Records is { IsLoaded: true }), "the retried login did not load the records");
+        }
+    }
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Valkora.Battle.World;
+using Valkora.Core;
+using Valkora.Engine;
+
+namespace Valkora.Tests.Core;
+
+public sealed class ResourceManagerTests : IDisposable
+{
+    private readonly HeadlessHost host = HeadlessHost.Create();
+
+    public void Dispose()
+    {
+        ResourceManager.ClearCacheSprite();
+        host.Dispose();
+    }
+
+    public static TheoryData<string> ShippedTemplates()
+    {
+        string root = Path.Combine(ResourceStore.DefaultContentRoot, "Prefabs");
+        var data = new TheoryData<string>();
+        foreach (string file in Directory.GetFiles(root, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            data.Add("Prefabs/" + Path.GetRelativePath(root, file)[..^".json".Length].Replace('\\', '/'));
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedTemplates))]
+    public void Every_shipped_template_loads_switched_off_through_the_resource_manager_and_the_engine(string path)
+    {
+        GameObject? template = ResourceManager.LoadPrefab(path);
+
+        Assert.NotNull(template);
+        Assert.False(template.ActiveInHierarchy);
+        Assert.Same(template, Resources.Load<GameObject>(path));
+        Assert.False(host.Log.Contains(LogLevel.Error, path));
+        GameObject copy = EngineObject.Instantiate(template);
+        Assert.False(copy.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_template_of_an_engine_that_shut_down_is_built_again()
+    {
+        GameObject first = ResourceManager.LoadPrefab("Prefabs/Bullets/enemy_round_red")!;
+        host.Dispose();
+        using HeadlessHost next = HeadlessHost.Create();
+
+        GameObject second = ResourceManager.LoadPrefab("Prefabs/Bullets/enemy_round_red")!;
+
+        Assert.True(first.IsDestroyed);
+        Assert.False(second.IsDestroyed);
+    }
+
+    [Fact]
+    public void Missing_assets_load_as_nothing()
+    {
+        Assert.Null(ResourceManager.LoadPrefab("Prefabs/Bullets/nothing"));
+        Assert.Null(ResourceManager.LoadSpriteAtlas("Atlases/nothing"));
+        Assert.Null(ResourceManager.LoadAudioClip("Sound/nothing"));
+        Assert.Null(ResourceManager.LoadBezierPathData("PathData/nothing"));
+        Assert.Null(ResourceManager.LoadBattleUnit("Prefabs/Bullets/enemy_round_red"));
+        Assert.Null(ResourceManager.GetSprite(null, "round_red"));
+    }
+
+    [Fact]
+    public void Sounds_paths_and_atlas_sprites_load_by_path()
+    {
+        Assert.NotNull(ResourceManager.LoadAudioClip("Sound/bgm_home"));
+        BezierPathData first = ResourceManager.LoadBezierPathData("PathData/exit_left")!;
+        BezierPathData second = ResourceManager.LoadBezierPathData("PathData/exit_left")!;
+        Assert.NotSame(first.bezierPath, second.bezierPath);
+        Assert.True(first.bezierPath.NumSegments > 0);
+        Assert.NotSame(first.bezierPath.points, second.bezierPath.points);
+        SpriteAtlas atlas = ResourceManager.LoadSpriteAtlas("Atlases/bullets")!;
+        Assert.Same(atlas.GetSprite("round_red"), ResourceManager.GetSprite(atlas, "round_red"));
+        Assert.Null(ResourceManager.GetSprite(atlas, "no_such_frame"));
+    }
+
+    [Fact]
+    public void The_sprite_cache_keeps_each_found_atlas_once_and_never_a_missing_one()
+    {
+        Sprite? red = ResourceManager.LoadCacheSprite("Atlases/bullets", "round_red");
+        Sprite? blue = ResourceManager.LoadCacheSprite("Atlases/bullets", "round_blue");
+        Assert.NotNull(red);
+        Assert.NotNull(blue);
+        Assert.Same(red.Texture, blue.Texture);
+        Assert.Equal(["Atlases/bullets"], ResourceManager.atlasDic.Keys);
+
+        Assert.Null(ResourceManager.LoadCacheSprite("Atlases/missing", "x"));
+        Assert.Null(ResourceManager.LoadCacheSprite("Atlases/missing", "x"));
+        Assert.Single(ResourceManager.atlasDic);
+
+        ResourceManager.ClearCacheSprite();
+        Assert.Empty(ResourceManager.atlasDic);
+    }
+}

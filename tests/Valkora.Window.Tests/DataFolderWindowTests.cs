@@ -1,0 +1,147 @@
+using System.Diagnostics;
+using System.Text;
+using Microsoft.Data.Sqlite;
+
+namespace Valkora.Window.Tests;
+
+/// <summary>
+/// A data folder the game cannot use never ends it before its window: the window opens and says which folder and
+/// why, play goes on with settings in memory, and what the folder already holds is left as it was.
+/// </summary>
+public sealed class DataFolderWindowTests : GuestRoadSession
+{
+    public static TheoryData<string> Kinds => ["a-file", "read-only", "full-disk"];
+
+    [SkippableTheory]
+    [MemberData(nameof(Kinds))]
+    public void An_unusable_data_folder_is_named_on_screen_and_on_standard_error_and_play_goes_on(string kind)
+    {
+        string? reason = WhyNoInput();
+        Skip.If(reason is not null, reason);
+        string data = Path.Combine(Temp, "data");
+        string expected;
+        string? stored = null;
+        var unmount = new List<string>();
+        try
+        {
+            switch (kind)
+            {
+                case "a-file":
+                    File.WriteAllText(data, "a file where the folder should be");
+                    expected = "it is a file, not a folder";
+                    break;
+                case "read-only":
+                    // A folder with a stored game in it, then made read-only.
+                    using (var first = new RunningDesktop(["--data", data]))
+                    {
+                        ReachSession(first, firstStart: true);
+                        Thread.Sleep(2500);
+                        RunningDesktop.Signal(first.GamePid(), "TERM");
+                        Assert.True(first.Process.WaitForExit(20_000), first.Describe());
+                    }
+                    stored = Path.Combine(data, "settings.db");
+                    MarkProgress(stored);
+                    expected = MakeReadOnly(data, unmount);
+                    break;
+                default:
+                    Skip.IfNot(Mount(["-t", "tmpfs", "-o", "size=256k", "tmpfs", Directory.CreateDirectory(data).FullName]), "mounting a small file system needs root");
+                    unmount.Add(data);
+                    // Fill it up.
+                    try { File.WriteAllBytes(Path.Combine(data, "filler"), new byte[1024 * 1024]); } catch (IOException) { }
+                    expected = "the disk is full";
+                    break;
+            }
+
+            byte[]? before = stored is null ? null : File.ReadAllBytes(stored);
+            using var game = new RunningDesktop(["--data", data]);
+            // Play goes on: a guest session starts against a game server held in memory.
+            ReachSession(game, firstStart: stored is null);
+            PngImage image = Screen(GameWindow(), "data-folder-" + kind + ".png");
+            RunningDesktop.Signal(game.GamePid(), "TERM");
+            Assert.True(game.Process.WaitForExit(20_000), game.Describe());
+
+            Assert.True(game.Process.ExitCode == 0, game.Describe());
+            string[] lines = game.Error.Split('\n').Where(l => l.Contains(data, StringComparison.Ordinal)).ToArray();
+            string line = Assert.Single(lines);
+            Assert.Contains($"The data folder {data} cannot be used ({expected})", line);
+            Assert.DoesNotContain("   at ", game.Output + game.Error);
+            Assert.DoesNotContain("Unhandled", game.Output + game.Error);
+            if (stored is not null)
+            {
+                Assert.Equal(before, File.ReadAllBytes(stored));
+                // The stored progress was read and carried into the session (and back to the game server).
+                Assert.Contains("\"Activity_Reward\":4242", game.Output);
+            }
+
+            // The warning's amber lines sit at the top over the game's screens, inside the window's width.
+            int amber = 0, amberAtEdges = 0;
+            for (int y = 0; y < image.Height * 0.15; y++)
+            {
+                for (int x = 0; x < image.Width; x++)
+                {
+                    var (r, g, b, _) = image[x, y];
+                    if (r > 200 && g > 130 && g < 220 && b < 110)
+                    {
+                        amber++;
+                        if (x < 8 || x >= image.Width - 8) amberAtEdges++;
+                    }
+                }
+            }
+            Assert.True(amber > 300, $"only {amber} warning-coloured pixels at the top");
+            Assert.Equal(0, amberAtEdges);
+        }
+        finally
+        {
+            foreach (string mount in unmount) Run("umount", [mount]);
+        }
+    }
+
+    /// <summary>Gives the stored core record a value only that record can have brought.</summary>
+    private static void MarkProgress(string settings)
+    {
+        string key = ShutdownWindowTests.Query(settings, "SELECT key FROM settings WHERE key LIKE '%core'");
+        string value = ShutdownWindowTests.Query(settings, $"SELECT value FROM settings WHERE key = '{key}'");
+        string json = Encoding.UTF8.GetString(Convert.FromBase64String(value));
+        Assert.Contains("\"Activity_Reward\":0", json);
+        string marked = Convert.ToBase64String(Encoding.UTF8.GetBytes(json.Replace("\"Activity_Reward\":0", "\"Activity_Reward\":4242", StringComparison.Ordinal)));
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = settings, Pooling = false }.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "UPDATE settings SET value = $v WHERE key = $k; PRAGMA wal_checkpoint(TRUNCATE);";
+        command.Parameters.AddWithValue("$v", marked);
+        command.Parameters.AddWithValue("$k", key);
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>A read-only bind mount when root may mount (root ignores permissions), else the folder's permissions.</summary>
+    private static string MakeReadOnly(string folder, List<string> unmount)
+    {
+        if (Environment.UserName != "root" && !OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+            return "no permission to write there";
+        }
+        Skip.IfNot(Mount(["--bind", folder, folder]), "mounting needs root with the right to mount");
+        unmount.Add(folder);
+        Skip.IfNot(Mount(["-o", "remount,bind,ro", folder]), "a read-only remount is not allowed here");
+        return "it is on a read-only file system";
+    }
+
+    private static bool Mount(string[] args) => Run("mount", args) == 0;
+
+    private static int Run(string file, string[] args)
+    {
+        try
+        {
+            var info = new ProcessStartInfo(file) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+            foreach (string a in args) info.ArgumentList.Add(a);
+            using var p = Process.Start(info)!;
+            p.WaitForExit(20_000);
+            return p.ExitCode;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return -1;
+        }
+    }
+}

@@ -1,0 +1,150 @@
+using System.Diagnostics;
+
+namespace Valkora.Window.Tests;
+
+/// <summary>
+/// The newcomer's road in the real window with real mouse and key events: privacy, start screen, guest login,
+/// the guide battle, home, a stage started by a tap, home again; then a second start on the same data folder.
+/// </summary>
+public sealed class NewcomerRoadWindowTests : WindowSession
+{
+    // Window pixels of the 540 x 960 window (0.75 of the 720 x 1280 design).
+    private const int AgreeX = 270, AgreeY = 665;
+    private const int GuestX = 97, GuestY = 727;
+    private const int QuitX = 270, QuitY = 626;
+    private const int Stage1X = 100, Stage1Y = 662;
+    private const int StartX = 270, StartY = 790;
+
+    private static bool Orange(byte r, byte g, byte b) => r > 220 && g > 135 && g < 180 && b < 80;
+    private static bool GuestBlue(byte r, byte g, byte b) => r < 90 && g > 140 && g < 175 && b > 225;
+    private static bool StageBlue(byte r, byte g, byte b) => r < 90 && g > 140 && g < 175 && b > 225;
+
+    private string ShotPath(string name) => Path.Combine(Temp, name);
+
+    /// <summary>Screenshots the window until the condition holds (kept in TestResults/ under the name).</summary>
+    private PngImage WaitFor(string window, string name, Func<PngImage, bool> condition, double seconds = 20)
+    {
+        var watch = Stopwatch.StartNew();
+        PngImage? last = null;
+        string path = ShotPath(name);
+        while (watch.Elapsed.TotalSeconds < seconds)
+        {
+            File.Delete(path);
+            RunImport(window, path);
+            if (File.Exists(path))
+            {
+                last = PngImage.Read(File.ReadAllBytes(path));
+                if (condition(last))
+                {
+                    Keep(path, name);
+                    return last;
+                }
+            }
+            Thread.Sleep(250);
+        }
+        if (File.Exists(path)) Keep(path, name);
+        throw new TimeoutException($"{name}: the window never showed what was awaited");
+    }
+
+    private static void RunImport(string window, string path)
+    {
+        var info = new ProcessStartInfo("import") { UseShellExecute = false, RedirectStandardError = true };
+        foreach (string a in new[] { "-window", window, "PNG24:" + path }) info.ArgumentList.Add(a);
+        using var p = Process.Start(info)!;
+        p.WaitForExit(10_000);
+    }
+
+    private static void Keep(string path, string name)
+    {
+        string kept = Path.Combine(AppContext.BaseDirectory, "TestResults", name);
+        Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
+        File.Copy(path, kept, overwrite: true);
+    }
+
+    private static void EndGame(string window)
+    {
+        if (int.TryParse(Xdo("getwindowpid", window), out int pid))
+        {
+            using var game = Process.GetProcessById(pid);
+            game.Kill();
+        }
+    }
+
+    // The home: the selected map tab and the first stage's button are up.
+    private static bool Home(PngImage s) =>
+        Count(s, Orange, 110, 860, 215, 955) > 3000 && Count(s, StageBlue, 60, 625, 140, 700) > 2000;
+
+    // A battle: the orange stage title in its band, and no home tab bar.
+    private static bool Battle(PngImage s) =>
+        Count(s, Orange, 0, 220, 540, 290) > 800 && Count(s, Orange, 110, 860, 215, 955) < 100;
+
+    [SkippableFact]
+    public void A_newcomer_reaches_the_home_plays_a_stage_and_the_next_start_is_the_same_player()
+    {
+        string? reason = WhyNoInput();
+        Skip.If(reason is not null, reason);
+        string data = Path.Combine(Temp, "data");
+        string log = Path.Combine(data, "valkora.log");
+
+        DesktopProcess.Result first = DesktopProcess.Run(["--data", data], withDisplay: true, () =>
+        {
+            string window = GameWindow();
+            var privacy = WaitFor(window, "road-1-privacy.png", s => Count(s, Orange, 140, 635, 400, 700) > 10_000);
+            Assert.True(Count(privacy, Orange, 140, 635, 400, 700) > 10_000, "no Agree button");
+            Tap(window, AgreeX, AgreeY);
+
+            var start = WaitFor(window, "road-2-start.png", s => Count(s, GuestBlue, 25, 695, 170, 760) > 5000);
+            Assert.True(Count(start, Orange, 115, 565, 425, 645) > 15_000, "no start button on the start screen");
+            Tap(window, GuestX, GuestY);
+
+            // No stage played yet: the guide battle starts by itself.
+            WaitFor(window, "road-3-guide-battle.png", Battle);
+            Press(window, "Escape");
+            WaitFor(window, "road-4-paused.png", s => Count(s, (r, g, b) => r > 150 && g < 90 && b < 90, 120, 585, 420, 667) > 10_000);
+            Tap(window, QuitX, QuitY);
+
+            var home = WaitFor(window, "road-5-home.png", Home);
+            Assert.True(Count(home, Orange, 140, 755, 400, 825) > 10_000, "no start button under the map");
+            Tap(window, Stage1X, Stage1Y);
+            Tap(window, StartX, StartY);
+            WaitFor(window, "road-6-stage-battle.png", Battle);
+            Press(window, "Escape");
+            Thread.Sleep(300);
+            Tap(window, QuitX, QuitY);
+            WaitFor(window, "road-7-home-again.png", Home);
+            // Let the records reach the server before the game is ended.
+            Thread.Sleep(3000);
+            EndGame(window);
+        });
+        string firstLog = File.ReadAllText(log);
+        Assert.True(firstLog.Contains("Battle started: stage 10001, energy 30", StringComparison.Ordinal), first.Describe());
+        Assert.True(firstLog.Contains("Battle started: stage 10001, energy 25", StringComparison.Ordinal), "the tapped stage did not spend 5 energy\n" + first.Describe());
+        string uid = SessionUid(firstLog);
+
+        DesktopProcess.Result second = DesktopProcess.Run(["--data", data], withDisplay: true, () =>
+        {
+            string window = GameWindow();
+            // Straight to the home: no privacy window, no guide battle; the server's one-time notice is up
+            // (its own screen comes later, so the "not available" window stands in).
+            WaitFor(window, "road-8-second-start-notice.png", s => Count(s, GuestBlue, 175, 535, 365, 605) > 8000);
+            Tap(window, 270, 570);
+            WaitFor(window, "road-9-second-start-home.png", Home);
+            EndGame(window);
+        });
+        string secondLog = File.ReadAllText(log)[firstLog.Length..];
+        Assert.True(secondLog.Contains("Session started: uid " + uid + ", energy 25", StringComparison.Ordinal),
+            "the second start is not the same player with the same energy\n" + second.Describe());
+        Assert.DoesNotContain("OpenWindow PrivacyPolicyView", secondLog, StringComparison.Ordinal);
+        Assert.DoesNotContain("Battle started", secondLog, StringComparison.Ordinal);
+    }
+
+    // The user id of the first "Session started: uid N, energy E" line.
+    private static string SessionUid(string log)
+    {
+        const string marker = "Session started: uid ";
+        int at = log.IndexOf(marker, StringComparison.Ordinal);
+        Assert.True(at >= 0, "no session line in the log");
+        int from = at + marker.Length;
+        return log[from..log.IndexOf(',', from)];
+    }
+}

@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Valkora.Window.Tests;
+
+/// <summary>The executable left running (under xvfb-run when there is no display), its output collected, for signals.</summary>
+internal sealed class RunningDesktop : IDisposable
+{
+    private readonly StringBuilder _output = new();
+    private readonly StringBuilder _error = new();
+
+    public RunningDesktop(IReadOnlyList<string> args)
+    {
+        Process = new Process { StartInfo = DesktopProcess.StartInfo(args, withDisplay: true) };
+        Process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (_output) _output.AppendLine(e.Data); };
+        Process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (_error) _error.AppendLine(e.Data); };
+        Process.Start();
+        Process.BeginOutputReadLine();
+        Process.BeginErrorReadLine();
+    }
+
+    public Process Process { get; }
+
+    public string Output { get { lock (_output) return _output.ToString(); } }
+
+    public string Error { get { lock (_error) return _error.ToString(); } }
+
+    public string Describe() => $"--- stdout ---\n{Output}\n--- stderr ---\n{Error}";
+
+    public void WaitForOutput(string part, TimeSpan timeout)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < timeout)
+        {
+            if (Output.Contains(part, StringComparison.Ordinal)) return;
+            if (Process.HasExited) break;
+            Thread.Sleep(50);
+        }
+        throw new TimeoutException($"no '{part}' in the output\n{Describe()}");
+    }
+
+    /// <summary>The game's own process: the child itself, or the dotnet process xvfb-run started.</summary>
+    public int GamePid()
+    {
+        var pending = new Queue<int>([Process.Id]);
+        while (pending.Count > 0)
+        {
+            int pid = pending.Dequeue();
+            // The dotnet host running the game's dll (xvfb-run, a shell script, names the dll too).
+            string[] cmdline = ReadOrEmpty($"/proc/{pid}/cmdline").Split('\0');
+            if (Path.GetFileName(cmdline[0]) == "dotnet" && cmdline.Any(a => a.EndsWith("Valkora.Desktop.dll", StringComparison.Ordinal))) return pid;
+            foreach (string task in Directory.Exists($"/proc/{pid}/task") ? Directory.GetDirectories($"/proc/{pid}/task") : [])
+            {
+                foreach (string child in ReadOrEmpty(Path.Combine(task, "children")).Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                    pending.Enqueue(int.Parse(child, CultureInfo.InvariantCulture));
+            }
+        }
+        throw new InvalidOperationException("the game's process was not found\n" + Describe());
+    }
+
+    public static void Signal(int pid, string signal)
+    {
+        using var kill = Process.Start("kill", ["-" + signal, pid.ToString(CultureInfo.InvariantCulture)])!;
+        kill.WaitForExit();
+        if (kill.ExitCode != 0) throw new InvalidOperationException($"kill -{signal} {pid} failed");
+    }
+
+    private static string ReadOrEmpty(string path)
+    {
+        try { return File.ReadAllText(path); }
+        catch (IOException) { return ""; }
+        catch (UnauthorizedAccessException) { return ""; }
+    }
+
+    public void Dispose()
+    {
+        if (!Process.HasExited)
+        {
+            Process.Kill(entireProcessTree: true);
+            Process.WaitForExit();
+        }
+        Process.Dispose();
+    }
+}

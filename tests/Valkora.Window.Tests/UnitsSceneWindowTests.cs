@@ -1,0 +1,41 @@
+namespace Valkora.Window.Tests;
+
+/// <summary>The units scene in a real window: the fighter follows the mouse, fires while the button is held and shoots enemies down.</summary>
+public sealed class UnitsSceneWindowTests : WindowSession
+{
+    // Window pixels of a 540 x 960 window: the middle of the lower half, under the enemies' entries.
+    private const int AimX = 270, AimY = 700;
+
+    private static bool Sea(byte r, byte g, byte b) => b > 90 && r < 60 && g < 150 && b > g;
+
+    // Olive to green, as the fog leaves it.
+    private static bool Land(byte r, byte g, byte b) => g > 60 && b < g - 20 && r < 170 && Math.Abs(r - g) < 40;
+
+    // The fighter's needles and the explosions' glow: bright warm yellow.
+    private static bool Shot(byte r, byte g, byte b) => r > 220 && g > 180 && b < 140;
+
+    [SkippableFact]
+    public void The_fighter_follows_the_mouse_and_its_fire_destroys_enemies_over_the_scrolling_coast()
+    {
+        string? reason = WhyNoInput();
+        Skip.If(reason is not null, reason);
+
+        var image = Shoot("units", "units-firing.png", 900, window =>
+        {
+            Xdo("mousemove", "--window", window, AimX.ToString(), AimY.ToString());
+            Thread.Sleep(300);
+            Xdo("mousedown", "1");
+        }, settleMs: 1500);
+
+        Assert.True(Count(image, Sea) > 20_000, "the sea of the coast tiles should show");
+        Assert.True(Count(image, Land) > 50_000, "the land of the coast tiles should show");
+        int shots = Count(image, Shot, 0, 0, -1, AimY * image.Height / 960);
+        Assert.True(shots > 300, $"{shots} pixels of the fighter's fire above it");
+        int fighter = Count(image, (r, g, b) => b > 150 && b > r + 90 && b > g + 40, AimX - 80, AimY - 80, AimX + 80, AimY + 80);
+        Assert.True(fighter > 200, $"{fighter} pixels of the blue fighter under the mouse");
+
+        string log = File.ReadAllText(Path.Combine(Temp, "data-units-firing.png", "valkora.log"));
+        Assert.Contains("units scene: ", log, StringComparison.Ordinal);
+        Assert.Contains(" destroyed", log, StringComparison.Ordinal);
+    }
+}
