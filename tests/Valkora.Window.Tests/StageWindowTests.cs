@@ -17,7 +17,13 @@ public sealed class StageWindowTests : WindowSession
         Skip.If(reason is not null, reason);
 
         var ready = Shoot("stage", "stage-ready.png", 90, fixedStep: true, extraArgs: ["--stage", "10001"]);
-        var wave = Shoot("stage", "stage-wave.png", 230, window => Tap(window, 270, 300), settleMs: 1500);
+        // Loading takes a moment: a tap before Ready does nothing, so it taps twice, a second apart.
+        var wave = Shoot("stage", "stage-wave.png", 330, window =>
+        {
+            Tap(window, 270, 300);
+            Thread.Sleep(1000);
+            Tap(window, 270, 300);
+        }, settleMs: 2000);
         var auto = Shoot("stage", "stage-auto.png", 300, fixedStep: true, extraArgs: ["--auto"]);
 
         // Above the fighter's row.
