@@ -410,10 +410,12 @@ public class PlayerAircraft : BattleUnit
     /// <summary>The fighter's emitting systems shoot or stop, then its armour units' and drones'.</summary>
     public override void SetShooting(bool shooting)
     {
+        // The unit's flag is what its entities follow every frame; the guns switch at once as well.
+        base.SetShooting(shooting);
         SetUnitShooting(this, shooting);
-        foreach (var a in armors) SetUnitShooting(a, shooting);
-        if (uav_Left is not null) SetUnitShooting(uav_Left, shooting);
-        if (uav_Right is not null) SetUnitShooting(uav_Right, shooting);
+        foreach (var a in armors) a.SetShooting(shooting);
+        uav_Left?.SetShooting(shooting);
+        uav_Right?.SetShooting(shooting);
     }
 
     private static void SetUnitShooting(BattleUnit unit, bool shooting)
