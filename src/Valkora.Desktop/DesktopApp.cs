@@ -79,10 +79,9 @@ internal static class DesktopApp
         StoredSettings.Current = storage.Settings;
         Resources.Current = new ResourceStore(ResourceStore.DefaultContentRoot);
         var server = EmbeddedServer.Start(options.Server, storage.Usable ? storage.Folder : null, warnings);
-        BootScene.Warnings = warnings;
         try
         {
-            return RunFrames(options, signal);
+            return RunFrames(options, signal, warnings);
         }
         finally
         {
@@ -90,7 +89,7 @@ internal static class DesktopApp
         }
     }
 
-    private static int RunFrames(DesktopOptions options, ShutdownSignal signal)
+    private static int RunFrames(DesktopOptions options, ShutdownSignal signal, IReadOnlyList<string> warnings)
     {
         RaylibBackend backend;
         try
@@ -128,6 +127,7 @@ internal static class DesktopApp
                 return ExitUsage;
             }
             SceneManager.LoadScene(scene);
+            WarningBanner.Show(warnings);
 
             int exitCode = ExitOk;
             int frames = 0;
