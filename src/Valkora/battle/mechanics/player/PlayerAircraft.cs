@@ -344,24 +344,11 @@ public class PlayerAircraft : BattleUnit
 
     public int hpMAX => mainEntity?.hpMAX ?? 0;
 
-    public void SetHP(int value)
-    {
-        if (mainEntity is { } main) main.hp = Math.Min(value, main.hpMAX);
-    }
+    public void SetHP(int value) => mainEntity?.SetHP(value);
 
-    public void CheckHP(bool toFull, bool recoverDifference)
-    {
-        if (mainEntity is not { } main) return;
-        if (toFull) main.hp = main.hpMAX;
-        else if (main.hp > main.hpMAX) main.hp = main.hpMAX;
-    }
+    public void CheckHP(bool toFull, bool recoverDifference) => mainEntity?.CheckHP(toFull, recoverDifference);
 
-    public void Recover(int amount)
-    {
-        if (mainEntity is not { } main) return;
-        main.hp = Math.Min(main.hp + amount, main.hpMAX);
-        NotifyHPChanged(main, amount);
-    }
+    public void Recover(int amount) => mainEntity?.Recover(amount);
 
     public void SetAttributes(BattleAttribute[] attributes)
     {
@@ -407,13 +394,24 @@ public class PlayerAircraft : BattleUnit
     /// <summary>The fighter asks for a revival instead of dying.</summary>
     public override void ToRevival() => onUnitRevival.Invoke(this);
 
+    /// <summary>The fighter's state changes, then its armour units' and drones'.</summary>
+    public override void SetState(BattleUnitState newState)
+    {
+        base.SetState(newState);
+        foreach (var a in armors) a.SetState(newState);
+        uav_Left?.SetState(newState);
+        uav_Right?.SetState(newState);
+    }
+
     /// <summary>The fighter's emitting systems shoot or stop, then its armour units' and drones'.</summary>
     public override void SetShooting(bool shooting)
     {
+        // The unit's flag is what its entities follow every frame; the guns switch at once as well.
+        base.SetShooting(shooting);
         SetUnitShooting(this, shooting);
-        foreach (var a in armors) SetUnitShooting(a, shooting);
-        if (uav_Left is not null) SetUnitShooting(uav_Left, shooting);
-        if (uav_Right is not null) SetUnitShooting(uav_Right, shooting);
+        foreach (var a in armors) a.SetShooting(shooting);
+        uav_Left?.SetShooting(shooting);
+        uav_Right?.SetShooting(shooting);
     }
 
     private static void SetUnitShooting(BattleUnit unit, bool shooting)

@@ -262,4 +262,27 @@ public sealed class BulletEffectTests : IDisposable
         Assert.Equal(1f, link.fromPos.X, 3);
         Assert.Equal(Vector3.Distance(link.fromPos, link.toPos), link.Transform.LocalScale.Z, 3);
     }
+
+    [Fact]
+    public void A_beam_between_entities_keeps_the_last_point_of_one_that_died()
+    {
+        var from = world.Entity(new Vector3(0f, 0f, 0f), false, name: "a");
+        var to = world.Entity(new Vector3(0f, 0f, 3f), false, name: "b");
+        var link = (LinkEffect)EffectPool.instance!.Get(BattleTemplates.Load("Prefabs/Effect/link_beam")!, Vector3.Zero)!;
+        link.SetTargets(from, to);
+        Assert.Equal(3f, link.Transform.LocalScale.Z, 3);
+        to.ownerUnit!.Transform.Position = new Vector3(2f, 0f, 3f);
+        link.UpdateState(0.01f);
+        Assert.Equal(2f, link.toPos.X, 3);
+
+        to.hp = 0;
+        to.ownerUnit.Transform.Position = new Vector3(-5f, 0f, 9f);
+        from.ownerUnit!.Transform.Position = new Vector3(1f, 0f, 0f);
+        link.UpdateState(0.01f);
+        Assert.Equal(new Vector3(2f, 0f, 3f), link.toPos);
+        Assert.Equal(1f, link.fromPos.X, 3);
+        EffectPool.instance.Release(link);
+        Assert.Equal(LinkEffect.LinkType.None, link.linkType);
+        Assert.Null(link.toEntity);
+    }
 }

@@ -164,6 +164,26 @@ public sealed class PlayerAircraftTests : IDisposable
     }
 
     [Fact]
+    public void Holding_fire_keeps_the_guns_quiet_until_released()
+    {
+        var preset = BattleTestWorld.Preset(true, (rig.World.Param(), 0.5f));
+        Fighter.SetEmittingPreset((int)EmittingPartType.Main, preset);
+        Fighter.curState = BattleUnit.BattleUnitState.Normal;
+        var gun = Fighter.mainEntity!.emittingSysList[0];
+        Fighter.SetShooting(false);
+        for (int i = 0; i < 10; i++)
+        {
+            rig.World.Frames(1);
+            Fighter.UpdateState(Time.DeltaTime);
+        }
+        Assert.False(gun.shooting);
+        Fighter.SetShooting(true);
+        rig.World.Frames(1);
+        Fighter.UpdateState(Time.DeltaTime);
+        Assert.True(gun.shooting);
+    }
+
+    [Fact]
     public void Clearing_straightens_the_model_and_lets_the_extensions_go()
     {
         Fighter.AddExtension(2, null);
