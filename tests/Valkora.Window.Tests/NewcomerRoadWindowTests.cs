@@ -19,57 +19,6 @@ public sealed class NewcomerRoadWindowTests : WindowSession
     private static bool GuestBlue(byte r, byte g, byte b) => r < 90 && g > 140 && g < 175 && b > 225;
     private static bool StageBlue(byte r, byte g, byte b) => r < 90 && g > 140 && g < 175 && b > 225;
 
-    private string ShotPath(string name) => Path.Combine(Temp, name);
-
-    /// <summary>Screenshots the window until the condition holds (kept in TestResults/ under the name).</summary>
-    private PngImage WaitFor(string window, string name, Func<PngImage, bool> condition, double seconds = 20)
-    {
-        var watch = Stopwatch.StartNew();
-        PngImage? last = null;
-        string path = ShotPath(name);
-        while (watch.Elapsed.TotalSeconds < seconds)
-        {
-            File.Delete(path);
-            RunImport(window, path);
-            if (File.Exists(path))
-            {
-                last = PngImage.Read(File.ReadAllBytes(path));
-                if (condition(last))
-                {
-                    Keep(path, name);
-                    return last;
-                }
-            }
-            Thread.Sleep(250);
-        }
-        if (File.Exists(path)) Keep(path, name);
-        throw new TimeoutException($"{name}: the window never showed what was awaited");
-    }
-
-    private static void RunImport(string window, string path)
-    {
-        var info = new ProcessStartInfo("import") { UseShellExecute = false, RedirectStandardError = true };
-        foreach (string a in new[] { "-window", window, "PNG24:" + path }) info.ArgumentList.Add(a);
-        using var p = Process.Start(info)!;
-        p.WaitForExit(10_000);
-    }
-
-    private static void Keep(string path, string name)
-    {
-        string kept = Path.Combine(AppContext.BaseDirectory, "TestResults", name);
-        Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
-        File.Copy(path, kept, overwrite: true);
-    }
-
-    private static void EndGame(string window)
-    {
-        if (int.TryParse(Xdo("getwindowpid", window), out int pid))
-        {
-            using var game = Process.GetProcessById(pid);
-            game.Kill();
-        }
-    }
-
     // The home: the selected map tab and the first stage's button are up.
     private static bool Home(PngImage s) =>
         Count(s, Orange, 110, 860, 215, 955) > 3000 && Count(s, StageBlue, 60, 625, 140, 700) > 2000;

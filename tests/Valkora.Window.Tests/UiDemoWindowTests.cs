@@ -61,46 +61,54 @@ public sealed class UiDemoWindowTests : WindowSession
         string? reason = WhyNoInput();
         Skip.If(reason is not null, reason);
 
-        var panel = Shoot("ui-demo", "ui-demo-panel.png", 300, window =>
+        // Each step waits for what the window shows, whatever the machine's speed; the game runs until ended.
+        DesktopProcess.Run(["--scene", "ui-demo", "--data", Path.Combine(Temp, "data-steps")], withDisplay: true, () =>
         {
-            Tap(window, PanelButtonX, GridButtonY);
-            Tap(window, SoundBoxX, SoundBoxY);
+            string window = GameWindow();
+            try
+            {
+                Steps(window);
+            }
+            finally
+            {
+                EndGame(window);
+            }
         });
-        var popup = Shoot("ui-demo", "ui-demo-popup.png", 300, window =>
-        {
-            Tap(window, PopupButtonX, GridButtonY);
-            Tap(window, HangarTabX, HangarTabY);
-        });
-        var back = Shoot("ui-demo", "ui-demo-back.png", 300, window =>
-        {
-            Tap(window, GridButtonX, GridButtonY);
-            Thread.Sleep(400);
-            Tap(window, PopupButtonX, GridButtonY);
-            Thread.Sleep(400);
-            Press(window, "Escape");
-            Thread.Sleep(400);
-            Press(window, "Escape");
-        });
+    }
 
-        // The panel lies above the strip, whole, and took the real tap on its sound toggle; the strip still shows.
-        int panelPixels = Count(panel, PanelGreen, 0, 0, -1, StripTop);
-        Assert.True(panelPixels > 60_000, $"only {panelPixels} panel pixels above the strip");
+    private void Steps(string window)
+    {
+        WaitFor(window, "ui-demo-home.png", s => Count(s, White, 0, 0, -1, StripTop) > 50_000 && Count(s, White, 0, StripTop) > 3000);
+
+        // The panel lies above the strip, whole, and takes a real tap on its sound toggle; the strip still shows.
+        Tap(window, PanelButtonX, GridButtonY);
+        WaitFor(window, "ui-demo-panel-open.png", s => Count(s, PanelGreen, 0, 0, -1, StripTop) > 60_000);
+        Tap(window, SoundBoxX, SoundBoxY);
+        var panel = WaitFor(window, "ui-demo-panel.png", s => Count(s, ToggleOn, SoundBoxX - 20, SoundBoxY - 20, SoundBoxX + 20, SoundBoxY + 20) > 400);
         Assert.True(Count(panel, PanelGreen, 0, StripTop) < 500, "the panel reaches into the strip");
-        int soundOn = Count(panel, ToggleOn, SoundBoxX - 20, SoundBoxY - 20, SoundBoxX + 20, SoundBoxY + 20);
-        Assert.True(soundOn > 400, $"the sound toggle did not turn on ({soundOn} pixels)");
         Assert.True(Count(panel, White, 0, StripTop) > 3000, "the strip's button is not visible with the panel open");
+        Tap(window, PanelButtonX, GridButtonY);
+        WaitFor(window, "ui-demo-panel-closed.png", s => Count(s, PanelGreen, 0, 0, -1, StripTop) < 500);
 
-        // Under the popup the strip is darkened like everything else, and the tap on a tab did not reach it: the
-        // Hangar badge, which that tab clears, is still there.
+        // Under the popup the strip is darkened like everything else, and a tap on a tab does not reach it: the
+        // Hangar badge, which that tab clears, stays.
+        Tap(window, PopupButtonX, GridButtonY);
+        WaitFor(window, "ui-demo-popup-open.png", s => Count(s, White, 0, StripTop) < 50 && Count(s, DarkenedBadgeRed, HangarTabX + 20, StripTop, HangarTabX + 60, HangarTabY) > 40);
+        Tap(window, HangarTabX, HangarTabY);
+        Thread.Sleep(500);
+        var popup = WaitFor(window, "ui-demo-popup.png", _ => true);
         int bright = Count(popup, White, 0, StripTop);
         Assert.True(bright < 50, $"{bright} bright strip pixels under the popup's darkening");
         Assert.True(Count(popup, DarkenedBadgeRed, HangarTabX + 20, StripTop, HangarTabX + 60, HangarTabY) > 40, "the badge went or is not darkened");
         Assert.True(Count(popup, BadgeRed) < 20, "something in bright red shows under the popup");
 
-        // Escape closed the popup, then the grid: the home list is back, nothing is darkened, no swatches remain.
-        Assert.True(Count(back, SwatchRed) < 50, "the grid is still showing after two Escapes");
-        Assert.True(Count(back, White, 0, 0, -1, StripTop) > 50_000, "no home list rows after two Escapes");
-        Assert.True(Count(back, BadgeRed, HangarTabX + 20, StripTop, HangarTabX + 60, HangarTabY) > 40, "the strip is still darkened");
+        // Escape closes the popup; over the grid, Escape closes the grid: the home list is back.
+        Press(window, "Escape");
+        WaitFor(window, "ui-demo-popup-closed.png", s => Count(s, BadgeRed, HangarTabX + 20, StripTop, HangarTabX + 60, HangarTabY) > 40);
+        Tap(window, GridButtonX, GridButtonY);
+        WaitFor(window, "ui-demo-grid-open.png", s => Count(s, SwatchRed) > 2000);
+        Press(window, "Escape");
+        var back = WaitFor(window, "ui-demo-back.png", s => Count(s, SwatchRed) < 50 && Count(s, White, 0, 0, -1, StripTop) > 50_000);
 
         // Nothing in the strip is black (its background is navy): stray triangles of a mis-batched mesh would be.
         int black = Count(back, (r, g, b) => r < 8 && g < 8 && b < 8, 0, StripTop);

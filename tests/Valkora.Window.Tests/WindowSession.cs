@@ -91,6 +91,58 @@ public abstract class WindowSession : IDisposable
         return PngImage.Read(File.ReadAllBytes(shot));
     }
 
+    protected string ShotPath(string name) => Path.Combine(Temp, name);
+
+    /// <summary>Screenshots the window until the condition holds (kept in TestResults/ under the name).</summary>
+    protected PngImage WaitFor(string window, string name, Func<PngImage, bool> condition, double seconds = 20)
+    {
+        var watch = Stopwatch.StartNew();
+        PngImage? last = null;
+        string path = ShotPath(name);
+        while (watch.Elapsed.TotalSeconds < seconds)
+        {
+            File.Delete(path);
+            RunImport(window, path);
+            if (File.Exists(path))
+            {
+                last = PngImage.Read(File.ReadAllBytes(path));
+                if (condition(last))
+                {
+                    Keep(path, name);
+                    return last;
+                }
+            }
+            Thread.Sleep(250);
+        }
+        if (File.Exists(path)) Keep(path, name);
+        throw new TimeoutException($"{name}: the window never showed what was awaited");
+    }
+
+    protected static void RunImport(string window, string path)
+    {
+        var info = new ProcessStartInfo("import") { UseShellExecute = false, RedirectStandardError = true };
+        foreach (string a in new[] { "-window", window, "PNG24:" + path }) info.ArgumentList.Add(a);
+        using var p = Process.Start(info)!;
+        p.WaitForExit(10_000);
+    }
+
+    protected static void Keep(string path, string name)
+    {
+        string kept = Path.Combine(AppContext.BaseDirectory, "TestResults", name);
+        Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
+        File.Copy(path, kept, overwrite: true);
+    }
+
+    /// <summary>Ends the game the window belongs to.</summary>
+    protected static void EndGame(string window)
+    {
+        if (int.TryParse(Xdo("getwindowpid", window), out int pid))
+        {
+            using var game = Process.GetProcessById(pid);
+            game.Kill();
+        }
+    }
+
     /// <summary>Pixels of a rectangle (right and bottom excluded; -1 = the image's edge) that match.</summary>
     protected static int Count(PngImage image, Func<byte, byte, byte, bool> match, int left = 0, int top = 0, int right = -1, int bottom = -1)
     {

@@ -47,7 +47,7 @@ public sealed class GameControllerClockTests : IDisposable
         GameClock.Local = () => utc.ToLocalTime();
         NetworkManager net = NetworkManager.Instance;
         net.serverBeginTime = Sec(utc);
-        net.lastUpdateTime = GameClock.Local();
+        net.lastUpdateTime = GameClock.LocalNow;
     }
 
     [Fact]
