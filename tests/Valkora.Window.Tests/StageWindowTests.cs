@@ -21,7 +21,8 @@ public sealed class StageWindowTests : WindowSession
         int upper = (int)(ready.Height * 0.6);
         Assert.True(Count(ready, Red, 0, 80, -1, upper) < 50, "enemies before the tap");
         int hulls = Count(wave, Red, 0, 80, -1, upper);
-        Assert.True(hulls > 800, $"{hulls} red enemy pixels after the tap");
+        // At least one red hull in view (a scout's hull is about 770 pixels).
+        Assert.True(hulls > 600, $"{hulls} red enemy pixels after the tap");
         int autoHulls = Count(auto, Red, 0, 80, -1, upper);
         int shots = Count(auto, Yellow, 0, 80, -1, upper);
         Assert.True(autoHulls > 800, $"{autoHulls} red enemy pixels in auto play");
