@@ -36,7 +36,11 @@ public class BattleFrameBenchmark
         cam.OrthographicSize = 10f;
         var setup = BattleSetup.Create(cam);
         var pool = setup.Pool;
-        var template = BattleTemplates.Load("Prefabs/Bullets/player_beam")!;
+        // The persistent beam, without its hit effect: this frame measures the battle core, and the effects that
+        // thousands of bullets circling in and out of 50 enemies would start every frame belong to the effects.
+        var template = EngineObject.Instantiate(BattleTemplates.Load("Prefabs/Bullets/player_beam")!);
+        template.SetActive(false);
+        template.GetComponent<BattleBullet>()!.m_HitEffectPrefab = null;
 
         var rng = new Random(42);
         var player = Entity(new Vector3(0f, 0f, -6f), true, rng);

@@ -10,7 +10,13 @@ public static class FrameTimes
 {
     private const int Frames = 2000;
 
-    public static void Run(int bullets)
+    public static void Run(int bullets, bool ringOnly = false)
+    {
+        if (!ringOnly) Battle(bullets);
+        Ring(bullets);
+    }
+
+    private static void Battle(int bullets)
     {
         var battle = new BattleFrameBenchmark { Bullets = bullets };
         battle.Setup();
@@ -18,7 +24,15 @@ public static class FrameTimes
         // Where a frame's time goes: the battle clock (bullets, then emitters) and the physics step (hit tests).
         Report($"  clock step only", battle.ClockStepOnly);
         Report($"  physics step only", Valkora.Engine.Physics.Simulate);
+        var entities = Valkora.Engine.EngineObject.FindObjectsOfType<Valkora.Battle.World.BattleEntity>();
+        int hits = entities.Sum(e => e.hitCount);
+        battle.BattleFrame();
+        Console.WriteLine($"  hits (enters) in one frame: {entities.Sum(e => e.hitCount) - hits}, bullet contacts: {Valkora.Battle.Mechanics.BulletUpdater.instance!.hitContactCount}");
         battle.Cleanup();
+    }
+
+    private static void Ring(int bullets)
+    {
 
         var ring = new RingBenchmark { Bullets = bullets };
         ring.Setup();

@@ -4,7 +4,7 @@ using Valkora.Bench;
 if (args.Length > 0 && args[0] == "--frame-times")
 {
     int bullets = args.Length > 1 && int.TryParse(args[1], out int n) ? n : 100_000;
-    FrameTimes.Run(bullets);
+    FrameTimes.Run(bullets, ringOnly: args.Contains("--ring-only"));
     return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

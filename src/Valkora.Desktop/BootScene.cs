@@ -18,9 +18,6 @@ internal sealed class BootScene : Behaviour, IDrawable
 
     private Valkora.App.StartupFlow? _startup;
 
-    /// <summary>Lines the player must see at once (a data folder that cannot be used), shown above the title.</summary>
-    public static IReadOnlyList<string> Warnings { get; set; } = [];
-
     public static void Register() =>
         SceneManager.RegisterScene(SceneName, _ =>
         {
@@ -70,12 +67,6 @@ internal sealed class BootScene : Behaviour, IDrawable
         {
             var statusColour = _startup.Failed ? new Color(1f, 0.45f, 0.4f, 1f) : new Color(0.7f, 0.8f, 0.95f, 0.9f);
             DrawWrapped(graphics, _startup.Status, height * 0.72f, 30f, statusColour);
-        }
-
-        float warningY = height * 0.05f;
-        foreach (string warning in Warnings)
-        {
-            warningY = DrawWrapped(graphics, warning, warningY, 26f, new Color(1f, 0.75f, 0.3f, 1f)) + 16f;
         }
     }
 

@@ -82,7 +82,7 @@ public sealed class BattleEntryScene : Behaviour, IDrawable
         Debug.Log("Battle quit: stage " + m_stageId.ToString(CultureInfo.InvariantCulture));
         if (m_stageId > 0)
         {
-            DataManager.Instance.userData?.SetStageRecord(new StageRecord { stageID = m_stageId, isFinished = false, damagedLowest = 1f });
+            DataManager.Instance.userData?.SetStageRecord(new StageRecord { stageID = m_stageId, isFinished = false, damagedLowest = 1f, topStarRating = 0 });
         }
 
         ViewConst.ShowMainView(0);

@@ -15,9 +15,6 @@ namespace Valkora.App;
 /// <summary>Entering a battle, the offer to continue a saved one, and the version notice after start-up.</summary>
 public sealed partial class GameController
 {
-    /// <summary>Reason code of a run cost spent on a battle.</summary>
-    public const int ReasonBattleUsed = 11;
-
     /// <summary>The scene a battle is played in.</summary>
     public static string BattleSceneName { get; set; } = BattleEntryScene.SceneName;
 
@@ -41,12 +38,7 @@ public sealed partial class GameController
         UserData? records = userData;
         if (records is not null && !records.HasBattlingStage && !records.IsGuideBattle && stage.runConsume is { } cost)
         {
-            bool wasFull = records.EnergyCount >= energyLimit;
-            if (records.ConsumeItem([cost], ReasonBattleUsed) && wasFull)
-            {
-                // Regeneration starts from now, the moment the energy left the limit.
-                lastEnergyRcvrSec = (int)Valkora.Net.NetworkManager.Instance.GetServerTime();
-            }
+            records.ConsumeItem([cost], AddOrCostType.battleUsed);
 
             StoreEnergyStamp(records);
         }
@@ -57,7 +49,7 @@ public sealed partial class GameController
     /// <summary>Enters the first challenge stage for 5 energy.</summary>
     public void ChallengeBattleEnter()
     {
-        userData?.ConsumeItem([new ItemBundle((int)ItemType.Energy, 5)], ReasonBattleUsed);
+        userData?.ConsumeItem([new ItemBundle((int)ItemType.Energy, 5)], AddOrCostType.battleUsed);
         StageConfig? stages = stageConfig;
         if (stages is null || stages.stageChallengeDic.Count == 0) return;
         PVPManager.GetInstance().CurFightType = FightType.Challenge;

@@ -155,13 +155,13 @@ public sealed partial class GameController : SingletonMono<GameController>, ITip
         Debug.Log("Session started: uid " + NetworkManager.Instance.userId + ", energy "
             + records.EnergyCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
         ClearAllNotification();
-        RegisterActions();
+        RegisterSessionActions();
         if (s_stageResourcesLoaded) FinishedStageResourceInit();
         PVPManager.GetInstance().InitServerConfig();
     }
 
     // A second session start (after a nickname push reloads the records) must not register anything twice.
-    private void RegisterActions()
+    public void RegisterSessionActions()
     {
         if (m_registered) return;
         m_registered = true;

@@ -142,6 +142,7 @@ public sealed class StageSceneDriver : Behaviour
     protected override void Update()
     {
         StageController c = controller;
+
         if (c.GetCurrState() == StageController.StageState.Ready && !c.IsStateFinished(StageController.StageState.Ready)
             && (autoPlay || Input.GetMouseButtonDown(0)))
         {
@@ -180,8 +181,8 @@ public sealed class StageSceneDriver : Behaviour
 
     /// <summary>The registered enemy units with their hit points and places, for traces.</summary>
     public string DescribeUnits() => string.Join(", ", units.manager.curUnitList.Where(u => u is { isPlayer: false }).Select(u =>
-        string.Format(CultureInfo.InvariantCulture, "{0} {1} {2} at {3}", u!.GameObject.Name, u.curState,
-            u.curEntities.Length > 0 ? u.curEntities[0]?.hp ?? 0 : 0, u.Transform.Position)));
+        string.Format(CultureInfo.InvariantCulture, "{0} {1} {4} {2} at {3}", u!.GameObject.Name, u.curState,
+            u.curEntities.Length > 0 ? u.curEntities[0]?.hp ?? 0 : 0, u.Transform.Position, u.AI?.curState)));
 }
 
 /// <summary>The battle screens of the stage scene: skill choices take the first card, revival is declined.</summary>

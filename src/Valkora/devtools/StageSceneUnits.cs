@@ -145,9 +145,27 @@ public sealed class StageSceneFighter : Behaviour
         else if (main.m_preset is not null && !main.shooting && stage.GetCurrState() == StageController.StageState.Normal) main.StartShotRoutine();
         if (autoPlay)
         {
+            // Auto play lines up under the first live part of the first enemy in view, else sways.
             m_sway += dt;
             Vector3 p = Transform.Position;
-            Transform.Position = new Vector3(MathF.Sin(m_sway * 0.9f) * 3f, p.Y, p.Z);
+            float x = MathF.Sin(m_sway * 0.9f) * 3f;
+            foreach (BattleUnit? u in BattleUnitManager.instance?.curUnitList ?? [])
+            {
+                if (u is null || u.isPlayer || u.IsDied || u.Transform.Position.Z > 14f) continue;
+                BattleEntity? target = null;
+                foreach (BattleEntity? e in u.curEntities)
+                {
+                    if (e is { hp: > 0 }) target = e;
+                    if (target is not null) break;
+                }
+
+                if (target is null) continue;
+                x = Math.Clamp(target.Transform.Position.X, -4f, 4f);
+                break;
+            }
+
+            float step = 4f * dt;
+            Transform.Position = new Vector3(p.X + Math.Clamp(x - p.X, -step, step), p.Y, p.Z);
             return;
         }
 

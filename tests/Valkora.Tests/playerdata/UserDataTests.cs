@@ -74,8 +74,12 @@ public sealed class UserDataTests
         Assert.True(GameController.IsInitialised);
         UserData.CorePrstData core = records.corePrstData;
         Assert.Equal((1, 0, -1), (core.currLevel, core.isNewUser, core.guideId));
+        // The ticket initialisers fill both modes first; the new player's one endless ticket lies behind, unread.
+        int endless = DataManager.Instance.otherBattleConfig!.GetOtherBattleInfoByID(1)!.ticket;
+        int boss = DataManager.Instance.otherBattleConfig!.GetOtherBattleInfoByID(2)!.ticket;
         Assert.Equal(
-            [((int)ItemType.Star, GameConst.START_INIT_COUNT), ((int)ItemType.Diamond, GameConst.DIAMOND_INIT_COUNT), ((int)ItemType.Energy, GameConst.ENERGY_INIT_COUNT), ((int)ItemType.EndlessModeTicket, 1)],
+            [((int)ItemType.EndlessModeTicket, endless), ((int)ItemType.BossModeTicket, boss),
+             ((int)ItemType.Star, GameConst.START_INIT_COUNT), ((int)ItemType.Diamond, GameConst.DIAMOND_INIT_COUNT), ((int)ItemType.Energy, GameConst.ENERGY_INIT_COUNT), ((int)ItemType.EndlessModeTicket, 1)],
             core.itemBundles.Select(b => (b.itemType, b.itemCount)));
         Assert.Equal(GameConst.DEFAULT_FIGHTER, core.fighterId);
         Assert.Equal((GameConst.DEFAULT_EQUIP ?? []).Length, records.equipPrstData.ownedComps.Count);
@@ -85,7 +89,9 @@ public sealed class UserDataTests
         Assert.Equal(["battling", "core", "equip", "running", "stage", "usersetting"], saves.Select(s => s.Form["dataType"]).Order(StringComparer.Ordinal));
         SentRequest battling = saves.Single(s => s.Form["dataType"] == "battling");
         Assert.Equal(2, JObject.Parse(Decode3(battling.Form["data"])).Value<int>("versionData"));
-        Assert.Equal("1", saves.Single(s => s.Form["dataType"] == "core").Form["userLevel"]);
+        // The waiting core save carries the level of its first request: the ticket initialisers save core
+        // before the new player's set-up gives level 1.
+        Assert.Equal("0", saves.Single(s => s.Form["dataType"] == "core").Form["userLevel"]);
         Assert.Equal(AES.aesEncrypt(records.GetRecordJson("core")), StoredSettings.GetString(h.Net.userId + "core"));
     }
 
@@ -274,7 +280,7 @@ public sealed class UserDataTests
         records.corePrstData.currLoginGiftsIsDraw = true;
         records.corePrstData.currLoginGiftsDrawTime = NetworkManager.GetTimeSeconds(drawn);
         h.Net.serverBeginTime = NetworkManager.GetTimeSeconds(now);
-        h.Net.lastUpdateTime = NetworkManager.LocalNow();
+        h.Net.lastUpdateTime = GameClock.LocalNow;
 
         records.RefreshCurrLoginGiftsState();
 

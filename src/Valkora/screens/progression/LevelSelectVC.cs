@@ -141,7 +141,9 @@ public class LevelSelectVC : AWindowController<LevelSelectProperties>
         CommitSelectedStage();
         StageData.Template? stage = CurrentStage();
         if (stage is null) return;
-        if (records.GetUsedEquipMainGun().Count == 0)
+        var guns = new List<int>();
+        records.GetUsedEquipMainGun(guns);
+        if (guns.Count == 0)
         {
             Tip("maingun_not_equipped", stage.unlockPlayerLevel);
             return;

@@ -76,7 +76,7 @@ public class LinkEffect : BattleEffect
                     break;
                 }
                 // A bounced bullet keeps the beam on its first leg; a reused one leaves it where it ended.
-                bool bounced = bullet.isRefractBullet && bullet.lastCollidedEntity is not null;
+                bool bounced = bullet.isRefractBullet && bullet is IRefractCount { refractCount: >= 1 };
                 bool reused = verify && (bullet.uniqueId != bulletId || bullet.isReleased);
                 if (!bounced && !reused) toPos = Project(bullet.Transform.Position);
                 break;

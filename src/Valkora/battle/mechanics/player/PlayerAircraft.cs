@@ -50,11 +50,6 @@ public class PlayerAircraft : BattleUnit
     public Vector3 centerPos = new(0f, 0f, 2.7f);
     public bool rightMove;
     public float delayPlayEffectTime = 1f;
-    /// <summary>A scripted move (entry, return) is running.</summary>
-    public new bool isMoving;
-
-    /// <summary>Speed of the unit in world units per second (the steering caps a frame's step at 60 times this).</summary>
-    public new float MoveSpeed = 6f;
 
     /// <summary>The model that banks; the unit's own node when not set.</summary>
     public Transform? modelRoot;
@@ -349,24 +344,11 @@ public class PlayerAircraft : BattleUnit
 
     public int hpMAX => mainEntity?.hpMAX ?? 0;
 
-    public void SetHP(int value)
-    {
-        if (mainEntity is { } main) main.hp = Math.Min(value, main.hpMAX);
-    }
+    public void SetHP(int value) => mainEntity?.SetHP(value);
 
-    public void CheckHP(bool toFull, bool recoverDifference)
-    {
-        if (mainEntity is not { } main) return;
-        if (toFull) main.hp = main.hpMAX;
-        else if (main.hp > main.hpMAX) main.hp = main.hpMAX;
-    }
+    public void CheckHP(bool toFull, bool recoverDifference) => mainEntity?.CheckHP(toFull, recoverDifference);
 
-    public void Recover(int amount)
-    {
-        if (mainEntity is not { } main) return;
-        main.hp = Math.Min(main.hp + amount, main.hpMAX);
-        NotifyHPChanged(main, amount);
-    }
+    public void Recover(int amount) => mainEntity?.Recover(amount);
 
     public void SetAttributes(BattleAttribute[] attributes)
     {
@@ -412,13 +394,24 @@ public class PlayerAircraft : BattleUnit
     /// <summary>The fighter asks for a revival instead of dying.</summary>
     public override void ToRevival() => onUnitRevival.Invoke(this);
 
+    /// <summary>The fighter's state changes, then its armour units' and drones'.</summary>
+    public override void SetState(BattleUnitState newState)
+    {
+        base.SetState(newState);
+        foreach (var a in armors) a.SetState(newState);
+        uav_Left?.SetState(newState);
+        uav_Right?.SetState(newState);
+    }
+
     /// <summary>The fighter's emitting systems shoot or stop, then its armour units' and drones'.</summary>
     public override void SetShooting(bool shooting)
     {
+        // The unit's flag is what its entities follow every frame; the guns switch at once as well.
+        base.SetShooting(shooting);
         SetUnitShooting(this, shooting);
-        foreach (var a in armors) SetUnitShooting(a, shooting);
-        if (uav_Left is not null) SetUnitShooting(uav_Left, shooting);
-        if (uav_Right is not null) SetUnitShooting(uav_Right, shooting);
+        foreach (var a in armors) a.SetShooting(shooting);
+        uav_Left?.SetShooting(shooting);
+        uav_Right?.SetShooting(shooting);
     }
 
     private static void SetUnitShooting(BattleUnit unit, bool shooting)

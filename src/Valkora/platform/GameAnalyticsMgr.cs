@@ -1,0 +1,37 @@
+using Valkora.Core;
+using Valkora.Engine;
+
+namespace Valkora.Platform;
+
+/// <summary>One analytics event as the wrapper would send it.</summary>
+public sealed record AnalyticsEvent(string Kind, int FlowDirection, int Type, float Amount, AddOrCostType Reason, string GoodsId);
+
+/// <summary>
+/// The desktop's stand-in for the game-analytics wrapper: no analytics service is reached from here, so the
+/// events are kept (the latest few hundred) and logged, which is what the game and its tests can see of them.
+/// </summary>
+public static class GameAnalyticsMgr
+{
+    public const int Kept = 256;
+
+    private static readonly List<AnalyticsEvent> s_events = new();
+
+    static GameAnalyticsMgr() => EngineStatics.RegisterReset(static () => s_events.Clear());
+
+    public static IReadOnlyList<AnalyticsEvent> Events => s_events;
+
+    /// <summary>A currency moved: flow 1 source, 2 sink.</summary>
+    public static void NewResourceEvent(int flowDirection, ResourceType resource, float amount, AddOrCostType reason, string goodsId) =>
+        Add(new AnalyticsEvent("resource", flowDirection, (int)resource, amount, reason, goodsId));
+
+    /// <summary>An item other than a currency moved: flow 1 source, 2 sink.</summary>
+    public static void NewPropEvent(int flowDirection, int itemType, float amount, AddOrCostType reason, string goodsId) =>
+        Add(new AnalyticsEvent("prop", flowDirection, itemType, amount, reason, goodsId));
+
+    private static void Add(AnalyticsEvent e)
+    {
+        if (s_events.Count == Kept) s_events.RemoveAt(0);
+        s_events.Add(e);
+        Debug.Log("Analytics " + e.Kind + " flow " + e.FlowDirection + " type " + e.Type + " amount " + e.Amount + " reason " + e.Reason);
+    }
+}

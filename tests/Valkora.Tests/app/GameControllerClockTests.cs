@@ -1,0 +1,210 @@
+using Valkora.App;
+using Valkora.Core;
+using Valkora.Engine;
+using Valkora.Net;
+using Valkora.Platform;
+using Valkora.PlayerData;
+using Valkora.Tests.Core;
+
+namespace Valkora.Tests.App;
+
+/// <summary>The game controller's per-second tick, its catching up with time away, and the pause's reminder plan.</summary>
+public sealed class GameControllerClockTests : IDisposable
+{
+    private static readonly DateTime Epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
+    private readonly CoreTestState state = new();
+    private readonly HeadlessHost host = HeadlessHost.Create();
+    private readonly Func<DateTime> previousNow = GameClock.Local;
+    private readonly GameController game;
+    private readonly UserData records;
+
+    public GameControllerClockTests()
+    {
+        DataManager.ins = new DataManager();
+        DataManager.Instance.Init();
+        NetworkManager.Configure(new GameServerSettings());
+        records = new UserData();
+        records.NewUser();
+        DataManager.Instance.userData = records;
+        game = GameController.instance!;
+        game.energyLimit = 25;
+        game.energyRcvrInterval = 900;
+    }
+
+    public void Dispose()
+    {
+        GameClock.Local = previousNow;
+        host.Dispose();
+        state.Dispose();
+    }
+
+    private static int Sec(DateTime utc) => (int)(utc - Epoch).TotalSeconds;
+
+    /// <summary>The server clock reads this UTC moment (the device clock agrees with it).</summary>
+    private static void ServerNow(DateTime utc)
+    {
+        GameClock.Local = () => utc.ToLocalTime();
+        NetworkManager net = NetworkManager.Instance;
+        net.serverBeginTime = Sec(utc);
+        net.lastUpdateTime = GameClock.Local();
+    }
+
+    [Fact]
+    public void The_tick_acts_once_per_second_adds_one_energy_when_the_interval_is_due_and_restamps_with_now()
+    {
+        var now = new DateTime(2026, 5, 4, 12, 0, 0, DateTimeKind.Utc);
+        ServerNow(now);
+        records.EnergyCount = 20;
+        game.lastEnergyRcvrSec = Sec(now) - 900;
+
+        game.Tick(0.99f);
+        Assert.Equal(20, records.EnergyCount);
+        // One long frame is one tick, not three.
+        game.Tick(3f);
+        Assert.Equal(21, records.EnergyCount);
+        Assert.Equal(Sec(now), game.lastEnergyRcvrSec);
+        Assert.Equal(0f, game.deltaTimeForPower);
+        game.Tick(1f);
+        Assert.Equal(21, records.EnergyCount);
+
+        // At or above the limit nothing is taken away and the stamp follows the clock.
+        records.EnergyCount = 27;
+        game.lastEnergyRcvrSec = 5;
+        game.Tick(1f);
+        Assert.Equal(27, records.EnergyCount);
+        Assert.Equal(Sec(now), game.lastEnergyRcvrSec);
+    }
+
+    public static TheoryData<string, int, int, int, int> EnergyAway => new()
+    {
+        // case, energy before, seconds since the last recovery, energy after, stamp moved by
+        { "two intervals and a part", 20, 1800 + 299, 22, 1800 },
+        { "just short of one", 20, 899, 20, 0 },
+        { "more than the limit allows", 20, 900 * 40, 25, 900 * 40 },
+        { "server clock earlier than the last recovery", 20, -500, 20, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(EnergyAway))]
+    public void Energy_earned_away_is_whole_intervals_up_to_the_limit_and_never_lowered(string name, int before, int away, int after, int moved)
+    {
+        var now = new DateTime(2026, 5, 4, 12, 0, 0, DateTimeKind.Utc);
+        ServerNow(now);
+        records.EnergyCount = before;
+        int stamp = Sec(now) - away;
+        game.lastEnergyRcvrSec = stamp;
+
+        game.CalcOffTimeEnergy();
+
+        Assert.True(after == records.EnergyCount, name);
+        Assert.True(stamp + moved == game.lastEnergyRcvrSec, name);
+    }
+
+    public static TheoryData<string, DateTime, DateTime, bool, bool> Boundaries => new()
+    {
+        // case, last quit (UTC), now (UTC), daily reset, monthly reset
+        { "same day", new(2026, 5, 4, 0, 0, 1), new(2026, 5, 4, 23, 59, 59), false, false },
+        { "one second past midnight", new(2026, 5, 4, 23, 59, 59), new(2026, 5, 5, 0, 0, 1), true, false },
+        { "next month", new(2026, 5, 31, 22, 0, 0), new(2026, 6, 1, 1, 0, 0), true, true },
+        { "same month a year later", new(2025, 5, 10, 8, 0, 0), new(2026, 5, 10, 8, 0, 0), true, true },
+        { "never quit", Epoch, new(2026, 5, 10, 8, 0, 0), true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Boundaries))]
+    public void Daily_and_monthly_resets_follow_the_server_day_and_the_year_and_month(string name, DateTime lastQuit, DateTime now, bool daily, bool monthly)
+    {
+        ServerNow(DateTime.SpecifyKind(now, DateTimeKind.Utc));
+        records.LastQuitGameTime = Sec(DateTime.SpecifyKind(lastQuit, DateTimeKind.Utc));
+        records.RemainFreeEnergyCount = 1;
+        records.corePrstData.endlessWaveAchieveIndex = 3;
+
+        game.RefreshEveryDayData();
+        game.RefreshDataDiffrentTime();
+
+        Assert.True(daily == (records.RemainFreeEnergyCount == GameConst.FREE_ENERGY_COUNT), name + ": daily");
+        Assert.True(monthly == (records.corePrstData.endlessWaveAchieveIndex == 0), name + ": monthly");
+    }
+
+    [Fact]
+    public void A_local_day_change_after_the_days_reset_does_not_reset_again()
+    {
+        var now = new DateTime(2026, 5, 5, 9, 0, 0, DateTimeKind.Utc);
+        ServerNow(now);
+        records.LastQuitGameTime = Sec(now.AddDays(-1));
+        game.RefreshEveryDayData();
+        Assert.Equal(GameConst.FREE_ENERGY_COUNT, records.RemainFreeEnergyCount);
+
+        records.RemainFreeEnergyCount = 2;
+        // The session's registered local-day-change action runs the same server-day check.
+        game.RegisterSessionActions();
+        GlobalEventDetectorDayChange();
+        Assert.Equal(2, records.RemainFreeEnergyCount);
+    }
+
+    private static void GlobalEventDetectorDayChange()
+    {
+        var raise = typeof(Quorvane.Common.GlobalEventDetector).GetField("dayChangedActionList",
+            System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
+        foreach (var entry in (System.Collections.IEnumerable)raise.GetValue(null)!)
+        {
+            ((Quorvane.Common.GlobalEventDetector.GlobalAction<int>)entry).action(1);
+        }
+    }
+
+    [Fact]
+    public void Registering_the_session_twice_leaves_one_tick()
+    {
+        game.RegisterSessionActions();
+        game.RegisterSessionActions();
+        var list = typeof(Quorvane.Common.GlobalEventDetector).GetField("updateActionList",
+            System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
+        int ticks = ((System.Collections.IEnumerable)list.GetValue(null)!).Cast<Quorvane.Common.GlobalEventDetector.GlobalAction>()
+            .Count(a => a.action.Target == game);
+        Assert.Equal(1, ticks);
+    }
+
+    [Fact]
+    public void The_pause_plans_at_most_eight_reminders_from_the_players_state()
+    {
+        GameConst.ENERGY_LIMIT = 25;
+        GameConst.ENERGY_RECOVER_INTERVAL = 900;
+        var nowLocal = new DateTime(2026, 3, 10, 9, 0, 0, DateTimeKind.Local);
+        GameClock.Local = () => nowLocal;
+        NetworkManager.Instance.serverBeginTime = NetworkManager.GetTimeSeconds(nowLocal);
+        NetworkManager.Instance.lastUpdateTime = nowLocal;
+        records.EnergyCount = 20;
+        // The last point came 100 s ago: full in 4,400 s, at 10:14 with the minute added.
+        game.lastEnergyRcvrSec = (int)NetworkManager.GetTimeSeconds(nowLocal) - 100;
+        records.runningPrstData.freeEquipBoxCount = 0;
+
+        game.OnAppPauseOrQuit();
+
+        var plan = LocalNotificationService.Scheduled.Select(n => (n.Id, n.Time.afterDays, n.Time.hour, n.Time.repeatMode)).ToList();
+        Assert.Equal(
+        [
+            (1, 1, 12, NotificationPlanTime.RepeatMode.Daily),
+            (3, 2, 14, NotificationPlanTime.RepeatMode.None),
+            (4, 4, 14, NotificationPlanTime.RepeatMode.None),
+            (5, 6, 14, NotificationPlanTime.RepeatMode.None),
+            (6, 8, 14, NotificationPlanTime.RepeatMode.None),
+            (8, 0, 20, NotificationPlanTime.RepeatMode.Daily),
+        ], plan);
+        Assert.Equal(game.lastEnergyRcvrSec, records.LastPowerRcvrSec);
+        Assert.False(game.isOnLine);
+
+        // Full energy in the evening: neither energy reminder; a free chest adds its reminder.
+        nowLocal = new DateTime(2026, 3, 10, 21, 0, 0, DateTimeKind.Local);
+        records.EnergyCount = 25;
+        records.runningPrstData.freeEquipBoxCount = 2;
+        game.AddAndScheduleAllNotification();
+        Assert.Equal([1, 2, 3, 4, 5, 6], LocalNotificationService.Scheduled.Select(n => n.Id));
+
+        // Without permission the plan is left as it was.
+        LocalNotificationService.IsRegisteredForNotifications = 0;
+        records.EnergyCount = 1;
+        game.AddAndScheduleAllNotification();
+        Assert.Equal(6, LocalNotificationService.Scheduled.Count);
+    }
+}
