@@ -27,6 +27,12 @@ internal sealed class BootScene : Behaviour, IDrawable
             var boot = new GameObject("Boot");
             var startup = boot.AddComponent<Valkora.App.StartupFlow>();
             boot.AddComponent<BootScene>()._startup = startup;
+            if (Warnings.Count > 0 && WarningOverlay.Instance is null)
+            {
+                var overlay = new GameObject("Warnings");
+                DontDestroyOnLoad(overlay);
+                overlay.AddComponent<WarningOverlay>();
+            }
         });
 
     protected override void Awake()
@@ -71,8 +77,12 @@ internal sealed class BootScene : Behaviour, IDrawable
             var statusColour = _startup.Failed ? new Color(1f, 0.45f, 0.4f, 1f) : new Color(0.7f, 0.8f, 0.95f, 0.9f);
             DrawWrapped(graphics, _startup.Status, height * 0.72f, 30f, statusColour);
         }
+    }
 
-        float warningY = height * 0.05f;
+    /// <summary>The warnings at the top of the window, over every screen that follows the boot scene.</summary>
+    internal static void DrawWarnings(IGraphicsBackend graphics)
+    {
+        float warningY = graphics.SurfaceHeight * 0.05f;
         foreach (string warning in Warnings)
         {
             warningY = DrawWrapped(graphics, warning, warningY, 26f, new Color(1f, 0.75f, 0.3f, 1f)) + 16f;
@@ -104,4 +114,25 @@ internal sealed class BootScene : Behaviour, IDrawable
     }
 
     private readonly record struct Star(Vector2 Position, float Size, float Brightness);
+}
+
+/// <summary>Keeps the start-up warnings in sight for the whole run, drawn over the screens.</summary>
+internal sealed class WarningOverlay : Behaviour, IDrawable
+{
+    public static WarningOverlay? Instance { get; private set; }
+
+    public int DrawOrder => int.MaxValue;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnEnable() => GameEngine.Require.Drawing.Add(this);
+
+    protected override void OnDisable() => GameEngine.Current?.Drawing.Remove(this);
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    public void Draw(IGraphicsBackend graphics) => BootScene.DrawWarnings(graphics);
 }

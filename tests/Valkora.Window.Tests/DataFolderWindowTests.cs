@@ -54,8 +54,8 @@ public sealed class DataFolderWindowTests : WindowSession
             Assert.Contains($"The data folder {data} cannot be used ({expected})", line);
             Assert.DoesNotContain("   at ", result.Output + result.Error);
             Assert.DoesNotContain("Unhandled", result.Output + result.Error);
-            // Play goes on: the guest logs in against a game server held in memory.
-            Assert.True(result.Output.Contains("records ready", StringComparison.Ordinal), result.Describe());
+            // Play goes on: the start-up reaches its first-start privacy window against a game server held in memory.
+            Assert.True(result.Output.Contains("OpenWindow PrivacyPolicyView", StringComparison.Ordinal), result.Describe());
             if (stored is not null) Assert.Equal(before, File.ReadAllBytes(stored));
 
             string kept = Path.Combine(AppContext.BaseDirectory, "TestResults", "data-folder-" + kind + ".png");

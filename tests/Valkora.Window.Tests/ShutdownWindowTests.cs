@@ -12,12 +12,19 @@ public sealed class ShutdownWindowTests : WindowSession
     [InlineData("INT")]
     public void A_signal_quits_the_game_with_exit_code_0_and_the_last_records_stored(string signal)
     {
-        string? reason = DesktopProcess.WhyNoDisplay();
+        string? reason = WhyNoInput();
         Skip.If(reason is not null, reason);
         string data = Path.Combine(Temp, "data");
         using var game = new RunningDesktop(["--data", data]);
-        // The first start saves every record; their network part is still waiting when the signal comes.
-        game.WaitForOutput("records ready", TimeSpan.FromSeconds(40));
+        // A newcomer agrees to the privacy window and logs in as a guest: the first start saves every record, and
+        // their network part is still waiting when the signal comes.
+        game.WaitForOutput("OpenWindow PrivacyPolicyView", TimeSpan.FromSeconds(40));
+        string window = GameWindow();
+        Thread.Sleep(600);
+        Tap(window, 270, 665);
+        Thread.Sleep(800);
+        Tap(window, 97, 727);
+        game.WaitForOutput("Session started", TimeSpan.FromSeconds(40));
 
         int pid = game.GamePid();
         var watch = Stopwatch.StartNew();
@@ -34,9 +41,9 @@ public sealed class ShutdownWindowTests : WindowSession
         string core = Query(Path.Combine(data, "settings.db"), "SELECT value FROM settings WHERE key = '100001core'");
         string local = Encoding.UTF8.GetString(Convert.FromBase64String(core));
         Assert.Contains("\"isNewUser\":0", local);
-        Assert.Contains("\"versionData\":1", local);
+        string version = System.Text.Json.JsonDocument.Parse(local).RootElement.GetProperty("versionData").GetInt32().ToString(System.Globalization.CultureInfo.InvariantCulture);
         // The save that was waiting out its two seconds reached the server before it stopped.
-        Assert.Equal("1", Query(Path.Combine(data, "server.db"), "SELECT version FROM records WHERE uid = 100001 AND name = 'core'"));
+        Assert.Equal(version, Query(Path.Combine(data, "server.db"), "SELECT version FROM records WHERE uid = 100001 AND name = 'core'"));
     }
 
     internal static string Query(string db, string sql)

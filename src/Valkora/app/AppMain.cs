@@ -29,7 +29,7 @@ public sealed partial class AppMain : SingletonMono<AppMain>
     public const string StartSceneName = "Start";
 
     /// <summary>The settings asset the frame and every screen are built from.</summary>
-    public const string SettingsPath = "Prefabs/UI/GameUISettings";
+    public const string SettingsPath = "UI/GameUISettings";
 
     /// <summary>Seconds between a failed login step and its retry dialog.</summary>
     public const float RetryDialogDelay = 0.5f;
