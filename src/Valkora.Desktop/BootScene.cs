@@ -18,21 +18,12 @@ internal sealed class BootScene : Behaviour, IDrawable
 
     private Valkora.App.StartupFlow? _startup;
 
-    /// <summary>Lines the player must see at once (a data folder that cannot be used), shown above the title.</summary>
-    public static IReadOnlyList<string> Warnings { get; set; } = [];
-
     public static void Register() =>
         SceneManager.RegisterScene(SceneName, _ =>
         {
             var boot = new GameObject("Boot");
             var startup = boot.AddComponent<Valkora.App.StartupFlow>();
             boot.AddComponent<BootScene>()._startup = startup;
-            if (Warnings.Count > 0 && WarningOverlay.Instance is null)
-            {
-                var overlay = new GameObject("Warnings");
-                DontDestroyOnLoad(overlay);
-                overlay.AddComponent<WarningOverlay>();
-            }
         });
 
     protected override void Awake()
@@ -79,16 +70,6 @@ internal sealed class BootScene : Behaviour, IDrawable
         }
     }
 
-    /// <summary>The warnings at the top of the window, over every screen that follows the boot scene.</summary>
-    internal static void DrawWarnings(IGraphicsBackend graphics)
-    {
-        float warningY = graphics.SurfaceHeight * 0.05f;
-        foreach (string warning in Warnings)
-        {
-            warningY = DrawWrapped(graphics, warning, warningY, 26f, new Color(1f, 0.75f, 0.3f, 1f)) + 16f;
-        }
-    }
-
     /// <summary>Centred lines broken to fit the surface with a margin; gives the y below the last line.</summary>
     private static float DrawWrapped(IGraphicsBackend graphics, string text, float y, float size, Color colour)
     {
@@ -114,25 +95,4 @@ internal sealed class BootScene : Behaviour, IDrawable
     }
 
     private readonly record struct Star(Vector2 Position, float Size, float Brightness);
-}
-
-/// <summary>Keeps the start-up warnings in sight for the whole run, drawn over the screens.</summary>
-internal sealed class WarningOverlay : Behaviour, IDrawable
-{
-    public static WarningOverlay? Instance { get; private set; }
-
-    public int DrawOrder => int.MaxValue;
-
-    protected override void Awake() => Instance = this;
-
-    protected override void OnEnable() => GameEngine.Require.Drawing.Add(this);
-
-    protected override void OnDisable() => GameEngine.Current?.Drawing.Remove(this);
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
-    }
-
-    public void Draw(IGraphicsBackend graphics) => BootScene.DrawWarnings(graphics);
 }

@@ -49,7 +49,9 @@ internal sealed class DataStorage : IDisposable
         if (why is not null)
         {
             string problem = $"The data folder {folder} cannot be used ({why}); settings are kept in memory until the game closes.";
-            return new DataStorage(folder, false, problem, null, new MemorySettingsStore(), SessionFolder());
+            // What the folder already holds is read (never written), so the player keeps their progress this session.
+            ISettingsStore settings = SqliteSettingsStore.ReadOnlyCopy(Path.Combine(folder, "settings.db"));
+            return new DataStorage(folder, false, problem, null, settings, SessionFolder());
         }
 
         FileLogSink? log = null;

@@ -79,10 +79,9 @@ internal static class DesktopApp
         StoredSettings.Current = storage.Settings;
         Resources.Current = new ResourceStore(ResourceStore.DefaultContentRoot);
         var server = EmbeddedServer.Start(options.Server, storage.Usable ? storage.Folder : null, warnings);
-        BootScene.Warnings = warnings;
         try
         {
-            return RunFrames(options, signal);
+            return RunFrames(options, signal, warnings);
         }
         finally
         {
@@ -90,7 +89,7 @@ internal static class DesktopApp
         }
     }
 
-    private static int RunFrames(DesktopOptions options, ShutdownSignal signal)
+    private static int RunFrames(DesktopOptions options, ShutdownSignal signal, IReadOnlyList<string> warnings)
     {
         RaylibBackend backend;
         try
@@ -115,6 +114,7 @@ internal static class DesktopApp
             Valkora.App.GameController.RegisterScenes();
             Valkora.DevTools.EngineDemoScene.Register();
             Valkora.DevTools.PatternTestScene.Register();
+            Valkora.DevTools.FighterScene.Register();
             Valkora.DevTools.UnitsScene.Register();
             Valkora.DevTools.StageScene.Register();
             if (options.StageId is int stageId) Valkora.DevTools.StageScene.StageId = stageId;
@@ -127,6 +127,7 @@ internal static class DesktopApp
                 return ExitUsage;
             }
             SceneManager.LoadScene(scene);
+            WarningBanner.Show(warnings);
 
             int exitCode = ExitOk;
             int frames = 0;

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Text;
+using Microsoft.Data.Sqlite;
 
 namespace Valkora.Window.Tests;
 
@@ -6,7 +8,7 @@ namespace Valkora.Window.Tests;
 /// A data folder the game cannot use never ends it before its window: the window opens and says which folder and
 /// why, play goes on with settings in memory, and what the folder already holds is left as it was.
 /// </summary>
-public sealed class DataFolderWindowTests : WindowSession
+public sealed class DataFolderWindowTests : GuestRoadSession
 {
     public static TheoryData<string> Kinds => ["a-file", "read-only", "full-disk"];
 
@@ -14,7 +16,7 @@ public sealed class DataFolderWindowTests : WindowSession
     [MemberData(nameof(Kinds))]
     public void An_unusable_data_folder_is_named_on_screen_and_on_standard_error_and_play_goes_on(string kind)
     {
-        string? reason = DesktopProcess.WhyNoDisplay();
+        string? reason = WhyNoInput();
         Skip.If(reason is not null, reason);
         string data = Path.Combine(Temp, "data");
         string expected;
@@ -30,9 +32,15 @@ public sealed class DataFolderWindowTests : WindowSession
                     break;
                 case "read-only":
                     // A folder with a stored game in it, then made read-only.
-                    var first = DesktopProcess.Run(["--data", data, "--frames", "150"]);
-                    Assert.True(first.ExitCode == 0, first.Describe());
+                    using (var first = new RunningDesktop(["--data", data]))
+                    {
+                        ReachSession(first, firstStart: true);
+                        Thread.Sleep(2500);
+                        RunningDesktop.Signal(first.GamePid(), "TERM");
+                        Assert.True(first.Process.WaitForExit(20_000), first.Describe());
+                    }
                     stored = Path.Combine(data, "settings.db");
+                    MarkProgress(stored);
                     expected = MakeReadOnly(data, unmount);
                     break;
                 default:
@@ -45,26 +53,29 @@ public sealed class DataFolderWindowTests : WindowSession
             }
 
             byte[]? before = stored is null ? null : File.ReadAllBytes(stored);
-            string shot = Path.Combine(Temp, kind + ".png");
-            var result = DesktopProcess.Run(["--data", data, "--screenshot", shot, "--frames", "600"]);
+            using var game = new RunningDesktop(["--data", data]);
+            // Play goes on: a guest session starts against a game server held in memory.
+            ReachSession(game, firstStart: stored is null);
+            PngImage image = Screen(GameWindow(), "data-folder-" + kind + ".png");
+            RunningDesktop.Signal(game.GamePid(), "TERM");
+            Assert.True(game.Process.WaitForExit(20_000), game.Describe());
 
-            Assert.True(result.ExitCode == 0 && File.Exists(shot), result.Describe());
-            string[] lines = result.Error.Split('\n').Where(l => l.Contains(data, StringComparison.Ordinal)).ToArray();
+            Assert.True(game.Process.ExitCode == 0, game.Describe());
+            string[] lines = game.Error.Split('\n').Where(l => l.Contains(data, StringComparison.Ordinal)).ToArray();
             string line = Assert.Single(lines);
             Assert.Contains($"The data folder {data} cannot be used ({expected})", line);
-            Assert.DoesNotContain("   at ", result.Output + result.Error);
-            Assert.DoesNotContain("Unhandled", result.Output + result.Error);
-            // Play goes on: the start-up reaches its first-start privacy window against a game server held in memory.
-            Assert.True(result.Output.Contains("OpenWindow PrivacyPolicyView", StringComparison.Ordinal), result.Describe());
-            if (stored is not null) Assert.Equal(before, File.ReadAllBytes(stored));
+            Assert.DoesNotContain("   at ", game.Output + game.Error);
+            Assert.DoesNotContain("Unhandled", game.Output + game.Error);
+            if (stored is not null)
+            {
+                Assert.Equal(before, File.ReadAllBytes(stored));
+                // The stored progress was read and carried into the session (and back to the game server).
+                Assert.Contains("\"Activity_Reward\":4242", game.Output);
+            }
 
-            string kept = Path.Combine(AppContext.BaseDirectory, "TestResults", "data-folder-" + kind + ".png");
-            Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
-            File.Copy(shot, kept, overwrite: true);
-            var image = PngImage.Read(File.ReadAllBytes(shot));
-            // The warning's amber lines sit at the top, inside the window's width.
+            // The warning's amber lines sit at the top over the game's screens, inside the window's width.
             int amber = 0, amberAtEdges = 0;
-            for (int y = 0; y < image.Height * 0.2; y++)
+            for (int y = 0; y < image.Height * 0.15; y++)
             {
                 for (int x = 0; x < image.Width; x++)
                 {
@@ -72,17 +83,34 @@ public sealed class DataFolderWindowTests : WindowSession
                     if (r > 200 && g > 130 && g < 220 && b < 110)
                     {
                         amber++;
-                        if (x < 10 || x >= image.Width - 10) amberAtEdges++;
+                        if (x < 8 || x >= image.Width - 8) amberAtEdges++;
                     }
                 }
             }
-            Assert.True(amber > 400, $"only {amber} warning-coloured pixels at the top");
+            Assert.True(amber > 300, $"only {amber} warning-coloured pixels at the top");
             Assert.Equal(0, amberAtEdges);
         }
         finally
         {
             foreach (string mount in unmount) Run("umount", [mount]);
         }
+    }
+
+    /// <summary>Gives the stored core record a value only that record can have brought.</summary>
+    private static void MarkProgress(string settings)
+    {
+        string key = ShutdownWindowTests.Query(settings, "SELECT key FROM settings WHERE key LIKE '%core'");
+        string value = ShutdownWindowTests.Query(settings, $"SELECT value FROM settings WHERE key = '{key}'");
+        string json = Encoding.UTF8.GetString(Convert.FromBase64String(value));
+        Assert.Contains("\"Activity_Reward\":0", json);
+        string marked = Convert.ToBase64String(Encoding.UTF8.GetBytes(json.Replace("\"Activity_Reward\":0", "\"Activity_Reward\":4242", StringComparison.Ordinal)));
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = settings, Pooling = false }.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "UPDATE settings SET value = $v WHERE key = $k; PRAGMA wal_checkpoint(TRUNCATE);";
+        command.Parameters.AddWithValue("$v", marked);
+        command.Parameters.AddWithValue("$k", key);
+        command.ExecuteNonQuery();
     }
 
     /// <summary>A read-only bind mount when root may mount (root ignores permissions), else the folder's permissions.</summary>

@@ -5,7 +5,7 @@ using Microsoft.Data.Sqlite;
 namespace Valkora.Window.Tests;
 
 /// <summary>The game stops cleanly on a signal: window closed, exit code 0, its records stored and sent.</summary>
-public sealed class ShutdownWindowTests : WindowSession
+public sealed class ShutdownWindowTests : GuestRoadSession
 {
     [SkippableTheory]
     [InlineData("TERM")]
@@ -16,15 +16,8 @@ public sealed class ShutdownWindowTests : WindowSession
         Skip.If(reason is not null, reason);
         string data = Path.Combine(Temp, "data");
         using var game = new RunningDesktop(["--data", data]);
-        // A newcomer agrees to the privacy window and logs in as a guest: the first start saves every record, and
-        // their network part is still waiting when the signal comes.
-        game.WaitForOutput("OpenWindow PrivacyPolicyView", TimeSpan.FromSeconds(40));
-        string window = GameWindow();
-        Thread.Sleep(600);
-        Tap(window, 270, 665);
-        Thread.Sleep(800);
-        Tap(window, 97, 727);
-        game.WaitForOutput("Session started", TimeSpan.FromSeconds(40));
+        // The first session saves every record; their network part is still waiting when the signal comes.
+        string uid = ReachSession(game, firstStart: true);
 
         int pid = game.GamePid();
         var watch = Stopwatch.StartNew();
@@ -38,12 +31,13 @@ public sealed class ShutdownWindowTests : WindowSession
         Assert.Contains("Quitting on SIG" + signal, game.Output);
         Assert.DoesNotContain("Exception", game.Output + game.Error);
 
-        string core = Query(Path.Combine(data, "settings.db"), "SELECT value FROM settings WHERE key = '100001core'");
+        string core = Query(Path.Combine(data, "settings.db"), $"SELECT value FROM settings WHERE key = '{uid}core'");
         string local = Encoding.UTF8.GetString(Convert.FromBase64String(core));
         Assert.Contains("\"isNewUser\":0", local);
-        string version = System.Text.Json.JsonDocument.Parse(local).RootElement.GetProperty("versionData").GetInt32().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Contains("\"userID\":\"" + uid + "\"", local);
         // The save that was waiting out its two seconds reached the server before it stopped.
-        Assert.Equal(version, Query(Path.Combine(data, "server.db"), "SELECT version FROM records WHERE uid = 100001 AND name = 'core'"));
+        string version = local[(local.IndexOf("\"versionData\":", StringComparison.Ordinal) + 14)..].Split(',')[0];
+        Assert.Equal(version, Query(Path.Combine(data, "server.db"), $"SELECT version FROM records WHERE uid = {uid} AND name = 'core'"));
     }
 
     internal static string Query(string db, string sql)

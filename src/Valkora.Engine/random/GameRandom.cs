@@ -5,7 +5,7 @@ namespace Valkora.Engine;
 /// <summary>The engine's shared random s_generator; tests replace <see cref="Generator"/> with a seeded one.</summary>
 public static class GameRandom
 {
-    private static RandomGenerator s_generator = new(unchecked((int)DateTime.UtcNow.Ticks ^ Environment.ProcessId));
+    private static RandomGenerator s_generator = new(unchecked((int)WallClock.UtcNow.Ticks ^ Environment.ProcessId));
 
     public static RandomGenerator Generator
     {

@@ -51,6 +51,62 @@ public sealed class SqliteSettingsStore : ISettingsStore
         }
     }
 
+    /// <summary>
+    /// The values of a settings file read without writing anything (not even a journal), for a folder that cannot be
+    /// written; later changes stay in memory. An empty store when the file is missing or cannot be read.
+    /// </summary>
+    public static MemorySettingsStore ReadOnlyCopy(string filePath)
+    {
+        var copy = new MemorySettingsStore();
+        if (!File.Exists(filePath))
+        {
+            return copy;
+        }
+
+        var builder = new SqliteConnectionStringBuilder
+        {
+            // Immutable: SQLite neither locks nor creates the -shm and -wal files beside it.
+            DataSource = new Uri(Path.GetFullPath(filePath)).AbsoluteUri + "?immutable=1",
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+        };
+        try
+        {
+            using var connection = new SqliteConnection(builder.ToString());
+            connection.Open();
+            using SqliteCommand select = connection.CreateCommand();
+            select.CommandText = "SELECT key, kind, value FROM settings";
+            using SqliteDataReader reader = select.ExecuteReader();
+            while (reader.Read())
+            {
+                if (reader.IsDBNull(0) || reader.IsDBNull(2))
+                {
+                    continue;
+                }
+
+                string key = reader.GetString(0);
+                switch ((SettingKind)reader.GetInt64(1))
+                {
+                    case SettingKind.Int:
+                        copy.SetInt(key, unchecked((int)reader.GetInt64(2)));
+                        break;
+                    case SettingKind.Float:
+                        copy.SetFloat(key, (float)reader.GetDouble(2));
+                        break;
+                    case SettingKind.String:
+                        copy.SetString(key, Convert.ToString(reader.GetValue(2), CultureInfo.InvariantCulture) ?? "");
+                        break;
+                }
+            }
+        }
+        catch (SqliteException e)
+        {
+            PlatformLog.Error($"Stored settings file {filePath} could not be read ({e.Message}); starting from empty settings.");
+        }
+
+        return copy;
+    }
+
     /// <summary>The full path of the database file.</summary>
     public string FilePath { get; }
 
@@ -287,7 +343,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
 
     private string MoveAside()
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff", CultureInfo.InvariantCulture);
+        string stamp = WallClock.UtcNow.ToString("yyyyMMdd'T'HHmmssfff", CultureInfo.InvariantCulture);
         string target = $"{FilePath}.corrupt-{stamp}";
         MoveIfPresent(FilePath, target);
         MoveIfPresent(FilePath + "-wal", target + "-wal");

@@ -139,7 +139,7 @@ internal static class DatabaseFile
 
     private static string MoveAside(string path)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff", CultureInfo.InvariantCulture);
+        var stamp = TimeProvider.System.GetUtcNow().ToString("yyyyMMdd'T'HHmmssfff", CultureInfo.InvariantCulture);
         var target = $"{path}.damaged-{stamp}";
         MoveIfPresent(path, target);
         MoveIfPresent(path + "-wal", target + "-wal");

@@ -19,7 +19,7 @@ public sealed partial class GameController
         string chest = Localized("chest_available_1");
         string offline = Localized("offlinereward_full");
         string enemy = Localized("enemyapproaching");
-        DateTime now = NetworkManager.LocalNow();
+        DateTime now = GameClock.LocalNow;
 
         Register(1, offline, "offlinereward_full", DayOffset(now, now.AddHours(12), 12), 12, NotificationPlanTime.RepeatMode.Daily);
 

@@ -19,10 +19,10 @@ public static class ResourceManager
     private static bool s_installerAdded;
 
     /// <summary>The text of a text asset; empty text when it is missing or empty.</summary>
-    public static string LoadText(string path) => Resources.LoadText(path) ?? string.Empty;
+    public static string LoadText(string path) => Store().LoadText(path) ?? string.Empty;
 
     /// <summary>The raw bytes of a text asset (the file <see cref="LoadText"/> reads); an empty array when it is missing.</summary>
-    public static byte[] LoadTextData(string path) => Resources.LoadTextBytes(path) ?? [];
+    public static byte[] LoadTextData(string path) => Store().LoadTextBytes(path) ?? [];
 
     /// <summary>An object template (either format under "Prefabs/"), switched off so it never runs; or nothing.</summary>
     public static GameObject? LoadPrefab(string path) => Store().Load<GameObject>(path);
@@ -72,7 +72,10 @@ public static class ResourceManager
 
     public static void ClearCacheSprite() => atlasDic.Clear();
 
-    /// <summary>The current store with the engine's loaders and the game's template loader installed.</summary>
+    /// <summary>
+    /// The current store with the engine's loaders and the game's template loader installed; the tables read at
+    /// start-up come through here, so Resources.Load&lt;GameObject&gt; knows both formats from then on.
+    /// </summary>
     private static ResourceStore Store()
     {
         if (!s_installerAdded)

@@ -98,7 +98,7 @@ public static class PatternTestScene
         unit.curEntities = [entity];
         entity.InitProperties(unit, BattleObjectId.Null);
         entity.hp = entity.hpMAX = 1000;
-        entity.levelAttribute.godMode = true;
+        unit.attribute.godMode = true;
         entity.layerBullet = player ? GameConst.STAGE_BULLET_LAYER_P : GameConst.STAGE_BULLET_LAYER_E;
         // The controller starts and stops the guns itself; the entity only has to take hits.
         entity.isRun = true;

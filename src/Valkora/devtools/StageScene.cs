@@ -43,7 +43,7 @@ public static class StageScene
         camera.BackgroundColor = new Color(0.02f, 0.03f, 0.07f, 1f);
         BattleSetup.Create(camera);
 
-        StageSceneTemplates.deaths.Clear();
+        StageSceneTemplates.ClearDeaths();
         var root = new GameObject("StageScene");
         var driver = root.AddComponent<StageSceneDriver>();
         string? error = driver.Init(camera, stageId, autoPlay);
@@ -85,9 +85,12 @@ public sealed class StageSceneDriver : Behaviour
         BattleUnitManager manager = BattleUnitManager.instance!;
         manager.unitCamera = camera;
         manager.stageHandlers = controller;
-        units = new StageUnitWorld(manager) { stageCamera = camera, missingTemplate = StageSceneTemplates.Make };
+        units = new StageUnitWorld(manager) { stageCamera = camera, missingTemplate = StageSceneTemplates.Make, onBatchUnitLaunched = StageSceneTemplates.WatchDeaths };
         controller.unitM = units;
         controller.debugGodMode = auto;
+        // The autoplay fighter flies the base main gun only; the enemies' hit points follow the tables, so the
+        // developer run lets hits count more to finish the stage in a few minutes.
+        if (auto) controller.AttackMultiple = 6f;
         background = StageSceneBackground.Create(camera);
         controller.bgM = background;
         controller.screens = new StageSceneScreens(controller, this);

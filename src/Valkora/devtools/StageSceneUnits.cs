@@ -17,6 +17,24 @@ public static class StageSceneTemplates
     /// <summary>Units made so far and killed so far, in order (the whole-stage test compares runs by them).</summary>
     public static readonly List<string> deaths = new();
 
+    private static readonly HashSet<BattleUnit> s_watched = new();
+
+    public static void ClearDeaths()
+    {
+        deaths.Clear();
+        s_watched.Clear();
+    }
+
+    /// <summary>Records the unit's deaths by hits in <see cref="deaths"/> (a pooled unit is watched once).</summary>
+    public static void WatchDeaths(BattleUnit unit)
+    {
+        if (!s_watched.Add(unit)) return;
+        unit.onUnitBeginToDied.AddListener(u =>
+        {
+            if (u.curEntities.Length > 0 && u.curEntities[0] is { hp: <= 0 }) deaths.Add(u.GameObject.Name.Replace("(Clone)", "", StringComparison.Ordinal));
+        });
+    }
+
     /// <summary>The entity row of each kind of enemy.</summary>
     public static int PropertyOf(string unitName) => unitName switch
     {
@@ -42,7 +60,7 @@ public static class StageSceneTemplates
         entity.emittingSysList.Add(sys);
         Body(go, boss ? "Atlases/units:boss_01" : "Atlases/units:enemy_01", boss ? 2.6f : 0.9f, Vector3.UnitZ * -1f, 4);
         unit.unitSteps = [new BattleUnitBase.UnitStep { m_Name = "step0", m_Entities = [entity] }];
-        unit.onUnitBeginToDied.AddListener(u => { if (u.curEntities.Length > 0 && u.curEntities[0] is { hp: <= 0 }) deaths.Add(u.GameObject.Name); });
+        WatchDeaths(unit);
         unit.OnRetrieve();
         return unit;
     }

@@ -74,7 +74,7 @@ public sealed class NetworkManager
         m_baseUri = CheckBaseAddress(URL);
         m_http = s_handler is null ? new HttpClient() : new HttpClient(s_handler, disposeHandler: false);
         m_http.Timeout = TimeSpan.FromSeconds(settings.TimeoutSeconds);
-        lastUpdateTime = LocalNow();
+        lastUpdateTime = GameClock.LocalNow;
     }
 
     /// <summary>Replaces the settings (and, for tests, the message handler); the next <see cref="Instance"/> uses them.</summary>
@@ -131,9 +131,6 @@ public sealed class NetworkManager
 
     /// <summary>Who shows the failures to the player; the application root sets itself here.</summary>
     public static INetworkReactions? Reactions { get; set; }
-
-    /// <summary>The local clock; tests replace it.</summary>
-    internal static Func<DateTime> LocalNow { get; set; } = static () => DateTime.Now;
 
     public void Init()
     {
@@ -383,7 +380,7 @@ public sealed class NetworkManager
                         && (curTime.Type == JTokenType.Integer || curTime.Type == JTokenType.Float))
                     {
                         serverBeginTime = curTime.Value<long>() / 1000;
-                        lastUpdateTime = LocalNow();
+                        lastUpdateTime = GameClock.LocalNow;
                         IsNewServerTime = true;
                     }
 
@@ -653,7 +650,7 @@ public sealed class NetworkManager
     /// <summary>Server time in whole seconds since 1970 (UTC); the device clock until an answer brought one.</summary>
     public long GetServerTime()
     {
-        DateTime now = LocalNow();
+        DateTime now = GameClock.LocalNow;
         if (serverBeginTime == 0)
         {
             serverBeginTime = GetTimeSeconds(now);

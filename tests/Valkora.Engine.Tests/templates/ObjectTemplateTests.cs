@@ -21,13 +21,33 @@ public sealed class Turret : Behaviour
     protected override void Awake() => HpSeenAtAwake = Hp;
 }
 
+/// <summary>A plain record that names objects of the tree.</summary>
+[Serializable]
+public sealed class Wave
+{
+    public string Name = "";
+    public Turret?[]? Members;
+    public int Count;
+}
+
+public sealed class Squad : Behaviour
+{
+    public Wave[]? Waves;
+    public Wave? Lead;
+    public GameObject? Loaded;
+}
+
 public sealed class Unregistered : Behaviour;
 
 public sealed class ObjectTemplateTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "valkora-templates-" + Guid.NewGuid().ToString("N"));
 
-    static ObjectTemplateTests() => ComponentRegistry.Register<Turret>();
+    static ObjectTemplateTests()
+    {
+        ComponentRegistry.Register<Turret>();
+        ComponentRegistry.Register<Squad>();
+    }
 
     public ObjectTemplateTests() => Directory.CreateDirectory(_root);
 
@@ -88,6 +108,40 @@ public sealed class ObjectTemplateTests : IDisposable
         Assert.Equal(new Vector3(0, -1, 0), shell.LocalPosition);
         Assert.Equal(1, shell.GetComponent<Turret>()!.Hp);
         Assert.Equal("shell", turret.Shell!.Name);
+    }
+
+    [Fact]
+    public void Plain_records_resolve_names_of_the_tree_and_template_paths_load_through_the_installed_loader()
+    {
+        Write("Prefabs/shell", Shell);
+        Write("Prefabs/squad", """
+        {"name": "squad", "components": [{"type": "Squad", "fields": {
+          "Waves": [{"Name": "first", "Members": ["#a:Turret", "#b:Turret"], "Count": 2}, {"Name": "second", "Members": ["#b:Turret"]}],
+          "Lead": {"Name": "lead", "Members": ["#a:Turret"]}, "Loaded": "Prefabs/shell"}}],
+         "children": [{"name": "a", "components": [{"type": "Turret"}]}, {"name": "b", "components": [{"type": "Turret"}]}]}
+        """);
+        using var host = HeadlessHost.Create(new HeadlessHostOptions { ContentRoot = _root });
+        var loadedShell = new GameObject("shell prototype");
+        ObjectTemplate.PrefabLoader = path => path == "Prefabs/shell" ? loadedShell : null;
+        try
+        {
+            var squad = ObjectTemplate.Load("Prefabs/squad")!.Instantiate(null).GetComponent<Squad>()!;
+            var a = squad.Transform.Find("a")!.GetComponent<Turret>();
+            var b = squad.Transform.Find("b")!.GetComponent<Turret>();
+            Assert.Equal(["first", "second"], squad.Waves!.Select(w => w.Name));
+            Assert.Equal([a, b], squad.Waves![0].Members!);
+            Assert.Equal(2, squad.Waves![0].Count);
+            Assert.Same(b, Assert.Single(squad.Waves![1].Members!));
+            Assert.Same(a, Assert.Single(squad.Lead!.Members!));
+            Assert.Same(loadedShell, squad.Loaded);
+
+            var copy = EngineObject.Instantiate(squad.GameObject).GetComponent<Squad>()!;
+            Assert.Same(copy.Transform.Find("a")!.GetComponent<Turret>(), copy.Waves![0].Members![0]);
+        }
+        finally
+        {
+            ObjectTemplate.PrefabLoader = null;
+        }
     }
 
     [Fact]

@@ -47,7 +47,7 @@ public class GlyphAtlasTests
         atlas.Add('a', 4, 4, Bitmap(4, 4, 9), 0, 0, 5);
         atlas.ClearDirty();
         atlas.Add('a', 8, 8, Bitmap(8, 8, 1), 0, 0, 9);
-        atlas.Add(' ', 0, 0, [], 0, 0, 16);
+        Assert.True(atlas.Add(' ', 0, 0, [], 0, 0, 16));
         Assert.True(atlas.TryGet('a', out var a));
         Assert.Equal((4, 5), (a.Width, a.Advance));
         Assert.True(atlas.TryGet(' ', out var space));
@@ -66,5 +66,39 @@ public class GlyphAtlasTests
         Assert.Equal((12, 34), atlas.Dirty);
         Assert.False(atlas.Add(3, 70, 10, Bitmap(70, 10, 1), 0, 0, 70));
         Assert.Equal(0, atlas.Generation);
+    }
+
+    [Fact]
+    public void Cells_that_fit_exactly_share_a_shelf_or_open_one_without_growing()
+    {
+        var atlas = new GlyphAtlas(initialSize: 64, padding: 0);
+        atlas.Add('a', 32, 16, Bitmap(32, 16, 1), 0, 0, 32);
+        atlas.Add('b', 32, 16, Bitmap(32, 16, 2), 0, 0, 32); // ends exactly at the right edge
+        atlas.Add('c', 64, 48, Bitmap(64, 48, 3), 0, 0, 64); // ends exactly at the bottom
+        atlas.Add('|', 0, 5, [], 0, 0, 3);                   // no width: no room taken
+
+        Assert.Equal(0, atlas.Generation);
+        Assert.True(atlas.TryGet('b', out var b));
+        Assert.True(atlas.TryGet('c', out var c));
+        Assert.Equal(((32, 0), (0, 16)), ((b.X, b.Y), (c.X, c.Y)));
+        Assert.True(atlas.TryGet('|', out var bar));
+        Assert.Equal((0, 0, 3), (bar.Width, bar.Height, bar.Advance));
+        // The next glyph finds no room: the atlas grows.
+        Assert.True(atlas.Add('d', 1, 1, Bitmap(1, 1, 4), 0, 0, 1));
+        Assert.Equal(1, atlas.Generation);
+    }
+
+    [Fact]
+    public void The_shorter_side_doubles_and_rows_of_a_bitmap_land_in_order()
+    {
+        var atlas = new GlyphAtlas(initialSize: 64, padding: 1);
+        // Rows 0, 1 and 2 hold 10, 20 and 30.
+        byte[] rows = [.. Enumerable.Repeat((byte)10, 100), .. Enumerable.Repeat((byte)20, 100), .. Enumerable.Repeat((byte)30, 100)];
+        Assert.True(atlas.Add('w', 100, 3, rows, 0, 0, 100));
+        Assert.Equal((128, 64, 1), (atlas.Width, atlas.Height, atlas.Generation));
+        Assert.True(atlas.TryGet('w', out var w));
+        Assert.Equal(rows, Read(atlas, w));
+        Assert.True(atlas.Add('w', 4, 4, Bitmap(4, 4, 1), 0, 0, 4)); // already held: fine, unchanged
+        Assert.Throws<ArgumentException>(() => atlas.Add('x', 4, 4, Bitmap(4, 3, 1), 0, 0, 4));
     }
 }

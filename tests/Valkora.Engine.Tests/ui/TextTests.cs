@@ -113,6 +113,14 @@ public class GlyphBatchTests
         Assert.Equal(Cjk(200, 5), batches[1]);
         host.RunFrames(2);
         Assert.Equal(2, batches.Count);
+
+        // Two texts changed in one frame, one in another face: one step per face, and the second face measures
+        // characters the first already knows.
+        a.Value = Cjk(300, 3);
+        var other = UiBuilder.Text("D", canvas.Transform, Cjk(300, 3) + Cjk(0, 2), 20, new Vector2(400, 200));
+        other.Font = new FontHandle(2);
+        host.RunFrames(1);
+        Assert.Equal([Cjk(300, 3), Cjk(0, 2) + Cjk(300, 3)], batches.Skip(2).Select(b => string.Concat(b.Order())));
     }
 
     [Fact]

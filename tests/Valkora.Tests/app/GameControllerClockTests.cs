@@ -15,7 +15,6 @@ public sealed class GameControllerClockTests : IDisposable
 
     private readonly CoreTestState state = new();
     private readonly HeadlessHost host = HeadlessHost.Create();
-    private readonly Func<DateTime> previousNow = NetworkManager.LocalNow;
     private readonly GameController game;
     private readonly UserData records;
 
@@ -34,7 +33,7 @@ public sealed class GameControllerClockTests : IDisposable
 
     public void Dispose()
     {
-        NetworkManager.LocalNow = previousNow;
+        GameClock.Reset();
         host.Dispose();
         state.Dispose();
     }
@@ -44,10 +43,11 @@ public sealed class GameControllerClockTests : IDisposable
     /// <summary>The server clock reads this UTC moment (the device clock agrees with it).</summary>
     private static void ServerNow(DateTime utc)
     {
-        NetworkManager.LocalNow = () => utc.ToLocalTime();
+        GameClock.Local = () => utc.ToLocalTime();
+        GameClock.Utc = () => utc;
         NetworkManager net = NetworkManager.Instance;
         net.serverBeginTime = Sec(utc);
-        net.lastUpdateTime = NetworkManager.LocalNow();
+        net.lastUpdateTime = GameClock.LocalNow;
     }
 
     [Fact]
@@ -171,7 +171,7 @@ public sealed class GameControllerClockTests : IDisposable
         GameConst.ENERGY_LIMIT = 25;
         GameConst.ENERGY_RECOVER_INTERVAL = 900;
         var nowLocal = new DateTime(2026, 3, 10, 9, 0, 0, DateTimeKind.Local);
-        NetworkManager.LocalNow = () => nowLocal;
+        GameClock.Local = () => nowLocal;
         NetworkManager.Instance.serverBeginTime = NetworkManager.GetTimeSeconds(nowLocal);
         NetworkManager.Instance.lastUpdateTime = nowLocal;
         records.EnergyCount = 20;

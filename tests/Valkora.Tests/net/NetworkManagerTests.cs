@@ -4,6 +4,7 @@ using System.Text;
 using Newtonsoft.Json.Linq;
 using Tamsel.UIFramework;
 using Valkora.App;
+using Valkora.Core;
 using Valkora.Engine;
 using Valkora.Net;
 using Valkora.PlayerData;
@@ -119,10 +120,10 @@ public sealed class NetworkManagerTests
     {
         using var h = new NetHarness(Canned, loadTables: false);
         DateTime now = new(2030, 3, 5, 10, 0, 0, DateTimeKind.Local);
-        Func<DateTime> previous = NetworkManager.LocalNow;
+        Func<DateTime> previous = GameClock.Local;
         try
         {
-            NetworkManager.LocalNow = () => now;
+            GameClock.Local = () => now;
             long first = h.Net.GetServerTime();
             Assert.Equal(NetworkManager.GetTimeSeconds(now), first);
             now = now.AddSeconds(30);
@@ -130,7 +131,7 @@ public sealed class NetworkManagerTests
         }
         finally
         {
-            NetworkManager.LocalNow = previous;
+            GameClock.Local = previous;
         }
     }
 

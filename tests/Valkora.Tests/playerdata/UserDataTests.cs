@@ -280,7 +280,7 @@ public sealed class UserDataTests
         records.corePrstData.currLoginGiftsIsDraw = true;
         records.corePrstData.currLoginGiftsDrawTime = NetworkManager.GetTimeSeconds(drawn);
         h.Net.serverBeginTime = NetworkManager.GetTimeSeconds(now);
-        h.Net.lastUpdateTime = NetworkManager.LocalNow();
+        h.Net.lastUpdateTime = GameClock.LocalNow;
 
         records.RefreshCurrLoginGiftsState();
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Valkora.Core;
 using Valkora.Engine;
 
 namespace Quorvane.Common;
@@ -55,10 +56,6 @@ public sealed class GlobalEventDetector : Behaviour
     private static float deltaTime;
     private static bool ready;
 
-    /// <summary>The device clocks; tests move them.</summary>
-    internal static Func<DateTime> UtcNow = DefaultUtcNow;
-    internal static Func<DateTime> LocalNow = DefaultLocalNow;
-
     static GlobalEventDetector() => EngineStatics.RegisterReset(ResetStatics);
 
     /// <summary>The component on the persistent object, or null before <see cref="Init"/>.</summary>
@@ -95,8 +92,8 @@ public sealed class GlobalEventDetector : Behaviour
         var go = new GameObject("[GlobalEventDetector]");
         instance = go.AddComponent<GlobalEventDetector>();
         DontDestroyOnLoad(go);
-        lastUtcTickTime = UtcNow();
-        lastTickTime = LocalNow();
+        lastUtcTickTime = GameClock.UtcNow;
+        lastTickTime = GameClock.LocalNow;
     }
 
     protected override void Update() => RunUpdateList();
@@ -123,9 +120,9 @@ public sealed class GlobalEventDetector : Behaviour
         deltaTime += unscaledDelta;
         if (deltaTime < DayCheckInterval) return;
         deltaTime = 0f;
-        lastUtcTickTime = CheckOneClock(UtcNow, lastUtcTickTime, utcDayChangedActionList,
+        lastUtcTickTime = CheckOneClock(GameClock.Utc, lastUtcTickTime, utcDayChangedActionList,
             "Utc time to new day {0} -> {1}", "OnUtcDayChanged Error:\n{0}");
-        lastTickTime = CheckOneClock(LocalNow, lastTickTime, dayChangedActionList,
+        lastTickTime = CheckOneClock(GameClock.Local, lastTickTime, dayChangedActionList,
             "Time to new day {0} -> {1}", "OnDayChanged Error:\n{0}");
     }
 
@@ -232,10 +229,6 @@ public sealed class GlobalEventDetector : Behaviour
         if (!ready) Init();
     }
 
-    private static DateTime DefaultUtcNow() => DateTime.UtcNow;
-
-    private static DateTime DefaultLocalNow() => DateTime.Now;
-
     private static void ResetStatics()
     {
         appPauseActionList.Clear();
@@ -248,7 +241,5 @@ public sealed class GlobalEventDetector : Behaviour
         OnAppPauseOrResumeCallCount = 0;
         deltaTime = 0f;
         ready = false;
-        UtcNow = DefaultUtcNow;
-        LocalNow = DefaultLocalNow;
     }
 }

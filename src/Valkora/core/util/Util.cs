@@ -9,9 +9,6 @@ namespace Valkora.Core;
 /// <summary>Device identity, clock and duration texts, number-list parsing, text ciphers and parenting helpers.</summary>
 public static class Util
 {
-    /// <summary>The local clock; tests replace it.</summary>
-    internal static Func<DateTime> LocalNow = static () => DateTime.Now;
-
     public static string DeviceID() => Device.UniqueIdentifier;
 
     public static bool Flag_ExternScreen() => false;
@@ -19,7 +16,7 @@ public static class Util
     /// <summary>The local clock as "yyyy-MM-dd HH:mm:ss".</summary>
     public static string GetCurTimeStr()
     {
-        DateTime now = LocalNow();
+        DateTime now = GameClock.LocalNow;
         return string.Format(CultureInfo.InvariantCulture, "{0}-{1:D2}-{2:D2} {3:D2}:{4:D2}:{5:D2}",
             now.Year, now.Month, now.Day, now.Hour, now.Minute, now.Second);
     }

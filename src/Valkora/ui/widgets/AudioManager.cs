@@ -66,7 +66,7 @@ public sealed class AudioManager : Behaviour
     /// <summary>The component; null until a scene object carrying it has been created.</summary>
     public static AudioManager? Instance => instance is { IsDestroyed: false } i ? i : null;
 
-    private static int DefaultMusicSeed() => DateTime.Now.Second;
+    private static int DefaultMusicSeed() => GameClock.LocalNow.Second;
 
     /// <summary>Seed of the battle-track pick (the device clock's second); tests fix it.</summary>
     public static Func<int> MusicSeed = DefaultMusicSeed;

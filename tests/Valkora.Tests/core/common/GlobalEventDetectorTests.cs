@@ -1,4 +1,5 @@
 using Quorvane.Common;
+using Valkora.Core;
 using Valkora.Engine;
 
 namespace Valkora.Tests.Core;
@@ -295,8 +296,8 @@ public sealed class GlobalEventDetectorTests : IDisposable
     {
         var utc = new DateTime(2024, 3, 1, 12, 0, 0, DateTimeKind.Utc);
         var local = new DateTime(2024, 3, 1, 14, 0, 0, DateTimeKind.Local);
-        GlobalEventDetector.UtcNow = () => utc;
-        GlobalEventDetector.LocalNow = () => local;
+        GameClock.Utc = () => utc;
+        GameClock.Local = () => local;
         var utcDays = new List<int>();
         var localDays = new List<int>();
         GlobalEventDetector.AddOnUtcDayChanged(utcDays.Add, 1);
@@ -326,7 +327,7 @@ public sealed class GlobalEventDetectorTests : IDisposable
     public void Time_scale_does_not_delay_the_day_check()
     {
         var utc = new DateTime(2024, 3, 1, 12, 0, 0, DateTimeKind.Utc);
-        GlobalEventDetector.UtcNow = () => utc;
+        GameClock.Utc = () => utc;
         var utcDays = new List<int>();
         GlobalEventDetector.AddOnUtcDayChanged(utcDays.Add, 1);
         Time.TimeScale = 0f;
@@ -341,7 +342,7 @@ public sealed class GlobalEventDetectorTests : IDisposable
     public void Local_day_fires_at_the_first_check_after_midnight_not_at_midnight()
     {
         var start = new DateTime(2024, 3, 1, 23, 59, 55, DateTimeKind.Local);
-        GlobalEventDetector.LocalNow = () => start.AddSeconds(Time.UnscaledElapsedAsDouble);
+        GameClock.Local = () => start.AddSeconds(Time.UnscaledElapsedAsDouble);
         var localDays = new List<int>();
         var utcDays = new List<int>();
         GlobalEventDetector.AddOnDayChanged(localDays.Add, 1);
@@ -359,8 +360,8 @@ public sealed class GlobalEventDetectorTests : IDisposable
     public void Failing_day_callback_is_logged_and_the_others_still_get_the_days()
     {
         var utc = new DateTime(2024, 3, 1, 12, 0, 0, DateTimeKind.Utc);
-        GlobalEventDetector.UtcNow = () => utc;
-        GlobalEventDetector.LocalNow = () => utc;
+        GameClock.Utc = () => utc;
+        GameClock.Local = () => utc;
         var got = new List<int>();
         GlobalEventDetector.AddOnUtcDayChanged(_ => throw new InvalidOperationException("utc"), 1);
         GlobalEventDetector.AddOnUtcDayChanged(got.Add, 2);

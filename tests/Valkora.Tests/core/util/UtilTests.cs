@@ -29,17 +29,17 @@ public sealed class UtilTests
     [Fact]
     public void Current_time_text_pads_every_field()
     {
-        Func<DateTime> original = Util.LocalNow;
+        Func<DateTime> original = GameClock.Local;
         try
         {
-            Util.LocalNow = () => new DateTime(2024, 3, 5, 7, 8, 9);
+            GameClock.Local = () => new DateTime(2024, 3, 5, 7, 8, 9);
             Assert.Equal("2024-03-05 07:08:09", Util.GetCurTimeStr());
-            Util.LocalNow = () => new DateTime(2024, 12, 25, 23, 59, 58);
+            GameClock.Local = () => new DateTime(2024, 12, 25, 23, 59, 58);
             Assert.Equal("2024-12-25 23:59:58", Util.GetCurTimeStr());
         }
         finally
         {
-            Util.LocalNow = original;
+            GameClock.Local = original;
         }
     }
 

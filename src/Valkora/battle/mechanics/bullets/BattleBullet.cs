@@ -62,4 +62,14 @@ public class BattleBullet : BattleBulletBase
     }
 
     public void CostPierceCount() => pierceCount--;
+
+    /// <summary>A linked bullet draws its beam from the emit point to itself (or to what it hit).</summary>
+    protected override void AfterShot()
+    {
+        if (!linkTarget) return;
+        if (EffectPlayer.Inst.PlayEffect(linkEffectPrefab, Transform, false) is not LinkEffect link) return;
+        var shooter = parentEmitter?.emittingSys?.ownerUnit;
+        link.Init(shooter is null ? null : shooter.CalcPosInBattlePlane);
+        link.SetTarget(this);
+    }
 }

@@ -27,7 +27,7 @@ public sealed class BulletVisual : Component
 /// <remarks>
 /// Fields: "kind" ("bullet", "line" or "effect", required), "sprite" (frame of "Atlases/bullets"), "scale",
 /// bullets: "colliderRadius" (above 0), "trail", "beam", "persistent", "hitEffect" and "linkEffect" (template paths),
-/// lines: "lineWidth"; effects: "duration" (seconds until the effect switches itself off).
+/// lines: "lineWidth"; effects: "duration" (seconds the effect lives) and "link" (a beam stretched between two points).
 /// </remarks>
 public static class BattleTemplates
 {
@@ -39,7 +39,7 @@ public static class BattleTemplates
 
     private static readonly HashSet<string> s_fields = new(StringComparer.Ordinal)
     {
-        "kind", "sprite", "scale", "colliderRadius", "trail", "beam", "persistent", "hitEffect", "linkEffect", "lineWidth", "duration",
+        "kind", "sprite", "scale", "colliderRadius", "trail", "beam", "persistent", "hitEffect", "linkEffect", "lineWidth", "duration", "link",
     };
 
     static BattleTemplates() => EngineStatics.RegisterReset(static () =>
@@ -120,8 +120,20 @@ public static class BattleTemplates
             }
         }
         go.Transform.LocalScale = new System.Numerics.Vector3(visual.scale);
+        bool link = kind == "effect" && (Flag(file, obj, "link") ?? false);
         if (kind != "line" && visual.spriteName.Length > 0)
-            go.AddComponent<SpriteRenderer>().Sprite = visual.sprite ?? Sprites.TryLoad(AtlasPath + ":" + visual.spriteName);
+        {
+            var spriteHolder = go;
+            if (link)
+            {
+                // The beam is one unit long along z from the effect's origin, lying on the battle plane.
+                spriteHolder = new GameObject("beam");
+                spriteHolder.Transform.SetParent(go.Transform, false);
+                spriteHolder.Transform.LocalPosition = new System.Numerics.Vector3(0f, 0f, 0.5f);
+                spriteHolder.Transform.LocalRotation = EulerMath.FromEuler(90f, 0f, 0f);
+            }
+            spriteHolder.AddComponent<SpriteRenderer>().Sprite = visual.sprite ?? Sprites.TryLoad(AtlasPath + ":" + visual.spriteName);
+        }
 
         switch (kind)
         {
@@ -158,9 +170,9 @@ public static class BattleTemplates
             }
             case "effect":
             {
-                var effect = go.AddComponent<ReusableMono>();
-                effect.delayForActiveFalse = Number(file, obj, "duration") ?? 0.5f;
-                if (effect.delayForActiveFalse < 0f) throw new BattleContentException($"{file}: field 'duration': must not be negative");
+                var effect = link ? go.AddComponent<LinkEffect>() : go.AddComponent<BattleEffect>();
+                effect.m_Duration = Number(file, obj, "duration") ?? 0.5f;
+                if (effect.m_Duration < 0f) throw new BattleContentException($"{file}: field 'duration': must not be negative");
                 break;
             }
             default:

@@ -48,9 +48,10 @@ public sealed class EffectManager : SingletonMono<EffectManager>
         }
     }
 
-    /// <summary>Lists the effect and plays it for its own duration.</summary>
+    /// <summary>Lists the effect and plays it for its own duration; an effect already listed is not listed twice.</summary>
     public void AddEffect(BattleEffect effect)
     {
+        if (curEffectList.Contains(effect)) return;
         curEffectList.Add(effect);
         effect.Play(0f);
     }

@@ -1,3 +1,4 @@
+using Valkora.Core;
 using Valkora.Engine;
 
 namespace Valkora.Battle.Mechanics;
@@ -30,7 +31,7 @@ public sealed class WarshipEffect : Behaviour
 
     static WarshipEffect() => EngineStatics.RegisterReset(static () => s_random = null);
 
-    private static RandomGenerator Random => s_random ??= new RandomGenerator(unchecked((int)DateTime.Now.Ticks));
+    private static RandomGenerator Random => s_random ??= new RandomGenerator(unchecked((int)GameClock.LocalNow.Ticks));
 
     /// <summary>Seeds the roll generator (tests and replays).</summary>
     public static void SeedRandom(int seed) => s_random = new RandomGenerator(seed);

@@ -50,11 +50,6 @@ public class PlayerAircraft : BattleUnit
     public Vector3 centerPos = new(0f, 0f, 2.7f);
     public bool rightMove;
     public float delayPlayEffectTime = 1f;
-    /// <summary>A scripted move (entry, return) is running.</summary>
-    public new bool isMoving;
-
-    /// <summary>Speed of the unit in world units per second (the steering caps a frame's step at 60 times this).</summary>
-    public new float MoveSpeed = 6f;
 
     /// <summary>The model that banks; the unit's own node when not set.</summary>
     public Transform? modelRoot;

@@ -19,6 +19,9 @@ public sealed class StageUnitWorld : IStageUnits
 
     public Camera? stageCamera;
 
+    /// <summary>Told of every wave unit as it is launched (developer scenes watch them).</summary>
+    public Action<BattleUnit>? onBatchUnitLaunched;
+
     public BattleUnitManager manager => m_manager;
 
     public BattleUnit? GetBattleUnit(string unitName) =>
@@ -62,6 +65,7 @@ public sealed class StageUnitWorld : IStageUnits
         }
 
         unit.SetState(BattleUnit.BattleUnitState.Pose);
+        onBatchUnitLaunched?.Invoke(unit);
     }
 
     public void LaunchLandUnit(BattleUnit unit, Vector3 position, Quaternion rotation, IStagePath? path)

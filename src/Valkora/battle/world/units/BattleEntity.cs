@@ -347,13 +347,13 @@ public class BattleEntity : BattleEntityBase, IBattleEntity
         if (template is null) return;
         var station = DataTransferStation.instance;
         if (station is not null) station.m_IsHitEnemy = true;
-        var player = effectPlayer ?? EffectPlayer.Inst;
-        var effect = player.PlayEffect(template, null, false);
-        if (effect is null) return;
         var at = bulletCollider is not null && !bulletCollider.IsDestroyed ? bulletCollider.ClosestPoint(Transform.Position) : bullet.Transform.Position;
+        var effect = EffectPool.instance?.Get(template, at);
+        if (effect is null) return;
+        if (objManagerProxy is { } proxy) proxy.AddEffect(effect);
+        else EffectManager.instance?.AddEffect(effect);
         var back = -bullet.Transform.Forward;
         effect.Transform.SetPositionAndRotation(at, back.LengthSquared() > 1e-8f ? EulerMath.LookRotation(back, Vector3.UnitY) : Quaternion.Identity);
-        objManagerProxy?.AddEffect(effect);
         effect.currTime = effect.m_Duration;
         if (station is { m_IsCriticalStrike: true, m_IsHitEnemy: true })
         {

@@ -34,7 +34,7 @@ public class UnitBaseAI
     public bool isFrantic;
     public int curFranticCount;
 
-    /// <summary>The camera of the frantic re-entry spot; the main camera when not set.</summary>
+    /// <summary>The camera of the frantic re-entry spot; the unit's battle camera when not set.</summary>
     public Camera? stageCamera;
 
     public UnitBaseAI(BattleUnit unit, BattleAITemplate? template)
@@ -161,17 +161,12 @@ public class UnitBaseAI
             if (step.type == 1 && step.count <= pathLoopCount)
             {
                 isFrantic = true;
-                var cam = stageCamera ?? Camera.Main;
-                if (cam is not null)
-                {
-                    float depth = cam.WorldToViewportPoint(unit.Transform.Position).Z;
-                    var world = cam.ViewportToWorldPoint(new Vector3(GameRandom.Range(0f, 1f), 2f, depth));
-                    var local = unit.Transform.Parent is { } parent ? parent.InverseTransformPoint(world) : world;
-                    unit.Transform.LocalPosition = new Vector3(local.X, unit.Transform.LocalPosition.Y, local.Z);
-                }
                 pathLoopCount = 0f;
                 GainFranticStep(loops);
             }
+            // Every frantic dive starts above the view: a unit left where its last dive ended, below the view,
+            // would dive upwards and never end its move.
+            if (isFrantic) PlaceAboveView();
         }
         else if (pathRes is not null)
         {
@@ -183,6 +178,17 @@ public class UnitBaseAI
         }
         unit.SetPause(true);
         unit.SetState(BattleUnit.BattleUnitState.Ready);
+    }
+
+    /// <summary>A random spot above the top of the view, at the unit's own height and depth from the camera.</summary>
+    private void PlaceAboveView()
+    {
+        var cam = stageCamera ?? unit.unitCamera ?? Camera.Main;
+        if (cam is null) return;
+        float depth = cam.WorldToViewportPoint(unit.Transform.Position).Z;
+        var world = cam.ViewportToWorldPoint(new Vector3(GameRandom.Range(0f, 1f), 2f, depth));
+        var local = unit.Transform.Parent is { } parent ? parent.InverseTransformPoint(world) : world;
+        unit.Transform.LocalPosition = new Vector3(local.X, unit.Transform.LocalPosition.Y, local.Z);
     }
 
     public void StartMove()

@@ -1,5 +1,6 @@
 using Newtonsoft.Json.Linq;
 using Valkora.Battle.Mechanics;
+using Valkora.Battle.World;
 using Valkora.Engine;
 
 namespace Valkora.Tests.Battle.Mechanics;
@@ -31,6 +32,30 @@ public sealed class BattlePrefabContentTests : IDisposable
             if (component == typeof(BattleEffect) && template.GetComponent<BulletVisual>() is not null) continue;
             Assert.True(template.GetComponent(component) is not null, path + " has no " + component.Name);
         }
+    }
+
+    [Fact]
+    public void Every_fighter_and_skin_has_a_template_with_its_weapon_parts_and_companion_anchors()
+    {
+        foreach (var table in new[] { "fighter_def", "fighterSkin_def" })
+        {
+            foreach (var row in Rows(table))
+            {
+                var path = "Prefabs/Unit/" + (string)row["unitName"]!;
+                var fighter = BattlePrefabs.Load(path)?.GetComponent<PlayerAircraft>();
+                Assert.True(fighter is not null, path + " is not a fighter");
+                var body = Assert.IsType<BattleEntity>(fighter.unitSteps![0].entities![0]);
+                Assert.Equal(5, body.emittingSysList.Count);
+                Assert.NotNull(fighter.UAV_Left);
+                Assert.NotNull(fighter.UAV_Right);
+                Assert.NotNull(fighter.extensionRoot);
+                Assert.NotNull(fighter.modelRoot);
+            }
+        }
+        Assert.NotNull(BattlePrefabs.Load("Prefabs/Unit/uav")?.GetComponent<UAV>());
+        Assert.NotNull(BattlePrefabs.Load("Prefabs/Unit/satellite")?.GetComponent<Satellite>());
+        Assert.NotNull(BattlePrefabs.Load("Prefabs/Unit/shield")?.GetComponent<Shield>());
+        Assert.NotNull(BattlePrefabs.Load("Prefabs/Unit/wingman")?.GetComponent<Wingmen>());
     }
 
     [Fact]

@@ -92,6 +92,10 @@ public sealed class EffectTests : IDisposable
         Assert.Same(first, second);
         Assert.False(second!.isReleased);
 
+        manager.AddEffect(second);
+        manager.AddEffect(second);
+        Assert.Single(manager.curEffectList, e => ReferenceEquals(e, second));
+
         Assert.Null(pool.GetBattleEffect("no_such_effect"));
         Assert.True(pool.resDic.ContainsKey("no_such_effect"));
         Assert.Null(EffectPlayer.Inst.PlayEffect("no_such_effect", null, false));
@@ -194,5 +198,68 @@ public sealed class EffectTests : IDisposable
         public BattleEffect? PlayEffect(string effectName, Transform? anchor, bool asChild) => null;
         public BattleEffect? PlayLandEffect(GameObject? template, Transform? anchor, bool asChild) => null;
         public BattleEffect? PlayLandEffect(string effectName, Transform? anchor, bool asChild) => null;
+    }
+}
+
+public sealed class BulletEffectTests : IDisposable
+{
+    private readonly BattleTestWorld world = new();
+
+    public BulletEffectTests()
+    {
+        _ = Valkora.Battle.World.StageController.instance;
+        EffectManager.instance!.SetPause(false);
+    }
+
+    public void Dispose() => world.Dispose();
+
+    private GameObject BulletTemplate(Action<BattleBullet> set)
+    {
+        var go = EngineObject.Instantiate(world.BulletTemplate);
+        go.SetActive(false);
+        set(go.GetComponent<BattleBullet>()!);
+        return go;
+    }
+
+    [Fact]
+    public void A_hit_leaves_the_bullet_s_spark_between_bullet_and_target()
+    {
+        var spark = BattleTemplates.Load("Prefabs/Effect/hit_small")!;
+        var template = BulletTemplate(b => b.m_HitEffectPrefab = spark);
+        var target = world.Entity(new Vector3(0f, 0f, 4f), player: false, hp: 1000);
+        var bullet = world.Pool.Get(template, new Vector3(0f, 0f, 3f))!;
+        bullet.Transform.Rotation = Quaternion.Identity;
+        target.OnBulletEnter(bullet);
+        var effect = Assert.Single(EffectManager.instance!.curEffectList);
+        Assert.InRange(effect.Transform.Position.Z, 3.01f, 3.6f);
+        Assert.Equal(-1f, effect.Transform.Forward.Z, 3);
+        Assert.True(effect.IsAlive());
+    }
+
+    [Fact]
+    public void A_linked_bullet_draws_its_beam_from_the_emitter_to_itself()
+    {
+        var beam = BattleTemplates.Load("Prefabs/Effect/link_beam")!;
+        var template = BulletTemplate(b =>
+        {
+            b.m_LinkTarget = true;
+            b.m_LinkEffectPrefab = beam;
+        });
+        var preset = BattleTestWorld.Preset(false, (world.Param(p => { p.m_bulletPrefab = template; p.m_bulletSpeed = 6f; }), 0f));
+        var sys = world.Shooter(preset, new Vector3(1f, 0f, 0f));
+        sys.StartShotRoutine();
+        world.Frames(2);
+        var link = Assert.IsType<LinkEffect>(Assert.Single(EffectManager.instance!.curEffectList));
+        Assert.Equal(LinkEffect.LinkType.EmitterToBullet, link.linkType);
+        for (int i = 0; i < 10; i++)
+        {
+            world.Frames(1);
+            EffectManager.instance.UpdateState(BattleTestWorld.Step);
+        }
+        var bullet = Assert.Single(world.Bullets());
+        Assert.Equal(bullet.Transform.Position.X, link.toPos.X, 3);
+        Assert.Equal(bullet.Transform.Position.Z, link.toPos.Z, 3);
+        Assert.Equal(1f, link.fromPos.X, 3);
+        Assert.Equal(Vector3.Distance(link.fromPos, link.toPos), link.Transform.LocalScale.Z, 3);
     }
 }

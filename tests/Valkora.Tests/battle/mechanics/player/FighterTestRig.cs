@@ -45,7 +45,7 @@ public sealed class FighterTestRig : IDisposable, IBattleCameraHost
         var go = new GameObject("fighter") { Layer = Valkora.Core.GameConst.STAGE_UNIT_LAYER_P };
         go.Transform.Position = position;
         var fighter = go.AddComponent<PlayerAircraft>();
-        fighter.MoveSpeed = moveSpeed;
+        fighter.moveSpeed = moveSpeed;
         var model = new GameObject("model");
         model.Transform.SetParent(go.Transform, false);
         fighter.modelRoot = model.Transform;

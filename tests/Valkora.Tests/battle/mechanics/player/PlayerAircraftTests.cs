@@ -92,7 +92,7 @@ public sealed class PlayerAircraftTests : IDisposable
     public void A_scripted_move_snaps_onto_the_target_and_calls_back_once()
     {
         int calls = 0;
-        Fighter.MoveSpeed = 6f;
+        Fighter.moveSpeed = 6f;
         Fighter.MoveTo(new Vector3(0f, 0f, 0.05f), () => calls++);
         Fighter.UpdateMove(1f / 60f);
         Assert.Equal(new Vector3(0f, 0f, 0.05f), Fighter.Transform.Position);
@@ -127,6 +127,57 @@ public sealed class PlayerAircraftTests : IDisposable
 
         Fighter.SpecialMoves(new Valkora.Core.SpecialMovesTemplate());
         Assert.Equal(7, Fighter.mainEntity.emittingSysList[(int)EmittingPartType.Special].buffer.atk);
+    }
+
+    [Fact]
+    public void A_special_move_fires_only_the_special_part_and_its_end_restores_the_guns()
+    {
+        var preset = BattleTestWorld.Preset(true, (rig.World.Param(), 0.5f));
+        Fighter.SetEmittingPreset((int)EmittingPartType.Main, preset);
+        Fighter.SetEmittingPreset((int)EmittingPartType.Special, preset);
+        var guns = Fighter.mainEntity!.emittingSysList;
+        Assert.True(guns[0].shooting);
+        Assert.False(guns[(int)EmittingPartType.Special].shooting);
+        var assists = new List<int>();
+        Fighter.CallAssist = (id, count, _, _) => assists.Add(id * 10 + count);
+        Fighter.getCurrBattleSkill = () => new BattleSkillDef { attribute = new BattleAttribute { power = 3f } };
+        int? ended = null;
+        Fighter.onUltimateSkillEnd = id => ended = id;
+
+        Fighter.SpecialMoves(new Valkora.Core.SpecialMovesTemplate { assistID = 2, assistCount = 3 });
+        Assert.False(guns[0].shooting);
+        Assert.True(guns[(int)EmittingPartType.Special].shooting);
+        Assert.Equal(3f, Fighter.mainEntity.GetAttribute().power);
+        Assert.Equal([23], assists);
+
+        Fighter.mainEntity.IgnoreDamage = true;
+        Fighter.SpeicalMovesFinished(7);
+        Assert.True(guns[0].shooting);
+        Assert.False(guns[(int)EmittingPartType.Special].shooting);
+        Assert.Null(guns[(int)EmittingPartType.Special].m_preset);
+        Assert.Equal(0f, Fighter.mainEntity.GetAttribute().power);
+        Assert.False(Fighter.mainEntity.IgnoreDamage);
+        Assert.Equal(7, ended);
+
+        Fighter.SpecialMoves(new Valkora.Core.SpecialMovesTemplate { assistID = 0 });
+        Assert.Single(assists);
+    }
+
+    [Fact]
+    public void Clearing_straightens_the_model_and_lets_the_extensions_go()
+    {
+        Fighter.AddExtension(2, null);
+        Fighter.currVelocity = new Vector3(5f, 0f, 0f);
+        rig.World.Frames(3);
+        Fighter.UpdateState(0.1f);
+        Assert.NotEqual(Quaternion.Identity, Fighter.modelRoot!.LocalRotation);
+        var shield = Fighter.extensionObjects[0];
+        Fighter.Clear();
+        Assert.Empty(Fighter.extensionObjects);
+        Assert.Equal(Quaternion.Identity, Fighter.modelRoot.LocalRotation);
+        Assert.True(shield.isReleased);
+        Fighter.AddExtension(2, null);
+        Assert.Same(shield, Fighter.extensionObjects[0]);
     }
 
     [Fact]

@@ -91,6 +91,27 @@ public sealed class AIAndPathTests : IDisposable
     }
 
     [Fact]
+    public void Every_frantic_re_entry_starts_above_the_view_so_the_dive_comes_down()
+    {
+        var (unit, ai) = Launched(-1f, setUp: a => a.loopAttr =
+        [
+            new StageData.LoopAttr { type = 1, count = 2, attr = new BattleAttribute { speed = 1 } },
+            new StageData.LoopAttr { type = 2, count = 12 },
+        ]);
+        ai.pathLoopCount = 2f;
+        ai.InitBornPos();
+        Assert.True(ai.isFrantic);
+        Assert.True(unit.Transform.Position.Z > 10f, $"placed at {unit.Transform.Position}");
+        unit.Transform.Position = new Vector3(0, 0, -12f);
+        ai.pathLoopCount = 1f;
+        ai.InitBornPos();
+        Assert.Equal(1, ai.curFranticCount);
+        Assert.True(unit.Transform.Position.Z > 10f, $"placed at {unit.Transform.Position}");
+        ai.StartMove();
+        Assert.True(unit.moveToPlayerDir.Z <= 0f || world.Manager.curPlayer is null);
+    }
+
+    [Fact]
     public void A_puppet_entering_switches_to_working_and_wanders_with_a_zero_pause()
     {
         var template = new BattleAITemplate { walkCD = [0f, 0f], walkPath = [new Vector3(1, 0, 5), new Vector3(-1, 0, 5)] };

@@ -1,0 +1,30 @@
+using Valkora.Engine;
+
+namespace Valkora.Core;
+
+/// <summary>
+/// The game's one clock for dates: the network's update stamps, the day-change detector and the time texts all
+/// read it, so a test moves them together by replacing it.
+/// </summary>
+public static class GameClock
+{
+    private static readonly Func<DateTime> SystemUtc = static () => WallClock.UtcNow;
+    private static readonly Func<DateTime> SystemLocal = static () => WallClock.LocalNow;
+
+    static GameClock() => EngineStatics.RegisterReset(Reset);
+
+    /// <summary>The readings in use; tests replace them, <see cref="Reset"/> puts the system clock back.</summary>
+    internal static Func<DateTime> Utc { get; set; } = SystemUtc;
+
+    internal static Func<DateTime> Local { get; set; } = SystemLocal;
+
+    public static DateTime UtcNow => Utc();
+
+    public static DateTime LocalNow => Local();
+
+    public static void Reset()
+    {
+        Utc = SystemUtc;
+        Local = SystemLocal;
+    }
+}

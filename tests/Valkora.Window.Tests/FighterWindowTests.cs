@@ -1,0 +1,73 @@
+namespace Valkora.Window.Tests;
+
+/// <summary>The fighter scene in a real window: the fighter is dragged with the mouse, then let go.</summary>
+public sealed class FighterWindowTests : WindowSession
+{
+    // Window pixels of a 540 x 960 window: the fighter's home, and where the drag ends.
+    private const int HomeX = 270, HomeY = 750, ToX = 400, ToY = 520;
+
+    // The time-scale trace across the top of the window.
+    private const int TraceTop = 14, TraceBottom = 62;
+
+    private static bool Orange(byte r, byte g, byte b) => r > 200 && g > 90 && g < 180 && b < 80;
+
+    private static bool Cyan(byte r, byte g, byte b) => r < 120 && g > 170 && b > 220;
+
+    // The fighter's hull.
+    private static bool Hull(byte r, byte g, byte b) => b > 170 && r < 110 && g > 60 && g < 170 && b > g + 50;
+
+    /// <summary>The centre of the hull pixels below the trace.</summary>
+    private static (double X, double Y, int N) HullCentre(PngImage image)
+    {
+        double sx = 0, sy = 0;
+        int n = 0;
+        for (int y = 100; y < image.Height; y++)
+            for (int x = 0; x < image.Width; x++)
+            {
+                var (r, g, b, _) = image[x, y];
+                if (!Hull(r, g, b)) continue;
+                sx += x;
+                sy += y;
+                n++;
+            }
+        return n == 0 ? (0, 0, 0) : (sx / n, sy / n, n);
+    }
+
+    [SkippableFact]
+    public void Dragging_moves_the_fighter_and_letting_go_slows_the_battle()
+    {
+        string? reason = WhyNoInput();
+        Skip.If(reason is not null, reason);
+
+        var still = Shoot("fighter", "fighter-still.png", 240);
+        var dragged = Shoot("fighter", "fighter-dragged.png", 600, window =>
+        {
+            Xdo("mousemove", "--window", window, HomeX.ToString(), HomeY.ToString());
+            Thread.Sleep(150);
+            Xdo("mousedown", "1");
+            Thread.Sleep(150);
+            for (int i = 1; i <= 10; i++)
+            {
+                int x = HomeX + ((ToX - HomeX) * i / 10), y = HomeY + ((ToY - HomeY) * i / 10);
+                Xdo("mousemove", "--window", window, x.ToString(), y.ToString());
+                Thread.Sleep(80);
+            }
+            Thread.Sleep(600);
+            Xdo("mouseup", "1");
+            Thread.Sleep(1200);
+        }, settleMs: 1500);
+
+        var home = HullCentre(still);
+        var moved = HullCentre(dragged);
+        Assert.True(home.N > 300, $"no fighter on the still picture ({home.N} hull pixels)");
+        Assert.True(moved.N > 300, $"no fighter on the dragged picture ({moved.N} hull pixels)");
+        Assert.True(Math.Abs(home.X - HomeX) < 40 && Math.Abs(home.Y - HomeY) < 60, $"fighter at rest at {home}");
+        Assert.True(moved.X - home.X > 50 && home.Y - moved.Y > 120, $"fighter went from {home} to {moved}");
+
+        int slowStill = Count(still, Orange, 0, TraceTop, -1, TraceBottom);
+        int slowDragged = Count(dragged, Orange, 0, TraceTop, -1, TraceBottom);
+        Assert.True(slowStill < 20, $"{slowStill} slow-motion pixels in the trace before any touch");
+        Assert.True(slowDragged > 500, $"{slowDragged} slow-motion pixels in the trace after letting go");
+        Assert.True(Count(still, Cyan, 0, TraceTop, -1, TraceBottom) > 8000, "the trace shows no normal speed");
+    }
+}
