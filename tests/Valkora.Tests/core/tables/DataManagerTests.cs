@@ -140,6 +140,10 @@ public class DataManagerTests
         { "talent_def_config", "{\"rows\":[]}", "talent_def_config" },
         { "tutorial_config", string.Empty, "tutorial_config" },
         { "item_drop_group", "{\"array\":[{\"id\":1},{\"id\":1}]}", "item_drop_group" },
+        // Valid JSON of the wrong type, in a table read together with others.
+        { "item_drop_def", "{\"array\":[{\"id\":1,\"dropWeight\":\"heavy\",\"itemId\":1}]}", "item_drop_def" },
+        { "item_drop_group", "{\"array\":[{\"id\":1,\"dropProb\":1,\"DropID\":\"one\"}]}", "item_drop_group" },
+        { "item_def", "{\"array\":[{\"id\":1,\"type\":[1],\"res\":\"Prefabs/Item/star\"}]}", "item_def" },
     };
 
     [Theory]
