@@ -355,25 +355,32 @@ public sealed class ObjectTemplate
             return false;
         }
 
+        private static bool IsListType(Type type) =>
+            type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>));
+
+        /// <summary>An array or list of the field's element type, each element read by <paramref name="element"/>.</summary>
+        private object ListOf(string file, string field, JToken value, Type type, Func<JToken, Type, object?> element)
+        {
+            var elementType = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
+            if (value is not JArray arr) throw new TemplateException($"{file}: {Where}: field '{field}' needs a list");
+            var items = arr.Select(a => element(a, elementType)).ToList();
+            if (type.IsArray)
+            {
+                var array = Array.CreateInstance(elementType, items.Count);
+                for (int i = 0; i < items.Count; i++) array.SetValue(items[i], i);
+                return array;
+            }
+
+            var list = (System.Collections.IList)Activator.CreateInstance(type)!;
+            foreach (var item in items) list.Add(item);
+            return list;
+        }
+
         /// <summary>Builds a plain record member by member, so that its object names resolve within the tree.</summary>
         private object? Nested(string file, string field, JToken value, Type type, Dictionary<string, GameObject> refs)
         {
             if (value.Type == JTokenType.Null) return null;
-            if (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)))
-            {
-                var elementType = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
-                if (value is not JArray arr) throw new TemplateException($"{file}: {Where}: field '{field}' needs a list");
-                var items = arr.Select(a => Nested(file, field, a, elementType, refs)).ToList();
-                if (type.IsArray)
-                {
-                    var array = Array.CreateInstance(elementType, items.Count);
-                    for (int i = 0; i < items.Count; i++) array.SetValue(items[i], i);
-                    return array;
-                }
-                var list = (System.Collections.IList)Activator.CreateInstance(type)!;
-                foreach (var item in items) list.Add(item);
-                return list;
-            }
+            if (IsListType(type)) return ListOf(file, field, value, type, (a, t) => Nested(file, field, a, t, refs));
             if (IsReference(type)) return Resolve(file, field, value, type, refs);
             if (!HoldsReferences(type, 0)) return Convert(file, Where, field, value, type);
             if (value is not JObject obj) throw new TemplateException($"{file}: {Where}: field '{field}' needs an object");
@@ -419,21 +426,7 @@ public sealed class ObjectTemplate
         private object? Resolve(string file, string field, JToken value, Type type, Dictionary<string, GameObject> refs)
         {
             if (value.Type == JTokenType.Null) return null;
-            if (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)))
-            {
-                var elementType = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
-                if (value is not JArray arr) throw new TemplateException($"{file}: {Where}: field '{field}' needs a list");
-                var items = arr.Select(a => Resolve(file, field, a, elementType, refs)).ToList();
-                if (type.IsArray)
-                {
-                    var array = Array.CreateInstance(elementType, items.Count);
-                    for (int i = 0; i < items.Count; i++) array.SetValue(items[i], i);
-                    return array;
-                }
-                var list = (System.Collections.IList)Activator.CreateInstance(type)!;
-                foreach (var item in items) list.Add(item);
-                return list;
-            }
+            if (IsListType(type)) return ListOf(file, field, value, type, (a, t) => Resolve(file, field, a, t, refs));
             var text = value.Type == JTokenType.String ? value.Value<string>()! : throw new TemplateException($"{file}: {Where}: field '{field}' needs a path text");
             if (text.StartsWith('#'))
             {
