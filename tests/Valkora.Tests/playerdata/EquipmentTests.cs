@@ -1,39 +1,21 @@
 using Valkora.Core;
 using Valkora.Engine;
-using Valkora.Net;
 using Valkora.Platform;
 using Valkora.PlayerData;
 using Valkora.Screens.Progression;
-using Valkora.Tests.Core;
 
 namespace Valkora.Tests.PlayerData;
 
 /// <summary>Owned and equipped entities, grouping, the merge index and the merge of three into the next rating.</summary>
-public sealed class EquipmentTests : IDisposable
+public sealed class EquipmentTests : RecordsFixture
 {
     private const int Gun = 7;
     private const int Drone = 8;
     private const int Odd = 9;
 
-    private readonly CoreTestState state = new();
-    private readonly HeadlessHost host = HeadlessHost.Create();
-    private readonly UserData records = new();
-    private readonly List<UserDataChangedKind> changes = new();
-
     public EquipmentTests()
     {
-        DataManager.ins = new DataManager();
-        DataManager.Instance.Init();
-        NetworkManager.Configure(new GameServerSettings());
-        DataManager.Instance.userData = records;
         DataManager.Instance.equipConfig = Tables();
-        records.onUserDataChanged += (kind, _) => changes.Add(kind);
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        state.Dispose();
     }
 
     // Ratings 1 (levels 1-10) and 2 (levels 11-20); places in table order: main gun, then the two drone sides.
@@ -76,7 +58,7 @@ public sealed class EquipmentTests : IDisposable
         Assert.Equal(1, records.GetPlaceIdByEntityId(result.newCompEntity));
         Assert.Single(records.equipPrstData.usedComps);
         Assert.Equal("DownEqiup1MainArmamentLaser", SentTexts().Last());
-        Assert.Equal(UserDataChangedKind.Equip, changes[^1]);
+        Assert.Equal(UserDataChangedKind.Equip, changes[^1].Kind);
     }
 
     [Fact]

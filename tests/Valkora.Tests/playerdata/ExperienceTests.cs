@@ -1,30 +1,19 @@
 using Valkora.Core;
 using Valkora.Engine;
-using Valkora.Net;
 using Valkora.PlayerData;
 using Valkora.Screens.Liveops;
-using Valkora.Tests.Core;
 using Valkora.UI.Frame;
 
 namespace Valkora.Tests.PlayerData;
 
 /// <summary>Experience grants: the level climb with carry-over, talent points per level left, the pass total.</summary>
-public sealed class ExperienceTests : IDisposable
+public sealed class ExperienceTests : RecordsFixture
 {
-    private readonly CoreTestState state = new();
-    private readonly HeadlessHost host = HeadlessHost.Create();
-    private readonly UserData records = new();
-    private readonly List<(UserDataChangedKind Kind, object? Arg)> changes = new();
     private readonly List<string> achievementLines = new();
     private readonly Action<object?> previousLog = Debug.Log;
 
     public ExperienceTests()
     {
-        DataManager.ins = new DataManager();
-        DataManager.Instance.Init();
-        NetworkManager.Configure(new GameServerSettings());
-        DataManager.Instance.userData = records;
-        records.onUserDataChanged += (kind, arg) => changes.Add((kind, arg));
         UIManagerMaster.Inst.Add(new Achievement_UIManager());
         Debug.Log = message =>
         {
@@ -32,12 +21,11 @@ public sealed class ExperienceTests : IDisposable
         };
     }
 
-    public void Dispose()
+    protected override void Dispose(bool disposing)
     {
         Debug.Log = previousLog;
         UIManagerMaster.Inst.Clear();
-        host.Dispose();
-        state.Dispose();
+        base.Dispose(disposing);
     }
 
     private static void Levels(int max)

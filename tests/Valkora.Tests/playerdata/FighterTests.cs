@@ -3,28 +3,19 @@ using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Engine;
 using Valkora.Modes;
-using Valkora.Net;
 using Valkora.PlayerData;
 using Valkora.Screens.Progression;
-using Valkora.Tests.Core;
 
 namespace Valkora.Tests.PlayerData;
 
 /// <summary>The current fighter, its skin's unit and definition, challenge substitutions and the owned list.</summary>
-public sealed class FighterTests : IDisposable
+public sealed class FighterTests : RecordsFixture
 {
-    private readonly CoreTestState state = new();
-    private readonly HeadlessHost host = HeadlessHost.Create();
-    private readonly UserData records = new();
     private readonly Func<UnitData.FighterDef?>? previousSource = BattlePlayerInfo.FighterSource;
     private int redDots;
 
     public FighterTests()
     {
-        DataManager.ins = new DataManager();
-        DataManager.Instance.Init();
-        NetworkManager.Configure(new GameServerSettings());
-        DataManager.Instance.userData = records;
         BattleUnitConfig table = DataManager.Instance.unitConfig!;
         table.fighterDic.Clear();
         table.fighterSkinDic.Clear();
@@ -38,13 +29,12 @@ public sealed class FighterTests : IDisposable
         records.refreshHangarRedDot += () => redDots++;
     }
 
-    public void Dispose()
+    protected override void Dispose(bool disposing)
     {
         PVPManager.GetInstance().CurFightType = FightType.None;
         ChallengeInfoMgr.Instance.m_ChallengeNetInfo = null;
         BattlePlayerInfo.FighterSource = previousSource;
-        host.Dispose();
-        state.Dispose();
+        base.Dispose(disposing);
     }
 
     [Fact]

@@ -1,34 +1,16 @@
 using Valkora.Core;
 using Valkora.Engine;
-using Valkora.Net;
 using Valkora.Platform;
 using Valkora.PlayerData;
-using Valkora.Tests.Core;
 
 namespace Valkora.Tests.PlayerData;
 
 /// <summary>Talent weights and draw bounds, the candidates of an upgrade, the roulette list and the upgrade's costs.</summary>
-public sealed class TalentTests : IDisposable
+public sealed class TalentTests : RecordsFixture
 {
-    private readonly CoreTestState state = new();
-    private readonly HeadlessHost host = HeadlessHost.Create();
-    private readonly UserData records = new();
-    private readonly List<(UserDataChangedKind Kind, object? Arg)> changes = new();
-
     public TalentTests()
     {
-        DataManager.ins = new DataManager();
-        DataManager.Instance.Init();
-        NetworkManager.Configure(new GameServerSettings());
-        DataManager.Instance.userData = records;
-        records.onUserDataChanged += (kind, arg) => changes.Add((kind, arg));
         GameRandom.Generator = new RandomGenerator(17);
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        state.Dispose();
     }
 
     private static TalentSkillTemplate Skill(int id, int starRating, int skillValue, int levelMax = 5) => new()
