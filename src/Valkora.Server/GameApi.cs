@@ -8,7 +8,7 @@ using Valkora.Server.Wire;
 namespace Valkora.Server;
 
 /// <summary>The endpoint handlers; each gets a decoded, signature-checked form.</summary>
-internal sealed class GameApi
+internal sealed partial class GameApi
 {
     public const string UserDataNotExist = "UserData is not exist";
     public const string AlreadyConnected = "Connection failed. The account is already connected.";
@@ -67,13 +67,14 @@ internal sealed class GameApi
             Protocol.UpdateNickname => UpdateNickname(form, owner),
             Protocol.UserGetData => UserGetData(owner),
             Protocol.UserSaveData => UserSaveData(form, owner, nowMs),
+            Protocol.GetGiftsByCode => GetGiftsByCode(form, owner),
             _ => Answer.Fail(NotAvailable),
         };
     }
 
     /// <summary>Paths that need a matching userId and deviceId before anything else.</summary>
     public static bool NeedsIdentity(string path) => path is Protocol.BindSns or Protocol.UserGetInfo
-        or Protocol.UpdateNickname or Protocol.UserGetData or Protocol.UserSaveData;
+        or Protocol.UpdateNickname or Protocol.UserGetData or Protocol.UserSaveData or Protocol.GetGiftsByCode;
 
     private Answer? CheckIdentity(IReadOnlyDictionary<string, string> form, out long uid)
     {

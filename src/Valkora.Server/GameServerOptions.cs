@@ -57,6 +57,12 @@ public sealed class GameServerOptions
 
     public string LatestVersion { get; set; } = "1.0.0";
 
+    /// <summary>Gift codes (exact, case-sensitive) and the goods each grants: goods type to number, as JSON text.</summary>
+    public Dictionary<string, string> GiftCodes { get; } = new(StringComparer.Ordinal)
+    {
+        ["TEST"] = "{\"1\":\"100\",\"4\":\"500\"}",
+    };
+
     public ServerConfigValues ServerConfig { get; set; } = new();
 
     /// <summary>Largest request body accepted, in bytes.</summary>

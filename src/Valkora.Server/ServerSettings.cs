@@ -31,6 +31,11 @@ public static class ServerSettings
         options.NoticeId = Int(section, "NoticeId", options.NoticeId);
         options.UpdateFlag = Int(section, "UpdateFlag", options.UpdateFlag);
         options.LatestVersion = section["LatestVersion"] ?? options.LatestVersion;
+        foreach (var gift in section.GetSection("GiftCodes").GetChildren())
+        {
+            if (gift.Value is { Length: > 0 } goods) options.GiftCodes[gift.Key] = goods;
+        }
+
         var config = section.GetSection("ServerConfig");
         options.ServerConfig.Id = Int(config, "Id", options.ServerConfig.Id);
         options.ServerConfig.PvpLimitStage = Int(config, "PvpLimitStage", options.ServerConfig.PvpLimitStage);

@@ -41,7 +41,7 @@ public sealed class ProtocolTests : ServerTestBase
         { "game-center/getServerConfig", true },
         { "game-center/userGetInfo", true },
         { "game-center/updateNickname", true },
-        { "game-center/getGiftsByCode", false },
+        { "game-center/getGiftsByCode", true },
         { "game-center/GetUserPvpInfo", false },
         { "game-center/GetPvpRankingList", false },
         { "game-center/getChallengeInfo", false },
@@ -70,7 +70,7 @@ public sealed class ProtocolTests : ServerTestBase
             ["openType"] = "17",
             ["userOpenId"] = "g-1",
             ["access_token"] = "t-1",
-            ["giftCode"] = "ABC",
+            ["giftCode"] = "TEST",
             ["seasonId"] = "1",
         });
 

@@ -26,7 +26,7 @@ internal sealed record StoredRecord(string Name, long Version, string Json);
 /// Accounts, device bindings and records in SQLite. Device ids and access tokens are credentials,
 /// so only their SHA-256 digests are kept.
 /// </summary>
-internal sealed class GameStore : IDisposable
+internal sealed partial class GameStore : IDisposable
 {
     /// <summary>Account ids start above this value.</summary>
     private const long FirstUidBase = 100000;
@@ -103,6 +103,10 @@ internal sealed class GameStore : IDisposable
                 token_hash TEXT NOT NULL,
                 uid INTEGER NOT NULL REFERENCES users(uid),
                 PRIMARY KEY(open_type, user_open_id));
+            CREATE TABLE IF NOT EXISTS gift_redemptions(
+                uid INTEGER NOT NULL REFERENCES users(uid),
+                code TEXT NOT NULL,
+                PRIMARY KEY(uid, code));
             CREATE TABLE IF NOT EXISTS records(
                 uid INTEGER NOT NULL REFERENCES users(uid),
                 name TEXT NOT NULL,

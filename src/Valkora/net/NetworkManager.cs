@@ -490,8 +490,9 @@ public sealed class NetworkManager
 
     private void AddIdentity(string path, Dictionary<string, object?> form)
     {
+        // The gift code is redeemed by the signed-in player, so it carries the device proof too.
         if (path == PROTOCOL.Sns_Login || path == PROTOCOL.User_BindSns || path == PROTOCOL.User_GetData
-            || path == PROTOCOL.User_SaveData || path == PROTOCOL.User_GetUserPvpInfo)
+            || path == PROTOCOL.User_SaveData || path == PROTOCOL.User_GetUserPvpInfo || path == PROTOCOL.User_GetGiftsByCode)
         {
             form["deviceId"] = CurrentDeviceId();
         }

@@ -227,3 +227,31 @@ public sealed class UnitStateTests : IDisposable
         Assert.Equal(State.Ready, unit.curState);
     }
 }
+
+public sealed class TransformSyncTests : IDisposable
+{
+    private readonly UnitWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    [Theory]
+    [InlineData(true, false, true, 2f, 7f, 3f)]
+    [InlineData(false, false, false, 5f, 7f, 9f)]
+    public void Follow_takes_the_flagged_axes_of_the_source_movement_and_always_its_rotation(bool x, bool y, bool z, float ex, float ey, float ez)
+    {
+        var source = new GameObject("source").Transform;
+        source.LocalPosition = new Vector3(1, 1, 1);
+        var go = new GameObject("follower");
+        go.Transform.LocalPosition = new Vector3(5, 7, 9);
+        go.SetActive(false);
+        var follow = go.AddComponent<TransformSyncFollow>();
+        follow.source = source;
+        (follow.posX, follow.posY, follow.posZ) = (x, y, z);
+        go.SetActive(true);
+        source.LocalPosition = new Vector3(3, 4, 4);
+        source.LocalEulerAngles = new Vector3(0, 90, 0);
+        world.Tick();
+        Assert.Equal(new Vector3(ex, ey, ez), go.Transform.LocalPosition);
+        Assert.Equal(90f, go.Transform.LocalEulerAngles.Y, 2);
+    }
+}
