@@ -4,7 +4,7 @@ using Valkora.Engine;
 namespace Valkora.Platform;
 
 /// <summary>One analytics event as the wrapper would send it.</summary>
-public sealed record AnalyticsEvent(string Kind, int FlowDirection, int Type, float Amount, AddOrCostType Reason, string GoodsId);
+public sealed record AnalyticsEvent(string Kind, int FlowDirection, int Type, float Amount, AddOrCostType Reason, string GoodsId, string EventText = "");
 
 /// <summary>
 /// The desktop's stand-in for the game-analytics wrapper: no analytics service is reached from here, so the
@@ -28,10 +28,14 @@ public static class GameAnalyticsMgr
     public static void NewPropEvent(int flowDirection, int itemType, float amount, AddOrCostType reason, string goodsId) =>
         Add(new AnalyticsEvent("prop", flowDirection, itemType, amount, reason, goodsId));
 
+    /// <summary>A named design event, the text already cleaned by the caller.</summary>
+    public static void NewDesignEvent(string eventText) =>
+        Add(new AnalyticsEvent("design", 0, 0, 0f, AddOrCostType.none, string.Empty, eventText));
+
     private static void Add(AnalyticsEvent e)
     {
         if (s_events.Count == Kept) s_events.RemoveAt(0);
         s_events.Add(e);
-        Debug.Log("Analytics " + e.Kind + " flow " + e.FlowDirection + " type " + e.Type + " amount " + e.Amount + " reason " + e.Reason);
+        Debug.Log("Analytics " + e.Kind + " flow " + e.FlowDirection + " type " + e.Type + " amount " + e.Amount + " reason " + e.Reason + (e.EventText.Length > 0 ? " text " + e.EventText : string.Empty));
     }
 }

@@ -1,6 +1,7 @@
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using Valkora.App;
+using Valkora.Battle.Mechanics;
 using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Engine;
@@ -65,6 +66,8 @@ public partial class UserData
         achievementsData = new Achievement_NetworkDiskData();
         UserFighterSkinData.SaveCore = () => SaveCoreData();
         FighterSkin_UIManager.SkinData = () => corePrstData.userFighterSkinData;
+        // Without the fighter table the battle keeps its own fallback.
+        BattlePlayerInfo.FighterSource = () => DataManager.ins?.unitConfig is null ? null : FighterInfo;
 
         GameController.ShowLoading();
         net.NetSendMessage(PROTOCOL.User_GetData, new Dictionary<string, object?>(), OnGetData, false);

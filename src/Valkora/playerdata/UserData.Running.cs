@@ -18,8 +18,6 @@ public partial class UserData
         }
     }
 
-    public long ExpTotal => corePrstData.expTotal;
-
     public bool IsRated
     {
         get => runningPrstData.isRated;

@@ -56,9 +56,6 @@ public partial class UserData
     /// <summary>True once the first-run set-up ran since the program started.</summary>
     public bool IsNewUser => m_isNewUser;
 
-    /// <summary>The player's level as the core record holds it.</summary>
-    public int CurrLevel => corePrstData.currLevel;
-
     public StageConfig? stageConfig => DataManager.Instance.stageConfig;
 
     public EquipConfig? equipConfig => DataManager.Instance.equipConfig;

@@ -19,6 +19,8 @@ public sealed class Achievement_UIManager : UIManagerBase
     public void OnStagepass_nightmare(int stageIndex) => Debug.Log("Achievement: stage " + stageIndex + " passed on Nightmare");
 
     public void OnBind() => Debug.Log("Achievement: account bound");
+
+    public void OnLvUp(int level) => Debug.Log("Achievement: player level " + level);
 }
 
 /// <summary>The dated daily-task event module: its progress hook.</summary>
