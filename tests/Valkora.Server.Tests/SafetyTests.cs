@@ -204,6 +204,13 @@ public sealed class SafetyTests : ServerTestBase
         Assert.True(login.Status, login.Message);
         await PostRawAsync("game-center/visitorReg", "deviceId=" + guestId + "&sign=" + new string('1', 32));
 
+        // A request's line is written once its answer is on the wire, so the last one may trail the answer a little.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (Logs.Lines.Count(l => l.Contains("game-center/", StringComparison.Ordinal)) < 5 && waited.ElapsedMilliseconds < 5000)
+        {
+            await Task.Delay(20);
+        }
+
         var lines = Logs.Lines.ToArray();
         var all = string.Join("\n", lines);
         foreach (var secret in new[] { guestId, userOpenId, token, "DEVICE-SECRET-4444", AppId, ProductCode, new string('1', 32) })

@@ -24,9 +24,9 @@ public static class Sounds
         yield return ("ui_reward", Chime([72, 76, 79, 84, 88], 0.08f, 10));
         yield return ("level_up", Chime([60, 64, 67, 72, 76, 79, 84], 0.07f, 11));
         yield return ("boss_warning", Siren());
-        yield return ("bgm_home", Music(new[] { 57, 53, 48, 55 }, 92f, 2, false, 21));
-        yield return ("bgm_battle", Music(new[] { 45, 45, 41, 43 }, 132f, 4, true, 22));
-        yield return ("bgm_boss", Music(new[] { 40, 41, 40, 38 }, 144f, 3, true, 23));
+        yield return ("bgm_home", Music([57, 53, 48, 55], 92f, 2, false, 21));
+        yield return ("bgm_battle", Music([45, 45, 41, 43], 132f, 4, true, 22));
+        yield return ("bgm_boss", Music([40, 41, 40, 38], 144f, 3, true, 23));
     }
 
     private static float[] Shot(float seconds, float from, float to, int seed)

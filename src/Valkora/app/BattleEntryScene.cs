@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Valkora.Battle.World;
 using Valkora.Core;
+using Valkora.DevTools;
 using Valkora.Engine;
 using Valkora.PlayerData;
 using Valkora.UI.Frame;
@@ -8,8 +10,9 @@ using Valkora.UI.Frame;
 namespace Valkora.App;
 
 /// <summary>
-/// The battle scene as far as the home needs one: it shows the stage being played and the energy left, and the
-/// back key (Escape) pauses it with a choice to continue or to quit to the home map.
+/// The battle scene: it plays the chosen stage through the stage road, shows the stage's title until the first
+/// wave starts, and the back key (Escape) pauses it with a choice to continue or to quit to the home map. When the
+/// stage ends its result is recorded and the home map comes back.
 /// </summary>
 public sealed class BattleEntryScene : Behaviour, IDrawable
 {
@@ -19,15 +22,24 @@ public sealed class BattleEntryScene : Behaviour, IDrawable
     private static readonly Color Accent = new(0.95f, 0.62f, 0.18f, 1f);
     private static readonly Color Light = new(0.9f, 0.93f, 1f, 1f);
 
+    /// <summary>How long the victory or failure stays in view before the home map comes back.</summary>
+    public const float EndPause = 2f;
+
     private int m_stageId;
     private string m_stageName = string.Empty;
+    private StageSceneDriver? m_stage;
+    private float m_endTimer = -1f;
 
     public bool Paused { get; private set; }
 
     /// <summary>The stage being played; 0 until the scene has started.</summary>
     public int StageId => m_stageId;
 
-    public int DrawOrder => 0;
+    /// <summary>Over the battle's world and its traces.</summary>
+    public int DrawOrder => 1000;
+
+    /// <summary>The stage road playing the battle; none when the stage could not be set up.</summary>
+    public StageSceneDriver? Stage => m_stage;
 
     public static void Register() => SceneManager.RegisterScene(SceneName, _ => new GameObject("Battle").AddComponent<BattleEntryScene>());
 
@@ -44,6 +56,38 @@ public sealed class BattleEntryScene : Behaviour, IDrawable
         GameController.PlaySound(game?.selectedStage?.backgroundMusicID ?? 0);
         Debug.Log("Battle started: stage " + m_stageId.ToString(CultureInfo.InvariantCulture) + ", energy "
             + (DataManager.Instance.userData?.EnergyCount ?? 0).ToString(CultureInfo.InvariantCulture));
+        if (m_stageId > 0)
+        {
+            m_stage = StageScene.Build(m_stageId, autoPlay: false);
+            m_stage.controller.onStageEnded += OnStageEnded;
+        }
+    }
+
+    private void OnStageEnded(StageOutcome outcome)
+    {
+        if (outcome == StageOutcome.Quit || m_stage is null) return;
+        StageController c = m_stage.controller;
+        BattleData data = c.battleData;
+        bool won = outcome == StageOutcome.Victory;
+        float damaged = 1f;
+        if (won && data.currPlayer is { hpMAX: > 0 } player)
+        {
+            damaged = Math.Min(1f, 1f - (player.hp / (float)player.hpMAX));
+        }
+
+        int stars = won ? UserData.CalcStarRating(data.KillRatio, damaged) : 0;
+        Debug.Log("Battle ended: stage " + m_stageId.ToString(CultureInfo.InvariantCulture) + ", " + outcome
+            + ", stars " + stars.ToString(CultureInfo.InvariantCulture));
+        DataManager.Instance.userData?.SetStageRecord(new StageRecord
+        {
+            stageID = m_stageId,
+            isFinished = won,
+            enemyDestroyedHighest = data.KillRatio,
+            damagedLowest = damaged,
+            waveHighest = won ? data.currWaveIndex + 1 : Math.Max(0, data.currWaveIndex + 1),
+            topStarRating = stars,
+        });
+        m_endTimer = EndPause;
     }
 
     protected override void OnEnable() => GameEngine.Require.Drawing.Add(this);
@@ -52,6 +96,13 @@ public sealed class BattleEntryScene : Behaviour, IDrawable
 
     protected override void Update()
     {
+        if (m_endTimer >= 0f)
+        {
+            m_endTimer -= Time.UnscaledDeltaTime;
+            if (m_endTimer < 0f) GoHome();
+            return;
+        }
+
         if (Input.GetKeyDown(KeyCode.Escape))
         {
             SetPaused(!Paused);
@@ -72,6 +123,7 @@ public sealed class BattleEntryScene : Behaviour, IDrawable
     public void SetPaused(bool paused)
     {
         Paused = paused;
+        m_stage?.controller.SetPause(paused);
         Time.TimeScale = paused ? 0f : 1f;
     }
 
@@ -85,26 +137,31 @@ public sealed class BattleEntryScene : Behaviour, IDrawable
             DataManager.Instance.userData?.SetStageRecord(new StageRecord { stageID = m_stageId, isFinished = false, damagedLowest = 1f, topStarRating = 0 });
         }
 
+        GoHome();
+    }
+
+    private void GoHome()
+    {
+        m_endTimer = -1f;
+        Time.TimeScale = 1f;
         ViewConst.ShowMainView(0);
     }
 
     public void Draw(IGraphicsBackend graphics)
     {
         float w = graphics.SurfaceWidth, h = graphics.SurfaceHeight;
-        graphics.DrawRect(new RectF(0, 0, w, h), new Color(0.03f, 0.05f, 0.12f, 1f));
-        float t = Time.Elapsed;
-        for (int i = 0; i < 40; i++)
+        float s = w / 720f;
+        // The title stays up until the first wave comes in (or over the whole scene when no stage could be set up).
+        StageController.StageState state = m_stage?.controller.GetCurrState() ?? StageController.StageState.Load;
+        if (m_stage is null || state is StageController.StageState.Load or StageController.StageState.Start or StageController.StageState.Ready)
         {
-            float x = (i * 97 % 720) / 720f * w;
-            float y = ((i * 131 % 1280) + (t * 120f)) % h;
-            graphics.DrawCircle(new Vector2(x, y), 2f, new Color(0.7f, 0.8f, 1f, 0.6f));
+            if (m_stage is null) graphics.DrawRect(new RectF(0, 0, w, h), new Color(0.03f, 0.05f, 0.12f, 1f));
+            Centred(graphics, "STAGE " + m_stageId.ToString(CultureInfo.InvariantCulture), 300 * s, 72 * s, Accent);
+            Centred(graphics, m_stageName, 400 * s, 40 * s, Light);
+            int energy = DataManager.Instance.userData?.EnergyCount ?? 0;
+            Centred(graphics, "Energy " + energy.ToString(CultureInfo.InvariantCulture), 470 * s, 34 * s, Light);
         }
 
-        float s = w / 720f;
-        Centred(graphics, "STAGE " + m_stageId.ToString(CultureInfo.InvariantCulture), 300 * s, 72 * s, Accent);
-        Centred(graphics, m_stageName, 400 * s, 40 * s, Light);
-        int energy = DataManager.Instance.userData?.EnergyCount ?? 0;
-        Centred(graphics, "Energy " + energy.ToString(CultureInfo.InvariantCulture), 470 * s, 34 * s, Light);
         if (!Paused) return;
         graphics.DrawRect(new RectF(0, 0, w, h), new Color(0f, 0f, 0f, 0.55f));
         graphics.DrawRect(new RectF(100 * s, 470 * s, 520 * s, 480 * s), Panel);

@@ -167,4 +167,37 @@ public sealed class LoginRoadTests
             Assert.True(net.Pump(() => Records is { IsLoaded: true }), "the retried login did not load the records");
         }
     }
+
+    [Fact]
+    public async Task A_resume_whose_clock_request_fails_keeps_the_tick_running_and_asks_again()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        using var net = new NetHarness(server.Server.BaseAddress);
+        AppMain.GuestLogin("guest-resume");
+        Assert.True(net.Pump(() => AppMain.userData is { IsLoaded: true }));
+        net.Settle();
+        GameController game = GameController.instance!;
+        game.RegisterSessionActions();
+        int opened = Records.OpenGameCount;
+        int refused = 0;
+        net.Handler.Responder = sent =>
+        {
+            if (sent.Path != PROTOCOL.User_GetNotice || refused > 0) return null;
+            refused++;
+            throw new HttpRequestException("Connection refused");
+        };
+
+        int noticesBefore = net.Handler.To(PROTOCOL.User_GetNotice).Count;
+        game.OnAppPauseOrQuit();
+        game.OnAppResume();
+        // The tick is back at once, before any answer.
+        var list = typeof(Quorvane.Common.GlobalEventDetector).GetField("updateActionList",
+            System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
+        Assert.Contains(((System.Collections.IEnumerable)list.GetValue(null)!).Cast<Quorvane.Common.GlobalEventDetector.GlobalAction>(), a => a.action.Target == game);
+
+        // The refused request is asked again and its answer runs the resume refresh.
+        Assert.True(net.Pump(() => Records.OpenGameCount > opened, realSeconds: 20), "the resume refresh never ran");
+        Assert.Equal(1, refused);
+        Assert.True(net.Handler.To(PROTOCOL.User_GetNotice).Count - noticesBefore >= 2, "the clock was not asked again");
+    }
 }
