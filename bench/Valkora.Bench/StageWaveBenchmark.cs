@@ -26,7 +26,7 @@ public class StageWaveBenchmark
         DataManager.ins.Init();
         _driver = StageScene.Build(StageScene.DefaultStageId, autoPlay: true);
         StageController c = _driver.controller;
-        _driver.fighter.holdFire = true;
+        _driver.holdFire = true;
         for (int i = 0; i < 60 * 60 && c.GetCurrState() != StageController.StageState.Normal; i++) _host.RunFrames(1);
         if (c.GetCurrState() != StageController.StageState.Normal) throw new InvalidOperationException("the first wave did not start: " + c.GetCurrState());
         // Every batch of the wave is in by 9 s; let pools and lists reach their sizes.

@@ -15,24 +15,16 @@ namespace Valkora.DevTools;
 /// </summary>
 public sealed class FighterSceneController : Behaviour, IBattleCameraHost
 {
-    public const int TraceBars = 90;
     public const float SuctionRange = 3f;
 
-    private static readonly Color TraceNormal = new(0.3f, 0.85f, 1f, 1f);
-    private static readonly Color TraceSlow = new(1f, 0.55f, 0.1f, 1f);
-
     private readonly List<BattleEntity> m_targets = new();
-    private readonly Image[] m_trace = new Image[TraceBars];
-    private readonly float[] m_traceValues = new float[TraceBars];
     private readonly Dictionary<BattleEntity, float> m_flash = new();
     private readonly List<BattleEntity> m_flashDone = new();
-    private Text? m_scaleText;
+    private TimeScaleTrace? m_trace;
     private Text? m_itemsText;
     private float m_spawnTimer = 0.5f;
     private int m_wave;
     private int m_picked;
-    private int m_traceHead;
-    private int m_scaleHundredths = -1;
     private int m_itemsShown = -1;
 
     /// <summary>The time-scale trace and counters are redrawn each frame while set.</summary>
@@ -56,23 +48,11 @@ public sealed class FighterSceneController : Behaviour, IBattleCameraHost
         ItemManager.instance.GetPlayer = () => Player?.Transform;
         player.onBattleItemCollided.AddListener(PickUp);
         BuildHud(canvas);
-        for (int i = 0; i < TraceBars; i++) m_traceValues[i] = 1f;
     }
 
     private void BuildHud(Transform canvas)
     {
-        var back = UiBuilder.Image("trace back", canvas, new Vector2(TraceBars * 6 + 8, 64), new Vector2(0, 590), null, new Color(0f, 0f, 0f, 0.55f));
-        back.RaycastTarget = false;
-        for (int i = 0; i < TraceBars; i++)
-        {
-            var bar = UiBuilder.Image("trace " + i.ToString(CultureInfo.InvariantCulture), canvas, new Vector2(5, 56), new Vector2((i - (TraceBars / 2)) * 6, 590), null, TraceNormal);
-            bar.RaycastTarget = false;
-            bar.RectTransform.Pivot = new Vector2(0.5f, 0f);
-            bar.RectTransform.AnchoredPosition = new Vector2((i - (TraceBars / 2)) * 6, 562);
-            m_trace[i] = bar;
-        }
-        m_scaleText = UiBuilder.Text("time scale", canvas, "time x1.00", 26, new Vector2(300, 36), new Vector2(-190, 530), TextAnchor.MiddleLeft);
-        m_scaleText.RaycastTarget = false;
+        m_trace = new TimeScaleTrace(canvas, 562, -190);
         m_itemsText = UiBuilder.Text("items", canvas, "items 0", 26, new Vector2(300, 36), new Vector2(190, 530), TextAnchor.MiddleRight);
         m_itemsText.RaycastTarget = false;
     }
@@ -216,22 +196,7 @@ public sealed class FighterSceneController : Behaviour, IBattleCameraHost
 
     private void UpdateHud()
     {
-        float scale = Time.TimeScale;
-        m_traceValues[m_traceHead] = scale;
-        m_traceHead = (m_traceHead + 1) % TraceBars;
-        for (int i = 0; i < TraceBars; i++)
-        {
-            float v = m_traceValues[(m_traceHead + i) % TraceBars];
-            var bar = m_trace[i];
-            bar.RectTransform.SizeDelta = new Vector2(5f, MathF.Max(2f, 56f * v));
-            bar.Color = v < 0.99f ? TraceSlow : TraceNormal;
-        }
-        int hundredths = (int)MathF.Round(scale * 100f);
-        if (hundredths != m_scaleHundredths && m_scaleText is not null)
-        {
-            m_scaleHundredths = hundredths;
-            m_scaleText.Value = "time x" + (hundredths / 100f).ToString("0.00", CultureInfo.InvariantCulture);
-        }
+        m_trace?.Update();
         if (m_itemsText is not null && m_itemsShown != m_picked)
         {
             m_itemsShown = m_picked;

@@ -11,7 +11,8 @@ namespace Valkora.DevTools;
 
 /// <summary>
 /// The stage scene: one shipped stage played from load to its end, seen from above, with the controller's
-/// state, wave and kills traced on screen. A tap starts the first wave; the fighter follows the held pointer.
+/// state, wave and kills traced on screen. A tap starts the first wave; the real fighter is dragged through the battle camera,
+/// and letting go slows the battle (the time-scale trace shows it).
 /// </summary>
 public static class StageScene
 {
@@ -34,13 +35,20 @@ public static class StageScene
     /// <summary>Builds the scene in the active scene and returns its driver (tests step it headless).</summary>
     public static StageSceneDriver Build(int stageId, bool autoPlay)
     {
+        // The perspective stage camera hangs under a rig that carries the shaker; looking straight down from this
+        // height its view spans ViewHalfHeight each way on the battle plane.
+        var rig = new GameObject("StageCameraRig");
+        rig.Transform.SetPositionAndRotation(new Vector3(0, 0, 0), Quaternion.Identity);
+        var shaker = rig.AddComponent<CameraShake>();
+        shaker.Speed = 18f;
         var cameraObject = new GameObject("Stage Camera") { Tag = Camera.MainCameraTag };
-        cameraObject.Transform.SetPositionAndRotation(new Vector3(0, 20, 5), EulerMath.LookRotation(-Vector3.UnitY, Vector3.UnitZ));
+        cameraObject.Transform.SetParent(rig.Transform, false);
+        cameraObject.Transform.SetPositionAndRotation(new Vector3(0, ViewHalfHeight / MathF.Tan(FieldOfView * 0.5f * EulerMath.Deg2Rad), 5), EulerMath.LookRotation(-Vector3.UnitY, Vector3.UnitZ));
         var camera = cameraObject.AddComponent<Camera>();
-        camera.Orthographic = true;
-        camera.OrthographicSize = ViewHalfHeight;
+        camera.FieldOfView = FieldOfView;
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = new Color(0.02f, 0.03f, 0.07f, 1f);
+        shaker.m_Camera = [camera];
         BattleSetup.Create(camera);
 
         StageSceneTemplates.ClearDeaths();
@@ -50,6 +58,11 @@ public static class StageScene
         driver.BuildLabels(UiBuilder.Canvas("stage canvas", 10).Transform, error);
         return driver;
     }
+
+    public const float FieldOfView = 60f;
+
+    /// <summary>The player's fighter with its star-rated main gun's template (the loadout sets its guns).</summary>
+    public const string FighterTemplate = FighterScene.FighterTemplate;
 }
 
 /// <summary>Builds the stage's controller with its scene services, starts the stage and traces it.</summary>
@@ -58,11 +71,17 @@ public sealed class StageSceneDriver : Behaviour
     private Text? m_state;
     private Text? m_wave;
     private Text? m_hint;
+    private TimeScaleTrace? m_trace;
     private string m_end = "";
+    private float m_sway;
 
     public StageController controller = null!;
     public StageUnitWorld units = null!;
-    public StageSceneFighter fighter = null!;
+    public PlayerAircraft fighter = null!;
+    public BattleCamera battleCamera = null!;
+
+    /// <summary>Keeps the fighter's guns silent (a wave then stays open for as long as its enemies stay).</summary>
+    public bool holdFire;
     public StageSceneBackground background = null!;
     public bool autoPlay;
 
@@ -80,8 +99,6 @@ public sealed class StageSceneDriver : Behaviour
         controller = StageController.instance!;
         controller.stageCamera = camera;
         controller.SetBattlePlaneHeight(0f);
-        controller.tileViewBtm = new Vector3(0f, 0f, -5f);
-        controller.tileViewTop = new Vector3(0f, 0f, 15f);
         BattleUnitManager manager = BattleUnitManager.instance!;
         manager.unitCamera = camera;
         manager.stageHandlers = controller;
@@ -96,17 +113,23 @@ public sealed class StageSceneDriver : Behaviour
         controller.screens = new StageSceneScreens(controller, this);
         controller.battleData.loadout.emittingPresets[(int)EmittingPartType.Main] = "player_main_zhupao1";
         controller.battleData.loadout.usedEquipCompIds.Add(1);
-        fighter = StageSceneFighter.Create(new Vector3(0f, 0f, 0f), auto);
-        fighter.view = camera;
-        fighter.stage = controller;
+        fighter = NewFighter();
         controller.playerFactory = () =>
         {
             // Registering the fighter makes it the current player, which sets the battle's player up.
-            units.InitUnitProperties(fighter.aircraft, BattleObjectId.Null, 1);
-            units.AddUnit(fighter.aircraft);
-            fighter.aircraft.SetState(BattleUnit.BattleUnitState.Ready);
+            units.InitUnitProperties(fighter, BattleObjectId.Null, 1);
+            units.AddUnit(fighter);
+            fighter.SetState(BattleUnit.BattleUnitState.Ready);
             return controller.battleData.currPlayer;
         };
+        battleCamera = new BattleCamera(new StageCameraHost(controller, () => controller.battleData.currPlayer is null ? null : fighter), camera, null, controller.battlePlane);
+        battleCamera.CalcLimits(background.tileRootY);
+        controller.battleCamera = battleCamera;
+        controller.nowCameraLimit = battleCamera.nowCameraLimit;
+        controller.itemLimitMin = battleCamera.itemLimitMin;
+        controller.itemLimitMax = battleCamera.itemLimitMax;
+        controller.tileViewBtm = battleCamera.tileViewBtm;
+        controller.tileViewTop = battleCamera.tileViewTop;
         controller.onStageEnded += outcome => m_end = outcome.ToString();
 
         if (!DataManager.ins.stageConfig!.stageDic.TryGetValue(stageId, out StageData.Template? stage))
@@ -130,12 +153,15 @@ public sealed class StageSceneDriver : Behaviour
         {
             var t = UiBuilder.Text(name, canvas, string.Empty, size, new Vector2(680, size + 10), new Vector2(0, y), TextAnchor.MiddleLeft);
             t.Color = light;
+            t.RaycastTarget = false;
             return t;
         }
 
         m_state = Line("state", 605, 30);
         m_wave = Line("wave", 565, 26);
         m_hint = Line("hint", -610, 24);
+        // Low on the screen, clear of the field where the waves fly in.
+        m_trace = new TimeScaleTrace(canvas, -540, 190);
         if (error is not null) m_state.Value = error;
     }
 
@@ -149,6 +175,13 @@ public sealed class StageSceneDriver : Behaviour
             c.HandleEnterBattleAction();
         }
 
+        if (!c.isPause)
+        {
+            KeepFiring(c);
+            if (autoPlay) AutoFly(Time.DeltaTime);
+        }
+
+        m_trace?.Update();
         if (m_state is null || c.currStageTmpl is null) return;
         // The bullet count is sampled four times a second, so the texts are not remade every frame.
         m_sample -= Time.DeltaTime;
@@ -175,6 +208,56 @@ public sealed class StageSceneDriver : Behaviour
     private int m_bullets;
 
     public void ShowEnd(string text) => m_end = text;
+
+    /// <summary>The real fighter from its template, its unit not yet set up or registered (the stage does that).</summary>
+    private static PlayerAircraft NewFighter()
+    {
+        var template = BattlePrefabs.Load(StageScene.FighterTemplate) ?? throw new InvalidOperationException(StageScene.FighterTemplate + " is missing");
+        var go = EngineObject.Instantiate(template);
+        go.SetActive(true);
+        var aircraft = go.GetComponent<PlayerAircraft>() ?? throw new InvalidOperationException(StageScene.FighterTemplate + " has no fighter");
+        aircraft.OnRetrieve();
+        return aircraft;
+    }
+
+    /// <summary>The bullet engine ends a one-entry routine once it is issued; the scene keeps the main gun running in the fight.</summary>
+    private void KeepFiring(StageController c)
+    {
+        if (fighter.mainEntity is not { } entity || entity.emittingSysList.Count <= (int)EmittingPartType.Main) return;
+        EmittingSystem main = entity.emittingSysList[(int)EmittingPartType.Main];
+        if (holdFire)
+        {
+            if (main.shooting) fighter.SetShooting(false);
+            return;
+        }
+
+        if (main.m_preset is not null && !main.shooting && c.GetCurrState() == StageController.StageState.Normal) main.StartShotRoutine();
+    }
+
+    /// <summary>Auto play lines up under the first live part of the first enemy in view, else sways.</summary>
+    private void AutoFly(float dt)
+    {
+        m_sway += dt;
+        Vector3 p = fighter.Transform.Position;
+        float x = MathF.Sin(m_sway * 0.9f) * 3f;
+        foreach (BattleUnit? u in BattleUnitManager.instance?.curUnitList ?? [])
+        {
+            if (u is null || u.isPlayer || u.IsDied || u.Transform.Position.Z > 14f) continue;
+            BattleEntity? target = null;
+            foreach (BattleEntity? e in u.curEntities)
+            {
+                if (e is { hp: > 0 }) target = e;
+                if (target is not null) break;
+            }
+
+            if (target is null) continue;
+            x = Math.Clamp(target.Transform.Position.X, -4f, 4f);
+            break;
+        }
+
+        float step = 4f * dt;
+        fighter.Transform.Position = new Vector3(p.X + Math.Clamp(x - p.X, -step, step), p.Y, p.Z);
+    }
 
     /// <summary>The enemy units now registered.</summary>
     public int UnitCount => units.manager.curUnitList.Count(u => u is { isPlayer: false });

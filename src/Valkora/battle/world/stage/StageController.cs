@@ -63,6 +63,9 @@ public sealed partial class StageController : SingletonMono<StageController>, IB
     public Camera? stageCamera;
     public BulletManager? bullets;
 
+    /// <summary>The view and touch of the battle: steering, follow and slow motion (none in headless rigs without a view).</summary>
+    public BattleCamera? battleCamera;
+
     public Plane battlePlane;
     public LandUnitFactory? landUnitFactory;
     public readonly List<BatchFactory> stageUnFL = new();
@@ -258,6 +261,7 @@ public sealed partial class StageController : SingletonMono<StageController>, IB
         stateFlag.Clear();
         CurrHyperlazerID = 0;
         currTimeScale = 1f;
+        battleCamera?.Clear();
         ClearBattle();
         bgM?.SetRun(false);
         bgM?.Reset();
@@ -352,6 +356,13 @@ public sealed partial class StageController : SingletonMono<StageController>, IB
         itemM?.UpdateState(dt);
         bulletM?.UpdateState(dt);
         unitM?.UpdateState(dt);
+        if (battleCamera is { } view)
+        {
+            view.UpdateTimeScale(dt);
+            view.UpdateInput(dt);
+            view.UpdateCamera(dt);
+        }
+
         UpdateState(dt);
         if (currState != StageState.Normal) return;
         UpdateWave(dt);

@@ -21,8 +21,8 @@ public sealed class StageCameraHostTests
             DataManager.ins.Init();
             var driver = StageScene.Build(StageScene.DefaultStageId, autoPlay: true);
             var stage = driver.controller;
-            var cameraHost = new StageCameraHost(stage, () => driver.fighter.aircraft);
-            Assert.Same(driver.fighter.aircraft, cameraHost.Player);
+            var cameraHost = new StageCameraHost(stage, () => driver.fighter);
+            Assert.Same(driver.fighter, cameraHost.Player);
 
             Assert.True(host.RunUntil(() => stage.GetCurrState() == StageState.Ready, 600));
             Assert.True(cameraHost.IsBattlingState);

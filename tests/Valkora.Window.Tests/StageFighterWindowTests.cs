@@ -1,0 +1,87 @@
+namespace Valkora.Window.Tests;
+
+/// <summary>The stage scene in a real window: after the tap the real fighter is dragged with the mouse, then let go.</summary>
+public sealed class StageFighterWindowTests : WindowSession
+{
+    // The time-scale trace low on the screen, in window pixels of the 540 x 960 window.
+    private const int TraceTop = 835, TraceBottom = 892;
+
+    private static bool Orange(byte r, byte g, byte b) => r > 200 && g > 90 && g < 180 && b < 80;
+
+    private static bool Cyan(byte r, byte g, byte b) => r < 120 && g > 170 && b > 220;
+
+    // The fighter's hull.
+    private static bool Hull(byte r, byte g, byte b) => b > 170 && r < 110 && g > 60 && g < 170 && b > g + 50;
+
+    /// <summary>The centre of the hull pixels above the trace.</summary>
+    private static (double X, double Y, int N) HullCentre(PngImage image)
+    {
+        double sx = 0, sy = 0;
+        int n = 0;
+        for (int y = 0; y < TraceTop; y++)
+            for (int x = 0; x < image.Width; x++)
+            {
+                var (r, g, b, _) = image[x, y];
+                if (!Hull(r, g, b)) continue;
+                sx += x;
+                sy += y;
+                n++;
+            }
+        return n == 0 ? (0, 0, 0) : (sx / n, sy / n, n);
+    }
+
+    private static int Slow(PngImage image) => Count(image, Orange, 0, TraceTop, -1, TraceBottom);
+
+    [SkippableFact]
+    public void After_the_tap_dragging_moves_the_real_fighter_and_letting_go_slows_the_battle()
+    {
+        string? reason = WhyNoInput();
+        Skip.If(reason is not null, reason);
+
+        using var game = new RunningDesktop(["--scene", "stage", "--stage", "10001", "--data", Path.Combine(Temp, "data")]);
+        string window = GameWindow();
+        // The fighter is placed once the stage has started; the trace runs at normal speed.
+        PngImage ready = WaitFor(window, "stage-fighter-ready.png", s => HullCentre(s).N > 300 && Count(s, Cyan, 0, TraceTop, -1, TraceBottom) > 5000, 60);
+        var home = HullCentre(ready);
+        Assert.True(Slow(ready) < 20, $"{Slow(ready)} slow-motion pixels in the trace before any touch");
+
+        // A tap before Ready does nothing, and letting go slows the battle only in the fight: it taps until the
+        // trace turns orange.
+        PngImage? released = null;
+        for (int attempt = 0; attempt < 10 && released is null; attempt++)
+        {
+            Tap(window, (int)home.X, (int)home.Y);
+            try
+            {
+                released = WaitFor(window, "stage-fighter-released.png", s => Slow(s) > 300, 3);
+            }
+            catch (TimeoutException)
+            {
+            }
+        }
+        Assert.True(released is not null, "letting go after the tap never slowed the battle\n" + game.Describe());
+        var rest = HullCentre(released);
+        Assert.True(rest.N > 300, $"no fighter after the tap ({rest.N} hull pixels)");
+
+        // Touching again ends the slow motion; the fighter keeps its distance to the pointer while dragged.
+        int fromX = (int)rest.X, fromY = (int)rest.Y, toX = fromX + 130, toY = fromY - 230;
+        Xdo("mousemove", "--window", window, fromX.ToString(), fromY.ToString());
+        Thread.Sleep(150);
+        Xdo("mousedown", "1");
+        PngImage touched = WaitFor(window, "stage-fighter-touched.png", s => Slow(s) < 20, 30);
+        for (int i = 1; i <= 10; i++)
+        {
+            Xdo("mousemove", "--window", window, (fromX + ((toX - fromX) * i / 10)).ToString(), (fromY + ((toY - fromY) * i / 10)).ToString());
+            Thread.Sleep(80);
+        }
+        PngImage held = WaitFor(window, "stage-fighter-held.png", s => HullCentre(s) is { N: > 300 } c && c.X - fromX > 80 && fromY - c.Y > 150, 20);
+        Xdo("mouseup", "1");
+        PngImage slowed = WaitFor(window, "stage-fighter-slowed.png", s => Slow(s) > 500, 20);
+
+        var moved = HullCentre(held);
+        Assert.True(Math.Abs(moved.X - toX) < 60 && Math.Abs(moved.Y - toY) < 80, $"fighter dragged from {rest} to {moved}, the pointer to ({toX}, {toY})");
+        Assert.True(Count(touched, Cyan, 0, TraceTop, -1, TraceBottom) > 5000, "the trace shows no normal speed while touched");
+        Assert.True(Slow(held) < 20, $"{Slow(held)} slow-motion pixels while the fighter is held");
+        Assert.True(Slow(slowed) > 500, $"{Slow(slowed)} slow-motion pixels after letting go");
+    }
+}
