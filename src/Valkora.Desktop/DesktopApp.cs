@@ -119,6 +119,7 @@ internal static class DesktopApp
             Valkora.DevTools.StageScene.Register();
             if (options.StageId is int stageId) Valkora.DevTools.StageScene.StageId = stageId;
             Valkora.DevTools.StageScene.AutoPlay = options.AutoPlay;
+            Valkora.DevTools.StageScene.GodMode = options.GodMode;
             Valkora.UI.Frame.UiDemoScene.Register();
             string scene = options.Scene ?? BootScene.SceneName;
             if (!SceneManager.HasScene(scene))

@@ -6,12 +6,13 @@ namespace Valkora.Desktop;
 internal sealed class DesktopOptions
 {
     public const string Usage =
-        "Usage: Valkora.Desktop [--data DIR] [--server URL] [--scene NAME] [--stage ID] [--auto] [--fixed-step] [--screenshot PATH.png] [--frames N] [--window WxH]\n" +
+        "Usage: Valkora.Desktop [--data DIR] [--server URL] [--scene NAME] [--stage ID] [--auto] [--god] [--fixed-step] [--screenshot PATH.png] [--frames N] [--window WxH]\n" +
         "  --data DIR         data folder (settings, log); default $XDG_DATA_HOME/valkora or ~/.local/share/valkora\n" +
         "  --server URL       use this game server instead of starting one inside the game\n" +
         "  --scene NAME       open this registered scene instead of the start scene\n" +
         "  --stage ID         the stage the stage scene plays (default 10001)\n" +
         "  --auto             the stage scene plays by itself: no tap, the fighter sways and cannot fall\n" +
+        "  --god              the stage scene's fighter cannot fall (steered by hand)\n" +
         "  --fixed-step       every frame advances the game clock by exactly 1/60 s\n" +
         "  --screenshot PATH  after --frames frames, save the window as a PNG and exit\n" +
         "  --frames N         run N frames, then exit (default 30 with --screenshot)\n" +
@@ -22,6 +23,7 @@ internal sealed class DesktopOptions
     public string? Server { get; private set; }
     public int? StageId { get; private set; }
     public bool AutoPlay { get; private set; }
+    public bool GodMode { get; private set; }
     public bool FixedStep { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public int? Frames { get; private set; }
@@ -58,6 +60,9 @@ internal sealed class DesktopOptions
                     break;
                 case "--auto":
                     options.AutoPlay = true;
+                    break;
+                case "--god":
+                    options.GodMode = true;
                     break;
                 case "--fixed-step":
                     options.FixedStep = true;

@@ -10,6 +10,10 @@ public sealed class DesktopOptionsTests
         var o = DesktopOptions.Parse(["--data", "/tmp/d", "--server", "http://127.0.0.1:5080", "--scene", "ui-demo", "--fixed-step", "--screenshot", "s.png", "--frames", "12", "--window", "800x600"]);
         Assert.Equal(("/tmp/d", "http://127.0.0.1:5080/", "ui-demo", true, "s.png", 12), (o.DataFolder, o.Server, o.Scene, o.FixedStep, o.ScreenshotPath, o.Frames));
         Assert.Equal((800, 600), (o.WindowWidth, o.WindowHeight));
+
+        var stage = DesktopOptions.Parse(["--scene", "stage", "--stage", "10003", "--auto", "--god"]);
+        Assert.Equal((10003, true, true), (stage.StageId, stage.AutoPlay, stage.GodMode));
+        Assert.False(DesktopOptions.Parse([]).GodMode);
     }
 
     [Fact]

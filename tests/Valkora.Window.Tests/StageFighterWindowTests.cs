@@ -30,6 +30,19 @@ public sealed class StageFighterWindowTests : WindowSession
         return n == 0 ? (0, 0, 0) : (sx / n, sy / n, n);
     }
 
+    /// <summary>Hull pixels in a box around a point: enemy shots share the hull's blue, so the fighter is looked for where it should be.</summary>
+    private static int HullNear(PngImage image, int cx, int cy)
+    {
+        int n = 0;
+        for (int y = Math.Max(0, cy - 90); y < Math.Min(TraceTop, cy + 90); y++)
+            for (int x = Math.Max(0, cx - 70); x < Math.Min(image.Width, cx + 70); x++)
+            {
+                var (r, g, b, _) = image[x, y];
+                if (Hull(r, g, b)) n++;
+            }
+        return n;
+    }
+
     private static int Slow(PngImage image) => Count(image, Orange, 0, TraceTop, -1, TraceBottom);
 
     [SkippableFact]
@@ -38,7 +51,7 @@ public sealed class StageFighterWindowTests : WindowSession
         string? reason = WhyNoInput();
         Skip.If(reason is not null, reason);
 
-        using var game = new RunningDesktop(["--scene", "stage", "--stage", "10001", "--data", Path.Combine(Temp, "data")]);
+        using var game = new RunningDesktop(["--scene", "stage", "--stage", "10001", "--god", "--data", Path.Combine(Temp, "data")]);
         string window = GameWindow();
         // The fighter is placed once the stage has started; the trace runs at normal speed.
         PngImage ready = WaitFor(window, "stage-fighter-ready.png", s => HullCentre(s).N > 300 && Count(s, Cyan, 0, TraceTop, -1, TraceBottom) > 5000, 60);
@@ -60,11 +73,11 @@ public sealed class StageFighterWindowTests : WindowSession
             }
         }
         Assert.True(released is not null, "letting go after the tap never slowed the battle\n" + game.Describe());
-        var rest = HullCentre(released);
-        Assert.True(rest.N > 300, $"no fighter after the tap ({rest.N} hull pixels)");
+        // The fighter has not moved yet; measured before the first shots, its place is not blurred by them.
+        int fromX = (int)home.X, fromY = (int)home.Y, toX = fromX + 130, toY = fromY - 230;
+        Assert.True(HullNear(released, fromX, fromY) > 1000, $"no fighter after the tap ({HullNear(released, fromX, fromY)} hull pixels at its place)");
 
         // Touching again ends the slow motion; the fighter keeps its distance to the pointer while dragged.
-        int fromX = (int)rest.X, fromY = (int)rest.Y, toX = fromX + 130, toY = fromY - 230;
         Xdo("mousemove", "--window", window, fromX.ToString(), fromY.ToString());
         Thread.Sleep(150);
         Xdo("mousedown", "1");
@@ -74,12 +87,11 @@ public sealed class StageFighterWindowTests : WindowSession
             Xdo("mousemove", "--window", window, (fromX + ((toX - fromX) * i / 10)).ToString(), (fromY + ((toY - fromY) * i / 10)).ToString());
             Thread.Sleep(80);
         }
-        PngImage held = WaitFor(window, "stage-fighter-held.png", s => HullCentre(s) is { N: > 300 } c && c.X - fromX > 80 && fromY - c.Y > 150, 20);
+        PngImage held = WaitFor(window, "stage-fighter-held.png", s => HullNear(s, toX, toY) > 1000, 20);
         Xdo("mouseup", "1");
         PngImage slowed = WaitFor(window, "stage-fighter-slowed.png", s => Slow(s) > 500, 20);
 
-        var moved = HullCentre(held);
-        Assert.True(Math.Abs(moved.X - toX) < 60 && Math.Abs(moved.Y - toY) < 80, $"fighter dragged from {rest} to {moved}, the pointer to ({toX}, {toY})");
+        Assert.True(HullNear(held, fromX, fromY) < HullNear(released, fromX, fromY) / 2, "the fighter is still where the drag began");
         Assert.True(Count(touched, Cyan, 0, TraceTop, -1, TraceBottom) > 5000, "the trace shows no normal speed while touched");
         Assert.True(Slow(held) < 20, $"{Slow(held)} slow-motion pixels while the fighter is held");
         Assert.True(Slow(slowed) > 500, $"{Slow(slowed)} slow-motion pixels after letting go");

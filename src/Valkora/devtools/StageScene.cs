@@ -26,6 +26,9 @@ public static class StageScene
     /// <summary>Plays without taps: the first wave starts by itself and the fighter sways and never falls.</summary>
     public static bool AutoPlay;
 
+    /// <summary>The fighter never falls (the controller's god mode), while it is still steered by hand.</summary>
+    public static bool GodMode;
+
     public static void Register()
     {
         ComponentRegistry.RegisterAssembly(typeof(StageScene).Assembly);
@@ -104,7 +107,7 @@ public sealed class StageSceneDriver : Behaviour
         manager.stageHandlers = controller;
         units = new StageUnitWorld(manager) { stageCamera = camera, missingTemplate = StageSceneTemplates.Make, onBatchUnitLaunched = StageSceneTemplates.WatchDeaths };
         controller.unitM = units;
-        controller.debugGodMode = auto;
+        controller.debugGodMode = auto || StageScene.GodMode;
         // The autoplay fighter flies the base main gun only; the enemies' hit points follow the tables, so the
         // developer run lets hits count more to finish the stage in a few minutes.
         if (auto) controller.AttackMultiple = 6f;
