@@ -74,7 +74,7 @@ public sealed class StageFighterWindowTests : WindowSession
         }
         Assert.True(released is not null, "letting go after the tap never slowed the battle\n" + game.Describe());
         // The fighter has not moved yet; measured before the first shots, its place is not blurred by them.
-        int fromX = (int)home.X, fromY = (int)home.Y, toX = fromX + 130, toY = fromY - 230;
+        int fromX = (int)home.X, fromY = (int)home.Y, toX = fromX - 130, toY = fromY - 230;
         Assert.True(HullNear(released, fromX, fromY) > 1000, $"no fighter after the tap ({HullNear(released, fromX, fromY)} hull pixels at its place)");
 
         // Touching again ends the slow motion; the fighter keeps its distance to the pointer while dragged.
@@ -87,7 +87,8 @@ public sealed class StageFighterWindowTests : WindowSession
             Xdo("mousemove", "--window", window, (fromX + ((toX - fromX) * i / 10)).ToString(), (fromY + ((toY - fromY) * i / 10)).ToString());
             Thread.Sleep(80);
         }
-        PngImage held = WaitFor(window, "stage-fighter-held.png", s => HullNear(s, toX, toY) > 1000, 20);
+        // Arrived: most of the hull at the pointer's end and little left where it started (shots alone are fewer).
+        PngImage held = WaitFor(window, "stage-fighter-held.png", s => HullNear(s, toX, toY) > 1500 && HullNear(s, fromX, fromY) < 400, 20);
         Xdo("mouseup", "1");
         PngImage slowed = WaitFor(window, "stage-fighter-slowed.png", s => Slow(s) > 500, 20);
 
