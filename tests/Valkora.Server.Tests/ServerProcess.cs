@@ -23,10 +23,17 @@ internal sealed class ServerProcess : IDisposable
 
     public Process Process { get; }
 
+    /// <summary>Once the process has ended, waits for its last output lines: a timed wait can return before them.</summary>
+    private void Drain()
+    {
+        if (Process.HasExited) Process.WaitForExit();
+    }
+
     public string Output
     {
         get
         {
+            Drain();
             lock (_output)
             {
                 return _output.ToString();
@@ -38,6 +45,7 @@ internal sealed class ServerProcess : IDisposable
     {
         get
         {
+            Drain();
             lock (_error)
             {
                 return _error.ToString();
