@@ -22,9 +22,29 @@ internal sealed class RunningDesktop : IDisposable
 
     public Process Process { get; }
 
-    public string Output { get { lock (_output) return _output.ToString(); } }
+    public string Output
+    {
+        get
+        {
+            Drain();
+            lock (_output) return _output.ToString();
+        }
+    }
 
-    public string Error { get { lock (_error) return _error.ToString(); } }
+    public string Error
+    {
+        get
+        {
+            Drain();
+            lock (_error) return _error.ToString();
+        }
+    }
+
+    /// <summary>Once the game has ended, waits for its last output lines: a timed wait can return before them.</summary>
+    private void Drain()
+    {
+        if (Process.HasExited) Process.WaitForExit();
+    }
 
     public string Describe() => $"--- stdout ---\n{Output}\n--- stderr ---\n{Error}";
 
