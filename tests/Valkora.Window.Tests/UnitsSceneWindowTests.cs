@@ -14,27 +14,42 @@ public sealed class UnitsSceneWindowTests : WindowSession
     // The fighter's needles and the explosions' glow: bright warm yellow.
     private static bool Shot(byte r, byte g, byte b) => r > 220 && g > 180 && b < 140;
 
+    private static int Shots(PngImage image) => Count(image, Shot, 0, 0, -1, AimY * image.Height / 960);
+
+    private static int FighterPixels(PngImage image) =>
+        Count(image, (r, g, b) => b > 150 && b > r + 90 && b > g + 40, AimX - 80, AimY - 80, AimX + 80, AimY + 80);
+
     [SkippableFact]
     public void The_fighter_follows_the_mouse_and_its_fire_destroys_enemies_over_the_scrolling_coast()
     {
         string? reason = WhyNoInput();
         Skip.If(reason is not null, reason);
 
-        var image = Shoot("units", "units-firing.png", 900, window =>
+        string data = Path.Combine(Temp, "data-units");
+        var game = new RunningDesktop(["--scene", "units", "--data", data]);
+        PngImage image;
+        using (game)
         {
+            string window = GameWindow();
             Xdo("mousemove", "--window", window, AimX.ToString(), AimY.ToString());
             Thread.Sleep(300);
             Xdo("mousedown", "1");
-        }, settleMs: 1500);
+            // A frame where the coast, the fire and the fighter all show (a hit flash tints the fighter for a moment).
+            image = WaitFor(window, "units-firing.png", s => Count(s, Sea) > 20_000 && Count(s, Land) > 50_000
+                && Shots(s) > 300 && FighterPixels(s) > 200, 40);
+            // Held fire brings enemies down; each loss is logged.
+            game.WaitForOutput(" destroyed", TimeSpan.FromSeconds(60));
+            Xdo("mouseup", "1");
+            RunningDesktop.Signal(game.GamePid(), "TERM");
+            Assert.True(game.Process.WaitForExit(20_000), game.Describe());
+        }
 
         Assert.True(Count(image, Sea) > 20_000, "the sea of the coast tiles should show");
         Assert.True(Count(image, Land) > 50_000, "the land of the coast tiles should show");
-        int shots = Count(image, Shot, 0, 0, -1, AimY * image.Height / 960);
-        Assert.True(shots > 300, $"{shots} pixels of the fighter's fire above it");
-        int fighter = Count(image, (r, g, b) => b > 150 && b > r + 90 && b > g + 40, AimX - 80, AimY - 80, AimX + 80, AimY + 80);
-        Assert.True(fighter > 200, $"{fighter} pixels of the blue fighter under the mouse");
+        Assert.True(Shots(image) > 300, $"{Shots(image)} pixels of the fighter's fire above it");
+        Assert.True(FighterPixels(image) > 200, $"{FighterPixels(image)} pixels of the blue fighter under the mouse");
 
-        string log = File.ReadAllText(Path.Combine(Temp, "data-units-firing.png", "valkora.log"));
+        string log = File.ReadAllText(Path.Combine(data, "valkora.log"));
         Assert.Contains("units scene: ", log, StringComparison.Ordinal);
         Assert.Contains(" destroyed", log, StringComparison.Ordinal);
     }
