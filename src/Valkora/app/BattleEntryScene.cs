@@ -27,6 +27,13 @@ public sealed class BattleEntryScene : Behaviour, IDrawable
 
     private int m_stageId;
     private string m_stageName = string.Empty;
+    // Texts the overlay draws every frame, made once (the energy text again only when the energy changes).
+    private string m_title = string.Empty;
+    private string m_pausedText = string.Empty;
+    private string m_continueText = string.Empty;
+    private string m_quitText = string.Empty;
+    private string m_energyText = string.Empty;
+    private int m_energyShown = -1;
     private StageSceneDriver? m_stage;
     private float m_endTimer = -1f;
 
@@ -52,6 +59,10 @@ public sealed class BattleEntryScene : Behaviour, IDrawable
         GameController? game = GameController.Instance;
         m_stageId = game?.selectedStage?.id ?? 0;
         m_stageName = DataManager.Instance.Localization(game?.selectedStage?.name ?? string.Empty);
+        m_title = "STAGE " + m_stageId.ToString(CultureInfo.InvariantCulture);
+        m_pausedText = DataManager.Instance.Localization("battle_paused");
+        m_continueText = DataManager.Instance.Localization("battle_continue");
+        m_quitText = DataManager.Instance.Localization("battle_quit");
         game?.OnStageResourceLoadFinished();
         GameController.PlaySound(game?.selectedStage?.backgroundMusicID ?? 0);
         Debug.Log("Battle started: stage " + m_stageId.ToString(CultureInfo.InvariantCulture) + ", energy "
@@ -156,18 +167,24 @@ public sealed class BattleEntryScene : Behaviour, IDrawable
         if (m_stage is null || state is StageController.StageState.Load or StageController.StageState.Start or StageController.StageState.Ready)
         {
             if (m_stage is null) graphics.DrawRect(new RectF(0, 0, w, h), new Color(0.03f, 0.05f, 0.12f, 1f));
-            Centred(graphics, "STAGE " + m_stageId.ToString(CultureInfo.InvariantCulture), 300 * s, 72 * s, Accent);
+            Centred(graphics, m_title, 300 * s, 72 * s, Accent);
             Centred(graphics, m_stageName, 400 * s, 40 * s, Light);
             int energy = DataManager.Instance.userData?.EnergyCount ?? 0;
-            Centred(graphics, "Energy " + energy.ToString(CultureInfo.InvariantCulture), 470 * s, 34 * s, Light);
+            if (energy != m_energyShown)
+            {
+                m_energyShown = energy;
+                m_energyText = "Energy " + energy.ToString(CultureInfo.InvariantCulture);
+            }
+
+            Centred(graphics, m_energyText, 470 * s, 34 * s, Light);
         }
 
         if (!Paused) return;
         graphics.DrawRect(new RectF(0, 0, w, h), new Color(0f, 0f, 0f, 0.55f));
         graphics.DrawRect(new RectF(100 * s, 470 * s, 520 * s, 480 * s), Panel);
-        Centred(graphics, DataManager.Instance.Localization("battle_paused"), 510 * s, 48 * s, Light);
-        Button(graphics, ContinueButton, s, new Color(0.27f, 0.62f, 0.95f, 1f), DataManager.Instance.Localization("battle_continue"));
-        Button(graphics, QuitButton, s, new Color(0.85f, 0.3f, 0.3f, 1f), DataManager.Instance.Localization("battle_quit"));
+        Centred(graphics, m_pausedText, 510 * s, 48 * s, Light);
+        Button(graphics, ContinueButton, s, new Color(0.27f, 0.62f, 0.95f, 1f), m_continueText);
+        Button(graphics, QuitButton, s, new Color(0.85f, 0.3f, 0.3f, 1f), m_quitText);
     }
 
     private static void Button(IGraphicsBackend graphics, RectF r, float s, Color colour, string label)
