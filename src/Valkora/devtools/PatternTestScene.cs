@@ -32,13 +32,7 @@ public static class PatternTestScene
     /// <summary>Builds the scene in the active scene and returns its controller (tests drive it).</summary>
     public static PatternTestController Build()
     {
-        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cameraObject.Transform.SetPositionAndRotation(new Vector3(0, 10, 0), EulerMath.LookRotation(-Vector3.UnitY, Vector3.UnitZ));
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.Orthographic = true;
-        camera.OrthographicSize = ViewHalfHeight;
-        camera.ClearFlags = CameraClearFlags.SolidColor;
-        camera.BackgroundColor = new Color(0.02f, 0.03f, 0.07f, 1f);
+        Camera camera = DevSceneCamera.TopDown(10f, ViewHalfHeight, new Color(0.02f, 0.03f, 0.07f, 1f));
 
         var ground = new GameObject("stars");
         ground.Transform.SetPositionAndRotation(new Vector3(0, -1, 0), EulerMath.FromEuler(90, 0, 0));

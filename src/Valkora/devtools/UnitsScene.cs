@@ -27,13 +27,7 @@ public static class UnitsScene
 
     public static UnitsSceneDriver Build()
     {
-        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cameraObject.Transform.SetPositionAndRotation(new Vector3(0, 10, 0), EulerMath.LookRotation(-Vector3.UnitY, Vector3.UnitZ));
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.Orthographic = true;
-        camera.OrthographicSize = ViewHalfHeight;
-        camera.ClearFlags = CameraClearFlags.SolidColor;
-        camera.BackgroundColor = new Color(0.05f, 0.08f, 0.12f, 1f);
+        Camera camera = DevSceneCamera.TopDown(10f, ViewHalfHeight, new Color(0.05f, 0.08f, 0.12f, 1f));
 
         var setup = BattleSetup.Create(camera);
         // The stage controller without a stage: the effect manager and the hit rules read its settings.
