@@ -77,27 +77,9 @@ public sealed class BattleEntryScene : Behaviour, IDrawable
     private void OnStageEnded(StageOutcome outcome)
     {
         if (outcome == StageOutcome.Quit || m_stage is null) return;
-        StageController c = m_stage.controller;
-        BattleData data = c.battleData;
-        bool won = outcome == StageOutcome.Victory;
-        float damaged = 1f;
-        if (won && data.currPlayer is { hpMAX: > 0 } player)
-        {
-            damaged = Math.Min(1f, 1f - (player.hp / (float)player.hpMAX));
-        }
-
-        int stars = won ? UserData.CalcStarRating(data.KillRatio, damaged) : 0;
+        BattleEndReport? report = m_stage.controller.endReport;
         Debug.Log("Battle ended: stage " + m_stageId.ToString(CultureInfo.InvariantCulture) + ", " + outcome
-            + ", stars " + stars.ToString(CultureInfo.InvariantCulture));
-        DataManager.Instance.userData?.SetStageRecord(new StageRecord
-        {
-            stageID = m_stageId,
-            isFinished = won,
-            enemyDestroyedHighest = data.KillRatio,
-            damagedLowest = damaged,
-            waveHighest = won ? data.currWaveIndex + 1 : Math.Max(0, data.currWaveIndex + 1),
-            topStarRating = stars,
-        });
+            + ", stars " + (report?.starRating ?? 0).ToString(CultureInfo.InvariantCulture));
         m_endTimer = EndPause;
     }
 
@@ -138,14 +120,23 @@ public sealed class BattleEntryScene : Behaviour, IDrawable
         Time.TimeScale = paused ? 0f : 1f;
     }
 
-    /// <summary>Leaves the battle for the home map: the run counts as a failure (unfinished, full damage, no stars).</summary>
+    /// <summary>Leaves the battle for the home map: the battle is given up and ends as a failure.</summary>
     public void Quit()
     {
-        Paused = false;
+        SetPaused(false);
         Debug.Log("Battle quit: stage " + m_stageId.ToString(CultureInfo.InvariantCulture));
-        if (m_stageId > 0)
+        if (m_stage?.controller is { } c && c.GetCurrState() is not (StageController.StageState.Failed or StageController.StageState.Victory))
         {
-            DataManager.Instance.userData?.SetStageRecord(new StageRecord { stageID = m_stageId, isFinished = false, damagedLowest = 1f, topStarRating = 0 });
+            // Before the fighter is in the battle there is nothing to shoot down: the loss is written at once.
+            if (c.player is null)
+            {
+                c.SetCurrState(StageController.StageState.Failed);
+                c.ApplyFailedState();
+            }
+            else
+            {
+                c.SetStageFailed();
+            }
         }
 
         GoHome();

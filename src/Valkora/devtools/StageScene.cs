@@ -6,6 +6,8 @@ using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Engine;
 using Valkora.Modes;
+using Valkora.PlayerData;
+using Valkora.Screens.Battle;
 
 namespace Valkora.DevTools;
 
@@ -32,7 +34,24 @@ public static class StageScene
     public static void Register()
     {
         ComponentRegistry.RegisterAssembly(typeof(StageScene).Assembly);
-        SceneManager.RegisterScene(SceneName, _ => Build(StageId, AutoPlay));
+        SceneManager.RegisterScene(SceneName, _ =>
+        {
+            UseSceneRecords();
+            Build(StageId, AutoPlay);
+        });
+    }
+
+    /// <summary>
+    /// Player records for the scene's battle end to write into. The scene is no player's battle: without loaded
+    /// records it gets fresh ones whose stored copies stay in memory, so nothing reaches a player's saved data.
+    /// </summary>
+    public static void UseSceneRecords()
+    {
+        DataManager data = DataManager.ins ??= new DataManager();
+        if (data.userData is not null) return;
+        if (data.stageConfig is null) data.Init();
+        StoredSettings.Current = new MemorySettingsStore();
+        data.userData = new UserData();
     }
 
     /// <summary>Builds the scene in the active scene and returns its driver (tests step it headless).</summary>
@@ -178,6 +197,9 @@ public sealed class StageSceneDriver : Behaviour
             c.HandleEnterBattleAction();
         }
 
+        // The developer's K shoots the fighter down, to reach the revival offer and the failure.
+        if (Input.GetKeyDown(KeyCode.K) && c.GetCurrState() == StageController.StageState.Normal) KillFighter();
+
         if (!c.isPause)
         {
             KeepFiring(c);
@@ -211,6 +233,13 @@ public sealed class StageSceneDriver : Behaviour
     private int m_bullets;
 
     public void ShowEnd(string text) => m_end = text;
+
+    /// <summary>Every live part of the fighter takes its remaining hit points.</summary>
+    public void KillFighter()
+    {
+        if (fighter.IsDied || fighter.IsDestroying) return;
+        foreach (BattleEntity? e in fighter.curEntities) e?.DamageDmmediate(e.hp);
+    }
 
     /// <summary>The real fighter from its template, its unit not yet set up or registered (the stage does that).</summary>
     private static PlayerAircraft NewFighter()
@@ -271,7 +300,7 @@ public sealed class StageSceneDriver : Behaviour
             u.curEntities.Length > 0 ? u.curEntities[0]?.hp ?? 0 : 0, u.Transform.Position, u.AI?.curState)));
 }
 
-/// <summary>The battle screens of the stage scene: skill choices take the first card, revival is declined.</summary>
+/// <summary>The battle screens of the stage scene: skill choices take the first card; the revival offer and the result show in plain windows.</summary>
 public sealed class StageSceneScreens : IStageScreens
 {
     private readonly Dictionary<int, BattleSkillDef> m_offer = new();
@@ -308,11 +337,31 @@ public sealed class StageSceneScreens : IStageScreens
         controller.MarkStateFinished(StageController.StageState.WaitSkillSelect);
     }
 
-    public void OpenRevival() => controller.DeclineRevival();
+    /// <summary>The plain window of the revival offer and the result; auto play declines the offer at once.</summary>
+    public BattleEndPlainWindow? endWindow;
 
-    public void ShowVictory(int stageId) => driver.ShowEnd("victory");
+    public void OpenRevival()
+    {
+        if (driver.autoPlay)
+        {
+            controller.SetStageFailed();
+            return;
+        }
 
-    public void ShowFailed(int stageId) => driver.ShowEnd("failed");
+        (endWindow ??= BattleEndPlainWindow.Create(controller)).OpenRevival();
+    }
+
+    public void ShowVictory(BattleEndReport report)
+    {
+        driver.ShowEnd("victory");
+        (endWindow ??= BattleEndPlainWindow.Create(controller)).ShowResult(report);
+    }
+
+    public void ShowFailed(BattleEndReport report)
+    {
+        driver.ShowEnd("failed");
+        (endWindow ??= BattleEndPlainWindow.Create(controller)).ShowResult(report);
+    }
 }
 
 /// <summary>

@@ -32,6 +32,14 @@ public static class GameAnalyticsMgr
     public static void NewDesignEvent(string eventText) =>
         Add(new AnalyticsEvent("design", 0, 0, 0f, AddOrCostType.none, string.Empty, eventText));
 
+    /// <summary>A stage's level text was completed.</summary>
+    public static void NewProgressionEventComplete(string level) =>
+        Add(new AnalyticsEvent("progression complete", 0, 0, 0f, AddOrCostType.none, string.Empty, level));
+
+    /// <summary>A stage's level text was failed, with its score.</summary>
+    public static void NewProgressionEventFaile(string level, int score) =>
+        Add(new AnalyticsEvent("progression fail", 0, 0, score, AddOrCostType.none, string.Empty, level));
+
     private static void Add(AnalyticsEvent e)
     {
         if (s_events.Count == Kept) s_events.RemoveAt(0);

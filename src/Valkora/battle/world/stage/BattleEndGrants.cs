@@ -4,20 +4,33 @@ using Valkora.Engine;
 namespace Valkora.Battle.World;
 
 /// <summary>
-/// Grants of a battle's end that the settlement display used to make: the endless-mode tickets picked up in the
-/// battle, granted once with the count actually picked up. The battle-end code calls it; the player records wire
-/// <see cref="AddEndlessModeTickets"/> (the ticket count is capped there).
+/// Grants and progress hooks of a battle's end that other modules own: the endless-mode tickets picked up in the
+/// battle (granted once, with the count actually picked up; the ticket count is capped by the records), the
+/// difficulty completed on a win, and the daily quest counting diamonds spent on a revival. The battle-end code
+/// calls them; their owners wire them. Without a wired ticket grant the tickets go to the current records.
 /// </summary>
 public static class BattleEndGrants
 {
     public static Action<int>? AddEndlessModeTickets;
 
-    static BattleEndGrants() => EngineStatics.RegisterReset(static () => AddEndlessModeTickets = null);
+    /// <summary>(stage id, difficulty id) of a won stage.</summary>
+    public static Action<int, int>? SetCompleteLevel;
+
+    /// <summary>The diamonds a revival cost.</summary>
+    public static Action<int>? DiamondRevivalQuest;
+
+    static BattleEndGrants() => EngineStatics.RegisterReset(static () =>
+    {
+        AddEndlessModeTickets = null;
+        SetCompleteLevel = null;
+        DiamondRevivalQuest = null;
+    });
 
     /// <summary>Call once when a battle ends, with the item dictionary the battle collected.</summary>
     public static void GrantEndlessModeTickets(IReadOnlyDictionary<int, int>? battleItems)
     {
         if (battleItems == null || !battleItems.TryGetValue((int)ItemType.EndlessModeTicket, out int picked) || picked <= 0) return;
-        AddEndlessModeTickets?.Invoke(picked);
+        if (AddEndlessModeTickets is { } grant) grant(picked);
+        else if (DataManager.ins?.userData is { } records) records.EndlessModeTicketCount += picked;
     }
 }

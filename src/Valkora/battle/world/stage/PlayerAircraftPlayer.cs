@@ -56,4 +56,8 @@ public sealed class PlayerAircraftPlayer(PlayerAircraft aircraft) : IBattlePlaye
     public void ReturnVoyage() => aircraft.ReturnVoyage();
 
     public void EnterNormalState() => aircraft.curState = BattleUnit.BattleUnitState.Normal;
+
+    public void Revival() => aircraft.Revival();
+
+    public void Destroy() => aircraft.SetState(BattleUnit.BattleUnitState.Destroying);
 }

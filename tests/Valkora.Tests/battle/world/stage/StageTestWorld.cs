@@ -198,8 +198,20 @@ public sealed class FakeScreens : IStageScreens
     }
 
     public void OpenRevival() => opened.Add("Revival");
-    public void ShowVictory(int stageId) => opened.Add("Victory");
-    public void ShowFailed(int stageId) => opened.Add("Failed");
+
+    public void ShowVictory(BattleEndReport report)
+    {
+        opened.Add("Victory");
+        reports.Add(report);
+    }
+
+    public void ShowFailed(BattleEndReport report)
+    {
+        opened.Add("Failed");
+        reports.Add(report);
+    }
+
+    public readonly List<BattleEndReport> reports = new();
 }
 
 /// <summary>A player's aircraft that records what the battle does to it.</summary>
@@ -266,4 +278,28 @@ public sealed class FakePlayer : IBattlePlayer
     public void MoveTo(Vector3 point, Action? arrived) => arrived?.Invoke();
     public void ReturnVoyage() => returnVoyages++;
     public void EnterNormalState() => normalEntries++;
+
+    public int revivals;
+
+    /// <summary>The unit the stage sees die when the fake is destroyed (a player unit).</summary>
+    public readonly BattleUnit unit = NewPlayerUnit();
+
+    private static BattleUnit NewPlayerUnit()
+    {
+        BattleUnit u = new GameObject("player unit").AddComponent<BattleUnit>();
+        u.isPlayer = true;
+        return u;
+    }
+
+    public void Revival()
+    {
+        revivals++;
+        hp = hpMAX;
+    }
+
+    public void Destroy()
+    {
+        IsDied = true;
+        StageController.Existing?.OnBattleUnitBeginToDied(unit);
+    }
 }
