@@ -8,6 +8,7 @@ using Valkora.Engine;
 using Valkora.Modes;
 using Valkora.PlayerData;
 using Valkora.Screens.Battle;
+using Valkora.UI.Frame;
 
 namespace Valkora.DevTools;
 
@@ -52,6 +53,7 @@ public static class StageScene
         if (data.stageConfig is null) data.Init();
         StoredSettings.Current = new MemorySettingsStore();
         data.userData = new UserData();
+        UIManagerMaster.Inst.Init();
     }
 
     /// <summary>Builds the scene in the active scene and returns its driver (tests step it headless).</summary>

@@ -59,5 +59,10 @@ public sealed class PlayerAircraftPlayer(PlayerAircraft aircraft) : IBattlePlaye
 
     public void Revival() => aircraft.Revival();
 
-    public void Destroy() => aircraft.SetState(BattleUnit.BattleUnitState.Destroying);
+    /// <summary>A fighter already falling or fallen is left as it is (its destruction would play twice).</summary>
+    public void Destroy()
+    {
+        if (aircraft.curState is BattleUnit.BattleUnitState.Destroying or BattleUnit.BattleUnitState.Died) return;
+        aircraft.SetState(BattleUnit.BattleUnitState.Destroying);
+    }
 }

@@ -297,8 +297,10 @@ public sealed class FakePlayer : IBattlePlayer
         hp = hpMAX;
     }
 
+    /// <summary>Only the first death reaches the stage, which then drops the unit from the unit manager.</summary>
     public void Destroy()
     {
+        if (IsDied) return;
         IsDied = true;
         StageController.Existing?.OnBattleUnitBeginToDied(unit);
     }
