@@ -35,11 +35,7 @@ public static class StageScene
     public static void Register()
     {
         ComponentRegistry.RegisterAssembly(typeof(StageScene).Assembly);
-        SceneManager.RegisterScene(SceneName, _ =>
-        {
-            UseSceneRecords();
-            Build(StageId, AutoPlay);
-        });
+        SceneManager.RegisterScene(SceneName, _ => Build(StageId, AutoPlay));
     }
 
     /// <summary>
@@ -54,6 +50,8 @@ public static class StageScene
         StoredSettings.Current = new MemorySettingsStore();
         data.userData = new UserData();
         UIManagerMaster.Inst.Init();
+        // A new player's fighter and starting gear.
+        data.userData.NewUser();
     }
 
     /// <summary>Builds the scene in the active scene and returns its driver (tests step it headless).</summary>
@@ -85,7 +83,7 @@ public static class StageScene
 
     public const float FieldOfView = 60f;
 
-    /// <summary>The player's fighter with its star-rated main gun's template (the loadout sets its guns).</summary>
+    /// <summary>The player's fighter with its star-rated main gun's template (the player's gear sets its guns).</summary>
     public const string FighterTemplate = FighterScene.FighterTemplate;
 }
 
@@ -113,11 +111,7 @@ public sealed class StageSceneDriver : Behaviour
     public string? Init(Camera camera, int stageId, bool auto)
     {
         autoPlay = auto;
-        if (DataManager.ins?.stageConfig is null)
-        {
-            DataManager.ins ??= new DataManager();
-            DataManager.ins.Init();
-        }
+        StageScene.UseSceneRecords();
 
         PVPManager.GetInstance().CurFightType = FightType.Level;
         controller = StageController.instance!;
@@ -135,8 +129,6 @@ public sealed class StageSceneDriver : Behaviour
         background = StageSceneBackground.Create(camera);
         controller.bgM = background;
         controller.screens = new StageSceneScreens(controller, this);
-        controller.battleData.loadout.emittingPresets[(int)EmittingPartType.Main] = "player_main_zhupao1";
-        controller.battleData.loadout.usedEquipCompIds.Add(1);
         fighter = NewFighter();
         controller.playerFactory = () =>
         {
@@ -156,7 +148,7 @@ public sealed class StageSceneDriver : Behaviour
         controller.tileViewTop = battleCamera.tileViewTop;
         controller.onStageEnded += outcome => m_end = outcome.ToString();
 
-        if (!DataManager.ins.stageConfig!.stageDic.TryGetValue(stageId, out StageData.Template? stage))
+        if (!DataManager.ins!.stageConfig!.stageDic.TryGetValue(stageId, out StageData.Template? stage))
         {
             return string.Format(CultureInfo.InvariantCulture, "There is no stage {0}", stageId);
         }
