@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Valkora.Battle.World;
 using Valkora.Core;
-using Valkora.DevTools;
 using Valkora.Engine;
 using Valkora.PlayerData;
 using Valkora.UI.Frame;

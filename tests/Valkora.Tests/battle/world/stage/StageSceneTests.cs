@@ -1,11 +1,10 @@
 using Valkora.Battle.World;
 using Valkora.Core;
-using Valkora.DevTools;
 using Valkora.Engine;
 using Valkora.Modes;
 using static Valkora.Battle.World.StageController;
 
-namespace Valkora.Tests.DevTools;
+namespace Valkora.Tests.Battle.World.Stage;
 
 public class StageSceneTests
 {
