@@ -18,6 +18,9 @@ public static class StageScene
     public const float ViewHalfHeight = 10f;
     public const float FieldOfView = 60f;
 
+    /// <summary>Height of the ground tiles under the battle plane.</summary>
+    public const float TileRootY = -1f;
+
     /// <summary>The player's fighter with its star-rated main gun's template (the loadout sets its guns).</summary>
     public const string FighterTemplate = "Prefabs/Unit/fighter_falcon";
 
@@ -69,7 +72,7 @@ public sealed class StageSceneDriver : Behaviour
 
     /// <summary>Keeps the fighter's guns silent (a wave then stays open for as long as its enemies stay).</summary>
     public bool holdFire;
-    public StageSceneBackground background = null!;
+    public StageBackground background = null!;
     public bool autoPlay;
 
     /// <summary>Sets the stage up and starts loading it; returns an error text when the stage cannot be played.</summary>
@@ -95,8 +98,16 @@ public sealed class StageSceneDriver : Behaviour
         // The autoplay fighter flies the base main gun only; the enemies' hit points follow the tables, so the
         // developer run lets hits count more to finish the stage in a few minutes.
         if (auto) controller.AttackMultiple = 6f;
-        background = StageSceneBackground.Create(camera);
+        // The tiles lie a little below the battle plane, so ground units stand under the flying ones.
+        BackgroundManager tiles = BackgroundManager.instance!;
+        tiles.Transform.Position = new Vector3(0f, StageScene.TileRootY, 0f);
+        background = new StageBackground(tiles, () => controller.currStageTmpl);
+        manager.tileRoot = () => tiles.tileTransform;
         controller.bgM = background;
+        ItemManager items = ItemManager.instance!;
+        items.landRoot = manager.GetUnitLandRoot();
+        controller.itemM = StageManager.Of(items);
+        controller.effectM = StageManager.Of(EffectManager.instance!);
         controller.screens = new StageSceneScreens(controller, this);
         controller.battleData.loadout.emittingPresets[(int)EmittingPartType.Main] = "player_main_zhupao1";
         controller.battleData.loadout.usedEquipCompIds.Add(1);
