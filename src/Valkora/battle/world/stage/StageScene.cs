@@ -156,7 +156,7 @@ public sealed class StageSceneDriver : Behaviour
 
         if (!c.isPause)
         {
-            KeepFiring(c);
+            HoldFire();
             if (autoPlay) AutoFly(Time.DeltaTime);
         }
     }
@@ -174,18 +174,10 @@ public sealed class StageSceneDriver : Behaviour
         return aircraft;
     }
 
-    /// <summary>The bullet engine ends a one-entry routine once it is issued; the scene keeps the main gun running in the fight.</summary>
-    private void KeepFiring(StageController c)
+    /// <summary>Holding fire silences the fighter's guns (the benchmark keeps a wave open this way).</summary>
+    private void HoldFire()
     {
-        if (fighter.mainEntity is not { } entity || entity.emittingSysList.Count <= (int)EmittingPartType.Main) return;
-        EmittingSystem main = entity.emittingSysList[(int)EmittingPartType.Main];
-        if (holdFire)
-        {
-            if (main.shooting) fighter.SetShooting(false);
-            return;
-        }
-
-        if (main.m_preset is not null && !main.shooting && c.GetCurrState() == StageController.StageState.Normal) main.StartShotRoutine();
+        if (holdFire && fighter.shooting) fighter.SetShooting(false);
     }
 
     /// <summary>Auto play lines up under the first live part of the first enemy in view, else sways.</summary>
