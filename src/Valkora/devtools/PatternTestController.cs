@@ -163,7 +163,10 @@ public sealed partial class PatternTestController : Behaviour
         foreach (var entry in preset.m_emitterQueues)
         {
             var template = entry.m_emitParam.m_bulletPrefab;
-            if (template is not null && !_templates.Contains(template)) _templates.Add(template);
+            if (template is null || _templates.Contains(template)) continue;
+            _templates.Add(template);
+            // A bursting bullet's sub-pattern fires from the same pool.
+            RememberTemplates(template.GetComponent<BlastBullet>()?.hitEmittingSystem?.m_preset);
         }
     }
 
