@@ -20,6 +20,8 @@ public sealed class Achievement_UIManager : UIManagerBase
 
     public void OnBind() => Debug.Log("Achievement: account bound");
 
+    public void OnUnlockPlane(int fighterId) => Debug.Log("Achievement: fighter " + fighterId + " unlocked");
+
     public void OnLvUp(int level) => Debug.Log("Achievement: player level " + level);
 }
 
