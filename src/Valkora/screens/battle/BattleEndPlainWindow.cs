@@ -4,6 +4,7 @@ using Valkora.App;
 using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Engine;
+using Valkora.Platform;
 
 namespace Valkora.Screens.Battle;
 
@@ -21,9 +22,6 @@ public sealed class BattleEndPlainWindow : Behaviour, IDrawable
     private static readonly Color Panel = new(0.08f, 0.1f, 0.2f, 0.94f);
     private static readonly Color Light = new(0.9f, 0.93f, 1f, 1f);
     private static readonly Color Accent = new(0.95f, 0.62f, 0.18f, 1f);
-
-    /// <summary>Plays a rewarded video and answers whether it was watched; without one the video counts as watched.</summary>
-    public static Action<Action<bool>>? PlayRewardedVideo;
 
     private string m_title = string.Empty;
     private readonly List<string> m_lines = new();
@@ -98,16 +96,10 @@ public sealed class BattleEndPlainWindow : Behaviour, IDrawable
     public void OnVideo()
     {
         if (!RevivalOpen || controller is null) return;
-        if (PlayRewardedVideo is not { } play)
-        {
-            Revive();
-            return;
-        }
-
-        play(watched =>
+        IronsourceMgr.PlayRewardedVideo(AdPoint.Revival, watched =>
         {
             if (watched && RevivalOpen) Revive();
-        });
+        }, string.Empty);
     }
 
     public void OnDiamond()

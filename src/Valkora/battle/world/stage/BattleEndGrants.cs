@@ -5,8 +5,8 @@ namespace Valkora.Battle.World;
 
 /// <summary>
 /// Grants and progress hooks of a battle's end that other modules own: the endless-mode tickets picked up in the
-/// battle (granted once, with the count actually picked up; the ticket count is capped by the records), the
-/// difficulty completed on a win, and the daily quest counting diamonds spent on a revival. The battle-end code
+/// battle (granted once, with the count actually picked up; the ticket count is capped by the records) and the
+/// difficulty completed on a win. The battle-end code
 /// calls them; their owners wire them. Without a wired ticket grant the tickets go to the current records.
 /// </summary>
 public static class BattleEndGrants
@@ -16,14 +16,10 @@ public static class BattleEndGrants
     /// <summary>(stage id, difficulty id) of a won stage.</summary>
     public static Action<int, int>? SetCompleteLevel;
 
-    /// <summary>The diamonds a revival cost.</summary>
-    public static Action<int>? DiamondRevivalQuest;
-
     static BattleEndGrants() => EngineStatics.RegisterReset(static () =>
     {
         AddEndlessModeTickets = null;
         SetCompleteLevel = null;
-        DiamondRevivalQuest = null;
     });
 
     /// <summary>Call once when a battle ends, with the item dictionary the battle collected.</summary>

@@ -29,6 +29,9 @@ public sealed partial class StageController
     public const int TutorialEquipCompId = 120;
     public const int TutorialEquipStageId = 10002;
 
+    /// <summary>The daily quest that counts diamonds spent on revivals.</summary>
+    public const int RevivalDailyQuestId = 6;
+
     private static readonly ItemType[] s_moduleTypes =
     [
         ItemType.MainModule, ItemType.AssistModule, ItemType.MissileModule, ItemType.ArmorModule, ItemType.UVAModule,
@@ -89,11 +92,7 @@ public sealed partial class StageController
             if (fightType == FightType.Boss)
             {
                 int b = stage.id % 10;
-                if (b >= user.corePrstData.BossBattleUnLockLevel)
-                {
-                    user.corePrstData.BossBattleUnLockLevel = b + 1;
-                    user.SaveCoreData();
-                }
+                if (b >= user.BossBattleUnLockLevel) user.BossBattleUnLockLevel = b + 1;
 
                 finishedBefore = false;
             }
@@ -170,7 +169,7 @@ public sealed partial class StageController
             return false;
         }
 
-        BattleEndGrants.DiamondRevivalQuest?.Invoke(cost);
+        user.SaveDailyQuest(RevivalDailyQuestId, cost, 0);
         user.DiamondCount -= cost;
         GameAnalyticsMgr.NewResourceEvent(2, ResourceType.diamond, cost, AddOrCostType.buyLife, string.Empty);
         return RevivalPlayer();

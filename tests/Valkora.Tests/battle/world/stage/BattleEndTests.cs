@@ -5,6 +5,7 @@ using Valkora.Modes;
 using Valkora.Net;
 using Valkora.Platform;
 using Valkora.PlayerData;
+using Valkora.Screens.Liveops;
 using Valkora.Tests.Core;
 using Valkora.UI.Frame;
 using static Valkora.Battle.World.StageController;
@@ -89,6 +90,7 @@ public sealed class BattleEndTests : IDisposable
     public void The_first_death_offers_one_revival_except_in_a_race(string answer, bool race, int diamonds, string[] screens, int diamondsLeft, StageState state)
     {
         m_records.DiamondCount = diamonds;
+        m_records.corePrstData.DailyQuestDataList.Add(new DailyQuestData { id = StageController.RevivalDailyQuestId });
         ToNormal();
         if (race) PVPManager.GetInstance().CurFightType = FightType.PVP;
         m_world.Screens.opened.Clear();
@@ -113,6 +115,7 @@ public sealed class BattleEndTests : IDisposable
         Assert.Equal(state != StageState.WaitRevival, answered);
         Assert.Equal(state == StageState.WaitRevival ? "diamond_not_enough" : null, GameControllerTip());
         Assert.Equal(answer == "diamonds" && revived, GameAnalyticsMgr.Events.Any(e => e.Reason == AddOrCostType.buyLife && e.Amount == 20f));
+        Assert.Equal(answer == "diamonds" && revived ? 20 : 0, m_records.GetDailyQuest(StageController.RevivalDailyQuestId)!.progress);
         // The offer drops the continue record; a revival stores the run again.
         Assert.Equal(revived, m_records.HasBattlingStage);
     }
@@ -244,21 +247,21 @@ public sealed class BattleEndTests : IDisposable
     [Fact]
     public void A_boss_win_only_raises_the_unlock_level_and_never_unlocks_a_stage()
     {
-        m_records.corePrstData.BossBattleUnLockLevel = 1;
+        m_records.BossBattleUnLockLevel = 1;
         ToNormal(10003);
         PVPManager.GetInstance().CurFightType = FightType.Boss;
         Win();
-        Assert.Equal(4, m_records.corePrstData.BossBattleUnLockLevel);
+        Assert.Equal(4, m_records.BossBattleUnLockLevel);
         BattleEndReport report = m_world.Screens.reports.Single();
         Assert.Null(report.newUnlockedStage);
         Assert.False(report.isStageFinished);
         Assert.Null(m_records.GetStageRecord(10003));
 
-        m_records.corePrstData.BossBattleUnLockLevel = 6;
+        m_records.BossBattleUnLockLevel = 6;
         C.ClearStage();
         ToNormal(10003);
         PVPManager.GetInstance().CurFightType = FightType.Boss;
         Win();
-        Assert.Equal(6, m_records.corePrstData.BossBattleUnLockLevel);
+        Assert.Equal(6, m_records.BossBattleUnLockLevel);
     }
 }
