@@ -15,9 +15,9 @@ namespace Valkora.Screens.Battle;
 /// </summary>
 public sealed class BattleEndPlainWindow : Behaviour, IDrawable
 {
-    public static readonly RectF VideoButton = new(160, 560, 400, 100);
-    public static readonly RectF DiamondButton = new(160, 690, 400, 100);
-    public static readonly RectF DeclineButton = new(160, 820, 400, 100);
+    public static readonly RectF VideoButton = new(130, 560, 460, 100);
+    public static readonly RectF DiamondButton = new(130, 690, 460, 100);
+    public static readonly RectF DeclineButton = new(130, 820, 460, 100);
 
     private static readonly Color Panel = new(0.08f, 0.1f, 0.2f, 0.94f);
     private static readonly Color Light = new(0.9f, 0.93f, 1f, 1f);

@@ -121,6 +121,8 @@ public sealed partial class StageController
         }
 
         endReport = report;
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "Battle end: victory recorded, stage {0}, wave {1}, kills {2}/{3}, rating {4}",
+            stageId, report.waveCount, report.killEnemyCount, report.enemyCount, report.starRating));
         screens?.ShowVictory(report);
     }
 
@@ -145,12 +147,14 @@ public sealed partial class StageController
             return;
         }
 
+        Debug.Log("Battle end: revival offered, stage " + stageId.ToString(CultureInfo.InvariantCulture));
         screens.OpenRevival();
     }
 
     /// <summary>The revival is taken (after a rewarded video): the player comes back and the wave goes on.</summary>
     public bool RevivalPlayer()
     {
+        Debug.Log("Battle end: revived, stage " + stageId.ToString(CultureInfo.InvariantCulture));
         player?.Revival();
         battleData.isRevivaled = true;
         MarkStateFinished(StageState.WaitRevival);
@@ -223,6 +227,8 @@ public sealed partial class StageController
 
         bgM?.SetRun(false);
         endReport = report;
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "Battle end: failure recorded, stage {0}, wave {1}, kills {2}/{3}",
+            stageId, report.waveCount, report.killEnemyCount, report.enemyCount));
         // Given up with hit points left, or the offer declined: no slow death.
         if ((player?.hp ?? 0) >= 1 || lastState == StageState.WaitRevival)
         {

@@ -27,14 +27,20 @@ public static class StageScene
     public const string FighterTemplate = "Prefabs/Unit/fighter_falcon";
 
     /// <summary>
-    /// Player records for the scene's battle end to write into. The scene is no player's battle: without loaded
-    /// records it gets a new player's, whose stored copies stay in memory, so nothing reaches a player's saved data.
+    /// The tables and texts when nothing loaded them, and player records for the scene's battle end to write into.
+    /// The scene is no player's battle: without loaded records it gets a new player's, whose stored copies stay in
+    /// memory, so nothing reaches a player's saved data.
     /// </summary>
     public static void UseSceneRecords()
     {
         DataManager data = DataManager.ins ??= new DataManager();
         if (data.userData is not null) return;
-        if (data.stageConfig is null) data.Init();
+        if (data.stageConfig is null)
+        {
+            data.InitLocalization();
+            data.Init();
+        }
+
         StoredSettings.Current = new MemorySettingsStore();
         data.userData = new UserData();
         UIManagerMaster.Inst.Init();
