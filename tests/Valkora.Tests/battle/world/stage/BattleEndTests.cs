@@ -264,4 +264,24 @@ public sealed class BattleEndTests : IDisposable
         Win();
         Assert.Equal(6, m_records.BossBattleUnLockLevel);
     }
+
+    [Fact]
+    public void The_race_end_pauses_the_battle_and_calls_back_after_two_seconds_of_real_time_a_second_call_restarting_the_wait()
+    {
+        ToNormal();
+        int called = 0;
+        Engine.Time.TimeScale = 0.1f;
+        C.PvpEndPause(() => called++);
+        Assert.True(C.isPause);
+        m_world.Host.RunFrames(60);
+        C.PvpEndPause(() => called += 10);
+        m_world.Host.RunFrames(115);
+        Assert.Equal(0, called);
+        m_world.Host.RunFrames(10);
+        Assert.Equal(10, called);
+
+        C.PvpCloseEndUI();
+        Assert.False(C.isPause);
+        Engine.Time.TimeScale = 1f;
+    }
 }
