@@ -5,6 +5,7 @@ using Valkora.Core;
 using Valkora.Engine;
 using Valkora.PlayerData;
 using Valkora.UI.Frame;
+using Valkora.UI.Widgets;
 
 namespace Valkora.App;
 
@@ -104,15 +105,10 @@ public sealed class BattleEntryScene : Behaviour, IDrawable
         }
 
         if (!Paused || !Input.GetMouseButtonDown(0)) return;
-        // The pointer comes bottom-left up; the buttons are laid out top-left down on the 720-wide picture.
-        Vector3 pointer = Input.MousePosition;
-        float scale = 720f / Math.Max(1, Screen.Width);
-        var p = new Vector2(pointer.X * scale, (Screen.Height - pointer.Y) * scale);
-        if (Inside(ContinueButton, p)) SetPaused(false);
-        else if (Inside(QuitButton, p)) Quit();
+        Vector2 p = PlainOverlay.PointerInDesign();
+        if (PlainOverlay.Inside(ContinueButton, p)) SetPaused(false);
+        else if (PlainOverlay.Inside(QuitButton, p)) Quit();
     }
-
-    private static bool Inside(RectF r, Vector2 p) => p.X >= r.X && p.X < r.Right && p.Y >= r.Y && p.Y < r.Bottom;
 
     public void SetPaused(bool paused)
     {
@@ -179,15 +175,9 @@ public sealed class BattleEntryScene : Behaviour, IDrawable
         Button(graphics, QuitButton, s, new Color(0.85f, 0.3f, 0.3f, 1f), m_quitText);
     }
 
-    private static void Button(IGraphicsBackend graphics, RectF r, float s, Color colour, string label)
-    {
-        graphics.DrawRect(new RectF(r.X * s, r.Y * s, r.Width * s, r.Height * s), colour);
-        Centred(graphics, label, (r.Y + (r.Height / 2f) - 22f) * s, 44 * s, Light);
-    }
+    private static void Button(IGraphicsBackend graphics, RectF r, float s, Color colour, string label) =>
+        PlainOverlay.Button(graphics, r, s, colour, label, 44f, Light);
 
-    private static void Centred(IGraphicsBackend graphics, string text, float y, float size, Color colour)
-    {
-        Vector2 measured = graphics.MeasureText(default, text, size, 2f);
-        graphics.DrawText(default, text, new Vector2(MathF.Round((graphics.SurfaceWidth - measured.X) / 2f), y), size, 2f, colour);
-    }
+    private static void Centred(IGraphicsBackend graphics, string text, float y, float size, Color colour) =>
+        PlainOverlay.Centred(graphics, text, y, size, colour);
 }

@@ -5,6 +5,7 @@ using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Engine;
 using Valkora.Platform;
+using Valkora.UI.Widgets;
 
 namespace Valkora.Screens.Battle;
 
@@ -124,15 +125,11 @@ public sealed class BattleEndPlainWindow : Behaviour, IDrawable
     {
         if (m_tipLeft > 0f) m_tipLeft -= Time.UnscaledDeltaTime;
         if (!RevivalOpen || !Input.GetMouseButtonDown(0)) return;
-        Vector3 pointer = Input.MousePosition;
-        float scale = 720f / Math.Max(1, Screen.Width);
-        var p = new Vector2(pointer.X * scale, (Screen.Height - pointer.Y) * scale);
-        if (Inside(VideoButton, p)) OnVideo();
-        else if (Inside(DiamondButton, p)) OnDiamond();
-        else if (Inside(DeclineButton, p)) OnDecline();
+        Vector2 p = PlainOverlay.PointerInDesign();
+        if (PlainOverlay.Inside(VideoButton, p)) OnVideo();
+        else if (PlainOverlay.Inside(DiamondButton, p)) OnDiamond();
+        else if (PlainOverlay.Inside(DeclineButton, p)) OnDecline();
     }
-
-    private static bool Inside(RectF r, Vector2 p) => p.X >= r.X && p.X < r.Right && p.Y >= r.Y && p.Y < r.Bottom;
 
     private static string Text(string key) => DataManager.Instance.Localization(key);
 
@@ -157,15 +154,9 @@ public sealed class BattleEndPlainWindow : Behaviour, IDrawable
         if (m_tipLeft > 0f) Centred(graphics, m_tip, 990 * s, 34 * s, Accent);
     }
 
-    private static void Button(IGraphicsBackend graphics, RectF r, float s, Color colour, string label)
-    {
-        graphics.DrawRect(new RectF(r.X * s, r.Y * s, r.Width * s, r.Height * s), colour);
-        Centred(graphics, label, (r.Y + (r.Height / 2f) - 20f) * s, 40 * s, Light);
-    }
+    private static void Button(IGraphicsBackend graphics, RectF r, float s, Color colour, string label) =>
+        PlainOverlay.Button(graphics, r, s, colour, label, 40f, Light);
 
-    private static void Centred(IGraphicsBackend graphics, string text, float y, float size, Color colour)
-    {
-        Vector2 measured = graphics.MeasureText(default, text, size, 2f);
-        graphics.DrawText(default, text, new Vector2(MathF.Round((graphics.SurfaceWidth - measured.X) / 2f), y), size, 2f, colour);
-    }
+    private static void Centred(IGraphicsBackend graphics, string text, float y, float size, Color colour) =>
+        PlainOverlay.Centred(graphics, text, y, size, colour);
 }
