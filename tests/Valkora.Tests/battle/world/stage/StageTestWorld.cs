@@ -271,7 +271,13 @@ public sealed class FakePlayer : IBattlePlayer
     }
 
     public void SetEmittingPreset(int part, BattleCore.EmittingSystemPreset? preset) => presets[part] = preset;
-    public void AddShooterBuffer(int part, ShooterBuffer buffer) => buffers.Add((part, buffer));
+    /// <summary>Keeps a copy: the aircraft adds a buffer into its own, so the caller may reuse it.</summary>
+    public void AddShooterBuffer(int part, ShooterBuffer buffer)
+    {
+        var copy = new ShooterBuffer();
+        copy.Add(buffer);
+        buffers.Add((part, copy));
+    }
     public void AddSpecialBuffer(SpecialBuffer buffer) => specialBuffer.suctionRange += buffer.suctionRange;
 
     public void AddExtension(int type, SatelliteTemplate? config)
