@@ -19,6 +19,7 @@ public sealed class BattleWindowFixture : IDisposable
         Host = HeadlessHost.Create();
         DataManager.ins = new DataManager();
         DataManager.Instance.Init();
+        DataManager.Instance.InitLocalization();
         NetworkManager.Configure(new GameServerSettings());
         Records = new UserData();
         Records.NewUser();

@@ -55,6 +55,7 @@ public sealed class ContinueBattleVCTests : IDisposable
         object[] args = parts[1..].Select(a => (object)(a == "$app" ? Valkora.Engine.Device.AppVersion : a)).ToArray();
         string expected = string.Format(System.Globalization.CultureInfo.InvariantCulture, Loc(parts[0]), args);
 
+        Assert.NotEqual(parts[0], Loc(parts[0]));
         Assert.Equal(Loc(title), dialog.TitleShown);
         Assert.Equal(expected, dialog.Message);
         Assert.DoesNotContain("{", dialog.Message, StringComparison.Ordinal);
