@@ -21,6 +21,7 @@ public sealed class BattleWindowFixture : IDisposable
         DataManager.Instance.Init();
         DataManager.Instance.InitLocalization();
         NetworkManager.Configure(new GameServerSettings());
+        UIManagerMaster.Inst.Add(new Valkora.Screens.Liveops.Achievement_UIManager());
         Records = new UserData();
         Records.NewUser();
         DataManager.Instance.userData = Records;
@@ -52,6 +53,7 @@ public sealed class BattleWindowFixture : IDisposable
 
     public void Dispose()
     {
+        UIManagerMaster.Inst.Clear();
         Host.Dispose();
         state.Dispose();
     }
