@@ -65,11 +65,6 @@ public sealed partial class GameController
     /// <summary>A desktop has no Android packages, so no app is ever installed.</summary>
     public static bool IsInstallApp(string url) => false;
 
-    public static void PreLoadSound(int id)
-    {
-        if (DataManager.Instance.GetSoundTemplate(id) is { res: { } res }) AudioManager.Instance?.GetAudioClip(res);
-    }
-
     // ---- equipment orders ----
 
     /// <summary>Sorts in place by the order (stable); an unknown order leaves the list as it is.</summary>
