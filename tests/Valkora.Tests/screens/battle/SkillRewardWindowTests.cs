@@ -21,7 +21,6 @@ public sealed class SkillRewardWindowTests : IDisposable
 
     public void Dispose()
     {
-        IronsourceMgr.VideoPlayer = null;
         PVPManager.GetInstance().CurFightType = FightType.Level;
         ui.Dispose();
     }
@@ -149,11 +148,6 @@ public sealed class SkillRewardWindowTests : IDisposable
     public void The_surprise_offer_takes_one_card_or_both_for_a_video(FightType mode, bool videoEarned, bool bothTaken)
     {
         PVPManager.GetInstance().CurFightType = mode;
-        IronsourceMgr.VideoPlayer = (point, done) =>
-        {
-            Assert.Equal(AdPoint.SurpAllBattleReward, point);
-            done(videoEarned);
-        };
         var pop = ui.Open<BattleRewardSurpPop>(ViewConst.BATTLE_REWARD_SURP_POP, Bound(StageController.SkillRewardSource.Surprise));
         List<BattleRewardPart> cards = pop.ShownParts.ToList();
         Assert.Equal(2, cards.Count);
@@ -168,6 +162,9 @@ public sealed class SkillRewardWindowTests : IDisposable
         }
 
         pop.wantAllBtn.onClick.Invoke(pop.wantAllBtn);
+        Assert.False(pop.wantAllBtn.Interactable);
+        IronsourceMgr.NextResult = videoEarned;
+        IronsourceMgr.Deliver();
         Assert.True(pop.wantAllBtn.Interactable);
         if (bothTaken)
         {
@@ -175,7 +172,7 @@ public sealed class SkillRewardWindowTests : IDisposable
             return;
         }
 
-        // No video: the offer stays as it was when the window comes back.
+        // The video was closed early: the offer stays as it was when the window comes back.
         Assert.Empty(taken);
         pop.Show(pop.Properties);
         Assert.Equal(cards.Select(c => c.cardId), pop.ShownParts.Select(c => c.cardId));
@@ -188,7 +185,6 @@ public sealed class SkillRewardWindowTests : IDisposable
     {
         var skipped = new List<int>();
         BattleSkillDef def = DataManager.Instance.skillConfig!.skillDefDic.Values.First();
-        IronsourceMgr.VideoPlayer = (point, done) => done(point == AdPoint.DoubleBattleReward);
         var pop = ui.Open<BattleRewardMorePop>(ViewConst.BATTLE_REWARD_DOUBLE_POP, new BattleRewardMoreProperties
         {
             doubleCardId = cardId,
@@ -202,6 +198,8 @@ public sealed class SkillRewardWindowTests : IDisposable
         if (offered)
         {
             pop.DoubleBtnClick();
+            Assert.Empty(taken);
+            IronsourceMgr.Deliver();
             Assert.Equal(["7"], taken);
         }
         else
