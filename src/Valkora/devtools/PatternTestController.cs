@@ -222,7 +222,7 @@ public sealed class PatternTestController : Behaviour
                 if (param is null) continue;
                 foreach (var item in param.m_bulletList)
                 {
-                    if (item is null || item.IsDestroyed) continue;
+                    if (item is null) continue;
                     pooled++;
                     if (item.isReleased) free++;
                 }

@@ -121,7 +121,8 @@ public static class BattleTemplates
         }
         go.Transform.LocalScale = new System.Numerics.Vector3(visual.scale);
         bool link = kind == "effect" && (Flag(file, obj, "link") ?? false);
-        if (kind != "line" && visual.spriteName.Length > 0)
+        // Bullets are drawn from the bullet store, not by a renderer of their own.
+        if (kind == "effect" && visual.spriteName.Length > 0)
         {
             var spriteHolder = go;
             if (link)
@@ -141,13 +142,9 @@ public static class BattleTemplates
             {
                 float radius = Number(file, obj, "colliderRadius") ?? throw new BattleContentException($"{file}: field 'colliderRadius': missing");
                 if (radius <= 0f) throw new BattleContentException($"{file}: field 'colliderRadius': must be above 0");
-                var bullet = go.AddComponent<BattleBullet>();
-                var collider = go.AddComponent<SphereCollider>();
-                collider.Radius = radius;
-                collider.IsTrigger = true;
                 // The bullet updater tests bullets against their targets; the physics world holds no proxy per bullet.
-                collider.TestedByOwner = true;
-                go.AddComponent<Rigidbody>().IsKinematic = true;
+                var bullet = go.AddComponent<BulletSpec>();
+                bullet.colliderRadius = radius;
                 visual.trail = Flag(file, obj, "trail") ?? false;
                 if (visual.trail) go.AddComponent<TrailRenderer>().Time = 0.25f;
                 visual.beam = Flag(file, obj, "beam") ?? false;
