@@ -398,6 +398,8 @@ public class BattleBulletBase : IReusable
         s.Set(i, BulletStore.SlotFlags.Turning, !handleMoves && m_accelTurn != 0f);
         s.Set(i, BulletStore.SlotFlags.Expires, m_useAutoRelease && m_autoReleaseTime > 0f);
         s.Set(i, BulletStore.SlotFlags.Hits, s.radius[i] > 0f);
+        s.Set(i, BulletStore.SlotFlags.Accelerates, m_accelSpeed != 0f);
+        s.Set(i, BulletStore.SlotFlags.Offset, s.offset[i] != 0f);
         s.accel[i] = m_accelSpeed;
         s.expiry[i] = m_autoReleaseTime;
         s.turnRate[i] = m_accelTurn;

@@ -143,10 +143,11 @@ public sealed class BulletStore : ISpriteField
             turnRate[s] = turnRate[last];
             radius[s] = radius[last];
             layer[s] = layer[last];
-            visited[s] = visited[last];
             handle[s] = handle[last];
             look[s] = look[last];
             handle[s].m_slot = s;
+            // The last slot was visited by a walk in progress (or born during it): it must not be visited again.
+            visited[s] = stamp;
         }
         handle[last] = null!;
         look[last] = null;

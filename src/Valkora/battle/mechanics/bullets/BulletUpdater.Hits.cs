@@ -74,6 +74,8 @@ public sealed partial class BulletUpdater
         var radius = store.radius;
         var layer = store.layer;
         int lastLayer = -1, mask = 0;
+        // The box of every target the last layer's bullets can meet: most bullets are far from all of them.
+        Vector3 tmin = default, tmax = default;
         for (int i = 0; i < store.count; i++)
         {
             var f = flags[i];
@@ -82,9 +84,13 @@ public sealed partial class BulletUpdater
             {
                 lastLayer = layer[i];
                 mask = Physics.GetLayerCollisionMask(lastLayer);
+                if (mask != 0 && !world.TryGetQueryBounds(mask, out tmin, out tmax)) mask = 0;
             }
             if (mask == 0) continue;
-            int n = world.OverlapSphere(pos[i], radius[i], mask, scratch);
+            var c = pos[i];
+            float r = radius[i];
+            if (c.X + r < tmin.X || c.X - r > tmax.X || c.Z + r < tmin.Z || c.Z - r > tmax.Z || c.Y + r < tmin.Y || c.Y - r > tmax.Y) continue;
+            int n = world.OverlapSphere(c, r, mask, scratch);
             if (n == 0) continue;
             if (store.handle[i] is not BattleBullet b)
             {

@@ -211,6 +211,7 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
         if (store.attachedCount > 0) SyncAttached(store);
         var bounds = ActiveBounds.Of(bulletCamera, m_bulletActiveRange, m_BulletPlane);
         int stamp = ++store.stamp;
+        // Bullets fired by the emitters during the walk (a bullet's own step) land in slots the walk has passed.
         var pos = store.position;
         var dir = store.direction;
         var rot = store.rotation;
@@ -231,27 +232,25 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
         {
             if (i >= store.count) continue;
             var f = flags[i];
+            // Skipped: not registered, or moved into this slot in this walk (born in it, or already visited).
             if ((f & BulletStore.SlotFlags.Registered) == 0 || visited[i] == stamp) continue;
-            visited[i] = stamp;
             if ((f & BulletStore.SlotFlags.Carrier) != 0 && store.handle[i].carrierLost)
             {
                 // Its object was destroyed behind the updater's back: dropped without a word.
-                var lost = store.handle[i];
-                RemoveBullet(lost);
-                if (lost is BattleBullet lb) pool.Release(lb, false);
+                Retire(pool, store.handle[i]);
                 continue;
             }
             var p = pos[i];
             if (!bounds.Contains(p))
             {
-                var b = store.handle[i];
-                RemoveBullet(b);
-                if (b is BattleBullet bb) pool.Release(bb, false);
+                Retire(pool, store.handle[i]);
                 continue;
             }
             if ((f & BulletStore.SlotFlags.HandleMoves) != 0)
             {
                 store.handle[i].UpdateMove(dt);
+                // A bullet's own step may fire or free others; the arrays may have grown.
+                if (!ReferenceEquals(pos, store.position)) goto reload;
                 continue;
             }
             if ((f & BulletStore.SlotFlags.Shooting) == 0) continue;
@@ -260,18 +259,29 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
             age[i] = t;
             if ((f & BulletStore.SlotFlags.Expires) != 0 && t >= expiry[i])
             {
-                var b = store.handle[i];
-                b.ExpireShot();
+                store.handle[i].ExpireShot();
                 continue;
             }
             var d = dir[i];
-            float v = speed[i] + accel[i] * dt;
-            speed[i] = v;
-            var np = p + d * (v * dt);
-            bool xz = (f & BulletStore.SlotFlags.AxisXZ) != 0;
-            if (xz) np.Z += offset[i] * dt;
-            else np.Y += offset[i] * dt;
-            dist[i] += Vector3.Distance(np, p);
+            float v = speed[i];
+            if ((f & BulletStore.SlotFlags.Accelerates) != 0)
+            {
+                v += accel[i] * dt;
+                speed[i] = v;
+            }
+            float step = v * dt;
+            var np = p + d * step;
+            if ((f & BulletStore.SlotFlags.Offset) != 0)
+            {
+                if ((f & BulletStore.SlotFlags.AxisXZ) != 0) np.Z += offset[i] * dt;
+                else np.Y += offset[i] * dt;
+                dist[i] += Vector3.Distance(np, p);
+            }
+            else
+            {
+                // The direction is a unit vector: the way travelled is the step itself.
+                dist[i] += MathF.Abs(step);
+            }
             pos[i] = np;
             if ((f & BulletStore.SlotFlags.Turning) != 0)
             {
@@ -287,7 +297,7 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
                     stepXZ = TurnStep(a, true);
                     stepXY = TurnStep(a, false);
                 }
-                if (xz)
+                if ((f & BulletStore.SlotFlags.AxisXZ) != 0)
                 {
                     rot[i] = stepXZ * rot[i];
                     // The heading turns by -a about world y: the direction turns with it.
@@ -301,7 +311,28 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
                 }
             }
             if ((f & BulletStore.SlotFlags.Carrier) != 0) store.handle[i].AfterArrayMove();
+            continue;
+        reload:
+            pos = store.position;
+            dir = store.direction;
+            rot = store.rotation;
+            speed = store.speed;
+            age = store.age;
+            dist = store.distance;
+            flags = store.flags;
+            accel = store.accel;
+            expiry = store.expiry;
+            offset = store.offset;
+            turnRate = store.turnRate;
+            visited = store.visited;
         }
+    }
+
+    private void Retire(BulletPool pool, BattleBulletBase b)
+    {
+        RemoveBullet(b);
+        if (b is BattleBullet bb) pool.Release(bb, false);
+        else b.OnRelease();
     }
 
     /// <summary>Attached bullets take their pose from their objects before anything reads their slots.</summary>
