@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Valkora.Battle.World;
 using Valkora.Core;
-using Valkora.DevTools;
 using Valkora.Engine;
 using Valkora.PlayerData;
 using Valkora.UI.Frame;
@@ -64,12 +63,14 @@ public sealed class BattleEntryScene : Behaviour, IDrawable
         m_continueText = DataManager.Instance.Localization("battle_continue");
         m_quitText = DataManager.Instance.Localization("battle_quit");
         game?.OnStageResourceLoadFinished();
-        GameController.PlaySound(game?.selectedStage?.backgroundMusicID ?? 0);
         Debug.Log("Battle started: stage " + m_stageId.ToString(CultureInfo.InvariantCulture) + ", energy "
             + (DataManager.Instance.userData?.EnergyCount ?? 0).ToString(CultureInfo.InvariantCulture));
         if (m_stageId > 0)
         {
             m_stage = StageScene.Build(m_stageId, autoPlay: false);
+            // The stage preloads its music while it loads and plays it once the fighter is placed.
+            m_stage.controller.preLoadSound = GameController.PreLoadSound;
+            m_stage.controller.playSound = GameController.PlaySound;
             m_stage.controller.onStageEnded += OnStageEnded;
         }
     }

@@ -65,6 +65,7 @@ public class BattleBulletBase : IReusable
     private Vector3 m_parkedPosition = ParkedPosition;
     private GameObject? m_carrier;
     private TrailRenderer[] m_trails = [];
+    private bool m_hidden;
     private BulletTransform m_transform = null!;
 
     /// <summary>Where a parked bullet is said to be.</summary>
@@ -208,18 +209,18 @@ public class BattleBulletBase : IReusable
         m_store = store;
         store.Take(this, at, m_kind.look, m_kind.radius, m_kind.layer);
         m_released = false;
+        m_hidden = false;
         if (m_kind.needsCarrier)
         {
             if (m_carrier is null || m_carrier.IsDestroyed)
             {
                 m_carrier = EngineObject.Instantiate(m_kind.template, BulletPool.Existing?.Transform);
-                m_trails = m_carrier.GetComponentsInChildren<TrailRenderer>(true);
+                CarrierMade();
             }
             m_carrier.Transform.SetPositionAndRotation(at, Quaternion.Identity);
             m_carrier.SetActive(true);
             // A trail starts where the bullet starts, not at the parking place.
             foreach (var trail in m_trails) trail.Clear();
-            m_tentacleBullet = m_carrier.GetComponent<TentacleBulletSlot>();
             store.Set(m_slot, BulletStore.SlotFlags.Carrier, true);
         }
     }
@@ -233,7 +234,7 @@ public class BattleBulletBase : IReusable
         if (m_carrier is null || m_carrier.IsDestroyed)
         {
             m_carrier = EngineObject.Instantiate(m_kind.template);
-            m_trails = m_carrier.GetComponentsInChildren<TrailRenderer>(true);
+            CarrierMade();
         }
         m_carrier.SetActive(true);
         m_carrier.Transform.SetParent(parent, false);
@@ -247,6 +248,38 @@ public class BattleBulletBase : IReusable
         }
         SyncFromCarrier();
         return m_carrier;
+    }
+
+    private void CarrierMade()
+    {
+        var c = m_carrier!;
+        m_trails = c.GetComponentsInChildren<TrailRenderer>(true);
+        m_tentacleBullet = c.GetComponent<TentacleBulletSlot>();
+        m_tentacleBullet?.Build();
+        OnCarrierMade(c);
+    }
+
+    /// <summary>The bullet's engine object was just made (once per handle): a kind takes its parts from it here.</summary>
+    protected virtual void OnCarrierMade(GameObject carrier)
+    {
+    }
+
+    /// <summary>Drawn and hit-tested (a blast bullet is neither while its burst plays).</summary>
+    public bool isActive => m_slot >= 0 && !m_hidden;
+
+    /// <summary>The store draws its picture this frame.</summary>
+    public bool drawn => m_slot >= 0 && m_store!.look[m_slot]?.Sprite is not null;
+
+    /// <summary>The hit test looks at it.</summary>
+    public bool hits => m_slot >= 0 && (m_store!.flags[m_slot] & (BulletStore.SlotFlags.Hits | BulletStore.SlotFlags.Attached)) != 0;
+
+    /// <summary>Shows or hides the bullet and lets it hit or not (a blast bullet hides while its burst plays).</summary>
+    protected void SetActiveFlag(bool on)
+    {
+        if (m_slot < 0) return;
+        m_hidden = !on;
+        m_store!.look[m_slot] = on ? m_kind.look : null;
+        m_store.Set(m_slot, BulletStore.SlotFlags.Hits, on && m_store.radius[m_slot] > 0f);
     }
 
     /// <summary>Reads the pose of an attached bullet's object into its slot (hits and drawing read the slot).</summary>
@@ -620,5 +653,8 @@ public class BattleBulletBase : IReusable
 /// <summary>The arms slot of a bullet (the tentacle kind plugs in here); a plain bullet has none.</summary>
 public abstract class TentacleBulletSlot : Component
 {
+    /// <summary>Makes the arms once, when the bullet's object is created.</summary>
+    public abstract void Build();
+
     public abstract void UpdateRotate();
 }

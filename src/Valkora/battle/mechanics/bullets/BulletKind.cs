@@ -31,6 +31,8 @@ public sealed class BulletKind
         var visual = template.GetComponent<BulletVisual>();
         float scale = template.Transform.LocalScale.X;
         var sprite = visual?.sprite ?? (visual is { spriteName.Length: > 0 } ? Sprites.TryLoad(BattleTemplates.AtlasPath + ":" + visual.spriteName) : null);
+        // A picture on the template's own objects (the centre of a tentacle bullet) is drawn by its engine object.
+        if (template.GetComponentInChildren<SpriteRenderer>(true) is not null) sprite = null;
         look = new SpriteFieldLook(sprite, scale);
         radius = MathF.Abs(spec.colliderRadius) * MathF.Abs(scale);
         layer = template.Layer;

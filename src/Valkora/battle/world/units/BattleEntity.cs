@@ -318,8 +318,8 @@ public class BattleEntity : BattleEntityBase, IBattleEntity, IBulletTarget
             {
                 bullet.SetLockBattleEntity(this);
                 refract.AddRefract(this, next);
+                leftToItself = true;
             }
-            leftToItself = true;
         }
         if (bullet is IBlastBullet blast)
         {
