@@ -10,7 +10,7 @@ namespace Valkora.UI.Frame;
 /// The id of every screen (the name of its object template), the binding of the common fields of the screens'
 /// parameter records, and the way home from a battle.
 /// </summary>
-public static class ViewConst
+public static partial class ViewConst
 {
     /// <summary>A delegate the battle screens call for a live value.</summary>
     public delegate int ViewDataIntDelegate();
@@ -100,6 +100,7 @@ public static class ViewConst
     public static void Bind(IWindowController? current, WindowProperties properties)
     {
         ArgumentNullException.ThrowIfNull(properties);
+        BindBattle(properties);
         DataManager data = DataManager.Instance;
         GameController? game = GameController.Instance;
         if (properties.GetType() == typeof(LevelSelectProperties))
