@@ -4,6 +4,7 @@ using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Engine;
 using Valkora.PlayerData;
+using Valkora.Screens.Battle;
 using Valkora.UI.Frame;
 using Valkora.UI.Widgets;
 
@@ -36,6 +37,7 @@ public sealed class BattleEntryScene : Behaviour, IDrawable
     private int m_energyShown = -1;
     private StageSceneDriver? m_stage;
     private float m_endTimer = -1f;
+    private bool m_ended;
 
     public bool Paused { get; private set; }
 
@@ -73,6 +75,8 @@ public sealed class BattleEntryScene : Behaviour, IDrawable
             m_stage.controller.preLoadSound = GameController.PreLoadSound;
             m_stage.controller.playSound = GameController.PlaySound;
             m_stage.controller.onStageEnded += OnStageEnded;
+            // The battle's windows (skill cards, revival, victory, failure) open in the shared frame.
+            m_stage.controller.screens = new BattleScreens(m_stage.controller, m_stage.controller.screens);
         }
     }
 
@@ -82,7 +86,9 @@ public sealed class BattleEntryScene : Behaviour, IDrawable
         BattleEndReport? report = m_stage.controller.endReport;
         Debug.Log("Battle ended: stage " + m_stageId.ToString(CultureInfo.InvariantCulture) + ", " + outcome
             + ", stars " + (report?.starRating ?? 0).ToString(CultureInfo.InvariantCulture));
-        m_endTimer = EndPause;
+        m_ended = true;
+        // With the game around, the victory or failure window leads on; alone, the scene goes home by itself.
+        if (GameController.Instance is null) m_endTimer = EndPause;
     }
 
     protected override void OnEnable() => GameEngine.Require.Drawing.Add(this);
@@ -98,6 +104,7 @@ public sealed class BattleEntryScene : Behaviour, IDrawable
             return;
         }
 
+        if (m_ended) return;
         if (Input.GetKeyDown(KeyCode.Escape))
         {
             SetPaused(!Paused);

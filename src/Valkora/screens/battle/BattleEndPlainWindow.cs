@@ -74,7 +74,7 @@ public sealed class BattleEndPlainWindow : Behaviour, IDrawable
         m_title = Text("battle_revival_title");
         m_video = Text("battle_revival_video");
         m_diamond = Format("battle_revival_diamond", GameConst.REVIVAL_COST_DIAMOND);
-        m_decline = Text("battle_revival_decline");
+        m_decline = Text("battle_revival_give_up");
         m_lines.Clear();
         int diamonds = DataManager.Instance.userData?.DiamondCount ?? 0;
         m_lines.Add(Format("battle_revival_diamonds_owned", diamonds));
@@ -85,7 +85,7 @@ public sealed class BattleEndPlainWindow : Behaviour, IDrawable
         ArgumentNullException.ThrowIfNull(report);
         RevivalOpen = false;
         Shown = report;
-        m_title = Text(report.outcome == StageOutcome.Victory ? "battle_victory" : "battle_failed");
+        m_title = Text(report.outcome == StageOutcome.Victory ? "battle_victory_title" : "battle_failed_title");
         m_lines.Clear();
         m_lines.Add(Format("battle_result_wave", report.waveCount));
         m_lines.Add(Format("battle_result_kills", report.killEnemyCount, report.enemyCount));

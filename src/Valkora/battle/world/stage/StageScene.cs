@@ -44,8 +44,9 @@ public static class StageScene
         StoredSettings.Current = new MemorySettingsStore();
         data.userData = new UserData();
         UIManagerMaster.Inst.Init();
-        // A new player's fighter and starting gear.
+        // A new player's fighter and starting gear, with a drone on each side.
         data.userData.NewUser();
+        StarterLoadout.Apply(data.userData);
     }
 
     /// <summary>
@@ -129,6 +130,8 @@ public sealed class StageSceneDriver : Behaviour
         controller.itemM = StageManager.Of(items);
         controller.effectM = StageManager.Of(EffectManager.instance!);
         controller.screens = new StageSceneScreens(controller, this);
+        // The drones of the player's gear fly with the fighter.
+        manager.usedEquipInSlot = place => DataManager.ins?.userData?.GetUsedTargetEquipEntity(place);
         fighter = NewFighter();
         controller.playerFactory = () =>
         {

@@ -1,0 +1,53 @@
+using Valkora.App;
+using Valkora.Battle.World;
+using Valkora.Core;
+
+namespace Valkora.Screens.Battle;
+
+/// <summary>
+/// The battle windows as the stage opens them: skill cards, revival, victory and failure go to their windows
+/// through the game controller; the battle display stays with the screens the stage was built with.
+/// </summary>
+public sealed class BattleScreens : IStageScreens
+{
+    private readonly StageController controller;
+    private readonly IStageScreens? display;
+
+    public BattleScreens(StageController controller, IStageScreens? display)
+    {
+        this.controller = controller;
+        this.display = display;
+    }
+
+    private static GameController? Game => GameController.Instance;
+
+    public void OpenBattleView(int stageId) => display?.OpenBattleView(stageId);
+
+    public void OpenSkillSelect(StageController.SkillRewardSource source)
+    {
+        if (Game is { } game) game.ShowBattleSkillView(source);
+        else display?.OpenSkillSelect(source);
+    }
+
+    public void OpenRevival()
+    {
+        if (Game is { } game) game.ShowBattleRevivalView();
+        else display?.OpenRevival();
+    }
+
+    public void ShowVictory(BattleEndReport report)
+    {
+        ArgumentNullException.ThrowIfNull(report);
+        StageData.Template? stage = report.stage ?? controller.currStageTmpl;
+        if (Game is { } game && stage is not null) game.ShowBattleVictoryView(report.newUnlockedStage, stage, report.isStageFinished);
+        else display?.ShowVictory(report);
+    }
+
+    public void ShowFailed(BattleEndReport report)
+    {
+        ArgumentNullException.ThrowIfNull(report);
+        StageData.Template? stage = report.stage ?? controller.currStageTmpl;
+        if (Game is { } game && stage is not null) game.ShowBattleFailedView(stage);
+        else display?.ShowFailed(report);
+    }
+}
