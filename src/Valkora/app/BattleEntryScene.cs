@@ -71,6 +71,7 @@ public sealed class BattleEntryScene : Behaviour, IDrawable
         {
             m_stage = StageScene.Build(m_stageId, autoPlay: false);
             m_stage.controller.onStageEnded += OnStageEnded;
+            if (game is not null) m_stage.controller.skillHost = game;
         }
     }
 

@@ -197,6 +197,8 @@ public sealed class FakeScreens : IStageScreens
         lastSource = source;
     }
 
+    public void OpenSkillDouble(int cardId, BattleSkillDef skillDef) => opened.Add("SkillDouble " + skillDef.id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    public void CloseCurrentWindow() => opened.Add("Close");
     public void OpenRevival() => opened.Add("Revival");
     public void ShowVictory(int stageId) => opened.Add("Victory");
     public void ShowFailed(int stageId) => opened.Add("Failed");
