@@ -258,9 +258,9 @@ public sealed class FakePlayer : IBattlePlayer
     public void AddShooterBuffer(int part, ShooterBuffer buffer) => buffers.Add((part, buffer));
     public void AddSpecialBuffer(SpecialBuffer buffer) => specialBuffer.suctionRange += buffer.suctionRange;
 
-    public void AddExtension(int type, SatelliteTemplate? config)
-    {
-    }
+    public readonly List<(int type, SatelliteTemplate? config)> extensions = new();
+
+    public void AddExtension(int type, SatelliteTemplate? config) => extensions.Add((type, config));
 
     public void Shield() => shields++;
     public void DelayPlayBufferEffect(List<string> names) => names.Clear();
