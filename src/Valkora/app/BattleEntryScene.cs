@@ -2,9 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Valkora.Battle.World;
 using Valkora.Core;
-using Valkora.DevTools;
 using Valkora.Engine;
 using Valkora.PlayerData;
+using Valkora.Screens.Battle;
 using Valkora.UI.Frame;
 
 namespace Valkora.App;
@@ -36,6 +36,7 @@ public sealed class BattleEntryScene : Behaviour, IDrawable
     private int m_energyShown = -1;
     private StageSceneDriver? m_stage;
     private float m_endTimer = -1f;
+    private bool m_ended;
 
     public bool Paused { get; private set; }
 
@@ -64,20 +65,25 @@ public sealed class BattleEntryScene : Behaviour, IDrawable
         m_continueText = DataManager.Instance.Localization("battle_continue");
         m_quitText = DataManager.Instance.Localization("battle_quit");
         game?.OnStageResourceLoadFinished();
-        GameController.PlaySound(game?.selectedStage?.backgroundMusicID ?? 0);
         Debug.Log("Battle started: stage " + m_stageId.ToString(CultureInfo.InvariantCulture) + ", energy "
             + (DataManager.Instance.userData?.EnergyCount ?? 0).ToString(CultureInfo.InvariantCulture));
         if (m_stageId > 0)
         {
             m_stage = StageScene.Build(m_stageId, autoPlay: false);
+            // The stage preloads its music while it loads and plays it once the fighter is placed.
+            m_stage.controller.preLoadSound = GameController.PreLoadSound;
+            m_stage.controller.playSound = GameController.PlaySound;
             m_stage.controller.onStageEnded += OnStageEnded;
             if (game is not null) m_stage.controller.skillHost = game;
+            // The battle's windows (skill cards, revival, victory, failure) open in the shared frame.
+            m_stage.controller.screens = new BattleScreens(m_stage.controller, m_stage.controller.screens);
         }
     }
 
     private void OnStageEnded(StageOutcome outcome)
     {
         if (outcome == StageOutcome.Quit || m_stage is null) return;
+        GameController? game = GameController.Instance;
         StageController c = m_stage.controller;
         BattleData data = c.battleData;
         bool won = outcome == StageOutcome.Victory;
@@ -99,7 +105,9 @@ public sealed class BattleEntryScene : Behaviour, IDrawable
             waveHighest = won ? data.currWaveIndex + 1 : Math.Max(0, data.currWaveIndex + 1),
             topStarRating = stars,
         });
-        m_endTimer = EndPause;
+        m_ended = true;
+        // With the game around, the victory or failure window leads on; alone, the scene goes home by itself.
+        if (game is null) m_endTimer = EndPause;
     }
 
     protected override void OnEnable() => GameEngine.Require.Drawing.Add(this);
@@ -115,6 +123,7 @@ public sealed class BattleEntryScene : Behaviour, IDrawable
             return;
         }
 
+        if (m_ended) return;
         if (Input.GetKeyDown(KeyCode.Escape))
         {
             SetPaused(!Paused);

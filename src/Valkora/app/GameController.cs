@@ -67,6 +67,7 @@ public sealed partial class GameController : SingletonMono<GameController>, ITip
         TipShown = null;
         Initialised = null;
         AccountQuit = null;
+        DropRoll = UniformRoll;
     }
 
     /// <summary>Remaining seconds to the next energy point (may be negative: due).</summary>
@@ -133,6 +134,7 @@ public sealed partial class GameController : SingletonMono<GameController>, ITip
         {
             PlatformSdk.InitSdk();
             host.StartCoroutine(host.FinishInit());
+            host.UpUserFbInfo();
         }
     }
 
@@ -156,6 +158,7 @@ public sealed partial class GameController : SingletonMono<GameController>, ITip
             + records.EnergyCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
         ClearAllNotification();
         RegisterSessionActions();
+        WireSwitches();
         if (s_stageResourcesLoaded) FinishedStageResourceInit();
         PVPManager.GetInstance().InitServerConfig();
     }

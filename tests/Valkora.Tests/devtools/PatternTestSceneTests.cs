@@ -46,11 +46,12 @@ public sealed class PatternTestSceneTests : IDisposable
     private void AssertLabelsMatchTheMachinery()
     {
         int live = BulletUpdater.Existing!.activeBulletCount;
-        // The bullet templates sit switched off outside the pool; every instance the pool made lives under it.
-        var pool = BulletPool.Existing!.PoolTransform;
-        var all = EngineObject.FindObjectsOfType<BattleBullet>(includeInactive: true).FindAll(b => b.Transform.IsChildOf(pool));
+        // Every bullet the pool made is a handle of one of its templates; the taken ones are the store's slots.
+        var pool = BulletPool.Existing!;
+        var all = pool.poolingParams.SelectMany(p => p.m_bulletList).ToList();
         int parked = 0;
         foreach (var b in all) if (b.isReleased) parked++;
+        Assert.Equal(pool.store.count, all.Count - parked);
 
         Assert.Equal(live, Number(_scene.BulletsLabel!, "bullets"));
         Assert.Equal($"pooled  {all.Count}  (in use {all.Count - parked}, free {parked})", _scene.PoolLabel!.Value);
@@ -131,6 +132,45 @@ public sealed class PatternTestSceneTests : IDisposable
             Assert.True(b!.isPlayerBullet);
             Assert.True(b.Transform.Position.Z > PatternTestScene.PlayerHome.Z, "a player bullet flew down");
         }
+    }
+
+    private void Select(string preset) => _scene.Select(_scene.PresetPaths.ToList().IndexOf(PatternTestScene.PresetFolder + "/" + preset));
+
+    [Fact]
+    public void Bouncing_bursting_and_tentacle_presets_play_with_their_gear()
+    {
+        _host.RunFrames(100);
+        Select("player_fupao2");
+        Assert.True(_scene.EscortsShown);
+        Assert.Equal(2, _scene.Shooter!.buffer.chainCount);
+        int bounced = 0;
+        for (int i = 0; i < 300 && (bounced == 0 || _scene.Escorts.Sum(u => u.curEntities[0]!.hitCount) == 0); i++)
+        {
+            _host.RunFrames(1);
+            bounced = Math.Max(bounced, BulletUpdater.Existing!.activeBulletList.OfType<RefractBullet>().Count(b => b.refractCount >= 1));
+        }
+        Assert.True(bounced > 0, "no shot bounced off the target");
+        Assert.True(_scene.Escorts.Sum(u => u.curEntities[0]!.hitCount) > 0, "no bounce reached an escort");
+
+        Select("player_blast_shell");
+        Assert.False(_scene.EscortsShown);
+        Assert.All(_scene.Escorts, u => Assert.False(u.GameObject.ActiveSelf));
+        BlastBullet? burst = null;
+        for (int i = 0; i < 200 && burst is null; i++)
+        {
+            _host.RunFrames(1);
+            burst = BulletUpdater.Existing!.activeBulletList.OfType<BlastBullet>().FirstOrDefault(b => b.blasting);
+        }
+        Assert.NotNull(burst);
+        _host.RunFrames(3);
+        Assert.Contains(BulletUpdater.Existing!.activeBulletList, b => b is BattleBullet s && ReferenceEquals(s.parenBullet, burst));
+
+        Select("enemy_tentacle");
+        _host.RunFrames(30);
+        var arms = BulletUpdater.Existing.activeBulletList.Select(b => b!.carrier?.GetComponent<TentacleBullet>()).ToList();
+        Assert.NotEmpty(arms);
+        Assert.All(arms, a => Assert.Equal(12, a!.m_rootTransform!.ChildCount));
+        AssertLabelsMatchTheMachinery();
     }
 
     public static TheoryData<string, float, float> PointerCases => new()

@@ -27,7 +27,7 @@ public sealed class NavigationProperties : PanelProperties
 /// The panel that frames the home screens: the information strip (level, stars, diamonds, energy and its timer,
 /// settings) and the five tabs (1 equipment, 2 stage map, 3 talents, 4 shop, 5 hangar).
 /// </summary>
-public class NavigationBar : APanelController<NavigationProperties>
+public partial class NavigationBar : APanelController<NavigationProperties>
 {
     public const string IsShowBangKey = "IsShowBang";
 
@@ -85,12 +85,8 @@ public class NavigationBar : APanelController<NavigationProperties>
         starPlusBtn?.onClick.AddListener(_ => properties.starPlusBtnAction?.Invoke());
         diamondPlusBtn?.onClick.AddListener(_ => properties.diamondPlusBtnAction?.Invoke());
         energyPlusBtn?.onClick.AddListener(_ => properties.energyPlusBtnAction?.Invoke());
-        settingBtn?.onClick.AddListener(_ =>
-        {
-            StoredSettings.SetInt(IsShowBangKey, 1);
-            IsShowBangImage();
-            properties.settingBtnAction?.Invoke();
-        });
+        // The controller stores that the settings were seen and hides the badge through HideBangObj.
+        settingBtn?.onClick.AddListener(_ => properties.settingBtnAction?.Invoke());
         for (int i = 0; i < tabButtons.Count; i++)
         {
             int index = i + 1;
@@ -103,6 +99,7 @@ public class NavigationBar : APanelController<NavigationProperties>
         if (energyRcvrText != null) energyRcvrText.Value = string.Empty;
         UpdateUsrDataDisplay(true);
         IsShowBangImage();
+        if (properties.game is { } game) game.HideBangObj = IsShowBangImage;
         if (properties.usrData is { } records)
         {
             records.onUserDataChanged -= OnUserDataChanged;
@@ -123,6 +120,7 @@ public class NavigationBar : APanelController<NavigationProperties>
         }
 
         ShowSelectedTab();
+        BindRedDots();
     }
 
     /// <summary>Level, stars, diamonds and energy of the player.</summary>
@@ -143,6 +141,9 @@ public class NavigationBar : APanelController<NavigationProperties>
         {
             UpdateUsrDataDisplay(false);
         }
+
+        if (kind == UserDataChangedKind.TalentSkillLevel) CheckTalentRedDot();
+        if (kind is UserDataChangedKind.Exp or UserDataChangedKind.Items or UserDataChangedKind.Equip) CheckEquipRedDot();
     }
 
     /// <summary>A tab tapped (1 to 5); others open nothing.</summary>

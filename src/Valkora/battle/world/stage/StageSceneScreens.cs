@@ -1,0 +1,60 @@
+using System.Globalization;
+using Valkora.Battle.Mechanics;
+using Valkora.Core;
+
+namespace Valkora.Battle.World;
+
+/// <summary>The battle screens of the stage scene: skill choices take the first card, revival is declined.</summary>
+public sealed class StageSceneScreens : IStageScreens
+{
+    private readonly Dictionary<int, BattleSkillDef> m_offer = new();
+    private readonly StageController controller;
+    private readonly StageSceneDriver driver;
+    private int m_shownLevel = 1;
+
+    public StageSceneScreens(StageController controller, StageSceneDriver driver)
+    {
+        this.controller = controller;
+        this.driver = driver;
+        // As the battle screen does: every level shown above 1 owes one skill choice.
+        controller.battleData.ExpEvent.AddListener(e =>
+        {
+            if (e.level != m_shownLevel && e.level > 1) controller.battleData.WaveLevelUpNum += 1;
+            m_shownLevel = e.level;
+        });
+    }
+
+    public void OpenBattleView(int stageId)
+    {
+    }
+
+    public void OpenSkillSelect(StageController.SkillRewardSource source)
+    {
+        m_offer.Clear();
+        controller.battleData.SelectBattleSkills(controller.SkillOfferCount, m_offer);
+        foreach (KeyValuePair<int, BattleSkillDef> card in m_offer)
+        {
+            Debug.Log(string.Format(CultureInfo.InvariantCulture, "Skill choice ({0}): card {1} skill {2} of {3} offered", source, card.Key, card.Value.id, m_offer.Count));
+            controller.FinishSkillReward(card.Key, card.Value);
+            return;
+        }
+
+        controller.MarkStateFinished(StageController.StageState.WaitSkillSelect);
+    }
+
+    public void OpenSkillDouble(int cardId, BattleSkillDef skillDef)
+    {
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "Skill double: card {0} skill {1}", cardId, skillDef.id));
+        controller.FinishDoubleSkillReward(cardId, skillDef);
+    }
+
+    public void CloseCurrentWindow()
+    {
+    }
+
+    public void OpenRevival() => controller.DeclineRevival();
+
+    public void ShowVictory(int stageId) => driver.ShowEnd("victory");
+
+    public void ShowFailed(int stageId) => driver.ShowEnd("failed");
+}
