@@ -132,11 +132,15 @@ public class DifficultyLevels_View : Behaviour
         SelByData();
     }
 
-    /// <summary>The panel at the height of a map point; its x belongs to the slide, so it stays on screen for stages on either side.</summary>
+    /// <summary>
+    /// The panel back at the centre, at the height of a map point. The map does not scroll sideways, so the panel
+    /// keeps the middle of the screen for stages on either side instead of taking the point's x.
+    /// </summary>
     public void PlaceAtPoint(Transform point)
     {
         var at = Transform.Position;
         Transform.Position = new Vector3(at.X, point.Position.Y, at.Z);
+        Transform.LocalPosition = CentrePos;
     }
 
     /// <summary>Locks every toggle whose row needs a higher completed level than the stage has.</summary>
