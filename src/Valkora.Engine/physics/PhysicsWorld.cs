@@ -188,6 +188,37 @@ public sealed class PhysicsWorld
         return found;
     }
 
+    /// <summary>
+    /// The box around every collider a query of these layers can report in this step (false when there is none):
+    /// callers with many small queries reject the ones outside it before asking.
+    /// </summary>
+    public bool TryGetQueryBounds(int layerMask, out Vector3 min, out Vector3 max)
+    {
+        min = new Vector3(float.PositiveInfinity);
+        max = new Vector3(float.NegativeInfinity);
+        if (!_inQueries) return false;
+        bool any = false;
+        int mask = layerMask & _usedLayers;
+        while (mask != 0)
+        {
+            int layer = BitOperations.TrailingZeroCount(mask);
+            mask &= mask - 1;
+            var g = _grids[layer];
+            for (int k = 0; k < g.LargeCount; k++)
+            {
+                ref var p = ref _proxies[g.Large[k]];
+                min = Vector3.Min(min, p.Min);
+                max = Vector3.Max(max, p.Max);
+                any = true;
+            }
+            if (g.EntryCount == 0) continue;
+            min = Vector3.Min(min, g.CellMin);
+            max = Vector3.Max(max, g.CellMax);
+            any = true;
+        }
+        return any;
+    }
+
     private int Report(int proxy, in WorldShape sphere, Vector3 min, Vector3 max, Span<Collider> results, int found)
     {
         ref var p = ref _proxies[proxy];
