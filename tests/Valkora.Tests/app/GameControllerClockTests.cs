@@ -128,6 +128,29 @@ public sealed class GameControllerClockTests : IDisposable
     }
 
     [Fact]
+    public void The_daily_reset_rebuilds_the_quests_zeroes_the_gift_openings_and_adds_a_capped_ticket()
+    {
+        ServerNow(new DateTime(2026, 5, 5, 9, 0, 0, DateTimeKind.Utc));
+        records.LastQuitGameTime = Sec(new DateTime(2026, 5, 4, 9, 0, 0, DateTimeKind.Utc));
+        records.SetDailyGiftOpenCount(2, 3);
+        records.corePrstData.DailyQuestDataList.Add(new Valkora.Screens.Liveops.DailyQuestData { id = 6, progress = 900, isGetReward = true });
+        records.EndlessModeTicketCount = 0;
+
+        game.RefreshEveryDayData();
+
+        Assert.Equal(0, records.GetDailyGiftOpenCount(2));
+        Assert.Equal(1, records.GetDailyQuest(1)!.progress);
+        Assert.DoesNotContain(records.corePrstData.DailyQuestDataList, q => q.progress > 1 || q.isGetReward);
+        Assert.Equal(1, records.EndlessModeTicketCount);
+
+        // At its cap a ticket is not added.
+        records.EndlessModeTicketCount = 999;
+        int full = records.EndlessModeTicketCount;
+        game.ResetEveryDayData();
+        Assert.Equal(full, records.EndlessModeTicketCount);
+    }
+
+    [Fact]
     public void A_local_day_change_after_the_days_reset_does_not_reset_again()
     {
         var now = new DateTime(2026, 5, 5, 9, 0, 0, DateTimeKind.Utc);
