@@ -51,6 +51,26 @@ public sealed class GameControllerClockTests : IDisposable
     }
 
     [Fact]
+    public void Minimising_the_window_stops_the_tick_and_stores_the_quit_time_and_restoring_runs_it_again()
+    {
+        var now = new DateTime(2026, 5, 4, 12, 0, 0, DateTimeKind.Utc);
+        ServerNow(now);
+        records.EnergyCount = 20;
+        game.RegisterSessionActions();
+
+        // The window backend reports a minimise as an application pause.
+        host.Engine.SendApplicationPause(true);
+        Assert.Equal(Sec(now), records.LastQuitGameTime);
+        game.lastEnergyRcvrSec = Sec(now) - 900;
+        host.RunFrames(90);
+        Assert.Equal(20, records.EnergyCount);
+
+        host.Engine.SendApplicationPause(false);
+        host.RunFrames(90);
+        Assert.Equal(21, records.EnergyCount);
+    }
+
+    [Fact]
     public void The_tick_acts_once_per_second_adds_one_energy_when_the_interval_is_due_and_restamps_with_now()
     {
         var now = new DateTime(2026, 5, 4, 12, 0, 0, DateTimeKind.Utc);
