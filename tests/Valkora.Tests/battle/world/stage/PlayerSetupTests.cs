@@ -43,7 +43,7 @@ public sealed class PlayerSetupTests : IDisposable
         var assist = new ShooterBuffer();
         records.AddToShooterBufferWithEquip(EmittingPartType.Assist, assist);
         Assert.True(assist.atk >= 2);
-        Assert.Equal(assist.atk, m_world.Player.buffers.Single(b => b.part == (int)EmittingPartType.Assist).buffer.atk);
-        Assert.Equal(0, m_world.Player.buffers.Single(b => b.part == (int)EmittingPartType.Missile).buffer.atk);
+        Assert.Equal(assist.atk, m_world.Player.bufferValues.Single(b => b.part == (int)EmittingPartType.Assist).buffer.atk);
+        Assert.Equal(0, m_world.Player.bufferValues.Single(b => b.part == (int)EmittingPartType.Missile).buffer.atk);
     }
 }

@@ -203,6 +203,8 @@ public sealed class FakeScreens : IStageScreens
         lastSource = source;
     }
 
+    public void OpenSkillDouble(int cardId, BattleSkillDef skillDef) => opened.Add("SkillDouble " + skillDef.id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    public void CloseCurrentWindow() => opened.Add("Close");
     public void OpenRevival() => opened.Add("Revival");
 
     public void ShowVictory(BattleEndReport report)
@@ -271,18 +273,21 @@ public sealed class FakePlayer : IBattlePlayer
     }
 
     public void SetEmittingPreset(int part, BattleCore.EmittingSystemPreset? preset) => presets[part] = preset;
-    /// <summary>Keeps a copy: the aircraft adds a buffer into its own, so the caller may reuse it.</summary>
+    /// <summary>The buffers handed over, and a copy of each as it was then (the aircraft adds a buffer into its own, so the caller may reuse it).</summary>
     public void AddShooterBuffer(int part, ShooterBuffer buffer)
     {
+        buffers.Add((part, buffer));
         var copy = new ShooterBuffer();
         copy.Add(buffer);
-        buffers.Add((part, copy));
+        bufferValues.Add((part, copy));
     }
+
+    public readonly List<(int part, ShooterBuffer buffer)> bufferValues = new();
     public void AddSpecialBuffer(SpecialBuffer buffer) => specialBuffer.suctionRange += buffer.suctionRange;
 
-    public void AddExtension(int type, SatelliteTemplate? config)
-    {
-    }
+    public readonly List<(int type, SatelliteTemplate? config)> extensions = new();
+
+    public void AddExtension(int type, SatelliteTemplate? config) => extensions.Add((type, config));
 
     public void Shield() => shields++;
     public void DelayPlayBufferEffect(List<string> names) => names.Clear();
