@@ -72,12 +72,13 @@ public sealed partial class StageController
             int indexLv = UserData.GetLevelIndexID(stageId);
             int diff = DifficultyLevels_UIData.Current.GetSelDifficulty(stageId).id;
             user.SetLevelCompleteData(diff, indexLv);
-            BattleEndGrants.SetCompleteLevel?.Invoke(stageId, diff);
+            DifficultyLevels_UIManager.Registered?.SetComleteLevel(stageId, diff);
             user.SetActivityDataNightmare(diff, indexLv);
         }
 
         SetActivityDataLevelOK();
         SetActivityDataKillCount();
+        UIManagerMaster.Inst.Find<ActivityDailyTask_UIManager>()?.Save();
         StopBullets();
         ClearStoredBattle();
 
@@ -199,8 +200,11 @@ public sealed partial class StageController
         ApplyFailedState();
         if (unit is not null) unitM?.RemoveUnit(unit);
         playerOver.Invoke((stageId, currWaveTmpl?.id ?? 0));
-        ActivityDailyTask_UIManager? daily = UIManagerMaster.Inst.Get<ActivityDailyTask_UIManager>();
-        daily?.OnActivityOK(ActivityKillType, battleData.KillCount, 0);
+        if (UIManagerMaster.Inst.Find<ActivityDailyTask_UIManager>() is { } daily)
+        {
+            daily.OnActivityOK(ActivityKillType, battleData.KillCount, 0);
+            daily.Save();
+        }
     }
 
     /// <summary>Writes the loss into the records; the failure shows at once, or after the slow-motion death.</summary>
@@ -348,10 +352,10 @@ public sealed partial class StageController
     public const int ActivityKillType = 2;
 
     public static void SetActivityDataLevelOK() =>
-        UIManagerMaster.Inst.Get<ActivityDailyTask_UIManager>()?.OnActivityOK(ActivityLevelOkType, 1, 0);
+        UIManagerMaster.Inst.Find<ActivityDailyTask_UIManager>()?.OnActivityOK(ActivityLevelOkType, 1, 0);
 
     public void SetActivityDataKillCount() =>
-        UIManagerMaster.Inst.Get<ActivityDailyTask_UIManager>()?.OnActivityOK(ActivityKillType, battleData.KillCount, 0);
+        UIManagerMaster.Inst.Find<ActivityDailyTask_UIManager>()?.OnActivityOK(ActivityKillType, battleData.KillCount, 0);
 
     // ---- the race's end ----
 

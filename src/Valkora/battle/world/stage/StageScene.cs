@@ -44,7 +44,7 @@ public static class StageScene
         StoredSettings.Current = new MemorySettingsStore();
         data.userData = new UserData();
         UIManagerMaster.Inst.Init();
-        // A new player's fighter and starting gear, with a drone on each side.
+        // A new player with the starter gear.
         data.userData.NewUser();
         StarterLoadout.Apply(data.userData);
     }

@@ -4,23 +4,29 @@ using Valkora.Screens.Progression;
 namespace Valkora.Battle.World;
 
 /// <summary>
-/// The gear the stage scene's own records add to a new player's: the first drone on each side, at level 1, so the
-/// developer's stage shows the drones flying and firing.
+/// The gear of the stage scene's own records: the first main gun and the first drone on each side, at level 1, so
+/// the developer's stage flies the main gun with its drones.
 /// </summary>
 public static class StarterLoadout
 {
+    public const int MainGunComp = 100;
     public const int DroneComp = 140;
 
-    /// <summary>Gives the records one drone per side and equips it there.</summary>
+    /// <summary>Replaces what the records have equipped by the starter gear, each piece owned and in its place.</summary>
     public static void Apply(UserData records)
     {
         ArgumentNullException.ThrowIfNull(records);
-        foreach (EquipData.PlaceId side in new[] { EquipData.PlaceId.UAV_L, EquipData.PlaceId.UAV_R })
-        {
-            EquipData.CompEntity drone = records.GenerateEquipEntity(DroneComp, 1);
-            if (drone.ownerDef is null) return;
-            records.equipPrstData.ownedComps.Add(drone);
-            records.UseEquipEntity((int)side, drone);
-        }
+        records.equipPrstData.usedComps.Clear();
+        Equip(records, EquipData.PlaceId.Main, MainGunComp);
+        Equip(records, EquipData.PlaceId.UAV_L, DroneComp);
+        Equip(records, EquipData.PlaceId.UAV_R, DroneComp);
+    }
+
+    private static void Equip(UserData records, EquipData.PlaceId place, int compId)
+    {
+        EquipData.CompEntity piece = records.GenerateEquipEntity(compId, 1);
+        if (piece.ownerDef is null) return;
+        records.equipPrstData.ownedComps.Add(piece);
+        records.UseEquipEntity((int)place, piece);
     }
 }
