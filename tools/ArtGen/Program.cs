@@ -99,6 +99,19 @@ var icons = new AtlasBuilder("icons", 1024, 100f);
 foreach (var name in iconNames) icons.Add(name, Art.Icon(name, iconBands.GetValueOrDefault(name, 1)));
 WriteAtlas(icons, "icons");
 
+// The skill-card windows read their icons from their own UI atlas: the same pictures, by the cards' icon names.
+var rewardIconNames = new SortedSet<string>(StringComparer.Ordinal);
+var rewardIconField = new System.Text.RegularExpressions.Regex("\"iconRes\"\\s*:\\s*\"([^\"]+)\"");
+foreach (System.Text.RegularExpressions.Match m in rewardIconField.Matches(File.ReadAllText(Path.Combine(root, "Config", "battle_skill_def.json"))))
+    rewardIconNames.Add(m.Groups[1].Value);
+var rewardIcons = new AtlasBuilder("BattleRewardIcon", 512, 100f);
+foreach (var name in rewardIconNames) rewardIcons.Add(name, Art.Icon(name, iconBands.GetValueOrDefault(name, 1)));
+string uiSprites = Path.Combine(root, "UISprite");
+Directory.CreateDirectory(uiSprites);
+rewardIcons.Write(uiSprites);
+Note(Path.Combine(uiSprites, "BattleRewardIcon.png"));
+Note(Path.Combine(uiSprites, "BattleRewardIcon.json"));
+
 var ui = new AtlasBuilder("ui", 512, 100f);
 ui.Add("button", Art.Panel(64, 20, Rgba.Hex(0x2F7DE1), Rgba.Hex(0x9CC8FF)), border: [20, 20, 20, 20]);
 ui.Add("button_pressed", Art.Panel(64, 20, Rgba.Hex(0x1F5AA8), Rgba.Hex(0x6E9FD8)), border: [20, 20, 20, 20]);
