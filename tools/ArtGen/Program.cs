@@ -99,18 +99,22 @@ var icons = new AtlasBuilder("icons", 1024, 100f);
 foreach (var name in iconNames) icons.Add(name, Art.Icon(name, iconBands.GetValueOrDefault(name, 1)));
 WriteAtlas(icons, "icons");
 
-// The skill-card windows read their icons from their own UI atlas: the same pictures, by the cards' icon names.
-var rewardIconNames = new SortedSet<string>(StringComparer.Ordinal);
-var rewardIconField = new System.Text.RegularExpressions.Regex("\"iconRes\"\\s*:\\s*\"([^\"]+)\"");
-foreach (System.Text.RegularExpressions.Match m in rewardIconField.Matches(File.ReadAllText(Path.Combine(root, "Config", "battle_skill_def.json"))))
-    rewardIconNames.Add(m.Groups[1].Value);
-var rewardIcons = new AtlasBuilder("BattleRewardIcon", 512, 100f);
-foreach (var name in rewardIconNames) rewardIcons.Add(name, Art.Icon(name, iconBands.GetValueOrDefault(name, 1)));
+// The battle windows read their icons from UI atlases of their own: the same pictures, by the icon names of a
+// table (the skill cards' for the card windows, the items' for the reward cells).
 string uiSprites = Path.Combine(root, "UISprite");
 Directory.CreateDirectory(uiSprites);
-rewardIcons.Write(uiSprites);
-Note(Path.Combine(uiSprites, "BattleRewardIcon.png"));
-Note(Path.Combine(uiSprites, "BattleRewardIcon.json"));
+var tableIconField = new System.Text.RegularExpressions.Regex("\"iconRes\"\\s*:\\s*\"([^\"]+)\"");
+foreach (var (atlasName, table) in new[] { ("BattleRewardIcon", "battle_skill_def"), ("Battling", "item_def") })
+{
+    var names = new SortedSet<string>(StringComparer.Ordinal);
+    foreach (System.Text.RegularExpressions.Match m in tableIconField.Matches(File.ReadAllText(Path.Combine(root, "Config", table + ".json"))))
+        names.Add(m.Groups[1].Value);
+    var atlas = new AtlasBuilder(atlasName, 512, 100f);
+    foreach (var name in names) atlas.Add(name, Art.Icon(name, iconBands.GetValueOrDefault(name, 1)));
+    atlas.Write(uiSprites);
+    Note(Path.Combine(uiSprites, atlasName + ".png"));
+    Note(Path.Combine(uiSprites, atlasName + ".json"));
+}
 
 var ui = new AtlasBuilder("ui", 512, 100f);
 ui.Add("button", Art.Panel(64, 20, Rgba.Hex(0x2F7DE1), Rgba.Hex(0x9CC8FF)), border: [20, 20, 20, 20]);
