@@ -10,6 +10,9 @@ public static class DevSwitches
     /// <summary>Every stage may be started and every map button is unlocked.</summary>
     public static bool IsAlwayBattle { get; set; }
 
+    /// <summary>The developer console can be opened from the settings window.</summary>
+    public static bool HasBackdoor => true;
+
     /// <summary>How the game's battles play for a developer run.</summary>
     public static BattleTestMode BattleTest { get; set; }
 
@@ -21,6 +24,8 @@ public static class DevSwitches
     }
 #else
     public static bool IsAlwayBattle => false;
+
+    public static bool HasBackdoor => false;
 
     public static BattleTestMode BattleTest => BattleTestMode.Off;
 
