@@ -30,6 +30,7 @@ public class DifficultyLevels_UIData : UIDataBase
     {
         Current = new DifficultyLevels_UIData();
         SelectedStageId = NoStage;
+        DifficultyLevels_UIManager.Forget();
     });
 
     /// <summary>The module in use: the registry's once the difficulty manager has started, else a standalone one.</summary>
@@ -166,8 +167,12 @@ public class DifficultyLevels_UIManager : UIManagerBase
     /// <summary>The registry's data module (a standalone one when the registry has none).</summary>
     public DifficultyLevels_UIData uIData { get; private set; } = DifficultyLevels_UIData.Current;
 
+    /// <summary>The manager the registry started last; null before the module registries exist.</summary>
+    public static DifficultyLevels_UIManager? Registered { get; private set; }
+
     public override void Init()
     {
+        Registered = this;
         var master = UIDataMaster.Inst;
         uIData = master.Count > 0 ? master.Get<DifficultyLevels_UIData>() ?? new DifficultyLevels_UIData() : new DifficultyLevels_UIData();
         DifficultyLevels_UIData.Current = uIData;
@@ -181,6 +186,8 @@ public class DifficultyLevels_UIManager : UIManagerBase
     }
 
     public override void Destroy() => throw new NotImplementedException();
+
+    internal static void Forget() => Registered = null;
 
     /// <summary>Replaces both maps from the stored lists; a choice of a difficulty the table lacks plays at row 1.</summary>
     public void LoadFromDiskNetwork(UserData.DifficultyLevelsData? data)
