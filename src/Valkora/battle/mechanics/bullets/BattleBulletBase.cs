@@ -57,6 +57,9 @@ public class BattleBulletBase : IReusable
     protected float m_fixedSpeedOffset;
     protected bool m_homingEscaping;
 
+    // The pool of its template (set by the pool when it makes the handle).
+    internal BulletPool.PoolingParam? m_poolParam;
+
     // The slot while the bullet is taken from the pool; -1 while it is parked.
     internal int m_slot = -1;
     private BulletStore? m_store;

@@ -173,7 +173,7 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
         var store = BulletPool.Existing?.store;
         int slot = bullet.m_slot;
         if (store is null || slot < 0 || (store.flags[slot] & BulletStore.SlotFlags.Registered) == 0) return;
-        if (m_chainKeyOf.Remove(bullet, out var key) && m_bulletDicOrdered.TryGetValue(key, out var list))
+        if (m_chainKeyOf.Count > 0 && m_chainKeyOf.Remove(bullet, out var key) && m_bulletDicOrdered.TryGetValue(key, out var list))
         {
             int at = list.IndexOf(bullet);
             if (at >= 0) list[at] = null;
