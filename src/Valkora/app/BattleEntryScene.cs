@@ -4,6 +4,7 @@ using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Engine;
 using Valkora.PlayerData;
+using Valkora.Screens.Battle;
 using Valkora.UI.Frame;
 
 namespace Valkora.App;
@@ -35,6 +36,7 @@ public sealed class BattleEntryScene : Behaviour, IDrawable
     private int m_energyShown = -1;
     private StageSceneDriver? m_stage;
     private float m_endTimer = -1f;
+    private bool m_ended;
 
     public bool Paused { get; private set; }
 
@@ -72,12 +74,16 @@ public sealed class BattleEntryScene : Behaviour, IDrawable
             m_stage.controller.preLoadSound = GameController.PreLoadSound;
             m_stage.controller.playSound = GameController.PlaySound;
             m_stage.controller.onStageEnded += OnStageEnded;
+            if (game is not null) m_stage.controller.skillHost = game;
+            // The battle's windows (skill cards, revival, victory, failure) open in the shared frame.
+            m_stage.controller.screens = new BattleScreens(m_stage.controller, m_stage.controller.screens);
         }
     }
 
     private void OnStageEnded(StageOutcome outcome)
     {
         if (outcome == StageOutcome.Quit || m_stage is null) return;
+        GameController? game = GameController.Instance;
         StageController c = m_stage.controller;
         BattleData data = c.battleData;
         bool won = outcome == StageOutcome.Victory;
@@ -99,7 +105,9 @@ public sealed class BattleEntryScene : Behaviour, IDrawable
             waveHighest = won ? data.currWaveIndex + 1 : Math.Max(0, data.currWaveIndex + 1),
             topStarRating = stars,
         });
-        m_endTimer = EndPause;
+        m_ended = true;
+        // With the game around, the victory or failure window leads on; alone, the scene goes home by itself.
+        if (game is null) m_endTimer = EndPause;
     }
 
     protected override void OnEnable() => GameEngine.Require.Drawing.Add(this);
@@ -115,6 +123,7 @@ public sealed class BattleEntryScene : Behaviour, IDrawable
             return;
         }
 
+        if (m_ended) return;
         if (Input.GetKeyDown(KeyCode.Escape))
         {
             SetPaused(!Paused);
