@@ -219,6 +219,29 @@ public sealed class PhysicsWorld
         return any;
     }
 
+    /// <summary>
+    /// The boxes of the colliders a query of these layers can report in this step; returns how many there are (only
+    /// the first mins.Length are written, so a caller with too small a buffer grows it and asks again).
+    /// </summary>
+    public int GetQueryBoxes(int layerMask, Span<Vector3> mins, Span<Vector3> maxs)
+    {
+        if (!_inQueries) return 0;
+        int n = 0;
+        int room = Math.Min(mins.Length, maxs.Length);
+        for (int i = 0; i < _proxyCount; i++)
+        {
+            ref var p = ref _proxies[i];
+            if ((layerMask & (1 << p.Layer)) == 0 || !IsLive(p.Collider, p.Serial)) continue;
+            if (n < room)
+            {
+                mins[n] = p.Min;
+                maxs[n] = p.Max;
+            }
+            n++;
+        }
+        return n;
+    }
+
     private int Report(int proxy, in WorldShape sphere, Vector3 min, Vector3 max, Span<Collider> results, int found)
     {
         ref var p = ref _proxies[proxy];

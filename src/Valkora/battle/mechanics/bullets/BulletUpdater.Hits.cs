@@ -41,6 +41,63 @@ public sealed partial class BulletUpdater
     private readonly Dictionary<long, int> m_contactIndex = new();
     private readonly Collider[] m_hitScratch = new Collider[16];
     private Action? m_hitStep;
+
+    // Per bullet layer, for one step: the layers it meets, the box of their targets and which cells of an x/z grid
+    // over that box a target touches (bullets of a layer come in runs).
+    private sealed class LayerTargets
+    {
+        public const float Cell = 0.5f;
+        public const int MaxCells = 256;
+        public long Step = -1;
+        public int Mask;
+        public Vector3 Min, Max;
+        public int Nx, Nz;
+        public bool[] Cells = new bool[64];
+
+        public void Build(PhysicsWorld world, ref Vector3[] mins, ref Vector3[] maxs)
+        {
+            int n = world.GetQueryBoxes(Mask, mins, maxs);
+            if (n > mins.Length)
+            {
+                mins = new Vector3[n * 2];
+                maxs = new Vector3[n * 2];
+                n = world.GetQueryBoxes(Mask, mins, maxs);
+            }
+            Nx = Math.Clamp((int)MathF.Ceiling((Max.X - Min.X) / Cell) + 1, 1, MaxCells);
+            Nz = Math.Clamp((int)MathF.Ceiling((Max.Z - Min.Z) / Cell) + 1, 1, MaxCells);
+            if (Cells.Length < Nx * Nz) Cells = new bool[Math.Max(Nx * Nz, Cells.Length * 2)];
+            Array.Clear(Cells, 0, Nx * Nz);
+            for (int k = 0; k < n; k++)
+            {
+                CellRange(mins[k], maxs[k], out int x0, out int x1, out int z0, out int z1);
+                for (int z = z0; z <= z1; z++)
+                    for (int x = x0; x <= x1; x++) Cells[z * Nx + x] = true;
+            }
+        }
+
+        public void CellRange(Vector3 lo, Vector3 hi, out int x0, out int x1, out int z0, out int z1)
+        {
+            float inv = 1f / Cell;
+            x0 = Math.Clamp((int)MathF.Floor((lo.X - Min.X) * inv), 0, Nx - 1);
+            x1 = Math.Clamp((int)MathF.Floor((hi.X - Min.X) * inv), 0, Nx - 1);
+            z0 = Math.Clamp((int)MathF.Floor((lo.Z - Min.Z) * inv), 0, Nz - 1);
+            z1 = Math.Clamp((int)MathF.Floor((hi.Z - Min.Z) * inv), 0, Nz - 1);
+        }
+
+        /// <summary>Whether a target box touches a cell of this box (which lies inside the targets' box).</summary>
+        public bool Touches(Vector3 lo, Vector3 hi)
+        {
+            CellRange(lo, hi, out int x0, out int x1, out int z0, out int z1);
+            for (int z = z0; z <= z1; z++)
+                for (int x = x0; x <= x1; x++)
+                    if (Cells[z * Nx + x]) return true;
+            return false;
+        }
+    }
+
+    private readonly LayerTargets?[] m_layerTargets = new LayerTargets?[32];
+    private Vector3[] m_boxMins = new Vector3[64], m_boxMaxs = new Vector3[64];
+    private long m_hitStepCount;
     // The bullet listeners on each target's object, found once per target collider (targets are few and pooled).
     private readonly Dictionary<Collider, IBulletTarget[]> m_receivers = new();
     private readonly List<IBulletTarget> m_receiverScratch = new(4);
@@ -66,6 +123,7 @@ public sealed partial class BulletUpdater
         if (world is null || store is null) return;
         for (int i = 0; i < m_contactCount; i++) m_contacts[i].Seen = false;
         int previous = m_contactCount;
+        m_hitStepCount++;
         if (store.attachedCount > 0) SyncAttached(store);
 
         var scratch = m_hitScratch.AsSpan();
@@ -76,6 +134,7 @@ public sealed partial class BulletUpdater
         int lastLayer = -1, mask = 0;
         // The box of every target the last layer's bullets can meet: most bullets are far from all of them.
         Vector3 tmin = default, tmax = default;
+        LayerTargets? lt = null;
         for (int i = 0; i < store.count; i++)
         {
             var f = flags[i];
@@ -83,13 +142,24 @@ public sealed partial class BulletUpdater
             if (layer[i] != lastLayer)
             {
                 lastLayer = layer[i];
-                mask = Physics.GetLayerCollisionMask(lastLayer);
-                if (mask != 0 && !world.TryGetQueryBounds(mask, out tmin, out tmax)) mask = 0;
+                lt = m_layerTargets[lastLayer & 31] ??= new LayerTargets();
+                if (lt.Step != m_hitStepCount)
+                {
+                    lt.Step = m_hitStepCount;
+                    lt.Mask = Physics.GetLayerCollisionMask(lastLayer);
+                    if (lt.Mask != 0 && !world.TryGetQueryBounds(lt.Mask, out lt.Min, out lt.Max)) lt.Mask = 0;
+                    if (lt.Mask != 0) lt.Build(world, ref m_boxMins, ref m_boxMaxs);
+                }
+                mask = lt.Mask;
+                tmin = lt.Min;
+                tmax = lt.Max;
             }
             if (mask == 0) continue;
             var c = pos[i];
             float r = radius[i];
             if (c.X + r < tmin.X || c.X - r > tmax.X || c.Z + r < tmin.Z || c.Z - r > tmax.Z || c.Y + r < tmin.Y || c.Y - r > tmax.Y) continue;
+            var rr = new Vector3(r);
+            if (!lt!.Touches(c - rr, c + rr)) continue;
             int n = world.OverlapSphere(c, r, mask, scratch);
             if (n == 0) continue;
             if (store.handle[i] is not BattleBullet b)
@@ -171,15 +241,27 @@ public sealed partial class BulletUpdater
                 }
             }
         }
-        // Keep the contacts that are seen and entered; the others ended or never happened.
+        // Keep the contacts that are seen and entered; the others ended or never happened. The index changes only
+        // for the contacts that went or moved.
         int w = 0;
         for (int r = 0; r < m_contactCount; r++)
         {
-            if (m_contacts[r].Seen && m_contacts[r].Entered) m_contacts[w++] = m_contacts[r];
+            ref var c = ref m_contacts[r];
+            if (c.Seen && c.Entered)
+            {
+                if (w != r)
+                {
+                    m_contacts[w] = c;
+                    m_contactIndex[c.Key] = w;
+                }
+                w++;
+            }
+            else
+            {
+                m_contactIndex.Remove(c.Key);
+            }
         }
         for (int r = w; r < m_contactCount; r++) m_contacts[r] = default;
         m_contactCount = w;
-        m_contactIndex.Clear();
-        for (int r = 0; r < w; r++) m_contactIndex[m_contacts[r].Key] = r;
     }
 }
