@@ -178,6 +178,20 @@ public sealed class SettingsAndUtilityTests : IDisposable
         Assert.Equal("diamond_not_enough", GameController.LastTip);
     }
 
+    [Fact]
+    public void The_compose_hand_offs_hide_and_show_the_tab_row()
+    {
+        var states = new List<(bool, bool)>();
+        var windows = new List<string>();
+        game.onNavigateViewStateChanged += (info, nav) => states.Add((info, nav));
+        AppMain.WindowOpened += (id, _) => windows.Add(id);
+        game.HandleEquipComposeBtnClick();
+        game.HandleBackEquipBtnClick();
+        Assert.True(game.ChangeNavigationBarState(false, false));
+        Assert.Equal([(true, false), (true, true), (false, false)], states);
+        Assert.Equal([ViewConst.VIEW_EQUIP_COMPOSE, ViewConst.VIEW_EQUIP_COMP], windows);
+    }
+
     [Theory]
     [InlineData("https:\\/\\/pics.example\\/p\\/1.jpg", "https://pics.example/p/1.jpg")]
     [InlineData(null, "")]
