@@ -111,6 +111,25 @@ public class BattleBulletBase : ReusableMono
         m_hitBody = GetComponent<Rigidbody>();
     }
 
+    /// <summary>
+    /// Puts a bullet in play where it stands, without motion of its own (a ring's bullet, carried by its parent): it
+    /// is hit-tested like a shot bullet, at its present size, until it is released.
+    /// </summary>
+    public void Place()
+    {
+        m_speed = 0f;
+        m_accelSpeed = 0f;
+        m_accelTurn = 0f;
+        m_homing = false;
+        m_sinWave = false;
+        m_useAutoRelease = false;
+        m_pauseAndResume = false;
+        m_lockingFlag = false;
+        m_uniqueId = BulletUpdater.Existing?.GenerateBulletId() ?? m_uniqueId + 1;
+        m_shooting = true;
+        CacheHitSphere();
+    }
+
     /// <summary>The hit sphere's world radius and placement, read once a shot (bullets do not change size in flight).</summary>
     private void CacheHitSphere()
     {

@@ -27,6 +27,7 @@ public sealed class BulletVisual : Component
 /// <remarks>
 /// Fields: "kind" ("bullet", "line" or "effect", required), "sprite" (frame of "Atlases/bullets"), "scale",
 /// bullets: "colliderRadius" (above 0), "trail", "beam", "persistent", "hitEffect" and "linkEffect" (template paths),
+/// "offset" (see BattleTemplates.Offset),
 /// and the special kinds (BattleTemplates.Kinds): "blast", "refract", "refractEffect", "tentacles";
 /// lines: "lineWidth"; effects: "duration" (seconds the effect lives), "link" (a beam stretched between two points)
 /// and "refractLine" (the growing line of a chain of hops, "lineWidth" wide).
@@ -41,7 +42,7 @@ public static partial class BattleTemplates
 
     private static readonly HashSet<string> s_fields = new(StringComparer.Ordinal)
     {
-        "kind", "sprite", "scale", "colliderRadius", "trail", "beam", "persistent", "hitEffect", "linkEffect", "lineWidth", "duration", "link",
+        "kind", "sprite", "scale", "colliderRadius", "trail", "beam", "persistent", "hitEffect", "linkEffect", "lineWidth", "duration", "link", "offset",
         "blast", "refract", "refractEffect", "tentacles", "refractLine",
     };
 
@@ -126,7 +127,7 @@ public static partial class BattleTemplates
         bool link = kind == "effect" && (Flag(file, obj, "link") ?? false);
         if (kind != "line" && visual.spriteName.Length > 0)
         {
-            var spriteHolder = obj.ContainsKey("tentacles") ? TentacleCentre(go) : go;
+            var spriteHolder = obj.ContainsKey("tentacles") ? TentacleCentre(go) : OffsetPicture(file, obj, kind, go);
             if (link)
             {
                 // The beam is one unit long along z from the effect's origin, lying on the battle plane.
@@ -147,6 +148,7 @@ public static partial class BattleTemplates
                 var bullet = AddBullet(path, file, obj, go);
                 var collider = go.AddComponent<SphereCollider>();
                 collider.Radius = radius;
+                collider.Center = new System.Numerics.Vector3(0f, 0f, Offset(file, obj, kind));
                 collider.IsTrigger = true;
                 // The bullet updater tests bullets against their targets; the physics world holds no proxy per bullet.
                 collider.TestedByOwner = true;

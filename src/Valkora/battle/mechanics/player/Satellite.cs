@@ -63,8 +63,7 @@ public class Satellite : ExtensionObject
     public override void ToRun()
     {
         var pool = BulletPool.instance;
-        for (int i = bullets.Count - 1; i >= 0; i--) pool?.Release(bullets[i]);
-        bullets.Clear();
+        ReleaseBullets(pool);
         if (satelliteTmpl is null || pool is null) return;
         var cont = m_bulletCont ?? Transform;
         for (int i = 0; i < m_BulletCount; i++)
@@ -79,6 +78,13 @@ public class Satellite : ExtensionObject
             bullets.Add(b);
         }
         cont.LocalScale = new Vector3(m_Size);
+        // The ring's bullets are placed, not shot: the ring carries them and the bullet updater hit-tests them.
+        foreach (BattleBullet b in bullets)
+        {
+            b.Place();
+            BulletUpdater.instance?.AddBullet(b);
+        }
+
         Transform.Rotation = Quaternion.Identity;
         isRunning = true;
     }
@@ -97,8 +103,18 @@ public class Satellite : ExtensionObject
     public override void Clear()
     {
         base.Clear();
-        var pool = BulletPool.Existing;
-        for (int i = bullets.Count - 1; i >= 0; i--) pool?.Release(bullets[i]);
+        ReleaseBullets(BulletPool.Existing);
+    }
+
+    private void ReleaseBullets(BulletPool? pool)
+    {
+        for (int i = bullets.Count - 1; i >= 0; i--)
+        {
+            bullets[i].OnFinishedShot();
+            BulletUpdater.Existing?.RemoveBullet(bullets[i]);
+            pool?.Release(bullets[i]);
+        }
+
         bullets.Clear();
     }
 }
