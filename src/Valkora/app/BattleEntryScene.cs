@@ -74,6 +74,7 @@ public sealed class BattleEntryScene : Behaviour, IDrawable
             m_stage.controller.preLoadSound = GameController.PreLoadSound;
             m_stage.controller.playSound = GameController.PlaySound;
             m_stage.controller.onStageEnded += OnStageEnded;
+            if (game is not null) m_stage.controller.skillHost = game;
             // The battle's windows (skill cards, revival, victory, failure) open in the shared frame.
             m_stage.controller.screens = new BattleScreens(m_stage.controller, m_stage.controller.screens);
         }

@@ -9,7 +9,12 @@ public static class DevSwitches
 #if DEVELOPER_BUILD
     /// <summary>Every stage may be started and every map button is unlocked.</summary>
     public static bool IsAlwayBattle { get; set; }
+
+    /// <summary>The developer console can be opened from the settings window.</summary>
+    public static bool HasBackdoor => true;
 #else
     public static bool IsAlwayBattle => false;
+
+    public static bool HasBackdoor => false;
 #endif
 }

@@ -1,4 +1,5 @@
 using Valkora.App;
+using Valkora.Battle.Mechanics;
 using Valkora.Battle.World;
 using Valkora.Core;
 
@@ -27,6 +28,18 @@ public sealed class BattleScreens : IStageScreens
     {
         if (Game is { } game) game.ShowBattleSkillView(source);
         else display?.OpenSkillSelect(source);
+    }
+
+    public void OpenSkillDouble(int cardId, BattleSkillDef skillDef)
+    {
+        if (Game is { } game) game.ShowBattleSkillDoubleView(cardId, skillDef);
+        else display?.OpenSkillDouble(cardId, skillDef);
+    }
+
+    public void CloseCurrentWindow()
+    {
+        if (Game is not null) AppMain.UI?.CloseCurrentWindow();
+        else display?.CloseCurrentWindow();
     }
 
     public void OpenRevival()

@@ -18,11 +18,8 @@ public static partial class ViewConst
             case BattleRewardProperties reward:
                 if (GameController.Instance is { } game) reward.showRefreshCount = ++game.showRefreshBtnCount;
                 if (stage is null) return;
-                reward.selectedReward = stage.OnSkillSelected;
-                reward.selectedMultiReward = cards =>
-                {
-                    foreach (KeyValuePair<int, BattleSkillDef> card in cards) stage.OnSkillSelected(card.Key, card.Value);
-                };
+                reward.selectedReward = stage.FinishSkillReward;
+                reward.selectedMultiReward = stage.FinishMultiSkillReward;
                 reward.selectBattleSkills = stage.battleData.SelectBattleSkills;
                 reward.LEVEL = () => stage.battleData.currLevel;
                 break;

@@ -71,20 +71,14 @@ public class Satellite : ExtensionObject
             var b = pool.GetBattleBullet(satelliteTmpl.bulletRes);
             if (b is null) continue;
             SetBulletProperty(b);
-            b.SetActive(true);
-            b.Transform.SetParent(cont, false);
-            b.Transform.LocalPosition = Vector3.Zero;
-            if (m_RotateSatellite) b.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 360f / m_BulletCount * i * EulerMath.Deg2Rad);
+            // The ring's bullets ride on the ring: each has an object under the container that places it.
+            var held = b.AttachTo(cont).Transform;
+            if (m_RotateSatellite) held.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 360f / m_BulletCount * i * EulerMath.Deg2Rad);
+            // The template's offset puts the bullet out on the ring, ahead along its own turned axis.
+            held.LocalPosition = Vector3.Transform(new Vector3(0f, 0f, b.kind.spec.offset), held.LocalRotation);
             bullets.Add(b);
         }
         cont.LocalScale = new Vector3(m_Size);
-        // The ring's bullets are placed, not shot: the ring carries them and the bullet updater hit-tests them.
-        foreach (BattleBullet b in bullets)
-        {
-            b.Place();
-            BulletUpdater.instance?.AddBullet(b);
-        }
-
         Transform.Rotation = Quaternion.Identity;
         isRunning = true;
     }
@@ -108,13 +102,7 @@ public class Satellite : ExtensionObject
 
     private void ReleaseBullets(BulletPool? pool)
     {
-        for (int i = bullets.Count - 1; i >= 0; i--)
-        {
-            bullets[i].OnFinishedShot();
-            BulletUpdater.Existing?.RemoveBullet(bullets[i]);
-            pool?.Release(bullets[i]);
-        }
-
+        for (int i = bullets.Count - 1; i >= 0; i--) pool?.Release(bullets[i]);
         bullets.Clear();
     }
 }

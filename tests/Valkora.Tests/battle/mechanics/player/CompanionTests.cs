@@ -25,8 +25,8 @@ public sealed class CompanionTests : IDisposable
     {
         rig.Player!.AddExtension(1, new SatelliteTemplate { bulletCount = count, rotSpeed = 1f, size = 2f, bulletRes = "player_skill_orb", bulletAtk = 7f });
         var sat = rig.Player.FetchSatellite()!;
-        Assert.Equal(yaws, sat.bullets.Select(b => Yaw(b.Transform)).ToArray());
-        Assert.All(sat.bullets, b => Assert.True(b.isPersistent && b.atk == 7f && b.GameObject.Layer == GameConst.STAGE_BULLET_LAYER_P));
+        Assert.Equal(yaws, sat.bullets.Select(b => Yaw(b.carrier!.Transform)).ToArray());
+        Assert.All(sat.bullets, b => Assert.True(b.isPersistent && b.atk == 7f && b.layer == GameConst.STAGE_BULLET_LAYER_P));
         Assert.Equal(new Vector3(2f), sat.m_bulletCont!.LocalScale);
     }
 
@@ -37,13 +37,10 @@ public sealed class CompanionTests : IDisposable
         var sat = rig.Player.FetchSatellite()!;
         Vector3 centre = sat.Transform.Position;
         Assert.Equal(4, sat.bullets.Count);
-        foreach (var b in sat.bullets)
-        {
-            Vector3 hit = b.GetComponent<SphereCollider>()!.Bounds.Center;
-            Vector3 picture = b.GetComponentInChildren<SpriteRenderer>()!.Transform.Position;
-            Assert.Equal(1.2f, Vector3.Distance(hit, centre), 3);
-            Assert.Equal(0f, Vector3.Distance(hit, picture), 3);
-        }
+        // The bullets are drawn and hit-tested where they stand: out on the ring, a quarter turn apart.
+        var places = sat.bullets.Select(b => b.Transform.Position - centre).ToList();
+        Assert.All(places, p => Assert.Equal(1.2f, p.Length(), 3));
+        Assert.Equal(new[] { 0f, 90f, 180f, 270f }, places.Select(p => MathF.Round((MathF.Atan2(p.X, p.Z) * 180f / MathF.PI + 360f) % 360f)).ToArray());
 
         // An enemy on the ring is struck; one inside it is not.
         BattleEntity onRing = rig.World.Entity(centre + new Vector3(0f, 0f, 1.2f), player: false, hp: 100, name: "on ring");

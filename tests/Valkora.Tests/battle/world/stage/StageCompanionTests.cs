@@ -60,7 +60,7 @@ public sealed class StageCompanionTests
             }
 
             Assert.NotEqual(fighter.uav_Left, fighter.uav_Right);
-            Assert.Contains(BulletUpdater.Existing!.activeBulletList, b => b is not null && b.GameObject.Name.StartsWith("player_drone", StringComparison.Ordinal));
+            Assert.Contains(BulletUpdater.Existing!.activeBulletList, b => b is not null && b.kind.template.Name.StartsWith("player_drone", StringComparison.Ordinal));
         });
     }
 }
