@@ -15,7 +15,7 @@ public class LevelPoint : Behaviour
 }
 
 /// <summary>A stage on the map: its number, lock look and click.</summary>
-public partial class LevelButton : Behaviour
+public class LevelButton : Behaviour
 {
     private static readonly Color Finished = new(0.98f, 0.76f, 0.22f, 1f);
     private static readonly Color Open = new(0.27f, 0.62f, 0.95f, 1f);
@@ -61,8 +61,6 @@ public partial class LevelButton : Behaviour
             bool finished = curStmpl is not null && userData?.IsStageFinished(curStmpl.id) == true;
             m_Image.Color = IsLock ? Locked : finished ? Finished : Open;
         }
-
-        if (curStmpl is not null) RefreshDifficultyImage();
     }
 }
 
@@ -70,7 +68,7 @@ public partial class LevelButton : Behaviour
 /// The map of the normal stages: one button on each map point, a line from each point to the next coloured by
 /// the lock of its start, and the selection marker.
 /// </summary>
-public partial class LevelMapView : Behaviour
+public class LevelMapView : Behaviour
 {
     private static readonly Color LineOpen = new(0.45f, 0.75f, 1f, 0.9f);
     private static readonly Color LineLocked = new(0.4f, 0.4f, 0.45f, 0.7f);
@@ -89,11 +87,7 @@ public partial class LevelMapView : Behaviour
 
     public Action<int>? SelectStageAction;
 
-    protected override void Awake()
-    {
-        HookDifficultyBadges();
-        Preload();
-    }
+    protected override void Awake() => Preload();
 
     /// <summary>Makes the buttons on the points and the lines between them (once).</summary>
     public void Preload()
@@ -103,7 +97,7 @@ public partial class LevelMapView : Behaviour
         m_Points.AddRange(GameObject.GetComponentsInChildren<LevelPoint>(true));
         foreach (LevelPoint point in m_Points)
         {
-            levelButtons.Add(AddDifficultyBadge(MakeButton(point)));
+            levelButtons.Add(MakeButton(point));
         }
 
         for (int i = 0; i + 1 < m_Points.Count; i++)
@@ -205,7 +199,6 @@ public partial class LevelMapView : Behaviour
             selector.SetAsFirstSibling();
         }
 
-        levelButtons[index].RefreshDifficultyImage();
         SelectedIndex = index;
         SelectStageAction?.Invoke(index);
     }

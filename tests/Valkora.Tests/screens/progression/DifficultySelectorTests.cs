@@ -31,6 +31,7 @@ public sealed class DifficultySelectorTests : IDisposable
         records.NewUser();
         DataManager.Instance.userData = records;
         new DifficultyLevels_UIManager().Init();
+        DifficultyLevels_View.OnSelLevel = badges.Add;
         ComponentRegistry.RegisterAssembly(typeof(DifficultyLevels_View).Assembly);
         var canvas = UiBuilder.Canvas("home");
         // The panel alone, as the home window holds it (the window itself needs the screen frame to show).
@@ -40,7 +41,6 @@ public sealed class DifficultySelectorTests : IDisposable
         EngineObject.Destroy(home);
         view.GameObject.SetActive(true);
         host.RunFrames(1);
-        DifficultyLevels_View.OnSelLevel = badges.Add;
     }
 
     public void Dispose()
@@ -134,26 +134,6 @@ public sealed class DifficultySelectorTests : IDisposable
         Assert.Equal(sent + 1, Sent().Length);
         Assert.Equal(2, DifficultyLevels_UIData.Current.GetSelDifficulty(10002).id);
         Assert.Equal(1, DifficultyLevels_UIData.Current.GetSelDifficulty(10001).id);
-    }
-
-    [Fact]
-    public void The_chosen_difficulty_shows_as_the_badge_of_the_stage_button()
-    {
-        // A map view, once made, takes over the badge hook.
-        var home = ObjectTemplate.Load("Prefabs/UI/LevelView")!.Instantiate(view.Transform.Parent);
-        var map = home.GetComponentInChildren<LevelMapView>(true)!;
-        map.Transform.SetParent(view.Transform.Parent, false);
-        map.GameObject.SetActive(true);
-        map.Load(DataManager.Instance.stageConfig!.stageDic.Values.ToArray(), records);
-        var first = map.levelButtons[0];
-        Assert.Same(Sprites.Load("Atlases/icons:xing01"), first.m_DifficultyImage!.Sprite);
-
-        records.SetStageRecord(new StageRecord { stageID = 10001, isFinished = true });
-        records.SelectedStageID = 10001;
-        view.ShowByUserData();
-        Tap(Toggles[1]);
-        Assert.Same(Sprites.Load("Atlases/icons:xing02"), first.m_DifficultyImage.Sprite);
-        Assert.Same(Sprites.Load("Atlases/icons:xing01"), map.levelButtons[1].m_DifficultyImage!.Sprite);
     }
 
     [Fact]
