@@ -149,4 +149,16 @@ public sealed class CompanionTests : IDisposable
         Assert.Equal(0f, flyer.accelElapsedTime);
         Assert.Equal(0f, flyer.elapsedTime);
     }
+
+    [Fact]
+    public void The_satellite_rings_bullets_hit_an_enemy_under_them_once_and_keep_flying()
+    {
+        rig.Player!.AddExtension(1, new SatelliteTemplate { bulletCount = 1, rotSpeed = 1f, size = 1f, bulletRes = "player_skill_orb", bulletAtk = 7f });
+        var orb = Assert.Single(rig.Player.FetchSatellite()!.bullets);
+        var enemy = rig.World.Entity(orb.Transform.Position, player: false, hp: 100, name: "enemy");
+        rig.World.Frames(3);
+        Assert.Equal(1, enemy.hitCount);
+        Assert.True(enemy.hp < 100);
+        Assert.False(orb.isReleased);
+    }
 }
