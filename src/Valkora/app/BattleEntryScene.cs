@@ -14,7 +14,7 @@ namespace Valkora.App;
 /// wave starts, and the back key (Escape) pauses it with a choice to continue or to quit to the home map. When the
 /// stage ends its result is recorded and the home map comes back.
 /// </summary>
-public sealed class BattleEntryScene : Behaviour, IDrawable
+public sealed partial class BattleEntryScene : Behaviour, IDrawable
 {
     public const string SceneName = "battle";
 
@@ -69,7 +69,8 @@ public sealed class BattleEntryScene : Behaviour, IDrawable
             + (DataManager.Instance.userData?.EnergyCount ?? 0).ToString(CultureInfo.InvariantCulture));
         if (m_stageId > 0)
         {
-            m_stage = StageScene.Build(m_stageId, autoPlay: false);
+            m_stage = StageScene.Build(m_stageId, autoPlay: DevSwitches.BattleTest != BattleTestMode.Off);
+            SetUpBattleTest(m_stage.controller);
             // The stage preloads its music while it loads and plays it once the fighter is placed.
             m_stage.controller.preLoadSound = GameController.PreLoadSound;
             m_stage.controller.playSound = GameController.PlaySound;
@@ -124,6 +125,7 @@ public sealed class BattleEntryScene : Behaviour, IDrawable
         }
 
         if (m_ended) return;
+        UpdateBattleTest();
         if (Input.GetKeyDown(KeyCode.Escape))
         {
             SetPaused(!Paused);
