@@ -1,8 +1,9 @@
 namespace Valkora.Window.Tests;
 
 /// <summary>
-/// The home's energy "+" in the real window with real mouse events: the energy window, energy bought with diamonds,
-/// then energy for the rewarded-video stand-in; each purchase closes the window.
+/// The home's top bar in the real window with real mouse events: the energy window, energy bought with diamonds,
+/// then energy for the rewarded-video stand-in (each purchase closes the window); the settings window with its
+/// music switch and the gift-code window.
 /// </summary>
 public sealed class HomeEconomyWindowTests : WindowSession
 {
@@ -16,6 +17,8 @@ public sealed class HomeEconomyWindowTests : WindowSession
     private const int SettingsX = 514, SettingsY = 50;
     private const int MusicX = 367, MusicY = 320;
     private const int CloseX = 270, CloseY = 704;
+    private const int GiftCodeX = 270, GiftCodeY = 581;
+    private const int CancelX = 165, CancelY = 576;
 
     private static bool Orange(byte r, byte g, byte b) => r > 220 && g > 135 && g < 180 && b < 80;
     private static bool GuestBlue(byte r, byte g, byte b) => r < 90 && g > 140 && g < 175 && b > 225;
@@ -40,7 +43,7 @@ public sealed class HomeEconomyWindowTests : WindowSession
         Count(s, BuyGreen, 160, 535, 380, 608) > 8000 && Count(s, GuestBlue, 160, 377, 380, 450) > 8000;
 
     [SkippableFact]
-    public void The_energy_plus_buys_energy_both_ways_and_the_settings_keep_a_switched_off_music()
+    public void The_energy_plus_buys_energy_both_ways_and_the_settings_keep_a_switched_off_music_and_lead_to_the_gift_code()
     {
         string? reason = WhyNoInput();
         Skip.If(reason is not null, reason);
@@ -85,6 +88,12 @@ public sealed class HomeEconomyWindowTests : WindowSession
             Assert.True(Count(closed, Mark, 510, 15, 540, 45) < 10, "the settings mark stayed");
             Tap(window, SettingsX, SettingsY);
             WaitFor(window, "settings-4-reopened.png", s => MusicKnob(s) == "off");
+
+            // The gift-code window opens from the settings and its cancel closes it.
+            Tap(window, GiftCodeX, GiftCodeY);
+            WaitFor(window, "gift-1-window.png", s => Count(s, BuyGreen, 295, 548, 455, 606) > 4000);
+            Tap(window, CancelX, CancelY);
+            WaitFor(window, "gift-2-cancelled.png", s => Count(s, BuyGreen, 295, 548, 455, 606) < 500 && MusicKnob(s) == "off");
             Thread.Sleep(1000);
             EndGame(window);
         });
@@ -93,5 +102,6 @@ public sealed class HomeEconomyWindowTests : WindowSession
         Assert.True(text.Contains("type 0 amount", StringComparison.Ordinal) && text.Contains("reason buyUseDiamond", StringComparison.Ordinal), "no energy added for diamonds\n" + run.Describe());
         Assert.True(text.Contains("Rewarded video at FreeEnergy watched", StringComparison.Ordinal), "no video watched\n" + run.Describe());
         Assert.Contains("OpenWindow SettingView", text, StringComparison.Ordinal);
+        Assert.Contains("OpenWindow SpreeCodeView", text, StringComparison.Ordinal);
     }
 }

@@ -68,6 +68,9 @@ public class SettingVC : AWindowController<SettingProperties>
     [SerializeField]
     protected Text? uidText;
 
+    [SerializeField]
+    protected UIButton? m_SpreeCodeBtn;
+
     protected override void OnPropertiesSet()
     {
         string uid = NetworkManager.Instance.userId;
@@ -76,6 +79,7 @@ public class SettingVC : AWindowController<SettingProperties>
         Rebind(m_SoundT?.Button, OnSoundToggleClick);
         Rebind(m_ShakeT?.Button, OnShakeToggleClick);
         Rebind(m_CloseBtn, OnCloseBtnClick);
+        Rebind(m_SpreeCodeBtn, OnSpreeCodeBtnClick);
         if (m_MusicT != null && properties.getMusic is { } music) m_MusicT.CurState = music();
         if (m_SoundT != null && properties.getSound is { } sound) m_SoundT.CurState = sound();
         if (m_ShakeT != null && properties.getShake is { } shake) m_ShakeT.CurState = shake();
@@ -103,4 +107,6 @@ public class SettingVC : AWindowController<SettingProperties>
     }
 
     public void OnCloseBtnClick() => UI_Close();
+
+    public static void OnSpreeCodeBtnClick() => Valkora.App.AppMain.OpenWindow(Valkora.UI.Frame.ViewConst.VIEW_SPREECODE, new SpreeCodeProperties());
 }
