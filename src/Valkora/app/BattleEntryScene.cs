@@ -108,7 +108,8 @@ public sealed partial class BattleEntryScene : Behaviour, IDrawable
 
         if (m_ended) return;
         UpdateBattleTest();
-        if (Input.GetKeyDown(KeyCode.Escape))
+        // A skill choice or the revival offer covers the battle; the pause waits until it is answered.
+        if (Input.GetKeyDown(KeyCode.Escape) && !WindowAnswerPending())
         {
             SetPaused(!Paused);
             return;
@@ -119,6 +120,9 @@ public sealed partial class BattleEntryScene : Behaviour, IDrawable
         if (PlainOverlay.Inside(ContinueButton, p)) SetPaused(false);
         else if (PlainOverlay.Inside(QuitButton, p)) Quit();
     }
+
+    private bool WindowAnswerPending() => m_stage?.controller.GetCurrState()
+        is StageController.StageState.PrepareSkillSelect or StageController.StageState.WaitSkillSelect or StageController.StageState.WaitRevival;
 
     public void SetPaused(bool paused)
     {
