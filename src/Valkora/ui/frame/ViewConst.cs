@@ -10,7 +10,7 @@ namespace Valkora.UI.Frame;
 /// The id of every screen (the name of its object template), the binding of the common fields of the screens'
 /// parameter records, and the way home from a battle.
 /// </summary>
-public static class ViewConst
+public static partial class ViewConst
 {
     /// <summary>A delegate the battle screens call for a live value.</summary>
     public delegate int ViewDataIntDelegate();
@@ -117,6 +117,8 @@ public static class ViewConst
 
             level.StageTemplateIDIndexOf = data.StageTemplateIndexOf;
         }
+
+        BindBattle(current, properties);
     }
 
     /// <summary>Fills the navigation bar's record.</summary>
