@@ -88,6 +88,9 @@ public sealed class StageSceneDriver : Behaviour
     public StageSceneBackground background = null!;
     public bool autoPlay;
 
+    /// <summary>Any tap starts the first wave (the developer scene); off where a start prompt takes the tap.</summary>
+    public bool startsOnAnyTap = true;
+
     /// <summary>Sets the stage up and starts loading it; returns an error text when the stage cannot be played.</summary>
     public string? Init(Camera camera, int stageId, bool auto)
     {
@@ -149,8 +152,12 @@ public sealed class StageSceneDriver : Behaviour
         return null;
     }
 
+    /// <summary>The canvas of the traces.</summary>
+    public GameObject? labels;
+
     public void BuildLabels(Transform canvas, string? error)
     {
+        labels = canvas.GameObject;
         var light = new Color(0.85f, 0.92f, 1f, 1f);
         Text Line(string name, float y, int size)
         {
@@ -173,7 +180,7 @@ public sealed class StageSceneDriver : Behaviour
         StageController c = controller;
 
         if (c.GetCurrState() == StageController.StageState.Ready && !c.IsStateFinished(StageController.StageState.Ready)
-            && (autoPlay || Input.GetMouseButtonDown(0)))
+            && (autoPlay || (startsOnAnyTap && Input.GetMouseButtonDown(0))))
         {
             c.HandleEnterBattleAction();
         }
@@ -278,18 +285,23 @@ public sealed class StageSceneScreens : IStageScreens
     private readonly StageController controller;
     private readonly StageSceneDriver driver;
     private int m_shownLevel = 1;
+    private readonly Action<(int exp, int expMax, int level)> m_countLevelUps;
 
     public StageSceneScreens(StageController controller, StageSceneDriver driver)
     {
         this.controller = controller;
         this.driver = driver;
         // As the battle screen does: every level shown above 1 owes one skill choice.
-        controller.battleData.ExpEvent.AddListener(e =>
+        m_countLevelUps = e =>
         {
             if (e.level != m_shownLevel && e.level > 1) controller.battleData.WaveLevelUpNum += 1;
             m_shownLevel = e.level;
-        });
+        };
+        controller.battleData.ExpEvent.AddListener(m_countLevelUps);
     }
+
+    /// <summary>Leaves the level-up count to the battle display, where there is one.</summary>
+    public void StopCountingLevelUps() => controller.battleData.ExpEvent.RemoveListener(m_countLevelUps);
 
     public void OpenBattleView(int stageId)
     {
