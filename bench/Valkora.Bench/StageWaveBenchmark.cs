@@ -2,7 +2,6 @@ using BenchmarkDotNet.Attributes;
 using Valkora.Battle.Mechanics;
 using Valkora.Battle.World;
 using Valkora.Core;
-using Valkora.DevTools;
 using Valkora.Engine;
 
 namespace Valkora.Bench;

@@ -116,10 +116,10 @@ internal static class DesktopApp
             Valkora.DevTools.PatternTestScene.Register();
             Valkora.DevTools.FighterScene.Register();
             Valkora.DevTools.UnitsScene.Register();
-            Valkora.DevTools.StageScene.Register();
-            if (options.StageId is int stageId) Valkora.DevTools.StageScene.StageId = stageId;
-            Valkora.DevTools.StageScene.AutoPlay = options.AutoPlay;
-            Valkora.DevTools.StageScene.GodMode = options.GodMode;
+            Valkora.DevTools.StageDevScene.Register();
+            if (options.StageId is int stageId) Valkora.DevTools.StageDevScene.StageId = stageId;
+            Valkora.DevTools.StageDevScene.AutoPlay = options.AutoPlay;
+            Valkora.DevTools.StageDevScene.GodMode = options.GodMode;
             Valkora.UI.Frame.UiDemoScene.Register();
             string scene = options.Scene ?? BootScene.SceneName;
             if (!SceneManager.HasScene(scene))

@@ -68,13 +68,15 @@ internal sealed partial class GameApi
             Protocol.UserGetData => UserGetData(owner),
             Protocol.UserSaveData => UserSaveData(form, owner, nowMs),
             Protocol.GetGiftsByCode => GetGiftsByCode(form, owner),
+            Protocol.UserGetFbInfo => UserGetFbInfo(owner),
             _ => Answer.Fail(NotAvailable),
         };
     }
 
     /// <summary>Paths that need a matching userId and deviceId before anything else.</summary>
     public static bool NeedsIdentity(string path) => path is Protocol.BindSns or Protocol.UserGetInfo
-        or Protocol.UpdateNickname or Protocol.UserGetData or Protocol.UserSaveData or Protocol.GetGiftsByCode;
+        or Protocol.UpdateNickname or Protocol.UserGetData or Protocol.UserSaveData or Protocol.GetGiftsByCode
+        or Protocol.UserGetFbInfo;
 
     private Answer? CheckIdentity(IReadOnlyDictionary<string, string> form, out long uid)
     {
@@ -154,6 +156,13 @@ internal sealed partial class GameApi
             ["nickname"] = profile.Nickname,
             ["head"] = profile.Head.ToString(CultureInfo.InvariantCulture),
         });
+    }
+
+    /// <summary>The social profile the server keeps for the caller: the nickname (empty while none is set).</summary>
+    private Answer UserGetFbInfo(long uid)
+    {
+        var profile = _store.GetProfile(uid);
+        return Answer.Ok(new JsonObject { ["nickname"] = profile?.Nickname ?? string.Empty });
     }
 
     private Answer UpdateNickname(IReadOnlyDictionary<string, string> form, long uid)

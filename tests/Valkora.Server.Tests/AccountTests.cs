@@ -57,6 +57,22 @@ public sealed class AccountTests : ServerTestBase
         Assert.Equal("1", info.Data.GetProperty("head").GetString());
     }
 
+    [Fact]
+    public async Task The_social_profile_answer_carries_the_callers_nickname_and_is_empty_before_one()
+    {
+        var uid = await RegisterGuestAsync("guest-s");
+        var before = await PostAsPlayerAsync("game-center/fb/userGetFbInfo", uid, "guest-s");
+        Assert.True(before.Status, before.Message);
+        Assert.Equal(string.Empty, before.Data.GetProperty("nickname").GetString());
+
+        await PostAsPlayerAsync("game-center/updateNickname", uid, "guest-s", new Dictionary<string, string> { ["nickname"] = "Ace" });
+        var after = await PostAsPlayerAsync("game-center/fb/userGetFbInfo", uid, "guest-s");
+        Assert.Equal("Ace", after.Data.GetProperty("nickname").GetString());
+
+        // Another device cannot read it.
+        Assert.False((await PostAsPlayerAsync("game-center/fb/userGetFbInfo", uid, "guest-other")).Status);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("   ")]

@@ -49,7 +49,7 @@ public sealed class ProtocolTests : ServerTestBase
         { "game-center/getChallengeRanking", false },
         { "game-center/challengeResultInfo", false },
         { "game-center/updateHeadIcon", false },
-        { "game-center/fb/userGetFbInfo", false },
+        { "game-center/fb/userGetFbInfo", true },
         { "game-center/fb/updateFbInfo", false },
     };
 

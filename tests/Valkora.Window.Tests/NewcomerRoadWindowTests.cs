@@ -14,6 +14,7 @@ public sealed class NewcomerRoadWindowTests : WindowSession
     private const int QuitX = 270, QuitY = 626;
     private const int Stage1X = 100, Stage1Y = 662;
     private const int StartX = 270, StartY = 790;
+    private const int NoticeOkX = 270, NoticeOkY = 667;
 
     private static bool Orange(byte r, byte g, byte b) => r > 220 && g > 135 && g < 180 && b < 80;
     private static bool GuestBlue(byte r, byte g, byte b) => r < 90 && g > 140 && g < 175 && b > 225;
@@ -73,10 +74,11 @@ public sealed class NewcomerRoadWindowTests : WindowSession
         DesktopProcess.Result second = DesktopProcess.Run(["--data", data], withDisplay: true, () =>
         {
             string window = GameWindow();
-            // Straight to the home: no privacy window, no guide battle; the server's one-time notice is up
-            // (its own screen comes later, so the "not available" window stands in).
-            WaitFor(window, "road-8-second-start-notice.png", s => Count(s, GuestBlue, 175, 535, 365, 605) > 8000);
-            Tap(window, 270, 570);
+            // Straight to the home: no privacy window, no guide battle; the server's one-time notice is up,
+            // its text readable above its OK button.
+            var notice = WaitFor(window, "road-8-second-start-notice.png", s => Count(s, GuestBlue, 175, 635, 365, 700) > 8000);
+            Assert.True(Count(notice, (r, g, b) => r > 200 && g > 200 && b > 200, 45, 322, 495, 400) > 300, "no notice text");
+            Tap(window, NoticeOkX, NoticeOkY);
             WaitFor(window, "road-9-second-start-home.png", Home);
             EndGame(window);
         });

@@ -3,11 +3,14 @@ namespace Valkora.Window.Tests;
 /// <summary>The stage scene in a real window: it waits for a tap, then the first wave flies in; played by itself, the fighter fires.</summary>
 public sealed class StageWindowTests : WindowSession
 {
-    // Lit, coloured pixels: hulls, engines and shots (the star field is grey and the sky a dark blue).
-    private static bool Lit(byte r, byte g, byte b) => Math.Max(r, Math.Max(g, b)) > 140 && Math.Max(r, Math.Max(g, b)) - Math.Min(r, Math.Min(g, b)) > 60;
+    // Glowing pixels: shots, engines and sparks. The coast tiles under them are matte (their sand peaks near 215).
+    private static bool Lit(byte r, byte g, byte b) => Math.Max(r, Math.Max(g, b)) > 235;
+
+    private static bool Sea(byte r, byte g, byte b) => b > 90 && r < 60 && g < 150 && b > g;
+
+    private static bool Land(byte r, byte g, byte b) => g > 60 && b < g - 20 && r < 170 && Math.Abs(r - g) < 40;
 
     // The yellow shots of the fighter's main gun.
-
     private static bool Yellow(byte r, byte g, byte b) => r > 200 && g > 170 && b < 120;
 
     [SkippableFact]
@@ -32,6 +35,7 @@ public sealed class StageWindowTests : WindowSession
         int after = Count(wave, Lit, 0, 80, -1, upper);
         int played = Count(auto, Lit, 0, 80, -1, upper);
         int shots = Count(auto, Yellow, 0, 80, -1, upper);
+        Assert.True(Count(ready, Sea) > 20_000 && Count(ready, Land) > 50_000, "the coast tiles should lie under the stage");
         Assert.True(before < 100, $"{before} lit pixels before the tap");
         Assert.True(after > before + 600, $"{after} lit pixels after the tap, {before} before");
         Assert.True(played > before + 600, $"{played} lit pixels in auto play");

@@ -58,6 +58,7 @@ public sealed partial class AppMain : SingletonMono<AppMain>
         currentState = ACCOUNTSTATE.LOGINSTATE;
         isLogining = false;
         socialLoginName = string.Empty;
+        ResetSocialProfile();
         userData = null;
         s_newScene = "1";
         s_alreadyConnectedCount = 0;

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Valkora.Battle.World;
 using Valkora.Core;
-using Valkora.DevTools;
 using Valkora.Engine;
 using Valkora.PlayerData;
 using Valkora.Screens.Battle;
@@ -53,16 +52,17 @@ public sealed class BattleEntryScene : Behaviour, IDrawable
         m_stageName = DataManager.Instance.Localization(game?.selectedStage?.name ?? string.Empty);
         m_title = "STAGE " + m_stageId.ToString(CultureInfo.InvariantCulture);
         game?.OnStageResourceLoadFinished();
-        GameController.PlaySound(game?.selectedStage?.backgroundMusicID ?? 0);
         Debug.Log("Battle started: stage " + m_stageId.ToString(CultureInfo.InvariantCulture) + ", energy "
             + (DataManager.Instance.userData?.EnergyCount ?? 0).ToString(CultureInfo.InvariantCulture));
         if (m_stageId > 0)
         {
             m_stage = StageScene.Build(m_stageId, autoPlay: false);
             StageController c = m_stage.controller;
+            // The stage preloads its music while it loads and plays it once the fighter is placed.
+            c.preLoadSound = GameController.PreLoadSound;
+            c.playSound = GameController.PlaySound;
             // The battle display takes the start tap, counts the level-ups and shows the counters.
             m_stage.startsOnAnyTap = false;
-            m_stage.labels?.SetActive(false);
             (c.screens as StageSceneScreens)?.StopCountingLevelUps();
             m_screens = new BattleSceneScreens(c.screens!);
             c.screens = m_screens;

@@ -157,10 +157,17 @@ public sealed partial class GameController
             if (type == 0) StoredSettings.SetInt(mark, 1);
         }
 
-        AppMain.OpenWindow(ViewConst.VIEW_NOTICEVIEW, null);
+        var properties = new Valkora.Screens.Liveops.NoticeProperties();
+        ViewConst.Bind(null, properties);
+        AppMain.OpenWindow(ViewConst.VIEW_NOTICEVIEW, properties);
         return true;
     }
 
     /// <summary>The energy "+" and a start without energy: the buy-energy window.</summary>
-    public void HandleEnergyPlusBtnClick() => AppMain.OpenWindow(ViewConst.VIEW_BUY_ENERGY, null);
+    public void HandleEnergyPlusBtnClick() => AppMain.OpenWindow(ViewConst.VIEW_BUY_ENERGY, new Valkora.Screens.Shop.BuyEnergyProperties
+    {
+        userData = userData,
+        getFreeEnergyFunc = ShowVideoByFreeEnergy,
+        diamondEnergyFunc = DiamondBuyEnergy,
+    });
 }

@@ -1,7 +1,9 @@
 using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Engine;
+using Valkora.Screens.Liveops;
 using Valkora.Screens.Progression;
+using Valkora.Screens.Shop;
 using Valkora.UI.Frame;
 
 namespace Valkora.App;
@@ -46,11 +48,27 @@ public sealed partial class GameController
         }
     }
 
-    public void HandleStarPlusBtnClick() => AppMain.OpenWindow(ViewConst.VIEW_BUY_STARS, null);
+    public void HandleStarPlusBtnClick() => AppMain.OpenWindow(ViewConst.VIEW_BUY_STARS, new BuyStarsProperties { userData = userData });
 
-    public void HandleDiamondPlusBtnClick() => AppMain.OpenWindow(ViewConst.VIEW_SHOP, null);
+    /// <summary>The shop, marked as opened from the diamond "+".</summary>
+    public void HandleDiamondPlusBtnClick() => HandleNavigateTabValueChanged(4, true, false);
 
-    public void HandleSettingBtnClick() => AppMain.OpenWindow(ViewConst.VIEW_SETTING, null);
+    /// <summary>Set by the navigation bar: hides the attention badge of its settings button.</summary>
+    public Action? HideBangObj;
+
+    /// <summary>The first opening of the settings hides their attention badge for good.</summary>
+    public void HandleSettingBtnClick()
+    {
+        if (StoredSettings.HasKey(NavigationBar.IsShowBangKey) && StoredSettings.GetInt(NavigationBar.IsShowBangKey) == 0)
+        {
+            StoredSettings.SetInt(NavigationBar.IsShowBangKey, 1);
+            HideBangObj?.Invoke();
+        }
+
+        var settings = new SettingProperties();
+        ViewConst.Bind(null, settings);
+        AppMain.OpenWindow(ViewConst.VIEW_SETTING, settings);
+    }
 
     private static void OpenLevelView(int battleWinStageId)
     {

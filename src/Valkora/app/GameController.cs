@@ -133,6 +133,7 @@ public sealed partial class GameController : SingletonMono<GameController>, ITip
         {
             PlatformSdk.InitSdk();
             host.StartCoroutine(host.FinishInit());
+            host.UpUserFbInfo();
         }
     }
 
@@ -156,6 +157,7 @@ public sealed partial class GameController : SingletonMono<GameController>, ITip
             + records.EnergyCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
         ClearAllNotification();
         RegisterSessionActions();
+        WireSwitches();
         if (s_stageResourcesLoaded) FinishedStageResourceInit();
         PVPManager.GetInstance().InitServerConfig();
     }

@@ -15,7 +15,7 @@ namespace Valkora.DevTools;
 public static class FighterScene
 {
     public const string SceneName = "fighter";
-    public const string FighterTemplate = "Prefabs/Unit/fighter_falcon";
+    public const string FighterTemplate = StageScene.FighterTemplate;
     public const string DroneTemplate = "Prefabs/Unit/uav_wurenji1";
     public static readonly Vector3 PlayerHome = new(0f, 0f, -4.5f);
 

@@ -14,7 +14,7 @@ namespace Valkora.DevTools;
 /// (enemy presets to the enemy ship, the others to the player's fighter), moves the other side under the pointer as
 /// the aim and homing target, and keeps the counters on screen.
 /// </summary>
-public sealed class PatternTestController : Behaviour
+public sealed partial class PatternTestController : Behaviour
 {
     public const KeyCode NextPresetKey = KeyCode.RightArrow;
     public const KeyCode PreviousPresetKey = KeyCode.LeftArrow;
@@ -138,6 +138,7 @@ public sealed class PatternTestController : Behaviour
         (EnemyFires ? _playerGun : _enemyGun)?.SetPreset(null);
         var shooter = Shooter;
         shooter?.SetPreset(CurrentPreset);
+        FitGear(shooter, name, EnemyFires);
         RememberTemplates(CurrentPreset);
 
         // The firing side goes home; the target stays where the pointer put it.
@@ -162,7 +163,10 @@ public sealed class PatternTestController : Behaviour
         foreach (var entry in preset.m_emitterQueues)
         {
             var template = entry.m_emitParam.m_bulletPrefab;
-            if (template is not null && !_templates.Contains(template)) _templates.Add(template);
+            if (template is null || _templates.Contains(template)) continue;
+            _templates.Add(template);
+            // A bursting bullet's sub-pattern fires from the same pool.
+            RememberTemplates(template.GetComponent<BlastBullet>()?.hitEmittingSystem?.m_preset);
         }
     }
 
@@ -183,6 +187,7 @@ public sealed class PatternTestController : Behaviour
             _pointerMoved = true;
         }
         if (_pointerMoved) FollowPointer();
+        PlaceEscorts();
     }
 
     /// <summary>Puts the target where the pointer's ray meets the battle plane.</summary>

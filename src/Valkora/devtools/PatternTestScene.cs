@@ -56,6 +56,10 @@ public static class PatternTestScene
 
         var canvas = UiBuilder.Canvas("pattern test canvas", 10);
         var controller = root.AddComponent<PatternTestController>();
+        var escorts = new List<BattleUnit>();
+        for (int i = 0; i < PatternTestController.EscortOffsets.Length; i++)
+            escorts.Add(Ship("escort" + i, EnemyHome + PatternTestController.EscortOffsets[i], player: false, "Atlases/units:enemy_01", 0.55f).Unit);
+        controller.SetEscorts(escorts);
         controller.Init(camera, driver, bullets, enemy.Unit, player.Unit, canvas.Transform,
             Resources.Current.List(PresetFolder));
         return controller;

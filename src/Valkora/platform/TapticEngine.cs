@@ -23,8 +23,14 @@ public static class TapticEngine
     /// <summary>The most recent impacts, oldest first.</summary>
     public static IReadOnlyCollection<ImpactFeedback> Recent => s_recent;
 
+    static TapticEngine() => Valkora.Engine.EngineStatics.RegisterReset(Reset);
+
+    /// <summary>The player's vibration switch; while off, impacts do nothing.</summary>
+    public static bool enable { get; set; } = true;
+
     public static void Impact(ImpactFeedback feedback)
     {
+        if (!enable) return;
         if (s_recent.Count == Kept) s_recent.Dequeue();
         s_recent.Enqueue(feedback);
         ImpactCount++;
@@ -32,6 +38,7 @@ public static class TapticEngine
 
     public static void Reset()
     {
+        enable = true;
         s_recent.Clear();
         ImpactCount = 0;
     }

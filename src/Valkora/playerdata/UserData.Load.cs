@@ -372,7 +372,8 @@ public partial class UserData
 
         DateTime drawn = new DateTime(1970, 1, 1, 0, 0, 0, DateTimeKind.Unspecified).AddSeconds(corePrstData.currLoginGiftsDrawTime);
         DateTime server = NetworkManager.Instance.GetServerDateTime();
-        if (drawn.Day == server.Day && drawn.Month == server.Month)
+        // The whole date counts: the same day and month a year later is a new day.
+        if (drawn.Date == server.Date)
         {
             return;
         }

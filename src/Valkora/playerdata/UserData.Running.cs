@@ -75,18 +75,16 @@ public partial class UserData
     public int LastFreeEquipTime
     {
         get => runningPrstData.lastFreeEquipTime;
-        set
-        {
-            runningPrstData.lastFreeEquipTime = value;
-            SaveRunningData();
-        }
+        set => runningPrstData.lastFreeEquipTime = value;
     }
 
+    /// <summary>An unchanged value is not sent again.</summary>
     public int RemainFreeHighEquipTime
     {
         get => runningPrstData.remainFreeHighEquipTime;
         set
         {
+            if (value == runningPrstData.remainFreeHighEquipTime) return;
             runningPrstData.remainFreeHighEquipTime = value;
             SaveRunningData();
         }

@@ -76,9 +76,10 @@ public sealed class LoginRoadTests
         using (NetHarness net = Boot(server.Server.BaseAddress, settings))
         {
             // The stored login goes straight to the home; the stage record means no guide battle, so the server's
-            // one-time notice shows over the map (its own window comes later: the "not available" window).
+            // one-time notice shows over the map.
             Assert.True(net.Pump(() => AppMain.UI?.IsPanelOpen(ViewConst.VIEW_LEVEL) == true && Records is { IsLoaded: true }), "the second start did not reach the home");
-            Assert.True(IsCurrent(ViewConst.VIEW_NOT_AVAILABLE));
+            Assert.True(IsCurrent(ViewConst.VIEW_NOTICEVIEW));
+            Assert.Equal("Welcome, pilot!", ((NoticeVC)Current!).Shown);
             Assert.False(InBattle());
             Assert.Equal(uid, net.Net.userId);
             Assert.Equal(energyAfterPaidEntry, Records.EnergyCount);

@@ -133,6 +133,45 @@ public sealed class PatternTestSceneTests : IDisposable
         }
     }
 
+    private void Select(string preset) => _scene.Select(_scene.PresetPaths.ToList().IndexOf(PatternTestScene.PresetFolder + "/" + preset));
+
+    [Fact]
+    public void Bouncing_bursting_and_tentacle_presets_play_with_their_gear()
+    {
+        _host.RunFrames(100);
+        Select("player_fupao2");
+        Assert.True(_scene.EscortsShown);
+        Assert.Equal(2, _scene.Shooter!.buffer.chainCount);
+        int bounced = 0;
+        for (int i = 0; i < 300 && (bounced == 0 || _scene.Escorts.Sum(u => u.curEntities[0]!.hitCount) == 0); i++)
+        {
+            _host.RunFrames(1);
+            bounced = Math.Max(bounced, BulletUpdater.Existing!.activeBulletList.OfType<RefractBullet>().Count(b => b.refractCount >= 1));
+        }
+        Assert.True(bounced > 0, "no shot bounced off the target");
+        Assert.True(_scene.Escorts.Sum(u => u.curEntities[0]!.hitCount) > 0, "no bounce reached an escort");
+
+        Select("player_blast_shell");
+        Assert.False(_scene.EscortsShown);
+        Assert.All(_scene.Escorts, u => Assert.False(u.GameObject.ActiveSelf));
+        BlastBullet? burst = null;
+        for (int i = 0; i < 200 && burst is null; i++)
+        {
+            _host.RunFrames(1);
+            burst = BulletUpdater.Existing!.activeBulletList.OfType<BlastBullet>().FirstOrDefault(b => b.blasting);
+        }
+        Assert.NotNull(burst);
+        _host.RunFrames(3);
+        Assert.Contains(BulletUpdater.Existing!.activeBulletList, b => b is BattleBullet s && ReferenceEquals(s.parenBullet, burst));
+
+        Select("enemy_tentacle");
+        _host.RunFrames(30);
+        var arms = BulletUpdater.Existing.activeBulletList.Select(b => b!.GetComponent<TentacleBullet>()).ToList();
+        Assert.NotEmpty(arms);
+        Assert.All(arms, a => Assert.Equal(12, a!.m_rootTransform!.ChildCount));
+        AssertLabelsMatchTheMachinery();
+    }
+
     public static TheoryData<string, float, float> PointerCases => new()
     {
         // Screen pixels of the 720 x 1280 surface (bottom-left origin) and where that is on the battle plane.

@@ -269,8 +269,9 @@ public sealed class UserDataTests
     [InlineData(3, 5, 0, 4, 5, true)]
     [InlineData(3, 5, 0, 3, 6, true)]
     [InlineData(3, 5, 0, 3, 5, false)]
-    [InlineData(3, 5, 1, 3, 5, false)]
-    public void The_login_gift_day_advances_when_day_or_month_differ_but_not_the_year(int drawMonth, int drawDay, int years, int nowMonth, int nowDay, bool advances)
+    [InlineData(3, 5, 1, 3, 5, true)]
+    [InlineData(12, 31, 1, 12, 31, true)]
+    public void The_login_gift_day_advances_on_any_other_date_the_same_day_a_year_later_included(int drawMonth, int drawDay, int years, int nowMonth, int nowDay, bool advances)
     {
         using var h = new NetHarness(new Uri("http://127.0.0.1:9/"));
         var records = new UserData();

@@ -107,6 +107,13 @@ public class ReusableMono : Behaviour, IActiveable, IReusable
         CommitActive();
     }
 
+    /// <summary>Switches the parts off or on while the component itself stays enabled (an object that keeps working unseen).</summary>
+    protected void SetActiveFlag(bool value)
+    {
+        m_Active = value;
+        CommitActive();
+    }
+
     /// <summary>Applies <see cref="isActive"/> to every switched part.</summary>
     protected virtual void CommitActive()
     {

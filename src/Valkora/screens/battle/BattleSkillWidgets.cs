@@ -40,9 +40,6 @@ public class BattleSpecialMovePart : Behaviour
     public Action<SpecialMovesData>? skillReleaseAction;
     public SpecialMovesData? specialData;
 
-    /// <summary>Points the tutorial's guide at a control with a tap action (the game controller's guide, when there is one).</summary>
-    public static Action<Transform, Action, bool>? Guide;
-
     public void SetData(SpecialMovesData? aData, Action<SpecialMovesData>? aSkillReleaseAct, Func<float>? aSkillCDFunc)
     {
         specialData = aData;
@@ -71,9 +68,9 @@ public class BattleSpecialMovePart : Behaviour
 
     public void SetQuantityDisplay()
     {
-        if (GameController.Instance is { IsGuiding: true } && DataManager.Instance.userData is { IsGuidBattleUltimate: false } && releaseBtn is not null)
+        if (GameController.Instance is { IsGuiding: true } game && DataManager.Instance.userData is { IsGuidBattleUltimate: false } && releaseBtn is not null)
         {
-            Guide?.Invoke(releaseBtn.Transform, onReleaseBtnClick, false);
+            game.Guid(releaseBtn.Transform, onReleaseBtnClick, false);
         }
 
         int points = specialData?.ApplyPoint ?? 0;

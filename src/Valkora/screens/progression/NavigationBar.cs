@@ -85,12 +85,8 @@ public class NavigationBar : APanelController<NavigationProperties>
         starPlusBtn?.onClick.AddListener(_ => properties.starPlusBtnAction?.Invoke());
         diamondPlusBtn?.onClick.AddListener(_ => properties.diamondPlusBtnAction?.Invoke());
         energyPlusBtn?.onClick.AddListener(_ => properties.energyPlusBtnAction?.Invoke());
-        settingBtn?.onClick.AddListener(_ =>
-        {
-            StoredSettings.SetInt(IsShowBangKey, 1);
-            IsShowBangImage();
-            properties.settingBtnAction?.Invoke();
-        });
+        // The controller stores that the settings were seen and hides the badge through HideBangObj.
+        settingBtn?.onClick.AddListener(_ => properties.settingBtnAction?.Invoke());
         for (int i = 0; i < tabButtons.Count; i++)
         {
             int index = i + 1;
@@ -103,6 +99,7 @@ public class NavigationBar : APanelController<NavigationProperties>
         if (energyRcvrText != null) energyRcvrText.Value = string.Empty;
         UpdateUsrDataDisplay(true);
         IsShowBangImage();
+        if (properties.game is { } game) game.HideBangObj = IsShowBangImage;
         if (properties.usrData is { } records)
         {
             records.onUserDataChanged -= OnUserDataChanged;

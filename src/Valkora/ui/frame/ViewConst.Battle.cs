@@ -5,7 +5,6 @@ using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Engine;
 using Valkora.Screens.Battle;
-using Valkora.UI.Widgets;
 
 namespace Valkora.UI.Frame;
 
@@ -68,8 +67,13 @@ public static partial class ViewConst
     {
         p.setPause = stage.SetPause;
         p.getReward = stage.battleData.GetUsedSkills;
-        p.getMusic = AudioSwitches.GetMusicState;
-        p.getSound = AudioSwitches.GetSoundState;
+        if (GameController.Instance is not { } game) return;
+        p.getMusic = game.GetMusicState;
+        p.setMusic = game.SetMusicState;
+        p.getSound = game.GetSoundState;
+        p.setSound = game.SetSoundState;
+        p.getShake = game.GetShakeState;
+        p.setShake = game.SetShakeState;
     }
 
     /// <summary>Fires a special move that holds a point: its run starts, the ultimate's pattern and the fighter's special weapon with it.</summary>

@@ -102,9 +102,11 @@ public class BattleBulletBase : ReusableMono
 
     protected override void Awake()
     {
+        // The arms are built before the pooled object gathers the renderers it switches, so they park with it.
+        m_tentacleBullet = GetComponent<TentacleBulletSlot>();
+        m_tentacleBullet?.Build();
         base.Awake();
         m_transformCache = Transform;
-        m_tentacleBullet = GetComponent<TentacleBulletSlot>();
         m_hitCollider = GetComponent<SphereCollider>();
         m_hitBody = GetComponent<Rigidbody>();
     }
@@ -416,5 +418,8 @@ public class BattleBulletBase : ReusableMono
 /// <summary>The arms slot of a bullet (the tentacle kind plugs in here); a plain bullet has none.</summary>
 public abstract class TentacleBulletSlot : Component
 {
+    /// <summary>Makes the arms once, when the bullet object is created.</summary>
+    public abstract void Build();
+
     public abstract void UpdateRotate();
 }

@@ -27,9 +27,11 @@ public sealed class BulletVisual : Component
 /// <remarks>
 /// Fields: "kind" ("bullet", "line" or "effect", required), "sprite" (frame of "Atlases/bullets"), "scale",
 /// bullets: "colliderRadius" (above 0), "trail", "beam", "persistent", "hitEffect" and "linkEffect" (template paths),
-/// lines: "lineWidth"; effects: "duration" (seconds the effect lives) and "link" (a beam stretched between two points).
+/// and the special kinds (BattleTemplates.Kinds): "blast", "refract", "refractEffect", "tentacles";
+/// lines: "lineWidth"; effects: "duration" (seconds the effect lives), "link" (a beam stretched between two points)
+/// and "refractLine" (the growing line of a chain of hops, "lineWidth" wide).
 /// </remarks>
-public static class BattleTemplates
+public static partial class BattleTemplates
 {
     public const string AtlasPath = "Atlases/bullets";
 
@@ -40,6 +42,7 @@ public static class BattleTemplates
     private static readonly HashSet<string> s_fields = new(StringComparer.Ordinal)
     {
         "kind", "sprite", "scale", "colliderRadius", "trail", "beam", "persistent", "hitEffect", "linkEffect", "lineWidth", "duration", "link",
+        "blast", "refract", "refractEffect", "tentacles", "refractLine",
     };
 
     static BattleTemplates() => EngineStatics.RegisterReset(static () =>
@@ -123,7 +126,7 @@ public static class BattleTemplates
         bool link = kind == "effect" && (Flag(file, obj, "link") ?? false);
         if (kind != "line" && visual.spriteName.Length > 0)
         {
-            var spriteHolder = go;
+            var spriteHolder = obj.ContainsKey("tentacles") ? TentacleCentre(go) : go;
             if (link)
             {
                 // The beam is one unit long along z from the effect's origin, lying on the battle plane.
@@ -141,7 +144,7 @@ public static class BattleTemplates
             {
                 float radius = Number(file, obj, "colliderRadius") ?? throw new BattleContentException($"{file}: field 'colliderRadius': missing");
                 if (radius <= 0f) throw new BattleContentException($"{file}: field 'colliderRadius': must be above 0");
-                var bullet = go.AddComponent<BattleBullet>();
+                var bullet = AddBullet(path, file, obj, go);
                 var collider = go.AddComponent<SphereCollider>();
                 collider.Radius = radius;
                 collider.IsTrigger = true;
@@ -170,7 +173,7 @@ public static class BattleTemplates
             }
             case "effect":
             {
-                var effect = link ? go.AddComponent<LinkEffect>() : go.AddComponent<BattleEffect>();
+                var effect = link ? go.AddComponent<LinkEffect>() : AddEffect(file, obj, go);
                 effect.m_Duration = Number(file, obj, "duration") ?? 0.5f;
                 if (effect.m_Duration < 0f) throw new BattleContentException($"{file}: field 'duration': must not be negative");
                 break;

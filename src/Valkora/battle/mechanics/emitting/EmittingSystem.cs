@@ -10,7 +10,7 @@ namespace BattleCore;
 /// keeps, walks the queue (in order or from a random bag, once or looping), owns the weapon's additive buff and
 /// turns attributes and buff into effective delays, bullet speeds and lock-on targets.
 /// </summary>
-public class EmittingSystem : Behaviour
+public partial class EmittingSystem : Behaviour
 {
     public enum UpdateStep { StartDelay = 0, StartShot = 1, WaitDelay = 2, UpdateIndex = 3, FinishShot = 4 }
 
@@ -123,6 +123,7 @@ public class EmittingSystem : Behaviour
         if (m_preset is null) return;
         m_emitterObjList.Clear();
         m_keptQueues.Clear();
+        m_refractEmitterList.Clear();
         foreach (var entry in m_preset.m_emitterQueues)
         {
             int difficulty = DifficultyLevels_UIData.CurSelDifficultyLevels.id;
@@ -130,6 +131,7 @@ public class EmittingSystem : Behaviour
             if (p.m_hardMode != 0 && p.m_hardMode != difficulty) continue;
             m_keptQueues.Add(entry);
             m_emitterObjList.Add(new StandardEmitter(NextEmitterId(), p, this));
+            m_refractEmitterList.Add(null);
         }
     }
 
@@ -276,20 +278,23 @@ public class EmittingSystem : Behaviour
             }
         }
 
+        UpdateChains(deltaTime);
         for (int i = 0; i < m_emitterObjList.Count; i++) m_emitterObjList[i].Update(deltaTime);
     }
 
-    /// <summary>Every emitter finishes its shot, then <see cref="Clear"/>.</summary>
+    /// <summary>Every emitter finishes its shot, every chain ends, then <see cref="Clear"/>.</summary>
     public void FinishedAllShot()
     {
         for (int i = 0; i < m_emitterObjList.Count; i++) m_emitterObjList[i].FinishedShot();
+        EndChains();
         Clear();
     }
 
-    /// <summary>Every emitter drops its linked-bullet lines and alignment data.</summary>
+    /// <summary>Every emitter drops its linked-bullet lines and alignment data; every chain ends.</summary>
     public void Clear()
     {
         for (int i = 0; i < m_emitterObjList.Count; i++) m_emitterObjList[i].Clear();
+        EndChains();
     }
 
     public void AddBuffer(ShooterBuffer buffer) => m_buffer.Add(buffer);

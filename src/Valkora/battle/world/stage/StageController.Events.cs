@@ -134,6 +134,12 @@ public sealed partial class StageController
     /// <summary>Builds the stage's background and units, then ends Load.</summary>
     public IEnumerator InitStageResources()
     {
+        if (bgM is not null)
+        {
+            IEnumerator background = bgM.InitAsync();
+            while (background.MoveNext()) yield return background.Current;
+        }
+
         bgM?.SetEntranceEvnActive(true);
         bgM?.InitTiles(tileViewBtm, Vector3.Distance(tileViewBtm, tileViewTop));
         if (BattleUnitManager.Existing is { } manager)
@@ -143,7 +149,15 @@ public sealed partial class StageController
         }
 
         yield return null;
+        preLoadSound?.Invoke(m_currStageTmpl?.backgroundMusicID ?? 0);
         yield return null;
+        if (BattleUnitManager.Existing is { } unitManager) unitManager.unitCamera = stageCamera;
+        if (ItemManager.Existing is { } items)
+        {
+            items.itemCamera = stageCamera;
+            items.SetLimits(itemLimitMin, itemLimitMax);
+        }
+
         MarkStateFinished(StageState.Load);
     }
 
@@ -170,10 +184,18 @@ public sealed partial class StageController
         }
 
         yield return null;
+        playSound?.Invoke(m_currStageTmpl?.backgroundMusicID ?? 0);
+        yield return null;
         _ = GameTimer.instance;
         if (m_currStageTmpl is { } started) battleInit.Invoke(started.id);
         MarkStateFinished(StageState.Start);
     }
+
+    /// <summary>Preloads a sound row's clip (the stage's music while it loads); the game's audio sets it.</summary>
+    public Action<int>? preLoadSound;
+
+    /// <summary>Plays a sound row (the stage's music once the player is placed); the game's audio sets it.</summary>
+    public Action<int>? playSound;
 
     /// <summary>Makes the player's aircraft for a new battle (the unit pool's fighter).</summary>
     public Func<IBattlePlayer?>? playerFactory;

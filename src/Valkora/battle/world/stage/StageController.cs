@@ -315,6 +315,7 @@ public sealed partial class StageController : SingletonMono<StageController>, IB
         battleData.InitStage(m_currStageTmpl!, prevBattlingData);
         battleData.InitPlayerSpecialMoves(DataManager.ins?.specialmovesArray ?? []);
         currHyperlazerID = battleData.HyperlazerID;
+        if (ItemManager.Existing is { } items) items.GetPlayer = () => battleData.currPlayer?.transform;
         landUnitFactory ??= new LandUnitFactory();
         landUnitFactory.Clear();
         landUnitFactory.Init(this, bgM, unitM, stageCamera, battleData);

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Valkora.Battle.Mechanics;
 using Valkora.Engine;
@@ -17,6 +18,9 @@ public interface IStageManager
 /// <summary>What the stage asks of the scrolling background.</summary>
 public interface IStageBackground
 {
+    /// <summary>Sets the conveyor up for the selected stage, across frames.</summary>
+    IEnumerator InitAsync();
+
     void UpdateState(float dt);
 
     void SetRun(bool run);

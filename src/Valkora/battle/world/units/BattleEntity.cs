@@ -311,8 +311,8 @@ public class BattleEntity : BattleEntityBase, IBattleEntity
             {
                 bullet.SetLockBattleEntity(this);
                 refract.AddRefract(this, next);
+                leftToItself = true;
             }
-            leftToItself = true;
         }
         if (bullet is IBlastBullet blast)
         {

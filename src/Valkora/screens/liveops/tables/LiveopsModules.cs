@@ -20,6 +20,8 @@ public sealed class Achievement_UIManager : UIManagerBase
 
     public void OnBind() => Debug.Log("Achievement: account bound");
 
+    public void OnUnlockPlane(int fighterId) => Debug.Log("Achievement: fighter " + fighterId + " unlocked");
+
     public void OnLvUp(int level) => Debug.Log("Achievement: player level " + level);
 }
 
@@ -36,6 +38,9 @@ public sealed class ActivityDailyTask_UIManager : UIManagerBase
 
     public void OnActivityOK(int eventType, int amount, int stageIndex) =>
         Debug.Log("ActivityDailyTask: event " + eventType + " x" + amount + " stage " + stageIndex);
+
+    /// <summary>The event's progress lives in the core record.</summary>
+    public void Save() => DataManager.Instance.userData?.SaveCoreData();
 }
 
 /// <summary>The profile editing module: it reads the server profile once the records are loaded.</summary>

@@ -234,6 +234,12 @@ public sealed class DamageAndPresetTests : IDisposable
     [InlineData("""{"kind": "ball", "colliderRadius": 0.1}""", "kind")]
     [InlineData("""{"kind": "bullet", "colliderRadius": 0.1, "speed": 3}""", "speed")]
     [InlineData("""{"kind": "bullet", "colliderRadius": 0.1, "sprite": "no_such_frame"}""", "sprite")]
+    [InlineData("""{"kind": "bullet", "colliderRadius": 0.1, "blast": "DanmakuData/none"}""", "blast")]
+    [InlineData("""{"kind": "bullet", "colliderRadius": 0.1, "blast": "DanmakuData/none", "refract": true}""", "refract")]
+    [InlineData("""{"kind": "bullet", "colliderRadius": 0.1, "refractEffect": "Prefabs/Effect/none"}""", "refractEffect")]
+    [InlineData("""{"kind": "bullet", "colliderRadius": 0.1, "tentacles": {"arms": 4}}""", "tentacles")]
+    [InlineData("""{"kind": "bullet", "colliderRadius": 0.1, "sprite": "round_red", "tentacles": {"axis": "XY"}}""", "tentacles.axis")]
+    [InlineData("""{"kind": "bullet", "colliderRadius": 0.1, "sprite": "round_red", "tentacles": {"arms": 2.5}}""", "tentacles.arms")]
     public void Broken_template_names_the_file_and_the_field(string text, string field)
     {
         var previous = Resources.Current;

@@ -1,7 +1,6 @@
 using Valkora.Battle.Mechanics;
 using Valkora.Battle.World;
 using Valkora.Core;
-using Valkora.DevTools;
 using Valkora.Engine;
 using Valkora.Modes;
 using static Valkora.Battle.World.StageController;

@@ -85,6 +85,12 @@ public sealed class FakeBackground : IStageBackground
 
     public void RaiseTileChanged() => onBackgroundTileChanged?.Invoke();
 
+    public System.Collections.IEnumerator InitAsync()
+    {
+        calls.Add("InitAsync");
+        yield break;
+    }
+
     public void UpdateState(float dt)
     {
     }

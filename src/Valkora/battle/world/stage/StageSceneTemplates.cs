@@ -1,11 +1,10 @@
 using System.Numerics;
 using BattleCore;
 using Valkora.Battle.Mechanics;
-using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Engine;
 
-namespace Valkora.DevTools;
+namespace Valkora.Battle.World;
 
 /// <summary>
 /// Unit templates built in code for the stage scene, for the names the unit pool has no template of yet: one

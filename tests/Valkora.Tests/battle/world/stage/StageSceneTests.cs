@@ -1,17 +1,16 @@
 using Valkora.Battle.World;
 using Valkora.Core;
-using Valkora.DevTools;
 using Valkora.Engine;
 using Valkora.Modes;
 using static Valkora.Battle.World.StageController;
 
-namespace Valkora.Tests.DevTools;
+namespace Valkora.Tests.Battle.World.Stage;
 
 public class StageSceneTests
 {
     private const int Seed = 5;
 
-    private sealed record Run(List<StageState> States, int Kills, int Enemies, List<string> Deaths, Dictionary<int, int> Items, int Waves);
+    private sealed record Run(List<StageState> States, int Kills, int Enemies, List<string> Deaths, Dictionary<int, int> Items, int Waves, HashSet<string> Ground);
 
     private static Run PlayStage(int seed)
     {
@@ -25,11 +24,21 @@ public class StageSceneTests
             StageController c = driver.controller;
             var waves = new List<int>();
             c.waveFinished.AddListener(w => waves.Add(w.waveId));
-            bool ended = host.RunUntil(() => c.GetCurrState() is StageState.Victory or StageState.Failed, 60 * 600);
+            // Ground units seen standing on the tiles, by template.
+            var ground = new HashSet<string>(StringComparer.Ordinal);
+            bool ended = host.RunUntil(() =>
+            {
+                foreach (BattleUnit? u in driver.units.manager.curUnitList)
+                {
+                    if (u is { isLandUnit: true }) ground.Add(u.GameObject.Name.Replace("(Clone)", "", StringComparison.Ordinal));
+                }
+
+                return c.GetCurrState() is StageState.Victory or StageState.Failed;
+            }, 60 * 600);
             Assert.True(ended, $"stuck in {c.GetCurrState()} at wave {c.currWaveIndex}, {driver.UnitCount} units flying: {driver.DescribeUnits()}; fighter at {driver.fighter.Transform.Position}, bullets {Valkora.Battle.Mechanics.BulletUpdater.Existing?.activeBulletList.Count}, kills {c.battleData.KillCount}, main gun {driver.fighter.mainEntity!.emittingSysList[0].m_preset is not null} {driver.fighter.mainEntity!.emittingSysList[0].shooting}, player bullets {Valkora.Battle.Mechanics.BulletUpdater.Existing?.activeBulletList.Count(b => b!.GameObject.Layer == GameConst.STAGE_BULLET_LAYER_P)}; log: {string.Join(" | ", host.Log.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Text).Distinct().Take(8))}");
             Assert.Equal([101, 102, 103, 104], waves);
             return new Run([.. c.stateTrace], c.battleData.KillCount, c.battleData.EnemyCount, [.. StageSceneTemplates.deaths],
-                new Dictionary<int, int>(c.battleData.ItemData()), waves.Count);
+                new Dictionary<int, int>(c.battleData.ItemData()), waves.Count, ground);
         }
         finally
         {
@@ -48,11 +57,13 @@ public class StageSceneTests
         Assert.Equal(4, first.States.Count(s => s == StageState.WaveClearing));
         Assert.True(first.Kills > 0 && first.Kills <= first.Enemies, $"{first.Kills} of {first.Enemies}");
         Assert.Contains(first.Deaths, d => d.Contains("%boss_dreadnought", StringComparison.Ordinal));
+        Assert.NotEmpty(first.Ground);
 
         Run second = PlayStage(Seed);
         Assert.Equal(first.Kills, second.Kills);
         Assert.Equal(first.Deaths, second.Deaths);
         Assert.Equal(first.Items, second.Items);
         Assert.Equal(first.States, second.States);
+        Assert.Equal(first.Ground, second.Ground);
     }
 }

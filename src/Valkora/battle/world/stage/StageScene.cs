@@ -1,0 +1,218 @@
+using System.Globalization;
+using System.Numerics;
+using BattleCore;
+using Valkora.Battle.Mechanics;
+using Valkora.Core;
+using Valkora.Engine;
+using Valkora.Modes;
+
+namespace Valkora.Battle.World;
+
+/// <summary>
+/// The stage scene: one shipped stage played from load to its end, seen from above. A tap starts the first wave;
+/// the real fighter is dragged through the battle camera, and letting go slows the battle.
+/// </summary>
+public static class StageScene
+{
+    public const int DefaultStageId = 10001;
+    public const float ViewHalfHeight = 10f;
+    public const float FieldOfView = 60f;
+
+    /// <summary>Height of the ground tiles under the battle plane.</summary>
+    public const float TileRootY = -1f;
+
+    /// <summary>The player's fighter with its star-rated main gun's template (the loadout sets its guns).</summary>
+    public const string FighterTemplate = "Prefabs/Unit/fighter_falcon";
+
+    /// <summary>
+    /// Builds the scene in the active scene and returns its driver (tests step it headless). Auto play starts the
+    /// first wave by itself and sways the fighter, which never falls; god mode keeps a hand-steered fighter alive.
+    /// </summary>
+    public static StageSceneDriver Build(int stageId, bool autoPlay, bool godMode = false)
+    {
+        // The perspective stage camera hangs under a rig that carries the shaker; looking straight down from this
+        // height its view spans ViewHalfHeight each way on the battle plane.
+        var rig = new GameObject("StageCameraRig");
+        rig.Transform.SetPositionAndRotation(new Vector3(0, 0, 0), Quaternion.Identity);
+        var shaker = rig.AddComponent<CameraShake>();
+        shaker.Speed = 18f;
+        var cameraObject = new GameObject("Stage Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.Transform.SetParent(rig.Transform, false);
+        cameraObject.Transform.SetPositionAndRotation(new Vector3(0, ViewHalfHeight / MathF.Tan(FieldOfView * 0.5f * EulerMath.Deg2Rad), 5), EulerMath.LookRotation(-Vector3.UnitY, Vector3.UnitZ));
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = FieldOfView;
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = new Color(0.02f, 0.03f, 0.07f, 1f);
+        shaker.m_Camera = [camera];
+        BattleSetup.Create(camera);
+
+        StageSceneTemplates.ClearDeaths();
+        var root = new GameObject("StageScene");
+        var driver = root.AddComponent<StageSceneDriver>();
+        driver.error = driver.Init(camera, stageId, autoPlay, godMode);
+        return driver;
+    }
+}
+
+/// <summary>Builds the stage's controller with its scene services, starts the stage and traces it.</summary>
+public sealed class StageSceneDriver : Behaviour
+{
+    private float m_sway;
+
+    /// <summary>How the stage ended ("victory", "failed"), empty while it runs.</summary>
+    public string endText = "";
+
+    /// <summary>Why the stage could not be set up; null when it plays.</summary>
+    public string? error;
+
+    public StageController controller = null!;
+    public StageUnitWorld units = null!;
+    public PlayerAircraft fighter = null!;
+    public BattleCamera battleCamera = null!;
+
+    /// <summary>Keeps the fighter's guns silent (a wave then stays open for as long as its enemies stay).</summary>
+    public bool holdFire;
+    public StageBackground background = null!;
+    public bool autoPlay;
+
+    /// <summary>Any tap starts the first wave (the developer scene); off where a start prompt takes the tap.</summary>
+    public bool startsOnAnyTap = true;
+
+    /// <summary>Sets the stage up and starts loading it; returns an error text when the stage cannot be played.</summary>
+    public string? Init(Camera camera, int stageId, bool auto, bool godMode)
+    {
+        autoPlay = auto;
+        if (DataManager.ins?.stageConfig is null)
+        {
+            DataManager.ins ??= new DataManager();
+            DataManager.ins.Init();
+        }
+
+        PVPManager.GetInstance().CurFightType = FightType.Level;
+        controller = StageController.instance!;
+        controller.stageCamera = camera;
+        controller.SetBattlePlaneHeight(0f);
+        BattleUnitManager manager = BattleUnitManager.instance!;
+        manager.unitCamera = camera;
+        manager.stageHandlers = controller;
+        units = new StageUnitWorld(manager) { stageCamera = camera, missingTemplate = StageSceneTemplates.Make, onBatchUnitLaunched = StageSceneTemplates.WatchDeaths };
+        controller.unitM = units;
+        controller.debugGodMode = auto || godMode;
+        // The autoplay fighter flies the base main gun only; the enemies' hit points follow the tables, so the
+        // developer run lets hits count more to finish the stage in a few minutes.
+        if (auto) controller.AttackMultiple = 6f;
+        // The tiles lie a little below the battle plane, so ground units stand under the flying ones.
+        BackgroundManager tiles = BackgroundManager.instance!;
+        tiles.Transform.Position = new Vector3(0f, StageScene.TileRootY, 0f);
+        background = new StageBackground(tiles, () => controller.currStageTmpl);
+        manager.tileRoot = () => tiles.tileTransform;
+        controller.bgM = background;
+        ItemManager items = ItemManager.instance!;
+        items.landRoot = manager.GetUnitLandRoot();
+        controller.itemM = StageManager.Of(items);
+        controller.effectM = StageManager.Of(EffectManager.instance!);
+        controller.screens = new StageSceneScreens(controller, this);
+        controller.battleData.loadout.emittingPresets[(int)EmittingPartType.Main] = "player_main_zhupao1";
+        controller.battleData.loadout.usedEquipCompIds.Add(1);
+        fighter = NewFighter();
+        controller.playerFactory = () =>
+        {
+            // Registering the fighter makes it the current player, which sets the battle's player up.
+            units.InitUnitProperties(fighter, BattleObjectId.Null, 1);
+            units.AddUnit(fighter);
+            fighter.SetState(BattleUnit.BattleUnitState.Ready);
+            return controller.battleData.currPlayer;
+        };
+        battleCamera = new BattleCamera(new StageCameraHost(controller, () => controller.battleData.currPlayer is null ? null : fighter), camera, null, controller.battlePlane);
+        battleCamera.CalcLimits(background.tileRootY);
+        controller.battleCamera = battleCamera;
+        controller.nowCameraLimit = battleCamera.nowCameraLimit;
+        controller.itemLimitMin = battleCamera.itemLimitMin;
+        controller.itemLimitMax = battleCamera.itemLimitMax;
+        controller.tileViewBtm = battleCamera.tileViewBtm;
+        controller.tileViewTop = battleCamera.tileViewTop;
+        controller.onStageEnded += outcome => endText = outcome.ToString();
+
+        if (!DataManager.ins.stageConfig!.stageDic.TryGetValue(stageId, out StageData.Template? stage))
+        {
+            return string.Format(CultureInfo.InvariantCulture, "There is no stage {0}", stageId);
+        }
+
+        controller.SelectStage(stage);
+        controller.StartCoroutine(controller.BaseResourceInit(() =>
+        {
+            controller.SetPause(false);
+            controller.LoadStage(null);
+        }));
+        return null;
+    }
+
+    protected override void Update()
+    {
+        StageController c = controller;
+
+        if (c.GetCurrState() == StageController.StageState.Ready && !c.IsStateFinished(StageController.StageState.Ready)
+            && (autoPlay || (startsOnAnyTap && Input.GetMouseButtonDown(0))))
+        {
+            c.HandleEnterBattleAction();
+        }
+
+        if (!c.isPause)
+        {
+            HoldFire();
+            if (autoPlay) AutoFly(Time.DeltaTime);
+        }
+    }
+
+    public void ShowEnd(string text) => endText = text;
+
+    /// <summary>The real fighter from its template, its unit not yet set up or registered (the stage does that).</summary>
+    private static PlayerAircraft NewFighter()
+    {
+        var template = BattlePrefabs.Load(StageScene.FighterTemplate) ?? throw new InvalidOperationException(StageScene.FighterTemplate + " is missing");
+        var go = EngineObject.Instantiate(template);
+        go.SetActive(true);
+        var aircraft = go.GetComponent<PlayerAircraft>() ?? throw new InvalidOperationException(StageScene.FighterTemplate + " has no fighter");
+        aircraft.OnRetrieve();
+        return aircraft;
+    }
+
+    /// <summary>Holding fire silences the fighter's guns (the benchmark keeps a wave open this way).</summary>
+    private void HoldFire()
+    {
+        if (holdFire && fighter.shooting) fighter.SetShooting(false);
+    }
+
+    /// <summary>Auto play lines up under the first live part of the first enemy in view, else sways.</summary>
+    private void AutoFly(float dt)
+    {
+        m_sway += dt;
+        Vector3 p = fighter.Transform.Position;
+        float x = MathF.Sin(m_sway * 0.9f) * 3f;
+        foreach (BattleUnit? u in BattleUnitManager.instance?.curUnitList ?? [])
+        {
+            if (u is null || u.isPlayer || u.IsDied || u.Transform.Position.Z > 14f) continue;
+            BattleEntity? target = null;
+            foreach (BattleEntity? e in u.curEntities)
+            {
+                if (e is { hp: > 0 }) target = e;
+                if (target is not null) break;
+            }
+
+            if (target is null) continue;
+            x = Math.Clamp(target.Transform.Position.X, -4f, 4f);
+            break;
+        }
+
+        float step = 4f * dt;
+        fighter.Transform.Position = new Vector3(p.X + Math.Clamp(x - p.X, -step, step), p.Y, p.Z);
+    }
+
+    /// <summary>The enemy units now registered.</summary>
+    public int UnitCount => units.manager.curUnitList.Count(u => u is { isPlayer: false });
+
+    /// <summary>The registered enemy units with their hit points and places, for traces.</summary>
+    public string DescribeUnits() => string.Join(", ", units.manager.curUnitList.Where(u => u is { isPlayer: false }).Select(u =>
+        string.Format(CultureInfo.InvariantCulture, "{0} {1} {4} {2} at {3}", u!.GameObject.Name, u.curState,
+            u.curEntities.Length > 0 ? u.curEntities[0]?.hp ?? 0 : 0, u.Transform.Position, u.AI?.curState)));
+}

@@ -1,0 +1,52 @@
+using Valkora.Battle.Mechanics;
+
+namespace Valkora.Battle.World;
+
+/// <summary>The battle screens of the stage scene: skill choices take the first card, revival is declined.</summary>
+public sealed class StageSceneScreens : IStageScreens
+{
+    private readonly Dictionary<int, BattleSkillDef> m_offer = new();
+    private readonly StageController controller;
+    private readonly StageSceneDriver driver;
+    private int m_shownLevel = 1;
+    private readonly Action<(int exp, int expMax, int level)> m_countLevelUps;
+
+    public StageSceneScreens(StageController controller, StageSceneDriver driver)
+    {
+        this.controller = controller;
+        this.driver = driver;
+        // As the battle screen does: every level shown above 1 owes one skill choice.
+        m_countLevelUps = e =>
+        {
+            if (e.level != m_shownLevel && e.level > 1) controller.battleData.WaveLevelUpNum += 1;
+            m_shownLevel = e.level;
+        };
+        controller.battleData.ExpEvent.AddListener(m_countLevelUps);
+    }
+
+    /// <summary>Leaves the level-up count to the battle display, where there is one.</summary>
+    public void StopCountingLevelUps() => controller.battleData.ExpEvent.RemoveListener(m_countLevelUps);
+
+    public void OpenBattleView(int stageId)
+    {
+    }
+
+    public void OpenSkillSelect(StageController.SkillRewardSource source)
+    {
+        m_offer.Clear();
+        controller.battleData.SelectBattleSkills(3, m_offer);
+        foreach (KeyValuePair<int, BattleSkillDef> card in m_offer)
+        {
+            controller.OnSkillSelected(card.Key, card.Value);
+            return;
+        }
+
+        controller.MarkStateFinished(StageController.StageState.WaitSkillSelect);
+    }
+
+    public void OpenRevival() => controller.DeclineRevival();
+
+    public void ShowVictory(int stageId) => driver.ShowEnd("victory");
+
+    public void ShowFailed(int stageId) => driver.ShowEnd("failed");
+}

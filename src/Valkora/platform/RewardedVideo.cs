@@ -1,0 +1,96 @@
+using Quorvane.Common;
+using Valkora.Engine;
+using Debug = Valkora.Core.Debug;
+
+namespace Valkora.Platform;
+
+/// <summary>The places in the game that offer a rewarded video.</summary>
+public enum AdPoint
+{
+    None = 0,
+    FreeEnergy = 1,
+    DailyGift = 2,
+    Revival = 3,
+    DoubleReward = 4,
+    BossBattle = 5,
+}
+
+/// <summary>
+/// The desktop's stand-in for the rewarded-video service. A desktop has no ad network, so a requested video counts
+/// as watched to its end and the result arrives on the next frame, as an ad's result would arrive later. Tests set
+/// <see cref="NextResult"/> to play a video the player closed early.
+/// </summary>
+public static class IronsourceMgr
+{
+    private static readonly List<(AdPoint Point, Action<bool> Result)> s_waiting = new();
+
+    static IronsourceMgr() => EngineStatics.RegisterReset(static () =>
+    {
+        s_waiting.Clear();
+        NextResult = true;
+        Requests = 0;
+    });
+
+    /// <summary>Whether the next video is watched to its end.</summary>
+    public static bool NextResult { get; set; } = true;
+
+    /// <summary>Videos asked for since start.</summary>
+    public static int Requests { get; private set; }
+
+    /// <summary>Videos whose result has not arrived yet.</summary>
+    public static int Waiting => s_waiting.Count;
+
+    public static void PlayRewardedVideo(AdPoint point, Action<bool> result, string extra)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        Requests++;
+        Debug.Log("Rewarded video at " + point + (string.IsNullOrEmpty(extra) ? string.Empty : " (" + extra + ")"));
+        if (s_waiting.Count == 0) GlobalEventDetector.AddOnUpdate(Deliver, 0);
+        s_waiting.Add((point, result));
+    }
+
+    /// <summary>Hands every waiting video its result; the frame loop calls it.</summary>
+    public static void Deliver()
+    {
+        GlobalEventDetector.RemoveOnUpdate(Deliver);
+        var ready = s_waiting.ToArray();
+        s_waiting.Clear();
+        foreach ((AdPoint point, Action<bool> result) in ready)
+        {
+            bool watched = NextResult;
+            NextResult = true;
+            Debug.Log("Rewarded video at " + point + (watched ? " watched" : " closed early"));
+            result(watched);
+        }
+    }
+}
+
+/// <summary>The desktop's stand-in for the payment analytics: reports are kept and logged.</summary>
+public static class ThinkingAnalyticsMgr
+{
+    private static readonly List<(int Diamonds, int Price, string ProductId)> s_payments = new();
+
+    static ThinkingAnalyticsMgr() => EngineStatics.RegisterReset(static () => s_payments.Clear());
+
+    public static IReadOnlyList<(int Diamonds, int Price, string ProductId)> Payments => s_payments;
+
+    public static void Payment(int diamonds, int price, string productId)
+    {
+        s_payments.Add((diamonds, price, productId));
+        Debug.Log("Payment " + productId + " price " + price + " diamonds " + diamonds);
+    }
+}
+
+/// <summary>The desktop's stand-in for the offerwall: there is none on a desktop, so opening it is logged.</summary>
+public static class TapjoyManager
+{
+    public static int Opened { get; private set; }
+
+    static TapjoyManager() => EngineStatics.RegisterReset(static () => Opened = 0);
+
+    public static void OnPlay()
+    {
+        Opened++;
+        Debug.Log("Offerwall opened (no offerwall on this device)");
+    }
+}

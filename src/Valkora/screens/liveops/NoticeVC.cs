@@ -1,0 +1,91 @@
+using System.Text;
+using Newtonsoft.Json.Linq;
+using Quorvane.UI;
+using Tamsel.UIFramework;
+using Valkora.Core;
+using Valkora.Engine;
+using Valkora.UI.Widgets;
+
+namespace Valkora.Screens.Liveops;
+
+/// <summary>Parameters of the announcement window: what runs once it is closed.</summary>
+public sealed class NoticeProperties : WindowProperties
+{
+    public Action? callback;
+}
+
+/// <summary>
+/// The announcement window "NoticeView": the text the game server sent with its version answer (stored as
+/// "notice"), with clickable links. A mail address opens the mail program, any other link the browser.
+/// </summary>
+public class NoticeVC : AWindowController<NoticeProperties>
+{
+    [SerializeField]
+    protected UIButton? m_CloseBtn;
+
+    [SerializeField]
+    protected LinkImageText? m_desText;
+
+    /// <summary>The text shown, line breaks decoded.</summary>
+    public string Shown { get; private set; } = string.Empty;
+
+    protected override void OnPropertiesSet()
+    {
+        if (m_CloseBtn != null)
+        {
+            m_CloseBtn.onClick.RemoveAllListeners();
+            m_CloseBtn.onClick.AddListener(_ => OnCloseBtnClick());
+        }
+
+        Shown = ReadNotice(StoredSettings.GetString("notice"));
+        if (m_desText == null) return;
+        m_desText.text = Shown;
+        if (m_desText.RectTransform is { } rect)
+        {
+            // The box grows with the text, as the template's layout expects.
+            rect.SizeDelta = new System.Numerics.Vector2(rect.SizeDelta.X, MathF.Max(rect.SizeDelta.Y, m_desText.PreferredHeight - 200f));
+        }
+
+        m_desText.onHrefClick.RemoveAllListeners();
+        m_desText.onHrefClick.AddListener(OnHrefClick);
+        m_desText.onImageClick.RemoveAllListeners();
+        m_desText.onImageClick.AddListener(OnHrefClick1);
+    }
+
+    /// <summary>The announcement of a stored answer: Base64 of UTF-8, with "\n" pairs for line breaks; empty when unreadable.</summary>
+    public static string ReadNotice(string stored)
+    {
+        if (Json.TryParse(stored) is not JObject answer || answer.Value<string>("notice") is not { } encoded) return string.Empty;
+        try
+        {
+            return Encoding.UTF8.GetString(Convert.FromBase64String(encoded)).Replace("\\n", "\n", StringComparison.Ordinal);
+        }
+        catch (FormatException)
+        {
+            Debug.LogWarning("The stored notice is not Base64");
+            return string.Empty;
+        }
+    }
+
+    public static void OnHrefClick(string link)
+    {
+        if (string.IsNullOrEmpty(link)) return;
+        if (link.Contains('@', StringComparison.Ordinal))
+        {
+            string mail = string.Format(System.Globalization.CultureInfo.InvariantCulture, "mailto:{0}?subject={1}", link, string.Empty);
+            LinkOpener.OpenURL(new Uri(mail).AbsoluteUri);
+            return;
+        }
+
+        LinkOpener.OpenURL(link);
+    }
+
+    public static void OnHrefClick1(string imageName) => Debug.Log("点击了 " + imageName);
+
+    public void OnCloseBtnClick()
+    {
+        Action? callback = properties.callback;
+        UI_Close();
+        callback?.Invoke();
+    }
+}

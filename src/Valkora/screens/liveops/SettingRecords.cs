@@ -1,0 +1,24 @@
+using Tamsel.UIFramework;
+using Valkora.Engine;
+
+namespace Valkora.Screens.Liveops;
+
+/// <summary>Parameters of the settings window: the three switches and the developer console's opener.</summary>
+public sealed class SettingProperties : WindowProperties
+{
+    public Func<bool>? getMusic;
+    public Action<bool>? setMusic;
+    public Func<bool>? getSound;
+    public Action<bool>? setSound;
+    public Func<bool>? getShake;
+    public Action<bool>? setShake;
+    public Action? backdoorOpenAction;
+}
+
+/// <summary>Parameters of the guide pointer panel: what it points at and what a tap on it runs.</summary>
+public sealed class GuideUIProperties : PanelProperties
+{
+    public Transform? guideTrans;
+    public Action? guideCallBack;
+    public bool isDisappear;
+}

@@ -1,0 +1,42 @@
+using Tamsel.UIFramework;
+using Valkora.PlayerData;
+using Valkora.Screens.Progression;
+
+namespace Valkora.Screens.Shop;
+
+/// <summary>Parameters of the energy window: the player's records and its two ways to energy.</summary>
+public sealed class BuyEnergyProperties : WindowProperties
+{
+    public UserData? userData;
+    public Func<bool>? getFreeEnergyFunc;
+    public Action? diamondEnergyFunc;
+}
+
+/// <summary>Parameters of the star window.</summary>
+public sealed class BuyStarsProperties : WindowProperties
+{
+    public UserData? userData;
+}
+
+/// <summary>Parameters of the one-chest window: the chest kind, and the chests granted as goods.</summary>
+public sealed class GetEquipProperties : WindowProperties
+{
+    public OpenChestType openChestType;
+    public UserData? userData;
+    public List<int>? mEquipBoxList;
+}
+
+/// <summary>Parameters of the ten-chest window; an <see cref="equipNum"/> of 0 fills every slot.</summary>
+public sealed class GetEquipTenProperties : WindowProperties
+{
+    public OpenChestType openChestType;
+    public int equipNum;
+    public UserData? userData;
+}
+
+/// <summary>Parameters of the new-fighter and new-skin window.</summary>
+public sealed class RewardPlaneProperties : WindowProperties
+{
+    public int planeId;
+    public int planeSkinId;
+}
