@@ -56,7 +56,7 @@ public sealed class BattleEntryScene : Behaviour, IDrawable
             + (DataManager.Instance.userData?.EnergyCount ?? 0).ToString(CultureInfo.InvariantCulture));
         if (m_stageId > 0)
         {
-            m_stage = StageScene.Build(m_stageId, autoPlay: false);
+            m_stage = StageScene.Build(m_stageId, autoPlay: false, godMode: DevSwitches.BattleGodMode);
             StageController c = m_stage.controller;
             // The stage preloads its music while it loads and plays it once the fighter is placed.
             c.preLoadSound = GameController.PreLoadSound;

@@ -9,7 +9,17 @@ public static class DevSwitches
 #if DEVELOPER_BUILD
     /// <summary>Every stage may be started and every map button is unlocked.</summary>
     public static bool IsAlwayBattle { get; set; }
+
+    /// <summary>The player's fighter cannot fall in the battles the player plays.</summary>
+    public static bool BattleGodMode { get; private set; }
+
+    public static void SetBattleGodMode(bool on) => BattleGodMode = on;
 #else
     public static bool IsAlwayBattle => false;
+
+    public static bool BattleGodMode => false;
+
+    /// <summary>Does nothing: the shipped game has no god mode.</summary>
+    public static void SetBattleGodMode(bool on) => _ = on;
 #endif
 }
