@@ -6,9 +6,12 @@ namespace Valkora.Window.Tests;
 /// </summary>
 public sealed class BattleHudWindowTests : GuestRoadSession
 {
-    // The kill counter in the top bar, and a strip of the field beside the pause menu's box.
+    // The kill counter in the top bar, and the strips of the field on both sides of the pause menu's box.
     private const int KillLeft = 187, KillTop = 10, KillRight = 353, KillBottom = 44;
-    private const int StripLeft = 0, StripTop = 200, StripRight = 55, StripBottom = 800;
+    private const int StripTop = 180, StripBottom = 820;
+
+    private static int FieldMoved(PngImage a, PngImage b) =>
+        BattleHud.Moved(a, b, 0, StripTop, 58, StripBottom) + BattleHud.Moved(a, b, 482, StripTop, 540, StripBottom);
 
     [SkippableFact]
     public void The_prompt_starts_the_battle_counters_move_a_hit_shows_a_part_bar_and_the_pause_menu_stops_and_resumes()
@@ -18,6 +21,20 @@ public sealed class BattleHudWindowTests : GuestRoadSession
 
         // The guide battle of a new player, with a fighter that cannot fall so the battle runs as long as the test.
         using var game = new RunningDesktop(["--data", Path.Combine(Temp, "data"), "--god"]);
+        try
+        {
+            Play(game);
+        }
+        catch (Exception e) when (e is TimeoutException or Xunit.Sdk.XunitException)
+        {
+            // The game's own account of the windows it opened says what went wrong.
+            string opened = string.Join('\n', game.Output.Split('\n').Where(l => l.Contains("OpenWindow", StringComparison.Ordinal) || l.Contains("Battle ", StringComparison.Ordinal)));
+            throw new InvalidOperationException(e.Message + "\n" + opened, e);
+        }
+    }
+
+    private void Play(RunningDesktop game)
+    {
         ReachSession(game, firstStart: true);
         string window = GameWindow();
 
@@ -50,15 +67,26 @@ public sealed class BattleHudWindowTests : GuestRoadSession
 
         Tap(window, BattleHud.PauseX, BattleHud.PauseY);
         PngImage menu = WaitFor(window, "hud-6-pause-menu.png", BattleHud.Menu, 10);
-        Thread.Sleep(1000);
+        Thread.Sleep(2000);
         PngImage later = WaitFor(window, "hud-7-still-paused.png", BattleHud.Menu, 5);
-        int paused = BattleHud.Moved(menu, later, StripLeft, StripTop, StripRight, StripBottom);
-        Assert.True(paused < 300, paused + " pixels of the field moved while the pause menu was open");
+        int paused = FieldMoved(menu, later);
+        Assert.True(paused < 150, paused + " pixels of the field moved while the pause menu was open");
 
         Tap(window, BattleHud.ContinueX, BattleHud.ContinueY);
         PngImage resumed = WaitFor(window, "hud-8-resumed.png", s => !BattleHud.Menu(s) && BattleHud.Battle(s), 10);
         Assert.True(BattleHud.Count(resumed, BattleHud.Text, KillLeft, KillTop, KillRight, KillBottom) > 80, "the counters are gone after the pause menu closed");
-        WaitFor(window, "hud-9-moving-again.png", s => BattleHud.Moved(resumed, s, StripLeft, StripTop, StripRight, StripBottom) > 300, 10);
+        // The finger down again: the battle runs on at full speed.
+        Xdo("mousemove", "--window", window, "270", "700");
+        Xdo("mousedown", "1");
+        try
+        {
+            WaitFor(window, "hud-9-moving-again.png", s => FieldMoved(resumed, s) > 600, 10);
+        }
+        finally
+        {
+            Xdo("mouseup", "1");
+        }
+
         Assert.Contains("OpenWindow BattleMenuView", game.Output, StringComparison.Ordinal);
         EndGame(window);
     }

@@ -188,6 +188,60 @@ public sealed class PhysicsWorld
         return found;
     }
 
+    /// <summary>
+    /// The box around every collider a query of these layers can report in this step (false when there is none):
+    /// callers with many small queries reject the ones outside it before asking.
+    /// </summary>
+    public bool TryGetQueryBounds(int layerMask, out Vector3 min, out Vector3 max)
+    {
+        min = new Vector3(float.PositiveInfinity);
+        max = new Vector3(float.NegativeInfinity);
+        if (!_inQueries) return false;
+        bool any = false;
+        int mask = layerMask & _usedLayers;
+        while (mask != 0)
+        {
+            int layer = BitOperations.TrailingZeroCount(mask);
+            mask &= mask - 1;
+            var g = _grids[layer];
+            for (int k = 0; k < g.LargeCount; k++)
+            {
+                ref var p = ref _proxies[g.Large[k]];
+                min = Vector3.Min(min, p.Min);
+                max = Vector3.Max(max, p.Max);
+                any = true;
+            }
+            if (g.EntryCount == 0) continue;
+            min = Vector3.Min(min, g.CellMin);
+            max = Vector3.Max(max, g.CellMax);
+            any = true;
+        }
+        return any;
+    }
+
+    /// <summary>
+    /// The boxes of the colliders a query of these layers can report in this step; returns how many there are (only
+    /// the first mins.Length are written, so a caller with too small a buffer grows it and asks again).
+    /// </summary>
+    public int GetQueryBoxes(int layerMask, Span<Vector3> mins, Span<Vector3> maxs)
+    {
+        if (!_inQueries) return 0;
+        int n = 0;
+        int room = Math.Min(mins.Length, maxs.Length);
+        for (int i = 0; i < _proxyCount; i++)
+        {
+            ref var p = ref _proxies[i];
+            if ((layerMask & (1 << p.Layer)) == 0 || !IsLive(p.Collider, p.Serial)) continue;
+            if (n < room)
+            {
+                mins[n] = p.Min;
+                maxs[n] = p.Max;
+            }
+            n++;
+        }
+        return n;
+    }
+
     private int Report(int proxy, in WorldShape sphere, Vector3 min, Vector3 max, Span<Collider> results, int found)
     {
         ref var p = ref _proxies[proxy];

@@ -58,49 +58,60 @@ public sealed class SpriteRenderer : Renderer, IAnimatedColor
         var sprite = Sprite;
         if (sprite is null) return;
         var m = Transform.LocalToWorldMatrix;
-        var p = m.Translation;
-        if (!view.Project(p, out var sp, out float depth)) return;
-
         var size = _size == Vector2.Zero ? sprite.WorldSize : _size;
-        var right = new Vector3(m.M11, m.M12, m.M13);
-        var up = new Vector3(m.M21, m.M22, m.M23);
+        var material = SharedMaterial;
+        if (SpriteQuad.Draw(view, sprite, m.Translation, new Vector3(m.M11, m.M12, m.M13), new Vector3(m.M21, m.M22, m.M23),
+                new Vector3(m.M31, m.M32, m.M33), size, _color * material.color, _flipX, _flipY, material))
+            LastDrawnFrame = view.Frame;
+    }
+}
+
+/// <summary>The quad of a camera-facing sprite, shared by the sprite renderer and the sprite field.</summary>
+internal static class SpriteQuad
+{
+    /// <summary>
+    /// Draws a sprite whose pivot sits at p: width along right, top along up (or forward when up points at the camera).
+    /// The material, when given, adds its emission as a second quad.
+    /// </summary>
+    public static bool Draw(WorldView view, Sprite sprite, Vector3 p, Vector3 right, Vector3 up, Vector3 forward, Vector2 size,
+        Color color, bool flipXIn, bool flipY, Material? material)
+    {
+        if (!view.Project(p, out var sp, out float depth)) return false;
         var vx = view.ProjectUnclipped(p + right * size.X) - sp;
         var vy = view.ProjectUnclipped(p + up * size.Y) - sp;
         float lx = vx.Length(), ly = vy.Length();
         if (ly * size.X < 0.25f * lx * size.Y)
         {
-            var forward = new Vector3(m.M31, m.M32, m.M33);
             var vf = view.ProjectUnclipped(p + forward * size.Y) - sp;
             float lf = vf.Length();
             if (lf > ly) { vy = vf; ly = lf; }
         }
-        if (lx < 1e-3f || ly < 1e-3f) return;
-        if (!view.OnSurface(sp, lx + ly)) return;
+        if (lx < 1e-3f || ly < 1e-3f) return false;
+        if (!view.OnSurface(sp, lx + ly)) return false;
 
         // The sprite's top points along vy (surface y grows downwards, so "up" is (0, -1) before rotation).
         float rotation = MathF.Atan2(vy.X, -vy.Y) * (180f / MathF.PI);
         // A mirrored transform (negative scale) shows the sprite flipped.
         bool mirrored = vx.X * vy.Y - vx.Y * vy.X > 0f;
-        bool flipX = _flipX ^ mirrored;
+        bool flipX = flipXIn ^ mirrored;
 
         var rect = sprite.Rect;
-        var source = new RectF(rect.X, rect.Y, flipX ? -rect.Width : rect.Width, _flipY ? -rect.Height : rect.Height);
+        var source = new RectF(rect.X, rect.Y, flipX ? -rect.Width : rect.Width, flipY ? -rect.Height : rect.Height);
         float px = flipX ? 1f - sprite.Pivot.X : sprite.Pivot.X;
-        float py = _flipY ? sprite.Pivot.Y : 1f - sprite.Pivot.Y;
+        float py = flipY ? sprite.Pivot.Y : 1f - sprite.Pivot.Y;
         var origin = new Vector2(px * lx, py * ly);
         var dest = new RectF(sp.X - origin.X, sp.Y - origin.Y, lx, ly);
 
-        var material = SharedMaterial;
-        var tint = view.ApplyFog(_color * material.color, depth);
+        var tint = view.ApplyFog(color, depth);
         var handle = sprite.Texture.Handle;
         view.DrawQuad(handle, source, dest, origin, rotation, tint);
-        if (material.HasVisibleEmission)
+        if (material is { HasVisibleEmission: true })
         {
             // Emission brightens: the same picture again in the emission colour, as strong as its brightest channel.
             var e = material.emissionColor;
             float strength = MathUtil.Clamp01(MathF.Max(e.r, MathF.Max(e.g, e.b)));
             view.DrawQuad(handle, source, dest, origin, rotation, new Color(MathUtil.Clamp01(e.r), MathUtil.Clamp01(e.g), MathUtil.Clamp01(e.b), strength * tint.a));
         }
-        LastDrawnFrame = view.Frame;
+        return true;
     }
 }

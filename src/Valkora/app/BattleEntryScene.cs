@@ -30,6 +30,7 @@ public sealed class BattleEntryScene : Behaviour, IDrawable
     private StageSceneDriver? m_stage;
     private BattleSceneScreens? m_screens;
     private float m_endTimer = -1f;
+    private bool m_ended;
 
     /// <summary>The pause menu is open.</summary>
     public bool Paused => AppMain.UI?.CurrentWindows()?.ScreenId == ViewConst.BATTLE_MENU_POP;
@@ -61,14 +62,16 @@ public sealed class BattleEntryScene : Behaviour, IDrawable
             // The stage preloads its music while it loads and plays it once the fighter is placed.
             c.preLoadSound = GameController.PreLoadSound;
             c.playSound = GameController.PlaySound;
+            c.onStageEnded += OnStageEnded;
+            if (game is not null) c.skillHost = game;
             // The battle display takes the start tap, counts the level-ups and shows the counters.
             m_stage.startsOnAnyTap = false;
             (c.screens as StageSceneScreens)?.StopCountingLevelUps();
             m_screens = new BattleSceneScreens(c.screens!);
-            c.screens = m_screens;
+            // The battle's windows (skill cards, revival, victory, failure) open in the shared frame.
+            c.screens = new BattleScreens(c, m_screens);
             // The battle slows while the finger is lifted: the display shows it through the stage's event.
             m_stage.battleCamera.playerRunaway += c.playerRunaway.Invoke;
-            c.onStageEnded += OnStageEnded;
         }
     }
 
@@ -81,6 +84,7 @@ public sealed class BattleEntryScene : Behaviour, IDrawable
             return;
         }
 
+        GameController? game = GameController.Instance;
         StageController c = m_stage.controller;
         BattleData data = c.battleData;
         bool won = outcome == StageOutcome.Victory;
@@ -102,7 +106,9 @@ public sealed class BattleEntryScene : Behaviour, IDrawable
             waveHighest = won ? data.currWaveIndex + 1 : Math.Max(0, data.currWaveIndex + 1),
             topStarRating = stars,
         });
-        m_endTimer = EndPause;
+        m_ended = true;
+        // With the game around, the victory or failure window leads on; alone, the scene goes home by itself.
+        if (game is null) m_endTimer = EndPause;
     }
 
     protected override void OnEnable() => GameEngine.Require.Drawing.Add(this);
@@ -118,7 +124,7 @@ public sealed class BattleEntryScene : Behaviour, IDrawable
             return;
         }
 
-        if (!Input.GetKeyDown(KeyCode.Escape)) return;
+        if (m_ended || !Input.GetKeyDown(KeyCode.Escape)) return;
         switch (AppMain.UI?.CurrentWindows())
         {
             case BattleVC view:

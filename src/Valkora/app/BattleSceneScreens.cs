@@ -1,3 +1,4 @@
+using Valkora.Battle.Mechanics;
 using Valkora.Battle.World;
 using Valkora.Screens.Battle;
 using Valkora.UI.Frame;
@@ -24,6 +25,10 @@ public sealed class BattleSceneScreens(IStageScreens standIns) : IStageScreens
     }
 
     public void OpenSkillSelect(StageController.SkillRewardSource source) => standIns.OpenSkillSelect(source);
+
+    public void OpenSkillDouble(int cardId, BattleSkillDef skillDef) => standIns.OpenSkillDouble(cardId, skillDef);
+
+    public void CloseCurrentWindow() => standIns.CloseCurrentWindow();
 
     public void OpenRevival() => standIns.OpenRevival();
 

@@ -14,6 +14,9 @@ public static class DevSwitches
     public static bool BattleGodMode { get; private set; }
 
     public static void SetBattleGodMode(bool on) => BattleGodMode = on;
+
+    /// <summary>The developer console can be opened from the settings window.</summary>
+    public static bool HasBackdoor => true;
 #else
     public static bool IsAlwayBattle => false;
 
@@ -21,5 +24,7 @@ public static class DevSwitches
 
     /// <summary>Does nothing: the shipped game has no god mode.</summary>
     public static void SetBattleGodMode(bool on) => _ = on;
+
+    public static bool HasBackdoor => false;
 #endif
 }

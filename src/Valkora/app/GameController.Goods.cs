@@ -75,8 +75,19 @@ public sealed partial class GameController
             case 7:
                 bundles.Add(new ItemDropBundle(20000, 1, 0, 0, rewardType));
                 break;
+            case 10:
+                records.AddPlayerPlane(num);
+                instance?.ShowRewardPlaneView(num);
+                break;
+            case 11:
+                records.corePrstData.userFighterSkinData.ChangeFighterSkinStage(num, true);
+                instance?.ShowRewardPlaneSkinView(num);
+                break;
             case 13:
                 bundles.Add(new ItemDropBundle(80000, num, 0, 0, rewardType));
+                break;
+            case >= 41 and <= 44:
+                GrantChosenEquipment(records, goods.type, rewardType, bundles);
                 break;
             case >= 21 and <= 25:
                 records.AddItemCount(goods.type - 13, num, AddOrCostType.ShopBuy);
@@ -91,6 +102,22 @@ public sealed partial class GameController
                 Debug.Log("No grant for goods type " + goods.type);
                 break;
         }
+    }
+
+    // The equipment picked on the choose-goods screen: the first-purchase pack keeps its own index.
+    private static void GrantChosenEquipment(UserData records, int packType, int rewardType, List<ItemDropBundle> bundles)
+    {
+        if (DataManager.Instance.inAppPurchaseConfig is not { } catalogue) return;
+        int index = packType == 41 ? catalogue.FirstChooseGoodsIndex : catalogue.GetSelectedPackIndex(packType);
+        if (catalogue.GetSelectionPackOfType(packType)?.goods is not { } choices || index < 0 || index >= choices.Length)
+        {
+            Debug.LogWarning("No equipment chosen for goods type " + packType);
+            return;
+        }
+
+        Goods pick = choices[index];
+        records.AcquireEquipEntity(records.GenerateEquipEntity(pick.type, pick.num));
+        bundles.Add(new ItemDropBundle(8, 1, pick.type, pick.num, rewardType));
     }
 
     /// <summary>

@@ -40,7 +40,9 @@ public sealed partial class GameController
                 AppMain.OpenWindow(ViewConst.VIEW_TALENT, null);
                 break;
             case 4:
-                AppMain.OpenWindow(ViewConst.VIEW_SHOP, null);
+                var shop = new ShopViewProperties { isFromDiamondAdd = fromDiamondAdd, isScroolToTop = scrollToTop };
+                ViewConst.Bind(null, shop);
+                AppMain.OpenWindow(ViewConst.VIEW_SHOP, shop);
                 break;
             case 5:
                 AppMain.OpenWindow(ViewConst.VIEW_FIFGTERWAREHOUSE, null);

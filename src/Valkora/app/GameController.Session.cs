@@ -93,6 +93,10 @@ public sealed partial class GameController
         records.corePrstData.IsBossBattleADEnter = 0;
         SaveIfChanged(records, UserData.PREFS_KEY_RUNNING, running);
         SaveIfChanged(records, UserData.PREFS_KEY_CORE, core);
+        // A new day's quests, and one more ticket of each mode (each capped by its mode).
+        records.ResetDailyQuestData();
+        records.EndlessModeTicketCount += 1;
+        records.BossModeTicketCount += 1;
         records.RaiseFreeEnergyCountChanged();
         records.RaiseFreeEquipCountChanged();
         Debug.Log("Daily reset for " + m_lastDailyResetDay.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture));
@@ -139,13 +143,8 @@ public sealed partial class GameController
     {
         UserData? records = userData;
         if (records is null) return;
+        records.ResetEndlessData();
         string core = records.GetRecordJson(UserData.PREFS_KEY_CORE);
-        foreach (var reward in records.corePrstData.EndlessRewardDataList)
-        {
-            reward.isGetReward = false;
-        }
-
-        records.corePrstData.endlessWaveAchieveIndex = 0;
         if (DataManager.Instance.inAppPurchaseConfig is { } catalogue)
         {
             records.corePrstData.shopMonthlyPackBuyData.ResetShopMonthlyPackData(catalogue);
@@ -171,6 +170,7 @@ public sealed partial class GameController
             AppMain.OpenWindow(ViewConst.VIEW_OFFLINE, new OfflineViewProperties
             {
                 userData = records,
+                getOfflineReward = reward => GetOfflineReward(reward),
                 offlineTime = total,
                 OnOfflineWindowClose = CheckBattlingStage,
             });

@@ -57,6 +57,12 @@ public sealed partial class GameController
         TapticEngine.enable = GetShakeState();
     }
 
+    /// <summary>The developer console; the shipped game has none, so there it does nothing.</summary>
+    public void ShowBackdoorView()
+    {
+        if (DevSwitches.HasBackdoor) AppMain.OpenWindow(ViewConst.VIEW_BACKDOOR, null);
+    }
+
     /// <summary>A platform account is bound from the settings window's own flow; nothing happens here.</summary>
     public void BindPlatformAccount()
     {

@@ -67,6 +67,7 @@ public sealed partial class GameController : SingletonMono<GameController>, ITip
         TipShown = null;
         Initialised = null;
         AccountQuit = null;
+        DropRoll = UniformRoll;
     }
 
     /// <summary>Remaining seconds to the next energy point (may be negative: due).</summary>

@@ -2,8 +2,8 @@ using Valkora.Engine;
 
 namespace Valkora.DevTools;
 
-/// <summary>Tints the object's sprite while its trigger touches another collider.</summary>
-public sealed class ContactFlash : Behaviour, ITriggerReceiver
+/// <summary>Tints the object's sprite while its trigger touches another collider or a bullet.</summary>
+public sealed class ContactFlash : Behaviour, ITriggerReceiver, Valkora.Battle.Mechanics.IBulletTarget
 {
     public Color FlashColor = Color.Red;
     private int _contacts;
@@ -13,7 +13,9 @@ public sealed class ContactFlash : Behaviour, ITriggerReceiver
 
     protected override void Awake() => _sprite = GetComponent<SpriteRenderer>();
 
-    public void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other) => Touch();
+
+    private void Touch()
     {
         _contacts++;
         if (_sprite is not null) _sprite.Color = FlashColor;
@@ -21,7 +23,15 @@ public sealed class ContactFlash : Behaviour, ITriggerReceiver
 
     public void OnTriggerStay(Collider other) { }
 
-    public void OnTriggerExit(Collider other)
+    public void OnBulletTriggerEnter(Valkora.Battle.Mechanics.BattleBullet bullet) => Touch();
+
+    public void OnBulletTriggerStay(Valkora.Battle.Mechanics.BattleBullet bullet) { }
+
+    public void OnBulletTriggerExit(Valkora.Battle.Mechanics.BattleBullet bullet) => Untouch();
+
+    public void OnTriggerExit(Collider other) => Untouch();
+
+    private void Untouch()
     {
         _contacts = Math.Max(0, _contacts - 1);
         if (_contacts == 0 && _sprite is not null) _sprite.Color = Color.White;

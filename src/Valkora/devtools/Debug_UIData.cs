@@ -10,6 +10,9 @@ public static class Debug_UIData
 
     public static readonly HashSet<Debug_DataType> storedSwitches = new();
 
+    /// <summary>Reports every difficulty level as completed; nothing in the game sets it.</summary>
+    public static bool UnLockAll_DiffLevel;
+
     public static bool TypeIsEnable(Debug_DataType type)
     {
         if (!runsInEditor) return false;

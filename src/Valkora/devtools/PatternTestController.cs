@@ -166,7 +166,7 @@ public sealed partial class PatternTestController : Behaviour
             if (template is null || _templates.Contains(template)) continue;
             _templates.Add(template);
             // A bursting bullet's sub-pattern fires from the same pool.
-            RememberTemplates(template.GetComponent<BlastBullet>()?.hitEmittingSystem?.m_preset);
+            RememberTemplates(template.GetComponentInChildren<EmittingSystem>(true)?.m_preset);
         }
     }
 
@@ -227,7 +227,7 @@ public sealed partial class PatternTestController : Behaviour
                 if (param is null) continue;
                 foreach (var item in param.m_bulletList)
                 {
-                    if (item is null || item.IsDestroyed) continue;
+                    if (item is null) continue;
                     pooled++;
                     if (item.isReleased) free++;
                 }

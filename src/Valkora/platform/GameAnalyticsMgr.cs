@@ -32,6 +32,13 @@ public static class GameAnalyticsMgr
     public static void NewDesignEvent(string eventText) =>
         Add(new AnalyticsEvent("design", 0, 0, 0f, AddOrCostType.none, string.Empty, eventText));
 
+    /// <summary>A player level reached: type 0 (an upgrade) is the design event "GAUpGrade" + level.</summary>
+    public static void PlaneLvUp_GA(string level, int type, int place)
+    {
+        _ = place;
+        if (type == 0) NewDesignEvent("GAUpGrade" + level);
+    }
+
     private static void Add(AnalyticsEvent e)
     {
         if (s_events.Count == Kept) s_events.RemoveAt(0);

@@ -4,15 +4,24 @@ using Debug = Valkora.Core.Debug;
 
 namespace Valkora.Platform;
 
-/// <summary>The places in the game that offer a rewarded video.</summary>
+/// <summary>The place a rewarded video is asked from; its name is what analytics carry.</summary>
 public enum AdPoint
 {
     None = 0,
     FreeEnergy = 1,
-    DailyGift = 2,
+    RefreshSkillReward = 2,
     Revival = 3,
-    DoubleReward = 4,
-    BossBattle = 5,
+    FreeEquipment = 4,
+    DoubleOfflineReward = 5,
+    DoubleBattleReward = 6,
+    SurpAllBattleReward = 7,
+    DoubleStageReward = 8,
+    DoublePlayerUpgradeReward = 9,
+    DailyGiftStar = 10,
+    DailyGiftResource = 11,
+    DailyGiftDiamond = 12,
+    ActivityDailyTask = 13,
+    BossBattleTicket = 14,
 }
 
 /// <summary>

@@ -51,6 +51,26 @@ public sealed class GameControllerClockTests : IDisposable
     }
 
     [Fact]
+    public void Minimising_the_window_stops_the_tick_and_stores_the_quit_time_and_restoring_runs_it_again()
+    {
+        var now = new DateTime(2026, 5, 4, 12, 0, 0, DateTimeKind.Utc);
+        ServerNow(now);
+        records.EnergyCount = 20;
+        game.RegisterSessionActions();
+
+        // The window backend reports a minimise as an application pause.
+        host.Engine.SendApplicationPause(true);
+        Assert.Equal(Sec(now), records.LastQuitGameTime);
+        game.lastEnergyRcvrSec = Sec(now) - 900;
+        host.RunFrames(90);
+        Assert.Equal(20, records.EnergyCount);
+
+        host.Engine.SendApplicationPause(false);
+        host.RunFrames(90);
+        Assert.Equal(21, records.EnergyCount);
+    }
+
+    [Fact]
     public void The_tick_acts_once_per_second_adds_one_energy_when_the_interval_is_due_and_restamps_with_now()
     {
         var now = new DateTime(2026, 5, 4, 12, 0, 0, DateTimeKind.Utc);
@@ -125,6 +145,29 @@ public sealed class GameControllerClockTests : IDisposable
 
         Assert.True(daily == (records.RemainFreeEnergyCount == GameConst.FREE_ENERGY_COUNT), name + ": daily");
         Assert.True(monthly == (records.corePrstData.endlessWaveAchieveIndex == 0), name + ": monthly");
+    }
+
+    [Fact]
+    public void The_daily_reset_rebuilds_the_quests_zeroes_the_gift_openings_and_adds_a_capped_ticket()
+    {
+        ServerNow(new DateTime(2026, 5, 5, 9, 0, 0, DateTimeKind.Utc));
+        records.LastQuitGameTime = Sec(new DateTime(2026, 5, 4, 9, 0, 0, DateTimeKind.Utc));
+        records.SetDailyGiftOpenCount(2, 3);
+        records.corePrstData.DailyQuestDataList.Add(new Valkora.Screens.Liveops.DailyQuestData { id = 6, progress = 900, isGetReward = true });
+        records.EndlessModeTicketCount = 0;
+
+        game.RefreshEveryDayData();
+
+        Assert.Equal(0, records.GetDailyGiftOpenCount(2));
+        Assert.Equal(1, records.GetDailyQuest(1)!.progress);
+        Assert.DoesNotContain(records.corePrstData.DailyQuestDataList, q => q.progress > 1 || q.isGetReward);
+        Assert.Equal(1, records.EndlessModeTicketCount);
+
+        // At its cap a ticket is not added.
+        records.EndlessModeTicketCount = 999;
+        int full = records.EndlessModeTicketCount;
+        game.ResetEveryDayData();
+        Assert.Equal(full, records.EndlessModeTicketCount);
     }
 
     [Fact]

@@ -46,11 +46,12 @@ public sealed class PatternTestSceneTests : IDisposable
     private void AssertLabelsMatchTheMachinery()
     {
         int live = BulletUpdater.Existing!.activeBulletCount;
-        // The bullet templates sit switched off outside the pool; every instance the pool made lives under it.
-        var pool = BulletPool.Existing!.PoolTransform;
-        var all = EngineObject.FindObjectsOfType<BattleBullet>(includeInactive: true).FindAll(b => b.Transform.IsChildOf(pool));
+        // Every bullet the pool made is a handle of one of its templates; the taken ones are the store's slots.
+        var pool = BulletPool.Existing!;
+        var all = pool.poolingParams.SelectMany(p => p.m_bulletList).ToList();
         int parked = 0;
         foreach (var b in all) if (b.isReleased) parked++;
+        Assert.Equal(pool.store.count, all.Count - parked);
 
         Assert.Equal(live, Number(_scene.BulletsLabel!, "bullets"));
         Assert.Equal($"pooled  {all.Count}  (in use {all.Count - parked}, free {parked})", _scene.PoolLabel!.Value);
@@ -166,7 +167,7 @@ public sealed class PatternTestSceneTests : IDisposable
 
         Select("enemy_tentacle");
         _host.RunFrames(30);
-        var arms = BulletUpdater.Existing.activeBulletList.Select(b => b!.GetComponent<TentacleBullet>()).ToList();
+        var arms = BulletUpdater.Existing.activeBulletList.Select(b => b!.carrier?.GetComponent<TentacleBullet>()).ToList();
         Assert.NotEmpty(arms);
         Assert.All(arms, a => Assert.Equal(12, a!.m_rootTransform!.ChildCount));
         AssertLabelsMatchTheMachinery();

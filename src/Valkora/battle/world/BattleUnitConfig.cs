@@ -22,11 +22,8 @@ public class BattleUnitConfig
     /// <summary>The one shared row answered for a missing entity level: attack 1, 999 hit points.</summary>
     public static readonly UnitData.EntityLevel undefinedEntityLevel = new() { atk = 1, hpMAX = 999 };
 
-    /// <summary>
-    /// Scales a drop weight by the current difficulty's reward factor; the difficulty module installs its rule here.
-    /// Until then weights are taken as they stand.
-    /// </summary>
-    public Func<int, int> RewardScale { get; set; } = static weight => weight;
+    /// <summary>Scales a drop weight by the current difficulty's reward factor (1 without a difficulty table).</summary>
+    public Func<int, int> RewardScale { get; set; } = DifficultyLevels_UIData.GetReward;
 
     public void FromJson(string fighterDefJson, string unitPropertyJson, string entityPropertyJson, string entityLevelJson,
         string fighterSkinDefJson)

@@ -1,5 +1,8 @@
+using System.Globalization;
 using Quorvane.UI;
 using Tamsel.UIFramework;
+using Valkora.App;
+using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Engine;
 using Valkora.Net;
@@ -7,100 +10,174 @@ using Valkora.Net;
 namespace Valkora.Screens.Battle;
 
 /// <summary>
-/// The tip and confirm dialog "ContinueBattleView": a title and a message chosen by the tip type, a confirm and
-/// a cancel button. Confirm runs the action of the kind (continue, retry, bind, quit the account), cancel the
-/// other one; both close the dialog first.
+/// The tip and confirm dialog "ContinueBattleView": the kind fixes the title, the body and whether cancel shows;
+/// the buttons run the callbacks of the record. Confirm closes the dialog first, except for the two update kinds,
+/// which stay open so that a compulsory update cannot be dismissed.
 /// </summary>
 public class ContinueBattleVC : AWindowController<ContinueBattleProperties>
 {
-    [SerializeField]
-    protected Text? titleText;
+    /// <summary>Platform numbers of the accounts a game account can be bound to.</summary>
+    public enum BINDTYPE
+    {
+        Facebook = 6,
+        Google = 8,
+        Naver = 9,
+        Twitter = 10,
+        Line = 11,
+        VK = 14,
+        Apple = 16,
+        GooglePlay = 17,
+    }
 
     [SerializeField]
-    protected Text? messageText;
+    protected UIButton? m_ConfirmBtn;
 
     [SerializeField]
-    protected UIButton? confirmButton;
+    protected UIButton? m_CancelBtn;
 
     [SerializeField]
-    protected UIButton? cancelButton;
+    protected Text? _hint;
 
     [SerializeField]
-    protected Text? confirmLabel;
+    protected Text? _hint_text;
 
     public ContinueBattleProperties Current => properties;
 
-    /// <summary>The message shown.</summary>
-    public string Message { get; private set; } = string.Empty;
+    /// <summary>The title shown.</summary>
+    public string TitleShown => _hint?.Value ?? string.Empty;
 
-    protected override void AddListeners()
-    {
-        confirmButton?.onClick.AddListener(_ => Confirm());
-        cancelButton?.onClick.AddListener(_ => Cancel());
-    }
+    /// <summary>The body shown.</summary>
+    public string Message => _hint_text?.Value ?? string.Empty;
 
-    protected override void OnPropertiesSet()
+    /// <summary>Whether the cancel button shows.</summary>
+    public bool CancelShown => m_CancelBtn != null && m_CancelBtn.GameObject.ActiveSelf;
+
+    protected override void OnPropertiesSet() => SetData(properties.tipType);
+
+    /// <summary>Wires the buttons and fills the texts of the kind.</summary>
+    public void SetData(TipType tipType)
     {
-        (string title, string message, string confirm) = Texts(properties.tipType);
-        if (titleText != null) titleText.Value = Loc(title);
-        Message = properties.latestVersion is { Length: > 0 } version && properties.tipType is TipType.CommonVersionUpdates or TipType.CompelVersionUpdates
-            ? Loc(message) + " " + version
-            : Loc(message);
-        // A network failure says what it was: no answer, an HTTP error, or a refusal.
-        if (properties.tipType == TipType.NetWorkError && NetworkManager.Instance.LastFailure is { } failure)
+        if (m_ConfirmBtn != null)
         {
-            Message = failure.Describe();
+            m_ConfirmBtn.onClick.RemoveAllListeners();
+            m_ConfirmBtn.onClick.AddListener(_ => OnConfirmBtnClick());
         }
 
-        if (messageText != null) messageText.Value = Message;
-
-        if (confirmLabel != null) confirmLabel.Value = Loc(confirm);
-        // A forced update and the notices have nothing to cancel.
-        cancelButton?.GameObject.SetActive(properties.tipType is not (TipType.CompelVersionUpdates or TipType.RepeatLogin or TipType.PvpWebSocketConnectionClose));
+        m_CancelBtn?.onClick.RemoveAllListeners();
+        m_CancelBtn?.GameObject.SetActive(true);
+        TipTexts? texts = Texts(tipType, properties);
+        if (texts is not { } t) return;
+        if (_hint != null) _hint.Value = Loc(t.Title);
+        if (_hint_text != null) _hint_text.Value = t.Body;
+        if (t.Cancel is null)
+        {
+            m_CancelBtn?.GameObject.SetActive(false);
+        }
+        else if (t.Cancel == CancelKind.Close)
+        {
+            m_CancelBtn?.onClick.AddListener(_ => OnCloseBtnClick());
+        }
+        else
+        {
+            m_CancelBtn?.onClick.AddListener(_ => OnCancelBtnClick());
+        }
     }
 
     /// <summary>The confirm button.</summary>
-    public void Confirm()
-    {
-        ContinueBattleProperties p = properties;
-        UI_Close();
-        switch (p.tipType)
-        {
-            case TipType.BindingAccount:
-                p.BindAccount?.Invoke(true, p.BindType);
-                break;
-            case TipType.RepeatLogin:
-            case TipType.QuitBattle:
-                p.QuitBattle?.Invoke();
-                break;
-            case TipType.PvpWebSocketConnectionClose:
-                p.OnPvpWebSocketConnectionCloseOk?.Invoke();
-                break;
-            default:
-                p.ContinueBattle?.Invoke();
-                break;
-        }
-    }
+    public void Confirm() => OnConfirmBtnClick();
 
-    /// <summary>The cancel button.</summary>
+    /// <summary>The cancel button, as it is wired for the kind (nothing when it is hidden).</summary>
     public void Cancel()
     {
-        ContinueBattleProperties p = properties;
-        UI_Close();
-        if (p.tipType == TipType.BindingAccount) p.BindAccount?.Invoke(false, p.BindType);
-        else p.CancelBattle?.Invoke();
+        if (m_CancelBtn != null && m_CancelBtn.GameObject.ActiveSelf) m_CancelBtn.onClick.Invoke(m_CancelBtn);
     }
 
-    private static (string Title, string Message, string Confirm) Texts(TipType type) => type switch
+    public void OnConfirmBtnClick()
     {
-        TipType.ContinueBattle => ("tip_continue_title", "tip_continue_message", "tip_continue"),
-        TipType.QuitBattle => ("tip_quit_title", "tip_quit_message", "tip_quit"),
-        TipType.BindingAccount => ("tip_bind_title", "tip_bind_message", "tip_bind"),
-        TipType.RepeatLogin => ("tip_repeat_login_title", "tip_repeat_login_message", "tip_ok"),
-        TipType.NetWorkError => ("tip_network_title", "tip_network_message", "tip_retry"),
-        TipType.CommonVersionUpdates or TipType.CompelVersionUpdates => ("tip_update_title", "tip_update_message", "tip_update"),
-        _ => ("tip_notice_title", "tip_notice_message", "tip_ok"),
+        ContinueBattleProperties p = properties;
+        if (p.tipType is not (TipType.CommonVersionUpdates or TipType.CompelVersionUpdates)) OnCloseBtnClick();
+        p.ContinueBattle?.Invoke();
+        if (p.QuitBattle is not null)
+        {
+            p.QuitBattle();
+            StageController.Existing?.SetPause(false);
+            Time.TimeScale = 1f;
+        }
+
+        p.BindAccount?.Invoke(true, p.BindType);
+        if (p.tipType == TipType.PvpWebSocketConnectionClose) p.OnPvpWebSocketConnectionCloseOk?.Invoke();
+    }
+
+    public void OnCloseBtnClick()
+    {
+        if (UIRootFrame() is { } frame) frame.CloseWindow(ScreenId);
+        else UI_Close();
+        if (GameController.Instance is { } game) game.delayCheckGuide = false;
+    }
+
+    public void OnCancelBtnClick()
+    {
+        ContinueBattleProperties p = properties;
+        OnCloseBtnClick();
+        p.userData?.ClearBattlingStage(true);
+        p.BindAccount?.Invoke(false, p.BindType);
+        p.CancelBattle?.Invoke();
+    }
+
+    /// <summary>The platform name shown for a bind type.</summary>
+    public static string GetBindType(int type) => type switch
+    {
+        (int)BINDTYPE.GooglePlay => "Google Play",
+        (int)BINDTYPE.Google => "Google+",
+        _ => Enum.IsDefined(typeof(BINDTYPE), type) ? ((BINDTYPE)type).ToString() : type.ToString(CultureInfo.InvariantCulture),
     };
 
+    /// <summary>What the cancel button does for a kind.</summary>
+    public enum CancelKind
+    {
+        Cancel = 0,
+        Close = 1,
+    }
+
+    /// <summary>The title key, the body text and the cancel button (none: hidden) of a kind.</summary>
+    public readonly record struct TipTexts(string Title, string Body, CancelKind? Cancel);
+
+    /// <summary>The texts of a kind; none for a number that is no kind.</summary>
+    public static TipTexts? Texts(TipType type, ContinueBattleProperties p)
+    {
+        ArgumentNullException.ThrowIfNull(p);
+        string bind = GetBindType(p.BindType);
+        return type switch
+        {
+            TipType.ContinueBattle => new TipTexts("hint", Loc("hint_text"), CancelKind.Cancel),
+            TipType.QuitBattle => new TipTexts("hint", Loc("quitBattle"), CancelKind.Close),
+            TipType.BindingAccount => new TipTexts("account_bind", Format("account_bind_confirm", bind), CancelKind.Cancel),
+            TipType.RepeatLogin => new TipTexts("account_bind_error", Format("account_bind_conflict", bind), null),
+            // A network failure says what it was: no answer, an HTTP error, or a refusal.
+            TipType.NetWorkError => new TipTexts("account_bind_error", NetworkManager.Instance.LastFailure?.Describe() ?? Loc("network_error"), null),
+            TipType.CommonVersionUpdates => new TipTexts("system_update", Format("system_update_intro", Device.AppVersion, p.latestVersion ?? string.Empty), CancelKind.Cancel),
+            TipType.CompelVersionUpdates => new TipTexts("system_update", Format("system_update_intro_extra", p.latestVersion ?? string.Empty), null),
+            TipType.AdvertisError => new TipTexts("hint", Loc("network_ad_error"), null),
+            TipType.PvpWebSocketConnectionClose => new TipTexts("hint", Loc("network_error"), null),
+            _ => null,
+        };
+    }
+
+    private static UIFrame? UIRootFrame() => AppMain.UI;
+
     private static string Loc(string key) => DataManager.Instance.Localization(key);
+
+    private static string Format(string key, params object[] args)
+    {
+        string format = Loc(key);
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, format, args);
+        }
+        catch (FormatException)
+        {
+            // A translation with broken placeholders still shows, unfilled.
+            return format;
+        }
+    }
 }

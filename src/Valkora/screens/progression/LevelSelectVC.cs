@@ -34,7 +34,7 @@ public sealed class LevelSelectProperties : WindowProperties
 /// The home stage map: the map of the normal stages, the selected stage's name and the start button with its
 /// start rules (main gun, double press, level, previous stage, run cost).
 /// </summary>
-public class LevelSelectVC : AWindowController<LevelSelectProperties>
+public partial class LevelSelectVC : AWindowController<LevelSelectProperties>
 {
     [SerializeField]
     protected Text? stageNameText;
@@ -71,6 +71,7 @@ public class LevelSelectVC : AWindowController<LevelSelectProperties>
     {
         GameController.Instance?.CheckOfflineTime();
         UpdateMapListView();
+        m_difficultyLevelsView?.ShowLocalData();
         UserData? records = properties.userData;
         if (startCalled && records is not null)
         {
@@ -78,6 +79,7 @@ public class LevelSelectVC : AWindowController<LevelSelectProperties>
             levelMapView?.SelectStage(selectedStageIdx);
             CommitSelectedStage();
             startCalled = false;
+            ShowDifficultyAtSelectedStage();
         }
 
         if (startBtnLabel != null) startBtnLabel.Value = DataManager.Instance.Localization("enter_the_level");
@@ -130,6 +132,9 @@ public class LevelSelectVC : AWindowController<LevelSelectProperties>
             CommitSelectedStage();
             properties.userData?.SaveStageData();
         }
+
+        m_difficultyLevelsView?.GameObject.SetActive(true);
+        ShowDifficultyAtSelectedStage();
     }
 
     /// <summary>The start rules; the first that fails shows its tip.</summary>

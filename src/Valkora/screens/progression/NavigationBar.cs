@@ -27,7 +27,7 @@ public sealed class NavigationProperties : PanelProperties
 /// The panel that frames the home screens: the information strip (level, stars, diamonds, energy and its timer,
 /// settings) and the five tabs (1 equipment, 2 stage map, 3 talents, 4 shop, 5 hangar).
 /// </summary>
-public class NavigationBar : APanelController<NavigationProperties>
+public partial class NavigationBar : APanelController<NavigationProperties>
 {
     public const string IsShowBangKey = "IsShowBang";
 
@@ -120,6 +120,7 @@ public class NavigationBar : APanelController<NavigationProperties>
         }
 
         ShowSelectedTab();
+        BindRedDots();
     }
 
     /// <summary>Level, stars, diamonds and energy of the player.</summary>
@@ -140,6 +141,9 @@ public class NavigationBar : APanelController<NavigationProperties>
         {
             UpdateUsrDataDisplay(false);
         }
+
+        if (kind == UserDataChangedKind.TalentSkillLevel) CheckTalentRedDot();
+        if (kind is UserDataChangedKind.Exp or UserDataChangedKind.Items or UserDataChangedKind.Equip) CheckEquipRedDot();
     }
 
     /// <summary>A tab tapped (1 to 5); others open nothing.</summary>

@@ -12,6 +12,28 @@ public sealed class BuyEnergyProperties : WindowProperties
     public Action? diamondEnergyFunc;
 }
 
+/// <summary>Parameters of the shop: where it was opened from, the player's records and the chest actions.</summary>
+public sealed class ShopViewProperties : WindowProperties
+{
+    public bool isFromDiamondAdd;
+    public bool isScroolToTop;
+    public UserData? userData;
+    public Action? resetLastFreeEquipTime;
+    public Action? resetRemainFreeHighEquipTime;
+    public Action? getFreeLowEquip;
+    public Action? getDiamondLowEquip;
+    public Action? getFreeHighEquip;
+    public Action? getDiamondHighEquip;
+    public Action? getDiamondHighEquip10;
+}
+
+/// <summary>Parameters of the daily gift window: the gift table and the player's records.</summary>
+public sealed class DailyGiftProperties : WindowProperties
+{
+    public DailyGiftConfig? dailyGiftConfig;
+    public UserData? userData;
+}
+
 /// <summary>Parameters of the star window.</summary>
 public sealed class BuyStarsProperties : WindowProperties
 {

@@ -2,7 +2,9 @@ using Tamsel.UIFramework;
 using Valkora.App;
 using Valkora.Core;
 using Valkora.Engine;
+using Valkora.Screens.Liveops;
 using Valkora.Screens.Progression;
+using Valkora.Screens.Shop;
 
 namespace Valkora.UI.Frame;
 
@@ -100,6 +102,7 @@ public static partial class ViewConst
     public static void Bind(IWindowController? current, WindowProperties properties)
     {
         ArgumentNullException.ThrowIfNull(properties);
+        BindBattle(properties);
         DataManager data = DataManager.Instance;
         GameController? game = GameController.Instance;
         if (properties.GetType() == typeof(LevelSelectProperties))
@@ -117,8 +120,37 @@ public static partial class ViewConst
 
             level.StageTemplateIDIndexOf = data.StageTemplateIndexOf;
         }
-
-        BindBattle(current, properties);
+        else if (properties.GetType() == typeof(SettingProperties))
+        {
+            var settings = (SettingProperties)properties;
+            if (game is null) return;
+            settings.getMusic = game.GetMusicState;
+            settings.setMusic = game.SetMusicState;
+            settings.getSound = game.GetSoundState;
+            settings.setSound = game.SetSoundState;
+            settings.getShake = game.GetShakeState;
+            settings.setShake = game.SetShakeState;
+            settings.backdoorOpenAction = game.ShowBackdoorView;
+        }
+        else if (properties.GetType() == typeof(DailyGiftProperties))
+        {
+            var gifts = (DailyGiftProperties)properties;
+            gifts.dailyGiftConfig = data.dailyGiftConfig;
+            gifts.userData = data.userData;
+        }
+        else if (properties.GetType() == typeof(ShopViewProperties))
+        {
+            var shop = (ShopViewProperties)properties;
+            shop.userData = data.userData;
+            if (game is null) return;
+            shop.resetLastFreeEquipTime = game.ResetLastFreeEquipTime;
+            shop.resetRemainFreeHighEquipTime = game.ResetRemainFreeHighEquipTime;
+            shop.getFreeLowEquip = game.GetFreeLowEquip;
+            shop.getDiamondLowEquip = game.GetDiamondLowEquip;
+            shop.getFreeHighEquip = game.GetFreeHighEquip;
+            shop.getDiamondHighEquip = game.GetDiamondHighEquip;
+            shop.getDiamondHighEquip10 = game.GetDiamondHighEquip10;
+        }
     }
 
     /// <summary>Fills the navigation bar's record.</summary>

@@ -35,6 +35,18 @@ public class BattleBullet : BattleBulletBase
 
     public int lastCollidedObjectId => lastCollidedEntity?.uniqueId ?? 0;
 
+    /// <summary>The template's values, read once when the handle is made.</summary>
+    protected override void Awake()
+    {
+        base.Awake();
+        var spec = kind.spec;
+        m_IsPersistent = spec.m_IsPersistent;
+        m_HitEffectPrefab = spec.m_HitEffectPrefab;
+        m_LinkTarget = spec.m_LinkTarget;
+        m_LinkEffectPrefab = spec.m_LinkEffectPrefab;
+        m_RefractEffectPrefab = spec.m_RefractEffectPrefab;
+    }
+
     public override void OnRetrieve()
     {
         base.OnRetrieve();
@@ -46,19 +58,11 @@ public class BattleBullet : BattleBulletBase
         parenBullet = null;
     }
 
-    /// <summary>Puts the bullet (its whole object tree) on a physics layer.</summary>
+    /// <summary>Puts the bullet on a physics layer (the layer its hits are tested on).</summary>
     public void SetLayer(int layer)
     {
         if (layer < 0 || layer > 31) return;
-        SetLayerRecursive(GameObject, layer);
-        m_hitLayer = layer;
-    }
-
-    private static void SetLayerRecursive(GameObject go, int layer)
-    {
-        go.Layer = layer;
-        var t = go.Transform;
-        for (int i = 0; i < t.ChildCount; i++) SetLayerRecursive(t.GetChild(i).GameObject, layer);
+        SetHitLayer(layer);
     }
 
     public void CostPierceCount() => pierceCount--;
@@ -67,7 +71,7 @@ public class BattleBullet : BattleBulletBase
     protected override void AfterShot()
     {
         if (!linkTarget) return;
-        if (EffectPlayer.Inst.PlayEffect(linkEffectPrefab, Transform, false) is not LinkEffect link) return;
+        if (EffectPlayer.Inst.PlayEffect(linkEffectPrefab, Transform.Position, System.Numerics.Quaternion.Identity) is not LinkEffect link) return;
         var shooter = parentEmitter?.emittingSys?.ownerUnit;
         link.Init(shooter is null ? null : shooter.CalcPosInBattlePlane);
         link.SetTarget(this);

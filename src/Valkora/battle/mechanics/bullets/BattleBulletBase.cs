@@ -7,16 +7,17 @@ using Valkora.Engine;
 namespace Valkora.Battle.Mechanics;
 
 /// <summary>
-/// A pooled bullet's flight: what Shot sets up and how UpdateMove integrates speed, clamps, turning, homing,
-/// weaving, pause windows, expiry, scroll compensation and the lock-on beam. Moved only by the bullet updater.
+/// A bullet: what Shot sets up and how UpdateMove integrates speed, clamps, turning, homing, weaving, pause windows,
+/// expiry, scroll compensation and the lock-on beam. Moved only by the bullet updater.
 /// </summary>
 /// <remarks>
-/// Budget per bullet per frame (straight flight): one age and expiry check, one speed update, one pose read and
-/// one position write; rotation is rewritten only when a rule turns it. No allocation, no service calls.
+/// The bullet is a slot of the bullet store (pose, speed, age, distance and the flags that pick its frame step)
+/// and this handle, which keeps what only some bullets use and names the slot; handles are pooled per template.
+/// The updater moves straight, accelerating and turning bullets from the arrays itself; the handle's own
+/// UpdateMove runs only for the bullets whose flight needs it (homing, weaving, lock-on, pause, clamps).
 /// </remarks>
-public class BattleBulletBase : ReusableMono
+public class BattleBulletBase : IReusable
 {
-    protected Transform m_transformCache = null!;
     protected Emitter? m_parentEmitter;
     protected float m_angle;
     protected float m_accelSpeed;
@@ -43,10 +44,8 @@ public class BattleBulletBase : ReusableMono
     protected float m_maxSpeed;
     protected bool m_useMinSpeed;
     protected float m_minSpeed;
-    protected float m_speed;
     protected float m_baseAngle;
     protected float m_selfFrameCnt;
-    protected float m_selfTimeCount;
     protected bool m_homingFinised;
     protected TentacleBulletSlot? m_tentacleBullet;
     protected bool m_shooting;
@@ -56,25 +55,43 @@ public class BattleBulletBase : ReusableMono
     public int loopIndex = -1;
     public bool isPlayerBullet;
     protected float m_fixedSpeedOffset;
-    protected float m_fixedSpeedOffsetInPanle;
     protected bool m_homingEscaping;
-    protected float m_selfDistance;
 
-    // The turning step of the last frame length, and that length's turn in degrees.
-    private Quaternion m_turnStep = Quaternion.Identity;
-    private float m_turnStepAngle;
+    // The slot while the bullet is taken from the pool; -1 while it is parked.
+    internal int m_slot = -1;
+    private BulletStore? m_store;
+    private BulletKind m_kind = null!;
+    private bool m_released = true;
+    private Vector3 m_parkedPosition = ParkedPosition;
+    private GameObject? m_carrier;
+    private TrailRenderer[] m_trails = [];
+    private bool m_hidden;
+    private BulletTransform m_transform = null!;
 
-    // Slot in the bullet updater's list while registered; -1 otherwise.
-    internal int m_updaterSlot = -1;
+    /// <summary>Where a parked bullet is said to be.</summary>
+    public static readonly Vector3 ParkedPosition = new(999f, 0f, 0f);
 
-    // What the updater's hit test reads: the sphere, its world radius (set at Shot) and whether it sits on the pivot.
-    internal SphereCollider? m_hitCollider;
-    internal Rigidbody? m_hitBody;
-    internal float m_hitRadius;
-    internal bool m_hitCentred = true;
-    // The collider is tested by the updater (not by the physics world), on this layer (read at Shot and SetLayer).
-    internal bool m_hitTested;
-    internal int m_hitLayer;
+    internal void Init(BulletKind kind)
+    {
+        m_kind = kind;
+        m_transform = new BulletTransform(this);
+        Awake();
+    }
+
+    /// <summary>Runs once when the handle is made.</summary>
+    protected virtual void Awake()
+    {
+    }
+
+    public BulletKind kind => m_kind;
+
+    /// <summary>The bullet's pose, read and written in its slot (or on its engine object when one places it).</summary>
+    public BulletTransform Transform => m_transform;
+
+    /// <summary>The engine object that goes with this bullet, when its kind needs one (trails, child emitters, arms) or it was attached.</summary>
+    public GameObject? carrier => m_carrier;
+
+    public bool isReleased => m_released;
 
     public Emitter? parentEmitter => m_parentEmitter;
 
@@ -100,40 +117,220 @@ public class BattleBulletBase : ReusableMono
 
     public float fixedSpeedOffsetInPlane => m_fixedSpeedOffsetInPanle;
 
-    protected override void Awake()
+    /// <summary>Hit radius in world units.</summary>
+    public float hitRadius => m_slot >= 0 ? m_store!.radius[m_slot] : m_kind.radius;
+
+    /// <summary>The physics layer its hits are tested on.</summary>
+    public int layer => m_slot >= 0 ? m_store!.layer[m_slot] : m_kind.layer;
+
+    // ---- slot-backed state ----------------------------------------------------------------------------------
+
+    protected float m_speed
     {
-        // The arms are built before the pooled object gathers the renderers it switches, so they park with it.
-        m_tentacleBullet = GetComponent<TentacleBulletSlot>();
+        get => m_slot >= 0 ? m_store!.speed[m_slot] : 0f;
+        set { if (m_slot >= 0) m_store!.speed[m_slot] = value; }
+    }
+
+    protected float m_selfTimeCount
+    {
+        get => m_slot >= 0 ? m_store!.age[m_slot] : 0f;
+        set { if (m_slot >= 0) m_store!.age[m_slot] = value; }
+    }
+
+    protected float m_selfDistance
+    {
+        get => m_slot >= 0 ? m_store!.distance[m_slot] : 0f;
+        set { if (m_slot >= 0) m_store!.distance[m_slot] = value; }
+    }
+
+    protected float m_fixedSpeedOffsetInPanle
+    {
+        get => m_slot >= 0 ? m_store!.offset[m_slot] : 0f;
+        set { if (m_slot >= 0) m_store!.offset[m_slot] = value; }
+    }
+
+    internal Vector3 position
+    {
+        get
+        {
+            if (m_slot < 0) return m_parkedPosition;
+            if ((m_store!.flags[m_slot] & BulletStore.SlotFlags.Attached) != 0 && m_carrier is not null) return m_carrier.Transform.Position;
+            return m_store.position[m_slot];
+        }
+        set
+        {
+            if (m_slot < 0)
+            {
+                m_parkedPosition = value;
+                return;
+            }
+            m_store!.position[m_slot] = value;
+            if (m_carrier is not null) m_carrier.Transform.Position = value;
+        }
+    }
+
+    internal Quaternion rotation
+    {
+        get
+        {
+            if (m_slot < 0) return Quaternion.Identity;
+            if ((m_store!.flags[m_slot] & BulletStore.SlotFlags.Attached) != 0 && m_carrier is not null) return m_carrier.Transform.Rotation;
+            return m_store.rotation[m_slot];
+        }
+        set
+        {
+            if (m_slot < 0) return;
+            var s = m_store!;
+            s.rotation[m_slot] = value;
+            s.direction[m_slot] = Vector3.Transform((s.flags[m_slot] & BulletStore.SlotFlags.AxisXZ) != 0 ? Vector3.UnitZ : Vector3.UnitY, value);
+            if (m_carrier is not null) m_carrier.Transform.Rotation = value;
+        }
+    }
+
+    internal void SetPose(Vector3 p, Quaternion q)
+    {
+        if (m_slot < 0)
+        {
+            m_parkedPosition = p;
+            return;
+        }
+        var s = m_store!;
+        s.position[m_slot] = p;
+        s.rotation[m_slot] = q;
+        s.direction[m_slot] = Vector3.Transform((s.flags[m_slot] & BulletStore.SlotFlags.AxisXZ) != 0 ? Vector3.UnitZ : Vector3.UnitY, q);
+        m_carrier?.Transform.SetPositionAndRotation(p, q);
+    }
+
+    // ---- pool ---------------------------------------------------------------------------------------------------
+
+    /// <summary>Takes a slot of the store at the point (pool only).</summary>
+    internal void TakeSlot(BulletStore store, Vector3 at)
+    {
+        m_store = store;
+        store.Take(this, at, m_kind.look, m_kind.radius, m_kind.layer);
+        m_released = false;
+        m_hidden = false;
+        if (m_kind.needsCarrier)
+        {
+            if (m_carrier is null || m_carrier.IsDestroyed)
+            {
+                m_carrier = EngineObject.Instantiate(m_kind.template, BulletPool.Existing?.Transform);
+                CarrierMade();
+            }
+            m_carrier.Transform.SetPositionAndRotation(at, Quaternion.Identity);
+            m_carrier.SetActive(true);
+            // A trail starts where the bullet starts, not at the parking place.
+            foreach (var trail in m_trails) trail.Clear();
+            store.Set(m_slot, BulletStore.SlotFlags.Carrier, true);
+        }
+    }
+
+    /// <summary>
+    /// Gives the bullet an engine object placed under a parent (a companion's ring): from then on the object's
+    /// transform places the bullet, and the hit test follows it.
+    /// </summary>
+    public GameObject AttachTo(Transform parent)
+    {
+        if (m_carrier is null || m_carrier.IsDestroyed)
+        {
+            m_carrier = EngineObject.Instantiate(m_kind.template);
+            CarrierMade();
+        }
+        m_carrier.SetActive(true);
+        m_carrier.Transform.SetParent(parent, false);
+        m_carrier.Transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+        if (m_slot >= 0 && (m_store!.flags[m_slot] & BulletStore.SlotFlags.Attached) == 0)
+        {
+            m_store.Set(m_slot, BulletStore.SlotFlags.Carrier | BulletStore.SlotFlags.Attached, true);
+            m_store.attachedCount++;
+            // Held, not fired: it still needs an identity of its own for contacts and damage-over-time records.
+            if (!m_shooting) m_uniqueId = BulletUpdater.Existing?.GenerateBulletId() ?? m_uniqueId + 1;
+        }
+        SyncFromCarrier();
+        return m_carrier;
+    }
+
+    private void CarrierMade()
+    {
+        var c = m_carrier!;
+        m_trails = c.GetComponentsInChildren<TrailRenderer>(true);
+        m_tentacleBullet = c.GetComponent<TentacleBulletSlot>();
         m_tentacleBullet?.Build();
-        base.Awake();
-        m_transformCache = Transform;
-        m_hitCollider = GetComponent<SphereCollider>();
-        m_hitBody = GetComponent<Rigidbody>();
+        OnCarrierMade(c);
     }
 
-    /// <summary>The hit sphere's world radius and placement, read once a shot (bullets do not change size in flight).</summary>
-    private void CacheHitSphere()
+    /// <summary>The bullet's engine object was just made (once per handle): a kind takes its parts from it here.</summary>
+    protected virtual void OnCarrierMade(GameObject carrier)
     {
-        var c = m_hitCollider;
-        m_hitTested = c is not null && c.TestedByOwner;
-        m_hitLayer = GameObject.Layer;
-        if (c is null) return;
-        var s = m_transformCache.LossyScale;
-        m_hitRadius = MathF.Abs(c.Radius) * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-        m_hitCentred = c.Center == Vector3.Zero;
     }
 
-    public override void OnRetrieve()
+    /// <summary>Drawn and hit-tested (a blast bullet is neither while its burst plays).</summary>
+    public bool isActive => m_slot >= 0 && !m_hidden;
+
+    /// <summary>The store draws its picture this frame.</summary>
+    public bool drawn => m_slot >= 0 && m_store!.look[m_slot]?.Sprite is not null;
+
+    /// <summary>The hit test looks at it.</summary>
+    public bool hits => m_slot >= 0 && (m_store!.flags[m_slot] & (BulletStore.SlotFlags.Hits | BulletStore.SlotFlags.Attached)) != 0;
+
+    /// <summary>Shows or hides the bullet and lets it hit or not (a blast bullet hides while its burst plays).</summary>
+    protected void SetActiveFlag(bool on)
     {
-        base.OnRetrieve();
-        PlayParticle(true);
-        PlayLegacyAnimation();
+        if (m_slot < 0) return;
+        m_hidden = !on;
+        m_store!.look[m_slot] = on ? m_kind.look : null;
+        m_store.Set(m_slot, BulletStore.SlotFlags.Hits, on && m_store.radius[m_slot] > 0f);
     }
 
-    protected override void OnDisable()
+    /// <summary>Reads the pose of an attached bullet's object into its slot (hits and drawing read the slot).</summary>
+    internal void SyncFromCarrier()
     {
-        base.OnDisable();
-        if (m_shooting && BulletPool.Existing is not null) RemoveThis();
+        if (m_slot < 0 || m_carrier is null || m_carrier.IsDestroyed) return;
+        var t = m_carrier.Transform;
+        var s = m_store!;
+        s.position[m_slot] = t.Position;
+        s.rotation[m_slot] = t.Rotation;
+        var scale = t.LossyScale;
+        s.radius[m_slot] = m_kind.radius / MathF.Max(1e-6f, MathF.Abs(m_kind.template.Transform.LocalScale.X))
+            * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+    }
+
+    /// <summary>An engine object places this bullet (see <see cref="AttachTo"/>).</summary>
+    public bool attached => m_slot >= 0 && (m_store!.flags[m_slot] & BulletStore.SlotFlags.Attached) != 0;
+
+    /// <summary>The carrier was destroyed behind the bullet's back.</summary>
+    internal bool carrierLost => m_carrier is not null && m_carrier.IsDestroyed;
+
+    internal void DropCarrier()
+    {
+        if (m_carrier is not null && !m_carrier.IsDestroyed) EngineObject.Destroy(m_carrier);
+        m_carrier = null;
+        m_tentacleBullet = null;
+    }
+
+    public virtual void OnRetrieve()
+    {
+    }
+
+    /// <summary>Parked by the pool: the shot ends, the slot is freed and a carrier is switched off.</summary>
+    public virtual void OnRelease()
+    {
+        if (m_released) return;
+        if (m_shooting) OnFinishedShot();
+        if (m_slot >= 0 && (m_store!.flags[m_slot] & BulletStore.SlotFlags.Registered) != 0) BulletUpdater.Existing?.RemoveBullet(this);
+        m_released = true;
+        m_parkedPosition = ParkedPosition;
+        if (m_slot >= 0)
+        {
+            if ((m_store!.flags[m_slot] & BulletStore.SlotFlags.Attached) != 0) m_store.attachedCount--;
+            m_store.Free(m_slot);
+        }
+        if (m_carrier is not null && !m_carrier.IsDestroyed)
+        {
+            m_carrier.Transform.SetParent(BulletPool.Existing?.Transform, false);
+            m_carrier.Transform.Position = ParkedPosition;
+            m_carrier.SetActive(false);
+        }
     }
 
     protected virtual void AfterShot()
@@ -161,6 +358,7 @@ public class BattleBulletBase : ReusableMono
         m_uniqueId = updater is not null ? updater.GenerateBulletId() : m_uniqueId + 1;
         m_parentEmitter = parentEmitter;
         m_shooting = true;
+        if (m_slot >= 0) m_store!.Set(m_slot, BulletStore.SlotFlags.Shooting, true);
         if (locking && lockBattleEntity is null)
         {
             RemoveThis();
@@ -189,6 +387,8 @@ public class BattleBulletBase : ReusableMono
         m_minSpeed = minSpeed;
         m_lockingFlag = locking;
         m_lockEntity = lockBattleEntity;
+        bool xz = m_axisMove == EmittingUtil.AXIS.X_AND_Z;
+        if (m_slot >= 0) m_store!.Set(m_slot, BulletStore.SlotFlags.AxisXZ, xz);
 
         var emit = parentEmitter?.emitTransform;
         SetFixedSpeedOffset(fixedSpeedOffset, emit);
@@ -198,24 +398,44 @@ public class BattleBulletBase : ReusableMono
         if (inheritAngle && parentEmitter is { lockOnShot: false } && emit is not null)
         {
             var e = emit.EulerAngles;
-            baseAngle = m_axisMove == EmittingUtil.AXIS.X_AND_Z ? e.Y : e.Z;
+            baseAngle = xz ? e.Y : e.Z;
             m_baseAngle = baseAngle;
         }
-        var t = m_transformCache;
-        var euler = t.EulerAngles;
-        if (m_axisMove == EmittingUtil.AXIS.X_AND_Z) euler.Y = baseAngle - m_angle;
+        var euler = EulerMath.ToEuler(rotation);
+        if (xz) euler.Y = baseAngle - m_angle;
         else euler.Z = baseAngle + m_angle;
-        t.EulerAngles = euler;
+        var rot = EulerMath.FromEuler(euler);
 
         if (parentEmitter is not null && parentEmitter.m_useRestriction && parentEmitter.m_restrictionParam.m_allInLine && shotIndex > 0 && updater is not null)
-            t.Rotation = updater.GetAllInLineRotation(parentEmitter.id, wayIndex);
+            rot = updater.GetAllInLineRotation(parentEmitter.id, wayIndex);
 
-        if (updater is not null) t.Position = updater.GetPosInBulletPlane(t.Position);
+        var pos = position;
+        if (updater is not null) pos = updater.GetPosInBulletPlane(pos);
+        SetPose(pos, rot);
         m_selfFrameCnt = 0f;
         m_selfTimeCount = 0f;
         m_selfDistance = 0f;
-        CacheHitSphere();
+        SetFlightFlags();
         AfterShot();
+    }
+
+    /// <summary>Picks the frame step the updater runs for this bullet, from what the shot set up.</summary>
+    private void SetFlightFlags()
+    {
+        if (m_slot < 0) return;
+        var s = m_store!;
+        int i = m_slot;
+        bool pauses = m_pauseAndResume && m_pauseTime >= 0f && m_resumeTime > m_pauseTime;
+        bool handleMoves = m_homing || m_sinWave || m_lockingFlag || pauses || m_useMaxSpeed || m_useMinSpeed || m_kind.movesItself;
+        s.Set(i, BulletStore.SlotFlags.HandleMoves, handleMoves);
+        s.Set(i, BulletStore.SlotFlags.Turning, !handleMoves && m_accelTurn != 0f);
+        s.Set(i, BulletStore.SlotFlags.Expires, m_useAutoRelease && m_autoReleaseTime > 0f);
+        s.Set(i, BulletStore.SlotFlags.Hits, s.radius[i] > 0f);
+        s.Set(i, BulletStore.SlotFlags.Accelerates, m_accelSpeed != 0f);
+        s.Set(i, BulletStore.SlotFlags.Offset, s.offset[i] != 0f);
+        s.accel[i] = m_accelSpeed;
+        s.expiry[i] = m_autoReleaseTime;
+        s.turnRate[i] = m_accelTurn;
     }
 
     private void SetFixedSpeedOffset(float fixedSpeedOffset, Transform? emit)
@@ -226,7 +446,7 @@ public class BattleBulletBase : ReusableMono
         var updater = BulletUpdater.instance;
         var cam = updater?.bulletCamera;
         if (updater is null || cam is null) return;
-        var ep = emit?.Position ?? m_transformCache.Position;
+        var ep = emit?.Position ?? position;
         float cx = cam.Transform.Position.X;
         var probe = m_axisMove == EmittingUtil.AXIS.X_AND_Z ? new Vector3(cx, ep.Y, 1f) : new Vector3(cx, 1f, ep.Z);
         var projected = updater.GetPosInBulletPlane(probe);
@@ -251,18 +471,14 @@ public class BattleBulletBase : ReusableMono
             return;
         }
 
-        var tr = m_transformCache;
-        var updater = BulletUpdater.s_current;
-        bool local = updater is not null && updater.PoolIsIdentity && ReferenceEquals(tr.Parent, updater.PoolTransform);
-        Vector3 oldPos = local ? tr.LocalPosition : tr.Position;
-        Quaternion oldRot = local ? tr.LocalRotation : tr.Rotation;
+        Vector3 oldPos = position;
+        Quaternion oldRot = rotation;
         Quaternion newRot = oldRot;
-        bool turned = false;
         bool xz = m_axisMove == EmittingUtil.AXIS.X_AND_Z;
 
         if (m_homing)
         {
-            turned = StepHoming(deltaTime, oldPos, oldRot, xz, ref newRot);
+            StepHoming(deltaTime, oldPos, oldRot, xz, ref newRot);
         }
         else if (m_sinWave)
         {
@@ -275,22 +491,12 @@ public class BattleBulletBase : ReusableMono
                 if (xz) e.Y = m_baseAngle - o;
                 else e.Z = m_baseAngle + o;
                 newRot = EulerMath.FromEuler(e);
-                turned = true;
             }
             m_selfFrameCnt += GameTimer.Existing?.deltaFrameCount ?? 0f;
         }
         else if (m_accelTurn != 0f)
         {
-            // Turning the Euler heading by d is one fixed rotation: about world y before the rotation (x/z plane) or
-            // about local z after it (x/y plane). Its sine and cosine are made once per step length.
-            float d = m_accelTurn * deltaTime;
-            if (d != m_turnStepAngle)
-            {
-                m_turnStepAngle = d;
-                m_turnStep = xz ? EulerMath.AngleAxis(-d, Vector3.UnitY) : EulerMath.AngleAxis(d, Vector3.UnitZ);
-            }
-            newRot = xz ? m_turnStep * oldRot : oldRot * m_turnStep;
-            turned = true;
+            newRot = BulletUpdater.TurnedBy(oldRot, m_accelTurn * deltaTime, xz);
         }
 
         m_speed += m_accelSpeed * deltaTime;
@@ -302,20 +508,7 @@ public class BattleBulletBase : ReusableMono
         if (xz) newPos.Z += m_fixedSpeedOffsetInPanle * deltaTime;
         else newPos.Y += m_fixedSpeedOffsetInPanle * deltaTime;
         m_selfDistance += Vector3.Distance(newPos, oldPos);
-
-        if (local)
-        {
-            if (turned) tr.SetLocalPositionAndRotation(newPos, newRot);
-            else tr.LocalPosition = newPos;
-        }
-        else if (turned)
-        {
-            tr.SetPositionAndRotation(newPos, newRot);
-        }
-        else
-        {
-            tr.Position = newPos;
-        }
+        SetPose(newPos, newRot);
         m_tentacleBullet?.UpdateRotate();
     }
 
@@ -377,12 +570,12 @@ public class BattleBulletBase : ReusableMono
         m_selfTimeCount += deltaTime;
         m_selfDistance += m_speed * deltaTime;
         var updater = BulletUpdater.s_current;
-        var emitPos = m_parentEmitter?.emitTransform?.Position ?? m_transformCache.Position;
+        var emitPos = m_parentEmitter?.emitTransform?.Position ?? position;
         var e = updater is not null ? updater.GetPosInBulletPlane(emitPos) : emitPos;
         var p = target.GetPosInBattlePlane();
         var toTarget = p - e;
         float len = toTarget.Length();
-        m_transformCache.Position = len > 1e-6f ? e + toTarget / len * MathF.Min(len, m_selfDistance) : e;
+        position = len > 1e-6f ? e + toTarget / len * MathF.Min(len, m_selfDistance) : e;
     }
 
     /// <summary>Ends the shot and resets the flight state.</summary>
@@ -403,7 +596,11 @@ public class BattleBulletBase : ReusableMono
         m_homingRadius = -1f;
         m_homingEscapedRadius = -1f;
         m_homingTime = -1f;
-        m_transformCache.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+        if (m_slot >= 0)
+        {
+            m_store!.Set(m_slot, BulletStore.SlotFlags.Shooting, false);
+            SetPose(Vector3.Zero, Quaternion.Identity);
+        }
     }
 
     /// <summary>Finishes the shot, unregisters and goes back to the bullet pool.</summary>
@@ -411,14 +608,52 @@ public class BattleBulletBase : ReusableMono
     {
         OnFinishedShot();
         BulletUpdater.Existing?.RemoveBullet(this);
-        if (this is BattleBullet b) BulletPool.Existing?.Release(b, false);
+        if (this is BattleBullet b)
+        {
+            var pool = BulletPool.Existing;
+            if (pool is not null) pool.Release(b, false);
+            else b.OnRelease();
+        }
+    }
+
+    internal void ExpireShot() => RemoveThis();
+
+    /// <summary>After the updater moved the slot: the bullet's object and arms follow.</summary>
+    internal void AfterArrayMove()
+    {
+        if (m_carrier is not null && m_slot >= 0) m_carrier.Transform.SetPositionAndRotation(m_store!.position[m_slot], m_store.rotation[m_slot]);
+        m_tentacleBullet?.UpdateRotate();
+    }
+
+    /// <summary>The point of the bullet's hit sphere nearest a point (the point itself when inside).</summary>
+    public Vector3 ClosestPoint(Vector3 to)
+    {
+        var c = position;
+        var d = to - c;
+        float r = hitRadius;
+        float len2 = d.LengthSquared();
+        if (len2 <= r * r) return to;
+        return c + d / MathF.Sqrt(len2) * r;
+    }
+
+    internal void SetHitLayer(int value)
+    {
+        if (m_slot >= 0) m_store!.layer[m_slot] = value;
+        if (m_carrier is not null) SetLayerRecursive(m_carrier, value);
+    }
+
+    private static void SetLayerRecursive(GameObject go, int layer)
+    {
+        go.Layer = layer;
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++) SetLayerRecursive(t.GetChild(i).GameObject, layer);
     }
 }
 
 /// <summary>The arms slot of a bullet (the tentacle kind plugs in here); a plain bullet has none.</summary>
 public abstract class TentacleBulletSlot : Component
 {
-    /// <summary>Makes the arms once, when the bullet object is created.</summary>
+    /// <summary>Makes the arms once, when the bullet's object is created.</summary>
     public abstract void Build();
 
     public abstract void UpdateRotate();

@@ -17,26 +17,25 @@ public static partial class BattleTemplates
         "arms", "perArm", "spacing", "showCenter", "axis", "rotationSpeed",
     };
 
-    private static BattleBullet AddBullet(string path, string file, JObject obj, GameObject go)
+    private static BulletSpec AddBullet(string path, string file, JObject obj, GameObject go)
     {
         string? blast = Text(file, obj, "blast");
         bool refract = Flag(file, obj, "refract") ?? false;
         if (blast is not null && refract) throw new BattleContentException($"{file}: field 'refract': a blast bullet cannot bounce too");
-        BattleBullet bullet;
+        var bullet = go.AddComponent<BulletSpec>();
         if (blast is not null)
         {
-            var b = go.AddComponent<BlastBullet>();
-            b.m_HitEmittingSystem = BlastSystem(path, file, blast, go);
-            bullet = b;
+            // The system sits on the template; each blast bullet's engine object carries a copy of it.
+            BlastSystem(path, file, blast, go);
+            bullet.bulletType = typeof(BlastBullet);
         }
         else if (refract)
         {
-            bullet = go.AddComponent<RefractBullet>();
+            bullet.bulletType = typeof(RefractBullet);
         }
-        else
+        else if (obj.ContainsKey("refractEffect"))
         {
-            if (obj.ContainsKey("refractEffect")) throw new BattleContentException($"{file}: field 'refractEffect': only a refract bullet bounces");
-            bullet = go.AddComponent<BattleBullet>();
+            throw new BattleContentException($"{file}: field 'refractEffect': only a refract bullet bounces");
         }
         bullet.m_RefractEffectPrefab = Ref(file, obj, "refractEffect");
         if (obj.TryGetValue("tentacles", out var arms)) AddTentacles(file, arms, go);

@@ -124,7 +124,9 @@ public static partial class BattleTemplates
         }
         go.Transform.LocalScale = new System.Numerics.Vector3(visual.scale);
         bool link = kind == "effect" && (Flag(file, obj, "link") ?? false);
-        if (kind != "line" && visual.spriteName.Length > 0)
+        // Bullets are drawn from the bullet store, not by a renderer of their own; a tentacle bullet's arms copy its
+        // picture, so its picture is an object (the centre) that its engine object carries.
+        if (visual.spriteName.Length > 0 && (kind == "effect" || (kind == "bullet" && obj.ContainsKey("tentacles"))))
         {
             var spriteHolder = obj.ContainsKey("tentacles") ? TentacleCentre(go) : go;
             if (link)
@@ -144,13 +146,9 @@ public static partial class BattleTemplates
             {
                 float radius = Number(file, obj, "colliderRadius") ?? throw new BattleContentException($"{file}: field 'colliderRadius': missing");
                 if (radius <= 0f) throw new BattleContentException($"{file}: field 'colliderRadius': must be above 0");
-                var bullet = AddBullet(path, file, obj, go);
-                var collider = go.AddComponent<SphereCollider>();
-                collider.Radius = radius;
-                collider.IsTrigger = true;
                 // The bullet updater tests bullets against their targets; the physics world holds no proxy per bullet.
-                collider.TestedByOwner = true;
-                go.AddComponent<Rigidbody>().IsKinematic = true;
+                var bullet = AddBullet(path, file, obj, go);
+                bullet.colliderRadius = radius;
                 visual.trail = Flag(file, obj, "trail") ?? false;
                 if (visual.trail) go.AddComponent<TrailRenderer>().Time = 0.25f;
                 visual.beam = Flag(file, obj, "beam") ?? false;

@@ -22,6 +22,10 @@ public class BlastBullet : BattleBullet, IBlastBullet
 
     public override bool isBlastBullet => true;
 
+    /// <summary>The burst is played by the copy of the template's system that this bullet's object carries.</summary>
+    protected override void OnCarrierMade(Valkora.Engine.GameObject carrier)
+        => m_HitEmittingSystem = carrier.GetComponentInChildren<EmittingSystem>(true);
+
     /// <summary>Starts the sub-pattern at the hit point (the hit rules call this).</summary>
     public void Blast()
     {
@@ -30,7 +34,7 @@ public class BlastBullet : BattleBullet, IBlastBullet
         var sys = m_HitEmittingSystem;
         if (sys is null)
         {
-            Debug.LogError($"Blast bullet {GameObject.Name} has no emitting system for its burst.");
+            Debug.LogError($"Blast bullet {kind.template.Name} has no emitting system for its burst.");
             RemoveThis();
             return;
         }

@@ -1,19 +1,53 @@
 using System.Collections;
+using System.Numerics;
 using BattleCore;
 using Valkora.Core;
 using Valkora.Engine;
 
 namespace Valkora.Battle.Mechanics;
 
-/// <summary>The pool of bullets; also loads bullet templates by name from "Prefabs/Bullets/".</summary>
-public sealed class BulletPool : GameObjectPool<BattleBullet, BulletPool>
+/// <summary>
+/// The pool of bullets; also loads bullet templates by name from "Prefabs/Bullets/". A bullet taken from it is a slot
+/// of the bullet store plus a reusable handle of its template; giving it back frees the slot and parks the handle.
+/// Nothing is searched: each template keeps a stack of its parked handles.
+/// </summary>
+public sealed class BulletPool : SingletonMono<BulletPool>, IGameObjectPool
 {
     public const string resPathRoot = "Prefabs/Bullets/";
 
+    /// <summary>The pool of one template: every handle made for it and the parked ones.</summary>
+    public sealed class PoolingParam
+    {
+        public readonly List<BattleBullet> m_bulletList = new(1024);
+        internal readonly Stack<BattleBullet> m_free = new(1024);
+        internal BulletKind m_kind = null!;
+    }
+
+    public PoolableList? m_initializePoolList;
+
     private readonly Dictionary<string, GameObject?> resDic = new();
+    private readonly Dictionary<int, PoolingParam> m_pooledBulletDic = new(64);
+    private readonly BulletStore m_store = new();
+    private SpriteFieldRenderer? m_renderer;
 
     /// <summary>The pool when one exists; never creates it.</summary>
     public static BulletPool? Existing => IsAlive(m_instance) ? m_instance : null;
+
+    /// <summary>Every bullet taken and not given back, in slot order.</summary>
+    public BulletStore store => m_store;
+
+    public Transform PoolTransform => Transform;
+
+    /// <summary>The renderer that draws every bullet of the store.</summary>
+    public SpriteFieldRenderer? spriteField => m_renderer;
+
+    protected override void DoAwake()
+    {
+        var go = new GameObject("BulletSprites") { Layer = GameConst.STAGE_BULLET_LAYER_E };
+        go.Transform.SetParent(Transform, false);
+        m_renderer = go.AddComponent<SpriteFieldRenderer>();
+        m_renderer.Field = m_store;
+    }
 
     /// <summary>A bullet of the named template at the origin; null when the template is missing (the miss is cached).</summary>
     public BattleBullet? GetBattleBullet(string resName)
@@ -23,11 +57,167 @@ public sealed class BulletPool : GameObjectPool<BattleBullet, BulletPool>
             template = BattleTemplates.Load(resPathRoot + resName);
             resDic[resName] = template;
         }
-        return Get(template, System.Numerics.Vector3.Zero, false);
+        return Get(template, Vector3.Zero, false);
     }
 
     public void AddPrefabToList()
     {
+    }
+
+    /// <summary>The pool of a template, for tests and diagnostics; null when the template has none yet.</summary>
+    public PoolingParam? GetPoolingParam(GameObject template)
+        => m_pooledBulletDic.TryGetValue(template.InstanceId, out var p) ? p : null;
+
+    /// <summary>The pools of every template used so far.</summary>
+    public IEnumerable<PoolingParam> poolingParams => m_pooledBulletDic.Values;
+
+    private PoolingParam? ParamOf(GameObject template)
+    {
+        if (m_pooledBulletDic.TryGetValue(template.InstanceId, out var param)) return param;
+        var kind = BulletKind.Of(template);
+        if (kind is null) return null;
+        param = new PoolingParam { m_kind = kind };
+        m_pooledBulletDic.Add(template.InstanceId, param);
+        return param;
+    }
+
+    /// <summary>A bullet of the template at the position, unturned and retrieved; null without a bullet template.</summary>
+    public BattleBullet? Get(GameObject? template, Vector3 position, bool forceInstantiate = false)
+    {
+        if (template is null) return null;
+        var param = ParamOf(template);
+        if (param is null) return null;
+        BattleBullet? taken = null;
+        if (!forceInstantiate)
+        {
+            while (param.m_free.Count > 0)
+            {
+                var h = param.m_free.Pop();
+                if (h.isReleased)
+                {
+                    taken = h;
+                    break;
+                }
+            }
+        }
+        if (taken is null)
+        {
+            taken = param.m_kind.NewHandle();
+            param.m_bulletList.Add(taken);
+        }
+        taken.TakeSlot(m_store, position);
+        taken.OnRetrieve();
+        return taken;
+    }
+
+    public BattleBullet? Get(GameObject? template, float x, float y, float z, bool forceInstantiate = false)
+        => Get(template, new Vector3(x, y, z), forceInstantiate);
+
+    /// <summary>Gives the bullet back: its shot ends, its slot is freed and its handle parked (or dropped when asked).</summary>
+    public void Release(BattleBullet? item, bool destroy = false)
+    {
+        if (item is null || item.isReleased) return;
+        item.OnRelease();
+        if (!m_pooledBulletDic.TryGetValue(item.kind.template.InstanceId, out var param)) return;
+        if (destroy)
+        {
+            item.DropCarrier();
+            param.m_bulletList.Remove(item);
+        }
+        else
+        {
+            param.m_free.Push(item);
+        }
+    }
+
+    /// <summary>Makes count handles ahead and parks them at once.</summary>
+    public void CreatePool(GameObject? template, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            var item = Get(template, Vector3.Zero, true);
+            if (item is null) return;
+            Release(item, false);
+        }
+    }
+
+    /// <summary>Drops every handle of the template (bullets in flight are given back first); its (empty) pool stays.</summary>
+    public void RemovePool(GameObject? template)
+    {
+        if (template is null || !m_pooledBulletDic.TryGetValue(template.InstanceId, out var param)) return;
+        Drop(param);
+    }
+
+    public void RemoveAllPool()
+    {
+        foreach (var param in m_pooledBulletDic.Values) Drop(param);
+    }
+
+    private void Drop(PoolingParam param)
+    {
+        var list = param.m_bulletList;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var b = list[i];
+            if (!b.isReleased)
+            {
+                BulletUpdater.Existing?.RemoveBullet(b);
+                b.OnRelease();
+            }
+            b.DropCarrier();
+        }
+        list.Clear();
+        param.m_free.Clear();
+    }
+
+    public void ReleaseAll(bool destroy = false)
+    {
+        for (int s = m_store.count - 1; s >= 0; s--)
+            if (s < m_store.count && m_store.HandleAt(s) is BattleBullet b) Release(b, destroy);
+    }
+
+    /// <summary>A new list of the template's bullets in use; null when there are none.</summary>
+    public List<BattleBullet>? GetActiveObjectList(GameObject? template)
+    {
+        if (template is null || !m_pooledBulletDic.TryGetValue(template.InstanceId, out var param)) return null;
+        List<BattleBullet>? result = null;
+        foreach (var e in param.m_bulletList)
+        {
+            if (e.isReleased) continue;
+            result ??= new List<BattleBullet>(1024);
+            result.Add(e);
+        }
+        return result;
+    }
+
+    public void AddToInitializePool(GameObject template, int count)
+    {
+        m_initializePoolList ??= new PoolableList();
+        m_initializePoolList.list ??= new List<PoolableItem>();
+        foreach (var entry in m_initializePoolList.list)
+        {
+            if (ReferenceEquals(entry.m_prefab, template))
+            {
+                Debug.LogWarning(template.Name + " is Already exist, skip add!");
+                return;
+            }
+        }
+        m_initializePoolList.list.Add(new PoolableItem { m_prefab = template, m_initialPoolNum = count });
+    }
+
+    /// <summary>Set-up routine: makes the set-up list's handles ahead, batch entries per frame (at least one).</summary>
+    public IEnumerator InitAsync(int batch)
+    {
+        var setup = m_initializePoolList?.list;
+        if (setup is null || setup.Count == 0) yield break;
+        int perFrame = Math.Max(1, batch);
+        int done = 0;
+        for (int i = 0; i < setup.Count; i++)
+        {
+            var entry = setup[i];
+            if (entry.m_prefab is not null && entry.m_initialPoolNum > 0) CreatePool(entry.m_prefab, entry.m_initialPoolNum);
+            if (++done % perFrame == 0 && i < setup.Count - 1) yield return null;
+        }
     }
 }
 
@@ -55,7 +245,7 @@ public sealed class BulletManager : Behaviour
 
     public void RemoveBullet(BattleBullet bullet) => RemoveBulletStatic(bullet);
 
-    /// <summary>Unregisters the bullet and parks it in the pool (which finishes its shot).</summary>
+    /// <summary>Unregisters the bullet and gives it back to the pool (which finishes its shot).</summary>
     public static void RemoveBulletStatic(BattleBullet bullet)
     {
         BulletUpdater.Existing?.RemoveBullet(bullet);

@@ -12,13 +12,15 @@ namespace Valkora.Battle.Mechanics;
 /// linked (chain) emitters, and owns the bullet plane and the shot id counter.
 /// </summary>
 /// <remarks>
-/// Per bullet per frame: one viewport projection with the frame's cached view-projection matrix, one range test and
-/// the bullet's own move. Removal leaves a hole that the end of the frame step compacts from the lowest hole on, so
-/// registration order is kept and nothing is searched.
+/// The bullets are the bullet pool's store (struct arrays); the frame step walks them in slot order from the top.
+/// A straight, accelerating or turning bullet is moved from the arrays alone: one range test against the active
+/// range's edges on the battle plane (computed once a frame from the camera), one speed and position update, and
+/// for a turning one a fixed rotation of its heading and direction by the frame's turn (sine and cosine made once
+/// per turn rate and frame length). Only bullets with flight rules of their own (homing, weaving, lock-on, pause,
+/// clamps) call their handle. A retired bullet's slot is filled with the last one (already visited in this walk).
 /// Hits are tested here too (BulletUpdater.Hits): the physics world holds no proxy per bullet.
-/// Time budget for a whole battle frame (this step, the emitters and the physics step) is 30 ns per bullet: 100,000
-/// bullets in 3 ms on one core. Each bullet is still a pooled object with its own transform, so the walk here and
-/// the hit test each pay a cache miss or two per bullet; the benchmarks in bench/ say how far that is from the budget.
+/// Budget for a whole battle frame (this step, the emitters and the physics step): 30 ns per bullet, 100,000
+/// bullets in 3 ms on one core; the benchmarks in bench/ measure it.
 /// </remarks>
 public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
 {
@@ -71,8 +73,8 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
     public float m_bulletPlaneHeight;
     public RectF m_bulletActiveRange = new(-0.1f, -0.1f, 1.2f, 1.2f);
 
+    // Registered bullets in slot order, made on request (tests, clearing), never in the frame step.
     private readonly List<BattleBulletBase?> m_bulletList = new(2048);
-    private readonly HashSet<BattleBulletBase> m_bulletHashSet = new();
     private readonly Dictionary<BulletKey, List<BattleBulletBase?>> m_bulletDicOrdered = new();
     private readonly Dictionary<BulletKey, List<ChainLine>> lineRendererDic = new();
     private readonly Dictionary<BulletKey, List<ChainLine>> lineRendererDic_2 = new();
@@ -87,28 +89,25 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
     private Plane m_BulletPlane;
     private bool isPause;
     private int bulletId;
-    private int m_holes;
-    // Lowest slot emptied since the last compaction; slots below it stay where they are.
-    private int m_firstHole = int.MaxValue;
     private GameObject? m_chainNullLineRenderer;
-
-    /// <summary>The bullet pool's node is at the origin unturned and unscaled, so bullets under it move in local values.</summary>
-    internal bool PoolIsIdentity;
-    internal Transform? PoolTransform;
 
     /// <summary>The updater when one exists; never creates it.</summary>
     public static BulletUpdater? Existing => IsAlive(m_instance) ? m_instance : null;
 
     public Camera? bulletCamera => IsAlive(m_bulletCamera) ? m_bulletCamera : Camera.Main;
 
-    public int activeBulletCount => m_bulletList.Count - m_holes;
+    public int activeBulletCount => BulletPool.Existing?.store.registeredCount ?? 0;
 
-    /// <summary>The registered bullets in registration order.</summary>
+    /// <summary>The registered bullets in slot order (a list refilled on each read).</summary>
     public List<BattleBulletBase?> activeBulletList
     {
         get
         {
-            if (m_holes > 0) Compact();
+            m_bulletList.Clear();
+            var store = BulletPool.Existing?.store;
+            if (store is null) return m_bulletList;
+            for (int i = 0; i < store.count; i++)
+                if ((store.flags[i] & BulletStore.SlotFlags.Registered) != 0) m_bulletList.Add(store.handle[i]);
             return m_bulletList;
         }
     }
@@ -144,13 +143,15 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
 
     public void AddBullet(BattleBulletBase bullet)
     {
-        if (!m_bulletHashSet.Add(bullet))
+        var store = BulletPool.Existing?.store;
+        int slot = bullet.m_slot;
+        if (store is null || slot < 0) return;
+        if ((store.flags[slot] & BulletStore.SlotFlags.Registered) != 0)
         {
             Debug.LogWarning("This bullet is already added in m_bulletList.");
             return;
         }
-        bullet.m_updaterSlot = m_bulletList.Count;
-        m_bulletList.Add(bullet);
+        store.SetRegistered(slot, true);
     }
 
     public void AddBulletForChain(BattleBulletBase bullet)
@@ -169,35 +170,15 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
 
     public void RemoveBullet(BattleBulletBase bullet)
     {
-        if (!m_bulletHashSet.Remove(bullet)) return;
+        var store = BulletPool.Existing?.store;
+        int slot = bullet.m_slot;
+        if (store is null || slot < 0 || (store.flags[slot] & BulletStore.SlotFlags.Registered) == 0) return;
         if (m_chainKeyOf.Remove(bullet, out var key) && m_bulletDicOrdered.TryGetValue(key, out var list))
         {
             int at = list.IndexOf(bullet);
             if (at >= 0) list[at] = null;
         }
-        int slot = bullet.m_updaterSlot;
-        if (slot >= 0 && slot < m_bulletList.Count && ReferenceEquals(m_bulletList[slot], bullet))
-        {
-            m_bulletList[slot] = null;
-            m_holes++;
-            if (slot < m_firstHole) m_firstHole = slot;
-        }
-        bullet.m_updaterSlot = -1;
-    }
-
-    private void Compact()
-    {
-        int w = Math.Min(m_firstHole, m_bulletList.Count);
-        for (int r = w; r < m_bulletList.Count; r++)
-        {
-            var b = m_bulletList[r];
-            if (b is null) continue;
-            b.m_updaterSlot = w;
-            m_bulletList[w++] = b;
-        }
-        m_bulletList.RemoveRange(w, m_bulletList.Count - w);
-        m_holes = 0;
-        m_firstHole = int.MaxValue;
+        store.SetRegistered(slot, false);
     }
 
     public Quaternion GetAllInLineRotation(int emitterId, int wayIndex)
@@ -217,57 +198,156 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
         if (isPause) return;
         s_current = this;
         var pool = BulletPool.Existing;
-        PoolTransform = pool?.Transform;
-        PoolIsIdentity = PoolTransform is not null && PoolTransform.Parent is null
-            && PoolTransform.LocalPosition == Vector3.Zero && PoolTransform.LocalRotation == Quaternion.Identity && PoolTransform.LocalScale == Vector3.One;
-
-        var cam = bulletCamera;
-        var viewProj = cam?.GetViewProjectionMatrix() ?? Matrix4x4.Identity;
-        var range = m_bulletActiveRange;
-        float minX = range.X, minY = range.Y, maxX = range.X + range.Width, maxY = range.Y + range.Height;
-
-        for (int i = m_bulletList.Count - 1; i >= 0; i--)
-        {
-            if (i >= m_bulletList.Count) continue;
-            var b = m_bulletList[i];
-            if (b is null) continue;
-            // Destroying an object marks its components too, so the bullet alone tells.
-            if (b.IsDestroyed)
-            {
-                m_bulletHashSet.Remove(b);
-                m_chainKeyOf.Remove(b);
-                m_bulletList[i] = null;
-                m_holes++;
-                if (i < m_firstHole) m_firstHole = i;
-                continue;
-            }
-            var t = b.Transform;
-            var p = PoolIsIdentity && ReferenceEquals(t.Parent, PoolTransform) ? t.LocalPosition : t.Position;
-            bool inside = true;
-            if (cam is not null)
-            {
-                var clip = Vector4.Transform(new Vector4(p, 1f), viewProj);
-                float w = MathF.Abs(clip.W) < 1e-12f ? 1e-12f : clip.W;
-                float vx = 0.5f + 0.5f * clip.X / w, vy = 0.5f + 0.5f * clip.Y / w;
-                inside = vx >= minX && vx < maxX && vy >= minY && vy < maxY;
-            }
-            if (inside)
-            {
-                b.UpdateMove(deltaTime);
-            }
-            else
-            {
-                RemoveBullet(b);
-                if (b is BattleBullet bb) pool?.Release(bb, false);
-            }
-        }
-        if (m_holes > 0) Compact();
+        if (pool is not null) StepStore(pool, pool.store, deltaTime);
 
         if (m_bulletDicOrdered.Count == 0) return;
         TrimBulletDicOrdered();
         UpdateForAllInLine();
         UpdateChain();
     }
+
+    private void StepStore(BulletPool pool, BulletStore store, float dt)
+    {
+        if (store.attachedCount > 0) SyncAttached(store);
+        var bounds = ActiveBounds.Of(bulletCamera, m_bulletActiveRange, m_BulletPlane);
+        int stamp = ++store.stamp;
+        // Bullets fired by the emitters during the walk (a bullet's own step) land in slots the walk has passed.
+        var pos = store.position;
+        var dir = store.direction;
+        var rot = store.rotation;
+        var speed = store.speed;
+        var age = store.age;
+        var dist = store.distance;
+        var flags = store.flags;
+        var accel = store.accel;
+        var expiry = store.expiry;
+        var offset = store.offset;
+        var turnRate = store.turnRate;
+        var visited = store.visited;
+        // The turn of the last rate seen: bullets of one emitter share it, so it is made about once per emitter.
+        float cachedRate = float.NaN, cachedDt = float.NaN, cos = 1f, sin = 0f;
+        Quaternion stepXZ = Quaternion.Identity, stepXY = Quaternion.Identity;
+
+        for (int i = store.count - 1; i >= 0; i--)
+        {
+            if (i >= store.count) continue;
+            var f = flags[i];
+            // Skipped: not registered, or moved into this slot in this walk (born in it, or already visited).
+            if ((f & BulletStore.SlotFlags.Registered) == 0 || visited[i] == stamp) continue;
+            if ((f & BulletStore.SlotFlags.Carrier) != 0 && store.handle[i].carrierLost)
+            {
+                // Its object was destroyed behind the updater's back: dropped without a word.
+                Retire(pool, store.handle[i]);
+                continue;
+            }
+            var p = pos[i];
+            if (!bounds.Contains(p))
+            {
+                Retire(pool, store.handle[i]);
+                continue;
+            }
+            if ((f & BulletStore.SlotFlags.HandleMoves) != 0)
+            {
+                store.handle[i].UpdateMove(dt);
+                // A bullet's own step may fire or free others; the arrays may have grown.
+                if (!ReferenceEquals(pos, store.position)) goto reload;
+                continue;
+            }
+            if ((f & BulletStore.SlotFlags.Shooting) == 0) continue;
+
+            float t = age[i] + dt;
+            age[i] = t;
+            if ((f & BulletStore.SlotFlags.Expires) != 0 && t >= expiry[i])
+            {
+                store.handle[i].ExpireShot();
+                continue;
+            }
+            var d = dir[i];
+            float v = speed[i];
+            if ((f & BulletStore.SlotFlags.Accelerates) != 0)
+            {
+                v += accel[i] * dt;
+                speed[i] = v;
+            }
+            float step = v * dt;
+            var np = p + d * step;
+            if ((f & BulletStore.SlotFlags.Offset) != 0)
+            {
+                if ((f & BulletStore.SlotFlags.AxisXZ) != 0) np.Z += offset[i] * dt;
+                else np.Y += offset[i] * dt;
+                dist[i] += Vector3.Distance(np, p);
+            }
+            else
+            {
+                // The direction is a unit vector: the way travelled is the step itself.
+                dist[i] += MathF.Abs(step);
+            }
+            pos[i] = np;
+            if ((f & BulletStore.SlotFlags.Turning) != 0)
+            {
+                float rate = turnRate[i];
+                if (rate != cachedRate || dt != cachedDt)
+                {
+                    cachedRate = rate;
+                    cachedDt = dt;
+                    float a = rate * dt;
+                    float r = a * EulerMath.Deg2Rad;
+                    cos = MathF.Cos(r);
+                    sin = MathF.Sin(r);
+                    stepXZ = TurnStep(a, true);
+                    stepXY = TurnStep(a, false);
+                }
+                if ((f & BulletStore.SlotFlags.AxisXZ) != 0)
+                {
+                    rot[i] = stepXZ * rot[i];
+                    // The heading turns by -a about world y: the direction turns with it.
+                    dir[i] = new Vector3(d.X * cos - d.Z * sin, d.Y, d.X * sin + d.Z * cos);
+                }
+                else
+                {
+                    var q = rot[i] * stepXY;
+                    rot[i] = q;
+                    dir[i] = Vector3.Transform(Vector3.UnitY, q);
+                }
+            }
+            if ((f & BulletStore.SlotFlags.Carrier) != 0) store.handle[i].AfterArrayMove();
+            continue;
+        reload:
+            pos = store.position;
+            dir = store.direction;
+            rot = store.rotation;
+            speed = store.speed;
+            age = store.age;
+            dist = store.distance;
+            flags = store.flags;
+            accel = store.accel;
+            expiry = store.expiry;
+            offset = store.offset;
+            turnRate = store.turnRate;
+            visited = store.visited;
+        }
+    }
+
+    private void Retire(BulletPool pool, BattleBulletBase b)
+    {
+        RemoveBullet(b);
+        if (b is BattleBullet bb) pool.Release(bb, false);
+        else b.OnRelease();
+    }
+
+    /// <summary>Attached bullets take their pose from their objects before anything reads their slots.</summary>
+    internal static void SyncAttached(BulletStore store)
+    {
+        for (int i = 0; i < store.count; i++)
+            if ((store.flags[i] & BulletStore.SlotFlags.Attached) != 0) store.handle[i].SyncFromCarrier();
+    }
+
+    /// <summary>The fixed turn that changes the Euler heading by a degrees: about world y before the rotation (x/z plane) or local z after it.</summary>
+    internal static Quaternion TurnStep(float a, bool xz)
+        => xz ? EulerMath.AngleAxis(-a, Vector3.UnitY) : EulerMath.AngleAxis(a, Vector3.UnitZ);
+
+    internal static Quaternion TurnedBy(Quaternion rot, float a, bool xz)
+        => xz ? TurnStep(a, true) * rot : rot * TurnStep(a, false);
 
     private void TrimBulletDicOrdered()
     {

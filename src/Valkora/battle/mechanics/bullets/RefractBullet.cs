@@ -62,7 +62,7 @@ public class RefractBullet : BattleBullet, IRefractBullet
         m_fromPos = source.GetPosInBattlePlane();
         m_refracting = true;
         if (!linkTarget) return;
-        if (EffectPlayer.Inst.PlayEffect(refractEffectPrefab, Transform, false) is not LinkEffect link) return;
+        if (EffectPlayer.Inst.PlayEffect(refractEffectPrefab, Transform.Position, Quaternion.Identity) is not LinkEffect link) return;
         var shooter = parentEmitter?.emittingSys?.ownerUnit;
         link.Init(shooter is null ? null : shooter.CalcPosInBattlePlane);
         link.SetTargets(source, next);
@@ -90,7 +90,7 @@ public class RefractBullet : BattleBullet, IRefractBullet
         float length = m_refractedDir.Length();
         m_refractedDistance = MathF.Min(length, m_refractedDistance + m_refractedSpeed * deltaTime);
         var unit = length > 0f ? m_refractedDir / length : Vector3.Zero;
-        m_transformCache.Position = m_fromPos + unit * m_refractedDistance;
+        Transform.Position = m_fromPos + unit * m_refractedDistance;
     }
 
     public override void OnRelease()

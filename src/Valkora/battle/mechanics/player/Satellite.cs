@@ -72,10 +72,9 @@ public class Satellite : ExtensionObject
             var b = pool.GetBattleBullet(satelliteTmpl.bulletRes);
             if (b is null) continue;
             SetBulletProperty(b);
-            b.SetActive(true);
-            b.Transform.SetParent(cont, false);
-            b.Transform.LocalPosition = Vector3.Zero;
-            if (m_RotateSatellite) b.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 360f / m_BulletCount * i * EulerMath.Deg2Rad);
+            // The ring's bullets ride on the ring: each has an object under the container that places it.
+            var held = b.AttachTo(cont).Transform;
+            if (m_RotateSatellite) held.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 360f / m_BulletCount * i * EulerMath.Deg2Rad);
             bullets.Add(b);
         }
         cont.LocalScale = new Vector3(m_Size);

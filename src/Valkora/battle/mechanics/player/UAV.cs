@@ -22,12 +22,8 @@ public class UAV : BattleUnit
         partType = (EmittingPartType)side;
         dummyTrans = side == (int)EmittingPartType.UAV_R ? owner.UAV_Right : owner.UAV_Left;
         m_IsPlayer = true;
-        if (curEntities.Length > 0 && curEntities[0] is { emittingSysList.Count: > 0 } main)
-        {
-            var sys = main.emittingSysList[0];
-            sys.SetPreset(preset);
-            if (preset is not null) sys.StartShotRoutine();
-        }
+        // Through the entity, so the gun fires only while the drone fights (its unit state Normal) and shoots.
+        if (curEntities.Length > 0 && curEntities[0] is { emittingSysList.Count: > 0 } main) main.SetEmittingPreset(0, preset);
         ResetPos();
     }
 

@@ -55,5 +55,6 @@ public sealed class PlayerAircraftPlayer(PlayerAircraft aircraft) : IBattlePlaye
 
     public void ReturnVoyage() => aircraft.ReturnVoyage();
 
-    public void EnterNormalState() => aircraft.curState = BattleUnit.BattleUnitState.Normal;
+    // Through the fighter's own state change, so its armour units and drones enter the state with it.
+    public void EnterNormalState() => aircraft.SetState(BattleUnit.BattleUnitState.Normal);
 }

@@ -13,9 +13,6 @@ public sealed partial class StageController
     /// <summary>The drops assigned to the unit's id when the wave started; none when not assigned.</summary>
     public ItemDropBundle[]? GetItemDropBundles(BattleObjectId id) => waveItemDropDic.GetValueOrDefault(id);
 
-    /// <summary>The drops a ground unit gives as it falls, drawn then; none while no ground drop plan is made.</summary>
-    public ItemDropBundle[]? GetLandObjItemDropBundles() => landItemDropBundleList.Count == 0 ? null : [.. landItemDropBundleList];
-
     public readonly List<ItemDropBundle> landItemDropBundleList = new();
 
     /// <summary>Creates a wave unit from the pool: its id and level, its AI, and a place in the wave's list.</summary>

@@ -85,6 +85,7 @@ public sealed partial class StageController
         stageCurFL.Clear();
         waveItemDropDic.Clear();
         waveDropIdList.Clear();
+        currWaveLandDropCount = 0;
         waveElapsedTime = 0f;
         if (isLastWave) return;
         battleData.currWaveIndex += 1;
@@ -138,7 +139,7 @@ public sealed partial class StageController
     private void BuildWaveDropPlan(StageData.WaveTemplate wave)
     {
         foreach (BatchFactory f in stageUnFL) f.template!.unitName = RemapUnitName(f.template.unitName);
-        waveDropIdList.AddRange(wave.waveDropIds ?? []);
+        BuildWaveItemDropPlan(wave);
     }
 
     public static string RemapUnitName(string name) => name switch

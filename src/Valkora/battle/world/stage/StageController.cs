@@ -543,31 +543,6 @@ public sealed partial class StageController : SingletonMono<StageController>, IB
 
     // ---- skill choices, end of battle ----
 
-    /// <summary>Opens the skill choice, or passes when the deck has nothing to offer.</summary>
-    public void ToSkillSel()
-    {
-        MarkStateUnfinished(StageState.WaitSkillSelect);
-        var probe = new Dictionary<int, BattleSkillDef>();
-        if (!battleData.PreSelectBattleSkills(3, probe) || screens is null)
-        {
-            battleData.WaveLevelUpNum = 0;
-            MarkStateFinished(StageState.WaitSkillSelect);
-            return;
-        }
-
-        SetManagersPause(true);
-        screens.OpenSkillSelect(currSkillRwdSrc);
-    }
-
-    /// <summary>The skill choice's answer: the card is applied, the run saved, and the choice marked done.</summary>
-    public void OnSkillSelected(int cardId, BattleSkillDef skill)
-    {
-        battleData.UseBattleSkill(cardId, skill, false, false);
-        if (m_currStageTmpl is { } stage) playerReward.Invoke((stage.id, skill.id));
-        if (currSkillRwdSrc is SkillRewardSource.Normal or SkillRewardSource.Surprise) SaveBattleData();
-        MarkStateFinished(StageState.WaitSkillSelect);
-    }
-
     /// <summary>A skill-reward item was picked up: a choice opens in the middle of the wave.</summary>
     public void AcquireSkillRewardItem()
     {

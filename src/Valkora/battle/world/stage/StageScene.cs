@@ -112,8 +112,7 @@ public sealed class StageSceneDriver : Behaviour
         controller.itemM = StageManager.Of(items);
         controller.effectM = StageManager.Of(EffectManager.instance!);
         controller.screens = new StageSceneScreens(controller, this);
-        controller.battleData.loadout.emittingPresets[(int)EmittingPartType.Main] = "player_main_zhupao1";
-        controller.battleData.loadout.usedEquipCompIds.Add(1);
+        StarterLoadout.Apply(controller.battleData.loadout, manager, DataManager.ins.equipConfig);
         fighter = NewFighter();
         controller.playerFactory = () =>
         {

@@ -1,4 +1,6 @@
+using System.Globalization;
 using Valkora.Battle.Mechanics;
+using Valkora.Core;
 
 namespace Valkora.Battle.World;
 
@@ -34,14 +36,25 @@ public sealed class StageSceneScreens : IStageScreens
     public void OpenSkillSelect(StageController.SkillRewardSource source)
     {
         m_offer.Clear();
-        controller.battleData.SelectBattleSkills(3, m_offer);
+        controller.battleData.SelectBattleSkills(controller.SkillOfferCount, m_offer);
         foreach (KeyValuePair<int, BattleSkillDef> card in m_offer)
         {
-            controller.OnSkillSelected(card.Key, card.Value);
+            Debug.Log(string.Format(CultureInfo.InvariantCulture, "Skill choice ({0}): card {1} skill {2} of {3} offered", source, card.Key, card.Value.id, m_offer.Count));
+            controller.FinishSkillReward(card.Key, card.Value);
             return;
         }
 
         controller.MarkStateFinished(StageController.StageState.WaitSkillSelect);
+    }
+
+    public void OpenSkillDouble(int cardId, BattleSkillDef skillDef)
+    {
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "Skill double: card {0} skill {1}", cardId, skillDef.id));
+        controller.FinishDoubleSkillReward(cardId, skillDef);
+    }
+
+    public void CloseCurrentWindow()
+    {
     }
 
     public void OpenRevival() => controller.DeclineRevival();

@@ -144,8 +144,21 @@ public interface IStageScreens
 {
     void OpenBattleView(int stageId);
 
-    /// <summary>Opens the skill choice; the screen answers through <see cref="StageController.OnSkillSelected"/>.</summary>
+    /// <summary>
+    /// Opens the skill choice for the source; the window draws its cards through BattleData.SelectBattleSkills
+    /// (StageController.SkillOfferCount of them), closes itself and answers with StageController.FinishSkillReward,
+    /// or with FinishMultiSkillReward for several cards.
+    /// </summary>
     void OpenSkillSelect(StageController.SkillRewardSource source);
+
+    /// <summary>
+    /// Offers the card doubled; the window answers with StageController.FinishDoubleSkillReward or
+    /// SkipDoubleSkillReward, which close it.
+    /// </summary>
+    void OpenSkillDouble(int cardId, BattleSkillDef skillDef);
+
+    /// <summary>Closes the window on top (the double-card or choice window).</summary>
+    void CloseCurrentWindow();
 
     /// <summary>Opens the revival offer; the screen answers through Revive or decline.</summary>
     void OpenRevival();

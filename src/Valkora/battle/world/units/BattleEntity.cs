@@ -12,19 +12,17 @@ namespace Valkora.Battle.World;
 /// over time, destruction and recovery, self-destruction and heal over time, colliders shifted into the battle
 /// plane, turning towards the player, and the link to its emitting systems and fire effects.
 /// </summary>
-public class BattleEntity : BattleEntityBase, IBattleEntity
+public class BattleEntity : BattleEntityBase, IBattleEntity, IBulletTarget
 {
-    /// <summary>One damage-over-time contact: the bullet whose hit repeats, its collider and the seconds between ticks.</summary>
+    /// <summary>One damage-over-time contact: the bullet whose hit repeats and the seconds between ticks.</summary>
     public readonly struct DotItem
     {
         public readonly BattleBullet bullet;
-        public readonly Collider? collider;
         public readonly float cooldown;
 
-        public DotItem(BattleBullet bullet, Collider? collider, float cooldown)
+        public DotItem(BattleBullet bullet, float cooldown)
         {
             this.bullet = bullet;
-            this.collider = collider;
             this.cooldown = cooldown;
         }
     }
@@ -251,20 +249,32 @@ public class BattleEntity : BattleEntityBase, IBattleEntity
 
     public virtual void OnColliderExit(Collider other)
     {
-        var bullet = BulletOf(other);
-        if (bullet is null) return;
+    }
+
+    // Bullets are no colliders: the bullet updater's hit test tells the entity directly.
+    public void OnBulletTriggerEnter(BattleBullet bullet)
+    {
+        if (isRun && _hp > 0) OnBulletEnter(bullet);
+    }
+
+    public void OnBulletTriggerStay(BattleBullet bullet)
+    {
+    }
+
+    public void OnBulletTriggerExit(BattleBullet bullet)
+    {
+        if (isRun && _hp > 0) OnBulletExit(bullet);
+    }
+
+    /// <summary>A bullet left the entity: its damage-over-time record ends.</summary>
+    public virtual void OnBulletExit(BattleBullet bullet)
+    {
         dotCooldownDic.Remove(bullet.uniqueId);
         dotCooldownTimerDic.Remove(bullet.uniqueId);
     }
 
     public virtual void OnColliderEnter(Collider other)
     {
-        var bullet = BulletOf(other);
-        if (bullet is not null)
-        {
-            OnBulletEnter(bullet);
-            return;
-        }
         var entity = other.GetComponent<BattleEntity>() ?? other.GetComponentInParent<BattleEntity>();
         if (entity is not null && !ReferenceEquals(entity, this))
         {
@@ -274,8 +284,6 @@ public class BattleEntity : BattleEntityBase, IBattleEntity
         var item = other.GetComponent<BattleItem>() ?? other.GetComponentInParent<BattleItem>();
         if (item is not null && !item.isCollide) ownerUnit?.onBattleItemCollided.Invoke(item);
     }
-
-    private static BattleBullet? BulletOf(Collider other) => other.GetComponent<BattleBullet>() ?? other.GetComponentInParent<BattleBullet>();
 
     // ---- bullet hits -----------------------------------------------------------------------------------------
 
@@ -290,13 +298,12 @@ public class BattleEntity : BattleEntityBase, IBattleEntity
         bullet.lastCollidedEntity = this;
         HandleBulletDamage(bullet);
         ownerUnit?.PlayBeAttackedEffect(this, beAttackedEffect);
-        var bulletCollider = bullet.GetComponent<Collider>();
-        PlayHitEffect(bullet, bulletCollider);
+        PlayHitEffect(bullet);
 
         bool dot = buffer is { dot: true };
         if (dot && !dotCooldownDic.ContainsKey(bullet.uniqueId))
         {
-            dotCooldownDic.Add(bullet.uniqueId, new DotItem(bullet, bulletCollider, buffer!.dotCooldown));
+            dotCooldownDic.Add(bullet.uniqueId, new DotItem(bullet, buffer!.dotCooldown));
             dotCooldownTimerDic.Add(bullet.uniqueId, 0f);
         }
 
@@ -340,14 +347,14 @@ public class BattleEntity : BattleEntityBase, IBattleEntity
         Damage(amount);
     }
 
-    /// <summary>The bullet's hit effect at the point of its collider nearest the entity, turned against its flight.</summary>
-    public void PlayHitEffect(BattleBullet bullet, Collider? bulletCollider)
+    /// <summary>The bullet's hit effect at the point of its hit sphere nearest the entity, turned against its flight.</summary>
+    public void PlayHitEffect(BattleBullet bullet)
     {
         var template = bullet.hitEffectPrefab;
         if (template is null) return;
         var station = DataTransferStation.instance;
         if (station is not null) station.m_IsHitEnemy = true;
-        var at = bulletCollider is not null && !bulletCollider.IsDestroyed ? bulletCollider.ClosestPoint(Transform.Position) : bullet.Transform.Position;
+        var at = bullet.isReleased ? bullet.Transform.Position : bullet.ClosestPoint(Transform.Position);
         var effect = EffectPool.instance?.Get(template, at);
         if (effect is null) return;
         if (objManagerProxy is { } proxy) proxy.AddEffect(effect);
@@ -450,7 +457,7 @@ public class BattleEntity : BattleEntityBase, IBattleEntity
                 dotCooldownTimerDic[key] = timer;
                 HandleBulletDamage(item.bullet);
                 ownerUnit?.PlayBeAttackedEffect(this, beAttackedEffect);
-                PlayHitEffect(item.bullet, item.collider);
+                PlayHitEffect(item.bullet);
             }
             else
             {

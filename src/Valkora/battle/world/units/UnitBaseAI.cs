@@ -136,6 +136,8 @@ public class UnitBaseAI
     /// <summary>The entry is over: destroyed without re-entry, a wait before re-entering, or work.</summary>
     public void UpdateMoving(float aDelta)
     {
+        // A unit shot down on its path stops there; putting it back for a re-entry would raise it from the dead.
+        if (unit.IsDestroying || unit.IsDied) return;
         if (!isReEntry) unit.ForceDestroy();
         else if (reentryTime > 0f) WaitReentryTime(aDelta);
         else SetState(BaseAIState.Working);

@@ -28,6 +28,9 @@ public sealed class Achievement_UIManager : UIManagerBase
 /// <summary>The dated daily-task event module: its progress hook.</summary>
 public sealed class ActivityDailyTask_UIManager : UIManagerBase
 {
+    /// <summary>Selects a difficulty toggle by index; the difficulty selector sets it.</summary>
+    public static Action<int>? OnSelDifficulty;
+
     public override void Init()
     {
     }

@@ -131,8 +131,8 @@ public sealed class SpecialBulletTests : IDisposable
         Assert.True(shell.blasting, "the shell never burst");
         Assert.True(shell.shooting);
         Assert.False(shell.isActive);
-        Assert.All(shell.m_MeshRenderers, r => Assert.False(r.Enabled));
-        Assert.All(shell.m_Colliders, c => Assert.False(c.Enabled));
+        Assert.False(shell.drawn);
+        Assert.False(shell.hits);
         var at = shell.Transform.Position;
         Assert.Equal(1, target.hitCount);
 
@@ -190,7 +190,10 @@ public sealed class SpecialBulletTests : IDisposable
         arms.m_distanceBetweenBullets = 0.5f;
         arms.m_axisMove = EmittingUtil.AXIS.X_AND_Z;
         arms.m_rotationSpeed = 90f;
-        var bullet = go.AddComponent<BattleBullet>();
+        go.AddComponent<BulletSpec>();
+        go.SetActive(false);
+        var bullet = world.Pool.Get(go, Vector3.Zero)!;
+        arms = bullet.carrier!.GetComponent<TentacleBullet>()!;
 
         var root = arms.m_rootTransform!;
         Assert.Equal("Root", root.GameObject.Name);
@@ -200,8 +203,8 @@ public sealed class SpecialBulletTests : IDisposable
             for (int j = 1; j <= 3; j++) expected.Add(dir * (0.5f * j));
         for (int i = 0; i < 12; i++)
             Assert.True(Vector3.Distance(expected[i], root.GetChild(i).Position) < 1e-4f, $"copy {i} at {root.GetChild(i).Position}, expected {expected[i]}");
-        // The copies park with the bullet: their pictures are among the parts it switches.
-        Assert.Equal(13, bullet.m_MeshRenderers.Length);
+        // The copies park with the bullet: their pictures are on the object it switches off.
+        Assert.Equal(13, bullet.carrier!.GetComponentsInChildren<SpriteRenderer>(true).Length);
 
         world.Updater.AddBullet(bullet);
         bullet.Shot(null, 0f, 0f, 0f, 0f, 0f, false, null, 0f, false, 0f, 0f, false, false, 0f, 0f, false, 0f,
@@ -220,11 +223,14 @@ public sealed class SpecialBulletTests : IDisposable
         var arms = go.AddComponent<TentacleBullet>();
         arms.m_centerBullet = centre;
         arms.m_numOfTentacles = 1;
+        go.AddComponent<BulletSpec>();
+        go.SetActive(false);
         var log = new MemoryLogSink();
         PlatformLog.AddSink(log);
         try
         {
-            go.AddComponent<BattleBullet>();
+            arms = world.Pool.Get(go, Vector3.Zero)!.carrier!.GetComponent<TentacleBullet>()!;
+            centre = arms.m_centerBullet!;
         }
         finally
         {
@@ -240,9 +246,9 @@ public sealed class SpecialBulletTests : IDisposable
     {
         var template = BattleTemplates.Load("Prefabs/Bullets/enemy_tentacle")!;
         var b = world.Pool.Get(template, Vector3.Zero)!;
-        var arms = b.GetComponent<TentacleBullet>()!;
+        var arms = b.carrier!.GetComponent<TentacleBullet>()!;
         Assert.Equal(arms.m_numOfTentacles * arms.m_numOfBulletsForOneTentacle, arms.m_rootTransform!.ChildCount);
         world.Pool.Release(b);
-        Assert.All(b.GetComponentsInChildren<SpriteRenderer>(), r => Assert.False(r.Enabled));
+        Assert.All(b.carrier!.GetComponentsInChildren<SpriteRenderer>(true), r => Assert.False(r.IsActiveAndEnabled));
     }
 }

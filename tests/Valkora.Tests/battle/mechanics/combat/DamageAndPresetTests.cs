@@ -72,7 +72,7 @@ public sealed class DamageAndPresetTests : IDisposable
 
         Assert.Equal(expected, bullet.atk);
         Assert.True(bullet.isPlayerBullet);
-        Assert.Equal(Valkora.Core.GameConst.STAGE_BULLET_LAYER_P, bullet.GameObject.Layer);
+        Assert.Equal(Valkora.Core.GameConst.STAGE_BULLET_LAYER_P, bullet.layer);
         Assert.Equal(0.3f, bullet.crit, 5);
         Assert.Equal(1.5f, bullet.critDamage, 5);
         Assert.Equal(2, bullet.pierceCount);

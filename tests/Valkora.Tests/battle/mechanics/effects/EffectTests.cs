@@ -213,11 +213,11 @@ public sealed class BulletEffectTests : IDisposable
 
     public void Dispose() => world.Dispose();
 
-    private GameObject BulletTemplate(Action<BattleBullet> set)
+    private GameObject BulletTemplate(Action<BulletSpec> set)
     {
         var go = EngineObject.Instantiate(world.BulletTemplate);
         go.SetActive(false);
-        set(go.GetComponent<BattleBullet>()!);
+        set(go.GetComponent<BulletSpec>()!);
         return go;
     }
 

@@ -24,8 +24,8 @@ public sealed class CompanionTests : IDisposable
     {
         rig.Player!.AddExtension(1, new SatelliteTemplate { bulletCount = count, rotSpeed = 1f, size = 2f, bulletRes = "player_skill_orb", bulletAtk = 7f });
         var sat = rig.Player.FetchSatellite()!;
-        Assert.Equal(yaws, sat.bullets.Select(b => Yaw(b.Transform)).ToArray());
-        Assert.All(sat.bullets, b => Assert.True(b.isPersistent && b.atk == 7f && b.GameObject.Layer == GameConst.STAGE_BULLET_LAYER_P));
+        Assert.Equal(yaws, sat.bullets.Select(b => Yaw(b.carrier!.Transform)).ToArray());
+        Assert.All(sat.bullets, b => Assert.True(b.isPersistent && b.atk == 7f && b.layer == GameConst.STAGE_BULLET_LAYER_P));
         Assert.Equal(new Vector3(2f), sat.m_bulletCont!.LocalScale);
     }
 

@@ -203,6 +203,8 @@ public sealed class FakeScreens : IStageScreens
         lastSource = source;
     }
 
+    public void OpenSkillDouble(int cardId, BattleSkillDef skillDef) => opened.Add("SkillDouble " + skillDef.id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    public void CloseCurrentWindow() => opened.Add("Close");
     public void OpenRevival() => opened.Add("Revival");
     public void ShowVictory(int stageId) => opened.Add("Victory");
     public void ShowFailed(int stageId) => opened.Add("Failed");
@@ -262,9 +264,9 @@ public sealed class FakePlayer : IBattlePlayer
     public void AddShooterBuffer(int part, ShooterBuffer buffer) => buffers.Add((part, buffer));
     public void AddSpecialBuffer(SpecialBuffer buffer) => specialBuffer.suctionRange += buffer.suctionRange;
 
-    public void AddExtension(int type, SatelliteTemplate? config)
-    {
-    }
+    public readonly List<(int type, SatelliteTemplate? config)> extensions = new();
+
+    public void AddExtension(int type, SatelliteTemplate? config) => extensions.Add((type, config));
 
     public void Shield() => shields++;
     public void DelayPlayBufferEffect(List<string> names) => names.Clear();

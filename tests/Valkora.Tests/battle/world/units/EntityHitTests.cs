@@ -27,27 +27,26 @@ public sealed class EntityHitTests : IDisposable
         var b = Running(new Vector3(1, 0, 5));
         var bullet = world.Bullet();
         bullet.pierceCount = 5;
-        var col = bullet.GetComponent<Collider>()!;
 
-        a.OnTriggerEnter(col);
-        a.OnTriggerEnter(col);
+        a.OnBulletTriggerEnter(bullet);
+        a.OnBulletTriggerEnter(bullet);
         Assert.Equal(7, a.hp);
 
         var child = world.Bullet();
         child.parenBullet = bullet;
-        a.OnTriggerEnter(child.GetComponent<Collider>()!);
+        a.OnBulletTriggerEnter(child);
         Assert.Equal(7, a.hp);
 
         var locked = world.Bullet();
         locked.SetLockBattleEntity(b);
         typeof(BattleBulletBase).GetField("m_lockingFlag", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(locked, true);
-        a.OnTriggerEnter(locked.GetComponent<Collider>()!);
+        a.OnBulletTriggerEnter(locked);
         Assert.Equal(7, a.hp);
-        b.OnTriggerEnter(locked.GetComponent<Collider>()!);
+        b.OnBulletTriggerEnter(locked);
         Assert.Equal(7, b.hp);
 
         a.SetRun(false);
-        a.OnTriggerEnter(world.Bullet().GetComponent<Collider>()!);
+        a.OnBulletTriggerEnter(world.Bullet());
         Assert.Equal(7, a.hp);
     }
 
@@ -124,14 +123,13 @@ public sealed class EntityHitTests : IDisposable
         sys.StartShotRoutine();
         world.Battle.Frames(1);
         var bullet = world.Battle.Bullets().Single(b => b.parentEmitter is not null);
-        var col = bullet.GetComponent<Collider>()!;
-        e.OnTriggerEnter(col);
+        e.OnBulletTriggerEnter(bullet);
         int afterFirst = e.hitCount;
         Assert.Equal(1, e.dotCount);
         Assert.False(bullet.isReleased);
         for (int i = 0; i < 60; i++) e.UpdateState(1f / 60f);
         Assert.Equal(afterFirst + 2, e.hitCount);
-        e.OnTriggerExit(col);
+        e.OnBulletTriggerExit(bullet);
         Assert.Equal(0, e.dotCount);
         for (int i = 0; i < 60; i++) e.UpdateState(1f / 60f);
         Assert.Equal(afterFirst + 2, e.hitCount);

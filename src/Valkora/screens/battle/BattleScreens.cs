@@ -1,0 +1,71 @@
+using Valkora.App;
+using Valkora.Battle.Mechanics;
+using Valkora.Battle.World;
+using Valkora.Core;
+
+namespace Valkora.Screens.Battle;
+
+/// <summary>
+/// The battle windows as the stage opens them: skill cards, revival, victory and failure go to their windows
+/// through the game controller; the battle display stays with the screens the stage was built with.
+/// </summary>
+public sealed class BattleScreens : IStageScreens
+{
+    private readonly StageController controller;
+    private readonly IStageScreens? display;
+
+    public BattleScreens(StageController controller, IStageScreens? display)
+    {
+        this.controller = controller;
+        this.display = display;
+    }
+
+    private static GameController? Game => GameController.Instance;
+
+    public void OpenBattleView(int stageId) => display?.OpenBattleView(stageId);
+
+    public void OpenSkillSelect(StageController.SkillRewardSource source)
+    {
+        if (Game is { } game) game.ShowBattleSkillView(source);
+        else display?.OpenSkillSelect(source);
+    }
+
+    public void OpenSkillDouble(int cardId, BattleSkillDef skillDef)
+    {
+        if (Game is { } game) game.ShowBattleSkillDoubleView(cardId, skillDef);
+        else display?.OpenSkillDouble(cardId, skillDef);
+    }
+
+    public void CloseCurrentWindow()
+    {
+        if (Game is not null) AppMain.UI?.CloseCurrentWindow();
+        else display?.CloseCurrentWindow();
+    }
+
+    public void OpenRevival()
+    {
+        if (Game is { } game) game.ShowBattleRevivalView();
+        else display?.OpenRevival();
+    }
+
+    public void ShowVictory(int stageId)
+    {
+        StageData.Template? stage = controller.currStageTmpl;
+        if (Game is not { } game || stage is null)
+        {
+            display?.ShowVictory(stageId);
+            return;
+        }
+
+        // Read before the battle's end writes this victory into the stage record.
+        bool finishedBefore = DataManager.Instance.userData?.IsStageFinished(stageId) ?? false;
+        game.ShowBattleVictoryView(null, stage, finishedBefore);
+    }
+
+    public void ShowFailed(int stageId)
+    {
+        StageData.Template? stage = controller.currStageTmpl;
+        if (Game is { } game && stage is not null) game.ShowBattleFailedView(stage);
+        else display?.ShowFailed(stageId);
+    }
+}

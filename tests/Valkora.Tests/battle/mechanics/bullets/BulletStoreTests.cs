@@ -1,0 +1,116 @@
+using System.Numerics;
+using BattleCore;
+using Valkora.Battle.Mechanics;
+using Valkora.Engine;
+
+namespace Valkora.Tests.Battle.Mechanics;
+
+/// <summary>The bullet store under the updater: the view's edges on the battle plane, swap-remove, and turning in the arrays.</summary>
+public sealed class BulletStoreTests : IDisposable
+{
+    private readonly BattleTestWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    private const float Dt = BattleTestWorld.Step;
+
+    private BattleBullet Flying(Vector3 at, float speed, float angle, float turn = 0f, EmittingUtil.AXIS axis = EmittingUtil.AXIS.X_AND_Z)
+    {
+        var b = world.Pool.Get(world.BulletTemplate, at)!;
+        world.Updater.AddBullet(b);
+        b.Shot(null, speed, angle, 0f, 0f, turn, false, null, 0f, false, 0f, 0f, false, false, 0f, 0f, false, 0f,
+            axis, false, false, 0f, false, 0f, false, null);
+        return b;
+    }
+
+    private ActiveBounds Bounds => ActiveBounds.Of(world.Camera, world.Updater.m_bulletActiveRange, world.Updater.bulletPlane);
+
+    [Fact]
+    public void The_active_range_of_a_camera_looking_down_is_a_rectangle_of_the_plane()
+    {
+        var bounds = Bounds;
+        Assert.True(bounds.isRectangle);
+        var (lowX, highX, lowZ, highZ) = bounds.edges;
+        // The camera sees x in +-5.625 and z in +-10; the range reaches a tenth of the view beyond each side.
+        Assert.Equal(-6.75f, lowX, 4);
+        Assert.Equal(6.75f, highX, 4);
+        Assert.Equal(-12f, lowZ, 4);
+        Assert.Equal(12f, highZ, 4);
+    }
+
+    public static TheoryData<int, float> Edges => new()
+    {
+        // edge (0 low x, 1 high x, 2 low z, 3 high z) and the heading that leaves through it
+        { 0, 90f },
+        { 1, 270f },
+        { 2, 180f },
+        { 3, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Edges))]
+    public void A_bullet_exactly_on_a_low_edge_is_kept_one_step_outside_removed_and_a_high_edge_is_outside(int edge, float heading)
+    {
+        var (lowX, highX, lowZ, highZ) = Bounds.edges;
+        var at = edge switch
+        {
+            0 => new Vector3(lowX, 0f, 0f),
+            1 => new Vector3(highX, 0f, 0f),
+            2 => new Vector3(0f, 0f, lowZ),
+            _ => new Vector3(0f, 0f, highZ),
+        };
+        // 6 units a second: a tenth of a unit a frame, outwards.
+        var b = Flying(at, 6f, heading);
+        // The shot projects its start into the plane through the camera (last bits move): put it on the edge itself.
+        b.Transform.Position = at;
+        world.Updater.UpdateBullets(Dt);
+        bool low = edge is 0 or 2;
+        Assert.Equal(low, !b.isReleased);
+        if (!low) return;
+        Assert.True(Vector3.Distance(at, b.Transform.Position) > 0.099f, $"moved to {b.Transform.Position}");
+        world.Updater.UpdateBullets(Dt);
+        Assert.True(b.isReleased);
+        Assert.Equal(0, world.Updater.activeBulletCount);
+    }
+
+    [Fact]
+    public void A_bullet_retired_mid_walk_leaves_every_other_bullet_moved_exactly_once()
+    {
+        var kept = new List<BattleBullet>();
+        for (int i = 0; i < 6; i++) kept.Add(Flying(new Vector3(i - 3f, 0f, 0f), 6f, 0f));
+        var outside = Flying(new Vector3(0f, 0f, 20f), 6f, 0f);
+        for (int i = 0; i < 6; i++) kept.Add(Flying(new Vector3(i - 3f, 0f, 1f), 6f, 0f));
+        var before = kept.Select(b => b.Transform.Position).ToList();
+
+        world.Updater.UpdateBullets(Dt);
+
+        Assert.True(outside.isReleased);
+        Assert.Equal(12, world.Updater.activeBulletCount);
+        for (int i = 0; i < kept.Count; i++)
+            Assert.Equal(before[i].Z + 0.1f, kept[i].Transform.Position.Z, 4);
+        // The freed slot was filled: the store holds exactly the live bullets.
+        Assert.Equal(12, world.Pool.store.count);
+    }
+
+    [Theory]
+    [InlineData(EmittingUtil.AXIS.X_AND_Z, 30f, 25f)]
+    [InlineData(EmittingUtil.AXIS.X_AND_Z, 0f, -90f)]
+    [InlineData(EmittingUtil.AXIS.X_AND_Y, 30f, 25f)]
+    [InlineData(EmittingUtil.AXIS.X_AND_Y, 200f, -60f)]
+    public void A_turning_bullet_moves_each_frame_along_its_heading_before_that_frames_turn(EmittingUtil.AXIS axis, float angle, float turn)
+    {
+        var b = Flying(new Vector3(0.5f, 0f, -2f), 3f, angle, turn, axis);
+        bool xz = axis == EmittingUtil.AXIS.X_AND_Z;
+        for (int frame = 0; frame < 40; frame++)
+        {
+            var p = b.Transform.Position;
+            var heading = xz ? b.Transform.Forward : b.Transform.Up;
+            world.Updater.UpdateBullets(Dt);
+            var moved = b.Transform.Position - p;
+            Assert.True(Vector3.Distance(heading * (3f * Dt), moved) < 1e-5f, $"frame {frame}: moved {moved}, heading {heading}");
+        }
+        float expected = xz ? EulerMath.Wrap360(-angle - turn * 40f * Dt) : EulerMath.Wrap360(angle + turn * 40f * Dt);
+        var e = b.Transform.EulerAngles;
+        Assert.Equal(expected, xz ? e.Y : e.Z, 1);
+    }
+}

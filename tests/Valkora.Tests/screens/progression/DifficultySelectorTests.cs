@@ -1,0 +1,168 @@
+using System.Numerics;
+using UI;
+using Valkora.Battle.World;
+using Valkora.Core;
+using Valkora.DevTools;
+using Valkora.Engine;
+using Valkora.Net;
+using Valkora.Platform;
+using Valkora.PlayerData;
+using Valkora.Screens.Progression;
+using Valkora.Tests.Core;
+
+namespace Valkora.Tests.Screens.Progression;
+
+/// <summary>The home map's difficulty selector from the shipped template: locks, choices per stage and the slide.</summary>
+public sealed class DifficultySelectorTests : IDisposable
+{
+    private readonly CoreTestState state = new();
+    private readonly HeadlessHost host = HeadlessHost.Create(new HeadlessHostOptions { FixedStep = 1f / 60f });
+    private readonly UserData records;
+    private readonly DifficultyLevels_View view;
+    private readonly List<int> badges = new();
+
+    public DifficultySelectorTests()
+    {
+        DataManager.ins = new DataManager();
+        DataManager.Instance.InitLocalization();
+        DataManager.Instance.Init();
+        NetworkManager.Configure(new GameServerSettings());
+        records = new UserData();
+        records.NewUser();
+        DataManager.Instance.userData = records;
+        new DifficultyLevels_UIManager().Init();
+        DifficultyLevels_View.OnSelLevel = badges.Add;
+        ComponentRegistry.RegisterAssembly(typeof(DifficultyLevels_View).Assembly);
+        var canvas = UiBuilder.Canvas("home");
+        // The panel alone, as the home window holds it (the window itself needs the screen frame to show).
+        var home = ObjectTemplate.Load("Prefabs/UI/LevelView")!.Instantiate(canvas.Transform);
+        view = home.GetComponentInChildren<DifficultyLevels_View>(true)!;
+        view.Transform.SetParent(canvas.Transform, false);
+        EngineObject.Destroy(home);
+        view.GameObject.SetActive(true);
+        host.RunFrames(1);
+    }
+
+    public void Dispose()
+    {
+        Debug_UIData.UnLockAll_DiffLevel = false;
+        host.Dispose();
+        state.Dispose();
+    }
+
+    private List<UIToggleBase> Toggles => view.m_tog!.ownedToggles;
+
+    private bool[] Open() => Toggles.Select(t => t.Interactable).ToArray();
+
+    private static void Tap(UIToggleBase toggle) => toggle.OnPointerClick(new PointerEventData());
+
+    private string[] Sent() => GameAnalyticsMgr.Events.Where(e => e.Kind == "design" && e.EventText.StartsWith("DifficultyLevels_Sel_", StringComparison.Ordinal))
+        .Select(e => e.EventText).ToArray();
+
+    [Fact]
+    public void A_stage_beyond_the_finished_run_opens_normal_only_and_finishing_it_opens_hard()
+    {
+        records.SelectedStageID = 10001;
+        view.ShowByUserData();
+        Assert.Equal(new[] { true, false, false }, Open());
+        Assert.True(Toggles[1].Transform.GetChild(3).GameObject.ActiveSelf, "no lock on Hard");
+        Assert.False(Toggles[0].Transform.GetChild(3).GameObject.ActiveSelf);
+        Assert.NotNull(Toggles[1].Transform.GetChild(2).GameObject.GetComponent<Text>()!.Material);
+        Assert.Equal("Nightmare", Toggles[2].Transform.GetChild(2).GameObject.GetComponent<Text>()!.Value);
+
+        records.SetStageRecord(new StageRecord { stageID = 10001, isFinished = true });
+        view.ShowByUserData();
+        Assert.Equal(new[] { true, true, false }, Open());
+        Assert.Null(Toggles[1].Transform.GetChild(2).GameObject.GetComponent<Text>()!.Material);
+
+        Debug_UIData.UnLockAll_DiffLevel = true;
+        view.Refresh();
+        Assert.Equal(new[] { true, true, true }, Open());
+    }
+
+    [Fact]
+    public void A_tap_stores_the_choice_for_the_selected_stage_reports_it_and_refreshes_its_badge_even_when_tapped_again()
+    {
+        records.SetStageRecord(new StageRecord { stageID = 10001, isFinished = true });
+        records.SelectedStageID = 10001;
+        view.ShowByUserData();
+        Assert.Equal(0, view.m_tog!.selectedIndex);
+        int before = Sent().Length;
+
+        Tap(Toggles[1]);
+        Assert.Equal(1, view.m_tog.selectedIndex);
+        Assert.True(Toggles[1].Transform.GetChild(1).GameObject.ActiveSelf, "the selected mark does not show");
+        Assert.False(Toggles[0].Transform.GetChild(1).GameObject.ActiveSelf);
+        Assert.Equal(2, DifficultyLevels_UIData.CurSelDifficultyLevels.id);
+        Assert.Equal([10001], records.corePrstData.difficultyLevelsData.curSelLevel!);
+        Assert.Equal([2], records.corePrstData.difficultyLevelsData.curSelLevel_lv!);
+        Assert.Equal("DifficultyLevels_Sel_lv_10001_id_2", Sent()[^1]);
+        Assert.Equal([0], badges);
+
+        // The selected toggle tapped again: the group reports it again, so the choice is sent and stored again.
+        Tap(Toggles[1]);
+        Assert.Equal(before + 2, Sent().Length);
+        Assert.Equal([0, 0], badges);
+
+        // A locked toggle takes no tap.
+        Tap(Toggles[2]);
+        Assert.Equal(1, view.m_tog.selectedIndex);
+        Assert.Equal(before + 2, Sent().Length);
+    }
+
+    [Fact]
+    public void Showing_another_stage_selects_its_own_choice_and_a_selection_already_made_raises_nothing()
+    {
+        records.SetStageRecord(new StageRecord { stageID = 10001, isFinished = true });
+        records.SetStageRecord(new StageRecord { stageID = 10002, isFinished = true });
+        records.SelectedStageID = 10002;
+        view.ShowByUserData();
+        Tap(Toggles[1]);
+        records.SelectedStageID = 10001;
+        view.ShowByUserData();
+        Assert.Equal(0, view.m_tog!.selectedIndex);
+        int sent = Sent().Length;
+
+        // Back to the stage whose choice is Hard: the selection changes, so the same choice is sent and stored again.
+        records.SelectedStageID = 10002;
+        view.ShowByUserData();
+        Assert.Equal(1, view.m_tog.selectedIndex);
+        Assert.Equal(sent + 1, Sent().Length);
+        Assert.Equal("DifficultyLevels_Sel_lv_10002_id_2", Sent()[^1]);
+
+        view.SelByData();
+        Assert.Equal(sent + 1, Sent().Length);
+        Assert.Equal(2, DifficultyLevels_UIData.Current.GetSelDifficulty(10002).id);
+        Assert.Equal(1, DifficultyLevels_UIData.Current.GetSelDifficulty(10001).id);
+    }
+
+    [Fact]
+    public void The_exit_button_slides_the_panel_to_the_left_edge_in_half_a_second_with_exponential_easing()
+    {
+        float width = ((RectTransform)view.Transform.Root).SizeDelta.X;
+        Assert.True(width > 0f);
+        view.ShowLocalData();
+        Assert.True(view._isShow);
+        float y = view.Transform.LocalPosition.Y;
+        bool exited = false;
+        view.OnExit = () => exited = true;
+
+        view.m_exit_btn!.OnPointerClick(new PointerEventData());
+        Assert.True(exited);
+        host.RunFrames(15);
+        float x = view.Transform.LocalPosition.X;
+        // Out-exponential: most of the way after half the time.
+        float expected = -width * (1f - MathF.Pow(2f, -10f * 0.5f));
+        Assert.True(MathF.Abs(x - expected) < width * 0.05f, $"x {x} after 0.25 s, expected about {expected}");
+        host.RunFrames(20);
+        Assert.Equal(new Vector3(-width, y, 0f), view.Transform.LocalPosition);
+        Assert.False(view._isShow);
+
+        view.ShowHide(true, true);
+        Assert.Equal(-width, view.Transform.LocalPosition.X);
+        host.RunFrames(35);
+        Assert.True(view._isShow);
+        view.ShowHide(false, false);
+        Assert.Equal(-width, view.Transform.LocalPosition.X);
+    }
+}

@@ -1,0 +1,69 @@
+namespace Valkora.Window.Tests;
+
+/// <summary>
+/// The home's energy "+" in the real window with real mouse events: the energy window, energy bought with diamonds,
+/// then energy for the rewarded-video stand-in; each purchase closes the window.
+/// </summary>
+public sealed class HomeEconomyWindowTests : WindowSession
+{
+    // Window pixels of the 540 x 960 window (0.75 of the 720 x 1280 design).
+    private const int AgreeX = 270, AgreeY = 665;
+    private const int GuestX = 97, GuestY = 727;
+    private const int QuitX = 270, QuitY = 626;
+    private const int EnergyPlusX = 467, EnergyPlusY = 41;
+    private const int WatchX = 270, WatchY = 412;
+    private const int DiamondX = 270, DiamondY = 570;
+
+    private static bool Orange(byte r, byte g, byte b) => r > 220 && g > 135 && g < 180 && b < 80;
+    private static bool GuestBlue(byte r, byte g, byte b) => r < 90 && g > 140 && g < 175 && b > 225;
+    private static bool BuyGreen(byte r, byte g, byte b) => r < 70 && g > 160 && g < 195 && b > 70 && b < 110;
+    private static bool White(byte r, byte g, byte b) => r > 200 && g > 200 && b > 200;
+
+    private static bool Home(PngImage s) => Count(s, Orange, 110, 860, 215, 955) > 3000;
+
+    // The energy window: its green diamond button with the price on it, and the blue video button.
+    private static bool EnergyWindow(PngImage s) =>
+        Count(s, BuyGreen, 160, 535, 380, 608) > 8000 && Count(s, GuestBlue, 160, 377, 380, 450) > 8000;
+
+    [SkippableFact]
+    public void The_energy_plus_opens_the_energy_window_whose_buttons_buy_energy()
+    {
+        string? reason = WhyNoInput();
+        Skip.If(reason is not null, reason);
+        string data = Path.Combine(Temp, "data");
+        string log = Path.Combine(data, "valkora.log");
+
+        DesktopProcess.Result run = DesktopProcess.Run(["--data", data], withDisplay: true, () =>
+        {
+            string window = GameWindow();
+            WaitFor(window, "energy-1-privacy.png", s => Count(s, Orange, 140, 635, 400, 700) > 10_000);
+            Tap(window, AgreeX, AgreeY);
+            WaitFor(window, "energy-2-start.png", s => Count(s, GuestBlue, 25, 695, 170, 760) > 5000);
+            Tap(window, GuestX, GuestY);
+            // The guide battle comes first; leave it for the home.
+            WaitFor(window, "energy-3-guide.png", s => Count(s, Orange, 0, 220, 540, 290) > 800);
+            Press(window, "Escape");
+            WaitFor(window, "energy-4-paused.png", s => Count(s, (r, g, b) => r > 150 && g < 90 && b < 90, 120, 585, 420, 667) > 10_000);
+            Tap(window, QuitX, QuitY);
+            WaitFor(window, "energy-5-home.png", Home);
+
+            Tap(window, EnergyPlusX, EnergyPlusY);
+            var shop = WaitFor(window, "energy-6-window.png", EnergyWindow);
+            // The price is written on the diamond button.
+            Assert.True(Count(shop, White, 160, 535, 380, 608) > 40, "no price on the diamond button");
+            Tap(window, DiamondX, DiamondY);
+            WaitFor(window, "energy-7-bought.png", s => Home(s) && !EnergyWindow(s));
+
+            Tap(window, EnergyPlusX, EnergyPlusY);
+            WaitFor(window, "energy-8-window-again.png", EnergyWindow);
+            Tap(window, WatchX, WatchY);
+            WaitFor(window, "energy-9-video.png", s => Home(s) && !EnergyWindow(s));
+            Thread.Sleep(1000);
+            EndGame(window);
+        });
+        string text = File.ReadAllText(log);
+        Assert.True(text.Contains("reason buyEnergy", StringComparison.Ordinal), "no diamonds spent on energy\n" + run.Describe());
+        Assert.True(text.Contains("type 0 amount", StringComparison.Ordinal) && text.Contains("reason buyUseDiamond", StringComparison.Ordinal), "no energy added for diamonds\n" + run.Describe());
+        Assert.True(text.Contains("Rewarded video at FreeEnergy watched", StringComparison.Ordinal), "no video watched\n" + run.Describe());
+    }
+}
