@@ -6,13 +6,15 @@ namespace Valkora.Desktop;
 internal sealed class DesktopOptions
 {
     public const string Usage =
-        "Usage: Valkora.Desktop [--data DIR] [--server URL] [--scene NAME] [--stage ID] [--auto] [--god] [--fixed-step] [--screenshot PATH.png] [--frames N] [--window WxH]\n" +
+        "Usage: Valkora.Desktop [--data DIR] [--server URL] [--scene NAME] [--stage ID] [--auto] [--god] [--battle-test win|lose] [--fixed-step] [--screenshot PATH.png] [--frames N] [--window WxH]\n" +
         "  --data DIR         data folder (settings, log); default $XDG_DATA_HOME/valkora or ~/.local/share/valkora\n" +
         "  --server URL       use this game server instead of starting one inside the game\n" +
         "  --scene NAME       open this registered scene instead of the start scene\n" +
         "  --stage ID         the stage the stage scene plays (default 10001)\n" +
         "  --auto             the stage scene plays by itself: no tap, the fighter sways and cannot fall\n" +
         "  --god              the stage scene's fighter cannot fall (steered by hand); in a developer build, the battles' too\n" +
+        "  --battle-test MODE developer build: the game's battles play by themselves; win: a skill card drops in\n" +
+        "                     the first wave and the stage is won with it; lose: the fighter falls at its first hit\n" +
         "  --fixed-step       every frame advances the game clock by exactly 1/60 s\n" +
         "  --screenshot PATH  after --frames frames, save the window as a PNG and exit\n" +
         "  --frames N         run N frames, then exit (default 30 with --screenshot)\n" +
@@ -24,6 +26,9 @@ internal sealed class DesktopOptions
     public int? StageId { get; private set; }
     public bool AutoPlay { get; private set; }
     public bool GodMode { get; private set; }
+
+    /// <summary>The developer play of the game's battles (--battle-test win or lose).</summary>
+    public Valkora.App.BattleTestMode BattleTest { get; private set; }
     public bool FixedStep { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public int? Frames { get; private set; }
@@ -63,6 +68,15 @@ internal sealed class DesktopOptions
                     break;
                 case "--god":
                     options.GodMode = true;
+                    break;
+                case "--battle-test":
+                    string mode = Value(args, ref i, arg);
+                    options.BattleTest = mode switch
+                    {
+                        "win" => Valkora.App.BattleTestMode.Win,
+                        "lose" => Valkora.App.BattleTestMode.Lose,
+                        _ => throw new ArgumentException($"--battle-test needs win or lose, not '{mode}'"),
+                    };
                     break;
                 case "--fixed-step":
                     options.FixedStep = true;

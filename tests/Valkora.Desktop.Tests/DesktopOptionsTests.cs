@@ -14,6 +14,9 @@ public sealed class DesktopOptionsTests
         var stage = DesktopOptions.Parse(["--scene", "stage", "--stage", "10003", "--auto", "--god"]);
         Assert.Equal((10003, true, true), (stage.StageId, stage.AutoPlay, stage.GodMode));
         Assert.False(DesktopOptions.Parse([]).GodMode);
+        Assert.Equal(Valkora.App.BattleTestMode.Win, DesktopOptions.Parse(["--battle-test", "win"]).BattleTest);
+        Assert.Equal(Valkora.App.BattleTestMode.Lose, DesktopOptions.Parse(["--battle-test", "lose"]).BattleTest);
+        Assert.Equal(Valkora.App.BattleTestMode.Off, DesktopOptions.Parse([]).BattleTest);
     }
 
     [Fact]
@@ -35,6 +38,7 @@ public sealed class DesktopOptionsTests
     [InlineData("--scene")]
     [InlineData("--data", "--scene")]
     [InlineData("--what")]
+    [InlineData("--battle-test", "draw")]
     public void Bad_arguments_are_refused_with_a_message(params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));

@@ -47,18 +47,14 @@ public sealed class NewcomerRoadWindowTests : WindowSession
 
             // No stage played yet: the guide battle starts by itself.
             WaitFor(window, "road-3-guide-battle.png", Battle);
-            Press(window, "Escape");
-            WaitFor(window, "road-4-paused.png", BattleHud.Menu);
-            QuitBattle(window, "road-4b-quit-confirm.png");
+            LeaveBattle(window, "road-4");
 
             var home = WaitFor(window, "road-5-home.png", Home);
             Assert.True(Count(home, Orange, 140, 755, 400, 825) > 10_000, "no start button under the map");
             Tap(window, Stage1X, Stage1Y);
             Tap(window, StartX, StartY);
             WaitFor(window, "road-6-stage-battle.png", Battle);
-            Press(window, "Escape");
-            WaitFor(window, "road-6b-paused.png", BattleHud.Menu);
-            QuitBattle(window, "road-6c-quit-confirm.png");
+            LeaveBattle(window, "road-6");
             WaitFor(window, "road-7-home-again.png", Home);
             // Let the records reach the server before the game is ended.
             Thread.Sleep(3000);
@@ -85,14 +81,6 @@ public sealed class NewcomerRoadWindowTests : WindowSession
             "the second start is not the same player with the same energy\n" + second.Describe());
         Assert.DoesNotContain("OpenWindow PrivacyPolicyView", secondLog, StringComparison.Ordinal);
         Assert.DoesNotContain("Battle started", secondLog, StringComparison.Ordinal);
-    }
-
-    // The pause menu's quit, then the confirmation's.
-    private void QuitBattle(string window, string confirmShot)
-    {
-        Tap(window, BattleHud.MenuQuitX, BattleHud.MenuQuitY);
-        WaitFor(window, confirmShot, BattleHud.Confirm);
-        Tap(window, BattleHud.ConfirmQuitX, BattleHud.ConfirmQuitY);
     }
 
     // The user id of the first "Session started: uid N, energy E" line.

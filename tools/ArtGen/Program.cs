@@ -99,6 +99,23 @@ var icons = new AtlasBuilder("icons", 1024, 100f);
 foreach (var name in iconNames) icons.Add(name, Art.Icon(name, iconBands.GetValueOrDefault(name, 1)));
 WriteAtlas(icons, "icons");
 
+// The battle windows read their icons from UI atlases of their own: the same pictures, by the icon names of a
+// table (the skill cards' for the card windows, the items' for the reward cells).
+string uiSprites = Path.Combine(root, "UISprite");
+Directory.CreateDirectory(uiSprites);
+var tableIconField = new System.Text.RegularExpressions.Regex("\"iconRes\"\\s*:\\s*\"([^\"]+)\"");
+foreach (var (atlasName, table) in new[] { ("BattleRewardIcon", "battle_skill_def"), ("Battling", "item_def") })
+{
+    var names = new SortedSet<string>(StringComparer.Ordinal);
+    foreach (System.Text.RegularExpressions.Match m in tableIconField.Matches(File.ReadAllText(Path.Combine(root, "Config", table + ".json"))))
+        names.Add(m.Groups[1].Value);
+    var atlas = new AtlasBuilder(atlasName, 512, 100f);
+    foreach (var name in names) atlas.Add(name, Art.Icon(name, iconBands.GetValueOrDefault(name, 1)));
+    atlas.Write(uiSprites);
+    Note(Path.Combine(uiSprites, atlasName + ".png"));
+    Note(Path.Combine(uiSprites, atlasName + ".json"));
+}
+
 var ui = new AtlasBuilder("ui", 512, 100f);
 ui.Add("button", Art.Panel(64, 20, Rgba.Hex(0x2F7DE1), Rgba.Hex(0x9CC8FF)), border: [20, 20, 20, 20]);
 ui.Add("button_pressed", Art.Panel(64, 20, Rgba.Hex(0x1F5AA8), Rgba.Hex(0x6E9FD8)), border: [20, 20, 20, 20]);

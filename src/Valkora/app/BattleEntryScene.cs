@@ -14,7 +14,7 @@ namespace Valkora.App;
 /// screen frame). The back key (Escape) is the pause button: it opens the pause menu, and closes it again. When the
 /// stage ends its result is recorded and the home map comes back; leaving from the pause menu counts as a failure.
 /// </summary>
-public sealed class BattleEntryScene : Behaviour, IDrawable
+public sealed partial class BattleEntryScene : Behaviour, IDrawable
 {
     public const string SceneName = "battle";
 
@@ -57,8 +57,9 @@ public sealed class BattleEntryScene : Behaviour, IDrawable
             + (DataManager.Instance.userData?.EnergyCount ?? 0).ToString(CultureInfo.InvariantCulture));
         if (m_stageId > 0)
         {
-            m_stage = StageScene.Build(m_stageId, autoPlay: false, godMode: DevSwitches.BattleGodMode);
+            m_stage = StageScene.Build(m_stageId, autoPlay: DevSwitches.BattleTest != BattleTestMode.Off, godMode: DevSwitches.BattleGodMode);
             StageController c = m_stage.controller;
+            SetUpBattleTest(c);
             // The stage preloads its music while it loads and plays it once the fighter is placed.
             c.preLoadSound = GameController.PreLoadSound;
             c.playSound = GameController.PlaySound;
@@ -124,7 +125,9 @@ public sealed class BattleEntryScene : Behaviour, IDrawable
             return;
         }
 
-        if (m_ended || !Input.GetKeyDown(KeyCode.Escape)) return;
+        if (m_ended) return;
+        UpdateBattleTest();
+        if (!Input.GetKeyDown(KeyCode.Escape)) return;
         switch (AppMain.UI?.CurrentWindows())
         {
             case BattleVC view:

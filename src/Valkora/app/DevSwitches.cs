@@ -17,6 +17,16 @@ public static class DevSwitches
 
     /// <summary>The developer console can be opened from the settings window.</summary>
     public static bool HasBackdoor => true;
+
+    /// <summary>How the game's battles play for a developer run.</summary>
+    public static BattleTestMode BattleTest { get; set; }
+
+    /// <summary>Sets the developer play of battles; false in a shipped build, where it stays off.</summary>
+    public static bool TrySetBattleTest(BattleTestMode mode)
+    {
+        BattleTest = mode;
+        return true;
+    }
 #else
     public static bool IsAlwayBattle => false;
 
@@ -26,5 +36,21 @@ public static class DevSwitches
     public static void SetBattleGodMode(bool on) => _ = on;
 
     public static bool HasBackdoor => false;
+
+    public static BattleTestMode BattleTest => BattleTestMode.Off;
+
+    public static bool TrySetBattleTest(BattleTestMode mode) => mode == BattleTestMode.Off;
 #endif
+}
+
+/// <summary>
+/// Developer plays of the game's battles: off (played by hand); won (the battle plays itself, a skill card drops
+/// early in the first wave and the stage ends with it); lost (the battle plays itself and the fighter falls at its
+/// first hit).
+/// </summary>
+public enum BattleTestMode
+{
+    Off = 0,
+    Win = 1,
+    Lose = 2,
 }

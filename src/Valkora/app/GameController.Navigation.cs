@@ -23,7 +23,25 @@ public sealed partial class GameController
         BattleEntryScene.Register();
     }
 
-    public void ChangeNavigationBarState(bool infoVisible, bool navVisible) => onNavigateViewStateChanged?.Invoke(infoVisible, navVisible);
+    public bool ChangeNavigationBarState(bool infoVisible, bool navVisible)
+    {
+        onNavigateViewStateChanged?.Invoke(infoVisible, navVisible);
+        return true;
+    }
+
+    /// <summary>The equipment compose screen: the information strip stays, the tabs hide.</summary>
+    public void HandleEquipComposeBtnClick()
+    {
+        onNavigateViewStateChanged?.Invoke(true, false);
+        AppMain.OpenWindow(ViewConst.VIEW_EQUIP_COMPOSE, null);
+    }
+
+    /// <summary>Back from composing: the tabs show again over the equipment screen.</summary>
+    public void HandleBackEquipBtnClick()
+    {
+        onNavigateViewStateChanged?.Invoke(true, true);
+        AppMain.OpenWindow(ViewConst.VIEW_EQUIP_COMP, null);
+    }
 
     /// <summary>A navigation tab: 1 equipment, 2 stage map, 3 talents, 4 shop, 5 hangar.</summary>
     public void HandleNavigateTabValueChanged(int tab, bool fromDiamondAdd, bool scrollToTop)

@@ -89,14 +89,12 @@ public sealed partial class GameController
         string running = records.GetRecordJson(UserData.PREFS_KEY_RUNNING);
         string core = records.GetRecordJson(UserData.PREFS_KEY_CORE);
         RunningPrstDataDaily(records);
+        records.RebuildDailyQuests();
         records.corePrstData.IsBuyDayGift = 0;
         records.corePrstData.IsBossBattleADEnter = 0;
         SaveIfChanged(records, UserData.PREFS_KEY_RUNNING, running);
         SaveIfChanged(records, UserData.PREFS_KEY_CORE, core);
-        // A new day's quests, and one more ticket of each mode (each capped by its mode).
-        records.ResetDailyQuestData();
-        records.EndlessModeTicketCount += 1;
-        records.BossModeTicketCount += 1;
+        records.AddDailyModeTickets();
         records.RaiseFreeEnergyCountChanged();
         records.RaiseFreeEquipCountChanged();
         Debug.Log("Daily reset for " + m_lastDailyResetDay.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture));
@@ -143,8 +141,8 @@ public sealed partial class GameController
     {
         UserData? records = userData;
         if (records is null) return;
-        records.ResetEndlessData();
         string core = records.GetRecordJson(UserData.PREFS_KEY_CORE);
+        records.RebuildEndlessRewards();
         if (DataManager.Instance.inAppPurchaseConfig is { } catalogue)
         {
             records.corePrstData.shopMonthlyPackBuyData.ResetShopMonthlyPackData(catalogue);

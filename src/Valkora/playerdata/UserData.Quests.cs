@@ -19,15 +19,20 @@ public partial class UserData
     {
         corePrstData.DailyQuestDataList.Clear();
         DailyQuestBoxRewardGetIndex = 0;
-        if (DataManager.Instance.dailyQuestConfig is { } quests)
-        {
-            foreach (DailyQuest row in quests.compDefDic.Values)
-            {
-                corePrstData.DailyQuestDataList.Add(new DailyQuestData { id = row.id, progress = row.id == 1 ? 1 : 0 });
-            }
-        }
-
+        RebuildDailyQuests();
         SaveCoreData();
+    }
+
+    /// <summary>The rebuild alone, unsaved: the daily reset saves core once, and only when something changed.</summary>
+    public void RebuildDailyQuests()
+    {
+        corePrstData.DailyQuestDataList.Clear();
+        corePrstData.dailyQuestBoxRewardGetIndex = 0;
+        if (DataManager.Instance.dailyQuestConfig is not { } quests) return;
+        foreach (DailyQuest row in quests.compDefDic.Values)
+        {
+            corePrstData.DailyQuestDataList.Add(new DailyQuestData { id = row.id, progress = row.id == 1 ? 1 : 0 });
+        }
     }
 
     /// <summary>Adds progress to the quest (and marks it claimed on 1); a quest without an entry is dropped.</summary>
@@ -69,6 +74,13 @@ public partial class UserData
         set => SetCore(ref corePrstData.dailyQuestBoxRewardGetIndex, value);
     }
 
+    /// <summary>The day's extra ticket of each mode; a mode at its cap keeps its count and sends nothing.</summary>
+    public void AddDailyModeTickets()
+    {
+        if (EndlessModeTicketCount < TicketCap(EndlessModeId)) EndlessModeTicketCount += 1;
+        if (BossModeTicketCount < TicketCap(BossModeId)) BossModeTicketCount += 1;
+    }
+
     // ---- milestone claims ----
 
     /// <summary>A new month of the endless mode: every milestone unclaimed and the best wave at 0.</summary>
@@ -76,12 +88,19 @@ public partial class UserData
     {
         corePrstData.EndlessRewardDataList.Clear();
         EndlessWaveAchieveIndex = 0;
+        RebuildEndlessRewards();
+        SaveCoreData();
+    }
+
+    /// <summary>The rebuild alone, unsaved: the monthly reset saves core once, and only when something changed.</summary>
+    public void RebuildEndlessRewards()
+    {
+        corePrstData.EndlessRewardDataList.Clear();
+        corePrstData.endlessWaveAchieveIndex = 0;
         foreach (OtherBattleReward row in DataManager.Instance.otherBattleConfig?.endlessBattleRewardDic.Values ?? Enumerable.Empty<OtherBattleReward>())
         {
             corePrstData.EndlessRewardDataList.Add(new EndlessRewardData { id = row.id });
         }
-
-        SaveCoreData();
     }
 
     /// <summary>Every challenge milestone unclaimed; the best kill count keeps its value.</summary>

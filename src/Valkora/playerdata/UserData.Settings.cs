@@ -6,82 +6,26 @@ namespace Valkora.PlayerData;
 /// <summary>Daily gift openings, the switches, tutorial flags and the boss-mode values.</summary>
 public partial class UserData
 {
-    public int LastChooseSortType
-    {
-        get => runningPrstData.lastChooseSortType;
-        set
-        {
-            runningPrstData.lastChooseSortType = value;
-            SaveRunningData();
-        }
-    }
+    public int LastChooseSortType { get => runningPrstData.lastChooseSortType; set => SetRunning(ref runningPrstData.lastChooseSortType, value); }
 
-    public bool MusicState
-    {
-        get => usersettingPrstData.musicOn;
-        set
-        {
-            usersettingPrstData.musicOn = value;
-            SaveUsersettingData();
-        }
-    }
+    public bool MusicState { get => usersettingPrstData.musicOn; set => SetSetting(ref usersettingPrstData.musicOn, value); }
 
-    public bool SoundState
-    {
-        get => usersettingPrstData.soundOn;
-        set
-        {
-            usersettingPrstData.soundOn = value;
-            SaveUsersettingData();
-        }
-    }
+    public bool SoundState { get => usersettingPrstData.soundOn; set => SetSetting(ref usersettingPrstData.soundOn, value); }
 
-    public bool ShakeState
-    {
-        get => usersettingPrstData.shakeOn;
-        set
-        {
-            usersettingPrstData.shakeOn = value;
-            SaveUsersettingData();
-        }
-    }
+    public bool ShakeState { get => usersettingPrstData.shakeOn; set => SetSetting(ref usersettingPrstData.shakeOn, value); }
 
-    public bool IsGuidBattleUltimate
-    {
-        get => corePrstData.isGuidBattleUltimate;
-        set
-        {
-            corePrstData.isGuidBattleUltimate = value;
-            SaveCoreData();
-        }
-    }
+    public bool IsGuidBattleUltimate { get => corePrstData.isGuidBattleUltimate; set => SetCoreFlag(ref corePrstData.isGuidBattleUltimate, value); }
 
-    public bool IsGuidChallenge
-    {
-        get => corePrstData.isGuidChallenge;
-        set
-        {
-            corePrstData.isGuidChallenge = value;
-            SaveCoreData();
-        }
-    }
+    public bool IsGuidChallenge { get => corePrstData.isGuidChallenge; set => SetCoreFlag(ref corePrstData.isGuidChallenge, value); }
 
-    public int FaceID
-    {
-        get => corePrstData.faceID;
-        set => corePrstData.faceID = value;
-    }
+    public int FaceID { get => corePrstData.faceID; set => corePrstData.faceID = value; }
 
     /// <summary>Read as true only for a stored 1.</summary>
     public bool IsBossBattleADEnter => corePrstData.IsBossBattleADEnter == 1;
 
     public void SetBossBattleADEnter(int value) => SetCore(ref corePrstData.IsBossBattleADEnter, value);
 
-    public int BossBattleUnLockLevel
-    {
-        get => corePrstData.BossBattleUnLockLevel;
-        set => SetCore(ref corePrstData.BossBattleUnLockLevel, value);
-    }
+    public int BossBattleUnLockLevel { get => corePrstData.BossBattleUnLockLevel; set => SetCore(ref corePrstData.BossBattleUnLockLevel, value); }
 
     /// <summary>Today's openings of the gift; a gift not opened yet gets a zero record (unsaved).</summary>
     public int GetDailyGiftOpenCount(int giftId)
@@ -125,5 +69,23 @@ public partial class UserData
         }
 
         return false;
+    }
+
+    private void SetRunning(ref int field, int value)
+    {
+        field = value;
+        SaveRunningData();
+    }
+
+    private void SetSetting(ref bool field, bool value)
+    {
+        field = value;
+        SaveUsersettingData();
+    }
+
+    private void SetCoreFlag(ref bool field, bool value)
+    {
+        field = value;
+        SaveCoreData();
     }
 }

@@ -13,35 +13,20 @@ using Valkora.UI.Frame;
 namespace Valkora.Tests.App;
 
 /// <summary>Energy for diamonds or a video, the chest buttons, chests granted as goods, fighters and stars bought.</summary>
-public sealed class EconomyTests : IDisposable
+public sealed class EconomyTests : HomeFixture
 {
-    private readonly CoreTestState state = new();
-    private readonly HeadlessHost host = HeadlessHost.Create();
-    private readonly GameController game;
-    private readonly UserData records;
-    private readonly List<(string Id, WindowProperties? Properties)> windows = new();
-
     public EconomyTests()
     {
-        DataManager.ins = new DataManager();
-        DataManager.Instance.Init();
-        NetworkManager.Configure(new GameServerSettings());
-        records = new UserData();
-        records.NewUser();
-        DataManager.Instance.userData = records;
         DataManager.Instance.dailyQuestConfig!.compDefDic.Clear();
         foreach (int id in new[] { 6, 7 }) DataManager.Instance.dailyQuestConfig.compDefDic.Add(id, new Valkora.Screens.Liveops.DailyQuest { id = id, quantity = 99 });
         records.ResetDailyQuestData();
-        game = GameController.instance!;
         UIManagerMaster.Inst.Init();
-        AppMain.WindowOpened += (id, p) => windows.Add((id, p));
     }
 
-    public void Dispose()
+    protected override void Dispose(bool disposing)
     {
         UIManagerMaster.Inst.Clear();
-        host.Dispose();
-        state.Dispose();
+        base.Dispose(disposing);
     }
 
     private IEnumerable<AnalyticsEvent> Resources => GameAnalyticsMgr.Events.Where(e => e.Kind == "resource");

@@ -14,30 +14,8 @@ using Valkora.UI.Widgets;
 namespace Valkora.Tests.App;
 
 /// <summary>The switches, equipment orders, sharing, the time helpers, the settings badge and the social profile.</summary>
-public sealed class SettingsAndUtilityTests : IDisposable
+public sealed class SettingsAndUtilityTests : HomeFixture
 {
-    private readonly CoreTestState state = new();
-    private readonly HeadlessHost host = HeadlessHost.Create();
-    private readonly GameController game;
-    private readonly UserData records;
-
-    public SettingsAndUtilityTests()
-    {
-        DataManager.ins = new DataManager();
-        DataManager.Instance.Init();
-        NetworkManager.Configure(new GameServerSettings());
-        records = new UserData();
-        records.NewUser();
-        DataManager.Instance.userData = records;
-        game = GameController.instance!;
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        state.Dispose();
-    }
-
     private static void ServerAt(DateTime utc)
     {
         NetworkManager.Instance.serverBeginTime = (long)(utc - DateTime.UnixEpoch).TotalSeconds;
@@ -135,8 +113,6 @@ public sealed class SettingsAndUtilityTests : IDisposable
     [Fact]
     public void Opening_the_settings_hides_their_badge_only_the_first_time_and_writes_nothing_without_it()
     {
-        var windows = new List<(string, Tamsel.UIFramework.WindowProperties?)>();
-        AppMain.WindowOpened += (id, p) => windows.Add((id, p));
         int hidden = 0;
         game.HideBangObj = () => hidden++;
 
@@ -149,8 +125,8 @@ public sealed class SettingsAndUtilityTests : IDisposable
         Assert.Equal(1, StoredSettings.GetInt(NavigationBar.IsShowBangKey));
         Assert.Equal(1, hidden);
 
-        var settings = Assert.IsType<SettingProperties>(windows[^1].Item2);
-        Assert.Equal(ViewConst.VIEW_SETTING, windows[^1].Item1);
+        var settings = Assert.IsType<SettingProperties>(windows[^1].Properties);
+        Assert.Equal(ViewConst.VIEW_SETTING, windows[^1].Id);
         settings.setMusic!(false);
         Assert.False(settings.getMusic!());
         Assert.False(records.MusicState);
@@ -159,8 +135,6 @@ public sealed class SettingsAndUtilityTests : IDisposable
     [Fact]
     public void The_diamond_plus_opens_the_shop_and_tabs_outside_one_to_five_open_nothing()
     {
-        var windows = new List<(string Id, Tamsel.UIFramework.WindowProperties? Properties)>();
-        AppMain.WindowOpened += (id, p) => windows.Add((id, p));
         game.HandleNavigateTabValueChanged(0, false, false);
         game.HandleNavigateTabValueChanged(6, false, false);
         Assert.Empty(windows);
@@ -176,6 +150,18 @@ public sealed class SettingsAndUtilityTests : IDisposable
         records.corePrstData.itemBundles.Clear();
         shop.getDiamondLowEquip!();
         Assert.Equal("diamond_not_enough", GameController.LastTip);
+    }
+
+    [Fact]
+    public void The_compose_hand_offs_hide_and_show_the_tab_row()
+    {
+        var states = new List<(bool, bool)>();
+        game.onNavigateViewStateChanged += (info, nav) => states.Add((info, nav));
+        game.HandleEquipComposeBtnClick();
+        game.HandleBackEquipBtnClick();
+        Assert.True(game.ChangeNavigationBarState(false, false));
+        Assert.Equal([(true, false), (true, true), (false, false)], states);
+        Assert.Equal([ViewConst.VIEW_EQUIP_COMPOSE, ViewConst.VIEW_EQUIP_COMP], windows.Select(w => w.Id));
     }
 
     [Theory]

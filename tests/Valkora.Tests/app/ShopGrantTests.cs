@@ -13,32 +13,14 @@ using Valkora.UI.Frame;
 namespace Valkora.Tests.App;
 
 /// <summary>Daily gifts rolled from their drop groups, packs handed over by product id, and the chosen-goods grants.</summary>
-public sealed class ShopGrantTests : IDisposable
+public sealed class ShopGrantTests : HomeFixture
 {
-    private readonly CoreTestState state = new();
-    private readonly HeadlessHost host = HeadlessHost.Create();
-    private readonly GameController game;
-    private readonly UserData records;
-    private readonly List<(string Id, WindowProperties? Properties)> windows = new();
+    public ShopGrantTests() => UIManagerMaster.Inst.Init();
 
-    public ShopGrantTests()
-    {
-        DataManager.ins = new DataManager();
-        DataManager.Instance.Init();
-        NetworkManager.Configure(new GameServerSettings());
-        records = new UserData();
-        records.NewUser();
-        DataManager.Instance.userData = records;
-        game = GameController.instance!;
-        UIManagerMaster.Inst.Init();
-        AppMain.WindowOpened += (id, p) => windows.Add((id, p));
-    }
-
-    public void Dispose()
+    protected override void Dispose(bool disposing)
     {
         UIManagerMaster.Inst.Clear();
-        host.Dispose();
-        state.Dispose();
+        base.Dispose(disposing);
     }
 
     private static BaseConfig Base => DataManager.Instance.baseConfig!;

@@ -4,16 +4,13 @@ using Valkora.Net;
 using Valkora.PlayerData;
 using Valkora.Screens.Progression;
 using Valkora.Screens.Shop;
-using Valkora.Tests.Core;
+using Valkora.Tests.PlayerData;
 
 namespace Valkora.Tests.Screens.Progression;
 
 /// <summary>The tabs' red dots and the events that refresh them.</summary>
-public sealed class NavigationRedDotTests : IDisposable
+public sealed class NavigationRedDotTests : RecordsFixture
 {
-    private readonly CoreTestState state = new();
-    private readonly HeadlessHost host = HeadlessHost.Create();
-    private readonly UserData records;
     private readonly DottedBar bar;
 
     private sealed class DottedBar : NavigationBar
@@ -23,20 +20,9 @@ public sealed class NavigationRedDotTests : IDisposable
 
     public NavigationRedDotTests()
     {
-        DataManager.ins = new DataManager();
-        DataManager.Instance.Init();
-        NetworkManager.Configure(new GameServerSettings());
-        records = new UserData();
         records.NewUser();
-        DataManager.Instance.userData = records;
         bar = new GameObject("bar").AddComponent<DottedBar>();
         bar.Badges(Enumerable.Range(1, 5).Select(i => new GameObject("dot" + i)));
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        state.Dispose();
     }
 
     private void Show() => bar.Show(new NavigationProperties { usrData = records, talentDefDic = DataManager.Instance.talentDefDic });

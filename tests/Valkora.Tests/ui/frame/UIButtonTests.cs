@@ -116,4 +116,21 @@ public class UIButtonTests
         Tap(host);
         Assert.Single(clicks);
     }
+
+    [Fact]
+    public void A_copy_of_a_button_clicks_only_its_own_listeners()
+    {
+        using var host = HeadlessHost.Create();
+        (UIButton original, List<float> originalClicks) = MakeButton();
+        UIButton copy = EngineObject.Instantiate(original.GameObject, original.Transform.Parent).GetComponent<UIButton>()!;
+        var copyClicks = new List<float>();
+        copy.onClick.AddListener(_ => copyClicks.Add(Time.UnscaledElapsed));
+        original.GameObject.SetActive(false);
+
+        Tap(host);
+
+        Assert.Single(copyClicks);
+        Assert.Empty(originalClicks);
+        Assert.NotSame(original.onClick, copy.onClick);
+    }
 }

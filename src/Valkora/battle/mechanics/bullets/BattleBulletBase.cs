@@ -57,6 +57,9 @@ public class BattleBulletBase : IReusable
     protected float m_fixedSpeedOffset;
     protected bool m_homingEscaping;
 
+    // The pool of its template (set by the pool when it makes the handle).
+    internal BulletPool.PoolingParam? m_poolParam;
+
     // The slot while the bullet is taken from the pool; -1 while it is parked.
     internal int m_slot = -1;
     private BulletStore? m_store;
@@ -253,6 +256,7 @@ public class BattleBulletBase : IReusable
     private void CarrierMade()
     {
         var c = m_carrier!;
+        c.AddComponent<BulletCarrier>().bullet = this;
         m_trails = c.GetComponentsInChildren<TrailRenderer>(true);
         m_tentacleBullet = c.GetComponent<TentacleBulletSlot>();
         m_tentacleBullet?.Build();
@@ -648,6 +652,12 @@ public class BattleBulletBase : IReusable
         var t = go.Transform;
         for (int i = 0; i < t.ChildCount; i++) SetLayerRecursive(t.GetChild(i).GameObject, layer);
     }
+}
+
+/// <summary>Marks a bullet's engine object: what is found on it (a child emitter) finds its bullet here.</summary>
+public sealed class BulletCarrier : Component
+{
+    public BattleBulletBase? bullet;
 }
 
 /// <summary>The arms slot of a bullet (the tentacle kind plugs in here); a plain bullet has none.</summary>

@@ -27,6 +27,7 @@ public sealed class BulletVisual : Component
 /// <remarks>
 /// Fields: "kind" ("bullet", "line" or "effect", required), "sprite" (frame of "Atlases/bullets"), "scale",
 /// bullets: "colliderRadius" (above 0), "trail", "beam", "persistent", "hitEffect" and "linkEffect" (template paths),
+/// "offset" (see BattleTemplates.Offset),
 /// and the special kinds (BattleTemplates.Kinds): "blast", "refract", "refractEffect", "tentacles";
 /// lines: "lineWidth"; effects: "duration" (seconds the effect lives), "link" (a beam stretched between two points)
 /// and "refractLine" (the growing line of a chain of hops, "lineWidth" wide).
@@ -41,7 +42,7 @@ public static partial class BattleTemplates
 
     private static readonly HashSet<string> s_fields = new(StringComparer.Ordinal)
     {
-        "kind", "sprite", "scale", "colliderRadius", "trail", "beam", "persistent", "hitEffect", "linkEffect", "lineWidth", "duration", "link",
+        "kind", "sprite", "scale", "colliderRadius", "trail", "beam", "persistent", "hitEffect", "linkEffect", "lineWidth", "duration", "link", "offset",
         "blast", "refract", "refractEffect", "tentacles", "refractLine",
     };
 
@@ -149,6 +150,7 @@ public static partial class BattleTemplates
                 // The bullet updater tests bullets against their targets; the physics world holds no proxy per bullet.
                 var bullet = AddBullet(path, file, obj, go);
                 bullet.colliderRadius = radius;
+                bullet.offset = Offset(file, obj);
                 visual.trail = Flag(file, obj, "trail") ?? false;
                 if (visual.trail) go.AddComponent<TrailRenderer>().Time = 0.25f;
                 visual.beam = Flag(file, obj, "beam") ?? false;

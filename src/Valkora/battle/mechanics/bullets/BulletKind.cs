@@ -6,6 +6,9 @@ namespace Valkora.Battle.Mechanics;
 public sealed class BulletSpec : Component
 {
     public float colliderRadius = 0.1f;
+
+    /// <summary>How far ahead along its forward axis a bullet held on a ring sits.</summary>
+    public float offset;
     public bool m_IsPersistent;
     public GameObject? m_HitEffectPrefab;
     public bool m_LinkTarget;

@@ -103,6 +103,7 @@ public sealed class BulletPool : SingletonMono<BulletPool>, IGameObjectPool
         if (taken is null)
         {
             taken = param.m_kind.NewHandle();
+            taken.m_poolParam = param;
             param.m_bulletList.Add(taken);
         }
         taken.TakeSlot(m_store, position);
@@ -118,7 +119,8 @@ public sealed class BulletPool : SingletonMono<BulletPool>, IGameObjectPool
     {
         if (item is null || item.isReleased) return;
         item.OnRelease();
-        if (!m_pooledBulletDic.TryGetValue(item.kind.template.InstanceId, out var param)) return;
+        var param = item.m_poolParam;
+        if (param is null) return;
         if (destroy)
         {
             item.DropCarrier();

@@ -173,7 +173,7 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
         var store = BulletPool.Existing?.store;
         int slot = bullet.m_slot;
         if (store is null || slot < 0 || (store.flags[slot] & BulletStore.SlotFlags.Registered) == 0) return;
-        if (m_chainKeyOf.Remove(bullet, out var key) && m_bulletDicOrdered.TryGetValue(key, out var list))
+        if (m_chainKeyOf.Count > 0 && m_chainKeyOf.Remove(bullet, out var key) && m_bulletDicOrdered.TryGetValue(key, out var list))
         {
             int at = list.IndexOf(bullet);
             if (at >= 0) list[at] = null;
@@ -185,11 +185,40 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
         => m_allInLineDic.TryGetValue(new BulletKey(emitterId, wayIndex), out var d) ? d.rot : Quaternion.Identity;
 
     /// <summary>The world point projected into the bullet plane along the bullet camera's line of sight.</summary>
+    /// <remarks>
+    /// The camera ray through the point's viewport position is the line of sight through the point itself: along the
+    /// view axis (orthographic) or from the camera's centre (perspective), starting on the near plane. So it is made
+    /// here from the camera's pose, without the matrices and their inverse, once per shot.
+    /// </remarks>
     public Vector3 GetPosInBulletPlane(Vector3 wordlPos)
     {
         var cam = bulletCamera;
         if (cam is null) return wordlPos;
-        return BattleUtil.CalcPosInPlane(cam, m_BulletPlane, wordlPos);
+        if (cam.HasWorldToCameraOverride) return BattleUtil.CalcPosInPlane(cam, m_BulletPlane, wordlPos);
+        var t = cam.Transform;
+        var camPos = t.Position;
+        var forward = Vector3.Transform(Vector3.UnitZ, t.Rotation);
+        float near = cam.NearClipPlane;
+        var toPoint = wordlPos - camPos;
+        float depth = Vector3.Dot(toPoint, forward);
+        Vector3 origin, dir;
+        if (cam.Orthographic)
+        {
+            origin = wordlPos + forward * (near - depth);
+            dir = forward;
+        }
+        else
+        {
+            // A point behind the camera has a mirrored viewport position: the general projection handles it.
+            if (depth <= 1e-6f) return BattleUtil.CalcPosInPlane(cam, m_BulletPlane, wordlPos);
+            origin = camPos + toPoint * (near / depth);
+            dir = Vector3.Normalize(toPoint);
+        }
+        var n = m_BulletPlane.Normal;
+        float along = Vector3.Dot(dir, n);
+        if (MathF.Abs(along) < 1e-6f) return wordlPos;
+        float enter = (-Vector3.Dot(origin, n) - m_BulletPlane.Distance) / along;
+        return enter > 0f ? origin + dir * enter : wordlPos;
     }
 
     /// <summary>The frame step: move or retire every bullet, then trim, line up and draw the chains.</summary>

@@ -91,7 +91,7 @@ public partial class EmittingSystem : Behaviour
         if (m_ownersLookedUp) return;
         m_ownerUnit ??= GetComponentInParent<BattleUnit>(true);
         m_ownerEntity ??= GetComponentInParent<BattleEntity>(true);
-        m_ownerBullet ??= GetComponentInParent<BattleBullet>(true);
+        m_ownerBullet ??= GetComponentInParent<BulletCarrier>(true)?.bullet as BattleBullet;
         // A system touched before it is parented under its unit keeps looking until it has one.
         m_ownersLookedUp = m_ownerUnit is not null;
     }

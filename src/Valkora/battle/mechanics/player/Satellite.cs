@@ -63,8 +63,7 @@ public class Satellite : ExtensionObject
     public override void ToRun()
     {
         var pool = BulletPool.instance;
-        for (int i = bullets.Count - 1; i >= 0; i--) pool?.Release(bullets[i]);
-        bullets.Clear();
+        ReleaseBullets(pool);
         if (satelliteTmpl is null || pool is null) return;
         var cont = m_bulletCont ?? Transform;
         for (int i = 0; i < m_BulletCount; i++)
@@ -75,6 +74,8 @@ public class Satellite : ExtensionObject
             // The ring's bullets ride on the ring: each has an object under the container that places it.
             var held = b.AttachTo(cont).Transform;
             if (m_RotateSatellite) held.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 360f / m_BulletCount * i * EulerMath.Deg2Rad);
+            // The template's offset puts the bullet out on the ring, ahead along its own turned axis.
+            held.LocalPosition = Vector3.Transform(new Vector3(0f, 0f, b.kind.spec.offset), held.LocalRotation);
             bullets.Add(b);
         }
         cont.LocalScale = new Vector3(m_Size);
@@ -96,7 +97,11 @@ public class Satellite : ExtensionObject
     public override void Clear()
     {
         base.Clear();
-        var pool = BulletPool.Existing;
+        ReleaseBullets(BulletPool.Existing);
+    }
+
+    private void ReleaseBullets(BulletPool? pool)
+    {
         for (int i = bullets.Count - 1; i >= 0; i--) pool?.Release(bullets[i]);
         bullets.Clear();
     }

@@ -35,7 +35,7 @@ public sealed class BattleData
     private int waveLevelUpNum;
 
     /// <summary>Raised with (experience, experience needed, level).</summary>
-    public readonly GameEvent<(int exp, int expMax, int level)> ExpEvent = new();
+    public readonly PlayerAircraftExpEvent ExpEvent = new();
 
     private BattleSkillSelector? _skillSelector;
     private StageData.Template? mCurrStageTmpl;

@@ -60,6 +60,26 @@ public sealed partial class StageController
                 slots[i] = new ItemDropBundle { itemId = row.itemId, equipId = row.equipId, itemCount = shares[k] };
             }
         }
+
+        if (DifficultyLevels_Debug.enable) DifficultyLevels_Debug.LogDrops(DescribeDropPlan());
+    }
+
+    /// <summary>The plan as text for the developer drop display: each entity with its (item, count) slots.</summary>
+    private string DescribeDropPlan()
+    {
+        var text = new System.Text.StringBuilder();
+        foreach (KeyValuePair<BattleObjectId, ItemDropBundle[]> entry in waveItemDropDic)
+        {
+            text.Append(entry.Key.ToString()).Append(':');
+            foreach (ItemDropBundle slot in entry.Value)
+            {
+                text.Append(System.Globalization.CultureInfo.InvariantCulture, $" {slot.itemId}x{slot.itemCount}");
+            }
+
+            text.Append("; ");
+        }
+
+        return text.ToString();
     }
 
     // Every non-empty entity of every step of every unit the wave's factories will launch.

@@ -124,6 +124,8 @@ public sealed class StageSceneDriver : Behaviour
         };
         battleCamera = new BattleCamera(new StageCameraHost(controller, () => controller.battleData.currPlayer is null ? null : fighter), camera, null, controller.battlePlane);
         battleCamera.CalcLimits(background.tileRootY);
+        // A tile leaves when its end passes the conveyor's own origin, so the origin is the bottom of the view.
+        tiles.Transform.Position = new Vector3(0f, StageScene.TileRootY, battleCamera.tileViewBtm.Z);
         controller.battleCamera = battleCamera;
         controller.nowCameraLimit = battleCamera.nowCameraLimit;
         controller.itemLimitMin = battleCamera.itemLimitMin;

@@ -502,7 +502,9 @@ public class BattleEntity : BattleEntityBase, IBattleEntity, IBulletTarget
         selfWaitAddHpTime += deltaTime;
         if (selfWaitAddHpTime < time) return;
         selfWaitAddHpTime = 0f;
-        if (_hp < hpMAX) Recover((int)(hot * hpMAX));
+        if (_hp >= hpMAX) return;
+        Recover((int)(hot * hpMAX));
+        StageController.Existing?.PlayCureEffect();
     }
 
     /// <summary>Moves the colliders to the battle-plane point so that bullets in the plane meet a unit seen in perspective.</summary>

@@ -17,7 +17,8 @@ public class UIButton : Selectable, IPointerClickHandler, ISubmitHandler
 
     private float lastClickTime = -1f;
 
-    /// <summary>Listeners taking the button.</summary>
+    /// <summary>Listeners taking the button; a copy of a button starts with none of its original's.</summary>
+    [Serializable]
     public class ButtonClickedEvent : UiEvent<UIButton>
     {
     }

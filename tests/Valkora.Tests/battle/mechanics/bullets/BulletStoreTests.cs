@@ -113,4 +113,26 @@ public sealed class BulletStoreTests : IDisposable
         var e = b.Transform.EulerAngles;
         Assert.Equal(expected, xz ? e.Y : e.Z, 1);
     }
+
+    [Theory]
+    [InlineData(true, 90f, 0f)]
+    [InlineData(true, 60f, 20f)]
+    [InlineData(false, 90f, 0f)]
+    [InlineData(false, 55f, -15f)]
+    public void The_plane_projection_from_the_cameras_pose_matches_the_viewport_ray(bool orthographic, float pitch, float yaw)
+    {
+        var cam = world.Camera;
+        cam.Orthographic = orthographic;
+        cam.Transform.SetPositionAndRotation(new Vector3(1f, 12f, -3f), EulerMath.FromEuler(pitch, yaw, 0f));
+        world.Updater.SetBulletPlaneHeight(-0.5f);
+        var rng = new Random(3);
+        for (int i = 0; i < 50; i++)
+        {
+            var p = new Vector3((float)rng.NextDouble() * 10f - 5f, (float)rng.NextDouble() * 4f - 2f, (float)rng.NextDouble() * 16f - 8f);
+            var expected = BattleUtil.CalcPosInPlane(cam, world.Updater.bulletPlane, p);
+            var got = world.Updater.GetPosInBulletPlane(p);
+            Assert.True(Vector3.Distance(expected, got) < 1e-3f, $"{p}: {got} vs {expected}");
+            Assert.Equal(0.5f, got.Y, 3);
+        }
+    }
 }

@@ -252,3 +252,61 @@ public sealed class SpecialBulletTests : IDisposable
         Assert.All(b.carrier!.GetComponentsInChildren<SpriteRenderer>(true), r => Assert.False(r.IsActiveAndEnabled));
     }
 }
+
+/// <summary>A linked bouncing bullet: each bounce draws the link from the entity it left to the one it flies to.</summary>
+public sealed class RefractLinkTests : IDisposable
+{
+    private readonly BattleTestWorld world = new();
+    private readonly ResourceStore previous = Resources.Current;
+    private readonly string root = Path.Combine(Path.GetTempPath(), "valkora-refract-" + Guid.NewGuid().ToString("N"));
+
+    public RefractLinkTests()
+    {
+        foreach (var dir in new[] { "Atlases", "Prefabs/Bullets", "Prefabs/Effect" }) Directory.CreateDirectory(Path.Combine(root, dir));
+        foreach (var file in new[] { "Atlases/bullets.json", "Atlases/bullets.png", "Prefabs/Effect/link_beam.json", "Prefabs/Bullets/enemy_round_red.json" })
+            File.Copy(Path.Combine(previous.ContentRoot, file), Path.Combine(root, file));
+        File.WriteAllText(Path.Combine(root, "Prefabs/Bullets/linked_refract.json"), """
+            {"kind": "bullet", "sprite": "player_sub", "colliderRadius": 0.08, "refract": true,
+             "linkEffect": "Prefabs/Effect/link_beam", "refractEffect": "Prefabs/Effect/link_beam"}
+            """);
+        Resources.Current = new ResourceStore(root);
+        BattlePlayerInfo.FighterSource = () => new UnitData.FighterDef { atkPow = 1f, asPow = 1f };
+    }
+
+    public void Dispose()
+    {
+        world.Dispose();
+        Resources.Current = previous;
+        Directory.Delete(root, recursive: true);
+    }
+
+    [Fact]
+    public void A_bounce_links_the_entity_left_and_the_next_one()
+    {
+        var source = world.Entity(new Vector3(0f, 0f, 0f), player: false, name: "source");
+        var next = world.Entity(new Vector3(2f, 0f, 0f), player: false, name: "next");
+        var owner = world.Entity(new Vector3(0f, 0f, -8f), player: true, name: "fighter");
+        var p = world.Param(p =>
+        {
+            p.m_bulletPrefab = BattleTemplates.Load("Prefabs/Bullets/linked_refract");
+            p.m_bulletNum = 1;
+            p.m_bulletSpeed = 1f;
+            p.m_angle = 0f;
+        });
+        var sys = world.Shooter(BattleTestWorld.Preset(false, (p, 10f)), new Vector3(0f, 0f, -8f), "gun");
+        sys.SetOwners(owner.ownerUnit, owner, null);
+        sys.buffer.chainCount = 1;
+        sys.buffer.chainDis = 3f;
+        sys.StartShotRoutine();
+        world.Frames(1);
+        var bullet = Assert.Single(world.Bullets().OfType<RefractBullet>());
+        int linksBefore = EngineObject.FindObjectsOfType<LinkEffect>().Count(l => l.linkType == LinkEffect.LinkType.BattleEntities);
+
+        source.OnBulletEnter(bullet);
+        var links = EngineObject.FindObjectsOfType<LinkEffect>().Where(l => l.linkType == LinkEffect.LinkType.BattleEntities).ToList();
+        Assert.Equal(linksBefore + 1, links.Count);
+        var link = links.Single(l => ReferenceEquals(l.fromEntity, source));
+        Assert.Same(next, link.toEntity);
+        Assert.Equal(new Vector3(2f, 0f, 0f), link.toPos);
+    }
+}

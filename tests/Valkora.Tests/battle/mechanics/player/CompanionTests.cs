@@ -1,5 +1,6 @@
 using System.Numerics;
 using Valkora.Battle.Mechanics;
+using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Engine;
 
@@ -27,6 +28,26 @@ public sealed class CompanionTests : IDisposable
         Assert.Equal(yaws, sat.bullets.Select(b => Yaw(b.carrier!.Transform)).ToArray());
         Assert.All(sat.bullets, b => Assert.True(b.isPersistent && b.atk == 7f && b.layer == GameConst.STAGE_BULLET_LAYER_P));
         Assert.Equal(new Vector3(2f), sat.m_bulletCont!.LocalScale);
+    }
+
+    [Fact]
+    public void The_shipped_satellite_bullets_sit_and_hit_on_the_ring_not_at_its_centre()
+    {
+        rig.Player!.AddExtension(1, new SatelliteTemplate { bulletCount = 4, rotSpeed = 0f, size = 1.2f, bulletRes = "bullet_satellite", bulletAtk = 9f });
+        var sat = rig.Player.FetchSatellite()!;
+        Vector3 centre = sat.Transform.Position;
+        Assert.Equal(4, sat.bullets.Count);
+        // The bullets are drawn and hit-tested where they stand: out on the ring, a quarter turn apart.
+        var places = sat.bullets.Select(b => b.Transform.Position - centre).ToList();
+        Assert.All(places, p => Assert.Equal(1.2f, p.Length(), 3));
+        Assert.Equal(new[] { 0f, 90f, 180f, 270f }, places.Select(p => MathF.Round((MathF.Atan2(p.X, p.Z) * 180f / MathF.PI + 360f) % 360f)).ToArray());
+
+        // An enemy on the ring is struck; one inside it is not.
+        BattleEntity onRing = rig.World.Entity(centre + new Vector3(0f, 0f, 1.2f), player: false, hp: 100, name: "on ring");
+        BattleEntity inside = rig.World.Entity(centre + new Vector3(0.4f, 0f, -0.3f), player: false, hp: 100, name: "inside");
+        rig.World.Frames(3);
+        Assert.True(onRing.hp < 100, $"{onRing.hp} hit points left on the ring");
+        Assert.Equal(100, inside.hp);
     }
 
     [Fact]
@@ -127,5 +148,17 @@ public sealed class CompanionTests : IDisposable
         flyer.MoveTo(here, 0.03f);
         Assert.Equal(0f, flyer.accelElapsedTime);
         Assert.Equal(0f, flyer.elapsedTime);
+    }
+
+    [Fact]
+    public void The_satellite_rings_bullets_hit_an_enemy_under_them_once_and_keep_flying()
+    {
+        rig.Player!.AddExtension(1, new SatelliteTemplate { bulletCount = 1, rotSpeed = 1f, size = 1f, bulletRes = "player_skill_orb", bulletAtk = 7f });
+        var orb = Assert.Single(rig.Player.FetchSatellite()!.bullets);
+        var enemy = rig.World.Entity(orb.Transform.Position, player: false, hp: 100, name: "enemy");
+        rig.World.Frames(3);
+        Assert.Equal(1, enemy.hitCount);
+        Assert.True(enemy.hp < 100);
+        Assert.False(orb.isReleased);
     }
 }

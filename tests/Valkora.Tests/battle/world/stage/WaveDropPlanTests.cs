@@ -50,8 +50,16 @@ public class WaveDropPlanTests
     {
         using StageTestWorld world = World();
         StageController c = world.Controller;
+        DifficultyLevels_Debug.enable = true;
 
-        StartFirstWave(world);
+        try
+        {
+            StartFirstWave(world);
+        }
+        finally
+        {
+            DifficultyLevels_Debug.enable = false;
+        }
 
         Assert.Equal([901, 903], c.waveDropIdList);
         // The gunship's factory (index 1) starts first; its two wings and its core, then the two scouts.
@@ -69,6 +77,8 @@ public class WaveDropPlanTests
             Assert.Equal((5, 0), (slots[1].itemId, slots[1].itemCount));
         }
 
+        string[] shown = world.Host.Log.Entries.Select(e => e.Text).Where(t => t.Contains("drops: ", StringComparison.Ordinal)).ToArray();
+        Assert.True(shown.Length == 1 && shown[0].Contains("bath.1, unit.0, step.1, enity.0: 1x4 5x0;", StringComparison.Ordinal), string.Join("\n", shown));
         // A unit's own id names no entity, so its death drops nothing of the plan.
         Assert.Null(c.GetItemDropBundles(new BattleObjectId(0, 0, -1, -1)));
         Assert.Equal(0, c.battleData.Dropsumes.Single(d => d.dropId == 904).count);

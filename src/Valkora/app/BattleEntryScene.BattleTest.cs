@@ -1,0 +1,48 @@
+using Valkora.Battle.World;
+using Valkora.Core;
+
+namespace Valkora.App;
+
+/// <summary>The developer plays of a battle (<see cref="DevSwitches.BattleTest"/>).</summary>
+public sealed partial class BattleEntryScene
+{
+    /// <summary>How long the first wave runs before the test's skill card drops.</summary>
+    public const float TestCardDropAfter = 2f;
+
+    private float m_testNormalTime;
+    private bool m_testApplied;
+
+    private static void SetUpBattleTest(StageController controller)
+    {
+        switch (DevSwitches.BattleTest)
+        {
+            case BattleTestMode.Win:
+                // The stage is won when the first wave ends.
+                controller.debugOneWave = true;
+                break;
+            case BattleTestMode.Lose:
+                controller.debugGodMode = false;
+                break;
+        }
+    }
+
+    private void UpdateBattleTest()
+    {
+        if (DevSwitches.BattleTest == BattleTestMode.Off || m_testApplied || m_stage is null) return;
+        StageController c = m_stage.controller;
+        if (c.GetCurrState() != StageController.StageState.Normal) return;
+        m_testNormalTime += Engine.Time.DeltaTime;
+        if (DevSwitches.BattleTest == BattleTestMode.Lose && c.player is { } player)
+        {
+            player.SetHP(1);
+            m_testApplied = true;
+            Debug.Log("Battle test: the fighter falls at its first hit");
+        }
+        else if (DevSwitches.BattleTest == BattleTestMode.Win && m_testNormalTime >= TestCardDropAfter)
+        {
+            m_testApplied = true;
+            Debug.Log("Battle test: a skill card dropped");
+            c.AcquireSkillRewardItem();
+        }
+    }
+}

@@ -1,0 +1,127 @@
+using System.Globalization;
+
+namespace Valkora.Window.Tests;
+
+/// <summary>
+/// The battle's windows in the real window with real mouse events, over the game's road: a skill card chosen and
+/// confirmed, the victory with its rewards and the first-pass reward 3 s later; then a lost battle with the revival
+/// countdown running out into the failure window, and home from it.
+/// </summary>
+public sealed class BattleWindowsWindowTests : WindowSession
+{
+    // Window pixels of the 540 x 960 window (0.75 of the 720 x 1280 design).
+    private const int AgreeX = 270, AgreeY = 665;
+    private const int GuestX = 97, GuestY = 727;
+    private const int LeftCardX = 112, CardY = 405;
+    private const int ConfirmX = 270, ConfirmY = 750;
+    private const int OkX = 270, OkY = 566;
+    private const int HomeX = 157, HomeY = 802;
+
+    private static bool CardBlue(byte r, byte g, byte b) => Near(r, 46) && Near(g, 56) && Near(b, 102);
+    private static bool Gold(byte r, byte g, byte b) => r > 235 && g > 185 && g < 225 && b > 50 && b < 110;
+    private static bool Orange(byte r, byte g, byte b) => r > 220 && g > 135 && g < 180 && b < 80;
+    private static bool ButtonBlue(byte r, byte g, byte b) => r < 90 && g > 140 && g < 175 && b > 225;
+    private static bool Green(byte r, byte g, byte b) => r < 100 && g > 170 && b > 80 && b < 125;
+    private static bool Red(byte r, byte g, byte b) => r > 195 && g < 100 && b < 100;
+    private static bool CellBlue(byte r, byte g, byte b) => Near(r, 51) && Near(g, 61) && Near(b, 107);
+
+    private static bool Near(byte v, int to) => Math.Abs(v - to) <= 6;
+
+    private static bool Privacy(PngImage s) => Count(s, Orange, 140, 635, 400, 700) > 10_000;
+
+    private static bool Start(PngImage s) => Count(s, ButtonBlue, 25, 695, 170, 760) > 5000;
+
+    // Three cards in their row.
+    private static bool Cards(PngImage s) =>
+        Count(s, CardBlue, 40, 280, 185, 530) > 8000 && Count(s, CardBlue, 198, 280, 342, 530) > 8000 && Count(s, CardBlue, 355, 280, 500, 530) > 8000;
+
+    // The gold frame around the left card, none around the others, and the confirm button up.
+    private static bool LeftChosen(PngImage s) =>
+        Count(s, Gold, 25, 262, 200, 548) > 1500 && Count(s, Gold, 198, 262, 500, 548) < 200 && Count(s, Orange, 175, 715, 365, 785) > 8000;
+
+    private static bool Victory(PngImage s) =>
+        Count(s, Gold, 190, 125, 350, 180) > 300 && Count(s, ButtonBlue, 62, 767, 253, 838) > 8000;
+
+    private static bool RewardCell(PngImage s) => Count(s, CellBlue, 150, 540, 390, 645) > 2000;
+
+    private static bool NotAvailable(PngImage s) => Count(s, ButtonBlue, 230, 540, 310, 590) > 2000;
+
+    private static bool Revival(PngImage s) => Count(s, Green, 185, 560, 355, 635) > 8000 && Count(s, Orange, 180, 320, 360, 500) > 1500;
+
+    private static bool Failure(PngImage s) => Count(s, Red, 170, 125, 370, 180) > 300 && Count(s, ButtonBlue, 62, 767, 253, 838) > 8000;
+
+    private static bool Home(PngImage s) => Count(s, Orange, 110, 860, 215, 955) > 3000;
+
+    private void Login(string window, string prefix)
+    {
+        WaitFor(window, prefix + "-1-privacy.png", Privacy, 40);
+        Tap(window, AgreeX, AgreeY);
+        WaitFor(window, prefix + "-2-start.png", Start, 40);
+        Tap(window, GuestX, GuestY);
+    }
+
+    private static DateTime Stamp(string log, string line)
+    {
+        int at = log.IndexOf(line, StringComparison.Ordinal);
+        Assert.True(at >= 0, "no '" + line + "' in the log");
+        int start = log.LastIndexOf('\n', at) + 1;
+        return DateTime.Parse(log[start..log.IndexOf(' ', start)], CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
+    }
+
+    [SkippableFact]
+    public void A_card_is_chosen_and_taken_the_battle_is_won_with_its_rewards_and_a_lost_battle_offers_revival_then_fails()
+    {
+        string? reason = WhyNoInput();
+        Skip.If(reason is not null, reason);
+
+        string won = Path.Combine(Temp, "won");
+        DesktopProcess.Result first = DesktopProcess.Run(["--data", won, "--battle-test", "win"], withDisplay: true, () =>
+        {
+            string window = GameWindow();
+            Login(window, "battle-win");
+            // The guide battle plays itself; early in its first wave a skill card drops.
+            WaitFor(window, "battle-win-3-cards.png", Cards, 60);
+            Tap(window, LeftCardX, CardY);
+            WaitFor(window, "battle-win-4-card-chosen.png", LeftChosen);
+            Tap(window, ConfirmX, ConfirmY);
+            var back = WaitFor(window, "battle-win-5-battle-goes-on.png", s => Count(s, CardBlue, 40, 280, 500, 530) < 2000);
+            Assert.True(Count(back, CardBlue, 40, 280, 500, 530) < 2000, "the card window is still up");
+
+            var victory = WaitFor(window, "battle-win-6-victory.png", s => Victory(s) && RewardCell(s), 60);
+            Assert.True(Count(victory, Gold, 190, 125, 350, 180) > 300, "no victory title");
+            // The first-pass reward comes 3 s later (its list window is not built yet: the frame says so).
+            WaitFor(window, "battle-win-7-first-pass-reward.png", NotAvailable, 10);
+            Tap(window, OkX, OkY);
+            WaitFor(window, "battle-win-8-victory-again.png", s => Victory(s) && RewardCell(s) && !NotAvailable(s));
+            EndGame(window);
+        });
+        string winLog = File.ReadAllText(Path.Combine(won, "valkora.log"));
+        Assert.True(winLog.Contains("OpenWindow BattleRewardView", StringComparison.Ordinal), first.Describe());
+        Assert.Contains("text SkillSelect_", winLog, StringComparison.Ordinal);
+        Assert.Contains("Battle ended: stage 10001, Victory", winLog, StringComparison.Ordinal);
+        double rewardAfter = (Stamp(winLog, "OpenWindow GetRewardView") - Stamp(winLog, "OpenWindow BattleVictoryView")).TotalSeconds;
+        Assert.InRange(rewardAfter, 2.9, 4.5);
+        Assert.Single(winLog.Split('\n'), l => l.Contains("OpenWindow GetRewardView", StringComparison.Ordinal));
+
+        string lost = Path.Combine(Temp, "lost");
+        DesktopProcess.Result second = DesktopProcess.Run(["--data", lost, "--battle-test", "lose"], withDisplay: true, () =>
+        {
+            string window = GameWindow();
+            Login(window, "battle-lose");
+            WaitFor(window, "battle-lose-3-revival.png", Revival, 60);
+            Thread.Sleep(2000);
+            WaitFor(window, "battle-lose-4-revival-counting.png", Revival);
+            var failure = WaitFor(window, "battle-lose-5-failure.png", Failure, 15);
+            Assert.False(Revival(failure), "the revival offer is still up");
+            Tap(window, HomeX, HomeY);
+            WaitFor(window, "battle-lose-6-home.png", Home, 20);
+            EndGame(window);
+        });
+        string loseLog = File.ReadAllText(Path.Combine(lost, "valkora.log"));
+        Assert.True(loseLog.Contains("Battle ended: stage 10001, Failure", StringComparison.Ordinal), second.Describe());
+        double countdown = (Stamp(loseLog, "OpenWindow BattleFailedView") - Stamp(loseLog, "OpenWindow BattleRevivalView")).TotalSeconds;
+        Assert.InRange(countdown, 4.8, 7.5);
+        Assert.Contains("text PlayerBattlefieldLevel_", loseLog, StringComparison.Ordinal);
+        Assert.DoesNotContain("PlayerLookISRebirth", loseLog, StringComparison.Ordinal);
+    }
+}
