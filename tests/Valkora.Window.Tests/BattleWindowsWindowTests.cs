@@ -12,7 +12,7 @@ public sealed class BattleWindowsWindowTests : WindowSession
     // Window pixels of the 540 x 960 window (0.75 of the 720 x 1280 design).
     private const int AgreeX = 270, AgreeY = 665;
     private const int GuestX = 97, GuestY = 727;
-    private const int LeftCardX = 112, CardY = 405;
+    private const int CardY = 405, CardFaceY = 515;
     private const int ConfirmX = 270, ConfirmY = 750;
     private const int OkX = 270, OkY = 566;
     private const int HomeX = 157, HomeY = 802;
@@ -31,13 +31,33 @@ public sealed class BattleWindowsWindowTests : WindowSession
 
     private static bool Start(PngImage s) => Count(s, ButtonBlue, 25, 695, 170, 760) > 5000;
 
-    // Three cards in their row.
-    private static bool Cards(PngImage s) =>
-        Count(s, CardBlue, 40, 280, 185, 530) > 8000 && Count(s, CardBlue, 198, 280, 342, 530) > 8000 && Count(s, CardBlue, 355, 280, 500, 530) > 8000;
+    // The cards of the offer, left to right, as runs of card colour across a row under their texts.
+    private static List<(int Left, int Right)> CardsOf(PngImage s)
+    {
+        var cards = new List<(int, int)>();
+        int start = -1;
+        for (int x = 0; x <= s.Width; x++)
+        {
+            bool on = x < s.Width && CardBlue(s[x, CardFaceY].R, s[x, CardFaceY].G, s[x, CardFaceY].B);
+            if (on && start < 0) start = x;
+            if (!on && start >= 0)
+            {
+                if (x - start > 80) cards.Add((start, x));
+                start = -1;
+            }
+        }
 
-    // The gold frame around the left card, none around the others, and the confirm button up.
-    private static bool LeftChosen(PngImage s) =>
-        Count(s, Gold, 25, 262, 200, 548) > 1500 && Count(s, Gold, 198, 262, 500, 548) < 200 && Count(s, Orange, 175, 715, 365, 785) > 8000;
+        return cards;
+    }
+
+    // The card window with its offer (the deck may have fewer than three cards left to give).
+    private static bool Cards(PngImage s) => CardsOf(s).Count is >= 1 and <= 3 && Count(s, Gold, 100, 160, 440, 205) > 300;
+
+    // The gold frame around the card, none around the others, and the confirm button up.
+    private static bool Chosen(PngImage s, (int Left, int Right) card) =>
+        Count(s, Gold, card.Left - 15, 262, card.Right + 15, 548) > 1500
+        && Count(s, Gold, 0, 262, card.Left - 15, 548) + Count(s, Gold, card.Right + 15, 262, -1, 548) < 200
+        && Count(s, Orange, 175, 715, 365, 785) > 8000;
 
     private static bool Victory(PngImage s) =>
         Count(s, Gold, 190, 125, 350, 180) > 300 && Count(s, ButtonBlue, 62, 767, 253, 838) > 8000;
@@ -75,14 +95,20 @@ public sealed class BattleWindowsWindowTests : WindowSession
         Skip.If(reason is not null, reason);
 
         string won = Path.Combine(Temp, "won");
-        DesktopProcess.Result first = DesktopProcess.Run(["--data", won, "--battle-test", "win"], withDisplay: true, () =>
+        DesktopProcess.Result winRun = DesktopProcess.Run(["--data", won, "--battle-test", "win"], withDisplay: true, () =>
         {
             string window = GameWindow();
             Login(window, "battle-win");
             // The guide battle plays itself; early in its first wave a skill card drops.
-            WaitFor(window, "battle-win-3-cards.png", Cards, 60);
-            Tap(window, LeftCardX, CardY);
-            WaitFor(window, "battle-win-4-card-chosen.png", LeftChosen);
+            var offer = WaitFor(window, "battle-win-3-cards.png", Cards, 60);
+            (int Left, int Right) first = CardsOf(offer)[0];
+            // The back key does not pause over the choice: the battle waits for its answer.
+            Press(window, "Escape");
+            Thread.Sleep(500);
+            var stillCards = WaitFor(window, "battle-win-3b-no-pause-over-cards.png", Cards);
+            Assert.False(BattleHud.Menu(stillCards), "the pause menu opened over the card window");
+            Tap(window, (first.Left + first.Right) / 2, CardY);
+            WaitFor(window, "battle-win-4-card-chosen.png", s => Chosen(s, first));
             Tap(window, ConfirmX, ConfirmY);
             var back = WaitFor(window, "battle-win-5-battle-goes-on.png", s => Count(s, CardBlue, 40, 280, 500, 530) < 2000);
             Assert.True(Count(back, CardBlue, 40, 280, 500, 530) < 2000, "the card window is still up");
@@ -96,7 +122,7 @@ public sealed class BattleWindowsWindowTests : WindowSession
             EndGame(window);
         });
         string winLog = File.ReadAllText(Path.Combine(won, "valkora.log"));
-        Assert.True(winLog.Contains("OpenWindow BattleRewardView", StringComparison.Ordinal), first.Describe());
+        Assert.True(winLog.Contains("OpenWindow BattleRewardView", StringComparison.Ordinal), winRun.Describe());
         Assert.Contains("text SkillSelect_", winLog, StringComparison.Ordinal);
         Assert.Contains("Battle ended: stage 10001, Victory", winLog, StringComparison.Ordinal);
         double rewardAfter = (Stamp(winLog, "OpenWindow GetRewardView") - Stamp(winLog, "OpenWindow BattleVictoryView")).TotalSeconds;

@@ -133,4 +133,72 @@ public static class Backgrounds
             }
         return cv;
     }
+    /// <summary>
+    /// A desert tile seen from above: dunes whose crests run across the flight, rock outcrops and a dry riverbed
+    /// winding down the tile; periodic in y so consecutive tiles join. Variant moves the riverbed and the sand's tone.
+    /// </summary>
+    public static Canvas Desert(int size, int seed, int variant)
+    {
+        var cv = new Canvas(size, size);
+        var noise = new TileNoise(seed);
+        var sand = variant switch { 1 => Rgba.Hex(0xC79A5E), 2 => Rgba.Hex(0xB98B55), _ => Rgba.Hex(0xD1A566) };
+        var shadow = Rgba.Hex(0x8A6238);
+        var rock = Rgba.Hex(0x6E5A48);
+        var bed = Rgba.Hex(0x9C8466);
+        float bedBase = variant switch { 1 => 0.62f, 2 => 0.28f, _ => 0.45f };
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float u = x / (float)size, v = y / (float)size;
+                float n = noise.Fbm(u, v, 4, 5);
+                // Crests: a wave along y bent by the noise; its slope side is shaded.
+                float wave = MathF.Sin(((v * 6f) + (n * 1.6f)) * MathF.PI * 2f);
+                var c = Rgba.Lerp(sand.Scale(0.92f), sand.Scale(1.08f), n);
+                if (wave > 0.55f) c = Rgba.Lerp(c, shadow, (wave - 0.55f) * 0.9f);
+                float river = bedBase + (0.08f * MathF.Sin(v * MathF.PI * 2f * (variant + 1))) + ((noise.Fbm(0.2f, v, 3, 4) - 0.5f) * 0.1f);
+                float d = MathF.Abs(u - river);
+                if (d < 0.035f) c = Rgba.Lerp(bed, c, d / 0.035f);
+                float r = noise.Fbm(u + 0.5f, v + 0.25f, 8, 3);
+                if (r > 0.68f) c = Rgba.Lerp(c, rock, Math.Clamp((r - 0.68f) * 6f, 0, 1));
+                cv.Set(x, y, c);
+            }
+        return cv;
+    }
+
+    /// <summary>
+    /// A city tile seen from above: blocks of roofs between a grid of roads, a main avenue down the tile; periodic in
+    /// y so consecutive tiles join. Variant moves the avenue and the roofs' tone.
+    /// </summary>
+    public static Canvas City(int size, int seed, int variant)
+    {
+        var cv = new Canvas(size, size);
+        var noise = new TileNoise(seed);
+        var road = Rgba.Hex(0x3B3F45);
+        var line = Rgba.Hex(0xB8B27A);
+        var roofA = variant switch { 1 => Rgba.Hex(0x7C6E66), 2 => Rgba.Hex(0x6B737C), _ => Rgba.Hex(0x767A72) };
+        var roofB = Rgba.Hex(0x9A8F86);
+        var park = Rgba.Hex(0x4F6A44);
+        int avenue = size * (variant switch { 1 => 5, 2 => 3, _ => 4 }) / 8;
+        const int Block = 32;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float u = x / (float)size, v = y / (float)size;
+                float n = noise.Fbm(u, v, 4, 4);
+                int bx = x % Block, by = y % Block;
+                Rgba c;
+                if (Math.Abs(x - avenue) < 7) c = Math.Abs(x - avenue) < 1 && (y / 8) % 2 == 0 ? line : road;
+                else if (bx < 4 || by < 4) c = road;
+                else
+                {
+                    // One colour per block, from the noise at the block's corner.
+                    float k = noise.Value((x - bx) / (float)size, (y - by) / (float)size, 16);
+                    c = k > 0.82f ? park : Rgba.Lerp(roofA, roofB, k);
+                    if (bx > Block - 7 || by > Block - 7) c = c.Scale(0.8f);
+                    c = c.Scale(0.92f + (0.16f * n));
+                }
+                cv.Set(x, y, c);
+            }
+        return cv;
+    }
 }

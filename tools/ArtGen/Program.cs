@@ -154,6 +154,16 @@ for (int v = 0; v < 3; v++)
     Note(file);
 }
 
+for (int v = 0; v < 3; v++)
+{
+    foreach (var (name, tile) in new[] { ("desert", Backgrounds.Desert(256, 41 + v, v)), ("city", Backgrounds.City(256, 51 + v, v)) })
+    {
+        string file = Path.Combine(textures, $"{name}_{v + 1:00}.png");
+        File.WriteAllBytes(file, tile.ToPng());
+        Note(file);
+    }
+}
+
 Directory.CreateDirectory(sound);
 foreach (var (name, samples) in Sounds.All())
 {

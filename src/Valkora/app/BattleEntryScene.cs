@@ -127,7 +127,8 @@ public sealed partial class BattleEntryScene : Behaviour, IDrawable
 
         if (m_ended) return;
         UpdateBattleTest();
-        if (!Input.GetKeyDown(KeyCode.Escape)) return;
+        // A skill choice or the revival offer covers the battle; the pause waits until it is answered.
+        if (!Input.GetKeyDown(KeyCode.Escape) || WindowAnswerPending()) return;
         switch (AppMain.UI?.CurrentWindows())
         {
             case BattleVC view:
@@ -138,6 +139,9 @@ public sealed partial class BattleEntryScene : Behaviour, IDrawable
                 break;
         }
     }
+
+    private bool WindowAnswerPending() => m_stage?.controller.GetCurrState()
+        is StageController.StageState.PrepareSkillSelect or StageController.StageState.WaitSkillSelect or StageController.StageState.WaitRevival;
 
     /// <summary>Leaves the battle for the home map: the run counts as a failure (unfinished, full damage, no stars).</summary>
     public void Quit()

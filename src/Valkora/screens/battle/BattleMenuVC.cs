@@ -5,7 +5,7 @@ using Valkora.App;
 using Valkora.Battle.Mechanics;
 using Valkora.Core;
 using Valkora.Engine;
-using Valkora.UI.Widgets;
+using Valkora.Screens.Liveops;
 
 namespace Valkora.Screens.Battle;
 
@@ -47,9 +47,9 @@ public class BattleMenuVC : AWindowController<BattleMenuProperties>
         if (p.exit is { } exit && exitBtn is not null) Replace(exitBtn, exit);
         if (closeBtn is not null) Replace(closeBtn, UI_Close);
         if (resumeBtn is not null) Replace(resumeBtn, Back);
-        if (musicT?.m_Btn is { } music) Replace(music, OnMusicToggleClick);
-        if (soundT?.m_Btn is { } sound) Replace(sound, OnSoundToggleClick);
-        if (shakeT?.m_Btn is { } shake) Replace(shake, OnShakeToggleClick);
+        if (musicT?.Button is { } music) Replace(music, OnMusicToggleClick);
+        if (soundT?.Button is { } sound) Replace(sound, OnSoundToggleClick);
+        if (shakeT?.Button is { } shake) Replace(shake, OnShakeToggleClick);
         if (p.getMusic is not null && musicT is not null) musicT.CurState = p.getMusic();
         if (p.getSound is not null && soundT is not null) soundT.CurState = p.getSound();
         if (p.getShake is not null && shakeT is not null) shakeT.CurState = p.getShake();
