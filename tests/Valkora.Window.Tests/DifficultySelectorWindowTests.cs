@@ -16,6 +16,7 @@ public sealed class DifficultySelectorWindowTests : GuestRoadSession
 
     private static int Label(PngImage s, int x) => Count(s, Light, x - 34, RowY - 20, x + 34, RowY + 20);
 
+    private const int NewStageOkX = 270, NewStageOkY = 566;
     private const int CardX = 190, CardY = 405, TakeX = 270, TakeY = 750, NoticeOkX = 270, NoticeOkY = 667, StartX = 270, StartY = 790;
     private const int BadgeX = 122, BadgeY = 646, NightmareX = 330;
 
@@ -107,6 +108,11 @@ public sealed class DifficultySelectorWindowTests : GuestRoadSession
             string window = GameWindow();
             WaitFor(window, "hard-2-notice.png", s => Count(s, ButtonBlue, 175, 635, 365, 700) > 8000);
             Tap(window, NoticeOkX, NoticeOkY);
+            // The first win unlocked stage 2, which the home announces and selects; stage 1 is tapped back.
+            WaitFor(window, "hard-3-new-stage.png", s => Count(s, ButtonBlue, 175, 535, 365, 600) > 8000);
+            Tap(window, NewStageOkX, NewStageOkY);
+            Thread.Sleep(500);
+            Tap(window, Stage1X, Stage1Y);
             home = WaitFor(window, "hard-3-home.png", s => Mark(s, NormalX) > 800 && Count(s, ButtonBlue, 175, 635, 365, 700) < 100);
 
             Tap(window, HardX, RowY);
