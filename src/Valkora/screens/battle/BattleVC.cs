@@ -353,7 +353,7 @@ public class BattleVC : AWindowController<BattleVCProperties>
         if (code.Length > 0)
         {
             Debug.Log("AppMain.Instance.NewScene===" + code);
-            AppMain.SendAllAFandTDandGaEvent(WaveEventText(code, wave, p.waveMax, p.isSurvival, fightType, DifficultyText()));
+            AppMain.SendAllAFandTDandGaEvent(WaveEventText(code, wave, p.waveMax, p.isSurvival, fightType, DifficultyLevels_UIData.AnalysisStr));
         }
 
         AppMain.Wave = waveNumber + "_" + p.waveMax.ToString(CultureInfo.InvariantCulture);
@@ -373,9 +373,6 @@ public class BattleVC : AWindowController<BattleVCProperties>
             _ => "Survival_Wavepicking_" + w,
         };
     }
-
-    private static string DifficultyText() => string.Format(CultureInfo.InvariantCulture, "_{0}_{1}",
-        DifficultyLevels_UIData.AnalysisHeader, DifficultyLevels_UIData.CurSelDifficultyLevels.id);
 
     /// <summary>Moves or removes the unit widgets; the cooldowns count only while this display is the current window.</summary>
     public void UpdateUnitInfo(float delta)

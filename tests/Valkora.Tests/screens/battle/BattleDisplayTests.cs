@@ -2,6 +2,7 @@ using Valkora.Battle.Mechanics;
 using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Engine;
+using Valkora.Modes;
 using Valkora.Platform;
 using Valkora.Screens.Battle;
 using Valkora.Tests.Core;
@@ -83,6 +84,24 @@ public sealed class BattleDisplayTests : IDisposable
         Assert.Equal(1, view.OldLevel);
         battle.ExpEvent.Invoke((0, 10, 4));
         Assert.Equal(2, battle.WaveLevelUpNum);
+    }
+
+    public static TheoryData<string, bool, FightType, string> WaveEvents => new()
+    {
+        // scene code, survival stage, fight type -> the wave 5 of 20 event
+        { "3", false, FightType.Level, "PlayerEntrance_Scene_3_Wavepicking_5_20_DifficultyLevelsEnter_1" },
+        { "13", false, FightType.Level, "Challenge_Wavepicking_5" },
+        { "14", true, FightType.Boss, "Boss_Wavepicking_5" },
+        { "3", true, FightType.PVP, "Pvp_Wavepicking_5" },
+        { "3", true, FightType.Challenge, "Challenge_Wavepicking_5" },
+        { "3", true, FightType.Endless, "Survival_Wavepicking_5" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WaveEvents))]
+    public void A_wave_change_is_reported_by_scene_code_then_by_survival_and_fight_type(string code, bool survival, FightType fight, string text)
+    {
+        Assert.Equal(text, BattleVC.WaveEventText(code, 5, 20, survival, fight, "_DifficultyLevelsEnter_1"));
     }
 
     public static TheoryData<float, BattleVC.WarningLook> Warnings => new()
