@@ -12,7 +12,7 @@ public sealed class BattleWindowsWindowTests : WindowSession
     // Window pixels of the 540 x 960 window (0.75 of the 720 x 1280 design).
     private const int AgreeX = 270, AgreeY = 665;
     private const int GuestX = 97, GuestY = 727;
-    private const int LeftCardX = 112, CardY = 405;
+    private const int CardY = 405;
     private const int ConfirmX = 270, ConfirmY = 750;
     private const int OkX = 270, OkY = 566;
     private const int HomeX = 157, HomeY = 802;
@@ -31,13 +31,33 @@ public sealed class BattleWindowsWindowTests : WindowSession
 
     private static bool Start(PngImage s) => Count(s, ButtonBlue, 25, 695, 170, 760) > 5000;
 
-    // Three cards in their row.
-    private static bool Cards(PngImage s) =>
-        Count(s, CardBlue, 40, 280, 185, 530) > 8000 && Count(s, CardBlue, 198, 280, 342, 530) > 8000 && Count(s, CardBlue, 355, 280, 500, 530) > 8000;
+    // Cards in their row (at least two: the stage's deck offers its first wave two or three kinds).
+    private static bool Cards(PngImage s) => CardColumns(s) is { Count: >= 2 } cards && cards.All(c => Count(s, CardBlue, c.Left, 280, c.Right, 530) > 8000);
+
+    // The cards' columns, left to right: the offer holds as many cards as the deck allows (up to three), centred.
+    private static List<(int Left, int Right)> CardColumns(PngImage s)
+    {
+        var columns = new List<(int Left, int Right)>();
+        int start = -1;
+        for (int x = 0; x <= s.Width; x++)
+        {
+            bool card = x < s.Width && Count(s, CardBlue, x, 280, x + 1, 530) > 150;
+            if (card && start < 0) start = x;
+            if (!card && start >= 0)
+            {
+                if (x - start > 60) columns.Add((start, x));
+                start = -1;
+            }
+        }
+
+        return columns;
+    }
 
     // The gold frame around the left card, none around the others, and the confirm button up.
-    private static bool LeftChosen(PngImage s) =>
-        Count(s, Gold, 25, 262, 200, 548) > 1500 && Count(s, Gold, 198, 262, 500, 548) < 200 && Count(s, Orange, 175, 715, 365, 785) > 8000;
+    private static Func<PngImage, bool> LeftChosen(List<(int Left, int Right)> cards) => s =>
+        Count(s, Gold, cards[0].Left - 25, 262, cards[0].Right + 25, 548) > 1500
+        && cards.Skip(1).All(c => Count(s, Gold, c.Left + 5, 262, c.Right + 25, 548) < 200)
+        && Count(s, Orange, 175, 715, 365, 785) > 8000;
 
     private static bool Victory(PngImage s) =>
         Count(s, Gold, 190, 125, 350, 180) > 300 && Count(s, ButtonBlue, 62, 767, 253, 838) > 8000;
@@ -80,9 +100,10 @@ public sealed class BattleWindowsWindowTests : WindowSession
             string window = GameWindow();
             Login(window, "battle-win");
             // The guide battle plays itself; early in its first wave a skill card drops.
-            WaitFor(window, "battle-win-3-cards.png", Cards, 60);
-            Tap(window, LeftCardX, CardY);
-            WaitFor(window, "battle-win-4-card-chosen.png", LeftChosen);
+            var offer = WaitFor(window, "battle-win-3-cards.png", Cards, 60);
+            var cards = CardColumns(offer);
+            Tap(window, (cards[0].Left + cards[0].Right) / 2, CardY);
+            WaitFor(window, "battle-win-4-card-chosen.png", LeftChosen(cards));
             Tap(window, ConfirmX, ConfirmY);
             var back = WaitFor(window, "battle-win-5-battle-goes-on.png", s => Count(s, CardBlue, 40, 280, 500, 530) < 2000);
             Assert.True(Count(back, CardBlue, 40, 280, 500, 530) < 2000, "the card window is still up");
