@@ -12,7 +12,7 @@ public sealed class BattleWindowsWindowTests : WindowSession
     // Window pixels of the 540 x 960 window (0.75 of the 720 x 1280 design).
     private const int AgreeX = 270, AgreeY = 665;
     private const int GuestX = 97, GuestY = 727;
-    private const int CardY = 405;
+    private const int CardY = 405, CardFaceY = 515;
     private const int ConfirmX = 270, ConfirmY = 750;
     private const int OkX = 270, OkY = 566;
     private const int HomeX = 157, HomeY = 802;
@@ -31,32 +31,32 @@ public sealed class BattleWindowsWindowTests : WindowSession
 
     private static bool Start(PngImage s) => Count(s, ButtonBlue, 25, 695, 170, 760) > 5000;
 
-    // Cards in their row (at least two: the stage's deck offers its first wave two or three kinds).
-    private static bool Cards(PngImage s) => CardColumns(s) is { Count: >= 2 } cards && cards.All(c => Count(s, CardBlue, c.Left, 280, c.Right, 530) > 8000);
-
-    // The cards' columns, left to right: the offer holds as many cards as the deck allows (up to three), centred.
-    private static List<(int Left, int Right)> CardColumns(PngImage s)
+    // The cards of the offer, left to right, as runs of card colour across a row under their texts.
+    private static List<(int Left, int Right)> CardsOf(PngImage s)
     {
-        var columns = new List<(int Left, int Right)>();
+        var cards = new List<(int, int)>();
         int start = -1;
         for (int x = 0; x <= s.Width; x++)
         {
-            bool card = x < s.Width && Count(s, CardBlue, x, 280, x + 1, 530) > 150;
-            if (card && start < 0) start = x;
-            if (!card && start >= 0)
+            bool on = x < s.Width && CardBlue(s[x, CardFaceY].R, s[x, CardFaceY].G, s[x, CardFaceY].B);
+            if (on && start < 0) start = x;
+            if (!on && start >= 0)
             {
-                if (x - start > 60) columns.Add((start, x));
+                if (x - start > 80) cards.Add((start, x));
                 start = -1;
             }
         }
 
-        return columns;
+        return cards;
     }
 
-    // The gold frame around the left card, none around the others, and the confirm button up.
-    private static Func<PngImage, bool> LeftChosen(List<(int Left, int Right)> cards) => s =>
-        Count(s, Gold, cards[0].Left - 25, 262, cards[0].Right + 25, 548) > 1500
-        && cards.Skip(1).All(c => Count(s, Gold, c.Left + 5, 262, c.Right + 25, 548) < 200)
+    // The card window with its offer (the deck may have fewer than three cards left to give).
+    private static bool Cards(PngImage s) => CardsOf(s).Count is >= 1 and <= 3 && Count(s, Gold, 100, 160, 440, 205) > 300;
+
+    // The gold frame around the card, none around the others, and the confirm button up.
+    private static bool Chosen(PngImage s, (int Left, int Right) card) =>
+        Count(s, Gold, card.Left - 15, 262, card.Right + 15, 548) > 1500
+        && Count(s, Gold, 0, 262, card.Left - 15, 548) + Count(s, Gold, card.Right + 15, 262, -1, 548) < 200
         && Count(s, Orange, 175, 715, 365, 785) > 8000;
 
     private static bool Victory(PngImage s) =>
@@ -95,15 +95,15 @@ public sealed class BattleWindowsWindowTests : WindowSession
         Skip.If(reason is not null, reason);
 
         string won = Path.Combine(Temp, "won");
-        DesktopProcess.Result first = DesktopProcess.Run(["--data", won, "--battle-test", "win"], withDisplay: true, () =>
+        DesktopProcess.Result winRun = DesktopProcess.Run(["--data", won, "--battle-test", "win"], withDisplay: true, () =>
         {
             string window = GameWindow();
             Login(window, "battle-win");
             // The guide battle plays itself; early in its first wave a skill card drops.
             var offer = WaitFor(window, "battle-win-3-cards.png", Cards, 60);
-            var cards = CardColumns(offer);
-            Tap(window, (cards[0].Left + cards[0].Right) / 2, CardY);
-            WaitFor(window, "battle-win-4-card-chosen.png", LeftChosen(cards));
+            (int Left, int Right) first = CardsOf(offer)[0];
+            Tap(window, (first.Left + first.Right) / 2, CardY);
+            WaitFor(window, "battle-win-4-card-chosen.png", s => Chosen(s, first));
             Tap(window, ConfirmX, ConfirmY);
             var back = WaitFor(window, "battle-win-5-battle-goes-on.png", s => Count(s, CardBlue, 40, 280, 500, 530) < 2000);
             Assert.True(Count(back, CardBlue, 40, 280, 500, 530) < 2000, "the card window is still up");
@@ -117,7 +117,7 @@ public sealed class BattleWindowsWindowTests : WindowSession
             EndGame(window);
         });
         string winLog = File.ReadAllText(Path.Combine(won, "valkora.log"));
-        Assert.True(winLog.Contains("OpenWindow BattleRewardView", StringComparison.Ordinal), first.Describe());
+        Assert.True(winLog.Contains("OpenWindow BattleRewardView", StringComparison.Ordinal), winRun.Describe());
         Assert.Contains("text SkillSelect_", winLog, StringComparison.Ordinal);
         Assert.Contains("Battle ended: stage 10001, Victory", winLog, StringComparison.Ordinal);
         double rewardAfter = (Stamp(winLog, "OpenWindow GetRewardView") - Stamp(winLog, "OpenWindow BattleVictoryView")).TotalSeconds;

@@ -187,4 +187,15 @@ public sealed class SettlementWindowTests : IDisposable
         Assert.Equal(2, ui.Records.CurrLevel);
         Assert.Equal(100, ui.Records.ExpInLevel);
     }
+
+    [Fact]
+    public void Share_hides_its_button_while_the_screenshot_is_taken()
+    {
+        var pop = ui.Open<BattleVictoryPop>(ViewConst.BATTLE_VICTORY, Settle(0, finished: true));
+        Quorvane.UI.UIButton share = pop.shareBtn!;
+        share.onClick.Invoke(share);
+        Assert.False(share.GameObject.ActiveSelf);
+        ui.Host.RunSeconds(0.5f);
+        Assert.True(share.GameObject.ActiveSelf);
+    }
 }

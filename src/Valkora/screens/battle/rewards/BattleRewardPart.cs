@@ -67,6 +67,13 @@ public class BattleRewardPart : Behaviour
             + wave.ToString(CultureInfo.InvariantCulture));
     }
 
+    /// <summary>The end of the window's opening: an ultimate card shows the guide pointer until its guide is done.</summary>
+    public void OnWindowAnimationComplete()
+    {
+        if (reward is not { kindId: StageController.UltimateSkillKind } || DataManager.Instance.userData is not { IsGuidBattleUltimate: false }) return;
+        GameController.Instance?.Guid(Transform, OnSelected, false);
+    }
+
     public void SetHighlight(bool on)
     {
         isHighlight = on;

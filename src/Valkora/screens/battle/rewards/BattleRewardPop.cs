@@ -58,7 +58,11 @@ public class BattleRewardPop : BattleRewardPopBase
         PlayOpening();
     }
 
-    public override void OnWindowAnimationComplete() => refreshBtn?.GameObject.SetActive(canShowRefreshBtn && !isRefreshed);
+    public override void OnWindowAnimationComplete()
+    {
+        refreshBtn?.GameObject.SetActive(canShowRefreshBtn && !isRefreshed);
+        base.OnWindowAnimationComplete();
+    }
 
     public override void SelectedReward(BattleRewardPart? part, int cardId, BattleSkillDef def)
     {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Quorvane.UI;
 using Tamsel.UIFramework;
+using Valkora.App;
 using Valkora.Battle.Mechanics;
 using Valkora.Battle.World;
 using Valkora.Core;
@@ -105,6 +106,12 @@ public abstract class BattleRewardPopBase : AWindowController<BattleRewardProper
         sureRoot?.SetActive(true);
         unseletHintRoot?.SetActive(false);
         RefreshReward(true, false);
+        // While the ultimate-skill guide runs, its pointer moves on to the confirm button.
+        if (GameController.Instance is { IsGuiding: true } game && DataManager.Instance.userData is { IsGuidBattleUltimate: false }
+            && sureRoot?.GetComponentInChildren<UIButton>() is { } sure)
+        {
+            game.Guid(sure.Transform, () => sure.onClick.Invoke(sure), false);
+        }
     }
 
     /// <summary>Clears the choice: no card chosen, the hint shown and the confirm area hidden.</summary>
@@ -133,6 +140,7 @@ public abstract class BattleRewardPopBase : AWindowController<BattleRewardProper
     /// <summary>Called when the window's opening has ended.</summary>
     public virtual void OnWindowAnimationComplete()
     {
+        foreach (BattleRewardPart part in ShownParts) part.OnWindowAnimationComplete();
     }
 
     protected override void WhileHiding() => Tween.KillAll(this);

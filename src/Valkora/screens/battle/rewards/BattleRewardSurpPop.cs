@@ -57,6 +57,11 @@ public class BattleRewardSurpPop : BattleRewardPopBase
         }
     }
 
+    /// <summary>The surprise offer's opening starts no guide.</summary>
+    public override void OnWindowAnimationComplete()
+    {
+    }
+
     public void OnWantAllBtnClick()
     {
         if (wantAllBtn != null) wantAllBtn.Interactable = false;

@@ -98,7 +98,17 @@ public class BattleSettlePop : AWindowController<BattleSettleProperties>
             m_inTransitionHooked = true;
         }
 
-        shareBtn?.onClick.RemoveAllListeners();
+        if (shareBtn != null)
+        {
+            UIButton share = shareBtn;
+            share.onClick.RemoveAllListeners();
+            share.onClick.AddListener(_ =>
+            {
+                share.GameObject.SetActive(false);
+                GameController.Instance?.CaptureScreenshot(2, () => share.GameObject.SetActive(true));
+            });
+        }
+
         PlayOpening();
     }
 
