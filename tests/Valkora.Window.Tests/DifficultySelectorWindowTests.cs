@@ -17,6 +17,20 @@ public sealed class DifficultySelectorWindowTests : GuestRoadSession
 
     private static int Label(PngImage s, int x) => Count(s, Light, x - 34, RowY - 20, x + 34, RowY + 20);
 
+    private const int CardX = 190, CardY = 405, TakeX = 270, TakeY = 750, NoticeOkX = 270, NoticeOkY = 667, StartX = 270, StartY = 790;
+    private const int BadgeX = 122, BadgeY = 646, NightmareX = 330;
+
+    private static bool CardBlue(byte r, byte g, byte b) => Math.Abs(r - 46) <= 6 && Math.Abs(g - 56) <= 6 && Math.Abs(b - 102) <= 6;
+
+    private static bool ButtonBlue(byte r, byte g, byte b) => r < 90 && g > 140 && g < 175 && b > 225;
+
+    private static bool BadgeGreen(byte r, byte g, byte b) => r < 100 && g > 160 && b < 130;
+
+    private static bool BadgeRed(byte r, byte g, byte b) => r > 190 && g < 90 && b < 100;
+
+    // The badge in the corner of stage 1's button.
+    private static int Badge(PngImage s, Func<byte, byte, byte, bool> colour) => Count(s, colour, BadgeX - 18, BadgeY - 18, BadgeX + 18, BadgeY + 18);
+
     private static bool Battle(PngImage s) =>
         Count(s, Orange, 0, 220, 540, 290) > 800 && Count(s, Orange, 110, 860, 215, 955) < 100;
 
@@ -63,5 +77,64 @@ public sealed class DifficultySelectorWindowTests : GuestRoadSession
         Assert.DoesNotContain("DifficultyLevels_Sel_lv_10001_id_2", sentAfterNormal, StringComparison.Ordinal);
         Assert.Equal(0, Mark(gone, NormalX));
         Assert.True(Mark(back, NormalX) > 800, "the selector did not come back with the stage tap");
+    }
+
+    [SkippableFact]
+    public void Hard_opens_once_the_stage_is_won_a_tap_chooses_it_with_its_badge_and_the_started_battle_plays_hard()
+    {
+        string? reason = WhyNoInput();
+        Skip.If(reason is not null, reason);
+
+        string data = Path.Combine(Temp, "data-hard");
+        // First start: the guide battle on stage 1, won at the end of its first wave.
+        using (var game = new RunningDesktop(["--data", data, "--battle-test", "win"]))
+        {
+            ReachSession(game, firstStart: true);
+            string window = GameWindow();
+            WaitFor(window, "hard-0-card.png", s => Count(s, CardBlue, 120, 280, 262, 530) > 8000, 60);
+            Tap(window, CardX, CardY);
+            Thread.Sleep(500);
+            Tap(window, TakeX, TakeY);
+            WaitFor(window, "hard-1-victory.png", s => Count(s, ButtonBlue, 62, 767, 253, 838) > 8000, 60);
+            game.WaitForOutput("\"stageID\":10001,\"isFinished\":true", TimeSpan.FromSeconds(20));
+            // Let the records reach the server before the game is ended.
+            Thread.Sleep(3000);
+            RunningDesktop.Signal(game.GamePid(), "TERM");
+            Assert.True(game.Process.WaitForExit(20_000), game.Describe());
+        }
+
+        PngImage home, chosen, battle;
+        string output;
+        using (var game = new RunningDesktop(["--data", data]))
+        {
+            ReachSession(game, firstStart: false);
+            string window = GameWindow();
+            WaitFor(window, "hard-2-notice.png", s => Count(s, ButtonBlue, 175, 635, 365, 700) > 8000);
+            Tap(window, NoticeOkX, NoticeOkY);
+            home = WaitFor(window, "hard-3-home.png", s => Mark(s, NormalX) > 800 && Count(s, ButtonBlue, 175, 635, 365, 700) < 100);
+
+            Tap(window, HardX, RowY);
+            chosen = WaitFor(window, "hard-4-hard-chosen.png", s => Mark(s, HardX) > 800);
+            game.WaitForOutput("text DifficultyLevels_Sel_lv_10001_id_2", TimeSpan.FromSeconds(10));
+
+            Tap(window, StartX, StartY);
+            battle = WaitFor(window, "hard-5-battle.png", Battle, 40);
+            game.WaitForOutput("Battle started: stage 10001", TimeSpan.FromSeconds(20));
+            output = game.Output;
+            RunningDesktop.Signal(game.GamePid(), "TERM");
+            Assert.True(game.Process.WaitForExit(20_000), game.Describe());
+        }
+
+        // Stage 1 won: Hard is open beside it, Normal still chosen, the badge Normal's green.
+        Assert.True(Label(home, HardX) > 30 && Label(home, NightmareX) < 10, $"Hard's label {Label(home, HardX)}, the locked Nightmare's {Label(home, NightmareX)} light pixels");
+        Assert.True(Badge(home, BadgeGreen) > 200 && Badge(home, BadgeRed) < 20, "stage 1 does not show the Normal badge");
+        // Hard chosen: its mark, Normal's gone, and stage 1's badge turned to Hard's red.
+        Assert.True(Mark(chosen, NormalX) < 50, "Normal is still marked");
+        Assert.True(Badge(chosen, BadgeRed) > 200 && Badge(chosen, BadgeGreen) < 20, "stage 1 does not show the Hard badge");
+        Assert.True(Count(battle, Orange, 110, 860, 215, 955) < 100, "the home is still up");
+        // The battle entered is stage 1 at Hard.
+        int entry = output.IndexOf("text PlayerEntrance1_DifficultyLevelsEnter_2", StringComparison.Ordinal);
+        Assert.True(entry >= 0, "no Hard entry event\n" + output);
+        Assert.True(output.IndexOf("Battle started: stage 10001", entry, StringComparison.Ordinal) > entry, "the battle did not start after the Hard entry");
     }
 }

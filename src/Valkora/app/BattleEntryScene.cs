@@ -126,7 +126,8 @@ public sealed partial class BattleEntryScene : Behaviour, IDrawable
 
         if (m_ended) return;
         UpdateBattleTest();
-        if (Input.GetKeyDown(KeyCode.Escape))
+        // A skill choice or the revival offer covers the battle; the pause waits until it is answered.
+        if (Input.GetKeyDown(KeyCode.Escape) && !WindowAnswerPending())
         {
             SetPaused(!Paused);
             return;
@@ -140,6 +141,9 @@ public sealed partial class BattleEntryScene : Behaviour, IDrawable
         if (Inside(ContinueButton, p)) SetPaused(false);
         else if (Inside(QuitButton, p)) Quit();
     }
+
+    private bool WindowAnswerPending() => m_stage?.controller.GetCurrState()
+        is StageController.StageState.PrepareSkillSelect or StageController.StageState.WaitSkillSelect or StageController.StageState.WaitRevival;
 
     private static bool Inside(RectF r, Vector2 p) => p.X >= r.X && p.X < r.Right && p.Y >= r.Y && p.Y < r.Bottom;
 

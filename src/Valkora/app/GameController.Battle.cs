@@ -82,13 +82,22 @@ public sealed partial class GameController
         frame.CloseAllWindows(false);
     }
 
-    /// <summary>The scene code of the battle, kept for analytics.</summary>
+    /// <summary>The scene code of the battle, kept for analytics, and the entry event with the chosen difficulty.</summary>
     public void BattleEnterLog()
     {
         string name = selectedStage?.name ?? string.Empty;
         AppMain.NewScene = SceneCode(name);
         int wave = userData is { HasBattlingStage: true } records ? records.battlingPrstData.waveIndex + 1 : 1;
         Debug.Log("Battle entry: scene " + AppMain.NewScene + "_" + wave.ToString(CultureInfo.InvariantCulture));
+        AppMain.SendAllAFandTDandGaEvent(EntryEvent(name, AppMain.NewScene));
+    }
+
+    private static string EntryEvent(string stageName, string sceneCode)
+    {
+        if (stageName.Contains("boss", StringComparison.Ordinal)) return "PlayerEntrance_Boss";
+        if (stageName == "event_tournaments") return "PlayerEntrance_Challenge";
+        if (stageName == "event_survival") return PVPManager.GetInstance().CurFightType == FightType.PVP ? "PlayerEntrance_PVP" : "PlayerEntrance_Survival";
+        return "PlayerEntrance" + sceneCode + DifficultyLevels_UIData.AnalysisStr;
     }
 
     /// <summary>The analytics scene code of a stage name.</summary>

@@ -15,7 +15,7 @@ public class LevelPoint : Behaviour
 }
 
 /// <summary>A stage on the map: its number, lock look and click.</summary>
-public class LevelButton : Behaviour
+public partial class LevelButton : Behaviour
 {
     private static readonly Color Finished = new(0.98f, 0.76f, 0.22f, 1f);
     private static readonly Color Open = new(0.27f, 0.62f, 0.95f, 1f);
@@ -55,6 +55,7 @@ public class LevelButton : Behaviour
     public void RefreshlockStatus()
     {
         IsLock = curStmpl is null || (!DevSwitches.IsAlwayBattle && curStmpl.prevID >= 1 && userData?.IsStageFinished(curStmpl.prevID) != true);
+        if (curStmpl is not null) RefreshDifficultyImage();
         if (m_Button != null) m_Button.Interactable = !IsLock;
         if (m_Image != null)
         {
@@ -68,7 +69,7 @@ public class LevelButton : Behaviour
 /// The map of the normal stages: one button on each map point, a line from each point to the next coloured by
 /// the lock of its start, and the selection marker.
 /// </summary>
-public class LevelMapView : Behaviour
+public partial class LevelMapView : Behaviour
 {
     private static readonly Color LineOpen = new(0.45f, 0.75f, 1f, 0.9f);
     private static readonly Color LineLocked = new(0.4f, 0.4f, 0.45f, 0.7f);
@@ -87,7 +88,11 @@ public class LevelMapView : Behaviour
 
     public Action<int>? SelectStageAction;
 
-    protected override void Awake() => Preload();
+    protected override void Awake()
+    {
+        SetDifficultyHooks();
+        Preload();
+    }
 
     /// <summary>Makes the buttons on the points and the lines between them (once).</summary>
     public void Preload()
@@ -98,6 +103,7 @@ public class LevelMapView : Behaviour
         foreach (LevelPoint point in m_Points)
         {
             levelButtons.Add(MakeButton(point));
+            AddDifficultyBadge(levelButtons[^1]);
         }
 
         for (int i = 0; i + 1 < m_Points.Count; i++)
@@ -199,6 +205,7 @@ public class LevelMapView : Behaviour
             selector.SetAsFirstSibling();
         }
 
+        levelButtons[index].RefreshDifficultyImage();
         SelectedIndex = index;
         SelectStageAction?.Invoke(index);
     }

@@ -31,7 +31,6 @@ public sealed class DifficultySelectorTests : IDisposable
         records.NewUser();
         DataManager.Instance.userData = records;
         new DifficultyLevels_UIManager().Init();
-        DifficultyLevels_View.OnSelLevel = badges.Add;
         ComponentRegistry.RegisterAssembly(typeof(DifficultyLevels_View).Assembly);
         var canvas = UiBuilder.Canvas("home");
         // The panel alone, as the home window holds it (the window itself needs the screen frame to show).
@@ -40,6 +39,8 @@ public sealed class DifficultySelectorTests : IDisposable
         view.Transform.SetParent(canvas.Transform, false);
         EngineObject.Destroy(home);
         view.GameObject.SetActive(true);
+        // After the map view of the template, which sets its own badge hook.
+        DifficultyLevels_View.OnSelLevel = badges.Add;
         host.RunFrames(1);
     }
 
