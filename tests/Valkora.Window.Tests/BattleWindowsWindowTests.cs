@@ -106,7 +106,7 @@ public sealed class BattleWindowsWindowTests : WindowSession
             Press(window, "Escape");
             Thread.Sleep(500);
             var stillCards = WaitFor(window, "battle-win-3b-no-pause-over-cards.png", Cards);
-            Assert.True(Count(stillCards, Red, 120, 585, 420, 667) < 500, "the pause menu opened over the card window");
+            Assert.False(BattleHud.Menu(stillCards), "the pause menu opened over the card window");
             Tap(window, (first.Left + first.Right) / 2, CardY);
             WaitFor(window, "battle-win-4-card-chosen.png", s => Chosen(s, first));
             Tap(window, ConfirmX, ConfirmY);

@@ -10,7 +10,6 @@ public sealed class HomeEconomyWindowTests : WindowSession
     // Window pixels of the 540 x 960 window (0.75 of the 720 x 1280 design).
     private const int AgreeX = 270, AgreeY = 665;
     private const int GuestX = 97, GuestY = 727;
-    private const int QuitX = 270, QuitY = 626;
     private const int EnergyPlusX = 467, EnergyPlusY = 41;
     private const int WatchX = 270, WatchY = 412;
     private const int DiamondX = 270, DiamondY = 570;
@@ -58,10 +57,8 @@ public sealed class HomeEconomyWindowTests : WindowSession
             WaitFor(window, "energy-2-start.png", s => Count(s, GuestBlue, 25, 695, 170, 760) > 5000);
             Tap(window, GuestX, GuestY);
             // The guide battle comes first; leave it for the home.
-            WaitFor(window, "energy-3-guide.png", s => Count(s, Orange, 0, 220, 540, 290) > 800);
-            Press(window, "Escape");
-            WaitFor(window, "energy-4-paused.png", s => Count(s, (r, g, b) => r > 150 && g < 90 && b < 90, 120, 585, 420, 667) > 10_000);
-            Tap(window, QuitX, QuitY);
+            WaitFor(window, "energy-3-guide.png", BattleHud.Battle);
+            LeaveBattle(window, "energy-4");
             WaitFor(window, "energy-5-home.png", Home);
 
             Tap(window, EnergyPlusX, EnergyPlusY);
