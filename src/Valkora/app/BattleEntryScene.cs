@@ -66,7 +66,8 @@ public sealed partial class BattleEntryScene : Behaviour, IDrawable
         m_quitText = DataManager.Instance.Localization("battle_quit");
         game?.OnStageResourceLoadFinished();
         Debug.Log("Battle started: stage " + m_stageId.ToString(CultureInfo.InvariantCulture) + ", energy "
-            + (DataManager.Instance.userData?.EnergyCount ?? 0).ToString(CultureInfo.InvariantCulture));
+            + (DataManager.Instance.userData?.EnergyCount ?? 0).ToString(CultureInfo.InvariantCulture)
+            + ", difficulty " + DifficultyLevels_UIData.CurDiffEle.id.ToString(CultureInfo.InvariantCulture));
         if (m_stageId > 0)
         {
             m_stage = StageScene.Build(m_stageId, autoPlay: DevSwitches.BattleTest != BattleTestMode.Off);
