@@ -120,6 +120,7 @@ internal static class DesktopApp
             if (options.StageId is int stageId) Valkora.DevTools.StageDevScene.StageId = stageId;
             Valkora.DevTools.StageDevScene.AutoPlay = options.AutoPlay;
             Valkora.DevTools.StageDevScene.GodMode = options.GodMode;
+            Valkora.App.DevSwitches.SetBattleGodMode(options.GodMode);
             if (!Valkora.App.DevSwitches.TrySetBattleTest(options.BattleTest)) Console.Error.WriteLine("--battle-test is a switch of developer builds; ignored");
             Valkora.UI.Frame.UiDemoScene.Register();
             string scene = options.Scene ?? BootScene.SceneName;

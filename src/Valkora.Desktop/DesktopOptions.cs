@@ -12,7 +12,7 @@ internal sealed class DesktopOptions
         "  --scene NAME       open this registered scene instead of the start scene\n" +
         "  --stage ID         the stage the stage scene plays (default 10001)\n" +
         "  --auto             the stage scene plays by itself: no tap, the fighter sways and cannot fall\n" +
-        "  --god              the stage scene's fighter cannot fall (steered by hand)\n" +
+        "  --god              the stage scene's fighter cannot fall (steered by hand); in a developer build, the battles' too\n" +
         "  --battle-test MODE developer build: the game's battles play by themselves; win: a skill card drops in\n" +
         "                     the first wave and the stage is won with it; lose: the fighter falls at its first hit\n" +
         "  --fixed-step       every frame advances the game clock by exactly 1/60 s\n" +

@@ -102,6 +102,11 @@ public sealed class BattleWindowsWindowTests : WindowSession
             // The guide battle plays itself; early in its first wave a skill card drops.
             var offer = WaitFor(window, "battle-win-3-cards.png", Cards, 60);
             (int Left, int Right) first = CardsOf(offer)[0];
+            // The back key does not pause over the choice: the battle waits for its answer.
+            Press(window, "Escape");
+            Thread.Sleep(500);
+            var stillCards = WaitFor(window, "battle-win-3b-no-pause-over-cards.png", Cards);
+            Assert.False(BattleHud.Menu(stillCards), "the pause menu opened over the card window");
             Tap(window, (first.Left + first.Right) / 2, CardY);
             WaitFor(window, "battle-win-4-card-chosen.png", s => Chosen(s, first));
             Tap(window, ConfirmX, ConfirmY);

@@ -4,7 +4,6 @@ namespace Valkora.Window.Tests;
 public sealed class DifficultySelectorWindowTests : GuestRoadSession
 {
     // Window pixels of the 540 x 960 window: the pause menu's Quit, stage 1 and the selector's row beside it.
-    private const int QuitX = 270, QuitY = 626;
     private const int Stage1X = 100, Stage1Y = 662;
     private const int RowY = 667, NormalX = 178, HardX = 254, ExitX = 385;
 
@@ -31,8 +30,7 @@ public sealed class DifficultySelectorWindowTests : GuestRoadSession
     // The badge in the corner of stage 1's button.
     private static int Badge(PngImage s, Func<byte, byte, byte, bool> colour) => Count(s, colour, BadgeX - 18, BadgeY - 18, BadgeX + 18, BadgeY + 18);
 
-    private static bool Battle(PngImage s) =>
-        Count(s, Orange, 0, 220, 540, 290) > 800 && Count(s, Orange, 110, 860, 215, 955) < 100;
+    private static bool Battle(PngImage s) => BattleHud.Battle(s);
 
     [SkippableFact]
     public void Normal_is_chosen_hard_stays_locked_the_exit_slides_it_away_and_a_stage_tap_brings_it_back()
@@ -48,9 +46,7 @@ public sealed class DifficultySelectorWindowTests : GuestRoadSession
             string window = GameWindow();
             // A newcomer's first start is the guide battle; leave it from the pause menu.
             WaitFor(window, "difficulty-0-guide.png", Battle, 40);
-            Press(window, "Escape");
-            WaitFor(window, "difficulty-0-paused.png", s => Count(s, (r, g, b) => r > 150 && g < 90 && b < 90, 120, 585, 420, 667) > 10_000);
-            Tap(window, QuitX, QuitY);
+            LeaveBattle(window, "difficulty-0");
 
             home = WaitFor(window, "difficulty-1-home.png", s => Mark(s, NormalX) > 800);
             Tap(window, HardX, RowY);

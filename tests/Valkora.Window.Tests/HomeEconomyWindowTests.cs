@@ -1,23 +1,39 @@
 namespace Valkora.Window.Tests;
 
 /// <summary>
-/// The home's energy "+" in the real window with real mouse events: the energy window, energy bought with diamonds,
-/// then energy for the rewarded-video stand-in; each purchase closes the window.
+/// The home's top bar in the real window with real mouse events: the energy window, energy bought with diamonds,
+/// then energy for the rewarded-video stand-in (each purchase closes the window); the settings window with its
+/// music switch and the gift-code window.
 /// </summary>
 public sealed class HomeEconomyWindowTests : WindowSession
 {
     // Window pixels of the 540 x 960 window (0.75 of the 720 x 1280 design).
     private const int AgreeX = 270, AgreeY = 665;
     private const int GuestX = 97, GuestY = 727;
-    private const int QuitX = 270, QuitY = 626;
     private const int EnergyPlusX = 467, EnergyPlusY = 41;
     private const int WatchX = 270, WatchY = 412;
     private const int DiamondX = 270, DiamondY = 570;
+    private const int SettingsX = 514, SettingsY = 50;
+    private const int MusicX = 367, MusicY = 320;
+    private const int CloseX = 270, CloseY = 704;
+    private const int GiftCodeX = 270, GiftCodeY = 581;
+    private const int CancelX = 165, CancelY = 576;
 
     private static bool Orange(byte r, byte g, byte b) => r > 220 && g > 135 && g < 180 && b < 80;
     private static bool GuestBlue(byte r, byte g, byte b) => r < 90 && g > 140 && g < 175 && b > 225;
     private static bool BuyGreen(byte r, byte g, byte b) => r < 70 && g > 160 && g < 195 && b > 70 && b < 110;
     private static bool White(byte r, byte g, byte b) => r > 200 && g > 200 && b > 200;
+
+    // The music switch's blue knob: right half of the switch when on, left half when off.
+    private static string MusicKnob(PngImage s)
+    {
+        int right = Count(s, GuestBlue, 367, 298, 405, 343), left = Count(s, GuestBlue, 330, 298, 367, 343);
+        return right > 600 ? "on" : left > 600 ? "off" : "none";
+    }
+
+    private static bool Mark(byte r, byte g, byte b) => r > 180 && g < 110 && b < 110;
+
+    private PngImage Shot(string window, string name) => WaitFor(window, name, _ => true);
 
     private static bool Home(PngImage s) => Count(s, Orange, 110, 860, 215, 955) > 3000;
 
@@ -26,7 +42,7 @@ public sealed class HomeEconomyWindowTests : WindowSession
         Count(s, BuyGreen, 160, 535, 380, 608) > 8000 && Count(s, GuestBlue, 160, 377, 380, 450) > 8000;
 
     [SkippableFact]
-    public void The_energy_plus_opens_the_energy_window_whose_buttons_buy_energy()
+    public void The_energy_plus_buys_energy_both_ways_and_the_settings_keep_a_switched_off_music_and_lead_to_the_gift_code()
     {
         string? reason = WhyNoInput();
         Skip.If(reason is not null, reason);
@@ -41,10 +57,8 @@ public sealed class HomeEconomyWindowTests : WindowSession
             WaitFor(window, "energy-2-start.png", s => Count(s, GuestBlue, 25, 695, 170, 760) > 5000);
             Tap(window, GuestX, GuestY);
             // The guide battle comes first; leave it for the home.
-            WaitFor(window, "energy-3-guide.png", s => Count(s, Orange, 0, 220, 540, 290) > 800);
-            Press(window, "Escape");
-            WaitFor(window, "energy-4-paused.png", s => Count(s, (r, g, b) => r > 150 && g < 90 && b < 90, 120, 585, 420, 667) > 10_000);
-            Tap(window, QuitX, QuitY);
+            WaitFor(window, "energy-3-guide.png", BattleHud.Battle);
+            LeaveBattle(window, "energy-4");
             WaitFor(window, "energy-5-home.png", Home);
 
             Tap(window, EnergyPlusX, EnergyPlusY);
@@ -58,6 +72,25 @@ public sealed class HomeEconomyWindowTests : WindowSession
             WaitFor(window, "energy-8-window-again.png", EnergyWindow);
             Tap(window, WatchX, WatchY);
             WaitFor(window, "energy-9-video.png", s => Home(s) && !EnergyWindow(s));
+
+            // The settings: a guest's settings button carries a mark until the settings were opened once;
+            // music is on (knob right); a tap turns it off (knob left), and it stays off.
+            Assert.True(Count(Shot(window, "settings-0-marked.png"), Mark, 510, 15, 540, 45) > 60, "no mark on the settings button");
+            Tap(window, SettingsX, SettingsY);
+            WaitFor(window, "settings-1-open.png", s => MusicKnob(s) == "on");
+            Tap(window, MusicX, MusicY);
+            WaitFor(window, "settings-2-music-off.png", s => MusicKnob(s) == "off");
+            Tap(window, CloseX, CloseY);
+            var closed = WaitFor(window, "settings-3-closed.png", s => MusicKnob(s) == "none");
+            Assert.True(Count(closed, Mark, 510, 15, 540, 45) < 10, "the settings mark stayed");
+            Tap(window, SettingsX, SettingsY);
+            WaitFor(window, "settings-4-reopened.png", s => MusicKnob(s) == "off");
+
+            // The gift-code window opens from the settings and its cancel closes it.
+            Tap(window, GiftCodeX, GiftCodeY);
+            WaitFor(window, "gift-1-window.png", s => Count(s, BuyGreen, 295, 548, 455, 606) > 4000);
+            Tap(window, CancelX, CancelY);
+            WaitFor(window, "gift-2-cancelled.png", s => Count(s, BuyGreen, 295, 548, 455, 606) < 500 && MusicKnob(s) == "off");
             Thread.Sleep(1000);
             EndGame(window);
         });
@@ -65,5 +98,7 @@ public sealed class HomeEconomyWindowTests : WindowSession
         Assert.True(text.Contains("reason buyEnergy", StringComparison.Ordinal), "no diamonds spent on energy\n" + run.Describe());
         Assert.True(text.Contains("type 0 amount", StringComparison.Ordinal) && text.Contains("reason buyUseDiamond", StringComparison.Ordinal), "no energy added for diamonds\n" + run.Describe());
         Assert.True(text.Contains("Rewarded video at FreeEnergy watched", StringComparison.Ordinal), "no video watched\n" + run.Describe());
+        Assert.Contains("OpenWindow SettingView", text, StringComparison.Ordinal);
+        Assert.Contains("OpenWindow SpreeCodeView", text, StringComparison.Ordinal);
     }
 }

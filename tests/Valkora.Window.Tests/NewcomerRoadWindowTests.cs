@@ -4,14 +4,14 @@ namespace Valkora.Window.Tests;
 
 /// <summary>
 /// The newcomer's road in the real window with real mouse and key events: privacy, start screen, guest login,
-/// the guide battle, home, a stage started by a tap, home again; then a second start on the same data folder.
+/// the guide battle left through its pause menu, home, a stage started by a tap, home again; then a second start on
+/// the same data folder.
 /// </summary>
 public sealed class NewcomerRoadWindowTests : WindowSession
 {
     // Window pixels of the 540 x 960 window (0.75 of the 720 x 1280 design).
     private const int AgreeX = 270, AgreeY = 665;
     private const int GuestX = 97, GuestY = 727;
-    private const int QuitX = 270, QuitY = 626;
     private const int Stage1X = 100, Stage1Y = 662;
     private const int StartX = 270, StartY = 790;
     private const int NoticeOkX = 270, NoticeOkY = 667;
@@ -24,9 +24,7 @@ public sealed class NewcomerRoadWindowTests : WindowSession
     private static bool Home(PngImage s) =>
         Count(s, Orange, 110, 860, 215, 955) > 3000 && Count(s, StageBlue, 60, 625, 140, 700) > 2000;
 
-    // A battle: the orange stage title in its band, and no home tab bar.
-    private static bool Battle(PngImage s) =>
-        Count(s, Orange, 0, 220, 540, 290) > 800 && Count(s, Orange, 110, 860, 215, 955) < 100;
+    private static bool Battle(PngImage s) => BattleHud.Battle(s);
 
     [SkippableFact]
     public void A_newcomer_reaches_the_home_plays_a_stage_and_the_next_start_is_the_same_player()
@@ -49,18 +47,14 @@ public sealed class NewcomerRoadWindowTests : WindowSession
 
             // No stage played yet: the guide battle starts by itself.
             WaitFor(window, "road-3-guide-battle.png", Battle);
-            Press(window, "Escape");
-            WaitFor(window, "road-4-paused.png", s => Count(s, (r, g, b) => r > 150 && g < 90 && b < 90, 120, 585, 420, 667) > 10_000);
-            Tap(window, QuitX, QuitY);
+            LeaveBattle(window, "road-4");
 
             var home = WaitFor(window, "road-5-home.png", Home);
             Assert.True(Count(home, Orange, 140, 755, 400, 825) > 10_000, "no start button under the map");
             Tap(window, Stage1X, Stage1Y);
             Tap(window, StartX, StartY);
             WaitFor(window, "road-6-stage-battle.png", Battle);
-            Press(window, "Escape");
-            Thread.Sleep(300);
-            Tap(window, QuitX, QuitY);
+            LeaveBattle(window, "road-6");
             WaitFor(window, "road-7-home-again.png", Home);
             // Let the records reach the server before the game is ended.
             Thread.Sleep(3000);

@@ -133,6 +133,16 @@ public abstract class WindowSession : IDisposable
         File.Copy(path, kept, overwrite: true);
     }
 
+    /// <summary>Leaves a battle as a player does: the back key opens the pause menu, then its quit and the confirmation's.</summary>
+    protected void LeaveBattle(string window, string shotPrefix)
+    {
+        Press(window, "Escape");
+        WaitFor(window, shotPrefix + "-paused.png", BattleHud.Menu);
+        Tap(window, BattleHud.MenuQuitX, BattleHud.MenuQuitY);
+        WaitFor(window, shotPrefix + "-quit-confirm.png", BattleHud.Confirm);
+        Tap(window, BattleHud.ConfirmQuitX, BattleHud.ConfirmQuitY);
+    }
+
     /// <summary>Ends the game the window belongs to.</summary>
     protected static void EndGame(string window)
     {

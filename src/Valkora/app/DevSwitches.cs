@@ -10,6 +10,11 @@ public static class DevSwitches
     /// <summary>Every stage may be started and every map button is unlocked.</summary>
     public static bool IsAlwayBattle { get; set; }
 
+    /// <summary>The player's fighter cannot fall in the battles the player plays.</summary>
+    public static bool BattleGodMode { get; private set; }
+
+    public static void SetBattleGodMode(bool on) => BattleGodMode = on;
+
     /// <summary>The developer console can be opened from the settings window.</summary>
     public static bool HasBackdoor => true;
 
@@ -24,6 +29,11 @@ public static class DevSwitches
     }
 #else
     public static bool IsAlwayBattle => false;
+
+    public static bool BattleGodMode => false;
+
+    /// <summary>Does nothing: the shipped game has no god mode.</summary>
+    public static void SetBattleGodMode(bool on) => _ = on;
 
     public static bool HasBackdoor => false;
 

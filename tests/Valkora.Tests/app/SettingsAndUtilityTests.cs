@@ -153,6 +153,23 @@ public sealed class SettingsAndUtilityTests : HomeFixture
     }
 
     [Fact]
+    public void The_daily_gift_record_is_bound_with_the_gift_table_and_the_records()
+    {
+        var gifts = new Valkora.Screens.Shop.DailyGiftProperties();
+        ViewConst.Bind(null, gifts);
+        Assert.Same(DataManager.Instance.dailyGiftConfig, gifts.dailyGiftConfig);
+        Assert.Same(records, gifts.userData);
+    }
+
+    [Fact]
+    public void The_guide_pointer_marks_the_controller_as_guiding()
+    {
+        Assert.False(game.IsGuiding);
+        game.Guid(new GameObject("target").Transform, null, disappear: true);
+        Assert.True(game.IsGuiding);
+    }
+
+    [Fact]
     public void The_compose_hand_offs_hide_and_show_the_tab_row()
     {
         var states = new List<(bool, bool)>();

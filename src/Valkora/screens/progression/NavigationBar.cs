@@ -183,6 +183,23 @@ public partial class NavigationBar : APanelController<NavigationProperties>
         if (navRoot != null && navRoot.ActiveSelf != navVisible) navRoot.SetActive(navVisible);
     }
 
-    /// <summary>The settings mark shows until the settings window was opened once.</summary>
-    public void IsShowBangImage() => bangObj?.SetActive(StoredSettings.GetInt(IsShowBangKey) != 1);
+    /// <summary>
+    /// The settings mark: a guest's first showing stores the key at 0 and leaves the mark as the template has it; a
+    /// guest keeps it until the settings were opened (1). Any other account never shows it.
+    /// </summary>
+    public void IsShowBangImage()
+    {
+        if (StoredSettings.GetString("isoldUser") == "guest")
+        {
+            if (!StoredSettings.HasKey(IsShowBangKey))
+            {
+                StoredSettings.SetInt(IsShowBangKey, 0);
+                return;
+            }
+
+            if (StoredSettings.GetInt(IsShowBangKey) != 1) return;
+        }
+
+        bangObj?.SetActive(false);
+    }
 }

@@ -39,6 +39,12 @@ public static partial class ViewConst
             case BattleSettleProperties settle:
                 BindSettle(settle, stage);
                 break;
+            case BattleVCProperties view:
+                if (stage is not null) BindBattleView(view, stage);
+                break;
+            case BattleMenuProperties menu:
+                if (stage is not null) BindBattleMenu(menu, stage);
+                break;
         }
     }
 

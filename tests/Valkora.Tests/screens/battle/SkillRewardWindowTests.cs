@@ -74,6 +74,26 @@ public sealed class SkillRewardWindowTests : IDisposable
     }
 
     [Fact]
+    public void With_the_many_cards_switch_ten_cards_are_offered_and_confirm_takes_each_tapped_card_once_in_order()
+    {
+        StageController.instance!.IsChooseMoreSkill = true;
+        BattleRewardPop pop = OpenNormal();
+        List<BattleRewardPart> cards = pop.ShownParts.ToList();
+        Assert.Equal(10, cards.Count);
+        Assert.True(pop.rewardPartsScrollCont!.GameObject.ActiveSelf);
+        Assert.False(pop.rewardPartsCont!.GameObject.ActiveSelf);
+        Assert.All(cards, c => Assert.Same(pop.rewardPartsScrollCont, c.Transform.Parent));
+
+        cards[4].OnSelected();
+        cards[1].OnSelected();
+        cards[4].OnSelected();
+        cards[7].OnSelected();
+        Confirm(pop, pop.sureBtn);
+
+        Assert.Equal(new[] { cards[4], cards[1], cards[7] }.Select(c => c.cardId.ToString(CultureInfo.InvariantCulture)), taken);
+    }
+
+    [Fact]
     public void The_title_names_the_level_being_rewarded()
     {
         StageController.instance!.battleData.WaveLevelUpNum = 2;

@@ -67,6 +67,33 @@ public class TransitionTests
     }
 
     [Fact]
+    public void A_fade_out_cut_short_by_switching_the_screen_off_does_not_resume_when_the_screen_shows_again()
+    {
+        using var host = HeadlessHost.Create();
+        GameObject screen = GameObject.CreateUI("Screen");
+        GameObject outChild = GameObject.CreateUI("FadeOut", screen.Transform);
+        var fadeOut = outChild.AddComponent<SimpleFadeTransition>();
+        fadeOut.FadeDuration = 0.5f;
+        fadeOut.FadeOut = true;
+        int hidden = 0;
+        fadeOut.Animate(screen.Transform, () =>
+        {
+            hidden++;
+            screen.SetActive(false);
+        });
+        host.RunFrames(3);
+
+        // Everything is closed at once (as a scene change does), then the screen is shown again.
+        screen.SetActive(false);
+        screen.SetActive(true);
+        host.RunSeconds(1f);
+
+        Assert.Equal(0, hidden);
+        Assert.True(screen.ActiveSelf);
+        Assert.Equal(1f, screen.GetComponent<CanvasGroup>()!.Alpha);
+    }
+
+    [Fact]
     public void A_second_fade_sets_the_running_group_to_its_end_alpha_and_calls_its_callback_first()
     {
         using var host = HeadlessHost.Create();

@@ -24,6 +24,9 @@ public static class BattlePrefabs
         });
     }
 
+    /// <summary>Installs the loader of templates named inside templates (the static set-up does it).</summary>
+    public static void EnsureInstalled() => _ = s_cache;
+
     /// <summary>The template, or null when the file is missing or broken (logged); a miss is remembered too.</summary>
     public static GameObject? Load(string path)
     {

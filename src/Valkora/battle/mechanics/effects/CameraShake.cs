@@ -118,8 +118,9 @@ public sealed class CameraShake : Behaviour
             m_overriding = false;
             return;
         }
-        var view = Transform.WorldToLocalMatrix * Matrix4x4.CreateScale(1f, 1f, -1f) * ComputeMatrix();
+        // Each camera keeps its own place and aim under the shaker (the stage camera hangs below it at a height).
+        var shake = Matrix4x4.CreateScale(1f, 1f, -1f) * ComputeMatrix();
         foreach (var cam in m_Camera)
-            if (IsAlive(cam)) cam.WorldToCameraMatrix = view;
+            if (IsAlive(cam)) cam.WorldToCameraMatrix = cam.Transform.WorldToLocalMatrix * shake;
     }
 }

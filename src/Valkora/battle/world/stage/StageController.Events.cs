@@ -177,6 +177,7 @@ public sealed partial class StageController
         {
             if (!ReferenceEquals(battleData.currPlayer, aircraft)) InitPlayer(aircraft);
             aircraft.transform.Position = ViewportToPlanePoint(new Vector3(0.5f, 0.33f, 0f));
+            if (aircraft is PlayerAircraftPlayer { aircraft: var fighter }) showInfo.Invoke(fighter);
         }
 
         yield return null;

@@ -5,6 +5,7 @@ using Valkora.Core;
 using Valkora.Engine;
 using Valkora.Modes;
 using Valkora.PlayerData;
+using Valkora.Screens.Battle;
 using Plane = Valkora.Engine.Plane;
 
 namespace Valkora.Battle.World;
@@ -129,7 +130,8 @@ public sealed partial class StageController : SingletonMono<StageController>, IB
     public readonly GameEvent<(int stageId, int waveId)> playerOver = new();
     public readonly IntEvent playerVictory = new();
     public readonly EmptyEvent HideGuide = new();
-    public readonly IntEvent refreshSpecial = new();
+    public readonly RefreshSpecialEvent refreshSpecial = new();
+    public readonly ShowGuideEvent ShowGuide = new();
     public Action? StageResourceLoadFinished;
 
     /// <summary>How the battle ended, for whoever started it.</summary>

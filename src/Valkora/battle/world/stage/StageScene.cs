@@ -75,6 +75,9 @@ public sealed class StageSceneDriver : Behaviour
     public StageBackground background = null!;
     public bool autoPlay;
 
+    /// <summary>Any tap starts the first wave (the developer scene); off where a start prompt takes the tap.</summary>
+    public bool startsOnAnyTap = true;
+
     /// <summary>Sets the stage up and starts loading it; returns an error text when the stage cannot be played.</summary>
     public string? Init(Camera camera, int stageId, bool auto, bool godMode)
     {
@@ -150,7 +153,7 @@ public sealed class StageSceneDriver : Behaviour
         StageController c = controller;
 
         if (c.GetCurrState() == StageController.StageState.Ready && !c.IsStateFinished(StageController.StageState.Ready)
-            && (autoPlay || Input.GetMouseButtonDown(0)))
+            && (autoPlay || (startsOnAnyTap && Input.GetMouseButtonDown(0))))
         {
             c.HandleEnterBattleAction();
         }

@@ -11,18 +11,23 @@ public sealed class StageSceneScreens : IStageScreens
     private readonly StageController controller;
     private readonly StageSceneDriver driver;
     private int m_shownLevel = 1;
+    private readonly Action<(int exp, int expMax, int level)> m_countLevelUps;
 
     public StageSceneScreens(StageController controller, StageSceneDriver driver)
     {
         this.controller = controller;
         this.driver = driver;
         // As the battle screen does: every level shown above 1 owes one skill choice.
-        controller.battleData.ExpEvent.AddListener(e =>
+        m_countLevelUps = e =>
         {
             if (e.level != m_shownLevel && e.level > 1) controller.battleData.WaveLevelUpNum += 1;
             m_shownLevel = e.level;
-        });
+        };
+        controller.battleData.ExpEvent.AddListener(m_countLevelUps);
     }
+
+    /// <summary>Leaves the level-up count to the battle display, where there is one.</summary>
+    public void StopCountingLevelUps() => controller.battleData.ExpEvent.RemoveListener(m_countLevelUps);
 
     public void OpenBattleView(int stageId)
     {

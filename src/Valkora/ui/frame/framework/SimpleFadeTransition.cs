@@ -44,6 +44,18 @@ public class SimpleFadeTransition : ATransitionComponent
         shouldAnimate = true;
     }
 
+    /// <summary>
+    /// A fade cut short by switching its screen off is dropped, without its callback: whoever switched the screen off
+    /// has ended the show or hide, and a stale fade must not resume (and hide the screen) when it is shown again.
+    /// </summary>
+    protected override void OnDisable()
+    {
+        if (!shouldAnimate) return;
+        shouldAnimate = false;
+        currentAction = null;
+        if (canvasGroup != null && !canvasGroup.IsDestroyed) canvasGroup.Alpha = 1f;
+    }
+
     protected override void Update()
     {
         if (!shouldAnimate || canvasGroup == null) return;

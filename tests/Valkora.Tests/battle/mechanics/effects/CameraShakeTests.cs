@@ -68,6 +68,27 @@ public sealed class CameraShakeTests : IDisposable
     }
 
     [Fact]
+    public void A_camera_hanging_below_the_shaker_keeps_its_own_view_when_no_strength_is_left()
+    {
+        var shakerObject = new GameObject("rig");
+        var cameraObject = new GameObject("camera");
+        cameraObject.Transform.SetParent(shakerObject.Transform, false);
+        cameraObject.Transform.SetPositionAndRotation(new Vector3(0f, 17f, 5f), EulerMath.LookRotation(-Vector3.UnitY, Vector3.UnitZ));
+        var camera = cameraObject.AddComponent<Camera>();
+        var shaker = shakerObject.AddComponent<CameraShake>();
+        shaker.m_Camera = [camera];
+        Matrix4x4 own = camera.WorldToCameraMatrix;
+
+        shaker.Play(1f, CameraShakeLevel.Medium);
+        shaker.m_duringTime = 1f;
+        shaker.m_loop = true;
+        rig.World.Frames(1);
+
+        Assert.True(camera.HasWorldToCameraOverride);
+        Assert.True(Distance(camera.WorldToCameraMatrix, own) < 1e-4f);
+    }
+
+    [Fact]
     public void An_endless_shake_keeps_the_view_until_finished()
     {
         rig.Shaker.Play(-1f, CameraShakeLevel.Light);

@@ -1,0 +1,103 @@
+using System.Globalization;
+using Quorvane.UI;
+using Tamsel.UIFramework;
+using Valkora.App;
+using Valkora.Battle.Mechanics;
+using Valkora.Core;
+using Valkora.Engine;
+using Valkora.Screens.Liveops;
+
+namespace Valkora.Screens.Battle;
+
+/// <summary>The parameter record of the pause menu.</summary>
+public class BattleMenuProperties : WindowProperties
+{
+    public Func<bool>? getMusic;
+    public Action<bool>? setMusic;
+    public Func<bool>? getSound;
+    public Action<bool>? setSound;
+    public Func<bool>? getShake;
+    public Action<bool>? setShake;
+    public Func<BattleSkillDef[]>? getReward;
+    public Action<bool>? setPause;
+    public Func<bool>? ShowGameOverView;
+    public Action? exit;
+}
+
+/// <summary>
+/// The pause menu "BattleMenuView": the battle is paused while it is open; it lists the skill cards chosen so far,
+/// switches music, sound and vibration, and leads to the quit confirmation.
+/// </summary>
+public class BattleMenuVC : AWindowController<BattleMenuProperties>
+{
+    public UIListView? rewardListView;
+    public SettingToggle? musicT;
+    public SettingToggle? soundT;
+    public SettingToggle? shakeT;
+    public UIButton? closeBtn;
+    public UIButton? resumeBtn;
+    public UIButton? exitBtn;
+
+    public BattleMenuProperties Current => properties;
+
+    protected override void OnPropertiesSet()
+    {
+        BattleMenuProperties p = properties;
+        p.setPause?.Invoke(true);
+        if (p.exit is { } exit && exitBtn is not null) Replace(exitBtn, exit);
+        if (closeBtn is not null) Replace(closeBtn, UI_Close);
+        if (resumeBtn is not null) Replace(resumeBtn, Back);
+        if (musicT?.Button is { } music) Replace(music, OnMusicToggleClick);
+        if (soundT?.Button is { } sound) Replace(sound, OnSoundToggleClick);
+        if (shakeT?.Button is { } shake) Replace(shake, OnShakeToggleClick);
+        if (p.getMusic is not null && musicT is not null) musicT.CurState = p.getMusic();
+        if (p.getSound is not null && soundT is not null) soundT.CurState = p.getSound();
+        if (p.getShake is not null && shakeT is not null) shakeT.CurState = p.getShake();
+        if (rewardListView is null) return;
+        rewardListView.Init();
+        rewardListView.RemoveAllItems();
+        BattleSkillDef[] skills = p.getReward?.Invoke() ?? [];
+        for (int i = 0; i < skills.Length; i++) rewardListView.AddItem(i.ToString(CultureInfo.InvariantCulture), customObject: skills[i]);
+    }
+
+    private static void Replace(UIButton button, Action action)
+    {
+        button.onClick.RemoveAllListeners();
+        button.onClick.AddListener(_ => action());
+    }
+
+    /// <summary>Resumes the battle and closes the menu.</summary>
+    public override void UI_Close()
+    {
+        properties.setPause?.Invoke(false);
+        base.UI_Close();
+    }
+
+    /// <summary>Opens the quit-battle confirmation over the menu; the battle stays paused.</summary>
+    public void Back() => GameController.ShowQuitBattleSure();
+
+    public void OnMusicToggleClick() => Flip(musicT, properties.setMusic);
+
+    public void OnSoundToggleClick() => Flip(soundT, properties.setSound);
+
+    public void OnShakeToggleClick() => Flip(shakeT, properties.setShake);
+
+    private static void Flip(SettingToggle? toggle, Action<bool>? setter)
+    {
+        if (toggle is null) return;
+        toggle.CurState = !toggle.CurState;
+        setter?.Invoke(toggle.CurState);
+    }
+}
+
+/// <summary>A chosen skill card in the pause menu's list: its localised name.</summary>
+public class BattleMenuSkillItemView : UIListView.UIListItemViewBase
+{
+    public Text? nameText;
+
+    public override void OnCommitData(UIListView.ListItem item)
+    {
+        base.OnCommitData(item);
+        if (nameText is not null) nameText.Value = item.CustomObject is BattleSkillDef skill ? DataManager.Instance.Localization(skill.name) : string.Empty;
+    }
+}

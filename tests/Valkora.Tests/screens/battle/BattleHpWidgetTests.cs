@@ -1,0 +1,111 @@
+using Valkora.Battle.World;
+using Valkora.Engine;
+using Valkora.Screens.Battle;
+using Valkora.Tests.Core;
+
+namespace Valkora.Tests.Screens.Battle;
+
+/// <summary>The hit-point widgets: the player's compact bar by its threshold, and the enemy's part bars made on a first hit.</summary>
+public sealed class BattleHpWidgetTests : IDisposable
+{
+    private readonly CoreTestState state = new();
+    private readonly HeadlessHost host = HeadlessHost.Create();
+
+    public void Dispose()
+    {
+        host.Dispose();
+        state.Dispose();
+    }
+
+    // The player's widget with a compact bar; without a fighter it keeps the hit points it is given.
+    private static (BattleUnitInfo info, PlayerHPInfo bar) PlayerWidget(int hp, int hpMax)
+    {
+        GameObject root = GameObject.CreateUI("player");
+        var info = root.AddComponent<BattleUnitInfo>();
+        GameObject barObject = GameObject.CreateUI("bar", root.Transform);
+        var bar = barObject.AddComponent<PlayerHPInfo>();
+        bar.m_CanvasGroup = barObject.AddComponent<CanvasGroup>();
+        info.simpleHpBar = bar;
+        info.Init(null, null, null);
+        info.hpCache = hp;
+        info.hpMaxCache = hpMax;
+        return (info, bar);
+    }
+
+    public static TheoryData<int, bool> Hits => new()
+    {
+        // hit points of 100 after the hit, the compact bar stays on (else it flashes and goes)
+        { 50, false },
+        { 49, true },
+        { 10, true },
+        { 100, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Hits))]
+    public void A_hit_keeps_the_compact_bar_on_below_half_and_flashes_it_from_half_up(int hp, bool stays)
+    {
+        var (info, bar) = PlayerWidget(hp, 100);
+        info.UpdateHpDisplay(null);
+        Assert.True(bar.GameObject.ActiveSelf, "the compact bar did not show on the hit");
+
+        host.RunSeconds(1.2f);
+        Assert.Equal(stays, bar.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Back_from_the_runaway_look_the_compact_bar_shows_again_below_half_without_a_flash()
+    {
+        var (info, bar) = PlayerWidget(30, 100);
+        info.ToState(BattleUnitInfo.DisplayState.Runaway);
+        Assert.False(bar.GameObject.ActiveSelf);
+
+        info.ToState(BattleUnitInfo.DisplayState.Battling);
+        Assert.True(bar.GameObject.ActiveSelf);
+        Assert.Equal(1f, bar.m_CanvasGroup!.Alpha);
+        host.RunSeconds(1.2f);
+        Assert.True(bar.GameObject.ActiveSelf, "the bar faded out as after a flash");
+    }
+
+    private static EnemyUnitInfo EnemyWidget()
+    {
+        GameObject root = GameObject.CreateUI("enemy");
+        var info = root.AddComponent<EnemyUnitInfo>();
+        info.entityHpRoot = GameObject.CreateUI("parts", root.Transform).Transform;
+        GameObject template = GameObject.CreateUI("part bar");
+        template.AddComponent<CommonEntityHPInfo>();
+        template.SetActive(false);
+        info.entityHpPrefab = template;
+        return info;
+    }
+
+    private static BattleEntity Part(int hp, int hpMax)
+    {
+        var part = new GameObject("part").AddComponent<BattleEntity>();
+        part.hpMAX = hpMax;
+        part.hp = hp;
+        return part;
+    }
+
+    [Fact]
+    public void A_part_gets_its_bar_on_its_first_hit_and_loses_it_when_it_falls_below_one_hit_point()
+    {
+        EnemyUnitInfo enemy = EnemyWidget();
+        BattleEntity wing = Part(80, 100), hull = Part(100, 100);
+        Assert.Empty(enemy.hpInfoDic);
+
+        enemy.UpdateHpDisplay(wing);
+        Assert.True(enemy.HasEntityHpInfo(wing));
+        Assert.False(enemy.HasEntityHpInfo(hull));
+        Assert.Equal(0.8f, ((CommonEntityHPInfo)enemy.hpInfoDic[wing]).hpPercent, 3);
+
+        wing.hp = 0;
+        enemy.UpdateHpDisplay(wing);
+        Assert.False(enemy.HasEntityHpInfo(wing));
+
+        // A first hit that destroys the part makes the bar and removes it in the same call.
+        BattleEntity tail = Part(0, 100);
+        enemy.UpdateHpDisplay(tail);
+        Assert.Empty(enemy.hpInfoDic);
+    }
+}
