@@ -6,6 +6,7 @@ using Valkora.Engine;
 using Valkora.PlayerData;
 using Valkora.Screens.Battle;
 using Valkora.UI.Frame;
+using Valkora.UI.Widgets;
 
 namespace Valkora.App;
 
@@ -86,31 +87,12 @@ public sealed partial class BattleEntryScene : Behaviour, IDrawable
             return;
         }
 
-        GameController? game = GameController.Instance;
-        StageController c = m_stage.controller;
-        BattleData data = c.battleData;
-        bool won = outcome == StageOutcome.Victory;
-        float damaged = 1f;
-        if (won && data.currPlayer is { hpMAX: > 0 } player)
-        {
-            damaged = Math.Min(1f, 1f - (player.hp / (float)player.hpMAX));
-        }
-
-        int stars = won ? UserData.CalcStarRating(data.KillRatio, damaged) : 0;
+        BattleEndReport? report = m_stage.controller.endReport;
         Debug.Log("Battle ended: stage " + m_stageId.ToString(CultureInfo.InvariantCulture) + ", " + outcome
-            + ", stars " + stars.ToString(CultureInfo.InvariantCulture));
-        DataManager.Instance.userData?.SetStageRecord(new StageRecord
-        {
-            stageID = m_stageId,
-            isFinished = won,
-            enemyDestroyedHighest = data.KillRatio,
-            damagedLowest = damaged,
-            waveHighest = won ? data.currWaveIndex + 1 : Math.Max(0, data.currWaveIndex + 1),
-            topStarRating = stars,
-        });
+            + ", stars " + (report?.starRating ?? 0).ToString(CultureInfo.InvariantCulture));
         m_ended = true;
         // With the game around, the victory or failure window leads on; alone, the scene goes home by itself.
-        if (game is null) m_endTimer = EndPause;
+        if (GameController.Instance is null) m_endTimer = EndPause;
     }
 
     protected override void OnEnable() => GameEngine.Require.Drawing.Add(this);
@@ -160,9 +142,18 @@ public sealed partial class BattleEntryScene : Behaviour, IDrawable
     private void LeaveAsFailure()
     {
         Debug.Log("Battle quit: stage " + m_stageId.ToString(CultureInfo.InvariantCulture));
-        if (m_stageId > 0)
+        if (m_stage?.controller is { } c && c.GetCurrState() is not (StageController.StageState.Failed or StageController.StageState.Victory))
         {
-            DataManager.Instance.userData?.SetStageRecord(new StageRecord { stageID = m_stageId, isFinished = false, damagedLowest = 1f, topStarRating = 0 });
+            // Before the fighter is in the battle there is nothing to shoot down: the loss is written at once.
+            if (c.player is null)
+            {
+                c.SetCurrState(StageController.StageState.Failed);
+                c.ApplyFailedState();
+            }
+            else
+            {
+                c.SetStageFailed();
+            }
         }
 
         GoHome();
@@ -186,9 +177,6 @@ public sealed partial class BattleEntryScene : Behaviour, IDrawable
         Centred(graphics, m_stageName, 400 * s, 40 * s, Light);
     }
 
-    private static void Centred(IGraphicsBackend graphics, string text, float y, float size, Color colour)
-    {
-        Vector2 measured = graphics.MeasureText(default, text, size, 2f);
-        graphics.DrawText(default, text, new Vector2(MathF.Round((graphics.SurfaceWidth - measured.X) / 2f), y), size, 2f, colour);
-    }
+    private static void Centred(IGraphicsBackend graphics, string text, float y, float size, Color colour) =>
+        PlainOverlay.Centred(graphics, text, y, size, colour);
 }

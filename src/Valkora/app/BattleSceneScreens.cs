@@ -32,7 +32,7 @@ public sealed class BattleSceneScreens(IStageScreens standIns) : IStageScreens
 
     public void OpenRevival() => standIns.OpenRevival();
 
-    public void ShowVictory(int stageId) => standIns.ShowVictory(stageId);
+    public void ShowVictory(BattleEndReport report) => standIns.ShowVictory(report);
 
-    public void ShowFailed(int stageId) => standIns.ShowFailed(stageId);
+    public void ShowFailed(BattleEndReport report) => standIns.ShowFailed(report);
 }

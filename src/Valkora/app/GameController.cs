@@ -51,6 +51,9 @@ public sealed partial class GameController : SingletonMono<GameController>, ITip
 
     private bool m_registered;
 
+    /// <summary>The holder of the frame's, records' and battle's events, bound with the session's registrations.</summary>
+    public readonly GameEventsManager gameEvents = new();
+
     static GameController()
     {
         // The controller hosts every exchange, so its failures are shown wherever it runs.
@@ -174,6 +177,7 @@ public sealed partial class GameController : SingletonMono<GameController>, ITip
         GlobalEventDetector.AddOnAppPause(OnAppPauseOrQuit, 1);
         GlobalEventDetector.AddOnAppQuit(OnAppPauseOrQuit, 1);
         GlobalEventDetector.AddOnDayChanged(LocalDayChanged, 1);
+        gameEvents.Init();
     }
 
     /// <summary>Opens the home: the stage map, the navigation bar and the tips panel.</summary>

@@ -32,6 +32,14 @@ public static class GameAnalyticsMgr
     public static void NewDesignEvent(string eventText) =>
         Add(new AnalyticsEvent("design", 0, 0, 0f, AddOrCostType.none, string.Empty, eventText));
 
+    /// <summary>A stage's level text was completed.</summary>
+    public static void NewProgressionEventComplete(string level) =>
+        Add(new AnalyticsEvent("progression complete", 0, 0, 0f, AddOrCostType.none, string.Empty, level));
+
+    /// <summary>A stage's level text was failed, with its score.</summary>
+    public static void NewProgressionEventFaile(string level, int score) =>
+        Add(new AnalyticsEvent("progression fail", 0, 0, score, AddOrCostType.none, string.Empty, level));
+
     /// <summary>A player level reached: type 0 (an upgrade) is the design event "GAUpGrade" + level.</summary>
     public static void PlaneLvUp_GA(string level, int type, int place)
     {

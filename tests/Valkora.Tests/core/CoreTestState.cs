@@ -38,6 +38,8 @@ public sealed class CoreTestState : IDisposable
         Directory.CreateDirectory(ContentRoot);
         StoredSettings.Current = new MemorySettingsStore();
         GameRandom.Generator = new RandomGenerator(1234);
+        // Rewards unscaled, whatever difficulty module an earlier test registered.
+        MathUtil.RewardScale = static total => total;
         ResetPseudoId();
         DataManager.ins = null;
         PlatformLog.AddSink(Log);

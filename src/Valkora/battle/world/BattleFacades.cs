@@ -124,8 +124,18 @@ public sealed class ModelProxy : Singleton<ModelProxy>, IModelProxy
     public UnitData.EntityLevel GetEntityLevel(int id, int level, string unitName)
         => dataMgr.unitConfig is { } c ? c.GetEntityLevel(id, level, unitName) : BattleUnitConfig.undefinedEntityLevel;
 
-    /// <summary>The player has been revived in this battle (kept here until the battle state carries it).</summary>
-    public bool isRevivaled { get; set; }
+    /// <summary>The player has been revived in this battle: the battle state's flag (kept here without a stage).</summary>
+    public bool isRevivaled
+    {
+        get => stageController is { } stage ? stage.battleData.isRevivaled : m_isRevivaled;
+        set
+        {
+            if (stageController is { } stage) stage.battleData.isRevivaled = value;
+            else m_isRevivaled = value;
+        }
+    }
+
+    private bool m_isRevivaled;
 }
 
 /// <summary>The managers, the stage camera and the player behind one door.</summary>

@@ -9,7 +9,12 @@ public static class MathUtil
     /// Scales a reward total by the current difficulty's reward factor; the difficulty module installs its
     /// scaling here, the default leaves the total as it is.
     /// </summary>
-    public static Func<int, int> RewardScale { get; set; } = total => total;
+    public static Func<int, int> RewardScale { get; set; } = Unscaled;
+
+    // A new engine starts without the difficulty module's scaling.
+    static MathUtil() => EngineStatics.RegisterReset(static () => RewardScale = Unscaled);
+
+    private static int Unscaled(int total) => total;
 
     /// <summary>
     /// Splits the difficulty-scaled total over the weights: each index gets its truncated share, and the units left

@@ -48,24 +48,19 @@ public sealed class BattleScreens : IStageScreens
         else display?.OpenRevival();
     }
 
-    public void ShowVictory(int stageId)
+    public void ShowVictory(BattleEndReport report)
     {
-        StageData.Template? stage = controller.currStageTmpl;
-        if (Game is not { } game || stage is null)
-        {
-            display?.ShowVictory(stageId);
-            return;
-        }
-
-        // Read before the battle's end writes this victory into the stage record.
-        bool finishedBefore = DataManager.Instance.userData?.IsStageFinished(stageId) ?? false;
-        game.ShowBattleVictoryView(null, stage, finishedBefore);
+        ArgumentNullException.ThrowIfNull(report);
+        StageData.Template? stage = report.stage ?? controller.currStageTmpl;
+        if (Game is { } game && stage is not null) game.ShowBattleVictoryView(report.newUnlockedStage, stage, report.isStageFinished);
+        else display?.ShowVictory(report);
     }
 
-    public void ShowFailed(int stageId)
+    public void ShowFailed(BattleEndReport report)
     {
-        StageData.Template? stage = controller.currStageTmpl;
+        ArgumentNullException.ThrowIfNull(report);
+        StageData.Template? stage = report.stage ?? controller.currStageTmpl;
         if (Game is { } game && stage is not null) game.ShowBattleFailedView(stage);
-        else display?.ShowFailed(stageId);
+        else display?.ShowFailed(report);
     }
 }

@@ -25,16 +25,9 @@ public static partial class ViewConst
                 break;
             case BattleRevivalProperties revival:
                 if (stage is null) return;
-                revival.FreeRevivalPlayer = () =>
-                {
-                    stage.Revive();
-                    return true;
-                };
-                revival.ShowGameOverView = () =>
-                {
-                    stage.DeclineRevival();
-                    return true;
-                };
+                revival.FreeRevivalPlayer = stage.RevivalPlayer;
+                revival.DiamondRevivalPlayer = stage.DiamondRevivalPlayer;
+                revival.ShowGameOverView = stage.SetStageFailed;
                 break;
             case BattleSettleProperties settle:
                 BindSettle(settle, stage);

@@ -301,6 +301,8 @@ public sealed class BattleCamera
     /// <summary>Plays the stage camera's shaker; without one the shake is skipped.</summary>
     public void CameraShake(float duration, Valkora.Core.CameraShakeLevel level) => stageCamShake?.Play(duration, level);
 
+    public void CameraShake(float duration, float level) => stageCamShake?.Play(duration, level);
+
     /// <summary>Back to normal speed when the battle is cleared.</summary>
     public void Clear()
     {

@@ -6,6 +6,7 @@ using Valkora.Engine;
 using Valkora.Modes;
 using Valkora.PlayerData;
 using Valkora.Screens.Battle;
+using Valkora.Screens.Progression;
 
 namespace Valkora.Battle.World;
 
@@ -57,8 +58,10 @@ public sealed class BattleData
     /// <summary>Index of the current wave, -1 before the first.</summary>
     public int currWaveIndex;
 
-    /// <summary>The player's records as the set-up reads them; the application hands them in before a battle.</summary>
-    public BattleLoadout loadout = new();
+    /// <summary>The component ids of the equipped gear the skill deck is built from; refilled from the records when there are any.</summary>
+    public readonly List<int> usedEquipCompIds = new();
+
+    private static UserData? records => DataManager.ins?.userData;
 
     /// <summary>Draws the survival pick's seed; the platform's cryptographic source unless a test replaces it.</summary>
     public Func<int> randomSeedSource = static () => BitConverter.ToInt32(RandomNumberGenerator.GetBytes(4), 0);
@@ -254,7 +257,13 @@ public sealed class BattleData
         }
 
         RefreshBattlingSkillsAttribute();
-        _skillSelector = new BattleSkillSelector(this, loadout.usedEquipCompIds);
+        if (records is { } user)
+        {
+            usedEquipCompIds.Clear();
+            user.GetUsedEquipCompIds(usedEquipCompIds);
+        }
+
+        _skillSelector = new BattleSkillSelector(this, usedEquipCompIds);
     }
 
     /// <summary>Fills the working copy of the snapshot from the run and returns it.</summary>
@@ -375,7 +384,7 @@ public sealed class BattleData
                 if (battleItem?.compDef is { } comp) itemEquipDic[comp.id] = itemEquipDic.GetValueOrDefault(comp.id) + aCount;
                 break;
             case ItemType.RecoverHp:
-                if (battleItem?.itemDef is { } heal) _currPlayer?.Recover((int)MathF.Floor(loadout.hpRecoveryAddition) + heal.value);
+                if (battleItem?.itemDef is { } heal) _currPlayer?.Recover((int)MathF.Floor(records?.HpRecoveryAddition ?? 0f) + heal.value);
                 break;
         }
     }
@@ -654,24 +663,31 @@ public sealed class BattleData
 
     // ---- player set-up ----
 
+    /// <summary>
+    /// Sets the aircraft up from the player's records: each part's preset, the fighter's unit property and armour
+    /// on the base attribute, the talents on their own record, the level and hit points (a continued battle's when
+    /// valid), each part's equipment buffer, and the electric armour's attack. Without records only the level and
+    /// hit points are set.
+    /// </summary>
     public void InitPlayer(IBattlePlayer player)
     {
         _currPlayer = player;
-        BattleLoadout l = loadout;
-        for (int part = 0; part < BattleLoadout.PartCount; part++)
+        UserData? user = records;
+        string[] presets = user?.GetUsedEmittingPresets() ?? [];
+        for (int part = 0; part < presets.Length; part++)
         {
-            string name = l.emittingPresets[part];
-            player.SetEmittingPreset(part, string.IsNullOrEmpty(name) ? null : ResourceManager.LoadEmittingPreset("DanmakuData/" + name));
+            string name = presets[part];
+            player.SetEmittingPreset(part, string.IsNullOrEmpty(name) ? null : ResourceManager.LoadEmittingPreset(GameConst.EmittingPresetPath + name));
         }
 
-        if (DataManager.ins?.unitConfig?.GetUnitProperty(l.fighterUnitName) is { } property)
+        if (user is not null && DataManager.ins?.unitConfig?.GetUnitProperty(user.FighterUnitName) is { } property)
         {
             baseAttr.Add(property.attribute);
             if (property.specialBuffer is not null) player.AddSpecialBuffer(property.specialBuffer);
         }
 
-        baseAttr.Add(l.armorEquipAttr);
-        talentAttr.Add(l.talentAttr);
+        user?.AddToAttributeWithEquip((int)EquipData.PlaceId.Armor, baseAttr);
+        user?.AddToAttributesWithTalent(talentAttr);
         debugAttr = controller?.GetDebugAttribute() ?? new BattleAttribute();
 
         bool valid = _battlingData is not null && _battlingData.IsValid();
@@ -681,16 +697,22 @@ public sealed class BattleData
         player.CheckHP(false, false);
         player.SetHP(valid ? Math.Min(_battlingData!.playerHP, player.hpMAX) : player.hpMAX);
 
+        if (user is null) return;
+        // One buffer, cleared and refilled per part: the aircraft adds it into its own.
+        var buffer = new ShooterBuffer();
         foreach (EmittingPartType part in s_bufferParts)
         {
-            var buffer = new ShooterBuffer();
-            buffer.Add(l.shooterBuffers[(int)part]);
+            buffer.Clear();
+            user.AddToShooterBufferWithEquip(part, buffer);
             player.AddShooterBuffer((int)part, buffer);
         }
 
         if (baseAttr.armor.elec && player.HasArmorUnit)
         {
-            player.AddShooterBuffer((int)EmittingPartType.Armor, new ShooterBuffer { atk = ElectricArmourAttack(l.entityApsSum, l.armorAtkFreq, l.armorAtkAddition, baseAttr.armor.elecApsRate) });
+            float aps = user.GetEntityLevelAPS(EmittingPartType.Main, null) + user.GetEntityLevelAPS(EmittingPartType.Assist, null)
+                + user.GetEntityLevelAPS(EmittingPartType.Missile, null);
+            UserData.GetAttackValueWithEntity(user.GetUsedTargetEquipEntity((int)EquipData.PlaceId.Armor), out float atkFreq, out float atkAddition);
+            player.AddShooterBuffer((int)EmittingPartType.Armor, new ShooterBuffer { atk = ElectricArmourAttack(aps, atkFreq, atkAddition, baseAttr.armor.elecApsRate) });
         }
     }
 

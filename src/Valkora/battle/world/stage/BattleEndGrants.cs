@@ -4,9 +4,9 @@ using Valkora.Engine;
 namespace Valkora.Battle.World;
 
 /// <summary>
-/// Grants of a battle's end that the settlement display used to make: the endless-mode tickets picked up in the
-/// battle, granted once with the count actually picked up. The battle-end code calls it; the player records wire
-/// <see cref="AddEndlessModeTickets"/> (the ticket count is capped there).
+/// The endless-mode tickets picked up in a battle, granted once at its end with the count actually picked up (the
+/// records cap the ticket count). The battle-end code calls it; without a wired grant the tickets go to the current
+/// records.
 /// </summary>
 public static class BattleEndGrants
 {
@@ -18,6 +18,7 @@ public static class BattleEndGrants
     public static void GrantEndlessModeTickets(IReadOnlyDictionary<int, int>? battleItems)
     {
         if (battleItems == null || !battleItems.TryGetValue((int)ItemType.EndlessModeTicket, out int picked) || picked <= 0) return;
-        AddEndlessModeTickets?.Invoke(picked);
+        if (AddEndlessModeTickets is { } grant) grant(picked);
+        else if (DataManager.ins?.userData is { } records) records.EndlessModeTicketCount += picked;
     }
 }

@@ -63,4 +63,10 @@ public interface IBattlePlayer
 
     /// <summary>Enters the unit state Normal (3).</summary>
     void EnterNormalState();
+
+    /// <summary>Every part back to full hit points.</summary>
+    void Revival();
+
+    /// <summary>Enters the unit state Destroying (6); its death then reaches the stage.</summary>
+    void Destroy();
 }

@@ -57,4 +57,13 @@ public sealed class PlayerAircraftPlayer(PlayerAircraft aircraft) : IBattlePlaye
 
     // Through the fighter's own state change, so its armour units and drones enter the state with it.
     public void EnterNormalState() => aircraft.SetState(BattleUnit.BattleUnitState.Normal);
+
+    public void Revival() => aircraft.Revival();
+
+    /// <summary>A fighter already falling or fallen is left as it is (its destruction would play twice).</summary>
+    public void Destroy()
+    {
+        if (aircraft.curState is BattleUnit.BattleUnitState.Destroying or BattleUnit.BattleUnitState.Died) return;
+        aircraft.SetState(BattleUnit.BattleUnitState.Destroying);
+    }
 }

@@ -53,10 +53,7 @@ public sealed partial class StageController
         ToDrop(drops, unitM?.PosInBattlePlane(unit) ?? unit.Transform.Position);
         if (unit.isPlayer)
         {
-            SetCurrState(StageState.Failed);
-            ApplyFailedState();
-            unitM?.RemoveUnit(unit);
-            playerOver.Invoke((m_currStageTmpl?.id ?? 0, currWaveTmpl?.id ?? 0));
+            PlayerBeginToDie(unit);
             return;
         }
 
@@ -203,24 +200,5 @@ public sealed partial class StageController
         if (stageCamera is null) return Vector3.Zero;
         Ray ray = stageCamera.ViewportPointToRay(viewport);
         return battlePlane.Raycast(ray, out float d) ? ray.GetPoint(d) : ray.Origin;
-    }
-
-    /// <summary>The race's end: the callback runs 2 s later in real time, whatever the battle's pause.</summary>
-    public void PvpEndPause(Action callback)
-    {
-        m_pvpEndCallback = callback;
-        SetPause(true);
-        if (m_pvpEndRoutine is not null) StopCoroutine(m_pvpEndRoutine);
-        m_pvpEndRoutine = StartCoroutine(StartWaitPvpEnd());
-    }
-
-    private Action? m_pvpEndCallback;
-    private Coroutine? m_pvpEndRoutine;
-
-    private IEnumerator StartWaitPvpEnd()
-    {
-        yield return new WaitForSecondsRealtime(PvpEndPauseTime);
-        m_pvpEndRoutine = null;
-        m_pvpEndCallback?.Invoke();
     }
 }

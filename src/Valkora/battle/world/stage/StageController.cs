@@ -557,58 +557,6 @@ public sealed partial class StageController : SingletonMono<StageController>, IB
         ToSkillSel();
     }
 
-    public void FinishStage()
-    {
-        SetCurrState(StageState.Victory);
-        ClearStoredBattle();
-        bgM?.SetRun(false);
-        if (m_currStageTmpl is { } stage)
-        {
-            playerVictory.Invoke(stage.id);
-            screens?.ShowVictory(stage.id);
-        }
-
-        onStageEnded?.Invoke(StageOutcome.Victory);
-    }
-
-    public void ApplyWaitRevivalState()
-    {
-        SetManagersPause(true);
-        ClearStoredBattle();
-        if (screens is not null && !battleData.isRevivaled)
-        {
-            screens.OpenRevival();
-            return;
-        }
-
-        DeclineRevival();
-    }
-
-    /// <summary>No revival: the battle is lost.</summary>
-    public void DeclineRevival()
-    {
-        SetCurrState(StageState.Failed);
-        ApplyFailedState();
-    }
-
-    /// <summary>The revival offer was taken: the player comes back and the wave goes on.</summary>
-    public void Revive()
-    {
-        battleData.isRevivaled = true;
-        player?.SetHP(player.hpMAX);
-        SaveBattleData();
-        MarkStateFinished(StageState.WaitRevival);
-    }
-
-    public void ApplyFailedState()
-    {
-        ClearBullets();
-        ClearStoredBattle();
-        bgM?.SetRun(false);
-        if (m_currStageTmpl is { } stage) screens?.ShowFailed(stage.id);
-        onStageEnded?.Invoke(StageOutcome.Failure);
-    }
-
     /// <summary>The player left the battle.</summary>
     public void QuitStage()
     {

@@ -5,6 +5,8 @@ using Valkora.Battle.Mechanics;
 using Valkora.Core;
 using Valkora.Engine;
 using Valkora.Modes;
+using Valkora.PlayerData;
+using Valkora.UI.Frame;
 
 namespace Valkora.Battle.World;
 
@@ -21,8 +23,31 @@ public static class StageScene
     /// <summary>Height of the ground tiles under the battle plane.</summary>
     public const float TileRootY = -1f;
 
-    /// <summary>The player's fighter with its star-rated main gun's template (the loadout sets its guns).</summary>
+    /// <summary>The player's fighter with its star-rated main gun's template (the player's gear sets its guns).</summary>
     public const string FighterTemplate = "Prefabs/Unit/fighter_falcon";
+
+    /// <summary>
+    /// The tables and texts when nothing loaded them, and player records for the scene's battle end to write into.
+    /// The scene is no player's battle: without loaded records it gets a new player's, whose stored copies stay in
+    /// memory, so nothing reaches a player's saved data.
+    /// </summary>
+    public static void UseSceneRecords()
+    {
+        DataManager data = DataManager.ins ??= new DataManager();
+        if (data.userData is not null) return;
+        if (data.stageConfig is null)
+        {
+            data.InitLocalization();
+            data.Init();
+        }
+
+        StoredSettings.Current = new MemorySettingsStore();
+        data.userData = new UserData();
+        UIManagerMaster.Inst.Init();
+        // A new player with the starter gear.
+        data.userData.NewUser();
+        StarterLoadout.Apply(data.userData);
+    }
 
     /// <summary>
     /// Builds the scene in the active scene and returns its driver (tests step it headless). Auto play starts the
@@ -82,11 +107,7 @@ public sealed class StageSceneDriver : Behaviour
     public string? Init(Camera camera, int stageId, bool auto, bool godMode)
     {
         autoPlay = auto;
-        if (DataManager.ins?.stageConfig is null)
-        {
-            DataManager.ins ??= new DataManager();
-            DataManager.ins.Init();
-        }
+        StageScene.UseSceneRecords();
 
         PVPManager.GetInstance().CurFightType = FightType.Level;
         controller = StageController.instance!;
@@ -112,7 +133,8 @@ public sealed class StageSceneDriver : Behaviour
         controller.itemM = StageManager.Of(items);
         controller.effectM = StageManager.Of(EffectManager.instance!);
         controller.screens = new StageSceneScreens(controller, this);
-        StarterLoadout.Apply(controller.battleData.loadout, manager, DataManager.ins.equipConfig);
+        // The drones of the player's gear fly with the fighter.
+        manager.usedEquipInSlot = place => DataManager.ins?.userData?.GetUsedTargetEquipEntity(place);
         fighter = NewFighter();
         controller.playerFactory = () =>
         {
@@ -134,7 +156,7 @@ public sealed class StageSceneDriver : Behaviour
         controller.tileViewTop = battleCamera.tileViewTop;
         controller.onStageEnded += outcome => endText = outcome.ToString();
 
-        if (!DataManager.ins.stageConfig!.stageDic.TryGetValue(stageId, out StageData.Template? stage))
+        if (!DataManager.ins!.stageConfig!.stageDic.TryGetValue(stageId, out StageData.Template? stage))
         {
             return string.Format(CultureInfo.InvariantCulture, "There is no stage {0}", stageId);
         }
@@ -158,6 +180,9 @@ public sealed class StageSceneDriver : Behaviour
             c.HandleEnterBattleAction();
         }
 
+        // The developer's K shoots the fighter down, to reach the revival offer and the failure.
+        if (Input.GetKeyDown(KeyCode.K) && c.GetCurrState() == StageController.StageState.Normal) KillFighter();
+
         if (!c.isPause)
         {
             HoldFire();
@@ -166,6 +191,13 @@ public sealed class StageSceneDriver : Behaviour
     }
 
     public void ShowEnd(string text) => endText = text;
+
+    /// <summary>Every live part of the fighter takes its remaining hit points.</summary>
+    public void KillFighter()
+    {
+        if (fighter.IsDied || fighter.IsDestroying) return;
+        foreach (BattleEntity? e in fighter.curEntities) e?.DamageDmmediate(e.hp);
+    }
 
     /// <summary>The real fighter from its template, its unit not yet set up or registered (the stage does that).</summary>
     private static PlayerAircraft NewFighter()

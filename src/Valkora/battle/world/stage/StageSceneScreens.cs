@@ -1,10 +1,11 @@
 using System.Globalization;
 using Valkora.Battle.Mechanics;
 using Valkora.Core;
+using Valkora.Screens.Battle;
 
 namespace Valkora.Battle.World;
 
-/// <summary>The battle screens of the stage scene: skill choices take the first card, revival is declined.</summary>
+/// <summary>The battle screens of the stage scene: skill choices take the first card; the revival offer and the result show in plain windows.</summary>
 public sealed class StageSceneScreens : IStageScreens
 {
     private readonly Dictionary<int, BattleSkillDef> m_offer = new();
@@ -57,9 +58,29 @@ public sealed class StageSceneScreens : IStageScreens
     {
     }
 
-    public void OpenRevival() => controller.DeclineRevival();
+    /// <summary>The plain window of the revival offer and the result; auto play declines the offer at once.</summary>
+    public BattleEndPlainWindow? endWindow;
 
-    public void ShowVictory(int stageId) => driver.ShowEnd("victory");
+    public void OpenRevival()
+    {
+        if (driver.autoPlay)
+        {
+            controller.SetStageFailed();
+            return;
+        }
 
-    public void ShowFailed(int stageId) => driver.ShowEnd("failed");
+        (endWindow ??= BattleEndPlainWindow.Create(controller)).OpenRevival();
+    }
+
+    public void ShowVictory(BattleEndReport report)
+    {
+        driver.ShowEnd("victory");
+        (endWindow ??= BattleEndPlainWindow.Create(controller)).ShowResult(report);
+    }
+
+    public void ShowFailed(BattleEndReport report)
+    {
+        driver.ShowEnd("failed");
+        (endWindow ??= BattleEndPlainWindow.Create(controller)).ShowResult(report);
+    }
 }

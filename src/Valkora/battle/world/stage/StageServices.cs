@@ -160,12 +160,18 @@ public interface IStageScreens
     /// <summary>Closes the window on top (the double-card or choice window).</summary>
     void CloseCurrentWindow();
 
-    /// <summary>Opens the revival offer; the screen answers through Revive or decline.</summary>
+    /// <summary>
+    /// Opens the revival offer. The screen answers through <see cref="StageController.RevivalPlayer"/> (after a
+    /// rewarded video), <see cref="StageController.DiamondRevivalPlayer"/> (it stays open while that returns false)
+    /// or <see cref="StageController.SetStageFailed"/> (declined).
+    /// </summary>
     void OpenRevival();
 
-    void ShowVictory(int stageId);
+    /// <summary>The win is written; the report says what was granted and unlocked.</summary>
+    void ShowVictory(BattleEndReport report);
 
-    void ShowFailed(int stageId);
+    /// <summary>The loss is written (never called in a race, whose own window ends it).</summary>
+    void ShowFailed(BattleEndReport report);
 }
 
 /// <summary>How a battle ended, for whoever started it.</summary>

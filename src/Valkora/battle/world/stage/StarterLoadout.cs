@@ -1,38 +1,32 @@
-using Valkora.Battle.Mechanics;
+using Valkora.PlayerData;
 using Valkora.Screens.Progression;
 
 namespace Valkora.Battle.World;
 
 /// <summary>
-/// The gear a stage flies with until the player's records hand the battle its loadout: the first main gun and the
-/// first drone on each side, at level 1, with the presets their table rows name.
+/// The gear of the stage scene's own records: the first main gun and the first drone on each side, at level 1, so
+/// the developer's stage flies the main gun with its drones.
 /// </summary>
 public static class StarterLoadout
 {
     public const int MainGunComp = 100;
     public const int DroneComp = 140;
 
-    /// <summary>Fills the loadout and tells the unit manager which piece sits in each place.</summary>
-    public static void Apply(BattleLoadout loadout, BattleUnitManager units, EquipConfig? equip)
+    /// <summary>Replaces what the records have equipped by the starter gear, each piece owned and in its place.</summary>
+    public static void Apply(UserData records)
     {
-        EquipData.CompDef? gun = equip?.GetCompDef(MainGunComp);
-        EquipData.CompDef? drone = equip?.GetCompDef(DroneComp);
-        loadout.emittingPresets[(int)EmittingPartType.Main] = FirstPreset(gun) ?? "player_main_zhupao1";
-        if (gun is not null) loadout.usedEquipCompIds.Add(gun.id);
-        if (drone is null) return;
-        loadout.usedEquipCompIds.Add(drone.id);
-        string? dronePreset = FirstPreset(drone);
-        loadout.emittingPresets[(int)EmittingPartType.UAV_L] = dronePreset ?? "";
-        loadout.emittingPresets[(int)EmittingPartType.UAV_R] = dronePreset ?? "";
-        var left = new EquipData.CompEntity { id = 1, compId = drone.id, level = 1, ownerDef = drone };
-        var right = new EquipData.CompEntity { id = 2, compId = drone.id, level = 1, ownerDef = drone };
-        units.usedEquipInSlot = place => place switch
-        {
-            (int)EquipData.PlaceId.UAV_L => left,
-            (int)EquipData.PlaceId.UAV_R => right,
-            _ => null,
-        };
+        ArgumentNullException.ThrowIfNull(records);
+        records.equipPrstData.usedComps.Clear();
+        Equip(records, EquipData.PlaceId.Main, MainGunComp);
+        Equip(records, EquipData.PlaceId.UAV_L, DroneComp);
+        Equip(records, EquipData.PlaceId.UAV_R, DroneComp);
     }
 
-    private static string? FirstPreset(EquipData.CompDef? def) => def?.defaultEmittingPresets is { Length: > 0 } p ? p[0] : null;
+    private static void Equip(UserData records, EquipData.PlaceId place, int compId)
+    {
+        EquipData.CompEntity piece = records.GenerateEquipEntity(compId, 1);
+        if (piece.ownerDef is null) return;
+        records.equipPrstData.ownedComps.Add(piece);
+        records.UseEquipEntity((int)place, piece);
+    }
 }

@@ -41,6 +41,9 @@ public sealed class UIManagerMaster : Singleton<UIManagerMaster>
 #pragma warning restore CA2201
     }
 
+    /// <summary>The module registered under exactly T, or none (for callers that also run without the registry).</summary>
+    public T? Find<T>() where T : UIManagerBase => m_dataDic.TryGetValue(typeof(T), out UIManagerBase? module) ? (T)module : null;
+
     /// <summary>Forgets every module without destroying it.</summary>
     public void Clear() => m_dataDic.Clear();
 }

@@ -49,8 +49,8 @@ public class BattleSkillSelectorTests
         DataManager.ins!.skillConfig = config;
         BattleData data = world.Controller.battleData;
         data.BattleClear();
-        data.loadout.usedEquipCompIds.Clear();
-        data.loadout.usedEquipCompIds.AddRange(equipped.Length == 0 ? [7] : equipped);
+        data.usedEquipCompIds.Clear();
+        data.usedEquipCompIds.AddRange(equipped.Length == 0 ? [7] : equipped);
         data.InitStage(new StageData.Template { id = 1, skillPool = 1 }, null);
         data.currLevel = level;
         data.currWaveIndex = waveIndex;
@@ -141,7 +141,7 @@ public class BattleSkillSelectorTests
     {
         using var world = new StageTestWorld(loadTables: false);
         BattleData data = Battle(world, 1);
-        data.loadout.usedEquipCompIds.Clear();
+        data.usedEquipCompIds.Clear();
         data.InitStage(new StageData.Template { id = 1, skillPool = 1 }, null);
         var offer = new Dictionary<int, BattleSkillDef> { [99] = new BattleSkillDef() };
 

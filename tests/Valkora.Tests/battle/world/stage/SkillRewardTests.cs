@@ -36,7 +36,7 @@ public class SkillRewardTests
             DataManager.ins!.skillConfig = config;
             DataManager.ins.specialmovesArray = [new SpecialMovesTemplate { id = 71, pointMax = 9 }, new SpecialMovesTemplate { id = 72, pointMax = 9 }];
             Controller.skillHost = host;
-            Data.loadout.usedEquipCompIds.Add(1);
+            Data.usedEquipCompIds.Add(1);
             Data.InitStage(new StageData.Template { id = 1, skillPool = 1 }, null);
             Data.InitPlayerSpecialMoves(DataManager.ins.specialmovesArray);
             Data.InitPlayer(world.Player);

@@ -33,7 +33,7 @@ public class StageControllerTests
                 """{"array": [{"id": 501, "kindId": 5, "type": 2, "canUseEquipIds": [-1]}]}""",
                 """{"array": [{"id": 1, "cardConf": [{"kindId": 5, "quantity": 6, "waveMaxQuantity": 3}]}]}""");
             DataManager.ins.skillConfig = skills;
-            world.Controller.battleData.loadout.usedEquipCompIds.Add(1);
+            world.Controller.battleData.usedEquipCompIds.Add(1);
         }
 
         return world;

@@ -13,7 +13,8 @@ public class StageSceneSkillTests
     public void The_first_stage_levels_up_into_skill_choices_and_the_third_offers_the_double_card()
     {
         var previous = DataManager.ins;
-        using var host = HeadlessHost.Create(new HeadlessHostOptions { FixedStep = 1f / 60f, Seed = 5 });
+        // A seed whose third choice draws a kind with a second card, so the double card can be offered.
+        using var host = HeadlessHost.Create(new HeadlessHostOptions { FixedStep = 1f / 60f, Seed = 1 });
         try
         {
             DataManager.ins = new DataManager();

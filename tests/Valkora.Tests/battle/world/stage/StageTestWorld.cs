@@ -206,8 +206,20 @@ public sealed class FakeScreens : IStageScreens
     public void OpenSkillDouble(int cardId, BattleSkillDef skillDef) => opened.Add("SkillDouble " + skillDef.id.ToString(System.Globalization.CultureInfo.InvariantCulture));
     public void CloseCurrentWindow() => opened.Add("Close");
     public void OpenRevival() => opened.Add("Revival");
-    public void ShowVictory(int stageId) => opened.Add("Victory");
-    public void ShowFailed(int stageId) => opened.Add("Failed");
+
+    public void ShowVictory(BattleEndReport report)
+    {
+        opened.Add("Victory");
+        reports.Add(report);
+    }
+
+    public void ShowFailed(BattleEndReport report)
+    {
+        opened.Add("Failed");
+        reports.Add(report);
+    }
+
+    public readonly List<BattleEndReport> reports = new();
 }
 
 /// <summary>A player's aircraft that records what the battle does to it.</summary>
@@ -261,7 +273,16 @@ public sealed class FakePlayer : IBattlePlayer
     }
 
     public void SetEmittingPreset(int part, BattleCore.EmittingSystemPreset? preset) => presets[part] = preset;
-    public void AddShooterBuffer(int part, ShooterBuffer buffer) => buffers.Add((part, buffer));
+    /// <summary>The buffers handed over, and a copy of each as it was then (the aircraft adds a buffer into its own, so the caller may reuse it).</summary>
+    public void AddShooterBuffer(int part, ShooterBuffer buffer)
+    {
+        buffers.Add((part, buffer));
+        var copy = new ShooterBuffer();
+        copy.Add(buffer);
+        bufferValues.Add((part, copy));
+    }
+
+    public readonly List<(int part, ShooterBuffer buffer)> bufferValues = new();
     public void AddSpecialBuffer(SpecialBuffer buffer) => specialBuffer.suctionRange += buffer.suctionRange;
 
     public readonly List<(int type, SatelliteTemplate? config)> extensions = new();
@@ -274,4 +295,30 @@ public sealed class FakePlayer : IBattlePlayer
     public void MoveTo(Vector3 point, Action? arrived) => arrived?.Invoke();
     public void ReturnVoyage() => returnVoyages++;
     public void EnterNormalState() => normalEntries++;
+
+    public int revivals;
+
+    /// <summary>The unit the stage sees die when the fake is destroyed (a player unit).</summary>
+    public readonly BattleUnit unit = NewPlayerUnit();
+
+    private static BattleUnit NewPlayerUnit()
+    {
+        BattleUnit u = new GameObject("player unit").AddComponent<BattleUnit>();
+        u.isPlayer = true;
+        return u;
+    }
+
+    public void Revival()
+    {
+        revivals++;
+        hp = hpMAX;
+    }
+
+    /// <summary>Only the first death reaches the stage, which then drops the unit from the unit manager.</summary>
+    public void Destroy()
+    {
+        if (IsDied) return;
+        IsDied = true;
+        StageController.Existing?.OnBattleUnitBeginToDied(unit);
+    }
 }

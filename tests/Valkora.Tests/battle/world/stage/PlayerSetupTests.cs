@@ -1,0 +1,49 @@
+using Valkora.Battle.Mechanics;
+using Valkora.Battle.World;
+using Valkora.Core;
+using Valkora.Net;
+using Valkora.PlayerData;
+using Valkora.Tests.Core;
+using Valkora.UI.Frame;
+
+namespace Valkora.Tests.Battle.World.Stage;
+
+/// <summary>The battle sets the player's aircraft up from the records: the presets of the equipped gear and their buffers.</summary>
+public sealed class PlayerSetupTests : IDisposable
+{
+    private readonly CoreTestState m_state = new();
+    private readonly StageTestWorld m_world = new();
+
+    public void Dispose()
+    {
+        m_world.Dispose();
+        m_state.Dispose();
+    }
+
+    [Fact]
+    public void A_new_players_gear_gives_the_aircraft_its_rated_main_gun_its_assist_gun_and_their_buffers()
+    {
+        NetworkManager.Configure(new GameServerSettings());
+        var records = new UserData();
+        DataManager.ins!.userData = records;
+        UIManagerMaster.Inst.Init();
+        records.NewUser();
+        BattleData data = m_world.Controller.battleData;
+        data.InitStage(DataManager.ins.stageConfig!.GetStageTemplate(10001), null);
+
+        data.InitPlayer(m_world.Player);
+
+        // Gear 100 feeds the main and sub parts, gear 110 the assist part.
+        Assert.Equal("player_main_zhupao1_star1", m_world.Player.presets[0]?.name);
+        Assert.Equal("player_sub_zhupao1", m_world.Player.presets[1]?.name);
+        Assert.Equal("player_fupao1", m_world.Player.presets[2]?.name);
+        Assert.Null(m_world.Player.presets[3]);
+        Assert.Equal([0, 1, 2, 3, 5, 6, 7], m_world.Player.buffers.Select(b => b.part).Distinct());
+        Assert.Equal([100, 110], data.usedEquipCompIds.Order());
+        var assist = new ShooterBuffer();
+        records.AddToShooterBufferWithEquip(EmittingPartType.Assist, assist);
+        Assert.True(assist.atk >= 2);
+        Assert.Equal(assist.atk, m_world.Player.bufferValues.Single(b => b.part == (int)EmittingPartType.Assist).buffer.atk);
+        Assert.Equal(0, m_world.Player.bufferValues.Single(b => b.part == (int)EmittingPartType.Missile).buffer.atk);
+    }
+}
