@@ -137,6 +137,7 @@ public sealed class DifficultySelectorWindowTests : GuestRoadSession
         // The battle entered is stage 1 at Hard.
         int entry = output.IndexOf("text PlayerEntrance1_DifficultyLevelsEnter_2", StringComparison.Ordinal);
         Assert.True(entry >= 0, "no Hard entry event\n" + output);
-        Assert.True(output.IndexOf("Battle started: stage 10001", entry, StringComparison.Ordinal) > entry, "the battle did not start after the Hard entry");
+        // The battle scene plays with Hard's row in force, and the run cost was spent.
+        Assert.True(output.IndexOf("Battle started: stage 10001, energy 25, difficulty 2", entry, StringComparison.Ordinal) > entry, "the battle did not start at Hard after the entry\n" + output);
     }
 }

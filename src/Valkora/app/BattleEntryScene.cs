@@ -55,7 +55,8 @@ public sealed partial class BattleEntryScene : Behaviour, IDrawable
         m_title = "STAGE " + m_stageId.ToString(CultureInfo.InvariantCulture);
         game?.OnStageResourceLoadFinished();
         Debug.Log("Battle started: stage " + m_stageId.ToString(CultureInfo.InvariantCulture) + ", energy "
-            + (DataManager.Instance.userData?.EnergyCount ?? 0).ToString(CultureInfo.InvariantCulture));
+            + (DataManager.Instance.userData?.EnergyCount ?? 0).ToString(CultureInfo.InvariantCulture)
+            + ", difficulty " + DifficultyLevels_UIData.CurDiffEle.id.ToString(CultureInfo.InvariantCulture));
         if (m_stageId > 0)
         {
             m_stage = StageScene.Build(m_stageId, autoPlay: DevSwitches.BattleTest != BattleTestMode.Off, godMode: DevSwitches.BattleGodMode);

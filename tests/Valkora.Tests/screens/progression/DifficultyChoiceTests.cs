@@ -1,14 +1,10 @@
-using UI;
 using Valkora.App;
 using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.DevTools;
 using Valkora.Engine;
-using Valkora.Net;
-using Valkora.Platform;
 using Valkora.PlayerData;
 using Valkora.Screens.Progression;
-using Valkora.Tests.Core;
 
 namespace Valkora.Tests.Screens.Progression;
 
@@ -16,55 +12,18 @@ namespace Valkora.Tests.Screens.Progression;
 /// The difficulty selector and the stage map from the shipped home template: which difficulties open, what a tap
 /// commits (the stored choice, the map badge) and what the start then plays (the entry event, the enemy scaling).
 /// </summary>
-public sealed class DifficultyChoiceTests : IDisposable
+public sealed class DifficultyChoiceTests : DifficultyPanelFixture
 {
-    private readonly CoreTestState state = new();
-    private readonly HeadlessHost host = HeadlessHost.Create(new HeadlessHostOptions { FixedStep = 1f / 60f });
-    private readonly UserData records;
-    private readonly DifficultyLevels_View view;
-    private readonly LevelMapView map;
     private readonly StageData.Template[] stages;
 
     public DifficultyChoiceTests()
     {
-        DataManager.ins = new DataManager();
-        DataManager.Instance.InitLocalization();
-        DataManager.Instance.Init();
-        NetworkManager.Configure(new GameServerSettings());
-        records = new UserData();
-        records.NewUser();
-        DataManager.Instance.userData = records;
-        new DifficultyLevels_UIManager().Init();
-        ComponentRegistry.RegisterAssembly(typeof(DifficultyLevels_View).Assembly);
-        var canvas = UiBuilder.Canvas("home");
-        // The panel and the map as the home window holds them (the window itself needs the screen frame to show).
-        var home = ObjectTemplate.Load("Prefabs/UI/LevelView")!.Instantiate(canvas.Transform);
-        view = home.GetComponentInChildren<DifficultyLevels_View>(true)!;
-        map = home.GetComponentInChildren<LevelMapView>(true)!;
-        view.Transform.SetParent(canvas.Transform, false);
-        map.Transform.SetParent(canvas.Transform, false);
-        EngineObject.Destroy(home);
-        view.GameObject.SetActive(true);
         stages = DataManager.Instance.stageConfig!.stageDic.Values.ToArray();
         map.Load(stages, records);
         host.RunFrames(1);
     }
 
-    public void Dispose()
-    {
-        Debug_UIData.UnLockAll_DiffLevel = false;
-        host.Dispose();
-        state.Dispose();
-    }
-
-    private List<UIToggleBase> Toggles => view.m_tog!.ownedToggles;
-
     private string Open() => string.Concat(Toggles.Select(t => t.Interactable ? 'o' : '-'));
-
-    private static void Tap(UIToggleBase toggle) => toggle.OnPointerClick(new PointerEventData());
-
-    private static string[] Sent(string prefix) =>
-        GameAnalyticsMgr.Events.Where(e => e.Kind == "design" && e.EventText.StartsWith(prefix, StringComparison.Ordinal)).Select(e => e.EventText).ToArray();
 
     private void Finish(params int[] ids)
     {

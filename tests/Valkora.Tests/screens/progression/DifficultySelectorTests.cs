@@ -1,64 +1,27 @@
 using System.Numerics;
-using UI;
 using Valkora.Battle.World;
-using Valkora.Core;
 using Valkora.DevTools;
 using Valkora.Engine;
-using Valkora.Net;
-using Valkora.Platform;
 using Valkora.PlayerData;
 using Valkora.Screens.Progression;
-using Valkora.Tests.Core;
 
 namespace Valkora.Tests.Screens.Progression;
 
 /// <summary>The home map's difficulty selector from the shipped template: locks, choices per stage and the slide.</summary>
-public sealed class DifficultySelectorTests : IDisposable
+public sealed class DifficultySelectorTests : DifficultyPanelFixture
 {
-    private readonly CoreTestState state = new();
-    private readonly HeadlessHost host = HeadlessHost.Create(new HeadlessHostOptions { FixedStep = 1f / 60f });
-    private readonly UserData records;
-    private readonly DifficultyLevels_View view;
     private readonly List<int> badges = new();
 
     public DifficultySelectorTests()
     {
-        DataManager.ins = new DataManager();
-        DataManager.Instance.InitLocalization();
-        DataManager.Instance.Init();
-        NetworkManager.Configure(new GameServerSettings());
-        records = new UserData();
-        records.NewUser();
-        DataManager.Instance.userData = records;
-        new DifficultyLevels_UIManager().Init();
-        ComponentRegistry.RegisterAssembly(typeof(DifficultyLevels_View).Assembly);
-        var canvas = UiBuilder.Canvas("home");
-        // The panel alone, as the home window holds it (the window itself needs the screen frame to show).
-        var home = ObjectTemplate.Load("Prefabs/UI/LevelView")!.Instantiate(canvas.Transform);
-        view = home.GetComponentInChildren<DifficultyLevels_View>(true)!;
-        view.Transform.SetParent(canvas.Transform, false);
-        EngineObject.Destroy(home);
-        view.GameObject.SetActive(true);
         // After the map view of the template, which sets its own badge hook.
         DifficultyLevels_View.OnSelLevel = badges.Add;
         host.RunFrames(1);
     }
 
-    public void Dispose()
-    {
-        Debug_UIData.UnLockAll_DiffLevel = false;
-        host.Dispose();
-        state.Dispose();
-    }
-
-    private List<UIToggleBase> Toggles => view.m_tog!.ownedToggles;
-
     private bool[] Open() => Toggles.Select(t => t.Interactable).ToArray();
 
-    private static void Tap(UIToggleBase toggle) => toggle.OnPointerClick(new PointerEventData());
-
-    private string[] Sent() => GameAnalyticsMgr.Events.Where(e => e.Kind == "design" && e.EventText.StartsWith("DifficultyLevels_Sel_", StringComparison.Ordinal))
-        .Select(e => e.EventText).ToArray();
+    private static string[] Sent() => Sent("DifficultyLevels_Sel_");
 
     [Fact]
     public void A_stage_beyond_the_finished_run_opens_normal_only_and_finishing_it_opens_hard()
