@@ -8,6 +8,14 @@ internal static class BattleHud
     public const int ContinueX = 270, ContinueY = 660;
     public const int MenuQuitX = 270, MenuQuitY = 750;
     public const int ConfirmQuitX = 378, ConfirmQuitY = 604;
+    public const int FailedHomeX = 157, FailedHomeY = 802;
+
+    private static bool FailedRed(byte r, byte g, byte b) => r > 195 && g < 100 && b < 100;
+
+    private static bool HomeBlue(byte r, byte g, byte b) => r < 90 && g > 140 && g < 175 && b > 225;
+
+    /// <summary>The failure window: its red title over its blue Home button.</summary>
+    public static bool Failed(PngImage s) => Count(s, FailedRed, 170, 125, 370, 180) > 300 && Count(s, HomeBlue, 62, 767, 253, 838) > 8000;
 
     public static bool Orange(byte r, byte g, byte b) => r > 220 && g > 135 && g < 180 && b < 80;
 

@@ -141,6 +141,9 @@ public abstract class WindowSession : IDisposable
         Tap(window, BattleHud.MenuQuitX, BattleHud.MenuQuitY);
         WaitFor(window, shotPrefix + "-quit-confirm.png", BattleHud.Confirm);
         Tap(window, BattleHud.ConfirmQuitX, BattleHud.ConfirmQuitY);
+        // Giving up shoots the fighter down; the failure window's Home leads back to the map.
+        WaitFor(window, shotPrefix + "-failed.png", BattleHud.Failed);
+        Tap(window, BattleHud.FailedHomeX, BattleHud.FailedHomeY);
     }
 
     /// <summary>Ends the game the window belongs to.</summary>

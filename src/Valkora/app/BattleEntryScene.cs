@@ -139,21 +139,13 @@ public sealed partial class BattleEntryScene : Behaviour, IDrawable
         LeaveAsFailure();
     }
 
+    // The stage is already cleared here, so no failure window follows: the loss is written as a plain record.
     private void LeaveAsFailure()
     {
         Debug.Log("Battle quit: stage " + m_stageId.ToString(CultureInfo.InvariantCulture));
-        if (m_stage?.controller is { } c && c.GetCurrState() is not (StageController.StageState.Failed or StageController.StageState.Victory))
+        if (m_stageId > 0)
         {
-            // Before the fighter is in the battle there is nothing to shoot down: the loss is written at once.
-            if (c.player is null)
-            {
-                c.SetCurrState(StageController.StageState.Failed);
-                c.ApplyFailedState();
-            }
-            else
-            {
-                c.SetStageFailed();
-            }
+            DataManager.Instance.userData?.SetStageRecord(new StageRecord { stageID = m_stageId, isFinished = false, damagedLowest = 1f, topStarRating = 0 });
         }
 
         GoHome();

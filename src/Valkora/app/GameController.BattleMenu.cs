@@ -19,6 +19,13 @@ public sealed partial class GameController
     {
         if (StageController.Existing is not { } stage) return false;
         stage.SetPause(false);
+        // Giving up shoots the fighter down, and the failure window leads home; before the fighter is placed
+        // there is nothing to shoot down, so the battle is left at once.
+        if (stage.player is not null && stage.GetCurrState() is not (StageController.StageState.Failed or StageController.StageState.Victory))
+        {
+            return stage.SetStageFailed();
+        }
+
         stage.QuitStage();
         return true;
     }
