@@ -85,9 +85,10 @@ public class Satellite : ExtensionObject
 
     public override void StopRun() => isRunning = false;
 
-    /// <summary>Keeps only its yaw, then spins about y.</summary>
+    /// <summary>Runs the unit's own step, then keeps only its yaw and spins about y.</summary>
     public override void UpdateState(float delta)
     {
+        base.UpdateState(delta);
         if (!isRunning) return;
         currEuler = EulerMath.ToEuler(Transform.Rotation);
         float yaw = currEuler.Y + (rotDelta * delta * m_Speed);
