@@ -198,4 +198,26 @@ public sealed class SettlementWindowTests : IDisposable
         ui.Host.RunSeconds(0.5f);
         Assert.True(share.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void The_opening_pops_the_reward_cells_in_through_the_animation_event_and_runs_the_bar()
+    {
+        StartAt(1, 0);
+        BattleSettleProperties settle = Settle(250, finished: true);
+        ui.Frame.OpenWindow(ViewConst.BATTLE_VICTORY, settle);
+        ui.Host.RunSeconds(0.1f);
+        var pop = ui.Screen<BattleVictoryPop>();
+        var cells = Enumerable.Range(0, pop.itemRoot!.ChildCount).Select(i => pop.itemRoot.GetChild(i)).ToList();
+        Assert.Equal(2, cells.Count);
+        Assert.All(cells, c => Assert.False(c.GameObject.ActiveSelf));
+        Assert.Equal(1, pop.animatableComp!.onApplyAnimationProperties.ListenerCount);
+
+        ui.Host.RunSeconds(1f);
+
+        Assert.All(cells, c => Assert.True(c.GameObject.ActiveSelf));
+        Assert.All(cells, c => Assert.Equal(1f, c.LocalScale.X, 3));
+        Assert.All(pop.itemAnimated, Assert.True);
+        Assert.Equal("250/500", pop.summaryPart!.playerExpText!.Value);
+        Assert.Equal(0.5f, pop.summaryPart.ExpBarValue, 3);
+    }
 }

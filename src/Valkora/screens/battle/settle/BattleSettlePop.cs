@@ -35,6 +35,9 @@ public class BattleSettlePop : AWindowController<BattleSettleProperties>
     /// <summary>The easing of a cell's pop-in.</summary>
     public Ease itemAnimCurve = Ease.OutBack;
 
+    /// <summary>The values the window's opening drives; its event pops the reward row in.</summary>
+    public AnimatableComponent? animatableComp;
+
     public BattleSummaryInfo? summaryPart;
     public GameObject? itemPrefab;
     public Transform? itemRoot;
@@ -91,6 +94,12 @@ public class BattleSettlePop : AWindowController<BattleSettleProperties>
         Flags(itemAnimated, itemRoot);
         Flags(moduleAnimated, moduleItemRoot);
         oldAnimValueA = 0f;
+        if (animatableComp != null)
+        {
+            animatableComp.onApplyAnimationProperties.RemoveAllListeners();
+            animatableComp.onApplyAnimationProperties.AddListener(ShowRewardItem);
+        }
+
         if (!m_inTransitionHooked)
         {
             // Registered once; the frame's own listener stays in place.
@@ -124,7 +133,12 @@ public class BattleSettlePop : AWindowController<BattleSettleProperties>
             Tween.To(() => 0f, u => summary.ApplyAnimProperties(new Vector4(u, u, u, 0f)), 1f, RewardRowAt).SetEase(Ease.Linear).SetUpdate(true).SetTarget(this);
         }
 
-        Tween.DelayedCall(RewardRowAt, ShowRewardItem, unscaled: true).SetTarget(this);
+        // The opening raises the animatable component's event at the reward row, as a clip's event would.
+        Tween.DelayedCall(RewardRowAt, () =>
+        {
+            if (animatableComp != null) animatableComp.ShowRewardItem();
+            else ShowRewardItem();
+        }, unscaled: true).SetTarget(this);
         Tween.DelayedCall(ModuleRowAt, ShowModuleItem, unscaled: true).SetTarget(this);
     }
 
