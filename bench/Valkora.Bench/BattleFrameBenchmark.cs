@@ -40,7 +40,7 @@ public class BattleFrameBenchmark
         // thousands of bullets circling in and out of 50 enemies would start every frame belong to the effects.
         var template = EngineObject.Instantiate(BattleTemplates.Load("Prefabs/Bullets/player_beam")!);
         template.SetActive(false);
-        template.GetComponent<BulletSpec>()!.m_HitEffectPrefab = null;
+        template.GetComponent<BulletTraits>()!.m_HitEffectPrefab = null;
 
         var rng = new Random(42);
         var player = Entity(new Vector3(0f, 0f, -6f), true, rng);

@@ -39,12 +39,12 @@ public class BattleBullet : BattleBulletBase
     protected override void Awake()
     {
         base.Awake();
-        var spec = kind.spec;
-        m_IsPersistent = spec.m_IsPersistent;
-        m_HitEffectPrefab = spec.m_HitEffectPrefab;
-        m_LinkTarget = spec.m_LinkTarget;
-        m_LinkEffectPrefab = spec.m_LinkEffectPrefab;
-        m_RefractEffectPrefab = spec.m_RefractEffectPrefab;
+        var traits = kind.traits;
+        m_IsPersistent = traits.m_IsPersistent;
+        m_HitEffectPrefab = traits.m_HitEffectPrefab;
+        m_LinkTarget = traits.m_LinkTarget;
+        m_LinkEffectPrefab = traits.m_LinkEffectPrefab;
+        m_RefractEffectPrefab = traits.m_RefractEffectPrefab;
     }
 
     public override void OnRetrieve()

@@ -17,12 +17,12 @@ public static partial class BattleTemplates
         "arms", "perArm", "spacing", "showCenter", "axis", "rotationSpeed",
     };
 
-    private static BulletSpec AddBullet(string path, string file, JObject obj, GameObject go)
+    private static BulletTraits AddBullet(string path, string file, JObject obj, GameObject go)
     {
         string? blast = Text(file, obj, "blast");
         bool refract = Flag(file, obj, "refract") ?? false;
         if (blast is not null && refract) throw new BattleContentException($"{file}: field 'refract': a blast bullet cannot bounce too");
-        var bullet = go.AddComponent<BulletSpec>();
+        var bullet = go.AddComponent<BulletTraits>();
         if (blast is not null)
         {
             // The system sits on the template; each blast bullet's engine object carries a copy of it.

@@ -3,7 +3,7 @@ using Valkora.Engine;
 namespace Valkora.Battle.Mechanics;
 
 /// <summary>What a bullet template says about its bullets: fixed on the template, read by the pool once.</summary>
-public sealed class BulletSpec : Component
+public sealed class BulletTraits : Component
 {
     public float colliderRadius = 0.1f;
 
@@ -25,31 +25,31 @@ public sealed class BulletSpec : Component
 /// </summary>
 public sealed class BulletKind
 {
-    private static readonly HashSet<Type> s_plain = [typeof(Transform), typeof(BulletSpec), typeof(BulletVisual)];
+    private static readonly HashSet<Type> s_plain = [typeof(Transform), typeof(BulletTraits), typeof(BulletVisual)];
 
-    private BulletKind(GameObject template, BulletSpec spec)
+    private BulletKind(GameObject template, BulletTraits traits)
     {
         this.template = template;
-        this.spec = spec;
+        this.traits = traits;
         var visual = template.GetComponent<BulletVisual>();
         float scale = template.Transform.LocalScale.X;
         var sprite = visual?.sprite ?? (visual is { spriteName.Length: > 0 } ? Sprites.TryLoad(BattleTemplates.AtlasPath + ":" + visual.spriteName) : null);
         // A picture on the template's own objects (the centre of a tentacle bullet) is drawn by its engine object.
         if (template.GetComponentInChildren<SpriteRenderer>(true) is not null) sprite = null;
         look = new SpriteFieldLook(sprite, scale);
-        radius = MathF.Abs(spec.colliderRadius) * MathF.Abs(scale);
+        radius = MathF.Abs(traits.colliderRadius) * MathF.Abs(scale);
         layer = template.Layer;
         needsCarrier = template.Transform.ChildCount > 0;
         foreach (var c in template.GetComponents<Component>())
             if (!s_plain.Contains(c.GetType())) needsCarrier = true;
-        if (!typeof(BattleBullet).IsAssignableFrom(spec.bulletType))
-            throw new BattleContentException($"{template.Name}: {spec.bulletType.Name} is not a bullet class");
-        var move = spec.bulletType.GetMethod(nameof(BattleBulletBase.UpdateMove), [typeof(float)]);
+        if (!typeof(BattleBullet).IsAssignableFrom(traits.bulletType))
+            throw new BattleContentException($"{template.Name}: {traits.bulletType.Name} is not a bullet class");
+        var move = traits.bulletType.GetMethod(nameof(BattleBulletBase.UpdateMove), [typeof(float)]);
         movesItself = move is not null && move.DeclaringType != typeof(BattleBulletBase);
     }
 
     public readonly GameObject template;
-    public readonly BulletSpec spec;
+    public readonly BulletTraits traits;
     public readonly SpriteFieldLook look;
 
     /// <summary>Hit radius in world units (the template's radius times its scale).</summary>
@@ -66,13 +66,13 @@ public sealed class BulletKind
     /// <summary>The kind of a bullet template; null when the object is no bullet template.</summary>
     public static BulletKind? Of(GameObject template)
     {
-        var spec = template.GetComponent<BulletSpec>();
-        return spec is null ? null : new BulletKind(template, spec);
+        var traits = template.GetComponent<BulletTraits>();
+        return traits is null ? null : new BulletKind(template, traits);
     }
 
     internal BattleBullet NewHandle()
     {
-        var b = (BattleBullet)Activator.CreateInstance(spec.bulletType)!;
+        var b = (BattleBullet)Activator.CreateInstance(traits.bulletType)!;
         b.Init(this);
         return b;
     }

@@ -75,7 +75,7 @@ public class Satellite : ExtensionObject
             var held = b.AttachTo(cont).Transform;
             if (m_RotateSatellite) held.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 360f / m_BulletCount * i * EulerMath.Deg2Rad);
             // The template's offset puts the bullet out on the ring, ahead along its own turned axis.
-            held.LocalPosition = Vector3.Transform(new Vector3(0f, 0f, b.kind.spec.offset), held.LocalRotation);
+            held.LocalPosition = Vector3.Transform(new Vector3(0f, 0f, b.kind.traits.offset), held.LocalRotation);
             bullets.Add(b);
         }
         cont.LocalScale = new Vector3(m_Size);

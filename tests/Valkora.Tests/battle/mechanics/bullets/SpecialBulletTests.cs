@@ -190,7 +190,7 @@ public sealed class SpecialBulletTests : IDisposable
         arms.m_distanceBetweenBullets = 0.5f;
         arms.m_axisMove = EmittingUtil.AXIS.X_AND_Z;
         arms.m_rotationSpeed = 90f;
-        go.AddComponent<BulletSpec>();
+        go.AddComponent<BulletTraits>();
         go.SetActive(false);
         var bullet = world.Pool.Get(go, Vector3.Zero)!;
         arms = bullet.carrier!.GetComponent<TentacleBullet>()!;
@@ -223,7 +223,7 @@ public sealed class SpecialBulletTests : IDisposable
         var arms = go.AddComponent<TentacleBullet>();
         arms.m_centerBullet = centre;
         arms.m_numOfTentacles = 1;
-        go.AddComponent<BulletSpec>();
+        go.AddComponent<BulletTraits>();
         go.SetActive(false);
         var log = new MemoryLogSink();
         PlatformLog.AddSink(log);

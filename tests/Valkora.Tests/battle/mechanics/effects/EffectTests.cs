@@ -213,11 +213,11 @@ public sealed class BulletEffectTests : IDisposable
 
     public void Dispose() => world.Dispose();
 
-    private GameObject BulletTemplate(Action<BulletSpec> set)
+    private GameObject BulletTemplate(Action<BulletTraits> set)
     {
         var go = EngineObject.Instantiate(world.BulletTemplate);
         go.SetActive(false);
-        set(go.GetComponent<BulletSpec>()!);
+        set(go.GetComponent<BulletTraits>()!);
         return go;
     }
 
