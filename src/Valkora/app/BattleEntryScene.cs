@@ -79,10 +79,17 @@ public sealed partial class BattleEntryScene : Behaviour, IDrawable
         }
     }
 
-    // Set up again (played again from the settlement): the scene follows the new battle as it did the first.
+    // Set up (again, when played again from the settlement): the scene follows the new battle as it did the first,
+    // and the battle's skill windows count from its own start, as at the entry.
     private void OnBattleInit(int stageId)
     {
         _ = stageId;
+        if (GameController.Instance is { } game)
+        {
+            game.showRefreshBtnCount = 0;
+            game.showDoubleBtnCount = 0;
+        }
+
         m_ended = false;
         m_endTimer = -1f;
         m_testApplied = false;
