@@ -124,6 +124,8 @@ public sealed class BattleReplayWindowTests : WindowSession
         string log = File.ReadAllText(Path.Combine(data, "valkora.log"));
         Assert.True(log.Split('\n').Count(l => l.Contains("Battle ended: stage 10001, Failure", StringComparison.Ordinal)) == 2, run.Describe());
         Assert.DoesNotContain("is inactive", log, StringComparison.Ordinal);
+        // The battle's snapshot saves all reach the server (none under an old version).
+        Assert.DoesNotContain("Stale version", log, StringComparison.Ordinal);
     }
 
     [SkippableFact]
@@ -151,6 +153,8 @@ public sealed class BattleReplayWindowTests : WindowSession
         string log = File.ReadAllText(Path.Combine(data, "valkora.log"));
         Assert.True(log.Split('\n').Count(l => l.Contains("Battle ended: stage 10001, Victory", StringComparison.Ordinal)) == 2, run.Describe());
         Assert.DoesNotContain("is inactive", log, StringComparison.Ordinal);
+        // The battle's snapshot saves all reach the server (none under an old version).
+        Assert.DoesNotContain("Stale version", log, StringComparison.Ordinal);
     }
 
     // Early in the first wave the battle test drops a skill card: the left card is taken.
