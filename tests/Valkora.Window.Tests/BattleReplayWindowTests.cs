@@ -12,7 +12,7 @@ public sealed class BattleReplayWindowTests : WindowSession
     private const int PlayAgainX = 383, PlayAgainY = 802;
     private const int CardY = 405;
     private const int ConfirmX = 270, ConfirmY = 750;
-    private const int OkX = 270, OkY = 566;
+    private const int OkX = 270, OkY = 697;
 
     private static bool Orange(byte r, byte g, byte b) => r > 220 && g > 135 && g < 180 && b < 80;
     private static bool ButtonBlue(byte r, byte g, byte b) => r < 90 && g > 140 && g < 175 && b > 225;
@@ -34,7 +34,8 @@ public sealed class BattleReplayWindowTests : WindowSession
 
     private static bool Victory(PngImage s) => Count(s, Gold, 190, 125, 350, 180) > 300 && Buttons(s);
 
-    private static bool NotAvailable(PngImage s) => Count(s, ButtonBlue, 230, 540, 310, 590) > 2000;
+    // The first-clear reward window's OK button.
+    private static bool FirstClearReward(PngImage s) => Count(s, ButtonBlue, 165, 660, 375, 735) > 8000;
 
     private static bool Cards(PngImage s) => Count(s, CardBlue, 40, 480, 500, 550) > 3000 && Count(s, Gold, 100, 160, 440, 205) > 300;
 
@@ -142,9 +143,9 @@ public sealed class BattleReplayWindowTests : WindowSession
             TakeFirstCard(window, "replay-win-3");
             WaitFor(window, "replay-win-4-victory.png", Victory, 60);
             // The first-pass reward comes 3 s later, over the victory.
-            WaitFor(window, "replay-win-5-first-pass-reward.png", NotAvailable, 10);
+            WaitFor(window, "replay-win-5-first-pass-reward.png", FirstClearReward, 10);
             Tap(window, OkX, OkY);
-            WaitFor(window, "replay-win-6-victory-again.png", s => Victory(s) && !NotAvailable(s));
+            WaitFor(window, "replay-win-6-victory-again.png", s => Victory(s) && !FirstClearReward(s));
             Tap(window, PlayAgainX, PlayAgainY);
             // The battle test drops its card again early in the new first wave, and the wave's end wins again.
             PlayToEnd(window, "replay-win-7", Victory, moving: true);
