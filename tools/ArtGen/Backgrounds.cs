@@ -74,6 +74,53 @@ public static class Backgrounds
         return cv;
     }
 
+    /// <summary>
+    /// A sky box picture: a gradient from the zenith (top) to the horizon with drifting cloud bands; night skies get
+    /// stars, the last variant is the red sky of the late scenes. Variants: dawn, day, dusk, night, storm, ember.
+    /// </summary>
+    public static Canvas Sky(int size, int seed, int variant)
+    {
+        var cv = new Canvas(size, size);
+        var noise = new TileNoise(seed);
+        var (zenith, horizon, cloud) = variant switch
+        {
+            0 => (Rgba.Hex(0x2B3A67), Rgba.Hex(0xF2A65A), Rgba.Hex(0xF8D2B0)),
+            1 => (Rgba.Hex(0x2F6DB5), Rgba.Hex(0xA8D4F0), Rgba.Hex(0xF4F8FC)),
+            2 => (Rgba.Hex(0x3B1F4F), Rgba.Hex(0xE0674A), Rgba.Hex(0xC27A8C)),
+            3 => (Rgba.Hex(0x050A1F), Rgba.Hex(0x1F3560), Rgba.Hex(0x2A3A5C)),
+            4 => (Rgba.Hex(0x3A4450), Rgba.Hex(0x7C8894), Rgba.Hex(0x5A646E)),
+            _ => (Rgba.Hex(0x1A0508), Rgba.Hex(0x8A1F1A), Rgba.Hex(0x4A1410)),
+        };
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float u = x / (float)size, v = y / (float)size;
+                var c = Rgba.Lerp(zenith, horizon, MathF.Pow(v, 1.6f));
+                // Clouds are stretched sideways and thicken towards the horizon.
+                float n = noise.Fbm(u, v * 2.5f, 3, 5);
+                float amount = Math.Clamp((n - 0.52f) * 3.5f, 0, 1) * (0.35f + (0.55f * v));
+                c = Rgba.Lerp(c, cloud, amount);
+                cv.Set(x, y, c);
+            }
+        if (variant is 3 or 5)
+        {
+            var rnd = new Random(seed);
+            var tint = variant == 3 ? Rgba.Hex(0xDCE6FF) : Rgba.Hex(0xFFB060);
+            for (int i = 0; i < 160; i++)
+            {
+                int x = rnd.Next(size), y = rnd.Next(size * 2 / 3);
+                float b = 0.3f + (0.7f * (float)rnd.NextDouble());
+                cv.Add(x, y, tint, b);
+                if (b > 0.85f)
+                {
+                    cv.Add((x + 1) % size, y, tint, b * 0.4f);
+                    cv.Add(x, y + 1, tint, b * 0.4f);
+                }
+            }
+        }
+        return cv;
+    }
+
     /// <summary>A ground tile seen from above: terrain patches, rivers of darker rock and a grid of base plating.</summary>
     public static Canvas Ground(int size, int seed)
     {

@@ -130,20 +130,20 @@ public class BattleBulletBase : IReusable
 
     protected float m_speed
     {
-        get => m_slot >= 0 ? m_store!.speed[m_slot] : 0f;
-        set { if (m_slot >= 0) m_store!.speed[m_slot] = value; }
+        get => m_slot >= 0 ? m_store!.motion[m_slot].speed : 0f;
+        set { if (m_slot >= 0) m_store!.motion[m_slot].speed = value; }
     }
 
     protected float m_selfTimeCount
     {
-        get => m_slot >= 0 ? m_store!.age[m_slot] : 0f;
-        set { if (m_slot >= 0) m_store!.age[m_slot] = value; }
+        get => m_slot >= 0 ? m_store!.motion[m_slot].age : 0f;
+        set { if (m_slot >= 0) m_store!.motion[m_slot].age = value; }
     }
 
     protected float m_selfDistance
     {
-        get => m_slot >= 0 ? m_store!.distance[m_slot] : 0f;
-        set { if (m_slot >= 0) m_store!.distance[m_slot] = value; }
+        get => m_slot >= 0 ? m_store!.motion[m_slot].distance : 0f;
+        set { if (m_slot >= 0) m_store!.motion[m_slot].distance = value; }
     }
 
     protected float m_fixedSpeedOffsetInPanle
@@ -185,7 +185,7 @@ public class BattleBulletBase : IReusable
             if (m_slot < 0) return;
             var s = m_store!;
             s.rotation[m_slot] = value;
-            s.direction[m_slot] = Vector3.Transform((s.flags[m_slot] & BulletStore.SlotFlags.AxisXZ) != 0 ? Vector3.UnitZ : Vector3.UnitY, value);
+            s.motion[m_slot].direction = Vector3.Transform((s.flags[m_slot] & BulletStore.SlotFlags.AxisXZ) != 0 ? Vector3.UnitZ : Vector3.UnitY, value);
             if (m_carrier is not null) m_carrier.Transform.Rotation = value;
         }
     }
@@ -200,7 +200,7 @@ public class BattleBulletBase : IReusable
         var s = m_store!;
         s.position[m_slot] = p;
         s.rotation[m_slot] = q;
-        s.direction[m_slot] = Vector3.Transform((s.flags[m_slot] & BulletStore.SlotFlags.AxisXZ) != 0 ? Vector3.UnitZ : Vector3.UnitY, q);
+        s.motion[m_slot].direction = Vector3.Transform((s.flags[m_slot] & BulletStore.SlotFlags.AxisXZ) != 0 ? Vector3.UnitZ : Vector3.UnitY, q);
         m_carrier?.Transform.SetPositionAndRotation(p, q);
     }
 
@@ -431,15 +431,20 @@ public class BattleBulletBase : IReusable
         int i = m_slot;
         bool pauses = m_pauseAndResume && m_pauseTime >= 0f && m_resumeTime > m_pauseTime;
         bool handleMoves = m_homing || m_sinWave || m_lockingFlag || pauses || m_useMaxSpeed || m_useMinSpeed || m_kind.movesItself;
-        s.Set(i, BulletStore.SlotFlags.HandleMoves, handleMoves);
-        s.Set(i, BulletStore.SlotFlags.Turning, !handleMoves && m_accelTurn != 0f);
-        s.Set(i, BulletStore.SlotFlags.Expires, m_useAutoRelease && m_autoReleaseTime > 0f);
-        s.Set(i, BulletStore.SlotFlags.Hits, s.radius[i] > 0f);
-        s.Set(i, BulletStore.SlotFlags.Accelerates, m_accelSpeed != 0f);
-        s.Set(i, BulletStore.SlotFlags.Offset, s.offset[i] != 0f);
+        const BulletStore.SlotFlags picked = BulletStore.SlotFlags.HandleMoves | BulletStore.SlotFlags.Turning | BulletStore.SlotFlags.Expires
+            | BulletStore.SlotFlags.Hits | BulletStore.SlotFlags.Accelerates | BulletStore.SlotFlags.Offset;
+        var f = s.flags[i] & ~picked;
+        if (handleMoves) f |= BulletStore.SlotFlags.HandleMoves;
+        else if (m_accelTurn != 0f) f |= BulletStore.SlotFlags.Turning;
+        if (m_useAutoRelease && m_autoReleaseTime > 0f) f |= BulletStore.SlotFlags.Expires;
+        if (s.radius[i] > 0f) f |= BulletStore.SlotFlags.Hits;
+        if (m_accelSpeed != 0f) f |= BulletStore.SlotFlags.Accelerates;
+        if (s.offset[i] != 0f) f |= BulletStore.SlotFlags.Offset;
+        s.flags[i] = f;
         s.accel[i] = m_accelSpeed;
-        s.expiry[i] = m_autoReleaseTime;
-        s.turnRate[i] = m_accelTurn;
+        ref var m = ref s.motion[i];
+        m.expiry = m_autoReleaseTime;
+        m.turnRate = m_accelTurn;
     }
 
     private void SetFixedSpeedOffset(float fixedSpeedOffset, Transform? emit)

@@ -55,7 +55,7 @@ public sealed partial class StageController : SingletonMono<StageController>, IB
 
     // Managers and services the scene hands in.
     public IStageBackground? bgM;
-    public IStageManager? skybox;
+    public IStageSky? skybox;
     public IStageManager? effectM;
     public IStageManager? itemM;
     public IStageManager? bulletM;
@@ -324,6 +324,7 @@ public sealed partial class StageController : SingletonMono<StageController>, IB
 
     public void HandleEnterBattleAction()
     {
+        skybox?.ChangeSkyBodx();
         PVPManager.GetInstance().isStartGame = true;
         MarkStateFinished(StageState.Ready);
     }

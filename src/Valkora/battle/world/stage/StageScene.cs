@@ -66,7 +66,8 @@ public static class StageScene
         cameraObject.Transform.SetPositionAndRotation(new Vector3(0, ViewHalfHeight / MathF.Tan(FieldOfView * 0.5f * EulerMath.Deg2Rad), 5), EulerMath.LookRotation(-Vector3.UnitY, Vector3.UnitZ));
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = FieldOfView;
-        camera.ClearFlags = CameraClearFlags.SolidColor;
+        // Where no tile lies the stage's sky box shows (the background colour until the battle is entered).
+        camera.ClearFlags = CameraClearFlags.Skybox;
         camera.BackgroundColor = new Color(0.02f, 0.03f, 0.07f, 1f);
         shaker.m_Camera = [camera];
         BattleSetup.Create(camera);
@@ -128,6 +129,7 @@ public sealed class StageSceneDriver : Behaviour
         background = new StageBackground(tiles, () => controller.currStageTmpl);
         manager.tileRoot = () => tiles.tileTransform;
         controller.bgM = background;
+        controller.skybox = NewSky(tiles.tileTransform);
         ItemManager items = ItemManager.instance!;
         items.landRoot = manager.GetUnitLandRoot();
         controller.itemM = StageManager.Of(items);
@@ -200,6 +202,23 @@ public sealed class StageSceneDriver : Behaviour
     }
 
     /// <summary>The real fighter from its template, its unit not yet set up or registered (the stage does that).</summary>
+    /// <summary>The sky box of the shipped template, pitched by the tiles' root; null (logged) when it is not shipped.</summary>
+    private SkyBoxinstall_drav? NewSky(Transform backgroundRoot)
+    {
+        // The last battle's sky must not show before this one is entered.
+        RenderSettings.Skybox = null;
+        GameObject? prefab = BattlePrefabs.Load(SkyBoxinstall_drav.TemplatePath);
+        SkyBoxinstall_drav? sky = prefab is null ? null : Instantiate(prefab, Transform).GetComponent<SkyBoxinstall_drav>();
+        if (sky is null)
+        {
+            Debug.LogError("No sky box at " + SkyBoxinstall_drav.TemplatePath);
+            return null;
+        }
+
+        sky._BGRoot = backgroundRoot;
+        return sky;
+    }
+
     private static PlayerAircraft NewFighter()
     {
         var template = BattlePrefabs.Load(StageScene.FighterTemplate) ?? throw new InvalidOperationException(StageScene.FighterTemplate + " is missing");
