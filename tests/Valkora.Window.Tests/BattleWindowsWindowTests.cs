@@ -14,7 +14,7 @@ public sealed class BattleWindowsWindowTests : WindowSession
     private const int GuestX = 97, GuestY = 727;
     private const int CardY = 405, CardFaceY = 515;
     private const int ConfirmX = 270, ConfirmY = 750;
-    private const int OkX = 270, OkY = 566;
+    private const int RewardCloseX = 270, RewardCloseY = 697;
     private const int HomeX = 157, HomeY = 802;
 
     private static bool CardBlue(byte r, byte g, byte b) => Near(r, 46) && Near(g, 56) && Near(b, 102);
@@ -32,7 +32,7 @@ public sealed class BattleWindowsWindowTests : WindowSession
     private static bool Start(PngImage s) => Count(s, ButtonBlue, 25, 695, 170, 760) > 5000;
 
     // The cards of the offer, left to right, as runs of card colour across a row under their texts.
-    private static List<(int Left, int Right)> CardsOf(PngImage s)
+    internal static List<(int Left, int Right)> CardsOf(PngImage s)
     {
         var cards = new List<(int, int)>();
         int start = -1;
@@ -51,7 +51,7 @@ public sealed class BattleWindowsWindowTests : WindowSession
     }
 
     // The card window with its offer (the deck may have fewer than three cards left to give).
-    private static bool Cards(PngImage s) => CardsOf(s).Count is >= 1 and <= 3 && Count(s, Gold, 100, 160, 440, 205) > 300;
+    internal static bool Cards(PngImage s) => CardsOf(s).Count is >= 1 and <= 3 && Count(s, Gold, 100, 160, 440, 205) > 300;
 
     // The gold frame around the card, none around the others, and the confirm button up.
     private static bool Chosen(PngImage s, (int Left, int Right) card) =>
@@ -64,7 +64,9 @@ public sealed class BattleWindowsWindowTests : WindowSession
 
     private static bool RewardCell(PngImage s) => Count(s, CellBlue, 150, 540, 390, 645) > 2000;
 
-    private static bool NotAvailable(PngImage s) => Count(s, ButtonBlue, 230, 540, 310, 590) > 2000;
+    // The reward list: its gold heading and its close button over the settlement.
+    private static bool RewardList(PngImage s) =>
+        Count(s, Gold, 100, 225, 440, 290) > 300 && Count(s, ButtonBlue, 175, 665, 365, 730) > 8000;
 
     private static bool Revival(PngImage s) => Count(s, Green, 185, 560, 355, 635) > 8000 && Count(s, Orange, 180, 320, 360, 500) > 1500;
 
@@ -115,10 +117,10 @@ public sealed class BattleWindowsWindowTests : WindowSession
 
             var victory = WaitFor(window, "battle-win-6-victory.png", s => Victory(s) && RewardCell(s), 60);
             Assert.True(Count(victory, Gold, 190, 125, 350, 180) > 300, "no victory title");
-            // The first-pass reward comes 3 s later (its list window is not built yet: the frame says so).
-            WaitFor(window, "battle-win-7-first-pass-reward.png", NotAvailable, 10);
-            Tap(window, OkX, OkY);
-            WaitFor(window, "battle-win-8-victory-again.png", s => Victory(s) && RewardCell(s) && !NotAvailable(s));
+            // The first-pass reward comes 3 s later, listed in the reward window.
+            WaitFor(window, "battle-win-7-first-pass-reward.png", RewardList, 10);
+            Tap(window, RewardCloseX, RewardCloseY);
+            WaitFor(window, "battle-win-8-victory-again.png", s => Victory(s) && RewardCell(s) && !RewardList(s));
             EndGame(window);
         });
         string winLog = File.ReadAllText(Path.Combine(won, "valkora.log"));

@@ -103,14 +103,32 @@ WriteAtlas(icons, "icons");
 // table (the skill cards' for the card windows, the items' for the reward cells).
 string uiSprites = Path.Combine(root, "UISprite");
 Directory.CreateDirectory(uiSprites);
-var tableIconField = new System.Text.RegularExpressions.Regex("\"iconRes\"\\s*:\\s*\"([^\"]+)\"");
-foreach (var (atlasName, table) in new[] { ("BattleRewardIcon", "battle_skill_def"), ("Battling", "item_def") })
+// The equipment atlas takes all three rating bands' icons; the battling atlas also the special moves' icons and
+// the battle display's own pictures.
+var tableIconField = new System.Text.RegularExpressions.Regex("\"(?:iconRes|iconRes2|iconRes3)\"\\s*:\\s*\"([^\"]+)\"");
+foreach (var (atlasName, tables, width) in new[]
+{
+    ("BattleRewardIcon", new[] { "battle_skill_def" }, 512),
+    ("Battling", new[] { "item_def", "specialmoves_config" }, 1024),
+    ("EquipComp", new[] { "equip_comp_def" }, 512),
+    ("UserHeadNewIcon", Array.Empty<string>(), 512),
+})
 {
     var names = new SortedSet<string>(StringComparer.Ordinal);
-    foreach (System.Text.RegularExpressions.Match m in tableIconField.Matches(File.ReadAllText(Path.Combine(root, "Config", table + ".json"))))
-        names.Add(m.Groups[1].Value);
-    var atlas = new AtlasBuilder(atlasName, 512, 100f);
+    foreach (var table in tables)
+        foreach (System.Text.RegularExpressions.Match m in tableIconField.Matches(File.ReadAllText(Path.Combine(root, "Config", table + ".json"))))
+            names.Add(m.Groups[1].Value);
+    var atlas = new AtlasBuilder(atlasName, width, 100f);
     foreach (var name in names) atlas.Add(name, Art.Icon(name, iconBands.GetValueOrDefault(name, 1)));
+    if (atlasName == "Battling")
+    {
+        atlas.Add("injury_warning", BattleArt.InjuryWarning());
+        atlas.Add("tap_to_start", BattleArt.TapToStart());
+        atlas.Add("Big2", BattleArt.CardFrame(true), border: [20, 20, 20, 20]);
+        atlas.Add("Little", BattleArt.CardFrame(false), border: [20, 20, 20, 20]);
+    }
+    if (atlasName == "UserHeadNewIcon")
+        for (int n = 1; n <= BattleArt.HeadCount; n++) atlas.Add(n.ToString(System.Globalization.CultureInfo.InvariantCulture), BattleArt.Head(n));
     atlas.Write(uiSprites);
     Note(Path.Combine(uiSprites, atlasName + ".png"));
     Note(Path.Combine(uiSprites, atlasName + ".json"));
@@ -162,6 +180,13 @@ for (int v = 0; v < 3; v++)
         File.WriteAllBytes(file, tile.ToPng());
         Note(file);
     }
+}
+
+for (int v = 0; v < 6; v++)
+{
+    string file = Path.Combine(textures, $"sky_{v + 1:00}.png");
+    File.WriteAllBytes(file, Backgrounds.Sky(256, 61 + v, v).ToPng());
+    Note(file);
 }
 
 Directory.CreateDirectory(sound);

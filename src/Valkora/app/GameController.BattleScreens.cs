@@ -5,7 +5,7 @@ using Valkora.UI.Frame;
 
 namespace Valkora.App;
 
-/// <summary>The openers of the battle's windows: skill cards, revival, victory, failure and the level-up popup.</summary>
+/// <summary>The openers of the battle's windows: skill cards, revival, victory and failure.</summary>
 public sealed partial class GameController
 {
     /// <summary>The skill-card choice for the offer's source: the surprise window for a surprise wave, else the normal one.</summary>
@@ -40,12 +40,5 @@ public sealed partial class GameController
         ViewConst.Bind(null, properties);
         properties.curWinStageId = stage.id;
         AppMain.OpenWindow(ViewConst.BATTLE_FAILED, properties);
-    }
-
-    /// <summary>The level-up popup from the old to the new player level.</summary>
-    public static void ShowPlayerUpgradeView(int oldLevel, int newLevel)
-    {
-        Core.Debug.Log("Player level " + oldLevel + " -> " + newLevel);
-        AppMain.OpenWindow(ViewConst.VIEW_PLAYERUPGRADE, null);
     }
 }

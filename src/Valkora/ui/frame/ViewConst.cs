@@ -103,6 +103,7 @@ public static partial class ViewConst
     {
         ArgumentNullException.ThrowIfNull(properties);
         BindBattle(properties);
+        BindRewards(properties);
         DataManager data = DataManager.Instance;
         GameController? game = GameController.Instance;
         if (properties.GetType() == typeof(LevelSelectProperties))

@@ -134,8 +134,8 @@ public sealed class SettlementWindowTests : IDisposable
         int diamonds = ui.Records.DiamondCount;
         var pop = ui.Open<BattleVictoryPop>(ViewConst.BATTLE_VICTORY, Settle(600), seconds: 1f);
 
-        // The level-up popup (not built yet: the frame's "not available" window) covers the settlement.
-        Assert.Equal(ViewConst.VIEW_NOT_AVAILABLE, ui.Current?.ScreenId);
+        // The level-up popup covers the settlement.
+        Assert.Equal(ViewConst.VIEW_PLAYERUPGRADE, ui.Current?.ScreenId);
         Assert.Equal(2, ui.Records.CurrLevel);
         Assert.Equal(100, ui.Records.ExpInLevel);
         Assert.Equal(GameConst.ENERGY_LIMIT, ui.Records.EnergyCount);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Valkora.Engine;
+using Valkora.Screens.Liveops;
 using Valkora.UI.Frame;
 
 namespace Valkora.Screens.Battle;
@@ -12,6 +13,9 @@ public class BattleSummaryInfo : Behaviour
     public List<Text> requirementContentTL = new();
     public List<Image> requirementS = new();
     public Text? playerLevelText;
+
+    /// <summary>The player's head icon beside the level.</summary>
+    public EditUserInfo_Icon_Loader? m_iconLoader;
     public Text? playerExpText;
 
     /// <summary>The experience bar; its fill is the bar's value, kept between 0 and 1.</summary>
@@ -27,9 +31,13 @@ public class BattleSummaryInfo : Behaviour
         expSettleItems = exp ?? new List<UICommon.ExpSettleItem>();
         for (int i = 0; i < requirementContentTL.Count && i < settleItems.Length; i++) requirementContentTL[i].Value = "0%";
         for (int i = 0; i < requirementS.Count && i < settleItems.Length; i++) requirementS[i].FillAmount = settleItems[i].pctValue;
-        if (expSettleItems.Count == 0) return;
-        UICommon.ExpSettleItem first = expSettleItems[0];
-        ShowExp(first.level, first.expFrom, first.fullExp, Fraction(first.expFrom, first.fullExp));
+        if (expSettleItems.Count > 0)
+        {
+            UICommon.ExpSettleItem first = expSettleItems[0];
+            ShowExp(first.level, first.expFrom, first.fullExp, Fraction(first.expFrom, first.fullExp));
+        }
+
+        m_iconLoader?.Refresh();
     }
 
     /// <summary>The experience bar at animation position v (0 to 1 across the whole settlement).</summary>

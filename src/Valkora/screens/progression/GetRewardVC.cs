@@ -1,0 +1,137 @@
+using System.Globalization;
+using Quorvane.UI;
+using Tamsel.UIFramework;
+using Valkora.App;
+using Valkora.Battle.Mechanics;
+using Valkora.Core;
+using Valkora.Engine;
+using Valkora.UI.Widgets;
+
+namespace Valkora.Screens.Progression;
+
+/// <summary>
+/// The reward window: one cell per granted bundle (icon, name, count) under the heading of the reward's reason.
+/// It grants nothing; the goods are in the player's records before it opens.
+/// </summary>
+public class GetRewardVC : AWindowController<GetRewardProperties>
+{
+    /// <summary>The heading objects are named this followed by the reason they stand for.</summary>
+    public const string ReasonPrefix = "ReasonTrans";
+
+    public UIButton? m_CloseBtn;
+    public Transform? m_Content;
+    public List<Transform> m_ReasonTypeTransformList = new();
+
+    /// <summary>The cell every bundle is shown in.</summary>
+    public GameObject? itemPrefab;
+
+    /// <summary>The reason shown: the last non-zero reason among the bundles.</summary>
+    public int diamondReasonType;
+
+    /// <summary>The cells filled by the last showing, in the bundles' order.</summary>
+    public readonly List<RewardViewItemInfo> cells = new();
+
+    protected override void OnPropertiesSet()
+    {
+        m_Content?.LocalPosition = System.Numerics.Vector3.Zero;
+        if (m_CloseBtn != null)
+        {
+            m_CloseBtn.onClick.RemoveAllListeners();
+            m_CloseBtn.onClick.AddListener(_ => CloseWindow());
+        }
+
+        diamondReasonType = 0;
+        cells.Clear();
+        if (m_Content != null)
+        {
+            for (int i = m_Content.ChildCount - 1; i >= 0; i--)
+            {
+                GameObject old = m_Content.GetChild(i).GameObject;
+                old.SetActive(false);
+                old.Transform.SetParent(null);
+                EngineObject.Destroy(old);
+            }
+        }
+
+        List<ItemDropBundle> bundles = properties.bundles;
+        for (int i = 0; i < bundles.Count; i++)
+        {
+            ItemDropBundle bundle = bundles[i];
+            if (bundle.resonType != 0) diamondReasonType = bundle.resonType;
+            if (m_Content == null || itemPrefab == null) continue;
+            GameObject cell = EngineObject.Instantiate(itemPrefab, m_Content);
+            cell.Name = i.ToString(CultureInfo.InvariantCulture);
+            cell.SetActive(true);
+            if (cell.GetComponent<RewardViewItemInfo>() is { } view)
+            {
+                view.SetData(bundle);
+                cells.Add(view);
+            }
+        }
+
+        string shown = ReasonPrefix + diamondReasonType.ToString(CultureInfo.InvariantCulture);
+        foreach (Transform heading in m_ReasonTypeTransformList)
+        {
+            heading.GameObject.SetActive(string.Equals(heading.Name, shown, StringComparison.Ordinal));
+        }
+    }
+
+    public void CloseWindow() => UI_Close();
+}
+
+/// <summary>One granted bundle: its icon, its name and "+" its count.</summary>
+public class RewardViewItemInfo : Behaviour
+{
+    /// <summary>The display ids that stand for chests and the season pass rather than for an item.</summary>
+    public static readonly int[] DisplayIds = [10000, 20000, 30000, 40000, 80000];
+
+    public Image? m_IconImage;
+    public Text? m_NameText;
+    public Text? m_CountText;
+
+    public ItemDropBundle bundle;
+
+    public void SetData(ItemDropBundle aBundle)
+    {
+        bundle = aBundle;
+        DataManager data = DataManager.Instance;
+        string nameKey = string.Empty;
+        Sprite? icon = null;
+        if (aBundle.isEquipDrop)
+        {
+            if (data.equipConfig?.GetCompDef(aBundle.equipId) is { } def)
+            {
+                icon = Sprites.TryLoad(GameConst.UI_SPRITE_ATLAS_EQUIP_COMP + ":" + def.iconRes);
+                nameKey = def.name;
+            }
+        }
+        else if (Array.IndexOf(DisplayIds, aBundle.itemId) >= 0)
+        {
+            icon = Sprites.TryLoad(GameConst.UI_SPRITE_ATLAS_BATTLING + ":icon_reward_box");
+            nameKey = "item_name_reward_box";
+        }
+        else
+        {
+            try
+            {
+                ItemDef item = data.GetItemDef(aBundle.itemId);
+                icon = Sprites.TryLoad(GameConst.UI_SPRITE_ATLAS_BATTLING + ":" + (item.iconRes ?? string.Empty));
+                nameKey = item.nameKey ?? string.Empty;
+            }
+            catch (UndefinedException e)
+            {
+                // A bundle of an unknown item still shows its count.
+                Debug.LogWarning(e.Message);
+            }
+        }
+
+        if (m_IconImage != null)
+        {
+            m_IconImage.Sprite = icon;
+            m_IconImage.Enabled = icon is not null;
+        }
+
+        m_NameText?.Value = nameKey.Length > 0 ? data.Localization(nameKey) : string.Empty;
+        m_CountText?.Value = "+" + aBundle.itemCount.ToString(CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,18 @@
+using Tamsel.UIFramework;
+using Valkora.Core;
+using Valkora.Screens.Progression;
+
+namespace Valkora.UI.Frame;
+
+/// <summary>The binding of the level-up popup's record to the tables and the player's records.</summary>
+public static partial class ViewConst
+{
+    private static void BindRewards(WindowProperties properties)
+    {
+        if (properties is not PlayerUpgradeProperties upgrade) return;
+        DataManager data = DataManager.Instance;
+        upgrade.baseConfig = data.baseConfig;
+        upgrade.userData = data.userData;
+        upgrade.GetUserLevelTemplate = data.GetUserLevelTemplate;
+    }
+}

@@ -1,0 +1,76 @@
+using Newtonsoft.Json.Linq;
+using Valkora.Battle.Mechanics;
+using Valkora.Core;
+using Valkora.Engine;
+using Valkora.Screens.Battle;
+
+namespace Valkora.Tests.Screens.Battle;
+
+/// <summary>Every sprite the battle screens name, by their templates and by the tables their code reads, is shipped.</summary>
+public sealed class BattleArtTests : IDisposable
+{
+    private readonly HeadlessHost host = HeadlessHost.Create();
+
+    public BattleArtTests()
+    {
+        DataManager.ins = new DataManager();
+        DataManager.Instance.Init();
+    }
+
+    public void Dispose()
+    {
+        ResourceManager.ClearCacheSprite();
+        host.Dispose();
+    }
+
+    // "atlas:frame" strings anywhere in the screen templates.
+    private static IEnumerable<string> TemplateSprites()
+    {
+        string root = Path.Combine(ResourceStore.DefaultContentRoot, "Prefabs", "UI");
+        foreach (string file in Directory.GetFiles(root, "*.json").Order(StringComparer.Ordinal))
+        {
+            foreach (JValue value in JToken.Parse(File.ReadAllText(file)).SelectTokens("$..*").OfType<JValue>())
+            {
+                if (value.Value is string s && (s.StartsWith("UISprite/", StringComparison.Ordinal) || s.StartsWith("Atlases/", StringComparison.Ordinal)) && s.Contains(':', StringComparison.Ordinal))
+                    yield return s;
+            }
+        }
+    }
+
+    // The sprites the battle screens' code asks for by the names in the tables.
+    private static IEnumerable<string> CodeSprites()
+    {
+        DataManager data = DataManager.Instance;
+        foreach (ItemDef item in data.baseConfig!.itemDic.Values) yield return GameConst.UI_SPRITE_ATLAS_BATTLING + ":" + item.iconRes;
+        foreach (SpecialMovesTemplate move in data.specialmovesArray) yield return GameConst.UI_SPRITE_ATLAS_BATTLING + ":" + move.iconRes;
+        yield return GameConst.UI_SPRITE_ATLAS_BATTLING + ":" + BattlefieldSkillPatch.FrameName(BattlefieldSkillPatch.BigMark);
+        yield return GameConst.UI_SPRITE_ATLAS_BATTLING + ":" + BattlefieldSkillPatch.FrameName("small");
+        foreach (BattleSkillDef skill in data.skillConfig!.skillDefDic.Values) yield return GameConst.UI_SPRITE_ATLAS_BATTLE_REWARD + ":" + skill.iconRes;
+        foreach (var comp in data.equipConfig!.compDefDic.Values)
+        {
+            foreach (string icon in new[] { comp.iconRes, comp.iconRes2, comp.iconRes3 }.Where(i => i.Length > 0))
+                yield return GameConst.UI_SPRITE_ATLAS_EQUIP_COMP + ":" + icon;
+        }
+
+        // The head icons a player can wear (a new player wears the first).
+        for (int head = 1; head <= 20; head++) yield return GameConst.UI_SPRITE_ATLAS_USERICON + ":" + head.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    [Fact]
+    public void Every_sprite_the_screen_templates_name_is_shipped()
+    {
+        List<string> named = TemplateSprites().Distinct().ToList();
+        Assert.Contains("UISprite/Battling:injury_warning", named);
+        Assert.Contains("UISprite/Battling:tap_to_start", named);
+        string missing = string.Join(", ", named.Where(s => Sprites.TryLoad(s) is null));
+        Assert.True(missing.Length == 0, "not shipped: " + missing);
+    }
+
+    [Fact]
+    public void Every_sprite_the_battle_screens_ask_for_by_table_name_is_shipped()
+    {
+        List<string> named = CodeSprites().Distinct().ToList();
+        string missing = string.Join(", ", named.Where(s => ResourceManager.LoadCacheSprite(s[..s.IndexOf(':', StringComparison.Ordinal)], s[(s.IndexOf(':', StringComparison.Ordinal) + 1)..]) is null));
+        Assert.True(missing.Length == 0, "not shipped: " + missing);
+    }
+}
