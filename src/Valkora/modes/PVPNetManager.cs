@@ -24,8 +24,8 @@ public sealed class PVPNetManager
     /// <summary>This side asked for the close (the race ended, the lobby closed, a cancellation).</summary>
     public static bool isGameOver;
 
-    /// <summary>The match server's address; {0} is the player's user id.</summary>
-    public string address = "ws://127.0.0.1/game-center/pvp/match/{0}";
+    /// <summary>The match server's address ({0}: the player's user id); by default on the game server's host.</summary>
+    public string? address;
 
     /// <summary>Opens the websocket client for a URL (the platform's client; none in a build without one).</summary>
     public static Func<string, IMatchSocket>? socketFactory;
@@ -47,7 +47,7 @@ public sealed class PVPNetManager
     public void Connect()
     {
         if (webSocket is not null) return;
-        string url = string.Format(System.Globalization.CultureInfo.InvariantCulture, address, Net.NetworkManager.Instance.userId);
+        string url = string.Format(System.Globalization.CultureInfo.InvariantCulture, address ?? DefaultAddress(), Net.NetworkManager.Instance.userId);
         if (socketFactory is not { } open)
         {
             Debug.LogError("No match-server client in this build; cannot open " + url);
@@ -56,6 +56,15 @@ public sealed class PVPNetManager
 
         webSocket = open(url);
         isGameOver = false;
+    }
+
+    // The game server's base address with the websocket scheme and the match path.
+    private static string DefaultAddress()
+    {
+        string http = Net.NetworkManager.Instance.URL;
+        string ws = http.StartsWith("https://", StringComparison.OrdinalIgnoreCase) ? "wss://" + http[8..]
+            : http.StartsWith("http://", StringComparison.OrdinalIgnoreCase) ? "ws://" + http[7..] : http;
+        return ws + "game-center/pvp/match/{0}";
     }
 
     public void Close()

@@ -2,6 +2,7 @@ using Newtonsoft.Json.Linq;
 using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Modes;
+using Valkora.Net;
 using Valkora.Screens.Battle;
 using static Valkora.Battle.World.StageController;
 using static Valkora.Tests.Battle.World.Stage.StageTestWorld;
@@ -24,6 +25,7 @@ public sealed class RaceReportTests : IDisposable
     private readonly StageTestWorld world = new(loadTables: false);
     private readonly RecordingSocket socket = new();
     private int opened;
+    private readonly List<string> urls = new();
 
     public RaceReportTests()
     {
@@ -34,8 +36,9 @@ public sealed class RaceReportTests : IDisposable
                 """{"id": 1, "waveType": 0, "batchTriggerWeight": [{"group": 1, "weight": 1}], "batchTrigger": [{"time": 0, "weightGroup": 1, "batchIDs": [11]}]}""",
                 """{"id": 2, "waveType": 0, "batchTriggerWeight": [{"group": 1, "weight": 1}], "batchTrigger": [{"time": 0, "weightGroup": 1, "batchIDs": [11]}]}"""),
             batches: Table("""{"id": 11, "unitName": "scout", "unitCount": 1, "path": [{"x": 0, "y": 0, "z": 9}, {"x": 0, "y": 0, "z": 2}]}"""));
-        PVPNetManager.socketFactory = _ =>
+        PVPNetManager.socketFactory = url =>
         {
+            urls.Add(url);
             opened++;
             return socket;
         };
@@ -58,8 +61,12 @@ public sealed class RaceReportTests : IDisposable
     public void In_a_race_the_clock_steps_last_and_each_new_wave_and_the_fall_report_the_progress()
     {
         PVPManager.GetInstance().CurFightType = FightType.PVP;
+        NetworkManager.Instance.userId = "4711";
         PVPNetManager.GetInstance().Connect();
+        PVPNetManager.GetInstance().Connect();
+        // One connection, on the game server's host.
         Assert.Equal(1, opened);
+        Assert.Equal(NetworkManager.Instance.URL.Replace("http://", "ws://", StringComparison.Ordinal) + "game-center/pvp/match/4711", Assert.Single(urls));
         world.Player.hp = 80;
         world.Player.hpMAX = 120;
 
