@@ -20,6 +20,8 @@ public sealed class HomeEconomyWindowTests : WindowSession
     private const int CancelX = 165, CancelY = 576;
     private const int CodeX = 270, CodeY = 461;
     private const int ConfirmX = 375, ConfirmY = 576;
+    private const int OkX = 270, OkY = 569;
+    private const int HeadX = 55, HeadY = 50;
 
     private static bool Orange(byte r, byte g, byte b) => r > 220 && g > 135 && g < 180 && b < 80;
     private static bool GuestBlue(byte r, byte g, byte b) => r < 90 && g > 140 && g < 175 && b > 225;
@@ -105,6 +107,15 @@ public sealed class HomeEconomyWindowTests : WindowSession
             // The reward window over the settings; the strip shows 250 diamonds and 1000 stars.
             Thread.Sleep(1500);
             Shot(window, "gift-6-reward-window.png");
+
+            // The head button of the strip opens the profile window (a later screen: "not available" for now).
+            Tap(window, OkX, OkY);
+            // The settings' own gift-code button shows undimmed again.
+            WaitFor(window, "gift-7-reward-closed.png", s => Count(s, GuestBlue, 160, 550, 380, 612) > 10_000);
+            Tap(window, CloseX, CloseY);
+            WaitFor(window, "profile-0-home.png", s => MusicKnob(s) == "none" && Home(s));
+            Tap(window, HeadX, HeadY);
+            WaitFor(window, "profile-1-window.png", s => Count(s, GuestBlue, 172, 532, 367, 607) > 8000);
             Thread.Sleep(1000);
             EndGame(window);
         });
@@ -117,5 +128,6 @@ public sealed class HomeEconomyWindowTests : WindowSession
         // The code "TEST" of the embedded server: 100 diamonds and 500 stars, shown in the reward window.
         Assert.True(text.Contains("amount 100 reason ShopBuy", StringComparison.Ordinal) && text.Contains("amount 500 reason ShopBuy", StringComparison.Ordinal), "the gift code granted nothing\n" + run.Describe());
         Assert.Contains("OpenWindow GetRewardView", text, StringComparison.Ordinal);
+        Assert.Contains("OpenWindow EditUserInfoView", text, StringComparison.Ordinal);
     }
 }
