@@ -32,7 +32,7 @@ public sealed class BattleWindowsWindowTests : WindowSession
     private static bool Start(PngImage s) => Count(s, ButtonBlue, 25, 695, 170, 760) > 5000;
 
     // The cards of the offer, left to right, as runs of card colour across a row under their texts.
-    private static List<(int Left, int Right)> CardsOf(PngImage s)
+    internal static List<(int Left, int Right)> CardsOf(PngImage s)
     {
         var cards = new List<(int, int)>();
         int start = -1;
@@ -51,7 +51,7 @@ public sealed class BattleWindowsWindowTests : WindowSession
     }
 
     // The card window with its offer (the deck may have fewer than three cards left to give).
-    private static bool Cards(PngImage s) => CardsOf(s).Count is >= 1 and <= 3 && Count(s, Gold, 100, 160, 440, 205) > 300;
+    internal static bool Cards(PngImage s) => CardsOf(s).Count is >= 1 and <= 3 && Count(s, Gold, 100, 160, 440, 205) > 300;
 
     // The gold frame around the card, none around the others, and the confirm button up.
     private static bool Chosen(PngImage s, (int Left, int Right) card) =>

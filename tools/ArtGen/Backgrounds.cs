@@ -39,6 +39,16 @@ public static class Backgrounds
         }
     }
 
+    /// <summary>
+    /// 0 at the top and bottom edges of a tile, 1 in its middle, flat at the edges: what makes one variant differ
+    /// from another is scaled by it, so tiles of any variants meet at their joins with the same shore, bed and tone.
+    /// </summary>
+    private static float JoinWeight(float v)
+    {
+        float w = MathF.Sin(v * MathF.PI);
+        return w * w;
+    }
+
     public static Canvas Starfield(int size, int seed)
     {
         var cv = new Canvas(size, size);
@@ -149,8 +159,9 @@ public static class Backgrounds
     }
 
     /// <summary>
-    /// A coast tile seen from above: sea on the left, a beach, then land with plating; the shore line is periodic in
-    /// y so consecutive tiles join. Variant moves the shore and the land's tone.
+    /// A coast tile seen from above: sea on the left, a beach, then land with plating; at the top and bottom edges
+    /// the shore and the land's tone are the same in every variant, so any two tiles join; in between, the variant
+    /// moves the shore and the land's tone.
     /// </summary>
     public static Canvas Coast(int size, int seed, int variant)
     {
@@ -159,14 +170,18 @@ public static class Backgrounds
         var deep = Rgba.Hex(0x123A5C);
         var shallow = Rgba.Hex(0x2E7FA6);
         var sand = Rgba.Hex(0xC9B27A);
-        var land = variant switch { 1 => Rgba.Hex(0x4E6B3A), 2 => Rgba.Hex(0x5C6440), _ => Rgba.Hex(0x46603E) };
-        float shoreBase = variant switch { 1 => 0.30f, 2 => 0.40f, _ => 0.35f };
+        var commonLand = Rgba.Hex(0x46603E);
+        var variantLand = variant switch { 1 => Rgba.Hex(0x4E6B3A), 2 => Rgba.Hex(0x5C6440), _ => commonLand };
+        const float CommonShore = 0.35f;
+        float shoreShift = variant switch { 1 => -0.05f, 2 => 0.05f, _ => 0f };
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
                 float u = x / (float)size, v = y / (float)size;
                 float n = noise.Fbm(u, v, 4, 5);
-                float shore = shoreBase + (0.06f * MathF.Sin(v * MathF.PI * 2f * (variant + 1))) + ((noise.Fbm(0.1f, v, 3, 4) - 0.5f) * 0.12f);
+                float join = JoinWeight(v);
+                var land = Rgba.Lerp(commonLand, variantLand, join);
+                float shore = CommonShore + (join * (shoreShift + (0.06f * MathF.Sin(v * MathF.PI * 2f * (variant + 1))) + ((noise.Fbm(0.1f, v, 3, 4) - 0.5f) * 0.12f)));
                 float d = u - shore;
                 Rgba c;
                 if (d < -0.04f) c = Rgba.Lerp(deep, shallow, Math.Clamp(1f + (d * 6f), 0, 1) * (0.7f + (0.3f * n)));
@@ -182,27 +197,32 @@ public static class Backgrounds
     }
     /// <summary>
     /// A desert tile seen from above: dunes whose crests run across the flight, rock outcrops and a dry riverbed
-    /// winding down the tile; periodic in y so consecutive tiles join. Variant moves the riverbed and the sand's tone.
+    /// winding down the tile; at the edges the bed and the sand's tone are those of every variant, so any two tiles join;
+    /// in between, the variant moves the riverbed and the sand's tone.
     /// </summary>
     public static Canvas Desert(int size, int seed, int variant)
     {
         var cv = new Canvas(size, size);
         var noise = new TileNoise(seed);
-        var sand = variant switch { 1 => Rgba.Hex(0xC79A5E), 2 => Rgba.Hex(0xB98B55), _ => Rgba.Hex(0xD1A566) };
+        var commonSand = Rgba.Hex(0xD1A566);
+        var variantSand = variant switch { 1 => Rgba.Hex(0xC79A5E), 2 => Rgba.Hex(0xB98B55), _ => commonSand };
         var shadow = Rgba.Hex(0x8A6238);
         var rock = Rgba.Hex(0x6E5A48);
         var bed = Rgba.Hex(0x9C8466);
-        float bedBase = variant switch { 1 => 0.62f, 2 => 0.28f, _ => 0.45f };
+        const float CommonBed = 0.45f;
+        float bedShift = variant switch { 1 => 0.17f, 2 => -0.17f, _ => 0f };
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
                 float u = x / (float)size, v = y / (float)size;
                 float n = noise.Fbm(u, v, 4, 5);
+                float join = JoinWeight(v);
+                var sand = Rgba.Lerp(commonSand, variantSand, join);
                 // Crests: a wave along y bent by the noise; its slope side is shaded.
                 float wave = MathF.Sin(((v * 6f) + (n * 1.6f)) * MathF.PI * 2f);
                 var c = Rgba.Lerp(sand.Scale(0.92f), sand.Scale(1.08f), n);
                 if (wave > 0.55f) c = Rgba.Lerp(c, shadow, (wave - 0.55f) * 0.9f);
-                float river = bedBase + (0.08f * MathF.Sin(v * MathF.PI * 2f * (variant + 1))) + ((noise.Fbm(0.2f, v, 3, 4) - 0.5f) * 0.1f);
+                float river = CommonBed + (join * (bedShift + (0.08f * MathF.Sin(v * MathF.PI * 2f * (variant + 1))) + ((noise.Fbm(0.2f, v, 3, 4) - 0.5f) * 0.1f)));
                 float d = MathF.Abs(u - river);
                 if (d < 0.035f) c = Rgba.Lerp(bed, c, d / 0.035f);
                 float r = noise.Fbm(u + 0.5f, v + 0.25f, 8, 3);
@@ -213,8 +233,8 @@ public static class Backgrounds
     }
 
     /// <summary>
-    /// A city tile seen from above: blocks of roofs between a grid of roads, a main avenue down the tile; periodic in
-    /// y so consecutive tiles join. Variant moves the avenue and the roofs' tone.
+    /// A city tile seen from above: blocks of roofs between a grid of roads, a main avenue down the middle of
+    /// every variant, so it carries on from tile to tile. Variant changes the roofs' tone.
     /// </summary>
     public static Canvas City(int size, int seed, int variant)
     {
@@ -225,7 +245,8 @@ public static class Backgrounds
         var roofA = variant switch { 1 => Rgba.Hex(0x7C6E66), 2 => Rgba.Hex(0x6B737C), _ => Rgba.Hex(0x767A72) };
         var roofB = Rgba.Hex(0x9A8F86);
         var park = Rgba.Hex(0x4F6A44);
-        int avenue = size * (variant switch { 1 => 5, 2 => 3, _ => 4 }) / 8;
+        // Every variant's avenue runs down the middle, so it carries on across the joins.
+        int avenue = size / 2;
         const int Block = 32;
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Valkora.Engine;
 
 namespace Valkora.Battle.Mechanics;
@@ -60,7 +61,7 @@ public sealed class BulletStore : ISpriteField
     internal float[] offset;
     internal float[] radius;
     internal int[] layer;
-    internal BattleBulletBase[] handle;
+    internal HandleArray handle;
     internal SpriteFieldLook?[] look;
     // Slots whose engine object places them (read back before hits and drawing).
     internal int attachedCount;
@@ -68,6 +69,28 @@ public sealed class BulletStore : ISpriteField
     internal int walkIndex = -1;
     private int m_count;
     private int m_registered;
+
+    /// <summary>
+    /// The handles by slot. Kept as objects so that storing a handle of a derived class needs no array type check;
+    /// only handles go in.
+    /// </summary>
+    internal readonly struct HandleArray(object?[] items)
+    {
+        private readonly object?[] m_items = items;
+
+        public BattleBulletBase this[int i]
+        {
+            get => Unsafe.As<BattleBulletBase>(m_items[i])!;
+            set => m_items[i] = value;
+        }
+
+        public HandleArray Resized(int n)
+        {
+            var a = m_items;
+            Array.Resize(ref a, n);
+            return new HandleArray(a);
+        }
+    }
 
     public BulletStore(int capacity = 2048)
     {
@@ -80,7 +103,7 @@ public sealed class BulletStore : ISpriteField
         offset = new float[capacity];
         radius = new float[capacity];
         layer = new int[capacity];
-        handle = new BattleBulletBase[capacity];
+        handle = new HandleArray(new object[capacity]);
         look = new SpriteFieldLook?[capacity];
     }
 
@@ -182,7 +205,7 @@ public sealed class BulletStore : ISpriteField
         Array.Resize(ref offset, n);
         Array.Resize(ref radius, n);
         Array.Resize(ref layer, n);
-        Array.Resize(ref handle, n);
+        handle = handle.Resized(n);
         Array.Resize(ref look, n);
     }
 }

@@ -249,9 +249,7 @@ public sealed partial class StageController : SingletonMono<StageController>, IB
     {
         if (fightType is FightType.PVP or FightType.Challenge or FightType.Boss) return;
         UserData.BattlingPrstData record = battleData.RecordToBattlingData();
-        if (DataManager.ins?.userData is not { } userData) return;
-        Json.FromJsonOverwrite(Json.ToJson(record), userData.battlingPrstData);
-        userData.SaveBattlingData();
+        DataManager.ins?.userData?.SetBattlingData(record);
     }
 
     private static void ClearStoredBattle() => DataManager.ins?.userData?.ClearBattlingStage(true);

@@ -23,8 +23,11 @@ public static class StageScene
     /// <summary>Height of the ground tiles under the battle plane.</summary>
     public const float TileRootY = -1f;
 
+    /// <summary>The unit of the player's fighter, taken from the unit pool for every battle.</summary>
+    public const string FighterUnitName = "fighter_falcon";
+
     /// <summary>The player's fighter with its star-rated main gun's template (the player's gear sets its guns).</summary>
-    public const string FighterTemplate = "Prefabs/Unit/fighter_falcon";
+    public const string FighterTemplate = "Prefabs/Unit/" + FighterUnitName;
 
     /// <summary>
     /// The tables and texts when nothing loaded them, and player records for the scene's battle end to write into.
@@ -137,9 +140,11 @@ public sealed class StageSceneDriver : Behaviour
         controller.screens = new StageSceneScreens(controller, this);
         // The drones of the player's gear fly with the fighter.
         manager.usedEquipInSlot = place => DataManager.ins?.userData?.GetUsedTargetEquipEntity(place);
-        fighter = NewFighter();
+        fighter = TakeFighter();
         controller.playerFactory = () =>
         {
+            // A fallen or cleared fighter went back to the unit pool; a battle played again takes it out afresh.
+            if (fighter.isReleased) fighter = TakeFighter();
             // Registering the fighter makes it the current player, which sets the battle's player up.
             units.InitUnitProperties(fighter, BattleObjectId.Null, 1);
             units.AddUnit(fighter);
@@ -201,7 +206,6 @@ public sealed class StageSceneDriver : Behaviour
         foreach (BattleEntity? e in fighter.curEntities) e?.DamageDmmediate(e.hp);
     }
 
-    /// <summary>The real fighter from its template, its unit not yet set up or registered (the stage does that).</summary>
     /// <summary>The sky box of the shipped template, pitched by the tiles' root; null (logged) when it is not shipped.</summary>
     private SkyBoxinstall_drav? NewSky(Transform backgroundRoot)
     {
@@ -219,14 +223,11 @@ public sealed class StageSceneDriver : Behaviour
         return sky;
     }
 
-    private static PlayerAircraft NewFighter()
+    /// <summary>The real fighter from the unit pool, its unit not yet set up or registered (the stage does that).</summary>
+    private static PlayerAircraft TakeFighter()
     {
-        var template = BattlePrefabs.Load(StageScene.FighterTemplate) ?? throw new InvalidOperationException(StageScene.FighterTemplate + " is missing");
-        var go = EngineObject.Instantiate(template);
-        go.SetActive(true);
-        var aircraft = go.GetComponent<PlayerAircraft>() ?? throw new InvalidOperationException(StageScene.FighterTemplate + " has no fighter");
-        aircraft.OnRetrieve();
-        return aircraft;
+        BattleUnit unit = BattleUnitPool.instance!.GetBattleUnit(StageScene.FighterUnitName) ?? throw new InvalidOperationException(StageScene.FighterTemplate + " is missing");
+        return unit as PlayerAircraft ?? throw new InvalidOperationException(StageScene.FighterTemplate + " has no fighter");
     }
 
     /// <summary>Holding fire silences the fighter's guns (the benchmark keeps a wave open this way).</summary>
