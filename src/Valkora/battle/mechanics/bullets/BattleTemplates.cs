@@ -152,6 +152,7 @@ public static partial class BattleTemplates
                 // The bullet updater tests bullets against their targets; the physics world holds no proxy per bullet.
                 var bullet = AddBullet(path, file, obj, go);
                 bullet.colliderRadius = radius;
+                if (go.GetComponent<TentacleBullet>() is { m_centerBullet: { } centre }) ArmCollider(centre, radius);
                 bullet.offset = Offset(file, obj);
                 visual.trail = Flag(file, obj, "trail") ?? false;
                 if (visual.trail) go.AddComponent<TrailRenderer>().Time = 0.25f;

@@ -323,7 +323,7 @@ public sealed partial class StageController : SingletonMono<StageController>, IB
     public void HandleEnterBattleAction()
     {
         skybox?.ChangeSkyBodx();
-        PVPManager.GetInstance().isStartGame = true;
+        PVPManager.GetInstance().StartGameTime();
         MarkStateFinished(StageState.Ready);
     }
 
@@ -347,11 +347,16 @@ public sealed partial class StageController : SingletonMono<StageController>, IB
         Step(Time.DeltaTime, Time.UnscaledDeltaTime);
     }
 
-    /// <summary>One frame of the battle: managers, the state machine and, in Normal, the waves.</summary>
+    /// <summary>One frame of the battle: managers, the state machine, in Normal the waves, and last the race's clock.</summary>
     public void Step(float dt, float unscaledDt)
     {
-        _ = unscaledDt;
         if (isPause) return;
+        StepBattle(dt);
+        PVPManager.GetInstance().Simulate(unscaledDt);
+    }
+
+    private void StepBattle(float dt)
+    {
         bgM?.UpdateState(dt);
         skybox?.UpdateState(dt);
         effectM?.UpdateState(dt);
