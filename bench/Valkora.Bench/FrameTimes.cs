@@ -65,10 +65,13 @@ public static class FrameTimes
 
     private static void Report(string name, Action frame)
     {
-        for (int i = 0; i < 200; i++) frame();
+        // Warm up for 200 frames and at least two seconds, so that the JIT's later tiers are in before the timing
+        // (small frames pass 200 frames long before the runtime recompiles the hot methods).
+        var warm = Stopwatch.StartNew();
+        for (int i = 0; i < 200 || warm.Elapsed.TotalSeconds < 2; i++) frame();
         var times = new double[Frames];
-        // The process's CPU time in each frame as well: on a loaded machine the wall time also holds the time the
-        // frame waited for a core, which the CPU time leaves out.
+        // The process's CPU time in each frame as well (all its threads): on a loaded machine the wall time also
+        // holds the time the frame waited for a core, which the CPU time leaves out.
         var cpu = new double[Frames];
         int gcBefore = GC.CollectionCount(0);
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
