@@ -138,6 +138,34 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
         if (_textures.Remove(texture.Id, out var t)) Rl.UnloadTexture(t);
     }
 
+    /// <summary>Reads the texture back from the GPU and writes it as a PNG; null for an unknown texture or a failed read.</summary>
+    public unsafe byte[]? EncodeTexturePng(TextureHandle texture)
+    {
+        if (!_textures.TryGetValue(texture.Id, out var t)) return null;
+        Image image = Rl.LoadImageFromTexture(t);
+        if (!Rl.IsImageValid(image)) return null;
+        try
+        {
+            int size = 0;
+            byte* png;
+            fixed (byte* type = ".png\0"u8)
+                png = Rl.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (png == null || size <= 0) return null;
+            try
+            {
+                return new ReadOnlySpan<byte>(png, size).ToArray();
+            }
+            finally
+            {
+                Rl.MemFree(png);
+            }
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
+        }
+    }
+
     /// <remarks>Unrotated, the texture fills dest; rotation turns it about dest's corner plus origin.</remarks>
     public void DrawTexture(TextureHandle texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, Color tint)
     {

@@ -3,7 +3,7 @@ namespace Valkora.Window.Tests;
 /// <summary>
 /// The home's top bar in the real window with real mouse events: the energy window, energy bought with diamonds,
 /// then energy for the rewarded-video stand-in (each purchase closes the window); the settings window with its
-/// music switch and the gift-code window.
+/// music switch and the gift-code window, where a typed code is redeemed.
 /// </summary>
 public sealed class HomeEconomyWindowTests : WindowSession
 {
@@ -18,6 +18,10 @@ public sealed class HomeEconomyWindowTests : WindowSession
     private const int CloseX = 270, CloseY = 704;
     private const int GiftCodeX = 270, GiftCodeY = 581;
     private const int CancelX = 165, CancelY = 576;
+    private const int CodeX = 270, CodeY = 461;
+    private const int ConfirmX = 375, ConfirmY = 576;
+    private const int RewardOkX = 270, RewardOkY = 697;
+    private const int HeadX = 55, HeadY = 50;
 
     private static bool Orange(byte r, byte g, byte b) => r > 220 && g > 135 && g < 180 && b < 80;
     private static bool GuestBlue(byte r, byte g, byte b) => r < 90 && g > 140 && g < 175 && b > 225;
@@ -42,7 +46,7 @@ public sealed class HomeEconomyWindowTests : WindowSession
         Count(s, BuyGreen, 160, 535, 380, 608) > 8000 && Count(s, GuestBlue, 160, 377, 380, 450) > 8000;
 
     [SkippableFact]
-    public void The_energy_plus_buys_energy_both_ways_and_the_settings_keep_a_switched_off_music_and_lead_to_the_gift_code()
+    public void The_energy_plus_buys_energy_both_ways_and_the_settings_keep_a_switched_off_music_and_redeem_a_typed_gift_code()
     {
         string? reason = WhyNoInput();
         Skip.If(reason is not null, reason);
@@ -91,6 +95,24 @@ public sealed class HomeEconomyWindowTests : WindowSession
             WaitFor(window, "gift-1-window.png", s => Count(s, BuyGreen, 295, 548, 455, 606) > 4000);
             Tap(window, CancelX, CancelY);
             WaitFor(window, "gift-2-cancelled.png", s => Count(s, BuyGreen, 295, 548, 455, 606) < 500 && MusicKnob(s) == "off");
+
+            // A code typed into the field and confirmed is redeemed at the embedded server.
+            Tap(window, GiftCodeX, GiftCodeY);
+            var empty = WaitFor(window, "gift-3-window-again.png", s => Count(s, BuyGreen, 295, 548, 455, 606) > 4000);
+            Tap(window, CodeX, CodeY);
+            Xdo("type", "--window", window, "--delay", "120", "TEST");
+            WaitFor(window, "gift-4-typed.png", s => Count(s, White, 70, 428, 470, 495) > Count(empty, White, 70, 428, 470, 495) + 100);
+            Tap(window, ConfirmX, ConfirmY);
+            // The reward window: a diamond and a star cell over its blue OK; the strip shows 250 diamonds and 1000 stars.
+            WaitFor(window, "gift-5-reward.png", s => Count(s, BuyGreen, 295, 548, 455, 606) < 500 && Count(s, GuestBlue, 170, 665, 370, 730) > 10_000);
+            Tap(window, RewardOkX, RewardOkY);
+            // The settings' own gift-code button shows undimmed again.
+            WaitFor(window, "gift-6-reward-closed.png", s => Count(s, GuestBlue, 160, 550, 380, 612) > 10_000);
+            // The head button of the strip opens the profile window (a later screen: "not available" for now).
+            Tap(window, CloseX, CloseY);
+            WaitFor(window, "profile-0-home.png", s => MusicKnob(s) == "none" && Home(s));
+            Tap(window, HeadX, HeadY);
+            WaitFor(window, "profile-1-window.png", s => Count(s, GuestBlue, 172, 532, 367, 607) > 8000);
             Thread.Sleep(1000);
             EndGame(window);
         });
@@ -100,5 +122,9 @@ public sealed class HomeEconomyWindowTests : WindowSession
         Assert.True(text.Contains("Rewarded video at FreeEnergy watched", StringComparison.Ordinal), "no video watched\n" + run.Describe());
         Assert.Contains("OpenWindow SettingView", text, StringComparison.Ordinal);
         Assert.Contains("OpenWindow SpreeCodeView", text, StringComparison.Ordinal);
+        // The code "TEST" of the embedded server: 100 diamonds and 500 stars, shown in the reward window.
+        Assert.True(text.Contains("amount 100 reason ShopBuy", StringComparison.Ordinal) && text.Contains("amount 500 reason ShopBuy", StringComparison.Ordinal), "the gift code granted nothing\n" + run.Describe());
+        Assert.Contains("OpenWindow GetRewardView", text, StringComparison.Ordinal);
+        Assert.Contains("OpenWindow EditUserInfoView", text, StringComparison.Ordinal);
     }
 }

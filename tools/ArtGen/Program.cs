@@ -182,6 +182,13 @@ for (int v = 0; v < 3; v++)
     }
 }
 
+for (int v = 0; v < 6; v++)
+{
+    string file = Path.Combine(textures, $"sky_{v + 1:00}.png");
+    File.WriteAllBytes(file, Backgrounds.Sky(256, 61 + v, v).ToPng());
+    Note(file);
+}
+
 Directory.CreateDirectory(sound);
 foreach (var (name, samples) in Sounds.All())
 {

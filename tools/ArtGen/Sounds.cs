@@ -27,6 +27,8 @@ public static class Sounds
         yield return ("bgm_home", Music([57, 53, 48, 55], 92f, 2, false, 21));
         yield return ("bgm_battle", Music([45, 45, 41, 43], 132f, 4, true, 22));
         yield return ("bgm_boss", Music([40, 41, 40, 38], 144f, 3, true, 23));
+        yield return ("Reloaded_lwingame1", Track(140f, [([45, 45, 41, 43], 4), ([41, 43, 45, 40], 4), ([45, 43, 41, 40], 2)], 24));
+        yield return ("Reloaded_lwingame2", Track(152f, [([50, 48, 46, 45], 4), ([46, 48, 50, 53], 2), ([50, 46, 45, 45], 4)], 25));
     }
 
     private static float[] Shot(float seconds, float from, float to, int seed)
@@ -125,6 +127,30 @@ public static class Sounds
     /// A loop of four bars per chord: a pad on the chord (minor with a seventh), a bass on the root, a simple
     /// arpeggio and, for the fights, a kick/snare/hat beat. The loop length is a whole number of bars so it repeats cleanly.
     /// </summary>
+    /// <summary>
+    /// A battle track played once through (the game chains the next one): sections of chords with drums one after the
+    /// other, faded in at the start and out at the end.
+    /// </summary>
+    private static float[] Track(float bpm, (int[] Roots, int BarsPerChord)[] sections, int seed)
+    {
+        var parts = new List<float[]>();
+        for (int i = 0; i < sections.Length; i++) parts.Add(Music(sections[i].Roots, bpm, sections[i].BarsPerChord, true, seed + (i * 7)));
+        var s = new float[parts.Sum(p => p.Length)];
+        int at = 0;
+        foreach (var p in parts)
+        {
+            p.CopyTo(s, at);
+            at += p.Length;
+        }
+        float seconds = s.Length / (float)R;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)R;
+            s[i] *= MathF.Min(1f, MathF.Min(t / 1.5f, (seconds - t) / 3f));
+        }
+        return Wav.Normalise(s, 0.8f);
+    }
+
     private static float[] Music(int[] roots, float bpm, int barsPerChord, bool drums, int seed)
     {
         float beat = 60f / bpm;

@@ -49,6 +49,9 @@ public interface IGraphicsBackend
     TextureHandle CreateTexture(int width, int height, ReadOnlySpan<Color32> pixels);
     void UnloadTexture(TextureHandle texture);
 
+    /// <summary>The texture's pixels as a PNG file; null when this backend cannot read them back.</summary>
+    byte[]? EncodeTexturePng(TextureHandle texture) => null;
+
     /// <summary>Draws the source rectangle of a texture into dest, rotated in degrees about origin (dest-relative).</summary>
     void DrawTexture(TextureHandle texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, Color tint);
 

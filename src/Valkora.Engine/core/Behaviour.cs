@@ -8,8 +8,9 @@ namespace Valkora.Engine;
 /// engine notes at first use of a type which ones it overrides and never calls the others.
 /// </summary>
 /// <remarks>
-/// Order: Awake (once, when the object is first active), OnEnable, Start (once, before its first Update), Update,
-/// LateUpdate, OnDisable (disabled, deactivated or destroyed), OnDestroy (only after Awake ran).
+/// Order: Awake (once, when the object is first active), OnEnable, Start (once, before its first Update), then each
+/// frame FixedUpdate (once per fixed step due, zero or more times), Update, LateUpdate; OnDisable (disabled, deactivated
+/// or destroyed), OnDestroy (only after Awake ran).
 /// </remarks>
 public abstract class Behaviour : Component
 {
@@ -22,6 +23,7 @@ public abstract class Behaviour : Component
     internal bool IsLive;
     internal int UpdateSlot = -1;
     internal int LateUpdateSlot = -1;
+    internal int FixedUpdateSlot = -1;
     internal readonly List<Coroutine> Routines = new();
 
     internal BehaviourTraits Traits => BehaviourTraits.Of(GetType());
@@ -47,6 +49,8 @@ public abstract class Behaviour : Component
     protected virtual void OnEnable() { }
     protected virtual void Start() { }
     protected virtual void Update() { }
+    /// <summary>Runs at every fixed step (<see cref="Time.FixedDeltaTime"/>), before the bodies move in that step.</summary>
+    protected virtual void FixedUpdate() { }
     protected virtual void LateUpdate() { }
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
@@ -58,6 +62,7 @@ public abstract class Behaviour : Component
     internal void CallOnEnable() => OnEnable();
     internal void CallStart() => Start();
     internal void CallUpdate() => Update();
+    internal void CallFixedUpdate() => FixedUpdate();
     internal void CallLateUpdate() => LateUpdate();
     internal void CallOnDisable() => OnDisable();
     internal void CallOnDestroy() => OnDestroy();
@@ -115,7 +120,7 @@ internal sealed class BehaviourTraits
     private static readonly Dictionary<Type, BehaviourTraits> s_cache = new();
     private static readonly object s_lock = new();
 
-    public bool Awake, OnEnable, Start, Update, LateUpdate, OnDisable, OnDestroy, Pause, Focus, Quit;
+    public bool Awake, OnEnable, Start, Update, FixedUpdate, LateUpdate, OnDisable, OnDestroy, Pause, Focus, Quit;
 
     public static BehaviourTraits Of(Type type)
     {
@@ -128,6 +133,7 @@ internal sealed class BehaviourTraits
                 OnEnable = Overrides(type, "OnEnable"),
                 Start = Overrides(type, "Start"),
                 Update = Overrides(type, "Update"),
+                FixedUpdate = Overrides(type, "FixedUpdate"),
                 LateUpdate = Overrides(type, "LateUpdate"),
                 OnDisable = Overrides(type, "OnDisable"),
                 OnDestroy = Overrides(type, "OnDestroy"),

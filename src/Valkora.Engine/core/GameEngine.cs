@@ -15,10 +15,12 @@ public sealed class EngineOptions
 /// </summary>
 /// <remarks>
 /// Order of one frame (<see cref="Step"/>), phase by phase:
-/// 1. clock, 2. input, 3. Start of behaviours that went live, 4. simulation steps (the game's clocked step, such as
-/// its battle clock, registered with <see cref="AddSimulationStep"/>), 5. Update, 6. routines, 7. LateUpdate,
-/// 8. physics (placements of this frame, trigger callbacks), 9. end-of-frame routines, 10. deferred destroys,
-/// 11. a requested scene load, 12. audio (voices that ended are released), 13. quit if requested, 14. drawing.
+/// 1. clock, 2. input, 3. Start of behaviours that went live, 4. fixed steps: as many as the frame's scaled time
+/// makes due (zero or more, see <see cref="Time.FixedDeltaTime"/>), each FixedUpdate then the bodies' motion,
+/// 5. simulation steps (the game's clocked step, such as its battle clock, registered with
+/// <see cref="AddSimulationStep"/>), 6. Update, 7. routines, 8. LateUpdate, 9. physics (placements of this frame,
+/// trigger callbacks), 10. end-of-frame routines, 11. deferred destroys, 12. a requested scene load, 13. audio
+/// (voices that ended are released), 14. quit if requested, 15. drawing.
 /// </remarks>
 public sealed class GameEngine : IDisposable
 {
@@ -38,6 +40,7 @@ public sealed class GameEngine : IDisposable
         Lifecycle = new Lifecycle();
         Objects = new ObjectRegistry(this);
         Coroutines = new CoroutineScheduler(this);
+        Bodies = new BodySet(this);
         InputSystem = new InputSystem();
         Drawing = new DrawList();
         s_current = this;
@@ -69,6 +72,7 @@ public sealed class GameEngine : IDisposable
     internal CoroutineScheduler Coroutines { get; }
     internal InputSystem InputSystem { get; }
     internal SceneRegistry Scenes { get; }
+    internal BodySet Bodies { get; }
 
     /// <summary>Raised once a frame after drawing (the window uses it for screenshots).</summary>
     public event Action? FrameEnded;
@@ -108,6 +112,7 @@ public sealed class GameEngine : IDisposable
         Clock.BeginFrame(Backend.RealTimeSeconds);
         InputSystem.Poll(Backend.Input, Backend.Graphics.SurfaceHeight);
         Lifecycle.RunStarts();
+        RunFixedSteps();
         RunSimulation();
         Lifecycle.RunUpdates();
         Coroutines.RunFramePhase();
@@ -125,6 +130,21 @@ public sealed class GameEngine : IDisposable
         }
         if (Options.DrawFrames) Drawing.DrawAll(Backend.Graphics);
         FrameEnded?.Invoke();
+    }
+
+    private void RunFixedSteps()
+    {
+        int steps = Clock.TakeFixedSteps();
+        for (int i = 0; i < steps && IsRunning; i++)
+        {
+            Clock.BeginFixedStep();
+            try
+            {
+                Lifecycle.RunFixedUpdates();
+                Bodies.Integrate(Clock.FixedDeltaTime, Physics.Gravity);
+            }
+            finally { Clock.EndFixedStep(); }
+        }
     }
 
     private void RunSimulation()

@@ -2,12 +2,13 @@ namespace Valkora.Engine;
 
 /// <summary>
 /// Runs the component callbacks at the right moments and keeps the per-frame lists. Only behaviours whose type
-/// overrides Update or LateUpdate are in those lists, so the others cost nothing per frame.
+/// overrides Update, FixedUpdate or LateUpdate are in those lists, so the others cost nothing per frame.
 /// </summary>
 internal sealed class Lifecycle
 {
     private readonly BehaviourList _update = new(BehaviourList.Kind.Update);
     private readonly BehaviourList _lateUpdate = new(BehaviourList.Kind.LateUpdate);
+    private readonly BehaviourList _fixedUpdate = new(BehaviourList.Kind.FixedUpdate);
     private readonly List<Behaviour> _startQueue = new();
     private readonly List<Behaviour> _startBatch = new();
     private readonly HashSet<Behaviour> _pauseListeners = new();
@@ -58,6 +59,7 @@ internal sealed class Lifecycle
         var traits = b.Traits;
         if (traits.Update) _update.Add(b);
         if (traits.LateUpdate) _lateUpdate.Add(b);
+        if (traits.FixedUpdate) _fixedUpdate.Add(b);
         if (traits.Pause || traits.Focus || traits.Quit) _pauseListeners.Add(b);
         if (!b.Started && !b.StartQueued)
         {
@@ -72,6 +74,7 @@ internal sealed class Lifecycle
         b.IsLive = false;
         _update.Remove(b);
         _lateUpdate.Remove(b);
+        _fixedUpdate.Remove(b);
         _pauseListeners.Remove(b);
         b.StopAllCoroutines();
         if (b.Traits.OnDisable) Guard(b, static x => x.CallOnDisable(), "OnDisable");
@@ -116,6 +119,8 @@ internal sealed class Lifecycle
 
     public void RunUpdates() => _update.Run(static b => b.CallUpdate(), "Update");
 
+    public void RunFixedUpdates() => _fixedUpdate.Run(static b => b.CallFixedUpdate(), "FixedUpdate");
+
     public void RunLateUpdates() => _lateUpdate.Run(static b => b.CallLateUpdate(), "LateUpdate");
 
     public void NotifyPause(bool paused) => Notify(b => { if (b.Traits.Pause) b.CallPause(paused); }, "OnApplicationPause");
@@ -142,7 +147,7 @@ internal sealed class Lifecycle
 /// <summary>An ordered list of behaviours with holes: removal during a walk leaves a hole, compacted afterwards.</summary>
 internal sealed class BehaviourList
 {
-    public enum Kind { Update, LateUpdate }
+    public enum Kind { Update, LateUpdate, FixedUpdate }
 
     private readonly Kind _kind;
     private Behaviour?[] _items = new Behaviour?[64];
@@ -153,7 +158,12 @@ internal sealed class BehaviourList
 
     public int LiveCount => _count - _holes;
 
-    private ref int Slot(Behaviour b) => ref _kind == Kind.Update ? ref b.UpdateSlot : ref b.LateUpdateSlot;
+    private ref int Slot(Behaviour b)
+    {
+        if (_kind == Kind.Update) return ref b.UpdateSlot;
+        if (_kind == Kind.LateUpdate) return ref b.LateUpdateSlot;
+        return ref b.FixedUpdateSlot;
+    }
 
     public void Add(Behaviour b)
     {

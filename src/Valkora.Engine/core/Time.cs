@@ -15,6 +15,15 @@ internal sealed class EngineClock
     public float? FixedStep;
     private double _lastReal = double.NaN;
 
+    public float FixedDeltaTime = 0.02f;
+    public int MaximumFixedSteps = 10;
+    /// <summary>Scaled seconds not yet covered by a fixed step.</summary>
+    public double FixedRemainder;
+    /// <summary>Scaled seconds of the fixed steps run so far, the current one included.</summary>
+    public double FixedTime;
+    public long FixedStepCount;
+    public bool InFixedStep;
+
     public void BeginFrame(double realNow)
     {
         RealTime = realNow;
@@ -32,6 +41,37 @@ internal sealed class EngineClock
         UnscaledTime += dt;
         ScaledTime += DeltaTime;
     }
+
+    /// <summary>
+    /// Adds this frame's scaled time to what fixed steps have not yet covered and returns how many steps are due. A
+    /// frame owing more than <see cref="MaximumFixedSteps"/> runs that many and forgets the rest, so a slow frame does
+    /// not make the next one slower still.
+    /// </summary>
+    public int TakeFixedSteps()
+    {
+        double step = FixedDeltaTime;
+        FixedRemainder += DeltaTime;
+        // A step is due when the remainder reaches it up to float rounding of the frame times.
+        double due = step * (1.0 - 1e-6);
+        int n = 0;
+        while (FixedRemainder >= due && n < MaximumFixedSteps)
+        {
+            FixedRemainder -= step;
+            n++;
+        }
+        if (FixedRemainder < 0.0) FixedRemainder = 0.0;
+        if (FixedRemainder >= due) FixedRemainder %= step;
+        return n;
+    }
+
+    public void BeginFixedStep()
+    {
+        InFixedStep = true;
+        FixedStepCount++;
+        FixedTime += FixedDeltaTime;
+    }
+
+    public void EndFixedStep() => InFixedStep = false;
 }
 
 /// <summary>Frame times of the running engine. Scaled values follow <see cref="TimeScale"/>; unscaled ones do not.</summary>
@@ -39,8 +79,8 @@ public static class Time
 {
     private static EngineClock Clock => GameEngine.Require.Clock;
 
-    /// <summary>Scaled seconds the current frame lasted.</summary>
-    public static float DeltaTime => Clock.DeltaTime;
+    /// <summary>Scaled seconds the current frame lasted; inside a fixed step, <see cref="FixedDeltaTime"/>.</summary>
+    public static float DeltaTime => Clock.InFixedStep ? Clock.FixedDeltaTime : Clock.DeltaTime;
 
     /// <summary>Real seconds the current frame lasted, whatever the time scale.</summary>
     public static float UnscaledDeltaTime => Clock.UnscaledDeltaTime;
@@ -73,6 +113,36 @@ public static class Time
         get => Clock.MaximumDeltaTime;
         set => Clock.MaximumDeltaTime = value;
     }
+
+    /// <summary>
+    /// Scaled seconds of one fixed step (0.02 by default): FixedUpdate and the bodies' motion run once for each such
+    /// span of the frames' scaled time, so zero, one or several times in a frame.
+    /// </summary>
+    public static float FixedDeltaTime
+    {
+        get => Clock.FixedDeltaTime;
+        set
+        {
+            if (!(value > 0f) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "The fixed step must be positive");
+            Clock.FixedDeltaTime = value;
+        }
+    }
+
+    /// <summary>The most fixed steps one frame runs; the time a slower frame owes beyond them is dropped.</summary>
+    public static int MaximumFixedSteps
+    {
+        get => Clock.MaximumFixedSteps;
+        set => Clock.MaximumFixedSteps = Math.Max(1, value);
+    }
+
+    /// <summary>Scaled seconds of the fixed steps run so far (the current one included while it runs).</summary>
+    public static float FixedTime => (float)Clock.FixedTime;
+
+    /// <summary>Fixed steps run since start.</summary>
+    public static long FixedStepCount => Clock.FixedStepCount;
+
+    /// <summary>True while FixedUpdate and the bodies' motion of a fixed step run.</summary>
+    public static bool InFixedTimeStep => Clock.InFixedStep;
 
     /// <summary>Set when frames have a fixed length (tests).</summary>
     public static float? FixedStep => Clock.FixedStep;

@@ -57,6 +57,9 @@ public sealed class Texture2D
         }
     }
 
+    /// <summary>The texture as a PNG file; null when the backend cannot read its pixels back.</summary>
+    public byte[]? EncodeToPNG() => Handle.IsValid ? GameEngine.Require.Backend.Graphics.EncodeTexturePng(Handle) : null;
+
     /// <summary>Creates a texture from pixels (row 0 at the top).</summary>
     public static Texture2D FromPixels(string name, int width, int height, ReadOnlySpan<Color32> pixels)
         => new(name, GameEngine.Require.Backend.Graphics.CreateTexture(width, height, pixels), false);

@@ -43,6 +43,9 @@ public sealed class HeadlessGraphics(int width, int height) : IGraphicsBackend
     private int _nextTexture = 1;
     private int _nextFont = 1;
     private readonly Dictionary<int, (int W, int H)> _textures = new();
+    // What each texture holds, for reading it back: the PNG it was loaded from, or the pixels it was created with.
+    private readonly Dictionary<int, byte[]> _loadedPngs = new();
+    private readonly Dictionary<int, Color32[]> _createdPixels = new();
 
     public int SurfaceWidth { get; } = width;
     public int SurfaceHeight { get; } = height;
@@ -78,10 +81,12 @@ public sealed class HeadlessGraphics(int width, int height) : IGraphicsBackend
     public TextureHandle LoadTexture(byte[] encodedImage, string nameForLog)
     {
         var (w, h) = PngSize(encodedImage);
-        if (w == 0) (w, h) = JpegSize(encodedImage);
+        bool png = w > 0;
+        if (!png) (w, h) = JpegSize(encodedImage);
         if (w == 0) { PlatformLog.Warning($"Not a PNG or JPEG image: {nameForLog}"); return default; }
         int id = _nextTexture++;
         _textures[id] = (w, h);
+        if (png) _loadedPngs[id] = (byte[])encodedImage.Clone();
         return new TextureHandle(id, w, h);
     }
 
@@ -89,10 +94,23 @@ public sealed class HeadlessGraphics(int width, int height) : IGraphicsBackend
     {
         int id = _nextTexture++;
         _textures[id] = (width, height);
+        if (width > 0 && height > 0 && pixels.Length >= width * height) _createdPixels[id] = pixels[..(width * height)].ToArray();
         return new TextureHandle(id, width, height);
     }
 
-    public void UnloadTexture(TextureHandle texture) => _textures.Remove(texture.Id);
+    public void UnloadTexture(TextureHandle texture)
+    {
+        _textures.Remove(texture.Id);
+        _loadedPngs.Remove(texture.Id);
+        _createdPixels.Remove(texture.Id);
+    }
+
+    /// <summary>A loaded PNG comes back as it was given; a created texture is encoded from its pixels; a JPEG cannot.</summary>
+    public byte[]? EncodeTexturePng(TextureHandle texture)
+    {
+        if (_loadedPngs.TryGetValue(texture.Id, out byte[]? png)) return (byte[])png.Clone();
+        return _createdPixels.TryGetValue(texture.Id, out Color32[]? pixels) ? PngEncoder.Encode(texture.Width, texture.Height, pixels) : null;
+    }
 
     public void DrawTexture(TextureHandle texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, Color tint) => _drawCalls++;
 

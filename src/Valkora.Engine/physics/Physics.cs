@@ -34,11 +34,21 @@ public static class Physics
     /// <summary>Per layer, the bit mask of layers it makes contacts with.</summary>
     private static readonly int[] s_collides = new int[LayerMask.LayerCount];
     private static float s_cellSize = 1f;
+    private static readonly Vector3 s_defaultGravity = new(0f, -9.81f, 0f);
+    private static Vector3 s_gravity = s_defaultGravity;
 
     static Physics()
     {
         ResetMatrix();
         EngineStatics.RegisterReset(ResetMatrix);
+        EngineStatics.RegisterReset(static () => s_gravity = s_defaultGravity);
+    }
+
+    /// <summary>The acceleration of bodies that use gravity (units per second squared; 9.81 down by default).</summary>
+    public static Vector3 Gravity
+    {
+        get => s_gravity;
+        set => s_gravity = value;
     }
 
     private static void ResetMatrix() => Array.Fill(s_collides, -1);

@@ -66,6 +66,7 @@ public sealed partial class BattleEntryScene : Behaviour, IDrawable
             c.preLoadSound = GameController.PreLoadSound;
             c.playSound = GameController.PlaySound;
             c.onStageEnded += OnStageEnded;
+            c.battleInit.AddListener(OnBattleInit);
             if (game is not null) c.skillHost = game;
             // The battle display takes the start tap, counts the level-ups and shows the counters.
             m_stage.startsOnAnyTap = false;
@@ -76,6 +77,23 @@ public sealed partial class BattleEntryScene : Behaviour, IDrawable
             // The battle slows while the finger is lifted: the display shows it through the stage's event.
             m_stage.battleCamera.playerRunaway += c.playerRunaway.Invoke;
         }
+    }
+
+    // Set up (again, when played again from the settlement): the scene follows the new battle as it did the first,
+    // and the battle's skill windows count from its own start, as at the entry.
+    private void OnBattleInit(int stageId)
+    {
+        _ = stageId;
+        if (GameController.Instance is { } game)
+        {
+            game.showRefreshBtnCount = 0;
+            game.showDoubleBtnCount = 0;
+        }
+
+        m_ended = false;
+        m_endTimer = -1f;
+        m_testApplied = false;
+        m_testNormalTime = 0f;
     }
 
     private void OnStageEnded(StageOutcome outcome)

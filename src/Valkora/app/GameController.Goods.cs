@@ -5,6 +5,7 @@ using Valkora.Core;
 using Valkora.Engine;
 using Valkora.Modes;
 using Valkora.PlayerData;
+using Valkora.Screens.Shop;
 using Valkora.UI.Frame;
 using Debug = Valkora.Core.Debug;
 
@@ -109,15 +110,28 @@ public sealed partial class GameController
     {
         if (DataManager.Instance.inAppPurchaseConfig is not { } catalogue) return;
         int index = packType == 41 ? catalogue.FirstChooseGoodsIndex : catalogue.GetSelectedPackIndex(packType);
-        if (catalogue.GetSelectionPackOfType(packType)?.goods is not { } choices || index < 0 || index >= choices.Length)
-        {
-            Debug.LogWarning("No equipment chosen for goods type " + packType);
-            return;
-        }
-
-        Goods pick = choices[index];
+        if (ChosenOrFirst(catalogue, packType, index) is not { } pick) return;
         records.AcquireEquipEntity(records.GenerateEquipEntity(pick.type, pick.num));
         bundles.Add(new ItemDropBundle(8, 1, pick.type, pick.num, rewardType));
+    }
+
+    /// <summary>
+    /// The goods at the chosen index of the selection pack of that type. A pack paid for with no usable choice on
+    /// record (the choices are dropped when the shop closes) gives the pack's first goods, the choice screens'
+    /// default, so nothing paid for is lost; a type without a selection pack gives nothing.
+    /// </summary>
+    public static Goods? ChosenOrFirst(InAppPurchaseConfig catalogue, int packType, int index)
+    {
+        ArgumentNullException.ThrowIfNull(catalogue);
+        if (catalogue.GetSelectionPackOfType(packType)?.goods is not { Length: > 0 } choices)
+        {
+            Debug.LogWarning("No selection pack of goods type " + packType);
+            return null;
+        }
+
+        if (index >= 0 && index < choices.Length) return choices[index];
+        Debug.LogWarning("No choice recorded for the selection of goods type " + packType + "; its first goods is granted");
+        return choices[0];
     }
 
     /// <summary>

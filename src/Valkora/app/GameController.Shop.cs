@@ -193,20 +193,9 @@ public sealed partial class GameController
         GrantPack(row, 0, chosen.ToArray());
     }
 
-    // The goods the player confirmed for the entry's type; none when no choice was recorded.
-    private static Goods? ChosenGoods(Goods entry)
-    {
-        InAppPurchaseConfig? catalogue = Catalogue;
-        SelectionPack? pack = catalogue?.GetSelectionPackOfType(entry.type);
-        int index = catalogue?.GetSelectedPackIndex(entry.type) ?? -1;
-        if (pack?.goods is not { } choices || index < 0 || index >= choices.Length)
-        {
-            Debug.LogWarning("No choice recorded for the selection of goods type " + entry.type.ToString(CultureInfo.InvariantCulture));
-            return null;
-        }
-
-        return choices[index];
-    }
+    // The goods the player confirmed for the entry's type (its pack's first goods when none was recorded).
+    private static Goods? ChosenGoods(Goods entry) =>
+        Catalogue is { } catalogue ? ChosenOrFirst(catalogue, entry.type, catalogue.GetSelectedPackIndex(entry.type)) : null;
 
     /// <summary>A diamond product: its diamonds doubled on the first purchase of that product.</summary>
     private void DiamondProduct(string goodsId)

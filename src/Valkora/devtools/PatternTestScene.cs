@@ -77,6 +77,8 @@ public static class PatternTestScene
         unit.layer = go.Layer;
         unit.OnRetrieve();
         go.AddComponent<SphereCollider>().Radius = 0.4f;
+        // A body, as the shipped units carry, so the colliders of bullet objects (tentacle arms) meet it too.
+        go.AddComponent<Rigidbody>().IsKinematic = true;
         var entity = go.AddComponent<BattleEntity>();
 
         // The sprite lies on the battle plane, nose towards the other side; the unit itself stays unturned so

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Valkora.App;
 using Valkora.Battle.Mechanics;
 using Valkora.Battle.World;
 using Valkora.Engine;
@@ -32,6 +33,8 @@ public static class StageDevScene
     public static StageSceneDriver Build(int stageId, bool autoPlay, bool godMode)
     {
         StageSceneDriver driver = StageScene.Build(stageId, autoPlay, godMode);
+        // The game's entry names the scene (its sky and analytics follow it); here the stage's own name does.
+        if (driver.controller.currStageTmpl is { } stage) AppMain.NewScene = GameController.SceneCode(stage.name);
         var trace = driver.GameObject.AddComponent<StageSceneTrace>();
         trace.Init(driver, UiBuilder.Canvas("stage canvas", 10).Transform);
         return driver;

@@ -393,9 +393,12 @@ public partial class UserData
             return;
         }
 
+        // The module's own answer: a stage finished before difficulties were recorded counts as passed on Normal.
+        bool first = true;
         foreach (int stageId in stages.stageDic.Keys)
         {
-            int completed = difficulty.Complete_StageDifficultyLeve.GetValueOrDefault(stageId);
+            int completed = difficulty.GetCompleteLevel(stageId, first);
+            first = false;
             for (int d = 1; d <= completed; d++)
             {
                 SetLevelCompleteData(d, stageId - LevelIdDiff);

@@ -151,14 +151,22 @@ public partial class UserData
 
     public BattlingPrstData GetBattlingData() => battlingPrstData;
 
-    /// <summary>The held snapshot takes a copy of the given one (it stays the same object), then it is saved.</summary>
+    /// <summary>
+    /// The held snapshot takes a copy of the given one (it stays the same object), then it is saved. Its version
+    /// and owner stay the held record's own: the battle's working copy carries stale ones, and a save under an
+    /// older version is refused by the server (and loses to its copy at the next login).
+    /// </summary>
     public void SetBattlingData(BattlingPrstData snapshot)
     {
         ArgumentNullException.ThrowIfNull(snapshot);
+        int version = battlingPrstData.versionData;
+        string? owner = battlingPrstData.userID;
         Newtonsoft.Json.JsonConvert.PopulateObject(Json.ToJson(snapshot), battlingPrstData, new Newtonsoft.Json.JsonSerializerSettings
         {
             ObjectCreationHandling = Newtonsoft.Json.ObjectCreationHandling.Replace,
         });
+        battlingPrstData.versionData = version;
+        battlingPrstData.userID = owner;
         SaveBattlingData();
     }
 

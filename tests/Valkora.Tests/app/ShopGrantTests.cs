@@ -175,6 +175,37 @@ public sealed class ShopGrantTests : HomeFixture
         Assert.Equal(diamonds + 200, records.DiamondCount);
     }
 
+    [Theory]
+    [InlineData(-1, 200)]
+    [InlineData(7, 200)]
+    [InlineData(1, 0)]
+    public void A_selection_paid_for_without_a_usable_choice_grants_its_first_goods(int recorded, int diamondsAdded)
+    {
+        var catalogue = DataManager.Instance.inAppPurchaseConfig!;
+        catalogue.SaveSelectedPackInfo(31, 2);
+        if (recorded >= 0) catalogue.SaveSelectedPackInfo(32, recorded);
+        int diamonds = records.DiamondCount;
+        int stars = records.StarCount;
+        var log = new MemoryLogSink();
+        PlatformLog.AddSink(log);
+        game.PurchaseReward("optionalpack899");
+        PlatformLog.RemoveSink(log);
+        Assert.Equal(diamonds + diamondsAdded, records.DiamondCount);
+        Assert.Equal(recorded == 1 ? stars + 20000 : stars, records.StarCount);
+        Assert.Equal(recorded != 1, log.Entries.Any(e => e.Text.Contains("no choice recorded for the selection of goods type 32", StringComparison.OrdinalIgnoreCase)));
+    }
+
+    [Fact]
+    public void A_goods_type_without_a_selection_pack_grants_nothing()
+    {
+        int owned = records.equipPrstData.ownedComps.Count;
+        var lines = game.GetShopGift([new Goods(42, 0)], false, 0, 0);
+        Assert.Single(lines);
+        DataManager.Instance.inAppPurchaseConfig!.selectionPackDic.Remove(8);
+        Assert.Empty(game.GetShopGift([new Goods(42, 0)], false, 0, 0));
+        Assert.Equal(owned + 1, records.equipPrstData.ownedComps.Count);
+    }
+
     [Fact]
     public void Chosen_equipment_fighters_and_skins_are_granted_by_goods_type()
     {
@@ -185,9 +216,9 @@ public sealed class ShopGrantTests : HomeFixture
 
         var lines = game.GetShopGift([new Goods(41, 0), new Goods(43, 0), new Goods(42, 0), new Goods(10, 3), new Goods(11, 5)], false, 0, 0);
 
-        // 41 takes the first-purchase choice, 43 its recorded choice; 42 has none and grants nothing.
-        Assert.Equal([(112, 31), (112, 31)], records.equipPrstData.ownedComps.Skip(owned).Select(e => (e.compId, e.level)));
-        Assert.Equal([(112, 31), (112, 31)], lines.Select(l => (l.equipId, l.equipLv)));
+        // 41 takes the first-purchase choice, 43 its recorded choice; 42 has none and grants its pack's first goods.
+        Assert.Equal([(112, 31), (112, 31), (100, 31)], records.equipPrstData.ownedComps.Skip(owned).Select(e => (e.compId, e.level)));
+        Assert.Equal([(112, 31), (112, 31), (100, 31)], lines.Select(l => (l.equipId, l.equipLv)));
         Assert.True(records.FighterOwned(3));
         Assert.Contains(windows, w => w.Id == ViewConst.VIEW_REWARDPLANEVIEW && ((RewardPlaneProperties)w.Properties!).planeId == 3);
         Assert.Contains(windows, w => w.Id == ViewConst.VIEW_REWARDPLANEVIEW && ((RewardPlaneProperties)w.Properties!).planeSkinId == 5);

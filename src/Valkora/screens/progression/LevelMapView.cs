@@ -90,6 +90,7 @@ public partial class LevelMapView : Behaviour
 
     protected override void Awake()
     {
+        SetDailyTaskHook();
         SetDifficultyHooks();
         Preload();
     }

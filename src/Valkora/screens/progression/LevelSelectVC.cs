@@ -98,6 +98,7 @@ public partial class LevelSelectVC : AWindowController<LevelSelectProperties>
         }
 
         isStart = false;
+        GameController.Instance?.IsOpenTimeGiftView();
         AfterShow();
     }
 

@@ -87,6 +87,7 @@ public partial class NavigationBar : APanelController<NavigationProperties>
         energyPlusBtn?.onClick.AddListener(_ => properties.energyPlusBtnAction?.Invoke());
         // The controller stores that the settings were seen and hides the badge through HideBangObj.
         settingBtn?.onClick.AddListener(_ => properties.settingBtnAction?.Invoke());
+        AddProfileListener();
         for (int i = 0; i < tabButtons.Count; i++)
         {
             int index = i + 1;

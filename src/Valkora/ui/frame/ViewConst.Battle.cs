@@ -68,10 +68,6 @@ public static partial class ViewConst
         settle.equipDic = battle.ItemEquipData();
         settle.waveCount = battle.currWaveIndex + 1;
         settle.killEnemyCount = battle.KillCount;
-        settle.restartAction = () =>
-        {
-            stage.ClearStage();
-            stage.RestartStage();
-        };
+        settle.restartAction = stage.ReplayStage;
     }
 }

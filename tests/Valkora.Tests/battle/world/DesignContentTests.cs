@@ -221,6 +221,35 @@ public class DesignContentTests
     }
 
     [Fact]
+    public void Every_shipped_card_is_named_by_a_key_that_has_an_analytics_suffix()
+    {
+        var skills = new BattleSkillConfig();
+        skills.FromJson(Text("battle_skill_def"), Text("battle_skill_pool_config"));
+
+        Assert.All(skills.skillDefDic.Values, def => Assert.True(StageController.SkillAnalyticsSuffix(def.name).Length > 0, $"skill {def.id}: name '{def.name}'"));
+    }
+
+    [Fact]
+    public void The_shield_branch_kind_ships_with_its_levels_after_the_ultimate_in_every_deck_that_has_both()
+    {
+        var skills = new BattleSkillConfig();
+        skills.FromJson(Text("battle_skill_def"), Text("battle_skill_pool_config"));
+        var levels = new List<BattleSkillDef>();
+        skills.GetSkillDefByKind(10006, levels);
+
+        Assert.NotEmpty(levels);
+        Assert.All(levels, def => Assert.Equal(1, def.type));
+        Assert.All(levels, def => Assert.Contains(-1, def.canUseEquipIds!));
+        foreach (BattleSkillData.StagePool pool in skills.skillPoolDic.Values)
+        {
+            var kinds = pool.cardConf!.Select(c => c.kindId).ToList();
+            Assert.Contains(10006, kinds);
+            // The ultimate's level is known to the branch's cards only when the ultimate comes first in the deck.
+            Assert.True(kinds.IndexOf(10001) >= 0 && kinds.IndexOf(10001) < kinds.IndexOf(10006), $"pool {pool.id}");
+        }
+    }
+
+    [Fact]
     public void Fighters_skins_units_and_entity_levels_fit_together()
     {
         var units = new BattleUnitConfig();

@@ -42,6 +42,24 @@ public readonly struct ActiveBounds
         m_range = range;
     }
 
+    /// <summary>How far off the plane a point may be and still be tested on it.</summary>
+    public const float PlaneTolerance = 1e-4f;
+
+    /// <summary>
+    /// The rectangle as increasing edges (x in [x0, x1), z in [z0, z1)) with the plane's height, when the region is
+    /// one whose low viewport edges are its low world edges; a point within the tolerance of the plane is then in
+    /// the region exactly when it is in the rectangle.
+    /// </summary>
+    public bool TryGetPlainRect(out float x0, out float x1, out float z0, out float z1, out float planeY)
+    {
+        x0 = m_x0;
+        x1 = m_x1;
+        z0 = m_z0;
+        z1 = m_z1;
+        planeY = m_planeY;
+        return m_mode == Mode.Rect && m_x1 > m_x0 && m_z1 > m_z0;
+    }
+
     /// <summary>True when the region is a world-axis rectangle on the plane: x in [minX, maxX), z in [minZ, maxZ) as the camera sees them.</summary>
     public bool isRectangle => m_mode == Mode.Rect;
 
@@ -94,11 +112,18 @@ public readonly struct ActiveBounds
         return Vector2.Dot(n, centre - a) < 0f ? -n : n;
     }
 
+    /// <summary>Whether the point is tested on the plane (else through the camera's projection, a call).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public bool Contains(Vector3 p)
+    public bool OnPlane(Vector3 p) => m_mode == Mode.All || MathF.Abs(p.Y - m_planeY) <= PlaneTolerance;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool Contains(Vector3 p) => OnPlane(p) ? ContainsOnPlane(p) : ContainsProjected(p);
+
+    /// <summary>Whether a point on the plane (see <see cref="OnPlane"/>) is in the region.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool ContainsOnPlane(Vector3 p)
     {
         if (m_mode == Mode.All) return true;
-        if (MathF.Abs(p.Y - m_planeY) > 1e-4f) return ContainsProjected(p);
         if (m_mode == Mode.Rect)
         {
             bool inX = m_x1 > m_x0 ? p.X >= m_x0 && p.X < m_x1 : p.X <= m_x0 && p.X > m_x1;

@@ -130,20 +130,20 @@ public class BattleBulletBase : IReusable
 
     protected float m_speed
     {
-        get => m_slot >= 0 ? m_store!.speed[m_slot] : 0f;
-        set { if (m_slot >= 0) m_store!.speed[m_slot] = value; }
+        get => m_slot >= 0 ? m_store!.motion[m_slot].speed : 0f;
+        set { if (m_slot >= 0) m_store!.motion[m_slot].speed = value; }
     }
 
     protected float m_selfTimeCount
     {
-        get => m_slot >= 0 ? m_store!.age[m_slot] : 0f;
-        set { if (m_slot >= 0) m_store!.age[m_slot] = value; }
+        get => m_slot >= 0 ? m_store!.motion[m_slot].age : 0f;
+        set { if (m_slot >= 0) m_store!.motion[m_slot].age = value; }
     }
 
     protected float m_selfDistance
     {
-        get => m_slot >= 0 ? m_store!.distance[m_slot] : 0f;
-        set { if (m_slot >= 0) m_store!.distance[m_slot] = value; }
+        get => m_slot >= 0 ? m_store!.motion[m_slot].distance : 0f;
+        set { if (m_slot >= 0) m_store!.motion[m_slot].distance = value; }
     }
 
     protected float m_fixedSpeedOffsetInPanle
@@ -168,7 +168,11 @@ public class BattleBulletBase : IReusable
                 return;
             }
             m_store!.position[m_slot] = value;
-            if (m_carrier is not null) m_carrier.Transform.Position = value;
+            if (m_carrier is not null)
+            {
+                if (m_kind.beam) LayBeam(value, m_store.rotation[m_slot]);
+                else m_carrier.Transform.Position = value;
+            }
         }
     }
 
@@ -185,7 +189,7 @@ public class BattleBulletBase : IReusable
             if (m_slot < 0) return;
             var s = m_store!;
             s.rotation[m_slot] = value;
-            s.direction[m_slot] = Vector3.Transform((s.flags[m_slot] & BulletStore.SlotFlags.AxisXZ) != 0 ? Vector3.UnitZ : Vector3.UnitY, value);
+            s.motion[m_slot].direction = Vector3.Transform((s.flags[m_slot] & BulletStore.SlotFlags.AxisXZ) != 0 ? Vector3.UnitZ : Vector3.UnitY, value);
             if (m_carrier is not null) m_carrier.Transform.Rotation = value;
         }
     }
@@ -200,8 +204,33 @@ public class BattleBulletBase : IReusable
         var s = m_store!;
         s.position[m_slot] = p;
         s.rotation[m_slot] = q;
-        s.direction[m_slot] = Vector3.Transform((s.flags[m_slot] & BulletStore.SlotFlags.AxisXZ) != 0 ? Vector3.UnitZ : Vector3.UnitY, q);
-        m_carrier?.Transform.SetPositionAndRotation(p, q);
+        s.motion[m_slot].direction = Vector3.Transform((s.flags[m_slot] & BulletStore.SlotFlags.AxisXZ) != 0 ? Vector3.UnitZ : Vector3.UnitY, q);
+        if (m_carrier is null) return;
+        if (m_kind.beam) LayBeam(p, q);
+        else m_carrier.Transform.SetPositionAndRotation(p, q);
+    }
+
+    /// <summary>
+    /// A beam bullet's object lies from the emit point (in the bullet plane) to the bullet, its z scaled to that
+    /// length (the template's beam is one unit long along z); without an emitter it is a point at the bullet.
+    /// </summary>
+    private void LayBeam(Vector3 tip, Quaternion rot)
+    {
+        var t = m_carrier!.Transform;
+        var emit = m_parentEmitter?.emitTransform;
+        var scale = m_kind.template.Transform.LocalScale;
+        if (emit is null || (m_slot >= 0 && (m_store!.flags[m_slot] & BulletStore.SlotFlags.Attached) != 0))
+        {
+            t.SetPositionAndRotation(tip, rot);
+            t.LocalScale = scale;
+            return;
+        }
+        var updater = BulletUpdater.s_current ?? BulletUpdater.Existing;
+        var from = updater is not null ? updater.GetPosInBulletPlane(emit.Position) : emit.Position;
+        var d = tip - from;
+        float len = d.Length();
+        t.SetPositionAndRotation(from, len > 0.001f ? EulerMath.LookRotation(d / len, Vector3.UnitY) : rot);
+        t.LocalScale = new Vector3(scale.X, scale.Y, len);
     }
 
     // ---- pool ---------------------------------------------------------------------------------------------------
@@ -221,6 +250,7 @@ public class BattleBulletBase : IReusable
                 CarrierMade();
             }
             m_carrier.Transform.SetPositionAndRotation(at, Quaternion.Identity);
+            m_carrier.Transform.LocalScale = m_kind.template.Transform.LocalScale;
             m_carrier.SetActive(true);
             // A trail starts where the bullet starts, not at the parking place.
             foreach (var trail in m_trails) trail.Clear();
@@ -320,7 +350,7 @@ public class BattleBulletBase : IReusable
     public virtual void OnRelease()
     {
         if (m_released) return;
-        if (m_shooting) OnFinishedShot();
+        if (m_shooting) FinishShot(false);
         if (m_slot >= 0 && (m_store!.flags[m_slot] & BulletStore.SlotFlags.Registered) != 0) BulletUpdater.Existing?.RemoveBullet(this);
         m_released = true;
         m_parkedPosition = ParkedPosition;
@@ -405,10 +435,20 @@ public class BattleBulletBase : IReusable
             baseAngle = xz ? e.Y : e.Z;
             m_baseAngle = baseAngle;
         }
-        var euler = EulerMath.ToEuler(rotation);
-        if (xz) euler.Y = baseAngle - m_angle;
-        else euler.Z = baseAngle + m_angle;
-        var rot = EulerMath.FromEuler(euler);
+        var current = rotation;
+        Quaternion rot;
+        if (current == Quaternion.Identity)
+        {
+            // A bullet fresh from the pool: its other Euler angles are 0, so the heading alone is the rotation.
+            rot = xz ? EulerMath.AngleAxis(baseAngle - m_angle, Vector3.UnitY) : EulerMath.AngleAxis(baseAngle + m_angle, Vector3.UnitZ);
+        }
+        else
+        {
+            var euler = EulerMath.ToEuler(current);
+            if (xz) euler.Y = baseAngle - m_angle;
+            else euler.Z = baseAngle + m_angle;
+            rot = EulerMath.FromEuler(euler);
+        }
 
         if (parentEmitter is not null && parentEmitter.m_useRestriction && parentEmitter.m_restrictionParam.m_allInLine && shotIndex > 0 && updater is not null)
             rot = updater.GetAllInLineRotation(parentEmitter.id, wayIndex);
@@ -431,15 +471,20 @@ public class BattleBulletBase : IReusable
         int i = m_slot;
         bool pauses = m_pauseAndResume && m_pauseTime >= 0f && m_resumeTime > m_pauseTime;
         bool handleMoves = m_homing || m_sinWave || m_lockingFlag || pauses || m_useMaxSpeed || m_useMinSpeed || m_kind.movesItself;
-        s.Set(i, BulletStore.SlotFlags.HandleMoves, handleMoves);
-        s.Set(i, BulletStore.SlotFlags.Turning, !handleMoves && m_accelTurn != 0f);
-        s.Set(i, BulletStore.SlotFlags.Expires, m_useAutoRelease && m_autoReleaseTime > 0f);
-        s.Set(i, BulletStore.SlotFlags.Hits, s.radius[i] > 0f);
-        s.Set(i, BulletStore.SlotFlags.Accelerates, m_accelSpeed != 0f);
-        s.Set(i, BulletStore.SlotFlags.Offset, s.offset[i] != 0f);
+        const BulletStore.SlotFlags picked = BulletStore.SlotFlags.HandleMoves | BulletStore.SlotFlags.Turning | BulletStore.SlotFlags.Expires
+            | BulletStore.SlotFlags.Hits | BulletStore.SlotFlags.Accelerates | BulletStore.SlotFlags.Offset;
+        var f = s.flags[i] & ~picked;
+        if (handleMoves) f |= BulletStore.SlotFlags.HandleMoves;
+        else if (m_accelTurn != 0f) f |= BulletStore.SlotFlags.Turning;
+        if (m_useAutoRelease && m_autoReleaseTime > 0f) f |= BulletStore.SlotFlags.Expires;
+        if (s.radius[i] > 0f) f |= BulletStore.SlotFlags.Hits;
+        if (m_accelSpeed != 0f) f |= BulletStore.SlotFlags.Accelerates;
+        if (s.offset[i] != 0f) f |= BulletStore.SlotFlags.Offset;
+        s.flags[i] = f;
         s.accel[i] = m_accelSpeed;
-        s.expiry[i] = m_autoReleaseTime;
-        s.turnRate[i] = m_accelTurn;
+        ref var m = ref s.motion[i];
+        m.expiry = m_autoReleaseTime;
+        m.turnRate = m_accelTurn;
     }
 
     private void SetFixedSpeedOffset(float fixedSpeedOffset, Transform? emit)
@@ -583,7 +628,10 @@ public class BattleBulletBase : IReusable
     }
 
     /// <summary>Ends the shot and resets the flight state.</summary>
-    public void OnFinishedShot()
+    public void OnFinishedShot() => FinishShot(true);
+
+    // Given back to the pool, the slot is freed right after: its pose is not reset first.
+    private void FinishShot(bool resetPose)
     {
         if (!m_shooting) return;
         m_homingEscaping = false;
@@ -603,7 +651,7 @@ public class BattleBulletBase : IReusable
         if (m_slot >= 0)
         {
             m_store!.Set(m_slot, BulletStore.SlotFlags.Shooting, false);
-            SetPose(Vector3.Zero, Quaternion.Identity);
+            if (resetPose) SetPose(Vector3.Zero, Quaternion.Identity);
         }
     }
 
@@ -625,7 +673,11 @@ public class BattleBulletBase : IReusable
     /// <summary>After the updater moved the slot: the bullet's object and arms follow.</summary>
     internal void AfterArrayMove()
     {
-        if (m_carrier is not null && m_slot >= 0) m_carrier.Transform.SetPositionAndRotation(m_store!.position[m_slot], m_store.rotation[m_slot]);
+        if (m_carrier is not null && m_slot >= 0)
+        {
+            if (m_kind.beam) LayBeam(m_store!.position[m_slot], m_store.rotation[m_slot]);
+            else m_carrier.Transform.SetPositionAndRotation(m_store!.position[m_slot], m_store.rotation[m_slot]);
+        }
         m_tentacleBullet?.UpdateRotate();
     }
 

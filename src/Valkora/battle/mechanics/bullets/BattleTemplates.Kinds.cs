@@ -73,6 +73,18 @@ public static partial class BattleTemplates
         return centre;
     }
 
+    /// <summary>
+    /// The arms' hit shape: a trigger sphere of the bullet's radius on the centre, off there (the bullet's own sphere
+    /// hits at the centre) and switched on in every copy along the arms.
+    /// </summary>
+    private static void ArmCollider(GameObject centre, float radius)
+    {
+        var sphere = centre.AddComponent<SphereCollider>();
+        sphere.IsTrigger = true;
+        sphere.Radius = radius;
+        sphere.Enabled = false;
+    }
+
     private static void AddTentacles(string file, JToken token, GameObject go)
     {
         if (token is not JObject arms) throw new BattleContentException($"{file}: field 'tentacles': expected an object, found {token.Type}");

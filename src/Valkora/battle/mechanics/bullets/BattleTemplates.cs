@@ -26,7 +26,7 @@ public sealed class BulletVisual : Component
 /// </summary>
 /// <remarks>
 /// Fields: "kind" ("bullet", "line" or "effect", required), "sprite" (frame of "Atlases/bullets"), "scale",
-/// bullets: "colliderRadius" (above 0), "trail", "beam", "persistent", "hitEffect" and "linkEffect" (template paths),
+/// bullets: "colliderRadius" (above 0), "trail", "beam" (drawn stretched from its emitter to itself), "persistent", "hitEffect" and "linkEffect" (template paths),
 /// "offset" (see BattleTemplates.Offset),
 /// and the special kinds (BattleTemplates.Kinds): "blast", "refract", "refractEffect", "tentacles";
 /// lines: "lineWidth"; effects: "duration" (seconds the effect lives), "link" (a beam stretched between two points)
@@ -127,10 +127,12 @@ public static partial class BattleTemplates
         bool link = kind == "effect" && (Flag(file, obj, "link") ?? false);
         // Bullets are drawn from the bullet store, not by a renderer of their own; a tentacle bullet's arms copy its
         // picture, so its picture is an object (the centre) that its engine object carries.
-        if (visual.spriteName.Length > 0 && (kind == "effect" || (kind == "bullet" && obj.ContainsKey("tentacles"))))
+        // A beam bullet is drawn by its engine object as a beam from its emitter to itself.
+        bool beam = kind == "bullet" && (Flag(file, obj, "beam") ?? false);
+        if (visual.spriteName.Length > 0 && (kind == "effect" || (kind == "bullet" && (obj.ContainsKey("tentacles") || beam))))
         {
             var spriteHolder = obj.ContainsKey("tentacles") ? TentacleCentre(go) : go;
-            if (link)
+            if (link || beam)
             {
                 // The beam is one unit long along z from the effect's origin, lying on the battle plane.
                 spriteHolder = new GameObject("beam");
@@ -150,10 +152,11 @@ public static partial class BattleTemplates
                 // The bullet updater tests bullets against their targets; the physics world holds no proxy per bullet.
                 var bullet = AddBullet(path, file, obj, go);
                 bullet.colliderRadius = radius;
+                if (go.GetComponent<TentacleBullet>() is { m_centerBullet: { } centre }) ArmCollider(centre, radius);
                 bullet.offset = Offset(file, obj);
                 visual.trail = Flag(file, obj, "trail") ?? false;
                 if (visual.trail) go.AddComponent<TrailRenderer>().Time = 0.25f;
-                visual.beam = Flag(file, obj, "beam") ?? false;
+                visual.beam = beam;
                 bullet.m_IsPersistent = Flag(file, obj, "persistent") ?? false;
                 bullet.m_HitEffectPrefab = Ref(file, obj, "hitEffect");
                 bullet.m_LinkEffectPrefab = Ref(file, obj, "linkEffect");

@@ -39,6 +39,7 @@ public sealed class BulletKind
         look = new SpriteFieldLook(sprite, scale);
         radius = MathF.Abs(traits.colliderRadius) * MathF.Abs(scale);
         layer = template.Layer;
+        beam = visual is { beam: true };
         needsCarrier = template.Transform.ChildCount > 0;
         foreach (var c in template.GetComponents<Component>())
             if (!s_plain.Contains(c.GetType())) needsCarrier = true;
@@ -59,6 +60,9 @@ public sealed class BulletKind
 
     /// <summary>Its bullets carry an instance of the template (trail, child emitter, arms) placed at them each frame.</summary>
     public readonly bool needsCarrier;
+
+    /// <summary>Its bullets are drawn by their engine object stretched from the emit point to the bullet.</summary>
+    public readonly bool beam;
 
     /// <summary>Its handle class has a frame step of its own.</summary>
     public readonly bool movesItself;

@@ -1,20 +1,22 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Valkora.Engine;
 
 namespace Valkora.Battle.Mechanics;
 
 /// <summary>
-/// The bullets themselves: one slot per bullet taken from the pool, kept in parallel arrays that the updater, the hit
-/// test and the drawing walk in order. A handle (<see cref="BattleBulletBase"/>) names one slot; a freed slot is
-/// filled with the last one, so live slots are always 0..count-1.
+/// The bullets themselves: one slot per bullet taken from the pool, kept in arrays that the updater, the hit test and
+/// the drawing walk in order. A handle (<see cref="BattleBulletBase"/>) names one slot; a freed slot is filled with
+/// the last one, so live slots are always 0..count-1.
 /// </summary>
 /// <remarks>
-/// Hot per bullet: position, direction, speed, age, distance and flags (about 40 bytes, read by every frame's move);
-/// warm: rotation, acceleration, expiry, scroll offset and turn rate, read by the bullets that use them.
-/// Everything else a bullet knows (its emitter, homing, weaving, combat values) stays on its handle, which the frame
-/// step reaches only for the bullets that need it.
+/// The move reads three arrays in order: flags, position and <see cref="Motion"/> (direction, speed, age, distance,
+/// turn rate and expiry in 32 bytes); a turning bullet also rewrites its rotation. The hit test reads flags,
+/// position, radius and layer; the drawing position, rotation and look. Acceleration and scroll offset are read
+/// only by the bullets that use them. Everything else a bullet knows (its emitter, homing, weaving, combat values)
+/// stays on its handle, which the frame step reaches only for the bullets that need it.
 /// </remarks>
-public sealed class BulletStore : ISpriteField
+public sealed partial class BulletStore : ISpriteField
 {
     [Flags]
     internal enum SlotFlags
@@ -33,49 +35,75 @@ public sealed class BulletStore : ISpriteField
         // An engine object goes with the bullet; Attached: that object's transform places the bullet.
         Carrier = 1 << 9,
         Attached = 1 << 10,
+        // Filled during a walk with a bullet the walk has already moved (or that was born in it): passed over once.
+        SkipOnce = 1 << 11,
     }
 
-    internal Vector3[] position;
-    internal Vector3[] direction;
-    internal Quaternion[] rotation;
-    internal float[] speed;
-    internal float[] age;
-    internal float[] distance;
+    /// <summary>What the move reads and writes besides the position, one slot's worth in 32 bytes.</summary>
+    internal struct Motion
+    {
+        // Unit travel direction (the rotation's forward axis on the x/z plane, its up axis otherwise).
+        public Vector3 direction;
+        public float speed;
+        public float age;
+        public float distance;
+        // Degrees a second of a plain turning bullet.
+        public float turnRate;
+        // Age at which it expires, when it does.
+        public float expiry;
+    }
+
     internal SlotFlags[] flags;
+    internal Vector3[] position;
+    internal Motion[] motion;
+    internal Quaternion[] rotation;
     internal float[] accel;
-    internal float[] expiry;
     internal float[] offset;
-    internal float[] turnRate;
     internal float[] radius;
     internal int[] layer;
-    internal int[] visited;
-    internal BattleBulletBase[] handle;
+    internal HandleArray handle;
     internal SpriteFieldLook?[] look;
-    // The updater's walk number: a slot whose visited mark equals it was moved (or born) in this walk.
-    internal int stamp;
     // Slots whose engine object places them (read back before hits and drawing).
     internal int attachedCount;
+    // The slot the updater's walk is at, -1 outside a walk: slots below it are still to be visited.
+    internal int walkIndex = -1;
     private int m_count;
     private int m_registered;
+
+    /// <summary>
+    /// The handles by slot. Kept as objects so that storing a handle of a derived class needs no array type check;
+    /// only handles go in.
+    /// </summary>
+    internal readonly struct HandleArray(object?[] items)
+    {
+        private readonly object?[] m_items = items;
+
+        public BattleBulletBase this[int i]
+        {
+            get => Unsafe.As<BattleBulletBase>(m_items[i])!;
+            set => m_items[i] = value;
+        }
+
+        public HandleArray Resized(int n)
+        {
+            var a = m_items;
+            Array.Resize(ref a, n);
+            return new HandleArray(a);
+        }
+    }
 
     public BulletStore(int capacity = 2048)
     {
         capacity = Math.Max(16, capacity);
-        position = new Vector3[capacity];
-        direction = new Vector3[capacity];
-        rotation = new Quaternion[capacity];
-        speed = new float[capacity];
-        age = new float[capacity];
-        distance = new float[capacity];
         flags = new SlotFlags[capacity];
+        position = new Vector3[capacity];
+        motion = new Motion[capacity];
+        rotation = new Quaternion[capacity];
         accel = new float[capacity];
-        expiry = new float[capacity];
         offset = new float[capacity];
-        turnRate = new float[capacity];
         radius = new float[capacity];
         layer = new int[capacity];
-        visited = new int[capacity];
-        handle = new BattleBulletBase[capacity];
+        handle = new HandleArray(new object[capacity]);
         look = new SpriteFieldLook?[capacity];
     }
 
@@ -102,20 +130,15 @@ public sealed class BulletStore : ISpriteField
     {
         if (m_count == position.Length) Grow(position.Length * 2);
         int s = m_count++;
+        // Born during a walk below its position (others left since): the walk must not move it this frame.
+        flags[s] = s < walkIndex ? SlotFlags.SkipOnce : SlotFlags.None;
         position[s] = at;
+        motion[s] = new Motion { direction = Vector3.UnitY };
         rotation[s] = Quaternion.Identity;
-        direction[s] = Vector3.UnitY;
-        speed[s] = 0f;
-        age[s] = 0f;
-        distance[s] = 0f;
-        flags[s] = SlotFlags.None;
         accel[s] = 0f;
-        expiry[s] = 0f;
         offset[s] = 0f;
-        turnRate[s] = 0f;
         radius[s] = r;
         layer[s] = layerOf;
-        visited[s] = stamp;
         handle[s] = h;
         look[s] = l;
         h.m_slot = s;
@@ -125,29 +148,27 @@ public sealed class BulletStore : ISpriteField
     internal void Free(int s)
     {
         if ((uint)s >= (uint)m_count) return;
+        FreeContacts(s, m_count - 1);
         if ((flags[s] & SlotFlags.Registered) != 0) m_registered--;
         handle[s].m_slot = -1;
         int last = --m_count;
         if (s != last)
         {
+            var f = flags[last];
+            // Below the walk, a bullet from at or above it (moved already, or born in this walk) is passed over.
+            if (s < walkIndex && last >= walkIndex) f |= SlotFlags.SkipOnce;
+            flags[s] = f;
             position[s] = position[last];
-            direction[s] = direction[last];
+            motion[s] = motion[last];
             rotation[s] = rotation[last];
-            speed[s] = speed[last];
-            age[s] = age[last];
-            distance[s] = distance[last];
-            flags[s] = flags[last];
             accel[s] = accel[last];
-            expiry[s] = expiry[last];
             offset[s] = offset[last];
-            turnRate[s] = turnRate[last];
             radius[s] = radius[last];
             layer[s] = layer[last];
-            handle[s] = handle[last];
+            var moved = handle[last];
+            handle[s] = moved;
             look[s] = look[last];
-            handle[s].m_slot = s;
-            // The last slot was visited by a walk in progress (or born during it): it must not be visited again.
-            visited[s] = stamp;
+            moved.m_slot = s;
         }
         handle[last] = null!;
         look[last] = null;
@@ -177,21 +198,15 @@ public sealed class BulletStore : ISpriteField
 
     private void Grow(int n)
     {
-        Array.Resize(ref position, n);
-        Array.Resize(ref direction, n);
-        Array.Resize(ref rotation, n);
-        Array.Resize(ref speed, n);
-        Array.Resize(ref age, n);
-        Array.Resize(ref distance, n);
         Array.Resize(ref flags, n);
+        Array.Resize(ref position, n);
+        Array.Resize(ref motion, n);
+        Array.Resize(ref rotation, n);
         Array.Resize(ref accel, n);
-        Array.Resize(ref expiry, n);
         Array.Resize(ref offset, n);
-        Array.Resize(ref turnRate, n);
         Array.Resize(ref radius, n);
         Array.Resize(ref layer, n);
-        Array.Resize(ref visited, n);
-        Array.Resize(ref handle, n);
+        handle = handle.Resized(n);
         Array.Resize(ref look, n);
     }
 }

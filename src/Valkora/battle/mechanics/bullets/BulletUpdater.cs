@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using BattleCore;
 using Valkora.Core;
 using Valkora.Engine;
@@ -239,124 +240,196 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
     {
         if (store.attachedCount > 0) SyncAttached(store);
         var bounds = ActiveBounds.Of(bulletCamera, m_bulletActiveRange, m_BulletPlane);
-        int stamp = ++store.stamp;
-        // Bullets fired by the emitters during the walk (a bullet's own step) land in slots the walk has passed.
-        var pos = store.position;
-        var dir = store.direction;
-        var rot = store.rotation;
-        var speed = store.speed;
-        var age = store.age;
-        var dist = store.distance;
-        var flags = store.flags;
-        var accel = store.accel;
-        var expiry = store.expiry;
-        var offset = store.offset;
-        var turnRate = store.turnRate;
-        var visited = store.visited;
-        // The turn of the last rate seen: bullets of one emitter share it, so it is made about once per emitter.
-        float cachedRate = float.NaN, cachedDt = float.NaN, cos = 1f, sin = 0f;
-        Quaternion stepXZ = Quaternion.Identity, stepXY = Quaternion.Identity;
-
-        for (int i = store.count - 1; i >= 0; i--)
+        try
         {
-            if (i >= store.count) continue;
-            var f = flags[i];
-            // Skipped: not registered, or moved into this slot in this walk (born in it, or already visited).
-            if ((f & BulletStore.SlotFlags.Registered) == 0 || visited[i] == stamp) continue;
-            if ((f & BulletStore.SlotFlags.Carrier) != 0 && store.handle[i].carrierLost)
-            {
-                // Its object was destroyed behind the updater's back: dropped without a word.
-                Retire(pool, store.handle[i]);
-                continue;
-            }
-            var p = pos[i];
-            if (!bounds.Contains(p))
-            {
-                Retire(pool, store.handle[i]);
-                continue;
-            }
-            if ((f & BulletStore.SlotFlags.HandleMoves) != 0)
-            {
-                store.handle[i].UpdateMove(dt);
-                // A bullet's own step may fire or free others; the arrays may have grown.
-                if (!ReferenceEquals(pos, store.position)) goto reload;
-                continue;
-            }
-            if ((f & BulletStore.SlotFlags.Shooting) == 0) continue;
-
-            float t = age[i] + dt;
-            age[i] = t;
-            if ((f & BulletStore.SlotFlags.Expires) != 0 && t >= expiry[i])
-            {
-                store.handle[i].ExpireShot();
-                continue;
-            }
-            var d = dir[i];
-            float v = speed[i];
-            if ((f & BulletStore.SlotFlags.Accelerates) != 0)
-            {
-                v += accel[i] * dt;
-                speed[i] = v;
-            }
-            float step = v * dt;
-            var np = p + d * step;
-            if ((f & BulletStore.SlotFlags.Offset) != 0)
-            {
-                if ((f & BulletStore.SlotFlags.AxisXZ) != 0) np.Z += offset[i] * dt;
-                else np.Y += offset[i] * dt;
-                dist[i] += Vector3.Distance(np, p);
-            }
-            else
-            {
-                // The direction is a unit vector: the way travelled is the step itself.
-                dist[i] += MathF.Abs(step);
-            }
-            pos[i] = np;
-            if ((f & BulletStore.SlotFlags.Turning) != 0)
-            {
-                float rate = turnRate[i];
-                if (rate != cachedRate || dt != cachedDt)
-                {
-                    cachedRate = rate;
-                    cachedDt = dt;
-                    float a = rate * dt;
-                    float r = a * EulerMath.Deg2Rad;
-                    cos = MathF.Cos(r);
-                    sin = MathF.Sin(r);
-                    stepXZ = TurnStep(a, true);
-                    stepXY = TurnStep(a, false);
-                }
-                if ((f & BulletStore.SlotFlags.AxisXZ) != 0)
-                {
-                    rot[i] = stepXZ * rot[i];
-                    // The heading turns by -a about world y: the direction turns with it.
-                    dir[i] = new Vector3(d.X * cos - d.Z * sin, d.Y, d.X * sin + d.Z * cos);
-                }
-                else
-                {
-                    var q = rot[i] * stepXY;
-                    rot[i] = q;
-                    dir[i] = Vector3.Transform(Vector3.UnitY, q);
-                }
-            }
-            if ((f & BulletStore.SlotFlags.Carrier) != 0) store.handle[i].AfterArrayMove();
-            continue;
-        reload:
-            pos = store.position;
-            dir = store.direction;
-            rot = store.rotation;
-            speed = store.speed;
-            age = store.age;
-            dist = store.distance;
-            flags = store.flags;
-            accel = store.accel;
-            expiry = store.expiry;
-            offset = store.offset;
-            turnRate = store.turnRate;
-            visited = store.visited;
+            Walk(pool, store, dt, bounds);
+        }
+        finally
+        {
+            store.walkIndex = -1;
         }
     }
 
+    private const BulletStore.SlotFlags PlainMask = BulletStore.SlotFlags.Registered | BulletStore.SlotFlags.Shooting
+        | BulletStore.SlotFlags.SkipOnce | BulletStore.SlotFlags.HandleMoves | BulletStore.SlotFlags.Carrier
+        | BulletStore.SlotFlags.Expires | BulletStore.SlotFlags.Accelerates | BulletStore.SlotFlags.Offset;
+
+    // A registered straight or turning bullet in flight that nothing else looks after.
+    private const BulletStore.SlotFlags Plain = BulletStore.SlotFlags.Registered | BulletStore.SlotFlags.Shooting;
+
+    /// <summary>
+    /// The walk from the top slot down: runs of plain bullets go through <see cref="RunPlain"/>, which makes no call;
+    /// everything else (a retirement, a new turn rate, a bullet with a step of its own) is handled here between runs.
+    /// </summary>
+    private void Walk(BulletPool pool, BulletStore store, float dt, in ActiveBounds bounds)
+    {
+        // The turn of the last rate seen: bullets of one emitter share it, so it is made about once per emitter.
+        var turn = new TurnCache(float.NaN, 1f, 0f);
+        int i = store.count - 1;
+        while (true)
+        {
+            i = RunPlain(i, dt, bounds, turn, store.flags, store.position, store.motion, store.rotation);
+            if (i < 0) return;
+            var f = store.flags[i];
+            if ((f & PlainMask) == Plain && (f & BulletStore.SlotFlags.Turning) != 0)
+            {
+                float rate = store.motion[i].turnRate;
+                var p = store.position[i];
+                if (rate != turn.rate && !float.IsNaN(rate) && bounds.OnPlane(p) && bounds.ContainsOnPlane(p))
+                {
+                    // Stopped for a new turn rate only: make its turn and run on from this slot.
+                    turn = TurnCache.Of(rate, dt);
+                    continue;
+                }
+            }
+            // Its step may fire or free others, and the arrays may grow.
+            SlowStep(pool, store, i, dt, bounds);
+            if (i > store.count) i = store.count;
+            i--;
+        }
+    }
+
+    /// <summary>The cosine and sine of half the frame's turn of one rate.</summary>
+    private readonly record struct TurnCache(float rate, float c, float s)
+    {
+        public static TurnCache Of(float rate, float dt)
+        {
+            float half = rate * dt * 0.5f * EulerMath.Deg2Rad;
+            return new TurnCache(rate, MathF.Cos(half), MathF.Sin(half));
+        }
+    }
+
+    /// <summary>
+    /// Moves plain bullets inside the range on the plane from slot i down; returns the first slot it leaves to the
+    /// caller (any other bullet, one to retire, or one turning at another rate), or -1 at the bottom.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int RunPlain(int i, float dt, in ActiveBounds bounds, TurnCache turn, BulletStore.SlotFlags[] flags,
+        Vector3[] pos, BulletStore.Motion[] motion, Quaternion[] rot)
+    {
+        float rate = turn.rate, c = turn.c, s = turn.s;
+        bool rect = bounds.TryGetPlainRect(out float x0, out float x1, out float z0, out float z1, out float planeY);
+        for (; i >= 0; i--)
+        {
+            var f = flags[i];
+            if ((f & PlainMask) != Plain) return i;
+            var p = pos[i];
+            if (rect)
+            {
+                if (MathF.Abs(p.Y - planeY) > ActiveBounds.PlaneTolerance || !(p.X >= x0 && p.X < x1 && p.Z >= z0 && p.Z < z1)) return i;
+            }
+            else if (!bounds.OnPlane(p) || !bounds.ContainsOnPlane(p))
+            {
+                return i;
+            }
+            ref var m = ref motion[i];
+            bool turning = (f & BulletStore.SlotFlags.Turning) != 0;
+            if (turning && m.turnRate != rate) return i;
+            m.age += dt;
+            float step = m.speed * dt;
+            pos[i] = p + m.direction * step;
+            // The direction is a unit vector: the way travelled is the step itself.
+            m.distance += MathF.Abs(step);
+            if (turning) m.direction = Turn(ref rot[i], c, s, (f & BulletStore.SlotFlags.AxisXZ) != 0);
+        }
+        return -1;
+    }
+
+    /// <summary>
+    /// Turns a rotation by the fixed step whose half angle has cosine c and sine s (the Euler heading by -a about
+    /// world y on the x/z plane, by +a about local z otherwise) and gives its new travel direction.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector3 Turn(ref Quaternion q, float c, float s, bool xz)
+    {
+        float x = q.X, y = q.Y, z = q.Z, w = q.W;
+        if (xz)
+        {
+            // (0, -s, 0, c) * q
+            q = new Quaternion(c * x - s * z, c * y - s * w, c * z + s * x, c * w + s * y);
+            x = q.X;
+            y = q.Y;
+            z = q.Z;
+            w = q.W;
+            return new Vector3(2f * (x * z + w * y), 2f * (y * z - w * x), 1f - 2f * (x * x + y * y));
+        }
+        // q * (0, 0, s, c)
+        q = new Quaternion(c * x + s * y, c * y - s * x, c * z + s * w, c * w - s * z);
+        x = q.X;
+        y = q.Y;
+        z = q.Z;
+        w = q.W;
+        return new Vector3(2f * (x * y - w * z), 1f - 2f * (x * x + z * z), 2f * (y * z + w * x));
+    }
+
+    /// <summary>One bullet that is not a plain straight or turning one in flight (or is passed over).</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void SlowStep(BulletPool pool, BulletStore store, int i, float dt, in ActiveBounds bounds)
+    {
+        var f = store.flags[i];
+        if ((f & BulletStore.SlotFlags.SkipOnce) != 0)
+        {
+            store.flags[i] = f & ~BulletStore.SlotFlags.SkipOnce;
+            return;
+        }
+        if ((f & BulletStore.SlotFlags.Registered) == 0) return;
+        store.walkIndex = i;
+        var h = store.handle[i];
+        if ((f & BulletStore.SlotFlags.Carrier) != 0 && h.carrierLost)
+        {
+            // Its object was destroyed behind the updater's back: dropped without a word.
+            Retire(pool, h);
+            return;
+        }
+        var p = store.position[i];
+        if (!bounds.Contains(p))
+        {
+            Retire(pool, h);
+            return;
+        }
+        if ((f & BulletStore.SlotFlags.HandleMoves) != 0)
+        {
+            h.UpdateMove(dt);
+            return;
+        }
+        if ((f & BulletStore.SlotFlags.Shooting) == 0) return;
+
+        ref var m = ref store.motion[i];
+        float t = m.age + dt;
+        m.age = t;
+        if ((f & BulletStore.SlotFlags.Expires) != 0 && t >= m.expiry)
+        {
+            h.ExpireShot();
+            return;
+        }
+        float v = m.speed;
+        if ((f & BulletStore.SlotFlags.Accelerates) != 0)
+        {
+            v += store.accel[i] * dt;
+            m.speed = v;
+        }
+        float step = v * dt;
+        var np = p + m.direction * step;
+        if ((f & BulletStore.SlotFlags.Offset) != 0)
+        {
+            if ((f & BulletStore.SlotFlags.AxisXZ) != 0) np.Z += store.offset[i] * dt;
+            else np.Y += store.offset[i] * dt;
+            m.distance += Vector3.Distance(np, p);
+        }
+        else
+        {
+            m.distance += MathF.Abs(step);
+        }
+        store.position[i] = np;
+        if ((f & BulletStore.SlotFlags.Turning) != 0)
+        {
+            var t1 = TurnCache.Of(m.turnRate, dt);
+            m.direction = Turn(ref store.rotation[i], t1.c, t1.s, (f & BulletStore.SlotFlags.AxisXZ) != 0);
+        }
+        if ((f & BulletStore.SlotFlags.Carrier) != 0) h.AfterArrayMove();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private void Retire(BulletPool pool, BattleBulletBase b)
     {
         RemoveBullet(b);
@@ -371,12 +444,13 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
             if ((store.flags[i] & BulletStore.SlotFlags.Attached) != 0) store.handle[i].SyncFromCarrier();
     }
 
-    /// <summary>The fixed turn that changes the Euler heading by a degrees: about world y before the rotation (x/z plane) or local z after it.</summary>
-    internal static Quaternion TurnStep(float a, bool xz)
-        => xz ? EulerMath.AngleAxis(-a, Vector3.UnitY) : EulerMath.AngleAxis(a, Vector3.UnitZ);
-
+    /// <summary>The rotation turned by a degrees of Euler heading: about world y before it (x/z plane) or local z after it.</summary>
     internal static Quaternion TurnedBy(Quaternion rot, float a, bool xz)
-        => xz ? TurnStep(a, true) * rot : rot * TurnStep(a, false);
+    {
+        float half = a * 0.5f * EulerMath.Deg2Rad;
+        Turn(ref rot, MathF.Cos(half), MathF.Sin(half), xz);
+        return rot;
+    }
 
     private void TrimBulletDicOrdered()
     {

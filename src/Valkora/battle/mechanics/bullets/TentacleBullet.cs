@@ -7,7 +7,8 @@ namespace Valkora.Battle.Mechanics;
 
 /// <summary>
 /// Arms of copies of a centre object around a bullet, built once when the bullet object is created and turned as
-/// the bullet flies. The copies are looks only; the bullet's own hit sphere is what hits.
+/// the bullet flies. The copies carry the centre's colliders switched on: they are in the physics world, and an
+/// entity whose trigger one enters applies the bullet's hit rules (the centre itself hits through the bullet's sphere).
 /// </summary>
 public sealed class TentacleBullet : TentacleBulletSlot
 {
@@ -52,6 +53,7 @@ public sealed class TentacleBullet : TentacleBulletSlot
                 copy.Name = center.Name + "_" + a + "_" + j;
                 copy.SetActive(true);
                 copy.Transform.Position += dir * (m_distanceBetweenBullets * j);
+                foreach (var shape in copy.GetComponentsInChildren<Collider>(true)) shape.Enabled = true;
             }
         }
         center.SetActive(m_enableCenterBullet);

@@ -1,20 +1,22 @@
 using System.Globalization;
 using System.Numerics;
+using Valkora.App;
+using Valkora.Core;
 using Valkora.Engine;
 
 namespace Valkora.Battle.World;
 
 /// <summary>Picks the stage's sky box material and pitches the sky box as the background scrolls.</summary>
-public sealed class SkyBoxinstall_drav : Behaviour
+public sealed class SkyBoxinstall_drav : Behaviour, IStageSky
 {
+    /// <summary>Where the stage scene finds the sky box and its materials.</summary>
+    public const string TemplatePath = "Prefabs/Background/skybox";
+
     public Transform? _SkyBox;
     public Transform? _BGRoot;
     public float _joggleUp;
     public float _joggleNew;
     public List<Material> mBackgroundMaterial = new();
-
-    /// <summary>The scene number of the stage being entered ("1" by default, "14" for boss stages).</summary>
-    public static string NewScene = "1";
 
     protected override void Start()
     {
@@ -22,11 +24,19 @@ public sealed class SkyBoxinstall_drav : Behaviour
         _joggleUp = _joggleNew = _BGRoot.LocalPosition.Z;
     }
 
-    /// <summary>Scenes 1 to 10 cycle through the first five materials; later scenes use the sixth.</summary>
+    /// <summary>
+    /// Sets the sky of the stage being entered from its scene number (<see cref="AppMain.NewScene"/>): scenes 1 to 10
+    /// cycle through the first five materials; later scenes use the sixth.
+    /// </summary>
     public void ChangeSkyBodx()
     {
-        if (mBackgroundMaterial.Count < 6) return;
-        int n = int.TryParse(NewScene, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : 1;
+        if (mBackgroundMaterial.Count < 6)
+        {
+            Debug.LogError("The sky box has " + mBackgroundMaterial.Count.ToString(CultureInfo.InvariantCulture) + " materials; it needs six");
+            return;
+        }
+
+        int n = int.TryParse(AppMain.NewScene, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : 1;
         RenderSettings.Skybox = mBackgroundMaterial[MaterialIndex(n)];
     }
 

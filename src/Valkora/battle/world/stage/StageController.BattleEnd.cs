@@ -181,9 +181,15 @@ public sealed partial class StageController
     }
 
     /// <summary>The battle is given up (the offer declined, a quit, a race's death, or the end of the slow death).</summary>
-    public bool SetStageFailed() => SetStagePVPFailed();
+    public bool SetStageFailed()
+    {
+        SetStagePVPFailed();
+        // The opponent hears of the fall (only while a race connection is open).
+        PVPNetManager.GetInstance().PlayGame();
+        return true;
+    }
 
-    /// <summary>The give-up; the race report to the opponent has no connection to go through in this build.</summary>
+    /// <summary>The give-up without the report to the race opponent.</summary>
     public bool SetStagePVPFailed()
     {
         GameAnalyticsMgr.NewProgressionEventFaile(AppMain.NewScene + "_" + (currWaveIndex + 1).ToString(CultureInfo.InvariantCulture), currWaveIndex);
@@ -382,5 +388,6 @@ public sealed partial class StageController
     {
         ClearBullets();
         (Instance ?? this).SetPause(false);
+        Screens.Battle.BattleVC.m_IsPVPUpdate = false;
     }
 }

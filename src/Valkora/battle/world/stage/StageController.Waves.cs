@@ -133,6 +133,7 @@ public sealed partial class StageController
         battleData.KillCountOfWave = 0;
         battleData.EnemyCount += enemies;
         BuildWaveDropPlan(wave);
+        PVPNetManager.GetInstance().PlayGame();
     }
 
     /// <summary>The wave's drop plan; the unit names of recoloured templates fold into their base templates here.</summary>

@@ -55,7 +55,7 @@ public sealed partial class StageController : SingletonMono<StageController>, IB
 
     // Managers and services the scene hands in.
     public IStageBackground? bgM;
-    public IStageManager? skybox;
+    public IStageSky? skybox;
     public IStageManager? effectM;
     public IStageManager? itemM;
     public IStageManager? bulletM;
@@ -249,9 +249,7 @@ public sealed partial class StageController : SingletonMono<StageController>, IB
     {
         if (fightType is FightType.PVP or FightType.Challenge or FightType.Boss) return;
         UserData.BattlingPrstData record = battleData.RecordToBattlingData();
-        if (DataManager.ins?.userData is not { } userData) return;
-        Json.FromJsonOverwrite(Json.ToJson(record), userData.battlingPrstData);
-        userData.SaveBattlingData();
+        DataManager.ins?.userData?.SetBattlingData(record);
     }
 
     private static void ClearStoredBattle() => DataManager.ins?.userData?.ClearBattlingStage(true);
@@ -324,7 +322,8 @@ public sealed partial class StageController : SingletonMono<StageController>, IB
 
     public void HandleEnterBattleAction()
     {
-        PVPManager.GetInstance().isStartGame = true;
+        skybox?.ChangeSkyBodx();
+        PVPManager.GetInstance().StartGameTime();
         MarkStateFinished(StageState.Ready);
     }
 
@@ -348,11 +347,16 @@ public sealed partial class StageController : SingletonMono<StageController>, IB
         Step(Time.DeltaTime, Time.UnscaledDeltaTime);
     }
 
-    /// <summary>One frame of the battle: managers, the state machine and, in Normal, the waves.</summary>
+    /// <summary>One frame of the battle: managers, the state machine, in Normal the waves, and last the race's clock.</summary>
     public void Step(float dt, float unscaledDt)
     {
-        _ = unscaledDt;
         if (isPause) return;
+        StepBattle(dt);
+        PVPManager.GetInstance().Simulate(unscaledDt);
+    }
+
+    private void StepBattle(float dt)
+    {
         bgM?.UpdateState(dt);
         skybox?.UpdateState(dt);
         effectM?.UpdateState(dt);

@@ -23,8 +23,11 @@ public static class StageScene
     /// <summary>Height of the ground tiles under the battle plane.</summary>
     public const float TileRootY = -1f;
 
+    /// <summary>The unit of the player's fighter, taken from the unit pool for every battle.</summary>
+    public const string FighterUnitName = "fighter_falcon";
+
     /// <summary>The player's fighter with its star-rated main gun's template (the player's gear sets its guns).</summary>
-    public const string FighterTemplate = "Prefabs/Unit/fighter_falcon";
+    public const string FighterTemplate = "Prefabs/Unit/" + FighterUnitName;
 
     /// <summary>
     /// The tables and texts when nothing loaded them, and player records for the scene's battle end to write into.
@@ -66,7 +69,8 @@ public static class StageScene
         cameraObject.Transform.SetPositionAndRotation(new Vector3(0, ViewHalfHeight / MathF.Tan(FieldOfView * 0.5f * EulerMath.Deg2Rad), 5), EulerMath.LookRotation(-Vector3.UnitY, Vector3.UnitZ));
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = FieldOfView;
-        camera.ClearFlags = CameraClearFlags.SolidColor;
+        // Where no tile lies the stage's sky box shows (the background colour until the battle is entered).
+        camera.ClearFlags = CameraClearFlags.Skybox;
         camera.BackgroundColor = new Color(0.02f, 0.03f, 0.07f, 1f);
         shaker.m_Camera = [camera];
         BattleSetup.Create(camera);
@@ -128,6 +132,7 @@ public sealed class StageSceneDriver : Behaviour
         background = new StageBackground(tiles, () => controller.currStageTmpl);
         manager.tileRoot = () => tiles.tileTransform;
         controller.bgM = background;
+        controller.skybox = NewSky(tiles.tileTransform);
         ItemManager items = ItemManager.instance!;
         items.landRoot = manager.GetUnitLandRoot();
         controller.itemM = StageManager.Of(items);
@@ -135,9 +140,11 @@ public sealed class StageSceneDriver : Behaviour
         controller.screens = new StageSceneScreens(controller, this);
         // The drones of the player's gear fly with the fighter.
         manager.usedEquipInSlot = place => DataManager.ins?.userData?.GetUsedTargetEquipEntity(place);
-        fighter = NewFighter();
+        fighter = TakeFighter();
         controller.playerFactory = () =>
         {
+            // A fallen or cleared fighter went back to the unit pool; a battle played again takes it out afresh.
+            if (fighter.isReleased) fighter = TakeFighter();
             // Registering the fighter makes it the current player, which sets the battle's player up.
             units.InitUnitProperties(fighter, BattleObjectId.Null, 1);
             units.AddUnit(fighter);
@@ -199,15 +206,28 @@ public sealed class StageSceneDriver : Behaviour
         foreach (BattleEntity? e in fighter.curEntities) e?.DamageDmmediate(e.hp);
     }
 
-    /// <summary>The real fighter from its template, its unit not yet set up or registered (the stage does that).</summary>
-    private static PlayerAircraft NewFighter()
+    /// <summary>The sky box of the shipped template, pitched by the tiles' root; null (logged) when it is not shipped.</summary>
+    private SkyBoxinstall_drav? NewSky(Transform backgroundRoot)
     {
-        var template = BattlePrefabs.Load(StageScene.FighterTemplate) ?? throw new InvalidOperationException(StageScene.FighterTemplate + " is missing");
-        var go = EngineObject.Instantiate(template);
-        go.SetActive(true);
-        var aircraft = go.GetComponent<PlayerAircraft>() ?? throw new InvalidOperationException(StageScene.FighterTemplate + " has no fighter");
-        aircraft.OnRetrieve();
-        return aircraft;
+        // The last battle's sky must not show before this one is entered.
+        RenderSettings.Skybox = null;
+        GameObject? prefab = BattlePrefabs.Load(SkyBoxinstall_drav.TemplatePath);
+        SkyBoxinstall_drav? sky = prefab is null ? null : Instantiate(prefab, Transform).GetComponent<SkyBoxinstall_drav>();
+        if (sky is null)
+        {
+            Debug.LogError("No sky box at " + SkyBoxinstall_drav.TemplatePath);
+            return null;
+        }
+
+        sky._BGRoot = backgroundRoot;
+        return sky;
+    }
+
+    /// <summary>The real fighter from the unit pool, its unit not yet set up or registered (the stage does that).</summary>
+    private static PlayerAircraft TakeFighter()
+    {
+        BattleUnit unit = BattleUnitPool.instance!.GetBattleUnit(StageScene.FighterUnitName) ?? throw new InvalidOperationException(StageScene.FighterTemplate + " is missing");
+        return unit as PlayerAircraft ?? throw new InvalidOperationException(StageScene.FighterTemplate + " has no fighter");
     }
 
     /// <summary>Holding fire silences the fighter's guns (the benchmark keeps a wave open this way).</summary>

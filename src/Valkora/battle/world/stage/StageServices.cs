@@ -15,6 +15,14 @@ public interface IStageManager
     void Resetting();
 }
 
+/// <summary>The sky box as the stage drives it: pitched every frame, its material chosen when the battle is entered.</summary>
+public interface IStageSky
+{
+    void UpdateState(float dt);
+
+    void ChangeSkyBodx();
+}
+
 /// <summary>What the stage asks of the scrolling background.</summary>
 public interface IStageBackground
 {

@@ -249,7 +249,12 @@ public class BattleEntity : BattleEntityBase, IBattleEntity, IBulletTarget
 
     public virtual void OnColliderExit(Collider other)
     {
+        if (BulletOf(other) is { } bullet) OnBulletExit(bullet);
     }
+
+    // A collider of a bullet's own object (a tentacle arm): the bullet it belongs to, while that bullet is in flight.
+    private static BattleBullet? BulletOf(Collider other)
+        => other.GetComponentInParent<BulletCarrier>() is { bullet: BattleBullet { shooting: true } bullet } ? bullet : null;
 
     // Bullets are no colliders: the bullet updater's hit test tells the entity directly.
     public void OnBulletTriggerEnter(BattleBullet bullet)
@@ -257,24 +262,25 @@ public class BattleEntity : BattleEntityBase, IBattleEntity, IBulletTarget
         if (isRun && _hp > 0) OnBulletEnter(bullet);
     }
 
-    public void OnBulletTriggerStay(BattleBullet bullet)
+    public void OnBulletTriggerExit(BattleBullet bullet, int shot)
     {
+        if (isRun && _hp > 0) OnBulletExit(shot);
     }
 
-    public void OnBulletTriggerExit(BattleBullet bullet)
+    /// <summary>A shot's bullet left the entity (or went back to the pool inside it): its damage-over-time record ends.</summary>
+    public virtual void OnBulletExit(int shot)
     {
-        if (isRun && _hp > 0) OnBulletExit(bullet);
-    }
-
-    /// <summary>A bullet left the entity: its damage-over-time record ends.</summary>
-    public virtual void OnBulletExit(BattleBullet bullet)
-    {
-        dotCooldownDic.Remove(bullet.uniqueId);
-        dotCooldownTimerDic.Remove(bullet.uniqueId);
+        dotCooldownDic.Remove(shot);
+        dotCooldownTimerDic.Remove(shot);
     }
 
     public virtual void OnColliderEnter(Collider other)
     {
+        if (BulletOf(other) is { } bullet)
+        {
+            OnBulletEnter(bullet, other);
+            return;
+        }
         var entity = other.GetComponent<BattleEntity>() ?? other.GetComponentInParent<BattleEntity>();
         if (entity is not null && !ReferenceEquals(entity, this))
         {
@@ -288,7 +294,9 @@ public class BattleEntity : BattleEntityBase, IBattleEntity, IBulletTarget
     // ---- bullet hits -----------------------------------------------------------------------------------------
 
     /// <summary>One bullet entering the entity: damage, flash, hit effect, damage over time, chaining, blast, consumption.</summary>
-    public void OnBulletEnter(BattleBullet bullet)
+    /// <param name="bullet">The bullet.</param>
+    /// <param name="part">The collider of the bullet's object that entered (a tentacle arm); none for the bullet's own sphere.</param>
+    public void OnBulletEnter(BattleBullet bullet, Collider? part = null)
     {
         var buffer = bullet.parentEmitter?.emittingSys?.buffer;
         if (bullet.lastCollidedObjectId == m_uniqueId) return;
@@ -298,7 +306,7 @@ public class BattleEntity : BattleEntityBase, IBattleEntity, IBulletTarget
         bullet.lastCollidedEntity = this;
         HandleBulletDamage(bullet);
         ownerUnit?.PlayBeAttackedEffect(this, beAttackedEffect);
-        PlayHitEffect(bullet);
+        PlayHitEffect(bullet, part);
 
         bool dot = buffer is { dot: true };
         if (dot && !dotCooldownDic.ContainsKey(bullet.uniqueId))
@@ -347,14 +355,15 @@ public class BattleEntity : BattleEntityBase, IBattleEntity, IBulletTarget
         Damage(amount);
     }
 
-    /// <summary>The bullet's hit effect at the point of its hit sphere nearest the entity, turned against its flight.</summary>
-    public void PlayHitEffect(BattleBullet bullet)
+    /// <summary>The bullet's hit effect at the point of its hit shape nearest the entity, turned against its flight.</summary>
+    public void PlayHitEffect(BattleBullet bullet, Collider? part = null)
     {
         var template = bullet.hitEffectPrefab;
         if (template is null) return;
         var station = DataTransferStation.instance;
         if (station is not null) station.m_IsHitEnemy = true;
-        var at = bullet.isReleased ? bullet.Transform.Position : bullet.ClosestPoint(Transform.Position);
+        var at = bullet.isReleased ? bullet.Transform.Position
+            : part is { IsDestroyed: false } ? part.ClosestPoint(Transform.Position) : bullet.ClosestPoint(Transform.Position);
         var effect = EffectPool.instance?.Get(template, at);
         if (effect is null) return;
         if (objManagerProxy is { } proxy) proxy.AddEffect(effect);

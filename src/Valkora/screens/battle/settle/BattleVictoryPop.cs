@@ -1,9 +1,10 @@
 using Valkora.App;
 using Valkora.Engine;
+using Valkora.Screens.Shop;
 
 namespace Valkora.Screens.Battle;
 
-/// <summary>The victory window "BattleVictoryView": the settlement, and on a stage's first win its first-pass reward 3 s later.</summary>
+/// <summary>The victory window "BattleVictoryView": the settlement, and on a stage's first win the offer triggers and its first-pass reward 3 s later.</summary>
 public class BattleVictoryPop : BattleSettlePop
 {
     /// <summary>The wait before the first-pass reward.</summary>
@@ -21,6 +22,12 @@ public class BattleVictoryPop : BattleSettlePop
         if (properties.IsStageFinished) return;
         properties.IsStageFinished = true;
         int stageId = properties.curWinStageId;
-        Tween.DelayedCall(FirstPassDelay, () => GameController.Instance?.BattleFirstPassReward(stageId));
+        Tween.DelayedCall(FirstPassDelay, () =>
+        {
+            if (GameController.Instance is not { } game) return;
+            game.TimeGiftTrigger(TimeGiftType.EquipmentGift, stageId);
+            game.FirstRechargeTrigger(stageId);
+            game.BattleFirstPassReward(stageId);
+        });
     }
 }

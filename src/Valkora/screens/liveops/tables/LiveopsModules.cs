@@ -1,3 +1,5 @@
+using Tamsel.UIFramework;
+using Valkora.App;
 using Valkora.Core;
 using Valkora.UI.Frame;
 
@@ -25,8 +27,8 @@ public sealed class Achievement_UIManager : UIManagerBase
     public void OnLvUp(int level) => Debug.Log("Achievement: player level " + level);
 }
 
-/// <summary>The dated daily-task event module: its progress hook.</summary>
-public sealed class ActivityDailyTask_UIManager : UIManagerBase
+/// <summary>The dated daily-task event module: its progress hook, and the jumps its tasks make to other screens.</summary>
+public sealed partial class ActivityDailyTask_UIManager : UIManagerBase
 {
     /// <summary>Selects a difficulty toggle by index; the difficulty selector sets it.</summary>
     public static Action<int>? OnSelDifficulty;
@@ -60,4 +62,22 @@ public sealed class EditUserInfo_UIManager : UIManagerBase
     public void LoadNetworkData()
     {
     }
+
+    /// <summary>Opens the profile window, or closes it when it is the one open.</summary>
+    public static void Show()
+    {
+        UIFrame? frame = AppMain.UI;
+        if (frame is not null && frame.IsScreenRegistered(ViewConst.VIEW_EDITUSERiNFO) && frame.IsPanelOpen(ViewConst.VIEW_EDITUSERiNFO))
+        {
+            frame.CloseWindow(ViewConst.VIEW_EDITUSERiNFO);
+            return;
+        }
+
+        AppMain.OpenWindow(ViewConst.VIEW_EDITUSERiNFO, new EditUserInfoViewData());
+    }
+}
+
+/// <summary>Parameters of the profile window; it has none of its own.</summary>
+public sealed class EditUserInfoViewData : WindowProperties
+{
 }

@@ -249,6 +249,46 @@ public sealed class BulletFlightTests : IDisposable
     }
 
     [Fact]
+    public void A_beam_bullet_is_drawn_by_its_object_from_the_emit_point_to_its_tip()
+    {
+        var owner = world.Entity(new Vector3(0f, 0f, -5f), player: true, name: "fighter");
+        var target = world.Entity(new Vector3(0f, 0f, 0f), player: false, name: "enemy");
+        var p = world.Param(p =>
+        {
+            p.m_bulletNum = 1;
+            p.m_bulletSpeed = 10f;
+            p.m_bulletPrefab = BattleTemplates.Load("Prefabs/Bullets/player_beam");
+            p.m_aimTarget = true;
+            p.m_aimingParam.m_lockTarget = true;
+        });
+        var sys = world.Shooter(BattleTestWorld.Preset(false, (p, 100f)), new Vector3(0f, 0f, -5f));
+        sys.SetOwners(owner.ownerUnit, owner, null);
+        sys.buffer.lockingDis = 20f;
+        sys.StartShotRoutine();
+        world.Frames(16);
+        var b = Assert.Single(world.Bullets());
+        Assert.False(b.drawn);
+        var beam = b.carrier!;
+        var piece = beam.Transform.Find("beam")!;
+        Assert.NotNull(piece.GameObject.GetComponent<SpriteRenderer>());
+
+        void AssertLaid(Vector3 from, Vector3 tip)
+        {
+            Assert.True(Vector3.Distance(tip, b.Transform.Position) < 1e-3f, $"tip {b.Transform.Position}");
+            Assert.True(Vector3.Distance(from, beam.Transform.Position) < 1e-3f, $"from {beam.Transform.Position}");
+            Assert.Equal(Vector3.Distance(from, tip), beam.Transform.LocalScale.Z, 3);
+            // The template's beam piece runs one unit along z from the object's origin: its middle is halfway.
+            Assert.True(Vector3.Distance((from + tip) * 0.5f, piece.Position) < 1e-3f, $"middle {piece.Position}");
+        }
+
+        AssertLaid(new Vector3(0f, 0f, -5f), new Vector3(0f, 0f, -2.5f));
+        world.Frames(20);
+        target.Transform.Position = new Vector3(1f, 0f, 0f);
+        world.Frames(1);
+        AssertLaid(new Vector3(0f, 0f, -5f), new Vector3(1f, 0f, 0f));
+    }
+
+    [Fact]
     public void Lock_on_shot_without_a_target_removes_itself()
     {
         var owner = world.Entity(new Vector3(0f, 0f, -5f), player: true);

@@ -92,6 +92,71 @@ public sealed class BulletStoreTests : IDisposable
         Assert.Equal(12, world.Pool.store.count);
     }
 
+    /// <summary>A bullet whose own step gives other bullets back (as a hit or a blast may).</summary>
+    public sealed class FreeingBullet : BattleBullet
+    {
+        public readonly List<BattleBullet> toFree = new();
+
+        public override void UpdateMove(float deltaTime)
+        {
+            base.UpdateMove(deltaTime);
+            foreach (var b in toFree) BulletManager.RemoveBulletStatic(b);
+            toFree.Clear();
+        }
+    }
+
+    public static TheoryData<int[]> Freed => new()
+    {
+        // slots freed by the step of the bullet in slot 3, in this order (slot 5 is the top, moved before it)
+        new[] { 0 },
+        new[] { 5, 0 },
+        new[] { 3, 0 },
+        new[] { 5, 2, 1 },
+        new[] { 2, 4, 3, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Freed))]
+    public void A_bullet_whose_step_frees_lower_slots_leaves_every_other_bullet_moved_exactly_once(int[] freed)
+    {
+        var template = new GameObject("freeing");
+        template.AddComponent<BulletTraits>().bulletType = typeof(FreeingBullet);
+        template.SetActive(false);
+        var bullets = new List<BattleBullet>();
+        for (int i = 0; i < 6; i++)
+        {
+            var b = i == 3 ? world.Pool.Get(template, Vector3.Zero)! : world.Pool.Get(world.BulletTemplate, Vector3.Zero)!;
+            world.Updater.AddBullet(b);
+            b.Shot(null, 6f, 0f, 0f, 0f, i == 1 ? 30f : 0f, false, null, 0f, false, 0f, 0f, false, false, 0f, 0f, false, 0f,
+                EmittingUtil.AXIS.X_AND_Z, false, false, 0f, false, 0f, false, null);
+            b.Transform.Position = new Vector3(i - 3f, 0f, 0f);
+            bullets.Add(b);
+        }
+        Assert.Equal(6, world.Pool.store.count);
+        var freer = (FreeingBullet)bullets[3];
+        foreach (int slot in freed) freer.toFree.Add(bullets[slot]);
+        var before = bullets.Select(b => b.Transform.Position.Z).ToList();
+
+        world.Updater.UpdateBullets(Dt);
+
+        for (int i = 0; i < bullets.Count; i++)
+        {
+            if (freed.Contains(i))
+            {
+                Assert.True(bullets[i].isReleased, $"bullet {i} is still out");
+                continue;
+            }
+            Assert.Equal(before[i] + 0.1f, bullets[i].Transform.Position.Z, 4);
+        }
+        Assert.Equal(6 - freed.Length, world.Pool.store.count);
+
+        // The next walk moves every bullet left once more: nothing was left marked to be passed over.
+        before = bullets.Select(b => b.Transform.Position.Z).ToList();
+        world.Updater.UpdateBullets(Dt);
+        for (int i = 0; i < bullets.Count; i++)
+            if (!freed.Contains(i)) Assert.True(MathF.Abs(before[i] + 0.1f - bullets[i].Transform.Position.Z) < 2e-3f, $"bullet {i}: {bullets[i].Transform.Position}");
+    }
+
     [Theory]
     [InlineData(EmittingUtil.AXIS.X_AND_Z, 30f, 25f)]
     [InlineData(EmittingUtil.AXIS.X_AND_Z, 0f, -90f)]

@@ -241,6 +241,71 @@ public sealed class SpecialBulletTests : IDisposable
         Assert.True(centre.ActiveSelf);
     }
 
+    /// <summary>An enemy beside the flight line: a pin-point target on a body, as the shipped units carry.</summary>
+    private BattleEntity ArmTarget(Vector3 at)
+    {
+        var target = world.Entity(at, player: false, name: "beside");
+        target.GetComponent<SphereCollider>()!.Radius = 0.05f;
+        target.GameObject.AddComponent<Rigidbody>().IsKinematic = true;
+        return target;
+    }
+
+    [Fact]
+    public void An_enemy_touched_only_by_a_tentacle_arm_takes_the_bullet_s_hit_and_the_hit_consumes_the_bullet()
+    {
+        // The arms reach 0.9 from the centre; the centre's own sphere (0.12) passes 0.6 away from the target.
+        var target = ArmTarget(new Vector3(0.6f, 0f, 0f));
+        Gun("Prefabs/Bullets/enemy_tentacle", 0.3f, new Vector3(0f, 0f, -1f));
+        var bullet = Only<BattleBullet>();
+        Vector3 centreAtHit = default;
+        for (int i = 0; i < 60 * 8 && target.hitCount == 0; i++)
+        {
+            world.Frames(1);
+            if (target.hitCount > 0) centreAtHit = bullet.position;
+        }
+
+        Assert.Equal(1, target.hitCount);
+        Assert.True(target.hp < 100, $"hp {target.hp}");
+        Assert.True(Vector3.Distance(centreAtHit, target.Transform.Position) > 0.3f, $"centre at {centreAtHit}");
+        // Neither persistent nor damage over time nor piercing: the arm's hit uses the bullet up.
+        Assert.True(bullet.isReleased);
+    }
+
+    [Fact]
+    public void Damage_over_time_from_an_arm_repeats_while_the_arm_is_inside_and_stops_when_it_has_turned_away()
+    {
+        // Nearly standing, so only the turning arms move past the target.
+        var sys = Gun("Prefabs/Bullets/enemy_tentacle", 0.001f, new Vector3(0f, 0f, -3f));
+        sys.buffer.dot = true;
+        sys.buffer.dotCooldown = 0.02f;
+        var bullet = Only<BattleBullet>();
+        var target = ArmTarget(bullet.position + new Vector3(0.6f, 0f, 0f));
+
+        // No unit manager runs here: the target's damage over time is stepped with the frames.
+        bool Run(Func<bool> until, int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                if (until()) return true;
+                world.Frames(1);
+                target.UpdateDamageOverTime(BattleTestWorld.Step);
+            }
+            return until();
+        }
+
+        Assert.True(Run(() => target.dotCount > 0, 120), "no arm reached the target");
+        int atEnter = target.hp;
+        Assert.True(atEnter < 100);
+        Assert.True(Run(() => target.dotCount == 0, 60), "the arm never left");
+        int atExit = target.hp;
+        Assert.True(atExit < atEnter, $"no repeat while inside: {atEnter} -> {atExit}");
+
+        // The next arms come round, but the bullet does not hit the same entity twice in a row.
+        Run(() => false, 150);
+        Assert.Equal(atExit, target.hp);
+        Assert.True(bullet.shooting);
+    }
+
     [Fact]
     public void Shipped_tentacle_bullet_carries_its_arms_in_every_pooled_copy()
     {

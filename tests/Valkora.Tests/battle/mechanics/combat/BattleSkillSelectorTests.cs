@@ -98,6 +98,30 @@ public class BattleSkillSelectorTests
         }
     }
 
+    [Theory]
+    [InlineData(4, new int[0], true)]
+    [InlineData(6, new int[0], false)]
+    [InlineData(6, new[] { Shield }, true)]
+    [InlineData(6, new[] { Ultimate }, false)]
+    [InlineData(6, new[] { Shield, Ultimate }, false)]
+    public void With_the_shipped_cards_the_shield_branch_kind_is_offered_above_the_ultimate_s_level_only_after_the_shield(int level, int[] chosen, bool offered)
+    {
+        using var world = new StageTestWorld();
+        BattleData data = world.Controller.battleData;
+        data.BattleClear();
+        data.usedEquipCompIds.Clear();
+        data.usedEquipCompIds.Add(100);
+        data.InitStage(DataManager.ins!.stageConfig!.GetStageTemplate(10001)!, null);
+        data.currLevel = level;
+        // Past the first wave, whose whitelist holds weapons only.
+        data.currWaveIndex = 1;
+        BattleSkillSelector selector = data.skillSelector!;
+        Assert.Contains(selector.cards, c => c.kindId == Branch);
+        foreach (int kind in chosen) Choose(selector, kind);
+
+        Assert.Equal(offered, OfferedKinds(selector, 40).Contains(Branch));
+    }
+
     [Fact]
     public void At_a_level_shared_by_both_gates_the_ultimate_then_the_shield_lead_the_offer()
     {

@@ -172,6 +172,22 @@ public class StageControllerTests
     }
 
     [Fact]
+    public void Play_again_after_a_continued_battle_starts_from_the_first_wave_not_from_the_record()
+    {
+        using StageTestWorld world = World();
+        StageController c = world.Controller;
+        ToReady(world, new UserData.BattlingPrstData { stageId = 10001, waveIndex = 1, stageLevel = 1, playerHP = 50 });
+        Assert.Equal(1, c.currWaveIndex);
+
+        c.ReplayStage();
+
+        Assert.True(world.RunUntil(() => c.GetCurrState() == StageState.Ready && c.IsStateFinished(StageState.Start)), $"stuck in {c.GetCurrState()}");
+        Assert.Equal(-1, c.currWaveIndex);
+        LaunchFirstWave(world);
+        Assert.Equal(0, c.currWaveIndex);
+    }
+
+    [Fact]
     public void Two_pending_level_ups_give_two_choices_before_the_next_wave()
     {
         using StageTestWorld world = World(deck: true);

@@ -1,0 +1,71 @@
+using System.Globalization;
+using Valkora.Battle.World;
+using Valkora.Core;
+using Valkora.Net;
+using Valkora.PlayerData;
+
+namespace Valkora.Modes;
+
+/// <summary>The race timer and the player's match progress that the race frames carry.</summary>
+public sealed partial class PVPManager
+{
+    public float FightTime => m_FightTime;
+
+    public BattleData? battleData => StageController.Existing?.battleData;
+
+    public StageData.Template? StageTemplate => StageController.Existing?.currStageTmpl;
+
+    public static UserData? userData => DataManager.ins?.userData;
+
+    public static UserNetInfoMgr.UserNetInfo? userInfoData => UserNetInfoMgr.Instance.m_UserNetInfo;
+
+    /// <summary>Restarts the race timer at 0 (every battle leaving its start prompt does this).</summary>
+    public void StartGameTime()
+    {
+        isStartGame = true;
+        m_FightTime = 0f;
+    }
+
+    public void EndGameTime() => isStartGame = false;
+
+    /// <summary>The stage controller's last step of every frame: the race timer counts unpaused real seconds.</summary>
+    public void Simulate(float unscaledDeltaTime) => RefreshFightTime(unscaledDeltaTime);
+
+    public void RefreshFightTime(float deltaTime)
+    {
+        if (isStartGame) m_FightTime += deltaTime;
+    }
+
+    /// <summary>The player's match info: who, level, score, fighter and the race time; hit points and wave are 0 here.</summary>
+    public UserMatchInfo MatchInfo()
+    {
+        UserNetInfoMgr.UserNetInfo? me = userInfoData;
+        UserData? user = userData;
+        UserPvpInfo record = GetPvpInfo();
+        return new UserMatchInfo
+        {
+            userId = NetworkManager.Instance.userId,
+            nickName = me?.nickName,
+            icon = me?.headIconId.ToString(CultureInfo.InvariantCulture),
+            expendTime = (int)m_FightTime,
+            lv = user?.CurrLevel ?? 0,
+            score = record.pvpScore,
+            fighterId = user?.FighterId ?? 0,
+            endingStatus = null,
+            beginTime = new DateTimeOffset(GameClock.UtcNow).ToUnixTimeMilliseconds(),
+            userPvpInfo = record,
+            pvpResultReason = 0,
+        };
+    }
+
+    /// <summary>The body of a progress frame: the match info with the battle's hit points and the wave counted from 1.</summary>
+    public UserMatchInfo GetUserMatchInfo()
+    {
+        UserMatchInfo info = MatchInfo();
+        BattleData? battle = battleData;
+        info.hp = battle?.HP ?? 0;
+        info.maxHp = battle?.HPMax ?? 0;
+        info.stage = (battle?.currWaveIndex ?? -1) + 1;
+        return info;
+    }
+}

@@ -1,0 +1,31 @@
+using System.Numerics;
+using Valkora.Engine;
+using Valkora.Screens.Liveops;
+
+namespace Valkora.Screens.Progression;
+
+/// <summary>The daily tasks' jump to a stage: the map scrolls towards it and selects it.</summary>
+public partial class LevelMapView
+{
+    // The map's own x runs from 0 (stage 1) to -1000 at stage 12 and beyond.
+    private const float JumpWidth = 1000f;
+    private const float JumpStages = 12f;
+
+    private void SetDailyTaskHook() => ActivityDailyTask_UIManager.OnSelLevel = JumpToStage;
+
+    /// <summary>
+    /// Moves the map to a 1-based stage number and selects that stage. Only a map that scrolls moves: one laid out
+    /// whole on the screen would slide out of sight.
+    /// </summary>
+    public void JumpToStage(int level)
+    {
+        if (GetComponentInParent<ScrollRect>(true) is not null)
+        {
+            Vector3 local = Transform.LocalPosition;
+            float x = -float.Lerp(0f, JumpWidth, Math.Clamp(level / JumpStages, 0f, 1f));
+            Transform.LocalPosition = new Vector3(x, local.Y, local.Z);
+        }
+
+        SelectStage(level - 1);
+    }
+}

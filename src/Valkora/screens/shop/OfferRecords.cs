@@ -1,0 +1,17 @@
+using Tamsel.UIFramework;
+using Valkora.PlayerData;
+
+namespace Valkora.Screens.Shop;
+
+/// <summary>Parameters of the first-purchase equipment offer; its openers leave the records empty.</summary>
+public sealed class FirstRechargeProperties : WindowProperties
+{
+    public UserData? userData;
+}
+
+/// <summary>Parameters of the time-limited offers: the gift whose page comes first.</summary>
+public sealed class TimeGiftProperties : WindowProperties
+{
+    public UserData? userData;
+    public TimeGiftType timeGiftType;
+}
