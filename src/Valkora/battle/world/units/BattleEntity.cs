@@ -249,7 +249,7 @@ public class BattleEntity : BattleEntityBase, IBattleEntity, IBulletTarget
 
     public virtual void OnColliderExit(Collider other)
     {
-        if (BulletOf(other) is { } bullet) OnBulletExit(bullet);
+        if (BulletOf(other) is { } bullet) OnBulletExit(bullet.uniqueId);
     }
 
     // A collider of a bullet's own object (a tentacle arm): the bullet it belongs to, while that bullet is in flight.
