@@ -12,7 +12,7 @@ public sealed class BattleReplayWindowTests : WindowSession
     private const int PlayAgainX = 383, PlayAgainY = 802;
     private const int CardY = 405;
     private const int ConfirmX = 270, ConfirmY = 750;
-    private const int OkX = 270, OkY = 566;
+    private const int OkX = 270, OkY = 697;
 
     private static bool Orange(byte r, byte g, byte b) => r > 220 && g > 135 && g < 180 && b < 80;
     private static bool ButtonBlue(byte r, byte g, byte b) => r < 90 && g > 140 && g < 175 && b > 225;
@@ -32,9 +32,12 @@ public sealed class BattleReplayWindowTests : WindowSession
     // The settlement's two buttons: Home on the left, Play again on the right.
     private static bool Buttons(PngImage s) => Count(s, ButtonBlue, 62, 767, 253, 838) > 8000 && Count(s, ButtonBlue, 287, 767, 478, 838) + Count(s, Orange, 287, 767, 478, 838) > 8000;
 
+    private static bool Lost(PngImage s) => BattleHud.Failed(s) && Buttons(s);
+
     private static bool Victory(PngImage s) => Count(s, Gold, 190, 125, 350, 180) > 300 && Buttons(s);
 
-    private static bool NotAvailable(PngImage s) => Count(s, ButtonBlue, 230, 540, 310, 590) > 2000;
+    // The first-clear reward window's OK button.
+    private static bool FirstClearReward(PngImage s) => Count(s, ButtonBlue, 165, 660, 375, 735) > 8000;
 
     private static bool Cards(PngImage s) => Count(s, CardBlue, 40, 480, 500, 550) > 3000 && Count(s, Gold, 100, 160, 440, 205) > 300;
 
@@ -56,18 +59,26 @@ public sealed class BattleReplayWindowTests : WindowSession
     /// and on the way a frame must show the battle with the main gun shooting; with moving, a second one with the
     /// field under the display moved (a lost battle test falls at its first hit, too soon for a second frame).
     /// </summary>
-    private void PlayToEnd(string window, string prefix, Func<PngImage, bool> end, bool moving)
+    private void PlayToEnd(string window, string prefix, Func<PngImage, bool> settlement, Func<PngImage, bool> end, bool moving)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         string path = ShotPath(prefix + "-frame.png");
         PngImage? fighting = null;
-        bool moved = false;
+        bool moved = false, left = false;
         while (watch.Elapsed.TotalSeconds < 90)
         {
             File.Delete(path);
             RunImport(window, path);
             if (!File.Exists(path)) continue;
             PngImage shot = PngImage.Read(File.ReadAllBytes(path));
+            // The settlement of the first battle must go first.
+            if (!left)
+            {
+                left = !settlement(shot);
+                Assert.True(left || watch.Elapsed.TotalSeconds < 10, "Play again did not leave the settlement");
+                continue;
+            }
+
             if (end(shot))
             {
                 Keep(path, prefix + "-end.png");
@@ -112,13 +123,13 @@ public sealed class BattleReplayWindowTests : WindowSession
             string window = GameWindow();
             Login(window, "replay-lose");
             WaitFor(window, "replay-lose-3-revival.png", Revival, 60);
-            WaitFor(window, "replay-lose-4-failure.png", s => BattleHud.Failed(s) && Buttons(s), 15);
+            WaitFor(window, "replay-lose-4-failure.png", Lost, 15);
             // The window takes taps once its opening has run.
             Thread.Sleep(1500);
             Tap(window, PlayAgainX, PlayAgainY);
             // The new battle ends as the first did: the offer, then the failure.
-            PlayToEnd(window, "replay-lose-5", Revival, moving: false);
-            WaitFor(window, "replay-lose-7-failure-again.png", s => BattleHud.Failed(s) && Buttons(s), 15);
+            PlayToEnd(window, "replay-lose-5", Lost, Revival, moving: false);
+            WaitFor(window, "replay-lose-7-failure-again.png", Lost, 15);
             EndGame(window);
         });
         string log = File.ReadAllText(Path.Combine(data, "valkora.log"));
@@ -142,12 +153,14 @@ public sealed class BattleReplayWindowTests : WindowSession
             TakeFirstCard(window, "replay-win-3");
             WaitFor(window, "replay-win-4-victory.png", Victory, 60);
             // The first-pass reward comes 3 s later, over the victory.
-            WaitFor(window, "replay-win-5-first-pass-reward.png", NotAvailable, 10);
+            WaitFor(window, "replay-win-5-first-pass-reward.png", FirstClearReward, 10);
             Tap(window, OkX, OkY);
-            WaitFor(window, "replay-win-6-victory-again.png", s => Victory(s) && !NotAvailable(s));
+            WaitFor(window, "replay-win-6-victory-again.png", s => Victory(s) && !FirstClearReward(s));
+            // The reward window's closing has run before the victory takes taps again.
+            Thread.Sleep(1500);
             Tap(window, PlayAgainX, PlayAgainY);
             // The battle test drops its card again early in the new first wave, and the wave's end wins again.
-            PlayToEnd(window, "replay-win-7", Victory, moving: true);
+            PlayToEnd(window, "replay-win-7", Victory, Victory, moving: true);
             EndGame(window);
         });
         string log = File.ReadAllText(Path.Combine(data, "valkora.log"));

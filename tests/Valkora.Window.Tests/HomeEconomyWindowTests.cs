@@ -20,7 +20,7 @@ public sealed class HomeEconomyWindowTests : WindowSession
     private const int CancelX = 165, CancelY = 576;
     private const int CodeX = 270, CodeY = 461;
     private const int ConfirmX = 375, ConfirmY = 576;
-    private const int OkX = 270, OkY = 569;
+    private const int RewardOkX = 270, RewardOkY = 697;
     private const int HeadX = 55, HeadY = 50;
 
     private static bool Orange(byte r, byte g, byte b) => r > 220 && g > 135 && g < 180 && b < 80;
@@ -103,15 +103,12 @@ public sealed class HomeEconomyWindowTests : WindowSession
             Xdo("type", "--window", window, "--delay", "120", "TEST");
             WaitFor(window, "gift-4-typed.png", s => Count(s, White, 70, 428, 470, 495) > Count(empty, White, 70, 428, 470, 495) + 100);
             Tap(window, ConfirmX, ConfirmY);
-            WaitFor(window, "gift-5-reward.png", s => Count(s, BuyGreen, 295, 548, 455, 606) < 500);
-            // The reward window over the settings; the strip shows 250 diamonds and 1000 stars.
-            Thread.Sleep(1500);
-            Shot(window, "gift-6-reward-window.png");
-
-            // The head button of the strip opens the profile window (a later screen: "not available" for now).
-            Tap(window, OkX, OkY);
+            // The reward window: a diamond and a star cell over its blue OK; the strip shows 250 diamonds and 1000 stars.
+            WaitFor(window, "gift-5-reward.png", s => Count(s, BuyGreen, 295, 548, 455, 606) < 500 && Count(s, GuestBlue, 170, 665, 370, 730) > 10_000);
+            Tap(window, RewardOkX, RewardOkY);
             // The settings' own gift-code button shows undimmed again.
-            WaitFor(window, "gift-7-reward-closed.png", s => Count(s, GuestBlue, 160, 550, 380, 612) > 10_000);
+            WaitFor(window, "gift-6-reward-closed.png", s => Count(s, GuestBlue, 160, 550, 380, 612) > 10_000);
+            // The head button of the strip opens the profile window (a later screen: "not available" for now).
             Tap(window, CloseX, CloseY);
             WaitFor(window, "profile-0-home.png", s => MusicKnob(s) == "none" && Home(s));
             Tap(window, HeadX, HeadY);

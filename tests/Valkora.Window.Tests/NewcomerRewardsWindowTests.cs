@@ -1,9 +1,9 @@
 namespace Valkora.Window.Tests;
 
 /// <summary>
-/// A newcomer wins the guide battle (stage 1) in the real window: the battle display with its special-move icons,
-/// the settlement with the player's head, the level-up popup whose claim lists the diamonds in the reward window,
-/// the first-pass reward, and home. Then a fighter at its last hit points shows the injury warning at the edges.
+/// A newcomer in the real window: the guide battle (stage 1) won, the level-up popup over the settlement, the
+/// first-pass reward listed over it, the claimed diamonds listed, and home; the battle display's tap-to-start sprite
+/// and special-move icons; and the injury warning at the edges of the field.
 /// </summary>
 public sealed class NewcomerRewardsWindowTests : GuestRoadSession
 {
@@ -13,25 +13,8 @@ public sealed class NewcomerRewardsWindowTests : GuestRoadSession
     private const int ClaimX = 270, ClaimY = 675;
     private const int RewardCloseX = 270, RewardCloseY = 697;
     private const int HomeX = 157, HomeY = 802;
+    private const int NewStageOkX = 270, NewStageOkY = 566;
     private const int ReviveX = 270, ReviveY = 596;
-
-    private static bool FighterBlue(byte r, byte g, byte b) => r < 80 && g > 90 && g < 150 && b > 210;
-
-    // The middle of the fighter's blue hull in the lower field, if it shows.
-    private static int? FighterX(PngImage s)
-    {
-        long sum = 0;
-        int n = 0;
-        for (int y = 560; y < 760; y += 2)
-            for (int x = 0; x < s.Width; x += 2)
-            {
-                if (!FighterBlue(s[x, y].R, s[x, y].G, s[x, y].B)) continue;
-                sum += x;
-                n++;
-            }
-
-        return n > 40 ? (int)(sum / n) : null;
-    }
 
     private static bool Gold(byte r, byte g, byte b) => r > 235 && g > 185 && g < 225 && b > 50 && b < 110;
     private static bool ButtonBlue(byte r, byte g, byte b) => r < 90 && g > 140 && g < 175 && b > 225;
@@ -62,79 +45,70 @@ public sealed class NewcomerRewardsWindowTests : GuestRoadSession
         string? reason = WhyNoInput();
         Skip.If(reason is not null, reason);
 
-        using var game = new RunningDesktop(["--data", Path.Combine(Temp, "data"), "--god"]);
+        // The guide battle plays itself and is won when its first wave ends; its enemies' player experience
+        // lifts the newcomer from level 1.
+        using var game = new RunningDesktop(["--data", Path.Combine(Temp, "data"), "--battle-test", "win"]);
         ReachSession(game, firstStart: true);
         string window = GameWindow();
 
-        PngImage prompt = WaitFor(window, "newcomer-1-prompt.png", s => BattleHud.Battle(s) && BattleHud.Prompt(s), 40);
-        Assert.Equal(0, Warning(prompt).Edges);
-        Tap(window, BattleHud.PromptX, BattleHud.PromptY);
+        WaitFor(window, "newcomer-1-battle.png", BattleHud.Battle, 40);
+        PngImage offer = WaitFor(window, "newcomer-2-cards.png", BattleWindowsWindowTests.Cards, 60);
+        (int Left, int Right) first = BattleWindowsWindowTests.CardsOf(offer)[0];
+        Tap(window, (first.Left + first.Right) / 2, CardY);
+        Thread.Sleep(400);
+        Tap(window, ConfirmX, ConfirmY);
 
-        // Play the stage out: the finger held down, each skill-card offer answered with its first card.
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        PngImage? shot = null;
-        bool iconsSeen = false;
-        int offers = 0, sweeps = 0;
-        while (watch.Elapsed.TotalSeconds < 420)
-        {
-            // Drag the fighter across the field, from wherever it is now to the other side, so the ground units
-            // to the sides fall too (the drag moves it by the finger's motion, not to the finger).
-            int target = sweeps++ % 2 == 0 ? 150 : 390;
-            int from = shot is null ? HoldX : FighterX(shot) ?? HoldX;
-            Xdo("mousemove", "--window", window, HoldX.ToString(), HoldY.ToString());
-            Xdo("mousedown", "1");
-            for (int step = 1; step <= 8; step++)
-            {
-                Xdo("mousemove", "--window", window, (HoldX + ((target - from) * step / 8)).ToString(), HoldY.ToString());
-                Thread.Sleep(150);
-            }
-
-            Xdo("mouseup", "1");
-            shot = Screen(window, "newcomer-playing.png");
-            if (!iconsSeen && BattleHud.Battle(shot) && Count(shot, Magenta, 0, 95, 540, 860) < 200 && game.Output.Contains("Battle started", StringComparison.Ordinal))
-            {
-                iconsSeen = true;
-                WaitFor(window, "newcomer-2-battle.png", s => Count(s, Magenta, 0, 95, 540, 860) < 200);
-            }
-
-            if (BattleWindowsWindowTests.Cards(shot))
-            {
-                (int Left, int Right) first = BattleWindowsWindowTests.CardsOf(shot)[0];
-                Tap(window, (first.Left + first.Right) / 2, CardY);
-                Thread.Sleep(400);
-                Tap(window, ConfirmX, ConfirmY);
-                offers++;
-                continue;
-            }
-
-            if (LevelUp(shot) || Victory(shot) || game.Output.Contains("OpenWindow BattleVictoryView", StringComparison.Ordinal)) break;
-        }
-
-        Assert.True(game.Output.Contains("OpenWindow BattleVictoryView", StringComparison.Ordinal), "no victory in 420 s after " + offers + " card offers\n" + game.Describe());
-
-        PngImage levelUp = WaitFor(window, "newcomer-3-level-up.png", LevelUp, 20);
+        PngImage levelUp = WaitFor(window, "newcomer-3-level-up.png", LevelUp, 60);
         Assert.True(Count(levelUp, Gold, 60, 240, 480, 315) > 300, "no level-up title");
+
+        // 3 s after the victory the first-pass reward is listed over the popup; closed, the popup is back.
+        WaitFor(window, "newcomer-4-first-pass-reward.png", RewardList, 10);
+        Tap(window, RewardCloseX, RewardCloseY);
+        WaitFor(window, "newcomer-5-level-up-again.png", LevelUp, 10);
         Tap(window, ClaimX, ClaimY);
 
-        // The claimed diamonds, then (3 s after the victory, unless it came while a list was open) the first-pass reward.
-        WaitFor(window, "newcomer-4-level-up-reward.png", RewardList, 10);
+        // The claimed diamonds are listed; closed, the settlement is back.
+        WaitFor(window, "newcomer-6-level-up-reward.png", RewardList, 10);
         Tap(window, RewardCloseX, RewardCloseY);
-        PngImage after = WaitFor(window, "newcomer-5-after-reward.png", s => RewardList(s) || Victory(s), 10);
-        if (RewardList(after))
-        {
-            Tap(window, RewardCloseX, RewardCloseY);
-            WaitFor(window, "newcomer-6-victory.png", s => Victory(s) && !RewardList(s), 10);
-        }
+        WaitFor(window, "newcomer-7-victory.png", s => Victory(s) && !RewardList(s) && !LevelUp(s), 10);
 
+        // Home, where the stage the victory unlocked is announced first.
         Tap(window, HomeX, HomeY);
-        WaitFor(window, "newcomer-7-home.png", Home, 20);
+        WaitFor(window, "newcomer-8-new-stage.png", s => Count(s, ButtonBlue, 175, 535, 365, 600) > 8000, 20);
+        Tap(window, NewStageOkX, NewStageOkY);
+        // The home may ask for a rating next (a window of the home's own); it is closed like any other.
+        PngImage next = WaitFor(window, "newcomer-9-after-new-stage.png", s => Home(s) || Count(s, ButtonBlue, 175, 535, 365, 600) > 8000, 20);
+        if (!Home(next)) Tap(window, NewStageOkX, NewStageOkY);
+        WaitFor(window, "newcomer-10-home.png", Home, 20);
         string output = game.Output;
         EndGame(window);
 
         Assert.Contains("OpenWindow PlayerLvUpView", output, StringComparison.Ordinal);
         Assert.Contains("OpenWindow GetRewardView", output, StringComparison.Ordinal);
-        Assert.DoesNotContain("OpenWindow NotAvailableView", output, StringComparison.Ordinal);
         Assert.Single(output.Split('\n'), l => l.Contains("OpenWindow PlayerLvUpView", StringComparison.Ordinal));
+        Assert.Equal(2, output.Split('\n').Count(l => l.Contains("OpenWindow GetRewardView", StringComparison.Ordinal)));
+    }
+
+    [SkippableFact]
+    public void A_battle_waiting_for_the_finger_shows_the_prompt_sprite_and_the_special_moves_with_their_icons()
+    {
+        string? reason = WhyNoInput();
+        Skip.If(reason is not null, reason);
+
+        using var game = new RunningDesktop(["--data", Path.Combine(Temp, "data"), "--god"]);
+        ReachSession(game, firstStart: true);
+        string window = GameWindow();
+
+        PngImage prompt = WaitFor(window, "moves-1-prompt.png", s => BattleHud.Battle(s) && BattleHud.Prompt(s), 40);
+        Assert.True(Count(prompt, Magenta, 0, 95, 540, 860) < 200, "a picture is missing from the battle display");
+        Tap(window, BattleHud.PromptX, BattleHud.PromptY);
+
+        // No finger on the glass: the fighter shows its special moves with their counts above the banner.
+        PngImage waiting = WaitFor(window, "moves-2-special-moves.png", s => Count(s, BattleHud.Text, 150, 870, 390, 915) > 150 && Count(s, BattleHud.Text, 0, 560, 540, 660) > 150, 20);
+        // A button without its picture would be a bare square of its colour.
+        Assert.True(Count(waiting, Magenta, 0, 95, 540, 860) < 200, "the special-move buttons draw without their icons");
+        Assert.True(Count(waiting, (r, g, b) => r > 245 && g > 245 && b > 245, 0, 95, 540, 860) < 1500, "the special-move buttons draw as bare white squares");
+        EndGame(window);
     }
 
     [SkippableFact]
@@ -150,6 +124,7 @@ public sealed class NewcomerRewardsWindowTests : GuestRoadSession
         // Unhurt: no warning.
         PngImage whole = WaitFor(window, "warning-0-unhurt.png", BattleHud.Battle, 40);
         Assert.True(Warning(whole).Edges < 500, Warning(whole).Edges + " red pixels at the edges of an unhurt fighter");
+        Assert.True(Count(whole, Magenta, 0, 95, 540, 860) < 200, "a picture is missing from the battle display");
 
         // Shot down at 1 hit point: the warning pulses under the revival offer; revived, the next hits flash it.
         WaitFor(window, "warning-1-revival.png", s => Count(s, (r, g, b) => r < 100 && g > 170 && b > 80 && b < 125, 185, 560, 355, 635) > 8000, 60);

@@ -210,7 +210,8 @@ for i in range(1, 4):
     companion(f"equip_zhuangjia{i}", "BattleUnit", "drone_01", f"player_armor_zhuangjia{i}", 0.6)
 
 
-# Coast tiles of the first chapter: 24 long, with places for ground units along the land side.
+# Coast tiles of the first chapter: 24 long, with places for ground units along the land side. The ground picture
+# reaches half a unit past each end, so no gap shows at the joins or under the bottom of the view.
 for t in range(1, 4):
     places = []
     spots = {1: [(2.5, 4), (3.5, 12), (2.0, 19)], 2: [(3.0, 6), (1.5, 14), (3.5, 20)], 3: [(2.0, 5), (3.0, 11), (2.5, 18)]}[t]
@@ -219,7 +220,7 @@ for t in range(1, 4):
             {"type": "BattleUnitPlace", "fields": {"m_PlaceId": pid}}]})
     write(f"Prefabs/Background/bg_coast_{t:02}.json", {"name": f"bg_coast_{t:02}", "components": [
         {"type": "BackgroundTile", "fields": {"unitPlacesCont": "#places"}}], "children": [
-        {"name": "ground", "position": v(0, -0.5, 12), "rotation": v(90, 0, 0), "scale": v(4.6875, 9.375, 1), "components": [
+        {"name": "ground", "position": v(0, -0.5, 12), "rotation": v(90, 0, 0), "scale": v(5.2, 9.765625, 1), "components": [
             {"type": "SpriteRenderer", "fields": {"SpritePath": f"Textures/coast_{t:02}", "SortingOrder": -50}}]},
         {"name": "places", "children": places}]})
 

@@ -242,6 +242,18 @@ public sealed class PhysicsWorld
         return n;
     }
 
+    /// <summary>Copies the live colliders of the mask's layers with their placed shapes (only inside a query step).</summary>
+    internal void CopyQueryTargets(int layerMask, SphereQuerySet into)
+    {
+        if (!_inQueries) return;
+        for (int i = 0; i < _proxyCount; i++)
+        {
+            ref var p = ref _proxies[i];
+            if ((layerMask & (1 << p.Layer)) == 0 || !IsLive(p.Collider, p.Serial)) continue;
+            into.Add(p.Collider, p.Serial, p.Shape, p.Min, p.Max);
+        }
+    }
+
     private int Report(int proxy, in WorldShape sphere, Vector3 min, Vector3 max, Span<Collider> results, int found)
     {
         ref var p = ref _proxies[proxy];

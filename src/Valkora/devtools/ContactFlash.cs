@@ -25,9 +25,7 @@ public sealed class ContactFlash : Behaviour, ITriggerReceiver, Valkora.Battle.M
 
     public void OnBulletTriggerEnter(Valkora.Battle.Mechanics.BattleBullet bullet) => Touch();
 
-    public void OnBulletTriggerStay(Valkora.Battle.Mechanics.BattleBullet bullet) { }
-
-    public void OnBulletTriggerExit(Valkora.Battle.Mechanics.BattleBullet bullet) => Untouch();
+    public void OnBulletTriggerExit(Valkora.Battle.Mechanics.BattleBullet bullet, int shot) => Untouch();
 
     public void OnTriggerExit(Collider other) => Untouch();
 

@@ -4,8 +4,8 @@ using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.DevTools;
 using Valkora.Engine;
-using Valkora.Modes;
-using static Valkora.Battle.World.StageController;
+
+using Valkora.Tests.Battle.World.Stage;
 
 namespace Valkora.Tests.Battle.World;
 
@@ -73,25 +73,11 @@ public sealed class SkyBoxTests
     [InlineData(10006, "sky_dawn")]
     public void The_stage_scene_shows_no_sky_before_the_battle_is_entered_and_the_stage_sky_after(int stageId, string expected)
     {
-        var previous = DataManager.ins;
-        using var host = HeadlessHost.Create(new HeadlessHostOptions { FixedStep = 1f / 60f });
-        try
-        {
-            DataManager.ins = new DataManager();
-            DataManager.ins.Init();
-            RenderSettings.Skybox = new Material("left over from the last battle");
-            StageSceneDriver driver = StageDevScene.Build(stageId, autoPlay: false, godMode: true);
-            Assert.Null(driver.error);
-            Assert.True(host.RunUntil(() => driver.controller.GetCurrState() == StageState.Ready, 600));
-            Assert.Null(RenderSettings.Skybox);
-            driver.controller.HandleEnterBattleAction();
-            Assert.True(expected == RenderSettings.Skybox?.name, string.Join(" | ", host.Log.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Text).Take(6)));
-        }
-        finally
-        {
-            PVPManager.GetInstance().CurFightType = FightType.None;
-            DataManager.ins = previous;
-            AppMain.NewScene = "1";
-        }
+        using var run = new StageSceneRun();
+        RenderSettings.Skybox = new Material("left over from the last battle");
+        StageSceneDriver driver = run.ToReady(() => StageDevScene.Build(stageId, autoPlay: false, godMode: true));
+        Assert.Null(RenderSettings.Skybox);
+        driver.controller.HandleEnterBattleAction();
+        Assert.Equal(expected, RenderSettings.Skybox?.name);
     }
 }

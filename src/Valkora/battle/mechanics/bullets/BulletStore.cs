@@ -16,7 +16,7 @@ namespace Valkora.Battle.Mechanics;
 /// only by the bullets that use them. Everything else a bullet knows (its emitter, homing, weaving, combat values)
 /// stays on its handle, which the frame step reaches only for the bullets that need it.
 /// </remarks>
-public sealed class BulletStore : ISpriteField
+public sealed partial class BulletStore : ISpriteField
 {
     [Flags]
     internal enum SlotFlags
@@ -148,6 +148,7 @@ public sealed class BulletStore : ISpriteField
     internal void Free(int s)
     {
         if ((uint)s >= (uint)m_count) return;
+        FreeContacts(s, m_count - 1);
         if ((flags[s] & SlotFlags.Registered) != 0) m_registered--;
         handle[s].m_slot = -1;
         int last = --m_count;

@@ -1,109 +1,87 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Valkora.Engine;
 
 namespace Valkora.Battle.Mechanics;
 
-/// <summary>A collider's owner that bullets hit: told when a bullet's sphere starts, keeps and stops touching it.</summary>
+/// <summary>A collider's owner that bullets hit: told when a bullet's sphere starts and stops touching it.</summary>
 public interface IBulletTarget
 {
     void OnBulletTriggerEnter(BattleBullet bullet);
 
-    void OnBulletTriggerStay(BattleBullet bullet);
+    /// <summary>
+    /// The bullet left, or it or the target went away; shot is the shot that entered (a bullet given back to the pool
+    /// has no shot id any more).
+    /// </summary>
+    void OnBulletTriggerExit(BattleBullet bullet, int shot);
+}
 
-    void OnBulletTriggerExit(BattleBullet bullet);
+/// <summary>A bullet target with a rule for every step a bullet stays inside it (most have none, and hear nothing then).</summary>
+public interface IBulletStayTarget : IBulletTarget
+{
+    void OnBulletTriggerStay(BattleBullet bullet);
 }
 
 /// <summary>
 /// The bullet updater's hit tests: bullets are not in the physics world; in every physics step each bullet's sphere
-/// is tested against the few targets of the layers it meets (gridded by the world), and the targets hear enter when
-/// the overlap starts, stay while it lasts and exit when it ends or a side went away; an enter cancelled by an
-/// earlier callback of the same step never happened.
+/// is tested against the few targets of the layers it meets, and the targets hear enter when the overlap starts,
+/// stay while it lasts (only stay targets) and exit when it ends or a side went away. Exits come first, then enters
+/// and stays in slot order; an enter cancelled by an earlier callback of the same step never happened.
 /// </summary>
 /// <remarks>
-/// Per bullet per step: its slot's position, radius and layer, read in slot order, and one sphere query that is
-/// usually rejected by the target layer's box. Contacts are few; they are kept in a flat array keyed by shot and target.
+/// Per step and bullet layer: the targets copied once from the world into a small x/z grid. Per bullet: its slot's
+/// position, radius, layer and contact, read in slot order, and the targets of its cell; what the slot is inside is
+/// kept in the slot (<see cref="BulletStore.contact"/>), so a bullet that stays inside its target costs a compare.
 /// </remarks>
 public sealed partial class BulletUpdater
 {
-    private struct HitContact
+    private enum HitKind : byte { Enter, Stay, Exit }
+
+    private struct HitEvent
     {
         public BattleBullet Bullet;
         public int Shot;
-        public Collider Target;
-        public IBulletTarget[] Receivers;
-        public long Key;
-        public bool Seen;
-        public bool Entered;
+        public int Serial;
+        public HitTarget Target;
+        public HitKind Kind;
     }
 
-    private HitContact[] m_contacts = new HitContact[64];
-    private int m_contactCount;
-    private readonly Dictionary<long, int> m_contactIndex = new();
-    private readonly Collider[] m_hitScratch = new Collider[16];
-    private Action? m_hitStep;
+    // What the hit test knows of one target collider, kept while its serial lives.
+    private sealed class HitTarget
+    {
+        public Collider Collider = null!;
+        public IBulletTarget[] Receivers = [];
+        public bool WantsStay;
+        public long SeenStep;
+    }
 
-    // Per bullet layer, for one step: the layers it meets, the box of their targets and which cells of an x/z grid
-    // over that box a target touches (bullets of a layer come in runs).
+    // Per bullet layer, for one step: the layers it meets and their targets.
     private sealed class LayerTargets
     {
-        public const float Cell = 0.5f;
-        public const int MaxCells = 256;
         public long Step = -1;
         public int Mask;
-        public Vector3 Min, Max;
-        public int Nx, Nz;
-        public bool[] Cells = new bool[64];
-
-        public void Build(PhysicsWorld world, ref Vector3[] mins, ref Vector3[] maxs)
-        {
-            int n = world.GetQueryBoxes(Mask, mins, maxs);
-            if (n > mins.Length)
-            {
-                mins = new Vector3[n * 2];
-                maxs = new Vector3[n * 2];
-                n = world.GetQueryBoxes(Mask, mins, maxs);
-            }
-            Nx = Math.Clamp((int)MathF.Ceiling((Max.X - Min.X) / Cell) + 1, 1, MaxCells);
-            Nz = Math.Clamp((int)MathF.Ceiling((Max.Z - Min.Z) / Cell) + 1, 1, MaxCells);
-            if (Cells.Length < Nx * Nz) Cells = new bool[Math.Max(Nx * Nz, Cells.Length * 2)];
-            Array.Clear(Cells, 0, Nx * Nz);
-            for (int k = 0; k < n; k++)
-            {
-                CellRange(mins[k], maxs[k], out int x0, out int x1, out int z0, out int z1);
-                for (int z = z0; z <= z1; z++)
-                    for (int x = x0; x <= x1; x++) Cells[z * Nx + x] = true;
-            }
-        }
-
-        public void CellRange(Vector3 lo, Vector3 hi, out int x0, out int x1, out int z0, out int z1)
-        {
-            float inv = 1f / Cell;
-            x0 = Math.Clamp((int)MathF.Floor((lo.X - Min.X) * inv), 0, Nx - 1);
-            x1 = Math.Clamp((int)MathF.Floor((hi.X - Min.X) * inv), 0, Nx - 1);
-            z0 = Math.Clamp((int)MathF.Floor((lo.Z - Min.Z) * inv), 0, Nz - 1);
-            z1 = Math.Clamp((int)MathF.Floor((hi.Z - Min.Z) * inv), 0, Nz - 1);
-        }
-
-        /// <summary>Whether a target box touches a cell of this box (which lies inside the targets' box).</summary>
-        public bool Touches(Vector3 lo, Vector3 hi)
-        {
-            CellRange(lo, hi, out int x0, out int x1, out int z0, out int z1);
-            for (int z = z0; z <= z1; z++)
-                for (int x = x0; x <= x1; x++)
-                    if (Cells[z * Nx + x]) return true;
-            return false;
-        }
+        // The largest hit radius of the layer's bullets in the last step: the grid's margin for this one.
+        public float MaxRadius, NextMaxRadius;
+        public readonly SphereQuerySet Set = new();
+        public HitTarget[] Targets = new HitTarget[16];
     }
 
+    // The most targets one bullet is tested inside at once.
+    private const int MaxContacts = 16;
+
+    private HitEvent[] m_exits = new HitEvent[64];
+    private int m_exitCount;
+    private HitEvent[] m_enters = new HitEvent[64];
+    private int m_enterCount;
+    private Action? m_hitStep;
     private readonly LayerTargets?[] m_layerTargets = new LayerTargets?[32];
-    private Vector3[] m_boxMins = new Vector3[64], m_boxMaxs = new Vector3[64];
     private long m_hitStepCount;
-    // The bullet listeners on each target's object, found once per target collider (targets are few and pooled).
-    private readonly Dictionary<Collider, IBulletTarget[]> m_receivers = new();
+    private readonly Dictionary<int, HitTarget> m_hitTargets = new();
+    private readonly List<int> m_deadSerials = new();
     private readonly List<IBulletTarget> m_receiverScratch = new(4);
 
-    /// <summary>Bullet-target contacts that lasted through the last physics step.</summary>
-    public int hitContactCount => m_contactCount;
+    /// <summary>Bullet-target contacts that bullets in flight are inside.</summary>
+    public int hitContactCount => BulletPool.Existing?.store.contactTotal ?? 0;
 
     private void RegisterHitStep()
     {
@@ -118,150 +96,192 @@ public sealed partial class BulletUpdater
 
     private void HitStep()
     {
-        var world = PhysicsWorld.Current;
         var store = BulletPool.Existing?.store;
-        if (world is null || store is null) return;
-        for (int i = 0; i < m_contactCount; i++) m_contacts[i].Seen = false;
-        int previous = m_contactCount;
+        if (PhysicsWorld.Current is null || store is null) return;
         m_hitStepCount++;
         if (store.attachedCount > 0) SyncAttached(store);
+        store.EnsureContactRoom();
+        foreach (var ended in store.endedContacts)
+            if (ended.Bullet is BattleBullet gone && m_hitTargets.TryGetValue(ended.Serial, out var t))
+                Queue(ref m_exits, ref m_exitCount, gone, ended.Shot, ended.Serial, t, HitKind.Exit);
+        store.endedContacts.Clear();
 
-        var scratch = m_hitScratch.AsSpan();
+        Span<int> found = stackalloc int[MaxContacts];
         var flags = store.flags;
         var pos = store.position;
         var radius = store.radius;
         var layer = store.layer;
-        int lastLayer = -1, mask = 0;
-        // The box of every target the last layer's bullets can meet: most bullets are far from all of them.
-        Vector3 tmin = default, tmax = default;
-        LayerTargets? lt = null;
+        var contact = store.contact;
+        // Bullets of two layers (the player's and the enemies') come mixed: the last two layers' targets are kept at hand.
+        int layerA = int.MinValue, layerB = int.MinValue;
+        LayerTargets? ltA = null, ltB = null;
+        float maxA = 0f, maxB = 0f;
         for (int i = 0; i < store.count; i++)
         {
-            var f = flags[i];
-            if ((f & BulletStore.SlotFlags.Hits) == 0 && (f & BulletStore.SlotFlags.Attached) == 0) continue;
-            if (layer[i] != lastLayer)
+            int n = 0;
+            LayerTargets? lt = null;
+            if ((flags[i] & (BulletStore.SlotFlags.Hits | BulletStore.SlotFlags.Attached)) != 0)
             {
-                lastLayer = layer[i];
-                lt = m_layerTargets[lastLayer & 31] ??= new LayerTargets();
-                if (lt.Step != m_hitStepCount)
+                int l = layer[i];
+                float r = radius[i];
+                if (l == layerA)
                 {
-                    lt.Step = m_hitStepCount;
-                    lt.Mask = Physics.GetLayerCollisionMask(lastLayer);
-                    if (lt.Mask != 0 && !world.TryGetQueryBounds(lt.Mask, out lt.Min, out lt.Max)) lt.Mask = 0;
-                    if (lt.Mask != 0) lt.Build(world, ref m_boxMins, ref m_boxMaxs);
+                    lt = ltA;
+                    maxA = MathF.Max(maxA, r);
                 }
-                mask = lt.Mask;
-                tmin = lt.Min;
-                tmax = lt.Max;
+                else if (l == layerB)
+                {
+                    lt = ltB;
+                    maxB = MathF.Max(maxB, r);
+                }
+                else
+                {
+                    // The older of the two makes room.
+                    if (ltB is not null) ltB.NextMaxRadius = MathF.Max(ltB.NextMaxRadius, maxB);
+                    (layerB, ltB, maxB) = (layerA, ltA, maxA);
+                    layerA = l;
+                    ltA = lt = TargetsOf(l);
+                    maxA = r;
+                }
+                if (lt!.Set.Count > 0) n = lt.Set.Overlap(pos[i], r, found);
             }
-            if (mask == 0) continue;
-            var c = pos[i];
-            float r = radius[i];
-            if (c.X + r < tmin.X || c.X - r > tmax.X || c.Z + r < tmin.Z || c.Z - r > tmax.Z || c.Y + r < tmin.Y || c.Y - r > tmax.Y) continue;
-            var rr = new Vector3(r);
-            if (!lt!.Touches(c - rr, c + rr)) continue;
-            int n = world.OverlapSphere(c, r, mask, scratch);
-            if (n == 0) continue;
-            if (store.handle[i] is not BattleBullet b)
+            int had = contact[i];
+            if (had == 0 && n == 0) continue;
+            if (n == 1 && had == lt!.Set.SerialAt(found[0]) && store.contact2[i] == 0)
             {
-                scratch[..n].Clear();
+                var inside = lt.Targets[found[0]];
+                if (inside.WantsStay && store.handle[i] is BattleBullet stays)
+                    Queue(ref m_enters, ref m_enterCount, stays, store.contactShot[i], had, inside, HitKind.Stay);
                 continue;
             }
-            for (int k = 0; k < n; k++)
-            {
-                var target = scratch[k];
-                scratch[k] = null!;
-                long key = ((long)b.uniqueId << 32) | (uint)target.ContactSerial;
-                if (m_contactIndex.TryGetValue(key, out int at) && ReferenceEquals(m_contacts[at].Bullet, b))
-                {
-                    m_contacts[at].Seen = true;
-                    continue;
-                }
-                if (m_contactCount == m_contacts.Length) Array.Resize(ref m_contacts, m_contacts.Length * 2);
-                m_contacts[m_contactCount] = new HitContact
-                {
-                    Bullet = b, Shot = b.uniqueId, Target = target, Receivers = ReceiversOf(target), Key = key, Seen = true,
-                };
-                m_contactIndex[key] = m_contactCount++;
-            }
+            Compare(store, i, found[..n], lt);
         }
-        DeliverHits(previous);
+        if (ltA is not null) ltA.NextMaxRadius = MathF.Max(ltA.NextMaxRadius, maxA);
+        if (ltB is not null) ltB.NextMaxRadius = MathF.Max(ltB.NextMaxRadius, maxB);
+        Deliver(store);
+        if (m_hitTargets.Count > 4096) ForgetDeadTargets();
     }
 
-    private IBulletTarget[] ReceiversOf(Collider target)
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private LayerTargets TargetsOf(int bulletLayer)
     {
-        if (m_receivers.TryGetValue(target, out var found)) return found;
-        if (m_receivers.Count >= 4096)
+        var lt = m_layerTargets[bulletLayer & 31] ??= new LayerTargets();
+        if (lt.Step == m_hitStepCount) return lt;
+        // A step without bullets of the layer leaves the margin as it was.
+        if (lt.NextMaxRadius > 0f) lt.MaxRadius = lt.NextMaxRadius;
+        lt.NextMaxRadius = 0f;
+        lt.Step = m_hitStepCount;
+        lt.Mask = Physics.GetLayerCollisionMask(bulletLayer);
+        lt.Set.Fill(lt.Mask, lt.MaxRadius);
+        if (lt.Targets.Length < lt.Set.Count) lt.Targets = new HitTarget[Math.Max(lt.Set.Count, lt.Targets.Length * 2)];
+        for (int t = 0; t < lt.Set.Count; t++) lt.Targets[t] = TargetOf(lt.Set.ColliderAt(t), lt.Set.SerialAt(t));
+        return lt;
+    }
+
+    // The receivers on a target's object, found once per collider serial (targets are few and pooled).
+    private HitTarget TargetOf(Collider collider, int serial)
+    {
+        if (!m_hitTargets.TryGetValue(serial, out var t))
         {
             m_receiverScratch.Clear();
-            foreach (var (c, _) in m_receivers)
-                if (c.IsDestroyed) m_deadColliders.Add(c);
-            foreach (var c in m_deadColliders) m_receivers.Remove(c);
-            m_deadColliders.Clear();
+            collider.GameObject.GetComponents(m_receiverScratch);
+            t = new HitTarget { Collider = collider, Receivers = m_receiverScratch.Count == 0 ? [] : m_receiverScratch.ToArray() };
+            foreach (var r in t.Receivers) t.WantsStay |= r is IBulletStayTarget;
+            m_hitTargets[serial] = t;
         }
-        m_receiverScratch.Clear();
-        target.GameObject.GetComponents(m_receiverScratch);
-        found = m_receiverScratch.Count == 0 ? [] : m_receiverScratch.ToArray();
-        m_receivers[target] = found;
-        return found;
+        t.SeenStep = m_hitStepCount;
+        return t;
     }
 
-    private readonly List<Collider> m_deadColliders = new();
+    private void ForgetDeadTargets()
+    {
+        // A serial not seen for a while belongs to a collider that went away; its bullets' exits were delivered.
+        foreach (var (serial, t) in m_hitTargets)
+            if (m_hitStepCount - t.SeenStep > 600) m_deadSerials.Add(serial);
+        foreach (int serial in m_deadSerials) m_hitTargets.Remove(serial);
+        m_deadSerials.Clear();
+    }
+
+    // The slot's contacts may have changed: the ones it left exit, the new ones enter, the kept ones stay. The
+    // bullet's handle is read only when something is delivered.
+    private void Compare(BulletStore store, int i, ReadOnlySpan<int> found, LayerTargets? lt)
+    {
+        Span<int> had = stackalloc int[MaxContacts];
+        int h = store.ContactsOf(i, had);
+        bool changed = h != found.Length, stays = false;
+        foreach (int t in found)
+        {
+            bool inside = had[..h].Contains(lt!.Set.SerialAt(t));
+            changed |= !inside;
+            stays |= inside && lt.Targets[t].WantsStay;
+        }
+        if (!changed && !stays) return;
+        if (store.handle[i] is not BattleBullet b) return;
+        int shot = store.contactShot[i];
+        for (int k = 0; k < h; k++)
+        {
+            int serial = had[k];
+            bool still = false;
+            foreach (int t in found) still |= lt!.Set.SerialAt(t) == serial;
+            if (still) continue;
+            store.RemoveContact(i, serial);
+            if (m_hitTargets.TryGetValue(serial, out var gone)) Queue(ref m_exits, ref m_exitCount, b, shot, serial, gone, HitKind.Exit);
+        }
+        foreach (int t in found)
+        {
+            int serial = lt!.Set.SerialAt(t);
+            bool inside = had[..h].Contains(serial);
+            var target = lt.Targets[t];
+            if (!inside) Queue(ref m_enters, ref m_enterCount, b, b.uniqueId, serial, target, HitKind.Enter);
+            else if (target.WantsStay) Queue(ref m_enters, ref m_enterCount, b, shot, serial, target, HitKind.Stay);
+        }
+    }
+
+    private static void Queue(ref HitEvent[] list, ref int count, BattleBullet b, int shot, int serial, HitTarget target, HitKind kind)
+    {
+        if (count == list.Length) Array.Resize(ref list, list.Length * 2);
+        ref var e = ref list[count++];
+        e.Bullet = b;
+        e.Shot = shot;
+        e.Serial = serial;
+        e.Target = target;
+        e.Kind = kind;
+    }
 
     // A contact is live while its target is on and its bullet is still the same shot (in flight, or held by an object).
-    private static bool HitLive(in HitContact c)
-        => c.Target.IsActiveAndEnabled && !c.Bullet.isReleased && c.Bullet.uniqueId == c.Shot
-           && (c.Bullet.shooting || c.Bullet.carrier is { IsDestroyed: false } && c.Bullet.attached);
+    private static bool HitLive(BattleBullet b, int shot, Collider target)
+        => target.IsActiveAndEnabled && !b.isReleased && b.uniqueId == shot
+           && (b.shooting || b.carrier is { IsDestroyed: false } && b.attached);
 
-    private void DeliverHits(int previous)
+    private void Deliver(BulletStore store)
     {
-        for (int i = 0; i < previous; i++)
+        for (int i = 0; i < m_exitCount; i++)
         {
-            ref var c = ref m_contacts[i];
-            if (c.Seen) continue;
-            foreach (var r in c.Receivers) r.OnBulletTriggerExit(c.Bullet);
+            ref var e = ref m_exits[i];
+            foreach (var r in e.Target.Receivers) r.OnBulletTriggerExit(e.Bullet, e.Shot);
         }
-        for (int i = 0; i < m_contactCount; i++)
+        for (int i = 0; i < m_enterCount; i++)
         {
-            ref var c = ref m_contacts[i];
-            if (!c.Seen) continue;
-            bool live = HitLive(c);
-            if (c.Entered)
+            ref var e = ref m_enters[i];
+            var b = e.Bullet;
+            var target = e.Target.Collider;
+            if (!HitLive(b, e.Shot, target)) continue; // switched off by an earlier callback: an enter that never was
+            if (e.Kind == HitKind.Stay)
             {
-                if (!live) continue; // switched off by an earlier callback: its exit comes next step
-                foreach (var r in c.Receivers) r.OnBulletTriggerStay(c.Bullet);
+                foreach (var r in e.Target.Receivers)
+                    if (r is IBulletStayTarget s) s.OnBulletTriggerStay(b);
+                continue;
             }
-            else if (live)
+            // Inside from now on, so a receiver that ends the bullet below leaves an exit for the next step.
+            store.AddContact(b.m_slot, e.Serial, e.Shot);
+            foreach (var r in e.Target.Receivers)
             {
-                c.Entered = true;
-                foreach (var r in c.Receivers)
-                {
-                    if (!HitLive(c)) break;
-                    r.OnBulletTriggerEnter(c.Bullet);
-                }
-            }
-        }
-        // Keep the contacts that are seen and entered; the others ended or never happened. The index changes only
-        // for the contacts that went or moved.
-        int w = 0;
-        for (int r = 0; r < m_contactCount; r++)
-        {
-            ref var c = ref m_contacts[r];
-            if (c.Seen && c.Entered)
-            {
-                if (w != r)
-                {
-                    m_contacts[w] = c;
-                    m_contactIndex[c.Key] = w;
-                }
-                w++;
-            }
-            else
-            {
-                m_contactIndex.Remove(c.Key);
+                if (!HitLive(b, e.Shot, target)) break;
+                r.OnBulletTriggerEnter(b);
             }
         }
-        for (int r = w; r < m_contactCount; r++) m_contacts[r] = default;
-        m_contactCount = w;
+        Array.Clear(m_exits, 0, m_exitCount);
+        Array.Clear(m_enters, 0, m_enterCount);
+        m_exitCount = m_enterCount = 0;
     }
 }

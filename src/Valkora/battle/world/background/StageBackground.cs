@@ -48,7 +48,12 @@ public sealed class StageBackground : IStageBackground
         return m_manager.InitAsync();
     }
 
-    public void InitTiles(Vector3 viewBottom, float viewSize) => m_manager.InitTiles(viewBottom, viewSize);
+    /// <summary>
+    /// Lays the first tile from the bottom of the view. The stage places the conveyor itself at the bottom of the view
+    /// (so tiles leave as they pass it); the point is taken in the conveyor's frame, or the tiles would start a second
+    /// time that far down and leave the top of the view bare until the conveyor runs.
+    /// </summary>
+    public void InitTiles(Vector3 viewBottom, float viewSize) => m_manager.InitTiles(m_manager.Transform.InverseTransformPoint(viewBottom), viewSize);
 
     public void UpdateState(float dt) => m_manager.UpdateState(dt);
 

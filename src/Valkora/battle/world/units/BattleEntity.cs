@@ -249,7 +249,7 @@ public class BattleEntity : BattleEntityBase, IBattleEntity, IBulletTarget
 
     public virtual void OnColliderExit(Collider other)
     {
-        if (BulletOf(other) is { } bullet) OnBulletExit(bullet);
+        if (BulletOf(other) is { } bullet) OnBulletExit(bullet.uniqueId);
     }
 
     // A collider of a bullet's own object (a tentacle arm): the bullet it belongs to, while that bullet is in flight.
@@ -262,20 +262,16 @@ public class BattleEntity : BattleEntityBase, IBattleEntity, IBulletTarget
         if (isRun && _hp > 0) OnBulletEnter(bullet);
     }
 
-    public void OnBulletTriggerStay(BattleBullet bullet)
+    public void OnBulletTriggerExit(BattleBullet bullet, int shot)
     {
+        if (isRun && _hp > 0) OnBulletExit(shot);
     }
 
-    public void OnBulletTriggerExit(BattleBullet bullet)
+    /// <summary>A shot's bullet left the entity (or went back to the pool inside it): its damage-over-time record ends.</summary>
+    public virtual void OnBulletExit(int shot)
     {
-        if (isRun && _hp > 0) OnBulletExit(bullet);
-    }
-
-    /// <summary>A bullet left the entity: its damage-over-time record ends.</summary>
-    public virtual void OnBulletExit(BattleBullet bullet)
-    {
-        dotCooldownDic.Remove(bullet.uniqueId);
-        dotCooldownTimerDic.Remove(bullet.uniqueId);
+        dotCooldownDic.Remove(shot);
+        dotCooldownTimerDic.Remove(shot);
     }
 
     public virtual void OnColliderEnter(Collider other)

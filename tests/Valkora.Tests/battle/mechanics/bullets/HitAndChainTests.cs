@@ -63,7 +63,7 @@ public sealed class HitAndChainTests : IDisposable
         Assert.Equal(1, e3.dotCount);
         for (int i = 0; i < 10; i++) e3.UpdateDamageOverTime(0.1f);
         Assert.Equal(3, e3.hitCount);
-        e3.OnBulletTriggerExit(dotBullet);
+        e3.OnBulletTriggerExit(dotBullet, dotBullet.uniqueId);
         e3.UpdateDamageOverTime(1f);
         Assert.Equal(0, e3.dotCount);
         Assert.Equal(3, e3.hitCount);

@@ -2,9 +2,7 @@ using Valkora.App;
 using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Engine;
-using Valkora.Modes;
 using Valkora.UI.Widgets;
-using static Valkora.Battle.World.StageController;
 
 namespace Valkora.Tests.Battle.World.Stage;
 
@@ -30,38 +28,27 @@ public sealed class BattleMusicTests
     [Fact]
     public void A_battle_plays_a_shipped_battle_track_once_the_fighter_is_placed_and_chains_the_next_when_it_ends()
     {
-        var previous = DataManager.ins;
-        using var host = HeadlessHost.Create(new HeadlessHostOptions { FixedStep = 1f / 60f });
-        try
+        using var run = new StageSceneRun();
+        var audio = new GameObject("Audio").AddComponent<AudioManager>();
+        run.ToReady(() => StageScene.Build(StageScene.DefaultStageId, autoPlay: true), driver =>
         {
-            DataManager.ins = new DataManager();
-            DataManager.ins.Init();
-            var audio = new GameObject("Audio").AddComponent<AudioManager>();
-            StageSceneDriver driver = StageScene.Build(StageScene.DefaultStageId, autoPlay: true);
-            StageController c = driver.controller;
-            c.preLoadSound = GameController.PreLoadSound;
-            c.playSound = GameController.PlaySound;
-            Assert.True(host.RunUntil(() => c.GetCurrState() == StageState.Ready, 600));
+            driver.controller.preLoadSound = GameController.PreLoadSound;
+            driver.controller.playSound = GameController.PlaySound;
+        });
 
-            AudioSource music = audio.musicAudioSource!;
-            Assert.True(music.IsPlaying);
-            Assert.True(audio.isBattleBmg);
-            AudioClip clip = music.Clip!;
-            Assert.True(IsBattleTrack(clip.Name), clip.Name);
-            Assert.False(clip.IsPlaceholder, "battle music is silent: " + clip.Name);
-            Assert.DoesNotContain(host.Log.Entries, e => e.Text.Contains("Battle music not found", StringComparison.Ordinal));
+        AudioSource music = audio.musicAudioSource!;
+        Assert.True(music.IsPlaying);
+        Assert.True(audio.isBattleBmg);
+        AudioClip clip = music.Clip!;
+        Assert.True(IsBattleTrack(clip.Name), clip.Name);
+        Assert.False(clip.IsPlaceholder, "battle music is silent: " + clip.Name);
+        Assert.DoesNotContain(run.Host.Log.Entries, e => e.Text.Contains("Battle music not found", StringComparison.Ordinal));
 
-            // The track plays once; when it ends the battle goes on with a track again.
-            var history = host.Backend.HeadlessAudio.History;
-            int voices = history.Count(v => IsBattleTrack(v.ClipName));
-            host.RunSeconds(clip.Length + 2f);
-            Assert.True(history.Count(v => IsBattleTrack(v.ClipName)) > voices, "no track followed the first");
-            Assert.True(music.IsPlaying);
-        }
-        finally
-        {
-            PVPManager.GetInstance().CurFightType = FightType.None;
-            DataManager.ins = previous;
-        }
+        // The track plays once; when it ends the battle goes on with a track again.
+        var history = run.Host.Backend.HeadlessAudio.History;
+        int voices = history.Count(v => IsBattleTrack(v.ClipName));
+        run.Host.RunSeconds(clip.Length + 2f);
+        Assert.True(history.Count(v => IsBattleTrack(v.ClipName)) > voices, "no track followed the first");
+        Assert.True(music.IsPlaying);
     }
 }

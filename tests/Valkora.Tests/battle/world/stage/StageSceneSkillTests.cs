@@ -14,7 +14,7 @@ public class StageSceneSkillTests
     {
         var previous = DataManager.ins;
         // A seed whose third choice draws a kind with a second card, so the double card can be offered.
-        using var host = HeadlessHost.Create(new HeadlessHostOptions { FixedStep = 1f / 60f, Seed = 2 });
+        using var host = HeadlessHost.Create(new HeadlessHostOptions { FixedStep = 1f / 60f, Seed = 1 });
         try
         {
             DataManager.ins = new DataManager();

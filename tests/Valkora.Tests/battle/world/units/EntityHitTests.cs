@@ -129,7 +129,7 @@ public sealed class EntityHitTests : IDisposable
         Assert.False(bullet.isReleased);
         for (int i = 0; i < 60; i++) e.UpdateState(1f / 60f);
         Assert.Equal(afterFirst + 2, e.hitCount);
-        e.OnBulletTriggerExit(bullet);
+        e.OnBulletTriggerExit(bullet, bullet.uniqueId);
         Assert.Equal(0, e.dotCount);
         for (int i = 0; i < 60; i++) e.UpdateState(1f / 60f);
         Assert.Equal(afterFirst + 2, e.hitCount);

@@ -1,0 +1,187 @@
+using System.Numerics;
+using BattleCore;
+using Valkora.Battle.Mechanics;
+using Valkora.Battle.World;
+using Valkora.Core;
+using Valkora.Engine;
+
+namespace Valkora.Tests.Battle.Mechanics;
+
+/// <summary>Writes the bullet contacts it hears into a shared journal, by target name and shot.</summary>
+public class ContactLog : Behaviour, IBulletTarget
+{
+    public List<string> Journal = null!;
+
+    public void OnBulletTriggerEnter(BattleBullet bullet) => Journal.Add($"{Name}.Enter({bullet.uniqueId})");
+
+    public void OnBulletTriggerExit(BattleBullet bullet, int shot) => Journal.Add($"{Name}.Exit({shot})");
+}
+
+/// <summary>A target with a rule for staying: it also hears every step a bullet stays inside.</summary>
+public sealed class StayLog : ContactLog, IBulletStayTarget
+{
+    public void OnBulletTriggerStay(BattleBullet bullet) => Journal.Add($"{Name}.Stay({bullet.uniqueId})");
+}
+
+public sealed class BulletContactTests : IDisposable
+{
+    private readonly BattleTestWorld world = new();
+    private readonly List<string> journal = new();
+
+    public void Dispose() => world.Dispose();
+
+    // A target on the player's side, where the test bullets (enemy bullets, radius 0.08) hit.
+    private T Target<T>(string name, Vector3 at, float radius = 0.3f) where T : ContactLog, new()
+    {
+        var go = new GameObject(name) { Layer = GameConst.STAGE_UNIT_LAYER_P };
+        go.Transform.Position = at;
+        var c = go.AddComponent<SphereCollider>();
+        c.Radius = radius;
+        c.IsTrigger = true;
+        go.AddComponent<Rigidbody>().IsKinematic = true;
+        var log = go.AddComponent<T>();
+        log.Journal = journal;
+        return log;
+    }
+
+    private BattleBullet Still(Vector3 at)
+    {
+        var b = world.Pool.Get(world.BulletTemplate, at)!;
+        b.m_IsPersistent = true;
+        world.Updater.AddBullet(b);
+        b.Shot(null, 0f, 0f, 0f, 0f, 0f, false, null, 0f, false, 0f, 0f, false, false, 0f, 0f, false, 0f,
+            EmittingUtil.AXIS.X_AND_Z, false, false, 0f, false, 0f, false, null);
+        return b;
+    }
+
+    private List<string> Frame()
+    {
+        journal.Clear();
+        world.Frames(1);
+        return new List<string>(journal);
+    }
+
+    [Fact]
+    public void A_bullet_leaving_one_target_straight_into_another_exits_the_first_then_enters_the_second()
+    {
+        Target<ContactLog>("a", new Vector3(0f, 0f, 2f));
+        Target<StayLog>("b", new Vector3(0f, 0f, 4f));
+        var bullet = Still(new Vector3(0f, 0f, 2f));
+        int id = bullet.uniqueId;
+
+        Assert.Equal([$"a.Enter({id})"], Frame());
+        Assert.Empty(Frame()); // a has no stay rule: staying costs it nothing
+        bullet.Transform.Position = new Vector3(0f, 0f, 4f);
+        Assert.Equal([$"a.Exit({id})", $"b.Enter({id})"], Frame());
+        Assert.Equal([$"b.Stay({id})"], Frame());
+        Assert.Equal(1, world.Updater.hitContactCount);
+        bullet.Transform.Position = new Vector3(3f, 0f, 4f);
+        Assert.Equal([$"b.Exit({id})"], Frame());
+        Assert.Empty(Frame());
+        Assert.Equal(0, world.Updater.hitContactCount);
+    }
+
+    [Fact]
+    public void Inside_three_overlapping_targets_each_is_left_on_its_own()
+    {
+        // On the x axis: a covers [-0.5, 0.5], b [-0.1, 0.9], c [0.3, 1.3].
+        Target<ContactLog>("a", new Vector3(0f, 0f, 0f), 0.5f);
+        Target<ContactLog>("b", new Vector3(0.4f, 0f, 0f), 0.5f);
+        Target<ContactLog>("c", new Vector3(0.8f, 0f, 0f), 0.5f);
+        var bullet = Still(new Vector3(0.4f, 0f, 0f));
+        int id = bullet.uniqueId;
+
+        var entered = Frame();
+        entered.Sort(StringComparer.Ordinal);
+        Assert.Equal([$"a.Enter({id})", $"b.Enter({id})", $"c.Enter({id})"], entered);
+        Assert.Equal(3, world.Updater.hitContactCount);
+        Assert.Empty(Frame());
+        bullet.Transform.Position = new Vector3(0.75f, 0f, 0f);
+        Assert.Equal([$"a.Exit({id})"], Frame());
+        Assert.Equal(2, world.Updater.hitContactCount);
+        bullet.Transform.Position = new Vector3(1.2f, 0f, 0f);
+        Assert.Equal([$"b.Exit({id})"], Frame());
+        bullet.Transform.Position = new Vector3(0f, 0f, 0f);
+        var back = Frame();
+        back.Sort(StringComparer.Ordinal);
+        Assert.Equal([$"a.Enter({id})", $"b.Enter({id})", $"c.Exit({id})"], back);
+        Assert.Equal(2, world.Updater.hitContactCount);
+    }
+
+    [Fact]
+    public void A_target_switched_off_with_a_bullet_inside_hears_its_exit_and_switched_on_again_its_new_enter()
+    {
+        var a = Target<ContactLog>("a", new Vector3(0f, 0f, 2f));
+        var bullet = Still(new Vector3(0f, 0f, 2f));
+        int id = bullet.uniqueId;
+        Assert.Equal([$"a.Enter({id})"], Frame());
+
+        a.GameObject.GetComponent<SphereCollider>()!.Enabled = false;
+        Assert.Equal([$"a.Exit({id})"], Frame());
+        Assert.Empty(Frame());
+        a.GameObject.GetComponent<SphereCollider>()!.Enabled = true;
+        Assert.Equal([$"a.Enter({id})"], Frame());
+    }
+
+    [Fact]
+    public void A_slot_taken_by_a_new_bullet_the_frame_the_old_one_left_exits_the_old_shot_and_enters_the_new()
+    {
+        Target<ContactLog>("a", new Vector3(0f, 0f, 2f));
+        var old = Still(new Vector3(0f, 0f, 2f));
+        int oldId = old.uniqueId;
+        Assert.Equal([$"a.Enter({oldId})"], Frame());
+
+        BulletManager.RemoveBulletStatic(old);
+        var fresh = Still(new Vector3(0f, 0f, 2f));
+        Assert.Equal(0, fresh.m_slot);
+        Assert.Equal([$"a.Exit({oldId})", $"a.Enter({fresh.uniqueId})"], Frame());
+        Assert.Empty(Frame());
+    }
+
+    [Fact]
+    public void A_bullet_moved_into_a_freed_slot_keeps_its_contact()
+    {
+        Target<ContactLog>("a", new Vector3(0f, 0f, 2f));
+        Target<ContactLog>("b", new Vector3(0f, 0f, 4f));
+        var first = Still(new Vector3(0f, 0f, 2f));
+        var last = Still(new Vector3(0f, 0f, 4f));
+        int firstId = first.uniqueId;
+        Frame();
+        Assert.Equal(2, world.Updater.hitContactCount);
+
+        // The last slot fills the freed one: its bullet is still inside b and hears nothing new.
+        BulletManager.RemoveBulletStatic(first);
+        Assert.Equal(0, last.m_slot);
+        Assert.Equal([$"a.Exit({firstId})"], Frame());
+        Assert.Empty(Frame());
+        Assert.Equal(1, world.Updater.hitContactCount);
+        last.Transform.Position = new Vector3(3f, 0f, 4f);
+        Assert.Equal([$"b.Exit({last.uniqueId})"], Frame());
+    }
+
+    [Fact]
+    public void A_damage_over_time_bullet_given_back_to_the_pool_inside_its_target_ends_its_record()
+    {
+        var gun = world.Entity(new Vector3(0f, 0f, 5f), player: false, name: "gun");
+        var player = world.Entity(new Vector3(0f, 0f, 4f), player: true, hp: 100_000, name: "fighter");
+        var sys = world.Shooter(BattleTestWorld.Preset(false, (world.Param(p =>
+        {
+            p.m_bulletNum = 1;
+            p.m_bulletSpeed = 0.5f;
+        }), 10f)), new Vector3(0f, 0f, 5f));
+        sys.SetOwners(gun.ownerUnit, gun, null);
+        sys.buffer.dot = true;
+        sys.buffer.dotCooldown = 0.1f;
+        sys.StartShotRoutine();
+        Assert.True(world.Host.RunUntil(() => player.dotCount == 1, 240));
+        var bullet = Assert.Single(world.Bullets());
+
+        // Cleared while inside (a skill choice or a special move clears every bullet): the shot is over.
+        BulletManager.RemoveBulletStatic(bullet);
+        world.Frames(1);
+        Assert.Equal(0, player.dotCount);
+        int hits = player.hitCount;
+        world.Frames(30);
+        Assert.Equal(hits, player.hitCount);
+    }
+}

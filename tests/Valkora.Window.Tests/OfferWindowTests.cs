@@ -1,0 +1,88 @@
+namespace Valkora.Window.Tests;
+
+/// <summary>The first-purchase offer on the home map once stage 2 is won, in a real window with real taps.</summary>
+public sealed class OfferWindowTests : GuestRoadSession
+{
+    // Window pixels of the 540 x 960 window.
+    private const int CardX = 190, CardY = 405, TakeX = 270, TakeY = 750, NoticeOkX = 270, NoticeOkY = 667, StartX = 270, StartY = 790;
+    private const int NewStageOkX = 270, NewStageOkY = 566;
+
+    private static bool CardBlue(byte r, byte g, byte b) => Math.Abs(r - 46) <= 6 && Math.Abs(g - 56) <= 6 && Math.Abs(b - 102) <= 6;
+
+    private static bool ButtonBlue(byte r, byte g, byte b) => r < 90 && g > 140 && g < 175 && b > 225;
+
+    private void WinWithACard(RunningDesktop game, string window, string name, int stageId)
+    {
+        WaitFor(window, name + "-card.png", s => Count(s, CardBlue, 120, 280, 262, 530) > 8000, 60);
+        Tap(window, CardX, CardY);
+        Thread.Sleep(500);
+        Tap(window, TakeX, TakeY);
+        WaitFor(window, name + "-victory.png", s => Count(s, ButtonBlue, 62, 767, 253, 838) > 8000, 60);
+        game.WaitForOutput("\"stageID\":" + stageId + ",\"isFinished\":true", TimeSpan.FromSeconds(20));
+        // The first-clear work runs 3 s after the victory window; then the records reach the server.
+        Thread.Sleep(5000);
+        RunningDesktop.Signal(game.GamePid(), "TERM");
+        Assert.True(game.Process.WaitForExit(20_000), game.Describe());
+    }
+
+    [SkippableFact]
+    public void Winning_stage_2_brings_the_first_purchase_offer_to_the_home_map_once()
+    {
+        string? reason = WhyNoInput();
+        Skip.If(reason is not null, reason);
+        string data = Path.Combine(Temp, "data-offer");
+
+        using (var game = new RunningDesktop(["--data", data, "--battle-test", "win"]))
+        {
+            ReachSession(game, firstStart: true);
+            WinWithACard(game, GameWindow(), "offer-0", 10001);
+        }
+
+        string beforeStage2;
+        using (var game = new RunningDesktop(["--data", data, "--battle-test", "win"]))
+        {
+            ReachSession(game, firstStart: false);
+            string window = GameWindow();
+            WaitFor(window, "offer-1-notice.png", s => Count(s, ButtonBlue, 175, 635, 365, 700) > 8000);
+            Tap(window, NoticeOkX, NoticeOkY);
+            WaitFor(window, "offer-2-new-stage.png", s => Count(s, ButtonBlue, 175, 535, 365, 600) > 8000);
+            Tap(window, NewStageOkX, NewStageOkY);
+            Thread.Sleep(800);
+            Screen(window, "offer-3-home.png");
+            beforeStage2 = game.Output;
+            Tap(window, StartX, StartY);
+            WinWithACard(game, window, "offer-4", 10002);
+        }
+
+        PngImage offer;
+        using (var game = new RunningDesktop(["--data", data]))
+        {
+            ReachSession(game, firstStart: false);
+            string window = GameWindow();
+            game.WaitForOutput("OpenWindow FirstRechargeView", TimeSpan.FromSeconds(20));
+            // The offer has no screen of its own yet: the plain "not available" window with its blue OK.
+            offer = WaitFor(window, "offer-5-home.png", s => Count(s, ButtonBlue, 172, 532, 367, 607) > 8000);
+            Tap(window, NoticeOkX, 569);
+            Thread.Sleep(3000);
+            RunningDesktop.Signal(game.GamePid(), "TERM");
+            Assert.True(game.Process.WaitForExit(20_000), game.Describe());
+        }
+
+        string later;
+        using (var game = new RunningDesktop(["--data", data]))
+        {
+            ReachSession(game, firstStart: false);
+            game.WaitForOutput("OpenWindow LevelView", TimeSpan.FromSeconds(20));
+            Thread.Sleep(3000);
+            later = game.Output;
+            RunningDesktop.Signal(game.GamePid(), "TERM");
+            Assert.True(game.Process.WaitForExit(20_000), game.Describe());
+        }
+
+        // Only stage 1 won: no offer; stage 2 won: the offer once, never again.
+        Assert.DoesNotContain("OpenWindow FirstRechargeView", beforeStage2, StringComparison.Ordinal);
+        Assert.True(Count(offer, ButtonBlue, 172, 532, 367, 607) > 8000);
+        Assert.Contains("OpenWindow LevelView", later, StringComparison.Ordinal);
+        Assert.DoesNotContain("OpenWindow FirstRechargeView", later, StringComparison.Ordinal);
+    }
+}
