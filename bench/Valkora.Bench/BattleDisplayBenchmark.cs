@@ -36,13 +36,8 @@ public class BattleDisplayBenchmark
         // The display's widgets are nested templates that the game's loader resolves.
         BattlePrefabs.EnsureInstalled();
         UIRoot.Install(UISettings.Load(AppMain.SettingsPath)!, instanceAndRegisterScreens: true);
-        _driver = StageScene.Build(StageScene.DefaultStageId, autoPlay: true);
-        StageController c = _driver.controller;
         // The stage opens the real battle display, as the game's battle does.
-        c.screens = new BattleSceneScreens(c.screens!);
-        _driver.holdFire = true;
-        for (int i = 0; i < 60 * 60 && c.GetCurrState() != StageController.StageState.Normal; i++) _host.RunFrames(1);
-        if (c.GetCurrState() != StageController.StageState.Normal) throw new InvalidOperationException("the first wave did not start: " + c.GetCurrState());
+        _driver = FirstWave.Enter(_host, d => d.controller.screens = new BattleSceneScreens(d.controller.screens!));
         _view = AppMain.UI?.CurrentWindows() as BattleVC ?? throw new InvalidOperationException("the battle display is not open");
         // Every batch of the wave is in by 9 s; one point off every enemy part shows its bar; let pools and lists
         // reach their sizes.
