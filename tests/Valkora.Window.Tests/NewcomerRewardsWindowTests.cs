@@ -1,8 +1,8 @@
 namespace Valkora.Window.Tests;
 
 /// <summary>
-/// A newcomer in the real window: the guide battle (stage 1) won, the level-up popup over the settlement, the
-/// first-pass reward listed over it, the claimed diamonds listed, and home; the battle display's tap-to-start sprite
+/// A newcomer in the real window: the guide battle (stage 1) won with its first-pass reward listed, played again and
+/// won again into the level-up popup, the claimed diamonds listed, and home; the battle display's tap-to-start sprite
 /// and special-move icons; and the injury warning at the edges of the field.
 /// </summary>
 public sealed class NewcomerRewardsWindowTests : GuestRoadSession
@@ -14,6 +14,7 @@ public sealed class NewcomerRewardsWindowTests : GuestRoadSession
     private const int RewardCloseX = 270, RewardCloseY = 697;
     private const int HomeX = 157, HomeY = 802;
     private const int NewStageOkX = 270, NewStageOkY = 566;
+    private const int PlayAgainX = 383, PlayAgainY = 802;
     private const int ReviveX = 270, ReviveY = 596;
 
     private static bool Gold(byte r, byte g, byte b) => r > 235 && g > 185 && g < 225 && b > 50 && b < 110;
@@ -45,41 +46,42 @@ public sealed class NewcomerRewardsWindowTests : GuestRoadSession
         string? reason = WhyNoInput();
         Skip.If(reason is not null, reason);
 
-        // The guide battle plays itself and is won when its first wave ends; its enemies' player experience
-        // lifts the newcomer from level 1.
+        // The guide battle plays itself and is won when its first wave ends. One wave's player experience does
+        // not lift a newcomer from level 1; the second win, played again from the settlement, does.
         using var game = new RunningDesktop(["--data", Path.Combine(Temp, "data"), "--battle-test", "win"]);
         ReachSession(game, firstStart: true);
         string window = GameWindow();
-
         WaitFor(window, "newcomer-1-battle.png", BattleHud.Battle, 40);
-        PngImage offer = WaitFor(window, "newcomer-2-cards.png", BattleWindowsWindowTests.Cards, 60);
-        (int Left, int Right) first = BattleWindowsWindowTests.CardsOf(offer)[0];
-        Tap(window, (first.Left + first.Right) / 2, CardY);
-        Thread.Sleep(400);
-        Tap(window, ConfirmX, ConfirmY);
+        TakeFirstCard(window, "newcomer-1");
 
-        PngImage levelUp = WaitFor(window, "newcomer-3-level-up.png", LevelUp, 60);
-        Assert.True(Count(levelUp, Gold, 60, 240, 480, 315) > 300, "no level-up title");
-
-        // 3 s after the victory the first-pass reward is listed over the popup; closed, the popup is back.
-        WaitFor(window, "newcomer-4-first-pass-reward.png", RewardList, 10);
+        // The first win: no level-up; 3 s later the first-pass reward is listed over the settlement.
+        WaitFor(window, "newcomer-2-victory.png", Victory, 60);
+        WaitFor(window, "newcomer-2-first-pass-reward.png", RewardList, 10);
         Tap(window, RewardCloseX, RewardCloseY);
-        WaitFor(window, "newcomer-5-level-up-again.png", LevelUp, 10);
+        WaitFor(window, "newcomer-2-victory-again.png", s => Victory(s) && !RewardList(s), 10);
+        Thread.Sleep(1500);
+        Tap(window, PlayAgainX, PlayAgainY);
+        TakeFirstCard(window, "newcomer-3");
+
+        PngImage levelUp = WaitFor(window, "newcomer-4-level-up.png", LevelUp, 60);
+        Assert.True(Count(levelUp, Gold, 60, 240, 480, 315) > 300, "no level-up title");
         Tap(window, ClaimX, ClaimY);
 
-        // The claimed diamonds are listed; closed, the settlement is back.
-        WaitFor(window, "newcomer-6-level-up-reward.png", RewardList, 10);
+        // The claimed diamonds are listed; closed, the settlement is back without a second popup.
+        WaitFor(window, "newcomer-5-level-up-reward.png", RewardList, 10);
         Tap(window, RewardCloseX, RewardCloseY);
-        WaitFor(window, "newcomer-7-victory.png", s => Victory(s) && !RewardList(s) && !LevelUp(s), 10);
+        WaitFor(window, "newcomer-6-victory.png", s => Victory(s) && !RewardList(s) && !LevelUp(s), 10);
+        Thread.Sleep(1000);
+        Assert.True(Victory(Screen(window, "newcomer-6b-still-victory.png")), "a window came back over the settlement");
 
         // Home, where the stage the victory unlocked is announced first.
         Tap(window, HomeX, HomeY);
-        WaitFor(window, "newcomer-8-new-stage.png", s => Count(s, ButtonBlue, 175, 535, 365, 600) > 8000, 20);
+        WaitFor(window, "newcomer-7-new-stage.png", s => Count(s, ButtonBlue, 175, 535, 365, 600) > 8000, 20);
         Tap(window, NewStageOkX, NewStageOkY);
         // The home may ask for a rating next (a window of the home's own); it is closed like any other.
-        PngImage next = WaitFor(window, "newcomer-9-after-new-stage.png", s => Home(s) || Count(s, ButtonBlue, 175, 535, 365, 600) > 8000, 20);
+        PngImage next = WaitFor(window, "newcomer-8-after-new-stage.png", s => Home(s) || Count(s, ButtonBlue, 175, 535, 365, 600) > 8000, 20);
         if (!Home(next)) Tap(window, NewStageOkX, NewStageOkY);
-        WaitFor(window, "newcomer-10-home.png", Home, 20);
+        WaitFor(window, "newcomer-9-home.png", Home, 20);
         string output = game.Output;
         EndGame(window);
 
@@ -87,6 +89,16 @@ public sealed class NewcomerRewardsWindowTests : GuestRoadSession
         Assert.Contains("OpenWindow GetRewardView", output, StringComparison.Ordinal);
         Assert.Single(output.Split('\n'), l => l.Contains("OpenWindow PlayerLvUpView", StringComparison.Ordinal));
         Assert.Equal(2, output.Split('\n').Count(l => l.Contains("OpenWindow GetRewardView", StringComparison.Ordinal)));
+        Assert.Equal(2, output.Split('\n').Count(l => l.Contains("Battle ended: stage 10001, Victory", StringComparison.Ordinal)));
+    }
+
+    private void TakeFirstCard(string window, string prefix)
+    {
+        PngImage offer = WaitFor(window, prefix + "-cards.png", BattleWindowsWindowTests.Cards, 60);
+        (int Left, int Right) first = BattleWindowsWindowTests.CardsOf(offer)[0];
+        Tap(window, (first.Left + first.Right) / 2, CardY);
+        Thread.Sleep(400);
+        Tap(window, ConfirmX, ConfirmY);
     }
 
     [SkippableFact]
