@@ -36,8 +36,8 @@ public sealed class BattleReplayWindowTests : WindowSession
 
     private static bool Victory(PngImage s) => Count(s, Gold, 190, 125, 350, 180) > 300 && Buttons(s);
 
-    // A reward window's OK button (the first-clear reward, the level-up's rewards).
-    private static bool FirstClearReward(PngImage s) => Count(s, ButtonBlue, 165, 660, 375, 735) > 8000;
+    // A reward window's button (the first-clear reward's OK, the level-up popup's claim).
+    private static bool FirstClearReward(PngImage s) => Count(s, ButtonBlue, 165, 660, 375, 712) > 8000;
 
     private static bool Cards(PngImage s) => Count(s, CardBlue, 40, 480, 500, 550) > 3000 && Count(s, Gold, 100, 160, 440, 205) > 300;
 
@@ -160,7 +160,7 @@ public sealed class BattleReplayWindowTests : WindowSession
             Thread.Sleep(1500);
             Tap(window, PlayAgainX, PlayAgainY);
             // The battle test drops its card again early in the new first wave, and the wave's end wins again.
-            PlayToEnd(window, "replay-win-7", Victory, Victory, moving: true);
+            PlayToEnd(window, "replay-win-7", Victory, s => Victory(s) || FirstClearReward(s), moving: true);
             EndGame(window);
         });
         string log = File.ReadAllText(Path.Combine(data, "valkora.log"));

@@ -104,6 +104,7 @@ public sealed class StageReplayTests
             // The first wave is back, the fighter shoots and (without god mode) the enemies' shots hurt it.
             Assert.True(host.RunUntil(() => c.GetCurrState() == StageState.Normal, Seconds * 30), $"stuck in {c.GetCurrState()}");
             Assert.Equal(0, c.currWaveIndex);
+            Assert.True(host.RunUntil(() => driver.UnitCount > 0, Seconds * 10), "no enemy of the first wave came");
             Assert.True(host.RunUntil(() => PlayerBullets() > 0, Seconds * 3), "the fighter does not shoot");
             if (!win)
             {
