@@ -24,7 +24,7 @@ public sealed class NewcomerRewardsWindowTests : GuestRoadSession
     private static bool WarningRed(byte r, byte g, byte b) => r > 110 && g < r * 0.55 && b < r * 0.55;
 
     // The level-up popup: its gold title, the orange level badge and the claim button.
-    private static bool LevelUp(PngImage s) =>
+    internal static bool LevelUp(PngImage s) =>
         Count(s, Gold, 60, 240, 480, 315) > 300 && Count(s, BattleHud.Orange, 206, 322, 334, 450) > 8000 && Count(s, ButtonBlue, 157, 637, 382, 712) > 10_000;
 
     // The reward list: its gold heading, its cells and its close button; no level badge.

@@ -17,7 +17,8 @@ public sealed class OfferWindowTests : GuestRoadSession
         Tap(window, CardX, CardY);
         Thread.Sleep(500);
         Tap(window, TakeX, TakeY);
-        WaitFor(window, name + "-victory.png", s => Count(s, ButtonBlue, 62, 767, 253, 838) > 8000, 60);
+        // A second win's experience lifts the newcomer: the level-up popup then covers the settlement.
+        WaitFor(window, name + "-victory.png", s => Count(s, ButtonBlue, 62, 767, 253, 838) > 8000 || NewcomerRewardsWindowTests.LevelUp(s), 60);
         game.WaitForOutput("\"stageID\":" + stageId + ",\"isFinished\":true", TimeSpan.FromSeconds(20));
         // The first-clear work runs 3 s after the victory window; then the records reach the server.
         Thread.Sleep(5000);
