@@ -36,11 +36,15 @@ public class BattleFrameBenchmark
         cam.OrthographicSize = 10f;
         var setup = BattleSetup.Create(cam);
         var pool = setup.Pool;
-        // The persistent beam, without its hit effect: this frame measures the battle core, and the effects that
-        // thousands of bullets circling in and out of 50 enemies would start every frame belong to the effects.
-        var template = EngineObject.Instantiate(BattleTemplates.Load("Prefabs/Bullets/player_beam")!);
+        // A persistent shot without its hit effect: persistent bullets stay inside the enemies they reach, the hit
+        // test's hardest case. This frame measures the battle core: the effects that thousands of bullets circling in
+        // and out of 50 enemies would start every frame belong to the effects, and the beam (which is drawn by an
+        // engine object of its own, for the few a fighter fires) to the engine objects.
+        var template = EngineObject.Instantiate(BattleTemplates.Load("Prefabs/Bullets/player_main_c")!);
         template.SetActive(false);
-        template.GetComponent<BulletTraits>()!.m_HitEffectPrefab = null;
+        var traits = template.GetComponent<BulletTraits>()!;
+        traits.m_IsPersistent = true;
+        traits.m_HitEffectPrefab = null;
 
         var rng = new Random(42);
         var player = Entity(new Vector3(0f, 0f, -6f), true, rng);

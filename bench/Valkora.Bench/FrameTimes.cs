@@ -65,23 +65,39 @@ public static class FrameTimes
 
     private static void Report(string name, Action frame)
     {
-        for (int i = 0; i < 200; i++) frame();
+        // Warm up for 200 frames and at least two seconds, so that the JIT's later tiers are in before the timing
+        // (small frames pass 200 frames long before the runtime recompiles the hot methods).
+        var warm = Stopwatch.StartNew();
+        for (int i = 0; i < 200 || warm.Elapsed.TotalSeconds < 2; i++) frame();
         var times = new double[Frames];
+        // The process's CPU time in each frame as well (all its threads): on a loaded machine the wall time also
+        // holds the time the frame waited for a core, which the CPU time leaves out.
+        var cpu = new double[Frames];
         int gcBefore = GC.CollectionCount(0);
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < Frames; i++)
         {
+            var c0 = Environment.CpuUsage.TotalTime;
             long t0 = Stopwatch.GetTimestamp();
             frame();
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            cpu[i] = (Environment.CpuUsage.TotalTime - c0).TotalMilliseconds;
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         int collections = GC.CollectionCount(0) - gcBefore;
-        double mean = times.Average();
-        Array.Sort(times);
-        double p99 = times[(int)(Frames * 0.99)];
-        double slowest = times[(int)(Frames * 0.99)..].Average();
+        var (mean, p99, slowest, max) = Spread(times);
+        var (cpuMean, _, cpuSlowest, _) = Spread(cpu);
         Console.WriteLine($"{name}: mean {mean:F3} ms, p99 {p99:F3} ms ({p99 / mean:F2}x), slowest 1% mean {slowest:F3} ms ({slowest / mean:F2}x), " +
-            $"max {times[^1]:F3} ms; {bytes} bytes, {collections} gen-0 collections in {Frames} frames");
+            $"max {max:F3} ms; CPU time mean {cpuMean:F3} ms, slowest 1% {cpuSlowest:F3} ms ({cpuSlowest / cpuMean:F2}x); " +
+            $"{bytes} bytes, {collections} gen-0 collections in {Frames} frames");
+    }
+
+    private static (double Mean, double P99, double Slowest, double Max) Spread(double[] values)
+    {
+        double mean = values.Average();
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        int top = (int)(sorted.Length * 0.99);
+        return (mean, sorted[top], sorted[top..].Average(), sorted[^1]);
     }
 }

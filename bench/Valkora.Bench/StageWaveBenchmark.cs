@@ -23,11 +23,7 @@ public class StageWaveBenchmark
         _host = HeadlessHost.Create(new HeadlessHostOptions { Seed = 5 });
         DataManager.ins = new DataManager();
         DataManager.ins.Init();
-        _driver = StageScene.Build(StageScene.DefaultStageId, autoPlay: true);
-        StageController c = _driver.controller;
-        _driver.holdFire = true;
-        for (int i = 0; i < 60 * 60 && c.GetCurrState() != StageController.StageState.Normal; i++) _host.RunFrames(1);
-        if (c.GetCurrState() != StageController.StageState.Normal) throw new InvalidOperationException("the first wave did not start: " + c.GetCurrState());
+        _driver = FirstWave.Enter(_host);
         // Every batch of the wave is in by 9 s; let pools and lists reach their sizes.
         _host.RunFrames(60 * 12);
         Console.WriteLine($"// at the start: {_driver.DescribeUnits()}; {BulletUpdater.Existing?.activeBulletList.Count} bullets live");

@@ -158,12 +158,13 @@ public sealed class SphereQuerySet
         {
             // Every target this sphere can touch is listed in the cell of its centre (each once, ascending): a
             // target's cells cover its box grown by the margin, and the centre lies in that grown box.
-            // Written to turn a centre of NaN away as well.
-            if (!(center.X >= _min.X && center.X <= _max.X && center.Z >= _min.Z && center.Z <= _max.Z && center.Y >= _min.Y && center.Y <= _max.Y)) return 0;
-            int c = Math.Min((int)((center.Z - _min.Z) * _inv), _nz - 1) * _nx + Math.Min((int)((center.X - _min.X) * _inv), _nx - 1);
-            int e = _cellStart[c], end = _cellStart[c + 1];
-            if (e == end) return 0;
-            return OverlapCell(e, end, center, radius, results);
+            // A centre outside the grid is taken to its nearest edge cell, whose targets the exact tests then turn
+            // away: cheaper than a test that goes either way for half the bullets. NaN touches nothing.
+            if (float.IsNaN(center.X + center.Y + center.Z)) return 0;
+            int cx = Math.Clamp((int)((center.X - _min.X) * _inv), 0, _nx - 1);
+            int cz = Math.Clamp((int)((center.Z - _min.Z) * _inv), 0, _nz - 1);
+            int c = cz * _nx + cx;
+            return OverlapCell(_cellStart[c], _cellStart[c + 1], center, radius, results);
         }
         return OverlapCells(center, radius, results);
     }
@@ -187,7 +188,9 @@ public sealed class SphereQuerySet
             {
                 hit = HitsShape(t, center, radius);
             }
-            if (hit) results[found++] = t;
+            // Written either way and kept only on a hit: no branch on the outcome.
+            results[found] = t;
+            found += hit ? 1 : 0;
         }
         return found;
     }

@@ -207,6 +207,9 @@ internal sealed class DrawItemComparer : IComparer<DrawItem>
 {
     public static readonly DrawItemComparer Instance = new();
 
+    /// <summary>The comparison as one delegate made once.</summary>
+    public static readonly Comparison<DrawItem> Comparison = Instance.Compare;
+
     public int Compare(DrawItem a, DrawItem b)
     {
         int c = a.Key.CompareTo(b.Key);
@@ -267,7 +270,8 @@ internal sealed class CameraDrawable : IDrawable
             item.Renderer = r;
         }
 
-        if (!IsSorted(_items, n)) Array.Sort(_items, 0, n, DrawItemComparer.Instance);
+        // A span sort with the cached delegate: the array sort with a comparer wraps it in a new delegate per call.
+        if (!IsSorted(_items, n)) _items.AsSpan(0, n).Sort(DrawItemComparer.Comparison);
 
         for (int i = 0; i < n; i++)
         {

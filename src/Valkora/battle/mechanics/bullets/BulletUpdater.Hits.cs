@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Valkora.Engine;
 
 namespace Valkora.Battle.Mechanics;
@@ -111,27 +112,38 @@ public sealed partial class BulletUpdater
         var radius = store.radius;
         var layer = store.layer;
         var contact = store.contact;
-        int lastLayer = int.MinValue;
-        LayerTargets? lt = null;
-        SphereQuerySet? set = null;
-        float maxRadius = 0f;
+        // Bullets of two layers (the player's and the enemies') come mixed: the last two layers' targets are kept at hand.
+        int layerA = int.MinValue, layerB = int.MinValue;
+        LayerTargets? ltA = null, ltB = null;
+        float maxA = 0f, maxB = 0f;
         for (int i = 0; i < store.count; i++)
         {
             int n = 0;
+            LayerTargets? lt = null;
             if ((flags[i] & (BulletStore.SlotFlags.Hits | BulletStore.SlotFlags.Attached)) != 0)
             {
-                if (layer[i] != lastLayer)
-                {
-                    if (lt is not null) lt.NextMaxRadius = MathF.Max(lt.NextMaxRadius, maxRadius);
-                    lastLayer = layer[i];
-                    lt = m_layerTargets[lastLayer & 31];
-                    if (lt is null || lt.Step != m_hitStepCount) lt = TargetsOf(lastLayer);
-                    set = lt.Set.Count > 0 ? lt.Set : null;
-                    maxRadius = 0f;
-                }
+                int l = layer[i];
                 float r = radius[i];
-                if (r > maxRadius) maxRadius = r;
-                if (set is not null) n = set.Overlap(pos[i], r, found);
+                if (l == layerA)
+                {
+                    lt = ltA;
+                    maxA = MathF.Max(maxA, r);
+                }
+                else if (l == layerB)
+                {
+                    lt = ltB;
+                    maxB = MathF.Max(maxB, r);
+                }
+                else
+                {
+                    // The older of the two makes room.
+                    if (ltB is not null) ltB.NextMaxRadius = MathF.Max(ltB.NextMaxRadius, maxB);
+                    (layerB, ltB, maxB) = (layerA, ltA, maxA);
+                    layerA = l;
+                    ltA = lt = TargetsOf(l);
+                    maxA = r;
+                }
+                if (lt!.Set.Count > 0) n = lt.Set.Overlap(pos[i], r, found);
             }
             int had = contact[i];
             if (had == 0 && n == 0) continue;
@@ -144,11 +156,13 @@ public sealed partial class BulletUpdater
             }
             Compare(store, i, found[..n], lt);
         }
-        if (lt is not null) lt.NextMaxRadius = MathF.Max(lt.NextMaxRadius, maxRadius);
+        if (ltA is not null) ltA.NextMaxRadius = MathF.Max(ltA.NextMaxRadius, maxA);
+        if (ltB is not null) ltB.NextMaxRadius = MathF.Max(ltB.NextMaxRadius, maxB);
         Deliver(store);
         if (m_hitTargets.Count > 4096) ForgetDeadTargets();
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private LayerTargets TargetsOf(int bulletLayer)
     {
         var lt = m_layerTargets[bulletLayer & 31] ??= new LayerTargets();

@@ -345,21 +345,15 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
         float x = q.X, y = q.Y, z = q.Z, w = q.W;
         if (xz)
         {
-            // (0, -s, 0, c) * q
-            q = new Quaternion(c * x - s * z, c * y - s * w, c * z + s * x, c * w + s * y);
-            x = q.X;
-            y = q.Y;
-            z = q.Z;
-            w = q.W;
-            return new Vector3(2f * (x * z + w * y), 2f * (y * z - w * x), 1f - 2f * (x * x + y * y));
+            // (0, -s, 0, c) * q, and its forward axis
+            float nx = c * x - s * z, ny = c * y - s * w, nz = c * z + s * x, nw = c * w + s * y;
+            q = new Quaternion(nx, ny, nz, nw);
+            return new Vector3(2f * (nx * nz + nw * ny), 2f * (ny * nz - nw * nx), 1f - 2f * (nx * nx + ny * ny));
         }
-        // q * (0, 0, s, c)
-        q = new Quaternion(c * x + s * y, c * y - s * x, c * z + s * w, c * w - s * z);
-        x = q.X;
-        y = q.Y;
-        z = q.Z;
-        w = q.W;
-        return new Vector3(2f * (x * y - w * z), 1f - 2f * (x * x + z * z), 2f * (y * z + w * x));
+        // q * (0, 0, s, c), and its up axis
+        float ux = c * x + s * y, uy = c * y - s * x, uz = c * z + s * w, uw = c * w - s * z;
+        q = new Quaternion(ux, uy, uz, uw);
+        return new Vector3(2f * (ux * uy - uw * uz), 1f - 2f * (ux * ux + uz * uz), 2f * (uy * uz + uw * ux));
     }
 
     /// <summary>One bullet that is not a plain straight or turning one in flight (or is passed over).</summary>

@@ -9,6 +9,8 @@ public sealed class StageManager(Action<float> update, Action<bool> pause, Actio
 
     public static StageManager Of(EffectManager effects) => new(effects.UpdateState, effects.SetPause, effects.Resetting);
 
+    public static StageManager Of(BulletManager bullets) => new(bullets.UpdateState, bullets.SetPause, bullets.Resetting);
+
     public void UpdateState(float dt) => update(dt);
 
     public void SetPause(bool paused) => pause(paused);

@@ -137,6 +137,8 @@ public sealed class StageSceneDriver : Behaviour
         items.landRoot = manager.GetUnitLandRoot();
         controller.itemM = StageManager.Of(items);
         controller.effectM = StageManager.Of(EffectManager.instance!);
+        // Pausing the bullet manager holds the bullets and the emitters while a choice or an offer is open.
+        controller.bulletM = StageManager.Of(controller.bullets ??= controller.GameObject.AddComponent<BulletManager>());
         controller.screens = new StageSceneScreens(controller, this);
         // The drones of the player's gear fly with the fighter.
         manager.usedEquipInSlot = place => DataManager.ins?.userData?.GetUsedTargetEquipEntity(place);

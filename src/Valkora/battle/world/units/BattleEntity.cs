@@ -210,6 +210,7 @@ public class BattleEntity : BattleEntityBase, IBattleEntity, IBulletTarget
         shooting = true;
         dotCooldownDic.Clear();
         dotCooldownTimerDic.Clear();
+        m_bulletParts?.Clear();
         levelAttribute.Clear();
         attribute.Clear();
         refractExcludes.Clear();
@@ -249,8 +250,12 @@ public class BattleEntity : BattleEntityBase, IBattleEntity, IBulletTarget
 
     public virtual void OnColliderExit(Collider other)
     {
-        if (BulletOf(other) is { } bullet) OnBulletExit(bullet.uniqueId);
+        // By the shot that entered: a bullet parked by the pool inside the entity leaves after its shot ended.
+        if (m_bulletParts is not null && m_bulletParts.Remove(other, out int shot)) OnBulletExit(shot);
     }
+
+    // The shot of each bullet collider (a tentacle arm) inside the trigger.
+    private Dictionary<Collider, int>? m_bulletParts;
 
     // A collider of a bullet's own object (a tentacle arm): the bullet it belongs to, while that bullet is in flight.
     private static BattleBullet? BulletOf(Collider other)
@@ -278,6 +283,7 @@ public class BattleEntity : BattleEntityBase, IBattleEntity, IBulletTarget
     {
         if (BulletOf(other) is { } bullet)
         {
+            (m_bulletParts ??= new Dictionary<Collider, int>())[other] = bullet.uniqueId;
             OnBulletEnter(bullet, other);
             return;
         }

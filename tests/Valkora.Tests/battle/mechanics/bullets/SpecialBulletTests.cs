@@ -307,6 +307,23 @@ public sealed class SpecialBulletTests : IDisposable
     }
 
     [Fact]
+    public void A_tentacle_bullet_parked_while_an_arm_is_inside_ends_its_damage_over_time()
+    {
+        var sys = Gun("Prefabs/Bullets/enemy_tentacle", 0.001f, new Vector3(0f, 0f, -3f));
+        sys.buffer.dot = true;
+        sys.buffer.dotCooldown = 0.02f;
+        var bullet = Only<BattleBullet>();
+        var target = ArmTarget(bullet.position + new Vector3(0.6f, 0f, 0f));
+        for (int i = 0; i < 120 && target.dotCount == 0; i++) world.Frames(1);
+        Assert.Equal(1, target.dotCount);
+
+        world.Pool.Release(bullet);
+        world.Frames(2);
+
+        Assert.Equal(0, target.dotCount);
+    }
+
+    [Fact]
     public void Shipped_tentacle_bullet_carries_its_arms_in_every_pooled_copy()
     {
         var template = BattleTemplates.Load("Prefabs/Bullets/enemy_tentacle")!;

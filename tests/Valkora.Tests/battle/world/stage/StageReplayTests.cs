@@ -40,6 +40,9 @@ public sealed class StageReplayTests
     {
         StageController c = driver.controller;
         Assert.True(host.RunUntil(() => c.GetCurrState() == StageState.Normal, Seconds * 30));
+        // A skill card taken from a drop, so the run has skills to leave behind.
+        c.AcquireSkillRewardItem();
+        Assert.True(host.RunUntil(() => c.GetCurrState() == StageState.Normal && c.battleData.GetUsedSkills().Length > 0, Seconds * 5), "no card was taken");
         if (win)
         {
             Assert.True(host.RunUntil(() => driver.endText == nameof(StageOutcome.Victory), Seconds * 120), $"no victory, stuck in {c.GetCurrState()}");
@@ -95,6 +98,8 @@ public sealed class StageReplayTests
             Assert.Equal(0, c.battleData.WaveLevelUpNum);
             Assert.Equal(1, c.battleData.currLevel);
             Assert.False(c.battleData.isRevivaled);
+            Assert.Empty(c.battleData.GetUsedSkills());
+            Assert.Empty(fighter.extensionObjects);
 
             // The first wave is back, the fighter shoots and (without god mode) the enemies' shots hurt it.
             Assert.True(host.RunUntil(() => c.GetCurrState() == StageState.Normal, Seconds * 30), $"stuck in {c.GetCurrState()}");

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Valkora.Battle.Mechanics;
+using Valkora.Battle.World;
+using static Valkora.Battle.World.StageController;
+
+namespace Valkora.Tests.Battle.World.Stage;
+
+public sealed class SkillChoicePauseTests
+{
+    /// <summary>The scene's own screens, except that a skill choice stays open until the test answers it.</summary>
+    private sealed class HeldChoice(IStageScreens inner) : IStageScreens
+    {
+        public bool open;
+
+        public void OpenBattleView(int stageId) => inner.OpenBattleView(stageId);
+
+        public void OpenSkillSelect(SkillRewardSource source) => open = true;
+
+        public void Answer()
+        {
+            open = false;
+            inner.OpenSkillSelect(SkillRewardSource.Drop);
+        }
+
+        public void OpenSkillDouble(int cardId, BattleSkillDef skillDef) => inner.OpenSkillDouble(cardId, skillDef);
+
+        public void CloseCurrentWindow() => inner.CloseCurrentWindow();
+
+        public void OpenRevival() => inner.OpenRevival();
+
+        public void ShowVictory(BattleEndReport report) => inner.ShowVictory(report);
+
+        public void ShowFailed(BattleEndReport report) => inner.ShowFailed(report);
+    }
+
+    [Fact]
+    public void An_open_skill_choice_holds_bullets_emitters_and_enemies_until_a_card_is_taken()
+    {
+        using var run = new StageSceneRun();
+        StageSceneDriver driver = run.ToReady(() => StageScene.Build(StageScene.DefaultStageId, autoPlay: false, godMode: true));
+        StageController c = driver.controller;
+        c.HandleEnterBattleAction();
+        BulletUpdater bullets = BulletUpdater.instance!;
+        Assert.True(run.Host.RunUntil(() => c.GetCurrState() == StageState.Normal && c.stageCurUnit.Count > 0 && bullets.activeBulletCount > 20, 60 * 30),
+            "the first wave never got going");
+
+        var held = new HeldChoice(c.screens!);
+        c.screens = held;
+        c.AcquireSkillRewardItem();
+        run.Host.RunFrames(2);
+        Assert.True(held.open);
+        Assert.Equal(StageState.WaitSkillSelect, c.GetCurrState());
+        Assert.Equal(0, bullets.activeBulletCount);
+        Vector3[] enemies = c.stageCurUnit.Select(u => u.Transform.Position).ToArray();
+
+        run.Host.RunSeconds(3f);
+        Assert.Equal(0, bullets.activeBulletCount);
+        Assert.Equal(enemies, c.stageCurUnit.Select(u => u.Transform.Position));
+
+        held.Answer();
+        Assert.True(run.Host.RunUntil(() => bullets.activeBulletCount > 0, 60 * 3), "the battle did not go on after the card was taken");
+        Assert.Equal(StageState.Normal, c.GetCurrState());
+    }
+}
