@@ -36,7 +36,7 @@ public sealed class BattleReplayWindowTests : WindowSession
 
     private static bool Victory(PngImage s) => Count(s, Gold, 190, 125, 350, 180) > 300 && Buttons(s);
 
-    // The first-clear reward window's OK button.
+    // A reward window's OK button (the first-clear reward, the level-up's rewards).
     private static bool FirstClearReward(PngImage s) => Count(s, ButtonBlue, 165, 660, 375, 735) > 8000;
 
     private static bool Cards(PngImage s) => Count(s, CardBlue, 40, 480, 500, 550) > 3000 && Count(s, Gold, 100, 160, 440, 205) > 300;
@@ -108,6 +108,7 @@ public sealed class BattleReplayWindowTests : WindowSession
             }
         }
 
+        if (File.Exists(path)) Keep(path, prefix + "-last.png");
         throw new TimeoutException(prefix + ": the new battle never ended");
     }
 
@@ -151,11 +152,10 @@ public sealed class BattleReplayWindowTests : WindowSession
             string window = GameWindow();
             Login(window, "replay-win");
             TakeFirstCard(window, "replay-win-3");
-            WaitFor(window, "replay-win-4-victory.png", Victory, 60);
-            // The first-pass reward comes 3 s later, over the victory.
+            // The first-clear reward comes 3 s after the victory, over it (a slow machine may see it first).
+            WaitFor(window, "replay-win-4-victory.png", s => Victory(s) || FirstClearReward(s), 60);
             WaitFor(window, "replay-win-5-first-pass-reward.png", FirstClearReward, 10);
-            Tap(window, OkX, OkY);
-            WaitFor(window, "replay-win-6-victory-again.png", s => Victory(s) && !FirstClearReward(s));
+            CloseRewardWindows(window, "replay-win-6-victory-again.png");
             // The reward window's closing has run before the victory takes taps again.
             Thread.Sleep(1500);
             Tap(window, PlayAgainX, PlayAgainY);
@@ -169,6 +169,33 @@ public sealed class BattleReplayWindowTests : WindowSession
         Assert.DoesNotContain("is inactive", log, StringComparison.Ordinal);
         // The battle's snapshot saves all reach the server (none under an old version).
         Assert.DoesNotContain("Stale version", log, StringComparison.Ordinal);
+    }
+
+    // The reward windows over the victory (the first-clear reward, then what a level-up brings) close by their OK.
+    private void CloseRewardWindows(string window, string name)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        string path = ShotPath(name);
+        while (watch.Elapsed.TotalSeconds < 30)
+        {
+            File.Delete(path);
+            RunImport(window, path);
+            if (!File.Exists(path)) continue;
+            PngImage shot = PngImage.Read(File.ReadAllBytes(path));
+            if (FirstClearReward(shot))
+            {
+                Tap(window, OkX, OkY);
+                Thread.Sleep(1000);
+            }
+            else if (Victory(shot))
+            {
+                Keep(path, name);
+                return;
+            }
+        }
+
+        Keep(path, name);
+        throw new TimeoutException(name + ": the victory never came back from its reward windows");
     }
 
     // Early in the first wave the battle test drops a skill card: the left card is taken.

@@ -17,11 +17,11 @@ public sealed class OfferWindowTests : GuestRoadSession
         Tap(window, CardX, CardY);
         Thread.Sleep(500);
         Tap(window, TakeX, TakeY);
-        // A second win's experience lifts the newcomer: the level-up popup then covers the settlement.
-        WaitFor(window, name + "-victory.png", s => Count(s, ButtonBlue, 62, 767, 253, 838) > 8000 || NewcomerRewardsWindowTests.LevelUp(s), 60);
-        game.WaitForOutput("\"stageID\":" + stageId + ",\"isFinished\":true", TimeSpan.FromSeconds(20));
-        // The first-clear work runs 3 s after the victory window; then the records reach the server.
-        Thread.Sleep(5000);
+        game.WaitForOutput("\"stageID\":" + stageId + ",\"isFinished\":true", TimeSpan.FromSeconds(60));
+        // The first-clear work (offer triggers, then the reward with its blue OK) comes 3 s after the victory.
+        WaitFor(window, name + "-first-clear.png", s => Count(s, ButtonBlue, 170, 665, 370, 730) > 10_000, 30);
+        // Let the records reach the server before the game is ended.
+        Thread.Sleep(3000);
         RunningDesktop.Signal(game.GamePid(), "TERM");
         Assert.True(game.Process.WaitForExit(20_000), game.Describe());
     }

@@ -97,12 +97,52 @@ public sealed class BulletStoreTests : IDisposable
     {
         public readonly List<BattleBullet> toFree = new();
 
+        /// <summary>Fires this after freeing (as a burst fires from a hit): a bullet born during the walk.</summary>
+        public Func<BattleBullet>? fire;
+
+        public BattleBullet? fired;
+
         public override void UpdateMove(float deltaTime)
         {
             base.UpdateMove(deltaTime);
             foreach (var b in toFree) BulletManager.RemoveBulletStatic(b);
             toFree.Clear();
+            fired = fire?.Invoke();
+            fire = null;
         }
+    }
+
+    [Fact]
+    public void A_bullet_born_during_the_walk_below_it_is_first_moved_by_the_next_walk()
+    {
+        var template = new GameObject("freeing");
+        template.AddComponent<BulletTraits>().bulletType = typeof(FreeingBullet);
+        template.SetActive(false);
+        var bullets = new List<BattleBullet>();
+        for (int i = 0; i < 6; i++)
+        {
+            var b = i == 3 ? world.Pool.Get(template, Vector3.Zero)! : world.Pool.Get(world.BulletTemplate, Vector3.Zero)!;
+            world.Updater.AddBullet(b);
+            b.Shot(null, 6f, 0f, 0f, 0f, 0f, false, null, 0f, false, 0f, 0f, false, false, 0f, 0f, false, 0f,
+                EmittingUtil.AXIS.X_AND_Z, false, false, 0f, false, 0f, false, null);
+            b.Transform.Position = new Vector3(i - 3f, 0f, 0f);
+            bullets.Add(b);
+        }
+        var freer = (FreeingBullet)bullets[3];
+        // Four of the six go: the store shrinks to two slots, below the walk (at slot 3); the new bullet takes slot 2.
+        freer.toFree.AddRange([bullets[5], bullets[4], bullets[2], bullets[1]]);
+        var at = new Vector3(2f, 0f, 3f);
+        freer.fire = () => Flying(at, 6f, 0f);
+
+        world.Updater.UpdateBullets(Dt);
+
+        var born = freer.fired!;
+        Assert.Equal(3, world.Pool.store.count);
+        Assert.True(Vector3.Distance(at, born.Transform.Position) < 1e-4f, $"moved in the walk it was born in: {born.Transform.Position}");
+        Assert.Equal(0.1f, bullets[0].Transform.Position.Z, 4);
+        world.Updater.UpdateBullets(Dt);
+        Assert.Equal(at.Z + 0.1f, born.Transform.Position.Z, 4);
+        Assert.Equal(0.2f, bullets[0].Transform.Position.Z, 4);
     }
 
     public static TheoryData<int[]> Freed => new()
