@@ -160,7 +160,8 @@ public sealed class BattleReplayWindowTests : WindowSession
             Thread.Sleep(1500);
             Tap(window, PlayAgainX, PlayAgainY);
             // The battle test drops its card again early in the new first wave, and the wave's end wins again.
-            PlayToEnd(window, "replay-win-7", Victory, s => Victory(s) || FirstClearReward(s), moving: true);
+            // The second win's experience lifts the newcomer, so a reward or the level-up popup may cover the settlement.
+            PlayToEnd(window, "replay-win-7", Victory, s => Victory(s) || FirstClearReward(s) || NewcomerRewardsWindowTests.LevelUp(s), moving: true);
             EndGame(window);
         });
         string log = File.ReadAllText(Path.Combine(data, "valkora.log"));

@@ -8,14 +8,12 @@ namespace Valkora.Window.Tests;
 public sealed class NewcomerRewardsWindowTests : GuestRoadSession
 {
     // Window pixels of the 540 x 960 window (0.75 of the 720 x 1280 design).
-    private const int HoldX = 270, HoldY = 700;
     private const int ConfirmX = 270, ConfirmY = 750, CardY = 405;
     private const int ClaimX = 270, ClaimY = 675;
     private const int RewardCloseX = 270, RewardCloseY = 697;
     private const int HomeX = 157, HomeY = 802;
     private const int NewStageOkX = 270, NewStageOkY = 566;
     private const int PlayAgainX = 383, PlayAgainY = 802;
-    private const int ReviveX = 270, ReviveY = 596;
 
     private static bool Gold(byte r, byte g, byte b) => r > 235 && g > 185 && g < 225 && b > 50 && b < 110;
     private static bool ButtonBlue(byte r, byte g, byte b) => r < 90 && g > 140 && g < 175 && b > 225;
@@ -24,7 +22,7 @@ public sealed class NewcomerRewardsWindowTests : GuestRoadSession
     private static bool WarningRed(byte r, byte g, byte b) => r > 110 && g < r * 0.55 && b < r * 0.55;
 
     // The level-up popup: its gold title, the orange level badge and the claim button.
-    private static bool LevelUp(PngImage s) =>
+    internal static bool LevelUp(PngImage s) =>
         Count(s, Gold, 60, 240, 480, 315) > 300 && Count(s, BattleHud.Orange, 206, 322, 334, 450) > 8000 && Count(s, ButtonBlue, 157, 637, 382, 712) > 10_000;
 
     // The reward list: its gold heading, its cells and its close button; no level badge.
@@ -35,6 +33,9 @@ public sealed class NewcomerRewardsWindowTests : GuestRoadSession
         Count(s, Gold, 190, 125, 350, 180) > 300 && Count(s, ButtonBlue, 62, 767, 253, 838) > 8000;
 
     private static bool Home(PngImage s) => Count(s, BattleHud.Orange, 110, 860, 215, 955) > 3000;
+
+    // The warning's red under a popup's dimmed backdrop.
+    private static bool DimRed(byte r, byte g, byte b) => r > 38 && r > g + 20 && r > b + 20;
 
     // Warning red along the left and right edges against what it leaves of the middle of the field.
     private static (int Edges, int Middle) Warning(PngImage s) =>
@@ -124,7 +125,7 @@ public sealed class NewcomerRewardsWindowTests : GuestRoadSession
     }
 
     [SkippableFact]
-    public void A_hurt_fighter_shows_the_warning_at_the_edges_with_the_battle_clear_in_the_middle()
+    public void A_fighter_shot_down_shows_the_warning_pulsing_at_the_edges_with_the_field_clear()
     {
         string? reason = WhyNoInput();
         Skip.If(reason is not null, reason);
@@ -138,22 +139,20 @@ public sealed class NewcomerRewardsWindowTests : GuestRoadSession
         Assert.True(Warning(whole).Edges < 500, Warning(whole).Edges + " red pixels at the edges of an unhurt fighter");
         Assert.True(Count(whole, Magenta, 0, 95, 540, 860) < 200, "a picture is missing from the battle display");
 
-        // Shot down at 1 hit point: the warning pulses under the revival offer; revived, the next hits flash it.
+        // Shot down: at no hit points left the warning pulses under the revival offer's dimmed backdrop. Its
+        // strongest frame of a few is red along the side edges and clear over the field below the offer.
         WaitFor(window, "warning-1-revival.png", s => Count(s, (r, g, b) => r < 100 && g > 170 && b > 80 && b < 125, 185, 560, 355, 635) > 8000, 60);
-        Tap(window, ReviveX, ReviveY);
-        Xdo("mousemove", "--window", window, HoldX.ToString(), HoldY.ToString());
-        Xdo("mousedown", "1");
-        try
+        (int Edges, int Middle) strongest = (0, 0);
+        for (int i = 0; i < 6; i++)
         {
-            PngImage hurt = WaitFor(window, "warning-2-hurt.png", s => BattleHud.Battle(s) && Warning(s).Edges > 8000, 40);
-            (int edges, int middle) = Warning(hurt);
-            Assert.True(middle < 400, "the warning covers the middle of the field: " + middle + " red pixels there, " + edges + " at the edges");
-        }
-        finally
-        {
-            Xdo("mouseup", "1");
+            PngImage shot = Screen(window, "warning-2-pulse-" + i + ".png");
+            (int, int) seen = (Count(shot, DimRed, 0, 200, 20, 760) + Count(shot, DimRed, 520, 200, 540, 760), Count(shot, DimRed, 170, 780, 370, 835));
+            if (seen.Item1 > strongest.Edges) strongest = seen;
+            Thread.Sleep(150);
         }
 
+        Assert.True(strongest.Edges > 8000, "no pulse of the warning at the edges: " + strongest.Edges + " red pixels");
+        Assert.True(strongest.Middle < 300, "the warning covers the field: " + strongest.Middle + " red pixels below the offer");
         EndGame(window);
     }
 }
