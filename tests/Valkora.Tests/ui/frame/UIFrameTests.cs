@@ -150,6 +150,29 @@ public class UIFrameTests
     }
 
     [Fact]
+    public void A_window_opened_again_while_it_fades_out_stays_up_when_the_fade_ends()
+    {
+        using var host = HeadlessHost.Create();
+        var f = new FrameFixture();
+        NoteWindow choice = f.AddWindow("Choice", fade: 0.2f);
+        f.Frame.OpenWindow("Choice", Note("1"));
+        host.RunFrames(20);
+
+        // Answered and asked again at once, as a second choice in a row is.
+        f.Frame.CloseWindow("Choice");
+        host.RunFrames(3);
+        f.Frame.OpenWindow("Choice", Note("2"));
+        host.RunFrames(30);
+
+        Assert.Equal(["Normal:1", "Normal:2"], choice.Shows);
+        Assert.True(choice.GameObject.ActiveSelf);
+        Assert.True(choice.IsVisible);
+        Assert.Equal(1f, choice.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.Same(choice, f.WindowLayer.CurrentWindow);
+        Assert.False(f.InputBlocked);
+    }
+
+    [Fact]
     public void A_show_refused_for_a_record_of_another_type_does_not_keep_input_blocked()
     {
         using var host = HeadlessHost.Create();

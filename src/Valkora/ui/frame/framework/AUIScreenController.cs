@@ -146,8 +146,9 @@ public abstract class AUIScreenController<TProps> : Behaviour, IUIScreenControll
 
     private void OnTransitionOutFinished()
     {
-        IsVisible = false;
-        GameObject.SetActive(false);
+        // Shown again while it faded out (a second choice right after the first): the new show stands.
+        IsVisible = showing;
+        if (!showing) GameObject.SetActive(false);
         OutTransitionFinished?.Invoke(this);
     }
 
