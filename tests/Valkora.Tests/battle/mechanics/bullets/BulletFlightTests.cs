@@ -214,8 +214,8 @@ public sealed class BulletFlightTests : IDisposable
         Assert.Equal(heading, b.Transform.Rotation);
     }
 
-    [Fact]
-    public void Lock_on_beam_reaches_a_target_five_away_in_half_a_second_and_stays_on_it()
+    /// <summary>The fighter at z -5 fires one lock-on beam at 10 a second at an enemy at the origin.</summary>
+    private BattleEntity FireLockOnBeamAtAnEnemyFiveAway()
     {
         var owner = world.Entity(new Vector3(0f, 0f, -5f), player: true, name: "fighter");
         var target = world.Entity(new Vector3(0f, 0f, 0f), player: false, name: "enemy");
@@ -231,6 +231,13 @@ public sealed class BulletFlightTests : IDisposable
         sys.SetOwners(owner.ownerUnit, owner, null);
         sys.buffer.lockingDis = 20f;
         sys.StartShotRoutine();
+        return target;
+    }
+
+    [Fact]
+    public void Lock_on_beam_reaches_a_target_five_away_in_half_a_second_and_stays_on_it()
+    {
+        var target = FireLockOnBeamAtAnEnemyFiveAway();
         world.Frames(1);
         var b = Assert.Single(world.Bullets());
         Assert.True(b.m_locking);
@@ -251,20 +258,7 @@ public sealed class BulletFlightTests : IDisposable
     [Fact]
     public void A_beam_bullet_is_drawn_by_its_object_from_the_emit_point_to_its_tip()
     {
-        var owner = world.Entity(new Vector3(0f, 0f, -5f), player: true, name: "fighter");
-        var target = world.Entity(new Vector3(0f, 0f, 0f), player: false, name: "enemy");
-        var p = world.Param(p =>
-        {
-            p.m_bulletNum = 1;
-            p.m_bulletSpeed = 10f;
-            p.m_bulletPrefab = BattleTemplates.Load("Prefabs/Bullets/player_beam");
-            p.m_aimTarget = true;
-            p.m_aimingParam.m_lockTarget = true;
-        });
-        var sys = world.Shooter(BattleTestWorld.Preset(false, (p, 100f)), new Vector3(0f, 0f, -5f));
-        sys.SetOwners(owner.ownerUnit, owner, null);
-        sys.buffer.lockingDis = 20f;
-        sys.StartShotRoutine();
+        var target = FireLockOnBeamAtAnEnemyFiveAway();
         world.Frames(16);
         var b = Assert.Single(world.Bullets());
         Assert.False(b.drawn);
