@@ -109,6 +109,28 @@ public sealed class BulletContactTests : IDisposable
     }
 
     [Fact]
+    public void Inside_two_targets_a_bullet_that_trades_one_for_another_keeps_the_one_it_stays_in()
+    {
+        // a covers [-1, 1] on the x axis, b [-0.9, -0.3], c [0.3, 0.9].
+        Target<ContactLog>("a", new Vector3(0f, 0f, 0f), 1f);
+        Target<ContactLog>("b", new Vector3(-0.6f, 0f, 0f));
+        Target<ContactLog>("c", new Vector3(0.6f, 0f, 0f));
+        var bullet = Still(new Vector3(-0.6f, 0f, 0f));
+        int id = bullet.uniqueId;
+        var entered = Frame();
+        entered.Sort(StringComparer.Ordinal);
+        Assert.Equal([$"a.Enter({id})", $"b.Enter({id})"], entered);
+        Assert.Empty(Frame());
+
+        bullet.Transform.Position = new Vector3(0.6f, 0f, 0f);
+        Assert.Equal([$"b.Exit({id})", $"c.Enter({id})"], Frame());
+        Assert.Empty(Frame());
+        Assert.Equal(2, world.Updater.hitContactCount);
+        bullet.Transform.Position = new Vector3(0f, 0f, 0f);
+        Assert.Equal([$"c.Exit({id})"], Frame());
+    }
+
+    [Fact]
     public void A_target_switched_off_with_a_bullet_inside_hears_its_exit_and_switched_on_again_its_new_enter()
     {
         var a = Target<ContactLog>("a", new Vector3(0f, 0f, 2f));
