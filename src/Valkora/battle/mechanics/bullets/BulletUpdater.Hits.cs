@@ -66,8 +66,9 @@ public sealed partial class BulletUpdater
         public HitTarget[] Targets = new HitTarget[16];
         // Some target has a stay rule.
         public bool AnyStay;
-        // What this step's bullets of the layer found.
+        // What this step's bullets of the layer found, and the serial of each find.
         public readonly SphereHitList Hits = new();
+        public int[] HitSerials = new int[64];
     }
 
     // The most targets one bullet is tested inside at once.
@@ -167,12 +168,15 @@ public sealed partial class BulletUpdater
         return list;
     }
 
-    // Each slot's finds of this layer into its slot: the first two serials, and where its pairs start.
+    // Each slot's finds of this layer into its slot: the first two serials (or how many, for three or more), and
+    // where its pairs start; the serial of every pair beside it.
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void Scatter(BulletStore store, LayerTargets lt)
     {
         var slots = lt.Hits.Queries;
         var found = lt.Hits.Targets;
+        if (lt.HitSerials.Length < slots.Length) lt.HitSerials = new int[Math.Max(slots.Length, 2 * lt.HitSerials.Length)];
+        var serials = lt.HitSerials;
         var first = store.hitFirst;
         var second = store.hitSecond;
         var at = store.hitAt;
@@ -180,7 +184,7 @@ public sealed partial class BulletUpdater
         for (int k = 0; k < slots.Length; k++)
         {
             int s = slots[k];
-            int serial = set.SerialAt(found[k]);
+            int serial = serials[k] = set.SerialAt(found[k]);
             if (first[s] == 0)
             {
                 first[s] = serial;
@@ -188,13 +192,14 @@ public sealed partial class BulletUpdater
             }
             else
             {
-                second[s] = second[s] == 0 ? serial : -1;
+                int f2 = second[s];
+                second[s] = f2 == 0 ? serial : f2 > 0 ? -3 : f2 - 1;
             }
         }
     }
 
     // Every slot in order: one whose finds are what it is inside (its one target, or its two in either order) costs a
-    // compare; the others go through Compare. The finds are cleared on the way.
+    // compare (three or more: a look through its list); the others go through Changed. The finds are cleared on the way.
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void Walk(BulletStore store, int count, bool anyStay)
     {
@@ -209,11 +214,18 @@ public sealed partial class BulletUpdater
             int had2 = contact2[i], f2 = second[i];
             first[i] = 0;
             second[i] = 0;
-            bool same = (had2 | f2) >= 0 && ((had == f && had2 == f2) || (had == f2 && had2 == f && f2 != 0));
+            bool same = (had2 | f2) >= 0
+                ? (had == f && had2 == f2) || (had == f2 && had2 == f && f2 != 0)
+                : had2 < 0 && f2 < 0 && SameMany(store, i, -f2);
             if (same && !anyStay) continue;
             Changed(store, i, f);
         }
     }
+
+    // A slot that found three or more targets: inside exactly those already?
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private bool SameMany(BulletStore store, int i, int n)
+        => store.HasExactly(i, m_layerTargets[store.layer[i]]!.HitSerials.AsSpan(store.hitAt[i], n));
 
     // The slot's contacts may have changed: the ones it left exit, the new ones enter, the kept ones stay. The
     // bullet's handle is read only when something is delivered.
