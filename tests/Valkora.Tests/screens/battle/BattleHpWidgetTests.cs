@@ -2,6 +2,7 @@ using Valkora.Battle.World;
 using Valkora.Engine;
 using Valkora.Screens.Battle;
 using Valkora.Tests.Core;
+using Valkora.UI.Widgets;
 
 namespace Valkora.Tests.Screens.Battle;
 
@@ -65,6 +66,39 @@ public sealed class BattleHpWidgetTests : IDisposable
         Assert.Equal(1f, bar.m_CanvasGroup!.Alpha);
         host.RunSeconds(1.2f);
         Assert.True(bar.GameObject.ActiveSelf, "the bar faded out as after a flash");
+    }
+
+    // The shipped widget of the player's fighter, set up as the battle display sets it up.
+    private static BattleUnitInfo ShippedPlayerWidget(int hp, int hpMax)
+    {
+        ComponentRegistry.RegisterAssembly(typeof(BattleUnitInfo).Assembly);
+        var canvas = UiBuilder.Canvas("battle");
+        var info = ObjectTemplate.Load("Prefabs/UI/BattlePlayerInfo")!.Instantiate(canvas.Transform).GetComponent<BattleUnitInfo>()!;
+        info.Init(null, null, null);
+        info.hpCache = hp;
+        info.hpMaxCache = hpMax;
+        return info;
+    }
+
+    [Fact]
+    public void The_leader_line_of_the_shipped_compact_bar_shows_and_goes_with_the_bar()
+    {
+        BattleUnitInfo info = ShippedPlayerWidget(100, 100);
+        PlayerHPInfo bar = info.simpleHpBar!;
+        UILineRenderer line = bar.m_LineRenderer!;
+        info.ToState(BattleUnitInfo.DisplayState.Battling);
+        Assert.False(bar.GameObject.ActiveInHierarchy);
+        Assert.False(line.GameObject.ActiveInHierarchy, "the leader line is drawn while its bar is hidden");
+
+        info.hpCache = 80;
+        info.UpdateHpDisplay(null);
+        Assert.True(line.GameObject.ActiveInHierarchy, "a hit shows the bar without its line");
+        host.RunSeconds(1.2f);
+        Assert.False(bar.GameObject.ActiveInHierarchy);
+        Assert.False(line.GameObject.ActiveInHierarchy, "the line stayed after its bar faded out");
+
+        info.ToState(BattleUnitInfo.DisplayState.Runaway);
+        Assert.False(line.GameObject.ActiveInHierarchy, "the line shows in the full panel's look");
     }
 
     private static EnemyUnitInfo EnemyWidget()

@@ -268,7 +268,7 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
         int i = store.count - 1;
         while (true)
         {
-            i = RunPlain(i, dt, bounds, turn, store.flags, store.position, store.motion, store.rotation);
+            i = RunPlain(i, dt, bounds, turn, store.flags, store.position, store.motion, store.direction, store.rotation);
             if (i < 0) return;
             var f = store.flags[i];
             if ((f & PlainMask) == Plain && (f & BulletStore.SlotFlags.Turning) != 0)
@@ -305,7 +305,7 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
     /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static int RunPlain(int i, float dt, in ActiveBounds bounds, TurnCache turn, BulletStore.SlotFlags[] flags,
-        Vector3[] pos, BulletStore.Motion[] motion, Quaternion[] rot)
+        Vector3[] pos, BulletStore.Motion[] motion, Vector3[] direction, Quaternion[] rot)
     {
         float rate = turn.rate, c = turn.c, s = turn.s;
         bool rect = bounds.TryGetPlainRect(out float x0, out float x1, out float z0, out float z1, out float planeY);
@@ -327,33 +327,47 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
             if (turning && m.turnRate != rate) return i;
             m.age += dt;
             float step = m.speed * dt;
-            pos[i] = p + m.direction * step;
             // The direction is a unit vector: the way travelled is the step itself.
             m.distance += MathF.Abs(step);
-            if (turning) m.direction = Turn(ref rot[i], c, s, (f & BulletStore.SlotFlags.AxisXZ) != 0);
+            if (turning)
+            {
+                // Its heading is read from the rotation it turns, so no direction is kept for it.
+                ref var q = ref rot[i];
+                bool xz = (f & BulletStore.SlotFlags.AxisXZ) != 0;
+                pos[i] = p + Axis(q, xz) * step;
+                Turn(ref q, c, s, xz);
+            }
+            else
+            {
+                pos[i] = p + direction[i] * step;
+            }
         }
         return -1;
     }
 
-    /// <summary>
-    /// Turns a rotation by the fixed step whose half angle has cosine c and sine s (the Euler heading by -a about
-    /// world y on the x/z plane, by +a about local z otherwise) and gives its new travel direction.
-    /// </summary>
+    /// <summary>The travel direction of a rotation: its forward axis on the x/z plane, its up axis otherwise.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector3 Turn(ref Quaternion q, float c, float s, bool xz)
+    private static Vector3 Axis(Quaternion q, bool xz)
     {
         float x = q.X, y = q.Y, z = q.Z, w = q.W;
-        if (xz)
-        {
-            // (0, -s, 0, c) * q, and its forward axis
-            float nx = c * x - s * z, ny = c * y - s * w, nz = c * z + s * x, nw = c * w + s * y;
-            q = new Quaternion(nx, ny, nz, nw);
-            return new Vector3(2f * (nx * nz + nw * ny), 2f * (ny * nz - nw * nx), 1f - 2f * (nx * nx + ny * ny));
-        }
-        // q * (0, 0, s, c), and its up axis
-        float ux = c * x + s * y, uy = c * y - s * x, uz = c * z + s * w, uw = c * w - s * z;
-        q = new Quaternion(ux, uy, uz, uw);
-        return new Vector3(2f * (ux * uy - uw * uz), 1f - 2f * (ux * ux + uz * uz), 2f * (uy * uz + uw * ux));
+        return xz
+            ? new Vector3(2f * (x * z + w * y), 2f * (y * z - w * x), 1f - 2f * (x * x + y * y))
+            : new Vector3(2f * (x * y - w * z), 1f - 2f * (x * x + z * z), 2f * (y * z + w * x));
+    }
+
+    /// <summary>
+    /// Turns a rotation by the fixed step whose half angle has cosine c and sine s (the Euler heading by -a about
+    /// world y on the x/z plane, by +a about local z otherwise).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Turn(ref Quaternion q, float c, float s, bool xz)
+    {
+        float x = q.X, y = q.Y, z = q.Z, w = q.W;
+        q = xz
+            // (0, -s, 0, c) * q
+            ? new Quaternion(c * x - s * z, c * y - s * w, c * z + s * x, c * w + s * y)
+            // q * (0, 0, s, c)
+            : new Quaternion(c * x + s * y, c * y - s * x, c * z + s * w, c * w - s * z);
     }
 
     /// <summary>One bullet that is not a plain straight or turning one in flight (or is passed over).</summary>
@@ -391,7 +405,7 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
         ref var m = ref store.motion[i];
         float t = m.age + dt;
         m.age = t;
-        if ((f & BulletStore.SlotFlags.Expires) != 0 && t >= m.expiry)
+        if ((f & BulletStore.SlotFlags.Expires) != 0 && t >= store.expiry[i])
         {
             h.ExpireShot();
             return;
@@ -403,10 +417,11 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
             m.speed = v;
         }
         float step = v * dt;
-        var np = p + m.direction * step;
+        bool turns = (f & BulletStore.SlotFlags.Turning) != 0, xz = (f & BulletStore.SlotFlags.AxisXZ) != 0;
+        var np = p + (turns ? Axis(store.rotation[i], xz) : store.direction[i]) * step;
         if ((f & BulletStore.SlotFlags.Offset) != 0)
         {
-            if ((f & BulletStore.SlotFlags.AxisXZ) != 0) np.Z += store.offset[i] * dt;
+            if (xz) np.Z += store.offset[i] * dt;
             else np.Y += store.offset[i] * dt;
             m.distance += Vector3.Distance(np, p);
         }
@@ -415,10 +430,10 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
             m.distance += MathF.Abs(step);
         }
         store.position[i] = np;
-        if ((f & BulletStore.SlotFlags.Turning) != 0)
+        if (turns)
         {
             var t1 = TurnCache.Of(m.turnRate, dt);
-            m.direction = Turn(ref store.rotation[i], t1.c, t1.s, (f & BulletStore.SlotFlags.AxisXZ) != 0);
+            Turn(ref store.rotation[i], t1.c, t1.s, xz);
         }
         if ((f & BulletStore.SlotFlags.Carrier) != 0) h.AfterArrayMove();
     }

@@ -11,9 +11,9 @@ public sealed class StageSceneRun : IDisposable
 {
     private readonly DataManager? m_previous = DataManager.ins;
 
-    public StageSceneRun()
+    public StageSceneRun(int seed = 1)
     {
-        Host = HeadlessHost.Create(new HeadlessHostOptions { FixedStep = 1f / 60f });
+        Host = HeadlessHost.Create(new HeadlessHostOptions { FixedStep = 1f / 60f, Seed = seed });
         DataManager.ins = new DataManager();
         DataManager.ins.Init();
     }
