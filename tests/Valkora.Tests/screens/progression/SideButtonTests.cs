@@ -10,6 +10,7 @@ using Valkora.Modes;
 using Valkora.Net;
 using Valkora.Platform;
 using Valkora.PlayerData;
+using Valkora.Screens.Common;
 using Valkora.Screens.Liveops;
 using Valkora.Screens.Progression;
 using Valkora.Screens.Shop;
@@ -328,6 +329,51 @@ public sealed class SideButtonTests : IDisposable
         int entered = GameAnalyticsMgr.Events.Count(e => e.EventText == "ActivityBattleEnter");
         Assert.Equal(button == "modes" ? 1 : 0, entered);
         if (record is OtherBattleListViewProperties modes) Assert.Same(records, modes.userData);
+    }
+
+    public static TheoryData<string, string, bool> FrameWindows => new()
+    {
+        // button, screen id, whether the home gives way to it
+        { "milestone", ViewConst.VIEW_STAGEREWARD, false },
+        { "tasks", ViewConst.VIEW_TASKVIEW, false },
+        { "modes", ViewConst.VIEW_OTHERBATTLELISTVIEW, true },
+        { "race", ViewConst.VIEW_PVPVIEW, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(FrameWindows))]
+    public void In_the_screen_frame_a_window_still_to_come_opens_as_not_available_and_closing_it_shows_what_is_below(string button, string screenId, bool leavesHome)
+    {
+        UiDemoScene.RegisterComponents();
+        UIFrame frame = UIRoot.Install(UISettings.Load(AppMain.SettingsPath)!)!;
+        Finish(5);
+        var record = new LevelSelectProperties();
+        ViewConst.Bind(null, record);
+        AppMain.OpenWindow(ViewConst.VIEW_LEVEL, record);
+        host.RunSeconds(1f);
+        // The offer that the home opens for a player this far along comes first.
+        for (int i = 0; i < 3 && frame.CurrentWindows() is NotAvailableVC offer; i++)
+        {
+            offer.UI_Close();
+            host.RunSeconds(1f);
+        }
+
+        var shown = Assert.IsType<LevelSelectVC>(frame.CurrentWindows());
+        Press(button switch
+        {
+            "milestone" => shown.AchieveButton,
+            "tasks" => shown.TaskButton,
+            "modes" => shown.OtherBattleButton,
+            _ => shown.PvpButton,
+        });
+        host.RunSeconds(1f);
+
+        var window = Assert.IsType<NotAvailableVC>(frame.CurrentWindows(), exactMatch: false);
+        Assert.Equal(screenId, window.Properties.screenId);
+        window.UI_Close();
+        host.RunSeconds(1f);
+        // The home comes back from the history, unless it gave way to the mode's screen.
+        Assert.Equal(leavesHome ? null : ViewConst.VIEW_LEVEL, frame.CurrentWindows()?.ScreenId);
     }
 
     // Both offers running: the first purchase armed after stage 2, the equipment gift within its time.
