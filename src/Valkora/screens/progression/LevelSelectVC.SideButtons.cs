@@ -85,6 +85,9 @@ public partial class LevelSelectVC
     /// <summary>The stage name has been moved up for a missing season pass.</summary>
     public bool isAddPosy;
 
+    // The season found at this showing; asking again would clear a stale pass a second time.
+    private int m_passSeason;
+
     public UIButton? AchieveButton => achieveBtn;
     public Text? AchieveText => achieveText;
     public GameObject? AchieveDot => achieveRedDot;
@@ -224,7 +227,7 @@ public partial class LevelSelectVC
     // The pass button shows only while a season runs.
     private void ShowSeasonButton()
     {
-        int season = CurrentSeason();
+        int season = m_passSeason = CurrentSeason();
         SetShown(scoreAchieveBtn, season > 0);
         if (season > 0 && scoreAchieveText != null)
         {
@@ -232,12 +235,15 @@ public partial class LevelSelectVC
         }
     }
 
-    /// <summary>The season pass level on its button, and its dot; without a season the stage name moves up, once.</summary>
+    /// <summary>
+    /// The season pass level on its button, and its dot, for the season of this showing; without a season the stage
+    /// name moves up, once.
+    /// </summary>
     public void OnRefresh()
     {
         UserData? records = properties.userData;
         BattlePassConfig? pass = DataManager.Instance.battlePassConfig;
-        int season = CurrentSeason();
+        int season = m_passSeason;
         BattlePassSeasonItem? seasonItem = season > 0 ? DataManager.Instance.battlePassSeasonConfig?.GetCurrentSeasonInfo() : null;
         CurrentLevelInfo? info = records is null || pass is null || season <= 0 ? null : pass.GetCurrentLevelInfo(season, records.BattlePassExpTotal, seasonItem);
         if (info is not null)
