@@ -54,6 +54,17 @@ public sealed class SphereQuerySet
 
     public Collider ColliderAt(int index) => _colliders[index];
 
+    /// <summary>Queries up to this radius look at one cell (the margin given to the last <see cref="Fill"/>).</summary>
+    public float Margin => _margin;
+
+    /// <summary>
+    /// A query no wider than <see cref="Margin"/> whose centre lies outside the box from QueryMin to QueryMax meets no
+    /// target (the box is empty while the set is), so a caller can sort many queries out before asking.
+    /// </summary>
+    public Vector3 QueryMin => _count == 0 ? new Vector3(float.PositiveInfinity) : _rejectMin;
+
+    public Vector3 QueryMax => _count == 0 ? new Vector3(float.NegativeInfinity) : _rejectMax;
+
     /// <summary>The target collider's contact serial (see <see cref="Collider.ContactSerial"/>) at the fill.</summary>
     public int SerialAt(int index) => _serials[index];
 
