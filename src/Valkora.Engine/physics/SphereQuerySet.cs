@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
 namespace Valkora.Engine;
@@ -52,6 +53,17 @@ public sealed class SphereQuerySet
     public int Count => _count;
 
     public Collider ColliderAt(int index) => _colliders[index];
+
+    /// <summary>Queries up to this radius look at one cell (the margin given to the last <see cref="Fill"/>).</summary>
+    public float Margin => _margin;
+
+    /// <summary>
+    /// A query no wider than <see cref="Margin"/> whose centre lies outside the box from QueryMin to QueryMax meets no
+    /// target (the box is empty while the set is), so a caller can sort many queries out before asking.
+    /// </summary>
+    public Vector3 QueryMin => _count == 0 ? new Vector3(float.PositiveInfinity) : _rejectMin;
+
+    public Vector3 QueryMax => _count == 0 ? new Vector3(float.NegativeInfinity) : _rejectMax;
 
     /// <summary>The target collider's contact serial (see <see cref="Collider.ContactSerial"/>) at the fill.</summary>
     public int SerialAt(int index) => _serials[index];
@@ -218,10 +230,11 @@ public sealed class SphereQuerySet
     [MethodImpl(MethodImplOptions.NoInlining)]
     private int Candidates(ReadOnlySpan<int> queries, ReadOnlySpan<Vector3> centers, ReadOnlySpan<float> radii, ref float maxRadius)
     {
-        var candQuery = _candQuery;
-        var candStart = _candStart;
-        var candEnd = _candEnd;
-        var cellStart = _cellStart;
+        // The lists have room for every query and the clamped cell is in the grid: no bounds checks.
+        ref int candQuery = ref MemoryMarshal.GetArrayDataReference(_candQuery);
+        ref int candStart = ref MemoryMarshal.GetArrayDataReference(_candStart);
+        ref int candEnd = ref MemoryMarshal.GetArrayDataReference(_candEnd);
+        ref int cellStart = ref MemoryMarshal.GetArrayDataReference(_cellStart);
         // All in vector lanes so nothing branches on where a centre is: the inside test as a lane mask (w always
         // passes), the cell as clamped lanes (a NaN lane clamps to 0; its centre is outside anyway).
         var lo = Vector128.Create(_rejectMin.X, _rejectMin.Y, _rejectMin.Z, float.NegativeInfinity);
@@ -241,13 +254,13 @@ public sealed class SphereQuerySet
             int inside = (int)((inBits + 1) >> 4);
             var g = Vector128.ConvertToInt32Native(Vector128.MinNative(Vector128.MaxNative((c - min) * inv, Vector128<float>.Zero), last));
             int cell = g.GetElement(2) * nx + g.GetElement(0);
-            int start = cellStart[cell], end = cellStart[cell + 1];
+            int start = Unsafe.Add(ref cellStart, cell), end = Unsafe.Add(ref cellStart, cell + 1);
             // Kept when wide (start -1), or inside with a cell that lists targets.
             int from = r > margin ? -1 : start;
             int upTo = start + ((end - start) & -inside);
-            candQuery[kept] = i;
-            candStart[kept] = from;
-            candEnd[kept] = end;
+            Unsafe.Add(ref candQuery, kept) = i;
+            Unsafe.Add(ref candStart, kept) = from;
+            Unsafe.Add(ref candEnd, kept) = end;
             kept += (int)((uint)(from - upTo) >> 31);
         }
         maxRadius = max;

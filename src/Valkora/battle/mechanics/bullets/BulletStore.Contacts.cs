@@ -75,7 +75,12 @@ public sealed partial class BulletStore
         var rest = m_multi.AsSpan(at + 1, n);
         int c = contact[s];
         foreach (int serial in serials)
-            if (serial != c && !rest.Contains(serial)) return false;
+        {
+            // A few each: a plain loop beats a call per search.
+            bool inside = serial == c;
+            foreach (int r in rest) inside |= r == serial;
+            if (!inside) return false;
+        }
         return true;
     }
 

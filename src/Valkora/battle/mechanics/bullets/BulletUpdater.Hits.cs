@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Valkora.Engine;
 
 namespace Valkora.Battle.Mechanics;
@@ -80,9 +81,26 @@ public sealed partial class BulletUpdater
     private int m_enterCount;
     private Action? m_hitStep;
     private readonly LayerTargets?[] m_layerTargets = new LayerTargets?[32];
-    // Per layer, the slots of the running step whose bullets hit.
-    private readonly int[][] m_slotsOfLayer = Enumerable.Repeat(Array.Empty<int>(), 32).ToArray();
-    private readonly int[] m_slotCountOfLayer = new int[32];
+    // Per layer, for the running step: the slots whose bullets hit (in the step's list), the step it was prepared
+    // in, the box its targets can be met in, its grid's margin and the largest hit radius of its bullets.
+    private struct LayerSplit
+    {
+        public Vector128<float> Min, Max;
+        public float Margin, MaxRadius;
+        public int Count;
+        public long Step;
+        public int[] Slots;
+    }
+
+    private readonly LayerSplit[] m_split = NewSplits();
+
+    private static LayerSplit[] NewSplits()
+    {
+        var split = new LayerSplit[32];
+        for (int l = 0; l < split.Length; l++) split[l].Slots = [];
+        return split;
+    }
+
     // One changed slot's finds (targets, their serials) and what it was inside.
     private readonly int[] m_foundTargets = new int[MaxContacts];
     private readonly int[] m_foundSerials = new int[MaxContacts];
@@ -121,17 +139,18 @@ public sealed partial class BulletUpdater
         int count = store.count;
         SplitByLayer(store, count);
         bool anyStay = false;
-        for (int l = 0; l < m_slotsOfLayer.Length; l++)
+        for (int l = 0; l < m_split.Length; l++)
         {
-            int n = m_slotCountOfLayer[l];
-            if (n == 0) continue;
-            m_slotCountOfLayer[l] = 0;
-            var lt = TargetsOf(l);
-            var slots = m_slotsOfLayer[l].AsSpan(0, n);
-            lt.Hits.Clear();
-            float max = lt.Set.OverlapMany(slots, store.position, store.radius, MaxContacts, lt.Hits);
-            lt.NextMaxRadius = MathF.Max(lt.NextMaxRadius, max);
+            ref var split = ref m_split[l];
+            if (split.Step != m_hitStepCount) continue;
+            var lt = m_layerTargets[l]!;
+            lt.NextMaxRadius = MathF.Max(lt.NextMaxRadius, split.MaxRadius);
             anyStay |= lt.AnyStay;
+            int n = split.Count;
+            split.Count = 0;
+            lt.Hits.Clear();
+            if (n == 0) continue;
+            lt.Set.OverlapMany(split.Slots.AsSpan(0, n), store.position, store.radius, MaxContacts, lt.Hits);
             Scatter(store, lt);
         }
         Walk(store, count, anyStay);
@@ -139,33 +158,51 @@ public sealed partial class BulletUpdater
         if (m_hitTargets.Count > 4096) ForgetDeadTargets();
     }
 
-    // The slots whose bullets hit, into one list per layer, in slot order.
+    // The slots whose bullets hit, into one list per layer, in slot order: only those inside the box where the
+    // layer's targets can be met (or wider than its grid's margin), so a bullet far from every target costs a compare.
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void SplitByLayer(BulletStore store, int count)
     {
         var flags = store.flags;
         var layer = store.layer;
-        var lists = m_slotsOfLayer;
-        var counts = m_slotCountOfLayer;
+        var position = store.position;
+        var radius = store.radius;
+        var splits = m_split;
+        long step = m_hitStepCount;
         for (int i = 0; i < count; i++)
         {
             if ((flags[i] & (BulletStore.SlotFlags.Hits | BulletStore.SlotFlags.Attached)) == 0) continue;
             int l = layer[i];
             // A layer outside the engine's 32 meets nothing.
-            if ((uint)l >= (uint)lists.Length) continue;
-            var list = lists[l];
-            if (list.Length < count) list = NewLayerList(l, count);
-            list[counts[l]++] = i;
+            if ((uint)l >= (uint)splits.Length) continue;
+            ref var split = ref splits[l];
+            if (split.Step != step) Prepare(l, count);
+            float r = radius[i];
+            var c = position[i].AsVector128();
+            // Lane w is 0 in the centre and open in the box; a NaN lane fails.
+            uint inBox = (Vector128.GreaterThanOrEqual(c, split.Min) & Vector128.LessThanOrEqual(c, split.Max)).ExtractMostSignificantBits();
+            int keep = (int)((inBox + 1) >> 4) | (r > split.Margin ? 1 : 0);
+            split.MaxRadius = r > split.MaxRadius ? r : split.MaxRadius;
+            split.Slots[split.Count] = i;
+            split.Count += keep;
         }
     }
 
+    // The first bullet of a layer in this step: its targets, the box they can be met in, room for every slot.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private int[] NewLayerList(int l, int count)
+    private void Prepare(int l, int count)
     {
-        var list = new int[Math.Max(count, 2 * m_slotsOfLayer[l].Length)];
-        m_slotsOfLayer[l].AsSpan(0, m_slotCountOfLayer[l]).CopyTo(list);
-        m_slotsOfLayer[l] = list;
-        return list;
+        var lt = TargetsOf(l);
+        ref var split = ref m_split[l];
+        var min = lt.Set.QueryMin;
+        var max = lt.Set.QueryMax;
+        split.Min = Vector128.Create(min.X, min.Y, min.Z, float.NegativeInfinity);
+        split.Max = Vector128.Create(max.X, max.Y, max.Z, float.PositiveInfinity);
+        split.Margin = lt.Set.Margin;
+        split.MaxRadius = 0f;
+        split.Count = 0;
+        if (split.Slots.Length < count) split.Slots = new int[Math.Max(count, 2 * split.Slots.Length)];
+        split.Step = m_hitStepCount;
     }
 
     // Each slot's finds of this layer into its slot: the first two serials (or how many, for three or more), and

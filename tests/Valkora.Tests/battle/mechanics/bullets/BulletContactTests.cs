@@ -153,6 +153,37 @@ public sealed class BulletContactTests : IDisposable
     }
 
     [Fact]
+    public void A_bullet_whose_centre_is_just_outside_a_targets_box_still_touches_it()
+    {
+        // a covers [-0.3, 0.3] on the x axis; the bullet (radius 0.08) reaches 0.27.
+        Target<ContactLog>("a", new Vector3(0f, 0f, 2f));
+        Still(new Vector3(5f, 0f, 2f));
+        Frame();
+        var bullet = Still(new Vector3(0.35f, 0f, 2f));
+        Assert.Equal([$"a.Enter({bullet.uniqueId})"], Frame());
+        bullet.Transform.Position = new Vector3(0.39f, 0f, 2f);
+        Assert.Equal([$"a.Exit({bullet.uniqueId})"], Frame());
+    }
+
+    [Fact]
+    public void A_bullet_wider_than_the_others_of_its_layer_hits_from_outside_the_box_they_are_sorted_by()
+    {
+        Target<ContactLog>("a", new Vector3(0f, 0f, 2f));
+        Still(new Vector3(5f, 0f, 2f));
+        Frame(); // the small bullets size the next step's box
+
+        var template = EngineObject.Instantiate(world.BulletTemplate);
+        template.SetActive(false);
+        template.Transform.LocalScale = new Vector3(10f);
+        var wide = world.Pool.Get(template, new Vector3(0.9f, 0f, 2f))!;
+        Assert.True(wide.hitRadius > 0.6f);
+        world.Updater.AddBullet(wide);
+        wide.Shot(null, 0f, 0f, 0f, 0f, 0f, false, null, 0f, false, 0f, 0f, false, false, 0f, 0f, false, 0f,
+            EmittingUtil.AXIS.X_AND_Z, false, false, 0f, false, 0f, false, null);
+        Assert.Equal([$"a.Enter({wide.uniqueId})"], Frame());
+    }
+
+    [Fact]
     public void A_target_switched_off_with_a_bullet_inside_hears_its_exit_and_switched_on_again_its_new_enter()
     {
         var a = Target<ContactLog>("a", new Vector3(0f, 0f, 2f));
