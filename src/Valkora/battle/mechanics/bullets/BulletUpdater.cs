@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using BattleCore;
 using Valkora.Core;
 using Valkora.Engine;
@@ -345,14 +346,24 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
         return -1;
     }
 
-    /// <summary>The travel direction of a rotation: its forward axis on the x/z plane, its up axis otherwise.</summary>
+    /// <summary>
+    /// The travel direction of a rotation: its forward axis (2(xz + wy), 2(yz - wx), 1 - 2(xx + yy)) on the x/z
+    /// plane, its up axis (2(xy - wz), 1 - 2(xx + zz), 2(yz + wx)) otherwise; the lanes make those same products
+    /// and sums, so the bits are those of the plain expressions.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector3 Axis(Quaternion q, bool xz)
     {
-        float x = q.X, y = q.Y, z = q.Z, w = q.W;
-        return xz
-            ? new Vector3(2f * (x * z + w * y), 2f * (y * z - w * x), 1f - 2f * (x * x + y * y))
-            : new Vector3(2f * (x * y - w * z), 1f - 2f * (x * x + z * z), 2f * (y * z + w * x));
+        var v = q.AsVector128();
+        if (xz)
+        {
+            var f = 2f * (Vector128.Shuffle(v, Vector128.Create(0, 1, 0, 3)) * Vector128.Shuffle(v, Vector128.Create(2, 2, 0, 3))
+                + Vector128.Shuffle(v, Vector128.Create(3, 3, 1, 3)) * (Vector128.Shuffle(v, Vector128.Create(1, 0, 1, 3)) * Vector128.Create(1f, -1f, 1f, 0f)));
+            return Vector128.ConditionalSelect(Vector128.Create(0, 0, -1, 0).AsSingle(), Vector128<float>.One - f, f).AsVector3();
+        }
+        var u = 2f * (Vector128.Shuffle(v, Vector128.Create(0, 0, 1, 3)) * Vector128.Shuffle(v, Vector128.Create(1, 0, 2, 3))
+            + Vector128.Shuffle(v, Vector128.Create(3, 2, 3, 3)) * (Vector128.Shuffle(v, Vector128.Create(2, 2, 0, 3)) * Vector128.Create(-1f, 1f, 1f, 0f)));
+        return Vector128.ConditionalSelect(Vector128.Create(0, -1, 0, 0).AsSingle(), Vector128<float>.One - u, u).AsVector3();
     }
 
     /// <summary>
@@ -362,12 +373,12 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Turn(ref Quaternion q, float c, float s, bool xz)
     {
-        float x = q.X, y = q.Y, z = q.Z, w = q.W;
-        q = xz
-            // (0, -s, 0, c) * q
-            ? new Quaternion(c * x - s * z, c * y - s * w, c * z + s * x, c * w + s * y)
-            // q * (0, 0, s, c)
-            : new Quaternion(c * x + s * y, c * y - s * x, c * z + s * w, c * w - s * z);
+        var v = q.AsVector128();
+        q = (xz
+            // (0, -s, 0, c) * q = (cx - sz, cy - sw, cz + sx, cw + sy)
+            ? v * c + Vector128.Shuffle(v, Vector128.Create(2, 3, 0, 1)) * Vector128.Create(-s, -s, s, s)
+            // q * (0, 0, s, c) = (cx + sy, cy - sx, cz + sw, cw - sz)
+            : v * c + Vector128.Shuffle(v, Vector128.Create(1, 0, 3, 2)) * Vector128.Create(s, -s, s, -s)).AsQuaternion();
     }
 
     /// <summary>One bullet that is not a plain straight or turning one in flight (or is passed over).</summary>
