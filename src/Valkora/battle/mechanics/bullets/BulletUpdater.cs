@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using BattleCore;
 using Valkora.Core;
@@ -310,11 +311,20 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
     {
         float rate = turn.rate, c = turn.c, s = turn.s;
         bool rect = bounds.TryGetPlainRect(out float x0, out float x1, out float z0, out float z1, out float planeY);
+        // Checked once here, so the walk reads the arrays without a range test per element.
+        if (i >= flags.Length || i >= pos.Length || i >= motion.Length || i >= direction.Length || i >= rot.Length)
+            throw new ArgumentOutOfRangeException(nameof(i));
+        ref var flags0 = ref MemoryMarshal.GetArrayDataReference(flags);
+        ref var pos0 = ref MemoryMarshal.GetArrayDataReference(pos);
+        ref var motion0 = ref MemoryMarshal.GetArrayDataReference(motion);
+        ref var direction0 = ref MemoryMarshal.GetArrayDataReference(direction);
+        ref var rot0 = ref MemoryMarshal.GetArrayDataReference(rot);
         for (; i >= 0; i--)
         {
-            var f = flags[i];
+            var f = Unsafe.Add(ref flags0, i);
             if ((f & PlainMask) != Plain) return i;
-            var p = pos[i];
+            ref var pi = ref Unsafe.Add(ref pos0, i);
+            var p = pi;
             if (rect)
             {
                 if (MathF.Abs(p.Y - planeY) > ActiveBounds.PlaneTolerance || !(p.X >= x0 && p.X < x1 && p.Z >= z0 && p.Z < z1)) return i;
@@ -323,7 +333,7 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
             {
                 return i;
             }
-            ref var m = ref motion[i];
+            ref var m = ref Unsafe.Add(ref motion0, i);
             bool turning = (f & BulletStore.SlotFlags.Turning) != 0;
             if (turning && m.turnRate != rate) return i;
             m.age += dt;
@@ -333,14 +343,14 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
             if (turning)
             {
                 // Its heading is read from the rotation it turns, so no direction is kept for it.
-                ref var q = ref rot[i];
+                ref var q = ref Unsafe.Add(ref rot0, i);
                 bool xz = (f & BulletStore.SlotFlags.AxisXZ) != 0;
-                pos[i] = p + Axis(q, xz) * step;
+                pi = p + Axis(q, xz) * step;
                 Turn(ref q, c, s, xz);
             }
             else
             {
-                pos[i] = p + direction[i] * step;
+                pi = p + Unsafe.Add(ref direction0, i) * step;
             }
         }
         return -1;
