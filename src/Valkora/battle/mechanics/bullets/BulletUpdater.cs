@@ -309,7 +309,8 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
     private static int RunPlain(int i, float dt, in ActiveBounds bounds, TurnCache turn, BulletStore.SlotFlags[] flags,
         Vector3[] pos, BulletStore.Motion[] motion, Vector3[] direction, Quaternion[] rot)
     {
-        float rate = turn.rate, c = turn.c, s = turn.s;
+        float rate = turn.rate;
+        var lanes = TurnLanes.Of(turn.c, turn.s);
         bool rect = bounds.TryGetPlainRect(out float x0, out float x1, out float z0, out float z1, out float planeY);
         // Checked once here, so the walk reads the arrays without a range test per element.
         if (i >= flags.Length || i >= pos.Length || i >= motion.Length || i >= direction.Length || i >= rot.Length)
@@ -346,7 +347,7 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
                 ref var q = ref Unsafe.Add(ref rot0, i);
                 bool xz = (f & BulletStore.SlotFlags.AxisXZ) != 0;
                 pi = p + Axis(q, xz) * step;
-                Turn(ref q, c, s, xz);
+                Turn(ref q, lanes, xz);
             }
             else
             {
@@ -381,14 +382,25 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
     /// world y on the x/z plane, by +a about local z otherwise).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Turn(ref Quaternion q, float c, float s, bool xz)
+    private static void Turn(ref Quaternion q, float c, float s, bool xz) => Turn(ref q, TurnLanes.Of(c, s), xz);
+
+    /// <summary>The lanes of one turn step, made once for a run of bullets.</summary>
+    private readonly struct TurnLanes(Vector128<float> c, Vector128<float> sXZ, Vector128<float> sXY)
+    {
+        public readonly Vector128<float> c = c, sXZ = sXZ, sXY = sXY;
+
+        public static TurnLanes Of(float c, float s) => new(Vector128.Create(c), Vector128.Create(-s, -s, s, s), Vector128.Create(s, -s, s, -s));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Turn(ref Quaternion q, in TurnLanes t, bool xz)
     {
         var v = q.AsVector128();
         q = (xz
             // (0, -s, 0, c) * q = (cx - sz, cy - sw, cz + sx, cw + sy)
-            ? v * c + Vector128.Shuffle(v, Vector128.Create(2, 3, 0, 1)) * Vector128.Create(-s, -s, s, s)
+            ? v * t.c + Vector128.Shuffle(v, Vector128.Create(2, 3, 0, 1)) * t.sXZ
             // q * (0, 0, s, c) = (cx + sy, cy - sx, cz + sw, cw - sz)
-            : v * c + Vector128.Shuffle(v, Vector128.Create(1, 0, 3, 2)) * Vector128.Create(s, -s, s, -s)).AsQuaternion();
+            : v * t.c + Vector128.Shuffle(v, Vector128.Create(1, 0, 3, 2)) * t.sXY).AsQuaternion();
     }
 
     /// <summary>One bullet that is not a plain straight or turning one in flight (or is passed over).</summary>
