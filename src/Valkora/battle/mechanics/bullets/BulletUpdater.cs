@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using BattleCore;
 using Valkora.Core;
 using Valkora.Engine;
@@ -307,13 +309,23 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
     private static int RunPlain(int i, float dt, in ActiveBounds bounds, TurnCache turn, BulletStore.SlotFlags[] flags,
         Vector3[] pos, BulletStore.Motion[] motion, Vector3[] direction, Quaternion[] rot)
     {
-        float rate = turn.rate, c = turn.c, s = turn.s;
+        float rate = turn.rate;
+        var lanes = TurnLanes.Of(turn.c, turn.s);
         bool rect = bounds.TryGetPlainRect(out float x0, out float x1, out float z0, out float z1, out float planeY);
+        // Checked once here, so the walk reads the arrays without a range test per element.
+        if (i >= flags.Length || i >= pos.Length || i >= motion.Length || i >= direction.Length || i >= rot.Length)
+            throw new ArgumentOutOfRangeException(nameof(i));
+        ref var flags0 = ref MemoryMarshal.GetArrayDataReference(flags);
+        ref var pos0 = ref MemoryMarshal.GetArrayDataReference(pos);
+        ref var motion0 = ref MemoryMarshal.GetArrayDataReference(motion);
+        ref var direction0 = ref MemoryMarshal.GetArrayDataReference(direction);
+        ref var rot0 = ref MemoryMarshal.GetArrayDataReference(rot);
         for (; i >= 0; i--)
         {
-            var f = flags[i];
+            var f = Unsafe.Add(ref flags0, i);
             if ((f & PlainMask) != Plain) return i;
-            var p = pos[i];
+            ref var pi = ref Unsafe.Add(ref pos0, i);
+            var p = pi;
             if (rect)
             {
                 if (MathF.Abs(p.Y - planeY) > ActiveBounds.PlaneTolerance || !(p.X >= x0 && p.X < x1 && p.Z >= z0 && p.Z < z1)) return i;
@@ -322,7 +334,7 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
             {
                 return i;
             }
-            ref var m = ref motion[i];
+            ref var m = ref Unsafe.Add(ref motion0, i);
             bool turning = (f & BulletStore.SlotFlags.Turning) != 0;
             if (turning && m.turnRate != rate) return i;
             m.age += dt;
@@ -332,27 +344,37 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
             if (turning)
             {
                 // Its heading is read from the rotation it turns, so no direction is kept for it.
-                ref var q = ref rot[i];
+                ref var q = ref Unsafe.Add(ref rot0, i);
                 bool xz = (f & BulletStore.SlotFlags.AxisXZ) != 0;
-                pos[i] = p + Axis(q, xz) * step;
-                Turn(ref q, c, s, xz);
+                pi = p + Axis(q, xz) * step;
+                Turn(ref q, lanes, xz);
             }
             else
             {
-                pos[i] = p + direction[i] * step;
+                pi = p + Unsafe.Add(ref direction0, i) * step;
             }
         }
         return -1;
     }
 
-    /// <summary>The travel direction of a rotation: its forward axis on the x/z plane, its up axis otherwise.</summary>
+    /// <summary>
+    /// The travel direction of a rotation: its forward axis (2(xz + wy), 2(yz - wx), 1 - 2(xx + yy)) on the x/z
+    /// plane, its up axis (2(xy - wz), 1 - 2(xx + zz), 2(yz + wx)) otherwise; the lanes make those same products
+    /// and sums, so the bits are those of the plain expressions.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector3 Axis(Quaternion q, bool xz)
     {
-        float x = q.X, y = q.Y, z = q.Z, w = q.W;
-        return xz
-            ? new Vector3(2f * (x * z + w * y), 2f * (y * z - w * x), 1f - 2f * (x * x + y * y))
-            : new Vector3(2f * (x * y - w * z), 1f - 2f * (x * x + z * z), 2f * (y * z + w * x));
+        var v = q.AsVector128();
+        if (xz)
+        {
+            var f = 2f * (Vector128.Shuffle(v, Vector128.Create(0, 1, 0, 3)) * Vector128.Shuffle(v, Vector128.Create(2, 2, 0, 3))
+                + Vector128.Shuffle(v, Vector128.Create(3, 3, 1, 3)) * (Vector128.Shuffle(v, Vector128.Create(1, 0, 1, 3)) * Vector128.Create(1f, -1f, 1f, 0f)));
+            return Vector128.ConditionalSelect(Vector128.Create(0, 0, -1, 0).AsSingle(), Vector128<float>.One - f, f).AsVector3();
+        }
+        var u = 2f * (Vector128.Shuffle(v, Vector128.Create(0, 0, 1, 3)) * Vector128.Shuffle(v, Vector128.Create(1, 0, 2, 3))
+            + Vector128.Shuffle(v, Vector128.Create(3, 2, 3, 3)) * (Vector128.Shuffle(v, Vector128.Create(2, 2, 0, 3)) * Vector128.Create(-1f, 1f, 1f, 0f)));
+        return Vector128.ConditionalSelect(Vector128.Create(0, -1, 0, 0).AsSingle(), Vector128<float>.One - u, u).AsVector3();
     }
 
     /// <summary>
@@ -360,14 +382,25 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
     /// world y on the x/z plane, by +a about local z otherwise).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Turn(ref Quaternion q, float c, float s, bool xz)
+    private static void Turn(ref Quaternion q, float c, float s, bool xz) => Turn(ref q, TurnLanes.Of(c, s), xz);
+
+    /// <summary>The lanes of one turn step, made once for a run of bullets.</summary>
+    private readonly struct TurnLanes(Vector128<float> c, Vector128<float> sXZ, Vector128<float> sXY)
     {
-        float x = q.X, y = q.Y, z = q.Z, w = q.W;
-        q = xz
-            // (0, -s, 0, c) * q
-            ? new Quaternion(c * x - s * z, c * y - s * w, c * z + s * x, c * w + s * y)
-            // q * (0, 0, s, c)
-            : new Quaternion(c * x + s * y, c * y - s * x, c * z + s * w, c * w - s * z);
+        public readonly Vector128<float> c = c, sXZ = sXZ, sXY = sXY;
+
+        public static TurnLanes Of(float c, float s) => new(Vector128.Create(c), Vector128.Create(-s, -s, s, s), Vector128.Create(s, -s, s, -s));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Turn(ref Quaternion q, in TurnLanes t, bool xz)
+    {
+        var v = q.AsVector128();
+        q = (xz
+            // (0, -s, 0, c) * q = (cx - sz, cy - sw, cz + sx, cw + sy)
+            ? v * t.c + Vector128.Shuffle(v, Vector128.Create(2, 3, 0, 1)) * t.sXZ
+            // q * (0, 0, s, c) = (cx + sy, cy - sx, cz + sw, cw - sz)
+            : v * t.c + Vector128.Shuffle(v, Vector128.Create(1, 0, 3, 2)) * t.sXY).AsQuaternion();
     }
 
     /// <summary>One bullet that is not a plain straight or turning one in flight (or is passed over).</summary>
