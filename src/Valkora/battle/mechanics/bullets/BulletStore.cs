@@ -165,10 +165,12 @@ public sealed partial class BulletStore : ISpriteField
             flags[s] = f;
             position[s] = position[last];
             motion[s] = motion[last];
-            direction[s] = direction[last];
             rotation[s] = rotation[last];
-            expiry[s] = expiry[last];
-            accel[s] = accel[last];
+            // These are read only under their flags and written whenever the flag is set, so a bullet without the
+            // flag leaves them behind: each is a miss in a cold array at the freed slot.
+            if ((f & SlotFlags.Turning) == 0) direction[s] = direction[last];
+            if ((f & SlotFlags.Expires) != 0) expiry[s] = expiry[last];
+            if ((f & SlotFlags.Accelerates) != 0) accel[s] = accel[last];
             offset[s] = offset[last];
             radius[s] = radius[last];
             layer[s] = layer[last];

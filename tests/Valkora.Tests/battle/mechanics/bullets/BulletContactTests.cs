@@ -109,6 +109,50 @@ public sealed class BulletContactTests : IDisposable
     }
 
     [Fact]
+    public void Inside_three_or_more_targets_a_bullet_hears_only_the_one_it_adds_or_leaves()
+    {
+        Target<ContactLog>("a", new Vector3(0f, 0f, 0f), 0.5f);
+        Target<ContactLog>("b", new Vector3(0.4f, 0f, 0f), 0.5f);
+        Target<ContactLog>("c", new Vector3(0.8f, 0f, 0f), 0.5f);
+        Target<ContactLog>("d", new Vector3(0.4f, 0f, 0.5f), 0.35f);
+        var bullet = Still(new Vector3(0.4f, 0f, 0f));
+        int id = bullet.uniqueId;
+        Assert.Equal(3, Frame().Count);
+        Assert.Empty(Frame());
+
+        bullet.Transform.Position = new Vector3(0.4f, 0f, 0.2f);
+        Assert.Equal([$"d.Enter({id})"], Frame());
+        Assert.Empty(Frame());
+        Assert.Equal(4, world.Updater.hitContactCount);
+        bullet.Transform.Position = new Vector3(0.7f, 0f, 0.3f);
+        Assert.Equal([$"a.Exit({id})"], Frame());
+        Assert.Empty(Frame());
+        Assert.Equal(3, world.Updater.hitContactCount);
+    }
+
+    [Fact]
+    public void Inside_two_targets_a_bullet_that_trades_one_for_another_keeps_the_one_it_stays_in()
+    {
+        // a covers [-1, 1] on the x axis, b [-0.9, -0.3], c [0.3, 0.9].
+        Target<ContactLog>("a", new Vector3(0f, 0f, 0f), 1f);
+        Target<ContactLog>("b", new Vector3(-0.6f, 0f, 0f));
+        Target<ContactLog>("c", new Vector3(0.6f, 0f, 0f));
+        var bullet = Still(new Vector3(-0.6f, 0f, 0f));
+        int id = bullet.uniqueId;
+        var entered = Frame();
+        entered.Sort(StringComparer.Ordinal);
+        Assert.Equal([$"a.Enter({id})", $"b.Enter({id})"], entered);
+        Assert.Empty(Frame());
+
+        bullet.Transform.Position = new Vector3(0.6f, 0f, 0f);
+        Assert.Equal([$"b.Exit({id})", $"c.Enter({id})"], Frame());
+        Assert.Empty(Frame());
+        Assert.Equal(2, world.Updater.hitContactCount);
+        bullet.Transform.Position = new Vector3(0f, 0f, 0f);
+        Assert.Equal([$"c.Exit({id})"], Frame());
+    }
+
+    [Fact]
     public void A_target_switched_off_with_a_bullet_inside_hears_its_exit_and_switched_on_again_its_new_enter()
     {
         var a = Target<ContactLog>("a", new Vector3(0f, 0f, 2f));
