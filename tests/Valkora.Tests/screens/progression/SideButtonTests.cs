@@ -368,10 +368,13 @@ public sealed class SideButtonTests : IDisposable
         });
         host.RunSeconds(1f);
 
+        // A mode's screen takes the home's place; the other windows open over it.
+        Assert.Equal(!leavesHome, shown.IsVisible);
         var window = Assert.IsType<NotAvailableVC>(frame.CurrentWindows(), exactMatch: false);
         Assert.Equal(screenId, window.Properties.screenId);
         window.UI_Close();
         host.RunSeconds(1f);
+        Assert.Equal(!leavesHome, shown.IsVisible);
         // The home comes back from the history, unless it gave way to the mode's screen.
         Assert.Equal(leavesHome ? null : ViewConst.VIEW_LEVEL, frame.CurrentWindows()?.ScreenId);
     }
