@@ -75,7 +75,9 @@ public partial class LevelSelectVC : AWindowController<LevelSelectProperties>
         ShowOfferButtons(records);
         UpdateMapListView();
         m_difficultyLevelsView?.ShowLocalData();
-        if (startCalled && records is not null)
+        // The first showing places the stored selection; so does a later one when something else moved it (a victory
+        // selects the stage it unlocked), or the map would show one stage while the start button plays another.
+        if (records is not null && (startCalled || StoredSelectionMoved(records)))
         {
             selectedStageIdx = Math.Max(0, IndexOf(records.SelectedStageID));
             levelMapView?.SelectStage(selectedStageIdx);
@@ -121,6 +123,9 @@ public partial class LevelSelectVC : AWindowController<LevelSelectProperties>
 
         base.WhileHiding();
     }
+
+    private bool StoredSelectionMoved(UserData records) =>
+        CurrentStage()?.id != records.SelectedStageID && IndexOf(records.SelectedStageID) >= 0;
 
     private int IndexOf(int stageId) => properties.StageTemplateIDIndexOf?.Invoke(stageId) ?? Array.FindIndex(properties.stageTemplates, s => s.id == stageId);
 

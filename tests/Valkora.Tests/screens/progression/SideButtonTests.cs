@@ -19,7 +19,10 @@ using Valkora.UI.Frame;
 
 namespace Valkora.Tests.Screens.Progression;
 
-/// <summary>The home map's side buttons in the shipped template: what they open, their labels and their red dots.</summary>
+/// <summary>
+/// The home map in the shipped template: what its side buttons open, their labels and red dots, and the selection it
+/// shows.
+/// </summary>
 public sealed class SideButtonTests : IDisposable
 {
     private readonly CoreTestState state = new();
@@ -465,5 +468,32 @@ public sealed class SideButtonTests : IDisposable
         home.MapView.JumpToStage(5);
         Assert.Equal(0f, scroll.Content.LocalPosition.X, 3);
         Assert.Equal(4, home.MapView.SelectedIndex);
+    }
+
+    [Fact]
+    public void A_selection_stored_elsewhere_is_shown_on_the_next_showing_and_the_players_own_pick_is_kept()
+    {
+        StageData.Template[] stages = DataManager.Instance.stageConfig!.stageDic.Values.ToArray();
+        Show();
+        Assert.Equal(0, home.MapView!.SelectedIndex);
+
+        // A victory on the first stage selects the one it unlocked while the home is hidden.
+        records.SelectedStageID = stages[1].id;
+        Show();
+        Assert.Equal(1, home.MapView.SelectedIndex);
+        Assert.Equal(1, home.selectedStageIdx);
+        Assert.Equal(DataManager.Instance.Localization(stages[1].name!), home.StageNameText!.Value);
+
+        // The player's pick on the map is the stored one: showing again keeps it.
+        home.MapView.SelectStage(2);
+        Show();
+        Assert.Equal(2, home.MapView.SelectedIndex);
+        Assert.Equal(stages[2].id, records.SelectedStageID);
+
+        // A stored id outside the table stands for the last stage, which is what the start button would play.
+        records.SelectedStageID = 99999;
+        Show();
+        Assert.Equal(stages.Length - 1, home.MapView.SelectedIndex);
+        Assert.Equal(stages[^1].id, records.SelectedStageID);
     }
 }
