@@ -4,7 +4,8 @@ namespace Valkora.Bench;
 
 /// <summary>
 /// Frame times over 2,000 steady frames: the mean, the 99th percentile and the mean of the slowest 1 %, each as a
-/// ratio of the mean, with the collections and bytes of the loop. Run with "--frame-times [bullets]".
+/// ratio of the mean, with the collections and bytes of the loop; beside them the same spread against each frame's
+/// neighbours. Run with "--frame-times [bullets]"; VALKORA_FRAME_LOG names a folder for each case's frame times.
 /// </summary>
 public static class FrameTimes
 {
@@ -33,7 +34,6 @@ public static class FrameTimes
 
     private static void Ring(int bullets)
     {
-
         var ring = new RingBenchmark { Bullets = bullets };
         ring.Setup();
         Report($"Ring with physics, {bullets} bullets (K = {ring.RingSize})", ring.RingWithPhysics);
@@ -90,6 +90,32 @@ public static class FrameTimes
         Console.WriteLine($"{name}: mean {mean:F3} ms, p99 {p99:F3} ms ({p99 / mean:F2}x), slowest 1% mean {slowest:F3} ms ({slowest / mean:F2}x), " +
             $"max {max:F3} ms; CPU time mean {cpuMean:F3} ms, slowest 1% {cpuSlowest:F3} ms ({cpuSlowest / cpuMean:F2}x); " +
             $"{bytes} bytes, {collections} gen-0 collections in {Frames} frames");
+        Console.WriteLine($"  beside it, not instead: slowest 1% against the median of the {2 * Around + 1} frames around each {LocalSlowest(times):F2}x " +
+            "(spells of a slower machine, which last many frames, taken out; a slow frame of our own stays in)");
+        var log = Environment.GetEnvironmentVariable("VALKORA_FRAME_LOG");
+        if (log is not null)
+            File.WriteAllLines(Path.Combine(log, new string(name.Where(char.IsLetterOrDigit).ToArray()) + ".csv"), times.Select((t, k) => $"{t:F5},{cpu[k]:F5}"));
+    }
+
+    private const int Around = 25;
+
+    /// <summary>
+    /// The mean of the slowest 1 % of each frame's time over the median of the frames around it. Other processes
+    /// and the clock of a shared machine slow down whole runs of frames; a frame slow for a reason of its own (a
+    /// burst of shots or retirements, a periodic pass, a collection) stands out against its neighbours.
+    /// </summary>
+    private static double LocalSlowest(double[] times)
+    {
+        var ratios = new double[times.Length];
+        var window = new double[2 * Around + 1];
+        for (int i = 0; i < times.Length; i++)
+        {
+            int from = Math.Max(0, Math.Min(i - Around, times.Length - window.Length));
+            Array.Copy(times, from, window, 0, window.Length);
+            Array.Sort(window);
+            ratios[i] = times[i] / window[Around];
+        }
+        return Spread(ratios).Slowest;
     }
 
     private static (double Mean, double P99, double Slowest, double Max) Spread(double[] values)

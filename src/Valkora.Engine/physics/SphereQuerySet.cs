@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Valkora.Engine;
 
@@ -40,11 +42,28 @@ public sealed class SphereQuerySet
     private int[] _cellStart = new int[2];
     private int[] _entries = new int[16];
     private int[] _fill = new int[1];
+    // The grid's box grown a little more: a centre outside it is farther than any rounding from every target.
+    private Vector3 _rejectMin, _rejectMax;
+    // A batch's queries that look at a cell with targets: which, and the cell's list (start -1: a wide query).
+    private int[] _candQuery = new int[16];
+    private int[] _candStart = new int[16];
+    private int[] _candEnd = new int[16];
 
     /// <summary>Targets copied by the last <see cref="Fill"/>, in the world's order.</summary>
     public int Count => _count;
 
     public Collider ColliderAt(int index) => _colliders[index];
+
+    /// <summary>Queries up to this radius look at one cell (the margin given to the last <see cref="Fill"/>).</summary>
+    public float Margin => _margin;
+
+    /// <summary>
+    /// A query no wider than <see cref="Margin"/> whose centre lies outside the box from QueryMin to QueryMax meets no
+    /// target (the box is empty while the set is), so a caller can sort many queries out before asking.
+    /// </summary>
+    public Vector3 QueryMin => _count == 0 ? new Vector3(float.PositiveInfinity) : _rejectMin;
+
+    public Vector3 QueryMax => _count == 0 ? new Vector3(float.NegativeInfinity) : _rejectMax;
 
     /// <summary>The target collider's contact serial (see <see cref="Collider.ContactSerial"/>) at the fill.</summary>
     public int SerialAt(int index) => _serials[index];
@@ -106,6 +125,11 @@ public sealed class SphereQuerySet
         var m = new Vector3(_margin);
         _min -= m;
         _max += m;
+        var a = Vector3.Max(Vector3.Abs(_min), Vector3.Abs(_max));
+        float far = MathF.Max(a.X, MathF.Max(a.Y, a.Z));
+        var slack = new Vector3(1e-3f * (1f + far));
+        _rejectMin = _min - slack;
+        _rejectMax = _max + slack;
         float side = MathF.Max(MathF.Max(_max.X - _min.X, _max.Z - _min.Z), 1e-3f);
         float width = 0f;
         for (int i = 0; i < _count; i++) width += _targets[i].Max.X - _targets[i].Min.X + _targets[i].Max.Z - _targets[i].Min.Z;
@@ -167,6 +191,135 @@ public sealed class SphereQuerySet
             return OverlapCell(_cellStart[c], _cellStart[c + 1], center, radius, results);
         }
         return OverlapCells(center, radius, results);
+    }
+
+    /// <summary>
+    /// Many queries at once: for each index in queries, the targets the sphere at centers[index] with radius
+    /// radii[index] overlaps (the same as <see cref="Overlap"/> with room for maxPerQuery), appended to hits as
+    /// (index, target) in the order of the queries. Returns the largest radius among the queries, so a caller can
+    /// size the next fill's margin.
+    /// </summary>
+    /// <remarks>
+    /// First a loop without calls or branches on the data turns every centre into its cell and keeps only the
+    /// queries that are inside the grid's box and whose cell lists a target; the exact tests run for those alone.
+    /// </remarks>
+    public float OverlapMany(ReadOnlySpan<int> queries, ReadOnlySpan<Vector3> centers, ReadOnlySpan<float> radii, int maxPerQuery, SphereHitList hits)
+    {
+        float maxRadius = 0f;
+        if (_count == 0 || maxPerQuery <= 0)
+        {
+            foreach (int i in queries)
+            {
+                float r = radii[i];
+                maxRadius = r > maxRadius ? r : maxRadius;
+            }
+            return maxRadius;
+        }
+        if (_candQuery.Length < queries.Length)
+        {
+            int n = Math.Max(queries.Length, _candQuery.Length * 2);
+            _candQuery = new int[n];
+            _candStart = new int[n];
+            _candEnd = new int[n];
+        }
+        int kept = Candidates(queries, centers, radii, ref maxRadius);
+        Exact(kept, centers, radii, maxPerQuery, hits);
+        return maxRadius;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int Candidates(ReadOnlySpan<int> queries, ReadOnlySpan<Vector3> centers, ReadOnlySpan<float> radii, ref float maxRadius)
+    {
+        // The lists have room for every query and the clamped cell is in the grid: no bounds checks.
+        ref int candQuery = ref MemoryMarshal.GetArrayDataReference(_candQuery);
+        ref int candStart = ref MemoryMarshal.GetArrayDataReference(_candStart);
+        ref int candEnd = ref MemoryMarshal.GetArrayDataReference(_candEnd);
+        ref int cellStart = ref MemoryMarshal.GetArrayDataReference(_cellStart);
+        // All in vector lanes so nothing branches on where a centre is: the inside test as a lane mask (w always
+        // passes), the cell as clamped lanes (a NaN lane clamps to 0; its centre is outside anyway).
+        var lo = Vector128.Create(_rejectMin.X, _rejectMin.Y, _rejectMin.Z, float.NegativeInfinity);
+        var hi = Vector128.Create(_rejectMax.X, _rejectMax.Y, _rejectMax.Z, float.PositiveInfinity);
+        var min = _min.AsVector128();
+        var inv = Vector128.Create(_inv);
+        var last = Vector128.Create(_nx - 1f, 0f, _nz - 1f, 0f);
+        float margin = _margin, max = maxRadius;
+        int nx = _nx;
+        int kept = 0;
+        foreach (int i in queries)
+        {
+            var c = centers[i].AsVector128();
+            float r = radii[i];
+            max = r > max ? r : max;
+            uint inBits = (Vector128.GreaterThanOrEqual(c, lo) & Vector128.LessThanOrEqual(c, hi)).ExtractMostSignificantBits();
+            int inside = (int)((inBits + 1) >> 4);
+            var g = Vector128.ConvertToInt32Native(Vector128.MinNative(Vector128.MaxNative((c - min) * inv, Vector128<float>.Zero), last));
+            int cell = g.GetElement(2) * nx + g.GetElement(0);
+            int start = Unsafe.Add(ref cellStart, cell), end = Unsafe.Add(ref cellStart, cell + 1);
+            // Kept when wide (start -1), or inside with a cell that lists targets.
+            int from = r > margin ? -1 : start;
+            int upTo = start + ((end - start) & -inside);
+            Unsafe.Add(ref candQuery, kept) = i;
+            Unsafe.Add(ref candStart, kept) = from;
+            Unsafe.Add(ref candEnd, kept) = end;
+            kept += (int)((uint)(from - upTo) >> 31);
+        }
+        maxRadius = max;
+        return kept;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Exact(int kept, ReadOnlySpan<Vector3> centers, ReadOnlySpan<float> radii, int maxPerQuery, SphereHitList hits)
+    {
+        var targets = _targets;
+        var entries = _entries;
+        int count = hits.Count;
+        hits.Reserve(maxPerQuery);
+        var qb = hits.QueryBuffer;
+        var tb = hits.TargetBuffer;
+        for (int k = 0; k < kept; k++)
+        {
+            if (count + maxPerQuery > qb.Length)
+            {
+                hits.SetCount(count);
+                hits.Reserve(maxPerQuery);
+                qb = hits.QueryBuffer;
+                tb = hits.TargetBuffer;
+            }
+            int i = _candQuery[k];
+            var center = centers[i];
+            float radius = radii[i];
+            int e = _candStart[k];
+            if (e < 0)
+            {
+                int n = OverlapCells(center, radius, tb.AsSpan(count, maxPerQuery));
+                qb.AsSpan(count, n).Fill(i);
+                count += n;
+                continue;
+            }
+            int end = _candEnd[k], found = 0;
+            for (; e < end && found < maxPerQuery; e++)
+            {
+                int t = entries[e];
+                ref var target = ref targets[t];
+                bool hit;
+                if (target.Sphere)
+                {
+                    float r = radius + target.Radius;
+                    hit = Vector3.DistanceSquared(center, target.Center) <= r * r;
+                }
+                else
+                {
+                    hit = HitsShape(t, center, radius);
+                }
+                // Written either way and kept only on a hit: no branch on the outcome.
+                qb[count] = i;
+                tb[count] = t;
+                int one = hit ? 1 : 0;
+                count += one;
+                found += one;
+            }
+        }
+        hits.SetCount(count);
     }
 
     private int OverlapCell(int e, int end, Vector3 center, float radius, Span<int> results)

@@ -95,6 +95,58 @@ public sealed class SphereQuerySetTests
         Assert.True(mismatches == 0, first);
     }
 
+    [Theory]
+    [InlineData(0.15f, 0.15f, 16)] // every query within the margin
+    [InlineData(0.3f, 0.6f, 16)] // some wider than the margin
+    [InlineData(0.6f, 0.6f, 2)] // room for two: the first two of each
+    public void A_batch_finds_for_each_query_what_one_query_finds(float margin, float maxRadius, int room)
+    {
+        using var host = HeadlessHost.Create();
+        var rng = new Random(5);
+        Field(rng, 40);
+        host.RunFrames(1);
+
+        // Probes inside and well outside the targets' box, some on its edges, and a few that are not numbers.
+        var centers = new Vector3[4000];
+        var radii = new float[centers.Length];
+        for (int i = 0; i < centers.Length; i++)
+        {
+            centers[i] = new Vector3(Next(rng, -9f, 9f), Next(rng, -1.5f, 1.5f), Next(rng, -8f, 10f));
+            radii[i] = Next(rng, 0.01f, maxRadius);
+        }
+        centers[10] = new Vector3(float.NaN, 0f, 1f);
+        centers[11] = new Vector3(1f, float.NaN, 1f);
+        centers[12] = new Vector3(float.NaN);
+        // Every query but each fifth, in the order given.
+        var queries = Enumerable.Range(0, centers.Length).Where(i => i % 5 != 4).ToArray();
+        var set = new SphereQuerySet();
+        var found = new SphereHitList();
+        var want = new List<(int, int)>();
+        float max = 0f;
+        Action step = () =>
+        {
+            set.Fill(1 << Rig.EnemyLayer, margin);
+            Span<int> into = stackalloc int[room];
+            foreach (int q in queries)
+            {
+                int n = set.Overlap(centers[q], radii[q], into);
+                for (int k = 0; k < n; k++) want.Add((q, into[k]));
+            }
+            // Pairs of an earlier batch stay; a batch appends.
+            found.Clear();
+            max = set.OverlapMany(queries, centers, radii, room, found);
+        };
+        Valkora.Engine.Physics.AddQueryStep(step);
+        host.RunFrames(1);
+        Valkora.Engine.Physics.RemoveQueryStep(step);
+
+        var got = new List<(int, int)>();
+        for (int k = 0; k < found.Count; k++) got.Add((found.Queries[k], found.Targets[k]));
+        Assert.True(want.Count > 200, $"the probes should hit often ({want.Count})");
+        Assert.Equal(want, got);
+        Assert.Equal(queries.Max(q => radii[q]), max);
+    }
+
     [Fact]
     public void Is_empty_outside_a_query_step_and_after_its_targets_are_switched_off()
     {

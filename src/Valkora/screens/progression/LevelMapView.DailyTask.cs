@@ -15,11 +15,11 @@ public partial class LevelMapView
 
     /// <summary>
     /// Moves the map to a 1-based stage number and selects that stage. Only a map that scrolls moves: one laid out
-    /// whole on the screen would slide out of sight.
+    /// whole on the screen (no scroll view, or no wider than its scroll view) would slide out of sight.
     /// </summary>
     public void JumpToStage(int level)
     {
-        if (GetComponentInParent<ScrollRect>(true) is not null)
+        if (Scrolls())
         {
             Vector3 local = Transform.LocalPosition;
             float x = -float.Lerp(0f, JumpWidth, Math.Clamp(level / JumpStages, 0f, 1f));
@@ -27,5 +27,13 @@ public partial class LevelMapView
         }
 
         SelectStage(level - 1);
+    }
+
+    private bool Scrolls()
+    {
+        ScrollRect? scroll = GetComponentInParent<ScrollRect>(true);
+        if (scroll is null) return false;
+        var view = scroll.Viewport ?? scroll.Transform as RectTransform;
+        return view is null || Transform is not RectTransform map || map.Rect.Width > view.Rect.Width;
     }
 }

@@ -31,8 +31,8 @@ public sealed class LevelSelectProperties : WindowProperties
 }
 
 /// <summary>
-/// The home stage map: the map of the normal stages, the selected stage's name and the start button with its
-/// start rules (main gun, double press, level, previous stage, run cost).
+/// The home stage map: the map of the normal stages, the selected stage's name, the start button with its
+/// start rules (main gun, double press, level, previous stage, run cost) and the side buttons beside the map.
 /// </summary>
 public partial class LevelSelectVC : AWindowController<LevelSelectProperties>
 {
@@ -65,15 +65,19 @@ public partial class LevelSelectVC : AWindowController<LevelSelectProperties>
     protected override void AddListeners()
     {
         if (levelMapView != null) levelMapView.SelectStageAction = OnStageSelected;
+        AddSideButtonListeners();
     }
 
     protected override void OnPropertiesSet()
     {
         GameController.Instance?.CheckOfflineTime();
+        UserData? records = properties.userData;
+        ShowOfferButtons(records);
         UpdateMapListView();
         m_difficultyLevelsView?.ShowLocalData();
-        UserData? records = properties.userData;
-        if (startCalled && records is not null)
+        // The first showing places the stored selection; so does a later one when something else moved it (a victory
+        // selects the stage it unlocked), or the map would show one stage while the start button plays another.
+        if (records is not null && (startCalled || StoredSelectionMoved(records)))
         {
             selectedStageIdx = Math.Max(0, IndexOf(records.SelectedStageID));
             levelMapView?.SelectStage(selectedStageIdx);
@@ -97,16 +101,31 @@ public partial class LevelSelectVC : AWindowController<LevelSelectProperties>
             stageStartBtn.onClick.AddListener(_ => OnStartBtnClick());
         }
 
+        RenewSideButtonListeners(records);
+        CentreSelectedStage();
+        RefreshAchieveBtn();
+        RefreshRedDot();
+        ShowSeasonButton();
+        OnRefresh();
         isStart = false;
+        UpdateActivityDailyTask();
         GameController.Instance?.IsOpenTimeGiftView();
         AfterShow();
     }
 
     protected override void WhileHiding()
     {
-        if (properties.userData is { } records) records.onUserDataChanged -= OnUserDataChanged;
+        if (properties.userData is { } records)
+        {
+            records.onUserDataChanged -= OnUserDataChanged;
+            records.refreshLevelBtnRedDot -= RefreshRedDot;
+        }
+
         base.WhileHiding();
     }
+
+    private bool StoredSelectionMoved(UserData records) =>
+        CurrentStage()?.id != records.SelectedStageID && IndexOf(records.SelectedStageID) >= 0;
 
     private int IndexOf(int stageId) => properties.StageTemplateIDIndexOf?.Invoke(stageId) ?? Array.FindIndex(properties.stageTemplates, s => s.id == stageId);
 
@@ -211,7 +230,9 @@ public partial class LevelSelectVC : AWindowController<LevelSelectProperties>
     {
         UserData? records = properties.userData;
         levelMapView?.Load(properties.stageTemplates, records);
-        Achievement_UIData.fininshStageIndex = CountLeadingFinished(properties.stageTemplates, records);
+        int finished = CountLeadingFinished(properties.stageTemplates, records);
+        Achievement_UIData.fininshStageIndex = finished;
+        if (finished > 0) UIManagerMaster.Inst.Find<Achievement_UIManager>()?.OnStagePass(finished);
     }
 
     /// <summary>Stages from the first in table order that are finished, up to the first unfinished one.</summary>

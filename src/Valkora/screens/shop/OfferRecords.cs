@@ -15,3 +15,8 @@ public sealed class TimeGiftProperties : WindowProperties
     public UserData? userData;
     public TimeGiftType timeGiftType;
 }
+
+/// <summary>Parameters of the growth offer; its opener leaves them empty.</summary>
+public sealed class GrowupRewardProperties : WindowProperties
+{
+}

@@ -43,6 +43,7 @@ public sealed class LevelSelectTests : IDisposable
     public void Dispose()
     {
         DevSwitches.IsAlwayBattle = false;
+        UI.Frame.UIManagerMaster.Inst.Clear();
         host.Dispose();
         state.Dispose();
     }
@@ -105,7 +106,10 @@ public sealed class LevelSelectTests : IDisposable
         Assert.Equal(1, LevelSelectVC.CountLeadingFinished(stages, records));
 
         records.SetStageRecord(new StageRecord { stageID = stages[1].id, isFinished = true });
+        UI.Frame.UIManagerMaster.Inst.Add(new Achievement_UIManager());
         map.UpdateMapListView();
         Assert.Equal(3, Achievement_UIData.fininshStageIndex);
+        // The count goes to the stage-pass achievements.
+        Assert.Contains(host.Log.Entries, e => e.Text == "Achievement: 3 stages passed");
     }
 }

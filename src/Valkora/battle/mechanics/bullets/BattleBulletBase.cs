@@ -189,7 +189,7 @@ public class BattleBulletBase : IReusable
             if (m_slot < 0) return;
             var s = m_store!;
             s.rotation[m_slot] = value;
-            s.motion[m_slot].direction = Vector3.Transform((s.flags[m_slot] & BulletStore.SlotFlags.AxisXZ) != 0 ? Vector3.UnitZ : Vector3.UnitY, value);
+            s.direction[m_slot] = Vector3.Transform((s.flags[m_slot] & BulletStore.SlotFlags.AxisXZ) != 0 ? Vector3.UnitZ : Vector3.UnitY, value);
             if (m_carrier is not null) m_carrier.Transform.Rotation = value;
         }
     }
@@ -204,7 +204,7 @@ public class BattleBulletBase : IReusable
         var s = m_store!;
         s.position[m_slot] = p;
         s.rotation[m_slot] = q;
-        s.motion[m_slot].direction = Vector3.Transform((s.flags[m_slot] & BulletStore.SlotFlags.AxisXZ) != 0 ? Vector3.UnitZ : Vector3.UnitY, q);
+        s.direction[m_slot] = Vector3.Transform((s.flags[m_slot] & BulletStore.SlotFlags.AxisXZ) != 0 ? Vector3.UnitZ : Vector3.UnitY, q);
         if (m_carrier is null) return;
         if (m_kind.beam) LayBeam(p, q);
         else m_carrier.Transform.SetPositionAndRotation(p, q);
@@ -482,9 +482,8 @@ public class BattleBulletBase : IReusable
         if (s.offset[i] != 0f) f |= BulletStore.SlotFlags.Offset;
         s.flags[i] = f;
         s.accel[i] = m_accelSpeed;
-        ref var m = ref s.motion[i];
-        m.expiry = m_autoReleaseTime;
-        m.turnRate = m_accelTurn;
+        s.expiry[i] = m_autoReleaseTime;
+        s.motion[i].turnRate = m_accelTurn;
     }
 
     private void SetFixedSpeedOffset(float fixedSpeedOffset, Transform? emit)

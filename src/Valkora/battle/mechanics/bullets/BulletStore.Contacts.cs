@@ -19,6 +19,11 @@ public sealed partial class BulletStore
     private int m_multiUsed;
     private readonly Stack<int> m_freeMulti = new();
     private int m_contactTotal;
+    // Per slot, what the running hit test found (all 0 outside it): the serial of the first target (0: none), of the
+    // second (0: none; -n: n of three or more), and where its finds start in its layer's list of (slot, target) pairs.
+    internal int[] hitFirst = new int[16];
+    internal int[] hitSecond = new int[16];
+    internal int[] hitAt = new int[16];
 
     /// <summary>A contact of a bullet whose slot was freed: it ends (exit) in the next hit test.</summary>
     internal readonly record struct EndedContact(BattleBulletBase Bullet, int Shot, int Serial);
@@ -35,6 +40,9 @@ public sealed partial class BulletStore
         Array.Resize(ref contact, position.Length);
         Array.Resize(ref contact2, position.Length);
         Array.Resize(ref contactShot, position.Length);
+        Array.Resize(ref hitFirst, position.Length);
+        Array.Resize(ref hitSecond, position.Length);
+        Array.Resize(ref hitAt, position.Length);
     }
 
     /// <summary>The serials of the targets slot s is inside, into a span of room enough (returns how many).</summary>
@@ -54,6 +62,26 @@ public sealed partial class BulletStore
         int n = Math.Min(m_multi[at], into.Length - 1);
         m_multi.AsSpan(at + 1, n).CopyTo(into[1..]);
         return n + 1;
+    }
+
+    /// <summary>Slot s is inside exactly these targets, three or more (serials, each once).</summary>
+    internal bool HasExactly(int s, ReadOnlySpan<int> serials)
+    {
+        int c2 = contact2[s];
+        if (c2 >= 0) return false;
+        int at = ~c2 * MultiBlock;
+        int n = m_multi[at];
+        if (n + 1 != serials.Length) return false;
+        var rest = m_multi.AsSpan(at + 1, n);
+        int c = contact[s];
+        foreach (int serial in serials)
+        {
+            // A few each: a plain loop beats a call per search.
+            bool inside = serial == c;
+            foreach (int r in rest) inside |= r == serial;
+            if (!inside) return false;
+        }
+        return true;
     }
 
     internal void AddContact(int s, int serial, int shot)

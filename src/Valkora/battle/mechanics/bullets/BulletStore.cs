@@ -10,10 +10,10 @@ namespace Valkora.Battle.Mechanics;
 /// the last one, so live slots are always 0..count-1.
 /// </summary>
 /// <remarks>
-/// The move reads three arrays in order: flags, position and <see cref="Motion"/> (direction, speed, age, distance,
-/// turn rate and expiry in 32 bytes); a turning bullet also rewrites its rotation. The hit test reads flags,
-/// position, radius and layer; the drawing position, rotation and look. Acceleration and scroll offset are read
-/// only by the bullets that use them. Everything else a bullet knows (its emitter, homing, weaving, combat values)
+/// The move reads flags, position and <see cref="Motion"/> (speed, age, distance and turn rate in 16 bytes) in
+/// order; a straight bullet also reads its direction, a turning one instead reads its heading from its rotation and
+/// rewrites that. The hit test reads flags, position, radius and layer; the drawing position, rotation and look.
+/// Acceleration, scroll offset and expiry are read only by the bullets that use them. Everything else a bullet knows (its emitter, homing, weaving, combat values)
 /// stays on its handle, which the frame step reaches only for the bullets that need it.
 /// </remarks>
 public sealed partial class BulletStore : ISpriteField
@@ -39,24 +39,25 @@ public sealed partial class BulletStore : ISpriteField
         SkipOnce = 1 << 11,
     }
 
-    /// <summary>What the move reads and writes besides the position, one slot's worth in 32 bytes.</summary>
+    /// <summary>What the move reads and writes besides the position, one slot's worth in 16 bytes.</summary>
     internal struct Motion
     {
-        // Unit travel direction (the rotation's forward axis on the x/z plane, its up axis otherwise).
-        public Vector3 direction;
         public float speed;
         public float age;
         public float distance;
         // Degrees a second of a plain turning bullet.
         public float turnRate;
-        // Age at which it expires, when it does.
-        public float expiry;
     }
 
     internal SlotFlags[] flags;
     internal Vector3[] position;
     internal Motion[] motion;
+    // Unit travel direction (the rotation's forward axis on the x/z plane, its up axis otherwise). Kept with every
+    // pose change; a turning bullet's move reads its direction from the rotation instead, so this is stale for it.
+    internal Vector3[] direction;
     internal Quaternion[] rotation;
+    // Age at which the bullet expires, when it does.
+    internal float[] expiry;
     internal float[] accel;
     internal float[] offset;
     internal float[] radius;
@@ -98,7 +99,9 @@ public sealed partial class BulletStore : ISpriteField
         flags = new SlotFlags[capacity];
         position = new Vector3[capacity];
         motion = new Motion[capacity];
+        direction = new Vector3[capacity];
         rotation = new Quaternion[capacity];
+        expiry = new float[capacity];
         accel = new float[capacity];
         offset = new float[capacity];
         radius = new float[capacity];
@@ -133,8 +136,10 @@ public sealed partial class BulletStore : ISpriteField
         // Born during a walk below its position (others left since): the walk must not move it this frame.
         flags[s] = s < walkIndex ? SlotFlags.SkipOnce : SlotFlags.None;
         position[s] = at;
-        motion[s] = new Motion { direction = Vector3.UnitY };
+        motion[s] = default;
+        direction[s] = Vector3.UnitY;
         rotation[s] = Quaternion.Identity;
+        expiry[s] = 0f;
         accel[s] = 0f;
         offset[s] = 0f;
         radius[s] = r;
@@ -161,7 +166,11 @@ public sealed partial class BulletStore : ISpriteField
             position[s] = position[last];
             motion[s] = motion[last];
             rotation[s] = rotation[last];
-            accel[s] = accel[last];
+            // These are read only under their flags and written whenever the flag is set, so a bullet without the
+            // flag leaves them behind: each is a miss in a cold array at the freed slot.
+            if ((f & SlotFlags.Turning) == 0) direction[s] = direction[last];
+            if ((f & SlotFlags.Expires) != 0) expiry[s] = expiry[last];
+            if ((f & SlotFlags.Accelerates) != 0) accel[s] = accel[last];
             offset[s] = offset[last];
             radius[s] = radius[last];
             layer[s] = layer[last];
@@ -201,7 +210,9 @@ public sealed partial class BulletStore : ISpriteField
         Array.Resize(ref flags, n);
         Array.Resize(ref position, n);
         Array.Resize(ref motion, n);
+        Array.Resize(ref direction, n);
         Array.Resize(ref rotation, n);
+        Array.Resize(ref expiry, n);
         Array.Resize(ref accel, n);
         Array.Resize(ref offset, n);
         Array.Resize(ref radius, n);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Valkora.Engine;
 
 namespace Valkora.Battle.Mechanics;
@@ -64,6 +65,11 @@ public sealed partial class BulletUpdater
         public float MaxRadius, NextMaxRadius;
         public readonly SphereQuerySet Set = new();
         public HitTarget[] Targets = new HitTarget[16];
+        // Some target has a stay rule.
+        public bool AnyStay;
+        // What this step's bullets of the layer found, and the serial of each find.
+        public readonly SphereHitList Hits = new();
+        public int[] HitSerials = new int[64];
     }
 
     // The most targets one bullet is tested inside at once.
@@ -75,6 +81,30 @@ public sealed partial class BulletUpdater
     private int m_enterCount;
     private Action? m_hitStep;
     private readonly LayerTargets?[] m_layerTargets = new LayerTargets?[32];
+    // Per layer, for the running step: the slots whose bullets hit (in the step's list), the step it was prepared
+    // in, the box its targets can be met in, its grid's margin and the largest hit radius of its bullets.
+    private struct LayerSplit
+    {
+        public Vector128<float> Min, Max;
+        public float Margin, MaxRadius;
+        public int Count;
+        public long Step;
+        public int[] Slots;
+    }
+
+    private readonly LayerSplit[] m_split = NewSplits();
+
+    private static LayerSplit[] NewSplits()
+    {
+        var split = new LayerSplit[32];
+        for (int l = 0; l < split.Length; l++) split[l].Slots = [];
+        return split;
+    }
+
+    // One changed slot's finds (targets, their serials) and what it was inside.
+    private readonly int[] m_foundTargets = new int[MaxContacts];
+    private readonly int[] m_foundSerials = new int[MaxContacts];
+    private readonly int[] m_hadSerials = new int[MaxContacts];
     private long m_hitStepCount;
     private readonly Dictionary<int, HitTarget> m_hitTargets = new();
     private readonly List<int> m_deadSerials = new();
@@ -106,66 +136,193 @@ public sealed partial class BulletUpdater
                 Queue(ref m_exits, ref m_exitCount, gone, ended.Shot, ended.Serial, t, HitKind.Exit);
         store.endedContacts.Clear();
 
-        Span<int> found = stackalloc int[MaxContacts];
-        var flags = store.flags;
-        var pos = store.position;
-        var radius = store.radius;
-        var layer = store.layer;
-        var contact = store.contact;
-        // Bullets of two layers (the player's and the enemies') come mixed: the last two layers' targets are kept at hand.
-        int layerA = int.MinValue, layerB = int.MinValue;
-        LayerTargets? ltA = null, ltB = null;
-        float maxA = 0f, maxB = 0f;
-        for (int i = 0; i < store.count; i++)
+        int count = store.count;
+        SplitByLayer(store, count);
+        bool anyStay = false;
+        for (int l = 0; l < m_split.Length; l++)
         {
-            int n = 0;
-            LayerTargets? lt = null;
-            if ((flags[i] & (BulletStore.SlotFlags.Hits | BulletStore.SlotFlags.Attached)) != 0)
-            {
-                int l = layer[i];
-                float r = radius[i];
-                if (l == layerA)
-                {
-                    lt = ltA;
-                    maxA = MathF.Max(maxA, r);
-                }
-                else if (l == layerB)
-                {
-                    lt = ltB;
-                    maxB = MathF.Max(maxB, r);
-                }
-                else
-                {
-                    // The older of the two makes room.
-                    if (ltB is not null) ltB.NextMaxRadius = MathF.Max(ltB.NextMaxRadius, maxB);
-                    (layerB, ltB, maxB) = (layerA, ltA, maxA);
-                    layerA = l;
-                    ltA = lt = TargetsOf(l);
-                    maxA = r;
-                }
-                if (lt!.Set.Count > 0) n = lt.Set.Overlap(pos[i], r, found);
-            }
-            int had = contact[i];
-            if (had == 0 && n == 0) continue;
-            if (n == 1 && had == lt!.Set.SerialAt(found[0]) && store.contact2[i] == 0)
-            {
-                var inside = lt.Targets[found[0]];
-                if (inside.WantsStay && store.handle[i] is BattleBullet stays)
-                    Queue(ref m_enters, ref m_enterCount, stays, store.contactShot[i], had, inside, HitKind.Stay);
-                continue;
-            }
-            Compare(store, i, found[..n], lt);
+            ref var split = ref m_split[l];
+            if (split.Step != m_hitStepCount) continue;
+            var lt = m_layerTargets[l]!;
+            lt.NextMaxRadius = MathF.Max(lt.NextMaxRadius, split.MaxRadius);
+            anyStay |= lt.AnyStay;
+            int n = split.Count;
+            split.Count = 0;
+            lt.Hits.Clear();
+            if (n == 0) continue;
+            lt.Set.OverlapMany(split.Slots.AsSpan(0, n), store.position, store.radius, MaxContacts, lt.Hits);
+            Scatter(store, lt);
         }
-        if (ltA is not null) ltA.NextMaxRadius = MathF.Max(ltA.NextMaxRadius, maxA);
-        if (ltB is not null) ltB.NextMaxRadius = MathF.Max(ltB.NextMaxRadius, maxB);
+        Walk(store, count, anyStay);
         Deliver(store);
         if (m_hitTargets.Count > 4096) ForgetDeadTargets();
+    }
+
+    // The slots whose bullets hit, into one list per layer, in slot order: only those inside the box where the
+    // layer's targets can be met (or wider than its grid's margin), so a bullet far from every target costs a compare.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void SplitByLayer(BulletStore store, int count)
+    {
+        var flags = store.flags;
+        var layer = store.layer;
+        var position = store.position;
+        var radius = store.radius;
+        var splits = m_split;
+        long step = m_hitStepCount;
+        for (int i = 0; i < count; i++)
+        {
+            if ((flags[i] & (BulletStore.SlotFlags.Hits | BulletStore.SlotFlags.Attached)) == 0) continue;
+            int l = layer[i];
+            // A layer outside the engine's 32 meets nothing.
+            if ((uint)l >= (uint)splits.Length) continue;
+            ref var split = ref splits[l];
+            if (split.Step != step) Prepare(l, count);
+            float r = radius[i];
+            var c = position[i].AsVector128();
+            // Lane w is 0 in the centre and open in the box; a NaN lane fails.
+            uint inBox = (Vector128.GreaterThanOrEqual(c, split.Min) & Vector128.LessThanOrEqual(c, split.Max)).ExtractMostSignificantBits();
+            int keep = (int)((inBox + 1) >> 4) | (r > split.Margin ? 1 : 0);
+            split.MaxRadius = r > split.MaxRadius ? r : split.MaxRadius;
+            split.Slots[split.Count] = i;
+            split.Count += keep;
+        }
+    }
+
+    // The first bullet of a layer in this step: its targets, the box they can be met in, room for every slot.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Prepare(int l, int count)
+    {
+        var lt = TargetsOf(l);
+        ref var split = ref m_split[l];
+        var min = lt.Set.QueryMin;
+        var max = lt.Set.QueryMax;
+        split.Min = Vector128.Create(min.X, min.Y, min.Z, float.NegativeInfinity);
+        split.Max = Vector128.Create(max.X, max.Y, max.Z, float.PositiveInfinity);
+        split.Margin = lt.Set.Margin;
+        split.MaxRadius = 0f;
+        split.Count = 0;
+        if (split.Slots.Length < count) split.Slots = new int[Math.Max(count, 2 * split.Slots.Length)];
+        split.Step = m_hitStepCount;
+    }
+
+    // Each slot's finds of this layer into its slot: the first two serials (or how many, for three or more), and
+    // where its pairs start; the serial of every pair beside it.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Scatter(BulletStore store, LayerTargets lt)
+    {
+        var slots = lt.Hits.Queries;
+        var found = lt.Hits.Targets;
+        if (lt.HitSerials.Length < slots.Length) lt.HitSerials = new int[Math.Max(slots.Length, 2 * lt.HitSerials.Length)];
+        var serials = lt.HitSerials;
+        var first = store.hitFirst;
+        var second = store.hitSecond;
+        var at = store.hitAt;
+        var set = lt.Set;
+        for (int k = 0; k < slots.Length; k++)
+        {
+            int s = slots[k];
+            int serial = serials[k] = set.SerialAt(found[k]);
+            if (first[s] == 0)
+            {
+                first[s] = serial;
+                at[s] = k;
+            }
+            else
+            {
+                int f2 = second[s];
+                second[s] = f2 == 0 ? serial : f2 > 0 ? -3 : f2 - 1;
+            }
+        }
+    }
+
+    // Every slot in order: one whose finds are what it is inside (its one target, or its two in either order) costs a
+    // compare (three or more: a look through its list); the others go through Changed. The finds are cleared on the way.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Walk(BulletStore store, int count, bool anyStay)
+    {
+        var contact = store.contact;
+        var contact2 = store.contact2;
+        var first = store.hitFirst;
+        var second = store.hitSecond;
+        for (int i = 0; i < count; i++)
+        {
+            int had = contact[i], f = first[i];
+            if ((had | f) == 0) continue;
+            int had2 = contact2[i], f2 = second[i];
+            first[i] = 0;
+            second[i] = 0;
+            bool same = (had2 | f2) >= 0
+                ? (had == f && had2 == f2) || (had == f2 && had2 == f && f2 != 0)
+                : had2 < 0 && f2 < 0 && SameMany(store, i, -f2);
+            if (same && !anyStay) continue;
+            Changed(store, i, f);
+        }
+    }
+
+    // A slot that found three or more targets: inside exactly those already?
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private bool SameMany(BulletStore store, int i, int n)
+        => store.HasExactly(i, m_layerTargets[store.layer[i]]!.HitSerials.AsSpan(store.hitAt[i], n));
+
+    // The slot's contacts may have changed: the ones it left exit, the new ones enter, the kept ones stay. The
+    // bullet's handle is read only when something is delivered.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Changed(BulletStore store, int i, int first)
+    {
+        var ft = m_foundTargets;
+        var fs = m_foundSerials;
+        var had = m_hadSerials;
+        int n = 0;
+        LayerTargets? lt = null;
+        if (first != 0)
+        {
+            lt = m_layerTargets[store.layer[i]]!;
+            var slots = lt.Hits.Queries;
+            var targets = lt.Hits.Targets;
+            for (int k = store.hitAt[i]; k < slots.Length && slots[k] == i && n < MaxContacts; k++)
+            {
+                ft[n] = targets[k];
+                fs[n++] = lt.Set.SerialAt(targets[k]);
+            }
+        }
+        int h = store.ContactsOf(i, had);
+        bool changed = h != n, stays = false;
+        for (int a = 0; a < n; a++)
+        {
+            bool inside = Contains(had, h, fs[a]);
+            changed |= !inside;
+            stays |= inside && lt!.Targets[ft[a]].WantsStay;
+        }
+        if (!changed && !stays) return;
+        if (store.handle[i] is not BattleBullet b) return;
+        int shot = store.contactShot[i];
+        for (int k = 0; k < h; k++)
+        {
+            int serial = had[k];
+            if (Contains(fs, n, serial)) continue;
+            store.RemoveContact(i, serial);
+            if (m_hitTargets.TryGetValue(serial, out var gone)) Queue(ref m_exits, ref m_exitCount, b, shot, serial, gone, HitKind.Exit);
+        }
+        for (int a = 0; a < n; a++)
+        {
+            int serial = fs[a];
+            var target = lt!.Targets[ft[a]];
+            if (!Contains(had, h, serial)) Queue(ref m_enters, ref m_enterCount, b, b.uniqueId, serial, target, HitKind.Enter);
+            else if (target.WantsStay) Queue(ref m_enters, ref m_enterCount, b, shot, serial, target, HitKind.Stay);
+        }
+    }
+
+    private static bool Contains(int[] list, int n, int value)
+    {
+        for (int k = 0; k < n; k++)
+            if (list[k] == value) return true;
+        return false;
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private LayerTargets TargetsOf(int bulletLayer)
     {
-        var lt = m_layerTargets[bulletLayer & 31] ??= new LayerTargets();
+        var lt = m_layerTargets[bulletLayer] ??= new LayerTargets();
         if (lt.Step == m_hitStepCount) return lt;
         // A step without bullets of the layer leaves the margin as it was.
         if (lt.NextMaxRadius > 0f) lt.MaxRadius = lt.NextMaxRadius;
@@ -174,7 +331,12 @@ public sealed partial class BulletUpdater
         lt.Mask = Physics.GetLayerCollisionMask(bulletLayer);
         lt.Set.Fill(lt.Mask, lt.MaxRadius);
         if (lt.Targets.Length < lt.Set.Count) lt.Targets = new HitTarget[Math.Max(lt.Set.Count, lt.Targets.Length * 2)];
-        for (int t = 0; t < lt.Set.Count; t++) lt.Targets[t] = TargetOf(lt.Set.ColliderAt(t), lt.Set.SerialAt(t));
+        lt.AnyStay = false;
+        for (int t = 0; t < lt.Set.Count; t++)
+        {
+            var target = lt.Targets[t] = TargetOf(lt.Set.ColliderAt(t), lt.Set.SerialAt(t));
+            lt.AnyStay |= target.WantsStay;
+        }
         return lt;
     }
 
@@ -200,41 +362,6 @@ public sealed partial class BulletUpdater
             if (m_hitStepCount - t.SeenStep > 600) m_deadSerials.Add(serial);
         foreach (int serial in m_deadSerials) m_hitTargets.Remove(serial);
         m_deadSerials.Clear();
-    }
-
-    // The slot's contacts may have changed: the ones it left exit, the new ones enter, the kept ones stay. The
-    // bullet's handle is read only when something is delivered.
-    private void Compare(BulletStore store, int i, ReadOnlySpan<int> found, LayerTargets? lt)
-    {
-        Span<int> had = stackalloc int[MaxContacts];
-        int h = store.ContactsOf(i, had);
-        bool changed = h != found.Length, stays = false;
-        foreach (int t in found)
-        {
-            bool inside = had[..h].Contains(lt!.Set.SerialAt(t));
-            changed |= !inside;
-            stays |= inside && lt.Targets[t].WantsStay;
-        }
-        if (!changed && !stays) return;
-        if (store.handle[i] is not BattleBullet b) return;
-        int shot = store.contactShot[i];
-        for (int k = 0; k < h; k++)
-        {
-            int serial = had[k];
-            bool still = false;
-            foreach (int t in found) still |= lt!.Set.SerialAt(t) == serial;
-            if (still) continue;
-            store.RemoveContact(i, serial);
-            if (m_hitTargets.TryGetValue(serial, out var gone)) Queue(ref m_exits, ref m_exitCount, b, shot, serial, gone, HitKind.Exit);
-        }
-        foreach (int t in found)
-        {
-            int serial = lt!.Set.SerialAt(t);
-            bool inside = had[..h].Contains(serial);
-            var target = lt.Targets[t];
-            if (!inside) Queue(ref m_enters, ref m_enterCount, b, b.uniqueId, serial, target, HitKind.Enter);
-            else if (target.WantsStay) Queue(ref m_enters, ref m_enterCount, b, shot, serial, target, HitKind.Stay);
-        }
     }
 
     private static void Queue(ref HitEvent[] list, ref int count, BattleBullet b, int shot, int serial, HitTarget target, HitKind kind)

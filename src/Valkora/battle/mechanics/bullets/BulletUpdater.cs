@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using BattleCore;
 using Valkora.Core;
 using Valkora.Engine;
@@ -268,7 +270,7 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
         int i = store.count - 1;
         while (true)
         {
-            i = RunPlain(i, dt, bounds, turn, store.flags, store.position, store.motion, store.rotation);
+            i = RunPlain(i, dt, bounds, turn, store.flags, store.position, store.motion, store.direction, store.rotation);
             if (i < 0) return;
             var f = store.flags[i];
             if ((f & PlainMask) == Plain && (f & BulletStore.SlotFlags.Turning) != 0)
@@ -305,15 +307,25 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
     /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static int RunPlain(int i, float dt, in ActiveBounds bounds, TurnCache turn, BulletStore.SlotFlags[] flags,
-        Vector3[] pos, BulletStore.Motion[] motion, Quaternion[] rot)
+        Vector3[] pos, BulletStore.Motion[] motion, Vector3[] direction, Quaternion[] rot)
     {
-        float rate = turn.rate, c = turn.c, s = turn.s;
+        float rate = turn.rate;
+        var lanes = TurnLanes.Of(turn.c, turn.s);
         bool rect = bounds.TryGetPlainRect(out float x0, out float x1, out float z0, out float z1, out float planeY);
+        // Checked once here, so the walk reads the arrays without a range test per element.
+        if (i >= flags.Length || i >= pos.Length || i >= motion.Length || i >= direction.Length || i >= rot.Length)
+            throw new ArgumentOutOfRangeException(nameof(i));
+        ref var flags0 = ref MemoryMarshal.GetArrayDataReference(flags);
+        ref var pos0 = ref MemoryMarshal.GetArrayDataReference(pos);
+        ref var motion0 = ref MemoryMarshal.GetArrayDataReference(motion);
+        ref var direction0 = ref MemoryMarshal.GetArrayDataReference(direction);
+        ref var rot0 = ref MemoryMarshal.GetArrayDataReference(rot);
         for (; i >= 0; i--)
         {
-            var f = flags[i];
+            var f = Unsafe.Add(ref flags0, i);
             if ((f & PlainMask) != Plain) return i;
-            var p = pos[i];
+            ref var pi = ref Unsafe.Add(ref pos0, i);
+            var p = pi;
             if (rect)
             {
                 if (MathF.Abs(p.Y - planeY) > ActiveBounds.PlaneTolerance || !(p.X >= x0 && p.X < x1 && p.Z >= z0 && p.Z < z1)) return i;
@@ -322,38 +334,73 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
             {
                 return i;
             }
-            ref var m = ref motion[i];
+            ref var m = ref Unsafe.Add(ref motion0, i);
             bool turning = (f & BulletStore.SlotFlags.Turning) != 0;
             if (turning && m.turnRate != rate) return i;
             m.age += dt;
             float step = m.speed * dt;
-            pos[i] = p + m.direction * step;
             // The direction is a unit vector: the way travelled is the step itself.
             m.distance += MathF.Abs(step);
-            if (turning) m.direction = Turn(ref rot[i], c, s, (f & BulletStore.SlotFlags.AxisXZ) != 0);
+            if (turning)
+            {
+                // Its heading is read from the rotation it turns, so no direction is kept for it.
+                ref var q = ref Unsafe.Add(ref rot0, i);
+                bool xz = (f & BulletStore.SlotFlags.AxisXZ) != 0;
+                pi = p + Axis(q, xz) * step;
+                Turn(ref q, lanes, xz);
+            }
+            else
+            {
+                pi = p + Unsafe.Add(ref direction0, i) * step;
+            }
         }
         return -1;
     }
 
     /// <summary>
-    /// Turns a rotation by the fixed step whose half angle has cosine c and sine s (the Euler heading by -a about
-    /// world y on the x/z plane, by +a about local z otherwise) and gives its new travel direction.
+    /// The travel direction of a rotation: its forward axis (2(xz + wy), 2(yz - wx), 1 - 2(xx + yy)) on the x/z
+    /// plane, its up axis (2(xy - wz), 1 - 2(xx + zz), 2(yz + wx)) otherwise; the lanes make those same products
+    /// and sums, so the bits are those of the plain expressions.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector3 Turn(ref Quaternion q, float c, float s, bool xz)
+    private static Vector3 Axis(Quaternion q, bool xz)
     {
-        float x = q.X, y = q.Y, z = q.Z, w = q.W;
+        var v = q.AsVector128();
         if (xz)
         {
-            // (0, -s, 0, c) * q, and its forward axis
-            float nx = c * x - s * z, ny = c * y - s * w, nz = c * z + s * x, nw = c * w + s * y;
-            q = new Quaternion(nx, ny, nz, nw);
-            return new Vector3(2f * (nx * nz + nw * ny), 2f * (ny * nz - nw * nx), 1f - 2f * (nx * nx + ny * ny));
+            var f = 2f * (Vector128.Shuffle(v, Vector128.Create(0, 1, 0, 3)) * Vector128.Shuffle(v, Vector128.Create(2, 2, 0, 3))
+                + Vector128.Shuffle(v, Vector128.Create(3, 3, 1, 3)) * (Vector128.Shuffle(v, Vector128.Create(1, 0, 1, 3)) * Vector128.Create(1f, -1f, 1f, 0f)));
+            return Vector128.ConditionalSelect(Vector128.Create(0, 0, -1, 0).AsSingle(), Vector128<float>.One - f, f).AsVector3();
         }
-        // q * (0, 0, s, c), and its up axis
-        float ux = c * x + s * y, uy = c * y - s * x, uz = c * z + s * w, uw = c * w - s * z;
-        q = new Quaternion(ux, uy, uz, uw);
-        return new Vector3(2f * (ux * uy - uw * uz), 1f - 2f * (ux * ux + uz * uz), 2f * (uy * uz + uw * ux));
+        var u = 2f * (Vector128.Shuffle(v, Vector128.Create(0, 0, 1, 3)) * Vector128.Shuffle(v, Vector128.Create(1, 0, 2, 3))
+            + Vector128.Shuffle(v, Vector128.Create(3, 2, 3, 3)) * (Vector128.Shuffle(v, Vector128.Create(2, 2, 0, 3)) * Vector128.Create(-1f, 1f, 1f, 0f)));
+        return Vector128.ConditionalSelect(Vector128.Create(0, -1, 0, 0).AsSingle(), Vector128<float>.One - u, u).AsVector3();
+    }
+
+    /// <summary>
+    /// Turns a rotation by the fixed step whose half angle has cosine c and sine s (the Euler heading by -a about
+    /// world y on the x/z plane, by +a about local z otherwise).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Turn(ref Quaternion q, float c, float s, bool xz) => Turn(ref q, TurnLanes.Of(c, s), xz);
+
+    /// <summary>The lanes of one turn step, made once for a run of bullets.</summary>
+    private readonly struct TurnLanes(Vector128<float> c, Vector128<float> sXZ, Vector128<float> sXY)
+    {
+        public readonly Vector128<float> c = c, sXZ = sXZ, sXY = sXY;
+
+        public static TurnLanes Of(float c, float s) => new(Vector128.Create(c), Vector128.Create(-s, -s, s, s), Vector128.Create(s, -s, s, -s));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Turn(ref Quaternion q, in TurnLanes t, bool xz)
+    {
+        var v = q.AsVector128();
+        q = (xz
+            // (0, -s, 0, c) * q = (cx - sz, cy - sw, cz + sx, cw + sy)
+            ? v * t.c + Vector128.Shuffle(v, Vector128.Create(2, 3, 0, 1)) * t.sXZ
+            // q * (0, 0, s, c) = (cx + sy, cy - sx, cz + sw, cw - sz)
+            : v * t.c + Vector128.Shuffle(v, Vector128.Create(1, 0, 3, 2)) * t.sXY).AsQuaternion();
     }
 
     /// <summary>One bullet that is not a plain straight or turning one in flight (or is passed over).</summary>
@@ -391,7 +438,7 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
         ref var m = ref store.motion[i];
         float t = m.age + dt;
         m.age = t;
-        if ((f & BulletStore.SlotFlags.Expires) != 0 && t >= m.expiry)
+        if ((f & BulletStore.SlotFlags.Expires) != 0 && t >= store.expiry[i])
         {
             h.ExpireShot();
             return;
@@ -403,10 +450,11 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
             m.speed = v;
         }
         float step = v * dt;
-        var np = p + m.direction * step;
+        bool turns = (f & BulletStore.SlotFlags.Turning) != 0, xz = (f & BulletStore.SlotFlags.AxisXZ) != 0;
+        var np = p + (turns ? Axis(store.rotation[i], xz) : store.direction[i]) * step;
         if ((f & BulletStore.SlotFlags.Offset) != 0)
         {
-            if ((f & BulletStore.SlotFlags.AxisXZ) != 0) np.Z += store.offset[i] * dt;
+            if (xz) np.Z += store.offset[i] * dt;
             else np.Y += store.offset[i] * dt;
             m.distance += Vector3.Distance(np, p);
         }
@@ -415,10 +463,10 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
             m.distance += MathF.Abs(step);
         }
         store.position[i] = np;
-        if ((f & BulletStore.SlotFlags.Turning) != 0)
+        if (turns)
         {
             var t1 = TurnCache.Of(m.turnRate, dt);
-            m.direction = Turn(ref store.rotation[i], t1.c, t1.s, (f & BulletStore.SlotFlags.AxisXZ) != 0);
+            Turn(ref store.rotation[i], t1.c, t1.s, xz);
         }
         if ((f & BulletStore.SlotFlags.Carrier) != 0) h.AfterArrayMove();
     }

@@ -96,6 +96,24 @@ public partial class EmittingSystem : Behaviour
         m_ownersLookedUp = m_ownerUnit is not null;
     }
 
+    /// <summary>
+    /// Holds the owners looked up now for one volley: nothing in a volley parents the system anew, and a system
+    /// without a unit would otherwise search its parents again for every bullet. Returns whether it held them.
+    /// </summary>
+    internal bool HoldOwnersForVolley()
+    {
+        LookUpOwners();
+        if (m_ownersLookedUp) return false;
+        m_ownersLookedUp = true;
+        return true;
+    }
+
+    /// <summary>Ends <see cref="HoldOwnersForVolley"/>: an ownerless system looks again from the next volley.</summary>
+    internal void ReleaseOwners(bool held)
+    {
+        if (held && m_ownerUnit is null) m_ownersLookedUp = false;
+    }
+
     public void SetOwners(BattleUnit? unit, BattleEntity? entity, BattleBullet? bullet)
     {
         m_ownerUnit = unit;

@@ -182,48 +182,14 @@ public sealed class StandardEmitter : Emitter
         float ways = m_wayNum;
         if (emit is not null)
         {
-            var origin = emit.Position;
-            for (int i = 0; i < ways; i++)
+            bool held = sys.HoldOwnersForVolley();
+            try
             {
-                var bullet = GetBullet(origin.X, origin.Y, origin.Z, false);
-                if (bullet is null) break;
-                int k = m_bulletNum - numLeft;
-                int v = (int)MathF.Floor(k / ways);
-                float pos = m_pos;
-                float speed = m_bulletSpeed;
-                float angle = GetBaseAngle();
-                float offset = sys.bulletFixedSpeedOffset;
-
-                bullet.loopIndex = m_loopIndex;
-                bullet.wayIndex = i;
-                bullet.shotIndex = v;
-                sys.SetBulletProperties(bullet);
-                speed += sys.BufferedBulletSpeed(speed);
-
-                if (m_emitParam.m_useShift)
-                {
-                    angle += ShiftAngle(v);
-                    speed += ShiftSpeed(v);
-                }
-                if (m_emitParam.m_wayNum % 2 == 0)
-                {
-                    angle += dist.m_betweenAngle * -0.5f;
-                    pos += dist.m_betweenPos * 0.5f;
-                }
-                float wayAngle = EmittingUtil.GetShiftedAngle(i, angle, dist.m_betweenAngle);
-                float wayPos = EmittingUtil.GetShiftedPos(i, pos, dist.m_betweenPos);
-                bullet.Transform.Position = SpawnPoint(emit, wayAngle, wayPos);
-
-                FlightMode(bullet, sys, applyRestriction: false, multiWay: true,
-                    out bool homing, out Transform? homingTarget, out float homingSpeed, out bool locking, out IBattleEntity? lockTarget,
-                    out bool sinWave);
-                var turn = m_turnParam;
-                ShotBullet(bullet, speed, wayAngle, offset, homing, homingTarget, homingSpeed, locking, lockTarget,
-                    sinWave, turn.m_sinWaveSpeed, turn.m_sinWaveRange, turn.m_sinWaveInverse);
-
-                if (m_emitParam.m_linkBullets) BulletUpdater.instance?.AddBulletForChain(bullet);
-                numLeft--;
-                if (numLeft < 1) break;
+                FireVolley(sys, emit, dist, ways);
+            }
+            finally
+            {
+                sys.ReleaseOwners(held);
             }
         }
         FiredShot();
@@ -234,6 +200,56 @@ public sealed class StandardEmitter : Emitter
             return;
         }
         m_delayTimer = NextDelay(sys, m_betweenDelay);
+    }
+
+    private void FireVolley(EmittingSystem sys, Transform emit, EmitterParams.DistParam dist, float ways)
+    {
+        var origin = emit.Position;
+        // The same for every bullet of the volley (nothing in it moves the emitter, the player or the owners).
+        float volleySpeed = m_bulletSpeed;
+        float volleyAngle = GetBaseAngle();
+        float offset = sys.bulletFixedSpeedOffset;
+        for (int i = 0; i < ways; i++)
+        {
+            var bullet = GetBullet(origin.X, origin.Y, origin.Z, false);
+            if (bullet is null) break;
+            int k = m_bulletNum - numLeft;
+            int v = (int)MathF.Floor(k / ways);
+            float pos = m_pos;
+            float speed = volleySpeed;
+            float angle = volleyAngle;
+
+            bullet.loopIndex = m_loopIndex;
+            bullet.wayIndex = i;
+            bullet.shotIndex = v;
+            sys.SetBulletProperties(bullet);
+            speed += sys.BufferedBulletSpeed(speed);
+
+            if (m_emitParam.m_useShift)
+            {
+                angle += ShiftAngle(v);
+                speed += ShiftSpeed(v);
+            }
+            if (m_emitParam.m_wayNum % 2 == 0)
+            {
+                angle += dist.m_betweenAngle * -0.5f;
+                pos += dist.m_betweenPos * 0.5f;
+            }
+            float wayAngle = EmittingUtil.GetShiftedAngle(i, angle, dist.m_betweenAngle);
+            float wayPos = EmittingUtil.GetShiftedPos(i, pos, dist.m_betweenPos);
+            bullet.Transform.Position = SpawnPoint(emit, wayAngle, wayPos);
+
+            FlightMode(bullet, sys, applyRestriction: false, multiWay: true,
+                out bool homing, out Transform? homingTarget, out float homingSpeed, out bool locking, out IBattleEntity? lockTarget,
+                out bool sinWave);
+            var turn = m_turnParam;
+            ShotBullet(bullet, speed, wayAngle, offset, homing, homingTarget, homingSpeed, locking, lockTarget,
+                sinWave, turn.m_sinWaveSpeed, turn.m_sinWaveRange, turn.m_sinWaveInverse);
+
+            if (m_emitParam.m_linkBullets) BulletUpdater.instance?.AddBulletForChain(bullet);
+            numLeft--;
+            if (numLeft < 1) break;
+        }
     }
 
     private static float NextDelay(EmittingSystem sys, float d)

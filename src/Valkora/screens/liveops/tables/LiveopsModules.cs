@@ -16,6 +16,9 @@ public sealed class Achievement_UIManager : UIManagerBase
     {
     }
 
+    /// <summary>Stages finished in order from the first, reported whenever the home map loads.</summary>
+    public void OnStagePass(int stageCount) => Debug.Log("Achievement: " + stageCount + " stages passed");
+
     public void OnStagepass_Hard(int stageIndex) => Debug.Log("Achievement: stage " + stageIndex + " passed on Hard");
 
     public void OnStagepass_nightmare(int stageIndex) => Debug.Log("Achievement: stage " + stageIndex + " passed on Nightmare");

@@ -109,6 +109,81 @@ public sealed class BulletContactTests : IDisposable
     }
 
     [Fact]
+    public void Inside_three_or_more_targets_a_bullet_hears_only_the_one_it_adds_or_leaves()
+    {
+        Target<ContactLog>("a", new Vector3(0f, 0f, 0f), 0.5f);
+        Target<ContactLog>("b", new Vector3(0.4f, 0f, 0f), 0.5f);
+        Target<ContactLog>("c", new Vector3(0.8f, 0f, 0f), 0.5f);
+        Target<ContactLog>("d", new Vector3(0.4f, 0f, 0.5f), 0.35f);
+        var bullet = Still(new Vector3(0.4f, 0f, 0f));
+        int id = bullet.uniqueId;
+        Assert.Equal(3, Frame().Count);
+        Assert.Empty(Frame());
+
+        bullet.Transform.Position = new Vector3(0.4f, 0f, 0.2f);
+        Assert.Equal([$"d.Enter({id})"], Frame());
+        Assert.Empty(Frame());
+        Assert.Equal(4, world.Updater.hitContactCount);
+        bullet.Transform.Position = new Vector3(0.7f, 0f, 0.3f);
+        Assert.Equal([$"a.Exit({id})"], Frame());
+        Assert.Empty(Frame());
+        Assert.Equal(3, world.Updater.hitContactCount);
+    }
+
+    [Fact]
+    public void Inside_two_targets_a_bullet_that_trades_one_for_another_keeps_the_one_it_stays_in()
+    {
+        // a covers [-1, 1] on the x axis, b [-0.9, -0.3], c [0.3, 0.9].
+        Target<ContactLog>("a", new Vector3(0f, 0f, 0f), 1f);
+        Target<ContactLog>("b", new Vector3(-0.6f, 0f, 0f));
+        Target<ContactLog>("c", new Vector3(0.6f, 0f, 0f));
+        var bullet = Still(new Vector3(-0.6f, 0f, 0f));
+        int id = bullet.uniqueId;
+        var entered = Frame();
+        entered.Sort(StringComparer.Ordinal);
+        Assert.Equal([$"a.Enter({id})", $"b.Enter({id})"], entered);
+        Assert.Empty(Frame());
+
+        bullet.Transform.Position = new Vector3(0.6f, 0f, 0f);
+        Assert.Equal([$"b.Exit({id})", $"c.Enter({id})"], Frame());
+        Assert.Empty(Frame());
+        Assert.Equal(2, world.Updater.hitContactCount);
+        bullet.Transform.Position = new Vector3(0f, 0f, 0f);
+        Assert.Equal([$"c.Exit({id})"], Frame());
+    }
+
+    [Fact]
+    public void A_bullet_whose_centre_is_just_outside_a_targets_box_still_touches_it()
+    {
+        // a covers [-0.3, 0.3] on the x axis; the bullet (radius 0.08) reaches 0.27.
+        Target<ContactLog>("a", new Vector3(0f, 0f, 2f));
+        Still(new Vector3(5f, 0f, 2f));
+        Frame();
+        var bullet = Still(new Vector3(0.35f, 0f, 2f));
+        Assert.Equal([$"a.Enter({bullet.uniqueId})"], Frame());
+        bullet.Transform.Position = new Vector3(0.39f, 0f, 2f);
+        Assert.Equal([$"a.Exit({bullet.uniqueId})"], Frame());
+    }
+
+    [Fact]
+    public void A_bullet_wider_than_the_others_of_its_layer_hits_from_outside_the_box_they_are_sorted_by()
+    {
+        Target<ContactLog>("a", new Vector3(0f, 0f, 2f));
+        Still(new Vector3(5f, 0f, 2f));
+        Frame(); // the small bullets size the next step's box
+
+        var template = EngineObject.Instantiate(world.BulletTemplate);
+        template.SetActive(false);
+        template.Transform.LocalScale = new Vector3(10f);
+        var wide = world.Pool.Get(template, new Vector3(0.9f, 0f, 2f))!;
+        Assert.True(wide.hitRadius > 0.6f);
+        world.Updater.AddBullet(wide);
+        wide.Shot(null, 0f, 0f, 0f, 0f, 0f, false, null, 0f, false, 0f, 0f, false, false, 0f, 0f, false, 0f,
+            EmittingUtil.AXIS.X_AND_Z, false, false, 0f, false, 0f, false, null);
+        Assert.Equal([$"a.Enter({wide.uniqueId})"], Frame());
+    }
+
+    [Fact]
     public void A_target_switched_off_with_a_bullet_inside_hears_its_exit_and_switched_on_again_its_new_enter()
     {
         var a = Target<ContactLog>("a", new Vector3(0f, 0f, 2f));

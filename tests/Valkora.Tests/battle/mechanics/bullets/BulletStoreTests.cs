@@ -197,6 +197,45 @@ public sealed class BulletStoreTests : IDisposable
             if (!freed.Contains(i)) Assert.True(MathF.Abs(before[i] + 0.1f - bullets[i].Transform.Position.Z) < 2e-3f, $"bullet {i}: {bullets[i].Transform.Position}");
     }
 
+    public static TheoryData<float, float, float> Flights => new()
+    {
+        // acceleration, turn rate, expiry age (0: none)
+        { 0f, 0f, 0f },
+        { 3f, 0f, 0f },
+        { 0f, 0f, 0.3f },
+        { 0f, 40f, 0f },
+        { 2f, -40f, 0.3f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Flights))]
+    public void A_bullet_moved_into_a_freed_slot_flies_on_and_expires_as_its_twin_that_kept_its_slot(float accel, float turn, float expiry)
+    {
+        BattleBullet Fire()
+        {
+            var b = world.Pool.Get(world.BulletTemplate, new Vector3(0.5f, 0f, -1f))!;
+            world.Updater.AddBullet(b);
+            b.Shot(null, 2f, 30f, 0f, accel, turn, false, null, 0f, false, 0f, 0f, false, false, 0f, 0f, expiry > 0f, expiry,
+                EmittingUtil.AXIS.X_AND_Z, false, false, 0f, false, 0f, false, null);
+            return b;
+        }
+        // The slot to be freed holds a bullet unlike them: another heading, no acceleration, no expiry.
+        var gone = Flying(new Vector3(-2f, 0f, 0f), 1f, 200f);
+        var twin = Fire();
+        var moved = Fire();
+        for (int i = 0; i < 3; i++) world.Updater.UpdateBullets(Dt);
+        BulletManager.RemoveBulletStatic(gone);
+        Assert.Same(moved, world.Pool.store.HandleAt(0));
+
+        for (int frame = 0; frame < 30; frame++)
+        {
+            world.Updater.UpdateBullets(Dt);
+            Assert.Equal(twin.isReleased, moved.isReleased);
+            if (!twin.isReleased) Assert.Equal(twin.Transform.Position, moved.Transform.Position);
+        }
+        Assert.Equal(expiry > 0f, moved.isReleased);
+    }
+
     [Theory]
     [InlineData(EmittingUtil.AXIS.X_AND_Z, 30f, 25f)]
     [InlineData(EmittingUtil.AXIS.X_AND_Z, 0f, -90f)]

@@ -93,6 +93,35 @@ public sealed class ShotTimingTests : IDisposable
     }
 
     [Fact]
+    public void A_multi_way_system_that_fired_without_an_owner_finds_its_player_unit_for_the_next_volley()
+    {
+        SetDifficulty(2f, 2f);
+        var owner = world.Entity(new Vector3(0f, 0f, -3f), player: true);
+        owner.emittingSysList.Clear();
+        var p = world.Param(p =>
+        {
+            p.m_bulletNum = -1;
+            p.m_multiWay = true;
+            p.m_wayNum = 3;
+            p.m_betweenDelay = 0.1f;
+        });
+        var sys = world.Shooter(BattleTestWorld.Preset(false, (p, 10f)), Vector3.Zero);
+        sys.StartShotRoutine();
+        world.Frames(1);
+        var first = world.Bullets();
+        Assert.Equal(3, first.Count);
+        Assert.All(first, b => Assert.False(b.isPlayerBullet));
+        Assert.All(first, b => Assert.Equal(4f, b.speed));
+
+        sys.Transform.SetParent(owner.Transform, false);
+        world.Frames(30);
+        var later = world.Bullets().Except(first).ToList();
+        Assert.NotEmpty(later);
+        Assert.All(later, b => Assert.True(b.isPlayerBullet));
+        Assert.All(later, b => Assert.Equal(2f, b.speed));
+    }
+
+    [Fact]
     public void Multi_way_shift_turns_and_speeds_up_each_volley_as_a_whole()
     {
         var p = world.Param(p =>

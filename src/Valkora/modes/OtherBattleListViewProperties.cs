@@ -1,0 +1,10 @@
+using Tamsel.UIFramework;
+using Valkora.PlayerData;
+
+namespace Valkora.Modes;
+
+/// <summary>Parameters of the event-modes list: the player's records.</summary>
+public sealed class OtherBattleListViewProperties : WindowProperties
+{
+    public UserData? userData;
+}

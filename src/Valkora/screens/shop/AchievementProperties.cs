@@ -1,0 +1,8 @@
+using Tamsel.UIFramework;
+
+namespace Valkora.Screens.Shop;
+
+/// <summary>Parameters of the season pass window; the home's pass button leaves them empty.</summary>
+public sealed class AchievementProperties : WindowProperties
+{
+}
