@@ -11,6 +11,7 @@ public sealed partial class BattleEntryScene
 
     private float m_testNormalTime;
     private bool m_testApplied;
+    private bool m_loseLogged;
 
     private static void SetUpBattleTest(StageController controller)
     {
@@ -34,9 +35,13 @@ public sealed partial class BattleEntryScene
         m_testNormalTime += Engine.Time.DeltaTime;
         if (DevSwitches.BattleTest == BattleTestMode.Lose && c.player is { } player)
         {
-            player.SetHP(1);
-            m_testApplied = true;
-            Debug.Log("Battle test: the fighter falls at its first hit");
+            // Held at 1 every frame: the fighter's regeneration would otherwise outlast the first weak hits.
+            if (player.hp > 1) player.SetHP(1);
+            if (m_testNormalTime > 0f && !m_loseLogged)
+            {
+                m_loseLogged = true;
+                Debug.Log("Battle test: the fighter falls at its first hit");
+            }
         }
         else if (DevSwitches.BattleTest == BattleTestMode.Win && m_testNormalTime >= TestCardDropAfter)
         {

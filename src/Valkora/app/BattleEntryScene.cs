@@ -93,6 +93,7 @@ public sealed partial class BattleEntryScene : Behaviour, IDrawable
         m_ended = false;
         m_endTimer = -1f;
         m_testApplied = false;
+        m_loseLogged = false;
         m_testNormalTime = 0f;
     }
 

@@ -171,7 +171,37 @@ public class BattleUnitInfo : BattleUnitInfoBase
     public override void FollowToUnit(float delta)
     {
         if (root is RectTransform r && unit is { IsDestroyed: false } u) r.AnchoredPosition = CanvasPoint(u.Transform.Position);
+        KeepPanelsOnCanvas();
         simpleHpBar?.FollowToUnit(delta);
+    }
+
+    // Where the template puts the two panels around the fighter, taken before any shift.
+    private Vector3? m_specialHome;
+    private Vector3? m_hpHome;
+
+    /// <summary>
+    /// The special-move and hit-point panels sit around the fighter but slide sideways to stay whole on the canvas:
+    /// near a side of the field the buttons would otherwise leave the screen, out of reach.
+    /// </summary>
+    public void KeepPanelsOnCanvas()
+    {
+        if (uiCanvas is null || uiCanvas.IsDestroyed) return;
+        Rect canvas = uiCanvas.RectTransform.WorldRect;
+        KeepInside(specialRoot as RectTransform, ref m_specialHome, canvas);
+        KeepInside(hpRoot as RectTransform, ref m_hpHome, canvas);
+    }
+
+    private static void KeepInside(RectTransform? panel, ref Vector3? home, Rect canvas)
+    {
+        if (panel is null) return;
+        home ??= panel.LocalPosition;
+        panel.LocalPosition = home.Value;
+        Rect r = panel.WorldRect;
+        float dx = 0f;
+        if (r.Width >= canvas.Width) dx = (canvas.X + (canvas.Width * 0.5f)) - (r.X + (r.Width * 0.5f));
+        else if (r.X < canvas.X) dx = canvas.X - r.X;
+        else if (r.X + r.Width > canvas.X + canvas.Width) dx = canvas.X + canvas.Width - (r.X + r.Width);
+        if (dx != 0f) panel.Position += new Vector3(dx, 0f, 0f);
     }
 
     /// <summary>A hit on the fighter.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Valkora.Battle.World;
 using Valkora.Engine;
 using Valkora.Screens.Battle;
@@ -69,12 +70,12 @@ public sealed class BattleHpWidgetTests : IDisposable
     }
 
     // The shipped widget of the player's fighter, set up as the battle display sets it up.
-    private static BattleUnitInfo ShippedPlayerWidget(int hp, int hpMax)
+    private static BattleUnitInfo ShippedPlayerWidget(int hp, int hpMax, Canvas? onCanvas = null)
     {
         ComponentRegistry.RegisterAssembly(typeof(BattleUnitInfo).Assembly);
-        var canvas = UiBuilder.Canvas("battle");
+        Canvas canvas = onCanvas ?? UiBuilder.Canvas("battle");
         var info = ObjectTemplate.Load("Prefabs/UI/BattlePlayerInfo")!.Instantiate(canvas.Transform).GetComponent<BattleUnitInfo>()!;
-        info.Init(null, null, null);
+        info.Init(null, null, onCanvas);
         info.hpCache = hp;
         info.hpMaxCache = hpMax;
         return info;
@@ -99,6 +100,32 @@ public sealed class BattleHpWidgetTests : IDisposable
 
         info.ToState(BattleUnitInfo.DisplayState.Runaway);
         Assert.False(line.GameObject.ActiveInHierarchy, "the line shows in the full panel's look");
+    }
+
+    [Theory]
+    [InlineData(-1f)]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    public void The_special_move_buttons_stay_on_the_screen_wherever_the_fighter_flies(float side)
+    {
+        Canvas canvas = UiBuilder.Canvas("battle");
+        BattleUnitInfo info = ShippedPlayerWidget(100, 100, canvas);
+        info.ToState(BattleUnitInfo.DisplayState.Runaway);
+        var root = (RectTransform)info.root!;
+        // The fighter a little inside one side of the field, or in the middle.
+        root.AnchoredPosition = new Vector2(side * ((canvas.RectTransform.Rect.Width * 0.5f) - 30f), 0f);
+        info.KeepPanelsOnCanvas();
+
+        Rect screen = canvas.RectTransform.WorldRect;
+        foreach (BattleSpecialMovePart button in info.specialBtn)
+        {
+            Rect r = ((RectTransform)button.Transform).WorldRect;
+            Assert.True(r.X >= screen.X - 0.01f && r.X + r.Width <= screen.X + screen.Width + 0.01f,
+                $"{button.GameObject.Name} spans {r.X:F0}..{r.X + r.Width:F0} on a screen of {screen.X:F0}..{screen.X + screen.Width:F0}");
+        }
+
+        // Around the fighter as the template lays them out when there is room.
+        if (side == 0f) Assert.Equal(root.Position.X, ((RectTransform)info.specialBtn[1].Transform).WorldRect.X + (((RectTransform)info.specialBtn[1].Transform).WorldRect.Width * 0.5f), 0.5f);
     }
 
     private static EnemyUnitInfo EnemyWidget()

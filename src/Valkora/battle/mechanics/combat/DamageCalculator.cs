@@ -84,7 +84,10 @@ public static class BattlePlayerInfo
     }
 }
 
-/// <summary>The battle's collision matrix: bullets meet only the other side's units; nothing meets bullets of its own kind.</summary>
+/// <summary>
+/// The battle's collision matrix: bullets meet only the other side's units, nothing meets bullets of its own kind,
+/// and units crash only into the other side's (a fighter's drones and shield, or an enemy formation, never collide).
+/// </summary>
 public static class BattleLayers
 {
     public static void Apply()
@@ -97,6 +100,8 @@ public static class BattleLayers
             Physics.IgnoreLayerCollision(eb, l, l != pu);
         }
         Physics.IgnoreLayerCollision(pu, eu, false);
+        Physics.IgnoreLayerCollision(pu, pu, true);
+        Physics.IgnoreLayerCollision(eu, eu, true);
         Physics.IgnoreLayerCollision(pu, item, false);
     }
 }

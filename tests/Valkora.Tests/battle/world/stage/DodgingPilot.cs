@@ -8,10 +8,17 @@ namespace Valkora.Tests.Battle.World.Stage;
 /// <summary>
 /// Steers the fighter with the finger the way a newcomer would: it holds the battle plane, keeps under an enemy
 /// when nothing comes at it, and slides sideways away from the enemy shots it sees coming within the next second.
-/// Without dodging it keeps the finger down where it first touched (the battle runs at full speed).
+/// Sweeping, it swings the finger left and right along the bottom of the screen, a quarter of the screen each
+/// way, half a second per swing, whatever comes.
 /// </summary>
-public sealed class DodgingPilot(HeadlessHost host, StageSceneDriver driver, bool dodge = true)
+public sealed class DodgingPilot(HeadlessHost host, StageSceneDriver driver, DodgingPilot.Style style = DodgingPilot.Style.Dodge)
 {
+    public enum Style
+    {
+        Dodge,
+        Sweep,
+    }
+
     private const float LookAhead = 1.0f;
     private const float Margin = 0.5f;
     private const float SideSpeed = 6f;
@@ -24,15 +31,30 @@ public sealed class DodgingPilot(HeadlessHost host, StageSceneDriver driver, boo
     public void Press()
     {
         m_finger = driver.fighter.Transform.Position;
-        host.Input.Press(Screen(m_finger));
+        host.Input.Press(style == Style.Sweep ? SweepPoint() : Screen(m_finger));
         m_down = true;
     }
+
+    // The finger of a sweep now: along the bottom, between a quarter left and a quarter right of the middle.
+    private Vector2 SweepPoint()
+    {
+        float phase = (m_sweepTime % 1f) * 2f;
+        float swing = phase < 1f ? phase : 2f - phase;
+        return new Vector2(host.Backend.Graphics.SurfaceWidth * (0.28f + (0.44f * swing)), host.Backend.Graphics.SurfaceHeight * 0.1f);
+    }
+
+    private float m_sweepTime;
 
     /// <summary>One frame of steering: called before each frame is run.</summary>
     public void Steer()
     {
         if (!m_down) Press();
-        if (!dodge) return;
+        if (style == Style.Sweep)
+        {
+            m_sweepTime += host.Step;
+            host.Input.MovePointer(SweepPoint());
+            return;
+        }
         PlayerAircraft f = driver.fighter;
         Vector3 me = f.Transform.Position;
         float dt = host.Step;

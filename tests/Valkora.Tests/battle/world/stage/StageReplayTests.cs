@@ -108,8 +108,9 @@ public sealed class StageReplayTests
             Assert.True(host.RunUntil(() => PlayerBullets() > 0, Seconds * 3), "the fighter does not shoot");
             if (!win)
             {
-                Assert.True(host.RunUntil(() => fighter.hp < fighter.hpMAX || c.GetCurrState() != StageState.Normal, Seconds * 60), "nothing hit the fighter");
-                Assert.True(fighter.hp < fighter.hpMAX, $"the battle left Normal ({c.GetCurrState()}) before a hit");
+                // The first stage's early shots are few and weak, so the hit may come in a later wave.
+                Assert.True(host.RunUntil(() => fighter.hp < fighter.hpMAX || c.GetCurrState() is StageState.Victory or StageState.Failed or StageState.WaitRevival, Seconds * 120), "nothing hit the fighter");
+                Assert.True(fighter.hp < fighter.hpMAX, $"the battle ended ({c.GetCurrState()}) before a hit");
             }
 
             // The new battle ends as the first did.

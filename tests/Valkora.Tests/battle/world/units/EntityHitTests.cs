@@ -112,6 +112,33 @@ public sealed class EntityHitTests : IDisposable
         Assert.Equal(50, stranger.hp);
     }
 
+    // A crashable running unit whose body meets others through the physics step.
+    private BattleEntity Body(Vector3 at, bool player)
+    {
+        var unit = world.Unit<BattleUnit>(at, [1], 50, player, u => u.GameObject.AddComponent<Rigidbody>().IsKinematic = true);
+        unit.SetState(State.Normal);
+        BattleEntity e = unit.curEntities[0]!;
+        e.crashable = true;
+        if (player) e.newLevelAttribute.atk = 12;
+        else e.levelAttribute.atk = 12;
+        return e;
+    }
+
+    [Theory]
+    [InlineData(true, false, true)]
+    [InlineData(true, true, false)]
+    [InlineData(false, false, false)]
+    public void Bodies_crash_only_into_the_other_side(bool firstIsPlayer, bool secondIsPlayer, bool crash)
+    {
+        BattleLayers.Apply();
+        BattleEntity a = Body(new Vector3(0, 0, 5), firstIsPlayer);
+        BattleEntity b = Body(new Vector3(3f, 0, 5), secondIsPlayer);
+        world.Tick(2);
+        b.ownerUnit!.Transform.Position = new Vector3(0.2f, 0, 5);
+        world.Tick(3);
+        Assert.Equal(crash ? (38, 38) : (50, 50), (a.hp, b.hp));
+    }
+
     [Fact]
     public void Damage_over_time_ticks_while_the_bullet_stays_and_ends_when_it_leaves()
     {
