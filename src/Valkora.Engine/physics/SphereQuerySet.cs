@@ -270,7 +270,6 @@ public sealed class SphereQuerySet
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void Exact(int kept, ReadOnlySpan<Vector3> centers, ReadOnlySpan<float> radii, int maxPerQuery, SphereHitList hits)
     {
-        var targets = _targets;
         var entries = _entries;
         int count = hits.Count;
         hits.Reserve(maxPerQuery);
@@ -300,17 +299,7 @@ public sealed class SphereQuerySet
             for (; e < end && found < maxPerQuery; e++)
             {
                 int t = entries[e];
-                ref var target = ref targets[t];
-                bool hit;
-                if (target.Sphere)
-                {
-                    float r = radius + target.Radius;
-                    hit = Vector3.DistanceSquared(center, target.Center) <= r * r;
-                }
-                else
-                {
-                    hit = HitsShape(t, center, radius);
-                }
+                bool hit = Hits(t, center, radius);
                 // Written either way and kept only on a hit: no branch on the outcome.
                 qb[count] = i;
                 tb[count] = t;
@@ -324,23 +313,12 @@ public sealed class SphereQuerySet
 
     private int OverlapCell(int e, int end, Vector3 center, float radius, Span<int> results)
     {
-        var targets = _targets;
         var entries = _entries;
         int found = 0;
         for (; e < end && found < results.Length; e++)
         {
             int t = entries[e];
-            ref var target = ref targets[t];
-            bool hit;
-            if (target.Sphere)
-            {
-                float r = radius + target.Radius;
-                hit = Vector3.DistanceSquared(center, target.Center) <= r * r;
-            }
-            else
-            {
-                hit = HitsShape(t, center, radius);
-            }
+            bool hit = Hits(t, center, radius);
             // Written either way and kept only on a hit: no branch on the outcome.
             results[found] = t;
             found += hit ? 1 : 0;
@@ -382,6 +360,7 @@ public sealed class SphereQuerySet
         return found;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Hits(int index, Vector3 center, float radius)
     {
         ref var t = ref _targets[index];
