@@ -14,7 +14,7 @@ internal sealed class DesktopOptions
         "  --auto             the stage scene plays by itself: no tap, the fighter sways and cannot fall\n" +
         "  --god              the stage scene's fighter cannot fall (steered by hand); in a developer build, the battles' too\n" +
         "  --battle-test MODE developer build: the game's battles play by themselves; win: a skill card drops in\n" +
-        "                     the first wave and the stage is won with it; lose: the fighter falls at its first hit\n" +
+        "                     the first wave and the stage is won with it; lose: the fighter is shot down 2 s in\n" +
         "  --fixed-step       every frame advances the game clock by exactly 1/60 s\n" +
         "  --screenshot PATH  after --frames frames, save the window as a PNG and exit\n" +
         "  --frames N         run N frames, then exit (default 30 with --screenshot)\n" +

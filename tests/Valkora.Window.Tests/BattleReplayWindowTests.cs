@@ -57,7 +57,7 @@ public sealed class BattleReplayWindowTests : WindowSession
     /// <summary>
     /// Plays the battle after Play again until its end shows: the battle test's skill card is taken when it drops,
     /// and on the way a frame must show the battle with the main gun shooting; with moving, a second one with the
-    /// field under the display moved (a lost battle test falls at its first hit, too soon for a second frame).
+    /// field under the display moved (a lost battle test is shot down 2 s in, too soon for a second frame).
     /// </summary>
     private void PlayToEnd(string window, string prefix, Func<PngImage, bool> settlement, Func<PngImage, bool> end, bool moving)
     {

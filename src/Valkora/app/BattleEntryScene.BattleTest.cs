@@ -9,6 +9,9 @@ public sealed partial class BattleEntryScene
     /// <summary>How long the first wave runs before the test's skill card drops.</summary>
     public const float TestCardDropAfter = 2f;
 
+    /// <summary>How long the lost battle test flies before the fighter is shot down.</summary>
+    public const float TestShotDownAfter = 2f;
+
     private float m_testNormalTime;
     private bool m_testApplied;
     private bool m_loseLogged;
@@ -33,14 +36,17 @@ public sealed partial class BattleEntryScene
         StageController c = m_stage.controller;
         if (c.GetCurrState() != StageController.StageState.Normal) return;
         m_testNormalTime += Engine.Time.DeltaTime;
-        if (DevSwitches.BattleTest == BattleTestMode.Lose && c.player is { } player)
+        if (DevSwitches.BattleTest == BattleTestMode.Lose && c.player is PlayerAircraftPlayer { aircraft.mainEntity: { } body } player)
         {
-            // Held at 1 every frame: the fighter's regeneration would otherwise outlast the first weak hits.
-            if (player.hp > 1) player.SetHP(1);
-            if (m_testNormalTime > 0f && !m_loseLogged)
+            // Shot down through the fighter's own damage, so the warning, the revival offer and the failure follow as
+            // in play; the early waves' shots are too few to be sure of it. Again each frame until it falls (a shield
+            // takes one hit).
+            if (m_testNormalTime < TestShotDownAfter || player.IsDied) return;
+            body.Damage(Math.Max(1, player.hp));
+            if (!m_loseLogged)
             {
                 m_loseLogged = true;
-                Debug.Log("Battle test: the fighter falls at its first hit");
+                Debug.Log("Battle test: the fighter is shot down");
             }
         }
         else if (DevSwitches.BattleTest == BattleTestMode.Win && m_testNormalTime >= TestCardDropAfter)
