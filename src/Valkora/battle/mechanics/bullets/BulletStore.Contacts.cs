@@ -177,7 +177,8 @@ public sealed partial class BulletStore
     private void FreeContacts(int s, int last)
     {
         if (s >= contact.Length) return;
-        if (contact[s] != 0)
+        int c = contact[s];
+        if (c != 0)
         {
             Span<int> list = stackalloc int[MultiBlock + 1];
             int c2 = contact2[s];
@@ -190,14 +191,16 @@ public sealed partial class BulletStore
                 m_freeMulti.Push(~c2);
             }
         }
-        if (last != s && last < contact.Length)
+        // A slot without a first contact has no second one, and its shot is read only with contacts: when neither
+        // slot has any, the freed slot's cold lines are left alone.
+        if (last != s && last < contact.Length && contact[last] != 0)
         {
             contact[s] = contact[last];
             contact2[s] = contact2[last];
             contactShot[s] = contactShot[last];
             contact[last] = contact2[last] = 0;
         }
-        else
+        else if (c != 0)
         {
             contact[s] = contact2[s] = 0;
         }
