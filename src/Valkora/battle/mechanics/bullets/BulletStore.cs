@@ -141,7 +141,6 @@ public sealed partial class BulletStore : ISpriteField
         rotation[s] = Quaternion.Identity;
         expiry[s] = 0f;
         accel[s] = 0f;
-        offset[s] = 0f;
         radius[s] = r;
         layer[s] = layerOf;
         handle[s] = h;
@@ -171,7 +170,7 @@ public sealed partial class BulletStore : ISpriteField
             if ((f & SlotFlags.Turning) == 0) direction[s] = direction[last];
             if ((f & SlotFlags.Expires) != 0) expiry[s] = expiry[last];
             if ((f & SlotFlags.Accelerates) != 0) accel[s] = accel[last];
-            offset[s] = offset[last];
+            if ((f & SlotFlags.Offset) != 0) offset[s] = offset[last];
             radius[s] = radius[last];
             layer[s] = layer[last];
             var moved = handle[last];

@@ -237,6 +237,41 @@ public sealed class BulletStoreTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_scroll_offset_goes_with_its_bullet_into_a_freed_slot_and_is_not_left_to_the_next_bullet_there(bool clamped)
+    {
+        // Clamped bullets are moved by their handle, the others from the arrays.
+        BattleBullet Fire(float offset)
+        {
+            var b = world.Pool.Get(world.BulletTemplate, new Vector3(0.5f, 0f, -1f))!;
+            world.Updater.AddBullet(b);
+            b.Shot(null, 2f, 30f, offset, 0f, 0f, false, null, 0f, false, 0f, 0f, false, false, 0f, 0f, false, 0f,
+                EmittingUtil.AXIS.X_AND_Z, false, clamped, 5f, false, 0f, false, null);
+            return b;
+        }
+        var gone = Flying(new Vector3(-2f, 0f, 0f), 1f, 200f);
+        var twin = Fire(-0.8f);
+        var moved = Fire(-0.8f);
+        Assert.NotEqual(0f, moved.fixedSpeedOffsetInPlane);
+        for (int i = 0; i < 3; i++) world.Updater.UpdateBullets(Dt);
+        BulletManager.RemoveBulletStatic(gone);
+        Assert.Same(moved, world.Pool.store.HandleAt(0));
+        // The slot the moved bullet left is taken at once, next to a bullet in a slot never used.
+        var fresh = Fire(0f);
+        var unused = Fire(0f);
+        Assert.Equal(0f, fresh.fixedSpeedOffsetInPlane);
+
+        for (int frame = 0; frame < 20; frame++)
+        {
+            world.Updater.UpdateBullets(Dt);
+            Assert.Equal(twin.Transform.Position, moved.Transform.Position);
+            Assert.Equal(unused.Transform.Position, fresh.Transform.Position);
+        }
+        Assert.NotEqual(unused.Transform.Position.Z, moved.Transform.Position.Z, 2);
+    }
+
+    [Theory]
     [InlineData(EmittingUtil.AXIS.X_AND_Z, 30f, 25f)]
     [InlineData(EmittingUtil.AXIS.X_AND_Z, 0f, -90f)]
     [InlineData(EmittingUtil.AXIS.X_AND_Y, 30f, 25f)]
