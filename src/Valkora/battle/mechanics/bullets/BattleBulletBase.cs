@@ -677,6 +677,16 @@ public class BattleBulletBase : IReusable
 
     internal void ExpireShot() => RemoveThis();
 
+    /// <summary>Reads a field from each part of the handle that giving it back writes (the store's warming pass).</summary>
+    internal int WarmRead()
+    {
+        int r = m_slot + shotIndex + (int)m_homingTime + (m_released ? 1 : 0) + (m_shooting ? 1 : 0);
+        if (m_parentEmitter is null) r++;
+        if (m_carrier is null) r++;
+        if (this is BattleBullet b) r += b.pierceCount + (b.parenBullet is null ? 1 : 0);
+        return r;
+    }
+
     /// <summary>After the updater moved the slot: the bullet's object and arms follow.</summary>
     internal void AfterArrayMove()
     {
