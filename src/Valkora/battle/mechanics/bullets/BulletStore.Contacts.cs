@@ -6,23 +6,26 @@ namespace Valkora.Battle.Mechanics;
 /// </summary>
 public sealed partial class BulletStore
 {
-    // Per slot: the serial of the first target its bullet is inside (0: none), and of the second (0: none; < 0: ~index
-    // of a list of the second and later ones, for bullets inside three or more targets that overlap each other).
+    // Per slot, the serials of the targets its bullet is inside, as a list that appends and gives a removed place to
+    // the last: the first, second and third (0: none), or for four or more a third below 0, ~index of a block that
+    // holds the third and later ones. So a bullet inside up to three targets that overlap is compared in its slot.
     internal int[] contact = new int[16];
     internal int[] contact2 = new int[16];
+    internal int[] contact3 = new int[16];
     // The shot the slot's contacts belong to: by the time a slot is freed its bullet's shot id is already gone.
     internal int[] contactShot = new int[16];
-    // Lists of the later contacts, side by side in one array of fixed-size blocks: a block's first int is its count
-    // (2 or more), the serials follow.
+    // Lists of the third and later contacts, side by side in one array of fixed-size blocks: a block's first int is
+    // its count (2 or more), the serials follow.
     private const int MultiBlock = 16;
     private int[] m_multi = new int[4 * MultiBlock];
     private int m_multiUsed;
     private readonly Stack<int> m_freeMulti = new();
     private int m_contactTotal;
-    // Per slot, what the running hit test found (all 0 outside it): the serial of the first target (0: none), of the
-    // second (0: none; -n: n of three or more), and where its finds start in its layer's list of (slot, target) pairs.
+    // Per slot, what the running hit test found (all 0 outside it): the serials of the first, second and third target
+    // (0: none; a third of -n: n finds, four or more), and where its finds start in its layer's list of pairs.
     internal int[] hitFirst = new int[16];
     internal int[] hitSecond = new int[16];
+    internal int[] hitThird = new int[16];
     internal int[] hitAt = new int[16];
 
     /// <summary>A contact of a bullet whose slot was freed: it ends (exit) in the next hit test.</summary>
@@ -39,13 +42,15 @@ public sealed partial class BulletStore
         if (contact.Length >= position.Length) return;
         Array.Resize(ref contact, position.Length);
         Array.Resize(ref contact2, position.Length);
+        Array.Resize(ref contact3, position.Length);
         Array.Resize(ref contactShot, position.Length);
         Array.Resize(ref hitFirst, position.Length);
         Array.Resize(ref hitSecond, position.Length);
+        Array.Resize(ref hitThird, position.Length);
         Array.Resize(ref hitAt, position.Length);
     }
 
-    /// <summary>The serials of the targets slot s is inside, into a span of room enough (returns how many).</summary>
+    /// <summary>The serials of the targets slot s is inside, in list order, into a span of room enough (returns how many).</summary>
     internal int ContactsOf(int s, Span<int> into)
     {
         int c = contact[s];
@@ -53,31 +58,32 @@ public sealed partial class BulletStore
         into[0] = c;
         int c2 = contact2[s];
         if (c2 == 0) return 1;
-        if (c2 > 0)
+        into[1] = c2;
+        int c3 = contact3[s];
+        if (c3 == 0) return 2;
+        if (c3 > 0)
         {
-            into[1] = c2;
-            return 2;
+            into[2] = c3;
+            return 3;
         }
-        int at = ~c2 * MultiBlock;
-        int n = Math.Min(m_multi[at], into.Length - 1);
-        m_multi.AsSpan(at + 1, n).CopyTo(into[1..]);
-        return n + 1;
+        int at = ~c3 * MultiBlock;
+        int n = Math.Min(m_multi[at], into.Length - 2);
+        m_multi.AsSpan(at + 1, n).CopyTo(into[2..]);
+        return n + 2;
     }
 
-    /// <summary>Slot s is inside exactly these targets, three or more (serials, each once).</summary>
+    /// <summary>Slot s is inside exactly these targets (serials, each once).</summary>
     internal bool HasExactly(int s, ReadOnlySpan<int> serials)
     {
-        int c2 = contact2[s];
-        if (c2 >= 0) return false;
-        int at = ~c2 * MultiBlock;
-        int n = m_multi[at];
-        if (n + 1 != serials.Length) return false;
-        var rest = m_multi.AsSpan(at + 1, n);
-        int c = contact[s];
+        int c = contact[s], c2 = contact2[s], c3 = contact3[s];
+        int at = c3 < 0 ? ~c3 * MultiBlock : 0;
+        var rest = c3 < 0 ? m_multi.AsSpan(at + 1, m_multi[at]) : default;
+        int held = c == 0 ? 0 : c2 == 0 ? 1 : c3 == 0 ? 2 : c3 > 0 ? 3 : 2 + rest.Length;
+        if (held != serials.Length) return false;
         foreach (int serial in serials)
         {
             // A few each: a plain loop beats a call per search.
-            bool inside = serial == c;
+            bool inside = serial == c || serial == c2 || serial == c3;
             foreach (int r in rest) inside |= r == serial;
             if (!inside) return false;
         }
@@ -88,8 +94,8 @@ public sealed partial class BulletStore
     {
         EnsureContactRoom();
         contactShot[s] = shot;
-        int c = contact[s], c2 = contact2[s];
-        if (c == serial || c2 == serial) return;
+        int c = contact[s], c2 = contact2[s], c3 = contact3[s];
+        if (c == serial || c2 == serial || c3 == serial) return;
         if (c == 0)
         {
             contact[s] = serial;
@@ -98,23 +104,27 @@ public sealed partial class BulletStore
         {
             contact2[s] = serial;
         }
-        else if (c2 > 0)
+        else if (c3 == 0)
+        {
+            contact3[s] = serial;
+        }
+        else if (c3 > 0)
         {
             int m = TakeMulti();
             int at = m * MultiBlock;
             m_multi[at] = 2;
-            m_multi[at + 1] = c2;
+            m_multi[at + 1] = c3;
             m_multi[at + 2] = serial;
-            contact2[s] = ~m;
+            contact3[s] = ~m;
         }
         else
         {
-            int at = ~c2 * MultiBlock;
+            int at = ~c3 * MultiBlock;
             int n = m_multi[at];
             for (int k = 1; k <= n; k++)
                 if (m_multi[at + k] == serial) return;
             // A bullet is tested inside at most the hit test's room of targets at once; more are not kept.
-            if (n + 1 == MultiBlock) return;
+            if (n + 2 == MultiBlock) return;
             m_multi[at + n + 1] = serial;
             m_multi[at] = n + 1;
         }
@@ -123,47 +133,46 @@ public sealed partial class BulletStore
 
     internal void RemoveContact(int s, int serial)
     {
-        int c = contact[s], c2 = contact2[s];
+        int c = contact[s], c2 = contact2[s], c3 = contact3[s];
         if (c == 0) return;
-        if (c2 >= 0)
+        if (c3 >= 0)
         {
-            if (c == serial)
-            {
-                contact[s] = c2;
-                contact2[s] = 0;
-            }
-            else if (c2 == serial && c2 != 0)
-            {
-                contact2[s] = 0;
-            }
-            else
-            {
-                return;
-            }
+            // Up to three in the slot: the last one takes the removed one's place.
+            int last = c3 != 0 ? c3 : c2 != 0 ? c2 : c;
+            if (c == serial) contact[s] = last;
+            else if (c2 == serial && c2 != 0) contact2[s] = last;
+            else if (c3 != serial || c3 == 0) return;
+            if (c3 != 0) contact3[s] = 0;
+            else if (c2 != 0) contact2[s] = 0;
+            else contact[s] = 0;
             m_contactTotal--;
             return;
         }
-        int at = ~c2 * MultiBlock;
+        int at = ~c3 * MultiBlock;
         int n = m_multi[at];
+        int tail = m_multi[at + n];
         if (c == serial)
         {
-            // The last of the list takes the first place.
-            contact[s] = m_multi[at + n];
+            contact[s] = tail;
+        }
+        else if (c2 == serial)
+        {
+            contact2[s] = tail;
         }
         else
         {
             int k = 1;
             while (k <= n && m_multi[at + k] != serial) k++;
             if (k > n) return;
-            m_multi[at + k] = m_multi[at + n];
+            m_multi[at + k] = tail;
         }
         m_multi[at] = --n;
         m_contactTotal--;
         if (n > 1) return;
-        // Two contacts left: the second goes back into the slot and the list to the free ones.
-        contact2[s] = m_multi[at + 1];
+        // Three contacts left: the third goes back into the slot and the list to the free ones.
+        contact3[s] = m_multi[at + 1];
         m_multi[at] = 0;
-        m_freeMulti.Push(~c2);
+        m_freeMulti.Push(~c3);
     }
 
     private int TakeMulti()
@@ -177,29 +186,33 @@ public sealed partial class BulletStore
     private void FreeContacts(int s, int last)
     {
         if (s >= contact.Length) return;
-        if (contact[s] != 0)
+        int c = contact[s];
+        if (c != 0)
         {
-            Span<int> list = stackalloc int[MultiBlock + 1];
-            int c2 = contact2[s];
+            Span<int> list = stackalloc int[MultiBlock + 2];
+            int c3 = contact3[s];
             int n = ContactsOf(s, list);
             for (int k = 0; k < n; k++) endedContacts.Add(new EndedContact(handle[s], contactShot[s], list[k]));
             m_contactTotal -= n;
-            if (c2 < 0)
+            if (c3 < 0)
             {
-                m_multi[~c2 * MultiBlock] = 0;
-                m_freeMulti.Push(~c2);
+                m_multi[~c3 * MultiBlock] = 0;
+                m_freeMulti.Push(~c3);
             }
         }
-        if (last != s && last < contact.Length)
+        // A slot without a first contact has no second one, and its shot is read only with contacts: when neither
+        // slot has any, the freed slot's cold lines are left alone.
+        if (last != s && last < contact.Length && contact[last] != 0)
         {
             contact[s] = contact[last];
             contact2[s] = contact2[last];
+            contact3[s] = contact3[last];
             contactShot[s] = contactShot[last];
-            contact[last] = contact2[last] = 0;
+            contact[last] = contact2[last] = contact3[last] = 0;
         }
-        else
+        else if (c != 0)
         {
-            contact[s] = contact2[s] = 0;
+            contact[s] = contact2[s] = contact3[s] = 0;
         }
     }
 }

@@ -105,6 +105,9 @@ public sealed partial class BulletUpdater
     private readonly int[] m_foundTargets = new int[MaxContacts];
     private readonly int[] m_foundSerials = new int[MaxContacts];
     private readonly int[] m_hadSerials = new int[MaxContacts];
+    // The slots whose contacts may have changed in the running step, in slot order (~slot: it found nothing).
+    private int[] m_changedSlots = new int[64];
+    private int m_touched;
     private long m_hitStepCount;
     private readonly Dictionary<int, HitTarget> m_hitTargets = new();
     private readonly List<int> m_deadSerials = new();
@@ -205,7 +208,7 @@ public sealed partial class BulletUpdater
         split.Step = m_hitStepCount;
     }
 
-    // Each slot's finds of this layer into its slot: the first two serials (or how many, for three or more), and
+    // Each slot's finds of this layer into its slot: the first three serials (or how many, for four or more), and
     // where its pairs start; the serial of every pair beside it.
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void Scatter(BulletStore store, LayerTargets lt)
@@ -216,6 +219,7 @@ public sealed partial class BulletUpdater
         var serials = lt.HitSerials;
         var first = store.hitFirst;
         var second = store.hitSecond;
+        var third = store.hitThird;
         var at = store.hitAt;
         var set = lt.Set;
         for (int k = 0; k < slots.Length; k++)
@@ -227,39 +231,88 @@ public sealed partial class BulletUpdater
                 first[s] = serial;
                 at[s] = k;
             }
+            else if (second[s] == 0)
+            {
+                second[s] = serial;
+            }
             else
             {
-                int f2 = second[s];
-                second[s] = f2 == 0 ? serial : f2 > 0 ? -3 : f2 - 1;
+                int f3 = third[s];
+                third[s] = f3 == 0 ? serial : f3 > 0 ? -4 : f3 - 1;
             }
         }
     }
 
-    // Every slot in order: one whose finds are what it is inside (its one target, or its two in either order) costs a
-    // compare (three or more: a look through its list); the others go through Changed. The finds are cleared on the way.
+    // Every slot in order: one whose finds are what it is inside (up to three, in any order) costs a compare (four
+    // or more: a look through its list); the others are listed and then go through Changed. The finds are cleared on
+    // the way.
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void Walk(BulletStore store, int count, bool anyStay)
     {
         var contact = store.contact;
         var contact2 = store.contact2;
+        var contact3 = store.contact3;
         var first = store.hitFirst;
         var second = store.hitSecond;
+        var third = store.hitThird;
+        if (m_changedSlots.Length < count) m_changedSlots = new int[Math.Max(count, 2 * m_changedSlots.Length)];
+        var changedSlots = m_changedSlots;
+        int changed = 0;
         for (int i = 0; i < count; i++)
         {
             int had = contact[i], f = first[i];
             if ((had | f) == 0) continue;
-            int had2 = contact2[i], f2 = second[i];
             first[i] = 0;
-            second[i] = 0;
-            bool same = (had2 | f2) >= 0
-                ? (had == f && had2 == f2) || (had == f2 && had2 == f && f2 != 0)
-                : had2 < 0 && f2 < 0 && SameMany(store, i, -f2);
+            int had2 = contact2[i], f2 = second[i];
+            bool same;
+            if ((had2 | f2) == 0)
+            {
+                same = had == f;
+            }
+            else
+            {
+                second[i] = 0;
+                int had3 = contact3[i], f3 = third[i];
+                if (f3 != 0) third[i] = 0;
+                if ((had3 | f3) == 0)
+                    same = (had == f && had2 == f2) || (had == f2 && had2 == f);
+                else if ((had3 | f3) > 0)
+                    same = had3 > 0 && f3 > 0 && In(f, had, had2, had3) && In(f2, had, had2, had3) && In(f3, had, had2, had3);
+                else
+                    same = had3 < 0 && f3 < 0 && SameMany(store, i, -f3);
+            }
             if (same && !anyStay) continue;
-            Changed(store, i, f);
+            // ~slot: nothing found, everything it was inside is left.
+            changedSlots[changed++] = f != 0 ? i : ~i;
+        }
+        if (changed == 0) return;
+        TouchHandles(store, changed);
+        for (int k = 0; k < changed; k++)
+        {
+            int c = changedSlots[k];
+            Changed(store, c < 0 ? ~c : c, c >= 0);
         }
     }
 
-    // A slot that found three or more targets: inside exactly those already?
+    private static bool In(int serial, int a, int b, int c) => serial == a || serial == b || serial == c;
+
+    // The changed slots' handles, read side by side before Changed reads them one at a time: their cache misses
+    // overlap instead of following each other.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void TouchHandles(BulletStore store, int changed)
+    {
+        var slots = m_changedSlots;
+        var handle = store.handle;
+        int sum = 0;
+        for (int k = 0; k < changed; k++)
+        {
+            int c = slots[k];
+            if (handle[c < 0 ? ~c : c] is BattleBullet b) sum += b.uniqueId;
+        }
+        m_touched = sum;
+    }
+
+    // A slot that found four or more targets: inside exactly those already?
     [MethodImpl(MethodImplOptions.NoInlining)]
     private bool SameMany(BulletStore store, int i, int n)
         => store.HasExactly(i, m_layerTargets[store.layer[i]]!.HitSerials.AsSpan(store.hitAt[i], n));
@@ -267,14 +320,14 @@ public sealed partial class BulletUpdater
     // The slot's contacts may have changed: the ones it left exit, the new ones enter, the kept ones stay. The
     // bullet's handle is read only when something is delivered.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private void Changed(BulletStore store, int i, int first)
+    private void Changed(BulletStore store, int i, bool found)
     {
         var ft = m_foundTargets;
         var fs = m_foundSerials;
         var had = m_hadSerials;
         int n = 0;
         LayerTargets? lt = null;
-        if (first != 0)
+        if (found)
         {
             lt = m_layerTargets[store.layer[i]]!;
             var slots = lt.Hits.Queries;

@@ -249,6 +249,7 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
         finally
         {
             store.walkIndex = -1;
+            RetireFound(pool, store);
         }
     }
 
@@ -426,19 +427,19 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
         }
         if ((f & BulletStore.SlotFlags.Registered) == 0) return;
         store.walkIndex = i;
-        var h = store.handle[i];
-        if ((f & BulletStore.SlotFlags.Carrier) != 0 && h.carrierLost)
+        if ((f & BulletStore.SlotFlags.Carrier) != 0 && store.handle[i].carrierLost)
         {
             // Its object was destroyed behind the updater's back: dropped without a word.
-            Retire(pool, h);
+            store.RetireLater(i);
             return;
         }
         var p = store.position[i];
         if (!bounds.Contains(p))
         {
-            Retire(pool, h);
+            store.RetireLater(i);
             return;
         }
+        var h = store.handle[i];
         if ((f & BulletStore.SlotFlags.HandleMoves) != 0)
         {
             h.UpdateMove(dt);
@@ -480,14 +481,6 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
             Turn(ref store.rotation[i], t1.c, t1.s, xz);
         }
         if ((f & BulletStore.SlotFlags.Carrier) != 0) h.AfterArrayMove();
-    }
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private void Retire(BulletPool pool, BattleBulletBase b)
-    {
-        RemoveBullet(b);
-        if (b is BattleBullet bb) pool.Release(bb, false);
-        else b.OnRelease();
     }
 
     /// <summary>Attached bullets take their pose from their objects before anything reads their slots.</summary>

@@ -131,6 +131,29 @@ public sealed class BulletContactTests : IDisposable
     }
 
     [Fact]
+    public void Inside_three_targets_a_bullet_that_trades_one_for_another_hears_only_those_two()
+    {
+        // On the x axis (bullet radius 0.08): a covers [-0.5, 0.5], b [-0.1, 0.9], c [0.3, 1.3], d [0.7, 1.7].
+        Target<ContactLog>("a", new Vector3(0f, 0f, 0f), 0.5f);
+        Target<ContactLog>("b", new Vector3(0.4f, 0f, 0f), 0.5f);
+        Target<ContactLog>("c", new Vector3(0.8f, 0f, 0f), 0.5f);
+        Target<ContactLog>("d", new Vector3(1.2f, 0f, 0f), 0.5f);
+        var bullet = Still(new Vector3(0.4f, 0f, 0f));
+        int id = bullet.uniqueId;
+        Assert.Equal(3, Frame().Count);
+        Assert.Empty(Frame());
+
+        // Inside b, c, d now: the last of the three it finds is the new one.
+        bullet.Transform.Position = new Vector3(0.75f, 0f, 0f);
+        Assert.Equal([$"a.Exit({id})", $"d.Enter({id})"], Frame());
+        Assert.Empty(Frame());
+        Assert.Equal(3, world.Updater.hitContactCount);
+        bullet.Transform.Position = new Vector3(0.4f, 0f, 0f);
+        Assert.Equal([$"d.Exit({id})", $"a.Enter({id})"], Frame());
+        Assert.Empty(Frame());
+    }
+
+    [Fact]
     public void Inside_two_targets_a_bullet_that_trades_one_for_another_keeps_the_one_it_stays_in()
     {
         // a covers [-1, 1] on the x axis, b [-0.9, -0.3], c [0.3, 0.9].
