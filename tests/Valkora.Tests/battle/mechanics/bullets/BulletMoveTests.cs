@@ -67,6 +67,12 @@ public sealed class BulletMoveTests : IDisposable
         for (int i = 0; i < 5; i++) mix.Add(new Spec(Inside(), R(0.001f, 0.004f), 0f, 60f, Axis: EmittingUtil.AXIS.X_AND_Y, Tilted: Tilt()));
         for (int i = 0; i < 5; i++) mix.Add(new Spec(Inside(), R(0.001f, 0.004f), 0f, -50f, Tilted: Tilt()));
         for (int i = 0; i < 9; i++) mix.Add(new Spec(Inside(), R(0.5f, 6f), R(0f, 360f), 30f));
+        // Straight ones: a run with one on the high x edge, slow ones on the x/y plane and turned out of it.
+        for (int i = 0; i < 9; i++) mix.Add(new Spec(Inside(), R(0.5f, 6f), R(0f, 360f), 0f));
+        mix.Insert(mix.Count - 4, new Spec(new Vector3(highX, 0f, 2f), 1f, 90f, 0f));
+        for (int i = 0; i < 4; i++) mix.Add(new Spec(Inside(), R(0.001f, 0.004f), R(0f, 360f), 0f, Axis: EmittingUtil.AXIS.X_AND_Y));
+        for (int i = 0; i < 4; i++) mix.Add(new Spec(Inside(), R(0.001f, 0.004f), 0f, 0f, Tilted: Tilt()));
+        for (int i = 0; i < 5; i++) mix.Add(new Spec(Inside(), R(0.5f, 6f), R(0f, 360f), 0f));
         return mix;
     }
 
@@ -102,6 +108,7 @@ public sealed class BulletMoveTests : IDisposable
         Assert.False(together[0][mix.FindIndex(s => s.At.X < -6.7f)].Released);
         Assert.False(together[0][mix.FindIndex(s => s.At.Z < -11.9f)].Released);
         Assert.True(together[0][mix.FindIndex(s => s.At.X > 6.7f)].Released);
+        Assert.True(together[0][mix.FindLastIndex(s => s.At.X > 6.7f)].Released);
         Assert.True(together[0][mix.FindIndex(s => s.At.Z > 11.99f)].Released);
         int leaving = mix.FindIndex(s => s.At.Z is > 11.9f and < 11.99f);
         Assert.False(together[0][leaving].Released);
