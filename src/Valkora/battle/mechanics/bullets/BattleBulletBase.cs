@@ -148,8 +148,16 @@ public class BattleBulletBase : IReusable
 
     protected float m_fixedSpeedOffsetInPanle
     {
-        get => m_slot >= 0 ? m_store!.offset[m_slot] : 0f;
-        set { if (m_slot >= 0) m_store!.offset[m_slot] = value; }
+        // The slot's offset is kept only under its flag: a bullet without one leaves the array alone.
+        get => m_slot >= 0 && (m_store!.flags[m_slot] & BulletStore.SlotFlags.Offset) != 0 ? m_store.offset[m_slot] : 0f;
+        set
+        {
+            if (m_slot < 0) return;
+            var s = m_store!;
+            if (value == 0f && (s.flags[m_slot] & BulletStore.SlotFlags.Offset) == 0) return;
+            s.offset[m_slot] = value;
+            s.Set(m_slot, BulletStore.SlotFlags.Offset, value != 0f);
+        }
     }
 
     internal Vector3 position
@@ -472,14 +480,14 @@ public class BattleBulletBase : IReusable
         bool pauses = m_pauseAndResume && m_pauseTime >= 0f && m_resumeTime > m_pauseTime;
         bool handleMoves = m_homing || m_sinWave || m_lockingFlag || pauses || m_useMaxSpeed || m_useMinSpeed || m_kind.movesItself;
         const BulletStore.SlotFlags picked = BulletStore.SlotFlags.HandleMoves | BulletStore.SlotFlags.Turning | BulletStore.SlotFlags.Expires
-            | BulletStore.SlotFlags.Hits | BulletStore.SlotFlags.Accelerates | BulletStore.SlotFlags.Offset;
+            | BulletStore.SlotFlags.Hits | BulletStore.SlotFlags.Accelerates;
+        // The offset's flag is kept by the offset itself.
         var f = s.flags[i] & ~picked;
         if (handleMoves) f |= BulletStore.SlotFlags.HandleMoves;
         else if (m_accelTurn != 0f) f |= BulletStore.SlotFlags.Turning;
         if (m_useAutoRelease && m_autoReleaseTime > 0f) f |= BulletStore.SlotFlags.Expires;
         if (s.radius[i] > 0f) f |= BulletStore.SlotFlags.Hits;
         if (m_accelSpeed != 0f) f |= BulletStore.SlotFlags.Accelerates;
-        if (s.offset[i] != 0f) f |= BulletStore.SlotFlags.Offset;
         s.flags[i] = f;
         s.accel[i] = m_accelSpeed;
         s.expiry[i] = m_autoReleaseTime;
@@ -668,6 +676,16 @@ public class BattleBulletBase : IReusable
     }
 
     internal void ExpireShot() => RemoveThis();
+
+    /// <summary>Reads a field from each part of the handle that giving it back writes (the store's warming pass).</summary>
+    internal int WarmRead()
+    {
+        int r = m_slot + shotIndex + (int)m_homingTime + (m_released ? 1 : 0) + (m_shooting ? 1 : 0);
+        if (m_parentEmitter is null) r++;
+        if (m_carrier is null) r++;
+        if (this is BattleBullet b) r += b.pierceCount + (b.parenBullet is null ? 1 : 0);
+        return r;
+    }
 
     /// <summary>After the updater moved the slot: the bullet's object and arms follow.</summary>
     internal void AfterArrayMove()

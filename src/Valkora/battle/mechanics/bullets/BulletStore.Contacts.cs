@@ -202,7 +202,8 @@ public sealed partial class BulletStore
     private void FreeContacts(int s, int last)
     {
         if (s >= contact.Length) return;
-        if (contact[s] != 0)
+        int c = contact[s];
+        if (c != 0)
         {
             Span<int> list = stackalloc int[MultiBlock + 2];
             int c3 = contact3[s];
@@ -211,7 +212,9 @@ public sealed partial class BulletStore
             m_contactTotal -= n;
             if (c3 < 0) FreeMulti(~c3);
         }
-        if (last != s && last < contact.Length)
+        // A slot without a first contact has no second one, and its shot is read only with contacts: when neither
+        // slot has any, the freed slot's cold lines are left alone.
+        if (last != s && last < contact.Length && contact[last] != 0)
         {
             contact[s] = contact[last];
             contact2[s] = contact2[last];
@@ -219,7 +222,7 @@ public sealed partial class BulletStore
             contactShot[s] = contactShot[last];
             contact[last] = contact2[last] = contact3[last] = 0;
         }
-        else
+        else if (c != 0)
         {
             contact[s] = contact2[s] = contact3[s] = 0;
         }

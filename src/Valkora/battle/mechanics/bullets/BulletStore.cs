@@ -37,6 +37,8 @@ public sealed partial class BulletStore : ISpriteField
         Attached = 1 << 10,
         // Filled during a walk with a bullet the walk has already moved (or that was born in it): passed over once.
         SkipOnce = 1 << 11,
+        // Found leaving by the walk: freed once the walk is over.
+        Retiring = 1 << 12,
     }
 
     /// <summary>What the move reads and writes besides the position, one slot's worth in 16 bytes.</summary>
@@ -141,7 +143,6 @@ public sealed partial class BulletStore : ISpriteField
         rotation[s] = Quaternion.Identity;
         expiry[s] = 0f;
         accel[s] = 0f;
-        offset[s] = 0f;
         radius[s] = r;
         layer[s] = layerOf;
         handle[s] = h;
@@ -153,6 +154,7 @@ public sealed partial class BulletStore : ISpriteField
     internal void Free(int s)
     {
         if ((uint)s >= (uint)m_count) return;
+        if (m_retiringCount > 0) FollowRetiring(s, m_count - 1);
         FreeContacts(s, m_count - 1);
         if ((flags[s] & SlotFlags.Registered) != 0) m_registered--;
         handle[s].m_slot = -1;
@@ -171,7 +173,7 @@ public sealed partial class BulletStore : ISpriteField
             if ((f & SlotFlags.Turning) == 0) direction[s] = direction[last];
             if ((f & SlotFlags.Expires) != 0) expiry[s] = expiry[last];
             if ((f & SlotFlags.Accelerates) != 0) accel[s] = accel[last];
-            offset[s] = offset[last];
+            if ((f & SlotFlags.Offset) != 0) offset[s] = offset[last];
             radius[s] = radius[last];
             layer[s] = layer[last];
             var moved = handle[last];

@@ -197,6 +197,97 @@ public sealed class BulletStoreTests : IDisposable
             if (!freed.Contains(i)) Assert.True(MathF.Abs(before[i] + 0.1f - bullets[i].Transform.Position.Z) < 2e-3f, $"bullet {i}: {bullets[i].Transform.Position}");
     }
 
+    public static TheoryData<int[], int[]> LeavingAndFreed => new()
+    {
+        // slots found leaving (z 20, outside the range) and slots freed by the step of the bullet in slot 3
+        // (the walk goes from slot 5 down; a slot freed below the walk is filled from the top)
+        { new[] { 5 }, new[] { 0 } },
+        { new[] { 5, 4 }, new[] { 0, 1 } },
+        { new[] { 4 }, new[] { 4 } },
+        { new[] { 5 }, new[] { 5, 2 } },
+        { new[] { 5, 2 }, new[] { 0 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(LeavingAndFreed))]
+    public void Bullets_found_leaving_are_given_back_after_the_walk_even_when_a_step_frees_or_moves_them_first(int[] leaving, int[] freed)
+    {
+        var template = new GameObject("freeing");
+        template.AddComponent<BulletTraits>().bulletType = typeof(FreeingBullet);
+        template.SetActive(false);
+        var bullets = new List<BattleBullet>();
+        for (int i = 0; i < 6; i++)
+        {
+            var b = i == 3 ? world.Pool.Get(template, Vector3.Zero)! : world.Pool.Get(world.BulletTemplate, Vector3.Zero)!;
+            world.Updater.AddBullet(b);
+            b.Shot(null, 6f, 0f, 0f, 0f, 0f, false, null, 0f, false, 0f, 0f, false, false, 0f, 0f, false, 0f,
+                EmittingUtil.AXIS.X_AND_Z, false, false, 0f, false, 0f, false, null);
+            b.Transform.Position = new Vector3(i - 3f, 0f, leaving.Contains(i) ? 20f : 0f);
+            bullets.Add(b);
+        }
+        var freer = (FreeingBullet)bullets[3];
+        foreach (int slot in freed) freer.toFree.Add(bullets[slot]);
+        var gone = leaving.Union(freed).ToList();
+        var before = bullets.Select(b => b.Transform.Position.Z).ToList();
+
+        world.Updater.UpdateBullets(Dt);
+
+        for (int i = 0; i < bullets.Count; i++)
+        {
+            if (gone.Contains(i))
+            {
+                Assert.True(bullets[i].isReleased, $"bullet {i} is still out");
+                continue;
+            }
+            Assert.False(bullets[i].isReleased, $"bullet {i} was given back");
+            Assert.Equal(before[i] + 0.1f, bullets[i].Transform.Position.Z, 4);
+        }
+        Assert.Equal(6 - gone.Count, world.Pool.store.count);
+        Assert.Equal(6 - gone.Count, world.Updater.activeBulletCount);
+
+        before = bullets.Select(b => b.Transform.Position.Z).ToList();
+        world.Updater.UpdateBullets(Dt);
+        for (int i = 0; i < bullets.Count; i++)
+            if (!gone.Contains(i)) Assert.Equal(before[i] + 0.1f, bullets[i].Transform.Position.Z, 4);
+    }
+
+    [Fact]
+    public void Handles_kept_across_many_walks_of_leaving_and_new_bullets_name_their_own_bullets_or_read_as_given_back()
+    {
+        // Each bullet flies straight out along x from its own lane in z, so its lane tells it apart.
+        var rng = new Random(7);
+        var live = new Dictionary<BattleBullet, float>();
+        var given = new List<BattleBullet>();
+        int lane = 0;
+        for (int frame = 0; frame < 60; frame++)
+        {
+            for (int k = rng.Next(1, 12); k > 0; k--)
+            {
+                float z = -11f + (lane++ % 220) * 0.1f;
+                var b = Flying(new Vector3(rng.Next(-60, 60) * 0.1f, 0f, z), 30f + rng.Next(0, 60), rng.Next(2) == 0 ? 90f : 270f);
+                b.Transform.Position = new Vector3(b.Transform.Position.X, 0f, z);
+                given.Remove(b);
+                live[b] = z;
+            }
+            world.Updater.UpdateBullets(Dt);
+            foreach (var (b, z) in live.ToList())
+            {
+                if (!b.isReleased)
+                {
+                    Assert.Equal(z, b.Transform.Position.Z, 4);
+                    continue;
+                }
+                live.Remove(b);
+                given.Add(b);
+            }
+            var store = world.Pool.store;
+            Assert.Equal(live.Count, store.count);
+            for (int s = 0; s < store.count; s++) Assert.True(live.ContainsKey((BattleBullet)store.HandleAt(s)), $"slot {s} holds a bullet given back");
+            foreach (var b in given) Assert.Equal(BattleBulletBase.ParkedPosition, b.Transform.Position);
+        }
+        Assert.NotEmpty(given);
+    }
+
     public static TheoryData<float, float, float> Flights => new()
     {
         // acceleration, turn rate, expiry age (0: none)
@@ -234,6 +325,41 @@ public sealed class BulletStoreTests : IDisposable
             if (!twin.isReleased) Assert.Equal(twin.Transform.Position, moved.Transform.Position);
         }
         Assert.Equal(expiry > 0f, moved.isReleased);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_scroll_offset_goes_with_its_bullet_into_a_freed_slot_and_is_not_left_to_the_next_bullet_there(bool clamped)
+    {
+        // Clamped bullets are moved by their handle, the others from the arrays.
+        BattleBullet Fire(float offset)
+        {
+            var b = world.Pool.Get(world.BulletTemplate, new Vector3(0.5f, 0f, -1f))!;
+            world.Updater.AddBullet(b);
+            b.Shot(null, 2f, 30f, offset, 0f, 0f, false, null, 0f, false, 0f, 0f, false, false, 0f, 0f, false, 0f,
+                EmittingUtil.AXIS.X_AND_Z, false, clamped, 5f, false, 0f, false, null);
+            return b;
+        }
+        var gone = Flying(new Vector3(-2f, 0f, 0f), 1f, 200f);
+        var twin = Fire(-0.8f);
+        var moved = Fire(-0.8f);
+        Assert.NotEqual(0f, moved.fixedSpeedOffsetInPlane);
+        for (int i = 0; i < 3; i++) world.Updater.UpdateBullets(Dt);
+        BulletManager.RemoveBulletStatic(gone);
+        Assert.Same(moved, world.Pool.store.HandleAt(0));
+        // The slot the moved bullet left is taken at once, next to a bullet in a slot never used.
+        var fresh = Fire(0f);
+        var unused = Fire(0f);
+        Assert.Equal(0f, fresh.fixedSpeedOffsetInPlane);
+
+        for (int frame = 0; frame < 20; frame++)
+        {
+            world.Updater.UpdateBullets(Dt);
+            Assert.Equal(twin.Transform.Position, moved.Transform.Position);
+            Assert.Equal(unused.Transform.Position, fresh.Transform.Position);
+        }
+        Assert.NotEqual(unused.Transform.Position.Z, moved.Transform.Position.Z, 2);
     }
 
     [Theory]

@@ -1,0 +1,113 @@
+namespace Valkora.Battle.Mechanics;
+
+/// <summary>
+/// Bullets the updater's walk found leaving, freed together once the walk is over: the walk runs on without
+/// stopping at each, and their handles (cold: a bullet's handle is last touched when it was fired) are read first
+/// in a loop whose reads do not wait on each other.
+/// </summary>
+public sealed partial class BulletStore
+{
+    // Slots to free, in the order found (from the top down); -1 for one freed meanwhile by another path.
+    private int[] m_retiring = new int[256];
+    private int m_retiringCount;
+    private int m_retiringAt;
+    private BattleBulletBase?[] m_retiringHandles = new BattleBulletBase?[256];
+    // Keeps the warming reads from being dropped as unused.
+    private int m_warmSink;
+
+    internal int retiringCount => m_retiringCount;
+
+    /// <summary>Marks the slot's bullet to be freed after the walk; it stays in its slot, registered, till then.</summary>
+    internal void RetireLater(int s)
+    {
+        if ((flags[s] & SlotFlags.Retiring) != 0) return;
+        if (m_retiringCount == m_retiring.Length)
+        {
+            Array.Resize(ref m_retiring, m_retiring.Length * 2);
+            Array.Resize(ref m_retiringHandles, m_retiring.Length);
+        }
+        flags[s] |= SlotFlags.Retiring;
+        m_retiring[m_retiringCount++] = s;
+    }
+
+    /// <summary>Free is about to empty slot s and move the last slot into it: the marks follow their bullets.</summary>
+    private void FollowRetiring(int s, int last)
+    {
+        if ((flags[s] & SlotFlags.Retiring) != 0) ReplaceRetiring(s, -1);
+        if (s != last && (flags[last] & SlotFlags.Retiring) != 0) ReplaceRetiring(last, s);
+    }
+
+    private void ReplaceRetiring(int from, int to)
+    {
+        for (int k = 0; k < m_retiringCount; k++)
+        {
+            if (m_retiring[k] != from) continue;
+            m_retiring[k] = to;
+            return;
+        }
+    }
+
+    /// <summary>
+    /// Starts freeing the marked slots, from the highest down (see <see cref="NextRetiring"/>). Freed in that order,
+    /// a slot moved into a freed one is never itself still to be freed, so no mark has to follow a move.
+    /// </summary>
+    internal void BeginRetiring()
+    {
+        m_retiringAt = 0;
+        int n = m_retiringCount;
+        if (n == 0) return;
+        var slots = m_retiring.AsSpan(0, n);
+        for (int k = 1; k < n; k++)
+        {
+            if (slots[k] <= slots[k - 1]) continue;
+            slots.Sort();
+            slots.Reverse();
+            break;
+        }
+        Warm(slots);
+    }
+
+    /// <summary>The next marked bullet, its mark cleared; false once all are handed out (the list is then empty).</summary>
+    internal bool NextRetiring(out BattleBulletBase h)
+    {
+        while (m_retiringAt < m_retiringCount)
+        {
+            int k = m_retiringAt++;
+            m_retiringHandles[k] = null;
+            // Read afresh: freeing one bullet may free or move another still marked.
+            int s = m_retiring[k];
+            m_retiring[k] = -1;
+            if (s < 0 || s >= m_count || (flags[s] & SlotFlags.Retiring) == 0) continue;
+            flags[s] &= ~SlotFlags.Retiring;
+            h = handle[s];
+            return true;
+        }
+        m_retiringCount = 0;
+        m_retiringAt = 0;
+        h = null!;
+        return false;
+    }
+
+    /// <summary>
+    /// Reads each handle once in a short loop before any is given back: giving one back writes its shot state and
+    /// the next take of it (the pool hands the same ones out again) resets its combat values, so each handle is
+    /// otherwise a wait on memory at the head of a long run of work. Here the waits overlap.
+    /// </summary>
+    private void Warm(Span<int> slots)
+    {
+        int sink = 0;
+        int n = slots.Length;
+        var handles = m_retiringHandles;
+        for (int k = 0; k < n; k++)
+        {
+            int s = slots[k];
+            handles[k] = (uint)s < (uint)m_count ? handle[s] : null;
+        }
+        for (int k = 0; k < n; k++)
+        {
+            var h = handles[k];
+            if (h is not null) sink += h.WarmRead();
+        }
+        m_warmSink += sink;
+    }
+}
