@@ -16,10 +16,14 @@ public sealed partial class BulletStore
     internal int[] contactShot = new int[16];
     // Lists of the third and later contacts, side by side in one array of fixed-size blocks: a block's first int is
     // its count (2 or more), the serials follow.
+    // The blocks have room for one int a slot (a block for one slot in 16), grown with the slots, so they do not grow
+    // in play each time more bullets than ever before sit inside four or more targets at once.
     private const int MultiBlock = 16;
     private int[] m_multi = new int[4 * MultiBlock];
     private int m_multiUsed;
-    private readonly Stack<int> m_freeMulti = new();
+    // Blocks given back, taken again first: as many places as there are blocks.
+    private int[] m_freeMulti = new int[4];
+    private int m_freeCount;
     private int m_contactTotal;
     // Per slot, what the running hit test found (all 0 outside it): the serials of the first, second and third target
     // (0: none; a third of -n: n finds, four or more), and where its finds start in its layer's list of pairs.
@@ -48,6 +52,13 @@ public sealed partial class BulletStore
         Array.Resize(ref hitSecond, position.Length);
         Array.Resize(ref hitThird, position.Length);
         Array.Resize(ref hitAt, position.Length);
+        if (m_multi.Length < position.Length) GrowMulti(position.Length);
+    }
+
+    private void GrowMulti(int ints)
+    {
+        Array.Resize(ref m_multi, ints);
+        Array.Resize(ref m_freeMulti, ints / MultiBlock);
     }
 
     /// <summary>The serials of the targets slot s is inside, in list order, into a span of room enough (returns how many).</summary>
@@ -171,15 +182,20 @@ public sealed partial class BulletStore
         if (n > 1) return;
         // Three contacts left: the third goes back into the slot and the list to the free ones.
         contact3[s] = m_multi[at + 1];
-        m_multi[at] = 0;
-        m_freeMulti.Push(~c3);
+        FreeMulti(~c3);
     }
 
     private int TakeMulti()
     {
-        if (m_freeMulti.Count > 0) return m_freeMulti.Pop();
-        if ((m_multiUsed + 1) * MultiBlock > m_multi.Length) Array.Resize(ref m_multi, m_multi.Length * 2);
+        if (m_freeCount > 0) return m_freeMulti[--m_freeCount];
+        if ((m_multiUsed + 1) * MultiBlock > m_multi.Length) GrowMulti(m_multi.Length * 2);
         return m_multiUsed++;
+    }
+
+    private void FreeMulti(int block)
+    {
+        m_multi[block * MultiBlock] = 0;
+        m_freeMulti[m_freeCount++] = block;
     }
 
     // Slot s is freed and the last slot moves into it: s's contacts end, the last slot's contacts move with it.
@@ -194,11 +210,7 @@ public sealed partial class BulletStore
             int n = ContactsOf(s, list);
             for (int k = 0; k < n; k++) endedContacts.Add(new EndedContact(handle[s], contactShot[s], list[k]));
             m_contactTotal -= n;
-            if (c3 < 0)
-            {
-                m_multi[~c3 * MultiBlock] = 0;
-                m_freeMulti.Push(~c3);
-            }
+            if (c3 < 0) FreeMulti(~c3);
         }
         // A slot without a first contact has no second one, and its shot is read only with contacts: when neither
         // slot has any, the freed slot's cold lines are left alone.
