@@ -11,7 +11,6 @@ public sealed partial class BulletStore
     private int[] m_retiring = new int[256];
     private int m_retiringCount;
     private int m_retiringAt;
-    private BattleBulletBase?[] m_retiringHandles = new BattleBulletBase?[256];
     // Keeps the warming reads from being dropped as unused.
     private int m_warmSink;
 
@@ -24,7 +23,6 @@ public sealed partial class BulletStore
         if (m_retiringCount == m_retiring.Length)
         {
             Array.Resize(ref m_retiring, m_retiring.Length * 2);
-            Array.Resize(ref m_retiringHandles, m_retiring.Length);
         }
         flags[s] |= SlotFlags.Retiring;
         m_retiring[m_retiringCount++] = s;
@@ -73,7 +71,6 @@ public sealed partial class BulletStore
         while (m_retiringAt < m_retiringCount)
         {
             int k = m_retiringAt++;
-            m_retiringHandles[k] = null;
             // Read afresh: freeing one bullet may free or move another still marked.
             int s = m_retiring[k];
             m_retiring[k] = -1;
@@ -91,22 +88,18 @@ public sealed partial class BulletStore
     /// <summary>
     /// Reads each handle once in a short loop before any is given back: giving one back writes its shot state and
     /// the next take of it (the pool hands the same ones out again) resets its combat values, so each handle is
-    /// otherwise a wait on memory at the head of a long run of work. Here the waits overlap.
+    /// otherwise a wait on memory at the head of a long run of work. Here the waits overlap. The slot's flags and
+    /// first contact are the freeing's other reads; what it only writes is left to the write buffers.
     /// </summary>
     private void Warm(Span<int> slots)
     {
         int sink = 0;
-        int n = slots.Length;
-        var handles = m_retiringHandles;
-        for (int k = 0; k < n; k++)
+        for (int k = 0; k < slots.Length; k++)
         {
             int s = slots[k];
-            handles[k] = (uint)s < (uint)m_count ? handle[s] : null;
-        }
-        for (int k = 0; k < n; k++)
-        {
-            var h = handles[k];
-            if (h is not null) sink += h.WarmRead();
+            if ((uint)s >= (uint)m_count) continue;
+            sink += handle[s].WarmRead() + (int)flags[s];
+            if (s < contact.Length) sink += contact[s];
         }
         m_warmSink += sink;
     }
