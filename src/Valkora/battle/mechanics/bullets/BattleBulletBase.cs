@@ -489,8 +489,9 @@ public class BattleBulletBase : IReusable
         if (s.radius[i] > 0f) f |= BulletStore.SlotFlags.Hits;
         if (m_accelSpeed != 0f) f |= BulletStore.SlotFlags.Accelerates;
         s.flags[i] = f;
-        s.accel[i] = m_accelSpeed;
-        s.expiry[i] = m_autoReleaseTime;
+        // Read only under their flags.
+        if ((f & BulletStore.SlotFlags.Accelerates) != 0) s.accel[i] = m_accelSpeed;
+        if ((f & BulletStore.SlotFlags.Expires) != 0) s.expiry[i] = m_autoReleaseTime;
         s.motion[i].turnRate = m_accelTurn;
     }
 

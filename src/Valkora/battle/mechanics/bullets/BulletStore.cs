@@ -141,8 +141,6 @@ public sealed partial class BulletStore : ISpriteField
         motion[s] = default;
         direction[s] = Vector3.UnitY;
         rotation[s] = Quaternion.Identity;
-        expiry[s] = 0f;
-        accel[s] = 0f;
         radius[s] = r;
         layer[s] = layerOf;
         handle[s] = h;
