@@ -19,8 +19,9 @@ namespace Valkora.Battle.Mechanics;
 /// A straight, accelerating or turning bullet is moved from the arrays alone: one range test against the active
 /// range's edges on the battle plane (computed once a frame from the camera), one speed and position update, and
 /// for a turning one a fixed rotation of its heading and direction by the frame's turn (sine and cosine made once
-/// per turn rate and frame length). Only bullets with flight rules of their own (homing, weaving, lock-on, pause,
-/// clamps) call their handle. Bullets that left are given back once the walk is over, each slot filled with the last one.
+/// per turn rate and frame length); runs of like ones go four slots at a time (BulletUpdater.Move). Only bullets
+/// with flight rules of their own (homing, weaving, lock-on, pause, clamps) call their handle. Bullets that left are
+/// given back once the walk is over, each slot filled with the last one.
 /// Hits are tested here too (BulletUpdater.Hits): the physics world holds no proxy per bullet.
 /// Budget for a whole battle frame (this step, the emitters and the physics step): 30 ns per bullet, 100,000
 /// bullets in 3 ms on one core; the benchmarks in bench/ measure it.
@@ -321,9 +322,26 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
         ref var motion0 = ref MemoryMarshal.GetArrayDataReference(motion);
         ref var direction0 = ref MemoryMarshal.GetArrayDataReference(direction);
         ref var rot0 = ref MemoryMarshal.GetArrayDataReference(rot);
+        var four = new FourLanes(x0, x1, z0, z1, planeY, dt, rate);
+        bool byFour = rect && FourAtOnce;
         for (; i >= 0; i--)
         {
             var f = Unsafe.Add(ref flags0, i);
+            // Four slots at a time while they are bullets of one kind moved here (a run of another kind after it
+            // starts its own), then slot i alone.
+            while (byFour && i >= 3 && (f & PlainMask) == Plain)
+            {
+                int top = i;
+                i = (f & FourMask) switch
+                {
+                    TurningXZ => MoveFours<TurnsOnXZ>(i, four, lanes, ref flags0, ref pos0, ref motion0, ref direction0, ref rot0),
+                    TurningXY => MoveFours<TurnsOnXY>(i, four, lanes, ref flags0, ref pos0, ref motion0, ref direction0, ref rot0),
+                    _ => MoveFours<Straight>(i, four, lanes, ref flags0, ref pos0, ref motion0, ref direction0, ref rot0),
+                };
+                if (i < 0) return -1;
+                f = Unsafe.Add(ref flags0, i);
+                if (i == top) break;
+            }
             if ((f & PlainMask) != Plain) return i;
             ref var pi = ref Unsafe.Add(ref pos0, i);
             var p = pi;

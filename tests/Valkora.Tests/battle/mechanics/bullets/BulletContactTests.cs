@@ -31,9 +31,9 @@ public sealed class BulletContactTests : IDisposable
     public void Dispose() => world.Dispose();
 
     // A target on the player's side, where the test bullets (enemy bullets, radius 0.08) hit.
-    private T Target<T>(string name, Vector3 at, float radius = 0.3f) where T : ContactLog, new()
+    private T Target<T>(string name, Vector3 at, float radius = 0.3f, int layer = -1) where T : ContactLog, new()
     {
-        var go = new GameObject(name) { Layer = GameConst.STAGE_UNIT_LAYER_P };
+        var go = new GameObject(name) { Layer = layer < 0 ? GameConst.STAGE_UNIT_LAYER_P : layer };
         go.Transform.Position = at;
         var c = go.AddComponent<SphereCollider>();
         c.Radius = radius;
@@ -173,6 +173,39 @@ public sealed class BulletContactTests : IDisposable
         Assert.Equal(2, world.Updater.hitContactCount);
         bullet.Transform.Position = new Vector3(0f, 0f, 0f);
         Assert.Equal([$"c.Exit({id})"], Frame());
+    }
+
+    // Bullets of three layers side by side in the slots, in the order the layers are named: each target hears only
+    // the bullets of the layer that meets it, whichever layer comes first.
+    [Theory]
+    [InlineData("pex")]
+    [InlineData("xpe")]
+    [InlineData("exp")]
+    [InlineData("pxxe")]
+    public void Bullets_of_three_layers_each_hit_only_the_targets_their_layer_meets(string order)
+    {
+        const int otherBullets = 20, otherUnits = 21;
+        for (int l = 0; l < 32; l++) Physics.IgnoreLayerCollision(otherBullets, l, l != otherUnits);
+        var targets = new Dictionary<char, Vector3> { ['e'] = new(0f, 0f, -3f), ['p'] = new(0f, 0f, 3f), ['x'] = new(3f, 0f, 0f) };
+        Target<ContactLog>("fighter", targets['e'], layer: GameConst.STAGE_UNIT_LAYER_P);
+        Target<ContactLog>("enemy", targets['p'], layer: GameConst.STAGE_UNIT_LAYER_E);
+        Target<ContactLog>("other", targets['x'], layer: otherUnits);
+        var expected = new List<string>();
+        foreach (char bulletLayer in order)
+        {
+            foreach (var (at, place) in targets)
+            {
+                var b = Still(place);
+                b.SetLayer(bulletLayer switch { 'p' => GameConst.STAGE_BULLET_LAYER_P, 'e' => GameConst.STAGE_BULLET_LAYER_E, _ => otherBullets });
+                if (at == bulletLayer) expected.Add($"{(at == 'e' ? "fighter" : at == 'p' ? "enemy" : "other")}.Enter({b.uniqueId})");
+            }
+        }
+        var heard = Frame();
+        heard.Sort(StringComparer.Ordinal);
+        expected.Sort(StringComparer.Ordinal);
+        Assert.Equal(expected, heard);
+        Assert.Empty(Frame());
+        Assert.Equal(expected.Count, world.Updater.hitContactCount);
     }
 
     [Fact]
