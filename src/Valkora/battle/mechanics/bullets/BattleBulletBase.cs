@@ -357,6 +357,7 @@ public class BattleBulletBase : IReusable
     /// <summary>Parked by the pool: the shot ends, the slot is freed and a carrier is switched off.</summary>
     public virtual void OnRelease()
     {
+        if (m_store is { retiringCount: > 0 }) m_store.FreeMarkedFirst();
         if (m_released) return;
         if (m_shooting) FinishShot(false);
         if (m_slot >= 0 && (m_store!.flags[m_slot] & BulletStore.SlotFlags.Registered) != 0) BulletUpdater.Existing?.RemoveBullet(this);

@@ -1,9 +1,10 @@
 namespace Valkora.Battle.Mechanics;
 
 /// <summary>
-/// Bullets the updater's walk found leaving, freed together once the walk is over: the walk runs on without
-/// stopping at each, and their handles (cold: a bullet's handle is last touched when it was fired) are read first
-/// in a loop whose reads do not wait on each other.
+/// Bullets the updater's walk found leaving, freed together once the walk is over (or before anything else takes or
+/// frees a slot): the walk runs on without stopping at each, and their handles (cold: a bullet's handle is last
+/// touched when it was fired) are read first in a loop whose reads do not wait on each other. Freed from the
+/// highest slot down, they leave the slots in the order freeing each as it was found would.
 /// </summary>
 public sealed partial class BulletStore
 {
@@ -11,6 +12,7 @@ public sealed partial class BulletStore
     private int[] m_retiring = new int[256];
     private int m_retiringCount;
     private int m_retiringAt;
+    private bool m_givingBack;
     // Keeps the warming reads from being dropped as unused.
     private int m_warmSink;
 
@@ -26,6 +28,20 @@ public sealed partial class BulletStore
         }
         flags[s] |= SlotFlags.Retiring;
         m_retiring[m_retiringCount++] = s;
+    }
+
+    /// <summary>
+    /// Called before a slot is taken or a bullet is given back by any other path during the walk (a bullet's own step
+    /// may fire, expire or consume others): the bullets marked so far go first, so the slots end as they would had
+    /// each been freed when the walk found it.
+    /// </summary>
+    internal void FreeMarkedFirst()
+    {
+        if (m_retiringCount == 0 || m_givingBack) return;
+        var updater = BulletUpdater.s_current;
+        var pool = BulletPool.Existing;
+        if (updater is null || pool is null || !ReferenceEquals(pool.store, this)) return;
+        updater.RetireFound(pool, this);
     }
 
     /// <summary>Free is about to empty slot s and move the last slot into it: the marks follow their bullets.</summary>
@@ -51,6 +67,7 @@ public sealed partial class BulletStore
     /// </summary>
     internal void BeginRetiring()
     {
+        m_givingBack = true;
         m_retiringAt = 0;
         int n = m_retiringCount;
         if (n == 0) return;
@@ -84,6 +101,9 @@ public sealed partial class BulletStore
         h = null!;
         return false;
     }
+
+    /// <summary>Ends a giving back (also when one was cut short: the marks left are freed by the next).</summary>
+    internal void EndRetiring() => m_givingBack = false;
 
     /// <summary>
     /// Reads each handle once in a short loop before any is given back: giving one back writes its shot state and
