@@ -20,7 +20,8 @@ namespace Valkora.Battle.Mechanics;
 /// range's edges on the battle plane (computed once a frame from the camera), one speed and position update, and
 /// for a turning one a fixed rotation of its heading and direction by the frame's turn (sine and cosine made once
 /// per turn rate and frame length); runs of like ones go four slots at a time (BulletUpdater.Move). Only bullets
-/// with flight rules of their own (homing, weaving, lock-on, pause, clamps) call their handle. A retired bullet's slot is filled with the last one (already visited in this walk).
+/// with flight rules of their own (homing, weaving, lock-on, pause, clamps) call their handle. Bullets that left are
+/// given back once the walk is over, each slot filled with the last one.
 /// Hits are tested here too (BulletUpdater.Hits): the physics world holds no proxy per bullet.
 /// Budget for a whole battle frame (this step, the emitters and the physics step): 30 ns per bullet, 100,000
 /// bullets in 3 ms on one core; the benchmarks in bench/ measure it.
