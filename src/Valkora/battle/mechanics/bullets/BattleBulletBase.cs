@@ -357,6 +357,7 @@ public class BattleBulletBase : IReusable
     /// <summary>Parked by the pool: the shot ends, the slot is freed and a carrier is switched off.</summary>
     public virtual void OnRelease()
     {
+        if (m_store is { retiringCount: > 0 }) m_store.FreeMarkedFirst();
         if (m_released) return;
         if (m_shooting) FinishShot(false);
         if (m_slot >= 0 && (m_store!.flags[m_slot] & BulletStore.SlotFlags.Registered) != 0) BulletUpdater.Existing?.RemoveBullet(this);
@@ -489,8 +490,9 @@ public class BattleBulletBase : IReusable
         if (s.radius[i] > 0f) f |= BulletStore.SlotFlags.Hits;
         if (m_accelSpeed != 0f) f |= BulletStore.SlotFlags.Accelerates;
         s.flags[i] = f;
-        s.accel[i] = m_accelSpeed;
-        s.expiry[i] = m_autoReleaseTime;
+        // Read only under their flags.
+        if ((f & BulletStore.SlotFlags.Accelerates) != 0) s.accel[i] = m_accelSpeed;
+        if ((f & BulletStore.SlotFlags.Expires) != 0) s.expiry[i] = m_autoReleaseTime;
         s.motion[i].turnRate = m_accelTurn;
     }
 

@@ -117,6 +117,7 @@ public sealed class BulletPool : SingletonMono<BulletPool>, IGameObjectPool
     /// <summary>Gives the bullet back: its shot ends, its slot is freed and its handle parked (or dropped when asked).</summary>
     public void Release(BattleBullet? item, bool destroy = false)
     {
+        if (m_store.retiringCount > 0) m_store.FreeMarkedFirst();
         if (item is null || item.isReleased) return;
         item.OnRelease();
         var param = item.m_poolParam;

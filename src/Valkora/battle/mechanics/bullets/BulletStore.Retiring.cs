@@ -1,9 +1,10 @@
 namespace Valkora.Battle.Mechanics;
 
 /// <summary>
-/// Bullets the updater's walk found leaving, freed together once the walk is over: the walk runs on without
-/// stopping at each, and their handles (cold: a bullet's handle is last touched when it was fired) are read first
-/// in a loop whose reads do not wait on each other.
+/// Bullets the updater's walk found leaving, freed together once the walk is over (or before anything else takes or
+/// frees a slot): the walk runs on without stopping at each, and their handles (cold: a bullet's handle is last
+/// touched when it was fired) are read first in a loop whose reads do not wait on each other. Freed from the
+/// highest slot down, they leave the slots in the order freeing each as it was found would.
 /// </summary>
 public sealed partial class BulletStore
 {
@@ -11,7 +12,7 @@ public sealed partial class BulletStore
     private int[] m_retiring = new int[256];
     private int m_retiringCount;
     private int m_retiringAt;
-    private BattleBulletBase?[] m_retiringHandles = new BattleBulletBase?[256];
+    private bool m_givingBack;
     // Keeps the warming reads from being dropped as unused.
     private int m_warmSink;
 
@@ -24,10 +25,23 @@ public sealed partial class BulletStore
         if (m_retiringCount == m_retiring.Length)
         {
             Array.Resize(ref m_retiring, m_retiring.Length * 2);
-            Array.Resize(ref m_retiringHandles, m_retiring.Length);
         }
         flags[s] |= SlotFlags.Retiring;
         m_retiring[m_retiringCount++] = s;
+    }
+
+    /// <summary>
+    /// Called before a slot is taken or a bullet is given back by any other path during the walk (a bullet's own step
+    /// may fire, expire or consume others): the bullets marked so far go first, so the slots end as they would had
+    /// each been freed when the walk found it.
+    /// </summary>
+    internal void FreeMarkedFirst()
+    {
+        if (m_retiringCount == 0 || m_givingBack) return;
+        var updater = BulletUpdater.s_current;
+        var pool = BulletPool.Existing;
+        if (updater is null || pool is null || !ReferenceEquals(pool.store, this)) return;
+        updater.RetireFound(pool, this);
     }
 
     /// <summary>Free is about to empty slot s and move the last slot into it: the marks follow their bullets.</summary>
@@ -53,6 +67,7 @@ public sealed partial class BulletStore
     /// </summary>
     internal void BeginRetiring()
     {
+        m_givingBack = true;
         m_retiringAt = 0;
         int n = m_retiringCount;
         if (n == 0) return;
@@ -73,7 +88,6 @@ public sealed partial class BulletStore
         while (m_retiringAt < m_retiringCount)
         {
             int k = m_retiringAt++;
-            m_retiringHandles[k] = null;
             // Read afresh: freeing one bullet may free or move another still marked.
             int s = m_retiring[k];
             m_retiring[k] = -1;
@@ -88,25 +102,24 @@ public sealed partial class BulletStore
         return false;
     }
 
+    /// <summary>Ends a giving back (also when one was cut short: the marks left are freed by the next).</summary>
+    internal void EndRetiring() => m_givingBack = false;
+
     /// <summary>
     /// Reads each handle once in a short loop before any is given back: giving one back writes its shot state and
     /// the next take of it (the pool hands the same ones out again) resets its combat values, so each handle is
-    /// otherwise a wait on memory at the head of a long run of work. Here the waits overlap.
+    /// otherwise a wait on memory at the head of a long run of work. Here the waits overlap. The slot's flags and
+    /// first contact are the freeing's other reads; what it only writes is left to the write buffers.
     /// </summary>
     private void Warm(Span<int> slots)
     {
         int sink = 0;
-        int n = slots.Length;
-        var handles = m_retiringHandles;
-        for (int k = 0; k < n; k++)
+        for (int k = 0; k < slots.Length; k++)
         {
             int s = slots[k];
-            handles[k] = (uint)s < (uint)m_count ? handle[s] : null;
-        }
-        for (int k = 0; k < n; k++)
-        {
-            var h = handles[k];
-            if (h is not null) sink += h.WarmRead();
+            if ((uint)s >= (uint)m_count) continue;
+            sink += handle[s].WarmRead() + (int)flags[s];
+            if (s < contact.Length) sink += contact[s];
         }
         m_warmSink += sink;
     }

@@ -133,6 +133,7 @@ public sealed partial class BulletStore : ISpriteField
     /// <summary>Gives the handle a fresh slot at a point, unturned, on the template's defaults.</summary>
     internal void Take(BattleBulletBase h, Vector3 at, SpriteFieldLook? l, float r, int layerOf)
     {
+        if (m_retiringCount > 0) FreeMarkedFirst();
         if (m_count == position.Length) Grow(position.Length * 2);
         int s = m_count++;
         // Born during a walk below its position (others left since): the walk must not move it this frame.
@@ -141,8 +142,6 @@ public sealed partial class BulletStore : ISpriteField
         motion[s] = default;
         direction[s] = Vector3.UnitY;
         rotation[s] = Quaternion.Identity;
-        expiry[s] = 0f;
-        accel[s] = 0f;
         radius[s] = r;
         layer[s] = layerOf;
         handle[s] = h;

@@ -6,11 +6,18 @@ public sealed partial class BulletUpdater
     /// Gives back the bullets the walk found leaving (or whose object was lost), in the order found: each is
     /// unregistered and released to the pool, which finishes its shot and frees its slot.
     /// </summary>
-    private void RetireFound(BulletPool pool, BulletStore store)
+    internal void RetireFound(BulletPool pool, BulletStore store)
     {
         if (store.retiringCount == 0) return;
-        store.BeginRetiring();
-        while (store.NextRetiring(out var b)) Retire(pool, b);
+        try
+        {
+            store.BeginRetiring();
+            while (store.NextRetiring(out var b)) Retire(pool, b);
+        }
+        finally
+        {
+            store.EndRetiring();
+        }
     }
 
     private void Retire(BulletPool pool, BattleBulletBase b)

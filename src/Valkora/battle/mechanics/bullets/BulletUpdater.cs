@@ -20,7 +20,8 @@ namespace Valkora.Battle.Mechanics;
 /// range's edges on the battle plane (computed once a frame from the camera), one speed and position update, and
 /// for a turning one a fixed rotation of its heading and direction by the frame's turn (sine and cosine made once
 /// per turn rate and frame length); runs of like ones go four slots at a time (BulletUpdater.Move). Only bullets
-/// with flight rules of their own (homing, weaving, lock-on, pause, clamps) call their handle. A retired bullet's slot is filled with the last one (already visited in this walk).
+/// with flight rules of their own (homing, weaving, lock-on, pause, clamps) call their handle. Bullets that left are
+/// given back once the walk is over, each slot filled with the last one.
 /// Hits are tested here too (BulletUpdater.Hits): the physics world holds no proxy per bullet.
 /// Budget for a whole battle frame (this step, the emitters and the physics step): 30 ns per bullet, 100,000
 /// bullets in 3 ms on one core; the benchmarks in bench/ measure it.
@@ -260,6 +261,9 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
     // A registered straight or turning bullet in flight that nothing else looks after.
     private const BulletStore.SlotFlags Plain = BulletStore.SlotFlags.Registered | BulletStore.SlotFlags.Shooting;
 
+    // The one-bullet path also moves the plain bullets that expire or accelerate (four at a time does not).
+    private const BulletStore.SlotFlags OneByOneMask = PlainMask & ~(BulletStore.SlotFlags.Expires | BulletStore.SlotFlags.Accelerates);
+
     /// <summary>
     /// The walk from the top slot down: runs of plain bullets go through <see cref="RunPlain"/>, which makes no call;
     /// everything else (a retirement, a new turn rate, a bullet with a step of its own) is handled here between runs.
@@ -271,10 +275,11 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
         int i = store.count - 1;
         while (true)
         {
-            i = RunPlain(i, dt, bounds, turn, store.flags, store.position, store.motion, store.direction, store.rotation);
+            i = RunPlain(i, dt, bounds, turn, store.flags, store.position, store.motion, store.direction, store.rotation,
+                store.expiry, store.accel);
             if (i < 0) return;
             var f = store.flags[i];
-            if ((f & PlainMask) == Plain && (f & BulletStore.SlotFlags.Turning) != 0)
+            if ((f & OneByOneMask) == Plain && (f & BulletStore.SlotFlags.Turning) != 0)
             {
                 float rate = store.motion[i].turnRate;
                 var p = store.position[i];
@@ -304,23 +309,26 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
 
     /// <summary>
     /// Moves plain bullets inside the range on the plane from slot i down; returns the first slot it leaves to the
-    /// caller (any other bullet, one to retire, or one turning at another rate), or -1 at the bottom.
+    /// caller (any other bullet, one to retire or to expire, or one turning at another rate), or -1 at the bottom.
     /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static int RunPlain(int i, float dt, in ActiveBounds bounds, TurnCache turn, BulletStore.SlotFlags[] flags,
-        Vector3[] pos, BulletStore.Motion[] motion, Vector3[] direction, Quaternion[] rot)
+        Vector3[] pos, BulletStore.Motion[] motion, Vector3[] direction, Quaternion[] rot, float[] expiry, float[] accel)
     {
         float rate = turn.rate;
         var lanes = TurnLanes.Of(turn.c, turn.s);
         bool rect = bounds.TryGetPlainRect(out float x0, out float x1, out float z0, out float z1, out float planeY);
         // Checked once here, so the walk reads the arrays without a range test per element.
-        if (i >= flags.Length || i >= pos.Length || i >= motion.Length || i >= direction.Length || i >= rot.Length)
+        if (i >= flags.Length || i >= pos.Length || i >= motion.Length || i >= direction.Length || i >= rot.Length
+            || i >= expiry.Length || i >= accel.Length)
             throw new ArgumentOutOfRangeException(nameof(i));
         ref var flags0 = ref MemoryMarshal.GetArrayDataReference(flags);
         ref var pos0 = ref MemoryMarshal.GetArrayDataReference(pos);
         ref var motion0 = ref MemoryMarshal.GetArrayDataReference(motion);
         ref var direction0 = ref MemoryMarshal.GetArrayDataReference(direction);
         ref var rot0 = ref MemoryMarshal.GetArrayDataReference(rot);
+        ref float expiry0 = ref MemoryMarshal.GetArrayDataReference(expiry);
+        ref float accel0 = ref MemoryMarshal.GetArrayDataReference(accel);
         var four = new FourLanes(x0, x1, z0, z1, planeY, dt, rate);
         bool byFour = rect && FourAtOnce;
         for (; i >= 0; i--)
@@ -341,7 +349,7 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
                 f = Unsafe.Add(ref flags0, i);
                 if (i == top) break;
             }
-            if ((f & PlainMask) != Plain) return i;
+            if ((f & OneByOneMask) != Plain) return i;
             ref var pi = ref Unsafe.Add(ref pos0, i);
             var p = pi;
             if (rect)
@@ -355,8 +363,17 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
             ref var m = ref Unsafe.Add(ref motion0, i);
             bool turning = (f & BulletStore.SlotFlags.Turning) != 0;
             if (turning && m.turnRate != rate) return i;
-            m.age += dt;
-            float step = m.speed * dt;
+            float age = m.age + dt;
+            // Its last frame is the caller's: the shot ends there, without a move.
+            if ((f & BulletStore.SlotFlags.Expires) != 0 && age >= Unsafe.Add(ref expiry0, i)) return i;
+            m.age = age;
+            float v = m.speed;
+            if ((f & BulletStore.SlotFlags.Accelerates) != 0)
+            {
+                v += Unsafe.Add(ref accel0, i) * dt;
+                m.speed = v;
+            }
+            float step = v * dt;
             // The direction is a unit vector: the way travelled is the step itself.
             m.distance += MathF.Abs(step);
             if (turning)

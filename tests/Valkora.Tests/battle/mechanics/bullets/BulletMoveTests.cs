@@ -20,7 +20,7 @@ public sealed class BulletMoveTests : IDisposable
 
     /// <summary>One bullet of the mix: where, how fast, which way, its turn and acceleration, and whether its handle moves it.</summary>
     private readonly record struct Spec(Vector3 At, float Speed, float Angle, float Turn, float Accel = 0f,
-        EmittingUtil.AXIS Axis = EmittingUtil.AXIS.X_AND_Z, bool Clamped = false, Quaternion? Tilted = null);
+        EmittingUtil.AXIS Axis = EmittingUtil.AXIS.X_AND_Z, bool Clamped = false, Quaternion? Tilted = null, float Life = 0f);
 
     /// <summary>A bullet's state after a frame, as bits (so -0 and 0, or two NaNs, are told apart).</summary>
     private readonly record struct Pose(bool Released, (int, int, int) Position, (int, int, int, int) Rotation, int Distance, int Age)
@@ -50,6 +50,11 @@ public sealed class BulletMoveTests : IDisposable
         mix.Add(new Spec(Inside(), 3f, R(0f, 360f), 0f));
         for (int i = 0; i < 6; i++) mix.Add(new Spec(Inside(), R(0.5f, 6f), R(0f, 360f), -45f));
         mix.Add(new Spec(Inside(), 2f, R(0f, 360f), -45f, Accel: 1.5f));
+        // Accelerating, expiring (some within the flight, one on a frame's age exactly), and both, amid their rate.
+        for (int i = 0; i < 5; i++) mix.Add(new Spec(Inside(), R(0.5f, 6f), R(0f, 360f), -45f, Accel: R(-3f, 3f)));
+        for (int i = 0; i < 5; i++) mix.Add(new Spec(Inside(), R(0.5f, 6f), R(0f, 360f), -45f, Life: R(0.1f, 1.5f)));
+        mix.Add(new Spec(Inside(), 2f, R(0f, 360f), -45f, Life: 20 * Dt));
+        for (int i = 0; i < 5; i++) mix.Add(new Spec(Inside(), R(0.5f, 6f), R(0f, 360f), 0f, Accel: R(-3f, 3f), Life: R(0.1f, 1.5f)));
         for (int i = 0; i < 5; i++) mix.Add(new Spec(Inside(), R(0.5f, 6f), R(0f, 360f), -45f));
         mix.Add(new Spec(Inside(), 2f, R(0f, 360f), 20f, Clamped: true));
         // On the low edges (kept), on the other high edge, and one step from leaving, amid bullets of their rate.
@@ -80,7 +85,7 @@ public sealed class BulletMoveTests : IDisposable
     {
         var b = world.Pool.Get(world.BulletTemplate, s.At)!;
         world.Updater.AddBullet(b);
-        b.Shot(null, s.Speed, s.Angle, 0f, s.Accel, s.Turn, false, null, 0f, false, 0f, 0f, false, false, 0f, 0f, false, 0f,
+        b.Shot(null, s.Speed, s.Angle, 0f, s.Accel, s.Turn, false, null, 0f, false, 0f, 0f, false, false, 0f, 0f, s.Life > 0f, s.Life,
             s.Axis, false, false, 0f, s.Clamped, 0f, false, null);
         // The shot projects its start into the plane through the camera (last bits move): put it exactly there.
         b.Transform.Position = s.At;
@@ -122,5 +127,28 @@ public sealed class BulletMoveTests : IDisposable
             for (int f = 0; f < Frames; f++)
                 Assert.True(alone[f][0] == together[f][k], $"bullet {k} ({mix[k]}), frame {f}: alone {alone[f][0]}, in the mix {together[f][k]}");
         }
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(30f, 0f)]
+    [InlineData(0f, 2f)]
+    [InlineData(-30f, -1f)]
+    public void A_bullet_expires_in_the_frame_its_age_reaches_its_life_time_exactly_not_a_frame_later(float turn, float accel)
+    {
+        const int frames = 25;
+        // The age the bullet will have after that many frames, to the bit.
+        float life = 0f;
+        for (int f = 0; f < frames; f++) life += Dt;
+        var exact = Fire(new Spec(new Vector3(-1f, 0f, 0f), 2f, 30f, turn, accel, Life: life));
+        var later = Fire(new Spec(new Vector3(1f, 0f, 0f), 2f, 30f, turn, accel, Life: MathF.BitIncrement(life)));
+        for (int f = 1; f <= frames; f++)
+        {
+            world.Updater.UpdateBullets(Dt);
+            Assert.Equal(f == frames, exact.isReleased);
+            Assert.False(later.isReleased);
+        }
+        world.Updater.UpdateBullets(Dt);
+        Assert.True(later.isReleased);
     }
 }

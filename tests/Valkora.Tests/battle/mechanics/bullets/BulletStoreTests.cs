@@ -251,6 +251,77 @@ public sealed class BulletStoreTests : IDisposable
             if (!gone.Contains(i)) Assert.Equal(before[i] + 0.1f, bullets[i].Transform.Position.Z, 4);
     }
 
+    public static TheoryData<int[], int[], bool> OrderCases => new()
+    {
+        // of eight bullets: slots found leaving, slots freed by the step of the bullet in slot 4, and whether that step
+        // also fires a bullet (after its frees)
+        { new[] { 6, 3, 1 }, Array.Empty<int>(), false },
+        { new[] { 7, 6, 5 }, Array.Empty<int>(), false },
+        { new[] { 5 }, new[] { 1 }, false },
+        { new[] { 6, 5 }, new[] { 0, 2 }, true },
+        { new[] { 5, 2 }, new[] { 6 }, true },
+        { new[] { 7, 3 }, Array.Empty<int>(), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(OrderCases))]
+    public void After_a_walk_the_slots_hold_the_bullets_in_the_order_freeing_each_leaving_one_at_its_turn_gives(int[] leaving, int[] freed, bool fires)
+    {
+        const int n = 8, freerSlot = 4;
+        var template = new GameObject("freeing");
+        template.AddComponent<BulletTraits>().bulletType = typeof(FreeingBullet);
+        template.SetActive(false);
+        var bullets = new List<BattleBullet>();
+        for (int i = 0; i < n; i++)
+        {
+            var b = i == freerSlot ? world.Pool.Get(template, Vector3.Zero)! : world.Pool.Get(world.BulletTemplate, Vector3.Zero)!;
+            world.Updater.AddBullet(b);
+            b.Shot(null, 6f, 0f, 0f, 0f, 0f, false, null, 0f, false, 0f, 0f, false, false, 0f, 0f, false, 0f,
+                EmittingUtil.AXIS.X_AND_Z, false, false, 0f, false, 0f, false, null);
+            b.Transform.Position = new Vector3(i - 3f, 0f, leaving.Contains(i) ? 20f : 0f);
+            bullets.Add(b);
+        }
+        var freer = (FreeingBullet)bullets[freerSlot];
+        foreach (int slot in freed) freer.toFree.Add(bullets[slot]);
+        if (fires) freer.fire = () => Flying(new Vector3(1f, 0f, 2f), 6f, 0f);
+
+        world.Updater.UpdateBullets(Dt);
+
+        // The same walk with each bullet freed when it is met: a freed slot takes the last one, and one moved from
+        // at or above the walk to below it is passed over.
+        var order = Enumerable.Range(0, n).ToList();
+        var passed = new HashSet<int>();
+        void Free(int at, int walk)
+        {
+            int last = order.Count - 1;
+            if (at != last)
+            {
+                order[at] = order[last];
+                if (at < walk && last >= walk) passed.Add(order[at]);
+            }
+            order.RemoveAt(last);
+        }
+        for (int i = n - 1; i >= 0; i = Math.Min(i, order.Count) - 1)
+        {
+            int b = order[i];
+            if (passed.Remove(b)) continue;
+            if (leaving.Contains(b))
+            {
+                Free(i, i);
+                continue;
+            }
+            if (b != freerSlot) continue;
+            foreach (int f in freed)
+                if (order.IndexOf(f) is int at and >= 0) Free(at, i);
+            // The fired bullet (named n) takes the next slot.
+            if (fires) order.Add(n);
+        }
+        var held = Enumerable.Range(0, world.Pool.store.count)
+            .Select(s => world.Pool.store.HandleAt(s) is var h && ReferenceEquals(h, freer.fired) ? n : bullets.IndexOf((BattleBullet)h))
+            .ToList();
+        Assert.Equal(order, held);
+    }
+
     [Fact]
     public void Handles_kept_across_many_walks_of_leaving_and_new_bullets_name_their_own_bullets_or_read_as_given_back()
     {
