@@ -257,11 +257,19 @@ public sealed partial class BulletUpdater
         var third = store.hitThird;
         if (m_changedSlots.Length < count) m_changedSlots = new int[Math.Max(count, 2 * m_changedSlots.Length)];
         var changedSlots = m_changedSlots;
-        int changed = 0;
+        // First the slots with a contact or a find, listed without a branch (they lie scattered among the others, so
+        // a branch per slot would be mispredicted often); the list is rewritten in place with the changed ones.
+        int busy = 0;
         for (int i = 0; i < count; i++)
         {
+            changedSlots[busy] = i;
+            busy += (contact[i] | first[i]) != 0 ? 1 : 0;
+        }
+        int changed = 0;
+        for (int k = 0; k < busy; k++)
+        {
+            int i = changedSlots[k];
             int had = contact[i], f = first[i];
-            if ((had | f) == 0) continue;
             first[i] = 0;
             int had2 = contact2[i], f2 = second[i];
             bool same;
