@@ -112,22 +112,32 @@ public sealed class BulletStoreTests : IDisposable
         }
     }
 
-    [Fact]
-    public void A_bullet_born_during_the_walk_below_it_is_first_moved_by_the_next_walk()
+    /// <summary>
+    /// A row of bullets fired straight up the battle plane from x = slot - 3 (z and turn rate by slot); the one in
+    /// the given slot is a <see cref="FreeingBullet"/>.
+    /// </summary>
+    private List<BattleBullet> Row(int n, int freerSlot, Func<int, float> z, Func<int, float>? turn = null)
     {
         var template = new GameObject("freeing");
         template.AddComponent<BulletTraits>().bulletType = typeof(FreeingBullet);
         template.SetActive(false);
         var bullets = new List<BattleBullet>();
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < n; i++)
         {
-            var b = i == 3 ? world.Pool.Get(template, Vector3.Zero)! : world.Pool.Get(world.BulletTemplate, Vector3.Zero)!;
+            var b = i == freerSlot ? world.Pool.Get(template, Vector3.Zero)! : world.Pool.Get(world.BulletTemplate, Vector3.Zero)!;
             world.Updater.AddBullet(b);
-            b.Shot(null, 6f, 0f, 0f, 0f, 0f, false, null, 0f, false, 0f, 0f, false, false, 0f, 0f, false, 0f,
+            b.Shot(null, 6f, 0f, 0f, 0f, turn?.Invoke(i) ?? 0f, false, null, 0f, false, 0f, 0f, false, false, 0f, 0f, false, 0f,
                 EmittingUtil.AXIS.X_AND_Z, false, false, 0f, false, 0f, false, null);
-            b.Transform.Position = new Vector3(i - 3f, 0f, 0f);
+            b.Transform.Position = new Vector3(i - 3f, 0f, z(i));
             bullets.Add(b);
         }
+        return bullets;
+    }
+
+    [Fact]
+    public void A_bullet_born_during_the_walk_below_it_is_first_moved_by_the_next_walk()
+    {
+        var bullets = Row(6, 3, _ => 0f);
         var freer = (FreeingBullet)bullets[3];
         // Four of the six go: the store shrinks to two slots, below the walk (at slot 3); the new bullet takes slot 2.
         freer.toFree.AddRange([bullets[5], bullets[4], bullets[2], bullets[1]]);
@@ -159,19 +169,7 @@ public sealed class BulletStoreTests : IDisposable
     [MemberData(nameof(Freed))]
     public void A_bullet_whose_step_frees_lower_slots_leaves_every_other_bullet_moved_exactly_once(int[] freed)
     {
-        var template = new GameObject("freeing");
-        template.AddComponent<BulletTraits>().bulletType = typeof(FreeingBullet);
-        template.SetActive(false);
-        var bullets = new List<BattleBullet>();
-        for (int i = 0; i < 6; i++)
-        {
-            var b = i == 3 ? world.Pool.Get(template, Vector3.Zero)! : world.Pool.Get(world.BulletTemplate, Vector3.Zero)!;
-            world.Updater.AddBullet(b);
-            b.Shot(null, 6f, 0f, 0f, 0f, i == 1 ? 30f : 0f, false, null, 0f, false, 0f, 0f, false, false, 0f, 0f, false, 0f,
-                EmittingUtil.AXIS.X_AND_Z, false, false, 0f, false, 0f, false, null);
-            b.Transform.Position = new Vector3(i - 3f, 0f, 0f);
-            bullets.Add(b);
-        }
+        var bullets = Row(6, 3, _ => 0f, i => i == 1 ? 30f : 0f);
         Assert.Equal(6, world.Pool.store.count);
         var freer = (FreeingBullet)bullets[3];
         foreach (int slot in freed) freer.toFree.Add(bullets[slot]);
@@ -212,19 +210,7 @@ public sealed class BulletStoreTests : IDisposable
     [MemberData(nameof(LeavingAndFreed))]
     public void Bullets_found_leaving_are_given_back_after_the_walk_even_when_a_step_frees_or_moves_them_first(int[] leaving, int[] freed)
     {
-        var template = new GameObject("freeing");
-        template.AddComponent<BulletTraits>().bulletType = typeof(FreeingBullet);
-        template.SetActive(false);
-        var bullets = new List<BattleBullet>();
-        for (int i = 0; i < 6; i++)
-        {
-            var b = i == 3 ? world.Pool.Get(template, Vector3.Zero)! : world.Pool.Get(world.BulletTemplate, Vector3.Zero)!;
-            world.Updater.AddBullet(b);
-            b.Shot(null, 6f, 0f, 0f, 0f, 0f, false, null, 0f, false, 0f, 0f, false, false, 0f, 0f, false, 0f,
-                EmittingUtil.AXIS.X_AND_Z, false, false, 0f, false, 0f, false, null);
-            b.Transform.Position = new Vector3(i - 3f, 0f, leaving.Contains(i) ? 20f : 0f);
-            bullets.Add(b);
-        }
+        var bullets = Row(6, 3, i => leaving.Contains(i) ? 20f : 0f);
         var freer = (FreeingBullet)bullets[3];
         foreach (int slot in freed) freer.toFree.Add(bullets[slot]);
         var gone = leaving.Union(freed).ToList();
@@ -268,19 +254,7 @@ public sealed class BulletStoreTests : IDisposable
     public void After_a_walk_the_slots_hold_the_bullets_in_the_order_freeing_each_leaving_one_at_its_turn_gives(int[] leaving, int[] freed, bool fires)
     {
         const int n = 8, freerSlot = 4;
-        var template = new GameObject("freeing");
-        template.AddComponent<BulletTraits>().bulletType = typeof(FreeingBullet);
-        template.SetActive(false);
-        var bullets = new List<BattleBullet>();
-        for (int i = 0; i < n; i++)
-        {
-            var b = i == freerSlot ? world.Pool.Get(template, Vector3.Zero)! : world.Pool.Get(world.BulletTemplate, Vector3.Zero)!;
-            world.Updater.AddBullet(b);
-            b.Shot(null, 6f, 0f, 0f, 0f, 0f, false, null, 0f, false, 0f, 0f, false, false, 0f, 0f, false, 0f,
-                EmittingUtil.AXIS.X_AND_Z, false, false, 0f, false, 0f, false, null);
-            b.Transform.Position = new Vector3(i - 3f, 0f, leaving.Contains(i) ? 20f : 0f);
-            bullets.Add(b);
-        }
+        var bullets = Row(n, freerSlot, i => leaving.Contains(i) ? 20f : 0f);
         var freer = (FreeingBullet)bullets[freerSlot];
         foreach (int slot in freed) freer.toFree.Add(bullets[slot]);
         if (fires) freer.fire = () => Flying(new Vector3(1f, 0f, 2f), 6f, 0f);
