@@ -102,11 +102,13 @@ public sealed partial class BulletUpdater
     }
 
     // One changed slot's finds (targets, their serials) and what it was inside.
-    private readonly int[] m_foundTargets = new int[MaxContacts];
+    private readonly HitTarget[] m_foundTargets = new HitTarget[MaxContacts];
     private readonly int[] m_foundSerials = new int[MaxContacts];
     private readonly int[] m_hadSerials = new int[MaxContacts];
-    // The slots whose contacts may have changed in the running step, in slot order (~slot: it found nothing).
+    // The slots whose contacts may have changed in the running step, in slot order, and beside each the finds the
+    // walk read: first, second and third serial (0: none; a third below 0: four or more).
     private int[] m_changedSlots = new int[64];
+    private int[] m_changedFinds = new int[3 * 64];
     private int m_touched;
     private long m_hitStepCount;
     private readonly Dictionary<int, HitTarget> m_hitTargets = new();
@@ -255,8 +257,13 @@ public sealed partial class BulletUpdater
         var first = store.hitFirst;
         var second = store.hitSecond;
         var third = store.hitThird;
-        if (m_changedSlots.Length < count) m_changedSlots = new int[Math.Max(count, 2 * m_changedSlots.Length)];
+        if (m_changedSlots.Length < count)
+        {
+            m_changedSlots = new int[Math.Max(count, 2 * m_changedSlots.Length)];
+            m_changedFinds = new int[3 * m_changedSlots.Length];
+        }
         var changedSlots = m_changedSlots;
+        var changedFinds = m_changedFinds;
         // First the slots with a contact or a find, listed without a branch (they lie scattered among the others, so
         // a branch per slot would be mispredicted often); the list is rewritten in place with the changed ones.
         int busy = 0;
@@ -271,7 +278,7 @@ public sealed partial class BulletUpdater
             int i = changedSlots[k];
             int had = contact[i], f = first[i];
             first[i] = 0;
-            int had2 = contact2[i], f2 = second[i];
+            int had2 = contact2[i], f2 = second[i], f3 = 0;
             bool same;
             if ((had2 | f2) == 0)
             {
@@ -280,7 +287,8 @@ public sealed partial class BulletUpdater
             else
             {
                 second[i] = 0;
-                int had3 = contact3[i], f3 = third[i];
+                int had3 = contact3[i];
+                f3 = third[i];
                 if (f3 != 0) third[i] = 0;
                 if ((had3 | f3) == 0)
                     same = (had == f && had2 == f2) || (had == f2 && had2 == f);
@@ -290,15 +298,16 @@ public sealed partial class BulletUpdater
                     same = had3 < 0 && f3 < 0 && SameMany(store, i, -f3);
             }
             if (same && !anyStay) continue;
-            // ~slot: nothing found, everything it was inside is left.
-            changedSlots[changed++] = f != 0 ? i : ~i;
+            changedFinds[3 * changed] = f;
+            changedFinds[3 * changed + 1] = f2;
+            changedFinds[3 * changed + 2] = f3;
+            changedSlots[changed++] = i;
         }
         if (changed == 0) return;
         TouchHandles(store, changed);
         for (int k = 0; k < changed; k++)
         {
-            int c = changedSlots[k];
-            Changed(store, c < 0 ? ~c : c, c >= 0);
+            Changed(store, changedSlots[k], changedFinds.AsSpan(3 * k, 3));
         }
     }
 
@@ -314,8 +323,10 @@ public sealed partial class BulletUpdater
         int sum = 0;
         for (int k = 0; k < changed; k++)
         {
-            int c = slots[k];
-            if (handle[c < 0 ? ~c : c] is BattleBullet b) sum += b.uniqueId;
+            int s = slots[k];
+            // Its shot is read next to its handle once something is delivered.
+            sum += store.contactShot[s];
+            if (handle[s] is BattleBullet b) sum += b.uniqueId;
         }
         m_touched = sum;
     }
@@ -325,34 +336,40 @@ public sealed partial class BulletUpdater
     private bool SameMany(BulletStore store, int i, int n)
         => store.HasExactly(i, m_layerTargets[store.layer[i]]!.HitSerials.AsSpan(store.hitAt[i], n));
 
-    // The slot's contacts may have changed: the ones it left exit, the new ones enter, the kept ones stay. The
-    // bullet's handle is read only when something is delivered.
+    // The slot's contacts may have changed: the ones it left exit, the new ones enter, the kept ones stay. Up to
+    // three finds come from the walk, their targets from the serials; four or more are read from the layer's list.
+    // The bullet's handle is read only when something is delivered.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private void Changed(BulletStore store, int i, bool found)
+    private void Changed(BulletStore store, int i, ReadOnlySpan<int> finds)
     {
-        var ft = m_foundTargets;
         var fs = m_foundSerials;
+        var found = m_foundTargets;
         var had = m_hadSerials;
         int n = 0;
-        LayerTargets? lt = null;
-        if (found)
+        if (finds[2] < 0)
         {
-            lt = m_layerTargets[store.layer[i]]!;
+            var lt = m_layerTargets[store.layer[i]]!;
             var slots = lt.Hits.Queries;
             var targets = lt.Hits.Targets;
             for (int k = store.hitAt[i]; k < slots.Length && slots[k] == i && n < MaxContacts; k++)
             {
-                ft[n] = targets[k];
+                found[n] = lt.Targets[targets[k]];
                 fs[n++] = lt.Set.SerialAt(targets[k]);
             }
+        }
+        else
+        {
+            // A find's target was looked up by serial when its layer's targets were copied in this step.
+            for (; n < 3 && finds[n] != 0; n++) found[n] = m_hitTargets[fs[n] = finds[n]];
         }
         int h = store.ContactsOf(i, had);
         bool changed = h != n, stays = false;
         for (int a = 0; a < n; a++)
         {
+            var target = found[a];
             bool inside = Contains(had, h, fs[a]);
             changed |= !inside;
-            stays |= inside && lt!.Targets[ft[a]].WantsStay;
+            stays |= inside && target.WantsStay;
         }
         if (!changed && !stays) return;
         if (store.handle[i] is not BattleBullet b) return;
@@ -367,7 +384,7 @@ public sealed partial class BulletUpdater
         for (int a = 0; a < n; a++)
         {
             int serial = fs[a];
-            var target = lt!.Targets[ft[a]];
+            var target = found[a];
             if (!Contains(had, h, serial)) Queue(ref m_enters, ref m_enterCount, b, b.uniqueId, serial, target, HitKind.Enter);
             else if (target.WantsStay) Queue(ref m_enters, ref m_enterCount, b, shot, serial, target, HitKind.Stay);
         }
