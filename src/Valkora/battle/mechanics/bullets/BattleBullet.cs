@@ -6,18 +6,25 @@ namespace Valkora.Battle.Mechanics;
 /// <summary>A bullet with combat values, hit effect and pierce count; the entity it hits applies the hit rules.</summary>
 public class BattleBullet : BattleBulletBase
 {
+    // Read from the template once, then only on a hit: these lie last in the handle.
     public bool m_IsPersistent;
     public GameObject? m_HitEffectPrefab;
     public bool m_LinkTarget;
     public GameObject? m_LinkEffectPrefab;
     public GameObject? m_RefractEffectPrefab;
 
-    public float atk = 1f;
-    public float crit;
-    public float critDamage = 1f;
-    public int pierceCount;
-    public IBattleEntity? lastCollidedEntity;
-    public BattleBullet? parenBullet;
+    // Kept in the base's fields, next to what a take resets with them.
+    public float atk { get => m_atk; set => m_atk = value; }
+
+    public float crit { get => m_crit; set => m_crit = value; }
+
+    public float critDamage { get => m_critDamage; set => m_critDamage = value; }
+
+    public int pierceCount { get => m_pierceCount; set => m_pierceCount = value; }
+
+    public IBattleEntity? lastCollidedEntity { get => m_lastCollidedEntity; set => m_lastCollidedEntity = value; }
+
+    public BattleBullet? parenBullet { get => m_parenBullet; set => m_parenBullet = value; }
 
     public bool isPersistent => m_IsPersistent;
 
@@ -50,12 +57,12 @@ public class BattleBullet : BattleBulletBase
     public override void OnRetrieve()
     {
         base.OnRetrieve();
-        atk = 1f;
-        crit = 0f;
-        critDamage = 1f;
-        pierceCount = 0;
-        lastCollidedEntity = null;
-        parenBullet = null;
+        m_atk = 1f;
+        m_crit = 0f;
+        m_critDamage = 1f;
+        m_pierceCount = 0;
+        m_lastCollidedEntity = null;
+        m_parenBullet = null;
     }
 
     /// <summary>Puts the bullet on a physics layer (the layer its hits are tested on).</summary>

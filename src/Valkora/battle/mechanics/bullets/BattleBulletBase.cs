@@ -18,58 +18,79 @@ namespace Valkora.Battle.Mechanics;
 /// </remarks>
 public class BattleBulletBase : IReusable
 {
+    // The order of these fields is their order in memory within each kind (references, 4-byte values, flags, structs):
+    // what giving a bullet back, taking it again and firing it touch comes first and together, so that cycle reads
+    // and writes as few of the handle's cache lines as it can; what only some bullets use lies behind, in m_rare.
+
+    private BulletStore? m_store;
+    // The pool of its template (set by the pool when it makes the handle).
+    internal BulletPool.PoolingParam? m_poolParam;
+    private BulletKind m_kind = null!;
+    private GameObject? m_carrier;
     protected Emitter? m_parentEmitter;
-    protected float m_angle;
-    protected float m_accelSpeed;
-    protected float m_accelTurn;
-    protected bool m_lockingFlag;
-    protected IBattleEntity? m_lockEntity;
-    protected bool m_homing;
     protected Transform? m_homingTarget;
-    protected float m_homingAngleSpeed;
-    public float m_homingRadius = -1f;
-    public float m_homingEscapedRadius = -1f;
-    public float m_homingTime = -1f;
-    protected bool m_sinWave;
-    protected float m_sinWaveSpeed;
-    protected float m_sinWaveRangeSize;
-    protected bool m_sinWaveInverse;
-    protected bool m_pauseAndResume;
-    protected float m_pauseTime;
-    protected float m_resumeTime;
-    protected bool m_useAutoRelease;
-    protected float m_autoReleaseTime;
-    protected EmittingUtil.AXIS m_axisMove = EmittingUtil.AXIS.X_AND_Y;
-    protected bool m_useMaxSpeed;
-    protected float m_maxSpeed;
-    protected bool m_useMinSpeed;
-    protected float m_minSpeed;
-    protected float m_baseAngle;
-    protected float m_selfFrameCnt;
-    protected bool m_homingFinised;
-    protected TentacleBulletSlot? m_tentacleBullet;
-    protected bool m_shooting;
+    protected IBattleEntity? m_lockEntity;
+    // A combat bullet's hit state (BattleBullet's fields, kept here to lie with the rest of what a take resets).
+    private protected IBattleEntity? m_lastCollidedEntity;
+    private protected BattleBullet? m_parenBullet;
+
+    // The slot while the bullet is taken from the pool; -1 while it is parked.
+    internal int m_slot = -1;
     private int m_uniqueId;
     public int shotIndex = -1;
     public int wayIndex = -1;
     public int loopIndex = -1;
-    public bool isPlayerBullet;
+    public float m_homingRadius = -1f;
+    public float m_homingEscapedRadius = -1f;
+    public float m_homingTime = -1f;
     protected float m_fixedSpeedOffset;
-    protected bool m_homingEscaping;
+    protected float m_angle;
+    protected float m_accelSpeed;
+    protected float m_accelTurn;
+    protected float m_autoReleaseTime;
+    protected EmittingUtil.AXIS m_axisMove = EmittingUtil.AXIS.X_AND_Y;
+    protected float m_baseAngle;
+    protected float m_selfFrameCnt;
+    private protected float m_atk = 1f;
+    private protected float m_crit;
+    private protected float m_critDamage = 1f;
+    private protected int m_pierceCount;
 
-    // The pool of its template (set by the pool when it makes the handle).
-    internal BulletPool.PoolingParam? m_poolParam;
-
-    // The slot while the bullet is taken from the pool; -1 while it is parked.
-    internal int m_slot = -1;
-    private BulletStore? m_store;
-    private BulletKind m_kind = null!;
     private bool m_released = true;
-    private Vector3 m_parkedPosition = ParkedPosition;
-    private GameObject? m_carrier;
-    private TrailRenderer[] m_trails = [];
+    protected bool m_shooting;
+    protected bool m_homingFinised;
+    protected bool m_homingEscaping;
     private bool m_hidden;
-    private BulletTransform m_transform = null!;
+    protected bool m_lockingFlag;
+    protected bool m_homing;
+    protected bool m_sinWave;
+    protected bool m_pauseAndResume;
+    protected bool m_useAutoRelease;
+    protected bool m_useMaxSpeed;
+    protected bool m_useMinSpeed;
+    public bool isPlayerBullet;
+
+    private Vector3 m_parkedPosition = ParkedPosition;
+    private Rare m_rare = new() { trails = [] };
+
+    /// <summary>
+    /// What only some bullets use: the settings a shot keeps only when their switch is on (homing speed, weaving,
+    /// pause window, speed clamps; read only under it) and the parts of a bullet with an engine object.
+    /// </summary>
+    private struct Rare
+    {
+        public TentacleBulletSlot? tentacleBullet;
+        public TrailRenderer[] trails;
+        public BulletTransform transform;
+        public float homingAngleSpeed;
+        public float sinWaveSpeed;
+        public float sinWaveRangeSize;
+        public float pauseTime;
+        public float resumeTime;
+        public float maxSpeed;
+        public float minSpeed;
+        public bool sinWaveInverse;
+    }
 
     /// <summary>Where a parked bullet is said to be.</summary>
     public static readonly Vector3 ParkedPosition = new(999f, 0f, 0f);
@@ -77,7 +98,7 @@ public class BattleBulletBase : IReusable
     internal void Init(BulletKind kind)
     {
         m_kind = kind;
-        m_transform = new BulletTransform(this);
+        m_rare.transform = new BulletTransform(this);
         Awake();
     }
 
@@ -89,7 +110,7 @@ public class BattleBulletBase : IReusable
     public BulletKind kind => m_kind;
 
     /// <summary>The bullet's pose, read and written in its slot (or on its engine object when one places it).</summary>
-    public BulletTransform Transform => m_transform;
+    public BulletTransform Transform => m_rare.transform;
 
     /// <summary>The engine object that goes with this bullet, when its kind needs one (trails, child emitters, arms) or it was attached.</summary>
     public GameObject? carrier => m_carrier;
@@ -261,7 +282,7 @@ public class BattleBulletBase : IReusable
             m_carrier.Transform.LocalScale = m_kind.template.Transform.LocalScale;
             m_carrier.SetActive(true);
             // A trail starts where the bullet starts, not at the parking place.
-            foreach (var trail in m_trails) trail.Clear();
+            foreach (var trail in m_rare.trails) trail.Clear();
             store.Set(m_slot, BulletStore.SlotFlags.Carrier, true);
         }
     }
@@ -295,9 +316,9 @@ public class BattleBulletBase : IReusable
     {
         var c = m_carrier!;
         c.AddComponent<BulletCarrier>().bullet = this;
-        m_trails = c.GetComponentsInChildren<TrailRenderer>(true);
-        m_tentacleBullet = c.GetComponent<TentacleBulletSlot>();
-        m_tentacleBullet?.Build();
+        m_rare.trails = c.GetComponentsInChildren<TrailRenderer>(true);
+        m_rare.tentacleBullet = c.GetComponent<TentacleBulletSlot>();
+        m_rare.tentacleBullet?.Build();
         OnCarrierMade(c);
     }
 
@@ -347,7 +368,7 @@ public class BattleBulletBase : IReusable
     {
         if (m_carrier is not null && !m_carrier.IsDestroyed) EngineObject.Destroy(m_carrier);
         m_carrier = null;
-        m_tentacleBullet = null;
+        m_rare.tentacleBullet = null;
     }
 
     public virtual void OnRetrieve()
@@ -413,21 +434,28 @@ public class BattleBulletBase : IReusable
         m_accelTurn = accelTurn;
         m_homing = homing;
         m_homingTarget = homingTarget;
-        m_homingAngleSpeed = homingAngleSpeed;
         m_sinWave = sinWave;
-        m_sinWaveSpeed = sinWaveSpeed;
-        m_sinWaveRangeSize = sinWaveRangeSize;
-        m_sinWaveInverse = sinWaveInverse;
         m_pauseAndResume = pauseAndResume;
-        m_pauseTime = pauseTime;
-        m_resumeTime = resumeTime;
         m_useAutoRelease = useAutoRelease;
         m_autoReleaseTime = autoReleaseTime;
         m_axisMove = axisMove;
         m_useMaxSpeed = useMaxSpeed;
-        m_maxSpeed = maxSpeed;
         m_useMinSpeed = useMinSpeed;
-        m_minSpeed = minSpeed;
+        // Each read only while its switch is on: a plain shot leaves those lines of the handle alone.
+        if (homing) m_rare.homingAngleSpeed = homingAngleSpeed;
+        if (sinWave)
+        {
+            m_rare.sinWaveSpeed = sinWaveSpeed;
+            m_rare.sinWaveRangeSize = sinWaveRangeSize;
+            m_rare.sinWaveInverse = sinWaveInverse;
+        }
+        if (pauseAndResume)
+        {
+            m_rare.pauseTime = pauseTime;
+            m_rare.resumeTime = resumeTime;
+        }
+        if (useMaxSpeed) m_rare.maxSpeed = maxSpeed;
+        if (useMinSpeed) m_rare.minSpeed = minSpeed;
         m_lockingFlag = locking;
         m_lockEntity = lockBattleEntity;
         bool xz = m_axisMove == EmittingUtil.AXIS.X_AND_Z;
@@ -478,7 +506,7 @@ public class BattleBulletBase : IReusable
         if (m_slot < 0) return;
         var s = m_store!;
         int i = m_slot;
-        bool pauses = m_pauseAndResume && m_pauseTime >= 0f && m_resumeTime > m_pauseTime;
+        bool pauses = m_pauseAndResume && m_rare.pauseTime >= 0f && m_rare.resumeTime > m_rare.pauseTime;
         bool handleMoves = m_homing || m_sinWave || m_lockingFlag || pauses || m_useMaxSpeed || m_useMinSpeed || m_kind.movesItself;
         const BulletStore.SlotFlags picked = BulletStore.SlotFlags.HandleMoves | BulletStore.SlotFlags.Turning | BulletStore.SlotFlags.Expires
             | BulletStore.SlotFlags.Hits | BulletStore.SlotFlags.Accelerates;
@@ -522,7 +550,7 @@ public class BattleBulletBase : IReusable
             RemoveThis();
             return;
         }
-        if (m_pauseAndResume && m_pauseTime >= 0f && m_resumeTime > m_pauseTime && m_pauseTime <= t && t < m_resumeTime) return;
+        if (m_pauseAndResume && m_rare.pauseTime >= 0f && m_rare.resumeTime > m_rare.pauseTime && m_rare.pauseTime <= t && t < m_rare.resumeTime) return;
         if (m_lockingFlag)
         {
             UpdateLockOn(deltaTime);
@@ -541,10 +569,10 @@ public class BattleBulletBase : IReusable
         else if (m_sinWave)
         {
             m_angle += m_accelTurn * deltaTime;
-            if (m_sinWaveSpeed > 0f && m_sinWaveRangeSize > 0f)
+            if (m_rare.sinWaveSpeed > 0f && m_rare.sinWaveRangeSize > 0f)
             {
-                float s = MathF.Sin(m_sinWaveSpeed * m_selfFrameCnt / 100f);
-                float o = m_angle + m_sinWaveRangeSize * 0.5f * s * (m_sinWaveInverse ? -1f : 1f);
+                float s = MathF.Sin(m_rare.sinWaveSpeed * m_selfFrameCnt / 100f);
+                float o = m_angle + m_rare.sinWaveRangeSize * 0.5f * s * (m_rare.sinWaveInverse ? -1f : 1f);
                 var e = EulerMath.ToEuler(oldRot);
                 if (xz) e.Y = m_baseAngle - o;
                 else e.Z = m_baseAngle + o;
@@ -558,8 +586,8 @@ public class BattleBulletBase : IReusable
         }
 
         m_speed += m_accelSpeed * deltaTime;
-        if (m_useMaxSpeed && m_speed > m_maxSpeed) m_speed = m_maxSpeed;
-        if (m_useMinSpeed && m_speed < m_minSpeed) m_speed = m_minSpeed;
+        if (m_useMaxSpeed && m_speed > m_rare.maxSpeed) m_speed = m_rare.maxSpeed;
+        if (m_useMinSpeed && m_speed < m_rare.minSpeed) m_speed = m_rare.minSpeed;
 
         var dir = Vector3.Transform(xz ? Vector3.UnitZ : Vector3.UnitY, oldRot);
         var newPos = oldPos + dir * (m_speed * deltaTime);
@@ -567,7 +595,7 @@ public class BattleBulletBase : IReusable
         else newPos.Y += m_fixedSpeedOffsetInPanle * deltaTime;
         m_selfDistance += Vector3.Distance(newPos, oldPos);
         SetPose(newPos, newRot);
-        m_tentacleBullet?.UpdateRotate();
+        m_rare.tentacleBullet?.UpdateRotate();
     }
 
     private bool StepHoming(float deltaTime, Vector3 pos, Quaternion rot, bool xz, ref Quaternion newRot)
@@ -593,12 +621,12 @@ public class BattleBulletBase : IReusable
                 m_homingEscaping = true;
             }
         }
-        if (m_homingFinised || target is null || !(m_homingAngleSpeed > 0f)) return false;
+        if (m_homingFinised || target is null || !(m_rare.homingAngleSpeed > 0f)) return false;
 
         float h = EmittingUtil.GetAngleFromTwoPosition(pos, target.Position, m_axisMove);
         var e = EulerMath.ToEuler(rot);
         float current = xz ? -e.Y : e.Z;
-        float stepped = MoveTowardsAngle(current, h, m_homingAngleSpeed * deltaTime);
+        float stepped = MoveTowardsAngle(current, h, m_rare.homingAngleSpeed * deltaTime);
         if (xz) e.Y = -stepped;
         else e.Z = stepped;
         newRot = EulerMath.FromEuler(e);
@@ -679,13 +707,16 @@ public class BattleBulletBase : IReusable
 
     internal void ExpireShot() => RemoveThis();
 
-    /// <summary>Reads a field from each part of the handle that giving it back writes (the store's warming pass).</summary>
+    /// <summary>
+    /// Reads a field from each cache line of what giving the handle back, taking it again and firing it touch (the
+    /// store's warming pass): the fields from the type to the parked position, no two reads a line apart.
+    /// </summary>
     internal int WarmRead()
     {
-        int r = m_slot + shotIndex + (int)m_homingTime + (m_released ? 1 : 0) + (m_shooting ? 1 : 0);
-        if (m_parentEmitter is null) r++;
+        int r = m_slot + (int)m_homingTime + m_pierceCount + (m_released ? 1 : 0) + (int)m_parkedPosition.Z;
         if (m_carrier is null) r++;
-        if (this is BattleBullet b) r += b.pierceCount + (b.parenBullet is null ? 1 : 0);
+        if (m_parenBullet is null) r++;
+        if (this is BattleBullet) r++;
         return r;
     }
 
@@ -697,7 +728,7 @@ public class BattleBulletBase : IReusable
             if (m_kind.beam) LayBeam(m_store!.position[m_slot], m_store.rotation[m_slot]);
             else m_carrier.Transform.SetPositionAndRotation(m_store!.position[m_slot], m_store.rotation[m_slot]);
         }
-        m_tentacleBullet?.UpdateRotate();
+        m_rare.tentacleBullet?.UpdateRotate();
     }
 
     /// <summary>The point of the bullet's hit sphere nearest a point (the point itself when inside).</summary>
