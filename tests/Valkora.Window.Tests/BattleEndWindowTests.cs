@@ -50,7 +50,7 @@ public sealed class BattleEndWindowTests : WindowSession
         Skip.If(reason is not null, reason);
 
         using var game = new RunningDesktop(["--scene", "stage", "--stage", "10001", "--data", Path.Combine(Temp, "data")]);
-        string window = GameWindow();
+        string window = GameWindow(game);
         PngImage offer = ShootDown(game, window, "battle-end-1-revival.png");
         game.WaitForOutput("Battle end: revival offered, stage 10001", TimeSpan.FromSeconds(5));
         // Light text on the title band of the panel.
@@ -71,7 +71,7 @@ public sealed class BattleEndWindowTests : WindowSession
         Skip.If(reason is not null, reason);
 
         using var game = new RunningDesktop(["--scene", "stage", "--stage", "10001", "--data", Path.Combine(Temp, "data")]);
-        string window = GameWindow();
+        string window = GameWindow(game);
         ShootDown(game, window, "battle-end-3-revival.png");
         Tap(window, 270, (VideoTop + VideoBottom) / 2);
         game.WaitForOutput("Battle end: revived, stage 10001", TimeSpan.FromSeconds(10));

@@ -56,7 +56,7 @@ public sealed class DataFolderWindowTests : GuestRoadSession
             using var game = new RunningDesktop(["--data", data]);
             // Play goes on: a guest session starts against a game server held in memory.
             ReachSession(game, firstStart: stored is null);
-            PngImage image = Screen(GameWindow(), "data-folder-" + kind + ".png");
+            PngImage image = Screen(GameWindow(game), "data-folder-" + kind + ".png");
             RunningDesktop.Signal(game.GamePid(), "TERM");
             Assert.True(game.Process.WaitForExit(20_000), game.Describe());
 

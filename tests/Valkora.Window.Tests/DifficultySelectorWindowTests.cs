@@ -44,7 +44,7 @@ public sealed class DifficultySelectorWindowTests : GuestRoadSession
         using (var game = new RunningDesktop(["--data", Path.Combine(Temp, "data-difficulty")]))
         {
             ReachSession(game, firstStart: true);
-            string window = GameWindow();
+            string window = GameWindow(game);
             // A newcomer's first start is the guide battle; leave it from the pause menu.
             WaitFor(window, "difficulty-0-guide.png", Battle, 40);
             LeaveBattle(window, "difficulty-0");
@@ -87,7 +87,7 @@ public sealed class DifficultySelectorWindowTests : GuestRoadSession
         using (var game = new RunningDesktop(["--data", data, "--battle-test", "win"]))
         {
             ReachSession(game, firstStart: true);
-            string window = GameWindow();
+            string window = GameWindow(game);
             WaitFor(window, "hard-0-card.png", s => Count(s, CardBlue, 120, 280, 262, 530) > 8000, 60);
             Tap(window, CardX, CardY);
             Thread.Sleep(500);
@@ -105,7 +105,7 @@ public sealed class DifficultySelectorWindowTests : GuestRoadSession
         using (var game = new RunningDesktop(["--data", data]))
         {
             ReachSession(game, firstStart: false);
-            string window = GameWindow();
+            string window = GameWindow(game);
             WaitFor(window, "hard-2-notice.png", s => Count(s, ButtonBlue, 175, 635, 365, 700) > 8000);
             Tap(window, NoticeOkX, NoticeOkY);
             // The first win unlocked stage 2, which the home announces and selects; stage 1 is tapped back.

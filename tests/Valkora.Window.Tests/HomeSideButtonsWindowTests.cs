@@ -60,7 +60,7 @@ public sealed class HomeSideButtonsWindowTests : GuestRoadSession
         using (var game = new RunningDesktop(["--data", Path.Combine(Temp, "data-side")]))
         {
             ReachSession(game, firstStart: true);
-            string id = GameWindow();
+            string id = GameWindow(game);
             // A newcomer's first start is the guide battle; leave it from the pause menu.
             WaitFor(id, "side-0-guide.png", BattleHud.Battle, 40);
             LeaveBattle(id, "side-0");

@@ -51,7 +51,7 @@ public sealed class NewcomerRewardsWindowTests : GuestRoadSession
         // not lift a newcomer from level 1; the second win, played again from the settlement, does.
         using var game = new RunningDesktop(["--data", Path.Combine(Temp, "data"), "--battle-test", "win"]);
         ReachSession(game, firstStart: true);
-        string window = GameWindow();
+        string window = GameWindow(game);
         WaitFor(window, "newcomer-1-battle.png", BattleHud.Battle, 40);
         TakeFirstCard(window, "newcomer-1");
 
@@ -110,7 +110,7 @@ public sealed class NewcomerRewardsWindowTests : GuestRoadSession
 
         using var game = new RunningDesktop(["--data", Path.Combine(Temp, "data"), "--god"]);
         ReachSession(game, firstStart: true);
-        string window = GameWindow();
+        string window = GameWindow(game);
 
         PngImage prompt = WaitFor(window, "moves-1-prompt.png", s => BattleHud.Battle(s) && BattleHud.Prompt(s), 40);
         Assert.True(Count(prompt, Magenta, 0, 95, 540, 860) < 200, "a picture is missing from the battle display");
@@ -132,7 +132,7 @@ public sealed class NewcomerRewardsWindowTests : GuestRoadSession
 
         using var game = new RunningDesktop(["--data", Path.Combine(Temp, "data"), "--battle-test", "lose"]);
         ReachSession(game, firstStart: true);
-        string window = GameWindow();
+        string window = GameWindow(game);
 
         // Unhurt: no warning.
         PngImage whole = WaitFor(window, "warning-0-unhurt.png", BattleHud.Battle, 40);

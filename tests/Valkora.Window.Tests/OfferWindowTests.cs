@@ -36,14 +36,14 @@ public sealed class OfferWindowTests : GuestRoadSession
         using (var game = new RunningDesktop(["--data", data, "--battle-test", "win"]))
         {
             ReachSession(game, firstStart: true);
-            WinWithACard(game, GameWindow(), "offer-0", 10001);
+            WinWithACard(game, GameWindow(game), "offer-0", 10001);
         }
 
         string beforeStage2;
         using (var game = new RunningDesktop(["--data", data, "--battle-test", "win"]))
         {
             ReachSession(game, firstStart: false);
-            string window = GameWindow();
+            string window = GameWindow(game);
             WaitFor(window, "offer-1-notice.png", s => Count(s, ButtonBlue, 175, 635, 365, 700) > 8000);
             Tap(window, NoticeOkX, NoticeOkY);
             WaitFor(window, "offer-2-new-stage.png", s => Count(s, ButtonBlue, 175, 535, 365, 600) > 8000);
@@ -59,7 +59,7 @@ public sealed class OfferWindowTests : GuestRoadSession
         using (var game = new RunningDesktop(["--data", data]))
         {
             ReachSession(game, firstStart: false);
-            string window = GameWindow();
+            string window = GameWindow(game);
             game.WaitForOutput("OpenWindow FirstRechargeView", TimeSpan.FromSeconds(20));
             // The offer has no screen of its own yet: the plain "not available" window with its blue OK.
             offer = WaitFor(window, "offer-5-home.png", s => Count(s, ButtonBlue, 172, 532, 367, 607) > 8000);

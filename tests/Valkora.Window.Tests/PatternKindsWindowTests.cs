@@ -47,7 +47,7 @@ public sealed class PatternKindsWindowTests : WindowSession
         PngImage arms, burst, escorts, before;
         using (var game = new RunningDesktop(["--scene", "pattern-test", "--data", Path.Combine(Temp, "data-kinds")]))
         {
-            string window = GameWindow();
+            string window = GameWindow(game);
             Thread.Sleep(1500);
             before = WaitFor(window, "pattern-kinds-first.png", _ => true);
             void Next(int times)

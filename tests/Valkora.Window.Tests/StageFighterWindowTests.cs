@@ -52,7 +52,7 @@ public sealed class StageFighterWindowTests : WindowSession
         Skip.If(reason is not null, reason);
 
         using var game = new RunningDesktop(["--scene", "stage", "--stage", "10001", "--god", "--data", Path.Combine(Temp, "data")]);
-        string window = GameWindow();
+        string window = GameWindow(game);
         // The fighter is placed once the stage has started; the trace runs at normal speed.
         PngImage ready = WaitFor(window, "stage-fighter-ready.png", s => HullCentre(s).N > 300 && Count(s, Cyan, 0, TraceTop, -1, TraceBottom) > 5000, 60);
         var home = HullCentre(ready);

@@ -22,7 +22,7 @@ public sealed class StageWorldWindowTests : WindowSession
         PngImage fight;
         using (game)
         {
-            string window = GameWindow();
+            string window = GameWindow(game);
             fight = WaitFor(window, "stage-world-fight.png", s => Field(s, Track) > 200 && Field(s, DroneShot) > 200, 60);
             RunningDesktop.Signal(game.GamePid(), "TERM");
             Assert.True(game.Process.WaitForExit(20_000), game.Describe());

@@ -30,7 +30,7 @@ public sealed class UnitsSceneWindowTests : WindowSession
         PngImage image;
         using (game)
         {
-            string window = GameWindow();
+            string window = GameWindow(game);
             Xdo("mousemove", "--window", window, AimX.ToString(), AimY.ToString());
             Thread.Sleep(300);
             Xdo("mousedown", "1");

@@ -35,17 +35,22 @@ public abstract class WindowSession : IDisposable
         return output.Trim();
     }
 
-    /// <summary>Waits for the game's window and returns its id.</summary>
-    protected static string GameWindow()
+    /// <summary>
+    /// Waits for the game's window and returns its id. Given the running game, it stops as soon as the game has
+    /// ended and says what the game printed, which is all there is to go on when a start fails on a busy machine.
+    /// </summary>
+    private protected static string GameWindow(RunningDesktop? game = null)
     {
         var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < TimeSpan.FromSeconds(20))
+        while (watch.Elapsed < TimeSpan.FromSeconds(40))
         {
             var ids = Xdo("search", "--name", "Space Valkora");
             if (ids.Length > 0) return ids.Split('\n')[0];
+            if (game is not null && game.Process.HasExited)
+                throw new InvalidOperationException($"the game ended (exit code {game.Process.ExitCode}) before its window appeared\n{game.Describe()}");
             Thread.Sleep(100);
         }
-        throw new TimeoutException("the game window did not appear");
+        throw new TimeoutException($"the game window did not appear in {watch.Elapsed.TotalSeconds:F0} s" + (game is null ? "" : "\n" + game.Describe()));
     }
 
     /// <summary>A finger tap at window pixels: press and release in separate frames, as the window reads buttons once a frame.</summary>
