@@ -19,7 +19,7 @@ public sealed class BulletMoveTests : IDisposable
     private const int Frames = 40;
 
     /// <summary>One bullet of the mix: where, how fast, which way, its turn and acceleration, and whether its handle moves it.</summary>
-    private readonly record struct Spec(Vector3 At, float Speed, float Angle, float Turn, float Accel = 0f,
+    private readonly record struct Flight(Vector3 At, float Speed, float Angle, float Turn, float Accel = 0f,
         EmittingUtil.AXIS Axis = EmittingUtil.AXIS.X_AND_Z, bool Clamped = false, Quaternion? Tilted = null, float Life = 0f);
 
     /// <summary>A bullet's state after a frame, as bits (so -0 and 0, or two NaNs, are told apart).</summary>
@@ -36,52 +36,52 @@ public sealed class BulletMoveTests : IDisposable
         private static int Bits(float v) => BitConverter.SingleToInt32Bits(v);
     }
 
-    private List<Spec> Mix()
+    private List<Flight> Mix()
     {
         var rng = new Random(11);
         float R(float a, float b) => a + (float)rng.NextDouble() * (b - a);
         Vector3 Inside() => new(R(-5f, 5f), 0f, R(-9f, 9f));
         var (lowX, highX, lowZ, highZ) = ActiveBounds.Of(world.Camera, world.Updater.m_bulletActiveRange, world.Updater.bulletPlane).edges;
-        var mix = new List<Spec>();
+        var mix = new List<Flight>();
         // A long run of one turn rate, then runs broken by a straight bullet, another rate, an accelerating one.
-        for (int i = 0; i < 11; i++) mix.Add(new Spec(Inside(), R(0.5f, 6f), R(0f, 360f), 30f));
+        for (int i = 0; i < 11; i++) mix.Add(new Flight(Inside(), R(0.5f, 6f), R(0f, 360f), 30f));
         // On a high edge (out at once) amid a run of its rate, which any four slots around it belong to.
-        mix.Insert(5, new Spec(new Vector3(-1f, 0f, highZ), 1f, 180f, 30f));
-        mix.Add(new Spec(Inside(), 3f, R(0f, 360f), 0f));
-        for (int i = 0; i < 6; i++) mix.Add(new Spec(Inside(), R(0.5f, 6f), R(0f, 360f), -45f));
-        mix.Add(new Spec(Inside(), 2f, R(0f, 360f), -45f, Accel: 1.5f));
+        mix.Insert(5, new Flight(new Vector3(-1f, 0f, highZ), 1f, 180f, 30f));
+        mix.Add(new Flight(Inside(), 3f, R(0f, 360f), 0f));
+        for (int i = 0; i < 6; i++) mix.Add(new Flight(Inside(), R(0.5f, 6f), R(0f, 360f), -45f));
+        mix.Add(new Flight(Inside(), 2f, R(0f, 360f), -45f, Accel: 1.5f));
         // Accelerating, expiring (some within the flight, one on a frame's age exactly), and both, amid their rate.
-        for (int i = 0; i < 5; i++) mix.Add(new Spec(Inside(), R(0.5f, 6f), R(0f, 360f), -45f, Accel: R(-3f, 3f)));
-        for (int i = 0; i < 5; i++) mix.Add(new Spec(Inside(), R(0.5f, 6f), R(0f, 360f), -45f, Life: R(0.1f, 1.5f)));
-        mix.Add(new Spec(Inside(), 2f, R(0f, 360f), -45f, Life: 20 * Dt));
-        for (int i = 0; i < 5; i++) mix.Add(new Spec(Inside(), R(0.5f, 6f), R(0f, 360f), 0f, Accel: R(-3f, 3f), Life: R(0.1f, 1.5f)));
-        for (int i = 0; i < 5; i++) mix.Add(new Spec(Inside(), R(0.5f, 6f), R(0f, 360f), -45f));
-        mix.Add(new Spec(Inside(), 2f, R(0f, 360f), 20f, Clamped: true));
+        for (int i = 0; i < 5; i++) mix.Add(new Flight(Inside(), R(0.5f, 6f), R(0f, 360f), -45f, Accel: R(-3f, 3f)));
+        for (int i = 0; i < 5; i++) mix.Add(new Flight(Inside(), R(0.5f, 6f), R(0f, 360f), -45f, Life: R(0.1f, 1.5f)));
+        mix.Add(new Flight(Inside(), 2f, R(0f, 360f), -45f, Life: 20 * Dt));
+        for (int i = 0; i < 5; i++) mix.Add(new Flight(Inside(), R(0.5f, 6f), R(0f, 360f), 0f, Accel: R(-3f, 3f), Life: R(0.1f, 1.5f)));
+        for (int i = 0; i < 5; i++) mix.Add(new Flight(Inside(), R(0.5f, 6f), R(0f, 360f), -45f));
+        mix.Add(new Flight(Inside(), 2f, R(0f, 360f), 20f, Clamped: true));
         // On the low edges (kept), on the other high edge, and one step from leaving, amid bullets of their rate.
-        mix.Add(new Spec(new Vector3(lowX, 0f, 1f), 0.6f, 270f, 30f));
-        mix.Add(new Spec(Inside(), 1f, R(0f, 360f), 30f));
-        mix.Add(new Spec(new Vector3(0.5f, 0f, lowZ), 0.6f, 0f, 30f));
-        mix.Add(new Spec(Inside(), 1f, R(0f, 360f), 30f));
-        mix.Add(new Spec(new Vector3(highX, 0f, -1f), 1f, 0f, 30f));
-        mix.Add(new Spec(new Vector3(2f, 0f, highZ - 0.05f), 6f, 5f, 30f));
-        for (int i = 0; i < 4; i++) mix.Add(new Spec(Inside(), R(0.5f, 6f), R(0f, 360f), 30f));
+        mix.Add(new Flight(new Vector3(lowX, 0f, 1f), 0.6f, 270f, 30f));
+        mix.Add(new Flight(Inside(), 1f, R(0f, 360f), 30f));
+        mix.Add(new Flight(new Vector3(0.5f, 0f, lowZ), 0.6f, 0f, 30f));
+        mix.Add(new Flight(Inside(), 1f, R(0f, 360f), 30f));
+        mix.Add(new Flight(new Vector3(highX, 0f, -1f), 1f, 0f, 30f));
+        mix.Add(new Flight(new Vector3(2f, 0f, highZ - 0.05f), 6f, 5f, 30f));
+        for (int i = 0; i < 4; i++) mix.Add(new Flight(Inside(), R(0.5f, 6f), R(0f, 360f), 30f));
         // Turning on the x/y plane, and turned out of their plane: slow, so they stay on the battle plane for a few
         // frames before they leave it.
         Quaternion Tilt() => Quaternion.Normalize(new Quaternion(R(-1f, 1f), R(-1f, 1f), R(-1f, 1f), R(-1f, 1f)));
-        for (int i = 0; i < 6; i++) mix.Add(new Spec(Inside(), R(0.001f, 0.004f), R(0f, 360f), 60f, Axis: EmittingUtil.AXIS.X_AND_Y));
-        for (int i = 0; i < 5; i++) mix.Add(new Spec(Inside(), R(0.001f, 0.004f), 0f, 60f, Axis: EmittingUtil.AXIS.X_AND_Y, Tilted: Tilt()));
-        for (int i = 0; i < 5; i++) mix.Add(new Spec(Inside(), R(0.001f, 0.004f), 0f, -50f, Tilted: Tilt()));
-        for (int i = 0; i < 9; i++) mix.Add(new Spec(Inside(), R(0.5f, 6f), R(0f, 360f), 30f));
+        for (int i = 0; i < 6; i++) mix.Add(new Flight(Inside(), R(0.001f, 0.004f), R(0f, 360f), 60f, Axis: EmittingUtil.AXIS.X_AND_Y));
+        for (int i = 0; i < 5; i++) mix.Add(new Flight(Inside(), R(0.001f, 0.004f), 0f, 60f, Axis: EmittingUtil.AXIS.X_AND_Y, Tilted: Tilt()));
+        for (int i = 0; i < 5; i++) mix.Add(new Flight(Inside(), R(0.001f, 0.004f), 0f, -50f, Tilted: Tilt()));
+        for (int i = 0; i < 9; i++) mix.Add(new Flight(Inside(), R(0.5f, 6f), R(0f, 360f), 30f));
         // Straight ones: a run with one on the high x edge, slow ones on the x/y plane and turned out of it.
-        for (int i = 0; i < 9; i++) mix.Add(new Spec(Inside(), R(0.5f, 6f), R(0f, 360f), 0f));
-        mix.Insert(mix.Count - 4, new Spec(new Vector3(highX, 0f, 2f), 1f, 90f, 0f));
-        for (int i = 0; i < 4; i++) mix.Add(new Spec(Inside(), R(0.001f, 0.004f), R(0f, 360f), 0f, Axis: EmittingUtil.AXIS.X_AND_Y));
-        for (int i = 0; i < 4; i++) mix.Add(new Spec(Inside(), R(0.001f, 0.004f), 0f, 0f, Tilted: Tilt()));
-        for (int i = 0; i < 5; i++) mix.Add(new Spec(Inside(), R(0.5f, 6f), R(0f, 360f), 0f));
+        for (int i = 0; i < 9; i++) mix.Add(new Flight(Inside(), R(0.5f, 6f), R(0f, 360f), 0f));
+        mix.Insert(mix.Count - 4, new Flight(new Vector3(highX, 0f, 2f), 1f, 90f, 0f));
+        for (int i = 0; i < 4; i++) mix.Add(new Flight(Inside(), R(0.001f, 0.004f), R(0f, 360f), 0f, Axis: EmittingUtil.AXIS.X_AND_Y));
+        for (int i = 0; i < 4; i++) mix.Add(new Flight(Inside(), R(0.001f, 0.004f), 0f, 0f, Tilted: Tilt()));
+        for (int i = 0; i < 5; i++) mix.Add(new Flight(Inside(), R(0.5f, 6f), R(0f, 360f), 0f));
         return mix;
     }
 
-    private BattleBullet Fire(Spec s)
+    private BattleBullet Fire(Flight s)
     {
         var b = world.Pool.Get(world.BulletTemplate, s.At)!;
         world.Updater.AddBullet(b);
@@ -140,8 +140,8 @@ public sealed class BulletMoveTests : IDisposable
         // The age the bullet will have after that many frames, to the bit.
         float life = 0f;
         for (int f = 0; f < frames; f++) life += Dt;
-        var exact = Fire(new Spec(new Vector3(-1f, 0f, 0f), 2f, 30f, turn, accel, Life: life));
-        var later = Fire(new Spec(new Vector3(1f, 0f, 0f), 2f, 30f, turn, accel, Life: MathF.BitIncrement(life)));
+        var exact = Fire(new Flight(new Vector3(-1f, 0f, 0f), 2f, 30f, turn, accel, Life: life));
+        var later = Fire(new Flight(new Vector3(1f, 0f, 0f), 2f, 30f, turn, accel, Life: MathF.BitIncrement(life)));
         for (int f = 1; f <= frames; f++)
         {
             world.Updater.UpdateBullets(Dt);
