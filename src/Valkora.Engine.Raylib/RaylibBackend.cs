@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Rl = Raylib_cs.Raylib;
 
 namespace Valkora.Engine.Raylib;
@@ -38,7 +39,7 @@ public sealed class RaylibBackend : IPlatformBackend
     {
         options ??= new RaylibWindowOptions();
         if (s_open) throw new InvalidOperationException("A window is already open");
-        string? problem = DisplayProblem(Environment.GetEnvironmentVariable);
+        string? problem = DisplayProblem(Environment.GetEnvironmentVariable) ?? X11Problem(Environment.GetEnvironmentVariable);
         if (problem is not null) throw new WindowUnavailableException(problem);
 
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -99,6 +100,44 @@ public sealed class RaylibBackend : IPlatformBackend
         if (!string.IsNullOrEmpty(environment("DISPLAY")) || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"))) return null;
         return "No display: DISPLAY is not set, so no window can open. Run on a desktop session or under xvfb-run.";
     }
+
+    /// <summary>
+    /// Why the X display named by DISPLAY cannot be reached, or null when it answers (or is not the one in use).
+    /// Raylib crashes when its window system fails to start, so the display is asked first.
+    /// </summary>
+    public static string? X11Problem(Func<string, string?> environment)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        string? display = environment("DISPLAY");
+        if (string.IsNullOrEmpty(display) || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"))) return null;
+        if (!NativeLibrary.TryLoad("libX11.so.6", out nint x11)) return null;
+        try
+        {
+            if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out nint open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out nint close))
+                return null;
+            nint name = Marshal.StringToHGlobalAnsi(display);
+            try
+            {
+                nint connection = XOpenDisplay(open, name);
+                if (connection == 0)
+                    return $"No display: the X display \"{display}\" named by DISPLAY does not answer, so no window can open.";
+                XCloseDisplay(close, connection);
+                return null;
+            }
+            finally
+            {
+                Marshal.FreeHGlobal(name);
+            }
+        }
+        finally
+        {
+            NativeLibrary.Free(x11);
+        }
+    }
+
+    private static unsafe nint XOpenDisplay(nint function, nint name) => ((delegate* unmanaged<nint, nint>)function)(name);
+
+    private static unsafe int XCloseDisplay(nint function, nint connection) => ((delegate* unmanaged<nint, int>)function)(connection);
 
     public void Dispose()
     {

@@ -112,4 +112,17 @@ public class WindowStateTrackerTests
         Assert.Equal(problem, message is not null);
         if (problem) Assert.Contains("DISPLAY", message);
     }
+
+    [Fact]
+    public void A_display_that_does_not_answer_is_reported_and_the_one_in_use_is_not()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string? dead = RaylibBackend.X11Problem(name => name == "DISPLAY" ? ":4711" : null);
+        Assert.NotNull(dead);
+        Assert.Contains("\":4711\"", dead);
+        // Wayland sessions open their windows elsewhere: an X name beside it is not asked.
+        Assert.Null(RaylibBackend.X11Problem(name => name switch { "DISPLAY" => ":4711", "WAYLAND_DISPLAY" => "wayland-0", _ => null }));
+        string? live = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(live)) Assert.Null(RaylibBackend.X11Problem(name => name == "DISPLAY" ? live : null));
+    }
 }

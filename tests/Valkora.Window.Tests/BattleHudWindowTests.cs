@@ -52,7 +52,7 @@ public sealed class BattleHudWindowTests : GuestRoadSession
             s => !BattleHud.Prompt(s) && BattleHud.Count(s, BattleHud.Text, KillLeft, KillTop, KillRight, KillBottom) > 80, 10);
 
         // Hold the finger down so the battle runs at full speed and the fighter fires.
-        Xdo("mousemove", "--window", window, "270", "700");
+        PointAt(window, 270, 700);
         Xdo("mousedown", "1");
         try
         {
@@ -76,7 +76,7 @@ public sealed class BattleHudWindowTests : GuestRoadSession
         PngImage resumed = WaitFor(window, "hud-8-resumed.png", s => !BattleHud.Menu(s) && BattleHud.Battle(s), 10);
         Assert.True(BattleHud.Count(resumed, BattleHud.Text, KillLeft, KillTop, KillRight, KillBottom) > 80, "the counters are gone after the pause menu closed");
         // The finger down again: the battle runs on at full speed.
-        Xdo("mousemove", "--window", window, "270", "700");
+        PointAt(window, 270, 700);
         Xdo("mousedown", "1");
         try
         {

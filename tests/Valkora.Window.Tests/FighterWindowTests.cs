@@ -42,7 +42,7 @@ public sealed class FighterWindowTests : WindowSession
         var still = Shoot("fighter", "fighter-still.png", 240);
         var dragged = Shoot("fighter", "fighter-dragged.png", 600, window =>
         {
-            Xdo("mousemove", "--window", window, HomeX.ToString(), HomeY.ToString());
+            PointAt(window, HomeX, HomeY);
             Thread.Sleep(150);
             Xdo("mousedown", "1");
             Thread.Sleep(150);

@@ -42,7 +42,7 @@ public sealed class PatternTestWindowTests : WindowSession
         var first = Shoot("pattern-test", "pattern-test-enemy_aimed.png", 180);
         var second = Shoot("pattern-test", "pattern-test-enemy_aimed_fan.png", 240, window =>
         {
-            Xdo("mousemove", "--window", window, TargetX.ToString(), TargetY.ToString());
+            PointAt(window, TargetX, TargetY);
             Thread.Sleep(200);
             Press(window, "Right");
         }, settleMs: 400);

@@ -78,7 +78,7 @@ public sealed class StageFighterWindowTests : WindowSession
         Assert.True(HullNear(released, fromX, fromY) > 1000, $"no fighter after the tap ({HullNear(released, fromX, fromY)} hull pixels at its place)");
 
         // Touching again ends the slow motion; the fighter keeps its distance to the pointer while dragged.
-        Xdo("mousemove", "--window", window, fromX.ToString(), fromY.ToString());
+        PointAt(window, fromX, fromY);
         Thread.Sleep(150);
         Xdo("mousedown", "1");
         PngImage touched = WaitFor(window, "stage-fighter-touched.png", s => Slow(s) < 20, 30);

@@ -34,7 +34,7 @@ public sealed class UiDemoWindowTests : WindowSession
             Tap(window, GridButtonX, GridButtonY));
         var scrolled = Shoot("ui-demo", "ui-demo-scrolled.png", 300, window =>
         {
-            Xdo("mousemove", "--window", window, ListX.ToString(), ListY.ToString());
+            PointAt(window, ListX, ListY);
             Thread.Sleep(200);
             for (int i = 0; i < 6; i++) { Xdo("click", "5"); Thread.Sleep(50); }
         });

@@ -31,7 +31,7 @@ public sealed class UnitsSceneWindowTests : WindowSession
         using (game)
         {
             string window = GameWindow(game);
-            Xdo("mousemove", "--window", window, AimX.ToString(), AimY.ToString());
+            PointAt(window, AimX, AimY);
             Thread.Sleep(300);
             Xdo("mousedown", "1");
             // A frame where the coast, the fire and the fighter all show (a hit flash tints the fighter for a moment).

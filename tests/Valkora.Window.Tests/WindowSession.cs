@@ -36,16 +36,34 @@ public abstract class WindowSession : IDisposable
     }
 
     /// <summary>
-    /// Waits for the game's window and returns its id. Given the running game, it stops as soon as the game has
-    /// ended and says what the game printed, which is all there is to go on when a start fails on a busy machine.
+    /// Waits for the game's window and returns its id once it is mapped and has stopped moving: the window is
+    /// created in the corner and only then centred, and a pointer placed in between lands beside it. Given the
+    /// running game, it stops as soon as the game has ended and says what the game printed, which is all there is
+    /// to go on when a start fails on a busy machine.
     /// </summary>
     private protected static string GameWindow(RunningDesktop? game = null)
     {
         var watch = Stopwatch.StartNew();
+        string? seen = null;
+        string place = "";
+        var settled = Stopwatch.StartNew();
         while (watch.Elapsed < TimeSpan.FromSeconds(40))
         {
-            var ids = Xdo("search", "--name", "Space Valkora");
-            if (ids.Length > 0) return ids.Split('\n')[0];
+            var ids = Xdo("search", "--onlyvisible", "--name", "Space Valkora");
+            if (ids.Length > 0)
+            {
+                string id = ids.Split('\n')[0];
+                string now = Xdo("getwindowgeometry", id);
+                if (id != seen || now != place)
+                {
+                    (seen, place) = (id, now);
+                    settled.Restart();
+                }
+                else if (settled.ElapsedMilliseconds >= 500)
+                {
+                    return id;
+                }
+            }
             if (game is not null && game.Process.HasExited)
                 throw new InvalidOperationException($"the game ended (exit code {game.Process.ExitCode}) before its window appeared\n{game.Describe()}");
             Thread.Sleep(100);
@@ -53,10 +71,25 @@ public abstract class WindowSession : IDisposable
         throw new TimeoutException($"the game window did not appear in {watch.Elapsed.TotalSeconds:F0} s" + (game is null ? "" : "\n" + game.Describe()));
     }
 
+    /// <summary>Puts the pointer at window pixels and makes sure it is over the window, so a press reaches the game.</summary>
+    protected static void PointAt(string window, int x, int y)
+    {
+        var watch = Stopwatch.StartNew();
+        string where = "";
+        while (watch.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            Xdo("mousemove", "--window", window, x.ToString(), y.ToString());
+            where = Xdo("getmouselocation", "--shell");
+            if (where.Split('\n').Contains("WINDOW=" + window)) return;
+            Thread.Sleep(100);
+        }
+        throw new InvalidOperationException($"the pointer did not reach window {window} at {x}, {y}: {where.Replace('\n', ' ')}");
+    }
+
     /// <summary>A finger tap at window pixels: press and release in separate frames, as the window reads buttons once a frame.</summary>
     protected static void Tap(string window, int x, int y)
     {
-        Xdo("mousemove", "--window", window, x.ToString(), y.ToString());
+        PointAt(window, x, y);
         Thread.Sleep(150);
         Xdo("mousedown", "1");
         Thread.Sleep(120);
