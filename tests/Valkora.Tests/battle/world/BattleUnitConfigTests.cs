@@ -120,6 +120,8 @@ public class BattleUnitConfigTests
     public void Entity_drop_weights_go_through_the_reward_scale_and_an_unknown_property_weighs_one()
     {
         BattleUnitConfig config = Load(entities: """{"array": [{"id": 11, "dropWeight": 3}, {"id": 12}]}""");
+        // The default scale is the chosen difficulty's, which an earlier test may have left set.
+        config.RewardScale = weight => weight;
 
         Assert.Equal(3, config.GetEntityPropertyWeight(11));
         Assert.Equal(1, config.GetEntityPropertyWeight(77));
