@@ -1,4 +1,5 @@
-using System.Runtime.InteropServices;
+using System.Globalization;
+using System.Net.Sockets;
 using Rl = Raylib_cs.Raylib;
 
 namespace Valkora.Engine.Raylib;
@@ -102,42 +103,57 @@ public sealed class RaylibBackend : IPlatformBackend
     }
 
     /// <summary>
-    /// Why the X display named by DISPLAY cannot be reached, or null when it answers (or is not the one in use).
-    /// Raylib crashes when its window system fails to start, so the display is asked first.
+    /// Why the X display named by DISPLAY cannot be reached, or null when its server accepts a connection (or the
+    /// name is not one to check). Raylib crashes when its window system fails to start, so the server is asked
+    /// first; only its socket, since loading the X library into the process ahead of the window led to crashes.
     /// </summary>
     public static string? X11Problem(Func<string, string?> environment)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         string? display = environment("DISPLAY");
         if (string.IsNullOrEmpty(display) || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"))) return null;
-        if (!NativeLibrary.TryLoad("libX11.so.6", out nint x11)) return null;
+        int colon = display.LastIndexOf(':');
+        if (colon < 0) return null;
+        string host = display[..colon];
+        string number = display[(colon + 1)..];
+        int dot = number.IndexOf('.');
+        if (dot >= 0) number = number[..dot];
+        if (!int.TryParse(number, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n > 59535) return null;
         try
         {
-            if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out nint open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out nint close))
-                return null;
-            nint name = Marshal.StringToHGlobalAnsi(display);
-            try
+            if (host is "" or "unix")
             {
-                nint connection = XOpenDisplay(open, name);
-                if (connection == 0)
-                    return $"No display: the X display \"{display}\" named by DISPLAY does not answer, so no window can open.";
-                XCloseDisplay(close, connection);
-                return null;
+                // Servers listen on an abstract socket, the socket file, or both.
+                string path = "/tmp/.X11-unix/X" + n.ToString(CultureInfo.InvariantCulture);
+                if (!Answers(new UnixDomainSocketEndPoint("\0" + path)) && !Answers(new UnixDomainSocketEndPoint(path)))
+                    throw new SocketException((int)SocketError.ConnectionRefused);
             }
-            finally
+            else
             {
-                Marshal.FreeHGlobal(name);
+                using var remote = new TcpClient();
+                if (!remote.ConnectAsync(host, 6000 + n).Wait(TimeSpan.FromSeconds(3))) throw new SocketException((int)SocketError.TimedOut);
             }
+            return null;
         }
-        finally
+        catch (Exception e) when (e is SocketException or AggregateException)
         {
-            NativeLibrary.Free(x11);
+            return $"No display: the X display \"{display}\" named by DISPLAY does not answer, so no window can open.";
         }
     }
 
-    private static unsafe nint XOpenDisplay(nint function, nint name) => ((delegate* unmanaged<nint, nint>)function)(name);
-
-    private static unsafe int XCloseDisplay(nint function, nint connection) => ((delegate* unmanaged<nint, int>)function)(connection);
+    private static bool Answers(UnixDomainSocketEndPoint endPoint)
+    {
+        using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        try
+        {
+            socket.Connect(endPoint);
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
+    }
 
     public void Dispose()
     {
