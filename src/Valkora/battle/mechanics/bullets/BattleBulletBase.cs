@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 using BattleCore;
 using Valkora.Battle.World;
 using Valkora.Core;
@@ -708,8 +710,22 @@ public class BattleBulletBase : IReusable
     internal void ExpireShot() => RemoveThis();
 
     /// <summary>
+    /// Asks for the cache lines of what giving the handle back, taking it again and firing it touch: from the
+    /// object's header to the parked position (x86 only). A prefetch never faults, so an address made stale by the
+    /// collector moving the object only wastes the hint.
+    /// </summary>
+    internal unsafe void PrefetchHot()
+    {
+        byte* first = (byte*)Unsafe.AsPointer(ref Unsafe.As<BulletStore?, byte>(ref m_store)) - IntPtr.Size;
+        byte* last = (byte*)Unsafe.AsPointer(ref m_parkedPosition) + Unsafe.SizeOf<Vector3>() - 1;
+        for (byte* p = first; p < last; p += 64) Sse.Prefetch0(p);
+        Sse.Prefetch0(last);
+    }
+
+    /// <summary>
     /// Reads a field from each cache line of what giving the handle back, taking it again and firing it touch (the
-    /// store's warming pass): the fields from the type to the parked position, no two reads a line apart.
+    /// store's warming pass where there is no prefetch): the fields from the type to the parked position, no two
+    /// reads a line apart.
     /// </summary>
     internal int WarmRead()
     {

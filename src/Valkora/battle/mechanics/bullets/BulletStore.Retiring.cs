@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
+
 namespace Valkora.Battle.Mechanics;
 
 /// <summary>
@@ -15,6 +18,9 @@ public sealed partial class BulletStore
     private bool m_givingBack;
     // Keeps the warming reads from being dropped as unused.
     private int m_warmSink;
+    // Marked slots are prefetched this many at a time, two such runs ahead of the giving back: all of a frame's
+    // leaving bullets at once (about a thousand at 100,000 in flight) are more lines than the core's cache holds.
+    private const int Chunk = 64;
 
     internal int retiringCount => m_retiringCount;
 
@@ -88,6 +94,8 @@ public sealed partial class BulletStore
         while (m_retiringAt < m_retiringCount)
         {
             int k = m_retiringAt++;
+            if ((k & (Chunk - 1)) == 0 && k + 2 * Chunk < m_retiringCount && Sse.IsSupported)
+                Prefetch(m_retiring.AsSpan(k + 2 * Chunk, Math.Min(Chunk, m_retiringCount - k - 2 * Chunk)));
             // Read afresh: freeing one bullet may free or move another still marked.
             int s = m_retiring[k];
             m_retiring[k] = -1;
@@ -106,13 +114,20 @@ public sealed partial class BulletStore
     internal void EndRetiring() => m_givingBack = false;
 
     /// <summary>
-    /// Reads each handle once in a short loop before any is given back: giving one back writes its shot state and
-    /// the next take of it (the pool hands the same ones out again) resets its combat values, so each handle is
-    /// otherwise a wait on memory at the head of a long run of work. Here the waits overlap. The slot's flags and
-    /// first contact are the freeing's other reads; what it only writes is left to the write buffers.
+    /// Brings in what giving each bullet back touches before any is given back: giving one back writes its shot
+    /// state and frees its slot (the last slot moves in), and the next take of it (the pool hands the same ones out
+    /// again) resets its combat values, so each handle and each freed slot is otherwise a wait on memory at the head
+    /// of a long run of work. Here the waits overlap. Prefetches are only hints that retire at once, so the loop runs
+    /// far ahead of the memory; where there are none, one read of each line does it, fewer at a time.
     /// </summary>
     private void Warm(Span<int> slots)
     {
+        if (Sse.IsSupported)
+        {
+            // The first two runs; NextRetiring asks for each further one as the giving back reaches its turn.
+            Prefetch(slots[..Math.Min(slots.Length, 2 * Chunk)]);
+            return;
+        }
         int sink = 0;
         for (int k = 0; k < slots.Length; k++)
         {
@@ -122,5 +137,29 @@ public sealed partial class BulletStore
             if (s < contact.Length) sink += contact[s];
         }
         m_warmSink += sink;
+    }
+
+    // The slots' lines first, then the handles, whose addresses are read from the slots' (prefetched) entries.
+    private unsafe void Prefetch(Span<int> slots)
+    {
+        for (int k = 0; k < slots.Length; k++)
+        {
+            int s = slots[k];
+            if ((uint)s >= (uint)m_count) continue;
+            Sse.Prefetch0(Unsafe.AsPointer(ref handle.Ref(s)));
+            Sse.Prefetch0(Unsafe.AsPointer(ref flags[s]));
+            if (s < contact.Length) Sse.Prefetch0(Unsafe.AsPointer(ref contact[s]));
+            Sse.Prefetch0(Unsafe.AsPointer(ref position[s]));
+            Sse.Prefetch0(Unsafe.AsPointer(ref motion[s]));
+            Sse.Prefetch0(Unsafe.AsPointer(ref rotation[s]));
+            Sse.Prefetch0(Unsafe.AsPointer(ref radius[s]));
+            Sse.Prefetch0(Unsafe.AsPointer(ref layer[s]));
+            Sse.Prefetch0(Unsafe.AsPointer(ref look[s]));
+        }
+        for (int k = 0; k < slots.Length; k++)
+        {
+            int s = slots[k];
+            if ((uint)s < (uint)m_count) handle[s].PrefetchHot();
+        }
     }
 }

@@ -87,6 +87,8 @@ public sealed partial class BulletStore : ISpriteField
             set => m_items[i] = value;
         }
 
+        public ref object? Ref(int i) => ref m_items[i];
+
         public HandleArray Resized(int n)
         {
             var a = m_items;

@@ -150,7 +150,7 @@ public sealed class StandardEmitter : Emitter
             pos += GameRandom.Range(r.m_posRange.min, r.m_posRange.max);
             speed += GameRandom.Range(r.m_speedRange.min, r.m_speedRange.max);
         }
-        bullet.Transform.Position = SpawnPoint(emit, angle, pos);
+        bullet.position = SpawnPoint(emit, angle, pos);
 
         FlightMode(bullet, sys, applyRestriction: true, multiWay: false,
             out bool homing, out Transform? homingTarget, out float homingSpeed, out bool locking, out IBattleEntity? lockTarget,
@@ -237,7 +237,8 @@ public sealed class StandardEmitter : Emitter
             }
             float wayAngle = EmittingUtil.GetShiftedAngle(i, angle, dist.m_betweenAngle);
             float wayPos = EmittingUtil.GetShiftedPos(i, pos, dist.m_betweenPos);
-            bullet.Transform.Position = SpawnPoint(emit, wayAngle, wayPos);
+            // Straight into its slot: the bullet's pose object is one more cold line per shot.
+            bullet.position = SpawnPoint(emit, wayAngle, wayPos);
 
             FlightMode(bullet, sys, applyRestriction: false, multiWay: true,
                 out bool homing, out Transform? homingTarget, out float homingSpeed, out bool locking, out IBattleEntity? lockTarget,

@@ -116,7 +116,7 @@ public sealed class BulletStoreTests : IDisposable
     /// A row of bullets fired straight up the battle plane from x = slot - 3 (z and turn rate by slot); the one in
     /// the given slot is a <see cref="FreeingBullet"/>.
     /// </summary>
-    private List<BattleBullet> Row(int n, int freerSlot, Func<int, float> z, Func<int, float>? turn = null)
+    private List<BattleBullet> Row(int n, int freerSlot, Func<int, float> z, Func<int, float>? turn = null, Func<int, float>? x = null)
     {
         var template = new GameObject("freeing");
         template.AddComponent<BulletTraits>().bulletType = typeof(FreeingBullet);
@@ -128,7 +128,7 @@ public sealed class BulletStoreTests : IDisposable
             world.Updater.AddBullet(b);
             b.Shot(null, 6f, 0f, 0f, 0f, turn?.Invoke(i) ?? 0f, false, null, 0f, false, 0f, 0f, false, false, 0f, 0f, false, 0f,
                 EmittingUtil.AXIS.X_AND_Z, false, false, 0f, false, 0f, false, null);
-            b.Transform.Position = new Vector3(i - 3f, 0f, z(i));
+            b.Transform.Position = new Vector3(x?.Invoke(i) ?? i - 3f, 0f, z(i));
             bullets.Add(b);
         }
         return bullets;
@@ -261,6 +261,38 @@ public sealed class BulletStoreTests : IDisposable
 
         world.Updater.UpdateBullets(Dt);
 
+        Assert.Equal(ExpectedOrder(n, freerSlot, leaving, freed, fires), HeldOrder(bullets, freer));
+    }
+
+    [Fact]
+    public void Hundreds_of_bullets_leaving_in_one_walk_are_all_given_back_and_leave_the_slots_in_the_order_of_freeing_each_at_its_turn()
+    {
+        // More leaving bullets than the store warms up at once, scattered over the slots, and one bullet mid-walk
+        // that gives two back and fires a new one.
+        const int n = 700, freerSlot = 333;
+        var rng = new Random(11);
+        var leaving = Enumerable.Range(0, n).Where(i => i != freerSlot && rng.Next(5) < 3).ToHashSet();
+        int[] freed = [3, Enumerable.Range(0, freerSlot).First(i => !leaving.Contains(i) && i > 100)];
+        var bullets = Row(n, freerSlot, i => leaving.Contains(i) ? 20f : 0f, x: i => (i % 120) * 0.1f - 6f);
+        var freer = (FreeingBullet)bullets[freerSlot];
+        foreach (int slot in freed) freer.toFree.Add(bullets[slot]);
+        freer.fire = () => Flying(new Vector3(1f, 0f, 2f), 6f, 0f);
+
+        world.Updater.UpdateBullets(Dt);
+
+        Assert.True(leaving.Count > 300);
+        Assert.All(leaving, i => Assert.True(bullets[i].isReleased, $"bullet {i} is still out"));
+        Assert.Equal(ExpectedOrder(n, freerSlot, leaving, freed, true), HeldOrder(bullets, freer));
+    }
+
+    // The store's slots as bullet numbers (the one the freer fired is n).
+    private List<int> HeldOrder(List<BattleBullet> bullets, FreeingBullet freer)
+        => Enumerable.Range(0, world.Pool.store.count)
+            .Select(s => world.Pool.store.HandleAt(s) is var h && ReferenceEquals(h, freer.fired) ? bullets.Count : bullets.IndexOf((BattleBullet)h))
+            .ToList();
+
+    private static List<int> ExpectedOrder(int n, int freerSlot, ICollection<int> leaving, int[] freed, bool fires)
+    {
         // The same walk with each bullet freed when it is met: a freed slot takes the last one, and one moved from
         // at or above the walk to below it is passed over.
         var order = Enumerable.Range(0, n).ToList();
@@ -290,10 +322,7 @@ public sealed class BulletStoreTests : IDisposable
             // The fired bullet (named n) takes the next slot.
             if (fires) order.Add(n);
         }
-        var held = Enumerable.Range(0, world.Pool.store.count)
-            .Select(s => world.Pool.store.HandleAt(s) is var h && ReferenceEquals(h, freer.fired) ? n : bullets.IndexOf((BattleBullet)h))
-            .ToList();
-        Assert.Equal(order, held);
+        return order;
     }
 
     [Fact]
