@@ -159,6 +159,7 @@ public sealed class RaylibBackend : IPlatformBackend
     {
         if (_disposed) return;
         _disposed = true;
+        RaylibInput.Dispose();
         RaylibAudio.Dispose();
         RaylibGraphics.Dispose();
         Rl.CloseWindow();

@@ -56,6 +56,24 @@ public sealed class UiDemoWindowTests : WindowSession
     }
 
     [SkippableFact]
+    public void A_click_released_before_the_next_frame_still_clicks()
+    {
+        string? reason = WhyNoInput();
+        Skip.If(reason is not null, reason);
+
+        // xdotool's click sends the press and the release at once: both land between two of the game's frames.
+        var clicked = Shoot("ui-demo", "ui-demo-quick-click.png", 300, window =>
+        {
+            PointAt(window, GridButtonX, GridButtonY);
+            Thread.Sleep(200);
+            Xdo("click", "1");
+        });
+
+        int swatches = Count(clicked, SwatchRed);
+        Assert.True(swatches > 2000, $"only {swatches} red swatch pixels after a quick click on Grid");
+    }
+
+    [SkippableFact]
     public void Every_part_shows_the_popup_darkens_and_blocks_the_strip_and_escape_goes_back()
     {
         string? reason = WhyNoInput();

@@ -86,7 +86,7 @@ public abstract class WindowSession : IDisposable
         throw new InvalidOperationException($"the pointer did not reach window {window} at {x}, {y}: {where.Replace('\n', ' ')}");
     }
 
-    /// <summary>A finger tap at window pixels: press and release in separate frames, as the window reads buttons once a frame.</summary>
+    /// <summary>A finger tap at window pixels: press, a short hold, release.</summary>
     protected static void Tap(string window, int x, int y)
     {
         PointAt(window, x, y);

@@ -9,6 +9,8 @@ public sealed class RawInputState
     public Vector2 PointerPosition;
     public bool PointerInside = true;
     public readonly bool[] MouseButtons = new bool[3];
+    /// <summary>Presses released again before this poll saw them (clicks shorter than a frame), per button.</summary>
+    public readonly int[] MouseTaps = new int[3];
     public readonly HashSet<KeyCode> KeysHeld = new();
     public float WheelDelta;
     public readonly List<char> TypedCharacters = new();
@@ -16,6 +18,7 @@ public sealed class RawInputState
     public void ClearTransient()
     {
         WheelDelta = 0;
+        Array.Clear(MouseTaps);
         TypedCharacters.Clear();
     }
 }

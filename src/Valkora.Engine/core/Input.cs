@@ -58,6 +58,8 @@ internal sealed class InputSystem
     public readonly bool[] MouseDown = new bool[3];
     public readonly bool[] MouseUp = new bool[3];
     private readonly bool[] _mousePrevious = new bool[3];
+    // Button changes not shown yet: a click shorter than a frame becomes a press frame and a release frame.
+    private readonly int[] _mouseFlipsDue = new int[3];
     public Vector2 Pointer;
     private Vector2 _pointerPrevious;
     public float Wheel;
@@ -84,7 +86,13 @@ internal sealed class InputSystem
         for (int i = 0; i < 3; i++)
         {
             _mousePrevious[i] = MouseHeld[i];
-            MouseHeld[i] = _raw.MouseButtons[i];
+            bool settled = MouseHeld[i] ^ (_mouseFlipsDue[i] % 2 == 1);
+            _mouseFlipsDue[i] += 2 * _raw.MouseTaps[i] + (settled != _raw.MouseButtons[i] ? 1 : 0);
+            if (_mouseFlipsDue[i] > 0)
+            {
+                MouseHeld[i] = !MouseHeld[i];
+                _mouseFlipsDue[i]--;
+            }
             MouseDown[i] = MouseHeld[i] && !_mousePrevious[i];
             MouseUp[i] = !MouseHeld[i] && _mousePrevious[i];
         }

@@ -209,6 +209,7 @@ public sealed class HeadlessInput(int surfaceHeight) : IInputBackend
 {
     private Vector2 _pointer;
     private readonly bool[] _buttons = new bool[3];
+    private readonly int[] _taps = new int[3];
     private readonly HashSet<KeyCode> _keys = new();
     private float _wheel;
     private readonly List<char> _typed = new();
@@ -224,6 +225,13 @@ public sealed class HeadlessInput(int surfaceHeight) : IInputBackend
 
     public void Release(int button = 0) => _buttons[button] = false;
 
+    /// <summary>A press and its release both between two frames, as a quick click on a real mouse.</summary>
+    public void Tap(Vector2 screenPosition, int button = 0)
+    {
+        _pointer = screenPosition;
+        _taps[button]++;
+    }
+
     public void PressKey(KeyCode key) => _keys.Add(key);
     public void ReleaseKey(KeyCode key) => _keys.Remove(key);
     public void Scroll(float notches) => _wheel += notches;
@@ -232,7 +240,12 @@ public sealed class HeadlessInput(int surfaceHeight) : IInputBackend
     public void Poll(RawInputState state)
     {
         state.PointerPosition = new Vector2(_pointer.X, surfaceHeight - _pointer.Y);
-        for (int i = 0; i < 3; i++) state.MouseButtons[i] = _buttons[i];
+        for (int i = 0; i < 3; i++)
+        {
+            state.MouseButtons[i] = _buttons[i];
+            state.MouseTaps[i] = _taps[i];
+            _taps[i] = 0;
+        }
         state.KeysHeld.Clear();
         state.KeysHeld.UnionWith(_keys);
         state.WheelDelta = _wheel;

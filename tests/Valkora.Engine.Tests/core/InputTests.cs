@@ -42,6 +42,61 @@ public sealed class InputTests
     }
 
     [Fact]
+    public void Clicks_shorter_than_a_frame_each_give_a_press_frame_and_a_release_frame()
+    {
+        using var host = HeadlessHost.Create();
+        var states = new List<(bool Down, bool Held, bool Up)>();
+        var rec = new GameObject("rec").AddComponent<ButtonRecorder>();
+        rec.Seen = states;
+
+        host.Input.Tap(new Vector2(100, 200));
+        host.Input.Tap(new Vector2(100, 200));
+        host.RunFrames(5);
+
+        Assert.Equal(
+            [(true, true, false), (false, false, true), (true, true, false), (false, false, true), (false, false, false)],
+            states);
+    }
+
+    [Fact]
+    public void A_click_between_frames_while_the_button_is_held_shows_its_release_and_press_again()
+    {
+        using var host = HeadlessHost.Create();
+        var states = new List<(bool Down, bool Held, bool Up)>();
+        var rec = new GameObject("rec").AddComponent<ButtonRecorder>();
+        rec.Seen = states;
+
+        host.Input.Press(new Vector2(100, 200));
+        host.RunFrames(1);
+        host.Input.Tap(new Vector2(100, 200));
+        host.RunFrames(3);
+        host.Input.Release();
+        host.RunFrames(1);
+
+        Assert.Equal(
+            [(true, true, false), (false, false, true), (true, true, false), (false, true, false), (false, false, true)],
+            states);
+    }
+
+    [Fact]
+    public void A_quick_click_on_a_button_clicks_it()
+    {
+        using var host = HeadlessHost.Create();
+        var canvas = UiBuilder.Canvas();
+        int clicks = 0;
+        UiBuilder.Button("B", canvas.Transform, "Go", new Vector2(200, 100), onClick: () => clicks++);
+        host.RunFrames(1);
+
+        for (int i = 0; i < 10; i++)
+        {
+            host.Input.Tap(new Vector2(360, 640));
+            host.RunFrames(2);
+        }
+
+        Assert.Equal(10, clicks);
+    }
+
+    [Fact]
     public void Screen_positions_have_their_origin_at_the_bottom_left()
     {
         using var host = HeadlessHost.Create();
@@ -59,6 +114,13 @@ public sealed class InputTests
         {
             if (Input.TouchCount > 0) Seen!.Add((Input.GetTouch(0).Phase, Input.GetTouch(0).Position));
         }
+    }
+
+    private sealed class ButtonRecorder : Behaviour
+    {
+        public List<(bool, bool, bool)>? Seen;
+        protected override void Update() =>
+            Seen!.Add((Input.GetMouseButtonDown(0), Input.GetMouseButton(0), Input.GetMouseButtonUp(0)));
     }
 
     private sealed class KeyRecorder : Behaviour
