@@ -7,8 +7,11 @@ using static Valkora.Battle.World.StageController;
 
 namespace Valkora.Tests.Battle.World.Stage;
 
-/// <summary>The real fighter in the first stage: its own suction range, the Magnet cards widening it, a star pulled in.</summary>
-public sealed class StageSceneSuctionTests
+/// <summary>
+/// The first stage as it plays: the real fighter's suction range, the Magnet cards widening it and a star pulled in;
+/// land effects scrolling with the ground.
+/// </summary>
+public sealed class StageSceneItemAndGroundTests
 {
     private const int GroundStar = 102;
     private const int MagnetCard = 18;
@@ -50,5 +53,34 @@ public sealed class StageSceneSuctionTests
 
         Assert.True(run.Host.RunUntil(() => star.isReleased, 120), "the star was never taken");
         Assert.Equal(stars + 1, c.battleData.ItemCount((int)ItemType.Star));
+    }
+
+    [Fact]
+    public void A_land_effect_scrolls_with_the_ground_while_an_air_effect_stays_where_it_was_played()
+    {
+        using var run = new StageSceneRun();
+        StageSceneDriver driver = run.ToReady(() => StageScene.Build(StageScene.DefaultStageId, autoPlay: false));
+        driver.holdFire = true;
+        StageController c = driver.controller;
+        c.HandleEnterBattleAction();
+        Assert.True(run.Host.RunUntil(() => c.GetCurrState() == StageState.Normal, 600));
+
+        var template = new GameObject("crater");
+        template.SetActive(false);
+        template.AddComponent<BattleEffect>().m_Duration = 10f;
+        var anchor = new GameObject("anchor").Transform;
+        anchor.Position = new Vector3(1f, -1f, 4f);
+        BattleEffect land = EffectPlayer.Inst.PlayLandEffect(template, anchor, false)!;
+        BattleEffect air = EffectPlayer.Inst.PlayEffect(template, anchor, false)!;
+        Transform tiles = BackgroundManager.Existing!.tileTransform;
+        float tilesAt = tiles.Position.Z;
+
+        run.Host.RunFrames(60);
+
+        float scrolled = tiles.Position.Z - tilesAt;
+        Assert.True(scrolled < -0.5f, "the ground did not scroll");
+        Assert.Equal(4f + scrolled, land.Transform.Position.Z, 3);
+        Assert.Equal(1f, land.Transform.Position.X, 3);
+        Assert.Equal(4f, air.Transform.Position.Z, 3);
     }
 }
