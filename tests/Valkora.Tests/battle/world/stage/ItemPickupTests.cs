@@ -144,4 +144,48 @@ public sealed class ItemPickupTests : IDisposable
         world.Host.RunFrames(10);
         Assert.True(Vector3.Distance(star.Transform.Position, world.Player.transform.Position) < before - 0.5f, "the star was not pulled in");
     }
+
+    [Fact]
+    public void Steady_wave_frames_that_pull_items_in_and_take_them_with_their_effects_allocate_nothing()
+    {
+        // Without audio: every sound played waits for its end in a routine of its own, which allocates.
+        EngineObject.DestroyImmediate(audio.GameObject);
+        Controller.itemM = StageManager.Of(items);
+        Controller.effectM = StageManager.Of(EffectManager.instance!);
+        ToNormal();
+        world.Player.AddSpecialBuffer(new SpecialBuffer { suctionRange = 3f });
+        ItemDropBundle[] drop = [new ItemDropBundle(102, 2), new ItemDropBundle(Repair, 1), new ItemDropBundle(8, 1, equipId: 100)];
+        Transform player = world.Player.transform;
+        int taken = 0;
+
+        void Cycles(int n)
+        {
+            for (int k = 0; k < n; k++)
+            {
+                items.Drop(drop, player.Position + new Vector3(0f, 0f, 1f));
+                for (int f = 0; f < 60; f++)
+                {
+                    Controller.Step(Step, Step);
+                    for (int i = items.curItemList.Count - 1; i >= 0; i--)
+                    {
+                        BattleItem item = items.curItemList[i];
+                        if (Vector3.Distance(item.Transform.Position, player.Position) >= 0.3f) continue;
+                        Controller.OnItemCollided(item);
+                        taken++;
+                    }
+                }
+            }
+        }
+
+        // Grow the item and effect pools and every list to their working sizes.
+        Cycles(5);
+        Assert.Equal(StageState.Normal, Controller.GetCurrState());
+        taken = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Cycles(5);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(taken >= 15, "too few items were taken: " + taken);
+        Assert.Equal(0, allocated);
+    }
 }
