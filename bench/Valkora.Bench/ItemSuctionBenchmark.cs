@@ -8,8 +8,8 @@ using Valkora.Engine;
 namespace Valkora.Bench;
 
 /// <summary>
-/// One frame of the first wave of stage 10001 while the fighter, with a Magnet card, pulls in ground stars and takes
-/// them (collect effects included; a fresh handful is dropped ahead of it whenever the field is empty). Goal: no
+/// One frame of the first wave of stage 10001 while the fighter, with a Magnet card, pulls ground stars in (a fresh
+/// handful is dropped ahead of it whenever the field is empty; the cleanup line says how many were taken). Goal: no
 /// bytes per frame beyond the wave's own (<see cref="StageWaveBenchmark"/>).
 /// </summary>
 [MemoryDiagnoser]
