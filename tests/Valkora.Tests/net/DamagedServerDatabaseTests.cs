@@ -153,4 +153,41 @@ public sealed class DamagedServerDatabaseTests : IDisposable
             Assert.NotEqual(73, records.corePrstData.Activity_Reward);
         }
     }
+    [Theory]
+    [InlineData(false, 4, 73)]
+    [InlineData(true, 7, 0)]
+    public void The_last_ids_copies_are_taken_over_only_when_the_server_holds_nothing_for_the_new_id(bool serverHolds, int level, int reward)
+    {
+        using var h = new NetHarness(new Uri("http://127.0.0.1:9/"));
+        StoredSettings.SetString("uid", "100004");
+        StoredSettings.SetString(DeviceAccount.UidLoginKey, "guest|guest-damaged");
+        StoredSettings.SetString("100004core", AES.aesEncrypt("""{"versionData":9,"userID":"100004","isNewUser":0,"currLevel":4,"Activity_Reward":73}"""));
+        string serverCore = Base64ThreeTimes("""{"versionData":5,"userID":"100001","isNewUser":0,"currLevel":7}""");
+        h.Handler.Responder = sent => RecordingHandler.Json(sent.Path switch
+        {
+            PROTOCOL.Visitor_Reg => """{"status":true,"message":"success","data":{"uid":"100001","isGuest":1,"openType":0}}""",
+            "game-center/userGetInfo" => """{"status":true,"message":"success","data":{"userId":100001,"nickname":"Ace","head":"1"}}""",
+            PROTOCOL.User_GetData => serverHolds
+                ? "{\"status\":true,\"message\":\"success\",\"data\":{\"core\":\"" + serverCore + "\"}}"
+                : """{"status":true,"message":"success","data":{}}""",
+            _ => """{"status":true,"message":"success","data":{}}""",
+        });
+
+        UserData records = Login(h);
+
+        Assert.Equal("100001", h.Net.userId);
+        Assert.Equal((level, reward), (records.corePrstData.currLevel, records.corePrstData.Activity_Reward));
+        string? local = StoredSettings.HasKey("100001core") ? RecordText.DecodeLocal(StoredSettings.GetString("100001core")) : null;
+        Assert.Equal(!serverHolds, local?.Contains("\"Activity_Reward\":73", StringComparison.Ordinal) == true);
+    }
+
+    private static string Base64ThreeTimes(string text)
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            text = Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(text));
+        }
+
+        return text;
+    }
 }
