@@ -17,7 +17,9 @@ internal sealed class DiskWatch : Behaviour
     private SessionWarnings _warnings = new();
     private string _folder = string.Empty;
     private Func<string, long?> _freeBytes = FreeBytes;
+    private readonly object _gate = new();
     private volatile bool _failedSinceLook;
+    private string? _shown;
     private float _untilLook;
 
     public static DiskWatch Start(string folder, SessionWarnings warnings, SqliteSettingsStore? settings, Func<string, long?>? freeBytes = null)
@@ -43,9 +45,34 @@ internal sealed class DiskWatch : Behaviour
     public void OnWriteFailed(string reason, bool diskFull)
     {
         _failedSinceLook = true;
-        _warnings.SetDisk(diskFull
+        Show(diskFull
             ? FullLine(_folder)
             : $"Saving to the data folder {_folder} failed ({reason.TrimEnd('.')}): progress may not be kept.");
+    }
+
+    // Called from the frame and from whichever thread wrote the settings.
+    private void Show(string? line)
+    {
+        lock (_gate)
+        {
+            if (line == _shown)
+            {
+                return;
+            }
+
+            _shown = line;
+        }
+
+        if (line is not null)
+        {
+            PlatformLog.Error(line);
+        }
+        else
+        {
+            PlatformLog.Info($"The disk of the data folder {_folder} has room again.");
+        }
+
+        _warnings.SetDisk(line);
     }
 
     protected override void Update()
@@ -68,11 +95,11 @@ internal sealed class DiskWatch : Behaviour
         long? free = _freeBytes(_folder);
         if (free < LowSpaceBytes)
         {
-            _warnings.SetDisk(FullLine(_folder));
+            Show(FullLine(_folder));
         }
         else if (!failed)
         {
-            _warnings.SetDisk(null);
+            Show(null);
         }
     }
 

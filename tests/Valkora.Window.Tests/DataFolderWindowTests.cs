@@ -121,6 +121,8 @@ public sealed class DataFolderWindowTests : GuestRoadSession
             RunningDesktop.Signal(game.GamePid(), "TERM");
             Assert.True(game.Process.WaitForExit(20_000), game.Describe());
             Assert.True(game.Process.ExitCode == 0, game.Describe());
+            Assert.Contains($"The disk of the data folder {data} is full", game.Output + game.Error);
+            Assert.Contains($"The disk of the data folder {data} has room again.", game.Output + game.Error);
         }
         finally
         {
