@@ -171,4 +171,28 @@ public sealed class HomeWindowRulesTests : IDisposable
         Assert.Equal(ViewConst.VIEW_CONTINUEBATTLE, Current);
         Assert.False(ui.Frame.IsWindowTransitionInProgress, "the question still ignores taps");
     }
+
+    public static TheoryData<string, int, int, string?, bool, bool> Notices => new()
+    {
+        // case, notice type, notice id, mark stored before, shown, mark stored after
+        { "a new once-only notice", 0, 4, null, true, true },
+        { "a once-only notice already seen", 0, 4, "noticeId4", false, true },
+        { "another once-only notice after one seen", 0, 5, "noticeId4", true, true },
+        { "an every-start notice already marked", 1, 4, "noticeId4", true, true },
+        { "an every-start notice", 1, 4, null, true, false },
+        { "a notice of another kind is not marked", 2, 4, null, true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Notices))]
+    public void A_once_only_notice_is_marked_when_shown_and_shown_again_only_for_a_new_id(string name, int type, int id, string? markBefore, bool shown, bool markAfter)
+    {
+        StoredSettings.SetString("notice", "{\"notice\":\"\",\"noticeType\":" + type + ",\"noticeId\":" + id + "}");
+        if (markBefore is not null) StoredSettings.SetInt(markBefore, 1);
+
+        Assert.True(shown == game.CheckNoticeShow(), name);
+        Assert.True(markAfter == StoredSettings.HasKey("noticeId" + id), name);
+        // A once-only notice shows at one start only.
+        if (type == 0) Assert.False(game.CheckNoticeShow(), name);
+    }
 }
