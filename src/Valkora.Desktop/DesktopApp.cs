@@ -78,7 +78,7 @@ internal static class DesktopApp
 
         StoredSettings.Current = storage.Settings;
         Resources.Current = new ResourceStore(ResourceStore.DefaultContentRoot);
-        var server = EmbeddedServer.Start(options.Server, storage.Usable ? storage.Folder : null, warnings);
+        var server = EmbeddedServer.Start(options.Server, storage.Usable ? storage.Folder : null, warnings, options.ClockAheadSeconds);
         try
         {
             return RunFrames(options, signal, warnings);
