@@ -13,8 +13,9 @@ public interface IBackKeyTarget
 
 /// <summary>
 /// The back key (Escape) outside a battle: it closes the window in front, and at the home (or the start screen)
-/// asks whether to quit. A battle has its own back key, the pause. Presses closer together than
-/// <see cref="Interval"/> are dropped, so that one long press does not close two windows.
+/// asks whether to quit. A window whose closing grants or leads somewhere (a reward to claim, a new stage to see)
+/// waits for its own buttons, unless it answers the key itself. A battle has its own back key, the pause. Presses
+/// closer together than <see cref="Interval"/> are dropped, so that one long press does not close two windows.
 /// </summary>
 public class BackKey : Behaviour
 {
@@ -51,7 +52,8 @@ public class BackKey : Behaviour
             case IBackKeyTarget target:
                 target.OnAndroidBack();
                 break;
-            default:
+            case { ScreenId: ViewConst.VIEW_NOT_AVAILABLE or ViewConst.VIEW_SETTING or ViewConst.VIEW_BUY_ENERGY or ViewConst.VIEW_BUY_STARS or ViewConst.VIEW_SPREECODE }:
+                // Their close buttons only close.
                 frame.CloseWindow(top.ScreenId);
                 break;
         }

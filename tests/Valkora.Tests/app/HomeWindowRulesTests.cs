@@ -149,6 +149,15 @@ public sealed class HomeWindowRulesTests : IDisposable
         Run();
         Escape();
         Assert.Equal(ViewConst.VIEW_CONTINUEBATTLE, Current);
+
+        // Nor is a reward to claim dropped by it.
+        ui.Frame.CloseCurrentWindow();
+        Run();
+        GameController.ShowPlayerUpgradeView(1, 2);
+        Run();
+        Assert.Equal(ViewConst.VIEW_PLAYERUPGRADE, Current);
+        Escape();
+        Assert.Equal(ViewConst.VIEW_PLAYERUPGRADE, Current);
     }
 
     private void Escape()
