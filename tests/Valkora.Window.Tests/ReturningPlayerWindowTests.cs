@@ -2,7 +2,8 @@ namespace Valkora.Window.Tests;
 
 /// <summary>
 /// A player who comes back after an hour away, in the real window: the offline earnings popup over the home, its
-/// stars taken, the home left shown; then the back key: it asks at the home whether to quit, a second press closes
+/// stars taken, the home left shown; Modes and a tab without their screens told as such, the home and its tab
+/// kept; then the back key: it asks at the home whether to quit, a second press closes
 /// the question, and confirming it ends the game.
 /// </summary>
 public sealed class ReturningPlayerWindowTests : GuestRoadSession
@@ -11,6 +12,8 @@ public sealed class ReturningPlayerWindowTests : GuestRoadSession
     private const int TakeX = 165, TakeY = 660;
     private const int NoticeOkX = 270, NoticeOkY = 667;
     private const int QuitYesX = 378, QuitYesY = 604;
+    private const int ModesX = 507, ModesY = 150, TalentTabX = 270, TabY = 905;
+    private const int NotAvailableOkX = 270, NotAvailableOkY = 570;
 
     private static bool Gold(byte r, byte g, byte b) => r > 235 && g > 185 && g < 225 && b > 50 && b < 110;
     private static bool ButtonBlue(byte r, byte g, byte b) => r < 90 && g > 140 && g < 175 && b > 225;
@@ -25,6 +28,9 @@ public sealed class ReturningPlayerWindowTests : GuestRoadSession
     // The notice: one blue OK in the middle, no orange beside it.
     private static bool Notice(PngImage s) =>
         Count(s, ButtonBlue, 175, 635, 365, 700) > 8000 && Count(s, BattleHud.Orange, 300, 630, 450, 690) < 500;
+
+    // The "not available" notice: its blue OK under the message.
+    private static bool NotAvailable(PngImage s) => Count(s, ButtonBlue, 185, 540, 355, 600) > 6000;
 
     // The home: the selected map tab, and no popup over it.
     private static bool Home(PngImage s) =>
@@ -69,6 +75,17 @@ public sealed class ReturningPlayerWindowTests : GuestRoadSession
         WaitFor(again, "return-5-home.png", Home, 20);
         Thread.Sleep(1500);
         Assert.True(Home(Screen(again, "return-6-still-home.png")), "something came back over the home");
+
+        // Modes and the talent tab have no screen yet: each says so, and closing that leaves the home and its tab.
+        Tap(again, ModesX, ModesY);
+        WaitFor(again, "return-6a-modes-not-available.png", NotAvailable, 10);
+        Tap(again, NotAvailableOkX, NotAvailableOkY);
+        WaitFor(again, "return-6b-modes-closed.png", Home, 10);
+        Tap(again, TalentTabX, TabY);
+        WaitFor(again, "return-6c-talent-not-available.png", NotAvailable, 10);
+        Tap(again, NotAvailableOkX, NotAvailableOkY);
+        PngImage home = WaitFor(again, "return-6d-talent-closed.png", Home, 10);
+        Assert.True(Count(home, BattleHud.Orange, 220, 860, 320, 955) < 100, "the talent tab stayed highlighted");
 
         Press(again, "Escape");
         WaitFor(again, "return-7-quit-question.png", BattleHud.Confirm, 10);

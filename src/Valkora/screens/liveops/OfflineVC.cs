@@ -40,6 +40,9 @@ public class OfflineVC : AWindowController<OfflineViewProperties>, Valkora.App.I
 
     private static readonly WaitForEndOfFrame s_endOfFrame = new();
 
+    // One absence is paid once, however many takes arrive before the popup is gone.
+    private bool m_taken;
+
     protected override void AddListeners()
     {
         m_CloseBtn?.onClick.AddListener(_ => OnCloseBtnClick());
@@ -49,6 +52,7 @@ public class OfflineVC : AWindowController<OfflineViewProperties>, Valkora.App.I
 
     protected override void OnPropertiesSet()
     {
+        m_taken = false;
         SetButtonsInteractable(true);
         UpdateUI();
     }
@@ -80,12 +84,7 @@ public class OfflineVC : AWindowController<OfflineViewProperties>, Valkora.App.I
         return string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}:{2:D2}", s / 3600, s / 60 % 60, s % 60);
     }
 
-    public void OnGetBtnClick()
-    {
-        if (properties.getOfflineReward is null) return;
-        properties.getOfflineReward(curReward);
-        OnCloseBtnClick();
-    }
+    public void OnGetBtnClick() => Take(curReward);
 
     /// <summary>Both take buttons wait for the video; its answer makes them usable again.</summary>
     public void OnGetDoubleBtnClick()
@@ -99,8 +98,14 @@ public class OfflineVC : AWindowController<OfflineViewProperties>, Valkora.App.I
     public void OnCompleteCallback(bool success)
     {
         SetButtonsInteractable(true);
-        if (!success || properties.getOfflineReward is null) return;
-        properties.getOfflineReward(curReward * DoubleFactor);
+        if (success) Take(curReward * DoubleFactor);
+    }
+
+    private void Take(int stars)
+    {
+        if (m_taken || properties.getOfflineReward is null) return;
+        m_taken = true;
+        properties.getOfflineReward(stars);
         OnCloseBtnClick();
     }
 

@@ -149,6 +149,7 @@ public sealed class OfflineEarningsTests : IDisposable
         OfflineVC popup = Popup();
 
         Tap(popup.m_GetBtn);
+        popup.OnGetBtnClick();
         ui.Host.RunSeconds(0.5f);
 
         Assert.Equal(stars + 124, Records.StarCount);
