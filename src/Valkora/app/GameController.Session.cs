@@ -166,10 +166,12 @@ public sealed partial class GameController
         if (isShowOfflineView)
         {
             delayCheckGuide = true;
+            // Once per absence: the home shows again when the popup closes, and must not open it again.
+            isOnLine = true;
             AppMain.OpenWindow(ViewConst.VIEW_OFFLINE, new OfflineViewProperties
             {
                 userData = records,
-                getOfflineReward = reward => GetOfflineReward(reward),
+                getOfflineReward = GetOfflineReward,
                 offlineTime = total,
                 OnOfflineWindowClose = CheckBattlingStage,
             });

@@ -121,6 +121,25 @@ public sealed class GameControllerClockTests : IDisposable
         Assert.True(stamp + moved == game.lastEnergyRcvrSec, name);
     }
 
+    [Fact]
+    public void Energy_earned_away_is_earned_once_when_the_game_restarts_without_its_quit_step()
+    {
+        var now = new DateTime(2026, 5, 4, 12, 0, 0, DateTimeKind.Utc);
+        ServerNow(now);
+        records.EnergyCount = 20;
+        records.LastPowerRcvrSec = Sec(now) - 1800 - 299;
+        game.lastEnergyRcvrSec = records.LastPowerRcvrSec;
+        game.CalcOffTimeEnergy();
+        Assert.Equal(22, records.EnergyCount);
+
+        // The process is killed: no pause step stores the stamp. The next start reads the stored one.
+        game.lastEnergyRcvrSec = records.LastPowerRcvrSec;
+        game.CalcOffTimeEnergy();
+
+        Assert.Equal(22, records.EnergyCount);
+        Assert.Equal(Sec(now) - 299, records.LastPowerRcvrSec);
+    }
+
     public static TheoryData<string, DateTime, DateTime, bool, bool> Boundaries => new()
     {
         // case, last quit (UTC), now (UTC), daily reset, monthly reset

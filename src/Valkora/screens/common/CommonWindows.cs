@@ -6,7 +6,7 @@ using Valkora.PlayerData;
 
 namespace Valkora.Screens.Common;
 
-/// <summary>Parameters of the "not available" window: the screen id that has no screen yet.</summary>
+/// <summary>Parameters of the "not available" window: the screen id that has no screen yet (for the log only).</summary>
 public sealed class NotAvailableProperties : WindowProperties
 {
     public string screenId = string.Empty;
@@ -25,7 +25,8 @@ public class NotAvailableVC : AWindowController<NotAvailableProperties>
 
     protected override void OnPropertiesSet()
     {
-        if (bodyText != null) bodyText.Value = DataManager.Instance.Localization("screen_not_available") + "\n" + properties.screenId;
+        // The id is the developer's business; the player reads a plain message.
+        if (bodyText != null) bodyText.Value = DataManager.Instance.Localization("screen_not_available");
     }
 }
 
@@ -99,7 +100,7 @@ public class TipsTextVC : APanelController<TipsTextProperties>
 public sealed class OfflineViewProperties : WindowProperties
 {
     public UserData? userData;
-    public Action<int>? getOfflineReward;
+    public Func<int, bool>? getOfflineReward;
     public int offlineTime;
     public Action? OnOfflineWindowClose;
 }

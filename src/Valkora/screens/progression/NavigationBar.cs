@@ -151,9 +151,14 @@ public partial class NavigationBar : APanelController<NavigationProperties>
     public void OnToggleChanged(int index)
     {
         if (index is < 1 or > 5) return;
+        int before = SelectedTab;
         SelectedTab = index;
         ShowSelectedTab();
         properties.tabValueChangedAction?.Invoke(index, false, false);
+        // A tab whose screen is not built only tells so; the screen shown, and its tab, stay.
+        if (AppMain.UI?.CurrentWindows()?.ScreenId != UI.Frame.ViewConst.VIEW_NOT_AVAILABLE) return;
+        SelectedTab = before;
+        ShowSelectedTab();
     }
 
     private void ShowSelectedTab()
