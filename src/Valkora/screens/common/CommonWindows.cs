@@ -29,6 +29,11 @@ public class NotAvailableVC : AWindowController<NotAvailableProperties>
     }
 }
 
+/// <summary>Parameters of the contact window (the mail button's); no fields of its own.</summary>
+public sealed class ContactUsProperties : WindowProperties
+{
+}
+
 /// <summary>Parameters of the loading window.</summary>
 public sealed class LoadingProperties : WindowProperties
 {
