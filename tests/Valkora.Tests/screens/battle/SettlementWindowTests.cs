@@ -214,6 +214,19 @@ public sealed class SettlementWindowTests : IDisposable
         Assert.Equal(1, left);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_settlement_has_four_entries_and_only_the_last_has_display_form_one(bool inBattle)
+    {
+        if (inBattle) _ = StageController.instance;
+        var settle = new BattleSettleProperties();
+
+        ViewConst.Bind(null, settle);
+
+        Assert.Equal([0, 0, 0, 1], settle.settleItems.Select(i => i.fmt));
+    }
+
     [Fact]
     public void A_stage_won_before_grants_no_first_pass_reward()
     {
