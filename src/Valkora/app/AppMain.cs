@@ -142,6 +142,8 @@ public sealed partial class AppMain : SingletonMono<AppMain>
     public static void OnStart()
     {
         OpenWindow(ViewConst.VIEW_START, null);
+        // The login's own tips (a platform login this device lacks) come before the home shows the panel.
+        ShowPanel(ViewConst.VIEW_TIPSTEXT, new TipsTextProperties { ShowTipsAction = GameController.instance });
         GameController.StageResourceInit(LoginStart);
     }
 

@@ -30,6 +30,11 @@ public class NotAvailableVC : AWindowController<NotAvailableProperties>
     }
 }
 
+/// <summary>Parameters of the contact window (the mail button's); no fields of its own.</summary>
+public sealed class ContactUsProperties : WindowProperties
+{
+}
+
 /// <summary>Parameters of the loading window.</summary>
 public sealed class LoadingProperties : WindowProperties
 {
@@ -78,7 +83,8 @@ public class TipsTextVC : APanelController<TipsTextProperties>
         if (m_source != null) m_source.ShowTipsEvent -= OnTip;
         m_source = properties.ShowTipsAction;
         if (m_source != null) m_source.ShowTipsEvent += OnTip;
-        if (group != null) group.Alpha = 0f;
+        // Shown again (the home after the start screen): a tip still on screen keeps its time.
+        if (m_left <= 0f && group != null) group.Alpha = 0f;
     }
 
     private void OnTip(string key)
