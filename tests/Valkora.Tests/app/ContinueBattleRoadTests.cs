@@ -121,7 +121,8 @@ public sealed class ContinueBattleRoadTests
             // The game is quit in the middle of the battle.
             GameController.instance!.OnAppPauseOrQuit();
             UserData.BattlingPrstData stored = Records.GetBattlingData();
-            Assert.Equal((10001, left.Wave, left.Level, left.Hp), (stored.stageId, stored.waveIndex, stored.stageLevel, stored.playerHP));
+            // Left in the middle of a wave, the record names the wave before it: that wave is played again.
+            Assert.Equal((10001, left.Wave - 1, left.Level, left.Hp), (stored.stageId, stored.waveIndex, stored.stageLevel, stored.playerHP));
             net.Settle();
         }
 
@@ -138,7 +139,7 @@ public sealed class ContinueBattleRoadTests
             Assert.Equal(energy, Records.EnergyCount);
             Assert.Equal(10001, Battle!.StageId);
             ((BattleVC)Current!).EnterBattle();
-            Assert.True(net.Pump(() => Stage.GetCurrState() is StageController.StageState.WaveEntering or StageController.StageState.Normal));
+            Assert.True(net.Pump(() => Stage.GetCurrState() is StageController.StageState.Normal));
             Run restored = Snapshot(Stage.battleData);
             Assert.Equal((left.Wave, left.Level, left.Stars, left.Hp), (restored.Wave, restored.Level, restored.Stars, restored.Hp));
             Assert.Equal(left.Skills, restored.Skills);
