@@ -1,4 +1,5 @@
 using System.Collections;
+using Tamsel.UIFramework;
 using Valkora.Battle.World;
 using Quorvane.Common;
 using Valkora.Core;
@@ -8,7 +9,6 @@ using Valkora.Platform;
 using Valkora.PlayerData;
 using Valkora.Screens.Battle;
 using Valkora.Screens.Common;
-using Tamsel.UIFramework;
 using Valkora.UI.Frame;
 using Debug = Valkora.Core.Debug;
 
