@@ -249,6 +249,7 @@ public sealed partial class StageController : SingletonMono<StageController>, IB
     {
         if (fightType is FightType.PVP or FightType.Challenge or FightType.Boss) return;
         UserData.BattlingPrstData record = battleData.RecordToBattlingData();
+        record.waveIndex = WaveIndexToContinueAfter;
         DataManager.ins?.userData?.SetBattlingData(record);
     }
 
@@ -311,6 +312,7 @@ public sealed partial class StageController : SingletonMono<StageController>, IB
     public void InitStageData()
     {
         battleData.InitStage(m_currStageTmpl!, prevBattlingData);
+        m_waveUnderWay = false;
         battleData.InitPlayerSpecialMoves(DataManager.ins?.specialmovesArray ?? []);
         currHyperlazerID = battleData.HyperlazerID;
         if (ItemManager.Existing is { } items) items.GetPlayer = () => battleData.currPlayer?.transform;

@@ -78,6 +78,7 @@ public class WindowUILayer : AUILayer<IWindowController>
         CurrentWindow = null;
         if (windowQueue.Count > 0) ShowNextInQueue();
         else if (windowHistory.Count > 0) ShowPreviousInHistory();
+        screen.OnClosed();
     }
 
     public override void HideAll(bool shouldAnimateWhenHiding = true)
