@@ -52,8 +52,8 @@ public class BackKey : Behaviour
             case IBackKeyTarget target:
                 target.OnAndroidBack();
                 break;
-            case { ScreenId: ViewConst.VIEW_NOT_AVAILABLE or ViewConst.VIEW_SETTING or ViewConst.VIEW_BUY_ENERGY or ViewConst.VIEW_BUY_STARS or ViewConst.VIEW_SPREECODE }:
-                // Their close buttons only close.
+            case { ScreenId: ViewConst.VIEW_NOT_AVAILABLE or ViewConst.VIEW_SETTING or ViewConst.VIEW_BUY_ENERGY or ViewConst.VIEW_BUY_STARS or ViewConst.VIEW_SPREECODE or ViewConst.VIEW_NOTICEVIEW }:
+                // Their close buttons only close (what follows the notice comes however it closes).
                 frame.CloseWindow(top.ScreenId);
                 break;
         }

@@ -23,7 +23,7 @@ public sealed class NoticeClosingTests : IDisposable
         },
     });
 
-    public static TheoryData<string> Closings => new() { "close button", "frame closes it by id", "frame closes the front window" };
+    public static TheoryData<string> Closings => new() { "close button", "frame closes it by id", "frame closes the front window", "back key" };
 
     [Theory]
     [MemberData(nameof(Closings))]
@@ -39,6 +39,10 @@ public sealed class NoticeClosingTests : IDisposable
                 break;
             case "frame closes it by id":
                 ui.Frame.CloseWindow(ViewConst.VIEW_NOTICEVIEW);
+                break;
+            case "back key":
+                ui.Host.RunSeconds(1f);
+                Valkora.App.BackKey.Back(ui.Frame);
                 break;
             default:
                 ui.Frame.CloseCurrentWindow();
