@@ -134,6 +134,27 @@ public sealed class MovementAndManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_manager_held_still_catches_its_ground_root_up_with_the_tiles_before_a_wreck_is_hung_on_it()
+    {
+        var tiles = new GameObject("tiles").Transform;
+        world.Manager.tileRoot = () => tiles;
+        world.Tick();
+        world.Manager.SetPause(true);
+        tiles.Position = new Vector3(0f, -2f, -5.6f);
+
+        var wreck = world.Unit<BattleUnit>(new Vector3(1f, 0f, 5f), [1], setUp: u => u.notDestroyOnDeath = true);
+        world.Manager.ShowDeadUnit(wreck);
+        Assert.Equal(tiles.Position, world.Manager.landRoot!.Position);
+
+        // Running again, the root only follows the tiles it already stands on: the wreck stays where it died.
+        world.Manager.SetPause(false);
+        world.Tick();
+        Assert.True(Vector3.Distance(new Vector3(1f, 0f, 5f), wreck.Transform.Position) < 0.01f, "the wreck moved to " + wreck.Transform.Position);
+        Assert.Same(world.Manager.landRoot, world.Manager.GetUnitLandRoot());
+        world.Manager.RemoveUnit(wreck);
+    }
+
+    [Fact]
     public void The_homing_target_stays_on_its_entity_while_it_lives()
     {
         var player = world.Unit<PlayerAircraft>(new Vector3(0, 0, -5), [1], player: true);
