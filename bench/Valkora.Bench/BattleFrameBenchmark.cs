@@ -78,6 +78,7 @@ public class BattleFrameBenchmark
         }
         // Let pools, lists and contacts grow to their steady sizes.
         _host.RunFrames(120);
+        Console.WriteLine($"// live after the set-up: {updater.activeBulletCount} bullets");
         _ = player;
     }
 
@@ -113,5 +114,10 @@ public class BattleFrameBenchmark
     public void ClockStepOnly() => GameTimer.instance!.Step();
 
     [GlobalCleanup]
-    public void Cleanup() => _host?.Dispose();
+    public void Cleanup()
+    {
+        // The population must be what the set-up made: circles that drifted out of the view would make a cheaper frame.
+        Console.WriteLine($"// live at the end: {BulletUpdater.Existing?.activeBulletCount} bullets ({Bullets} circling, the rest the enemies' fans)");
+        _host?.Dispose();
+    }
 }
