@@ -117,7 +117,13 @@ public class BattleFrameBenchmark
     public void Cleanup()
     {
         // The population must be what the set-up made: circles that drifted out of the view would make a cheaper frame.
-        Console.WriteLine($"// live at the end: {BulletUpdater.Existing?.activeBulletCount} bullets ({Bullets} circling, the rest the enemies' fans)");
+        int circling = 0;
+        foreach (var b in BulletUpdater.Existing?.activeBulletList ?? [])
+        {
+            if (b is BattleBullet { isPersistent: true }) circling++;
+        }
+
+        Console.WriteLine($"// live at the end: {BulletUpdater.Existing?.activeBulletCount} bullets, {circling} of {Bullets} circling");
         _host?.Dispose();
     }
 }
