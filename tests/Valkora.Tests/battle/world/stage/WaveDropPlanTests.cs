@@ -151,6 +151,27 @@ public class WaveDropPlanTests
     }
 
     [Fact]
+    public void A_falling_ground_unit_drops_from_the_ground_groups_and_counts_no_kill()
+    {
+        using StageTestWorld world = World(""" "landsDropIds": [907], "landsDroptimes": [5],""");
+        StageController c = world.Controller;
+        StartFirstWave(world);
+        int exp = c.battleData.ItemCount((int)ItemType.Exp), kills = c.battleData.KillCount;
+
+        c.OnBattleUnitBeginToDied(new Valkora.Engine.GameObject("land tank").AddComponent<FakeLandUnit>());
+
+        // One piece of the group's item (experience, credited as it drops), and no kill.
+        Assert.Equal(1, c.battleData.ItemCount((int)ItemType.Exp) - exp);
+        Assert.Equal(1, c.currWaveLandDropCount);
+        Assert.Equal(kills, c.battleData.KillCount);
+
+        // An air unit draws nothing from the ground groups.
+        c.OnBattleUnitBeginToDied(new Valkora.Engine.GameObject("scout").AddComponent<BattleUnit>());
+        Assert.Equal(1, c.currWaveLandDropCount);
+        Assert.Equal(kills + 1, c.battleData.KillCount);
+    }
+
+    [Fact]
     public void Uncertain_ground_drops_count_against_the_stage_cap()
     {
         using StageTestWorld world = World(""" "landsDropIds": [906], "landsDroptimes": [50],""");
