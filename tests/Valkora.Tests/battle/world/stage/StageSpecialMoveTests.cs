@@ -136,4 +136,27 @@ public sealed class StageSpecialMoveTests
             Assert.Equal(hp - 10, body.hp);
         });
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Slow_motion_ends_when_a_wave_is_entered_and_when_the_last_wave_ends(bool lastWave)
+    {
+        InBattle((_, driver) =>
+        {
+            StageController c = driver.controller;
+            driver.battleCamera.SetIsSlow(true);
+            if (lastWave)
+            {
+                c.battleData.currWaveIndex = c.currStageTmpl!.waveTemplates.Length - 1;
+                c.FinishNonsurpriseWave();
+            }
+            else
+            {
+                c.ApplyWaveEnteringState();
+            }
+
+            Assert.False(driver.battleCamera.isSlow);
+        });
+    }
 }
