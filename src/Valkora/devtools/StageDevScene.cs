@@ -3,6 +3,7 @@ using System.Numerics;
 using Valkora.App;
 using Valkora.Battle.Mechanics;
 using Valkora.Battle.World;
+using Valkora.Core;
 using Valkora.Engine;
 
 namespace Valkora.DevTools;
@@ -77,6 +78,7 @@ public sealed class StageSceneTrace : Behaviour
     {
         m_trace?.Update();
         StageController c = m_driver.controller;
+        DeveloperMoves(c);
         if (m_state is null || c.currStageTmpl is null) return;
         // The bullet count is sampled four times a second.
         m_sample -= Time.DeltaTime;
@@ -95,5 +97,25 @@ public sealed class StageSceneTrace : Behaviour
         m_wave!.Value = string.Format(CultureInfo.InvariantCulture, "wave {0}/{1}  kills {2}/{3}  bullets {4}",
             c.currWaveIndex + 1, c.battleData.GetWaveMax(), c.battleData.KillCount, c.battleData.EnemyCount, m_bullets);
         m_hint!.Value = c.GetCurrState() == StageController.StageState.Ready ? "tap to begin" : "hold to steer";
+    }
+
+    private static readonly KeyCode[] s_moveKeys = [KeyCode.Alpha1, KeyCode.Alpha2, KeyCode.Alpha3];
+
+    /// <summary>The developer's keys in a battle: 1 to 3 fire the special moves, U takes the ultimate card.</summary>
+    private static void DeveloperMoves(StageController c)
+    {
+        if (c.GetCurrState() != StageController.StageState.Normal) return;
+        if (Input.GetKeyDown(KeyCode.U) && DataManager.ins?.skillConfig?.skillDefDic.GetValueOrDefault(GameConst.HYPERLAZER_ID) is { } ultimate)
+        {
+            c.CurrHyperlazerID = ultimate.id;
+            c.battleData.UseBattleSkill(-1, ultimate, false, false);
+        }
+
+        for (int i = 0; i < s_moveKeys.Length; i++)
+        {
+            if (!Input.GetKeyDown(s_moveKeys[i])) continue;
+            var moves = c.battleData.PlayerSpecialMoves();
+            if (i < moves.Length && c.battleData.SpecialMovesCD() <= 0f) Valkora.UI.Frame.ViewConst.FireSpecialMove(c, moves[i]);
+        }
     }
 }
