@@ -129,6 +129,18 @@ public sealed class PlayerAircraftTests : IDisposable
     }
 
     [Fact]
+    public void Setting_the_attributes_replaces_the_previous_ones()
+    {
+        var level = new BattleAttribute { atk = 4, speed = 0.3f };
+        var talent = new BattleAttribute { atk = 6 };
+
+        Fighter.SetAttributes([level, talent]);
+        Fighter.SetAttributes([level, talent]);
+
+        Assert.Equal((10, 0.3f), (Fighter.attribute.atk, Fighter.attribute.speed));
+    }
+
+    [Fact]
     public void Presets_and_buffs_go_to_their_parts_and_the_main_buffer_is_a_copy()
     {
         var preset = BattleTestWorld.Preset(true, (rig.World.Param(), 0.5f));
