@@ -103,6 +103,10 @@ public sealed class StageSpecialMoveTests
             Assert.Equal(ultimate.attribute!.power, fighter.mainEntity!.GetAttribute().power);
             Assert.True(Gun(fighter, (int)EmittingPartType.Special).shooting);
             Assert.False(Gun(fighter, (int)EmittingPartType.Main).shooting);
+            // Its lock-on beams reach for the enemies in range (the main gun's gear gives the lock distance).
+            EmittingSystem special = Gun(fighter, (int)EmittingPartType.Special);
+            Assert.True(host.RunUntil(() => BulletUpdater.Existing!.activeBulletList.Any(b =>
+                b is { m_locking: true, m_lockBattleEntity: not null } && b.parentEmitter?.emittingSys == special), 90), "the ultimate fires no beam");
 
             host.RunFrames(60 * 3);
             Assert.Equal(0f, fighter.mainEntity.GetAttribute().power);
