@@ -285,6 +285,8 @@ public class PlayerAircraft : BattleUnit
             var special = main.emittingSysList[(int)EmittingPartType.Special];
             special.StopShotRoutine();
             special.SetPreset(null);
+            // Each move adds the main gun's buffer again; kept, every later ultimate would grow stronger.
+            special.ClearBuffer();
         }
         DismissWingmen();
         DropMoveShield();

@@ -116,6 +116,33 @@ public sealed class StageSpecialMoveTests
     }
 
     [Fact]
+    public void Each_ultimate_takes_the_main_guns_buffer_once_so_a_second_one_is_no_stronger()
+    {
+        InBattle((host, driver) =>
+        {
+            StageController c = driver.controller;
+            PlayerAircraft fighter = driver.fighter;
+            BattleSkillDef ultimate = DataManager.ins!.skillConfig!.skillDefDic[GameConst.HYPERLAZER_ID];
+            c.CurrHyperlazerID = ultimate.id;
+            c.battleData.UseBattleSkill(-1, ultimate, false, false);
+            EmittingSystem special = Gun(fighter, (int)EmittingPartType.Special);
+            var firsts = new List<(float, int)>();
+            for (int use = 0; use < 2; use++)
+            {
+                if (Move(driver, Bomb).ApplyPoint == 0) c.battleData.AddSpecialMovesPoint(Bomb, 1);
+                ViewConst.FireSpecialMove(c, Move(driver, Bomb));
+                host.RunFrames(30);
+                firsts.Add((special.buffer.lockingDis, special.buffer.atk));
+                host.RunFrames(60 * 3);
+                Assert.False(special.shooting);
+            }
+
+            Assert.Equal(fighter.player_Buffer!.lockingDis, firsts[0].Item1);
+            Assert.Equal(firsts[0], firsts[1]);
+        });
+    }
+
+    [Fact]
     public void A_broken_card_shield_tells_the_stage_so_its_cooldown_restarts()
     {
         InBattle((host, driver) =>
