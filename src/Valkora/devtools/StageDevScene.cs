@@ -98,6 +98,7 @@ public sealed class StageSceneTrace : Behaviour
             ItemManager.Existing?.Drop(m_stars, m_driver.fighter.Transform.Position + new Vector3(0f, 0f, 4f));
         }
 
+        DeveloperMoves(c);
         if (m_state is null || c.currStageTmpl is null) return;
         // The bullet count is sampled four times a second.
         m_sample -= Time.DeltaTime;
@@ -117,5 +118,25 @@ public sealed class StageSceneTrace : Behaviour
         m_wave!.Value = string.Format(CultureInfo.InvariantCulture, "wave {0}/{1}  kills {2}/{3}  bullets {4}  stars {5}  pull {6:0.#}",
             c.currWaveIndex + 1, c.battleData.GetWaveMax(), c.battleData.KillCount, c.battleData.EnemyCount, m_bullets, shown.Item7.Item1, shown.Item7.Item2);
         m_hint!.Value = c.GetCurrState() == StageController.StageState.Ready ? "tap to begin" : "hold to steer";
+    }
+
+    private static readonly KeyCode[] s_moveKeys = [KeyCode.Alpha1, KeyCode.Alpha2, KeyCode.Alpha3];
+
+    /// <summary>The developer's keys in a battle: 1 to 3 fire the special moves, U takes the ultimate card.</summary>
+    private static void DeveloperMoves(StageController c)
+    {
+        if (c.GetCurrState() != StageController.StageState.Normal) return;
+        if (Input.GetKeyDown(KeyCode.U) && DataManager.ins?.skillConfig?.skillDefDic.GetValueOrDefault(GameConst.HYPERLAZER_ID) is { } ultimate)
+        {
+            c.CurrHyperlazerID = ultimate.id;
+            c.battleData.UseBattleSkill(-1, ultimate, false, false);
+        }
+
+        for (int i = 0; i < s_moveKeys.Length; i++)
+        {
+            if (!Input.GetKeyDown(s_moveKeys[i])) continue;
+            var moves = c.battleData.PlayerSpecialMoves();
+            if (i < moves.Length && c.battleData.SpecialMovesCD() <= 0f) Valkora.UI.Frame.ViewConst.FireSpecialMove(c, moves[i]);
+        }
     }
 }

@@ -31,6 +31,7 @@ public sealed partial class StageController
 
     public void ApplyWaveEnteringState()
     {
+        battleCamera?.SetIsSlow(false);
         bgM?.SetRun(true);
         SetManagersPause(false);
         StageData.WaveTemplate? next = battleData.nextWaveTmpl;
@@ -233,7 +234,11 @@ public sealed partial class StageController
             return;
         }
 
-        if (last) player?.ReturnVoyage();
+        if (last)
+        {
+            battleCamera?.SetIsSlow(false);
+            player?.ReturnVoyage();
+        }
         if (bgM is null) MarkStateFinished(StageState.WaveFinishing);
         else bgM.DecelScroll(0.01f, last ? 2.0f : 1.2f, () => MarkStateFinished(StageState.WaveFinishing));
     }

@@ -95,8 +95,8 @@ public sealed partial class StageController : SingletonMono<StageController>, IB
     /// <summary>A survival run (endless or the player-versus-player race).</summary>
     public bool isSurival;
 
-    /// <summary>The current fight is a player-versus-player race.</summary>
-    public bool isPvp;
+    /// <summary>The current fight is a player-versus-player race (its survival waves use the race's difficulty row).</summary>
+    public bool isPvp => fightType == FightType.PVP;
 
     /// <summary>Hits on the player's units take nothing while set.</summary>
     public bool IsInvincible;

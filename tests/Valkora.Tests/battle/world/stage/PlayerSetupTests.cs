@@ -97,4 +97,32 @@ public sealed class PlayerSetupTests : IDisposable
 
         Assert.Equal((hp, atk), (upgraded.Hp - plain.Hp, upgraded.Atk - plain.Atk));
     }
+
+    [Fact]
+    public void Play_again_sets_the_fighter_up_from_its_records_once_more_without_stacking_them()
+    {
+        NetworkManager.Configure(new GameServerSettings());
+        var records = new UserData();
+        DataManager.ins!.userData = records;
+        UIManagerMaster.Inst.Init();
+        records.NewUser();
+        // An attack talent on top of the fighter's own attributes.
+        DataManager.ins.talentSkillDic[(int)TalentSkillType.Atk] = new TalentSkillTemplate
+        {
+            id = (int)TalentSkillType.Atk, levels = [new AttributeLevel { levelValue = 1, pointAtk = 6 }],
+        };
+        records.talentPrstData.skillAttrLevels.Add(new AttributeLevelRecord { attrID = (int)TalentSkillType.Atk, level = 1 });
+        StageController c = m_world.Controller;
+        m_world.Load(10001);
+        Assert.True(m_world.RunUntil(() => c.GetCurrState() == StageController.StageState.Ready && c.IsStateFinished(StageController.StageState.Start)));
+        BattleAttribute a = m_world.Player.attribute;
+        // The fighter's unit gives speed, crit and recovery; the talent gives attack.
+        var first = (a.atk, a.speed, a.crit, a.critDamage, a.recover);
+        Assert.True(a.speed > 0f && a.atk >= 6, $"speed {a.speed}, atk {a.atk}");
+
+        c.ReplayStage();
+        Assert.True(m_world.RunUntil(() => c.GetCurrState() == StageController.StageState.Ready && c.IsStateFinished(StageController.StageState.Start)));
+
+        Assert.Equal(first, (a.atk, a.speed, a.crit, a.critDamage, a.recover));
+    }
 }

@@ -98,6 +98,22 @@ public sealed class MovementAndManagerTests : IDisposable
         Assert.Equal(5f, firing.Transform.Position.Z);
     }
 
+    // The range is placed around the view centre's viewport point: on its lower edges in the first row, on its right
+    // and its far edge in the next two (a width of 1 from the point less 1 lands exactly back on it); the last is the middle.
+    [Theory]
+    [InlineData(0f, 0f, true)]
+    [InlineData(-1f, -0.5f, false)]
+    [InlineData(-0.5f, -1f, false)]
+    [InlineData(-0.5f, -0.5f, true)]
+    public void The_active_range_holds_its_lower_edges_but_not_its_upper_ones(float left, float top, bool inside)
+    {
+        Vector3 centre = world.Battle.Camera.WorldToViewportPoint(Vector3.Zero);
+        var range = new System.Drawing.RectangleF(centre.X + left, centre.Y + top, 1f, 1f);
+        ObjManagerProxy.Inst.activeRange = range;
+
+        Assert.Equal(inside, world.Manager.IsBattleUnitInScreen(Vector3.Zero));
+    }
+
     [Fact]
     public void Closest_target_keeps_the_first_of_equal_distances_and_honours_range_and_exclusions()
     {
