@@ -1,0 +1,130 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Valkora.Window.Tests;
+
+/// <summary>
+/// An X display of the tests' own: an Xvfb server that picked a free display number itself (-displayfd). Each window
+/// test takes one for its run, so window tests run side by side without finding each other's windows, and gives it
+/// back for the next test at the end.
+/// </summary>
+internal sealed class VirtualDisplay : IDisposable
+{
+    private static readonly ConcurrentBag<VirtualDisplay> Free = new();
+    private static readonly ConcurrentBag<VirtualDisplay> Started = new();
+    private static readonly AsyncLocal<VirtualDisplay?> Taken = new();
+    private static readonly Lazy<string?> XvfbPath = new(() => FindOnPath("Xvfb"));
+    // Without Xvfb, the tests share the display they were started on, one at a time.
+    private static readonly SemaphoreSlim SharedTurn = new(1, 1);
+    private static readonly Lazy<VirtualDisplay?> Shared = new(() =>
+        Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } name ? new VirtualDisplay(null, name) : null);
+
+    private readonly Process? _server;
+
+    private VirtualDisplay(Process? server, string name)
+    {
+        _server = server;
+        Name = name;
+    }
+
+    static VirtualDisplay() => AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+    {
+        foreach (var display in Started) display.Dispose();
+    };
+
+    /// <summary>The DISPLAY value, ":N".</summary>
+    public string Name { get; }
+
+    /// <summary>
+    /// The display the running test took. The test's constructor takes it and the test's own code runs in the same
+    /// logical flow, so every program it starts (the game, xdotool, import) reaches the test's display.
+    /// </summary>
+    public static VirtualDisplay? Current => Taken.Value;
+
+    /// <summary>Null when displays can be made here; otherwise why not.</summary>
+    public static string? WhyNone() =>
+        XvfbPath.Value is null && Shared.Value is null ? "no display (DISPLAY unset) and Xvfb is not installed" : null;
+
+    /// <summary>Takes a display for the running test (a free one, or a new one).</summary>
+    public static VirtualDisplay? TakeForTest()
+    {
+        if (WhyNone() is not null) return null;
+        VirtualDisplay display;
+        if (XvfbPath.Value is null)
+        {
+            SharedTurn.Wait();
+            display = Shared.Value!;
+        }
+        else if (!Free.TryTake(out display!) || display._server!.HasExited)
+        {
+            display = Start();
+        }
+        Taken.Value = display;
+        return display;
+    }
+
+    /// <summary>Gives the running test's display back.</summary>
+    public static void GiveBack()
+    {
+        var display = Taken.Value;
+        Taken.Value = null;
+        if (display is null) return;
+        if (display._server is null) SharedTurn.Release();
+        else if (!display._server.HasExited) Free.Add(display);
+    }
+
+    private static VirtualDisplay Start()
+    {
+        var info = new ProcessStartInfo(XvfbPath.Value!)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) info.ArgumentList.Add(a);
+        var server = Process.Start(info) ?? throw new InvalidOperationException("Xvfb did not start");
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
+        // Xvfb writes the display number it took once it accepts connections.
+        var line = server.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(line.Result, NumberStyles.None, CultureInfo.InvariantCulture, out int number))
+        {
+            if (!server.HasExited) server.Kill();
+            throw new InvalidOperationException("Xvfb did not report a display number");
+        }
+        var display = new VirtualDisplay(server, ":" + number.ToString(CultureInfo.InvariantCulture));
+        Started.Add(display);
+        return display;
+    }
+
+    internal static string? FindOnPath(string name)
+    {
+        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            string candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    /// <summary>Points a program about to start at this display.</summary>
+    public void Apply(ProcessStartInfo info)
+    {
+        info.Environment["DISPLAY"] = Name;
+        info.Environment.Remove("WAYLAND_DISPLAY");
+        info.Environment.Remove("XAUTHORITY");
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (_server is { HasExited: false }) _server.Kill();
+        }
+        catch (InvalidOperationException)
+        {
+        }
+    }
+}
