@@ -38,6 +38,12 @@ public sealed class RaylibInput : IInputBackend, IDisposable
         state.KeysHeld.Clear();
         foreach (var (key, raylibKey) in RaylibKeys.All)
             if (Rl.IsKeyDown(raylibKey)) state.KeysHeld.Add(key);
+        // Raylib queues every key press of the frame: one already released again was shorter than the frame.
+        for (int k = Rl.GetKeyPressed(); k > 0; k = Rl.GetKeyPressed())
+        {
+            var key = RaylibKeys.FromRaylib((Raylib_cs.KeyboardKey)k);
+            if (key != KeyCode.None && !state.KeysHeld.Contains(key)) state.KeysTapped.Add(key);
+        }
 
         Span<char> pair = stackalloc char[2];
         for (int cp = Rl.GetCharPressed(); cp > 0; cp = Rl.GetCharPressed())

@@ -42,6 +42,14 @@ public static class RaylibKeys
     /// <summary>Every mapped pair, in the order keys are polled.</summary>
     public static ReadOnlySpan<(KeyCode Key, KeyboardKey Raylib)> All => s_table;
 
+    /// <summary>The engine's key for a Raylib key; <see cref="KeyCode.None"/> for keys the engine does not know.</summary>
+    public static KeyCode FromRaylib(KeyboardKey raylib)
+    {
+        foreach (var (k, r) in s_table)
+            if (r == raylib) return k;
+        return KeyCode.None;
+    }
+
     /// <summary>Raylib's key for an engine key; <see cref="KeyboardKey.Null"/> for <see cref="KeyCode.None"/>.</summary>
     public static KeyboardKey ToRaylib(KeyCode key)
     {

@@ -56,21 +56,30 @@ public sealed class UiDemoWindowTests : WindowSession
     }
 
     [SkippableFact]
-    public void A_click_released_before_the_next_frame_still_clicks()
+    public void A_click_and_a_key_released_before_the_next_frame_still_count()
     {
         string? reason = WhyNoInput();
         Skip.If(reason is not null, reason);
 
-        // xdotool's click sends the press and the release at once: both land between two of the game's frames.
-        var clicked = Shoot("ui-demo", "ui-demo-quick-click.png", 300, window =>
+        // xdotool's click and key send the press and the release at once: both land between two of the game's frames.
+        DesktopProcess.Run(["--scene", "ui-demo", "--data", Path.Combine(Temp, "data-quick")], withDisplay: true, () =>
         {
-            PointAt(window, GridButtonX, GridButtonY);
-            Thread.Sleep(200);
-            Xdo("click", "1");
+            string window = GameWindow();
+            try
+            {
+                WaitFor(window, "ui-demo-quick-start.png", s => Count(s, White) > 50_000);
+                PointAt(window, GridButtonX, GridButtonY);
+                Thread.Sleep(200);
+                Xdo("click", "1");
+                WaitFor(window, "ui-demo-quick-click.png", s => Count(s, SwatchRed) > 2000, seconds: 10);
+                Xdo("key", "--window", window, "Escape");
+                WaitFor(window, "ui-demo-quick-key.png", s => Count(s, SwatchRed) < 50, seconds: 10);
+            }
+            finally
+            {
+                EndGame(window);
+            }
         });
-
-        int swatches = Count(clicked, SwatchRed);
-        Assert.True(swatches > 2000, $"only {swatches} red swatch pixels after a quick click on Grid");
     }
 
     [SkippableFact]

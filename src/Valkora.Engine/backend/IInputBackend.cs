@@ -12,6 +12,8 @@ public sealed class RawInputState
     /// <summary>Presses released again before this poll saw them (clicks shorter than a frame), per button.</summary>
     public readonly int[] MouseTaps = new int[3];
     public readonly HashSet<KeyCode> KeysHeld = new();
+    /// <summary>Keys pressed and released again before this poll saw them held.</summary>
+    public readonly HashSet<KeyCode> KeysTapped = new();
     public float WheelDelta;
     public readonly List<char> TypedCharacters = new();
 
@@ -19,6 +21,7 @@ public sealed class RawInputState
     {
         WheelDelta = 0;
         Array.Clear(MouseTaps);
+        KeysTapped.Clear();
         TypedCharacters.Clear();
     }
 }

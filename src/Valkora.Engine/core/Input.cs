@@ -54,6 +54,7 @@ internal sealed class InputSystem
     public readonly HashSet<KeyCode> Held = new();
     public readonly HashSet<KeyCode> Down = new();
     public readonly HashSet<KeyCode> Up = new();
+    private readonly HashSet<KeyCode> _keysTapped = new();
     public readonly bool[] MouseHeld = new bool[3];
     public readonly bool[] MouseDown = new bool[3];
     public readonly bool[] MouseUp = new bool[3];
@@ -76,6 +77,13 @@ internal sealed class InputSystem
         _previous.UnionWith(Held);
         Held.Clear();
         Held.UnionWith(_raw.KeysHeld);
+        // A key pressed and released between two frames is held for one frame, then released; a second such
+        // press while the first is still shown waits for the frame after its release.
+        _keysTapped.UnionWith(_raw.KeysTapped);
+        _keysTapped.ExceptWith(_raw.KeysHeld);
+        foreach (var k in _keysTapped)
+            if (!_previous.Contains(k)) Held.Add(k);
+        _keysTapped.ExceptWith(Held);
         Down.Clear();
         Up.Clear();
         foreach (var k in Held) if (!_previous.Contains(k)) Down.Add(k);

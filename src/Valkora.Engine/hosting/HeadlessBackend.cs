@@ -211,6 +211,7 @@ public sealed class HeadlessInput(int surfaceHeight) : IInputBackend
     private readonly bool[] _buttons = new bool[3];
     private readonly int[] _taps = new int[3];
     private readonly HashSet<KeyCode> _keys = new();
+    private readonly HashSet<KeyCode> _tappedKeys = new();
     private float _wheel;
     private readonly List<char> _typed = new();
 
@@ -234,6 +235,9 @@ public sealed class HeadlessInput(int surfaceHeight) : IInputBackend
 
     public void PressKey(KeyCode key) => _keys.Add(key);
     public void ReleaseKey(KeyCode key) => _keys.Remove(key);
+
+    /// <summary>A key pressed and released between two frames.</summary>
+    public void TapKey(KeyCode key) => _tappedKeys.Add(key);
     public void Scroll(float notches) => _wheel += notches;
     public void Type(string text) => _typed.AddRange(text);
 
@@ -248,6 +252,8 @@ public sealed class HeadlessInput(int surfaceHeight) : IInputBackend
         }
         state.KeysHeld.Clear();
         state.KeysHeld.UnionWith(_keys);
+        state.KeysTapped.UnionWith(_tappedKeys);
+        _tappedKeys.Clear();
         state.WheelDelta = _wheel;
         _wheel = 0;
         state.TypedCharacters.AddRange(_typed);

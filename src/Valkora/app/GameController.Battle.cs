@@ -5,6 +5,8 @@ using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Engine;
 using Valkora.Modes;
+using Valkora.Net;
+using Valkora.Platform;
 using Valkora.PlayerData;
 using Valkora.Screens.Battle;
 using Valkora.UI.Frame;
@@ -21,7 +23,16 @@ public sealed partial class GameController
     /// <summary>Stores the stage to play.</summary>
     public void SelectStage(StageData.Template stage) => selectedStage = stage;
 
-    /// <summary>Enters the selected stage: its run cost is spent (unless resumed or the guide battle), then it loads.</summary>
+    /// <summary>The energy a challenge battle costs.</summary>
+    public const int ChallengeEnergyCost = 5;
+
+    /// <summary>The daily quest counting the battles played.</summary>
+    public const int QuestBattlesPlayed = 2;
+
+    /// <summary>
+    /// Enters the selected stage. A saved battle of this stage is continued for nothing; a saved battle of another
+    /// stage is dropped, and the run cost is spent unless it is the guide battle.
+    /// </summary>
     public void EnterBattle()
     {
         StageData.Template? stage = selectedStage;
@@ -31,11 +42,20 @@ public sealed partial class GameController
             return;
         }
 
+        UserData? records = userData;
+        // Entering another stage gives the saved battle up: it must neither make this entry free nor outlive it.
+        if (records is { HasBattlingStage: true } && records.battlingPrstData.stageId != stage.id)
+        {
+            Debug.Log("The saved battle of stage " + records.battlingPrstData.stageId.ToString(CultureInfo.InvariantCulture) + " is given up for stage " + stage.id.ToString(CultureInfo.InvariantCulture));
+            records.ClearBattlingStage(true);
+        }
+
+        records?.SaveDailyQuest(QuestBattlesPlayed, 1, 0);
         BattleEnterLog();
         showRefreshBtnCount = 0;
         showDoubleBtnCount = 0;
+        if (StageController.Existing is { } controller) controller.battleData.isRevivaled = false;
         ShowLoading();
-        UserData? records = userData;
         if (records is not null && !records.HasBattlingStage && !records.IsGuideBattle && stage.runConsume is { } cost)
         {
             records.ConsumeItem([cost], AddOrCostType.battleUsed);
@@ -46,10 +66,17 @@ public sealed partial class GameController
         LoadBattleScene();
     }
 
+    /// <summary>The saved battle the battle scene continues: a copy of the stored record when it is of that stage, else none.</summary>
+    public UserData.BattlingPrstData? BattleToContinue(int stageId)
+    {
+        if (userData is not { HasBattlingStage: true } records || records.battlingPrstData.stageId != stageId) return null;
+        return Json.FromJson<UserData.BattlingPrstData>(Json.ToJson(records.battlingPrstData));
+    }
+
     /// <summary>Enters the first challenge stage for 5 energy.</summary>
     public void ChallengeBattleEnter()
     {
-        userData?.ConsumeItem([new ItemBundle((int)ItemType.Energy, 5)], AddOrCostType.battleUsed);
+        userData?.ConsumeItem([new ItemBundle((int)ItemType.Energy, ChallengeEnergyCost)], AddOrCostType.battleUsed);
         StageConfig? stages = stageConfig;
         if (stages is null || stages.stageChallengeDic.Count == 0) return;
         PVPManager.GetInstance().CurFightType = FightType.Challenge;
@@ -57,6 +84,38 @@ public sealed partial class GameController
         BattleEnterLog();
         ShowLoading();
         LoadBattleScene();
+    }
+
+    /// <summary>The challenge entry that first refreshes the season and its wave set (a set already stored is not asked again).</summary>
+    public void CheckIsEnterChallenge()
+    {
+        UserData? records = userData;
+        if (records is null || records.EnergyCount < ChallengeEnergyCost)
+        {
+            ShowTipsText("Energy_insufficient");
+            AppMain.OpenWindow(ViewConst.VIEW_RANKBATTLEVIEW, new RankBattleViewProperties { userData = records });
+            return;
+        }
+
+        NetworkManager net = NetworkManager.Instance;
+        net.getChallengeInfo.SendMessage(new GetChallengeInfoData(), _ =>
+        {
+            ChallengeInfoMgr season = ChallengeInfoMgr.Instance;
+            string key = ChallengeInfoMgr.WaveInfoKey(season.m_ChallengeNetInfo?.m_ChallengeSeason.waveVersion ?? 0);
+            if (StoredSettings.HasKey(key))
+            {
+                season.LoadWaveInfo();
+                ChallengeBattleEnter();
+                return;
+            }
+
+            net.getChallengeWaveInfo.SendMessage(new GetChallengeWaveInfoData(), waves =>
+            {
+                StoredSettings.SetString(key, waves);
+                season.LoadWaveInfo();
+                ChallengeBattleEnter();
+            });
+        });
     }
 
     private static void LoadBattleScene()
@@ -88,8 +147,8 @@ public sealed partial class GameController
         string name = selectedStage?.name ?? string.Empty;
         AppMain.NewScene = SceneCode(name);
         int wave = userData is { HasBattlingStage: true } records ? records.battlingPrstData.waveIndex + 1 : 1;
-        Debug.Log("Battle entry: scene " + AppMain.NewScene + "_" + wave.ToString(CultureInfo.InvariantCulture));
         AppMain.SendAllAFandTDandGaEvent(EntryEvent(name, AppMain.NewScene));
+        GameAnalyticsMgr.NewProgressionEventStart(AppMain.NewScene + "_" + wave.ToString(CultureInfo.InvariantCulture));
     }
 
     private static string EntryEvent(string stageName, string sceneCode)
@@ -152,7 +211,7 @@ public sealed partial class GameController
         EnterBattle();
     }
 
-    /// <summary>Shows the version notice when due; true when the notice window opened.</summary>
+    /// <summary>Shows the version notice when due; true when the notice window opened (its closing offers the saved battle).</summary>
     public bool CheckNoticeShow()
     {
         if (!StoredSettings.HasKey("notice")) return false;
@@ -166,7 +225,8 @@ public sealed partial class GameController
             if (type == 0) StoredSettings.SetInt(mark, 1);
         }
 
-        var properties = new Valkora.Screens.Liveops.NoticeProperties();
+        // The saved battle is offered once the notice is closed (unless the offline window offers it when it closes).
+        var properties = new Valkora.Screens.Liveops.NoticeProperties { callback = CheckBattlingStageView };
         ViewConst.Bind(null, properties);
         AppMain.OpenWindow(ViewConst.VIEW_NOTICEVIEW, properties);
         return true;

@@ -1,4 +1,5 @@
 using System.Collections;
+using Valkora.Battle.World;
 using Quorvane.Common;
 using Valkora.Core;
 using Valkora.Engine;
@@ -195,10 +196,16 @@ public sealed partial class GameController
             records.SaveRunningData(true);
         }
 
+        if (IsBattleOnScreen()) StageController.Existing?.SaveBattleData();
         ClearAllNotification();
         AddAndScheduleAllNotification();
         isOnLine = false;
     }
+
+    // The battle is snapshotted only while it is the screen itself, or merely paused under its menu: over a skill
+    // choice, the revival offer or the battle's end the snapshot would keep a state the battle is leaving.
+    private static bool IsBattleOnScreen() =>
+        AppMain.UI?.CurrentWindows()?.ScreenId is ViewConst.BATTLE_MAIN or ViewConst.BATTLE_MENU_POP;
 
     /// <summary>Back in the foreground: the tick runs again at once and the server clock is asked for.</summary>
     public void OnAppResume()

@@ -135,8 +135,10 @@ public sealed partial class GameController : SingletonMono<GameController>, ITip
         GameController? host = instance;
         if (host is not null && host.IsActiveAndEnabled)
         {
-            PlatformSdk.InitSdk();
+            // The battle timers run again when a session starts (a repeated start may come during a battle).
+            StageController.Existing?.SetPause(false);
             host.StartCoroutine(host.FinishInit());
+            PlatformSdk.InitSdk();
             host.UpUserFbInfo();
         }
     }
@@ -159,11 +161,13 @@ public sealed partial class GameController : SingletonMono<GameController>, ITip
         RefreshDataDiffrentTime();
         Debug.Log("Session started: uid " + NetworkManager.Instance.userId + ", energy "
             + records.EnergyCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        LocalNotificationService.Init();
         ClearAllNotification();
         RegisterSessionActions();
         WireSwitches();
         if (s_stageResourcesLoaded) FinishedStageResourceInit();
         PVPManager.GetInstance().InitServerConfig();
+        PVPManager.GetInstance().GetUserPvpInfo();
     }
 
     // A second session start (after a nickname push reloads the records) must not register anything twice.

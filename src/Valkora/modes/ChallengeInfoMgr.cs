@@ -191,6 +191,16 @@ public sealed class ChallengeInfoMgr
 
     public int GetChallengeFighterId() => m_ChallengeNetInfo?.m_ChallengeSeason.fighterId ?? 0;
 
+    /// <summary>The wave set of the season's version as last stored; empty until one was loaded.</summary>
+    public string m_WaveInfo = string.Empty;
+
+    /// <summary>Takes the stored wave set of the current season's wave version.</summary>
+    public void LoadWaveInfo()
+    {
+        int version = m_ChallengeNetInfo?.m_ChallengeSeason.waveVersion ?? 0;
+        m_WaveInfo = StoredSettings.GetString(WaveInfoKey(version));
+    }
+
     /// <summary>The stored-settings key of a wave set version.</summary>
     public static string WaveInfoKey(int waveVersion) => "WaveInfo" + waveVersion.ToString(CultureInfo.InvariantCulture);
 }

@@ -32,6 +32,10 @@ public static class GameAnalyticsMgr
     public static void NewDesignEvent(string eventText) =>
         Add(new AnalyticsEvent("design", 0, 0, 0f, AddOrCostType.none, string.Empty, eventText));
 
+    /// <summary>A battle of a level text started: the progression is named "Level" followed by the text.</summary>
+    public static void NewProgressionEventStart(string level) =>
+        Add(new AnalyticsEvent("progression start", 0, 0, 0f, AddOrCostType.none, string.Empty, "Level" + level));
+
     /// <summary>A stage's level text was completed.</summary>
     public static void NewProgressionEventComplete(string level) =>
         Add(new AnalyticsEvent("progression complete", 0, 0, 0f, AddOrCostType.none, string.Empty, level));

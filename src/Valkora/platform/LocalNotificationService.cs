@@ -33,6 +33,7 @@ public static class LocalNotificationService
         s_scheduled.Clear();
         IsRegisteredForNotifications = 1;
         Enabled = true;
+        InitCount = 0;
     });
 
     /// <summary>Greater than 0 when the player allowed notifications.</summary>
@@ -46,9 +47,10 @@ public static class LocalNotificationService
 
     public static int ClearedCount { get; private set; }
 
-    public static void Init()
-    {
-    }
+    /// <summary>Number of service starts since start-up (one per session start).</summary>
+    public static int InitCount { get; private set; }
+
+    public static void Init() => InitCount++;
 
     public static void ClearAllNotification() => ClearedCount++;
 

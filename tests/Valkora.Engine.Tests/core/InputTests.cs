@@ -42,6 +42,24 @@ public sealed class InputTests
     }
 
     [Fact]
+    public void A_key_pressed_and_released_between_frames_is_down_for_one_frame_then_up()
+    {
+        using var host = HeadlessHost.Create();
+        var states = new List<(bool Down, bool Held, bool Up)>();
+        var rec = new GameObject("rec").AddComponent<KeyRecorder>();
+        rec.Seen = states;
+
+        host.Input.TapKey(KeyCode.Escape);
+        host.RunFrames(1);
+        host.Input.TapKey(KeyCode.Escape);
+        host.RunFrames(4);
+
+        Assert.Equal(
+            [(true, true, false), (false, false, true), (true, true, false), (false, false, true), (false, false, false)],
+            states);
+    }
+
+    [Fact]
     public void Clicks_shorter_than_a_frame_each_give_a_press_frame_and_a_release_frame()
     {
         using var host = HeadlessHost.Create();

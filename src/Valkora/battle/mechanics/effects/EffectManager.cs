@@ -38,7 +38,7 @@ public sealed class EffectManager : SingletonMono<EffectManager>
             Debug.LogError("stageController is null");
             return;
         }
-        if (landRoot is not null && groundTileRoot?.Invoke() is { } tiles) landRoot.Position = tiles.Position;
+        FollowGround();
         for (int i = curEffectList.Count - 1; i >= 0; i--)
         {
             if (i >= curEffectList.Count) continue;
@@ -46,6 +46,12 @@ public sealed class EffectManager : SingletonMono<EffectManager>
             e.UpdateState(dt);
             if (!e.IsAlive()) RemoveEffect(e);
         }
+    }
+
+    /// <summary>Puts the land root where the ground's tiles are, so land effects scroll with the ground.</summary>
+    public void FollowGround()
+    {
+        if (landRoot is not null && groundTileRoot?.Invoke() is { } tiles) landRoot.Position = tiles.Position;
     }
 
     /// <summary>Lists the effect and plays it for its own duration; an effect already listed is not listed twice.</summary>

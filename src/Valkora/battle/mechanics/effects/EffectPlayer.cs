@@ -46,7 +46,12 @@ public sealed class EffectPlayer : IEffectPlayer
         EffectManager.instance?.AddEffect(effect);
         if (anchor is not null) effect.Transform.Position = anchor.Position;
         if (asChild && anchor is not null) effect.Transform.SetParent(anchor, true);
-        else if (land && EffectManager.Existing?.landRoot is { } root) effect.Transform.SetParent(root, true);
+        else if (land && EffectManager.Existing is { landRoot: { } root } manager)
+        {
+            // A manager held still (a choice open) has not followed the ground since: the effect keeps its place.
+            manager.FollowGround();
+            effect.Transform.SetParent(root, true);
+        }
         return effect;
     }
 }

@@ -696,6 +696,11 @@ public sealed class BattleData
 
         player.CheckHP(false, false);
         player.SetHP(valid ? Math.Min(_battlingData!.playerHP, player.hpMAX) : player.hpMAX);
+        if (valid)
+        {
+            Debug.Log(string.Format(CultureInfo.InvariantCulture, "Battle continued: stage {0}, wave {1}, level {2}, stars {3}, hp {4}",
+                _battlingData!.stageId, currWaveIndex, currLevel, ItemCount((int)ItemType.Star), player.hp));
+        }
 
         if (user is null) return;
         // One buffer, cleared and refilled per part: the aircraft adds it into its own.

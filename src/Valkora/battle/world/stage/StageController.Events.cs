@@ -2,6 +2,7 @@ using System.Collections;
 using BattleCore;
 using System.Globalization;
 using System.Numerics;
+using Valkora.App;
 using Valkora.Battle.Mechanics;
 using Valkora.Core;
 using Valkora.Engine;
@@ -76,11 +77,37 @@ public sealed partial class StageController
     /// <summary>An entity part was destroyed: the drops of its id fall where it was.</summary>
     public void OnBattleEntityDestory(BattleEntity entity) => ToDrop(GetItemDropBundles(entity.id), entity.GetPosInBattlePlane());
 
-    /// <summary>The player picked an item up; nothing is credited once the aircraft is dead.</summary>
+    /// <summary>The player picked an item up: its effects and sound, then its credit unless the aircraft is dead.</summary>
     public void OnItemCollided(BattleItem item)
     {
+        if (item.itemDef is { } def)
+        {
+            PlayPickupEffects(item, def);
+            if (def.soundID is { Length: > 0 } sounds) GameController.PlaySound(sounds[0]);
+        }
+
         if (player is { IsDied: false }) battleData.AcquireItem(item);
         ItemManager.Existing?.RemoveItem(item);
+    }
+
+    /// <summary>
+    /// An equipment piece shows its component's effect where it was picked up; any other item its collect effect
+    /// there and its used effect on the aircraft, which it follows.
+    /// </summary>
+    private void PlayPickupEffects(BattleItem item, ItemDef def)
+    {
+        if (def.type == (int)ItemType.Equipment)
+        {
+            if (item.compDef is not { effectRes.Length: > 0 } comp || EffectPool.instance?.GetBattleEffect(comp.effectRes) is not { } effect) return;
+            // Listed with the manager, so it is advanced and goes back to the pool when it ends.
+            EffectManager.instance?.AddEffect(effect);
+            Transform at = item.Transform;
+            effect.Transform.SetPositionAndRotation(at.Position, EulerMath.LookRotation(at.Forward, Vector3.UnitY));
+            return;
+        }
+
+        if (def.collectEffect is { Length: > 0 } collect) EffectPlayer.Inst.PlayEffect(collect, item.Transform, false);
+        if (def.usedEffect is { Length: > 0 } used && player is { } p) EffectPlayer.Inst.PlayEffect(used, p.transform, true);
     }
 
     /// <summary>The unit manager made the player's aircraft the current player.</summary>
@@ -115,14 +142,40 @@ public sealed partial class StageController
 
     // ---- loading routines ----
 
-    /// <summary>The one-time set-up of the managers; the action continues the start-up.</summary>
+    // The battle's pools, taken with their managers in the base set-up.
+    public EffectPool? effectPool;
+    public BulletPool? bulletPool;
+    public ItemPool? itemPool;
+    public BattleUnitPool? unitPool;
+
+    /// <summary>
+    /// The one-time set-up of the managers, then of their pools, one after another; the action continues the
+    /// start-up. Land effects ride the background's tile root from here on.
+    /// </summary>
     public IEnumerator BaseResourceInit(Action? finished)
     {
-        IEnumerator paths = UnitPathManager.Inst.InitCo(BattleUnitManager.Existing?.Transform, 4);
-        while (paths.MoveNext()) yield return paths.Current;
-        yield return null;
+        effectPool = EffectPool.instance;
+        bulletPool = BulletPool.instance;
+        itemPool = ItemPool.instance;
+        unitPool = BattleUnitPool.instance;
+        BattleUnitManager? units = BattleUnitManager.instance;
+        if (EffectManager.instance is { } effects)
+        {
+            effects.groundTileRoot ??= static () => BackgroundManager.Existing?.tileTransform;
+            yield return effects.InitCo(4);
+        }
+
+        yield return (bullets ??= GameObject.AddComponent<BulletManager>()).InitCo(4);
+        if (ItemManager.instance is { } items) yield return items.InitCo(1);
+        if (units is not null) yield return units.InitCo(0);
+        yield return UnitPathManager.Inst.InitCo(units?.Transform, 4);
+        if (effectPool is not null) yield return effectPool.InitAsync(1);
+        if (bulletPool is not null) yield return bulletPool.InitAsync(1);
+        if (itemPool is not null) yield return itemPool.InitAsync(1);
+        if (unitPool is not null) yield return unitPool.InitAsync(1);
         finished?.Invoke();
         _isLoadEnd = true;
+        battleCamera?.skyBg?.GameObject.SetActive(true);
     }
 
     /// <summary>Builds the stage's background and units, then ends Load.</summary>

@@ -379,6 +379,15 @@ public sealed partial class StageController : SingletonMono<StageController>, IB
         }
 
         battleData.Update(dt);
+        UpdateItemSuction();
+    }
+
+    /// <summary>Suction items fly to the player within its suction range; without a range they stay where they land.</summary>
+    private void UpdateItemSuction()
+    {
+        if (ItemManager.Existing is not { } items) return;
+        if (player is { } p && p.specialBuffer.suctionRange > 0f) items.SetTarget(p.transform, p.specialBuffer.suctionRange);
+        else items.SetTarget(null, 0f);
     }
 
     /// <summary>One pass of the state machine; a block entered by an earlier block runs in the same pass.</summary>

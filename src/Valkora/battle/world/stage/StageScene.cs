@@ -55,8 +55,9 @@ public static class StageScene
     /// <summary>
     /// Builds the scene in the active scene and returns its driver (tests step it headless). Auto play starts the
     /// first wave by itself and sways the fighter, which never falls; god mode keeps a hand-steered fighter alive.
+    /// A saved battle of the stage is continued from where it was left.
     /// </summary>
-    public static StageSceneDriver Build(int stageId, bool autoPlay, bool godMode = false)
+    public static StageSceneDriver Build(int stageId, bool autoPlay, bool godMode = false, UserData.BattlingPrstData? saved = null)
     {
         // The perspective stage camera hangs under a rig that carries the shaker; looking straight down from this
         // height its view spans ViewHalfHeight each way on the battle plane.
@@ -78,7 +79,7 @@ public static class StageScene
         StageSceneTemplates.ClearDeaths();
         var root = new GameObject("StageScene");
         var driver = root.AddComponent<StageSceneDriver>();
-        driver.error = driver.Init(camera, stageId, autoPlay, godMode);
+        driver.error = driver.Init(camera, stageId, autoPlay, godMode, saved);
         return driver;
     }
 }
@@ -107,8 +108,8 @@ public sealed class StageSceneDriver : Behaviour
     /// <summary>Any tap starts the first wave (the developer scene); off where a start prompt takes the tap.</summary>
     public bool startsOnAnyTap = true;
 
-    /// <summary>Sets the stage up and starts loading it; returns an error text when the stage cannot be played.</summary>
-    public string? Init(Camera camera, int stageId, bool auto, bool godMode)
+    /// <summary>Sets the stage up and starts loading it (continuing the saved battle given); returns an error text when the stage cannot be played.</summary>
+    public string? Init(Camera camera, int stageId, bool auto, bool godMode, UserData.BattlingPrstData? saved = null)
     {
         autoPlay = auto;
         StageScene.UseSceneRecords();
@@ -174,7 +175,7 @@ public sealed class StageSceneDriver : Behaviour
         controller.StartCoroutine(controller.BaseResourceInit(() =>
         {
             controller.SetPause(false);
-            controller.LoadStage(null);
+            controller.LoadStage(saved);
         }));
         return null;
     }

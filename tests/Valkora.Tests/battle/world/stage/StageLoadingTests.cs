@@ -1,3 +1,4 @@
+using System.Numerics;
 using Valkora.Battle.Mechanics;
 using Valkora.Battle.World;
 using Valkora.Core;
@@ -57,5 +58,52 @@ public class StageLoadingTests
         Assert.Equal(-4.25f, items.limitMin);
         Assert.Equal(3.5f, items.limitMax);
         Assert.Same(world.Player.transform, items.GetPlayer?.Invoke());
+    }
+
+    private static GameObject Template<T>(string name) where T : Component
+    {
+        var go = new GameObject(name);
+        go.SetActive(false);
+        go.AddComponent(typeof(T));
+        return go;
+    }
+
+    private static PoolableList Ahead(GameObject template) => new() { list = { new PoolableItem { m_prefab = template, m_initialPoolNum = 3 } } };
+
+    [Fact]
+    public void The_base_set_up_readies_every_manager_and_fills_every_pool_before_it_hands_over()
+    {
+        using StageTestWorld world = World();
+        StageController c = world.Controller;
+        new GameObject("LandRoot").Transform.SetParent(c.Transform, false);
+        GameObject effect = Template<BattleEffect>("spark"), item = Template<BattleItem>("star"), unit = Template<BattleUnit>("scout");
+        EffectPool.instance!.m_initializePoolList = Ahead(effect);
+        ItemPool.instance!.m_initializePoolList = Ahead(item);
+        BattleUnitPool.instance!.m_initializePoolList = Ahead(unit);
+        EffectManager effects = EffectManager.instance!;
+        string? handedOver = null;
+        int calls = 0;
+
+        c.StartCoroutine(c.BaseResourceInit(() =>
+        {
+            calls++;
+            handedOver = FormattableString.Invariant(
+                $"loaded {c.isLoadEnd}, pools {EffectPool.instance.GetPoolingParam(effect)?.m_bulletList.Count} {ItemPool.instance.GetPoolingParam(item)?.m_bulletList.Count} {BattleUnitPool.instance.GetPoolingParam(unit)?.m_bulletList.Count}, land roots {effects.landRoot is not null} {c.bullets?.landRoot is not null}");
+        }));
+        Assert.True(world.RunUntil(() => c.isLoadEnd, 60));
+
+        Assert.Equal(1, calls);
+        Assert.Equal("loaded False, pools 3 3 3, land roots True True", handedOver);
+        Assert.Same(EffectPool.instance, c.effectPool);
+        Assert.Same(BulletPool.instance, c.bulletPool);
+        Assert.Same(ItemPool.instance, c.itemPool);
+        Assert.Same(BattleUnitPool.instance, c.unitPool);
+
+        // Land effects ride the background's tile root.
+        Transform tiles = BackgroundManager.instance!.tileTransform;
+        tiles.Position = new Vector3(0f, -1f, -4.5f);
+        effects.SetPause(false);
+        effects.UpdateState(Step);
+        Assert.Equal(tiles.Position, effects.landRoot!.Position);
     }
 }

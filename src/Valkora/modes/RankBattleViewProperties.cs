@@ -1,0 +1,10 @@
+using Tamsel.UIFramework;
+using Valkora.PlayerData;
+
+namespace Valkora.Modes;
+
+/// <summary>Parameters of the challenge season's screen: the player's records.</summary>
+public sealed class RankBattleViewProperties : WindowProperties
+{
+    public UserData? userData;
+}

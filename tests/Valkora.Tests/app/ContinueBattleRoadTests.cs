@@ -1,0 +1,133 @@
+using Tamsel.UIFramework;
+using Valkora.App;
+using Valkora.Battle.World;
+using Valkora.Core;
+using Valkora.Engine;
+using Valkora.PlayerData;
+using Valkora.Screens.Battle;
+using Valkora.Screens.Liveops;
+using Valkora.Screens.Progression;
+using Valkora.Tests.Net;
+using Valkora.UI.Frame;
+
+namespace Valkora.Tests.App;
+
+/// <summary>A battle left by quitting the game is offered at the next start and continues where it was left.</summary>
+public sealed class ContinueBattleRoadTests
+{
+    private static NetHarness Boot(Uri server, string settings)
+    {
+        var net = new NetHarness(server, settings, loadTables: false);
+        DataManager.ins = new DataManager();
+        AppMain.RegisterScene();
+        GameController.RegisterScenes();
+        _ = new GameObject("boot").AddComponent<StartupFlow>();
+        return net;
+    }
+
+    private static IWindowController? Current => AppMain.UI?.CurrentWindows();
+
+    private static bool IsCurrent(string screenId) => Current?.ScreenId == screenId;
+
+    private static UserData Records => DataManager.Instance.userData!;
+
+    private static BattleEntryScene? Battle => EngineObject.FindObjectOfType<BattleEntryScene>();
+
+    private static bool InBattle() => Battle?.StageId > 0;
+
+    private static StageController Stage => Battle!.Stage!.controller;
+
+    // The battle is up and waits for its start tap.
+    private static bool WaitingForStart() =>
+        InBattle() && IsCurrent(ViewConst.BATTLE_MAIN) && Stage.GetCurrState() == StageController.StageState.Ready;
+
+    private sealed record Run(int Wave, int Level, int Stars, int Hp, int[] Skills);
+
+    private static Run Snapshot(BattleData data) =>
+        new(data.currWaveIndex, data.currLevel, data.ItemCount((int)ItemType.Star), data.HP, [.. data.GetUsedSkills().Select(s => s.id)]);
+
+    // The battle is played a little: two waves on, level 3, stars gathered, a skill chosen, hit points lost.
+    private static Run PlayALittle(NetHarness net)
+    {
+        ((BattleVC)Current!).EnterBattle();
+        Assert.True(net.Pump(() => Stage.GetCurrState() == StageController.StageState.Normal), "the battle did not start");
+        BattleData data = Stage.battleData;
+        data.currWaveIndex = 2;
+        data.SetLevel(3);
+        data.AcquireItem((int)ItemType.Star, 40, null);
+        foreach (int id in DataManager.Instance.skillConfig!.skillDefDic.Keys)
+        {
+            data.ReuseBattlingSkills([id]);
+            if (data.GetUsedSkills().Length > 0) break;
+        }
+
+        Assert.NotEmpty(data.GetUsedSkills());
+        data.currPlayer!.SetHP(data.HPMax / 2 + 1);
+        return Snapshot(data);
+    }
+
+    public static TheoryData<bool> Pauses => new() { true, false };
+
+    [Theory]
+    [MemberData(nameof(Pauses))]
+    public async Task A_battle_left_by_quitting_is_offered_after_the_notice_and_continues_with_its_wave_level_stars_hit_points_and_skills(bool underPauseMenu)
+    {
+        await using var server = await ServerFixture.StartAsync();
+        string settings = Path.Combine(server.Folder, "settings.db");
+        Run left;
+        int energy;
+        using (NetHarness net = Boot(server.Server.BaseAddress, settings))
+        {
+            Assert.True(net.Pump(() => IsCurrent(ViewConst.VIEW_PRIVACYPOLICY)));
+            ((PrivacyPolicyVC)Current!).OnConfirmBtnClick();
+            Assert.True(net.Pump(() => IsCurrent(ViewConst.VIEW_START)));
+            ((StartVC)Current!).OnStart("guest");
+            Assert.True(net.Pump(WaitingForStart), "the guide battle did not start");
+            GameController.instance!.OnAppPauseOrQuit();
+            Assert.True(Records.HasBattlingStage);
+            // A battle given up from its menu is not offered again, and pausing at the home writes none.
+            Battle!.Quit();
+            Assert.True(net.Pump(() => IsCurrent(ViewConst.VIEW_LEVEL)), "not home after the guide battle");
+            Assert.False(Records.HasBattlingStage);
+            GameController.instance!.OnAppPauseOrQuit();
+            Assert.False(Records.HasBattlingStage);
+
+            var map = (LevelSelectVC)Current!;
+            map.OnStageSelected(0);
+            map.OnStartBtnClick();
+            Assert.True(net.Pump(WaitingForStart), "the tapped stage did not come up");
+            energy = Records.EnergyCount;
+            left = PlayALittle(net);
+            if (underPauseMenu)
+            {
+                ((BattleVC)Current!).Current.menuEvent!.Invoke();
+                Assert.True(net.Pump(() => IsCurrent(ViewConst.BATTLE_MENU_POP)), "no pause menu");
+            }
+
+            // The game is quit in the middle of the battle.
+            GameController.instance!.OnAppPauseOrQuit();
+            UserData.BattlingPrstData stored = Records.GetBattlingData();
+            Assert.Equal((10001, left.Wave, left.Level, left.Hp), (stored.stageId, stored.waveIndex, stored.stageLevel, stored.playerHP));
+            net.Settle();
+        }
+
+        using (NetHarness net = Boot(server.Server.BaseAddress, settings))
+        {
+            // The second start shows the server's welcome notice first; the offer follows its closing.
+            Assert.True(net.Pump(() => IsCurrent(ViewConst.VIEW_NOTICEVIEW)), "no notice at the second start");
+            Assert.False(InBattle());
+            ((NoticeVC)Current!).OnCloseBtnClick();
+            Assert.True(net.Pump(() => IsCurrent(ViewConst.VIEW_CONTINUEBATTLE)), "no continue offer after the notice");
+            ((ContinueBattleVC)Current!).Confirm();
+            Assert.True(net.Pump(WaitingForStart), "the saved battle did not come up");
+
+            Assert.Equal(energy, Records.EnergyCount);
+            Assert.Equal(10001, Battle!.StageId);
+            ((BattleVC)Current!).EnterBattle();
+            Assert.True(net.Pump(() => Stage.GetCurrState() is StageController.StageState.WaveEntering or StageController.StageState.Normal));
+            Run restored = Snapshot(Stage.battleData);
+            Assert.Equal((left.Wave, left.Level, left.Stars, left.Hp), (restored.Wave, restored.Level, restored.Stars, restored.Hp));
+            Assert.Equal(left.Skills, restored.Skills);
+        }
+    }
+}

@@ -1,0 +1,92 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Valkora.Window.Tests;
+
+/// <summary>
+/// The newcomer's road to a continued battle: a fresh data folder, the guide battle, the home, a paid stage quit
+/// by a signal in the middle of its battle; the next start offers the battle after its notice and continues it as
+/// it was stored.
+/// </summary>
+public sealed class ContinueRoadWindowTests : GuestRoadSession
+{
+    private const int Stage1X = 100, Stage1Y = 662;
+    private const int StartX = 270, StartY = 790;
+    private const int NoticeOkX = 270, NoticeOkY = 667;
+
+    private static bool Orange(byte r, byte g, byte b) => r > 220 && g > 135 && g < 180 && b < 80;
+    private static bool StageBlue(byte r, byte g, byte b) => r < 90 && g > 140 && g < 175 && b > 225;
+    private static bool GuestBlue(byte r, byte g, byte b) => r < 90 && g > 140 && g < 175 && b > 225;
+
+    private static bool Home(PngImage s) =>
+        Count(s, Orange, 110, 860, 215, 955) > 3000 && Count(s, StageBlue, 60, 625, 140, 700) > 2000;
+
+    [SkippableFact]
+    public void A_battle_quit_by_a_signal_is_offered_at_the_next_start_and_continues_as_it_was_stored()
+    {
+        string? reason = WhyNoInput();
+        Skip.If(reason is not null, reason);
+        string data = Path.Combine(Temp, "data");
+        string uid;
+        using (var game = new RunningDesktop(["--data", data]))
+        {
+            uid = ReachSession(game, firstStart: true);
+            string window = GameWindow(game);
+            WaitFor(window, "continue-1-guide-battle.png", BattleHud.Battle);
+            LeaveBattle(window, "continue-2");
+            WaitFor(window, "continue-3-home.png", Home);
+            Tap(window, Stage1X, Stage1Y);
+            Tap(window, StartX, StartY);
+            WaitFor(window, "continue-4-stage.png", s => BattleHud.Battle(s) && BattleHud.Prompt(s));
+            Tap(window, BattleHud.PromptX, BattleHud.PromptY);
+            WaitFor(window, "continue-5-playing.png", s => BattleHud.Battle(s) && !BattleHud.Prompt(s));
+            // The first wave is flown, the finger held on the fighter, for a while before the game is ended from outside.
+            PointAt(window, 270, 650);
+            Xdo("mousedown", "1");
+            Thread.Sleep(9000);
+            Screen(window, "continue-6-before-signal.png");
+            RunningDesktop.Signal(game.GamePid(), "TERM");
+            Assert.True(game.Process.WaitForExit(10_000), "still running after SIGTERM\n" + game.Describe());
+            Assert.True(game.Process.ExitCode == 0, game.Describe());
+        }
+
+        string stored = Encoding.UTF8.GetString(Convert.FromBase64String(
+            ShutdownWindowTests.Query(Path.Combine(data, "settings.db"), $"SELECT value FROM settings WHERE key = '{uid}battling'")));
+        using JsonDocument record = JsonDocument.Parse(stored);
+        JsonElement root = record.RootElement;
+        Assert.True(root.GetProperty("stageId").GetInt32() == 10001, "the battle was not stored at the signal: " + stored);
+        int stars = 0;
+        foreach (JsonElement item in root.GetProperty("items").EnumerateArray())
+        {
+            if (item.GetProperty("itemType").GetInt32() == 1) stars = item.GetProperty("itemCount").GetInt32();
+        }
+
+        string expected = string.Format(System.Globalization.CultureInfo.InvariantCulture, "Battle continued: stage 10001, wave {0}, level {1}, stars {2}, hp {3}",
+            root.GetProperty("waveIndex").GetInt32(), root.GetProperty("stageLevel").GetInt32(), stars, root.GetProperty("playerHP").GetInt32());
+
+        string log = Path.Combine(data, "valkora.log");
+        int before = File.ReadAllText(log).Length;
+        string describe;
+        using (var second = new RunningDesktop(["--data", data]))
+        {
+            string window = GameWindow(second);
+            WaitFor(window, "continue-7-notice.png", s => Count(s, GuestBlue, 175, 635, 365, 700) > 8000);
+            Tap(window, NoticeOkX, NoticeOkY);
+            WaitFor(window, "continue-8-offer.png", BattleHud.Confirm);
+            Tap(window, BattleHud.ConfirmQuitX, BattleHud.ConfirmQuitY);
+            // The continued battle waits for its start tap, then flies on with its counters restored.
+            WaitFor(window, "continue-9-continued.png", s => BattleHud.Battle(s) && BattleHud.Prompt(s));
+            Tap(window, BattleHud.PromptX, BattleHud.PromptY);
+            WaitFor(window, "continue-10-continued-playing.png", s => BattleHud.Battle(s) && !BattleHud.Prompt(s));
+            // Ended the ordinary way, so the log is complete.
+            RunningDesktop.Signal(second.GamePid(), "TERM");
+            Assert.True(second.Process.WaitForExit(10_000), "still running after SIGTERM\n" + second.Describe());
+            describe = second.Describe();
+        }
+
+        string secondLog = File.ReadAllText(log)[before..];
+        Assert.True(secondLog.Contains(expected, StringComparison.Ordinal), "expected '" + expected + "'\n" + describe);
+        // The continued battle is not paid for again.
+        Assert.True(secondLog.Contains("Battle started: stage 10001, energy 25", StringComparison.Ordinal), describe);
+    }
+}
