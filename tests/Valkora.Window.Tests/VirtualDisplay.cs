@@ -76,6 +76,16 @@ internal sealed class VirtualDisplay : IDisposable
 
     private static VirtualDisplay Start()
     {
+        for (int attempt = 1; ; attempt++)
+        {
+            var display = TryStart();
+            if (display is not null) return display;
+            if (attempt == 3) throw new InvalidOperationException("Xvfb did not start a display that answers");
+        }
+    }
+
+    private static VirtualDisplay? TryStart()
+    {
         var info = new ProcessStartInfo(XvfbPath.Value!)
         {
             RedirectStandardOutput = true,
@@ -86,16 +96,45 @@ internal sealed class VirtualDisplay : IDisposable
         var server = Process.Start(info) ?? throw new InvalidOperationException("Xvfb did not start");
         server.ErrorDataReceived += (_, _) => { };
         server.BeginErrorReadLine();
-        // Xvfb writes the display number it took once it accepts connections.
+        // Xvfb writes the display number it took once it listens.
         var line = server.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(line.Result, NumberStyles.None, CultureInfo.InvariantCulture, out int number))
+        var display = line.Wait(TimeSpan.FromSeconds(20)) &&
+                      int.TryParse(line.Result, NumberStyles.None, CultureInfo.InvariantCulture, out int number)
+            ? new VirtualDisplay(server, ":" + number.ToString(CultureInfo.InvariantCulture))
+            : null;
+        if (display is not null && display.Answers())
         {
-            if (!server.HasExited) server.Kill();
-            throw new InvalidOperationException("Xvfb did not report a display number");
+            Started.Add(display);
+            return display;
         }
-        var display = new VirtualDisplay(server, ":" + number.ToString(CultureInfo.InvariantCulture));
-        Started.Add(display);
-        return display;
+        (display ?? new VirtualDisplay(server, "")).Dispose();
+        return null;
+    }
+
+    // A client's connection is what the tests need: wait until one succeeds.
+    private bool Answers()
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            if (_server!.HasExited) return false;
+            var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            info.ArgumentList.Add("getdisplaygeometry");
+            Apply(info);
+            try
+            {
+                using var probe = Process.Start(info)!;
+                probe.WaitForExit(5000);
+                if (probe.HasExited && probe.ExitCode == 0) return true;
+            }
+            catch (System.ComponentModel.Win32Exception)
+            {
+                // No xdotool: the tests that need one are skipped, and the others take the display as it is.
+                return true;
+            }
+            Thread.Sleep(100);
+        }
+        return false;
     }
 
     internal static string? FindOnPath(string name)
@@ -114,17 +153,26 @@ internal sealed class VirtualDisplay : IDisposable
     {
         info.Environment["DISPLAY"] = Name;
         info.Environment.Remove("WAYLAND_DISPLAY");
-        info.Environment.Remove("XAUTHORITY");
+        // The display takes no cookie; one for another display of the same number must not be sent to it.
+        if (_server is not null) info.Environment["XAUTHORITY"] = "/dev/null";
     }
 
     public void Dispose()
     {
+        // SIGTERM lets Xvfb remove its lock and socket files; a killed one leaves them behind for the next.
         try
         {
-            if (_server is { HasExited: false }) _server.Kill();
+            if (_server is { HasExited: false })
+            {
+                _ = Terminate(_server.Id, 15);
+                if (!_server.WaitForExit(3000)) _server.Kill();
+            }
         }
         catch (InvalidOperationException)
         {
         }
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    private static extern int Terminate(int pid, int signal);
 }
