@@ -69,19 +69,29 @@ internal static class DesktopApp
     private static int RunGame(DesktopOptions options, DataStorage storage, ShutdownSignal signal)
     {
         PlatformLog.Info($"{Device.ProductName} {Device.AppVersion}, data folder {storage.Folder}");
-        var warnings = new List<string>();
+        var warnings = new SessionWarnings();
         if (storage.Problem is not null)
         {
             PlatformLog.Error(storage.Problem);
             warnings.Add(storage.Problem);
         }
 
+        if (storage.Settings is SqliteSettingsStore { MovedAsideTo: not null })
+        {
+            warnings.Add(SetAsideLine("settings.db"));
+        }
+
         StoredSettings.Current = storage.Settings;
         Resources.Current = new ResourceStore(ResourceStore.DefaultContentRoot);
         var server = EmbeddedServer.Start(options.Server, storage.Usable ? storage.Folder : null, warnings);
+        if (server?.DatabaseSetAsideTo is not null)
+        {
+            warnings.Add(SetAsideLine("server.db"));
+        }
+
         try
         {
-            return RunFrames(options, signal, warnings);
+            return RunFrames(options, signal, warnings, storage);
         }
         finally
         {
@@ -89,7 +99,10 @@ internal static class DesktopApp
         }
     }
 
-    private static int RunFrames(DesktopOptions options, ShutdownSignal signal, IReadOnlyList<string> warnings)
+    /// <summary>One short line for the banner; the log names both files in full.</summary>
+    internal static string SetAsideLine(string file) => $"Damaged {file} set aside; started afresh";
+
+    private static int RunFrames(DesktopOptions options, ShutdownSignal signal, SessionWarnings warnings, DataStorage storage)
     {
         RaylibBackend backend;
         try
@@ -131,6 +144,10 @@ internal static class DesktopApp
             }
             SceneManager.LoadScene(scene);
             WarningBanner.Show(warnings);
+            if (storage.Usable)
+            {
+                DiskWatch.Start(storage.Folder, warnings, storage.Settings as SqliteSettingsStore);
+            }
 
             int exitCode = ExitOk;
             int frames = 0;

@@ -17,7 +17,7 @@ internal static class EmbeddedServer
     /// server logs why), and one that cannot be used at all — or no usable folder — runs the server in memory for
     /// this session, with a warning added to <paramref name="warnings"/>.
     /// </summary>
-    public static GameServerHost? Start(string? serverUrl, string? dataFolder, List<string> warnings)
+    public static GameServerHost? Start(string? serverUrl, string? dataFolder, SessionWarnings warnings)
     {
         if (serverUrl is not null)
         {

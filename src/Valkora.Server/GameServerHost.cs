@@ -34,6 +34,9 @@ public sealed partial class GameServerHost : IAsyncDisposable
     /// <summary>The options the host runs with; the forced-failure hooks are read live.</summary>
     public GameServerOptions Options { get; }
 
+    /// <summary>Where a damaged database file was moved when the host started, or null.</summary>
+    public string? DatabaseSetAsideTo => _store.MovedAsideTo;
+
     /// <summary>
     /// Opens the database and starts listening on 127.0.0.1 (port 0 picks a free port). A damaged database file is
     /// moved aside (logged as a warning) and a fresh one started; a database that cannot be used at all throws

@@ -3,19 +3,29 @@ using Microsoft.Extensions.Configuration;
 using Valkora.Server;
 using Valkora.Server.Storage;
 
-// Stand-alone game server: dotnet run --project src/Valkora.Server -- --port N --db FILE
+// Stand-alone game server: dotnet run --project src/Valkora.Server -- --port N --db FILE (or --help)
 // Settings come from appsettings.json, then VALKORA_ environment variables (VALKORA_GameServer__Port=...),
 // then the command line; all live under the section "GameServer".
+var commandLine = CommandLine.Parse(args);
+if (commandLine.Help)
+{
+    Console.WriteLine(CommandLine.Usage);
+    return 0;
+}
+
+if (commandLine.Error is { } refused)
+{
+    Console.Error.WriteLine(refused);
+    Console.Error.WriteLine(CommandLine.Usage);
+    return 2;
+}
+
 var configuration = new ConfigurationBuilder()
     .SetBasePath(AppContext.BaseDirectory)
     .AddJsonFile("appsettings.json", optional: true)
     .AddJsonFile(Path.Combine(Directory.GetCurrentDirectory(), "appsettings.json"), optional: true)
     .AddEnvironmentVariables("VALKORA_")
-    .AddCommandLine(args, new Dictionary<string, string>
-    {
-        ["--port"] = "GameServer:Port",
-        ["--db"] = "GameServer:DatabasePath",
-    })
+    .AddInMemoryCollection(commandLine.Settings!)
     .Build();
 
 GameServerOptions options;

@@ -67,6 +67,41 @@ public sealed class DamagedDatabaseTests : IDisposable
         Assert.True((await second.SaveAsync(again, "guest-d", "core", """{"versionData":4}""")).Status);
     }
 
+    [Fact]
+    public async Task After_damage_a_player_who_was_not_the_first_cannot_reach_the_old_id_and_their_device_copies_are_taken_by_the_new_one()
+    {
+        string oldUid;
+        await using (var first = await Server.StartAsync(DbPath))
+        {
+            foreach (var other in new[] { "guest-a", "guest-b", "guest-c" })
+            {
+                await first.RegisterGuestAsync(other);
+            }
+
+            oldUid = await first.RegisterGuestAsync("guest-d");
+            Assert.Equal("100004", oldUid);
+            Assert.True((await first.SaveAsync(oldUid, "guest-d", "core", "{\"versionData\":9,\"pad\":\"" + new string('x', 20000) + "\"}")).Status);
+        }
+
+        SqliteConnection.ClearAllPools();
+        Damage(DbPath, "bad-header");
+        await using var second = await Server.StartAsync(DbPath);
+
+        // The device's last id now names nobody: it proves nothing and stores nothing.
+        var stale = await second.SaveAsync(oldUid, "guest-d", "core", """{"versionData":10}""");
+        Assert.False(stale.Status);
+        Assert.Equal("userId and deviceId do not belong together", stale.Message);
+
+        // The same device gets a new id; the copy it sends back there is held, version and all.
+        var uid = await second.RegisterGuestAsync("guest-d");
+        Assert.Equal("100001", uid);
+        var adopted = await second.SaveAsync(uid, "guest-d", "core", """{"versionData":9,"userID":"100001"}""");
+        Assert.True(adopted.Status, adopted.Message);
+        var get = await second.PostAsPlayerAsync("game-center/userGetData", uid, "guest-d");
+        Assert.Equal("""{"versionData":9,"userID":"100001"}""",
+            Valkora.Server.GameApi.TryDecodeThreeTimes(get.Data.GetProperty("core").GetString()!, out var json) ? json : null);
+    }
+
     private static void Damage(string path, string damage)
     {
         var random = new Random(7);

@@ -49,6 +49,9 @@ public sealed class RepairTests : ServerTestBase
     [InlineData("\u00A0\u2003\u3000")]          // no-break, em and ideographic spaces
     [InlineData("\u0301\u0301")]                // combining marks with nothing to sit on
     [InlineData("\uFE0F\U000E0041")]            // a variation selector and a tag character
+    [InlineData("\U0001D159")]                  // musical null notehead
+    [InlineData("\uFFFC")]                      // object replacement character
+    [InlineData(" \U0001D159\uFFFC\u3164 ")]     // blanks of several kinds together
     [InlineData("Ace\u202E")]                   // right-to-left override
     [InlineData("\u202Aleft")]                  // left-to-right embedding
     [InlineData("\u202Cpop")]                   // pop directional formatting
@@ -73,6 +76,7 @@ public sealed class RepairTests : ServerTestBase
     [InlineData("a\u200Db")]                // a joiner between visible letters
     [InlineData("👩‍🚀")]
     [InlineData("e\u0301")]
+    [InlineData("\U0001D15F")]                  // a musical note that is drawn
     public async Task A_nickname_with_something_visible_and_no_overrides_is_kept(string nickname)
     {
         var uid = await RegisterGuestAsync("guest-nick");

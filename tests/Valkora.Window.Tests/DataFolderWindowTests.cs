@@ -96,6 +96,93 @@ public sealed class DataFolderWindowTests : GuestRoadSession
         }
     }
 
+    [SkippableFact]
+    public void A_disk_that_fills_during_a_session_is_told_on_screen_and_the_line_goes_once_there_is_room()
+    {
+        string? reason = WhyNoInput();
+        Skip.If(reason is not null, reason);
+        string data = Directory.CreateDirectory(Path.Combine(Temp, "data")).FullName;
+        Skip.IfNot(Mount(["-t", "tmpfs", "-o", "size=8m", "tmpfs", data]), "mounting a small file system needs root");
+        try
+        {
+            using var game = new RunningDesktop(["--data", data]);
+            ReachSession(game, firstStart: true);
+            string window = GameWindow(game);
+            Thread.Sleep(2500);
+            Assert.Equal(0, AmberAtTop(Screen(window, "disk-room.png")));
+
+            string filler = Path.Combine(data, "filler");
+            try { File.WriteAllBytes(filler, new byte[16 * 1024 * 1024]); } catch (IOException) { }
+            PngImage full = WaitFor(window, "disk-filled-during-session.png", shot => AmberAtTop(shot) > 300, seconds: 15);
+            Assert.True(AmberAtTop(full) > 300);
+
+            File.Delete(filler);
+            WaitFor(window, "disk-room-again.png", shot => AmberAtTop(shot) == 0, seconds: 15);
+            RunningDesktop.Signal(game.GamePid(), "TERM");
+            Assert.True(game.Process.WaitForExit(20_000), game.Describe());
+            Assert.True(game.Process.ExitCode == 0, game.Describe());
+            Assert.Contains($"The disk of the data folder {data} is full", game.Output + game.Error);
+            Assert.Contains($"The disk of the data folder {data} has room again.", game.Output + game.Error);
+        }
+        finally
+        {
+            Run("umount", [data]);
+        }
+    }
+
+    [SkippableFact]
+    public void Damaged_settings_and_server_databases_set_aside_are_each_told_on_screen_in_one_line()
+    {
+        string? reason = WhyNoInput();
+        Skip.If(reason is not null, reason);
+        string data = Path.Combine(Temp, "data");
+        using (var first = new RunningDesktop(["--data", data]))
+        {
+            ReachSession(first, firstStart: true);
+            Thread.Sleep(2500);
+            RunningDesktop.Signal(first.GamePid(), "TERM");
+            Assert.True(first.Process.WaitForExit(20_000), first.Describe());
+        }
+
+        foreach (string file in new[] { "settings.db", "server.db" })
+        {
+            string path = Path.Combine(data, file);
+            byte[] bytes = File.ReadAllBytes(path);
+            new Random(5).NextBytes(bytes.AsSpan(0, 100));
+            File.WriteAllBytes(path, bytes);
+        }
+
+        using var game = new RunningDesktop(["--data", data]);
+        ReachSession(game, firstStart: true);
+        PngImage image = Screen(GameWindow(game), "damaged-files-set-aside.png");
+        RunningDesktop.Signal(game.GamePid(), "TERM");
+        Assert.True(game.Process.WaitForExit(20_000), game.Describe());
+
+        Assert.Contains("Stored settings file " + Path.Combine(data, "settings.db") + " was unreadable", game.Output + game.Error);
+        Assert.Contains("The server database " + Path.Combine(data, "server.db") + " is damaged", game.Output + game.Error);
+        // Two lines of text in the banner: amber on two bands of rows and nothing below them (in the middle of the
+        // window, clear of the battle bar's level label and coin at the sides).
+        var rows = Enumerable.Range(0, image.Height / 4).Where(y => AmberInRow(image, y, 100, image.Width - 100) > 0).ToArray();
+        Assert.True(AmberAtTop(image) > 300, "the banner is not shown");
+        Assert.True(rows[^1] < 8 + (2 * 25), $"the banner runs down to row {rows[^1]}: more than two lines");
+        Assert.Contains(rows, y => y >= 8 + 25);
+    }
+
+    private static int AmberInRow(PngImage image, int y, int left = 0, int right = -1)
+    {
+        int amber = 0;
+        for (int x = left; x < (right < 0 ? image.Width : right); x++)
+        {
+            var (r, g, b, _) = image[x, y];
+            if (r > 200 && g > 130 && g < 220 && b < 110) amber++;
+        }
+
+        return amber;
+    }
+
+    private static int AmberAtTop(PngImage image) =>
+        Enumerable.Range(0, (int)(image.Height * 0.15)).Sum(y => AmberInRow(image, y));
+
     /// <summary>Gives the stored core record a value only that record can have brought.</summary>
     private static void MarkProgress(string settings)
     {

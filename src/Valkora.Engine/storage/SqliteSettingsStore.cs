@@ -12,6 +12,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
 {
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
+    private const int SqliteFull = 13;
 
     private readonly object _gate = new();
     private readonly SettingsCache _cache = new();
@@ -38,6 +39,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
             CloseConnection();
             _cache.Clear();
             string movedTo = MoveAside();
+            MovedAsideTo = movedTo;
             PlatformLog.Error($"Stored settings file {FilePath} was unreadable ({e.Message}); moved to {movedTo} and started afresh.");
             Open();
         }
@@ -109,6 +111,15 @@ public sealed class SqliteSettingsStore : ISettingsStore
 
     /// <summary>The full path of the database file.</summary>
     public string FilePath { get; }
+
+    /// <summary>Where a damaged file was moved at opening, or null when it opened sound.</summary>
+    public string? MovedAsideTo { get; }
+
+    /// <summary>
+    /// Raised (on the writing thread) when a write fails, with SQLite's reason; true when the disk is full. The value
+    /// stays in memory for the session.
+    /// </summary>
+    public event Action<string, bool>? WriteFailed;
 
     public bool HasKey(string key)
     {
@@ -237,7 +248,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
         }
     }
 
-    private static void Execute(SqliteCommand command, string key)
+    private void Execute(SqliteCommand command, string key)
     {
         try
         {
@@ -247,6 +258,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
         {
             // The value stays in the _cache for this session; the failure is reported, not hidden.
             PlatformLog.Error($"Stored settings write of \"{key}\" failed: {e.Message}");
+            WriteFailed?.Invoke(e.Message, (e.SqliteErrorCode & 0xFF) == SqliteFull);
         }
     }
 

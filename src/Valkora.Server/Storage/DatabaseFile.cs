@@ -34,19 +34,20 @@ internal static class DatabaseFile
     /// <summary>
     /// Runs <paramref name="initialise"/> (which opens the file, checks it and creates the tables); on damage the
     /// file and its journal are moved aside, <paramref name="warn"/> is told why and where, and it runs again once.
+    /// Gives where the damaged file went, or null when it was sound.
     /// </summary>
-    public static void OpenOrRecover(string path, Action initialise, Action<string> warn)
+    public static string? OpenOrRecover(string path, Action initialise, Action<string> warn)
     {
+        string movedTo;
         try
         {
             Prepare(path);
             initialise();
-            return;
+            return null;
         }
         catch (Exception e) when (IsDamage(e))
         {
             SqliteConnection.ClearAllPools();
-            string movedTo;
             try
             {
                 movedTo = MoveAside(path);
@@ -73,6 +74,8 @@ internal static class DatabaseFile
             SqliteConnection.ClearAllPools();
             throw new DatabaseUnavailableException(path, Describe(e), e);
         }
+
+        return movedTo;
     }
 
     /// <summary>Fails with <see cref="InvalidDataException"/> unless SQLite's quick check finds the file sound.</summary>

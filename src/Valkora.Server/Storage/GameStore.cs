@@ -64,8 +64,11 @@ internal sealed partial class GameStore : IDisposable
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
-        DatabaseFile.OpenOrRecover(full, Initialise, warn ?? (_ => { }));
+        MovedAsideTo = DatabaseFile.OpenOrRecover(full, Initialise, warn ?? (_ => { }));
     }
+
+    /// <summary>Where a damaged database file was moved at opening, or null when it opened sound.</summary>
+    public string? MovedAsideTo { get; }
 
     public void Dispose() => _memoryKeeper?.Dispose();
 

@@ -56,7 +56,9 @@ internal static class NicknameRules
                 return false;
         }
 
-        // Letters that fonts draw as blanks (Hangul fillers, the braille blank, the Mongolian vowel separator).
-        return rune.Value is not (0x115F or 0x1160 or 0x3164 or 0xFFA0 or 0x2800 or 0x180E or 0x034F);
+        // Characters that fonts draw as blanks: Hangul fillers, the braille blank, the Mongolian vowel separator,
+        // the combining grapheme joiner, the musical null notehead and the object replacement character (a stand-in
+        // for an embedded object that a name never has).
+        return rune.Value is not (0x115F or 0x1160 or 0x3164 or 0xFFA0 or 0x2800 or 0x180E or 0x034F or 0x1D159 or 0xFFFC);
     }
 }

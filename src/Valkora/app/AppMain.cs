@@ -329,6 +329,7 @@ public sealed partial class AppMain : SingletonMono<AppMain>
         {
             s_alreadyConnectedCount = 0;
             net.userId = answer["uid"]?.ToString() ?? string.Empty;
+            DeviceAccount.OnLoginAnswer(loginType, net.userOpenId, net.userId);
             StoredSettings.SetString("uid", net.userId);
             if (answer["isGuest"]?.ToString() == "1")
             {

@@ -128,6 +128,7 @@ public partial class UserData
     private void OnGetData(string text)
     {
         JObject? data = Json.TryParse(text) as JObject;
+        AdoptLastAccountsRecords(data);
         string? core = GetDataByType(data, PREFS_KEY_CORE);
         string? stage = GetDataByType(data, PREFS_KEY_STAGE);
         string? extends1 = GetDataByType(data, PREFS_KEY_EXTENDS1);
@@ -151,6 +152,27 @@ public partial class UserData
         InitDataOfType(PREFS_KEY_BATTLING, battling, battlingPrstData);
         InitDataOfType(PREFS_KEY_USERSETTING, usersetting, usersettingPrstData);
         FinishLoad();
+    }
+
+    // A server that holds nothing for this account, answering a login that had another id on this device, has
+    // lost that account: the device's copies under the last id become this account's, and the merge sends them.
+    private void AdoptLastAccountsRecords(JObject? data)
+    {
+        if (DeviceAccount.TakeAdoptableId() is not { } lastId)
+        {
+            return;
+        }
+
+        string[] names = [.. SavedRecordNames, PREFS_KEY_EXTENDS1];
+        foreach (string name in names)
+        {
+            if (data?[name] is { Type: not JTokenType.Null })
+            {
+                return;
+            }
+        }
+
+        DeviceAccount.Adopt(lastId, NetworkManager.Instance.userId, names);
     }
 
     // Steps shared by the online and the offline load, after every record is in memory.

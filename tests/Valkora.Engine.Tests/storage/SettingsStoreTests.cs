@@ -208,18 +208,22 @@ public sealed class SettingsStoreRecoveryTests : IDisposable
         File.WriteAllBytes(path, content);
         using var log = new CapturedLog();
 
+        string? movedTo;
         using (var store = new SqliteSettingsStore(path))
         {
             Assert.False(store.HasKey("anything"));
             store.SetInt("after", 1);
+            movedTo = store.MovedAsideTo;
         }
 
         string[] moved = Directory.GetFiles(temp.Path, "settings.db.corrupt-*");
         Assert.True(moved.Length == 1, label);
+        Assert.Equal(moved[0], movedTo);
         Assert.Equal(content, File.ReadAllBytes(moved[0]));
         Assert.Contains(log.Sink.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("settings.db", StringComparison.Ordinal));
         using var reopened = new SqliteSettingsStore(path);
         Assert.Equal(1, reopened.GetInt("after"));
+        Assert.Null(reopened.MovedAsideTo);
     }
 
     [Fact]

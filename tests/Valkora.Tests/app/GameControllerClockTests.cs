@@ -250,4 +250,28 @@ public sealed class GameControllerClockTests : IDisposable
         game.AddAndScheduleAllNotification();
         Assert.Equal(6, LocalNotificationService.Scheduled.Count);
     }
+    [Theory]
+    // pause time, day offset of reminder 1 (hour 12), of reminder 3 (hour 14), energy reminders (full energy: E = now)
+    [InlineData("00:00", 1, 2, "7 8")]
+    [InlineData("09:59", 1, 2, "7 8")]
+    [InlineData("10:00", 1, 2, "8")]
+    [InlineData("13:59", 0, 2, "8")]
+    [InlineData("14:00", 0, 3, "8")]
+    [InlineData("19:59", 0, 3, "8")]
+    [InlineData("20:00", 0, 3, "")]
+    [InlineData("23:59", 0, 3, "")]
+    public void A_target_at_or_after_its_hour_moves_a_day_and_the_energy_reminders_stop_at_their_hours(string at, int first, int third, string energyIds)
+    {
+        var nowLocal = DateTime.ParseExact("2026-03-10 " + at, "yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture);
+        GameClock.Local = () => nowLocal;
+        records.EnergyCount = GameConst.ENERGY_LIMIT;
+        records.runningPrstData.freeEquipBoxCount = 0;
+
+        game.AddAndScheduleAllNotification();
+
+        var plan = LocalNotificationService.Scheduled.ToDictionary(n => n.Id, n => n.Time.afterDays);
+        Assert.Equal((first, third), (plan[1], plan[3]));
+        Assert.Equal(energyIds, string.Join(' ', plan.Keys.Where(id => id >= 7)));
+        Assert.All(plan.Keys.Where(id => id >= 7), id => Assert.Equal(0, plan[id]));
+    }
 }
