@@ -78,6 +78,7 @@ public class BattleFrameBenchmark
         }
         // Let pools, lists and contacts grow to their steady sizes.
         _host.RunFrames(120);
+        Console.WriteLine($"// live after the set-up: {updater.activeBulletCount} bullets");
         _ = player;
     }
 
@@ -113,5 +114,16 @@ public class BattleFrameBenchmark
     public void ClockStepOnly() => GameTimer.instance!.Step();
 
     [GlobalCleanup]
-    public void Cleanup() => _host?.Dispose();
+    public void Cleanup()
+    {
+        // The population must be what the set-up made: circles that drifted out of the view would make a cheaper frame.
+        int circling = 0;
+        foreach (var b in BulletUpdater.Existing?.activeBulletList ?? [])
+        {
+            if (b is BattleBullet { isPersistent: true }) circling++;
+        }
+
+        Console.WriteLine($"// live at the end: {BulletUpdater.Existing?.activeBulletCount} bullets, {circling} of {Bullets} circling");
+        _host?.Dispose();
+    }
 }

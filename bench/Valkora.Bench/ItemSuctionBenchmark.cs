@@ -33,10 +33,13 @@ public class ItemSuctionBenchmark
         _driver = FirstWave.Enter(_host);
         _driver.controller.battleData.UseBattleSkill(1, DataManager.ins.skillConfig!.skillDefDic[MagnetCard], false, false);
         _items = ItemManager.Existing;
-        // The ground's roots catch up with the tiles in the wave's first frames; then let the pools and lists reach their sizes.
+        // Let the pools and lists reach their working sizes.
         _host.RunFrames(60);
         for (int i = 0; i < 60 * 12; i++) SuctionFrame();
-        Console.WriteLine($"// at the start: suction range {_items?.targetRange}, {_dropped} stars dropped");
+        int taken = _driver.controller.battleData.ItemCount((int)ItemType.Star);
+        Console.WriteLine($"// at the start: suction range {_items?.targetRange}, {_dropped} stars dropped, {taken} taken");
+        // Stars that reach the fighter but are never taken would measure a field that only fills up.
+        if (taken == 0) throw new InvalidOperationException("no star was taken while warming up");
     }
 
     [Benchmark]

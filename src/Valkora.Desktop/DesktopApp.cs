@@ -83,7 +83,7 @@ internal static class DesktopApp
 
         StoredSettings.Current = storage.Settings;
         Resources.Current = new ResourceStore(ResourceStore.DefaultContentRoot);
-        var server = EmbeddedServer.Start(options.Server, storage.Usable ? storage.Folder : null, warnings);
+        var server = EmbeddedServer.Start(options.Server, storage.Usable ? storage.Folder : null, warnings, options.ClockAheadSeconds);
         if (server?.DatabaseSetAsideTo is not null)
         {
             warnings.Add(SetAsideLine("server.db"));

@@ -6,7 +6,7 @@ namespace Valkora.Desktop;
 internal sealed class DesktopOptions
 {
     public const string Usage =
-        "Usage: Valkora.Desktop [--data DIR] [--server URL] [--scene NAME] [--stage ID] [--auto] [--god] [--battle-test win|lose] [--fixed-step] [--screenshot PATH.png] [--frames N] [--window WxH]\n" +
+        "Usage: Valkora.Desktop [--data DIR] [--server URL] [--scene NAME] [--stage ID] [--auto] [--god] [--battle-test win|lose] [--fixed-step] [--screenshot PATH.png] [--frames N] [--window WxH] [--clock-ahead SECONDS]\n" +
         "  --data DIR         data folder (settings, log); default $XDG_DATA_HOME/valkora or ~/.local/share/valkora\n" +
         "  --server URL       use this game server instead of starting one inside the game\n" +
         "  --scene NAME       open this registered scene instead of the start scene\n" +
@@ -18,7 +18,9 @@ internal sealed class DesktopOptions
         "  --fixed-step       every frame advances the game clock by exactly 1/60 s\n" +
         "  --screenshot PATH  after --frames frames, save the window as a PNG and exit\n" +
         "  --frames N         run N frames, then exit (default 30 with --screenshot)\n" +
-        "  --window WxH       open the window at this size in pixels (default 540x960)";
+        "  --window WxH       open the window at this size in pixels (default 540x960)\n" +
+        "  --clock-ahead S    the game server started inside the game runs S seconds ahead of this machine's clock,\n" +
+        "                     as if the game had been closed that much longer (to try a player's return)";
 
     public string? DataFolder { get; private set; }
     public string? Scene { get; private set; }
@@ -35,6 +37,9 @@ internal sealed class DesktopOptions
     public bool ShowHelp { get; private set; }
     public int WindowWidth { get; private set; } = 540;
     public int WindowHeight { get; private set; } = 960;
+
+    /// <summary>Seconds the in-game server's clock runs ahead (--clock-ahead).</summary>
+    public int ClockAheadSeconds { get; private set; }
 
     /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> with a message for the user.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -100,6 +105,12 @@ internal sealed class DesktopOptions
                         throw new ArgumentException($"--window needs WIDTHxHEIGHT in pixels (at least 90x160), not '{size}'");
                     options.WindowWidth = w;
                     options.WindowHeight = h;
+                    break;
+                case "--clock-ahead":
+                    string ahead = Value(args, ref i, arg);
+                    if (!int.TryParse(ahead, NumberStyles.None, CultureInfo.InvariantCulture, out int seconds))
+                        throw new ArgumentException($"--clock-ahead needs a whole number of seconds, not '{ahead}'");
+                    options.ClockAheadSeconds = seconds;
                     break;
                 case "--help" or "-h":
                     options.ShowHelp = true;

@@ -17,7 +17,7 @@ internal static class EmbeddedServer
     /// server logs why), and one that cannot be used at all — or no usable folder — runs the server in memory for
     /// this session, with a warning added to <paramref name="warnings"/>.
     /// </summary>
-    public static GameServerHost? Start(string? serverUrl, string? dataFolder, SessionWarnings warnings)
+    public static GameServerHost? Start(string? serverUrl, string? dataFolder, SessionWarnings warnings, int clockAheadSeconds = 0)
     {
         if (serverUrl is not null)
         {
@@ -31,7 +31,7 @@ internal static class EmbeddedServer
         {
             try
             {
-                host = StartOn(Path.Combine(dataFolder, "server.db"));
+                host = StartOn(Path.Combine(dataFolder, "server.db"), clockAheadSeconds);
             }
             catch (DatabaseUnavailableException e)
             {
@@ -41,13 +41,13 @@ internal static class EmbeddedServer
             }
         }
 
-        host ??= StartOn(GameServerOptions.InMemoryDatabase);
+        host ??= StartOn(GameServerOptions.InMemoryDatabase, clockAheadSeconds);
         NetworkManager.Configure(new GameServerSettings { BaseUrl = host.BaseAddress.ToString() });
         PlatformLog.Info($"Game server started at {host.BaseAddress} (database {host.Options.DatabasePath})");
         return host;
     }
 
-    private static GameServerHost StartOn(string databasePath)
+    private static GameServerHost StartOn(string databasePath, int clockAheadSeconds)
     {
         var options = new GameServerOptions
         {
@@ -56,7 +56,18 @@ internal static class EmbeddedServer
             DatabasePath = databasePath,
             ConfigureLogging = logging => logging.AddProvider(new PlatformLogProvider()),
         };
+        if (clockAheadSeconds != 0)
+        {
+            options.Clock = new AheadClock(TimeSpan.FromSeconds(clockAheadSeconds));
+            PlatformLog.Info($"The game server's clock runs {clockAheadSeconds} s ahead");
+        }
+
         return GameServerHost.StartAsync(options).GetAwaiter().GetResult();
+    }
+
+    private sealed class AheadClock(TimeSpan ahead) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => base.GetUtcNow() + ahead;
     }
 
     /// <summary>Server log lines go to the game's log (console and valkora.log), marked as the server's.</summary>

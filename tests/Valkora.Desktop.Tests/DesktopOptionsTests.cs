@@ -17,6 +17,7 @@ public sealed class DesktopOptionsTests
         Assert.Equal(Valkora.App.BattleTestMode.Win, DesktopOptions.Parse(["--battle-test", "win"]).BattleTest);
         Assert.Equal(Valkora.App.BattleTestMode.Lose, DesktopOptions.Parse(["--battle-test", "lose"]).BattleTest);
         Assert.Equal(Valkora.App.BattleTestMode.Off, DesktopOptions.Parse([]).BattleTest);
+        Assert.Equal((3600, 0), (DesktopOptions.Parse(["--clock-ahead", "3600"]).ClockAheadSeconds, DesktopOptions.Parse([]).ClockAheadSeconds));
     }
 
     [Fact]
@@ -39,6 +40,8 @@ public sealed class DesktopOptionsTests
     [InlineData("--data", "--scene")]
     [InlineData("--what")]
     [InlineData("--battle-test", "draw")]
+    [InlineData("--clock-ahead", "an hour")]
+    [InlineData("--clock-ahead", "-60")]
     public void Bad_arguments_are_refused_with_a_message(params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));

@@ -5,8 +5,8 @@ namespace Valkora.Window.Tests;
 
 /// <summary>
 /// The newcomer's road to a continued battle: a fresh data folder, the guide battle, the home, a paid stage quit
-/// by a signal in the middle of its battle; the next start offers the battle after its notice and continues it as
-/// it was stored.
+/// by a signal in the middle of its battle (or while it asks whether to leave it); the next start offers the battle
+/// after its notice and continues it as stored.
 /// </summary>
 public sealed class ContinueRoadWindowTests : GuestRoadSession
 {
@@ -21,8 +21,10 @@ public sealed class ContinueRoadWindowTests : GuestRoadSession
     private static bool Home(PngImage s) =>
         Count(s, Orange, 110, 860, 215, 955) > 3000 && Count(s, StageBlue, 60, 625, 140, 700) > 2000;
 
-    [SkippableFact]
-    public void A_battle_quit_by_a_signal_is_offered_at_the_next_start_and_continues_as_it_was_stored()
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_battle_quit_by_a_signal_is_offered_at_the_next_start_and_continues_as_it_was_stored(bool askedToLeave)
     {
         string? reason = WhyNoInput();
         Skip.If(reason is not null, reason);
@@ -44,6 +46,16 @@ public sealed class ContinueRoadWindowTests : GuestRoadSession
             PointAt(window, 270, 650);
             Xdo("mousedown", "1");
             Thread.Sleep(9000);
+            if (askedToLeave)
+            {
+                // The signal comes while the battle asks whether to leave it, the question unanswered.
+                Xdo("mouseup", "1");
+                Press(window, "Escape");
+                WaitFor(window, "continue-6-paused.png", BattleHud.Menu);
+                Tap(window, BattleHud.MenuQuitX, BattleHud.MenuQuitY);
+                WaitFor(window, "continue-6-quit-question.png", BattleHud.Confirm);
+            }
+
             Screen(window, "continue-6-before-signal.png");
             RunningDesktop.Signal(game.GamePid(), "TERM");
             Assert.True(game.Process.WaitForExit(10_000), "still running after SIGTERM\n" + game.Describe());

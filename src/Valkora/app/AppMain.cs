@@ -115,6 +115,7 @@ public sealed partial class AppMain : SingletonMono<AppMain>
         else
         {
             DontDestroyOnLoad(frame.GameObject);
+            frame.GameObject.AddComponent<BackKey>();
         }
 
         OnStart();
@@ -141,6 +142,8 @@ public sealed partial class AppMain : SingletonMono<AppMain>
     public static void OnStart()
     {
         OpenWindow(ViewConst.VIEW_START, null);
+        // The login's own tips (a platform login this device lacks) come before the home shows the panel.
+        ShowPanel(ViewConst.VIEW_TIPSTEXT, new TipsTextProperties { ShowTipsAction = GameController.instance });
         GameController.StageResourceInit(LoginStart);
     }
 
@@ -435,7 +438,11 @@ public sealed partial class AppMain : SingletonMono<AppMain>
 
     // ---- windows ----
 
-    /// <summary>Opens a window by screen id; an id without a screen yet shows the "not available" window.</summary>
+    /// <summary>
+    /// Opens a window by screen id. An id without a screen yet shows the "not available" window once for the request,
+    /// never for a window that asks while it is being shown: that one shows again when the notice closes, and would
+    /// ask again for ever.
+    /// </summary>
     public static void OpenWindow(string screenId, WindowProperties? properties)
     {
         Debug.Log("OpenWindow " + screenId);
@@ -444,6 +451,13 @@ public sealed partial class AppMain : SingletonMono<AppMain>
         if (frame is null) return;
         if (!frame.IsScreenRegistered(screenId))
         {
+            if (frame.IsShowingWindow || frame.CurrentWindows()?.ScreenId == ViewConst.VIEW_NOT_AVAILABLE)
+            {
+                Debug.LogWarning("There is no screen " + screenId + " yet; asked for by " + (frame.CurrentWindows()?.ScreenId ?? "nothing") + ", nothing shown");
+                return;
+            }
+
+            Debug.Log("There is no screen " + screenId + " yet");
             frame.OpenWindow(ViewConst.VIEW_NOT_AVAILABLE, new NotAvailableProperties { screenId = screenId });
             return;
         }

@@ -76,9 +76,16 @@ public sealed partial class GameController
     /// <summary>Enters the first challenge stage for 5 energy.</summary>
     public void ChallengeBattleEnter()
     {
-        userData?.ConsumeItem([new ItemBundle((int)ItemType.Energy, ChallengeEnergyCost)], AddOrCostType.battleUsed);
         StageConfig? stages = stageConfig;
-        if (stages is null || stages.stageChallengeDic.Count == 0) return;
+        // Without a loaded season there is no battle to pay for.
+        if (stages is null || stages.stageChallengeDic.Count == 0)
+        {
+            Debug.LogError("ChallengeBattleEnter without a loaded challenge stage");
+            return;
+        }
+
+        userData?.ConsumeItem([new ItemBundle((int)ItemType.Energy, ChallengeEnergyCost)], AddOrCostType.battleUsed);
+        AppMain.SendAllAFandTDandGaEvent("ChallengeBattleEnter");
         PVPManager.GetInstance().CurFightType = FightType.Challenge;
         SelectStage(stages.stageChallengeDic.Values.First());
         BattleEnterLog();

@@ -115,13 +115,20 @@ public sealed partial class GameController
         delayCheckGuide = true;
         AppMain.OpenWindow(ViewConst.VIEW_STAGE_UNLOCK, new StageUnlockProperties
         {
-            stageTemplate = stage,
-            onClose = () =>
+            st = stage,
+            closeAction = () =>
             {
-                delayCheckGuide = false;
-                closeUnlockNewStageAnim?.Invoke();
+                CloseStageUnlockView();
                 onClosed();
             },
         });
+    }
+
+    /// <summary>Closes the new-stage popup and lets the home map go on (its rating prompt).</summary>
+    public void CloseStageUnlockView()
+    {
+        AppMain.UI?.CloseWindow(ViewConst.VIEW_STAGE_UNLOCK);
+        delayCheckGuide = false;
+        closeUnlockNewStageAnim?.Invoke();
     }
 }

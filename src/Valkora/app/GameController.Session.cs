@@ -1,4 +1,5 @@
 using System.Collections;
+using Tamsel.UIFramework;
 using Valkora.Battle.World;
 using Quorvane.Common;
 using Valkora.Core;
@@ -6,6 +7,7 @@ using Valkora.Engine;
 using Valkora.Net;
 using Valkora.Platform;
 using Valkora.PlayerData;
+using Valkora.Screens.Battle;
 using Valkora.Screens.Common;
 using Valkora.UI.Frame;
 using Debug = Valkora.Core.Debug;
@@ -166,10 +168,12 @@ public sealed partial class GameController
         if (isShowOfflineView)
         {
             delayCheckGuide = true;
+            // Once per absence: the home shows again when the popup closes, and must not open it again.
+            isOnLine = true;
             AppMain.OpenWindow(ViewConst.VIEW_OFFLINE, new OfflineViewProperties
             {
                 userData = records,
-                getOfflineReward = reward => GetOfflineReward(reward),
+                getOfflineReward = GetOfflineReward,
                 offlineTime = total,
                 OnOfflineWindowClose = CheckBattlingStage,
             });
@@ -202,10 +206,20 @@ public sealed partial class GameController
         isOnLine = false;
     }
 
-    // The battle is snapshotted only while it is the screen itself, or merely paused under its menu: over a skill
-    // choice, the revival offer or the battle's end the snapshot would keep a state the battle is leaving.
-    private static bool IsBattleOnScreen() =>
-        AppMain.UI?.CurrentWindows()?.ScreenId is ViewConst.BATTLE_MAIN or ViewConst.BATTLE_MENU_POP;
+    // The battle is snapshotted only while it is the screen itself, or merely paused under its menu or under the
+    // question whether to leave it (unanswered, it leaves the battle as it was): over a skill choice, the revival
+    // offer or the battle's end the snapshot would keep a state the battle is leaving.
+    private static bool IsBattleOnScreen()
+    {
+        WindowUILayer? windows = AppMain.UI?.WindowLayer;
+        if (windows?.CurrentWindow is not { } current) return false;
+        if (IsBattleOrItsMenu(current.ScreenId)) return true;
+        if (current is not ContinueBattleVC { Current.tipType: TipType.QuitBattle }) return false;
+        // The question's own entry is the newest of the history; the battle or its menu lies right under it.
+        return windows.History.Skip(1).FirstOrDefault().Screen is { } under && IsBattleOrItsMenu(under.ScreenId);
+    }
+
+    private static bool IsBattleOrItsMenu(string screenId) => screenId is ViewConst.BATTLE_MAIN or ViewConst.BATTLE_MENU_POP;
 
     /// <summary>Back in the foreground: the tick runs again at once and the server clock is asked for.</summary>
     public void OnAppResume()

@@ -3,6 +3,7 @@ using System.Numerics;
 using Valkora.App;
 using Valkora.Battle.Mechanics;
 using Valkora.Battle.World;
+using Valkora.Core;
 using Valkora.Engine;
 
 namespace Valkora.DevTools;
@@ -44,12 +45,21 @@ public static class StageDevScene
 /// <summary>Traces the stage scene's controller on screen; texts are made only when what they show changed.</summary>
 public sealed class StageSceneTrace : Behaviour
 {
+    /// <summary>In a wave, this key takes the Magnet card, to see items pulled in from afar.</summary>
+    public const KeyCode MagnetKey = KeyCode.M;
+
+    /// <summary>In a wave, this key drops a handful of stars ahead of the fighter.</summary>
+    public const KeyCode StarsKey = KeyCode.I;
+
+    private const int MagnetCard = 18;
+    private readonly ItemDropBundle[] m_stars = [new ItemDropBundle(102, 6)];
+
     private StageSceneDriver m_driver = null!;
     private Text? m_state;
     private Text? m_wave;
     private Text? m_hint;
     private TimeScaleTrace? m_trace;
-    private (StageController.StageState, string, int, int, int, int) m_shown;
+    private (StageController.StageState, string, int, int, int, int, (int, float)) m_shown;
     private float m_sample;
     private int m_bullets;
 
@@ -77,6 +87,18 @@ public sealed class StageSceneTrace : Behaviour
     {
         m_trace?.Update();
         StageController c = m_driver.controller;
+        if (Input.GetKeyDown(MagnetKey) && c.GetCurrState() == StageController.StageState.Normal
+            && DataManager.ins?.skillConfig?.skillDefDic.GetValueOrDefault(MagnetCard) is { } magnet)
+        {
+            c.battleData.UseBattleSkill(MagnetCard, magnet, false, false);
+        }
+
+        if (Input.GetKeyDown(StarsKey) && c.GetCurrState() == StageController.StageState.Normal)
+        {
+            ItemManager.Existing?.Drop(m_stars, m_driver.fighter.Transform.Position + new Vector3(0f, 0f, 4f));
+        }
+
+        DeveloperMoves(c);
         if (m_state is null || c.currStageTmpl is null) return;
         // The bullet count is sampled four times a second.
         m_sample -= Time.DeltaTime;
@@ -87,13 +109,34 @@ public sealed class StageSceneTrace : Behaviour
         }
 
         string end = m_driver.endText;
-        var shown = (c.GetCurrState(), end, c.currWaveIndex, c.battleData.KillCount, c.battleData.EnemyCount, m_bullets);
+        var shown = (c.GetCurrState(), end, c.currWaveIndex, c.battleData.KillCount, c.battleData.EnemyCount, m_bullets,
+            (c.battleData.ItemCount((int)ItemType.Star), ItemManager.Existing?.targetRange ?? 0f));
         if (shown == m_shown) return;
         m_shown = shown;
         m_state.Value = string.Format(CultureInfo.InvariantCulture, "stage {0}  {1}{2}", c.currStageTmpl.id, c.GetCurrState(),
             end.Length > 0 ? "  (" + end + ")" : "");
-        m_wave!.Value = string.Format(CultureInfo.InvariantCulture, "wave {0}/{1}  kills {2}/{3}  bullets {4}",
-            c.currWaveIndex + 1, c.battleData.GetWaveMax(), c.battleData.KillCount, c.battleData.EnemyCount, m_bullets);
+        m_wave!.Value = string.Format(CultureInfo.InvariantCulture, "wave {0}/{1}  kills {2}/{3}  bullets {4}  stars {5}  pull {6:0.#}",
+            c.currWaveIndex + 1, c.battleData.GetWaveMax(), c.battleData.KillCount, c.battleData.EnemyCount, m_bullets, shown.Item7.Item1, shown.Item7.Item2);
         m_hint!.Value = c.GetCurrState() == StageController.StageState.Ready ? "tap to begin" : "hold to steer";
+    }
+
+    private static readonly KeyCode[] s_moveKeys = [KeyCode.Alpha1, KeyCode.Alpha2, KeyCode.Alpha3];
+
+    /// <summary>The developer's keys in a battle: 1 to 3 fire the special moves, U takes the ultimate card.</summary>
+    private static void DeveloperMoves(StageController c)
+    {
+        if (c.GetCurrState() != StageController.StageState.Normal) return;
+        if (Input.GetKeyDown(KeyCode.U) && DataManager.ins?.skillConfig?.skillDefDic.GetValueOrDefault(GameConst.HYPERLAZER_ID) is { } ultimate)
+        {
+            c.CurrHyperlazerID = ultimate.id;
+            c.battleData.UseBattleSkill(-1, ultimate, false, false);
+        }
+
+        for (int i = 0; i < s_moveKeys.Length; i++)
+        {
+            if (!Input.GetKeyDown(s_moveKeys[i])) continue;
+            var moves = c.battleData.PlayerSpecialMoves();
+            if (i < moves.Length && c.battleData.SpecialMovesCD() <= 0f) Valkora.UI.Frame.ViewConst.FireSpecialMove(c, moves[i]);
+        }
     }
 }

@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Text;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
+using Valkora.Battle.World;
+using Valkora.Core;
 using Valkora.Engine;
 using Valkora.Net;
 using Debug = Valkora.Core.Debug;
@@ -191,15 +193,24 @@ public sealed class ChallengeInfoMgr
 
     public int GetChallengeFighterId() => m_ChallengeNetInfo?.m_ChallengeSeason.fighterId ?? 0;
 
-    /// <summary>The wave set of the season's version as last stored; empty until one was loaded.</summary>
-    public string m_WaveInfo = string.Empty;
-
-    /// <summary>Takes the stored wave set of the current season's wave version.</summary>
+    /// <summary>
+    /// Loads the stored wave set of the current season's wave version into the challenge stage tables; a set that
+    /// is missing or cannot be read throws, and the tables keep the previous set.
+    /// </summary>
     public void LoadWaveInfo()
     {
-        int version = m_ChallengeNetInfo?.m_ChallengeSeason.waveVersion ?? 0;
-        m_WaveInfo = StoredSettings.GetString(WaveInfoKey(version));
+        string key = WaveInfoKey(m_ChallengeNetInfo?.m_ChallengeSeason.waveVersion ?? 0);
+        StageConfig stages = DataManager.Instance.stageConfig ?? throw new InvalidOperationException("The stage tables are not loaded");
+        if (Json.TryParse(StoredSettings.GetString(key)) is not JObject set)
+        {
+            throw new FormatException("The stored wave set " + key + " is not a JSON object");
+        }
+
+        stages.FromChallengeJson(Table(set, "challengeStageConfigList", key), Table(set, "challengeWaveList", key));
     }
+
+    private static string Table(JObject set, string member, string key) =>
+        set[member] is JObject table ? table.ToString(Formatting.None) : throw new FormatException("The stored wave set " + key + " has no table " + member);
 
     /// <summary>The stored-settings key of a wave set version.</summary>
     public static string WaveInfoKey(int waveVersion) => "WaveInfo" + waveVersion.ToString(CultureInfo.InvariantCulture);

@@ -34,6 +34,7 @@ public static class LocalNotificationService
         IsRegisteredForNotifications = 1;
         Enabled = true;
         InitCount = 0;
+        ClearedCount = 0;
     });
 
     /// <summary>Greater than 0 when the player allowed notifications.</summary>
@@ -52,7 +53,17 @@ public static class LocalNotificationService
 
     public static void Init() => InitCount++;
 
-    public static void ClearAllNotification() => ClearedCount++;
+    /// <summary>Clears the delivered notifications; a service not started yet clears nothing, as the phone's does.</summary>
+    public static void ClearAllNotification()
+    {
+        if (InitCount == 0)
+        {
+            PlatformLog.Warning("The notification service is not started; nothing cleared");
+            return;
+        }
+
+        ClearedCount++;
+    }
 
     public static void CancelAllNotification() => s_scheduled.Clear();
 

@@ -66,11 +66,18 @@ public sealed class ContinueBattleRoadTests
         return Snapshot(data);
     }
 
-    public static TheoryData<bool> Pauses => new() { true, false };
+    public enum Over
+    {
+        Nothing,
+        PauseMenu,
+        QuitQuestion,
+    }
+
+    public static TheoryData<Over> Pauses => new() { Over.Nothing, Over.PauseMenu, Over.QuitQuestion };
 
     [Theory]
     [MemberData(nameof(Pauses))]
-    public async Task A_battle_left_by_quitting_is_offered_after_the_notice_and_continues_with_its_wave_level_stars_hit_points_and_skills(bool underPauseMenu)
+    public async Task A_battle_left_by_quitting_is_offered_after_the_notice_and_continues_with_its_wave_level_stars_hit_points_and_skills(Over over)
     {
         await using var server = await ServerFixture.StartAsync();
         string settings = Path.Combine(server.Folder, "settings.db");
@@ -98,16 +105,24 @@ public sealed class ContinueBattleRoadTests
             Assert.True(net.Pump(WaitingForStart), "the tapped stage did not come up");
             energy = Records.EnergyCount;
             left = PlayALittle(net);
-            if (underPauseMenu)
+            if (over != Over.Nothing)
             {
                 ((BattleVC)Current!).Current.menuEvent!.Invoke();
                 Assert.True(net.Pump(() => IsCurrent(ViewConst.BATTLE_MENU_POP)), "no pause menu");
             }
 
+            if (over == Over.QuitQuestion)
+            {
+                // The game is quit while it asks whether to leave the battle, the question unanswered.
+                ((BattleMenuVC)Current!).Back();
+                Assert.True(net.Pump(() => Current is ContinueBattleVC { Current.tipType: TipType.QuitBattle }), "no quit question");
+            }
+
             // The game is quit in the middle of the battle.
             GameController.instance!.OnAppPauseOrQuit();
             UserData.BattlingPrstData stored = Records.GetBattlingData();
-            Assert.Equal((10001, left.Wave, left.Level, left.Hp), (stored.stageId, stored.waveIndex, stored.stageLevel, stored.playerHP));
+            // Left in the middle of a wave, the record names the wave before it: that wave is played again.
+            Assert.Equal((10001, left.Wave - 1, left.Level, left.Hp), (stored.stageId, stored.waveIndex, stored.stageLevel, stored.playerHP));
             net.Settle();
         }
 
@@ -124,7 +139,7 @@ public sealed class ContinueBattleRoadTests
             Assert.Equal(energy, Records.EnergyCount);
             Assert.Equal(10001, Battle!.StageId);
             ((BattleVC)Current!).EnterBattle();
-            Assert.True(net.Pump(() => Stage.GetCurrState() is StageController.StageState.WaveEntering or StageController.StageState.Normal));
+            Assert.True(net.Pump(() => Stage.GetCurrState() is StageController.StageState.Normal));
             Run restored = Snapshot(Stage.battleData);
             Assert.Equal((left.Wave, left.Level, left.Stars, left.Hp), (restored.Wave, restored.Level, restored.Stars, restored.Hp));
             Assert.Equal(left.Skills, restored.Skills);

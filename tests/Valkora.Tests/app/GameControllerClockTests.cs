@@ -96,6 +96,42 @@ public sealed class GameControllerClockTests : IDisposable
         Assert.Equal(Sec(now), game.lastEnergyRcvrSec);
     }
 
+    public static TheoryData<string, int, bool> FreeChestWaits => new()
+    {
+        // chest, seconds since its free one was taken (-1: no wait running) -> the wait ends at this tick
+        { "low", GameConst.FREE_LOW_EQUIP_INTERVAL_TIME - 1, false },
+        { "low", GameConst.FREE_LOW_EQUIP_INTERVAL_TIME, true },
+        { "low", -1, false },
+        { "high", GameConst.FREE_HIGH_EQUIP_INTERVAL_TIME - 1, false },
+        { "high", GameConst.FREE_HIGH_EQUIP_INTERVAL_TIME, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(FreeChestWaits))]
+    public void A_free_chest_s_wait_ends_at_the_tick_its_interval_has_passed(string chest, int since, bool ends)
+    {
+        var now = new DateTime(2026, 5, 4, 12, 0, 0, DateTimeKind.Utc);
+        ServerNow(now);
+        int stamp = since < 0 ? 0 : Sec(now) - since;
+        int told = 0;
+        if (chest == "low")
+        {
+            game.lastFreeEquipTime = records.LastFreeEquipTime = stamp;
+            records.onFreeEquipTimeChanged += () => told++;
+        }
+        else
+        {
+            game.remainFreeHighEquipTime = records.RemainFreeHighEquipTime = stamp;
+            records.onHighFreeEquipTimeChanged += () => told++;
+        }
+
+        game.Tick(1f);
+
+        int left = chest == "low" ? game.lastFreeEquipTime : game.remainFreeHighEquipTime;
+        int stored = chest == "low" ? records.LastFreeEquipTime : records.RemainFreeHighEquipTime;
+        Assert.Equal(ends ? (0, 0, 1) : (stamp, stamp, 0), (left, stored, told));
+    }
+
     public static TheoryData<string, int, int, int, int> EnergyAway => new()
     {
         // case, energy before, seconds since the last recovery, energy after, stamp moved by
@@ -119,6 +155,25 @@ public sealed class GameControllerClockTests : IDisposable
 
         Assert.True(after == records.EnergyCount, name);
         Assert.True(stamp + moved == game.lastEnergyRcvrSec, name);
+    }
+
+    [Fact]
+    public void Energy_earned_away_is_earned_once_when_the_game_restarts_without_its_quit_step()
+    {
+        var now = new DateTime(2026, 5, 4, 12, 0, 0, DateTimeKind.Utc);
+        ServerNow(now);
+        records.EnergyCount = 20;
+        records.LastPowerRcvrSec = Sec(now) - 1800 - 299;
+        game.lastEnergyRcvrSec = records.LastPowerRcvrSec;
+        game.CalcOffTimeEnergy();
+        Assert.Equal(22, records.EnergyCount);
+
+        // The process is killed: no pause step stores the stamp. The next start reads the stored one.
+        game.lastEnergyRcvrSec = records.LastPowerRcvrSec;
+        game.CalcOffTimeEnergy();
+
+        Assert.Equal(22, records.EnergyCount);
+        Assert.Equal(Sec(now) - 299, records.LastPowerRcvrSec);
     }
 
     public static TheoryData<string, DateTime, DateTime, bool, bool> Boundaries => new()

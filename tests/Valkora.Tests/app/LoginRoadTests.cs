@@ -89,6 +89,27 @@ public sealed class LoginRoadTests
         }
     }
 
+    [Theory]
+    [InlineData("google")]
+    [InlineData("facebook")]
+    public async Task A_platform_login_this_device_lacks_is_told_on_the_start_screen(string type)
+    {
+        await using var server = await ServerFixture.StartAsync();
+        using NetHarness net = Boot(server.Server.BaseAddress, Path.Combine(server.Folder, "settings.db"));
+        Assert.True(net.Pump(() => IsCurrent(ViewConst.VIEW_PRIVACYPOLICY)), "no privacy window on the first start");
+        ((PrivacyPolicyVC)Current!).OnConfirmBtnClick();
+        Assert.True(net.Pump(() => IsCurrent(ViewConst.VIEW_START)), "no start screen");
+
+        ((StartVC)Current!).OnStart(type);
+        net.RunGameSeconds(0.5f);
+
+        var tips = AppMain.UI!.GameObject.GetComponentInChildren<Valkora.Screens.Common.TipsTextVC>(true)!;
+        Assert.True(tips.GameObject.ActiveInHierarchy, "the tips panel is not shown on the start screen");
+        Assert.Equal("Login with " + type + " is not available on this device", Assert.Single(tips.GetComponentsInChildren<Text>(true)).Value);
+        Assert.Equal(1f, tips.GetComponentInChildren<CanvasGroup>(true)!.Alpha);
+        Assert.True(IsCurrent(ViewConst.VIEW_START));
+    }
+
     public static TheoryData<string, string> FailedSteps => new()
     {
         // failing path, how it fails

@@ -55,6 +55,26 @@ public sealed class ShopGrantTests : HomeFixture
     }
 
     [Fact]
+    public void Each_opening_adds_one_to_the_gifts_open_count_and_the_last_one_puts_the_map_dot_out()
+    {
+        GameController.DropRoll = () => 1f;
+        DailyGiftTemplate gift = GiftOf(0f, ItemOfType(ItemType.Diamond), 1, 1);
+        DataManager.Instance.dailyGiftConfig!.dailyGiftDic.Clear();
+        DataManager.Instance.dailyGiftConfig.dailyGiftDic.Add(gift.id, gift);
+        records.SetDailyGiftOpenCount(gift.id, 1);
+
+        game.GetDailyGift(gift);
+        Assert.Equal(2, records.GetDailyGiftOpenCount(gift.id));
+        records.LastDailyGiftTime = 0;
+        Assert.True(records.IsHaveCanGetDailyGift(), "one opening of three is left");
+
+        game.GetDailyGift(gift);
+        records.LastDailyGiftTime = 0;
+        Assert.Equal(3, records.GetDailyGiftOpenCount(gift.id));
+        Assert.False(records.IsHaveCanGetDailyGift(), "every opening is used");
+    }
+
+    [Fact]
     public void An_equipment_drop_makes_count_min_level_one_pieces_and_one_reward_line()
     {
         GameController.DropRoll = () => 0f;

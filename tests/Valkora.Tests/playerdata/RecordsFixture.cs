@@ -12,6 +12,8 @@ public abstract class RecordsFixture : IDisposable
     private readonly CoreTestState state = new();
     private readonly HeadlessHost host = HeadlessHost.Create();
 
+    protected MemoryLogSink Log => host.Log;
+
     protected RecordsFixture()
     {
         DataManager.ins = new DataManager();

@@ -14,7 +14,7 @@ namespace Valkora.Screens.Battle;
 /// the buttons run the callbacks of the record. Confirm closes the dialog first, except for the two update kinds,
 /// which stay open so that a compulsory update cannot be dismissed.
 /// </summary>
-public class ContinueBattleVC : AWindowController<ContinueBattleProperties>
+public class ContinueBattleVC : AWindowController<ContinueBattleProperties>, IBackKeyTarget
 {
     /// <summary>Platform numbers of the accounts a game account can be bound to.</summary>
     public enum BINDTYPE
@@ -92,6 +92,12 @@ public class ContinueBattleVC : AWindowController<ContinueBattleProperties>
         if (m_CancelBtn != null && m_CancelBtn.GameObject.ActiveSelf) m_CancelBtn.onClick.Invoke(m_CancelBtn);
     }
 
+    /// <summary>The back key dismisses only a question whose cancel just closes it; the others wait for an answer.</summary>
+    public void OnAndroidBack()
+    {
+        if (CancelShown && Texts(properties.tipType, properties)?.Cancel == CancelKind.Close) OnCloseBtnClick();
+    }
+
     public void OnConfirmBtnClick()
     {
         ContinueBattleProperties p = properties;
@@ -159,6 +165,7 @@ public class ContinueBattleVC : AWindowController<ContinueBattleProperties>
             TipType.CompelVersionUpdates => new TipTexts("system_update", Format("system_update_intro_extra", p.latestVersion ?? string.Empty), null),
             TipType.AdvertisError => new TipTexts("hint", Loc("network_ad_error"), null),
             TipType.PvpWebSocketConnectionClose => new TipTexts("hint", Loc("network_error"), null),
+            TipType.QuitGame => new TipTexts("hint", Loc("quit_game"), CancelKind.Close),
             _ => null,
         };
     }

@@ -6,7 +6,7 @@ using Valkora.PlayerData;
 
 namespace Valkora.Screens.Common;
 
-/// <summary>Parameters of the "not available" window: the screen id that has no screen yet.</summary>
+/// <summary>Parameters of the "not available" window: the screen id that has no screen yet (for the log only).</summary>
 public sealed class NotAvailableProperties : WindowProperties
 {
     public string screenId = string.Empty;
@@ -25,8 +25,14 @@ public class NotAvailableVC : AWindowController<NotAvailableProperties>
 
     protected override void OnPropertiesSet()
     {
-        if (bodyText != null) bodyText.Value = DataManager.Instance.Localization("screen_not_available") + "\n" + properties.screenId;
+        // The id is the developer's business; the player reads a plain message.
+        if (bodyText != null) bodyText.Value = DataManager.Instance.Localization("screen_not_available");
     }
+}
+
+/// <summary>Parameters of the contact window (the mail button's); no fields of its own.</summary>
+public sealed class ContactUsProperties : WindowProperties
+{
 }
 
 /// <summary>Parameters of the loading window.</summary>
@@ -77,7 +83,8 @@ public class TipsTextVC : APanelController<TipsTextProperties>
         if (m_source != null) m_source.ShowTipsEvent -= OnTip;
         m_source = properties.ShowTipsAction;
         if (m_source != null) m_source.ShowTipsEvent += OnTip;
-        if (group != null) group.Alpha = 0f;
+        // Shown again (the home after the start screen): a tip still on screen keeps its time.
+        if (m_left <= 0f && group != null) group.Alpha = 0f;
     }
 
     private void OnTip(string key)
@@ -99,7 +106,7 @@ public class TipsTextVC : APanelController<TipsTextProperties>
 public sealed class OfflineViewProperties : WindowProperties
 {
     public UserData? userData;
-    public Action<int>? getOfflineReward;
+    public Func<int, bool>? getOfflineReward;
     public int offlineTime;
     public Action? OnOfflineWindowClose;
 }

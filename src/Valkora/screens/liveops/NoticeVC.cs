@@ -82,10 +82,13 @@ public class NoticeVC : AWindowController<NoticeProperties>
 
     public static void OnHrefClick1(string imageName) => Debug.Log("点击了 " + imageName);
 
-    public void OnCloseBtnClick()
+    public void OnCloseBtnClick() => UI_Close();
+
+    // However the notice is closed (its button, the back key), what follows it runs once.
+    public override void OnClosed()
     {
         Action? callback = properties.callback;
-        UI_Close();
+        properties.callback = null;
         callback?.Invoke();
     }
 }

@@ -144,17 +144,18 @@ public partial class LevelSelectVC
         AppMain.OpenWindow(screenId, record);
     }
 
-    // The home gives way to a mode's own screen.
-    private static void LeaveHome()
+    // The home gives way to a mode's own screen; it stays when that screen is not built, or nothing would be left.
+    private static void LeaveHome(string screenId)
     {
-        AppMain.UI?.ClearWindowHistory();
-        AppMain.UI?.CloseWindow(ViewConst.VIEW_LEVEL);
+        if (AppMain.UI is not { } frame || !frame.IsScreenRegistered(screenId)) return;
+        frame.ClearWindowHistory();
+        frame.CloseWindow(ViewConst.VIEW_LEVEL);
     }
 
     /// <summary>The event-modes list, in place of the home.</summary>
     public void OnOtherBattleListBtnClick()
     {
-        LeaveHome();
+        LeaveHome(ViewConst.VIEW_OTHERBATTLELISTVIEW);
         AppMain.SendAllAFandTDandGaEvent("ActivityBattleEnter");
         Open(ViewConst.VIEW_OTHERBATTLELISTVIEW, new OtherBattleListViewProperties { userData = properties.userData });
     }
@@ -164,7 +165,7 @@ public partial class LevelSelectVC
     {
         if (Achievement_UIData.fininshStageIndex >= PvpStagesNeeded)
         {
-            LeaveHome();
+            LeaveHome(ViewConst.VIEW_PVPVIEW);
             AppMain.OpenWindow(ViewConst.VIEW_PVPVIEW, null);
             return;
         }

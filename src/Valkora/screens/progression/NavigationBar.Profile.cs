@@ -18,11 +18,7 @@ public partial class NavigationBar
         backDoorBtn.onClick.AddListener(_ => GameController.ShowEditUserInfoView());
     }
 
-    protected override void Start()
-    {
-        base.Start();
-        ActivityDailyTask_UIManager.OnSelMainView = SelectTab;
-    }
+    private void HookDailyTaskTabSwitch() => ActivityDailyTask_UIManager.OnSelMainView = SelectTab;
 
     /// <summary>
     /// Shows the tab as chosen without opening its screen: the task that switches it opens the screen itself, with

@@ -19,6 +19,8 @@ public partial class NavigationBar
     private void SetBadge(int tab, bool visible)
     {
         if (tab < 1 || tab > tabBadges.Count) return;
+        // A locked tab keeps its dot hidden.
+        visible &= !IsTabLocked(tab);
         GameObject badge = tabBadges[tab - 1];
         if (badge.ActiveSelf != visible) badge.SetActive(visible);
     }
@@ -56,7 +58,7 @@ public partial class NavigationBar
     public bool HasUpgradeableEquipComp()
     {
         if (properties.usrData is not { } records) return false;
-        foreach (EquipData.CompEntity entity in records.equipPrstData.ownedComps)
+        foreach (EquipData.CompEntity entity in ownedCompEntities)
         {
             if (entity.GetAttrLevel() is { } level && records.CheckItem(level.updConsumeItems ?? []) && records.IsUsedEquipEntity(entity)) return true;
             if (records.HaveCanMergeComp()) return true;

@@ -5,6 +5,8 @@ using Valkora.App;
 using Valkora.Core;
 using Valkora.Engine;
 using Valkora.PlayerData;
+using Valkora.Screens.Common;
+using Valkora.UI.Frame;
 
 namespace Valkora.Screens.Progression;
 
@@ -38,7 +40,13 @@ public partial class NavigationBar : APanelController<NavigationProperties>
     protected GameObject? navRoot;
 
     [SerializeField]
+    protected Image? faceImg;
+
+    [SerializeField]
     protected Text? usrLevelText;
+
+    [SerializeField]
+    protected Slider? usrExpSlider;
 
     [SerializeField]
     protected Text? starText;
@@ -65,6 +73,9 @@ public partial class NavigationBar : APanelController<NavigationProperties>
     protected UIButton? settingBtn;
 
     [SerializeField]
+    protected UIButton? mailButton;
+
+    [SerializeField]
     protected GameObject? bangObj;
 
     [SerializeField]
@@ -77,6 +88,9 @@ public partial class NavigationBar : APanelController<NavigationProperties>
     private static readonly Color TabOff = new(0.16f, 0.2f, 0.32f, 1f);
 
     private GameController? m_game;
+
+    /// <summary>The player's equipment, copied on each showing; the equipment tab's dot goes through it.</summary>
+    public readonly List<EquipData.CompEntity> ownedCompEntities = new();
 
     public int SelectedTab { get; private set; } = 2;
 
@@ -97,6 +111,13 @@ public partial class NavigationBar : APanelController<NavigationProperties>
 
     protected override void OnPropertiesSet()
     {
+        ownedCompEntities.Clear();
+        if (properties.usrData is { } owner)
+        {
+            owner.GetOwnedEquipEntities(ownedCompEntities);
+            owner.RefreshCanMergeComp();
+        }
+
         if (energyRcvrText != null) energyRcvrText.Value = string.Empty;
         UpdateUsrDataDisplay(true);
         IsShowBangImage();
@@ -120,19 +141,52 @@ public partial class NavigationBar : APanelController<NavigationProperties>
             m_game.onNavigateViewStateChanged += OnViewStateChanged;
         }
 
+        if (mailButton != null)
+        {
+            mailButton.onClick.RemoveAllListeners();
+            mailButton.onClick.AddListener(_ => OnMailBtnClick());
+        }
+
         ShowSelectedTab();
         BindRedDots();
+        if (isOnStartCheckGuide && !(GameController.Instance?.delayCheckGuide ?? false)) CheckGuide();
     }
 
-    /// <summary>Level, stars, diamonds and energy of the player.</summary>
+    /// <summary>Head (when forced), level and experience, stars, diamonds and energy; the equipment dot and the tab locks.</summary>
     public void UpdateUsrDataDisplay(bool forceAll)
     {
         UserData? records = properties.usrData;
         if (records is null) return;
+        if (forceAll) LoadHeadIcon();
         if (usrLevelText != null) usrLevelText.Value = "Lv " + records.CurrLevel.ToString(CultureInfo.InvariantCulture);
+        if (usrExpSlider != null) usrExpSlider.Value = ExpShare(records);
         if (starText != null) starText.Value = records.GetItemCount((int)ItemType.Star).ToString(CultureInfo.InvariantCulture);
         if (diamondText != null) diamondText.Value = records.GetItemCount((int)ItemType.Diamond).ToString(CultureInfo.InvariantCulture);
         if (energyText != null) energyText.Value = records.EnergyCount.ToString(CultureInfo.InvariantCulture) + "/" + GameConst.ENERGY_LIMIT.ToString(CultureInfo.InvariantCulture);
+        CheckEquipRedDot();
+        UpdateNavToggleLockState();
+    }
+
+    /// <summary>How far the player is through the current level: 0 without a level row.</summary>
+    public static float ExpShare(UserData records)
+    {
+        ArgumentNullException.ThrowIfNull(records);
+        long required = records.GetCurrUserLevelTemplate()?.requiredExp ?? 0;
+        return required <= 0 ? 0f : (float)((double)records.ExpInLevel / required);
+    }
+
+    /// <summary>The head image: the chosen icon or the social profile picture.</summary>
+    public void LoadHeadIcon()
+    {
+        if (faceImg != null) GameController.Instance?.GetPlayerHeadIcon(faceImg);
+    }
+
+    /// <summary>The mail button: the contact window.</summary>
+    public void OnMailBtnClick()
+    {
+        var contact = new ContactUsProperties();
+        ViewConst.Bind(null, contact);
+        AppMain.OpenWindow(ViewConst.VIEW_CONTACTUS, contact);
     }
 
     public void OnUserDataChanged(UserDataChangedKind kind, object? data)
@@ -144,16 +198,29 @@ public partial class NavigationBar : APanelController<NavigationProperties>
         }
 
         if (kind == UserDataChangedKind.TalentSkillLevel) CheckTalentRedDot();
-        if (kind is UserDataChangedKind.Exp or UserDataChangedKind.Items or UserDataChangedKind.Equip) CheckEquipRedDot();
+        if (kind == UserDataChangedKind.Equip && properties.usrData is { } records)
+        {
+            // The copy follows the change too, or a first piece gained here would leave the dot off until the next showing.
+            ownedCompEntities.Clear();
+            records.GetOwnedEquipEntities(ownedCompEntities);
+            records.RefreshCanMergeComp();
+            CheckEquipRedDot();
+        }
     }
 
     /// <summary>A tab tapped (1 to 5); others open nothing.</summary>
     public void OnToggleChanged(int index)
     {
-        if (index is < 1 or > 5) return;
+        if (index is < 1 or > 5 || IsTabLocked(index)) return;
+        AdvanceGuideOnTab(index);
+        int before = SelectedTab;
         SelectedTab = index;
         ShowSelectedTab();
         properties.tabValueChangedAction?.Invoke(index, false, false);
+        // A tab whose screen is not built only tells so; the screen shown, and its tab, stay.
+        if (AppMain.UI?.CurrentWindows()?.ScreenId != UI.Frame.ViewConst.VIEW_NOT_AVAILABLE) return;
+        SelectedTab = before;
+        ShowSelectedTab();
     }
 
     private void ShowSelectedTab()
@@ -164,18 +231,21 @@ public partial class NavigationBar : APanelController<NavigationProperties>
         }
     }
 
-    /// <summary>The time to the next energy point as m:ss; nothing when the energy is full.</summary>
+    /// <summary>
+    /// The time to the next energy point as mm:ss while it is under one recovery interval; nothing when the energy
+    /// is full or the point is already due.
+    /// </summary>
     public void OnEnergyRcvrTimeUpdate(int remainingSeconds)
     {
         if (energyRcvrText == null) return;
         UserData? records = properties.usrData;
-        if (records is null || records.EnergyCount >= GameConst.ENERGY_LIMIT || remainingSeconds < 0)
+        if (records is null || records.EnergyCount >= GameConst.ENERGY_LIMIT || remainingSeconds < 0 || remainingSeconds >= GameConst.ENERGY_RECOVER_INTERVAL)
         {
             energyRcvrText.Value = string.Empty;
             return;
         }
 
-        energyRcvrText.Value = (remainingSeconds / 60).ToString(CultureInfo.InvariantCulture) + ":" + (remainingSeconds % 60).ToString("00", CultureInfo.InvariantCulture);
+        energyRcvrText.Value = (remainingSeconds / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (remainingSeconds % 60).ToString("00", CultureInfo.InvariantCulture);
     }
 
     public void OnViewStateChanged(bool infoVisible, bool navVisible)

@@ -9,30 +9,39 @@ namespace Valkora.Screens.Progression;
 /// <summary>Parameters of the new-stage popup.</summary>
 public sealed class StageUnlockProperties : WindowProperties
 {
-    public StageData.Template? stageTemplate;
-    public Action? onClose;
+    /// <summary>The stage just unlocked.</summary>
+    public StageData.Template? st;
+
+    /// <summary>What the close button runs; it closes the popup.</summary>
+    public Action? closeAction;
 }
 
-/// <summary>The popup that announces a stage a victory unlocked; closing it hands back to the stage map.</summary>
+/// <summary>The popup that announces a stage a victory unlocked: its serial label and its name for this popup.</summary>
 public class StageUnlockPop : AWindowController<StageUnlockProperties>
 {
     [SerializeField]
-    protected Text? stageNameText;
+    protected Text? m_StageSerialText;
 
     [SerializeField]
-    protected UIButton? closeBtn;
+    protected Text? m_StageNameText;
 
-    protected override void AddListeners() => closeBtn?.onClick.AddListener(_ => Close());
+    [SerializeField]
+    protected UIButton? m_CloseButton;
 
     protected override void OnPropertiesSet()
     {
-        if (stageNameText != null) stageNameText.Value = DataManager.Instance.Localization(properties.stageTemplate?.name ?? string.Empty);
+        if (properties.st is { } stage)
+        {
+            DataManager data = DataManager.Instance;
+            m_StageSerialText?.Value = data.Localization(stage.serialName);
+            m_StageNameText?.Value = data.Localization(stage.nameS1);
+        }
+
+        if (m_CloseButton == null) return;
+        m_CloseButton.onClick.RemoveAllListeners();
+        m_CloseButton.onClick.AddListener(_ => OnCloseBtnClick());
     }
 
-    public void Close()
-    {
-        Action? closed = properties.onClose;
-        UI_Close();
-        closed?.Invoke();
-    }
+    /// <summary>Runs the close action; the popup leaves closing itself to it.</summary>
+    public void OnCloseBtnClick() => properties.closeAction?.Invoke();
 }

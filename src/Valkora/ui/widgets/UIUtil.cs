@@ -65,18 +65,13 @@ public static class UIUtil
         }
     }
 
-    /// <summary>One reward cell per known item entry (of the listed types), reusing children; surplus children are removed.</summary>
+    /// <summary>
+    /// One reward cell per known item entry (of the listed types), reusing children. Every child past the last one
+    /// filled is removed, so a reused window never shows a cell of the list it showed before.
+    /// </summary>
     public static void DisplayRwdItems(Transform parent, GameObject itemPrefab, Dictionary<int, int>? itemDict, List<ItemType>? includeTypes = null)
     {
         if (itemDict == null) return;
-        for (int i = parent.ChildCount - 1; i >= itemDict.Count; i--)
-        {
-            GameObject surplus = parent.GetChild(i).GameObject;
-            surplus.SetActive(false);
-            surplus.Transform.SetParent(null);
-            EngineObject.Destroy(surplus);
-        }
-
         int used = 0;
         foreach (KeyValuePair<int, int> entry in itemDict)
         {
@@ -95,6 +90,14 @@ public static class UIUtil
 
             used++;
             cell.GetComponent<BattleItemInfo>()?.SetData(entry.Key, entry.Value, false);
+        }
+
+        for (int i = parent.ChildCount - 1; i >= used; i--)
+        {
+            GameObject surplus = parent.GetChild(i).GameObject;
+            surplus.SetActive(false);
+            surplus.Transform.SetParent(null);
+            EngineObject.Destroy(surplus);
         }
     }
 

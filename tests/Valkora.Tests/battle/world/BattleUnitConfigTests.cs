@@ -21,6 +21,7 @@ public class BattleUnitConfigTests
 
     [Theory]
     [InlineData(new[] { 1, 2, 3 }, 2, 2)]
+    [InlineData(new[] { 1, 2, 3 }, 3, 3)]
     [InlineData(new[] { 1, 2, 3 }, 4, 1)]
     [InlineData(new[] { 1, 2, 5 }, 5, 1)]
     public void Fighter_ids_above_the_fighter_count_fall_back_to_fighter_one(int[] ids, int asked, int found)

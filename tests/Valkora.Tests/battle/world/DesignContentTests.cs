@@ -304,6 +304,29 @@ public class DesignContentTests
         }
     }
 
+    // A lock-on shot searches within its part's buffer lock distance, which only gear gives: at 0 it finds no target
+    // and removes itself. The ultimate takes the main gun's buffer; of the armour, only the arc armour fires.
+    [Fact]
+    public void Every_gear_that_feeds_a_lock_on_pattern_gives_a_lock_distance()
+    {
+        EquipConfig config = Equipment();
+        static bool LocksOn(string name) => ((JArray)Json.Parse(Store.LoadText("DanmakuData/" + name)!)["m_emitterQueues"]!)
+            .Any(q => (bool?)q["m_emitParam"]?["m_aimTarget"] == true && (bool?)q["m_emitParam"]?["m_aimingParam"]?["m_lockTarget"] == true);
+        Assert.True(LocksOn("ultimate_hyperlazer"));
+
+        foreach (EquipData.CompDef def in config.compDefDic.Values)
+        {
+            var piece = new EquipData.CompEntity { compId = def.id, level = 1 };
+            EquipExtension.SetCompDef(piece, config);
+            bool main = config.GetCanEquippedPlace(piece)!.id == (int)EquipData.PlaceId.Main;
+            bool arc = def.defaultAttribute?.armor.elec ?? false;
+            if (main || (arc && def.defaultEmittingPresets!.Any(LocksOn)))
+            {
+                Assert.True(def.defaultBuff?.lockingDis > 0f, $"gear {def.id} gives no lock distance");
+            }
+        }
+    }
+
     [Fact]
     public void Every_chest_kind_gives_pieces_at_levels_of_their_ladder()
     {

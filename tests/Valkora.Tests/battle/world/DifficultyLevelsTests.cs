@@ -1,6 +1,7 @@
 using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.DevTools;
+using Valkora.Modes;
 using Valkora.Net;
 using Valkora.PlayerData;
 using Valkora.Tests.Battle.World.Stage;
@@ -63,6 +64,26 @@ public sealed class DifficultyLevelsTests : IDisposable
         Assert.Equal(factor, DifficultyLevels_UIData.GetLevelRatio(row.rate), 5);
         Assert.Equal(DifficultyLevels_UIData.IntLimit(1000f * factor), DifficultyLevels_UIData.GetHp(1000));
         Assert.Equal(2f * factor, DifficultyLevels_UIData.GetBulletspeed(2f), 4);
+    }
+
+    [Theory]
+    [InlineData(FightType.PVP, DifficultyLevels_UIData.pvpEleid)]
+    [InlineData(FightType.Endless, -1)]
+    [InlineData(FightType.Level, -1)]
+    public void A_survival_battle_uses_the_race_row_in_a_race_and_the_endless_row_otherwise(FightType fight, int rowId)
+    {
+        PVPManager.GetInstance().CurFightType = fight;
+        try
+        {
+            world.Controller.isSurival = true;
+            int expected = rowId < 0 ? GameConst.ENDLESS_DIFFCUILTY_ID : rowId;
+            Assert.NotEqual(DifficultyLevels_UIData.pvpEleid, GameConst.ENDLESS_DIFFCUILTY_ID);
+            Assert.Equal(expected, DifficultyLevels_UIData.CurDiffEle.id);
+        }
+        finally
+        {
+            PVPManager.GetInstance().CurFightType = FightType.None;
+        }
     }
 
     [Fact]

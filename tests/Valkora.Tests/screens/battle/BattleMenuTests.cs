@@ -71,4 +71,30 @@ public sealed class BattleMenuTests : IDisposable
         Assert.Equal(chosen, menu.rewardListView!.ItemCount);
         for (int i = 0; i < chosen; i++) Assert.Same(skills[i], menu.rewardListView.DataCollection[i].CustomObject);
     }
+
+    [Fact]
+    public void No_part_of_the_menu_lies_over_another()
+    {
+        menu.Show(new BattleMenuProperties { getMusic = static () => true, getShake = static () => false });
+        host.RunFrames(1);
+        Transform box = menu.Transform.Find("Box")!;
+        var parts = new List<(string Name, Rect At)>();
+        for (int i = 0; i < box.ChildCount; i++)
+        {
+            if (box.GetChild(i) is RectTransform { GameObject.ActiveSelf: true } part) parts.Add((part.GameObject.Name, part.WorldRect));
+        }
+
+        var overlaps = new List<string>();
+        for (int a = 0; a < parts.Count; a++)
+        {
+            for (int b = a + 1; b < parts.Count; b++)
+            {
+                Rect p = parts[a].At, q = parts[b].At;
+                if (p.X < q.X + q.Width && q.X < p.X + p.Width && p.Y < q.Y + q.Height && q.Y < p.Y + p.Height) overlaps.Add(parts[a].Name + " / " + parts[b].Name);
+            }
+        }
+
+        Assert.Contains(parts, p => p.Name == "Skills");
+        Assert.Empty(overlaps);
+    }
 }

@@ -2,6 +2,7 @@ using Tamsel.UIFramework;
 using Valkora.App;
 using Valkora.Battle.World;
 using Valkora.Core;
+using Valkora.Engine;
 using Valkora.Modes;
 using Valkora.Platform;
 using Valkora.Screens.Battle;
@@ -155,6 +156,75 @@ public sealed class SettlementWindowTests : IDisposable
         Assert.Equal(diamonds + 45, ui.Records.DiamondCount);
         ui.Host.RunSeconds(4f);
         Assert.Equal(diamonds + 45, ui.Records.DiamondCount);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Leaving_a_first_win_early_shows_its_reward_over_the_settlement_and_leaves_once_it_is_closed(bool playAgain)
+    {
+        StartAt(1, 0);
+        int diamonds = ui.Records.DiamondCount;
+        int left = 0;
+        BattleSettleProperties settle = Settle(0);
+        settle.restartAction = () => left++;
+        settle.returnAction = () => left++;
+        var pop = ui.Open<BattleVictoryPop>(ViewConst.BATTLE_VICTORY, settle, seconds: 1f);
+        Quorvane.UI.UIButton button = playAgain ? pop.restartBtn! : pop.returnBtn!;
+
+        button.onClick.Invoke(button);
+        ui.Host.RunSeconds(0.5f);
+        Assert.Equal(ViewConst.VIEW_GETREWARD, ui.Current?.ScreenId);
+        Assert.Equal(0, left);
+        int granted = ui.Records.DiamondCount;
+        Assert.True(granted > diamonds, "no first-pass reward");
+
+        ui.Frame.CloseCurrentWindow();
+        ui.Host.RunSeconds(4f);
+        Assert.Equal(1, left);
+        Assert.Equal(granted, ui.Records.DiamondCount);
+        Assert.True(ReferenceEquals(pop, ui.Current), "the reward came again after the player left");
+    }
+
+    [Fact]
+    public void The_first_pass_reward_comes_after_three_real_seconds_even_in_slow_motion()
+    {
+        StartAt(1, 0);
+        int diamonds = ui.Records.DiamondCount;
+        Time.TimeScale = 0.1f;
+        ui.Open<BattleVictoryPop>(ViewConst.BATTLE_VICTORY, Settle(0), seconds: 2.8f);
+        Assert.Equal(diamonds, ui.Records.DiamondCount);
+
+        ui.Host.RunSeconds(0.4f);
+        Assert.Equal(ViewConst.VIEW_GETREWARD, ui.Current?.ScreenId);
+        Assert.True(ui.Records.DiamondCount > diamonds);
+        Time.TimeScale = 1f;
+    }
+
+    [Fact]
+    public void Leaving_a_win_that_owes_nothing_leaves_at_once()
+    {
+        int left = 0;
+        BattleSettleProperties settle = Settle(0, finished: true);
+        settle.returnAction = () => left++;
+        var pop = ui.Open<BattleVictoryPop>(ViewConst.BATTLE_VICTORY, settle, seconds: 0.5f);
+
+        pop.returnBtn!.onClick.Invoke(pop.returnBtn);
+
+        Assert.Equal(1, left);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_settlement_has_four_entries_and_only_the_last_has_display_form_one(bool inBattle)
+    {
+        if (inBattle) _ = StageController.instance;
+        var settle = new BattleSettleProperties();
+
+        ViewConst.Bind(null, settle);
+
+        Assert.Equal([0, 0, 0, 1], settle.settleItems.Select(i => i.fmt));
     }
 
     [Fact]

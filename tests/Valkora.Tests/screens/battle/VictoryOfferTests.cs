@@ -4,6 +4,7 @@ using Valkora.Core;
 using Valkora.Modes;
 using Valkora.PlayerData;
 using Valkora.Screens.Battle;
+using Valkora.Screens.Common;
 using Valkora.Engine;
 using Valkora.Screens.Shop;
 using Valkora.UI.Frame;
@@ -58,13 +59,16 @@ public sealed class VictoryOfferTests : IDisposable
         GameController.instance!.IsOpenTimeGiftView();
         ui.Host.RunSeconds(0.5f);
         Assert.Equal(ViewConst.VIEW_NOT_AVAILABLE, ui.Current?.ScreenId);
-        Assert.Contains("\n" + ViewConst.VIEW_FIRSTRECHARGEVIEW, Body(), StringComparison.Ordinal);
+        Assert.Equal(ViewConst.VIEW_FIRSTRECHARGEVIEW, ui.Screen<NotAvailableVC>().Properties.screenId);
+        // The player reads a message, not the screen's id.
+        Assert.Equal("Not available yet|OK", Body());
 
         ui.Frame.CloseCurrentWindow();
         DataManager.Instance.inAppPurchaseConfig!.IsTimeGiftMaterialTrigger = true;
         GameController.instance.IsOpenTimeGiftView();
         ui.Host.RunSeconds(0.5f);
         Assert.Equal(ViewConst.VIEW_NOT_AVAILABLE, ui.Current?.ScreenId);
-        Assert.Contains("\n" + ViewConst.VIEW_TIMEGIFTVIEW, Body(), StringComparison.Ordinal);
+        Assert.Equal(ViewConst.VIEW_TIMEGIFTVIEW, ui.Screen<NotAvailableVC>().Properties.screenId);
+        Assert.Equal("Not available yet|OK", Body());
     }
 }

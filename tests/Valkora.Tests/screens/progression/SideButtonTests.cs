@@ -334,18 +334,18 @@ public sealed class SideButtonTests : IDisposable
         if (record is OtherBattleListViewProperties modes) Assert.Same(records, modes.userData);
     }
 
-    public static TheoryData<string, string, bool> FrameWindows => new()
+    public static TheoryData<string, string> FrameWindows => new()
     {
-        // button, screen id, whether the home gives way to it
-        { "milestone", ViewConst.VIEW_STAGEREWARD, false },
-        { "tasks", ViewConst.VIEW_TASKVIEW, false },
-        { "modes", ViewConst.VIEW_OTHERBATTLELISTVIEW, true },
-        { "race", ViewConst.VIEW_PVPVIEW, true },
+        // button, screen id (the modes list and the race lobby would take the home's place, were they built)
+        { "milestone", ViewConst.VIEW_STAGEREWARD },
+        { "tasks", ViewConst.VIEW_TASKVIEW },
+        { "modes", ViewConst.VIEW_OTHERBATTLELISTVIEW },
+        { "race", ViewConst.VIEW_PVPVIEW },
     };
 
     [Theory]
     [MemberData(nameof(FrameWindows))]
-    public void In_the_screen_frame_a_window_still_to_come_opens_as_not_available_and_closing_it_shows_what_is_below(string button, string screenId, bool leavesHome)
+    public void In_the_screen_frame_a_window_still_to_come_opens_as_not_available_and_closing_it_shows_the_home_again(string button, string screenId)
     {
         UiDemoScene.RegisterComponents();
         UIFrame frame = UIRoot.Install(UISettings.Load(AppMain.SettingsPath)!)!;
@@ -371,15 +371,14 @@ public sealed class SideButtonTests : IDisposable
         });
         host.RunSeconds(1f);
 
-        // A mode's screen takes the home's place; the other windows open over it.
-        Assert.Equal(!leavesHome, shown.IsVisible);
+        // The home never gives way to a screen that is not there: closing the notice would leave nothing shown.
+        Assert.True(shown.IsVisible);
         var window = Assert.IsType<NotAvailableVC>(frame.CurrentWindows(), exactMatch: false);
         Assert.Equal(screenId, window.Properties.screenId);
         window.UI_Close();
         host.RunSeconds(1f);
-        Assert.Equal(!leavesHome, shown.IsVisible);
-        // The home comes back from the history, unless it gave way to the mode's screen.
-        Assert.Equal(leavesHome ? null : ViewConst.VIEW_LEVEL, frame.CurrentWindows()?.ScreenId);
+        Assert.True(shown.IsVisible);
+        Assert.Equal(ViewConst.VIEW_LEVEL, frame.CurrentWindows()?.ScreenId);
     }
 
     // Both offers running: the first purchase armed after stage 2, the equipment gift within its time.

@@ -19,7 +19,7 @@ public sealed class DisplayUtilTests : IDisposable
     public DisplayUtilTests()
     {
         var table = new BaseConfig();
-        foreach (int type in new[] { 8, 9, 14, 15 }) table.itemDic[type * 100 + 1] = new ItemDef { id = type * 100 + 1, type = type, iconRes = "i" + type };
+        foreach (int type in new[] { 1, 6, 8, 9, 14, 15 }) table.itemDic[type * 100 + 1] = new ItemDef { id = type * 100 + 1, type = type, iconRes = "i" + type };
         ItemUtil.baseConfig = table;
         DataManager.ins = new DataManager { baseConfig = table };
     }
@@ -115,6 +115,20 @@ public sealed class DisplayUtilTests : IDisposable
         Assert.Equal(["1", "4"], Counts(parent));
         UIUtil.DisplayRwdItems(parent, tmpl, null);
         Assert.Equal(2, parent.ChildCount);
+    }
+
+    [Fact]
+    public void DisplayRwdItems_on_a_reused_row_drops_the_cells_of_the_list_shown_before()
+    {
+        RectTransform parent = UiBuilder.Rect("Rewards", canvas.Transform, new Vector2(300, 50));
+        GameObject tmpl = CellTemplate();
+        List<ItemType> starAndExp = [ItemType.Star, ItemType.PlayerExp];
+        UIUtil.DisplayRwdItems(parent, tmpl, new Dictionary<int, int> { [1] = 3, [6] = 120 }, starAndExp);
+
+        // A lost battle: no stars, but as many entries as the won one had.
+        UIUtil.DisplayRwdItems(parent, tmpl, new Dictionary<int, int> { [6] = 40, [8] = 2 }, starAndExp);
+
+        Assert.Equal(["40"], Counts(parent));
     }
 
     [Fact]

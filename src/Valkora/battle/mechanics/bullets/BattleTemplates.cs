@@ -140,7 +140,10 @@ public static partial class BattleTemplates
                 spriteHolder.Transform.LocalPosition = new System.Numerics.Vector3(0f, 0f, 0.5f);
                 spriteHolder.Transform.LocalRotation = EulerMath.FromEuler(90f, 0f, 0f);
             }
-            spriteHolder.AddComponent<SpriteRenderer>().Sprite = visual.sprite ?? Sprites.TryLoad(AtlasPath + ":" + visual.spriteName);
+            var picture = spriteHolder.AddComponent<SpriteRenderer>();
+            picture.Sprite = visual.sprite ?? Sprites.TryLoad(AtlasPath + ":" + visual.spriteName);
+            // Stretched to its length, the picture must be that one unit long too, whatever the frame's own height.
+            if ((link || beam) && picture.Sprite is { } frame) picture.Size = new System.Numerics.Vector2(frame.WorldSize.X, 1f);
         }
 
         switch (kind)

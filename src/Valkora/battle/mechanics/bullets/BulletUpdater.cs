@@ -431,11 +431,15 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
     private static void Turn(ref Quaternion q, in TurnLanes t, bool xz)
     {
         var v = q.AsVector128();
-        q = (xz
+        var r = xz
             // (0, -s, 0, c) * q = (cx - sz, cy - sw, cz + sx, cw + sy)
             ? v * t.c + Vector128.Shuffle(v, Vector128.Create(2, 3, 0, 1)) * t.sXZ
             // q * (0, 0, s, c) = (cx + sy, cy - sx, cz + sw, cw - sz)
-            : v * t.c + Vector128.Shuffle(v, Vector128.Create(1, 0, 3, 2)) * t.sXY).AsQuaternion();
+            : v * t.c + Vector128.Shuffle(v, Vector128.Create(1, 0, 3, 2)) * t.sXY;
+        // Back to unit length (one Newton step of 1 / |r|, enough this close to 1): the float pair's c² + s² is a few
+        // parts in 10⁸ off 1, which compounded over a long flight grows the rotation, and a grown rotation's
+        // forward axis (1 - 2(xx + yy) along z) pulls the bullet off its path.
+        q = (r * (Vector128.Create(1.5f) - (Vector128.Create(0.5f) * Vector128.Dot(r, r)))).AsQuaternion();
     }
 
     /// <summary>One bullet that is not a plain straight or turning one in flight (or is passed over).</summary>

@@ -13,6 +13,9 @@ public sealed class ItemManager : SingletonMono<ItemManager>
 {
     public Transform? landRoot;
 
+    /// <summary>Brings the land root up to the ground's tiles (its owner, the unit manager, may have been held still).</summary>
+    public Action? catchUpLandRoot;
+
     /// <summary>Play area of air items in the manager's local x and z.</summary>
     public Rect rang = new(-6f, -8f, 12f, 20f);
 
@@ -110,6 +113,7 @@ public sealed class ItemManager : SingletonMono<ItemManager>
         curItemList.Add(item);
         if (def.isLand)
         {
+            catchUpLandRoot?.Invoke();
             item.Transform.SetParent(landRoot, true);
             item.forwardSpeed = 0f;
         }

@@ -64,10 +64,29 @@ public class PlayerAircraft : BattleUnit
     public Action<int>? onUltimateSkillEnd;
 
     /// <summary>Raised with the shield unit when it is added (the battle screen shows it).</summary>
-    public event Action<ExtensionObject>? showInfo;
+    public Action<ExtensionObject>? showInfo;
 
     /// <summary>Raised for a shield card when a hit breaks the shield: definition, shown.</summary>
-    public event Action<BattleSkillDef, bool>? showSkillInfo;
+    public Action<BattleSkillDef, bool>? showSkillInfo;
+
+    /// <summary>The unit template of the assist fighters a special move calls in.</summary>
+    public const string WingmanResName = "wingman";
+
+    /// <summary>Where each assist fighter flies beside the fighter, in call order.</summary>
+    public Vector3[] wingmanOffsets = [new(-1.7f, 0f, -0.7f), new(1.7f, 0f, -0.7f), new(-3f, 0f, -1.4f), new(3f, 0f, -1.4f)];
+
+    public float wingmanSmoothTime = 0.18f;
+
+    /// <summary>The assist fighters of the running special move.</summary>
+    public readonly List<BattleUnit> wingmen = new();
+
+    private readonly List<Vector3> m_wingmanVelocity = new();
+
+    /// <summary>The shield of a shielding special move; it absorbs every hit while the move runs.</summary>
+    public Shield? moveShield;
+
+    // The shield card's shield is armed (shown and waiting for the hit it absorbs).
+    private bool m_cardShieldArmed;
 
     private Coroutine? m_effectQueue;
 
@@ -120,7 +139,11 @@ public class PlayerAircraft : BattleUnit
             var ext = extensionObjects[i];
             if (ext.curState == BattleUnitState.Died)
             {
-                if (ext is Shield && mainEntity is { } main) main.IgnoreDamage = false;
+                if (ext is Shield)
+                {
+                    m_cardShieldArmed = false;
+                    if (mainEntity is { } main) main.IgnoreDamage = moveShield is not null;
+                }
                 ext.StopRun();
                 BattleUnitManager.instance?.RemoveUnit(ext);
                 extensionObjects.RemoveAt(i);
@@ -146,6 +169,7 @@ public class PlayerAircraft : BattleUnit
     {
         if (haveUAVLeft && uav_Left is not null) uav_Left.MoveToPosition();
         if (haveUAVRight && uav_Right is not null) uav_Right.MoveToPosition();
+        FlyWingmen();
         if (!isMoving) return;
         float step = MoveSpeed * delta;
         var pos = Transform.Position;
@@ -221,21 +245,33 @@ public class PlayerAircraft : BattleUnit
     private static EmittingSystem? FirstSystem(BattleUnit? unit)
         => unit is not null && unit.curEntities.Length > 0 && unit.curEntities[0] is { emittingSysList.Count: > 0 } e ? e.emittingSysList[0] : null;
 
+    /// <summary>
+    /// Starts a special move. With a special weapon (the ultimate's pattern) the other guns pause while it fires;
+    /// without one they keep firing, so a move never leaves the fighter unarmed. A shielding move raises its
+    /// shield, a move with assist fighters calls them in beside the fighter.
+    /// </summary>
     public void SpecialMoves(SpecialMovesTemplate template)
     {
-        foreach (var e in curEntities)
-            if (e is not null) foreach (var sys in e.emittingSysList) sys.StopShotRoutine();
         var main = mainEntity;
-        if (main is not null && main.emittingSysList.Count > (int)EmittingPartType.Special)
+        EmittingSystem? special = main is not null && main.emittingSysList.Count > (int)EmittingPartType.Special
+            ? main.emittingSysList[(int)EmittingPartType.Special]
+            : null;
+        if (special?.m_preset is not null)
         {
-            var special = main.emittingSysList[(int)EmittingPartType.Special];
+            foreach (var e in curEntities)
+                if (e is not null) foreach (var sys in e.emittingSysList) sys.StopShotRoutine();
             special.ResetShotRoutine();
             special.StartShotRoutine();
-            if (player_Buffer is not null) special.AddBuffer(player_Buffer);
         }
+        if (special is not null && player_Buffer is not null) special.AddBuffer(player_Buffer);
         main?.SetPower(getCurrBattleSkill?.Invoke()?.attribute?.power ?? 0f);
+        if (template.shieldEffectID > 0) RaiseMoveShield();
         if (!string.IsNullOrEmpty(template.name)) AudioManager.Instance?.PlaySound("Sound/" + template.name);
-        if (template.assistID >= 1) CallAssist?.Invoke(template.assistID, template.assistCount, template.assistPath, template.assistAI);
+        if (template.assistID >= 1)
+        {
+            CallWingmen(template.assistCount);
+            CallAssist?.Invoke(template.assistID, template.assistCount, template.assistPath, template.assistAI);
+        }
     }
 
     public void SpeicalMovesFinished(int shooterId)
@@ -243,19 +279,105 @@ public class PlayerAircraft : BattleUnit
         var main = mainEntity;
         foreach (var e in curEntities)
             if (e is not null) foreach (var sys in e.emittingSysList)
-                if (sys.m_preset is not null) sys.StartShotRoutine();
+                if (sys.m_preset is not null && !sys.shooting) sys.StartShotRoutine();
         if (main is not null && main.emittingSysList.Count > (int)EmittingPartType.Special)
         {
             var special = main.emittingSysList[(int)EmittingPartType.Special];
             special.StopShotRoutine();
             special.SetPreset(null);
+            // Each move adds the main gun's buffer again; kept, every later ultimate would grow stronger.
+            special.ClearBuffer();
         }
+        DismissWingmen();
+        DropMoveShield();
         if (main is not null)
         {
             main.SetPower(0f);
-            main.IgnoreDamage = false;
+            // A shield card's shield still waiting for its hit stays armed.
+            main.IgnoreDamage = m_cardShieldArmed;
         }
         onUltimateSkillEnd?.Invoke(shooterId);
+    }
+
+    /// <summary>Assist fighters from the unit pool, placed beside the fighter, firing the fighter's main gun.</summary>
+    public void CallWingmen(int count)
+    {
+        DismissWingmen();
+        var manager = BattleUnitManager.instance;
+        var main = mainEntity;
+        EmittingSystemPreset? gun = main is { emittingSysList.Count: > 0 } ? main.emittingSysList[(int)EmittingPartType.Main].m_preset : null;
+        for (int i = 0; i < count && i < wingmanOffsets.Length; i++)
+        {
+            var unit = manager is null ? PlayerUnitPool.Get(WingmanResName) : BattleUnitPool.instance?.GetBattleUnit(WingmanResName);
+            if (unit is null) return;
+            if (manager is not null)
+            {
+                manager.InitUnitProperties(unit, BattleObjectId.Null, 1);
+                manager.AddUnit(unit);
+            }
+            unit.Transform.Position = Transform.Position + wingmanOffsets[i];
+            if (unit.curEntities.Length > 0 && unit.curEntities[0] is { emittingSysList.Count: > 0 } entity)
+            {
+                entity.SetEmittingPreset(0, gun);
+                if (player_Buffer is not null) entity.emittingSysList[0].AddBuffer(player_Buffer);
+            }
+            unit.SetState(BattleUnitState.Normal);
+            unit.SetShooting(true);
+            wingmen.Add(unit);
+            m_wingmanVelocity.Add(Vector3.Zero);
+        }
+    }
+
+    private void FlyWingmen()
+    {
+        for (int i = 0; i < wingmen.Count; i++)
+        {
+            var t = wingmen[i].Transform;
+            var v = m_wingmanVelocity[i];
+            var p = Motion.SmoothDamp(t.Position, Transform.Position + wingmanOffsets[i], ref v, wingmanSmoothTime, MoveSpeed * 2f, Time.DeltaTime);
+            p.Y = 0f;
+            t.Position = p;
+            m_wingmanVelocity[i] = v;
+        }
+    }
+
+    private void DismissWingmen()
+    {
+        var manager = BattleUnitManager.instance;
+        for (int i = wingmen.Count - 1; i >= 0; i--)
+        {
+            var w = wingmen[i];
+            w.SetShooting(false);
+            if (manager is not null && manager.curUnitList.Contains(w)) manager.RemoveUnit(w);
+            else PlayerUnitPool.Release(w);
+        }
+        wingmen.Clear();
+        m_wingmanVelocity.Clear();
+    }
+
+    private void RaiseMoveShield()
+    {
+        if (moveShield is null)
+        {
+            if (PlayerUnitPool.Get(GameConst.SHIELD_RES_NAME) is not Shield shield) return;
+            // On the fighter itself, not among the extensions: the shield card's arming and breaking leave it alone.
+            shield.Transform.SetParent(Transform, false);
+            shield.Transform.LocalPosition = Vector3.Zero;
+            shield.Transform.LocalScale = new Vector3(1.25f, 1f, 1.25f);
+            shield.Init(this);
+            moveShield = shield;
+        }
+        moveShield.ToRun();
+        moveShield.GameObject.SetActive(true);
+        if (mainEntity is { } main) main.IgnoreDamage = true;
+    }
+
+    private void DropMoveShield()
+    {
+        if (moveShield is null) return;
+        moveShield.Clear();
+        PlayerUnitPool.Release(moveShield);
+        moveShield = null;
     }
 
     public void AddArmorUnit(BattleUnit unit)
@@ -316,6 +438,7 @@ public class PlayerAircraft : BattleUnit
     {
         foreach (var e in extensionObjects)
             if (e.GameObject.Name.Contains(GameConst.SHIELD_RES_NAME, StringComparison.Ordinal)) e.GameObject.SetActive(true);
+        m_cardShieldArmed = true;
         if (mainEntity is { } main) main.IgnoreDamage = true;
     }
 
@@ -323,6 +446,13 @@ public class PlayerAircraft : BattleUnit
     public void RemoveExtension(int extensionId, object? config)
     {
         if (extensionId != (int)ExtensionObject.Type.Shield) return;
+        if (moveShield is not null)
+        {
+            // The special move's shield took the hit and holds for the rest of the move.
+            if (mainEntity is { } main) main.IgnoreDamage = true;
+            return;
+        }
+        m_cardShieldArmed = false;
         var root = extensionRoot ?? Transform;
         for (int i = 0; i < root.ChildCount; i++)
         {
@@ -438,6 +568,9 @@ public class PlayerAircraft : BattleUnit
         currVelocity = Vector3.Zero;
         isMoving = false;
         moveFinishCallback = null;
+        DismissWingmen();
+        DropMoveShield();
+        m_cardShieldArmed = false;
         var manager = BattleUnitManager.instance;
         for (int i = armors.Count - 1; i >= 0; i--) manager?.RemoveUnit(armors[i]);
         armors.Clear();

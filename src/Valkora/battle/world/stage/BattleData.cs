@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Security.Cryptography;
+using Valkora.App;
 using Valkora.Battle.Mechanics;
 using Valkora.Core;
 using Valkora.Engine;
@@ -428,6 +429,9 @@ public sealed class BattleData
     public void SetLevel(int lv)
     {
         currLevel = lv;
+        string level = lv.ToString(CultureInfo.InvariantCulture);
+        AppMain.CurrLevel = level;
+        AppMain.SendAllAFandTDandGaEvent("UserlV" + level);
         SetPlayerAttributes();
     }
 
@@ -436,7 +440,10 @@ public sealed class BattleData
         _currPlayer?.SetAttributes(mCurrLevelTmpl?.ToAttribute() ?? new BattleAttribute(), baseAttr, talentAttr, rewardAttr, debugAttr);
     }
 
-    /// <summary>Raises the level once per row the gathered experience covers, taking each row's need off.</summary>
+    /// <summary>
+    /// Raises the level once per row the gathered experience covers, taking each row's need off. Every level
+    /// reached is told on its own, so a pickup worth several levels owes one skill choice per level.
+    /// </summary>
     public bool SettleLevel()
     {
         int levels = 0;
@@ -445,6 +452,7 @@ public sealed class BattleData
             itemDicWithType[(int)ItemType.Exp] -= row.expMax;
             SetLevel(currLevel + 1);
             levels++;
+            ExpEvent.Invoke((ItemCount((int)ItemType.Exp), mCurrLevelTmpl?.expMax ?? 0, currLevel));
         }
 
         return levels > 0;

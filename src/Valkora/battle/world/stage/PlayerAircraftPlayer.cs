@@ -26,7 +26,8 @@ public sealed class PlayerAircraftPlayer(PlayerAircraft aircraft) : IBattlePlaye
 
     public bool HasArmorUnit => aircraft.GetArmorUnit(0) is not null;
 
-    public float moveSpeedMultiple { get; set; } = 1f;
+    // The aircraft's own multiple, which its moves and the finger's drag read.
+    public float moveSpeedMultiple { get => aircraft.moveSpeedMultiple; set => aircraft.moveSpeedMultiple = value; }
 
     public void SetAttributes(BattleAttribute level, BattleAttribute baseAttr, BattleAttribute talent, BattleAttribute reward, BattleAttribute debug) =>
         aircraft.SetAttributes([level, baseAttr, talent, reward, debug]);

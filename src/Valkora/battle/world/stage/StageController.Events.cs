@@ -110,8 +110,17 @@ public sealed partial class StageController
         if (def.usedEffect is { Length: > 0 } used && player is { } p) EffectPlayer.Inst.PlayEffect(used, p.transform, true);
     }
 
-    /// <summary>The unit manager made the player's aircraft the current player.</summary>
-    public void InitPlayer(PlayerAircraft aircraft) => InitPlayer(new PlayerAircraftPlayer(aircraft));
+    /// <summary>The unit manager made the player's aircraft the current player; its hooks now reach this stage.</summary>
+    public void InitPlayer(PlayerAircraft aircraft)
+    {
+        ArgumentNullException.ThrowIfNull(aircraft);
+        // Assigned, not added: a fighter taken out of the pool again must not report to an earlier stage as well.
+        aircraft.getCurrBattleSkill = GetCurrBattleSkill;
+        aircraft.onUltimateSkillEnd = OnUltimateSkillEnd;
+        aircraft.showInfo = showInfo.Invoke;
+        aircraft.showSkillInfo = showSkillInfo.Invoke;
+        InitPlayer(new PlayerAircraftPlayer(aircraft));
+    }
 
     public void OnUltimateSkillEnter((int current, int id) _) => Debug.Log("进入释放大招功能");
 

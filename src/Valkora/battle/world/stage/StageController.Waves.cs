@@ -11,6 +11,14 @@ public sealed partial class StageController
 {
     private readonly List<StageData.BatchTrigger> m_triggers = new();
 
+    // From the moment a wave with enemies is made current until it is finished. A snapshot taken meanwhile records
+    // the wave before it, so that a continued battle plays the interrupted wave again instead of skipping it (and,
+    // in the last wave, winning the stage without its boss).
+    private bool m_waveUnderWay;
+
+    /// <summary>The wave a continued battle would start after: the current one once finished, else the one before.</summary>
+    public int WaveIndexToContinueAfter => m_waveUnderWay ? battleData.currWaveIndex - 1 : battleData.currWaveIndex;
+
     /// <summary>The drops assigned to each air unit of the wave, by its id.</summary>
     public readonly Dictionary<BattleObjectId, ItemDropBundle[]> waveItemDropDic = new();
     public readonly List<int> waveDropIdList = new();
@@ -23,6 +31,7 @@ public sealed partial class StageController
 
     public void ApplyWaveEnteringState()
     {
+        battleCamera?.SetIsSlow(false);
         bgM?.SetRun(true);
         SetManagersPause(false);
         StageData.WaveTemplate? next = battleData.nextWaveTmpl;
@@ -91,6 +100,8 @@ public sealed partial class StageController
         battleData.currWaveIndex += 1;
         battleData.ResetNextRandomWaveIndex();
         StageData.WaveTemplate? wave = battleData.currWaveTmpl;
+        // A surprise wave is its skill choice, saved when taken.
+        m_waveUnderWay = wave is not null && wave.waveType != (int)StageData.WaveType.Surprise;
         if (wave is null || wave.waveType == (int)StageData.WaveType.Surprise) return;
         if (wave.batchTriggerWeight is not { Length: > 0 } weights) return;
 
@@ -209,6 +220,7 @@ public sealed partial class StageController
             battleData.AcquireItem(ItemUtil.ToItemType(row.itemId), count, null);
         }
 
+        m_waveUnderWay = false;
         SaveBattleData();
         waveFinished.Invoke((m_currStageTmpl?.id ?? 0, wave?.id ?? 0));
     }
@@ -222,7 +234,11 @@ public sealed partial class StageController
             return;
         }
 
-        if (last) player?.ReturnVoyage();
+        if (last)
+        {
+            battleCamera?.SetIsSlow(false);
+            player?.ReturnVoyage();
+        }
         if (bgM is null) MarkStateFinished(StageState.WaveFinishing);
         else bgM.DecelScroll(0.01f, last ? 2.0f : 1.2f, () => MarkStateFinished(StageState.WaveFinishing));
     }

@@ -95,8 +95,8 @@ public sealed partial class StageController : SingletonMono<StageController>, IB
     /// <summary>A survival run (endless or the player-versus-player race).</summary>
     public bool isSurival;
 
-    /// <summary>The current fight is a player-versus-player race.</summary>
-    public bool isPvp;
+    /// <summary>The current fight is a player-versus-player race (its survival waves use the race's difficulty row).</summary>
+    public bool isPvp => fightType == FightType.PVP;
 
     /// <summary>Hits on the player's units take nothing while set.</summary>
     public bool IsInvincible;
@@ -249,6 +249,7 @@ public sealed partial class StageController : SingletonMono<StageController>, IB
     {
         if (fightType is FightType.PVP or FightType.Challenge or FightType.Boss) return;
         UserData.BattlingPrstData record = battleData.RecordToBattlingData();
+        record.waveIndex = WaveIndexToContinueAfter;
         DataManager.ins?.userData?.SetBattlingData(record);
     }
 
@@ -311,6 +312,7 @@ public sealed partial class StageController : SingletonMono<StageController>, IB
     public void InitStageData()
     {
         battleData.InitStage(m_currStageTmpl!, prevBattlingData);
+        m_waveUnderWay = false;
         battleData.InitPlayerSpecialMoves(DataManager.ins?.specialmovesArray ?? []);
         currHyperlazerID = battleData.HyperlazerID;
         if (ItemManager.Existing is { } items) items.GetPlayer = () => battleData.currPlayer?.transform;

@@ -136,6 +136,7 @@ public sealed class StageSceneDriver : Behaviour
         controller.skybox = NewSky(tiles.tileTransform);
         ItemManager items = ItemManager.instance!;
         items.landRoot = manager.GetUnitLandRoot();
+        items.catchUpLandRoot = manager.FollowGround;
         controller.itemM = StageManager.Of(items);
         controller.effectM = StageManager.Of(EffectManager.instance!);
         // Pausing the bullet manager holds the bullets and the emitters while a choice or an offer is open.

@@ -81,14 +81,25 @@ public sealed class BattleUnitManager : SingletonMono<BattleUnitManager>, IBattl
 
     public void SetPause(bool pause) => isPause = pause;
 
-    public Transform? GetUnitLandRoot() => landRoot;
+    /// <summary>The ground root, caught up with the tiles first: a manager held still has not followed them since.</summary>
+    public Transform? GetUnitLandRoot()
+    {
+        FollowGround();
+        return landRoot;
+    }
+
+    /// <summary>Puts the ground root where the ground's tiles are, so ground units and items scroll with the ground.</summary>
+    public void FollowGround()
+    {
+        if (landRoot is not null && tileRoot?.Invoke() is { } tiles) landRoot.Position = tiles.Position;
+    }
 
     // ---- per frame -------------------------------------------------------------------------------------------
 
     public void UpdateState(float deltaTime)
     {
         if (isPause) return;
-        if (landRoot is not null && tileRoot?.Invoke() is { } tiles) landRoot.Position = tiles.Position;
+        FollowGround();
         for (int i = curUnitList.Count - 1; i >= 0; i--)
         {
             if (i >= curUnitList.Count) continue;
@@ -183,7 +194,7 @@ public sealed class BattleUnitManager : SingletonMono<BattleUnitManager>, IBattl
         BattleUnitPool.instance?.Release(aUnit, false);
     }
 
-    public void ShowDeadUnit(BattleUnit unit) => unit.Transform.SetParent(landRoot, true);
+    public void ShowDeadUnit(BattleUnit unit) => unit.Transform.SetParent(GetUnitLandRoot(), true);
 
     /// <summary>Every ground unit is forced to die (a wave is cleared).</summary>
     public void PauseCurrLandUnits()

@@ -63,17 +63,17 @@ public class BattleSettlePop : AWindowController<BattleSettleProperties>
         if (p.returnAction is not null && returnBtn != null)
         {
             returnBtn.onClick.RemoveAllListeners();
-            returnBtn.onClick.AddListener(_ =>
+            returnBtn.onClick.AddListener(_ => Leave(() =>
             {
                 if (PVPManager.GetInstance().CurFightType == FightType.Challenge) PVPManager.GetInstance().CurFightType = FightType.Level;
                 p.returnAction();
-            });
+            }));
         }
 
         if (p.restartAction is not null && restartBtn != null)
         {
             restartBtn.onClick.RemoveAllListeners();
-            restartBtn.onClick.AddListener(_ => p.restartAction());
+            restartBtn.onClick.AddListener(_ => Leave(p.restartAction));
         }
 
         var exp = new List<UICommon.ExpSettleItem>();
@@ -246,6 +246,13 @@ public class BattleSettlePop : AWindowController<BattleSettleProperties>
         if (!ReferenceEquals(controller, this) || properties.oldPlayerLv == properties.newPlayerLv) return;
         GameController.ShowPlayerUpgradeView(properties.oldPlayerLv, properties.newPlayerLv);
         properties.oldPlayerLv = properties.newPlayerLv;
+    }
+
+    /// <summary>Home or Play again: leaves the settlement (the victory window first hands out what it still owes).</summary>
+    protected virtual void Leave(Action leave)
+    {
+        ArgumentNullException.ThrowIfNull(leave);
+        leave();
     }
 
     /// <summary>Whether the window is shown normally (not again from the history or the queue).</summary>

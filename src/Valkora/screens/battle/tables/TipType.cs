@@ -12,4 +12,5 @@ public enum TipType
     CompelVersionUpdates = 6,
     AdvertisError = 7,
     PvpWebSocketConnectionClose = 8,
+    QuitGame = 9,
 }

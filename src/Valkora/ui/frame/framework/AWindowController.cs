@@ -13,6 +13,11 @@ public abstract class AWindowController<TProps> : AUIScreenController<TProps>, I
     /// <summary>Asks the window layer to close this window (public for the template's close buttons).</summary>
     public virtual void UI_Close() => CloseRequest?.Invoke(this);
 
+    /// <summary>Hook: the window was closed in front, after the window layer showed what comes next.</summary>
+    public virtual void OnClosed()
+    {
+    }
+
     /// <summary>Unless the record says otherwise, its window values come from the controller's current ones.</summary>
     protected override void SetProperties(TProps props)
     {

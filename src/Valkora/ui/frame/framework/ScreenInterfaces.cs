@@ -55,6 +55,9 @@ public interface IWindowController : IUIScreenController
     bool IsPopup { get; }
 
     WindowPriority WindowPriority { get; }
+
+    /// <summary>Closed as the window in front (by its own request or by the frame), not hidden with all the others.</summary>
+    void OnClosed();
 }
 
 /// <summary>A panel controller: shown and hidden freely.</summary>

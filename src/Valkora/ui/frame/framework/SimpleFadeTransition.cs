@@ -2,7 +2,10 @@ using Valkora.Engine;
 
 namespace Tamsel.UIFramework;
 
-/// <summary>Fades the target's canvas group in (or out) over scaled time; a time scale of 0 halts it.</summary>
+/// <summary>
+/// Fades the target's canvas group in (or out) over scaled time, where a time scale of 0 halts it; or over real time,
+/// for windows that must answer at once in a slowed or paused battle.
+/// </summary>
 public class SimpleFadeTransition : ATransitionComponent
 {
     [SerializeField]
@@ -10,6 +13,9 @@ public class SimpleFadeTransition : ATransitionComponent
 
     [SerializeField]
     protected bool fadeOut;
+
+    [SerializeField]
+    protected bool unscaledTime;
 
     private CanvasGroup? canvasGroup;
     private float timer;
@@ -21,6 +27,8 @@ public class SimpleFadeTransition : ATransitionComponent
     public float FadeDuration { get => fadeDuration; set => fadeDuration = value; }
 
     public bool FadeOut { get => fadeOut; set => fadeOut = value; }
+
+    public bool UnscaledTime { get => unscaledTime; set => unscaledTime = value; }
 
     public bool IsAnimating => shouldAnimate;
 
@@ -61,7 +69,7 @@ public class SimpleFadeTransition : ATransitionComponent
         if (!shouldAnimate || canvasGroup == null) return;
         if (timer > 0f)
         {
-            timer -= Time.DeltaTime;
+            timer -= unscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime;
             float t = fadeDuration <= 0f ? 0f : Math.Clamp(timer / fadeDuration, 0f, 1f);
             canvasGroup.Alpha = endValue + (startValue - endValue) * t;
             return;

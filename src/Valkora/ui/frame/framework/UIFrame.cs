@@ -127,6 +127,12 @@ public class UIFrame : Behaviour
 
     public IWindowController? CurrentWindows() => windowLayer?.CurrentWindow;
 
+    /// <summary>True while a window fades in or out; input to the windows is off then.</summary>
+    public bool IsWindowTransitionInProgress => windowLayer?.IsScreenTransitionInProgress ?? false;
+
+    /// <summary>True while a window is being shown: what it opens then is its own doing, not the player's request.</summary>
+    public bool IsShowingWindow => windowLayer?.IsShowingWindow ?? false;
+
     public void ClearWindowHistory() => windowLayer?.ClearHistory();
 
     /// <summary>Opens a window or shows a panel, whichever the id is registered as; nothing is registered here.</summary>

@@ -15,6 +15,7 @@ public class WindowUILayer : AUILayer<IWindowController>
     private Queue<WindowHistoryEntry> windowQueue = new();
     private Stack<WindowHistoryEntry> windowHistory = new();
     private HashSet<IUIScreenController> screensTransitioning = new(ReferenceEqualityComparer.Instance);
+    private int m_showDepth;
 
     /// <summary>Raised each time a window transition starts.</summary>
     public event Action? RequestScreenBlock;
@@ -27,6 +28,9 @@ public class WindowUILayer : AUILayer<IWindowController>
     public WindowParaLayer? PriorityParaLayer { get => priorityParaLayer; set => priorityParaLayer = value; }
 
     public bool IsScreenTransitionInProgress => screensTransitioning.Count != 0;
+
+    /// <summary>True while a window is filling itself in to be shown (its record set, its own set-up running).</summary>
+    public bool IsShowingWindow => m_showDepth > 0;
 
     /// <summary>Queued windows, the next one first.</summary>
     public IEnumerable<WindowHistoryEntry> Queue => windowQueue;
@@ -74,6 +78,7 @@ public class WindowUILayer : AUILayer<IWindowController>
         CurrentWindow = null;
         if (windowQueue.Count > 0) ShowNextInQueue();
         else if (windowHistory.Count > 0) ShowPreviousInHistory();
+        screen.OnClosed();
     }
 
     public override void HideAll(bool shouldAnimateWhenHiding = true)
@@ -162,7 +167,15 @@ public class WindowUILayer : AUILayer<IWindowController>
         AddTransition(screen);
         if (screen.IsPopup) priorityParaLayer?.DarkenBG();
         CurrentWindow = screen;
-        windowEntry.Show(source);
+        m_showDepth++;
+        try
+        {
+            windowEntry.Show(source);
+        }
+        finally
+        {
+            m_showDepth--;
+        }
 
         // A refused show raises no in-transition callback; input must not stay blocked for it.
         if (screen is IScreenShowOutcome { LastShowRefused: true }) RemoveTransition(screen);

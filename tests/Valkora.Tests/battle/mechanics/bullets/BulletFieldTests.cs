@@ -87,13 +87,56 @@ public sealed class BulletFieldTests : IDisposable
         Assert.Equal(0, world.Updater.hitContactCount);
     }
 
-    private BattleBullet Flying(Vector3 at, float speed, float angle)
+    private BattleBullet Flying(Vector3 at, float speed, float angle, float turn = 0f)
     {
         var b = world.Pool.Get(world.BulletTemplate, at)!;
         world.Updater.AddBullet(b);
-        b.Shot(null, speed, angle, 0f, 0f, 0f, false, null, 0f, false, 0f, 0f, false, false, 0f, 0f, false, 0f,
+        b.Shot(null, speed, angle, 0f, 0f, turn, false, null, 0f, false, 0f, 0f, false, false, 0f, 0f, false, 0f,
             EmittingUtil.AXIS.X_AND_Z, false, false, 0f, false, 0f, false, null);
         return b;
+    }
+
+    [Theory]
+    [InlineData(90f)]
+    [InlineData(-90f)]
+    [InlineData(45f)]
+    public void Circling_bullets_stay_on_their_circles_for_half_an_hour_of_clock_steps(float turn)
+    {
+        // The battle-frame benchmark's population: bullets circling at 1 unit a second, stepped by the battle clock
+        // alone. A turn that grows the rotation a little each frame moves the circles along z, about 4 units in this
+        // time, until they leave the view; what rounding leaves is about a thousandth.
+        var rng = new Random(42);
+        var bullets = new List<BattleBullet>();
+        for (int i = 0; i < 12; i++)
+        {
+            var at = new Vector3((float)rng.NextDouble() * 8f - 4f, 0f, (float)rng.NextDouble() * 16f - 8f);
+            bullets.Add(Flying(at, 1f, (float)rng.NextDouble() * 360f, turn));
+        }
+        world.Frames(1);
+        int period = (int)MathF.Round(360f / MathF.Abs(turn) * 60f);
+        const int Steps = 108_000;
+        Vector3[] before = Centres(bullets, period);
+        for (int step = 0; step < Steps - (2 * period); step++) world.Timer.Step();
+        Vector3[] after = Centres(bullets, period);
+
+        Assert.Equal(12, world.Updater.activeBulletCount);
+        for (int i = 0; i < bullets.Count; i++)
+        {
+            Assert.True(Vector3.Distance(before[i], after[i]) < 0.01f, $"{i}: centre {before[i]} -> {after[i]}");
+        }
+    }
+
+    /// <summary>The centre of each bullet's circle: the mean of its positions over one whole turn of clock steps.</summary>
+    private Vector3[] Centres(List<BattleBullet> bullets, int period)
+    {
+        var sum = new Vector3[bullets.Count];
+        for (int step = 0; step < period; step++)
+        {
+            world.Timer.Step();
+            for (int i = 0; i < bullets.Count; i++) sum[i] += bullets[i].Transform.Position / period;
+        }
+
+        return sum;
     }
 
     [Fact]

@@ -273,6 +273,11 @@ public sealed class BulletFlightTests : IDisposable
             Assert.Equal(Vector3.Distance(from, tip), beam.Transform.LocalScale.Z, 3);
             // The template's beam piece runs one unit along z from the object's origin: its middle is halfway.
             Assert.True(Vector3.Distance((from + tip) * 0.5f, piece.Position) < 1e-3f, $"middle {piece.Position}");
+            // And its picture, whatever the sprite's own size, is drawn exactly that long: from the emit point to the tip.
+            var sprite = piece.GameObject.GetComponent<SpriteRenderer>()!;
+            Vector2 size = sprite.Size == Vector2.Zero ? sprite.Sprite!.WorldSize : sprite.Size;
+            Matrix4x4 m = piece.LocalToWorldMatrix;
+            Assert.Equal(Vector3.Distance(from, tip), size.Y * new Vector3(m.M21, m.M22, m.M23).Length(), 3);
         }
 
         AssertLaid(new Vector3(0f, 0f, -5f), new Vector3(0f, 0f, -2.5f));

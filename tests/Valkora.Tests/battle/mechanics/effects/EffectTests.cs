@@ -271,6 +271,12 @@ public sealed class BulletEffectTests : IDisposable
         var link = (LinkEffect)EffectPool.instance!.Get(BattleTemplates.Load("Prefabs/Effect/link_beam")!, Vector3.Zero)!;
         link.SetTargets(from, to);
         Assert.Equal(3f, link.Transform.LocalScale.Z, 3);
+        // The picture is drawn as long as the beam, whatever the sprite's own height.
+        var piece = link.Transform.Find("beam")!;
+        var picture = piece.GameObject.GetComponent<SpriteRenderer>()!;
+        Vector2 size = picture.Size == Vector2.Zero ? picture.Sprite!.WorldSize : picture.Size;
+        Matrix4x4 m = piece.LocalToWorldMatrix;
+        Assert.Equal(3f, size.Y * new Vector3(m.M21, m.M22, m.M23).Length(), 3);
         to.ownerUnit!.Transform.Position = new Vector3(2f, 0f, 3f);
         link.UpdateState(0.01f);
         Assert.Equal(2f, link.toPos.X, 3);

@@ -106,6 +106,40 @@ public sealed class PlayerAircraftTests : IDisposable
         Assert.True(Fighter.isMoving);
     }
 
+    // Each step covers (move speed + attribute speed) x multiple x dt; a step exactly as long as the way left arrives.
+    [Theory]
+    [InlineData(6f, 0f, 1f, 3f, true)]
+    [InlineData(4f, 2f, 1f, 3f, true)]
+    [InlineData(2f, 1f, 2f, 3f, true)]
+    [InlineData(4f, 1f, 1f, 2.5f, false)]
+    public void A_scripted_move_step_is_the_full_move_speed_and_arrives_on_the_exact_reach(
+        float moveSpeed, float attributeSpeed, float multiple, float z, bool arrived)
+    {
+        int calls = 0;
+        Fighter.moveSpeed = moveSpeed;
+        Fighter.attribute.speed = attributeSpeed;
+        Fighter.moveSpeedMultiple = multiple;
+        Fighter.MoveTo(new Vector3(0f, 0f, 3f), () => calls++);
+
+        Fighter.UpdateMove(0.5f);
+
+        Assert.Equal(new Vector3(0f, 0f, z), Fighter.Transform.Position);
+        Assert.Equal(arrived, !Fighter.isMoving);
+        Assert.Equal(arrived ? 1 : 0, calls);
+    }
+
+    [Fact]
+    public void Setting_the_attributes_replaces_the_previous_ones()
+    {
+        var level = new BattleAttribute { atk = 4, speed = 0.3f };
+        var talent = new BattleAttribute { atk = 6 };
+
+        Fighter.SetAttributes([level, talent]);
+        Fighter.SetAttributes([level, talent]);
+
+        Assert.Equal((10, 0.3f), (Fighter.attribute.atk, Fighter.attribute.speed));
+    }
+
     [Fact]
     public void Presets_and_buffs_go_to_their_parts_and_the_main_buffer_is_a_copy()
     {

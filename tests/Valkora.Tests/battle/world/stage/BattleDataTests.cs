@@ -194,6 +194,51 @@ public class BattleDataTests
         Assert.Equal((1, 2), (data.battlingData!.hyperlazerIndex, data.battlingData.hyperlazerNum));
     }
 
+    [Theory]
+    [InlineData(10, 2, 1)]
+    [InlineData(30, 3, 2)]
+    [InlineData(60, 4, 3)]
+    public void Each_level_a_pickup_raises_owes_one_skill_choice_and_is_reported(int exp, int level, int owed)
+    {
+        using var world = new StageTestWorld(loadTables: false);
+        BattleData data = NewBattle(world);
+        // The stage scene's own counter, which counts as the battle screen does.
+        _ = new StageSceneScreens(world.Controller, null!);
+        data.InitPlayer(world.Player);
+        Valkora.App.AppMain.CurrLevel = "0";
+        int sent = Valkora.Platform.GameAnalyticsMgr.Events.Count;
+
+        data.AcquireItem((int)ItemType.Exp, exp, null);
+
+        Assert.Equal(level, data.currLevel);
+        Assert.Equal(owed, data.WaveLevelUpNum);
+        Assert.Equal(level.ToString(System.Globalization.CultureInfo.InvariantCulture), Valkora.App.AppMain.CurrLevel);
+        var texts = Valkora.Platform.GameAnalyticsMgr.Events.Skip(sent).Select(e => e.EventText).ToList();
+        Assert.Equal(Enumerable.Range(2, owed).Select(l => "UserlV" + l), texts.Where(t => t.StartsWith("UserlV", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(true, 7f, 57, true)]
+    [InlineData(false, 7f, 50, false)]
+    [InlineData(true, 0f, 50, false)]
+    public void A_card_taken_for_a_level_up_heals_by_the_recovery_reward_and_shows_the_cure(bool levelUp, float reward, int hp, bool cure)
+    {
+        using var world = new StageTestWorld(loadTables: false);
+        BattleData data = NewBattle(world);
+        data.InitPlayer(world.Player);
+        if (levelUp) data.AcquireItem((int)ItemType.Exp, 10, null);
+        Assert.Equal(levelUp, data.IsWaveLevelUp);
+        world.Player.hpMAX = 100;
+        world.Player.hp = 50;
+        world.Player.attribute.recoverReward = reward;
+        data.delayShowEffectList.Clear();
+
+        data.UseBattleSkill(-1, new BattleSkillDef { id = 5, type = 2 }, false, false);
+
+        Assert.Equal(hp, world.Player.hp);
+        Assert.Equal(cure, data.delayShowEffectList.Contains("Cure"));
+    }
+
     [Fact]
     public void A_double_reward_keeps_the_owed_level_up_choice()
     {

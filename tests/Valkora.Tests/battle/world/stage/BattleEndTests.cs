@@ -181,6 +181,23 @@ public sealed class BattleEndTests : IDisposable
         Assert.Equal(kills / 2f, record.enemyDestroyedHighest, 4);
     }
 
+    [Theory]
+    [InlineData(2, 1, 2)]
+    [InlineData(3, 2, 3)]
+    [InlineData(1, 2, 2)]
+    public void A_win_records_its_difficulty_as_the_stage_s_best_which_opens_the_next_one(int played, int before, int after)
+    {
+        // The difficulty choice opens a level once the one below it is the stage's best: a Hard win opens Nightmare.
+        DifficultyLevels_UIManager manager = DifficultyLevels_UIManager.Registered!;
+        manager.SetComleteLevel(10001, before);
+        manager.SetCurSelLeve(played, 10001);
+        ToNormal();
+
+        Win();
+
+        Assert.Equal(after, DifficultyLevels_UIData.Current.GetCompleteLevel(10001, refresh: false));
+    }
+
     [Fact]
     public void A_win_grants_what_was_picked_up_and_only_the_first_one_unlocks_the_next_stage()
     {

@@ -1,5 +1,6 @@
 using Valkora.Battle.World;
 using Valkora.Core;
+using Valkora.Engine;
 using Valkora.Net;
 using Valkora.PlayerData;
 using Valkora.Screens.Liveops;
@@ -83,5 +84,55 @@ public sealed class BattleSnapshotSaveTests : IDisposable
 
         for (int i = 1; i < versions.Count; i++) Assert.True(versions[i] > versions[i - 1], "versions " + string.Join(", ", versions));
         Assert.True(versions[0] > 7, "versions " + string.Join(", ", versions));
+    }
+
+    // Plays on until the given wave (0-based) is current with all its units launched.
+    private void PlayInto(int wave)
+    {
+        ToNormal();
+        while (C.currWaveIndex < wave)
+        {
+            m_world.Units.KillAll(C);
+            Assert.True(m_world.RunUntil(() => C.GetCurrState() == StageState.Normal && C.currWaveIndex == wave && C.stageCurFL.Count == 0 && C.stageUnFL.Count == 0, 600), $"stuck in {C.GetCurrState()}");
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_battle_left_in_the_middle_of_a_wave_continues_with_that_wave_from_its_start_and_one_left_after_it_with_the_next(int wave)
+    {
+        PlayInto(wave);
+        Assert.Equal(wave, C.currWaveIndex);
+
+        C.SaveBattleData();
+
+        // The stored record names the last wave finished, so continuing it plays the interrupted wave again.
+        Assert.Equal(wave - 1, m_records.GetBattlingData().waveIndex);
+        m_world.Units.KillAll(C);
+        Assert.True(m_world.RunUntil(() => C.GetCurrState() is StageState.WaveFinishing or StageState.WaveEntering, 120));
+        C.SaveBattleData();
+        Assert.Equal(wave, m_records.GetBattlingData().waveIndex);
+    }
+
+    [Fact]
+    public void A_battle_left_during_its_last_wave_is_not_won_by_continuing_it()
+    {
+        PlayInto(1);
+        C.SaveBattleData();
+        UserData.BattlingPrstData stored = Json.FromJson<UserData.BattlingPrstData>(Json.ToJson(m_records.GetBattlingData()))!;
+        m_world.Units.launches.Clear();
+
+        m_world.Load(10001, stored);
+        Assert.True(m_world.RunUntil(() => C.GetCurrState() == StageState.Ready && C.IsStateFinished(StageState.Start)));
+        m_world.Host.RunFrames(1);
+        C.HandleEnterBattleAction();
+        Assert.True(m_world.RunUntil(() => C.GetCurrState() == StageState.Normal && C.stageCurFL.Count == 0 && C.stageUnFL.Count == 0, 120), $"stuck in {C.GetCurrState()}");
+
+        // The last wave is played again: its units come, and the stage waits for them.
+        Assert.Equal(1, C.currWaveIndex);
+        Assert.NotEmpty(m_world.Units.launches);
+        m_world.Host.RunFrames(60);
+        Assert.Equal(StageState.Normal, C.GetCurrState());
     }
 }

@@ -178,6 +178,24 @@ public class LandUnitFactoryTests
         }
     }
 
+    [Fact]
+    public void A_tile_laid_during_the_wave_gets_the_ground_units_of_its_places()
+    {
+        (StageTestWorld world, LandUnitFactory factory, Place _, Place _) = World(1);
+        using (world)
+        {
+            factory.InitWave();
+            Assert.Equal([7], factory.pending.Keys);
+
+            // The conveyor lays tile 8 ahead of the view and says so; its place 1 gets batch 22.
+            world.Background.tiles.Add(new Tile(8, "bg_coast_02", new Place(1, new Vector3(0, 0, 30))));
+            world.Background.RaiseTileChanged();
+
+            Assert.Equal([7, 8], factory.pending.Keys.Order());
+            Assert.Equal("land_b", factory.pending[8][1].bath.unitName);
+        }
+    }
+
     [Theory]
     [InlineData(true, 0)]
     [InlineData(false, 1)]

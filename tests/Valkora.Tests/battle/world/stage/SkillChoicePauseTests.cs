@@ -61,4 +61,34 @@ public sealed class SkillChoicePauseTests
         Assert.True(run.Host.RunUntil(() => bullets.activeBulletCount > 0, 60 * 3), "the battle did not go on after the card was taken");
         Assert.Equal(StageState.Normal, c.GetCurrState());
     }
+
+    [Fact]
+    public void The_revival_offer_holds_bullets_enemies_and_the_background_until_it_is_taken()
+    {
+        using var run = new StageSceneRun();
+        StageSceneDriver driver = run.ToReady(() => StageScene.Build(StageScene.DefaultStageId, autoPlay: false, godMode: true));
+        StageController c = driver.controller;
+        c.HandleEnterBattleAction();
+        BulletUpdater bullets = BulletUpdater.instance!;
+        Assert.True(run.Host.RunUntil(() => c.GetCurrState() == StageState.Normal && c.stageCurUnit.Count > 0 && bullets.activeBulletCount > 20, 60 * 30),
+            "the first wave never got going");
+        BackgroundManager background = BackgroundManager.Existing!;
+        Assert.True(background.isRun);
+
+        // What the fighter's unit reports at its last breath.
+        c.OnBattleUnitRevival(driver.fighter);
+        run.Host.RunFrames(1);
+        Assert.Equal(StageState.WaitRevival, c.GetCurrState());
+        Assert.Equal(0, bullets.activeBulletCount);
+        Vector3[] enemies = c.stageCurUnit.Select(u => u.Transform.Position).ToArray();
+
+        run.Host.RunSeconds(3f);
+        Assert.Equal(0, bullets.activeBulletCount);
+        Assert.Equal(enemies, c.stageCurUnit.Select(u => u.Transform.Position));
+        Assert.False(background.isRun);
+
+        Assert.True(c.RevivalPlayer());
+        Assert.True(run.Host.RunUntil(() => bullets.activeBulletCount > 0, 60 * 3), "the battle did not go on after the revival");
+        Assert.Equal(StageState.Normal, c.GetCurrState());
+    }
 }

@@ -2,6 +2,9 @@ using Valkora.Battle.Mechanics;
 using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Modes;
+using Valkora.Net;
+using Valkora.PlayerData;
+using Valkora.Tests.Core;
 using static Valkora.Battle.World.StageController;
 
 namespace Valkora.Tests.Battle.World.Stage;
@@ -154,6 +157,42 @@ public class SkillRewardTests
         Assert.Equal(chosen, rig.Controller.CurrHyperlazerID);
         Assert.Equal(chosen, rig.Data.HyperlazerID);
         Assert.Same(def, rig.Controller.GetCurrBattleSkill());
+    }
+
+    public enum Taking { One, Doubled, Several }
+
+    // Three level-ups are owed before each way of taking cards.
+    [Theory]
+    [InlineData(Taking.One, SkillRewardSource.Normal, true, 2)]
+    [InlineData(Taking.One, SkillRewardSource.Surprise, true, 2)]
+    [InlineData(Taking.One, SkillRewardSource.Drop, false, 2)]
+    [InlineData(Taking.Doubled, SkillRewardSource.Drop, true, 3)]
+    [InlineData(Taking.Several, SkillRewardSource.Drop, true, 1)]
+    public void Taken_cards_are_saved_for_continuing_and_only_the_doubled_card_leaves_the_owed_level_ups(
+        Taking taking, SkillRewardSource source, bool saved, int owed)
+    {
+        using var state = new CoreTestState();
+        using var rig = new Rig();
+        NetworkManager.Configure(new GameServerSettings());
+        var records = new UserData();
+        DataManager.ins!.userData = records;
+        rig.Controller.currSkillRwdSrc = source;
+        rig.Data.WaveLevelUpNum = 3;
+        var offer = new Dictionary<int, BattleSkillDef>();
+        rig.Data.SelectBattleSkills(2, offer);
+        Assert.Equal(2, offer.Count);
+        (int card, BattleSkillDef def) = offer.First();
+
+        switch (taking)
+        {
+            case Taking.One: rig.Controller.FinishSkillReward(card, def); break;
+            case Taking.Doubled: rig.Controller.FinishDoubleSkillReward(card, def); break;
+            default: rig.Controller.FinishMultiSkillReward(offer); break;
+        }
+
+        int[] taken = taking == Taking.Several ? [.. offer.Values.Select(d => d.id)] : [def.id];
+        Assert.Equal(saved ? taken : [], records.battlingPrstData.usedSkills);
+        Assert.Equal(owed, rig.Data.WaveLevelUpNum);
     }
 
     [Fact]

@@ -188,6 +188,44 @@ public class StageControllerTests
     }
 
     [Fact]
+    public void The_final_pause_lasts_its_full_time_again_after_play_again()
+    {
+        using StageTestWorld world = World();
+        StageController c = world.Controller;
+        ToReady(world);
+        int first = FramesOfFinalPause(world);
+        Assert.InRange(first, 120, 122); // two seconds at 60 frames a second, give or take the float sum
+
+        c.ReplayStage();
+        Assert.True(world.RunUntil(() => c.GetCurrState() == StageState.Ready && c.IsStateFinished(StageState.Start)), $"stuck in {c.GetCurrState()}");
+        world.Host.RunFrames(1);
+
+        Assert.Equal(first, FramesOfFinalPause(world));
+    }
+
+    /// <summary>Plays both waves from Ready, then counts the frames from the last wave's finished scroll to victory.</summary>
+    private static int FramesOfFinalPause(StageTestWorld world)
+    {
+        StageController c = world.Controller;
+        LaunchFirstWave(world);
+        world.Units.KillAll(c);
+        Assert.True(world.RunUntil(() => c.GetCurrState() == StageState.WaveEntering));
+        world.Background.FinishScrolls();
+        Assert.True(world.RunUntil(() => c.GetCurrState() == StageState.Normal));
+        world.Units.KillAll(c);
+        Assert.True(world.RunUntil(() => c.GetCurrState() == StageState.WaveFinishing));
+        world.Background.FinishScrolls();
+        int frames = 0;
+        while (c.GetCurrState() != StageState.Victory && frames < 600)
+        {
+            world.Host.RunFrames(1);
+            frames++;
+        }
+
+        return frames;
+    }
+
+    [Fact]
     public void Two_pending_level_ups_give_two_choices_before_the_next_wave()
     {
         using StageTestWorld world = World(deck: true);

@@ -56,6 +56,35 @@ public sealed class StageSceneItemAndGroundTests
     }
 
     [Fact]
+    public void A_ground_star_dropped_in_the_wave_s_first_frame_stays_where_it_fell_and_then_rides_the_ground()
+    {
+        using var run = new StageSceneRun();
+        StageSceneDriver driver = run.ToReady(() => StageScene.Build(StageScene.DefaultStageId, autoPlay: false));
+        driver.holdFire = true;
+        StageController c = driver.controller;
+        c.HandleEnterBattleAction();
+        // The ground scrolled all through the entry while the unit manager, and so its ground root, was held still.
+        Assert.True(run.Host.RunUntil(() => c.GetCurrState() == StageState.Normal, 600));
+
+        ItemManager items = ItemManager.Existing!;
+        BattleItem star = items.AddItemUnit(new ItemDropBundle(GroundStar, 1))!;
+        star.count = 1;
+        var at = driver.fighter.Transform.Position + new Vector3(3f, 0f, 3f);
+        star.Transform.Position = at;
+        Transform tiles = BackgroundManager.Existing!.tileTransform;
+        float tilesAt = tiles.Position.Z;
+
+        run.Host.RunFrames(1);
+        Assert.True(Vector3.Distance(at, star.Transform.Position) < 0.2f, $"the star jumped from {at} to {star.Transform.Position}");
+
+        run.Host.RunFrames(30);
+        float scrolled = tiles.Position.Z - tilesAt;
+        Assert.True(scrolled < -0.2f, "the ground did not scroll");
+        Assert.Equal(at.Z + scrolled, star.Transform.Position.Z, 3);
+        Assert.Equal(at.X, star.Transform.Position.X, 3);
+    }
+
+    [Fact]
     public void A_land_effect_scrolls_with_the_ground_while_an_air_effect_stays_where_it_was_played()
     {
         using var run = new StageSceneRun();

@@ -9,12 +9,13 @@ namespace Valkora.Tests.Battle.World.Stage;
 public class WaveDropPlanTests
 {
     // Drop groups: 901 always (14 experience), 902 never, 903 always (nothing to share), 904 capped at 0 by the
-    // stage, 905 always for ground units (one piece of item 5), 906 half the time; 999 is missing.
+    // stage, 905 always for ground units (one piece of item 5), 906 half the time, 907 always though capped at 0 by
+    // the stage; 999 is missing.
     private static StageTestWorld World(string landDrops = "")
     {
         var world = new StageTestWorld();
         DataManager.ins!.stageConfig = Tables(
-            stages: Table("""{"id": 10001, "waveId": [1, 2], "dropsume": [{"dropId": 904, "count": 0}, {"dropId": 906, "count": 1}]}"""),
+            stages: Table("""{"id": 10001, "waveId": [1, 2], "dropsume": [{"dropId": 904, "count": 0}, {"dropId": 906, "count": 1}, {"dropId": 907, "count": 0}]}"""),
             waves: Table(
                 """{"id": 1, "waveType": 0, "waveDropIds": [901, 999, 902, 903, 904], """ + landDrops
                 + """ "batchTriggerWeight": [{"group": 1, "weight": 1}], "batchTrigger": [{"time": 1, "weightGroup": 1, "batchIDs": [11]}, {"time": 0, "weightGroup": 1, "batchIDs": [12]}]}""",
@@ -27,6 +28,7 @@ public class WaveDropPlanTests
         Group(tables, 904, 0.99f, 5, 1);
         Group(tables, 905, 1f, 3, 5);
         Group(tables, 906, 0.5f, 3, 6);
+        Group(tables, 907, 1f, 2, 1);
         return world;
     }
 
@@ -133,6 +135,40 @@ public class WaveDropPlanTests
         Assert.Equal([(5, 1, 0)], c.GetLandObjItemDropBundles()!.Select(b => (b.itemId, b.itemCount, b.equipId)));
         Assert.Null(c.GetLandObjItemDropBundles());
         Assert.Equal(3, c.currWaveLandDropCount);
+    }
+
+    [Fact]
+    public void A_certain_group_drops_past_the_stage_cap_and_is_not_counted_against_it()
+    {
+        using StageTestWorld world = World(""" "landsDropIds": [907], "landsDroptimes": [2],""");
+        StageController c = world.Controller;
+        DataManager.ins!.stageConfig!.GetStageTemplate(10001).waveTemplates[0].waveDropIds = [907];
+        StartFirstWave(world);
+
+        Assert.Equal([907], c.waveDropIdList);
+        Assert.Equal(2, c.GetLandObjItemDropBundles()!.Length + c.GetLandObjItemDropBundles()!.Length);
+        Assert.Equal(0, c.battleData.Dropsumes.Single(d => d.dropId == 907).count);
+    }
+
+    [Fact]
+    public void A_falling_ground_unit_drops_from_the_ground_groups_and_counts_no_kill()
+    {
+        using StageTestWorld world = World(""" "landsDropIds": [907], "landsDroptimes": [5],""");
+        StageController c = world.Controller;
+        StartFirstWave(world);
+        int exp = c.battleData.ItemCount((int)ItemType.Exp), kills = c.battleData.KillCount;
+
+        c.OnBattleUnitBeginToDied(new Valkora.Engine.GameObject("land tank").AddComponent<FakeLandUnit>());
+
+        // One piece of the group's item (experience, credited as it drops), and no kill.
+        Assert.Equal(1, c.battleData.ItemCount((int)ItemType.Exp) - exp);
+        Assert.Equal(1, c.currWaveLandDropCount);
+        Assert.Equal(kills, c.battleData.KillCount);
+
+        // An air unit draws nothing from the ground groups.
+        c.OnBattleUnitBeginToDied(new Valkora.Engine.GameObject("scout").AddComponent<BattleUnit>());
+        Assert.Equal(1, c.currWaveLandDropCount);
+        Assert.Equal(kills + 1, c.battleData.KillCount);
     }
 
     [Fact]

@@ -108,6 +108,32 @@ public sealed class BackgroundTests : IDisposable
         Assert.True(changes > 4);
     }
 
+    [Theory]
+    [InlineData(0, new[] { 0, 1, 0, 1 })]
+    [InlineData(1, new[] { 1, 2, 1, 2 })]
+    [InlineData(2, new[] { 2, 1, 2, 1 })]
+    public void A_draw_of_the_previous_tile_takes_the_next_one_or_at_the_last_index_the_one_before(int drawn, int[] laid)
+    {
+        SetUp(Stage(
+            new BackgroundTileTemplate { resName = "bg_a", length = 20, weight = 1, isDef = true },
+            new BackgroundTileTemplate { resName = "bg_b", length = 20, weight = 1 },
+            new BackgroundTileTemplate { resName = "bg_c", length = 20, weight = 1 }));
+        // Past the first tile every draw is weighted; all the weight on one index makes every draw that index.
+        bg.curTileMileage = 20f;
+        bg.tileWeight = [drawn == 0 ? 1_000_000 : 1, drawn == 1 ? 1_000_000 : 1, drawn == 2 ? 1_000_000 : 1];
+        bg.oldIndex = -1;
+
+        var names = new List<string>();
+        for (int i = 0; i < laid.Length; i++)
+        {
+            var tile = bg.RandomTile()!;
+            names.Add(tile.template!.resName);
+            BackgroundPool.instance!.Release(tile, false);
+        }
+
+        Assert.Equal(laid.Select(i => bg.tileRandomL[i].resName), names);
+    }
+
     [Fact]
     public void A_mileage_jump_over_two_fog_entries_starts_one_transition_to_the_last()
     {

@@ -112,6 +112,28 @@ public sealed class EntityHitTests : IDisposable
         Assert.Equal(50, stranger.hp);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Both_entities_of_a_contact_wait_out_the_cooldown_before_crashing_into_a_third(bool callerMeetsIt)
+    {
+        var a = Running(new Vector3(0, 0, 5), hp: 50);
+        var b = Running(new Vector3(0, 0, 5.2f), hp: 50, player: true);
+        var third = Running(new Vector3(0.2f, 0, 5), hp: 50);
+        a.crashable = b.crashable = third.crashable = true;
+        a.levelAttribute.atk = 6;
+        b.newLevelAttribute.atk = 3;
+        a.HandleCrashDamage(b);
+        BattleEntity side = callerMeetsIt ? a : b;
+
+        side.HandleCrashDamage(third);
+        Assert.Equal(50, third.hp);
+
+        world.Tick(61);
+        side.HandleCrashDamage(third);
+        Assert.Equal(callerMeetsIt ? 44 : 47, third.hp);
+    }
+
     // A crashable running unit whose body meets others through the physics step.
     private BattleEntity Body(Vector3 at, bool player)
     {

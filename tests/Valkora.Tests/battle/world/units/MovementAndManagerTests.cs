@@ -98,6 +98,22 @@ public sealed class MovementAndManagerTests : IDisposable
         Assert.Equal(5f, firing.Transform.Position.Z);
     }
 
+    // The range is placed around the view centre's viewport point: on its lower edges in the first row, on its right
+    // and its far edge in the next two (a width of 1 from the point less 1 lands exactly back on it); the last is the middle.
+    [Theory]
+    [InlineData(0f, 0f, true)]
+    [InlineData(-1f, -0.5f, false)]
+    [InlineData(-0.5f, -1f, false)]
+    [InlineData(-0.5f, -0.5f, true)]
+    public void The_active_range_holds_its_lower_edges_but_not_its_upper_ones(float left, float top, bool inside)
+    {
+        Vector3 centre = world.Battle.Camera.WorldToViewportPoint(Vector3.Zero);
+        var range = new System.Drawing.RectangleF(centre.X + left, centre.Y + top, 1f, 1f);
+        ObjManagerProxy.Inst.activeRange = range;
+
+        Assert.Equal(inside, world.Manager.IsBattleUnitInScreen(Vector3.Zero));
+    }
+
     [Fact]
     public void Closest_target_keeps_the_first_of_equal_distances_and_honours_range_and_exclusions()
     {
@@ -130,6 +146,27 @@ public sealed class MovementAndManagerTests : IDisposable
         world.Manager.Resetting();
         Assert.Empty(world.Manager.curUnitList);
 
+        world.Manager.RemoveUnit(wreck);
+    }
+
+    [Fact]
+    public void A_manager_held_still_catches_its_ground_root_up_with_the_tiles_before_a_wreck_is_hung_on_it()
+    {
+        var tiles = new GameObject("tiles").Transform;
+        world.Manager.tileRoot = () => tiles;
+        world.Tick();
+        world.Manager.SetPause(true);
+        tiles.Position = new Vector3(0f, -2f, -5.6f);
+
+        var wreck = world.Unit<BattleUnit>(new Vector3(1f, 0f, 5f), [1], setUp: u => u.notDestroyOnDeath = true);
+        world.Manager.ShowDeadUnit(wreck);
+        Assert.Equal(tiles.Position, world.Manager.landRoot!.Position);
+
+        // Running again, the root only follows the tiles it already stands on: the wreck stays where it died.
+        world.Manager.SetPause(false);
+        world.Tick();
+        Assert.True(Vector3.Distance(new Vector3(1f, 0f, 5f), wreck.Transform.Position) < 0.01f, "the wreck moved to " + wreck.Transform.Position);
+        Assert.Same(world.Manager.landRoot, world.Manager.GetUnitLandRoot());
         world.Manager.RemoveUnit(wreck);
     }
 

@@ -209,6 +209,25 @@ public sealed class UnitStateTests : IDisposable
         Assert.Equal(expected, unit.actionExecuter.camShakeTimeLeft, 5);
     }
 
+    [Theory]
+    [InlineData(1, 2, 3, 4, true)]
+    [InlineData(9, 2, 3, 4, false)]
+    [InlineData(1, 9, 3, 4, false)]
+    [InlineData(1, 2, 9, 4, false)]
+    [InlineData(1, 2, 3, 9, false)]
+    public void Ids_are_equal_only_when_every_part_is(int b, int u, int s, int e, bool equal)
+    {
+        var id = new BattleObjectId(1, 2, 3, 4);
+        var other = new BattleObjectId(b, u, s, e);
+        Assert.Equal(equal, id == other);
+        Assert.Equal(!equal, id != other);
+        Assert.Equal(equal, id.Equals((object)other));
+        Assert.Equal(equal, new HashSet<BattleObjectId> { id }.Contains(other));
+
+        var entity = new BattleEntityId(3, 4);
+        Assert.Equal(s == 3 && e == 4, entity == new BattleEntityId(s, e));
+    }
+
     [Fact]
     public void Ground_units_drift_their_bullets_and_ids_have_their_text_forms()
     {

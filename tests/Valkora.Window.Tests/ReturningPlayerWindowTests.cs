@@ -1,0 +1,111 @@
+namespace Valkora.Window.Tests;
+
+/// <summary>
+/// A player who comes back after an hour away, in the real window: the offline earnings popup over the home, its
+/// stars taken, the home left shown; Modes and a tab without their screens told as such, the home and its tab
+/// kept; then the back key: it asks at the home whether to quit, a second press closes
+/// the question, and confirming it ends the game.
+/// </summary>
+public sealed class ReturningPlayerWindowTests : GuestRoadSession
+{
+    // Window pixels of the 540 x 960 window (0.75 of the 720 x 1280 design).
+    private const int TakeX = 165, TakeY = 660;
+    private const int NoticeOkX = 270, NoticeOkY = 667;
+    private const int QuitYesX = 378, QuitYesY = 604;
+    private const int ModesX = 507, ModesY = 150, TalentTabX = 270, TabY = 905;
+    private const int NotAvailableOkX = 270, NotAvailableOkY = 570;
+
+    private static bool Gold(byte r, byte g, byte b) => r > 235 && g > 185 && g < 225 && b > 50 && b < 110;
+    private static bool ButtonBlue(byte r, byte g, byte b) => r < 90 && g > 140 && g < 175 && b > 225;
+
+    private static bool Victory(PngImage s) =>
+        Count(s, Gold, 190, 125, 350, 180) > 300 && Count(s, ButtonBlue, 62, 767, 253, 838) > 8000;
+
+    // The popup's two take buttons side by side: blue on the left, orange (the video) on the right.
+    private static bool Offline(PngImage s) =>
+        Count(s, ButtonBlue, 90, 630, 240, 690) > 6000 && Count(s, BattleHud.Orange, 300, 630, 450, 690) > 6000;
+
+    // The notice: one blue OK in the middle, no orange beside it.
+    private static bool Notice(PngImage s) =>
+        Count(s, ButtonBlue, 175, 635, 365, 700) > 8000 && Count(s, BattleHud.Orange, 300, 630, 450, 690) < 500;
+
+    // The "not available" notice: its blue OK under the message.
+    private static bool NotAvailable(PngImage s) => Count(s, ButtonBlue, 185, 540, 355, 600) > 6000;
+
+    // The home: the selected map tab, and no popup over it.
+    private static bool Home(PngImage s) =>
+        Count(s, BattleHud.Orange, 110, 860, 215, 955) > 3000 && !Offline(s) && !BattleHud.Confirm(s);
+
+    [SkippableFact]
+    public void A_player_back_after_an_hour_takes_the_offline_stars_reaches_the_home_and_the_back_key_asks_to_quit()
+    {
+        string? reason = WhyNoInput();
+        Skip.If(reason is not null, reason);
+        string data = Path.Combine(Temp, "data");
+
+        // A first start that wins the guide battle (experience gained), then ends the ordinary way.
+        using (var first = new RunningDesktop(["--data", data, "--battle-test", "win"]))
+        {
+            ReachSession(first, firstStart: true);
+            string window = GameWindow(first);
+            PngImage offer = WaitFor(window, "return-1-cards.png", BattleWindowsWindowTests.Cards, 60);
+            (int Left, int Right) card = BattleWindowsWindowTests.CardsOf(offer)[0];
+            Tap(window, (card.Left + card.Right) / 2, 405);
+            Thread.Sleep(400);
+            Tap(window, 270, 750);
+            WaitFor(window, "return-2-victory.png", Victory, 60);
+            // Let the records reach the server before the game ends.
+            Thread.Sleep(3000);
+            RunningDesktop.Signal(first.GamePid(), "TERM");
+            Assert.True(first.Process.WaitForExit(20_000), "the first start did not end\n" + first.Describe());
+        }
+
+        using var game = new RunningDesktop(["--data", data, "--clock-ahead", "3600"]);
+        ReachSession(game, firstStart: false);
+        string again = GameWindow(game);
+        PngImage shown = WaitFor(again, "return-3-first-window.png", s => Offline(s) || Notice(s), 40);
+        if (!Offline(shown))
+        {
+            Tap(again, NoticeOkX, NoticeOkY);
+            shown = WaitFor(again, "return-4-offline.png", Offline, 20);
+        }
+
+        Assert.True(Count(shown, Gold, 200, 430, 520, 560) > 300, "no stars on offer");
+        Tap(again, TakeX, TakeY);
+        WaitFor(again, "return-5-home.png", Home, 20);
+        Thread.Sleep(1500);
+        Assert.True(Home(Screen(again, "return-6-still-home.png")), "something came back over the home");
+
+        // Modes and the talent tab have no screen yet: each says so, and closing that leaves the home and its tab.
+        Tap(again, ModesX, ModesY);
+        WaitFor(again, "return-6a-modes-not-available.png", NotAvailable, 10);
+        Tap(again, NotAvailableOkX, NotAvailableOkY);
+        WaitFor(again, "return-6b-modes-closed.png", Home, 10);
+        Tap(again, TalentTabX, TabY);
+        WaitFor(again, "return-6c-talent-not-available.png", NotAvailable, 10);
+        Tap(again, NotAvailableOkX, NotAvailableOkY);
+        PngImage home = WaitFor(again, "return-6d-talent-closed.png", Home, 10);
+        Assert.True(Count(home, BattleHud.Orange, 220, 860, 320, 955) < 100, "the talent tab stayed highlighted");
+
+        Press(again, "Escape");
+        WaitFor(again, "return-7-quit-question.png", BattleHud.Confirm, 10);
+        Press(again, "Escape");
+        WaitFor(again, "return-8-question-closed.png", Home, 10);
+        Press(again, "Escape");
+        WaitFor(again, "return-9-quit-question-again.png", BattleHud.Confirm, 10);
+        Tap(again, QuitYesX, QuitYesY);
+        Assert.True(game.Process.WaitForExit(20_000), "confirming the question did not end the game\n" + game.Describe());
+
+        string output = game.Output;
+        Assert.Equal(0, game.Process.ExitCode);
+        // Offered once: neither the notice nor the take opened it again.
+        Assert.Equal(1, Occurrences(output, "OpenWindow OfflineView"));
+    }
+
+    private static int Occurrences(string text, string part)
+    {
+        int n = 0;
+        for (int at = text.IndexOf(part, StringComparison.Ordinal); at >= 0; at = text.IndexOf(part, at + part.Length, StringComparison.Ordinal)) n++;
+        return n;
+    }
+}
