@@ -1,2 +1,3 @@
-// Window tests open real windows on one display and drive them by window title: one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each window test runs its games on an X display of its own (VirtualDisplay), so test classes run side by side.
+// A game drawn with software OpenGL takes about a core; three at a time keep timings close to a quiet machine's.
+[assembly: CollectionBehavior(MaxParallelThreads = 3)]

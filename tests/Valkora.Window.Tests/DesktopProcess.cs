@@ -3,7 +3,7 @@ using System.Text;
 
 namespace Valkora.Window.Tests;
 
-/// <summary>Starts the built executable, under Xvfb when there is no display, and collects what it printed.</summary>
+/// <summary>Starts the built executable on the running test's display and collects what it printed.</summary>
 internal static class DesktopProcess
 {
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
@@ -32,16 +32,7 @@ internal static class DesktopProcess
     }
 
     /// <summary>Null when a window can be opened here; otherwise why not.</summary>
-    public static string? WhyNoDisplay()
-    {
-        if (!OperatingSystem.IsLinux()) return null;
-        if (HasDisplay()) return null;
-        return FindOnPath("xvfb-run") is null ? "no display (DISPLAY unset) and xvfb-run is not installed" : null;
-    }
-
-    private static bool HasDisplay() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    public static string? WhyNoDisplay() => OperatingSystem.IsLinux() ? VirtualDisplay.WhyNone() : null;
 
     /// <summary>Runs the executable with the arguments; withDisplay false takes the display away.</summary>
     public static Result Run(IReadOnlyList<string> args, bool withDisplay = true) => Run(args, withDisplay, null);
@@ -81,29 +72,21 @@ internal static class DesktopProcess
         return new Result(process.ExitCode, stdout.ToString(), stderr.ToString());
     }
 
-    /// <summary>How the executable is started: directly, or under xvfb-run when a display is wanted and there is none.</summary>
+    /// <summary>How the executable is started: on the running test's own display, or with no display at all.</summary>
     public static ProcessStartInfo StartInfo(IReadOnlyList<string> args, bool withDisplay)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var info = new ProcessStartInfo
+        var info = new ProcessStartInfo(dotnet)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        if (withDisplay && OperatingSystem.IsLinux() && !HasDisplay())
+        if (withDisplay)
         {
-            info.FileName = FindOnPath("xvfb-run") ?? throw new InvalidOperationException("xvfb-run is not installed");
-            info.ArgumentList.Add("-a");
-            info.ArgumentList.Add("-s");
-            info.ArgumentList.Add("-screen 0 1280x1024x24");
-            info.ArgumentList.Add(dotnet);
+            WindowSession.OnTestDisplay(info);
         }
         else
-        {
-            info.FileName = dotnet;
-        }
-        if (!withDisplay)
         {
             info.Environment.Remove("DISPLAY");
             info.Environment.Remove("WAYLAND_DISPLAY");
@@ -111,16 +94,5 @@ internal static class DesktopProcess
         info.ArgumentList.Add(DesktopDll());
         foreach (string a in args) info.ArgumentList.Add(a);
         return info;
-    }
-
-    private static string? FindOnPath(string name)
-    {
-        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            if (dir.Length == 0) continue;
-            string candidate = Path.Combine(dir, name);
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
     }
 }

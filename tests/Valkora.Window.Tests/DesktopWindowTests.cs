@@ -4,10 +4,15 @@ public sealed class DesktopWindowTests : IDisposable
 {
     private readonly string _temp = Path.Combine(Path.GetTempPath(), "valkora-window-" + Guid.NewGuid().ToString("N"));
 
-    public DesktopWindowTests() => Directory.CreateDirectory(_temp);
+    public DesktopWindowTests()
+    {
+        Directory.CreateDirectory(_temp);
+        VirtualDisplay.TakeForTest();
+    }
 
     public void Dispose()
     {
+        VirtualDisplay.GiveBack();
         try { Directory.Delete(_temp, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 

@@ -39,6 +39,7 @@ public abstract class GuestRoadSession : WindowSession
         string path = Path.Combine(Temp, name);
         File.Delete(path);
         var info = new ProcessStartInfo("import") { UseShellExecute = false, RedirectStandardError = true };
+        OnTestDisplay(info);
         foreach (string a in new[] { "-window", window, "PNG24:" + path }) info.ArgumentList.Add(a);
         using (var p = Process.Start(info)!) p.WaitForExit(10_000);
         if (!File.Exists(path)) return null;

@@ -4,7 +4,7 @@ using System.Text;
 
 namespace Valkora.Window.Tests;
 
-/// <summary>The executable left running (under xvfb-run when there is no display), its output collected, for signals.</summary>
+/// <summary>The executable left running (on the running test's display), its output collected, for signals.</summary>
 internal sealed class RunningDesktop : IDisposable
 {
     private readonly StringBuilder _output = new();
@@ -60,14 +60,13 @@ internal sealed class RunningDesktop : IDisposable
         throw new TimeoutException($"no '{part}' in the output\n{Describe()}");
     }
 
-    /// <summary>The game's own process: the child itself, or the dotnet process xvfb-run started.</summary>
+    /// <summary>The game's own process: the dotnet host running the game's dll.</summary>
     public int GamePid()
     {
         var pending = new Queue<int>([Process.Id]);
         while (pending.Count > 0)
         {
             int pid = pending.Dequeue();
-            // The dotnet host running the game's dll (xvfb-run, a shell script, names the dll too).
             string[] cmdline = ReadOrEmpty($"/proc/{pid}/cmdline").Split('\0');
             if (Path.GetFileName(cmdline[0]) == "dotnet" && cmdline.Any(a => a.EndsWith("Valkora.Desktop.dll", StringComparison.Ordinal))) return pid;
             foreach (string task in Directory.Exists($"/proc/{pid}/task") ? Directory.GetDirectories($"/proc/{pid}/task") : [])

@@ -10,10 +10,15 @@ public abstract class WindowSession : IDisposable
 {
     protected readonly string Temp = Path.Combine(Path.GetTempPath(), "valkora-window-" + Guid.NewGuid().ToString("N"));
 
-    protected WindowSession() => Directory.CreateDirectory(Temp);
+    protected WindowSession()
+    {
+        Directory.CreateDirectory(Temp);
+        VirtualDisplay.TakeForTest();
+    }
 
     public void Dispose()
     {
+        VirtualDisplay.GiveBack();
         try { Directory.Delete(Temp, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         GC.SuppressFinalize(this);
     }
@@ -21,13 +26,14 @@ public abstract class WindowSession : IDisposable
     /// <summary>Null when real input can be sent; otherwise why not.</summary>
     protected static string? WhyNoInput()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return "real key and mouse events need a display (run the tests under xvfb-run)";
-        return File.Exists("/usr/bin/xdotool") ? null : "xdotool is not installed";
+        if (VirtualDisplay.WhyNone() is { } reason) return reason;
+        return VirtualDisplay.FindOnPath("xdotool") is null ? "xdotool is not installed" : null;
     }
 
     protected static string Xdo(params string[] args)
     {
-        var info = new ProcessStartInfo("/usr/bin/xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        OnTestDisplay(info);
         foreach (var a in args) info.ArgumentList.Add(a);
         using var p = Process.Start(info)!;
         string output = p.StandardOutput.ReadToEnd();
@@ -159,10 +165,15 @@ public abstract class WindowSession : IDisposable
     protected static void RunImport(string window, string path)
     {
         var info = new ProcessStartInfo("import") { UseShellExecute = false, RedirectStandardError = true };
+        OnTestDisplay(info);
         foreach (string a in new[] { "-window", window, "PNG24:" + path }) info.ArgumentList.Add(a);
         using var p = Process.Start(info)!;
         p.WaitForExit(10_000);
     }
+
+    /// <summary>Points a program at the running test's own display.</summary>
+    internal static void OnTestDisplay(ProcessStartInfo info) =>
+        (VirtualDisplay.Current ?? throw new InvalidOperationException("the test holds no display")).Apply(info);
 
     protected static void Keep(string path, string name)
     {
