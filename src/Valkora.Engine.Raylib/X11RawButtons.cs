@@ -121,20 +121,11 @@ internal sealed unsafe class X11RawButtons : IDisposable
         public void* Data;
     }
 
-    [StructLayout(LayoutKind.Sequential)]
+    // Of a raw event only the button matters: it follows the generic event's header, its time and two device ids.
+    [StructLayout(LayoutKind.Explicit)]
     private struct XIRawEvent
     {
-        public int Type;
-        public nuint Serial;
-        public int SendEvent;
-        public nint Display;
-        public int Extension;
-        public int EvType;
-        public nuint Time;
-        public int DeviceId;
-        public int SourceId;
-        public int Detail;
-        public int Flags;
+        [FieldOffset(56)] public int Detail;
     }
 
     // The X event union is 24 longs.

@@ -9,28 +9,13 @@ using Valkora.Screens.Liveops;
 using Valkora.Screens.Progression;
 using Valkora.Tests.Net;
 using Valkora.UI.Frame;
+using static Valkora.Tests.App.AppRoad;
 
 namespace Valkora.Tests.App;
 
 /// <summary>A battle left by quitting the game is offered at the next start and continues where it was left.</summary>
 public sealed class ContinueBattleRoadTests
 {
-    private static NetHarness Boot(Uri server, string settings)
-    {
-        var net = new NetHarness(server, settings, loadTables: false);
-        DataManager.ins = new DataManager();
-        AppMain.RegisterScene();
-        GameController.RegisterScenes();
-        _ = new GameObject("boot").AddComponent<StartupFlow>();
-        return net;
-    }
-
-    private static IWindowController? Current => AppMain.UI?.CurrentWindows();
-
-    private static bool IsCurrent(string screenId) => Current?.ScreenId == screenId;
-
-    private static UserData Records => DataManager.Instance.userData!;
-
     private static BattleEntryScene? Battle => EngineObject.FindObjectOfType<BattleEntryScene>();
 
     private static bool InBattle() => Battle?.StageId > 0;

@@ -10,28 +10,13 @@ using Valkora.Screens.Liveops;
 using Valkora.Screens.Progression;
 using Valkora.Tests.Net;
 using Valkora.UI.Frame;
+using static Valkora.Tests.App.AppRoad;
 
 namespace Valkora.Tests.App;
 
 /// <summary>The newcomer's road through the application root against a real stand-in server, and its failures.</summary>
 public sealed class LoginRoadTests
 {
-    private static NetHarness Boot(Uri server, string settings)
-    {
-        var net = new NetHarness(server, settings, loadTables: false);
-        DataManager.ins = new DataManager();
-        AppMain.RegisterScene();
-        GameController.RegisterScenes();
-        _ = new GameObject("boot").AddComponent<StartupFlow>();
-        return net;
-    }
-
-    private static IWindowController? Current => AppMain.UI?.CurrentWindows();
-
-    private static bool IsCurrent(string screenId) => Current?.ScreenId == screenId;
-
-    private static UserData Records => DataManager.Instance.userData!;
-
     private static bool InBattle() => EngineObject.FindObjectOfType<BattleEntryScene>()?.StageId > 0;
 
     [Fact]

@@ -33,16 +33,23 @@ public sealed class SkillChoicePauseTests
         public void ShowFailed(BattleEndReport report) => inner.ShowFailed(report);
     }
 
-    [Fact]
-    public void An_open_skill_choice_holds_bullets_emitters_and_enemies_until_a_card_is_taken()
+    /// <summary>Stage 1 with its fighter unable to fall, played until the first wave is under way and shooting.</summary>
+    private static (StageSceneDriver Driver, StageController Controller, BulletUpdater Bullets) IntoTheFirstWave(StageSceneRun run)
     {
-        using var run = new StageSceneRun();
         StageSceneDriver driver = run.ToReady(() => StageScene.Build(StageScene.DefaultStageId, autoPlay: false, godMode: true));
         StageController c = driver.controller;
         c.HandleEnterBattleAction();
         BulletUpdater bullets = BulletUpdater.instance!;
         Assert.True(run.Host.RunUntil(() => c.GetCurrState() == StageState.Normal && c.stageCurUnit.Count > 0 && bullets.activeBulletCount > 20, 60 * 30),
             "the first wave never got going");
+        return (driver, c, bullets);
+    }
+
+    [Fact]
+    public void An_open_skill_choice_holds_bullets_emitters_and_enemies_until_a_card_is_taken()
+    {
+        using var run = new StageSceneRun();
+        (_, StageController c, BulletUpdater bullets) = IntoTheFirstWave(run);
 
         var held = new HeldChoice(c.screens!);
         c.screens = held;
@@ -66,12 +73,7 @@ public sealed class SkillChoicePauseTests
     public void The_revival_offer_holds_bullets_enemies_and_the_background_until_it_is_taken()
     {
         using var run = new StageSceneRun();
-        StageSceneDriver driver = run.ToReady(() => StageScene.Build(StageScene.DefaultStageId, autoPlay: false, godMode: true));
-        StageController c = driver.controller;
-        c.HandleEnterBattleAction();
-        BulletUpdater bullets = BulletUpdater.instance!;
-        Assert.True(run.Host.RunUntil(() => c.GetCurrState() == StageState.Normal && c.stageCurUnit.Count > 0 && bullets.activeBulletCount > 20, 60 * 30),
-            "the first wave never got going");
+        (StageSceneDriver driver, StageController c, BulletUpdater bullets) = IntoTheFirstWave(run);
         BackgroundManager background = BackgroundManager.Existing!;
         Assert.True(background.isRun);
 

@@ -16,15 +16,22 @@ public sealed class StageSceneItemAndGroundTests
     private const int GroundStar = 102;
     private const int MagnetCard = 18;
 
-    [Fact]
-    public void A_magnet_card_widens_the_fighter_s_suction_range_and_a_star_out_of_its_old_reach_is_pulled_in_and_taken()
+    /// <summary>Stage 1 with its fighter holding fire, played into its first wave.</summary>
+    private static (StageSceneDriver Driver, StageController Controller) IntoTheWave(StageSceneRun run)
     {
-        using var run = new StageSceneRun();
         StageSceneDriver driver = run.ToReady(() => StageScene.Build(StageScene.DefaultStageId, autoPlay: false));
         driver.holdFire = true;
         StageController c = driver.controller;
         c.HandleEnterBattleAction();
         Assert.True(run.Host.RunUntil(() => c.GetCurrState() == StageState.Normal, 600));
+        return (driver, c);
+    }
+
+    [Fact]
+    public void A_magnet_card_widens_the_fighter_s_suction_range_and_a_star_out_of_its_old_reach_is_pulled_in_and_taken()
+    {
+        using var run = new StageSceneRun();
+        (StageSceneDriver driver, StageController c) = IntoTheWave(run);
         run.Host.RunFrames(1);
 
         ItemManager items = ItemManager.Existing!;
@@ -59,12 +66,8 @@ public sealed class StageSceneItemAndGroundTests
     public void A_ground_star_dropped_in_the_wave_s_first_frame_stays_where_it_fell_and_then_rides_the_ground()
     {
         using var run = new StageSceneRun();
-        StageSceneDriver driver = run.ToReady(() => StageScene.Build(StageScene.DefaultStageId, autoPlay: false));
-        driver.holdFire = true;
-        StageController c = driver.controller;
-        c.HandleEnterBattleAction();
-        // The ground scrolled all through the entry while the unit manager, and so its ground root, was held still.
-        Assert.True(run.Host.RunUntil(() => c.GetCurrState() == StageState.Normal, 600));
+        // The ground scrolls all through the entry while the unit manager, and so its ground root, is held still.
+        (StageSceneDriver driver, StageController c) = IntoTheWave(run);
 
         ItemManager items = ItemManager.Existing!;
         BattleItem star = items.AddItemUnit(new ItemDropBundle(GroundStar, 1))!;
@@ -88,11 +91,7 @@ public sealed class StageSceneItemAndGroundTests
     public void A_land_effect_scrolls_with_the_ground_while_an_air_effect_stays_where_it_was_played()
     {
         using var run = new StageSceneRun();
-        StageSceneDriver driver = run.ToReady(() => StageScene.Build(StageScene.DefaultStageId, autoPlay: false));
-        driver.holdFire = true;
-        StageController c = driver.controller;
-        c.HandleEnterBattleAction();
-        Assert.True(run.Host.RunUntil(() => c.GetCurrState() == StageState.Normal, 600));
+        (StageSceneDriver driver, StageController c) = IntoTheWave(run);
 
         var template = new GameObject("crater");
         template.SetActive(false);
