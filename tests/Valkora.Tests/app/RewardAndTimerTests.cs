@@ -8,7 +8,10 @@ using Valkora.UI.Frame;
 
 namespace Valkora.Tests.App;
 
-/// <summary>The first-clear reward of a stage, module goods split over the five modules, and the free chests' and daily gift's waits.</summary>
+/// <summary>
+/// The first-clear reward of a stage, module goods split over the five modules, the challenge entry's energy, and
+/// the free chests' and daily gift's waits.
+/// </summary>
 public sealed class RewardAndTimerTests : HomeFixture
 {
     private static readonly DateTime Now = new(2026, 5, 4, 12, 0, 0, DateTimeKind.Utc);
@@ -154,5 +157,20 @@ public sealed class RewardAndTimerTests : HomeFixture
         };
         Assert.Equal(ends ? 0 : started, stored);
         Assert.Equal(ends ? 1 : 0, told);
+    }
+
+    [Fact]
+    public void The_challenge_entry_spends_five_energy_and_selects_the_season_s_first_stage()
+    {
+        StageConfig stages = DataManager.Instance.stageConfig!;
+        string waves = File.ReadAllText(Path.Combine(ResourceStore.DefaultContentRoot, "Config", "stage_wave_config.json"));
+        stages.FromChallengeJson("""{"array":[{"id":70002,"name":"event_tournaments","waveId":[101]},{"id":70001,"waveId":[101]}]}""", waves);
+        records.EnergyCount = 12;
+
+        game.ChallengeBattleEnter();
+
+        Assert.Equal(7, records.EnergyCount);
+        Assert.Equal(FightType.Challenge, PVPManager.GetInstance().CurFightType);
+        Assert.Equal(70002, game.selectedStage!.id);
     }
 }
