@@ -173,4 +173,24 @@ public sealed class RewardAndTimerTests : HomeFixture
         Assert.Equal(FightType.Challenge, PVPManager.GetInstance().CurFightType);
         Assert.Equal(70002, game.selectedStage!.id);
     }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void The_first_start_of_a_new_server_day_gives_back_the_daily_allowances(int daysSinceQuit, bool reset)
+    {
+        records.LastQuitGameTime = NowSec - (daysSinceQuit * 86_400);
+        records.FreeEquipBoxCount = 0;
+        records.RemainFreeEnergyCount = 1;
+        records.IsBuyDayGift = true;
+        records.SetBossBattleADEnter(1);
+
+        game.RefreshEveryDayData();
+
+        Assert.Equal(reset ? GameConst.FREE_LOW_EQUIP_BOX_COUNT : 0, records.FreeEquipBoxCount);
+        Assert.Equal(reset ? GameConst.FREE_ENERGY_COUNT : 1, records.RemainFreeEnergyCount);
+        Assert.Equal(reset ? GameConst.FREE_ENERGY_COUNT : 1, game.remainFreeEnergyCount);
+        Assert.Equal(!reset, records.IsBuyDayGift);
+        Assert.Equal(!reset, records.IsBossBattleADEnter);
+    }
 }
