@@ -31,7 +31,7 @@ internal sealed class ExactMemberConverter : JsonConverter
         {
             if (objectType.IsValueType && Nullable.GetUnderlyingType(objectType) is null)
             {
-                throw new JsonSerializationException($"Cannot read null into {objectType.Name}. Path '{reader.Path}'.");
+                throw Error(reader, $"Cannot read null into {objectType.Name}.");
             }
 
             return null;
@@ -39,7 +39,7 @@ internal sealed class ExactMemberConverter : JsonConverter
 
         if (reader.TokenType != JsonToken.StartObject)
         {
-            throw new JsonSerializationException($"Expected an object for {objectType.Name}, found {reader.TokenType}. Path '{reader.Path}'.");
+            throw Error(reader, $"Expected an object for {objectType.Name}, found {reader.TokenType}.");
         }
 
         object target = contract.DefaultCreator!();
@@ -61,7 +61,7 @@ internal sealed class ExactMemberConverter : JsonConverter
 
         if (reader.TokenType != JsonToken.StartObject)
         {
-            throw new JsonSerializationException($"Expected an object for {target.GetType().Name}, found {reader.TokenType}. Path '{reader.Path}'.");
+            throw Error(reader, $"Expected an object for {target.GetType().Name}, found {reader.TokenType}.");
         }
 
         if (ContractOf(target.GetType()) is { } contract)
@@ -98,7 +98,7 @@ internal sealed class ExactMemberConverter : JsonConverter
                     string name = (string)reader.Value!;
                     if (!reader.Read())
                     {
-                        throw new JsonSerializationException($"Unexpected end of text after member \"{name}\". Path '{reader.Path}'.");
+                        throw Error(reader, $"Unexpected end of text after member \"{name}\".");
                     }
 
                     JsonProperty? property = contract.Properties.GetProperty(name, StringComparison.Ordinal);
@@ -114,11 +114,19 @@ internal sealed class ExactMemberConverter : JsonConverter
                     property.ValueProvider.SetValue(target, value);
                     break;
                 default:
-                    throw new JsonSerializationException($"Unexpected {reader.TokenType} in {contract.UnderlyingType.Name}. Path '{reader.Path}'.");
+                    throw Error(reader, $"Unexpected {reader.TokenType} in {contract.UnderlyingType.Name}.");
             }
         }
 
-        throw new JsonSerializationException($"Unexpected end of text in {contract.UnderlyingType.Name}. Path '{reader.Path}'.");
+        throw Error(reader, $"Unexpected end of text in {contract.UnderlyingType.Name}.");
+    }
+
+    // The line of the error tells a reader of several texts which text broke.
+    private static JsonSerializationException Error(JsonReader reader, string message)
+    {
+        var line = reader as IJsonLineInfo;
+        return new JsonSerializationException(
+            $"{message} Path '{reader.Path}'.", reader.Path, line?.LineNumber ?? 0, line?.LinePosition ?? 0, null);
     }
 
     // Plain records only: types with a public parameterless constructor, not token trees or bare objects.

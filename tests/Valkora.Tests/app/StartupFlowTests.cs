@@ -12,7 +12,7 @@ public sealed class StartupFlowTests
     public void A_broken_table_stops_start_up_with_the_table_named_on_screen_and_in_the_log()
     {
         using var state = new CoreTestState();
-        state.Write("Config/language", "key,cn,en\nid,中文,English\nk,甲,A\n");
+        state.Write("Config/language", File.ReadAllText(Path.Combine(ResourceStore.DefaultContentRoot, "Config", "language")));
         state.Write("Config/game_base_config.json", "{\"array\": [");
         using var host = HeadlessHost.Create(new HeadlessHostOptions { ContentRoot = state.ContentRoot });
         var flow = new GameObject("boot").AddComponent<StartupFlow>();

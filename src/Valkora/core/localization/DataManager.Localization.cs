@@ -9,8 +9,8 @@ public partial class DataManager
 {
     /// <summary>
     /// Loads the localisation table "language" and publishes <see cref="Localization"/> as the shared lookup. A
-    /// missing or empty table, invalid UTF-8 or a malformed row stops start-up with a
-    /// <see cref="ConfigLoadException"/> naming the file and the row.
+    /// missing or empty table, a header that does not name every language column in its place, invalid UTF-8 or a
+    /// malformed row stops start-up with a <see cref="ConfigLoadException"/> naming the file and the row.
     /// </summary>
     public void InitLocalization()
     {
@@ -28,11 +28,8 @@ public partial class DataManager
             throw new ConfigLoadException("language", path + " has no text rows after its two header rows.");
         }
 
+        CheckLanguageHeader(path, rows[0].Cells);
         int columns = rows[0].Cells.Length;
-        if (columns <= LanguageColumns.English)
-        {
-            throw new ConfigLoadException("language", path + string.Format(CultureInfo.InvariantCulture, ", row 1: the header has {0} columns, too few for English.", columns));
-        }
 
         // The first two rows are headers.
         for (int i = 2; i < rows.Count; i++)
@@ -46,6 +43,29 @@ public partial class DataManager
         }
 
         TextLocalization.GetLocalization = Localization;
+    }
+
+    // The columns are read by position, so a column left out of every row would shift each later language into
+    // the place of the one before it; the header names them, and must name each one the game reads in its place.
+    private static void CheckLanguageHeader(string path, string[] header)
+    {
+        for (int column = 1; column < LanguageColumns.HeaderNames.Length; column++)
+        {
+            string expected = LanguageColumns.HeaderNames[column];
+            if (column >= header.Length)
+            {
+                throw new ConfigLoadException(
+                    "language",
+                    string.Format(CultureInfo.InvariantCulture, "{0}, row 1: the header has no \"{1}\" column (it ends after column {2}).", path, expected, header.Length - 1));
+            }
+
+            if (!string.Equals(header[column].Trim(), expected, StringComparison.OrdinalIgnoreCase))
+            {
+                throw new ConfigLoadException(
+                    "language",
+                    string.Format(CultureInfo.InvariantCulture, "{0}, row 1: the header has no \"{1}\" column: column {2} is \"{3}\".", path, expected, column, header[column]));
+            }
+        }
     }
 
     // A row needs its key and its English text, and as many cells as the header (the last one may be left off

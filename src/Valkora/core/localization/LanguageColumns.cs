@@ -21,6 +21,16 @@ public static class LanguageColumns
     public const int Arabic = 14;
     public const int ChineseTraditional = 15;
 
+    /// <summary>
+    /// The first header row's name of every column the game reads, by column (0 is the key): a table whose header
+    /// does not name them in this order would show every later language in the wrong column.
+    /// </summary>
+    public static readonly string[] HeaderNames =
+    [
+        "key", "Chinese", "English", "Korean", "Japanese", "Vietnamese", "Italian", "Spanish", "Thai", "Portuguese",
+        "French", "German", "Russian", "Turkish", "Arabic", "ChineseTraditional",
+    ];
+
     /// <summary>The language's column; English for every language the table has no column for.</summary>
     public static int ColumnOf(SystemLanguage language) => language switch
     {

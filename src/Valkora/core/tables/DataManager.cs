@@ -444,8 +444,11 @@ public partial class DataManager
         catch (Exception e)
         {
             // Name the one table that broke when it can be told: a reader that prefixes its error with the
-            // table's name, or the one text that is not even JSON; else the group it was loading with.
-            string? culprit = Array.Find(tableNames, t => e.Message.StartsWith(t + ":", StringComparison.Ordinal));
+            // table's name, the one text that is not even JSON, or the text the JSON error is in; else the
+            // group it was loading with.
+            string? culprit = tableNames.Length == 1
+                ? tableNames[0]
+                : Array.Find(tableNames, t => e.Message.StartsWith(t + ":", StringComparison.Ordinal));
             for (int i = 0; culprit is null && i < tableNames.Length; i++)
             {
                 if (Json.TryParse(texts[i]) is null)
@@ -454,7 +457,12 @@ public partial class DataManager
                 }
             }
 
-            throw new ConfigLoadException(culprit ?? string.Join(", ", tableNames), e.Message, e);
+            if (culprit is null && TableText.FindBrokenText(read, texts, e) is int broken and >= 0)
+            {
+                culprit = tableNames[broken];
+            }
+
+            throw new ConfigLoadException(culprit ?? string.Join(", ", tableNames), TableText.WithCell(e.Message, e), e);
         }
     }
 }

@@ -13,6 +13,15 @@ public static partial class ViewConst
     private static void BindBattle(WindowProperties properties)
     {
         StageController? stage = StageController.Existing;
+
+        // Only the exact record types: a record derived from one belongs to some other window.
+        Type type = properties.GetType();
+        if (type != typeof(BattleRewardProperties) && type != typeof(BattleRevivalProperties) && type != typeof(BattleSettleProperties)
+            && type != typeof(BattleVCProperties) && type != typeof(BattleMenuProperties))
+        {
+            return;
+        }
+
         switch (properties)
         {
             case BattleRewardProperties reward:

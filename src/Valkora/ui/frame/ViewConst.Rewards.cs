@@ -9,7 +9,8 @@ public static partial class ViewConst
 {
     private static void BindRewards(WindowProperties properties)
     {
-        if (properties is not PlayerUpgradeProperties upgrade) return;
+        if (properties.GetType() != typeof(PlayerUpgradeProperties)) return;
+        var upgrade = (PlayerUpgradeProperties)properties;
         DataManager data = DataManager.Instance;
         upgrade.baseConfig = data.baseConfig;
         upgrade.userData = data.userData;

@@ -36,8 +36,10 @@ public class LocalizationTests
         }
     }
 
+    private const string NameRow = "key,Chinese,English,Korean,Japanese,Vietnamese,Italian,Spanish,Thai,Portuguese,French,German,Russian,Turkish,Arabic,ChineseTraditional\n";
+
     private const string Table =
-        "key,cn,en,kr,jp,vi,it,es,th,pt,fr,de,ru,tr,ar,tw\n" +
+        NameRow +
         "header 2 is skipped,,,,,,,,,,,,,,,\n" +
         "hello,你好,Hello,안녕,,,,,,,,,,,سلام,\n" +
         "hello,first wins,no,,,,,,,,,,,,,\n" +
@@ -103,19 +105,31 @@ public class LocalizationTests
         Assert.DoesNotContain(state.Log.Entries, e => e.Text.Contains("---hello", StringComparison.Ordinal));
     }
 
-    private const string Header = "key,cn,en,kr\nid,中文,English,한국어\n";
+    private const string Header = NameRow + "id,中文,English,한국어,,,,,,,,,,,,\n";
+
+    // The line with empty cells added up to the given count (the last one left off, as the format allows).
+    private static string Pad(string line, int cells = 16) => line + new string(',', cells - 1 - line.Count(c => c == ',')) + "\n";
 
     public static TheoryData<string?, string> BrokenTables => new()
     {
         { null, "the table text is missing or empty (Config/language)." },
         { "", "the table text is missing or empty (Config/language)." },
         { Header, "Config/language has no text rows after its two header rows." },
-        { "key\nid\nk,x\n", "Config/language, row 1: the header has 1 columns, too few for English." },
-        { Header + "a,甲,A,\nb,乙,,乙\n", "Config/language, row 4 (line 4): the English text of \"b\" is empty." },
-        { Header + "a,甲,A,\nb,乙\n", "Config/language, row 4 (line 4): it has 2 cells where the header has 4." },
-        { Header + "a,甲,Hello, world,안녕\n", "Config/language, row 3 (line 3): it has 5 cells where the header has 4." },
-        { Header + ",甲,A,\n", "Config/language, row 3 (line 3): the key is empty." },
-        { Header + "a,\"甲\n乙\",A,\nb,\"乙,B", "Config/language, row 4 (line 5): a quoted cell is not closed (is the file cut short?)." },
+        { "key\nid\nk,x\n", "Config/language, row 1: the header has no \"Chinese\" column (it ends after column 0)." },
+        { "key,Chinese,English\nid,中文,English\nk,甲,A\n", "Config/language, row 1: the header has no \"Korean\" column (it ends after column 2)." },
+        {
+            NameRow.Replace("Korean,", "", StringComparison.Ordinal) + Pad("id,中文,English", 15) + Pad("k,甲,A", 15),
+            "Config/language, row 1: the header has no \"Korean\" column: column 3 is \"Japanese\"."
+        },
+        {
+            NameRow.Replace("English,Korean", "Korean,English", StringComparison.Ordinal) + Header[NameRow.Length..] + Pad("k,甲,A"),
+            "Config/language, row 1: the header has no \"English\" column: column 2 is \"Korean\"."
+        },
+        { Header + Pad("a,甲,A") + Pad("b,乙,,乙"), "Config/language, row 4 (line 4): the English text of \"b\" is empty." },
+        { Header + Pad("a,甲,A") + "b,乙\n", "Config/language, row 4 (line 4): it has 2 cells where the header has 16." },
+        { Header + Pad("a,甲,Hello, world,안녕", 18), "Config/language, row 3 (line 3): it has 17 cells where the header has 16." },
+        { Header + Pad(",甲,A"), "Config/language, row 3 (line 3): the key is empty." },
+        { Header + Pad("a,\"甲\n乙\",A") + "b,\"乙,B", "Config/language, row 4 (line 5): a quoted cell is not closed (is the file cut short?)." },
     };
 
     [Theory]
@@ -141,7 +155,7 @@ public class LocalizationTests
     public void Invalid_utf8_in_the_language_table_is_refused_with_its_row_and_line()
     {
         using var state = new CoreTestState();
-        byte[] good = System.Text.Encoding.UTF8.GetBytes(Header + "a,甲,A,\nb,");
+        byte[] good = System.Text.Encoding.UTF8.GetBytes(Header + Pad("a,甲,A") + "b,");
         string full = Path.Combine(state.ContentRoot, "Config", "language");
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         File.WriteAllBytes(full, [.. good, 0xE4, 0xB8, (byte)',', (byte)'B', (byte)'\n']);
@@ -157,7 +171,7 @@ public class LocalizationTests
     public void Group_copy_of_the_language_table_is_read_first()
     {
         using var state = new CoreTestState();
-        state.Write("Config/language", Header + "k,默认,default\n").Write("Config2/language", Header + "k,二,group two\n").UseContent();
+        state.Write("Config/language", Header + Pad("k,默认,default")).Write("Config2/language", Header + Pad("k,二,group two")).UseContent();
         state.SetGroup(2);
         GameConst.DEF_LOCALIZATION = 2;
         DataManager.Instance.fontStyleConfig = null;
@@ -165,5 +179,43 @@ public class LocalizationTests
         DataManager.Instance.InitLocalization();
 
         Assert.Equal("group two", DataManager.Instance.Localization("k"));
+    }
+
+    [Fact]
+    public void A_header_names_its_columns_in_any_letter_case()
+    {
+        using var state = new CoreTestState();
+        state.Write("Config/language", NameRow.ToUpperInvariant() + Header[NameRow.Length..] + Pad("k,甲,A")).UseContent();
+        state.SetGroup(1);
+        GameConst.DEF_LOCALIZATION = LanguageColumns.English;
+        DataManager.Instance.fontStyleConfig = null;
+
+        DataManager.Instance.InitLocalization();
+
+        Assert.Equal("A", DataManager.Instance.Localization("k"));
+    }
+
+    public static TheoryData<int> LanguageColumnNumbers => new(Enumerable.Range(1, LanguageColumns.HeaderNames.Length - 1));
+
+    [Theory]
+    [MemberData(nameof(LanguageColumnNumbers))]
+    public void The_shipped_table_with_one_language_column_left_out_of_every_row_is_refused_naming_it(int column)
+    {
+        string shipped = File.ReadAllText(Path.Combine(ResourceStore.DefaultContentRoot, "Config", "language"));
+        var text = new System.Text.StringBuilder();
+        foreach (string[] row in LanguageCsv.ReadRows(shipped))
+        {
+            IEnumerable<string> kept = row.Where((_, i) => i != column);
+            text.Append(string.Join(",", kept.Select(c => "\"" + c.Replace("\"", "\"\"", StringComparison.Ordinal) + "\""))).Append('\n');
+        }
+
+        using var state = new CoreTestState();
+        state.Write("Config/language", text.ToString()).UseContent();
+        state.SetGroup(1);
+
+        var e = Assert.Throws<ConfigLoadException>(DataManager.Instance.InitLocalization);
+
+        Assert.Equal("language", e.TableName);
+        Assert.Contains("Config/language, row 1: the header has no \"" + LanguageColumns.HeaderNames[column] + "\" column", e.Message);
     }
 }
