@@ -69,6 +69,7 @@ internal sealed partial class GameApi
             Protocol.UserSaveData => UserSaveData(form, owner, nowMs),
             Protocol.GetGiftsByCode => GetGiftsByCode(form, owner),
             Protocol.UserGetFbInfo => UserGetFbInfo(owner),
+            Protocol.GetUserPvpInfo => GetUserPvpInfo(owner),
             _ => Answer.Fail(NotAvailable),
         };
     }
@@ -76,7 +77,7 @@ internal sealed partial class GameApi
     /// <summary>Paths that need a matching userId and deviceId before anything else.</summary>
     public static bool NeedsIdentity(string path) => path is Protocol.BindSns or Protocol.UserGetInfo
         or Protocol.UpdateNickname or Protocol.UserGetData or Protocol.UserSaveData or Protocol.GetGiftsByCode
-        or Protocol.UserGetFbInfo;
+        or Protocol.UserGetFbInfo or Protocol.GetUserPvpInfo;
 
     private Answer? CheckIdentity(IReadOnlyDictionary<string, string> form, out long uid)
     {
@@ -234,6 +235,20 @@ internal sealed partial class GameApi
 
         return Answer.Ok(data);
     }
+
+    // No race has been played against this server yet: every player's duel record is a first one.
+    private static Answer GetUserPvpInfo(long uid) => Answer.Ok(new JsonObject
+    {
+        ["userId"] = uid.ToString(CultureInfo.InvariantCulture),
+        ["pvpScore"] = 0,
+        ["winsCounts"] = 0,
+        ["lossesCounts"] = 0,
+        ["drawsCounts"] = 0,
+        ["inARow"] = 0,
+        ["inARowOfSeason"] = 0,
+        ["seasonId"] = 0,
+        ["totalCounts"] = 0,
+    });
 
     private Answer GetServerConfig()
     {

@@ -19,6 +19,20 @@ public sealed class AccountTests : ServerTestBase
     }
 
     [Fact]
+    public async Task A_player_s_duel_record_is_a_first_one_and_only_for_the_device_of_the_account()
+    {
+        var uid = await RegisterGuestAsync("guest-a");
+
+        var info = await PostAsPlayerAsync("game-center/GetUserPvpInfo", uid, "guest-a");
+        Assert.True(info.Status, info.Message);
+        Assert.Equal(uid, info.Data.GetProperty("userId").GetString());
+        Assert.Equal((0, 0, 0), (info.Data.GetProperty("pvpScore").GetInt32(), info.Data.GetProperty("winsCounts").GetInt32(),
+            info.Data.GetProperty("totalCounts").GetInt32()));
+
+        Assert.False((await PostAsPlayerAsync("game-center/GetUserPvpInfo", uid, "guest-b")).Status);
+    }
+
+    [Fact]
     public async Task The_same_guest_id_logs_into_the_same_account_and_another_gets_its_own()
     {
         var first = await RegisterGuestAsync("guest-a");

@@ -42,7 +42,7 @@ public sealed class ProtocolTests : ServerTestBase
         { "game-center/userGetInfo", true },
         { "game-center/updateNickname", true },
         { "game-center/getGiftsByCode", true },
-        { "game-center/GetUserPvpInfo", false },
+        { "game-center/GetUserPvpInfo", true },
         { "game-center/GetPvpRankingList", false },
         { "game-center/getChallengeInfo", false },
         { "game-center/getChallengeWaveInfo", false },

@@ -71,6 +71,10 @@ public sealed class LoginRoadTests
             Assert.Equal(1, Records.GetStageRecordCount());
             Assert.Equal(GameConst.GUIDE_1, Records.GuideId);
             Assert.Single(net.Handler.To(PROTOCOL.Visitor_Reg));
+            // The start's own requests (the race record among them) are answered: nothing is told to the player.
+            net.Settle();
+            var tips = AppMain.UI!.GameObject.GetComponentInChildren<Valkora.Screens.Common.TipsTextVC>(true)!;
+            Assert.Equal("", Assert.Single(tips.GetComponentsInChildren<Text>(true)).Value);
         }
     }
 
