@@ -15,7 +15,8 @@ public interface IBackKeyTarget
 /// The back key (Escape) outside a battle: it closes the window in front, and at the home (or the start screen)
 /// asks whether to quit. A window whose closing grants or leads somewhere (a reward to claim, a new stage to see)
 /// waits for its own buttons, unless it answers the key itself. A battle has its own back key, the pause. Presses
-/// closer together than <see cref="Interval"/> are dropped, so that one long press does not close two windows.
+/// closer together than <see cref="Interval"/> are dropped, so that one long press does not close two windows; a
+/// press while a window fades in or out waits for the fade to end.
 /// </summary>
 public class BackKey : Behaviour
 {
@@ -23,13 +24,20 @@ public class BackKey : Behaviour
     public const float Interval = 0.3f;
 
     private float m_last = float.NegativeInfinity;
+    private bool m_pending;
 
     protected override void Update()
     {
-        if (!Input.GetKeyDown(KeyCode.Escape) || SceneManager.ActiveScene.Name == BattleEntryScene.SceneName) return;
-        if (Time.UnscaledElapsed - m_last < Interval) return;
-        m_last = Time.UnscaledElapsed;
-        if (GetComponent<UIFrame>() is { } frame) Back(frame);
+        if (Input.GetKeyDown(KeyCode.Escape) && SceneManager.ActiveScene.Name != BattleEntryScene.SceneName
+            && Time.UnscaledElapsed - m_last >= Interval)
+        {
+            m_last = Time.UnscaledElapsed;
+            m_pending = true;
+        }
+        // A press while a window is still coming or going is answered once it has arrived, not dropped.
+        if (!m_pending || GetComponent<UIFrame>() is not { } frame || frame.IsWindowTransitionInProgress) return;
+        m_pending = false;
+        if (SceneManager.ActiveScene.Name != BattleEntryScene.SceneName) Back(frame);
     }
 
     /// <summary>One press of the back key on the frame's windows.</summary>

@@ -160,6 +160,24 @@ public sealed class HomeWindowRulesTests : IDisposable
         Assert.Equal(ViewConst.VIEW_PLAYERUPGRADE, Current);
     }
 
+    [Fact]
+    public void A_press_while_the_question_still_fades_in_closes_it_once_it_has_arrived()
+    {
+        ui.Frame.GameObject.AddComponent<BackKey>();
+        ShowHome();
+        AppMain.OpenWindow(ViewConst.VIEW_CONTINUEBATTLE, new ContinueBattleProperties { tipType = TipType.QuitGame });
+        ui.Host.RunFrames(1);
+        Assert.True(ui.Frame.IsWindowTransitionInProgress);
+
+        ui.Host.Input.PressKey(KeyCode.Escape);
+        ui.Host.RunFrames(1);
+        ui.Host.Input.ReleaseKey(KeyCode.Escape);
+        Assert.True(ui.Frame.IsWindowTransitionInProgress, "the press did not come during the fade");
+        Run();
+
+        Assert.Equal(ViewConst.VIEW_LEVEL, Current);
+    }
+
     private void Escape()
     {
         ui.Host.Input.PressKey(KeyCode.Escape);
