@@ -1,4 +1,5 @@
 using Valkora.Core;
+using Valkora.DevTools;
 using Valkora.Engine;
 using Valkora.Engine.Raylib;
 using Valkora.Server;
@@ -122,27 +123,10 @@ internal static class DesktopApp
             backend.MinimizedChanged += engine.SendApplicationPause;
             backend.FocusChanged += engine.SendApplicationFocus;
 
-            BootScene.Register();
-            Valkora.App.AppMain.RegisterScene();
-            Valkora.App.GameController.RegisterScenes();
-            Valkora.DevTools.EngineDemoScene.Register();
-            Valkora.DevTools.PatternTestScene.Register();
-            Valkora.DevTools.FighterScene.Register();
-            Valkora.DevTools.UnitsScene.Register();
-            Valkora.DevTools.StageDevScene.Register();
-            if (options.StageId is int stageId) Valkora.DevTools.StageDevScene.StageId = stageId;
-            Valkora.DevTools.StageDevScene.AutoPlay = options.AutoPlay;
-            Valkora.DevTools.StageDevScene.GodMode = options.GodMode;
+            RegisterScenes(options);
             Valkora.App.DevSwitches.SetBattleGodMode(options.GodMode);
             if (!Valkora.App.DevSwitches.TrySetBattleTest(options.BattleTest)) Console.Error.WriteLine("--battle-test is a switch of developer builds; ignored");
-            Valkora.UI.Frame.UiDemoScene.Register();
-            string scene = options.Scene ?? BootScene.SceneName;
-            if (!SceneManager.HasScene(scene))
-            {
-                Console.Error.WriteLine($"There is no scene named '{scene}'");
-                return ExitUsage;
-            }
-            SceneManager.LoadScene(scene);
+            if (!OpenScene(options.Scene, Console.Error)) return ExitUsage;
             WarningBanner.Show(warnings);
             if (storage.Usable)
             {
@@ -193,6 +177,30 @@ internal static class DesktopApp
             PlatformLog.Info($"Quit after {frames} frames");
             return exitCode;
         }
+    }
+
+    /// <summary>Registers the desktop's boot scene and every scene of the game, with the stage scene's options.</summary>
+    internal static void RegisterScenes(DesktopOptions options)
+    {
+        BootScene.Register();
+        GameScenes.RegisterAll();
+        if (options.StageId is int stageId) StageDevScene.StageId = stageId;
+        StageDevScene.AutoPlay = options.AutoPlay;
+        StageDevScene.GodMode = options.GodMode;
+    }
+
+    /// <summary>Loads the named scene, the boot scene when none is named; false, with a line on <paramref name="error"/>, for an unknown name.</summary>
+    internal static bool OpenScene(string? name, TextWriter error)
+    {
+        string scene = name ?? BootScene.SceneName;
+        if (scene != BootScene.SceneName && !GameScenes.Contains(scene))
+        {
+            error.WriteLine($"There is no scene named '{scene}'");
+            return false;
+        }
+
+        SceneManager.LoadScene(scene);
+        return true;
     }
 
     private static void LoadFonts(IGraphicsBackend graphics)

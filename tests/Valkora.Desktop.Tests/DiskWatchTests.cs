@@ -3,6 +3,7 @@ using Valkora.Engine;
 namespace Valkora.Desktop.Tests;
 
 /// <summary>The full-disk line: shown on a failed write or little free space, gone once there is room and no write failed.</summary>
+[Collection(EngineHostCollection.Name)]
 public sealed class DiskWatchTests : IDisposable
 {
     private readonly HeadlessHost _host = HeadlessHost.Create();

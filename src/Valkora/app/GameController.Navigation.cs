@@ -17,11 +17,7 @@ public sealed partial class GameController
     /// <summary>Show or hide the navigation bar's information strip and tab bar.</summary>
     public event Action<bool, bool>? onNavigateViewStateChanged;
 
-    public static void RegisterScenes()
-    {
-        SceneManager.RegisterScene(HomeSceneName, _ => { });
-        BattleEntryScene.Register();
-    }
+    public static void RegisterHomeScene() => SceneManager.RegisterScene(HomeSceneName, _ => { });
 
     public bool ChangeNavigationBarState(bool infoVisible, bool navVisible)
     {

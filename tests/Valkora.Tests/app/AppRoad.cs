@@ -1,6 +1,7 @@
 using Tamsel.UIFramework;
 using Valkora.App;
 using Valkora.Core;
+using Valkora.DevTools;
 using Valkora.Engine;
 using Valkora.PlayerData;
 using Valkora.Tests.Net;
@@ -14,8 +15,7 @@ internal static class AppRoad
     {
         var net = new NetHarness(server, settings, loadTables: false);
         DataManager.ins = new DataManager();
-        AppMain.RegisterScene();
-        GameController.RegisterScenes();
+        GameScenes.Register(GameSceneKind.Game);
         _ = new GameObject("boot").AddComponent<StartupFlow>();
         return net;
     }
