@@ -37,15 +37,11 @@ public sealed class BulletPool : SingletonMono<BulletPool>, IGameObjectPool
 
     public Transform PoolTransform => Transform;
 
-    /// <summary>The renderer that draws every bullet of the store.</summary>
-    public SpriteFieldRenderer? spriteField => m_renderer;
-
-    protected override void DoAwake()
+    /// <summary>The renderer that draws every bullet of the store; the battle's set-up gives it.</summary>
+    public SpriteFieldRenderer? spriteField
     {
-        var go = new GameObject("BulletSprites") { Layer = GameConst.STAGE_BULLET_LAYER_E };
-        go.Transform.SetParent(Transform, false);
-        m_renderer = go.AddComponent<SpriteFieldRenderer>();
-        m_renderer.Field = m_store;
+        get => m_renderer;
+        internal set => m_renderer = value;
     }
 
     /// <summary>A bullet of the named template at the origin; null when the template is missing (the miss is cached).</summary>
