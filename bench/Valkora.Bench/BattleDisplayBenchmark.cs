@@ -37,7 +37,7 @@ public class BattleDisplayBenchmark
         BattlePrefabs.EnsureInstalled();
         UIRoot.Install(UISettings.Load(AppMain.SettingsPath)!, instanceAndRegisterScreens: true);
         // The stage opens the real battle display, as the game's battle does.
-        _driver = FirstWave.Enter(_host, d => d.controller.screens = new BattleSceneScreens(d.controller.screens!));
+        _driver = FirstWave.Enter(_host, d => d.controller.screens = new BattleDisplayScreens(d.controller.screens!));
         _view = AppMain.UI?.CurrentWindows() as BattleVC ?? throw new InvalidOperationException("the battle display is not open");
         // Every batch of the wave is in by 9 s; one point off every enemy part shows its bar; let pools and lists
         // reach their sizes.

@@ -29,7 +29,7 @@ public sealed partial class BattleEntryScene : Behaviour, IDrawable
     private string m_stageName = string.Empty;
     private string m_title = string.Empty;
     private StageSceneDriver? m_stage;
-    private BattleSceneScreens? m_screens;
+    private BattleDisplayScreens? m_screens;
     private float m_endTimer = -1f;
     private bool m_ended;
 
@@ -70,10 +70,10 @@ public sealed partial class BattleEntryScene : Behaviour, IDrawable
             if (game is not null) c.skillHost = game;
             // The battle display takes the start tap, counts the level-ups and shows the counters.
             m_stage.startsOnAnyTap = false;
-            (c.screens as StageSceneScreens)?.StopCountingLevelUps();
-            m_screens = new BattleSceneScreens(c.screens!);
+            (c.screens as StageDevSceneScreens)?.StopCountingLevelUps();
+            m_screens = new BattleDisplayScreens(c.screens!);
             // The battle's windows (skill cards, revival, victory, failure) open in the shared frame.
-            c.screens = new BattleScreens(c, m_screens);
+            c.screens = new BattleWindowScreens(c, m_screens);
             // The battle slows while the finger is lifted: the display shows it through the stage's event.
             m_stage.battleCamera.playerRunaway += c.playerRunaway.Invoke;
         }

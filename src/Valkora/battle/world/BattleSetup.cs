@@ -1,13 +1,14 @@
 using BattleCore;
 using Valkora.Battle.Mechanics;
+using Valkora.Core;
 using Valkora.Engine;
 
 namespace Valkora.Battle.World;
 
 /// <summary>
 /// The battle machinery a stage needs before its first shot, made in one place: the collision matrix, the battle
-/// clock, the bullet and emitting updaters (the bullet updater seeing through the given camera), the bullet pool and
-/// the unit manager.
+/// clock, the bullet and emitting updaters (the bullet updater seeing through the given camera), the bullet pool with
+/// the renderer of its bullets, and the unit manager.
 /// </summary>
 public sealed class BattleSetup
 {
@@ -36,7 +37,19 @@ public sealed class BattleSetup
         bullets.m_bulletCamera = bulletCamera;
         var emitting = EmittingUpdater.instance ?? throw new InvalidOperationException("The emitting updater could not be made");
         var pool = BulletPool.instance ?? throw new InvalidOperationException("The bullet pool could not be made");
+        // Made with the pool, before the unit manager, so the battle's objects keep their order of creation.
+        pool.spriteField ??= NewBulletRenderer(pool);
         var units = BattleUnitManager.instance ?? throw new InvalidOperationException("The unit manager could not be made");
         return new BattleSetup(timer, bullets, emitting, pool, units);
+    }
+
+    /// <summary>The renderer that draws every bullet of the pool's store, on a child of the pool on the bullet layer.</summary>
+    private static SpriteFieldRenderer NewBulletRenderer(BulletPool pool)
+    {
+        var go = new GameObject("BulletSprites") { Layer = GameConst.STAGE_BULLET_LAYER_E };
+        go.Transform.SetParent(pool.Transform, false);
+        var renderer = go.AddComponent<SpriteFieldRenderer>();
+        renderer.Field = pool.store;
+        return renderer;
     }
 }

@@ -6,30 +6,6 @@ using Debug = Valkora.Core.Debug;
 
 namespace Valkora.UI.Widgets;
 
-/// <summary>What kind of music a request is: battle, home, or "the music switch was just turned on".</summary>
-public enum BmgType
-{
-    battleBmg = 0,
-    homeBmg = 1,
-    turnOnBmg = 2,
-}
-
-/// <summary>
-/// The player's music and sound switches as the audio manager reads them. The game controller owns the switches;
-/// until it wires itself in here both read as on.
-/// </summary>
-public static class AudioSwitches
-{
-    public static Func<bool> GetMusicState = static () => true;
-    public static Func<bool> GetSoundState = static () => true;
-
-    static AudioSwitches() => EngineStatics.RegisterReset(static () =>
-    {
-        GetMusicState = static () => true;
-        GetSoundState = static () => true;
-    });
-}
-
 /// <summary>
 /// Music on one dedicated source, sound effects on a small pool of sources, loaded clips cached by path, and the
 /// player's music and sound switches obeyed. Kept across scene loads; a scene object must carry it.

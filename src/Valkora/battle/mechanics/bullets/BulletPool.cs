@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using BattleCore;
 using Valkora.Core;
 using Valkora.Engine;
 
@@ -38,15 +37,11 @@ public sealed class BulletPool : SingletonMono<BulletPool>, IGameObjectPool
 
     public Transform PoolTransform => Transform;
 
-    /// <summary>The renderer that draws every bullet of the store.</summary>
-    public SpriteFieldRenderer? spriteField => m_renderer;
-
-    protected override void DoAwake()
+    /// <summary>The renderer that draws every bullet of the store; the battle's set-up gives it.</summary>
+    public SpriteFieldRenderer? spriteField
     {
-        var go = new GameObject("BulletSprites") { Layer = GameConst.STAGE_BULLET_LAYER_E };
-        go.Transform.SetParent(Transform, false);
-        m_renderer = go.AddComponent<SpriteFieldRenderer>();
-        m_renderer.Field = m_store;
+        get => m_renderer;
+        internal set => m_renderer = value;
     }
 
     /// <summary>A bullet of the named template at the origin; null when the template is missing (the miss is cached).</summary>
@@ -221,70 +216,5 @@ public sealed class BulletPool : SingletonMono<BulletPool>, IGameObjectPool
             if (entry.m_prefab is not null && entry.m_initialPoolNum > 0) CreatePool(entry.m_prefab, entry.m_initialPoolNum);
             if (++done % perFrame == 0 && i < setup.Count - 1) yield return null;
         }
-    }
-}
-
-/// <summary>The stage's bullet manager: pauses the bullet machinery and clears every pattern and bullet at once.</summary>
-public sealed class BulletManager : Behaviour
-{
-    public bool isPause = true;
-    public Transform? landRoot;
-
-    /// <summary>Set-up: waits a frame, then finds its "LandRoot" child.</summary>
-    public IEnumerator InitCo(int aYC)
-    {
-        _ = aYC;
-        BattleLayers.Apply();
-        yield return null;
-        landRoot = Transform.Find("LandRoot");
-    }
-
-    public void SetPause(bool pause)
-    {
-        isPause = pause;
-        EmittingUpdater.instance?.SetPause(pause);
-        BulletUpdater.instance?.SetPause(pause);
-    }
-
-    public void RemoveBullet(BattleBullet bullet) => RemoveBulletStatic(bullet);
-
-    /// <summary>Unregisters the bullet and gives it back to the pool (which finishes its shot).</summary>
-    public static void RemoveBulletStatic(BattleBullet bullet)
-    {
-        BulletUpdater.Existing?.RemoveBullet(bullet);
-        BulletPool.Existing?.Release(bullet, false);
-    }
-
-    /// <summary>Clears every registered emitting system first, then removes every registered bullet.</summary>
-    public void ClearBullet()
-    {
-        var systems = EmittingUpdater.Existing?.emittingSysList;
-        if (systems is not null)
-            for (int i = systems.Count - 1; i >= 0; i--)
-                if (i < systems.Count && !systems[i].IsDestroyed) systems[i].Clear();
-        var updater = BulletUpdater.Existing;
-        if (updater is null) return;
-        var bullets = updater.activeBulletList;
-        for (int i = bullets.Count - 1; i >= 0; i--)
-        {
-            if (i >= bullets.Count) continue;
-            if (bullets[i] is BattleBullet b) RemoveBulletStatic(b);
-        }
-    }
-
-    public void UpdateState(float deltaTime)
-    {
-    }
-
-    public void AddBullet(BattleBullet bullet)
-    {
-    }
-
-    public void Resetting()
-    {
-    }
-
-    public void Clear()
-    {
     }
 }

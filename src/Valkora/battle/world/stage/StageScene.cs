@@ -141,7 +141,7 @@ public sealed class StageSceneDriver : Behaviour
         controller.effectM = StageManager.Of(EffectManager.instance!);
         // Pausing the bullet manager holds the bullets and the emitters while a choice or an offer is open.
         controller.bulletM = StageManager.Of(controller.bullets ??= controller.GameObject.AddComponent<BulletManager>());
-        controller.screens = new StageSceneScreens(controller, this);
+        controller.screens = new StageDevSceneScreens(controller, this);
         // The drones of the player's gear fly with the fighter.
         manager.usedEquipInSlot = place => DataManager.ins?.userData?.GetUsedTargetEquipEntity(place);
         fighter = TakeFighter();

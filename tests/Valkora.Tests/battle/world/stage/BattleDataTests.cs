@@ -203,7 +203,7 @@ public class BattleDataTests
         using var world = new StageTestWorld(loadTables: false);
         BattleData data = NewBattle(world);
         // The stage scene's own counter, which counts as the battle screen does.
-        _ = new StageSceneScreens(world.Controller, null!);
+        _ = new StageDevSceneScreens(world.Controller, null!);
         data.InitPlayer(world.Player);
         Valkora.App.AppMain.CurrLevel = "0";
         int sent = Valkora.Platform.GameAnalyticsMgr.Events.Count;

@@ -37,7 +37,7 @@ public sealed class StageTestWorld : IDisposable
     public StageController Controller { get; }
     public FakeBackground Background { get; } = new();
     public FakeUnits Units { get; } = new();
-    public FakeScreens Screens { get; } = new();
+    public StageTestScreens Screens { get; } = new();
     public FakePlayer Player { get; }
 
     public static StageConfig Tables(string stages, string waves, string batches, string levels = """{"array": []}""",
@@ -189,8 +189,8 @@ public sealed class FakeUnits : IStageUnits
     }
 }
 
-/// <summary>Screens that record what opened; a skill choice is answered by the test or at once.</summary>
-public sealed class FakeScreens : IStageScreens
+/// <summary>The stage tests' screens: they record what opened; a skill choice is answered by the test or at once.</summary>
+public sealed class StageTestScreens : IStageScreens
 {
     public readonly List<string> opened = new();
     public StageController.SkillRewardSource? lastSource;

@@ -5,8 +5,11 @@ using Valkora.Screens.Battle;
 
 namespace Valkora.Battle.World;
 
-/// <summary>The battle screens of the stage scene: skill choices take the first card; the revival offer and the result show in plain windows.</summary>
-public sealed class StageSceneScreens : IStageScreens
+/// <summary>
+/// The battle screens of the developer stage scene (the player's battle starts with them and then hands over): skill
+/// choices take the first card; the revival offer and the result show in plain windows.
+/// </summary>
+public sealed class StageDevSceneScreens : IStageScreens
 {
     private readonly Dictionary<int, BattleSkillDef> m_offer = new();
     private readonly StageController controller;
@@ -14,7 +17,7 @@ public sealed class StageSceneScreens : IStageScreens
     private int m_shownLevel = 1;
     private readonly Action<(int exp, int expMax, int level)> m_countLevelUps;
 
-    public StageSceneScreens(StageController controller, StageSceneDriver driver)
+    public StageDevSceneScreens(StageController controller, StageSceneDriver driver)
     {
         this.controller = controller;
         this.driver = driver;

@@ -6,15 +6,15 @@ using Valkora.Core;
 namespace Valkora.Screens.Battle;
 
 /// <summary>
-/// The battle windows as the stage opens them: skill cards, revival, victory and failure go to their windows
-/// through the game controller; the battle display stays with the screens the stage was built with.
+/// The battle windows of the battle the player plays, as the stage opens them: skill cards, revival, victory and
+/// failure go to their windows through the game controller; the battle display stays with the screens given.
 /// </summary>
-public sealed class BattleScreens : IStageScreens
+public sealed class BattleWindowScreens : IStageScreens
 {
     private readonly StageController controller;
     private readonly IStageScreens? display;
 
-    public BattleScreens(StageController controller, IStageScreens? display)
+    public BattleWindowScreens(StageController controller, IStageScreens? display)
     {
         this.controller = controller;
         this.display = display;

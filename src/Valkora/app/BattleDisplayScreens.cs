@@ -6,10 +6,10 @@ using Valkora.UI.Frame;
 namespace Valkora.App;
 
 /// <summary>
-/// The battle screens of the battle the player plays: the battle display opens over the frame; the other windows
-/// are still the stage scene's plain stand-ins, handed the call unchanged.
+/// The battle display's screens in the battle the player plays: the battle display opens over the frame; the other
+/// windows are still the developer stage scene's plain stand-ins, handed the call unchanged.
 /// </summary>
-public sealed class BattleSceneScreens(IStageScreens standIns) : IStageScreens
+public sealed class BattleDisplayScreens(IStageScreens standIns) : IStageScreens
 {
     /// <summary>The record the battle display was last opened with.</summary>
     public BattleVCProperties? ViewRecord { get; private set; }

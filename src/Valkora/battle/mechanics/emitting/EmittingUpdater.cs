@@ -1,0 +1,63 @@
+using Valkora.Core;
+using Valkora.Engine;
+
+namespace BattleCore;
+
+/// <summary>The registry of active emitting systems, and the player and homing-target nodes that aiming needs.</summary>
+public sealed class EmittingUpdater : SingletonMono<EmittingUpdater>
+{
+    private Transform? m_Player;
+    private readonly List<EmittingSystem> m_emittingSysList = new(2048);
+    private readonly HashSet<EmittingSystem> m_emittingSysHashSet = new();
+    private Transform? m_HomingEnemy;
+    private bool isPause;
+
+    /// <summary>The updater when one exists; never creates it.</summary>
+    public static EmittingUpdater? Existing => IsAlive(m_instance) ? m_instance : null;
+
+    public Transform? player
+    {
+        get => EngineObject.IsAlive(m_Player) ? m_Player : null;
+        set => m_Player = value;
+    }
+
+    public Transform? GetHomingEnemy() => EngineObject.IsAlive(m_HomingEnemy) ? m_HomingEnemy : null;
+
+    public void SetHomingEnemy(Transform? enemy) => m_HomingEnemy = enemy;
+
+    public List<EmittingSystem> emittingSysList => m_emittingSysList;
+
+    public int activeEmittingSysCount => m_emittingSysList.Count;
+
+    public bool IsPaused => isPause;
+
+    public void SetPause(bool pause) => isPause = pause;
+
+    public void AddShot(EmittingSystem sys)
+    {
+        if (m_emittingSysHashSet.Add(sys)) m_emittingSysList.Add(sys);
+    }
+
+    public void RemoveShot(EmittingSystem sys)
+    {
+        if (m_emittingSysHashSet.Remove(sys)) m_emittingSysList.Remove(sys);
+    }
+
+    /// <summary>Every registered system runs one step, last registered first; destroyed ones are dropped.</summary>
+    public void UpdateShots(float deltaTime)
+    {
+        if (isPause) return;
+        for (int i = m_emittingSysList.Count - 1; i >= 0; i--)
+        {
+            if (i >= m_emittingSysList.Count) continue;
+            var sys = m_emittingSysList[i];
+            if (sys.IsDestroyed)
+            {
+                m_emittingSysList.RemoveAt(i);
+                m_emittingSysHashSet.Remove(sys);
+                continue;
+            }
+            sys.UpdateShot(deltaTime);
+        }
+    }
+}
