@@ -33,6 +33,9 @@ public sealed class AudioManager : Behaviour
     private Tween? musicFade;
     private Coroutine? watch;
 
+    // Sounds playing, watched once a frame until they end (a routine per sound would allocate in a battle frame).
+    private readonly List<(AudioSource Source, Action? OnEnd)> m_playing = new();
+
     static AudioManager() => EngineStatics.RegisterReset(static () =>
     {
         instance = null;
@@ -213,7 +216,8 @@ public sealed class AudioManager : Behaviour
         }
 
         source.Play();
-        StartCoroutine(WaitSoundEnd(source, onEnd));
+        if (source.IsPlaying) m_playing.Add((source, onEnd));
+        else SoundEnded(source, onEnd);
     }
 
     public void PlaySoundByName(string name, bool isPriority = false, Action? onEnd = null) =>
@@ -232,9 +236,19 @@ public sealed class AudioManager : Behaviour
         Destroy(go, MathF.Max(clip.Length, 0.1f));
     }
 
-    private IEnumerator WaitSoundEnd(AudioSource source, Action? onEnd)
+    protected override void Update()
     {
-        while (!source.IsDestroyed && source.IsPlaying) yield return null;
+        for (int i = m_playing.Count - 1; i >= 0; i--)
+        {
+            var (source, onEnd) = m_playing[i];
+            if (!source.IsDestroyed && source.IsPlaying) continue;
+            m_playing.RemoveAt(i);
+            SoundEnded(source, onEnd);
+        }
+    }
+
+    private void SoundEnded(AudioSource source, Action? onEnd)
+    {
         ReturnSource(source);
         onEnd?.Invoke();
     }

@@ -72,6 +72,38 @@ public sealed class AudioManagerTests : IDisposable
     }
 
     [Fact]
+    public void Sounds_played_through_the_manager_allocate_no_more_than_the_audio_backend_itself()
+    {
+        // The headless backend records every voice it starts; what the manager adds on top must be nothing.
+        History.Capacity = 4096;
+        var raw = new GameObject("Raw").AddComponent<AudioSource>();
+        raw.Clip = audio.GetAudioClip("Sound/hit");
+        long Measure(Action play)
+        {
+            void Run()
+            {
+                for (int f = 0; f < 600; f++)
+                {
+                    if (f % 20 == 0) play();
+                    host.RunFrames(1);
+                }
+            }
+
+            Run();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            int voices = History.Count;
+            Run();
+            Assert.Equal(30, History.Count - voices);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        long backend = Measure(raw.Play);
+        long manager = Measure(() => audio.PlaySound("Sound/hit", false, null));
+
+        Assert.Equal(backend, manager);
+    }
+
+    [Fact]
     public void A_normal_sound_is_dropped_at_the_playing_limit_even_with_idle_sources()
     {
         // With a limit of 3 playing sources, the fourth normal sound is dropped even though two sources are idle.

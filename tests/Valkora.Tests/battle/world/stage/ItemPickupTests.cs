@@ -148,7 +148,7 @@ public sealed class ItemPickupTests : IDisposable
     [Fact]
     public void Steady_wave_frames_that_pull_items_in_and_take_them_with_their_effects_allocate_nothing()
     {
-        // Without audio: every sound played waits for its end in a routine of its own, which allocates.
+        // Without audio: the controller is stepped by hand, so no frame ends a sound and a priority one adds a source.
         EngineObject.DestroyImmediate(audio.GameObject);
         Controller.itemM = StageManager.Of(items);
         Controller.effectM = StageManager.Of(EffectManager.instance!);
