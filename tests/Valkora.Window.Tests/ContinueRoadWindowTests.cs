@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using static Valkora.Window.Tests.HomeMap;
 
 namespace Valkora.Window.Tests;
 
@@ -10,17 +11,6 @@ namespace Valkora.Window.Tests;
 /// </summary>
 public sealed class ContinueRoadWindowTests : GuestRoadSession
 {
-    private const int Stage1X = 100, Stage1Y = 662;
-    private const int StartX = 270, StartY = 790;
-    private const int NoticeOkX = 270, NoticeOkY = 667;
-
-    private static bool Orange(byte r, byte g, byte b) => r > 220 && g > 135 && g < 180 && b < 80;
-    private static bool StageBlue(byte r, byte g, byte b) => r < 90 && g > 140 && g < 175 && b > 225;
-    private static bool GuestBlue(byte r, byte g, byte b) => r < 90 && g > 140 && g < 175 && b > 225;
-
-    private static bool Home(PngImage s) =>
-        Count(s, Orange, 110, 860, 215, 955) > 3000 && Count(s, StageBlue, 60, 625, 140, 700) > 2000;
-
     [SkippableTheory]
     [InlineData(false)]
     [InlineData(true)]
@@ -36,7 +26,7 @@ public sealed class ContinueRoadWindowTests : GuestRoadSession
             string window = GameWindow(game);
             WaitFor(window, "continue-1-guide-battle.png", BattleHud.Battle);
             LeaveBattle(window, "continue-2");
-            WaitFor(window, "continue-3-home.png", Home);
+            WaitFor(window, "continue-3-home.png", Shown);
             Tap(window, Stage1X, Stage1Y);
             Tap(window, StartX, StartY);
             WaitFor(window, "continue-4-stage.png", s => BattleHud.Battle(s) && BattleHud.Prompt(s));
@@ -82,7 +72,7 @@ public sealed class ContinueRoadWindowTests : GuestRoadSession
         using (var second = new RunningDesktop(["--data", data]))
         {
             string window = GameWindow(second);
-            WaitFor(window, "continue-7-notice.png", s => Count(s, GuestBlue, 175, 635, 365, 700) > 8000);
+            WaitFor(window, "continue-7-notice.png", Notice);
             Tap(window, NoticeOkX, NoticeOkY);
             WaitFor(window, "continue-8-offer.png", BattleHud.Confirm);
             Tap(window, BattleHud.ConfirmQuitX, BattleHud.ConfirmQuitY);

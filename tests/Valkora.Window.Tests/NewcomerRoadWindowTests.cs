@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using static Valkora.Window.Tests.HomeMap;
 
 namespace Valkora.Window.Tests;
 
@@ -12,17 +13,6 @@ public sealed class NewcomerRoadWindowTests : WindowSession
     // Window pixels of the 540 x 960 window (0.75 of the 720 x 1280 design).
     private const int AgreeX = 270, AgreeY = 665;
     private const int GuestX = 97, GuestY = 727;
-    private const int Stage1X = 100, Stage1Y = 662;
-    private const int StartX = 270, StartY = 790;
-    private const int NoticeOkX = 270, NoticeOkY = 667;
-
-    private static bool Orange(byte r, byte g, byte b) => r > 220 && g > 135 && g < 180 && b < 80;
-    private static bool GuestBlue(byte r, byte g, byte b) => r < 90 && g > 140 && g < 175 && b > 225;
-    private static bool StageBlue(byte r, byte g, byte b) => r < 90 && g > 140 && g < 175 && b > 225;
-
-    // The home: the selected map tab and the first stage's button are up.
-    private static bool Home(PngImage s) =>
-        Count(s, Orange, 110, 860, 215, 955) > 3000 && Count(s, StageBlue, 60, 625, 140, 700) > 2000;
 
     private static bool Battle(PngImage s) => BattleHud.Battle(s);
 
@@ -41,7 +31,7 @@ public sealed class NewcomerRoadWindowTests : WindowSession
             Assert.True(Count(privacy, Orange, 140, 635, 400, 700) > 10_000, "no Agree button");
             Tap(window, AgreeX, AgreeY);
 
-            var start = WaitFor(window, "road-2-start.png", s => Count(s, GuestBlue, 25, 695, 170, 760) > 5000);
+            var start = WaitFor(window, "road-2-start.png", s => Count(s, ButtonBlue, 25, 695, 170, 760) > 5000);
             Assert.True(Count(start, Orange, 115, 565, 425, 645) > 15_000, "no start button on the start screen");
             Tap(window, GuestX, GuestY);
 
@@ -49,13 +39,13 @@ public sealed class NewcomerRoadWindowTests : WindowSession
             WaitFor(window, "road-3-guide-battle.png", Battle);
             LeaveBattle(window, "road-4");
 
-            var home = WaitFor(window, "road-5-home.png", Home);
+            var home = WaitFor(window, "road-5-home.png", Shown);
             Assert.True(Count(home, Orange, 140, 755, 400, 825) > 10_000, "no start button under the map");
             Tap(window, Stage1X, Stage1Y);
             Tap(window, StartX, StartY);
             WaitFor(window, "road-6-stage-battle.png", Battle);
             LeaveBattle(window, "road-6");
-            WaitFor(window, "road-7-home-again.png", Home);
+            WaitFor(window, "road-7-home-again.png", Shown);
             // Let the records reach the server before the game is ended.
             Thread.Sleep(3000);
             EndGame(window);
@@ -70,10 +60,10 @@ public sealed class NewcomerRoadWindowTests : WindowSession
             string window = GameWindow();
             // Straight to the home: no privacy window, no guide battle; the server's one-time notice is up,
             // its text readable above its OK button.
-            var notice = WaitFor(window, "road-8-second-start-notice.png", s => Count(s, GuestBlue, 175, 635, 365, 700) > 8000);
+            var notice = WaitFor(window, "road-8-second-start-notice.png", Notice);
             Assert.True(Count(notice, (r, g, b) => r > 200 && g > 200 && b > 200, 45, 322, 495, 400) > 300, "no notice text");
             Tap(window, NoticeOkX, NoticeOkY);
-            WaitFor(window, "road-9-second-start-home.png", Home);
+            WaitFor(window, "road-9-second-start-home.png", Shown);
             EndGame(window);
         });
         string secondLog = File.ReadAllText(log)[firstLog.Length..];
