@@ -43,9 +43,7 @@ public abstract class GuestRoadSession : WindowSession
         foreach (string a in new[] { "-window", window, "PNG24:" + path }) info.ArgumentList.Add(a);
         using (var p = Process.Start(info)!) p.WaitForExit(10_000);
         if (!File.Exists(path)) return null;
-        string kept = Path.Combine(AppContext.BaseDirectory, "TestResults", name);
-        Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
-        File.Copy(path, kept, overwrite: true);
+        Keep(path, name);
         return PngImage.Read(File.ReadAllBytes(path));
     }
 

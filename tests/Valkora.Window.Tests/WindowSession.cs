@@ -129,9 +129,7 @@ public abstract class WindowSession : IDisposable
             act(window);
         });
         Assert.True(result.ExitCode == 0 && File.Exists(shot), result.Describe());
-        string kept = Path.Combine(AppContext.BaseDirectory, "TestResults", name);
-        Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
-        File.Copy(shot, kept, overwrite: true);
+        Keep(shot, name);
         return PngImage.Read(File.ReadAllBytes(shot));
     }
 
@@ -175,9 +173,13 @@ public abstract class WindowSession : IDisposable
     internal static void OnTestDisplay(ProcessStartInfo info) =>
         (VirtualDisplay.Current ?? throw new InvalidOperationException("the test holds no display")).Apply(info);
 
-    protected static void Keep(string path, string name)
+    /// <summary>
+    /// Keeps a screenshot in TestResults/, in a folder of the test class: classes run at once and may use one name,
+    /// while a class's own tests run one after another.
+    /// </summary>
+    protected void Keep(string path, string name)
     {
-        string kept = Path.Combine(AppContext.BaseDirectory, "TestResults", name);
+        string kept = Path.Combine(AppContext.BaseDirectory, "TestResults", GetType().Name, name);
         Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
         File.Copy(path, kept, overwrite: true);
     }
