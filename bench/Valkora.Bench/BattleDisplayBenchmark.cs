@@ -33,8 +33,6 @@ public class BattleDisplayBenchmark
         DataManager.ins.InitLocalization();
         UiDemoScene.RegisterComponents();
         _ = EventSystem.Current;
-        // The display's widgets are nested templates that the game's loader resolves.
-        BattlePrefabs.EnsureInstalled();
         UIRoot.Install(UISettings.Load(AppMain.SettingsPath)!, instanceAndRegisterScreens: true);
         // The stage opens the real battle display, as the game's battle does.
         _driver = FirstWave.Enter(_host, d => d.controller.screens = new BattleDisplayScreens(d.controller.screens!));

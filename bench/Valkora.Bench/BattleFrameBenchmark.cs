@@ -40,7 +40,7 @@ public class BattleFrameBenchmark
         // test's hardest case. This frame measures the battle core: the effects that thousands of bullets circling in
         // and out of 50 enemies would start every frame belong to the effects, and the beam (which is drawn by an
         // engine object of its own, for the few a fighter fires) to the engine objects.
-        var template = EngineObject.Instantiate(BattleTemplates.Load("Prefabs/Bullets/player_main_c")!);
+        var template = EngineObject.Instantiate(ResourceManager.LoadPrefab("Prefabs/Bullets/player_main_c")!);
         template.SetActive(false);
         var traits = template.GetComponent<BulletTraits>()!;
         traits.m_IsPersistent = true;

@@ -71,7 +71,7 @@ public class UnitFrameBenchmark
             unit.SetState(BattleUnit.BattleUnitState.Normal);
         }
 
-        var template = BattleTemplates.Load("Prefabs/Bullets/player_main_a")!;
+        var template = ResourceManager.LoadPrefab("Prefabs/Bullets/player_main_a")!;
         var updater = BulletUpdater.instance!;
         for (int i = 0; i < Bullets; i++)
         {

@@ -42,6 +42,7 @@ internal static class DesktopApp
         PlatformLog.AddSink(console);
         using var storage = DataStorage.Open(options.DataFolder);
         GameIdentity.Apply(storage.DevicePath);
+        Valkora.App.GameTemplates.Install();
         if (storage.Log is not null)
         {
             PlatformLog.AddSink(storage.Log);

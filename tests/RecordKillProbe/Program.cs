@@ -12,6 +12,7 @@ if (args.Length != 3)
     return 2;
 }
 
+GameTemplates.Install();
 using var host = HeadlessHost.Create();
 StoredSettings.Current = new SqliteSettingsStore(args[1]);
 DataManager.Instance.Init();

@@ -1,11 +1,16 @@
 using System.Runtime.CompilerServices;
+using Valkora.App;
 using Valkora.Core;
 
 namespace Valkora.Tests;
 
 internal static class GameStartUp
 {
-    /// <summary>The names the game hands the engine at start-up, as the desktop does before the first scene.</summary>
+    /// <summary>The names and the template library the game hands the engine at start-up, as the desktop does before the first scene.</summary>
     [ModuleInitializer]
-    internal static void Apply() => GameIdentity.Apply(null);
+    internal static void Apply()
+    {
+        GameIdentity.Apply(null);
+        GameTemplates.Install();
+    }
 }

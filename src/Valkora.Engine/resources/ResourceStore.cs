@@ -29,6 +29,9 @@ public sealed class ResourceStore
 
     public string ContentRoot { get; }
 
+    /// <summary>The object templates read from this store (<see cref="TemplateLibrary"/> keeps them).</summary>
+    internal TemplateCache Templates { get; } = new();
+
     /// <summary>
     /// True for a relative forward-slash path that stays inside the content root: not empty, not rooted, no drive
     /// letter, no "..", no backslash, no NUL, no leading "/".
@@ -165,7 +168,8 @@ public sealed class ResourceStore
 
     /// <summary>
     /// A resource through its type's loader, cached per type and path. Null when missing, refused, when no loader
-    /// is registered for T, or when the loader fails (the last two are logged).
+    /// is registered for T, or when the loader fails (the last two are logged). Object templates come from
+    /// <see cref="TemplateLibrary"/>.
     /// </summary>
     public T? Load<T>(string path)
         where T : class
@@ -173,6 +177,16 @@ public sealed class ResourceStore
         if (!CheckPath(path))
         {
             return null;
+        }
+
+        if (typeof(T) == typeof(GameObject))
+        {
+            return (T?)(object?)TemplateLibrary.Load(this, path);
+        }
+
+        if (typeof(T) == typeof(ObjectTemplate))
+        {
+            return (T?)(object?)TemplateLibrary.LoadTree(this, path);
         }
 
         Func<ResourceStore, string, object?>? loader;
@@ -232,6 +246,8 @@ public sealed class ResourceStore
                 }
             }
         }
+
+        Templates.Remove(path);
     }
 
     public void UnloadAll()
@@ -240,6 +256,8 @@ public sealed class ResourceStore
         {
             _cache.Clear();
         }
+
+        Templates.Clear();
     }
 
     private static bool CheckPath(string path)

@@ -6,7 +6,27 @@ using Newtonsoft.Json.Linq;
 namespace Valkora.Engine;
 
 /// <summary>An error in an object template; the message names the file and the field.</summary>
-public sealed class TemplateException(string message, Exception? inner = null) : Exception(message, inner);
+public sealed class TemplateException : Exception
+{
+    public TemplateException(string message, Exception? inner = null)
+        : base(message, inner)
+    {
+    }
+
+    /// <summary>An error at a member of a template file: "Prefabs/x.json: children[0].nmae: ...".</summary>
+    public TemplateException(string path, JToken at, string message)
+        : base($"{path}.json: {at.Path}: {message}")
+    {
+        File = path + ".json";
+        JsonPath = at.Path;
+    }
+
+    /// <summary>The template file ("Prefabs/x.json"), when the error is at one of its members.</summary>
+    public string? File { get; }
+
+    /// <summary>The JSON path of that member in the file ("components[0].fields.Hp").</summary>
+    public string? JsonPath { get; }
+}
 
 /// <summary>
 /// An object tree described as data ("Prefabs/Bullets/red" is content/Prefabs/Bullets/red.json), instantiated
@@ -31,9 +51,6 @@ public sealed class ObjectTemplate
         _root = root;
     }
 
-    /// <summary>Loads an object template named by path in a field of type GameObject (the game installs its template cache).</summary>
-    public static Func<string, GameObject?>? PrefabLoader { get; set; }
-
     public string Path { get; }
     public string Name => _root.Name;
 
@@ -46,49 +63,11 @@ public sealed class ObjectTemplate
         return new ObjectTemplate(path, ParseNode(path, obj, "", ""));
     }
 
-    internal static ObjectTemplate? LoadFrom(ResourceStore store, string path)
+    /// <summary>The tree of a parsed template file, with the templates it nests read from the store.</summary>
+    internal static ObjectTemplate FromRoot(ResourceStore store, string path, JObject root)
     {
-        var text = store.LoadText(path);
-        if (text is null) return null;
-        var t = Parse(path, text);
+        var t = new ObjectTemplate(path, ParseNode(path, root, "", ""));
         t.ResolveNested(store, new HashSet<string> { path });
-        return t;
-    }
-
-    /// <summary>
-    /// The template at the path built once as a switched-off object under a hidden holder, so it never runs:
-    /// what Resources.Load&lt;GameObject&gt; gives, for pools and Instantiate to copy. Null when missing.
-    /// </summary>
-    public static GameObject? LoadPrefab(ResourceStore store, string path)
-    {
-        ArgumentNullException.ThrowIfNull(store);
-        var template = store.Load<ObjectTemplate>(path);
-        return template?.Instantiate(PrefabHolder);
-    }
-
-    private static GameObject? s_prefabHolder;
-
-    private static Transform PrefabHolder
-    {
-        get
-        {
-            if (!EngineObject.IsAlive(s_prefabHolder))
-            {
-                s_prefabHolder = new GameObject("[Templates]");
-                s_prefabHolder.SetActive(false);
-                EngineObject.DontDestroyOnLoad(s_prefabHolder);
-            }
-
-            return s_prefabHolder.Transform;
-        }
-    }
-
-    /// <summary>Loads a template by path; null (logged) when missing or broken.</summary>
-    public static ObjectTemplate? Load(string path)
-    {
-        EngineAssets.Ensure(Resources.Current);
-        var t = Resources.Load<ObjectTemplate>(path);
-        if (t is null) PlatformLog.Error($"Object template not found or broken: {path}");
         return t;
     }
 
@@ -172,7 +151,7 @@ public sealed class ObjectTemplate
     {
         foreach (var prop in obj.Properties())
             if (!s_nodeKeys.Contains(prop.Name))
-                throw new TemplateException($"{file}: unknown member '{prop.Name}' of object '{parentPath}'");
+                throw new TemplateException(file, prop, $"unknown member '{prop.Name}' of object '{parentPath}'");
 
         var name = Member<string>(file, obj, "name", parentPath);
         var node = new Node
@@ -242,7 +221,7 @@ public sealed class ObjectTemplate
         if (token is null || token.Type == JTokenType.Null) return null;
         if (token is not JObject r) throw new TemplateException($"{file}: 'rect' is not an object");
         foreach (var p in r.Properties())
-            if (!s_rectKeys.Contains(p.Name)) throw new TemplateException($"{file}: unknown member 'rect.{p.Name}'");
+            if (!s_rectKeys.Contains(p.Name)) throw new TemplateException(file, p, $"unknown member 'rect.{p.Name}'");
         Vector2 V(string key, Vector2 fallback)
         {
             var v = ReadVector(file, r, key, new Vector3(fallback, 0));
@@ -261,6 +240,8 @@ public sealed class ObjectTemplate
         var token = obj[key];
         if (token is null || token.Type == JTokenType.Null) return fallback;
         if (token is not JObject v) throw new TemplateException($"{file}: '{key}' is not a vector");
+        foreach (var p in v.Properties())
+            if (p.Name is not ("x" or "y" or "z")) throw new TemplateException(file, p, $"unknown member '{p.Name}' of the vector '{key}'");
         try
         {
             return new Vector3(v.Value<float?>("x") ?? fallback.X, v.Value<float?>("y") ?? fallback.Y, v.Value<float?>("z") ?? fallback.Z);
@@ -310,16 +291,54 @@ public sealed class ObjectTemplate
                 foreach (var f in fields.Properties())
                 {
                     var member = FindMember(type, f.Name)
-                                 ?? throw new TemplateException($"{file}: {where} ({typeName}): no field '{f.Name}'");
+                                 ?? throw new TemplateException(file, f, $"{where} ({typeName}): no field '{f.Name}'");
                     var memberType = member is FieldInfo fi ? fi.FieldType : ((PropertyInfo)member).PropertyType;
-                    if (!IsReference(memberType) && !HoldsReferences(memberType, 0)) Convert(file, where, f.Name, f.Value, memberType); // fail at load, not at spawn
+                    if (!IsReference(memberType) && !HoldsReferences(memberType, 0))
+                    {
+                        // Fail at load, not at spawn; the record reader would skip a misspelt member of a value.
+                        CheckMembers(file, f.Value, memberType, 0);
+                        Convert(file, where, f.Name, f.Value, memberType);
+                    }
                     parsed.Members.Add((member, memberType, f.Value, f.Name));
                 }
             }
             foreach (var p in obj.Properties())
                 if (p.Name is not ("type" or "fields"))
-                    throw new TemplateException($"{file}: {where}: unknown member '{p.Name}' (fields go under \"fields\")");
+                    throw new TemplateException(file, p, $"{where}: unknown member '{p.Name}' (fields go under \"fields\")");
             return parsed;
+        }
+
+        /// <summary>Every member of an object in the value must be one the type reads: a field of a record, x/y/z/w of a vector.</summary>
+        private static void CheckMembers(string file, JToken value, Type type, int depth)
+        {
+            if (depth > 8 || value.Type == JTokenType.Null) return;
+            type = Nullable.GetUnderlyingType(type) ?? type;
+            if (value is JArray items)
+            {
+                var element = type.IsArray ? type.GetElementType()
+                    : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0] : null;
+                if (element is not null) foreach (var item in items) CheckMembers(file, item, element, depth + 1);
+                return;
+            }
+
+            if (value is not JObject obj) return;
+            string[]? axes = type == typeof(Vector2) ? ["x", "y"] : type == typeof(Vector3) ? ["x", "y", "z"]
+                : type == typeof(Vector4) || type == typeof(Quaternion) ? ["x", "y", "z", "w"] : null;
+            if (axes is not null)
+            {
+                foreach (var p in obj.Properties())
+                    if (Array.IndexOf(axes, p.Name) < 0) throw new TemplateException(file, p, $"unknown member '{p.Name}' of {type.Name}");
+                return;
+            }
+
+            if (s_serializer.ContractResolver.ResolveContract(type) is not Newtonsoft.Json.Serialization.JsonObjectContract contract) return;
+            foreach (var p in obj.Properties())
+            {
+                var known = contract.Properties.GetClosestMatchProperty(p.Name);
+                if (known is null || known.PropertyName != p.Name || known.Ignored || !known.Writable)
+                    throw new TemplateException(file, p, $"unknown member '{p.Name}' of {type.Name}");
+                if (known.PropertyType is { } memberType) CheckMembers(file, p.Value, memberType, depth + 1);
+            }
         }
 
         private static MemberInfo? FindMember(Type type, string name)
@@ -443,13 +462,13 @@ public sealed class ObjectTemplate
             if (!ResourceStore.IsValidPath(text)) throw new TemplateException($"{file}: {Where}: field '{field}': path '{text}' is refused");
             if (type == typeof(Sprite)) return Sprites.Load(text);
             if (type == typeof(AudioClip)) return AudioClip.LoadOrPlaceholder(text);
-            if (type == typeof(ObjectTemplate)) return Load(text);
+            if (type == typeof(ObjectTemplate)) return TemplateLibrary.LoadTree(text);
             var loaded = type == typeof(Texture2D) ? Resources.Load<Texture2D>(text)
                 : type == typeof(SpriteAtlas) ? Resources.Load<SpriteAtlas>(text)
                 : type == typeof(AnimationClip) ? Resources.Load<AnimationClip>(text)
                 : type == typeof(AnimatorController) ? Resources.Load<AnimatorController>(text)
                 : type == typeof(BezierPath) ? (object?)Resources.Load<BezierPath>(text)
-                : type == typeof(GameObject) ? PrefabLoader?.Invoke(text)
+                : type == typeof(GameObject) ? TemplateLibrary.Load(text)
                 : throw new TemplateException($"{file}: {Where}: field '{field}': objects outside the tree cannot be named by path");
             if (loaded is null) PlatformLog.Warning($"{file}: {Where}: field '{field}': '{text}' not found");
             return loaded;

@@ -104,8 +104,6 @@ public sealed partial class AppMain : SingletonMono<AppMain>
         DontDestroyOnLoad(EventSystem.Current.GameObject);
         Application.TargetFrameRate = 60;
         NetworkManager.Reactions = Reactions;
-        // Screen templates name nested templates (the battle display's widgets) that the game's loader resolves.
-        BattlePrefabs.EnsureInstalled();
         UISettings? settings = UISettings.Load(SettingsPath);
         UIFrame? frame = settings is null ? null : UIRoot.Install(settings, instanceAndRegisterScreens: true);
         if (frame is null)

@@ -39,7 +39,7 @@ public static class EngineDemoScene
         stars.SortingOrder = -100;
 
         // Two ships from one template sweep across each other: their colliders flash while they touch.
-        var template = ObjectTemplate.Load("Prefabs/Demo/demo_ship");
+        var template = TemplateLibrary.LoadTree("Prefabs/Demo/demo_ship");
         if (template is not null)
         {
             var left = template.Instantiate();

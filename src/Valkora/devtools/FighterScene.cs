@@ -75,7 +75,7 @@ public static class FighterScene
     /// <summary>The fighter with its star-rated main gun, sub gun, missiles, two drones, a satellite ring and an armed shield.</summary>
     private static PlayerAircraft NewFighter(Camera camera)
     {
-        var template = BattlePrefabs.Load(FighterTemplate) ?? throw new InvalidOperationException(FighterTemplate + " is missing");
+        var template = ResourceManager.LoadPrefab(FighterTemplate) ?? throw new InvalidOperationException(FighterTemplate + " is missing");
         var go = EngineObject.Instantiate(template);
         go.SetActive(true);
         var fighter = go.GetComponent<PlayerAircraft>()!;
@@ -112,7 +112,7 @@ public static class FighterScene
 
     private static UAV NewDrone(PlayerAircraft fighter)
     {
-        var template = BattlePrefabs.Load(DroneTemplate) ?? throw new InvalidOperationException(DroneTemplate + " is missing");
+        var template = ResourceManager.LoadPrefab(DroneTemplate) ?? throw new InvalidOperationException(DroneTemplate + " is missing");
         var go = EngineObject.Instantiate(template);
         go.SetActive(true);
         var drone = go.GetComponent<UAV>() ?? throw new InvalidOperationException(DroneTemplate + " is not a drone");

@@ -88,7 +88,7 @@ public sealed class ObjectTemplateTests : IDisposable
         var parent = new GameObject("stage").Transform;
         parent.Position = new Vector3(10, 0, 0);
 
-        var tower = ObjectTemplate.Load("Prefabs/tower")!.Instantiate(parent);
+        var tower = TemplateLibrary.LoadTree("Prefabs/tower")!.Instantiate(parent);
 
         var turret = tower.GetComponent<Turret>()!;
         Assert.Equal(40, turret.HpSeenAtAwake);
@@ -111,7 +111,7 @@ public sealed class ObjectTemplateTests : IDisposable
     }
 
     [Fact]
-    public void Plain_records_resolve_names_of_the_tree_and_template_paths_load_through_the_installed_loader()
+    public void Plain_records_resolve_names_of_the_tree_and_template_paths_load_through_the_template_library()
     {
         Write("Prefabs/shell", Shell);
         Write("Prefabs/squad", """
@@ -121,27 +121,21 @@ public sealed class ObjectTemplateTests : IDisposable
          "children": [{"name": "a", "components": [{"type": "Turret"}]}, {"name": "b", "components": [{"type": "Turret"}]}]}
         """);
         using var host = HeadlessHost.Create(new HeadlessHostOptions { ContentRoot = _root });
-        var loadedShell = new GameObject("shell prototype");
-        ObjectTemplate.PrefabLoader = path => path == "Prefabs/shell" ? loadedShell : null;
-        try
-        {
-            var squad = ObjectTemplate.Load("Prefabs/squad")!.Instantiate(null).GetComponent<Squad>()!;
-            var a = squad.Transform.Find("a")!.GetComponent<Turret>();
-            var b = squad.Transform.Find("b")!.GetComponent<Turret>();
-            Assert.Equal(["first", "second"], squad.Waves!.Select(w => w.Name));
-            Assert.Equal([a, b], squad.Waves![0].Members!);
-            Assert.Equal(2, squad.Waves![0].Count);
-            Assert.Same(b, Assert.Single(squad.Waves![1].Members!));
-            Assert.Same(a, Assert.Single(squad.Lead!.Members!));
-            Assert.Same(loadedShell, squad.Loaded);
 
-            var copy = EngineObject.Instantiate(squad.GameObject).GetComponent<Squad>()!;
-            Assert.Same(copy.Transform.Find("a")!.GetComponent<Turret>(), copy.Waves![0].Members![0]);
-        }
-        finally
-        {
-            ObjectTemplate.PrefabLoader = null;
-        }
+        var squad = TemplateLibrary.LoadTree("Prefabs/squad")!.Instantiate(null).GetComponent<Squad>()!;
+
+        var a = squad.Transform.Find("a")!.GetComponent<Turret>();
+        var b = squad.Transform.Find("b")!.GetComponent<Turret>();
+        Assert.Equal(["first", "second"], squad.Waves!.Select(w => w.Name));
+        Assert.Equal([a, b], squad.Waves![0].Members!);
+        Assert.Equal(2, squad.Waves![0].Count);
+        Assert.Same(b, Assert.Single(squad.Waves![1].Members!));
+        Assert.Same(a, Assert.Single(squad.Lead!.Members!));
+        Assert.NotNull(squad.Loaded);
+        Assert.Same(Resources.Load<GameObject>("Prefabs/shell"), squad.Loaded);
+
+        var copy = EngineObject.Instantiate(squad.GameObject).GetComponent<Squad>()!;
+        Assert.Same(copy.Transform.Find("a")!.GetComponent<Turret>(), copy.Waves![0].Members![0]);
     }
 
     [Fact]
@@ -149,7 +143,7 @@ public sealed class ObjectTemplateTests : IDisposable
     {
         Write("Prefabs/shell", Shell);
         using var host = HeadlessHost.Create(new HeadlessHostOptions { ContentRoot = _root });
-        var template = ObjectTemplate.Load("Prefabs/shell")!;
+        var template = TemplateLibrary.LoadTree("Prefabs/shell")!;
         var a = template.Instantiate();
         var b = template.Instantiate();
         a.GetComponent<Turret>()!.Levels.Add(9);
@@ -202,9 +196,9 @@ public sealed class ObjectTemplateTests : IDisposable
     {
         Write("Prefabs/loop", """{"children": [{"template": "Prefabs/loop"}]}""");
         using var host = HeadlessHost.Create(new HeadlessHostOptions { ContentRoot = _root });
-        Assert.Null(ObjectTemplate.Load("Prefabs/loop"));
+        Assert.Null(TemplateLibrary.LoadTree("Prefabs/loop"));
         Assert.True(host.Log.Contains(LogLevel.Error, "includes itself"));
-        Assert.Null(ObjectTemplate.Load("Prefabs/none"));
+        Assert.Null(TemplateLibrary.LoadTree("Prefabs/none"));
         Assert.True(host.Log.Contains(LogLevel.Error, "Prefabs/none"));
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using BattleCore;
 using Valkora.Battle.Mechanics;
 using Valkora.Battle.World;
+using Valkora.Core;
 using Valkora.Engine;
 
 namespace Valkora.Tests.Battle.Mechanics;
@@ -27,7 +28,7 @@ public sealed class BattleTestWorld : IDisposable
         Updater = setup.Bullets;
         Emitting = setup.Emitting;
         Pool = setup.Pool;
-        BulletTemplate = BattleTemplates.Load("Prefabs/Bullets/enemy_round_red")!;
+        BulletTemplate = ResourceManager.LoadPrefab("Prefabs/Bullets/enemy_round_red")!;
         Temp_Emitting_StarLevel.StarEmittingOpen = true;
         Temp_Emitting_StarLevel.style2 = false;
         Temp_Emitting_StarLevel.curRating = null;

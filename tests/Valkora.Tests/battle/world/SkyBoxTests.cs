@@ -13,7 +13,7 @@ public sealed class SkyBoxTests
 {
     private static SkyBoxinstall_drav ShippedSky()
     {
-        var prefab = BattlePrefabs.Load(SkyBoxinstall_drav.TemplatePath);
+        var prefab = ResourceManager.LoadPrefab(SkyBoxinstall_drav.TemplatePath);
         Assert.NotNull(prefab);
         var sky = EngineObject.Instantiate(prefab).GetComponent<SkyBoxinstall_drav>();
         Assert.NotNull(sky);

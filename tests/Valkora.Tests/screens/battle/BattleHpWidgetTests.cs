@@ -74,7 +74,7 @@ public sealed class BattleHpWidgetTests : IDisposable
     {
         ComponentRegistry.RegisterAssembly(typeof(BattleUnitInfo).Assembly);
         Canvas canvas = onCanvas ?? UiBuilder.Canvas("battle");
-        var info = ObjectTemplate.Load("Prefabs/UI/BattlePlayerInfo")!.Instantiate(canvas.Transform).GetComponent<BattleUnitInfo>()!;
+        var info = TemplateLibrary.LoadTree("Prefabs/UI/BattlePlayerInfo")!.Instantiate(canvas.Transform).GetComponent<BattleUnitInfo>()!;
         info.Init(null, null, onCanvas);
         info.hpCache = hp;
         info.hpMaxCache = hpMax;

@@ -31,7 +31,7 @@ public abstract class DifficultyPanelFixture : IDisposable
         new DifficultyLevels_UIManager().Init();
         ComponentRegistry.RegisterAssembly(typeof(DifficultyLevels_View).Assembly);
         var canvas = UiBuilder.Canvas("home");
-        var home = ObjectTemplate.Load("Prefabs/UI/LevelView")!.Instantiate(canvas.Transform);
+        var home = TemplateLibrary.LoadTree("Prefabs/UI/LevelView")!.Instantiate(canvas.Transform);
         view = home.GetComponentInChildren<DifficultyLevels_View>(true)!;
         map = home.GetComponentInChildren<LevelMapView>(true)!;
         view.Transform.SetParent(canvas.Transform, false);

@@ -24,7 +24,7 @@ public sealed class NavigationBarTests : IDisposable
         AppMain.WindowOpened += (id, _) => windows.Add(id);
         ComponentRegistry.RegisterAssembly(typeof(NavigationBar).Assembly);
         var canvas = UiBuilder.Canvas("home");
-        bar = ObjectTemplate.Load("Prefabs/UI/NavigationBar")!.Instantiate(canvas.Transform).GetComponent<NavigationBar>()!;
+        bar = TemplateLibrary.LoadTree("Prefabs/UI/NavigationBar")!.Instantiate(canvas.Transform).GetComponent<NavigationBar>()!;
         ViewConst.BindForPanel(properties);
         properties.tabValueChangedAction = (tab, _, _) => tabsOpened.Add(tab);
     }

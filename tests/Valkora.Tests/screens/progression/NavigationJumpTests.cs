@@ -21,7 +21,7 @@ public sealed class NavigationJumpTests : IDisposable
         AppMain.WindowOpened += (id, p) => windows.Add((id, p));
         ComponentRegistry.RegisterAssembly(typeof(NavigationBar).Assembly);
         var canvas = UiBuilder.Canvas("home");
-        bar = ObjectTemplate.Load("Prefabs/UI/NavigationBar")!.Instantiate(canvas.Transform).GetComponent<NavigationBar>()!;
+        bar = TemplateLibrary.LoadTree("Prefabs/UI/NavigationBar")!.Instantiate(canvas.Transform).GetComponent<NavigationBar>()!;
         var properties = new NavigationProperties();
         ViewConst.BindForPanel(properties);
         properties.tabValueChangedAction = (tab, diamond, top) => opened.Add((tab, diamond, top));

@@ -47,7 +47,7 @@ public sealed class SideButtonTests : IDisposable
         UIDataMaster.Inst.Add(new ActivityDailyTask_UIData());
         ComponentRegistry.RegisterAssembly(typeof(LevelSelectVC).Assembly);
         var canvas = UiBuilder.Canvas("home");
-        home = ObjectTemplate.Load("Prefabs/UI/LevelView")!.Instantiate(canvas.Transform).GetComponent<LevelSelectVC>()!;
+        home = TemplateLibrary.LoadTree("Prefabs/UI/LevelView")!.Instantiate(canvas.Transform).GetComponent<LevelSelectVC>()!;
         AppMain.WindowOpened += Record;
     }
 

@@ -21,8 +21,8 @@ public sealed class BulletVisual : Component
 
 /// <summary>
 /// Bullet, line and effect templates built in code from a small JSON of ours ("Prefabs/Bullets/red" is
-/// content/Prefabs/Bullets/red.json). Templates live under one hidden, switched-off holder per engine, so they
-/// never run; pools make live copies of them.
+/// content/Prefabs/Bullets/red.json), the template format that "kind" declares (<see cref="BattleTemplateFormat"/>).
+/// The template library keeps them switched off under its holder, so they never run; pools make live copies.
 /// </summary>
 /// <remarks>
 /// Fields: "kind" ("bullet", "line" or "effect", required), "sprite" (frame of "Atlases/bullets"), "scale",
@@ -36,80 +36,23 @@ public static partial class BattleTemplates
 {
     public const string AtlasPath = "Atlases/bullets";
 
-    private static readonly Dictionary<string, GameObject> s_cache = new(StringComparer.Ordinal);
-    private static readonly HashSet<string> s_loading = new(StringComparer.Ordinal);
-    private static GameObject? s_holder;
-
     private static readonly HashSet<string> s_fields = new(StringComparer.Ordinal)
     {
         "kind", "sprite", "scale", "colliderRadius", "trail", "beam", "persistent", "hitEffect", "linkEffect", "lineWidth", "duration", "link", "offset",
         "blast", "refract", "refractEffect", "tentacles", "refractLine",
     };
 
-    static BattleTemplates() => EngineStatics.RegisterReset(static () =>
-    {
-        s_cache.Clear();
-        s_loading.Clear();
-        s_holder = null;
-    });
-
-    /// <summary>The template at the path; null when there is no such file. A broken file throws <see cref="BattleContentException"/>.</summary>
-    public static GameObject? Load(string path)
-    {
-        if (s_cache.TryGetValue(path, out var cached) && !cached.IsDestroyed) return cached;
-        var text = Resources.LoadText(path);
-        if (text is null) return null;
-        if (!s_loading.Add(path)) throw new BattleContentException($"{path}.json: the template refers to itself");
-        try
-        {
-            var go = Build(path, text);
-            s_cache[path] = go;
-            return go;
-        }
-        finally
-        {
-            s_loading.Remove(path);
-        }
-    }
-
-    /// <summary>Like <see cref="Load"/> but a broken file is logged and loads as nothing.</summary>
-    public static GameObject? TryLoad(string path)
-    {
-        try { return Load(path); }
-        catch (BattleContentException e)
-        {
-            Debug.LogError(e.Message);
-            return null;
-        }
-    }
-
-    private static Transform Holder
-    {
-        get
-        {
-            if (!EngineObject.IsAlive(s_holder))
-            {
-                s_holder = new GameObject("[BattleTemplates]");
-                s_holder.SetActive(false);
-                EngineObject.DontDestroyOnLoad(s_holder);
-            }
-            return s_holder.Transform;
-        }
-    }
-
-    private static GameObject Build(string path, string text)
+    /// <summary>The template of a parsed file, under the holder; a broken file throws <see cref="BattleContentException"/>.</summary>
+    internal static GameObject Build(string path, JObject obj, Transform holder)
     {
         string file = path + ".json";
-        JObject obj;
-        try { obj = JObject.Parse(text); }
-        catch (JsonException e) { throw new BattleContentException($"{file}: not valid JSON: {e.Message}", e); }
         foreach (var prop in obj.Properties())
             if (!s_fields.Contains(prop.Name)) throw new BattleContentException($"{file}: field '{prop.Name}': unknown field");
 
         string kind = Text(file, obj, "kind") ?? throw new BattleContentException($"{file}: field 'kind': missing (bullet, line or effect)");
         var name = path[(path.LastIndexOf('/') + 1)..];
         var go = new GameObject(name);
-        go.Transform.SetParent(Holder, false);
+        go.Transform.SetParent(holder, false);
 
         var visual = go.AddComponent<BulletVisual>();
         visual.spriteName = Text(file, obj, "sprite") ?? string.Empty;
@@ -216,7 +159,7 @@ public static partial class BattleTemplates
     {
         var p = Text(file, obj, field);
         if (string.IsNullOrEmpty(p)) return null;
-        return Load(p) ?? throw new BattleContentException($"{file}: field '{field}': no template '{p}'");
+        return TemplateLibrary.Read(p) ?? throw new BattleContentException($"{file}: field '{field}': no template '{p}'");
     }
 }
 
@@ -233,9 +176,9 @@ public sealed class TemplateRefConverter : JsonConverter
         if (path.Length == 0) return null;
         try
         {
-            return BattleTemplates.Load(path) ?? throw new BattleContentException($"field '{reader.Path}': no template '{path}'");
+            return TemplateLibrary.Read(path) ?? throw new BattleContentException($"field '{reader.Path}': no template '{path}'");
         }
-        catch (BattleContentException e) when (!e.Message.StartsWith("field", StringComparison.Ordinal))
+        catch (TemplateException e)
         {
             throw new BattleContentException($"field '{reader.Path}': {e.Message}", e);
         }

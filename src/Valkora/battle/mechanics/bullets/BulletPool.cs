@@ -49,7 +49,7 @@ public sealed class BulletPool : SingletonMono<BulletPool>, IGameObjectPool
     {
         if (!resDic.TryGetValue(resName, out var template))
         {
-            template = BattleTemplates.Load(resPathRoot + resName);
+            template = ResourceManager.LoadPrefab(resPathRoot + resName);
             resDic[resName] = template;
         }
         return Get(template, Vector3.Zero, false);

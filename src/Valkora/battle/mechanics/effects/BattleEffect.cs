@@ -27,7 +27,7 @@ public class BattleEffect : ReusableMono
     {
         base.Awake();
         m_flipbooks = GetComponentsInChildren<EffectFlipbook>(true);
-        if (m_CloseEffectPrefab is null && closeEffectPath.Length > 0) m_CloseEffectPrefab = BattlePrefabs.Load(closeEffectPath);
+        if (m_CloseEffectPrefab is null && closeEffectPath.Length > 0) m_CloseEffectPrefab = ResourceManager.LoadPrefab(closeEffectPath);
     }
 
     /// <summary>Plays particles and the default clip; a time of exactly 0 uses the template's duration.</summary>

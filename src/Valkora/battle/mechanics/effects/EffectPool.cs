@@ -17,7 +17,7 @@ public sealed class EffectPool : GameObjectPool<BattleEffect, EffectPool>
     {
         if (!resDic.TryGetValue(name, out var template))
         {
-            template = BattlePrefabs.Load(resPathRoot + name);
+            template = ResourceManager.LoadPrefab(resPathRoot + name);
             resDic[name] = template;
         }
         return template is null ? null : Get(template, Vector3.Zero);

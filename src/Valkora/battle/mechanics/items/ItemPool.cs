@@ -17,7 +17,7 @@ public sealed class ItemPool : GameObjectPool<BattleItem, ItemPool>
     {
         if (!resDic.TryGetValue(resName, out var template))
         {
-            template = BattlePrefabs.Load(resPathRoot + resName);
+            template = ResourceManager.LoadPrefab(resPathRoot + resName);
             resDic[resName] = template;
         }
         return template is null ? null : Get(template, Vector3.Zero);

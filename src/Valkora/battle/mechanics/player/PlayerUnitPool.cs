@@ -30,7 +30,7 @@ public static class PlayerUnitPool
                 return parked;
             }
         }
-        var template = BattlePrefabs.Load(ResPathRoot + name);
+        var template = ResourceManager.LoadPrefab(ResPathRoot + name);
         if (template is null) return null;
         var go = EngineObject.Instantiate(template);
         go.Name = name;

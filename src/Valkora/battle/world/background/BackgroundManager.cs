@@ -160,9 +160,9 @@ public sealed class BackgroundManager : SingletonMono<BackgroundManager>
         }
         if (currStageTmpl is { } stage)
         {
-            if (!string.IsNullOrEmpty(stage.backgroundLight) && BattlePrefabs.Load(lightPath + stage.backgroundLight) is { } bl)
+            if (!string.IsNullOrEmpty(stage.backgroundLight) && ResourceManager.LoadPrefab(lightPath + stage.backgroundLight) is { } bl)
                 backgroundLight = Instantiate(bl);
-            if (!string.IsNullOrEmpty(stage.foregroundLight) && BattlePrefabs.Load(lightPath + stage.foregroundLight) is { } fl)
+            if (!string.IsNullOrEmpty(stage.foregroundLight) && ResourceManager.LoadPrefab(lightPath + stage.foregroundLight) is { } fl)
                 foregroundLight = Instantiate(fl);
         }
         if (Fogs is { } fogs)
@@ -457,7 +457,7 @@ public sealed class BackgroundPool : GameObjectPool<BackgroundTile, BackgroundPo
     {
         if (!resDic.TryGetValue(resName, out var template))
         {
-            template = BattlePrefabs.Load(resPathRoot + resName);
+            template = ResourceManager.LoadPrefab(resPathRoot + resName);
             resDic.Add(resName, template);
         }
         return template;

@@ -215,7 +215,7 @@ public sealed class StageSceneDriver : Behaviour
     {
         // The last battle's sky must not show before this one is entered.
         RenderSettings.Skybox = null;
-        GameObject? prefab = BattlePrefabs.Load(SkyBoxinstall_drav.TemplatePath);
+        GameObject? prefab = ResourceManager.LoadPrefab(SkyBoxinstall_drav.TemplatePath);
         SkyBoxinstall_drav? sky = prefab is null ? null : Instantiate(prefab, Transform).GetComponent<SkyBoxinstall_drav>();
         if (sky is null)
         {

@@ -322,7 +322,7 @@ public sealed class BattleUnitPool : GameObjectPool<BattleUnit, BattleUnitPool>
     {
         if (!resDic.TryGetValue(resName, out var template))
         {
-            template = BattlePrefabs.Load(resPathRoot + resName);
+            template = ResourceManager.LoadPrefab(resPathRoot + resName);
             resDic.Add(resName, template);
         }
         return Get(template, Vector3.Zero);

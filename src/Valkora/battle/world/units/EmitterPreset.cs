@@ -1,4 +1,5 @@
 using BattleCore;
+using Valkora.Battle.Mechanics;
 using Valkora.Core;
 using Valkora.Engine;
 

@@ -43,12 +43,12 @@ public class UISettings
         }
 
         var settings = new UISettings { name = path };
-        if (obj.Value<string>("templateUIPrefab") is { } framePath) settings.templateUIPrefab = ObjectTemplate.Load(framePath);
+        if (obj.Value<string>("templateUIPrefab") is { } framePath) settings.templateUIPrefab = TemplateLibrary.LoadTree(framePath);
         if (obj["screensToRegister"] is JArray screens)
         {
             foreach (JToken entry in screens)
             {
-                if (entry.Type == JTokenType.String && ObjectTemplate.Load(entry.Value<string>()!) is { } template)
+                if (entry.Type == JTokenType.String && TemplateLibrary.LoadTree(entry.Value<string>()!) is { } template)
                     settings.screensToRegister.Add(template);
             }
         }

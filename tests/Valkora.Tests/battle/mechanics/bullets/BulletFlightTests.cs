@@ -2,6 +2,7 @@ using System.Numerics;
 using BattleCore;
 using Valkora.Battle.Mechanics;
 using Valkora.Battle.World;
+using Valkora.Core;
 using Valkora.Engine;
 
 namespace Valkora.Tests.Battle.Mechanics;
@@ -223,7 +224,7 @@ public sealed class BulletFlightTests : IDisposable
         {
             p.m_bulletNum = 1;
             p.m_bulletSpeed = 10f;
-            p.m_bulletPrefab = BattleTemplates.Load("Prefabs/Bullets/player_beam");
+            p.m_bulletPrefab = ResourceManager.LoadPrefab("Prefabs/Bullets/player_beam");
             p.m_aimTarget = true;
             p.m_aimingParam.m_lockTarget = true;
         });

@@ -2,6 +2,7 @@ using System.Numerics;
 using BattleCore;
 using Valkora.Battle.Mechanics;
 using Valkora.Battle.World;
+using Valkora.Core;
 using Valkora.Engine;
 
 namespace Valkora.Tests.Battle.Mechanics;
@@ -14,7 +15,7 @@ public sealed class HitAndChainTests : IDisposable
 
     private BattleBullet Bullet(string template = "Prefabs/Bullets/enemy_round_red")
     {
-        var b = world.Pool.Get(BattleTemplates.Load(template), Vector3.Zero)!;
+        var b = world.Pool.Get(ResourceManager.LoadPrefab(template), Vector3.Zero)!;
         world.Updater.AddBullet(b);
         b.Shot(null, 0f, 0f, 0f, 0f, 0f, false, null, 0f, false, 0f, 0f, false, false, 0f, 0f, false, 0f,
             EmittingUtil.AXIS.X_AND_Z, false, false, 0f, false, 0f, false, null);
@@ -102,8 +103,8 @@ public sealed class HitAndChainTests : IDisposable
             p.m_betweenDelay = 0.1f;
             p.m_linkBullets = true;
             p.m_chainParam.m_capOver = 0.5f;
-            p.m_chainParam.m_linePrefab = BattleTemplates.Load("Prefabs/Bullets/line_chain");
-            p.m_chainParam.m_breakedLinePrefab = BattleTemplates.Load("Prefabs/Bullets/line_chain_broken");
+            p.m_chainParam.m_linePrefab = ResourceManager.LoadPrefab("Prefabs/Bullets/line_chain");
+            p.m_chainParam.m_breakedLinePrefab = ResourceManager.LoadPrefab("Prefabs/Bullets/line_chain_broken");
         });
         var sys = world.Shooter(BattleTestWorld.Preset(false, (p, 10f)), new Vector3(0f, 0f, 6f));
         sys.StartShotRoutine();
@@ -131,8 +132,8 @@ public sealed class HitAndChainTests : IDisposable
             p.m_bulletSpeed = 3f;
             p.m_betweenDelay = 0.1f;
             p.m_linkBullets = true;
-            p.m_chainParam.m_linePrefab = BattleTemplates.Load("Prefabs/Bullets/line_chain");
-            p.m_chainParam.m_breakedLinePrefab = BattleTemplates.Load("Prefabs/Bullets/line_chain_broken");
+            p.m_chainParam.m_linePrefab = ResourceManager.LoadPrefab("Prefabs/Bullets/line_chain");
+            p.m_chainParam.m_breakedLinePrefab = ResourceManager.LoadPrefab("Prefabs/Bullets/line_chain_broken");
         });
         var sys = world.Shooter(BattleTestWorld.Preset(false, (p, 10f)), new Vector3(0f, 0f, 6f));
         sys.StartShotRoutine();

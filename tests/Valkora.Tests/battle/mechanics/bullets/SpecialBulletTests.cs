@@ -2,6 +2,7 @@ using System.Numerics;
 using BattleCore;
 using Valkora.Battle.Mechanics;
 using Valkora.Battle.World;
+using Valkora.Core;
 using Valkora.Engine;
 
 namespace Valkora.Tests.Battle.Mechanics;
@@ -21,7 +22,7 @@ public sealed class SpecialBulletTests : IDisposable
         var owner = world.Entity(at, player: true, name: "fighter");
         var p = world.Param(p =>
         {
-            p.m_bulletPrefab = BattleTemplates.Load(template);
+            p.m_bulletPrefab = ResourceManager.LoadPrefab(template);
             p.m_bulletNum = 1;
             p.m_bulletSpeed = speed;
             p.m_angle = 0f;
@@ -326,7 +327,7 @@ public sealed class SpecialBulletTests : IDisposable
     [Fact]
     public void Shipped_tentacle_bullet_carries_its_arms_in_every_pooled_copy()
     {
-        var template = BattleTemplates.Load("Prefabs/Bullets/enemy_tentacle")!;
+        var template = ResourceManager.LoadPrefab("Prefabs/Bullets/enemy_tentacle")!;
         var b = world.Pool.Get(template, Vector3.Zero)!;
         var arms = b.carrier!.GetComponent<TentacleBullet>()!;
         Assert.Equal(arms.m_numOfTentacles * arms.m_numOfBulletsForOneTentacle, arms.m_rootTransform!.ChildCount);
@@ -370,7 +371,7 @@ public sealed class RefractLinkTests : IDisposable
         var owner = world.Entity(new Vector3(0f, 0f, -8f), player: true, name: "fighter");
         var p = world.Param(p =>
         {
-            p.m_bulletPrefab = BattleTemplates.Load("Prefabs/Bullets/linked_refract");
+            p.m_bulletPrefab = ResourceManager.LoadPrefab("Prefabs/Bullets/linked_refract");
             p.m_bulletNum = 1;
             p.m_bulletSpeed = 1f;
             p.m_angle = 0f;

@@ -252,7 +252,7 @@ public sealed class DamageAndPresetTests : IDisposable
         Resources.Current = new ResourceStore(root);
         try
         {
-            var e = Assert.Throws<BattleContentException>(() => BattleTemplates.Load("Prefabs/Bullets/broken"));
+            var e = Assert.Throws<TemplateException>(() => TemplateLibrary.Read("Prefabs/Bullets/broken"));
             Assert.StartsWith("Prefabs/Bullets/broken.json: field '" + field + "'", e.Message);
         }
         finally

@@ -1,6 +1,7 @@
 using Newtonsoft.Json.Linq;
 using Valkora.Battle.Mechanics;
 using Valkora.Battle.World;
+using Valkora.Core;
 using Valkora.Engine;
 
 namespace Valkora.Tests.Battle.Mechanics;
@@ -27,7 +28,7 @@ public sealed class BattlePrefabContentTests : IDisposable
         foreach (var name in names)
         {
             var path = name;
-            var template = BattlePrefabs.Load(path);
+            var template = ResourceManager.LoadPrefab(path);
             Assert.True(template is not null, path + " did not load");
             if (component == typeof(BattleEffect) && template.GetComponent<BulletVisual>() is not null) continue;
             Assert.True(template.GetComponent(component) is not null, path + " has no " + component.Name);
@@ -42,7 +43,7 @@ public sealed class BattlePrefabContentTests : IDisposable
             foreach (var row in Rows(table))
             {
                 var path = "Prefabs/Unit/" + (string)row["unitName"]!;
-                var fighter = BattlePrefabs.Load(path)?.GetComponent<PlayerAircraft>();
+                var fighter = ResourceManager.LoadPrefab(path)?.GetComponent<PlayerAircraft>();
                 Assert.True(fighter is not null, path + " is not a fighter");
                 var body = Assert.IsType<BattleEntity>(fighter.unitSteps![0].entities![0]);
                 Assert.Equal(5, body.emittingSysList.Count);
@@ -52,10 +53,10 @@ public sealed class BattlePrefabContentTests : IDisposable
                 Assert.NotNull(fighter.modelRoot);
             }
         }
-        Assert.NotNull(BattlePrefabs.Load("Prefabs/Unit/uav")?.GetComponent<UAV>());
-        Assert.NotNull(BattlePrefabs.Load("Prefabs/Unit/satellite")?.GetComponent<Satellite>());
-        Assert.NotNull(BattlePrefabs.Load("Prefabs/Unit/shield")?.GetComponent<Shield>());
-        Assert.NotNull(BattlePrefabs.Load("Prefabs/Unit/wingman")?.GetComponent<Wingmen>());
+        Assert.NotNull(ResourceManager.LoadPrefab("Prefabs/Unit/uav")?.GetComponent<UAV>());
+        Assert.NotNull(ResourceManager.LoadPrefab("Prefabs/Unit/satellite")?.GetComponent<Satellite>());
+        Assert.NotNull(ResourceManager.LoadPrefab("Prefabs/Unit/shield")?.GetComponent<Shield>());
+        Assert.NotNull(ResourceManager.LoadPrefab("Prefabs/Unit/wingman")?.GetComponent<Wingmen>());
     }
 
     [Fact]
@@ -64,7 +65,7 @@ public sealed class BattlePrefabContentTests : IDisposable
         var missing = new List<string>();
         void Need(string path)
         {
-            if (BattlePrefabs.Load(path) is null) missing.Add(path);
+            if (ResourceManager.LoadPrefab(path) is null) missing.Add(path);
         }
         foreach (var row in Rows("item_def"))
         {

@@ -224,7 +224,7 @@ public sealed class BulletEffectTests : IDisposable
     [Fact]
     public void A_hit_leaves_the_bullet_s_spark_between_bullet_and_target()
     {
-        var spark = BattleTemplates.Load("Prefabs/Effect/hit_small")!;
+        var spark = ResourceManager.LoadPrefab("Prefabs/Effect/hit_small")!;
         var template = BulletTemplate(b => b.m_HitEffectPrefab = spark);
         var target = world.Entity(new Vector3(0f, 0f, 4f), player: false, hp: 1000);
         var bullet = world.Pool.Get(template, new Vector3(0f, 0f, 3f))!;
@@ -239,7 +239,7 @@ public sealed class BulletEffectTests : IDisposable
     [Fact]
     public void A_linked_bullet_draws_its_beam_from_the_emitter_to_itself()
     {
-        var beam = BattleTemplates.Load("Prefabs/Effect/link_beam")!;
+        var beam = ResourceManager.LoadPrefab("Prefabs/Effect/link_beam")!;
         var template = BulletTemplate(b =>
         {
             b.m_LinkTarget = true;
@@ -268,7 +268,7 @@ public sealed class BulletEffectTests : IDisposable
     {
         var from = world.Entity(new Vector3(0f, 0f, 0f), false, name: "a");
         var to = world.Entity(new Vector3(0f, 0f, 3f), false, name: "b");
-        var link = (LinkEffect)EffectPool.instance!.Get(BattleTemplates.Load("Prefabs/Effect/link_beam")!, Vector3.Zero)!;
+        var link = (LinkEffect)EffectPool.instance!.Get(ResourceManager.LoadPrefab("Prefabs/Effect/link_beam")!, Vector3.Zero)!;
         link.SetTargets(from, to);
         Assert.Equal(3f, link.Transform.LocalScale.Z, 3);
         // The picture is drawn as long as the beam, whatever the sprite's own height.

@@ -2,6 +2,7 @@ using System.Numerics;
 using BattleCore;
 using Valkora.Battle.Mechanics;
 using Valkora.Battle.World;
+using Valkora.Core;
 using Valkora.Engine;
 
 namespace Valkora.Tests.Battle.Mechanics;
@@ -31,7 +32,7 @@ public sealed class ChainEmitterTests : IDisposable
             p.m_bulletNum = 1;
             p.m_bulletSpeed = 1f;
             p.m_angle = 0f;
-            p.m_chainParam.m_refractEffectPrefab = effect ? BattleTemplates.Load("Prefabs/Effect/refract_line") : null;
+            p.m_chainParam.m_refractEffectPrefab = effect ? ResourceManager.LoadPrefab("Prefabs/Effect/refract_line") : null;
         });
         var sys = world.Shooter(BattleTestWorld.Preset(false, (p, 10f)), new Vector3(0f, 0f, -8f), "gun");
         sys.SetOwners(owner.ownerUnit, owner, null);

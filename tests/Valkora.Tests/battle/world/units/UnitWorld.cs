@@ -83,7 +83,7 @@ public sealed class UnitWorld : IDisposable
 
     public BattleBullet Bullet(string template = "Prefabs/Bullets/player_main_a")
     {
-        var b = Battle.Pool.Get(BattleTemplates.Load(template), Vector3.Zero)!;
+        var b = Battle.Pool.Get(ResourceManager.LoadPrefab(template), Vector3.Zero)!;
         Battle.Updater.AddBullet(b);
         b.Shot(null, 0f, 0f, 0f, 0f, 0f, false, null, 0f, false, 0f, 0f, false, false, 0f, 0f, false, 0f,
             EmittingUtil.AXIS.X_AND_Z, false, false, 0f, false, 0f, false, null);
