@@ -291,7 +291,7 @@ public sealed class ObjectTemplate
                 foreach (var f in fields.Properties())
                 {
                     var member = FindMember(type, f.Name)
-                                 ?? throw new TemplateException(file, f, $"{where} ({typeName}): no field '{f.Name}'");
+                                 ?? throw new TemplateException(file, f, $"unknown member: {typeName} has no field '{f.Name}' ({where})");
                     var memberType = member is FieldInfo fi ? fi.FieldType : ((PropertyInfo)member).PropertyType;
                     if (!IsReference(memberType) && !HoldsReferences(memberType, 0))
                     {
@@ -304,7 +304,7 @@ public sealed class ObjectTemplate
             }
             foreach (var p in obj.Properties())
                 if (p.Name is not ("type" or "fields"))
-                    throw new TemplateException(file, p, $"{where}: unknown member '{p.Name}' (fields go under \"fields\")");
+                    throw new TemplateException(file, p, $"unknown member '{p.Name}' of {where} (fields go under \"fields\")");
             return parsed;
         }
 

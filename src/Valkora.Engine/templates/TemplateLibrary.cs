@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.ExceptionServices;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
@@ -163,7 +164,7 @@ internal sealed class TemplateCache
     {
         if (_entries.TryGetValue(path, out TemplateEntry? known))
         {
-            if (known?.Error is { } error) throw new TemplateException(error.Message, error);
+            if (known?.Error is { } error) ExceptionDispatchInfo.Throw(error);
             return known;
         }
 
