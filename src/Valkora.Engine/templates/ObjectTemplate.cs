@@ -407,7 +407,7 @@ public sealed class ObjectTemplate
             foreach (var p in obj.Properties())
             {
                 var member = FindMember(type, p.Name) as FieldInfo
-                    ?? throw new TemplateException($"{file}: {Where}: field '{field}': {type.Name} has no field '{p.Name}'");
+                    ?? throw new TemplateException(file, p, $"unknown member: {type.Name} has no field '{p.Name}' (field '{field}' of {Where})");
                 member.SetValue(target, Nested(file, field + "." + p.Name, p.Value, member.FieldType, refs));
             }
             return target;

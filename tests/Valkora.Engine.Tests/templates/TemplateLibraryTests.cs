@@ -30,7 +30,11 @@ public sealed class TemplateLibraryTests : IDisposable
     private readonly string _root = Path.Combine(Path.GetTempPath(), "valkora-library-" + Guid.NewGuid().ToString("N"));
     private readonly TemplateInstallation? _installed = TemplateLibrary.Uninstall();
 
-    static TemplateLibraryTests() => ComponentRegistry.Register<Turret>();
+    static TemplateLibraryTests()
+    {
+        ComponentRegistry.Register<Turret>();
+        ComponentRegistry.Register<Squad>();
+    }
 
     public TemplateLibraryTests()
     {
@@ -162,6 +166,8 @@ public sealed class TemplateLibraryTests : IDisposable
     [InlineData("""{"components": [{"type": "Turret", "fields": {"Muzzle": {"x": 1, "q": 2}}}]}""", "components[0].fields.Muzzle.q")]
     [InlineData("""{"components": [{"type": "Turret", "fields": {"Tint": {"r": 1, "gg": 1}}}]}""", "components[0].fields.Tint.gg")]
     [InlineData("""{"children": [{"name": "g", "components": [{"type": "Turret", "fields": {"Tint": {"A": 1}}}]}]}""", "children[0].components[0].fields.Tint.A")]
+    [InlineData("""{"components": [{"type": "Squad", "fields": {"Lead": {"Nmae": "x"}}}]}""", "components[0].fields.Lead.Nmae")]
+    [InlineData("""{"components": [{"type": "Squad", "fields": {"Waves": [{"Name": "a"}, {"Cuont": 2}]}}]}""", "components[0].fields.Waves[1].Cuont")]
     public void An_unknown_member_is_an_error_naming_the_file_and_its_json_path(string json, string jsonPath)
     {
         Write("Prefabs/broken", json);

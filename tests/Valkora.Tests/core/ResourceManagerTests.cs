@@ -1,4 +1,5 @@
 using System.Numerics;
+using Valkora.Battle.Mechanics;
 using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Engine;
@@ -29,16 +30,32 @@ public sealed class ResourceManagerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ShippedTemplates))]
-    public void Every_shipped_template_loads_switched_off_through_the_resource_manager_and_the_engine(string path)
+    public void Every_shipped_template_reads_strictly_and_the_engine_and_the_game_give_the_same_object(string path)
     {
-        GameObject? template = ResourceManager.LoadPrefab(path);
+        GameObject? template = TemplateLibrary.Read(path);
 
         Assert.NotNull(template);
         Assert.False(template.ActiveInHierarchy);
-        Assert.Same(template, Resources.Load<GameObject>(path));
+        Assert.Same(template, ResourceManager.LoadPrefab(path));
         Assert.False(host.Log.Contains(LogLevel.Error, path));
+        Assert.False(host.Log.Contains(LogLevel.Warning, path));
         GameObject copy = EngineObject.Instantiate(template);
         Assert.False(copy.IsDestroyed);
+    }
+
+    // A fresh host first asked through the engine's entry: the game's component types and formats are already known.
+    [Theory]
+    [InlineData("Prefabs/Unit/boss_carrier", typeof(SkyObject))]
+    [InlineData("Prefabs/Bullets/enemy_tentacle", typeof(TentacleBullet))]
+    [InlineData("Prefabs/Effect/link_beam", typeof(LinkEffect))]
+    public void A_template_asked_of_the_engine_first_is_the_one_the_game_gives(string path, Type component)
+    {
+        GameObject? viaEngine = Resources.Load<GameObject>(path);
+
+        Assert.NotNull(viaEngine);
+        Assert.NotNull(viaEngine.GetComponent(component));
+        Assert.Same(viaEngine, ResourceManager.LoadPrefab(path));
+        Assert.Same(viaEngine, TemplateLibrary.Load(path));
     }
 
     [Fact]
