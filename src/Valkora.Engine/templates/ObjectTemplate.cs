@@ -5,29 +5,6 @@ using Newtonsoft.Json.Linq;
 
 namespace Valkora.Engine;
 
-/// <summary>An error in an object template; the message names the file and the field.</summary>
-public sealed class TemplateException : Exception
-{
-    public TemplateException(string message, Exception? inner = null)
-        : base(message, inner)
-    {
-    }
-
-    /// <summary>An error at a member of a template file: "Prefabs/x.json: children[0].nmae: ...".</summary>
-    public TemplateException(string path, JToken at, string message)
-        : base($"{path}.json: {at.Path}: {message}")
-    {
-        File = path + ".json";
-        JsonPath = at.Path;
-    }
-
-    /// <summary>The template file ("Prefabs/x.json"), when the error is at one of its members.</summary>
-    public string? File { get; }
-
-    /// <summary>The JSON path of that member in the file ("components[0].fields.Hp").</summary>
-    public string? JsonPath { get; }
-}
-
 /// <summary>
 /// An object tree described as data ("Prefabs/Bullets/red" is content/Prefabs/Bullets/red.json), instantiated
 /// under a parent. A node has a name, active flag, layer, tag, local placement, components with field values and

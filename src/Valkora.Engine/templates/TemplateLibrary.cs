@@ -101,7 +101,7 @@ public static class TemplateLibrary
                 return null;
             }
 
-            return entry.Tree ?? throw new TemplateException($"{path}.json: not an object tree (its root declares another format)");
+            return entry.Tree ?? throw new TemplateException(path + ".json", null, $"{path}.json: not an object tree (its root declares another format)", null);
         }
         catch (TemplateException e)
         {
@@ -191,7 +191,7 @@ internal sealed class TemplateCache
         TemplateEntry? entry = Entry(installation, store, path);
         if (entry is null) return null;
         if (entry.Built is { IsDestroyed: false } built) return built;
-        if (!_building.Add(path)) throw new TemplateException($"{path}.json: the template refers to itself");
+        if (!_building.Add(path)) throw new TemplateException(path + ".json", null, $"{path}.json: the template refers to itself", null);
         try
         {
             entry.Built = entry.Tree is { } tree ? tree.Instantiate(Holder) : entry.Format!.Build(path, entry.Root!, Holder);
@@ -219,7 +219,7 @@ internal sealed class TemplateCache
         }
         catch (JsonException e)
         {
-            throw new TemplateException($"{path}.json: not valid JSON: {e.Message}", e);
+            throw new TemplateException(path + ".json", null, $"{path}.json: not valid JSON: {e.Message}", e);
         }
 
         ITemplateFormat? format = TemplateLibrary.FormatOf(installation, root);

@@ -43,6 +43,7 @@ public sealed class TemplateReadingTests : IDisposable
 
         var error = Assert.Throws<TemplateException>(() => TemplateLibrary.Read(path));
 
+        Assert.Equal(path + ".json", error.File);
         Assert.Contains(path + ".json", error.Message);
         Assert.Contains(member, error.Message);
         Assert.Null(Valkora.Core.ResourceManager.LoadPrefab(path));

@@ -16,7 +16,7 @@ public sealed class BattleTemplateFormat : ITemplateFormat
         }
         catch (BattleContentException e)
         {
-            throw new TemplateException(e.Message, e);
+            throw new TemplateException(path + ".json", null, e.Message, e);
         }
     }
 }

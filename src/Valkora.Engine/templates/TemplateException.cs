@@ -1,0 +1,34 @@
+using Newtonsoft.Json.Linq;
+
+namespace Valkora.Engine;
+
+/// <summary>An error in an object template; the message names the file and the field.</summary>
+public sealed class TemplateException : Exception
+{
+    public TemplateException(string message, Exception? inner = null)
+        : base(message, inner)
+    {
+    }
+
+    /// <summary>An error at a member of a template file: "Prefabs/x.json: children[0].nmae: ...".</summary>
+    public TemplateException(string path, JToken at, string message)
+        : base($"{path}.json: {at.Path}: {message}")
+    {
+        File = path + ".json";
+        JsonPath = at.Path;
+    }
+
+    /// <summary>An error in a template file whose message already names the file (and the member, where there is one).</summary>
+    public TemplateException(string file, string? jsonPath, string message, Exception? inner)
+        : base(message, inner)
+    {
+        File = file;
+        JsonPath = jsonPath;
+    }
+
+    /// <summary>The template file ("Prefabs/x.json"), when it is known.</summary>
+    public string? File { get; }
+
+    /// <summary>The JSON path of the member in the file ("components[0].fields.Hp"), when it is known.</summary>
+    public string? JsonPath { get; }
+}
