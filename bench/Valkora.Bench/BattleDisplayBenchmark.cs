@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Tamsel.UIFramework;
 using Valkora.App;
-using Valkora.Battle.Mechanics;
 using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Engine;

@@ -1,7 +1,6 @@
 using System.Collections;
 using Newtonsoft.Json.Linq;
 using Tamsel.UIFramework;
-using Valkora.Battle.Mechanics;
 using Valkora.Core;
 using Valkora.Engine;
 using Valkora.Net;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Valkora.Battle.Mechanics;
 using Valkora.Battle.World;
 using Valkora.Core;

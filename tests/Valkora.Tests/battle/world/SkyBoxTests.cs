@@ -1,5 +1,4 @@
 using Valkora.App;
-using Valkora.Battle.Mechanics;
 using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.DevTools;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
-using Valkora.Core;
 using Valkora.Engine;
 
 namespace Valkora.Battle.Mechanics;

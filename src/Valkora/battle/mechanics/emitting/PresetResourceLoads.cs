@@ -1,5 +1,4 @@
 using Valkora.Core;
-using Valkora.Engine;
 
 namespace Valkora.Battle.Mechanics;
 
