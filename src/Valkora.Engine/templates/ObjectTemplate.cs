@@ -36,7 +36,7 @@ public sealed class ObjectTemplate
     {
         JObject obj;
         try { obj = JObject.Parse(json); }
-        catch (JsonException e) { throw new TemplateException($"{path}: not valid JSON: {e.Message}", e); }
+        catch (JsonException e) { throw TemplateException.At(path, $"not valid JSON: {e.Message}", e); }
         return new ObjectTemplate(path, ParseNode(path, obj, "", ""));
     }
 
@@ -101,11 +101,11 @@ public sealed class ObjectTemplate
         {
             if (child.TemplateRef is { } refPath)
             {
-                if (!chain.Add(refPath)) throw new TemplateException($"{Path}: template '{refPath}' includes itself");
-                var text = store.LoadText(refPath) ?? throw new TemplateException($"{Path}: child template '{refPath}' not found");
+                if (!chain.Add(refPath)) throw TemplateException.At(Path, $"template '{refPath}' includes itself");
+                var text = store.LoadText(refPath) ?? throw TemplateException.At(Path, $"child template '{refPath}' not found");
                 JObject nestedObj;
                 try { nestedObj = JObject.Parse(text); }
-                catch (JsonException e) { throw new TemplateException($"{refPath}: not valid JSON: {e.Message}", e); }
+                catch (JsonException e) { throw TemplateException.At(refPath, $"not valid JSON: {e.Message}", e); }
                 var nestedName = child.NameOverride ?? nestedObj.Value<string>("name") ?? "GameObject";
                 var nested = ParseNode(refPath, nestedObj, Combine(child.ParentPath, nestedName), child.ParentPath);
                 nested.Name = child.NameOverride ?? nested.Name;
@@ -149,14 +149,16 @@ public sealed class ObjectTemplate
             Rect = ReadRect(file, obj),
         };
         if (node.TemplateRef is not null && !ResourceStore.IsValidPath(node.TemplateRef))
-            throw new TemplateException($"{file}: child template path '{node.TemplateRef}' is refused");
+            throw TemplateException.At(file, $"child template path '{node.TemplateRef}' is refused");
 
+        NeedsKind(file, obj, "components", JTokenType.Array, "a list");
+        NeedsKind(file, obj, "children", JTokenType.Array, "a list");
         if (obj["components"] is JArray comps)
         {
             int i = 0;
             foreach (var c in comps)
             {
-                if (c is not JObject co) throw new TemplateException($"{file}: components[{i}] of '{treePath}' is not an object");
+                if (c is not JObject co) throw TemplateException.At(file, $"components[{i}] of '{treePath}' is not an object");
                 node.Components.Add(ComponentSpec.Parse(file, co, $"{(treePath.Length == 0 ? "<root>" : treePath)}.components[{i}]"));
                 i++;
             }
@@ -166,13 +168,20 @@ public sealed class ObjectTemplate
             int i = 0;
             foreach (var ch in children)
             {
-                if (ch is not JObject cho) throw new TemplateException($"{file}: children[{i}] of '{treePath}' is not an object");
+                if (ch is not JObject cho) throw TemplateException.At(file, $"children[{i}] of '{treePath}' is not an object");
                 var childName = Member<string>(file, cho, "name", treePath) ?? (cho["template"] is null ? "GameObject" : $"#{i}");
                 node.Children.Add(ParseNode(file, cho, Combine(treePath, childName), treePath));
                 i++;
             }
         }
         return node;
+    }
+
+    // A list or object member of another kind would be skipped without a word.
+    private static void NeedsKind(string file, JObject obj, string key, JTokenType kind, string what)
+    {
+        if (obj[key] is { } token && token.Type != JTokenType.Null && token.Type != kind)
+            throw new TemplateException(file, token, $"'{key}' needs {what}, not {token.ToString(Formatting.None)}");
     }
 
     // A member of the wrong type names the member and the object instead of the bare conversion error.
@@ -185,8 +194,8 @@ public sealed class ObjectTemplate
         catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException or ArgumentException)
         {
             string type = Nullable.GetUnderlyingType(typeof(T))?.Name ?? typeof(T).Name;
-            throw new TemplateException(
-                $"{file}: member '{key}' of object '{(treePath.Length == 0 ? "<root>" : treePath)}' cannot hold {obj[key]!.ToString(Formatting.None)} ({type})", e);
+            throw TemplateException.At(file,
+                $"member '{key}' of object '{(treePath.Length == 0 ? "<root>" : treePath)}' cannot hold {obj[key]!.ToString(Formatting.None)} ({type})", e);
         }
     }
 
@@ -196,7 +205,7 @@ public sealed class ObjectTemplate
     {
         var token = obj["rect"];
         if (token is null || token.Type == JTokenType.Null) return null;
-        if (token is not JObject r) throw new TemplateException($"{file}: 'rect' is not an object");
+        if (token is not JObject r) throw TemplateException.At(file, $"'rect' is not an object");
         foreach (var p in r.Properties())
             if (!s_rectKeys.Contains(p.Name)) throw new TemplateException(file, p, $"unknown member 'rect.{p.Name}'");
         Vector2 V(string key, Vector2 fallback)
@@ -216,7 +225,7 @@ public sealed class ObjectTemplate
     {
         var token = obj[key];
         if (token is null || token.Type == JTokenType.Null) return fallback;
-        if (token is not JObject v) throw new TemplateException($"{file}: '{key}' is not a vector");
+        if (token is not JObject v) throw TemplateException.At(file, $"'{key}' is not a vector");
         foreach (var p in v.Properties())
             if (p.Name is not ("x" or "y" or "z")) throw new TemplateException(file, p, $"unknown member '{p.Name}' of the vector '{key}'");
         try
@@ -225,7 +234,7 @@ public sealed class ObjectTemplate
         }
         catch (Exception e) when (e is FormatException or InvalidCastException)
         {
-            throw new TemplateException($"{file}: '{key}' is not a vector", e);
+            throw TemplateException.At(file, $"'{key}' is not a vector", e);
         }
     }
 
@@ -259,10 +268,11 @@ public sealed class ObjectTemplate
 
         public static ComponentSpec Parse(string file, JObject obj, string where)
         {
-            var typeName = obj.Value<string>("type") ?? throw new TemplateException($"{file}: {where} has no \"type\"");
+            var typeName = obj.Value<string>("type") ?? throw TemplateException.At(file, $"{where} has no \"type\"");
             var type = ComponentRegistry.Find(typeName)
-                       ?? throw new TemplateException($"{file}: {where}: component type '{typeName}' is not registered");
+                       ?? throw TemplateException.At(file, $"{where}: component type '{typeName}' is not registered");
             var parsed = new ComponentSpec { Type = type, Where = where };
+            NeedsKind(file, obj, "fields", JTokenType.Object, "an object");
             if (obj["fields"] is JObject fields)
             {
                 foreach (var f in fields.Properties())
@@ -358,7 +368,7 @@ public sealed class ObjectTemplate
         private object ListOf(string file, string field, JToken value, Type type, Func<JToken, Type, object?> element)
         {
             var elementType = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
-            if (value is not JArray arr) throw new TemplateException($"{file}: {Where}: field '{field}' needs a list");
+            if (value is not JArray arr) throw TemplateException.At(file, $"{Where}: field '{field}' needs a list");
             var items = arr.Select(a => element(a, elementType)).ToList();
             if (type.IsArray)
             {
@@ -379,7 +389,7 @@ public sealed class ObjectTemplate
             if (IsListType(type)) return ListOf(file, field, value, type, (a, t) => Nested(file, field, a, t, refs));
             if (IsReference(type)) return Resolve(file, field, value, type, refs);
             if (!HoldsReferences(type, 0)) return Convert(file, Where, field, value, type);
-            if (value is not JObject obj) throw new TemplateException($"{file}: {Where}: field '{field}' needs an object");
+            if (value is not JObject obj) throw TemplateException.At(file, $"{Where}: field '{field}' needs an object");
             var target = Activator.CreateInstance(type)!;
             foreach (var p in obj.Properties())
             {
@@ -395,13 +405,13 @@ public sealed class ObjectTemplate
             try { return value.ToObject(type, s_serializer); }
             catch (Exception e) when (e is JsonException or ArgumentException or FormatException or InvalidCastException)
             {
-                throw new TemplateException($"{file}: {where}: field '{field}' cannot hold {value.ToString(Formatting.None)} ({type.Name})", e);
+                throw TemplateException.At(file, $"{where}: field '{field}' cannot hold {value.ToString(Formatting.None)} ({type.Name})", e);
             }
         }
 
         public void Apply(GameObject go, Dictionary<string, GameObject> refs, string file)
         {
-            var component = go.GetComponent(Type) ?? throw new TemplateException($"{file}: {Where}: component missing after creation");
+            var component = go.GetComponent(Type) ?? throw TemplateException.At(file, $"{Where}: component missing after creation");
             foreach (var (member, memberType, value, field) in Members)
             {
                 object? v = IsReference(memberType) ? Resolve(file, field, value, memberType, refs)
@@ -414,7 +424,7 @@ public sealed class ObjectTemplate
                 }
                 catch (TargetInvocationException e)
                 {
-                    throw new TemplateException($"{file}: {Where}: setting '{field}' failed: {e.InnerException?.Message}", e.InnerException);
+                    throw TemplateException.At(file, $"{Where}: setting '{field}' failed: {e.InnerException?.Message}", e.InnerException);
                 }
             }
         }
@@ -423,20 +433,20 @@ public sealed class ObjectTemplate
         {
             if (value.Type == JTokenType.Null) return null;
             if (IsListType(type)) return ListOf(file, field, value, type, (a, t) => Resolve(file, field, a, t, refs));
-            var text = value.Type == JTokenType.String ? value.Value<string>()! : throw new TemplateException($"{file}: {Where}: field '{field}' needs a path text");
+            var text = value.Type == JTokenType.String ? value.Value<string>()! : throw TemplateException.At(file, $"{Where}: field '{field}' needs a path text");
             if (text.StartsWith('#'))
             {
                 var body = text[1..];
                 string? compName = null;
                 int colon = body.LastIndexOf(':');
                 if (colon >= 0) { compName = body[(colon + 1)..]; body = body[..colon]; }
-                if (!refs.TryGetValue(body, out var target)) throw new TemplateException($"{file}: {Where}: field '{field}': no object '{body}' in the tree");
+                if (!refs.TryGetValue(body, out var target)) throw TemplateException.At(file, $"{Where}: field '{field}': no object '{body}' in the tree");
                 if (type == typeof(GameObject)) return target;
                 if (type == typeof(Transform)) return target.Transform;
-                var compType = compName is null ? type : ComponentRegistry.Find(compName) ?? throw new TemplateException($"{file}: {Where}: field '{field}': unknown component '{compName}'");
-                return target.GetComponent(compType) ?? throw new TemplateException($"{file}: {Where}: field '{field}': '{body}' has no {compType.Name}");
+                var compType = compName is null ? type : ComponentRegistry.Find(compName) ?? throw TemplateException.At(file, $"{Where}: field '{field}': unknown component '{compName}'");
+                return target.GetComponent(compType) ?? throw TemplateException.At(file, $"{Where}: field '{field}': '{body}' has no {compType.Name}");
             }
-            if (!ResourceStore.IsValidPath(text)) throw new TemplateException($"{file}: {Where}: field '{field}': path '{text}' is refused");
+            if (!ResourceStore.IsValidPath(text)) throw TemplateException.At(file, $"{Where}: field '{field}': path '{text}' is refused");
             if (type == typeof(Sprite)) return Sprites.Load(text);
             if (type == typeof(AudioClip)) return AudioClip.LoadOrPlaceholder(text);
             if (type == typeof(ObjectTemplate)) return TemplateLibrary.LoadTree(text);
@@ -446,7 +456,7 @@ public sealed class ObjectTemplate
                 : type == typeof(AnimatorController) ? Resources.Load<AnimatorController>(text)
                 : type == typeof(BezierPath) ? (object?)Resources.Load<BezierPath>(text)
                 : type == typeof(GameObject) ? TemplateLibrary.Load(text)
-                : throw new TemplateException($"{file}: {Where}: field '{field}': objects outside the tree cannot be named by path");
+                : throw TemplateException.At(file, $"{Where}: field '{field}': objects outside the tree cannot be named by path");
             if (loaded is null) PlatformLog.Warning($"{file}: {Where}: field '{field}': '{text}' not found");
             return loaded;
         }

@@ -26,6 +26,10 @@ public sealed class TemplateException : Exception
         JsonPath = jsonPath;
     }
 
+    /// <summary>An error in the template file of a resource path: "Prefabs/x.json: ...".</summary>
+    public static TemplateException At(string path, string message, Exception? inner = null) =>
+        new(path + ".json", null, $"{path}.json: {message}", inner);
+
     /// <summary>The template file ("Prefabs/x.json"), when it is known.</summary>
     public string? File { get; }
 

@@ -168,21 +168,20 @@ internal sealed class TemplateCache
             return known;
         }
 
-        TemplateEntry? entry = null;
+        TemplateEntry? entry;
         try
         {
             entry = Parse(installation, store, path);
         }
-        catch (TemplateException e)
+        catch (Exception e)
         {
-            entry = new TemplateEntry(null, null) { Error = e };
-            throw;
-        }
-        finally
-        {
-            _entries[path] = entry;
+            TemplateException error = AsTemplateError(path, e);
+            _entries[path] = new TemplateEntry(null, null) { Error = error };
+            if (error == e) throw;
+            throw error;
         }
 
+        _entries[path] = entry;
         return entry;
     }
 
@@ -197,16 +196,22 @@ internal sealed class TemplateCache
             entry.Built = entry.Tree is { } tree ? tree.Instantiate(Holder) : entry.Format!.Build(path, entry.Root!, Holder);
             return entry.Built;
         }
-        catch (TemplateException e)
+        catch (Exception e)
         {
-            entry.Error = e;
-            throw;
+            TemplateException error = AsTemplateError(path, e);
+            entry.Error = error;
+            if (error == e) throw;
+            throw error;
         }
         finally
         {
             _building.Remove(path);
         }
     }
+
+    // A reader's slip that is not a template error of its own (a member of the wrong type) still names the file.
+    private static TemplateException AsTemplateError(string path, Exception e) =>
+        e as TemplateException ?? new TemplateException(path + ".json", null, $"{path}.json: {e.Message}", e);
 
     private static TemplateEntry? Parse(TemplateInstallation installation, ResourceStore store, string path)
     {

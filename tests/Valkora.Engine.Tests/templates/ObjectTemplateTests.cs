@@ -164,6 +164,9 @@ public sealed class ObjectTemplateTests : IDisposable
     [InlineData("""{"active": "yes"}""", "member 'active' of object '<root>' cannot hold \"yes\" (Boolean)")]
     [InlineData("""{"children": [{"name": "gun", "ui": "maybe"}]}""", "member 'ui' of object 'gun' cannot hold \"maybe\" (Boolean)")]
     [InlineData("""{"position": {"x": "not-a-number"}}""", "'position' is not a vector")]
+    [InlineData("""{"components": {"type": "Turret"}}""", "components: 'components' needs a list")]
+    [InlineData("""{"children": [{"name": "a", "children": {"name": "b"}}]}""", "children[0].children: 'children' needs a list")]
+    [InlineData("""{"components": [{"type": "Turret", "fields": [1]}]}""", "components[0].fields: 'fields' needs an object")]
     public void Template_errors_name_the_file_and_the_field(string json, string expected)
     {
         Write("Prefabs/broken", json);

@@ -118,6 +118,20 @@ public sealed class TemplateLibraryTests : IDisposable
     }
 
     [Fact]
+    public void A_member_of_the_wrong_kind_is_a_template_error_of_its_file_and_stays_one()
+    {
+        Write("Prefabs/odd", """{"name": "odd", "components": [{"type": 5}]}""");
+        using var host = HeadlessHost.Create(new HeadlessHostOptions { ContentRoot = _root });
+
+        Assert.Null(Resources.Load<GameObject>("Prefabs/odd"));
+        var error = Assert.Throws<TemplateException>(() => TemplateLibrary.Read("Prefabs/odd"));
+
+        Assert.Equal("Prefabs/odd.json", error.File);
+        Assert.StartsWith("Prefabs/odd.json: ", error.Message);
+        Assert.True(host.Log.Contains(LogLevel.Error, "Prefabs/odd.json"));
+    }
+
+    [Fact]
     public void A_template_that_names_itself_is_refused()
     {
         Write("Prefabs/loop", """{"name": "loop", "components": [{"type": "Turret", "fields": {"Barrel": "Prefabs/loop"}}]}""");
