@@ -1,3 +1,4 @@
+using Valkora.Core;
 using Valkora.App;
 using Valkora.Engine;
 
@@ -23,8 +24,7 @@ public class ChallengeBattleConfig
 
     public void FromJson(string json)
     {
-        ChallengeBattleRewardArray rows = Json.FromJson<ChallengeBattleRewardArray>(json)
-            ?? throw new FormatException("A design table text holds no rows record.");
+        ChallengeBattleRewardArray rows = TableText.Read<ChallengeBattleRewardArray>("tournament_reward_config", json);
         challengeBattleRewardDic.Clear();
         foreach (ChallengeBattleReward row in rows.array ?? [])
         {

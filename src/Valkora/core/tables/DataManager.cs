@@ -138,7 +138,7 @@ public partial class DataManager
 
     /// <summary>
     /// Loads and indexes every design table in the fixed order; the first failure stops the loading with a
-    /// <see cref="ConfigLoadException"/> that names the table.
+    /// <see cref="ContentException"/> that names the table.
     /// </summary>
     public void Init()
     {
@@ -158,13 +158,13 @@ public partial class DataManager
         GameConst.GameBaseConfig[] baseRows = Rows<BaseConfigArray, GameConst.GameBaseConfig>("game_base_config", t => t.array);
         if (baseRows.Length == 0)
         {
-            throw new ConfigLoadException("game_base_config", "the table has no rows.");
+            throw ContentException.ForTable("game_base_config", "the table has no rows.");
         }
 
         // Endless difficulty and the random waves divide by the cap.
         if (baseRows[0].endless_diffcuilty_cap < 1)
         {
-            throw new ConfigLoadException(
+            throw ContentException.ForTable(
                 "game_base_config",
                 string.Format(CultureInfo.InvariantCulture, "endless_diffcuilty_cap must be at least 1, found {0}.", baseRows[0].endless_diffcuilty_cap));
         }
@@ -200,7 +200,7 @@ public partial class DataManager
         UserLevelTemplate[] levels = Rows<UserLevelTemplateArray, UserLevelTemplate>("user_level_config", t => t.array);
         if (levels.Length == 0)
         {
-            throw new ConfigLoadException("user_level_config", "the table has no rows.");
+            throw ContentException.ForTable("user_level_config", "the table has no rows.");
         }
 
         maxUserLevel = levels[^1].level;
@@ -425,7 +425,7 @@ public partial class DataManager
             texts[i] = LoadConfigText(tableNames[i]);
             if (string.IsNullOrEmpty(texts[i]))
             {
-                throw new ConfigLoadException(tableNames[i], "the table text is missing or empty.");
+                throw ContentException.ForTable(tableNames[i], "the table text is missing or empty.");
             }
         }
 
@@ -433,13 +433,13 @@ public partial class DataManager
         {
             read(texts);
         }
-        catch (ConfigLoadException)
+        catch (ContentException)
         {
             throw;
         }
         catch (DuplicatedIdException e) when (e.TableName is not null)
         {
-            throw new ConfigLoadException(e.TableName, e.Message, e);
+            throw ContentException.ForTable(e.TableName, e.Message, e);
         }
         catch (Exception e)
         {
@@ -462,7 +462,7 @@ public partial class DataManager
                 culprit = tableNames[broken];
             }
 
-            throw new ConfigLoadException(culprit ?? string.Join(", ", tableNames), TableText.WithCell(e.Message, e), e);
+            throw ContentException.ForTable(culprit ?? string.Join(", ", tableNames), TableText.WithCell(e.Message, e), e);
         }
     }
 }

@@ -9,39 +9,68 @@ namespace Valkora.Core;
 /// <summary>Reads the rows of a design table text ({"array": [rows]}); every failure names the table.</summary>
 internal static class TableText
 {
-    public static TRow[] Rows<TWrapper, TRow>(string tableName, string? text, Func<TWrapper, TRow[]?> array)
+    /// <summary>
+    /// Parses a table text into its holder record; strict inside <see cref="ContentReading.Strictly"/>, where a
+    /// column the row type does not declare is an error naming the row and the column.
+    /// </summary>
+    public static TWrapper Read<TWrapper>(string tableName, string? text)
         where TWrapper : class
     {
         if (string.IsNullOrEmpty(text))
         {
-            throw new ConfigLoadException(tableName, "the table text is missing or empty.");
+            throw ContentException.ForTable(tableName, "the table text is missing or empty.");
         }
 
         TWrapper? wrapper;
         try
         {
-            wrapper = Json.FromJson<TWrapper>(text);
+            wrapper = Json.FromJson<TWrapper>(text, ContentReading.IsStrict);
         }
         catch (JsonException e)
         {
-            throw new ConfigLoadException(tableName, WithCell("the text is not valid table JSON: " + e.Message, e), e);
+            throw ContentException.ForTable(tableName, WithCell("the text is not valid table JSON: " + e.Message, e), e);
         }
 
-        TRow[]? rows = wrapper == null ? null : array(wrapper);
+        if (wrapper == null)
+        {
+            throw ContentException.ForTable(tableName, "the text holds no rows record.");
+        }
+
+        ContentReading.Log?.Add("Config/" + tableName + ".json", wrapper);
+        return wrapper;
+    }
+
+    /// <summary>The rows of a table text ({"array": [rows]}); a missing array or an empty row slot is an error.</summary>
+    public static TRow[] Rows<TWrapper, TRow>(string tableName, string? text, Func<TWrapper, TRow?[]?> array)
+        where TWrapper : class
+    {
+        TRow?[]? rows = array(Read<TWrapper>(tableName, text));
+        CheckRows(rows, tableName);
+        return rows!;
+    }
+
+    /// <summary>A holder's rows; a missing array or an empty row slot is an error naming the table.</summary>
+    public static IReadOnlyList<TRow> RowsOf<TRow>(IReadOnlyList<TRow?>? rows, string tableName)
+        where TRow : class
+    {
+        CheckRows(rows, tableName);
+        return rows!;
+    }
+
+    private static void CheckRows<TRow>(IReadOnlyList<TRow?>? rows, string tableName)
+    {
         if (rows == null)
         {
-            throw new ConfigLoadException(tableName, "the text has no \"array\" of rows.");
+            throw ContentException.ForTable(tableName, "the text has no \"array\" of rows.");
         }
 
-        for (int i = 0; i < rows.Length; i++)
+        for (int i = 0; i < rows.Count; i++)
         {
             if (rows[i] is null)
             {
-                throw new ConfigLoadException(tableName, $"row {i} is null.");
+                throw ContentException.ForTable(tableName, $"row {i} is null.");
             }
         }
-
-        return rows;
     }
 
     /// <summary>Adds a row under its id; a second row with the same id stops the loading.</summary>
@@ -50,7 +79,7 @@ internal static class TableText
     {
         if (!dic.TryAdd(id, row))
         {
-            throw new ConfigLoadException(tableName, $"the id {id} appears in two rows.");
+            throw ContentException.ForTable(tableName, $"the id {id} appears in two rows.");
         }
     }
 
@@ -145,6 +174,13 @@ internal static class TableText
         return -1;
     }
 
+    /// <summary>The "row N, column \"c\"" a message starts with, or none.</summary>
+    public static string? CellOf(string message)
+    {
+        Match cell = CellText.Match(message);
+        return cell.Success ? cell.Value : null;
+    }
+
     private static int OnlyTextWithPath(string[] texts, string? path)
     {
         if (string.IsNullOrEmpty(path))
@@ -176,6 +212,8 @@ internal static class TableText
     }
 
     private static readonly Regex RowPath = new(@"^array\[(\d+)\]\.(.+)$", RegexOptions.CultureInvariant);
+
+    private static readonly Regex CellText = new(@"^row \d+, column ""[^""]*""", RegexOptions.CultureInvariant);
 
     private static readonly Regex PathText = new(@"Path '([^']*)'", RegexOptions.CultureInvariant);
 }

@@ -1,3 +1,4 @@
+using Valkora.Core;
 using Valkora.Engine;
 
 namespace Valkora.Screens.Progression;
@@ -37,8 +38,7 @@ public class OpenChestChanceConfig
 
     public void FromJson(string json)
     {
-        OpenChestChanceArray rows = Json.FromJson<OpenChestChanceArray>(json)
-            ?? throw new FormatException("A design table text holds no rows record.");
+        OpenChestChanceArray rows = TableText.Read<OpenChestChanceArray>("open_chest_chance", json);
         openChestChanceDic.Clear();
         openChestChanceByChestIDDic.Clear();
         foreach (OpenChestChanceDef row in rows.array ?? [])
