@@ -43,8 +43,9 @@ internal abstract class FloatMembersConverter<T> : JsonConverter<T>
             {
                 if (Array.IndexOf(_names, member.Name) < 0)
                 {
+                    string path = reader.Path.Length == 0 ? member.Name : reader.Path + "." + member.Name;
                     throw new JsonSerializationException(
-                        $"Unknown member \"{member.Name}\" in {typeof(T).Name}. Path '{member.Path}'.", member.Path, 0, 0, null);
+                        $"Unknown member \"{member.Name}\" in {typeof(T).Name}. Path '{path}'.", path, 0, 0, null);
                 }
             }
         }

@@ -29,7 +29,9 @@ public class ContentException : Exception
     /// <summary>The design table (or the first of the tables read together) whose loading failed; none for other content.</summary>
     public string? TableName { get; }
 
-    /// <summary>A failure of a design table; the place is the row and column when the message starts with them.</summary>
-    public static ContentException ForTable(string tableName, string message, Exception? inner = null) =>
-        new(tableName, message, inner) { Place = TableText.CellOf(message) };
+    /// <summary>
+    /// A failure of a design table; the place, when not given, is the row and column the message starts with.
+    /// </summary>
+    public static ContentException ForTable(string tableName, string message, Exception? inner = null, string? place = null) =>
+        new(tableName, message, inner) { Place = place ?? TableText.CellOf(message) };
 }

@@ -28,7 +28,9 @@ internal static class TableText
         }
         catch (JsonException e)
         {
-            throw ContentException.ForTable(tableName, WithCell("the text is not valid table JSON: " + e.Message, e), e);
+            string message = WithCell("the text is not valid table JSON: " + e.Message, e);
+            string? path = JsonErrorOf(e)?.Path;
+            throw ContentException.ForTable(tableName, message, e, CellOf(message) ?? (string.IsNullOrEmpty(path) ? null : path));
         }
 
         if (wrapper == null)
