@@ -1,5 +1,5 @@
-using Valkora.Core;
 using Valkora.App;
+using Valkora.Core;
 using Valkora.Engine;
 
 namespace Valkora.Modes;

@@ -167,57 +167,22 @@ public class DesignContentTests
         Assert.True(config.stageLevels.Zip(config.stageLevels.Skip(1)).All(p => p.Second.expMax > p.First.expMax));
     }
 
+    // That each id names a row is declared on the fields and followed by ContentCrossReferenceTests.
     [Fact]
-    public void Waves_and_stages_name_skill_pools_drop_groups_ai_rows_and_music_that_exist()
+    public void Waves_pair_their_ground_drops_and_the_ultimate_is_the_first_card_of_its_kind()
     {
         StageConfig config = Stages();
         var skills = new BattleSkillConfig();
         skills.FromJson(Text("battle_skill_def"), Text("battle_skill_pool_config"));
-        HashSet<int>? groups = IdsOf("item_drop_group");
-        HashSet<int>? ai = IdsOf("ai_config");
-        HashSet<int>? sounds = IdsOf("sound_config");
-
-        foreach (StageData.Template stage in config.stageDic.Values.Concat(config.endlessDic.Values).Concat(config.stageBossDic.Values))
-        {
-            Assert.True(skills.skillPoolDic.ContainsKey(stage.skillPool), $"stage {stage.id} pool {stage.skillPool}");
-            if (sounds != null)
-            {
-                Assert.Contains(stage.backgroundMusicID, sounds);
-            }
-
-            if (groups != null)
-            {
-                Assert.All(stage.dropsume ?? [], d => Assert.Contains(d.dropId, groups));
-            }
-        }
 
         foreach (StageData.WaveTemplate wave in AllWaves(config))
         {
-            if (groups != null)
-            {
-                Assert.All((wave.waveDropIds ?? []).Concat(wave.waveRewardIds ?? []).Concat(wave.landsDropIds ?? []), id => Assert.Contains(id, groups));
-            }
-
             Assert.Equal((wave.landsDropIds ?? []).Length, (wave.landsDroptimes ?? []).Length);
         }
 
-        if (ai != null)
-        {
-            Assert.All(config.batchDic.Values, b => Assert.Contains(b.unitAI, ai));
-        }
-
-        HashSet<int>? specialMoves = IdsOf("specialmoves_config");
         BattleSkillDef ultimate = skills.GetFirstSkillDefByKind(10001)!;
         Assert.Equal(GameConst.HYPERLAZER_ID, ultimate.id);
-        if (specialMoves != null)
-        {
-            Assert.Contains(ultimate.specialmovesID, specialMoves);
-        }
-
-        foreach (BattleSkillData.StagePool pool in skills.skillPoolDic.Values)
-        {
-            Assert.All(pool.cardConf!, item => Assert.NotNull(skills.GetFirstSkillDefByKind(item.kindId)));
-        }
+        Assert.NotEqual(0, ultimate.specialmovesID);
     }
 
     [Fact]
@@ -262,7 +227,6 @@ public class DesignContentTests
             List<UnitData.FighterSkinDef> skins = units.GetFighterSkinDefOfType(fighter.id);
             Assert.Equal(2, skins.Count);
             Assert.Equal(1, skins[0].defaultOwned);
-            Assert.All(skins, s => Assert.NotNull(units.GetUnitProperty(s.unitName)));
         }
 
         Assert.True(units.entityPropertyDic.Count >= 7);

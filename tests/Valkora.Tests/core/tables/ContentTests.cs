@@ -38,7 +38,7 @@ public class ContentTests
     }
 
     [Fact]
-    public void Every_item_type_has_an_item_and_every_item_sound_exists()
+    public void Every_item_type_has_an_item_and_every_item_a_template()
     {
         using var state = new CoreTestState();
         DataManager manager = LoadShipped(state);
@@ -51,7 +51,6 @@ public class ContentTests
         foreach (ItemDef item in manager.baseConfig!.itemDic.Values)
         {
             Assert.False(string.IsNullOrEmpty(item.resName), $"item {item.id} has no template");
-            Assert.All(item.soundID ?? [], id => Assert.NotNull(manager.GetSoundTemplate(id)));
         }
     }
 
@@ -132,11 +131,6 @@ public class ContentTests
         {
             Assert.All(step.pointLvAttr!, limit =>
                 Assert.InRange(limit.lvLimit, 0, manager.GetTalentSkillTemplate(limit.talentId)!.levelMax));
-        }
-
-        foreach (TutorialTemplate tutorial in manager.tutorialArray)
-        {
-            Assert.All(tutorial.prevId ?? [], id => Assert.NotNull(manager.GetTutorialTemplate(id)));
         }
     }
 

@@ -1,5 +1,5 @@
-using Valkora.Core;
 using System.Globalization;
+using Valkora.Core;
 using Valkora.Screens.Shop;
 
 namespace Valkora.Screens.Liveops;

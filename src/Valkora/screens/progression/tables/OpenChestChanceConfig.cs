@@ -23,6 +23,7 @@ public class OpenChestChanceDef
     public int chestID;
     public int weights;
     public int itemID;
+    [RefersTo("equip_comp_def")]
     public int equipID;
     public int equipLv;
     public int count;

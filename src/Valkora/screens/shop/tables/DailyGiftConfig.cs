@@ -18,6 +18,7 @@ public sealed class DailyGiftTemplate
     public string? name_key;
     public string? iconRes;
     public int openCount;
+    [RefersTo("item_drop_group")]
     public int[]? dropgroupid;
     public int Outputcoefficient;
 }

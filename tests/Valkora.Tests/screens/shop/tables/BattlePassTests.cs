@@ -1,5 +1,5 @@
-using Valkora.Core;
 using System.Text;
+using Valkora.Core;
 using Valkora.Screens.Shop;
 
 namespace Valkora.Tests.Screens.Shop;
