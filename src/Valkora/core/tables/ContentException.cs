@@ -13,10 +13,10 @@ public class ContentException : Exception
         Place = place;
     }
 
-    private ContentException(string tableName, string message, Exception? inner)
+    private ContentException(string tableName, string message, Exception? inner, string file)
         : base($"Design table \"{tableName}\" failed to load: {message}", inner)
     {
-        File = "Config/" + tableName + ".json";
+        File = file;
         TableName = tableName;
     }
 
@@ -30,8 +30,10 @@ public class ContentException : Exception
     public string? TableName { get; }
 
     /// <summary>
-    /// A failure of a design table; the place, when not given, is the row and column the message starts with.
+    /// A failure of a design table ("Config/" + name + ".json" unless the file is given); the place, when not given,
+    /// is the row and column the message starts with.
     /// </summary>
-    public static ContentException ForTable(string tableName, string message, Exception? inner = null, string? place = null) =>
-        new(tableName, message, inner) { Place = place ?? TableText.CellOf(message) };
+    public static ContentException ForTable(
+        string tableName, string message, Exception? inner = null, string? place = null, string? file = null) =>
+        new(tableName, message, inner, file ?? "Config/" + tableName + ".json") { Place = place ?? TableText.CellOf(message) };
 }

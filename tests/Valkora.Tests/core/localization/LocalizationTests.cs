@@ -147,7 +147,7 @@ public class LocalizationTests
 
         var e = Assert.Throws<ContentException>(DataManager.Instance.InitLocalization);
 
-        Assert.Equal("language", e.TableName);
+        Assert.Equal(("language", "Config/language"), (e.TableName, e.File));
         Assert.Equal("Design table \"language\" failed to load: " + message, e.Message);
     }
 
