@@ -26,7 +26,7 @@ public static class ContentCheck
     {
         foreach ((string folder, Func<string, string, object> read) in Folders)
         {
-            foreach (string path in store.List(folder))
+            foreach (string path in FilesUnder(store, folder))
             {
                 if (store.LoadText(path) is { } text)
                 {
@@ -34,6 +34,24 @@ public static class ContentCheck
                 }
             }
         }
+    }
+
+    // The store lists one folder's files; sub-folders (the blast patterns under "DanmakuData/Blast") are walked here.
+    private static IEnumerable<string> FilesUnder(ResourceStore store, string folder)
+    {
+        IEnumerable<string> files = store.List(folder);
+        string root = Path.Combine(store.ContentRoot, folder);
+        if (!Directory.Exists(root))
+        {
+            return files;
+        }
+
+        foreach (string sub in Directory.EnumerateDirectories(root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            files = files.Concat(store.List(folder + "/" + Path.GetRelativePath(root, sub).Replace('\\', '/')));
+        }
+
+        return files;
     }
 
     // The preset reader names the file in its own error; the check's callers get one error type.

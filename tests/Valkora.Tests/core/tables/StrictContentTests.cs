@@ -34,6 +34,7 @@ public sealed class StrictContentTests
         }
 
         Assert.Contains(strict.Log.Read, r => r.File == "Config/stage_config.json");
+        Assert.Contains(strict.Log.Read, r => r.File.StartsWith("DanmakuData/Blast/", StringComparison.Ordinal));
     }
 
     // Each case plants one misspelt member in a copy of the shipped tables (or beside them) and reads everything a
