@@ -20,11 +20,14 @@ public static class ContentReading
     /// <summary>The content read so far in the current strict scope; none outside one.</summary>
     public static ContentReadLog? Log => s_log.Value;
 
-    /// <summary>Reads strictly until the scope is disposed, and notes what was read in its log.</summary>
+    /// <summary>
+    /// Reads strictly until the scope is disposed, and notes what was read in its log; a scope inside another notes
+    /// into the outer one's log.
+    /// </summary>
     public static Scope Strictly()
     {
         ContentReadLog? outer = s_log.Value;
-        var log = new ContentReadLog();
+        ContentReadLog log = outer ?? new ContentReadLog();
         s_log.Value = log;
         return new Scope(outer, log);
     }

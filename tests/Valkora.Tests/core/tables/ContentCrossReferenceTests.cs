@@ -93,6 +93,8 @@ public class ContentCrossReferenceTests
 
         List<string> broken = ContentReferences.FindBroken(strict.Log, Resources.Current);
 
+        Assert.Contains(strict.Log.Read, r => r.File == "Config/stage_config.json");
+        Assert.Contains(strict.Log.Read, r => r.File.StartsWith("DanmakuData/", StringComparison.Ordinal));
         Assert.True(broken.Count == 0, string.Join("\n", broken));
     }
 
@@ -238,6 +240,7 @@ public class ContentCrossReferenceTests
         Resources.Current = new ResourceStore(ResourceStore.DefaultContentRoot);
         state.SetGroup(1);
         DataManager manager = DataManager.Instance;
+        using ContentReading.Scope strict = ContentReading.Strictly();
         manager.InitLocalization();
         manager.Init();
         return manager;

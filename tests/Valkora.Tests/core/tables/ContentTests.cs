@@ -11,6 +11,7 @@ public class ContentTests
         Resources.Current = new ResourceStore(ResourceStore.DefaultContentRoot);
         state.SetGroup(1);
         var manager = DataManager.Instance;
+        using ContentReading.Scope strict = ContentReading.Strictly();
         manager.LoadCoreTables();
         manager.InitLocalization();
         return manager;

@@ -206,6 +206,7 @@ public struct BatchTriggerWeight
 public class BackgroundTileTemplate
 {
     public int id;
+    [NamesFile("Prefabs/Background/")]
     public string resName = "";
     public float length;
     public float speed;
