@@ -443,26 +443,9 @@ public partial class DataManager
         }
         catch (Exception e)
         {
-            // Name the one table that broke when it can be told: a reader that prefixes its error with the
-            // table's name, the one text that is not even JSON, or the text the JSON error is in; else the
-            // group it was loading with.
-            string? culprit = tableNames.Length == 1
-                ? tableNames[0]
-                : Array.Find(tableNames, t => e.Message.StartsWith(t + ":", StringComparison.Ordinal));
-            for (int i = 0; culprit is null && i < tableNames.Length; i++)
-            {
-                if (Json.TryParse(texts[i]) is null)
-                {
-                    culprit = tableNames[i];
-                }
-            }
-
-            if (culprit is null && TableText.FindBrokenText(read, texts, e) is int broken and >= 0)
-            {
-                culprit = tableNames[broken];
-            }
-
-            throw ContentException.ForTable(culprit ?? string.Join(", ", tableNames), TableText.WithCell(e.Message, e), e);
+            // The table reader names the table of a text it cannot read; what breaks after reading (a stage's wave
+            // id without a wave) names the group of tables read together, in the file of the first.
+            throw ContentException.ForTable(string.Join(", ", tableNames), e.Message, e, file: "Config/" + tableNames[0] + ".json");
         }
     }
 }

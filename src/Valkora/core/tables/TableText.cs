@@ -130,81 +130,11 @@ internal static class TableText
         return null;
     }
 
-    /// <summary>
-    /// Which of several texts read together holds the JSON error: the reading is done again with each text moved
-    /// down to lines of its own, so the line of the error tells the text. -1 when it cannot be told.
-    /// </summary>
-    public static int FindBrokenText(Action<string[]> read, string[] texts, Exception error)
-    {
-        if (JsonErrorOf(error) is not { } first)
-        {
-            return -1;
-        }
-
-        if (first.Line <= 0)
-        {
-            return OnlyTextWithPath(texts, first.Path);
-        }
-
-        var shifted = new string[texts.Length];
-        var firstLine = new int[texts.Length + 1];
-        for (int i = 0; i < texts.Length; i++)
-        {
-            shifted[i] = new string('\n', firstLine[i]) + texts[i];
-            firstLine[i + 1] = firstLine[i] + texts[i].Count(c => c == '\n') + 1;
-        }
-
-        try
-        {
-            read(shifted);
-        }
-        catch (Exception again) when (JsonErrorOf(again) is { Line: > 0 } moved)
-        {
-            for (int i = 0; i < texts.Length; i++)
-            {
-                if (moved.Line > firstLine[i] && moved.Line <= firstLine[i + 1])
-                {
-                    return i;
-                }
-            }
-        }
-        catch (Exception)
-        {
-            // A second reading that breaks elsewhere tells nothing.
-        }
-
-        return -1;
-    }
-
     /// <summary>The "row N, column \"c\"" a message starts with, or none.</summary>
     public static string? CellOf(string message)
     {
         Match cell = CellText.Match(message);
         return cell.Success ? cell.Value : null;
-    }
-
-    private static int OnlyTextWithPath(string[] texts, string? path)
-    {
-        if (string.IsNullOrEmpty(path))
-        {
-            return -1;
-        }
-
-        int found = -1;
-        for (int i = 0; i < texts.Length; i++)
-        {
-            if (Json.TryParse(texts[i])?.SelectToken(path, false) is not null)
-            {
-                if (found >= 0)
-                {
-                    return -1;
-                }
-
-                found = i;
-            }
-        }
-
-        return found;
     }
 
     private static string? PathInMessage(string message)
