@@ -103,14 +103,21 @@ public class ContentCrossReferenceTests
         { "a listed id without a row", new DailyGiftConfig.DailyGiftTemplateArray { array = [new DailyGiftTemplate { id = 1, dropgroupid = [5, 6] }] },
             "Config/daily_gift_config.json array[0].dropgroupid[1]: 6 names no row of item_drop_group (id)" },
         { "ids that all have rows", new DailyGiftConfig.DailyGiftTemplateArray { array = [new DailyGiftTemplate { id = 1, dropgroupid = [5] }] }, null },
-        { "a row named by another key", new BaseConfig.ItemTemplateArray { array = [new ItemDef { id = 3, type = 2, res = "Config/item_drop_group" }] }, null },
+        { "a row named by another key", Stage(runConsume: new ItemBundle(2, 1)), null },
+        { "a key value no row has", Stage(runConsume: new ItemBundle(3, 1)), "Config/stage_config.json array[0].runConsume.itemType: 3 names no row of item_def (type)" },
         { "a missing file", new BaseConfig.ItemTemplateArray { array = [new ItemDef { id = 3, res = "Prefabs/Item/none" }] },
             "Config/item_def.json array[0].res: no file \"Prefabs/Item/none\"" },
         { "none where none is allowed", new BaseConfig.ItemDropArray { array = [new ItemDropDef { id = 1, itemId = 3, equipId = 0 }] }, null },
         { "none where a row is needed", new BaseConfig.ItemDropArray { array = [new ItemDropDef { id = 1, itemId = 0 }] },
             "Config/item_drop_def.json array[0].itemId: 0 names no row of item_def (id)" },
-        { "a field inside a nested record", new StageConfig.StageTmplArray { array = [new StageData.Template { id = 1, backgroundMusicID = 1, skillPool = 1, dropsume = [new Dropsume { dropId = 7 }] }] },
+        { "a field inside a nested record", Stage(dropsume: [new Dropsume { dropId = 7 }]),
             "Config/stage_config.json array[0].dropsume[0].dropId: 7 names no row of item_drop_group (id)" },
+    };
+
+    // A stage row whose music and skill pool resolve in the fixture's tables.
+    private static StageConfig.StageTmplArray Stage(ItemBundle? runConsume = null, Dropsume[]? dropsume = null) => new()
+    {
+        array = [new StageData.Template { id = 1, backgroundMusicID = 1, skillPool = 1, runConsume = runConsume, dropsume = dropsume }],
     };
 
     [Theory]
