@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Reflection;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using Newtonsoft.Json.Serialization;
@@ -8,14 +9,20 @@ namespace Valkora.Engine;
 /// <summary>
 /// Reads records member by member with exact, case-sensitive names: "ID" does not fill <c>id</c>. The stock reader
 /// falls back to a case-insensitive match, which lets a misspelt table column or record key land in a field.
-/// Unknown members are skipped; writing is left to the stock writer.
+/// Unknown members are skipped, or refused when strict; writing is left to the stock writer.
 /// </summary>
 internal sealed class ExactMemberConverter : JsonConverter
 {
     private readonly IContractResolver _resolver;
+    private readonly bool _strict;
     private readonly ConcurrentDictionary<Type, JsonObjectContract?> _contracts = new();
+    private readonly ConcurrentDictionary<Type, HashSet<string>> _fieldNames = new();
 
-    public ExactMemberConverter(IContractResolver resolver) => _resolver = resolver;
+    public ExactMemberConverter(IContractResolver resolver, bool strict = false)
+    {
+        _resolver = resolver;
+        _strict = strict;
+    }
 
     public override bool CanWrite => false;
 
@@ -74,7 +81,7 @@ internal sealed class ExactMemberConverter : JsonConverter
         }
     }
 
-    private static void Populate(JsonReader reader, object target, JsonObjectContract contract, JsonSerializer serializer)
+    private void Populate(JsonReader reader, object target, JsonObjectContract contract, JsonSerializer serializer)
     {
         foreach (var callback in contract.OnDeserializingCallbacks)
         {
@@ -104,6 +111,11 @@ internal sealed class ExactMemberConverter : JsonConverter
                     JsonProperty? property = contract.Properties.GetProperty(name, StringComparison.Ordinal);
                     if (property is null || property.Ignored || !property.Writable || property.ValueProvider is null)
                     {
+                        if (_strict && property is null && !FieldNamesOf(contract.UnderlyingType).Contains(name))
+                        {
+                            throw Error(reader, $"Unknown member \"{name}\" in {contract.UnderlyingType.Name}.");
+                        }
+
                         reader.Skip();
                         continue;
                     }
@@ -128,6 +140,10 @@ internal sealed class ExactMemberConverter : JsonConverter
         return new JsonSerializationException(
             $"{message} Path '{reader.Path}'.", reader.Path, line?.LineNumber ?? 0, line?.LinePosition ?? 0, null);
     }
+
+    // A member naming a field that is not read (skipped, filled after reading) is known, not misspelt.
+    private HashSet<string> FieldNamesOf(Type type) => _fieldNames.GetOrAdd(type, static t =>
+        new HashSet<string>(t.GetFields(BindingFlags.Public | BindingFlags.Instance).Select(f => f.Name), StringComparer.Ordinal));
 
     // Plain records only: types with a public parameterless constructor, not token trees or bare objects.
     private JsonObjectContract? ContractOf(Type type) => _contracts.GetOrAdd(type, t =>

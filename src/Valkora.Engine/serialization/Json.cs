@@ -6,11 +6,13 @@ namespace Valkora.Engine;
 
 /// <summary>
 /// The engine's JSON serialiser for records: public fields by their exact names (case-sensitive; unknown members are
-/// ignored), invariant culture, enums as numbers, System.Numerics vectors as {"x","y",...}.
+/// ignored, or refused by the strict reads), invariant culture, enums as numbers, System.Numerics vectors as {"x","y",...}.
 /// </summary>
 public static class Json
 {
     private static readonly ExactMemberConverter Exact = new(FieldContractResolver.Instance);
+
+    private static readonly ExactMemberConverter StrictExact = new(FieldContractResolver.Instance, strict: true);
 
     private static readonly JsonSerializerSettings Settings = new()
     {
@@ -27,33 +29,60 @@ public static class Json
 
     private static readonly JsonSerializer Serializer = JsonSerializer.Create(Settings);
 
+    // Authored content is read with this one where a misspelt member must not pass as absent.
+    private static readonly JsonSerializer StrictSerializer = JsonSerializer.Create(new JsonSerializerSettings
+    {
+        ContractResolver = FieldContractResolver.Instance,
+        Culture = CultureInfo.InvariantCulture,
+        ObjectCreationHandling = ObjectCreationHandling.Replace,
+        MissingMemberHandling = MissingMemberHandling.Error,
+        DateParseHandling = DateParseHandling.None,
+        FloatParseHandling = FloatParseHandling.Double,
+        Converters =
+        [
+            new Vector2Converter { Strict = true }, new Vector3Converter { Strict = true }, new Vector4Converter { Strict = true },
+            new QuaternionConverter { Strict = true }, StrictExact,
+        ],
+    });
+
     /// <summary>The serializer with the record rules, for code converting JSON trees to values.</summary>
     internal static JsonSerializer SharedSerializer => Serializer;
 
     /// <summary>Reads a new T from JSON text; null for "null". Malformed text throws <see cref="JsonException"/>.</summary>
-    public static T? FromJson<T>(string json) => FromJson(json, typeof(T)) is T value ? value : default;
+    public static T? FromJson<T>(string json, bool strict = false) => FromJson(json, typeof(T), strict) is T value ? value : default;
 
-    /// <summary>Reads a new object of the type from JSON text.</summary>
-    public static object? FromJson(string json, Type type)
+    /// <summary>
+    /// Reads a new object of the type from JSON text. Strict, a member the record does not declare is a
+    /// <see cref="JsonSerializationException"/> whose path names it.
+    /// </summary>
+    public static object? FromJson(string json, Type type, bool strict = false)
     {
         ArgumentNullException.ThrowIfNull(json);
         ArgumentNullException.ThrowIfNull(type);
         using var reader = CreateReader(json);
-        object? value = Serializer.Deserialize(reader, type);
+        object? value = (strict ? StrictSerializer : Serializer).Deserialize(reader, type);
         EnsureEnd(reader);
         return value;
     }
 
     /// <summary>
     /// Writes the members present in the JSON over the target's fields: absent fields keep their values, unknown
-    /// members are ignored, and a present list, array or object replaces the old one.
+    /// members are ignored (refused when strict), and a present list, array or object replaces the old one.
     /// </summary>
-    public static void FromJsonOverwrite(string json, object target)
+    public static void FromJsonOverwrite(string json, object target, bool strict = false)
     {
         ArgumentNullException.ThrowIfNull(json);
         ArgumentNullException.ThrowIfNull(target);
         using var reader = CreateReader(json);
-        Exact.Populate(reader, target, Serializer);
+        if (strict)
+        {
+            StrictExact.Populate(reader, target, StrictSerializer);
+        }
+        else
+        {
+            Exact.Populate(reader, target, Serializer);
+        }
+
         EnsureEnd(reader);
     }
 

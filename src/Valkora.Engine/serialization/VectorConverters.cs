@@ -4,13 +4,16 @@ using Newtonsoft.Json.Linq;
 
 namespace Valkora.Engine;
 
-/// <summary>Reads and writes System.Numerics vectors as {"x","y",...}; missing members read as 0.</summary>
+/// <summary>Reads and writes System.Numerics vectors as {"x","y",...}; missing members read as 0, others are refused when strict.</summary>
 internal abstract class FloatMembersConverter<T> : JsonConverter<T>
     where T : struct
 {
     private readonly string[] _names;
 
     protected FloatMembersConverter(params string[] _names) => this._names = _names;
+
+    /// <summary>Whether a member other than the vector's own is an error.</summary>
+    public bool Strict { get; init; }
 
     public override void WriteJson(JsonWriter writer, T value, JsonSerializer serializer)
     {
@@ -34,6 +37,19 @@ internal abstract class FloatMembersConverter<T> : JsonConverter<T>
         }
 
         JObject obj = JObject.Load(reader);
+        if (Strict)
+        {
+            foreach (JProperty member in obj.Properties())
+            {
+                if (Array.IndexOf(_names, member.Name) < 0)
+                {
+                    string path = reader.Path.Length == 0 ? member.Name : reader.Path + "." + member.Name;
+                    throw new JsonSerializationException(
+                        $"Unknown member \"{member.Name}\" in {typeof(T).Name}. Path '{path}'.", path, 0, 0, null);
+                }
+            }
+        }
+
         Span<float> values = stackalloc float[4];
         for (int i = 0; i < _names.Length; i++)
         {

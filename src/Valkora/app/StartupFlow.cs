@@ -18,6 +18,12 @@ public sealed class StartupFlow : Behaviour
     public bool Failed { get; private set; }
     public bool Ready { get; private set; }
 
+    /// <summary>
+    /// Whether the tables and the other shipped content are read strictly before the game starts, so that a
+    /// misspelt column or preset field stops start-up instead of loading as a default; on in developer builds.
+    /// </summary>
+    public bool ReadContentStrictly { get; set; } = Application.IsDeveloperBuild;
+
     protected override void Start() => StartCoroutine(Run());
 
     private IEnumerator Run()
@@ -35,19 +41,31 @@ public sealed class StartupFlow : Behaviour
 
     private bool LoadTables()
     {
+        ContentReading.Scope strict = ReadContentStrictly ? ContentReading.Strictly() : default;
         try
         {
             DataManager.Instance.InitLocalization();
             DataManager.Instance.Init();
+            if (ReadContentStrictly)
+            {
+                ContentCheck.ReadAll(Resources.Current);
+            }
+
             return true;
         }
-        catch (ConfigLoadException e)
+        catch (ContentException e)
         {
-            // Shown on screen as well as logged: a broken table must not leave a silent, hanging start.
+            // Shown on screen as well as logged: broken content must not leave a silent, hanging start.
             Failed = true;
-            Status = "Design table \"" + e.TableName + "\" failed to load";
+            Status = e.TableName is { } table
+                ? "Design table \"" + table + "\" failed to load"
+                : "Content file \"" + e.File + "\" failed to load" + (e.Place is null ? string.Empty : " at " + e.Place);
             Debug.LogError("Start-up: " + e.Message);
             return false;
+        }
+        finally
+        {
+            strict.Dispose();
         }
     }
 }

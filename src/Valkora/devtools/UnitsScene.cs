@@ -101,7 +101,7 @@ public sealed class UnitsSceneDriver : Behaviour
             {
                 data.Init();
             }
-            catch (Exception e) when (e is ConfigLoadException or UndefinedException or DuplicatedIdException or InvalidOperationException)
+            catch (Exception e) when (e is ContentException or UndefinedException or DuplicatedIdException or InvalidOperationException)
             {
                 m_errors.Add("tables: " + e.Message);
                 yield break;

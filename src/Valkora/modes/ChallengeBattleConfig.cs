@@ -1,4 +1,5 @@
 using Valkora.App;
+using Valkora.Core;
 using Valkora.Engine;
 
 namespace Valkora.Modes;
@@ -23,8 +24,7 @@ public class ChallengeBattleConfig
 
     public void FromJson(string json)
     {
-        ChallengeBattleRewardArray rows = Json.FromJson<ChallengeBattleRewardArray>(json)
-            ?? throw new FormatException("A design table text holds no rows record.");
+        ChallengeBattleRewardArray rows = TableText.Read<ChallengeBattleRewardArray>("tournament_reward_config", json);
         challengeBattleRewardDic.Clear();
         foreach (ChallengeBattleReward row in rows.array ?? [])
         {

@@ -44,8 +44,8 @@ public class OtherBattleConfig
     /// <summary>Reads event_config then event_reward_config; a repeated id fails the load.</summary>
     public void FromJson(string eventJson, string rewardJson)
     {
-        OtherBattleInfoArray infos = Json.FromJson<OtherBattleInfoArray>(eventJson) ?? throw new FormatException("A design table text holds no rows record.");
-        OtherBattleRewardArray rewards = Json.FromJson<OtherBattleRewardArray>(rewardJson) ?? throw new FormatException("A design table text holds no rows record.");
+        OtherBattleInfoArray infos = TableText.Read<OtherBattleInfoArray>("event_config", eventJson);
+        OtherBattleRewardArray rewards = TableText.Read<OtherBattleRewardArray>("event_reward_config", rewardJson);
         otherBattleInfoDic.Clear();
         otherBattleRewardDic.Clear();
         endlessBattleRewardDic.Clear();

@@ -1,3 +1,4 @@
+using Valkora.Core;
 using Valkora.Engine;
 
 namespace Valkora.Modes;
@@ -18,8 +19,7 @@ public class PVPRandomNameConfig
 
     public void FromJson(string json)
     {
-        PVPRandomNameItemArray rows = Json.FromJson<PVPRandomNameItemArray>(json)
-            ?? throw new FormatException("A design table text holds no rows record.");
+        PVPRandomNameItemArray rows = TableText.Read<PVPRandomNameItemArray>("pvp_randomname", json);
         mPVPRandomNameItemDic.Clear();
         foreach (PVPRandomNameItem row in rows.array ?? [])
         {

@@ -244,4 +244,26 @@ public sealed class JsonTests
     {
         Assert.Equal("""{"uid":"u1","count":2}""", Json.ToJson(new { uid = "u1", count = 2 }));
     }
+    [Theory]
+    [InlineData("""{"levle": 4}""", "levle")]
+    [InlineData("""{"inner": {"a": 1, "c": 2}}""", "inner.c")]
+    [InlineData("""{"ids": [1], "position": {"x": 1, "w": 2}}""", "position.w")]
+    [InlineData("""{"Computed": "x"}""", "Computed")]
+    public void A_strict_read_refuses_a_member_the_record_does_not_declare_and_names_its_path(string text, string path)
+    {
+        var fresh = Assert.Throws<JsonSerializationException>(() => Json.FromJson<Record>(text, strict: true));
+        var over = Assert.Throws<JsonSerializationException>(() => Json.FromJsonOverwrite(text, new Record(), strict: true));
+
+        Assert.Equal(path, fresh.Path);
+        Assert.Equal(path, over.Path);
+        Assert.NotNull(Json.FromJson<Record>(text));
+    }
+
+    [Fact]
+    public void A_strict_read_takes_a_field_that_is_skipped_as_known()
+    {
+        Record record = Json.FromJson<Record>("""{"transientCounter": 9, "level": 4}""", strict: true)!;
+
+        Assert.Equal((5, 4), (record.transientCounter, record.level));
+    }
 }

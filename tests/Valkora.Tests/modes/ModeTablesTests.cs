@@ -26,8 +26,8 @@ public class ModeTablesTests
     [Fact]
     public void A_repeated_event_id_fails_the_load()
     {
-        Assert.Equal("event_config", Assert.Throws<ConfigLoadException>(() => new OtherBattleConfig().FromJson("""{"array": [{"id": 1}, {"id": 1}]}""", """{"array": []}""")).TableName);
-        Assert.Equal("event_reward_config", Assert.Throws<ConfigLoadException>(() => new OtherBattleConfig().FromJson("""{"array": []}""", """{"array": [{"id": 4}, {"id": 4}]}""")).TableName);
+        Assert.Equal("event_config", Assert.Throws<ContentException>(() => new OtherBattleConfig().FromJson("""{"array": [{"id": 1}, {"id": 1}]}""", """{"array": []}""")).TableName);
+        Assert.Equal("event_reward_config", Assert.Throws<ContentException>(() => new OtherBattleConfig().FromJson("""{"array": []}""", """{"array": [{"id": 4}, {"id": 4}]}""")).TableName);
     }
 
     [Fact]

@@ -28,7 +28,7 @@ public class BattleUnitConfig
     public void FromJson(string fighterDefJson, string unitPropertyJson, string entityPropertyJson, string entityLevelJson,
         string fighterSkinDefJson)
     {
-        UnitData.FighterDef[] fighters = Rows<FighterDefArray>(fighterDefJson).array ?? [];
+        UnitData.FighterDef[] fighters = TableText.Read<FighterDefArray>("fighter_def", fighterDefJson).array ?? [];
         fighterDic.Clear();
         foreach (UnitData.FighterDef fighter in fighters)
         {
@@ -38,7 +38,7 @@ public class BattleUnitConfig
             }
         }
 
-        UnitData.FighterSkinDef[] skins = Rows<FighterSkinDefArray>(fighterSkinDefJson).array ?? [];
+        UnitData.FighterSkinDef[] skins = TableText.Read<FighterSkinDefArray>("fighterSkin_def", fighterSkinDefJson).array ?? [];
         fighterSkinDic.Clear();
         foreach (UnitData.FighterSkinDef skin in skins)
         {
@@ -48,7 +48,7 @@ public class BattleUnitConfig
             }
         }
 
-        UnitData.UnitProperty[] properties = Rows<UnitPropertyArray>(unitPropertyJson).array ?? [];
+        UnitData.UnitProperty[] properties = TableText.Read<UnitPropertyArray>("unit_property", unitPropertyJson).array ?? [];
         unitPropertyDic.Clear();
         foreach (UnitData.UnitProperty property in properties)
         {
@@ -58,7 +58,7 @@ public class BattleUnitConfig
             }
         }
 
-        UnitData.EntityLevel[] levels = Rows<EntityLevelArray>(entityLevelJson).array ?? [];
+        UnitData.EntityLevel[] levels = TableText.Read<EntityLevelArray>("entity_property_levels", entityLevelJson).array ?? [];
         entityLevelDic.Clear();
         foreach (UnitData.EntityLevel level in levels)
         {
@@ -71,7 +71,7 @@ public class BattleUnitConfig
             list.Add(level);
         }
 
-        UnitData.EntityProperty[] entities = Rows<EntityPropertyArray>(entityPropertyJson).array ?? [];
+        UnitData.EntityProperty[] entities = TableText.Read<EntityPropertyArray>("entity_property", entityPropertyJson).array ?? [];
         entityPropertyDic.Clear();
         foreach (UnitData.EntityProperty entity in entities)
         {
@@ -163,9 +163,6 @@ public class BattleUnitConfig
             "<color=red>Not found entity property level, unit={0} propertyId={1} level={2}.</color>", unitName, id, level));
         return undefinedEntityLevel;
     }
-
-    private static T Rows<T>(string json) where T : class =>
-        Json.FromJson<T>(json) ?? throw new FormatException("A design table text holds no rows record.");
 
     private static string Format(string message, object id) => string.Format(CultureInfo.InvariantCulture, message, id);
 }

@@ -1,3 +1,4 @@
+using Valkora.Core;
 using Valkora.Engine;
 
 namespace Valkora.Battle.World;
@@ -26,8 +27,7 @@ public class DifficultyLevels_Table
     /// <summary>Empties the table and adds every row under its id; a repeated id is refused by the dictionary.</summary>
     public void FromJson(string json)
     {
-        DifficultyLevelsArray rows = Json.FromJson<DifficultyLevelsArray>(json)
-            ?? throw new FormatException("A design table text holds no rows record.");
+        DifficultyLevelsArray rows = TableText.Read<DifficultyLevelsArray>("difficulty_levels_config", json);
         Dic.Clear();
         foreach (DifficultyLevels_Element row in rows.array ?? [])
         {

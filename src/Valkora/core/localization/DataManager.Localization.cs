@@ -10,7 +10,7 @@ public partial class DataManager
     /// <summary>
     /// Loads the localisation table "language" and publishes <see cref="Localization"/> as the shared lookup. A
     /// missing or empty table, a header that does not name every language column in its place, invalid UTF-8 or a
-    /// malformed row stops start-up with a <see cref="ConfigLoadException"/> naming the file and the row.
+    /// malformed row stops start-up with a <see cref="ContentException"/> naming the file and the row.
     /// </summary>
     public void InitLocalization()
     {
@@ -18,14 +18,14 @@ public partial class DataManager
         byte[] bytes = LoadConfigBytes("language", out string path);
         if (bytes.Length == 0)
         {
-            throw new ConfigLoadException("language", "the table text is missing or empty (Config/language).");
+            throw LanguageError("the table text is missing or empty (Config/language).");
         }
 
         string text = DecodeLanguageText(path, bytes);
         List<LanguageCsv.Row> rows = LanguageCsv.Read(text);
         if (rows.Count < 3)
         {
-            throw new ConfigLoadException("language", path + " has no text rows after its two header rows.");
+            throw LanguageError(path + " has no text rows after its two header rows.");
         }
 
         CheckLanguageHeader(path, rows[0].Cells);
@@ -54,15 +54,13 @@ public partial class DataManager
             string expected = LanguageColumns.HeaderNames[column];
             if (column >= header.Length)
             {
-                throw new ConfigLoadException(
-                    "language",
+                throw LanguageError(
                     string.Format(CultureInfo.InvariantCulture, "{0}, row 1: the header has no \"{1}\" column (it ends after column {2}).", path, expected, header.Length - 1));
             }
 
             if (!string.Equals(header[column].Trim(), expected, StringComparison.OrdinalIgnoreCase))
             {
-                throw new ConfigLoadException(
-                    "language",
+                throw LanguageError(
                     string.Format(CultureInfo.InvariantCulture, "{0}, row 1: the header has no \"{1}\" column: column {2} is \"{3}\".", path, expected, column, header[column]));
             }
         }
@@ -93,8 +91,7 @@ public partial class DataManager
 
         if (fault is not null)
         {
-            throw new ConfigLoadException(
-                "language",
+            throw LanguageError(
                 string.Format(CultureInfo.InvariantCulture, "{0}, row {1} (line {2}): {3}", path, number, row.Line, fault));
         }
     }
@@ -114,8 +111,7 @@ public partial class DataManager
         List<LanguageCsv.Row> rows = LanguageCsv.Read(before);
         bool rowStarts = before.Length == 0 || before[^1] is '\n' or '\r';
         int row = rowStarts ? rows.Count + 1 : rows.Count;
-        throw new ConfigLoadException(
-            "language",
+        throw LanguageError(
             string.Format(CultureInfo.InvariantCulture, "{0}, row {1} (line {2}): invalid UTF-8 at byte {3}.", path, row, line, read));
     }
 
@@ -167,4 +163,8 @@ public partial class DataManager
 
         return style.Upper_letter == 1 ? text.ToUpper(CultureInfo.CurrentCulture) : text;
     }
+
+    // The language table is a text file without an extension, not a JSON table.
+    private static ContentException LanguageError(string message) =>
+        ContentException.ForTable("language", message, file: "Config/language");
 }

@@ -7,6 +7,7 @@ public class BattleAITemplate
 {
     public int id;
     public Vector3[]? walkPath;
+    [NamesFile("PathData/", AllowNone = true)]
     public string? walkPathRes;
     public float[]? walkCD;
     public int walkType;

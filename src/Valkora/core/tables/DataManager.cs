@@ -138,7 +138,7 @@ public partial class DataManager
 
     /// <summary>
     /// Loads and indexes every design table in the fixed order; the first failure stops the loading with a
-    /// <see cref="ConfigLoadException"/> that names the table.
+    /// <see cref="ContentException"/> that names the table.
     /// </summary>
     public void Init()
     {
@@ -158,13 +158,13 @@ public partial class DataManager
         GameConst.GameBaseConfig[] baseRows = Rows<BaseConfigArray, GameConst.GameBaseConfig>("game_base_config", t => t.array);
         if (baseRows.Length == 0)
         {
-            throw new ConfigLoadException("game_base_config", "the table has no rows.");
+            throw ContentException.ForTable("game_base_config", "the table has no rows.");
         }
 
         // Endless difficulty and the random waves divide by the cap.
         if (baseRows[0].endless_diffcuilty_cap < 1)
         {
-            throw new ConfigLoadException(
+            throw ContentException.ForTable(
                 "game_base_config",
                 string.Format(CultureInfo.InvariantCulture, "endless_diffcuilty_cap must be at least 1, found {0}.", baseRows[0].endless_diffcuilty_cap));
         }
@@ -200,7 +200,7 @@ public partial class DataManager
         UserLevelTemplate[] levels = Rows<UserLevelTemplateArray, UserLevelTemplate>("user_level_config", t => t.array);
         if (levels.Length == 0)
         {
-            throw new ConfigLoadException("user_level_config", "the table has no rows.");
+            throw ContentException.ForTable("user_level_config", "the table has no rows.");
         }
 
         maxUserLevel = levels[^1].level;
@@ -425,7 +425,7 @@ public partial class DataManager
             texts[i] = LoadConfigText(tableNames[i]);
             if (string.IsNullOrEmpty(texts[i]))
             {
-                throw new ConfigLoadException(tableNames[i], "the table text is missing or empty.");
+                throw ContentException.ForTable(tableNames[i], "the table text is missing or empty.");
             }
         }
 
@@ -433,36 +433,19 @@ public partial class DataManager
         {
             read(texts);
         }
-        catch (ConfigLoadException)
+        catch (ContentException)
         {
             throw;
         }
         catch (DuplicatedIdException e) when (e.TableName is not null)
         {
-            throw new ConfigLoadException(e.TableName, e.Message, e);
+            throw ContentException.ForTable(e.TableName, e.Message, e);
         }
         catch (Exception e)
         {
-            // Name the one table that broke when it can be told: a reader that prefixes its error with the
-            // table's name, the one text that is not even JSON, or the text the JSON error is in; else the
-            // group it was loading with.
-            string? culprit = tableNames.Length == 1
-                ? tableNames[0]
-                : Array.Find(tableNames, t => e.Message.StartsWith(t + ":", StringComparison.Ordinal));
-            for (int i = 0; culprit is null && i < tableNames.Length; i++)
-            {
-                if (Json.TryParse(texts[i]) is null)
-                {
-                    culprit = tableNames[i];
-                }
-            }
-
-            if (culprit is null && TableText.FindBrokenText(read, texts, e) is int broken and >= 0)
-            {
-                culprit = tableNames[broken];
-            }
-
-            throw new ConfigLoadException(culprit ?? string.Join(", ", tableNames), TableText.WithCell(e.Message, e), e);
+            // The table reader names the table of a text it cannot read; what breaks after reading (a stage's wave
+            // id without a wave) names the group of tables read together, in the file of the first.
+            throw ContentException.ForTable(string.Join(", ", tableNames), e.Message, e, file: "Config/" + tableNames[0] + ".json");
         }
     }
 }

@@ -3,6 +3,7 @@ namespace Valkora.Core;
 /// <summary>One stack of an item or currency: an <see cref="ItemType"/> value and a count.</summary>
 public class ItemBundle
 {
+    [RefersTo("item_def", Key = "type")]
     public int itemType;
     public int itemCount;
 

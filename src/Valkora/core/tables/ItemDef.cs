@@ -8,6 +8,7 @@ public class ItemDef
     public string? nameKey;
     public string? desc;
     public int value;
+    [NamesFile("")]
     public string? res;
 
     /// <summary>The part of <see cref="res"/> after its last "/"; filled after parsing, never read from the table.</summary>
@@ -20,6 +21,7 @@ public class ItemDef
     public bool isAutoSuction;
     public string? collectEffect;
     public string? usedEffect;
+    [RefersTo("sound_config")]
     public int[]? soundID;
     public int poolCount;
 }
@@ -29,7 +31,9 @@ public class ItemDropDef
 {
     public int id;
     public int dropWeight;
+    [RefersTo("item_def")]
     public int itemId;
+    [RefersTo("equip_comp_def", AllowNone = true)]
     public int equipId;
     public int countMin;
     public int countMax;
@@ -40,5 +44,6 @@ public class ItemDropGroup
 {
     public int id;
     public float dropProb;
+    [RefersTo("item_drop_def", AllowNone = true)]
     public int[]? DropID;
 }

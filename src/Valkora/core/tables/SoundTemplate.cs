@@ -4,6 +4,7 @@ namespace Valkora.Core;
 public class SoundTemplate
 {
     public int id;
+    [NamesFile("")]
     public string? res;
     public int type;
 }

@@ -9,39 +9,70 @@ namespace Valkora.Core;
 /// <summary>Reads the rows of a design table text ({"array": [rows]}); every failure names the table.</summary>
 internal static class TableText
 {
-    public static TRow[] Rows<TWrapper, TRow>(string tableName, string? text, Func<TWrapper, TRow[]?> array)
+    /// <summary>
+    /// Parses a table text into its holder record; strict inside <see cref="ContentReading.Strictly"/>, where a
+    /// column the row type does not declare is an error naming the row and the column.
+    /// </summary>
+    public static TWrapper Read<TWrapper>(string tableName, string? text)
         where TWrapper : class
     {
         if (string.IsNullOrEmpty(text))
         {
-            throw new ConfigLoadException(tableName, "the table text is missing or empty.");
+            throw ContentException.ForTable(tableName, "the table text is missing or empty.");
         }
 
         TWrapper? wrapper;
         try
         {
-            wrapper = Json.FromJson<TWrapper>(text);
+            wrapper = Json.FromJson<TWrapper>(text, ContentReading.IsStrict);
         }
         catch (JsonException e)
         {
-            throw new ConfigLoadException(tableName, WithCell("the text is not valid table JSON: " + e.Message, e), e);
+            string message = WithCell("the text is not valid table JSON: " + e.Message, e);
+            string? path = JsonErrorOf(e)?.Path;
+            throw ContentException.ForTable(tableName, message, e, CellOf(message) ?? (string.IsNullOrEmpty(path) ? null : path));
         }
 
-        TRow[]? rows = wrapper == null ? null : array(wrapper);
+        if (wrapper == null)
+        {
+            throw ContentException.ForTable(tableName, "the text holds no rows record.");
+        }
+
+        ContentReading.Log?.Add("Config/" + tableName + ".json", wrapper);
+        return wrapper;
+    }
+
+    /// <summary>The rows of a table text ({"array": [rows]}); a missing array or an empty row slot is an error.</summary>
+    public static TRow[] Rows<TWrapper, TRow>(string tableName, string? text, Func<TWrapper, TRow?[]?> array)
+        where TWrapper : class
+    {
+        TRow?[]? rows = array(Read<TWrapper>(tableName, text));
+        CheckRows(rows, tableName);
+        return rows!;
+    }
+
+    /// <summary>A holder's rows; a missing array or an empty row slot is an error naming the table.</summary>
+    public static IReadOnlyList<TRow> RowsOf<TRow>(IReadOnlyList<TRow?>? rows, string tableName)
+        where TRow : class
+    {
+        CheckRows(rows, tableName);
+        return rows!;
+    }
+
+    private static void CheckRows<TRow>(IReadOnlyList<TRow?>? rows, string tableName)
+    {
         if (rows == null)
         {
-            throw new ConfigLoadException(tableName, "the text has no \"array\" of rows.");
+            throw ContentException.ForTable(tableName, "the text has no \"array\" of rows.");
         }
 
-        for (int i = 0; i < rows.Length; i++)
+        for (int i = 0; i < rows.Count; i++)
         {
             if (rows[i] is null)
             {
-                throw new ConfigLoadException(tableName, $"row {i} is null.");
+                throw ContentException.ForTable(tableName, $"row {i} is null.");
             }
         }
-
-        return rows;
     }
 
     /// <summary>Adds a row under its id; a second row with the same id stops the loading.</summary>
@@ -50,7 +81,7 @@ internal static class TableText
     {
         if (!dic.TryAdd(id, row))
         {
-            throw new ConfigLoadException(tableName, $"the id {id} appears in two rows.");
+            throw ContentException.ForTable(tableName, $"the id {id} appears in two rows.");
         }
     }
 
@@ -99,74 +130,11 @@ internal static class TableText
         return null;
     }
 
-    /// <summary>
-    /// Which of several texts read together holds the JSON error: the reading is done again with each text moved
-    /// down to lines of its own, so the line of the error tells the text. -1 when it cannot be told.
-    /// </summary>
-    public static int FindBrokenText(Action<string[]> read, string[] texts, Exception error)
+    /// <summary>The "row N, column \"c\"" a message starts with, or none.</summary>
+    public static string? CellOf(string message)
     {
-        if (JsonErrorOf(error) is not { } first)
-        {
-            return -1;
-        }
-
-        if (first.Line <= 0)
-        {
-            return OnlyTextWithPath(texts, first.Path);
-        }
-
-        var shifted = new string[texts.Length];
-        var firstLine = new int[texts.Length + 1];
-        for (int i = 0; i < texts.Length; i++)
-        {
-            shifted[i] = new string('\n', firstLine[i]) + texts[i];
-            firstLine[i + 1] = firstLine[i] + texts[i].Count(c => c == '\n') + 1;
-        }
-
-        try
-        {
-            read(shifted);
-        }
-        catch (Exception again) when (JsonErrorOf(again) is { Line: > 0 } moved)
-        {
-            for (int i = 0; i < texts.Length; i++)
-            {
-                if (moved.Line > firstLine[i] && moved.Line <= firstLine[i + 1])
-                {
-                    return i;
-                }
-            }
-        }
-        catch (Exception)
-        {
-            // A second reading that breaks elsewhere tells nothing.
-        }
-
-        return -1;
-    }
-
-    private static int OnlyTextWithPath(string[] texts, string? path)
-    {
-        if (string.IsNullOrEmpty(path))
-        {
-            return -1;
-        }
-
-        int found = -1;
-        for (int i = 0; i < texts.Length; i++)
-        {
-            if (Json.TryParse(texts[i])?.SelectToken(path, false) is not null)
-            {
-                if (found >= 0)
-                {
-                    return -1;
-                }
-
-                found = i;
-            }
-        }
-
-        return found;
+        Match cell = CellText.Match(message);
+        return cell.Success ? cell.Value : null;
     }
 
     private static string? PathInMessage(string message)
@@ -176,6 +144,8 @@ internal static class TableText
     }
 
     private static readonly Regex RowPath = new(@"^array\[(\d+)\]\.(.+)$", RegexOptions.CultureInvariant);
+
+    private static readonly Regex CellText = new(@"^row \d+, column ""[^""]*""", RegexOptions.CultureInvariant);
 
     private static readonly Regex PathText = new(@"Path '([^']*)'", RegexOptions.CultureInvariant);
 }

@@ -13,6 +13,7 @@ public class TalentDefTemplate
 /// <summary>The level a talent skill may reach at one upgrade step.</summary>
 public class TalentPointLvAttr
 {
+    [RefersTo("talent_skill_config")]
     public int talentId;
     public int lvLimit;
 }

@@ -9,6 +9,7 @@ public class TutorialTemplate
     public int agentId;
     public int targetStyle;
     public bool showBG;
+    [RefersTo("tutorial_config")]
     public int[]? prevId;
     public int[]? prevNotId;
     public int[]? prevsaveId;

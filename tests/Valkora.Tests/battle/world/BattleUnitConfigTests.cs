@@ -71,7 +71,7 @@ public class BattleUnitConfigTests
     [Fact]
     public void A_repeated_entity_property_is_refused_by_the_dictionary_itself()
     {
-        var e = Assert.Throws<ConfigLoadException>(() => Load(entities: """{"array": [{"id": 11}, {"id": 11}]}"""));
+        var e = Assert.Throws<ContentException>(() => Load(entities: """{"array": [{"id": 11}, {"id": 11}]}"""));
         Assert.Equal(("entity_property", true), (e.TableName, e.Message.Contains("id 11", StringComparison.Ordinal)));
     }
 

@@ -24,19 +24,27 @@ public class DesignContentTests
         return text == null ? null : [.. ((JArray)Json.Parse(text)["array"]!).Select(row => (int)row[member]!)];
     }
 
+    // The shipped tables are read as the content tests read content: strictly.
+    private static T Strict<T>(Action<T> read)
+        where T : new()
+    {
+        using ContentReading.Scope strict = ContentReading.Strictly();
+        var table = new T();
+        read(table);
+        return table;
+    }
+
     private static StageConfig Stages()
     {
-        var config = new StageConfig();
-        config.FromJson(Text("stage_config"), Text("stage_wave_config"), Text("batch_factory_config"), Text("batch_trigger_land_config"),
+        var config = Strict<StageConfig>(t => t.FromJson(Text("stage_config"), Text("stage_wave_config"), Text("batch_factory_config"), Text("batch_trigger_land_config"),
             Text("batch_land_factory_config"), Text("stage_level_config"), Text("stage_rewards"), Text("stageendless_wave_config"),
-            Text("boss_stage_config"), Text("boss_attack_wave_config"));
+            Text("boss_stage_config"), Text("boss_attack_wave_config")));
         return config;
     }
 
     private static EquipConfig Equipment()
     {
-        var config = new EquipConfig();
-        config.FromJson(Text("equip_comp_def"), Text("equip_place_def"));
+        var config = Strict<EquipConfig>(t => t.FromJson(Text("equip_comp_def"), Text("equip_place_def")));
         return config;
     }
 
@@ -167,64 +175,27 @@ public class DesignContentTests
         Assert.True(config.stageLevels.Zip(config.stageLevels.Skip(1)).All(p => p.Second.expMax > p.First.expMax));
     }
 
+    // That each id names a row is declared on the fields and followed by ContentCrossReferenceTests.
     [Fact]
-    public void Waves_and_stages_name_skill_pools_drop_groups_ai_rows_and_music_that_exist()
+    public void Waves_pair_their_ground_drops_and_the_ultimate_is_the_first_card_of_its_kind()
     {
         StageConfig config = Stages();
-        var skills = new BattleSkillConfig();
-        skills.FromJson(Text("battle_skill_def"), Text("battle_skill_pool_config"));
-        HashSet<int>? groups = IdsOf("item_drop_group");
-        HashSet<int>? ai = IdsOf("ai_config");
-        HashSet<int>? sounds = IdsOf("sound_config");
-
-        foreach (StageData.Template stage in config.stageDic.Values.Concat(config.endlessDic.Values).Concat(config.stageBossDic.Values))
-        {
-            Assert.True(skills.skillPoolDic.ContainsKey(stage.skillPool), $"stage {stage.id} pool {stage.skillPool}");
-            if (sounds != null)
-            {
-                Assert.Contains(stage.backgroundMusicID, sounds);
-            }
-
-            if (groups != null)
-            {
-                Assert.All(stage.dropsume ?? [], d => Assert.Contains(d.dropId, groups));
-            }
-        }
+        var skills = Strict<BattleSkillConfig>(t => t.FromJson(Text("battle_skill_def"), Text("battle_skill_pool_config")));
 
         foreach (StageData.WaveTemplate wave in AllWaves(config))
         {
-            if (groups != null)
-            {
-                Assert.All((wave.waveDropIds ?? []).Concat(wave.waveRewardIds ?? []).Concat(wave.landsDropIds ?? []), id => Assert.Contains(id, groups));
-            }
-
             Assert.Equal((wave.landsDropIds ?? []).Length, (wave.landsDroptimes ?? []).Length);
         }
 
-        if (ai != null)
-        {
-            Assert.All(config.batchDic.Values, b => Assert.Contains(b.unitAI, ai));
-        }
-
-        HashSet<int>? specialMoves = IdsOf("specialmoves_config");
         BattleSkillDef ultimate = skills.GetFirstSkillDefByKind(10001)!;
         Assert.Equal(GameConst.HYPERLAZER_ID, ultimate.id);
-        if (specialMoves != null)
-        {
-            Assert.Contains(ultimate.specialmovesID, specialMoves);
-        }
-
-        foreach (BattleSkillData.StagePool pool in skills.skillPoolDic.Values)
-        {
-            Assert.All(pool.cardConf!, item => Assert.NotNull(skills.GetFirstSkillDefByKind(item.kindId)));
-        }
+        Assert.NotEqual(0, ultimate.specialmovesID);
     }
 
     [Fact]
     public void Every_shipped_card_is_named_by_a_key_that_has_an_analytics_suffix()
     {
-        var skills = new BattleSkillConfig();
-        skills.FromJson(Text("battle_skill_def"), Text("battle_skill_pool_config"));
+        var skills = Strict<BattleSkillConfig>(t => t.FromJson(Text("battle_skill_def"), Text("battle_skill_pool_config")));
 
         Assert.All(skills.skillDefDic.Values, def => Assert.True(StageController.SkillAnalyticsSuffix(def.name).Length > 0, $"skill {def.id}: name '{def.name}'"));
     }
@@ -232,8 +203,7 @@ public class DesignContentTests
     [Fact]
     public void The_shield_branch_kind_ships_with_its_levels_after_the_ultimate_in_every_deck_that_has_both()
     {
-        var skills = new BattleSkillConfig();
-        skills.FromJson(Text("battle_skill_def"), Text("battle_skill_pool_config"));
+        var skills = Strict<BattleSkillConfig>(t => t.FromJson(Text("battle_skill_def"), Text("battle_skill_pool_config")));
         var levels = new List<BattleSkillDef>();
         skills.GetSkillDefByKind(10006, levels);
 
@@ -252,8 +222,7 @@ public class DesignContentTests
     [Fact]
     public void Fighters_skins_units_and_entity_levels_fit_together()
     {
-        var units = new BattleUnitConfig();
-        units.FromJson(Text("fighter_def"), Text("unit_property"), Text("entity_property"), Text("entity_property_levels"), Text("fighterSkin_def"));
+        var units = Strict<BattleUnitConfig>(t => t.FromJson(Text("fighter_def"), Text("unit_property"), Text("entity_property"), Text("entity_property_levels"), Text("fighterSkin_def")));
         StageConfig stages = Stages();
 
         Assert.Equal([1, 2, 3], units.fighterDic.Keys);
@@ -262,7 +231,6 @@ public class DesignContentTests
             List<UnitData.FighterSkinDef> skins = units.GetFighterSkinDefOfType(fighter.id);
             Assert.Equal(2, skins.Count);
             Assert.Equal(1, skins[0].defaultOwned);
-            Assert.All(skins, s => Assert.NotNull(units.GetUnitProperty(s.unitName)));
         }
 
         Assert.True(units.entityPropertyDic.Count >= 7);
@@ -330,8 +298,7 @@ public class DesignContentTests
     [Fact]
     public void Every_chest_kind_gives_pieces_at_levels_of_their_ladder()
     {
-        var chests = new OpenChestChanceConfig();
-        chests.FromJson(Text("open_chest_chance"));
+        var chests = Strict<OpenChestChanceConfig>(t => t.FromJson(Text("open_chest_chance")));
         EquipConfig equipment = Equipment();
 
         foreach (OpenChestType kind in Enum.GetValues<OpenChestType>().Where(k => k != OpenChestType.None))
@@ -352,10 +319,8 @@ public class DesignContentTests
     {
         StageConfig stages = Stages();
         EquipConfig equipment = Equipment();
-        var events = new OtherBattleConfig();
-        events.FromJson(Text("event_config"), Text("event_reward_config"));
-        var tournament = new ChallengeBattleConfig();
-        tournament.FromJson(Text("tournament_reward_config"));
+        var events = Strict<OtherBattleConfig>(t => t.FromJson(Text("event_config"), Text("event_reward_config")));
+        var tournament = Strict<ChallengeBattleConfig>(t => t.FromJson(Text("tournament_reward_config")));
         int[] plain = [1, 2, 3, 4, 5, 6, 7, 13, 21, 22, 23, 24, 25];
 
         IEnumerable<Goods> goods = stages.stageDic.Values.Concat(stages.stageBossDic.Values).SelectMany(s => s.passedReward ?? [])
@@ -382,10 +347,8 @@ public class DesignContentTests
     [Fact]
     public void Difficulty_names_and_opponent_names_cover_what_the_modes_ask_for()
     {
-        var difficulty = new DifficultyLevels_Table();
-        difficulty.FromJson(Text("difficulty_levels_config"));
-        var names = new PVPRandomNameConfig();
-        names.FromJson(Text("pvp_randomname"));
+        var difficulty = Strict<DifficultyLevels_Table>(t => t.FromJson(Text("difficulty_levels_config")));
+        var names = Strict<PVPRandomNameConfig>(t => t.FromJson(Text("pvp_randomname")));
         JToken? baseConfig = Store.LoadText("Config/game_base_config") is { } text ? Json.Parse(text)["array"]![0] : null;
 
         foreach (int id in new[] { 1, 2, 3, 5 })

@@ -145,9 +145,9 @@ public class LocalizationTests
         state.UseContent();
         state.SetGroup(1);
 
-        var e = Assert.Throws<ConfigLoadException>(DataManager.Instance.InitLocalization);
+        var e = Assert.Throws<ContentException>(DataManager.Instance.InitLocalization);
 
-        Assert.Equal("language", e.TableName);
+        Assert.Equal(("language", "Config/language"), (e.TableName, e.File));
         Assert.Equal("Design table \"language\" failed to load: " + message, e.Message);
     }
 
@@ -162,7 +162,7 @@ public class LocalizationTests
         state.UseContent();
         state.SetGroup(1);
 
-        var e = Assert.Throws<ConfigLoadException>(DataManager.Instance.InitLocalization);
+        var e = Assert.Throws<ContentException>(DataManager.Instance.InitLocalization);
 
         Assert.EndsWith(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Config/language, row 4 (line 4): invalid UTF-8 at byte {good.Length}."), e.Message);
     }
@@ -213,7 +213,7 @@ public class LocalizationTests
         state.Write("Config/language", text.ToString()).UseContent();
         state.SetGroup(1);
 
-        var e = Assert.Throws<ConfigLoadException>(DataManager.Instance.InitLocalization);
+        var e = Assert.Throws<ContentException>(DataManager.Instance.InitLocalization);
 
         Assert.Equal("language", e.TableName);
         Assert.Contains("Config/language, row 1: the header has no \"" + LanguageColumns.HeaderNames[column] + "\" column", e.Message);

@@ -158,7 +158,7 @@ public class BaseConfigTests
     {
         var config = new BaseConfig();
 
-        var e = Assert.Throws<ConfigLoadException>(() => config.FromJson("{\"array\":[{\"id\":1},{\"id\":1}]}", Drops, Groups));
+        var e = Assert.Throws<ContentException>(() => config.FromJson("{\"array\":[{\"id\":1},{\"id\":1}]}", Drops, Groups));
         Assert.Equal("item_def", e.TableName);
         Assert.Contains("1", e.Message);
     }

@@ -14,7 +14,9 @@ namespace Valkora.Tests.Core;
 
 /// <summary>
 /// Loads every shipped table through <see cref="DataManager.Init"/> and follows each id, name and key a row hands to
-/// another table or to a resource. Each check lists every broken link it finds, so one run shows them all.
+/// another table or to a resource. The plain "this id names a row" links are declared on their fields and followed
+/// by one check over all shipped content; the rules below are those a declaration cannot say. Each check lists every
+/// broken link it finds, so one run shows them all.
 /// </summary>
 public class ContentCrossReferenceTests
 {
@@ -22,17 +24,14 @@ public class ContentCrossReferenceTests
     {
         ["stages resolve every wave they name"] = StageWaves,
         ["waves launch existing batches in weighted groups"] = WaveBatches,
-        ["ground triggers name a stage, one of its tiles and ground batches"] = GroundTriggers,
-        ["drop group ids of waves, stages and daily gifts exist"] = DropGroupIds,
+        ["ground triggers name a stage and one of its tiles"] = GroundTriggers,
+        ["lands drop times pair with their drop groups"] = DropGroupIds,
         ["the rating reward is a drop group whose first drop exists"] = RatingReward,
         ["drops, chests and stage rewards name existing items and equipment"] = ItemAndEquipmentIds,
-        ["item types of run costs and upgrade costs have an item"] = ItemTypes,
         ["every goods entry is a goods type with a valid number"] = GoodsEntries,
-        ["fighters, skins and unit properties agree"] = FightersAndSkins,
-        ["equipment ids of the defaults and the skill cards exist"] = EquipmentIds,
-        ["skill pools, skill kinds and special moves resolve"] = Skills,
-        ["sound ids exist and their clips are shipped"] = Sounds,
-        ["batches use existing AI rows and difficulty ids exist"] = AiAndDifficulty,
+        ["the default fighter exists and every fighter has a skin"] = FightersAndSkins,
+        ["the default equipment exists"] = EquipmentIds,
+        ["the endless difficulty exists"] = AiAndDifficulty,
         ["entity properties and their levels pair up"] = EntityLevels,
     };
 
@@ -82,6 +81,70 @@ public class ContentCrossReferenceTests
 
         Assert.True(broken.Count == 0, reference + ":\n" + string.Join("\n", broken));
     }
+
+    [Fact]
+    public void Every_declared_reference_of_the_shipped_content_resolves()
+    {
+        using var state = new CoreTestState();
+        using var host = HeadlessHost.Create(new HeadlessHostOptions());
+        using ContentReading.Scope strict = ContentReading.Strictly();
+        LoadShipped(state);
+        ContentCheck.ReadAll(Resources.Current);
+
+        List<string> broken = ContentReferences.FindBroken(strict.Log, Resources.Current);
+
+        Assert.Contains(strict.Log.Read, r => r.File == "Config/stage_config.json");
+        Assert.Contains(strict.Log.Read, r => r.File.StartsWith("DanmakuData/", StringComparison.Ordinal));
+        Assert.True(broken.Count == 0, string.Join("\n", broken));
+    }
+
+    public static TheoryData<string, object, string?> DeclaredReferences => new()
+    {
+        { "a listed id without a row", new DailyGiftConfig.DailyGiftTemplateArray { array = [new DailyGiftTemplate { id = 1, dropgroupid = [5, 6] }] },
+            "Config/daily_gift_config.json array[0].dropgroupid[1]: 6 names no row of item_drop_group (id)" },
+        { "ids that all have rows", new DailyGiftConfig.DailyGiftTemplateArray { array = [new DailyGiftTemplate { id = 1, dropgroupid = [5] }] }, null },
+        { "a row named by another key", Stage(runConsume: new ItemBundle(2, 1)), null },
+        { "a key value no row has", Stage(runConsume: new ItemBundle(3, 1)), "Config/stage_config.json array[0].runConsume.itemType: 3 names no row of item_def (type)" },
+        { "a missing file", new BaseConfig.ItemTemplateArray { array = [new ItemDef { id = 3, res = "Prefabs/Item/none" }] },
+            "Config/item_def.json array[0].res: no file \"Prefabs/Item/none\"" },
+        { "none where none is allowed", new BaseConfig.ItemDropArray { array = [new ItemDropDef { id = 1, itemId = 3, equipId = 0 }] }, null },
+        { "none where a row is needed", new BaseConfig.ItemDropArray { array = [new ItemDropDef { id = 1, itemId = 0 }] },
+            "Config/item_drop_def.json array[0].itemId: 0 names no row of item_def (id)" },
+        { "a field inside a nested record", Stage(dropsume: [new Dropsume { dropId = 7 }]),
+            "Config/stage_config.json array[0].dropsume[0].dropId: 7 names no row of item_drop_group (id)" },
+    };
+
+    // A stage row whose music and skill pool resolve in the fixture's tables.
+    private static StageConfig.StageTmplArray Stage(ItemBundle? runConsume = null, Dropsume[]? dropsume = null) => new()
+    {
+        array = [new StageData.Template { id = 1, backgroundMusicID = 1, skillPool = 1, runConsume = runConsume, dropsume = dropsume }],
+    };
+
+    [Theory]
+    [MemberData(nameof(DeclaredReferences))]
+    public void A_declared_reference_is_followed_to_the_row_or_file_it_names(string what, object table, string? expected)
+    {
+        using var state = new CoreTestState();
+        state.Write("Config/item_drop_group.json", "{}").UseContent();
+        var log = new ContentReadLog();
+        log.Add("Config/item_drop_group.json", new BaseConfig.ItemDropGroupArray { array = [new ItemDropGroup { id = 5 }] });
+        log.Add("Config/item_def.json", new BaseConfig.ItemTemplateArray { array = [new ItemDef { id = 3, type = 2, res = "Config/item_drop_group" }] });
+        log.Add("Config/sound_config.json", new DataManager.SoundTemplateArray { array = [new SoundTemplate { id = 1 }] });
+        log.Add("Config/battle_skill_pool_config.json", new BattleSkillConfig.SkillPoolArray { array = [new BattleSkillData.StagePool { id = 1 }] });
+        log.Add(TableFile(table), table);
+
+        List<string> broken = ContentReferences.FindBroken(log, Resources.Current);
+
+        Assert.True(expected is null ? broken.Count == 0 : broken.SequenceEqual([expected]), what + ":\n" + string.Join("\n", broken));
+    }
+
+    private static string TableFile(object table) => table switch
+    {
+        DailyGiftConfig.DailyGiftTemplateArray => "Config/daily_gift_config.json",
+        BaseConfig.ItemTemplateArray => "Config/item_def.json",
+        BaseConfig.ItemDropArray => "Config/item_drop_def.json",
+        _ => "Config/stage_config.json",
+    };
 
     [Theory]
     [MemberData(nameof(KeyTables))]
@@ -184,6 +247,7 @@ public class ContentCrossReferenceTests
         Resources.Current = new ResourceStore(ResourceStore.DefaultContentRoot);
         state.SetGroup(1);
         DataManager manager = DataManager.Instance;
+        using ContentReading.Scope strict = ContentReading.Strictly();
         manager.InitLocalization();
         manager.Init();
         return manager;
@@ -240,14 +304,6 @@ public class ContentCrossReferenceTests
                 {
                     yield return $"{table} wave {wave.id}: trigger at {trigger.time}s is in group {trigger.weightGroup}, which has no weight";
                 }
-
-                foreach (int batch in trigger.batchIDs ?? [])
-                {
-                    if (!stages.batchDic.ContainsKey(batch))
-                    {
-                        yield return $"{table} wave {wave.id}: batch {batch}";
-                    }
-                }
             }
         }
     }
@@ -267,55 +323,16 @@ public class ContentCrossReferenceTests
             {
                 yield return where + ": the stage has no such tile";
             }
-
-            foreach (int batch in trigger.batchIDs ?? [])
-            {
-                if (!stages.landBatchDic.ContainsKey(batch))
-                {
-                    yield return $"{where}: ground batch {batch}";
-                }
-            }
         }
     }
 
     private static IEnumerable<string> DropGroupIds(DataManager m)
     {
-        var groups = m.baseConfig!.itemDropGroupDic;
         foreach ((string table, StageData.WaveTemplate wave) in AllWaves(m.stageConfig!))
         {
-            foreach (int id in (wave.waveDropIds ?? []).Concat(wave.waveRewardIds ?? []).Concat(wave.landsDropIds ?? []))
-            {
-                if (!groups.ContainsKey(id))
-                {
-                    yield return $"{table} wave {wave.id}: drop group {id}";
-                }
-            }
-
             if ((wave.landsDroptimes ?? []).Length != (wave.landsDropIds ?? []).Length)
             {
                 yield return $"{table} wave {wave.id}: landsDroptimes does not pair with landsDropIds";
-            }
-        }
-
-        foreach (StageData.Template stage in AllStages(m.stageConfig!))
-        {
-            foreach (Dropsume cap in stage.dropsume ?? [])
-            {
-                if (!groups.ContainsKey(cap.dropId))
-                {
-                    yield return $"stage {stage.id} dropsume: drop group {cap.dropId}";
-                }
-            }
-        }
-
-        foreach (DailyGiftTemplate gift in m.dailyGiftConfig!.dailyGiftDic.Values)
-        {
-            foreach (int id in gift.dropgroupid ?? [])
-            {
-                if (!groups.ContainsKey(id))
-                {
-                    yield return $"daily gift {gift.id}: drop group {id}";
-                }
             }
         }
     }
@@ -360,25 +377,10 @@ public class ContentCrossReferenceTests
 
         foreach (ItemDropDef drop in m.baseConfig.itemDropDic.Values)
         {
-            if (!items.ContainsKey(drop.itemId))
-            {
-                yield return $"drop {drop.id}: item {drop.itemId}";
-            }
-
             // An equipment drop is item 8 with the piece's id; anything else under item 8 drops a bare mark.
             if ((drop.equipId != 0) != (drop.itemId == RewardEquipmentItemId))
             {
                 yield return $"drop {drop.id}: item {drop.itemId} with equipment {drop.equipId}";
-            }
-
-            if (drop.equipId == 0)
-            {
-                continue;
-            }
-
-            foreach (string problem in Equipment($"drop {drop.id}", drop.equipId, 0))
-            {
-                yield return problem;
             }
         }
 
@@ -434,32 +436,6 @@ public class ContentCrossReferenceTests
                 else if (!types.Contains(data.itemId))
                 {
                     yield return $"{where}: item type {data.itemId}";
-                }
-            }
-        }
-    }
-
-    private static IEnumerable<string> ItemTypes(DataManager m)
-    {
-        var types = m.baseConfig!.itemDic.Values.Select(i => i.type).ToHashSet();
-        foreach (StageData.Template stage in AllStages(m.stageConfig!))
-        {
-            if (stage.runConsume is { } cost && !types.Contains(cost.itemType))
-            {
-                yield return $"stage {stage.id} run cost: item type {cost.itemType}";
-            }
-        }
-
-        IEnumerable<(string Where, AttributeLevel Level)> levels =
-            m.equipConfig!.compDefDic.Values.SelectMany(c => (c.attrLevels ?? []).Select(l => ($"equipment {c.id}", l)))
-                .Concat(m.talentSkillDic.Values.SelectMany(t => (t.levels ?? []).Select(l => ($"talent {t.id}", l))));
-        foreach ((string where, AttributeLevel level) in levels)
-        {
-            foreach (ItemBundle cost in level.updConsumeItems ?? [])
-            {
-                if (!types.Contains(cost.itemType))
-                {
-                    yield return $"{where} level {level.levelValue} upgrade cost: item type {cost.itemType}";
                 }
             }
         }
@@ -550,30 +526,12 @@ public class ContentCrossReferenceTests
             yield return $"default fighter {GameConst.DEFAULT_FIGHTER}";
         }
 
-        foreach (UnitData.FighterSkinDef skin in units.fighterSkinDic.Values)
-        {
-            if (!units.fighterDic.ContainsKey(skin.skinType))
-            {
-                yield return $"skin {skin.id}: fighter {skin.skinType}";
-            }
-
-            if (units.GetUnitProperty(skin.unitName) is null)
-            {
-                yield return $"skin {skin.id}: no unit property for {skin.unitName}";
-            }
-        }
-
         foreach (UnitData.FighterDef fighter in units.fighterDic.Values)
         {
             // The first skin of a fighter is its default look.
             if (units.GetFighterSkinDefOfType(fighter.id).Count == 0)
             {
                 yield return $"fighter {fighter.id} has no skin";
-            }
-
-            if (units.GetUnitProperty(fighter.unitName) is null)
-            {
-                yield return $"fighter {fighter.id}: no unit property for {fighter.unitName}";
             }
         }
     }
@@ -594,83 +552,10 @@ public class ContentCrossReferenceTests
                 yield return $"default equipment {id}";
             }
         }
-
-        foreach (BattleSkillDef skill in m.skillConfig!.skillDefDic.Values)
-        {
-            foreach (int id in skill.canUseEquipIds ?? [])
-            {
-                if (id != BattleSkillConfig.AnyEquipment && !comps.ContainsKey(id))
-                {
-                    yield return $"skill {skill.id} canUseEquipIds: equipment {id}";
-                }
-            }
-        }
-    }
-
-    private static IEnumerable<string> Skills(DataManager m)
-    {
-        BattleSkillConfig skills = m.skillConfig!;
-        var kinds = skills.skillDefDic.Values.Select(s => s.kindId).ToHashSet();
-        foreach (StageData.Template stage in AllStages(m.stageConfig!))
-        {
-            if (!skills.skillPoolDic.ContainsKey(stage.skillPool))
-            {
-                yield return $"stage {stage.id}: skill pool {stage.skillPool}";
-            }
-        }
-
-        foreach (BattleSkillData.StagePool pool in skills.skillPoolDic.Values)
-        {
-            IEnumerable<int> poolKinds = (pool.cardConf ?? []).Select(c => c.kindId)
-                .Concat((pool.waveCardConf ?? []).SelectMany(w => w.conf ?? []).Select(c => c.kindId));
-            foreach (int kind in poolKinds)
-            {
-                if (!kinds.Contains(kind))
-                {
-                    yield return $"skill pool {pool.id}: skill kind {kind}";
-                }
-            }
-        }
-
-        var moves = m.specialmovesArray.Select(s => s.id).ToHashSet();
-        foreach (BattleSkillDef skill in skills.skillDefDic.Values)
-        {
-            if (skill.specialmovesID != 0 && !moves.Contains(skill.specialmovesID))
-            {
-                yield return $"skill {skill.id}: special move {skill.specialmovesID}";
-            }
-        }
-    }
-
-    private static IEnumerable<string> Sounds(DataManager m)
-    {
-        foreach (StageData.Template stage in AllStages(m.stageConfig!))
-        {
-            if (m.GetSoundTemplate(stage.backgroundMusicID) is null)
-            {
-                yield return $"stage {stage.id}: music {stage.backgroundMusicID}";
-            }
-        }
-
-        foreach (SoundTemplate sound in m.soundDic.Values)
-        {
-            if (string.IsNullOrEmpty(sound.res) || !Resources.Current.Exists(sound.res))
-            {
-                yield return $"sound {sound.id}: clip \"{sound.res}\"";
-            }
-        }
     }
 
     private static IEnumerable<string> AiAndDifficulty(DataManager m)
     {
-        foreach (StageData.BatchTemplate batch in m.stageConfig!.batchDic.Values)
-        {
-            if (m.GetBattleAITemplate(batch.unitAI) is null)
-            {
-                yield return $"batch {batch.id}: AI {batch.unitAI}";
-            }
-        }
-
         if (m.difficultyLevelsConfig!.Get(GameConst.ENDLESS_DIFFCUILTY_ID) is null)
         {
             yield return $"endless difficulty {GameConst.ENDLESS_DIFFCUILTY_ID}";

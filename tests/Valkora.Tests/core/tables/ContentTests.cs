@@ -11,6 +11,7 @@ public class ContentTests
         Resources.Current = new ResourceStore(ResourceStore.DefaultContentRoot);
         state.SetGroup(1);
         var manager = DataManager.Instance;
+        using ContentReading.Scope strict = ContentReading.Strictly();
         manager.LoadCoreTables();
         manager.InitLocalization();
         return manager;
@@ -38,7 +39,7 @@ public class ContentTests
     }
 
     [Fact]
-    public void Every_item_type_has_an_item_and_every_item_sound_exists()
+    public void Every_item_type_has_an_item_and_every_item_a_template()
     {
         using var state = new CoreTestState();
         DataManager manager = LoadShipped(state);
@@ -51,7 +52,6 @@ public class ContentTests
         foreach (ItemDef item in manager.baseConfig!.itemDic.Values)
         {
             Assert.False(string.IsNullOrEmpty(item.resName), $"item {item.id} has no template");
-            Assert.All(item.soundID ?? [], id => Assert.NotNull(manager.GetSoundTemplate(id)));
         }
     }
 
@@ -132,11 +132,6 @@ public class ContentTests
         {
             Assert.All(step.pointLvAttr!, limit =>
                 Assert.InRange(limit.lvLimit, 0, manager.GetTalentSkillTemplate(limit.talentId)!.levelMax));
-        }
-
-        foreach (TutorialTemplate tutorial in manager.tutorialArray)
-        {
-            Assert.All(tutorial.prevId ?? [], id => Assert.NotNull(manager.GetTutorialTemplate(id)));
         }
     }
 

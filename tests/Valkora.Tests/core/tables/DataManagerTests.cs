@@ -45,7 +45,7 @@ public class DataManagerTests
     private static DataManager InitCoreTables()
     {
         var manager = DataManager.Instance;
-        var e = Assert.Throws<ConfigLoadException>(manager.Init);
+        var e = Assert.Throws<ContentException>(manager.Init);
         Assert.Equal("equip_comp_def", e.TableName);
         return manager;
     }
@@ -152,7 +152,7 @@ public class DataManagerTests
     {
         using CoreTestState state = StateWith(new() { [table] = text });
 
-        var e = Assert.Throws<ConfigLoadException>(DataManager.Instance.Init);
+        var e = Assert.Throws<ContentException>(DataManager.Instance.Init);
 
         Assert.Equal(named, e.TableName);
         Assert.Contains(named, e.Message);
@@ -166,7 +166,7 @@ public class DataManagerTests
         using CoreTestState state = StateWith(new() { ["game_base_config"] = text });
         int capBefore = GameConst.ENDLESS_DIFFCUILTY_CAP;
 
-        var e = Assert.Throws<ConfigLoadException>(DataManager.Instance.Init);
+        var e = Assert.Throws<ContentException>(DataManager.Instance.Init);
 
         Assert.Equal("game_base_config", e.TableName);
         Assert.Contains("endless_diffcuilty_cap", e.Message);
@@ -182,7 +182,7 @@ public class DataManagerTests
             ["equip_place_def"] = "this is not json",
         });
 
-        var e = Assert.Throws<ConfigLoadException>(DataManager.Instance.Init);
+        var e = Assert.Throws<ContentException>(DataManager.Instance.Init);
 
         Assert.Contains("equip_place_def", e.Message);
     }

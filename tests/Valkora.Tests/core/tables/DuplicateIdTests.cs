@@ -39,7 +39,7 @@ public class DuplicateIdTests
     {
         using CoreTestState state = WithFirstRowRepeated(table, out JToken row);
 
-        var e = Assert.Throws<ConfigLoadException>(DataManager.Instance.Init);
+        var e = Assert.Throws<ContentException>(DataManager.Instance.Init);
 
         Assert.Equal(table, e.TableName);
         string id = (string)(row["id"] ?? row["uniqueName"] ?? row["level"])!;

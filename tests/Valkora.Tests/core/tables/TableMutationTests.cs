@@ -70,7 +70,7 @@ public class TableMutationTests
         state.UseContent();
         state.SetGroup(1);
 
-        var e = Assert.Throws<ConfigLoadException>(DataManager.Instance.Init);
+        var e = Assert.Throws<ContentException>(DataManager.Instance.Init);
 
         Assert.Equal(table, e.TableName);
         Assert.Contains("\"" + table + "\"", e.Message);

@@ -18,8 +18,8 @@ public class BattleSkillConfig
     /// <summary>Reads battle_skill_def then battle_skill_pool_config; a repeated id is refused by the dictionary.</summary>
     public void FromJson(string defJson, string poolJson)
     {
-        SkillDefArray defs = Json.FromJson<SkillDefArray>(defJson) ?? throw new FormatException("A design table text holds no rows record.");
-        SkillPoolArray pools = Json.FromJson<SkillPoolArray>(poolJson) ?? throw new FormatException("A design table text holds no rows record.");
+        SkillDefArray defs = TableText.Read<SkillDefArray>("battle_skill_def", defJson);
+        SkillPoolArray pools = TableText.Read<SkillPoolArray>("battle_skill_pool_config", poolJson);
         skillDefDic.Clear();
         foreach (BattleSkillDef def in defs.array ?? [])
         {

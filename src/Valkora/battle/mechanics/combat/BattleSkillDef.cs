@@ -1,3 +1,5 @@
+using Valkora.Core;
+
 namespace Valkora.Battle.Mechanics;
 
 /// <summary>
@@ -8,6 +10,7 @@ public class BattleSkillDef
 {
     public int id;
     public int kindId;
+    [RefersTo("equip_comp_def", Except = BattleSkillConfig.AnyEquipment)]
     public List<int>? canUseEquipIds;
     public int type;
     public string name = "";
@@ -26,6 +29,7 @@ public class BattleSkillDef
     public float wildDuring;
     public string[]? effectRes;
     public SatelliteTemplate? satelliteConfig;
+    [RefersTo("specialmoves_config", AllowNone = true)]
     public int specialmovesID;
     public int limitedLV;
 }
@@ -44,6 +48,7 @@ public static class BattleSkillData
 
     public class CardConfItem
     {
+        [RefersTo("battle_skill_def", Key = "kindId")]
         public int kindId;
         public int quantity;
     }

@@ -1,4 +1,5 @@
 using Newtonsoft.Json;
+using Valkora.Core;
 using Valkora.Engine;
 
 namespace Valkora.Battle.Mechanics;
@@ -10,18 +11,26 @@ public static class EmittingPresetReader
 
     static EmittingPresetReader() => EngineStatics.RegisterReset(static () => s_cache.Clear());
 
-    /// <summary>A preset from its text; errors name the file and the field.</summary>
+    /// <summary>
+    /// A preset from its text; errors name the file and the field. Strict inside
+    /// <see cref="ContentReading.Strictly"/>: a field the preset does not have is an error there, where
+    /// a release reading passes it over.
+    /// </summary>
     public static BattleCore.EmittingSystemPreset Read(string path, string text)
     {
         string file = path + ".json";
         var preset = new BattleCore.EmittingSystemPreset();
         try
         {
-            Json.FromJsonOverwrite(text, preset);
+            Json.FromJsonOverwrite(text, preset, ContentReading.IsStrict);
         }
         catch (BattleContentException e)
         {
             throw new BattleContentException($"{file}: {e.Message}", e);
+        }
+        catch (JsonSerializationException e) when (!string.IsNullOrEmpty(e.Path))
+        {
+            throw new BattleContentException($"{file}: field '{e.Path}': {e.Message}", e);
         }
         catch (JsonException e)
         {
@@ -34,6 +43,7 @@ public static class EmittingPresetReader
             if (preset.m_emitterQueues[i] is null) throw new BattleContentException($"{file}: field 'm_emitterQueues[{i}]': empty entry");
         }
         preset.FillMissingBlocks();
+        ContentReading.Log?.Add(file, preset);
         return preset;
     }
 

@@ -45,7 +45,7 @@ public class StageConfig
     public void FromJson(string stageJson, string waveJson, string batchJson, string landTriggerJson, string landBatchJson,
         string levelJson, string rewardJson, string endlessWaveJson, string bossStageJson, string bossWaveJson)
     {
-        StageData.Template[] stages = Rows<StageTmplArray>(stageJson).array ?? [];
+        StageData.Template[] stages = Rows<StageTmplArray>("stage_config", stageJson).array ?? [];
         stageDic.Clear();
         endlessDic.Clear();
         stageBossDic.Clear();
@@ -61,7 +61,7 @@ public class StageConfig
             }
         }
 
-        foreach (StageData.Template stage in Rows<StageTmplArray>(bossStageJson).array ?? [])
+        foreach (StageData.Template stage in Rows<StageTmplArray>("boss_stage_config", bossStageJson).array ?? [])
         {
             AddUnique(stageBossDic, stage.id, stage, "Duplicated id, stageId={0}", "boss_stage_config");
         }
@@ -71,21 +71,21 @@ public class StageConfig
         FillWaves(waveDic, waveJson, "Duplicated id, waveId={0}", "stage_wave_config");
 
         batchDic.Clear();
-        foreach (StageData.BatchTemplate batch in Rows<BatchArray>(batchJson).array ?? [])
+        foreach (StageData.BatchTemplate batch in Rows<BatchArray>("batch_factory_config", batchJson).array ?? [])
         {
             AddUnique(batchDic, batch.id, batch, "Duplicated id, batchId={0}", "batch_factory_config");
         }
 
         landBatchTriggers.Clear();
-        landBatchTriggers.AddRange(Rows<LandBatchTriggerArray>(landTriggerJson).array ?? []);
+        landBatchTriggers.AddRange(Rows<LandBatchTriggerArray>("batch_trigger_land_config", landTriggerJson).array ?? []);
 
         landBatchDic.Clear();
-        foreach (StageData.LandBatchTemplate batch in Rows<LandBatchArray>(landBatchJson).array ?? [])
+        foreach (StageData.LandBatchTemplate batch in Rows<LandBatchArray>("batch_land_factory_config", landBatchJson).array ?? [])
         {
             AddUnique(landBatchDic, batch.id, batch, "Duplicated id, batchId={0}", "batch_land_factory_config");
         }
 
-        stageLevels = Rows<StageLevelArray>(levelJson).array ?? [];
+        stageLevels = Rows<StageLevelArray>("stage_level_config", levelJson).array ?? [];
 
         foreach (StageData.Template stage in stageDic.Values)
         {
@@ -103,7 +103,7 @@ public class StageConfig
         }
 
         stageRewardDic.Clear();
-        foreach (StageData.StageRewardsTemplate reward in Rows<StageRewardsArray>(rewardJson).array ?? [])
+        foreach (StageData.StageRewardsTemplate reward in Rows<StageRewardsArray>("stage_rewards", rewardJson).array ?? [])
         {
             AddUnique(stageRewardDic, reward.id, reward, "Duplicated id, stageRewardId={0}", "stage_rewards");
             reward.stageRewardDatas =
@@ -117,7 +117,7 @@ public class StageConfig
     /// <summary>Loads a challenge season's stages and waves, replacing the previous set.</summary>
     public void FromChallengeJson(string stageJson, string waveJson)
     {
-        StageData.Template[] stages = Rows<StageTmplArray>(stageJson).array ?? [];
+        StageData.Template[] stages = Rows<StageTmplArray>("challenge stages", stageJson).array ?? [];
         stageChallengeDic.Clear();
         foreach (StageData.Template stage in stages)
         {
@@ -288,7 +288,7 @@ public class StageConfig
 
     private static void FillWaves(Dictionary<int, StageData.WaveTemplate> dic, string json, string duplicateMessage, string table)
     {
-        StageData.WaveTemplate[] waves = Rows<WaveTmplArray>(json).array ?? [];
+        StageData.WaveTemplate[] waves = Rows<WaveTmplArray>(table, json).array ?? [];
         dic.Clear();
         foreach (StageData.WaveTemplate wave in waves)
         {
@@ -317,8 +317,7 @@ public class StageConfig
     }
 
     // An empty or malformed table text cannot be loaded past; the parser's error reaches the caller.
-    private static T Rows<T>(string json) where T : class =>
-        Json.FromJson<T>(json) ?? throw new FormatException("A design table text holds no rows record.");
+    private static T Rows<T>(string table, string json) where T : class => TableText.Read<T>(table, json);
 
     private static UndefinedException StageMissing(int stageId) =>
         new(Format("Not found StageTemplate definition, stageId={0}.", stageId));

@@ -27,6 +27,7 @@ public static class StageData
         public string serialName = "";
         public int unlockPlayerLevel;
         public ItemBundle? runConsume;
+        [RefersTo("sound_config")]
         public int backgroundMusicID;
         public string backgroundLight = "";
         public string foregroundLight = "";
@@ -36,6 +37,7 @@ public static class StageData
         public float[]? serviceArray;
         public BatchTemplate[]? factoryArray;
         public BatchTrigger[]? mileageTrigger;
+        [RefersTo("battle_skill_pool_config")]
         public int skillPool;
         public Dropsume[]? dropsume;
         public Goods[]? passedReward;
@@ -57,8 +59,11 @@ public static class StageData
         public int unitsLevel;
         public int waveType;
         public int landForbidTime;
+        [RefersTo("item_drop_group")]
         public int[]? waveDropIds;
+        [RefersTo("item_drop_group")]
         public int[]? waveRewardIds;
+        [RefersTo("item_drop_group")]
         public int[]? landsDropIds;
         public int[]? landsDroptimes;
         public float offlinestars;
@@ -87,6 +92,7 @@ public static class StageData
     {
         public float time;
         public int weightGroup;
+        [RefersTo("batch_factory_config")]
         public int[]? batchIDs;
     }
 
@@ -99,15 +105,19 @@ public static class StageData
         public Vector3[]? pathExit;
         public int pathSmooth;
         public int unitID;
+        [NamesFile("Prefabs/Unit/")]
         public string unitName = "";
         public string danmakuRes = "";
         public int unitCount;
         public float unitDuring;
+        [RefersTo("ai_config")]
         public int unitAI;
         public bool unitInfoShow;
         public float unitReentryTime;
         public float interval;
+        [NamesFile("PathData/", AllowNone = true)]
         public string pathRes = "";
+        [NamesFile("PathData/", AllowNone = true)]
         public string pathExitRes = "";
         public bool isLook;
         public bool isChasing;
@@ -127,6 +137,7 @@ public static class StageData
     public class LandBatchTemplate
     {
         public int id;
+        [NamesFile("Prefabs/Unit/")]
         public string unitName = "";
         public string danmakuRes = "";
         public bool isStay;
@@ -140,6 +151,7 @@ public static class StageData
         public string mapTile;
         public int unitPlace;
         public int weightGroup;
+        [RefersTo("batch_land_factory_config")]
         public int[]? batchIDs;
     }
 
@@ -194,6 +206,7 @@ public struct BatchTriggerWeight
 public class BackgroundTileTemplate
 {
     public int id;
+    [NamesFile("Prefabs/Background/")]
     public string resName = "";
     public float length;
     public float speed;

@@ -1,4 +1,5 @@
 using Valkora.Battle.Mechanics;
+using Valkora.Core;
 
 namespace Valkora.Battle.World;
 
@@ -10,6 +11,7 @@ public static class UnitData
     {
         public int id;
         public string name = "";
+        [RefersTo("unit_property", Key = "uniqueName")]
         public string unitName = "";
         public string previewName = "";
         public float atkPow;
@@ -28,8 +30,10 @@ public static class UnitData
     {
         public int id;
         public string name = "";
+        [RefersTo("unit_property", Key = "uniqueName")]
         public string unitName = "";
         public string previewName = "";
+        [RefersTo("fighter_def")]
         public int skinType;
         public int defaultOwned;
         public int currencyType;

@@ -1,4 +1,5 @@
 using Valkora.App;
+using Valkora.Core;
 using Valkora.Screens.Shop;
 
 namespace Valkora.Screens.Liveops;
@@ -28,11 +29,11 @@ public sealed class AchievementConfig
 
     public void FromJson(string json)
     {
-        var holder = DesignTableReader.Read<AchievementArray>(json, Table);
+        var holder = TableText.Read<AchievementArray>(Table, json);
         compDefDic.Clear();
-        foreach (Achievement row in DesignTableReader.Rows(holder.array, Table))
+        foreach (Achievement row in TableText.RowsOf(holder.array, Table))
         {
-            DesignTableReader.AddUnique(compDefDic, row.id, row, Table);
+            TableText.Add(Table, compDefDic, row.id, row);
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Valkora.Core;
 using Valkora.Screens.Shop;
 
 namespace Valkora.Screens.Liveops;
@@ -40,11 +41,11 @@ public sealed class ActivityOpentimeConfig
 
     public void FromJson(string json)
     {
-        var holder = DesignTableReader.Read<ActivityOpentimeArray>(json, Table);
+        var holder = TableText.Read<ActivityOpentimeArray>(Table, json);
         compDefDic.Clear();
-        foreach (ActivityOpentime_element row in DesignTableReader.Rows(holder.array, Table))
+        foreach (ActivityOpentime_element row in TableText.RowsOf(holder.array, Table))
         {
-            DesignTableReader.AddUnique(compDefDic, row.id, row, Table);
+            TableText.Add(Table, compDefDic, row.id, row);
         }
     }
 
@@ -67,11 +68,11 @@ public sealed class ActivityDailyTaskConfig
 
     public void FromJson(string json)
     {
-        var holder = DesignTableReader.Read<ActivityDailyTaskArray>(json, Table);
+        var holder = TableText.Read<ActivityDailyTaskArray>(Table, json);
         compDefDic.Clear();
-        foreach (ActivityDailyTask_element row in DesignTableReader.Rows(holder.array, Table))
+        foreach (ActivityDailyTask_element row in TableText.RowsOf(holder.array, Table))
         {
-            DesignTableReader.AddUnique(compDefDic, row.id, row, Table);
+            TableText.Add(Table, compDefDic, row.id, row);
         }
     }
 

@@ -1,3 +1,4 @@
+using Valkora.Core;
 using Valkora.Screens.Shop;
 
 namespace Valkora.Screens.Liveops;
@@ -26,11 +27,11 @@ public sealed class DailyQuestConfig
 
     public void FromJson(string json)
     {
-        var holder = DesignTableReader.Read<DailyQuestArray>(json, Table);
+        var holder = TableText.Read<DailyQuestArray>(Table, json);
         compDefDic.Clear();
-        foreach (DailyQuest row in DesignTableReader.Rows(holder.array, Table))
+        foreach (DailyQuest row in TableText.RowsOf(holder.array, Table))
         {
-            DesignTableReader.AddUnique(compDefDic, row.id, row, Table);
+            TableText.Add(Table, compDefDic, row.id, row);
         }
     }
 

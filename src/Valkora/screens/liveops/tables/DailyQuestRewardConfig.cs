@@ -1,4 +1,5 @@
 using Valkora.App;
+using Valkora.Core;
 using Valkora.Screens.Shop;
 
 namespace Valkora.Screens.Liveops;
@@ -25,11 +26,11 @@ public sealed class DailyQuestRewardConfig
 
     public void FromJson(string json)
     {
-        var holder = DesignTableReader.Read<DailyQuestRewardArray>(json, Table);
+        var holder = TableText.Read<DailyQuestRewardArray>(Table, json);
         compDefDic.Clear();
-        foreach (DailyQuestReward row in DesignTableReader.Rows(holder.array, Table))
+        foreach (DailyQuestReward row in TableText.RowsOf(holder.array, Table))
         {
-            DesignTableReader.AddUnique(compDefDic, row.id, row, Table);
+            TableText.Add(Table, compDefDic, row.id, row);
         }
     }
 

@@ -1,4 +1,5 @@
 using Valkora.App;
+using Valkora.Core;
 using Valkora.Screens.Shop;
 
 namespace Valkora.Screens.Liveops;
@@ -24,11 +25,11 @@ public sealed class LoginGiftConfig
 
     public void FromJson(string json)
     {
-        var holder = DesignTableReader.Read<LoginGiftArray>(json, Table);
+        var holder = TableText.Read<LoginGiftArray>(Table, json);
         compDefDic.Clear();
-        foreach (LoginGift row in DesignTableReader.Rows(holder.array, Table))
+        foreach (LoginGift row in TableText.RowsOf(holder.array, Table))
         {
-            DesignTableReader.AddUnique(compDefDic, row.id, row, Table);
+            TableText.Add(Table, compDefDic, row.id, row);
         }
     }
 

@@ -1,3 +1,4 @@
+using Valkora.Core;
 using Valkora.Screens.Shop;
 
 namespace Valkora.Screens.Liveops;
@@ -25,11 +26,11 @@ public sealed class UserInfo_Config
 
     public void FromJson(string json)
     {
-        var holder = DesignTableReader.Read<MilitaryRankItemArray>(json, Table);
+        var holder = TableText.Read<MilitaryRankItemArray>(Table, json);
         militaryRankItemDic.Clear();
-        foreach (MilitaryRankItem row in DesignTableReader.Rows(holder.array, Table))
+        foreach (MilitaryRankItem row in TableText.RowsOf(holder.array, Table))
         {
-            DesignTableReader.AddUnique(militaryRankItemDic, row.id, row, Table);
+            TableText.Add(Table, militaryRankItemDic, row.id, row);
         }
     }
 
@@ -73,15 +74,15 @@ public sealed class FontStyleConfig
 
     public void FromJson(string json)
     {
-        var holder = DesignTableReader.Read<FontStyleArray>(json, Table);
+        var holder = TableText.Read<FontStyleArray>(Table, json);
         fontStyleDic.Clear();
-        IReadOnlyList<GameFontStyle> rows = DesignTableReader.Rows(holder.array, Table);
+        IReadOnlyList<GameFontStyle> rows = TableText.RowsOf(holder.array, Table);
         for (int i = 0; i < rows.Count; i++)
         {
             GameFontStyle row = rows[i];
             if (row.id == null)
             {
-                throw new InvalidDataException($"{Table}: row {i} has no id");
+                throw ContentException.ForTable(Table, $"row {i} has no id.");
             }
 
             fontStyleDic.TryAdd(row.id, row);

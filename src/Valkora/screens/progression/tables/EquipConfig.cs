@@ -18,13 +18,13 @@ public class EquipConfig
     {
         compDefDic.Clear();
         placeDefDic.Clear();
-        CompDeflArray comps = Json.FromJson<CompDeflArray>(compDefJson) ?? throw new FormatException("A design table text holds no rows record.");
+        CompDeflArray comps = TableText.Read<CompDeflArray>("equip_comp_def", compDefJson);
         foreach (EquipData.CompDef def in comps.array ?? [])
         {
             TableText.Add("equip_comp_def", compDefDic, def.id, def);
         }
 
-        PlaceDeflArray places = Json.FromJson<PlaceDeflArray>(placeDefJson) ?? throw new FormatException("A design table text holds no rows record.");
+        PlaceDeflArray places = TableText.Read<PlaceDeflArray>("equip_place_def", placeDefJson);
         foreach (EquipData.PlaceDef place in places.array ?? [])
         {
             TableText.Add("equip_place_def", placeDefDic, place.id, place);

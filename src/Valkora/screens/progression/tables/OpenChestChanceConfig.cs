@@ -1,3 +1,4 @@
+using Valkora.Core;
 using Valkora.Engine;
 
 namespace Valkora.Screens.Progression;
@@ -22,6 +23,7 @@ public class OpenChestChanceDef
     public int chestID;
     public int weights;
     public int itemID;
+    [RefersTo("equip_comp_def")]
     public int equipID;
     public int equipLv;
     public int count;
@@ -37,8 +39,7 @@ public class OpenChestChanceConfig
 
     public void FromJson(string json)
     {
-        OpenChestChanceArray rows = Json.FromJson<OpenChestChanceArray>(json)
-            ?? throw new FormatException("A design table text holds no rows record.");
+        OpenChestChanceArray rows = TableText.Read<OpenChestChanceArray>("open_chest_chance", json);
         openChestChanceDic.Clear();
         openChestChanceByChestIDDic.Clear();
         foreach (OpenChestChanceDef row in rows.array ?? [])

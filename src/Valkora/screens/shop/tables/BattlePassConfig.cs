@@ -1,4 +1,5 @@
 using System.Globalization;
+using Valkora.Core;
 
 namespace Valkora.Screens.Shop;
 
@@ -30,11 +31,11 @@ public sealed class BattlePassConfig
 
     public void FromJson(string jsonData)
     {
-        var holder = DesignTableReader.Read<BattlePassItemArray>(jsonData, Table);
+        var holder = TableText.Read<BattlePassItemArray>(Table, jsonData);
         compDefDic.Clear();
-        foreach (BattlePassItem row in DesignTableReader.Rows(holder.array, Table))
+        foreach (BattlePassItem row in TableText.RowsOf(holder.array, Table))
         {
-            DesignTableReader.AddUnique(compDefDic, row.id, row, Table);
+            TableText.Add(Table, compDefDic, row.id, row);
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Valkora.Core;
 
 namespace Valkora.Screens.Shop;
 
@@ -18,14 +19,14 @@ public sealed class BattlePassSeasonConfig
 
     public void FromJson(string jsonData)
     {
-        var holder = DesignTableReader.Read<BattlePassSeasonItemArray>(jsonData, Table);
+        var holder = TableText.Read<BattlePassSeasonItemArray>(Table, jsonData);
         compDefDic.Clear();
-        foreach (BattlePassSeasonItem row in DesignTableReader.Rows(holder.array, Table))
+        foreach (BattlePassSeasonItem row in TableText.RowsOf(holder.array, Table))
         {
             // A bad date would only surface at the first season search; refuse the table instead.
             ParseSeasonDate(row.starttime, row.id, "starttime");
             ParseSeasonDate(row.endtime, row.id, "endtime");
-            DesignTableReader.AddUnique(compDefDic, row.id, row, Table);
+            TableText.Add(Table, compDefDic, row.id, row);
         }
     }
 
@@ -88,6 +89,6 @@ public sealed class BattlePassSeasonConfig
             return new DateTime(year, month, day, 0, 0, 0, DateTimeKind.Utc);
         }
 
-        throw new InvalidDataException($"{Table}: row {id} field {field}: \"{text}\" is not a year/month/day date");
+        throw ContentException.ForTable(Table, $"row {id} field {field}: \"{text}\" is not a year/month/day date.");
     }
 }

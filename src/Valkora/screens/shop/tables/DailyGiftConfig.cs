@@ -1,3 +1,5 @@
+using Valkora.Core;
+
 namespace Valkora.Screens.Shop;
 
 /// <summary>What a daily gift gives.</summary>
@@ -16,6 +18,7 @@ public sealed class DailyGiftTemplate
     public string? name_key;
     public string? iconRes;
     public int openCount;
+    [RefersTo("item_drop_group")]
     public int[]? dropgroupid;
     public int Outputcoefficient;
 }
@@ -34,11 +37,11 @@ public sealed class DailyGiftConfig
 
     public void FromJson(string json)
     {
-        var holder = DesignTableReader.Read<DailyGiftTemplateArray>(json, Table);
+        var holder = TableText.Read<DailyGiftTemplateArray>(Table, json);
         dailyGiftDic.Clear();
-        foreach (DailyGiftTemplate row in DesignTableReader.Rows(holder.array, Table))
+        foreach (DailyGiftTemplate row in TableText.RowsOf(holder.array, Table))
         {
-            DesignTableReader.AddUnique(dailyGiftDic, row.id, row, Table);
+            TableText.Add(Table, dailyGiftDic, row.id, row);
         }
     }
 

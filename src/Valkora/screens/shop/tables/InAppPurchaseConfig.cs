@@ -1,4 +1,5 @@
 using System.Globalization;
+using Valkora.Core;
 
 namespace Valkora.Screens.Shop;
 
@@ -47,28 +48,28 @@ public sealed class InAppPurchaseConfig
     /// <summary>Loads the three tables (texts of "In_app_purcher_price", "iap_selection_pack_config", "growth_reward_config").</summary>
     public void FromJson(string jsonData, string selectionPack, string growthRewardJson)
     {
-        var products = DesignTableReader.Read<InAppPurchaseArray>(jsonData, ProductTable);
-        var packs = DesignTableReader.Read<SelectionPackArray>(selectionPack, SelectionPackTable);
-        var growth = DesignTableReader.Read<GrowthRewardArray>(growthRewardJson, GrowthRewardTable);
+        var products = TableText.Read<InAppPurchaseArray>(ProductTable, jsonData);
+        var packs = TableText.Read<SelectionPackArray>(SelectionPackTable, selectionPack);
+        var growth = TableText.Read<GrowthRewardArray>(GrowthRewardTable, growthRewardJson);
 
         compDefDic.Clear();
-        foreach (InAppPurchase row in DesignTableReader.Rows(products.array, ProductTable))
+        foreach (InAppPurchase row in TableText.RowsOf(products.array, ProductTable))
         {
             row.price = NormalisePrice(row.price, row.id, "price");
             row.originalPrice = NormalisePrice(row.originalPrice, row.id, "originalPrice");
-            DesignTableReader.AddUnique(compDefDic, row.id, row, ProductTable);
+            TableText.Add(ProductTable, compDefDic, row.id, row);
         }
 
         selectionPackDic.Clear();
-        foreach (SelectionPack row in DesignTableReader.Rows(packs.array, SelectionPackTable))
+        foreach (SelectionPack row in TableText.RowsOf(packs.array, SelectionPackTable))
         {
-            DesignTableReader.AddUnique(selectionPackDic, row.id, row, SelectionPackTable);
+            TableText.Add(SelectionPackTable, selectionPackDic, row.id, row);
         }
 
         growthRewardDic.Clear();
-        foreach (GrowthReward row in DesignTableReader.Rows(growth.array, GrowthRewardTable))
+        foreach (GrowthReward row in TableText.RowsOf(growth.array, GrowthRewardTable))
         {
-            DesignTableReader.AddUnique(growthRewardDic, row.id, row, GrowthRewardTable);
+            TableText.Add(GrowthRewardTable, growthRewardDic, row.id, row);
         }
 
         // The lazily built type lists belong to the rows just replaced.
@@ -87,7 +88,7 @@ public sealed class InAppPurchaseConfig
 
         if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double value))
         {
-            throw new InvalidDataException($"{ProductTable}: row {id} field {field}: \"{text}\" is not a number");
+            throw ContentException.ForTable(ProductTable, $"row {id} field {field}: \"{text}\" is not a number.");
         }
 
         return value.ToString("F2", CultureInfo.InvariantCulture);

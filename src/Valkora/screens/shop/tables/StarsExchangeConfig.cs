@@ -1,3 +1,5 @@
+using Valkora.Core;
+
 namespace Valkora.Screens.Shop;
 
 /// <summary>One rate of "Stars_Exchange_Config": stars for diamonds.</summary>
@@ -22,11 +24,11 @@ public sealed class StarsExchangeConfig
 
     public void FromJson(string jsonData)
     {
-        var holder = DesignTableReader.Read<StarsExchangeArray>(jsonData, Table);
+        var holder = TableText.Read<StarsExchangeArray>(Table, jsonData);
         compDefDic.Clear();
-        foreach (StarsExchange row in DesignTableReader.Rows(holder.array, Table))
+        foreach (StarsExchange row in TableText.RowsOf(holder.array, Table))
         {
-            DesignTableReader.AddUnique(compDefDic, row.id, row, Table);
+            TableText.Add(Table, compDefDic, row.id, row);
         }
     }
 

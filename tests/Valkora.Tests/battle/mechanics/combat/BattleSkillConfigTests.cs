@@ -105,7 +105,7 @@ public class BattleSkillConfigTests
     [Fact]
     public void A_repeated_definition_id_stops_the_load()
     {
-        var e = Assert.Throws<ConfigLoadException>(() => new BattleSkillConfig().FromJson(
+        var e = Assert.Throws<ContentException>(() => new BattleSkillConfig().FromJson(
             """{"array": [{"id": 1}, {"id": 1}]}""", """{"array": []}"""));
         Assert.Equal(("battle_skill_def", true), (e.TableName, e.Message.Contains("id 1 ", StringComparison.Ordinal)));
     }

@@ -1,3 +1,4 @@
+using Valkora.Core;
 using Valkora.Screens.Liveops;
 
 namespace Valkora.Tests.Screens.Liveops;
@@ -68,8 +69,8 @@ public class AchievementAndLoginTablesTests
             _ => () => new UserInfo_Config().FromJson(twice),
         };
 
-        var error = Assert.Throws<InvalidDataException>(load);
+        var error = Assert.Throws<ContentException>(load);
 
-        Assert.Equal($"{table}: duplicated id 2", error.Message);
+        Assert.Equal($"Design table \"{table}\" failed to load: the id 2 appears in two rows.", error.Message);
     }
 }

@@ -1,3 +1,4 @@
+using Valkora.Core;
 using Valkora.Screens.Liveops;
 
 namespace Valkora.Tests.Screens.Liveops;
@@ -74,8 +75,8 @@ public class RankAndFontTablesTests
     [Fact]
     public void A_font_style_row_without_a_key_stops_loading()
     {
-        var error = Assert.Throws<InvalidDataException>(() => new FontStyleConfig().FromJson("""{"array": [{"bold": 1}]}"""));
+        var error = Assert.Throws<ContentException>(() => new FontStyleConfig().FromJson("""{"array": [{"bold": 1}]}"""));
 
-        Assert.Contains("font_style_config: row 0", error.Message);
+        Assert.Equal("Design table \"font_style_config\" failed to load: row 0 has no id.", error.Message);
     }
 }

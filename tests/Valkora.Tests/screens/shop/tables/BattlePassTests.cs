@@ -1,4 +1,5 @@
 using System.Text;
+using Valkora.Core;
 using Valkora.Screens.Shop;
 
 namespace Valkora.Tests.Screens.Shop;
@@ -160,7 +161,7 @@ public class BattlePassSeasonTests
     {
         string table = "{\"array\": [{\"id\": 7, \"season\": 1, \"starttime\": \"" + date + "\", \"endtime\": \"2021/4/1\"}]}";
 
-        var error = Assert.Throws<InvalidDataException>(() => new BattlePassSeasonConfig().FromJson(table));
+        var error = Assert.Throws<ContentException>(() => new BattlePassSeasonConfig().FromJson(table));
 
         Assert.Contains("row 7 field starttime", error.Message);
     }

@@ -1,3 +1,4 @@
+using Valkora.Core;
 using Valkora.Screens.Shop;
 
 namespace Valkora.Tests.Screens.Shop;
@@ -180,18 +181,18 @@ public class InAppPurchaseConfigTests
     }
 
     [Theory]
-    [InlineData("""{"array": [{"id": 1}, {"id": 1}]}""", "duplicated id 1")]
-    [InlineData("", "no rows record")]
-    [InlineData("{\"array\": [", "not valid JSON")]
-    [InlineData("{}", "\"array\" is missing")]
+    [InlineData("""{"array": [{"id": 1}, {"id": 1}]}""", "the id 1 appears in two rows")]
+    [InlineData("", "missing or empty")]
+    [InlineData("{\"array\": [", "not valid table JSON")]
+    [InlineData("{}", "no \"array\" of rows")]
     [InlineData("""{"array": [{"id": 1, "price": "x.99"}]}""", "row 1 field price")]
     public void Broken_product_tables_stop_loading_with_the_table_named(string products, string expected)
     {
         var config = new InAppPurchaseConfig();
 
-        var error = Assert.Throws<InvalidDataException>(() => config.FromJson(products, Packs, Growth));
+        var error = Assert.Throws<ContentException>(() => config.FromJson(products, Packs, Growth));
 
-        Assert.Contains(InAppPurchaseConfig.ProductTable, error.Message);
+        Assert.Equal(InAppPurchaseConfig.ProductTable, error.TableName);
         Assert.Contains(expected, error.Message);
     }
 

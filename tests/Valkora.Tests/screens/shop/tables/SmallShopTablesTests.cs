@@ -1,3 +1,4 @@
+using Valkora.Core;
 using Valkora.Screens.Shop;
 
 namespace Valkora.Tests.Screens.Shop;
@@ -43,7 +44,7 @@ public class SmallShopTablesTests
     {
         const string twice = """{"array": [{"id": 4}, {"id": 4}]}""";
 
-        Assert.Contains("duplicated id 4", Assert.Throws<InvalidDataException>(() => new StarsExchangeConfig().FromJson(twice)).Message);
-        Assert.Contains(DailyGiftConfig.Table, Assert.Throws<InvalidDataException>(() => new DailyGiftConfig().FromJson(twice)).Message);
+        Assert.Contains("the id 4 appears in two rows", Assert.Throws<ContentException>(() => new StarsExchangeConfig().FromJson(twice)).Message);
+        Assert.Equal(DailyGiftConfig.Table, Assert.Throws<ContentException>(() => new DailyGiftConfig().FromJson(twice)).TableName);
     }
 }
