@@ -101,13 +101,16 @@ public sealed class BattleFrame
         for (int p = 0; p < m_steps.Length; p++) m_steps[p] = [];
     }
 
-    /// <summary>Adds a step under its phase (after the phase's earlier steps); adding one that is there does nothing.</summary>
+    /// <summary>
+    /// Adds a step under its phase (after the phase's earlier steps); adding the same delegate object again does
+    /// nothing, and a step is removed by that object.
+    /// </summary>
     public void Register(BattlePhase phase, Action<float> step)
     {
         ArgumentNullException.ThrowIfNull(step);
         int p = RowOf(phase);
         var steps = m_steps[p];
-        if (Array.IndexOf(steps, step) >= 0) return;
+        if (IndexOf(steps, step) >= 0) return;
         m_steps[p] = [.. steps, step];
         if (s_rows[p].Slot == BattleFrameSlot.Physics) HookPhysics();
     }
@@ -116,7 +119,7 @@ public sealed class BattleFrame
     {
         int p = RowOf(phase);
         var steps = m_steps[p];
-        int at = Array.IndexOf(steps, step);
+        int at = IndexOf(steps, step);
         if (at < 0) return;
         m_steps[p] = [.. steps.AsSpan(0, at), .. steps.AsSpan(at + 1)];
     }
@@ -183,6 +186,13 @@ public sealed class BattleFrame
         foreach (int p in s_slotRows[(int)BattleFrameSlot.Physics])
             if (m_steps[p].Length > 0) return true;
         return false;
+    }
+
+    private static int IndexOf(Action<float>[] steps, Action<float> step)
+    {
+        for (int i = 0; i < steps.Length; i++)
+            if (ReferenceEquals(steps[i], step)) return i;
+        return -1;
     }
 
     private static int RowOf(BattlePhase phase)

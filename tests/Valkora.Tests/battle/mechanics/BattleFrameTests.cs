@@ -76,6 +76,21 @@ public sealed partial class BattleFrameTests : IDisposable
     }
 
     [Fact]
+    public void A_replaced_stage_controller_leaves_its_phases_to_the_new_one()
+    {
+        world.Host.RunFrames(1);
+        EngineObject.DestroyImmediate(stage.GameObject);
+        var next = new GameObject("StageController").AddComponent<StageController>();
+        next.SetPause(false);
+        world.Host.RunFrames(1);
+        foreach (BattlePhaseRow row in BattleFrame.Phases)
+        {
+            if (row.Slot != BattleFrameSlot.Stage) continue;
+            Assert.Same(next, Assert.Single(Frame.StepsOf(row.Phase)).Target);
+        }
+    }
+
+    [Fact]
     public void Bullets_and_emitters_take_the_battle_step_the_stage_the_frame_step_and_the_race_the_unscaled_step()
     {
         var seen = new Dictionary<BattlePhase, float>();

@@ -425,7 +425,7 @@ public sealed partial class StageController : SingletonMono<StageController>, IB
         UpdateItemSuction();
     }
 
-    private static void UpdateRace(float unscaledDt) => PVPManager.GetInstance().Simulate(unscaledDt);
+    private void UpdateRace(float unscaledDt) => PVPManager.GetInstance().Simulate(unscaledDt);
 
     /// <summary>Suction items fly to the player within its suction range; without a range they stay where they land.</summary>
     private void UpdateItemSuction()
