@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Valkora.Engine;
 
@@ -32,7 +31,7 @@ public interface IGameObjectPool
 /// items are parked at x = 999 under the pool's object and switched off; a search for a released item walks the
 /// list downwards from where the last one ended, wrapping once, and prunes dead entries on its way.
 /// </summary>
-public abstract class GameObjectPool<TItem, TPool> : SingletonMono<TPool>, IGameObjectPool
+public abstract class GameObjectPool<TItem, TPool> : TemplatePool<TItem, TPool>
     where TItem : Component, IReusable
     where TPool : GameObjectPool<TItem, TPool>
 {
@@ -45,11 +44,7 @@ public abstract class GameObjectPool<TItem, TPool> : SingletonMono<TPool>, IGame
 
     public static readonly Vector3 ParkedPosition = new(999f, 0f, 0f);
 
-    public PoolableList? m_initializePoolList;
-
     protected readonly Dictionary<int, PoolingParam> m_pooledBulletDic = new(256);
-
-    public Transform PoolTransform => Transform;
 
     protected override void Awake()
     {
@@ -68,7 +63,7 @@ public abstract class GameObjectPool<TItem, TPool> : SingletonMono<TPool>, IGame
         => m_pooledBulletDic.TryGetValue(template.InstanceId, out var p) ? p : null;
 
     /// <summary>An item of the template placed at the position and retrieved; null without a template.</summary>
-    public TItem? Get(GameObject? template, Vector3 position, bool forceInstantiate = false)
+    public override TItem? Get(GameObject? template, Vector3 position, bool forceInstantiate = false)
     {
         if (template is null) return null;
         if (!m_pooledBulletDic.TryGetValue(template.InstanceId, out var param))
@@ -132,11 +127,8 @@ public abstract class GameObjectPool<TItem, TPool> : SingletonMono<TPool>, IGame
         return taken;
     }
 
-    public TItem? Get(GameObject? template, float x, float y, float z, bool forceInstantiate = false)
-        => Get(template, new Vector3(x, y, z), forceInstantiate);
-
     /// <summary>Parks the item at x = 999 under the pool (or destroys it when asked).</summary>
-    public void Release(TItem? item, bool destroy = false)
+    public override void Release(TItem? item, bool destroy = false)
     {
         if (IsDead(item)) return;
         var t = item!.Transform;
@@ -150,17 +142,6 @@ public abstract class GameObjectPool<TItem, TPool> : SingletonMono<TPool>, IGame
         else
         {
             item.OnRelease();
-        }
-    }
-
-    /// <summary>Makes count instances ahead and parks them at once.</summary>
-    public void CreatePool(GameObject? template, int count)
-    {
-        for (int i = 0; i < count; i++)
-        {
-            var item = Get(template, Vector3.Zero, true);
-            if (item is null) return;
-            Release(item, false);
         }
     }
 
@@ -223,21 +204,6 @@ public abstract class GameObjectPool<TItem, TPool> : SingletonMono<TPool>, IGame
         return result;
     }
 
-    public void AddToInitializePool(GameObject template, int count)
-    {
-        m_initializePoolList ??= new PoolableList();
-        m_initializePoolList.list ??= new List<PoolableItem>();
-        foreach (var entry in m_initializePoolList.list)
-        {
-            if (ReferenceEquals(entry.m_prefab, template))
-            {
-                Debug.LogWarning(template.Name + " is Already exist, skip add!");
-                return;
-            }
-        }
-        m_initializePoolList.list.Add(new PoolableItem { m_prefab = template, m_initialPoolNum = count });
-    }
-
     public void PrintPoolDataCount()
     {
         var setup = initializeItemList;
@@ -249,26 +215,6 @@ public abstract class GameObjectPool<TItem, TPool> : SingletonMono<TPool>, IGame
                 if (entry.m_prefab is not null && entry.m_prefab.InstanceId == id)
                     Debug.Log("Prefab name:" + entry.m_prefab.Name + ", count:" + param.m_bulletList.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
             }
-        }
-    }
-
-    public List<PoolableItem>? initializeItemList => m_initializePoolList?.list;
-
-    /// <summary>
-    /// Set-up routine: makes the set-up list's instances ahead, batch entries per frame (at least one); with an
-    /// empty list it ends on its first step, and every template's pool fills on demand.
-    /// </summary>
-    public IEnumerator InitAsync(int batch)
-    {
-        var setup = initializeItemList;
-        if (setup is null || setup.Count == 0) yield break;
-        int perFrame = Math.Max(1, batch);
-        int done = 0;
-        for (int i = 0; i < setup.Count; i++)
-        {
-            var entry = setup[i];
-            if (entry.m_prefab is not null && entry.m_initialPoolNum > 0) CreatePool(entry.m_prefab, entry.m_initialPoolNum);
-            if (++done % perFrame == 0 && i < setup.Count - 1) yield return null;
         }
     }
 }

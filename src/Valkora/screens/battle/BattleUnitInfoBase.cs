@@ -7,15 +7,14 @@ using UIUtil = Valkora.UI.Widgets.UIUtil;
 namespace Valkora.Screens.Battle;
 
 /// <summary>
-/// Base of the widgets that follow a battle unit over the battle: each frame the unit's world position becomes a
-/// point of the canvas, through the stage camera, the UI camera and the main canvas handed over at <see cref="Init"/>.
+/// Base of the widgets laid over the battle: each frame a world position of the battle becomes a point of the canvas,
+/// through the stage camera, the UI camera and the main canvas handed over at <see cref="Init"/>.
 /// </summary>
-public class BattleUnitInfoBase : Behaviour
+public abstract class BattleInfoBase : Behaviour
 {
     public Camera? worldCamera;
     public Camera? uiCamera;
     public Canvas? uiCanvas;
-    public BattleUnit? unit;
 
     public RectTransform rectTransform => (RectTransform)Transform;
 
@@ -25,6 +24,22 @@ public class BattleUnitInfoBase : Behaviour
         uiCamera = aUICamera;
         uiCanvas = aUICanvas;
     }
+
+    /// <summary>The world point as a point of the main canvas (zero without cameras or canvas).</summary>
+    public Vector2 CanvasPoint(Vector3 world) => ToCanvas(worldCamera, uiCamera, uiCanvas, world);
+
+    internal static Vector2 ToCanvas(Camera? world, Camera? ui, Canvas? canvas, Vector3 point)
+    {
+        if (world is null || canvas is null || canvas.IsDestroyed) return Vector2.Zero;
+        Vector3 p = UIUtil.WorldToUILocalPoint(world, ui, point, canvas.RectTransform);
+        return new Vector2(p.X, p.Y);
+    }
+}
+
+/// <summary>Base of the widgets that follow a battle unit over the battle.</summary>
+public class BattleUnitInfoBase : BattleInfoBase
+{
+    public BattleUnit? unit;
 
     public virtual void FollowToUnit(float delta)
     {
@@ -54,41 +69,19 @@ public class BattleUnitInfoBase : Behaviour
 
     /// <summary>A dead unit, one back in its pool, or one that is gone: the battle display then destroys the widget.</summary>
     public bool IsClose => unit is null || unit.IsDestroyed || unit.curState == BattleUnit.BattleUnitState.Died || unit.isReleased;
-
-    /// <summary>The world point as a point of the main canvas (zero without cameras or canvas).</summary>
-    public Vector2 CanvasPoint(Vector3 world) => ToCanvas(worldCamera, uiCamera, uiCanvas, world);
-
-    internal static Vector2 ToCanvas(Camera? world, Camera? ui, Canvas? canvas, Vector3 point)
-    {
-        if (world is null || canvas is null || canvas.IsDestroyed) return Vector2.Zero;
-        Vector3 p = UIUtil.WorldToUILocalPoint(world, ui, point, canvas.RectTransform);
-        return new Vector2(p.X, p.Y);
-    }
 }
 
 /// <summary>Base of the widgets that follow one hittable part of a unit (its hit-point bar anchor, else the part itself).</summary>
-public class BattleEntityInfoBase : Behaviour
+public class BattleEntityInfoBase : BattleInfoBase
 {
-    public Camera? worldCamera;
-    public Camera? uiCamera;
-    public Canvas? uiCanvas;
     public BattleEntity? entity;
     public Transform? anchor;
-
-    public RectTransform rectTransform => (RectTransform)Transform;
-
-    public virtual void Init(Camera? aWorldCamera, Camera? aUICamera, Canvas? aUICanvas)
-    {
-        worldCamera = aWorldCamera;
-        uiCamera = aUICamera;
-        uiCanvas = aUICanvas;
-    }
 
     public virtual void FollowToEntity(float delta)
     {
         _ = delta;
         if (anchor is null || anchor.GameObject.IsDestroyed) return;
-        rectTransform.AnchoredPosition = BattleUnitInfoBase.ToCanvas(worldCamera, uiCamera, uiCanvas, anchor.Position);
+        rectTransform.AnchoredPosition = CanvasPoint(anchor.Position);
     }
 
     public virtual void UpdateHpDisplay()

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using System.Text.RegularExpressions;
 using Valkora.Engine;
 using Debug = Valkora.Core.Debug;
@@ -14,7 +13,6 @@ public class HyperlinkInfo : HrefInfo
 /// <summary>A text whose &lt;a href=...&gt; links show in yellow and open in the browser when tapped.</summary>
 public class HyperlinkText : Text, IPointerClickHandler
 {
-    private static readonly StringBuilder s_TextBuilder = new();
     private static readonly Regex s_HrefRegex = new(@"<a href=([^>\n\s]+)>(.*?)(</a>)", RegexOptions.Singleline | RegexOptions.Compiled);
 
     protected string m_OutputText = string.Empty;
@@ -55,36 +53,16 @@ public class HyperlinkText : Text, IPointerClickHandler
         m_OutputText = GetOutputText(Value);
     }
 
+    /// <summary>The link rewrite: link tags become yellow words; fills the link records.</summary>
     protected virtual string GetOutputText(string outputText)
-    {
-        s_TextBuilder.Clear();
-        m_HrefInfos.Clear();
-        int indexText = 0;
-        foreach (Match match in s_HrefRegex.Matches(outputText))
-        {
-            s_TextBuilder.Append(outputText, indexText, match.Index - indexText);
-            s_TextBuilder.Append("<color=yellow>");
-            Group group = match.Groups[2];
-            m_HrefInfos.Add(new HyperlinkInfo
-            {
-                startIndex = s_TextBuilder.Length * 4,
-                endIndex = ((s_TextBuilder.Length + group.Length) * 4) - 1,
-                name = match.Groups[1].Value,
-            });
-            s_TextBuilder.Append(group.Value).Append("</color>");
-            indexText = match.Index + match.Length;
-        }
+        => LinkMarkup.Rewrite(outputText, s_HrefRegex, static _ => "yellow", static () => new HyperlinkInfo(), m_HrefInfos);
 
-        s_TextBuilder.Append(outputText, indexText, outputText.Length - indexText);
-        return s_TextBuilder.ToString();
-    }
-
-    protected override void OnTextLaidOut(List<UIVertex> vertices) => LinkImageText.ComputeLinkBoxes(m_HrefInfos, vertices);
+    protected override void OnTextLaidOut(List<UIVertex> vertices) => LinkMarkup.ComputeBoxes(m_HrefInfos, vertices);
 
     public virtual void OnPointerClick(PointerEventData eventData)
     {
         if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(RectTransform, eventData.Position, eventData.PressEventCamera, out Vector2 lp)) return;
-        if (LinkImageText.HitLink(m_HrefInfos, lp) is { } target) m_OnHrefClick.Invoke(target);
+        if (LinkMarkup.Hit(m_HrefInfos, lp) is { } target) m_OnHrefClick.Invoke(target);
     }
 
     /// <summary>Logs the target, then opens it when it is a web or mail address (the text may come from a server).</summary>

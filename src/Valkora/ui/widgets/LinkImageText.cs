@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using System.Text;
 using System.Text.RegularExpressions;
 using Valkora.App;
 using Valkora.Engine;
@@ -42,7 +41,6 @@ public class ImageInfo
 /// </summary>
 public class LinkImageText : Text, IPointerClickHandler
 {
-    private static readonly StringBuilder s_TextBuilder = new();
     private static readonly Regex s_ImageRegex = new(@"\[quad (.*?)\](\[-\])", RegexOptions.Singleline | RegexOptions.Compiled);
     private static readonly Regex s_ImageRegex1 = new(@"<quad name=(.+?) size=(\d*\.?\d+%?) width=(\d*\.?\d+%?) id=(\d*\.?\d+%?)/>", RegexOptions.Singleline | RegexOptions.Compiled);
     private static readonly Regex s_HrefRegex = new(@"\<a href=(.*?)\](.*?)color=(.*?)(\>)", RegexOptions.Singleline | RegexOptions.Compiled);
@@ -90,31 +88,9 @@ public class LinkImageText : Text, IPointerClickHandler
         UpdateQuadImage();
     }
 
-    /// <summary>The link rewrite: link tags become colour tags around their words; fills the link records.</summary>
+    /// <summary>The link rewrite: link tags become tags of their own colour around their words; fills the link records.</summary>
     protected virtual string GetOutputText(string outputText)
-    {
-        s_TextBuilder.Clear();
-        m_HrefInfos.Clear();
-        int indexText = 0;
-        foreach (Match match in s_HrefRegex.Matches(outputText))
-        {
-            s_TextBuilder.Append(outputText, indexText, match.Index - indexText);
-            s_TextBuilder.Append("<color=").Append(match.Groups[3].Value).Append('>');
-            Group group = match.Groups[2];
-            var info = new HrefInfo
-            {
-                startIndex = s_TextBuilder.Length * 4,
-                endIndex = ((s_TextBuilder.Length + group.Length) * 4) - 1,
-                name = match.Groups[1].Value,
-            };
-            m_HrefInfos.Add(info);
-            s_TextBuilder.Append(group.Value).Append("</color>");
-            indexText = match.Index + match.Length;
-        }
-
-        s_TextBuilder.Append(outputText, indexText, outputText.Length - indexText);
-        return s_TextBuilder.ToString();
-    }
+        => LinkMarkup.Rewrite(outputText, s_HrefRegex, static m => m.Groups[3].Value, static () => new HrefInfo(), m_HrefInfos);
 
     /// <summary>The image layout pass: one pooled image per image tag, sized width × size.</summary>
     public void UpdateQuadImage()
@@ -225,56 +201,13 @@ public class LinkImageText : Text, IPointerClickHandler
         }
 
         // The vertex indices are kept: a re-layout after a resize places the images again.
-        ComputeLinkBoxes(m_HrefInfos, vertices);
-    }
-
-    /// <summary>One box per line of each link's words, grown over their vertices; a vertex left of the box starts a new line.</summary>
-    internal static void ComputeLinkBoxes(List<HrefInfo> infos, List<UIVertex> vertices)
-    {
-        int count = vertices.Count;
-        foreach (HrefInfo info in infos)
-        {
-            info.boxes.Clear();
-            if (info.startIndex >= count) continue;
-            Vector3 pos = vertices[info.startIndex].Position;
-            Vector2 min = new(pos.X, pos.Y), max = min;
-            for (int i = info.startIndex, m = info.endIndex; i < m; i++)
-            {
-                if (i >= count) break;
-                pos = vertices[i].Position;
-                if (pos.X < min.X)
-                {
-                    info.boxes.Add(Rect.MinMax(min, max));
-                    min = max = new Vector2(pos.X, pos.Y);
-                }
-                else
-                {
-                    min = Vector2.Min(min, new Vector2(pos.X, pos.Y));
-                    max = Vector2.Max(max, new Vector2(pos.X, pos.Y));
-                }
-            }
-
-            info.boxes.Add(Rect.MinMax(min, max));
-        }
-    }
-
-    internal static string? HitLink(List<HrefInfo> infos, Vector2 local)
-    {
-        foreach (HrefInfo info in infos)
-        {
-            foreach (Rect box in info.boxes)
-            {
-                if (box.Contains(local)) return info.name;
-            }
-        }
-
-        return null;
+        LinkMarkup.ComputeBoxes(m_HrefInfos, vertices);
     }
 
     public virtual void OnPointerClick(PointerEventData eventData)
     {
         if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(RectTransform, eventData.Position, eventData.PressEventCamera, out Vector2 lp)) return;
-        if (HitLink(m_HrefInfos, lp) is { } target)
+        if (LinkMarkup.Hit(m_HrefInfos, lp) is { } target)
         {
             m_OnHrefClick.Invoke(target);
             return;

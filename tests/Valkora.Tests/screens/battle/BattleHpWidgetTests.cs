@@ -128,6 +128,40 @@ public sealed class BattleHpWidgetTests : IDisposable
         if (side == 0f) Assert.Equal(root.Position.X, ((RectTransform)info.specialBtn[1].Transform).WorldRect.X + (((RectTransform)info.specialBtn[1].Transform).WorldRect.Width * 0.5f), 0.5f);
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(3f, -4f)]
+    [InlineData(-5f, 7.5f)]
+    public void A_unit_bar_and_a_part_bar_stand_on_the_canvas_points_of_what_they_follow(float x, float z)
+    {
+        var eye = new GameObject("StageCamera");
+        eye.Transform.SetPositionAndRotation(new Vector3(0f, 10f, 0f), EulerMath.LookRotation(-Vector3.UnitY, Vector3.UnitZ));
+        var camera = eye.AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = 10f;
+        Canvas canvas = UiBuilder.Canvas("battle");
+        var unit = new GameObject("unit").AddComponent<BattleUnit>();
+        unit.Transform.Position = new Vector3(x, 0f, z);
+        BattleEntity part = Part(50, 100);
+        part.Transform.Position = new Vector3(z, 0f, x);
+
+        var unitBar = GameObject.CreateUI("unit bar", canvas.Transform).AddComponent<CommonHPInfo>();
+        unitBar.Init(camera, null, canvas);
+        unitBar.SetUnit(unit);
+        unitBar.FollowToUnit(0.02f);
+        var partBar = GameObject.CreateUI("part bar", canvas.Transform).AddComponent<CommonEntityHPInfo>();
+        partBar.Init(camera, null, canvas);
+        partBar.SetEntity(part);
+        partBar.FollowToEntity(0.02f);
+
+        Vector3 unitPoint = UIUtil.WorldToUILocalPoint(camera, null, unit.Transform.Position, canvas.RectTransform);
+        Vector3 partPoint = UIUtil.WorldToUILocalPoint(camera, null, part.Transform.Position, canvas.RectTransform);
+        Assert.Equal(new Vector2(unitPoint.X, unitPoint.Y), unitBar.rectTransform.AnchoredPosition);
+        Assert.Equal(new Vector2(partPoint.X, partPoint.Y), partBar.rectTransform.AnchoredPosition);
+        // The unit and the part stand on mirrored points: one canvas point only where they meet.
+        Assert.Equal(x == z, unitPoint == partPoint);
+    }
+
     private static EnemyUnitInfo EnemyWidget()
     {
         GameObject root = GameObject.CreateUI("enemy");

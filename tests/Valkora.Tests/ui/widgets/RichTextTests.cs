@@ -93,10 +93,10 @@ public sealed class RichTextTests : IDisposable
         var second = new HrefInfo { name = "second" };
         second.boxes.Add(new Rect(40, 0, 50, 20));
 
-        Assert.Equal("first", LinkImageText.HitLink([first, second], new Vector2(45, 10)));
-        Assert.Equal("second", LinkImageText.HitLink([first, second], new Vector2(50, 10)));
-        Assert.Null(LinkImageText.HitLink([first, second], new Vector2(90, 10)));
-        Assert.Null(LinkImageText.HitLink([first, second], new Vector2(45, 20)));
+        Assert.Equal("first", LinkMarkup.Hit([first, second], new Vector2(45, 10)));
+        Assert.Equal("second", LinkMarkup.Hit([first, second], new Vector2(50, 10)));
+        Assert.Null(LinkMarkup.Hit([first, second], new Vector2(90, 10)));
+        Assert.Null(LinkMarkup.Hit([first, second], new Vector2(45, 20)));
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Valkora.Core;
 using Valkora.Engine;
@@ -10,7 +9,7 @@ namespace Valkora.Battle.Mechanics;
 /// of the bullet store plus a reusable handle of its template; giving it back frees the slot and parks the handle.
 /// Nothing is searched: each template keeps a stack of its parked handles.
 /// </summary>
-public sealed class BulletPool : SingletonMono<BulletPool>, IGameObjectPool
+public sealed class BulletPool : TemplatePool<BattleBullet, BulletPool>
 {
     public const string resPathRoot = "Prefabs/Bullets/";
 
@@ -22,8 +21,6 @@ public sealed class BulletPool : SingletonMono<BulletPool>, IGameObjectPool
         internal BulletKind m_kind = null!;
     }
 
-    public PoolableList? m_initializePoolList;
-
     private readonly Dictionary<string, GameObject?> resDic = new();
     private readonly Dictionary<int, PoolingParam> m_pooledBulletDic = new(64);
     private readonly BulletStore m_store = new();
@@ -34,8 +31,6 @@ public sealed class BulletPool : SingletonMono<BulletPool>, IGameObjectPool
 
     /// <summary>Every bullet taken and not given back, in slot order.</summary>
     public BulletStore store => m_store;
-
-    public Transform PoolTransform => Transform;
 
     /// <summary>The renderer that draws every bullet of the store; the battle's set-up gives it.</summary>
     public SpriteFieldRenderer? spriteField
@@ -77,7 +72,7 @@ public sealed class BulletPool : SingletonMono<BulletPool>, IGameObjectPool
     }
 
     /// <summary>A bullet of the template at the position, unturned and retrieved; null without a bullet template.</summary>
-    public BattleBullet? Get(GameObject? template, Vector3 position, bool forceInstantiate = false)
+    public override BattleBullet? Get(GameObject? template, Vector3 position, bool forceInstantiate = false)
     {
         if (template is null) return null;
         var param = ParamOf(template);
@@ -106,11 +101,8 @@ public sealed class BulletPool : SingletonMono<BulletPool>, IGameObjectPool
         return taken;
     }
 
-    public BattleBullet? Get(GameObject? template, float x, float y, float z, bool forceInstantiate = false)
-        => Get(template, new Vector3(x, y, z), forceInstantiate);
-
     /// <summary>Gives the bullet back: its shot ends, its slot is freed and its handle parked (or dropped when asked).</summary>
-    public void Release(BattleBullet? item, bool destroy = false)
+    public override void Release(BattleBullet? item, bool destroy = false)
     {
         if (m_store.retiringCount > 0) m_store.FreeMarkedFirst();
         if (item is null || item.isReleased) return;
@@ -125,17 +117,6 @@ public sealed class BulletPool : SingletonMono<BulletPool>, IGameObjectPool
         else
         {
             param.m_free.Push(item);
-        }
-    }
-
-    /// <summary>Makes count handles ahead and parks them at once.</summary>
-    public void CreatePool(GameObject? template, int count)
-    {
-        for (int i = 0; i < count; i++)
-        {
-            var item = Get(template, Vector3.Zero, true);
-            if (item is null) return;
-            Release(item, false);
         }
     }
 
@@ -186,35 +167,5 @@ public sealed class BulletPool : SingletonMono<BulletPool>, IGameObjectPool
             result.Add(e);
         }
         return result;
-    }
-
-    public void AddToInitializePool(GameObject template, int count)
-    {
-        m_initializePoolList ??= new PoolableList();
-        m_initializePoolList.list ??= new List<PoolableItem>();
-        foreach (var entry in m_initializePoolList.list)
-        {
-            if (ReferenceEquals(entry.m_prefab, template))
-            {
-                Debug.LogWarning(template.Name + " is Already exist, skip add!");
-                return;
-            }
-        }
-        m_initializePoolList.list.Add(new PoolableItem { m_prefab = template, m_initialPoolNum = count });
-    }
-
-    /// <summary>Set-up routine: makes the set-up list's handles ahead, batch entries per frame (at least one).</summary>
-    public IEnumerator InitAsync(int batch)
-    {
-        var setup = m_initializePoolList?.list;
-        if (setup is null || setup.Count == 0) yield break;
-        int perFrame = Math.Max(1, batch);
-        int done = 0;
-        for (int i = 0; i < setup.Count; i++)
-        {
-            var entry = setup[i];
-            if (entry.m_prefab is not null && entry.m_initialPoolNum > 0) CreatePool(entry.m_prefab, entry.m_initialPoolNum);
-            if (++done % perFrame == 0 && i < setup.Count - 1) yield return null;
-        }
     }
 }

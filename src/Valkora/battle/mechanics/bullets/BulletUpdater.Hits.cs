@@ -79,7 +79,6 @@ public sealed partial class BulletUpdater
     private int m_exitCount;
     private HitEvent[] m_enters = new HitEvent[64];
     private int m_enterCount;
-    private Action? m_hitStep;
     private readonly LayerTargets?[] m_layerTargets = new LayerTargets?[32];
     // Per layer, for the running step: the slots whose bullets hit (in the step's list), the step it was prepared
     // in, the box its targets can be met in, its grid's margin and the largest hit radius of its bullets.
@@ -118,18 +117,8 @@ public sealed partial class BulletUpdater
     /// <summary>Bullet-target contacts that bullets in flight are inside.</summary>
     public int hitContactCount => BulletPool.Existing?.store.contactTotal ?? 0;
 
-    private void RegisterHitStep()
-    {
-        m_hitStep ??= HitStep;
-        Physics.AddQueryStep(m_hitStep);
-    }
-
-    private void UnregisterHitStep()
-    {
-        if (m_hitStep is not null) Physics.RemoveQueryStep(m_hitStep);
-    }
-
-    private void HitStep()
+    // The battle frame's Hits phase.
+    private void HitStep(float _)
     {
         var store = BulletPool.Existing?.store;
         if (PhysicsWorld.Current is null || store is null) return;

@@ -94,6 +94,9 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
     private bool isPause;
     private int bulletId;
     private GameObject? m_chainNullLineRenderer;
+    private BattleFrame? m_frame;
+    private Action<float>? m_moveStep;
+    private Action<float>? m_hitStep;
 
     /// <summary>The updater when one exists; never creates it.</summary>
     public static BulletUpdater? Existing => IsAlive(m_instance) ? m_instance : null;
@@ -124,13 +127,20 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
     {
         m_BulletPlane = new Plane(Vector3.UnitY, m_bulletPlaneHeight);
         s_current = this;
-        RegisterHitStep();
+        // Bullets move in the battle frame's Bullets phase and are tested for hits in its Hits phase.
+        m_frame = GameTimer.instance?.frame;
+        m_moveStep = UpdateBullets;
+        m_hitStep = HitStep;
+        m_frame?.Register(BattlePhase.Bullets, m_moveStep);
+        m_frame?.Register(BattlePhase.Hits, m_hitStep);
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        UnregisterHitStep();
+        if (m_moveStep is not null) m_frame?.Unregister(BattlePhase.Bullets, m_moveStep);
+        if (m_hitStep is not null) m_frame?.Unregister(BattlePhase.Hits, m_hitStep);
+        m_frame = null;
         if (s_current == this) s_current = null;
     }
 

@@ -1,3 +1,4 @@
+using Valkora.Battle.Mechanics;
 using Valkora.Core;
 using Valkora.Engine;
 
@@ -32,6 +33,24 @@ public sealed class EmittingUpdater : SingletonMono<EmittingUpdater>
     public bool IsPaused => isPause;
 
     public void SetPause(bool pause) => isPause = pause;
+
+    private BattleFrame? m_frame;
+    private Action<float>? m_step;
+
+    // The systems run in the battle frame's Emitters phase.
+    protected override void DoAwake()
+    {
+        m_frame = GameTimer.instance?.frame;
+        m_step = UpdateShots;
+        m_frame?.Register(BattlePhase.Emitters, m_step);
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (m_step is not null) m_frame?.Unregister(BattlePhase.Emitters, m_step);
+        m_frame = null;
+    }
 
     public void AddShot(EmittingSystem sys)
     {

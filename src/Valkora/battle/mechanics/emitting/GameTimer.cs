@@ -5,8 +5,9 @@ using Valkora.Engine;
 namespace BattleCore;
 
 /// <summary>
-/// The battle clock: once a frame it measures the frame in units of 1/60 s, then moves every bullet and fires every
-/// emitter with the battle time step (0 while paused), in that order.
+/// The battle clock: once a frame it measures the frame in units of 1/60 s; the bullets and the emitters then move
+/// with the battle time step (0 while paused), in that order. The clock owns the battle frame (<see cref="BattleFrame"/>)
+/// and walks it.
 /// </summary>
 public sealed class GameTimer : SingletonMono<GameTimer>
 {
@@ -87,29 +88,34 @@ public sealed class GameTimer : SingletonMono<GameTimer>
         }
     }
 
-    private Action? m_stepAction;
+    private BattleFrame? m_frame;
 
-    // The clock runs in the engine's simulation phase, before every Update, so bullets and emitters move before
+    /// <summary>The battle frame this clock walks: the battle's managers register their steps under its phases.</summary>
+    public BattleFrame frame => m_frame ??= NewFrame();
+
+    private BattleFrame NewFrame()
+    {
+        var made = new BattleFrame(this);
+        made.Register(BattlePhase.Clock, Measure);
+        return made;
+    }
+
+    private void Measure(float _) => UpdateTimes();
+
+    // The clock slot runs in the engine's simulation phase, before every Update, so bullets and emitters move before
     // the stage and the units read them.
     protected override void OnEnable()
     {
         base.OnEnable();
-        m_stepAction ??= Step;
-        GameEngine.Current?.AddSimulationStep(m_stepAction);
+        frame.Attach();
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
-        if (m_stepAction is not null) GameEngine.Current?.RemoveSimulationStep(m_stepAction);
+        m_frame?.Detach();
     }
 
-    /// <summary>One battle frame: measure, move every bullet, then run every emitting system.</summary>
-    public void Step()
-    {
-        UpdateTimes();
-        float dt = deltaTime;
-        BulletUpdater.instance?.UpdateBullets(dt);
-        EmittingUpdater.instance?.UpdateShots(dt);
-    }
+    /// <summary>The clock's part of the battle frame: measure, move every bullet, then run every emitting system.</summary>
+    public void Step() => frame.Run(BattleFrameSlot.Clock, Time.DeltaTime, Time.UnscaledDeltaTime);
 }

@@ -349,30 +349,71 @@ public sealed partial class StageController : SingletonMono<StageController>, IB
         Step(Time.DeltaTime, Time.UnscaledDeltaTime);
     }
 
-    /// <summary>One frame of the battle: managers, the state machine, in Normal the waves, and last the race's clock.</summary>
+    /// <summary>
+    /// The stage's part of the battle frame (<see cref="BattleFrame"/>, its stage slot): the managers, the view, the
+    /// state machine, in Normal the waves, and last the race's clock.
+    /// </summary>
     public void Step(float dt, float unscaledDt)
     {
         if (isPause) return;
-        StepBattle(dt);
-        PVPManager.GetInstance().Simulate(unscaledDt);
+        StageFrame()?.Run(BattleFrameSlot.Stage, dt, unscaledDt);
     }
 
-    private void StepBattle(float dt)
-    {
-        bgM?.UpdateState(dt);
-        skybox?.UpdateState(dt);
-        effectM?.UpdateState(dt);
-        itemM?.UpdateState(dt);
-        bulletM?.UpdateState(dt);
-        unitM?.UpdateState(dt);
-        if (battleCamera is { } view)
-        {
-            view.UpdateTimeScale(dt);
-            view.UpdateInput(dt);
-            view.UpdateCamera(dt);
-        }
+    private BattleFrame? m_frame;
+    private Action<float>[]? m_phaseSteps;
 
-        UpdateState(dt);
+    // The steps of the stage slot, one per phase, in the clock's frame (registered again when the clock was replaced).
+    private BattleFrame? StageFrame()
+    {
+        BattleFrame? frame = GameTimer.instance?.frame;
+        if (ReferenceEquals(frame, m_frame)) return frame;
+        UnregisterPhases();
+        m_frame = frame;
+        if (frame is null) return null;
+        m_phaseSteps ??= [UpdateBackground, UpdateSky, UpdateEffects, UpdateItems, UpdateUnits, UpdateView, UpdateState, UpdateWaves, UpdateRace];
+        for (int i = 0; i < StagePhases.Length; i++) frame.Register(StagePhases[i], m_phaseSteps[i]);
+        return frame;
+    }
+
+    private static readonly BattlePhase[] StagePhases =
+    [
+        BattlePhase.Background, BattlePhase.Sky, BattlePhase.Effects, BattlePhase.Items, BattlePhase.Units,
+        BattlePhase.Camera, BattlePhase.StageState, BattlePhase.Waves, BattlePhase.Race,
+    ];
+
+    private void UnregisterPhases()
+    {
+        if (m_frame is null || m_phaseSteps is null) return;
+        for (int i = 0; i < StagePhases.Length; i++) m_frame.Unregister(StagePhases[i], m_phaseSteps[i]);
+        m_frame = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        UnregisterPhases();
+    }
+
+    private void UpdateBackground(float dt) => bgM?.UpdateState(dt);
+
+    private void UpdateSky(float dt) => skybox?.UpdateState(dt);
+
+    private void UpdateEffects(float dt) => effectM?.UpdateState(dt);
+
+    private void UpdateItems(float dt) => itemM?.UpdateState(dt);
+
+    private void UpdateUnits(float dt) => unitM?.UpdateState(dt);
+
+    private void UpdateView(float dt)
+    {
+        if (battleCamera is not { } view) return;
+        view.UpdateTimeScale(dt);
+        view.UpdateInput(dt);
+        view.UpdateCamera(dt);
+    }
+
+    private void UpdateWaves(float dt)
+    {
         if (currState != StageState.Normal) return;
         UpdateWave(dt);
         if (currWaveTmpl is { landForbidTime: > 0 } wave && waveElapsedTime >= wave.landForbidTime && landUnitFactory is { waveRunning: true } land)
@@ -383,6 +424,8 @@ public sealed partial class StageController : SingletonMono<StageController>, IB
         battleData.Update(dt);
         UpdateItemSuction();
     }
+
+    private void UpdateRace(float unscaledDt) => PVPManager.GetInstance().Simulate(unscaledDt);
 
     /// <summary>Suction items fly to the player within its suction range; without a range they stay where they land.</summary>
     private void UpdateItemSuction()

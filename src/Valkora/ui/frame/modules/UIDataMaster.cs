@@ -5,7 +5,7 @@ namespace Valkora.UI.Frame;
 /// <summary>The registry of feature data modules, one per exact type.</summary>
 public sealed class UIDataMaster : Singleton<UIDataMaster>
 {
-    private readonly Dictionary<Type, UIDataBase> m_DataDic = new();
+    private readonly ModuleRegistry<UIDataBase> m_DataDic = new("数据重复注册，类型 {0}");
 
     /// <summary>Makes the modules <see cref="Init"/> adds, in order; the feature modules of the game by default.</summary>
     public static Func<UIDataBase>[] ModuleFactories { get; set; } =
@@ -14,25 +14,15 @@ public sealed class UIDataMaster : Singleton<UIDataMaster>
     public int Count => m_DataDic.Count;
 
     /// <summary>Empties the registry and adds a fresh instance of every data module.</summary>
-    public void Init()
-    {
-        Clear();
-        foreach (Func<UIDataBase> create in ModuleFactories) Add(create());
-    }
+    public void Init() => m_DataDic.Refill(ModuleFactories, Add);
 
     /// <summary>Registers a module under its run-time type; a module of the same type is replaced.</summary>
-    public void Add(UIDataBase module)
-    {
-        ArgumentNullException.ThrowIfNull(module);
-        Type key = module.GetType();
-        if (m_DataDic.Remove(key)) Debug.LogError(string.Format(null, "数据重复注册，类型 {0}", key.Name));
-        m_DataDic.Add(key, module);
-    }
+    public void Add(UIDataBase module) => m_DataDic.Add(module);
 
     /// <summary>The module registered under exactly T, or null (logged).</summary>
     public T? Get<T>() where T : UIDataBase
     {
-        if (m_DataDic.TryGetValue(typeof(T), out UIDataBase? module)) return (T)module;
+        if (m_DataDic.Find<T>() is { } module) return module;
         Debug.LogError(string.Format(null, "数据类型不存在 {0}", typeof(T).Name));
         return null;
     }

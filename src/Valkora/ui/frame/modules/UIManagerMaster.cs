@@ -5,7 +5,7 @@ namespace Valkora.UI.Frame;
 /// <summary>The registry of feature manager modules, one per exact type; each initialises when added.</summary>
 public sealed class UIManagerMaster : Singleton<UIManagerMaster>
 {
-    private readonly Dictionary<Type, UIManagerBase> m_dataDic = new();
+    private readonly ModuleRegistry<UIManagerBase> m_dataDic = new("模块重复注册，类型 {0}");
 
     /// <summary>Makes the modules <see cref="Init"/> adds, in order; the feature modules of the game by default.</summary>
     public static Func<UIManagerBase>[] ModuleFactories { get; set; } =
@@ -14,26 +14,19 @@ public sealed class UIManagerMaster : Singleton<UIManagerMaster>
     public int Count => m_dataDic.Count;
 
     /// <summary>Empties the registry and adds a fresh instance of every manager module, each initialised in turn.</summary>
-    public void Init()
-    {
-        Clear();
-        foreach (Func<UIManagerBase> create in ModuleFactories) Add(create());
-    }
+    public void Init() => m_dataDic.Refill(ModuleFactories, Add);
 
     /// <summary>Registers a module under its run-time type (replacing one of that type), then runs its Init.</summary>
     public void Add(UIManagerBase module)
     {
-        ArgumentNullException.ThrowIfNull(module);
-        Type key = module.GetType();
-        if (m_dataDic.Remove(key)) Debug.LogError(string.Format(null, "模块重复注册，类型 {0}", key.Name));
-        m_dataDic.Add(key, module);
+        m_dataDic.Add(module);
         module.Init();
     }
 
     /// <summary>The module registered under exactly T; a missing one is logged and fails.</summary>
     public T Get<T>() where T : UIManagerBase
     {
-        if (m_dataDic.TryGetValue(typeof(T), out UIManagerBase? module)) return (T)module;
+        if (m_dataDic.Find<T>() is { } module) return module;
         Debug.LogError(string.Format(null, "模块类型不存在 {0}", typeof(T).Name));
         // Callers of the module registry catch this type for a missing module.
 #pragma warning disable CA2201
@@ -42,7 +35,7 @@ public sealed class UIManagerMaster : Singleton<UIManagerMaster>
     }
 
     /// <summary>The module registered under exactly T, or none (for callers that also run without the registry).</summary>
-    public T? Find<T>() where T : UIManagerBase => m_dataDic.TryGetValue(typeof(T), out UIManagerBase? module) ? (T)module : null;
+    public T? Find<T>() where T : UIManagerBase => m_dataDic.Find<T>();
 
     /// <summary>Forgets every module without destroying it.</summary>
     public void Clear() => m_dataDic.Clear();
