@@ -4,7 +4,15 @@ namespace Valkora.Engine;
 public sealed class MemorySettingsStore : ISettingsStore
 {
     private readonly object _gate = new();
-    private readonly SettingsCache _cache = new();
+    private readonly SettingsCache _cache;
+
+    public MemorySettingsStore()
+        : this(new SettingsCache())
+    {
+    }
+
+    // A store over values already read, such as a read-only copy of a settings file.
+    internal MemorySettingsStore(SettingsCache values) => _cache = values;
 
     public bool HasKey(string key)
     {

@@ -59,10 +59,10 @@ public sealed class SqliteSettingsStore : ISettingsStore
     /// </summary>
     public static MemorySettingsStore ReadOnlyCopy(string filePath)
     {
-        var copy = new MemorySettingsStore();
+        var cache = new SettingsCache();
         if (!File.Exists(filePath))
         {
-            return copy;
+            return new MemorySettingsStore(cache);
         }
 
         var builder = new SqliteConnectionStringBuilder
@@ -76,37 +76,14 @@ public sealed class SqliteSettingsStore : ISettingsStore
         {
             using var connection = new SqliteConnection(builder.ToString());
             connection.Open();
-            using SqliteCommand select = connection.CreateCommand();
-            select.CommandText = "SELECT key, kind, value FROM settings";
-            using SqliteDataReader reader = select.ExecuteReader();
-            while (reader.Read())
-            {
-                if (reader.IsDBNull(0) || reader.IsDBNull(2))
-                {
-                    continue;
-                }
-
-                string key = reader.GetString(0);
-                switch ((SettingKind)reader.GetInt64(1))
-                {
-                    case SettingKind.Int:
-                        copy.SetInt(key, unchecked((int)reader.GetInt64(2)));
-                        break;
-                    case SettingKind.Float:
-                        copy.SetFloat(key, (float)reader.GetDouble(2));
-                        break;
-                    case SettingKind.String:
-                        copy.SetString(key, Convert.ToString(reader.GetValue(2), CultureInfo.InvariantCulture) ?? "");
-                        break;
-                }
-            }
+            ReadRows(connection, cache);
         }
         catch (SqliteException e)
         {
             PlatformLog.Error($"Stored settings file {filePath} could not be read ({e.Message}); starting from empty settings.");
         }
 
-        return copy;
+        return new MemorySettingsStore(cache);
     }
 
     /// <summary>The full path of the database file.</summary>
@@ -307,7 +284,13 @@ public sealed class SqliteSettingsStore : ISettingsStore
     private void LoadCache()
     {
         _cache.Clear();
-        using SqliteCommand select = _connection!.CreateCommand();
+        ReadRows(_connection!, _cache);
+    }
+
+    // The one decoding of the rows, for the live store and the read-only copy alike.
+    private static void ReadRows(SqliteConnection connection, SettingsCache into)
+    {
+        using SqliteCommand select = connection.CreateCommand();
         select.CommandText = "SELECT key, kind, value FROM settings";
         using SqliteDataReader reader = select.ExecuteReader();
         while (reader.Read())
@@ -321,13 +304,13 @@ public sealed class SqliteSettingsStore : ISettingsStore
             switch ((SettingKind)reader.GetInt64(1))
             {
                 case SettingKind.Int:
-                    _cache.Set(key, SettingValue.OfInt(unchecked((int)reader.GetInt64(2))));
+                    into.Set(key, SettingValue.OfInt(unchecked((int)reader.GetInt64(2))));
                     break;
                 case SettingKind.Float:
-                    _cache.Set(key, SettingValue.OfFloat((float)reader.GetDouble(2)));
+                    into.Set(key, SettingValue.OfFloat((float)reader.GetDouble(2)));
                     break;
                 case SettingKind.String:
-                    _cache.Set(key, SettingValue.OfString(Convert.ToString(reader.GetValue(2), CultureInfo.InvariantCulture) ?? ""));
+                    into.Set(key, SettingValue.OfString(Convert.ToString(reader.GetValue(2), CultureInfo.InvariantCulture) ?? ""));
                     break;
                 default:
                     // A kind this version does not know: leave the row alone and do not guess its type.

@@ -7,15 +7,25 @@ namespace Valkora.Net;
 
 /// <summary>
 /// Base of a feature record kept both in the stored settings (under the user id plus <see cref="key"/>) and on
-/// the game server, versioned by <see cref="ver"/> and merged at login like the player's records.
+/// the game server, versioned by <see cref="ver"/> and saved and merged by <see cref="RecordStore"/> like the
+/// player's records.
 /// </summary>
-public abstract class NetworkDiskDataBase
+public abstract class NetworkDiskDataBase : IVersionedRecord
 {
     public int ver;
     public string? userID;
 
     [NonSerialized]
     public string key = string.Empty;
+
+    string IVersionedRecord.RecordName => key;
+
+    string IVersionedRecord.VersionMember => "ver";
+
+    // Only the player records ever had a bare-name copy moved at login.
+    bool IVersionedRecord.MovesBareNameCopy => false;
+
+    void IVersionedRecord.Stamp(string userId) => (ver, userID) = (ver + 1, userId);
 
     /// <summary>The record as JSON text.</summary>
     public string Deserialize() => Json.ToJson(this);
@@ -24,42 +34,23 @@ public abstract class NetworkDiskDataBase
     public void Serialize(string json) => Json.FromJsonOverwrite(json, this);
 
     /// <summary>Saves the record: version + 1, send, store.</summary>
-    public void SaveToJson(bool force = false)
-    {
-        NetworkManager net = NetworkManager.Instance;
-        ver += 1;
-        userID = net.userId;
-        string json = Deserialize();
-        net.NetSendMessage(PROTOCOL.User_SaveData, new Dictionary<string, object?> { ["data"] = json, ["dataType"] = key }, null, false);
-        StoredSettings.SetString(net.userId + key, AES.aesEncrypt(json));
-    }
+    public void SaveToJson(bool force = false) => RecordStore.Save(this, false);
 
     /// <summary>Reads a plain JSON copy under the bare key, as older installations kept it.</summary>
     public virtual void UseLocalData()
     {
-        if (!StoredSettings.HasKey(key))
+        if (RecordStore.ReadStored(key, this) is { } copy)
         {
-            return;
+            Apply(copy.Json);
         }
-
-        ApplyChecked(StoredSettings.GetString(key));
     }
 
     /// <summary>Merges the server copy (JSON text, or none) with the local copy.</summary>
     public virtual void LoadJson(string? serverJson)
     {
-        NetworkManager net = NetworkManager.Instance;
-        string storedKey = net.userId + key;
-        Type type = GetType();
-        RecordMerge.Outcome outcome = RecordMerge.Decide(serverJson, storedKey, net.userId, "ver", text => RecordReader.Read(text, type, key));
-        if (outcome.Text is { } text)
+        if (RecordStore.Merge(this, serverJson).Text is { } text)
         {
             Apply(text);
-        }
-
-        if (outcome.SendBack)
-        {
-            net.NetSendMessage(PROTOCOL.User_SaveData, new Dictionary<string, object?> { ["data"] = outcome.LocalText, ["dataType"] = key }, null, false);
         }
     }
 

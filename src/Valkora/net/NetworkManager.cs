@@ -19,16 +19,14 @@ namespace Valkora.Net;
 
 /// <summary>
 /// The one client of the game server: signed form posts, the answer envelope, the failure rules, the server
-/// clock and the 2-second coalescing of record saves. Every exchange runs as a routine on an object of the
-/// client's own that outlives scene loads; the HTTP work itself is asynchronous, but callbacks only ever run on
-/// the main thread.
+/// clock and the 2-second coalescing of record saves (<see cref="SaveCoalescer"/>). Every exchange runs as a
+/// routine on an object of the client's own that outlives scene loads; the HTTP work itself is asynchronous, but
+/// callbacks only ever run on the main thread.
 /// </summary>
 public sealed class NetworkManager
 {
     public const string UserDataNotExist = "UserData is not exist";
     public const string AccountAlreadyConnected = "Connection failed. The account is already connected.";
-
-    private const int SaveWaitSecondsTimes1000 = 2000;
 
     // Values of these keys never reach the log.
     private static readonly HashSet<string> SecretKeys = new(StringComparer.Ordinal)
@@ -54,11 +52,7 @@ public sealed class NetworkManager
     private readonly StringBuilder m_formBuilder = new(256);
     private readonly StringBuilder m_hexBuilder = new(32);
 
-    // Latest text of each waiting save that is not one of the seven player records.
-    private readonly Dictionary<string, string> m_latestSaveText = new(StringComparer.Ordinal);
-
-    // The form of each save waiting out its coalescing time, by record name.
-    private readonly Dictionary<string, Dictionary<string, object?>> m_waitingSaves = new(StringComparer.Ordinal);
+    private readonly SaveCoalescer m_saves;
 
     private NetworkRoutines? m_routines;
 
@@ -75,6 +69,8 @@ public sealed class NetworkManager
         m_http = s_handler is null ? new HttpClient() : new HttpClient(s_handler, disposeHandler: false);
         m_http.Timeout = TimeSpan.FromSeconds(settings.TimeoutSeconds);
         lastUpdateTime = GameClock.LocalNow;
+        m_saves = new SaveCoalescer(static () => Time.ElapsedAsDouble, LiveRecordText);
+        saveDataType = m_saves.Names;
     }
 
     /// <summary>Replaces the settings (and, for tests, the message handler); the next <see cref="Instance"/> uses them.</summary>
@@ -112,7 +108,7 @@ public sealed class NetworkManager
     public long serverBeginTime;
     public DateTime lastUpdateTime;
     public bool IsNewServerTime;
-    public readonly List<string> saveDataType = new();
+    public readonly List<string> saveDataType;
 
     public UserNetData userNetData = null!;
     public ChangeUserNickName changeUserNickName = null!;
@@ -202,8 +198,6 @@ public sealed class NetworkManager
         m_routines = null;
         PendingCount = 0;
         _ = SendWaitingSavesNow();
-        saveDataType.Clear();
-        m_latestSaveText.Clear();
     }
 
     /// <summary>
@@ -212,12 +206,10 @@ public sealed class NetworkManager
     /// </summary>
     public Task SendWaitingSavesNow()
     {
-        var posts = new List<Task>(m_waitingSaves.Count);
-        var waiting = new List<Dictionary<string, object?>>(m_waitingSaves.Values);
-        m_waitingSaves.Clear();
+        List<Dictionary<string, object?>> waiting = m_saves.TakeAll();
+        var posts = new List<Task>(waiting.Count);
         foreach (Dictionary<string, object?> form in waiting)
         {
-            FinishSaveForm(form);
             Sign(PROTOCOL.User_SaveData, form);
             if (m_baseUri is not null)
             {
@@ -255,35 +247,23 @@ public sealed class NetworkManager
         if (path == PROTOCOL.User_SaveData)
         {
             string dataType = TextOf(form.GetValueOrDefault("dataType"));
-            if (saveDataType.Contains(dataType))
+            if (!m_saves.Hold(dataType, TextOf(form.GetValueOrDefault("data")), form))
             {
                 // The waiting request carries the newest state.
-                if (!RecordNames.Contains(dataType))
-                {
-                    m_latestSaveText[dataType] = TextOf(form.GetValueOrDefault("data"));
-                }
-
                 yield break;
             }
 
-            saveDataType.Add(dataType);
-            if (!RecordNames.Contains(dataType))
+            form["userLevel"] = userData?.CurrLevel ?? 0;
+            while (!m_saves.IsDue(dataType, form))
             {
-                m_latestSaveText[dataType] = TextOf(form.GetValueOrDefault("data"));
+                yield return null;
             }
 
-            form["userLevel"] = userData?.CurrLevel ?? 0;
-            m_waitingSaves[dataType] = form;
-            yield return new WaitForSeconds(SaveWaitSecondsTimes1000 / 1000f);
-
-            if (!m_waitingSaves.TryGetValue(dataType, out Dictionary<string, object?>? still) || !ReferenceEquals(still, form))
+            if (!m_saves.Release(dataType, form))
             {
                 // Already sent by SendWaitingSavesNow.
                 yield break;
             }
-
-            m_waitingSaves.Remove(dataType);
-            FinishSaveForm(form);
         }
 
         Sign(path, form);
@@ -324,22 +304,9 @@ public sealed class NetworkManager
         HandleAnswer(path, form, callback, text);
     }
 
-    /// <summary>After the wait: the record as it is now goes in the form and its name is free again.</summary>
-    private void FinishSaveForm(Dictionary<string, object?> form)
-    {
-        string dataType = TextOf(form.GetValueOrDefault("dataType"));
-        Debug.Log("savedata:" + dataType + "=" + TextOf(form.GetValueOrDefault("data")));
-        if (RecordNames.Contains(dataType) && userData is not null)
-        {
-            form["data"] = userData.GetRecordJson(dataType);
-        }
-        else if (m_latestSaveText.Remove(dataType, out string? latest))
-        {
-            form["data"] = latest;
-        }
-
-        saveDataType.Remove(dataType);
-    }
+    // At sending time a player record goes as it is then; other names send the newest text given.
+    private string? LiveRecordText(string name) =>
+        RecordNames.Contains(name) && userData is not null ? userData.GetRecordJson(name) : null;
 
     /// <summary>The identity fields, the save's encoded data and the signature.</summary>
     private void Sign(string path, Dictionary<string, object?> form)

@@ -1,4 +1,3 @@
-using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using Valkora.App;
 using Valkora.Battle.Mechanics;
@@ -98,29 +97,20 @@ public partial class UserData
         FinishLoad();
     }
 
-    private void ApplyOffline(string key, object record)
+    private void ApplyOffline(string key, IVersionedRecord record)
     {
-        if (!StoredSettings.HasKey(key))
+        if (RecordStore.ReadStored(key, record) is not { } copy)
         {
-            return;
-        }
-
-        string stored = StoredSettings.GetString(key);
-        // The saved form; a plain JSON text is what older builds left under the bare name.
-        string? json = stored.Contains('{', StringComparison.Ordinal) ? stored : RecordText.DecodeLocal(stored);
-        if (json is null)
-        {
-            Debug.LogError("The local copy under " + key + " cannot be decoded.");
             return;
         }
 
         if (record is NetworkDiskDataBase feature)
         {
-            feature.ApplyChecked(json);
+            feature.ApplyChecked(copy.Json);
         }
-        else if (RecordReader.Read(json, record.GetType(), key) is { } fresh)
+        else
         {
-            Adopt(fresh);
+            Adopt(copy.Record);
         }
     }
 
@@ -213,26 +203,17 @@ public partial class UserData
     public static bool IsBase64Formatted(string text) => RecordText.IsBase64Formatted(text);
 
     /// <summary>Merges one record: legacy key move, then the version rule.</summary>
-    public void InitDataOfType(string name, string? serverCopy, object record)
+    public void InitDataOfType(string name, string? serverCopy, IVersionedRecord record)
     {
-        NetworkManager net = NetworkManager.Instance;
-        string storedKey = net.userId + name;
-        if (storedKey != name && StoredSettings.HasKey(name))
+        ArgumentNullException.ThrowIfNull(record);
+        if (name != record.RecordName)
         {
-            StoredSettings.SetString(storedKey, StoredSettings.GetString(name));
-            StoredSettings.DeleteKey(name);
+            throw new ArgumentException("The " + record.GetType().Name + " record is not named " + name, nameof(name));
         }
 
-        Type type = record.GetType();
-        RecordMerge.Outcome outcome = RecordMerge.Decide(serverCopy, storedKey, net.userId, "versionData", text => RecordReader.Read(text, type, name));
-        if (outcome.Record is { } fresh)
+        if (RecordStore.Merge(record, serverCopy).Record is { } fresh)
         {
             Adopt(fresh);
-        }
-
-        if (outcome.SendBack)
-        {
-            net.NetSendMessage(PROTOCOL.User_SaveData, new Dictionary<string, object?> { ["data"] = outcome.LocalText, ["dataType"] = name }, null, false);
         }
     }
 
@@ -311,19 +292,19 @@ public partial class UserData
         }
     }
 
-    public void SaveCoreData(bool force = false) => Save(corePrstData, PREFS_KEY_CORE, force);
+    public void SaveCoreData(bool force = false) => RecordStore.Save(corePrstData, force);
 
-    public void SaveStageData(bool force = false) => Save(stagePrstData, PREFS_KEY_STAGE, force);
+    public void SaveStageData(bool force = false) => RecordStore.Save(stagePrstData, force);
 
-    public void SaveEquipData(bool force = false) => Save(equipPrstData, PREFS_KEY_EQUIP, force);
+    public void SaveEquipData(bool force = false) => RecordStore.Save(equipPrstData, force);
 
-    public void SaveTalentData(bool force = false) => Save(talentPrstData, PREFS_KEY_TALENT, force);
+    public void SaveTalentData(bool force = false) => RecordStore.Save(talentPrstData, force);
 
-    public void SaveRunningData(bool force = false) => Save(runningPrstData, PREFS_KEY_RUNNING, force);
+    public void SaveRunningData(bool force = false) => RecordStore.Save(runningPrstData, force);
 
-    public void SaveBattlingData(bool force = false) => Save(battlingPrstData, PREFS_KEY_BATTLING, force);
+    public void SaveBattlingData(bool force = false) => RecordStore.Save(battlingPrstData, force);
 
-    public void SaveUsersettingData(bool force = false) => Save(usersettingPrstData, PREFS_KEY_USERSETTING, force);
+    public void SaveUsersettingData(bool force = false) => RecordStore.Save(usersettingPrstData, force);
 
     /// <summary>Every record but "talent", in the fixed order.</summary>
     public void SaveAll(bool force = false)
@@ -346,25 +327,6 @@ public partial class UserData
     {
         corePrstData.isChangHeadIcon = true;
         SaveCoreData();
-    }
-
-    private void Save(object record, string name, bool force)
-    {
-        NetworkManager net = NetworkManager.Instance;
-        switch (record)
-        {
-            case CorePrstData r: r.versionData += 1; r.userID = net.userId; break;
-            case StagePrstData r: r.versionData += 1; r.userID = net.userId; break;
-            case EquipPrstData r: r.versionData += 1; r.userID = net.userId; break;
-            case TalentPrstData r: r.versionData += 1; r.userID = net.userId; break;
-            case RunningPrstData r: r.versionData += 1; r.userID = net.userId; break;
-            case BattlingPrstData r: r.versionData += 1; r.userID = net.userId; break;
-            case UserSettingPrstData r: r.versionData += 1; r.userID = net.userId; break;
-        }
-
-        string json = Json.ToJson(record);
-        net.NetSendMessage(PROTOCOL.User_SaveData, new Dictionary<string, object?> { ["data"] = json, ["dataType"] = name }, null, force);
-        StoredSettings.SetString(net.userId + name, AES.aesEncrypt(json));
     }
 
     /// <summary>The JSON of one of the seven records as it is now; the client sends this at sending time.</summary>

@@ -9,7 +9,7 @@ namespace Valkora.PlayerData;
 public partial class UserData
 {
     /// <summary>"core": level, currencies, offers, quests, fighters, login gifts, skins and event progress.</summary>
-    public class CorePrstData
+    public class CorePrstData : IVersionedRecord
     {
         public int isNewUser = 1;
         public int fighterId;
@@ -71,6 +71,10 @@ public partial class UserData
         public int Activity_Reward;
         public bool isChangHeadIcon;
         public bool isChangNickName;
+
+        string IVersionedRecord.RecordName => PREFS_KEY_CORE;
+
+        void IVersionedRecord.Stamp(string userId) => (versionData, userID) = (versionData + 1, userId);
     }
 
     /// <summary>Per-stage difficulty choices inside "core". A fresh one has no lists at all.</summary>
@@ -126,27 +130,35 @@ public partial class UserData
     }
 
     /// <summary>"stage": selected and newly unlocked stage and one result record per stage.</summary>
-    public class StagePrstData
+    public class StagePrstData : IVersionedRecord
     {
         public int selectedStageID;
         public int newUnlockStageID;
         public List<StageRecord> records = new();
         public int versionData;
         public string? userID;
+
+        string IVersionedRecord.RecordName => PREFS_KEY_STAGE;
+
+        void IVersionedRecord.Stamp(string userId) => (versionData, userID) = (versionData + 1, userId);
     }
 
     /// <summary>"equip": owned entities, which entity sits in which slot, part levels.</summary>
-    public class EquipPrstData
+    public class EquipPrstData : IVersionedRecord
     {
         public List<EquipData.CompEntity> ownedComps = new();
         public List<EquipUsedRecord> usedComps = new();
         public List<AttributeLevelRecord> partAttrLevels = new();
         public int versionData;
         public string? userID;
+
+        string IVersionedRecord.RecordName => PREFS_KEY_EQUIP;
+
+        void IVersionedRecord.Stamp(string userId) => (versionData, userID) = (versionData + 1, userId);
     }
 
     /// <summary>"talent": upgrades done and the level of each talent skill.</summary>
-    public class TalentPrstData
+    public class TalentPrstData : IVersionedRecord
     {
         public int upgradeCount;
         public List<AttributeLevelRecord> skillAttrLevels = new();
@@ -154,10 +166,14 @@ public partial class UserData
         public string? userID;
 
         public int curUpgradeId => upgradeCount + 1;
+
+        string IVersionedRecord.RecordName => PREFS_KEY_TALENT;
+
+        void IVersionedRecord.Stamp(string userId) => (versionData, userID) = (versionData + 1, userId);
     }
 
     /// <summary>"running": energy and chest timers, free counts, daily gifts, small UI choices.</summary>
-    public class RunningPrstData
+    public class RunningPrstData : IVersionedRecord
     {
         public int lastPowerRcvrSec;
         public int offlineAccumulateGameTime;
@@ -173,10 +189,14 @@ public partial class UserData
         public int remainFreeHighEquipTime;
         public int versionData;
         public string? userID;
+
+        string IVersionedRecord.RecordName => PREFS_KEY_RUNNING;
+
+        void IVersionedRecord.Stamp(string userId) => (versionData, userID) = (versionData + 1, userId);
     }
 
     /// <summary>"battling": the snapshot of an unfinished battle; valid while stageId &gt; 0.</summary>
-    public class BattlingPrstData
+    public class BattlingPrstData : IVersionedRecord
     {
         public int stageId;
         public int waveIndex = -1;
@@ -209,15 +229,23 @@ public partial class UserData
             items.Clear();
             usedSkills.Clear();
         }
+
+        string IVersionedRecord.RecordName => PREFS_KEY_BATTLING;
+
+        void IVersionedRecord.Stamp(string userId) => (versionData, userID) = (versionData + 1, userId);
     }
 
     /// <summary>"usersetting": music, sound and vibration switches.</summary>
-    public class UserSettingPrstData
+    public class UserSettingPrstData : IVersionedRecord
     {
         public bool musicOn = true;
         public bool soundOn = true;
         public bool shakeOn = true;
         public int versionData;
         public string? userID;
+
+        string IVersionedRecord.RecordName => PREFS_KEY_USERSETTING;
+
+        void IVersionedRecord.Stamp(string userId) => (versionData, userID) = (versionData + 1, userId);
     }
 }

@@ -34,6 +34,38 @@ public sealed class ReadOnlyCopyTests : IDisposable
         Assert.Equal(-42, reopened.GetInt("coins"));
     }
 
+    [Theory]
+    [InlineData("reopened")]
+    [InlineData("read-only copy")]
+    public void Both_readers_decode_rows_alike_and_pass_over_rows_of_an_unknown_kind_or_without_a_value(string reader)
+    {
+        string file = Path.Combine(temp.Path, "settings.db");
+        using (var store = new SqliteSettingsStore(file))
+        {
+            store.SetInt("coins", int.MinValue);
+            store.SetFloat("volume", -0.5f);
+            store.SetString("empty", "");
+        }
+
+        // Rows a later version or a damaged write may leave: a kind this build does not know, and a missing value.
+        using (var other = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + file + ";Pooling=False"))
+        {
+            other.Open();
+            using Microsoft.Data.Sqlite.SqliteCommand insert = other.CreateCommand();
+            insert.CommandText = "INSERT INTO settings (key, kind, value) VALUES ('future', 9, 'x'), ('lost', 3, NULL)";
+            insert.ExecuteNonQuery();
+        }
+
+        using ISettingsStore read = reader == "reopened" ? new SqliteSettingsStore(file) : SqliteSettingsStore.ReadOnlyCopy(file);
+
+        Assert.Equal(int.MinValue, read.GetInt("coins"));
+        Assert.Equal(-0.5f, read.GetFloat("volume"));
+        Assert.True(read.HasKey("empty"));
+        Assert.Equal("", read.GetString("empty", "default"));
+        Assert.False(read.HasKey("future"));
+        Assert.False(read.HasKey("lost"));
+    }
+
     [Fact]
     public void A_missing_or_unreadable_file_gives_an_empty_copy()
     {
