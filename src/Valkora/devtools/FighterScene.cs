@@ -93,8 +93,8 @@ public static class FighterScene
         main.SetRun(true);
         units.AddUnit(fighter);
 
-        fighter.uav_Left = NewDrone(fighter);
-        fighter.uav_Right = NewDrone(fighter);
+        fighter.uav_Left = NewDrone();
+        fighter.uav_Right = NewDrone();
 
         string mainGun = "player_main_zhupao1";
         Temp_Emitting_StarLevel.FixMainEmittingPreset((int)EmittingPartType.Main, ref mainGun, 3);
@@ -110,7 +110,7 @@ public static class FighterScene
         return fighter;
     }
 
-    private static UAV NewDrone(PlayerAircraft fighter)
+    private static UAV NewDrone()
     {
         var template = ResourceManager.LoadPrefab(DroneTemplate) ?? throw new InvalidOperationException(DroneTemplate + " is missing");
         var go = EngineObject.Instantiate(template);

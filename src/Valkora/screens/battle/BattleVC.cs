@@ -422,7 +422,7 @@ public class BattleVC : AWindowController<BattleVCProperties>
     {
         BattleVCProperties p = properties;
         if (unit is not null && HasBattleUnitInfo(unit)) return;
-        BattleUnitInfoBase? made = null;
+        BattleUnitInfoBase? made;
         if (unit is PlayerAircraft aircraft)
         {
             playerAircraft = aircraft;

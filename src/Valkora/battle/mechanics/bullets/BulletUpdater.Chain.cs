@@ -63,7 +63,7 @@ public sealed partial class BulletUpdater
                     SetLR(false, e, key, s, lineRendererDic_2, points);
                     if (chain.m_show2Line) SetLR(true, e, key, s, lineRendererDic_3, points);
                 }
-                else if (s == 0 && GetChainLineRenderer_3(e, key, 0, lineRendererDic_2) is { } zig)
+                else if (s == 0 && GetChainLineRenderer_2(e, key, 0) is { } zig)
                 {
                     FixPostions(points, m_fixScratch);
                     zig.SetPositions(m_fixScratch);

@@ -108,6 +108,8 @@ public sealed partial class BulletUpdater
     // walk read: first, second and third serial (0: none; a third below 0: four or more).
     private int[] m_changedSlots = new int[64];
     private int[] m_changedFinds = new int[3 * 64];
+    // Written so the loads of the handles are not dropped as unused; never read.
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0052", Justification = "a sink that keeps the prefetching loads")]
     private int m_touched;
     private long m_hitStepCount;
     private readonly Dictionary<int, HitTarget> m_hitTargets = new();

@@ -255,7 +255,7 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
         var bounds = ActiveBounds.Of(bulletCamera, m_bulletActiveRange, m_BulletPlane);
         try
         {
-            Walk(pool, store, dt, bounds);
+            Walk(store, dt, bounds);
         }
         finally
         {
@@ -278,7 +278,7 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
     /// The walk from the top slot down: runs of plain bullets go through <see cref="RunPlain"/>, which makes no call;
     /// everything else (a retirement, a new turn rate, a bullet with a step of its own) is handled here between runs.
     /// </summary>
-    private void Walk(BulletPool pool, BulletStore store, float dt, in ActiveBounds bounds)
+    private void Walk(BulletStore store, float dt, in ActiveBounds bounds)
     {
         // The turn of the last rate seen: bullets of one emitter share it, so it is made about once per emitter.
         var turn = new TurnCache(float.NaN, 1f, 0f);
@@ -301,7 +301,7 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
                 }
             }
             // Its step may fire or free others, and the arrays may grow.
-            SlowStep(pool, store, i, dt, bounds);
+            SlowStep(store, i, dt, bounds);
             if (i > store.count) i = store.count;
             i--;
         }
@@ -454,7 +454,7 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
 
     /// <summary>One bullet that is not a plain straight or turning one in flight (or is passed over).</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private void SlowStep(BulletPool pool, BulletStore store, int i, float dt, in ActiveBounds bounds)
+    private void SlowStep(BulletStore store, int i, float dt, in ActiveBounds bounds)
     {
         var f = store.flags[i];
         if ((f & BulletStore.SlotFlags.SkipOnce) != 0)
