@@ -104,6 +104,7 @@ public sealed partial class AppMain : SingletonMono<AppMain>
         DontDestroyOnLoad(EventSystem.Current.GameObject);
         Application.TargetFrameRate = 60;
         NetworkManager.Reactions = Reactions;
+        InstallPlatform();
         // Screen templates name nested templates (the battle display's widgets) that the game's loader resolves.
         BattlePrefabs.EnsureInstalled();
         UISettings? settings = UISettings.Load(SettingsPath);
@@ -141,6 +142,7 @@ public sealed partial class AppMain : SingletonMono<AppMain>
     /// <summary>Opens the start window and loads the battle base resources; the login follows.</summary>
     public static void OnStart()
     {
+        _ = GameAnalyticsMgr.GetInstences;
         OpenWindow(ViewConst.VIEW_START, null);
         // The login's own tips (a platform login this device lacks) come before the home shows the panel.
         ShowPanel(ViewConst.VIEW_TIPSTEXT, new TipsTextProperties { ShowTipsAction = GameController.instance });
@@ -154,6 +156,7 @@ public sealed partial class AppMain : SingletonMono<AppMain>
 
     protected override void OnApplicationQuit()
     {
+        if (!string.IsNullOrEmpty(NetworkManager.Instance.userId)) ThinkingAnalyticsMgr.GetInstences.PlayerLogout();
         Time.TimeScale = 1f;
         base.OnApplicationQuit();
     }
@@ -197,7 +200,7 @@ public sealed partial class AppMain : SingletonMono<AppMain>
     }
 
     /// <summary>Opens the game's store page.</summary>
-    public static void ContinueVersion() => WebBrowser.OpenStorePage();
+    public static void ContinueVersion() => WebBrowserMgr.OpenRate(WebBrowserMgr.StorePageUrl);
 
     // ---- login ----
 

@@ -124,7 +124,7 @@ public sealed class NetworkManager
     public ChallengeResultInfo challengeResultInfo = null!;
     public UserGetFbInfo userGetFbInfo = null!;
     public UserUpdateFbInfo userUpdateFbInfo = null!;
-    public FbvalidateSignedRequest fbvalidateSignedRequest = null!;
+    public FBValidateSignedRequest fbvalidateSignedRequest = null!;
 
     /// <summary>The records whose saves send their state at sending time; set by <see cref="UserData.Init"/>.</summary>
     public UserData? userData { get; set; }
@@ -144,7 +144,7 @@ public sealed class NetworkManager
         challengeResultInfo = new ChallengeResultInfo();
         userGetFbInfo = new UserGetFbInfo();
         userUpdateFbInfo = new UserUpdateFbInfo();
-        fbvalidateSignedRequest = new FbvalidateSignedRequest();
+        fbvalidateSignedRequest = new FBValidateSignedRequest();
     }
 
     /// <summary>
