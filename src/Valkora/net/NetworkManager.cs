@@ -123,7 +123,7 @@ public sealed class NetworkManager
     public GetChallengeRanking getChallengeRanking = null!;
     public ChallengeResultInfo challengeResultInfo = null!;
     public UserGetFbInfo userGetFbInfo = null!;
-    public UserUpdateFbInfo userUpdateFbInfo = null!;
+    public NetworkDataBase userUpdateFbInfo = null!;
     public FBValidateSignedRequest fbvalidateSignedRequest = null!;
 
     /// <summary>The records whose saves send their state at sending time; set by <see cref="UserData.Init"/>.</summary>

@@ -65,7 +65,13 @@ public sealed class RewardedVideoStandIn : IRewardedVideoSdk
     public void Init(string appKey, IReadOnlyList<string> adUnits)
     {
         Record("init", string.Join(",", adUnits));
-        AvailabilityChanged?.Invoke(IsRewardedVideoAvailable());
+        // The SDK reports its first availability after its start, once its handlers are in place.
+        void Report()
+        {
+            Quorvane.Common.GlobalEventDetector.RemoveOnUpdate(Report);
+            AvailabilityChanged?.Invoke(IsRewardedVideoAvailable());
+        }
+        Quorvane.Common.GlobalEventDetector.AddOnUpdate(Report, 0);
     }
 
     public bool IsRewardedVideoAvailable() => Mode != Behaviour.Unavailable;
