@@ -22,6 +22,7 @@ public sealed class HomeEconomyWindowTests : WindowSession
     private const int ConfirmX = 375, ConfirmY = 576;
     private const int RewardOkX = 270, RewardOkY = 697;
     private const int HeadX = 55, HeadY = 50;
+    private const int VideoCloseX = 472, VideoCloseY = 67;
 
     private static bool Orange(byte r, byte g, byte b) => r > 220 && g > 135 && g < 180 && b < 80;
     private static bool GuestBlue(byte r, byte g, byte b) => r < 90 && g > 140 && g < 175 && b > 225;
@@ -36,6 +37,13 @@ public sealed class HomeEconomyWindowTests : WindowSession
     }
 
     private static bool Mark(byte r, byte g, byte b) => r > 180 && g < 110 && b < 110;
+
+    // The stand-in video: a dark screen with the yellow countdown and its bar, the red close button at the top right.
+    private static bool VideoDark(byte r, byte g, byte b) => r < 25 && g < 25 && b < 35;
+    private static bool VideoYellow(byte r, byte g, byte b) => r > 230 && g > 180 && g < 230 && b < 100;
+    private static bool Video(PngImage s) => Count(s, VideoDark, 0, 150, 540, 800) > 200_000 && Count(s, VideoYellow, 170, 280, 370, 480) > 1500;
+    // The bar fills as the video runs; full once it has run to its end.
+    private static bool VideoEnded(PngImage s) => Video(s) && Count(s, VideoYellow, 60, 590, 480, 602) > 4000;
 
     private PngImage Shot(string window, string name) => WaitFor(window, name, _ => true);
 
@@ -74,8 +82,17 @@ public sealed class HomeEconomyWindowTests : WindowSession
 
             Tap(window, EnergyPlusX, EnergyPlusY);
             WaitFor(window, "energy-8-window-again.png", EnergyWindow);
+            // The video closed early earns nothing: the energy window is back and its buttons still work.
             Tap(window, WatchX, WatchY);
-            WaitFor(window, "energy-9-video.png", s => Home(s) && !EnergyWindow(s));
+            WaitFor(window, "energy-9-video.png", Video);
+            Tap(window, VideoCloseX, VideoCloseY);
+            WaitFor(window, "energy-10-closed-early.png", s => EnergyWindow(s) && !Video(s));
+            // Watched to its end, the video gives its energy once and the energy window closes.
+            Tap(window, WatchX, WatchY);
+            WaitFor(window, "energy-11-video-again.png", Video);
+            WaitFor(window, "energy-12-video-ended.png", VideoEnded);
+            Tap(window, VideoCloseX, VideoCloseY);
+            WaitFor(window, "energy-13-video-paid.png", s => Home(s) && !EnergyWindow(s) && !Video(s));
 
             // The settings: a guest's settings button carries a mark until the settings were opened once;
             // music is on (knob right); a tap turns it off (knob left), and it stays off.
@@ -117,13 +134,17 @@ public sealed class HomeEconomyWindowTests : WindowSession
             EndGame(window);
         });
         string text = File.ReadAllText(log);
-        Assert.True(text.Contains("reason buyEnergy", StringComparison.Ordinal), "no diamonds spent on energy\n" + run.Describe());
-        Assert.True(text.Contains("type 0 amount", StringComparison.Ordinal) && text.Contains("reason buyUseDiamond", StringComparison.Ordinal), "no energy added for diamonds\n" + run.Describe());
-        Assert.True(text.Contains("Rewarded video at FreeEnergy watched", StringComparison.Ordinal), "no video watched\n" + run.Describe());
+        var record = PlatformLines.Read(Path.Combine(data, "analytics.jsonl"));
+        Assert.True(record.Any(e => e.Name == "diamond_consume" && e.Prop("change_reason") == "buyEnergy"), "no diamonds spent on energy\n" + run.Describe());
+        Assert.True(record.Any(e => e.Name == "resource_get" && e.Prop("change_reason") == "buyUseDiamond" && e.Prop("resource_type") == "energy"), "no energy added for diamonds\n" + run.Describe());
+        Assert.Equal(["closed early", "watched"], record.Where(e => e.Service == "ads" && e.Kind == "closed").Select(e => e.Name));
+        // Only the video watched to its end reported a reward.
+        Assert.Single(record, e => e.Name == "OnRoguelike");
         Assert.Contains("OpenWindow SettingView", text, StringComparison.Ordinal);
         Assert.Contains("OpenWindow SpreeCodeView", text, StringComparison.Ordinal);
         // The code "TEST" of the embedded server: 100 diamonds and 500 stars, shown in the reward window.
-        Assert.True(text.Contains("amount 100 reason ShopBuy", StringComparison.Ordinal) && text.Contains("amount 500 reason ShopBuy", StringComparison.Ordinal), "the gift code granted nothing\n" + run.Describe());
+        Assert.True(record.Any(e => e.Name == "diamond_get" && e.Prop("change_reason") == "ShopBuy" && e.Prop("diamond__get_amount") == "100")
+            && record.Any(e => e.Service == "game-analytics" && e.Kind == "resource" && e.Prop("currency") == "star" && e.Prop("amount") == "500"), "the gift code granted nothing\n" + run.Describe());
         Assert.Contains("OpenWindow GetRewardView", text, StringComparison.Ordinal);
         Assert.Contains("OpenWindow EditUserInfoView", text, StringComparison.Ordinal);
     }
