@@ -22,7 +22,7 @@ public sealed class HomeEconomyWindowTests : WindowSession
     private const int ConfirmX = 375, ConfirmY = 576;
     private const int RewardOkX = 270, RewardOkY = 697;
     private const int HeadX = 55, HeadY = 50;
-    private const int VideoCloseX = 472, VideoCloseY = 67;
+
 
     private static bool Orange(byte r, byte g, byte b) => r > 220 && g > 135 && g < 180 && b < 80;
     private static bool GuestBlue(byte r, byte g, byte b) => r < 90 && g > 140 && g < 175 && b > 225;
@@ -37,13 +37,6 @@ public sealed class HomeEconomyWindowTests : WindowSession
     }
 
     private static bool Mark(byte r, byte g, byte b) => r > 180 && g < 110 && b < 110;
-
-    // The stand-in video: a dark screen with the yellow countdown and its bar, the red close button at the top right.
-    private static bool VideoDark(byte r, byte g, byte b) => r < 25 && g < 25 && b < 35;
-    private static bool VideoYellow(byte r, byte g, byte b) => r > 230 && g > 180 && g < 230 && b < 100;
-    private static bool Video(PngImage s) => Count(s, VideoDark, 0, 150, 540, 800) > 200_000 && Count(s, VideoYellow, 170, 280, 370, 480) > 1500;
-    // The bar fills as the video runs; full once it has run to its end.
-    private static bool VideoEnded(PngImage s) => Video(s) && Count(s, VideoYellow, 60, 590, 480, 602) > 4000;
 
     private PngImage Shot(string window, string name) => WaitFor(window, name, _ => true);
 
@@ -84,15 +77,13 @@ public sealed class HomeEconomyWindowTests : WindowSession
             WaitFor(window, "energy-8-window-again.png", EnergyWindow);
             // The video closed early earns nothing: the energy window is back and its buttons still work.
             Tap(window, WatchX, WatchY);
-            WaitFor(window, "energy-9-video.png", Video);
-            Tap(window, VideoCloseX, VideoCloseY);
-            WaitFor(window, "energy-10-closed-early.png", s => EnergyWindow(s) && !Video(s));
+            WaitFor(window, "energy-9-video.png", StandInVideo.Showing);
+            Tap(window, StandInVideo.CloseX, StandInVideo.CloseY);
+            WaitFor(window, "energy-10-closed-early.png", s => EnergyWindow(s) && !StandInVideo.Showing(s));
             // Watched to its end, the video gives its energy once and the energy window closes.
             Tap(window, WatchX, WatchY);
-            WaitFor(window, "energy-11-video-again.png", Video);
-            WaitFor(window, "energy-12-video-ended.png", VideoEnded);
-            Tap(window, VideoCloseX, VideoCloseY);
-            WaitFor(window, "energy-13-video-paid.png", s => Home(s) && !EnergyWindow(s) && !Video(s));
+            WatchVideo(window, "energy-11");
+            WaitFor(window, "energy-13-video-paid.png", s => Home(s) && !EnergyWindow(s) && !StandInVideo.Showing(s));
 
             // The settings: a guest's settings button carries a mark until the settings were opened once;
             // music is on (knob right); a tap turns it off (knob left), and it stays off.

@@ -56,7 +56,12 @@ public sealed partial class AppMain
 
         public bool IsWindowOpen(string screenId) => UI?.IsPanelOpen(screenId) ?? false;
 
-        public void OpenWindow(string screenId, WindowProperties properties) => AppMain.OpenWindow(screenId, properties);
+        public bool OpenWindow(string screenId, WindowProperties properties)
+        {
+            if (UI is not { } frame || !frame.IsScreenRegistered(screenId)) return false;
+            AppMain.OpenWindow(screenId, properties);
+            return true;
+        }
 
         public void CloseWindow(string screenId) => UI?.CloseWindow(screenId);
     }

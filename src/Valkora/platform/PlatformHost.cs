@@ -33,7 +33,8 @@ public interface IPlatformHost
 
     bool IsWindowOpen(string screenId);
 
-    void OpenWindow(string screenId, Tamsel.UIFramework.WindowProperties properties);
+    /// <summary>Opens a window; false when this game has no frame that can show it.</summary>
+    bool OpenWindow(string screenId, Tamsel.UIFramework.WindowProperties properties);
 
     void CloseWindow(string screenId);
 }
@@ -72,8 +73,11 @@ public static class PlatformServices
 
         public bool IsWindowOpen(string screenId) => false;
 
-        public void OpenWindow(string screenId, Tamsel.UIFramework.WindowProperties properties) =>
+        public bool OpenWindow(string screenId, Tamsel.UIFramework.WindowProperties properties)
+        {
             PlatformLog.Warning("No game to open " + screenId + " in");
+            return false;
+        }
 
         public void CloseWindow(string screenId)
         {

@@ -59,11 +59,16 @@ public abstract class PlatformFixture : IDisposable
 
         public bool IsWindowOpen(string screenId) => Open.Contains(screenId);
 
-        public void OpenWindow(string screenId, WindowProperties properties)
+        /// <summary>False plays a game without a window frame.</summary>
+        public bool HasFrame { get; set; } = true;
+
+        public bool OpenWindow(string screenId, WindowProperties properties)
         {
             Calls.Add("open " + screenId);
+            if (!HasFrame) return false;
             Opened.Add((screenId, properties));
             Open.Add(screenId);
+            return true;
         }
 
         public void CloseWindow(string screenId)

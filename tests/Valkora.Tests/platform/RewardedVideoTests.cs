@@ -119,6 +119,23 @@ public sealed class RewardedVideoTests : PlatformFixture
         Assert.Equal([false], results);
     }
 
+    [Theory]
+    [InlineData(RewardedVideoStandIn.Behaviour.Watch, true)]
+    [InlineData(RewardedVideoStandIn.Behaviour.CloseEarly, false)]
+    public void Without_a_window_frame_the_video_runs_unseen_for_its_length_and_ends_by_itself(RewardedVideoStandIn.Behaviour mode, bool rewarded)
+    {
+        game.HasFrame = false;
+        _ = IronsourceMgr.GetInstences;
+        Video.Mode = mode;
+        Ask();
+        host.RunSeconds(1.0f);
+        Assert.Empty(results);
+        Assert.Equal(0f, Time.TimeScale);
+        host.RunSeconds(2.5f);
+        Assert.Equal([rewarded], results);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
     private sealed class TestableVideoWindow : RewardedVideoVC
     {
         public void Play(RewardedVideoProperties p) => Show(p);

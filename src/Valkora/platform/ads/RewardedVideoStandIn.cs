@@ -93,7 +93,31 @@ public sealed class RewardedVideoStandIn : IRewardedVideoSdk
         Record("show", Shown.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Opened?.Invoke();
         Started?.Invoke();
-        PlatformServices.Host.OpenWindow(ViewId, new RewardedVideoProperties { video = this });
+        if (PlatformServices.Host.OpenWindow(ViewId, new RewardedVideoProperties { video = this })) return;
+        // A scene without the window frame (a developer scene) still gets its video: it runs unseen and closes itself.
+        m_unseenLeft = VideoSeconds;
+        Quorvane.Common.GlobalEventDetector.AddOnUpdate(RunUnseen, 0);
+    }
+
+    private float m_unseenLeft;
+
+    private void RunUnseen()
+    {
+        if (!Playing)
+        {
+            Quorvane.Common.GlobalEventDetector.RemoveOnUpdate(RunUnseen);
+            return;
+        }
+        m_unseenLeft -= Time.UnscaledDeltaTime;
+        if (Mode == Behaviour.CloseEarly && m_unseenLeft <= VideoSeconds * 0.5f)
+        {
+            Quorvane.Common.GlobalEventDetector.RemoveOnUpdate(RunUnseen);
+            Close();
+            return;
+        }
+        if (m_unseenLeft > 0f) return;
+        Quorvane.Common.GlobalEventDetector.RemoveOnUpdate(RunUnseen);
+        WatchToEnd();
     }
 
     /// <summary>The video reached its end: the SDK reports the end and the reward of the placement.</summary>

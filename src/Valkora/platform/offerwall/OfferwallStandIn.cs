@@ -119,7 +119,12 @@ public sealed class OfferwallStandIn : IOfferwallSdk
             if (!IsContentReady) return;
             IsContentReady = false;
             Record("show", name);
-            PlatformServices.Host.OpenWindow(ViewId, new OfferwallProperties { offerwall = owner });
+            if (!PlatformServices.Host.OpenWindow(ViewId, new OfferwallProperties { offerwall = owner }))
+            {
+                // Nowhere to show the wall: it is dismissed at once.
+                Dismissed();
+                return;
+            }
             ContentShown?.Invoke();
         }
 
