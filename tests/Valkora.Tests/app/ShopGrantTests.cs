@@ -257,6 +257,7 @@ public sealed class ShopGrantTests : HomeFixture
         // The stand-in connects on the next frame and has content one frame after its request.
         host.RunFrames(3);
         GameController.LoadFreeDiamondDiamond();
-        Assert.Equal(OfferwallStandIn.ViewId, windows[^1].Id);
+        Assert.Single(windows);
+        Assert.Contains(PlatformRecord.Of(PlatformService.Offerwall), e => e.Kind == "show" && e.Name == TapjoyManager.PlacementName);
     }
 }
