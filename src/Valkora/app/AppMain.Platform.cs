@@ -42,7 +42,7 @@ public sealed partial class AppMain
     {
         public string UserId => NetworkManager.Instance.userId ?? string.Empty;
 
-        public void ShowAdError(Action? onConfirm) => OpenWindow(ViewConst.VIEW_CONTINUEBATTLE, new ContinueBattleProperties
+        public void ShowAdError(Action? onConfirm) => AppMain.OpenWindow(ViewConst.VIEW_CONTINUEBATTLE, new ContinueBattleProperties
         {
             tipType = TipType.AdvertisError,
             ContinueBattle = onConfirm,
