@@ -6,7 +6,7 @@ namespace Valkora.Desktop;
 internal sealed class DesktopOptions
 {
     public const string Usage =
-        "Usage: Valkora.Desktop [--data DIR] [--server URL] [--scene NAME] [--stage ID] [--auto] [--god] [--battle-test win|lose] [--fixed-step] [--screenshot PATH.png] [--frames N] [--window WxH] [--clock-ahead SECONDS]\n" +
+        "Usage: Valkora.Desktop [--data DIR] [--server URL] [--scene NAME] [--stage ID] [--auto] [--god] [--battle-test win|lose] [--fixed-step] [--screenshot PATH.png] [--frames N] [--window WxH] [--clock-ahead SECONDS] [--video watch|unavailable|fail|early]\n" +
         "  --data DIR         data folder (settings, log); default $XDG_DATA_HOME/valkora or ~/.local/share/valkora\n" +
         "  --server URL       use this game server instead of starting one inside the game\n" +
         "  --scene NAME       open this registered scene instead of the start scene\n" +
@@ -20,7 +20,9 @@ internal sealed class DesktopOptions
         "  --frames N         run N frames, then exit (default 30 with --screenshot)\n" +
         "  --window WxH       open the window at this size in pixels (default 540x960)\n" +
         "  --clock-ahead S    the game server started inside the game runs S seconds ahead of this machine's clock,\n" +
-        "                     as if the game had been closed that much longer (to try a player's return)";
+        "                     as if the game had been closed that much longer (to try a player's return)\n" +
+        "  --video MODE       how the stand-in rewarded video behaves: watch (default), unavailable, fail (fails to\n" +
+        "                     show) or early (closes itself before its reward)";
 
     public string? DataFolder { get; private set; }
     public string? Scene { get; private set; }
@@ -37,6 +39,9 @@ internal sealed class DesktopOptions
     public bool ShowHelp { get; private set; }
     public int WindowWidth { get; private set; } = 540;
     public int WindowHeight { get; private set; } = 960;
+
+    /// <summary>The stand-in video's behaviour (--video), or null to keep the stored one.</summary>
+    public Valkora.Platform.RewardedVideoStandIn.Behaviour? Video { get; private set; }
 
     /// <summary>Seconds the in-game server's clock runs ahead (--clock-ahead).</summary>
     public int ClockAheadSeconds { get; private set; }
@@ -111,6 +116,17 @@ internal sealed class DesktopOptions
                     if (!int.TryParse(ahead, NumberStyles.None, CultureInfo.InvariantCulture, out int seconds))
                         throw new ArgumentException($"--clock-ahead needs a whole number of seconds, not '{ahead}'");
                     options.ClockAheadSeconds = seconds;
+                    break;
+                case "--video":
+                    string video = Value(args, ref i, arg);
+                    options.Video = video switch
+                    {
+                        "watch" => Valkora.Platform.RewardedVideoStandIn.Behaviour.Watch,
+                        "unavailable" => Valkora.Platform.RewardedVideoStandIn.Behaviour.Unavailable,
+                        "fail" => Valkora.Platform.RewardedVideoStandIn.Behaviour.FailToShow,
+                        "early" => Valkora.Platform.RewardedVideoStandIn.Behaviour.CloseEarly,
+                        _ => throw new ArgumentException($"--video needs watch, unavailable, fail or early, not '{video}'"),
+                    };
                     break;
                 case "--help" or "-h":
                     options.ShowHelp = true;

@@ -73,6 +73,7 @@ public sealed class BattleEndWindowTests : WindowSession
         using var game = new RunningDesktop(["--scene", "stage", "--stage", "10001", "--data", Path.Combine(Temp, "data")]);
         string window = GameWindow(game);
         ShootDown(game, window, "battle-end-3-revival.png");
+        // The stage scene has no window frame: its video runs unseen for its three seconds.
         Tap(window, 270, (VideoTop + VideoBottom) / 2);
         game.WaitForOutput("Battle end: revived, stage 10001", TimeSpan.FromSeconds(10));
         // Back in the fight: no window over it.

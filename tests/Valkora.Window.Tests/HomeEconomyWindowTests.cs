@@ -23,6 +23,7 @@ public sealed class HomeEconomyWindowTests : WindowSession
     private const int RewardOkX = 270, RewardOkY = 697;
     private const int HeadX = 55, HeadY = 50;
 
+
     private static bool Orange(byte r, byte g, byte b) => r > 220 && g > 135 && g < 180 && b < 80;
     private static bool GuestBlue(byte r, byte g, byte b) => r < 90 && g > 140 && g < 175 && b > 225;
     private static bool BuyGreen(byte r, byte g, byte b) => r < 70 && g > 160 && g < 195 && b > 70 && b < 110;
@@ -74,8 +75,15 @@ public sealed class HomeEconomyWindowTests : WindowSession
 
             Tap(window, EnergyPlusX, EnergyPlusY);
             WaitFor(window, "energy-8-window-again.png", EnergyWindow);
+            // The video closed early earns nothing: the energy window is back and its buttons still work.
             Tap(window, WatchX, WatchY);
-            WaitFor(window, "energy-9-video.png", s => Home(s) && !EnergyWindow(s));
+            WaitFor(window, "energy-9-video.png", StandInVideo.Showing);
+            Tap(window, StandInVideo.CloseX, StandInVideo.CloseY);
+            WaitFor(window, "energy-10-closed-early.png", s => EnergyWindow(s) && !StandInVideo.Showing(s));
+            // Watched to its end, the video gives its energy once and the energy window closes.
+            Tap(window, WatchX, WatchY);
+            WatchVideo(window, "energy-11");
+            WaitFor(window, "energy-13-video-paid.png", s => Home(s) && !EnergyWindow(s) && !StandInVideo.Showing(s));
 
             // The settings: a guest's settings button carries a mark until the settings were opened once;
             // music is on (knob right); a tap turns it off (knob left), and it stays off.
@@ -117,13 +125,17 @@ public sealed class HomeEconomyWindowTests : WindowSession
             EndGame(window);
         });
         string text = File.ReadAllText(log);
-        Assert.True(text.Contains("reason buyEnergy", StringComparison.Ordinal), "no diamonds spent on energy\n" + run.Describe());
-        Assert.True(text.Contains("type 0 amount", StringComparison.Ordinal) && text.Contains("reason buyUseDiamond", StringComparison.Ordinal), "no energy added for diamonds\n" + run.Describe());
-        Assert.True(text.Contains("Rewarded video at FreeEnergy watched", StringComparison.Ordinal), "no video watched\n" + run.Describe());
+        var record = PlatformLines.Read(Path.Combine(data, "analytics.jsonl"));
+        Assert.True(record.Any(e => e.Name == "diamond_consume" && e.Prop("change_reason") == "buyEnergy"), "no diamonds spent on energy\n" + run.Describe());
+        Assert.True(record.Any(e => e.Name == "resource_get" && e.Prop("change_reason") == "buyUseDiamond" && e.Prop("resource_type") == "energy"), "no energy added for diamonds\n" + run.Describe());
+        Assert.Equal(["closed early", "watched"], record.Where(e => e.Service == "ads" && e.Kind == "closed").Select(e => e.Name));
+        // Only the video watched to its end reported a reward.
+        Assert.Single(record, e => e.Name == "OnRoguelike");
         Assert.Contains("OpenWindow SettingView", text, StringComparison.Ordinal);
         Assert.Contains("OpenWindow SpreeCodeView", text, StringComparison.Ordinal);
         // The code "TEST" of the embedded server: 100 diamonds and 500 stars, shown in the reward window.
-        Assert.True(text.Contains("amount 100 reason ShopBuy", StringComparison.Ordinal) && text.Contains("amount 500 reason ShopBuy", StringComparison.Ordinal), "the gift code granted nothing\n" + run.Describe());
+        Assert.True(record.Any(e => e.Name == "diamond_get" && e.Prop("change_reason") == "ShopBuy" && e.Prop("diamond__get_amount") == "100")
+            && record.Any(e => e.Service == "game-analytics" && e.Kind == "resource" && e.Prop("currency") == "star" && e.Prop("amount") == "500"), "the gift code granted nothing\n" + run.Describe());
         Assert.Contains("OpenWindow GetRewardView", text, StringComparison.Ordinal);
         Assert.Contains("OpenWindow EditUserInfoView", text, StringComparison.Ordinal);
     }

@@ -184,6 +184,14 @@ public abstract class WindowSession : IDisposable
         File.Copy(path, kept, overwrite: true);
     }
 
+    /// <summary>Waits the stand-in video out (its bar full) and closes it, as a player who wants the reward does.</summary>
+    protected void WatchVideo(string window, string shotPrefix)
+    {
+        WaitFor(window, shotPrefix + "-video.png", StandInVideo.Showing);
+        WaitFor(window, shotPrefix + "-video-ended.png", StandInVideo.Ended);
+        Tap(window, StandInVideo.CloseX, StandInVideo.CloseY);
+    }
+
     /// <summary>Leaves a battle as a player does: the back key opens the pause menu, then its quit and the confirmation's.</summary>
     protected void LeaveBattle(string window, string shotPrefix)
     {
@@ -208,7 +216,7 @@ public abstract class WindowSession : IDisposable
     }
 
     /// <summary>Pixels of a rectangle (right and bottom excluded; -1 = the image's edge) that match.</summary>
-    protected static int Count(PngImage image, Func<byte, byte, byte, bool> match, int left = 0, int top = 0, int right = -1, int bottom = -1)
+    internal static int Count(PngImage image, Func<byte, byte, byte, bool> match, int left = 0, int top = 0, int right = -1, int bottom = -1)
     {
         if (right < 0) right = image.Width;
         if (bottom < 0) bottom = image.Height;

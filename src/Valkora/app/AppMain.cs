@@ -103,6 +103,7 @@ public sealed partial class AppMain : SingletonMono<AppMain>
         DontDestroyOnLoad(EventSystem.Current.GameObject);
         Application.TargetFrameRate = 60;
         NetworkManager.Reactions = Reactions;
+        InstallPlatform();
         UISettings? settings = UISettings.Load(SettingsPath);
         UIFrame? frame = settings is null ? null : UIRoot.Install(settings, instanceAndRegisterScreens: true);
         if (frame is null)
@@ -138,6 +139,7 @@ public sealed partial class AppMain : SingletonMono<AppMain>
     /// <summary>Opens the start window and loads the battle base resources; the login follows.</summary>
     public static void OnStart()
     {
+        _ = GameAnalyticsMgr.GetInstences;
         OpenWindow(ViewConst.VIEW_START, null);
         // The login's own tips (a platform login this device lacks) come before the home shows the panel.
         ShowPanel(ViewConst.VIEW_TIPSTEXT, new TipsTextProperties { ShowTipsAction = GameController.instance });
@@ -151,6 +153,7 @@ public sealed partial class AppMain : SingletonMono<AppMain>
 
     protected override void OnApplicationQuit()
     {
+        if (!string.IsNullOrEmpty(NetworkManager.Instance.userId)) ThinkingAnalyticsMgr.GetInstences.PlayerLogout();
         Time.TimeScale = 1f;
         base.OnApplicationQuit();
     }
@@ -194,7 +197,7 @@ public sealed partial class AppMain : SingletonMono<AppMain>
     }
 
     /// <summary>Opens the game's store page.</summary>
-    public static void ContinueVersion() => WebBrowser.OpenStorePage();
+    public static void ContinueVersion() => WebBrowserMgr.OpenRate(WebBrowserMgr.StorePageUrl);
 
     // ---- login ----
 

@@ -155,7 +155,7 @@ public sealed partial class GameController
         AppMain.NewScene = SceneCode(name);
         int wave = userData is { HasBattlingStage: true } records ? records.battlingPrstData.waveIndex + 1 : 1;
         AppMain.SendAllAFandTDandGaEvent(EntryEvent(name, AppMain.NewScene));
-        GameAnalyticsMgr.NewProgressionEventStart(AppMain.NewScene + "_" + wave.ToString(CultureInfo.InvariantCulture));
+        GameAnalyticsMgr.GetInstences.NewProgressionEventStart(AppMain.NewScene + "_" + wave.ToString(CultureInfo.InvariantCulture));
     }
 
     private static string EntryEvent(string stageName, string sceneCode)

@@ -31,7 +31,7 @@ public sealed partial class GameController
         records.StarCount += reward;
         records.LastQuitGameTime = (int)NetworkManager.Instance.GetServerTime();
         records.OfflineAccumulateGameTime = 0;
-        GameAnalyticsMgr.NewResourceEvent(1, ResourceType.star, reward, AddOrCostType.OfflineReward, string.Empty);
+        GameAnalyticsMgr.GetInstences.NewResourceEvent(1, ResourceType.star, reward, AddOrCostType.OfflineReward, string.Empty);
         return true;
     }
 
@@ -42,14 +42,14 @@ public sealed partial class GameController
         if (!SpendDiamonds(records, cost, AddOrCostType.buyEnergy)) return;
         records.EnergyCount += GameConst.ENERGY_DIAMOND_COUNT;
         // The energy's own event carries the energy added, not the diamonds paid for it.
-        GameAnalyticsMgr.NewResourceEvent(1, ResourceType.energy, GameConst.ENERGY_DIAMOND_COUNT, AddOrCostType.buyUseDiamond, string.Empty);
+        GameAnalyticsMgr.GetInstences.NewResourceEvent(1, ResourceType.energy, GameConst.ENERGY_DIAMOND_COUNT, AddOrCostType.buyUseDiamond, string.Empty);
         AppMain.UI?.CloseWindow(ViewConst.VIEW_BUY_ENERGY);
     }
 
     /// <summary>Asks for a video; the energy follows in <see cref="AddFreeEnergy"/> when it was watched.</summary>
     public bool ShowVideoByFreeEnergy()
     {
-        IronsourceMgr.PlayRewardedVideo(AdPoint.FreeEnergy, AddFreeEnergy, string.Empty);
+        IronsourceMgr.GetInstences.PlayRewardedVideo(AdPoint.FreeEnergy, AddFreeEnergy, string.Empty);
         return true;
     }
 
@@ -73,7 +73,7 @@ public sealed partial class GameController
 
         records.SaveDailyQuest(QuestDiamondsSpent, price, 0);
         records.DiamondCount -= price;
-        GameAnalyticsMgr.NewResourceEvent(2, ResourceType.diamond, price, reason, string.Empty);
+        GameAnalyticsMgr.GetInstences.NewResourceEvent(2, ResourceType.diamond, price, reason, string.Empty);
         return true;
     }
 
@@ -173,7 +173,7 @@ public sealed partial class GameController
         records.DiamondCount -= value;
         records.AddPlayerPlane(fighterId);
         callback?.Invoke();
-        GameAnalyticsMgr.NewResourceEvent(2, ResourceType.diamond, value, AddOrCostType.buyPlane, string.Empty);
+        GameAnalyticsMgr.GetInstences.NewResourceEvent(2, ResourceType.diamond, value, AddOrCostType.buyPlane, string.Empty);
         ShowRewardPlaneView(fighterId);
     }
 
@@ -182,7 +182,7 @@ public sealed partial class GameController
     {
         if (userData is not { } records) return;
         records.StarCount += num;
-        GameAnalyticsMgr.NewResourceEvent(1, ResourceType.star, num, AddOrCostType.ShopBuy, string.Empty);
+        GameAnalyticsMgr.GetInstences.NewResourceEvent(1, ResourceType.star, num, AddOrCostType.ShopBuy, string.Empty);
         ShowRewardWindow([new ItemDropBundle(ItemId(ItemType.Star), num)], 0, 0);
     }
 

@@ -1,3 +1,4 @@
+using Notification;
 using Quorvane.Common;
 using Valkora.Core;
 using Valkora.Net;
@@ -12,7 +13,7 @@ public sealed partial class GameController
     /// <summary>Replaces the plan with one computed from the player's state now.</summary>
     public void AddAndScheduleAllNotification()
     {
-        if (LocalNotificationService.IsRegisteredForNotifications <= 0) return;
+        if (!LocalNotificationService.IsRegisteredForNotifications()) return;
         LocalNotificationService.CancelAllNotification();
         LocalNotificationService.RemoveAllNotifications();
         string fullStamina = Localized("full_stamina");
@@ -59,7 +60,7 @@ public sealed partial class GameController
     }
 
     private static void Register(int id, string message, string source, int afterDays, int hour, NotificationPlanTime.RepeatMode repeat) =>
-        LocalNotificationService.RegisterNotification(id, new NotificationTexts(null, message, null, string.Empty), new NotificationPlanTime(afterDays, hour, 0, repeat), source);
+        LocalNotificationService.AddNotification(id, new NotificationTexts(null, message, null, string.Empty), new NotificationPlanTime(afterDays, hour, 0, repeat), source);
 
     private static string Localized(string key) => TextLocalization.GetLocalization?.Invoke(key) ?? key;
 }

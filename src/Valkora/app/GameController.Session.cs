@@ -1,3 +1,4 @@
+using Notification;
 using System.Collections;
 using Tamsel.UIFramework;
 using Valkora.Battle.World;
@@ -265,7 +266,7 @@ public sealed partial class GameController
 
     public static void ClearAllNotification()
     {
-        if (LocalNotificationService.IsRegisteredForNotifications > 0) LocalNotificationService.ClearAllNotification();
+        if (LocalNotificationService.IsRegisteredForNotifications()) LocalNotificationService.ClearAllNotification();
     }
 
     /// <summary>Counts one more opening of the game.</summary>

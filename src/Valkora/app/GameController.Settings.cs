@@ -1,3 +1,4 @@
+using Quorvane.Native;
 using System.Collections;
 using System.Globalization;
 using Valkora.Core;
@@ -101,7 +102,7 @@ public sealed partial class GameController
     {
         if (isShareing) return;
         isShareing = true;
-        SocialShare.ShareLink(WebBrowser.StorePageUrl, ShareTitle, string.Empty, path, HandleResult);
+        SocialShare.ShareLink(WebBrowserMgr.StorePageUrl, ShareTitle, string.Empty, path, HandleResult);
     }
 
     public void HandleResult(SocialShare.ShareResult? result)

@@ -40,7 +40,7 @@ public sealed partial class GameController
             // Halves round to the even neighbour.
             int amount = (int)Math.Round((double)(perMinute * temp.Outputcoefficient), MidpointRounding.ToEven);
             records.StarCount += amount;
-            GameAnalyticsMgr.NewResourceEvent(1, ResourceType.star, amount, AddOrCostType.DailyGift, string.Empty);
+            GameAnalyticsMgr.GetInstences.NewResourceEvent(1, ResourceType.star, amount, AddOrCostType.DailyGift, string.Empty);
             rewards.Add(new ItemDropBundle(ItemId(ItemType.Star), amount));
         }
         else
@@ -116,7 +116,7 @@ public sealed partial class GameController
     {
         if (row is null) return;
         GetShopGift(goods ?? row.goods ?? [], false, 0, 0);
-        ThinkingAnalyticsMgr.Payment(diamonds, PriceRoundedUp(row.price), row.appleID ?? string.Empty);
+        ThinkingAnalyticsMgr.GetInstences.Payment(diamonds, PriceRoundedUp(row.price), row.appleID ?? string.Empty);
     }
 
     /// <summary>The decimal price text rounded up to a whole number; unreadable text is 0.</summary>
@@ -206,7 +206,7 @@ public sealed partial class GameController
         Goods[] goods = row.goods ?? [];
         GetShopGift(goods, first, 0, 0);
         int diamonds = goods.Length > 0 ? goods[0].num * (first ? 2 : 1) : 0;
-        ThinkingAnalyticsMgr.Payment(diamonds, PriceRoundedUp(row.price), goodsId);
+        ThinkingAnalyticsMgr.GetInstences.Payment(diamonds, PriceRoundedUp(row.price), goodsId);
         records.SetDiamondTypeFinishFirstBuy(row.id);
         ActivityDailyTask_UIManager? activity = UIManagerMaster.Inst.Get<ActivityDailyTask_UIManager>();
         activity?.OnActivityOK(ActivityStorePurchase, 1, 0);
@@ -217,6 +217,6 @@ public sealed partial class GameController
     public static void LoadFreeDiamondDiamond()
     {
         Debug.Log("LoadFreeDiamondDiamond====");
-        TapjoyManager.OnPlay();
+        TapjoyManager.GetInstences.OnPlay();
     }
 }

@@ -1,3 +1,4 @@
+using Notification;
 using System.Collections;
 using Tamsel.UIFramework;
 using Valkora.Battle.World;
@@ -107,7 +108,11 @@ public sealed partial class GameController : SingletonMono<GameController>, ITip
 
     public StageConfig? stageConfig => DataManager.Instance.stageConfig;
 
-    protected override void DoAwake() => DontDestroyOnLoad(GameObject);
+    protected override void DoAwake()
+    {
+        DontDestroyOnLoad(GameObject);
+        AppMain.InstallPlatformGlue();
+    }
 
     // ---- start-up ----
 
@@ -139,6 +144,7 @@ public sealed partial class GameController : SingletonMono<GameController>, ITip
             StageController.Existing?.SetPause(false);
             host.StartCoroutine(host.FinishInit());
             PlatformSdk.InitSdk();
+            AppMain.InitSDK();
             host.UpUserFbInfo();
         }
     }

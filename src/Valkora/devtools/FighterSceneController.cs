@@ -1,3 +1,4 @@
+using Quorvane.Native;
 using System.Globalization;
 using System.Numerics;
 using Valkora.Battle.Mechanics;
@@ -178,7 +179,7 @@ public sealed class FighterSceneController : Behaviour, IBattleCameraHost
         if (big)
         {
             EffectPlayer.Inst.CameraShake(0.6f, CameraShakeLevel.Heavy);
-            EffectPlayer.Inst.TapticEngineImpact(Platform.ImpactFeedback.Heavy);
+            EffectPlayer.Inst.TapticEngineImpact(ImpactFeedback.Heavy);
         }
         ItemManager.instance!.Drop(big ? [new ItemDropBundle(2, 6), new ItemDropBundle(9, 1)] : [new ItemDropBundle(2, 2)], unit.Transform.Position);
         Remove(index);

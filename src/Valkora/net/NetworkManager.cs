@@ -119,8 +119,8 @@ public sealed class NetworkManager
     public GetChallengeRanking getChallengeRanking = null!;
     public ChallengeResultInfo challengeResultInfo = null!;
     public UserGetFbInfo userGetFbInfo = null!;
-    public UserUpdateFbInfo userUpdateFbInfo = null!;
-    public FbvalidateSignedRequest fbvalidateSignedRequest = null!;
+    public NetworkDataBase userUpdateFbInfo = null!;
+    public FBValidateSignedRequest fbvalidateSignedRequest = null!;
 
     /// <summary>The records whose saves send their state at sending time; set by <see cref="UserData.Init"/>.</summary>
     public UserData? userData { get; set; }
@@ -140,7 +140,7 @@ public sealed class NetworkManager
         challengeResultInfo = new ChallengeResultInfo();
         userGetFbInfo = new UserGetFbInfo();
         userUpdateFbInfo = new UserUpdateFbInfo();
-        fbvalidateSignedRequest = new FbvalidateSignedRequest();
+        fbvalidateSignedRequest = new FBValidateSignedRequest();
     }
 
     /// <summary>

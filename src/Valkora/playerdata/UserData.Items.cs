@@ -161,7 +161,7 @@ public partial class UserData
             (int)ItemType.Star => ResourceType.star,
             _ => null,
         };
-        if (resource is { } r) GameAnalyticsMgr.NewResourceEvent(flow, r, count, reason, string.Empty);
-        else GameAnalyticsMgr.NewPropEvent(flow, itemType, count, reason, string.Empty);
+        if (resource is { } r) GameAnalyticsMgr.GetInstences.NewResourceEvent(flow, r, count, reason, string.Empty);
+        else GameAnalyticsMgr.GetInstences.NewPropEvent(flow, (ItemType)itemType, count, reason, string.Empty);
     }
 }

@@ -116,7 +116,7 @@ public partial class UserData
         talentPrstData.upgradeCount += 1;
         SetItemCount((int)ItemType.TSPoint, Math.Max(0, GetItemCount((int)ItemType.TSPoint) - def.costPoint));
         SetItemCount((int)ItemType.Star, Math.Max(0, GetItemCount((int)ItemType.Star) - def.costStars));
-        GameAnalyticsMgr.NewResourceEvent(2, ResourceType.star, def.costStars, AddOrCostType.upTalent, string.Empty);
+        GameAnalyticsMgr.GetInstences.NewResourceEvent(2, ResourceType.star, def.costStars, AddOrCostType.upTalent, string.Empty);
         SaveTalentData();
         RaiseUserDataChanged(UserDataChangedKind.TalentSkillLevel, record);
     }

@@ -1,3 +1,4 @@
+using Valkora.Tests.Platform;
 using Valkora.App;
 using Valkora.Core;
 using Valkora.Platform;
@@ -88,6 +89,6 @@ public sealed class BattleEntryTests : HomeFixture
 
         Assert.Equal(before + 2, records.GetDailyQuest(GameController.QuestBattlesPlayed)!.progress);
         Assert.Equal(0, records.GetDailyQuest(3)!.progress);
-        Assert.Equal(progression, GameAnalyticsMgr.Events.Last(e => e.Kind == "progression start").EventText);
+        Assert.Equal(progression, SentAnalytics.Events.Last(e => e.Kind == "progression start").EventText);
     }
 }

@@ -1,3 +1,4 @@
+using Valkora.Tests.Platform;
 using Newtonsoft.Json.Linq;
 using Tamsel.UIFramework;
 using Valkora.App;
@@ -120,7 +121,7 @@ public sealed class ChallengeEntryTests : IDisposable
         Assert.Equal([1, 2], Game.selectedStage!.waveTemplates.Select(w => w.id));
         Assert.Equal(FightType.Challenge, PVPManager.GetInstance().CurFightType);
         Assert.Equal(0, records.EnergyCount);
-        Assert.Contains(GameAnalyticsMgr.Events, e => e.EventText == "ChallengeBattleEnter");
+        Assert.Contains("ChallengeBattleEnter", SentNames.Moments);
         // The answer is kept under its version, so the next entry does not ask for it again.
         string kept = storedVersion == Version ? Set(30070) : WaveSet;
         Assert.True(JToken.DeepEquals(JToken.Parse(kept), JToken.Parse(StoredSettings.GetString(ChallengeInfoMgr.WaveInfoKey(Version)))));

@@ -1,3 +1,4 @@
+using Valkora.Tests.Platform;
 using Tamsel.UIFramework;
 using Valkora.App;
 using Valkora.Core;
@@ -29,7 +30,7 @@ public sealed class EconomyTests : HomeFixture
         base.Dispose(disposing);
     }
 
-    private IEnumerable<AnalyticsEvent> Resources => GameAnalyticsMgr.Events.Where(e => e.Kind == "resource");
+    private IEnumerable<AnalyticsEvent> Resources => SentAnalytics.Events.Where(e => e.Kind == "resource");
 
     [Theory]
     [InlineData(0, true)]
@@ -74,10 +75,10 @@ public sealed class EconomyTests : HomeFixture
         int before = Resources.Count();
         Assert.True(game.ShowVideoByFreeEnergy());
         Assert.Equal(3, records.EnergyCount);
-        Assert.Equal(1, IronsourceMgr.Waiting);
+        Assert.True(TestVideo.Playing);
 
-        IronsourceMgr.NextResult = watched;
-        IronsourceMgr.Deliver();
+        if (watched) TestVideo.Watch();
+        else TestVideo.CloseEarly();
 
         Assert.Equal(watched ? (8, 4, 1) : (3, 5, 0), (records.EnergyCount, records.RemainFreeEnergyCount, records.GetDailyQuest(7)!.progress));
         Assert.Equal(before, Resources.Count());
@@ -104,7 +105,7 @@ public sealed class EconomyTests : HomeFixture
         Assert.Equal(1, raised);
         var chest = Assert.IsType<GetEquipProperties>(Assert.Single(windows).Properties);
         Assert.Equal(OpenChestType.FreeLowEquip, chest.openChestType);
-        Assert.Contains(GameAnalyticsMgr.Events, e => e.EventText == "LoadISLowLevelBox");
+        Assert.Contains("LoadISLowLevelBox", SentNames.Moments);
     }
 
     public static TheoryData<string, int, OpenChestType, string, AddOrCostType> PaidChests => new()

@@ -1,3 +1,5 @@
+using Notification;
+using Valkora.Tests.Platform;
 using Valkora.App;
 using Valkora.Core;
 using Valkora.Engine;
@@ -277,9 +279,10 @@ public sealed class GameControllerClockTests : IDisposable
         game.lastEnergyRcvrSec = (int)NetworkManager.GetTimeSeconds(nowLocal) - 100;
         records.runningPrstData.freeEquipBoxCount = 0;
 
+        LocalNotificationService.Init();
         game.OnAppPauseOrQuit();
 
-        var plan = LocalNotificationService.Scheduled.Select(n => (n.Id, n.Time.afterDays, n.Time.hour, n.Time.repeatMode)).ToList();
+        var plan = TestNotifications.Plan.Select(n => (n.Id, n.afterDays, n.hour, n.repeatMode)).ToList();
         Assert.Equal(
         [
             (1, 1, 12, NotificationPlanTime.RepeatMode.Daily),
@@ -289,6 +292,7 @@ public sealed class GameControllerClockTests : IDisposable
             (6, 8, 14, NotificationPlanTime.RepeatMode.None),
             (8, 0, 20, NotificationPlanTime.RepeatMode.Daily),
         ], plan);
+        Assert.Equal([1, 3, 4, 5, 6, 8], TestNotifications.Service.Planned.Select(n => n.Id));
         Assert.Equal(game.lastEnergyRcvrSec, records.LastPowerRcvrSec);
         Assert.False(game.isOnLine);
 
@@ -297,13 +301,15 @@ public sealed class GameControllerClockTests : IDisposable
         records.EnergyCount = 25;
         records.runningPrstData.freeEquipBoxCount = 2;
         game.AddAndScheduleAllNotification();
-        Assert.Equal([1, 2, 3, 4, 5, 6], LocalNotificationService.Scheduled.Select(n => n.Id));
+        Assert.Equal([1, 2, 3, 4, 5, 6], TestNotifications.Plan.Select(n => n.Id));
+        // The service replaces each id's notification: the reminder 8 of the morning was cancelled with the rest.
+        Assert.Equal([1, 2, 3, 4, 5, 6], TestNotifications.Service.Planned.Select(n => n.Id));
 
         // Without permission the plan is left as it was.
-        LocalNotificationService.IsRegisteredForNotifications = 0;
+        LocalNotificationService.localNotificationImpl = new TestNotifications.Refused();
         records.EnergyCount = 1;
         game.AddAndScheduleAllNotification();
-        Assert.Equal(6, LocalNotificationService.Scheduled.Count);
+        Assert.Equal(6, TestNotifications.Plan.Count);
     }
     [Theory]
     // pause time, day offset of reminder 1 (hour 12), of reminder 3 (hour 14), energy reminders (full energy: E = now)
@@ -322,9 +328,10 @@ public sealed class GameControllerClockTests : IDisposable
         records.EnergyCount = GameConst.ENERGY_LIMIT;
         records.runningPrstData.freeEquipBoxCount = 0;
 
+        LocalNotificationService.Init();
         game.AddAndScheduleAllNotification();
 
-        var plan = LocalNotificationService.Scheduled.ToDictionary(n => n.Id, n => n.Time.afterDays);
+        var plan = TestNotifications.Plan.ToDictionary(n => n.Id, n => n.afterDays);
         Assert.Equal((first, third), (plan[1], plan[3]));
         Assert.Equal(energyIds, string.Join(' ', plan.Keys.Where(id => id >= 7)));
         Assert.All(plan.Keys.Where(id => id >= 7), id => Assert.Equal(0, plan[id]));

@@ -1,3 +1,5 @@
+using Notification;
+using Valkora.Tests.Platform;
 using Valkora.App;
 using Valkora.Battle.World;
 using Valkora.Core;
@@ -61,14 +63,13 @@ public sealed class SessionStartTests : IDisposable
         Assert.Equal(sdkStarts + 1, PlatformSdk.InitCount);
         Assert.Equal([SocialProfilePath], Started());
         // The second half waits a frame.
-        Assert.Equal(0, LocalNotificationService.InitCount);
-        Assert.Equal(0, LocalNotificationService.ClearedCount);
+        Assert.Null(LocalNotificationService.localNotificationImpl);
 
         net.Host.RunFrames(1);
 
         // The notification service is started before the delivered notifications are cleared (else nothing is).
-        Assert.Equal(1, LocalNotificationService.InitCount);
-        Assert.Equal(1, LocalNotificationService.ClearedCount);
+        Assert.NotNull(LocalNotificationService.localNotificationImpl);
+        Assert.Equal(1, TestNotifications.Service.Cleared);
         // The race record is asked for after the race server configuration.
         Assert.Equal([SocialProfilePath, ServerConfigPath, PvpRecordPath], Started());
         Assert.Equal(sdkStarts + 1, PlatformSdk.InitCount);

@@ -1,3 +1,4 @@
+using Quorvane.Native;
 using Valkora.App;
 using Valkora.Core;
 using Valkora.Engine;
@@ -31,15 +32,15 @@ public sealed class SettingsAndUtilityTests : HomeFixture
         game.SetShakeState(false);
         Assert.False(records.usersettingPrstData.musicOn || records.usersettingPrstData.soundOn || records.usersettingPrstData.shakeOn);
         Assert.False(AudioSwitches.GetMusicState() || AudioSwitches.GetSoundState());
-        int impacts = TapticEngine.ImpactCount;
+        int impacts = PlatformRecord.Of(PlatformService.Haptics).Count;
         TapticEngine.Impact(ImpactFeedback.Light);
-        Assert.Equal(impacts, TapticEngine.ImpactCount);
+        Assert.Equal(impacts, PlatformRecord.Of(PlatformService.Haptics).Count);
 
         game.SetShakeState(true);
         game.SetMusicState(true);
         Assert.True(game.GetShakeState() && game.GetMusicState() && AudioSwitches.GetMusicState());
         TapticEngine.Impact(ImpactFeedback.Light);
-        Assert.Equal(impacts + 1, TapticEngine.ImpactCount);
+        Assert.Equal(impacts + 1, PlatformRecord.Of(PlatformService.Haptics).Count);
     }
 
     private static EquipData.CompEntity Piece(int id, int kind, int def, int level) =>

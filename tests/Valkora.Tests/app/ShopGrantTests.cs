@@ -1,3 +1,4 @@
+using Valkora.Tests.Platform;
 using Tamsel.UIFramework;
 using Valkora.App;
 using Valkora.Battle.Mechanics;
@@ -6,6 +7,7 @@ using Valkora.Engine;
 using Valkora.Net;
 using Valkora.Platform;
 using Valkora.PlayerData;
+using Valkora.Screens.Battle;
 using Valkora.Screens.Shop;
 using Valkora.Tests.Core;
 using Valkora.UI.Frame;
@@ -128,7 +130,7 @@ public sealed class ShopGrantTests : HomeFixture
         game.PurchaseReward("diamonds1200");
         game.PurchaseReward("diamonds1200");
         Assert.Equal(before + 2400 + 1200, records.DiamondCount);
-        Assert.Equal([(2400, 10, "diamonds1200"), (1200, 10, "diamonds1200")], ThinkingAnalyticsMgr.Payments);
+        Assert.Equal([(2400, 10, "diamonds1200"), (1200, 10, "diamonds1200")], SentPayments.All);
         Assert.True(records.IsFinishDiamondTypeFirstBuy(2));
     }
 
@@ -141,7 +143,7 @@ public sealed class ShopGrantTests : HomeFixture
         Assert.Equal(before + 1000, records.DiamondCount);
         Assert.False(records.IsTimeGiftDiamond);
         Assert.Empty(records.corePrstData.IsFirstBuyDiamond);
-        Assert.Equal((0, 5, "diamonds499"), Assert.Single(ThinkingAnalyticsMgr.Payments));
+        Assert.Equal((0, 5, "diamonds499"), Assert.Single(SentPayments.All));
     }
 
     [Theory]
@@ -160,7 +162,7 @@ public sealed class ShopGrantTests : HomeFixture
             _ => records.IsBattlePassVip,
         };
         Assert.True(flag);
-        Assert.Equal((diamonds, price, product), Assert.Single(ThinkingAnalyticsMgr.Payments));
+        Assert.Equal((diamonds, price, product), Assert.Single(SentPayments.All));
         Assert.Contains(windows, w => w.Id == ViewConst.VIEW_GETREWARD);
     }
 
@@ -170,7 +172,7 @@ public sealed class ShopGrantTests : HomeFixture
         int diamonds = records.DiamondCount;
         game.PurchaseReward("diamonds1");
         Assert.Equal(diamonds, records.DiamondCount);
-        Assert.Empty(ThinkingAnalyticsMgr.Payments);
+        Assert.Empty(SentPayments.All);
         Assert.Empty(windows);
     }
 
@@ -246,9 +248,16 @@ public sealed class ShopGrantTests : HomeFixture
     }
 
     [Fact]
-    public void The_free_diamond_cell_opens_the_offerwall()
+    public void The_free_diamond_cell_shows_the_ad_tip_until_the_offerwall_has_content_then_opens_it()
     {
         GameController.LoadFreeDiamondDiamond();
-        Assert.Equal(1, TapjoyManager.Opened);
+        var tip = Assert.IsType<ContinueBattleProperties>(Assert.Single(windows).Properties);
+        Assert.Equal(TipType.AdvertisError, tip.tipType);
+
+        // The stand-in connects on the next frame and has content one frame after its request.
+        host.RunFrames(3);
+        GameController.LoadFreeDiamondDiamond();
+        Assert.Single(windows);
+        Assert.Contains(PlatformRecord.Of(PlatformService.Offerwall), e => e.Kind == "show" && e.Name == TapjoyManager.PlacementName);
     }
 }

@@ -1,3 +1,4 @@
+using Valkora.Tests.Platform;
 using Valkora.Core;
 using Valkora.Engine;
 using Valkora.Platform;
@@ -39,7 +40,7 @@ public sealed class EquipmentTests : RecordsFixture
         return entity;
     }
 
-    private static IEnumerable<string> SentTexts() => GameAnalyticsMgr.Events.Where(e => e.Kind == "design").Select(e => e.EventText);
+    private static IEnumerable<string> SentTexts() => SentNames.Moments;
 
     [Fact]
     public void Three_merge_into_the_next_rating_at_the_same_step_and_take_the_first_equipped_place()

@@ -1,3 +1,4 @@
+using Valkora.Tests.Platform;
 using Valkora.Core;
 using Valkora.Engine;
 using Valkora.Net;
@@ -42,7 +43,7 @@ public sealed class ItemsAndStagesTests : IDisposable
         records.AddItemCount((int)ItemType.MainModule, 5, AddOrCostType.none);
         Assert.Equal(new ItemBundle((int)ItemType.MainModule, 5).itemCount, records.corePrstData.itemBundles[^1].itemCount);
         Assert.Equal((UserDataChangedKind.Items, (object?)(int)ItemType.MainModule), changes[^1]);
-        Assert.Empty(GameAnalyticsMgr.Events);
+        Assert.Empty(SentAnalytics.Events);
 
         records.EnergyCount = -3;
         Assert.Equal(0, records.EnergyCount);
@@ -53,7 +54,7 @@ public sealed class ItemsAndStagesTests : IDisposable
     public void Gains_report_before_the_change_and_spends_after_each_bundle_which_may_go_negative()
     {
         records.AddItemCount((int)ItemType.Diamond, 100, AddOrCostType.ShopBuy);
-        Assert.Equal(new AnalyticsEvent("resource", 1, (int)ResourceType.diamond, 100f, AddOrCostType.ShopBuy, string.Empty), Assert.Single(GameAnalyticsMgr.Events));
+        Assert.Equal(new AnalyticsEvent("resource", 1, (int)ResourceType.diamond, 100f, AddOrCostType.ShopBuy, string.Empty), Assert.Single(SentAnalytics.Events));
 
         records.StarCount = 10;
         changes.Clear();
@@ -63,7 +64,7 @@ public sealed class ItemsAndStagesTests : IDisposable
         Assert.Equal(2, changes.Count);
         Assert.Equal(
             [("resource", 2, (int)ResourceType.star, 30f), ("prop", 2, (int)ItemType.MainModule, 2f)],
-            GameAnalyticsMgr.Events.Skip(1).Select(e => (e.Kind, e.FlowDirection, e.Type, e.Amount)));
+            SentAnalytics.Events.Skip(1).Select(e => (e.Kind, e.FlowDirection, e.Type, e.Amount)));
     }
 
     [Fact]

@@ -10,7 +10,7 @@ namespace Valkora.Tests.PlayerData;
 public abstract class RecordsFixture : IDisposable
 {
     private readonly CoreTestState state = new();
-    private readonly HeadlessHost host = HeadlessHost.Create();
+    protected readonly HeadlessHost host = HeadlessHost.Create();
 
     protected MemoryLogSink Log => host.Log;
 

@@ -1,3 +1,4 @@
+using Valkora.Tests.Platform;
 using Valkora.Core;
 using Valkora.Engine;
 using Valkora.Platform;
@@ -114,7 +115,7 @@ public sealed class TalentTests : RecordsFixture
         Assert.Equal([(4, 2), (6, 1)], records.talentPrstData.skillAttrLevels.Select(r => (r.attrID, r.level)));
         Assert.Equal(
             [new AnalyticsEvent("resource", 2, (int)ResourceType.star, 7f, AddOrCostType.upTalent, string.Empty), new AnalyticsEvent("resource", 2, (int)ResourceType.star, 30f, AddOrCostType.upTalent, string.Empty)],
-            GameAnalyticsMgr.Events);
+            SentAnalytics.Events);
         var last = (AttributeLevelRecord)changes[^1].Arg!;
         Assert.Equal((UserDataChangedKind.TalentSkillLevel, 6, 1), (changes[^1].Kind, last.attrID, last.level));
         Assert.Equal(2, records.GetTalentSkillLevel(TalentSkillType.EmitSpeed)!.levelValue);

@@ -97,7 +97,7 @@ public sealed class BattleEndPlainWindow : Behaviour, IDrawable
     public void OnVideo()
     {
         if (!RevivalOpen || controller is null) return;
-        IronsourceMgr.PlayRewardedVideo(AdPoint.Revival, watched =>
+        IronsourceMgr.GetInstences.PlayRewardedVideo(AdPoint.Revival, watched =>
         {
             if (watched && RevivalOpen) Revive();
         }, string.Empty);

@@ -1,3 +1,4 @@
+using Quorvane.Native;
 using System.Globalization;
 using System.Numerics;
 using Quorvane.UI;

@@ -91,7 +91,7 @@ public class OfflineVC : AWindowController<OfflineViewProperties>, Valkora.App.I
     {
         SetButtonsInteractable(false);
         Debug.Log("点击广告位");
-        IronsourceMgr.PlayRewardedVideo(AdPoint.DoubleOfflineReward, OnCompleteCallback, string.Empty);
+        IronsourceMgr.GetInstences.PlayRewardedVideo(AdPoint.DoubleOfflineReward, OnCompleteCallback, string.Empty);
     }
 
     /// <summary>A video watched to its end grants twice the reward and closes; otherwise the popup stays.</summary>

@@ -176,9 +176,9 @@ public class PrivacyPolicyVC : AWindowController
         button.onClick.AddListener(_ => action());
     }
 
-    public void OnTermsBtnClick() => WebBrowser.OpenURL(TermsUrl);
+    public void OnTermsBtnClick() => WebBrowserMgr.OpenURL(TermsUrl);
 
-    public void OnPrivacyPolicyBtnClick() => WebBrowser.OpenURL(PrivacyUrl);
+    public void OnPrivacyPolicyBtnClick() => WebBrowserMgr.OpenURL(PrivacyUrl);
 
     public void OnConfirmBtnClick()
     {

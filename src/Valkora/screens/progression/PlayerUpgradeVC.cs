@@ -89,7 +89,7 @@ public class PlayerUpgradeVC : AWindowController<PlayerUpgradeProperties>
     {
         if (m_claimed) return;
         SetButtonsInteractable(false);
-        IronsourceMgr.PlayRewardedVideo(AdPoint.DoublePlayerUpgradeReward, GetDoubleReward, string.Empty);
+        IronsourceMgr.GetInstences.PlayRewardedVideo(AdPoint.DoublePlayerUpgradeReward, GetDoubleReward, string.Empty);
     }
 
     /// <summary>The video's answer: watched to its end grants every amount multiplied; otherwise the popup stays.</summary>

@@ -1,3 +1,4 @@
+using Valkora.Tests.Platform;
 using Valkora.Battle.Mechanics;
 using Valkora.Battle.World;
 using Valkora.Core;
@@ -27,7 +28,6 @@ public sealed class BattleDisplayTests : IDisposable
 
     public void Dispose()
     {
-        TapticEngine.Reset();
         host.Dispose();
         state.Dispose();
     }
@@ -39,8 +39,8 @@ public sealed class BattleDisplayTests : IDisposable
         return record;
     }
 
-    private static string[] LevelEvents() => GameAnalyticsMgr.Events
-        .Where(e => e.EventText.StartsWith("BattleLevelAchieve", StringComparison.Ordinal)).Select(e => e.EventText).ToArray();
+    private static string[] LevelEvents() => SentNames.Moments
+        .Where(t => t.StartsWith("BattleLevelAchieve", StringComparison.Ordinal)).ToArray();
 
     public static TheoryData<string, int, int[], int, string[]> LevelUps => new()
     {
@@ -141,7 +141,7 @@ public sealed class BattleDisplayTests : IDisposable
         view.UnitHPInfo(null!, null!, 0, true);
         Assert.Equal(BattleVC.WarningLook.Pulse, view.Warning);
         Assert.Empty(shakes);
-        Assert.Equal(0, TapticEngine.ImpactCount);
+        Assert.Empty(PlatformRecord.Of(PlatformService.Haptics));
         host.RunSeconds(1.0f);
         Assert.True(img.Color.a > 0f, "the pulse never showed");
 
@@ -151,7 +151,7 @@ public sealed class BattleDisplayTests : IDisposable
         view.UnitHPInfo(null!, null!, 5, true);
         Assert.Equal(BattleVC.WarningLook.Flash, view.Warning);
         Assert.Equal([(0.6f, 0.06f)], shakes);
-        Assert.Equal(1, TapticEngine.ImpactCount);
+        Assert.Equal(40L, Assert.Single(PlatformRecord.Of(PlatformService.Haptics))["ms"]);
 
         // The single flash is over after its fade in, stay and fade out.
         host.RunSeconds(1.2f);

@@ -1,3 +1,4 @@
+using Valkora.Tests.Platform;
 using Valkora.Engine;
 using Valkora.Platform;
 using Valkora.Screens.Battle;
@@ -32,7 +33,7 @@ public sealed class RevivalWindowTests : IDisposable
     }, seconds: 0f);
 
     private static List<string> Sent(string prefix) =>
-        GameAnalyticsMgr.Events.Select(e => e.EventText).Where(t => t.StartsWith(prefix, StringComparison.Ordinal)).ToList();
+        SentNames.Moments.Where(t => t.StartsWith(prefix, StringComparison.Ordinal)).ToList();
 
     public static TheoryData<float[], string, bool> Steps => new()
     {

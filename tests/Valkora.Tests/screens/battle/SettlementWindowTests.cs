@@ -1,3 +1,4 @@
+using Valkora.Tests.Platform;
 using Tamsel.UIFramework;
 using Valkora.App;
 using Valkora.Battle.World;
@@ -47,9 +48,8 @@ public sealed class SettlementWindowTests : IDisposable
     private static string Describe(IEnumerable<UICommon.ExpSettleItem> items) =>
         string.Join(" ", items.Select(i => FormattableString.Invariant($"{i.level}:{i.expFrom}-{i.expTo}/{i.fullExp}@{i.weight:0.000}")));
 
-    private static List<string> LevelEvents() => GameAnalyticsMgr.Events
-        .Select(e => e.EventText)
-        .Where(t => t.Contains("UpGrade", StringComparison.Ordinal) || t.StartsWith("PlayerLevelAchieve", StringComparison.Ordinal))
+    private static List<string> LevelEvents() => SentNames.All
+        .Where(t => t.Contains("UpGrade", StringComparison.Ordinal) || t.Contains("PlayerLevelAchieve", StringComparison.Ordinal))
         .ToList();
 
     public static TheoryData<string, int, int, int, string, string> Experience => new()
@@ -60,7 +60,7 @@ public sealed class SettlementWindowTests : IDisposable
         { "one level-up", 2, 1000, 500, "2:1000-1200/1200@0.538 3:0-300/2100@0.462", "" },
         {
             "three to six", 3, 2000, 8500, "3:2000-2100/2100@0.022 4:0-3200/3200@0.462 5:0-4500/4500@0.462 6:0-700/6000@0.054",
-            "TD_UpGrade:4 GAUpGrade4 PlayerLevelAchieve4 TD_UpGrade:5 GAUpGrade5 PlayerLevelAchieve5"
+            "TD_UpGrade:4 GAUpGrade4 TDPlayerLevelAchieve4 GAPlayerLevelAchieve4 PlayerLevelAchieve4 TD_UpGrade:5 GAUpGrade5 TDPlayerLevelAchieve5 GAPlayerLevelAchieve5 PlayerLevelAchieve5"
         },
     };
 

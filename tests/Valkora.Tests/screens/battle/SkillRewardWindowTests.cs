@@ -1,3 +1,4 @@
+using Valkora.Tests.Platform;
 using System.Globalization;
 using Valkora.App;
 using Valkora.Battle.Mechanics;
@@ -183,8 +184,8 @@ public sealed class SkillRewardWindowTests : IDisposable
 
         pop.wantAllBtn.onClick.Invoke(pop.wantAllBtn);
         Assert.False(pop.wantAllBtn.Interactable);
-        IronsourceMgr.NextResult = videoEarned;
-        IronsourceMgr.Deliver();
+        if (videoEarned) TestVideo.Watch();
+        else TestVideo.CloseEarly();
         Assert.True(pop.wantAllBtn.Interactable);
         if (bothTaken)
         {
@@ -219,7 +220,7 @@ public sealed class SkillRewardWindowTests : IDisposable
         {
             pop.DoubleBtnClick();
             Assert.Empty(taken);
-            IronsourceMgr.Deliver();
+            TestVideo.Watch();
             Assert.Equal(["7"], taken);
         }
         else

@@ -1,3 +1,4 @@
+using Valkora.Tests.Platform;
 using Quorvane.UI;
 using Valkora.App;
 using Valkora.Core;
@@ -196,6 +197,7 @@ public sealed class OfflineEarningsTests : IDisposable
         Assert.False(popup.m_GetBtn!.Interactable);
         Assert.False(popup.m_DoubleGetBtn!.Interactable);
         Assert.Equal(stars, Records.StarCount);
+        TestVideo.Watch();
         ui.Host.RunSeconds(0.5f);
 
         Assert.Equal(stars + 240, Records.StarCount);
@@ -211,8 +213,8 @@ public sealed class OfflineEarningsTests : IDisposable
         ShowHome();
         OfflineVC popup = Popup();
 
-        IronsourceMgr.NextResult = false;
         Tap(popup.m_DoubleGetBtn);
+        TestVideo.CloseEarly();
         ui.Host.RunSeconds(0.5f);
 
         Assert.Equal(stars, Records.StarCount);

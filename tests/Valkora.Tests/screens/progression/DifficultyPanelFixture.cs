@@ -1,3 +1,4 @@
+using Valkora.Tests.Platform;
 using UI;
 using Valkora.Battle.World;
 using Valkora.Core;
@@ -53,7 +54,7 @@ public abstract class DifficultyPanelFixture : IDisposable
     protected static void Tap(UIToggleBase toggle) => toggle.OnPointerClick(new PointerEventData());
 
     protected static string[] Sent(string prefix) =>
-        GameAnalyticsMgr.Events.Where(e => e.Kind == "design" && e.EventText.StartsWith(prefix, StringComparison.Ordinal)).Select(e => e.EventText).ToArray();
+        SentNames.Moments.Where(t => t.StartsWith(prefix, StringComparison.Ordinal)).ToArray();
 
     public void Dispose()
     {

@@ -1,3 +1,4 @@
+using Valkora.Tests.Platform;
 using Quorvane.UI;
 using Tamsel.UIFramework;
 using Valkora.App;
@@ -91,15 +92,16 @@ public sealed class LevelUpRewardTests : IDisposable
         int expected = Diamonds(4, 7);
         PlayerUpgradeVC pop = OpenLevelUp(4, 7);
 
-        IronsourceMgr.NextResult = false;
         pop.m_DoubleBtn!.onClick.Invoke(pop.m_DoubleBtn);
         Assert.False(pop.m_GetBtn!.Interactable);
+        TestVideo.CloseEarly();
         ui.Host.RunSeconds(0.5f);
         Assert.Equal(before, ui.Records.DiamondCount);
         Assert.Equal(ViewConst.VIEW_PLAYERUPGRADE, ui.Current?.ScreenId);
         Assert.True(pop.m_GetBtn.Interactable && pop.m_DoubleBtn.Interactable);
 
         pop.m_DoubleBtn.onClick.Invoke(pop.m_DoubleBtn);
+        TestVideo.Watch();
         ui.Host.RunSeconds(0.5f);
 
         Assert.Equal(before + (expected * PlayerUpgradeVC.DoubleFactor), ui.Records.DiamondCount);

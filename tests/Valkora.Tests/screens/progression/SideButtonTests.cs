@@ -1,3 +1,4 @@
+using Valkora.Tests.Platform;
 using System.Globalization;
 using Quorvane.UI;
 using Tamsel.UIFramework;
@@ -329,7 +330,7 @@ public sealed class SideButtonTests : IDisposable
         Assert.IsType(recordType, record);
         if (record is TaskViewProperties tasks) Assert.Same(records, tasks.userData);
         if (record is DailyGiftProperties gifts) Assert.Same(DataManager.Instance.dailyGiftConfig, gifts.dailyGiftConfig);
-        int entered = GameAnalyticsMgr.Events.Count(e => e.EventText == "ActivityBattleEnter");
+        int entered = SentNames.Moments.Count(t => t == "ActivityBattleEnter");
         Assert.Equal(button == "modes" ? 1 : 0, entered);
         if (record is OtherBattleListViewProperties modes) Assert.Same(records, modes.userData);
     }

@@ -1,3 +1,4 @@
+using Quorvane.Native;
 using BattleCore;
 using Valkora.Battle.World;
 using Valkora.Core;

@@ -1,3 +1,4 @@
+using Quorvane.Native;
 using Valkora.Core;
 using Valkora.Engine;
 using Valkora.Platform;

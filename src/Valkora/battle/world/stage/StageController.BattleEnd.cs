@@ -56,7 +56,7 @@ public sealed partial class StageController
     /// <summary>The stage is won (the state machine calls it after the last wave's pause).</summary>
     public void FinishStage()
     {
-        GameAnalyticsMgr.NewProgressionEventComplete(AppMain.NewScene + "_" + currWaveIndex.ToString(CultureInfo.InvariantCulture));
+        GameAnalyticsMgr.GetInstences.NewProgressionEventComplete(AppMain.NewScene + "_" + currWaveIndex.ToString(CultureInfo.InvariantCulture));
         SetCurrState(StageState.Victory);
         ApplyVictoryState();
         playerVictory.Invoke(stageId);
@@ -176,7 +176,7 @@ public sealed partial class StageController
 
         user.SaveDailyQuest(RevivalDailyQuestId, cost, 0);
         user.DiamondCount -= cost;
-        GameAnalyticsMgr.NewResourceEvent(2, ResourceType.diamond, cost, AddOrCostType.buyLife, string.Empty);
+        GameAnalyticsMgr.GetInstences.NewResourceEvent(2, ResourceType.diamond, cost, AddOrCostType.buyLife, string.Empty);
         return RevivalPlayer();
     }
 
@@ -192,7 +192,7 @@ public sealed partial class StageController
     /// <summary>The give-up without the report to the race opponent.</summary>
     public bool SetStagePVPFailed()
     {
-        GameAnalyticsMgr.NewProgressionEventFaile(AppMain.NewScene + "_" + (currWaveIndex + 1).ToString(CultureInfo.InvariantCulture), currWaveIndex);
+        GameAnalyticsMgr.GetInstences.NewProgressionEventFaile(AppMain.NewScene + "_" + (currWaveIndex + 1).ToString(CultureInfo.InvariantCulture), currWaveIndex);
         player?.Destroy();
         return true;
     }
@@ -277,7 +277,7 @@ public sealed partial class StageController
         if (user is not null)
         {
             user.StarCount += stars;
-            GameAnalyticsMgr.NewResourceEvent(1, ResourceType.star, stars, AddOrCostType.BattleReward, string.Empty);
+            GameAnalyticsMgr.GetInstences.NewResourceEvent(1, ResourceType.star, stars, AddOrCostType.BattleReward, string.Empty);
         }
 
         report.starsGranted = stars;

@@ -45,7 +45,7 @@ public class BattleRewardMorePop : AWindowController<BattleRewardMoreProperties>
     public void DoubleBtnClick()
     {
         if (doubleBtn != null) doubleBtn.Interactable = false;
-        IronsourceMgr.PlayRewardedVideo(AdPoint.DoubleBattleReward, OnDoubleBattleRewardCb, string.Empty);
+        IronsourceMgr.GetInstences.PlayRewardedVideo(AdPoint.DoubleBattleReward, OnDoubleBattleRewardCb, string.Empty);
     }
 
     public void OnDoubleBattleRewardCb(bool success)

@@ -66,7 +66,7 @@ public class BattleRewardSurpPop : BattleRewardPopBase
     {
         if (wantAllBtn != null) wantAllBtn.Interactable = false;
         isSkipPropertiesSet = true;
-        IronsourceMgr.PlayRewardedVideo(AdPoint.SurpAllBattleReward, ChangeReward, string.Empty);
+        IronsourceMgr.GetInstences.PlayRewardedVideo(AdPoint.SurpAllBattleReward, ChangeReward, string.Empty);
     }
 
     public void ChangeReward(bool success)

@@ -189,8 +189,8 @@ public class BattleSettlePop : AWindowController<BattleSettleProperties>
                 items.Add(Item(m, 0, R(m), R(m)));
                 string level = m.ToString(CultureInfo.InvariantCulture);
                 AppMain.UserLV = level;
-                TalkingDataManager.PlaneLvUp(level, TalkingDataManager.LvUpType.upGrade, 0);
-                GameAnalyticsMgr.PlaneLvUp_GA(level, 0, 0);
+                TalkingDataManager.Instance.PlaneLvUp(level, TalkingDataManager.LvUpType.upGrade, 0);
+                GameAnalyticsMgr.GetInstences.PlaneLvUp_GA(level, 0, 0);
                 AppMain.SendAllAFandTDandGaEvent("PlayerLevelAchieve" + level);
             }
 

@@ -1,3 +1,4 @@
+using Quorvane.Native;
 using System.Numerics;
 using Valkora.Battle.Mechanics;
 using Valkora.Battle.World;
@@ -163,10 +164,10 @@ public sealed class EffectTests : IDisposable
     [Fact]
     public void The_effect_door_gives_haptics_to_the_platform_stand_in()
     {
-        TapticEngine.Reset();
+        int before = PlatformRecord.Of(PlatformService.Haptics).Count;
         EffectPlayer.Inst.TapticEngineImpact(ImpactFeedback.Medium);
-        Assert.Equal(1, TapticEngine.ImpactCount);
-        Assert.Equal([ImpactFeedback.Medium], TapticEngine.Recent);
+        var shot = Assert.Single(PlatformRecord.Of(PlatformService.Haptics).Skip(before));
+        Assert.Equal(("one_shot", 40L, 120), (shot.Name, shot["ms"], shot["amplitude"]));
     }
 
     [Fact]

@@ -267,7 +267,7 @@ public sealed class PlayerAircraftTests : IDisposable
     {
         public void CameraShake(float duration, Valkora.Core.CameraShakeLevel level) { }
         public void PlaySound(string clipName, bool priority) { }
-        public void TapticEngineImpact(Valkora.Platform.ImpactFeedback impact) { }
+        public void TapticEngineImpact(Quorvane.Native.ImpactFeedback impact) { }
         public BattleEffect? PlayEffect(GameObject? template, Transform? anchor, bool asChild) => null;
         public BattleEffect? PlayEffect(string effectName, Transform? anchor, bool asChild)
         {

@@ -1,3 +1,4 @@
+using Valkora.Tests.Platform;
 using Valkora.Battle.Mechanics;
 using Valkora.Battle.World;
 using Valkora.Core;
@@ -206,14 +207,14 @@ public class BattleDataTests
         _ = new StageDevSceneScreens(world.Controller, null!);
         data.InitPlayer(world.Player);
         Valkora.App.AppMain.CurrLevel = "0";
-        int sent = Valkora.Platform.GameAnalyticsMgr.Events.Count;
+        int sent = SentNames.Moments.Count;
 
         data.AcquireItem((int)ItemType.Exp, exp, null);
 
         Assert.Equal(level, data.currLevel);
         Assert.Equal(owed, data.WaveLevelUpNum);
         Assert.Equal(level.ToString(System.Globalization.CultureInfo.InvariantCulture), Valkora.App.AppMain.CurrLevel);
-        var texts = Valkora.Platform.GameAnalyticsMgr.Events.Skip(sent).Select(e => e.EventText).ToList();
+        var texts = SentNames.Moments.Skip(sent).ToList();
         Assert.Equal(Enumerable.Range(2, owed).Select(l => "UserlV" + l), texts.Where(t => t.StartsWith("UserlV", StringComparison.Ordinal)));
     }
 

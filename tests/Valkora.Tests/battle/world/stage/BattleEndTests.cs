@@ -1,3 +1,4 @@
+using Valkora.Tests.Platform;
 using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Engine;
@@ -114,7 +115,7 @@ public sealed class BattleEndTests : IDisposable
         Assert.Equal(revived ? 1 : 0, m_world.Player.revivals);
         Assert.Equal(state != StageState.WaitRevival, answered);
         Assert.Equal(state == StageState.WaitRevival ? "diamond_not_enough" : null, GameControllerTip());
-        Assert.Equal(answer == "diamonds" && revived, GameAnalyticsMgr.Events.Any(e => e.Reason == AddOrCostType.buyLife && e.Amount == 20f));
+        Assert.Equal(answer == "diamonds" && revived, SentAnalytics.Events.Any(e => e.Reason == AddOrCostType.buyLife && e.Amount == 20f));
         Assert.Equal(answer == "diamonds" && revived ? 20 : 0, m_records.GetDailyQuest(StageController.RevivalDailyQuestId)!.progress);
         // The offer drops the continue record; a revival stores the run again.
         Assert.Equal(revived, m_records.HasBattlingStage);
@@ -223,8 +224,8 @@ public sealed class BattleEndTests : IDisposable
         Assert.True(m_records.IsStageFinished(10001));
         Assert.False(m_records.HasBattlingStage);
         // The win's level text carries the 0-based wave index.
-        Assert.Contains(GameAnalyticsMgr.Events, e => e.Kind == "progression complete" && e.EventText == "1_0");
-        Assert.Contains(GameAnalyticsMgr.Events, e => e.Reason == AddOrCostType.BattleReward && e.Type == (int)ResourceType.star && e.Amount == 7f);
+        Assert.Contains(SentAnalytics.Events, e => e.Kind == "progression complete" && e.EventText == "Level1_0");
+        Assert.Contains(SentAnalytics.Events, e => e.Reason == AddOrCostType.BattleReward && e.Type == (int)ResourceType.star && e.Amount == 7f);
 
         m_records.NewUnlockStageID = 0;
         C.ClearStage();
@@ -258,7 +259,8 @@ public sealed class BattleEndTests : IDisposable
         Assert.Equal(1, record.waveHighest);
         Assert.Equal(0, m_records.NewUnlockStageID);
         // The loss's level text carries the 1-based wave number, its score the index.
-        Assert.Contains(GameAnalyticsMgr.Events, e => e.Kind == "progression fail" && e.EventText == "2_1" && e.Amount == 0f);
+        // Two fail events, the second with the score.
+        Assert.Equal([("Level2_1", 0f), ("Level2_1", 0f)], SentAnalytics.Events.Where(e => e.Kind == "progression fail").Select(e => (e.EventText, e.Amount)));
     }
 
     [Fact]

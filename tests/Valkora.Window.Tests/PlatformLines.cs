@@ -1,0 +1,30 @@
+using System.Text.Json;
+
+namespace Valkora.Window.Tests;
+
+/// <summary>One line of the game's platform record (analytics.jsonl in its data folder).</summary>
+internal sealed record PlatformLine(string Service, string Kind, string Name, IReadOnlyDictionary<string, string> Properties)
+{
+    /// <summary>A property as text (numbers in their JSON form), or null.</summary>
+    public string? Prop(string key) => Properties.TryGetValue(key, out string? v) ? v : null;
+}
+
+internal static class PlatformLines
+{
+    public static IReadOnlyList<PlatformLine> Read(string file)
+    {
+        var lines = new List<PlatformLine>();
+        if (!File.Exists(file)) return lines;
+        foreach (string line in File.ReadAllLines(file))
+        {
+            if (line.Length == 0) continue;
+            using var doc = JsonDocument.Parse(line);
+            var root = doc.RootElement;
+            var props = new Dictionary<string, string>();
+            foreach (var p in root.GetProperty("properties").EnumerateObject())
+                props[p.Name] = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : p.Value.GetRawText();
+            lines.Add(new PlatformLine(root.GetProperty("service").GetString()!, root.GetProperty("kind").GetString()!, root.GetProperty("name").GetString()!, props));
+        }
+        return lines;
+    }
+}
