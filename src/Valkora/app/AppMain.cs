@@ -38,12 +38,21 @@ public sealed partial class AppMain : SingletonMono<AppMain>
     /// <summary>Automatic repeats of a social login refused as "already connected" before the retry dialog.</summary>
     public const int AlreadyConnectedRetries = 3;
 
-    public static string loginType = string.Empty;
+    public static string loginType
+    {
+        get => NetworkManager.LoginType;
+        set => NetworkManager.LoginType = value;
+    }
+
     public static ACCOUNTSTATE currentState = ACCOUNTSTATE.LOGINSTATE;
     public static bool isLogining;
 
     /// <summary>The name of the social login, when one gave it; used for a new player's nickname.</summary>
-    public static string socialLoginName = string.Empty;
+    public static string socialLoginName
+    {
+        get => NetworkManager.SocialLoginName;
+        set => NetworkManager.SocialLoginName = value;
+    }
 
     /// <summary>The player records made at the last server login.</summary>
     public static UserData? userData;
@@ -525,6 +534,8 @@ public sealed partial class AppMain : SingletonMono<AppMain>
                 Sns_Login(openType);
             }
         }
+
+        public void OnLoadingStarted() => GameController.ShowLoading();
 
         public void OnLoadingDone() => GameController.HideLoading();
     }

@@ -1,4 +1,4 @@
-using Valkora.App;
+using Valkora.Core;
 using Valkora.Engine;
 
 namespace Valkora.Modes;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Valkora.Core;
-using Valkora.DevTools;
 using Valkora.Engine;
 using Valkora.PlayerData;
 using Valkora.UI.Frame;

@@ -1,6 +1,5 @@
 using Valkora.Battle.World;
 using Valkora.Core;
-using Valkora.DevTools;
 using Valkora.Modes;
 using Valkora.Net;
 using Valkora.PlayerData;

@@ -1,7 +1,6 @@
 using UI;
 using Valkora.Battle.World;
 using Valkora.Core;
-using Valkora.DevTools;
 using Valkora.Engine;
 using Valkora.Net;
 using Valkora.Platform;

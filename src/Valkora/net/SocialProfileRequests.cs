@@ -1,6 +1,4 @@
-using Valkora.Net;
-
-namespace Valkora.Platform;
+namespace Valkora.Net;
 
 /// <summary>"game-center/fb/userGetFbInfo".</summary>
 public sealed class UserGetFbInfo : NetworkDataBase

@@ -1,0 +1,142 @@
+namespace Valkora.Tests;
+
+/// <summary>
+/// The game's folders use each other in one direction only, lowest first (the order of docs/architecture.md): a file
+/// may use its own folder and the folders before it, never one after it.
+/// </summary>
+public sealed class FolderDirectionTests
+{
+    private static readonly string[] Order = ["core", "platform", "net", "ui", "modes", "playerdata", "battle", "app", "screens", "devtools"];
+
+    // Files that still use a folder above their own, each with that folder; the list only shrinks.
+    private static readonly HashSet<string> Remaining = new(StringComparer.Ordinal)
+    {
+        "app/AppMain.Binding.cs -> screens",
+        "app/AppMain.cs -> screens",
+        "app/BackKey.cs -> screens",
+        "app/BattleDisplayScreens.cs -> screens",
+        "app/BattleEntryScene.cs -> screens",
+        "app/GameController.Battle.cs -> screens",
+        "app/GameController.BattleMenu.cs -> screens",
+        "app/GameController.BattleScreens.cs -> screens",
+        "app/GameController.Economy.cs -> screens",
+        "app/GameController.Goods.cs -> screens",
+        "app/GameController.Navigation.cs -> screens",
+        "app/GameController.Offers.cs -> screens",
+        "app/GameController.Profile.cs -> screens",
+        "app/GameController.Rewards.cs -> screens",
+        "app/GameController.Session.cs -> screens",
+        "app/GameController.Settings.cs -> screens",
+        "app/GameController.Shop.cs -> screens",
+        "app/GameController.SkillRewards.cs -> screens",
+        "app/GameController.Social.cs -> screens",
+        "app/GameController.cs -> screens",
+        "battle/mechanics/emitting/EmittingSystemPreset.cs -> screens",
+        "battle/mechanics/items/BattleItem.cs -> screens",
+        "battle/mechanics/items/ItemManager.cs -> screens",
+        "battle/world/DifficultyLevels_UIData.cs -> app",
+        "battle/world/background/SkyBox.cs -> app",
+        "battle/world/stage/BattleData.cs -> app",
+        "battle/world/stage/BattleData.cs -> screens",
+        "battle/world/stage/BattleEndReport.cs -> screens",
+        "battle/world/stage/StageController.BattleEnd.cs -> app",
+        "battle/world/stage/StageController.BattleEnd.cs -> screens",
+        "battle/world/stage/StageController.Events.cs -> app",
+        "battle/world/stage/StageController.Events.cs -> screens",
+        "battle/world/stage/StageController.cs -> screens",
+        "battle/world/stage/StageData.cs -> app",
+        "battle/world/stage/StageDevSceneScreens.cs -> screens",
+        "battle/world/stage/StarterLoadout.cs -> screens",
+        "battle/world/units/BattleUnitManager.cs -> screens",
+        "core/ResourceManager.cs -> battle",
+        "core/events/GameEventsManager.cs -> app",
+        "core/events/GameEventsManager.cs -> battle",
+        "core/events/GameEventsManager.cs -> playerdata",
+        "core/events/GameEventsManager.cs -> ui",
+        "core/localization/DataManager.Localization.cs -> screens",
+        "core/localization/TextLocalization.cs -> screens",
+        "core/tables/BaseConfig.cs -> battle",
+        "core/tables/DataManager.cs -> battle",
+        "core/tables/DataManager.cs -> modes",
+        "core/tables/DataManager.cs -> playerdata",
+        "core/tables/DataManager.cs -> screens",
+        "core/util/GameUtil.cs -> battle",
+        "modes/ChallengeInfoMgr.cs -> battle",
+        "modes/OtherBattleListViewProperties.cs -> playerdata",
+        "modes/PVPManager.Race.cs -> battle",
+        "modes/PVPManager.Race.cs -> playerdata",
+        "modes/RankBattleViewProperties.cs -> playerdata",
+        "net/NetworkDataBase.cs -> modes",
+        "net/NetworkDataBase.cs -> playerdata",
+        "net/NetworkDiskDataBase.cs -> playerdata",
+        "net/NetworkManager.cs -> playerdata",
+        "playerdata/UserData.Equipment.cs -> app",
+        "playerdata/UserData.Equipment.cs -> screens",
+        "playerdata/UserData.Experience.cs -> screens",
+        "playerdata/UserData.Fighters.cs -> battle",
+        "playerdata/UserData.Fighters.cs -> screens",
+        "playerdata/UserData.Items.cs -> screens",
+        "playerdata/UserData.Load.cs -> app",
+        "playerdata/UserData.Load.cs -> battle",
+        "playerdata/UserData.Load.cs -> screens",
+        "playerdata/UserData.Loadout.cs -> battle",
+        "playerdata/UserData.Loadout.cs -> screens",
+        "playerdata/UserData.Offers.cs -> screens",
+        "playerdata/UserData.Quests.cs -> screens",
+        "playerdata/UserData.Records.cs -> battle",
+        "playerdata/UserData.Records.cs -> screens",
+        "playerdata/UserData.Running.cs -> screens",
+        "playerdata/UserData.Settings.cs -> screens",
+        "playerdata/UserData.Stages.cs -> battle",
+        "playerdata/UserData.cs -> battle",
+        "playerdata/UserData.cs -> screens",
+        "ui/frame/ViewConst.Battle.cs -> app",
+        "ui/frame/ViewConst.Battle.cs -> battle",
+        "ui/frame/ViewConst.Battle.cs -> screens",
+        "ui/frame/ViewConst.BattleDisplay.cs -> app",
+        "ui/frame/ViewConst.BattleDisplay.cs -> battle",
+        "ui/frame/ViewConst.BattleDisplay.cs -> playerdata",
+        "ui/frame/ViewConst.BattleDisplay.cs -> screens",
+        "ui/frame/ViewConst.Rewards.cs -> screens",
+        "ui/frame/ViewConst.cs -> app",
+        "ui/frame/ViewConst.cs -> battle",
+        "ui/frame/ViewConst.cs -> screens",
+        "ui/widgets/BattleItemInfo.cs -> screens",
+        "ui/widgets/LinkImageText.cs -> app",
+        "ui/widgets/MessageBox.cs -> app",
+        "ui/widgets/MessageBox.cs -> screens",
+        "ui/widgets/UIUtil.cs -> battle",
+        "ui/widgets/UIUtil.cs -> screens",
+    };
+
+    private static readonly Lazy<FolderDirections> Game = new(() => FolderDirections.Load(FolderDirections.SourceRoot()));
+
+    private static List<FolderReference> Upward(FolderDirections sources) =>
+        sources.References().Where(r => Array.IndexOf(Order, r.To) > Array.IndexOf(Order, r.From)).ToList();
+
+    [Fact]
+    public void The_sources_compile_and_every_folder_has_its_place_in_the_order()
+    {
+        Assert.Empty(Game.Value.Errors());
+        Assert.Equal(Order.Order(StringComparer.Ordinal), Game.Value.Folders().Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void Each_namespace_lives_in_one_folder()
+    {
+        // The using check maps a namespace to the folder that declares it.
+        var shared = Game.Value.NamespaceFolders().Where(p => p.Value.Count > 1).Select(p => p.Key + ": " + string.Join(", ", p.Value));
+        Assert.Empty(shared);
+    }
+
+    [Fact]
+    public void No_file_uses_a_folder_above_its_own()
+    {
+        List<FolderReference> upward = Upward(Game.Value);
+        var unlisted = upward.Where(r => !Remaining.Contains(r.File + " -> " + r.To)).Select(r => r.ToString()).ToList();
+        Assert.True(unlisted.Count == 0, "References against the folder order:\n" + string.Join("\n", unlisted));
+
+        var stale = Remaining.Except(upward.Select(r => r.File + " -> " + r.To)).Order(StringComparer.Ordinal).ToList();
+        Assert.True(stale.Count == 0, "Listed but no longer used, take them off the list:\n" + string.Join("\n", stale));
+    }
+}
