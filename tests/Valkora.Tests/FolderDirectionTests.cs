@@ -100,8 +100,8 @@ public sealed class FolderDirectionTests
 
     private static readonly Lazy<FolderDirections> Game = new(() => FolderDirections.Load(FolderDirections.SourceRoot()));
 
-    private static List<FolderReference> Upward(FolderDirections sources) =>
-        sources.References().Where(r => Array.IndexOf(Order, r.To) > Array.IndexOf(Order, r.From)).ToList();
+    private static List<FolderReference> Upward(FolderDirections sources, string? onlyFile = null) =>
+        sources.References(onlyFile).Where(r => Array.IndexOf(Order, r.To) > Array.IndexOf(Order, r.From)).ToList();
 
     [Fact]
     public void The_sources_compile_and_every_folder_has_its_place_in_the_order()
@@ -127,5 +127,28 @@ public sealed class FolderDirectionTests
 
         var stale = Remaining.Except(upward.Select(r => r.File + " -> " + r.To)).Order(StringComparer.Ordinal).ToList();
         Assert.True(stale.Count == 0, "Listed but no longer used, take them off the list:\n" + string.Join("\n", stale));
+    }
+
+    [Theory]
+    [InlineData("using Valkora.App;\nnamespace Valkora.Core;\ninternal static class Planted { }", "using Valkora.App")]
+    [InlineData("namespace Valkora.Core;\ninternal static class Planted { public static object? Game => Valkora.App.GameController.Instance; }", "GameController")]
+    [InlineData("namespace Valkora.Core;\ninternal static class Planted { public static object? Game => App.GameController.Instance; }", "GameController")]
+    [InlineData("using Main = Valkora.App.AppMain;\nnamespace Valkora.Core;\ninternal static class Planted { public static string Kind => Main.loginType; }", "AppMain")]
+    [InlineData("using static Valkora.App.GameController;\nnamespace Valkora.Core;\ninternal static class Planted { public static bool Shown => IsLoadingShown; }", "GameController")]
+    [InlineData("namespace Valkora.Core;\ninternal static class Planted { public static int Count(Valkora.Battle.World.StageController c) => c.battleData.KillCount; }", "BattleData")]
+    public void A_reference_from_core_up_to_a_later_folder_is_found_however_it_is_written(string source, string what)
+    {
+        List<FolderReference> upward = Upward(Game.Value.With("core/Planted.cs", source), "core/Planted.cs");
+        Assert.Contains(upward, r => r.From == "core" && r.What == what);
+    }
+
+    [Fact]
+    public void A_reference_down_the_order_is_allowed()
+    {
+        const string source = "using Valkora.App;\nnamespace Valkora.Screens.Shop;\ninternal static class Planted { public static bool Shown => GameController.IsLoadingShown && Valkora.Core.DataManager.ins is null; }";
+        FolderDirections planted = Game.Value.With("screens/shop/Planted.cs", source);
+        Assert.Empty(planted.Errors());
+        Assert.Contains(planted.References("screens/shop/Planted.cs"), r => r.To == "app" && r.What == "GameController");
+        Assert.Empty(Upward(planted, "screens/shop/Planted.cs"));
     }
 }

@@ -106,8 +106,8 @@ internal sealed class FolderDirections
         return map.ToDictionary(p => p.Key, p => (IReadOnlySet<string>)p.Value, StringComparer.Ordinal);
     }
 
-    /// <summary>Every reference from a file to another top folder, once per file, line, folder and name.</summary>
-    public IReadOnlyList<FolderReference> References()
+    /// <summary>Every reference from a file (or from the one file given) to another top folder, once per file, line, folder and name.</summary>
+    public IReadOnlyList<FolderReference> References(string? onlyFile = null)
     {
         IReadOnlyDictionary<string, IReadOnlySet<string>> namespaces = NamespaceFolders();
         var found = new ConcurrentBag<FolderReference>();
@@ -115,6 +115,7 @@ internal sealed class FolderDirections
         {
             if (TopFolder(tree.FilePath) is not { } from) return;
             string file = Relative(m_sourceRoot, tree.FilePath);
+            if (onlyFile is not null && file != onlyFile) return;
             SemanticModel model = m_compilation.GetSemanticModel(tree);
             SyntaxNode root = tree.GetRoot();
             foreach (UsingDirectiveSyntax directive in root.DescendantNodes().OfType<UsingDirectiveSyntax>())
