@@ -1,3 +1,4 @@
+using BattleCore;
 using System.Globalization;
 using Valkora.Core;
 using Valkora.Engine;
@@ -25,12 +26,18 @@ public class DifficultyLevels_UIData : UIDataBase
 
     private static readonly DifficultyLevels_Element s_neutral = new() { id = DefultElementSelId, hp = 1, atk = 1, Reward = 1, atkspeed = 1, bulletspeed = 1, rate = 1 };
 
-    static DifficultyLevels_UIData() => EngineStatics.RegisterReset(static () =>
+    static DifficultyLevels_UIData()
     {
-        Current = new DifficultyLevels_UIData();
-        SelectedStageId = NoStage;
-        DifficultyLevels_UIManager.Forget();
-    });
+        EnemyFireScale.Delay = GetAtkSpeed;
+        EnemyFireScale.BulletSpeed = GetBulletspeed;
+        EnemyFireScale.DifficultyId = static () => CurSelDifficultyLevels.id;
+        EngineStatics.RegisterReset(static () =>
+        {
+            Current = new DifficultyLevels_UIData();
+            SelectedStageId = NoStage;
+            DifficultyLevels_UIManager.Forget();
+        });
+    }
 
     /// <summary>The module in use: the registry's once the difficulty manager has started, else a standalone one.</summary>
     public static DifficultyLevels_UIData Current = new();
