@@ -1,20 +1,31 @@
-using System.Text;
 using Valkora.Platform;
 
 namespace Valkora.App;
 
-/// <summary>The analytics fan-out of named events.</summary>
+/// <summary>The analytics fan-out of named events and the battle context texts the events carry.</summary>
 public sealed partial class AppMain
 {
-    private const string EventTextSeparators = "/:, +-*.?？";
-
     /// <summary>Sends the event text, its separator characters replaced by "_", to every analytics service.</summary>
-    public static void SendAllAFandTDandGaEvent(string eventText)
+    public static void SendAllAFandTDandGaEvent(string eventText) => AnalyticsContext.SendToAll(eventText);
+
+    /// <summary>The in-battle level.</summary>
+    public static string CurrLevel
     {
-        ArgumentNullException.ThrowIfNull(eventText);
-        var clean = new StringBuilder(eventText.Length);
-        foreach (char c in eventText) clean.Append(EventTextSeparators.Contains(c, StringComparison.Ordinal) ? '_' : c);
-        // The desktop build has one analytics stand-in; it receives the text for every service.
-        GameAnalyticsMgr.NewDesignEvent(clean.ToString());
+        get => AnalyticsContext.CurrLevel;
+        set => AnalyticsContext.CurrLevel = value;
+    }
+
+    /// <summary>The player level.</summary>
+    public static string UserLV
+    {
+        get => AnalyticsContext.UserLV;
+        set => AnalyticsContext.UserLV = value;
+    }
+
+    /// <summary>The wave and the number of waves, joined by "_".</summary>
+    public static string Wave
+    {
+        get => AnalyticsContext.Wave;
+        set => AnalyticsContext.Wave = value;
     }
 }

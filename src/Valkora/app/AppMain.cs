@@ -57,7 +57,6 @@ public sealed partial class AppMain : SingletonMono<AppMain>
     /// <summary>The player records made at the last server login.</summary>
     public static UserData? userData;
 
-    private static string s_newScene = "1";
     private static int s_alreadyConnectedCount;
     private static int s_repeatsPending;
 
@@ -69,7 +68,7 @@ public sealed partial class AppMain : SingletonMono<AppMain>
         socialLoginName = string.Empty;
         ResetSocialProfile();
         userData = null;
-        s_newScene = "1";
+        NewScene = "1";
         s_alreadyConnectedCount = 0;
         s_repeatsPending = 0;
         NetworkErrorReported = null;
@@ -99,8 +98,8 @@ public sealed partial class AppMain : SingletonMono<AppMain>
     /// <summary>Scene code of the battle being played, for analytics.</summary>
     public static string NewScene
     {
-        get => s_newScene;
-        set => s_newScene = value ?? string.Empty;
+        get => AnalyticsContext.NewScene;
+        set => AnalyticsContext.NewScene = value;
     }
 
     /// <summary>What the network client reports; answers and failures reach the player through it.</summary>

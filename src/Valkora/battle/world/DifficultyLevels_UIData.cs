@@ -2,6 +2,7 @@ using BattleCore;
 using System.Globalization;
 using Valkora.Core;
 using Valkora.Engine;
+using Valkora.Platform;
 using Valkora.PlayerData;
 using Valkora.UI.Frame;
 
@@ -253,7 +254,7 @@ public class DifficultyLevels_UIManager : UIManagerBase
     }
 
     public static void SaveAnalyze(int difficultyId, int stageId)
-        => App.AppMain.SendAllAFandTDandGaEvent(string.Format(CultureInfo.InvariantCulture, "{0}lv:{1}_id:{2}", AnalyzeHeader, stageId, difficultyId));
+        => AnalyticsContext.SendToAll(string.Format(CultureInfo.InvariantCulture, "{0}lv:{1}_id:{2}", AnalyzeHeader, stageId, difficultyId));
 }
 
 /// <summary>The difficulty's developer logger; nothing switches it on, so it writes nothing.</summary>

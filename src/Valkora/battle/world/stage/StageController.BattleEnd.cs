@@ -56,7 +56,7 @@ public sealed partial class StageController
     /// <summary>The stage is won (the state machine calls it after the last wave's pause).</summary>
     public void FinishStage()
     {
-        GameAnalyticsMgr.NewProgressionEventComplete(AppMain.NewScene + "_" + currWaveIndex.ToString(CultureInfo.InvariantCulture));
+        GameAnalyticsMgr.NewProgressionEventComplete(AnalyticsContext.NewScene + "_" + currWaveIndex.ToString(CultureInfo.InvariantCulture));
         SetCurrState(StageState.Victory);
         ApplyVictoryState();
         playerVictory.Invoke(stageId);
@@ -192,7 +192,7 @@ public sealed partial class StageController
     /// <summary>The give-up without the report to the race opponent.</summary>
     public bool SetStagePVPFailed()
     {
-        GameAnalyticsMgr.NewProgressionEventFaile(AppMain.NewScene + "_" + (currWaveIndex + 1).ToString(CultureInfo.InvariantCulture), currWaveIndex);
+        GameAnalyticsMgr.NewProgressionEventFaile(AnalyticsContext.NewScene + "_" + (currWaveIndex + 1).ToString(CultureInfo.InvariantCulture), currWaveIndex);
         player?.Destroy();
         return true;
     }
