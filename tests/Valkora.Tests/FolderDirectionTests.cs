@@ -46,7 +46,6 @@ public sealed class FolderDirectionTests
         "core/ResourceManager.cs -> battle",
         "core/localization/DataManager.Localization.cs -> screens",
         "core/localization/TextLocalization.cs -> screens",
-        "core/tables/BaseConfig.cs -> battle",
         "core/tables/DataManager.cs -> battle",
         "core/tables/DataManager.cs -> modes",
         "core/tables/DataManager.cs -> playerdata",
@@ -82,7 +81,6 @@ public sealed class FolderDirectionTests
         "ui/widgets/LinkImageText.cs -> app",
         "ui/widgets/MessageBox.cs -> app",
         "ui/widgets/MessageBox.cs -> screens",
-        "ui/widgets/UIUtil.cs -> battle",
         "ui/widgets/UIUtil.cs -> screens",
     };
 
