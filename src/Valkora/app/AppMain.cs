@@ -37,17 +37,25 @@ public sealed partial class AppMain : SingletonMono<AppMain>
     /// <summary>Automatic repeats of a social login refused as "already connected" before the retry dialog.</summary>
     public const int AlreadyConnectedRetries = 3;
 
-    public static string loginType = string.Empty;
+    public static string loginType
+    {
+        get => NetworkManager.LoginType;
+        set => NetworkManager.LoginType = value;
+    }
+
     public static ACCOUNTSTATE currentState = ACCOUNTSTATE.LOGINSTATE;
     public static bool isLogining;
 
     /// <summary>The name of the social login, when one gave it; used for a new player's nickname.</summary>
-    public static string socialLoginName = string.Empty;
+    public static string socialLoginName
+    {
+        get => NetworkManager.SocialLoginName;
+        set => NetworkManager.SocialLoginName = value;
+    }
 
     /// <summary>The player records made at the last server login.</summary>
     public static UserData? userData;
 
-    private static string s_newScene = "1";
     private static int s_alreadyConnectedCount;
     private static int s_repeatsPending;
 
@@ -59,7 +67,7 @@ public sealed partial class AppMain : SingletonMono<AppMain>
         socialLoginName = string.Empty;
         ResetSocialProfile();
         userData = null;
-        s_newScene = "1";
+        NewScene = "1";
         s_alreadyConnectedCount = 0;
         s_repeatsPending = 0;
         NetworkErrorReported = null;
@@ -89,8 +97,8 @@ public sealed partial class AppMain : SingletonMono<AppMain>
     /// <summary>Scene code of the battle being played, for analytics.</summary>
     public static string NewScene
     {
-        get => s_newScene;
-        set => s_newScene = value ?? string.Empty;
+        get => AnalyticsContext.NewScene;
+        set => AnalyticsContext.NewScene = value;
     }
 
     /// <summary>What the network client reports; answers and failures reach the player through it.</summary>
@@ -525,6 +533,8 @@ public sealed partial class AppMain : SingletonMono<AppMain>
                 Sns_Login(openType);
             }
         }
+
+        public void OnLoadingStarted() => GameController.ShowLoading();
 
         public void OnLoadingDone() => GameController.HideLoading();
     }

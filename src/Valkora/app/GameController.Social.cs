@@ -1,5 +1,4 @@
 using Valkora.Net;
-using Valkora.Screens.Liveops;
 
 namespace Valkora.App;
 

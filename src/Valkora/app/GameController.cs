@@ -59,6 +59,7 @@ public sealed partial class GameController : SingletonMono<GameController>, ITip
     {
         // The controller hosts every exchange, so its failures are shown wherever it runs.
         NetworkManager.Reactions ??= AppMain.Reactions;
+        ViewConst.HomeOpener ??= ShowHome;
         EngineStatics.RegisterReset(ResetStatics);
     }
 

@@ -136,7 +136,7 @@ public sealed class StageSceneTrace : Behaviour
         {
             if (!Input.GetKeyDown(s_moveKeys[i])) continue;
             var moves = c.battleData.PlayerSpecialMoves();
-            if (i < moves.Length && c.battleData.SpecialMovesCD() <= 0f) Valkora.UI.Frame.ViewConst.FireSpecialMove(c, moves[i]);
+            if (i < moves.Length && c.battleData.SpecialMovesCD() <= 0f) Valkora.Screens.Battle.BattleDisplayBinding.FireSpecialMove(c, moves[i]);
         }
     }
 }

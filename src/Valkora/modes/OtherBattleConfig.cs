@@ -1,5 +1,4 @@
 using Valkora.Core;
-using Valkora.App;
 using Valkora.Engine;
 
 namespace Valkora.Modes;

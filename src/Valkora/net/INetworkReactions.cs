@@ -21,6 +21,9 @@ public interface INetworkReactions
     /// <summary>The platform account is tied to another player; openType is the login's open type.</summary>
     void OnAccountAlreadyConnected(int openType);
 
+    /// <summary>A request that puts up the loading window (a login) is sent.</summary>
+    void OnLoadingStarted();
+
     /// <summary>A request whose loading window is up has ended.</summary>
     void OnLoadingDone();
 }

@@ -3,7 +3,6 @@ using Valkora.Core;
 using Valkora.Engine;
 using Valkora.Modes;
 using Valkora.Platform;
-using Valkora.Screens.Liveops;
 using Debug = Valkora.Core.Debug;
 
 namespace Valkora.Net;
@@ -106,7 +105,7 @@ public sealed class UserNetData : NetworkDataBase
         {
             // A player without a profile yet: give a default nickname, then ask again.
             NetworkManager net = NetworkManager.Instance;
-            string name = App.AppMain.socialLoginName;
+            string name = NetworkManager.SocialLoginName;
             var nick = new ChangeUserNickNameData
             {
                 nickName = string.IsNullOrEmpty(name) ? "Player" + net.userId : name,

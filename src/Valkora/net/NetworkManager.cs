@@ -6,12 +6,10 @@ using System.Security.Cryptography;
 using System.Text;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
-using Valkora.App;
 using Valkora.Core;
 using Valkora.Engine;
 using Valkora.Platform;
 using Valkora.PlayerData;
-using Valkora.Screens.Liveops;
 
 using Debug = Valkora.Core.Debug;
 
@@ -56,7 +54,12 @@ public sealed class NetworkManager
 
     private NetworkRoutines? m_routines;
 
-    static NetworkManager() => EngineStatics.RegisterReset(static () => s_instance = null);
+    static NetworkManager() => EngineStatics.RegisterReset(static () =>
+    {
+        s_instance = null;
+        LoginType = string.Empty;
+        SocialLoginName = string.Empty;
+    });
 
     private NetworkManager()
     {
@@ -128,6 +131,12 @@ public sealed class NetworkManager
     /// <summary>Who shows the failures to the player; the application root sets itself here.</summary>
     public static INetworkReactions? Reactions { get; set; }
 
+    /// <summary>The kind of the current login ("guest", "testGuest" or a platform's name), set by the application root.</summary>
+    public static string LoginType { get; set; } = string.Empty;
+
+    /// <summary>The name the social login gave, when it gave one; a new player's nickname.</summary>
+    public static string SocialLoginName { get; set; } = string.Empty;
+
     public void Init()
     {
         userNetData = new UserNetData();
@@ -158,7 +167,7 @@ public sealed class NetworkManager
 
         if (path == PROTOCOL.Sns_Login || path == PROTOCOL.Visitor_Reg)
         {
-            GameController.ShowLoading();
+            Reactions?.OnLoadingStarted();
         }
 
         NetworkRoutines? host = RoutineHost();
@@ -476,7 +485,7 @@ public sealed class NetworkManager
 
     /// <summary>The device id of the current login: the guest id for guest logins, else the device's identifier.</summary>
     public string CurrentDeviceId() =>
-        AppMain.loginType is "guest" or "testGuest" ? userOpenId : Device.UniqueIdentifier;
+        LoginType is "guest" or "testGuest" ? userOpenId : Device.UniqueIdentifier;
 
     private async Task<Exchange> PostAsync(Uri address, Dictionary<string, object?> form)
     {

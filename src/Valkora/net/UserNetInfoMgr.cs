@@ -1,7 +1,6 @@
 using System.Globalization;
 using Newtonsoft.Json.Linq;
 using Valkora.Engine;
-using Valkora.Screens.Liveops;
 
 namespace Valkora.Net;
 

@@ -1,6 +1,6 @@
-using Valkora.App;
 using Valkora.Core;
 using Valkora.Modes;
+using Valkora.Platform;
 using Valkora.Screens.Progression;
 
 namespace Valkora.PlayerData;
@@ -87,7 +87,7 @@ public partial class UserData
     public void SetOwnedEquipEntityLevel(EquipData.CompEntity entity, int newLevel, int Downlever)
     {
         ArgumentNullException.ThrowIfNull(entity);
-        AppMain.SendAllAFandTDandGaEvent("EquipUp" + EquipUpName(entity.Def.iconRes) + "LV" + (Downlever + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        AnalyticsContext.SendToAll("EquipUp" + EquipUpName(entity.Def.iconRes) + "LV" + (Downlever + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
         entity.level = newLevel;
         EquipChanged();
     }
@@ -123,7 +123,7 @@ public partial class UserData
             EquipChanged();
         }
 
-        AppMain.SendAllAFandTDandGaEvent("UseEquip" + EquipAnalyticsName.Of(entity.Def));
+        AnalyticsContext.SendToAll("UseEquip" + EquipAnalyticsName.Of(entity.Def));
     }
 
     /// <summary>Equips into the given place; it does not clear the entity from another place.</summary>
@@ -151,7 +151,7 @@ public partial class UserData
             SaveEquipData();
         }
 
-        AppMain.SendAllAFandTDandGaEvent("DownEqiup" + EquipAnalyticsName.Of(entity.Def));
+        AnalyticsContext.SendToAll("DownEqiup" + EquipAnalyticsName.Of(entity.Def));
     }
 
     /// <summary>True for a drone: the player picks the left or right side, then the place-taking equip runs.</summary>

@@ -7,6 +7,7 @@ using Valkora.Engine;
 using Valkora.Modes;
 using Valkora.Platform;
 using Valkora.PlayerData;
+using Valkora.Screens.Battle;
 using Valkora.Tests.Core;
 using Valkora.Tests.Net;
 using Valkora.UI.Frame;

@@ -72,6 +72,58 @@ public sealed class NetworkManagerTests
         Assert.Equal(Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(rendering + "Vk7rQ2x"))), form["sign"]);
     }
 
+    [Theory]
+    [InlineData(PROTOCOL.Sns_Login, true)]
+    [InlineData(PROTOCOL.Visitor_Reg, true)]
+    [InlineData(PROTOCOL.User_GetData, false)]
+    public void Login_requests_put_up_the_loading_window_through_the_clients_reactions(string path, bool loading)
+    {
+        using var h = CannedHarness(_ => RecordingHandler.Json(Envelope(false, message: "no")));
+        INetworkReactions? previous = NetworkManager.Reactions;
+        var reactions = new RecordingReactions();
+        NetworkManager.Reactions = reactions;
+        try
+        {
+            h.Net.NetSendMessage(path, new(), null);
+            Assert.Equal(loading ? 1 : 0, reactions.LoadingStarted);
+        }
+        finally
+        {
+            NetworkManager.Reactions = previous;
+        }
+    }
+
+    private sealed class RecordingReactions : INetworkReactions
+    {
+        public int LoadingStarted { get; private set; }
+
+        public void OnLoadingStarted() => LoadingStarted++;
+
+        public void OnLoginNetworkError(string path)
+        {
+        }
+
+        public void OnServerMessage(string message)
+        {
+        }
+
+        public void OnServerBusy()
+        {
+        }
+
+        public void OnRepeatLogin()
+        {
+        }
+
+        public void OnAccountAlreadyConnected(int openType)
+        {
+        }
+
+        public void OnLoadingDone()
+        {
+        }
+    }
+
     [Fact]
     public void Nothing_but_the_notice_is_sent_before_an_open_id_exists()
     {

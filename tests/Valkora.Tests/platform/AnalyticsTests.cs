@@ -53,7 +53,7 @@ public sealed class AnalyticsTests : PlatformFixture
     public void Some_names_also_reach_the_attribution_or_the_app_analytics(string text, bool attribution, bool appAnalytics)
     {
         AppMain.SendAllAFandTDandGaEvent(text);
-        string name = AppMain.CleanEventName(text);
+        string name = AnalyticsContext.CleanEventName(text);
         Assert.Contains(Of(PlatformService.SecondGameAnalytics), e => e.Name == "TD" + name);
         Assert.Contains(Of(PlatformService.GameAnalytics), e => e.Kind == "design" && e.Name == "GA" + name);
         Assert.Equal(attribution ? ["AF" + name] : [], Of(PlatformService.Attribution).Where(e => e.Kind == "event").Select(e => e.Name));

@@ -1,3 +1,4 @@
+using Valkora.Net;
 using Valkora.Platform;
 
 namespace Valkora.Tests.Platform;

@@ -1,7 +1,8 @@
+using BattleCore;
 using System.Globalization;
 using Valkora.Core;
-using Valkora.DevTools;
 using Valkora.Engine;
+using Valkora.Platform;
 using Valkora.PlayerData;
 using Valkora.UI.Frame;
 
@@ -26,12 +27,18 @@ public class DifficultyLevels_UIData : UIDataBase
 
     private static readonly DifficultyLevels_Element s_neutral = new() { id = DefultElementSelId, hp = 1, atk = 1, Reward = 1, atkspeed = 1, bulletspeed = 1, rate = 1 };
 
-    static DifficultyLevels_UIData() => EngineStatics.RegisterReset(static () =>
+    static DifficultyLevels_UIData()
     {
-        Current = new DifficultyLevels_UIData();
-        SelectedStageId = NoStage;
-        DifficultyLevels_UIManager.Forget();
-    });
+        EnemyFireScale.Delay = GetAtkSpeed;
+        EnemyFireScale.BulletSpeed = GetBulletspeed;
+        EnemyFireScale.DifficultyId = static () => CurSelDifficultyLevels.id;
+        EngineStatics.RegisterReset(static () =>
+        {
+            Current = new DifficultyLevels_UIData();
+            SelectedStageId = NoStage;
+            DifficultyLevels_UIManager.Forget();
+        });
+    }
 
     /// <summary>The module in use: the registry's once the difficulty manager has started, else a standalone one.</summary>
     public static DifficultyLevels_UIData Current = new();
@@ -247,7 +254,7 @@ public class DifficultyLevels_UIManager : UIManagerBase
     }
 
     public static void SaveAnalyze(int difficultyId, int stageId)
-        => App.AppMain.SendAllAFandTDandGaEvent(string.Format(CultureInfo.InvariantCulture, "{0}lv:{1}_id:{2}", AnalyzeHeader, stageId, difficultyId));
+        => AnalyticsContext.SendToAll(string.Format(CultureInfo.InvariantCulture, "{0}lv:{1}_id:{2}", AnalyzeHeader, stageId, difficultyId));
 }
 
 /// <summary>The difficulty's developer logger; nothing switches it on, so it writes nothing.</summary>

@@ -1,4 +1,3 @@
-using Valkora.Battle.Mechanics;
 using System.Globalization;
 using Valkora.Engine;
 

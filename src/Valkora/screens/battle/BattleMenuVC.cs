@@ -6,12 +6,15 @@ using Valkora.Battle.Mechanics;
 using Valkora.Core;
 using Valkora.Engine;
 using Valkora.Screens.Liveops;
+using Valkora.UI.Frame;
 
 namespace Valkora.Screens.Battle;
 
 /// <summary>The parameter record of the pause menu.</summary>
 public class BattleMenuProperties : WindowProperties
 {
+    static BattleMenuProperties() => ViewConst.RegisterBinder<BattleMenuProperties>(BattleBinding.BindBattle);
+
     public Func<bool>? getMusic;
     public Action<bool>? setMusic;
     public Func<bool>? getSound;

@@ -18,6 +18,8 @@ namespace Valkora.Screens.Battle;
 /// <summary>The parameter record of the battle display: value getters and the events of the running battle.</summary>
 public class BattleVCProperties : WindowProperties
 {
+    static BattleVCProperties() => ViewConst.RegisterBinder<BattleVCProperties>(BattleBinding.BindBattle);
+
     public int setCount;
     public int waveMax;
     public int userTopWave;

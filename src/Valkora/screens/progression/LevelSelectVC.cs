@@ -15,6 +15,8 @@ namespace Valkora.Screens.Progression;
 /// <summary>Parameters of the stage map "LevelView".</summary>
 public sealed class LevelSelectProperties : WindowProperties
 {
+    static LevelSelectProperties() => ViewConst.RegisterBinder<LevelSelectProperties>(HomeBinding.BindLevelSelect);
+
     public StageData.Template[] stageTemplates = [];
     public UserData? userData;
     public StageConfig? stageConfig;

@@ -13,6 +13,8 @@ namespace Valkora.Screens.Progression;
 /// <summary>Parameters of the navigation bar.</summary>
 public sealed class NavigationProperties : PanelProperties
 {
+    static NavigationProperties() => ViewConst.RegisterPanelBinder<NavigationProperties>(HomeBinding.BindNavigation);
+
     public UserData? usrData;
     public Action? starPlusBtnAction;
     public Action? diamondPlusBtnAction;

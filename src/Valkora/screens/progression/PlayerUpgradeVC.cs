@@ -14,6 +14,8 @@ namespace Valkora.Screens.Progression;
 /// <summary>Parameters of the level-up popup: the tables it reads and the levels before and after.</summary>
 public sealed class PlayerUpgradeProperties : WindowProperties
 {
+    static PlayerUpgradeProperties() => ViewConst.RegisterBinder<PlayerUpgradeProperties>(PlayerUpgradeBinding.Bind);
+
     public BaseConfig? baseConfig;
     public UserData? userData;
     public Func<int, UserLevelTemplate?>? GetUserLevelTemplate;

@@ -1,10 +1,9 @@
+using System.Collections.Concurrent;
 using Tamsel.UIFramework;
-using Valkora.App;
 using Valkora.Core;
 using Valkora.Engine;
-using Valkora.Screens.Liveops;
-using Valkora.Screens.Progression;
-using Valkora.Screens.Shop;
+
+using Debug = Valkora.Core.Debug;
 
 namespace Valkora.UI.Frame;
 
@@ -98,84 +97,53 @@ public static partial class ViewConst
         .Select(f => (string)f.GetRawConstantValue()!)
         .ToArray();
 
-    /// <summary>Fills the common fields of a window's record when its exact type is one that takes them.</summary>
+    // Binders by the exact record type; each record type registers its own from its static constructor.
+    private static readonly ConcurrentDictionary<Type, Action<WindowProperties>> s_windowBinders = new();
+    private static readonly ConcurrentDictionary<Type, Action<PanelProperties>> s_panelBinders = new();
+
+    /// <summary>
+    /// Registers how a window's record of exactly this type is bound. A record type registers its binder from its
+    /// static constructor, which has run by the time a record of it exists.
+    /// </summary>
+    public static void RegisterBinder<T>(Action<T> bind)
+        where T : WindowProperties
+    {
+        ArgumentNullException.ThrowIfNull(bind);
+        s_windowBinders[typeof(T)] = p => bind((T)p);
+    }
+
+    /// <summary>Registers how a panel's record of exactly this type is bound.</summary>
+    public static void RegisterPanelBinder<T>(Action<T> bind)
+        where T : PanelProperties
+    {
+        ArgumentNullException.ThrowIfNull(bind);
+        s_panelBinders[typeof(T)] = p => bind((T)p);
+    }
+
+    /// <summary>
+    /// Fills the common fields of a window's record when its exact type has a binder; a derived type is not
+    /// matched, and any other record is left as it is.
+    /// </summary>
     public static void Bind(IWindowController? current, WindowProperties properties)
     {
         ArgumentNullException.ThrowIfNull(properties);
-        BindBattle(properties);
-        BindRewards(properties);
-        DataManager data = DataManager.Instance;
-        GameController? game = GameController.Instance;
-        if (properties.GetType() == typeof(LevelSelectProperties))
-        {
-            var level = (LevelSelectProperties)properties;
-            level.stageTemplates = data.stageConfig?.stageDic.Values.ToArray() ?? [];
-            level.userData = data.userData;
-            level.stageConfig = data.stageConfig;
-            if (game is not null)
-            {
-                level.SelectedStage = game.SelectStage;
-                level.EnterBattle = game.EnterBattle;
-                level.EnergyNotEnough = game.HandleEnergyPlusBtnClick;
-            }
-
-            level.StageTemplateIDIndexOf = data.StageTemplateIndexOf;
-        }
-        else if (properties.GetType() == typeof(SettingProperties))
-        {
-            var settings = (SettingProperties)properties;
-            if (game is null) return;
-            settings.getMusic = game.GetMusicState;
-            settings.setMusic = game.SetMusicState;
-            settings.getSound = game.GetSoundState;
-            settings.setSound = game.SetSoundState;
-            settings.getShake = game.GetShakeState;
-            settings.setShake = game.SetShakeState;
-            settings.backdoorOpenAction = game.ShowBackdoorView;
-        }
-        else if (properties.GetType() == typeof(DailyGiftProperties))
-        {
-            var gifts = (DailyGiftProperties)properties;
-            gifts.dailyGiftConfig = data.dailyGiftConfig;
-            gifts.userData = data.userData;
-        }
-        else if (properties.GetType() == typeof(ShopViewProperties))
-        {
-            var shop = (ShopViewProperties)properties;
-            shop.userData = data.userData;
-            if (game is null) return;
-            shop.resetLastFreeEquipTime = game.ResetLastFreeEquipTime;
-            shop.resetRemainFreeHighEquipTime = game.ResetRemainFreeHighEquipTime;
-            shop.getFreeLowEquip = game.GetFreeLowEquip;
-            shop.getDiamondLowEquip = game.GetDiamondLowEquip;
-            shop.getFreeHighEquip = game.GetFreeHighEquip;
-            shop.getDiamondHighEquip = game.GetDiamondHighEquip;
-            shop.getDiamondHighEquip10 = game.GetDiamondHighEquip10;
-        }
+        if (s_windowBinders.TryGetValue(properties.GetType(), out Action<WindowProperties>? bind)) bind(properties);
     }
 
     /// <summary>Fills the navigation bar's record.</summary>
     public static void BindForPanel(PanelProperties properties)
     {
-        if (properties is not NavigationProperties navigation) return;
-        GameController? game = GameController.Instance;
-        navigation.usrData = DataManager.Instance.userData;
-        navigation.talentDefDic = DataManager.Instance.talentDefDic;
-        if (game is not null)
-        {
-            navigation.starPlusBtnAction = game.HandleStarPlusBtnClick;
-            navigation.diamondPlusBtnAction = game.HandleDiamondPlusBtnClick;
-            navigation.energyPlusBtnAction = game.HandleEnergyPlusBtnClick;
-            navigation.tabValueChangedAction = game.HandleNavigateTabValueChanged;
-            navigation.settingBtnAction = game.HandleSettingBtnClick;
-            navigation.game = game;
-        }
+        if (properties is not null && s_panelBinders.TryGetValue(properties.GetType(), out Action<PanelProperties>? bind)) bind(properties);
     }
+
+    /// <summary>What opens the home stage map after a battle; the game controller sets it.</summary>
+    public static Action<int>? HomeOpener { get; set; }
 
     /// <summary>Leaves the battle for the home stage map.</summary>
     public static void ShowMainView(int battleWinStageId)
     {
         Time.TimeScale = 1f;
-        GameController.ShowHome(battleWinStageId);
+        if (HomeOpener is { } open) open(battleWinStageId);
+        else Debug.LogError("ShowMainView: no home to return to");
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Valkora.Battle.Mechanics;
 using Valkora.Core;
 using Valkora.Engine;
 

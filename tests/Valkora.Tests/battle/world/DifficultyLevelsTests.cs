@@ -1,6 +1,6 @@
+using BattleCore;
 using Valkora.Battle.World;
 using Valkora.Core;
-using Valkora.DevTools;
 using Valkora.Modes;
 using Valkora.Net;
 using Valkora.PlayerData;
@@ -84,6 +84,31 @@ public sealed class DifficultyLevelsTests : IDisposable
         {
             PVPManager.GetInstance().CurFightType = FightType.None;
         }
+    }
+
+    [Theory]
+    [InlineData(1, 1, 2f, 0.5f, 1f)]
+    [InlineData(2, 2, 2.3f, 0.45f, 0.9f)]
+    public void Enemy_fire_follows_the_chosen_difficulty_in_speeds_delays_and_hard_mode_entries(int difficulty, int kept, float speed, float between, float after)
+    {
+        var manager = new DifficultyLevels_UIManager();
+        manager.Init();
+        records.SelectedStageID = 10002;
+        manager.SetCurSelLeve(difficulty, 10002);
+        var preset = new EmittingSystemPreset();
+        preset.m_emitterQueues.Add(new EmitterParams.EmitterQueue { m_emitParam = new EmitterParams.Param { m_bulletSpeed = 2f, m_betweenDelay = 0.5f }, m_afterDelay = 1f });
+        preset.m_emitterQueues.Add(new EmitterParams.EmitterQueue { m_emitParam = new EmitterParams.Param { m_hardMode = 2 } });
+
+        // A gun on no player's unit is an enemy's.
+        var gun = new Valkora.Engine.GameObject("enemy gun").AddComponent<EmittingSystem>();
+        gun.SetPreset(preset);
+        gun.InitEmitters();
+
+        Assert.False(gun.isPlayer);
+        Assert.Equal(kept, gun.emitters.Count);
+        Assert.Equal(speed, gun.emitters[0].m_bulletSpeed, 4);
+        Assert.Equal(between, gun.emitters[0].m_betweenDelay, 4);
+        Assert.Equal(after, preset.m_emitterQueues[0].m_DifficultyLevelsAfterDelay, 4);
     }
 
     [Fact]

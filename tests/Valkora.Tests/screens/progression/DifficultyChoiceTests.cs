@@ -1,7 +1,6 @@
 using Valkora.App;
 using Valkora.Battle.World;
 using Valkora.Core;
-using Valkora.DevTools;
 using Valkora.Engine;
 using Valkora.PlayerData;
 using Valkora.Screens.Progression;

@@ -2,7 +2,6 @@ using Valkora.Tests.Platform;
 using UI;
 using Valkora.Battle.World;
 using Valkora.Core;
-using Valkora.DevTools;
 using Valkora.Engine;
 using Valkora.Net;
 using Valkora.Platform;

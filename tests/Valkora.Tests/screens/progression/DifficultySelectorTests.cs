@@ -1,6 +1,5 @@
 using System.Numerics;
 using Valkora.Battle.World;
-using Valkora.DevTools;
 using Valkora.Engine;
 using Valkora.PlayerData;
 using Valkora.Screens.Progression;

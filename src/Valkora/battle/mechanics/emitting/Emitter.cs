@@ -34,9 +34,9 @@ public abstract class Emitter
 
     public int m_bulletNum => m_emitParam.m_bulletNum < 0 ? int.MaxValue : m_emitParam.m_bulletNum;
 
-    public float m_bulletSpeed => IsPlayerOwner ? m_emitParam.m_bulletSpeed : DifficultyLevels_UIData.GetBulletspeed(m_emitParam.m_bulletSpeed);
+    public float m_bulletSpeed => IsPlayerOwner ? m_emitParam.m_bulletSpeed : EnemyFireScale.BulletSpeed(m_emitParam.m_bulletSpeed);
 
-    public float m_betweenDelay => IsPlayerOwner ? m_emitParam.m_betweenDelay : DifficultyLevels_UIData.GetAtkSpeed(m_emitParam.m_betweenDelay);
+    public float m_betweenDelay => IsPlayerOwner ? m_emitParam.m_betweenDelay : EnemyFireScale.Delay(m_emitParam.m_betweenDelay);
 
     public float m_wayNum => m_emitParam.m_wayNum;
 

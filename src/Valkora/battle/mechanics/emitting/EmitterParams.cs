@@ -23,7 +23,7 @@ public static class EmitterParams
         public float m_afterDelay;
 
         /// <summary>The after delay scaled by the difficulty's attack speed.</summary>
-        public float m_DifficultyLevelsAfterDelay => Valkora.Battle.World.DifficultyLevels_UIData.GetAtkSpeed(m_afterDelay);
+        public float m_DifficultyLevelsAfterDelay => EnemyFireScale.Delay(m_afterDelay);
     }
 
     /// <summary>First part of every parameter block: difficulty, emit node, bullet template, speed and life.</summary>
@@ -81,7 +81,7 @@ public static class EmitterParams
         public bool m_multiWayExpanded;
 
         /// <summary>The between delay scaled by the difficulty's attack speed.</summary>
-        public float m_DifficultyLevelsBetweenDelay => Valkora.Battle.World.DifficultyLevels_UIData.GetAtkSpeed(m_betweenDelay);
+        public float m_DifficultyLevelsBetweenDelay => EnemyFireScale.Delay(m_betweenDelay);
     }
 
     [Serializable]

@@ -144,7 +144,7 @@ public partial class EmittingSystem : Behaviour
         m_refractEmitterList.Clear();
         foreach (var entry in m_preset.m_emitterQueues)
         {
-            int difficulty = DifficultyLevels_UIData.CurSelDifficultyLevels.id;
+            int difficulty = EnemyFireScale.DifficultyId();
             var p = entry.m_emitParam;
             if (p.m_hardMode != 0 && p.m_hardMode != difficulty) continue;
             m_keptQueues.Add(entry);
@@ -210,7 +210,7 @@ public partial class EmittingSystem : Behaviour
     private float EffectiveAfterDelay(int keptIndex)
     {
         float d = m_keptQueues[keptIndex].m_afterDelay;
-        if (!isPlayer) d = DifficultyLevels_UIData.GetAtkSpeed(d);
+        if (!isPlayer) d = EnemyFireScale.Delay(d);
         return BufferedEmitDelay(d);
     }
 

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Valkora.App;
 using Valkora.Core;
 using Valkora.Engine;
+using Valkora.Platform;
 
 namespace Valkora.Battle.World;
 
@@ -25,7 +25,7 @@ public sealed class SkyBoxinstall_drav : Behaviour, IStageSky
     }
 
     /// <summary>
-    /// Sets the sky of the stage being entered from its scene number (<see cref="AppMain.NewScene"/>): scenes 1 to 10
+    /// Sets the sky of the stage being entered from its scene number (<see cref="AnalyticsContext.NewScene"/>): scenes 1 to 10
     /// cycle through the first five materials; later scenes use the sixth.
     /// </summary>
     public void ChangeSkyBodx()
@@ -36,7 +36,7 @@ public sealed class SkyBoxinstall_drav : Behaviour, IStageSky
             return;
         }
 
-        int n = int.TryParse(AppMain.NewScene, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : 1;
+        int n = int.TryParse(AnalyticsContext.NewScene, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : 1;
         RenderSettings.Skybox = mBackgroundMaterial[MaterialIndex(n)];
     }
 

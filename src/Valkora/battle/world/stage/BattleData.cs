@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Security.Cryptography;
-using Valkora.App;
 using Valkora.Battle.Mechanics;
 using Valkora.Core;
 using Valkora.Engine;
 using Valkora.Modes;
+using Valkora.Platform;
 using Valkora.PlayerData;
 using Valkora.Screens.Battle;
 using Valkora.Screens.Progression;
@@ -430,8 +430,8 @@ public sealed class BattleData
     {
         currLevel = lv;
         string level = lv.ToString(CultureInfo.InvariantCulture);
-        AppMain.CurrLevel = level;
-        AppMain.SendAllAFandTDandGaEvent("UserlV" + level);
+        AnalyticsContext.CurrLevel = level;
+        AnalyticsContext.SendToAll("UserlV" + level);
         SetPlayerAttributes();
     }
 

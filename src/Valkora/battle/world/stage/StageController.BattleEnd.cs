@@ -56,7 +56,7 @@ public sealed partial class StageController
     /// <summary>The stage is won (the state machine calls it after the last wave's pause).</summary>
     public void FinishStage()
     {
-        GameAnalyticsMgr.GetInstences.NewProgressionEventComplete(AppMain.NewScene + "_" + currWaveIndex.ToString(CultureInfo.InvariantCulture));
+        GameAnalyticsMgr.GetInstences.NewProgressionEventComplete(AnalyticsContext.NewScene + "_" + currWaveIndex.ToString(CultureInfo.InvariantCulture));
         SetCurrState(StageState.Victory);
         ApplyVictoryState();
         playerVictory.Invoke(stageId);
@@ -192,7 +192,7 @@ public sealed partial class StageController
     /// <summary>The give-up without the report to the race opponent.</summary>
     public bool SetStagePVPFailed()
     {
-        GameAnalyticsMgr.GetInstences.NewProgressionEventFaile(AppMain.NewScene + "_" + (currWaveIndex + 1).ToString(CultureInfo.InvariantCulture), currWaveIndex);
+        GameAnalyticsMgr.GetInstences.NewProgressionEventFaile(AnalyticsContext.NewScene + "_" + (currWaveIndex + 1).ToString(CultureInfo.InvariantCulture), currWaveIndex);
         player?.Destroy();
         return true;
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Valkora.App;
 using Valkora.Battle.Mechanics;
 using Valkora.Core;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using BattleCore;
 using Valkora.Battle.Mechanics;
 using Valkora.Core;
-using Valkora.DevTools;
 using Valkora.Engine;
 using Plane = Valkora.Engine.Plane;
 

@@ -1,12 +1,15 @@
 using Tamsel.UIFramework;
 using Valkora.Battle.Mechanics;
 using Valkora.Battle.World;
+using Valkora.UI.Frame;
 
 namespace Valkora.Screens.Battle;
 
 /// <summary>Parameters of the skill-card choice windows "BattleRewardView" and "BattleRewardSurpView".</summary>
 public sealed class BattleRewardProperties : WindowProperties
 {
+    static BattleRewardProperties() => ViewConst.RegisterBinder<BattleRewardProperties>(BattleBinding.BindBattle);
+
     public StageController.SkillRewardSource source;
 
     /// <summary>Skill windows opened since the battle began or since the last redraw, this one included.</summary>

@@ -9,6 +9,8 @@ namespace Valkora.Screens.Battle;
 /// <summary>Parameters of the victory and failure windows "BattleVictoryView" and "BattleFailedView".</summary>
 public sealed class BattleSettleProperties : WindowProperties
 {
+    static BattleSettleProperties() => ViewConst.RegisterBinder<BattleSettleProperties>(BattleBinding.BindBattle);
+
     public UserData? userData;
 
     /// <summary>The four result bars.</summary>

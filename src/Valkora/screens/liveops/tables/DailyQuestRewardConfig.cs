@@ -1,4 +1,3 @@
-using Valkora.App;
 using Valkora.Core;
 using Valkora.Screens.Shop;
 

@@ -1,4 +1,5 @@
-using Valkora.App;
+using Valkora.Core;
+
 
 namespace Valkora.Screens.Shop;
 

@@ -4,7 +4,6 @@ using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Engine;
 using Valkora.Screens.Battle;
-using Valkora.UI.Frame;
 using static Valkora.Battle.World.StageController;
 
 namespace Valkora.Tests.Battle.World.Stage;
@@ -36,7 +35,7 @@ public sealed class StageSpecialMoveTests
         InBattle((host, driver) =>
         {
             PlayerAircraft fighter = driver.fighter;
-            ViewConst.FireSpecialMove(driver.controller, Move(driver, Wingmen));
+            BattleDisplayBinding.FireSpecialMove(driver.controller, Move(driver, Wingmen));
             host.RunFrames(60);
 
             Assert.Equal(2, fighter.wingmen.Count);
@@ -66,7 +65,7 @@ public sealed class StageSpecialMoveTests
             PlayerAircraft fighter = driver.fighter;
             BattleEntity body = fighter.mainEntity!;
             int hp = body.hp;
-            ViewConst.FireSpecialMove(driver.controller, Move(driver, EnergyShield));
+            BattleDisplayBinding.FireSpecialMove(driver.controller, Move(driver, EnergyShield));
             host.RunFrames(30);
 
             Assert.NotNull(fighter.moveShield);
@@ -98,7 +97,7 @@ public sealed class StageSpecialMoveTests
             c.battleData.UseBattleSkill(-1, ultimate, false, false);
             Assert.Equal(1, Move(driver, Bomb).ApplyPoint);
 
-            ViewConst.FireSpecialMove(c, Move(driver, Bomb));
+            BattleDisplayBinding.FireSpecialMove(c, Move(driver, Bomb));
             host.RunFrames(30);
             Assert.Equal(ultimate.attribute!.power, fighter.mainEntity!.GetAttribute().power);
             Assert.True(Gun(fighter, (int)EmittingPartType.Special).shooting);
@@ -130,7 +129,7 @@ public sealed class StageSpecialMoveTests
             for (int use = 0; use < 2; use++)
             {
                 if (Move(driver, Bomb).ApplyPoint == 0) c.battleData.AddSpecialMovesPoint(Bomb, 1);
-                ViewConst.FireSpecialMove(c, Move(driver, Bomb));
+                BattleDisplayBinding.FireSpecialMove(c, Move(driver, Bomb));
                 host.RunFrames(30);
                 firsts.Add((special.buffer.lockingDis, special.buffer.atk));
                 host.RunFrames(60 * 3);

@@ -1,4 +1,4 @@
-using Valkora.App;
+using Valkora.Core;
 using Valkora.Engine;
 using Valkora.Screens.Liveops;
 using Valkora.Screens.Shop;

@@ -1,4 +1,4 @@
-using Valkora.App;
+using Valkora.Core;
 using Valkora.Screens.Shop;
 
 namespace Valkora.Tests.Screens.Shop;

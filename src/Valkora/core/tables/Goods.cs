@@ -1,4 +1,4 @@
-namespace Valkora.App;
+namespace Valkora.Core;
 
 /// <summary>One grantable thing outside battle: a goods type and an amount (or the id or level the type names).</summary>
 public sealed class Goods

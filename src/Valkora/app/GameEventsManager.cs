@@ -1,8 +1,8 @@
-using Valkora.App;
 using Valkora.Battle.World;
+using Valkora.Core;
 using Valkora.PlayerData;
 
-namespace Valkora.Core;
+namespace Valkora.App;
 
 /// <summary>
 /// One place that refers to the events the screen frame, the player's records and the stage controller publish.

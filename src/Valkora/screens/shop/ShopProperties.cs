@@ -1,6 +1,7 @@
 using Tamsel.UIFramework;
 using Valkora.PlayerData;
 using Valkora.Screens.Progression;
+using Valkora.UI.Frame;
 
 namespace Valkora.Screens.Shop;
 
@@ -15,6 +16,8 @@ public sealed class BuyEnergyProperties : WindowProperties
 /// <summary>Parameters of the shop: where it was opened from, the player's records and the chest actions.</summary>
 public sealed class ShopViewProperties : WindowProperties
 {
+    static ShopViewProperties() => ViewConst.RegisterBinder<ShopViewProperties>(ShopBinding.BindShop);
+
     public bool isFromDiamondAdd;
     public bool isScroolToTop;
     public UserData? userData;
@@ -30,6 +33,8 @@ public sealed class ShopViewProperties : WindowProperties
 /// <summary>Parameters of the daily gift window: the gift table and the player's records.</summary>
 public sealed class DailyGiftProperties : WindowProperties
 {
+    static DailyGiftProperties() => ViewConst.RegisterBinder<DailyGiftProperties>(ShopBinding.BindDailyGift);
+
     public DailyGiftConfig? dailyGiftConfig;
     public UserData? userData;
 }

@@ -1,16 +1,12 @@
-using Tamsel.UIFramework;
 using Valkora.Core;
-using Valkora.Screens.Progression;
 
-namespace Valkora.UI.Frame;
+namespace Valkora.Screens.Progression;
 
 /// <summary>The binding of the level-up popup's record to the tables and the player's records.</summary>
-public static partial class ViewConst
+internal static class PlayerUpgradeBinding
 {
-    private static void BindRewards(WindowProperties properties)
+    public static void Bind(PlayerUpgradeProperties upgrade)
     {
-        if (properties.GetType() != typeof(PlayerUpgradeProperties)) return;
-        var upgrade = (PlayerUpgradeProperties)properties;
         DataManager data = DataManager.Instance;
         upgrade.baseConfig = data.baseConfig;
         upgrade.userData = data.userData;

@@ -1,6 +1,4 @@
-using Valkora.Net;
-
-namespace Valkora.Screens.Liveops;
+namespace Valkora.Net;
 
 public sealed class ChangeUserNickNameData : SendData
 {

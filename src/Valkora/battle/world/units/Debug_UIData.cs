@@ -1,4 +1,4 @@
-namespace Valkora.DevTools;
+namespace Valkora.Battle.World;
 
 public enum Debug_DataType { OneWave = 0, BossOnly = 1, Noleave = 2, NoDamage_mine = 3, NoDamage_enemy = 4, MaxAtk = 5, auto = 6 }
 

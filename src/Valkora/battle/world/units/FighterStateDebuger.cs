@@ -1,7 +1,6 @@
-using Valkora.Battle.World;
 using Valkora.Core;
 
-namespace Valkora.DevTools;
+namespace Valkora.Battle.World;
 
 /// <summary>Developer bookkeeping of unit states; silent unless a developer switches it on.</summary>
 public static class FighterStateDebuger

@@ -1,9 +1,11 @@
+using Valkora.App;
 using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Engine;
 using Valkora.PlayerData;
+using Valkora.Tests.Core;
 
-namespace Valkora.Tests.Core;
+namespace Valkora.Tests.App;
 
 public sealed class GameEventsManagerTests : IDisposable
 {

@@ -1,6 +1,4 @@
-using Valkora.Core;
-
-namespace Valkora.Battle.Mechanics;
+namespace Valkora.Core;
 
 /// <summary>Maps between item ids and item types over the item table.</summary>
 public static class ItemUtil

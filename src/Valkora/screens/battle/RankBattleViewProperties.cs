@@ -1,7 +1,7 @@
 using Tamsel.UIFramework;
 using Valkora.PlayerData;
 
-namespace Valkora.Modes;
+namespace Valkora.Screens.Battle;
 
 /// <summary>Parameters of the challenge season's screen: the player's records.</summary>
 public sealed class RankBattleViewProperties : WindowProperties

@@ -2,10 +2,10 @@ using System.Text;
 using Newtonsoft.Json.Linq;
 using Valkora.Core;
 using Valkora.Engine;
-using Valkora.Net;
+using Valkora.Platform;
 using Debug = Valkora.Core.Debug;
 
-namespace Valkora.Platform;
+namespace Valkora.Net;
 
 /// <summary>The social name and picture link the game holds after a social login; the application sets it.</summary>
 public static class SocialProfile

@@ -1,27 +1,18 @@
 using Tamsel.UIFramework;
 using Valkora.App;
-using Valkora.Battle.Mechanics;
 using Valkora.Battle.World;
 using Valkora.Core;
-using Valkora.Screens.Battle;
+using Valkora.UI.Frame;
 
-namespace Valkora.UI.Frame;
+namespace Valkora.Screens.Battle;
 
 /// <summary>The binding of the battle windows' records to the running stage.</summary>
-public static partial class ViewConst
+internal static class BattleBinding
 {
-    private static void BindBattle(WindowProperties properties)
+    /// <summary>The binder of each battle window's record, registered by the record types.</summary>
+    public static void BindBattle(WindowProperties properties)
     {
         StageController? stage = StageController.Existing;
-
-        // Only the exact record types: a record derived from one belongs to some other window.
-        Type type = properties.GetType();
-        if (type != typeof(BattleRewardProperties) && type != typeof(BattleRevivalProperties) && type != typeof(BattleSettleProperties)
-            && type != typeof(BattleVCProperties) && type != typeof(BattleMenuProperties))
-        {
-            return;
-        }
-
         switch (properties)
         {
             case BattleRewardProperties reward:
@@ -42,10 +33,10 @@ public static partial class ViewConst
                 BindSettle(settle, stage);
                 break;
             case BattleVCProperties view:
-                if (stage is not null) BindBattleView(view, stage);
+                if (stage is not null) BattleDisplayBinding.BindBattleView(view, stage);
                 break;
             case BattleMenuProperties menu:
-                if (stage is not null) BindBattleMenu(menu, stage);
+                if (stage is not null) BattleDisplayBinding.BindBattleMenu(menu, stage);
                 break;
         }
     }
@@ -55,7 +46,7 @@ public static partial class ViewConst
         DataManager data = DataManager.Instance;
         settle.userData = data.userData;
         settle.GetUserLevelTemplate = data.GetUserLevelTemplate;
-        settle.returnAction = () => ShowMainView(settle.curWinStageId);
+        settle.returnAction = () => ViewConst.ShowMainView(settle.curWinStageId);
         if (stage is null)
         {
             settle.settleItems = new UICommon.BattleSettleItem[4];

@@ -1,11 +1,14 @@
 using Tamsel.UIFramework;
 using Valkora.Engine;
+using Valkora.UI.Frame;
 
 namespace Valkora.Screens.Liveops;
 
 /// <summary>Parameters of the settings window: the three switches and the developer console's opener.</summary>
 public sealed class SettingProperties : WindowProperties
 {
+    static SettingProperties() => ViewConst.RegisterBinder<SettingProperties>(SettingBinding.Bind);
+
     public Func<bool>? getMusic;
     public Action<bool>? setMusic;
     public Func<bool>? getSound;

@@ -3,14 +3,14 @@ using Valkora.App;
 using Valkora.Battle.Mechanics;
 using Valkora.Battle.World;
 using Valkora.Core;
-using Valkora.Screens.Battle;
+using Valkora.UI.Frame;
 
-namespace Valkora.UI.Frame;
+namespace Valkora.Screens.Battle;
 
 /// <summary>The binding of the battle display's and the pause menu's records to the running stage.</summary>
-public static partial class ViewConst
+public static class BattleDisplayBinding
 {
-    private static void BindBattleView(BattleVCProperties p, StageController stage)
+    internal static void BindBattleView(BattleVCProperties p, StageController stage)
     {
         BattleData data = stage.battleData;
         UIFrame? frame = AppMain.UI;
@@ -30,8 +30,8 @@ public static partial class ViewConst
         p.menuEvent = static () =>
         {
             var menu = new BattleMenuProperties();
-            Bind(null, menu);
-            AppMain.OpenWindow(BATTLE_MENU_POP, menu);
+            ViewConst.Bind(null, menu);
+            AppMain.OpenWindow(ViewConst.BATTLE_MENU_POP, menu);
         };
         p.skillCD = data.SpecialMovesCD;
         p.skillInfo = data.PlayerSpecialMoves;
@@ -54,7 +54,7 @@ public static partial class ViewConst
         p.startLevel = data.battlingData is { } run && run.IsValid() ? run.stageLevel : 1;
     }
 
-    private static void BindBattleMenu(BattleMenuProperties p, StageController stage)
+    internal static void BindBattleMenu(BattleMenuProperties p, StageController stage)
     {
         p.setPause = stage.SetPause;
         p.getReward = stage.battleData.GetUsedSkills;

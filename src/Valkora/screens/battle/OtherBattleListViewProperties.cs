@@ -1,7 +1,7 @@
 using Tamsel.UIFramework;
 using Valkora.PlayerData;
 
-namespace Valkora.Modes;
+namespace Valkora.Screens.Battle;
 
 /// <summary>Parameters of the event-modes list: the player's records.</summary>
 public sealed class OtherBattleListViewProperties : WindowProperties
