@@ -38,6 +38,22 @@ public static class Kit
         });
     }
 
+    /// <summary>
+    /// A frame for tinting (the screen's colour multiplies it): a white body, so the tint shows exactly, a dark
+    /// outline and a shaded lip along the bottom that gives it depth.
+    /// </summary>
+    public static Canvas Tintable(int w, int h, float radius, int lip)
+    {
+        return Canvas.Draw(w, h, sk =>
+        {
+            var outer = new SKRect(1.5f, 1.5f, w - 1.5f, h - 1.5f);
+            using (var lipPaint = Fill(C(0x9A9A9A))) sk.DrawRoundRect(outer, radius, radius, lipPaint);
+            var body = new SKRect(1.5f, 1.5f, w - 1.5f, h - 1.5f - lip);
+            using (var white = Fill(SKColors.White)) sk.DrawRoundRect(body, radius, radius, white);
+            using (var line = Stroke(C(0x000000, 150), 3f)) sk.DrawRoundRect(outer, radius, radius, line);
+        });
+    }
+
     /// <summary>A window's title bar: a strong band with a bright lower edge.</summary>
     public static Canvas TitleBar(int w, int h, uint top, uint bottom)
     {
@@ -74,7 +90,7 @@ public static class Kit
         {
             float c = size / 2f;
             using (var rim = Fill(SKColors.White)) sk.DrawCircle(c, c, c - 0.5f, rim);
-            using (var dot = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(c * 0.8f, c * 0.7f), c, [C(0xFF7A6A), C(0xE3201A)], null, SKShaderTileMode.Clamp) })
+            using (var dot = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(c * 0.8f, c * 0.7f), c, [C(0xF4402E), C(0xD8180F)], null, SKShaderTileMode.Clamp) })
                 sk.DrawCircle(c, c, c - 3f, dot);
         });
     }

@@ -176,6 +176,10 @@ foreach (var (accent, top, bottom, outline, rim) in new[]
     // Pressed: darker, the light from below.
     common.Add($"button_{accent}_pressed", Kit.Box(96, 64, 18, bottom, top, outline, rim), border: [26, 24, 26, 24]);
 }
+// Frames the screens tint with their own colours (the home's side buttons and navigation tabs).
+common.Add("button_tint", Kit.Tintable(96, 96, 18, 6), border: [24, 28, 24, 24]);
+common.Add("tab_tint", Kit.Tintable(96, 96, 14, 5), border: [22, 26, 22, 22]);
+common.Add("badge_tint", Kit.Tintable(96, 96, 46, 5));
 common.Add("button_disabled", Kit.Box(96, 64, 18, 0x5A5E68, 0x3A3E48, 0x16181E, 0x8A8E98, 3f, 230), border: [26, 24, 26, 24]);
 common.Add("tab", Kit.Box(96, 96, 14, 0x24304C, 0x182038, 0x070A14, 0x4A5C80), border: B(24));
 common.Add("tab_selected", Kit.Box(96, 96, 14, 0x4A8AE8, 0x1F4E9E, 0x0A1E48, 0xC8E0FF), border: B(24));
@@ -185,16 +189,17 @@ common.Add("cell_selected", Kit.Box(96, 96, 14, 0x3A5A92, 0x24406E, 0xFFC040, 0x
 // Reward cells by quality: grey, green, blue, purple, orange.
 foreach (var (q, top, bottom) in new[] { (1, 0x5A6274u, 0x363C4Au), (2, 0x3A9A5Au, 0x1E5A34u), (3, 0x3A7AD8u, 0x1E468Au), (4, 0x9A5AE0u, 0x5A2A9Au), (5, 0xF2A040u, 0xB0601Au) })
     common.Add($"cell_q{q}", Kit.Box(96, 96, 14, top, bottom, 0x06080E, 0xFFFFFF), border: B(24));
-common.Add("bar_track", Kit.Pill(64, 24, 0x06080E, 0x1A2032, 0x000000), border: [12, 12, 12, 12]);
-common.Add("bar_exp", Kit.Pill(64, 24, 0x8AD8FF, 0x2A86E0, null, shine: true), border: [12, 12, 12, 12]);
-common.Add("bar_hp", Kit.Pill(64, 24, 0x9AF07A, 0x2FA83A, null, shine: true), border: [12, 12, 12, 12]);
-common.Add("bar_hp_low", Kit.Pill(64, 24, 0xFF8A6A, 0xD8281E, null, shine: true), border: [12, 12, 12, 12]);
-common.Add("bar_cooldown", Kit.Pill(64, 24, 0xFFE27A, 0xE0901A, null, shine: true), border: [12, 12, 12, 12]);
-common.Add("toggle_off", Kit.Pill(80, 40, 0x2A3044, 0x3A4258, 0x0A0C14), border: [20, 20, 20, 20]);
-common.Add("toggle_on", Kit.Pill(80, 40, 0x1E8A3A, 0x4AD06A, 0x08401A), border: [20, 20, 20, 20]);
+// Pills stretch along their length; their ends keep a thin middle row so that they can grow in height too.
+common.Add("bar_track", Kit.Pill(64, 24, 0x06080E, 0x1A2032, 0x000000), border: [12, 10, 12, 10]);
+common.Add("bar_exp", Kit.Pill(64, 24, 0x8AD8FF, 0x2A86E0, null, shine: true), border: [12, 10, 12, 10]);
+common.Add("bar_hp", Kit.Pill(64, 24, 0x9AF07A, 0x2FA83A, null, shine: true), border: [12, 10, 12, 10]);
+common.Add("bar_hp_low", Kit.Pill(64, 24, 0xFF8A6A, 0xD8281E, null, shine: true), border: [12, 10, 12, 10]);
+common.Add("bar_cooldown", Kit.Pill(64, 24, 0xFFE27A, 0xE0901A, null, shine: true), border: [12, 10, 12, 10]);
+common.Add("toggle_off", Kit.Pill(80, 40, 0x2A3044, 0x3A4258, 0x0A0C14), border: [20, 18, 20, 18]);
+common.Add("toggle_on", Kit.Pill(80, 40, 0x1E8A3A, 0x4AD06A, 0x08401A), border: [20, 18, 20, 18]);
 common.Add("toggle_knob", Kit.Knob(40));
-common.Add("scroll_track", Kit.Pill(16, 64, 0x0A0E18, 0x141A28), border: [8, 8, 8, 8]);
-common.Add("scroll_handle", Kit.Pill(16, 64, 0x9AB0D8, 0x5A70A0, 0x1A2440), border: [8, 8, 8, 8]);
+common.Add("scroll_track", Kit.Pill(16, 64, 0x0A0E18, 0x141A28), border: [6, 8, 6, 8]);
+common.Add("scroll_handle", Kit.Pill(16, 64, 0x9AB0D8, 0x5A70A0, 0x1A2440), border: [6, 8, 6, 8]);
 common.Add("badge", Kit.Box(96, 96, 48, 0xFFD060, 0xE0881A, 0x5A2A04, 0xFFF0C0, 4f));
 common.Add("light", Kit.Light(128, 0xFFE27A));
 foreach (var icon in new[]
