@@ -165,6 +165,7 @@ common.Add("window", Kit.Box(128, 128, 24, 0x2A3A62, 0x141C34, 0x06080E, 0x8AA8E
 common.Add("title_bar", Kit.TitleBar(96, 64, 0xF2B040, 0xC0761A), border: [28, 20, 28, 20]);
 common.Add("close", Kit.CloseButton(64));
 common.Add("red_dot", Kit.RedDot(32));
+common.Add("dot", Kit.Pill(16, 16, 0xFFFFFF, 0xFFFFFF));
 foreach (var (accent, top, bottom, outline, rim) in new[]
 {
     ("blue", 0x54A8FFu, 0x1F62C8u, 0x0A2458u, 0xB8DCFFu), ("orange", 0xFFC04Au, 0xE0761Au, 0x5A2A04u, 0xFFE8B0u),
@@ -180,6 +181,7 @@ foreach (var (accent, top, bottom, outline, rim) in new[]
 common.Add("button_tint", Kit.Tintable(96, 96, 18, 6), border: [24, 28, 24, 24]);
 common.Add("tab_tint", Kit.Tintable(96, 96, 14, 5), border: [22, 26, 22, 22]);
 common.Add("badge_tint", Kit.Tintable(96, 96, 46, 5));
+common.Add("cell_tint", Kit.Tintable(96, 96, 14, 5), border: [22, 26, 22, 22]);
 common.Add("button_disabled", Kit.Box(96, 64, 18, 0x5A5E68, 0x3A3E48, 0x16181E, 0x8A8E98, 3f, 230), border: [26, 24, 26, 24]);
 common.Add("tab", Kit.Box(96, 96, 14, 0x24304C, 0x182038, 0x070A14, 0x4A5C80), border: B(24));
 common.Add("tab_selected", Kit.Box(96, 96, 14, 0x4A8AE8, 0x1F4E9E, 0x0A1E48, 0xC8E0FF), border: B(24));
