@@ -54,6 +54,18 @@ public static class Kit
         });
     }
 
+    /// <summary>A selection ring: a rounded outline with a soft glow inside and out, clear in the middle.</summary>
+    public static Canvas Ring(int size, float radius, uint color)
+    {
+        return Canvas.Draw(size, size, sk =>
+        {
+            var r = new SKRect(8, 8, size - 8, size - 8);
+            using (var glow = Stroke(C(color, 110), 12f)) { glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3f); sk.DrawRoundRect(r, radius, radius, glow); }
+            using (var line = Stroke(C(color), 4f)) sk.DrawRoundRect(r, radius, radius, line);
+            using (var edge = Stroke(C(0xFFFFFF, 200), 1.5f)) sk.DrawRoundRect(r, radius, radius, edge);
+        });
+    }
+
     /// <summary>A window's title bar: a strong band with a bright lower edge.</summary>
     public static Canvas TitleBar(int w, int h, uint top, uint bottom)
     {

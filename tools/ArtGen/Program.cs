@@ -184,6 +184,7 @@ common.Add("badge_tint", Kit.Tintable(96, 96, 46, 5));
 common.Add("cell_tint", Kit.Tintable(96, 96, 14, 5), border: [22, 26, 22, 22]);
 common.Add("pill_tint", Kit.Tintable(96, 48, 23, 4), border: [24, 22, 24, 22]);
 common.Add("knob_tint", Kit.Tintable(64, 64, 31, 4));
+common.Add("ring", Kit.Ring(96, 18, 0xFFD060), border: B(32));
 common.Add("button_disabled", Kit.Box(96, 64, 18, 0x5A5E68, 0x3A3E48, 0x16181E, 0x8A8E98, 3f, 230), border: [26, 24, 26, 24]);
 common.Add("tab", Kit.Box(96, 96, 14, 0x24304C, 0x182038, 0x070A14, 0x4A5C80), border: B(24));
 common.Add("tab_selected", Kit.Box(96, 96, 14, 0x4A8AE8, 0x1F4E9E, 0x0A1E48, 0xC8E0FF), border: B(24));
