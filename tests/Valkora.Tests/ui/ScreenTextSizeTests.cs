@@ -19,6 +19,9 @@ public sealed class ScreenTextSizeTests
         return data;
     }
 
+    // A text component that names no size is drawn at the engine's default.
+    private const float DefaultFontSize = 14f;
+
     // Texts of the template that can be seen: any text component whose colour is not fully transparent. A text's
     // smallest size is its best-fit minimum when it shrinks to fit.
     internal static IEnumerable<(string Path, float Size)> ShownTexts(JToken node, string path)
@@ -26,9 +29,12 @@ public sealed class ScreenTextSizeTests
         string here = path + "/" + (string?)node["name"];
         foreach (JToken component in node["components"] ?? new JArray())
         {
-            if (component["fields"] is not JObject fields || fields["FontSize"] is not JToken size) continue;
+            var fields = component["fields"] as JObject ?? new JObject();
+            bool text = (string?)component["type"] is "Text" or "TextLocalization" || fields["FontSize"] is not null;
+            if (!text) continue;
             if (fields["Color"]?["a"] is JToken alpha && (float)alpha <= 0f) continue;
-            float smallest = (bool?)fields["ResizeTextForBestFit"] == true && fields["ResizeTextMinSize"] is JToken min ? (float)min : (float)size;
+            float size = fields["FontSize"] is JToken given ? (float)given : DefaultFontSize;
+            float smallest = (bool?)fields["ResizeTextForBestFit"] == true && fields["ResizeTextMinSize"] is JToken min ? (float)min : size;
             yield return (here, smallest);
         }
         foreach (JToken child in node["children"] ?? new JArray())
@@ -45,15 +51,16 @@ public sealed class ScreenTextSizeTests
     }
 
     [Fact]
-    public void A_text_made_invisible_or_shrunk_by_best_fit_is_judged_as_drawn()
+    public void A_text_made_invisible_shrunk_by_best_fit_or_given_no_size_is_judged_as_drawn()
     {
         JToken node = JToken.Parse("""
             {"name": "Root", "children": [
               {"name": "Hidden", "components": [{"type": "Text", "fields": {"FontSize": 10, "Color": {"r": 1, "g": 1, "b": 1, "a": 0}}}]},
-              {"name": "Fit", "components": [{"type": "Text", "fields": {"FontSize": 30, "ResizeTextForBestFit": true, "ResizeTextMinSize": 12}}]}
+              {"name": "Fit", "components": [{"type": "Text", "fields": {"FontSize": 30, "ResizeTextForBestFit": true, "ResizeTextMinSize": 12}}]},
+              {"name": "Unsized", "components": [{"type": "Image"}, {"type": "TextLocalization", "fields": {"key": "ok"}}]}
             ]}
             """);
         var texts = ShownTexts(node, "").ToList();
-        Assert.Equal([("/Root/Fit", 12f)], texts);
+        Assert.Equal([("/Root/Fit", 12f), ("/Root/Unsized", 14f)], texts);
     }
 }
