@@ -1,4 +1,5 @@
 using System.Numerics;
+using SkiaSharp;
 
 namespace Valkora.ArtGen;
 
@@ -123,6 +124,23 @@ public sealed class Canvas(int width, int height)
     }
 
     public byte[] ToPng() => Png.Encode(Width, Height, ToRgba8());
+
+    /// <summary>A picture drawn with Skia (paths, gradients, strokes, text) on a transparent surface.</summary>
+    public static Canvas Draw(int width, int height, Action<SKCanvas> draw)
+    {
+        using var surface = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var sk = new SKCanvas(surface))
+        {
+            sk.Clear(SKColors.Transparent);
+            draw(sk);
+        }
+        using var straight = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        if (!surface.PeekPixels().ReadPixels(straight.PeekPixels())) throw new InvalidOperationException("could not read the drawn picture back");
+        var cv = new Canvas(width, height);
+        var px = straight.GetPixelSpan();
+        for (int i = 0; i < cv._px.Length; i++) cv._px[i] = px[i] / 255f;
+        return cv;
+    }
 }
 
 public readonly record struct RectangleF(float X, float Y, float W, float H);

@@ -14,6 +14,8 @@ if (!Directory.Exists(Path.Combine(root, "Config")))
     Console.Error.WriteLine($"'{root}' does not look like the content folder (no Config/ inside)");
     return 2;
 }
+// The icons' SVG sources sit in the tool's folder, beside the content folder's repository.
+Kit.IconFolder = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(root))!, "tools", "ArtGen", "Icons");
 var report = new List<(string File, long Bytes)>();
 void Note(string file) => report.Add((Path.GetRelativePath(root, file), new FileInfo(file).Length));
 string atlases = Path.Combine(root, "Atlases"), textures = Path.Combine(root, "Textures"), sound = Path.Combine(root, "Sound");
@@ -96,7 +98,8 @@ for (int i = 1; i <= 6; i++) iconNames.Add($"zuan{i:00}");
 for (int i = 1; i <= 3; i++) iconNames.Add($"xing{i:00}");
 for (int i = 1; i <= 8; i++) iconNames.Add($"rank_icon_{i:00}");
 var icons = new AtlasBuilder("icons", 1024, 100f);
-foreach (var name in iconNames) icons.Add(name, Art.Icon(name, iconBands.GetValueOrDefault(name, 1)));
+Canvas TableIcon(string name) => Kit.TableIcon(name, 96) ?? Art.Icon(name, iconBands.GetValueOrDefault(name, 1));
+foreach (var name in iconNames) icons.Add(name, TableIcon(name));
 WriteAtlas(icons, "icons");
 
 // The battle windows read their icons from UI atlases of their own: the same pictures, by the icon names of a
@@ -119,7 +122,7 @@ foreach (var (atlasName, tables, width) in new[]
         foreach (System.Text.RegularExpressions.Match m in tableIconField.Matches(File.ReadAllText(Path.Combine(root, "Config", table + ".json"))))
             names.Add(m.Groups[1].Value);
     var atlas = new AtlasBuilder(atlasName, width, 100f);
-    foreach (var name in names) atlas.Add(name, Art.Icon(name, iconBands.GetValueOrDefault(name, 1)));
+    foreach (var name in names) atlas.Add(name, TableIcon(name));
     if (atlasName == "Battling")
     {
         atlas.Add("injury_warning", BattleArt.InjuryWarning());
@@ -133,6 +136,87 @@ foreach (var (atlasName, tables, width) in new[]
     Note(Path.Combine(uiSprites, atlasName + ".png"));
     Note(Path.Combine(uiSprites, atlasName + ".json"));
 }
+
+// The goods cells' icons by goods type, the battle pass's reward icons, the diamond and star packs' icons and the
+// lights behind featured goods.
+var goodsNames = new SortedSet<string>(StringComparer.Ordinal)
+{
+    "zuan06", "high_box_open", "wenhao", "xing03", "openBox5", "fourstarEquip", "openBox6", "openBox7",
+    "main_module", "assist_module", "missile_module", "armor_module", "uav_module",
+};
+for (int i = 1; i <= 6; i++) { goodsNames.Add($"zuan{i:00}"); goodsNames.Add($"selsctModBox{i}"); }
+for (int i = 1; i <= 3; i++) goodsNames.Add($"xing{i:00}");
+foreach (System.Text.RegularExpressions.Match m in new System.Text.RegularExpressions.Regex("\"(?:free_icon|vip_icon)\"\\s*:\\s*\"([^\"]+)\"").Matches(File.ReadAllText(Path.Combine(root, "Config", "battlepass_config.json"))))
+    goodsNames.Add(m.Groups[1].Value);
+var goods = new AtlasBuilder("ShopGoodsIcon", 1024, 100f);
+foreach (var name in goodsNames) goods.Add(name, TableIcon(name));
+foreach (var (type, color) in new[] { (1, 0x5AD0FFu), (3, 0xB65CFFu), (4, 0xFFD040u), (13, 0xFFB020u), (21, 0x3A88D8u), (22, 0x2FA85Au), (23, 0xD8602Au), (24, 0x8A96AAu), (25, 0x8A4AC8u) })
+    goods.Add($"light{type}", Kit.Light(128, color));
+goods.Write(uiSprites);
+Note(Path.Combine(uiSprites, "ShopGoodsIcon.png"));
+
+// The menus' kit: every screen's frames, buttons, tabs, bars and badges, and the icons of the currencies, the
+// navigation tabs and the home's side buttons. Nine-slice borders are in the frame list.
+var common = new AtlasBuilder("Common", 1024, 100f);
+int[] B(int k) => [k, k, k, k];
+common.Add("panel", Kit.Box(96, 96, 18, 0x24304C, 0x151C30, 0x070A14, 0x6E88B8), border: B(28));
+common.Add("panel_inset", Kit.Box(64, 64, 12, 0x0E1424, 0x161E34, 0x050810, 0x2A3858), border: B(18));
+common.Add("window", Kit.Box(128, 128, 24, 0x2A3A62, 0x141C34, 0x06080E, 0x8AA8E0, 4f), border: B(40));
+common.Add("title_bar", Kit.TitleBar(96, 64, 0xF2B040, 0xC0761A), border: [28, 20, 28, 20]);
+common.Add("close", Kit.CloseButton(64));
+common.Add("red_dot", Kit.RedDot(32));
+common.Add("dot", Kit.Pill(16, 16, 0xFFFFFF, 0xFFFFFF));
+foreach (var (accent, top, bottom, outline, rim) in new[]
+{
+    ("blue", 0x54A8FFu, 0x1F62C8u, 0x0A2458u, 0xB8DCFFu), ("orange", 0xFFC04Au, 0xE0761Au, 0x5A2A04u, 0xFFE8B0u),
+    ("green", 0x6AE07Au, 0x1E9A44u, 0x08401Au, 0xC8FFD0u), ("red", 0xFF7A6Au, 0xC8281Eu, 0x4A0806u, 0xFFC8C0u),
+    ("purple", 0xC08AFFu, 0x6A34C8u, 0x240A5Au, 0xE8D8FFu), ("grey", 0x8A94A8u, 0x4E566Au, 0x1A1E28u, 0xD0D8E8u),
+})
+{
+    common.Add($"button_{accent}", Kit.Box(96, 64, 18, top, bottom, outline, rim), border: [26, 24, 26, 24]);
+    // Pressed: darker, the light from below.
+    common.Add($"button_{accent}_pressed", Kit.Box(96, 64, 18, bottom, top, outline, rim), border: [26, 24, 26, 24]);
+}
+// Frames the screens tint with their own colours (the home's side buttons and navigation tabs).
+common.Add("button_tint", Kit.Tintable(96, 96, 18, 6), border: [24, 28, 24, 24]);
+common.Add("tab_tint", Kit.Tintable(96, 96, 14, 5), border: [22, 26, 22, 22]);
+common.Add("badge_tint", Kit.Tintable(96, 96, 46, 5));
+common.Add("cell_tint", Kit.Tintable(96, 96, 14, 5), border: [22, 26, 22, 22]);
+common.Add("pill_tint", Kit.Tintable(96, 48, 23, 4), border: [24, 22, 24, 22]);
+common.Add("knob_tint", Kit.Tintable(64, 64, 31, 4));
+common.Add("ring", Kit.Ring(96, 18, 0xFFD060), border: B(32));
+common.Add("button_disabled", Kit.Box(96, 64, 18, 0x5A5E68, 0x3A3E48, 0x16181E, 0x8A8E98, 3f, 230), border: [26, 24, 26, 24]);
+common.Add("tab", Kit.Box(96, 96, 14, 0x24304C, 0x182038, 0x070A14, 0x4A5C80), border: B(24));
+common.Add("tab_selected", Kit.Box(96, 96, 14, 0x4A8AE8, 0x1F4E9E, 0x0A1E48, 0xC8E0FF), border: B(24));
+common.Add("tab_locked", Kit.Box(96, 96, 14, 0x30343E, 0x22252C, 0x0A0B0E, 0x50545E), border: B(24));
+common.Add("cell", Kit.Box(96, 96, 14, 0x2C3A5E, 0x1C2642, 0x080C18, 0x6A82B0), border: B(24));
+common.Add("cell_selected", Kit.Box(96, 96, 14, 0x3A5A92, 0x24406E, 0xFFC040, 0xFFE8A0, 4f), border: B(24));
+// Reward cells by quality: grey, green, blue, purple, orange.
+foreach (var (q, top, bottom) in new[] { (1, 0x5A6274u, 0x363C4Au), (2, 0x3A9A5Au, 0x1E5A34u), (3, 0x3A7AD8u, 0x1E468Au), (4, 0x9A5AE0u, 0x5A2A9Au), (5, 0xF2A040u, 0xB0601Au) })
+    common.Add($"cell_q{q}", Kit.Box(96, 96, 14, top, bottom, 0x06080E, 0xFFFFFF), border: B(24));
+// Pills stretch along their length; their ends keep a thin middle row so that they can grow in height too.
+common.Add("bar_track", Kit.Pill(64, 24, 0x06080E, 0x1A2032, 0x000000), border: [12, 10, 12, 10]);
+common.Add("bar_exp", Kit.Pill(64, 24, 0x8AD8FF, 0x2A86E0, null, shine: true), border: [12, 10, 12, 10]);
+common.Add("bar_hp", Kit.Pill(64, 24, 0x9AF07A, 0x2FA83A, null, shine: true), border: [12, 10, 12, 10]);
+common.Add("bar_hp_low", Kit.Pill(64, 24, 0xFF8A6A, 0xD8281E, null, shine: true), border: [12, 10, 12, 10]);
+common.Add("bar_cooldown", Kit.Pill(64, 24, 0xFFE27A, 0xE0901A, null, shine: true), border: [12, 10, 12, 10]);
+common.Add("toggle_off", Kit.Pill(80, 40, 0x2A3044, 0x3A4258, 0x0A0C14), border: [20, 18, 20, 18]);
+common.Add("toggle_on", Kit.Pill(80, 40, 0x1E8A3A, 0x4AD06A, 0x08401A), border: [20, 18, 20, 18]);
+common.Add("toggle_knob", Kit.Knob(40));
+common.Add("scroll_track", Kit.Pill(16, 64, 0x0A0E18, 0x141A28), border: [6, 8, 6, 8]);
+common.Add("scroll_handle", Kit.Pill(16, 64, 0x9AB0D8, 0x5A70A0, 0x1A2440), border: [6, 8, 6, 8]);
+common.Add("badge", Kit.Box(96, 96, 48, 0xFFD060, 0xE0881A, 0x5A2A04, 0xFFF0C0, 4f));
+common.Add("light", Kit.Light(128, 0xFFE27A));
+foreach (var icon in new[]
+{
+    "gold", "star", "star_empty", "diamond", "energy", "exp", "ticket", "season_pass", "lock", "plus", "settings", "mail",
+    "achieve", "season", "dailygift", "task", "calendar", "otherbattle", "pvp", "firstrecharge", "growup", "timegift",
+    "nav_equip", "nav_map", "nav_talent", "nav_shop", "nav_hangar", "chest", "chest_open", "question",
+})
+    common.Add($"icon_{icon}", Kit.Icon(icon, 96));
+for (int n = 1; n <= 5; n++) common.Add($"stars_{n}", Kit.Stars(n, 5, 32));
+common.Write(uiSprites);
+Note(Path.Combine(uiSprites, "Common.png"));
 
 var ui = new AtlasBuilder("ui", 512, 100f);
 ui.Add("button", Art.Panel(64, 20, Rgba.Hex(0x2F7DE1), Rgba.Hex(0x9CC8FF)), border: [20, 20, 20, 20]);

@@ -5,6 +5,7 @@ using Valkora.App;
 using Valkora.Battle.World;
 using Valkora.Engine;
 using Valkora.PlayerData;
+using Valkora.UI.Widgets;
 
 namespace Valkora.Screens.Progression;
 
@@ -17,11 +18,9 @@ public class LevelPoint : Behaviour
 /// <summary>A stage on the map: its number, lock look and click.</summary>
 public partial class LevelButton : Behaviour
 {
-    private static readonly Color Finished = new(0.98f, 0.76f, 0.22f, 1f);
-    private static readonly Color Open = new(0.27f, 0.62f, 0.95f, 1f);
-    private static readonly Color Locked = new(0.32f, 0.33f, 0.38f, 1f);
-
     public Image? m_Image;
+    /// <summary>The padlock drawn over a locked stage's button.</summary>
+    public Image? m_LockImage;
     public Text? m_NumberText;
     public UIButton? m_Button;
     public UserData? userData;
@@ -60,8 +59,10 @@ public partial class LevelButton : Behaviour
         if (m_Image != null)
         {
             bool finished = curStmpl is not null && userData?.IsStageFinished(curStmpl.id) == true;
-            m_Image.Color = IsLock ? Locked : finished ? Finished : Open;
+            UiTheme theme = UiTheme.Shipped;
+            m_Image.Color = theme.Colour(IsLock ? "mapLocked" : finished ? "mapFinished" : "mapOpen");
         }
+        m_LockImage?.GameObject.SetActive(IsLock);
     }
 }
 
@@ -71,9 +72,6 @@ public partial class LevelButton : Behaviour
 /// </summary>
 public partial class LevelMapView : Behaviour
 {
-    private static readonly Color LineOpen = new(0.45f, 0.75f, 1f, 0.9f);
-    private static readonly Color LineLocked = new(0.4f, 0.4f, 0.45f, 0.7f);
-
     [SerializeField]
     protected Transform? m_LineCont;
 
@@ -118,7 +116,10 @@ public partial class LevelMapView : Behaviour
         var go = GameObject.CreateUI("LevelButton", point.Transform);
         var rect = (RectTransform)go.Transform;
         rect.SizeDelta = new Vector2(96, 96);
+        UiTheme theme = UiTheme.Shipped;
         var image = go.AddComponent<Image>();
+        image.Sprite = theme.Sprite("button");
+        image.Type = Image.ImageType.Sliced;
         var button = go.AddComponent<UIButton>();
         var level = go.AddComponent<LevelButton>();
         level.m_Image = image;
@@ -136,6 +137,18 @@ public partial class LevelMapView : Behaviour
         text.RaycastTarget = false;
         level.m_NumberText = text;
         text.Value = point.m_Numbrer.ToString(CultureInfo.InvariantCulture);
+        // The padlock sits in the lower left corner, clear of the number and of the difficulty badge.
+        var lockGo = GameObject.CreateUI("Lock", rect);
+        var lockRect = (RectTransform)lockGo.Transform;
+        lockRect.AnchorMin = lockRect.AnchorMax = new Vector2(0f, 0f);
+        lockRect.SizeDelta = new Vector2(40, 40);
+        lockRect.AnchoredPosition = new Vector2(14, 14);
+        var padlock = lockGo.AddComponent<Image>();
+        padlock.Sprite = theme.Sprite("lock");
+        padlock.PreserveAspect = true;
+        padlock.RaycastTarget = false;
+        level.m_LockImage = padlock;
+        lockGo.SetActive(false);
         button.onClick.AddListener(_ => level.Click());
         return level;
     }
@@ -153,8 +166,9 @@ public partial class LevelMapView : Behaviour
             var dot = GameObject.CreateUI("Dot", go.Transform);
             var rect = (RectTransform)dot.Transform;
             rect.AnchoredPosition = Vector2.Lerp(a, b, i / (float)count);
-            rect.SizeDelta = new Vector2(10f, 10f);
+            rect.SizeDelta = new Vector2(12f, 12f);
             var image = dot.AddComponent<Image>();
+            image.Sprite = UiTheme.Shipped.Sprite("lineDot");
             image.RaycastTarget = false;
             dots.Add(image);
         }
@@ -186,7 +200,7 @@ public partial class LevelMapView : Behaviour
         foreach (LevelButton button in levelButtons) button.RefreshlockStatus();
         for (int i = 0; i < m_Lines.Count; i++)
         {
-            Color colour = levelButtons[i].IsLock ? LineLocked : LineOpen;
+            Color colour = UiTheme.Shipped.Colour(levelButtons[i].IsLock ? "lineLocked" : "lineOpen");
             foreach (Image dot in m_Lines[i]) dot.Color = colour;
         }
     }

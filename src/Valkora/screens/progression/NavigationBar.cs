@@ -7,6 +7,7 @@ using Valkora.Engine;
 using Valkora.PlayerData;
 using Valkora.Screens.Common;
 using Valkora.UI.Frame;
+using Valkora.UI.Widgets;
 
 namespace Valkora.Screens.Progression;
 
@@ -86,8 +87,6 @@ public partial class NavigationBar : APanelController<NavigationProperties>
     [SerializeField]
     protected List<Image> tabImages = new();
 
-    private static readonly Color TabOn = new(0.95f, 0.62f, 0.18f, 1f);
-    private static readonly Color TabOff = new(0.16f, 0.2f, 0.32f, 1f);
 
     private GameController? m_game;
 
@@ -229,7 +228,7 @@ public partial class NavigationBar : APanelController<NavigationProperties>
     {
         for (int i = 0; i < tabImages.Count; i++)
         {
-            tabImages[i].Color = i + 1 == SelectedTab ? TabOn : TabOff;
+            tabImages[i].Color = UiTheme.Shipped.Colour(i + 1 == SelectedTab ? "tabSelected" : "tab");
         }
     }
 

@@ -1,0 +1,67 @@
+using Newtonsoft.Json.Linq;
+using Valkora.Engine;
+using Valkora.UI.Widgets;
+
+namespace Valkora.Tests.Ui.Widgets;
+
+/// <summary>The screens' shared look: the shipped theme reads whole, and a theme with a fault is refused by name.</summary>
+public sealed class UiThemeTests : IDisposable
+{
+    private readonly HeadlessHost host = HeadlessHost.Create();
+
+    public void Dispose() => host.Dispose();
+
+    private static string ShippedText() => File.ReadAllText(Path.Combine(ResourceStore.DefaultContentRoot, "UI", "Theme.json"));
+
+    [Fact]
+    public void The_shipped_theme_reads_and_every_sprite_it_names_is_shipped()
+    {
+        UiTheme theme = UiTheme.Parse(ShippedText(), "UI/Theme");
+        string missing = string.Join(", ", UiTheme.SpriteKeys.Where(k => theme.Sprite(k) is null).Select(k => $"{k} ({theme.SpriteName(k)})"));
+        Assert.True(missing.Length == 0, "not shipped: " + missing);
+        Assert.Equal(new Color(0xF2 / 255f, 0x9E / 255f, 0x2E / 255f, 1f), theme.Colour("tabSelected"));
+        Assert.Equal(0xE6 / 255f, theme.Colour("lineOpen").a, 4);
+        Assert.Equal(20, theme.FontSize("smallest"));
+    }
+
+    // Each case changes the shipped theme in one place; the error must name the place.
+    [Theory]
+    [InlineData("sprites", "buton", "\"UISprite/Common:button_tint\"", "unknown key 'sprites.buton'")]
+    [InlineData("colours", "tabSelectd", "\"#FFFFFF\"", "unknown key 'colours.tabSelectd'")]
+    [InlineData("fontSizes", "tiny", "8", "unknown key 'fontSizes.tiny'")]
+    [InlineData("colours", "tab", "\"orange\"", "colour 'tab' must be")]
+    [InlineData("colours", "tab", "\"#12345\"", "colour 'tab' must be")]
+    [InlineData("sprites", "lock", "\"icon_lock\"", "sprite 'lock' must be \"atlas:frame\"")]
+    [InlineData("fontSizes", "body", "12.5", "font size 'body' must be")]
+    [InlineData("fontSizes", "body", "0", "font size 'body' must be")]
+    public void A_theme_with_a_bad_entry_is_refused_with_the_entry_named(string section, string key, string value, string message)
+    {
+        var root = JObject.Parse(ShippedText());
+        ((JObject)root[section]!)[key] = JToken.Parse(value);
+        var e = Assert.Throws<FormatException>(() => UiTheme.Parse(root.ToString(), "UI/Theme"));
+        Assert.Contains(message, e.Message, StringComparison.Ordinal);
+        Assert.StartsWith("UI/Theme: ", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_theme_with_an_unknown_section_or_a_missing_key_is_refused()
+    {
+        var root = JObject.Parse(ShippedText());
+        root["colors"] = new JObject();
+        Assert.Contains("unknown section 'colors'", Assert.Throws<FormatException>(() => UiTheme.Parse(root.ToString(), "UI/Theme")).Message, StringComparison.Ordinal);
+
+        root = JObject.Parse(ShippedText());
+        ((JObject)root["sprites"]!).Remove("lock");
+        Assert.Contains("'sprites' lacks lock", Assert.Throws<FormatException>(() => UiTheme.Parse(root.ToString(), "UI/Theme")).Message, StringComparison.Ordinal);
+
+        Assert.Contains("not valid JSON", Assert.Throws<FormatException>(() => UiTheme.Parse("{\"colours\": ", "UI/Theme")).Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_key_a_screen_asks_for_that_the_theme_does_not_know_fails_loudly()
+    {
+        UiTheme theme = UiTheme.Parse(ShippedText(), "UI/Theme");
+        Assert.Throws<KeyNotFoundException>(() => theme.Colour("tabSelectd"));
+        Assert.Throws<KeyNotFoundException>(() => theme.SpriteName("buton"));
+    }
+}
