@@ -4,7 +4,10 @@ using Valkora.Engine;
 
 namespace Valkora.Platform;
 
-/// <summary>The in-game browser window: an address label and an exit button above the web view.</summary>
+/// <summary>
+/// The in-game browser window: an address label and an exit button above the web view. Its template places it in the
+/// popup layer, over every window, as a phone's web view floats over the game; its record keeps it from dimming them.
+/// </summary>
 public class WebBroswer_View : AWindowController<WebBroswerViewData>
 {
     public const string ViewId = "WebBroswerView";
@@ -45,7 +48,7 @@ public class WebBroswer_View : AWindowController<WebBroswerViewData>
     private void ShowAddress()
     {
         if (m_address_text != null) m_address_text.Value = WebBroswer_Data.url;
-        if (m_body_text != null) m_body_text.Value = "This page opens in your browser on a phone.\n\n" + WebBroswer_Data.url;
+        if (m_body_text != null) m_body_text.Value = WebBroswer_Data.url + "\n\n(no web engine runs inside the game on this desktop)";
     }
 
     /// <summary>Half the screen height less the top bar's local height.</summary>
