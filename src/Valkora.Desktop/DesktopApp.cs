@@ -158,6 +158,10 @@ internal static class DesktopApp
             bool signalled = false;
             engine.Run(() =>
             {
+                if (!engine.DrawFrame) backend.EndUndrawnFrame();
+                // The screenshot's frame is always drawn: it saves what the frame drew.
+                int next = frames + 1;
+                engine.DrawFrame = next % options.DrawEvery == 0 || next == options.Frames;
                 backend.PollWindowState();
                 if (!signalled && signal.Reason is { } reason)
                 {

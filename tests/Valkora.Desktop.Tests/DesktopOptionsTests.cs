@@ -18,6 +18,7 @@ public sealed class DesktopOptionsTests
         Assert.Equal(Valkora.App.BattleTestMode.Lose, DesktopOptions.Parse(["--battle-test", "lose"]).BattleTest);
         Assert.Equal(Valkora.App.BattleTestMode.Off, DesktopOptions.Parse([]).BattleTest);
         Assert.Equal((3600, 0), (DesktopOptions.Parse(["--clock-ahead", "3600"]).ClockAheadSeconds, DesktopOptions.Parse([]).ClockAheadSeconds));
+        Assert.Equal((5, 1), (DesktopOptions.Parse(["--draw-every", "5"]).DrawEvery, DesktopOptions.Parse([]).DrawEvery));
     }
 
     [Fact]
@@ -40,6 +41,8 @@ public sealed class DesktopOptionsTests
     [InlineData("--data", "--scene")]
     [InlineData("--what")]
     [InlineData("--battle-test", "draw")]
+    [InlineData("--draw-every", "0")]
+    [InlineData("--draw-every", "-2")]
     [InlineData("--clock-ahead", "an hour")]
     [InlineData("--clock-ahead", "-60")]
     public void Bad_arguments_are_refused_with_a_message(params string[] args)

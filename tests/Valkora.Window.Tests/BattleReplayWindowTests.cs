@@ -119,7 +119,7 @@ public sealed class BattleReplayWindowTests : WindowSession
         Skip.If(reason is not null, reason);
 
         string data = Path.Combine(Temp, "lose");
-        DesktopProcess.Result run = DesktopProcess.Run(["--data", data, "--battle-test", "lose"], withDisplay: true, () =>
+        DesktopProcess.Result run = DesktopProcess.Run(["--data", data, "--battle-test", "lose", .. PlayOut], withDisplay: true, () =>
         {
             string window = GameWindow();
             Login(window, "replay-lose");
@@ -147,7 +147,7 @@ public sealed class BattleReplayWindowTests : WindowSession
         Skip.If(reason is not null, reason);
 
         string data = Path.Combine(Temp, "win");
-        DesktopProcess.Result run = DesktopProcess.Run(["--data", data, "--battle-test", "win"], withDisplay: true, () =>
+        DesktopProcess.Result run = DesktopProcess.Run(["--data", data, "--battle-test", "win", .. PlayOut], withDisplay: true, () =>
         {
             string window = GameWindow();
             Login(window, "replay-win");

@@ -74,6 +74,12 @@ public sealed class GameEngine : IDisposable
     internal SceneRegistry Scenes { get; }
     internal BodySet Bodies { get; }
 
+    /// <summary>
+    /// False leaves the next frames undrawn while their logic runs as ever (a host drawing one frame in several);
+    /// the host then ends such frames itself.
+    /// </summary>
+    public bool DrawFrame { get; set; } = true;
+
     /// <summary>Raised once a frame after drawing (the window uses it for screenshots).</summary>
     public event Action? FrameEnded;
 
@@ -128,7 +134,7 @@ public sealed class GameEngine : IDisposable
             FinishQuit();
             return;
         }
-        if (Options.DrawFrames) Drawing.DrawAll(Backend.Graphics);
+        if (Options.DrawFrames && DrawFrame) Drawing.DrawAll(Backend.Graphics);
         FrameEnded?.Invoke();
     }
 

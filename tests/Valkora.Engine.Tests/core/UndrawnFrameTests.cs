@@ -1,0 +1,31 @@
+namespace Valkora.Engine.Tests.Core;
+
+public sealed class UndrawnFrameTests
+{
+    [Fact]
+    public void A_frame_left_undrawn_runs_its_logic_and_ends_but_draws_and_presents_nothing()
+    {
+        using var host = HeadlessHost.Create();
+        var journal = new List<string>();
+        var probe = new GameObject("a").AddComponent<Probe>();
+        probe.Journal = journal;
+        host.Engine.Drawing.Add(probe);
+        int ended = 0;
+        host.Engine.FrameEnded += () => ended++;
+        host.RunFrames(1);
+        int presented = host.Backend.HeadlessGraphics.FramesPresented;
+
+        host.Engine.DrawFrame = false;
+        int mark = journal.Count;
+        host.RunFrames(3);
+        Assert.Equal(["p.Update", "p.LateUpdate", "p.Update", "p.LateUpdate", "p.Update", "p.LateUpdate"], journal.Since(mark));
+        Assert.Equal(presented, host.Backend.HeadlessGraphics.FramesPresented);
+        Assert.Equal(4, ended);
+
+        host.Engine.DrawFrame = true;
+        mark = journal.Count;
+        host.RunFrames(1);
+        Assert.Equal(["p.Update", "p.LateUpdate", "p.Draw"], journal.Since(mark));
+        Assert.Equal(presented + 1, host.Backend.HeadlessGraphics.FramesPresented);
+    }
+}
