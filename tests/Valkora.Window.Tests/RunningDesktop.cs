@@ -60,6 +60,33 @@ internal sealed class RunningDesktop : IDisposable
         throw new TimeoutException($"no '{part}' in the output\n{Describe()}");
     }
 
+    /// <summary>
+    /// Waits until every request the game has logged as sent has its answer (or its failure) logged, the same count
+    /// twice in a row.
+    /// </summary>
+    public void WaitForAnswers(TimeSpan timeout)
+    {
+        var watch = Stopwatch.StartNew();
+        int settledAt = -1;
+        while (watch.Elapsed < timeout)
+        {
+            string output = Output;
+            int sent = Occurrences(output, "sendData=="), done = Occurrences(output, "backstr==") + Occurrences(output, "Request failed: ");
+            if (sent == done && sent == settledAt) return;
+            settledAt = sent == done ? sent : -1;
+            if (Process.HasExited) break;
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException($"requests still unanswered\n{Describe()}");
+    }
+
+    private static int Occurrences(string text, string part)
+    {
+        int n = 0;
+        for (int at = text.IndexOf(part, StringComparison.Ordinal); at >= 0; at = text.IndexOf(part, at + part.Length, StringComparison.Ordinal)) n++;
+        return n;
+    }
+
     /// <summary>The game's own process: the dotnet host running the game's dll.</summary>
     public int GamePid()
     {
