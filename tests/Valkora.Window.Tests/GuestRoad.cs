@@ -59,14 +59,6 @@ public abstract class GuestRoadSession : WindowSession
         Quit(game);
     }
 
-    /// <summary>Taps the offered card at x, waits for the take button it brings, and takes it.</summary>
-    internal void TakeCard(string window, int x, string name)
-    {
-        Tap(window, x, 405);
-        WaitFor(window, name, s => Count(s, Orange, 175, 715, 365, 785) > 8000, 10);
-        Tap(window, 270, 750);
-    }
-
     /// <summary>
     /// Ends the game by SIGTERM once every request it sent has its answer; saves still waiting out their coalescing
     /// time are sent as the game quits.
