@@ -35,9 +35,7 @@ public sealed class DataFolderWindowTests : GuestRoadSession
                     using (var first = new RunningDesktop(["--data", data]))
                     {
                         ReachSession(first, firstStart: true);
-                        Thread.Sleep(2500);
-                        RunningDesktop.Signal(first.GamePid(), "TERM");
-                        Assert.True(first.Process.WaitForExit(20_000), first.Describe());
+                        Quit(first);
                     }
                     stored = Path.Combine(data, "settings.db");
                     MarkProgress(stored);
@@ -139,9 +137,7 @@ public sealed class DataFolderWindowTests : GuestRoadSession
         using (var first = new RunningDesktop(["--data", data]))
         {
             ReachSession(first, firstStart: true);
-            Thread.Sleep(2500);
-            RunningDesktop.Signal(first.GamePid(), "TERM");
-            Assert.True(first.Process.WaitForExit(20_000), first.Describe());
+            Quit(first);
         }
 
         foreach (string file in new[] { "settings.db", "server.db" })
