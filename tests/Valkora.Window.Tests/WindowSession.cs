@@ -126,7 +126,8 @@ public abstract class WindowSession : IDisposable
     {
         string shot = Path.Combine(Temp, name);
         var args = new List<string> { "--scene", scene, "--screenshot", shot, "--frames", frames.ToString(), "--data", Path.Combine(Temp, "data-" + name) };
-        if (fixedStep) args.Add("--fixed-step");
+        // At a fixed step the last frame is the same drawn or not: the frames before it need not be.
+        if (fixedStep) args.AddRange(PlayOut);
         args.AddRange(extraArgs);
         var result = DesktopProcess.Run(args, withDisplay: true, act is null ? null : () =>
         {
