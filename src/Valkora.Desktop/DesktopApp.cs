@@ -159,9 +159,7 @@ internal static class DesktopApp
             engine.Run(() =>
             {
                 if (!engine.DrawFrame) backend.EndUndrawnFrame();
-                // The screenshot's frame is always drawn: it saves what the frame drew.
-                int next = frames + 1;
-                engine.DrawFrame = next % options.DrawEvery == 0 || next == options.Frames;
+                engine.DrawFrame = DrawsFrame(frames + 1, options);
                 backend.PollWindowState();
                 if (!signalled && signal.Reason is { } reason)
                 {
@@ -182,6 +180,12 @@ internal static class DesktopApp
             return exitCode;
         }
     }
+
+    /// <summary>
+    /// Whether frame number <paramref name="frame"/> (from 1) is drawn: one in <see cref="DesktopOptions.DrawEvery"/>,
+    /// and always the last one, whose picture the screenshot saves.
+    /// </summary>
+    internal static bool DrawsFrame(int frame, DesktopOptions options) => frame % options.DrawEvery == 0 || frame == options.Frames;
 
     /// <summary>Registers the desktop's boot scene and every scene of the game, with the stage scene's options.</summary>
     internal static void RegisterScenes(DesktopOptions options)

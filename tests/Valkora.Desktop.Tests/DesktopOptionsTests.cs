@@ -31,6 +31,21 @@ public sealed class DesktopOptionsTests
     }
 
     [Theory]
+    [InlineData(1, 7, 89, false)]
+    [InlineData(7, 7, 89, true)]
+    [InlineData(84, 7, 89, true)]
+    [InlineData(88, 7, 89, false)]
+    [InlineData(89, 7, 89, true)]
+    [InlineData(89, 7, 0, false)]
+    [InlineData(5, 1, 0, true)]
+    public void One_frame_in_n_is_drawn_and_always_the_screenshot_s(int frame, int every, int frames, bool drawn)
+    {
+        var args = new List<string> { "--draw-every", every.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+        if (frames > 0) args.AddRange(["--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        Assert.Equal(drawn, DesktopApp.DrawsFrame(frame, DesktopOptions.Parse(args)));
+    }
+
+    [Theory]
     [InlineData("--frames", "0")]
     [InlineData("--frames", "ten")]
     [InlineData("--window", "80x100")]
