@@ -58,7 +58,8 @@ public sealed class DifficultySelectorWindowTests : GuestRoadSession
             sentAfterNormal = game.Output;
 
             Tap(window, ExitX, RowY);
-            gone = WaitFor(window, "difficulty-3-exit.png", s => Mark(s, NormalX) == 0 && Label(s, HardX) < 20);
+            // The stage tap counts once the selector has slid all the way out.
+            gone = WaitForStill(window, "difficulty-3-exit.png", s => Mark(s, NormalX) == 0 && Label(s, HardX) < 20, 0, RowY - 40, 540, RowY + 40);
             Tap(window, Stage1X, Stage1Y);
             back = WaitFor(window, "difficulty-4-back.png", s => Mark(s, NormalX) > 800);
             RunningDesktop.Signal(game.GamePid(), "TERM");

@@ -98,22 +98,25 @@ public abstract class WindowSession : IDisposable
         throw new InvalidOperationException($"the pointer did not reach window {window} at {x}, {y}: {where.Replace('\n', ' ')}");
     }
 
-    /// <summary>A finger tap at window pixels: press, a short hold, release.</summary>
+    /// <summary>
+    /// A finger tap at window pixels: press, a short hold, release. The game counts a press released within one
+    /// frame too; the pauses give it a frame with the pointer in place first and one to answer the release after.
+    /// </summary>
     protected static void Tap(string window, int x, int y)
     {
         PointAt(window, x, y);
-        Thread.Sleep(150);
+        Thread.Sleep(80);
         Xdo("mousedown", "1");
-        Thread.Sleep(120);
+        Thread.Sleep(60);
         Xdo("mouseup", "1");
-        Thread.Sleep(150);
+        Thread.Sleep(100);
     }
 
-    /// <summary>A key press held across a frame.</summary>
+    /// <summary>A key press, held briefly (a press released within one frame counts too).</summary>
     protected static void Press(string window, string key)
     {
         Xdo("keydown", "--window", window, key);
-        Thread.Sleep(120);
+        Thread.Sleep(60);
         Xdo("keyup", "--window", window, key);
     }
 
