@@ -20,7 +20,7 @@ public sealed class BattleHudWindowTests : GuestRoadSession
         Skip.If(reason is not null, reason);
 
         // The guide battle of a new player, with a fighter that cannot fall so the battle runs as long as the test.
-        using var game = new RunningDesktop(["--data", Path.Combine(Temp, "data"), "--god", .. PlayOut]);
+        using var game = new RunningDesktop(["--data", Path.Combine(Temp, "data"), "--god"]);
         try
         {
             Play(game);

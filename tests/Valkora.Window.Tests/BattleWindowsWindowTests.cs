@@ -98,7 +98,7 @@ public sealed class BattleWindowsWindowTests : WindowSession
         Skip.If(reason is not null, reason);
 
         string won = Path.Combine(Temp, "won");
-        DesktopProcess.Result winRun = DesktopProcess.Run(["--data", won, "--battle-test", "win", "--draw-every", "4"], withDisplay: true, () =>
+        DesktopProcess.Result winRun = DesktopProcess.Run(RunningDesktop.Sparse(["--data", won, "--battle-test", "win"]), withDisplay: true, () =>
         {
             string window = GameWindow();
             Login(window, "battle-win");
@@ -133,7 +133,7 @@ public sealed class BattleWindowsWindowTests : WindowSession
         Assert.Single(winLog.Split('\n'), l => l.Contains("OpenWindow GetRewardView", StringComparison.Ordinal));
 
         string lost = Path.Combine(Temp, "lost");
-        DesktopProcess.Result second = DesktopProcess.Run(["--data", lost, "--battle-test", "lose", "--draw-every", "4"], withDisplay: true, () =>
+        DesktopProcess.Result second = DesktopProcess.Run(RunningDesktop.Sparse(["--data", lost, "--battle-test", "lose"]), withDisplay: true, () =>
         {
             string window = GameWindow();
             Login(window, "battle-lose");

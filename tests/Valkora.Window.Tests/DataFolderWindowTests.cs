@@ -35,7 +35,9 @@ public sealed class DataFolderWindowTests : GuestRoadSession
                     using (var first = new RunningDesktop(["--data", data]))
                     {
                         ReachSession(first, firstStart: true);
-                        Quit(first);
+                        Thread.Sleep(2500);
+                        RunningDesktop.Signal(first.GamePid(), "TERM");
+                        Assert.True(first.Process.WaitForExit(20_000), first.Describe());
                     }
                     stored = Path.Combine(data, "settings.db");
                     MarkProgress(stored);

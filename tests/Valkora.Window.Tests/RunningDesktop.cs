@@ -12,7 +12,7 @@ internal sealed class RunningDesktop : IDisposable
 
     public RunningDesktop(IReadOnlyList<string> args)
     {
-        Process = new Process { StartInfo = DesktopProcess.StartInfo(args, withDisplay: true) };
+        Process = new Process { StartInfo = DesktopProcess.StartInfo(Sparse(args), withDisplay: true) };
         Process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (_output) _output.AppendLine(e.Data); };
         Process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (_error) _error.AppendLine(e.Data); };
         Process.Start();
@@ -21,6 +21,13 @@ internal sealed class RunningDesktop : IDisposable
     }
 
     public Process Process { get; }
+
+    /// <summary>
+    /// A game left running for a test draws one frame in four unless its arguments say otherwise: its logic keeps
+    /// the clock and reads the input every frame, and four games side by side draw for the cost of one.
+    /// </summary>
+    internal static IReadOnlyList<string> Sparse(IReadOnlyList<string> args) =>
+        args.Contains("--draw-every") ? args : [.. args, "--draw-every", "4"];
 
     public string Output
     {
