@@ -55,7 +55,8 @@ public sealed class NewcomerRewardsWindowTests : GuestRoadSession
         TakeFirstCard(window, "newcomer-1");
 
         // The first win: no level-up; 3 s later the first-pass reward is listed over the settlement.
-        WaitFor(window, "newcomer-2-victory.png", Victory, 60);
+        // Played ahead of the wall clock, the reward may be up before a shot of the bare settlement.
+        WaitFor(window, "newcomer-2-victory.png", s => Victory(s) || RewardList(s), 60);
         WaitFor(window, "newcomer-2-first-pass-reward.png", RewardList, 10);
         Tap(window, RewardCloseX, RewardCloseY);
         WaitForStill(window, "newcomer-2-victory-again.png", s => Victory(s) && !RewardList(s), 40, 100, 500, 860);

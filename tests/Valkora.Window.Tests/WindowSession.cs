@@ -98,25 +98,22 @@ public abstract class WindowSession : IDisposable
         throw new InvalidOperationException($"the pointer did not reach window {window} at {x}, {y}: {where.Replace('\n', ' ')}");
     }
 
-    /// <summary>
-    /// A finger tap at window pixels: press, a short hold, release. The game counts a press released within one
-    /// frame too; the pauses give it a frame with the pointer in place first and one to answer the release after.
-    /// </summary>
+    /// <summary>A finger tap at window pixels: press, a short hold, release.</summary>
     protected static void Tap(string window, int x, int y)
     {
         PointAt(window, x, y);
-        Thread.Sleep(80);
+        Thread.Sleep(150);
         Xdo("mousedown", "1");
-        Thread.Sleep(60);
+        Thread.Sleep(120);
         Xdo("mouseup", "1");
-        Thread.Sleep(100);
+        Thread.Sleep(150);
     }
 
-    /// <summary>A key press, held briefly (a press released within one frame counts too).</summary>
+    /// <summary>A key press held across a frame.</summary>
     protected static void Press(string window, string key)
     {
         Xdo("keydown", "--window", window, key);
-        Thread.Sleep(60);
+        Thread.Sleep(120);
         Xdo("keyup", "--window", window, key);
     }
 

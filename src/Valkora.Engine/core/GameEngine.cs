@@ -135,6 +135,8 @@ public sealed class GameEngine : IDisposable
             return;
         }
         if (Options.DrawFrames && DrawFrame) Drawing.DrawAll(Backend.Graphics);
+        // The canvases' once-a-frame work (transitions, layout) starts with their drawing; an undrawn frame does it all the same.
+        else if (Options.DrawFrames && Canvas.Roots.Count > 0) UiFrame.Prepare(force: false);
         FrameEnded?.Invoke();
     }
 

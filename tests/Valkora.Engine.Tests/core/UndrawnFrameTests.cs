@@ -28,4 +28,20 @@ public sealed class UndrawnFrameTests
         Assert.Equal(["p.Update", "p.LateUpdate", "p.Draw"], journal.Since(mark));
         Assert.Equal(presented + 1, host.Backend.HeadlessGraphics.FramesPresented);
     }
+
+    [Fact]
+    public void A_canvas_transition_runs_its_time_through_undrawn_frames()
+    {
+        using var host = HeadlessHost.Create();
+        var canvas = UiBuilder.Canvas();
+        var image = UiBuilder.Image("I", canvas.Transform, new System.Numerics.Vector2(100, 100));
+        host.RunFrames(1);
+
+        image.CrossFadeAlpha(0f, 4 * host.Step, ignoreTimeScale: true);
+        host.Engine.DrawFrame = false;
+        host.RunFrames(2);
+        Assert.Equal(0.5f, image.RendererColor.a, 3);
+        host.RunFrames(2);
+        Assert.Equal(0f, image.RendererColor.a, 3);
+    }
 }
