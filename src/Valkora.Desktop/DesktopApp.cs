@@ -117,7 +117,14 @@ internal static class DesktopApp
         }
 
         using (backend)
-        using (var engine = new GameEngine(backend, new EngineOptions { FixedStep = options.FixedStep ? 1f / 60f : null, TargetFrameRate = 60 }))
+        using (var engine = new GameEngine(backend, new EngineOptions
+               {
+                   FixedStep = options.FixedStep ? 1f / 60f : null,
+                   TargetFrameRate = 60,
+                   // A fixed step runs as fast as it can; drawing one frame in N it is held to N times the wall
+                   // clock, so a quiet machine does not race through what a test watches for.
+                   FixedStepFrameRate = options.DrawEvery > 1 ? 60 * options.DrawEvery : 0,
+               }))
         {
             LoadFonts(backend.Graphics);
             backend.MinimizedChanged += engine.SendApplicationPause;

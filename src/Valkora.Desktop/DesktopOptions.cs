@@ -17,7 +17,7 @@ internal sealed class DesktopOptions
         "                     the first wave and the stage is won with it; lose: the fighter is shot down 2 s in\n" +
         "  --fixed-step       every frame advances the game clock by exactly 1/60 s\n" +
         "  --draw-every N     draw one frame in N (and the --frames frame); the others only step the game, which\n" +
-        "                     with --fixed-step then runs up to N times faster (for tests that play a battle out)\n" +
+        "                     with --fixed-step then runs ahead of the wall clock, at most N times as fast\n" +
         "  --screenshot PATH  after --frames frames, save the window as a PNG and exit\n" +
         "  --frames N         run N frames, then exit (default 30 with --screenshot)\n" +
         "  --window WxH       open the window at this size in pixels (default 540x960)\n" +

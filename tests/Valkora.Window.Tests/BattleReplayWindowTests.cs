@@ -108,6 +108,7 @@ public sealed class BattleReplayWindowTests : WindowSession
         throw new TimeoutException(prefix + ": the new battle never ended");
     }
 
+    // On the wall clock: shot down 2 s in, the new battle would be over too soon ahead of it for a frame of it.
     [SkippableFact]
     public void A_lost_battle_played_again_flies_a_live_fighter_that_shoots_and_falls_again()
     {
@@ -115,7 +116,7 @@ public sealed class BattleReplayWindowTests : WindowSession
         Skip.If(reason is not null, reason);
 
         string data = Path.Combine(Temp, "lose");
-        DesktopProcess.Result run = DesktopProcess.Run(["--data", data, "--battle-test", "lose", .. PlayOut], withDisplay: true, () =>
+        DesktopProcess.Result run = DesktopProcess.Run(RunningDesktop.Sparse(["--data", data, "--battle-test", "lose"]), withDisplay: true, () =>
         {
             string window = GameWindow();
             Login(window, "replay-lose");

@@ -11,10 +11,10 @@ public abstract class WindowSession : IDisposable
     protected readonly string Temp = Path.Combine(Path.GetTempPath(), "valkora-window-" + Guid.NewGuid().ToString("N"));
 
     /// <summary>
-    /// Arguments for a game that plays battles to their end: each frame is 1/60 s of game time and one in four is
-    /// drawn, so the game runs ahead of the wall clock by what the skipped drawing saves.
+    /// Arguments for a game that plays battles to their end: each frame is 1/60 s of game time and one in three is
+    /// drawn, so the game runs ahead of the wall clock by what the skipped drawing saves, at most three times as fast.
     /// </summary>
-    internal static readonly string[] PlayOut = ["--fixed-step", "--draw-every", "4"];
+    internal static readonly string[] PlayOut = ["--fixed-step", "--draw-every", "3"];
 
     protected WindowSession()
     {

@@ -5,6 +5,8 @@ public sealed class EngineOptions
     /// <summary>Every frame lasts exactly this many seconds (tests); null = the backend's real clock.</summary>
     public float? FixedStep { get; init; }
     public int TargetFrameRate { get; init; } = 60;
+    /// <summary>Frames per second a fixed step is held to (0 = as fast as it runs); the target rate does not apply to it.</summary>
+    public int FixedStepFrameRate { get; init; }
     /// <summary>Skip drawing (headless tests that only step logic).</summary>
     public bool DrawFrames { get; init; } = true;
 }
@@ -92,7 +94,7 @@ public sealed class GameEngine : IDisposable
         set
         {
             _targetFrameRate = value;
-            Backend.SetTargetFrameRate(Clock.FixedStep is null ? Math.Max(0, value) : 0);
+            Backend.SetTargetFrameRate(Clock.FixedStep is null ? Math.Max(0, value) : Math.Max(0, Options.FixedStepFrameRate));
         }
     }
 

@@ -44,4 +44,16 @@ public sealed class UndrawnFrameTests
         host.RunFrames(2);
         Assert.Equal(0f, image.RendererColor.a, 3);
     }
+
+    [Theory]
+    [InlineData(0.0166667f, 180, 60, 180)]
+    [InlineData(0.0166667f, 0, 60, 0)]
+    [InlineData(0f, 180, 30, 30)]
+    public void A_fixed_step_is_held_to_its_own_frame_rate_whatever_target_the_game_sets(float fixedStep, int fixedStepRate, int target, int backendRate)
+    {
+        var backend = new HeadlessBackend();
+        using var engine = new GameEngine(backend, new EngineOptions { FixedStep = fixedStep > 0 ? fixedStep : null, FixedStepFrameRate = fixedStepRate });
+        engine.TargetFrameRate = target;
+        Assert.Equal(backendRate, backend.TargetFrameRate);
+    }
 }
