@@ -118,7 +118,14 @@ internal static class DesktopApp
         }
 
         using (backend)
-        using (var engine = new GameEngine(backend, new EngineOptions { FixedStep = options.FixedStep ? 1f / 60f : null, TargetFrameRate = 60 }))
+        using (var engine = new GameEngine(backend, new EngineOptions
+               {
+                   FixedStep = options.FixedStep ? 1f / 60f : null,
+                   TargetFrameRate = 60,
+                   // A fixed step runs as fast as it can; drawing one frame in N it is held to N times the wall
+                   // clock, so a quiet machine does not race through what a test watches for.
+                   FixedStepFrameRate = options.DrawEvery > 1 ? 60 * options.DrawEvery : 0,
+               }))
         {
             LoadFonts(backend.Graphics);
             backend.MinimizedChanged += engine.SendApplicationPause;
@@ -161,6 +168,8 @@ internal static class DesktopApp
             bool signalled = false;
             engine.Run(() =>
             {
+                if (!engine.DrawFrame) backend.EndUndrawnFrame();
+                engine.DrawFrame = DrawsFrame(frames + 1, options);
                 backend.PollWindowState();
                 if (!signalled && signal.Reason is { } reason)
                 {
@@ -181,6 +190,12 @@ internal static class DesktopApp
             return exitCode;
         }
     }
+
+    /// <summary>
+    /// Whether frame number <paramref name="frame"/> (from 1) is drawn: one in <see cref="DesktopOptions.DrawEvery"/>,
+    /// and always the last one, whose picture the screenshot saves.
+    /// </summary>
+    internal static bool DrawsFrame(int frame, DesktopOptions options) => frame % options.DrawEvery == 0 || frame == options.Frames;
 
     /// <summary>Registers the desktop's boot scene and every scene of the game, with the stage scene's options.</summary>
     internal static void RegisterScenes(DesktopOptions options)

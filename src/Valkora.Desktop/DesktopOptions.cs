@@ -6,7 +6,7 @@ namespace Valkora.Desktop;
 internal sealed class DesktopOptions
 {
     public const string Usage =
-        "Usage: Valkora.Desktop [--data DIR] [--server URL] [--scene NAME] [--stage ID] [--auto] [--god] [--battle-test win|lose] [--fixed-step] [--screenshot PATH.png] [--frames N] [--window WxH] [--clock-ahead SECONDS] [--video watch|unavailable|fail|early]\n" +
+        "Usage: Valkora.Desktop [--data DIR] [--server URL] [--scene NAME] [--stage ID] [--auto] [--god] [--battle-test win|lose] [--fixed-step] [--draw-every N] [--screenshot PATH.png] [--frames N] [--window WxH] [--clock-ahead SECONDS] [--video watch|unavailable|fail|early]\n" +
         "  --data DIR         data folder (settings, log); default $XDG_DATA_HOME/valkora or ~/.local/share/valkora\n" +
         "  --server URL       use this game server instead of starting one inside the game\n" +
         "  --scene NAME       open this registered scene instead of the start scene\n" +
@@ -16,6 +16,8 @@ internal sealed class DesktopOptions
         "  --battle-test MODE developer build: the game's battles play by themselves; win: a skill card drops in\n" +
         "                     the first wave and the stage is won with it; lose: the fighter is shot down 2 s in\n" +
         "  --fixed-step       every frame advances the game clock by exactly 1/60 s\n" +
+        "  --draw-every N     draw one frame in N (and the --frames frame); the others only step the game, which\n" +
+        "                     with --fixed-step then runs ahead of the wall clock, at most N times as fast\n" +
         "  --screenshot PATH  after --frames frames, save the window as a PNG and exit\n" +
         "  --frames N         run N frames, then exit (default 30 with --screenshot)\n" +
         "  --window WxH       open the window at this size in pixels (default 540x960)\n" +
@@ -34,6 +36,9 @@ internal sealed class DesktopOptions
     /// <summary>The developer play of the game's battles (--battle-test win or lose).</summary>
     public Valkora.App.BattleTestMode BattleTest { get; private set; }
     public bool FixedStep { get; private set; }
+
+    /// <summary>One frame in this many is drawn (--draw-every); 1 draws them all.</summary>
+    public int DrawEvery { get; private set; } = 1;
     public string? ScreenshotPath { get; private set; }
     public int? Frames { get; private set; }
     public bool ShowHelp { get; private set; }
@@ -90,6 +95,12 @@ internal sealed class DesktopOptions
                     break;
                 case "--fixed-step":
                     options.FixedStep = true;
+                    break;
+                case "--draw-every":
+                    string every = Value(args, ref i, arg);
+                    if (!int.TryParse(every, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                        throw new ArgumentException($"--draw-every needs a whole number of at least 1, not '{every}'");
+                    options.DrawEvery = n;
                     break;
                 case "--screenshot":
                     options.ScreenshotPath = Value(args, ref i, arg);

@@ -35,6 +35,8 @@ public sealed class RaylibBackend : IPlatformBackend
     private static bool s_open;
     private readonly WindowStateTracker _windowState = new();
     private bool _disposed;
+    private double _targetFrameSeconds;
+    private double _undrawnFrameEnded;
 
     public RaylibBackend(RaylibWindowOptions? options = null)
     {
@@ -71,7 +73,27 @@ public sealed class RaylibBackend : IPlatformBackend
 
     public double RealTimeSeconds => Rl.GetTime();
 
-    public void SetTargetFrameRate(int framesPerSecond) => Rl.SetTargetFPS(Math.Max(0, framesPerSecond));
+    public void SetTargetFrameRate(int framesPerSecond)
+    {
+        Rl.SetTargetFPS(Math.Max(0, framesPerSecond));
+        _targetFrameSeconds = framesPerSecond > 0 ? 1.0 / framesPerSecond : 0;
+    }
+
+    /// <summary>
+    /// Ends a frame the engine left undrawn as a drawn frame's end would: the window's events are read (a drawn frame
+    /// reads them when it is shown), and the frame waits out the target frame time.
+    /// </summary>
+    public void EndUndrawnFrame()
+    {
+        if (_disposed) return;
+        Rl.PollInputEvents();
+        if (_targetFrameSeconds > 0)
+        {
+            double wait = Math.Max(_undrawnFrameEnded, RaylibGraphics.ShownAt) + _targetFrameSeconds - Rl.GetTime();
+            if (wait > 0) Rl.WaitTime(wait);
+        }
+        _undrawnFrameEnded = Rl.GetTime();
+    }
 
     /// <summary>Raised by <see cref="PollWindowState"/> when the window is minimised (true) or restored (false).</summary>
     public event Action<bool>? MinimizedChanged

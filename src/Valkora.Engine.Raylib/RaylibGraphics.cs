@@ -47,6 +47,9 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
     /// <summary>The font faces and their glyph atlases.</summary>
     public RaylibFonts Fonts { get; }
 
+    /// <summary>When the last drawn frame was shown (Raylib's clock).</summary>
+    internal double ShownAt { get; private set; }
+
     /// <summary>Where the surface sits in the window now.</summary>
     public RectF Destination => Letterbox.Fit(Rl.GetScreenWidth(), Rl.GetScreenHeight(), SurfaceWidth, SurfaceHeight);
 
@@ -81,6 +84,7 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
             Vector2.Zero, 0f, RlColor.White);
         Rl.EndBlendMode();
         Rl.EndDrawing();
+        ShownAt = Rl.GetTime();
         Fonts.ReleaseRetired();
     }
 

@@ -18,6 +18,7 @@ public sealed class DesktopOptionsTests
         Assert.Equal(Valkora.App.BattleTestMode.Lose, DesktopOptions.Parse(["--battle-test", "lose"]).BattleTest);
         Assert.Equal(Valkora.App.BattleTestMode.Off, DesktopOptions.Parse([]).BattleTest);
         Assert.Equal((3600, 0), (DesktopOptions.Parse(["--clock-ahead", "3600"]).ClockAheadSeconds, DesktopOptions.Parse([]).ClockAheadSeconds));
+        Assert.Equal((5, 1), (DesktopOptions.Parse(["--draw-every", "5"]).DrawEvery, DesktopOptions.Parse([]).DrawEvery));
     }
 
     [Fact]
@@ -27,6 +28,21 @@ public sealed class DesktopOptionsTests
         Assert.Equal(30, o.Frames);
         Assert.Equal((540, 960), (o.WindowWidth, o.WindowHeight));
         Assert.Null(o.Server);
+    }
+
+    [Theory]
+    [InlineData(1, 7, 89, false)]
+    [InlineData(7, 7, 89, true)]
+    [InlineData(84, 7, 89, true)]
+    [InlineData(88, 7, 89, false)]
+    [InlineData(89, 7, 89, true)]
+    [InlineData(89, 7, 0, false)]
+    [InlineData(5, 1, 0, true)]
+    public void One_frame_in_n_is_drawn_and_always_the_screenshot_s(int frame, int every, int frames, bool drawn)
+    {
+        var args = new List<string> { "--draw-every", every.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+        if (frames > 0) args.AddRange(["--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        Assert.Equal(drawn, DesktopApp.DrawsFrame(frame, DesktopOptions.Parse(args)));
     }
 
     [Theory]
@@ -40,6 +56,8 @@ public sealed class DesktopOptionsTests
     [InlineData("--data", "--scene")]
     [InlineData("--what")]
     [InlineData("--battle-test", "draw")]
+    [InlineData("--draw-every", "0")]
+    [InlineData("--draw-every", "-2")]
     [InlineData("--clock-ahead", "an hour")]
     [InlineData("--clock-ahead", "-60")]
     public void Bad_arguments_are_refused_with_a_message(params string[] args)

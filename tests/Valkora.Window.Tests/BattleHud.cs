@@ -93,6 +93,9 @@ internal static class BattleHud
         return n;
     }
 
+    /// <summary>The kill counter at the top of the battle display reads differently in the two frames.</summary>
+    public static bool KillsChanged(PngImage before, PngImage now) => TextChanged(before, now, 187, 10, 353, 44) > 30;
+
     /// <summary>Pixels of a rectangle that differ clearly between two frames.</summary>
     public static int Moved(PngImage a, PngImage b, int left, int top, int right, int bottom)
     {

@@ -10,8 +10,6 @@ public sealed class BattleReplayWindowTests : WindowSession
     private const int AgreeX = 270, AgreeY = 665;
     private const int GuestX = 97, GuestY = 727;
     private const int PlayAgainX = 383, PlayAgainY = 802;
-    private const int CardY = 405;
-    private const int ConfirmX = 270, ConfirmY = 750;
     private const int OkX = 270, OkY = 697;
 
     private static bool Orange(byte r, byte g, byte b) => r > 220 && g > 135 && g < 180 && b < 80;
@@ -89,9 +87,7 @@ public sealed class BattleReplayWindowTests : WindowSession
 
             if (Cards(shot))
             {
-                Tap(window, 130, CardY);
-                Thread.Sleep(400);
-                Tap(window, ConfirmX, ConfirmY);
+                TakeCard(window, 130, prefix + "-card-chosen.png");
             }
             else if (Fighting(shot) && !BattleHud.Failed(shot))
             {
@@ -112,6 +108,7 @@ public sealed class BattleReplayWindowTests : WindowSession
         throw new TimeoutException(prefix + ": the new battle never ended");
     }
 
+    // On the wall clock: shot down 2 s in, the new battle would be over too soon ahead of it for a frame of it.
     [SkippableFact]
     public void A_lost_battle_played_again_flies_a_live_fighter_that_shoots_and_falls_again()
     {
@@ -119,14 +116,13 @@ public sealed class BattleReplayWindowTests : WindowSession
         Skip.If(reason is not null, reason);
 
         string data = Path.Combine(Temp, "lose");
-        DesktopProcess.Result run = DesktopProcess.Run(["--data", data, "--battle-test", "lose"], withDisplay: true, () =>
+        DesktopProcess.Result run = DesktopProcess.Run(RunningDesktop.Sparse(["--data", data, "--battle-test", "lose"]), withDisplay: true, () =>
         {
             string window = GameWindow();
             Login(window, "replay-lose");
             WaitFor(window, "replay-lose-3-revival.png", Revival, 60);
-            WaitFor(window, "replay-lose-4-failure.png", Lost, 15);
             // The window takes taps once its opening has run.
-            Thread.Sleep(1500);
+            WaitForStill(window, "replay-lose-4-failure.png", Lost, 40, 100, 500, 860, 15);
             Tap(window, PlayAgainX, PlayAgainY);
             // The new battle ends as the first did: the offer, then the failure.
             PlayToEnd(window, "replay-lose-5", Lost, Revival, moving: false);
@@ -147,7 +143,7 @@ public sealed class BattleReplayWindowTests : WindowSession
         Skip.If(reason is not null, reason);
 
         string data = Path.Combine(Temp, "win");
-        DesktopProcess.Result run = DesktopProcess.Run(["--data", data, "--battle-test", "win"], withDisplay: true, () =>
+        DesktopProcess.Result run = DesktopProcess.Run(["--data", data, "--battle-test", "win", .. PlayOut], withDisplay: true, () =>
         {
             string window = GameWindow();
             Login(window, "replay-win");
@@ -157,7 +153,7 @@ public sealed class BattleReplayWindowTests : WindowSession
             WaitFor(window, "replay-win-5-first-pass-reward.png", FirstClearReward, 10);
             CloseRewardWindows(window, "replay-win-6-victory-again.png");
             // The reward window's closing has run before the victory takes taps again.
-            Thread.Sleep(1500);
+            WaitForStill(window, "replay-win-6b-victory-still.png", Victory, 40, 100, 500, 860);
             Tap(window, PlayAgainX, PlayAgainY);
             // The battle test drops its card again early in the new first wave, and the wave's end wins again.
             // The second win's experience lifts the newcomer, so a reward or the level-up popup may cover the settlement.
@@ -202,9 +198,7 @@ public sealed class BattleReplayWindowTests : WindowSession
     private void TakeFirstCard(string window, string prefix)
     {
         WaitFor(window, prefix + "-cards.png", Cards, 60);
-        Tap(window, 130, CardY);
-        Thread.Sleep(400);
-        Tap(window, ConfirmX, ConfirmY);
+        TakeCard(window, 130, prefix + "-card-chosen.png");
         WaitFor(window, prefix + "-card-taken.png", s => Count(s, CardBlue, 40, 280, 500, 530) < 2000);
     }
 }

@@ -90,6 +90,7 @@ public sealed class BattleWindowsWindowTests : WindowSession
         return DateTime.Parse(log[start..log.IndexOf(' ', start)], CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
     }
 
+    // The battles play on the wall clock (the log's times are checked), drawing one frame in four.
     [SkippableFact]
     public void A_card_is_chosen_and_taken_the_battle_is_won_with_its_rewards_and_a_lost_battle_offers_revival_then_fails()
     {
@@ -97,7 +98,7 @@ public sealed class BattleWindowsWindowTests : WindowSession
         Skip.If(reason is not null, reason);
 
         string won = Path.Combine(Temp, "won");
-        DesktopProcess.Result winRun = DesktopProcess.Run(["--data", won, "--battle-test", "win"], withDisplay: true, () =>
+        DesktopProcess.Result winRun = DesktopProcess.Run(RunningDesktop.Sparse(["--data", won, "--battle-test", "win"]), withDisplay: true, () =>
         {
             string window = GameWindow();
             Login(window, "battle-win");
@@ -132,7 +133,7 @@ public sealed class BattleWindowsWindowTests : WindowSession
         Assert.Single(winLog.Split('\n'), l => l.Contains("OpenWindow GetRewardView", StringComparison.Ordinal));
 
         string lost = Path.Combine(Temp, "lost");
-        DesktopProcess.Result second = DesktopProcess.Run(["--data", lost, "--battle-test", "lose"], withDisplay: true, () =>
+        DesktopProcess.Result second = DesktopProcess.Run(RunningDesktop.Sparse(["--data", lost, "--battle-test", "lose"]), withDisplay: true, () =>
         {
             string window = GameWindow();
             Login(window, "battle-lose");

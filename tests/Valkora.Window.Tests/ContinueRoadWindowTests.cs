@@ -20,7 +20,7 @@ public sealed class ContinueRoadWindowTests : GuestRoadSession
         Skip.If(reason is not null, reason);
         string data = Path.Combine(Temp, "data");
         string uid;
-        using (var game = new RunningDesktop(["--data", data]))
+        using (var game = new RunningDesktop(["--data", data, .. PlayOut]))
         {
             uid = ReachSession(game, firstStart: true);
             string window = GameWindow(game);
@@ -31,11 +31,12 @@ public sealed class ContinueRoadWindowTests : GuestRoadSession
             Tap(window, StartX, StartY);
             WaitFor(window, "continue-4-stage.png", s => BattleHud.Battle(s) && BattleHud.Prompt(s));
             Tap(window, BattleHud.PromptX, BattleHud.PromptY);
-            WaitFor(window, "continue-5-playing.png", s => BattleHud.Battle(s) && !BattleHud.Prompt(s));
-            // The first wave is flown, the finger held on the fighter, for a while before the game is ended from outside.
+            PngImage playing = WaitFor(window, "continue-5-playing.png", s => BattleHud.Battle(s) && !BattleHud.Prompt(s));
+            // The first wave is flown, the finger held on the fighter, until an enemy is down, before the game is
+            // ended from outside.
             PointAt(window, 270, 650);
             Xdo("mousedown", "1");
-            Thread.Sleep(9000);
+            WaitFor(window, "continue-5b-a-kill.png", s => BattleHud.KillsChanged(playing, s), 40);
             if (askedToLeave)
             {
                 // The signal comes while the battle asks whether to leave it, the question unanswered.

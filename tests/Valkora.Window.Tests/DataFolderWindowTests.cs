@@ -139,9 +139,7 @@ public sealed class DataFolderWindowTests : GuestRoadSession
         using (var first = new RunningDesktop(["--data", data]))
         {
             ReachSession(first, firstStart: true);
-            Thread.Sleep(2500);
-            RunningDesktop.Signal(first.GamePid(), "TERM");
-            Assert.True(first.Process.WaitForExit(20_000), first.Describe());
+            Quit(first);
         }
 
         foreach (string file in new[] { "settings.db", "server.db" })

@@ -17,10 +17,8 @@ public sealed class DifficultySelectorWindowTests : GuestRoadSession
     private static int Label(PngImage s, int x) => Count(s, Light, x - 34, RowY - 20, x + 34, RowY + 20);
 
     private const int NewStageOkX = 270, NewStageOkY = 566;
-    private const int CardX = 190, CardY = 405, TakeX = 270, TakeY = 750, NoticeOkX = 270, NoticeOkY = 667, StartX = 270, StartY = 790;
+    private const int NoticeOkX = 270, NoticeOkY = 667, StartX = 270, StartY = 790;
     private const int BadgeX = 122, BadgeY = 646, NightmareX = 330;
-
-    private static bool CardBlue(byte r, byte g, byte b) => Math.Abs(r - 46) <= 6 && Math.Abs(g - 56) <= 6 && Math.Abs(b - 102) <= 6;
 
     private static bool ButtonBlue(byte r, byte g, byte b) => r < 90 && g > 140 && g < 175 && b > 225;
 
@@ -60,7 +58,8 @@ public sealed class DifficultySelectorWindowTests : GuestRoadSession
             sentAfterNormal = game.Output;
 
             Tap(window, ExitX, RowY);
-            gone = WaitFor(window, "difficulty-3-exit.png", s => Mark(s, NormalX) == 0 && Label(s, HardX) < 20);
+            // The stage tap counts once the selector has slid all the way out.
+            gone = WaitForStill(window, "difficulty-3-exit.png", s => Mark(s, NormalX) == 0 && Label(s, HardX) < 20, 0, RowY - 40, 540, RowY + 40);
             Tap(window, Stage1X, Stage1Y);
             back = WaitFor(window, "difficulty-4-back.png", s => Mark(s, NormalX) > 800);
             RunningDesktop.Signal(game.GamePid(), "TERM");
@@ -83,22 +82,8 @@ public sealed class DifficultySelectorWindowTests : GuestRoadSession
         Skip.If(reason is not null, reason);
 
         string data = Path.Combine(Temp, "data-hard");
-        // First start: the guide battle on stage 1, won at the end of its first wave.
-        using (var game = new RunningDesktop(["--data", data, "--battle-test", "win"]))
-        {
-            ReachSession(game, firstStart: true);
-            string window = GameWindow(game);
-            WaitFor(window, "hard-0-card.png", s => Count(s, CardBlue, 120, 280, 262, 530) > 8000, 60);
-            Tap(window, CardX, CardY);
-            Thread.Sleep(500);
-            Tap(window, TakeX, TakeY);
-            WaitFor(window, "hard-1-victory.png", s => Count(s, ButtonBlue, 62, 767, 253, 838) > 8000, 60);
-            game.WaitForOutput("\"stageID\":10001,\"isFinished\":true", TimeSpan.FromSeconds(20));
-            // Let the records reach the server before the game is ended.
-            Thread.Sleep(3000);
-            RunningDesktop.Signal(game.GamePid(), "TERM");
-            Assert.True(game.Process.WaitForExit(20_000), game.Describe());
-        }
+        // The guide battle on stage 1 won at the end of its first wave, and the game ended.
+        CopyGuideBattleWon(data);
 
         PngImage home, chosen, battle;
         string output;
@@ -111,7 +96,7 @@ public sealed class DifficultySelectorWindowTests : GuestRoadSession
             // The first win unlocked stage 2, which the home announces and selects; stage 1 is tapped back.
             WaitFor(window, "hard-3-new-stage.png", s => Count(s, ButtonBlue, 175, 535, 365, 600) > 8000);
             Tap(window, NewStageOkX, NewStageOkY);
-            Thread.Sleep(500);
+            WaitFor(window, "hard-3-new-stage-closed.png", s => Count(s, ButtonBlue, 175, 535, 365, 600) < 100);
             Tap(window, Stage1X, Stage1Y);
             home = WaitFor(window, "hard-3-home.png", s => Mark(s, NormalX) > 800 && Count(s, ButtonBlue, 175, 635, 365, 700) < 100);
 

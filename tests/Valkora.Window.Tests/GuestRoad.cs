@@ -12,6 +12,77 @@ public abstract class GuestRoadSession : WindowSession
     private static bool Orange(byte r, byte g, byte b) => r > 220 && g > 135 && g < 180 && b < 80;
     private static bool GuestBlue(byte r, byte g, byte b) => r < 90 && g > 140 && g < 175 && b > 225;
 
+    private static readonly Lock s_wonGuideLock = new();
+    private static string? s_wonGuide;
+
+    private static bool CardBlue(byte r, byte g, byte b) => Math.Abs(r - 46) <= 6 && Math.Abs(g - 56) <= 6 && Math.Abs(b - 102) <= 6;
+
+    /// <summary>
+    /// Fills the data folder with a guest who won the guide battle (stage 1) with a skill card, had its first-clear
+    /// work done and quit the ordinary way. The first test to ask plays that once; every test gets a copy of its own.
+    /// </summary>
+    internal void CopyGuideBattleWon(string data)
+    {
+        lock (s_wonGuideLock)
+        {
+            if (s_wonGuide is null)
+            {
+                string folder = Path.Combine(Path.GetTempPath(), "valkora-window-guide-won-" + Guid.NewGuid().ToString("N"));
+                try
+                {
+                    WinGuideBattle(folder);
+                }
+                catch
+                {
+                    DeleteFolder(folder);
+                    throw;
+                }
+
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => DeleteFolder(folder);
+                s_wonGuide = folder;
+            }
+        }
+
+        CopyFolder(s_wonGuide, data);
+    }
+
+    private void WinGuideBattle(string data)
+    {
+        using var game = new RunningDesktop(["--data", data, "--battle-test", "win", .. PlayOut]);
+        ReachSession(game, firstStart: true);
+        string window = GameWindow(game);
+        WaitFor(window, "guide-won-1-card.png", s => Count(s, CardBlue, 120, 280, 262, 530) > 8000, 60);
+        TakeCard(window, 190, "guide-won-2-card-chosen.png");
+        game.WaitForOutput("\"stageID\":10001,\"isFinished\":true", TimeSpan.FromSeconds(60));
+        // The first-clear work (offer triggers, then the reward with its blue OK) comes 3 s after the victory.
+        WaitFor(window, "guide-won-3-first-clear.png", s => Count(s, GuestBlue, 170, 665, 370, 730) > 10_000, 30);
+        Quit(game);
+    }
+
+    /// <summary>
+    /// Ends the game by SIGTERM once every request it sent has its answer; saves still waiting out their coalescing
+    /// time are sent as the game quits.
+    /// </summary>
+    internal static void Quit(RunningDesktop game)
+    {
+        game.WaitForAnswers(TimeSpan.FromSeconds(20));
+        RunningDesktop.Signal(game.GamePid(), "TERM");
+        Assert.True(game.Process.WaitForExit(20_000), game.Describe());
+        Assert.True(game.Process.ExitCode == 0, game.Describe());
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (string file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (string dir in Directory.GetDirectories(from)) CopyFolder(dir, Path.Combine(to, Path.GetFileName(dir)));
+    }
+
+    private static void DeleteFolder(string folder)
+    {
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
     /// <summary>A first start: agree, log in as a guest; a later start logs in by itself. Gives the session's user id.</summary>
     internal string ReachSession(RunningDesktop game, bool firstStart)
     {

@@ -54,7 +54,7 @@ public sealed class HomeEconomyWindowTests : WindowSession
         string data = Path.Combine(Temp, "data");
         string log = Path.Combine(data, "valkora.log");
 
-        DesktopProcess.Result run = DesktopProcess.Run(["--data", data], withDisplay: true, () =>
+        DesktopProcess.Result run = DesktopProcess.Run(RunningDesktop.Sparse(["--data", data]), withDisplay: true, () =>
         {
             string window = GameWindow();
             WaitFor(window, "energy-1-privacy.png", s => Count(s, Orange, 140, 635, 400, 700) > 10_000);

@@ -8,7 +8,6 @@ namespace Valkora.Window.Tests;
 public sealed class NewcomerRewardsWindowTests : GuestRoadSession
 {
     // Window pixels of the 540 x 960 window (0.75 of the 720 x 1280 design).
-    private const int ConfirmX = 270, ConfirmY = 750, CardY = 405;
     private const int ClaimX = 270, ClaimY = 675;
     private const int RewardCloseX = 270, RewardCloseY = 697;
     private const int HomeX = 157, HomeY = 802;
@@ -49,18 +48,18 @@ public sealed class NewcomerRewardsWindowTests : GuestRoadSession
 
         // The guide battle plays itself and is won when its first wave ends. One wave's player experience does
         // not lift a newcomer from level 1; the second win, played again from the settlement, does.
-        using var game = new RunningDesktop(["--data", Path.Combine(Temp, "data"), "--battle-test", "win"]);
+        using var game = new RunningDesktop(["--data", Path.Combine(Temp, "data"), "--battle-test", "win", .. PlayOut]);
         ReachSession(game, firstStart: true);
         string window = GameWindow(game);
         WaitFor(window, "newcomer-1-battle.png", BattleHud.Battle, 40);
         TakeFirstCard(window, "newcomer-1");
 
         // The first win: no level-up; 3 s later the first-pass reward is listed over the settlement.
-        WaitFor(window, "newcomer-2-victory.png", Victory, 60);
+        // Played ahead of the wall clock, the reward may be up before a shot of the bare settlement.
+        WaitFor(window, "newcomer-2-victory.png", s => Victory(s) || RewardList(s), 60);
         WaitFor(window, "newcomer-2-first-pass-reward.png", RewardList, 10);
         Tap(window, RewardCloseX, RewardCloseY);
-        WaitFor(window, "newcomer-2-victory-again.png", s => Victory(s) && !RewardList(s), 10);
-        Thread.Sleep(1500);
+        WaitForStill(window, "newcomer-2-victory-again.png", s => Victory(s) && !RewardList(s), 40, 100, 500, 860);
         Tap(window, PlayAgainX, PlayAgainY);
         TakeFirstCard(window, "newcomer-3");
 
@@ -97,9 +96,7 @@ public sealed class NewcomerRewardsWindowTests : GuestRoadSession
     {
         PngImage offer = WaitFor(window, prefix + "-cards.png", BattleWindowsWindowTests.Cards, 60);
         (int Left, int Right) first = BattleWindowsWindowTests.CardsOf(offer)[0];
-        Tap(window, (first.Left + first.Right) / 2, CardY);
-        Thread.Sleep(400);
-        Tap(window, ConfirmX, ConfirmY);
+        TakeCard(window, (first.Left + first.Right) / 2, prefix + "-card-chosen.png");
     }
 
     [SkippableFact]

@@ -24,7 +24,7 @@ public sealed class NewcomerRoadWindowTests : WindowSession
         string data = Path.Combine(Temp, "data");
         string log = Path.Combine(data, "valkora.log");
 
-        DesktopProcess.Result first = DesktopProcess.Run(["--data", data], withDisplay: true, () =>
+        DesktopProcess.Result first = DesktopProcess.Run(RunningDesktop.Sparse(["--data", data]), withDisplay: true, () =>
         {
             string window = GameWindow();
             var privacy = WaitFor(window, "road-1-privacy.png", s => Count(s, Orange, 140, 635, 400, 700) > 10_000);
@@ -55,7 +55,7 @@ public sealed class NewcomerRoadWindowTests : WindowSession
         Assert.True(firstLog.Contains("Battle started: stage 10001, energy 25", StringComparison.Ordinal), "the tapped stage did not spend 5 energy\n" + first.Describe());
         string uid = SessionUid(firstLog);
 
-        DesktopProcess.Result second = DesktopProcess.Run(["--data", data], withDisplay: true, () =>
+        DesktopProcess.Result second = DesktopProcess.Run(RunningDesktop.Sparse(["--data", data]), withDisplay: true, () =>
         {
             string window = GameWindow();
             // Straight to the home: no privacy window, no guide battle; the server's one-time notice is up,

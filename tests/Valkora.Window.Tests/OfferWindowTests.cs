@@ -4,26 +4,21 @@ namespace Valkora.Window.Tests;
 public sealed class OfferWindowTests : GuestRoadSession
 {
     // Window pixels of the 540 x 960 window.
-    private const int CardX = 190, CardY = 405, TakeX = 270, TakeY = 750, NoticeOkX = 270, NoticeOkY = 667, StartX = 270, StartY = 790;
+    private const int CardX = 190, NoticeOkX = 270, NoticeOkY = 667, StartX = 270, StartY = 790;
     private const int NewStageOkX = 270, NewStageOkY = 566;
 
     private static bool CardBlue(byte r, byte g, byte b) => Math.Abs(r - 46) <= 6 && Math.Abs(g - 56) <= 6 && Math.Abs(b - 102) <= 6;
 
     private static bool ButtonBlue(byte r, byte g, byte b) => r < 90 && g > 140 && g < 175 && b > 225;
 
-    private void WinWithACard(RunningDesktop game, string window, string name, int stageId)
+    private void WinStage2WithACard(RunningDesktop game, string window)
     {
-        WaitFor(window, name + "-card.png", s => Count(s, CardBlue, 120, 280, 262, 530) > 8000, 60);
-        Tap(window, CardX, CardY);
-        Thread.Sleep(500);
-        Tap(window, TakeX, TakeY);
-        game.WaitForOutput("\"stageID\":" + stageId + ",\"isFinished\":true", TimeSpan.FromSeconds(60));
+        WaitFor(window, "offer-4-card.png", s => Count(s, CardBlue, 120, 280, 262, 530) > 8000, 60);
+        TakeCard(window, CardX, "offer-4-card-chosen.png");
+        game.WaitForOutput("\"stageID\":10002,\"isFinished\":true", TimeSpan.FromSeconds(60));
         // The first-clear work (offer triggers, then the reward with its blue OK) comes 3 s after the victory.
-        WaitFor(window, name + "-first-clear.png", s => Count(s, ButtonBlue, 170, 665, 370, 730) > 10_000, 30);
-        // Let the records reach the server before the game is ended.
-        Thread.Sleep(3000);
-        RunningDesktop.Signal(game.GamePid(), "TERM");
-        Assert.True(game.Process.WaitForExit(20_000), game.Describe());
+        WaitFor(window, "offer-4-first-clear.png", s => Count(s, ButtonBlue, 170, 665, 370, 730) > 10_000, 30);
+        Quit(game);
     }
 
     [SkippableFact]
@@ -33,14 +28,11 @@ public sealed class OfferWindowTests : GuestRoadSession
         Skip.If(reason is not null, reason);
         string data = Path.Combine(Temp, "data-offer");
 
-        using (var game = new RunningDesktop(["--data", data, "--battle-test", "win"]))
-        {
-            ReachSession(game, firstStart: true);
-            WinWithACard(game, GameWindow(game), "offer-0", 10001);
-        }
+        // Stage 1 won: the guide battle.
+        CopyGuideBattleWon(data);
 
         string beforeStage2;
-        using (var game = new RunningDesktop(["--data", data, "--battle-test", "win"]))
+        using (var game = new RunningDesktop(["--data", data, "--battle-test", "win", .. PlayOut]))
         {
             ReachSession(game, firstStart: false);
             string window = GameWindow(game);
@@ -48,11 +40,10 @@ public sealed class OfferWindowTests : GuestRoadSession
             Tap(window, NoticeOkX, NoticeOkY);
             WaitFor(window, "offer-2-new-stage.png", s => Count(s, ButtonBlue, 175, 535, 365, 600) > 8000);
             Tap(window, NewStageOkX, NewStageOkY);
-            Thread.Sleep(800);
-            Screen(window, "offer-3-home.png");
+            WaitFor(window, "offer-3-home.png", s => Count(s, ButtonBlue, 175, 535, 365, 600) < 100 && Count(s, BattleHud.Orange, 110, 860, 215, 955) > 3000);
             beforeStage2 = game.Output;
             Tap(window, StartX, StartY);
-            WinWithACard(game, window, "offer-4", 10002);
+            WinStage2WithACard(game, window);
         }
 
         PngImage offer;
@@ -64,9 +55,8 @@ public sealed class OfferWindowTests : GuestRoadSession
             // The offer has no screen of its own yet: the plain "not available" window with its blue OK.
             offer = WaitFor(window, "offer-5-home.png", s => Count(s, ButtonBlue, 172, 532, 367, 607) > 8000);
             Tap(window, NoticeOkX, 569);
-            Thread.Sleep(3000);
-            RunningDesktop.Signal(game.GamePid(), "TERM");
-            Assert.True(game.Process.WaitForExit(20_000), game.Describe());
+            WaitFor(window, "offer-5b-closed.png", s => Count(s, ButtonBlue, 172, 532, 367, 607) < 100);
+            Quit(game);
         }
 
         string later;
@@ -74,10 +64,10 @@ public sealed class OfferWindowTests : GuestRoadSession
         {
             ReachSession(game, firstStart: false);
             game.WaitForOutput("OpenWindow LevelView", TimeSpan.FromSeconds(20));
+            // The offer would open within moments of the map, as it did at the start before.
             Thread.Sleep(3000);
             later = game.Output;
-            RunningDesktop.Signal(game.GamePid(), "TERM");
-            Assert.True(game.Process.WaitForExit(20_000), game.Describe());
+            Quit(game);
         }
 
         // Only stage 1 won: no offer; stage 2 won: the offer once, never again.

@@ -18,9 +18,6 @@ public sealed class ReturningPlayerWindowTests : GuestRoadSession
     private static bool Gold(byte r, byte g, byte b) => r > 235 && g > 185 && g < 225 && b > 50 && b < 110;
     private static bool ButtonBlue(byte r, byte g, byte b) => r < 90 && g > 140 && g < 175 && b > 225;
 
-    private static bool Victory(PngImage s) =>
-        Count(s, Gold, 190, 125, 350, 180) > 300 && Count(s, ButtonBlue, 62, 767, 253, 838) > 8000;
-
     // The popup's two take buttons side by side: blue on the left, orange (the video) on the right.
     private static bool Offline(PngImage s) =>
         Count(s, ButtonBlue, 90, 630, 240, 690) > 6000 && Count(s, BattleHud.Orange, 300, 630, 450, 690) > 6000;
@@ -43,22 +40,8 @@ public sealed class ReturningPlayerWindowTests : GuestRoadSession
         Skip.If(reason is not null, reason);
         string data = Path.Combine(Temp, "data");
 
-        // A first start that wins the guide battle (experience gained), then ends the ordinary way.
-        using (var first = new RunningDesktop(["--data", data, "--battle-test", "win"]))
-        {
-            ReachSession(first, firstStart: true);
-            string window = GameWindow(first);
-            PngImage offer = WaitFor(window, "return-1-cards.png", BattleWindowsWindowTests.Cards, 60);
-            (int Left, int Right) card = BattleWindowsWindowTests.CardsOf(offer)[0];
-            Tap(window, (card.Left + card.Right) / 2, 405);
-            Thread.Sleep(400);
-            Tap(window, 270, 750);
-            WaitFor(window, "return-2-victory.png", Victory, 60);
-            // Let the records reach the server before the game ends.
-            Thread.Sleep(3000);
-            RunningDesktop.Signal(first.GamePid(), "TERM");
-            Assert.True(first.Process.WaitForExit(20_000), "the first start did not end\n" + first.Describe());
-        }
+        // A player who won the guide battle (experience gained) and ended the game the ordinary way.
+        CopyGuideBattleWon(data);
 
         using var game = new RunningDesktop(["--data", data, "--clock-ahead", "3600"]);
         ReachSession(game, firstStart: false);

@@ -12,7 +12,7 @@ internal sealed class RunningDesktop : IDisposable
 
     public RunningDesktop(IReadOnlyList<string> args)
     {
-        Process = new Process { StartInfo = DesktopProcess.StartInfo(args, withDisplay: true) };
+        Process = new Process { StartInfo = DesktopProcess.StartInfo(Sparse(args), withDisplay: true) };
         Process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (_output) _output.AppendLine(e.Data); };
         Process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (_error) _error.AppendLine(e.Data); };
         Process.Start();
@@ -21,6 +21,13 @@ internal sealed class RunningDesktop : IDisposable
     }
 
     public Process Process { get; }
+
+    /// <summary>
+    /// A game left running for a test draws one frame in four unless its arguments say otherwise: its logic keeps
+    /// the clock and reads the input every frame, and four games side by side draw for the cost of one.
+    /// </summary>
+    internal static IReadOnlyList<string> Sparse(IReadOnlyList<string> args) =>
+        args.Contains("--draw-every") ? args : [.. args, "--draw-every", "4"];
 
     public string Output
     {
@@ -58,6 +65,33 @@ internal sealed class RunningDesktop : IDisposable
             Thread.Sleep(50);
         }
         throw new TimeoutException($"no '{part}' in the output\n{Describe()}");
+    }
+
+    /// <summary>
+    /// Waits until every request the game has logged as sent has its answer (or its failure) logged, the same count
+    /// twice in a row.
+    /// </summary>
+    public void WaitForAnswers(TimeSpan timeout)
+    {
+        var watch = Stopwatch.StartNew();
+        int settledAt = -1;
+        while (watch.Elapsed < timeout)
+        {
+            string output = Output;
+            int sent = Occurrences(output, "sendData=="), done = Occurrences(output, "backstr==") + Occurrences(output, "Request failed: ");
+            if (sent == done && sent == settledAt) return;
+            settledAt = sent == done ? sent : -1;
+            if (Process.HasExited) break;
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException($"requests still unanswered\n{Describe()}");
+    }
+
+    private static int Occurrences(string text, string part)
+    {
+        int n = 0;
+        for (int at = text.IndexOf(part, StringComparison.Ordinal); at >= 0; at = text.IndexOf(part, at + part.Length, StringComparison.Ordinal)) n++;
+        return n;
     }
 
     /// <summary>The game's own process: the dotnet host running the game's dll.</summary>

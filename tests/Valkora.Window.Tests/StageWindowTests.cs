@@ -41,4 +41,17 @@ public sealed class StageWindowTests : WindowSession
         Assert.True(played > before + 600, $"{played} lit pixels in auto play");
         Assert.True(shots > 150, $"{shots} yellow shot pixels in auto play");
     }
+
+    [SkippableFact]
+    public void Drawing_one_frame_in_seven_the_screenshot_shows_what_drawing_every_frame_shows()
+    {
+        string? reason = DesktopProcess.WhyNoDisplay();
+        Skip.If(reason is not null, reason);
+
+        // 89 frames is no multiple of seven: only the screenshot's own frame being drawn puts frame 89 in the shot.
+        var every = Shoot("stage", "stage-every-frame.png", 89, extraArgs: ["--fixed-step", "--stage", "10001"]);
+        var sparse = Shoot("stage", "stage-one-frame-in-seven.png", 89, extraArgs: ["--fixed-step", "--draw-every", "7", "--stage", "10001"]);
+        int differ = BattleHud.Moved(every, sparse, 0, 0, every.Width, every.Height);
+        Assert.True(differ == 0, differ + " pixels differ from the shot drawn every frame");
+    }
 }

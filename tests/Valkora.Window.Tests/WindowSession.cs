@@ -10,6 +10,12 @@ public abstract class WindowSession : IDisposable
 {
     protected readonly string Temp = Path.Combine(Path.GetTempPath(), "valkora-window-" + Guid.NewGuid().ToString("N"));
 
+    /// <summary>
+    /// Arguments for a game that plays battles to their end: each frame is 1/60 s of game time and one in three is
+    /// drawn, so the game runs ahead of the wall clock by what the skipped drawing saves, at most three times as fast.
+    /// </summary>
+    internal static readonly string[] PlayOut = ["--fixed-step", "--draw-every", "3"];
+
     protected WindowSession()
     {
         Directory.CreateDirectory(Temp);
@@ -120,7 +126,8 @@ public abstract class WindowSession : IDisposable
     {
         string shot = Path.Combine(Temp, name);
         var args = new List<string> { "--scene", scene, "--screenshot", shot, "--frames", frames.ToString(), "--data", Path.Combine(Temp, "data-" + name) };
-        if (fixedStep) args.Add("--fixed-step");
+        // At a fixed step the last frame is the same drawn or not: the frames before it need not be.
+        if (fixedStep) args.AddRange(PlayOut);
         args.AddRange(extraArgs);
         var result = DesktopProcess.Run(args, withDisplay: true, act is null ? null : () =>
         {
@@ -158,6 +165,21 @@ public abstract class WindowSession : IDisposable
         }
         if (File.Exists(path)) Keep(path, name);
         throw new TimeoutException($"{name}: the window never showed what was awaited");
+    }
+
+    /// <summary>
+    /// Screenshots the window until a rectangle (right and bottom excluded) looks the same in two shots in a row and
+    /// the condition holds: a window that slides or fades in takes no taps until its opening has run.
+    /// </summary>
+    protected PngImage WaitForStill(string window, string name, Func<PngImage, bool> condition, int left, int top, int right, int bottom, double seconds = 20)
+    {
+        PngImage? before = null;
+        return WaitFor(window, name, shot =>
+        {
+            bool still = before is not null && condition(shot) && BattleHud.Moved(before, shot, left, top, right, bottom) == 0;
+            before = shot;
+            return still;
+        }, seconds);
     }
 
     protected static void RunImport(string window, string path)
@@ -203,6 +225,14 @@ public abstract class WindowSession : IDisposable
         // Giving up shoots the fighter down; the failure window's Home leads back to the map.
         WaitFor(window, shotPrefix + "-failed.png", BattleHud.Failed);
         Tap(window, BattleHud.FailedHomeX, BattleHud.FailedHomeY);
+    }
+
+    /// <summary>Taps the skill card offered at x, waits for the take button the choice brings, and takes the card.</summary>
+    protected void TakeCard(string window, int x, string name)
+    {
+        Tap(window, x, 405);
+        WaitFor(window, name, s => Count(s, static (r, g, b) => r > 220 && g > 135 && g < 180 && b < 80, 175, 715, 365, 785) > 8000, 10);
+        Tap(window, 270, 750);
     }
 
     /// <summary>Ends the game the window belongs to.</summary>

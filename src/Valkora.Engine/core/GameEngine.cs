@@ -5,6 +5,8 @@ public sealed class EngineOptions
     /// <summary>Every frame lasts exactly this many seconds (tests); null = the backend's real clock.</summary>
     public float? FixedStep { get; init; }
     public int TargetFrameRate { get; init; } = 60;
+    /// <summary>Frames per second a fixed step is held to (0 = as fast as it runs); the target rate does not apply to it.</summary>
+    public int FixedStepFrameRate { get; init; }
     /// <summary>Skip drawing (headless tests that only step logic).</summary>
     public bool DrawFrames { get; init; } = true;
 }
@@ -74,6 +76,12 @@ public sealed class GameEngine : IDisposable
     internal SceneRegistry Scenes { get; }
     internal BodySet Bodies { get; }
 
+    /// <summary>
+    /// False leaves the next frames undrawn while their logic runs as ever (a host drawing one frame in several);
+    /// the host then ends such frames itself.
+    /// </summary>
+    public bool DrawFrame { get; set; } = true;
+
     /// <summary>Raised once a frame after drawing (the window uses it for screenshots).</summary>
     public event Action? FrameEnded;
 
@@ -86,7 +94,7 @@ public sealed class GameEngine : IDisposable
         set
         {
             _targetFrameRate = value;
-            Backend.SetTargetFrameRate(Clock.FixedStep is null ? Math.Max(0, value) : 0);
+            Backend.SetTargetFrameRate(Clock.FixedStep is null ? Math.Max(0, value) : Math.Max(0, Options.FixedStepFrameRate));
         }
     }
 
@@ -128,7 +136,9 @@ public sealed class GameEngine : IDisposable
             FinishQuit();
             return;
         }
-        if (Options.DrawFrames) Drawing.DrawAll(Backend.Graphics);
+        if (Options.DrawFrames && DrawFrame) Drawing.DrawAll(Backend.Graphics);
+        // The canvases' once-a-frame work (transitions, layout) starts with their drawing; an undrawn frame does it all the same.
+        else if (Options.DrawFrames && Canvas.Roots.Count > 0) UiFrame.Prepare(force: false);
         FrameEnded?.Invoke();
     }
 

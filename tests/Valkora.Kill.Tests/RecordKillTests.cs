@@ -8,7 +8,7 @@ using Valkora.Net;
 using Valkora.PlayerData;
 using Valkora.Tests.Net;
 
-namespace Valkora.Tests.PlayerData;
+namespace Valkora.Kill.Tests;
 
 public sealed class RecordKillTests
 {
