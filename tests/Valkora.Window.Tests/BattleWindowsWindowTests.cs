@@ -126,7 +126,7 @@ public sealed class BattleWindowsWindowTests : WindowSession
         });
         string winLog = File.ReadAllText(Path.Combine(won, "valkora.log"));
         Assert.True(winLog.Contains("OpenWindow BattleRewardView", StringComparison.Ordinal), winRun.Describe());
-        Assert.Contains("text SkillSelect_", winLog, StringComparison.Ordinal);
+        Assert.Contains(PlatformLines.Designs(won), n => n.StartsWith("GASkillSelect_", StringComparison.Ordinal));
         Assert.Contains("Battle ended: stage 10001, Victory", winLog, StringComparison.Ordinal);
         double rewardAfter = (Stamp(winLog, "OpenWindow GetRewardView") - Stamp(winLog, "OpenWindow BattleVictoryView")).TotalSeconds;
         Assert.InRange(rewardAfter, 2.9, 4.5);
@@ -150,7 +150,8 @@ public sealed class BattleWindowsWindowTests : WindowSession
         Assert.True(loseLog.Contains("Battle ended: stage 10001, Failure", StringComparison.Ordinal), second.Describe());
         double countdown = (Stamp(loseLog, "OpenWindow BattleFailedView") - Stamp(loseLog, "OpenWindow BattleRevivalView")).TotalSeconds;
         Assert.InRange(countdown, 4.8, 7.5);
-        Assert.Contains("text PlayerBattlefieldLevel_", loseLog, StringComparison.Ordinal);
-        Assert.DoesNotContain("PlayerLookISRebirth", loseLog, StringComparison.Ordinal);
+        var lostDesigns = PlatformLines.Designs(lost);
+        Assert.Contains(lostDesigns, n => n.StartsWith("GAPlayerBattlefieldLevel_", StringComparison.Ordinal));
+        Assert.DoesNotContain(lostDesigns, n => n.Contains("PlayerLookISRebirth", StringComparison.Ordinal));
     }
 }

@@ -38,7 +38,7 @@ public sealed class DifficultySelectorWindowTests : GuestRoadSession
         Skip.If(reason is not null, reason);
 
         PngImage home, afterLocked, gone, back;
-        string sentAfterNormal;
+        IReadOnlyList<string> sentAfterNormal;
         using (var game = new RunningDesktop(["--data", Path.Combine(Temp, "data-difficulty")]))
         {
             ReachSession(game, firstStart: true);
@@ -54,8 +54,8 @@ public sealed class DifficultySelectorWindowTests : GuestRoadSession
 
             // The selected Normal tapped again reports the choice again.
             Tap(window, NormalX, RowY);
-            game.WaitForOutput("text DifficultyLevels_Sel_lv_10001_id_1", TimeSpan.FromSeconds(10));
-            sentAfterNormal = game.Output;
+            PlatformLines.WaitForDesign(Path.Combine(Temp, "data-difficulty"), "GADifficultyLevels_Sel_lv_10001_id_1", TimeSpan.FromSeconds(10));
+            sentAfterNormal = PlatformLines.Designs(Path.Combine(Temp, "data-difficulty"));
 
             Tap(window, ExitX, RowY);
             // The stage tap counts once the selector has slid all the way out.
@@ -70,7 +70,7 @@ public sealed class DifficultySelectorWindowTests : GuestRoadSession
         Assert.True(Mark(home, HardX) < 50, "Hard is marked on a newcomer's home");
         Assert.True(Label(home, NormalX) > Label(home, HardX), "the locked Hard label is not dimmer than Normal's");
         Assert.True(Mark(afterLocked, NormalX) > 800 && Mark(afterLocked, HardX) < 50, "a tap on the locked Hard changed the choice");
-        Assert.DoesNotContain("DifficultyLevels_Sel_lv_10001_id_2", sentAfterNormal, StringComparison.Ordinal);
+        Assert.DoesNotContain("GADifficultyLevels_Sel_lv_10001_id_2", sentAfterNormal);
         Assert.Equal(0, Mark(gone, NormalX));
         Assert.True(Mark(back, NormalX) > 800, "the selector did not come back with the stage tap");
     }
@@ -102,7 +102,7 @@ public sealed class DifficultySelectorWindowTests : GuestRoadSession
 
             Tap(window, HardX, RowY);
             chosen = WaitFor(window, "hard-4-hard-chosen.png", s => Mark(s, HardX) > 800);
-            game.WaitForOutput("text DifficultyLevels_Sel_lv_10001_id_2", TimeSpan.FromSeconds(10));
+            PlatformLines.WaitForDesign(data, "GADifficultyLevels_Sel_lv_10001_id_2", TimeSpan.FromSeconds(10));
 
             Tap(window, StartX, StartY);
             battle = WaitFor(window, "hard-5-battle.png", Battle, 40);
@@ -120,9 +120,8 @@ public sealed class DifficultySelectorWindowTests : GuestRoadSession
         Assert.True(Badge(chosen, BadgeRed) > 200 && Badge(chosen, BadgeGreen) < 20, "stage 1 does not show the Hard badge");
         Assert.True(Count(battle, Orange, 110, 860, 215, 955) < 100, "the home is still up");
         // The battle entered is stage 1 at Hard.
-        int entry = output.IndexOf("text PlayerEntrance1_DifficultyLevelsEnter_2", StringComparison.Ordinal);
-        Assert.True(entry >= 0, "no Hard entry event\n" + output);
+        Assert.Contains("GAPlayerEntrance1_DifficultyLevelsEnter_2", PlatformLines.Designs(data));
         // The battle scene plays with Hard's row in force, and the run cost was spent.
-        Assert.True(output.IndexOf("Battle started: stage 10001, energy 25, difficulty 2", entry, StringComparison.Ordinal) > entry, "the battle did not start at Hard after the entry\n" + output);
+        Assert.True(output.Contains("Battle started: stage 10001, energy 25, difficulty 2", StringComparison.Ordinal), "the battle did not start at Hard\n" + output);
     }
 }

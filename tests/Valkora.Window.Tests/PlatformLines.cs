@@ -11,6 +11,29 @@ internal sealed record PlatformLine(string Service, string Kind, string Name, IR
 
 internal static class PlatformLines
 {
+    /// <summary>The names the first game analytics got as design events (the fan-out's moments carry "GA" in front).</summary>
+    public static IReadOnlyList<string> Designs(string dataFolder) =>
+        Read(Path.Combine(dataFolder, "analytics.jsonl")).Where(l => l.Service == "game-analytics" && l.Kind == "design").Select(l => l.Name).ToArray();
+
+    /// <summary>Waits until the game has written a design event of that name to its record.</summary>
+    public static void WaitForDesign(string dataFolder, string name, TimeSpan timeout)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (watch.Elapsed < timeout)
+        {
+            try
+            {
+                if (Designs(dataFolder).Contains(name)) return;
+            }
+            catch (Exception e) when (e is IOException or JsonException)
+            {
+                // Caught mid-write: read it again.
+            }
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException("no design event '" + name + "' in " + dataFolder);
+    }
+
     public static IReadOnlyList<PlatformLine> Read(string file)
     {
         var lines = new List<PlatformLine>();
