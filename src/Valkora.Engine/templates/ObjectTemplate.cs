@@ -66,20 +66,20 @@ public sealed class ObjectTemplate
         return template?.Instantiate(PrefabHolder);
     }
 
-    private static GameObject? s_prefabHolder;
+    private static readonly EngineLocal<GameObject?> s_prefabHolder = new();
 
     private static Transform PrefabHolder
     {
         get
         {
-            if (!EngineObject.IsAlive(s_prefabHolder))
+            if (!EngineObject.IsAlive(s_prefabHolder.Value))
             {
-                s_prefabHolder = new GameObject("[Templates]");
-                s_prefabHolder.SetActive(false);
-                EngineObject.DontDestroyOnLoad(s_prefabHolder);
+                s_prefabHolder.Value = new GameObject("[Templates]");
+                s_prefabHolder.Value.SetActive(false);
+                EngineObject.DontDestroyOnLoad(s_prefabHolder.Value);
             }
 
-            return s_prefabHolder.Transform;
+            return s_prefabHolder.Value.Transform;
         }
     }
 
