@@ -1,3 +1,5 @@
+using Valkora.Engine;
+
 namespace Valkora.App;
 
 /// <summary>
@@ -8,10 +10,12 @@ public static class DevSwitches
 {
 #if DEVELOPER_BUILD
     /// <summary>Every stage may be started and every map button is unlocked.</summary>
-    public static bool IsAlwayBattle { get; set; }
+    private static readonly EngineLocal<bool> s_isAlwayBattle = new(resetsWithEngine: false);
+    public static bool IsAlwayBattle { get => s_isAlwayBattle.Value; set => s_isAlwayBattle.Value = value; }
 
     /// <summary>The player's fighter cannot fall in the battles the player plays.</summary>
-    public static bool BattleGodMode { get; private set; }
+    private static readonly EngineLocal<bool> s_battleGodMode = new(resetsWithEngine: false);
+    public static bool BattleGodMode { get => s_battleGodMode.Value; private set => s_battleGodMode.Value = value; }
 
     public static void SetBattleGodMode(bool on) => BattleGodMode = on;
 
@@ -19,7 +23,8 @@ public static class DevSwitches
     public static bool HasBackdoor => true;
 
     /// <summary>How the game's battles play for a developer run.</summary>
-    public static BattleTestMode BattleTest { get; set; }
+    private static readonly EngineLocal<BattleTestMode> s_battleTest = new(resetsWithEngine: false);
+    public static BattleTestMode BattleTest { get => s_battleTest.Value; set => s_battleTest.Value = value; }
 
     /// <summary>Sets the developer play of battles; false in a shipped build, where it stays off.</summary>
     public static bool TrySetBattleTest(BattleTestMode mode)

@@ -18,7 +18,8 @@ namespace Valkora.App;
 public sealed partial class GameController
 {
     /// <summary>The scene a battle is played in.</summary>
-    public static string BattleSceneName { get; set; } = BattleEntryScene.SceneName;
+    private static readonly EngineLocal<string> s_battleSceneName = new(static () => BattleEntryScene.SceneName, resetsWithEngine: false);
+    public static string BattleSceneName { get => s_battleSceneName.Value; set => s_battleSceneName.Value = value; }
 
     /// <summary>Stores the stage to play.</summary>
     public void SelectStage(StageData.Template stage) => selectedStage = stage;

@@ -13,10 +13,11 @@ namespace Valkora.Core;
 public static class ResourceManager
 {
     /// <summary>The atlases that <see cref="LoadCacheSprite"/> has loaded, by path.</summary>
-    public static readonly Dictionary<string, SpriteAtlas> atlasDic = new(StringComparer.Ordinal);
+    private static readonly EngineLocal<Dictionary<string, SpriteAtlas>> s_atlasDic = new(static () => new(StringComparer.Ordinal), resetsWithEngine: false);
+    public static Dictionary<string, SpriteAtlas> atlasDic => s_atlasDic.Value;
 
     private static readonly ConditionalWeakTable<ResourceStore, object> s_installed = new();
-    private static bool s_installerAdded;
+    private static readonly EngineLocal<bool> s_installerAdded = new(resetsWithEngine: false);
 
     /// <summary>The text of a text asset; empty text when it is missing or empty.</summary>
     public static string LoadText(string path) => Store().LoadText(path) ?? string.Empty;
@@ -78,9 +79,9 @@ public static class ResourceManager
     /// </summary>
     private static ResourceStore Store()
     {
-        if (!s_installerAdded)
+        if (!s_installerAdded.Value)
         {
-            s_installerAdded = true;
+            s_installerAdded.Value = true;
             EngineStatics.RegisterReset(static () => atlasDic.Clear());
             EngineAssets.AddInstaller(Install);
         }

@@ -9,8 +9,10 @@ namespace Valkora.Core;
 public abstract class SingletonMono<T> : Behaviour where T : SingletonMono<T>
 {
 #pragma warning disable CA1000 // static members of the generic base are the point of it
-    protected static T? m_instance;
-    protected static bool m_isQuitting;
+    private static readonly EngineLocal<T?> s_instance = new(resetsWithEngine: false);
+    protected static T? m_instance { get => s_instance.Value; set => s_instance.Value = value; }
+    private static readonly EngineLocal<bool> s_isQuitting = new(resetsWithEngine: false);
+    protected static bool m_isQuitting { get => s_isQuitting.Value; set => s_isQuitting.Value = value; }
 
     static SingletonMono() => EngineStatics.RegisterReset(static () =>
     {

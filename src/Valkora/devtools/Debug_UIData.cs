@@ -1,3 +1,5 @@
+using Valkora.Engine;
+
 namespace Valkora.DevTools;
 
 public enum Debug_DataType { OneWave = 0, BossOnly = 1, Noleave = 2, NoDamage_mine = 3, NoDamage_enemy = 4, MaxAtk = 5, auto = 6 }
@@ -6,12 +8,15 @@ public enum Debug_DataType { OneWave = 0, BossOnly = 1, Noleave = 2, NoDamage_mi
 public static class Debug_UIData
 {
     /// <summary>Set only by a developer build that runs inside an editor.</summary>
-    public static bool runsInEditor;
+    private static readonly EngineLocal<bool> s_runsInEditor = new(resetsWithEngine: false);
+    public static bool runsInEditor { get => s_runsInEditor.Value; set => s_runsInEditor.Value = value; }
 
-    public static readonly HashSet<Debug_DataType> storedSwitches = new();
+    private static readonly EngineLocal<HashSet<Debug_DataType>> s_storedSwitches = new(static () => new(), resetsWithEngine: false);
+    public static HashSet<Debug_DataType> storedSwitches => s_storedSwitches.Value;
 
     /// <summary>Reports every difficulty level as completed; nothing in the game sets it.</summary>
-    public static bool UnLockAll_DiffLevel;
+    private static readonly EngineLocal<bool> s_unLockAll_DiffLevel = new(resetsWithEngine: false);
+    public static bool UnLockAll_DiffLevel { get => s_unLockAll_DiffLevel.Value; set => s_unLockAll_DiffLevel.Value = value; }
 
     public static bool TypeIsEnable(Debug_DataType type)
     {

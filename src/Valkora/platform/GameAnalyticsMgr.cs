@@ -14,11 +14,11 @@ public static class GameAnalyticsMgr
 {
     public const int Kept = 256;
 
-    private static readonly List<AnalyticsEvent> s_events = new();
+    private static readonly EngineLocal<List<AnalyticsEvent>> s_events = new(static () => new(), resetsWithEngine: false);
 
-    static GameAnalyticsMgr() => EngineStatics.RegisterReset(static () => s_events.Clear());
+    static GameAnalyticsMgr() => EngineStatics.RegisterReset(static () => s_events.Value.Clear());
 
-    public static IReadOnlyList<AnalyticsEvent> Events => s_events;
+    public static IReadOnlyList<AnalyticsEvent> Events => s_events.Value;
 
     /// <summary>A currency moved: flow 1 source, 2 sink.</summary>
     public static void NewResourceEvent(int flowDirection, ResourceType resource, float amount, AddOrCostType reason, string goodsId) =>
@@ -53,8 +53,8 @@ public static class GameAnalyticsMgr
 
     private static void Add(AnalyticsEvent e)
     {
-        if (s_events.Count == Kept) s_events.RemoveAt(0);
-        s_events.Add(e);
+        if (s_events.Value.Count == Kept) s_events.Value.RemoveAt(0);
+        s_events.Value.Add(e);
         Debug.Log("Analytics " + e.Kind + " flow " + e.FlowDirection + " type " + e.Type + " amount " + e.Amount + " reason " + e.Reason + (e.EventText.Length > 0 ? " text " + e.EventText : string.Empty));
     }
 }

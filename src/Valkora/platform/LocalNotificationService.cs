@@ -24,13 +24,13 @@ public sealed record PlannedNotification(int Id, NotificationTexts Texts, Notifi
 /// </summary>
 public static class LocalNotificationService
 {
-    private static readonly List<PlannedNotification> s_registered = new();
-    private static readonly List<PlannedNotification> s_scheduled = new();
+    private static readonly EngineLocal<List<PlannedNotification>> s_registered = new(static () => new(), resetsWithEngine: false);
+    private static readonly EngineLocal<List<PlannedNotification>> s_scheduled = new(static () => new(), resetsWithEngine: false);
 
     static LocalNotificationService() => EngineStatics.RegisterReset(static () =>
     {
-        s_registered.Clear();
-        s_scheduled.Clear();
+        s_registered.Value.Clear();
+        s_scheduled.Value.Clear();
         IsRegisteredForNotifications = 1;
         Enabled = true;
         InitCount = 0;
@@ -38,18 +38,22 @@ public static class LocalNotificationService
     });
 
     /// <summary>Greater than 0 when the player allowed notifications.</summary>
-    public static int IsRegisteredForNotifications { get; set; } = 1;
+    private static readonly EngineLocal<int> s_isRegisteredForNotifications = new(static () => 1, resetsWithEngine: false);
+    public static int IsRegisteredForNotifications { get => s_isRegisteredForNotifications.Value; set => s_isRegisteredForNotifications.Value = value; }
 
     /// <summary>The stored switch of the settings screen; scheduling does nothing while it is off.</summary>
-    public static bool Enabled { get; set; } = true;
+    private static readonly EngineLocal<bool> s_enabled = new(static () => true, resetsWithEngine: false);
+    public static bool Enabled { get => s_enabled.Value; set => s_enabled.Value = value; }
 
     /// <summary>The plan last scheduled.</summary>
-    public static IReadOnlyList<PlannedNotification> Scheduled => s_scheduled;
+    public static IReadOnlyList<PlannedNotification> Scheduled => s_scheduled.Value;
 
-    public static int ClearedCount { get; private set; }
+    private static readonly EngineLocal<int> s_clearedCount = new(resetsWithEngine: false);
+    public static int ClearedCount { get => s_clearedCount.Value; private set => s_clearedCount.Value = value; }
 
     /// <summary>Number of service starts since start-up (one per session start).</summary>
-    public static int InitCount { get; private set; }
+    private static readonly EngineLocal<int> s_initCount = new(resetsWithEngine: false);
+    public static int InitCount { get => s_initCount.Value; private set => s_initCount.Value = value; }
 
     public static void Init() => InitCount++;
 
@@ -65,17 +69,17 @@ public static class LocalNotificationService
         ClearedCount++;
     }
 
-    public static void CancelAllNotification() => s_scheduled.Clear();
+    public static void CancelAllNotification() => s_scheduled.Value.Clear();
 
-    public static void RemoveAllNotifications() => s_registered.Clear();
+    public static void RemoveAllNotifications() => s_registered.Value.Clear();
 
     public static void RegisterNotification(int id, NotificationTexts texts, NotificationPlanTime time, string source) =>
-        s_registered.Add(new PlannedNotification(id, texts, time, source));
+        s_registered.Value.Add(new PlannedNotification(id, texts, time, source));
 
     public static void ScheduleAllNotification()
     {
         if (!Enabled) return;
-        s_scheduled.Clear();
-        s_scheduled.AddRange(s_registered);
+        s_scheduled.Value.Clear();
+        s_scheduled.Value.AddRange(s_registered.Value);
     }
 }

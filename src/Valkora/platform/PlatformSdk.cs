@@ -13,7 +13,8 @@ public static class PlatformSdk
     public const string GuestOpenIdKey = "guestOpenId";
 
     /// <summary>Number of "InitSdk" calls since start (the SDK is initialised once per session start).</summary>
-    public static int InitCount { get; private set; }
+    private static readonly EngineLocal<int> s_initCount = new(resetsWithEngine: false);
+    public static int InitCount { get => s_initCount.Value; private set => s_initCount.Value = value; }
 
     static PlatformSdk() => EngineStatics.RegisterReset(static () => InitCount = 0);
 

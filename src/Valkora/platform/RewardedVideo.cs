@@ -31,39 +31,41 @@ public enum AdPoint
 /// </summary>
 public static class IronsourceMgr
 {
-    private static readonly List<(AdPoint Point, Action<bool> Result)> s_waiting = new();
+    private static readonly EngineLocal<List<(AdPoint Point, Action<bool> Result)>> s_waiting = new(static () => new(), resetsWithEngine: false);
 
     static IronsourceMgr() => EngineStatics.RegisterReset(static () =>
     {
-        s_waiting.Clear();
+        s_waiting.Value.Clear();
         NextResult = true;
         Requests = 0;
     });
 
     /// <summary>Whether the next video is watched to its end.</summary>
-    public static bool NextResult { get; set; } = true;
+    private static readonly EngineLocal<bool> s_nextResult = new(static () => true, resetsWithEngine: false);
+    public static bool NextResult { get => s_nextResult.Value; set => s_nextResult.Value = value; }
 
     /// <summary>Videos asked for since start.</summary>
-    public static int Requests { get; private set; }
+    private static readonly EngineLocal<int> s_requests = new(resetsWithEngine: false);
+    public static int Requests { get => s_requests.Value; private set => s_requests.Value = value; }
 
     /// <summary>Videos whose result has not arrived yet.</summary>
-    public static int Waiting => s_waiting.Count;
+    public static int Waiting => s_waiting.Value.Count;
 
     public static void PlayRewardedVideo(AdPoint point, Action<bool> result, string extra)
     {
         ArgumentNullException.ThrowIfNull(result);
         Requests++;
         Debug.Log("Rewarded video at " + point + (string.IsNullOrEmpty(extra) ? string.Empty : " (" + extra + ")"));
-        if (s_waiting.Count == 0) GlobalEventDetector.AddOnUpdate(Deliver, 0);
-        s_waiting.Add((point, result));
+        if (s_waiting.Value.Count == 0) GlobalEventDetector.AddOnUpdate(Deliver, 0);
+        s_waiting.Value.Add((point, result));
     }
 
     /// <summary>Hands every waiting video its result; the frame loop calls it.</summary>
     public static void Deliver()
     {
         GlobalEventDetector.RemoveOnUpdate(Deliver);
-        var ready = s_waiting.ToArray();
-        s_waiting.Clear();
+        var ready = s_waiting.Value.ToArray();
+        s_waiting.Value.Clear();
         foreach ((AdPoint point, Action<bool> result) in ready)
         {
             bool watched = NextResult;
@@ -77,15 +79,15 @@ public static class IronsourceMgr
 /// <summary>The desktop's stand-in for the payment analytics: reports are kept and logged.</summary>
 public static class ThinkingAnalyticsMgr
 {
-    private static readonly List<(int Diamonds, int Price, string ProductId)> s_payments = new();
+    private static readonly EngineLocal<List<(int Diamonds, int Price, string ProductId)>> s_payments = new(static () => new(), resetsWithEngine: false);
 
-    static ThinkingAnalyticsMgr() => EngineStatics.RegisterReset(static () => s_payments.Clear());
+    static ThinkingAnalyticsMgr() => EngineStatics.RegisterReset(static () => s_payments.Value.Clear());
 
-    public static IReadOnlyList<(int Diamonds, int Price, string ProductId)> Payments => s_payments;
+    public static IReadOnlyList<(int Diamonds, int Price, string ProductId)> Payments => s_payments.Value;
 
     public static void Payment(int diamonds, int price, string productId)
     {
-        s_payments.Add((diamonds, price, productId));
+        s_payments.Value.Add((diamonds, price, productId));
         Debug.Log("Payment " + productId + " price " + price + " diamonds " + diamonds);
     }
 }
@@ -93,7 +95,8 @@ public static class ThinkingAnalyticsMgr
 /// <summary>The desktop's stand-in for the offerwall: there is none on a desktop, so opening it is logged.</summary>
 public static class TapjoyManager
 {
-    public static int Opened { get; private set; }
+    private static readonly EngineLocal<int> s_opened = new(resetsWithEngine: false);
+    public static int Opened { get => s_opened.Value; private set => s_opened.Value = value; }
 
     static TapjoyManager() => EngineStatics.RegisterReset(static () => Opened = 0);
 

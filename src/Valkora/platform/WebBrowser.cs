@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Valkora.Engine;
 using Debug = Valkora.Core.Debug;
 
 namespace Valkora.Platform;
@@ -7,10 +8,12 @@ namespace Valkora.Platform;
 public static class WebBrowser
 {
     /// <summary>The store page of the game; the host comes from the product settings.</summary>
-    public static string StorePageUrl { get; set; } = "https://play.google.com/store/apps/details?id=com.vodovaVoro.qorn";
+    private static readonly EngineLocal<string> s_storePageUrl = new(static () => "https://play.google.com/store/apps/details?id=com.vodovaVoro.qorn", resetsWithEngine: false);
+    public static string StorePageUrl { get => s_storePageUrl.Value; set => s_storePageUrl.Value = value; }
 
     /// <summary>Addresses handed to the browser, newest last (what a player saw open).</summary>
-    public static string? LastOpened { get; private set; }
+    private static readonly EngineLocal<string?> s_lastOpened = new(resetsWithEngine: false);
+    public static string? LastOpened { get => s_lastOpened.Value; private set => s_lastOpened.Value = value; }
 
     public static void OpenStorePage() => OpenURL(StorePageUrl);
 

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Valkora.Engine;
 
 namespace Valkora.Core;
 
@@ -9,7 +10,8 @@ namespace Valkora.Core;
 public static class EventManager
 {
     /// <summary>Handlers per key in registration order; a key's list stays once made, possibly empty.</summary>
-    public static readonly Dictionary<string, List<Events>> FuncDict = new();
+    private static readonly EngineLocal<Dictionary<string, List<Events>>> s_funcDict = new(static () => new(), resetsWithEngine: false);
+    public static Dictionary<string, List<Events>> FuncDict => s_funcDict.Value;
 
     private static readonly object?[] NoValues = [];
 

@@ -26,10 +26,12 @@ public class TextLocalization : Text
     private bool awake;
 
     /// <summary>The process-wide lookup, set by <see cref="DataManager.InitLocalization"/>.</summary>
-    public static Func<string, string>? GetLocalization { get; set; }
+    private static readonly EngineLocal<Func<string, string>?> s_getLocalization = new(resetsWithEngine: false);
+    public static Func<string, string>? GetLocalization { get => s_getLocalization.Value; set => s_getLocalization.Value = value; }
 
     /// <summary>The font style lookup by key; the loaded font_style_config unless replaced.</summary>
-    public static Func<string, GameFontStyle?> FontStyleLookup { get; set; } = key => DataManager.Instance.GetFontStyle(key);
+    private static readonly EngineLocal<Func<string, GameFontStyle?>> s_fontStyleLookup = new(static () => key => DataManager.Instance.GetFontStyle(key), resetsWithEngine: false);
+    public static Func<string, GameFontStyle?> FontStyleLookup { get => s_fontStyleLookup.Value; set => s_fontStyleLookup.Value = value; }
 
     public string key = string.Empty;
     public bool isDynamic;

@@ -132,7 +132,8 @@ public class BattleVC : AWindowController<BattleVCProperties>
     public Transform? mouseOnly;
 
     /// <summary>While set, the race panels are refreshed every frame.</summary>
-    public static bool m_IsPVPUpdate;
+    private static readonly EngineLocal<bool> s_isPVPUpdate = new(resetsWithEngine: false);
+    public static bool m_IsPVPUpdate { get => s_isPVPUpdate.Value; set => s_isPVPUpdate.Value = value; }
 
     public PlayerAircraft? playerAircraft;
     public BattleUnitInfo? aircraftUnitInfo;

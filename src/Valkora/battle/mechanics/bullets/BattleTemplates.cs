@@ -36,9 +36,9 @@ public static partial class BattleTemplates
 {
     public const string AtlasPath = "Atlases/bullets";
 
-    private static readonly Dictionary<string, GameObject> s_cache = new(StringComparer.Ordinal);
-    private static readonly HashSet<string> s_loading = new(StringComparer.Ordinal);
-    private static GameObject? s_holder;
+    private static readonly EngineLocal<Dictionary<string, GameObject>> s_cache = new(static () => new(StringComparer.Ordinal), resetsWithEngine: false);
+    private static readonly EngineLocal<HashSet<string>> s_loading = new(static () => new(StringComparer.Ordinal), resetsWithEngine: false);
+    private static readonly EngineLocal<GameObject?> s_holder = new(resetsWithEngine: false);
 
     private static readonly HashSet<string> s_fields = new(StringComparer.Ordinal)
     {
@@ -48,27 +48,27 @@ public static partial class BattleTemplates
 
     static BattleTemplates() => EngineStatics.RegisterReset(static () =>
     {
-        s_cache.Clear();
-        s_loading.Clear();
-        s_holder = null;
+        s_cache.Value.Clear();
+        s_loading.Value.Clear();
+        s_holder.Value = null;
     });
 
     /// <summary>The template at the path; null when there is no such file. A broken file throws <see cref="BattleContentException"/>.</summary>
     public static GameObject? Load(string path)
     {
-        if (s_cache.TryGetValue(path, out var cached) && !cached.IsDestroyed) return cached;
+        if (s_cache.Value.TryGetValue(path, out var cached) && !cached.IsDestroyed) return cached;
         var text = Resources.LoadText(path);
         if (text is null) return null;
-        if (!s_loading.Add(path)) throw new BattleContentException($"{path}.json: the template refers to itself");
+        if (!s_loading.Value.Add(path)) throw new BattleContentException($"{path}.json: the template refers to itself");
         try
         {
             var go = Build(path, text);
-            s_cache[path] = go;
+            s_cache.Value[path] = go;
             return go;
         }
         finally
         {
-            s_loading.Remove(path);
+            s_loading.Value.Remove(path);
         }
     }
 
@@ -87,13 +87,13 @@ public static partial class BattleTemplates
     {
         get
         {
-            if (!EngineObject.IsAlive(s_holder))
+            if (!EngineObject.IsAlive(s_holder.Value))
             {
-                s_holder = new GameObject("[BattleTemplates]");
-                s_holder.SetActive(false);
-                EngineObject.DontDestroyOnLoad(s_holder);
+                s_holder.Value = new GameObject("[BattleTemplates]");
+                s_holder.Value.SetActive(false);
+                EngineObject.DontDestroyOnLoad(s_holder.Value);
             }
-            return s_holder.Transform;
+            return s_holder.Value.Transform;
         }
     }
 

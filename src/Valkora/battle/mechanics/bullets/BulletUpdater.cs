@@ -71,7 +71,7 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
     public const float width = 0.2f;
     public const float hitht = 1.0f;
 
-    internal static BulletUpdater? s_current;
+    internal static readonly EngineLocal<BulletUpdater?> s_current = new(resetsWithEngine: false);
 
     public Camera? m_bulletCamera;
     public float m_bulletPlaneHeight;
@@ -123,7 +123,7 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
     protected override void DoAwake()
     {
         m_BulletPlane = new Plane(Vector3.UnitY, m_bulletPlaneHeight);
-        s_current = this;
+        s_current.Value = this;
         RegisterHitStep();
     }
 
@@ -131,7 +131,7 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
     {
         base.OnDestroy();
         UnregisterHitStep();
-        if (s_current == this) s_current = null;
+        if (s_current.Value == this) s_current.Value = null;
     }
 
     /// <summary>Sets the plane height (scene setting) and rebuilds the plane.</summary>
@@ -229,7 +229,7 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
     public void UpdateBullets(float deltaTime)
     {
         if (isPause) return;
-        s_current = this;
+        s_current.Value = this;
         var pool = BulletPool.Existing;
         if (pool is not null) StepStore(pool, pool.store, deltaTime);
 

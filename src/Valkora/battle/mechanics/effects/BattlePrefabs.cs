@@ -10,8 +10,8 @@ namespace Valkora.Battle.Mechanics;
 /// </summary>
 public static class BattlePrefabs
 {
-    private static readonly Dictionary<string, GameObject?> s_cache = new(StringComparer.Ordinal);
-    private static GameObject? s_holder;
+    private static readonly EngineLocal<Dictionary<string, GameObject?>> s_cache = new(static () => new(StringComparer.Ordinal), resetsWithEngine: false);
+    private static readonly EngineLocal<GameObject?> s_holder = new(resetsWithEngine: false);
 
     static BattlePrefabs()
     {
@@ -19,20 +19,20 @@ public static class BattlePrefabs
         ObjectTemplate.PrefabLoader = Load;
         EngineStatics.RegisterReset(static () =>
         {
-            s_cache.Clear();
-            s_holder = null;
+            s_cache.Value.Clear();
+            s_holder.Value = null;
         });
     }
 
     /// <summary>Installs the loader of templates named inside templates (the static set-up does it).</summary>
-    public static void EnsureInstalled() => _ = s_cache;
+    public static void EnsureInstalled() => _ = s_cache.Value;
 
     /// <summary>The template, or null when the file is missing or broken (logged); a miss is remembered too.</summary>
     public static GameObject? Load(string path)
     {
-        if (s_cache.TryGetValue(path, out var cached) && (cached is null || !cached.IsDestroyed)) return cached;
+        if (s_cache.Value.TryGetValue(path, out var cached) && (cached is null || !cached.IsDestroyed)) return cached;
         var go = Build(path);
-        s_cache[path] = go;
+        s_cache.Value[path] = go;
         return go;
     }
 
@@ -58,13 +58,13 @@ public static class BattlePrefabs
     {
         get
         {
-            if (!EngineObject.IsAlive(s_holder))
+            if (!EngineObject.IsAlive(s_holder.Value))
             {
-                s_holder = new GameObject("[BattlePrefabs]");
-                s_holder.SetActive(false);
-                EngineObject.DontDestroyOnLoad(s_holder);
+                s_holder.Value = new GameObject("[BattlePrefabs]");
+                s_holder.Value.SetActive(false);
+                EngineObject.DontDestroyOnLoad(s_holder.Value);
             }
-            return s_holder.Transform;
+            return s_holder.Value.Transform;
         }
     }
 }

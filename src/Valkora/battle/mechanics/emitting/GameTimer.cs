@@ -13,10 +13,12 @@ public sealed class GameTimer : SingletonMono<GameTimer>
     public const float FIXED_DELTA_TIME_BASE = 1f / 60f;
 
     /// <summary>Vertical sync setting the fixed step follows: 0 off, 1 every frame, 2 every second frame.</summary>
-    public static int VSyncCount;
+    private static readonly EngineLocal<int> s_vSyncCount = new(resetsWithEngine: false);
+    public static int VSyncCount { get => s_vSyncCount.Value; set => s_vSyncCount.Value = value; }
 
     /// <summary>The screen's refresh rate used with vertical sync.</summary>
-    public static int ScreenRefreshRate = 60;
+    private static readonly EngineLocal<int> s_screenRefreshRate = new(static () => 60, resetsWithEngine: false);
+    public static int ScreenRefreshRate { get => s_screenRefreshRate.Value; set => s_screenRefreshRate.Value = value; }
 
     private EmittingUtil.TIME m_deltaTimeType = EmittingUtil.TIME.DELTA_TIME;
     private float m_deltaTime;

@@ -1,11 +1,13 @@
 using Valkora.Core;
+using Valkora.Engine;
 
 namespace Valkora.Battle.Mechanics;
 
 /// <summary>Maps between item ids and item types over the item table.</summary>
 public static class ItemUtil
 {
-    public static BaseConfig? baseConfig;
+    private static readonly EngineLocal<BaseConfig?> s_baseConfig = new(resetsWithEngine: false);
+    public static BaseConfig? baseConfig { get => s_baseConfig.Value; set => s_baseConfig.Value = value; }
 
     /// <summary>Keeps the item table object; called by the design-table loading.</summary>
     public static void Init(BaseConfig bsConfig) => baseConfig = bsConfig;

@@ -1,4 +1,5 @@
 using Valkora.Core;
+using Valkora.Engine;
 
 namespace Valkora.Screens.Liveops;
 
@@ -6,7 +7,8 @@ namespace Valkora.Screens.Liveops;
 public static class Achievement_UIData
 {
     /// <summary>The stages, counted from the first in table order, finished before the first unfinished one.</summary>
-    public static int fininshStageIndex;
+    private static readonly EngineLocal<int> s_fininshStageIndex = new(resetsWithEngine: false);
+    public static int fininshStageIndex { get => s_fininshStageIndex.Value; set => s_fininshStageIndex.Value = value; }
 
     static Achievement_UIData() => Valkora.Engine.EngineStatics.RegisterReset(static () => fininshStageIndex = 0);
 

@@ -1,6 +1,7 @@
 using Tamsel.UIFramework;
 using Valkora.App;
 using Valkora.Core;
+using Valkora.Engine;
 using Valkora.UI.Frame;
 
 namespace Valkora.Screens.Liveops;
@@ -34,7 +35,8 @@ public sealed class Achievement_UIManager : UIManagerBase
 public sealed partial class ActivityDailyTask_UIManager : UIManagerBase
 {
     /// <summary>Selects a difficulty toggle by index; the difficulty selector sets it.</summary>
-    public static Action<int>? OnSelDifficulty;
+    private static readonly EngineLocal<Action<int>?> s_onSelDifficulty = new(resetsWithEngine: false);
+    public static Action<int>? OnSelDifficulty { get => s_onSelDifficulty.Value; set => s_onSelDifficulty.Value = value; }
 
     public override void Init()
     {

@@ -1,5 +1,6 @@
 using Valkora.Battle.World;
 using Valkora.Core;
+using Valkora.Engine;
 using Valkora.UI.Frame;
 
 namespace Valkora.Screens.Progression;
@@ -8,7 +9,8 @@ namespace Valkora.Screens.Progression;
 public sealed class FighterSkin_UIManager : UIManagerBase
 {
     /// <summary>The skin data of the current player; set by the player records.</summary>
-    public static Func<UserFighterSkinData?> SkinData { get; set; } = static () => null;
+    private static readonly EngineLocal<Func<UserFighterSkinData?>> s_skinData = new(static () => static () => null, resetsWithEngine: false);
+    public static Func<UserFighterSkinData?> SkinData { get => s_skinData.Value; set => s_skinData.Value = value; }
 
     public override void Init()
     {

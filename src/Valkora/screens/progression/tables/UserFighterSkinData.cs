@@ -1,5 +1,6 @@
 using Valkora.Battle.World;
 using Valkora.Core;
+using Valkora.Engine;
 
 namespace Valkora.Screens.Progression;
 
@@ -28,7 +29,8 @@ public sealed class UserFighterSkinData
     public List<UserFighterStage> userFighterSkinStageList = new();
 
     /// <summary>Saves the core record; set by the player records that hold this data.</summary>
-    public static Action? SaveCore { get; set; }
+    private static readonly EngineLocal<Action?> s_saveCore = new(resetsWithEngine: false);
+    public static Action? SaveCore { get => s_saveCore.Value; set => s_saveCore.Value = value; }
 
     private static BattleUnitConfig Table => DataManager.Instance.unitConfig
         ?? throw new InvalidOperationException("The fighter skin table is not loaded.");
