@@ -45,12 +45,14 @@ public sealed partial class AppMain : SingletonMono<AppMain>
     private static readonly EngineLocal<bool> s_isLogining = new(resetsWithEngine: false);
     public static bool isLogining { get => s_isLogining.Value; set => s_isLogining.Value = value; }
 
-    /// <summary>The name of the social login, when one gave it; used for a new player's nickname.</summary>
     private static readonly EngineLocal<string> s_socialLoginName = new(static () => string.Empty, resetsWithEngine: false);
+
+    /// <summary>The name of the social login, when one gave it; used for a new player's nickname.</summary>
     public static string socialLoginName { get => s_socialLoginName.Value; set => s_socialLoginName.Value = value; }
 
-    /// <summary>The player records made at the last server login.</summary>
     private static readonly EngineLocal<UserData?> s_userData = new(resetsWithEngine: false);
+
+    /// <summary>The player records made at the last server login.</summary>
     public static UserData? userData { get => s_userData.Value; set => s_userData.Value = value; }
 
     private static readonly EngineLocal<string> s_newScene = new(static () => "1", resetsWithEngine: false);

@@ -9,12 +9,14 @@ namespace Valkora.App;
 public static class DevSwitches
 {
 #if DEVELOPER_BUILD
-    /// <summary>Every stage may be started and every map button is unlocked.</summary>
     private static readonly EngineLocal<bool> s_isAlwayBattle = new(resetsWithEngine: false);
+
+    /// <summary>Every stage may be started and every map button is unlocked.</summary>
     public static bool IsAlwayBattle { get => s_isAlwayBattle.Value; set => s_isAlwayBattle.Value = value; }
 
-    /// <summary>The player's fighter cannot fall in the battles the player plays.</summary>
     private static readonly EngineLocal<bool> s_battleGodMode = new(resetsWithEngine: false);
+
+    /// <summary>The player's fighter cannot fall in the battles the player plays.</summary>
     public static bool BattleGodMode { get => s_battleGodMode.Value; private set => s_battleGodMode.Value = value; }
 
     public static void SetBattleGodMode(bool on) => BattleGodMode = on;
@@ -22,8 +24,9 @@ public static class DevSwitches
     /// <summary>The developer console can be opened from the settings window.</summary>
     public static bool HasBackdoor => true;
 
-    /// <summary>How the game's battles play for a developer run.</summary>
     private static readonly EngineLocal<BattleTestMode> s_battleTest = new(resetsWithEngine: false);
+
+    /// <summary>How the game's battles play for a developer run.</summary>
     public static BattleTestMode BattleTest { get => s_battleTest.Value; set => s_battleTest.Value = value; }
 
     /// <summary>Sets the developer play of battles; false in a shipped build, where it stays off.</summary>

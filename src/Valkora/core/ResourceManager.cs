@@ -12,8 +12,9 @@ namespace Valkora.Core;
 /// </summary>
 public static class ResourceManager
 {
-    /// <summary>The atlases that <see cref="LoadCacheSprite"/> has loaded, by path.</summary>
     private static readonly EngineLocal<Dictionary<string, SpriteAtlas>> s_atlasDic = new(static () => new(StringComparer.Ordinal), resetsWithEngine: false);
+
+    /// <summary>The atlases that <see cref="LoadCacheSprite"/> has loaded, by path.</summary>
     public static Dictionary<string, SpriteAtlas> atlasDic => s_atlasDic.Value;
 
     private static readonly ConditionalWeakTable<ResourceStore, object> s_installed = new();

@@ -37,12 +37,14 @@ public static class LocalNotificationService
         ClearedCount = 0;
     });
 
-    /// <summary>Greater than 0 when the player allowed notifications.</summary>
     private static readonly EngineLocal<int> s_isRegisteredForNotifications = new(static () => 1, resetsWithEngine: false);
+
+    /// <summary>Greater than 0 when the player allowed notifications.</summary>
     public static int IsRegisteredForNotifications { get => s_isRegisteredForNotifications.Value; set => s_isRegisteredForNotifications.Value = value; }
 
-    /// <summary>The stored switch of the settings screen; scheduling does nothing while it is off.</summary>
     private static readonly EngineLocal<bool> s_enabled = new(static () => true, resetsWithEngine: false);
+
+    /// <summary>The stored switch of the settings screen; scheduling does nothing while it is off.</summary>
     public static bool Enabled { get => s_enabled.Value; set => s_enabled.Value = value; }
 
     /// <summary>The plan last scheduled.</summary>
@@ -51,8 +53,9 @@ public static class LocalNotificationService
     private static readonly EngineLocal<int> s_clearedCount = new(resetsWithEngine: false);
     public static int ClearedCount { get => s_clearedCount.Value; private set => s_clearedCount.Value = value; }
 
-    /// <summary>Number of service starts since start-up (one per session start).</summary>
     private static readonly EngineLocal<int> s_initCount = new(resetsWithEngine: false);
+
+    /// <summary>Number of service starts since start-up (one per session start).</summary>
     public static int InitCount { get => s_initCount.Value; private set => s_initCount.Value = value; }
 
     public static void Init() => InitCount++;

@@ -40,12 +40,14 @@ public static class IronsourceMgr
         Requests = 0;
     });
 
-    /// <summary>Whether the next video is watched to its end.</summary>
     private static readonly EngineLocal<bool> s_nextResult = new(static () => true, resetsWithEngine: false);
+
+    /// <summary>Whether the next video is watched to its end.</summary>
     public static bool NextResult { get => s_nextResult.Value; set => s_nextResult.Value = value; }
 
-    /// <summary>Videos asked for since start.</summary>
     private static readonly EngineLocal<int> s_requests = new(resetsWithEngine: false);
+
+    /// <summary>Videos asked for since start.</summary>
     public static int Requests { get => s_requests.Value; private set => s_requests.Value = value; }
 
     /// <summary>Videos whose result has not arrived yet.</summary>

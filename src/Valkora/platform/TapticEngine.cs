@@ -19,8 +19,9 @@ public static class TapticEngine
     private const int Kept = 32;
     private static readonly EngineLocal<Queue<ImpactFeedback>> s_recent = new(static () => new(Kept), resetsWithEngine: false);
 
-    /// <summary>Impacts given since start.</summary>
     private static readonly EngineLocal<int> s_impactCount = new(resetsWithEngine: false);
+
+    /// <summary>Impacts given since start.</summary>
     public static int ImpactCount { get => s_impactCount.Value; private set => s_impactCount.Value = value; }
 
     /// <summary>The most recent impacts, oldest first.</summary>
@@ -28,8 +29,9 @@ public static class TapticEngine
 
     static TapticEngine() => Valkora.Engine.EngineStatics.RegisterReset(Reset);
 
-    /// <summary>The player's vibration switch; while off, impacts do nothing.</summary>
     private static readonly EngineLocal<bool> s_enable = new(static () => true, resetsWithEngine: false);
+
+    /// <summary>The player's vibration switch; while off, impacts do nothing.</summary>
     public static bool enable { get => s_enable.Value; set => s_enable.Value = value; }
 
     public static void Impact(ImpactFeedback feedback)

@@ -7,12 +7,14 @@ namespace Valkora.Platform;
 /// <summary>Opens web pages in the desktop's browser; only https addresses, handed over as one argument.</summary>
 public static class WebBrowser
 {
-    /// <summary>The store page of the game; the host comes from the product settings.</summary>
     private static readonly EngineLocal<string> s_storePageUrl = new(static () => "https://play.google.com/store/apps/details?id=com.vodovaVoro.qorn", resetsWithEngine: false);
+
+    /// <summary>The store page of the game; the host comes from the product settings.</summary>
     public static string StorePageUrl { get => s_storePageUrl.Value; set => s_storePageUrl.Value = value; }
 
-    /// <summary>Addresses handed to the browser, newest last (what a player saw open).</summary>
     private static readonly EngineLocal<string?> s_lastOpened = new(resetsWithEngine: false);
+
+    /// <summary>Addresses handed to the browser, newest last (what a player saw open).</summary>
     public static string? LastOpened { get => s_lastOpened.Value; private set => s_lastOpened.Value = value; }
 
     public static void OpenStorePage() => OpenURL(StorePageUrl);

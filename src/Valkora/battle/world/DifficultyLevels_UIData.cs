@@ -33,14 +33,16 @@ public class DifficultyLevels_UIData : UIDataBase
         DifficultyLevels_UIManager.Forget();
     });
 
-    /// <summary>The module in use: the registry's once the difficulty manager has started, else a standalone one.</summary>
     private static readonly EngineLocal<DifficultyLevels_UIData> s_current = new(static () => new(), resetsWithEngine: false);
+
+    /// <summary>The module in use: the registry's once the difficulty manager has started, else a standalone one.</summary>
     public static DifficultyLevels_UIData Current { get => s_current.Value; set => s_current.Value = value; }
 
     private static int NoStage() => 0;
 
-    /// <summary>The player's selected stage; the difficulty manager points this at the player's records.</summary>
     private static readonly EngineLocal<Func<int>> s_selectedStageId = new(static () => NoStage, resetsWithEngine: false);
+
+    /// <summary>The player's selected stage; the difficulty manager points this at the player's records.</summary>
     public static Func<int> SelectedStageId { get => s_selectedStageId.Value; set => s_selectedStageId.Value = value; }
 
     public static DifficultyLevels_Element? TableRow(int id) => DataManager.ins?.difficultyLevelsConfig?.Get(id);
@@ -169,8 +171,9 @@ public class DifficultyLevels_UIManager : UIManagerBase
     /// <summary>The registry's data module (a standalone one when the registry has none).</summary>
     public DifficultyLevels_UIData uIData { get; private set; } = DifficultyLevels_UIData.Current;
 
-    /// <summary>The manager the registry started last; null before the module registries exist.</summary>
     private static readonly EngineLocal<DifficultyLevels_UIManager?> s_registered = new(resetsWithEngine: false);
+
+    /// <summary>The manager the registry started last; null before the module registries exist.</summary>
     public static DifficultyLevels_UIManager? Registered { get => s_registered.Value; private set => s_registered.Value = value; }
 
     public override void Init()

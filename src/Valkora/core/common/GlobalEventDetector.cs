@@ -58,12 +58,14 @@ public sealed class GlobalEventDetector : Behaviour
 
     static GlobalEventDetector() => EngineStatics.RegisterReset(ResetStatics);
 
-    /// <summary>The component on the persistent object, or null before <see cref="Init"/>.</summary>
     private static readonly EngineLocal<GlobalEventDetector?> s_instance = new(resetsWithEngine: false);
+
+    /// <summary>The component on the persistent object, or null before <see cref="Init"/>.</summary>
     public static GlobalEventDetector? instance { get => s_instance.Value; private set => s_instance.Value = value; }
 
-    /// <summary>Pause or resume notifications received since start.</summary>
     private static readonly EngineLocal<int> s_onAppPauseOrResumeCallCount = new(resetsWithEngine: false);
+
+    /// <summary>Pause or resume notifications received since start.</summary>
     public static int OnAppPauseOrResumeCallCount { get => s_onAppPauseOrResumeCallCount.Value; private set => s_onAppPauseOrResumeCallCount.Value = value; }
 
     public static void AddOnUpdate(Action? callback, int priority) => AddSorted(updateActionList.Value, callback, priority);

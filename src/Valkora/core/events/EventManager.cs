@@ -9,8 +9,9 @@ namespace Valkora.Core;
 /// </summary>
 public static class EventManager
 {
-    /// <summary>Handlers per key in registration order; a key's list stays once made, possibly empty.</summary>
     private static readonly EngineLocal<Dictionary<string, List<Events>>> s_funcDict = new(static () => new(), resetsWithEngine: false);
+
+    /// <summary>Handlers per key in registration order; a key's list stays once made, possibly empty.</summary>
     public static Dictionary<string, List<Events>> FuncDict => s_funcDict.Value;
 
     private static readonly object?[] NoValues = [];

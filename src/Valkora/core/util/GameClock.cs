@@ -13,8 +13,9 @@ public static class GameClock
 
     static GameClock() => EngineStatics.RegisterReset(Reset);
 
-    /// <summary>The readings in use; tests replace them, <see cref="Reset"/> puts the system clock back.</summary>
     private static readonly EngineLocal<Func<DateTime>> s_utc = new(static () => SystemUtc, resetsWithEngine: false);
+
+    /// <summary>The readings in use; tests replace them, <see cref="Reset"/> puts the system clock back.</summary>
     internal static Func<DateTime> Utc { get => s_utc.Value; set => s_utc.Value = value; }
 
     private static readonly EngineLocal<Func<DateTime>> s_local = new(static () => SystemLocal, resetsWithEngine: false);

@@ -47,8 +47,9 @@ public sealed class AudioManager : Behaviour
 
     private static int DefaultMusicSeed() => GameClock.LocalNow.Second;
 
-    /// <summary>Seed of the battle-track pick (the device clock's second); tests fix it.</summary>
     private static readonly EngineLocal<Func<int>> s_musicSeed = new(static () => DefaultMusicSeed, resetsWithEngine: false);
+
+    /// <summary>Seed of the battle-track pick (the device clock's second); tests fix it.</summary>
     public static Func<int> MusicSeed { get => s_musicSeed.Value; set => s_musicSeed.Value = value; }
 
     protected override void Awake()

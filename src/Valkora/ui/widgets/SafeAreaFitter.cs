@@ -8,8 +8,9 @@ public class SafeAreaFitter : Behaviour
     private static readonly EngineLocal<bool> s_applyEditorSafeArea = new(resetsWithEngine: false);
     public static bool applyEditorSafeArea { get => s_applyEditorSafeArea.Value; set => s_applyEditorSafeArea.Value = value; }
 
-    /// <summary>True only inside an editor; this engine has none, so the device rule always applies.</summary>
     private static readonly EngineLocal<bool> s_runningInEditor = new(resetsWithEngine: false);
+
+    /// <summary>True only inside an editor; this engine has none, so the device rule always applies.</summary>
     public static bool RunningInEditor { get => s_runningInEditor.Value; set => s_runningInEditor.Value = value; }
 
     [SerializeField]

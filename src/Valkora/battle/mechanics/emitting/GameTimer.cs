@@ -12,12 +12,14 @@ public sealed class GameTimer : SingletonMono<GameTimer>
 {
     public const float FIXED_DELTA_TIME_BASE = 1f / 60f;
 
-    /// <summary>Vertical sync setting the fixed step follows: 0 off, 1 every frame, 2 every second frame.</summary>
     private static readonly EngineLocal<int> s_vSyncCount = new(resetsWithEngine: false);
+
+    /// <summary>Vertical sync setting the fixed step follows: 0 off, 1 every frame, 2 every second frame.</summary>
     public static int VSyncCount { get => s_vSyncCount.Value; set => s_vSyncCount.Value = value; }
 
-    /// <summary>The screen's refresh rate used with vertical sync.</summary>
     private static readonly EngineLocal<int> s_screenRefreshRate = new(static () => 60, resetsWithEngine: false);
+
+    /// <summary>The screen's refresh rate used with vertical sync.</summary>
     public static int ScreenRefreshRate { get => s_screenRefreshRate.Value; set => s_screenRefreshRate.Value = value; }
 
     private EmittingUtil.TIME m_deltaTimeType = EmittingUtil.TIME.DELTA_TIME;

@@ -13,8 +13,9 @@ namespace Valkora.Battle.World;
 /// </summary>
 public static class StageSceneTemplates
 {
-    /// <summary>Units made so far and killed so far, in order (the whole-stage test compares runs by them).</summary>
     private static readonly EngineLocal<List<string>> s_deaths = new(static () => new(), resetsWithEngine: false);
+
+    /// <summary>Units made so far and killed so far, in order (the whole-stage test compares runs by them).</summary>
     public static List<string> deaths => s_deaths.Value;
 
     private static readonly EngineLocal<HashSet<BattleUnit>> s_watched = new(static () => new(), resetsWithEngine: false);

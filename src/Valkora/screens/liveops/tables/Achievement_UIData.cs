@@ -6,8 +6,9 @@ namespace Valkora.Screens.Liveops;
 /// <summary>Stage progress that several entries read, and the achievement questions of the task red dot.</summary>
 public static class Achievement_UIData
 {
-    /// <summary>The stages, counted from the first in table order, finished before the first unfinished one.</summary>
     private static readonly EngineLocal<int> s_fininshStageIndex = new(resetsWithEngine: false);
+
+    /// <summary>The stages, counted from the first in table order, finished before the first unfinished one.</summary>
     public static int fininshStageIndex { get => s_fininshStageIndex.Value; set => s_fininshStageIndex.Value = value; }
 
     static Achievement_UIData() => Valkora.Engine.EngineStatics.RegisterReset(static () => fininshStageIndex = 0);

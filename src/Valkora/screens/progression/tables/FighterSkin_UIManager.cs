@@ -8,8 +8,9 @@ namespace Valkora.Screens.Progression;
 /// <summary>Unlocks the stage-pass skins: Normal 4, Hard 5, Nightmare 6 by the skin's currency type.</summary>
 public sealed class FighterSkin_UIManager : UIManagerBase
 {
-    /// <summary>The skin data of the current player; set by the player records.</summary>
     private static readonly EngineLocal<Func<UserFighterSkinData?>> s_skinData = new(static () => static () => null, resetsWithEngine: false);
+
+    /// <summary>The skin data of the current player; set by the player records.</summary>
     public static Func<UserFighterSkinData?> SkinData { get => s_skinData.Value; set => s_skinData.Value = value; }
 
     public override void Init()

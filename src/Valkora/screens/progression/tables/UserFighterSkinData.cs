@@ -28,8 +28,9 @@ public sealed class UserFighterSkinData
     public List<UserFighterChoose> userFighterSkinEquipList = new();
     public List<UserFighterStage> userFighterSkinStageList = new();
 
-    /// <summary>Saves the core record; set by the player records that hold this data.</summary>
     private static readonly EngineLocal<Action?> s_saveCore = new(resetsWithEngine: false);
+
+    /// <summary>Saves the core record; set by the player records that hold this data.</summary>
     public static Action? SaveCore { get => s_saveCore.Value; set => s_saveCore.Value = value; }
 
     private static BattleUnitConfig Table => DataManager.Instance.unitConfig
