@@ -1,11 +1,33 @@
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using Valkora.Core;
+using Valkora.Engine;
+using Xunit.Sdk;
+
+[assembly: Valkora.Tests.OwnEngineContext]
 
 namespace Valkora.Tests;
 
 internal static class GameStartUp
 {
-    /// <summary>The names the game hands the engine at start-up, as the desktop does before the first scene.</summary>
+    /// <summary>
+    /// The names the game hands the engine at start-up, as the desktop does before the first scene; then each test
+    /// gets an engine context of its own, so tests run side by side.
+    /// </summary>
     [ModuleInitializer]
-    internal static void Apply() => GameIdentity.Apply(null);
+    internal static void Apply()
+    {
+        GameIdentity.Apply(null);
+        EngineContext.IsolateUnenteredCalls();
+    }
+}
+
+/// <summary>
+/// Makes the test's engine context before its body runs (when its constructor has not), so threads and tasks the
+/// test starts share it.
+/// </summary>
+[AttributeUsage(AttributeTargets.Assembly)]
+public sealed class OwnEngineContextAttribute : BeforeAfterTestAttribute
+{
+    public override void Before(MethodInfo methodUnderTest) => _ = EngineContext.Current;
 }

@@ -14,6 +14,7 @@ public sealed class EngineContext
 {
     private static readonly AsyncLocal<EngineContext?> s_ambient = new();
     private static int s_slotCount;
+    private static volatile bool s_isolateUnentered;
     private readonly object _gate = new();
     private object?[] _slots = new object?[64];
 
@@ -21,12 +22,40 @@ public sealed class EngineContext
     public static EngineContext Process { get; } = new();
 
     /// <summary>The context of this logical call.</summary>
-    public static EngineContext Current => s_ambient.Value ?? Process;
+    public static EngineContext Current => s_ambient.Value ?? Unentered();
 
     internal GameEngine? Engine { get; set; }
 
+    /// <summary>True when this context's engine is running (not yet disposed).</summary>
+    internal bool HasLiveEngine => Engine is { IsDisposed: false };
+
+    /// <summary>
+    /// From now on a logical call that entered no context gets a fresh one of its own on first use, instead of
+    /// <see cref="Process"/>: test runners call it once, so each test (and what it starts) has its own state.
+    /// </summary>
+    public static void IsolateUnenteredCalls() => s_isolateUnentered = true;
+
+    private static EngineContext Unentered()
+    {
+        if (!s_isolateUnentered) return Process;
+        var context = new EngineContext();
+        s_ambient.Value = context;
+        return context;
+    }
+
     /// <summary>Makes a fresh context current for this logical call; disposing the scope restores the one before.</summary>
     public static Scope EnterNew() => Enter(new EngineContext());
+
+    /// <summary>
+    /// The current context for a new host: this call's own when it has no running engine, else a fresh one
+    /// (outside every entered context, or beside a running engine).
+    /// </summary>
+    public static Scope EnterForHost()
+    {
+        var current = s_ambient.Value;
+        if (current is null && s_isolateUnentered) current = Unentered();
+        return current is not null && !current.HasLiveEngine ? new Scope(current, current) : EnterNew();
+    }
 
     /// <summary>Makes this context current for this logical call until the scope is disposed.</summary>
     public static Scope Enter(EngineContext context)
@@ -93,7 +122,7 @@ public sealed class EngineContext
 
         public void Dispose()
         {
-            if (ReferenceEquals(s_ambient.Value, Context)) s_ambient.Value = _previous;
+            if (ReferenceEquals(s_ambient.Value, Context) && !ReferenceEquals(Context, _previous)) s_ambient.Value = _previous;
         }
     }
 }

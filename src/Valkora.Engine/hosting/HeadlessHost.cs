@@ -13,8 +13,8 @@ public sealed class HeadlessHostOptions
 
 /// <summary>
 /// An engine with the headless backend and fixed steps in a fresh temporary data folder: what every test runs on.
-/// It runs in an <see cref="EngineContext"/> of its own, current for the creating call until Dispose, so hosts on
-/// different threads share no state. Dispose destroys every object and deletes the folder.
+/// It runs in an <see cref="EngineContext"/> of its own (the creating call's, when that has no running engine),
+/// current for the creating call until Dispose, so hosts on different threads share no state. Dispose destroys every object and deletes the folder.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -26,7 +26,7 @@ public sealed class HeadlessHost : IDisposable
         Directory.CreateDirectory(DataPath);
         // The host's names (product, folder, developer switch) carry over; only the data folder is the test's.
         var names = Device.Options;
-        _scope = EngineContext.EnterNew();
+        _scope = EngineContext.EnterForHost();
         Device.Configure(new DeviceOptions
         {
             DataPath = DataPath, ProductName = names.ProductName, DataFolderName = names.DataFolderName, DeveloperSwitch = names.DeveloperSwitch,

@@ -9,7 +9,10 @@ public static class Device
 {
     public const string DeviceIdFileName = "device-id";
 
-    private static readonly EngineLocal<State> s_state = new(static () => new State(), resetsWithEngine: false);
+    // A fresh context starts from the options given outside every context (the process's names).
+    private static DeviceOptions s_processOptions = new();
+    private static readonly EngineLocal<State> s_state =
+        new(static () => new State { Options = Volatile.Read(ref s_processOptions) }, resetsWithEngine: false);
 
     private static State S => s_state.Value;
 
@@ -100,6 +103,7 @@ public static class Device
             S.Options = deviceOptions;
             S.DataPath = null;
             S.UniqueIdentifier = null;
+            if (ReferenceEquals(EngineContext.Current, EngineContext.Process)) Volatile.Write(ref s_processOptions, deviceOptions);
         }
     }
 

@@ -18,7 +18,7 @@ public static class ResourceManager
     public static Dictionary<string, SpriteAtlas> atlasDic => s_atlasDic.Value;
 
     private static readonly ConditionalWeakTable<ResourceStore, object> s_installed = new();
-    private static readonly EngineLocal<bool> s_installerAdded = new(resetsWithEngine: false);
+    private static int s_installerAdded;
 
     /// <summary>The text of a text asset; empty text when it is missing or empty.</summary>
     public static string LoadText(string path) => Store().LoadText(path) ?? string.Empty;
@@ -80,9 +80,8 @@ public static class ResourceManager
     /// </summary>
     private static ResourceStore Store()
     {
-        if (!s_installerAdded.Value)
+        if (Interlocked.Exchange(ref s_installerAdded, 1) == 0)
         {
-            s_installerAdded.Value = true;
             EngineStatics.RegisterReset(static () => atlasDic.Clear());
             EngineAssets.AddInstaller(Install);
         }

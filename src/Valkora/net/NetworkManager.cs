@@ -129,10 +129,8 @@ public sealed class NetworkManager
     /// <summary>The records whose saves send their state at sending time; set by <see cref="UserData.Init"/>.</summary>
     public UserData? userData { get; set; }
 
-    private static readonly EngineLocal<INetworkReactions?> s_reactions = new(resetsWithEngine: false);
-
     /// <summary>Who shows the failures to the player; the application root sets itself here.</summary>
-    public static INetworkReactions? Reactions { get => s_reactions.Value; set => s_reactions.Value = value; }
+    public static INetworkReactions? Reactions { get; set; }
 
     public void Init()
     {

@@ -68,6 +68,12 @@ public sealed class GlobalEventDetector : Behaviour
     /// <summary>Pause or resume notifications received since start.</summary>
     public static int OnAppPauseOrResumeCallCount { get => s_onAppPauseOrResumeCallCount.Value; private set => s_onAppPauseOrResumeCallCount.Value = value; }
 
+    /// <summary>The per-frame actions in calling order (tests look at them).</summary>
+    internal static IReadOnlyList<GlobalAction> UpdateActions => updateActionList.Value;
+
+    /// <summary>The local day-change actions in calling order (tests raise them).</summary>
+    internal static IReadOnlyList<GlobalAction<int>> DayChangedActions => dayChangedActionList.Value;
+
     public static void AddOnUpdate(Action? callback, int priority) => AddSorted(updateActionList.Value, callback, priority);
     public static void RemoveOnUpdate(Action? callback) => RemoveLast(updateActionList.Value, callback);
     public static void AddOnUtcDayChanged(Action<int>? callback, int priority) => AddSorted(utcDayChangedActionList.Value, callback, priority);
