@@ -17,6 +17,7 @@ public sealed class EngineContext
     private static volatile bool s_isolateUnentered;
     private readonly object _gate = new();
     private object?[] _slots = new object?[64];
+    private int _hosted;
 
     /// <summary>The context of code that runs outside every entered one.</summary>
     public static EngineContext Process { get; } = new();
@@ -47,15 +48,22 @@ public sealed class EngineContext
     public static Scope EnterNew() => Enter(new EngineContext());
 
     /// <summary>
-    /// The current context for a new host: this call's own when it has no running engine, else a fresh one
-    /// (outside every entered context, or beside a running engine).
+    /// The context for a new host: this call's own when no other host holds it, else a fresh one (outside every
+    /// entered context, or beside another host, such as one on a thread started by the same call).
     /// </summary>
-    public static Scope EnterForHost()
+    internal static Scope EnterForHost()
     {
         var current = s_ambient.Value;
         if (current is null && s_isolateUnentered) current = Unentered();
-        return current is not null && !current.HasLiveEngine ? new Scope(current, current) : EnterNew();
+        if (current is not null && !current.HasLiveEngine && Interlocked.CompareExchange(ref current._hosted, 1, 0) == 0)
+            return new Scope(current, current);
+        var scope = EnterNew();
+        scope.Context._hosted = 1;
+        return scope;
     }
+
+    /// <summary>The host of this context is gone; the next host of the call may take the context over.</summary>
+    internal void ReleaseHost() => Volatile.Write(ref _hosted, 0);
 
     /// <summary>Makes this context current for this logical call until the scope is disposed.</summary>
     public static Scope Enter(EngineContext context)

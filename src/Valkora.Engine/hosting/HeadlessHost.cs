@@ -87,6 +87,7 @@ public sealed class HeadlessHost : IDisposable
         StoredSettings.Current = new MemorySettingsStore();
         PlatformLog.RemoveSink(Log);
         try { Directory.Delete(DataPath, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        Context.ReleaseHost();
         _scope.Dispose();
     }
 }
