@@ -25,7 +25,8 @@ public sealed class EngineContext
     /// <summary>The context of this logical call.</summary>
     public static EngineContext Current => s_ambient.Value ?? Unentered();
 
-    internal GameEngine? Engine { get; set; }
+    /// <summary>The engine started in this context last (it may be disposed).</summary>
+    public GameEngine? Engine { get; internal set; }
 
     /// <summary>True when this context's engine is running (not yet disposed).</summary>
     internal bool HasLiveEngine => Engine is { IsDisposed: false };

@@ -101,7 +101,7 @@ public sealed partial class AppMain : SingletonMono<AppMain>
 
     private static readonly EngineLocal<Action<int>?> s_snsLoginRequestedHandlers = new(resetsWithEngine: false);
 
-    public static AppMain? Instance => IsAlive(m_instance) ? m_instance : null;
+    public static AppMain? Instance => Alive;
 
     /// <summary>The window frame every scene shares.</summary>
     public static UIFrame? UI => UIRoot.UI;

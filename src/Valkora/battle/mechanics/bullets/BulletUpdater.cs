@@ -96,7 +96,7 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
     private GameObject? m_chainNullLineRenderer;
 
     /// <summary>The updater when one exists; never creates it.</summary>
-    public static BulletUpdater? Existing => IsAlive(m_instance) ? m_instance : null;
+    public static BulletUpdater? Existing => Alive;
 
     public Camera? bulletCamera => IsAlive(m_bulletCamera) ? m_bulletCamera : Camera.Main;
 

@@ -16,6 +16,9 @@ public partial class EmittingSystem : Behaviour
 
     private static readonly EngineLocal<int> lastEmitterId = new(resetsWithEngine: false);
 
+    /// <summary>The updater while it runs this system's step (its frame's pool and bullet updater), else null.</summary>
+    internal EmittingUpdater? stepping;
+
     public EmittingSystemPreset? m_preset;
 
     /// <summary>Raised when the routine finishes.</summary>

@@ -35,7 +35,7 @@ public sealed class GameTimer : SingletonMono<GameTimer>
     private bool m_pausing;
 
     /// <summary>The clock when one exists; never creates it.</summary>
-    public static GameTimer? Existing => IsAlive(m_instance) ? m_instance : null;
+    public static GameTimer? Existing => Alive;
 
     public EmittingUtil.TIME deltaTimeType { get => m_deltaTimeType; set => m_deltaTimeType = value; }
 

@@ -143,7 +143,7 @@ public sealed partial class StageController : SingletonMono<StageController>, IB
     public readonly List<StageState> stateTrace = new();
 
     /// <summary>The controller when one exists; never creates it.</summary>
-    public static StageController? Existing => IsAlive(m_instance) ? m_instance : null;
+    public static StageController? Existing => Alive;
 
     public static StageController? Instance => Existing;
 
