@@ -19,6 +19,10 @@ internal static class GameStartUp
     {
         GameIdentity.Apply(null);
         EngineContext.IsolateUnenteredCalls();
+        // Tests side by side keep many pool threads busy; the in-process server's and the client's answers must
+        // not wait behind them for a thread, or a road's real-time waits run out.
+        ThreadPool.GetMinThreads(out int workers, out int ports);
+        ThreadPool.SetMinThreads(Math.Max(workers, 64), Math.Max(ports, 64));
     }
 }
 
