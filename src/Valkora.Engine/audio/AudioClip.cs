@@ -94,17 +94,16 @@ public static class SynthWav
 /// <summary>Master volume and pause for every source.</summary>
 public static class AudioListener
 {
-    private static float s_volume = 1f;
+    private static readonly EngineLocal<float> s_volume = new(static () => 1f);
 
     public static float Volume
     {
-        get => s_volume;
+        get => s_volume.Value;
         set
         {
-            s_volume = Math.Clamp(value, 0f, 1f);
+            s_volume.Value = Math.Clamp(value, 0f, 1f);
             AudioSource.RefreshAllVolumes();
         }
     }
 
-    static AudioListener() => EngineStatics.RegisterReset(() => s_volume = 1f);
 }

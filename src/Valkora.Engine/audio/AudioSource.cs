@@ -3,7 +3,7 @@ namespace Valkora.Engine;
 /// <summary>Plays a clip (looping or once) and one-shot sounds on top, through the audio backend.</summary>
 public sealed class AudioSource : Behaviour
 {
-    private static readonly List<AudioSource> s_live = new();
+    private static readonly EngineLocal<List<AudioSource>> s_live = new(static () => new());
     private int _voice;
     private readonly List<(int Voice, float Scale)> _oneShots = new();
     [SerializeField] private float _volume = 1f;
@@ -13,8 +13,6 @@ public sealed class AudioSource : Behaviour
     public AudioClip? Clip;
     public bool Loop;
     public bool PlayOnAwake;
-
-    static AudioSource() => EngineStatics.RegisterReset(() => s_live.Clear());
 
     public float Volume
     {
@@ -88,18 +86,18 @@ public sealed class AudioSource : Behaviour
 
     internal static void RefreshAllVolumes()
     {
-        foreach (var s in s_live) s.ApplyVolume();
+        foreach (var s in s_live.Value) s.ApplyVolume();
     }
 
     protected override void OnEnable()
     {
-        s_live.Add(this);
+        s_live.Value.Add(this);
         if (PlayOnAwake && Clip is not null && !IsPlaying) Play();
     }
 
     protected override void OnDisable()
     {
-        s_live.Remove(this);
+        s_live.Value.Remove(this);
         if (GameEngine.Current is not null) Stop();
     }
 }

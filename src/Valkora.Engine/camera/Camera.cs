@@ -21,10 +21,10 @@ public sealed class Camera : Behaviour
 {
     public const string MainCameraTag = "MainCamera";
 
-    private static readonly List<Camera> s_live = new();
-    private static readonly List<Camera> s_sorted = new();
-    private static bool s_sortedDirty;
-    private static long s_enableSequence;
+    private static readonly EngineLocal<List<Camera>> s_live = new(static () => new());
+    private static readonly EngineLocal<List<Camera>> s_sorted = new(static () => new());
+    private static readonly EngineLocal<bool> s_sortedDirty = new();
+    private static readonly EngineLocal<long> s_enableSequence = new();
 
     [SerializeField] private bool _orthographic;
     [SerializeField] private float _fieldOfView = 60f;
@@ -41,62 +41,66 @@ public sealed class Camera : Behaviour
     private Matrix4x4? _worldToCameraOverride;
     private long _enableOrder;
 
-    static Camera()
+    /// <summary>Raised when a camera starts taking part in drawing (enabled on an active object).</summary>
+    public static event Action<Camera>? CameraEnabled
     {
-        EngineStatics.RegisterReset(static () =>
-        {
-            s_live.Clear();
-            s_sorted.Clear();
-            s_sortedDirty = false;
-        });
+        add => s_enabledHandlers.Value += value;
+        remove => s_enabledHandlers.Value -= value;
     }
 
-    /// <summary>Raised when a camera starts taking part in drawing (enabled on an active object).</summary>
-    public static event Action<Camera>? CameraEnabled;
-
     /// <summary>Raised when a camera stops taking part (disabled, deactivated or destroyed).</summary>
-    public static event Action<Camera>? CameraDisabled;
+    public static event Action<Camera>? CameraDisabled
+    {
+        add => s_disabledHandlers.Value += value;
+        remove => s_disabledHandlers.Value -= value;
+    }
+
+    // The engine's own listeners (the world renderer) hear every context's cameras; others hear their context's.
+    internal static Action<Camera>? EngineCameraEnabled;
+    internal static Action<Camera>? EngineCameraDisabled;
+    private static readonly EngineLocal<Action<Camera>?> s_enabledHandlers = new();
+    private static readonly EngineLocal<Action<Camera>?> s_disabledHandlers = new();
 
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
     public static Camera? Main
     {
         get
         {
-            for (int i = 0; i < s_live.Count; i++)
-                if (s_live[i].CompareTag(MainCameraTag)) return s_live[i];
+            for (int i = 0; i < s_live.Value.Count; i++)
+                if (s_live.Value[i].CompareTag(MainCameraTag)) return s_live.Value[i];
             return null;
         }
     }
 
     /// <summary>The enabled cameras (a copy, in the order they were enabled).</summary>
-    public static Camera[] AllCameras => s_live.ToArray();
+    public static Camera[] AllCameras => s_live.Value.ToArray();
 
-    public static int AllCamerasCount => s_live.Count;
+    public static int AllCamerasCount => s_live.Value.Count;
 
     /// <summary>The enabled cameras by ascending depth, ties in the order they were enabled: the draw order (read-only, reused).</summary>
     public static IReadOnlyList<Camera> CamerasInDrawOrder
     {
         get
         {
-            if (s_sortedDirty)
+            if (s_sortedDirty.Value)
             {
-                s_sorted.Clear();
-                s_sorted.AddRange(s_live);
+                s_sorted.Value.Clear();
+                s_sorted.Value.AddRange(s_live.Value);
                 // Insertion sort: stable and allocation free for the handful of cameras a scene has.
-                for (int i = 1; i < s_sorted.Count; i++)
+                for (int i = 1; i < s_sorted.Value.Count; i++)
                 {
-                    var c = s_sorted[i];
+                    var c = s_sorted.Value[i];
                     int j = i - 1;
-                    while (j >= 0 && Before(c, s_sorted[j]))
+                    while (j >= 0 && Before(c, s_sorted.Value[j]))
                     {
-                        s_sorted[j + 1] = s_sorted[j];
+                        s_sorted.Value[j + 1] = s_sorted.Value[j];
                         j--;
                     }
-                    s_sorted[j + 1] = c;
+                    s_sorted.Value[j + 1] = c;
                 }
-                s_sortedDirty = false;
+                s_sortedDirty.Value = false;
             }
-            return s_sorted;
+            return s_sorted.Value;
         }
     }
 
@@ -133,7 +137,7 @@ public sealed class Camera : Behaviour
         {
             if (_depth == value) return;
             _depth = value;
-            s_sortedDirty = true;
+            s_sortedDirty.Value = true;
         }
     }
 
@@ -280,16 +284,18 @@ public sealed class Camera : Behaviour
 
     protected override void OnEnable()
     {
-        _enableOrder = ++s_enableSequence;
-        s_live.Add(this);
-        s_sortedDirty = true;
-        CameraEnabled?.Invoke(this);
+        _enableOrder = ++s_enableSequence.Value;
+        s_live.Value.Add(this);
+        s_sortedDirty.Value = true;
+        EngineCameraEnabled?.Invoke(this);
+        s_enabledHandlers.Value?.Invoke(this);
     }
 
     protected override void OnDisable()
     {
-        s_live.Remove(this);
-        s_sortedDirty = true;
-        CameraDisabled?.Invoke(this);
+        s_live.Value.Remove(this);
+        s_sortedDirty.Value = true;
+        EngineCameraDisabled?.Invoke(this);
+        s_disabledHandlers.Value?.Invoke(this);
     }
 }

@@ -39,12 +39,12 @@ public static class Screen
     public static RectF SafeArea => new(0, 0, Width, Height);
 }
 
-/// <summary>Hooks to reset process-wide state when a new engine starts (tests start many).</summary>
+/// <summary>Hooks run whenever a new engine starts, in its context (tests start many): the game puts its per-engine values back.</summary>
 public static class EngineStatics
 {
     private static readonly List<Action> s_resets = new();
 
-    /// <summary>Registers an action run whenever a new engine is created.</summary>
+    /// <summary>Registers an action run whenever a new engine is created (process-wide list; each run acts on the new engine's context).</summary>
     public static void RegisterReset(Action reset)
     {
         lock (s_resets) s_resets.Add(reset);

@@ -12,8 +12,9 @@ public sealed class EngineOptions
 }
 
 /// <summary>
-/// The engine: scenes, objects, components and the frame loop. One engine runs at a time; the static facades
-/// (<see cref="Time"/>, <see cref="Input"/>, <see cref="SceneManager"/>) read the current one.
+/// The engine: scenes, objects, components and the frame loop. One engine runs at a time in an
+/// <see cref="EngineContext"/>; the static facades (<see cref="Time"/>, <see cref="Input"/>, <see cref="SceneManager"/>)
+/// read the current context's.
 /// </summary>
 /// <remarks>
 /// Order of one frame (<see cref="Step"/>), phase by phase:
@@ -26,7 +27,6 @@ public sealed class EngineOptions
 /// </remarks>
 public sealed class GameEngine : IDisposable
 {
-    private static GameEngine? s_current;
     private int _targetFrameRate;
     private readonly List<Action> _simulation = new();
     private readonly List<Action> _simulationRun = new();
@@ -34,7 +34,8 @@ public sealed class GameEngine : IDisposable
     public GameEngine(IPlatformBackend backend, EngineOptions? options = null)
     {
         options ??= new EngineOptions();
-        if (s_current is { IsDisposed: false })
+        Context = EngineContext.Current;
+        if (Context.Engine is { IsDisposed: false })
             throw new InvalidOperationException("Another engine is still running; dispose it first");
         Backend = backend;
         Options = options;
@@ -45,7 +46,8 @@ public sealed class GameEngine : IDisposable
         Bodies = new BodySet(this);
         InputSystem = new InputSystem();
         Drawing = new DrawList();
-        s_current = this;
+        Context.ResetEngineSlots();
+        Context.Engine = this;
         Scenes = new SceneRegistry(this);
         EngineStatics.RunResets();
         EngineAssets.Ensure(Resources.Current);
@@ -54,10 +56,13 @@ public sealed class GameEngine : IDisposable
     }
 
     /// <summary>The running engine, or null.</summary>
-    public static GameEngine? Current => s_current is { IsDisposed: false } ? s_current : null;
+    public static GameEngine? Current => EngineContext.Current.Engine is { IsDisposed: false } engine ? engine : null;
 
     /// <summary>The running engine; fails clearly when there is none.</summary>
     public static GameEngine Require => Current ?? throw new InvalidOperationException("No engine is running");
+
+    /// <summary>The context this engine runs in.</summary>
+    public EngineContext Context { get; }
 
     public IPlatformBackend Backend { get; }
     public EngineOptions Options { get; }
@@ -213,6 +218,6 @@ public sealed class GameEngine : IDisposable
         foreach (var root in Scenes.AllRoots().ToArray()) Objects.DestroyNow(root);
         IsRunning = false;
         IsDisposed = true;
-        if (s_current == this) s_current = null;
+        if (Context.Engine == this) Context.Engine = null;
     }
 }

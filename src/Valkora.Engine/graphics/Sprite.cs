@@ -36,24 +36,22 @@ public sealed class Texture2D
         return handle is { IsValid: true, Width: > 0, Height: > 0 } ? new Texture2D(name, handle, false) : null;
     }
 
-    private static Texture2D? s_placeholder;
-
-    static Texture2D() => EngineStatics.RegisterReset(() => s_placeholder = null);
+    private static readonly EngineLocal<Texture2D?> s_placeholder = new();
 
     /// <summary>A shared magenta-and-black checker, the look of a missing image.</summary>
     public static Texture2D Placeholder
     {
         get
         {
-            if (s_placeholder is not null) return s_placeholder;
+            if (s_placeholder.Value is not null) return s_placeholder.Value;
             const int size = 16;
             var pixels = new Color32[size * size];
             for (int y = 0; y < size; y++)
                 for (int x = 0; x < size; x++)
                     pixels[y * size + x] = ((x / 4 + y / 4) & 1) == 0 ? new Color32(255, 0, 255, 255) : new Color32(20, 20, 20, 255);
             var handle = GameEngine.Require.Backend.Graphics.CreateTexture(size, size, pixels);
-            s_placeholder = new Texture2D("missing", handle, true);
-            return s_placeholder;
+            s_placeholder.Value = new Texture2D("missing", handle, true);
+            return s_placeholder.Value;
         }
     }
 
@@ -97,23 +95,21 @@ public sealed class Sprite
     public static Sprite Whole(Texture2D texture, float pixelsPerUnit = 100f)
         => new(texture.Name, texture, new RectF(0, 0, texture.Width, texture.Height), null, pixelsPerUnit);
 
-    private static Sprite? s_placeholder;
-    private static Sprite? s_white;
+    private static readonly EngineLocal<Sprite?> s_placeholder = new();
+    private static readonly EngineLocal<Sprite?> s_white = new();
 
-    static Sprite() => EngineStatics.RegisterReset(() => { s_placeholder = null; s_white = null; });
-
-    public static Sprite Placeholder => s_placeholder ??= Whole(Texture2D.Placeholder, 16f);
+    public static Sprite Placeholder => s_placeholder.Value ??= Whole(Texture2D.Placeholder, 16f);
 
     /// <summary>A plain white square for tinted shapes (UI backgrounds, flashes).</summary>
     public static Sprite White
     {
         get
         {
-            if (s_white is not null) return s_white;
+            if (s_white.Value is not null) return s_white.Value;
             var px = new Color32[4 * 4];
             Array.Fill(px, new Color32(255, 255, 255, 255));
-            s_white = Whole(Texture2D.FromPixels("white", 4, 4, px), 4f);
-            return s_white;
+            s_white.Value = Whole(Texture2D.FromPixels("white", 4, 4, px), 4f);
+            return s_white.Value;
         }
     }
 

@@ -13,16 +13,20 @@ public sealed class HeadlessHostOptions
 
 /// <summary>
 /// An engine with the headless backend and fixed steps in a fresh temporary data folder: what every test runs on.
-/// Dispose destroys every object and deletes the folder.
+/// It runs in an <see cref="EngineContext"/> of its own (the creating call's, when that has no running engine),
+/// current for the creating call until Dispose, so hosts on different threads share no state. Dispose destroys every object and deletes the folder.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
+    private readonly EngineContext.Scope _scope;
+
     private HeadlessHost(HeadlessHostOptions options)
     {
         DataPath = Path.Combine(Path.GetTempPath(), "headless-host-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataPath);
         // The host's names (product, folder, developer switch) carry over; only the data folder is the test's.
         var names = Device.Options;
+        _scope = EngineContext.EnterForHost();
         Device.Configure(new DeviceOptions
         {
             DataPath = DataPath, ProductName = names.ProductName, DataFolderName = names.DataFolderName, DeveloperSwitch = names.DeveloperSwitch,
@@ -42,6 +46,8 @@ public sealed class HeadlessHost : IDisposable
 
     public static HeadlessHost Create(HeadlessHostOptions? options = null) => new(options ?? new HeadlessHostOptions());
 
+    public EngineContext Context => _scope.Context;
+
     public GameEngine Engine { get; }
     public HeadlessBackend Backend { get; }
     public HeadlessInput Input => Backend.HeadlessInput;
@@ -52,6 +58,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs n frames.</summary>
     public void RunFrames(int n)
     {
+        using var scope = EngineContext.Enter(Context);
         for (int i = 0; i < n && Engine.IsRunning; i++)
         {
             Backend.AdvanceRealTime(Step);
@@ -80,5 +87,7 @@ public sealed class HeadlessHost : IDisposable
         StoredSettings.Current = new MemorySettingsStore();
         PlatformLog.RemoveSink(Log);
         try { Directory.Delete(DataPath, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        Context.ReleaseHost();
+        _scope.Dispose();
     }
 }

@@ -1,10 +1,10 @@
 namespace Valkora.Engine;
 
-/// <summary>The engine's log: messages go to every installed sink. The host installs the s_sinks; none by default.</summary>
+/// <summary>The engine's log: messages go to every installed sink. The host installs the sinks; none by default.</summary>
 public static class PlatformLog
 {
-    private static readonly object Gate = new();
-    private static ILogSink[] s_sinks = [];
+    // Each host has its own sinks, so a test's log holds its own messages only.
+    private static readonly EngineLocal<Sinks> s_state = new(static () => new Sinks(), resetsWithEngine: false);
 
     public static void Info(object? message, object? context = null) => Write(LogLevel.Info, message, context);
 
@@ -16,9 +16,10 @@ public static class PlatformLog
     public static void Write(LogLevel level, object? message, object? context)
     {
         string text = message?.ToString() ?? "Null";
-        lock (Gate)
+        var state = s_state.Value;
+        lock (state)
         {
-            foreach (ILogSink sink in s_sinks)
+            foreach (ILogSink sink in state.All)
             {
                 try
                 {
@@ -35,28 +36,36 @@ public static class PlatformLog
     public static void AddSink(ILogSink sink)
     {
         ArgumentNullException.ThrowIfNull(sink);
-        lock (Gate)
+        var state = s_state.Value;
+        lock (state)
         {
-            if (Array.IndexOf(s_sinks, sink) < 0)
+            if (Array.IndexOf(state.All, sink) < 0)
             {
-                s_sinks = [.. s_sinks, sink];
+                state.All = [.. state.All, sink];
             }
         }
     }
 
     public static void RemoveSink(ILogSink sink)
     {
-        lock (Gate)
+        var state = s_state.Value;
+        lock (state)
         {
-            s_sinks = Array.FindAll(s_sinks, s => !ReferenceEquals(s, sink));
+            state.All = Array.FindAll(state.All, s => !ReferenceEquals(s, sink));
         }
     }
 
     public static void ClearSinks()
     {
-        lock (Gate)
+        var state = s_state.Value;
+        lock (state)
         {
-            s_sinks = [];
+            state.All = [];
         }
+    }
+
+    private sealed class Sinks
+    {
+        public ILogSink[] All = [];
     }
 }

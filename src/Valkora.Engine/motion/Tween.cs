@@ -213,23 +213,21 @@ public sealed class ValueTween<T> : Tween
 /// <summary>Steps every tween once a frame, during Update.</summary>
 internal sealed class TweenRunner : Behaviour
 {
-    private static TweenRunner? s_instance;
+    private static readonly EngineLocal<TweenRunner?> s_instance = new();
     private readonly List<Tween> _tweens = new();
     private readonly List<Tween> _added = new();
-
-    static TweenRunner() => EngineStatics.RegisterReset(() => s_instance = null);
 
     public static TweenRunner Instance
     {
         get
         {
-            if (s_instance is null || s_instance.IsDestroyed)
+            if (s_instance.Value is null || s_instance.Value.IsDestroyed)
             {
                 var go = new GameObject("[Tweens]");
                 EngineObject.DontDestroyOnLoad(go);
-                s_instance = go.AddComponent<TweenRunner>();
+                s_instance.Value = go.AddComponent<TweenRunner>();
             }
-            return s_instance;
+            return s_instance.Value;
         }
     }
 

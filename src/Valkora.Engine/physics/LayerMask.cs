@@ -3,14 +3,15 @@ namespace Valkora.Engine;
 /// <summary>A set of layers as a bit mask, and the table of layer names.</summary>
 /// <remarks>
 /// The engine names its own layers: 0 "Default", 1 "TransparentFX", 2 "Ignore Raycast", 4 "Water", 5 "UI".
-/// The game names the rest at start-up with <see cref="SetLayerNames"/>; the names hold for the process.
+/// The game names the rest at start-up with <see cref="SetLayerNames"/>; names given outside every entered
+/// <see cref="EngineContext"/> hold for the process, names given inside one only for that context.
 /// </remarks>
 public struct LayerMask : IEquatable<LayerMask>
 {
     public const int LayerCount = 32;
 
-    private static readonly object Gate = new();
-    private static string[] s_names = BuildNames(new Dictionary<int, string>());
+    private static string[] s_processNames = BuildNames(new Dictionary<int, string>());
+    private static readonly EngineLocal<string[]> s_names = new(static () => Volatile.Read(ref s_processNames), resetsWithEngine: false);
 
     public LayerMask(int value) => Value = value;
 
@@ -25,14 +26,14 @@ public struct LayerMask : IEquatable<LayerMask>
     /// <summary>The layer's index, or -1 when no layer has that name.</summary>
     public static int NameToLayer(string layerName)
     {
-        var names = s_names;
+        var names = s_names.Value;
         for (int i = 0; i < LayerCount; i++)
             if (names[i].Length > 0 && names[i] == layerName) return i;
         return -1;
     }
 
     /// <summary>The layer's name, or "" for an unnamed or out-of-range layer.</summary>
-    public static string LayerToName(int layer) => (uint)layer < LayerCount ? s_names[layer] : string.Empty;
+    public static string LayerToName(int layer) => (uint)layer < LayerCount ? s_names.Value[layer] : string.Empty;
 
     /// <summary>The mask of the named layers; unknown names add nothing.</summary>
     public static int GetMask(params string[] layerNames)
@@ -54,7 +55,8 @@ public struct LayerMask : IEquatable<LayerMask>
     {
         ArgumentNullException.ThrowIfNull(layerNames);
         var names = BuildNames(layerNames);
-        lock (Gate) s_names = names;
+        s_names.Value = names;
+        if (ReferenceEquals(EngineContext.Current, EngineContext.Process)) Volatile.Write(ref s_processNames, names);
     }
 
     private static string[] BuildNames(IReadOnlyDictionary<int, string> game)

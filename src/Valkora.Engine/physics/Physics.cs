@@ -32,26 +32,17 @@ public static class Physics
     public const int DefaultRaycastLayers = ~IgnoreRaycastLayer;
 
     /// <summary>Per layer, the bit mask of layers it makes contacts with.</summary>
-    private static readonly int[] s_collides = new int[LayerMask.LayerCount];
-    private static float s_cellSize = 1f;
+    private static readonly EngineLocal<int[]> s_collides = new(static () => Enumerable.Repeat(-1, LayerMask.LayerCount).ToArray());
+    private static readonly EngineLocal<float> s_cellSize = new(static () => 1f);
     private static readonly Vector3 s_defaultGravity = new(0f, -9.81f, 0f);
-    private static Vector3 s_gravity = s_defaultGravity;
-
-    static Physics()
-    {
-        ResetMatrix();
-        EngineStatics.RegisterReset(ResetMatrix);
-        EngineStatics.RegisterReset(static () => s_gravity = s_defaultGravity);
-    }
+    private static readonly EngineLocal<Vector3> s_gravity = new(static () => s_defaultGravity);
 
     /// <summary>The acceleration of bodies that use gravity (units per second squared; 9.81 down by default).</summary>
     public static Vector3 Gravity
     {
-        get => s_gravity;
-        set => s_gravity = value;
+        get => s_gravity.Value;
+        set => s_gravity.Value = value;
     }
-
-    private static void ResetMatrix() => Array.Fill(s_collides, -1);
 
     /// <summary>Stops (ignore true) or restores contacts between two layers, both ways.</summary>
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
@@ -60,13 +51,13 @@ public static class Physics
         CheckLayer(layer2);
         if (ignore)
         {
-            s_collides[layer1] &= ~(1 << layer2);
-            s_collides[layer2] &= ~(1 << layer1);
+            s_collides.Value[layer1] &= ~(1 << layer2);
+            s_collides.Value[layer2] &= ~(1 << layer1);
         }
         else
         {
-            s_collides[layer1] |= 1 << layer2;
-            s_collides[layer2] |= 1 << layer1;
+            s_collides.Value[layer1] |= 1 << layer2;
+            s_collides.Value[layer2] |= 1 << layer1;
         }
     }
 
@@ -74,10 +65,13 @@ public static class Physics
     {
         CheckLayer(layer1);
         CheckLayer(layer2);
-        return (s_collides[layer1] & (1 << layer2)) == 0;
+        return (s_collides.Value[layer1] & (1 << layer2)) == 0;
     }
 
-    internal static int CollisionMask(int layer) => (uint)layer < LayerMask.LayerCount ? s_collides[layer] : 0;
+    /// <summary>This engine's matrix, per layer (read once per physics step).</summary>
+    internal static int[] CollisionMatrix => s_collides.Value;
+
+    internal static int CollisionMask(int layer) => (uint)layer < LayerMask.LayerCount ? s_collides.Value[layer] : 0;
 
     /// <summary>The bit mask of layers the layer makes contacts with (0 for a layer outside 0..31).</summary>
     public static int GetLayerCollisionMask(int layer) => CollisionMask(layer);
@@ -91,11 +85,11 @@ public static class Physics
     /// <summary>Edge of a broad-phase grid cell in world units: about the size of the larger moving colliders.</summary>
     public static float BroadPhaseCellSize
     {
-        get => s_cellSize;
+        get => s_cellSize.Value;
         set
         {
             if (!(value > 0f) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "Cell size must be positive");
-            s_cellSize = value;
+            s_cellSize.Value = value;
         }
     }
 

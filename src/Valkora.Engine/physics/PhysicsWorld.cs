@@ -26,7 +26,7 @@ public sealed class PhysicsWorld
     /// <summary>A collider covering more grid cells than this is tested against its layers' members directly.</summary>
     private const int LargeCellLimit = 64;
 
-    private static PhysicsWorld? s_world;
+    private static readonly EngineLocal<PhysicsWorld?> s_world = new();
 
     private readonly GameEngine _engine;
     private Collider[] _colliders = new Collider[256];
@@ -59,7 +59,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>The physics of the running engine, or null before its first collider.</summary>
-    public static PhysicsWorld? Current => s_world is not null && ReferenceEquals(s_world._engine, GameEngine.Current) ? s_world : null;
+    public static PhysicsWorld? Current => s_world.Value is { } world && ReferenceEquals(world._engine, GameEngine.Current) ? world : null;
 
     /// <summary>Live colliders.</summary>
     public int ColliderCount => _colliderCount;
@@ -70,8 +70,9 @@ public sealed class PhysicsWorld
     internal static PhysicsWorld ForCurrentEngine()
     {
         var engine = GameEngine.Require;
-        if (s_world is null || !ReferenceEquals(s_world._engine, engine)) s_world = new PhysicsWorld(engine);
-        return s_world;
+        ref var world = ref s_world.Value;
+        if (world is null || !ReferenceEquals(world._engine, engine)) world = new PhysicsWorld(engine);
+        return world;
     }
 
     internal void Register(Collider c)
@@ -355,10 +356,11 @@ public sealed class PhysicsWorld
     private int CellSearchedLayers()
     {
         int searched = 0;
+        var matrix = Physics.CollisionMatrix;
         for (int used = _usedLayers; used != 0; used &= used - 1)
         {
             int layer = BitOperations.TrailingZeroCount(used);
-            searched |= Physics.CollisionMask(layer) & (int)(uint.MaxValue << layer);
+            searched |= matrix[layer] & (int)(uint.MaxValue << layer);
         }
         return searched;
     }
@@ -445,10 +447,11 @@ public sealed class PhysicsWorld
 
     private void FindContacts()
     {
+        var matrix = Physics.CollisionMatrix;
         for (int i = 0; i < _proxyCount; i++)
         {
             ref var a = ref _proxies[i];
-            int mask = Physics.CollisionMask(a.Layer) & _usedLayers;
+            int mask = ((uint)a.Layer < (uint)matrix.Length ? matrix[a.Layer] : 0) & _usedLayers;
             while (mask != 0)
             {
                 int layer = BitOperations.TrailingZeroCount(mask);

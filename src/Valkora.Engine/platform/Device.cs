@@ -9,15 +9,24 @@ public static class Device
 {
     public const string DeviceIdFileName = "device-id";
 
-    private static readonly object Gate = new();
-    private static DeviceOptions s_options = new();
-    private static string? s_dataPath;
-    private static string? s_uniqueIdentifier;
+    // A fresh context starts from the options given outside every context (the process's names).
+    private static DeviceOptions s_processOptions = new();
+    private static readonly EngineLocal<State> s_state =
+        new(static () => new State { Options = Volatile.Read(ref s_processOptions) }, resetsWithEngine: false);
 
-    public static string ProductName => s_options.ProductName;
+    private static State S => s_state.Value;
+
+    private sealed class State
+    {
+        public DeviceOptions Options = new();
+        public string? DataPath;
+        public string? UniqueIdentifier;
+    }
+
+    public static string ProductName => S.Options.ProductName;
 
     /// <summary>The options the host gave last.</summary>
-    public static DeviceOptions Options => s_options;
+    public static DeviceOptions Options => S.Options;
 
     /// <summary>The entry assembly's informational version without the "+commit" suffix; "1.0.0" when it has none.</summary>
     public static string AppVersion
@@ -37,18 +46,18 @@ public static class Device
     }
 
     public static SystemLanguage SystemLanguage =>
-        s_options.LanguageOverride ?? LanguageFromEnvironment(Environment.GetEnvironmentVariable);
+        S.Options.LanguageOverride ?? LanguageFromEnvironment(Environment.GetEnvironmentVariable);
 
-    public static RuntimePlatform Platform => s_options.Platform ?? DetectPlatform();
+    public static RuntimePlatform Platform => S.Options.Platform ?? DetectPlatform();
 
     /// <summary>The data folder (created when missing).</summary>
     public static string PersistentDataPath
     {
         get
         {
-            lock (Gate)
+            lock (S)
             {
-                return s_dataPath ??= DataFolder.Resolve(s_options.DataPath, s_options.DataFolderName);
+                return S.DataPath ??= DataFolder.Resolve(S.Options.DataPath, S.Options.DataFolderName);
             }
         }
     }
@@ -58,12 +67,12 @@ public static class Device
     {
         get
         {
-            if (s_options.DeveloperBuild is bool configured)
+            if (S.Options.DeveloperBuild is bool configured)
             {
                 return configured;
             }
 
-            if (s_options.DeveloperSwitch is { Length: > 0 } variable && Environment.GetEnvironmentVariable(variable) == "1")
+            if (S.Options.DeveloperSwitch is { Length: > 0 } variable && Environment.GetEnvironmentVariable(variable) == "1")
             {
                 return true;
             }
@@ -78,22 +87,23 @@ public static class Device
     {
         get
         {
-            lock (Gate)
+            lock (S)
             {
-                return s_uniqueIdentifier ??= LoadOrCreateIdentifier(PersistentDataPath);
+                return S.UniqueIdentifier ??= LoadOrCreateIdentifier(PersistentDataPath);
             }
         }
     }
 
-    /// <summary>Sets what the host knows; values derived from the previous s_options are forgotten.</summary>
+    /// <summary>Sets what the host knows; values derived from the previous options are forgotten.</summary>
     public static void Configure(DeviceOptions deviceOptions)
     {
         ArgumentNullException.ThrowIfNull(deviceOptions);
-        lock (Gate)
+        lock (S)
         {
-            s_options = deviceOptions;
-            s_dataPath = null;
-            s_uniqueIdentifier = null;
+            S.Options = deviceOptions;
+            S.DataPath = null;
+            S.UniqueIdentifier = null;
+            if (ReferenceEquals(EngineContext.Current, EngineContext.Process)) Volatile.Write(ref s_processOptions, deviceOptions);
         }
     }
 

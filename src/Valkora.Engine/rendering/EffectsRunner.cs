@@ -13,23 +13,21 @@ internal interface IEffectStep
 /// </summary>
 internal sealed class EffectsRunner : Behaviour
 {
-    private static EffectsRunner? s_instance;
+    private static readonly EngineLocal<EffectsRunner?> s_instance = new();
     private IEffectStep?[] _items = new IEffectStep?[64];
     private int _count;
-
-    static EffectsRunner() => EngineStatics.RegisterReset(static () => s_instance = null);
 
     private static EffectsRunner Instance
     {
         get
         {
-            if (s_instance is null || s_instance.IsDestroyed)
+            if (s_instance.Value is null || s_instance.Value.IsDestroyed)
             {
                 var go = new GameObject("[Effects]");
                 EngineObject.DontDestroyOnLoad(go);
-                s_instance = go.AddComponent<EffectsRunner>();
+                s_instance.Value = go.AddComponent<EffectsRunner>();
             }
-            return s_instance;
+            return s_instance.Value;
         }
     }
 
@@ -46,7 +44,7 @@ internal sealed class EffectsRunner : Behaviour
     {
         int slot = item.EffectSlot;
         item.EffectSlot = -1;
-        var runner = s_instance;
+        var runner = s_instance.Value;
         if (runner is null || slot < 0 || slot >= runner._count || !ReferenceEquals(runner._items[slot], item)) return;
         var last = runner._items[--runner._count]!;
         runner._items[slot] = last;

@@ -177,7 +177,7 @@ public sealed class ParticleSystem : Behaviour, IEffectStep
     private int _effectSlot = -1;
     private ParticleSystemRenderer? _renderer;
 
-    private static readonly List<ParticleSystem> s_family = new();
+    private static readonly EngineLocal<List<ParticleSystem>> s_family = new(static () => new());
 
     public ParticleMainModule Main => _main;
     public ParticleEmissionModule Emission => _emission;
@@ -308,10 +308,10 @@ public sealed class ParticleSystem : Behaviour, IEffectStep
     /// <summary>This system and the ones on its active descendants, depth first (a shared buffer).</summary>
     private List<ParticleSystem> Family()
     {
-        s_family.Clear();
-        GameObject.GetComponentsInChildren(false, s_family);
-        if (s_family.Count == 0) s_family.Add(this); // an inactive object still answers for itself
-        return s_family;
+        s_family.Value.Clear();
+        GameObject.GetComponentsInChildren(false, s_family.Value);
+        if (s_family.Value.Count == 0) s_family.Value.Add(this); // an inactive object still answers for itself
+        return s_family.Value;
     }
 
     private void PlaySelf()

@@ -6,33 +6,35 @@ public static class RenderSettings
     /// <summary>Colour property of a sky box material for the bottom of its gradient (its own colour is the top).</summary>
     public const string SkyBottomColorProperty = "_GroundColor";
 
-    static RenderSettings() => EngineStatics.RegisterReset(Reset);
+    private static readonly EngineLocal<State> s_state = new(static () => new State());
 
     /// <summary>Linear fog on or off.</summary>
-    public static bool Fog { get; set; }
-    public static Color FogColor { get; set; } = new(0.5f, 0.5f, 0.5f, 1f);
+    public static bool Fog { get => s_state.Value.Fog; set => s_state.Value.Fog = value; }
+    public static Color FogColor { get => s_state.Value.FogColor; set => s_state.Value.FogColor = value; }
     /// <summary>Distance in front of the camera where the fog starts.</summary>
-    public static float FogStartDistance { get; set; }
+    public static float FogStartDistance { get => s_state.Value.FogStartDistance; set => s_state.Value.FogStartDistance = value; }
     /// <summary>Distance where the fog covers everything.</summary>
-    public static float FogEndDistance { get; set; } = 300f;
+    public static float FogEndDistance { get => s_state.Value.FogEndDistance; set => s_state.Value.FogEndDistance = value; }
 
     /// <summary>
     /// The sky box: a material with a main texture (drawn over the whole surface with its offset and scale, tinted by
     /// its colour) or, without one, a vertical gradient from its colour (top) to its "_GroundColor" (bottom).
     /// Null: cameras that clear to the sky clear to their background colour.
     /// </summary>
-    public static Material? Skybox { get; set; }
+    public static Material? Skybox { get => s_state.Value.Skybox; set => s_state.Value.Skybox = value; }
 
-    public static Color AmbientLight { get; set; } = new(0.2f, 0.2f, 0.2f, 1f);
+    public static Color AmbientLight { get => s_state.Value.AmbientLight; set => s_state.Value.AmbientLight = value; }
 
-    public static void Reset()
+    public static void Reset() => s_state.Value = new State();
+
+    private sealed class State
     {
-        Fog = false;
-        FogColor = new Color(0.5f, 0.5f, 0.5f, 1f);
-        FogStartDistance = 0f;
-        FogEndDistance = 300f;
-        Skybox = null;
-        AmbientLight = new Color(0.2f, 0.2f, 0.2f, 1f);
+        public bool Fog;
+        public Color FogColor = new(0.5f, 0.5f, 0.5f, 1f);
+        public float FogStartDistance;
+        public float FogEndDistance = 300f;
+        public Material? Skybox;
+        public Color AmbientLight = new(0.2f, 0.2f, 0.2f, 1f);
     }
 }
 

@@ -17,12 +17,10 @@ public abstract class Renderer : Behaviour
     internal int RegistryIndex = -1;
     internal long LastDrawnFrame = -1;
 
-    private static Material? s_default;
-
-    static Renderer() => EngineStatics.RegisterReset(static () => s_default = null);
+    private static readonly EngineLocal<Material?> s_default = new();
 
     /// <summary>The white material of renderers that were given none.</summary>
-    public static Material DefaultMaterial => s_default ??= new Material("Default");
+    public static Material DefaultMaterial => s_default.Value ??= new Material("Default");
 
     public int SortingLayerID { get => _sortingLayerId; set => _sortingLayerId = value; }
 
@@ -119,37 +117,37 @@ public abstract class Renderer : Behaviour
 }
 
 /// <summary>Every live renderer, in one list; removal swaps the last one into the hole.</summary>
-internal static class RendererRegistry
+internal sealed class RendererRegistry
 {
-    private static Renderer[] s_items = new Renderer[256];
-    private static int s_count;
+    private static readonly EngineLocal<RendererRegistry> s_current = new(static () => new RendererRegistry());
+    private Renderer[] _items = new Renderer[256];
 
-    static RendererRegistry() => EngineStatics.RegisterReset(static () =>
-    {
-        Array.Clear(s_items, 0, s_count);
-        s_count = 0;
-    });
+    /// <summary>This engine's renderers (read once per drawn view).</summary>
+    public static RendererRegistry Current => s_current.Value;
 
-    public static int Count => s_count;
+    public int Count { get; private set; }
 
-    public static Renderer At(int index) => s_items[index];
+    public Renderer At(int index) => _items[index];
 
     public static void Add(Renderer r)
     {
         if (r.RegistryIndex >= 0) return;
-        if (s_count == s_items.Length) Array.Resize(ref s_items, s_items.Length * 2);
-        r.RegistryIndex = s_count;
-        s_items[s_count++] = r;
+        var registry = s_current.Value;
+        if (registry.Count == registry._items.Length) Array.Resize(ref registry._items, registry._items.Length * 2);
+        r.RegistryIndex = registry.Count;
+        registry._items[registry.Count++] = r;
     }
 
     public static void Remove(Renderer r)
     {
+        var registry = s_current.Value;
+        var items = registry._items;
         int i = r.RegistryIndex;
-        if (i < 0 || i >= s_count || s_items[i] != r) { r.RegistryIndex = -1; return; }
-        var last = s_items[--s_count];
-        s_items[i] = last;
+        if (i < 0 || i >= registry.Count || items[i] != r) { r.RegistryIndex = -1; return; }
+        var last = items[--registry.Count];
+        items[i] = last;
         last.RegistryIndex = i;
-        s_items[s_count] = null!;
+        items[registry.Count] = null!;
         r.RegistryIndex = -1;
     }
 }

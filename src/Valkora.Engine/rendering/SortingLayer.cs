@@ -8,50 +8,62 @@ public static class SortingLayer
 {
     public const string DefaultName = "Default";
 
-    private static readonly List<(string Name, int Id)> s_layers = new() { (DefaultName, 0) };
-    private static int s_nextId = 1;
+    private static readonly EngineLocal<Table> s_table = new(static () => new Table());
+
+    /// <summary>This engine's layers (read once per drawn view).</summary>
+    internal static Table Current => s_table.Value;
 
     /// <summary>Layer names in drawing order.</summary>
     public static IReadOnlyList<string> Names
     {
         get
         {
-            var names = new string[s_layers.Count];
-            for (int i = 0; i < names.Length; i++) names[i] = s_layers[i].Name;
+            var layers = s_table.Value.Layers;
+            var names = new string[layers.Count];
+            for (int i = 0; i < names.Length; i++) names[i] = layers[i].Name;
             return names;
         }
     }
 
     /// <summary>Adds a layer above every existing one (or returns the id of one of that name).</summary>
-    public static int Add(string name) => Insert(name, s_layers.Count);
+    public static int Add(string name) => Insert(name, s_table.Value.Layers.Count);
 
     /// <summary>Adds a layer at a place in the drawing order (0 = bottom).</summary>
     public static int Insert(string name, int index)
     {
         int existing = NameToId(name);
         if (existing >= 0) return existing;
-        int id = s_nextId++;
-        s_layers.Insert(Math.Clamp(index, 0, s_layers.Count), (name, id));
+        var table = s_table.Value;
+        int id = table.NextId++;
+        table.Layers.Insert(Math.Clamp(index, 0, table.Layers.Count), (name, id));
         return id;
     }
 
     /// <summary>The id of a layer name, or -1.</summary>
     public static int NameToId(string name)
     {
-        foreach (var (n, id) in s_layers) if (n == name) return id;
+        foreach (var (n, id) in s_table.Value.Layers) if (n == name) return id;
         return -1;
     }
 
     public static string IdToName(int id)
     {
-        foreach (var (n, i) in s_layers) if (i == id) return n;
+        foreach (var (n, i) in s_table.Value.Layers) if (i == id) return n;
         return string.Empty;
     }
 
     /// <summary>Position of a layer in the drawing order; unknown ids count as "Default".</summary>
-    public static int GetLayerValueFromId(int id)
+    public static int GetLayerValueFromId(int id) => s_table.Value.ValueOf(id);
+
+    internal sealed class Table
     {
-        for (int i = 0; i < s_layers.Count; i++) if (s_layers[i].Id == id) return i;
-        return GetLayerValueFromId(0);
+        public readonly List<(string Name, int Id)> Layers = new() { (DefaultName, 0) };
+        public int NextId = 1;
+
+        public int ValueOf(int id)
+        {
+            for (int i = 0; i < Layers.Count; i++) if (Layers[i].Id == id) return i;
+            return ValueOf(0);
+        }
     }
 }

@@ -151,7 +151,7 @@ public sealed class WorldView
 /// </remarks>
 public static class WorldRenderer
 {
-    private static readonly Dictionary<Camera, CameraDrawable> s_views = new();
+    private static readonly EngineLocal<Dictionary<Camera, CameraDrawable>> s_views = new(static () => new());
 
     /// <summary>Highest draw order a world camera takes; UI canvases draw at 1000 and above.</summary>
     public const int MaxCameraDrawOrder = 999;
@@ -161,13 +161,12 @@ public static class WorldRenderer
 #pragma warning restore CA2255
     internal static void Install()
     {
-        Camera.CameraEnabled += OnCameraEnabled;
-        Camera.CameraDisabled += OnCameraDisabled;
-        EngineStatics.RegisterReset(static () => s_views.Clear());
+        Camera.EngineCameraEnabled += OnCameraEnabled;
+        Camera.EngineCameraDisabled += OnCameraDisabled;
     }
 
     /// <summary>The drawable of a camera, while the camera is enabled.</summary>
-    public static IDrawable? DrawableOf(Camera camera) => s_views.GetValueOrDefault(camera);
+    public static IDrawable? DrawableOf(Camera camera) => s_views.Value.GetValueOrDefault(camera);
 
     /// <summary>Renderers drawn by the last camera frame (after culling).</summary>
     public static int LastDrawnRenderers { get; internal set; }
@@ -176,10 +175,10 @@ public static class WorldRenderer
     {
         var engine = GameEngine.Current;
         if (engine is null) return;
-        if (!s_views.TryGetValue(camera, out var drawable))
+        if (!s_views.Value.TryGetValue(camera, out var drawable))
         {
             drawable = new CameraDrawable(camera);
-            s_views[camera] = drawable;
+            s_views.Value[camera] = drawable;
         }
         drawable.SyncOrder();
         engine.Drawing.Add(drawable);
@@ -187,9 +186,9 @@ public static class WorldRenderer
 
     private static void OnCameraDisabled(Camera camera)
     {
-        if (!s_views.TryGetValue(camera, out var drawable)) return;
+        if (!s_views.Value.TryGetValue(camera, out var drawable)) return;
         GameEngine.Current?.Drawing.Remove(drawable);
-        if (camera.IsDestroyed) s_views.Remove(camera);
+        if (camera.IsDestroyed) s_views.Value.Remove(camera);
     }
 
     internal static int OrderFor(float depth)
@@ -251,17 +250,19 @@ internal sealed class CameraDrawable : IDrawable
         int mask = _camera.CullingMask;
         float near = _view.Near, span = MathF.Max(1e-6f, _view.Far - _view.Near);
         int n = 0;
-        int count = RendererRegistry.Count;
+        var registry = RendererRegistry.Current;
+        var layers = SortingLayer.Current;
+        int count = registry.Count;
         if (_items.Length < count) Array.Resize(ref _items, Math.Max(count, _items.Length * 2));
         for (int i = 0; i < count; i++)
         {
-            var r = RendererRegistry.At(i);
+            var r = registry.At(i);
             if ((mask & (1 << (r.GameObject.Layer & 31))) == 0) continue;
             if (!r.TryGetSortPoint(out var point)) continue;
             float depth = _view.DepthOf(point);
             float t = MathUtil.Clamp01((depth - near) / span);
             ulong depthKey = (ulong)((1f - t) * 0xFFFFFF);
-            ulong layer = (ulong)Math.Clamp(SortingLayer.GetLayerValueFromId(r.SortingLayerID), 0, 255);
+            ulong layer = (ulong)Math.Clamp(layers.ValueOf(r.SortingLayerID), 0, 255);
             ulong order = (ulong)(r.SortingOrder + 32768);
             ulong key = (layer << 56) | (order << 40) | (depthKey << 16) | ((ulong)r.TextureId & 0xFFFF);
             ref var item = ref _items[n++];

@@ -3,12 +3,12 @@ namespace Valkora.Engine;
 /// <summary>The engine's shared resource store; defaults to the content folder beside the binaries.</summary>
 public static class Resources
 {
-    private static ResourceStore? s_current;
+    private static readonly EngineLocal<ResourceStore?> s_current = new(resetsWithEngine: false);
 
     public static ResourceStore Current
     {
-        get => s_current ??= new ResourceStore(ResourceStore.DefaultContentRoot);
-        set => s_current = value ?? throw new ArgumentNullException(nameof(value));
+        get => s_current.Value ??= new ResourceStore(ResourceStore.DefaultContentRoot);
+        set => s_current.Value = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     public static string? LoadText(string path) => Current.LoadText(path);

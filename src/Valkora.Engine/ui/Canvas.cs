@@ -14,16 +14,20 @@ public sealed class Canvas : Behaviour, IDrawable
     /// <summary>Root canvases draw at this order plus their sorting order (cameras draw below).</summary>
     public const int DrawOrderBase = 1000;
 
-    private static readonly List<Canvas> s_roots = new();
-    private static long s_enableSequence;
+    private static readonly EngineLocal<List<Canvas>> s_roots = new(static () => new());
+    private static readonly EngineLocal<long> s_enableSequence = new();
     [SerializeField] private int _sortingOrder;
     private long _enableOrder;
     private bool _registered;
 
-    static Canvas() => EngineStatics.RegisterReset(static () => { s_roots.Clear(); WillRenderCanvases = null; });
+    private static readonly EngineLocal<Action?> s_willRender = new();
 
     /// <summary>Raised once a frame before layout and drawing of the canvases.</summary>
-    public static event Action? WillRenderCanvases;
+    public static event Action? WillRenderCanvases
+    {
+        add => s_willRender.Value += value;
+        remove => s_willRender.Value -= value;
+    }
 
     public RenderMode RenderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
 
@@ -67,8 +71,8 @@ public sealed class Canvas : Behaviour, IDrawable
     {
         get
         {
-            s_roots.Sort(static (a, b) => a._sortingOrder != b._sortingOrder ? a._sortingOrder.CompareTo(b._sortingOrder) : a._enableOrder.CompareTo(b._enableOrder));
-            return s_roots;
+            s_roots.Value.Sort(static (a, b) => a._sortingOrder != b._sortingOrder ? a._sortingOrder.CompareTo(b._sortingOrder) : a._enableOrder.CompareTo(b._enableOrder));
+            return s_roots.Value;
         }
     }
 
@@ -79,10 +83,10 @@ public sealed class Canvas : Behaviour, IDrawable
             PlatformLog.Error($"Canvas on '{Name}' needs a UI object (GameObject.CreateUI)", this);
             return;
         }
-        _enableOrder = s_enableSequence++;
+        _enableOrder = s_enableSequence.Value++;
         if (IsRootCanvas)
         {
-            s_roots.Add(this);
+            s_roots.Value.Add(this);
             GameEngine.Require.Drawing.Add(this);
             _registered = true;
             FitToScreen();
@@ -93,7 +97,7 @@ public sealed class Canvas : Behaviour, IDrawable
     protected override void OnDisable()
     {
         if (!_registered) return;
-        s_roots.Remove(this);
+        s_roots.Value.Remove(this);
         GameEngine.Current?.Drawing.Remove(this);
         _registered = false;
     }
@@ -117,7 +121,7 @@ public sealed class Canvas : Behaviour, IDrawable
     /// <summary>Runs the per-frame canvas work now (event, scalers, transitions, layout), as drawing would.</summary>
     public static void ForceUpdateCanvases() => UiFrame.Prepare(force: true);
 
-    internal static void RaiseWillRender() => WillRenderCanvases?.Invoke();
+    internal static void RaiseWillRender() => s_willRender.Value?.Invoke();
 
     public void Draw(IGraphicsBackend graphics)
     {
@@ -166,28 +170,28 @@ public sealed class GraphicRaycaster : Behaviour
 /// <summary>The once-a-frame canvas work: before the first canvas draws (or on demand).</summary>
 internal static class UiFrame
 {
-    private static int s_lastFrame = -1;
-    private static readonly List<CanvasScaler> s_scalers = new();
-
-    static UiFrame() => EngineStatics.RegisterReset(static () => { s_lastFrame = -1; });
+    private static readonly EngineLocal<int> s_lastFrame = new(static () => -1);
+    private static readonly EngineLocal<List<CanvasScaler>> s_scalers = new(static () => new());
 
     public static void Prepare(bool force)
     {
         var engine = GameEngine.Current;
         if (engine is null) return;
         int frame = (int)engine.Clock.FrameCount;
-        if (!force && frame == s_lastFrame) return;
-        s_lastFrame = frame;
+        ref int lastFrame = ref s_lastFrame.Value;
+        if (!force && frame == lastFrame) return;
+        lastFrame = frame;
         Canvas.RaiseWillRender();
         var roots = Canvas.Roots;
+        var scalers = s_scalers.Value;
         for (int i = 0; i < roots.Count; i++)
         {
             var c = roots[i];
-            c.GameObject.GetComponents(s_scalers);
-            if (s_scalers.Count > 0 && s_scalers[0].IsActiveAndEnabled) s_scalers[0].Apply();
+            c.GameObject.GetComponents(scalers);
+            if (scalers.Count > 0 && scalers[0].IsActiveAndEnabled) scalers[0].Apply();
             else c.FitToScreen();
         }
-        s_scalers.Clear();
+        scalers.Clear();
         Selectable.RefreshAll();
         Text.MeasureChangedTexts();
         LayoutRebuilder.RebuildDirty();

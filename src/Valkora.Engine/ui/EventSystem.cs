@@ -97,8 +97,8 @@ public static class ExecuteEvents
 /// </summary>
 public sealed class EventSystem : Behaviour
 {
-    private static EventSystem? s_current;
-    private static readonly List<Graphic> s_hits = new();
+    private static readonly EngineLocal<EventSystem?> s_current = new();
+    private static readonly EngineLocal<List<Graphic>> s_hits = new(static () => new());
 
     private readonly PointerEventData _pointer = new();
     private readonly List<GameObject> _hovered = new();
@@ -107,22 +107,20 @@ public sealed class EventSystem : Behaviour
     private Vector2 _lastPosition;
     private bool _hasLast;
 
-    static EventSystem() => EngineStatics.RegisterReset(static () => s_current = null);
-
     /// <summary>The scene's event system, created on first need.</summary>
     public static EventSystem Current
     {
         get
         {
-            if (s_current is { IsDestroyed: false }) return s_current;
+            if (s_current.Value is { IsDestroyed: false }) return s_current.Value;
             var go = new GameObject("EventSystem");
-            s_current = go.AddComponent<EventSystem>();
-            return s_current;
+            s_current.Value = go.AddComponent<EventSystem>();
+            return s_current.Value;
         }
     }
 
     /// <summary>The event system if one exists, without making one.</summary>
-    public static EventSystem? CurrentOrNull => s_current is { IsDestroyed: false } ? s_current : null;
+    public static EventSystem? CurrentOrNull => s_current.Value is { IsDestroyed: false } ? s_current.Value : null;
 
     /// <summary>Pixels the pointer must move while pressed before a drag begins.</summary>
     public int PixelDragThreshold { get; set; } = 10;
@@ -137,14 +135,14 @@ public sealed class EventSystem : Behaviour
 
     protected override void Awake()
     {
-        if (s_current is { IsDestroyed: false } && s_current != this)
+        if (s_current.Value is { IsDestroyed: false } && s_current.Value != this)
             PlatformLog.Warning("A second event system was created; the first stays current", this);
-        else s_current = this;
+        else s_current.Value = this;
     }
 
     protected override void OnDestroy()
     {
-        if (s_current == this) s_current = null;
+        if (s_current.Value == this) s_current.Value = null;
     }
 
     /// <summary>Whether the pointer is over a raycast graphic of some canvas.</summary>
@@ -177,9 +175,9 @@ public sealed class EventSystem : Behaviour
     /// <summary>The top-most hit graphic's object under a screen point, or null.</summary>
     public static GameObject? RaycastTop(Vector2 screenPoint)
     {
-        RaycastAll(screenPoint, s_hits);
-        var top = s_hits.Count > 0 ? s_hits[0].GameObject : null;
-        s_hits.Clear();
+        RaycastAll(screenPoint, s_hits.Value);
+        var top = s_hits.Value.Count > 0 ? s_hits.Value[0].GameObject : null;
+        s_hits.Value.Clear();
         return top;
     }
 

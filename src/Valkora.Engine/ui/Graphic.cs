@@ -90,8 +90,8 @@ public abstract class BaseMeshEffect : Behaviour
 /// </summary>
 public abstract class Graphic : Behaviour
 {
-    private static readonly List<Graphic> s_fading = new();
-    private static readonly List<BaseMeshEffect> s_effects = new();
+    private static readonly EngineLocal<List<Graphic>> s_fading = new(static () => new());
+    private static readonly EngineLocal<List<BaseMeshEffect>> s_effects = new(static () => new());
 
     [SerializeField] private Color _color = Color.White;
     private Color _rendererColor = Color.White;
@@ -101,8 +101,6 @@ public abstract class Graphic : Behaviour
     private VertexHelper? _mesh;
     private bool _meshDirty = true;
     private Vector2 _meshSize = new(float.NaN);
-
-    static Graphic() => EngineStatics.RegisterReset(static () => s_fading.Clear());
 
     public Color Color { get => _color; set { if (_color == value) return; _color = value; SetVerticesDirty(); } }
 
@@ -136,7 +134,7 @@ public abstract class Graphic : Behaviour
         _fadeElapsed = 0;
         _fadeUseAlpha = useAlpha;
         _fadeUseRgb = useRgb;
-        if (!_fading) s_fading.Add(this);
+        if (!_fading) s_fading.Value.Add(this);
         _fading = true;
     }
 
@@ -145,16 +143,17 @@ public abstract class Graphic : Behaviour
 
     internal static void AdvanceFades(float dt)
     {
-        for (int i = s_fading.Count - 1; i >= 0; i--)
+        var fading = s_fading.Value;
+        for (int i = fading.Count - 1; i >= 0; i--)
         {
-            var g = s_fading[i];
+            var g = fading[i];
             g._fadeElapsed += dt;
             float t = g._fadeDuration <= 0 ? 1f : Math.Clamp(g._fadeElapsed / g._fadeDuration, 0f, 1f);
             g._rendererColor = Color.Lerp(g._fadeFrom, g._fadeTo, t);
             if (t >= 1f || g.IsDestroyed)
             {
                 g._fading = false;
-                s_fading.RemoveAt(i);
+                fading.RemoveAt(i);
             }
         }
     }
@@ -208,10 +207,11 @@ public abstract class Graphic : Behaviour
                 _meshDirty = false;
                 _meshSize = size;
                 OnPopulateMesh(_mesh);
-                GameObject.GetComponents(s_effects);
-                for (int i = 0; i < s_effects.Count; i++)
-                    if (s_effects[i].Enabled) s_effects[i].ModifyMesh(_mesh);
-                s_effects.Clear();
+                var effects = s_effects.Value;
+                GameObject.GetComponents(effects);
+                for (int i = 0; i < effects.Count; i++)
+                    if (effects[i].Enabled) effects[i].ModifyMesh(_mesh);
+                effects.Clear();
             }
             return _mesh;
         }
@@ -248,7 +248,7 @@ public abstract class Graphic : Behaviour
     /// <summary>The texture a custom mesh samples (by its vertices' uv0, v up); none draws plain vertex colours.</summary>
     public virtual Texture2D? MainTexture => null;
 
-    private static MeshVertex[] s_meshBuffer = new MeshVertex[256];
+    private static readonly EngineLocal<MeshVertex[]> s_meshBuffer = new(static () => new MeshVertex[256]);
 
     internal void DrawMesh(in UiDrawContext ctx)
     {
@@ -256,7 +256,8 @@ public abstract class Graphic : Behaviour
         var verts = mesh.Vertices;
         var idx = mesh.Indices;
         if (idx.Count < 3) return;
-        if (s_meshBuffer.Length < idx.Count) s_meshBuffer = new MeshVertex[Math.Max(idx.Count, s_meshBuffer.Length * 2)];
+        ref var buffer = ref s_meshBuffer.Value;
+        if (buffer.Length < idx.Count) buffer = new MeshVertex[Math.Max(idx.Count, buffer.Length * 2)];
         var m = Transform.LocalToWorldMatrix;
         int n = 0;
         for (int i = 0; i + 2 < idx.Count; i += 3)
@@ -265,15 +266,15 @@ public abstract class Graphic : Behaviour
             {
                 var v = verts[idx[i + k]];
                 var col = FinalColor(v.Color, ctx.Alpha);
-                s_meshBuffer[n + k] = new MeshVertex(ctx.ToSurface(Vector3.Transform(v.Position, m)), new Vector2(v.Uv0.X, 1f - v.Uv0.Y), col);
+                buffer[n + k] = new MeshVertex(ctx.ToSurface(Vector3.Transform(v.Position, m)), new Vector2(v.Uv0.X, 1f - v.Uv0.Y), col);
             }
             // A triangle whose corners are all clear draws nothing.
-            if (s_meshBuffer[n].Color.a == 0 && s_meshBuffer[n + 1].Color.a == 0 && s_meshBuffer[n + 2].Color.a == 0) continue;
+            if (buffer[n].Color.a == 0 && buffer[n + 1].Color.a == 0 && buffer[n + 2].Color.a == 0) continue;
             n += 3;
         }
         if (n == 0) return;
         var texture = MainTexture;
-        ctx.Graphics.DrawTexturedTriangles(texture?.Handle ?? default, new ReadOnlySpan<MeshVertex>(s_meshBuffer, 0, n));
+        ctx.Graphics.DrawTexturedTriangles(texture?.Handle ?? default, new ReadOnlySpan<MeshVertex>(buffer, 0, n));
     }
 }
 

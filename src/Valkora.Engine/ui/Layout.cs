@@ -119,14 +119,12 @@ public sealed class LayoutElement : Behaviour, ILayoutElement, ILayoutIgnorer
 /// <summary>Base of the layout groups: padding, alignment and the children that take part.</summary>
 public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
 {
-    private static readonly List<LayoutGroup> s_live = new();
+    private static readonly EngineLocal<List<LayoutGroup>> s_live = new(static () => new());
     private readonly List<RectTransform> _children = new();
     private readonly Vector2[] _totalMin = new Vector2[1], _totalPreferred = new Vector2[1], _totalFlexible = new Vector2[1];
     private long _signature = -1;
     private RectOffset _padding = new();
     [SerializeField] private TextAnchor _alignment = TextAnchor.UpperLeft;
-
-    static LayoutGroup() => EngineStatics.RegisterReset(static () => s_live.Clear());
 
     public RectOffset Padding { get => _padding; set { _padding = value; SetDirty(); } }
     public TextAnchor ChildAlignment { get => _alignment; set { _alignment = value; SetDirty(); } }
@@ -209,23 +207,24 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
 
     protected override void OnEnable()
     {
-        s_live.Add(this);
+        s_live.Value.Add(this);
         _signature = -1;
         SetDirty();
     }
 
     protected override void OnDisable()
     {
-        s_live.Remove(this);
+        s_live.Value.Remove(this);
         if (Transform is Valkora.Engine.RectTransform rt) LayoutRebuilder.MarkLayoutForRebuild(rt);
     }
 
     /// <summary>Marks groups whose set of active children changed since their last layout.</summary>
     internal static void CheckChildren()
     {
-        for (int i = 0; i < s_live.Count; i++)
+        var live = s_live.Value;
+        for (int i = 0; i < live.Count; i++)
         {
-            var g = s_live[i];
+            var g = live[i];
             long sig = 17;
             var kids = g.Transform.ChildrenList;
             for (int k = 0; k < kids.Count; k++)

@@ -8,19 +8,17 @@ namespace Valkora.Engine;
 /// </summary>
 public static class LayoutRebuilder
 {
-    private static readonly List<RectTransform> s_dirty = new();
-    private static readonly List<RectTransform> s_work = new();
-    private static bool s_rebuilding;
-
-    static LayoutRebuilder() => EngineStatics.RegisterReset(static () => { s_dirty.Clear(); s_rebuilding = false; });
+    private static readonly EngineLocal<List<RectTransform>> s_dirty = new(static () => new());
+    private static readonly EngineLocal<List<RectTransform>> s_work = new(static () => new());
+    private static readonly EngineLocal<bool> s_rebuilding = new();
 
     /// <summary>Marks the layout root above rect (the top of its chain of layout groups) for the next pass.</summary>
     public static void MarkLayoutForRebuild(RectTransform rect)
     {
-        if (s_rebuilding) return;
+        if (s_rebuilding.Value) return;
         var root = FindRoot(rect);
         if (root is null) return;
-        if (!s_dirty.Contains(root)) s_dirty.Add(root);
+        if (!s_dirty.Value.Contains(root)) s_dirty.Value.Add(root);
     }
 
     private static RectTransform? FindRoot(RectTransform rect)
@@ -53,21 +51,21 @@ public static class LayoutRebuilder
 
     internal static void NotifyRectChanged(RectTransform rect)
     {
-        if (s_rebuilding || GameEngine.Current is null) return;
+        if (s_rebuilding.Value || GameEngine.Current is null) return;
         MarkLayoutForRebuild(rect);
     }
 
     internal static void NotifyHierarchyChanged(RectTransform rect)
     {
-        if (s_rebuilding || GameEngine.Current is null) return;
+        if (s_rebuilding.Value || GameEngine.Current is null) return;
         MarkLayoutForRebuild(rect);
     }
 
     /// <summary>Lays out the tree under rect now.</summary>
     public static void ForceRebuildLayoutImmediate(RectTransform rect)
     {
-        bool was = s_rebuilding;
-        s_rebuilding = true;
+        bool was = s_rebuilding.Value;
+        s_rebuilding.Value = true;
         try
         {
             Calculate(rect, horizontal: true);
@@ -75,23 +73,25 @@ public static class LayoutRebuilder
             Calculate(rect, horizontal: false);
             Control(rect, horizontal: false);
         }
-        finally { s_rebuilding = was; }
+        finally { s_rebuilding.Value = was; }
     }
 
     internal static void RebuildDirty()
     {
         LayoutGroup.CheckChildren();
-        if (s_dirty.Count == 0) return;
-        s_work.Clear();
-        s_work.AddRange(s_dirty);
-        s_dirty.Clear();
-        for (int i = 0; i < s_work.Count; i++)
+        var dirty = s_dirty.Value;
+        if (dirty.Count == 0) return;
+        var work = s_work.Value;
+        work.Clear();
+        work.AddRange(dirty);
+        dirty.Clear();
+        for (int i = 0; i < work.Count; i++)
         {
-            var rt = s_work[i];
+            var rt = work[i];
             if (rt.IsDestroyed || !rt.GameObject.ActiveInHierarchy) continue;
             ForceRebuildLayoutImmediate(rt);
         }
-        s_work.Clear();
+        work.Clear();
     }
 
     private static void Calculate(RectTransform rect, bool horizontal)

@@ -45,11 +45,9 @@ public sealed class AnimationTriggers
 /// </summary>
 public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, ISelectHandler, IDeselectHandler
 {
-    private static readonly List<Selectable> s_live = new();
+    private static readonly EngineLocal<List<Selectable>> s_live = new(static () => new());
     [SerializeField] private bool _interactable = true;
     private SelectionState _shown = (SelectionState)(-1);
-
-    static Selectable() => EngineStatics.RegisterReset(static () => s_live.Clear());
 
     public bool Interactable { get => _interactable; set { if (_interactable == value) return; _interactable = value; Evaluate(instant: false); } }
     public Transition Transition { get; set; } = Transition.ColorTint;
@@ -65,7 +63,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     protected bool HasSelection { get; private set; }
 
     /// <summary>Every live selectable (read-only, reused).</summary>
-    public static IReadOnlyList<Selectable> AllSelectables => s_live;
+    public static IReadOnlyList<Selectable> AllSelectables => s_live.Value;
 
     /// <summary>Interactable itself and allowed by the canvas groups above it.</summary>
     public bool IsInteractable() => _interactable && CanvasGroup.AllowsInteraction(GameObject);
@@ -89,21 +87,22 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     protected override void OnEnable()
     {
-        s_live.Add(this);
+        s_live.Value.Add(this);
         _shown = (SelectionState)(-1);
         Evaluate(instant: true);
     }
 
     protected override void OnDisable()
     {
-        s_live.Remove(this);
+        s_live.Value.Remove(this);
         IsPointerDown = IsPointerInside = HasSelection = false;
         InstantClearState();
     }
 
     internal static void RefreshAll()
     {
-        for (int i = 0; i < s_live.Count; i++) s_live[i].Evaluate(instant: false);
+        var live = s_live.Value;
+        for (int i = 0; i < live.Count; i++) live[i].Evaluate(instant: false);
     }
 
     private void InstantClearState()

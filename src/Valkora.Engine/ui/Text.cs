@@ -19,7 +19,7 @@ public class Text : MaskableGraphic, ILayoutElement
     /// <summary>Distance between line tops as a multiple of the largest size on the line (before line spacing).</summary>
     public const float LineHeightFactor = 1.25f;
 
-    private static readonly Dictionary<long, float> s_advances = new();
+    private static readonly EngineLocal<Dictionary<long, float>> s_advances = new(static () => new());
     private static readonly string[] s_charStrings = new string[128];
 
     [SerializeField] private string _text = string.Empty;
@@ -42,20 +42,12 @@ public class Text : MaskableGraphic, ILayoutElement
     private float _prefWidth, _prefHeight, _prefHeightForWidth = float.NaN;
 
     // Texts changed since the last frame, and the characters whose widths are not known yet (font id << 32 | char).
-    private static readonly List<Text> s_changed = new();
-    private static readonly List<long> s_missing = new();
-    private static readonly HashSet<long> s_missingSet = new();
-    private static char[] s_batchChars = new char[64];
-    private static float[] s_batchWidths = new float[64];
+    private static readonly EngineLocal<List<Text>> s_changed = new(static () => new());
+    private static readonly EngineLocal<List<long>> s_missing = new(static () => new());
+    private static readonly EngineLocal<HashSet<long>> s_missingSet = new(static () => new());
+    private static readonly EngineLocal<char[]> s_batchChars = new(static () => new char[64]);
+    private static readonly EngineLocal<float[]> s_batchWidths = new(static () => new float[64]);
     private bool _queuedForGlyphs;
-
-    static Text() => EngineStatics.RegisterReset(static () =>
-    {
-        s_advances.Clear();
-        s_changed.Clear();
-        s_missing.Clear();
-        s_missingSet.Clear();
-    });
 
     public string Value
     {
@@ -91,7 +83,7 @@ public class Text : MaskableGraphic, ILayoutElement
         if (!_queuedForGlyphs)
         {
             _queuedForGlyphs = true;
-            s_changed.Add(this);
+            s_changed.Value.Add(this);
         }
     }
 
@@ -222,14 +214,15 @@ public class Text : MaskableGraphic, ILayoutElement
     /// </summary>
     internal static void MeasureChangedTexts()
     {
-        if (s_changed.Count == 0) return;
-        for (int i = 0; i < s_changed.Count; i++)
+        var changed = s_changed.Value;
+        if (changed.Count == 0) return;
+        for (int i = 0; i < changed.Count; i++)
         {
-            var t = s_changed[i];
+            var t = changed[i];
             t._queuedForGlyphs = false;
             if (t.IsActiveAndEnabled) QueueMissing(t._font, t.TextForLayout);
         }
-        s_changed.Clear();
+        changed.Clear();
         MeasureMissing();
     }
 
@@ -243,56 +236,64 @@ public class Text : MaskableGraphic, ILayoutElement
     private static void QueueMissing(FontHandle font, string text)
     {
         long face = (long)font.Id << 32;
+        var advances = s_advances.Value;
+        var missingSet = s_missingSet.Value;
+        var missing = s_missing.Value;
         for (int i = 0; i < text.Length; i++)
         {
             char c = text[i];
             if (c == '\n') continue;
             long key = face | c;
-            if (!s_advances.ContainsKey(key) && s_missingSet.Add(key)) s_missing.Add(key);
+            if (!advances.ContainsKey(key) && missingSet.Add(key)) missing.Add(key);
         }
     }
 
     private static void MeasureMissing()
     {
-        if (s_missing.Count == 0) return;
+        var missing = s_missing.Value;
+        if (missing.Count == 0) return;
         var g = GameEngine.Current?.Backend.Graphics;
         if (g is null)
         {
-            s_missing.Clear();
-            s_missingSet.Clear();
+            missing.Clear();
+            s_missingSet.Value.Clear();
             return;
         }
-        s_missing.Sort();
-        for (int start = 0; start < s_missing.Count;)
+        var advances = s_advances.Value;
+        ref var batchChars = ref s_batchChars.Value;
+        ref var batchWidths = ref s_batchWidths.Value;
+        missing.Sort();
+        for (int start = 0; start < missing.Count;)
         {
-            long face = s_missing[start] >> 32;
+            long face = missing[start] >> 32;
             int end = start;
-            while (end < s_missing.Count && s_missing[end] >> 32 == face) end++;
+            while (end < missing.Count && missing[end] >> 32 == face) end++;
             int n = end - start;
-            if (s_batchChars.Length < n)
+            if (batchChars.Length < n)
             {
-                s_batchChars = new char[Math.Max(n, s_batchChars.Length * 2)];
-                s_batchWidths = new float[s_batchChars.Length];
+                batchChars = new char[Math.Max(n, batchChars.Length * 2)];
+                batchWidths = new float[batchChars.Length];
             }
-            for (int k = 0; k < n; k++) s_batchChars[k] = (char)(s_missing[start + k] & 0xFFFF);
-            g.MeasureCharacters(new FontHandle((int)face), s_batchChars.AsSpan(0, n), s_batchWidths.AsSpan(0, n));
-            for (int k = 0; k < n; k++) s_advances[s_missing[start + k]] = s_batchWidths[k];
+            for (int k = 0; k < n; k++) batchChars[k] = (char)(missing[start + k] & 0xFFFF);
+            g.MeasureCharacters(new FontHandle((int)face), batchChars.AsSpan(0, n), batchWidths.AsSpan(0, n));
+            for (int k = 0; k < n; k++) advances[missing[start + k]] = batchWidths[k];
             start = end;
         }
-        s_missing.Clear();
-        s_missingSet.Clear();
+        missing.Clear();
+        s_missingSet.Value.Clear();
     }
 
     /// <summary>Width of a character at a size in a face (measured once per face and character).</summary>
     internal static float Advance(FontHandle font, char c, float size)
     {
         long key = ((long)font.Id << 32) | c;
-        if (!s_advances.TryGetValue(key, out var perUnit))
+        var advances = s_advances.Value;
+        if (!advances.TryGetValue(key, out var perUnit))
         {
             var g = GameEngine.Current?.Backend.Graphics;
             string s = c < 128 ? (s_charStrings[c] ??= c.ToString()) : c.ToString();
             perUnit = g is null ? 0.5f : g.MeasureText(font, s, 100f, 0f).X / 100f;
-            s_advances[key] = perUnit;
+            advances[key] = perUnit;
         }
         return perUnit * size;
     }

@@ -14,10 +14,14 @@ namespace Valkora.App;
 /// </summary>
 public sealed partial class AppMain
 {
-    public static string facebookNickName = string.Empty;
-    public static string facebookId = string.Empty;
-    public static Texture2D? facebookHead;
-    public static string facebookUrl = string.Empty;
+    private static readonly EngineLocal<string> s_facebookNickName = new(static () => string.Empty, resetsWithEngine: false);
+    public static string facebookNickName { get => s_facebookNickName.Value; set => s_facebookNickName.Value = value; }
+    private static readonly EngineLocal<string> s_facebookId = new(static () => string.Empty, resetsWithEngine: false);
+    public static string facebookId { get => s_facebookId.Value; set => s_facebookId.Value = value; }
+    private static readonly EngineLocal<Texture2D?> s_facebookHead = new(resetsWithEngine: false);
+    public static Texture2D? facebookHead { get => s_facebookHead.Value; set => s_facebookHead.Value = value; }
+    private static readonly EngineLocal<string> s_facebookUrl = new(static () => string.Empty, resetsWithEngine: false);
+    public static string facebookUrl { get => s_facebookUrl.Value; set => s_facebookUrl.Value = value; }
 
     private static void ResetSocialProfile()
     {

@@ -43,8 +43,10 @@ public sealed partial class AppMain : SingletonMono<AppMain>
         set => NetworkManager.LoginType = value;
     }
 
-    public static ACCOUNTSTATE currentState = ACCOUNTSTATE.LOGINSTATE;
-    public static bool isLogining;
+    private static readonly EngineLocal<ACCOUNTSTATE> s_currentState = new(static () => ACCOUNTSTATE.LOGINSTATE, resetsWithEngine: false);
+    public static ACCOUNTSTATE currentState { get => s_currentState.Value; set => s_currentState.Value = value; }
+    private static readonly EngineLocal<bool> s_isLogining = new(resetsWithEngine: false);
+    public static bool isLogining { get => s_isLogining.Value; set => s_isLogining.Value = value; }
 
     /// <summary>The name of the social login, when one gave it; used for a new player's nickname.</summary>
     public static string socialLoginName
@@ -53,11 +55,13 @@ public sealed partial class AppMain : SingletonMono<AppMain>
         set => NetworkManager.SocialLoginName = value;
     }
 
-    /// <summary>The player records made at the last server login.</summary>
-    public static UserData? userData;
+    private static readonly EngineLocal<UserData?> s_userData = new(resetsWithEngine: false);
 
-    private static int s_alreadyConnectedCount;
-    private static int s_repeatsPending;
+    /// <summary>The player records made at the last server login.</summary>
+    public static UserData? userData { get => s_userData.Value; set => s_userData.Value = value; }
+
+    private static readonly EngineLocal<int> s_alreadyConnectedCount = new(resetsWithEngine: false);
+    private static readonly EngineLocal<int> s_repeatsPending = new(resetsWithEngine: false);
 
     static AppMain() => EngineStatics.RegisterReset(static () =>
     {
@@ -68,22 +72,40 @@ public sealed partial class AppMain : SingletonMono<AppMain>
         ResetSocialProfile();
         userData = null;
         NewScene = "1";
-        s_alreadyConnectedCount = 0;
-        s_repeatsPending = 0;
-        NetworkErrorReported = null;
-        WindowOpened = null;
-        SnsLoginRequested = null;
+        s_alreadyConnectedCount.Value = 0;
+        s_repeatsPending.Value = 0;
+        s_networkErrorReportedHandlers.Value = null;
+        s_windowOpenedHandlers.Value = null;
+        s_snsLoginRequestedHandlers.Value = null;
     });
 
     /// <summary>A login request failed on the network (endpoint path); the retry dialog follows.</summary>
-    public static event Action<string>? NetworkErrorReported;
+    public static event Action<string>? NetworkErrorReported
+    {
+        add => s_networkErrorReportedHandlers.Value += value;
+        remove => s_networkErrorReportedHandlers.Value -= value;
+    }
+
+    private static readonly EngineLocal<Action<string>?> s_networkErrorReportedHandlers = new(resetsWithEngine: false);
 
     /// <summary>A window was asked for (screen id, parameters).</summary>
-    public static event Action<string, WindowProperties?>? WindowOpened;
+    public static event Action<string, WindowProperties?>? WindowOpened
+    {
+        add => s_windowOpenedHandlers.Value += value;
+        remove => s_windowOpenedHandlers.Value -= value;
+    }
 
-    public static event Action<int>? SnsLoginRequested;
+    private static readonly EngineLocal<Action<string, WindowProperties?>?> s_windowOpenedHandlers = new(resetsWithEngine: false);
 
-    public static AppMain? Instance => IsAlive(m_instance) ? m_instance : null;
+    public static event Action<int>? SnsLoginRequested
+    {
+        add => s_snsLoginRequestedHandlers.Value += value;
+        remove => s_snsLoginRequestedHandlers.Value -= value;
+    }
+
+    private static readonly EngineLocal<Action<int>?> s_snsLoginRequestedHandlers = new(resetsWithEngine: false);
+
+    public static AppMain? Instance => Alive;
 
     /// <summary>The window frame every scene shares.</summary>
     public static UIFrame? UI => UIRoot.UI;
@@ -322,7 +344,7 @@ public sealed partial class AppMain : SingletonMono<AppMain>
     /// <summary>Platform login at the server with the current open id and token.</summary>
     public static void Sns_Login(int openType)
     {
-        SnsLoginRequested?.Invoke(openType);
+        s_snsLoginRequestedHandlers.Value?.Invoke(openType);
         NetworkManager net = NetworkManager.Instance;
         net.NetSendMessage(PROTOCOL.Sns_Login, new Dictionary<string, object?>
         {
@@ -338,7 +360,7 @@ public sealed partial class AppMain : SingletonMono<AppMain>
         NetworkManager net = NetworkManager.Instance;
         if (!string.IsNullOrEmpty(backValue) && Json.TryParse(backValue) is JObject answer)
         {
-            s_alreadyConnectedCount = 0;
+            s_alreadyConnectedCount.Value = 0;
             net.userId = answer["uid"]?.ToString() ?? string.Empty;
             DeviceAccount.OnLoginAnswer(loginType, net.userOpenId, net.userId);
             StoredSettings.SetString("uid", net.userId);
@@ -381,7 +403,7 @@ public sealed partial class AppMain : SingletonMono<AppMain>
     public static void OnLoginNetWorkErrorCallBack(string url)
     {
         Debug.LogError("Login: " + url + ": " + (NetworkManager.Instance.LastFailure?.Describe() ?? "failed"));
-        NetworkErrorReported?.Invoke(url);
+        s_networkErrorReportedHandlers.Value?.Invoke(url);
         GameController? host = GameController.instance;
         if (host is not null && host.IsActiveAndEnabled)
         {
@@ -454,7 +476,7 @@ public sealed partial class AppMain : SingletonMono<AppMain>
     public static void OpenWindow(string screenId, WindowProperties? properties)
     {
         Debug.Log("OpenWindow " + screenId);
-        WindowOpened?.Invoke(screenId, properties);
+        s_windowOpenedHandlers.Value?.Invoke(screenId, properties);
         UIFrame? frame = UI;
         if (frame is null) return;
         if (!frame.IsScreenRegistered(screenId))
@@ -495,9 +517,9 @@ public sealed partial class AppMain : SingletonMono<AppMain>
         public void OnLoginNetworkError(string path)
         {
             // A login repeated by itself answers for this failure; the dialog waits for the last try.
-            if (s_repeatsPending > 0)
+            if (s_repeatsPending.Value > 0)
             {
-                s_repeatsPending--;
+                s_repeatsPending.Value--;
                 return;
             }
 
@@ -525,11 +547,11 @@ public sealed partial class AppMain : SingletonMono<AppMain>
             {
                 GameController.ShowTipsText(NetworkManager.AccountAlreadyConnected);
             }
-            else if (currentState == ACCOUNTSTATE.LOGINSTATE && s_alreadyConnectedCount < AlreadyConnectedRetries)
+            else if (currentState == ACCOUNTSTATE.LOGINSTATE && s_alreadyConnectedCount.Value < AlreadyConnectedRetries)
             {
                 // Capped: an account that stays "connected" ends in the retry dialog, not an endless loop.
-                s_alreadyConnectedCount++;
-                s_repeatsPending++;
+                s_alreadyConnectedCount.Value++;
+                s_repeatsPending.Value++;
                 Sns_Login(openType);
             }
         }

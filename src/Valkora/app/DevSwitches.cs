@@ -1,3 +1,5 @@
+using Valkora.Engine;
+
 namespace Valkora.App;
 
 /// <summary>
@@ -7,19 +9,25 @@ namespace Valkora.App;
 public static class DevSwitches
 {
 #if DEVELOPER_BUILD
+    private static readonly EngineLocal<bool> s_isAlwayBattle = new(resetsWithEngine: false);
+
     /// <summary>Every stage may be started and every map button is unlocked.</summary>
-    public static bool IsAlwayBattle { get; set; }
+    public static bool IsAlwayBattle { get => s_isAlwayBattle.Value; set => s_isAlwayBattle.Value = value; }
+
+    private static readonly EngineLocal<bool> s_battleGodMode = new(resetsWithEngine: false);
 
     /// <summary>The player's fighter cannot fall in the battles the player plays.</summary>
-    public static bool BattleGodMode { get; private set; }
+    public static bool BattleGodMode { get => s_battleGodMode.Value; private set => s_battleGodMode.Value = value; }
 
     public static void SetBattleGodMode(bool on) => BattleGodMode = on;
 
     /// <summary>The developer console can be opened from the settings window.</summary>
     public static bool HasBackdoor => true;
 
+    private static readonly EngineLocal<BattleTestMode> s_battleTest = new(resetsWithEngine: false);
+
     /// <summary>How the game's battles play for a developer run.</summary>
-    public static BattleTestMode BattleTest { get; set; }
+    public static BattleTestMode BattleTest { get => s_battleTest.Value; set => s_battleTest.Value = value; }
 
     /// <summary>Sets the developer play of battles; false in a shipped build, where it stays off.</summary>
     public static bool TrySetBattleTest(BattleTestMode mode)

@@ -17,8 +17,10 @@ namespace Valkora.App;
 /// <summary>Entering a battle, the offer to continue a saved one, and the version notice after start-up.</summary>
 public sealed partial class GameController
 {
+    private static readonly EngineLocal<string> s_battleSceneName = new(static () => BattleEntryScene.SceneName, resetsWithEngine: false);
+
     /// <summary>The scene a battle is played in.</summary>
-    public static string BattleSceneName { get; set; } = BattleEntryScene.SceneName;
+    public static string BattleSceneName { get => s_battleSceneName.Value; set => s_battleSceneName.Value = value; }
 
     /// <summary>Stores the stage to play.</summary>
     public void SelectStage(StageData.Template stage) => selectedStage = stage;

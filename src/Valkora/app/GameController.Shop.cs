@@ -19,8 +19,10 @@ public sealed partial class GameController
 
     private static readonly Func<float> UniformRoll = static () => GameRandom.Range(0f, 1f);
 
+    private static readonly EngineLocal<Func<float>> s_dropRoll = new(static () => UniformRoll, resetsWithEngine: false);
+
     /// <summary>Draws a drop group's roll, uniform in [0, 1]; tests replace it.</summary>
-    public static Func<float> DropRoll { get; set; } = UniformRoll;
+    public static Func<float> DropRoll { get => s_dropRoll.Value; set => s_dropRoll.Value = value; }
 
     /// <summary>Opens one daily gift (the gift cell checked the openings left and the cool-down).</summary>
     public void GetDailyGift(DailyGiftTemplate temp)

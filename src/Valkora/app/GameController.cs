@@ -27,8 +27,8 @@ public sealed partial class GameController : SingletonMono<GameController>, ITip
     /// <summary>The music row of the home.</summary>
     public const int HomeMusicId = 70020;
 
-    private static int s_loadingShown;
-    private static bool s_stageResourcesLoaded;
+    private static readonly EngineLocal<int> s_loadingShown = new(resetsWithEngine: false);
+    private static readonly EngineLocal<bool> s_stageResourcesLoaded = new(resetsWithEngine: false);
 
     public int energyLimit = 25;
     public int energyRcvrInterval = 1800;
@@ -65,13 +65,13 @@ public sealed partial class GameController : SingletonMono<GameController>, ITip
 
     private static void ResetStatics()
     {
-        s_loadingShown = 0;
-        s_stageResourcesLoaded = false;
+        s_loadingShown.Value = 0;
+        s_stageResourcesLoaded.Value = false;
         IsInitialised = false;
         LastTip = null;
-        TipShown = null;
-        Initialised = null;
-        AccountQuit = null;
+        s_tipShownHandlers.Value = null;
+        s_initialisedHandlers.Value = null;
+        s_accountQuitHandlers.Value = null;
         DropRoll = UniformRoll;
     }
 
@@ -90,20 +90,40 @@ public sealed partial class GameController : SingletonMono<GameController>, ITip
     public static GameController? Instance => instance;
 
     /// <summary>True while the loading window is up.</summary>
-    public static bool IsLoadingShown => s_loadingShown > 0;
+    public static bool IsLoadingShown => s_loadingShown.Value > 0;
 
-    public static bool IsInitialised { get; private set; }
+    private static readonly EngineLocal<bool> s_isInitialised = new(resetsWithEngine: false);
+    public static bool IsInitialised { get => s_isInitialised.Value; private set => s_isInitialised.Value = value; }
 
     /// <summary>True once the battle base resources are loaded; the start screen shows its start button then.</summary>
-    public static bool IsStageResourceLoaded => s_stageResourcesLoaded;
+    public static bool IsStageResourceLoaded => s_stageResourcesLoaded.Value;
 
-    public static string? LastTip { get; private set; }
+    private static readonly EngineLocal<string?> s_lastTip = new(resetsWithEngine: false);
+    public static string? LastTip { get => s_lastTip.Value; private set => s_lastTip.Value = value; }
 
-    public static event Action<string>? TipShown;
+    public static event Action<string>? TipShown
+    {
+        add => s_tipShownHandlers.Value += value;
+        remove => s_tipShownHandlers.Value -= value;
+    }
 
-    public static event Action? Initialised;
+    private static readonly EngineLocal<Action<string>?> s_tipShownHandlers = new(resetsWithEngine: false);
 
-    public static event Action? AccountQuit;
+    public static event Action? Initialised
+    {
+        add => s_initialisedHandlers.Value += value;
+        remove => s_initialisedHandlers.Value -= value;
+    }
+
+    private static readonly EngineLocal<Action?> s_initialisedHandlers = new(resetsWithEngine: false);
+
+    public static event Action? AccountQuit
+    {
+        add => s_accountQuitHandlers.Value += value;
+        remove => s_accountQuitHandlers.Value -= value;
+    }
+
+    private static readonly EngineLocal<Action?> s_accountQuitHandlers = new(resetsWithEngine: false);
 
     public UserData? userData => DataManager.Instance.userData;
 
@@ -129,7 +149,7 @@ public sealed partial class GameController : SingletonMono<GameController>, ITip
     {
         // The battle managers build themselves with the battle scene; what the home needs is the tables, loaded.
         yield return null;
-        s_stageResourcesLoaded = true;
+        s_stageResourcesLoaded.Value = true;
         finished();
     }
 
@@ -137,7 +157,7 @@ public sealed partial class GameController : SingletonMono<GameController>, ITip
     public static void Init()
     {
         IsInitialised = true;
-        Initialised?.Invoke();
+        s_initialisedHandlers.Value?.Invoke();
         GameController? host = instance;
         if (host is not null && host.IsActiveAndEnabled)
         {
@@ -172,7 +192,7 @@ public sealed partial class GameController : SingletonMono<GameController>, ITip
         ClearAllNotification();
         RegisterSessionActions();
         WireSwitches();
-        if (s_stageResourcesLoaded) FinishedStageResourceInit();
+        if (s_stageResourcesLoaded.Value) FinishedStageResourceInit();
         PVPManager.GetInstance().InitServerConfig();
         PVPManager.GetInstance().GetUserPvpInfo();
     }
@@ -245,7 +265,7 @@ public sealed partial class GameController : SingletonMono<GameController>, ITip
 
     public static void ShowLoading()
     {
-        s_loadingShown = 1;
+        s_loadingShown.Value = 1;
         UIFrame? frame = AppMain.UI;
         if (frame is null || !frame.IsScreenRegistered(ViewConst.VIEW_LOADING)) return;
         var loading = new LoadingProperties();
@@ -256,7 +276,7 @@ public sealed partial class GameController : SingletonMono<GameController>, ITip
     /// <summary>Closes the loading window, only when it is the current window.</summary>
     public static void HideLoading()
     {
-        s_loadingShown = 0;
+        s_loadingShown.Value = 0;
         UIFrame? frame = AppMain.UI;
         if (frame?.CurrentWindows() is not { } current || current.ScreenId != ViewConst.VIEW_LOADING) return;
         frame.CloseWindow(ViewConst.VIEW_LOADING);
@@ -267,7 +287,7 @@ public sealed partial class GameController : SingletonMono<GameController>, ITip
     {
         Debug.Log("Tip: " + key);
         LastTip = key;
-        TipShown?.Invoke(key);
+        s_tipShownHandlers.Value?.Invoke(key);
         instance?.ShowTipsEvent?.Invoke(key);
     }
 
@@ -382,7 +402,7 @@ public sealed partial class GameController : SingletonMono<GameController>, ITip
     public static void QuitAccount()
     {
         Debug.Log("QuitAccount");
-        AccountQuit?.Invoke();
+        s_accountQuitHandlers.Value?.Invoke();
         UIFrame? frame = AppMain.UI;
         if (frame is null) return;
         frame.HideAllPanels();

@@ -10,8 +10,10 @@ namespace Valkora.Core;
 /// </summary>
 public static class ResourceManager
 {
+    private static readonly EngineLocal<Dictionary<string, SpriteAtlas>> s_atlasDic = new(static () => new(StringComparer.Ordinal), resetsWithEngine: false);
+
     /// <summary>The atlases that <see cref="LoadCacheSprite"/> has loaded, by path.</summary>
-    public static readonly Dictionary<string, SpriteAtlas> atlasDic = new(StringComparer.Ordinal);
+    public static Dictionary<string, SpriteAtlas> atlasDic => s_atlasDic.Value;
 
     static ResourceManager() => EngineStatics.RegisterReset(static () => atlasDic.Clear());
 

@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Runtime.ExceptionServices;
+using Valkora.Engine;
 
 namespace Valkora.Core;
 
@@ -7,7 +8,8 @@ namespace Valkora.Core;
 public abstract class Singleton<T> where T : Singleton<T>, new()
 {
 #pragma warning disable CA1000
-    protected static T? m_inst;
+    private static readonly EngineLocal<T?> s_inst = new(resetsWithEngine: false);
+    protected static T? m_inst { get => s_inst.Value; set => s_inst.Value = value; }
     private static readonly object m_lock = new();
 
     /// <summary>The one T; a failing constructor leaves it unset and passes the failure on.</summary>

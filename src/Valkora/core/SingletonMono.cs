@@ -9,35 +9,38 @@ namespace Valkora.Core;
 public abstract class SingletonMono<T> : Behaviour where T : SingletonMono<T>
 {
 #pragma warning disable CA1000 // static members of the generic base are the point of it
-    protected static T? m_instance;
-    protected static bool m_isQuitting;
+    // Each engine (each host) has its own instance; one read of the context per access.
+    private static readonly EngineLocal<State> s_state = new(static () => new State());
 
-    static SingletonMono() => EngineStatics.RegisterReset(static () =>
-    {
-        m_instance = null;
-        m_isQuitting = false;
-    });
+    protected static T? m_instance { get => s_state.Value.Instance; set => s_state.Value.Instance = value; }
+
+    protected static bool m_isQuitting { get => s_state.Value.Quitting; set => s_state.Value.Quitting = value; }
+
+    /// <summary>The live T component, or null; never creates one.</summary>
+    protected static T? Alive => s_state.Value.Instance is { IsDestroyed: false } alive ? alive : null;
 
     /// <summary>The T component, created when none exists; null while quitting or when no engine runs.</summary>
     public static T? instance
     {
         get
         {
-            if (m_isQuitting || !Application.IsPlaying) return null;
-            if (!IsAlive(m_instance))
+            var context = EngineContext.Current;
+            var state = s_state.In(context);
+            if (state.Quitting || context.Engine is not { IsRunning: true, IsDisposed: false }) return null;
+            if (!IsAlive(state.Instance))
             {
-                m_instance = FindObjectOfType<T>();
-                if (m_instance is null)
+                state.Instance = FindObjectOfType<T>();
+                if (state.Instance is null)
                 {
                     string name = typeof(T).Name;
                     Debug.Log("Created " + name);
                     var go = new GameObject(name);
                     // Its creation step may already have stored it (it finds itself in the scene).
-                    m_instance = (T)go.AddComponent(typeof(T));
+                    state.Instance = (T)go.AddComponent(typeof(T));
                 }
             }
 
-            return m_instance;
+            return state.Instance;
         }
     }
 #pragma warning restore CA1000
@@ -60,4 +63,10 @@ public abstract class SingletonMono<T> : Behaviour where T : SingletonMono<T>
     }
 
     protected override void OnApplicationQuit() => m_isQuitting = true;
+
+    private sealed class State
+    {
+        public T? Instance;
+        public bool Quitting;
+    }
 }

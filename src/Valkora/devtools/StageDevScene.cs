@@ -16,14 +16,20 @@ public static class StageDevScene
 {
     public const string SceneName = "stage";
 
+    private static readonly EngineLocal<int> s_stageId = new(static () => StageScene.DefaultStageId, resetsWithEngine: false);
+
     /// <summary>The stage the scene plays (the command line's --stage).</summary>
-    public static int StageId = StageScene.DefaultStageId;
+    public static int StageId { get => s_stageId.Value; set => s_stageId.Value = value; }
+
+    private static readonly EngineLocal<bool> s_autoPlay = new(resetsWithEngine: false);
 
     /// <summary>Plays without taps: the first wave starts by itself and the fighter sways and never falls.</summary>
-    public static bool AutoPlay;
+    public static bool AutoPlay { get => s_autoPlay.Value; set => s_autoPlay.Value = value; }
+
+    private static readonly EngineLocal<bool> s_godMode = new(resetsWithEngine: false);
 
     /// <summary>The fighter never falls (the controller's god mode), while it is still steered by hand.</summary>
-    public static bool GodMode;
+    public static bool GodMode { get => s_godMode.Value; set => s_godMode.Value = value; }
 
     public static void Register()
     {

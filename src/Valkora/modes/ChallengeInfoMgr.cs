@@ -24,16 +24,16 @@ public sealed class ChallengeRankInfo
 /// <summary>The challenge season as the server last described it, and its ranking lists.</summary>
 public sealed class ChallengeInfoMgr
 {
-    private static ChallengeInfoMgr? s_instance;
+    private static readonly EngineLocal<ChallengeInfoMgr?> s_instance = new(resetsWithEngine: false);
 
     public ChallengeNetInfo? m_ChallengeNetInfo;
     public int m_MyNumber;
     public List<ChallengeRankInfo> m_MyList = new();
     public List<ChallengeRankInfo> m_TopList = new();
 
-    static ChallengeInfoMgr() => EngineStatics.RegisterReset(static () => s_instance = null);
+    static ChallengeInfoMgr() => EngineStatics.RegisterReset(static () => s_instance.Value = null);
 
-    public static ChallengeInfoMgr Instance => s_instance ??= new ChallengeInfoMgr();
+    public static ChallengeInfoMgr Instance => s_instance.Value ??= new ChallengeInfoMgr();
 
     public sealed class ChallengeNetInfo
     {

@@ -13,7 +13,7 @@ public sealed partial class PVPManager
 {
     public const int reason_over_waves_3 = 3;
 
-    private static PVPManager? m_Instance;
+    private static readonly EngineLocal<PVPManager?> m_Instance = new(resetsWithEngine: false);
 
     public FightType m_fightType = FightType.None;
     public int cur;
@@ -27,9 +27,9 @@ public sealed partial class PVPManager
     public float m_FightTime;
     public bool isStartGame;
 
-    static PVPManager() => EngineStatics.RegisterReset(static () => m_Instance = null);
+    static PVPManager() => EngineStatics.RegisterReset(static () => m_Instance.Value = null);
 
-    public static PVPManager GetInstance() => m_Instance ??= new PVPManager();
+    public static PVPManager GetInstance() => m_Instance.Value ??= new PVPManager();
 
     public FightType CurFightType
     {

@@ -19,27 +19,31 @@ public interface IMatchSocket
 /// </summary>
 public sealed class PVPNetManager
 {
-    private static PVPNetManager? m_Instance;
+    private static readonly EngineLocal<PVPNetManager?> m_Instance = new(resetsWithEngine: false);
+
+    private static readonly EngineLocal<bool> s_isGameOver = new(resetsWithEngine: false);
 
     /// <summary>This side asked for the close (the race ended, the lobby closed, a cancellation).</summary>
-    public static bool isGameOver;
+    public static bool isGameOver { get => s_isGameOver.Value; set => s_isGameOver.Value = value; }
 
     /// <summary>The match server's address ({0}: the player's user id); by default on the game server's host.</summary>
     public string? address;
 
+    private static readonly EngineLocal<Func<string, IMatchSocket>?> s_socketFactory = new(resetsWithEngine: false);
+
     /// <summary>Opens the websocket client for a URL (the platform's client; none in a build without one).</summary>
-    public static Func<string, IMatchSocket>? socketFactory;
+    public static Func<string, IMatchSocket>? socketFactory { get => s_socketFactory.Value; set => s_socketFactory.Value = value; }
 
     private IMatchSocket? webSocket;
 
     static PVPNetManager() => EngineStatics.RegisterReset(static () =>
     {
-        m_Instance = null;
+        m_Instance.Value = null;
         isGameOver = false;
         socketFactory = null;
     });
 
-    public static PVPNetManager GetInstance() => m_Instance ??= new PVPNetManager();
+    public static PVPNetManager GetInstance() => m_Instance.Value ??= new PVPNetManager();
 
     public bool IsWebSocketOpen => webSocket is not null;
 

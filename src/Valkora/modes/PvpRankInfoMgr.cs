@@ -19,15 +19,15 @@ public sealed class PvpRankInfo
 /// <summary>The race ranking lists of the last answer.</summary>
 public sealed class PvpRankInfoMgr
 {
-    private static PvpRankInfoMgr? s_instance;
+    private static readonly EngineLocal<PvpRankInfoMgr?> s_instance = new(resetsWithEngine: false);
 
     public int m_MyNumber;
     public List<PvpRankInfo> m_MyList = new();
     public List<PvpRankInfo> m_TopList = new();
 
-    static PvpRankInfoMgr() => EngineStatics.RegisterReset(static () => s_instance = null);
+    static PvpRankInfoMgr() => EngineStatics.RegisterReset(static () => s_instance.Value = null);
 
-    public static PvpRankInfoMgr Instance => s_instance ??= new PvpRankInfoMgr();
+    public static PvpRankInfoMgr Instance => s_instance.Value ??= new PvpRankInfoMgr();
 
     public void RefrehRankNetInfo(string text)
     {

@@ -40,9 +40,9 @@ public sealed class NetworkManager
 
     private static readonly DateTime Epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
-    private static NetworkManager? s_instance;
-    private static GameServerSettings s_settings = new();
-    private static HttpMessageHandler? s_handler;
+    private static readonly EngineLocal<NetworkManager?> s_instance = new(resetsWithEngine: false);
+    private static readonly EngineLocal<GameServerSettings> s_settings = new(static () => new(), resetsWithEngine: false);
+    private static readonly EngineLocal<HttpMessageHandler?> s_handler = new(resetsWithEngine: false);
 
     private readonly string m_signSuffix;
     private readonly HttpClient m_http;
@@ -56,20 +56,20 @@ public sealed class NetworkManager
 
     static NetworkManager() => EngineStatics.RegisterReset(static () =>
     {
-        s_instance = null;
+        s_instance.Value = null;
         LoginType = string.Empty;
         SocialLoginName = string.Empty;
     });
 
     private NetworkManager()
     {
-        GameServerSettings settings = s_settings;
+        GameServerSettings settings = s_settings.Value;
         URL = settings.BaseUrl.EndsWith('/') ? settings.BaseUrl : settings.BaseUrl + "/";
         openId = settings.AppId;
         productCode = settings.ProductCode;
         m_signSuffix = settings.SignSuffix;
         m_baseUri = CheckBaseAddress(URL);
-        m_http = s_handler is null ? new HttpClient() : new HttpClient(s_handler, disposeHandler: false);
+        m_http = s_handler.Value is null ? new HttpClient() : new HttpClient(s_handler.Value, disposeHandler: false);
         m_http.Timeout = TimeSpan.FromSeconds(settings.TimeoutSeconds);
         lastUpdateTime = GameClock.LocalNow;
         m_saves = new SaveCoalescer(static () => Time.ElapsedAsDouble, LiveRecordText);
@@ -79,22 +79,22 @@ public sealed class NetworkManager
     /// <summary>Replaces the settings (and, for tests, the message handler); the next <see cref="Instance"/> uses them.</summary>
     public static void Configure(GameServerSettings settings, HttpMessageHandler? handler = null)
     {
-        s_settings = settings ?? throw new ArgumentNullException(nameof(settings));
-        s_handler = handler;
-        s_instance = null;
+        s_settings.Value = settings ?? throw new ArgumentNullException(nameof(settings));
+        s_handler.Value = handler;
+        s_instance.Value = null;
     }
 
     public static NetworkManager Instance
     {
         get
         {
-            if (s_instance is null)
+            if (s_instance.Value is null)
             {
-                s_instance = new NetworkManager();
-                s_instance.Init();
+                s_instance.Value = new NetworkManager();
+                s_instance.Value.Init();
             }
 
-            return s_instance;
+            return s_instance.Value;
         }
     }
 
@@ -132,10 +132,12 @@ public sealed class NetworkManager
     public static INetworkReactions? Reactions { get; set; }
 
     /// <summary>The kind of the current login ("guest", "testGuest" or a platform's name), set by the application root.</summary>
-    public static string LoginType { get; set; } = string.Empty;
+    private static readonly EngineLocal<string> s_loginType = new(static () => string.Empty, resetsWithEngine: false);
+    public static string LoginType { get => s_loginType.Value; set => s_loginType.Value = value; }
 
     /// <summary>The name the social login gave, when it gave one; a new player's nickname.</summary>
-    public static string SocialLoginName { get; set; } = string.Empty;
+    private static readonly EngineLocal<string> s_socialLoginName = new(static () => string.Empty, resetsWithEngine: false);
+    public static string SocialLoginName { get => s_socialLoginName.Value; set => s_socialLoginName.Value = value; }
 
     public void Init()
     {

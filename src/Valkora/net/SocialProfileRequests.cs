@@ -10,7 +10,9 @@ namespace Valkora.Net;
 /// <summary>The social name and picture link the game holds after a social login; the application sets it.</summary>
 public static class SocialProfile
 {
-    public static Func<(string Name, string PictureUrl)> Current { get; set; } = static () => (string.Empty, string.Empty);
+    private static readonly EngineLocal<Func<(string Name, string PictureUrl)>> s_current = new(static () => static () => (string.Empty, string.Empty));
+
+    public static Func<(string Name, string PictureUrl)> Current { get => s_current.Value; set => s_current.Value = value; }
 }
 
 /// <summary>Payload of the profile upload.</summary>
@@ -90,24 +92,21 @@ public sealed record FriendFinderResult(string? Error, bool Cancelled, string? R
 /// <summary>Opens the social platform's friend finder for the challenge mode's invite button.</summary>
 public static class FBC_ShareMgr
 {
-    public static Action? callback;
-
-    /// <summary>The dialog; a desktop has no social platform, so by default it answers with an error on the same frame.</summary>
-    public static Action<Action<FriendFinderResult?>> FriendFinder { get; set; } = static handler =>
+    // A desktop has no social platform: the dialog answers with an error on the same frame.
+    private static void NoSocialPlatform(Action<FriendFinderResult?> handler)
     {
         PlatformRecord.Add(PlatformService.Social, "friend_finder", "no social platform");
         handler(new FriendFinderResult("No social platform on this device", false, null));
-    };
+    }
 
-    static FBC_ShareMgr() => Valkora.Engine.EngineStatics.RegisterReset(static () =>
-    {
-        callback = null;
-        FriendFinder = static handler =>
-        {
-            PlatformRecord.Add(PlatformService.Social, "friend_finder", "no social platform");
-            handler(new FriendFinderResult("No social platform on this device", false, null));
-        };
-    });
+    private static readonly EngineLocal<Action?> s_callback = new();
+    private static readonly EngineLocal<Action<Action<FriendFinderResult?>>> s_friendFinder = new(static () => NoSocialPlatform);
+
+    /// <summary>The callback of the latest share.</summary>
+    public static Action? callback { get => s_callback.Value; set => s_callback.Value = value; }
+
+    /// <summary>The friend-finder dialog.</summary>
+    public static Action<Action<FriendFinderResult?>> FriendFinder { get => s_friendFinder.Value; set => s_friendFinder.Value = value; }
 
     public static void Share(Action? onShared)
     {

@@ -13,11 +13,11 @@ public enum UserNetDataChangedKind
 /// <summary>The player's server profile, and the reader of profiles of other players.</summary>
 public sealed class UserNetInfoMgr
 {
-    private static UserNetInfoMgr? s_instance;
+    private static readonly EngineLocal<UserNetInfoMgr?> s_instance = new(resetsWithEngine: false);
 
-    static UserNetInfoMgr() => EngineStatics.RegisterReset(static () => s_instance = null);
+    static UserNetInfoMgr() => EngineStatics.RegisterReset(static () => s_instance.Value = null);
 
-    public static UserNetInfoMgr Instance => s_instance ??= new UserNetInfoMgr();
+    public static UserNetInfoMgr Instance => s_instance.Value ??= new UserNetInfoMgr();
 
     public UserNetInfo? m_UserNetInfo;
 

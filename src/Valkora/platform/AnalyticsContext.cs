@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Valkora.Core;
+using Valkora.Engine;
 
 namespace Valkora.Platform;
 
@@ -12,23 +13,26 @@ public static class AnalyticsContext
 {
     private const string EventTextSeparators = "/:, +-*.?？";
 
-    private static string s_newScene = "1";
+    private static readonly EngineLocal<string> s_newScene = new(static () => "1", resetsWithEngine: false);
+    private static readonly EngineLocal<string> s_currLevel = new(static () => "1", resetsWithEngine: false);
+    private static readonly EngineLocal<string> s_userLv = new(static () => "1", resetsWithEngine: false);
+    private static readonly EngineLocal<string> s_wave = new(static () => "1", resetsWithEngine: false);
 
     /// <summary>Scene code of the battle being played.</summary>
     public static string NewScene
     {
-        get => s_newScene;
-        set => s_newScene = value ?? string.Empty;
+        get => s_newScene.Value;
+        set => s_newScene.Value = value ?? string.Empty;
     }
 
     /// <summary>The in-battle level.</summary>
-    public static string CurrLevel { get; set; } = "1";
+    public static string CurrLevel { get => s_currLevel.Value; set => s_currLevel.Value = value; }
 
     /// <summary>The player level.</summary>
-    public static string UserLV { get; set; } = "1";
+    public static string UserLV { get => s_userLv.Value; set => s_userLv.Value = value; }
 
     /// <summary>The wave and the number of waves, joined by "_".</summary>
-    public static string Wave { get; set; } = "1";
+    public static string Wave { get => s_wave.Value; set => s_wave.Value = value; }
 
     /// <summary>The event text made safe as a name: each separator character becomes "_".</summary>
     public static string CleanEventName(string text)

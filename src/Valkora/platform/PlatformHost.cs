@@ -45,15 +45,12 @@ public static class PlatformServices
     private static readonly IPlatformHost Unset = new NoHost();
     private static readonly IAnalyticsPlayer NoPlayer = new NobodyPlaying();
 
-    static PlatformServices() => EngineStatics.RegisterReset(static () =>
-    {
-        Host = Unset;
-        Player = NoPlayer;
-    });
+    private static readonly EngineLocal<IPlatformHost> s_host = new(static () => Unset);
+    private static readonly EngineLocal<IAnalyticsPlayer> s_player = new(static () => NoPlayer);
 
-    public static IPlatformHost Host { get; set; } = Unset;
+    public static IPlatformHost Host { get => s_host.Value; set => s_host.Value = value; }
 
-    public static IAnalyticsPlayer Player { get; set; } = NoPlayer;
+    public static IAnalyticsPlayer Player { get => s_player.Value; set => s_player.Value = value; }
 
     private sealed class NoHost : IPlatformHost
     {

@@ -23,15 +23,13 @@ public sealed class PlatformKeys
     public string thinkingAppId { get; set; } = string.Empty;
     public string secondProductCode { get; set; } = string.Empty;
 
-    private static PlatformKeys? s_current;
-
-    static PlatformKeys() => EngineStatics.RegisterReset(static () => s_current = null);
+    private static readonly EngineLocal<PlatformKeys?> s_current = new();
 
     /// <summary>The keys in use: read once from the data folder's file, else the shipped blanks.</summary>
     public static PlatformKeys Current
     {
-        get => s_current ??= Load(Path.Combine(Device.PersistentDataPath, FileName), Resources.LoadText(ContentPath));
-        set => s_current = value;
+        get => s_current.Value ??= Load(Path.Combine(Device.PersistentDataPath, FileName), Resources.LoadText(ContentPath));
+        set => s_current.Value = value;
     }
 
     /// <summary>Reads the keys: the file when it exists and reads, else the shipped text, else all blank.</summary>

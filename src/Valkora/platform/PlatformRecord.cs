@@ -40,44 +40,42 @@ public static class PlatformRecord
     public const string FileName = "analytics.jsonl";
     private const int Kept = 4096;
 
-    private static readonly List<PlatformEntry> s_entries = new();
-    private static readonly object Gate = new();
-    private static string? s_file;
-    private static bool s_writeFailed;
-
-    static PlatformRecord() => EngineStatics.RegisterReset(static () =>
+    // Each engine's record of its own; its lock is the state object itself.
+    private sealed class State
     {
-        lock (Gate)
-        {
-            s_entries.Clear();
-            s_file = null;
-            s_writeFailed = false;
-        }
-    });
+        public readonly List<PlatformEntry> Entries = new();
+        public string? File;
+        public bool WriteFailed;
+    }
+
+    private static readonly EngineLocal<State> s_state = new(static () => new State());
 
     /// <summary>Every entry kept, oldest first.</summary>
     public static IReadOnlyList<PlatformEntry> Entries
     {
         get
         {
-            lock (Gate) return s_entries.ToArray();
+            var st = s_state.Value;
+            lock (st) return st.Entries.ToArray();
         }
     }
 
     /// <summary>The entries of one service, oldest first.</summary>
     public static IReadOnlyList<PlatformEntry> Of(string service)
     {
-        lock (Gate) return s_entries.Where(e => e.Service == service).ToArray();
+        var st = s_state.Value;
+        lock (st) return st.Entries.Where(e => e.Service == service).ToArray();
     }
 
     /// <summary>Appends every later entry to the record file of a data folder.</summary>
     public static void Attach(string dataFolder)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
-        lock (Gate)
+        var st = s_state.Value;
+        lock (st)
         {
-            s_file = Path.Combine(dataFolder, FileName);
-            s_writeFailed = false;
+            st.File = Path.Combine(dataFolder, FileName);
+            st.WriteFailed = false;
         }
     }
 
@@ -85,11 +83,12 @@ public static class PlatformRecord
     {
         var entry = new PlatformEntry(service, kind, name, properties?.ToArray() ?? []);
         string? file;
-        lock (Gate)
+        var st = s_state.Value;
+        lock (st)
         {
-            if (s_entries.Count == Kept) s_entries.RemoveAt(0);
-            s_entries.Add(entry);
-            file = s_writeFailed ? null : s_file;
+            if (st.Entries.Count == Kept) st.Entries.RemoveAt(0);
+            st.Entries.Add(entry);
+            file = st.WriteFailed ? null : st.File;
         }
         if (file is null) return;
         try
@@ -99,7 +98,7 @@ public static class PlatformRecord
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // A full or read-only disk costs the record, never the game.
-            lock (Gate) s_writeFailed = true;
+            lock (st) st.WriteFailed = true;
             PlatformLog.Warning("The platform record could not be written (" + e.Message + "); it is kept in memory only");
         }
     }

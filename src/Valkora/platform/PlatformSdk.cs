@@ -12,8 +12,10 @@ public static class PlatformSdk
     /// <summary>Stored key of this device's guest open id.</summary>
     public const string GuestOpenIdKey = "guestOpenId";
 
+    private static readonly EngineLocal<int> s_initCount = new(resetsWithEngine: false);
+
     /// <summary>Number of "InitSdk" calls since start (the SDK is initialised once per session start).</summary>
-    public static int InitCount { get; private set; }
+    public static int InitCount { get => s_initCount.Value; private set => s_initCount.Value = value; }
 
     static PlatformSdk() => EngineStatics.RegisterReset(static () => InitCount = 0);
 

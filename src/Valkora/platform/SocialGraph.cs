@@ -16,8 +16,10 @@ public static class SocialGraph
 
     static SocialGraph() => EngineStatics.RegisterReset(static () => Answer = NoNetwork);
 
+    private static readonly EngineLocal<Func<string, GraphResult>> s_answer = new(static () => NoNetwork, resetsWithEngine: false);
+
     /// <summary>Answers a request path (with its query).</summary>
-    public static Func<string, GraphResult> Answer { get; set; } = NoNetwork;
+    public static Func<string, GraphResult> Answer { get => s_answer.Value; set => s_answer.Value = value; }
 
     public static void API(string path, Action<GraphResult> callback)
     {

@@ -14,35 +14,35 @@ public static class SocialShare
 
     public sealed record ShareRequest(string ContentUrl, string Title, string Description, string PhotoUrl);
 
-    private static readonly List<ShareRequest> s_requests = new();
-    private static Action<ShareResult?>? s_pending;
+    private static readonly EngineLocal<List<ShareRequest>> s_requests = new(static () => new(), resetsWithEngine: false);
+    private static readonly EngineLocal<Action<ShareResult?>?> s_pending = new(resetsWithEngine: false);
 
     static SocialShare() => EngineStatics.RegisterReset(static () =>
     {
-        s_requests.Clear();
-        s_pending = null;
+        s_requests.Value.Clear();
+        s_pending.Value = null;
     });
 
-    public static IReadOnlyList<ShareRequest> Requests => s_requests;
+    public static IReadOnlyList<ShareRequest> Requests => s_requests.Value;
 
     /// <summary>True while a share waits for the dialog's answer.</summary>
-    public static bool Waiting => s_pending is not null;
+    public static bool Waiting => s_pending.Value is not null;
 
     public static void ShareLink(string contentUrl, string title, string description, string photoUrl, Action<ShareResult?> result)
     {
         ArgumentNullException.ThrowIfNull(result);
-        s_requests.Add(new ShareRequest(contentUrl, title, description, photoUrl));
+        s_requests.Value.Add(new ShareRequest(contentUrl, title, description, photoUrl));
         Debug.Log("Share requested: " + title);
-        if (s_pending is null) Quorvane.Common.GlobalEventDetector.AddOnUpdate(Answer, 0);
-        s_pending = result;
+        if (s_pending.Value is null) Quorvane.Common.GlobalEventDetector.AddOnUpdate(Answer, 0);
+        s_pending.Value = result;
     }
 
     /// <summary>Answers the waiting share; the frame loop calls it.</summary>
     public static void Answer()
     {
         Quorvane.Common.GlobalEventDetector.RemoveOnUpdate(Answer);
-        Action<ShareResult?>? pending = s_pending;
-        s_pending = null;
+        Action<ShareResult?>? pending = s_pending.Value;
+        s_pending.Value = null;
         pending?.Invoke(new ShareResult("No share dialog on this device", Cancelled: true));
     }
 }

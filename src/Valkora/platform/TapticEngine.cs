@@ -33,14 +33,12 @@ public static class TapticEngine
 {
     public const string logTag = "taptic";
 
-    public static bool enable = true;
-    public static ITapticEngine impl = new AndroidTapticEngine();
+    private static readonly EngineLocal<bool> s_enable = new(static () => true);
+    private static readonly EngineLocal<ITapticEngine> s_impl = new(static () => new AndroidTapticEngine());
 
-    static TapticEngine() => EngineStatics.RegisterReset(static () =>
-    {
-        enable = true;
-        impl = new AndroidTapticEngine();
-    });
+    public static bool enable { get => s_enable.Value; set => s_enable.Value = value; }
+
+    public static ITapticEngine impl { get => s_impl.Value; set => s_impl.Value = value; }
 
     public static void Impact(ImpactFeedback feedback)
     {

@@ -15,9 +15,9 @@ public static class DeviceAccount
     /// <summary>Stored key of the login ("type|open id") the stored "uid" was given to.</summary>
     public const string UidLoginKey = "uidLogin";
 
-    private static string? s_adoptableId;
+    private static readonly EngineLocal<string?> s_adoptableId = new(resetsWithEngine: false);
 
-    static DeviceAccount() => EngineStatics.RegisterReset(static () => s_adoptableId = null);
+    static DeviceAccount() => EngineStatics.RegisterReset(static () => s_adoptableId.Value = null);
 
     /// <summary>
     /// Called with the server's login answer before "uid" is overwritten: notes the device's last id when it was
@@ -32,15 +32,15 @@ public static class DeviceAccount
             // Installations from before the key: a device that never used a typed test account made every guest
             // registration with its own guest id, so its stored guest id is this login's.
             : loginType == "guest" && !StoredSettings.HasKey("testGuest") && StoredSettings.GetString("guestuid") == lastUid;
-        s_adoptableId = sameLogin && lastUid.Length > 0 && lastUid != newUid ? lastUid : null;
+        s_adoptableId.Value = sameLogin && lastUid.Length > 0 && lastUid != newUid ? lastUid : null;
         StoredSettings.SetString(UidLoginKey, login);
     }
 
     /// <summary>The last id noted by the login answer, once; null when there is none to take over.</summary>
     public static string? TakeAdoptableId()
     {
-        string? id = s_adoptableId;
-        s_adoptableId = null;
+        string? id = s_adoptableId.Value;
+        s_adoptableId.Value = null;
         return id;
     }
 

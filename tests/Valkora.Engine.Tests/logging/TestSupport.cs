@@ -1,10 +1,21 @@
 namespace Valkora.Engine.Tests.Logging;
 
-/// <summary>Tests that replace process-wide engine state (log sinks, console, shared generator) run alone.</summary>
+/// <summary>Tests that replace the console's writers run alone: the console is the process's.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class EngineGlobalStateCollection
 {
     public const string Name = "Engine global state";
+}
+
+/// <summary>
+/// An engine context of the test's own, for tests that replace engine state (log sinks, device options, the shared
+/// generator, stored settings, resources, layer names) without a host.
+/// </summary>
+public sealed class OwnEngineContext : IDisposable
+{
+    private readonly EngineContext.Scope scope = EngineContext.EnterNew();
+
+    public void Dispose() => scope.Dispose();
 }
 
 /// <summary>A fresh temporary folder per test, removed afterwards.</summary>

@@ -2,10 +2,11 @@ using Valkora.Engine.Tests.Logging;
 
 namespace Valkora.Engine.Tests.Physics;
 
-[Collection(EngineGlobalStateCollection.Name)]
 public sealed class LayerNameTests : IDisposable
 {
-    public void Dispose() => LayerMask.SetLayerNames(new Dictionary<int, string>());
+    private readonly OwnEngineContext context = new();
+
+    public void Dispose() => context.Dispose();
 
     [Fact]
     public void The_engine_names_only_its_own_layers_and_the_game_adds_the_rest()

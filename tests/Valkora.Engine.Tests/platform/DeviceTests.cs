@@ -108,14 +108,14 @@ public sealed class DeviceTests : IDisposable
     }
 }
 
-[Collection(EngineGlobalStateCollection.Name)]
 public sealed class DeviceConfigurationTests : IDisposable
 {
+    private readonly OwnEngineContext context = new();
     private readonly TempFolder temp = new();
 
     public void Dispose()
     {
-        Device.Configure(new DeviceOptions());
+        context.Dispose();
         temp.Dispose();
     }
 

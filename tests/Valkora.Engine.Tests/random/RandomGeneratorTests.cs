@@ -185,9 +185,12 @@ public sealed class RandomGeneratorTests
     }
 }
 
-[Collection(EngineGlobalStateCollection.Name)]
-public sealed class GameRandomTests
+public sealed class GameRandomTests : IDisposable
 {
+    private readonly OwnEngineContext context = new();
+
+    public void Dispose() => context.Dispose();
+
     [Fact]
     public void Facade_draws_from_the_injected_generator()
     {

@@ -200,12 +200,16 @@ public sealed class ResourceStoreTests : IDisposable
     }
 }
 
-[Collection(EngineGlobalStateCollection.Name)]
 public sealed class ResourcesFacadeTests : IDisposable
 {
+    private readonly OwnEngineContext context = new();
     private readonly TempFolder root = new();
 
-    public void Dispose() => root.Dispose();
+    public void Dispose()
+    {
+        root.Dispose();
+        context.Dispose();
+    }
 
     [Fact]
     public void Facade_reads_from_the_installed_store()

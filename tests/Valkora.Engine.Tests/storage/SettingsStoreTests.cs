@@ -187,12 +187,16 @@ public sealed class SettingsStoreTests : IDisposable
         kind == "sqlite" ? new SqliteSettingsStore(temp.Combine(Guid.NewGuid().ToString("N") + ".db")) : new MemorySettingsStore();
 }
 
-[Collection(EngineGlobalStateCollection.Name)]
 public sealed class SettingsStoreRecoveryTests : IDisposable
 {
+    private readonly OwnEngineContext context = new();
     private readonly TempFolder temp = new();
 
-    public void Dispose() => temp.Dispose();
+    public void Dispose()
+    {
+        temp.Dispose();
+        context.Dispose();
+    }
 
     public static TheoryData<string, byte[]> DamagedFiles => new()
     {

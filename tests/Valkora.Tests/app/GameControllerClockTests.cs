@@ -245,11 +245,9 @@ public sealed class GameControllerClockTests : IDisposable
 
     private static void GlobalEventDetectorDayChange()
     {
-        var raise = typeof(Quorvane.Common.GlobalEventDetector).GetField("dayChangedActionList",
-            System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
-        foreach (var entry in (System.Collections.IEnumerable)raise.GetValue(null)!)
+        foreach (var entry in Quorvane.Common.GlobalEventDetector.DayChangedActions.ToArray())
         {
-            ((Quorvane.Common.GlobalEventDetector.GlobalAction<int>)entry).action(1);
+            entry.action(1);
         }
     }
 
@@ -258,10 +256,7 @@ public sealed class GameControllerClockTests : IDisposable
     {
         game.RegisterSessionActions();
         game.RegisterSessionActions();
-        var list = typeof(Quorvane.Common.GlobalEventDetector).GetField("updateActionList",
-            System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
-        int ticks = ((System.Collections.IEnumerable)list.GetValue(null)!).Cast<Quorvane.Common.GlobalEventDetector.GlobalAction>()
-            .Count(a => a.action.Target == game);
+        int ticks = Quorvane.Common.GlobalEventDetector.UpdateActions.Count(a => a.action.Target == game);
         Assert.Equal(1, ticks);
     }
 

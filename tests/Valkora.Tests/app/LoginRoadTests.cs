@@ -202,9 +202,7 @@ public sealed class LoginRoadTests
         game.OnAppPauseOrQuit();
         game.OnAppResume();
         // The tick is back at once, before any answer.
-        var list = typeof(Quorvane.Common.GlobalEventDetector).GetField("updateActionList",
-            System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
-        Assert.Contains(((System.Collections.IEnumerable)list.GetValue(null)!).Cast<Quorvane.Common.GlobalEventDetector.GlobalAction>(), a => a.action.Target == game);
+        Assert.Contains(Quorvane.Common.GlobalEventDetector.UpdateActions, a => a.action.Target == game);
 
         // The refused request is asked again and its answer runs the resume refresh.
         Assert.True(net.Pump(() => Records.OpenGameCount > opened, realSeconds: 20), "the resume refresh never ran");

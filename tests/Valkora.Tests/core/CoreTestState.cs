@@ -13,12 +13,13 @@ namespace Valkora.Tests.Core;
 /// </summary>
 public sealed class CoreTestState : IDisposable
 {
-    private static readonly FieldInfo[] GameConstFields = typeof(GameConst).GetFields(BindingFlags.Public | BindingFlags.Static);
+    private static readonly PropertyInfo[] GameConstFields =
+        typeof(GameConst).GetProperties(BindingFlags.Public | BindingFlags.Static).Where(static p => p.CanWrite).ToArray();
 
     private readonly ResourceStore previousResources = Resources.Current;
     private readonly ISettingsStore previousSettings = StoredSettings.Current;
     private readonly RandomGenerator previousGenerator = GameRandom.Generator;
-    private readonly Dictionary<FieldInfo, object?> gameConst = new();
+    private readonly Dictionary<PropertyInfo, object?> gameConst = new();
     private readonly Func<string, string>? previousLocalization = TextLocalization.GetLocalization;
     private readonly Func<string, GameFontStyle?> previousFontStyleLookup = TextLocalization.FontStyleLookup;
     private readonly Func<int, int> previousRewardScale = MathUtil.RewardScale;
@@ -28,7 +29,7 @@ public sealed class CoreTestState : IDisposable
 
     public CoreTestState()
     {
-        foreach (FieldInfo field in GameConstFields)
+        foreach (PropertyInfo field in GameConstFields)
         {
             object? value = field.GetValue(null);
             gameConst[field] = value is Array array ? array.Clone() : value;
@@ -91,7 +92,7 @@ public sealed class CoreTestState : IDisposable
         Resources.Current = previousResources;
         StoredSettings.Current = previousSettings;
         GameRandom.Generator = previousGenerator;
-        foreach (KeyValuePair<FieldInfo, object?> pair in gameConst)
+        foreach (KeyValuePair<PropertyInfo, object?> pair in gameConst)
         {
             pair.Key.SetValue(null, pair.Value);
         }

@@ -40,13 +40,17 @@ public class DifficultyLevels_UIData : UIDataBase
         });
     }
 
+    private static readonly EngineLocal<DifficultyLevels_UIData> s_current = new(static () => new(), resetsWithEngine: false);
+
     /// <summary>The module in use: the registry's once the difficulty manager has started, else a standalone one.</summary>
-    public static DifficultyLevels_UIData Current = new();
+    public static DifficultyLevels_UIData Current { get => s_current.Value; set => s_current.Value = value; }
 
     private static int NoStage() => 0;
 
+    private static readonly EngineLocal<Func<int>> s_selectedStageId = new(static () => NoStage, resetsWithEngine: false);
+
     /// <summary>The player's selected stage; the difficulty manager points this at the player's records.</summary>
-    public static Func<int> SelectedStageId = NoStage;
+    public static Func<int> SelectedStageId { get => s_selectedStageId.Value; set => s_selectedStageId.Value = value; }
 
     public static DifficultyLevels_Element? TableRow(int id) => DataManager.ins?.difficultyLevelsConfig?.Get(id);
 
@@ -174,8 +178,10 @@ public class DifficultyLevels_UIManager : UIManagerBase
     /// <summary>The registry's data module (a standalone one when the registry has none).</summary>
     public DifficultyLevels_UIData uIData { get; private set; } = DifficultyLevels_UIData.Current;
 
+    private static readonly EngineLocal<DifficultyLevels_UIManager?> s_registered = new(resetsWithEngine: false);
+
     /// <summary>The manager the registry started last; null before the module registries exist.</summary>
-    public static DifficultyLevels_UIManager? Registered { get; private set; }
+    public static DifficultyLevels_UIManager? Registered { get => s_registered.Value; private set => s_registered.Value = value; }
 
     public override void Init()
     {
@@ -260,10 +266,13 @@ public class DifficultyLevels_UIManager : UIManagerBase
 /// <summary>The difficulty's developer logger; nothing switches it on, so it writes nothing.</summary>
 public static class DifficultyLevels_Debug
 {
-    public static bool enable;
+    private static readonly EngineLocal<bool> s_enable = new(resetsWithEngine: false);
+    public static bool enable { get => s_enable.Value; set => s_enable.Value = value; }
     public const string header = "[DifficultyLevels]";
-    public static Color color = new(1f, 0.6f, 0.2f, 1f);
-    public static int size = 11;
+    private static readonly EngineLocal<Color> s_color = new(static () => new(1f, 0.6f, 0.2f, 1f), resetsWithEngine: false);
+    public static Color color { get => s_color.Value; set => s_color.Value = value; }
+    private static readonly EngineLocal<int> s_size = new(static () => 11, resetsWithEngine: false);
+    public static int size { get => s_size.Value; set => s_size.Value = value; }
 
     public static string BulletInfo => string.Empty;
 

@@ -44,56 +44,66 @@ public sealed class GlobalEventDetector : Behaviour
 
     public static readonly string logTag = "globalevt";
 
-    private static readonly List<GlobalAction> appPauseActionList = new();
-    private static readonly List<GlobalAction> appResumeActionList = new();
-    private static readonly List<GlobalAction> appQuitActionList = new();
-    private static readonly List<GlobalAction<int>> utcDayChangedActionList = new();
-    private static readonly List<GlobalAction<int>> dayChangedActionList = new();
-    private static readonly List<GlobalAction> updateActionList = new();
+    private static readonly EngineLocal<List<GlobalAction>> appPauseActionList = new(static () => new(), resetsWithEngine: false);
+    private static readonly EngineLocal<List<GlobalAction>> appResumeActionList = new(static () => new(), resetsWithEngine: false);
+    private static readonly EngineLocal<List<GlobalAction>> appQuitActionList = new(static () => new(), resetsWithEngine: false);
+    private static readonly EngineLocal<List<GlobalAction<int>>> utcDayChangedActionList = new(static () => new(), resetsWithEngine: false);
+    private static readonly EngineLocal<List<GlobalAction<int>>> dayChangedActionList = new(static () => new(), resetsWithEngine: false);
+    private static readonly EngineLocal<List<GlobalAction>> updateActionList = new(static () => new(), resetsWithEngine: false);
 
-    private static DateTime lastUtcTickTime;
-    private static DateTime lastTickTime;
-    private static float deltaTime;
-    private static bool ready;
+    private static readonly EngineLocal<DateTime> lastUtcTickTime = new(resetsWithEngine: false);
+    private static readonly EngineLocal<DateTime> lastTickTime = new(resetsWithEngine: false);
+    private static readonly EngineLocal<float> deltaTime = new(resetsWithEngine: false);
+    private static readonly EngineLocal<bool> ready = new(resetsWithEngine: false);
 
     static GlobalEventDetector() => EngineStatics.RegisterReset(ResetStatics);
 
+    private static readonly EngineLocal<GlobalEventDetector?> s_instance = new(resetsWithEngine: false);
+
     /// <summary>The component on the persistent object, or null before <see cref="Init"/>.</summary>
-    public static GlobalEventDetector? instance { get; private set; }
+    public static GlobalEventDetector? instance { get => s_instance.Value; private set => s_instance.Value = value; }
+
+    private static readonly EngineLocal<int> s_onAppPauseOrResumeCallCount = new(resetsWithEngine: false);
 
     /// <summary>Pause or resume notifications received since start.</summary>
-    public static int OnAppPauseOrResumeCallCount { get; private set; }
+    public static int OnAppPauseOrResumeCallCount { get => s_onAppPauseOrResumeCallCount.Value; private set => s_onAppPauseOrResumeCallCount.Value = value; }
 
-    public static void AddOnUpdate(Action? callback, int priority) => AddSorted(updateActionList, callback, priority);
-    public static void RemoveOnUpdate(Action? callback) => RemoveLast(updateActionList, callback);
-    public static void AddOnUtcDayChanged(Action<int>? callback, int priority) => AddSorted(utcDayChangedActionList, callback, priority);
-    public static void RemoveOnUtcDayChanged(Action<int>? callback) => RemoveLast(utcDayChangedActionList, callback);
-    public static void AddOnDayChanged(Action<int>? callback, int priority) => AddSorted(dayChangedActionList, callback, priority);
-    public static void RemoveOnDayChanged(Action<int>? callback) => RemoveLast(dayChangedActionList, callback);
-    public static void AddOnAppPause(Action? callback, int priority) => AddSorted(appPauseActionList, callback, priority);
-    public static void RemoveOnAppPause(Action? callback) => RemoveLast(appPauseActionList, callback);
-    public static void AddOnAppResume(Action? callback, int priority) => AddSorted(appResumeActionList, callback, priority);
-    public static void RemoveOnAppResume(Action? callback) => RemoveLast(appResumeActionList, callback);
-    public static void AddOnAppQuit(Action? callback, int priority) => AddSorted(appQuitActionList, callback, priority);
-    public static void RemoveOnAppQuit(Action? callback) => RemoveLast(appQuitActionList, callback);
+    /// <summary>The per-frame actions in calling order (tests look at them).</summary>
+    internal static IReadOnlyList<GlobalAction> UpdateActions => updateActionList.Value;
+
+    /// <summary>The local day-change actions in calling order (tests raise them).</summary>
+    internal static IReadOnlyList<GlobalAction<int>> DayChangedActions => dayChangedActionList.Value;
+
+    public static void AddOnUpdate(Action? callback, int priority) => AddSorted(updateActionList.Value, callback, priority);
+    public static void RemoveOnUpdate(Action? callback) => RemoveLast(updateActionList.Value, callback);
+    public static void AddOnUtcDayChanged(Action<int>? callback, int priority) => AddSorted(utcDayChangedActionList.Value, callback, priority);
+    public static void RemoveOnUtcDayChanged(Action<int>? callback) => RemoveLast(utcDayChangedActionList.Value, callback);
+    public static void AddOnDayChanged(Action<int>? callback, int priority) => AddSorted(dayChangedActionList.Value, callback, priority);
+    public static void RemoveOnDayChanged(Action<int>? callback) => RemoveLast(dayChangedActionList.Value, callback);
+    public static void AddOnAppPause(Action? callback, int priority) => AddSorted(appPauseActionList.Value, callback, priority);
+    public static void RemoveOnAppPause(Action? callback) => RemoveLast(appPauseActionList.Value, callback);
+    public static void AddOnAppResume(Action? callback, int priority) => AddSorted(appResumeActionList.Value, callback, priority);
+    public static void RemoveOnAppResume(Action? callback) => RemoveLast(appResumeActionList.Value, callback);
+    public static void AddOnAppQuit(Action? callback, int priority) => AddSorted(appQuitActionList.Value, callback, priority);
+    public static void RemoveOnAppQuit(Action? callback) => RemoveLast(appQuitActionList.Value, callback);
 
     /// <summary>Creates the persistent object unless it exists.</summary>
     public static void Init()
     {
-        ready = true;
+        ready.Value = true;
         if (IsAlive(instance)) return;
         if (GameEngine.Current is null)
         {
             // Nothing to attach to yet; the next operation tries again.
-            ready = false;
+            ready.Value = false;
             return;
         }
 
         var go = new GameObject("[GlobalEventDetector]");
         instance = go.AddComponent<GlobalEventDetector>();
         DontDestroyOnLoad(go);
-        lastUtcTickTime = GameClock.UtcNow;
-        lastTickTime = GameClock.LocalNow;
+        lastUtcTickTime.Value = GameClock.UtcNow;
+        lastTickTime.Value = GameClock.LocalNow;
     }
 
     protected override void Update() => RunUpdateList();
@@ -105,24 +115,24 @@ public sealed class GlobalEventDetector : Behaviour
 
     protected override void OnApplicationQuit()
     {
-        for (int i = 0; i < appQuitActionList.Count; i++)
-            Guarded(appQuitActionList[i].action, "OnAppQuit Error:{0}");
+        for (int i = 0; i < appQuitActionList.Value.Count; i++)
+            Guarded(appQuitActionList.Value[i].action, "OnAppQuit Error:{0}");
     }
 
     private static void RunUpdateList()
     {
-        for (int i = 0; i < updateActionList.Count; i++)
-            Guarded(updateActionList[i].action, "OnUpdateError Error:\n{0}");
+        for (int i = 0; i < updateActionList.Value.Count; i++)
+            Guarded(updateActionList.Value[i].action, "OnUpdateError Error:\n{0}");
     }
 
     private static void CheckDay(float unscaledDelta)
     {
-        deltaTime += unscaledDelta;
-        if (deltaTime < DayCheckInterval) return;
-        deltaTime = 0f;
-        lastUtcTickTime = CheckOneClock(GameClock.Utc, lastUtcTickTime, utcDayChangedActionList,
+        deltaTime.Value += unscaledDelta;
+        if (deltaTime.Value < DayCheckInterval) return;
+        deltaTime.Value = 0f;
+        lastUtcTickTime.Value = CheckOneClock(GameClock.Utc, lastUtcTickTime.Value, utcDayChangedActionList.Value,
             "Utc time to new day {0} -> {1}", "OnUtcDayChanged Error:\n{0}");
-        lastTickTime = CheckOneClock(GameClock.Local, lastTickTime, dayChangedActionList,
+        lastTickTime.Value = CheckOneClock(GameClock.Local, lastTickTime.Value, dayChangedActionList.Value,
             "Time to new day {0} -> {1}", "OnDayChanged Error:\n{0}");
     }
 
@@ -156,16 +166,16 @@ public sealed class GlobalEventDetector : Behaviour
         if (OnAppPauseOrResumeCallCount == 1 && !paused) return;
         if (paused)
         {
-            for (int i = appPauseActionList.Count - 1; i >= 0; i--)
+            for (int i = appPauseActionList.Value.Count - 1; i >= 0; i--)
             {
-                if (i >= appPauseActionList.Count) continue; // removed by an earlier callback
-                Guarded(appPauseActionList[i].action, "OnAppPause Error:\n{0}");
+                if (i >= appPauseActionList.Value.Count) continue; // removed by an earlier callback
+                Guarded(appPauseActionList.Value[i].action, "OnAppPause Error:\n{0}");
             }
         }
         else
         {
-            for (int i = 0; i < appResumeActionList.Count; i++)
-                Guarded(appResumeActionList[i].action, "OnAppResume Error:\n{0}");
+            for (int i = 0; i < appResumeActionList.Value.Count; i++)
+                Guarded(appResumeActionList.Value[i].action, "OnAppResume Error:\n{0}");
         }
     }
 
@@ -226,20 +236,20 @@ public sealed class GlobalEventDetector : Behaviour
 
     private static void EnsureReady()
     {
-        if (!ready) Init();
+        if (!ready.Value) Init();
     }
 
     private static void ResetStatics()
     {
-        appPauseActionList.Clear();
-        appResumeActionList.Clear();
-        appQuitActionList.Clear();
-        utcDayChangedActionList.Clear();
-        dayChangedActionList.Clear();
-        updateActionList.Clear();
+        appPauseActionList.Value.Clear();
+        appResumeActionList.Value.Clear();
+        appQuitActionList.Value.Clear();
+        utcDayChangedActionList.Value.Clear();
+        dayChangedActionList.Value.Clear();
+        updateActionList.Value.Clear();
         instance = null;
         OnAppPauseOrResumeCallCount = 0;
-        deltaTime = 0f;
-        ready = false;
+        deltaTime.Value = 0f;
+        ready.Value = false;
     }
 }

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Valkora.Engine;
 
 namespace Valkora.Core;
 
@@ -8,8 +9,10 @@ namespace Valkora.Core;
 /// </summary>
 public static class EventManager
 {
+    private static readonly EngineLocal<Dictionary<string, List<Events>>> s_funcDict = new(static () => new(), resetsWithEngine: false);
+
     /// <summary>Handlers per key in registration order; a key's list stays once made, possibly empty.</summary>
-    public static readonly Dictionary<string, List<Events>> FuncDict = new();
+    public static Dictionary<string, List<Events>> FuncDict => s_funcDict.Value;
 
     private static readonly object?[] NoValues = [];
 

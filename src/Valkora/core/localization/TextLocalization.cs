@@ -25,11 +25,15 @@ public class TextLocalization : Text
     private bool styleSet;
     private bool awake;
 
+    private static readonly EngineLocal<Func<string, string>?> s_getLocalization = new(resetsWithEngine: false);
+
     /// <summary>The process-wide lookup, set by <see cref="DataManager.InitLocalization"/>.</summary>
-    public static Func<string, string>? GetLocalization { get; set; }
+    public static Func<string, string>? GetLocalization { get => s_getLocalization.Value; set => s_getLocalization.Value = value; }
+
+    private static readonly EngineLocal<Func<string, GameFontStyle?>> s_fontStyleLookup = new(static () => key => DataManager.Instance.GetFontStyle(key), resetsWithEngine: false);
 
     /// <summary>The font style lookup by key; the loaded font_style_config unless replaced.</summary>
-    public static Func<string, GameFontStyle?> FontStyleLookup { get; set; } = key => DataManager.Instance.GetFontStyle(key);
+    public static Func<string, GameFontStyle?> FontStyleLookup { get => s_fontStyleLookup.Value; set => s_fontStyleLookup.Value = value; }
 
     public string key = string.Empty;
     public bool isDynamic;

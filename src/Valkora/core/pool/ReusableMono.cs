@@ -178,50 +178,50 @@ public class ReusableMono : Behaviour, IActiveable, IReusable
 /// </summary>
 internal sealed class ReusableCountdown : Behaviour
 {
-    private static readonly List<ReusableMono> s_items = new();
-    private static ReusableCountdown? s_runner;
+    private static readonly EngineLocal<List<ReusableMono>> s_items = new(static () => new(), resetsWithEngine: false);
+    private static readonly EngineLocal<ReusableCountdown?> s_runner = new(resetsWithEngine: false);
 
     static ReusableCountdown() => EngineStatics.RegisterReset(static () =>
     {
-        foreach (var m in s_items) m.m_countdownSlot = -1;
-        s_items.Clear();
-        s_runner = null;
+        foreach (var m in s_items.Value) m.m_countdownSlot = -1;
+        s_items.Value.Clear();
+        s_runner.Value = null;
     });
 
-    internal static int Count => s_items.Count;
+    internal static int Count => s_items.Value.Count;
 
     public static void Add(ReusableMono m)
     {
         if (m.m_countdownSlot >= 0) return;
-        if (!IsAlive(s_runner))
+        if (!IsAlive(s_runner.Value))
         {
             var go = new GameObject("[ReusableCountdown]");
             DontDestroyOnLoad(go);
-            s_runner = go.AddComponent<ReusableCountdown>();
+            s_runner.Value = go.AddComponent<ReusableCountdown>();
         }
-        m.m_countdownSlot = s_items.Count;
-        s_items.Add(m);
+        m.m_countdownSlot = s_items.Value.Count;
+        s_items.Value.Add(m);
     }
 
     public static void Remove(ReusableMono m)
     {
         int slot = m.m_countdownSlot;
         if (slot < 0) return;
-        int last = s_items.Count - 1;
-        var moved = s_items[last];
-        s_items[slot] = moved;
+        int last = s_items.Value.Count - 1;
+        var moved = s_items.Value[last];
+        s_items.Value[slot] = moved;
         moved.m_countdownSlot = slot;
-        s_items.RemoveAt(last);
+        s_items.Value.RemoveAt(last);
         m.m_countdownSlot = -1;
     }
 
     protected override void Update()
     {
         float dt = Time.DeltaTime;
-        for (int i = s_items.Count - 1; i >= 0; i--)
+        for (int i = s_items.Value.Count - 1; i >= 0; i--)
         {
-            if (i >= s_items.Count) continue;
-            s_items[i].TickCountdown(dt);
+            if (i >= s_items.Value.Count) continue;
+            s_items.Value[i].TickCountdown(dt);
         }
     }
 }

@@ -54,7 +54,8 @@ public partial class DataManager
         public TutorialTemplate[]? array;
     }
 
-    public static DataManager? ins;
+    private static readonly EngineLocal<DataManager?> s_ins = new(resetsWithEngine: false);
+    public static DataManager? ins { get => s_ins.Value; set => s_ins.Value = value; }
 
     public BaseConfig? baseConfig;
     public BattleUnitConfig? unitConfig;

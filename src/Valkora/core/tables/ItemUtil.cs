@@ -1,9 +1,12 @@
+using Valkora.Engine;
+
 namespace Valkora.Core;
 
 /// <summary>Maps between item ids and item types over the item table.</summary>
 public static class ItemUtil
 {
-    public static BaseConfig? baseConfig;
+    private static readonly EngineLocal<BaseConfig?> s_baseConfig = new(resetsWithEngine: false);
+    public static BaseConfig? baseConfig { get => s_baseConfig.Value; set => s_baseConfig.Value = value; }
 
     /// <summary>Keeps the item table object; called by the design-table loading.</summary>
     public static void Init(BaseConfig bsConfig) => baseConfig = bsConfig;

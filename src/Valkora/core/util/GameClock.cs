@@ -13,10 +13,13 @@ public static class GameClock
 
     static GameClock() => EngineStatics.RegisterReset(Reset);
 
-    /// <summary>The readings in use; tests replace them, <see cref="Reset"/> puts the system clock back.</summary>
-    internal static Func<DateTime> Utc { get; set; } = SystemUtc;
+    private static readonly EngineLocal<Func<DateTime>> s_utc = new(static () => SystemUtc, resetsWithEngine: false);
 
-    internal static Func<DateTime> Local { get; set; } = SystemLocal;
+    /// <summary>The readings in use; tests replace them, <see cref="Reset"/> puts the system clock back.</summary>
+    internal static Func<DateTime> Utc { get => s_utc.Value; set => s_utc.Value = value; }
+
+    private static readonly EngineLocal<Func<DateTime>> s_local = new(static () => SystemLocal, resetsWithEngine: false);
+    internal static Func<DateTime> Local { get => s_local.Value; set => s_local.Value = value; }
 
     public static DateTime UtcNow => Utc();
 

@@ -5,11 +5,13 @@ namespace Valkora.Core;
 /// <summary>Integer splitting of game amounts.</summary>
 public static class MathUtil
 {
+    private static readonly EngineLocal<Func<int, int>> s_rewardScale = new(static () => Unscaled, resetsWithEngine: false);
+
     /// <summary>
     /// Scales a reward total by the current difficulty's reward factor; the difficulty module installs its
     /// scaling here, the default leaves the total as it is.
     /// </summary>
-    public static Func<int, int> RewardScale { get; set; } = Unscaled;
+    public static Func<int, int> RewardScale { get => s_rewardScale.Value; set => s_rewardScale.Value = value; }
 
     // A new engine starts without the difficulty module's scaling.
     static MathUtil() => EngineStatics.RegisterReset(static () => RewardScale = Unscaled);

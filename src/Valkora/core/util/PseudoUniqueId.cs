@@ -14,11 +14,16 @@ public static class PseudoUniqueId
         public int forceGroup = -1;
     }
 
-    public static string prstDataPath = "pseudo_unique_id";
-    public static string idValue = string.Empty;
-    public static string infoPrstDataPath = "pseudo_user_group";
-    public static GroupInfo groupInfo = new();
-    public static bool infoReaded;
+    private static readonly EngineLocal<string> s_prstDataPath = new(static () => "pseudo_unique_id", resetsWithEngine: false);
+    public static string prstDataPath { get => s_prstDataPath.Value; set => s_prstDataPath.Value = value; }
+    private static readonly EngineLocal<string> s_idValue = new(static () => string.Empty, resetsWithEngine: false);
+    public static string idValue { get => s_idValue.Value; set => s_idValue.Value = value; }
+    private static readonly EngineLocal<string> s_infoPrstDataPath = new(static () => "pseudo_user_group", resetsWithEngine: false);
+    public static string infoPrstDataPath { get => s_infoPrstDataPath.Value; set => s_infoPrstDataPath.Value = value; }
+    private static readonly EngineLocal<GroupInfo> s_groupInfo = new(static () => new(), resetsWithEngine: false);
+    public static GroupInfo groupInfo { get => s_groupInfo.Value; set => s_groupInfo.Value = value; }
+    private static readonly EngineLocal<bool> s_infoReaded = new(resetsWithEngine: false);
+    public static bool infoReaded { get => s_infoReaded.Value; set => s_infoReaded.Value = value; }
 
     /// <summary>The pseudo id, created and stored on first need.</summary>
     public static string Get()

@@ -14,28 +14,23 @@ namespace Valkora.Platform;
 /// </remarks>
 public sealed class IronsourceMgr
 {
-    private static IronsourceMgr? s_instance;
-
-    static IronsourceMgr() => EngineStatics.RegisterReset(static () =>
-    {
-        s_instance = null;
-        m_RewardedVideoStart = AdPoint.None;
-        otherAdInfo = string.Empty;
-        isShowRewardedVideo = false;
-        Sdk = null;
-    });
+    private static readonly EngineLocal<IronsourceMgr?> s_instance = new();
+    private static readonly EngineLocal<IRewardedVideoSdk?> s_sdk = new();
+    private static readonly EngineLocal<AdPoint> s_start = new();
+    private static readonly EngineLocal<string> s_otherAdInfo = new(static () => string.Empty);
+    private static readonly EngineLocal<bool> s_shown = new();
 
     /// <summary>The SDK the manager starts with; the stand-in unless something else was set before the first use.</summary>
-    public static IRewardedVideoSdk? Sdk { get; set; }
+    public static IRewardedVideoSdk? Sdk { get => s_sdk.Value; set => s_sdk.Value = value; }
 
     /// <summary>Place of the latest request.</summary>
-    public static AdPoint m_RewardedVideoStart;
+    public static AdPoint m_RewardedVideoStart { get => s_start.Value; set => s_start.Value = value; }
 
     /// <summary>Extra text of the latest request, appended to the placement text.</summary>
-    public static string otherAdInfo = string.Empty;
+    public static string otherAdInfo { get => s_otherAdInfo.Value; set => s_otherAdInfo.Value = value; }
 
     /// <summary>Set once a video page opened; never cleared.</summary>
-    public static bool isShowRewardedVideo;
+    public static bool isShowRewardedVideo { get => s_shown.Value; set => s_shown.Value = value; }
 
     public readonly string appKey;
     public Action<bool>? showRewardCallback;
@@ -51,10 +46,11 @@ public sealed class IronsourceMgr
     {
         get
         {
-            if (s_instance is not null) return s_instance;
-            s_instance = new IronsourceMgr(PlatformKeys.Current.ironSourceAppKey, Sdk ??= new RewardedVideoStandIn());
-            s_instance.Init();
-            return s_instance;
+            if (s_instance.Value is { } made) return made;
+            var manager = new IronsourceMgr(PlatformKeys.Current.ironSourceAppKey, Sdk ??= new RewardedVideoStandIn());
+            s_instance.Value = manager;
+            manager.Init();
+            return manager;
         }
     }
 

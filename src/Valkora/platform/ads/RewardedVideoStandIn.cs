@@ -24,16 +24,14 @@ public sealed class RewardedVideoStandIn : IRewardedVideoSdk
         CloseEarly = 3,
     }
 
-    private static RewardedVideoStandIn? s_current;
-
-    static RewardedVideoStandIn() => EngineStatics.RegisterReset(static () => s_current = null);
+    private static readonly EngineLocal<RewardedVideoStandIn?> s_current = new();
 
     /// <summary>The latest stand-in made.</summary>
-    public static RewardedVideoStandIn? Current => s_current;
+    public static RewardedVideoStandIn? Current => s_current.Value;
 
     public RewardedVideoStandIn()
     {
-        s_current = this;
+        s_current.Value = this;
         Mode = Enum.TryParse(StoredSettings.GetString(ModeKey), ignoreCase: true, out Behaviour stored) ? stored : Behaviour.Watch;
     }
 

@@ -9,11 +9,9 @@ namespace Valkora.Platform;
 /// <summary>The attribution events: login and register, and the payment texts of the fan-out.</summary>
 public sealed class AppsFlyerManager
 {
-    private static AppsFlyerManager? s_instance;
+    private static readonly EngineLocal<AppsFlyerManager?> s_instance = new();
 
-    static AppsFlyerManager() => EngineStatics.RegisterReset(static () => s_instance = null);
-
-    public static AppsFlyerManager GetInstences => s_instance ??= new AppsFlyerManager();
+    public static AppsFlyerManager GetInstences => s_instance.Value ??= new AppsFlyerManager();
 
     public void Init()
     {
@@ -138,12 +136,10 @@ public sealed class AppsFlyerObjectScript : Behaviour
 /// <summary>The app-analytics platform: named events for the fan-out.</summary>
 public sealed class FireBaseInit : Behaviour
 {
-    private static FireBaseInit? s_instance;
-
-    static FireBaseInit() => EngineStatics.RegisterReset(static () => s_instance = null);
+    private static readonly EngineLocal<FireBaseInit?> s_instance = new();
 
     /// <summary>The stored instance, made outside any scene (never attached to an object) when none is stored.</summary>
-    public static FireBaseInit GetInstences => s_instance ??= new FireBaseInit();
+    public static FireBaseInit GetInstences => s_instance.Value ??= new FireBaseInit();
 
     // The scene's object runs the dependency check; the stored instance only logs events.
     protected override void Awake()

@@ -12,11 +12,9 @@ public sealed class GameAnalyticsMgr
     /// <summary>The item id of every resource event.</summary>
     public const string ResourceItemId = "Space Valkora";
 
-    private static GameAnalyticsMgr? s_instance;
+    private static readonly EngineLocal<GameAnalyticsMgr?> s_instance = new();
 
-    static GameAnalyticsMgr() => EngineStatics.RegisterReset(static () => s_instance = null);
-
-    public static GameAnalyticsMgr GetInstences => s_instance ??= new GameAnalyticsMgr();
+    public static GameAnalyticsMgr GetInstences => s_instance.Value ??= new GameAnalyticsMgr();
 
     private GameAnalyticsMgr()
     {

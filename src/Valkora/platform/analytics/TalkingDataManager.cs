@@ -19,11 +19,9 @@ public sealed class TalkingDataManager
         upGrade = 0,
     }
 
-    private static TalkingDataManager? s_instance;
+    private static readonly EngineLocal<TalkingDataManager?> s_instance = new();
 
-    static TalkingDataManager() => EngineStatics.RegisterReset(static () => s_instance = null);
-
-    public static TalkingDataManager Instance => s_instance ??= new TalkingDataManager();
+    public static TalkingDataManager Instance => s_instance.Value ??= new TalkingDataManager();
 
     /// <summary>The SDK account, set from the device id by <see cref="Init"/>.</summary>
     public string? account { get; private set; }

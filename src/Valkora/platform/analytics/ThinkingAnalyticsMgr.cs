@@ -12,18 +12,13 @@ namespace Valkora.Platform;
 public sealed class ThinkingAnalyticsMgr
 {
     private const string Channel = "GoolePlay";
-    private static ThinkingAnalyticsMgr? s_instance;
-
-    static ThinkingAnalyticsMgr() => EngineStatics.RegisterReset(static () =>
-    {
-        s_instance = null;
-        APPID = string.Empty;
-    });
+    private static readonly EngineLocal<ThinkingAnalyticsMgr?> s_instance = new();
+    private static readonly EngineLocal<string> s_appId = new(static () => string.Empty);
 
     /// <summary>The SDK instance id passed with every call; empty selects the default instance.</summary>
-    public static string APPID { get; private set; } = string.Empty;
+    public static string APPID { get => s_appId.Value; private set => s_appId.Value = value; }
 
-    public static ThinkingAnalyticsMgr GetInstences => s_instance ??= new ThinkingAnalyticsMgr();
+    public static ThinkingAnalyticsMgr GetInstences => s_instance.Value ??= new ThinkingAnalyticsMgr();
 
     private ThinkingAnalyticsMgr() => PlatformKeys.Check("Event analytics", PlatformKeys.Current.thinkingAppId);
 

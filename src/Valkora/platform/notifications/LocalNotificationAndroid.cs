@@ -28,17 +28,14 @@ public sealed class LocalNotificationAndroid : ILocalNotification
     public const string ServiceClass = "com.vodovavoro.kardelsdk.NotificationService";
     public const string IdsKey = "local_nt_ids";
 
+    private static readonly EngineLocal<List<int>> s_ids = new(static () => new List<int>());
+    private static readonly EngineLocal<INotificationServiceCalls?> s_calls = new();
+
     /// <summary>The ids scheduled, each once, in the order scheduled.</summary>
-    public static readonly List<int> notificationIds = new();
+    public static List<int> notificationIds => s_ids.Value;
 
     /// <summary>The device's notification service; the desktop's stand-in unless set before the back-end is made.</summary>
-    public static INotificationServiceCalls? Calls { get; set; }
-
-    static LocalNotificationAndroid() => EngineStatics.RegisterReset(static () =>
-    {
-        notificationIds.Clear();
-        Calls = null;
-    });
+    public static INotificationServiceCalls? Calls { get => s_calls.Value; set => s_calls.Value = value; }
 
     private readonly INotificationServiceCalls m_calls;
 

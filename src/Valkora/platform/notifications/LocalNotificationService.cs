@@ -39,22 +39,21 @@ public static class LocalNotificationService
         public bool iOSNativeRegDlgShown;
     }
 
-    public static bool logEnable;
-    public static LocalNotificationPrstData prstData = new();
-    public static ILocalNotification? localNotificationImpl;
-
+    private static readonly EngineLocal<bool> s_logEnable = new();
+    private static readonly EngineLocal<LocalNotificationPrstData> s_prstData = new(static () => new LocalNotificationPrstData());
+    private static readonly EngineLocal<ILocalNotification?> s_impl = new();
     // Registration order matters for scheduling, and a second add of an id replaces the first in its place.
-    private static readonly List<int> s_order = new();
-    public static readonly Dictionary<int, LocalNotificationData> localNotifyDataMaps = new();
+    private static readonly EngineLocal<List<int>> s_order = new(static () => new List<int>());
+    private static readonly EngineLocal<Dictionary<int, LocalNotificationData>> s_maps = new(static () => new Dictionary<int, LocalNotificationData>());
 
-    static LocalNotificationService() => EngineStatics.RegisterReset(static () =>
-    {
-        logEnable = false;
-        prstData = new LocalNotificationPrstData();
-        localNotificationImpl = null;
-        s_order.Clear();
-        localNotifyDataMaps.Clear();
-    });
+    public static bool logEnable { get => s_logEnable.Value; set => s_logEnable.Value = value; }
+
+    public static LocalNotificationPrstData prstData { get => s_prstData.Value; set => s_prstData.Value = value; }
+
+    public static ILocalNotification? localNotificationImpl { get => s_impl.Value; set => s_impl.Value = value; }
+
+    /// <summary>The registry: notification id to its data.</summary>
+    public static Dictionary<int, LocalNotificationData> localNotifyDataMaps => s_maps.Value;
 
     /// <summary>Loads the switch record, then makes the back-end.</summary>
     public static void Init()
@@ -91,14 +90,14 @@ public static class LocalNotificationService
 
     private static void Put(LocalNotificationData data)
     {
-        if (!localNotifyDataMaps.ContainsKey(data.notificationId)) s_order.Add(data.notificationId);
+        if (!localNotifyDataMaps.ContainsKey(data.notificationId)) s_order.Value.Add(data.notificationId);
         localNotifyDataMaps[data.notificationId] = data;
     }
 
     /// <summary>Empties the registry; what was scheduled stays scheduled.</summary>
     public static void RemoveAllNotifications()
     {
-        s_order.Clear();
+        s_order.Value.Clear();
         localNotifyDataMaps.Clear();
     }
 
@@ -108,7 +107,7 @@ public static class LocalNotificationService
     public static void ScheduleAllNotification()
     {
         if (prstData.enable < 1 || localNotificationImpl is null) return;
-        foreach (int id in s_order) localNotificationImpl.ScheduleNotification(localNotifyDataMaps[id]);
+        foreach (int id in s_order.Value) localNotificationImpl.ScheduleNotification(localNotifyDataMaps[id]);
     }
 
     public static void CancelAllNotification() => localNotificationImpl?.CancelAllNotification();

@@ -56,16 +56,11 @@ public sealed class TapjoyManager
 {
     public const string PlacementName = "Offerwall";
 
-    private static TapjoyManager? s_instance;
-
-    static TapjoyManager() => EngineStatics.RegisterReset(static () =>
-    {
-        s_instance = null;
-        Sdk = null;
-    });
+    private static readonly EngineLocal<TapjoyManager?> s_instance = new();
+    private static readonly EngineLocal<IOfferwallSdk?> s_sdk = new();
 
     /// <summary>The SDK the manager starts with; the stand-in unless something else was set before the first use.</summary>
-    public static IOfferwallSdk? Sdk { get; set; }
+    public static IOfferwallSdk? Sdk { get => s_sdk.Value; set => s_sdk.Value = value; }
 
     /// <summary>The placement, made once the SDK connected.</summary>
     public IOfferwallPlacement? p;
@@ -78,10 +73,11 @@ public sealed class TapjoyManager
     {
         get
         {
-            if (s_instance is not null) return s_instance;
-            s_instance = new TapjoyManager(Sdk ??= new OfferwallStandIn());
-            s_instance.Init();
-            return s_instance;
+            if (s_instance.Value is { } made) return made;
+            var manager = new TapjoyManager(Sdk ??= new OfferwallStandIn());
+            s_instance.Value = manager;
+            manager.Init();
+            return manager;
         }
     }
 

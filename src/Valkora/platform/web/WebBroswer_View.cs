@@ -13,12 +13,12 @@ public class WebBroswer_View : AWindowController<WebBroswerViewData>
     public const string ViewId = "WebBroswerView";
 
     /// <summary>The top bar's height in screen pixels, handed to the web view.</summary>
-    public static float hight = 118.88f;
+    public const float hight = 118.88f;
+
+    private static readonly EngineLocal<Action?> s_onExit = new();
 
     /// <summary>Run after the exit button closed the window.</summary>
-    public static Action? OnExit;
-
-    static WebBroswer_View() => EngineStatics.RegisterReset(static () => OnExit = null);
+    public static Action? OnExit { get => s_onExit.Value; set => s_onExit.Value = value; }
 
     [SerializeField]
     protected UIButton? m_exit_btn;

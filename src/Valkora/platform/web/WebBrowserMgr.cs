@@ -12,20 +12,17 @@ namespace Valkora.Platform;
 /// </summary>
 public static class WebBrowserMgr
 {
+    private static readonly EngineLocal<Func<bool>> s_isCloudGame = new(static () => static () => false);
+    private static readonly EngineLocal<Action<string>> s_systemHandler = new(static () => OpenWithDesktop);
+
     /// <summary>The store page of the game, also what the rating and update buttons open.</summary>
-    public static string StorePageUrl { get; set; } = "https://play.google.com/store/apps/details?id=com.vodovaVoro.qorn";
+    public const string StorePageUrl = "https://play.google.com/store/apps/details?id=com.vodovaVoro.qorn";
 
     /// <summary>True in the build for the social platform's cloud-game player.</summary>
-    public static Func<bool> IsCloudGame { get; set; } = static () => false;
+    public static Func<bool> IsCloudGame { get => s_isCloudGame.Value; set => s_isCloudGame.Value = value; }
 
     /// <summary>What the system handler is asked to open; the desktop's handler by default.</summary>
-    public static Action<string> SystemHandler { get; set; } = OpenWithDesktop;
-
-    static WebBrowserMgr() => EngineStatics.RegisterReset(static () =>
-    {
-        IsCloudGame = static () => false;
-        SystemHandler = OpenWithDesktop;
-    });
+    public static Action<string> SystemHandler { get => s_systemHandler.Value; set => s_systemHandler.Value = value; }
 
     /// <summary>The link as an address the game may open, or null for one it must refuse.</summary>
     public static Uri? Allowed(string? address)
@@ -103,14 +100,12 @@ public static class WebBrowserMgr
 /// <summary>The address the in-game browser shows.</summary>
 public static class WebBroswer_Data
 {
-    public static string url = string.Empty;
-    public static Action? OnDataChange;
+    private static readonly EngineLocal<string> s_url = new(static () => string.Empty);
+    private static readonly EngineLocal<Action?> s_onDataChange = new();
 
-    static WebBroswer_Data() => EngineStatics.RegisterReset(static () =>
-    {
-        url = string.Empty;
-        OnDataChange = null;
-    });
+    public static string url { get => s_url.Value; set => s_url.Value = value; }
+
+    public static Action? OnDataChange { get => s_onDataChange.Value; set => s_onDataChange.Value = value; }
 
     public static void SetUrl(string address)
     {
@@ -133,9 +128,9 @@ public sealed class WebBroswerViewData : WindowProperties
 /// <summary>Holds the scene object of the current web view.</summary>
 public static class WebMgr
 {
-    public static GameObject? webViewObject;
+    private static readonly EngineLocal<GameObject?> s_webViewObject = new();
 
-    static WebMgr() => EngineStatics.RegisterReset(static () => webViewObject = null);
+    public static GameObject? webViewObject { get => s_webViewObject.Value; set => s_webViewObject.Value = value; }
 
     public static void Open(string address, float barHeight)
     {

@@ -134,8 +134,10 @@ public class BattleVC : AWindowController<BattleVCProperties>
     public GameObject? vsBgObj;
     public Transform? mouseOnly;
 
+    private static readonly EngineLocal<bool> s_isPVPUpdate = new(resetsWithEngine: false);
+
     /// <summary>While set, the race panels are refreshed every frame.</summary>
-    public static bool m_IsPVPUpdate;
+    public static bool m_IsPVPUpdate { get => s_isPVPUpdate.Value; set => s_isPVPUpdate.Value = value; }
 
     public PlayerAircraft? playerAircraft;
     public BattleUnitInfo? aircraftUnitInfo;

@@ -10,11 +10,15 @@ namespace Valkora.Screens.Liveops;
 /// <summary>The jumps of the daily tasks: to a home tab, and to a stage of the map with a difficulty.</summary>
 public sealed partial class ActivityDailyTask_UIManager
 {
+    private static readonly EngineLocal<Action<int>?> s_onSelMainView = new(resetsWithEngine: false);
+
     /// <summary>Switches the navigation bar to a tab; the bar sets it when it starts.</summary>
-    public static Action<int>? OnSelMainView;
+    public static Action<int>? OnSelMainView { get => s_onSelMainView.Value; set => s_onSelMainView.Value = value; }
+
+    private static readonly EngineLocal<Action<int>?> s_onSelLevel = new(resetsWithEngine: false);
 
     /// <summary>Scrolls the stage map to a 1-based stage number and selects it; the map sets it.</summary>
-    public static Action<int>? OnSelLevel;
+    public static Action<int>? OnSelLevel { get => s_onSelLevel.Value; set => s_onSelLevel.Value = value; }
 
     static ActivityDailyTask_UIManager() => EngineStatics.RegisterReset(static () =>
     {

@@ -36,8 +36,10 @@ public class DifficultyLevels_View : Behaviour
     public Sprite? m_Gray_sprite;
     public Sprite? m_Normal_sprite;
 
+    private static readonly EngineLocal<Action<int>?> s_onSelLevel = new(resetsWithEngine: false);
+
     /// <summary>Set by the map view: refreshes the badge of a stage index.</summary>
-    public static Action<int>? OnSelLevel;
+    public static Action<int>? OnSelLevel { get => s_onSelLevel.Value; set => s_onSelLevel.Value = value; }
 
     public Action? OnExit;
     public UIButton? m_CloseBtn;

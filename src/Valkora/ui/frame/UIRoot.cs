@@ -15,9 +15,11 @@ public static class UIRoot
         UISettings = null;
     });
 
-    public static UIFrame? UI { get; set; }
+    private static readonly EngineLocal<UIFrame?> s_uI = new(resetsWithEngine: false);
+    public static UIFrame? UI { get => s_uI.Value; set => s_uI.Value = value; }
 
-    public static UISettings? UISettings { get; set; }
+    private static readonly EngineLocal<UISettings?> s_uISettings = new(resetsWithEngine: false);
+    public static UISettings? UISettings { get => s_uISettings.Value; set => s_uISettings.Value = value; }
 
     /// <summary>Keeps the settings, builds the frame from them (with every listed screen when asked) and keeps it.</summary>
     public static UIFrame? Install(UISettings settings, bool instanceAndRegisterScreens = true)

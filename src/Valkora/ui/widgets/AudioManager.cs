@@ -16,7 +16,7 @@ public sealed class AudioManager : Behaviour
     public const string BattleTrack1 = "Sound/Reloaded_lwingame1";
     public const string BattleTrack2 = "Sound/Reloaded_lwingame2";
 
-    private static AudioManager? instance;
+    private static readonly EngineLocal<AudioManager?> instance = new(resetsWithEngine: false);
 
     public AudioSource? musicAudioSource;
     public List<AudioSource> unusedSoundAudioSourceList = new();
@@ -38,22 +38,24 @@ public sealed class AudioManager : Behaviour
 
     static AudioManager() => EngineStatics.RegisterReset(static () =>
     {
-        instance = null;
+        instance.Value = null;
         MusicSeed = DefaultMusicSeed;
     });
 
     /// <summary>The component; null until a scene object carrying it has been created.</summary>
-    public static AudioManager? Instance => instance is { IsDestroyed: false } i ? i : null;
+    public static AudioManager? Instance => instance.Value is { IsDestroyed: false } i ? i : null;
 
     private static int DefaultMusicSeed() => GameClock.LocalNow.Second;
 
+    private static readonly EngineLocal<Func<int>> s_musicSeed = new(static () => DefaultMusicSeed, resetsWithEngine: false);
+
     /// <summary>Seed of the battle-track pick (the device clock's second); tests fix it.</summary>
-    public static Func<int> MusicSeed = DefaultMusicSeed;
+    public static Func<int> MusicSeed { get => s_musicSeed.Value; set => s_musicSeed.Value = value; }
 
     protected override void Awake()
     {
         if (Transform.Parent is null) DontDestroyOnLoad(GameObject);
-        instance = this;
+        instance.Value = this;
         musicAudioSource = AddComponent<AudioSource>();
         unusedSoundAudioSourceList = new List<AudioSource>();
         usedSoundAudioSourceList = new List<AudioSource>();
@@ -66,7 +68,7 @@ public sealed class AudioManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        if (ReferenceEquals(instance.Value, this)) instance.Value = null;
         musicFade?.Kill();
     }
 

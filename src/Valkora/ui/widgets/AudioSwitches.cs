@@ -8,8 +8,10 @@ namespace Valkora.UI.Widgets;
 /// </summary>
 public static class AudioSwitches
 {
-    public static Func<bool> GetMusicState = static () => true;
-    public static Func<bool> GetSoundState = static () => true;
+    private static readonly EngineLocal<Func<bool>> s_getMusicState = new(static () => static () => true, resetsWithEngine: false);
+    public static Func<bool> GetMusicState { get => s_getMusicState.Value; set => s_getMusicState.Value = value; }
+    private static readonly EngineLocal<Func<bool>> s_getSoundState = new(static () => static () => true, resetsWithEngine: false);
+    public static Func<bool> GetSoundState { get => s_getSoundState.Value; set => s_getSoundState.Value = value; }
 
     static AudioSwitches() => EngineStatics.RegisterReset(static () =>
     {

@@ -15,11 +15,11 @@ namespace Valkora.UI.Widgets;
 /// </remarks>
 public class CanvasParticle : MaskableGraphic
 {
-    private static Particle[] s_Particles = new Particle[256];
-    private static readonly List<Vector3> S_ListVertice = new();
-    private static readonly List<CanvasParticle> S_ListTempRelatable = new();
-    private static readonly List<CanvasParticle> S_ListActiveParticle = new();
-    private static bool s_registered;
+    private static readonly EngineLocal<Particle[]> s_Particles = new(static () => new Particle[256], resetsWithEngine: false);
+    private static readonly EngineLocal<List<Vector3>> S_ListVertice = new(static () => new(), resetsWithEngine: false);
+    private static readonly EngineLocal<List<CanvasParticle>> S_ListTempRelatable = new(static () => new(), resetsWithEngine: false);
+    private static readonly EngineLocal<List<CanvasParticle>> S_ListActiveParticle = new(static () => new(), resetsWithEngine: false);
+    private static readonly EngineLocal<bool> s_registered = new(resetsWithEngine: false);
 
     private ParticleSystem? m_particleSystem;
     private CanvasParticle? m_trailParticle;
@@ -35,15 +35,15 @@ public class CanvasParticle : MaskableGraphic
 
     static CanvasParticle() => EngineStatics.RegisterReset(static () =>
     {
-        s_Particles = new Particle[256];
-        S_ListActiveParticle.Clear();
-        s_registered = false;
+        s_Particles.Value = new Particle[256];
+        S_ListActiveParticle.Value.Clear();
+        s_registered.Value = false;
     });
 
     /// <summary>Whether the per-frame bake is registered with the canvases (exactly while an instance is enabled).</summary>
-    public static bool IsRegistered => s_registered;
+    public static bool IsRegistered => s_registered.Value;
 
-    public static int SharedBufferLength => s_Particles.Length;
+    public static int SharedBufferLength => s_Particles.Value.Length;
 
     public float scale
     {
@@ -116,16 +116,16 @@ public class CanvasParticle : MaskableGraphic
     protected override void OnEnable()
     {
         RaycastTarget = false;
-        if (S_ListActiveParticle.Count == 0 && !s_registered)
+        if (S_ListActiveParticle.Value.Count == 0 && !s_registered.Value)
         {
             Canvas.WillRenderCanvases += updateMeshes;
-            s_registered = true;
+            s_registered.Value = true;
         }
 
-        S_ListActiveParticle.Add(this);
-        GameObject.GetComponentsInChildren(false, S_ListTempRelatable);
-        for (int i = S_ListTempRelatable.Count - 1; i >= 0; i--) S_ListTempRelatable[i].ResolveParent();
-        S_ListTempRelatable.Clear();
+        S_ListActiveParticle.Value.Add(this);
+        GameObject.GetComponentsInChildren(false, S_ListTempRelatable.Value);
+        for (int i = S_ListTempRelatable.Value.Count - 1; i >= 0; i--) S_ListTempRelatable.Value[i].ResolveParent();
+        S_ListTempRelatable.Value.Clear();
         m_renderer = cachedParticleSystem?.Renderer;
         if (m_renderer != null && Application.IsPlaying) m_renderer.Enabled = false;
         m_mesh = new VertexHelper();
@@ -136,11 +136,11 @@ public class CanvasParticle : MaskableGraphic
 
     protected override void OnDisable()
     {
-        S_ListActiveParticle.Remove(this);
-        if (S_ListActiveParticle.Count == 0 && s_registered)
+        S_ListActiveParticle.Value.Remove(this);
+        if (S_ListActiveParticle.Value.Count == 0 && s_registered.Value)
         {
             Canvas.WillRenderCanvases -= updateMeshes;
-            s_registered = false;
+            s_registered.Value = false;
         }
 
         for (int i = m_listChildren.Count - 1; i >= 0; i--) m_listChildren[i].setParent(m_parent);
@@ -213,9 +213,9 @@ public class CanvasParticle : MaskableGraphic
 
     private static void updateMeshes()
     {
-        for (int i = 0; i < S_ListActiveParticle.Count; i++)
+        for (int i = 0; i < S_ListActiveParticle.Value.Count; i++)
         {
-            CanvasParticle p = S_ListActiveParticle[i];
+            CanvasParticle p = S_ListActiveParticle.Value[i];
             if (p == null || p.IsDestroyed) continue;
             try
             {
@@ -292,10 +292,10 @@ public class CanvasParticle : MaskableGraphic
         }
 
         int count = system.ParticleCount;
-        while (s_Particles.Length < count) s_Particles = new Particle[s_Particles.Length * 2];
-        count = system.GetParticles(s_Particles);
-        for (int i = 0; i < count; i++) s_Particles[i].Position += d;
-        system.SetParticles(s_Particles, count);
+        while (s_Particles.Value.Length < count) s_Particles.Value = new Particle[s_Particles.Value.Length * 2];
+        count = system.GetParticles(s_Particles.Value);
+        for (int i = 0; i < count; i++) s_Particles.Value[i].Position += d;
+        system.SetParticles(s_Particles.Value, count);
     }
 
     /// <summary>
@@ -305,26 +305,26 @@ public class CanvasParticle : MaskableGraphic
     private static int ReadParticles(ParticleSystem system, out bool local, out Matrix4x4 toWorld)
     {
         int count = system.ParticleCount;
-        while (s_Particles.Length < count) s_Particles = new Particle[s_Particles.Length * 2];
+        while (s_Particles.Value.Length < count) s_Particles.Value = new Particle[s_Particles.Value.Length * 2];
         local = system.Main.simulationSpace == ParticleSystemSimulationSpace.Local;
         toWorld = system.Transform.LocalToWorldMatrix;
         toWorld.Translation = Vector3.Zero;
-        return system.GetParticles(s_Particles);
+        return system.GetParticles(s_Particles.Value);
     }
 
     private void Bake(ParticleSystem system, Matrix4x4 m)
     {
         int count = ReadParticles(system, out bool local, out Matrix4x4 toWorld);
-        S_ListVertice.Clear();
+        S_ListVertice.Value.Clear();
         for (int i = 0; i < count; i++)
         {
-            ref Particle p = ref s_Particles[i];
+            ref Particle p = ref s_Particles.Value[i];
             Vector3 centre = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
             float half = SizeOf(system, p) * 0.5f;
-            S_ListVertice.Add(centre + new Vector3(-half, half, 0));
-            S_ListVertice.Add(centre + new Vector3(half, half, 0));
-            S_ListVertice.Add(centre + new Vector3(half, -half, 0));
-            S_ListVertice.Add(centre + new Vector3(-half, -half, 0));
+            S_ListVertice.Value.Add(centre + new Vector3(-half, half, 0));
+            S_ListVertice.Value.Add(centre + new Vector3(half, half, 0));
+            S_ListVertice.Value.Add(centre + new Vector3(half, -half, 0));
+            S_ListVertice.Value.Add(centre + new Vector3(-half, -half, 0));
         }
 
         // The sprite's own rectangle of its (atlas) texture, in uv with v up.
@@ -340,17 +340,17 @@ public class CanvasParticle : MaskableGraphic
 
         for (int i = 0; i < count; i++)
         {
-            Color32 c = ColorOf(system, s_Particles[i]);
+            Color32 c = ColorOf(system, s_Particles.Value[i]);
             int b = i * 4;
-            m_mesh!.AddVert(Vector3.Transform(S_ListVertice[b], m), c, new Vector2(u0, vTop));
-            m_mesh.AddVert(Vector3.Transform(S_ListVertice[b + 1], m), c, new Vector2(u1, vTop));
-            m_mesh.AddVert(Vector3.Transform(S_ListVertice[b + 2], m), c, new Vector2(u1, vBottom));
-            m_mesh.AddVert(Vector3.Transform(S_ListVertice[b + 3], m), c, new Vector2(u0, vBottom));
+            m_mesh!.AddVert(Vector3.Transform(S_ListVertice.Value[b], m), c, new Vector2(u0, vTop));
+            m_mesh.AddVert(Vector3.Transform(S_ListVertice.Value[b + 1], m), c, new Vector2(u1, vTop));
+            m_mesh.AddVert(Vector3.Transform(S_ListVertice.Value[b + 2], m), c, new Vector2(u1, vBottom));
+            m_mesh.AddVert(Vector3.Transform(S_ListVertice.Value[b + 3], m), c, new Vector2(u0, vBottom));
             m_mesh.AddTriangle(b, b + 1, b + 2);
             m_mesh.AddTriangle(b + 2, b + 3, b);
         }
 
-        S_ListVertice.Clear();
+        S_ListVertice.Value.Clear();
     }
 
     private static Color ColorOf(ParticleSystem system, in Particle p)
@@ -378,7 +378,7 @@ public class CanvasParticle : MaskableGraphic
         {
             ReadOnlySpan<Vector3> trail = system.TrailOf(i);
             if (trail.Length == 0) continue;
-            ref Particle p = ref s_Particles[i];
+            ref Particle p = ref s_Particles.Value[i];
             float half = SizeOf(system, p) * widthFactor * 0.5f;
             Color head = ColorOf(system, p);
             int points = trail.Length + 1;

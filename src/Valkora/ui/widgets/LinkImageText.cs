@@ -44,7 +44,7 @@ public class LinkImageText : Text, IPointerClickHandler
     private static readonly Regex s_ImageRegex = new(@"\[quad (.*?)\](\[-\])", RegexOptions.Singleline | RegexOptions.Compiled);
     private static readonly Regex s_ImageRegex1 = new(@"<quad name=(.+?) size=(\d*\.?\d+%?) width=(\d*\.?\d+%?) id=(\d*\.?\d+%?)/>", RegexOptions.Singleline | RegexOptions.Compiled);
     private static readonly Regex s_HrefRegex = new(@"\<a href=(.*?)\](.*?)color=(.*?)(\>)", RegexOptions.Singleline | RegexOptions.Compiled);
-    private static readonly List<Image> s_found = new();
+    private static readonly EngineLocal<List<Image>> s_found = new(static () => new(), resetsWithEngine: false);
 
     protected string m_OutputText = string.Empty;
     protected readonly List<Image> m_ImagesPool = new();
@@ -104,9 +104,9 @@ public class LinkImageText : Text, IPointerClickHandler
             m_ImagesPool.RemoveAll(static img => img == null || img.IsDestroyed);
             if (m_ImagesPool.Count == 0)
             {
-                GameObject.GetComponentsInChildren(false, s_found);
-                m_ImagesPool.AddRange(s_found);
-                s_found.Clear();
+                GameObject.GetComponentsInChildren(false, s_found.Value);
+                m_ImagesPool.AddRange(s_found.Value);
+                s_found.Value.Clear();
             }
 
             if (m_ImagesPool.Count < m_ImagesVertexIndex.Count)

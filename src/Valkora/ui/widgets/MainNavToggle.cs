@@ -7,7 +7,7 @@ namespace UI;
 /// <summary>A tab of the main navigation bar: icon, label, lock icon and a red-dot badge.</summary>
 public class MainNavToggle : UIToggle
 {
-    private static readonly List<Graphic> s_badgeGraphics = new();
+    private static readonly EngineLocal<List<Graphic>> s_badgeGraphics = new(static () => new(), resetsWithEngine: false);
 
     public Image? m_Icon;
     public Sprite? m_NormalIcon;
@@ -25,9 +25,9 @@ public class MainNavToggle : UIToggle
     internal static void SetBadge(Image? badge, bool visible)
     {
         if (badge == null) return;
-        badge.GameObject.GetComponentsInChildren(false, s_badgeGraphics);
-        foreach (Graphic g in s_badgeGraphics) g.Enabled = visible;
-        s_badgeGraphics.Clear();
+        badge.GameObject.GetComponentsInChildren(false, s_badgeGraphics.Value);
+        foreach (Graphic g in s_badgeGraphics.Value) g.Enabled = visible;
+        s_badgeGraphics.Value.Clear();
     }
 
     /// <summary>World position of the icon (the guide points at it); zero without an icon.</summary>

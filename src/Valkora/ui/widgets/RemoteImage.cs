@@ -16,7 +16,8 @@ public static class RemoteImage
     private static readonly byte[] JpegSignature = [0xFF, 0xD8, 0xFF];
     private static readonly Lazy<HttpClient> s_client = new(() => new HttpClient { Timeout = TimeSpan.FromSeconds(15) });
 
-    public static Func<Uri, CancellationToken, Task<byte[]?>> Fetch = DefaultFetch;
+    private static readonly EngineLocal<Func<Uri, CancellationToken, Task<byte[]?>>> s_fetch = new(static () => DefaultFetch, resetsWithEngine: false);
+    public static Func<Uri, CancellationToken, Task<byte[]?>> Fetch { get => s_fetch.Value; set => s_fetch.Value = value; }
 
     static RemoteImage() => EngineStatics.RegisterReset(static () => Fetch = DefaultFetch);
 

@@ -5,10 +5,13 @@ namespace Valkora.UI.Widgets;
 /// <summary>Fits a container to the device's safe area once at start; listed bottom-anchored parts still reach the bottom edge.</summary>
 public class SafeAreaFitter : Behaviour
 {
-    public static bool applyEditorSafeArea;
+    private static readonly EngineLocal<bool> s_applyEditorSafeArea = new(resetsWithEngine: false);
+    public static bool applyEditorSafeArea { get => s_applyEditorSafeArea.Value; set => s_applyEditorSafeArea.Value = value; }
+
+    private static readonly EngineLocal<bool> s_runningInEditor = new(resetsWithEngine: false);
 
     /// <summary>True only inside an editor; this engine has none, so the device rule always applies.</summary>
-    public static bool RunningInEditor;
+    public static bool RunningInEditor { get => s_runningInEditor.Value; set => s_runningInEditor.Value = value; }
 
     [SerializeField]
     private RectTransform? m_SafeAreaContainer;

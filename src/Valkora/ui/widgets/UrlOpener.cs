@@ -54,14 +54,14 @@ public sealed class DesktopUrlOpener : IUrlOpener
 /// <summary>Opens links from texts, server texts included, through the opener, refusing what the policy refuses.</summary>
 public static class LinkOpener
 {
-    private static IUrlOpener s_opener = new DesktopUrlOpener();
+    private static readonly EngineLocal<IUrlOpener> s_opener = new(static () => new DesktopUrlOpener(), resetsWithEngine: false);
 
-    static LinkOpener() => EngineStatics.RegisterReset(static () => s_opener = new DesktopUrlOpener());
+    static LinkOpener() => EngineStatics.RegisterReset(static () => s_opener.Value = new DesktopUrlOpener());
 
     public static IUrlOpener Opener
     {
-        get => s_opener;
-        set => s_opener = value ?? throw new ArgumentNullException(nameof(value));
+        get => s_opener.Value;
+        set => s_opener.Value = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>Opens an allowed address; anything else is logged and ignored.</summary>
@@ -73,7 +73,7 @@ public static class LinkOpener
             return false;
         }
 
-        s_opener.Open(url!);
+        s_opener.Value.Open(url!);
         return true;
     }
 }

@@ -28,6 +28,9 @@ public sealed class OfflineEarningsTests : IDisposable
     public OfflineEarningsTests()
     {
         game = GameController.instance!;
+        // The server clock runs on the device clock: held still, a slow run cannot move it on a second.
+        DateTime local = GameClock.LocalNow;
+        GameClock.Local = () => local;
         NetworkManager net = NetworkManager.Instance;
         now = (int)(Now - DateTime.UnixEpoch).TotalSeconds;
         net.serverBeginTime = now;

@@ -256,7 +256,7 @@ public class BattleBulletBase : IReusable
             t.LocalScale = scale;
             return;
         }
-        var updater = BulletUpdater.s_current ?? BulletUpdater.Existing;
+        var updater = BulletUpdater.s_current.Value ?? BulletUpdater.Existing;
         var from = updater is not null ? updater.GetPosInBulletPlane(emit.Position) : emit.Position;
         var d = tip - from;
         float len = d.Length();
@@ -657,7 +657,7 @@ public class BattleBulletBase : IReusable
         m_selfFrameCnt += GameTimer.Existing?.deltaFrameCount ?? 0f;
         m_selfTimeCount += deltaTime;
         m_selfDistance += m_speed * deltaTime;
-        var updater = BulletUpdater.s_current;
+        var updater = BulletUpdater.s_current.Value;
         var emitPos = m_parentEmitter?.emitTransform?.Position ?? position;
         var e = updater is not null ? updater.GetPosInBulletPlane(emitPos) : emitPos;
         var p = target.GetPosInBattlePlane();

@@ -27,7 +27,7 @@ public sealed class BulletPool : TemplatePool<BattleBullet, BulletPool>
     private SpriteFieldRenderer? m_renderer;
 
     /// <summary>The pool when one exists; never creates it.</summary>
-    public static BulletPool? Existing => IsAlive(m_instance) ? m_instance : null;
+    public static BulletPool? Existing => Alive;
 
     /// <summary>Every bullet taken and not given back, in slot order.</summary>
     public BulletStore store => m_store;

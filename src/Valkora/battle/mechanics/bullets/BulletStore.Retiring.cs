@@ -44,7 +44,7 @@ public sealed partial class BulletStore
     internal void FreeMarkedFirst()
     {
         if (m_retiringCount == 0 || m_givingBack) return;
-        var updater = BulletUpdater.s_current;
+        var updater = BulletUpdater.s_current.Value;
         var pool = BulletPool.Existing;
         if (updater is null || pool is null || !ReferenceEquals(pool.store, this)) return;
         updater.RetireFound(pool, this);

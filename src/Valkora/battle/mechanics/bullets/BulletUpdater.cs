@@ -71,7 +71,7 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
     public const float width = 0.2f;
     public const float hitht = 1.0f;
 
-    internal static BulletUpdater? s_current;
+    internal static readonly EngineLocal<BulletUpdater?> s_current = new(resetsWithEngine: false);
 
     public Camera? m_bulletCamera;
     public float m_bulletPlaneHeight;
@@ -99,7 +99,7 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
     private Action<float>? m_hitStep;
 
     /// <summary>The updater when one exists; never creates it.</summary>
-    public static BulletUpdater? Existing => IsAlive(m_instance) ? m_instance : null;
+    public static BulletUpdater? Existing => Alive;
 
     public Camera? bulletCamera => IsAlive(m_bulletCamera) ? m_bulletCamera : Camera.Main;
 
@@ -126,7 +126,7 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
     protected override void DoAwake()
     {
         m_BulletPlane = new Plane(Vector3.UnitY, m_bulletPlaneHeight);
-        s_current = this;
+        s_current.Value = this;
         // Bullets move in the battle frame's Bullets phase and are tested for hits in its Hits phase.
         m_frame = GameTimer.instance?.frame;
         m_moveStep = UpdateBullets;
@@ -141,7 +141,7 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
         if (m_moveStep is not null) m_frame?.Unregister(BattlePhase.Bullets, m_moveStep);
         if (m_hitStep is not null) m_frame?.Unregister(BattlePhase.Hits, m_hitStep);
         m_frame = null;
-        if (s_current == this) s_current = null;
+        if (s_current.Value == this) s_current.Value = null;
     }
 
     /// <summary>Sets the plane height (scene setting) and rebuilds the plane.</summary>
@@ -239,7 +239,7 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
     public void UpdateBullets(float deltaTime)
     {
         if (isPause) return;
-        s_current = this;
+        s_current.Value = this;
         var pool = BulletPool.Existing;
         if (pool is not null) StepStore(pool, pool.store, deltaTime);
 

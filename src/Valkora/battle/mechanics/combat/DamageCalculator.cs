@@ -65,7 +65,8 @@ public static class BattlePlayerInfo
 {
     private static readonly UnitData.FighterDef s_neutral = new() { id = 1, atkPow = 1f, asPow = 1f, lifePow = 1f };
 
-    public static Func<UnitData.FighterDef?>? FighterSource;
+    private static readonly EngineLocal<Func<UnitData.FighterDef?>?> s_fighterSource = new(resetsWithEngine: false);
+    public static Func<UnitData.FighterDef?>? FighterSource { get => s_fighterSource.Value; set => s_fighterSource.Value = value; }
 
     public static UnitData.FighterDef FighterInfo
     {

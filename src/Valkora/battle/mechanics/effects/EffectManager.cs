@@ -15,7 +15,7 @@ public sealed class EffectManager : SingletonMono<EffectManager>
     /// <summary>Where land effects ride: the scrolling ground's tile root (set by the stage).</summary>
     public Func<Transform?>? groundTileRoot;
 
-    public static EffectManager? Existing => IsAlive(m_instance) ? m_instance : null;
+    public static EffectManager? Existing => Alive;
 
     public IEnumerator InitCo(object? arg)
     {

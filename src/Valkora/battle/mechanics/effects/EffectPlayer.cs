@@ -9,9 +9,9 @@ namespace Valkora.Battle.Mechanics;
 /// <summary>The battle's effect door: shakes go to the battle camera, sounds to the audio manager, effects to the effect manager.</summary>
 public sealed class EffectPlayer : IEffectPlayer
 {
-    private static EffectPlayer? s_inst;
+    private static readonly EngineLocal<EffectPlayer?> s_inst = new(resetsWithEngine: false);
 
-    public static EffectPlayer Inst => s_inst ??= new EffectPlayer();
+    public static EffectPlayer Inst => s_inst.Value ??= new EffectPlayer();
 
     public void CameraShake(float duration, CameraShakeLevel level) => BattleCamera.Current?.CameraShake(duration, level);
 

@@ -7,7 +7,7 @@ namespace Valkora.Battle.Mechanics;
 /// <summary>The pool of battle effects; loads effect templates by name from "Prefabs/Effect/".</summary>
 public sealed class EffectPool : GameObjectPool<BattleEffect, EffectPool>
 {
-    public static EffectPool? Existing => IsAlive(m_instance) ? m_instance : null;
+    public static EffectPool? Existing => Alive;
 
     public string resPathRoot = "Prefabs/Effect/";
     public readonly Dictionary<string, GameObject?> resDic = new(StringComparer.Ordinal);

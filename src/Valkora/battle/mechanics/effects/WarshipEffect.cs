@@ -13,7 +13,7 @@ public sealed class WarshipEffect : Behaviour
     public const float ShotInterval = 0.15f;
 
     // Its own generator, seeded once: reseeding the shared one would replay drops, critical hits and card offers.
-    private static RandomGenerator? s_random;
+    private static readonly EngineLocal<RandomGenerator?> s_random = new(resetsWithEngine: false);
 
     public float minRot = -15f;
     public float maxRot = 15f;
@@ -29,12 +29,12 @@ public sealed class WarshipEffect : Behaviour
     public Tween? warshipTween;
     public int audioNum;
 
-    static WarshipEffect() => EngineStatics.RegisterReset(static () => s_random = null);
+    static WarshipEffect() => EngineStatics.RegisterReset(static () => s_random.Value = null);
 
-    private static RandomGenerator Random => s_random ??= new RandomGenerator(unchecked((int)GameClock.LocalNow.Ticks));
+    private static RandomGenerator Random => s_random.Value ??= new RandomGenerator(unchecked((int)GameClock.LocalNow.Ticks));
 
     /// <summary>Seeds the roll generator (tests and replays).</summary>
-    public static void SeedRandom(int seed) => s_random = new RandomGenerator(seed);
+    public static void SeedRandom(int seed) => s_random.Value = new RandomGenerator(seed);
 
     /// <summary>Sounds played so far, for the developer tools and tests.</summary>
     public int shotsPlayed { get; private set; }

@@ -119,9 +119,10 @@ public abstract class Emitter
             Debug.LogWarning("Cannot generate a bullet because BulletPrefab is not set.");
             return null;
         }
-        var bullet = BulletPool.instance?.Get(prefab, new Vector3(x, y, z), forceInstantiate);
+        var stepping = m_emittingSys?.stepping;
+        var bullet = (stepping is not null ? stepping.Pool : BulletPool.instance)?.Get(prefab, new Vector3(x, y, z), forceInstantiate);
         if (bullet is null) return null;
-        BulletUpdater.instance?.AddBullet(bullet);
+        (stepping is not null ? stepping.Bullets : BulletUpdater.instance)?.AddBullet(bullet);
         return bullet;
     }
 

@@ -7,9 +7,9 @@ namespace Valkora.Battle.Mechanics;
 /// <summary>Reads and caches bullet-pattern presets ("DanmakuData/" + name).</summary>
 public static class EmittingPresetReader
 {
-    private static readonly Dictionary<string, BattleCore.EmittingSystemPreset> s_cache = new(StringComparer.Ordinal);
+    private static readonly EngineLocal<Dictionary<string, BattleCore.EmittingSystemPreset>> s_cache = new(static () => new(StringComparer.Ordinal), resetsWithEngine: false);
 
-    static EmittingPresetReader() => EngineStatics.RegisterReset(static () => s_cache.Clear());
+    static EmittingPresetReader() => EngineStatics.RegisterReset(static () => s_cache.Value.Clear());
 
     /// <summary>
     /// A preset from its text; errors name the file and the field. Strict inside
@@ -50,11 +50,11 @@ public static class EmittingPresetReader
     /// <summary>The preset at the path, cached; null when missing. A broken one throws <see cref="BattleContentException"/>.</summary>
     public static BattleCore.EmittingSystemPreset? Load(string path)
     {
-        if (s_cache.TryGetValue(path, out var cached)) return cached;
+        if (s_cache.Value.TryGetValue(path, out var cached)) return cached;
         var text = Resources.LoadText(path);
         if (text is null) return null;
         var preset = Read(path, text);
-        s_cache[path] = preset;
+        s_cache.Value[path] = preset;
         return preset;
     }
 }

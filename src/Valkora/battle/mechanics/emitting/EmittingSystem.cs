@@ -14,7 +14,10 @@ public partial class EmittingSystem : Behaviour
 {
     public enum UpdateStep { StartDelay = 0, StartShot = 1, WaitDelay = 2, UpdateIndex = 3, FinishShot = 4 }
 
-    private static int lastEmitterId;
+    private static readonly EngineLocal<int> lastEmitterId = new(resetsWithEngine: false);
+
+    /// <summary>The updater while it runs this system's step (its frame's pool and bullet updater), else null.</summary>
+    internal EmittingUpdater? stepping;
 
     public EmittingSystemPreset? m_preset;
 
@@ -84,7 +87,7 @@ public partial class EmittingSystem : Behaviour
         if (m_preset is not null && m_emitterObjList.Count == 0) InitEmitters();
     }
 
-    public static int NextEmitterId() => ++lastEmitterId;
+    public static int NextEmitterId() => ++lastEmitterId.Value;
 
     private void LookUpOwners()
     {

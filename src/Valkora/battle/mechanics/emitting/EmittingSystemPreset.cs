@@ -125,11 +125,16 @@ public class EmittingSystemPreset
 /// <summary>Program-wide switches, and the star-rated naming of the player's weapon presets.</summary>
 public static class Temp_Emitting_StarLevel
 {
-    public static bool StarEmittingOpen = true;
-    public static bool PvpLevelLockOpen = true;
-    public static bool ActivityOpen;
-    public static bool style2;
-    public static string? curRating;
+    private static readonly EngineLocal<bool> s_starEmittingOpen = new(static () => true, resetsWithEngine: false);
+    public static bool StarEmittingOpen { get => s_starEmittingOpen.Value; set => s_starEmittingOpen.Value = value; }
+    private static readonly EngineLocal<bool> s_pvpLevelLockOpen = new(static () => true, resetsWithEngine: false);
+    public static bool PvpLevelLockOpen { get => s_pvpLevelLockOpen.Value; set => s_pvpLevelLockOpen.Value = value; }
+    private static readonly EngineLocal<bool> s_activityOpen = new(resetsWithEngine: false);
+    public static bool ActivityOpen { get => s_activityOpen.Value; set => s_activityOpen.Value = value; }
+    private static readonly EngineLocal<bool> s_style2 = new(resetsWithEngine: false);
+    public static bool style2 { get => s_style2.Value; set => s_style2.Value = value; }
+    private static readonly EngineLocal<string?> s_curRating = new(resetsWithEngine: false);
+    public static string? curRating { get => s_curRating.Value; set => s_curRating.Value = value; }
 
     /// <summary>Skill cards whose presets follow the main weapon's star rating.</summary>
     public const int RatedCardMin = 5020;

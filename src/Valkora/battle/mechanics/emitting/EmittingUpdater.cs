@@ -12,9 +12,12 @@ public sealed class EmittingUpdater : SingletonMono<EmittingUpdater>
     private readonly HashSet<EmittingSystem> m_emittingSysHashSet = new();
     private Transform? m_HomingEnemy;
     private bool isPause;
+    // The bullet pool and updater as the frame's step began, read once for every shot of the step.
+    private BulletPool? m_framePool;
+    private BulletUpdater? m_frameBullets;
 
     /// <summary>The updater when one exists; never creates it.</summary>
-    public static EmittingUpdater? Existing => IsAlive(m_instance) ? m_instance : null;
+    public static EmittingUpdater? Existing => Alive;
 
     public Transform? player
     {
@@ -52,6 +55,12 @@ public sealed class EmittingUpdater : SingletonMono<EmittingUpdater>
         m_frame = null;
     }
 
+    /// <summary>The pool during the step (one read a frame), else the pool found or made now.</summary>
+    internal BulletPool? Pool => EngineObject.IsAlive(m_framePool) ? m_framePool : BulletPool.instance;
+
+    /// <summary>The bullet updater during the step, else the one found or made now.</summary>
+    internal BulletUpdater? Bullets => EngineObject.IsAlive(m_frameBullets) ? m_frameBullets : BulletUpdater.instance;
+
     public void AddShot(EmittingSystem sys)
     {
         if (m_emittingSysHashSet.Add(sys)) m_emittingSysList.Add(sys);
@@ -66,6 +75,8 @@ public sealed class EmittingUpdater : SingletonMono<EmittingUpdater>
     public void UpdateShots(float deltaTime)
     {
         if (isPause) return;
+        m_framePool = BulletPool.Existing;
+        m_frameBullets = BulletUpdater.Existing;
         for (int i = m_emittingSysList.Count - 1; i >= 0; i--)
         {
             if (i >= m_emittingSysList.Count) continue;
@@ -76,7 +87,17 @@ public sealed class EmittingUpdater : SingletonMono<EmittingUpdater>
                 m_emittingSysHashSet.Remove(sys);
                 continue;
             }
-            sys.UpdateShot(deltaTime);
+            sys.stepping = this;
+            try
+            {
+                sys.UpdateShot(deltaTime);
+            }
+            finally
+            {
+                sys.stepping = null;
+            }
         }
+        m_framePool = null;
+        m_frameBullets = null;
     }
 }

@@ -13,11 +13,15 @@ public sealed class GameTimer : SingletonMono<GameTimer>
 {
     public const float FIXED_DELTA_TIME_BASE = 1f / 60f;
 
+    private static readonly EngineLocal<int> s_vSyncCount = new(resetsWithEngine: false);
+
     /// <summary>Vertical sync setting the fixed step follows: 0 off, 1 every frame, 2 every second frame.</summary>
-    public static int VSyncCount;
+    public static int VSyncCount { get => s_vSyncCount.Value; set => s_vSyncCount.Value = value; }
+
+    private static readonly EngineLocal<int> s_screenRefreshRate = new(static () => 60, resetsWithEngine: false);
 
     /// <summary>The screen's refresh rate used with vertical sync.</summary>
-    public static int ScreenRefreshRate = 60;
+    public static int ScreenRefreshRate { get => s_screenRefreshRate.Value; set => s_screenRefreshRate.Value = value; }
 
     private EmittingUtil.TIME m_deltaTimeType = EmittingUtil.TIME.DELTA_TIME;
     private float m_deltaTime;
@@ -32,7 +36,7 @@ public sealed class GameTimer : SingletonMono<GameTimer>
     private bool m_pausing;
 
     /// <summary>The clock when one exists; never creates it.</summary>
-    public static GameTimer? Existing => IsAlive(m_instance) ? m_instance : null;
+    public static GameTimer? Existing => Alive;
 
     public EmittingUtil.TIME deltaTimeType { get => m_deltaTimeType; set => m_deltaTimeType = value; }
 

@@ -41,7 +41,7 @@ public sealed class ItemManager : SingletonMono<ItemManager>
     /// <summary>Collect range of auto-suction items: they reach the player from anywhere on the field.</summary>
     public float autoSuctionRange = 100f;
 
-    public static ItemManager? Existing => IsAlive(m_instance) ? m_instance : null;
+    public static ItemManager? Existing => Alive;
 
     public IEnumerator InitCo(object? aYC)
     {

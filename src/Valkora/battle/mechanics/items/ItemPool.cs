@@ -10,7 +10,7 @@ public sealed class ItemPool : GameObjectPool<BattleItem, ItemPool>
     public string resPathRoot = "Prefabs/Item/";
     public readonly Dictionary<string, GameObject?> resDic = new(StringComparer.Ordinal);
 
-    public static ItemPool? Existing => IsAlive(m_instance) ? m_instance : null;
+    public static ItemPool? Existing => Alive;
 
     /// <summary>An item of that template at the origin; null when there is no such template (the miss is cached).</summary>
     public BattleItem? GetBattleItem(string resName)

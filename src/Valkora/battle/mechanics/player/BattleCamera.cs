@@ -43,9 +43,9 @@ public sealed class BattleCamera
 {
     public const float SlowTimeScale = 0.1f;
 
-    private static BattleCamera? s_current;
+    private static readonly EngineLocal<BattleCamera?> s_current = new(resetsWithEngine: false);
 
-    static BattleCamera() => EngineStatics.RegisterReset(static () => s_current = null);
+    static BattleCamera() => EngineStatics.RegisterReset(static () => s_current.Value = null);
 
     public CameraParam cameraParam = new();
     public Camera stageCamera;
@@ -77,11 +77,11 @@ public sealed class BattleCamera
         this.skyBg = skyBg;
         this.battlePlane = battlePlane;
         stageCamShake = stageCamera.GetComponentInParent<CameraShake>();
-        s_current = this;
+        s_current.Value = this;
     }
 
     /// <summary>The camera of the running battle, for the effect door's shakes.</summary>
-    public static BattleCamera? Current => s_current;
+    public static BattleCamera? Current => s_current.Value;
 
     /// <summary>Raised with true when the finger lifted (the battle slows), false when it touches again.</summary>
     public event Action<bool>? playerRunaway;

@@ -12,14 +12,14 @@ public static class PlayerUnitPool
 {
     public const string ResPathRoot = "Prefabs/Unit/";
 
-    private static readonly Dictionary<string, Stack<BattleUnit>> s_parked = new(StringComparer.Ordinal);
+    private static readonly EngineLocal<Dictionary<string, Stack<BattleUnit>>> s_parked = new(static () => new(StringComparer.Ordinal), resetsWithEngine: false);
 
-    static PlayerUnitPool() => EngineStatics.RegisterReset(static () => s_parked.Clear());
+    static PlayerUnitPool() => EngineStatics.RegisterReset(static () => s_parked.Value.Clear());
 
     /// <summary>A live unit of the template with that name, or null when there is no such template.</summary>
     public static BattleUnit? Get(string name)
     {
-        if (s_parked.TryGetValue(name, out var stack))
+        if (s_parked.Value.TryGetValue(name, out var stack))
         {
             while (stack.Count > 0)
             {
@@ -52,7 +52,7 @@ public static class PlayerUnitPool
         unit.OnRelease();
         unit.Transform.SetParent(null, true);
         unit.GameObject.SetActive(false);
-        if (!s_parked.TryGetValue(unit.GameObject.Name, out var stack)) s_parked[unit.GameObject.Name] = stack = new Stack<BattleUnit>();
+        if (!s_parked.Value.TryGetValue(unit.GameObject.Name, out var stack)) s_parked.Value[unit.GameObject.Name] = stack = new Stack<BattleUnit>();
         stack.Push(unit);
     }
 }

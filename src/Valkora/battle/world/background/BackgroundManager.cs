@@ -72,7 +72,7 @@ public sealed class BackgroundManager : SingletonMono<BackgroundManager>
     /// <summary>The stage being played (the stage controller's selected row).</summary>
     public StageData.Template? currStageTmpl;
 
-    public static BackgroundManager? Existing => IsAlive(m_instance) ? m_instance : null;
+    public static BackgroundManager? Existing => Alive;
 
     public float currMileage => _currMileage;
 

@@ -10,7 +10,8 @@ namespace Valkora.Battle.World;
 /// </summary>
 public static class BattleEndGrants
 {
-    public static Action<int>? AddEndlessModeTickets;
+    private static readonly EngineLocal<Action<int>?> s_addEndlessModeTickets = new(resetsWithEngine: false);
+    public static Action<int>? AddEndlessModeTickets { get => s_addEndlessModeTickets.Value; set => s_addEndlessModeTickets.Value = value; }
 
     static BattleEndGrants() => EngineStatics.RegisterReset(static () => AddEndlessModeTickets = null);
 

@@ -48,8 +48,10 @@ public sealed partial class StageController : SingletonMono<StageController>, IB
     /// <summary>Seconds of the closing pause after the last wave's scroll.</summary>
     public const float FinalPauseTime = 2.0f;
 
-    public static float PvpEndPauseTime = 2.0f;
-    public static bool isFaceBookCloudGame;
+    private static readonly EngineLocal<float> s_pvpEndPauseTime = new(static () => 2.0f, resetsWithEngine: false);
+    public static float PvpEndPauseTime { get => s_pvpEndPauseTime.Value; set => s_pvpEndPauseTime.Value = value; }
+    private static readonly EngineLocal<bool> s_isFaceBookCloudGame = new(resetsWithEngine: false);
+    public static bool isFaceBookCloudGame { get => s_isFaceBookCloudGame.Value; set => s_isFaceBookCloudGame.Value = value; }
 
     public readonly BattleData battleData = new();
 
@@ -141,7 +143,7 @@ public sealed partial class StageController : SingletonMono<StageController>, IB
     public readonly List<StageState> stateTrace = new();
 
     /// <summary>The controller when one exists; never creates it.</summary>
-    public static StageController? Existing => IsAlive(m_instance) ? m_instance : null;
+    public static StageController? Existing => Alive;
 
     public static StageController? Instance => Existing;
 

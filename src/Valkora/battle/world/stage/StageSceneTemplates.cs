@@ -13,21 +13,23 @@ namespace Valkora.Battle.World;
 /// </summary>
 public static class StageSceneTemplates
 {
-    /// <summary>Units made so far and killed so far, in order (the whole-stage test compares runs by them).</summary>
-    public static readonly List<string> deaths = new();
+    private static readonly EngineLocal<List<string>> s_deaths = new(static () => new(), resetsWithEngine: false);
 
-    private static readonly HashSet<BattleUnit> s_watched = new();
+    /// <summary>Units made so far and killed so far, in order (the whole-stage test compares runs by them).</summary>
+    public static List<string> deaths => s_deaths.Value;
+
+    private static readonly EngineLocal<HashSet<BattleUnit>> s_watched = new(static () => new(), resetsWithEngine: false);
 
     public static void ClearDeaths()
     {
         deaths.Clear();
-        s_watched.Clear();
+        s_watched.Value.Clear();
     }
 
     /// <summary>Records the unit's deaths by hits in <see cref="deaths"/> (a pooled unit is watched once).</summary>
     public static void WatchDeaths(BattleUnit unit)
     {
-        if (!s_watched.Add(unit)) return;
+        if (!s_watched.Value.Add(unit)) return;
         unit.onUnitBeginToDied.AddListener(u =>
         {
             if (u.curEntities.Length > 0 && u.curEntities[0] is { hp: <= 0 }) deaths.Add(u.GameObject.Name.Replace("(Clone)", "", StringComparison.Ordinal));

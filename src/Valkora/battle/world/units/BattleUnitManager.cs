@@ -54,7 +54,7 @@ public sealed class BattleUnitManager : SingletonMono<BattleUnitManager>, IBattl
         m_onItem = i => stageHandlers?.OnItemCollided(i);
     }
 
-    public static BattleUnitManager? Existing => IsAlive(m_instance) ? m_instance : null;
+    public static BattleUnitManager? Existing => Alive;
 
     public IReadOnlyList<BattleUnit?> units => curUnitList;
 

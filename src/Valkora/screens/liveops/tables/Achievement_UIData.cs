@@ -1,12 +1,15 @@
 using Valkora.Core;
+using Valkora.Engine;
 
 namespace Valkora.Screens.Liveops;
 
 /// <summary>Stage progress that several entries read, and the achievement questions of the task red dot.</summary>
 public static class Achievement_UIData
 {
+    private static readonly EngineLocal<int> s_fininshStageIndex = new(resetsWithEngine: false);
+
     /// <summary>The stages, counted from the first in table order, finished before the first unfinished one.</summary>
-    public static int fininshStageIndex;
+    public static int fininshStageIndex { get => s_fininshStageIndex.Value; set => s_fininshStageIndex.Value = value; }
 
     static Achievement_UIData() => Valkora.Engine.EngineStatics.RegisterReset(static () => fininshStageIndex = 0);
 

@@ -1,5 +1,6 @@
 using Valkora.Battle.World;
 using Valkora.Core;
+using Valkora.Engine;
 using Valkora.UI.Frame;
 
 namespace Valkora.Screens.Progression;
@@ -7,8 +8,10 @@ namespace Valkora.Screens.Progression;
 /// <summary>Unlocks the stage-pass skins: Normal 4, Hard 5, Nightmare 6 by the skin's currency type.</summary>
 public sealed class FighterSkin_UIManager : UIManagerBase
 {
+    private static readonly EngineLocal<Func<UserFighterSkinData?>> s_skinData = new(static () => static () => null, resetsWithEngine: false);
+
     /// <summary>The skin data of the current player; set by the player records.</summary>
-    public static Func<UserFighterSkinData?> SkinData { get; set; } = static () => null;
+    public static Func<UserFighterSkinData?> SkinData { get => s_skinData.Value; set => s_skinData.Value = value; }
 
     public override void Init()
     {

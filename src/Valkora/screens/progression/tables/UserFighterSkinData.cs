@@ -1,5 +1,6 @@
 using Valkora.Battle.World;
 using Valkora.Core;
+using Valkora.Engine;
 
 namespace Valkora.Screens.Progression;
 
@@ -27,8 +28,10 @@ public sealed class UserFighterSkinData
     public List<UserFighterChoose> userFighterSkinEquipList = new();
     public List<UserFighterStage> userFighterSkinStageList = new();
 
+    private static readonly EngineLocal<Action?> s_saveCore = new(resetsWithEngine: false);
+
     /// <summary>Saves the core record; set by the player records that hold this data.</summary>
-    public static Action? SaveCore { get; set; }
+    public static Action? SaveCore { get => s_saveCore.Value; set => s_saveCore.Value = value; }
 
     private static BattleUnitConfig Table => DataManager.Instance.unitConfig
         ?? throw new InvalidOperationException("The fighter skin table is not loaded.");

@@ -6,38 +6,38 @@ namespace Quorvane.UI;
 /// <summary>The root canvas and its scaler, and fitting a rectangle to the screen's safe area in canvas units.</summary>
 public static class UIUtil
 {
-    private static Canvas? m_RootCanvas;
-    private static CanvasScaler? m_RootCanvasScaler;
+    private static readonly EngineLocal<Canvas?> m_RootCanvas = new(resetsWithEngine: false);
+    private static readonly EngineLocal<CanvasScaler?> m_RootCanvasScaler = new(resetsWithEngine: false);
 
     static UIUtil() => EngineStatics.RegisterReset(static () =>
     {
-        m_RootCanvas = null;
-        m_RootCanvasScaler = null;
+        m_RootCanvas.Value = null;
+        m_RootCanvasScaler.Value = null;
     });
 
     /// <summary>The first root canvas of the scene, cached until it is destroyed.</summary>
     public static Canvas? GetRootCanvas()
     {
-        if (m_RootCanvas == null || m_RootCanvas.IsDestroyed)
+        if (m_RootCanvas.Value == null || m_RootCanvas.Value.IsDestroyed)
         {
-            m_RootCanvas = null;
+            m_RootCanvas.Value = null;
             foreach (Canvas canvas in EngineObject.FindObjectsOfType<Canvas>())
             {
                 if (canvas.IsRootCanvas)
                 {
-                    m_RootCanvas = canvas;
+                    m_RootCanvas.Value = canvas;
                     break;
                 }
             }
         }
 
-        return m_RootCanvas;
+        return m_RootCanvas.Value;
     }
 
     public static CanvasScaler? GetRootCanvasScaler()
     {
-        if (m_RootCanvasScaler == null) m_RootCanvasScaler = GetRootCanvas()?.GetComponent<CanvasScaler>();
-        return m_RootCanvasScaler;
+        if (m_RootCanvasScaler.Value == null) m_RootCanvasScaler.Value = GetRootCanvas()?.GetComponent<CanvasScaler>();
+        return m_RootCanvasScaler.Value;
     }
 
     /// <summary>Canvas units per screen pixel: by width when the reference is narrower than the screen, else by height.</summary>

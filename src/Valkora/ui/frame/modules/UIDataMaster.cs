@@ -1,4 +1,5 @@
 using Valkora.Core;
+using Valkora.Engine;
 
 namespace Valkora.UI.Frame;
 
@@ -7,9 +8,10 @@ public sealed class UIDataMaster : Singleton<UIDataMaster>
 {
     private readonly ModuleRegistry<UIDataBase> m_DataDic = new("数据重复注册，类型 {0}");
 
+    private static readonly EngineLocal<Func<UIDataBase>[]> s_moduleFactories = new(static () => FeatureModuleTable.Resolve<UIDataBase>(FeatureModuleTable.DataModules), resetsWithEngine: false);
+
     /// <summary>Makes the modules <see cref="Init"/> adds, in order; the feature modules of the game by default.</summary>
-    public static Func<UIDataBase>[] ModuleFactories { get; set; } =
-        FeatureModuleTable.Resolve<UIDataBase>(FeatureModuleTable.DataModules);
+    public static Func<UIDataBase>[] ModuleFactories { get => s_moduleFactories.Value; set => s_moduleFactories.Value = value; }
 
     public int Count => m_DataDic.Count;
 

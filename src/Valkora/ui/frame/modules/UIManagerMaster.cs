@@ -1,4 +1,5 @@
 using Valkora.Core;
+using Valkora.Engine;
 
 namespace Valkora.UI.Frame;
 
@@ -7,9 +8,10 @@ public sealed class UIManagerMaster : Singleton<UIManagerMaster>
 {
     private readonly ModuleRegistry<UIManagerBase> m_dataDic = new("模块重复注册，类型 {0}");
 
+    private static readonly EngineLocal<Func<UIManagerBase>[]> s_moduleFactories = new(static () => FeatureModuleTable.Resolve<UIManagerBase>(FeatureModuleTable.ManagerModules), resetsWithEngine: false);
+
     /// <summary>Makes the modules <see cref="Init"/> adds, in order; the feature modules of the game by default.</summary>
-    public static Func<UIManagerBase>[] ModuleFactories { get; set; } =
-        FeatureModuleTable.Resolve<UIManagerBase>(FeatureModuleTable.ManagerModules);
+    public static Func<UIManagerBase>[] ModuleFactories { get => s_moduleFactories.Value; set => s_moduleFactories.Value = value; }
 
     public int Count => m_dataDic.Count;
 
