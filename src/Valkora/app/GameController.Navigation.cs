@@ -36,7 +36,7 @@ public sealed partial class GameController
     public void HandleBackEquipBtnClick()
     {
         onNavigateViewStateChanged?.Invoke(true, true);
-        AppMain.OpenWindow(ViewConst.VIEW_EQUIP_COMP, null);
+        OpenEquipView();
     }
 
     /// <summary>A navigation tab: 1 equipment, 2 stage map, 3 talents, 4 shop, 5 hangar.</summary>
@@ -45,7 +45,7 @@ public sealed partial class GameController
         switch (tab)
         {
             case 1:
-                AppMain.OpenWindow(ViewConst.VIEW_EQUIP_COMP, null);
+                OpenEquipView();
                 break;
             case 2:
                 OpenLevelView(-1);
@@ -84,6 +84,13 @@ public sealed partial class GameController
         var settings = new SettingProperties();
         ViewConst.Bind(null, settings);
         AppMain.OpenWindow(ViewConst.VIEW_SETTING, settings);
+    }
+
+    private static void OpenEquipView()
+    {
+        var equip = new EquipCompProperties();
+        ViewConst.Bind(null, equip);
+        AppMain.OpenWindow(ViewConst.VIEW_EQUIP_COMP, equip);
     }
 
     private static void OpenLevelView(int battleWinStageId)
