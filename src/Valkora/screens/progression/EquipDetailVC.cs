@@ -209,14 +209,14 @@ public class EquipDetailVC : AWindowController<EquipDetailProperties>
 
         AttributeLevel next = nextAttrLevel!;
         user.SaveDailyQuest(3, 1, 0);
-        UIManagerMaster.Inst.Get<Achievement_UIManager>()?.OnEquipmentUpgrade();
+        UIManagerMaster.Inst.Find<Achievement_UIManager>()?.OnEquipmentUpgrade();
         user.SetOwnedEquipEntityLevel(piece, next.levelValue, levelInRating);
         user.ConsumeItem(cost, AddOrCostType.upEquip);
         piece.GetLevelInRating(out int newInRating, out _);
         ThinkingAnalyticsMgr.GetInstences.OnDevProgressStatus("1", piece.id.ToString(CultureInfo.InvariantCulture), newInRating,
             piece.compId, next.stage, piece.GetEquipType());
         UpdateInfoDisplay(false);
-        if (UIManagerMaster.Inst.Get<ActivityDailyTask_UIManager>() is { } activity)
+        if (UIManagerMaster.Inst.Find<ActivityDailyTask_UIManager>() is { } activity)
         {
             activity.OnActivityOK(4, 1, 0);
             activity.Save();
