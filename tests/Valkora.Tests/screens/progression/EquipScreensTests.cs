@@ -243,4 +243,21 @@ public sealed class EquipScreensTests : RecordsFixture
         int armourHp = (int)MathF.Floor(records.EquipEnhanceFactor * armour.GetAttrLevel()!.pointHpMAX) + (armour.Def.defaultAttribute?.hpMAX ?? 0);
         Assert.Equal(hp + armourHp, screen.hpTotal);
     }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void The_equipment_tabs_dot_asks_the_screens_test_of_an_equipped_piece(bool atRatingTop, bool dot)
+    {
+        int level = atRatingTop ? EquipExtension.GetLevelRange(records.GenerateEquipEntity(Missile, 1).Def, 1)[1] : 1;
+        EquipData.CompEntity piece = Own(Missile, level);
+        records.UseEquipEntity(piece);
+        for (int type = 1; type <= 12; type++) records.SetItemCount(type, 100_000);
+        NavigationBar bar = new GameObject("nav").AddComponent<NavigationBar>();
+        bar.Properties = new NavigationProperties { usrData = records };
+        bar.ownedCompEntities.Clear();
+        bar.ownedCompEntities.Add(piece);
+
+        Assert.Equal(dot, bar.HasUpgradeableEquipComp());
+    }
 }
