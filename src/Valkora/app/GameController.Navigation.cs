@@ -29,7 +29,9 @@ public sealed partial class GameController
     public void HandleEquipComposeBtnClick()
     {
         onNavigateViewStateChanged?.Invoke(true, false);
-        AppMain.OpenWindow(ViewConst.VIEW_EQUIP_COMPOSE, null);
+        var compose = new EquipComposeProperties();
+        ViewConst.Bind(null, compose);
+        AppMain.OpenWindow(ViewConst.VIEW_EQUIP_COMPOSE, compose);
     }
 
     /// <summary>Back from composing: the tabs show again over the equipment screen.</summary>

@@ -21,4 +21,13 @@ internal static class EquipBinding
         detail.userData = data.userData;
         detail.equipConfig = data.equipConfig;
     }
+
+    public static void Bind(EquipComposeProperties compose)
+    {
+        DataManager data = DataManager.Instance;
+        compose.userData = data.userData;
+        compose.equipConfig = data.equipConfig;
+        compose.backBtnAction = () => GameController.Instance?.HandleBackEquipBtnClick();
+        compose.Sort = GameController.SortEquipComp;
+    }
 }
