@@ -260,4 +260,69 @@ public sealed class EquipScreensTests : RecordsFixture
 
         Assert.Equal(dot, bar.HasUpgradeableEquipComp());
     }
+
+    private EquipComposeVC Compose()
+    {
+        EquipComposeVC screen = new GameObject("compose").AddComponent<EquipComposeVC>();
+        var p = new EquipComposeProperties();
+        UI.Frame.ViewConst.Bind(null, p);
+        screen.Show(p);
+        return screen;
+    }
+
+    [Fact]
+    public void Groups_of_three_or_more_of_one_kind_and_rating_come_first_and_are_marked()
+    {
+        EquipData.CompEntity high = Own(Missile, 11);
+        EquipData.CompEntity a = Own(Missile, 1), b = Own(Missile, 2), c = Own(Missile, 3);
+        EquipData.CompEntity[] six = [.. Enumerable.Range(0, 6).Select(_ => Own(Armour, 1))];
+        var list = new List<EquipData.CompEntity> { high, a, six[0], b, six[1], six[2], c, six[3], six[4], six[5] };
+
+        EquipComposeVC.GroupMergeable(list);
+
+        Assert.Equal([a, b, c, .. six, high], list);
+        Assert.All(list.Take(9), p => Assert.True(p.composed));
+        Assert.False(high.composed);
+    }
+
+    [Fact]
+    public void A_filled_slot_locks_every_other_kind_and_rating_and_emptying_it_unlocks()
+    {
+        EquipData.CompEntity a = Own(Missile, 1), other = Own(Armour, 1), high = Own(Missile, 11);
+        EquipComposeVC screen = Compose();
+
+        screen.uncompseEntities[0] = a;
+        screen.UpdateItemViewsSelectionAndLocked();
+
+        Assert.False(a.locked);
+        Assert.True(other.locked);
+        Assert.True(high.locked);
+
+        screen.OnPlaceButtonClick(0);
+
+        Assert.All(screen.ownedCompEntities, p => Assert.False(p.locked));
+    }
+
+    [Theory]
+    [InlineData(new[] { 1, 3, 2 }, 100 + 120 + 100, 2 + 1)]
+    [InlineData(new[] { 3, 1, 1 }, 0, 0)]
+    [InlineData(new[] { 5, 4, 1 }, 100 + 120 + 140, 3)]
+    public void A_merge_refunds_the_second_and_third_pieces_costs_inside_their_rating_once(int[] levels, int stars, int modules)
+    {
+        EquipData.CompEntity[] pieces = [.. levels.Select(l => Own(Missile, l))];
+        records.StarCount = 0;
+        records.SetItemCount(MissileModule, 0);
+        EquipComposeVC screen = Compose();
+        for (int i = 0; i < 3; i++) screen.uncompseEntities[i] = pieces[i];
+
+        screen.OnComposeBtnClick();
+        screen.OnComposeBtnClick();
+        screen.MergeAnimationDone();
+
+        Assert.Equal(stars, records.StarCount);
+        Assert.Equal(modules, records.GetItemCount(MissileModule));
+        Assert.Equal(10 + levels[0], screen.composedEntity!.level);
+        Assert.DoesNotContain(pieces[0], records.equipPrstData.ownedComps);
+        Assert.Single(SentNames.Moments, m => m.StartsWith("Compound", StringComparison.Ordinal));
+    }
 }
