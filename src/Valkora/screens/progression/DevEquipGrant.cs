@@ -6,7 +6,8 @@ namespace Valkora.Screens.Progression;
 
 /// <summary>
 /// A developer build's kit for trying the equipment screens without chests: pieces to merge, upgrade and equip, the
-/// modules and stars the upgrades cost. Granted by F8 on the equipment screen.
+/// modules and stars the upgrades cost. Granted by F8 on the equipment screen; F9 and F10 list reward chests (one
+/// low chest, three high chests) that open when the reward list closes.
 /// </summary>
 public static class DevEquipGrant
 {
@@ -14,6 +15,9 @@ public static class DevEquipGrant
 
     public const int ModuleCount = 10;
     public const int Stars = 5000;
+    public const int LowChest = 40000;
+    public const int HighChest = 10000;
+    public const int HighChests = 3;
 
     public static void Grant(UserData user)
     {

@@ -168,9 +168,20 @@ public class EquipCompVC : AWindowController<EquipCompProperties>
     protected override void Update()
     {
         base.Update();
-        if (!Input.GetKeyDown(KeyCode.F8) || User is not { } user || !IsVisible) return;
-        DevEquipGrant.Grant(user);
-        OnPropertiesSet();
+        if (User is not { } user || !IsVisible) return;
+        if (Input.GetKeyDown(KeyCode.F8))
+        {
+            DevEquipGrant.Grant(user);
+            OnPropertiesSet();
+        }
+        else if (Input.GetKeyDown(KeyCode.F9))
+        {
+            GameController.ShowRewardWindow([new ItemDropBundle(DevEquipGrant.LowChest, 1)], 0, 0);
+        }
+        else if (Input.GetKeyDown(KeyCode.F10))
+        {
+            GameController.ShowRewardWindow([new ItemDropBundle(DevEquipGrant.HighChest, DevEquipGrant.HighChests)], 0, 0);
+        }
     }
 #endif
 
