@@ -96,6 +96,7 @@ public class EquipCompVC : AWindowController<EquipCompProperties>
     public GameObject? m_WaitChosePanel;
     public UIButton? m_CancelWaitChoseBtn;
     public UIButton? m_EquipClassifyBtn;
+    public Image? m_EquipClassifyIcon;
     public Text? m_EquipTitle_text;
     public Text? m_Material_text;
     public GameObject? m_ModuleHeader;
@@ -387,13 +388,20 @@ public class EquipCompVC : AWindowController<EquipCompProperties>
         foreach (EquipPlaceView view in placeItemViews) view.ChosePlaceBtn?.GameObject.SetActive(waitForChangeEquipState);
     }
 
-    /// <summary>Cycles the type filter through all, then each comp type.</summary>
-    public void OnEquipClassifyBtnClick() => EquipClassifyCallBack((m_EquipClassifyType + 1) % 6);
+    /// <summary>Shows the type filter beside the filter button.</summary>
+    public void OnEquipClassifyBtnClick()
+    {
+        var filter = new EquipClassifyProperties { callBack = EquipClassifyCallBack };
+        ViewConst.BindForPanel(filter);
+        if (m_EquipClassifyBtn != null) filter.mPos = m_EquipClassifyBtn.Transform.Position;
+        AppMain.ShowPanel(ViewConst.VIEW_EQUIPCLASSIFYVIEW, filter);
+    }
 
-    /// <summary>Lists only the pieces of the type (0 all); the type already shown changes nothing.</summary>
-    public void EquipClassifyCallBack(int type)
+    /// <summary>Lists only the pieces of the type (0 all) and shows its sprite on the filter button; the type already shown changes nothing.</summary>
+    public void EquipClassifyCallBack(int type, Sprite? sprite)
     {
         if (type == m_EquipClassifyType) return;
+        m_EquipClassifyIcon?.Sprite = sprite;
         m_EquipClassifyType = type;
         GatherPieces();
         SortByType();

@@ -325,4 +325,23 @@ public sealed class EquipScreensTests : RecordsFixture
         Assert.DoesNotContain(pieces[0], records.equipPrstData.ownedComps);
         Assert.Single(SentNames.Moments, m => m.StartsWith("Compound", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_type_filter_lists_one_comp_type_and_the_type_already_shown_changes_nothing()
+    {
+        Own(Missile, 1);
+        Own(Armour, 1);
+        Own(Drone, 1);
+        EquipCompVC screen = Screen();
+
+        screen.EquipClassifyCallBack((int)EquipData.CompType.Missile, null);
+        Own(Missile, 2);
+        screen.EquipClassifyCallBack((int)EquipData.CompType.Missile, null);
+
+        Assert.Equal([(Missile, 1)], screen.ownedCompEntities.Select(p => (p.compId, p.level)));
+
+        screen.EquipClassifyCallBack(0, null);
+
+        Assert.Equal(4, screen.ownedCompEntities.Count(p => p.compId is Missile or Armour or Drone));
+    }
 }
