@@ -362,10 +362,11 @@ public class EquipCompVC : AWindowController<EquipCompProperties>
 
     public void ScrollToTop() => m_EquipListView?.ScrollTo(0f, 1f);
 
-    /// <summary>Puts the waiting piece into the chosen slot; nothing while no piece waits.</summary>
+    /// <summary>Puts the waiting piece into the chosen slot; nothing while no piece waits or for a slot that does not take it.</summary>
     public void OnChosePlaceBtnClick(int placeId)
     {
         if (!waitForChangeEquipState || curChoseEquip is not { } piece) return;
+        if (properties.equipConfig is { } places && !places.GetPlaceCanEquipped(placeId, piece)) return;
         User?.UseEquipEntity(placeId, piece);
         EndWaiting();
         OnPropertiesSet();

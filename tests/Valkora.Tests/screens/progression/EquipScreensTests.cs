@@ -344,4 +344,27 @@ public sealed class EquipScreensTests : RecordsFixture
 
         Assert.Equal(4, screen.ownedCompEntities.Count(p => p.compId is Missile or Armour or Drone));
     }
+
+    [Fact]
+    public void A_waiting_drone_goes_only_into_a_drone_slot_and_cancelling_leaves_the_loadout()
+    {
+        EquipData.CompEntity drone = Own(Drone, 1);
+        EquipCompVC screen = Screen();
+
+        screen.WaitForChangeEquip(drone);
+        screen.OnChosePlaceBtnClick((int)EquipData.PlaceId.Armor);
+
+        Assert.False(records.IsUsedEquipEntity(drone));
+
+        screen.OnCancelWaitChoseBtn();
+        screen.OnChosePlaceBtnClick((int)EquipData.PlaceId.UAV_R);
+
+        Assert.False(records.IsUsedEquipEntity(drone));
+
+        screen.WaitForChangeEquip(drone);
+        screen.OnChosePlaceBtnClick((int)EquipData.PlaceId.UAV_R);
+
+        Assert.Equal((int)EquipData.PlaceId.UAV_R, records.GetPlaceIdByEntityId(drone));
+        Assert.False(screen.waitForChangeEquipState);
+    }
 }
