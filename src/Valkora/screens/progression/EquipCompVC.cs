@@ -411,7 +411,10 @@ public class EquipCompVC : AWindowController<EquipCompProperties>
     public void OnModuleItemClick(UIListView.ListItem item)
     {
         if (item.CustomObject is not ItemBundle stack) return;
-        GameController.ShowTipsText(Localize(DataManager.Instance.GetItemDef((ItemType)stack.itemType).nameKey ?? string.Empty));
+        AppMain.OpenWindow(ViewConst.VIEW_MODULE_DETAIL, new ModuleDetailProperties
+        {
+            itemBundle = stack, itemDef = DataManager.Instance.GetItemDef((ItemType)stack.itemType), userData = User,
+        });
     }
 
     private void Listen(UserData? user)
