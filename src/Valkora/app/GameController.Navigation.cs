@@ -29,14 +29,16 @@ public sealed partial class GameController
     public void HandleEquipComposeBtnClick()
     {
         onNavigateViewStateChanged?.Invoke(true, false);
-        AppMain.OpenWindow(ViewConst.VIEW_EQUIP_COMPOSE, null);
+        var compose = new EquipComposeProperties();
+        ViewConst.Bind(null, compose);
+        AppMain.OpenWindow(ViewConst.VIEW_EQUIP_COMPOSE, compose);
     }
 
     /// <summary>Back from composing: the tabs show again over the equipment screen.</summary>
     public void HandleBackEquipBtnClick()
     {
         onNavigateViewStateChanged?.Invoke(true, true);
-        AppMain.OpenWindow(ViewConst.VIEW_EQUIP_COMP, null);
+        OpenEquipView();
     }
 
     /// <summary>A navigation tab: 1 equipment, 2 stage map, 3 talents, 4 shop, 5 hangar.</summary>
@@ -45,7 +47,7 @@ public sealed partial class GameController
         switch (tab)
         {
             case 1:
-                AppMain.OpenWindow(ViewConst.VIEW_EQUIP_COMP, null);
+                OpenEquipView();
                 break;
             case 2:
                 OpenLevelView(-1);
@@ -84,6 +86,13 @@ public sealed partial class GameController
         var settings = new SettingProperties();
         ViewConst.Bind(null, settings);
         AppMain.OpenWindow(ViewConst.VIEW_SETTING, settings);
+    }
+
+    private static void OpenEquipView()
+    {
+        var equip = new EquipCompProperties();
+        ViewConst.Bind(null, equip);
+        AppMain.OpenWindow(ViewConst.VIEW_EQUIP_COMP, equip);
     }
 
     private static void OpenLevelView(int battleWinStageId)

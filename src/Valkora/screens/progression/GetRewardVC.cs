@@ -31,6 +31,12 @@ public class GetRewardVC : AWindowController<GetRewardProperties>
     /// <summary>The cells filled by the last showing, in the bundles' order.</summary>
     public readonly List<RewardViewItemInfo> cells = new();
 
+    /// <summary>The reward chests among the bundles, one entry per chest, opened when the window closes.</summary>
+    public readonly List<int> m_EquipBoxList = new();
+
+    /// <summary>The display ids of reward chests.</summary>
+    public static readonly int[] ChestIds = [10000, 30000, 40000, 80000];
+
     protected override void OnPropertiesSet()
     {
         m_Content?.LocalPosition = System.Numerics.Vector3.Zero;
@@ -42,6 +48,7 @@ public class GetRewardVC : AWindowController<GetRewardProperties>
 
         diamondReasonType = 0;
         cells.Clear();
+        m_EquipBoxList.Clear();
         if (m_Content != null)
         {
             for (int i = m_Content.ChildCount - 1; i >= 0; i--)
@@ -58,6 +65,11 @@ public class GetRewardVC : AWindowController<GetRewardProperties>
         {
             ItemDropBundle bundle = bundles[i];
             if (bundle.resonType != 0) diamondReasonType = bundle.resonType;
+            if (Array.IndexOf(ChestIds, bundle.itemId) >= 0)
+            {
+                for (int n = 0; n < bundle.itemCount; n++) m_EquipBoxList.Add(bundle.itemId);
+            }
+
             if (m_Content == null || itemPrefab == null) continue;
             GameObject cell = EngineObject.Instantiate(itemPrefab, m_Content);
             cell.Name = i.ToString(CultureInfo.InvariantCulture);
@@ -76,7 +88,12 @@ public class GetRewardVC : AWindowController<GetRewardProperties>
         }
     }
 
-    public void CloseWindow() => UI_Close();
+    /// <summary>Closes, then opens the reward chests: one in the single chest screen, several in the ten-chest screen.</summary>
+    public void CloseWindow()
+    {
+        UI_Close();
+        if (m_EquipBoxList.Count > 0) GameController.Instance?.FreeOpenBigEquipBox(new List<int>(m_EquipBoxList));
+    }
 }
 
 /// <summary>One granted bundle: its icon, its name and "+" its count.</summary>

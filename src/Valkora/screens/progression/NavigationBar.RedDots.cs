@@ -52,7 +52,7 @@ public partial class NavigationBar
         CheckEquipRedDot();
     }
 
-    /// <summary>Tab 1: an equipped piece can be upgraded now, or three pieces can be merged.</summary>
+    /// <summary>Tab 1: an equipped piece can be upgraded now (by the equipment screen's test), or three pieces can be merged.</summary>
     public void CheckEquipRedDot() => SetBadge(1, HasUpgradeableEquipComp());
 
     public bool HasUpgradeableEquipComp()
@@ -60,7 +60,7 @@ public partial class NavigationBar
         if (properties.usrData is not { } records) return false;
         foreach (EquipData.CompEntity entity in ownedCompEntities)
         {
-            if (entity.GetAttrLevel() is { } level && records.CheckItem(level.updConsumeItems ?? []) && records.IsUsedEquipEntity(entity)) return true;
+            if (records.IsUsedEquipEntity(entity) && EquipRules.IsUpgradeable(entity, records.CheckItem)) return true;
             if (records.HaveCanMergeComp()) return true;
         }
 

@@ -29,6 +29,10 @@ public sealed class Achievement_UIManager : UIManagerBase
     public void OnUnlockPlane(int fighterId) => Debug.Log("Achievement: fighter " + fighterId + " unlocked");
 
     public void OnLvUp(int level) => Debug.Log("Achievement: player level " + level);
+
+    public void OnEquipmentUpgrade() => Debug.Log("Achievement: equipment upgraded");
+
+    public void OnEquipGot(int rating) => Debug.Log("Achievement: equipment of rating " + rating + " got");
 }
 
 /// <summary>The dated daily-task event module: its progress hook, and the jumps its tasks make to other screens.</summary>

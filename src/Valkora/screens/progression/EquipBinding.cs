@@ -1,0 +1,33 @@
+using Valkora.App;
+using Valkora.Core;
+
+namespace Valkora.Screens.Progression;
+
+/// <summary>The bindings of the equipment screens' records to the tables, the player's records and the game's actions.</summary>
+internal static class EquipBinding
+{
+    public static void Bind(EquipCompProperties equip)
+    {
+        DataManager data = DataManager.Instance;
+        equip.userData = data.userData;
+        equip.equipConfig = data.equipConfig;
+        equip.composeBtnAction = () => GameController.Instance?.HandleEquipComposeBtnClick();
+        equip.Sort = GameController.SortEquipComp;
+    }
+
+    public static void Bind(EquipDetailProperties detail)
+    {
+        DataManager data = DataManager.Instance;
+        detail.userData = data.userData;
+        detail.equipConfig = data.equipConfig;
+    }
+
+    public static void Bind(EquipComposeProperties compose)
+    {
+        DataManager data = DataManager.Instance;
+        compose.userData = data.userData;
+        compose.equipConfig = data.equipConfig;
+        compose.backBtnAction = () => GameController.Instance?.HandleBackEquipBtnClick();
+        compose.Sort = GameController.SortEquipComp;
+    }
+}

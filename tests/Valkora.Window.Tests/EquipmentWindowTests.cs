@@ -1,0 +1,142 @@
+namespace Valkora.Window.Tests;
+
+/// <summary>
+/// The home's equipment tab in the real window with real mouse events: the screen with its loadout, the developer
+/// kit granted, a missile opened, upgraded and equipped, and the loadout and the attack total changed; the merge
+/// screen with three missiles merged into the next rating; reward chests listed and opened in the ten-chest screen.
+/// </summary>
+public sealed class EquipmentWindowTests : WindowSession
+{
+    // Window pixels of the 540 x 960 window (0.75 of the 720 x 1280 design).
+    private const int AgreeX = 270, AgreeY = 665;
+    private const int GuestX = 97, GuestY = 727;
+    private const int EquipTabX = 54, EquipTabY = 905;
+    private const int FirstCellX = 63, FirstCellY = 540;
+    private const int UpgradeX = 270, UpgradeY = 595;
+    private const int EquipX = 270, EquipY = 758;
+    private const int MergeTabX = 442, MergeTabY = 455;
+    private const int MergeBtnX = 270, MergeBtnY = 298;
+    private const int PopOkX = 270, PopOkY = 630;
+    private const int BackX = 67, BackY = 124;
+    private const int RewardOkX = 270, RewardOkY = 695;
+    private const int TenOkX = 270, TenOkY = 670;
+    private static readonly int[] CellXs = [63, 163, 263];
+    private const int CellY = 430;
+
+    private static bool Green(byte r, byte g, byte b) => r < 110 && g > 170 && b < 120;
+    private static bool Red(byte r, byte g, byte b) => r > 150 && g < 120 && b < 120;
+    private static bool Light(byte r, byte g, byte b) => r + g + b > 300;
+    private static bool Blue(byte r, byte g, byte b) => r < 110 && g > 130 && b > 200;
+
+    // The equipment screen: its green merge button beside the sort and filter buttons.
+    private static bool Screen(PngImage s) => Count(s, Green, 370, 435, 515, 475) > 3000;
+
+    // The missile slot (third of the loadout's first row) holds a piece: its red missile icon.
+    private static bool MissileSlotFilled(PngImage s) => Count(s, Red, 382, 180, 488, 277) > 800;
+
+    // The list of unequipped pieces shows cells.
+    private static bool ListFilled(PngImage s) => Count(s, Light, 15, 495, 525, 595) > 3000;
+
+    // The detail popup: its green upgrade button and its blue equip button.
+    private static bool Detail(PngImage s) => Count(s, Green, 160, 565, 380, 628) > 6000 && Count(s, Blue, 160, 730, 380, 790) > 6000;
+
+    // The merge screen: its big green merge button undimmed.
+    private static bool MergeScreen(PngImage s) => Count(s, Green, 170, 275, 370, 325) > 6000;
+
+    // A popup's blue OK over a dimmed screen (the merge result, the reward list, the ten chests).
+    private static bool BlueOk(PngImage s, int top) => Count(s, Blue, 180, top, 360, top + 45) > 5000;
+
+    // Rating stars: two over the merged missile's slot, or under the ten-chest screen's cells.
+    private static bool Gold(byte r, byte g, byte b) => r > 220 && g > 160 && b < 90;
+
+    private static int Differing(PngImage a, PngImage b, int left, int top, int right, int bottom)
+    {
+        int n = 0;
+        for (int y = top; y < bottom; y++)
+        {
+            for (int x = left; x < right; x++)
+            {
+                if (a[x, y] != b[x, y]) n++;
+            }
+        }
+
+        return n;
+    }
+
+    [SkippableFact]
+    public void The_equipment_tab_upgrades_and_equips_a_piece_and_the_loadout_and_attack_change()
+    {
+        string? reason = WhyNoInput();
+        Skip.If(reason is not null, reason);
+        string data = Path.Combine(Temp, "data");
+        string log = Path.Combine(data, "valkora.log");
+        PngImage? before = null, after = null, merged = null;
+
+        DesktopProcess.Result run = DesktopProcess.Run(["--data", data], withDisplay: true, () =>
+        {
+            string window = GameWindow();
+            WaitFor(window, "equip-1-privacy.png", s => Count(s, HomeMap.Orange, 140, 635, 400, 700) > 10_000);
+            Tap(window, AgreeX, AgreeY);
+            WaitFor(window, "equip-2-start.png", s => Count(s, HomeMap.ButtonBlue, 25, 695, 170, 760) > 5000);
+            Tap(window, GuestX, GuestY);
+            WaitFor(window, "equip-3-guide.png", BattleHud.Battle);
+            LeaveBattle(window, "equip-4");
+            WaitFor(window, "equip-5-home.png", HomeMap.Shown);
+
+            Tap(window, EquipTabX, EquipTabY);
+            // A new player's screen: the default guns equipped, no missile, nothing unequipped.
+            WaitFor(window, "equip-6-screen.png", s => Screen(s) && !MissileSlotFilled(s) && !ListFilled(s));
+            Press(window, "F8");
+            before = WaitFor(window, "equip-7-granted.png", s => Screen(s) && ListFilled(s));
+
+            Tap(window, FirstCellX, FirstCellY);
+            WaitFor(window, "equip-8-detail.png", Detail);
+            Tap(window, UpgradeX, UpgradeY);
+            Thread.Sleep(500);
+            Tap(window, EquipX, EquipY);
+            // The popup closes by itself; the missile sits in its slot.
+            after = WaitFor(window, "equip-9-equipped.png", s => Screen(s) && !Detail(s) && MissileSlotFilled(s));
+            Thread.Sleep(500);
+            after = WaitFor(window, "equip-9-settled.png", Screen);
+
+            // The three missiles lead the merge list; merged, the result popup shows; back on the screen the missile
+            // slot holds the two-star piece.
+            Tap(window, MergeTabX, MergeTabY);
+            WaitFor(window, "merge-1-screen.png", MergeScreen);
+            foreach (int x in CellXs) Tap(window, x, CellY);
+            Tap(window, MergeBtnX, MergeBtnY);
+            WaitFor(window, "merge-2-result.png", s => !MergeScreen(s) && BlueOk(s, 608));
+            Thread.Sleep(1500);
+            Tap(window, PopOkX, PopOkY);
+            WaitFor(window, "merge-3-closed.png", MergeScreen);
+            Tap(window, BackX, BackY);
+            merged = WaitFor(window, "merge-4-back.png", s => Screen(s) && MissileSlotFilled(s) && Count(s, Gold, 410, 180, 460, 200) > 60);
+
+            // Three high chests listed as a reward open together when the list closes.
+            Press(window, "F10");
+            WaitFor(window, "chest-1-reward-list.png", s => BlueOk(s, 668));
+            Tap(window, RewardOkX, RewardOkY);
+            WaitFor(window, "chest-2-ten.png", s => BlueOk(s, 648) && Count(s, Gold, 60, 340, 320, 362) > 100);
+            Thread.Sleep(1000);
+            Tap(window, TenOkX, TenOkY);
+            WaitFor(window, "chest-3-closed.png", Screen);
+            EndGame(window);
+        });
+
+        Assert.True(before is not null && after is not null && merged is not null, run.Describe());
+        Assert.True(Differing(after!, merged!, 95, 395, 190, 425) > 20, "the attack total did not change with the merge");
+        // The attack total's text changed; the hit-point total did not.
+        Assert.True(Differing(before!, after!, 95, 395, 190, 425) > 20, "the attack total did not change");
+        Assert.True(Differing(before!, after!, 350, 395, 450, 425) == 0, "the hit-point total changed");
+        string text = File.ReadAllText(log);
+        Assert.Contains("OpenWindow EquipCompView", text, StringComparison.Ordinal);
+        Assert.Contains("OpenWindow EquipDetailView", text, StringComparison.Ordinal);
+        Assert.Contains("Achievement: equipment upgraded", text, StringComparison.Ordinal);
+        Assert.DoesNotContain("NotAvailableView", text, StringComparison.Ordinal);
+        var record = PlatformLines.Read(Path.Combine(data, "analytics.jsonl"));
+        Assert.Single(record, e => e.Name == "devprogressstatus");
+        Assert.Contains("OpenWindow EquipComposeView", text, StringComparison.Ordinal);
+        Assert.Contains("OpenWindow Get10EquipView", text, StringComparison.Ordinal);
+        Assert.Contains(record, e => e.Name == "TDCompound3GuidedMissileStandardMissileCompoundStage2");
+    }
+}
