@@ -3,13 +3,13 @@ using Valkora.Engine;
 
 namespace Valkora.Tests.Ui;
 
-/// <summary>No text a screen template shows is drawn below 12 window pixels in the 540 x 960 window.</summary>
+/// <summary>No text a screen template shows is drawn below 12 window pixels in the smallest window the game allows.</summary>
 public sealed class ScreenTextSizeTests
 {
     private const float SmallestPixels = 12f;
 
-    // The 720 x 1280 picture drawn into the 540 x 960 window.
-    private const float WindowScale = 540f / 720f;
+    // The 720 x 1280 picture drawn into the smallest window (360 x 640, or wider or taller): half its size.
+    private const float WindowScale = 360f / 720f;
 
     public static TheoryData<string> Templates()
     {
@@ -43,7 +43,7 @@ public sealed class ScreenTextSizeTests
 
     [Theory]
     [MemberData(nameof(Templates))]
-    public void Every_text_a_screen_shows_is_at_least_12_pixels_in_the_540_by_960_window(string template)
+    public void Every_text_a_screen_shows_is_at_least_12_pixels_in_the_smallest_window(string template)
     {
         JToken root = JToken.Parse(File.ReadAllText(Path.Combine(ResourceStore.DefaultContentRoot, "Prefabs", "UI", template + ".json")));
         var small = ShownTexts(root, "").Where(t => t.Size * WindowScale < SmallestPixels).Select(t => $"{t.Path} ({t.Size * WindowScale:0.#} px)").ToList();

@@ -21,7 +21,7 @@ public sealed class UiThemeTests : IDisposable
         Assert.True(missing.Length == 0, "not shipped: " + missing);
         Assert.Equal(new Color(0xF2 / 255f, 0x9E / 255f, 0x2E / 255f, 1f), theme.Colour("tabSelected"));
         Assert.Equal(0xE6 / 255f, theme.Colour("lineOpen").a, 4);
-        Assert.Equal(20, theme.FontSize("smallest"));
+        Assert.Equal(24, theme.FontSize("smallest"));
     }
 
     // Each case changes the shipped theme in one place; the error must name the place.
