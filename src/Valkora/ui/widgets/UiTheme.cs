@@ -23,7 +23,8 @@ public sealed class UiTheme
     public static readonly IReadOnlyList<string> SpriteKeys =
     [
         "button", "tab", "window", "panel", "cell", "badge", "close", "redDot", "lock", "lineDot", "barTrack", "barExp",
-        "barHp", "barCooldown", "toggleOn", "toggleOff", "toggleKnob", "scrollTrack", "scrollHandle",
+        "barHp", "barCooldown", "toggleOn", "toggleOff", "toggleKnob", "scrollTrack", "scrollHandle", "rewardCell",
+        "rewardCellDiamond",
     ];
 
     /// <summary>The font sizes a screen may ask for.</summary>
