@@ -17,6 +17,7 @@ public sealed class UiTheme
     public static readonly IReadOnlyList<string> ColourKeys =
     [
         "tab", "tabSelected", "mapFinished", "mapOpen", "mapLocked", "lineOpen", "lineLocked", "text", "textAccent",
+        "buttonBlue", "buttonOrange", "buttonGrey",
     ];
 
     /// <summary>The sprites a screen may ask for.</summary>
