@@ -66,19 +66,25 @@ public sealed class UiThemeTests : IDisposable
     }
 
     [Fact]
-    public void A_theme_look_puts_the_themes_sprite_and_colour_on_its_image_and_names_a_key_it_does_not_know()
+    public void A_theme_look_puts_the_themes_sprite_colour_and_font_size_on_its_graphics_and_names_a_key_it_does_not_know()
     {
         UiTheme theme = UiTheme.Parse(ShippedText(), "UI/Theme");
         Image image = UiBuilder.Image("Button", UiBuilder.Canvas().Transform, new System.Numerics.Vector2(100, 40));
         var look = image.GameObject.AddComponent<ThemeLook>();
         look.sprite = "button";
         look.colour = "buttonOrange";
+        Text label = UiBuilder.Text("Label", image.Transform, "Start", 10);
+        var labelLook = label.GameObject.AddComponent<ThemeLook>();
+        labelLook.fontSize = "heading";
+        labelLook.colour = "textAccent";
 
         look.Apply(theme);
+        labelLook.Apply(theme);
 
         Assert.NotNull(image.Sprite);
         Assert.Same(theme.Sprite("button"), image.Sprite);
         Assert.Equal(theme.Colour("buttonOrange"), image.Color);
+        Assert.Equal((theme.FontSize("heading"), theme.Colour("textAccent")), (label.FontSize, label.Color));
         look.colour = "buttonOrang";
         Assert.Contains("'buttonOrang'", Assert.Throws<KeyNotFoundException>(() => look.Apply(theme)).Message, StringComparison.Ordinal);
     }
@@ -94,13 +100,15 @@ public sealed class UiThemeTests : IDisposable
     }
 
     [Fact]
-    public void Every_theme_look_of_the_shipped_screens_names_a_sprite_and_colour_the_theme_knows()
+    public void Every_theme_look_of_the_shipped_screens_names_a_sprite_colour_and_font_size_the_theme_knows()
     {
         var looks = Directory.GetFiles(Path.Combine(ResourceStore.DefaultContentRoot, "Prefabs", "UI"), "*.json")
             .SelectMany(f => ThemeLooks(JToken.Parse(File.ReadAllText(f)), Path.GetFileNameWithoutExtension(f)))
             .ToList();
         string unknown = string.Join(", ", looks
-            .Where(l => (l.Fields["sprite"] is JToken s && !UiTheme.SpriteKeys.Contains((string)s!)) || (l.Fields["colour"] is JToken c && !UiTheme.ColourKeys.Contains((string)c!)))
+            .Where(l => (l.Fields["sprite"] is JToken s && !UiTheme.SpriteKeys.Contains((string)s!))
+                || (l.Fields["colour"] is JToken c && !UiTheme.ColourKeys.Contains((string)c!))
+                || (l.Fields["fontSize"] is JToken f && !UiTheme.FontSizeKeys.Contains((string)f!)))
             .Select(l => l.Where + " " + l.Fields.ToString(Newtonsoft.Json.Formatting.None)));
 
         Assert.NotEmpty(looks);
