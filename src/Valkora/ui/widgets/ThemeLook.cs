@@ -6,7 +6,8 @@ namespace Valkora.UI.Widgets;
 /// Gives its object the theme's look by key ("UI/Theme"): a sprite and a colour for its image (a colour for its
 /// text when it has no image) and a font size for its text, so the screens that share a look (the window frame,
 /// the buttons and their accents, the smallest texts) all change with the theme. Put it after the graphics and
-/// before the components that read their look.
+/// before the components that read their look. It applies when its object wakes, which may come after the
+/// screen has filled it in: a look that code sets (a reward cell's background) is not one for it.
 /// </summary>
 public sealed class ThemeLook : Behaviour
 {
