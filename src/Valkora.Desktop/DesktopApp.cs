@@ -109,7 +109,14 @@ internal static class DesktopApp
         RaylibBackend backend;
         try
         {
-            backend = new RaylibBackend(new RaylibWindowOptions { Title = Device.ProductName, WindowWidth = options.WindowWidth, WindowHeight = options.WindowHeight });
+            backend = new RaylibBackend(new RaylibWindowOptions
+            {
+                Title = Device.ProductName,
+                WindowWidth = options.WindowWidth,
+                WindowHeight = options.WindowHeight,
+                MinimumWidth = DesktopOptions.MinimumWindowWidth,
+                MinimumHeight = DesktopOptions.MinimumWindowHeight,
+            });
         }
         catch (WindowUnavailableException e)
         {

@@ -20,7 +20,7 @@ internal sealed class DesktopOptions
         "                     with --fixed-step then runs ahead of the wall clock, at most N times as fast\n" +
         "  --screenshot PATH  after --frames frames, save the window as a PNG and exit\n" +
         "  --frames N         run N frames, then exit (default 30 with --screenshot)\n" +
-        "  --window WxH       open the window at this size in pixels (default 540x960)\n" +
+        "  --window WxH       open the window at this size in pixels (default 540x960, at least 360x640)\n" +
         "  --clock-ahead S    the game server started inside the game runs S seconds ahead of this machine's clock,\n" +
         "                     as if the game had been closed that much longer (to try a player's return)\n" +
         "  --video MODE       how the stand-in rewarded video behaves: watch (default), unavailable, fail (fails to\n" +
@@ -42,6 +42,13 @@ internal sealed class DesktopOptions
     public string? ScreenshotPath { get; private set; }
     public int? Frames { get; private set; }
     public bool ShowHelp { get; private set; }
+
+    /// <summary>
+    /// The smallest window: half the 720 x 1280 design, so the smallest text of the screens (24 design pixels, the
+    /// theme's "smallest") is still 12 pixels tall however the window is shaped or resized.
+    /// </summary>
+    public const int MinimumWindowWidth = 360, MinimumWindowHeight = 640;
+
     public int WindowWidth { get; private set; } = 540;
     public int WindowHeight { get; private set; } = 960;
 
@@ -117,8 +124,8 @@ internal sealed class DesktopOptions
                     if (parts.Length != 2
                         || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
                         || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
-                        || w < 90 || h < 160 || w > 16384 || h > 16384)
-                        throw new ArgumentException($"--window needs WIDTHxHEIGHT in pixels (at least 90x160), not '{size}'");
+                        || w < MinimumWindowWidth || h < MinimumWindowHeight || w > 16384 || h > 16384)
+                        throw new ArgumentException($"--window needs WIDTHxHEIGHT in pixels (at least {MinimumWindowWidth}x{MinimumWindowHeight}, where the smallest texts are 12 px), not '{size}'");
                     options.WindowWidth = w;
                     options.WindowHeight = h;
                     break;

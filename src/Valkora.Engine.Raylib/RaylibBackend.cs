@@ -19,6 +19,11 @@ public sealed class RaylibWindowOptions
     public int DesignWidth { get; init; } = 720;
     public int DesignHeight { get; init; } = 1280;
     public bool Resizable { get; init; } = true;
+
+    /// <summary>The smallest size the window can be given; without one, an eighth of the design size.</summary>
+    public int MinimumWidth { get; init; }
+    public int MinimumHeight { get; init; }
+
     /// <summary>False keeps the audio device closed (the audio backend then plays nothing).</summary>
     public bool OpenAudio { get; init; } = true;
 }
@@ -54,7 +59,9 @@ public sealed class RaylibBackend : IPlatformBackend
         s_open = true;
         // Escape is the device back key: the game decides what it does.
         Rl.SetExitKey(KeyboardKey.Null);
-        Rl.SetWindowMinSize(Math.Max(1, options.DesignWidth / 8), Math.Max(1, options.DesignHeight / 8));
+        Rl.SetWindowMinSize(
+            options.MinimumWidth > 0 ? options.MinimumWidth : Math.Max(1, options.DesignWidth / 8),
+            options.MinimumHeight > 0 ? options.MinimumHeight : Math.Max(1, options.DesignHeight / 8));
 
         RaylibGraphics = new RaylibGraphics(options.DesignWidth, options.DesignHeight);
         RaylibInput = new RaylibInput(RaylibGraphics);

@@ -7,9 +7,9 @@ public sealed class DesktopOptionsTests
     [Fact]
     public void Every_option_is_read()
     {
-        var o = DesktopOptions.Parse(["--data", "/tmp/d", "--server", "http://127.0.0.1:5080", "--scene", "ui-demo", "--fixed-step", "--screenshot", "s.png", "--frames", "12", "--window", "800x600"]);
+        var o = DesktopOptions.Parse(["--data", "/tmp/d", "--server", "http://127.0.0.1:5080", "--scene", "ui-demo", "--fixed-step", "--screenshot", "s.png", "--frames", "12", "--window", "1000x700"]);
         Assert.Equal(("/tmp/d", "http://127.0.0.1:5080/", "ui-demo", true, "s.png", 12), (o.DataFolder, o.Server, o.Scene, o.FixedStep, o.ScreenshotPath, o.Frames));
-        Assert.Equal((800, 600), (o.WindowWidth, o.WindowHeight));
+        Assert.Equal((1000, 700), (o.WindowWidth, o.WindowHeight));
 
         var stage = DesktopOptions.Parse(["--scene", "stage", "--stage", "10003", "--auto", "--god"]);
         Assert.Equal((10003, true, true), (stage.StageId, stage.AutoPlay, stage.GodMode));
@@ -49,6 +49,8 @@ public sealed class DesktopOptionsTests
     [InlineData("--frames", "0")]
     [InlineData("--frames", "ten")]
     [InlineData("--window", "80x100")]
+    [InlineData("--window", "359x640")]
+    [InlineData("--window", "800x639")]
     [InlineData("--window", "big")]
     [InlineData("--server", "ftp://127.0.0.1/")]
     [InlineData("--server", "not a url")]

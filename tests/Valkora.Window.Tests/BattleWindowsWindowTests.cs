@@ -23,7 +23,9 @@ public sealed class BattleWindowsWindowTests : WindowSession
     private static bool ButtonBlue(byte r, byte g, byte b) => r < 90 && g > 140 && g < 175 && b > 225;
     private static bool Green(byte r, byte g, byte b) => r < 100 && g > 170 && b > 80 && b < 125;
     private static bool Red(byte r, byte g, byte b) => r > 195 && g < 100 && b < 100;
-    private static bool CellBlue(byte r, byte g, byte b) => Near(r, 51) && Near(g, 61) && Near(b, 107);
+    // The reward cells' backgrounds from top to bottom of their gradients: blue for items, purple for diamonds.
+    private static bool ItemCellBlue(byte r, byte g, byte b) => r is >= 24 and <= 64 && g is >= 64 and <= 128 && b is >= 132 and <= 222 && b - r >= 100;
+    private static bool DiamondCellPurple(byte r, byte g, byte b) => r is >= 84 and <= 160 && g is >= 36 and <= 96 && b is >= 148 and <= 230 && r - g >= 45;
 
     private static bool Near(byte v, int to) => Math.Abs(v - to) <= 6;
 
@@ -62,7 +64,14 @@ public sealed class BattleWindowsWindowTests : WindowSession
     private static bool Victory(PngImage s) =>
         Count(s, Gold, 190, 125, 350, 180) > 300 && Count(s, ButtonBlue, 62, 767, 253, 838) > 8000;
 
-    private static bool RewardCell(PngImage s) => Count(s, CellBlue, 150, 540, 390, 645) > 2000;
+    // The victory's cells (experience and stars): on the items' background, none on the diamonds'.
+    private static bool RewardCell(PngImage s) =>
+        Count(s, ItemCellBlue, 150, 540, 390, 645) > 2000 && Count(s, DiamondCellPurple, 150, 540, 390, 645) < 100;
+
+    // The first-pass reward's cells: the diamonds on their own background left of the stars on the items'.
+    private static bool FirstPassCells(PngImage s) =>
+        Count(s, DiamondCellPurple, 165, 405, 267, 540) > 2000 && Count(s, ItemCellBlue, 165, 405, 267, 540) < 100
+        && Count(s, ItemCellBlue, 273, 405, 375, 540) > 2000 && Count(s, DiamondCellPurple, 273, 405, 375, 540) < 100;
 
     // The reward list: its gold heading and its close button over the settlement.
     private static bool RewardList(PngImage s) =>
@@ -119,7 +128,7 @@ public sealed class BattleWindowsWindowTests : WindowSession
             var victory = WaitFor(window, "battle-win-6-victory.png", s => Victory(s) && RewardCell(s), 60);
             Assert.True(Count(victory, Gold, 190, 125, 350, 180) > 300, "no victory title");
             // The first-pass reward comes 3 s later, listed in the reward window.
-            WaitFor(window, "battle-win-7-first-pass-reward.png", RewardList, 10);
+            WaitFor(window, "battle-win-7-first-pass-reward.png", s => RewardList(s) && FirstPassCells(s), 10);
             Tap(window, RewardCloseX, RewardCloseY);
             WaitFor(window, "battle-win-8-victory-again.png", s => Victory(s) && RewardCell(s) && !RewardList(s));
             EndGame(window);

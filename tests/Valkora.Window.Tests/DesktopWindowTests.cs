@@ -82,19 +82,19 @@ public sealed class DesktopWindowTests : IDisposable
         SkipWithoutDisplay();
         string shot = Path.Combine(_temp, "wide.png");
         var result = DesktopProcess.Run(
-            ["--window", "800x600", "--screenshot", shot, "--frames", "5", "--data", Path.Combine(_temp, "data")]);
+            ["--window", "1000x700", "--screenshot", shot, "--frames", "5", "--data", Path.Combine(_temp, "data")]);
         Assert.True(result.ExitCode == 0 && File.Exists(shot), result.Describe());
         var image = PngImage.Read(File.ReadAllBytes(shot));
-        Assert.Equal((800, 600), (image.Width, image.Height));
+        Assert.Equal((1000, 700), (image.Width, image.Height));
 
-        // 720 x 1280 scaled to 600 px high is 338 px wide, centred from x = 231.
+        // 720 x 1280 scaled to 700 px high is 394 px wide, centred from x = 303.
         static bool Black((byte R, byte G, byte B, byte A) p) => p.R == 0 && p.G == 0 && p.B == 0;
         for (int y = 0; y < image.Height; y += 7)
         {
-            Assert.True(Black(image[5, y]) && Black(image[229, y]), $"left bar not black at y {y}");
-            Assert.True(Black(image[571, y]) && Black(image[794, y]), $"right bar not black at y {y}");
+            Assert.True(Black(image[5, y]) && Black(image[301, y]), $"left bar not black at y {y}");
+            Assert.True(Black(image[699, y]) && Black(image[994, y]), $"right bar not black at y {y}");
             // The surface's dark blue background (or a star, or the title) fills the middle.
-            Assert.False(Black(image[300, y]), $"surface missing at x 300, y {y}");
+            Assert.False(Black(image[500, y]), $"surface missing at x 500, y {y}");
         }
     }
 

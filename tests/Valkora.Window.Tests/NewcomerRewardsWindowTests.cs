@@ -17,6 +17,8 @@ public sealed class NewcomerRewardsWindowTests : GuestRoadSession
     private static bool Gold(byte r, byte g, byte b) => r > 235 && g > 185 && g < 225 && b > 50 && b < 110;
     private static bool ButtonBlue(byte r, byte g, byte b) => r < 90 && g > 140 && g < 175 && b > 225;
     private static bool Magenta(byte r, byte g, byte b) => r > 200 && g < 120 && b > 220;
+    // The diamonds' reward-cell background, from the top to the bottom of its gradient.
+    private static bool DiamondCellPurple(byte r, byte g, byte b) => r is >= 84 and <= 160 && g is >= 36 and <= 96 && b is >= 148 and <= 230 && r - g >= 45;
     // The vignette's red over the field; the bullets' pinks and oranges carry far more blue or green.
     private static bool WarningRed(byte r, byte g, byte b) => r > 110 && g < r * 0.55 && b < r * 0.55;
 
@@ -67,8 +69,8 @@ public sealed class NewcomerRewardsWindowTests : GuestRoadSession
         Assert.True(Count(levelUp, Gold, 60, 240, 480, 315) > 300, "no level-up title");
         Tap(window, ClaimX, ClaimY);
 
-        // The claimed diamonds are listed; closed, the settlement is back without a second popup.
-        WaitFor(window, "newcomer-5-level-up-reward.png", RewardList, 10);
+        // The claimed diamonds are listed, on the diamonds' cell background; closed, the settlement is back without a second popup.
+        WaitFor(window, "newcomer-5-level-up-reward.png", s => RewardList(s) && Count(s, DiamondCellPurple, 100, 330, 440, 600) > 2000, 10);
         Tap(window, RewardCloseX, RewardCloseY);
         WaitFor(window, "newcomer-6-victory.png", s => Victory(s) && !RewardList(s) && !LevelUp(s), 10);
         Thread.Sleep(1000);

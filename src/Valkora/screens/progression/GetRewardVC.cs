@@ -96,13 +96,14 @@ public class GetRewardVC : AWindowController<GetRewardProperties>
     }
 }
 
-/// <summary>One granted bundle: its icon, its name and "+" its count.</summary>
+/// <summary>One granted bundle: its icon, its name and "+" its count, on the reward cells' background for its item.</summary>
 public class RewardViewItemInfo : Behaviour
 {
     /// <summary>The display ids that stand for chests and the season pass rather than for an item.</summary>
     public static readonly int[] DisplayIds = [10000, 20000, 30000, 40000, 80000];
 
     public Image? m_IconImage;
+    public Image? m_BgImage;
     public Text? m_NameText;
     public Text? m_CountText;
 
@@ -114,6 +115,7 @@ public class RewardViewItemInfo : Behaviour
         DataManager data = DataManager.Instance;
         string nameKey = string.Empty;
         Sprite? icon = null;
+        int? itemType = null;
         if (aBundle.isEquipDrop)
         {
             if (data.equipConfig?.GetCompDef(aBundle.equipId) is { } def)
@@ -134,6 +136,7 @@ public class RewardViewItemInfo : Behaviour
                 ItemDef item = data.GetItemDef(aBundle.itemId);
                 icon = Sprites.TryLoad(GameConst.UI_SPRITE_ATLAS_BATTLING + ":" + (item.iconRes ?? string.Empty));
                 nameKey = item.nameKey ?? string.Empty;
+                itemType = item.type;
             }
             catch (UndefinedException e)
             {
@@ -141,6 +144,9 @@ public class RewardViewItemInfo : Behaviour
                 Debug.LogWarning(e.Message);
             }
         }
+
+        // Equipment, chests, the pass and unknown items keep the cell's own background.
+        if (m_BgImage != null && itemType is int type) m_BgImage.Sprite = BattleItemInfo.ThemeBackground(type);
 
         if (m_IconImage != null)
         {

@@ -15,7 +15,10 @@ public class BattleItemInfo : Behaviour
     public TextLocalization? countTex;
     public TextLocalization? nameTex;
 
-    /// <summary>Entry 0 for diamonds, entry 1 for everything else.</summary>
+    /// <summary>
+    /// Entry 0 for diamonds, entry 1 for everything else; an entry the cell does not give is the theme's
+    /// ("rewardCellDiamond", "rewardCell"), so the reward windows share one look.
+    /// </summary>
     public List<Sprite> m_BgSprite = new();
 
     /// <summary>Shows an item type (or, with isEquip, an equipment kind by comp id) and a count.</summary>
@@ -37,11 +40,14 @@ public class BattleItemInfo : Behaviour
             }
 
             int bg = aType == DiamondType ? 0 : 1;
-            if (bgImg != null && bg < m_BgSprite.Count) bgImg.Sprite = m_BgSprite[bg];
+            if (bgImg != null) bgImg.Sprite = bg < m_BgSprite.Count ? m_BgSprite[bg] : ThemeBackground(aType);
         }
 
         countTex?.SetDynamic(aCount.ToString(CultureInfo.InvariantCulture));
     }
+
+    /// <summary>The theme's background of a reward cell showing an item type: one for diamonds, one for the rest.</summary>
+    public static Sprite? ThemeBackground(int itemType) => UiTheme.Shipped.Sprite(itemType == DiamondType ? "rewardCellDiamond" : "rewardCell");
 
     /// <summary>A sprite of an atlas by name, or the placeholder (logged) when either is missing.</summary>
     internal static Sprite AtlasSprite(string atlas, string name) => Sprites.Load(atlas + ":" + name);

@@ -17,13 +17,15 @@ public sealed class UiTheme
     public static readonly IReadOnlyList<string> ColourKeys =
     [
         "tab", "tabSelected", "mapFinished", "mapOpen", "mapLocked", "lineOpen", "lineLocked", "text", "textAccent",
+        "buttonBlue", "buttonOrange", "buttonGrey",
     ];
 
     /// <summary>The sprites a screen may ask for.</summary>
     public static readonly IReadOnlyList<string> SpriteKeys =
     [
         "button", "tab", "window", "panel", "cell", "badge", "close", "redDot", "lock", "lineDot", "barTrack", "barExp",
-        "barHp", "barCooldown", "toggleOn", "toggleOff", "toggleKnob", "scrollTrack", "scrollHandle",
+        "barHp", "barCooldown", "toggleOn", "toggleOff", "toggleKnob", "scrollTrack", "scrollHandle", "rewardCell",
+        "rewardCellDiamond",
     ];
 
     /// <summary>The font sizes a screen may ask for.</summary>

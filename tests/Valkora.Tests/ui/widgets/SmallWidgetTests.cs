@@ -274,6 +274,21 @@ public sealed class SmallWidgetTests : IDisposable
         Assert.Equal("2", cell.countTex!.Value);
     }
 
+    // The reward windows give their cells no backgrounds of their own: the theme's tell diamonds from the rest.
+    [Theory]
+    [InlineData(14, "rewardCellDiamond")]
+    [InlineData(15, "rewardCell")]
+    public void A_cell_without_backgrounds_of_its_own_takes_the_themes_for_diamonds_or_other_items(int type, string key)
+    {
+        BattleItemInfo cell = Cell();
+        cell.m_BgSprite = [];
+
+        cell.SetData(type, 1);
+
+        Assert.NotNull(cell.bgImg!.Sprite);
+        Assert.Same(Sprites.TryLoad(UiTheme.Shipped.SpriteName(key)), cell.bgImg.Sprite);
+    }
+
     [Fact]
     public void An_item_type_without_a_row_ends_with_the_tables_undefined_error()
     {

@@ -21,7 +21,7 @@ public sealed class UiThemeTests : IDisposable
         Assert.True(missing.Length == 0, "not shipped: " + missing);
         Assert.Equal(new Color(0xF2 / 255f, 0x9E / 255f, 0x2E / 255f, 1f), theme.Colour("tabSelected"));
         Assert.Equal(0xE6 / 255f, theme.Colour("lineOpen").a, 4);
-        Assert.Equal(20, theme.FontSize("smallest"));
+        Assert.Equal(24, theme.FontSize("smallest"));
     }
 
     // Each case changes the shipped theme in one place; the error must name the place.
@@ -63,5 +63,55 @@ public sealed class UiThemeTests : IDisposable
         UiTheme theme = UiTheme.Parse(ShippedText(), "UI/Theme");
         Assert.Throws<KeyNotFoundException>(() => theme.Colour("tabSelectd"));
         Assert.Throws<KeyNotFoundException>(() => theme.SpriteName("buton"));
+    }
+
+    [Fact]
+    public void A_theme_look_puts_the_themes_sprite_colour_and_font_size_on_its_graphics_and_names_a_key_it_does_not_know()
+    {
+        UiTheme theme = UiTheme.Parse(ShippedText(), "UI/Theme");
+        Image image = UiBuilder.Image("Button", UiBuilder.Canvas().Transform, new System.Numerics.Vector2(100, 40));
+        var look = image.GameObject.AddComponent<ThemeLook>();
+        look.sprite = "button";
+        look.colour = "buttonOrange";
+        Text label = UiBuilder.Text("Label", image.Transform, "Start", 10);
+        var labelLook = label.GameObject.AddComponent<ThemeLook>();
+        labelLook.fontSize = "heading";
+        labelLook.colour = "textAccent";
+
+        look.Apply(theme);
+        labelLook.Apply(theme);
+
+        Assert.NotNull(image.Sprite);
+        Assert.Same(theme.Sprite("button"), image.Sprite);
+        Assert.Equal(theme.Colour("buttonOrange"), image.Color);
+        Assert.Equal((theme.FontSize("heading"), theme.Colour("textAccent")), (label.FontSize, label.Color));
+        look.colour = "buttonOrang";
+        Assert.Contains("'buttonOrang'", Assert.Throws<KeyNotFoundException>(() => look.Apply(theme)).Message, StringComparison.Ordinal);
+    }
+
+    // Theme looks in the screens' templates, with the template and the object they sit on.
+    private static IEnumerable<(string Where, JObject Fields)> ThemeLooks(JToken node, string path)
+    {
+        string here = path + "/" + (string?)node["name"];
+        foreach (JToken component in node["components"] ?? new JArray())
+            if ((string?)component["type"] == nameof(ThemeLook)) yield return (here, component["fields"] as JObject ?? new JObject());
+        foreach (JToken child in node["children"] ?? new JArray())
+            foreach (var look in ThemeLooks(child, here)) yield return look;
+    }
+
+    [Fact]
+    public void Every_theme_look_of_the_shipped_screens_names_a_sprite_colour_and_font_size_the_theme_knows()
+    {
+        var looks = Directory.GetFiles(Path.Combine(ResourceStore.DefaultContentRoot, "Prefabs", "UI"), "*.json")
+            .SelectMany(f => ThemeLooks(JToken.Parse(File.ReadAllText(f)), Path.GetFileNameWithoutExtension(f)))
+            .ToList();
+        string unknown = string.Join(", ", looks
+            .Where(l => (l.Fields["sprite"] is JToken s && !UiTheme.SpriteKeys.Contains((string)s!))
+                || (l.Fields["colour"] is JToken c && !UiTheme.ColourKeys.Contains((string)c!))
+                || (l.Fields["fontSize"] is JToken f && !UiTheme.FontSizeKeys.Contains((string)f!)))
+            .Select(l => l.Where + " " + l.Fields.ToString(Newtonsoft.Json.Formatting.None)));
+
+        Assert.NotEmpty(looks);
+        Assert.True(unknown.Length == 0, "unknown theme keys: " + unknown);
     }
 }
