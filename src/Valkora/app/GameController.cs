@@ -173,6 +173,7 @@ public sealed partial class GameController : SingletonMono<GameController>, ITip
         RegisterSessionActions();
         WireSwitches();
         if (s_stageResourcesLoaded) FinishedStageResourceInit();
+        PVPNetManager.socketFactory ??= static url => new MatchWebSocket(url);
         PVPManager.GetInstance().InitServerConfig();
         PVPManager.GetInstance().GetUserPvpInfo();
     }
