@@ -44,6 +44,13 @@ public sealed partial class PVPManager
     /// <summary>The record of the last match once a match was made, else the fetched one.</summary>
     public UserPvpInfo GetPvpInfo() => isInit ? gameMatchInfo.selfInfo.userPvpInfo : m_UserPvpInfo;
 
+    /// <summary>Enters a race battle; the mode is set before any check.</summary>
+    public void StartGame()
+    {
+        CurFightType = FightType.PVP;
+        PVPNetManager.raceHost?.EnterRaceBattle();
+    }
+
     public void InitServerConfig() => NetworkManager.Instance.GetServerConfig(OnGetServerConfig);
 
     public void GetUserPvpInfo() => NetworkManager.Instance.GetUserPvpInfo(OnGetUserPvpInfo);

@@ -46,6 +46,9 @@ public interface IRaceHost
     /// <summary>The race display refreshes every frame from the match on.</summary>
     void StartRaceDisplay();
 
+    /// <summary>Enters the race battle (the energy, the stage, the loading).</summary>
+    void EnterRaceBattle();
+
     /// <summary>The lost-connection dialog (tip kind 8); its OK leaves the race for the stage map.</summary>
     void ShowConnectionLost();
 }

@@ -37,6 +37,8 @@ internal sealed class FakeRaceHost : IRaceHost
     public void StartRaceDisplay() => Calls.Add("race-display");
 
     public void ShowConnectionLost() => Calls.Add("lost");
+
+    public void EnterRaceBattle() => Calls.Add("enter");
 }
 
 public sealed class PVPNetManagerTests : PlatformFixture
