@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Quorvane.UI;
 using Tamsel.UIFramework;
@@ -32,7 +31,7 @@ public class PVPEndFightVC : AWindowController
     public float anitime = 1f;
     public float waitime = 0.5f;
 
-    private Coroutine? m_scoreRoutine;
+    private IEnumerator<string>? m_scoreSteps;
 
     protected override void OnPropertiesSet()
     {
@@ -53,8 +52,21 @@ public class PVPEndFightVC : AWindowController
         Set(m_reason_text, pvp.Reason_str());
         m_reasonSuc?.SetActive(pvp.win);
         m_reasonFail?.SetActive(!pvp.win);
-        if (m_scoreRoutine is not null) StopCoroutine(m_scoreRoutine);
-        m_scoreRoutine = StartCoroutine(ScoreAni2());
+        ScoreAni2();
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (m_scoreSteps is null) return;
+        if (m_scoreSteps.MoveNext())
+        {
+            Set(m_score_text, m_scoreSteps.Current);
+            return;
+        }
+
+        m_scoreSteps.Dispose();
+        m_scoreSteps = null;
     }
 
     public void SetWinBg(bool win)
@@ -65,18 +77,15 @@ public class PVPEndFightVC : AWindowController
         m_fg_fail?.SetActive(!win);
     }
 
-    /// <summary>The score counted one step a frame from the old score towards the new one.</summary>
-    public IEnumerator ScoreAni2()
+    /// <summary>The score counted one step a frame from the old score towards the new one (restarted at every showing).</summary>
+    public void ScoreAni2()
     {
         PVPManager pvp = PVPManager.GetInstance();
         ShowDifference(pvp);
-        foreach (string step in ScoreSteps(pvp.last, pvp.cur, pvp.diff, pvp.win))
-        {
-            Set(m_score_text, step);
-            yield return null;
-        }
-
-        m_scoreRoutine = null;
+        m_scoreSteps?.Dispose();
+        m_scoreSteps = ScoreSteps(pvp.last, pvp.cur, pvp.diff, pvp.win).GetEnumerator();
+        // The first step shows at once, the next one a frame later.
+        Update();
     }
 
     /// <summary>The texts the score shows frame after frame: old score plus the counter, then the new score.</summary>

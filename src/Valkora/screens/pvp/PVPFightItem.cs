@@ -33,10 +33,24 @@ public class PVPFightItem : Behaviour
     private int m_target = -1;
     private int m_fighter = -1;
     private string? m_name;
+    private string? m_raceFormat;
 
     protected override void Start()
     {
         if (numText != null) numText.Value = "100%";
+    }
+
+    // The widget's own key gives the format; it is read once and the key cleared, so showing the widget again
+    // does not put the bare format back over the numbers.
+    private string RaceFormat()
+    {
+        if (m_raceFormat is null && raceNumText != null)
+        {
+            m_raceFormat = PvpTexts.L10n(raceNumText.key);
+            raceNumText.SetKey(string.Empty, false);
+        }
+
+        return m_raceFormat ?? "{0}/{1}";
     }
 
     public void Refresh()
@@ -44,7 +58,7 @@ public class PVPFightItem : Behaviour
         if (StageController.Existing?.battleData is not { currPlayer: not null } battle) return;
         PVPManager pvp = PVPManager.GetInstance();
         int seconds = (int)pvp.FightTime, hp, maxHp, stage, fighter;
-        string? name;
+        string? name, head;
         if (type == PVPFightItemType.Self)
         {
             name = PVPManager.userInfoData?.nickName;
@@ -52,6 +66,7 @@ public class PVPFightItem : Behaviour
             maxHp = battle.HPMax;
             stage = battle.currWaveIndex + 1;
             fighter = PVPManager.userData?.FighterId ?? 0;
+            head = pvp.gameMatchInfo.selfInfo.icon;
         }
         else
         {
@@ -61,14 +76,15 @@ public class PVPFightItem : Behaviour
             maxHp = opponent.maxHp;
             stage = opponent.stage;
             fighter = opponent.fighterId == 0 ? 1 : opponent.fighterId;
+            head = opponent.icon;
         }
 
         // Without a known maximum the bar shows full rather than a made-up ratio.
         float ratio = maxHp > 0 ? Math.Clamp((float)hp / maxHp, 0f, 1f) : 1f;
-        Show(seconds, name, (int)MathF.Round(ratio * 100f), ratio, stage, pvp.m_serverConfig.pvpLimitStage, fighter);
+        Show(seconds, name, (int)MathF.Round(ratio * 100f), ratio, stage, pvp.m_serverConfig.pvpLimitStage, fighter, head);
     }
 
-    private void Show(int seconds, string? name, int percent, float ratio, int stage, int target, int fighter)
+    private void Show(int seconds, string? name, int percent, float ratio, int stage, int target, int fighter, string? head)
     {
         if (seconds != m_seconds && timeText != null)
         {
@@ -93,14 +109,17 @@ public class PVPFightItem : Behaviour
         {
             m_stage = stage;
             m_target = target;
-            raceNumText.SetDynamic(stage.ToString(CultureInfo.InvariantCulture), target.ToString(CultureInfo.InvariantCulture));
+            raceNumText.Value = string.Format(CultureInfo.InvariantCulture, RaceFormat(), stage, target);
         }
 
         if (fighter != m_fighter && icon != null)
         {
             m_fighter = fighter;
             string? preview = DataManager.ins?.unitConfig?.GetFighterDef(fighter).previewName;
-            if (!string.IsNullOrEmpty(preview) && ResourceManager.LoadCacheSprite(GameConst.UI_SPRITE_ATLAS_USERPLANE, preview) is { } sprite) icon.Sprite = sprite;
+            // Without the fighter's picture the player's head stands in.
+            Sprite? sprite = string.IsNullOrEmpty(preview) ? null : ResourceManager.LoadCacheSprite(GameConst.UI_SPRITE_ATLAS_USERPLANE, preview);
+            sprite ??= string.IsNullOrEmpty(head) ? null : ResourceManager.LoadCacheSprite(GameConst.UI_SPRITE_ATLAS_USERICON, head);
+            if (sprite is not null) icon.Sprite = sprite;
         }
     }
 }

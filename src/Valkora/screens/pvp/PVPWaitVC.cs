@@ -58,8 +58,10 @@ public class PVPWaitVC : AWindowController
     {
         if (index >= conditionList.Count) return;
         TextLocalization text = conditionList[index];
-        text.SetKey(key, true);
-        if (value is { } v) text.SetDynamic(v.ToString(CultureInfo.InvariantCulture));
+        string format = PvpTexts.L10n(key);
+        // Filled here once; the key is cleared so that showing the widget does not put the bare format back.
+        text.SetKey(string.Empty, false);
+        text.Value = value is { } v ? format.Replace("{0}", v.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal) : format;
     }
 
     protected override void Update()
@@ -126,6 +128,8 @@ public class PVPWaitItem : Behaviour
         {
             curTime = 0f;
             SetState(WaitItemEnum.Matching, false);
+            // The first fake opponent shows at once rather than an empty card.
+            RandomMatch();
         }
         else if (type == PVPWaitItemType.Self)
         {
