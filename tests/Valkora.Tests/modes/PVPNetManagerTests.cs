@@ -239,3 +239,23 @@ public sealed class PVPNetManagerTests : PlatformFixture
         Assert.Equal(key, pvp.ReasonL10n_str());
     }
 }
+
+public sealed class PvpRankParseTests : PlatformFixture
+{
+    [Fact]
+    public void Rows_decode_their_picture_address_and_a_bad_one_means_no_picture()
+    {
+        string url = Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes("https://pics.example/a.png"));
+        var ranks = PvpRankInfoMgr.Instance;
+
+        ranks.RefrehRankNetInfo("{\"myNumber\":2,\"myList\":[{\"userId\":\"7\",\"number\":1,\"score\":40,\"fbHeadUrl\":\"" + url + "\",\"userInfo\":{\"userId\":7,\"nickname\":\"<b>Ace</b>\",\"head\":\"4\"}},"
+            + "{\"userId\":\"8\",\"number\":2,\"score\":30,\"fbHeadUrl\":\"%%not base64\",\"userInfo\":{\"userId\":8,\"nickname\":\"Me\"},\"userPvpInfo\":{\"winsCounts\":1,\"totalCounts\":4}}],\"topList\":[]}");
+
+        Assert.Equal("https://pics.example/a.png", ranks.m_MyList[0].fbHeadUrl);
+        Assert.Equal((4, "<b>Ace</b>"), (ranks.m_MyList[0].userNetInfo!.headIconId, ranks.m_MyList[0].userNetInfo!.nickName));
+        Assert.Equal(string.Empty, ranks.m_MyList[1].fbHeadUrl);
+        Assert.Equal(1, ranks.m_MyList[1].userNetInfo!.headIconId);
+        Assert.Same(ranks.m_MyList[1], ranks.GetMyRankInfo());
+        Assert.Empty(ranks.m_TopList);
+    }
+}
