@@ -10,6 +10,8 @@ public sealed class RaceWindowTests : GuestRoadSession
     private const int RaceX = 508, RaceY = 237;
     private const int MatchX = 270, MatchY = 540;
     private const int ResultCloseX = 270, ResultCloseY = 702;
+    private const int RankX = 172, RankY = 626;
+    private const int RankCloseX = 270, RankCloseY = 803;
 
     private static bool Light(byte r, byte g, byte b) => r > 200 && g > 200 && b > 200;
 
@@ -100,6 +102,12 @@ public sealed class RaceWindowTests : GuestRoadSession
         WaitFor(id, "bot-2-home.png", s => RaceButton(s) && !HomeMap.Notice(s));
         Tap(id, RaceX, RaceY);
         WaitFor(id, "bot-3-lobby.png", Lobby);
+        // The ranking from the game server's stored records, then back to the lobby.
+        Tap(id, RankX, RankY);
+        game.WaitForOutput("OpenWindow PVPRankView", TimeSpan.FromSeconds(10));
+        PngImage ranking = WaitFor(id, "bot-3-ranking.png", s => Count(s, Light, 170, 250, 480, 290) > 150);
+        Tap(id, RankCloseX, RankCloseY);
+        WaitFor(id, "bot-3-lobby-again.png", Lobby);
         Tap(id, MatchX, MatchY);
         game.WaitForOutput("OpenWindow PVPWaitView", TimeSpan.FromSeconds(10));
         WaitFor(id, "bot-4-wait.png", Waiting, 10);
@@ -117,6 +125,7 @@ public sealed class RaceWindowTests : GuestRoadSession
         PngImage result = WaitFor(id, "bot-6-result.png", Result, 150);
         Tap(id, ResultCloseX, ResultCloseY);
         WaitFor(id, "bot-7-home.png", RaceButton, 30);
+        Assert.True(Count(ranking, Light, 170, 250, 480, 290) > 150, "no ranking row");
         Assert.True(Panels(race));
         // Lost to the bot: the defeat title in red and the reason frame of a lost race.
         Assert.True(Count(result, (r, g, b) => r > 200 && g < 120 && b < 120, 180, 215, 360, 260) > 300, "no defeat title");
