@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Valkora.Server.Match;
 using Valkora.Server.Storage;
 using Valkora.Server.Wire;
 
@@ -26,11 +27,13 @@ internal sealed partial class GameApi
 
     private readonly GameStore _store;
     private readonly GameServerOptions _options;
+    private readonly MatchTickets _tickets;
 
-    public GameApi(GameStore store, GameServerOptions options)
+    public GameApi(GameStore store, GameServerOptions options, MatchTickets tickets)
     {
         _store = store;
         _options = options;
+        _tickets = tickets;
     }
 
     /// <summary>Runs the handler of a known path; <paramref name="uid"/> names the account for the log line.</summary>
@@ -70,6 +73,8 @@ internal sealed partial class GameApi
             Protocol.GetGiftsByCode => GetGiftsByCode(form, owner),
             Protocol.UserGetFbInfo => UserGetFbInfo(owner),
             Protocol.GetUserPvpInfo => GetUserPvpInfo(owner),
+            Protocol.GetPvpRankingList => GetPvpRankingList(owner),
+            Protocol.GetMatchTicket => GetMatchTicket(owner),
             _ => Answer.Fail(NotAvailable),
         };
     }
@@ -77,7 +82,7 @@ internal sealed partial class GameApi
     /// <summary>Paths that need a matching userId and deviceId before anything else.</summary>
     public static bool NeedsIdentity(string path) => path is Protocol.BindSns or Protocol.UserGetInfo
         or Protocol.UpdateNickname or Protocol.UserGetData or Protocol.UserSaveData or Protocol.GetGiftsByCode
-        or Protocol.UserGetFbInfo or Protocol.GetUserPvpInfo;
+        or Protocol.UserGetFbInfo or Protocol.GetUserPvpInfo or Protocol.GetPvpRankingList or Protocol.GetMatchTicket;
 
     private Answer? CheckIdentity(IReadOnlyDictionary<string, string> form, out long uid)
     {
@@ -236,18 +241,53 @@ internal sealed partial class GameApi
         return Answer.Ok(data);
     }
 
-    // No race has been played against this server yet: every player's duel record is a first one.
-    private static Answer GetUserPvpInfo(long uid) => Answer.Ok(new JsonObject
+    private Answer GetUserPvpInfo(long uid) =>
+        Answer.Ok(MatchPlayer.RecordJson(_store.GetPvpRecord(uid, _options.PvpSeasonId)));
+
+    /// <summary>The caller's position, the rows around it and the top rows; every row carries its user info with a head.</summary>
+    private Answer GetPvpRankingList(long uid)
     {
-        ["userId"] = uid.ToString(CultureInfo.InvariantCulture),
-        ["pvpScore"] = 0,
-        ["winsCounts"] = 0,
-        ["lossesCounts"] = 0,
-        ["drawsCounts"] = 0,
-        ["inARow"] = 0,
-        ["inARowOfSeason"] = 0,
-        ["seasonId"] = 0,
-        ["totalCounts"] = 0,
+        _store.EnsurePvpRecord(uid, _options.PvpSeasonId);
+        var (myNumber, around, top) = _store.GetRanking(uid, around: 5, top: 20);
+        return Answer.Ok(new JsonObject
+        {
+            ["myNumber"] = myNumber,
+            ["myList"] = RankRows(around),
+            ["topList"] = RankRows(top),
+        });
+    }
+
+    private static JsonArray RankRows(List<RankRow> rows)
+    {
+        var array = new JsonArray();
+        foreach (var row in rows)
+        {
+            var uid = row.Record.Uid;
+            array.Add(new JsonObject
+            {
+                ["userId"] = uid.ToString(CultureInfo.InvariantCulture),
+                ["number"] = row.Number,
+                ["score"] = row.Record.Score,
+                // No picture addresses are kept here; an empty text means "no picture".
+                ["fbHeadUrl"] = string.Empty,
+                ["userInfo"] = new JsonObject
+                {
+                    ["userId"] = uid,
+                    ["nickname"] = row.Nickname ?? string.Empty,
+                    ["head"] = row.Head.ToString(CultureInfo.InvariantCulture),
+                },
+                ["userPvpInfo"] = MatchPlayer.RecordJson(row.Record),
+            });
+        }
+
+        return array;
+    }
+
+    /// <summary>A single-use ticket the match socket of this player must bring.</summary>
+    private Answer GetMatchTicket(long uid) => Answer.Ok(new JsonObject
+    {
+        ["ticket"] = _tickets.Issue(uid),
+        ["expiresIn"] = (int)_tickets.Lifetime.TotalSeconds,
     });
 
     private Answer GetServerConfig()

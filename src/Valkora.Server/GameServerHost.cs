@@ -6,8 +6,10 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.WebSockets;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Valkora.Server.Match;
 using Valkora.Server.Storage;
 using Valkora.Server.Wire;
 
@@ -18,12 +20,14 @@ public sealed partial class GameServerHost : IAsyncDisposable
 {
     private readonly WebApplication _app;
     private readonly GameStore _store;
+    private readonly MatchServer _match;
     private bool _stopped;
 
-    private GameServerHost(WebApplication app, GameStore store, Uri baseAddress, GameServerOptions options)
+    private GameServerHost(WebApplication app, GameStore store, MatchServer match, Uri baseAddress, GameServerOptions options)
     {
         _app = app;
         _store = store;
+        _match = match;
         BaseAddress = baseAddress;
         Options = options;
     }
@@ -33,6 +37,11 @@ public sealed partial class GameServerHost : IAsyncDisposable
 
     /// <summary>The options the host runs with; the forced-failure hooks are read live.</summary>
     public GameServerOptions Options { get; }
+
+    /// <summary>The match server's websocket address template; {0} is the user id.</summary>
+    public string MatchAddressTemplate => "ws://" + BaseAddress.Authority + "/" + Protocol.MatchPathPrefix + "{0}";
+
+    internal MatchServer Match => _match;
 
     /// <summary>Where a damaged database file was moved when the host started, or null.</summary>
     public string? DatabaseSetAsideTo => _store.MovedAsideTo;
@@ -62,6 +71,7 @@ public sealed partial class GameServerHost : IAsyncDisposable
             kestrel.Limits.MinRequestBodyDataRate = new MinDataRate(options.MinBodyBytesPerSecond, options.BodyGracePeriod);
             kestrel.Listen(IPAddress.Loopback, options.Port);
         });
+        builder.Services.AddWebSockets(_ => { });
         builder.Logging.SetMinimumLevel(LogLevel.Information);
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         if (options.ConsoleLogging)
@@ -84,18 +94,28 @@ public sealed partial class GameServerHost : IAsyncDisposable
             throw;
         }
 
-        var pipeline = new RequestPipeline(new GameApi(store, options), options, log);
-        app.Run(pipeline.InvokeAsync);
+        var tickets = new MatchTickets(options.Clock, options.MatchTicketLifetime);
+        var match = new MatchServer(store, options, tickets, log);
+        var pipeline = new RequestPipeline(new GameApi(store, options, tickets), options, log);
+        app.UseWebSockets();
+        app.Run(context =>
+        {
+            var path = (context.Request.Path.Value ?? string.Empty).TrimStart('/');
+            return path.StartsWith(Protocol.MatchPathPrefix, StringComparison.Ordinal)
+                ? match.HandleAsync(context, path[Protocol.MatchPathPrefix.Length..])
+                : pipeline.InvokeAsync(context);
+        });
         try
         {
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
                 ?? throw new InvalidOperationException("The server reported no listening address.");
             var uri = new Uri(address.EndsWith('/') ? address : address + "/");
-            return new GameServerHost(app, store, uri, options);
+            return new GameServerHost(app, store, match, uri, options);
         }
         catch
         {
+            await match.DisposeAsync().ConfigureAwait(false);
             await app.DisposeAsync().ConfigureAwait(false);
             store.Dispose();
             throw;
@@ -110,6 +130,7 @@ public sealed partial class GameServerHost : IAsyncDisposable
         }
 
         _stopped = true;
+        await _match.DisposeAsync().ConfigureAwait(false);
         await _app.StopAsync(cancellationToken).ConfigureAwait(false);
     }
 

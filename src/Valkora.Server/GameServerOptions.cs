@@ -65,6 +65,28 @@ public sealed class GameServerOptions
 
     public ServerConfigValues ServerConfig { get; set; } = new();
 
+    /// <summary>How long a player waits for another player before the server's bot takes the other side.</summary>
+    public TimeSpan MatchBotWait { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>How long the bot takes for one wave.</summary>
+    public TimeSpan BotWaveInterval { get; set; } = TimeSpan.FromSeconds(12);
+
+    /// <summary>How often the match server looks at its clock (bot pairing, bot waves, time limits).</summary>
+    public TimeSpan MatchTickInterval { get; set; } = TimeSpan.FromMilliseconds(100);
+
+    /// <summary>Largest match frame accepted; a larger one closes the socket.</summary>
+    public int MaxMatchFrameBytes { get; set; } = 16 * 1024;
+
+    /// <summary>How long a match ticket may wait before its socket opens.</summary>
+    public TimeSpan MatchTicketLifetime { get; set; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>Score won by a won race and lost by a lost one.</summary>
+    public int PvpWinScore { get; set; } = 12;
+
+    public int PvpLossScore { get; set; } = 12;
+
+    public int PvpSeasonId { get; set; } = 1;
+
     /// <summary>Largest request body accepted, in bytes.</summary>
     public int MaxBodyBytes { get; set; } = 1024 * 1024;
 

@@ -41,6 +41,8 @@ public static class ServerSettings
         options.ServerConfig.PvpLimitStage = Int(config, "PvpLimitStage", options.ServerConfig.PvpLimitStage);
         options.ServerConfig.PvpLimitTime = Int(config, "PvpLimitTime", options.ServerConfig.PvpLimitTime);
         options.ServerConfig.PvpOverOtherCounts = Int(config, "PvpOverOtherCounts", options.ServerConfig.PvpOverOtherCounts);
+        options.MatchBotWait = TimeSpan.FromSeconds(Int(section, "MatchBotWaitSeconds", (int)options.MatchBotWait.TotalSeconds));
+        options.BotWaveInterval = TimeSpan.FromSeconds(Math.Max(1, Int(section, "BotWaveSeconds", (int)options.BotWaveInterval.TotalSeconds)));
         return options;
     }
 

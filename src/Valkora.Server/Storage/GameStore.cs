@@ -117,6 +117,20 @@ internal sealed partial class GameStore : IDisposable
                 json TEXT NOT NULL,
                 updated_ms INTEGER NOT NULL,
                 PRIMARY KEY(uid, name));
+            CREATE TABLE IF NOT EXISTS pvp_records(
+                uid INTEGER PRIMARY KEY REFERENCES users(uid),
+                score INTEGER NOT NULL DEFAULT 0,
+                wins INTEGER NOT NULL DEFAULT 0,
+                losses INTEGER NOT NULL DEFAULT 0,
+                draws INTEGER NOT NULL DEFAULT 0,
+                in_a_row INTEGER NOT NULL DEFAULT 0,
+                best_row INTEGER NOT NULL DEFAULT 0,
+                season_id INTEGER NOT NULL DEFAULT 0,
+                total INTEGER NOT NULL DEFAULT 0);
+            CREATE INDEX IF NOT EXISTS pvp_records_by_score ON pvp_records(score DESC, uid);
+            CREATE TABLE IF NOT EXISTS pvp_races(
+                race_id TEXT PRIMARY KEY,
+                ended_ms INTEGER NOT NULL);
             """);
         Execute(c, null,
             "INSERT INTO sqlite_sequence(name, seq) SELECT 'users', $base WHERE NOT EXISTS (SELECT 1 FROM sqlite_sequence WHERE name = 'users');",

@@ -23,6 +23,10 @@ internal static class Protocol
     public const string UserGetFbInfo = "game-center/fb/userGetFbInfo";
     public const string UpdateFbInfo = "game-center/fb/updateFbInfo";
     public const string ValidateSignedRequest = "game-center/fb/validateSignedRequest";
+    public const string GetMatchTicket = "game-center/pvp/getMatchTicket";
+
+    /// <summary>The match server's websocket path; the user id follows.</summary>
+    public const string MatchPathPrefix = "game-center/pvp/match/";
 
     /// <summary>Every path the game calls; the ones without a handler answer "not available".</summary>
     public static readonly IReadOnlyList<string> All =
@@ -30,7 +34,7 @@ internal static class Protocol
         SnsLogin, VisitorReg, UserSaveData, UserGetData, BindSns, GetGiftsByCode, GetNotice, GetServerConfig,
         GetUserPvpInfo, GetPvpRankingList, GetChallengeInfo, GetChallengeWaveInfo, GetChallengeRanking,
         ChallengeResultInfo, UserGetInfo, UpdateNickname, UpdateHeadIcon, UserGetFbInfo, UpdateFbInfo,
-        ValidateSignedRequest,
+        ValidateSignedRequest, GetMatchTicket,
     ];
 
     /// <summary>Record names a save may carry.</summary>

@@ -193,6 +193,7 @@ public sealed partial class GameController : SingletonMono<GameController>, ITip
         RegisterSessionActions();
         WireSwitches();
         if (s_stageResourcesLoaded.Value) FinishedStageResourceInit();
+        PVPNetManager.socketFactory ??= static url => new MatchWebSocket(url);
         PVPManager.GetInstance().InitServerConfig();
         PVPManager.GetInstance().GetUserPvpInfo();
     }

@@ -68,4 +68,30 @@ public sealed partial class PVPManager
         info.stage = (battle?.currWaveIndex ?? -1) + 1;
         return info;
     }
+
+    /// <summary>The body of the "ADD_USER" frame: who the player is and the stored score.</summary>
+    public AddUserInfo GetAddUserInfo()
+    {
+        UserNetInfoMgr.UserNetInfo? me = userInfoData;
+        return new AddUserInfo
+        {
+            userId = NetworkManager.Instance.userId,
+            nickName = me?.nickName,
+            icon = me?.headIconId.ToString(CultureInfo.InvariantCulture),
+            lv = userData?.CurrLevel ?? 0,
+            score = m_UserPvpInfo.pvpScore,
+            beginTime = new DateTimeOffset(GameClock.UtcNow).ToUnixTimeMilliseconds(),
+        };
+    }
+
+    /// <summary>The body of the "MATCH_USER" frame: the match info at the start line.</summary>
+    public UserMatchInfo GetUserMatchInfo_BeforeInit()
+    {
+        UserMatchInfo info = MatchInfo();
+        info.hp = 1;
+        info.maxHp = 1;
+        info.stage = 1;
+        info.expendTime = 0;
+        return info;
+    }
 }

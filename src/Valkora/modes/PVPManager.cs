@@ -44,6 +44,13 @@ public sealed partial class PVPManager
     /// <summary>The record of the last match once a match was made, else the fetched one.</summary>
     public UserPvpInfo GetPvpInfo() => isInit ? gameMatchInfo.selfInfo.userPvpInfo : m_UserPvpInfo;
 
+    /// <summary>Enters a race battle; the mode is set before any check.</summary>
+    public void StartGame()
+    {
+        CurFightType = FightType.PVP;
+        PVPNetManager.raceHost?.EnterRaceBattle();
+    }
+
     public void InitServerConfig() => NetworkManager.Instance.GetServerConfig(OnGetServerConfig);
 
     public void GetUserPvpInfo() => NetworkManager.Instance.GetUserPvpInfo(OnGetUserPvpInfo);
@@ -75,4 +82,36 @@ public sealed partial class PVPManager
     public void OnGetUserPvpInfo(string text) => m_UserPvpInfo = GetUserPvpInfoJson2Obj(text);
 
     public static UserPvpInfo GetUserPvpInfoJson2Obj(string? text) => UserPvpInfo.FromJsonText(text);
+
+    /// <summary>
+    /// The outcome of a race by the server's verdict; only without one does the score change decide (no change
+    /// counts as won).
+    /// </summary>
+    public static bool IsWon(UserMatchInfo self, int diff) => self.endingStatus switch
+    {
+        "WIN" => true,
+        "LOSE" => false,
+        _ => diff >= 0,
+    };
+
+    /// <summary>The key of the result reason text: won or lost, then the suffix of the reason.</summary>
+    public string ReasonL10n_str() => (win ? "pvp_wininfo" : "pvp_loseinfo") + ReasonL10n_str_type(gameMatchInfo.selfInfo.pvpResultReason);
+
+    public static string ReasonL10n_str_type(int reason) => reason switch
+    {
+        1 or 2 => "3",
+        reason_over_waves_3 => "1",
+        4 => "2",
+        _ => "type " + reason.ToString(System.Globalization.CultureInfo.InvariantCulture),
+    };
+
+    /// <summary>The localised reason text; a wave lead names the deciding lead.</summary>
+    public string Reason_str()
+    {
+        string key = ReasonL10n_str();
+        string text = Valkora.Core.DataManager.ins?.Localization(key) ?? key;
+        return gameMatchInfo.selfInfo.pvpResultReason == reason_over_waves_3
+            ? text.Replace("{0}", m_serverConfig.pvpOverOtherCounts.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
+            : text;
+    }
 }

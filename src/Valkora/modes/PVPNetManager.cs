@@ -1,65 +1,141 @@
+using System.Globalization;
 using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+using Quorvane.Common;
 using Valkora.Engine;
+using Valkora.Platform;
+using Valkora.UI.Frame;
+using Valkora.UI.Widgets;
 using Debug = Valkora.Core.Debug;
 
 namespace Valkora.Modes;
 
-/// <summary>One connection to the match server: texts go out as single messages.</summary>
+/// <summary>What a match socket reports; the client queues it and the game reads it on its main thread.</summary>
+public readonly record struct MatchSocketEvent(MatchSocketEventKind Kind, string? Text = null, int Code = 0);
+
+public enum MatchSocketEventKind
+{
+    Open,
+    Message,
+    Closed,
+    Error,
+}
+
+/// <summary>One connection to the match server: texts go out as single messages, events come back through a queue.</summary>
 public interface IMatchSocket
 {
     void Send(string text);
 
     void Close();
+
+    /// <summary>The next event the socket reported, read on the main thread.</summary>
+    bool TryDequeue(out MatchSocketEvent socketEvent);
+}
+
+/// <summary>What the race end and a lost connection do to the battle and its screens (supplied by the screens).</summary>
+public interface IRaceHost
+{
+    /// <summary>Closes pending skill-card windows.</summary>
+    void CloseRewardUI();
+
+    /// <summary>Pauses the battle and runs the action 2 s later in real time.</summary>
+    void PvpEndPause(Action then);
+
+    void OpenEndWindow();
+
+    /// <summary>The race display refreshes every frame from the match on.</summary>
+    void StartRaceDisplay();
+
+    /// <summary>Enters the race battle (the energy, the stage, the loading).</summary>
+    void EnterRaceBattle();
+
+    /// <summary>The lost-connection dialog (tip kind 8); its OK leaves the race for the stage map.</summary>
+    void ShowConnectionLost();
 }
 
 /// <summary>
-/// The client of the match server that relays the player's race progress to the opponent. A connection exists only
-/// while a race is being matched or run; every send does nothing without one, so a battle of any other mode sends
-/// nothing.
+/// The client of the match server. One connection per match request; every handled server frame is raised on the
+/// event bus as "WebSocketReceived" with its type. Socket events are queued by the socket client and handled on the
+/// main thread by the per-frame pump.
 /// </summary>
 public sealed class PVPNetManager
 {
-    private static readonly EngineLocal<PVPNetManager?> m_Instance = new(resetsWithEngine: false);
+    public const string EventOpen = "WebSocketOpen";
+    public const string EventReceived = "WebSocketReceived";
+    public const string EndFightView = "PVPEndFightView";
 
+    private static readonly EngineLocal<PVPNetManager?> m_Instance = new(resetsWithEngine: false);
     private static readonly EngineLocal<bool> s_isGameOver = new(resetsWithEngine: false);
+    private static readonly EngineLocal<Func<string, IMatchSocket>?> s_socketFactory = new(resetsWithEngine: false);
+    private static readonly EngineLocal<IRaceHost?> s_raceHost = new(resetsWithEngine: false);
 
     /// <summary>This side asked for the close (the race ended, the lobby closed, a cancellation).</summary>
     public static bool isGameOver { get => s_isGameOver.Value; set => s_isGameOver.Value = value; }
 
-    /// <summary>The match server's address ({0}: the player's user id); by default on the game server's host.</summary>
-    public string? address;
-
-    private static readonly EngineLocal<Func<string, IMatchSocket>?> s_socketFactory = new(resetsWithEngine: false);
-
     /// <summary>Opens the websocket client for a URL (the platform's client; none in a build without one).</summary>
     public static Func<string, IMatchSocket>? socketFactory { get => s_socketFactory.Value; set => s_socketFactory.Value = value; }
 
-    private IMatchSocket? webSocket;
+    /// <summary>The battle and screen side of the race end.</summary>
+    public static IRaceHost? raceHost { get => s_raceHost.Value; set => s_raceHost.Value = value; }
+
+    /// <summary>The match server's address ({0}: the player's user id); by default on the game server's host.</summary>
+    public string? address;
+
+    /// <summary>Asks the game server for a match ticket; the answer's data text goes to the callback.</summary>
+    public Action<Action<string>> ticketRequest = static done => Net.NetworkManager.Instance.GetMatchTicket(done);
+
+    public IMatchSocket? webSocket;
+
+    private bool m_connecting;
+
+    // One lost-connection dialog per connection, however the socket reports its end.
+    private bool m_lostShown;
 
     static PVPNetManager() => EngineStatics.RegisterReset(static () =>
     {
         m_Instance.Value = null;
         isGameOver = false;
         socketFactory = null;
+        raceHost = null;
     });
+
+    private PVPNetManager() => GlobalEventDetector.AddOnUpdate(Pump, 0);
 
     public static PVPNetManager GetInstance() => m_Instance.Value ??= new PVPNetManager();
 
-    public bool IsWebSocketOpen => webSocket is not null;
+    public bool IsWebSocketOpen => webSocket is not null || m_connecting;
 
-    /// <summary>Opens a connection for the player; nothing when one exists.</summary>
+    /// <summary>Opens a connection for the player once the game server handed out a ticket; nothing when one exists.</summary>
     public void Connect()
     {
-        if (webSocket is not null) return;
-        string url = string.Format(System.Globalization.CultureInfo.InvariantCulture, address ?? DefaultAddress(), Net.NetworkManager.Instance.userId);
-        if (socketFactory is not { } open)
-        {
-            Debug.LogError("No match-server client in this build; cannot open " + url);
-            return;
-        }
-
-        webSocket = open(url);
+        if (webSocket is not null || m_connecting) return;
+        m_connecting = true;
+        m_lostShown = false;
         isGameOver = false;
+        string userId = Net.NetworkManager.Instance.userId;
+        ticketRequest(answer =>
+        {
+            m_connecting = false;
+            if (isGameOver) return;
+            string? ticket = Json.TryParse(answer) is JObject o ? (string?)o["ticket"] : null;
+            if (string.IsNullOrEmpty(ticket))
+            {
+                Debug.LogError("No match ticket in the answer");
+                ConnectLost();
+                return;
+            }
+
+            string url = string.Format(CultureInfo.InvariantCulture, address ?? DefaultAddress(), Uri.EscapeDataString(userId))
+                + "?ticket=" + Uri.EscapeDataString(ticket);
+            if (socketFactory is not { } open)
+            {
+                Debug.LogError("No match-server client in this build");
+                return;
+            }
+
+            webSocket = open(url);
+            isGameOver = false;
+        });
     }
 
     // The game server's base address with the websocket scheme and the match path.
@@ -74,6 +150,7 @@ public sealed class PVPNetManager
     public void Close()
     {
         isGameOver = true;
+        m_connecting = false;
         if (webSocket is null)
         {
             Debug.Log("socket 已经关闭过了");
@@ -84,16 +161,180 @@ public sealed class PVPNetManager
         webSocket = null;
     }
 
+    public void AddUser() => Send(new AddUserData { type = MsgType.ADD_USER, data = PVPManager.GetInstance().GetAddUserInfo() });
+
+    public void MatchUser() => Send(new PlayGameData { type = MsgType.MATCH_USER, data = PVPManager.GetInstance().GetUserMatchInfo_BeforeInit() });
+
+    public void CancelMatchUser() => Send(new TypeOnly { type = MsgType.CANCEL_MATCH });
+
     /// <summary>Sends the player's race progress (hit points, wave, time) to the opponent.</summary>
-    public void PlayGame()
-    {
-        if (webSocket is null) return;
-        Send(new PlayGameData { type = MsgType.PLAY_GAME, data = PVPManager.GetInstance().GetUserMatchInfo() });
-    }
+    public void PlayGame() => Send(new PlayGameData { type = MsgType.PLAY_GAME, data = PVPManager.GetInstance().GetUserMatchInfo() });
+
+    public void GameOver() => Send(new PlayGameData { type = MsgType.GAME_OVER, data = PVPManager.GetInstance().GetUserMatchInfo() });
+
+    /// <summary>The text of a client frame: the record's fields in declaration order, nulls written.</summary>
+    public static string FrameText(object frame) => JsonConvert.SerializeObject(frame, Formatting.None);
 
     private void Send(object frame)
     {
         if (webSocket is null) return;
-        webSocket.Send(JsonConvert.SerializeObject(frame));
+        webSocket.Send(FrameText(frame));
+    }
+
+    /// <summary>Handles what the socket reported since the last frame, on the main thread.</summary>
+    public void Pump()
+    {
+        while (webSocket is { } socket && socket.TryDequeue(out MatchSocketEvent e))
+        {
+            switch (e.Kind)
+            {
+                case MatchSocketEventKind.Open:
+                    OnOpen();
+                    break;
+                case MatchSocketEventKind.Message:
+                    OnMessageReceived(e.Text ?? string.Empty);
+                    break;
+                case MatchSocketEventKind.Closed:
+                    OnClosed(e.Code, e.Text);
+                    break;
+                case MatchSocketEventKind.Error:
+                    OnError(e.Text);
+                    break;
+            }
+        }
+    }
+
+    public void OnOpen()
+    {
+        Debug.Log("WebSocket Open!");
+        Core.EventManager.Trigger(EventOpen);
+    }
+
+    public void OnClosed(int code, string? message)
+    {
+        if (!isGameOver) LostOnce();
+        Debug.Log("WebSocket OnClosed  code = " + code.ToString(CultureInfo.InvariantCulture) + "  message = " + message);
+        webSocket = null;
+    }
+
+    public void OnError(string? reason)
+    {
+        Debug.LogError("WebSocket error: " + reason);
+        if (!isGameOver) LostOnce();
+    }
+
+    public void OnMessageReceived(string text)
+    {
+        Debug.LogError("↓↓↓" + text);
+        if (Json.TryParse(text) is not JObject frame || frame["code"] is not JValue { Type: JTokenType.Integer } codeValue) return;
+        long code = codeValue.Value<long>();
+        JObject? message = frame["pvpMessage"] as JObject;
+        string? type = message?["type"] is JValue { Type: JTokenType.String } t ? t.Value<string>() : null;
+        if (code == 2004)
+        {
+            AnalyticsContext.SendToAll("Pvp_Match_User_Cancel");
+            // Only a cancellation is raised: stale match data under this code must never start a race.
+            if (type == MsgType.CANCEL_MATCH) Core.EventManager.Trigger(EventReceived, type);
+            else Debug.LogError("Code 2004 with type " + type + " ignored");
+            return;
+        }
+
+        if (code is not (2000 or 2001) || message is null || type is null) return;
+        JObject? data = message["data"] as JObject;
+        PVPManager pvp = PVPManager.GetInstance();
+        switch (type)
+        {
+            case MsgType.MATCH_USER when data is not null:
+                AnalyticsContext.SendToAll("Pvp_Match_User_Success");
+                pvp.gameMatchInfo = LoadGameMathInfoFromNetData(data, false);
+                raceHost?.StartRaceDisplay();
+                pvp.isInit = true;
+                break;
+            case MsgType.PLAY_GAME when data is not null:
+                UserMatchInfo opponent = LoadMathInfo(data);
+                opponent.expendTime = IntOf(data, "expendTime");
+                pvp.gameMatchInfo.opponentInfo = opponent;
+                break;
+            case MsgType.GAME_OVER:
+                RaceEnd(data);
+                break;
+        }
+
+        Core.EventManager.Trigger(EventReceived, type);
+    }
+
+    private void RaceEnd(JObject? data)
+    {
+        PVPManager pvp = PVPManager.GetInstance();
+        if (data is not null)
+        {
+            pvp.last = pvp.gameMatchInfo.selfInfo.userPvpInfo.pvpScore;
+            pvp.gameMatchInfo = LoadGameMathInfoFromNetData(data, true);
+            pvp.cur = pvp.gameMatchInfo.selfInfo.userPvpInfo.pvpScore;
+            pvp.diff = pvp.cur - pvp.last;
+            pvp.win = PVPManager.IsWon(pvp.gameMatchInfo.selfInfo, pvp.diff);
+            AnalyticsContext.SendToAll(pvp.win ? "Pvp_GameOver_Victory" : "Pvp_GameOver_Defeat");
+        }
+
+        Close();
+        if (raceHost is { } host)
+        {
+            host.CloseRewardUI();
+            host.PvpEndPause(host.OpenEndWindow);
+        }
+    }
+
+    public static GameMatchInfo LoadGameMathInfoFromNetData(JObject data, bool updateRecord)
+    {
+        var info = new GameMatchInfo();
+        if (data["opponentInfo"] is JObject opponent) info.opponentInfo = LoadMathInfo(opponent);
+        if (data["selfInfo"] is JObject self) info.selfInfo = LoadMathInfo(self);
+        if (updateRecord && data["userMatchInfo"] is JObject record)
+        {
+            PVPManager.GetInstance().OnGetUserPvpInfo(record.ToString(Formatting.None));
+        }
+
+        return info;
+    }
+
+    /// <summary>One player's match data; absent members read as 0 or null, and the time spent is not read.</summary>
+    public static UserMatchInfo LoadMathInfo(JObject o) => new()
+    {
+        endingStatus = TextOf(o, "endingStatus"),
+        icon = TextOf(o, "icon"),
+        nickName = TextOf(o, "nickName"),
+        userId = TextOf(o, "userId"),
+        fighterId = IntOf(o, "fighterId"),
+        hp = IntOf(o, "hp"),
+        lv = IntOf(o, "lv"),
+        maxHp = IntOf(o, "maxHp"),
+        score = IntOf(o, "score"),
+        stage = IntOf(o, "stage"),
+        pvpResultReason = IntOf(o, "pvpResultReason"),
+        beginTime = o["beginTime"] is JValue { Type: JTokenType.Integer } b ? b.Value<long>() : 0,
+        userPvpInfo = o["userPvpInfo"] is JObject r ? UserPvpInfo.FromObject(r) : new UserPvpInfo(),
+    };
+
+    private static string? TextOf(JObject o, string name) => o[name] is JValue { Type: not JTokenType.Null } v ? v.ToString(CultureInfo.InvariantCulture) : null;
+
+    private static int IntOf(JObject o, string name) => UserPvpInfo.IntOf(o, name);
+
+    private void LostOnce()
+    {
+        if (m_lostShown) return;
+        m_lostShown = true;
+        ConnectLost();
+    }
+
+    /// <summary>The lost-connection dialog; OK leaves the race for the stage map.</summary>
+    public static void ConnectLost()
+    {
+        if (raceHost is { } host) host.ShowConnectionLost();
+        else MessageBox.ShowPvpWebSocketConnectionClose(static () => ViewConst.ShowMainView(0));
+    }
+
+    private sealed class TypeOnly
+    {
+        public string? type;
     }
 }

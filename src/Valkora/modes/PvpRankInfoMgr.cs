@@ -83,7 +83,7 @@ public sealed class PvpRankInfoMgr
 
         if (row["userInfo"] is JObject user)
         {
-            info.userNetInfo = UserNetInfoMgr.Instance.CreateUserNetInfo(user);
+            info.userNetInfo = UserNetInfoMgr.Instance.CreateUserNetInfo(user, fixMissingHead: false);
         }
 
         if (row["userPvpInfo"] is JObject pvp)

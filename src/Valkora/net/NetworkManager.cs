@@ -470,7 +470,8 @@ public sealed class NetworkManager
     {
         // The gift code is redeemed by the signed-in player, so it carries the device proof too.
         if (path == PROTOCOL.Sns_Login || path == PROTOCOL.User_BindSns || path == PROTOCOL.User_GetData
-            || path == PROTOCOL.User_SaveData || path == PROTOCOL.User_GetUserPvpInfo || path == PROTOCOL.User_GetGiftsByCode)
+            || path == PROTOCOL.User_SaveData || path == PROTOCOL.User_GetUserPvpInfo || path == PROTOCOL.User_GetGiftsByCode
+            || path == PROTOCOL.User_GetMatchTicket || path == PROTOCOL.User_GetPvpRankingList)
         {
             form["deviceId"] = CurrentDeviceId();
         }
@@ -657,6 +658,10 @@ public sealed class NetworkManager
 
     public void GetUserPvpInfo(Action<string>? callback) =>
         NetSendMessage(PROTOCOL.User_GetUserPvpInfo, new Dictionary<string, object?>(), callback);
+
+    /// <summary>A single-use ticket the match socket must bring; the answer's data text goes to the callback.</summary>
+    public void GetMatchTicket(Action<string>? callback) =>
+        NetSendMessage(PROTOCOL.User_GetMatchTicket, new Dictionary<string, object?>(), callback);
 
     public void GetServerConfig(Action<string>? callback) =>
         NetSendMessage(PROTOCOL.User_GetServerConfig, VersionForm(), callback);

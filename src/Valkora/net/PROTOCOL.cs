@@ -12,4 +12,6 @@ public static class PROTOCOL
     public const string User_GetNotice = "game-center/getNotice";
     public const string User_GetServerConfig = "game-center/getServerConfig";
     public const string User_GetUserPvpInfo = "game-center/GetUserPvpInfo";
+    public const string User_GetMatchTicket = "game-center/pvp/getMatchTicket";
+    public const string User_GetPvpRankingList = "game-center/GetPvpRankingList";
 }

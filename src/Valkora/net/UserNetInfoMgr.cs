@@ -41,7 +41,11 @@ public sealed class UserNetInfoMgr
     public UserNetInfo? CreateUserNetInfo(string text) =>
         Json.TryParse(text) is JObject obj ? CreateUserNetInfo(obj) : null;
 
-    public UserNetInfo? CreateUserNetInfo(JObject obj)
+    /// <summary>
+    /// A profile from a JSON object. The player's own profile without a head asks the server to record head 1, unless
+    /// <paramref name="fixMissingHead"/> is off (a ranking row must never write the player's head).
+    /// </summary>
+    public UserNetInfo? CreateUserNetInfo(JObject obj, bool fixMissingHead = true)
     {
         if (obj["userId"] is not JValue idToken || obj["nickname"] is not JValue nameToken
             || !TryInt(idToken, out int id) || nameToken.Type != JTokenType.String)
@@ -63,7 +67,7 @@ public sealed class UserNetInfoMgr
         else
         {
             info.headIconId = 1;
-            if (id == self)
+            if (id == self && fixMissingHead)
             {
                 NetworkManager.Instance.changeUserHeadIcon.SendMessage(new ChangeUserHeadIconData { headIconId = 1 }, null);
             }

@@ -131,6 +131,8 @@ public class BattleVC : AWindowController<BattleVCProperties>
     public Image? worringImg;
     public InjureWarningParam injureWarningParam = InjureWarningParam.Default;
     public GameObject? PVPRootObj;
+    public Pvp.PVPFightItem? selfFightItem;
+    public Pvp.PVPFightItem? enemyFightItem;
     public GameObject? vsBgObj;
     public Transform? mouseOnly;
 
@@ -274,6 +276,13 @@ public class BattleVC : AWindowController<BattleVCProperties>
     protected override void Update()
     {
         if (Showing) Refresh();
+        if (m_IsPVPUpdate) RefreshRace();
+    }
+
+    private void RefreshRace()
+    {
+        selfFightItem?.Refresh();
+        enemyFightItem?.Refresh();
     }
 
     /// <summary>The per-frame work while the display is shown.</summary>
@@ -675,7 +684,7 @@ public class BattleVC : AWindowController<BattleVCProperties>
     /// <summary>A race message: the race panels belong to the race display, which this build does not have.</summary>
     public void OnWebSocketReceived(string type)
     {
-        _ = type;
+        if (type == MsgType.PLAY_GAME) RefreshRace();
     }
 
     protected override void WhileHiding()

@@ -337,11 +337,10 @@ public sealed class SideButtonTests : IDisposable
 
     public static TheoryData<string, string> FrameWindows => new()
     {
-        // button, screen id (the modes list and the race lobby would take the home's place, were they built)
+        // button, screen id (the modes list would take the home's place, were it built)
         { "milestone", ViewConst.VIEW_STAGEREWARD },
         { "tasks", ViewConst.VIEW_TASKVIEW },
         { "modes", ViewConst.VIEW_OTHERBATTLELISTVIEW },
-        { "race", ViewConst.VIEW_PVPVIEW },
     };
 
     [Theory]

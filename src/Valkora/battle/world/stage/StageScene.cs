@@ -114,7 +114,8 @@ public sealed class StageSceneDriver : Behaviour
         autoPlay = auto;
         StageScene.UseSceneRecords();
 
-        PVPManager.GetInstance().CurFightType = FightType.Level;
+        // The game's entries chose the mode before the load; a stage started on its own plays as a numbered stage.
+        if (PVPManager.GetInstance().CurFightType == FightType.None) PVPManager.GetInstance().CurFightType = FightType.Level;
         controller = StageController.instance!;
         controller.stageCamera = camera;
         controller.SetBattlePlaneHeight(0f);
@@ -167,7 +168,9 @@ public sealed class StageSceneDriver : Behaviour
         controller.tileViewTop = battleCamera.tileViewTop;
         controller.onStageEnded += outcome => endText = outcome.ToString();
 
-        if (!DataManager.ins!.stageConfig!.stageDic.TryGetValue(stageId, out StageData.Template? stage))
+        StageConfig stages = DataManager.ins!.stageConfig!;
+        // A campaign stage, else the survival stage the endless mode and the race play.
+        if (!stages.stageDic.TryGetValue(stageId, out StageData.Template? stage) && !stages.endlessDic.TryGetValue(stageId, out stage))
         {
             return string.Format(CultureInfo.InvariantCulture, "There is no stage {0}", stageId);
         }

@@ -20,6 +20,12 @@ public sealed class RaceReportTests : IDisposable
         public void Send(string text) => sent.Add(JObject.Parse(text));
 
         public void Close() => closed = true;
+
+        public bool TryDequeue(out MatchSocketEvent socketEvent)
+        {
+            socketEvent = default;
+            return false;
+        }
     }
 
     private readonly StageTestWorld world = new(loadTables: false);
@@ -36,6 +42,7 @@ public sealed class RaceReportTests : IDisposable
                 """{"id": 1, "waveType": 0, "batchTriggerWeight": [{"group": 1, "weight": 1}], "batchTrigger": [{"time": 0, "weightGroup": 1, "batchIDs": [11]}]}""",
                 """{"id": 2, "waveType": 0, "batchTriggerWeight": [{"group": 1, "weight": 1}], "batchTrigger": [{"time": 0, "weightGroup": 1, "batchIDs": [11]}]}"""),
             batches: Table("""{"id": 11, "unitName": "scout", "unitCount": 1, "path": [{"x": 0, "y": 0, "z": 9}, {"x": 0, "y": 0, "z": 2}]}"""));
+        PVPNetManager.GetInstance().ticketRequest = done => done("{\"ticket\":\"t\"}");
         PVPNetManager.socketFactory = url =>
         {
             urls.Add(url);
@@ -66,7 +73,7 @@ public sealed class RaceReportTests : IDisposable
         PVPNetManager.GetInstance().Connect();
         // One connection, on the game server's host.
         Assert.Equal(1, opened);
-        Assert.Equal(NetworkManager.Instance.URL.Replace("http://", "ws://", StringComparison.Ordinal) + "game-center/pvp/match/4711", Assert.Single(urls));
+        Assert.Equal(NetworkManager.Instance.URL.Replace("http://", "ws://", StringComparison.Ordinal) + "game-center/pvp/match/4711?ticket=t", Assert.Single(urls));
         world.Player.hp = 80;
         world.Player.hpMAX = 120;
 

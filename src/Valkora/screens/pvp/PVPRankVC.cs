@@ -1,0 +1,140 @@
+using System.Globalization;
+using Quorvane.UI;
+using Tamsel.UIFramework;
+using Valkora.App;
+using Valkora.Core;
+using Valkora.Engine;
+using Valkora.Modes;
+
+namespace Valkora.Screens.Pvp;
+
+/// <summary>
+/// The ranking "PVPRankView": the rows around the player ("MyRank") or the top rows ("GlobalRank") of the last
+/// ranking answer, switched by two toggles, and the player's own row below.
+/// </summary>
+public class PVPRankVC : AWindowController
+{
+    public const int MyRank = 1;
+    public const int GlobalRank = 2;
+
+    public UIButton? m_CloseBtn;
+    public Toggle? m_ToggleMy;
+    public Toggle? m_ToggleGlobal;
+    public PvpRankItemNormal? m_MyRankInfo;
+    public List<PvpRankItem> m_Rows = [];
+    public Text? m_Empty;
+
+    public int RangeType { get; private set; }
+
+    protected override void AddListeners()
+    {
+        base.AddListeners();
+        if (m_CloseBtn != null)
+        {
+            m_CloseBtn.onClick.RemoveAllListeners();
+            m_CloseBtn.onClick.AddListener(_ => UI_Close());
+        }
+
+        m_ToggleMy?.OnValueChanged.RemoveAllListeners();
+        m_ToggleMy?.OnValueChanged.AddListener(OnMyToggleValueChanged);
+        m_ToggleGlobal?.OnValueChanged.RemoveAllListeners();
+        m_ToggleGlobal?.OnValueChanged.AddListener(OnGlobalToggleValueChanged);
+    }
+
+    protected override void OnPropertiesSet()
+    {
+        m_ToggleMy?.SetIsOnWithoutNotify(true);
+        m_ToggleGlobal?.SetIsOnWithoutNotify(false);
+        ChangeRangeType(MyRank);
+        PvpRankInfoMgr ranks = PvpRankInfoMgr.Instance;
+        if (ranks.GetMyRankInfo() is { } mine) m_MyRankInfo?.LoadData(mine);
+        else Debug.LogError("玩家id未找到" + ranks.m_MyNumber.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void OnMyToggleValueChanged(bool on)
+    {
+        if (!on) return;
+        m_ToggleGlobal?.SetIsOnWithoutNotify(false);
+        ChangeRangeType(MyRank);
+    }
+
+    public void OnGlobalToggleValueChanged(bool on)
+    {
+        if (!on) return;
+        m_ToggleMy?.SetIsOnWithoutNotify(false);
+        ChangeRangeType(GlobalRank);
+    }
+
+    /// <summary>Fills the rows from the start of the chosen list; rows past its end are hidden.</summary>
+    public void ChangeRangeType(int rangeType)
+    {
+        RangeType = rangeType;
+        PvpRankInfoMgr ranks = PvpRankInfoMgr.Instance;
+        List<PvpRankInfo> list = rangeType switch
+        {
+            MyRank => ranks.m_MyList,
+            GlobalRank => ranks.m_TopList,
+            _ => [],
+        };
+        for (int i = 0; i < m_Rows.Count; i++)
+        {
+            PvpRankItem row = m_Rows[i];
+            row.m_DailyQuestId = i;
+            bool shown = i < list.Count;
+            row.GameObject.SetActive(shown);
+            if (shown) row.LoadData(list[i]);
+        }
+
+        if (m_Empty != null) m_Empty.Value = list.Count == 0 ? PvpTexts.L10n("pvp_rank_empty") : string.Empty;
+    }
+}
+
+/// <summary>A ranking row: position, name, score, win rate, rank and head.</summary>
+public class PvpRankItem : Behaviour
+{
+    public Image? m_HeadIcon;
+    public Text? m_NumberText;
+    public Text? m_NickNameText;
+    public Text? m_ScoreText;
+    public Text? m_SuccessValueText;
+    public Text? m_MilitaryRank;
+    public int m_DailyQuestId;
+
+    public virtual void LoadData(PvpRankInfo row)
+    {
+        ArgumentNullException.ThrowIfNull(row);
+        Set(m_NumberText, row.number.ToString(CultureInfo.InvariantCulture));
+        // Names are other players' text: shown plain, never as markup.
+        Set(m_NickNameText, row.userNetInfo?.nickName ?? string.Empty);
+        Set(m_ScoreText, row.score.ToString(CultureInfo.InvariantCulture));
+        Set(m_SuccessValueText, PvpTexts.WinRate(row.userPvpInfo, "0.00%"));
+        Set(m_MilitaryRank, PvpTexts.RankName(row.score));
+        SetHead(m_HeadIcon, (row.userNetInfo?.headIconId ?? 1).ToString(CultureInfo.InvariantCulture));
+    }
+
+    protected static void Set(Text? text, string value)
+    {
+        if (text != null) text.Value = value;
+    }
+
+    protected static void SetHead(Image? image, string name)
+    {
+        if (image == null) return;
+        if (ResourceManager.LoadCacheSprite(GameConst.UI_SPRITE_ATLAS_USERICON, name) is { } sprite) image.Sprite = sprite;
+    }
+}
+
+/// <summary>The player's own row below the list; its widgets carry other values than a list row's.</summary>
+public class PvpRankItemNormal : PvpRankItem
+{
+    public override void LoadData(PvpRankInfo row)
+    {
+        ArgumentNullException.ThrowIfNull(row);
+        Set(m_NumberText, row.number.ToString(CultureInfo.InvariantCulture));
+        Set(m_NickNameText, row.userNetInfo?.nickName ?? string.Empty);
+        Set(m_ScoreText, (row.userPvpInfo?.pvpScore ?? row.score).ToString(CultureInfo.InvariantCulture));
+        Set(m_SuccessValueText, PvpTexts.WinRate(row.userPvpInfo, "0.00%"));
+        Set(m_MilitaryRank, PvpTexts.RankName(row.score));
+        if (m_HeadIcon != null) GameController.Instance?.GetPlayerHeadIcon(m_HeadIcon);
+    }
+}

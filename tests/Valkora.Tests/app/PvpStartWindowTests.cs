@@ -1,0 +1,57 @@
+using Valkora.App;
+using Valkora.Modes;
+using Valkora.Tests.Core;
+using Valkora.Tests.Modes;
+using Valkora.Tests.Net;
+
+namespace Valkora.Tests.App;
+
+/// <summary>The 2-s start window between the match and the race battle, on fixed 1/60-s frames.</summary>
+public sealed class PvpStartWindowTests : IDisposable
+{
+    private readonly CoreTestState state = new();
+    private readonly NetHarness net = new(new Uri("http://127.0.0.1:9/"), loadTables: false);
+    private readonly FakeRaceHost raceHost = new();
+
+    public PvpStartWindowTests()
+    {
+        PVPNetManager.raceHost = raceHost;
+        PVPManager.GetInstance().CurFightType = FightType.Level;
+    }
+
+    public void Dispose()
+    {
+        net.Dispose();
+        state.Dispose();
+    }
+
+    private static GameController Game => GameController.instance!;
+
+    [Fact]
+    public void The_race_battle_is_entered_two_game_seconds_after_the_match()
+    {
+        Game.DelayStartGame();
+        net.Host.RunFrames(110);
+        Assert.Empty(raceHost.Calls);
+        Assert.True(Game.IsPvpStartPending);
+
+        net.Host.RunFrames(20);
+
+        Assert.Equal(["enter"], raceHost.Calls);
+        Assert.Equal(FightType.PVP, PVPManager.GetInstance().CurFightType);
+        Assert.False(Game.IsPvpStartPending);
+    }
+
+    [Fact]
+    public void A_cancel_inside_the_window_means_no_race_battle_and_no_mode_change()
+    {
+        Game.DelayStartGame();
+        net.Host.RunFrames(60);
+
+        Game.CancelDelayStartGame();
+        net.Host.RunFrames(240);
+
+        Assert.Empty(raceHost.Calls);
+        Assert.Equal(FightType.Level, PVPManager.GetInstance().CurFightType);
+    }
+}

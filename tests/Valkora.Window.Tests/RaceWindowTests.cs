@@ -1,0 +1,134 @@
+using System.Text.Json.Nodes;
+using Microsoft.Data.Sqlite;
+
+namespace Valkora.Window.Tests;
+
+/// <summary>The versus race in real windows: the home's race button, the lobby, the wait screen, the race panels and the result.</summary>
+public sealed class RaceWindowTests : GuestRoadSession
+{
+    // Window pixels of the 540 x 960 window.
+    private const int RaceX = 508, RaceY = 237;
+    private const int MatchX = 270, MatchY = 540;
+    private const int ResultCloseX = 270, ResultCloseY = 702;
+    private const int RankX = 172, RankY = 626;
+    private const int RankCloseX = 270, RankCloseY = 803;
+
+    private static bool Light(byte r, byte g, byte b) => r > 200 && g > 200 && b > 200;
+
+    // The result window's green OK button below its reason frame.
+    private static bool Result(PngImage s) =>
+        Count(s, (r, g, b) => r < 90 && g > 150 && b < 120, ResultCloseX - 80, ResultCloseY - 25, ResultCloseX + 80, ResultCloseY + 25) > 4000;
+
+    private static bool SelfBlue(byte r, byte g, byte b) => r < 110 && g > 110 && g < 170 && b > 200;
+
+    private static bool EnemyRed(byte r, byte g, byte b) => r > 200 && g > 80 && g < 130 && b > 70 && b < 120;
+
+    private static bool Home(PngImage s) => Count(s, HomeMap.Orange, 110, 760, 430, 830) > 10_000;
+
+    // The home of a player past the first stages: the race button's red beside the map.
+    private static bool RaceButton(PngImage s) =>
+        Count(s, (r, g, b) => Math.Abs(r - 158) <= 10 && Math.Abs(g - 66) <= 10 && Math.Abs(b - 56) <= 10, RaceX - 28, RaceY - 37, RaceX + 28, RaceY + 37) > 2000;
+
+    // The lobby: its green match button in the middle of its window.
+    private static bool Lobby(PngImage s) => Count(s, (r, g, b) => r < 90 && g > 150 && b < 120, MatchX - 120, MatchY - 30, MatchX + 120, MatchY + 30) > 5000;
+
+    private static bool BarGreen(byte r, byte g, byte b) => g > 170 && r < 120 && b < 140;
+
+    // The wait screen settled: its grey cancel button at the foot of its window.
+    private static bool Waiting(PngImage s) =>
+        Count(s, (r, g, b) => Math.Abs(r - 89) <= 14 && Math.Abs(g - 94) <= 14 && Math.Abs(b - 115) <= 16, 200, 705, 340, 750) > 3000;
+
+    // Both race panels along the top of the battle display, each with its hit-point bar.
+    private static bool Panels(PngImage s) =>
+        Count(s, SelfBlue, 10, 0, 265, 100) > 3000 && Count(s, EnemyRed, 275, 0, 530, 100) > 3000
+        && Count(s, BarGreen, 10, 60, 220, 100) > 400 && Count(s, BarGreen, 280, 60, 490, 100) > 400;
+
+    /// <summary>A player who finished the first stages in order: the first start's records with those stages marked finished.</summary>
+    private void SeedFinishedStages(string dataFolder, string uid, int count)
+    {
+        var records = new JsonArray();
+        for (int i = 0; i < count; i++)
+        {
+            records.Add(new JsonObject { ["stageID"] = 10001 + i, ["isFinished"] = true, ["waveHighest"] = 10, ["topStarRating"] = 3 });
+        }
+
+        // A copy on the game server newer than the device's: the next login takes it.
+        var stage = new JsonObject { ["selectedStageID"] = 10001 + count, ["newUnlockStageID"] = 0, ["records"] = records, ["versionData"] = 1000, ["userID"] = uid };
+        SqliteConnection.ClearAllPools();
+        using var c = new SqliteConnection("Data Source=" + Path.Combine(dataFolder, "server.db"));
+        c.Open();
+        using var write = c.CreateCommand();
+        write.CommandText = """
+            INSERT INTO records(uid, name, version, json, updated_ms) VALUES($u, 'stage', 1000, $j, 0)
+            ON CONFLICT(uid, name) DO UPDATE SET version = 1000, json = excluded.json;
+            """;
+        write.Parameters.AddWithValue("$u", long.Parse(uid, System.Globalization.CultureInfo.InvariantCulture));
+        write.Parameters.AddWithValue("$j", stage.ToJsonString());
+        Assert.Equal(1, write.ExecuteNonQuery());
+    }
+
+    private string Veteran(string dataFolder, string prefix)
+    {
+        string uid;
+        using (var game = new RunningDesktop(["--data", dataFolder]))
+        {
+            uid = ReachSession(game, firstStart: true);
+            string id = GameWindow(game);
+            WaitFor(id, prefix + "-0-guide.png", BattleHud.Battle, 40);
+            LeaveBattle(id, prefix + "-0");
+            WaitFor(id, prefix + "-1-home.png", Home);
+            RunningDesktop.Signal(game.GamePid(), "TERM");
+            Assert.True(game.Process.WaitForExit(20_000), game.Describe());
+        }
+
+        SeedFinishedStages(dataFolder, uid, 6);
+        return uid;
+    }
+
+    [SkippableFact]
+    public void A_lone_player_races_the_bot_from_the_home_and_sees_both_panels_and_the_result()
+    {
+        string? reason = WhyNoInput();
+        Skip.If(reason is not null, reason);
+        string data = Path.Combine(Temp, "data-bot");
+        Veteran(data, "bot");
+
+        using var game = new RunningDesktop(["--data", data]);
+        ReachSession(game, firstStart: false);
+        string id = GameWindow(game);
+        // A later start shows the announcement first.
+        WaitFor(id, "bot-2-notice.png", HomeMap.Notice, 30);
+        Tap(id, HomeMap.NoticeOkX, HomeMap.NoticeOkY);
+        WaitFor(id, "bot-2-home.png", s => RaceButton(s) && !HomeMap.Notice(s));
+        Tap(id, RaceX, RaceY);
+        WaitFor(id, "bot-3-lobby.png", Lobby);
+        // The ranking from the game server's stored records, then back to the lobby.
+        Tap(id, RankX, RankY);
+        game.WaitForOutput("OpenWindow PVPRankView", TimeSpan.FromSeconds(10));
+        PngImage ranking = WaitFor(id, "bot-3-ranking.png", s => Count(s, Light, 170, 250, 480, 290) > 150);
+        Tap(id, RankCloseX, RankCloseY);
+        WaitFor(id, "bot-3-lobby-again.png", Lobby);
+        Tap(id, MatchX, MatchY);
+        game.WaitForOutput("OpenWindow PVPWaitView", TimeSpan.FromSeconds(10));
+        WaitFor(id, "bot-4-wait.png", Waiting, 10);
+        PngImage race;
+        try
+        {
+            race = WaitFor(id, "bot-5-race.png", Panels, 40);
+        }
+        catch (TimeoutException)
+        {
+            File.WriteAllText(Path.Combine(AppContext.BaseDirectory, "TestResults", "race-output.txt"), game.Describe());
+            throw;
+        }
+
+        PngImage result = WaitFor(id, "bot-6-result.png", Result, 150);
+        Tap(id, ResultCloseX, ResultCloseY);
+        WaitFor(id, "bot-7-home.png", RaceButton, 30);
+        Assert.True(Count(ranking, Light, 170, 250, 480, 290) > 150, "no ranking row");
+        Assert.True(Panels(race));
+        // Lost to the bot: the defeat title in red and the reason frame of a lost race.
+        Assert.True(Count(result, (r, g, b) => r > 200 && g < 120 && b < 120, 180, 215, 360, 260) > 300, "no defeat title");
+        Assert.True(Count(result, Light, 100, 330, 440, 380) > 150, "no score on the result");
+    }
+}
