@@ -67,3 +67,11 @@ public sealed class RewardPlaneProperties : WindowProperties
     public int planeId;
     public int planeSkinId;
 }
+
+/// <summary>Parameters of the goods choice window: the pack type of each slot and the slot to edit first.</summary>
+public sealed class ShopChooseGoodsProperties : WindowProperties
+{
+    public UserData? userData;
+    public List<int> packTypeList = new();
+    public int choosedPackType = -1;
+}
