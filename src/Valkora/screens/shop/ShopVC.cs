@@ -344,7 +344,7 @@ public class ShopVC : AWindowController<ShopViewProperties>
         properties.getFreeLowEquip?.Invoke();
         UpdateInfo();
         RefreshCDTime();
-        if (UIManagerMaster.Inst.Get<ActivityDailyTask_UIManager>() is { } activity)
+        if (UIManagerMaster.Inst.Find<ActivityDailyTask_UIManager>() is { } activity)
         {
             activity.OnActivityOK(12, 1, 0);
             activity.Save();
