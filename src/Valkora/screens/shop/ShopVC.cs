@@ -21,66 +21,66 @@ namespace Valkora.Screens.Shop;
 /// </summary>
 public class ShopVC : AWindowController<ShopViewProperties>
 {
-    [SerializeField] protected Text? m_FreeEquipTimeText;
-    [SerializeField] protected Text? m_FreeEquipCountText;
-    [SerializeField] protected UIButton? m_GetLowEquipBtn;
-    [SerializeField] protected GameObject? m_LowFreeBox;
-    [SerializeField] protected GameObject? m_LowDiamondBox;
-    [SerializeField] protected Text? m_LowDiamondText;
-    [SerializeField] protected GameObject? m_FreeRedDot;
+    [SerializeField] public Text? m_FreeEquipTimeText;
+    [SerializeField] public Text? m_FreeEquipCountText;
+    [SerializeField] public UIButton? m_GetLowEquipBtn;
+    [SerializeField] public GameObject? m_LowFreeBox;
+    [SerializeField] public GameObject? m_LowDiamondBox;
+    [SerializeField] public Text? m_LowDiamondText;
+    [SerializeField] public GameObject? m_FreeRedDot;
 
-    [SerializeField] protected Text? m_FreeHighEquipTimeText;
-    [SerializeField] protected UIButton? m_GetHighEquipBtn;
-    [SerializeField] protected GameObject? m_HighFreeBox;
-    [SerializeField] protected GameObject? m_HighDiamondBox;
-    [SerializeField] protected Text? m_HighDiamondText;
-    [SerializeField] protected GameObject? m_HighRedDot;
+    [SerializeField] public Text? m_FreeHighEquipTimeText;
+    [SerializeField] public UIButton? m_GetHighEquipBtn;
+    [SerializeField] public GameObject? m_HighFreeBox;
+    [SerializeField] public GameObject? m_HighDiamondBox;
+    [SerializeField] public Text? m_HighDiamondText;
+    [SerializeField] public GameObject? m_HighRedDot;
 
-    [SerializeField] protected UIButton? m_GetHighEquip10Btn;
-    [SerializeField] protected Text? m_HighOrignalDiamondText;
-    [SerializeField] protected Text? m_HighNewDiamondText;
+    [SerializeField] public UIButton? m_GetHighEquip10Btn;
+    [SerializeField] public Text? m_HighOrignalDiamondText;
+    [SerializeField] public Text? m_HighNewDiamondText;
 
-    [SerializeField] protected Text? m_FirstRechargeTitle;
-    [SerializeField] protected Text? m_DayGiftTitle;
-    [SerializeField] protected Text? m_RandomMaterialsTitle;
-    [SerializeField] protected Text? m_BattlePassTitle;
-    [SerializeField] protected Text? m_DiamondTitle;
+    [SerializeField] public Text? m_FirstRechargeTitle;
+    [SerializeField] public Text? m_DayGiftTitle;
+    [SerializeField] public Text? m_RandomMaterialsTitle;
+    [SerializeField] public Text? m_BattlePassTitle;
+    [SerializeField] public Text? m_DiamondTitle;
 
-    [SerializeField] protected Text? m_FirstRechargePrice;
-    [SerializeField] protected Text? m_BattlePassPrice;
-    [SerializeField] protected Text? m_DayGiftPrice;
-    [SerializeField] protected Text? m_RandomMaterialsPrice;
+    [SerializeField] public Text? m_FirstRechargePrice;
+    [SerializeField] public Text? m_BattlePassPrice;
+    [SerializeField] public Text? m_DayGiftPrice;
+    [SerializeField] public Text? m_RandomMaterialsPrice;
 
-    [SerializeField] protected GameObject? m_FirstRechargeObj;
-    [SerializeField] protected GameObject? m_BattlePassVipObj;
-    [SerializeField] protected GameObject? m_DayGiftObj;
-    [SerializeField] protected GameObject? m_RandomMaterialsObj;
-    [SerializeField] protected GameObject? m_DiamondObj;
+    [SerializeField] public GameObject? m_FirstRechargeObj;
+    [SerializeField] public GameObject? m_BattlePassVipObj;
+    [SerializeField] public GameObject? m_DayGiftObj;
+    [SerializeField] public GameObject? m_RandomMaterialsObj;
+    [SerializeField] public GameObject? m_DiamondObj;
 
-    [SerializeField] protected ShopGoodsItemView? m_GoodsItem;
-    [SerializeField] protected ShopDiamondItemView? m_DiamondItem;
+    [SerializeField] public ShopGoodsItemView? m_GoodsItem;
+    [SerializeField] public ShopDiamondItemView? m_DiamondItem;
 
-    [SerializeField] protected Transform? m_FirstRechargeList;
-    [SerializeField] protected Transform? m_DayGiftList;
-    [SerializeField] protected Transform? m_RandomMaterialsList;
-    [SerializeField] protected Transform? m_DiamondList;
+    [SerializeField] public Transform? m_FirstRechargeList;
+    [SerializeField] public Transform? m_DayGiftList;
+    [SerializeField] public Transform? m_RandomMaterialsList;
+    [SerializeField] public Transform? m_DiamondList;
 
-    [SerializeField] protected UIButton? m_DayGiftBuyBtn;
-    [SerializeField] protected UIButton? m_RandomMaterialsBuyBtn;
-    [SerializeField] protected UIButton? m_BattlePassBuyBtn;
-    [SerializeField] protected UIButton? m_FirstRechargeBtn;
+    [SerializeField] public UIButton? m_DayGiftBuyBtn;
+    [SerializeField] public UIButton? m_RandomMaterialsBuyBtn;
+    [SerializeField] public UIButton? m_BattlePassBuyBtn;
+    [SerializeField] public UIButton? m_FirstRechargeBtn;
 
-    [SerializeField] protected Text? m_GetItForFreeOne_text;
-    [SerializeField] protected Text? m_GetItForFreeTwo_text;
-    [SerializeField] protected Text? m_GetItForFreeFour_text;
-    [SerializeField] protected Text? m_GetItForFreeFive_text;
+    [SerializeField] public Text? m_GetItForFreeOne_text;
+    [SerializeField] public Text? m_GetItForFreeTwo_text;
+    [SerializeField] public Text? m_GetItForFreeFour_text;
+    [SerializeField] public Text? m_GetItForFreeFive_text;
 
-    [SerializeField] protected RectTransform? m_Content;
-    [SerializeField] protected RectTransform? m_Scrollview;
+    [SerializeField] public RectTransform? m_Content;
+    [SerializeField] public RectTransform? m_Scrollview;
 
-    [SerializeField] protected List<ShopMaterialsPackItem> m_ShopMaterialsPackItemList = new();
-    [SerializeField] protected List<ShopChoosePackItem> m_ShopChoosePackItemList = new();
-    [SerializeField] protected List<ShopMonthlyPackItem> m_ShopMonthlyPackItemList = new();
+    [SerializeField] public List<ShopMaterialsPackItem> m_ShopMaterialsPackItemList = new();
+    [SerializeField] public List<ShopChoosePackItem> m_ShopChoosePackItemList = new();
+    [SerializeField] public List<ShopMonthlyPackItem> m_ShopMonthlyPackItemList = new();
 
     private const float WheelStep = 100f;
     private const float BottomMargin = 34f;
