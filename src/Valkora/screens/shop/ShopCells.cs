@@ -202,3 +202,73 @@ public class ShopMonthlyPackItem : Behaviour
         else GameController.ShowTipsText("monthlypack_info");
     }
 }
+
+/// <summary>One goods of an offer or of the pass: a number, an icon placed by its kind, or an equipment piece with stars.</summary>
+public class GoodsItem : Behaviour
+{
+    [SerializeField] public Image? m_bg;
+    [SerializeField] public Text? m_NumText;
+    [SerializeField] public GameObject? m_NumBg;
+    [SerializeField] public Image? m_IconImage;
+    [SerializeField] public Image? m_LightImage;
+    [SerializeField] public GameObject? m_EffType2;
+    [SerializeField] public Transform? m_StarGroup;
+    [SerializeField] public Image? m_StarSymbolTmpl;
+
+    private static readonly Vector2 PlainIconSize = new(120f, 120f);
+
+    public virtual void LoadData(Goods goods, bool showAsEquipment)
+    {
+        ArgumentNullException.ThrowIfNull(goods);
+        m_NumBg?.SetActive(true);
+        m_StarGroup?.GameObject.SetActive(false);
+        if (ShopGoodsIcons.IsEquipment(goods.type) && ShopGoodsIcons.ShowEquipment(goods, m_IconImage, m_StarGroup, m_StarSymbolTmpl))
+        {
+            m_NumText?.Value = string.Empty;
+            m_NumBg?.SetActive(false);
+            return;
+        }
+
+        m_NumText?.Value = goods.num.ToString(CultureInfo.InvariantCulture);
+        ShopGoodsIcons.Show(m_IconImage, ShopGoodsIcons.Load(ShopGoodsIcons.SpriteName(goods.type, showAsEquipment)));
+        if (m_IconImage == null) return;
+        bool chest = ShopGoodsIcons.IsChest(goods.type, showAsEquipment);
+        if (chest || goods.type == 13)
+        {
+            m_EffType2?.SetActive(true);
+            m_IconImage.RectTransform.LocalPosition = new Vector3(-10f, 0f, 0f);
+            m_IconImage.SetNativeSize();
+            float scale = chest ? 0.25f : 0.64f;
+            m_IconImage.RectTransform.LocalScale = new Vector3(scale, scale, 1f);
+            return;
+        }
+
+        m_EffType2?.SetActive(false);
+        m_IconImage.RectTransform.LocalPosition = Vector3.Zero;
+        m_IconImage.RectTransform.SizeDelta = PlainIconSize;
+        m_IconImage.RectTransform.LocalScale = Vector3.One;
+        if (m_LightImage != null) ShopGoodsIcons.Show(m_LightImage, ShopGoodsIcons.Load("light" + goods.type.ToString(CultureInfo.InvariantCulture)));
+    }
+}
+
+/// <summary>A goods cell of the gifts: its background by goods kind and its icon a little higher.</summary>
+public class GiftGoodsItem : GoodsItem
+{
+    [SerializeField] public List<Sprite> m_BgSpriteList = new();
+
+    public override void LoadData(Goods goods, bool showAsEquipment)
+    {
+        base.LoadData(goods, showAsEquipment);
+        int bg = goods.type switch
+        {
+            1 or 4 => 2,
+            3 or (>= 21 and <= 25) => 1,
+            _ => 0,
+        };
+        if (m_bg != null && bg < m_BgSpriteList.Count) m_bg.Sprite = m_BgSpriteList[bg];
+        if (m_IconImage != null)
+        {
+            m_IconImage.RectTransform.LocalPosition = ShopGoodsIcons.IsChest(goods.type, showAsEquipment) ? new Vector3(-10f, 10f, 0f) : new Vector3(0f, 12f, 0f);
+        }
+    }
+}
