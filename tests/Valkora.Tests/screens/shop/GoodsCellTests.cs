@@ -85,6 +85,8 @@ public sealed class GoodsCellTests : IDisposable
     [InlineData(4, 2)]
     [InlineData(3, 1)]
     [InlineData(23, 1)]
+    [InlineData(25, 1)]
+    [InlineData(26, 0)]
     [InlineData(6, 0)]
     [InlineData(120, 0)]
     public void Gift_cells_take_their_background_by_goods_kind_and_raise_the_icon(int type, int background)
