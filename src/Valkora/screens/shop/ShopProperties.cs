@@ -75,3 +75,16 @@ public sealed class ShopChooseGoodsProperties : WindowProperties
     public List<int> packTypeList = new();
     public int choosedPackType = -1;
 }
+
+/// <summary>Parameters of the paid track's offer.</summary>
+public sealed class BattlePassBuyProperties : WindowProperties
+{
+    public UserData? userData;
+}
+
+/// <summary>Parameters of the level unlock: its price in diamonds.</summary>
+public sealed class BattlePassPreUnlockProperties : WindowProperties
+{
+    public UserData? userData;
+    public int diamondPrice;
+}
