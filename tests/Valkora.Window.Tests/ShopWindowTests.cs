@@ -2,7 +2,8 @@ namespace Valkora.Window.Tests;
 
 /// <summary>
 /// The home's shop tab in the real window with real mouse events: a free chest for a watched video, a diamond pack
-/// bought through the store sheet, and one cancelled there, which grants nothing.
+/// bought through the store sheet, one cancelled there, which grants nothing, and a choose pack whose choice window
+/// is filled slot by slot before it is bought.
 /// </summary>
 public sealed class ShopWindowTests : WindowSession
 {
@@ -14,6 +15,10 @@ public sealed class ShopWindowTests : WindowSession
     private const int Diamond80X = 270, Diamond80Y = 812;
     private const int BuyX = 382, BuyY = 874, CancelX = 157, CancelY = 874;
     private const int RewardOkX = 270, RewardOkY = 693;
+    // The second choose pack (three slots) with the page at its bottom, and the choice window's slots, choices and confirm.
+    private const int PackSlotX = 175, PackSlotY = 492, PackBuyX = 270, PackBuyY = 572;
+    private static readonly int[] ChoiceSlotX = [171, 270, 369];
+    private const int ChoiceSlotY = 296, FirstChoiceX = 105, SecondChoiceX = 207, ChoiceY = 455, ConfirmX = 375, ConfirmY = 723;
 
     private static bool Orange(byte r, byte g, byte b) => r > 220 && g > 135 && g < 180 && b < 80;
     private static bool GuestBlue(byte r, byte g, byte b) => r < 90 && g > 140 && g < 175 && b > 225;
@@ -33,13 +38,16 @@ public sealed class ShopWindowTests : WindowSession
 
     private static bool Reward(PngImage s) => Count(s, GuestBlue, 170, 665, 370, 730) > 10_000;
 
+    // The choice window: its grey Close and green Confirm.
+    private static bool Chooser(PngImage s) => Count(s, SheetGrey, 80, 700, 250, 750) > 4000 && Count(s, BuyGreen, 290, 700, 460, 750) > 4000;
+
     private void WheelDown(string window, int clicks)
     {
         PointAt(window, 270, 500);
         for (int i = 0; i < clicks; i++)
         {
             Xdo("click", "5");
-            Thread.Sleep(60);
+            Thread.Sleep(120);
         }
     }
 
@@ -88,6 +96,26 @@ public sealed class ShopWindowTests : WindowSession
             WaitFor(window, "shop-12-sheet-again.png", Sheet);
             Tap(window, CancelX, CancelY);
             WaitFor(window, "shop-13-cancelled.png", s => !Sheet(s) && !Reward(s));
+
+            // A choose pack: its choice window filled slot by slot, confirmed, then bought on the sheet.
+            // Past the end: the page stops at its bottom.
+            WheelDown(window, 45);
+            Thread.Sleep(600);
+            Tap(window, PackSlotX, PackSlotY);
+            WaitFor(window, "shop-14-chooser.png", Chooser);
+            Tap(window, FirstChoiceX, ChoiceY);
+            Tap(window, ChoiceSlotX[1], ChoiceSlotY);
+            Tap(window, SecondChoiceX, ChoiceY);
+            Tap(window, ChoiceSlotX[2], ChoiceSlotY);
+            Tap(window, FirstChoiceX, ChoiceY);
+            Thread.Sleep(400);
+            WaitFor(window, "shop-15-chosen.png", Chooser);
+            Tap(window, ConfirmX, ConfirmY);
+            WaitFor(window, "shop-16-pack-filled.png", s => !Chooser(s) && Count(s, Orange, 330, 860, 425, 955) > 3000);
+            Tap(window, PackBuyX, PackBuyY);
+            WaitFor(window, "shop-17-pack-sheet.png", Sheet);
+            Tap(window, BuyX, BuyY);
+            WaitFor(window, "shop-18-pack-bought.png", s => Reward(s) && !Sheet(s));
             Thread.Sleep(1500);
             EndGame(window);
         });
@@ -97,12 +125,12 @@ public sealed class ShopWindowTests : WindowSession
         Assert.Contains("OpenWindow ShopView", text, StringComparison.Ordinal);
         Assert.Equal(["watched"], record.Where(e => e.Service == "ads" && e.Kind == "closed").Select(e => e.Name));
         Assert.True(record.Any(e => e.Name == "GALoadISLowLevelBox"), "the free chest was not opened\n" + run.Describe());
-        Assert.Equal(["sheet", "confirmed", "sheet", "cancelled"], record.Where(e => e.Service == "store").Select(e => e.Kind));
-        Assert.All(record.Where(e => e.Service == "store"), e => Assert.Equal("diamonds80", e.Name));
+        Assert.Equal(["sheet diamonds80", "confirmed diamonds80", "sheet diamonds80", "cancelled diamonds80", "sheet optionalpack2499", "confirmed optionalpack2499"],
+            record.Where(e => e.Service == "store").Select(e => e.Kind + " " + e.Name));
         // The first purchase of the pack is doubled: 160 diamonds, once; the cancelled one gave nothing.
         Assert.Single(record, e => e.Name == "diamond_get" && e.Prop("diamond__get_amount") == "160");
         Assert.DoesNotContain(record, e => e.Name == "diamond_get" && e.Prop("diamond__get_amount") == "80");
-        Assert.Contains("\"grantedPurchases\":[\"purchase-1\"]", text, StringComparison.Ordinal);
-        Assert.DoesNotContain("purchase-2\"]", text, StringComparison.Ordinal);
+        // The cancelled purchase-2 was never granted.
+        Assert.Contains("\"grantedPurchases\":[\"purchase-1\",\"purchase-3\"]", text, StringComparison.Ordinal);
     }
 }
