@@ -84,6 +84,8 @@ public sealed partial class GameController
     {
         if (product?.appleID is not { Length: > 0 } storeId) return false;
         string title = product.desc is { Length: > 0 } desc ? DataManager.Instance.Localization(desc) : storeId;
+        // A diamond pack is named by its count.
+        if (product.type == 1 && product.goods is { Length: > 0 } goods) title = goods[0].num.ToString(CultureInfo.InvariantCulture) + " " + title;
         return StoreStandIn.Instance.Buy(storeId, title, product.price ?? string.Empty);
     }
 
