@@ -433,3 +433,34 @@ write("BattlePassBuyView", small_window("BattlePassBuyView", "BattlePassBuyVC", 
     [label("Price", "", rect(**FULL), 30)]))
 write("BattlePassPreUnlockView", small_window("BattlePassPreUnlockView", "BattlePassPreUnlockVC", "Unlock the next level", {"m_DiamondPriceText": "#Box/BuyBtn/DiamondBox/Price:Text"}, None,
     [price_group("DiamondBox")]))
+
+# ---- the growth fund ----
+GT = "Box/List/Row"
+growth_row = node("Row", rect(size=(580, 110)), [image("UISprite/Common:panel_inset", sliced=True, raycast=False),
+    {"type": "GrowupRewardItem", "fields": {"m_DesText": "#" + GT + "/Level:Text", "m_BtnText": "#" + GT + "/Btn/Label:Text",
+        "m_GetRewardBtn": "#" + GT + "/Btn:UIButton", "m_RewardNumText": "#" + GT + "/Num:Text"}}], [
+    label("Level", "", rect((0, 0.5), size=(200, 50), pos=(20, 0), pivot=(0, 0.5)), 30, GOLD, "MiddleLeft"),
+    node("Diamond", rect((0, 0.5), size=(56, 56), pos=(220, 0), pivot=(0, 0.5)), [image("UISprite/Common:icon_diamond", aspect=True, raycast=False)]),
+    label("Num", "", rect((0, 0.5), size=(120, 50), pos=(282, 0), pivot=(0, 0.5)), 30, WHITE, "MiddleLeft"),
+    button("Btn", rect((1, 0.5), size=(170, 70), pos=(-16, 0), pivot=(1, 0.5)), "", GREEN, 24),
+], active=False)
+wrap_content(growth_row, GT)
+growth = node("GrowupRewardView", rect(**FULL), [
+    {"type": "GrowupRewardVC", "fields": {"m_CloseBtn": "#Box/CloseBtn:UIButton", "m_BuyBtn": "#Box/BuyBtn:UIButton", "m_PrriceText": "#Box/BuyBtn/Label:Text",
+        "m_RewardListView": "#Box/List:UIListView", "m_HaveBuy": "#Box/Bought",
+        "properties": {"isPopup": True, "hideOnForegroundLost": False},
+        "animIn": "#:SimpleFadeTransition", "animOut": "#FadeOut:SimpleFadeTransition"}},
+    {"type": "SimpleFadeTransition", "fields": {"fadeDuration": 0.15}}],
+    fade() + [node("Box", rect(size=(660, 900)), [image("UISprite/Common:window", sliced=True)], [
+        label("Title", "Growth Fund", rect((0.5, 1), size=(600, 70), pos=(0, -20), pivot=(0.5, 1)), 40, GOLD),
+        label("Des", "Buy once, then collect diamonds as you level up", rect((0.5, 1), size=(600, 40), pos=(0, -90), pivot=(0.5, 1)), 24, DIM),
+        node("List", rect((0.5, 1), size=(600, 560), pos=(0, -140), pivot=(0.5, 1)), [image(None, (0, 0, 0, 0)), {"type": "Mask", "fields": {"ShowMaskGraphic": False}},
+            {"type": "ScrollRect", "fields": {"Horizontal": False, "Movement": "Clamped", "ScrollSensitivity": 60}},
+            {"type": "UIListView", "fields": {"m_ItemTemplate": "#" + GT + ":GrowupRewardItem", "m_ScrollRect": "#Box/List:ScrollRect",
+                "m_LayoutSetting": {"layoutMode": "Grid", "startAxis": "Horizontal", "column": 1, "itemSize": {"x": 580, "y": 110}, "spacing": {"x": 0, "y": 12},
+                    "padding": {"left": 10, "right": 10, "top": 0, "bottom": 0}, "itemAlignment": "UpperLeft"}}}], [growth_row]),
+        button("CloseBtn", rect((0.5, 0), size=(220, 90), pos=(-130, 36), pivot=(0.5, 0)), "Close", GREY, 32),
+        button("BuyBtn", rect((0.5, 0), size=(220, 90), pos=(130, 36), pivot=(0.5, 0)), "", GREEN, 32),
+        node("Bought", rect((0.5, 0), size=(220, 90), pos=(130, 36), pivot=(0.5, 0)), [], [label("Label", "Bought", rect(**FULL), 32, (0.5, 0.9, 0.5, 1))], active=False),
+    ])])
+write("GrowupRewardView", growth)
