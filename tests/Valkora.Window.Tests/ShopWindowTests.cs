@@ -130,7 +130,8 @@ public sealed class ShopWindowTests : WindowSession
         // The first purchase of the pack is doubled: 160 diamonds, once; the cancelled one gave nothing.
         Assert.Single(record, e => e.Name == "diamond_get" && e.Prop("diamond__get_amount") == "160");
         Assert.DoesNotContain(record, e => e.Name == "diamond_get" && e.Prop("diamond__get_amount") == "80");
-        // The cancelled purchase-2 was never granted.
-        Assert.Contains("\"grantedPurchases\":[\"purchase-1\",\"purchase-3\"]", text, StringComparison.Ordinal);
+        // Only the confirmed purchases reached the grant; the cancelled purchase-2 did not.
+        Assert.Equal(["purchase-1", "purchase-3"], record.Where(e => e.Service == "store" && e.Kind == "confirmed").Select(e => e.Prop("purchase")));
+        Assert.Equal(["purchase-2"], record.Where(e => e.Service == "store" && e.Kind == "cancelled").Select(e => e.Prop("purchase")));
     }
 }
