@@ -64,6 +64,10 @@ public sealed partial class AppMain
         }
 
         public void CloseWindow(string screenId) => UI?.CloseWindow(screenId);
+
+        public void GrantPurchase(string purchaseId, string productId) => GameController.Instance?.GrantPurchase(purchaseId, productId);
+
+        public void ShowTip(string key) => GameController.ShowTipsText(key);
     }
 
     private sealed class AnalyticsPlayer : IAnalyticsPlayer

@@ -81,6 +81,35 @@ public sealed partial class GameController
         }
     }
 
+    /// <summary>Opens the store sheet for a product; its confirmed purchase reaches <see cref="PurchaseReward"/>.</summary>
+    public static bool Buy(InAppPurchase? product)
+    {
+        if (product?.appleID is not { Length: > 0 } storeId) return false;
+        string title = product.desc is { Length: > 0 } desc ? DataManager.Instance.Localization(desc) : storeId;
+        // A diamond pack is named by its count.
+        if (product.type == 1 && product.goods is { Length: > 0 } goods) title = goods[0].num.ToString(CultureInfo.InvariantCulture) + " " + title;
+        return StoreStandIn.Instance.Buy(storeId, title, product.price ?? string.Empty);
+    }
+
+    /// <summary>
+    /// Grants a confirmed store purchase once: its id is kept in the core record, saved with the grant, so a purchase
+    /// the store offers again after a crash grants nothing the second time.
+    /// </summary>
+    public void GrantPurchase(string purchaseId, string productId)
+    {
+        if (userData is not { } records) return;
+        List<string> granted = records.corePrstData.grantedPurchases ??= new List<string>();
+        if (granted.Contains(purchaseId))
+        {
+            Debug.Log("The purchase " + purchaseId + " was granted already");
+            return;
+        }
+
+        granted.Add(purchaseId);
+        PurchaseReward(productId);
+        records.SaveCoreData(true);
+    }
+
     /// <summary>Grants the pack whose product id is given; an unknown id grants nothing.</summary>
     public void PurchaseReward(string goodsId)
     {

@@ -167,6 +167,7 @@ public sealed partial class GameController : SingletonMono<GameController>, ITip
             PlatformSdk.InitSdk();
             AppMain.InitSDK();
             host.UpUserFbInfo();
+            StoreStandIn.Instance.GrantPending();
         }
     }
 

@@ -37,6 +37,12 @@ public interface IPlatformHost
     bool OpenWindow(string screenId, Tamsel.UIFramework.WindowProperties properties);
 
     void CloseWindow(string screenId);
+
+    /// <summary>Grants a confirmed store purchase once: a purchase id already granted grants nothing.</summary>
+    void GrantPurchase(string purchaseId, string productId);
+
+    /// <summary>Shows a floating tip of a localisation key.</summary>
+    void ShowTip(string key);
 }
 
 /// <summary>Where the services reach the game; until the application sets them, calls are logged and do nothing.</summary>
@@ -79,6 +85,10 @@ public static class PlatformServices
         public void CloseWindow(string screenId)
         {
         }
+
+        public void GrantPurchase(string purchaseId, string productId) => PlatformLog.Warning("No game to grant the purchase " + purchaseId + " of " + productId + " to");
+
+        public void ShowTip(string key) => PlatformLog.Warning("No game to show the tip " + key + " in");
     }
 
     private sealed class NobodyPlaying : IAnalyticsPlayer

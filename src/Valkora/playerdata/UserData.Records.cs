@@ -65,6 +65,7 @@ public partial class UserData
         public DifficultyLevelsData difficultyLevelsData = new();
         public UserFighterSkinData userFighterSkinData = new();
         public ShopMonthlyPackBuyData shopMonthlyPackBuyData = new();
+        public List<string> grantedPurchases = new();
         public bool isClickFighterWareHouse_Skin;
         public bool isClickEnterPVP;
         public ActivityDailyTask_NetworkDiskData activityDailyTaskData = new();

@@ -77,6 +77,10 @@ public abstract class PlatformFixture : IDisposable
             Open.Remove(screenId);
         }
 
+        public void GrantPurchase(string purchaseId, string productId) => Calls.Add("grant " + purchaseId + " " + productId);
+
+        public void ShowTip(string key) => Calls.Add("tip " + key);
+
         public int Level { get; set; } = 7;
         public int Diamonds { get; set; } = 120;
         public int Stars { get; set; } = 900;

@@ -35,6 +35,7 @@ public static class PlatformService
     public const string Haptics = "haptics";
     public const string Links = "links";
     public const string Social = "social";
+    public const string Store = "store";
 }
 
 /// <summary>Builders of the ordered property lists the services carry.</summary>

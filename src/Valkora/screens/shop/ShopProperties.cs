@@ -67,3 +67,24 @@ public sealed class RewardPlaneProperties : WindowProperties
     public int planeId;
     public int planeSkinId;
 }
+
+/// <summary>Parameters of the goods choice window: the pack type of each slot and the slot to edit first.</summary>
+public sealed class ShopChooseGoodsProperties : WindowProperties
+{
+    public UserData? userData;
+    public List<int> packTypeList = new();
+    public int choosedPackType = -1;
+}
+
+/// <summary>Parameters of the paid track's offer.</summary>
+public sealed class BattlePassBuyProperties : WindowProperties
+{
+    public UserData? userData;
+}
+
+/// <summary>Parameters of the level unlock: its price in diamonds.</summary>
+public sealed class BattlePassPreUnlockProperties : WindowProperties
+{
+    public UserData? userData;
+    public int diamondPrice;
+}

@@ -1,0 +1,328 @@
+using System.Globalization;
+using Quorvane.UI;
+using Tamsel.UIFramework;
+using Valkora.App;
+using Valkora.Core;
+using Valkora.Engine;
+using Valkora.Net;
+using Valkora.PlayerData;
+using Valkora.UI.Frame;
+
+namespace Valkora.Screens.Shop;
+
+/// <summary>
+/// The season pass window "AchievementView": the season, the pass level and its bar, one row per level with the
+/// free and the paid reward, the level unlock for diamonds, and the extra box under the rows.
+/// </summary>
+public class AchievementVC : AWindowController<AchievementProperties>
+{
+    [SerializeField] public UIButton? m_CloseBtn;
+    [SerializeField] public UIButton? m_BattlePassBtn;
+    [SerializeField] public Image? m_Slider;
+    [SerializeField] public Text? m_LvTxt;
+    [SerializeField] public Text? m_SliderTxt;
+    [SerializeField] public Text? m_TitleTxt;
+    [SerializeField] public Text? m_TimeTxt;
+    [SerializeField] public UIListView? m_AchievementListView;
+    [SerializeField] public Text? m_BottomAwardTxt;
+    [SerializeField] public UIButton? m_BottomAwardIcon;
+    [SerializeField] public UIButton? m_BottomGetAwardBtn;
+
+    public CurrentLevelInfo? levelInfo;
+
+    internal static UserData? Records => DataManager.Instance.userData;
+
+    internal static int Season() =>
+        Records is { } records ? DataManager.Instance.battlePassSeasonConfig?.GetSeason(NetworkManager.Instance.GetServerDateTime(), records) ?? 0 : 0;
+
+    internal static CurrentLevelInfo? LevelInfo() =>
+        DataManager.Instance.battlePassConfig?.GetCurrentLevelInfo(Season(), Records?.BattlePassExpTotal ?? 0, DataManager.Instance.battlePassSeasonConfig?.mCurrentSeasonItem);
+
+    private static string L(string key) => DataManager.Instance.Localization(key);
+
+    private static string Format(string key, params object[] args) =>
+        string.Format(CultureInfo.InvariantCulture, System.Text.CompositeFormat.Parse(L(key)), args);
+
+    protected override void OnPropertiesSet()
+    {
+        OnReset();
+        Rebind(m_CloseBtn, OnCloseBtnClick);
+        Rebind(m_BattlePassBtn, BattlePassBtnClick);
+        Rebind(m_BottomGetAwardBtn, OnBottomGetAwardBtnClick);
+        Rebind(m_BottomAwardIcon, OnBottomAwardIconClick);
+    }
+
+    private static void Rebind(UIButton? button, Action action)
+    {
+        if (button == null) return;
+        button.onClick.RemoveAllListeners();
+        button.onClick.AddListener(_ => action());
+    }
+
+    /// <summary>Redraws the whole window from the pass model.</summary>
+    public void OnReset()
+    {
+        BattlePassConfig? pass = DataManager.Instance.battlePassConfig;
+        if (pass is null || Records is not { } records) return;
+        int season = Season();
+        levelInfo = LevelInfo();
+        int regular = pass.GetDateCurrentSeason(season).Count;
+        if (levelInfo is not null)
+        {
+            m_Slider?.FillAmount = levelInfo.expPersent;
+            m_LvTxt?.Value = regular < levelInfo.level + 1
+                ? (levelInfo.expStr == BattlePassConfig.MaxText ? "MAX" : "EX")
+                : (levelInfo.level + 1).ToString(CultureInfo.InvariantCulture);
+            m_SliderTxt?.Value = levelInfo.expStr;
+        }
+
+        m_TitleTxt?.Value = "Battle Pass " + Format("battlepass_seasonNo", season);
+        LeftTime? left = DataManager.Instance.battlePassSeasonConfig?.GetSeasonLeftTime();
+        m_TimeTxt?.Value = Format("battlepass_countdown", left?.day ?? 0, left?.hour ?? 0);
+        m_BattlePassBtn?.GameObject.SetActive(!records.IsBattlePassVip);
+
+        if (m_AchievementListView != null)
+        {
+            m_AchievementListView.Init();
+            m_AchievementListView.RemoveAllItems();
+            foreach (BattlePassItem row in pass.GetDateCurrentSeason(season).Values) m_AchievementListView.AddItem(string.Empty, null, true, row);
+        }
+
+        m_BottomGetAwardBtn?.GameObject.SetActive(IsOpenBottomAwardGet);
+        BattlePassItem? box = pass.GetLastBoxCurrentSeasonItem(season);
+        if (m_BottomAwardIcon != null && m_BottomAwardIcon.GameObject.GetComponent<Image>() is { } icon && box is not null)
+        {
+            ShopGoodsIcons.Show(icon, ShopGoodsIcons.Load(box.free_icon ?? string.Empty));
+        }
+
+        BattlePassSeasonItem? seasonRow = DataManager.Instance.battlePassSeasonConfig?.mCurrentSeasonItem;
+        m_BottomAwardTxt?.Value = Format("battlepass_extra", seasonRow?.specialExp ?? 0, seasonRow?.specialCount ?? 0, records.BattlePaseLastBoxBuyNum);
+    }
+
+    /// <summary>Every reward claimed, and fewer extra boxes claimed than extra levels reached.</summary>
+    public bool IsOpenBottomAwardGet
+    {
+        get
+        {
+            if (Records is not { } records || LevelInfo() is not { } info || DataManager.Instance.battlePassConfig is not { } pass) return false;
+            int regular = pass.GetDateCurrentSeason(Season()).Count;
+            return records.IsAllPassRewardGet && records.BattlePaseLastBoxBuyNum < info.level - regular;
+        }
+    }
+
+    public void OnCloseBtnClick() => UI_Close();
+
+    public void BattlePassBtnClick() => AppMain.OpenWindow(ViewConst.VIEW_BATTLEPASSBUY, new BattlePassBuyProperties());
+
+    /// <summary>Claims one extra box; claimability is checked again, so a second click grants nothing.</summary>
+    public void OnBottomGetAwardBtnClick()
+    {
+        if (!IsOpenBottomAwardGet || Records is not { } records) return;
+        if (DataManager.Instance.battlePassConfig?.GetLastBoxCurrentSeasonItem(Season()) is not { } box) return;
+        records.BattlePaseLastBoxBuyNum += 1;
+        records.SetBattlePassNormalBuyLv(box.level, 1);
+        GameController.Instance?.GetShopGift(box.item_normal ?? [], false, 0, 0);
+        OnReset();
+    }
+
+    public void OnBottomAwardIconClick()
+    {
+        if (IsOpenBottomAwardGet) OnBottomGetAwardBtnClick();
+    }
+}
+
+/// <summary>One level of the pass: its free and paid rewards, their claim buttons, and the unlock of the next level.</summary>
+public class AchievementItem : UIListView.UIListItemViewBase
+{
+    [SerializeField] public UIButton? tokenBtn;
+    [SerializeField] public Image? tokenAwardIcon;
+    [SerializeField] public GameObject? tokenLockIcon;
+    [SerializeField] public GameObject? tokenRightIcon;
+    [SerializeField] public UIButton? getTokenBtn;
+    [SerializeField] public Text? getTokenTxt;
+    [SerializeField] public Text? tokenNumTxt;
+    [SerializeField] public UIButton? gratisBtn;
+    [SerializeField] public Image? gratisAwardIcon;
+    [SerializeField] public GameObject? gratisRightIcon;
+    [SerializeField] public GameObject? gratisLockIcon;
+    [SerializeField] public UIButton? getGraticBtn;
+    [SerializeField] public Text? gratisNumTxt;
+    [SerializeField] public Text? getGratisTxt;
+    [SerializeField] public Text? lvTxt;
+    [SerializeField] public GameObject? consumBg;
+    [SerializeField] public UIButton? consumeBtn;
+    [SerializeField] public Text? consumeTxt;
+
+    public BattlePassItem? passItem;
+    public CurrentLevelInfo? currentLevelInfo;
+
+    public override void OnCommitData(UIListView.ListItem item)
+    {
+        base.OnCommitData(item);
+        if (item?.CustomObject is BattlePassItem row) Show(row);
+    }
+
+    /// <summary>Binds the row and draws its state.</summary>
+    public void Show(BattlePassItem row)
+    {
+        passItem = row;
+        currentLevelInfo = AchievementVC.LevelInfo();
+        OnInit();
+        OnReset();
+    }
+
+    private int Current => currentLevelInfo?.level ?? 0;
+
+    private bool IsLastRegular =>
+        passItem is not null && DataManager.Instance.battlePassConfig?.GetDateCurrentSeason(AchievementVC.Season()).Count == passItem.level;
+
+    public bool IsOpenTokenGet =>
+        passItem is not null && AchievementVC.Records is { } r && r.IsBattlePassVip && Current >= passItem.level && !r.IsBattlePassVipBuyLv(passItem.level);
+
+    public bool IsOpenNormalGet =>
+        passItem is not null && AchievementVC.Records is { } r && Current >= passItem.level && !r.IsBattlePassNormalBuyLv(passItem.level);
+
+    /// <summary>Shown as one "X1" entry: several goods, or a single chest, fighter or skin.</summary>
+    public static bool IsSingleCount(Goods[]? goods) => goods is { Length: > 1 } || (goods is { Length: 1 } && goods[0].type is 5 or 6 or 2 or 10 or 11);
+
+    public void OnReset()
+    {
+        if (passItem is null || AchievementVC.Records is not { } records) return;
+        int level = passItem.level;
+        getTokenBtn?.GameObject.SetActive(IsOpenTokenGet);
+        tokenLockIcon?.SetActive(!records.IsBattlePassVip || Current < level);
+        tokenRightIcon?.SetActive(records.IsBattlePassVipBuyLv(level));
+        gratisLockIcon?.SetActive(Current < level);
+        gratisRightIcon?.SetActive(records.IsBattlePassNormalBuyLv(level));
+        getGraticBtn?.GameObject.SetActive(IsOpenNormalGet);
+        consumBg?.SetActive(Current == level && !IsLastRegular);
+    }
+
+    private void OnInit()
+    {
+        if (passItem is null) return;
+        Rebind(tokenBtn, TokenBtnClick);
+        Rebind(getTokenBtn, GetTokenBtnClick);
+        Rebind(gratisBtn, GratisBtnClick);
+        Rebind(getGraticBtn, GetGraticBtnClick);
+        Rebind(consumeBtn, ConsumeBtnClick);
+        ShopGoodsIcons.Show(tokenAwardIcon, ShopGoodsIcons.Load(passItem.vip_icon ?? string.Empty));
+        ShopGoodsIcons.Show(gratisAwardIcon, ShopGoodsIcons.Load(passItem.free_icon ?? string.Empty));
+        string get = DataManager.Instance.Localization("GET");
+        getTokenTxt?.Value = get;
+        getGratisTxt?.Value = get;
+        lvTxt?.Value = passItem.level.ToString(CultureInfo.InvariantCulture);
+        consumeTxt?.Value = "X" + passItem.unlockDiam.ToString(CultureInfo.InvariantCulture);
+        tokenNumTxt?.Value = CountText(passItem.item_vip);
+        gratisNumTxt?.Value = CountText(passItem.item_normal);
+    }
+
+    private static string CountText(Goods[]? goods) =>
+        IsSingleCount(goods) || goods is not { Length: > 0 } ? "X1" : "X" + goods[0].num.ToString(CultureInfo.InvariantCulture);
+
+    private static void Rebind(UIButton? button, Action action)
+    {
+        if (button == null) return;
+        button.onClick.RemoveAllListeners();
+        button.onClick.AddListener(_ => action());
+    }
+
+    public void TokenBtnClick()
+    {
+        if (IsOpenTokenGet) GetTokenBtnClick();
+    }
+
+    /// <summary>Claims the paid reward; claimability is checked again and the row redrawn, so a second click grants nothing.</summary>
+    public void GetTokenBtnClick()
+    {
+        currentLevelInfo = AchievementVC.LevelInfo();
+        if (!IsOpenTokenGet || passItem is null || AchievementVC.Records is not { } records) return;
+        records.SetBattlePassVipBuyLv(passItem.level, 1);
+        GameController.Instance?.GetShopGift(passItem.item_vip ?? [], false, 0, 0);
+        OnReset();
+    }
+
+    public void GratisBtnClick()
+    {
+        if (IsOpenNormalGet) GetGraticBtnClick();
+    }
+
+    public void GetGraticBtnClick()
+    {
+        currentLevelInfo = AchievementVC.LevelInfo();
+        if (!IsOpenNormalGet || passItem is null || AchievementVC.Records is not { } records) return;
+        records.SetBattlePassNormalBuyLv(passItem.level, 1);
+        GameController.Instance?.GetShopGift(passItem.item_normal ?? [], false, 0, 0);
+        OnReset();
+    }
+
+    public void ConsumeBtnClick()
+    {
+        if (passItem is null || AchievementVC.Records is not { } records) return;
+        if (records.DiamondCount < passItem.unlockDiam)
+        {
+            GameController.ShowTipsText("diamond_not_enough");
+            DataManager.Instance.battlePassConfig?.OpenShop?.Invoke();
+            return;
+        }
+
+        AppMain.OpenWindow(ViewConst.VIEW_BATTLEPASSPREUNLOCK, new BattlePassPreUnlockProperties { diamondPrice = passItem.unlockDiam });
+    }
+}
+
+/// <summary>The paid track's offer: its price and a buy button through the store.</summary>
+public class BattlePassBuyVC : AWindowController<BattlePassBuyProperties>
+{
+    [SerializeField] public UIButton? m_CloseBox;
+    [SerializeField] public UIButton? m_BuyBtn;
+    [SerializeField] public Text? m_Price;
+
+    protected override void AddListeners()
+    {
+        m_CloseBox?.onClick.AddListener(_ => CloseWindow());
+        m_BuyBtn?.onClick.AddListener(_ => BuyBattlePass());
+    }
+
+    protected override void OnPropertiesSet() => m_Price?.Value = "$ " + DataManager.Instance.inAppPurchaseConfig?.GetBattlePassVipInfo()?.price;
+
+    public void BuyBattlePass()
+    {
+        CloseWindow();
+        GameController.Buy(DataManager.Instance.inAppPurchaseConfig?.GetBattlePassVipInfo());
+    }
+
+    public void CloseWindow() => UI_Close();
+}
+
+/// <summary>The confirmation of a level unlock for diamonds.</summary>
+public class BattlePassPreUnlockVC : AWindowController<BattlePassPreUnlockProperties>
+{
+    [SerializeField] public UIButton? m_CloseBox;
+    [SerializeField] public UIButton? m_BuyBtn;
+    [SerializeField] public Text? m_DiamondPriceText;
+
+    public Action? m_SuccessCallback;
+
+    protected override void AddListeners()
+    {
+        m_CloseBox?.onClick.AddListener(_ => CloseWindow());
+        m_BuyBtn?.onClick.AddListener(_ => BuyBattlePass());
+    }
+
+    protected override void OnPropertiesSet() => m_DiamondPriceText?.Value = properties.diamondPrice.ToString(CultureInfo.InvariantCulture);
+
+    public void BuyBattlePass()
+    {
+        if (DataManager.Instance.userData is { } records && DataManager.Instance.battlePassConfig is { } pass)
+        {
+            records.SaveDailyQuest(6, properties.diamondPrice, 0);
+            records.DiamondCount -= properties.diamondPrice;
+            records.BattlePassExpTotal = pass.UpLvByDiamond(AchievementVC.Season(), records.BattlePassExpTotal);
+        }
+
+        m_SuccessCallback?.Invoke();
+        CloseWindow();
+    }
+
+    public void CloseWindow() => UI_Close();
+}
