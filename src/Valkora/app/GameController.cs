@@ -58,7 +58,7 @@ public sealed partial class GameController : SingletonMono<GameController>, ITip
     static GameController()
     {
         // The controller hosts every exchange, so its failures are shown wherever it runs.
-        NetworkManager.Reactions ??= AppMain.Reactions;
+        NetworkManager.DefaultReactions ??= AppMain.Reactions;
         ViewConst.HomeOpener ??= ShowHome;
         EngineStatics.RegisterReset(ResetStatics);
     }

@@ -128,8 +128,17 @@ public sealed class NetworkManager
     /// <summary>The records whose saves send their state at sending time; set by <see cref="UserData.Init"/>.</summary>
     public UserData? userData { get; set; }
 
-    /// <summary>Who shows the failures to the player; the application root sets itself here.</summary>
-    public static INetworkReactions? Reactions { get; set; }
+    private static readonly EngineLocal<INetworkReactions?> s_reactions = new(resetsWithEngine: false);
+
+    /// <summary>Who shows the failures to the player in this engine's context, else the process's default.</summary>
+    public static INetworkReactions? Reactions
+    {
+        get => s_reactions.Value ?? DefaultReactions;
+        set => s_reactions.Value = value;
+    }
+
+    /// <summary>The reactions of every context that sets none; the game controller's type sets them once.</summary>
+    public static INetworkReactions? DefaultReactions { get; set; }
 
     /// <summary>The kind of the current login ("guest", "testGuest" or a platform's name), set by the application root.</summary>
     private static readonly EngineLocal<string> s_loginType = new(static () => string.Empty, resetsWithEngine: false);
