@@ -15,6 +15,7 @@ public sealed class ShopWindowTests : WindowSession
     private const int Diamond80X = 270, Diamond80Y = 812;
     private const int BuyX = 382, BuyY = 874, CancelX = 157, CancelY = 874;
     private const int RewardOkX = 270, RewardOkY = 693;
+    private const int ChestOkX = 169, ChestOkY = 669;
     // The second choose pack (three slots) with the page at its bottom, and the choice window's slots, choices and confirm.
     private const int PackSlotX = 175, PackSlotY = 492, PackBuyX = 270, PackBuyY = 572;
     private static readonly int[] ChoiceSlotX = [171, 270, 369];
@@ -37,6 +38,9 @@ public sealed class ShopWindowTests : WindowSession
     private static bool Sheet(PngImage s) => Count(s, SheetGrey, 65, 845, 250, 905) > 5000 && Count(s, BuyGreen, 290, 845, 475, 905) > 5000;
 
     private static bool Reward(PngImage s) => Count(s, GuestBlue, 170, 665, 370, 730) > 10_000;
+
+    // The chest window: its blue OK beside the orange "open another".
+    private static bool ChestWindow(PngImage s) => Count(s, GuestBlue, 90, 645, 250, 700) > 5000 && Count(s, Orange, 290, 645, 450, 700) > 5000;
 
     // The choice window: its grey Close and green Confirm.
     private static bool Chooser(PngImage s) => Count(s, SheetGrey, 80, 700, 250, 750) > 4000 && Count(s, BuyGreen, 290, 700, 460, 750) > 4000;
@@ -76,9 +80,9 @@ public sealed class ShopWindowTests : WindowSession
             // The free low chest plays a video; watched to its end, the chest opens and the next one waits its cool-down.
             Tap(window, LowChestX, LowChestY);
             WatchVideo(window, "shop-7");
-            Thread.Sleep(1500);
-            // The chest's own window is in front; the back key closes it.
-            Press(window, "Escape");
+            // The chest's own window is in front with what it gave; its OK closes it.
+            WaitFor(window, "shop-7-chest.png", ChestWindow);
+            Tap(window, ChestOkX, ChestOkY);
             WaitFor(window, "shop-8-chest-used.png", s => Count(s, Orange, 330, 860, 425, 955) > 3000 && !FreeChestWaits(s));
 
             // Down to the diamonds: the 80-diamond pack through the store sheet.

@@ -93,7 +93,7 @@ public sealed class GeneratedAtlasTests
         Assert.Empty(missing);
     }
 
-    /// <summary>Object templates name bullet frames by "sprite"; those must be in the bullet atlas.</summary>
+    /// <summary>Bullet templates (those that declare their "kind") name bullet frames by "sprite"; those must be in the bullet atlas.</summary>
     [Fact]
     public void Every_sprite_the_bullet_templates_name_is_in_the_bullet_atlas()
     {
@@ -104,8 +104,15 @@ public sealed class GeneratedAtlasTests
         var field = new Regex("\"sprite\"\\s*:\\s*\"([^\":]+)\"");
         var missing = new SortedSet<string>(StringComparer.Ordinal);
         foreach (var file in Directory.GetFiles(prefabs, "*.json", SearchOption.AllDirectories))
-            foreach (Match m in field.Matches(File.ReadAllText(file)))
+        {
+            string text = File.ReadAllText(file);
+            // Screen templates name theme keys by "sprite" too; only the bullet format is the atlas's.
+            using (var doc = System.Text.Json.JsonDocument.Parse(text))
+                if (!doc.RootElement.TryGetProperty("kind", out _)) continue;
+            foreach (Match m in field.Matches(text))
                 if (bullets.GetSprite(m.Groups[1].Value) is null) missing.Add($"{Path.GetFileName(file)}: {m.Groups[1].Value}");
+        }
+        Assert.NotEmpty(Directory.GetFiles(Path.Combine(prefabs, "Bullets"), "*.json"));
         Assert.Empty(missing);
     }
 }
