@@ -64,12 +64,7 @@ public sealed class RewardedVideoStandIn : IRewardedVideoSdk
     {
         Record("init", string.Join(",", adUnits));
         // The SDK reports its first availability after its start, once its handlers are in place.
-        void Report()
-        {
-            Quorvane.Common.GlobalEventDetector.RemoveOnUpdate(Report);
-            AvailabilityChanged?.Invoke(IsRewardedVideoAvailable());
-        }
-        Quorvane.Common.GlobalEventDetector.AddOnUpdate(Report, 0);
+        PlatformFrames.NextFrame(() => AvailabilityChanged?.Invoke(IsRewardedVideoAvailable()));
     }
 
     public bool IsRewardedVideoAvailable() => Mode != Behaviour.Unavailable;

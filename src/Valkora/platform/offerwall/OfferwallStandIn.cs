@@ -32,7 +32,7 @@ public sealed class OfferwallStandIn : IOfferwallSdk
     public event Action<string, int>? BalanceAnswered;
     public event Action<string, int>? CurrencyEarned;
 
-    public void Connect(string sdkKey) => NextFrame(() =>
+    public void Connect(string sdkKey) => PlatformFrames.NextFrame(() =>
     {
         Record("connect", ConnectSucceeds ? "ok" : "failed");
         IsConnected = ConnectSucceeds;
@@ -67,16 +67,6 @@ public sealed class OfferwallStandIn : IOfferwallSdk
         m_placement?.Dismissed();
     }
 
-    private static void NextFrame(Action action)
-    {
-        void Once()
-        {
-            Quorvane.Common.GlobalEventDetector.RemoveOnUpdate(Once);
-            action();
-        }
-        Quorvane.Common.GlobalEventDetector.AddOnUpdate(Once, 0);
-    }
-
     private static void Record(string kind, string name) => PlatformRecord.Add(PlatformService.Offerwall, kind, name);
 
     private sealed class Placement(OfferwallStandIn owner, string name) : IOfferwallPlacement
@@ -100,7 +90,7 @@ public sealed class OfferwallStandIn : IOfferwallSdk
             if (m_loading || IsContentReady) return;
             m_loading = true;
             Record("request", name);
-            NextFrame(() =>
+            PlatformFrames.NextFrame(() =>
             {
                 m_loading = false;
                 if (!owner.IsConnected)
