@@ -24,6 +24,7 @@ public static class Sounds
         yield return ("ui_reward", Chime([72, 76, 79, 84, 88], 0.08f, 10));
         yield return ("level_up", Chime([60, 64, 67, 72, 76, 79, 84], 0.07f, 11));
         yield return ("boss_warning", Siren());
+        yield return ("hyperlazer", Beam(1.4f, 26));
         yield return ("bgm_home", Music([57, 53, 48, 55], 92f, 2, false, 21));
         yield return ("bgm_battle", Music([45, 45, 41, 43], 132f, 4, true, 22));
         yield return ("bgm_boss", Music([40, 41, 40, 38], 144f, 3, true, 23));
@@ -95,6 +96,25 @@ public static class Sounds
             }
         }
         return Wav.Normalise(s, 0.55f);
+    }
+
+    // A charging hum that swells into a bright, wavering beam.
+    private static float[] Beam(float seconds, int seed)
+    {
+        var rnd = new Random(seed);
+        var s = new float[(int)(R * seconds)];
+        float low = 0, high = 0, lp = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)R, k = t / seconds;
+            float charge = MathF.Min(1f, t / 0.25f);
+            low += (90f + 60f * charge) / R;
+            high += (620f + 380f * charge + 40f * MathF.Sin(t * 38f)) / R;
+            lp += (((float)rnd.NextDouble() * 2 - 1) - lp) * 0.2f;
+            float body = Wav.Square(low) * 0.35f + Wav.Tri(high) * 0.5f * charge + lp * 0.2f;
+            s[i] = body * MathF.Min(1f, t / 0.02f) * MathF.Min(1f, (1f - k) / 0.2f);
+        }
+        return Wav.Normalise(s, 0.6f);
     }
 
     private static float[] Click()

@@ -21,6 +21,7 @@ public class BattleAction
     public CameraShakeLevel cameraShakeLevel = CameraShakeLevel.Medium;
     public GameObject? activeObject;
     public GameObject? deactiveObject;
+    [NamesFile("Sound/", AllowNone = true)]
     public string soundClip = string.Empty;
     public bool useTapticEngine;
     public ImpactFeedback tapticImpact = ImpactFeedback.Light;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Reflection;
 using Newtonsoft.Json;
 using Valkora.Battle.Mechanics;
+using Valkora.Core;
 using Valkora.Engine;
 
 namespace BattleCore;
@@ -33,6 +34,7 @@ public class FireEffect
     [JsonConverter(typeof(TemplateRefConverter))]
     public GameObject? effectPrefab;
     public bool isPersistent;
+    [NamesFile("Sound/", AllowNone = true)]
     public string soundClip = string.Empty;
     public bool playAnimation;
     public AnimationParam animationParam = new();

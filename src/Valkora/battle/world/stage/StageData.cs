@@ -28,7 +28,9 @@ public static class StageData
         public ItemBundle? runConsume;
         [RefersTo("sound_config")]
         public int backgroundMusicID;
+        [NamesFile("Lights/", AllowNone = true)]
         public string backgroundLight = "";
+        [NamesFile("Lights/", AllowNone = true)]
         public string foregroundLight = "";
         public BackgroundFogTemplate[]? fogConfig;
         public BackgroundTileTemplate[]? tileArray;
