@@ -64,15 +64,19 @@ public sealed class FighterWareHouseView_Upd : Behaviour
 
     private FighterWareHouse_UIData? m_data;
 
-    protected override void Awake()
-    {
-        m_data = UIDataMaster.Inst.Get<FighterWareHouse_UIData>();
-        if (m_data is not null) m_data.OnDataChange += UpdateView;
-    }
+    // The data module is made at login, after the screens: the marker takes up the one of the session it shows in.
+    protected override void OnEnable() => Listen(UIDataMaster.Inst.Get<FighterWareHouse_UIData>());
 
-    protected override void OnDestroy()
+    protected override void OnDisable() => Listen(null);
+
+    protected override void OnDestroy() => Listen(null);
+
+    internal void Listen(FighterWareHouse_UIData? data)
     {
+        if (ReferenceEquals(data, m_data)) return;
         if (m_data is not null) m_data.OnDataChange -= UpdateView;
+        m_data = data;
+        if (m_data is not null) m_data.OnDataChange += UpdateView;
     }
 
     public void UpdateView()

@@ -180,6 +180,7 @@ public class FighterWareHouseVC : AWindowController<FighterWHViewProperties>
         SetRowX(swipe.RestX(m_Index));
         OnInit();
         OnRefresh();
+        m_upd?.Listen(UIDataMaster.Inst.Get<FighterWareHouse_UIData>());
         m_upd?.UpdateView();
     }
 
