@@ -44,7 +44,8 @@ public sealed class HangarWindowTests : WindowSession
         Skip.If(reason is not null, reason);
         string data = Path.Combine(Temp, "data");
         string log = Path.Combine(data, "valkora.log");
-        PngImage? battle = null, unswiped = null;
+        PngImage? battle = null, unswiped = null, swayed = null;
+        int swayedPixels = 0;
 
         DesktopProcess.Result run = DesktopProcess.Run(["--data", data], withDisplay: true, () =>
         {
@@ -59,14 +60,18 @@ public sealed class HangarWindowTests : WindowSession
 
             // The hangar opens on the current fighter, owned; a drag of a little less than half a page returns.
             Tap(window, HangarTabX, HangarTabY);
-            WaitForStill(window, "hangar-6-first.png", s => Page(s, Blue) > 3000 && BuyOwned(s) && Marker(s), 110, 190, 430, 480);
+            PngImage first = Settled(window, "hangar-6-first.png", s => Page(s, Blue) > 3000 && BuyOwned(s) && Marker(s));
+            // The preview is live: the model sways while the page stands.
+            Thread.Sleep(700);
+            swayed = WaitFor(window, "hangar-6-swayed.png", s => Page(s, Blue) > 3000);
+            swayedPixels = Differing(first, swayed, 110, 190, 430, 480);
             Swipe(window, 400, 300, PageY);
             Thread.Sleep(1000);
-            unswiped = WaitForStill(window, "hangar-7-returned.png", s => Page(s, Blue) > 3000 && Page(s, Green) < 100, 110, 190, 430, 480);
+            unswiped = Settled(window, "hangar-7-returned.png", s => Page(s, Blue) > 3000 && Page(s, Green) < 100);
 
             // More than half a page: the raven, not owned, priced in diamonds.
             Swipe(window, 430, 130, PageY);
-            WaitForStill(window, "hangar-8-second.png", s => Page(s, Green) > 3000 && Page(s, Blue) < 100 && BuyOrange(s), 110, 190, 430, 480);
+            Settled(window, "hangar-8-second.png", s => Page(s, Green) > 3000 && Page(s, Blue) < 100 && BuyOrange(s));
             Press(window, "F8");
             Thread.Sleep(500);
             Tap(window, BuyX, BuyY);
@@ -74,15 +79,15 @@ public sealed class HangarWindowTests : WindowSession
             Tap(window, RewardCloseX, RewardCloseY);
 
             // Buying left the falcon current, so the hangar shows it again; settling on the raven makes it current.
-            WaitForStill(window, "hangar-10-back.png", s => !Reward(s) && Page(s, Blue) > 3000, 110, 190, 430, 480);
+            Settled(window, "hangar-10-back.png", s => !Reward(s) && Page(s, Blue) > 3000);
             Swipe(window, 430, 130, PageY);
-            WaitForStill(window, "hangar-11-owned.png", s => Page(s, Green) > 3000 && BuyOwned(s), 110, 190, 430, 480);
+            Settled(window, "hangar-11-owned.png", s => Page(s, Green) > 3000 && BuyOwned(s));
 
             // The skin page: the first tap clears the marker; the Nightfall skin chosen, bought and equipped.
             Tap(window, SkinBtnX, SkinBtnY);
             WaitForStill(window, "hangar-12-skins.png", s => !Marker(s) && Count(s, Gold, 280, 570, 410, 690) > 800 && Count(s, Green, 130, 570, 260, 690) > 800, 100, 560, 440, 740);
             Tap(window, SecondSkinX, SecondSkinY);
-            WaitForStill(window, "hangar-13-chosen.png", s => Page(s, Gold) > 3000 && Page(s, Green) < 100, 110, 190, 430, 480);
+            Settled(window, "hangar-13-chosen.png", s => Page(s, Gold) > 3000 && Page(s, Green) < 100);
             Tap(window, BuyX, BuyY);
             Thread.Sleep(600);
             Tap(window, BuyX, BuyY);
@@ -97,7 +102,8 @@ public sealed class HangarWindowTests : WindowSession
             EndGame(window);
         });
 
-        Assert.True(battle is not null && unswiped is not null, run.Describe());
+        Assert.True(battle is not null && unswiped is not null && swayed is not null, run.Describe());
+        Assert.True(swayedPixels > 200, "the preview did not move: " + swayedPixels + " pixels changed");
         Assert.True(Fighter(battle!, Green) < 50 && Fighter(battle!, Blue) < 50, "the battle flies another fighter's paint");
         string text = File.ReadAllText(log);
         Assert.Contains("OpenWindow FighterWareHouseView", text, StringComparison.Ordinal);
@@ -107,6 +113,31 @@ public sealed class HangarWindowTests : WindowSession
         var record = PlatformLines.Read(Path.Combine(data, "analytics.jsonl"));
         // The diamonds spent on the raven are reported with their reason.
         Assert.Contains(record, e => e.Properties.Values.Any(v => v.Contains("buyPlane", StringComparison.Ordinal)));
+    }
+
+    /// <summary>
+    /// The condition, held again after the longest page change has run: the preview sways, so the page is never
+    /// still enough for a still-frame wait.
+    /// </summary>
+    private PngImage Settled(string window, string name, Func<PngImage, bool> condition)
+    {
+        WaitFor(window, name, condition);
+        Thread.Sleep(600);
+        return WaitFor(window, name, condition);
+    }
+
+    private static int Differing(PngImage a, PngImage b, int left, int top, int right, int bottom)
+    {
+        int n = 0;
+        for (int y = top; y < bottom; y++)
+        {
+            for (int x = left; x < right; x++)
+            {
+                if (a[x, y] != b[x, y]) n++;
+            }
+        }
+
+        return n;
     }
 
     /// <summary>A finger drag across the pages: press, move in steps, release.</summary>

@@ -165,7 +165,7 @@ for s in skins:
     unit = json.load(open(os.path.join(ROOT, 'Prefabs', 'Unit', s["unitName"] + '.json')))
     body = unit["children"][0]["children"][0]
     sprite = body["components"][0]["fields"]["SpritePath"]
-    model = {"name": s["previewName"], "children": [{
+    model = {"name": s["previewName"], "components": [{"type": "PreviewSway", "fields": {"amplitude": 8, "period": 4}}], "children": [{
         "name": "model", "rotation": v3(90, 0, 0), "scale": v3(-22, -22, -22),
         "components": [{"type": "SpriteRenderer", "fields": {"SpritePath": sprite, "SortingOrder": 6}}]}]}
     write("3DUnit/" + s["previewName"], model)

@@ -275,11 +275,7 @@ public class FighterWareHouseVC : AWindowController<FighterWHViewProperties>
     {
         PreviewGenerator? generator = properties.previewGenerator;
         if (generator == null || index < 1 || index > m_FighterGraphicList.Count) return;
-        QuadGraphic graphic = m_FighterGraphicList[index - 1];
-        Rect rect = graphic.RectTransform.Rect;
-        generator.Active();
-        RenderTexture texture = generator.SetRenderTexture((int)rect.Width, (int)rect.Height, skin.previewName);
-        graphic.OverrideTexture = texture.Texture;
+        generator.ShowIn(m_FighterGraphicList[index - 1], skin.previewName);
     }
 
     public UnitData.FighterSkinDef GetEquipSkinInfo(int fighterId) =>

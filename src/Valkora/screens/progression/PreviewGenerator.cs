@@ -2,13 +2,16 @@ using System.Numerics;
 using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Engine;
+using Valkora.UI.Widgets;
 using Debug = Valkora.Core.Debug;
 
 namespace Valkora.Screens.Progression;
 
 /// <summary>
 /// The one renderer of fighter previews: every skin's model is made once after login under its own root, and a
-/// camera draws the model asked for into one render texture that every screen's graphic shows.
+/// camera draws the model asked for into one render texture that every screen's graphic shows. A screen shows a
+/// preview with <see cref="ShowIn"/> (or <see cref="Active"/> then <see cref="SetRenderTexture"/>) and calls
+/// <see cref="Deactive"/> when it is hidden; the game controller holds the one instance.
 /// </summary>
 public sealed class PreviewGenerator : Behaviour
 {
@@ -108,6 +111,17 @@ public sealed class PreviewGenerator : Behaviour
         return renderTexture;
     }
 
+    /// <summary>Activates the renderer and puts the preview of a model into a graphic, at the graphic's size.</summary>
+    public RenderTexture ShowIn(QuadGraphic graphic, string modelName)
+    {
+        ArgumentNullException.ThrowIfNull(graphic);
+        Rect rect = graphic.RectTransform.Rect;
+        Active();
+        RenderTexture texture = SetRenderTexture((int)rect.Width, (int)rect.Height, modelName);
+        graphic.OverrideTexture = texture.Texture;
+        return texture;
+    }
+
     public void Active()
     {
         GameObject.SetActive(true);
@@ -118,5 +132,21 @@ public sealed class PreviewGenerator : Behaviour
     {
         if (m_RTCamera is not null) m_RTCamera.Enabled = false;
         GameObject.SetActive(false);
+    }
+}
+
+/// <summary>A preview model's slow bank from side to side, so the picture reads as alive.</summary>
+public sealed class PreviewSway : Behaviour
+{
+    /// <summary>Largest turn either way, in degrees.</summary>
+    public float amplitude = 8f;
+
+    /// <summary>Seconds of one sway there and back.</summary>
+    public float period = 4f;
+
+    protected override void Update()
+    {
+        float angle = amplitude * MathF.Sin(Time.UnscaledElapsed * (2f * MathF.PI / period));
+        Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * (MathF.PI / 180f));
     }
 }
