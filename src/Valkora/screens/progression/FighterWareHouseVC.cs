@@ -354,9 +354,9 @@ public class FighterWareHouseVC : AWindowController<FighterWHViewProperties>
         if (!step.InPage) return;
         float p = step.Progress;
         foreach (QuadGraphic graphic in m_FighterGraphicList) graphic.Transform.LocalScale = new Vector3(2f * MathF.Abs(0.5f - p));
-        if (m_Index == m_MaxIndex) SetScale(m_RightBtn, MathF.Abs(1f - p));
-        if (m_Index == 1) SetScale(m_LeftButton, MathF.Abs(1f - p));
-        SetScale(step.MovingRight ? m_LeftButton : m_RightBtn, p);
+        if (m_Index == m_MaxIndex) FollowScale(m_RightBtn, MathF.Abs(1f - p));
+        if (m_Index == 1) FollowScale(m_LeftButton, MathF.Abs(1f - p));
+        FollowScale(step.MovingRight ? m_LeftButton : m_RightBtn, p);
         if (step.CrossedHalf) RefreshPlane(swipe.lastRefreshIndex);
     }
 
@@ -563,6 +563,12 @@ public class FighterWareHouseVC : AWindowController<FighterWHViewProperties>
         if (button == null) return;
         Tween.KillAll(button.Transform);
         button.Transform.LocalScale = new Vector3(scale);
+    }
+
+    // A held frame's scale: set without looking for tweens to kill, so the per-frame path allocates nothing.
+    private static void FollowScale(UIButton? button, float scale)
+    {
+        if (button != null) button.Transform.LocalScale = new Vector3(scale);
     }
 
     private static void TweenScale(UIButton? button, float scale, float duration)
