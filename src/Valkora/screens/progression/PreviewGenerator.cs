@@ -100,7 +100,11 @@ public sealed class PreviewGenerator : Behaviour
         {
             renderTexture = new RenderTexture(texWidth, texHeight, 24) { Name = "fighter preview" };
             renderTexture.Create();
-            if (m_RTCamera is not null) m_RTCamera.TargetTexture = renderTexture;
+            if (m_RTCamera is not null)
+            {
+                m_RTCamera.TargetTexture = renderTexture;
+                m_RTCamera.Enabled = GameObject.ActiveSelf;
+            }
         }
 
         foreach (GameObject model in m_FighterList)
@@ -122,10 +126,11 @@ public sealed class PreviewGenerator : Behaviour
         return texture;
     }
 
+    /// <summary>Turns the renderer on; its camera draws once it has its texture, never onto the screen.</summary>
     public void Active()
     {
         GameObject.SetActive(true);
-        if (m_RTCamera is not null) m_RTCamera.Enabled = true;
+        if (m_RTCamera is not null) m_RTCamera.Enabled = m_RTCamera.TargetTexture is not null;
     }
 
     public void Deactive()

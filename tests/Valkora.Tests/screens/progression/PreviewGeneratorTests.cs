@@ -67,6 +67,17 @@ public sealed class PreviewGeneratorTests : RecordsFixture
     }
 
     [Fact]
+    public void Activated_before_its_first_texture_the_camera_stays_off_the_screen()
+    {
+        generator.Init();
+        generator.Active();
+        Assert.False(generator.m_RTCamera!.Enabled);
+
+        generator.SetRenderTexture(64, 64, "preview_falcon");
+        Assert.True(generator.m_RTCamera.Enabled);
+    }
+
+    [Fact]
     public void A_missing_model_is_logged_and_skipped()
     {
         generator.m_Path = "Prefabs/UI/NoSuchFolder/";
