@@ -134,6 +134,41 @@ public sealed class HangarScreenTests : IDisposable
         Assert.False(ui.Records.corePrstData.userFighterSkinData.GetUserFighterSkinStage(2).isOwened);
     }
 
+    /// <summary>A finger drag at screen height y (720 x 1280 screen, bottom-left origin) in steps, one frame each.</summary>
+    private void Drag(float fromX, float toX, float y)
+    {
+        var input = ui.Host.Input;
+        input.Press(new System.Numerics.Vector2(fromX, y));
+        ui.Host.RunFrames(1);
+        for (int i = 1; i <= 8; i++)
+        {
+            input.MovePointer(new System.Numerics.Vector2(fromX + (toX - fromX) * i / 8f, y));
+            ui.Host.RunFrames(1);
+        }
+
+        input.Release();
+        ui.Host.RunFrames(1);
+        ui.Host.RunSeconds(1f);
+    }
+
+    // The pages lie around screen height 810, the bottom strip around 340; the pointer moves 400 px (more than half
+    // a page at one and a half times) or 200 px (less).
+    [Theory]
+    [InlineData(600f, 200f, 810f, 2, 2)]
+    [InlineData(600f, 400f, 810f, 1, 1)]
+    [InlineData(600f, 200f, 340f, 1, 1)]
+    [InlineData(200f, 600f, 810f, 1, 1)]
+    public void A_drag_over_the_pages_settles_on_the_next_fighter_and_an_owned_one_becomes_current(float fromX, float toX, float y, int page, int current)
+    {
+        ui.Records.AddPlayerPlane(2);
+        FighterWareHouseVC hangar = Open();
+
+        Drag(fromX, toX, y);
+
+        Assert.Equal((page, current), (hangar.m_Index, ui.Records.FighterId));
+        Assert.Equal(hangar.swipe.RestX(page), hangar.m_FighterParent!.LocalPosition.X, 1);
+    }
+
     [Theory]
     [InlineData(2, 0, "preview_raven")]
     [InlineData(0, 6, "preview_tempest_alt")]
