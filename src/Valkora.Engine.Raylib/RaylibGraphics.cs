@@ -27,6 +27,9 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
 
     private readonly RenderTexture2D _target;
     private readonly Dictionary<int, Texture2D> _textures = new();
+    // Render textures also sit in _textures by the same id; their pixels are stored bottom-up.
+    private readonly Dictionary<int, RenderTexture2D> _renderTextures = new();
+    private bool _inRenderTexture;
     private readonly List<RectF> _clips = new();
     private int _nextTexture = 1;
     private bool _inFrame;
@@ -139,8 +142,54 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
 
     public void UnloadTexture(TextureHandle texture)
     {
+        if (_renderTextures.Remove(texture.Id, out var rt))
+        {
+            _textures.Remove(texture.Id);
+            Rl.UnloadRenderTexture(rt);
+            return;
+        }
         if (_textures.Remove(texture.Id, out var t)) Rl.UnloadTexture(t);
     }
+
+    public TextureHandle CreateRenderTexture(int width, int height)
+    {
+        if (width <= 0 || height <= 0) return default;
+        RenderTexture2D rt = Rl.LoadRenderTexture(width, height);
+        if (rt.Id == 0 || rt.Texture.Id == 0)
+        {
+            PlatformLog.Error($"A render texture of {width} x {height} could not be made");
+            return default;
+        }
+        Rl.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        int id = _nextTexture++;
+        _renderTextures[id] = rt;
+        _textures[id] = rt.Texture;
+        return new TextureHandle(id, width, height);
+    }
+
+    public bool BeginRenderTexture(TextureHandle target, Color? clear)
+    {
+        if (_inRenderTexture || !_renderTextures.TryGetValue(target.Id, out var rt)) return false;
+        // Raylib's texture modes do not nest: leave the surface's, and take it up again at the end.
+        if (_clips.Count > 0) Rl.EndScissorMode();
+        if (_inFrame) Rl.EndTextureMode();
+        Rl.BeginTextureMode(rt);
+        if (clear is { } c) Rl.ClearBackground(ToRaylib(c));
+        _inRenderTexture = true;
+        return true;
+    }
+
+    public void EndRenderTexture()
+    {
+        if (!_inRenderTexture) return;
+        Rl.EndTextureMode();
+        _inRenderTexture = false;
+        if (!_inFrame) return;
+        Rl.BeginTextureMode(_target);
+        if (_clips.Count > 0) ApplyClip(_clips[^1]);
+    }
+
+    private bool IsBottomUp(int id) => _renderTextures.ContainsKey(id);
 
     /// <summary>Reads the texture back from the GPU and writes it as a PNG; null for an unknown texture or a failed read.</summary>
     public unsafe byte[]? EncodeTexturePng(TextureHandle texture)
@@ -148,6 +197,7 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
         if (!_textures.TryGetValue(texture.Id, out var t)) return null;
         Image image = Rl.LoadImageFromTexture(t);
         if (!Rl.IsImageValid(image)) return null;
+        if (IsBottomUp(texture.Id)) Rl.ImageFlipVertical(ref image);
         try
         {
             int size = 0;
@@ -174,9 +224,13 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
     public void DrawTexture(TextureHandle texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, Color tint)
     {
         if (!_textures.TryGetValue(texture.Id, out var t)) return;
+        // A negative source height flips: the rows of a bottom-up texture come out top-down.
+        var src = IsBottomUp(texture.Id)
+            ? new Rectangle(source.X, t.Height - source.Y - source.Height, source.Width, -source.Height)
+            : new Rectangle(source.X, source.Y, source.Width, source.Height);
         Rl.DrawTexturePro(
             t,
-            new Rectangle(source.X, source.Y, source.Width, source.Height),
+            src,
             new Rectangle(dest.X + origin.X, dest.Y + origin.Y, dest.Width, dest.Height),
             origin, rotationDegrees, ToRaylib(tint));
     }
@@ -185,6 +239,7 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
     {
         if (!_textures.TryGetValue(texture.Id, out var t) || t.Width <= 0 || t.Height <= 0) return;
         float invW = 1f / t.Width, invH = 1f / t.Height;
+        bool flip = IsBottomUp(texture.Id);
         // In pieces that fit the render batch, so it is never flushed between a quad's corners.
         const int piece = 1024;
         for (int start = 0; start < quads.Length; start += piece)
@@ -194,14 +249,14 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
             // Begin first: a change of draw mode resets the batch's texture to the default one.
             Rlgl.Begin(Raylib_cs.DrawMode.Quads);
             Rlgl.SetTexture(t.Id);
-            foreach (ref readonly var q in part) EmitQuad(q, invW, invH);
+            foreach (ref readonly var q in part) EmitQuad(q, invW, invH, flip);
             Rlgl.End();
             Rlgl.SetTexture(0);
         }
     }
 
     /// <summary>The corners DrawTexturePro would draw: dest turned about its origin, a negative source size flips.</summary>
-    private static void EmitQuad(in TextureQuad q, float invW, float invH)
+    private static void EmitQuad(in TextureQuad q, float invW, float invH, bool flip)
     {
         float rad = q.RotationDegrees * (MathF.PI / 180f);
         float cos = MathF.Cos(rad), sin = MathF.Sin(rad);
@@ -212,6 +267,7 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
         float u1 = (s.X + MathF.Abs(s.Width)) * invW, v1 = (s.Y + MathF.Abs(s.Height)) * invH;
         if (s.Width < 0f) (u0, u1) = (u1, u0);
         if (s.Height < 0f) (v0, v1) = (v1, v0);
+        if (flip) (v0, v1) = (1f - v0, 1f - v1);
         var c = ToRaylib(q.Tint);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         // Counter-clockwise on screen: top-left, bottom-left, bottom-right, top-right.
@@ -249,6 +305,7 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
     public void DrawTexturedTriangles(TextureHandle texture, ReadOnlySpan<MeshVertex> vertices)
     {
         uint id = texture.IsValid && _textures.TryGetValue(texture.Id, out var t) ? t.Id : Rlgl.GetTextureIdDefault();
+        bool flip = texture.IsValid && IsBottomUp(texture.Id);
         // Each triangle goes as a quad with its last corner twice, as Raylib draws its own triangles: a batch of
         // triangles whose count is not a multiple of four would shift the quads drawn after it in the same batch.
         // Begin first: a change of draw mode resets the batch's texture to the default one.
@@ -262,6 +319,12 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
             // Counter-clockwise on screen (y down), as Raylib culls the other way round.
             float cross = ((b.Position.X - a.Position.X) * (c.Position.Y - a.Position.Y)) - ((b.Position.Y - a.Position.Y) * (c.Position.X - a.Position.X));
             if (cross > 0) (b, c) = (c, b);
+            if (flip)
+            {
+                a.Uv.Y = 1f - a.Uv.Y;
+                b.Uv.Y = 1f - b.Uv.Y;
+                c.Uv.Y = 1f - c.Uv.Y;
+            }
             Emit(a);
             Emit(b);
             Emit(c);
@@ -395,7 +458,10 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        foreach (var t in _textures.Values) Rl.UnloadTexture(t);
+        foreach (var (id, t) in _textures)
+            if (!_renderTextures.ContainsKey(id)) Rl.UnloadTexture(t);
+        foreach (var rt in _renderTextures.Values) Rl.UnloadRenderTexture(rt);
+        _renderTextures.Clear();
         _textures.Clear();
         Fonts.Dispose();
         Rl.UnloadRenderTexture(_target);

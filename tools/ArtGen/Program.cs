@@ -137,6 +137,24 @@ foreach (var (atlasName, tables, width) in new[]
     Note(Path.Combine(uiSprites, atlasName + ".json"));
 }
 
+// The fighter and skin pictures of the new-fighter window and the hangar's skin cells, by the tables' preview
+// names: the hull and paint of the unit each row flies.
+var planeSprite = new System.Text.RegularExpressions.Regex("Atlases/units:player_(\\d\\d)_([a-z])");
+var planeRow = new System.Text.RegularExpressions.Regex("\"unitName\"\\s*:\\s*\"([^\"]+)\"\\s*,\\s*\"previewName\"\\s*:\\s*\"([^\"]+)\"");
+var planes = new SortedDictionary<string, (int Variant, int Skin)>(StringComparer.Ordinal);
+foreach (var table in new[] { "fighter_def", "fighterSkin_def" })
+    foreach (System.Text.RegularExpressions.Match m in planeRow.Matches(File.ReadAllText(Path.Combine(root, "Config", table + ".json"))))
+    {
+        var look = planeSprite.Match(File.ReadAllText(Path.Combine(root, "Prefabs", "Unit", m.Groups[1].Value + ".json")));
+        if (!look.Success) throw new InvalidOperationException($"Prefabs/Unit/{m.Groups[1].Value} names no fighter picture");
+        planes[m.Groups[2].Value] = (int.Parse(look.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), look.Groups[2].Value[0] - 'a');
+    }
+var rewardPlanes = new AtlasBuilder("RewardPlaneView", 512, 100f);
+foreach (var (name, (variant, skin)) in planes) rewardPlanes.Add(name, Art.Fighter(variant, skin));
+rewardPlanes.Write(uiSprites);
+Note(Path.Combine(uiSprites, "RewardPlaneView.png"));
+Note(Path.Combine(uiSprites, "RewardPlaneView.json"));
+
 // The goods cells' icons by goods type, the battle pass's reward icons, the diamond and star packs' icons and the
 // lights behind featured goods.
 var goodsNames = new SortedSet<string>(StringComparer.Ordinal)

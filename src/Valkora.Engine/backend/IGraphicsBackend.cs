@@ -49,6 +49,18 @@ public interface IGraphicsBackend
     TextureHandle CreateTexture(int width, int height, ReadOnlySpan<Color32> pixels);
     void UnloadTexture(TextureHandle texture);
 
+    /// <summary>A texture that drawing can be sent into; an invalid handle when this backend cannot.</summary>
+    TextureHandle CreateRenderTexture(int width, int height) => default;
+
+    /// <summary>
+    /// Sends drawing into a render texture (its own pixels, top-left origin) until <see cref="EndRenderTexture"/>,
+    /// first cleared to the colour when one is given; false for a texture that is not a render texture.
+    /// </summary>
+    bool BeginRenderTexture(TextureHandle target, Color? clear) => false;
+
+    /// <summary>Drawing goes to the surface again.</summary>
+    void EndRenderTexture() { }
+
     /// <summary>The texture's pixels as a PNG file; null when this backend cannot read them back.</summary>
     byte[]? EncodeTexturePng(TextureHandle texture) => null;
 

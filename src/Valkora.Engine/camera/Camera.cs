@@ -123,7 +123,7 @@ public sealed class Camera : Behaviour
     /// <summary>Width over height; follows the screen until set, <see cref="ResetAspect"/> makes it follow again.</summary>
     public float Aspect
     {
-        get => float.IsNaN(_aspect) ? ScreenAspect : _aspect;
+        get => float.IsNaN(_aspect) ? (TargetTexture is { } t ? (float)t.Width / t.Height : ScreenAspect) : _aspect;
         set => _aspect = value;
     }
 
@@ -147,8 +147,11 @@ public sealed class Camera : Behaviour
     /// <summary>Layers this camera draws (bit per layer; -1 = every layer).</summary>
     public int CullingMask { get => _cullingMask; set => _cullingMask = value; }
 
-    public int PixelWidth => GameEngine.Current?.Backend.Graphics.SurfaceWidth ?? 1;
-    public int PixelHeight => GameEngine.Current?.Backend.Graphics.SurfaceHeight ?? 1;
+    /// <summary>The texture this camera draws into instead of the surface; null draws onto the surface.</summary>
+    public RenderTexture? TargetTexture { get; set; }
+
+    public int PixelWidth => TargetTexture?.Width ?? GameEngine.Current?.Backend.Graphics.SurfaceWidth ?? 1;
+    public int PixelHeight => TargetTexture?.Height ?? GameEngine.Current?.Backend.Graphics.SurfaceHeight ?? 1;
 
     private static float ScreenAspect
     {

@@ -98,8 +98,40 @@ public sealed class HeadlessGraphics(int width, int height) : IGraphicsBackend
         return new TextureHandle(id, width, height);
     }
 
+    private readonly HashSet<int> _renderTextures = new();
+    private int _drawingInto;
+
+    public TextureHandle CreateRenderTexture(int width, int height)
+    {
+        if (width <= 0 || height <= 0) return default;
+        int id = _nextTexture++;
+        _textures[id] = (width, height);
+        _renderTextures.Add(id);
+        return new TextureHandle(id, width, height);
+    }
+
+    /// <summary>Render textures live now.</summary>
+    public int LiveRenderTextures => _renderTextures.Count;
+
+    /// <summary>How many times drawing went into each render texture, by texture id.</summary>
+    public Dictionary<int, int> RenderTextureDraws { get; } = new();
+
+    /// <summary>The render texture drawing goes into now; 0 for the surface.</summary>
+    public int DrawingInto => _drawingInto;
+
+    public bool BeginRenderTexture(TextureHandle target, Color? clear)
+    {
+        if (_drawingInto != 0 || !_renderTextures.Contains(target.Id)) return false;
+        _drawingInto = target.Id;
+        RenderTextureDraws[target.Id] = RenderTextureDraws.GetValueOrDefault(target.Id) + 1;
+        return true;
+    }
+
+    public void EndRenderTexture() => _drawingInto = 0;
+
     public void UnloadTexture(TextureHandle texture)
     {
+        _renderTextures.Remove(texture.Id);
         _textures.Remove(texture.Id);
         _loadedPngs.Remove(texture.Id);
         _createdPixels.Remove(texture.Id);

@@ -42,7 +42,7 @@ public sealed class WorldView
     private Color _fogColor;
     private float _fogStart, _fogInvRange;
 
-    internal void Prepare(Camera camera, IGraphicsBackend graphics, long frame)
+    internal void Prepare(Camera camera, IGraphicsBackend graphics, long frame, int width, int height)
     {
         Camera = camera;
         _graphics = graphics;
@@ -55,8 +55,8 @@ public sealed class WorldView
         Orthographic = camera.Orthographic;
         Near = camera.NearClipPlane;
         Far = camera.FarClipPlane;
-        SurfaceWidth = graphics.SurfaceWidth;
-        SurfaceHeight = graphics.SurfaceHeight;
+        SurfaceWidth = width;
+        SurfaceHeight = height;
         _halfWidth = SurfaceWidth * 0.5f;
         _halfHeight = SurfaceHeight * 0.5f;
         _pixelsPerUnitAtDepth1 = _halfHeight * camera.ProjectionMatrix.M22;
@@ -244,8 +244,18 @@ internal sealed class CameraDrawable : IDrawable
         }
 
         long frame = engine.Clock.FrameCount;
-        _view.Prepare(_camera, graphics, frame);
-        Clear(graphics);
+        var target = _camera.TargetTexture;
+        if (target is not null)
+        {
+            // A target the backend cannot make or enter draws nothing rather than over the surface.
+            if (!target.Create() || !graphics.BeginRenderTexture(target.Handle, TargetClear())) return;
+            _view.Prepare(_camera, graphics, frame, target.Width, target.Height);
+        }
+        else
+        {
+            _view.Prepare(_camera, graphics, frame, graphics.SurfaceWidth, graphics.SurfaceHeight);
+            Clear(graphics);
+        }
 
         int mask = _camera.CullingMask;
         float near = _view.Near, span = MathF.Max(1e-6f, _view.Far - _view.Near);
@@ -282,8 +292,12 @@ internal sealed class CameraDrawable : IDrawable
             _items[i].Renderer = null!;
         }
         _view.FlushQuads();
+        if (target is not null) graphics.EndRenderTexture();
         WorldRenderer.LastDrawnRenderers = n;
     }
+
+    /// <summary>A texture target is cleared with the background's own alpha, so a clear background shows through.</summary>
+    private Color? TargetClear() => _camera.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox ? _camera.BackgroundColor : null;
 
     private static bool IsSorted(DrawItem[] items, int n)
     {

@@ -61,7 +61,7 @@ public sealed partial class GameController
                 AppMain.OpenWindow(ViewConst.VIEW_SHOP, shop);
                 break;
             case 5:
-                AppMain.OpenWindow(ViewConst.VIEW_FIFGTERWAREHOUSE, null);
+                AppMain.OpenWindow(ViewConst.VIEW_FIFGTERWAREHOUSE, new FighterWHViewProperties { userData = userData, previewGenerator = previewGenerator });
                 break;
         }
     }

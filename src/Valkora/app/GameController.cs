@@ -129,10 +129,14 @@ public sealed partial class GameController : SingletonMono<GameController>, ITip
 
     public StageConfig? stageConfig => DataManager.Instance.stageConfig;
 
+    /// <summary>The one renderer of fighter previews, kept with the controller across scene loads.</summary>
+    public PreviewGenerator? previewGenerator;
+
     protected override void DoAwake()
     {
         DontDestroyOnLoad(GameObject);
         AppMain.InstallPlatformGlue();
+        previewGenerator = PreviewGenerator.Build(Transform);
     }
 
     // ---- start-up ----
@@ -197,6 +201,7 @@ public sealed partial class GameController : SingletonMono<GameController>, ITip
         PVPNetManager.socketFactory ??= static url => new MatchWebSocket(url);
         PVPManager.GetInstance().InitServerConfig();
         PVPManager.GetInstance().GetUserPvpInfo();
+        previewGenerator?.Init();
     }
 
     // A second session start (after a nickname push reloads the records) must not register anything twice.

@@ -45,7 +45,30 @@ internal sealed class RecordingGraphics(int width = 720, int height = 1280) : IG
     public TextureHandle CreateTexture(int w, int h, ReadOnlySpan<Color32> pixels) => new(_nextTexture++, w, h);
     public void UnloadTexture(TextureHandle texture) { }
     public void DrawTexture(TextureHandle texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, Color tint)
-        => Textures.Add(new TextureCall(texture.Id, source, dest, origin, rotationDegrees, tint));
+    {
+        Textures.Add(new TextureCall(texture.Id, source, dest, origin, rotationDegrees, tint));
+        TextureTargets.Add(DrawingInto);
+    }
+
+    /// <summary>The render texture each texture call went into (0 = the surface), by call.</summary>
+    public readonly List<int> TextureTargets = new();
+
+    /// <summary>Every entry into a render texture with its clear colour; entries end by <see cref="EndRenderTexture"/>.</summary>
+    public readonly List<(int Target, Color? Clear)> RenderTextureEntries = new();
+
+    public int DrawingInto { get; private set; }
+
+    public TextureHandle CreateRenderTexture(int width, int height) => new(_nextTexture++, width, height);
+
+    public bool BeginRenderTexture(TextureHandle target, Color? clear)
+    {
+        if (DrawingInto != 0) return false;
+        DrawingInto = target.Id;
+        RenderTextureEntries.Add((target.Id, clear));
+        return true;
+    }
+
+    public void EndRenderTexture() => DrawingInto = 0;
     public void DrawRect(RectF rect, Color color) => Rects.Add((rect, color));
     public void DrawRectLines(RectF rect, float thickness, Color color) { }
     public void DrawCircle(Vector2 centre, float radius, Color color) => Circles.Add((centre, radius, color));

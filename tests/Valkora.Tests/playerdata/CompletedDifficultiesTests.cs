@@ -9,7 +9,7 @@ namespace Valkora.Tests.PlayerData;
 /// <summary>The login's replay of completed difficulties into the stage-pass skins.</summary>
 public sealed class CompletedDifficultiesTests : RecordsFixture
 {
-    // Shipped skins: 3 is a Normal-pass skin (price 0), 4 and 6 are Hard-pass skins of stage index 6.
+    // Shipped skins: 3 is a Normal-pass skin (price 0), 6 is a Hard-pass skin of stage index 6.
     private const int NormalSkin = 3;
 
     public CompletedDifficultiesTests()
@@ -48,13 +48,12 @@ public sealed class CompletedDifficultiesTests : RecordsFixture
         records.SetStageRecord(new StageRecord { stageID = 10001, isFinished = false });
         records.LoadBeforeCompleteData();
         Assert.False(Owned(NormalSkin));
-        Assert.False(Owned(4));
+        Assert.False(Owned(6));
 
         DifficultyLevels_UIData.Current.Complete_StageDifficultyLeve[10006] = 2;
         records.LoadBeforeCompleteData();
 
         Assert.True(Owned(NormalSkin));
-        Assert.True(Owned(4));
         Assert.True(Owned(6));
     }
 }

@@ -230,11 +230,15 @@ public sealed class StageSceneDriver : Behaviour
         return sky;
     }
 
-    /// <summary>The real fighter from the unit pool, its unit not yet set up or registered (the stage does that).</summary>
+    /// <summary>
+    /// The real fighter from the unit pool, of the unit of the skin equipped on the flown fighter (the base
+    /// fighter's without records); its unit not yet set up or registered (the stage does that).
+    /// </summary>
     private static PlayerAircraft TakeFighter()
     {
-        BattleUnit unit = BattleUnitPool.instance!.GetBattleUnit(StageScene.FighterUnitName) ?? throw new InvalidOperationException(StageScene.FighterTemplate + " is missing");
-        return unit as PlayerAircraft ?? throw new InvalidOperationException(StageScene.FighterTemplate + " has no fighter");
+        string unitName = DataManager.Instance.userData?.FighterUnitName ?? StageScene.FighterUnitName;
+        BattleUnit unit = BattleUnitPool.instance!.GetBattleUnit(unitName) ?? throw new InvalidOperationException("Prefabs/Unit/" + unitName + " is missing");
+        return unit as PlayerAircraft ?? throw new InvalidOperationException("Prefabs/Unit/" + unitName + " has no fighter");
     }
 
     /// <summary>Holding fire silences the fighter's guns (the benchmark keeps a wave open this way).</summary>
