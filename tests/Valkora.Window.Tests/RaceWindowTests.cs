@@ -190,22 +190,27 @@ public sealed class RaceWindowTests : GuestRoadSession
         Assert.True(game.Process.WaitForExit(20_000), game.Describe());
     }
 
-    [SkippableFact]
-    public void Two_games_on_their_own_screens_race_each_other_through_one_server()
+    // matchApart: the games' match server is a stand-alone server on the first game's database, apart from the
+    // game server inside the first game.
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Two_games_on_their_own_screens_race_each_other_through_one_server(bool matchApart)
     {
         string? reason = WhyNoSecondDisplay();
         Skip.If(reason is not null, reason);
         string dataA = Path.Combine(Temp, "data-a"), dataB = Path.Combine(Temp, "data-b");
+        string p = matchApart ? "apart" : "duel";
 
         // Both players through the guide battle, the second on the first game's server, then past the first stages.
         string uidA, uidB;
         using (var a = new RunningDesktop(["--data", dataA]))
         {
-            uidA = ThroughTheGuide(a, "duel-a");
+            uidA = ThroughTheGuide(a, p + "-a");
             using (OnSecondDisplay())
             using (var b = new RunningDesktop(["--data", dataB, "--server", ServerUrl(a)]))
             {
-                uidB = ThroughTheGuide(b, "duel-b");
+                uidB = ThroughTheGuide(b, p + "-b");
                 Stop(b);
             }
 
@@ -216,11 +221,13 @@ public sealed class RaceWindowTests : GuestRoadSession
         SeedFinishedStages(dataA, uidA, 6);
         SeedFinishedStages(dataA, uidB, 6);
 
-        using var gameA = new RunningDesktop(["--data", dataA]);
-        string idA = ToTheLobby(gameA, "duel-a");
+        using var match = matchApart ? StandAloneServer.Start(Path.Combine(dataA, "server.db")) : null;
+        string[] matchServer = match is null ? [] : ["--match-server", "ws://" + match.Address.Authority + "/"];
+        using var gameA = new RunningDesktop(["--data", dataA, .. matchServer]);
+        string idA = ToTheLobby(gameA, p + "-a");
         using var second = OnSecondDisplay();
-        using var gameB = new RunningDesktop(["--data", dataB, "--server", ServerUrl(gameA)]);
-        string idB = ToTheLobby(gameB, "duel-b");
+        using var gameB = new RunningDesktop(["--data", dataB, "--server", ServerUrl(gameA), .. matchServer]);
+        string idB = ToTheLobby(gameB, p + "-b");
         second.Dispose();
 
         // Both ask for a match within the server's wait for a human opponent.
@@ -229,17 +236,23 @@ public sealed class RaceWindowTests : GuestRoadSession
         gameA.WaitForOutput("OpenWindow PVPWaitView", TimeSpan.FromSeconds(10));
         gameB.WaitForOutput("OpenWindow PVPWaitView", TimeSpan.FromSeconds(10));
 
-        PngImage raceA = WaitFor(idA, "duel-a-5-race.png", Panels, 40);
+        PngImage raceA = WaitFor(idA, p + "-a-5-race.png", Panels, 40);
         PngImage raceB;
-        using (OnSecondDisplay()) raceB = WaitFor(idB, "duel-b-5-race.png", Panels, 40);
+        using (OnSecondDisplay()) raceB = WaitFor(idB, p + "-b-5-race.png", Panels, 40);
+
+        if (match is not null)
+        {
+            Assert.Contains("Match server: " + matchServer[1], gameA.Output, StringComparison.Ordinal);
+            Assert.Contains("Match server: " + matchServer[1], gameB.Output, StringComparison.Ordinal);
+        }
 
         // Each matched with the other, not with the server's bot.
         Assert.Equal(uidB, (string?)Assert.Single(Frames(gameA, "MATCH_USER"))["pvpMessage"]!["data"]!["opponentInfo"]!["userId"]);
         Assert.Equal(uidA, (string?)Assert.Single(Frames(gameB, "MATCH_USER"))["pvpMessage"]!["data"]!["opponentInfo"]!["userId"]);
 
-        PngImage resultA = WaitFor(idA, "duel-a-6-result.png", Result, 180);
+        PngImage resultA = WaitFor(idA, p + "-a-6-result.png", Result, 180);
         PngImage resultB;
-        using (OnSecondDisplay()) resultB = WaitFor(idB, "duel-b-6-result.png", Result, 20);
+        using (OnSecondDisplay()) resultB = WaitFor(idB, p + "-b-6-result.png", Result, 20);
 
         // Each saw the other's progress, and the server's verdicts are opposite or both a draw.
         Assert.NotEmpty(Frames(gameA, "PLAY_GAME"));
