@@ -7,4 +7,4 @@ if (args.Length > 0 && args[0] == "--frame-times")
     FrameTimes.Run(bullets, ringOnly: args.Contains("--ring-only"));
     return;
 }
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+BenchmarkSwitcher.FromAssembly(typeof(FrameTimes).Assembly).Run(args);

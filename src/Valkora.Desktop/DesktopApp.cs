@@ -85,7 +85,7 @@ internal static class DesktopApp
 
         StoredSettings.Current = storage.Settings;
         Resources.Current = new ResourceStore(ResourceStore.DefaultContentRoot);
-        var server = EmbeddedServer.Start(options.Server, storage.Usable ? storage.Folder : null, warnings, options.ClockAheadSeconds);
+        var server = EmbeddedServer.Start(options.Server, storage.Usable ? storage.Folder : null, warnings, options.ClockAheadSeconds, options.MatchServer);
         if (server?.DatabaseSetAsideTo is not null)
         {
             warnings.Add(SetAsideLine("server.db"));

@@ -6,9 +6,10 @@ namespace Valkora.Desktop;
 internal sealed class DesktopOptions
 {
     public const string Usage =
-        "Usage: Valkora.Desktop [--data DIR] [--server URL] [--scene NAME] [--stage ID] [--auto] [--god] [--battle-test win|lose] [--fixed-step] [--draw-every N] [--screenshot PATH.png] [--frames N] [--window WxH] [--clock-ahead SECONDS] [--video watch|unavailable|fail|early]\n" +
+        "Usage: Valkora.Desktop [--data DIR] [--server URL] [--match-server URL] [--scene NAME] [--stage ID] [--auto] [--god] [--battle-test win|lose] [--fixed-step] [--draw-every N] [--screenshot PATH.png] [--frames N] [--window WxH] [--clock-ahead SECONDS] [--video watch|unavailable|fail|early]\n" +
         "  --data DIR         data folder (settings, log); default $XDG_DATA_HOME/valkora or ~/.local/share/valkora\n" +
         "  --server URL       use this game server instead of starting one inside the game\n" +
+        "  --match-server URL the races' match server (wss, or ws on this machine); default: the game server's host\n" +
         "  --scene NAME       open this registered scene instead of the start scene\n" +
         "  --stage ID         the stage the stage scene plays (default 10001)\n" +
         "  --auto             the stage scene plays by itself: no tap, the fighter sways and cannot fall\n" +
@@ -29,6 +30,9 @@ internal sealed class DesktopOptions
     public string? DataFolder { get; private set; }
     public string? Scene { get; private set; }
     public string? Server { get; private set; }
+
+    /// <summary>The match server's base address (--match-server), or null for the game server's host.</summary>
+    public string? MatchServer { get; private set; }
     public int? StageId { get; private set; }
     public bool AutoPlay { get; private set; }
     public bool GodMode { get; private set; }
@@ -75,6 +79,15 @@ internal sealed class DesktopOptions
                     if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
                         throw new ArgumentException($"--server needs an http or https address, not '{url}'");
                     options.Server = url.EndsWith('/') ? url : url + "/";
+                    break;
+                case "--match-server":
+                    string match = Value(args, ref i, arg);
+                    if (!Uri.TryCreate(match, UriKind.Absolute, out var matchUri) || (matchUri.Scheme != Uri.UriSchemeWs && matchUri.Scheme != Uri.UriSchemeWss)
+                        || matchUri.Query.Length > 0 || matchUri.Fragment.Length > 0)
+                        throw new ArgumentException($"--match-server needs a ws or wss address, not '{match}'");
+                    if (matchUri.Scheme == Uri.UriSchemeWs && !matchUri.IsLoopback)
+                        throw new ArgumentException($"--match-server takes plain ws only on this machine; use wss for '{match}'");
+                    options.MatchServer = match.EndsWith('/') ? match : match + "/";
                     break;
                 case "--scene":
                     options.Scene = Value(args, ref i, arg);

@@ -17,12 +17,13 @@ internal static class EmbeddedServer
     /// server logs why), and one that cannot be used at all — or no usable folder — runs the server in memory for
     /// this session, with a warning added to <paramref name="warnings"/>.
     /// </summary>
-    public static GameServerHost? Start(string? serverUrl, string? dataFolder, SessionWarnings warnings, int clockAheadSeconds = 0)
+    public static GameServerHost? Start(string? serverUrl, string? dataFolder, SessionWarnings warnings, int clockAheadSeconds = 0, string? matchServerUrl = null)
     {
         if (serverUrl is not null)
         {
-            NetworkManager.Configure(new GameServerSettings { BaseUrl = serverUrl });
+            NetworkManager.Configure(new GameServerSettings { BaseUrl = serverUrl, MatchServerUrl = matchServerUrl });
             PlatformLog.Info($"Game server: {serverUrl}");
+            LogMatchServer(matchServerUrl);
             return null;
         }
 
@@ -42,9 +43,15 @@ internal static class EmbeddedServer
         }
 
         host ??= StartOn(GameServerOptions.InMemoryDatabase, clockAheadSeconds);
-        NetworkManager.Configure(new GameServerSettings { BaseUrl = host.BaseAddress.ToString() });
+        NetworkManager.Configure(new GameServerSettings { BaseUrl = host.BaseAddress.ToString(), MatchServerUrl = matchServerUrl });
         PlatformLog.Info($"Game server started at {host.BaseAddress} (database {host.Options.DatabasePath})");
+        LogMatchServer(matchServerUrl);
         return host;
+    }
+
+    private static void LogMatchServer(string? matchServerUrl)
+    {
+        if (matchServerUrl is not null) PlatformLog.Info($"Match server: {matchServerUrl}");
     }
 
     private static GameServerHost StartOn(string databasePath, int clockAheadSeconds)

@@ -94,7 +94,7 @@ public sealed partial class GameServerHost : IAsyncDisposable
             throw;
         }
 
-        var tickets = new MatchTickets(options.Clock, options.MatchTicketLifetime);
+        var tickets = new MatchTickets(store, options.Clock, options.MatchTicketLifetime);
         var match = new MatchServer(store, options, tickets, log);
         var pipeline = new RequestPipeline(new GameApi(store, options, tickets), options, log);
         app.UseWebSockets();

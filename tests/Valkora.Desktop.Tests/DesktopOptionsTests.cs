@@ -19,6 +19,8 @@ public sealed class DesktopOptionsTests
         Assert.Equal(Valkora.App.BattleTestMode.Off, DesktopOptions.Parse([]).BattleTest);
         Assert.Equal((3600, 0), (DesktopOptions.Parse(["--clock-ahead", "3600"]).ClockAheadSeconds, DesktopOptions.Parse([]).ClockAheadSeconds));
         Assert.Equal((5, 1), (DesktopOptions.Parse(["--draw-every", "5"]).DrawEvery, DesktopOptions.Parse([]).DrawEvery));
+        Assert.Equal(("wss://match.example:9443/", "ws://127.0.0.1:6000/", null),
+            (DesktopOptions.Parse(["--match-server", "wss://match.example:9443"]).MatchServer, DesktopOptions.Parse(["--match-server", "ws://127.0.0.1:6000/"]).MatchServer, DesktopOptions.Parse([]).MatchServer));
     }
 
     [Fact]
@@ -54,6 +56,10 @@ public sealed class DesktopOptionsTests
     [InlineData("--window", "big")]
     [InlineData("--server", "ftp://127.0.0.1/")]
     [InlineData("--server", "not a url")]
+    [InlineData("--match-server", "ws://match.example/")]
+    [InlineData("--match-server", "http://127.0.0.1:6000/")]
+    [InlineData("--match-server", "wss://match.example/?ticket=1")]
+    [InlineData("--match-server", "--scene")]
     [InlineData("--scene")]
     [InlineData("--data", "--scene")]
     [InlineData("--what")]

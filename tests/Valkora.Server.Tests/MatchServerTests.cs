@@ -395,3 +395,78 @@ public sealed class PvpRankingTests : MatchServerTestBase
         Assert.Contains(reply.Data.GetProperty("myList").EnumerateArray(), row => row.GetProperty("number").GetInt32() == myNumber && row.GetProperty("userId").GetString() == uid);
     }
 }
+
+/// <summary>The match server on another host than the game server, both on one database.</summary>
+public sealed class MatchServerApartTests : MatchServerTestBase
+{
+    private readonly MovableClock _clock = new(DateTimeOffset.UtcNow);
+
+    protected override void Configure(GameServerOptions options)
+    {
+        options.MatchBotWait = TimeSpan.FromHours(1);
+        options.MatchTicketLifetime = TimeSpan.FromSeconds(60);
+        options.Clock = _clock;
+    }
+
+    private Task<GameServerHost> MatchHostAsync() => GameServerHost.StartAsync(new GameServerOptions
+    {
+        Port = 0,
+        DatabasePath = Host.Options.DatabasePath,
+        ConsoleLogging = false,
+        MatchBotWait = TimeSpan.FromHours(1),
+        Clock = _clock,
+    });
+
+    private static async Task<MatchClient> AddedAsync(Uri host, string uid, string ticket)
+    {
+        var client = await MatchClient.ConnectAsync(host, uid, ticket);
+        await client.SendAsync("ADD_USER", new { userId = uid, nickName = "p" + uid, icon = "3", lv = 4, score = 0, beginTime = 1 });
+        await client.ReceiveTypeAsync("ADD_USER");
+        await client.SendAsync("MATCH_USER", Progress(1, 1));
+        return client;
+    }
+
+    [Fact]
+    public async Task The_game_server_s_tickets_open_sockets_on_the_match_host_once_and_its_races_are_the_game_server_s_records()
+    {
+        await using var matchHost = await MatchHostAsync();
+        var (ua, ta) = await PlayerWithTicketAsync("dev-a");
+        var (ub, tb) = await PlayerWithTicketAsync("dev-b");
+
+        await using var a = await AddedAsync(matchHost.BaseAddress, ua, ta);
+        await using var b = await AddedAsync(matchHost.BaseAddress, ub, tb);
+        Assert.Equal(ub, (string)(await a.ReceiveTypeAsync("MATCH_USER"))["pvpMessage"]!["data"]!["opponentInfo"]!["userId"]!);
+        await b.ReceiveTypeAsync("MATCH_USER");
+        await b.SendAsync("PLAY_GAME", Progress(0, 2));
+        Assert.Equal("WIN", (string)(await a.ReceiveTypeAsync("GAME_OVER"))["pvpMessage"]!["data"]!["selfInfo"]!["endingStatus"]!);
+
+        // A used ticket opens nothing on either host; the race's result is what the game server answers.
+        foreach (var host in new[] { matchHost.BaseAddress, Host.BaseAddress })
+        {
+            await Assert.ThrowsAnyAsync<WebSocketException>(() => MatchClient.ConnectAsync(host, ua, ta));
+        }
+
+        Assert.Equal((12, 0), (await ScoreOfAsync(ua, "dev-a"), await ScoreOfAsync(ub, "dev-b")));
+    }
+
+    [Fact]
+    public async Task A_ticket_opens_a_socket_only_within_its_lifetime()
+    {
+        var (uid, late) = await PlayerWithTicketAsync("dev-l");
+        _clock.Now += TimeSpan.FromSeconds(60);
+        var ex = await Assert.ThrowsAnyAsync<WebSocketException>(() => MatchClient.ConnectAsync(Host.BaseAddress, uid, late));
+        Assert.Contains("403", ex.Message, StringComparison.Ordinal);
+
+        var (_, inTime) = await PlayerWithTicketAsync("dev-l");
+        _clock.Now += TimeSpan.FromSeconds(59);
+        await using var socket = await MatchClient.ConnectAsync(Host.BaseAddress, uid, inTime);
+        Assert.Equal(WebSocketState.Open, socket.Socket.State);
+    }
+}
+
+internal sealed class MovableClock(DateTimeOffset start) : TimeProvider
+{
+    public DateTimeOffset Now { get; set; } = start;
+
+    public override DateTimeOffset GetUtcNow() => Now;
+}

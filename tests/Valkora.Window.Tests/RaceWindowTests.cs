@@ -131,4 +131,149 @@ public sealed class RaceWindowTests : GuestRoadSession
         Assert.True(Count(result, (r, g, b) => r > 200 && g < 120 && b < 120, 180, 215, 360, 260) > 300, "no defeat title");
         Assert.True(Count(result, Light, 100, 330, 440, 380) > 150, "no score on the result");
     }
+
+    // A hit-point bar's fill, by its hue: the result window dims the battle behind it to a sixth.
+    private static int Bar(PngImage s, bool self) =>
+        Count(s, (r, g, b) => g >= 25 && g > r + 15 && g > b + 12, self ? 10 : 280, 60, self ? 220 : 490, 100);
+
+    /// <summary>The game server the game started inside itself, as its log names it.</summary>
+    private static string ServerUrl(RunningDesktop game)
+    {
+        const string marker = "Game server started at ";
+        game.WaitForOutput(marker, TimeSpan.FromSeconds(30));
+        string output = game.Output;
+        int from = output.IndexOf(marker, StringComparison.Ordinal) + marker.Length;
+        return output[from..output.IndexOf(' ', from)];
+    }
+
+    /// <summary>The match server's frames a game received (logged, at error level, as they arrive), parsed.</summary>
+    private static List<JsonObject> Frames(RunningDesktop game, string type)
+    {
+        var frames = new List<JsonObject>();
+        foreach (string line in (game.Output + "\n" + game.Error).Split('\n'))
+        {
+            int at = line.IndexOf("↓↓↓", StringComparison.Ordinal);
+            if (at < 0) continue;
+            if (JsonNode.Parse(line[(at + 3)..].Trim()) is JsonObject frame && (string?)frame["pvpMessage"]?["type"] == type) frames.Add(frame);
+        }
+
+        return frames;
+    }
+
+    /// <summary>A first start through the guide battle, left for the home: the player's user id.</summary>
+    private string ThroughTheGuide(RunningDesktop game, string prefix)
+    {
+        string uid = ReachSession(game, firstStart: true);
+        string id = GameWindow(game);
+        WaitFor(id, prefix + "-0-guide.png", BattleHud.Battle, 40);
+        LeaveBattle(id, prefix + "-0");
+        WaitFor(id, prefix + "-1-home.png", Home);
+        return uid;
+    }
+
+    /// <summary>A later start to the lobby: the announcement, the home's race button, the lobby.</summary>
+    private string ToTheLobby(RunningDesktop game, string prefix)
+    {
+        ReachSession(game, firstStart: false);
+        string id = GameWindow(game);
+        WaitFor(id, prefix + "-2-notice.png", HomeMap.Notice, 30);
+        Tap(id, HomeMap.NoticeOkX, HomeMap.NoticeOkY);
+        WaitFor(id, prefix + "-2-home.png", s => RaceButton(s) && !HomeMap.Notice(s));
+        Tap(id, RaceX, RaceY);
+        WaitFor(id, prefix + "-3-lobby.png", Lobby);
+        return id;
+    }
+
+    private static void Stop(RunningDesktop game)
+    {
+        RunningDesktop.Signal(game.GamePid(), "TERM");
+        Assert.True(game.Process.WaitForExit(20_000), game.Describe());
+    }
+
+    // matchApart: the games' match server is a stand-alone server on the first game's database, apart from the
+    // game server inside the first game.
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Two_games_on_their_own_screens_race_each_other_through_one_server(bool matchApart)
+    {
+        string? reason = WhyNoSecondDisplay();
+        Skip.If(reason is not null, reason);
+        string dataA = Path.Combine(Temp, "data-a"), dataB = Path.Combine(Temp, "data-b");
+        string p = matchApart ? "apart" : "duel";
+
+        // Both players through the guide battle, the second on the first game's server, then past the first stages.
+        string uidA, uidB;
+        using (var a = new RunningDesktop(["--data", dataA]))
+        {
+            uidA = ThroughTheGuide(a, p + "-a");
+            using (OnSecondDisplay())
+            using (var b = new RunningDesktop(["--data", dataB, "--server", ServerUrl(a)]))
+            {
+                uidB = ThroughTheGuide(b, p + "-b");
+                Stop(b);
+            }
+
+            Stop(a);
+        }
+
+        Assert.NotEqual(uidA, uidB);
+        SeedFinishedStages(dataA, uidA, 6);
+        SeedFinishedStages(dataA, uidB, 6);
+
+        using var match = matchApart ? StandAloneServer.Start(Path.Combine(dataA, "server.db")) : null;
+        string[] matchServer = match is null ? [] : ["--match-server", "ws://" + match.Address.Authority + "/"];
+        using var gameA = new RunningDesktop(["--data", dataA, .. matchServer]);
+        string idA = ToTheLobby(gameA, p + "-a");
+        using var second = OnSecondDisplay();
+        using var gameB = new RunningDesktop(["--data", dataB, "--server", ServerUrl(gameA), .. matchServer]);
+        string idB = ToTheLobby(gameB, p + "-b");
+        second.Dispose();
+
+        // Both ask for a match within the server's wait for a human opponent.
+        Tap(idA, MatchX, MatchY);
+        using (OnSecondDisplay()) Tap(idB, MatchX, MatchY);
+        gameA.WaitForOutput("OpenWindow PVPWaitView", TimeSpan.FromSeconds(10));
+        gameB.WaitForOutput("OpenWindow PVPWaitView", TimeSpan.FromSeconds(10));
+
+        PngImage raceA = WaitFor(idA, p + "-a-5-race.png", Panels, 40);
+        PngImage raceB;
+        using (OnSecondDisplay()) raceB = WaitFor(idB, p + "-b-5-race.png", Panels, 40);
+
+        if (match is not null)
+        {
+            Assert.Contains("Match server: " + matchServer[1], gameA.Output, StringComparison.Ordinal);
+            Assert.Contains("Match server: " + matchServer[1], gameB.Output, StringComparison.Ordinal);
+        }
+
+        // Each matched with the other, not with the server's bot.
+        Assert.Equal(uidB, (string?)Assert.Single(Frames(gameA, "MATCH_USER"))["pvpMessage"]!["data"]!["opponentInfo"]!["userId"]);
+        Assert.Equal(uidA, (string?)Assert.Single(Frames(gameB, "MATCH_USER"))["pvpMessage"]!["data"]!["opponentInfo"]!["userId"]);
+
+        PngImage resultA = WaitFor(idA, p + "-a-6-result.png", Result, 180);
+        PngImage resultB;
+        using (OnSecondDisplay()) resultB = WaitFor(idB, p + "-b-6-result.png", Result, 20);
+
+        // Each saw the other's progress, and the server's verdicts are opposite or both a draw.
+        Assert.NotEmpty(Frames(gameA, "PLAY_GAME"));
+        Assert.NotEmpty(Frames(gameB, "PLAY_GAME"));
+        string? endA = (string?)Assert.Single(Frames(gameA, "GAME_OVER"))["pvpMessage"]!["data"]!["selfInfo"]!["endingStatus"];
+        string? endB = (string?)Assert.Single(Frames(gameB, "GAME_OVER"))["pvpMessage"]!["data"]!["selfInfo"]!["endingStatus"];
+        Assert.Contains((endA, endB), new (string?, string?)[] { ("WIN", "LOSE"), ("LOSE", "WIN"), ("DRAW", "DRAW") });
+        // The loser's result has the red defeat title; the winner's has none.
+        static bool DefeatTitle(PngImage s) => Count(s, (r, g, b) => r > 200 && g < 120 && b < 120, 180, 215, 360, 260) > 300;
+        if (endA == "DRAW") return;
+        Assert.Equal((endA == "LOSE", endB == "LOSE"), (DefeatTitle(resultA), DefeatTitle(resultB)));
+        // The panels moved: full bars at the start; at the end the loser's bar is empty on both screens, its own
+        // panel on the loser's and the opponent's panel on the winner's (filled from the loser's relayed frames).
+        foreach (PngImage start in new[] { raceA, raceB })
+        {
+            Assert.True(Bar(start, self: true) > 400 && Bar(start, self: false) > 400, "the race started without full bars");
+        }
+
+        bool aLost = endA == "LOSE";
+        Assert.True(Bar(resultA, self: aLost) < 50, "the loser's bar on the first game's screen did not empty");
+        Assert.True(Bar(resultB, self: !aLost) < 50, "the loser's bar on the second game's screen did not empty");
+        Assert.True(Bar(aLost ? resultB : resultA, self: true) > 20, "the winner's own bar emptied too");
+    }
 }

@@ -74,6 +74,40 @@ internal sealed class VirtualDisplay : IDisposable
         else if (!display._server.HasExited) Free.Add(display);
     }
 
+    /// <summary>
+    /// Takes one more display for the running test, beside the one it holds (a second game needs a screen of its own:
+    /// two windows on one display overlap, and input and screenshots reach whichever is on top). Null where only
+    /// the shared display exists.
+    /// </summary>
+    public static VirtualDisplay? TakeExtra()
+    {
+        if (XvfbPath.Value is null) return null;
+        if (!Free.TryTake(out var display) || display._server!.HasExited) display = Start();
+        return display;
+    }
+
+    /// <summary>Gives a display from <see cref="TakeExtra"/> back.</summary>
+    public static void GiveBackExtra(VirtualDisplay display)
+    {
+        if (display._server is { HasExited: false }) Free.Add(display);
+    }
+
+    /// <summary>
+    /// Makes this display the running test's until the scope ends: programs started in it (a game, xdotool,
+    /// import) reach this display, then the test's own again.
+    /// </summary>
+    public IDisposable Use()
+    {
+        var before = Taken.Value;
+        Taken.Value = this;
+        return new Restore(before);
+    }
+
+    private sealed class Restore(VirtualDisplay? before) : IDisposable
+    {
+        public void Dispose() => Taken.Value = before;
+    }
+
     private static VirtualDisplay Start()
     {
         for (int attempt = 1; ; attempt++)

@@ -16,6 +16,8 @@ public abstract class WindowSession : IDisposable
     /// </summary>
     internal static readonly string[] PlayOut = ["--fixed-step", "--draw-every", "3"];
 
+    private VirtualDisplay? _second;
+
     protected WindowSession()
     {
         Directory.CreateDirectory(Temp);
@@ -24,10 +26,25 @@ public abstract class WindowSession : IDisposable
 
     public void Dispose()
     {
+        if (_second is not null) VirtualDisplay.GiveBackExtra(_second);
         VirtualDisplay.GiveBack();
         try { Directory.Delete(Temp, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         GC.SuppressFinalize(this);
     }
+
+    /// <summary>
+    /// Until the scope ends, games, input and screenshots go to the test's second display (its own Xvfb, taken on
+    /// first use and kept for the test): a second game is started, tapped and shot inside such a scope.
+    /// </summary>
+    protected IDisposable OnSecondDisplay()
+    {
+        _second ??= VirtualDisplay.TakeExtra() ?? throw new InvalidOperationException("a second display needs Xvfb");
+        return _second.Use();
+    }
+
+    /// <summary>Null when a second display can be made here; otherwise why not.</summary>
+    protected static string? WhyNoSecondDisplay() =>
+        WhyNoInput() ?? (VirtualDisplay.FindOnPath("Xvfb") is null ? "a second display needs Xvfb" : null);
 
     /// <summary>Null when real input can be sent; otherwise why not.</summary>
     protected static string? WhyNoInput()

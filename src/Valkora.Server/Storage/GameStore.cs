@@ -131,6 +131,10 @@ internal sealed partial class GameStore : IDisposable
             CREATE TABLE IF NOT EXISTS pvp_races(
                 race_id TEXT PRIMARY KEY,
                 ended_ms INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS match_tickets(
+                ticket_hash TEXT PRIMARY KEY,
+                uid INTEGER NOT NULL,
+                expires_ms INTEGER NOT NULL);
             """);
         Execute(c, null,
             "INSERT INTO sqlite_sequence(name, seq) SELECT 'users', $base WHERE NOT EXISTS (SELECT 1 FROM sqlite_sequence WHERE name = 'users');",

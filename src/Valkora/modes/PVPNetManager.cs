@@ -125,7 +125,14 @@ public sealed class PVPNetManager
                 return;
             }
 
-            string url = string.Format(CultureInfo.InvariantCulture, address ?? DefaultAddress(), Uri.EscapeDataString(userId))
+            string? template = address ?? MatchAddress(Net.NetworkManager.Instance.URL, Net.NetworkManager.Instance.MatchServerURL);
+            if (template is null)
+            {
+                ConnectLost();
+                return;
+            }
+
+            string url = string.Format(CultureInfo.InvariantCulture, template, Uri.EscapeDataString(userId))
                 + "?ticket=" + Uri.EscapeDataString(ticket);
             if (socketFactory is not { } open)
             {
@@ -138,13 +145,31 @@ public sealed class PVPNetManager
         });
     }
 
-    // The game server's base address with the websocket scheme and the match path.
-    private static string DefaultAddress()
+    /// <summary>
+    /// The match address template: the match server's own base address when one is set, else the game server's host
+    /// with the websocket scheme. Null (logged) for an address the client refuses: not ws/wss, or plain ws to
+    /// another machine, since the ticket would cross the network in the clear.
+    /// </summary>
+    public static string? MatchAddress(string gameServerUrl, string? matchServerUrl)
     {
-        string http = Net.NetworkManager.Instance.URL;
-        string ws = http.StartsWith("https://", StringComparison.OrdinalIgnoreCase) ? "wss://" + http[8..]
-            : http.StartsWith("http://", StringComparison.OrdinalIgnoreCase) ? "ws://" + http[7..] : http;
-        return ws + "game-center/pvp/match/{0}";
+        string? baseUrl = matchServerUrl;
+        if (string.IsNullOrEmpty(baseUrl))
+        {
+            baseUrl = gameServerUrl.StartsWith("https://", StringComparison.OrdinalIgnoreCase) ? "wss://" + gameServerUrl[8..]
+                : gameServerUrl.StartsWith("http://", StringComparison.OrdinalIgnoreCase) ? "ws://" + gameServerUrl[7..] : gameServerUrl;
+        }
+
+        if (!Uri.TryCreate(baseUrl, UriKind.Absolute, out Uri? uri)
+            || !(uri.Scheme == Uri.UriSchemeWss || (uri.Scheme == Uri.UriSchemeWs && Net.NetworkManager.IsLoopback(uri)))
+            || uri.Query.Length > 0 || uri.Fragment.Length > 0)
+        {
+            Debug.LogError("The match server address must be wss (plain ws only on loopback): " + baseUrl);
+            return null;
+        }
+
+        // The result is a format template: braces of the address itself are escaped.
+        string root = uri.GetLeftPart(UriPartial.Path).Replace("{", "{{", StringComparison.Ordinal).Replace("}", "}}", StringComparison.Ordinal);
+        return (root.EndsWith('/') ? root : root + "/") + "game-center/pvp/match/{0}";
     }
 
     public void Close()

@@ -18,6 +18,12 @@ public sealed class GameServerSettings
     /// <summary>The 7-character suffix the server appends before hashing; never logged.</summary>
     public string SignSuffix { get; set; } = "Vk7rQ2x";
 
+    /// <summary>
+    /// Base address of the match server ("ws://" or "wss://", ending in "/"), or null for the game server's host.
+    /// Plain ws is accepted only for loopback hosts.
+    /// </summary>
+    public string? MatchServerUrl { get; set; }
+
     /// <summary>Seconds one exchange may take.</summary>
     public double TimeoutSeconds { get; set; } = 20;
 }

@@ -65,6 +65,7 @@ public sealed class NetworkManager
     {
         GameServerSettings settings = s_settings.Value;
         URL = settings.BaseUrl.EndsWith('/') ? settings.BaseUrl : settings.BaseUrl + "/";
+        MatchServerURL = settings.MatchServerUrl;
         openId = settings.AppId;
         productCode = settings.ProductCode;
         m_signSuffix = settings.SignSuffix;
@@ -99,6 +100,9 @@ public sealed class NetworkManager
     }
 
     public string URL;
+
+    /// <summary>The match server's base address when it is not on the game server's host.</summary>
+    public string? MatchServerURL;
     public string openId;
     public string productCode;
     public string userId = string.Empty;
@@ -625,7 +629,7 @@ public sealed class NetworkManager
         return null;
     }
 
-    private static bool IsLoopback(Uri uri)
+    internal static bool IsLoopback(Uri uri)
     {
         if (string.Equals(uri.Host, "localhost", StringComparison.OrdinalIgnoreCase))
         {

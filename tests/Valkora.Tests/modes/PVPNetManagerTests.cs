@@ -120,6 +120,44 @@ public sealed class PVPNetManagerTests : PlatformFixture
         Assert.Equal(1, opened);
     }
 
+    // game server, match server setting: the template the socket is opened with (null: refused)
+    [Theory]
+    [InlineData("http://127.0.0.1:5080/", null, "ws://127.0.0.1:5080/game-center/pvp/match/{0}")]
+    [InlineData("https://games.example/", null, "wss://games.example/game-center/pvp/match/{0}")]
+    [InlineData("https://games.example/", "wss://match.example:9443", "wss://match.example:9443/game-center/pvp/match/{0}")]
+    [InlineData("https://games.example/", "wss://match.example/races/", "wss://match.example/races/game-center/pvp/match/{0}")]
+    [InlineData("https://games.example/", "ws://localhost:7000/", "ws://localhost:7000/game-center/pvp/match/{0}")]
+    [InlineData("http://127.0.0.1:5080/", "ws://match.example/", null)]
+    [InlineData("http://127.0.0.1:5080/", "https://match.example/", null)]
+    [InlineData("http://127.0.0.1:5080/", "wss://match.example/?user=1", null)]
+    [InlineData("http://games.example/", null, null)]
+    public void The_match_address_is_its_own_setting_or_the_game_server_s_host(string gameServer, string? matchServer, string? expected)
+    {
+        Assert.Equal(expected, PVPNetManager.MatchAddress(gameServer, matchServer));
+    }
+
+    [Fact]
+    public void A_match_server_set_apart_gets_the_socket_and_a_refused_one_opens_none()
+    {
+        Valkora.Net.NetworkManager.Configure(new Valkora.Net.GameServerSettings { BaseUrl = "http://127.0.0.1:5080/", MatchServerUrl = "ws://127.0.0.2:6001/" });
+        Valkora.Net.NetworkManager.Instance.userId = "42";
+        net.address = null;
+        var urls = new List<string>();
+        PVPNetManager.socketFactory = url =>
+        {
+            urls.Add(url);
+            return socket;
+        };
+        net.Connect();
+        Assert.Equal(["ws://127.0.0.2:6001/game-center/pvp/match/42?ticket=t1"], urls);
+
+        net.Close();
+        Valkora.Net.NetworkManager.Configure(new Valkora.Net.GameServerSettings { BaseUrl = "http://127.0.0.1:5080/", MatchServerUrl = "ws://match.example/" });
+        net.Connect();
+        Assert.Single(urls);
+        Assert.Equal(["lost"], raceHost.Calls);
+    }
+
     // code, type, with data: raised type (null: nothing raised)
     [Theory]
     [InlineData(2000, "ADD_USER", false, "ADD_USER")]

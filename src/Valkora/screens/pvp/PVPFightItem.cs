@@ -95,7 +95,7 @@ public class PVPFightItem : Behaviour
         if (!string.Equals(name, m_name, StringComparison.Ordinal) && nameText != null)
         {
             m_name = name;
-            nameText.Value = name ?? string.Empty;
+            PvpTexts.ShowName(nameText, name);
         }
 
         if (percent != m_percent)

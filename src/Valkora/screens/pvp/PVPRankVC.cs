@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using Quorvane.UI;
 using Tamsel.UIFramework;
@@ -100,16 +101,53 @@ public class PvpRankItem : Behaviour
     public Text? m_MilitaryRank;
     public int m_DailyQuestId;
 
+    // Bumped by every load, so a picture that arrives for an earlier row is dropped.
+    private int m_pictureFor;
+
+    // A picture asked for while the row was hidden; fetched when it shows.
+    private string? m_pendingPicture;
+
     public virtual void LoadData(PvpRankInfo row)
     {
         ArgumentNullException.ThrowIfNull(row);
         Set(m_NumberText, row.number.ToString(CultureInfo.InvariantCulture));
-        // Names are other players' text: shown plain, never as markup.
-        Set(m_NickNameText, row.userNetInfo?.nickName ?? string.Empty);
+        PvpTexts.ShowName(m_NickNameText, row.userNetInfo?.nickName);
         Set(m_ScoreText, row.score.ToString(CultureInfo.InvariantCulture));
         Set(m_SuccessValueText, PvpTexts.WinRate(row.userPvpInfo, "0.00%"));
         Set(m_MilitaryRank, PvpTexts.RankName(row.score));
+        // The atlas head first: a row reused for another player must not keep the last one's picture.
         SetHead(m_HeadIcon, (row.userNetInfo?.headIconId ?? 1).ToString(CultureInfo.InvariantCulture));
+        ++m_pictureFor;
+        m_pendingPicture = m_HeadIcon != null && PvpHeadPicture.IsAllowed(row.fbHeadUrl, out _) ? row.fbHeadUrl : null;
+        if (IsActiveAndEnabled) FetchPending();
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        FetchPending();
+    }
+
+    private void FetchPending()
+    {
+        if (m_pendingPicture is not { } address) return;
+        m_pendingPicture = null;
+        StartCoroutine(IGetPicture(address, m_pictureFor));
+    }
+
+    /// <summary>Fetches the row's head picture; no picture (refused, failed, bad data) leaves the atlas head.</summary>
+    public IEnumerator IGetPicture(string address, int load)
+    {
+        Task<byte[]?> fetch = PvpHeadPicture.Shared.FetchAsync(address);
+        while (!fetch.IsCompleted) yield return null;
+        if (load != m_pictureFor || m_HeadIcon == null || m_HeadIcon.IsDestroyed || fetch.Result is not { } bytes) yield break;
+        if (Texture2D.FromEncoded(bytes, "rank-head") is not { } texture)
+        {
+            Debug.LogWarning("A ranking head picture could not be read");
+            yield break;
+        }
+
+        m_HeadIcon.Sprite = new Sprite("rank-head", texture, new RectF(0, 0, texture.Width, texture.Height), System.Numerics.Vector2.Zero);
     }
 
     protected static void Set(Text? text, string value)
@@ -131,7 +169,7 @@ public class PvpRankItemNormal : PvpRankItem
     {
         ArgumentNullException.ThrowIfNull(row);
         Set(m_NumberText, row.number.ToString(CultureInfo.InvariantCulture));
-        Set(m_NickNameText, row.userNetInfo?.nickName ?? string.Empty);
+        PvpTexts.ShowName(m_NickNameText, row.userNetInfo?.nickName);
         Set(m_ScoreText, (row.userPvpInfo?.pvpScore ?? row.score).ToString(CultureInfo.InvariantCulture));
         Set(m_SuccessValueText, PvpTexts.WinRate(row.userPvpInfo, "0.00%"));
         Set(m_MilitaryRank, PvpTexts.RankName(row.score));

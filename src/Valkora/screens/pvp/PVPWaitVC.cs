@@ -136,7 +136,7 @@ public class PVPWaitItem : Behaviour
             PVPManager pvp = PVPManager.GetInstance();
             UserPvpInfo record = pvp.GetPvpInfo();
             SetText(lvText, (PVPManager.userData?.CurrLevel ?? 0).ToString(CultureInfo.InvariantCulture));
-            SetText(nameText, PVPManager.userInfoData?.nickName ?? string.Empty);
+            PvpTexts.ShowName(nameText, PVPManager.userInfoData?.nickName);
             SetText(rankText, record.pvpScore.ToString(CultureInfo.InvariantCulture));
             SetText(successText, PvpTexts.WinRate(record, "NONE"));
             SetIcon(iconImage, (PVPManager.userInfoData?.headIconId ?? 1).ToString(CultureInfo.InvariantCulture));
@@ -192,7 +192,7 @@ public class PVPWaitItem : Behaviour
         SetText(rankText, opponent.userPvpInfo.pvpScore.ToString(CultureInfo.InvariantCulture));
         SetText(successText, PvpTexts.WinRate(opponent.userPvpInfo, "N/A"));
         // A name from the other player is shown as plain text, never as markup.
-        SetText(nameText, opponent.nickName ?? string.Empty);
+        PvpTexts.ShowName(nameText, opponent.nickName);
         SetIcon(iconImage, opponent.icon ?? "1");
     }
 

@@ -33,5 +33,13 @@ public static class PvpTexts
     public static string Clock(int seconds) =>
         (seconds / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture);
 
+    /// <summary>Shows another player's name as plain text: markup in a name is drawn as typed, never applied.</summary>
+    public static void ShowName(Engine.Text? text, string? name)
+    {
+        if (text == null) return;
+        text.SupportRichText = false;
+        text.Value = name ?? string.Empty;
+    }
+
     public static string L10n(string key) => DataManager.ins?.Localization(key) ?? key;
 }
