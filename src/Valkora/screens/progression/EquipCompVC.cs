@@ -30,6 +30,7 @@ public sealed class EquipCompProperties : WindowProperties
 public class EquipPlaceView : Behaviour
 {
     public int id;
+    public GameObject? root;
     public Image? icon;
     public UIButton? button;
     public GameObject? gray;
@@ -37,27 +38,22 @@ public class EquipPlaceView : Behaviour
     public Transform? starGruop;
     public Image? starImageTmpl;
     public Image? updableFlag;
+    public Graphic? updableFlagChild;
+    public Text? nameText;
     public Text? lvText;
     public UIButton? ChosePlaceBtn;
+    public Text? ChosePlaceText;
+    public GameObject? ChosePlaceArrow;
 
-    /// <summary>Draws the piece, or the empty look without one.</summary>
+    /// <summary>Draws the piece with its level inside the rating, or the empty look without one.</summary>
     public void Show(EquipData.CompEntity? piece, bool upgradeable)
     {
         if (piece is not null)
         {
-            starGruop?.GameObject.SetActive(true);
-            if (icon != null)
-            {
-                icon.SetAlpha(1f);
-                icon.Sprite = Sprites.TryLoad(GameConst.UI_SPRITE_ATLAS_EQUIP_COMP + ":" + piece.GetIconRes());
-            }
-
             piece.GetLevelInRating(out int inRating, out _);
-            lvText?.Value = "LV:" + inRating.ToString(CultureInfo.InvariantCulture);
-            if (starGruop != null && starImageTmpl != null) UIUtil.DisplayRatingItems(starGruop, starImageTmpl, piece.GetRating());
+            ShowPiece(piece, inRating);
             updableFlag?.Enabled = upgradeable;
-            gray?.SetActive(false);
-            normal?.SetActive(true);
+            updableFlagChild?.Enabled = upgradeable;
             return;
         }
 
@@ -65,8 +61,27 @@ public class EquipPlaceView : Behaviour
         starGruop?.GameObject.SetActive(false);
         icon?.SetAlpha(0f);
         updableFlag?.Enabled = false;
+        updableFlagChild?.Enabled = false;
         gray?.SetActive(true);
         normal?.SetActive(false);
+    }
+
+    /// <summary>The filled look: icon, stars and "LV:" with the level given.</summary>
+    protected void ShowPiece(EquipData.CompEntity piece, int shownLevel)
+    {
+        ArgumentNullException.ThrowIfNull(piece);
+        starGruop?.GameObject.SetActive(true);
+        if (icon != null)
+        {
+            icon.GameObject.SetActive(true);
+            icon.SetAlpha(1f);
+            icon.Sprite = Sprites.TryLoad(GameConst.UI_SPRITE_ATLAS_EQUIP_COMP + ":" + piece.GetIconRes());
+        }
+
+        lvText?.Value = "LV:" + shownLevel.ToString(CultureInfo.InvariantCulture);
+        if (starGruop != null && starImageTmpl != null) UIUtil.DisplayRatingItems(starGruop, starImageTmpl, piece.GetRating());
+        gray?.SetActive(false);
+        normal?.SetActive(true);
     }
 }
 
