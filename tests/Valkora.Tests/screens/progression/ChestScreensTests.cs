@@ -163,6 +163,24 @@ public sealed class ChestScreensTests : RecordsFixture
         Assert.Equal(owned + chests.Length, records.equipPrstData.ownedComps.Count);
     }
 
+    [Theory]
+    [InlineData(1, 422f)]
+    [InlineData(3, 422f)]
+    [InlineData(4, 844f)]
+    [InlineData(5, 844f)]
+    [InlineData(7, 844f)]
+    [InlineData(8, 1266f)]
+    public void The_reward_grid_is_a_row_high_per_four_bundles_started_and_one_row_more(int bundles, float height)
+    {
+        Assert.Equal(height, GetRewardVC.ContentHeight(bundles));
+
+        GetRewardVC list = new GameObject("rewards").AddComponent<GetRewardVC>();
+        list.m_Cont = new GameObject("cont").AddComponent<RectTransform>();
+        list.Show(new GetRewardProperties { bundles = [.. Enumerable.Range(0, bundles).Select(_ => new ItemDropBundle(1, 5))] });
+
+        Assert.Equal(height * GetRewardVC.PictureScale, list.m_Cont.SizeDelta.Y, 3);
+    }
+
     [Fact]
     public void The_reward_list_keeps_one_entry_per_granted_chest_and_shows_the_season_pass_id_without_opening_it()
     {
