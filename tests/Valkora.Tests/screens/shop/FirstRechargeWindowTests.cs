@@ -80,6 +80,11 @@ public sealed class FirstRechargeWindowTests : IDisposable
         Assert.Equal(3, Cells(again).Count);
         Assert.Equal(2, Catalogue.FirstChooseGoodsIndex);
         Assert.Equal([false, false, true], Cells(again).Select(c => c.m_SelectionSprite!.ActiveSelf));
+
+        Cells(again)[1].OnSelectBtnClick();
+
+        Assert.Equal(1, Catalogue.FirstChooseGoodsIndex);
+        Assert.Equal([false, true, false], Cells(again).Select(c => c.m_SelectionSprite!.ActiveSelf));
     }
 
     [Fact]
