@@ -52,9 +52,9 @@ def equip_item(p, active=False):
     return node("EquipItem", rect(size=(150, 160)), [image("UISprite/Common:cell_q4", sliced=True, raycast=True), {"type": "UIButton"},
         {"type": "EquipItem", "fields": {"m_SelectBtn": "#" + p + ":UIButton", "m_IconImage": "#" + p + "/Icon:Image",
             "m_StarGroup": "#" + p + "/Stars", "m_StarSymbolTmpl": "#" + p + "/Stars/Star:Image", "m_SelectionSprite": "#" + p + "/Selected"}}], [
+        node("Selected", rect(**FULL, size=(10, 10)), [image("UISprite/Common:cell_selected", sliced=True, raycast=False)], active=False),
         node("Icon", rect(size=(110, 110), pos=(0, -8)), [image(None, raycast=False, aspect=True)]),
         stars(140),
-        node("Selected", rect(**FULL, size=(10, 10)), [image("UISprite/Common:cell_selected", sliced=True, raycast=False)], active=False),
     ], active)
 
 def goods_item(p, active=False):
