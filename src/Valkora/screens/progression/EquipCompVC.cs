@@ -215,6 +215,11 @@ public class EquipCompVC : AWindowController<EquipCompProperties>
             DevEquipGrant.Grant(user);
             OnPropertiesSet();
         }
+        else if (Input.GetKeyDown(KeyCode.F7))
+        {
+            DevEquipGrant.GrantMany(user);
+            OnPropertiesSet();
+        }
         else if (Input.GetKeyDown(KeyCode.F9))
         {
             GameController.ShowRewardWindow([new ItemDropBundle(DevEquipGrant.LowChest, 1)], 0, 0);
