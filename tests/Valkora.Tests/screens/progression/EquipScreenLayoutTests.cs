@@ -188,4 +188,16 @@ public sealed class EquipScreenLayoutTests : RecordsFixture
         Assert.True(detail.m_UpdEffect.GameObject.ActiveSelf);
         Assert.True(detail.m_UpdEffect.GameObject.GetComponent<ParticleSystem>()!.IsPlaying);
     }
+
+    [Fact]
+    public void At_the_end_of_the_first_frame_the_totals_boxes_take_their_texts_widths()
+    {
+        EquipCompVC screen = Screen();
+
+        host.RunFrames(2);
+
+        Assert.Equal(screen.m_AtkText!.PreferredWidth + 20f, screen.m_AtkTrans!.SizeDelta.X, 3);
+        Assert.Equal(screen.m_HpText!.PreferredWidth + 20f, screen.m_HpTrans!.SizeDelta.X, 3);
+        Assert.NotEqual(screen.m_AtkTrans.SizeDelta.X, screen.m_HpTrans.SizeDelta.X);
+    }
 }
