@@ -200,4 +200,23 @@ public sealed class EquipScreenLayoutTests : RecordsFixture
         Assert.Equal(screen.m_HpText!.PreferredWidth + 20f, screen.m_HpTrans!.SizeDelta.X, 3);
         Assert.NotEqual(screen.m_AtkTrans.SizeDelta.X, screen.m_HpTrans.SizeDelta.X);
     }
+
+    [Fact]
+    public void The_slot_cells_template_shows_a_season_piece_and_its_button_opens_the_read_only_detail()
+    {
+        var opened = new List<(string Id, WindowProperties? Properties)>();
+        Valkora.App.AppMain.WindowOpened += (id, p) => opened.Add((id, p));
+        EquipPlaceItem cell = FromTemplate<EquipPlaceItem>("Parts/EquipPlaceItem");
+
+        cell.LoadData((int)EquipData.PlaceId.Armor, 7, Armour);
+        cell.button!.onClick.Invoke(cell.button);
+
+        Assert.Equal("LV:7", cell.lvText!.Value);
+        Assert.True(cell.normal!.ActiveSelf);
+        Assert.False(cell.gray!.ActiveSelf);
+        Assert.NotNull(cell.icon!.Sprite);
+        var detail = Assert.IsType<EquipDetailProperties>(Assert.Single(opened).Properties);
+        Assert.False(detail.isShowUp);
+        Assert.Equal((Armour, 7), (detail.compEntity!.compId, detail.compEntity.level));
+    }
 }
