@@ -21,6 +21,7 @@ public sealed class EquipmentWindowTests : WindowSession
     private const int BackX = 67, BackY = 124;
     private const int RewardOkX = 270, RewardOkY = 695;
     private const int TenOkX = 270, TenOkY = 670;
+    private const int SingleBackX = 169, SingleBackY = 673;
     private static readonly int[] CellXs = [63, 163, 263];
     private const int CellY = 430;
 
@@ -49,6 +50,9 @@ public sealed class EquipmentWindowTests : WindowSession
 
     // A popup's blue OK over a dimmed screen (the merge result, the reward list, the ten chests).
     private static bool BlueOk(PngImage s, int top) => Count(s, Blue, 180, top, 360, top + 45) > 5000;
+
+    // The single chest window: its blue OK at the bottom left of its box, left of where the reward list's OK is.
+    private static bool SingleChest(PngImage s) => Count(s, Blue, 90, 645, 160, 700) > 2500;
 
     // Rating stars: two over the merged missile's slot, or under the ten-chest screen's cells.
     private static bool Gold(byte r, byte g, byte b) => r > 220 && g > 160 && b < 90;
@@ -92,6 +96,7 @@ public sealed class EquipmentWindowTests : WindowSession
         string data = Path.Combine(Temp, "data");
         string log = Path.Combine(data, "valkora.log");
         PngImage? before = null, after = null, merged = null, sparks = null, scrolled = null;
+        string? afterMixed = null;
 
         DesktopProcess.Result run = DesktopProcess.Run(["--data", data], withDisplay: true, () =>
         {
@@ -135,6 +140,20 @@ public sealed class EquipmentWindowTests : WindowSession
             Tap(window, BackX, BackY);
             merged = WaitFor(window, "merge-4-back.png", s => Screen(s) && MissileSlotFilled(s) && Count(s, Gold, 410, 180, 460, 200) > 60);
 
+            // A low and a high chest listed as a reward: each opens as its own kind, one after the other.
+            Press(window, "F9");
+            WaitFor(window, "chest-0-mixed-list.png", s => BlueOk(s, 668));
+            Tap(window, RewardOkX, RewardOkY);
+            WaitFor(window, "chest-0-low.png", SingleChest);
+            Thread.Sleep(1000);
+            Tap(window, SingleBackX, SingleBackY);
+            Thread.Sleep(500);
+            WaitFor(window, "chest-0-high.png", SingleChest);
+            Thread.Sleep(1000);
+            Tap(window, SingleBackX, SingleBackY);
+            WaitFor(window, "chest-0-closed.png", Screen);
+            afterMixed = File.ReadAllText(log);
+
             // Three high chests listed as a reward open together when the list closes.
             Press(window, "F10");
             WaitFor(window, "chest-1-reward-list.png", s => BlueOk(s, 668));
@@ -171,6 +190,7 @@ public sealed class EquipmentWindowTests : WindowSession
         Assert.True(Differing(before!, after!, 95, 395, 190, 425) > 20, "the attack total did not change");
         Assert.True(Differing(before!, after!, 350, 395, 450, 425) == 0, "the hit-point total changed");
         string text = File.ReadAllText(log);
+        Assert.Equal(2, afterMixed!.Split("OpenWindow GetEquipView").Length - 1);
         Assert.Contains("OpenWindow EquipCompView", text, StringComparison.Ordinal);
         Assert.Contains("OpenWindow EquipDetailView", text, StringComparison.Ordinal);
         Assert.Contains("Achievement: equipment upgraded", text, StringComparison.Ordinal);

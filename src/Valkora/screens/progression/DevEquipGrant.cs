@@ -7,8 +7,8 @@ namespace Valkora.Screens.Progression;
 /// <summary>
 /// A developer build's kit for trying the equipment screens without chests: pieces to merge, upgrade and equip, the
 /// modules and stars the upgrades cost. Granted by F8 on the equipment screen; F7 grants a long list of pieces (more
-/// than the screen shows at once); F9 and F10 list reward chests (one low chest, three high chests) that open when
-/// the reward list closes.
+/// than the screen shows at once); F9 and F10 list reward chests (a low and a high chest, three high chests) that open
+/// when the reward list closes.
 /// </summary>
 public static class DevEquipGrant
 {

@@ -222,7 +222,7 @@ public class EquipCompVC : AWindowController<EquipCompProperties>
         }
         else if (Input.GetKeyDown(KeyCode.F9))
         {
-            GameController.ShowRewardWindow([new ItemDropBundle(DevEquipGrant.LowChest, 1)], 0, 0);
+            GameController.ShowRewardWindow([new ItemDropBundle(DevEquipGrant.LowChest, 1), new ItemDropBundle(DevEquipGrant.HighChest, 1)], 0, 0);
         }
         else if (Input.GetKeyDown(KeyCode.F10))
         {
