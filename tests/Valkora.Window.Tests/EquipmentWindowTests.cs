@@ -3,7 +3,8 @@ namespace Valkora.Window.Tests;
 /// <summary>
 /// The home's equipment tab in the real window with real mouse events: the screen with its loadout, the developer
 /// kit granted, a missile opened, upgraded and equipped, and the loadout and the attack total changed; the merge
-/// screen with three missiles merged into the next rating; reward chests listed and opened in the ten-chest screen.
+/// screen with three missiles merged into the next rating; reward chests listed and opened in the ten-chest screen;
+/// a long piece list scrolled with the wheel, the whole screen moving as one.
 /// </summary>
 public sealed class EquipmentWindowTests : WindowSession
 {
@@ -20,6 +21,7 @@ public sealed class EquipmentWindowTests : WindowSession
     private const int BackX = 67, BackY = 124;
     private const int RewardOkX = 270, RewardOkY = 695;
     private const int TenOkX = 270, TenOkY = 670;
+    private const int SingleBackX = 169, SingleBackY = 673;
     private static readonly int[] CellXs = [63, 163, 263];
     private const int CellY = 430;
 
@@ -27,6 +29,9 @@ public sealed class EquipmentWindowTests : WindowSession
     private static bool Red(byte r, byte g, byte b) => r > 150 && g < 120 && b < 120;
     private static bool Light(byte r, byte g, byte b) => r + g + b > 300;
     private static bool Blue(byte r, byte g, byte b) => r < 110 && g > 130 && b > 200;
+
+    // The upgrade's warm sparks.
+    private static bool Spark(byte r, byte g, byte b) => r > 230 && g > 170 && b < 140;
 
     // The equipment screen: its green merge button beside the sort and filter buttons.
     private static bool Screen(PngImage s) => Count(s, Green, 370, 435, 515, 475) > 3000;
@@ -46,8 +51,28 @@ public sealed class EquipmentWindowTests : WindowSession
     // A popup's blue OK over a dimmed screen (the merge result, the reward list, the ten chests).
     private static bool BlueOk(PngImage s, int top) => Count(s, Blue, 180, top, 360, top + 45) > 5000;
 
+    // The single chest window: its blue OK at the bottom left of its box, left of where the reward list's OK is.
+    private static bool SingleChest(PngImage s) => Count(s, Blue, 90, 645, 160, 700) > 2500;
+
     // Rating stars: two over the merged missile's slot, or under the ten-chest screen's cells.
     private static bool Gold(byte r, byte g, byte b) => r > 220 && g > 160 && b < 90;
+
+    // Pixels spark-coloured now that were not before.
+    private static int NewSparks(PngImage before, PngImage now, int left, int top, int right, int bottom)
+    {
+        int n = 0;
+        for (int y = top; y < bottom; y++)
+        {
+            for (int x = left; x < right; x++)
+            {
+                (byte r, byte g, byte b, _) = now[x, y];
+                (byte r0, byte g0, byte b0, _) = before[x, y];
+                if (Spark(r, g, b) && !Spark(r0, g0, b0)) n++;
+            }
+        }
+
+        return n;
+    }
 
     private static int Differing(PngImage a, PngImage b, int left, int top, int right, int bottom)
     {
@@ -70,7 +95,8 @@ public sealed class EquipmentWindowTests : WindowSession
         Skip.If(reason is not null, reason);
         string data = Path.Combine(Temp, "data");
         string log = Path.Combine(data, "valkora.log");
-        PngImage? before = null, after = null, merged = null;
+        PngImage? before = null, after = null, merged = null, sparks = null, scrolled = null;
+        string? afterMixed = null;
 
         DesktopProcess.Result run = DesktopProcess.Run(["--data", data], withDisplay: true, () =>
         {
@@ -90,8 +116,10 @@ public sealed class EquipmentWindowTests : WindowSession
             before = WaitFor(window, "equip-7-granted.png", s => Screen(s) && ListFilled(s));
 
             Tap(window, FirstCellX, FirstCellY);
-            WaitFor(window, "equip-8-detail.png", Detail);
+            PngImage detail = WaitFor(window, "equip-8-detail.png", Detail);
             Tap(window, UpgradeX, UpgradeY);
+            // The upgrade's sparks around the piece's icon.
+            sparks = WaitFor(window, "equip-8b-upgraded.png", s => Detail(s) && NewSparks(detail, s, 30, 110, 260, 330) > 60, 5);
             Thread.Sleep(500);
             Tap(window, EquipX, EquipY);
             // The popup closes by itself; the missile sits in its slot.
@@ -112,6 +140,20 @@ public sealed class EquipmentWindowTests : WindowSession
             Tap(window, BackX, BackY);
             merged = WaitFor(window, "merge-4-back.png", s => Screen(s) && MissileSlotFilled(s) && Count(s, Gold, 410, 180, 460, 200) > 60);
 
+            // A low and a high chest listed as a reward: each opens as its own kind, one after the other.
+            Press(window, "F9");
+            WaitFor(window, "chest-0-mixed-list.png", s => BlueOk(s, 668));
+            Tap(window, RewardOkX, RewardOkY);
+            WaitFor(window, "chest-0-low.png", SingleChest);
+            Thread.Sleep(1000);
+            Tap(window, SingleBackX, SingleBackY);
+            Thread.Sleep(500);
+            WaitFor(window, "chest-0-high.png", SingleChest);
+            Thread.Sleep(1000);
+            Tap(window, SingleBackX, SingleBackY);
+            WaitFor(window, "chest-0-closed.png", Screen);
+            afterMixed = File.ReadAllText(log);
+
             // Three high chests listed as a reward open together when the list closes.
             Press(window, "F10");
             WaitFor(window, "chest-1-reward-list.png", s => BlueOk(s, 668));
@@ -120,15 +162,35 @@ public sealed class EquipmentWindowTests : WindowSession
             Thread.Sleep(1000);
             Tap(window, TenOkX, TenOkY);
             WaitFor(window, "chest-3-closed.png", Screen);
+
+            // A long list: the whole screen scrolls, the loadout goes up and out, the piece cells follow into view.
+            Press(window, "F7");
+            WaitFor(window, "scroll-1-long.png", s => Screen(s) && ListFilled(s));
+            PointAt(window, 270, 600);
+            for (int i = 0; i < 12; i++)
+            {
+                Xdo("click", "5");
+                Thread.Sleep(120);
+            }
+
+            scrolled = WaitFor(window, "scroll-2-down.png", s => !Screen(s) && !MissileSlotFilled(s) && Count(s, Light, 15, 200, 525, 400) > 6000);
+            for (int i = 0; i < 12; i++)
+            {
+                Xdo("click", "4");
+                Thread.Sleep(120);
+            }
+
+            WaitFor(window, "scroll-3-up.png", s => Screen(s) && MissileSlotFilled(s));
             EndGame(window);
         });
 
-        Assert.True(before is not null && after is not null && merged is not null, run.Describe());
+        Assert.True(before is not null && after is not null && merged is not null && sparks is not null && scrolled is not null, run.Describe());
         Assert.True(Differing(after!, merged!, 95, 395, 190, 425) > 20, "the attack total did not change with the merge");
         // The attack total's text changed; the hit-point total did not.
         Assert.True(Differing(before!, after!, 95, 395, 190, 425) > 20, "the attack total did not change");
         Assert.True(Differing(before!, after!, 350, 395, 450, 425) == 0, "the hit-point total changed");
         string text = File.ReadAllText(log);
+        Assert.Equal(2, afterMixed!.Split("OpenWindow GetEquipView").Length - 1);
         Assert.Contains("OpenWindow EquipCompView", text, StringComparison.Ordinal);
         Assert.Contains("OpenWindow EquipDetailView", text, StringComparison.Ordinal);
         Assert.Contains("Achievement: equipment upgraded", text, StringComparison.Ordinal);

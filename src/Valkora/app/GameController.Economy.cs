@@ -134,12 +134,17 @@ public sealed partial class GameController
         AppMain.OpenWindow(ViewConst.VIEW_GETEQUIP, new GetEquipProperties { openChestType = kind, userData = records });
     }
 
-    /// <summary>Chests granted as goods: the first id names the kind; several open the ten-chest window.</summary>
+    /// <summary>
+    /// Chests granted as goods. The chests of the first one's kind open together, several in the ten-chest window and
+    /// one alone in the single chest window; chests of other kinds are handed along and open as their own kind when
+    /// that window closes, so none is lost.
+    /// </summary>
     public void FreeOpenBigEquipBox(List<int> mEquipBoxList)
     {
         ArgumentNullException.ThrowIfNull(mEquipBoxList);
         if (mEquipBoxList.Count == 0) return;
-        OpenChestType kind = mEquipBoxList[0] switch
+        (int first, int sameKind, List<int> others) = SplitRewardChests(mEquipBoxList);
+        OpenChestType kind = first switch
         {
             10000 => OpenChestType.FreeHighEquip,
             40000 => OpenChestType.FreeLowEquip,
@@ -147,14 +152,31 @@ public sealed partial class GameController
             80000 => OpenChestType.FreeOneStarEquip,
             _ => OpenChestType.None,
         };
-        if (mEquipBoxList.Count >= 2)
+        if (sameKind >= 2)
         {
-            AppMain.OpenWindow(ViewConst.VIEW_GETEQUIP_TEN, new GetEquipTenProperties { openChestType = kind, equipNum = mEquipBoxList.Count, userData = userData });
+            AppMain.OpenWindow(ViewConst.VIEW_GETEQUIP_TEN, new GetEquipTenProperties
+            {
+                openChestType = kind, equipNum = sameKind, userData = userData, mEquipBoxList = others.Count > 0 ? others : null,
+            });
         }
         else
         {
-            AppMain.OpenWindow(ViewConst.VIEW_GETEQUIP, new GetEquipProperties { openChestType = kind, userData = userData, mEquipBoxList = mEquipBoxList });
+            AppMain.OpenWindow(ViewConst.VIEW_GETEQUIP, new GetEquipProperties { openChestType = kind, userData = userData, mEquipBoxList = [first, .. others] });
         }
+    }
+
+    /// <summary>The first chest id, how many chests share it, and the other chests in their order.</summary>
+    public static (int first, int sameKind, List<int> others) SplitRewardChests(List<int> chests)
+    {
+        ArgumentNullException.ThrowIfNull(chests);
+        int first = chests[0];
+        var others = new List<int>(chests.Count);
+        foreach (int id in chests)
+        {
+            if (id != first) others.Add(id);
+        }
+
+        return (first, chests.Count - others.Count, others);
     }
 
     /// <summary>Buys a fighter in the hangar; only a diamond price is handled here.</summary>

@@ -156,7 +156,7 @@ public sealed class EconomyTests : HomeFixture
     [InlineData(new[] { 40000 }, OpenChestType.FreeLowEquip, "GetEquipView")]
     [InlineData(new[] { 20000 }, OpenChestType.None, "GetEquipView")]
     [InlineData(new[] { 30000, 30000, 30000 }, OpenChestType.FreeFourStarEquip, "Get10EquipView")]
-    [InlineData(new[] { 80000, 10000 }, OpenChestType.FreeOneStarEquip, "Get10EquipView")]
+    [InlineData(new[] { 80000, 10000 }, OpenChestType.FreeOneStarEquip, "GetEquipView")]
     public void Chests_granted_as_goods_open_by_their_first_id(int[] ids, OpenChestType kind, string window)
     {
         records.DiamondCount = 500;

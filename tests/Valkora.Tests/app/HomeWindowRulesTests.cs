@@ -5,6 +5,7 @@ using Valkora.Screens.Battle;
 using Valkora.Screens.Common;
 using Valkora.Screens.Progression;
 using Valkora.Tests.Screens.Battle;
+using Valkora.Screens.Shop;
 using Valkora.UI.Frame;
 
 namespace Valkora.Tests.App;
@@ -42,9 +43,12 @@ public sealed class HomeWindowRulesTests : IDisposable
     [Fact]
     public void A_screen_not_built_is_told_once_per_request_in_the_players_words_and_never_from_a_window_being_shown()
     {
-        // Two stages passed: the home opens the first-purchase offer as it shows, and that screen is not built.
+        // Two stages passed: the home opens the first-purchase offer as it shows; closed, the home is shown again.
         for (int id = 10001; id <= 10002; id++) Records.stagePrstData.records.Add(new StageRecord { stageID = id, isFinished = true });
         ShowHome();
+        Assert.Equal(ViewConst.VIEW_FIRSTRECHARGEVIEW, Current);
+        ui.Screen<FirstRechargeVC>().UI_Close();
+        Run();
         Assert.Equal(ViewConst.VIEW_LEVEL, Current);
 
         AppMain.OpenWindow(ViewConst.VIEW_TALENT, null);

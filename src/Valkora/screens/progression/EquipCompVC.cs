@@ -30,6 +30,7 @@ public sealed class EquipCompProperties : WindowProperties
 public class EquipPlaceView : Behaviour
 {
     public int id;
+    public GameObject? root;
     public Image? icon;
     public UIButton? button;
     public GameObject? gray;
@@ -37,27 +38,22 @@ public class EquipPlaceView : Behaviour
     public Transform? starGruop;
     public Image? starImageTmpl;
     public Image? updableFlag;
+    public Graphic? updableFlagChild;
+    public Text? nameText;
     public Text? lvText;
     public UIButton? ChosePlaceBtn;
+    public Text? ChosePlaceText;
+    public GameObject? ChosePlaceArrow;
 
-    /// <summary>Draws the piece, or the empty look without one.</summary>
+    /// <summary>Draws the piece with its level inside the rating, or the empty look without one.</summary>
     public void Show(EquipData.CompEntity? piece, bool upgradeable)
     {
         if (piece is not null)
         {
-            starGruop?.GameObject.SetActive(true);
-            if (icon != null)
-            {
-                icon.SetAlpha(1f);
-                icon.Sprite = Sprites.TryLoad(GameConst.UI_SPRITE_ATLAS_EQUIP_COMP + ":" + piece.GetIconRes());
-            }
-
             piece.GetLevelInRating(out int inRating, out _);
-            lvText?.Value = "LV:" + inRating.ToString(CultureInfo.InvariantCulture);
-            if (starGruop != null && starImageTmpl != null) UIUtil.DisplayRatingItems(starGruop, starImageTmpl, piece.GetRating());
+            ShowPiece(piece, inRating);
             updableFlag?.Enabled = upgradeable;
-            gray?.SetActive(false);
-            normal?.SetActive(true);
+            updableFlagChild?.Enabled = upgradeable;
             return;
         }
 
@@ -65,8 +61,27 @@ public class EquipPlaceView : Behaviour
         starGruop?.GameObject.SetActive(false);
         icon?.SetAlpha(0f);
         updableFlag?.Enabled = false;
+        updableFlagChild?.Enabled = false;
         gray?.SetActive(true);
         normal?.SetActive(false);
+    }
+
+    /// <summary>The filled look: icon, stars and "LV:" with the level given.</summary>
+    protected void ShowPiece(EquipData.CompEntity piece, int shownLevel)
+    {
+        ArgumentNullException.ThrowIfNull(piece);
+        starGruop?.GameObject.SetActive(true);
+        if (icon != null)
+        {
+            icon.GameObject.SetActive(true);
+            icon.SetAlpha(1f);
+            icon.Sprite = Sprites.TryLoad(GameConst.UI_SPRITE_ATLAS_EQUIP_COMP + ":" + piece.GetIconRes());
+        }
+
+        lvText?.Value = "LV:" + shownLevel.ToString(CultureInfo.InvariantCulture);
+        if (starGruop != null && starImageTmpl != null) UIUtil.DisplayRatingItems(starGruop, starImageTmpl, piece.GetRating());
+        gray?.SetActive(false);
+        normal?.SetActive(true);
     }
 }
 
@@ -88,6 +103,16 @@ public class EquipCompVC : AWindowController<EquipCompProperties>
     public Text? m_NameTxt;
     public Text? m_AtkText;
     public Text? m_HpText;
+    public RectTransform? m_AtkTrans;
+    public Image? m_AtkIcon;
+    public RectTransform? m_HpTrans;
+    public Image? m_HpIcon;
+    public ScrollRect? m_MainScrollRect;
+
+    /// <summary>The loadout, the totals, the piece header, a gap and the module header, top to bottom.</summary>
+    public List<LayoutElement> m_LayoutElements = new();
+    public LayoutElement? m_EquipLayoutElement;
+    public LayoutElement? m_ModuleLayoutElement;
     public UIButton? m_SortBtn;
     public Text? m_SortText;
     public UIButton? m_ComposeBtn;
@@ -108,6 +133,11 @@ public class EquipCompVC : AWindowController<EquipCompProperties>
     public bool waitForChangeEquipState;
     public EquipData.CompEntity? curChoseEquip;
     public int showCount;
+    public float elemHeight3;
+    public float allContentHeight;
+
+    /// <summary>The piece the tutorial points at, while it does.</summary>
+    public EquipData.CompEntity? guidedPiece;
 
     /// <summary>The totals last shown.</summary>
     public int attackTotal;
@@ -128,6 +158,8 @@ public class EquipCompVC : AWindowController<EquipCompProperties>
         {
             m_EquipListView?.Init();
             m_ModuleListView?.Init();
+            // Inside the outer scroll the piece list only follows it; drags and the wheel scroll the whole screen.
+            if (m_MainScrollRect != null) m_EquipListView?.ScrollEnabled = false;
         }
 
         GatherPieces();
@@ -135,6 +167,13 @@ public class EquipCompVC : AWindowController<EquipCompProperties>
         SortByType();
         ListModules();
         RefreshPlaces();
+        RefreshViewHeight();
+        if (m_MainScrollRect != null)
+        {
+            m_MainScrollRect.OnValueChanged.RemoveAllListeners();
+            m_MainScrollRect.OnValueChanged.AddListener(_ => OnMainScrollRectChanged());
+            OnMainScrollRectChanged();
+        }
 
         Replace(m_SortBtn, OnSortBtnClick);
         Replace(m_ComposeBtn, OnComposeBtnClick);
@@ -160,6 +199,7 @@ public class EquipCompVC : AWindowController<EquipCompProperties>
         }
 
         Listen(user);
+        m_MainScrollRect?.Enabled = true;
         m_EquipTitle_text?.Value = Localize("equip");
         m_Material_text?.Value = Localize("material");
         m_NameTxt?.Value = FighterName(user);
@@ -175,9 +215,14 @@ public class EquipCompVC : AWindowController<EquipCompProperties>
             DevEquipGrant.Grant(user);
             OnPropertiesSet();
         }
+        else if (Input.GetKeyDown(KeyCode.F7))
+        {
+            DevEquipGrant.GrantMany(user);
+            OnPropertiesSet();
+        }
         else if (Input.GetKeyDown(KeyCode.F9))
         {
-            GameController.ShowRewardWindow([new ItemDropBundle(DevEquipGrant.LowChest, 1)], 0, 0);
+            GameController.ShowRewardWindow([new ItemDropBundle(DevEquipGrant.LowChest, 1), new ItemDropBundle(DevEquipGrant.HighChest, 1)], 0, 0);
         }
         else if (Input.GetKeyDown(KeyCode.F10))
         {
@@ -203,6 +248,166 @@ public class EquipCompVC : AWindowController<EquipCompProperties>
     {
         Listen(null);
         base.OnDestroy();
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        StartCoroutine(DelayRefresh());
+    }
+
+    /// <summary>At the end of the frame the totals' boxes take their texts' widths, then the tutorial is checked.</summary>
+    private IEnumerator DelayRefresh()
+    {
+        yield return new WaitForEndOfFrame();
+        FitTotal(m_AtkTrans, m_AtkText, m_AtkIcon);
+        FitTotal(m_HpTrans, m_HpText, m_HpIcon);
+        StartCoroutine(CheckGuide());
+    }
+
+    private static void FitTotal(RectTransform? box, Text? text, Image? icon)
+    {
+        if (box is null || text is null) return;
+        float iconWidth = icon?.RectTransform.Rect.Width ?? 0f;
+        box.SizeDelta = box.SizeDelta with { X = text.PreferredWidth + iconWidth + 20f };
+    }
+
+    /// <summary>The component the tutorial's equipment step points at.</summary>
+    public const int GuideCompId = 120;
+
+    /// <summary>
+    /// Tutorial step 5: the first missile (component 120) is listed first and pointed at, and the screen does not
+    /// scroll until the step is done; any other step lets the screen scroll.
+    /// </summary>
+    public IEnumerator CheckGuide()
+    {
+        guidedPiece = null;
+        if (User?.GuideId != GameConst.GUIDE_5 || m_EquipListView is null)
+        {
+            m_MainScrollRect?.Enabled = true;
+            yield break;
+        }
+
+        m_MainScrollRect?.Enabled = false;
+        if (m_EquipListView.ItemCount == 0) yield break;
+        int pointed = 0;
+        for (int i = 0; i < m_EquipListView.ItemCount; i++)
+        {
+            if (m_EquipListView.GetItem(i)?.CustomObject is EquipData.CompEntity { compId: GuideCompId })
+            {
+                pointed = i;
+                break;
+            }
+        }
+
+        if (pointed > 0 && m_EquipListView.GetItem(pointed)?.CustomObject is EquipData.CompEntity missile)
+        {
+            m_EquipListView.RemoveItem(pointed);
+            m_EquipListView.AddItemAt(0, string.Empty, customObject: missile);
+        }
+
+        guidedPiece = m_EquipListView.GetItem(0)?.CustomObject as EquipData.CompEntity;
+        yield return new WaitForEndOfFrame();
+        m_EquipListView.UpdateNow();
+        System.Numerics.Vector3 at = m_EquipListView.ItemToView(0) is { } cell ? cell.Transform.Position : m_EquipListView.Transform.Position;
+        StageController.Existing?.ShowGuide.Invoke((at, System.Numerics.Vector3.Zero));
+    }
+
+    /// <summary>
+    /// The outer content: the two fixed blocks, then the piece header and list and the module header and list when
+    /// they have items, each under the one before.
+    /// </summary>
+    public void RefreshViewHeight()
+    {
+        elemHeight3 = Height(0) + Height(1);
+        allContentHeight = elemHeight3;
+        bool pieces = m_EquipListView is { ItemCount: > 0 };
+        Show(2, pieces);
+        if (m_EquipLayoutElement != null)
+        {
+            m_EquipLayoutElement.GameObject.SetActive(pieces);
+            if (pieces) allContentHeight += Height(2) + FitList(m_EquipListView!, m_EquipLayoutElement);
+        }
+
+        bool modules = m_ModuleListView is { ItemCount: > 0 };
+        Show(4, modules);
+        if (m_ModuleLayoutElement != null)
+        {
+            m_ModuleLayoutElement.GameObject.SetActive(modules);
+            if (modules) allContentHeight += Height(4) + FitList(m_ModuleListView!, m_ModuleLayoutElement);
+        }
+
+        PlaceBlocks();
+        if (m_MainScrollRect?.Content is { } content) content.SizeDelta = content.SizeDelta with { Y = allContentHeight };
+    }
+
+    private float Height(int element) =>
+        element < m_LayoutElements.Count && m_LayoutElements[element].GameObject.ActiveSelf ? Math.Max(0f, m_LayoutElements[element].MinHeight) : 0f;
+
+    private void Show(int element, bool shown)
+    {
+        if (element < m_LayoutElements.Count) m_LayoutElements[element].GameObject.SetActive(shown);
+    }
+
+    // The list's block and its rectangle take the height of all its items.
+    private static float FitList(UIListView list, LayoutElement element)
+    {
+        var rect = (RectTransform)list.Transform;
+        float height = list.LayoutContentSize(rect.SizeDelta).Y;
+        element.MinHeight = height;
+        if (element.Transform is RectTransform block && block != rect) block.SizeDelta = block.SizeDelta with { Y = height };
+        rect.SizeDelta = rect.SizeDelta with { Y = height };
+        return height;
+    }
+
+    // Each shown block goes right under the one before it, in the outer content's order.
+    private void PlaceBlocks()
+    {
+        float y = 0f;
+        for (int i = 0; i < m_LayoutElements.Count; i++)
+        {
+            y = Place(m_LayoutElements[i], y);
+            if (i == 2 && m_EquipLayoutElement != null) y = Place(m_EquipLayoutElement, y);
+            if (i == 4 && m_ModuleLayoutElement != null) y = Place(m_ModuleLayoutElement, y);
+        }
+    }
+
+    private static float Place(LayoutElement element, float y)
+    {
+        if (!element.GameObject.ActiveSelf || element.Transform is not RectTransform rect) return y;
+        rect.AnchoredPosition = rect.AnchoredPosition with { Y = -y };
+        return y + Math.Max(0f, element.MinHeight);
+    }
+
+    /// <summary>
+    /// Keeps the virtual piece list in step with the outer scroll: the list slides down inside its block by what the
+    /// outer view has scrolled past its top and shows, scrolled as far, only the rows in view.
+    /// </summary>
+    public void OnMainScrollRectChanged()
+    {
+        if (m_MainScrollRect is null || m_EquipListView is null || m_EquipListView.ItemCount == 0) return;
+        var list = (RectTransform)m_EquipListView.Transform;
+        float listHeight = m_EquipLayoutElement?.MinHeight ?? list.SizeDelta.Y;
+        float viewHeight = (m_MainScrollRect.Viewport ?? (RectTransform)m_MainScrollRect.Transform).Rect.Height;
+        float y = m_MainScrollRect.CalcScrollPostion().Y;
+        (float shift, float height, float normalized) = NestedListWindow(y, elemHeight3, Height(2), listHeight, viewHeight);
+        list.AnchoredPosition = list.AnchoredPosition with { Y = -shift };
+        list.SizeDelta = list.SizeDelta with { Y = height };
+        m_EquipListView.ScrollTo(0f, normalized);
+    }
+
+    /// <summary>
+    /// Where the piece list sits inside its block for an outer scroll of y: how far down it is moved, how high it is
+    /// and its own normalised scroll position (1 = top).
+    /// </summary>
+    public static (float shift, float height, float normalized) NestedListWindow(
+        float y, float fixedHeight, float headerHeight, float listHeight, float viewHeight)
+    {
+        float hidden = Math.Max(0f, y - fixedHeight - headerHeight);
+        float height = Math.Max(0f, Math.Min(listHeight - hidden, viewHeight - fixedHeight + y));
+        float range = listHeight - height;
+        float normalized = range > 0f ? Math.Clamp(1f - hidden / range, 0f, 1f) : 1f;
+        return (hidden, height, normalized);
     }
 
     /// <summary>The unequipped pieces of the filter, one per (component, level) with its count.</summary>
@@ -360,7 +565,11 @@ public class EquipCompVC : AWindowController<EquipCompProperties>
         waitForChangeEquipState = true;
     }
 
-    public void ScrollToTop() => m_EquipListView?.ScrollTo(0f, 1f);
+    public void ScrollToTop()
+    {
+        if (m_MainScrollRect != null) m_MainScrollRect.VerticalNormalizedPosition = 1f;
+        else m_EquipListView?.ScrollTo(0f, 1f);
+    }
 
     /// <summary>Puts the waiting piece into the chosen slot; nothing while no piece waits or for a slot that does not take it.</summary>
     public void OnChosePlaceBtnClick(int placeId)

@@ -56,6 +56,9 @@ public class EquipDetailVC : AWindowController<EquipDetailProperties>
     public Image? m_UpgradeModuleImg;
     public Text? m_UpgradeConsumeMatText;
     public Text? m_UpdUpdConsumeValueText;
+
+    /// <summary>The sparks an upgrade plays: a particle system, with its children.</summary>
+    public Transform? m_UpdEffect;
     public UIButton? m_EquipBtn;
     public Text? m_EquipBtnText;
     public UIButton? m_UpdBtn;
@@ -99,10 +102,18 @@ public class EquipDetailVC : AWindowController<EquipDetailProperties>
         m_EquipBtn?.Interactable = properties.isShowUp;
         EquipCompVC.Replace(m_UpdBtn, OnUpdBtnClick);
         EquipCompVC.Replace(m_CloseBtn, OnCloseBtnClick);
+        CheckGuide();
         m_IsEquipBtnClicked = false;
         m_UpInfoObj?.SetActive(properties.isShowUp);
         m_EquipBtn?.GameObject.SetActive(properties.isShowUp);
         if (m_BgRect != null) m_BgRect.SizeDelta = m_BgRect.SizeDelta with { Y = properties.isShowUp ? FullHeight : ReducedHeight };
+    }
+
+    /// <summary>Tutorial step 6 points at the equip button.</summary>
+    public void CheckGuide()
+    {
+        if (properties.userData?.GuideId != GameConst.GUIDE_6 || m_EquipBtn is null) return;
+        StageController.Existing?.ShowGuide.Invoke((m_EquipBtn.Transform.Position, Vector3.Zero));
     }
 
     protected override void WhileHiding()
@@ -215,12 +226,20 @@ public class EquipDetailVC : AWindowController<EquipDetailProperties>
         piece.GetLevelInRating(out int newInRating, out _);
         ThinkingAnalyticsMgr.GetInstences.OnDevProgressStatus("1", piece.id.ToString(CultureInfo.InvariantCulture), newInRating,
             piece.compId, next.stage, piece.GetEquipType());
+        PlayUpgradeEffect();
         UpdateInfoDisplay(false);
         if (UIManagerMaster.Inst.Find<ActivityDailyTask_UIManager>() is { } activity)
         {
             activity.OnActivityOK(4, 1, 0);
             activity.Save();
         }
+    }
+
+    private void PlayUpgradeEffect()
+    {
+        if (m_UpdEffect is null) return;
+        m_UpdEffect.GameObject.SetActive(true);
+        m_UpdEffect.GameObject.GetComponent<ParticleSystem>()?.Play(true);
     }
 
     /// <summary>Takes the piece off, hands a drone to the screen's slot choice, or equips it; the popup closes soon after.</summary>

@@ -193,18 +193,13 @@ public class GetEquipVC : AWindowController<GetEquipProperties>
 
     public void CloseSkipBtn() => m_SkipBtn?.GameObject.SetActive(false);
 
-    /// <summary>Closes; pending reward chests open the next one in a fresh screen.</summary>
+    /// <summary>Closes; the reward chests after this one open next, each as its own kind.</summary>
     public void OnCloseBtnClick()
     {
         UI_Close();
         List<int>? pending = properties.mEquipBoxList;
-        if (pending is not { Count: > 0 }) return;
-        pending.RemoveAt(0);
-        if (pending.Count == 0) return;
-        AppMain.OpenWindow(ViewConst.VIEW_GETEQUIP, new GetEquipProperties
-        {
-            userData = properties.userData, mEquipBoxList = pending, openChestType = ChestDraw.KindOfRewardChest(pending[0]),
-        });
+        if (pending is not { Count: > 1 }) return;
+        GameController.Instance?.FreeOpenBigEquipBox(pending.GetRange(1, pending.Count - 1));
     }
 }
 
@@ -310,14 +305,23 @@ public class GetEquipTenVC : AWindowController<GetEquipTenProperties>
         PlayAnimation(false);
     }
 
-    /// <summary>Closes; chests beyond this round's cells open in a further round of the same kind.</summary>
+    /// <summary>
+    /// Closes; chests beyond this round's cells open in a further round of the same kind, then the reward chests of
+    /// other kinds as their own kinds.
+    /// </summary>
     public void OnCloseBtnClick()
     {
         UI_Close();
-        if (leftOver <= 0) return;
-        AppMain.OpenWindow(ViewConst.VIEW_GETEQUIP_TEN, new GetEquipTenProperties
+        if (leftOver > 0)
         {
-            openChestType = properties.openChestType, equipNum = leftOver, userData = properties.userData,
-        });
+            AppMain.OpenWindow(ViewConst.VIEW_GETEQUIP_TEN, new GetEquipTenProperties
+            {
+                openChestType = properties.openChestType, equipNum = leftOver, userData = properties.userData, mEquipBoxList = properties.mEquipBoxList,
+            });
+        }
+        else if (properties.mEquipBoxList is { Count: > 0 } others)
+        {
+            GameController.Instance?.FreeOpenBigEquipBox(others);
+        }
     }
 }

@@ -18,8 +18,17 @@ public class GetRewardVC : AWindowController<GetRewardProperties>
     /// <summary>The heading objects are named this followed by the reason they stand for.</summary>
     public const string ReasonPrefix = "ReasonTrans";
 
+    /// <summary>The height of one row of four cells on a 1080-wide picture.</summary>
+    public const float RowHeight = 422f;
+
+    /// <summary>Our picture is 720 wide: a row measured on a 1080-wide picture is two thirds as high here.</summary>
+    public const float PictureScale = 720f / 1080f;
+
     public UIButton? m_CloseBtn;
     public Transform? m_Content;
+
+    /// <summary>The scrolled grid ("SafeArea/Cont"), sized to the bundles.</summary>
+    public RectTransform? m_Cont;
     public List<Transform> m_ReasonTypeTransformList = new();
 
     /// <summary>The cell every bundle is shown in.</summary>
@@ -37,9 +46,14 @@ public class GetRewardVC : AWindowController<GetRewardProperties>
     /// <summary>The display ids of reward chests.</summary>
     public static readonly int[] ChestIds = [10000, 30000, 40000, 80000];
 
+    /// <summary>The grid's height for a number of bundles: a row per four started, and one row more.</summary>
+    public static float ContentHeight(int bundles) => bundles / 4 * RowHeight + RowHeight;
+
     protected override void OnPropertiesSet()
     {
-        m_Content?.LocalPosition = System.Numerics.Vector3.Zero;
+        // The grid starts at its top.
+        if (m_Content is RectTransform scrolled) scrolled.AnchoredPosition = System.Numerics.Vector2.Zero;
+        else m_Content?.LocalPosition = System.Numerics.Vector3.Zero;
         if (m_CloseBtn != null)
         {
             m_CloseBtn.onClick.RemoveAllListeners();
@@ -81,6 +95,7 @@ public class GetRewardVC : AWindowController<GetRewardProperties>
             }
         }
 
+        m_Cont?.SizeDelta = m_Cont.SizeDelta with { Y = ContentHeight(bundles.Count) * PictureScale };
         string shown = ReasonPrefix + diamondReasonType.ToString(CultureInfo.InvariantCulture);
         foreach (Transform heading in m_ReasonTypeTransformList)
         {

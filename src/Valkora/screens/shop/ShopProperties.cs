@@ -59,6 +59,9 @@ public sealed class GetEquipTenProperties : WindowProperties
     public OpenChestType openChestType;
     public int equipNum;
     public UserData? userData;
+
+    /// <summary>Reward chests of other kinds, opened as their own kinds after this window's chests.</summary>
+    public List<int>? mEquipBoxList;
 }
 
 /// <summary>Parameters of the new-fighter and new-skin window.</summary>

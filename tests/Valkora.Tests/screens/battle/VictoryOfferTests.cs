@@ -53,15 +53,12 @@ public sealed class VictoryOfferTests : IDisposable
     private string Body() => string.Join("|", ((Component)ui.Current!).GetComponentsInChildren<Text>(true).Select(t => t.Value));
 
     [Fact]
-    public void An_offer_window_that_has_no_screen_yet_opens_as_not_available()
+    public void The_first_purchase_offer_opens_its_own_window_and_an_offer_with_no_screen_yet_opens_as_not_available()
     {
         for (int id = 10001; id <= 10002; id++) ui.Records.stagePrstData.records.Add(new StageRecord { stageID = id, isFinished = true });
         GameController.instance!.IsOpenTimeGiftView();
         ui.Host.RunSeconds(0.5f);
-        Assert.Equal(ViewConst.VIEW_NOT_AVAILABLE, ui.Current?.ScreenId);
-        Assert.Equal(ViewConst.VIEW_FIRSTRECHARGEVIEW, ui.Screen<NotAvailableVC>().Properties.screenId);
-        // The player reads a message, not the screen's id.
-        Assert.Equal("Not available yet|OK", Body());
+        Assert.Equal(ViewConst.VIEW_FIRSTRECHARGEVIEW, ui.Current?.ScreenId);
 
         ui.Frame.CloseCurrentWindow();
         DataManager.Instance.inAppPurchaseConfig!.IsTimeGiftMaterialTrigger = true;

@@ -6,6 +6,7 @@ using Valkora.Screens.Progression;
 using Valkora.Screens.Shop;
 using Valkora.Tests.PlayerData;
 using Tamsel.UIFramework;
+using Valkora.UI.Frame;
 
 namespace Valkora.Tests.Screens.Progression;
 
@@ -106,6 +107,78 @@ public sealed class ChestScreensTests : RecordsFixture
     public void Reward_chest_ids_open_as_their_kind(int displayId, OpenChestType kind)
     {
         Assert.Equal(kind, ChestDraw.KindOfRewardChest(displayId));
+    }
+
+    // Opens every chest window the game asks for, as the frame would, and closes it; each entry names the window, the
+    // kind it opened and how many pieces it drew.
+    private List<string> OpenChain(List<int> chests)
+    {
+        var asked = new Queue<(string Id, WindowProperties? Properties)>();
+        AppMain.WindowOpened += (id, p) => asked.Enqueue((id, p));
+        GameController.instance!.FreeOpenBigEquipBox(chests);
+        var opened = new List<string>();
+        while (asked.Count > 0 && opened.Count < 20)
+        {
+            (string id, WindowProperties? props) = asked.Dequeue();
+            if (props is GetEquipProperties single)
+            {
+                GetEquipVC screen = Single(single.openChestType, rewardChests: single.mEquipBoxList);
+                opened.Add($"{id} {single.openChestType} {(screen.curPiece is null ? 0 : 1)}");
+                screen.OnCloseBtnClick();
+            }
+            else if (props is GetEquipTenProperties many)
+            {
+                GetEquipTenVC ten = new GameObject("ten").AddComponent<GetEquipTenVC>();
+                for (int i = 0; i < 10; i++)
+                {
+                    var cell = new GameObject("cell" + i);
+                    cell.Transform.SetParent(ten.Transform);
+                    ten.m_LotteryEquipViews.Add(cell.AddComponent<LotteryEquipView>());
+                }
+
+                ten.Show(many);
+                opened.Add($"{id} {many.openChestType} {ten.drawn.Count}");
+                ten.OnCloseBtnClick();
+            }
+        }
+
+        return opened;
+    }
+
+    [Theory]
+    [InlineData(new[] { 40000, 10000 }, new[] { "GetEquipView FreeLowEquip 1", "GetEquipView FreeHighEquip 1" })]
+    [InlineData(new[] { 10000, 10000, 10000, 40000 }, new[] { "Get10EquipView FreeHighEquip 3", "GetEquipView FreeLowEquip 1" })]
+    [InlineData(new[] { 40000, 10000, 40000, 80000, 10000, 30000 },
+        new[] { "Get10EquipView FreeLowEquip 2", "Get10EquipView FreeHighEquip 2", "GetEquipView FreeOneStarEquip 1", "GetEquipView FreeFourStarEquip 1" })]
+    [InlineData(new[] { 80000, 10000, 10000, 10000, 10000, 10000, 10000, 10000, 10000, 10000, 10000, 10000, 10000 },
+        new[] { "GetEquipView FreeOneStarEquip 1", "Get10EquipView FreeHighEquip 10", "Get10EquipView FreeHighEquip 2" })]
+    [InlineData(new[] { 10000, 10000, 10000 }, new[] { "Get10EquipView FreeHighEquip 3" })]
+    public void Reward_chests_of_mixed_kinds_each_open_as_their_own_kind_and_none_is_lost(int[] chests, string[] windows)
+    {
+        int owned = records.equipPrstData.ownedComps.Count;
+
+        List<string> opened = OpenChain([.. chests]);
+
+        Assert.Equal(windows, opened);
+        Assert.Equal(owned + chests.Length, records.equipPrstData.ownedComps.Count);
+    }
+
+    [Theory]
+    [InlineData(1, 422f)]
+    [InlineData(3, 422f)]
+    [InlineData(4, 844f)]
+    [InlineData(5, 844f)]
+    [InlineData(7, 844f)]
+    [InlineData(8, 1266f)]
+    public void The_reward_grid_is_a_row_high_per_four_bundles_started_and_one_row_more(int bundles, float height)
+    {
+        Assert.Equal(height, GetRewardVC.ContentHeight(bundles));
+
+        GetRewardVC list = new GameObject("rewards").AddComponent<GetRewardVC>();
+        list.m_Cont = new GameObject("cont").AddComponent<RectTransform>();
+        list.Show(new GetRewardProperties { bundles = [.. Enumerable.Range(0, bundles).Select(_ => new ItemDropBundle(1, 5))] });
+
+        Assert.Equal(height * GetRewardVC.PictureScale, list.m_Cont.SizeDelta.Y, 3);
     }
 
     [Fact]

@@ -367,4 +367,70 @@ public sealed class EquipScreensTests : RecordsFixture
         Assert.Equal((int)EquipData.PlaceId.UAV_R, records.GetPlaceIdByEntityId(drone));
         Assert.False(screen.waitForChangeEquipState);
     }
+
+    private static T Child<T>(string name) where T : Behaviour, new() => new GameObject(name).AddComponent<T>();
+
+    [Fact]
+    public void A_slot_cell_shows_the_absolute_level_and_a_tap_opens_the_read_only_detail_of_a_fresh_piece()
+    {
+        int level = EquipExtension.GetLevelRange(records.GenerateEquipEntity(Missile, 1).Def, 2)[0] + 1;
+        var go = new GameObject("slot");
+        go.SetActive(false);
+        EquipPlaceItem cell = go.AddComponent<EquipPlaceItem>();
+        cell.lvText = Child<Text>("lv");
+        cell.button = Child<Quorvane.UI.UIButton>("button");
+        cell.gray = new GameObject("gray");
+        cell.normal = new GameObject("normal");
+        cell.normal.SetActive(false);
+        go.SetActive(true);
+        var opened = new List<(string Id, Tamsel.UIFramework.WindowProperties? Properties)>();
+        Valkora.App.AppMain.WindowOpened += (id, p) => opened.Add((id, p));
+        int owned = records.equipPrstData.ownedComps.Count;
+
+        cell.LoadData((int)EquipData.PlaceId.Missile, level, Missile);
+        cell.button.onClick.Invoke(cell.button);
+
+        Assert.Equal("LV:" + level.ToString(System.Globalization.CultureInfo.InvariantCulture), cell.lvText.Value);
+        Assert.False(cell.gray.ActiveSelf);
+        Assert.True(cell.normal.ActiveSelf);
+        (string id, Tamsel.UIFramework.WindowProperties? props) = Assert.Single(opened);
+        Assert.Equal(UI.Frame.ViewConst.VIEW_EQUIP_DETAIL, id);
+        var detail = Assert.IsType<EquipDetailProperties>(props);
+        Assert.False(detail.isShowUp);
+        Assert.Null(detail.WaitChangeEquip);
+        Assert.Null(detail.ScrollToTop);
+        Assert.NotSame(cell.shownPiece, detail.compEntity);
+        Assert.Equal((Missile, level), (detail.compEntity!.compId, detail.compEntity.level));
+        Assert.Equal(owned, records.equipPrstData.ownedComps.Count);
+        Assert.Equal(2, Detail(detail.compEntity, full: false).levelInRating);
+    }
+
+    [Fact]
+    public void Picking_the_third_choice_cell_records_index_two_and_marks_only_that_cell()
+    {
+        var cells = new List<EquipItem>();
+        void Pick(EquipData.CompEntity picked)
+        {
+            foreach (EquipItem c in cells) c.SetIsSelected(ReferenceEquals(c.GetEquipInfo(), picked));
+        }
+
+        for (int i = 0; i < 3; i++)
+        {
+            var go = new GameObject("choice" + i);
+            go.SetActive(false);
+            EquipItem cell = go.AddComponent<EquipItem>();
+            cell.m_SelectBtn = Child<Quorvane.UI.UIButton>("select");
+            cell.m_SelectionSprite = new GameObject("mark");
+            go.SetActive(true);
+            cell.LoadData(records.GenerateEquipEntity(Missile, 1 + i), Pick, i);
+            cells.Add(cell);
+        }
+
+        cells[0].OnSelectBtnClick();
+        Assert.Equal(0, DataManager.Instance.inAppPurchaseConfig!.FirstChooseGoodsIndex);
+        cells[2].m_SelectBtn!.onClick.Invoke(cells[2].m_SelectBtn!);
+
+        Assert.Equal(2, DataManager.Instance.inAppPurchaseConfig!.FirstChooseGoodsIndex);
+        Assert.Equal([false, false, true], cells.Select(c => c.m_SelectionSprite!.ActiveSelf));
+    }
 }

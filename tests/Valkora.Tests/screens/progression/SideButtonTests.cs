@@ -350,6 +350,8 @@ public sealed class SideButtonTests : IDisposable
         UiDemoScene.RegisterComponents();
         UIFrame frame = UIRoot.Install(UISettings.Load(AppMain.SettingsPath)!)!;
         Finish(5);
+        // The first-purchase offer came on an earlier day: the home does not open it again.
+        records.FirstRechargeEquipTriggerDay = 1;
         var record = new LevelSelectProperties();
         ViewConst.Bind(null, record);
         AppMain.OpenWindow(ViewConst.VIEW_LEVEL, record);

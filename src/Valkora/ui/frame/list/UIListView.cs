@@ -200,6 +200,9 @@ public partial class UIListView : Behaviour
 
     private ListLayoutMath Geometry => new(m_LayoutSetting, _dataCollection.Count, measuredSizeList);
 
+    /// <summary>The size the items take laid out for a viewport of that size, before the list has drawn them.</summary>
+    public Vector2 LayoutContentSize(Vector2 viewport) => Geometry.ContentSize(viewport);
+
     /// <summary>Sets the list up and starts listening to its items; the template argument is not used.</summary>
     public void Init(UIListItemViewBase? template = null)
     {
