@@ -33,7 +33,7 @@ public class AchievementVC : AWindowController<AchievementProperties>
     internal static UserData? Records => DataManager.Instance.userData;
 
     internal static int Season() =>
-        Records is { } records ? DataManager.Instance.battlePassSeasonConfig?.GetSeason(NetworkManager.Instance.GetServerDateTime(), records) ?? 0 : 0;
+        Records is { } records ? DataManager.Instance.battlePassSeasonConfig?.GetSeason(records) ?? 0 : 0;
 
     internal static CurrentLevelInfo? LevelInfo() =>
         DataManager.Instance.battlePassConfig?.GetCurrentLevelInfo(Season(), Records?.BattlePassExpTotal ?? 0, DataManager.Instance.battlePassSeasonConfig?.mCurrentSeasonItem);
