@@ -372,7 +372,10 @@ row = node("Row", rect(size=(660, 150)), [image("UISprite/Common:panel_inset", s
         "getTokenBtn": "#" + RT + "/Paid/Get:UIButton", "getTokenTxt": "#" + RT + "/Paid/Get/Label:Text", "tokenNumTxt": "#" + RT + "/Paid/Num:Text",
         "gratisBtn": "#" + RT + "/Free:UIButton", "gratisAwardIcon": "#" + RT + "/Free/Icon:Image", "gratisRightIcon": "#" + RT + "/Free/Tick", "gratisLockIcon": "#" + RT + "/Free/Lock",
         "getGraticBtn": "#" + RT + "/Free/Get:UIButton", "gratisNumTxt": "#" + RT + "/Free/Num:Text", "getGratisTxt": "#" + RT + "/Free/Get/Label:Text",
-        "lvTxt": "#" + RT + "/Level/Num:Text", "consumBg": "#" + RT + "/Unlock", "consumeBtn": "#" + RT + "/Unlock/Btn:UIButton", "consumeTxt": "#" + RT + "/Unlock/Btn/Price:Text"}}], [
+        "lvTxt": "#" + RT + "/Level/Num:Text", "consumBg": "#" + RT + "/Unlock", "consumeBtn": "#" + RT + "/Unlock/Btn:UIButton", "consumeTxt": "#" + RT + "/Unlock/Btn/Price:Text",
+        "consumeIcon": "#" + RT + "/Unlock/Btn/Diamond:Image", "bottomIcon": "#" + RT + "/LineDown", "topIcon": "#" + RT + "/LineUp"}}], [
+    node("LineDown", rect(size=(8, 84), pos=(0, -45), pivot=(0.5, 1)), [image(None, (0.95, 0.75, 0.3, 1), raycast=False)]),
+    node("LineUp", rect(size=(8, 84), pos=(0, 45), pivot=(0.5, 0)), [image(None, (0.95, 0.75, 0.3, 1), raycast=False)], active=False),
     side(RT, "Free", -190, (0.3, 0.45, 0.75, 1), True),
     node("Level", rect(size=(90, 90)), [image("UISprite/Common:badge", raycast=False)], [label("Num", "", rect(**FULL), 36, GOLD)]),
     side(RT, "Paid", 190, (0.75, 0.55, 0.2, 1), True),
@@ -389,7 +392,7 @@ pass_view = node(AV, rect(**FULL), [
         "m_CloseBtn": "#Body/CloseBtn:UIButton", "m_BattlePassBtn": "#Body/BuyBtn:UIButton", "m_Slider": "#Body/Bar/Fill:Image",
         "m_LvTxt": "#Body/Level/Num:Text", "m_SliderTxt": "#Body/Bar/Text:Text", "m_TitleTxt": "#Body/Title:Text", "m_TimeTxt": "#Body/Time:Text",
         "m_AchievementListView": "#Body/List:UIListView", "m_BottomAwardTxt": "#Body/Bottom/Text:Text", "m_BottomAwardIcon": "#Body/Bottom/Icon:UIButton",
-        "m_BottomGetAwardBtn": "#Body/Bottom/Get:UIButton",
+        "m_BottomGetAwardBtn": "#Body/Bottom/Get:UIButton", "m_ArrowBtn": "#Body/ArrowBtn:UIButton",
         "properties": {"hideOnForegroundLost": True},
         "animIn": "#:SimpleFadeTransition", "animOut": "#FadeOut:SimpleFadeTransition"}},
     {"type": "SimpleFadeTransition", "fields": {"fadeDuration": 0.15}}],
@@ -408,6 +411,7 @@ pass_view = node(AV, rect(**FULL), [
             {"type": "UIListView", "fields": {"m_ItemTemplate": "#" + RT + ":AchievementItem", "m_ScrollRect": "#Body/List:ScrollRect",
                 "m_LayoutSetting": {"layoutMode": "Grid", "startAxis": "Horizontal", "column": 1, "itemSize": {"x": 660, "y": 150}, "spacing": {"x": 0, "y": 24},
                     "padding": {"left": 0, "right": 0, "top": 10, "bottom": 10}, "itemAlignment": "UpperLeft"}}}], [row]),
+        button("ArrowBtn", rect((0.5, 0), size=(70, 34), pos=(0, 154), pivot=(0.5, 0)), "v", GREY, 24),
         node("Bottom", rect((0.5, 0), size=(680, 140), pos=(0, 10), pivot=(0.5, 0)), [image("UISprite/Common:panel", sliced=True, raycast=False)], [
             node("Icon", rect((0, 0.5), size=(100, 100), pos=(20, 0), pivot=(0, 0.5)), [image(None, aspect=True), {"type": "UIButton"}]),
             label("Text", "", rect((0, 0.5), size=(380, 100), pos=(130, 0), pivot=(0, 0.5)), 24, WHITE, "MiddleLeft"),
@@ -562,3 +566,19 @@ time_gift = node("TimeGiftView", rect(**FULL), [
     button("CloseBtn", rect((1, 1), size=(72, 72), pos=(-16, -44), pivot=(1, 1)), None, WHITE, sprite="UISprite/Common:close"),
 ])
 write("TimeGiftView", time_gift)
+
+# ---- the pass reward details bubble ----
+def bubble(name, pivot_x):
+    return node(name, rect((0.5, 0.5), size=(400, 170), pivot=(pivot_x, 0)), [image("UISprite/Common:window", sliced=True, raycast=False)], [
+        node("List", rect((0, 0), (1, 1), (-24, -24)), [{"type": "HorizontalLayoutGroup", "fields": {"Spacing": 8, "ChildAlignment": "MiddleCenter",
+            "ChildControlWidth": False, "ChildControlHeight": False, "ChildForceExpandWidth": False, "ChildForceExpandHeight": False}}]),
+    ], active=False)
+details = node("BattlePassDetailsView", rect(**FULL), [
+    {"type": "BattlePassDetailsVC", "fields": {"properties": {"priority": "Prioritary"}, "m_CloseBox": "#Close:UIButton",
+        "m_LeftObj": "#Left", "m_RightObj": "#Right", "m_LeftParent": "#Left/List", "m_RightParent": "#Right/List",
+        "m_GoodsItem": "#GoodsItem:ShopGoodsItemView"}}], [
+    node("Close", rect(**FULL), [image(None, (0, 0, 0, 0.01)), {"type": "UIButton"}]),
+    bubble("Left", 0), bubble("Right", 1),
+    goods_item("", "GoodsItem"),
+])
+write("BattlePassDetailsView", details)

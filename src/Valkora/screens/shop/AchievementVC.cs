@@ -27,8 +27,32 @@ public class AchievementVC : AWindowController<AchievementProperties>
     [SerializeField] public Text? m_BottomAwardTxt;
     [SerializeField] public UIButton? m_BottomAwardIcon;
     [SerializeField] public UIButton? m_BottomGetAwardBtn;
+    [SerializeField] public UIButton? m_ArrowBtn;
+
+    // How far and how long the extra box's claim button bobs.
+    public const float BobHeight = 12f;
+    public const float BobSeconds = 1f;
 
     public CurrentLevelInfo? levelInfo;
+    public Tween? bottomGetTweener;
+
+    protected override void AddListeners()
+    {
+        m_AchievementListView?.Init();
+        StartBobbing();
+    }
+
+    // The claim button bobs up and back without end; it plays only while the button shows.
+    private void StartBobbing()
+    {
+        if (m_BottomGetAwardBtn == null || m_BottomGetAwardBtn.Transform is not RectTransform button) return;
+        float top = button.AnchoredPosition.Y + BobHeight;
+        bottomGetTweener = Tween.To(() => button.AnchoredPosition.Y, y => { if (!button.IsDestroyed) button.AnchoredPosition = button.AnchoredPosition with { Y = y }; }, top, BobSeconds)
+            .SetEase(Ease.Linear)
+            .SetLoops(-1, LoopType.Yoyo)
+            .SetTarget(button);
+        bottomGetTweener.Pause();
+    }
 
     internal static UserData? Records => DataManager.Instance.userData;
 
@@ -50,6 +74,7 @@ public class AchievementVC : AWindowController<AchievementProperties>
         Rebind(m_BattlePassBtn, BattlePassBtnClick);
         Rebind(m_BottomGetAwardBtn, OnBottomGetAwardBtnClick);
         Rebind(m_BottomAwardIcon, OnBottomAwardIconClick);
+        Rebind(m_ArrowBtn, OnArrowBtnClick);
     }
 
     private static void Rebind(UIButton? button, Action action)
@@ -88,8 +113,12 @@ public class AchievementVC : AWindowController<AchievementProperties>
             foreach (BattlePassItem row in pass.GetDateCurrentSeason(season).Values) m_AchievementListView.AddItem(string.Empty, null, true, row);
         }
 
-        m_BottomGetAwardBtn?.GameObject.SetActive(IsOpenBottomAwardGet);
+        bool boxOpen = IsOpenBottomAwardGet;
+        m_BottomGetAwardBtn?.GameObject.SetActive(boxOpen);
+        if (boxOpen) bottomGetTweener?.Play();
+        else bottomGetTweener?.Pause();
         BattlePassItem? box = pass.GetLastBoxCurrentSeasonItem(season);
+        Debug.Log("DataManager.Instance.battlePassConfig.GetLastBoxCurrentSeasonItem().free_ico====" + box?.free_icon);
         if (m_BottomAwardIcon != null && m_BottomAwardIcon.GameObject.GetComponent<Image>() is { } icon && box is not null)
         {
             ShopGoodsIcons.Show(icon, ShopGoodsIcons.Load(box.free_icon ?? string.Empty));
@@ -125,9 +154,29 @@ public class AchievementVC : AWindowController<AchievementProperties>
         OnReset();
     }
 
+    /// <summary>Claims the extra box when it can be claimed, else shows what it holds.</summary>
     public void OnBottomAwardIconClick()
     {
-        if (IsOpenBottomAwardGet) OnBottomGetAwardBtnClick();
+        if (IsOpenBottomAwardGet)
+        {
+            OnBottomGetAwardBtnClick();
+            return;
+        }
+
+        if (m_BottomAwardIcon != null && DataManager.Instance.battlePassConfig?.GetLastBoxCurrentSeasonItem(Season()) is { } box)
+        {
+            BattlePassDetailsVC.Show(m_BottomAwardIcon.Transform.Position, box.item_normal ?? []);
+        }
+    }
+
+    public void OnArrowBtnClick()
+    {
+    }
+
+    protected override void OnDestroy()
+    {
+        bottomGetTweener?.Kill();
+        base.OnDestroy();
     }
 }
 
@@ -148,9 +197,12 @@ public class AchievementItem : UIListView.UIListItemViewBase
     [SerializeField] public UIButton? getGraticBtn;
     [SerializeField] public Text? gratisNumTxt;
     [SerializeField] public Text? getGratisTxt;
+    [SerializeField] public GameObject? bottomIcon;
+    [SerializeField] public GameObject? topIcon;
     [SerializeField] public Text? lvTxt;
     [SerializeField] public GameObject? consumBg;
     [SerializeField] public UIButton? consumeBtn;
+    [SerializeField] public Image? consumeIcon;
     [SerializeField] public Text? consumeTxt;
 
     public BattlePassItem? passItem;
@@ -196,6 +248,8 @@ public class AchievementItem : UIListView.UIListItemViewBase
         gratisRightIcon?.SetActive(records.IsBattlePassNormalBuyLv(level));
         getGraticBtn?.GameObject.SetActive(IsOpenNormalGet);
         consumBg?.SetActive(Current == level && !IsLastRegular);
+        bottomIcon?.SetActive(!IsLastRegular);
+        topIcon?.SetActive(false);
     }
 
     private void OnInit()
@@ -206,8 +260,8 @@ public class AchievementItem : UIListView.UIListItemViewBase
         Rebind(gratisBtn, GratisBtnClick);
         Rebind(getGraticBtn, GetGraticBtnClick);
         Rebind(consumeBtn, ConsumeBtnClick);
-        ShopGoodsIcons.Show(tokenAwardIcon, ShopGoodsIcons.Load(passItem.vip_icon ?? string.Empty));
-        ShopGoodsIcons.Show(gratisAwardIcon, ShopGoodsIcons.Load(passItem.free_icon ?? string.Empty));
+        ShowRewardIcon(tokenAwardIcon, passItem.item_vip, passItem.vip_icon);
+        ShowRewardIcon(gratisAwardIcon, passItem.item_normal, passItem.free_icon);
         string get = DataManager.Instance.Localization("GET");
         getTokenTxt?.Value = get;
         getGratisTxt?.Value = get;
@@ -216,6 +270,29 @@ public class AchievementItem : UIListView.UIListItemViewBase
         tokenNumTxt?.Value = CountText(passItem.item_vip);
         gratisNumTxt?.Value = CountText(passItem.item_normal);
     }
+
+    // A fighter or a skin shows its preview; any other reward its icon. Every icon of our atlas is drawn at one
+    // size, so chests and counted goods fill the slot alike.
+    private static void ShowRewardIcon(Image? icon, Goods[]? goods, string? iconName)
+    {
+        if (icon == null) return;
+        Goods? first = goods is { Length: > 0 } ? goods[0] : null;
+        string? preview = first?.type switch
+        {
+            10 => DataManager.Instance.unitConfig?.GetFighterDef(first.num).previewName,
+            11 => DataManager.Instance.unitConfig?.GetFighterSkinDef(first.num).previewName,
+            _ => null,
+        };
+        if (preview is not null)
+        {
+            ShopGoodsIcons.Show(icon, Sprites.TryLoad(RewardPlaneAtlas + ":" + preview));
+            return;
+        }
+
+        ShopGoodsIcons.Show(icon, ShopGoodsIcons.Load(iconName ?? string.Empty));
+    }
+
+    public const string RewardPlaneAtlas = "UISprite/RewardPlaneView";
 
     private static string CountText(Goods[]? goods) =>
         IsSingleCount(goods) || goods is not { Length: > 0 } ? "X1" : "X" + goods[0].num.ToString(CultureInfo.InvariantCulture);
@@ -230,6 +307,15 @@ public class AchievementItem : UIListView.UIListItemViewBase
     public void TokenBtnClick()
     {
         if (IsOpenTokenGet) GetTokenBtnClick();
+        else if (passItem is not null && tokenBtn != null) ShowDetails(tokenBtn, passItem.item_vip);
+    }
+
+    /// <summary>Whether a click on an unclaimable reward lists its goods: several goods, or a single chest.</summary>
+    public static bool HasDetails(Goods[]? goods) => goods is { Length: > 0 } && !(goods.Length == 1 && goods[0].type != 5);
+
+    private static void ShowDetails(UIButton icon, Goods[]? goods)
+    {
+        if (HasDetails(goods)) BattlePassDetailsVC.Show(icon.Transform.Position, goods!);
     }
 
     /// <summary>Claims the paid reward; claimability is checked again and the row redrawn, so a second click grants nothing.</summary>
@@ -245,6 +331,7 @@ public class AchievementItem : UIListView.UIListItemViewBase
     public void GratisBtnClick()
     {
         if (IsOpenNormalGet) GetGraticBtnClick();
+        else if (passItem is not null && gratisBtn != null) ShowDetails(gratisBtn, passItem.item_normal);
     }
 
     public void GetGraticBtnClick()
