@@ -406,12 +406,12 @@ pass_view = node(AV, rect(**FULL), [
         button("BuyBtn", rect((1, 1), size=(200, 70), pos=(-20, -110), pivot=(1, 1)), "Unlock paid", ORANGE, 26),
         label("FreeHead", "Free", rect((0.5, 1), size=(170, 30), pos=(-190, -196), pivot=(0.5, 1)), 24, DIM),
         label("PaidHead", "Paid", rect((0.5, 1), size=(170, 30), pos=(190, -196), pivot=(0.5, 1)), 24, DIM),
-        node("List", rect((0, 0), (1, 1), (-40, -380), (0, -230), (0.5, 1)), [image(None, (0, 0, 0, 0)), {"type": "Mask", "fields": {"ShowMaskGraphic": False}},
+        node("List", rect((0, 0), (1, 1), (-40, -420), (0, -230), (0.5, 1)), [image(None, (0, 0, 0, 0)), {"type": "Mask", "fields": {"ShowMaskGraphic": False}},
             {"type": "ScrollRect", "fields": {"Horizontal": False, "Movement": "Clamped", "ScrollSensitivity": 60}},
             {"type": "UIListView", "fields": {"m_ItemTemplate": "#" + RT + ":AchievementItem", "m_ScrollRect": "#Body/List:ScrollRect",
                 "m_LayoutSetting": {"layoutMode": "Grid", "startAxis": "Horizontal", "column": 1, "itemSize": {"x": 660, "y": 150}, "spacing": {"x": 0, "y": 24},
                     "padding": {"left": 0, "right": 0, "top": 10, "bottom": 10}, "itemAlignment": "UpperLeft"}}}], [row]),
-        button("ArrowBtn", rect((0.5, 0), size=(70, 34), pos=(0, 154), pivot=(0.5, 0)), "v", GREY, 24),
+        button("ArrowBtn", rect((0.5, 0), size=(70, 34), pos=(0, 153), pivot=(0.5, 0)), "v", GREY, 24),
         node("Bottom", rect((0.5, 0), size=(680, 140), pos=(0, 10), pivot=(0.5, 0)), [image("UISprite/Common:panel", sliced=True, raycast=False)], [
             node("Icon", rect((0, 0.5), size=(100, 100), pos=(20, 0), pivot=(0, 0.5)), [image(None, aspect=True), {"type": "UIButton"}]),
             label("Text", "", rect((0, 0.5), size=(380, 100), pos=(130, 0), pivot=(0, 0.5)), 24, WHITE, "MiddleLeft"),
@@ -559,7 +559,7 @@ time_gift = node("TimeGiftView", rect(**FULL), [
         [gift_page(k) for k in range(4)]),
     button("LeftBtn", rect((0, 0.5), size=(64, 120), pos=(4, 20), pivot=(0, 0.5)), "<", BLUE, 44),
     button("RightBtn", rect((1, 0.5), size=(64, 120), pos=(-4, 20), pivot=(1, 0.5)), ">", BLUE, 44),
-    node("Dots", rect((0.5, 0), size=(240, 44), pos=(0, 60), pivot=(0.5, 0)), [
+    node("Dots", rect((0.5, 0), size=(240, 44), pos=(0, 128), pivot=(0.5, 0)), [
         {"type": "ToggleGroup"},
         {"type": "HorizontalLayoutGroup", "fields": {"Spacing": 16, "ChildAlignment": "MiddleCenter", "ChildControlWidth": False, "ChildControlHeight": False, "ChildForceExpandWidth": False, "ChildForceExpandHeight": False}}],
         [dot(k) for k in range(4)]),

@@ -173,6 +173,18 @@ public class AchievementVC : AWindowController<AchievementProperties>
     {
     }
 
+#if DEVELOPER_BUILD
+    // A developer build's F8 completes the pass level in progress without diamonds, for trying the claims.
+    protected override void Update()
+    {
+        base.Update();
+        if (!IsVisible || !Input.GetKeyDown(KeyCode.F8) || Records is not { } records || DataManager.Instance.battlePassConfig is not { } pass) return;
+        records.BattlePassExpTotal = pass.UpLvByDiamond(Season(), records.BattlePassExpTotal);
+        Debug.Log("Developer grant: a pass level");
+        OnReset();
+    }
+#endif
+
     protected override void OnDestroy()
     {
         bottomGetTweener?.Kill();
