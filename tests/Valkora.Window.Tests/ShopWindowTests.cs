@@ -27,6 +27,8 @@ public sealed class ShopWindowTests : WindowSession
     // The pass window: its paid-track button, the paid-track offer's buy button, the first row's two claims, close.
     private const int PaidTrackX = 450, PaidTrackY = 214, OfferBuyX = 367, OfferBuyY = 614;
     private const int FreeGetX = 120, PaidGetX = 405, RowGetY = 341, PassCloseX = 507, PassCloseY = 136;
+    // The extra box under the rows.
+    private const int BoxX = 50, BoxY = 795;
 
     private static bool Orange(byte r, byte g, byte b) => r > 220 && g > 135 && g < 180 && b < 80;
     private static bool GuestBlue(byte r, byte g, byte b) => r < 90 && g > 140 && g < 175 && b > 225;
@@ -75,6 +77,11 @@ public sealed class ShopWindowTests : WindowSession
 
     // The paid-track offer: its grey Close and green Buy.
     private static bool PassOffer(PngImage s) => Count(s, SheetGrey, 130, 590, 250, 640) > 2500 && Count(s, BuyGreen, 300, 590, 430, 640) > 2500;
+
+    // The details bubble over the extra box: its two purple goods cells where the rows' blue free side was.
+    private static bool CellPurple(byte r, byte g, byte b) => r > 100 && r < 190 && g > 40 && g < 130 && b > 160;
+
+    private static bool BoxDetails(PngImage s) => Count(s, CellPurple, 95, 690, 265, 775) > 3000;
 
     // A claim button of the first row, green while its reward can be claimed.
     private static bool Claimable(PngImage s, int x) => Count(s, BuyGreen, x - 40, RowGetY - 15, x + 40, RowGetY + 15) > 1200;
@@ -190,6 +197,12 @@ public sealed class ShopWindowTests : WindowSession
             WaitFor(window, "shop-33-paid-claimed.png", Reward);
             Tap(window, RewardOkX, RewardOkY);
             WaitFor(window, "shop-34-paid-closed.png", s => !Reward(s) && !Claimable(s, FreeGetX) && !Claimable(s, PaidGetX));
+            // The extra box cannot be claimed yet: a tap lists what it holds, and a tap anywhere closes the list.
+            Thread.Sleep(500);
+            Tap(window, BoxX, BoxY);
+            WaitFor(window, "shop-34-box-details.png", BoxDetails);
+            Tap(window, 400, 560);
+            WaitFor(window, "shop-34-box-details-closed.png", s => !BoxDetails(s) && !Claimable(s, FreeGetX));
             Tap(window, PassCloseX, PassCloseY);
             WaitFor(window, "shop-35-home.png", Home);
             Thread.Sleep(1500);

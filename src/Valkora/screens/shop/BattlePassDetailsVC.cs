@@ -13,6 +13,8 @@ namespace Valkora.Screens.Shop;
 public sealed class BattlePassDetailsProperties : PanelProperties
 {
     public UserData? userData;
+
+    /// <summary>The icon's position from the middle of the screen, so that x below 0 is its left half.</summary>
     public Vector2 mPos;
     public Goods[] mGoods = [];
 }
@@ -36,10 +38,13 @@ public class BattlePassDetailsVC : APanelController<BattlePassDetailsProperties>
 
     public readonly List<ShopGoodsItemView> m_GoodsItemList = new();
 
-    /// <summary>Shows the bubble for the goods at an icon's world position.</summary>
+    /// <summary>The middle of the screen in the interface's world, whose origin is the screen's lower left corner.</summary>
+    public static Vector2 ScreenMiddle => new Vector2(Screen.Width, Screen.Height) * 0.5f;
+
+    /// <summary>Shows the bubble for the goods beside an icon at that world position.</summary>
     public static void Show(Vector3 iconPosition, Goods[] goods)
     {
-        var details = new BattlePassDetailsProperties { mPos = new Vector2(iconPosition.X, iconPosition.Y), mGoods = goods };
+        var details = new BattlePassDetailsProperties { mPos = new Vector2(iconPosition.X, iconPosition.Y) - ScreenMiddle, mGoods = goods };
         ViewConst.BindForPanel(details);
         AppMain.ShowPanel(ViewConst.VIEW_BATTLEPASSDETAILS, details);
     }
@@ -57,10 +62,11 @@ public class BattlePassDetailsVC : APanelController<BattlePassDetailsProperties>
         m_LeftObj?.GameObject.SetActive(left);
         m_RightObj?.GameObject.SetActive(!left);
         float width = BubbleWidth(goods.Length);
+        Vector2 at = p + ScreenMiddle;
         foreach (Transform? bubble in (ReadOnlySpan<Transform?>)[m_LeftObj, m_RightObj])
         {
             if (bubble is not RectTransform rect) continue;
-            rect.Position = new Vector3(p.X, p.Y, 0f);
+            rect.Position = new Vector3(at.X, at.Y, 0f);
             rect.SizeDelta = new Vector2(width, rect.SizeDelta.Y);
         }
 

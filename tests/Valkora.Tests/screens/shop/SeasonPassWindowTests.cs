@@ -122,10 +122,12 @@ public sealed class SeasonPassWindowTests : IDisposable
 
     private static Goods[] GoodsOf(params int[] types) => types.Select(t => new Goods(t, 10)).ToArray();
 
+    // The interface's world starts at the lower left corner of the 720 x 1280 screen.
     [Theory]
-    [InlineData(-0.01f, true)]
-    [InlineData(0f, false)]
-    [InlineData(250f, false)]
+    [InlineData(40f, true)]
+    [InlineData(359.99f, true)]
+    [InlineData(360f, false)]
+    [InlineData(610f, false)]
     public void The_bubble_opens_on_the_side_away_from_the_screen_edge(float x, bool left)
     {
         BattlePassDetailsVC.Show(new System.Numerics.Vector3(x, 40f, 0f), GoodsOf(1, 4));
@@ -159,7 +161,7 @@ public sealed class SeasonPassWindowTests : IDisposable
         List<ShopGoodsItemView> first = Details().m_GoodsItemList.ToList();
         Assert.Equal(6, ShownCells(Details()));
 
-        BattlePassDetailsVC.Show(new System.Numerics.Vector3(-100f, 0f, 0f), GoodsOf(1, 4));
+        BattlePassDetailsVC.Show(new System.Numerics.Vector3(100f, 0f, 0f), GoodsOf(1, 4));
         ui.Host.RunSeconds(0.1f);
 
         Assert.Equal(first, Details().m_GoodsItemList);
