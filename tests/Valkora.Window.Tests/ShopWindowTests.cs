@@ -27,6 +27,8 @@ public sealed class ShopWindowTests : WindowSession
     // The pass window: its paid-track button, the paid-track offer's buy button, the first row's two claims, close.
     private const int PaidTrackX = 450, PaidTrackY = 214, OfferBuyX = 367, OfferBuyY = 614;
     private const int FreeGetX = 120, PaidGetX = 405, RowGetY = 341, PassCloseX = 507, PassCloseY = 136;
+    // The gift window's arrows, its second dot and its close button.
+    private const int GiftLeftX = 27, GiftRightX = 513, GiftArrowY = 465, SecondDotX = 249, DotY = 847, GiftCloseX = 501, GiftCloseY = 60;
     // The extra box under the rows.
     private const int BoxX = 50, BoxY = 795;
 
@@ -68,6 +70,11 @@ public sealed class ShopWindowTests : WindowSession
 
     // The chest window of a chest bought with diamonds: its blue OK alone.
     private static bool BoughtChestWindow(PngImage s) => Count(s, GuestBlue, 90, 645, 250, 700) > 5000;
+
+    // The gift window's blue arrows at the sides.
+    private static bool LeftArrow(PngImage s) => Count(s, GuestBlue, 5, 430, 50, 500) > 1500;
+
+    private static bool RightArrow(PngImage s) => Count(s, GuestBlue, 490, 430, 535, 500) > 1500;
 
     // The time-limited gift: its green buy button low on the dark page, the shop tab no longer selected.
     private static bool GiftPage(PngImage s) => Count(s, BuyGreen, 160, 735, 380, 790) > 6000 && Count(s, Orange, 330, 860, 425, 955) < 500;
@@ -167,13 +174,28 @@ public sealed class ShopWindowTests : WindowSession
 
             // The home map opens the gift; bought through the store sheet, the gift is gone and its window with it.
             Tap(window, HomeTabX, HomeTabY);
-            WaitFor(window, "shop-22-gift.png", GiftPage);
+            WaitFor(window, "shop-22-gift.png", s => GiftPage(s) && !LeftArrow(s) && !RightArrow(s));
+            // The developer key opens the other three gifts: four pages, paged by the arrows and the dots.
+            Press(window, "F8");
+            WaitFor(window, "shop-22-gift-four.png", s => GiftPage(s) && !LeftArrow(s) && RightArrow(s));
+            for (int page = 1; page <= 3; page++)
+            {
+                Tap(window, GiftRightX, GiftArrowY);
+                Thread.Sleep(400);
+            }
+
+            WaitFor(window, "shop-22-gift-choice.png", s => GiftPage(s) && LeftArrow(s) && !RightArrow(s));
+            Tap(window, SecondDotX, DotY);
+            WaitFor(window, "shop-22-gift-diamond.png", s => GiftPage(s) && LeftArrow(s) && RightArrow(s));
             Tap(window, GiftBuyX, GiftBuyY);
             WaitFor(window, "shop-23-gift-sheet.png", Sheet);
             Tap(window, BuyX, BuyY);
             WaitFor(window, "shop-24-gift-bought.png", s => Reward(s) && !Sheet(s));
             Tap(window, RewardOkX, RewardOkY);
-            WaitFor(window, "shop-25-gift-closed.png", s => !Reward(s) && !GiftPage(s) && Home(s));
+            // The bought gift's page is gone; the three others stay until the window is closed.
+            WaitFor(window, "shop-25-gift-three.png", s => !Reward(s) && GiftPage(s) && LeftArrow(s) && RightArrow(s));
+            Tap(window, GiftCloseX, GiftCloseY);
+            WaitFor(window, "shop-25-gift-closed.png", s => !GiftPage(s) && Home(s));
 
             // The season pass: the paid track bought through the store sheet, then the first level's two claims.
             // A new player's pass is at level 0; the developer key completes level 1.

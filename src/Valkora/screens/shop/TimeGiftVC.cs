@@ -170,6 +170,20 @@ public class TimeGiftVC : AWindowController<TimeGiftProperties>
 
     public void OnCloseBtnClick() => UI_Close();
 
+#if DEVELOPER_BUILD
+    // A developer build's F8 opens all four gifts from now, for trying the pages.
+    protected override void Update()
+    {
+        base.Update();
+        if (!IsVisible || !Input.GetKeyDown(KeyCode.F8) || DataManager.Instance.userData is not { } records) return;
+        records.IsTimeGiftEquip = records.IsTimeGiftDiamond = records.IsTimeGiftMaterial = records.IsTimeGiftChooseEquip = true;
+        for (TimeGiftType type = TimeGiftType.EquipmentGift; type <= TimeGiftType.EquipmentChooseGift; type++) records.UpTimeGiftTriggertime(type);
+        records.SaveCoreData();
+        Debug.Log("Developer grant: every time-limited gift");
+        LoadTimeGiftInfo();
+    }
+#endif
+
     protected override void OnEnable()
     {
         base.OnEnable();
