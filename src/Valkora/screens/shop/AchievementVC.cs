@@ -111,6 +111,7 @@ public class AchievementVC : AWindowController<AchievementProperties>
             m_AchievementListView.Init();
             m_AchievementListView.RemoveAllItems();
             foreach (BattlePassItem row in pass.GetDateCurrentSeason(season).Values) m_AchievementListView.AddItem(string.Empty, null, true, row);
+            m_AchievementListView.ScrollTo(0f, 1f);
         }
 
         bool boxOpen = IsOpenBottomAwardGet;

@@ -259,4 +259,16 @@ public sealed class SeasonPassWindowTests : IDisposable
         Assert.Equal(last, rows[0].passItem!.level);
         Assert.False(rows[0].bottomIcon!.ActiveSelf);
     }
+    [Fact]
+    public void Every_opening_shows_the_list_from_its_first_level()
+    {
+        Open();
+        window!.m_AchievementListView!.ScrollTo(0f, 0f);
+        ui.Host.RunSeconds(0.5f);
+
+        List<AchievementItem> rows = Open();
+
+        Assert.Equal(1f, window.m_AchievementListView.NormalizedPosition.Y);
+        Assert.Equal(1, rows[0].passItem!.level);
+    }
 }
