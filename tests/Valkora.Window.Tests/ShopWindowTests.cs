@@ -29,8 +29,8 @@ public sealed class ShopWindowTests : WindowSession
     private const int FreeGetX = 120, PaidGetX = 405, RowGetY = 341, PassCloseX = 507, PassCloseY = 136;
     // The gift window's arrows, its second dot and its close button.
     private const int GiftLeftX = 27, GiftRightX = 513, GiftArrowY = 465, SecondDotX = 249, DotY = 847, GiftCloseX = 501, GiftCloseY = 60;
-    // The extra box under the rows.
-    private const int BoxX = 50, BoxY = 795;
+    // The extra box under the rows, with the pass scrolled to its end.
+    private const int BoxX = 67, BoxY = 791;
 
     private static bool Orange(byte r, byte g, byte b) => r > 220 && g > 135 && g < 180 && b < 80;
     private static bool GuestBlue(byte r, byte g, byte b) => r < 90 && g > 140 && g < 175 && b > 225;
@@ -219,12 +219,15 @@ public sealed class ShopWindowTests : WindowSession
             WaitFor(window, "shop-33-paid-claimed.png", Reward);
             Tap(window, RewardOkX, RewardOkY);
             WaitFor(window, "shop-34-paid-closed.png", s => !Reward(s) && !Claimable(s, FreeGetX) && !Claimable(s, PaidGetX));
-            // The extra box cannot be claimed yet: a tap lists what it holds, and a tap anywhere closes the list.
-            Thread.Sleep(500);
+            // Under the thirty rows, the extra box cannot be claimed yet: a tap lists what it holds, and a tap
+            // anywhere closes the list.
+            Wheel(window, 60, "5");
+            Thread.Sleep(600);
+            WaitFor(window, "shop-34-pass-end.png", s => !Claimable(s, FreeGetX));
             Tap(window, BoxX, BoxY);
             WaitFor(window, "shop-34-box-details.png", BoxDetails);
             Tap(window, 400, 560);
-            WaitFor(window, "shop-34-box-details-closed.png", s => !BoxDetails(s) && !Claimable(s, FreeGetX));
+            WaitFor(window, "shop-34-box-details-closed.png", s => !BoxDetails(s));
             Tap(window, PassCloseX, PassCloseY);
             WaitFor(window, "shop-35-home.png", Home);
             Thread.Sleep(1500);

@@ -355,7 +355,8 @@ wrap_content(gifts["children"][1]["children"][1]["children"][0], CT)
 write("DailyGiftView", gifts)
 
 # ---- the season pass ----
-RT = "Body/List/Row"
+MC = "Body/Main/Content"
+RT = MC + "/List/Row"
 def side(prefix, name, x, tint, lock):
     p = RT + "/" + name
     kids = [
@@ -391,8 +392,10 @@ pass_view = node(AV, rect(**FULL), [
     {"type": "AchievementVC", "fields": {
         "m_CloseBtn": "#Body/CloseBtn:UIButton", "m_BattlePassBtn": "#Body/BuyBtn:UIButton", "m_Slider": "#Body/Bar/Fill:Image",
         "m_LvTxt": "#Body/Level/Num:Text", "m_SliderTxt": "#Body/Bar/Text:Text", "m_TitleTxt": "#Body/Title:Text", "m_TimeTxt": "#Body/Time:Text",
-        "m_AchievementListView": "#Body/List:UIListView", "m_BottomAwardTxt": "#Body/Bottom/Text:Text", "m_BottomAwardIcon": "#Body/Bottom/Icon:UIButton",
-        "m_BottomGetAwardBtn": "#Body/Bottom/Get:UIButton", "m_ArrowBtn": "#Body/ArrowBtn:UIButton",
+        "m_AchievementListView": "#" + MC + "/List:UIListView", "m_BottomAwardTxt": "#" + MC + "/Bottom/Panel/Text:Text", "m_BottomAwardIcon": "#" + MC + "/Bottom/Panel/Icon:UIButton",
+        "m_BottomGetAwardBtn": "#" + MC + "/Bottom/Panel/Get:UIButton", "m_ArrowBtn": "#Body/ArrowBtn:UIButton",
+        "m_MainScrollRect": "#Body/Main:ScrollRect", "m_AchievementLayoutElement": "#" + MC + "/List:LayoutElement", "m_BottomPanelLayoutElement": "#" + MC + "/Bottom:LayoutElement",
+        "m_LayoutElements": ["#" + MC + "/List:LayoutElement", "#" + MC + "/Bottom:LayoutElement"],
         "properties": {"hideOnForegroundLost": True},
         "animIn": "#:SimpleFadeTransition", "animOut": "#FadeOut:SimpleFadeTransition"}},
     {"type": "SimpleFadeTransition", "fields": {"fadeDuration": 0.15}}],
@@ -406,17 +409,25 @@ pass_view = node(AV, rect(**FULL), [
         button("BuyBtn", rect((1, 1), size=(200, 70), pos=(-20, -110), pivot=(1, 1)), "Unlock paid", ORANGE, 26),
         label("FreeHead", "Free", rect((0.5, 1), size=(170, 30), pos=(-190, -196), pivot=(0.5, 1)), 24, DIM),
         label("PaidHead", "Paid", rect((0.5, 1), size=(170, 30), pos=(190, -196), pivot=(0.5, 1)), 24, DIM),
-        node("List", rect((0, 0), (1, 1), (-40, -420), (0, -230), (0.5, 1)), [image(None, (0, 0, 0, 0)), {"type": "Mask", "fields": {"ShowMaskGraphic": False}},
-            {"type": "ScrollRect", "fields": {"Horizontal": False, "Movement": "Clamped", "ScrollSensitivity": 60}},
-            {"type": "UIListView", "fields": {"m_ItemTemplate": "#" + RT + ":AchievementItem", "m_ScrollRect": "#Body/List:ScrollRect",
-                "m_LayoutSetting": {"layoutMode": "Grid", "startAxis": "Horizontal", "column": 1, "itemSize": {"x": 660, "y": 150}, "spacing": {"x": 0, "y": 24},
-                    "padding": {"left": 0, "right": 0, "top": 10, "bottom": 10}, "itemAlignment": "UpperLeft"}}}], [row]),
-        button("ArrowBtn", rect((0.5, 0), size=(70, 34), pos=(0, 153), pivot=(0.5, 0)), "v", GREY, 24),
-        node("Bottom", rect((0.5, 0), size=(680, 140), pos=(0, 10), pivot=(0.5, 0)), [image("UISprite/Common:panel", sliced=True, raycast=False)], [
-            node("Icon", rect((0, 0.5), size=(100, 100), pos=(20, 0), pivot=(0, 0.5)), [image(None, aspect=True), {"type": "UIButton"}]),
-            label("Text", "", rect((0, 0.5), size=(380, 100), pos=(130, 0), pivot=(0, 0.5)), 24, WHITE, "MiddleLeft"),
-            button("Get", rect((1, 0.5), size=(140, 70), pos=(-16, 0), pivot=(1, 0.5)), "Open", GREEN, 28),
+        node("Main", rect((0, 0), (1, 1), (-40, -240), (0, -230), (0.5, 1)), [image(None, (0, 0, 0, 0)), {"type": "Mask", "fields": {"ShowMaskGraphic": False}},
+            {"type": "ScrollRect", "fields": {"Content": "#" + MC, "Horizontal": False, "Movement": "Clamped", "ScrollSensitivity": 120}}], [
+            node("Content", rect((0, 1), (1, 1), (0, 0), (0, 0), (0.5, 1)), [
+                {"type": "VerticalLayoutGroup", "fields": {"Spacing": 0, "ChildAlignment": "UpperCenter", "ChildControlWidth": True, "ChildControlHeight": True, "ChildForceExpandWidth": True, "ChildForceExpandHeight": False}}], [
+                node("List", rect(size=(680, 620)), [image(None, (0, 0, 0, 0)),
+                    {"type": "UIListView", "fields": {"m_ItemTemplate": "#" + RT + ":AchievementItem",
+                        "m_LayoutSetting": {"layoutMode": "Grid", "startAxis": "Horizontal", "column": 1, "itemSize": {"x": 660, "y": 150}, "spacing": {"x": 0, "y": 24},
+                            "padding": {"left": 0, "right": 0, "top": 10, "bottom": 10}, "itemAlignment": "UpperLeft"}}},
+                    {"type": "LayoutElement", "fields": {"PreferredHeight": 620}}], [row]),
+                node("Bottom", rect(size=(680, 150)), [{"type": "LayoutElement", "fields": {"PreferredHeight": 150}}], [
+                    node("Panel", rect(size=(680, 140)), [image("UISprite/Common:panel", sliced=True, raycast=False)], [
+                        node("Icon", rect((0, 0.5), size=(100, 100), pos=(20, 0), pivot=(0, 0.5)), [image(None, aspect=True), {"type": "UIButton"}]),
+                        label("Text", "", rect((0, 0.5), size=(380, 100), pos=(130, 0), pivot=(0, 0.5)), 24, WHITE, "MiddleLeft"),
+                        button("Get", rect((1, 0.5), size=(140, 70), pos=(-16, 0), pivot=(1, 0.5)), "Open", GREEN, 28),
+                    ]),
+                ]),
+            ]),
         ]),
+        button("ArrowBtn", rect((0.5, 1), size=(70, 34), pos=(0, -194), pivot=(0.5, 1)), "v", GREY, 24),
         button("CloseBtn", rect((1, 1), size=(64, 64), pos=(-12, -10), pivot=(1, 1)), None, (1, 1, 1, 1), sprite="UISprite/Common:close"),
     ])])
 write(AV, pass_view)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Quorvane.UI;
 using Tamsel.UIFramework;
 using Valkora.App;
@@ -23,7 +24,11 @@ public class AchievementVC : AWindowController<AchievementProperties>
     [SerializeField] public Text? m_SliderTxt;
     [SerializeField] public Text? m_TitleTxt;
     [SerializeField] public Text? m_TimeTxt;
+    [SerializeField] public ScrollRect? m_MainScrollRect;
     [SerializeField] public UIListView? m_AchievementListView;
+    [SerializeField] public LayoutElement[] m_LayoutElements = [];
+    [SerializeField] public LayoutElement? m_AchievementLayoutElement;
+    [SerializeField] public LayoutElement? m_BottomPanelLayoutElement;
     [SerializeField] public Text? m_BottomAwardTxt;
     [SerializeField] public UIButton? m_BottomAwardIcon;
     [SerializeField] public UIButton? m_BottomGetAwardBtn;
@@ -35,6 +40,9 @@ public class AchievementVC : AWindowController<AchievementProperties>
 
     public CurrentLevelInfo? levelInfo;
     public Tween? bottomGetTweener;
+
+    /// <summary>The main scroll view, holding the rows and the extra box panel under them.</summary>
+    public RectTransform? mainViewRect => m_MainScrollRect?.Transform as RectTransform;
 
     protected override void AddListeners()
     {
@@ -112,6 +120,7 @@ public class AchievementVC : AWindowController<AchievementProperties>
             m_AchievementListView.RemoveAllItems();
             foreach (BattlePassItem row in pass.GetDateCurrentSeason(season).Values) m_AchievementListView.AddItem(string.Empty, null, true, row);
             m_AchievementListView.ScrollTo(0f, 1f);
+            FitMainView();
         }
 
         bool boxOpen = IsOpenBottomAwardGet;
@@ -127,6 +136,15 @@ public class AchievementVC : AWindowController<AchievementProperties>
 
         BattlePassSeasonItem? seasonRow = DataManager.Instance.battlePassSeasonConfig?.mCurrentSeasonItem;
         m_BottomAwardTxt?.Value = Format("battlepass_extra", seasonRow?.specialExp ?? 0, seasonRow?.specialCount ?? 0, records.BattlePaseLastBoxBuyNum);
+    }
+
+    // The rows take their whole height, and the main view scrolls them and the extra box panel together.
+    private void FitMainView()
+    {
+        if (m_AchievementListView == null || m_AchievementLayoutElement == null) return;
+        float rows = m_AchievementListView.ContentSize.Y;
+        m_AchievementLayoutElement.PreferredHeight = rows;
+        if (m_MainScrollRect?.Content is { } content) content.SizeDelta = new Vector2(0f, rows + (m_BottomPanelLayoutElement?.PreferredHeight ?? 0f));
     }
 
     /// <summary>Every reward claimed, and fewer extra boxes claimed than extra levels reached.</summary>

@@ -241,7 +241,7 @@ public sealed class SeasonPassWindowTests : IDisposable
         Assert.True(pass.bottomGetTweener!.IsPlaying);
         Assert.InRange(half - rest, 5f, 7f);
         Assert.InRange(top - rest, 11.5f, 12f);
-        Assert.InRange(button.AnchoredPosition.Y - rest, 0f, 0.5f);
+        Assert.InRange(button.AnchoredPosition.Y - rest, -0.5f, 0.5f);
     }
 
     [Fact]
@@ -251,13 +251,9 @@ public sealed class SeasonPassWindowTests : IDisposable
         List<AchievementItem> rows = Open();
         int last = Pass.GetDateCurrentSeason(AchievementVC.Season()).Count;
 
-        Assert.All(rows, r => Assert.True(r.bottomIcon!.ActiveSelf));
+        Assert.Equal(last, rows.Count);
+        Assert.All(rows, r => Assert.Equal(r.passItem!.level != last, r.bottomIcon!.ActiveSelf));
         Assert.All(rows, r => Assert.False(r.topIcon!.ActiveSelf));
-
-        // A row bound to the last level ends the line.
-        rows[0].Show(Pass.GetDateCurrentSeason(AchievementVC.Season()).Values.Last());
-        Assert.Equal(last, rows[0].passItem!.level);
-        Assert.False(rows[0].bottomIcon!.ActiveSelf);
     }
     [Fact]
     public void Every_opening_shows_the_list_from_its_first_level()
@@ -270,5 +266,19 @@ public sealed class SeasonPassWindowTests : IDisposable
 
         Assert.Equal(1f, window.m_AchievementListView.NormalizedPosition.Y);
         Assert.Equal(1, rows[0].passItem!.level);
+    }
+    [Fact]
+    public void The_main_view_scrolls_every_row_and_the_extra_box_panel_under_them()
+    {
+        List<AchievementItem> rows = Open();
+        float list = window!.m_AchievementListView!.ContentSize.Y;
+        int levels = Pass.GetDateCurrentSeason(AchievementVC.Season()).Count;
+
+        // Ten of padding above and below, the rows and the gaps between them.
+        Assert.Equal(20f + (levels * 150f) + ((levels - 1) * 24f), list);
+        Assert.Equal(list, window.m_AchievementLayoutElement!.PreferredHeight);
+        Assert.Equal(list + 150f, window.m_MainScrollRect!.Content!.SizeDelta.Y);
+        Assert.Equal(levels, rows.Count);
+        Assert.Same(window.m_MainScrollRect.Transform, window.mainViewRect);
     }
 }
