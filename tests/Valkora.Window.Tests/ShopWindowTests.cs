@@ -27,6 +27,8 @@ public sealed class ShopWindowTests : WindowSession
     // The pass window: its paid-track button, the paid-track offer's buy button, the first row's two claims, close.
     private const int PaidTrackX = 450, PaidTrackY = 214, OfferBuyX = 367, OfferBuyY = 614;
     private const int FreeGetX = 120, PaidGetX = 405, RowGetY = 341, PassCloseX = 507, PassCloseY = 136;
+    // The choice gift's first equipment slot.
+    private const int GiftSlotX = 97, GiftSlotY = 387;
     // The gift window's arrows, its second dot and its close button.
     private const int GiftLeftX = 27, GiftRightX = 513, GiftArrowY = 465, SecondDotX = 249, DotY = 847, GiftCloseX = 501, GiftCloseY = 60;
     // The extra box under the rows, with the pass scrolled to its end.
@@ -185,6 +187,13 @@ public sealed class ShopWindowTests : WindowSession
             }
 
             WaitFor(window, "shop-22-gift-choice.png", s => GiftPage(s) && LeftArrow(s) && !RightArrow(s));
+            // Its first slot picked in the choice window: back on the page, the slot shows the piece.
+            Tap(window, GiftSlotX, GiftSlotY);
+            WaitFor(window, "shop-22-gift-chooser.png", Chooser);
+            Tap(window, FirstChoiceX, ChoiceY);
+            Thread.Sleep(400);
+            Tap(window, ConfirmX, ConfirmY);
+            WaitFor(window, "shop-22-gift-picked.png", s => !Chooser(s) && GiftPage(s) && !RightArrow(s) && Count(s, CellPurple, 50, 345, 145, 450) > 2500);
             Tap(window, SecondDotX, DotY);
             WaitFor(window, "shop-22-gift-diamond.png", s => GiftPage(s) && LeftArrow(s) && RightArrow(s));
             Tap(window, GiftBuyX, GiftBuyY);

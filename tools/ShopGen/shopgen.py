@@ -529,12 +529,13 @@ def gift_page(k):
     if choose:
         slots = []
         for i, nm in enumerate(["Equip1", "Equip2", "Equip3", "Material"]):
-            slots.append(node(nm, rect((0.5, 1), size=(140, 160), pos=(-231 + i * 154, -296), pivot=(0.5, 1)),
+            # Centred, so a picked goods cell placed at the slot's own position fills it.
+            slots.append(node(nm, rect((0.5, 1), size=(150, 170), pos=(-237 + i * 158, -381)),
                 [image("UISprite/Common:panel_inset", sliced=True), {"type": "UIButton"}], [
                 node("Plus", rect(size=(64, 64)), [image("UISprite/Common:icon_plus", aspect=True, raycast=False)]),
             ]))
         kids += slots
-        kids.append(label("Pick", "Tap a slot to pick its piece", rect((0.5, 1), size=(600, 40), pos=(0, -464), pivot=(0.5, 1)), 24, DIM))
+        kids.append(label("Pick", "Tap a slot to pick its piece", rect((0.5, 1), size=(600, 40), pos=(0, -472), pivot=(0.5, 1)), 24, DIM))
         kids.append(grid("List", rect((0.5, 1), size=(600, 180), pos=(0, -514), pivot=(0.5, 1)), (150, 170), 3))
         fields.update({"m_ChooseEquipBtn1": "#" + cd + "/Equip1:UIButton", "m_ChooseEquipBtn2": "#" + cd + "/Equip2:UIButton",
             "m_ChooseEquipBtn3": "#" + cd + "/Equip3:UIButton", "m_ChooseMaterialBtn": "#" + cd + "/Material:UIButton"})
