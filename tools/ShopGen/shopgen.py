@@ -1,4 +1,4 @@
-"""Writes the shop's, the store's, the daily gifts' and the season pass's window templates (content/Prefabs/UI)."""
+"""Writes the shop's, the store's, the daily gifts', the season pass's (with its details bubble) and the time-limited gifts' window templates (content/Prefabs/UI)."""
 import json, os
 OUT = os.path.join(os.path.dirname(os.path.abspath(__file__)), '..', '..', 'content', 'Prefabs', 'UI')
 WHITE = (1, 1, 1, 1)
