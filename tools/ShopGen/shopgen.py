@@ -1,4 +1,4 @@
-"""Writes the shop's, the store's, the daily gifts' and the season pass's window templates (content/Prefabs/UI)."""
+"""Writes the shop's, the store's, the daily gifts', the season pass's (with its details bubble) and the time-limited gifts' window templates (content/Prefabs/UI)."""
 import json, os
 OUT = os.path.join(os.path.dirname(os.path.abspath(__file__)), '..', '..', 'content', 'Prefabs', 'UI')
 WHITE = (1, 1, 1, 1)
@@ -355,13 +355,14 @@ wrap_content(gifts["children"][1]["children"][1]["children"][0], CT)
 write("DailyGiftView", gifts)
 
 # ---- the season pass ----
-RT = "Body/List/Row"
+MC = "Body/Main/Content"
+RT = MC + "/List/Row"
 def side(prefix, name, x, tint, lock):
     p = RT + "/" + name
     kids = [
         node("Icon", rect(size=(84, 84), pos=(0, 8)), [image(None, raycast=False, aspect=True)]),
-        label("Num", "", rect((0.5, 0), size=(150, 30), pos=(0, 2), pivot=(0.5, 0)), 22),
-        node("Tick", rect((1, 1), size=(34, 34), pos=(-2, -2), pivot=(1, 1)), [image("UISprite/Common:badge_tint", (0.2, 0.75, 0.35, 1), raycast=False)], [label("L", "OK", rect(**FULL), 16)], active=False),
+        label("Num", "", rect((0.5, 0), size=(150, 30), pos=(0, 2), pivot=(0.5, 0)), 24),
+        node("Tick", rect((1, 1), size=(34, 34), pos=(-2, -2), pivot=(1, 1)), [image("UISprite/Common:badge_tint", (0.2, 0.75, 0.35, 1), raycast=False)], [label("L", "OK", rect(**FULL), 24)], active=False),
         node("Lock", rect((0, 1), size=(34, 34), pos=(2, -2), pivot=(0, 1)), [image("UISprite/Common:icon_lock", raycast=False, aspect=True)]),
         button("Get", rect((0.5, 0.5), size=(130, 56), pos=(0, 0)), None, GREEN, children=[label("Label", "Get", rect(**FULL), 26)]),
     ]
@@ -372,14 +373,17 @@ row = node("Row", rect(size=(660, 150)), [image("UISprite/Common:panel_inset", s
         "getTokenBtn": "#" + RT + "/Paid/Get:UIButton", "getTokenTxt": "#" + RT + "/Paid/Get/Label:Text", "tokenNumTxt": "#" + RT + "/Paid/Num:Text",
         "gratisBtn": "#" + RT + "/Free:UIButton", "gratisAwardIcon": "#" + RT + "/Free/Icon:Image", "gratisRightIcon": "#" + RT + "/Free/Tick", "gratisLockIcon": "#" + RT + "/Free/Lock",
         "getGraticBtn": "#" + RT + "/Free/Get:UIButton", "gratisNumTxt": "#" + RT + "/Free/Num:Text", "getGratisTxt": "#" + RT + "/Free/Get/Label:Text",
-        "lvTxt": "#" + RT + "/Level/Num:Text", "consumBg": "#" + RT + "/Unlock", "consumeBtn": "#" + RT + "/Unlock/Btn:UIButton", "consumeTxt": "#" + RT + "/Unlock/Btn/Price:Text"}}], [
+        "lvTxt": "#" + RT + "/Level/Num:Text", "consumBg": "#" + RT + "/Unlock", "consumeBtn": "#" + RT + "/Unlock/Btn:UIButton", "consumeTxt": "#" + RT + "/Unlock/Btn/Price:Text",
+        "consumeIcon": "#" + RT + "/Unlock/Btn/Diamond:Image", "bottomIcon": "#" + RT + "/LineDown", "topIcon": "#" + RT + "/LineUp"}}], [
+    node("LineDown", rect(size=(8, 84), pos=(0, -45), pivot=(0.5, 1)), [image(None, (0.95, 0.75, 0.3, 1), raycast=False)]),
+    node("LineUp", rect(size=(8, 84), pos=(0, 45), pivot=(0.5, 0)), [image(None, (0.95, 0.75, 0.3, 1), raycast=False)], active=False),
     side(RT, "Free", -190, (0.3, 0.45, 0.75, 1), True),
     node("Level", rect(size=(90, 90)), [image("UISprite/Common:badge", raycast=False)], [label("Num", "", rect(**FULL), 36, GOLD)]),
     side(RT, "Paid", 190, (0.75, 0.55, 0.2, 1), True),
     node("Unlock", rect((0.5, 0), size=(150, 44), pos=(0, -20), pivot=(0.5, 0)), [], [
         button("Btn", rect(**FULL), None, PURPLE, children=[
             node("Diamond", rect((0, 0.5), size=(28, 28), pos=(10, 0), pivot=(0, 0.5)), [image("UISprite/Common:icon_diamond", aspect=True, raycast=False)]),
-            label("Price", "", rect((0, 0), (1, 1), (-40, 0), (18, 0)), 22)])], active=False),
+            label("Price", "", rect((0, 0), (1, 1), (-40, 0), (18, 0)), 24)])], active=False),
 ], active=False)
 wrap_content(row, RT)
 
@@ -388,8 +392,10 @@ pass_view = node(AV, rect(**FULL), [
     {"type": "AchievementVC", "fields": {
         "m_CloseBtn": "#Body/CloseBtn:UIButton", "m_BattlePassBtn": "#Body/BuyBtn:UIButton", "m_Slider": "#Body/Bar/Fill:Image",
         "m_LvTxt": "#Body/Level/Num:Text", "m_SliderTxt": "#Body/Bar/Text:Text", "m_TitleTxt": "#Body/Title:Text", "m_TimeTxt": "#Body/Time:Text",
-        "m_AchievementListView": "#Body/List:UIListView", "m_BottomAwardTxt": "#Body/Bottom/Text:Text", "m_BottomAwardIcon": "#Body/Bottom/Icon:UIButton",
-        "m_BottomGetAwardBtn": "#Body/Bottom/Get:UIButton",
+        "m_AchievementListView": "#" + MC + "/List:UIListView", "m_BottomAwardTxt": "#" + MC + "/Bottom/Panel/Text:Text", "m_BottomAwardIcon": "#" + MC + "/Bottom/Panel/Icon:UIButton",
+        "m_BottomGetAwardBtn": "#" + MC + "/Bottom/Panel/Get:UIButton", "m_ArrowBtn": "#Body/ArrowBtn:UIButton",
+        "m_MainScrollRect": "#Body/Main:ScrollRect", "m_AchievementLayoutElement": "#" + MC + "/List:LayoutElement", "m_BottomPanelLayoutElement": "#" + MC + "/Bottom:LayoutElement",
+        "m_LayoutElements": ["#" + MC + "/List:LayoutElement", "#" + MC + "/Bottom:LayoutElement"],
         "properties": {"hideOnForegroundLost": True},
         "animIn": "#:SimpleFadeTransition", "animOut": "#FadeOut:SimpleFadeTransition"}},
     {"type": "SimpleFadeTransition", "fields": {"fadeDuration": 0.15}}],
@@ -399,20 +405,29 @@ pass_view = node(AV, rect(**FULL), [
         node("Level", rect((0, 1), size=(90, 90), pos=(24, -100), pivot=(0, 1)), [image("UISprite/Common:badge", raycast=False)], [label("Num", "", rect(**FULL), 34, GOLD)]),
         node("Bar", rect((0, 1), size=(330, 30), pos=(130, -130), pivot=(0, 1)), [image("UISprite/Common:bar_track", sliced=True, raycast=False)], [
             node("Fill", rect(**FULL), [{"type": "Image", "fields": {"Color": col(WHITE), "Sprite": "UISprite/Common:bar_exp", "Type": "Filled", "Method": "Horizontal", "RaycastTarget": False}}]),
-            label("Text", "", rect(**FULL), 20)]),
+            label("Text", "", rect(**FULL), 24)]),
         button("BuyBtn", rect((1, 1), size=(200, 70), pos=(-20, -110), pivot=(1, 1)), "Unlock paid", ORANGE, 26),
         label("FreeHead", "Free", rect((0.5, 1), size=(170, 30), pos=(-190, -196), pivot=(0.5, 1)), 24, DIM),
         label("PaidHead", "Paid", rect((0.5, 1), size=(170, 30), pos=(190, -196), pivot=(0.5, 1)), 24, DIM),
-        node("List", rect((0, 0), (1, 1), (-40, -380), (0, -230), (0.5, 1)), [image(None, (0, 0, 0, 0)), {"type": "Mask", "fields": {"ShowMaskGraphic": False}},
-            {"type": "ScrollRect", "fields": {"Horizontal": False, "Movement": "Clamped", "ScrollSensitivity": 60}},
-            {"type": "UIListView", "fields": {"m_ItemTemplate": "#" + RT + ":AchievementItem", "m_ScrollRect": "#Body/List:ScrollRect",
-                "m_LayoutSetting": {"layoutMode": "Grid", "startAxis": "Horizontal", "column": 1, "itemSize": {"x": 660, "y": 150}, "spacing": {"x": 0, "y": 24},
-                    "padding": {"left": 0, "right": 0, "top": 10, "bottom": 10}, "itemAlignment": "UpperLeft"}}}], [row]),
-        node("Bottom", rect((0.5, 0), size=(680, 140), pos=(0, 10), pivot=(0.5, 0)), [image("UISprite/Common:panel", sliced=True, raycast=False)], [
-            node("Icon", rect((0, 0.5), size=(100, 100), pos=(20, 0), pivot=(0, 0.5)), [image(None, aspect=True), {"type": "UIButton"}]),
-            label("Text", "", rect((0, 0.5), size=(380, 100), pos=(130, 0), pivot=(0, 0.5)), 22, WHITE, "MiddleLeft"),
-            button("Get", rect((1, 0.5), size=(140, 70), pos=(-16, 0), pivot=(1, 0.5)), "Open", GREEN, 28),
+        node("Main", rect((0, 0), (1, 1), (-40, -240), (0, -230), (0.5, 1)), [image(None, (0, 0, 0, 0)), {"type": "Mask", "fields": {"ShowMaskGraphic": False}},
+            {"type": "ScrollRect", "fields": {"Content": "#" + MC, "Horizontal": False, "Movement": "Clamped", "ScrollSensitivity": 120}}], [
+            node("Content", rect((0, 1), (1, 1), (0, 0), (0, 0), (0.5, 1)), [
+                {"type": "VerticalLayoutGroup", "fields": {"Spacing": 0, "ChildAlignment": "UpperCenter", "ChildControlWidth": True, "ChildControlHeight": True, "ChildForceExpandWidth": True, "ChildForceExpandHeight": False}}], [
+                node("List", rect(size=(680, 620)), [image(None, (0, 0, 0, 0)),
+                    {"type": "UIListView", "fields": {"m_ItemTemplate": "#" + RT + ":AchievementItem",
+                        "m_LayoutSetting": {"layoutMode": "Grid", "startAxis": "Horizontal", "column": 1, "itemSize": {"x": 660, "y": 150}, "spacing": {"x": 0, "y": 24},
+                            "padding": {"left": 0, "right": 0, "top": 10, "bottom": 10}, "itemAlignment": "UpperLeft"}}},
+                    {"type": "LayoutElement", "fields": {"PreferredHeight": 620}}], [row]),
+                node("Bottom", rect(size=(680, 150)), [{"type": "LayoutElement", "fields": {"PreferredHeight": 150}}], [
+                    node("Panel", rect(size=(680, 140)), [image("UISprite/Common:panel", sliced=True, raycast=False)], [
+                        node("Icon", rect((0, 0.5), size=(100, 100), pos=(20, 0), pivot=(0, 0.5)), [image(None, aspect=True), {"type": "UIButton"}]),
+                        label("Text", "", rect((0, 0.5), size=(380, 100), pos=(130, 0), pivot=(0, 0.5)), 24, WHITE, "MiddleLeft"),
+                        button("Get", rect((1, 0.5), size=(140, 70), pos=(-16, 0), pivot=(1, 0.5)), "Open", GREEN, 28),
+                    ]),
+                ]),
+            ]),
         ]),
+        button("ArrowBtn", rect((0.5, 1), size=(70, 34), pos=(0, -194), pivot=(0.5, 1)), "v", GREY, 24),
         button("CloseBtn", rect((1, 1), size=(64, 64), pos=(-12, -10), pivot=(1, 1)), None, (1, 1, 1, 1), sprite="UISprite/Common:close"),
     ])])
 write(AV, pass_view)
@@ -464,3 +479,118 @@ growth = node("GrowupRewardView", rect(**FULL), [
         node("Bought", rect((0.5, 0), size=(220, 90), pos=(130, 36), pivot=(0.5, 0)), [], [label("Label", "Bought", rect(**FULL), 32, (0.5, 0.9, 0.5, 1))], active=False),
     ])])
 write("GrowupRewardView", growth)
+
+# ---- the time-limited gifts ----
+RED = (0.9, 0.25, 0.3, 1)
+def gift_goods_item(path, name="GoodsItem", active=False, size=(150, 170)):
+    p = path
+    return node(name, rect(size=size), [image("UISprite/Common:cell_q4", sliced=True, raycast=False),
+        {"type": "GiftGoodsItem", "fields": {"m_bg": "#" + p + ":Image", "m_NumText": "#" + p + "/NumBg/Num:Text", "m_NumBg": "#" + p + "/NumBg",
+            "m_IconImage": "#" + p + "/Icon:Image", "m_LightImage": "#" + p + "/Light:Image", "m_EffType2": "#" + p + "/Glow",
+            "m_StarGroup": "#" + p + "/Stars", "m_StarSymbolTmpl": "#" + p + "/StarTmpl:Image",
+            "m_BgSpriteList": ["UISprite/Common:cell_q4", "UISprite/Common:cell_q2", "UISprite/Common:cell_q5"]}}], [
+        node("Light", rect(size=(120, 120), pos=(0, 12)), [image("UISprite/Common:light", raycast=False, aspect=True)]),
+        node("Glow", rect(size=(120, 120), pos=(0, 12)), [image("UISprite/Common:light", (1, 0.9, 0.5, 1), raycast=False, aspect=True)], active=False),
+        node("Icon", rect(size=(120, 120), pos=(0, 12)), [image(None, raycast=False, aspect=True)]),
+        node("NumBg", rect((0.5, 0), size=(size[0] - 10, 36), pos=(0, 4), pivot=(0.5, 0)), [image("UISprite/Common:pill_tint", (0, 0, 0, 0.45), sliced=True, raycast=False)],
+             [label("Num", "", rect(**FULL), 26)]),
+        node("Stars", rect((0.5, 0), size=(size[0] - 10, 26), pos=(0, 8), pivot=(0.5, 0)),
+             [{"type": "HorizontalLayoutGroup", "fields": {"Spacing": 0, "ChildAlignment": "MiddleCenter", "ChildControlWidth": False, "ChildControlHeight": False, "ChildForceExpandWidth": False, "ChildForceExpandHeight": False}}], active=False),
+        node("StarTmpl", rect(size=(24, 24)), [image("UISprite/Common:icon_star", raycast=False, aspect=True)], active=False),
+    ], active)
+
+GIFT_TITLES = ["Equipment gift", "Diamond gift", "Material gift", "Choose your gear"]
+GIFT_TYPES = ["EquipmentGift", "DiamondGift", "MaterialGift", "EquipmentChooseGift"]
+def grid(name, r, cell, columns):
+    return node(name, r, [{"type": "GridLayoutGroup", "fields": {"CellSize": v(*cell), "Spacing": v(14, 14), "ConstraintMode": "FixedColumnCount", "ConstraintCount": columns, "ChildAlignment": "UpperCenter"}}])
+
+def gift_page(k):
+    p = "Strip/Page%d" % k
+    cd = p + "/Card"
+    choose = k == 3
+    fields = {"m_TimeGiftType": GIFT_TYPES[k],
+        "m_BgSpriteList": ["UISprite/Common:cell_q4", "UISprite/Common:cell_q3", "UISprite/Common:cell_q2", "UISprite/Common:cell_q5"],
+        "m_GiftGoodsListTrans": "#" + cd + "/List", "m_BgImage": "#" + cd + "/Banner:Image", "m_LeftTimeText": "#" + cd + "/Time/Left:Text",
+        "m_PriceText": "#" + cd + "/BuyBtn/Price:Text", "m_OldPriceText": "#" + cd + "/Old/Price:Text", "m_OffText": "#" + cd + "/Banner/Off/Text:Text",
+        "m_BuyBtn": "#" + cd + "/BuyBtn:UIButton", "m_GoodsItem": "#" + cd + "/GoodsItem:GiftGoodsItem"}
+    kids = [
+        node("Banner", rect((0.5, 1), size=(620, 190), pos=(0, -24), pivot=(0.5, 1)), [image("UISprite/Common:cell_q4", sliced=True, raycast=False)], [
+            node("Icon", rect((0, 0.5), size=(140, 140), pos=(24, 0), pivot=(0, 0.5)), [image("UISprite/Common:icon_timegift", aspect=True, raycast=False)]),
+            label("Title", GIFT_TITLES[k], rect((0, 0.5), size=(400, 70), pos=(180, 20), pivot=(0, 0.5)), 40, GOLD, "MiddleLeft"),
+            label("Sub", "Limited-time offer", rect((0, 0.5), size=(400, 40), pos=(180, -36), pivot=(0, 0.5)), 26, WHITE, "MiddleLeft"),
+            node("Off", rect((1, 1), size=(130, 56), pos=(10, 16), pivot=(1, 1)), [image("UISprite/Common:pill_tint", RED, sliced=True, raycast=False)], [
+                label("Text", "", rect(**FULL), 30)]),
+        ]),
+        node("Time", rect((0.5, 1), size=(600, 50), pos=(0, -226), pivot=(0.5, 1)), [], [
+            label("Head", "Ends in", rect((0.5, 0.5), size=(180, 50), pos=(-100, 0)), 28, DIM, "MiddleRight"),
+            label("Left", "", rect((0.5, 0.5), size=(240, 50), pos=(30, 0), pivot=(0, 0.5)), 34, (0.5, 0.9, 0.5, 1), "MiddleLeft"),
+        ]),
+    ]
+    if choose:
+        slots = []
+        for i, nm in enumerate(["Equip1", "Equip2", "Equip3", "Material"]):
+            # Centred, so a picked goods cell placed at the slot's own position fills it.
+            slots.append(node(nm, rect((0.5, 1), size=(150, 170), pos=(-237 + i * 158, -381)),
+                [image("UISprite/Common:panel_inset", sliced=True), {"type": "UIButton"}], [
+                node("Plus", rect(size=(64, 64)), [image("UISprite/Common:icon_plus", aspect=True, raycast=False)]),
+            ]))
+        kids += slots
+        kids.append(label("Pick", "Tap a slot to pick its piece", rect((0.5, 1), size=(600, 40), pos=(0, -472), pivot=(0.5, 1)), 24, DIM))
+        kids.append(grid("List", rect((0.5, 1), size=(600, 180), pos=(0, -514), pivot=(0.5, 1)), (150, 170), 3))
+        fields.update({"m_ChooseEquipBtn1": "#" + cd + "/Equip1:UIButton", "m_ChooseEquipBtn2": "#" + cd + "/Equip2:UIButton",
+            "m_ChooseEquipBtn3": "#" + cd + "/Equip3:UIButton", "m_ChooseMaterialBtn": "#" + cd + "/Material:UIButton"})
+    else:
+        kids.append(grid("List", rect((0.5, 1), size=(600, 370), pos=(0, -300), pivot=(0.5, 1)), (150, 170), 3))
+    kids += [
+        node("Old", rect((0.5, 0), size=(300, 44), pos=(0, 150), pivot=(0.5, 0)), [], [
+            label("Price", "", rect(**FULL), 30, DIM),
+            node("Strike", rect((0.5, 0.5), size=(150, 3)), [image(None, RED, raycast=False)]),
+        ]),
+        button("BuyBtn", rect((0.5, 0), size=(320, 100), pos=(0, 36), pivot=(0.5, 0)), None, GREEN, children=[label("Price", "", rect(**FULL), 38)]),
+        gift_goods_item(cd + "/GoodsItem"),
+    ]
+    return node("Page%d" % k, rect(size=(1080, 1000)), [{"type": "TimeChooseGift" if choose else "TimeGift", "fields": fields}], [
+        node("Card", rect(size=(660, 960)), [image("UISprite/Common:window", sliced=True)], kids)])
+
+def dot(k):
+    p = "Dots/Dot%d" % k
+    return node("Dot%d" % k, rect(size=(40, 40)), [image("UISprite/Common:toggle_off", raycast=True, aspect=True),
+        {"type": "Toggle", "fields": {"Graphic": "#" + p + "/On:Image", "Group": "#Dots:ToggleGroup"}}], [
+        node("On", rect(**FULL), [image("UISprite/Common:toggle_on", raycast=False, aspect=True)])])
+
+time_gift = node("TimeGiftView", rect(**FULL), [
+    {"type": "TimeGiftVC", "fields": {"m_CloseBtn": "#CloseBtn:UIButton", "m_LeftBtn": "#LeftBtn:UIButton", "m_RightBtn": "#RightBtn:UIButton",
+        "m_TimeGiftParent": "#Strip", "m_ToggleList": ["#Dots/Dot%d:Toggle" % k for k in range(4)],
+        "properties": {"isPopup": True, "hideOnForegroundLost": True},
+        "animIn": "#:SimpleFadeTransition", "animOut": "#FadeOut:SimpleFadeTransition"}},
+    {"type": "SimpleFadeTransition", "fields": {"fadeDuration": 0.15}}],
+    fade() + [
+    node("Backdrop", rect(**FULL), [image(None, (0.02, 0.03, 0.06, 0.85))]),
+    node("Strip", rect((0.5, 0.5), size=(4320, 1000), pos=(-540, 20), pivot=(0, 0.5)), [
+        {"type": "HorizontalLayoutGroup", "fields": {"Spacing": 0, "ChildAlignment": "MiddleLeft", "ChildControlWidth": True, "ChildControlHeight": True, "ChildForceExpandWidth": True, "ChildForceExpandHeight": True}}],
+        [gift_page(k) for k in range(4)]),
+    button("LeftBtn", rect((0, 0.5), size=(64, 120), pos=(4, 20), pivot=(0, 0.5)), "<", BLUE, 44),
+    button("RightBtn", rect((1, 0.5), size=(64, 120), pos=(-4, 20), pivot=(1, 0.5)), ">", BLUE, 44),
+    node("Dots", rect((0.5, 0), size=(240, 44), pos=(0, 128), pivot=(0.5, 0)), [
+        {"type": "ToggleGroup"},
+        {"type": "HorizontalLayoutGroup", "fields": {"Spacing": 16, "ChildAlignment": "MiddleCenter", "ChildControlWidth": False, "ChildControlHeight": False, "ChildForceExpandWidth": False, "ChildForceExpandHeight": False}}],
+        [dot(k) for k in range(4)]),
+    button("CloseBtn", rect((1, 1), size=(72, 72), pos=(-16, -44), pivot=(1, 1)), None, WHITE, sprite="UISprite/Common:close"),
+])
+write("TimeGiftView", time_gift)
+
+# ---- the pass reward details bubble ----
+def bubble(name, pivot_x):
+    return node(name, rect((0.5, 0.5), size=(400, 170), pivot=(pivot_x, 0)), [image("UISprite/Common:window", sliced=True, raycast=False)], [
+        node("List", rect((0, 0), (1, 1), (-24, -24)), [{"type": "HorizontalLayoutGroup", "fields": {"Spacing": 8, "ChildAlignment": "MiddleCenter",
+            "ChildControlWidth": False, "ChildControlHeight": False, "ChildForceExpandWidth": False, "ChildForceExpandHeight": False}}]),
+    ], active=False)
+details = node("BattlePassDetailsView", rect(**FULL), [
+    {"type": "BattlePassDetailsVC", "fields": {"properties": {"priority": "Prioritary"}, "m_CloseBox": "#Close:UIButton",
+        "m_LeftObj": "#Left", "m_RightObj": "#Right", "m_LeftParent": "#Left/List", "m_RightParent": "#Right/List",
+        "m_GoodsItem": "#GoodsItem:ShopGoodsItemView"}}], [
+    node("Close", rect(**FULL), [image(None, (0, 0, 0, 0.01)), {"type": "UIButton"}]),
+    bubble("Left", 0), bubble("Right", 1),
+    goods_item("", "GoodsItem"),
+])
+write("BattlePassDetailsView", details)

@@ -166,6 +166,45 @@ public sealed class ShopGrantTests : HomeFixture
         Assert.Contains(windows, w => w.Id == ViewConst.VIEW_GETREWARD);
     }
 
+    [Theory]
+    [InlineData("diamonds80", 80)]
+    [InlineData("diamonds1200", 1200)]
+    [InlineData("diamonds2500", 2500)]
+    [InlineData("diamonds5400", 5400)]
+    [InlineData("diamonds9600", 9600)]
+    [InlineData("diamonds14500", 14500)]
+    public void Every_diamond_store_id_doubles_its_first_purchase_only(string product, int diamonds)
+    {
+        int before = records.DiamondCount;
+        game.PurchaseReward(product);
+        Assert.Equal(before + (2 * diamonds), records.DiamondCount);
+        game.PurchaseReward(product);
+        Assert.Equal(before + (3 * diamonds), records.DiamondCount);
+    }
+
+    [Theory]
+    [InlineData("equipment999", TimeGiftType.EquipmentGift)]
+    [InlineData("diamonds499", TimeGiftType.DiamondGift)]
+    [InlineData("resources1599", TimeGiftType.MaterialGift)]
+    [InlineData("fourstars2599", TimeGiftType.EquipmentChooseGift)]
+    public void A_time_limited_gift_clears_its_own_open_flag_only(string product, TimeGiftType gift)
+    {
+        records.IsTimeGiftEquip = records.IsTimeGiftDiamond = records.IsTimeGiftMaterial = records.IsTimeGiftChooseEquip = true;
+        game.PurchaseReward(product);
+        bool[] open = [records.IsTimeGiftEquip, records.IsTimeGiftDiamond, records.IsTimeGiftMaterial, records.IsTimeGiftChooseEquip];
+        Assert.Equal(Enumerable.Range(0, 4).Select(i => i != (int)gift), open);
+        Assert.Equal(product, Assert.Single(SentPayments.All).ProductId);
+    }
+
+    [Fact]
+    public void The_first_purchase_equipment_pack_sets_its_bought_flag()
+    {
+        records.corePrstData.IsFirstRechargeEquip = 0;
+        game.PurchaseReward("shouchong1");
+        Assert.Equal(1, records.corePrstData.IsFirstRechargeEquip);
+        Assert.Equal("shouchong1", Assert.Single(SentPayments.All).ProductId);
+    }
+
     [Fact]
     public void An_unknown_product_grants_nothing()
     {

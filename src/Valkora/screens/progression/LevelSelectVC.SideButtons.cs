@@ -221,9 +221,7 @@ public partial class LevelSelectVC
 
     /// <summary>The season number at the server date, 0 when no season is running.</summary>
     private int CurrentSeason() =>
-        DataManager.Instance.battlePassSeasonConfig?.GetSeason(ServerDate(), properties.userData) ?? 0;
-
-    private static DateTime ServerDate() => Net.NetworkManager.Instance.GetServerDateTime();
+        DataManager.Instance.battlePassSeasonConfig?.GetSeason(properties.userData) ?? 0;
 
     // The pass button shows only while a season runs.
     private void ShowSeasonButton()

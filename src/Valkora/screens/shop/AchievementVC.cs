@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Quorvane.UI;
 using Tamsel.UIFramework;
 using Valkora.App;
@@ -23,17 +24,48 @@ public class AchievementVC : AWindowController<AchievementProperties>
     [SerializeField] public Text? m_SliderTxt;
     [SerializeField] public Text? m_TitleTxt;
     [SerializeField] public Text? m_TimeTxt;
+    [SerializeField] public ScrollRect? m_MainScrollRect;
     [SerializeField] public UIListView? m_AchievementListView;
+    [SerializeField] public LayoutElement[] m_LayoutElements = [];
+    [SerializeField] public LayoutElement? m_AchievementLayoutElement;
+    [SerializeField] public LayoutElement? m_BottomPanelLayoutElement;
     [SerializeField] public Text? m_BottomAwardTxt;
     [SerializeField] public UIButton? m_BottomAwardIcon;
     [SerializeField] public UIButton? m_BottomGetAwardBtn;
+    [SerializeField] public UIButton? m_ArrowBtn;
+
+    // How far and how long the extra box's claim button bobs.
+    public const float BobHeight = 12f;
+    public const float BobSeconds = 1f;
 
     public CurrentLevelInfo? levelInfo;
+    public Tween? bottomGetTweener;
+
+    /// <summary>The main scroll view, holding the rows and the extra box panel under them.</summary>
+    public RectTransform? mainViewRect => m_MainScrollRect?.Transform as RectTransform;
+
+    protected override void AddListeners()
+    {
+        m_AchievementListView?.Init();
+        StartBobbing();
+    }
+
+    // The claim button bobs up and back without end; it plays only while the button shows.
+    private void StartBobbing()
+    {
+        if (m_BottomGetAwardBtn == null || m_BottomGetAwardBtn.Transform is not RectTransform button) return;
+        float top = button.AnchoredPosition.Y + BobHeight;
+        bottomGetTweener = Tween.To(() => button.AnchoredPosition.Y, y => { if (!button.IsDestroyed) button.AnchoredPosition = button.AnchoredPosition with { Y = y }; }, top, BobSeconds)
+            .SetEase(Ease.Linear)
+            .SetLoops(-1, LoopType.Yoyo)
+            .SetTarget(button);
+        bottomGetTweener.Pause();
+    }
 
     internal static UserData? Records => DataManager.Instance.userData;
 
     internal static int Season() =>
-        Records is { } records ? DataManager.Instance.battlePassSeasonConfig?.GetSeason(NetworkManager.Instance.GetServerDateTime(), records) ?? 0 : 0;
+        Records is { } records ? DataManager.Instance.battlePassSeasonConfig?.GetSeason(records) ?? 0 : 0;
 
     internal static CurrentLevelInfo? LevelInfo() =>
         DataManager.Instance.battlePassConfig?.GetCurrentLevelInfo(Season(), Records?.BattlePassExpTotal ?? 0, DataManager.Instance.battlePassSeasonConfig?.mCurrentSeasonItem);
@@ -50,6 +82,7 @@ public class AchievementVC : AWindowController<AchievementProperties>
         Rebind(m_BattlePassBtn, BattlePassBtnClick);
         Rebind(m_BottomGetAwardBtn, OnBottomGetAwardBtnClick);
         Rebind(m_BottomAwardIcon, OnBottomAwardIconClick);
+        Rebind(m_ArrowBtn, OnArrowBtnClick);
     }
 
     private static void Rebind(UIButton? button, Action action)
@@ -86,10 +119,16 @@ public class AchievementVC : AWindowController<AchievementProperties>
             m_AchievementListView.Init();
             m_AchievementListView.RemoveAllItems();
             foreach (BattlePassItem row in pass.GetDateCurrentSeason(season).Values) m_AchievementListView.AddItem(string.Empty, null, true, row);
+            m_AchievementListView.ScrollTo(0f, 1f);
+            FitMainView();
         }
 
-        m_BottomGetAwardBtn?.GameObject.SetActive(IsOpenBottomAwardGet);
+        bool boxOpen = IsOpenBottomAwardGet;
+        m_BottomGetAwardBtn?.GameObject.SetActive(boxOpen);
+        if (boxOpen) bottomGetTweener?.Play();
+        else bottomGetTweener?.Pause();
         BattlePassItem? box = pass.GetLastBoxCurrentSeasonItem(season);
+        Debug.Log("DataManager.Instance.battlePassConfig.GetLastBoxCurrentSeasonItem().free_ico====" + box?.free_icon);
         if (m_BottomAwardIcon != null && m_BottomAwardIcon.GameObject.GetComponent<Image>() is { } icon && box is not null)
         {
             ShopGoodsIcons.Show(icon, ShopGoodsIcons.Load(box.free_icon ?? string.Empty));
@@ -97,6 +136,15 @@ public class AchievementVC : AWindowController<AchievementProperties>
 
         BattlePassSeasonItem? seasonRow = DataManager.Instance.battlePassSeasonConfig?.mCurrentSeasonItem;
         m_BottomAwardTxt?.Value = Format("battlepass_extra", seasonRow?.specialExp ?? 0, seasonRow?.specialCount ?? 0, records.BattlePaseLastBoxBuyNum);
+    }
+
+    // The rows take their whole height, and the main view scrolls them and the extra box panel together.
+    private void FitMainView()
+    {
+        if (m_AchievementListView == null || m_AchievementLayoutElement == null) return;
+        float rows = m_AchievementListView.ContentSize.Y;
+        m_AchievementLayoutElement.PreferredHeight = rows;
+        if (m_MainScrollRect?.Content is { } content) content.SizeDelta = new Vector2(0f, rows + (m_BottomPanelLayoutElement?.PreferredHeight ?? 0f));
     }
 
     /// <summary>Every reward claimed, and fewer extra boxes claimed than extra levels reached.</summary>
@@ -125,9 +173,41 @@ public class AchievementVC : AWindowController<AchievementProperties>
         OnReset();
     }
 
+    /// <summary>Claims the extra box when it can be claimed, else shows what it holds.</summary>
     public void OnBottomAwardIconClick()
     {
-        if (IsOpenBottomAwardGet) OnBottomGetAwardBtnClick();
+        if (IsOpenBottomAwardGet)
+        {
+            OnBottomGetAwardBtnClick();
+            return;
+        }
+
+        if (m_BottomAwardIcon != null && DataManager.Instance.battlePassConfig?.GetLastBoxCurrentSeasonItem(Season()) is { } box)
+        {
+            BattlePassDetailsVC.Show(m_BottomAwardIcon.Transform.Position, box.item_normal ?? []);
+        }
+    }
+
+    public void OnArrowBtnClick()
+    {
+    }
+
+#if DEVELOPER_BUILD
+    // A developer build's F8 completes the pass level in progress without diamonds, for trying the claims.
+    protected override void Update()
+    {
+        base.Update();
+        if (!IsVisible || !Input.GetKeyDown(KeyCode.F8) || Records is not { } records || DataManager.Instance.battlePassConfig is not { } pass) return;
+        records.BattlePassExpTotal = pass.UpLvByDiamond(Season(), records.BattlePassExpTotal);
+        Debug.Log("Developer grant: a pass level");
+        OnReset();
+    }
+#endif
+
+    protected override void OnDestroy()
+    {
+        bottomGetTweener?.Kill();
+        base.OnDestroy();
     }
 }
 
@@ -148,9 +228,12 @@ public class AchievementItem : UIListView.UIListItemViewBase
     [SerializeField] public UIButton? getGraticBtn;
     [SerializeField] public Text? gratisNumTxt;
     [SerializeField] public Text? getGratisTxt;
+    [SerializeField] public GameObject? bottomIcon;
+    [SerializeField] public GameObject? topIcon;
     [SerializeField] public Text? lvTxt;
     [SerializeField] public GameObject? consumBg;
     [SerializeField] public UIButton? consumeBtn;
+    [SerializeField] public Image? consumeIcon;
     [SerializeField] public Text? consumeTxt;
 
     public BattlePassItem? passItem;
@@ -196,6 +279,8 @@ public class AchievementItem : UIListView.UIListItemViewBase
         gratisRightIcon?.SetActive(records.IsBattlePassNormalBuyLv(level));
         getGraticBtn?.GameObject.SetActive(IsOpenNormalGet);
         consumBg?.SetActive(Current == level && !IsLastRegular);
+        bottomIcon?.SetActive(!IsLastRegular);
+        topIcon?.SetActive(false);
     }
 
     private void OnInit()
@@ -206,8 +291,8 @@ public class AchievementItem : UIListView.UIListItemViewBase
         Rebind(gratisBtn, GratisBtnClick);
         Rebind(getGraticBtn, GetGraticBtnClick);
         Rebind(consumeBtn, ConsumeBtnClick);
-        ShopGoodsIcons.Show(tokenAwardIcon, ShopGoodsIcons.Load(passItem.vip_icon ?? string.Empty));
-        ShopGoodsIcons.Show(gratisAwardIcon, ShopGoodsIcons.Load(passItem.free_icon ?? string.Empty));
+        ShowRewardIcon(tokenAwardIcon, passItem.item_vip, passItem.vip_icon);
+        ShowRewardIcon(gratisAwardIcon, passItem.item_normal, passItem.free_icon);
         string get = DataManager.Instance.Localization("GET");
         getTokenTxt?.Value = get;
         getGratisTxt?.Value = get;
@@ -216,6 +301,29 @@ public class AchievementItem : UIListView.UIListItemViewBase
         tokenNumTxt?.Value = CountText(passItem.item_vip);
         gratisNumTxt?.Value = CountText(passItem.item_normal);
     }
+
+    // A fighter or a skin shows its preview; any other reward its icon. Every icon of our atlas is drawn at one
+    // size, so chests and counted goods fill the slot alike.
+    private static void ShowRewardIcon(Image? icon, Goods[]? goods, string? iconName)
+    {
+        if (icon == null) return;
+        Goods? first = goods is { Length: > 0 } ? goods[0] : null;
+        string? preview = first?.type switch
+        {
+            10 => DataManager.Instance.unitConfig?.GetFighterDef(first.num).previewName,
+            11 => DataManager.Instance.unitConfig?.GetFighterSkinDef(first.num).previewName,
+            _ => null,
+        };
+        if (preview is not null)
+        {
+            ShopGoodsIcons.Show(icon, Sprites.TryLoad(RewardPlaneAtlas + ":" + preview));
+            return;
+        }
+
+        ShopGoodsIcons.Show(icon, ShopGoodsIcons.Load(iconName ?? string.Empty));
+    }
+
+    public const string RewardPlaneAtlas = "UISprite/RewardPlaneView";
 
     private static string CountText(Goods[]? goods) =>
         IsSingleCount(goods) || goods is not { Length: > 0 } ? "X1" : "X" + goods[0].num.ToString(CultureInfo.InvariantCulture);
@@ -230,6 +338,15 @@ public class AchievementItem : UIListView.UIListItemViewBase
     public void TokenBtnClick()
     {
         if (IsOpenTokenGet) GetTokenBtnClick();
+        else if (passItem is not null && tokenBtn != null) ShowDetails(tokenBtn, passItem.item_vip);
+    }
+
+    /// <summary>Whether a click on an unclaimable reward lists its goods: several goods, or a single chest.</summary>
+    public static bool HasDetails(Goods[]? goods) => goods is { Length: > 0 } && !(goods.Length == 1 && goods[0].type != 5);
+
+    private static void ShowDetails(UIButton icon, Goods[]? goods)
+    {
+        if (HasDetails(goods)) BattlePassDetailsVC.Show(icon.Transform.Position, goods!);
     }
 
     /// <summary>Claims the paid reward; claimability is checked again and the row redrawn, so a second click grants nothing.</summary>
@@ -245,6 +362,7 @@ public class AchievementItem : UIListView.UIListItemViewBase
     public void GratisBtnClick()
     {
         if (IsOpenNormalGet) GetGraticBtnClick();
+        else if (passItem is not null && gratisBtn != null) ShowDetails(gratisBtn, passItem.item_normal);
     }
 
     public void GetGraticBtnClick()

@@ -218,7 +218,7 @@ public class ShopVC : AWindowController<ShopViewProperties>
     public void UpdateOther()
     {
         if (properties?.userData is not { } records) return;
-        int season = DataManager.Instance.battlePassSeasonConfig?.GetSeason(NetworkManager.Instance.GetServerDateTime(), records) ?? 0;
+        int season = DataManager.Instance.battlePassSeasonConfig?.GetSeason(records) ?? 0;
         m_BattlePassVipObj?.SetActive(!records.IsBattlePassVip && season > 0);
     }
 

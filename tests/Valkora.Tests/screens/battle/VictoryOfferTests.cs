@@ -61,11 +61,13 @@ public sealed class VictoryOfferTests : IDisposable
         Assert.Equal(ViewConst.VIEW_FIRSTRECHARGEVIEW, ui.Current?.ScreenId);
 
         ui.Frame.CloseCurrentWindow();
+        ui.Host.RunSeconds(0.5f);
+        // The gift window has its screen: with the material gift due but not open, it closes itself at once.
         DataManager.Instance.inAppPurchaseConfig!.IsTimeGiftMaterialTrigger = true;
         GameController.instance.IsOpenTimeGiftView();
+        Assert.Equal(ViewConst.VIEW_TIMEGIFTVIEW, ui.Current?.ScreenId);
         ui.Host.RunSeconds(0.5f);
-        Assert.Equal(ViewConst.VIEW_NOT_AVAILABLE, ui.Current?.ScreenId);
-        Assert.Equal(ViewConst.VIEW_TIMEGIFTVIEW, ui.Screen<NotAvailableVC>().Properties.screenId);
-        Assert.Equal("Not available yet|OK", Body());
+        Assert.NotEqual(ViewConst.VIEW_TIMEGIFTVIEW, ui.Current?.ScreenId);
+        Assert.NotEqual(ViewConst.VIEW_NOT_AVAILABLE, ui.Current?.ScreenId);
     }
 }

@@ -356,10 +356,10 @@ public sealed class SideButtonTests : IDisposable
         ViewConst.Bind(null, record);
         AppMain.OpenWindow(ViewConst.VIEW_LEVEL, record);
         host.RunSeconds(1f);
-        // The offer that the home opens for a player this far along comes first.
-        for (int i = 0; i < 3 && frame.CurrentWindows() is NotAvailableVC offer; i++)
+        // The offers that the home opens for a player this far along come first.
+        for (int i = 0; i < 3 && frame.CurrentWindows() is NotAvailableVC or Valkora.Screens.Shop.TimeGiftVC; i++)
         {
-            offer.UI_Close();
+            frame.CloseWindow(frame.CurrentWindows()!.ScreenId);
             host.RunSeconds(1f);
         }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Valkora.Core;
+using Valkora.Net;
 
 namespace Valkora.Screens.Shop;
 
@@ -32,11 +33,20 @@ public sealed class BattlePassSeasonConfig
 
     public BattlePassSeasonItem? GetSeasonItemByID(int id) => compDefDic.GetValueOrDefault(id);
 
+    /// <summary>The season at the server clock now; the player's pass state moves only once the server told the time.</summary>
+    public int GetSeason(IBattlePassPlayerState? player)
+    {
+        NetworkManager net = NetworkManager.Instance;
+        return GetSeason(net.GetServerDateTime(), player, net.IsNewServerTime);
+    }
+
     /// <summary>
     /// The number of the season current at the (UTC) server date, or 0. A found season becomes the current season
-    /// item and sets the time left; with the player's records given, their pass state is kept in step with it.
+    /// item and sets the time left. With the player's records given and the date known to be the server's, a
+    /// season other than the stored one clears their pass state. A date that may be the device's own clock, or a
+    /// date between seasons, never does: a wrong clock or a gap in the table would take a bought paid track.
     /// </summary>
-    public int GetSeason(DateTime serverDate, IBattlePassPlayerState? player)
+    public int GetSeason(DateTime serverDate, IBattlePassPlayerState? player, bool serverTimeKnown)
     {
         foreach (BattlePassSeasonItem row in compDefDic.Values)
         {
@@ -51,7 +61,7 @@ public sealed class BattlePassSeasonConfig
             TimeSpan left = end - serverDate;
             m_LeftTime.day = left.Days;
             m_LeftTime.hour = left.Hours;
-            if (player != null)
+            if (player != null && serverTimeKnown)
             {
                 if (player.BattlePassSeason == 0)
                 {
@@ -68,7 +78,6 @@ public sealed class BattlePassSeasonConfig
             return row.season;
         }
 
-        player?.ClearBattlePassData();
         return 0;
     }
 

@@ -72,7 +72,7 @@ public class BattlePassContentTests
         var (levels, seasons) = Load();
         var player = new FakePassPlayer();
 
-        int season = seasons.GetSeason(new DateTime(2027, 3, 1, 12, 0, 0, DateTimeKind.Utc), player);
+        int season = seasons.GetSeason(new DateTime(2027, 3, 1, 12, 0, 0, DateTimeKind.Utc), player, true);
 
         Assert.True(season > 0);
         BattlePassSeasonItem row = seasons.GetCurrentSeasonInfo()!;

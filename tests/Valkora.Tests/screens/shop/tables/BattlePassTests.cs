@@ -88,7 +88,7 @@ public class BattlePassSeasonTests
     [MemberData(nameof(SearchCases))]
     public void Season_is_current_strictly_between_its_dates_and_the_first_row_wins(DateTime now, int season)
     {
-        Assert.Equal(season, Load().GetSeason(now, null));
+        Assert.Equal(season, Load().GetSeason(now, null, true));
     }
 
     [Fact]
@@ -96,7 +96,7 @@ public class BattlePassSeasonTests
     {
         BattlePassSeasonConfig config = Load();
 
-        config.GetSeason(new DateTime(2021, 3, 28, 5, 30, 0, DateTimeKind.Utc), null);
+        config.GetSeason(new DateTime(2021, 3, 28, 5, 30, 0, DateTimeKind.Utc), null, true);
 
         Assert.Equal(1, config.GetCurrentSeasonInfo()!.id);
         Assert.Equal((2, 18), (config.GetSeasonLeftTime().day, config.GetSeasonLeftTime().hour));
@@ -106,9 +106,9 @@ public class BattlePassSeasonTests
     public void A_search_that_finds_nothing_keeps_the_last_season_row_and_time_left()
     {
         BattlePassSeasonConfig config = Load();
-        config.GetSeason(Utc(3, 30), null);
+        config.GetSeason(Utc(3, 30), null, true);
 
-        Assert.Equal(0, config.GetSeason(Utc(6, 1), null));
+        Assert.Equal(0, config.GetSeason(Utc(6, 1), null, true));
 
         Assert.Equal(1, config.GetCurrentSeasonInfo()!.season);
         Assert.Equal(1, config.m_LeftTime.day);
@@ -119,35 +119,74 @@ public class BattlePassSeasonTests
     {
         var player = new FakePassPlayer { BattlePassExpTotal = 420 };
 
-        Load().GetSeason(Utc(3, 10), player);
+        Load().GetSeason(Utc(3, 10), player, true);
 
         Assert.Equal((1, 420L, 0), (player.BattlePassSeason, player.BattlePassExpTotal, player.Clears));
     }
 
     [Fact]
-    public void A_new_season_clears_the_pass_state_and_stores_the_new_season()
+    public void A_new_season_at_the_server_time_clears_the_pass_state_and_stores_the_new_season()
     {
         var player = new FakePassPlayer { BattlePassSeason = 1, BattlePassExpTotal = 900, IsBattlePassVip = true };
         BattlePassSeasonConfig config = Load();
 
-        config.GetSeason(Utc(3, 10), player);
+        config.GetSeason(Utc(3, 10), player, true);
         Assert.Equal(0, player.Clears);
 
-        config.GetSeason(Utc(4, 10), player);
+        config.GetSeason(Utc(4, 10), player, true);
 
         Assert.Equal((2, 0L, false, 1), (player.BattlePassSeason, player.BattlePassExpTotal, player.IsBattlePassVip, player.Clears));
     }
 
-    [Fact]
-    public void No_current_season_clears_the_pass_state_on_every_search_but_keeps_the_stored_season()
+    // The season's first instant is not yet its own: a paid track of season 1 survives until a second after the
+    // next season's start, and is cleared then.
+    [Theory]
+    [InlineData(3, 30, 23, 59, 59, true)]
+    [InlineData(3, 31, 0, 0, 0, true)]
+    [InlineData(3, 31, 0, 0, 1, false)]
+    [InlineData(5, 1, 0, 0, 0, true)]
+    public void The_paid_track_is_kept_until_another_season_is_current(int month, int day, int hour, int minute, int second, bool kept)
     {
-        var player = new FakePassPlayer { BattlePassSeason = 2, BattlePassExpTotal = 50 };
+        var seasons = new BattlePassSeasonConfig();
+        seasons.FromJson("""
+            {"array": [
+              {"id": 1, "season": 1, "starttime": "2021/3/1", "endtime": "2021/3/31", "specialCount": 0, "specialExp": 10},
+              {"id": 2, "season": 2, "starttime": "2021/3/31", "endtime": "2021/5/1", "specialCount": 0, "specialExp": 10}
+            ]}
+            """);
+        var player = new FakePassPlayer { BattlePassSeason = 1, BattlePassExpTotal = 900, IsBattlePassVip = true };
+
+        seasons.GetSeason(new DateTime(2021, month, day, hour, minute, second, DateTimeKind.Utc), player, true);
+
+        Assert.Equal(kept, player.IsBattlePassVip);
+        Assert.Equal(kept ? 1 : 2, player.BattlePassSeason);
+    }
+
+    [Fact]
+    public void A_gap_between_seasons_keeps_the_pass_state_and_the_stored_season()
+    {
+        var player = new FakePassPlayer { BattlePassSeason = 2, BattlePassExpTotal = 50, IsBattlePassVip = true };
         BattlePassSeasonConfig config = Load();
 
-        config.GetSeason(Utc(6, 1), player);
-        config.GetSeason(Utc(6, 2), player);
+        Assert.Equal(0, config.GetSeason(Utc(6, 1), player, true));
+        config.GetSeason(Utc(6, 2), player, true);
 
-        Assert.Equal((2, 0L, 2), (player.BattlePassSeason, player.BattlePassExpTotal, player.Clears));
+        Assert.Equal((2, 50L, true, 0), (player.BattlePassSeason, player.BattlePassExpTotal, player.IsBattlePassVip, player.Clears));
+    }
+
+    [Fact]
+    public void A_clock_not_yet_told_by_the_server_shows_the_season_but_leaves_the_pass_state_alone()
+    {
+        var stored = new FakePassPlayer { BattlePassSeason = 1, BattlePassExpTotal = 900, IsBattlePassVip = true };
+        var fresh = new FakePassPlayer { BattlePassExpTotal = 40 };
+        BattlePassSeasonConfig config = Load();
+
+        Assert.Equal(2, config.GetSeason(Utc(4, 10), stored, false));
+        config.GetSeason(Utc(4, 10), fresh, false);
+
+        Assert.Equal((1, 900L, true, 0), (stored.BattlePassSeason, stored.BattlePassExpTotal, stored.IsBattlePassVip, stored.Clears));
+        Assert.Equal(0, fresh.BattlePassSeason);
+        Assert.Equal(2, config.GetCurrentSeasonInfo()!.season);
     }
 
     [Theory]

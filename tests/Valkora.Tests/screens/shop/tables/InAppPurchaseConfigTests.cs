@@ -78,6 +78,20 @@ public class InAppPurchaseConfigTests
         Assert.Equal(expectedId, Load().GetMonthlyPackInfo(index)?.id);
     }
 
+    [Theory]
+    [InlineData("materials", 1, 6)]
+    [InlineData("materials", 2, 7)]
+    [InlineData("materials", 3, null)]
+    [InlineData("materials", 0, null)]
+    [InlineData("choose", 1, 5)]
+    [InlineData("choose", 2, null)]
+    public void The_nth_pack_of_a_kind_counts_from_one_in_table_order(string kind, int index, int? expectedId)
+    {
+        InAppPurchaseConfig config = Load();
+        InAppPurchase? found = kind == "materials" ? config.GetMaterialsPackInfo(index) : config.GetChoosePackInfo(index);
+        Assert.Equal(expectedId, found?.id);
+    }
+
     [Fact]
     public void First_of_a_type_lookups_find_the_first_row_of_that_type()
     {
