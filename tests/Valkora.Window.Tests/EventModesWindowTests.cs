@@ -1,0 +1,171 @@
+using System.Text.Json.Nodes;
+using Microsoft.Data.Sqlite;
+
+namespace Valkora.Window.Tests;
+
+/// <summary>The event-modes hub in a real window: the endless card's run and its wave rewards, the boss card's ladder.</summary>
+public sealed class EventModesWindowTests : GuestRoadSession
+{
+    // Window pixels of the 540 x 960 window: the home's modes button, the hub's cards' buttons, the windows' back
+    // buttons and the first boss level's fight button.
+    private const int ModesX = 508, ModesY = 150;
+    private const int CardButtonX = 420;
+    private const int EndlessEnterY = 238, EndlessRewardY = 175, BossEnterY = 403;
+    private const int BackX = 270, BackY = 848;
+    private const int BossFightX = 420, BossFightY = 245;
+
+    private static bool Orange(byte r, byte g, byte b) => r > 220 && g > 135 && g < 180 && b < 80;
+
+    private static bool Blue(byte r, byte g, byte b) => r < 90 && g > 140 && g < 175 && b > 225;
+
+    private static bool Grey(byte r, byte g, byte b) => Math.Abs(r - 89) <= 12 && Math.Abs(g - 94) <= 12 && Math.Abs(b - 115) <= 14;
+
+    private static bool Light(byte r, byte g, byte b) => r > 200 && g > 200 && b > 200;
+
+    // The home: the map tab chosen and the modes button in its own blue.
+    private static bool Home(PngImage s) =>
+        Count(s, HomeMap.Orange, 110, 860, 215, 955) > 3000
+        && Count(s, (r, g, b) => Math.Abs(r - 66) <= 10 && Math.Abs(g - 87) <= 10 && Math.Abs(b - 158) <= 10, ModesX - 28, ModesY - 37, ModesX + 28, ModesY + 37) > 2000;
+
+    private static int Button(PngImage s, Func<byte, byte, byte, bool> colour, int x, int y) => Count(s, colour, x - 70, y - 25, x + 70, y + 25);
+
+    // A skill-card offer: the first card's blue face.
+    private static bool CardOffer(PngImage s) =>
+        Count(s, (r, g, b) => Math.Abs(r - 46) <= 6 && Math.Abs(g - 56) <= 6 && Math.Abs(b - 102) <= 6, 120, 280, 262, 530) > 8000;
+
+    // The hub: the four cards' orange enter buttons down the right side and the grey back button at the foot.
+    private static bool Hub(PngImage s) =>
+        new[] { EndlessEnterY, BossEnterY, 568, 733 }.All(y => Button(s, Orange, CardButtonX, y) > 4000) && Button(s, Grey, BackX, BackY) > 4000;
+
+    // The wave rewards: the first row's grey "not yet" or orange "get" button, and the grey back button.
+    private static bool Milestones(PngImage s) =>
+        Button(s, Grey, BackX, BackY) > 4000 && Button(s, Orange, CardButtonX, EndlessEnterY) < 500
+        && (Button(s, Grey, 420, 245) > 4000 || Button(s, Orange, 420, 245) > 4000);
+
+    // The boss ladder: Lv.1's orange fight button, no fight button on the locked Lv.2 below it.
+    private static bool Ladder(PngImage s) =>
+        Button(s, Orange, BossFightX, BossFightY) > 4000 && Button(s, Orange, BossFightX, BossFightY + 138) < 500 && Button(s, Grey, BackX, BackY) > 4000;
+
+    /// <summary>The first start's records with the first stages marked finished, newer on the game server than on the device.</summary>
+    private static void SeedFinishedStages(string dataFolder, string uid, int count)
+    {
+        var records = new JsonArray();
+        for (int i = 0; i < count; i++)
+        {
+            records.Add(new JsonObject { ["stageID"] = 10001 + i, ["isFinished"] = true, ["waveHighest"] = 10, ["topStarRating"] = 3 });
+        }
+
+        var stage = new JsonObject { ["selectedStageID"] = 10001 + count, ["newUnlockStageID"] = 0, ["records"] = records, ["versionData"] = 1000, ["userID"] = uid };
+        SqliteConnection.ClearAllPools();
+        using var c = new SqliteConnection("Data Source=" + Path.Combine(dataFolder, "server.db"));
+        c.Open();
+        using var write = c.CreateCommand();
+        write.CommandText = """
+            INSERT INTO records(uid, name, version, json, updated_ms) VALUES($u, 'stage', 1000, $j, 0)
+            ON CONFLICT(uid, name) DO UPDATE SET version = 1000, json = excluded.json;
+            """;
+        write.Parameters.AddWithValue("$u", long.Parse(uid, System.Globalization.CultureInfo.InvariantCulture));
+        write.Parameters.AddWithValue("$j", stage.ToJsonString());
+        Assert.Equal(1, write.ExecuteNonQuery());
+    }
+
+    /// <summary>The count of an item type in the core record the game server holds.</summary>
+    private static int ServerItemCount(string dataFolder, string uid, int itemType)
+    {
+        SqliteConnection.ClearAllPools();
+        using var c = new SqliteConnection("Data Source=" + Path.Combine(dataFolder, "server.db"));
+        c.Open();
+        using var read = c.CreateCommand();
+        read.CommandText = "SELECT json FROM records WHERE uid = $u AND name = 'core'";
+        read.Parameters.AddWithValue("$u", long.Parse(uid, System.Globalization.CultureInfo.InvariantCulture));
+        var core = JsonNode.Parse((string)read.ExecuteScalar()!)!;
+        int count = 0;
+        foreach (JsonNode? bundle in core["itemBundles"]!.AsArray())
+        {
+            if ((int)bundle!["itemType"]! == itemType) count += (int)bundle["itemCount"]!;
+        }
+
+        return count;
+    }
+
+    [SkippableFact]
+    public void The_hub_plays_an_endless_run_for_a_ticket_shows_its_waves_and_opens_a_boss_level_from_the_ladder()
+    {
+        string? reason = WhyNoInput();
+        Skip.If(reason is not null, reason);
+        string data = Path.Combine(Temp, "data-modes");
+        string uid;
+        using (var first = new RunningDesktop(["--data", data]))
+        {
+            uid = ReachSession(first, firstStart: true);
+            string window = GameWindow(first);
+            WaitFor(window, "modes-0-guide.png", BattleHud.Battle, 40);
+            LeaveBattle(window, "modes-0");
+            WaitFor(window, "modes-1-home.png", Home);
+            Quit(first);
+        }
+
+        SeedFinishedStages(data, uid, 6);
+        PngImage hub, milestones, ladder, boss;
+        string log;
+        using (var game = new RunningDesktop(["--data", data, "--battle-test", "lose", .. PlayOut]))
+        {
+            ReachSession(game, firstStart: false);
+            string id = GameWindow(game);
+            WaitFor(id, "modes-2-notice.png", HomeMap.Notice, 30);
+            Tap(id, HomeMap.NoticeOkX, HomeMap.NoticeOkY);
+            WaitFor(id, "modes-3-home.png", s => Home(s) && !HomeMap.Notice(s));
+            Tap(id, ModesX, ModesY);
+            hub = WaitForStill(id, "modes-4-hub.png", Hub, 20, 120, 520, 880);
+
+            // The endless run: a ticket, then the fighter falls at its first hit and the failure window leads home.
+            Tap(id, CardButtonX, EndlessEnterY);
+            WaitFor(id, "modes-5-endless.png", BattleHud.Battle, 40);
+            // Skill cards come between the waves until the fighter falls; each offer is answered with its first card.
+            for (int offer = 0; ; offer++)
+            {
+                PngImage now = WaitFor(id, "modes-6-failed.png", s => BattleHud.Failed(s) || CardOffer(s), 90);
+                if (BattleHud.Failed(now)) break;
+                Assert.True(offer < 6, "the run never ended");
+                Tap(id, 190, 405);
+                WaitFor(id, "modes-5-card-chosen.png", s => Count(s, Orange, 80, 720, 235, 775) > 4000, 10);
+                Tap(id, 157, 746);
+                WaitFor(id, "modes-5-card-taken.png", s => !CardOffer(s), 10);
+            }
+
+            Tap(id, BattleHud.FailedHomeX, BattleHud.FailedHomeY);
+            WaitFor(id, "modes-7-home.png", Home, 30);
+            Tap(id, ModesX, ModesY);
+            WaitForStill(id, "modes-8-hub.png", Hub, 20, 120, 520, 880);
+            Tap(id, CardButtonX, EndlessRewardY);
+            milestones = WaitForStill(id, "modes-9-milestones.png", Milestones, 20, 120, 520, 880);
+
+            // Back to the hub, then the boss ladder over it and its first level.
+            Tap(id, BackX, BackY);
+            WaitForStill(id, "modes-10-hub.png", Hub, 20, 120, 520, 880);
+            Tap(id, CardButtonX, BossEnterY);
+            ladder = WaitForStill(id, "modes-11-ladder.png", Ladder, 20, 120, 520, 880);
+            Tap(id, BossFightX, BossFightY);
+            boss = WaitFor(id, "modes-12-boss.png", BattleHud.Battle, 40);
+            game.WaitForOutput("Mode battle: stage 20001, Boss", TimeSpan.FromSeconds(10));
+            log = game.Output;
+            Quit(game);
+        }
+
+        Assert.True(Hub(hub));
+        // The endless card's ticket count and refill texts are drawn on its left.
+        Assert.True(Count(hub, Light, 40, 180, 300, 280) > 300, "the endless card shows no texts");
+        Assert.Contains("OpenWindow OtherBattleListView", log, StringComparison.Ordinal);
+        Assert.DoesNotContain("There is no screen OtherBattleListView", log, StringComparison.Ordinal);
+        Assert.Contains("Mode battle: stage 10011, Endless", log, StringComparison.Ordinal);
+        Assert.Contains("Battle ended: stage 10011, Failure", log, StringComparison.Ordinal);
+        Assert.True(Milestones(milestones));
+        // The month's waves beside their caption.
+        Assert.True(Count(milestones, Light, 260, 140, 420, 180) > 40, "no wave count");
+        Assert.True(Ladder(ladder));
+        Assert.True(BattleHud.Battle(boss));
+        // One ticket of each kind was spent (both started at the cap of 3), and the saves reached the server.
+        Assert.Equal(2, ServerItemCount(data, uid, 15));
+        Assert.Equal(2, ServerItemCount(data, uid, 16));
+    }
+}
