@@ -22,6 +22,9 @@ public sealed class EventModesWindowTests : GuestRoadSession
 
     private static bool Light(byte r, byte g, byte b) => r > 200 && g > 200 && b > 200;
 
+    // The theme's accent yellow of the figures.
+    private static bool Accent(byte r, byte g, byte b) => r > 220 && g > 180 && b < 120;
+
     // The home: the map tab chosen and the modes button in its own blue.
     private static bool Home(PngImage s) =>
         Count(s, HomeMap.Orange, 110, 860, 215, 955) > 3000
@@ -69,8 +72,8 @@ public sealed class EventModesWindowTests : GuestRoadSession
         Assert.Equal(1, write.ExecuteNonQuery());
     }
 
-    /// <summary>The count of an item type in the core record the game server holds.</summary>
-    private static int ServerItemCount(string dataFolder, string uid, int itemType)
+    /// <summary>The core record the game server holds.</summary>
+    private static JsonNode ServerCore(string dataFolder, string uid)
     {
         SqliteConnection.ClearAllPools();
         using var c = new SqliteConnection("Data Source=" + Path.Combine(dataFolder, "server.db"));
@@ -78,14 +81,18 @@ public sealed class EventModesWindowTests : GuestRoadSession
         using var read = c.CreateCommand();
         read.CommandText = "SELECT json FROM records WHERE uid = $u AND name = 'core'";
         read.Parameters.AddWithValue("$u", long.Parse(uid, System.Globalization.CultureInfo.InvariantCulture));
-        var core = JsonNode.Parse((string)read.ExecuteScalar()!)!;
-        int count = 0;
+        return JsonNode.Parse((string)read.ExecuteScalar()!)!;
+    }
+
+    /// <summary>The count of an item type as the game reads it: its first stack in the core record.</summary>
+    private static int ServerItemCount(JsonNode core, int itemType)
+    {
         foreach (JsonNode? bundle in core["itemBundles"]!.AsArray())
         {
-            if ((int)bundle!["itemType"]! == itemType) count += (int)bundle["itemCount"]!;
+            if ((int)bundle!["itemType"]! == itemType) return (int)bundle["itemCount"]!;
         }
 
-        return count;
+        return 0;
     }
 
     [SkippableFact]
@@ -146,8 +153,9 @@ public sealed class EventModesWindowTests : GuestRoadSession
             Tap(id, CardButtonX, BossEnterY);
             ladder = WaitForStill(id, "modes-11-ladder.png", Ladder, 20, 120, 520, 880);
             Tap(id, BossFightX, BossFightY);
-            boss = WaitFor(id, "modes-12-boss.png", BattleHud.Battle, 40);
-            game.WaitForOutput("Mode battle: stage 20001, Boss", TimeSpan.FromSeconds(10));
+            // The boss run ends as the endless one did, in the failure window over the boss stage.
+            boss = WaitFor(id, "modes-12-boss.png", BattleHud.Failed, 60);
+            game.WaitForOutput("Battle ended: stage 20001, Failure", TimeSpan.FromSeconds(10));
             log = game.Output;
             Quit(game);
         }
@@ -161,11 +169,16 @@ public sealed class EventModesWindowTests : GuestRoadSession
         Assert.Contains("Battle ended: stage 10011, Failure", log, StringComparison.Ordinal);
         Assert.True(Milestones(milestones));
         // The month's waves beside their caption.
-        Assert.True(Count(milestones, Light, 260, 140, 420, 180) > 40, "no wave count");
+        Assert.True(Count(milestones, Accent, 255, 130, 330, 165) > 8, "no wave count");
         Assert.True(Ladder(ladder));
-        Assert.True(BattleHud.Battle(boss));
+        Assert.True(BattleHud.Failed(boss));
+        Assert.Contains("Mode battle: stage 20001, Boss", log, StringComparison.Ordinal);
         // One ticket of each kind was spent (both started at the cap of 3), and the saves reached the server.
-        Assert.Equal(2, ServerItemCount(data, uid, 15));
-        Assert.Equal(2, ServerItemCount(data, uid, 16));
+        Keep(Path.Combine(data, "valkora.log"), "modes-valkora.log");
+        JsonNode core = ServerCore(data, uid);
+        Assert.Equal(2, ServerItemCount(core, 15));
+        Assert.Equal(2, ServerItemCount(core, 16));
+        // The endless run's waves were counted into the month's total the milestones read.
+        Assert.True((int)core["endlessWaveAchieveIndex"]! >= 1, core.ToJsonString());
     }
 }

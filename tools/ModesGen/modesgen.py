@@ -57,13 +57,13 @@ def write(path, tree):
         f.write('\n')
 def goods_cell(parent, name, active=False):
     p = "#" + parent + "/" + name
-    return node(name, rect(size=(96, 110)), [image(sliced=True, raycast=False), look("rewardCell"),
+    return node(name, rect(size=(80, 96)), [image(sliced=True, raycast=False), look("rewardCell"),
         {"type": "GiftGoodsItem", "fields": {"m_bg": p + ":Image", "m_NumText": p + "/Num:Text", "m_IconImage": p + "/Icon:Image"}}], [
-        node("Icon", rect(size=(70, 70), pos=(0, 10)), [image(raycast=False, aspect=True)]),
-        label("Num", "", rect((0.5, 0), size=(96, 30), pos=(0, 2), pivot=(0.5, 0)), 24),
+        node("Icon", rect(size=(60, 60), pos=(0, 10)), [image(raycast=False, aspect=True)]),
+        label("Num", "", rect((0.5, 0), size=(80, 30), pos=(0, 2), pivot=(0.5, 0)), 24),
     ], active)
 def hlist(name, r):
-    return node(name, r, [{"type": "HorizontalLayoutGroup", "fields": {"Spacing": 8, "ChildAlignment": "MiddleLeft", "ChildControlWidth": False, "ChildControlHeight": False, "ChildForceExpandWidth": False, "ChildForceExpandHeight": False}}])
+    return node(name, r, [{"type": "HorizontalLayoutGroup", "fields": {"Spacing": 6, "ChildAlignment": "MiddleLeft", "ChildControlWidth": False, "ChildControlHeight": False, "ChildForceExpandWidth": False, "ChildForceExpandHeight": False}}])
 
 # ---- the hub ----
 CW, CH = 640, 200
@@ -145,19 +145,19 @@ milestones = root("EndlessBattleRewardView", "EndlessBattleRewardVC", {
                 "m_LayoutSetting": {"layoutMode": "Grid", "startAxis": "Horizontal", "column": 1, "itemSize": {"x": 640, "y": 170}, "spacing": {"x": 0, "y": 14},
                     "padding": {"left": 10, "right": 0, "top": 6, "bottom": 6}, "itemAlignment": "UpperLeft"}}}], [
             node("Row", rect(size=(640, 170)), [image(sliced=True, raycast=False), look("panel"),
-                {"type": "EndlessRewardItem", "fields": {"m_TitleText": "#" + ROW + "/Title:Text", "m_NotAchieveBtn": "#" + ROW + "/NotAchieved:UIButton",
-                    "m_GetRewardBtn": "#" + ROW + "/Get:UIButton", "m_HaveGotBtn": "#" + ROW + "/HaveGot:UIButton", "m_RewardList": "#" + ROW + "/Rewards",
-                    "propInfo": "#" + ROW + "/Cell:GiftGoodsItem", "finishSlider": "#" + ROW + "/Bar/Fill:Image"}}], [
-                label("Title", "", rect(size=(300, 50), pos=(-150, 52)), 32, "MiddleLeft", "textAccent"),
+                {"type": "EndlessRewardItem", "fields": {"m_TitleText": "#" + ROW + "/Content/Head/Title:Text", "m_NotAchieveBtn": "#" + ROW + "/Content/NotAchieved:UIButton",
+                    "m_GetRewardBtn": "#" + ROW + "/Content/Get:UIButton", "m_HaveGotBtn": "#" + ROW + "/Content/HaveGot:UIButton", "m_RewardList": "#" + ROW + "/Content/Rewards",
+                    "propInfo": "#" + ROW + "/Content/Cell:GiftGoodsItem", "finishSlider": "#" + ROW + "/Content/Bar/Fill:Image"}}], [ node("Content", rect(**FULL), [], [
+                node("Head", rect((0, 1), size=(300, 50), pos=(24, -8), pivot=(0, 1)), [], [label("Title", "", rect(**FULL), 30, "MiddleLeft", "textAccent")]),
                 node("Bar", rect((0, 1), size=(14, 150), pos=(0, -10), pivot=(0, 1)), [image(sliced=True, raycast=False), look("barTrack")], [
                     node("Fill", rect(**FULL), [{"type": "Image", "fields": {"RaycastTarget": False, "Type": "Filled", "Method": "Vertical"}}, look("barExp")]),
                 ]),
-                hlist("Rewards", rect((0, 0), size=(360, 110), pos=(26, 6), pivot=(0, 0))),
-                goods_cell(ROW, "Cell"),
-                button("NotAchieved", rect((1, 0.5), size=(200, 80), pos=(-20, 0), pivot=(1, 0.5)), "Not yet", "buttonGrey", 28),
-                button("Get", rect((1, 0.5), size=(200, 80), pos=(-20, 0), pivot=(1, 0.5)), "Get", "buttonOrange", 30, active=False),
-                button("HaveGot", rect((1, 0.5), size=(200, 80), pos=(-20, 0), pivot=(1, 0.5)), "Taken", "buttonGrey", 28, active=False),
-            ], active=False),
+                hlist("Rewards", rect((0, 0), size=(300, 100), pos=(24, 8), pivot=(0, 0))),
+                goods_cell(ROW + "/Content", "Cell"),
+                button("NotAchieved", rect((1, 0.5), size=(180, 80), pos=(-20, 0), pivot=(1, 0.5)), "Not yet", "buttonGrey", 28),
+                button("Get", rect((1, 0.5), size=(180, 80), pos=(-20, 0), pivot=(1, 0.5)), "Get", "buttonOrange", 30, active=False),
+                button("HaveGot", rect((1, 0.5), size=(180, 80), pos=(-20, 0), pivot=(1, 0.5)), "Taken", "buttonGrey", 28, active=False),
+            ])], active=False),
         ]),
         button("BackBtn", rect((0.5, 0), size=(260, 90), pos=(0, 24), pivot=(0.5, 0)), "Back", "buttonGrey", 34),
     ])])
@@ -179,16 +179,16 @@ ladder = root("BattleBossView", "BattleBossVC", {
                 "m_LayoutSetting": {"layoutMode": "Grid", "startAxis": "Horizontal", "column": 1, "itemSize": {"x": 640, "y": 170}, "spacing": {"x": 0, "y": 14},
                     "padding": {"left": 10, "right": 0, "top": 6, "bottom": 6}, "itemAlignment": "UpperLeft"}}}], [
             node("Row", rect(size=(640, 170)), [image(sliced=True, raycast=False), look("panel"),
-                {"type": "BattleBossChooseItem", "fields": {"m_DesText": "#" + BROW + "/Level:Text", "m_GoToBtn": "#" + BROW + "/Go:UIButton",
-                    "m_GoToByAdBtn": "#" + BROW + "/GoByVideo:UIButton", "m_RewardListTrans": "#" + BROW + "/Rewards",
-                    "m_RewardTrans": "#" + BROW + "/Cell:GiftGoodsItem", "m_UnLockText": "#" + BROW + "/Locked:Text"}}], [
-                label("Level", "", rect(size=(300, 50), pos=(-150, 52)), 36, "MiddleLeft", "textAccent"),
-                hlist("Rewards", rect((0, 0), size=(360, 110), pos=(26, 6), pivot=(0, 0))),
-                goods_cell(BROW, "Cell"),
-                button("Go", rect((1, 0.5), size=(200, 80), pos=(-20, 0), pivot=(1, 0.5)), "Fight", "buttonOrange", 30),
-                button("GoByVideo", rect((1, 0.5), size=(200, 80), pos=(-20, 0), pivot=(1, 0.5)), "Watch video", "buttonOrange", 26, active=False),
-                label("Locked", "", rect((1, 0.5), size=(240, 80), pos=(-10, 0), pivot=(1, 0.5)), 26, "MiddleCenter", "text"),
-            ], active=False),
+                {"type": "BattleBossChooseItem", "fields": {"m_DesText": "#" + BROW + "/Content/Head/Level:Text", "m_GoToBtn": "#" + BROW + "/Content/Go:UIButton",
+                    "m_GoToByAdBtn": "#" + BROW + "/Content/GoByVideo:UIButton", "m_RewardListTrans": "#" + BROW + "/Content/Rewards",
+                    "m_RewardTrans": "#" + BROW + "/Content/Cell:GiftGoodsItem", "m_UnLockText": "#" + BROW + "/Content/Locked:Text"}}], [ node("Content", rect(**FULL), [], [
+                node("Head", rect((0, 1), size=(300, 50), pos=(24, -8), pivot=(0, 1)), [], [label("Level", "", rect(**FULL), 34, "MiddleLeft", "textAccent")]),
+                hlist("Rewards", rect((0, 0), size=(300, 100), pos=(24, 8), pivot=(0, 0))),
+                goods_cell(BROW + "/Content", "Cell"),
+                button("Go", rect((1, 0.5), size=(180, 80), pos=(-20, 0), pivot=(1, 0.5)), "Fight", "buttonOrange", 30),
+                button("GoByVideo", rect((1, 0.5), size=(180, 80), pos=(-20, 0), pivot=(1, 0.5)), "Watch video", "buttonOrange", 26, active=False),
+                label("Locked", "", rect((1, 0.5), size=(190, 80), pos=(-14, 0), pivot=(1, 0.5)), 24, "MiddleCenter", "text"),
+            ])], active=False),
         ]),
         button("BackBtn", rect((0.5, 0), size=(260, 90), pos=(0, 24), pivot=(0.5, 0)), "Back", "buttonGrey", 34),
     ])])

@@ -115,6 +115,13 @@ public class BattleBossChooseItem : UIListView.UIListItemViewBase
             }
         }
 
+        // The list places the cell after this; texts drawn before would stay where the cell was.
+        StartCoroutine(WaitLoadData());
+    }
+
+    private System.Collections.IEnumerator WaitLoadData()
+    {
+        yield return new WaitForEndOfFrame();
         Refresh();
     }
 

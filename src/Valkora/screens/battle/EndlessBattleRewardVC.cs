@@ -106,6 +106,13 @@ public class EndlessRewardItem : UIListView.UIListItemViewBase
         base.OnCommitData(item);
         if (item is null || !int.TryParse(item.Caption, NumberStyles.Integer, CultureInfo.InvariantCulture, out int id)) return;
         m_EndlessRewardId = id;
+        // The list places the cell after this; texts drawn before would stay where the cell was.
+        StartCoroutine(RefreshAtEndOfFrame());
+    }
+
+    private System.Collections.IEnumerator RefreshAtEndOfFrame()
+    {
+        yield return new WaitForEndOfFrame();
         Refresh();
     }
 
