@@ -96,7 +96,7 @@ public static class EventModeEntry
         AppMain.SendAllAFandTDandGaEvent("SurvivalBattleEnter");
         records.SaveDailyQuest(QuestBattlesPlayed, 1, 0);
         game.EnterModeBattle(stage, FightType.Endless);
-        if (UIManagerMaster.Inst.Get<ActivityDailyTask_UIManager>() is { } activity)
+        if (UIManagerMaster.Inst.Find<ActivityDailyTask_UIManager>() is { } activity)
         {
             activity.OnActivityOK(ActivityModeBattle, 1, 0);
             activity.Save();
