@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quorvane.UI;
 using Valkora.App;
 using Valkora.Battle.World;
 using Valkora.Core;
@@ -229,6 +230,59 @@ public sealed class EventModeTests : HomeFixture
         Assert.Equal(1, ModeEntries("stage " + EventModeEntry.BossStageAt(1)!.id.ToString(CultureInfo.InvariantCulture) + ", Boss"));
         Assert.Contains(useTicket ? "BossBattleEnter" : "BossBattleEnterByAD", SentNames.Moments);
         Assert.Equal(1, BattlesPlayedToday);
+    }
+
+    private static UIButton Button(string name)
+    {
+        var go = new GameObject(name);
+        go.AddComponent<Image>();
+        return go.AddComponent<UIButton>();
+    }
+
+    // A boss level's cell as the ladder shows it, with its texts filled at the end of the frame.
+    private BattleBossChooseItem ShowLevel(int index)
+    {
+        var cell = new GameObject("level").AddComponent<BattleBossChooseItem>();
+        cell.m_DesText = new GameObject("name").AddComponent<Text>();
+        cell.m_UnLockText = new GameObject("lock").AddComponent<Text>();
+        cell.m_GoToBtn = Button("ticket");
+        cell.m_GoToByAdBtn = Button("video");
+        var list = new GameObject("list").AddComponent<UIListView>();
+        cell.OnCommitData(list.GenerateListItem(index.ToString(CultureInfo.InvariantCulture), null, true, null));
+        host.RunFrames(2);
+        return cell;
+    }
+
+    public static TheoryData<int, int, bool, bool, bool, bool, string> BossCells => new()
+    {
+        // level row, tickets, video used today -> ticket button, video button, video button usable, lock text
+        { 0, 1, false, true, false, true, "" },
+        { 0, 0, false, false, true, true, "" },
+        { 0, 0, true, false, true, false, "" },
+        { 1, 1, false, false, false, true, "Lv.1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BossCells))]
+    public void A_boss_level_offers_the_ticket_or_once_a_day_the_video_and_a_locked_one_names_the_level_to_win(
+        int index, int tickets, bool videoUsed, bool ticketShown, bool videoShown, bool videoUsable, string lockArgument)
+    {
+        records.BossBattleUnLockLevel = 1;
+        records.BossModeTicketCount = tickets;
+        records.SetBossBattleADEnter(videoUsed ? 1 : 0);
+
+        BattleBossChooseItem cell = ShowLevel(index);
+
+        Assert.Equal("Lv." + (index + 1).ToString(CultureInfo.InvariantCulture), cell.m_DesText!.Value);
+        Assert.Equal(ticketShown, cell.m_GoToBtn!.GameObject.ActiveSelf);
+        Assert.Equal(videoShown, cell.m_GoToByAdBtn!.GameObject.ActiveSelf);
+        Assert.Equal(videoUsable, cell.m_GoToByAdBtn.Interactable);
+        Assert.Equal(lockArgument.Length > 0, cell.m_UnLockText!.GameObject.ActiveSelf);
+        if (lockArgument.Length > 0)
+        {
+            string expected = string.Format(CultureInfo.InvariantCulture, DataManager.Instance.Localization("boss_level_unlock"), lockArgument);
+            Assert.Equal(expected, cell.m_UnLockText.Value);
+        }
     }
 
     public static TheoryData<int, int> DailyTickets => new()
