@@ -116,6 +116,28 @@ public sealed class EventModeTests : HomeFixture
         Assert.True(records.IsHaveEndlessReward());
     }
 
+    [Fact]
+    public void A_reached_milestone_pays_once_and_then_shows_as_taken()
+    {
+        records.EndlessWaveAchieveIndex = 37;
+        var cell = new GameObject("milestone").AddComponent<EndlessRewardItem>();
+        cell.m_GetRewardBtn = Button("get");
+        cell.m_HaveGotBtn = Button("got");
+        cell.m_NotAchieveBtn = Button("not yet");
+        cell.m_EndlessRewardId = 1;
+        cell.Refresh();
+        Assert.True(cell.m_GetRewardBtn.GameObject.ActiveSelf);
+        int opened = windows.Count;
+
+        cell.GetReward();
+        cell.GetReward();
+
+        Assert.Equal(opened + 1, windows.Count);
+        Assert.True(records.GetEndlessRewardData(1).isGetReward);
+        Assert.True(cell.m_HaveGotBtn.GameObject.ActiveSelf);
+        Assert.False(cell.m_GetRewardBtn.GameObject.ActiveSelf || cell.m_NotAchieveBtn.GameObject.ActiveSelf);
+    }
+
     public static TheoryData<string, int, int> EndlessRefusals => new()
     {
         // case, stages passed in a row, tickets read by the card -> refused with a tip
