@@ -12,7 +12,7 @@ public sealed class EventModesWindowTests : GuestRoadSession
     private const int CardButtonX = 420;
     private const int EndlessEnterY = 238, EndlessRewardY = 175, BossEnterY = 403;
     private const int BackX = 270, BackY = 848;
-    private const int BossFightX = 420, BossFightY = 245;
+    private const int BossFightX = 420, BossFightY = 256;
 
     private static bool Orange(byte r, byte g, byte b) => r > 220 && g > 135 && g < 180 && b < 80;
 
@@ -43,11 +43,11 @@ public sealed class EventModesWindowTests : GuestRoadSession
     // The wave rewards: the first row's grey "not yet" or orange "get" button, and the grey back button.
     private static bool Milestones(PngImage s) =>
         Button(s, Grey, BackX, BackY) > 4000 && Button(s, Orange, CardButtonX, EndlessEnterY) < 500
-        && (Button(s, Grey, 420, 245) > 4000 || Button(s, Orange, 420, 245) > 4000);
+        && (Button(s, Grey, 420, BossFightY) > 4000 || Button(s, Orange, 420, BossFightY) > 4000);
 
     // The boss ladder: Lv.1's orange fight button, no fight button on the locked Lv.2 below it.
     private static bool Ladder(PngImage s) =>
-        Button(s, Orange, BossFightX, BossFightY) > 4000 && Button(s, Orange, BossFightX, BossFightY + 138) < 500 && Button(s, Grey, BackX, BackY) > 4000;
+        Button(s, Orange, BossFightX, BossFightY) > 4000 && Button(s, Orange, BossFightX, BossFightY + 160) < 500 && Button(s, Grey, BackX, BackY) > 4000;
 
     /// <summary>The first start's records with the first stages marked finished, newer on the game server than on the device.</summary>
     private static void SeedFinishedStages(string dataFolder, string uid, int count)

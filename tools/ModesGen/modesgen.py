@@ -57,10 +57,10 @@ def write(path, tree):
         f.write('\n')
 def goods_cell(parent, name, active=False):
     p = "#" + parent + "/" + name
-    return node(name, rect(size=(80, 96)), [image(sliced=True, raycast=False), look("rewardCell"),
+    return node(name, rect(size=(128, 128)), [image(sliced=True, raycast=False), look("rewardCell"),
         {"type": "GiftGoodsItem", "fields": {"m_bg": p + ":Image", "m_NumText": p + "/Num:Text", "m_IconImage": p + "/Icon:Image"}}], [
-        node("Icon", rect(size=(60, 60), pos=(0, 10)), [image(raycast=False, aspect=True)]),
-        label("Num", "", rect((0.5, 0), size=(80, 30), pos=(0, 2), pivot=(0.5, 0)), 24),
+        node("Icon", rect(size=(120, 120), pos=(0, 10)), [image(raycast=False, aspect=True)]),
+        label("Num", "", rect((0.5, 0), size=(128, 30), pos=(0, 2), pivot=(0.5, 0)), 24),
     ], active)
 def hlist(name, r):
     return node(name, r, [{"type": "HorizontalLayoutGroup", "fields": {"Spacing": 6, "ChildAlignment": "MiddleLeft", "ChildControlWidth": False, "ChildControlHeight": False, "ChildForceExpandWidth": False, "ChildForceExpandHeight": False}}])
@@ -142,17 +142,17 @@ milestones = root("EndlessBattleRewardView", "EndlessBattleRewardVC", {
             {"type": "Image", "fields": {"Color": {"r": 0, "g": 0, "b": 0, "a": 0}}}, {"type": "Mask", "fields": {"ShowMaskGraphic": False}},
             {"type": "ScrollRect", "fields": {"Horizontal": False, "Movement": "Clamped", "ScrollSensitivity": 60}},
             {"type": "UIListView", "fields": {"m_ItemTemplate": "#" + ROW + ":EndlessRewardItem", "m_ScrollRect": "#Box/List:ScrollRect",
-                "m_LayoutSetting": {"layoutMode": "Grid", "startAxis": "Horizontal", "column": 1, "itemSize": {"x": 640, "y": 170}, "spacing": {"x": 0, "y": 14},
+                "m_LayoutSetting": {"layoutMode": "Grid", "startAxis": "Horizontal", "column": 1, "itemSize": {"x": 640, "y": 200}, "spacing": {"x": 0, "y": 14},
                     "padding": {"left": 10, "right": 0, "top": 6, "bottom": 6}, "itemAlignment": "UpperLeft"}}}], [
-            node("Row", rect(size=(640, 170)), [image(sliced=True, raycast=False), look("panel"),
+            node("Row", rect(size=(640, 200)), [image(sliced=True, raycast=False), look("panel"),
                 {"type": "EndlessRewardItem", "fields": {"m_TitleText": "#" + ROW + "/Content/Head/Title:Text", "m_NotAchieveBtn": "#" + ROW + "/Content/NotAchieved:UIButton",
                     "m_GetRewardBtn": "#" + ROW + "/Content/Get:UIButton", "m_HaveGotBtn": "#" + ROW + "/Content/HaveGot:UIButton", "m_RewardList": "#" + ROW + "/Content/Rewards",
                     "propInfo": "#" + ROW + "/Content/Cell:GiftGoodsItem", "finishSlider": "#" + ROW + "/Content/Bar/Fill:Image"}}], [ node("Content", rect(**FULL), [], [
                 node("Head", rect((0, 1), size=(300, 50), pos=(24, -8), pivot=(0, 1)), [], [label("Title", "", rect(**FULL), 30, "MiddleLeft", "textAccent")]),
-                node("Bar", rect((0, 1), size=(14, 150), pos=(0, -10), pivot=(0, 1)), [image(sliced=True, raycast=False), look("barTrack")], [
+                node("Bar", rect((0, 1), size=(14, 180), pos=(0, -10), pivot=(0, 1)), [image(sliced=True, raycast=False), look("barTrack")], [
                     node("Fill", rect(**FULL), [{"type": "Image", "fields": {"RaycastTarget": False, "Type": "Filled", "Method": "Vertical"}}, look("barExp")]),
                 ]),
-                hlist("Rewards", rect((0, 0), size=(300, 100), pos=(24, 8), pivot=(0, 0))),
+                hlist("Rewards", rect((0, 0), size=(410, 128), pos=(24, 10), pivot=(0, 0))),
                 goods_cell(ROW + "/Content", "Cell"),
                 button("NotAchieved", rect((1, 0.5), size=(180, 80), pos=(-20, 0), pivot=(1, 0.5)), "Not yet", "buttonGrey", 28),
                 button("Get", rect((1, 0.5), size=(180, 80), pos=(-20, 0), pivot=(1, 0.5)), "Get", "buttonOrange", 30, active=False),
@@ -176,14 +176,14 @@ ladder = root("BattleBossView", "BattleBossVC", {
             {"type": "Image", "fields": {"Color": {"r": 0, "g": 0, "b": 0, "a": 0}}}, {"type": "Mask", "fields": {"ShowMaskGraphic": False}},
             {"type": "ScrollRect", "fields": {"Horizontal": False, "Movement": "Clamped", "ScrollSensitivity": 60}},
             {"type": "UIListView", "fields": {"m_ItemTemplate": "#" + BROW + ":BattleBossChooseItem", "m_ScrollRect": "#Box/List:ScrollRect",
-                "m_LayoutSetting": {"layoutMode": "Grid", "startAxis": "Horizontal", "column": 1, "itemSize": {"x": 640, "y": 170}, "spacing": {"x": 0, "y": 14},
+                "m_LayoutSetting": {"layoutMode": "Grid", "startAxis": "Horizontal", "column": 1, "itemSize": {"x": 640, "y": 200}, "spacing": {"x": 0, "y": 14},
                     "padding": {"left": 10, "right": 0, "top": 6, "bottom": 6}, "itemAlignment": "UpperLeft"}}}], [
-            node("Row", rect(size=(640, 170)), [image(sliced=True, raycast=False), look("panel"),
+            node("Row", rect(size=(640, 200)), [image(sliced=True, raycast=False), look("panel"),
                 {"type": "BattleBossChooseItem", "fields": {"m_DesText": "#" + BROW + "/Content/Head/Level:Text", "m_GoToBtn": "#" + BROW + "/Content/Go:UIButton",
                     "m_GoToByAdBtn": "#" + BROW + "/Content/GoByVideo:UIButton", "m_RewardListTrans": "#" + BROW + "/Content/Rewards",
                     "m_RewardTrans": "#" + BROW + "/Content/Cell:GiftGoodsItem", "m_UnLockText": "#" + BROW + "/Content/Locked:Text"}}], [ node("Content", rect(**FULL), [], [
                 node("Head", rect((0, 1), size=(300, 50), pos=(24, -8), pivot=(0, 1)), [], [label("Level", "", rect(**FULL), 34, "MiddleLeft", "textAccent")]),
-                hlist("Rewards", rect((0, 0), size=(300, 100), pos=(24, 8), pivot=(0, 0))),
+                hlist("Rewards", rect((0, 0), size=(410, 128), pos=(24, 10), pivot=(0, 0))),
                 goods_cell(BROW + "/Content", "Cell"),
                 button("Go", rect((1, 0.5), size=(180, 80), pos=(-20, 0), pivot=(1, 0.5)), "Fight", "buttonOrange", 30),
                 button("GoByVideo", rect((1, 0.5), size=(180, 80), pos=(-20, 0), pivot=(1, 0.5)), "Watch video", "buttonOrange", 26, active=False),
