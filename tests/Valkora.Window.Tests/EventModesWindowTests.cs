@@ -25,6 +25,20 @@ public sealed class EventModesWindowTests : GuestRoadSession
     // The theme's accent yellow of the figures.
     private static bool Accent(byte r, byte g, byte b) => r > 220 && g > 180 && b < 120;
 
+    // Pixels of a rectangle that are accent yellow in one shot and not in the other.
+    private static int AccentChanged(PngImage a, PngImage b, int left, int top, int right, int bottom)
+    {
+        int n = 0;
+        for (int y = top; y < bottom; y++)
+            for (int x = left; x < right; x++)
+            {
+                var (r1, g1, b1, _) = a[x, y];
+                var (r2, g2, b2, _) = b[x, y];
+                if (Accent(r1, g1, b1) != Accent(r2, g2, b2)) n++;
+            }
+        return n;
+    }
+
     // The home: the map tab chosen and the modes button in its own blue.
     private static bool Home(PngImage s) =>
         Count(s, HomeMap.Orange, 110, 860, 215, 955) > 3000
@@ -113,7 +127,7 @@ public sealed class EventModesWindowTests : GuestRoadSession
         }
 
         SeedFinishedStages(data, uid, 6);
-        PngImage hub, milestones, ladder, boss;
+        PngImage hub, hubAfterRun, milestones, ladder, boss;
         string log;
         using (var game = new RunningDesktop(["--data", data, "--battle-test", "lose", .. PlayOut]))
         {
@@ -143,7 +157,7 @@ public sealed class EventModesWindowTests : GuestRoadSession
             Tap(id, BattleHud.FailedHomeX, BattleHud.FailedHomeY);
             WaitFor(id, "modes-7-home.png", Home, 30);
             Tap(id, ModesX, ModesY);
-            WaitForStill(id, "modes-8-hub.png", Hub, 20, 120, 520, 880);
+            hubAfterRun = WaitForStill(id, "modes-8-hub.png", Hub, 20, 120, 520, 880);
             Tap(id, CardButtonX, EndlessRewardY);
             milestones = WaitForStill(id, "modes-9-milestones.png", Milestones, 20, 120, 520, 880);
 
@@ -163,6 +177,9 @@ public sealed class EventModesWindowTests : GuestRoadSession
         Assert.True(Hub(hub));
         // The endless card's ticket count and refill texts are drawn on its left.
         Assert.True(Count(hub, Light, 40, 180, 300, 280) > 300, "the endless card shows no texts");
+        // The endless card's ticket count ("3/3", then "2/3") changed with the run; the boss card's did not.
+        Assert.True(AccentChanged(hub, hubAfterRun, 125, 180, 175, 210) > 5, "the endless tickets look the same after the run");
+        Assert.True(AccentChanged(hub, hubAfterRun, 125, 370, 175, 400) == 0, "the boss tickets changed");
         Assert.Contains("OpenWindow OtherBattleListView", log, StringComparison.Ordinal);
         Assert.DoesNotContain("There is no screen OtherBattleListView", log, StringComparison.Ordinal);
         Assert.Contains("Mode battle: stage 10011, Endless", log, StringComparison.Ordinal);
