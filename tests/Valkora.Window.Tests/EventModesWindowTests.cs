@@ -46,9 +46,24 @@ public sealed class EventModesWindowTests : GuestRoadSession
 
     private static int Button(PngImage s, Func<byte, byte, byte, bool> colour, int x, int y) => Count(s, colour, x - 70, y - 25, x + 70, y + 25);
 
-    // A skill-card offer: the first card's blue face.
-    private static bool CardOffer(PngImage s) =>
-        Count(s, (r, g, b) => Math.Abs(r - 46) <= 6 && Math.Abs(g - 56) <= 6 && Math.Abs(b - 102) <= 6, 120, 280, 262, 530) > 8000;
+    private static bool CardBlue(byte r, byte g, byte b) => Math.Abs(r - 46) <= 6 && Math.Abs(g - 56) <= 6 && Math.Abs(b - 102) <= 6;
+
+    // A skill-card offer: the blue faces of its cards.
+    private static bool CardOffer(PngImage s) => Count(s, CardBlue, 40, 280, 500, 530) > 16_000;
+
+    // Three cards in a row (an ordinary offer) rather than the surprise offer's two.
+    private static bool ThreeCards(PngImage s) => Count(s, CardBlue, 45, 300, 100, 500) > 4000;
+
+    /// <summary>Takes the first card of the offer shown: its take button lies under the cards.</summary>
+    private void AnswerCard(string id, PngImage offer, string prefix)
+    {
+        bool three = ThreeCards(offer);
+        Tap(id, three ? 110 : 190, 405);
+        (int x, int y) = three ? (270, 750) : (157, 746);
+        WaitFor(id, prefix + "-card-chosen.png", s => Count(s, Orange, x - 70, y - 25, x + 70, y + 25) > 4000, 10);
+        Tap(id, x, y);
+        WaitFor(id, prefix + "-card-taken.png", s => !CardOffer(s), 10);
+    }
 
     // The hub: the four cards' orange enter buttons down the right side and the grey back button at the foot.
     private static bool Hub(PngImage s) =>
@@ -109,24 +124,96 @@ public sealed class EventModesWindowTests : GuestRoadSession
         return 0;
     }
 
+    /// <summary>A player past the first six stages: the first start with its guide battle left, then the stages seeded.</summary>
+    private string Veteran(string data, string prefix)
+    {
+        string uid;
+        using (var first = new RunningDesktop(["--data", data]))
+        {
+            uid = ReachSession(first, firstStart: true);
+            string window = GameWindow(first);
+            WaitFor(window, prefix + "-0-guide.png", BattleHud.Battle, 40);
+            LeaveBattle(window, prefix + "-0");
+            WaitFor(window, prefix + "-1-home.png", Home);
+            Quit(first);
+        }
+
+        SeedFinishedStages(data, uid, 6);
+        return uid;
+    }
+
+    /// <summary>A later start: past the announcement, if there is one, to the home and into the hub.</summary>
+    private void ToHub(RunningDesktop game, string id, string prefix)
+    {
+        PngImage first = WaitFor(id, prefix + "-notice.png", s => HomeMap.Notice(s) || Home(s), 30);
+        if (HomeMap.Notice(first))
+        {
+            Tap(id, HomeMap.NoticeOkX, HomeMap.NoticeOkY);
+            WaitFor(id, prefix + "-home.png", s => Home(s) && !HomeMap.Notice(s));
+        }
+
+        Tap(id, ModesX, ModesY);
+        WaitForStill(id, prefix + "-hub.png", Hub, 20, 120, 520, 880);
+    }
+
+    [SkippableFact]
+    public void A_won_boss_level_opens_the_next_level_of_the_ladder()
+    {
+        string? reason = WhyNoInput();
+        Skip.If(reason is not null, reason);
+        string data = Path.Combine(Temp, "data-boss");
+        string uid = Veteran(data, "boss");
+
+        using (var game = new RunningDesktop(["--data", data, "--battle-test", "win", .. PlayOut]))
+        {
+            ReachSession(game, firstStart: false);
+            string id = GameWindow(game);
+            ToHub(game, id, "boss-2");
+            Tap(id, CardButtonX, BossEnterY);
+            WaitForStill(id, "boss-3-ladder.png", Ladder, 20, 120, 520, 880);
+            Tap(id, BossFightX, BossFightY);
+            game.WaitForOutput("Mode battle: stage 20001, Boss", TimeSpan.FromSeconds(10));
+            // The battle plays itself; the cards it is offered are answered with the first one.
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            while (!game.Output.Contains("Battle ended: stage 20001, Victory", StringComparison.Ordinal))
+            {
+                Assert.True(watch.Elapsed < TimeSpan.FromSeconds(120), "the boss battle was not won\n" + game.Describe());
+                PngImage now = Screen(id, "boss-5-playing.png");
+                if (CardOffer(now)) AnswerCard(id, now, "boss-5");
+
+                Thread.Sleep(250);
+            }
+
+            // The win's reward comes 3 s after the victory window.
+            game.WaitForOutput("OpenWindow GetRewardView", TimeSpan.FromSeconds(20));
+            Quit(game);
+        }
+
+        Assert.Equal(2, (int)ServerCore(data, uid)["BossBattleUnLockLevel"]!);
+        PngImage ladder;
+        using (var game = new RunningDesktop(["--data", data]))
+        {
+            ReachSession(game, firstStart: false);
+            string id = GameWindow(game);
+            ToHub(game, id, "boss-6");
+            Tap(id, CardButtonX, BossEnterY);
+            ladder = WaitForStill(id, "boss-7-ladder.png", s => Button(s, Orange, BossFightX, BossFightY + 160) > 4000, 20, 120, 520, 880);
+            Quit(game);
+        }
+
+        // Lv.1 and Lv.2 take their fight buttons, Lv.3 stays locked.
+        Assert.True(Button(ladder, Orange, BossFightX, BossFightY) > 4000);
+        Assert.True(Button(ladder, Orange, BossFightX, BossFightY + 160) > 4000);
+        Assert.True(Button(ladder, Orange, BossFightX, BossFightY + 320) < 500);
+    }
+
     [SkippableFact]
     public void The_hub_plays_an_endless_run_for_a_ticket_shows_its_waves_and_opens_a_boss_level_from_the_ladder()
     {
         string? reason = WhyNoInput();
         Skip.If(reason is not null, reason);
         string data = Path.Combine(Temp, "data-modes");
-        string uid;
-        using (var first = new RunningDesktop(["--data", data]))
-        {
-            uid = ReachSession(first, firstStart: true);
-            string window = GameWindow(first);
-            WaitFor(window, "modes-0-guide.png", BattleHud.Battle, 40);
-            LeaveBattle(window, "modes-0");
-            WaitFor(window, "modes-1-home.png", Home);
-            Quit(first);
-        }
-
-        SeedFinishedStages(data, uid, 6);
+        string uid = Veteran(data, "modes");
         PngImage hub, hubAfterRun, milestones, ladder, boss;
         string log;
         using (var game = new RunningDesktop(["--data", data, "--battle-test", "lose", .. PlayOut]))
@@ -148,10 +235,7 @@ public sealed class EventModesWindowTests : GuestRoadSession
                 PngImage now = WaitFor(id, "modes-6-failed.png", s => BattleHud.Failed(s) || CardOffer(s), 90);
                 if (BattleHud.Failed(now)) break;
                 Assert.True(offer < 6, "the run never ended");
-                Tap(id, 190, 405);
-                WaitFor(id, "modes-5-card-chosen.png", s => Count(s, Orange, 80, 720, 235, 775) > 4000, 10);
-                Tap(id, 157, 746);
-                WaitFor(id, "modes-5-card-taken.png", s => !CardOffer(s), 10);
+                AnswerCard(id, now, "modes-5");
             }
 
             Tap(id, BattleHud.FailedHomeX, BattleHud.FailedHomeY);
