@@ -13,6 +13,16 @@ public sealed class ReturningPlayerWindowTests : GuestRoadSession
     private const int NoticeOkX = 270, NoticeOkY = 667;
     private const int QuitYesX = 378, QuitYesY = 604;
     private const int ModesX = 507, ModesY = 150, TalentTabX = 270, TabY = 905;
+    private const int HubBackX = 270, HubBackY = 848;
+    private const int StageOkX = 270, StageOkY = 566;
+
+    // The new-stage popup: its blue OK under the stage's name.
+    private static bool StageAnnounced(PngImage s) => Count(s, (r, g, b) => r < 90 && g > 140 && g < 175 && b > 225, 200, 540, 340, 595) > 6000;
+
+    // The hub: the endless card's orange enter button and the grey back button at its foot.
+    private static bool ModesHub(PngImage s) =>
+        Count(s, BattleHud.Orange, 350, 213, 490, 263) > 4000
+        && Count(s, (r, g, b) => Math.Abs(r - 89) <= 12 && Math.Abs(g - 94) <= 12 && Math.Abs(b - 115) <= 14, HubBackX - 70, HubBackY - 25, HubBackX + 70, HubBackY + 25) > 4000;
     private const int NotAvailableOkX = 270, NotAvailableOkY = 570;
 
     private static bool Gold(byte r, byte g, byte b) => r > 235 && g > 185 && g < 225 && b > 50 && b < 110;
@@ -59,11 +69,19 @@ public sealed class ReturningPlayerWindowTests : GuestRoadSession
         Thread.Sleep(1500);
         Assert.True(Home(Screen(again, "return-6-still-home.png")), "something came back over the home");
 
-        // Modes and the talent tab have no screen yet: each says so, and closing that leaves the home and its tab.
+        // Modes opens the event-modes hub in the home's place, and its back button brings the home back.
         Tap(again, ModesX, ModesY);
-        WaitFor(again, "return-6a-modes-not-available.png", NotAvailable, 10);
-        Tap(again, NotAvailableOkX, NotAvailableOkY);
-        WaitFor(again, "return-6b-modes-closed.png", Home, 10);
+        WaitFor(again, "return-6a-modes-hub.png", ModesHub, 10);
+        Tap(again, HubBackX, HubBackY);
+        // The home opens again and announces the stage the guide battle unlocked; its OK leaves the home.
+        PngImage back = WaitFor(again, "return-6b-modes-closed.png", s => Home(s) || StageAnnounced(s), 10);
+        if (!Home(back))
+        {
+            Tap(again, StageOkX, StageOkY);
+            WaitFor(again, "return-6b-stage-announced.png", Home, 10);
+        }
+
+        // The talent tab has no screen yet: it says so, and closing that leaves the home and its tab.
         Tap(again, TalentTabX, TabY);
         WaitFor(again, "return-6c-talent-not-available.png", NotAvailable, 10);
         Tap(again, NotAvailableOkX, NotAvailableOkY);

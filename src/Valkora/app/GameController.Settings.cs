@@ -138,10 +138,49 @@ public sealed partial class GameController
 
     // ---- guide pointer ----
 
+    /// <summary>How long a disappearing pointer stays, in game seconds; it then goes without running its action.</summary>
+    public const float GuideDisappearSeconds = 1f;
+
+    // The pointer shown last; a pointer that ends while a later one shows leaves the guide running.
+    private int m_guidePointer;
+
+    /// <summary>The record of the pointer shown last, or none.</summary>
+    public GuideUIProperties? ShownGuide { get; private set; }
+
+    /// <summary>
+    /// Points at a control. The guide runs (<see cref="IsGuiding"/>) until this pointer ends: tapped (after its action,
+    /// which may show the guide's next pointer) or gone by itself when it disappears.
+    /// </summary>
     public void Guid(Transform trans, Action? callback, bool disappear)
     {
         IsGuiding = true;
-        AppMain.ShowPanel(ViewConst.VIEW_GUIDEUIVIEW, new GuideUIProperties { guideTrans = trans, guideCallBack = callback, isDisappear = disappear });
+        int pointer = ++m_guidePointer;
+        ShownGuide = new GuideUIProperties
+        {
+            guideTrans = trans,
+            guideCallBack = () =>
+            {
+                callback?.Invoke();
+                EndGuide(pointer);
+            },
+            isDisappear = disappear,
+        };
+        AppMain.ShowPanel(ViewConst.VIEW_GUIDEUIVIEW, ShownGuide);
+        if (disappear) StartCoroutine(EndGuideAfter(pointer));
+    }
+
+    private IEnumerator EndGuideAfter(int pointer)
+    {
+        yield return new WaitForSeconds(GuideDisappearSeconds);
+        EndGuide(pointer);
+    }
+
+    /// <summary>A pointer has ended; the guide ends with it unless a later pointer is showing.</summary>
+    public void EndGuide(int pointer)
+    {
+        if (pointer != m_guidePointer) return;
+        IsGuiding = false;
+        ShownGuide = null;
     }
 
     // ---- time helpers ----

@@ -126,10 +126,20 @@ public partial class UserData
         SaveCoreData();
     }
 
-    /// <summary>The claim entry of the milestone; an empty list is built first, an unknown id is added unclaimed (unsaved).</summary>
+    /// <summary>
+    /// The claim entry of the milestone; an empty list is built first (the month's waves stay), an unknown id is
+    /// added unclaimed (unsaved).
+    /// </summary>
     public EndlessRewardData GetEndlessRewardData(int id)
     {
-        if (corePrstData.EndlessRewardDataList.Count == 0) ResetEndlessData();
+        if (corePrstData.EndlessRewardDataList.Count == 0)
+        {
+            foreach (OtherBattleReward row in DataManager.Instance.otherBattleConfig?.endlessBattleRewardDic.Values ?? Enumerable.Empty<OtherBattleReward>())
+            {
+                corePrstData.EndlessRewardDataList.Add(new EndlessRewardData { id = row.id });
+            }
+        }
+
         return FindOrAdd(corePrstData.EndlessRewardDataList, e => e.id == id, () => new EndlessRewardData { id = id });
     }
 

@@ -92,13 +92,14 @@ public sealed class QuestsTests : RecordsFixture
         int saves = CoreSaves;
         EndlessRewardData first = records.GetEndlessRewardData(2);
         Assert.Equal(2, first.id);
-        Assert.Equal(saves + 2, CoreSaves);
-        Assert.Equal(0, records.EndlessWaveAchieveIndex);
+        // The list is built unsaved and the month's waves stay.
+        Assert.Equal(saves, CoreSaves);
+        Assert.Equal(9, records.EndlessWaveAchieveIndex);
 
         EndlessRewardData unknown = records.GetEndlessRewardData(77);
         Assert.False(unknown.isGetReward);
         Assert.Equal([1, 2, 77], records.corePrstData.EndlessRewardDataList.Select(e => e.id));
-        Assert.Equal(saves + 2, CoreSaves);
+        Assert.Equal(saves, CoreSaves);
     }
 
     [Fact]

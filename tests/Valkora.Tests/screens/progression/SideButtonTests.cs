@@ -337,10 +337,9 @@ public sealed class SideButtonTests : IDisposable
 
     public static TheoryData<string, string> FrameWindows => new()
     {
-        // button, screen id (the modes list would take the home's place, were it built)
+        // button, screen id
         { "milestone", ViewConst.VIEW_STAGEREWARD },
         { "tasks", ViewConst.VIEW_TASKVIEW },
-        { "modes", ViewConst.VIEW_OTHERBATTLELISTVIEW },
     };
 
     [Theory]
@@ -380,6 +379,41 @@ public sealed class SideButtonTests : IDisposable
         window.UI_Close();
         host.RunSeconds(1f);
         Assert.True(shown.IsVisible);
+        Assert.Equal(ViewConst.VIEW_LEVEL, frame.CurrentWindows()?.ScreenId);
+    }
+
+    [Fact]
+    public void In_the_screen_frame_the_modes_button_puts_the_hub_in_the_home_s_place_and_its_back_button_brings_the_home_back()
+    {
+        UiDemoScene.RegisterComponents();
+        UIFrame frame = UIRoot.Install(UISettings.Load(AppMain.SettingsPath)!)!;
+        Finish(5);
+        var record = new LevelSelectProperties();
+        ViewConst.Bind(null, record);
+        AppMain.OpenWindow(ViewConst.VIEW_LEVEL, record);
+        host.RunSeconds(1f);
+        for (int i = 0; i < 3 && frame.CurrentWindows() is NotAvailableVC offer; i++)
+        {
+            offer.UI_Close();
+            host.RunSeconds(1f);
+        }
+
+        var shown = Assert.IsType<LevelSelectVC>(frame.CurrentWindows());
+        Press(shown.OtherBattleButton);
+        host.RunSeconds(1f);
+
+        var hub = Assert.IsType<OtherBattleListVC>(frame.CurrentWindows());
+        Assert.False(shown.IsVisible);
+        // The cards load event rows by position: endless first, boss second.
+        Assert.Collection(hub.m_OtherBattleItemBaseList,
+            card => Assert.IsType<EndlessBattleItem>(card),
+            card => Assert.IsType<BossBattleItem>(card),
+            card => Assert.IsType<ChallengeBattleItem>(card),
+            card => Assert.IsType<PVPBattleItem>(card));
+        var endless = (EndlessBattleItem)hub.m_OtherBattleItemBaseList[0];
+        Assert.Equal(records.EndlessModeTicketCount.ToString(CultureInfo.InvariantCulture) + "/3", endless.m_ticketNum!.Value);
+        Press(hub.backBtn);
+        host.RunSeconds(1f);
         Assert.Equal(ViewConst.VIEW_LEVEL, frame.CurrentWindows()?.ScreenId);
     }
 

@@ -169,8 +169,9 @@ public sealed class StageSceneDriver : Behaviour
         controller.onStageEnded += outcome => endText = outcome.ToString();
 
         StageConfig stages = DataManager.ins!.stageConfig!;
-        // A campaign stage, else the survival stage the endless mode and the race play.
-        if (!stages.stageDic.TryGetValue(stageId, out StageData.Template? stage) && !stages.endlessDic.TryGetValue(stageId, out stage))
+        // A campaign stage, else the survival stage the endless mode and the race play, else a boss stage.
+        if (!stages.stageDic.TryGetValue(stageId, out StageData.Template? stage) && !stages.endlessDic.TryGetValue(stageId, out stage)
+            && !stages.stageBossDic.TryGetValue(stageId, out stage))
         {
             return string.Format(CultureInfo.InvariantCulture, "There is no stage {0}", stageId);
         }

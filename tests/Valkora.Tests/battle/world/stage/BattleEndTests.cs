@@ -284,6 +284,29 @@ public sealed class BattleEndTests : IDisposable
         Assert.Equal(6, m_records.BossBattleUnLockLevel);
     }
 
+    public static TheoryData<int, int, int> BossUnlocks => new()
+    {
+        // open level before, stage won (its last digit is the level) -> open level after
+        { 1, 10001, 2 },
+        { 1, 10003, 4 },
+        { 2, 10001, 2 },
+        { 2, 10002, 3 },
+        { 3, 10002, 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BossUnlocks))]
+    public void A_boss_win_opens_the_level_after_the_one_its_stage_id_names_and_never_closes_one(int before, int stageId, int after)
+    {
+        m_records.BossBattleUnLockLevel = before;
+        ToNormal(stageId);
+        PVPManager.GetInstance().CurFightType = FightType.Boss;
+
+        Win();
+
+        Assert.Equal(after, m_records.BossBattleUnLockLevel);
+    }
+
     [Fact]
     public void The_race_end_pauses_the_battle_and_calls_back_after_two_seconds_of_real_time_a_second_call_restarting_the_wait()
     {

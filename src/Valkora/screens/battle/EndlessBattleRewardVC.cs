@@ -1,0 +1,195 @@
+using System.Globalization;
+using Quorvane.UI;
+using Tamsel.UIFramework;
+using Valkora.App;
+using Valkora.Core;
+using Valkora.Engine;
+using Valkora.Modes;
+using Valkora.PlayerData;
+using Valkora.Screens.Shop;
+using Valkora.UI.Frame;
+
+namespace Valkora.Screens.Battle;
+
+/// <summary>Parameters of the endless milestone window: the player's records.</summary>
+public sealed class EndlessBattleRewardViewProperties : WindowProperties
+{
+    public UserData? userData;
+}
+
+/// <summary>
+/// The endless milestones "EndlessBattleRewardView": the waves gathered this month and one cell per milestone,
+/// those not yet taken first.
+/// </summary>
+public class EndlessBattleRewardVC : AWindowController<EndlessBattleRewardViewProperties>
+{
+    [SerializeField] public UIButton? backBtn;
+    [SerializeField] public Text? titleTxt;
+    [SerializeField] public UIListView? m_EndlessRewardView;
+    [SerializeField] public Text? m_WaveTxt;
+
+    public bool m_IsInit;
+
+    protected override void AddListeners()
+    {
+        if (backBtn == null) return;
+        backBtn.onClick.RemoveAllListeners();
+        backBtn.onClick.AddListener(_ => UI_Close());
+    }
+
+    protected override void OnPropertiesSet()
+    {
+        if (!m_IsInit && m_EndlessRewardView != null)
+        {
+            m_EndlessRewardView.Init();
+            m_IsInit = true;
+        }
+
+        Refresh();
+        m_WaveTxt?.Value = (DataManager.Instance.userData?.EndlessWaveAchieveIndex ?? 0).ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void Refresh()
+    {
+        if (m_EndlessRewardView == null || DataManager.Instance.otherBattleConfig is not { } config || DataManager.Instance.userData is not { } records) return;
+        m_EndlessRewardView.RemoveAllItems();
+        foreach (OtherBattleReward row in OrderedRows(config.endlessBattleRewardDic.Values, id => Compare(records, id)))
+        {
+            m_EndlessRewardView.AddItem(row.id.ToString(CultureInfo.InvariantCulture), null, true, row);
+        }
+    }
+
+    /// <summary>A milestone's taken flag, the key of the list order.</summary>
+    public static bool Compare(UserData records, int id)
+    {
+        ArgumentNullException.ThrowIfNull(records);
+        return records.GetEndlessRewardData(id).isGetReward;
+    }
+
+    /// <summary>The milestones not taken, then the taken ones, each group in table order.</summary>
+    public static List<OtherBattleReward> OrderedRows(IEnumerable<OtherBattleReward> rows, Func<int, bool> taken)
+    {
+        ArgumentNullException.ThrowIfNull(rows);
+        ArgumentNullException.ThrowIfNull(taken);
+        var open = new List<OtherBattleReward>();
+        var done = new List<OtherBattleReward>();
+        foreach (OtherBattleReward row in rows) (taken(row.id) ? done : open).Add(row);
+        open.AddRange(done);
+        return open;
+    }
+}
+
+/// <summary>One wave milestone: its title, the bar towards it, its rewards and its claim buttons.</summary>
+public class EndlessRewardItem : UIListView.UIListItemViewBase
+{
+    [SerializeField] public Text? m_TitleText;
+    [SerializeField] public UIButton? m_NotAchieveBtn;
+    [SerializeField] public UIButton? m_GetRewardBtn;
+    [SerializeField] public UIButton? m_HaveGotBtn;
+    [SerializeField] public Transform? m_RewardList;
+    [SerializeField] public GiftGoodsItem? propInfo;
+    [SerializeField] public Image? finishSlider;
+
+    public int m_EndlessRewardId;
+    public bool isLock;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (m_GetRewardBtn == null) return;
+        m_GetRewardBtn.onClick.RemoveAllListeners();
+        m_GetRewardBtn.onClick.AddListener(_ => GetReward());
+    }
+
+    public override void OnCommitData(UIListView.ListItem item)
+    {
+        base.OnCommitData(item);
+        if (item is null || !int.TryParse(item.Caption, NumberStyles.Integer, CultureInfo.InvariantCulture, out int id)) return;
+        m_EndlessRewardId = id;
+        // The list places the cell after this; texts drawn before would stay where the cell was.
+        StartCoroutine(RefreshAtEndOfFrame());
+    }
+
+    private System.Collections.IEnumerator RefreshAtEndOfFrame()
+    {
+        yield return new WaitForEndOfFrame();
+        Refresh();
+    }
+
+    /// <summary>The buttons shown for a milestone of W waves with a waves counted and its claim record.</summary>
+    public enum ClaimState
+    {
+        NotAchieved,
+        GetReward,
+        HaveGot,
+    }
+
+    public static ClaimState StateOf(int waves, int achieved, bool taken) =>
+        achieved < waves ? ClaimState.NotAchieved : taken ? ClaimState.HaveGot : ClaimState.GetReward;
+
+    /// <summary>
+    /// The bar of milestone <paramref name="id"/> at <paramref name="achieved"/> waves. Below its threshold the lower
+    /// half fills from the midpoint with the previous threshold (the first from 0); once reached the upper half fills
+    /// towards the midpoint with the next one, unless the id is too near the end of the reward table.
+    /// </summary>
+    public static float BarFill(int id, int achieved, Func<int, OtherBattleReward?> rowById, int tableRows)
+    {
+        ArgumentNullException.ThrowIfNull(rowById);
+        if (rowById(id) is not { } row || row.waves <= 0) return 0f;
+        float w = row.waves, a = achieved;
+        if (a < w)
+        {
+            if (id == 1 || rowById(id - 1) is not { } previous || w - previous.waves <= 0) return a / w * 0.5f;
+            float d = w - previous.waves;
+            return a < w - (d / 2) ? 0f : ((a - w) / d) + 0.5f;
+        }
+
+        if (id < tableRows - 1 && rowById(id + 1) is { } next && next.waves - w > 0)
+        {
+            float d = next.waves - w;
+            return a >= w + (d / 2) ? 1f : ((a - w) / d) + 0.5f;
+        }
+
+        return 1f;
+    }
+
+    public void Refresh()
+    {
+        OtherBattleConfig? config = DataManager.Instance.otherBattleConfig;
+        UserData? records = DataManager.Instance.userData;
+        if (config?.GetOtherBattleRewardByID(m_EndlessRewardId) is not { } row || records is null) return;
+        int achieved = records.EndlessWaveAchieveIndex;
+        m_TitleText?.Value = string.Format(CultureInfo.InvariantCulture, DataManager.Instance.Localization("settlement_lv_steag"), row.waves);
+        ClaimState state = StateOf(row.waves, achieved, records.GetEndlessRewardData(row.id).isGetReward);
+        m_NotAchieveBtn?.GameObject.SetActive(state == ClaimState.NotAchieved);
+        m_GetRewardBtn?.GameObject.SetActive(state == ClaimState.GetReward);
+        m_HaveGotBtn?.GameObject.SetActive(state == ClaimState.HaveGot);
+        isLock = state == ClaimState.NotAchieved;
+        finishSlider?.FillAmount = BarFill(row.id, achieved, config.GetOtherBattleRewardByID, config.otherBattleRewardDic.Count);
+        UpdateGoodsInfo(row.item_normal ?? []);
+    }
+
+    // Cells already there are reused; missing ones are made from the template; extra ones are left as they are.
+    private void UpdateGoodsInfo(Goods[] goods)
+    {
+        if (m_RewardList == null || propInfo == null) return;
+        for (int i = 0; i < goods.Length; i++)
+        {
+            GameObject cell = i < m_RewardList.ChildCount ? m_RewardList.GetChild(i).GameObject : EngineObject.Instantiate(propInfo.GameObject, m_RewardList);
+            cell.SetActive(true);
+            cell.GetComponent<GiftGoodsItem>()?.LoadData(goods[i], false);
+        }
+    }
+
+    /// <summary>Claims the milestone; only a reached, untaken milestone pays, so a second tap grants nothing.</summary>
+    public void GetReward()
+    {
+        OtherBattleConfig? config = DataManager.Instance.otherBattleConfig;
+        UserData? records = DataManager.Instance.userData;
+        if (config?.GetOtherBattleRewardByID(m_EndlessRewardId) is not { } row || records is null) return;
+        if (StateOf(row.waves, records.EndlessWaveAchieveIndex, records.GetEndlessRewardData(row.id).isGetReward) != ClaimState.GetReward) return;
+        records.SavEndlessRewardData(row.id, 1);
+        GameController.Instance?.GetShopGift(row.item_normal ?? [], false, 0, 0);
+        Refresh();
+    }
+}
