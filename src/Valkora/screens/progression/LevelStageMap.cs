@@ -132,7 +132,7 @@ public class LevelStageMap : Behaviour
     {
         for (int i = 0; i < cells.Count && i < items.Count; i++)
         {
-            cells[i].UpdatePosition(Math.Clamp(0.75f - ((i - position) * 0.25f), 0f, 1f));
+            cells[i].UpdatePosition(Math.Clamp(0.25f + ((i - position) * 0.25f), 0f, 1f));
         }
     }
 }
@@ -168,7 +168,7 @@ public class LevelStagePart : Behaviour
         if (Transform.Parent is { } parent) Transform.SetSiblingIndex(Math.Max(0, parent.ChildCount - 1 - index));
     }
 
-    /// <summary>The card's look at its place t in the carousel, 0 to 1 (0.75 the front).</summary>
+    /// <summary>The card's look at its place t in the carousel, 0 to 1 (0.25 the front).</summary>
     public void UpdatePosition(float t)
     {
         (float rotation, float left, float alpha, float a) = Look(t);
