@@ -159,7 +159,11 @@ public class StageRewardVC : AWindowController<StageRewardProperties>
             if (entry.itemId == (int)ItemType.Diamond) m_RewardDiamondText?.Value = "+" + entry.count.ToString(CultureInfo.InvariantCulture);
         }
 
-        if (itemRoot != null && itemPrefab != null) Valkora.UI.Widgets.UIUtil.DisplayModulesEquips(itemRoot, itemPrefab, equipDic, itemDic);
+        if (itemRoot != null && itemPrefab != null)
+        {
+            Valkora.UI.Widgets.UIUtil.DisplayModulesEquips(itemRoot, itemPrefab, equipDic, itemDic);
+            PlayerUpgradeVC.ShowCells(itemRoot);
+        }
     }
 
     /// <summary>The plain claim.</summary>

@@ -64,6 +64,8 @@ public sealed class StageRewardScreenTests : IDisposable
 
         Assert.Equal((1, 3), (window.stageIndex, window.waveIndex));
         Assert.Equal("St.1 W3", window.m_AchieveText!.Value);
+        Assert.Equal(2, window.itemRoot!.GameObject.GetComponentsInChildren<Valkora.UI.Widgets.BattleItemInfo>(true).Count(c => c.GameObject.ActiveSelf));
+        Assert.Equal("+10", window.m_RewardDiamondText!.Value);
         Assert.Equal(claimable, window.m_BtnBox!.ActiveSelf);
         Assert.Equal(!claimable, window.m_TipsText!.GameObject.ActiveSelf);
         if (!claimable) Assert.Equal("Reach stage 1 wave 3 to claim", window.m_TipsText.Value);
