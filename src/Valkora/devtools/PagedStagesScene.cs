@@ -24,6 +24,7 @@ public static class PagedStagesScene
     {
         UiDemoScene.RegisterComponents();
         StageScene.UseSceneRecords();
+        _ = EventSystem.Current;
         DataManager data = DataManager.Instance;
         UIFrame? frame = UIRoot.UI;
         if (frame is null && UISettings.Load(AppMain.SettingsPath) is { } settings) frame = UIRoot.Install(settings, instanceAndRegisterScreens: true);

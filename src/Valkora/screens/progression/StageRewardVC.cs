@@ -80,8 +80,6 @@ public class StageRewardVC : AWindowController<StageRewardProperties>
             m_StageListView.AddItem("0", null, false, null);
             for (int i = 0; i < rows.Count; i++) m_StageListView.AddItem((i + 1).ToString(CultureInfo.InvariantCulture), null, false, rows[i]);
             m_StageListView.AddItem((rows.Count + 1).ToString(CultureInfo.InvariantCulture), null, false, null);
-            // The list lays itself out on its next update; the scroll position needs its sizes.
-            m_StageListView.UpdateNow();
             int target = IsMaxRewardGeted() ? m_StageListView.ItemCount - 2 : curSelectItemIndex;
             Vector2 at = GetItemCenterPos(target);
             m_StageListView.ScrollTo(at.X, at.Y);
@@ -210,6 +208,7 @@ public class StageRewardVC : AWindowController<StageRewardProperties>
             itemDropBundleList.Add(new ItemDropBundle(8, pieces, compId));
         }
 
+        Debug.Log("Stage milestone " + claimed + " claimed" + (diamondFactor > 1 ? " for a video" : string.Empty));
         GameController.ShowRewardWindow(new List<ItemDropBundle>(itemDropBundleList), 0, 0);
         MoveToNextItemTween();
     }

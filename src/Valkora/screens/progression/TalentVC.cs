@@ -293,6 +293,7 @@ public class TalentVC : AWindowController<TalentProperties>
         AttributeLevel? oldRow = user.GetTalentSkillLevel(skillId);
         int newLevel = oldRow is null ? 1 : oldRow.levelValue + 1;
         user.StoreTalentSkillLevel(skillId, newLevel);
+        Debug.Log("Talent " + skillId + " raised to level " + newLevel);
         AttributeLevel? newRow = skill.levels?.FirstOrDefault(l => l.levelValue == newLevel);
         float diff = (float)Math.Round(PointValue(skill, newRow) - (double)PointValue(skill, oldRow), 3);
         m_UpdHintText?.Value = GetAddValueStr(skill, diff);

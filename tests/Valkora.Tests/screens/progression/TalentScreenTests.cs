@@ -158,6 +158,10 @@ public sealed class TalentScreenTests : IDisposable
         Assert.Equal("MAX", atk.ViewObject!.GetComponent<SkillListItemView>()!.m_LevelText!.Value);
         UIListView.ListItem hp = screen.GetListItemData((int)TalentSkillType.HpMAX)!;
         Assert.Equal("2", hp.ViewObject!.GetComponent<SkillListItemView>()!.m_LevelText!.Value);
+        Assert.Equal("talent_hpMAX", hp.ViewObject.GetComponent<SkillListItemView>()!.m_IconImage!.Sprite?.Name);
+        UIListView.ListItem fresh = screen.GetListItemData((int)TalentSkillType.HpRecovery)!;
+        Assert.Equal("Talent_icon_00", fresh.ViewObject!.GetComponent<SkillListItemView>()!.m_IconImage!.Sprite?.Name);
+        Assert.False(fresh.ViewObject.GetComponent<SkillListItemView>()!.m_IconImage!.Sprite!.IsPlaceholder);
 
         screen.OnSkillListItemClick(hp);
         Assert.True(screen.skillTips!.ActiveSelf);
