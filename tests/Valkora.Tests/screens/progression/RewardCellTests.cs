@@ -91,4 +91,14 @@ public sealed class RewardCellTests : IDisposable
         Assert.Equal(ticketsBefore, ui.Records.GetItemCount((int)ItemType.EndlessModeTicket));
         Assert.False(ui.Records.IsBattlePassVip);
     }
+
+    [Fact]
+    public void The_season_pass_goods_grant_the_paid_track_and_list_the_pass_cell()
+    {
+        ui.Frame.CloseCurrentWindow();
+        List<ItemDropBundle> shown = GameController.instance!.GetShopGift([new Goods(7, 1)], false, 0, 0);
+
+        Assert.True(ui.Records.IsBattlePassVip);
+        Assert.Equal(20000, Assert.Single(shown).itemId);
+    }
 }
