@@ -314,6 +314,17 @@ public class TalentVC : AWindowController<TalentProperties>
         }
     }
 
+    /// <summary>
+    /// Points the guide at the upgrade button when the guide waits for the first talent upgrade and it can be made;
+    /// the screen's template may call it.
+    /// </summary>
+    public void CheckGuide()
+    {
+        if (User is not { } user || user.GuideId != GameConst.GUIDE_2 || GetDefTemplate() is not { } def || m_UpdButton == null) return;
+        if (user.CurrLevel < def.levelNeed || user.StarCount < def.costStars) return;
+        StageController.Existing?.ShowGuide.Invoke((m_UpdButton.Transform.Position, Vector3.Zero));
+    }
+
     /// <summary>The list item of a talent, or none.</summary>
     public UIListView.ListItem? GetListItemData(int skillID)
     {

@@ -3,6 +3,7 @@ using Valkora.Core;
 using Valkora.Engine;
 using Valkora.PlayerData;
 using Valkora.Screens.Progression;
+using Valkora.Tests.Platform;
 using Valkora.Tests.Screens.Battle;
 using Quorvane.UI;
 using Valkora.UI.Frame;
@@ -169,5 +170,22 @@ public sealed class TalentScreenTests : IDisposable
         Assert.Equal("Max HP +80", screen.skillTipsDescText!.Value);
         screen.m_Blocker!.onClick.Invoke(screen.m_Blocker);
         Assert.False(screen.skillTips.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(1, "1")]
+    [InlineData(10, "MAX")]
+    public void A_stored_level_updates_its_cell_and_only_a_level_below_the_top_is_reported(int newLevel, string shown)
+    {
+        TalentVC screen = Open();
+        ui.Host.RunSeconds(0.2f);
+        int before = SentNames.Moments.Count(m => m.StartsWith("TalentUp", StringComparison.Ordinal));
+
+        ui.Records.StoreTalentSkillLevel((int)TalentSkillType.Atk, newLevel);
+
+        Assert.Equal(shown, screen.GetListItemData((int)TalentSkillType.Atk)!.ViewObject!.GetComponent<SkillListItemView>()!.m_LevelText!.Value);
+        int reported = SentNames.Moments.Count(m => m.StartsWith("TalentUp", StringComparison.Ordinal)) - before;
+        Assert.Equal(shown == "MAX" ? 0 : 1, reported);
+        if (reported == 1) Assert.Contains("TalentUptalent_atkLV1", SentNames.Moments);
     }
 }
