@@ -14,6 +14,7 @@ public sealed class TalentMilestoneWindowTests : GuestRoadSession
     private const int RewardOkX = 270, RewardOkY = 695;
     private const int EquipTabX = 54, TalentTabX = 270, TabY = 905;
     private const int UpgradeX = 270, UpgradeY = 679;
+    private const int HullCellX = 94, HullCellY = 317, BlockerX = 270, BlockerY = 800;
     private const int NextX = 495, PrevX = 45, PageButtonY = 330;
     private const int StartX = 270, StartY = 874;
     private const int NewStageOkX = 270, NewStageOkY = 566;
@@ -108,6 +109,13 @@ public sealed class TalentMilestoneWindowTests : GuestRoadSession
         // The next step wants level 4: the button gives way to the gate's text.
         PngImage done = WaitForStill(window, "tm-9-upgraded.png", s => TalentTab(s) && !TalentScreen(s) && GridLit(s) > 4000, 0, 215, 540, 625);
         Assert.True(GridLit(running) > 4000 && GridLit(done) > 4000);
+
+        // A cell's tap opens the talent's detail box over the grid; the dimmed screen behind it closes it.
+        Tap(window, HullCellX, HullCellY);
+        PngImage detail = WaitForStill(window, "tm-10-detail.png", s => BattleHud.Moved(done, s, 0, 215, 540, 625) > 20_000, 0, 215, 540, 625);
+        Assert.True(Count(detail, Orange, 220, 860, 320, 955) < 3000, "the detail box's blocker did not dim the screen");
+        Tap(window, BlockerX, BlockerY);
+        WaitForStill(window, "tm-11-detail-closed.png", s => TalentTab(s) && BattleHud.Moved(done, s, 0, 215, 540, 625) < 2000, 0, 215, 540, 625);
 
         string output = game.Output;
         Assert.Contains("Achievement: talent upgraded", output, StringComparison.Ordinal);
