@@ -47,12 +47,12 @@ public sealed class HomeWindowRulesTests : IDisposable
         ShowHome();
         Assert.Equal(ViewConst.VIEW_LEVEL, Current);
 
-        AppMain.OpenWindow(ViewConst.VIEW_TALENT_UPGRADE, null);
-        AppMain.OpenWindow(ViewConst.VIEW_TALENT_UPGRADE, null);
+        AppMain.OpenWindow(ViewConst.VIEW_TEST, null);
+        AppMain.OpenWindow(ViewConst.VIEW_TEST, null);
         Run();
         Assert.Equal(ViewConst.VIEW_NOT_AVAILABLE, Current);
         var notice = ui.Screen<NotAvailableVC>();
-        Assert.Equal(ViewConst.VIEW_TALENT_UPGRADE, notice.Properties.screenId);
+        Assert.Equal(ViewConst.VIEW_TEST, notice.Properties.screenId);
         Assert.Equal(["Not available yet", "OK"], ((Component)notice).GetComponentsInChildren<Text>(true).Select(t => t.Value));
 
         // One notice for the request: closing it shows the home, which stays.
@@ -96,7 +96,7 @@ public sealed class HomeWindowRulesTests : IDisposable
     {
         ui.Frame.GameObject.AddComponent<BackKey>();
         ShowHome();
-        AppMain.OpenWindow(ViewConst.VIEW_TALENT_UPGRADE, null);
+        AppMain.OpenWindow(ViewConst.VIEW_TEST, null);
         Run();
         Assert.Equal(ViewConst.VIEW_NOT_AVAILABLE, Current);
 
@@ -123,7 +123,7 @@ public sealed class HomeWindowRulesTests : IDisposable
     {
         ui.Frame.GameObject.AddComponent<BackKey>();
         ShowHome();
-        AppMain.OpenWindow(ViewConst.VIEW_TALENT_UPGRADE, null);
+        AppMain.OpenWindow(ViewConst.VIEW_TEST, null);
         Run();
 
         // Without fades nothing else holds the second press back.

@@ -499,3 +499,13 @@ public class SkillListItemView : UIListView.UIListItemViewBase
         }
     }
 }
+
+/// <summary>Parameters of the talent upgrade window: none of its own.</summary>
+public sealed class TalentUpgradeProperties : WindowProperties
+{
+}
+
+/// <summary>The talent upgrade window "TalentUpgradeView": a window with no behaviour beyond its base; nothing opens it.</summary>
+public class TalentUpgradeVC : AWindowController<TalentUpgradeProperties>
+{
+}
