@@ -2,8 +2,8 @@ namespace Valkora.Window.Tests;
 
 /// <summary>
 /// A player who comes back after an hour away, in the real window: the offline earnings popup over the home, its
-/// stars taken, the home left shown; Modes and a tab without their screens told as such, the home and its tab
-/// kept; then the back key: it asks at the home whether to quit, a second press closes
+/// stars taken, the home left shown; Modes without its screen told as such, the home and its tab kept, the talent
+/// tab's screen and back; then the back key: it asks at the home whether to quit, a second press closes
 /// the question, and confirming it ends the game.
 /// </summary>
 public sealed class ReturningPlayerWindowTests : GuestRoadSession
@@ -12,7 +12,7 @@ public sealed class ReturningPlayerWindowTests : GuestRoadSession
     private const int TakeX = 165, TakeY = 660;
     private const int NoticeOkX = 270, NoticeOkY = 667;
     private const int QuitYesX = 378, QuitYesY = 604;
-    private const int ModesX = 507, ModesY = 150, TalentTabX = 270, TabY = 905;
+    private const int ModesX = 507, ModesY = 150, TalentTabX = 270, MapTabX = 162, TabY = 905;
     private const int HubBackX = 270, HubBackY = 848;
     private const int StageOkX = 270, StageOkY = 566;
 
@@ -23,7 +23,7 @@ public sealed class ReturningPlayerWindowTests : GuestRoadSession
     private static bool ModesHub(PngImage s) =>
         Count(s, BattleHud.Orange, 350, 213, 490, 263) > 4000
         && Count(s, (r, g, b) => Math.Abs(r - 89) <= 12 && Math.Abs(g - 94) <= 12 && Math.Abs(b - 115) <= 14, HubBackX - 70, HubBackY - 25, HubBackX + 70, HubBackY + 25) > 4000;
-    private const int NotAvailableOkX = 270, NotAvailableOkY = 570;
+    private const int NotAvailableOkX = 270, NotAvailableOkY = 570, NewStageOkY = 566;
 
     private static bool Gold(byte r, byte g, byte b) => r > 235 && g > 185 && g < 225 && b > 50 && b < 110;
     private static bool ButtonBlue(byte r, byte g, byte b) => r < 90 && g > 140 && g < 175 && b > 225;
@@ -81,11 +81,14 @@ public sealed class ReturningPlayerWindowTests : GuestRoadSession
             WaitFor(again, "return-6b-stage-announced.png", Home, 10);
         }
 
-        // The talent tab has no screen yet: it says so, and closing that leaves the home and its tab.
+        // The talent tab opens its screen; the map tab leads back home.
         Tap(again, TalentTabX, TabY);
-        WaitFor(again, "return-6c-talent-not-available.png", NotAvailable, 10);
-        Tap(again, NotAvailableOkX, NotAvailableOkY);
-        PngImage home = WaitFor(again, "return-6d-talent-closed.png", Home, 10);
+        WaitFor(again, "return-6c-talents.png", s => Count(s, BattleHud.Orange, 220, 860, 320, 955) > 3000 && !NotAvailable(s), 10);
+        Tap(again, MapTabX, TabY);
+        // Back on the map, the stage the guide battle unlocked is announced first.
+        PngImage map = WaitForStill(again, "return-6d-map-again.png", s => Home(s) || NotAvailable(s), 0, 300, 540, 700, 10);
+        if (NotAvailable(map)) Tap(again, NotAvailableOkX, NewStageOkY);
+        PngImage home = WaitFor(again, "return-6e-home-again.png", s => Home(s) && !NotAvailable(s), 10);
         Assert.True(Count(home, BattleHud.Orange, 220, 860, 320, 955) < 100, "the talent tab stayed highlighted");
 
         Press(again, "Escape");

@@ -160,7 +160,7 @@ Note(Path.Combine(uiSprites, "RewardPlaneView.json"));
 var goodsNames = new SortedSet<string>(StringComparer.Ordinal)
 {
     "zuan06", "high_box_open", "wenhao", "xing03", "openBox5", "fourstarEquip", "openBox6", "openBox7",
-    "main_module", "assist_module", "missile_module", "armor_module", "uav_module",
+    "main_module", "assist_module", "missile_module", "armor_module", "uav_module", "battlePass",
 };
 for (int i = 1; i <= 6; i++) { goodsNames.Add($"zuan{i:00}"); goodsNames.Add($"selsctModBox{i}"); }
 for (int i = 1; i <= 3; i++) goodsNames.Add($"xing{i:00}");
@@ -172,6 +172,15 @@ foreach (var (type, color) in new[] { (1, 0x5AD0FFu), (3, 0xB65CFFu), (4, 0xFFD0
     goods.Add($"light{type}", Kit.Light(128, color));
 goods.Write(uiSprites);
 Note(Path.Combine(uiSprites, "ShopGoodsIcon.png"));
+
+// The talents' icons by their table names, and the blank icon of a talent not raised yet.
+var talentNames = new SortedSet<string>(StringComparer.Ordinal) { "Talent_icon_00" };
+foreach (System.Text.RegularExpressions.Match m in tableIconField.Matches(File.ReadAllText(Path.Combine(root, "Config", "talent_skill_config.json"))))
+    talentNames.Add(m.Groups[1].Value);
+var talents = new AtlasBuilder("NewTalent", 512, 100f);
+foreach (var name in talentNames) talents.Add(name, Kit.TalentIcon(name, 96));
+talents.Write(uiSprites);
+Note(Path.Combine(uiSprites, "NewTalent.png"));
 
 // The menus' kit: every screen's frames, buttons, tabs, bars and badges, and the icons of the currencies, the
 // navigation tabs and the home's side buttons. Nine-slice borders are in the frame list.

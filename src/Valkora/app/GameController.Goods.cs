@@ -74,6 +74,8 @@ public sealed partial class GameController
                 bundles.Add(new ItemDropBundle(40000, num, 0, 0, rewardType));
                 break;
             case 7:
+                // The paid track is granted here, never by the reward cell that shows it.
+                records.IsBattlePassVip = true;
                 bundles.Add(new ItemDropBundle(20000, 1, 0, 0, rewardType));
                 break;
             case 10:

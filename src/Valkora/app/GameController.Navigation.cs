@@ -53,7 +53,9 @@ public sealed partial class GameController
                 OpenLevelView(-1);
                 break;
             case 3:
-                AppMain.OpenWindow(ViewConst.VIEW_TALENT, null);
+                var talent = new TalentProperties();
+                ViewConst.Bind(null, talent);
+                AppMain.OpenWindow(ViewConst.VIEW_TALENT, talent);
                 break;
             case 4:
                 var shop = new ShopViewProperties { isFromDiamondAdd = fromDiamondAdd, isScroolToTop = scrollToTop };

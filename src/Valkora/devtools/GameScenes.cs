@@ -31,6 +31,7 @@ public static class GameScenes
         new(UnitsScene.SceneName, GameSceneKind.Developer, UnitsScene.Register),
         new(FighterScene.SceneName, GameSceneKind.Developer, FighterScene.Register),
         new(StageDevScene.SceneName, GameSceneKind.Developer, StageDevScene.Register),
+        new(PagedStagesScene.SceneName, GameSceneKind.Developer, PagedStagesScene.Register),
     ];
 
     /// <summary>Registers every scene of the list with the running engine.</summary>

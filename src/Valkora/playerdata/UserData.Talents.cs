@@ -108,15 +108,30 @@ public partial class UserData
     /// <summary>Stores the new level and charges the definition's costs, each floored at 0 rather than refused.</summary>
     public void SetTalentSkillLevel(int skillId, int levelValue, TalentDefTemplate def)
     {
+        TakeTalentUpgradeCosts(def);
+        StoreTalentSkillLevel(skillId, levelValue);
+    }
+
+    /// <summary>
+    /// Charges an upgrade's talent points and stars, each floored at 0. The talent screen charges when the upgrade
+    /// starts, so stars spent while its highlight runs cannot make the upgrade cheaper.
+    /// </summary>
+    public void TakeTalentUpgradeCosts(TalentDefTemplate def)
+    {
         ArgumentNullException.ThrowIfNull(def);
+        SetItemCount((int)ItemType.TSPoint, Math.Max(0, GetItemCount((int)ItemType.TSPoint) - def.costPoint));
+        SetItemCount((int)ItemType.Star, Math.Max(0, GetItemCount((int)ItemType.Star) - def.costStars));
+        GameAnalyticsMgr.GetInstences.NewResourceEvent(2, ResourceType.star, def.costStars, AddOrCostType.upTalent, string.Empty);
+    }
+
+    /// <summary>Stores a talent's new level as one more upgrade done, and reports it.</summary>
+    public void StoreTalentSkillLevel(int skillId, int levelValue)
+    {
         var record = new AttributeLevelRecord { attrID = skillId, level = levelValue };
         int index = GetTalentSkillLevelRecordIndex(skillId);
         if (index < 0) talentPrstData.skillAttrLevels.Add(record);
         else talentPrstData.skillAttrLevels[index] = record;
         talentPrstData.upgradeCount += 1;
-        SetItemCount((int)ItemType.TSPoint, Math.Max(0, GetItemCount((int)ItemType.TSPoint) - def.costPoint));
-        SetItemCount((int)ItemType.Star, Math.Max(0, GetItemCount((int)ItemType.Star) - def.costStars));
-        GameAnalyticsMgr.GetInstences.NewResourceEvent(2, ResourceType.star, def.costStars, AddOrCostType.upTalent, string.Empty);
         SaveTalentData();
         RaiseUserDataChanged(UserDataChangedKind.TalentSkillLevel, record);
     }

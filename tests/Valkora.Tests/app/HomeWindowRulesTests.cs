@@ -51,12 +51,12 @@ public sealed class HomeWindowRulesTests : IDisposable
         Run();
         Assert.Equal(ViewConst.VIEW_LEVEL, Current);
 
-        AppMain.OpenWindow(ViewConst.VIEW_TALENT, null);
-        AppMain.OpenWindow(ViewConst.VIEW_TALENT, null);
+        AppMain.OpenWindow(ViewConst.VIEW_TEST, null);
+        AppMain.OpenWindow(ViewConst.VIEW_TEST, null);
         Run();
         Assert.Equal(ViewConst.VIEW_NOT_AVAILABLE, Current);
         var notice = ui.Screen<NotAvailableVC>();
-        Assert.Equal(ViewConst.VIEW_TALENT, notice.Properties.screenId);
+        Assert.Equal(ViewConst.VIEW_TEST, notice.Properties.screenId);
         Assert.Equal(["Not available yet", "OK"], ((Component)notice).GetComponentsInChildren<Text>(true).Select(t => t.Value));
 
         // One notice for the request: closing it shows the home, which stays.
@@ -81,7 +81,7 @@ public sealed class HomeWindowRulesTests : IDisposable
         var bar = ((Component)ui.Frame).GameObject.GetComponentInChildren<NavigationBar>(true)!;
         Assert.Equal(2, bar.SelectedTab);
 
-        bar.OnToggleChanged(3);
+        bar.OnToggleChanged(5);
         Run();
         Assert.Equal(ViewConst.VIEW_NOT_AVAILABLE, Current);
         Assert.Equal(2, bar.SelectedTab);
@@ -100,7 +100,7 @@ public sealed class HomeWindowRulesTests : IDisposable
     {
         ui.Frame.GameObject.AddComponent<BackKey>();
         ShowHome();
-        AppMain.OpenWindow(ViewConst.VIEW_TALENT, null);
+        AppMain.OpenWindow(ViewConst.VIEW_TEST, null);
         Run();
         Assert.Equal(ViewConst.VIEW_NOT_AVAILABLE, Current);
 
@@ -127,7 +127,7 @@ public sealed class HomeWindowRulesTests : IDisposable
     {
         ui.Frame.GameObject.AddComponent<BackKey>();
         ShowHome();
-        AppMain.OpenWindow(ViewConst.VIEW_TALENT, null);
+        AppMain.OpenWindow(ViewConst.VIEW_TEST, null);
         Run();
 
         // Without fades nothing else holds the second press back.

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Quorvane.UI;
 using Tamsel.UIFramework;
 using Valkora.App;
@@ -111,16 +112,38 @@ public class GetRewardVC : AWindowController<GetRewardProperties>
     }
 }
 
-/// <summary>One granted bundle: its icon, its name and "+" its count, on the reward cells' background for its item.</summary>
+/// <summary>
+/// One granted bundle: its icon (placed and sized by the kind of reward), the rating stars of equipment, its name and
+/// "+" its count, on the reward cells' background for its item. Showing a bundle grants nothing: the season pass's
+/// paid track and every item come from the grant that made the bundle.
+/// </summary>
 public class RewardViewItemInfo : Behaviour
 {
+    /// <summary>How a display id is drawn: its sprite in the goods atlas, icon size and icon position.</summary>
+    public readonly record struct DisplayLook(string Sprite, Vector2 Size, Vector3 Position);
+
     /// <summary>The display ids that stand for chests and the season pass rather than for an item.</summary>
-    public static readonly int[] DisplayIds = [10000, 20000, 30000, 40000, 80000];
+    public static readonly IReadOnlyDictionary<int, DisplayLook> DisplayLooks = new Dictionary<int, DisplayLook>
+    {
+        [10000] = new("high_box_open", new Vector2(132, 101), new Vector3(-10, -120, 0)),
+        [20000] = new("battlePass", new Vector2(120, 130), new Vector3(0, -128, 0)),
+        [30000] = new("openBox5", new Vector2(132, 132), new Vector3(-10, -120, 0)),
+        [40000] = new("openBox6", new Vector2(132, 132), new Vector3(-10, -120, 0)),
+        [80000] = new("openBox7", new Vector2(140, 126), new Vector3(-10, -120, 0)),
+    };
+
+    /// <summary>The display ids that stand for chests and the season pass rather than for an item.</summary>
+    public static readonly int[] DisplayIds = [.. DisplayLooks.Keys];
+
+    public static readonly Vector2 EquipIconSize = new(160, 160);
+    public static readonly Vector2 TicketIconSize = new(132, 132);
 
     public Image? m_IconImage;
     public Image? m_BgImage;
     public Text? m_NameText;
     public Text? m_CountText;
+    public Transform? m_StarGroup;
+    public Image? m_StarSymbolTmpl;
 
     public ItemDropBundle bundle;
 
@@ -129,29 +152,56 @@ public class RewardViewItemInfo : Behaviour
         bundle = aBundle;
         DataManager data = DataManager.Instance;
         string nameKey = string.Empty;
-        Sprite? icon = null;
         int? itemType = null;
+        m_StarGroup?.GameObject.SetActive(false);
         if (aBundle.isEquipDrop)
         {
             if (data.equipConfig?.GetCompDef(aBundle.equipId) is { } def)
             {
-                icon = Sprites.TryLoad(GameConst.UI_SPRITE_ATLAS_EQUIP_COMP + ":" + def.iconRes);
                 nameKey = def.name;
+                if (m_IconImage != null)
+                {
+                    SetIcon(Sprites.TryLoad(GameConst.UI_SPRITE_ATLAS_EQUIP_COMP + ":" + def.iconRes));
+                    m_IconImage.RectTransform.SizeDelta = EquipIconSize;
+                }
+
+                if (aBundle.equipLv > 0)
+                {
+                    var piece = new EquipData.CompEntity { id = 1, compId = aBundle.equipId, level = aBundle.equipLv };
+                    EquipExtension.SetCompDef(piece, data.equipConfig);
+                    if (m_StarGroup != null && m_StarSymbolTmpl != null)
+                    {
+                        m_StarGroup.GameObject.SetActive(true);
+                        Valkora.UI.Widgets.UIUtil.DisplayRatingItems(m_StarGroup, m_StarSymbolTmpl, piece.GetRating());
+                    }
+
+                    SetIcon(Sprites.TryLoad(GameConst.UI_SPRITE_ATLAS_EQUIP_COMP + ":" + piece.GetIconRes()));
+                }
             }
         }
-        else if (Array.IndexOf(DisplayIds, aBundle.itemId) >= 0)
+        else if (DisplayLooks.TryGetValue(aBundle.itemId, out DisplayLook look))
         {
-            icon = Sprites.TryLoad(GameConst.UI_SPRITE_ATLAS_BATTLING + ":icon_reward_box");
             nameKey = "item_name_reward_box";
+            if (m_IconImage != null)
+            {
+                SetIcon(Sprites.TryLoad(GameConst.UI_SPRITE_ATLAS_SHOPGOODS + ":" + look.Sprite));
+                m_IconImage.RectTransform.SizeDelta = look.Size;
+                m_IconImage.Transform.LocalPosition = look.Position;
+            }
         }
         else
         {
             try
             {
                 ItemDef item = data.GetItemDef(aBundle.itemId);
-                icon = Sprites.TryLoad(GameConst.UI_SPRITE_ATLAS_BATTLING + ":" + (item.iconRes ?? string.Empty));
                 nameKey = item.nameKey ?? string.Empty;
                 itemType = item.type;
+                if (m_IconImage != null)
+                {
+                    SetIcon(Sprites.TryLoad(GameConst.UI_SPRITE_ATLAS_BATTLING + ":" + (item.iconRes ?? string.Empty)));
+                    if (item.type == (int)ItemType.EndlessModeTicket) m_IconImage.RectTransform.SizeDelta = TicketIconSize;
+                    else if (m_IconImage.Sprite is not null) m_IconImage.SetNativeSize();
+                }
             }
             catch (UndefinedException e)
             {
@@ -163,13 +213,14 @@ public class RewardViewItemInfo : Behaviour
         // Equipment, chests, the pass and unknown items keep the cell's own background.
         if (m_BgImage != null && itemType is int type) m_BgImage.Sprite = BattleItemInfo.ThemeBackground(type);
 
-        if (m_IconImage != null)
-        {
-            m_IconImage.Sprite = icon;
-            m_IconImage.Enabled = icon is not null;
-        }
-
         m_NameText?.Value = nameKey.Length > 0 ? data.Localization(nameKey) : string.Empty;
         m_CountText?.Value = "+" + aBundle.itemCount.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void SetIcon(Sprite? icon)
+    {
+        if (m_IconImage == null) return;
+        m_IconImage.Sprite = icon;
+        m_IconImage.Enabled = icon is not null;
     }
 }

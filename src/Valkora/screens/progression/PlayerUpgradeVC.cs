@@ -74,7 +74,11 @@ public class PlayerUpgradeVC : AWindowController<PlayerUpgradeProperties>
         }
 
         itemDic[(int)ItemType.Diamond] = diamonds;
-        if (itemRoot != null && itemPrefab != null) Valkora.UI.Widgets.UIUtil.DisplayRwdItems(itemRoot, itemPrefab, itemDic);
+        if (itemRoot != null && itemPrefab != null)
+        {
+            Valkora.UI.Widgets.UIUtil.DisplayRwdItems(itemRoot, itemPrefab, itemDic);
+            ShowCells(itemRoot);
+        }
         m_RewardDiamondText?.Value = "+" + diamonds.ToString(CultureInfo.InvariantCulture);
         m_LevelText?.Value = p.newPlayerLv.ToString(CultureInfo.InvariantCulture);
         m_TitleText?.Value = string.Format(CultureInfo.InvariantCulture, DataManager.Instance.Localization("player_lv_upgrade"), p.newPlayerLv);
@@ -122,6 +126,12 @@ public class PlayerUpgradeVC : AWindowController<PlayerUpgradeProperties>
     {
         UI_Close();
         GameController.ShowRewardWindow(new List<ItemDropBundle>(itemDropBundleList), 0, 0);
+    }
+
+    /// <summary>The cells are copies of a hidden template: each filled one is shown.</summary>
+    internal static void ShowCells(Transform root)
+    {
+        for (int i = 0; i < root.ChildCount; i++) root.GetChild(i).GameObject.SetActive(true);
     }
 
     private void SetButtonsInteractable(bool on)

@@ -85,6 +85,25 @@ public sealed class LevelUpRewardTests : IDisposable
         Assert.Equal("Diamond+" + expected + "@icon_diamond", Cells(RewardWindow()));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Levels_worth_no_diamonds_or_without_a_row_show_and_grant_zero_in_a_diamond_cell(bool rowMissing)
+    {
+        if (rowMissing) DataManager.Instance.userLevelDic.Remove(4);
+        else DataManager.Instance.userLevelDic[4].Rewarddiamond = 0;
+        int before = ui.Records.DiamondCount;
+        PlayerUpgradeVC pop = OpenLevelUp(3, 4);
+
+        Assert.Equal("+0", pop.m_RewardDiamondText!.Value);
+        Valkora.UI.Widgets.BattleItemInfo cell = Assert.Single(pop.itemRoot!.GameObject.GetComponentsInChildren<Valkora.UI.Widgets.BattleItemInfo>(true));
+        Assert.Equal(0, pop.itemDic[(int)ItemType.Diamond]);
+        Assert.True(cell.GameObject.ActiveSelf);
+        pop.m_OneGetBtn!.onClick.Invoke(pop.m_OneGetBtn);
+        ui.Host.RunSeconds(0.5f);
+        Assert.Equal(before, ui.Records.DiamondCount);
+    }
+
     [Fact]
     public void The_video_claim_grants_and_lists_twice_the_amount_and_a_video_closed_early_grants_nothing()
     {

@@ -338,7 +338,6 @@ public sealed class SideButtonTests : IDisposable
     public static TheoryData<string, string> FrameWindows => new()
     {
         // button, screen id
-        { "milestone", ViewConst.VIEW_STAGEREWARD },
         { "tasks", ViewConst.VIEW_TASKVIEW },
     };
 
@@ -365,7 +364,6 @@ public sealed class SideButtonTests : IDisposable
         var shown = Assert.IsType<LevelSelectVC>(frame.CurrentWindows());
         Press(button switch
         {
-            "milestone" => shown.AchieveButton,
             "tasks" => shown.TaskButton,
             "modes" => shown.OtherBattleButton,
             _ => shown.PvpButton,

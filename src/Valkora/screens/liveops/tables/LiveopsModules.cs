@@ -32,6 +32,8 @@ public sealed class Achievement_UIManager : UIManagerBase
 
     public void OnEquipmentUpgrade() => Debug.Log("Achievement: equipment upgraded");
 
+    public void OnTelentUpgrade() => Debug.Log("Achievement: talent upgraded");
+
     public void OnEquipGot(int rating) => Debug.Log("Achievement: equipment of rating " + rating + " got");
 }
 

@@ -71,6 +71,7 @@ public sealed class PlayerSetupTests : IDisposable
         { "armour 130 at level 1", 40 + 60, 0 },
         { "hit-point talent at level 1", 40, 0 },
         { "attack talent at level 1", 0, 5 },
+        { "hit-point talent raised twice by upgrades", 80, 0 },
     };
 
     [Theory]
@@ -87,6 +88,16 @@ public sealed class PlayerSetupTests : IDisposable
                     EquipData.CompEntity armour = records.GenerateEquipEntity(130, 1);
                     records.equipPrstData.ownedComps.Add(armour);
                     records.equipPrstData.usedComps.Add(new EquipUsedRecord { placeID = (int)EquipData.PlaceId.Armor, compEntityID = armour.id });
+                    break;
+                case "hit-point talent raised twice by upgrades":
+                    // The talent screen's path: the step's costs at the tap, the level stored when its run ends.
+                    records.StarCount = 1000;
+                    for (int level = 1; level <= 2; level++)
+                    {
+                        records.TakeTalentUpgradeCosts(DataManager.ins!.GetTalentDefTemplate(level)!);
+                        records.StoreTalentSkillLevel((int)TalentSkillType.HpMAX, level);
+                    }
+
                     break;
                 default:
                     int talent = upgrade.StartsWith("hit", StringComparison.Ordinal) ? (int)TalentSkillType.HpMAX : (int)TalentSkillType.Atk;
