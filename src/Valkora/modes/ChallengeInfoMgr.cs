@@ -191,6 +191,15 @@ public sealed class ChallengeInfoMgr
 
     public List<ChallengeEquip> GetChallengeEquipList() => m_ChallengeNetInfo?.m_ChallengeSeason.m_ChallengeEquipList ?? new List<ChallengeEquip>();
 
+    /// <summary>The season's dates as "begin-end", each the calendar date of its milliseconds since 1970 in the short date format.</summary>
+    public string GetChallengeSeasonTime(CultureInfo? culture = null)
+    {
+        if (m_ChallengeNetInfo?.m_ChallengeSeason is not { } season) return string.Empty;
+        CultureInfo c = culture ?? CultureInfo.CurrentCulture;
+        DateTime epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
+        return epoch.AddMilliseconds(season.beginTime).ToString("d", c) + "-" + epoch.AddMilliseconds(season.endTime).ToString("d", c);
+    }
+
     public int GetChallengeFighterId() => m_ChallengeNetInfo?.m_ChallengeSeason.fighterId ?? 0;
 
     /// <summary>The stored-settings key that lists the wave set versions kept on this device.</summary>
@@ -254,6 +263,8 @@ public sealed class ChallengeInfoMgr
         try
         {
             LoadWaveInfo(settings, v);
+            Debug.Log("Challenge waves of version " + v.ToString(CultureInfo.InvariantCulture) + " loaded: "
+                + (DataManager.Instance.stageConfig?.stageChallengeDic.Count ?? 0).ToString(CultureInfo.InvariantCulture) + " stage(s)");
             return true;
         }
         catch (Exception e) when (e is ContentException or FormatException or DuplicatedIdException or UndefinedException or InvalidOperationException)
