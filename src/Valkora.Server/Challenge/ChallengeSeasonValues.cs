@@ -21,7 +21,7 @@ public sealed class ChallengeSeasonValues
     /// <summary>The fixed loadout as the JSON array text the season answer carries: placeID, compId and level.</summary>
     public string Equipment { get; set; } =
         "[{\"placeID\":1,\"compId\":101,\"level\":10},{\"placeID\":2,\"compId\":111,\"level\":8},{\"placeID\":3,\"compId\":121,\"level\":8},"
-        + "{\"placeID\":4,\"compId\":141,\"level\":10},{\"placeID\":5,\"compId\":131,\"level\":6}]";
+        + "{\"placeID\":4,\"compId\":131,\"level\":10},{\"placeID\":5,\"compId\":141,\"level\":6}]";
 
     /// <summary>Names the client's cache entry: a client fetches the wave set again only when this changes.</summary>
     public int WaveVersion { get; set; } = 1;
