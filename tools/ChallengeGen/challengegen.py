@@ -145,7 +145,7 @@ reward_row = node("Row", rect(size=(600, 170)), [image("UISprite/Common:panel_in
     node("Rewards", rect((0, 0), size=(340, 110), pos=(18, 10), pivot=(0, 0)),
          [{"type": "HorizontalLayoutGroup", "fields": {"Spacing": 10, "ChildAlignment": "MiddleLeft", "ChildControlWidth": False, "ChildControlHeight": False,
              "ChildForceExpandWidth": False, "ChildForceExpandHeight": False}}]),
-    goods_item(RT),
+    goods_item(RT + "/Content"),
     button("NotAchieveBtn", rect((1, 0.5), size=(190, 80), pos=(-16, 0), pivot=(1, 0.5)), "Not reached", GREY, 26),
     button("GetBtn", rect((1, 0.5), size=(190, 80), pos=(-16, 0), pivot=(1, 0.5)), "Claim", GREEN, 30),
     button("GotBtn", rect((1, 0.5), size=(190, 80), pos=(-16, 0), pivot=(1, 0.5)), "Claimed", GREY, 26),
