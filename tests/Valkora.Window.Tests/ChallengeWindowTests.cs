@@ -12,14 +12,11 @@ public sealed class ChallengeWindowTests : GuestRoadSession
     private const int NewStageOkX = 270, NewStageOkY = 566;
     private const int FightX = 337, FightY = 862;
     private const int RankX = 382, RankY = 776;
-    private const int DeclineX = 270, DeclineY = 652;
-    private const int LoadoutTop = 547, LoadoutBottom = 645;
+    private const int IconTop = 575, LevelTop = 637;
 
     private static bool Orange(byte r, byte g, byte b) => r > 200 && g > 120 && g < 175 && b < 90;
 
     private static bool Blue(byte r, byte g, byte b) => r < 90 && g > 135 && g < 180 && b > 220;
-
-    private static bool Red(byte r, byte g, byte b) => r > 200 && g < 100 && b < 100;
 
     private static bool Gold(byte r, byte g, byte b) => r > 220 && g > 170 && g < 225 && b < 120;
 
@@ -28,8 +25,13 @@ public sealed class ChallengeWindowTests : GuestRoadSession
         Count(s, Orange, FightX - 120, FightY - 30, FightX + 120, FightY + 30) > 6000
         && Count(s, Blue, RankX - 90, RankY - 25, RankX + 90, RankY + 25) > 5000;
 
-    // The ranking: its two tabs near the top and the own row's gold cell above the close button.
-    private static bool Ranking(PngImage s) => !Season(s) && Count(s, Gold, 40, 640, 500, 740) > 300;
+    private static bool Purple(byte r, byte g, byte b) => r > 100 && r < 170 && g < 100 && b > 170;
+
+    private static bool Light(byte r, byte g, byte b) => r > 200 && g > 200 && b > 200;
+
+    // The ranking: the player's own purple row above the close button and a first list row with a name in it.
+    private static bool Ranking(PngImage s) =>
+        !Season(s) && Count(s, Purple, 40, 715, 500, 785) > 10_000 && Count(s, Light, 160, 225, 300, 255) > 150;
 
     private static bool Home(PngImage s) => Count(s, HomeMap.Orange, 110, 760, 430, 830) > 3000;
 
@@ -55,6 +57,19 @@ public sealed class ChallengeWindowTests : GuestRoadSession
 
         using var game = new RunningDesktop(["--data", data, "--battle-test", "lose"]);
         string uid = ReachSession(game, firstStart: false);
+        try
+        {
+            Play(game, data, uid);
+        }
+        catch (Exception e) when (e is TimeoutException or Xunit.Sdk.XunitException)
+        {
+            File.WriteAllText(Path.Combine(AppContext.BaseDirectory, "TestResults", "challenge-output.txt"), game.Describe());
+            throw;
+        }
+    }
+
+    private void Play(RunningDesktop game, string data, string uid)
+    {
         string window = GameWindow(game);
         WaitFor(window, "challenge-1-notice.png", HomeMap.Notice, 30);
         Tap(window, HomeMap.NoticeOkX, HomeMap.NoticeOkY);
@@ -65,27 +80,30 @@ public sealed class ChallengeWindowTests : GuestRoadSession
         Press(window, "F7");
         game.WaitForOutput("OpenWindow RankBattleView", TimeSpan.FromSeconds(10));
         game.WaitForOutput("Challenge waves of version 1 loaded: 1 stage(s)", TimeSpan.FromSeconds(20));
-        PngImage season = WaitFor(window, "challenge-3-season.png", s => Season(s)
-            && Count(s, (r, g, b) => r > 200 && g > 200 && b > 200, 40, LoadoutTop, 500, LoadoutBottom) > 800);
-        // Five loadout cells side by side, each with a component icon and its level.
+        PngImage season = WaitFor(window, "challenge-3-season.png", Season);
+        // Five loadout cells side by side on their blue cells, each with a component icon (warm or light colours
+        // the cell lacks) and its level below it.
         for (int i = 0; i < 5; i++)
         {
-            int x = 84 + (i * 93);
-            Assert.True(Count(season, (r, g, b) => r + g + b > 150, x - 40, LoadoutTop, x + 40, LoadoutBottom) > 2500, "loadout cell " + i + " is empty");
+            int left = 44 + (i * 93);
+            Assert.True(Count(season, (r, g, b) => r > 150, left + 5, IconTop, left + 75, IconTop + 60) > 300, "no icon in loadout cell " + i);
+            Assert.True(Count(season, (r, g, b) => r + g + b > 600, left, LevelTop, left + 80, LevelTop + 24) > 30, "no level in loadout cell " + i);
         }
 
         // The fighter's picture in its frame above the figures.
         Assert.True(Count(season, (r, g, b) => r + g + b > 200, 170, 200, 370, 390) > 3000, "no fighter picture");
 
         Tap(window, FightX, FightY);
-        game.WaitForOutput("PlayerEntrance_Challenge", TimeSpan.FromSeconds(20));
+        game.WaitForOutput("Battle started: stage 30001, energy 25", TimeSpan.FromSeconds(20));
         WaitFor(window, "challenge-4-battle.png", BattleHud.Battle, 40);
-        // The developer play shoots the fighter down: the revival is declined, the failure uploads the kills.
-        WaitFor(window, "challenge-5-revival.png", s => Count(s, Red, 130, 620, 410, 685) > 12_000, 40);
-        Tap(window, DeclineX, DeclineY);
-        game.WaitForOutput("UpScoreInfo=======================================", TimeSpan.FromSeconds(30));
-        WaitFor(window, "challenge-6-failed.png", BattleHud.Failed, 30);
-        Assert.Equal(1, StoredScore(data, uid)?.Season);
+        // The developer play shoots the fighter down and gives the revival up; the failure uploads the kills.
+        game.WaitForOutput("UpScoreInfo=======================================", TimeSpan.FromSeconds(60));
+        WaitFor(window, "challenge-5-failed.png", BattleHud.Failed, 30);
+        const string failure = "Battle end: failure recorded, stage 30001, wave ";
+        string output = game.Output;
+        int at = output.IndexOf(", kills ", output.IndexOf(failure, StringComparison.Ordinal), StringComparison.Ordinal) + ", kills ".Length;
+        int kills = int.Parse(output[at..output.IndexOf('/', at)], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal((1, kills), StoredScore(data, uid));
 
         Tap(window, BattleHud.FailedHomeX, BattleHud.FailedHomeY);
         WaitFor(window, "challenge-7-home.png", Home, 40);
@@ -95,8 +113,9 @@ public sealed class ChallengeWindowTests : GuestRoadSession
         game.WaitForOutput("OpenWindow ChallengeRankView", TimeSpan.FromSeconds(20));
         PngImage ranking = WaitFor(window, "challenge-9-ranking.png", Ranking, 20);
 
-        Assert.True(Ranking(ranking));
-        Assert.NotNull(StoredScore(data, uid));
+        // The own row's score: the uploaded kills in gold at its right end, the same in the list's first row.
+        Assert.True(Count(ranking, Gold, 440, 730, 500, 765) > 20, "no score on the own row");
+        Assert.True(Count(ranking, Gold, 430, 222, 485, 255) > 20, "no score on the list row");
         Assert.DoesNotContain("not available", game.Output, StringComparison.Ordinal);
         EndGame(window);
     }

@@ -169,8 +169,13 @@ public sealed class StageSceneDriver : Behaviour
         controller.onStageEnded += outcome => endText = outcome.ToString();
 
         StageConfig stages = DataManager.ins!.stageConfig!;
-        // A campaign stage, else the survival stage the endless mode and the race play.
-        if (!stages.stageDic.TryGetValue(stageId, out StageData.Template? stage) && !stages.endlessDic.TryGetValue(stageId, out stage))
+        // A campaign stage, else the survival stage the endless mode and the race play; a challenge run plays the
+        // season's stage, which lives apart from the campaign.
+        StageData.Template? stage;
+        bool found = PVPManager.GetInstance().CurFightType == FightType.Challenge
+            ? stages.stageChallengeDic.TryGetValue(stageId, out stage)
+            : stages.stageDic.TryGetValue(stageId, out stage) || stages.endlessDic.TryGetValue(stageId, out stage);
+        if (!found || stage is null)
         {
             return string.Format(CultureInfo.InvariantCulture, "There is no stage {0}", stageId);
         }
@@ -233,7 +238,11 @@ public sealed class StageSceneDriver : Behaviour
     /// <summary>The real fighter from the unit pool, its unit not yet set up or registered (the stage does that).</summary>
     private static PlayerAircraft TakeFighter()
     {
-        BattleUnit unit = BattleUnitPool.instance!.GetBattleUnit(StageScene.FighterUnitName) ?? throw new InvalidOperationException(StageScene.FighterTemplate + " is missing");
+        // Every player of a challenge season flies the season's fighter.
+        string name = PVPManager.GetInstance().CurFightType == FightType.Challenge && DataManager.ins?.userData is { } records
+            ? records.FighterUnitName
+            : StageScene.FighterUnitName;
+        BattleUnit unit = BattleUnitPool.instance!.GetBattleUnit(name) ?? throw new InvalidOperationException("Prefabs/Unit/" + name + " is missing");
         return unit as PlayerAircraft ?? throw new InvalidOperationException(StageScene.FighterTemplate + " has no fighter");
     }
 
