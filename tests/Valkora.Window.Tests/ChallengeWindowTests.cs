@@ -11,7 +11,7 @@ public sealed class ChallengeWindowTests : GuestRoadSession
     // Window pixels of the 540 x 960 window (0.75 of the 720 x 1280 design).
     private const int NewStageOkX = 270, NewStageOkY = 566;
     private const int FightX = 337, FightY = 862;
-    private const int RankX = 382, RankY = 776;
+    private const int RankX = 382, RankY = 776, RewardX = 157, RewardY = 776, RankCloseX = 270, RankCloseY = 833;
     private const int IconTop = 575, LevelTop = 637;
 
     private static bool Orange(byte r, byte g, byte b) => r > 200 && g > 120 && g < 175 && b < 90;
@@ -47,6 +47,18 @@ public sealed class ChallengeWindowTests : GuestRoadSession
         return row.Read() ? (row.GetInt32(0), row.GetInt32(1)) : null;
     }
 
+    private static int SavedKillCounter(string data, string uid)
+    {
+        SqliteConnection.ClearAllPools();
+        using var c = new SqliteConnection("Data Source=" + Path.Combine(data, "server.db") + ";Mode=ReadOnly");
+        c.Open();
+        using var read = c.CreateCommand();
+        read.CommandText = "SELECT json FROM records WHERE uid = $u AND name = 'core';";
+        read.Parameters.AddWithValue("$u", long.Parse(uid, System.Globalization.CultureInfo.InvariantCulture));
+        using var doc = System.Text.Json.JsonDocument.Parse((string)read.ExecuteScalar()!);
+        return doc.RootElement.GetProperty("challengeKillAchieveIndex").GetInt32();
+    }
+
     [SkippableFact]
     public void The_season_window_shows_its_loadout_a_run_uploads_its_score_and_the_ranking_shows_it()
     {
@@ -61,10 +73,9 @@ public sealed class ChallengeWindowTests : GuestRoadSession
         {
             Play(game, data, uid);
         }
-        catch (Exception e) when (e is TimeoutException or Xunit.Sdk.XunitException)
+        finally
         {
             File.WriteAllText(Path.Combine(AppContext.BaseDirectory, "TestResults", "challenge-output.txt"), game.Describe());
-            throw;
         }
     }
 
@@ -104,6 +115,12 @@ public sealed class ChallengeWindowTests : GuestRoadSession
         int at = output.IndexOf(", kills ", output.IndexOf(failure, StringComparison.Ordinal), StringComparison.Ordinal) + ", kills ".Length;
         int kills = int.Parse(output[at..output.IndexOf('/', at)], System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal((1, kills), StoredScore(data, uid));
+        // The run's kills are added to the counter the kill milestones compare with (the saved core record).
+        game.WaitForOutput("Challenge run ended: " + kills.ToString(System.Globalization.CultureInfo.InvariantCulture) + " kills", TimeSpan.FromSeconds(10));
+        // The core save waits out its coalescing time before it reaches the server.
+        var saved = System.Diagnostics.Stopwatch.StartNew();
+        while (SavedKillCounter(data, uid) != kills && saved.Elapsed < TimeSpan.FromSeconds(15)) Thread.Sleep(250);
+        Assert.Equal(kills, SavedKillCounter(data, uid));
 
         Tap(window, BattleHud.FailedHomeX, BattleHud.FailedHomeY);
         WaitFor(window, "challenge-7-home.png", Home, 40);
@@ -116,6 +133,16 @@ public sealed class ChallengeWindowTests : GuestRoadSession
         // The own row's score: the uploaded kills in gold at its right end, the same in the list's first row.
         Assert.True(Count(ranking, Gold, 440, 730, 500, 765) > 20, "no score on the own row");
         Assert.True(Count(ranking, Gold, 430, 222, 485, 255) > 20, "no score on the list row");
+
+        // The kill milestones: the first rows below their thresholds, each with its rewards and a bar.
+        Tap(window, RankCloseX, RankCloseY);
+        WaitFor(window, "challenge-10-season.png", Season, 20);
+        Tap(window, RewardX, RewardY);
+        game.WaitForOutput("OpenWindow RankBattleRewardView", TimeSpan.FromSeconds(20));
+        PngImage rewards = WaitFor(window, "challenge-11-rewards.png", s => !Season(s) && Count(s, Gold, 40, 222, 300, 250) > 100);
+        Assert.True(Count(rewards, Light, 50, 305, 125, 330) > 40, "no reward count on the first milestone");
+        // The first milestone's bar: its track beside the title, filled in part or not at all below 50 kills.
+        Assert.True(Count(rewards, (r, g, b) => r + g + b < 120, 330, 228, 470, 240) > 500, "no bar on the first milestone");
         Assert.DoesNotContain("not available", game.Output, StringComparison.Ordinal);
         EndGame(window);
     }

@@ -139,22 +139,18 @@ reward_row = node("Row", rect(size=(600, 170)), [image("UISprite/Common:panel_in
         "m_GetRewardBtn": "#" + RT + "/GetBtn:UIButton", "m_HaveGotBtn": "#" + RT + "/GotBtn:UIButton", "m_RewardList": "#" + RT + "/Rewards",
         "propInfo": "#" + RT + "/GoodsItem:ShopGoodsItemView", "finishSlider": "#" + RT + "/Bar/Fill:Image"}}], [
     label("Title", "", rect((0, 1), size=(260, 44), pos=(18, -10), pivot=(0, 1)), 32, GOLD, "MiddleLeft"),
-    node("Bar", rect((0, 0), size=(24, 150), pos=(-4, 10), pivot=(1, 0)), [image("UISprite/Common:bar_track", sliced=True, raycast=False)], [
+    node("Bar", rect((1, 1), size=(190, 18), pos=(-16, -22), pivot=(1, 1)), [image("UISprite/Common:bar_track", sliced=True, raycast=False)], [
         node("Fill", rect(**FULL), [{"type": "Image", "fields": {"Color": col(WHITE), "Sprite": "UISprite/Common:bar_exp", "Type": "Filled",
-            "Method": "Vertical", "FillOrigin": 0, "FillAmount": 0, "RaycastTarget": False}}])]),
+            "Method": "Horizontal", "FillOrigin": 0, "FillAmount": 0, "RaycastTarget": False}}])]),
     node("Rewards", rect((0, 0), size=(340, 110), pos=(18, 10), pivot=(0, 0)),
          [{"type": "HorizontalLayoutGroup", "fields": {"Spacing": 10, "ChildAlignment": "MiddleLeft", "ChildControlWidth": False, "ChildControlHeight": False,
              "ChildForceExpandWidth": False, "ChildForceExpandHeight": False}}]),
     goods_item(RT + "/Content"),
-    button("NotAchieveBtn", rect((1, 0.5), size=(190, 80), pos=(-16, 0), pivot=(1, 0.5)), "Not reached", GREY, 26),
-    button("GetBtn", rect((1, 0.5), size=(190, 80), pos=(-16, 0), pivot=(1, 0.5)), "Claim", GREEN, 30),
-    button("GotBtn", rect((1, 0.5), size=(190, 80), pos=(-16, 0), pivot=(1, 0.5)), "Claimed", GREY, 26),
+    button("NotAchieveBtn", rect((1, 0), size=(190, 80), pos=(-16, 18), pivot=(1, 0)), "Not reached", GREY, 26),
+    button("GetBtn", rect((1, 0), size=(190, 80), pos=(-16, 18), pivot=(1, 0)), "Claim", GREEN, 30),
+    button("GotBtn", rect((1, 0), size=(190, 80), pos=(-16, 18), pivot=(1, 0)), "Claimed", GREY, 26),
 ], active=False)
-# The bar sits on the row's left edge, outside the content the list animates, so it is kept out of the wrap.
-bar = reward_row["children"].pop(1)
 wrap_content(reward_row, RT)
-reward_row["children"].append(bar)
-reward_row["components"][1]["fields"]["finishSlider"] = "#" + RT + "/Bar/Fill:Image"
 rewards = node("RankBattleRewardView", rect(**FULL), [
     {"type": "RankBattleRewardVC", "fields": window_fields({"backBtn": "#Box/BackBtn:UIButton", "m_ChallengeRewardListView": "#Box/List:UIListView",
         "m_TimeText": "#Box/Time:Text", "m_KillsText": "#Box/Kills/Value:Text"}, True)},
