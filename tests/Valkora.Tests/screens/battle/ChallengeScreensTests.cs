@@ -80,6 +80,20 @@ public sealed class ChallengeScreensTests : RecordsFixture
         Assert.Equal(FightType.Level, PVPManager.GetInstance().CurFightType);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_running_guide_is_ended_by_the_season_window_and_the_challenge_guide_marked_seen(bool guiding)
+    {
+        GameController game = GameController.instance!;
+        game.IsGuiding = guiding;
+
+        Season();
+
+        Assert.False(game.IsGuiding);
+        Assert.Equal(guiding, records.IsGuidChallenge);
+    }
+
     [Fact]
     public void A_reached_milestone_is_claimed_once_and_an_unreached_one_not_at_all()
     {

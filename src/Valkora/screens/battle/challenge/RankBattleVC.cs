@@ -79,9 +79,9 @@ public class RankBattleVC : AWindowController<RankBattleViewProperties>
             RefreshPlanValue();
             GetWaveInfo();
         });
-        if (GameController.Instance is { IsGuiding: true } game && fighteBtn != null)
+        if (GameController.Instance is { IsGuiding: true } game)
         {
-            game.Guid(fighteBtn.Transform, OnFightClick, true);
+            if (fighteBtn != null) game.Guid(fighteBtn.Transform, OnFightClick, true);
             if (User is { } records) records.IsGuidChallenge = true;
             game.IsGuiding = false;
         }
