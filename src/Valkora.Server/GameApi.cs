@@ -75,6 +75,10 @@ internal sealed partial class GameApi
             Protocol.GetUserPvpInfo => GetUserPvpInfo(owner),
             Protocol.GetPvpRankingList => GetPvpRankingList(owner),
             Protocol.GetMatchTicket => GetMatchTicket(owner),
+            Protocol.GetChallengeInfo => GetChallengeInfo(),
+            Protocol.GetChallengeWaveInfo => GetChallengeWaveInfo(),
+            Protocol.GetChallengeRanking => GetChallengeRanking(form, owner),
+            Protocol.ChallengeResultInfo => ChallengeResultInfo(form, owner, nowMs),
             _ => Answer.Fail(NotAvailable),
         };
     }
@@ -82,7 +86,8 @@ internal sealed partial class GameApi
     /// <summary>Paths that need a matching userId and deviceId before anything else.</summary>
     public static bool NeedsIdentity(string path) => path is Protocol.BindSns or Protocol.UserGetInfo
         or Protocol.UpdateNickname or Protocol.UserGetData or Protocol.UserSaveData or Protocol.GetGiftsByCode
-        or Protocol.UserGetFbInfo or Protocol.GetUserPvpInfo or Protocol.GetPvpRankingList or Protocol.GetMatchTicket;
+        or Protocol.UserGetFbInfo or Protocol.GetUserPvpInfo or Protocol.GetPvpRankingList or Protocol.GetMatchTicket
+        or Protocol.GetChallengeInfo or Protocol.GetChallengeWaveInfo or Protocol.GetChallengeRanking or Protocol.ChallengeResultInfo;
 
     private Answer? CheckIdentity(IReadOnlyDictionary<string, string> form, out long uid)
     {

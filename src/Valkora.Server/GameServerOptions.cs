@@ -87,6 +87,9 @@ public sealed class GameServerOptions
 
     public int PvpSeasonId { get; set; } = 1;
 
+    /// <summary>The challenge season; a test or the settings start a new one by changing its id or wave version.</summary>
+    public ChallengeSeasonValues Challenge { get; set; } = new();
+
     /// <summary>Largest request body accepted, in bytes.</summary>
     public int MaxBodyBytes { get; set; } = 1024 * 1024;
 

@@ -41,6 +41,20 @@ public static class ServerSettings
         options.ServerConfig.PvpLimitStage = Int(config, "PvpLimitStage", options.ServerConfig.PvpLimitStage);
         options.ServerConfig.PvpLimitTime = Int(config, "PvpLimitTime", options.ServerConfig.PvpLimitTime);
         options.ServerConfig.PvpOverOtherCounts = Int(config, "PvpOverOtherCounts", options.ServerConfig.PvpOverOtherCounts);
+        var challenge = section.GetSection("Challenge");
+        options.Challenge.Id = Int(challenge, "Id", options.Challenge.Id);
+        options.Challenge.Name = challenge["Name"] ?? options.Challenge.Name;
+        options.Challenge.Description = challenge["Description"] ?? options.Challenge.Description;
+        options.Challenge.BeginTime = Long(challenge, "BeginTime", options.Challenge.BeginTime);
+        options.Challenge.EndTime = Long(challenge, "EndTime", options.Challenge.EndTime);
+        options.Challenge.FighterId = Int(challenge, "FighterId", options.Challenge.FighterId);
+        options.Challenge.Equipment = challenge["Equipment"] is { Length: > 0 } equipment ? equipment : options.Challenge.Equipment;
+        options.Challenge.WaveVersion = Int(challenge, "WaveVersion", options.Challenge.WaveVersion);
+        if (challenge["WaveSetFile"] is { Length: > 0 } waveFile)
+        {
+            options.Challenge.WaveSet = File.ReadAllText(waveFile);
+        }
+
         options.MatchBotWait = TimeSpan.FromSeconds(Int(section, "MatchBotWaitSeconds", (int)options.MatchBotWait.TotalSeconds));
         options.BotWaveInterval = TimeSpan.FromSeconds(Math.Max(1, Int(section, "BotWaveSeconds", (int)options.BotWaveInterval.TotalSeconds)));
         return options;
@@ -56,6 +70,19 @@ public static class ServerSettings
         }
 
         return Path.Combine(dataHome, "valkora", "server.db");
+    }
+
+    private static long Long(IConfiguration section, string key, long fallback)
+    {
+        var text = section[key];
+        if (string.IsNullOrEmpty(text))
+        {
+            return fallback;
+        }
+
+        return long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)
+            ? value
+            : throw new FormatException($"GameServer:{key} must be a whole number.");
     }
 
     private static int Int(IConfiguration section, string key, int fallback)

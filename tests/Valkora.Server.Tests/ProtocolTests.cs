@@ -45,10 +45,10 @@ public sealed class ProtocolTests : ServerTestBase
         { "game-center/GetUserPvpInfo", true },
         { "game-center/GetPvpRankingList", true },
         { "game-center/pvp/getMatchTicket", true },
-        { "game-center/getChallengeInfo", false },
-        { "game-center/getChallengeWaveInfo", false },
-        { "game-center/getChallengeRanking", false },
-        { "game-center/challengeResultInfo", false },
+        { "game-center/getChallengeInfo", true },
+        { "game-center/getChallengeWaveInfo", true },
+        { "game-center/getChallengeRanking", true },
+        { "game-center/challengeResultInfo", true },
         { "game-center/updateHeadIcon", false },
         { "game-center/fb/userGetFbInfo", true },
         { "game-center/fb/updateFbInfo", false },
@@ -73,6 +73,7 @@ public sealed class ProtocolTests : ServerTestBase
             ["access_token"] = "t-1",
             ["giftCode"] = "TEST",
             ["seasonId"] = "1",
+            ["score"] = "0",
         });
 
         Assert.Equal(HttpStatusCode.OK, reply.Http);

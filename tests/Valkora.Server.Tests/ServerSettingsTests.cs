@@ -37,7 +37,31 @@ public sealed class ServerSettingsTests
         Assert.Equal(99, options.ServerConfig.PvpLimitTime);
     }
 
+    [Fact]
+    public void The_challenge_season_is_set_from_the_settings_so_a_new_season_can_be_started()
+    {
+        var waves = Path.Combine(Path.GetTempPath(), "valkora-waves-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(waves, """{"challengeStageConfigList":{"array":[]},"challengeWaveList":{"array":[]}}""");
+        try
+        {
+            var options = ServerSettings.Read(Section(
+                ("Challenge:Id", "4"), ("Challenge:WaveVersion", "11"), ("Challenge:FighterId", "3"),
+                ("Challenge:BeginTime", "1780000000000"), ("Challenge:WaveSetFile", waves)));
+
+            Assert.Equal(4, options.Challenge.Id);
+            Assert.Equal(11, options.Challenge.WaveVersion);
+            Assert.Equal(3, options.Challenge.FighterId);
+            Assert.Equal(1_780_000_000_000, options.Challenge.BeginTime);
+            Assert.Contains("challengeWaveList", options.Challenge.WaveSet, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(waves);
+        }
+    }
+
     [Theory]
+    [InlineData("Challenge:WaveVersion", "v2")]
     [InlineData("Port", "eighty")]
     [InlineData("Port", "70000")]
     [InlineData("NoticeId", "1.5")]

@@ -135,6 +135,12 @@ internal sealed partial class GameStore : IDisposable
                 ticket_hash TEXT PRIMARY KEY,
                 uid INTEGER NOT NULL,
                 expires_ms INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS challenge_scores(
+                season_id INTEGER NOT NULL,
+                uid INTEGER NOT NULL REFERENCES users(uid),
+                score INTEGER NOT NULL,
+                updated_ms INTEGER NOT NULL,
+                PRIMARY KEY(season_id, uid));
             """);
         Execute(c, null,
             "INSERT INTO sqlite_sequence(name, seq) SELECT 'users', $base WHERE NOT EXISTS (SELECT 1 FROM sqlite_sequence WHERE name = 'users');",

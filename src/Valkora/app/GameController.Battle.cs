@@ -106,25 +106,11 @@ public sealed partial class GameController
             return;
         }
 
-        NetworkManager net = NetworkManager.Instance;
-        net.getChallengeInfo.SendMessage(new GetChallengeInfoData(), _ =>
-        {
-            ChallengeInfoMgr season = ChallengeInfoMgr.Instance;
-            string key = ChallengeInfoMgr.WaveInfoKey(season.m_ChallengeNetInfo?.m_ChallengeSeason.waveVersion ?? 0);
-            if (StoredSettings.HasKey(key))
+        NetworkManager.Instance.getChallengeInfo.SendMessage(new GetChallengeInfoData(), _ =>
+            ChallengeInfoMgr.Instance.GetWaveInfo(loaded =>
             {
-                season.LoadWaveInfo();
-                ChallengeBattleEnter();
-                return;
-            }
-
-            net.getChallengeWaveInfo.SendMessage(new GetChallengeWaveInfoData(), waves =>
-            {
-                StoredSettings.SetString(key, waves);
-                season.LoadWaveInfo();
-                ChallengeBattleEnter();
-            });
-        });
+                if (loaded) ChallengeBattleEnter();
+            }));
     }
 
     private static void LoadBattleScene()

@@ -48,8 +48,11 @@ public class OtherBattleConfig
         otherBattleInfoDic.Clear();
         otherBattleRewardDic.Clear();
         endlessBattleRewardDic.Clear();
+        int row = 0;
         foreach (OtherBattleInfo info in infos.array ?? [])
         {
+            // The refill display divides the time since the last refill by it.
+            TableText.RequireAboveZero("event_config", row++, "cooldown", info.cooldown);
             TableText.Add("event_config", otherBattleInfoDic, info.id, info);
         }
 

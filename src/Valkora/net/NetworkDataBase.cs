@@ -201,7 +201,7 @@ public sealed class GetChallengeRanking : NetworkDataBase
     public override void SendMessage(SendData? data, Action<string>? callBack)
     {
         getChallengeRankingData = data as GetChallengeRankingData;
-        SendNetMessage(new Dictionary<string, object?> { ["nickname"] = getChallengeRankingData?.seasonId ?? string.Empty }, callBack);
+        SendNetMessage(new Dictionary<string, object?> { ["seasonId"] = getChallengeRankingData?.seasonId ?? string.Empty }, callBack);
     }
 
     public override void LoadNetData(string text)

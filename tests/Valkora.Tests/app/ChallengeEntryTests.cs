@@ -155,5 +155,7 @@ public sealed class ChallengeEntryTests : IDisposable
         Assert.Null(Game.selectedStage);
         Assert.Empty(DataManager.Instance.stageConfig!.stageChallengeDic);
         Assert.Equal(5, records.EnergyCount);
+        // The set is removed, so the next entry asks for it again.
+        Assert.False(StoredSettings.HasKey(ChallengeInfoMgr.WaveInfoKey(Version)));
     }
 }

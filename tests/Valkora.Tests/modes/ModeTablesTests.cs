@@ -10,7 +10,7 @@ public class ModeTablesTests
     {
         var config = new OtherBattleConfig();
 
-        config.FromJson("""{"array": [{"id": 1, "name": "event_endless_name", "ticket": 3, "cooldown": 86400}, {"id": 2, "ticket": 2}]}""", """
+        config.FromJson("""{"array": [{"id": 1, "name": "event_endless_name", "ticket": 3, "cooldown": 86400}, {"id": 2, "ticket": 2, "cooldown": 3600}]}""", """
             {"array": [{"id": 2, "event_id": 1, "waves": 25, "item_normal": [{"type": 1, "num": 20}]},
                        {"id": 1, "event_id": 1, "waves": 10}, {"id": 3, "event_id": 2, "waves": 5}]}
             """);
@@ -26,7 +26,7 @@ public class ModeTablesTests
     [Fact]
     public void A_repeated_event_id_fails_the_load()
     {
-        Assert.Equal("event_config", Assert.Throws<ContentException>(() => new OtherBattleConfig().FromJson("""{"array": [{"id": 1}, {"id": 1}]}""", """{"array": []}""")).TableName);
+        Assert.Equal("event_config", Assert.Throws<ContentException>(() => new OtherBattleConfig().FromJson("""{"array": [{"id": 1, "cooldown": 60}, {"id": 1, "cooldown": 60}]}""", """{"array": []}""")).TableName);
         Assert.Equal("event_reward_config", Assert.Throws<ContentException>(() => new OtherBattleConfig().FromJson("""{"array": []}""", """{"array": [{"id": 4}, {"id": 4}]}""")).TableName);
     }
 

@@ -60,8 +60,11 @@ public class BattleUnitConfig
 
         UnitData.EntityLevel[] levels = TableText.Read<EntityLevelArray>("entity_property_levels", entityLevelJson).array ?? [];
         entityLevelDic.Clear();
-        foreach (UnitData.EntityLevel level in levels)
+        for (int row = 0; row < levels.Length; row++)
         {
+            UnitData.EntityLevel level = levels[row];
+            // Hit-point bars and the damage share of the stars divide by it.
+            TableText.RequireAboveZero("entity_property_levels", row, "hpMAX", level.hpMAX);
             if (!entityLevelDic.TryGetValue(level.id, out List<UnitData.EntityLevel>? list))
             {
                 list = [];

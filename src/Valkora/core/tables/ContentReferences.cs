@@ -70,6 +70,43 @@ public static class ContentReferences
         return broken;
     }
 
+    /// <summary>
+    /// Every file-naming field of a record from outside the content (a server's table row) whose value is not a plain
+    /// name of a file the store holds: a separator or ".." is refused before the store is asked.
+    /// </summary>
+    public static List<string> FindForeignFileNames(object record, string place, ResourceStore store)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        ArgumentNullException.ThrowIfNull(store);
+        var broken = new List<string>();
+        Walk(record, place, (at, field, value) =>
+        {
+            if (field.GetCustomAttribute<NamesFileAttribute>() is not { } named || IsNone(value, named.AllowNone))
+            {
+                return;
+            }
+
+            string? problem = ForeignNameProblem(named.Folder, Text(value), store);
+            if (problem is not null)
+            {
+                broken.Add($"{at}: {problem}");
+            }
+        });
+        return broken;
+    }
+
+    /// <summary>Why a name from outside the content cannot be used under the folder; null when it names a file of the store.</summary>
+    public static string? ForeignNameProblem(string folder, string name, ResourceStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        if (name.Length == 0 || name.Contains('/') || name.Contains('\\') || name.Contains("..", StringComparison.Ordinal))
+        {
+            return $"\"{name}\" is not a plain resource name";
+        }
+
+        return store.Exists(folder + name) ? null : $"no resource \"{folder}{name}\"";
+    }
+
     private static bool IsNone(object? value, bool allowNone) =>
         value is null || (allowNone && (value is 0 || (value is string s && s.Length == 0)));
 

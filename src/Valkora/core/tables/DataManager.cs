@@ -205,9 +205,11 @@ public partial class DataManager
         }
 
         maxUserLevel = levels[^1].level;
-        foreach (UserLevelTemplate row in levels)
+        for (int i = 0; i < levels.Length; i++)
         {
-            TableText.Add("user_level_config", userLevelDic, row.level, row);
+            // The experience bar shows the share of it reached.
+            TableText.RequireAboveZero("user_level_config", i, "requiredExp", levels[i].requiredExp);
+            TableText.Add("user_level_config", userLevelDic, levels[i].level, levels[i]);
         }
 
         tutorialArray = Rows<TutorialTemplateArray, TutorialTemplate>("tutorial_config", t => t.array);

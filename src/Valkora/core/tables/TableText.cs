@@ -85,6 +85,25 @@ internal static class TableText
         }
     }
 
+    /// <summary>
+    /// Refuses a row whose value is a divisor at 0 or below; the column may be a member path ("attribute.cooldown")
+    /// named by its first member.
+    /// </summary>
+    public static void RequireAboveZero(string tableName, int rowIndex, string column, double value)
+    {
+        if (value > 0)
+        {
+            return;
+        }
+
+        int dot = column.IndexOf('.', StringComparison.Ordinal);
+        string cell = dot < 0
+            ? string.Format(CultureInfo.InvariantCulture, "row {0}, column \"{1}\"", rowIndex, column)
+            : string.Format(CultureInfo.InvariantCulture, "row {0}, column \"{1}\" (at {2})", rowIndex, column[..dot], column);
+        throw ContentException.ForTable(tableName, string.Format(CultureInfo.InvariantCulture,
+            "{0}: {1} is used as a divisor and must be above 0.", cell, value));
+    }
+
     /// <summary>The message with the row and column of the JSON error in it, when the error has a row path.</summary>
     public static string WithCell(string message, Exception e)
     {

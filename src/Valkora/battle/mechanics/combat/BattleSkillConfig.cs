@@ -21,9 +21,17 @@ public class BattleSkillConfig
         SkillDefArray defs = TableText.Read<SkillDefArray>("battle_skill_def", defJson);
         SkillPoolArray pools = TableText.Read<SkillPoolArray>("battle_skill_pool_config", poolJson);
         skillDefDic.Clear();
+        int row = 0;
         foreach (BattleSkillDef def in defs.array ?? [])
         {
+            // The shield and ultimate timers count down from this and show the share left.
+            if (def.kindId is BattleSkillSelector.ShieldKind or BattleSkillSelector.UltimateKind)
+            {
+                TableText.RequireAboveZero("battle_skill_def", row, "attribute.cooldown", def.attribute?.cooldown ?? 0f);
+            }
+
             TableText.Add("battle_skill_def", skillDefDic, def.id, def);
+            row++;
         }
 
         skillPoolDic.Clear();

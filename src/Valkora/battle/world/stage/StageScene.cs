@@ -169,9 +169,14 @@ public sealed class StageSceneDriver : Behaviour
         controller.onStageEnded += outcome => endText = outcome.ToString();
 
         StageConfig stages = DataManager.ins!.stageConfig!;
-        // A campaign stage, else the survival stage the endless mode and the race play, else a boss stage.
-        if (!stages.stageDic.TryGetValue(stageId, out StageData.Template? stage) && !stages.endlessDic.TryGetValue(stageId, out stage)
-            && !stages.stageBossDic.TryGetValue(stageId, out stage))
+        // A campaign stage, else the survival stage the endless mode and the race play, else a boss stage; a challenge
+        // run plays the season's stage, which lives apart from the campaign.
+        StageData.Template? stage;
+        bool found = PVPManager.GetInstance().CurFightType == FightType.Challenge
+            ? stages.stageChallengeDic.TryGetValue(stageId, out stage)
+            : stages.stageDic.TryGetValue(stageId, out stage) || stages.endlessDic.TryGetValue(stageId, out stage)
+                || stages.stageBossDic.TryGetValue(stageId, out stage);
+        if (!found || stage is null)
         {
             return string.Format(CultureInfo.InvariantCulture, "There is no stage {0}", stageId);
         }
@@ -237,6 +242,7 @@ public sealed class StageSceneDriver : Behaviour
     /// </summary>
     private static PlayerAircraft TakeFighter()
     {
+        // The equipped skin of the flown fighter: the season's fighter in a challenge run.
         string unitName = DataManager.Instance.userData?.FighterUnitName ?? StageScene.FighterUnitName;
         BattleUnit unit = BattleUnitPool.instance!.GetBattleUnit(unitName) ?? throw new InvalidOperationException("Prefabs/Unit/" + unitName + " is missing");
         return unit as PlayerAircraft ?? throw new InvalidOperationException("Prefabs/Unit/" + unitName + " has no fighter");

@@ -36,6 +36,8 @@ public class BattleFailedPop : BattleSettlePop
         if (records is null) return;
         records.corePrstData.challengeKillAchieveIndex += properties.killEnemyCount;
         records.SaveCoreData();
+        Debug.Log("Challenge run ended: " + properties.killEnemyCount.ToString(CultureInfo.InvariantCulture) + " kills, "
+            + records.corePrstData.challengeKillAchieveIndex.ToString(CultureInfo.InvariantCulture) + " in all");
     }
 
     /// <summary>Posts the challenge result without waiting for it; the answer is only logged.</summary>

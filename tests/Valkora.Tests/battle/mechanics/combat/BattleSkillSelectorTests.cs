@@ -21,8 +21,8 @@ public class BattleSkillSelectorTests
           {"id": 41, "kindId": 1004, "type": 1, "canUseEquipIds": [-1]},
           {"id": 42, "kindId": 1004, "type": 1, "canUseEquipIds": [-1]},
           {"id": 43, "kindId": 1004, "type": 1, "canUseEquipIds": [-1]},
-          {"id": 900, "kindId": 10001, "type": 3, "canUseEquipIds": [-1], "limitedLV": 5},
-          {"id": 61, "kindId": 1006, "type": 3, "assistType": 3, "canUseEquipIds": [-1], "limitedLV": 3},
+          {"id": 900, "kindId": 10001, "type": 3, "canUseEquipIds": [-1], "limitedLV": 5, "attribute": {"cooldown": 30}},
+          {"id": 61, "kindId": 1006, "type": 3, "assistType": 3, "canUseEquipIds": [-1], "limitedLV": 3, "attribute": {"cooldown": 15}},
           {"id": 66, "kindId": 10006, "type": 2, "canUseEquipIds": [-1]},
           {"id": 81, "kindId": 1008, "type": 2, "canUseEquipIds": [-1]},
           {"id": 11, "kindId": 1001, "type": 0, "canUseEquipIds": [100]}

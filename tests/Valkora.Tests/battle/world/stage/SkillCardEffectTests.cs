@@ -98,7 +98,7 @@ public class SkillCardEffectTests
         using var world = new StageTestWorld(loadTables: false);
         BattleData data = Battle(world);
         DataManager.ins!.skillConfig = new BattleSkillConfig();
-        DataManager.ins.skillConfig.FromJson("""{"array": [{"id": 900, "kindId": 10001, "type": 3, "specialmovesID": 71}, {"id": 901, "kindId": 10001, "type": 3, "specialmovesID": 71}]}""", """{"array": []}""");
+        DataManager.ins.skillConfig.FromJson("""{"array": [{"id": 900, "kindId": 10001, "type": 3, "specialmovesID": 71, "attribute": {"cooldown": 30}}, {"id": 901, "kindId": 10001, "type": 3, "specialmovesID": 71, "attribute": {"cooldown": 30}}]}""", """{"array": []}""");
         data.AddSpecialMovesPoint(0, 3);
         world.Controller.CurrHyperlazerID = current;
         data.UltimateTime = ultimateTime;

@@ -15,8 +15,8 @@ public class SkillRewardTests
     private const string Defs = """
         {"array": [
           {"id": 501, "kindId": 5, "type": 2, "canUseEquipIds": [-1], "name": "skill_name_18", "specialBuffer": {"suctionRange": 0.5}},
-          {"id": 900, "kindId": 10001, "type": 3, "canUseEquipIds": [-1], "name": "skill_name_30", "specialmovesID": 71},
-          {"id": 901, "kindId": 10001, "type": 3, "canUseEquipIds": [-1], "name": "skill_name_31", "specialmovesID": 72},
+          {"id": 900, "kindId": 10001, "type": 3, "canUseEquipIds": [-1], "name": "skill_name_30", "specialmovesID": 71, "attribute": {"cooldown": 30}},
+          {"id": 901, "kindId": 10001, "type": 3, "canUseEquipIds": [-1], "name": "skill_name_31", "specialmovesID": 72, "attribute": {"cooldown": 30}},
           {"id": 700, "kindId": 7, "type": 2, "canUseEquipIds": [-1], "name": "skill_name_1007_1"}
         ]}
         """;

@@ -8,3 +8,9 @@ public sealed class RankBattleViewProperties : WindowProperties
 {
     public UserData? userData;
 }
+
+/// <summary>Parameters of the kill-milestone window: the player's records.</summary>
+public sealed class RankBattleRewardViewProperties : WindowProperties
+{
+    public UserData? userData;
+}

@@ -1,0 +1,142 @@
+using System.Globalization;
+using Quorvane.UI;
+using Tamsel.UIFramework;
+using Valkora.App;
+using Valkora.Core;
+using Valkora.Engine;
+using Valkora.Modes;
+using Valkora.PlayerData;
+using Valkora.Screens.Shop;
+using Valkora.UI.Frame;
+
+namespace Valkora.Screens.Battle;
+
+/// <summary>The kill milestones "RankBattleRewardView": one row per milestone with its bar, its rewards and its claim.</summary>
+public class RankBattleRewardVC : AWindowController<RankBattleRewardViewProperties>
+{
+    [SerializeField] public UIButton? backBtn;
+    [SerializeField] public UIListView? m_ChallengeRewardListView;
+    [SerializeField] public Text? m_TimeText;
+    [SerializeField] public Text? m_KillsText;
+
+    public bool m_IsInit;
+
+    protected override void AddListeners()
+    {
+        base.AddListeners();
+        if (backBtn == null) return;
+        backBtn.onClick.RemoveAllListeners();
+        backBtn.onClick.AddListener(_ => AppMain.UI?.CloseWindow(ViewConst.VIEW_RANKBATTLEREWARDVIEW));
+    }
+
+    protected override void OnPropertiesSet()
+    {
+        if (!m_IsInit)
+        {
+            m_IsInit = true;
+            m_ChallengeRewardListView?.Init();
+        }
+
+        m_TimeText?.Value = ChallengeInfoMgr.Instance.GetChallengeSeasonTime();
+        UserData? records = properties?.userData ?? DataManager.Instance.userData;
+        m_KillsText?.Value = (records?.ChallengeKillAchieveIndex ?? 0).ToString(CultureInfo.InvariantCulture);
+        Refresh();
+    }
+
+    public void Refresh()
+    {
+        if (m_ChallengeRewardListView == null) return;
+        m_ChallengeRewardListView.RemoveAllItems();
+        foreach (ChallengeBattleReward row in DataManager.Instance.challengeBattleConfig?.challengeBattleRewardDic.Values ?? Enumerable.Empty<ChallengeBattleReward>())
+        {
+            m_ChallengeRewardListView.AddItem(row.id.ToString(CultureInfo.InvariantCulture), null, true, row);
+        }
+
+        if (m_ChallengeRewardListView.ScrollRect is { } scroll) scroll.Horizontal = false;
+    }
+}
+
+/// <summary>One kill milestone: its title, its bar, its rewards and which of the three buttons shows.</summary>
+public class ChallengeRewardItem : UIListView.UIListItemViewBase
+{
+    [SerializeField] public Text? m_TitleText;
+    [SerializeField] public UIButton? m_NotAchieveBtn;
+    [SerializeField] public UIButton? m_GetRewardBtn;
+    [SerializeField] public UIButton? m_HaveGotBtn;
+    [SerializeField] public Transform? m_RewardList;
+    [SerializeField] public ShopGoodsItemView? propInfo;
+    [SerializeField] public Image? finishSlider;
+
+    public int m_ChallengeRewardId;
+    public bool isLock;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        m_GetRewardBtn?.onClick.AddListener(_ => GetReward());
+    }
+
+    public override void OnCommitData(UIListView.ListItem item)
+    {
+        base.OnCommitData(item);
+        if (item is null || !int.TryParse(item.Caption, NumberStyles.None, CultureInfo.InvariantCulture, out int id)) return;
+        m_ChallengeRewardId = id;
+        Refresh();
+    }
+
+    public void Refresh()
+    {
+        ChallengeBattleConfig? table = DataManager.Instance.challengeBattleConfig;
+        if (table?.GetChallengeBattleRewardByID(m_ChallengeRewardId) is not { } row || DataManager.Instance.userData is not { } records) return;
+        int kills = records.ChallengeKillAchieveIndex;
+        m_TitleText?.Value = ChallengeRules.Title(row.waves);
+        m_NotAchieveBtn?.GameObject.SetActive(false);
+        m_GetRewardBtn?.GameObject.SetActive(false);
+        m_HaveGotBtn?.GameObject.SetActive(false);
+        if (kills < row.waves)
+        {
+            m_NotAchieveBtn?.GameObject.SetActive(true);
+            isLock = true;
+        }
+        else
+        {
+            bool taken = records.GetChallengeRewardData(row.id).isGetReward;
+            (taken ? m_HaveGotBtn : m_GetRewardBtn)?.GameObject.SetActive(true);
+            isLock = false;
+        }
+
+        finishSlider?.FillAmount = ChallengeRules.BarFill(table, row.id, kills);
+        UpdateGoodsInfo(row.item_normal ?? []);
+    }
+
+    /// <summary>Makes the missing reward icons from the template and shows each reward in its icon.</summary>
+    public void UpdateGoodsInfo(Goods[] goods)
+    {
+        if (m_RewardList == null || propInfo == null) return;
+        int count = Math.Max(m_RewardList.ChildCount, goods.Length);
+        for (int i = 0; i < count; i++)
+        {
+            if (i >= m_RewardList.ChildCount)
+            {
+                EngineObject.Instantiate(propInfo.GameObject, m_RewardList).SetActive(true);
+            }
+
+            GameObject cell = m_RewardList.GetChild(i).GameObject;
+            bool shown = i < goods.Length;
+            cell.SetActive(shown);
+            if (shown) cell.GetComponent<ShopGoodsItemView>()?.LoadData(goods[i], false);
+        }
+    }
+
+    /// <summary>Grants a reached, untaken milestone once and marks it taken.</summary>
+    public void GetReward()
+    {
+        if (DataManager.Instance.challengeBattleConfig?.GetChallengeBattleRewardByID(m_ChallengeRewardId) is not { } row
+            || DataManager.Instance.userData is not { } records) return;
+        if (records.ChallengeKillAchieveIndex < row.waves || records.GetChallengeRewardData(row.id).isGetReward) return;
+        GameController.Instance?.GetShopGift(row.item_normal ?? [], false, 0, 0);
+        records.SavChallengeRewardData(row.id, 1);
+        Refresh();
+        AppMain.SendAllAFandTDandGaEvent("ChallengeRewardOfKill" + row.waves.ToString(CultureInfo.InvariantCulture));
+    }
+}

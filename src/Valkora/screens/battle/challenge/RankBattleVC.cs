@@ -1,0 +1,254 @@
+using System.Globalization;
+using System.Numerics;
+using Quorvane.UI;
+using Tamsel.UIFramework;
+using Valkora.App;
+using Valkora.Battle.Mechanics;
+using Valkora.Battle.World;
+using Valkora.Core;
+using Valkora.Engine;
+using Valkora.Modes;
+using Valkora.Net;
+using Valkora.PlayerData;
+using Valkora.Screens.Progression;
+using Valkora.UI.Frame;
+
+namespace Valkora.Screens.Battle;
+
+/// <summary>
+/// The challenge season "RankBattleView": the season's dates, its fixed loadout, the season fighter's picture with
+/// its attack and hit points, the fight button and the buttons to the milestones and the ranking.
+/// </summary>
+public class RankBattleVC : AWindowController<RankBattleViewProperties>
+{
+    /// <summary>The energy a challenge run costs (the fight button checks it before the entry takes it).</summary>
+    public const int EnergyCost = GameController.ChallengeEnergyCost;
+
+    [SerializeField] public Image? m_FighterGraphic;
+    [SerializeField] public UIButton? backBtn;
+    [SerializeField] public UIButton? fighteBtn;
+    [SerializeField] public UIButton? rankListBtn;
+    [SerializeField] public UIButton? rewardBtn;
+    [SerializeField] public UIButton? inviteBtn;
+    [SerializeField] public Text? titleTxt;
+    [SerializeField] public Text? planNameTxt;
+    [SerializeField] public List<ChallengeEquipCell> m_EquipPlaceItemList = [];
+    [SerializeField] public Text? m_AtkText;
+    [SerializeField] public Text? m_HpText;
+    [SerializeField] public Text? m_TimeText;
+    [SerializeField] public Text? m_TargetText;
+    [SerializeField] public Text? m_TitleText;
+
+    /// <summary>Attack and hit points last shown.</summary>
+    public int AttackShown { get; private set; }
+
+    public int HpShown { get; private set; }
+
+    /// <summary>Whether the season's waves are loaded, so a run can start.</summary>
+    public bool WavesReady { get; private set; }
+
+    private UserData? User => properties?.userData ?? DataManager.Instance.userData;
+
+    protected override void AddListeners()
+    {
+        base.AddListeners();
+        Listen(backBtn, OnBackClick);
+        Listen(fighteBtn, OnFightClick);
+        Listen(rankListBtn, OnRankListBtnClick);
+        Listen(rewardBtn, OnRewardBtnClick);
+        inviteBtn?.GameObject.SetActive(false);
+    }
+
+    private static void Listen(UIButton? button, Action action)
+    {
+        if (button == null) return;
+        button.onClick.RemoveAllListeners();
+        button.onClick.AddListener(_ => action());
+    }
+
+    protected override void OnPropertiesSet()
+    {
+        if (m_FighterGraphic != null) m_FighterGraphic.Transform.LocalScale = Vector3.Zero;
+        if (PVPManager.GetInstance().CurFightType == FightType.Challenge) return;
+        WavesReady = DataManager.Instance.stageConfig?.stageChallengeDic.Count > 0;
+        NetworkManager.Instance.getChallengeInfo.SendMessage(new GetChallengeInfoData(), _ =>
+        {
+            if (IsDestroyed) return;
+            LoadSeasonInfo();
+            LoadEquipList();
+            RefreshPlanValue();
+            GetWaveInfo();
+        });
+        if (GameController.Instance is { IsGuiding: true } game)
+        {
+            if (fighteBtn != null) game.Guid(fighteBtn.Transform, OnFightClick, true);
+            if (User is { } records) records.IsGuidChallenge = true;
+            game.IsGuiding = false;
+        }
+    }
+
+    /// <summary>The season's stored waves, or the one request for them (the cache rule of the season data).</summary>
+    public void GetWaveInfo() => ChallengeInfoMgr.Instance.GetWaveInfo(loaded =>
+    {
+        if (!IsDestroyed) WavesReady = loaded;
+    });
+
+    public void LoadSeasonInfo() => m_TimeText?.Value = ChallengeInfoMgr.Instance.GetChallengeSeasonTime();
+
+    /// <summary>One cell per loadout slot in the season's order; cells beyond the loadout are hidden.</summary>
+    public void LoadEquipList()
+    {
+        List<ChallengeInfoMgr.ChallengeEquip> slots = ChallengeInfoMgr.Instance.GetChallengeEquipList();
+        for (int i = 0; i < m_EquipPlaceItemList.Count; i++)
+        {
+            ChallengeEquipCell cell = m_EquipPlaceItemList[i];
+            bool shown = i < slots.Count;
+            cell.GameObject.SetActive(shown);
+            if (shown) cell.LoadData(slots[i].placeID, slots[i].level, slots[i].compId);
+        }
+    }
+
+    /// <summary>The season fighter's picture and the figures it flies with: the season's loadout, the player's talents.</summary>
+    public void RefreshPlanValue()
+    {
+        ChallengeInfoMgr season = ChallengeInfoMgr.Instance;
+        BattleUnitConfig? units = DataManager.Instance.unitConfig;
+        int fighterId = season.GetChallengeFighterId();
+        if (units is null || fighterId == 0) return;
+        UnitData.FighterDef fighter = units.GetFighterDef(fighterId);
+        ShowFighter(fighter);
+        if (User is { } records) (AttackShown, HpShown) = SeasonFigures(records, units, fighter);
+        m_AtkText?.Value = AttackShown.ToString(CultureInfo.InvariantCulture);
+        m_HpText?.Value = HpShown.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void ShowFighter(UnitData.FighterDef fighter)
+    {
+        if (planNameTxt != null) planNameTxt.Value = DataManager.Instance.Localization(fighter.name);
+        if (m_FighterGraphic == null) return;
+        // The fighter's own battle picture stands for it until a rendered preview exists.
+        if (ResourceManager.LoadPrefab("Prefabs/Unit/" + fighter.unitName)?.GetComponentInChildren<SpriteRenderer>(true)?.Sprite is { } picture)
+        {
+            m_FighterGraphic.Sprite = picture;
+        }
+
+        m_FighterGraphic.Transform.TweenScale(Vector3.One, 0.2f).SetEase(Ease.OutQuint);
+    }
+
+    /// <summary>
+    /// Attack and hit points of the season fighter with the season's loadout: the player records read the season's
+    /// slots only in the challenge mode, so the figures are taken in it.
+    /// </summary>
+    public static (int Attack, int Hp) SeasonFigures(UserData records, BattleUnitConfig units, UnitData.FighterDef fighter)
+    {
+        ArgumentNullException.ThrowIfNull(records);
+        ArgumentNullException.ThrowIfNull(units);
+        ArgumentNullException.ThrowIfNull(fighter);
+        PVPManager pvp = PVPManager.GetInstance();
+        FightType before = pvp.CurFightType;
+        pvp.CurFightType = FightType.Challenge;
+        try
+        {
+            var attribute = new BattleAttribute();
+            units.GetEntityLevel(EquipCompVC.FighterBodyPropertyId, 1, fighter.unitName).AddToAttribute(attribute);
+            attribute.hpMAX = (int)(fighter.lifePow * attribute.hpMAX);
+            attribute.atk = (int)(fighter.atkPow * attribute.atk);
+            records.AddToAttributeWithEquip((int)EquipData.PlaceId.Armor, attribute);
+            UserData.GetAttackValueWithEntity(records.GetUsedTargetEquipEntity((int)EquipData.PlaceId.Main), out float atkFreq, out _);
+            float partsAps = 0f;
+            foreach (EmittingPartType part in s_attackParts) partsAps += records.GetEntityLevelAPS(part, null);
+            AttributeLevel? atkTalent = records.GetTalentSkillLevel(TalentSkillType.Atk);
+            AttributeLevel? speedTalent = records.GetTalentSkillLevel(TalentSkillType.EmitSpeed);
+            AttributeLevel? hpTalent = records.GetTalentSkillLevel(TalentSkillType.HpMAX);
+            int attack = EquipRules.AttackTotal(atkFreq, fighter.asPow, attribute.atk, atkTalent?.pointAtk ?? 0, speedTalent?.pointAtk ?? 0, partsAps);
+            return (attack, attribute.hpMAX + (hpTalent?.pointHpMAX ?? 0));
+        }
+        finally
+        {
+            pvp.CurFightType = before;
+        }
+    }
+
+    private static readonly EmittingPartType[] s_attackParts =
+    [
+        EmittingPartType.Main, EmittingPartType.Assist, EmittingPartType.Missile, EmittingPartType.UAV_L, EmittingPartType.UAV_R,
+    ];
+
+    /// <summary>
+    /// Starts a run for 5 energy once the season's waves are loaded; without them or without the energy nothing is
+    /// spent (a tip says why).
+    /// </summary>
+    public void OnFightClick()
+    {
+        UserData? records = User;
+        if (records is null || !records.CheckItem([new ItemBundle((int)ItemType.Energy, EnergyCost)]))
+        {
+            GameController.ShowTipsText("Energy_insufficient");
+            return;
+        }
+
+        if (!WavesReady || DataManager.Instance.stageConfig?.stageChallengeDic.Count is not > 0)
+        {
+            GameController.ShowTipsText("challenge_waves_loading");
+            return;
+        }
+
+        GameController.Instance?.ChallengeBattleEnter();
+    }
+
+    public void OnRankListBtnClick()
+    {
+        AppMain.SendAllAFandTDandGaEvent("ChallengeRankEnter");
+        LoadRankInfo();
+    }
+
+    /// <summary>Asks for the ranking of the season and opens the ranking window once it is read.</summary>
+    public void LoadRankInfo()
+    {
+        int seasonId = ChallengeInfoMgr.Instance.m_ChallengeNetInfo?.m_ChallengeSeason.seasonId ?? 0;
+        NetworkManager.Instance.getChallengeRanking.SendMessage(new GetChallengeRankingData { seasonId = seasonId.ToString(CultureInfo.InvariantCulture) }, _ =>
+        {
+            if (AppMain.UI is { } frame && frame.IsPanelOpen(ViewConst.VIEW_CHALLENGERANKVIEW)) return;
+            AppMain.OpenWindow(ViewConst.VIEW_CHALLENGERANKVIEW, new WindowProperties());
+        });
+    }
+
+    public void OnRewardBtnClick()
+    {
+        AppMain.SendAllAFandTDandGaEvent("ChallengeRewardViewEnter");
+        if (AppMain.UI is { } frame && frame.IsPanelOpen(ViewConst.VIEW_RANKBATTLEREWARDVIEW)) return;
+        AppMain.OpenWindow(ViewConst.VIEW_RANKBATTLEREWARDVIEW, new RankBattleRewardViewProperties { userData = User });
+    }
+
+    public void OnBackClick()
+    {
+        UI_Close();
+        var level = new LevelSelectProperties();
+        ViewConst.Bind(null, level);
+        AppMain.OpenWindow(ViewConst.VIEW_LEVEL, level);
+    }
+}
+
+/// <summary>One slot of the season's loadout: the component's icon, its level and the slot's name.</summary>
+public class ChallengeEquipCell : Behaviour
+{
+    [SerializeField] public Image? m_IconImage;
+    [SerializeField] public Text? m_LevelText;
+
+    public int PlaceId { get; private set; }
+
+    public int CompId { get; private set; }
+
+    public void LoadData(int placeId, int level, int compId)
+    {
+        PlaceId = placeId;
+        CompId = compId;
+        m_LevelText?.Value = "Lv." + level.ToString(CultureInfo.InvariantCulture);
+        if (m_IconImage == null) return;
+        Sprite? icon = DataManager.Instance.equipConfig?.GetCompDef(compId) is { } def
+            ? Sprites.TryLoad(GameConst.UI_SPRITE_ATLAS_EQUIP_COMP + ":" + def.iconRes)
+            : null;
+        m_IconImage.Sprite = icon;
+        m_IconImage.Enabled = icon is not null;
+    }
+}
