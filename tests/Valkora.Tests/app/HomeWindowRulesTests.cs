@@ -81,6 +81,8 @@ public sealed class HomeWindowRulesTests : IDisposable
         var bar = ((Component)ui.Frame).GameObject.GetComponentInChildren<NavigationBar>(true)!;
         Assert.Equal(2, bar.SelectedTab);
 
+        // Every tab has its screen in the shipped frame: the hangar's is taken out to stand for one that is missing.
+        ui.Frame.UnregisterWindow(ViewConst.VIEW_FIFGTERWAREHOUSE, ui.Screen<FighterWareHouseVC>());
         bar.OnToggleChanged(5);
         Run();
         Assert.Equal(ViewConst.VIEW_NOT_AVAILABLE, Current);

@@ -386,13 +386,16 @@ public sealed class SideButtonTests : IDisposable
         UiDemoScene.RegisterComponents();
         UIFrame frame = UIRoot.Install(UISettings.Load(AppMain.SettingsPath)!)!;
         Finish(5);
+        // The first-purchase offer came on an earlier day: the home does not open it again.
+        records.FirstRechargeEquipTriggerDay = 1;
         var record = new LevelSelectProperties();
         ViewConst.Bind(null, record);
         AppMain.OpenWindow(ViewConst.VIEW_LEVEL, record);
         host.RunSeconds(1f);
-        for (int i = 0; i < 3 && frame.CurrentWindows() is NotAvailableVC offer; i++)
+        // The offers that the home opens for a player this far along come first.
+        for (int i = 0; i < 3 && frame.CurrentWindows() is NotAvailableVC or Valkora.Screens.Shop.TimeGiftVC; i++)
         {
-            offer.UI_Close();
+            frame.CloseWindow(frame.CurrentWindows()!.ScreenId);
             host.RunSeconds(1f);
         }
 
