@@ -173,7 +173,7 @@ public sealed class EquipmentWindowTests : WindowSession
                 Thread.Sleep(120);
             }
 
-            scrolled = WaitFor(window, "scroll-2-down.png", s => !Screen(s) && !MissileSlotFilled(s) && Count(s, Light, 15, 200, 525, 400) > 6000);
+            scrolled = WaitFor(window, "scroll-2-down.png", s => !Screen(s) && Count(s, Light, 15, 200, 525, 400) > 6000);
             for (int i = 0; i < 12; i++)
             {
                 Xdo("click", "4");

@@ -145,11 +145,11 @@ public sealed class EventModesWindowTests : GuestRoadSession
     /// <summary>A later start: past the announcement, if there is one, to the home and into the hub.</summary>
     private void ToHub(RunningDesktop game, string id, string prefix)
     {
-        PngImage first = WaitFor(id, prefix + "-notice.png", s => HomeMap.Notice(s) || Home(s), 30);
+        PngImage first = WaitPastOffers(id, prefix + "-notice.png", s => HomeMap.Notice(s) || Home(s), 30);
         if (HomeMap.Notice(first))
         {
             Tap(id, HomeMap.NoticeOkX, HomeMap.NoticeOkY);
-            WaitFor(id, prefix + "-home.png", s => Home(s) && !HomeMap.Notice(s));
+            WaitPastOffers(id, prefix + "-home.png", s => Home(s) && !HomeMap.Notice(s));
         }
 
         Tap(id, ModesX, ModesY);
@@ -222,7 +222,7 @@ public sealed class EventModesWindowTests : GuestRoadSession
             string id = GameWindow(game);
             WaitFor(id, "modes-2-notice.png", HomeMap.Notice, 30);
             Tap(id, HomeMap.NoticeOkX, HomeMap.NoticeOkY);
-            WaitFor(id, "modes-3-home.png", s => Home(s) && !HomeMap.Notice(s));
+            WaitPastOffers(id, "modes-3-home.png", s => Home(s) && !HomeMap.Notice(s));
             Tap(id, ModesX, ModesY);
             hub = WaitForStill(id, "modes-4-hub.png", Hub, 20, 120, 520, 880);
 

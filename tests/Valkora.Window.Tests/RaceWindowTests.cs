@@ -99,7 +99,7 @@ public sealed class RaceWindowTests : GuestRoadSession
         // A later start shows the announcement first.
         WaitFor(id, "bot-2-notice.png", HomeMap.Notice, 30);
         Tap(id, HomeMap.NoticeOkX, HomeMap.NoticeOkY);
-        WaitFor(id, "bot-2-home.png", s => RaceButton(s) && !HomeMap.Notice(s));
+        WaitPastOffers(id, "bot-2-home.png", s => RaceButton(s) && !HomeMap.Notice(s));
         Tap(id, RaceX, RaceY);
         WaitFor(id, "bot-3-lobby.png", Lobby);
         // The ranking from the game server's stored records, then back to the lobby.
@@ -178,7 +178,7 @@ public sealed class RaceWindowTests : GuestRoadSession
         string id = GameWindow(game);
         WaitFor(id, prefix + "-2-notice.png", HomeMap.Notice, 30);
         Tap(id, HomeMap.NoticeOkX, HomeMap.NoticeOkY);
-        WaitFor(id, prefix + "-2-home.png", s => RaceButton(s) && !HomeMap.Notice(s));
+        WaitPastOffers(id, prefix + "-2-home.png", s => RaceButton(s) && !HomeMap.Notice(s));
         Tap(id, RaceX, RaceY);
         WaitFor(id, prefix + "-3-lobby.png", Lobby);
         return id;

@@ -185,6 +185,28 @@ public abstract class WindowSession : IDisposable
     }
 
     /// <summary>
+    /// As <see cref="WaitFor"/>, closing the offers the home opens in the way of a player past the first stages (the
+    /// time-limited gift, the first-purchase offer): one tap, then time for the window to go before another.
+    /// </summary>
+    protected PngImage WaitPastOffers(string window, string name, Func<PngImage, bool> condition, double seconds = 20)
+    {
+        var sinceTap = Stopwatch.StartNew();
+        bool tapped = false;
+        return WaitFor(window, name, shot =>
+        {
+            if (condition(shot)) return true;
+            if (tapped && sinceTap.Elapsed.TotalSeconds < 2) return false;
+            if (HomeMap.TimeGift(shot)) Tap(window, HomeMap.GiftCloseX, HomeMap.GiftCloseY);
+            else if (HomeMap.FirstPurchase(shot)) Tap(window, HomeMap.OfferCloseX, HomeMap.OfferCloseY);
+            else return false;
+            tapped = true;
+            sinceTap.Restart();
+
+            return false;
+        }, seconds);
+    }
+
+    /// <summary>
     /// Screenshots the window until a rectangle (right and bottom excluded) looks the same in two shots in a row and
     /// the condition holds: a window that slides or fades in takes no taps until its opening has run.
     /// </summary>
