@@ -98,9 +98,14 @@ def placed_part(part, name, r, prefix):
         for k, val in list(c.get("fields", {}).items()):
             c["fields"][k] = refer_below(val, prefix)
     return made
+def without_upgrade_mark(cell):
+    # A season's pieces are fixed: the slot's upgrade mark never applies.
+    for child in cell["children"]:
+        if child["name"] == "Upd": child["active"] = False
+    return cell
 with open(os.path.join(OUT, "Parts", "EquipPlaceItem.json")) as f:
     SLOT_PART = json.load(f)
-slots = [placed_part(SLOT_PART, "Slot" + str(i), rect((0.5, 0.5), size=(120, 140), pos=(-248 + i * 124, 0)), B + "/Loadout/Slot" + str(i)) for i in range(5)]
+slots = [without_upgrade_mark(placed_part(SLOT_PART, "Slot" + str(i), rect((0.5, 0.5), size=(120, 140), pos=(-248 + i * 124, 0)), B + "/Loadout/Slot" + str(i))) for i in range(5)]
 season = node("RankBattleView", rect(**FULL), [
     {"type": "RankBattleVC", "fields": window_fields({
         "m_FighterGraphic": "#" + B + "/Fighter/Picture:QuadGraphic", "backBtn": "#" + B + "/BackBtn:UIButton", "fighteBtn": "#" + B + "/FightBtn:UIButton",
