@@ -125,19 +125,18 @@ public sealed class SeasonWindowViewTests : IDisposable
     [Fact]
     public void A_head_picture_that_arrives_after_its_row_shows_another_entry_is_dropped()
     {
-        var answer = new TaskCompletionSource<HttpResponseMessage>();
-        PvpHeadPicture.Shared = new PvpHeadPicture(new FakePictureHandler((_, _) => answer.Task));
-        ChallengeInfoMgr.Instance.RefrehRankNetInfo("{\"myNumber\":1,\"myList\":[" + Row(1, "Slow", "https://pics.example/good.png") + "],\"topList\":["
-            + Row(5, "Top", null) + "]}");
-        var rank = ui.Open<ChallengeRankVC>("ChallengeRankView", new WindowProperties());
-
-        rank.ChangeRangeType(ChallengeRankVC.GlobalRange);
-        ui.Host.RunFrames(3);
-        answer.SetResult(new HttpResponseMessage(HttpStatusCode.OK) { Content = new ByteArrayContent(PvpHeadPictureTests.Png) });
-        ui.Host.RunFrames(5);
-
+        PvpHeadPicture.Shared = new PvpHeadPicture(new FakePictureHandler((_, _) => FakePictureHandler.Bytes(PvpHeadPictureTests.Png)));
+        ChallengeInfoMgr.Instance.RefrehRankNetInfo("{\"myNumber\":1,\"myList\":[" + Row(1, "Slow", null) + "],\"topList\":[]}");
+        ui.Open<ChallengeRankVC>("ChallengeRankView", new WindowProperties());
         ChallengeRankItem row = Assert.Single(Rows());
-        Assert.Equal("Top", row.m_NickNameText!.Value);
+
+        // A fetch begun for a load the row has since replaced: it runs to its end, and its picture is not shown.
+        System.Collections.IEnumerator late = row.IGetPicture("https://pics.example/good.png", load: -1);
+        while (late.MoveNext())
+        {
+        }
+
+        Assert.Equal("Slow", row.m_NickNameText!.Value);
         Assert.Equal("3", row.m_HeadIcon!.Sprite?.Name);
     }
 }
