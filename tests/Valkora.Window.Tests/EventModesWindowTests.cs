@@ -79,7 +79,7 @@ public sealed class EventModesWindowTests : GuestRoadSession
         Button(s, Orange, BossFightX, BossFightY) > 4000 && Button(s, Orange, BossFightX, BossFightY + 160) < 500 && Button(s, Grey, BackX, BackY) > 4000;
 
     /// <summary>The first start's records with the first stages marked finished, newer on the game server than on the device.</summary>
-    private static void SeedFinishedStages(string dataFolder, string uid, int count)
+    internal static void SeedFinishedStages(string dataFolder, string uid, int count)
     {
         var records = new JsonArray();
         for (int i = 0; i < count; i++)

@@ -82,20 +82,36 @@ def list_view(name, r, template_path, template_type, item_size, cells, spacing=1
 
 # ---- the season window ----
 B = "Box"
-slots = []
-for i in range(5):
-    p = B + "/Loadout/Slot" + str(i)
-    slots.append(node("Slot" + str(i), rect((0.5, 0.5), size=(112, 130), pos=(-248 + i * 124, 0)), [image("UISprite/Common:cell_q3", sliced=True, raycast=False),
-        {"type": "ChallengeEquipCell", "fields": {"m_IconImage": "#" + p + "/Icon:Image", "m_LevelText": "#" + p + "/Level:Text"}}], [
-        node("Icon", rect(size=(84, 84), pos=(0, 12)), [image(None, raycast=False, aspect=True)]),
-        label("Level", "", rect((0.5, 0), size=(108, 32), pos=(0, 2), pivot=(0.5, 0)), 24),
-    ]))
+def refer_below(value, prefix):
+    # The part's own references start at its root; inside the window they start at the slot's path.
+    if isinstance(value, str) and value.startswith("#"):
+        body = value[1:]
+        return "#" + prefix + body if body.startswith(":") else "#" + prefix + "/" + body
+    if isinstance(value, list): return [refer_below(x, prefix) for x in value]
+    return value
+def placed_part(part, name, r, prefix):
+    # A copy of a part's template under a window, named and placed there, its references rebased.
+    made = json.loads(json.dumps(part))
+    made["name"] = name
+    made["rect"] = r
+    for c in made.get("components", []):
+        for k, val in list(c.get("fields", {}).items()):
+            c["fields"][k] = refer_below(val, prefix)
+    return made
+def without_upgrade_mark(cell):
+    # A season's pieces are fixed: the slot's upgrade mark never applies.
+    for child in cell["children"]:
+        if child["name"] == "Upd": child["active"] = False
+    return cell
+with open(os.path.join(OUT, "Parts", "EquipPlaceItem.json")) as f:
+    SLOT_PART = json.load(f)
+slots = [without_upgrade_mark(placed_part(SLOT_PART, "Slot" + str(i), rect((0.5, 0.5), size=(120, 140), pos=(-248 + i * 124, 0)), B + "/Loadout/Slot" + str(i))) for i in range(5)]
 season = node("RankBattleView", rect(**FULL), [
     {"type": "RankBattleVC", "fields": window_fields({
-        "m_FighterGraphic": "#" + B + "/Fighter/Picture:Image", "backBtn": "#" + B + "/BackBtn:UIButton", "fighteBtn": "#" + B + "/FightBtn:UIButton",
+        "m_FighterGraphic": "#" + B + "/Fighter/Picture:QuadGraphic", "backBtn": "#" + B + "/BackBtn:UIButton", "fighteBtn": "#" + B + "/FightBtn:UIButton",
         "rankListBtn": "#" + B + "/RankBtn:UIButton", "rewardBtn": "#" + B + "/RewardBtn:UIButton", "inviteBtn": "#" + B + "/InviteBtn:UIButton",
         "titleTxt": "#" + B + "/Title:Text", "planNameTxt": "#" + B + "/Fighter/Name:Text",
-        "m_EquipPlaceItemList": ["#" + B + "/Loadout/Slot" + str(i) + ":ChallengeEquipCell" for i in range(5)],
+        "m_EquipPlaceItemList": ["#" + B + "/Loadout/Slot" + str(i) + ":EquipPlaceItem" for i in range(5)],
         "m_AtkText": "#" + B + "/Figures/Atk/Value:Text", "m_HpText": "#" + B + "/Figures/Hp/Value:Text",
         "m_TimeText": "#" + B + "/Time:Text", "m_TargetText": "#" + B + "/Target:Text", "m_TitleText": "#" + B + "/Season:Text"}, False)},
     {"type": "SimpleFadeTransition", "fields": {"fadeDuration": 0.15}}],
@@ -105,7 +121,7 @@ season = node("RankBattleView", rect(**FULL), [
         label("Season", "Season", rect((0.5, 1), size=(600, 40), pos=(0, -92), pivot=(0.5, 1)), 28, DIM),
         label("Time", "", rect((0.5, 1), size=(600, 40), pos=(0, -132), pivot=(0.5, 1)), 28),
         node("Fighter", rect((0.5, 1), size=(600, 380), pos=(0, -180), pivot=(0.5, 1)), [image("UISprite/Common:panel_inset", sliced=True, raycast=False)], [
-            node("Picture", rect(size=(300, 300), pos=(0, 20)), [image(None, raycast=False, aspect=True)]),
+            node("Picture", rect(size=(300, 300), pos=(0, 20)), [{"type": "QuadGraphic", "fields": {"RaycastTarget": False}}]),
             label("Name", "", rect((0.5, 0), size=(560, 44), pos=(0, 10), pivot=(0.5, 0)), 32, GOLD),
         ]),
         node("Figures", rect((0.5, 1), size=(600, 70), pos=(0, -572), pivot=(0.5, 1)), [], [

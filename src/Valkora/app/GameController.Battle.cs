@@ -102,7 +102,7 @@ public sealed partial class GameController
         if (records is null || records.EnergyCount < ChallengeEnergyCost)
         {
             ShowTipsText("Energy_insufficient");
-            AppMain.OpenWindow(ViewConst.VIEW_RANKBATTLEVIEW, new RankBattleViewProperties { userData = records });
+            AppMain.OpenWindow(ViewConst.VIEW_RANKBATTLEVIEW, new RankBattleViewProperties { userData = records, previewGenerator = previewGenerator });
             return;
         }
 

@@ -187,7 +187,7 @@ public class ChallengeBattleItem : OtherBattleItemBase
 
         AppMain.SendAllAFandTDandGaEvent("ChallengeItemClick");
         AppMain.UI?.CloseWindow(ViewConst.VIEW_OTHERBATTLELISTVIEW);
-        var record = new RankBattleViewProperties { userData = Records };
+        var record = new RankBattleViewProperties { userData = Records, previewGenerator = GameController.Instance?.previewGenerator };
         ViewConst.Bind(null, record);
         AppMain.OpenWindow(ViewConst.VIEW_RANKBATTLEVIEW, record);
     }

@@ -14,7 +14,7 @@ public partial class LevelSelectVC
         base.Update();
         if (IsVisible && Input.GetKeyDown(KeyCode.F7))
         {
-            AppMain.OpenWindow(ViewConst.VIEW_RANKBATTLEVIEW, new RankBattleViewProperties { userData = properties.userData });
+            AppMain.OpenWindow(ViewConst.VIEW_RANKBATTLEVIEW, new RankBattleViewProperties { userData = properties.userData, previewGenerator = GameController.Instance?.previewGenerator });
         }
     }
 }

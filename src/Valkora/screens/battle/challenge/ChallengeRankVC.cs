@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using Quorvane.UI;
 using Tamsel.UIFramework;
@@ -5,6 +6,7 @@ using Valkora.App;
 using Valkora.Core;
 using Valkora.Engine;
 using Valkora.Modes;
+using Valkora.Screens.Pvp;
 using Valkora.UI.Frame;
 
 namespace Valkora.Screens.Battle;
@@ -99,6 +101,12 @@ public class ChallengeRankItem : UIListItemViewStandard
 
     public int m_RowIndex;
 
+    // Bumped by every load, so a picture that arrives for an earlier entry is dropped.
+    private int m_pictureFor;
+
+    // A picture asked for while the row was hidden; fetched when it shows.
+    private string? m_pendingPicture;
+
     public override void OnCommitData(UIListView.ListItem item)
     {
         base.OnCommitData(item);
@@ -117,7 +125,42 @@ public class ChallengeRankItem : UIListItemViewStandard
     {
         ArgumentNullException.ThrowIfNull(row);
         ChallengeRankText.Fill(row, "Lv." + row.level.ToString(CultureInfo.InvariantCulture), m_NumberText, m_NickNameText, m_ScoreText, m_SuccessValueText, m_MilitaryRank, m_BgList);
+        // The atlas head first: a row reused for another entry must not keep the last one's picture.
         ChallengeRankText.Head(m_HeadIcon, row);
+        ++m_pictureFor;
+        m_pendingPicture = null;
+        if (m_HeadIcon == null || string.IsNullOrEmpty(row.fbHeadUrl)) return;
+        if (PvpHeadPicture.IsAllowed(row.fbHeadUrl, out _)) m_pendingPicture = row.fbHeadUrl;
+        else Debug.LogWarning("A ranking head picture address was refused: only https is fetched");
+        if (IsActiveAndEnabled) FetchPending();
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        FetchPending();
+    }
+
+    private void FetchPending()
+    {
+        if (m_pendingPicture is not { } address) return;
+        m_pendingPicture = null;
+        StartCoroutine(IGetPicture(address, m_pictureFor));
+    }
+
+    /// <summary>Fetches the entry's head picture and shows the whole of it; no picture leaves the atlas head and is logged.</summary>
+    public IEnumerator IGetPicture(string address, int load)
+    {
+        Task<byte[]?> fetch = PvpHeadPicture.Shared.FetchAsync(address);
+        while (!fetch.IsCompleted) yield return null;
+        if (load != m_pictureFor || m_HeadIcon == null || m_HeadIcon.IsDestroyed) yield break;
+        if (fetch.Result is not { } bytes || Texture2D.FromEncoded(bytes, "rank-head") is not { } texture)
+        {
+            Debug.LogWarning("A ranking head picture could not be fetched");
+            yield break;
+        }
+
+        m_HeadIcon.Sprite = new Sprite("rank-head", texture, new RectF(0, 0, texture.Width, texture.Height), System.Numerics.Vector2.Zero);
     }
 }
 
@@ -146,14 +189,13 @@ internal static class ChallengeRankText
     public static void Fill(ChallengeRankInfo row, string level, Text? number, Text? name, Text? score, Text? levelText, Image? rank, List<Sprite?> sprites)
     {
         number?.Value = row.number.ToString(CultureInfo.InvariantCulture);
-        // Names are other players' text: shown plain, never as markup.
-        name?.Value = row.userNetInfo?.nickName ?? string.Empty;
+        PvpTexts.ShowName(name, row.userNetInfo?.nickName);
         score?.Value = row.score.ToString(CultureInfo.InvariantCulture);
         levelText?.Value = level;
         if (rank != null && sprites.Count == 3 && sprites[ChallengeRules.RankSpriteIndex(row.number)] is { } sprite) rank.Sprite = sprite;
     }
 
-    /// <summary>The profile's head icon; picture addresses are not fetched, so a row with one shows the icon too.</summary>
+    /// <summary>The profile's head icon from the user-icon atlas.</summary>
     public static void Head(Image? image, ChallengeRankInfo row)
     {
         if (image == null) return;

@@ -12,6 +12,7 @@ using Valkora.Net;
 using Valkora.PlayerData;
 using Valkora.Screens.Progression;
 using Valkora.UI.Frame;
+using Valkora.UI.Widgets;
 
 namespace Valkora.Screens.Battle;
 
@@ -24,7 +25,7 @@ public class RankBattleVC : AWindowController<RankBattleViewProperties>
     /// <summary>The energy a challenge run costs (the fight button checks it before the entry takes it).</summary>
     public const int EnergyCost = GameController.ChallengeEnergyCost;
 
-    [SerializeField] public Image? m_FighterGraphic;
+    [SerializeField] public QuadGraphic? m_FighterGraphic;
     [SerializeField] public UIButton? backBtn;
     [SerializeField] public UIButton? fighteBtn;
     [SerializeField] public UIButton? rankListBtn;
@@ -32,7 +33,7 @@ public class RankBattleVC : AWindowController<RankBattleViewProperties>
     [SerializeField] public UIButton? inviteBtn;
     [SerializeField] public Text? titleTxt;
     [SerializeField] public Text? planNameTxt;
-    [SerializeField] public List<ChallengeEquipCell> m_EquipPlaceItemList = [];
+    [SerializeField] public List<EquipPlaceItem> m_EquipPlaceItemList = [];
     [SerializeField] public Text? m_AtkText;
     [SerializeField] public Text? m_HpText;
     [SerializeField] public Text? m_TimeText;
@@ -101,7 +102,7 @@ public class RankBattleVC : AWindowController<RankBattleViewProperties>
         List<ChallengeInfoMgr.ChallengeEquip> slots = ChallengeInfoMgr.Instance.GetChallengeEquipList();
         for (int i = 0; i < m_EquipPlaceItemList.Count; i++)
         {
-            ChallengeEquipCell cell = m_EquipPlaceItemList[i];
+            EquipPlaceItem cell = m_EquipPlaceItemList[i];
             bool shown = i < slots.Count;
             cell.GameObject.SetActive(shown);
             if (shown) cell.LoadData(slots[i].placeID, slots[i].level, slots[i].compId);
@@ -116,24 +117,33 @@ public class RankBattleVC : AWindowController<RankBattleViewProperties>
         int fighterId = season.GetChallengeFighterId();
         if (units is null || fighterId == 0) return;
         UnitData.FighterDef fighter = units.GetFighterDef(fighterId);
-        ShowFighter(fighter);
+        ShowFighter(units, fighterId);
         if (User is { } records) (AttackShown, HpShown) = SeasonFigures(records, units, fighter);
         m_AtkText?.Value = AttackShown.ToString(CultureInfo.InvariantCulture);
         m_HpText?.Value = HpShown.ToString(CultureInfo.InvariantCulture);
     }
 
-    private void ShowFighter(UnitData.FighterDef fighter)
+    /// <summary>The season fighter in its equipped skin: the shared preview grows into the graphic, the skin's name below it.</summary>
+    private void ShowFighter(BattleUnitConfig units, int fighterId)
     {
-        if (planNameTxt != null) planNameTxt.Value = DataManager.Instance.Localization(fighter.name);
-        if (m_FighterGraphic == null) return;
-        // The fighter's own battle picture stands for it until a rendered preview exists.
-        if (ResourceManager.LoadPrefab("Prefabs/Unit/" + fighter.unitName)?.GetComponentInChildren<SpriteRenderer>(true)?.Sprite is { } picture)
+        GameController? game = GameController.Instance;
+        if (properties?.previewGenerator is { } generator && m_FighterGraphic != null && game is not null)
         {
-            m_FighterGraphic.Sprite = picture;
+            generator.Active();
+            m_FighterGraphic.Transform.TweenScale(Vector3.One, 0.2f).SetEase(Ease.OutQuint);
+            Rect area = m_FighterGraphic.RectTransform.Rect;
+            RenderTexture preview = generator.SetRenderTexture((int)area.Width, (int)area.Height, game.GetEquipedSkinName(fighterId));
+            m_FighterGraphic.OverrideTexture = preview.Texture;
         }
 
-        m_FighterGraphic.Transform.TweenScale(Vector3.One, 0.2f).SetEase(Ease.OutQuint);
+        if (planNameTxt != null && User is { } records)
+        {
+            int skin = records.corePrstData.userFighterSkinData.GetUserFighterSkinEquiped(fighterId).chooseId;
+            planNameTxt.Value = DataManager.Instance.Localization(units.GetFighterSkinDef(skin).name);
+        }
     }
+
+    protected override void WhileHiding() => properties?.previewGenerator?.Deactive();
 
     /// <summary>
     /// Attack and hit points of the season fighter with the season's loadout: the player records read the season's
@@ -226,29 +236,5 @@ public class RankBattleVC : AWindowController<RankBattleViewProperties>
         var level = new LevelSelectProperties();
         ViewConst.Bind(null, level);
         AppMain.OpenWindow(ViewConst.VIEW_LEVEL, level);
-    }
-}
-
-/// <summary>One slot of the season's loadout: the component's icon, its level and the slot's name.</summary>
-public class ChallengeEquipCell : Behaviour
-{
-    [SerializeField] public Image? m_IconImage;
-    [SerializeField] public Text? m_LevelText;
-
-    public int PlaceId { get; private set; }
-
-    public int CompId { get; private set; }
-
-    public void LoadData(int placeId, int level, int compId)
-    {
-        PlaceId = placeId;
-        CompId = compId;
-        m_LevelText?.Value = "Lv." + level.ToString(CultureInfo.InvariantCulture);
-        if (m_IconImage == null) return;
-        Sprite? icon = DataManager.Instance.equipConfig?.GetCompDef(compId) is { } def
-            ? Sprites.TryLoad(GameConst.UI_SPRITE_ATLAS_EQUIP_COMP + ":" + def.iconRes)
-            : null;
-        m_IconImage.Sprite = icon;
-        m_IconImage.Enabled = icon is not null;
     }
 }

@@ -1,12 +1,14 @@
 using Tamsel.UIFramework;
 using Valkora.PlayerData;
+using Valkora.Screens.Progression;
 
 namespace Valkora.Screens.Battle;
 
-/// <summary>Parameters of the challenge season's screen: the player's records.</summary>
+/// <summary>Parameters of the challenge season's screen: the player's records and the shared preview renderer.</summary>
 public sealed class RankBattleViewProperties : WindowProperties
 {
     public UserData? userData;
+    public PreviewGenerator? previewGenerator;
 }
 
 /// <summary>Parameters of the kill-milestone window: the player's records.</summary>
