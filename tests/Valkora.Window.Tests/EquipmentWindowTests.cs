@@ -42,8 +42,8 @@ public sealed class EquipmentWindowTests : WindowSession
     private static bool FalconBlue(byte r, byte g, byte b) => b > 200 && r < 110 && g > 100 && g < 190;
     private static int Preview(PngImage s) => Count(s, FalconBlue, 190, 175, 350, 342);
 
-    // The slate-grey share button at the top right of the loadout.
-    private static bool Slate(byte r, byte g, byte b) => r is >= 75 and <= 105 && g is >= 80 and <= 110 && b is >= 100 and <= 130;
+    // The slate-grey share button at the top right of the loadout, also in its darker pressed look.
+    private static bool Slate(byte r, byte g, byte b) => r is >= 60 and <= 110 && g is >= 65 and <= 115 && b is >= 80 and <= 130 && b > r + 10;
     private static bool ShareShown(PngImage s) => Count(s, Slate, 430, 190, 515, 230) > 1500;
 
     // The missile slot (third of the loadout's first row) holds a piece: its red missile icon.
@@ -184,7 +184,7 @@ public sealed class EquipmentWindowTests : WindowSession
             Tap(window, TenOkX, TenOkY);
             WaitFor(window, "chest-3-closed.png", Screen);
 
-            // A long list: the whole screen scrolls, the loadout goes up and out, the piece cells follow into view.
+            // A long list: the whole screen scrolls, the loadout and its fighter go up and out, the piece cells follow into view.
             Press(window, "F7");
             WaitFor(window, "scroll-1-long.png", s => Screen(s) && ListFilled(s));
             PointAt(window, 270, 600);
@@ -194,7 +194,7 @@ public sealed class EquipmentWindowTests : WindowSession
                 Thread.Sleep(120);
             }
 
-            scrolled = WaitFor(window, "scroll-2-down.png", s => !Screen(s) && !MissileSlotFilled(s) && Count(s, Light, 15, 200, 525, 400) > 6000);
+            scrolled = WaitFor(window, "scroll-2-down.png", s => !Screen(s) && Preview(s) < 100 && Count(s, Light, 15, 200, 525, 400) > 6000);
             for (int i = 0; i < 12; i++)
             {
                 Xdo("click", "4");

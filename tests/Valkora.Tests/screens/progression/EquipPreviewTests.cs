@@ -101,6 +101,12 @@ public sealed class EquipPreviewTests : RecordsFixture
         Assert.False(share.GameObject.ActiveSelf);
         Assert.Empty(SocialShare.Requests);
 
+        // The picture is read only once a frame without the button has been drawn.
+        host.RunFrames(1);
+        Assert.False(Log.Contains(LogLevel.Warning, "The screenshot could not be taken"));
+        host.RunFrames(1);
+        Assert.True(Log.Contains(LogLevel.Warning, "The screenshot could not be taken"));
+
         host.RunSeconds(0.5f);
 
         SocialShare.ShareRequest request = Assert.Single(SocialShare.Requests);
