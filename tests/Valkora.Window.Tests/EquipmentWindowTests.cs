@@ -205,7 +205,7 @@ public sealed class EquipmentWindowTests : WindowSession
             EndGame(window);
         });
 
-        Assert.True(before is not null && after is not null && merged is not null && sparks is not null && scrolled is not null, run.Describe());
+        Assert.True(before is not null && after is not null && merged is not null && sparks is not null && scrolled is not null && shared is not null, run.Describe());
         // The picture shared is the screen with the fighter, taken while the share button was away.
         Assert.True(Preview(shared!) > 600, "the shared picture lacks the fighter: " + Preview(shared!));
         Assert.True(Screen(shared!) && !ShareShown(shared!), "the shared picture is not the screen without its share button");
