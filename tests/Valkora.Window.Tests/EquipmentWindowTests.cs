@@ -4,7 +4,8 @@ namespace Valkora.Window.Tests;
 /// The home's equipment tab in the real window with real mouse events: the screen with its loadout, the developer
 /// kit granted, a missile opened, upgraded and equipped, and the loadout and the attack total changed; the merge
 /// screen with three missiles merged into the next rating; reward chests listed and opened in the ten-chest screen;
-/// a long piece list scrolled with the wheel, the whole screen moving as one.
+/// a long piece list scrolled with the wheel, the whole screen moving as one. The loadout shows the flown fighter's
+/// live preview, and its share button hands a screenshot of the screen to the share stand-in.
 /// </summary>
 public sealed class EquipmentWindowTests : WindowSession
 {
@@ -12,10 +13,11 @@ public sealed class EquipmentWindowTests : WindowSession
     private const int AgreeX = 270, AgreeY = 665;
     private const int GuestX = 97, GuestY = 727;
     private const int EquipTabX = 54, EquipTabY = 905;
-    private const int FirstCellX = 63, FirstCellY = 540;
+    private const int FirstCellX = 63, FirstCellY = 705;
     private const int UpgradeX = 270, UpgradeY = 595;
     private const int EquipX = 270, EquipY = 758;
-    private const int MergeTabX = 442, MergeTabY = 455;
+    private const int MergeTabX = 442, MergeTabY = 620;
+    private const int ShareX = 472, ShareY = 210;
     private const int MergeBtnX = 270, MergeBtnY = 298;
     private const int PopOkX = 270, PopOkY = 630;
     private const int BackX = 67, BackY = 124;
@@ -34,13 +36,21 @@ public sealed class EquipmentWindowTests : WindowSession
     private static bool Spark(byte r, byte g, byte b) => r > 230 && g > 170 && b < 140;
 
     // The equipment screen: its green merge button beside the sort and filter buttons.
-    private static bool Screen(PngImage s) => Count(s, Green, 370, 435, 515, 475) > 3000;
+    private static bool Screen(PngImage s) => Count(s, Green, 370, 600, 515, 640) > 3000;
+
+    // The falcon's blue hull paint, in the loadout's fighter preview.
+    private static bool FalconBlue(byte r, byte g, byte b) => b > 200 && r < 110 && g > 100 && g < 190;
+    private static int Preview(PngImage s) => Count(s, FalconBlue, 190, 175, 350, 342);
+
+    // The slate-grey share button at the top right of the loadout, also in its darker pressed look.
+    private static bool Slate(byte r, byte g, byte b) => r is >= 60 and <= 110 && g is >= 65 and <= 115 && b is >= 80 and <= 130 && b > r + 10;
+    private static bool ShareShown(PngImage s) => Count(s, Slate, 430, 190, 515, 230) > 1500;
 
     // The missile slot (third of the loadout's first row) holds a piece: its red missile icon.
-    private static bool MissileSlotFilled(PngImage s) => Count(s, Red, 382, 180, 488, 277) > 800;
+    private static bool MissileSlotFilled(PngImage s) => Count(s, Red, 382, 345, 488, 442) > 800;
 
     // The list of unequipped pieces shows cells.
-    private static bool ListFilled(PngImage s) => Count(s, Light, 15, 495, 525, 595) > 3000;
+    private static bool ListFilled(PngImage s) => Count(s, Light, 15, 660, 525, 760) > 3000;
 
     // The detail popup: its green upgrade button and its blue equip button.
     private static bool Detail(PngImage s) => Count(s, Green, 160, 565, 380, 628) > 6000 && Count(s, Blue, 160, 730, 380, 790) > 6000;
@@ -74,6 +84,9 @@ public sealed class EquipmentWindowTests : WindowSession
         return n;
     }
 
+    private static string? SharedPicture(string data) =>
+        Directory.Exists(data) ? Directory.GetFiles(data, "Screenshot.png", SearchOption.AllDirectories).FirstOrDefault() : null;
+
     private static int Differing(PngImage a, PngImage b, int left, int top, int right, int bottom)
     {
         int n = 0;
@@ -95,7 +108,7 @@ public sealed class EquipmentWindowTests : WindowSession
         Skip.If(reason is not null, reason);
         string data = Path.Combine(Temp, "data");
         string log = Path.Combine(data, "valkora.log");
-        PngImage? before = null, after = null, merged = null, sparks = null, scrolled = null;
+        PngImage? before = null, after = null, merged = null, sparks = null, scrolled = null, shared = null;
         string? afterMixed = null;
 
         DesktopProcess.Result run = DesktopProcess.Run(["--data", data], withDisplay: true, () =>
@@ -111,7 +124,15 @@ public sealed class EquipmentWindowTests : WindowSession
 
             Tap(window, EquipTabX, EquipTabY);
             // A new player's screen: the default guns equipped, no missile, nothing unequipped.
-            WaitFor(window, "equip-6-screen.png", s => Screen(s) && !MissileSlotFilled(s) && !ListFilled(s));
+            WaitFor(window, "equip-6-screen.png", s => Screen(s) && !MissileSlotFilled(s) && !ListFilled(s) && Preview(s) > 600 && ShareShown(s));
+
+            // Share: the game's own screenshot of the screen goes to the share stand-in, and the button comes back.
+            Tap(window, ShareX, ShareY);
+            WaitFor(window, "equip-6-shared.png", s => Screen(s) && ShareShown(s) && SharedPicture(data) is not null
+                && File.ReadAllText(log).Contains("Share requested: Space Valkora", StringComparison.Ordinal));
+            string picture = SharedPicture(data)!;
+            Keep(picture, "equip-6-shared-picture.png");
+            shared = PngImage.Read(File.ReadAllBytes(picture));
             Press(window, "F8");
             before = WaitFor(window, "equip-7-granted.png", s => Screen(s) && ListFilled(s));
 
@@ -138,7 +159,7 @@ public sealed class EquipmentWindowTests : WindowSession
             Tap(window, PopOkX, PopOkY);
             WaitFor(window, "merge-3-closed.png", MergeScreen);
             Tap(window, BackX, BackY);
-            merged = WaitFor(window, "merge-4-back.png", s => Screen(s) && MissileSlotFilled(s) && Count(s, Gold, 410, 180, 460, 200) > 60);
+            merged = WaitFor(window, "merge-4-back.png", s => Screen(s) && MissileSlotFilled(s) && Count(s, Gold, 410, 345, 460, 365) > 60);
 
             // A low and a high chest listed as a reward: each opens as its own kind, one after the other.
             Press(window, "F9");
@@ -163,7 +184,7 @@ public sealed class EquipmentWindowTests : WindowSession
             Tap(window, TenOkX, TenOkY);
             WaitFor(window, "chest-3-closed.png", Screen);
 
-            // A long list: the whole screen scrolls, the loadout goes up and out, the piece cells follow into view.
+            // A long list: the whole screen scrolls, the loadout and its fighter go up and out, the piece cells follow into view.
             Press(window, "F7");
             WaitFor(window, "scroll-1-long.png", s => Screen(s) && ListFilled(s));
             PointAt(window, 270, 600);
@@ -173,7 +194,7 @@ public sealed class EquipmentWindowTests : WindowSession
                 Thread.Sleep(120);
             }
 
-            scrolled = WaitFor(window, "scroll-2-down.png", s => !Screen(s) && Count(s, Light, 15, 200, 525, 400) > 6000);
+            scrolled = WaitFor(window, "scroll-2-down.png", s => !Screen(s) && Preview(s) < 100 && Count(s, Light, 15, 200, 525, 400) > 6000);
             for (int i = 0; i < 12; i++)
             {
                 Xdo("click", "4");
@@ -184,11 +205,14 @@ public sealed class EquipmentWindowTests : WindowSession
             EndGame(window);
         });
 
-        Assert.True(before is not null && after is not null && merged is not null && sparks is not null && scrolled is not null, run.Describe());
-        Assert.True(Differing(after!, merged!, 95, 395, 190, 425) > 20, "the attack total did not change with the merge");
+        Assert.True(before is not null && after is not null && merged is not null && sparks is not null && scrolled is not null && shared is not null, run.Describe());
+        // The picture shared is the screen with the fighter, taken while the share button was away.
+        Assert.True(Preview(shared!) > 600, "the shared picture lacks the fighter: " + Preview(shared!));
+        Assert.True(Screen(shared!) && !ShareShown(shared!), "the shared picture is not the screen without its share button");
+        Assert.True(Differing(after!, merged!, 95, 560, 190, 590) > 20, "the attack total did not change with the merge");
         // The attack total's text changed; the hit-point total did not.
-        Assert.True(Differing(before!, after!, 95, 395, 190, 425) > 20, "the attack total did not change");
-        Assert.True(Differing(before!, after!, 350, 395, 450, 425) == 0, "the hit-point total changed");
+        Assert.True(Differing(before!, after!, 95, 560, 190, 590) > 20, "the attack total did not change");
+        Assert.True(Differing(before!, after!, 350, 560, 450, 590) == 0, "the hit-point total changed");
         string text = File.ReadAllText(log);
         Assert.Equal(2, afterMixed!.Split("OpenWindow GetEquipView").Length - 1);
         Assert.Contains("OpenWindow EquipCompView", text, StringComparison.Ordinal);

@@ -39,7 +39,7 @@ public sealed class TalentMilestoneWindowTests : GuestRoadSession
     // The home: the map tab highlighted and its orange start button.
     private static bool Home(PngImage s) => Count(s, Orange, 110, 860, 215, 955) > 3000 && Count(s, Orange, 150, 760, 390, 820) > 8000;
 
-    private static bool EquipScreen(PngImage s) => Count(s, Green, 370, 435, 515, 475) > 3000;
+    private static bool EquipScreen(PngImage s) => Count(s, Green, 370, 600, 515, 640) > 3000;
 
     // The talent screen: its tab highlighted and its orange upgrade button (grey while the stars fall short).
     private static bool TalentScreen(PngImage s) => TalentTab(s) && Count(s, Orange, 160, 645, 380, 715) > 8000;

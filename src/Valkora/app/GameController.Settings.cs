@@ -117,7 +117,10 @@ public sealed partial class GameController
 
     private IEnumerator WaitCaptureScreenshot(int shareType, Action? callBack)
     {
+        // The end-of-frame phase comes before the frame is drawn: the picture is read one frame on, once the frame
+        // with the caller's changes (its share button hidden) is on the surface.
         yield return new WaitForEndOfFrame();
+        yield return null;
         string folder = GameUtil.DataPath;
         Directory.CreateDirectory(folder);
         string path = Path.Combine(folder, ScreenshotFileName);

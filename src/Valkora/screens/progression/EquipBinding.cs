@@ -12,6 +12,7 @@ internal static class EquipBinding
         equip.userData = data.userData;
         equip.equipConfig = data.equipConfig;
         equip.composeBtnAction = () => GameController.Instance?.HandleEquipComposeBtnClick();
+        equip.previewGenerator = GameController.Instance?.previewGenerator;
         equip.Sort = GameController.SortEquipComp;
     }
 

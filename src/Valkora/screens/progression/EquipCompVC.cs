@@ -23,6 +23,7 @@ public sealed class EquipCompProperties : WindowProperties
     public UserData? userData;
     public EquipConfig? equipConfig;
     public Action? composeBtnAction;
+    public PreviewGenerator? previewGenerator;
     public Action<EquipSortType, List<EquipData.CompEntity>>? Sort;
 }
 
@@ -98,8 +99,12 @@ public class EquipCompVC : AWindowController<EquipCompProperties>
     /// <summary>How long a slot tap waits before its piece opens.</summary>
     public const float PlaceOpenDelay = 0.2f;
 
+    /// <summary>The share kind of the equipment screen's picture.</summary>
+    public const int ShareType = 1;
+
     public UIListView? m_EquipListView;
     public UIListView? m_ModuleListView;
+    public QuadGraphic? m_FighterGraphic;
     public Text? m_NameTxt;
     public Text? m_AtkText;
     public Text? m_HpText;
@@ -125,6 +130,7 @@ public class EquipCompVC : AWindowController<EquipCompProperties>
     public Text? m_EquipTitle_text;
     public Text? m_Material_text;
     public GameObject? m_ModuleHeader;
+    public UIButton? m_ShareBtn;
 
     public readonly List<EquipData.CompEntity> ownedCompEntities = new();
     public readonly List<ItemBundle> ownedModule = new();
@@ -154,6 +160,7 @@ public class EquipCompVC : AWindowController<EquipCompProperties>
         showCount++;
         UserData? user = User;
         curSortType = EquipRules.ShownOrder((EquipSortType)(user?.LastChooseSortType ?? (int)EquipSortType.Postive));
+        ShowPreview(user);
         if (showCount == 1)
         {
             m_EquipListView?.Init();
@@ -179,6 +186,7 @@ public class EquipCompVC : AWindowController<EquipCompProperties>
         Replace(m_ComposeBtn, OnComposeBtnClick);
         Replace(m_CancelWaitChoseBtn, OnCancelWaitChoseBtn);
         Replace(m_EquipClassifyBtn, OnEquipClassifyBtnClick);
+        Replace(m_ShareBtn, OnShareBtnClick);
         if (m_EquipListView != null)
         {
             m_EquipListView.onItemPointerClick.RemoveAllListeners();
@@ -234,6 +242,7 @@ public class EquipCompVC : AWindowController<EquipCompProperties>
     protected override void WhileHiding()
     {
         Listen(null);
+        properties.previewGenerator?.Deactive();
         if (openUpgCoroutine != null)
         {
             StopCoroutine(openUpgCoroutine);
@@ -624,6 +633,21 @@ public class EquipCompVC : AWindowController<EquipCompProperties>
         {
             itemBundle = stack, itemDef = DataManager.Instance.GetItemDef((ItemType)stack.itemType), userData = User,
         });
+    }
+
+    /// <summary>The flown fighter in its equipped skin, drawn live into the fighter graphic.</summary>
+    private void ShowPreview(UserData? user)
+    {
+        if (properties.previewGenerator is not { } preview || m_FighterGraphic is null || user is null) return;
+        preview.ShowIn(m_FighterGraphic, GameController.Instance?.GetEquipedSkinName(user.FighterId) ?? string.Empty);
+    }
+
+    /// <summary>The button stays out of the shared picture and comes back once the picture is handed to the share.</summary>
+    public void OnShareBtnClick()
+    {
+        if (m_ShareBtn is not { } share || GameController.Instance is not { } game) return;
+        share.GameObject.SetActive(false);
+        game.CaptureScreenshot(ShareType, () => share.GameObject.SetActive(true));
     }
 
     private void Listen(UserData? user)
