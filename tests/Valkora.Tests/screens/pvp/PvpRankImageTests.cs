@@ -21,6 +21,8 @@ public sealed class PvpRankImageTests : IDisposable
     private static string Rows(int count, int first, Func<int, int> score) =>
         string.Join(",", Enumerable.Range(first, count).Select(n => Row(n, score(n))));
 
+    private static float Left(Valkora.Engine.Graphic widget) => widget.RectTransform.WorldRect.X;
+
     private static PvpRankItem View(PVPRankVC rank, int index) => Assert.IsType<PvpRankItem>(rank.m_RankListView!.ItemToView(index));
 
     [Fact]
@@ -36,6 +38,12 @@ public sealed class PvpRankImageTests : IDisposable
         Assert.Equal("rank_icon_08", View(rank, 0).m_MilitaryRank!.Sprite?.Name);
         Assert.Equal("7", rank.m_MyRankInfo!.m_NumberText!.Value);
         Assert.Equal("rank_icon_07", rank.m_MyRankInfo.m_MilitaryRank!.Sprite?.Name);
+
+        // The row's fields keep their own places: position, head, emblem and name from the left.
+        PvpRankItem first = View(rank, 0);
+        float[] lefts = [.. new Valkora.Engine.Graphic[] { first.m_NumberText!, first.m_HeadIcon!, first.m_MilitaryRank!, first.m_NickNameText! }.Select(Left)];
+        Assert.Equal(lefts.Order(), lefts);
+        Assert.True(first.m_NumberText!.RectTransform.Rect.Width < 100, "the position text is stretched over the row");
 
         rank.m_RankListView.ScrollTo(19);
         ui.Host.RunFrames(5);
