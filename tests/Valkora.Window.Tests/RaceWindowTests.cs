@@ -14,6 +14,7 @@ public sealed class RaceWindowTests : GuestRoadSession
     private const int RankCloseX = 270, RankCloseY = 803;
 
     private const int GlobalTabX = 367, GlobalTabY = 203;
+    private const int ModesX = 506, ModesY = 150;
     private const int GiftCloseX = 501, GiftCloseY = 60;
     private const int OfferCloseX = 172, OfferCloseY = 791, OfferBuyX = 367;
 
@@ -188,6 +189,9 @@ public sealed class RaceWindowTests : GuestRoadSession
         PngImage result = WaitFor(id, "bot-6-result.png", Result, 150);
         Tap(id, ResultCloseX, ResultCloseY);
         WaitFor(id, "bot-7-home.png", RaceButton, 30);
+        // The event-modes hub: the race card shows the player's rank emblem.
+        Tap(id, ModesX, ModesY);
+        WaitFor(id, "bot-8-hub.png", s => Count(s, EmblemRed, 46, 708, 98, 758) > 800, 15);
         Assert.True(Count(ranking, Light, 170, 250, 480, 290) > 150, "no ranking row");
         // The rows around the player (rivals 26 to 30 and the player, all of the first rank) with their emblems.
         Assert.True(Count(ranking, EmblemRed, EmblemLeft, ListTop, EmblemRight, ListBottom) > 1500, "no rank emblems around the player");
