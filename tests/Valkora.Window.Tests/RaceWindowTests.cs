@@ -13,7 +13,18 @@ public sealed class RaceWindowTests : GuestRoadSession
     private const int RankX = 172, RankY = 626;
     private const int RankCloseX = 270, RankCloseY = 803;
 
+    private const int GlobalTabX = 367, GlobalTabY = 203;
+    private const int ModesX = 506, ModesY = 150;
+
+    // The ranking list's rank emblem column, and the own card's emblem corner on the wait screen.
+    private const int EmblemLeft = 150, EmblemRight = 206, ListTop = 245, ListBottom = 688;
+
     private static bool Light(byte r, byte g, byte b) => r > 200 && g > 200 && b > 200;
+
+    // The rank emblems' frames: the first rank's red, the top rank's teal.
+    private static bool EmblemRed(byte r, byte g, byte b) => r > 140 && g < 100 && b < 110;
+
+    private static bool EmblemTeal(byte r, byte g, byte b) => r < 110 && g > 140 && b > 120;
 
     // The result window's green OK button below its reason frame.
     private static bool Result(PngImage s) =>
@@ -67,6 +78,27 @@ public sealed class RaceWindowTests : GuestRoadSession
         Assert.Equal(1, write.ExecuteNonQuery());
     }
 
+    /// <summary>Rivals on the game server: eight of the top rank, then more than a screen of the first rank.</summary>
+    private static void SeedRivals(string dataFolder, int count)
+    {
+        SqliteConnection.ClearAllPools();
+        using var c = new SqliteConnection("Data Source=" + Path.Combine(dataFolder, "server.db"));
+        c.Open();
+        for (int i = 1; i <= count; i++)
+        {
+            using var write = c.CreateCommand();
+            write.CommandText = """
+                INSERT INTO users(uid, nickname, head, user_level, created_ms) VALUES($u, $n, $h, 10, 0);
+                INSERT INTO pvp_records(uid, score, wins, total) VALUES($u, $s, 3, 6);
+                """;
+            write.Parameters.AddWithValue("$u", 900_000 + i);
+            write.Parameters.AddWithValue("$n", "Rival" + i.ToString("00", System.Globalization.CultureInfo.InvariantCulture));
+            write.Parameters.AddWithValue("$h", 1 + (i % 20));
+            write.Parameters.AddWithValue("$s", i <= 8 ? 3000 - (i * 10) : 60 - i);
+            Assert.Equal(2, write.ExecuteNonQuery());
+        }
+    }
+
     private string Veteran(string dataFolder, string prefix)
     {
         string uid;
@@ -92,6 +124,7 @@ public sealed class RaceWindowTests : GuestRoadSession
         Skip.If(reason is not null, reason);
         string data = Path.Combine(Temp, "data-bot");
         Veteran(data, "bot");
+        SeedRivals(data, 30);
 
         using var game = new RunningDesktop(["--data", data]);
         ReachSession(game, firstStart: false);
@@ -106,11 +139,22 @@ public sealed class RaceWindowTests : GuestRoadSession
         Tap(id, RankX, RankY);
         game.WaitForOutput("OpenWindow PVPRankView", TimeSpan.FromSeconds(10));
         PngImage ranking = WaitFor(id, "bot-3-ranking.png", s => Count(s, Light, 170, 250, 480, 290) > 150);
+        // The top list: the top rank's emblems first; scrolled to its end, the first rank's.
+        Tap(id, GlobalTabX, GlobalTabY);
+        PngImage top = WaitFor(id, "bot-3-ranking-top.png", s => Count(s, EmblemTeal, EmblemLeft, ListTop, EmblemRight, ListBottom) > 1500);
+        PointAt(id, 270, 470);
+        for (int i = 0; i < 30; i++)
+        {
+            Xdo("click", "5");
+            Thread.Sleep(120);
+        }
+
+        PngImage scrolled = WaitFor(id, "bot-3-ranking-scrolled.png", s => Count(s, EmblemRed, EmblemLeft, ListTop, EmblemRight, ListBottom) > 1500);
         Tap(id, RankCloseX, RankCloseY);
         WaitFor(id, "bot-3-lobby-again.png", Lobby);
         Tap(id, MatchX, MatchY);
         game.WaitForOutput("OpenWindow PVPWaitView", TimeSpan.FromSeconds(10));
-        WaitFor(id, "bot-4-wait.png", Waiting, 10);
+        PngImage wait = WaitFor(id, "bot-4-wait.png", Waiting, 10);
         PngImage race;
         try
         {
@@ -125,11 +169,23 @@ public sealed class RaceWindowTests : GuestRoadSession
         PngImage result = WaitFor(id, "bot-6-result.png", Result, 150);
         Tap(id, ResultCloseX, ResultCloseY);
         WaitFor(id, "bot-7-home.png", RaceButton, 30);
+        // The event-modes hub: the race card shows the player's rank emblem.
+        Tap(id, ModesX, ModesY);
+        WaitFor(id, "bot-8-hub.png", s => Count(s, EmblemRed, 46, 708, 98, 758) > 800, 15);
         Assert.True(Count(ranking, Light, 170, 250, 480, 290) > 150, "no ranking row");
+        // The rows around the player (rivals 26 to 30 and the player, all of the first rank) with their emblems.
+        Assert.True(Count(ranking, EmblemRed, EmblemLeft, ListTop, EmblemRight, ListBottom) > 1500, "no rank emblems around the player");
+        Assert.True(Count(top, EmblemRed, EmblemLeft, ListTop, EmblemRight, ListTop + 200) < 50, "the top rows are not of the top rank");
+        Assert.True(Count(scrolled, EmblemTeal, EmblemLeft, ListTop, EmblemRight, ListBottom) < 50, "the list did not scroll to its end");
+        // The own card's emblem in its corner; the opponent's stays hidden while the server looks.
+        Assert.True(Count(wait, EmblemRed, 198, 258, 256, 316) > 800, "no rank emblem on the own card");
+        Assert.True(Count(wait, EmblemRed, 442, 258, 500, 316) + Count(wait, EmblemTeal, 442, 258, 500, 316) < 50, "an emblem on the searching card");
         Assert.True(Panels(race));
         // Lost to the bot: the defeat title in red and the reason frame of a lost race.
         Assert.True(Count(result, (r, g, b) => r > 200 && g < 120 && b < 120, 180, 215, 360, 260) > 300, "no defeat title");
         Assert.True(Count(result, Light, 100, 330, 440, 380) > 150, "no score on the result");
+        // The emblem of the new score (still the first rank) beside it.
+        Assert.True(Count(result, EmblemRed, 78, 336, 132, 388) > 800, "no rank emblem on the result");
     }
 
     // A hit-point bar's fill, by its hue: the result window dims the battle behind it to a sixth.

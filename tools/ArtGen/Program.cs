@@ -155,6 +155,27 @@ rewardPlanes.Write(uiSprites);
 Note(Path.Combine(uiSprites, "RewardPlaneView.png"));
 Note(Path.Combine(uiSprites, "RewardPlaneView.json"));
 
+// The race panels' fighter pictures, by the fighter rows' preview names (skins are not raced).
+var racePlanes = new AtlasBuilder("Plane", 512, 100f);
+foreach (System.Text.RegularExpressions.Match m in planeRow.Matches(File.ReadAllText(Path.Combine(root, "Config", "fighter_def.json"))))
+{
+    var (variant, skin) = planes[m.Groups[2].Value];
+    racePlanes.Add(m.Groups[2].Value, Art.Fighter(variant, skin));
+}
+racePlanes.Write(uiSprites);
+Note(Path.Combine(uiSprites, "Plane.png"));
+Note(Path.Combine(uiSprites, "Plane.json"));
+
+// The race ranks' emblems by the rank table's icon names: the same pictures as in Atlases/icons.
+var rankNames = new SortedSet<string>(StringComparer.Ordinal);
+foreach (System.Text.RegularExpressions.Match m in tableIconField.Matches(File.ReadAllText(Path.Combine(root, "Config", "pvp_rank_config.json"))))
+    rankNames.Add(m.Groups[1].Value);
+var ranks = new AtlasBuilder("UserMilitaryRank", 512, 100f);
+foreach (var name in rankNames) ranks.Add(name, TableIcon(name));
+ranks.Write(uiSprites);
+Note(Path.Combine(uiSprites, "UserMilitaryRank.png"));
+Note(Path.Combine(uiSprites, "UserMilitaryRank.json"));
+
 // The goods cells' icons by goods type, the battle pass's reward icons, the diamond and star packs' icons and the
 // lights behind featured goods.
 var goodsNames = new SortedSet<string>(StringComparer.Ordinal)

@@ -81,8 +81,8 @@ public sealed class PVPNetManager
     /// <summary>The match server's address ({0}: the player's user id); by default on the game server's host.</summary>
     public string? address;
 
-    /// <summary>Asks the game server for a match ticket; the answer's data text goes to the callback.</summary>
-    public Action<Action<string>> ticketRequest = static done => Net.NetworkManager.Instance.GetMatchTicket(done);
+    /// <summary>Asks the game server for a match ticket: the answer's data text to the first callback, or the second when none comes.</summary>
+    public Action<Action<string>, Action> ticketRequest = static (done, failed) => Net.NetworkManager.Instance.GetMatchTicket(done, failed);
 
     public IMatchSocket? webSocket;
 
@@ -105,30 +105,48 @@ public sealed class PVPNetManager
 
     public bool IsWebSocketOpen => webSocket is not null || m_connecting;
 
-    /// <summary>Opens a connection for the player once the game server handed out a ticket; nothing when one exists.</summary>
-    public void Connect()
+    /// <summary>
+    /// Opens a connection for the player once the game server handed out a ticket; nothing when one exists.
+    /// When no connection can be opened (no ticket, a refused address, no client) <paramref name="failed"/> runs,
+    /// or without one the lost-connection dialog shows; a later call tries again.
+    /// </summary>
+    public void Connect(Action? failed = null)
     {
         if (webSocket is not null || m_connecting) return;
         m_connecting = true;
         m_lostShown = false;
         isGameOver = false;
         string userId = Net.NetworkManager.Instance.userId;
-        ticketRequest(answer =>
+
+        void Fail(string why)
         {
             m_connecting = false;
+            // A close asked for meanwhile (the lobby left) wants no word of it.
             if (isGameOver) return;
+            Debug.LogError(why);
+            if (failed is not null) failed();
+            else ConnectLost();
+        }
+
+        ticketRequest(answer =>
+        {
+            if (isGameOver)
+            {
+                m_connecting = false;
+                return;
+            }
+
             string? ticket = Json.TryParse(answer) is JObject o ? (string?)o["ticket"] : null;
             if (string.IsNullOrEmpty(ticket))
             {
-                Debug.LogError("No match ticket in the answer");
-                ConnectLost();
+                Fail("No match ticket in the answer");
                 return;
             }
 
             string? template = address ?? MatchAddress(Net.NetworkManager.Instance.URL, Net.NetworkManager.Instance.MatchServerURL);
             if (template is null)
             {
-                ConnectLost();
+                Fail("No usable match server address");
                 return;
             }
 
@@ -136,13 +154,14 @@ public sealed class PVPNetManager
                 + "?ticket=" + Uri.EscapeDataString(ticket);
             if (socketFactory is not { } open)
             {
-                Debug.LogError("No match-server client in this build");
+                Fail("No match-server client in this build");
                 return;
             }
 
+            m_connecting = false;
             webSocket = open(url);
             isGameOver = false;
-        });
+        }, () => Fail("The match ticket request failed"));
     }
 
     /// <summary>

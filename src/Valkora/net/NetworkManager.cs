@@ -171,12 +171,20 @@ public sealed class NetworkManager
     /// Sends a form to an endpoint path. Returns at once; the callback, when the answer succeeds, runs on a later
     /// frame with the answer's data as JSON text (empty text without data). The force flag has no effect.
     /// </summary>
-    public void NetSendMessage(string path, Dictionary<string, object?> form, Action<string>? callback, bool force = false)
+    public void NetSendMessage(string path, Dictionary<string, object?> form, Action<string>? callback, bool force = false) =>
+        NetSendMessage(path, form, callback, null);
+
+    /// <summary>
+    /// Posts a request; <paramref name="failed"/> runs once when the request ends without an answer for the
+    /// callback (not sent, transport failure, a refusal or an unreadable answer).
+    /// </summary>
+    public void NetSendMessage(string path, Dictionary<string, object?> form, Action<string>? callback, Action? failed)
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(form);
         if (path != PROTOCOL.User_GetNotice && string.IsNullOrEmpty(userOpenId))
         {
+            failed?.Invoke();
             return;
         }
 
@@ -189,10 +197,37 @@ public sealed class NetworkManager
         if (host is null)
         {
             Debug.LogError("NetSendMessage: the game is not running, request dropped: " + path);
+            failed?.Invoke();
             return;
         }
 
-        host.StartCoroutine(Tracked(SendRoutine(path, form, callback)));
+        if (failed is null)
+        {
+            host.StartCoroutine(Tracked(SendRoutine(path, form, callback)));
+            return;
+        }
+
+        var answered = new bool[1];
+        void Answered(string text)
+        {
+            answered[0] = true;
+            callback?.Invoke(text);
+        }
+
+        host.StartCoroutine(Tracked(UnansweredReported(SendRoutine(path, form, Answered), answered, failed)));
+    }
+
+    private static IEnumerator UnansweredReported(IEnumerator routine, bool[] answered, Action failed)
+    {
+        while (routine.MoveNext())
+        {
+            yield return routine.Current;
+        }
+
+        if (!answered[0])
+        {
+            failed();
+        }
     }
 
     /// <summary>The object running the request routines, made on first use and kept across scene loads.</summary>
@@ -673,8 +708,8 @@ public sealed class NetworkManager
         NetSendMessage(PROTOCOL.User_GetUserPvpInfo, new Dictionary<string, object?>(), callback);
 
     /// <summary>A single-use ticket the match socket must bring; the answer's data text goes to the callback.</summary>
-    public void GetMatchTicket(Action<string>? callback) =>
-        NetSendMessage(PROTOCOL.User_GetMatchTicket, new Dictionary<string, object?>(), callback);
+    public void GetMatchTicket(Action<string>? callback, Action? failed = null) =>
+        NetSendMessage(PROTOCOL.User_GetMatchTicket, new Dictionary<string, object?>(), callback, failed);
 
     public void GetServerConfig(Action<string>? callback) =>
         NetSendMessage(PROTOCOL.User_GetServerConfig, VersionForm(), callback);

@@ -55,7 +55,7 @@ public sealed class PVPNetManagerTests : PlatformFixture
         PVPNetManager.raceHost = raceHost;
         net = PVPNetManager.GetInstance();
         net.address = "ws://127.0.0.1:1/game-center/pvp/match/{0}";
-        net.ticketRequest = done => done("{\"ticket\":\"t1\"}");
+        net.ticketRequest = (done, _) => done("{\"ticket\":\"t1\"}");
         EventManager.Add<string>(PVPNetManager.EventReceived, OnReceived);
     }
 
@@ -156,6 +156,61 @@ public sealed class PVPNetManagerTests : PlatformFixture
         net.Connect();
         Assert.Single(urls);
         Assert.Equal(["lost"], raceHost.Calls);
+    }
+
+    // how the connection fails: the request, an answer without a ticket, no socket client
+    [Theory]
+    [InlineData("request")]
+    [InlineData("no-ticket")]
+    [InlineData("no-client")]
+    public void A_connection_that_cannot_open_tells_the_caller_once_and_a_retry_connects(string how)
+    {
+        var opened = 0;
+        PVPNetManager.socketFactory = how == "no-client" ? null : _ =>
+        {
+            opened++;
+            return socket;
+        };
+        net.ticketRequest = (done, failed) =>
+        {
+            if (how == "request") failed();
+            else done(how == "no-ticket" ? "{}" : "{\"ticket\":\"t1\"}");
+        };
+        var failures = 0;
+
+        net.Connect(() => failures++);
+
+        Assert.Equal(1, failures);
+        Assert.False(net.IsWebSocketOpen);
+        Assert.Empty(raceHost.Calls);
+
+        PVPNetManager.socketFactory = _ =>
+        {
+            opened++;
+            return socket;
+        };
+        net.ticketRequest = (done, _) => done("{\"ticket\":\"t1\"}");
+        net.Connect(() => failures++);
+        Assert.Equal(1, opened);
+        Assert.Equal(1, failures);
+        Assert.True(net.IsWebSocketOpen);
+    }
+
+    [Fact]
+    public void A_failed_request_without_a_handler_shows_the_lost_dialog_and_none_after_our_own_close()
+    {
+        Action? fail = null;
+        net.ticketRequest = (_, failed) => fail = failed;
+
+        net.Connect();
+        fail!();
+        Assert.Equal(["lost"], raceHost.Calls);
+
+        net.Connect(() => Assert.Fail("the lobby was left"));
+        net.Close();
+        fail!();
+        Assert.Equal(["lost"], raceHost.Calls);
+        Assert.False(net.IsWebSocketOpen);
     }
 
     // code, type, with data: raised type (null: nothing raised)

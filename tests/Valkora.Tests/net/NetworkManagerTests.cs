@@ -303,6 +303,48 @@ public sealed class NetworkManagerTests
         Assert.Equal(0, h.Net.serverBeginTime);
     }
 
+    // answer kind, the callback's text (null: not called), the failure reported
+    [Theory]
+    [InlineData("drop", null, true)]
+    [InlineData("http", null, true)]
+    [InlineData("garbage", null, true)]
+    [InlineData("refused", null, true)]
+    [InlineData("ticket", "{\"ticket\":\"t9\"}", false)]
+    [InlineData("empty", "", false)]
+    public void A_request_with_a_failure_handler_ends_in_exactly_one_of_answer_or_failure(string answer, string? expected, bool fails)
+    {
+        using var h = CannedHarness(_ => answer switch
+        {
+            "drop" => throw new HttpRequestException("connection refused"),
+            "http" => RecordingHandler.Json(Envelope(true, data: "{\"ticket\":\"t9\"}"), HttpStatusCode.InternalServerError),
+            "garbage" => RecordingHandler.Json("<html>"),
+            "refused" => RecordingHandler.Json(Envelope(false, "no ticket for you")),
+            "ticket" => RecordingHandler.Json(Envelope(true, data: "{\"ticket\":\"t9\"}")),
+            _ => RecordingHandler.Json(Envelope(true)),
+        });
+        string? callback = null;
+        int failures = 0;
+
+        h.Net.GetMatchTicket(t => callback = t, () => failures++);
+        Assert.True(h.Pump(() => !h.Handler.Sent.IsEmpty));
+        h.RunGameSeconds(0.3f);
+
+        Assert.Equal(expected, callback);
+        Assert.Equal(fails ? 1 : 0, failures);
+    }
+
+    [Fact]
+    public void A_request_that_cannot_be_sent_reports_its_failure_at_once()
+    {
+        using var h = CannedHarness(_ => RecordingHandler.Json(Envelope(true)), openId: string.Empty);
+        int failures = 0;
+
+        h.Net.GetMatchTicket(_ => Assert.Fail("no answer expected"), () => failures++);
+
+        Assert.Equal(1, failures);
+        Assert.Empty(h.Handler.Sent);
+    }
+
     [Fact]
     public void Already_connected_in_the_binding_state_is_shown_as_a_tip()
     {

@@ -247,8 +247,7 @@ public class PVPBattleItem : OtherBattleItemBase
         if (Records is not { } records) return;
         m_redDot?.SetActive(!records.GetCorePrstData().isClickEnterPVP);
         if (m_rank_image == null) return;
-        string icon = PvpTexts.GetRankConfig(PVPManager.GetInstance().GetPvpInfo().pvpScore)?.iconRes ?? string.Empty;
-        Sprite? sprite = icon.Length > 0 ? ResourceManager.LoadCacheSprite(GameConst.UI_SPRITE_ATLAS_USERRANK, icon) : null;
+        Sprite? sprite = PvpTexts.RankSprite(PvpTexts.OwnRankConfig(PVPManager.GetInstance().GetPvpInfo().pvpScore));
         // Without its sprite the image would show as a blank square.
         m_rank_image.GameObject.SetActive(sprite is not null);
         if (sprite is null) return;

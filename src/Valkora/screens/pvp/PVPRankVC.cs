@@ -6,6 +6,7 @@ using Valkora.App;
 using Valkora.Core;
 using Valkora.Engine;
 using Valkora.Modes;
+using Valkora.UI.Frame;
 
 namespace Valkora.Screens.Pvp;
 
@@ -17,15 +18,23 @@ public class PVPRankVC : AWindowController
 {
     public const int MyRank = 1;
     public const int GlobalRank = 2;
+    public const string MyRankTag = "MyRank";
+    public const string GlobalRankTag = "GlobalRank";
 
     public UIButton? m_CloseBtn;
+    public UIListView? m_RankListView;
     public Toggle? m_ToggleMy;
     public Toggle? m_ToggleGlobal;
     public PvpRankItemNormal? m_MyRankInfo;
-    public List<PvpRankItem> m_Rows = [];
     public Text? m_Empty;
 
     public int RangeType { get; private set; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        m_RankListView?.Init();
+    }
 
     protected override void AddListeners()
     {
@@ -66,39 +75,47 @@ public class PVPRankVC : AWindowController
         ChangeRangeType(GlobalRank);
     }
 
-    /// <summary>Fills the rows from the start of the chosen list; rows past its end are hidden.</summary>
+    /// <summary>One list item per row of the chosen list, captioned by its index and tagged by the list; scrolled to the top.</summary>
     public void ChangeRangeType(int rangeType)
     {
         RangeType = rangeType;
         PvpRankInfoMgr ranks = PvpRankInfoMgr.Instance;
-        List<PvpRankInfo> list = rangeType switch
+        (int count, string tag) = rangeType switch
         {
-            MyRank => ranks.m_MyList,
-            GlobalRank => ranks.m_TopList,
-            _ => [],
+            MyRank => (ranks.m_MyList.Count, MyRankTag),
+            GlobalRank => (ranks.m_TopList.Count, GlobalRankTag),
+            _ => (0, string.Empty),
         };
-        for (int i = 0; i < m_Rows.Count; i++)
-        {
-            PvpRankItem row = m_Rows[i];
-            row.m_DailyQuestId = i;
-            bool shown = i < list.Count;
-            row.GameObject.SetActive(shown);
-            if (shown) row.LoadData(list[i]);
-        }
+        if (m_Empty != null) m_Empty.Value = count == 0 ? PvpTexts.L10n("pvp_rank_empty") : string.Empty;
+        if (m_RankListView == null) return;
+        m_RankListView.RemoveAllItems();
+        for (int i = 0; i < count; i++) m_RankListView.AddItem(i.ToString(CultureInfo.InvariantCulture), tag);
+        m_RankListView.ScrollTo(0);
+    }
 
-        if (m_Empty != null) m_Empty.Value = list.Count == 0 ? PvpTexts.L10n("pvp_rank_empty") : string.Empty;
+    /// <summary>The row of a tagged list at an index; null outside the list.</summary>
+    public static PvpRankInfo? RowOf(string? tag, int index)
+    {
+        PvpRankInfoMgr ranks = PvpRankInfoMgr.Instance;
+        List<PvpRankInfo>? list = tag switch
+        {
+            MyRankTag => ranks.m_MyList,
+            GlobalRankTag => ranks.m_TopList,
+            _ => null,
+        };
+        return list is not null && index >= 0 && index < list.Count ? list[index] : null;
     }
 }
 
-/// <summary>A ranking row: position, name, score, win rate, rank and head.</summary>
-public class PvpRankItem : Behaviour
+/// <summary>A ranking row of the list view: it reads its row from the tagged list at its index when it is shown.</summary>
+public class PvpRankItem : UIListItemViewStandard
 {
     public Image? m_HeadIcon;
     public Text? m_NumberText;
     public Text? m_NickNameText;
     public Text? m_ScoreText;
     public Text? m_SuccessValueText;
-    public Text? m_MilitaryRank;
+    public Image? m_MilitaryRank;
     public int m_DailyQuestId;
 
     // Bumped by every load, so a picture that arrives for an earlier row is dropped.
@@ -107,6 +124,15 @@ public class PvpRankItem : Behaviour
     // A picture asked for while the row was hidden; fetched when it shows.
     private string? m_pendingPicture;
 
+    public override void OnCommitData(UIListView.ListItem item)
+    {
+        base.OnCommitData(item);
+        if (item is null || !int.TryParse(item.Caption, NumberStyles.None, CultureInfo.InvariantCulture, out int index)) return;
+        m_DailyQuestId = index;
+        // An index outside its list keeps the row's previous content.
+        if (PVPRankVC.RowOf(item.Tag, index) is { } row) LoadData(row);
+    }
+
     public virtual void LoadData(PvpRankInfo row)
     {
         ArgumentNullException.ThrowIfNull(row);
@@ -114,7 +140,7 @@ public class PvpRankItem : Behaviour
         PvpTexts.ShowName(m_NickNameText, row.userNetInfo?.nickName);
         Set(m_ScoreText, row.score.ToString(CultureInfo.InvariantCulture));
         Set(m_SuccessValueText, PvpTexts.WinRate(row.userPvpInfo, "0.00%"));
-        Set(m_MilitaryRank, PvpTexts.RankName(row.score));
+        PvpTexts.ShowRank(m_MilitaryRank, PvpTexts.ListRankConfig(row.score));
         // The atlas head first: a row reused for another player must not keep the last one's picture.
         SetHead(m_HeadIcon, (row.userNetInfo?.headIconId ?? 1).ToString(CultureInfo.InvariantCulture));
         ++m_pictureFor;
@@ -163,16 +189,23 @@ public class PvpRankItem : Behaviour
 }
 
 /// <summary>The player's own row below the list; its widgets carry other values than a list row's.</summary>
-public class PvpRankItemNormal : PvpRankItem
+public class PvpRankItemNormal : Behaviour
 {
-    public override void LoadData(PvpRankInfo row)
+    public Image? m_HeadIcon;
+    public Text? m_NumberText;
+    public Text? m_NickNameText;
+    public Text? m_ScoreText;
+    public Text? m_SuccessValueText;
+    public Image? m_MilitaryRank;
+
+    public void LoadData(PvpRankInfo row)
     {
         ArgumentNullException.ThrowIfNull(row);
-        Set(m_NumberText, row.number.ToString(CultureInfo.InvariantCulture));
+        if (m_NumberText != null) m_NumberText.Value = row.number.ToString(CultureInfo.InvariantCulture);
         PvpTexts.ShowName(m_NickNameText, row.userNetInfo?.nickName);
-        Set(m_ScoreText, (row.userPvpInfo?.pvpScore ?? row.score).ToString(CultureInfo.InvariantCulture));
-        Set(m_SuccessValueText, PvpTexts.WinRate(row.userPvpInfo, "0.00%"));
-        Set(m_MilitaryRank, PvpTexts.RankName(row.score));
+        if (m_ScoreText != null) m_ScoreText.Value = (row.userPvpInfo?.pvpScore ?? row.score).ToString(CultureInfo.InvariantCulture);
+        if (m_SuccessValueText != null) m_SuccessValueText.Value = PvpTexts.WinRate(row.userPvpInfo, "0.00%");
+        PvpTexts.ShowRank(m_MilitaryRank, PvpTexts.ListRankConfig(row.score));
         if (m_HeadIcon != null) GameController.Instance?.GetPlayerHeadIcon(m_HeadIcon);
     }
 }

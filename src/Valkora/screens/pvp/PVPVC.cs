@@ -7,6 +7,7 @@ using Valkora.Net;
 using Valkora.PlayerData;
 using Valkora.Screens.Progression;
 using Valkora.UI.Frame;
+using Valkora.UI.Widgets;
 
 namespace Valkora.Screens.Pvp;
 
@@ -64,8 +65,15 @@ public class PVPVC : AWindowController
             return;
         }
 
-        PVPNetManager.GetInstance().Connect();
         if (findMatchBtn != null) findMatchBtn.Interactable = false;
+        PVPNetManager.GetInstance().Connect(OnConnectFailed);
+    }
+
+    /// <summary>No connection could be opened: the lost-connection tip, and the lobby stays so that the player can retry.</summary>
+    public void OnConnectFailed()
+    {
+        if (findMatchBtn != null) findMatchBtn.Interactable = true;
+        MessageBox.ShowPvpWebSocketConnectionClose(static () => { });
     }
 
     public void OnWebSocketOpen() => PVPNetManager.GetInstance().AddUser();

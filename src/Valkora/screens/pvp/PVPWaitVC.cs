@@ -127,6 +127,8 @@ public class PVPWaitItem : Behaviour
         if (type == PVPWaitItemType.Enemy)
         {
             curTime = 0f;
+            // No rank to show until the real opponent is known.
+            rankImage?.GameObject.SetActive(false);
             SetState(WaitItemEnum.Matching, false);
             // The first fake opponent shows at once rather than an empty card.
             RandomMatch();
@@ -140,6 +142,7 @@ public class PVPWaitItem : Behaviour
             SetText(rankText, record.pvpScore.ToString(CultureInfo.InvariantCulture));
             SetText(successText, PvpTexts.WinRate(record, "NONE"));
             SetIcon(iconImage, (PVPManager.userInfoData?.headIconId ?? 1).ToString(CultureInfo.InvariantCulture));
+            PvpTexts.ShowRank(rankImage, PvpTexts.OwnRankConfig(record.pvpScore));
         }
     }
 
@@ -194,6 +197,7 @@ public class PVPWaitItem : Behaviour
         // A name from the other player is shown as plain text, never as markup.
         PvpTexts.ShowName(nameText, opponent.nickName);
         SetIcon(iconImage, opponent.icon ?? "1");
+        PvpTexts.ShowRank(rankImage, PvpTexts.GetRankConfig(opponent.score));
     }
 
     public virtual void SimulateNoneState(float deltaTime)

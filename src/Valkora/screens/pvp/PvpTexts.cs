@@ -1,5 +1,6 @@
 using System.Globalization;
 using Valkora.Core;
+using Valkora.Engine;
 using Valkora.Modes;
 using Valkora.Screens.Liveops;
 
@@ -25,6 +26,36 @@ public static class PvpTexts
         }
 
         return result;
+    }
+
+    /// <summary>The player's own rank row: the first row whose lowest score is above the score, else the last row.</summary>
+    public static MilitaryRankItem? OwnRankConfig(int score)
+    {
+        if (DataManager.ins?.userInfo_Config is not { } table) return null;
+        MilitaryRankItem? last = null;
+        foreach (MilitaryRankItem row in table.militaryRankItemDic.Values)
+        {
+            if (row.score > score) return row;
+            last = row;
+        }
+
+        return last;
+    }
+
+    /// <summary>A ranking row's rank: the first row whose score is at least the score, else the top row.</summary>
+    public static MilitaryRankItem? ListRankConfig(int score) => DataManager.ins?.userInfo_Config?.GetMilitaryRankItemOfScore(score);
+
+    /// <summary>The rank's emblem from the rank atlas; null without the row or its sprite.</summary>
+    public static Sprite? RankSprite(MilitaryRankItem? rank) =>
+        rank?.iconRes is { Length: > 0 } icon ? ResourceManager.LoadCacheSprite(GameConst.UI_SPRITE_ATLAS_USERRANK, icon) : null;
+
+    /// <summary>Shows the rank's emblem at its native size (and the image); without one the image keeps what it showed.</summary>
+    public static void ShowRank(Image? image, MilitaryRankItem? rank)
+    {
+        if (image == null || RankSprite(rank) is not { } sprite) return;
+        image.Sprite = sprite;
+        image.SetNativeSize();
+        image.GameObject.SetActive(true);
     }
 
     /// <summary>The rank's name, localised; "" without a table.</summary>

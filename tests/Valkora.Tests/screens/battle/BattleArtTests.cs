@@ -52,6 +52,10 @@ public sealed class BattleArtTests : IDisposable
                 yield return GameConst.UI_SPRITE_ATLAS_EQUIP_COMP + ":" + icon;
         }
 
+        // The race screens' rank emblems and fighter pictures.
+        foreach (var rank in data.userInfo_Config!.militaryRankItemDic.Values) yield return GameConst.UI_SPRITE_ATLAS_USERRANK + ":" + rank.iconRes;
+        foreach (var fighter in data.unitConfig!.fighterDic.Values) yield return GameConst.UI_SPRITE_ATLAS_USERPLANE + ":" + fighter.previewName;
+
         // The head icons a player can wear (a new player wears the first).
         for (int head = 1; head <= 20; head++) yield return GameConst.UI_SPRITE_ATLAS_USERICON + ":" + head.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }

@@ -34,7 +34,7 @@ public sealed class PvpRankRowTests : IDisposable
         var rank = ui.Open<PVPRankVC>("PVPRankView", new WindowProperties());
         ui.Host.RunFrames(5);
 
-        PvpRankItem[] rows = [.. rank.m_Rows.Take(4)];
+        PvpRankItem[] rows = [.. Enumerable.Range(0, 4).Select(i => (PvpRankItem)rank.m_RankListView!.ItemToView(i)!)];
         Assert.Equal(["https://pics.example/good.png", "https://pics.example/broken.png"], handler.Asked.Select(u => u.ToString()));
         Assert.Equal(["rank-head", "3", "3", "3"], rows.Select(r => r.m_HeadIcon!.Sprite?.Name));
         Assert.Equal("<color=#ff0000>Red</color>", rows[0].m_NickNameText!.Value);
@@ -54,6 +54,8 @@ public sealed class PvpRankRowTests : IDisposable
         answer.SetResult(new HttpResponseMessage(HttpStatusCode.OK) { Content = new ByteArrayContent(PvpHeadPictureTests.Png) });
         ui.Host.RunFrames(5);
 
-        Assert.Equal("3", rank.m_Rows[0].m_HeadIcon!.Sprite?.Name);
+        var row = (PvpRankItem)rank.m_RankListView!.ItemToView(0)!;
+        Assert.Equal("5", row.m_NumberText!.Value);
+        Assert.Equal("3", row.m_HeadIcon!.Sprite?.Name);
     }
 }

@@ -42,7 +42,7 @@ public sealed class RaceReportTests : IDisposable
                 """{"id": 1, "waveType": 0, "batchTriggerWeight": [{"group": 1, "weight": 1}], "batchTrigger": [{"time": 0, "weightGroup": 1, "batchIDs": [11]}]}""",
                 """{"id": 2, "waveType": 0, "batchTriggerWeight": [{"group": 1, "weight": 1}], "batchTrigger": [{"time": 0, "weightGroup": 1, "batchIDs": [11]}]}"""),
             batches: Table("""{"id": 11, "unitName": "scout", "unitCount": 1, "path": [{"x": 0, "y": 0, "z": 9}, {"x": 0, "y": 0, "z": 2}]}"""));
-        PVPNetManager.GetInstance().ticketRequest = done => done("{\"ticket\":\"t\"}");
+        PVPNetManager.GetInstance().ticketRequest = (done, _) => done("{\"ticket\":\"t\"}");
         PVPNetManager.socketFactory = url =>
         {
             urls.Add(url);
