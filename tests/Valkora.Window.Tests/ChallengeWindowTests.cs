@@ -125,8 +125,9 @@ public sealed class ChallengeWindowTests : GuestRoadSession
         for (int popup = 0; ; popup++)
         {
             PngImage now = WaitFor(window, "challenge-1-popup-" + popup.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".png",
-                s => NewStage(s) || Offer(s) || FirstPurchase(s) || (Home(s) && !HomeMap.Notice(s)));
-            if (NewStage(now)) Tap(window, NewStageOkX, NewStageOkY);
+                s => NewStage(s) || Offer(s) || FirstPurchase(s) || HomeMap.Away(s) || (Home(s) && !HomeMap.Notice(s)));
+            if (HomeMap.Away(now)) Tap(window, HomeMap.AwayClaimX, HomeMap.AwayClaimY);
+            else if (NewStage(now)) Tap(window, NewStageOkX, NewStageOkY);
             else if (Offer(now)) Tap(window, OfferCloseX, OfferCloseY);
             else if (FirstPurchase(now)) Tap(window, FirstCloseX, FirstCloseY);
             else break;

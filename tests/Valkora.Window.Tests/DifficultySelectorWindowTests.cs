@@ -94,7 +94,7 @@ public sealed class DifficultySelectorWindowTests : GuestRoadSession
             WaitFor(window, "hard-2-notice.png", s => Count(s, ButtonBlue, 175, 635, 365, 700) > 8000);
             Tap(window, NoticeOkX, NoticeOkY);
             // The first win unlocked stage 2, which the home announces and selects; stage 1 is tapped back.
-            WaitFor(window, "hard-3-new-stage.png", s => Count(s, ButtonBlue, 175, 535, 365, 600) > 8000);
+            WaitPastAway(window, "hard-3-new-stage.png", s => Count(s, ButtonBlue, 175, 535, 365, 600) > 8000);
             Tap(window, NewStageOkX, NewStageOkY);
             WaitFor(window, "hard-3-new-stage-closed.png", s => Count(s, ButtonBlue, 175, 535, 365, 600) < 100);
             Tap(window, Stage1X, Stage1Y);

@@ -7,6 +7,7 @@ internal static class HomeMap
     public const int StartX = 270, StartY = 790;
     public const int NoticeOkX = 270, NoticeOkY = 667;
     public const int GiftCloseX = 501, GiftCloseY = 60, OfferCloseX = 172, OfferCloseY = 794;
+    public const int AwayClaimX = 165, AwayClaimY = 657;
 
     public static bool Orange(byte r, byte g, byte b) => r > 220 && g > 135 && g < 180 && b < 80;
 
@@ -31,6 +32,13 @@ internal static class HomeMap
     /// <summary>The first-purchase offer the home opens: its grey Close beside the green price.</summary>
     public static bool FirstPurchase(PngImage s) =>
         BattleHud.Count(s, BuyGreen, 295, 765, 440, 825) > 5000 && BattleHud.Count(s, CloseGrey, 100, 765, 245, 825) > 5000;
+
+    /// <summary>
+    /// The returning player's earnings ("While you were away"): its blue claim beside the orange video claim. A data
+    /// folder copied from one made earlier in the run has been away that long.
+    /// </summary>
+    public static bool Away(PngImage s) =>
+        BattleHud.Count(s, ButtonBlue, 75, 625, 255, 690) > 6000 && BattleHud.Count(s, Orange, 285, 625, 465, 690) > 6000;
 
     /// <summary>The start's notice with its OK.</summary>
     public static bool Notice(PngImage s) => BattleHud.Count(s, ButtonBlue, 175, 635, 365, 700) > 8000;

@@ -53,7 +53,7 @@ public sealed class OfferWindowTests : GuestRoadSession
             string window = GameWindow(game);
             WaitFor(window, "offer-1-notice.png", s => Count(s, ButtonBlue, 175, 635, 365, 700) > 8000);
             Tap(window, NoticeOkX, NoticeOkY);
-            WaitFor(window, "offer-2-new-stage.png", s => Count(s, ButtonBlue, 175, 535, 365, 600) > 8000);
+            WaitPastAway(window, "offer-2-new-stage.png", s => Count(s, ButtonBlue, 175, 535, 365, 600) > 8000);
             Tap(window, NewStageOkX, NewStageOkY);
             WaitFor(window, "offer-3-home.png", s => Count(s, ButtonBlue, 175, 535, 365, 600) < 100 && Count(s, BattleHud.Orange, 110, 860, 215, 955) > 3000);
             beforeStage2 = game.Output;

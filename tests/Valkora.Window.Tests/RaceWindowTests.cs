@@ -279,7 +279,10 @@ public sealed class RaceWindowTests : GuestRoadSession
 
         using var match = matchApart ? StandAloneServer.Start(Path.Combine(dataA, "server.db")) : null;
         string[] matchServer = match is null ? [] : ["--match-server", "ws://" + match.Address.Authority + "/"];
-        using var gameA = new RunningDesktop(["--data", dataA, .. matchServer]);
+        // The first player's fighter cannot fall (a developer switch), so the second one's falls first: two idle
+        // fighters on the same stage would otherwise fall within moments of each other, the winner's often before the
+        // verdict reaches it.
+        using var gameA = new RunningDesktop(["--data", dataA, "--god", .. matchServer]);
         string idA = ToTheLobby(gameA, p + "-a");
         using var second = OnSecondDisplay();
         using var gameB = new RunningDesktop(["--data", dataB, "--server", ServerUrl(gameA), .. matchServer]);

@@ -65,9 +65,10 @@ public sealed class TalentMilestoneWindowTests : GuestRoadSession
         // The start's notice and the new-stage popup come first, each closed by its OK.
         for (int i = 0; i < 4; i++)
         {
-            PngImage shown = WaitForStill(window, "tm-1-home-" + i + ".png", s => Home(s) || HomeMap.Notice(s) || NewStage(s), 0, 300, 540, 700, 40);
+            PngImage shown = WaitForStill(window, "tm-1-home-" + i + ".png", s => Home(s) || HomeMap.Notice(s) || NewStage(s) || HomeMap.Away(s), 0, 300, 540, 700, 40);
             if (Home(shown) && !HomeMap.Notice(shown) && !NewStage(shown)) break;
-            if (HomeMap.Notice(shown)) Tap(window, HomeMap.NoticeOkX, HomeMap.NoticeOkY);
+            if (HomeMap.Away(shown)) Tap(window, HomeMap.AwayClaimX, HomeMap.AwayClaimY);
+            else if (HomeMap.Notice(shown)) Tap(window, HomeMap.NoticeOkX, HomeMap.NoticeOkY);
             else Tap(window, NewStageOkX, NewStageOkY);
         }
 

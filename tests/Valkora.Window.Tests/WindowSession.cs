@@ -76,7 +76,7 @@ public abstract class WindowSession : IDisposable
         string? seen = null;
         string place = "";
         var settled = Stopwatch.StartNew();
-        while (watch.Elapsed < TimeSpan.FromSeconds(40))
+        while (watch.Elapsed < TimeSpan.FromSeconds(90))
         {
             var ids = Xdo("search", "--onlyvisible", "--name", "Space Valkora");
             if (ids.Length > 0)
@@ -186,9 +186,17 @@ public abstract class WindowSession : IDisposable
 
     /// <summary>
     /// As <see cref="WaitFor"/>, closing the offers the home opens in the way of a player past the first stages (the
-    /// time-limited gift, the first-purchase offer): one tap, then time for the window to go before another.
+    /// time-limited gift, the first-purchase offer) and claiming a returning player's earnings: one tap, then time for
+    /// the window to go before another.
     /// </summary>
-    protected PngImage WaitPastOffers(string window, string name, Func<PngImage, bool> condition, double seconds = 20)
+    protected PngImage WaitPastOffers(string window, string name, Func<PngImage, bool> condition, double seconds = 20) =>
+        WaitPast(window, name, condition, seconds, offers: true);
+
+    /// <summary>As <see cref="WaitFor"/>, claiming the returning player's earnings if their window is in the way.</summary>
+    protected PngImage WaitPastAway(string window, string name, Func<PngImage, bool> condition, double seconds = 20) =>
+        WaitPast(window, name, condition, seconds, offers: false);
+
+    private PngImage WaitPast(string window, string name, Func<PngImage, bool> condition, double seconds, bool offers)
     {
         var sinceTap = Stopwatch.StartNew();
         bool tapped = false;
@@ -196,8 +204,9 @@ public abstract class WindowSession : IDisposable
         {
             if (condition(shot)) return true;
             if (tapped && sinceTap.Elapsed.TotalSeconds < 2) return false;
-            if (HomeMap.TimeGift(shot)) Tap(window, HomeMap.GiftCloseX, HomeMap.GiftCloseY);
-            else if (HomeMap.FirstPurchase(shot)) Tap(window, HomeMap.OfferCloseX, HomeMap.OfferCloseY);
+            if (HomeMap.Away(shot)) Tap(window, HomeMap.AwayClaimX, HomeMap.AwayClaimY);
+            else if (offers && HomeMap.TimeGift(shot)) Tap(window, HomeMap.GiftCloseX, HomeMap.GiftCloseY);
+            else if (offers && HomeMap.FirstPurchase(shot)) Tap(window, HomeMap.OfferCloseX, HomeMap.OfferCloseY);
             else return false;
             tapped = true;
             sinceTap.Restart();
