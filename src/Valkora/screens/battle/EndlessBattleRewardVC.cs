@@ -136,21 +136,12 @@ public class EndlessRewardItem : UIListView.UIListItemViewBase
     {
         ArgumentNullException.ThrowIfNull(rowById);
         if (rowById(id) is not { } row || row.waves <= 0) return 0f;
-        float w = row.waves, a = achieved;
-        if (a < w)
-        {
-            if (id == 1 || rowById(id - 1) is not { } previous || w - previous.waves <= 0) return a / w * 0.5f;
-            float d = w - previous.waves;
-            return a < w - (d / 2) ? 0f : ((a - w) / d) + 0.5f;
-        }
-
-        if (id < tableRows - 1 && rowById(id + 1) is { } next && next.waves - w > 0)
-        {
-            float d = next.waves - w;
-            return a >= w + (d / 2) ? 1f : ((a - w) / d) + 0.5f;
-        }
-
-        return 1f;
+        OtherBattleReward? previous = id == 1 ? null : rowById(id - 1);
+        OtherBattleReward? next = id < tableRows - 1 ? rowById(id + 1) : null;
+        // A missing or not lower previous threshold fills like the first milestone; a not higher next one, like none.
+        bool first = previous is null || row.waves - previous.waves <= 0;
+        bool hasNext = next is not null && next.waves - row.waves > 0;
+        return ChallengeRules.BarFill(row.waves, achieved, first, previous?.waves ?? 0, hasNext, next?.waves ?? 0);
     }
 
     public void Refresh()

@@ -15,21 +15,31 @@ public static class ChallengeRules
     {
         ArgumentNullException.ThrowIfNull(table);
         if (table.GetChallengeBattleRewardByID(id) is not { } row) return 0f;
-        float w = row.waves;
-        if (kills < row.waves)
+        ChallengeBattleReward? next = id < table.challengeBattleRewardDic.Count - 1 ? table.GetChallengeBattleRewardByID(id + 1) : null;
+        return BarFill(row.waves, kills, id == 1, table.GetChallengeBattleRewardByID(id - 1)?.waves ?? 0, next is not null, next?.waves ?? 0);
+    }
+
+    /// <summary>
+    /// The milestone bar's rule on bare numbers, shared by the kill and the wave milestones: the first milestone's
+    /// lower half fills from 0; a later one's from the midpoint to the <paramref name="previous"/> threshold; once
+    /// reached, the upper half fills towards the midpoint to the <paramref name="next"/> one when there is one.
+    /// </summary>
+    public static float BarFill(float threshold, float achieved, bool first, float previous, bool hasNext, float next)
+    {
+        float w = threshold;
+        if (achieved < w)
         {
-            if (id == 1) return w <= 0 ? 0f : kills / w * 0.5f;
-            float p = table.GetChallengeBattleRewardByID(id - 1)?.waves ?? 0;
-            float d = w - p;
-            if (d <= 0f || kills < w - (d / 2f)) return 0f;
-            return ((kills - w) / d) + 0.5f;
+            if (first) return w <= 0 ? 0f : achieved / w * 0.5f;
+            float d = w - previous;
+            if (d <= 0f || achieved < w - (d / 2f)) return 0f;
+            return ((achieved - w) / d) + 0.5f;
         }
 
-        if (id < table.challengeBattleRewardDic.Count - 1 && table.GetChallengeBattleRewardByID(id + 1) is { } next)
+        if (hasNext)
         {
-            float d = next.waves - w;
-            if (d <= 0f || kills >= w + (d / 2f)) return 1f;
-            return ((kills - w) / d) + 0.5f;
+            float d = next - w;
+            if (d <= 0f || achieved >= w + (d / 2f)) return 1f;
+            return ((achieved - w) / d) + 0.5f;
         }
 
         return 1f;
