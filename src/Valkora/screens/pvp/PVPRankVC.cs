@@ -118,11 +118,9 @@ public class PvpRankItem : UIListItemViewStandard
     public Image? m_MilitaryRank;
     public int m_DailyQuestId;
 
-    // Bumped by every load, so a picture that arrives for an earlier row is dropped.
-    private int m_pictureFor;
+    private RankHeadPicture? m_picture;
 
-    // A picture asked for while the row was hidden; fetched when it shows.
-    private string? m_pendingPicture;
+    private RankHeadPicture Picture => m_picture ??= new RankHeadPicture(this, null, null, "A ranking head picture could not be read");
 
     public override void OnCommitData(UIListView.ListItem item)
     {
@@ -143,38 +141,17 @@ public class PvpRankItem : UIListItemViewStandard
         PvpTexts.ShowRank(m_MilitaryRank, PvpTexts.ListRankConfig(row.score));
         // The atlas head first: a row reused for another player must not keep the last one's picture.
         SetHead(m_HeadIcon, (row.userNetInfo?.headIconId ?? 1).ToString(CultureInfo.InvariantCulture));
-        ++m_pictureFor;
-        m_pendingPicture = m_HeadIcon != null && PvpHeadPicture.IsAllowed(row.fbHeadUrl, out _) ? row.fbHeadUrl : null;
-        if (IsActiveAndEnabled) FetchPending();
+        Picture.Ask(m_HeadIcon, row.fbHeadUrl);
     }
 
     protected override void OnEnable()
     {
         base.OnEnable();
-        FetchPending();
-    }
-
-    private void FetchPending()
-    {
-        if (m_pendingPicture is not { } address) return;
-        m_pendingPicture = null;
-        StartCoroutine(IGetPicture(address, m_pictureFor));
+        Picture.FetchPending();
     }
 
     /// <summary>Fetches the row's head picture; no picture (refused, failed, bad data) leaves the atlas head.</summary>
-    public IEnumerator IGetPicture(string address, int load)
-    {
-        Task<byte[]?> fetch = PvpHeadPicture.Shared.FetchAsync(address);
-        while (!fetch.IsCompleted) yield return null;
-        if (load != m_pictureFor || m_HeadIcon == null || m_HeadIcon.IsDestroyed || fetch.Result is not { } bytes) yield break;
-        if (Texture2D.FromEncoded(bytes, "rank-head") is not { } texture)
-        {
-            Debug.LogWarning("A ranking head picture could not be read");
-            yield break;
-        }
-
-        m_HeadIcon.Sprite = new Sprite("rank-head", texture, new RectF(0, 0, texture.Width, texture.Height), System.Numerics.Vector2.Zero);
-    }
+    public IEnumerator IGetPicture(string address, int load) => Picture.Fetch(address, load);
 
     protected static void Set(Text? text, string value)
     {

@@ -101,11 +101,11 @@ public class ChallengeRankItem : UIListItemViewStandard
 
     public int m_RowIndex;
 
-    // Bumped by every load, so a picture that arrives for an earlier entry is dropped.
-    private int m_pictureFor;
+    private RankHeadPicture? m_picture;
 
-    // A picture asked for while the row was hidden; fetched when it shows.
-    private string? m_pendingPicture;
+    private RankHeadPicture Picture => m_picture ??= new RankHeadPicture(this,
+        "A ranking head picture address was refused: only https is fetched", "A ranking head picture could not be fetched",
+        "A ranking head picture could not be fetched");
 
     public override void OnCommitData(UIListView.ListItem item)
     {
@@ -127,41 +127,17 @@ public class ChallengeRankItem : UIListItemViewStandard
         ChallengeRankText.Fill(row, "Lv." + row.level.ToString(CultureInfo.InvariantCulture), m_NumberText, m_NickNameText, m_ScoreText, m_SuccessValueText, m_MilitaryRank, m_BgList);
         // The atlas head first: a row reused for another entry must not keep the last one's picture.
         ChallengeRankText.Head(m_HeadIcon, row);
-        ++m_pictureFor;
-        m_pendingPicture = null;
-        if (m_HeadIcon == null || string.IsNullOrEmpty(row.fbHeadUrl)) return;
-        if (PvpHeadPicture.IsAllowed(row.fbHeadUrl, out _)) m_pendingPicture = row.fbHeadUrl;
-        else Debug.LogWarning("A ranking head picture address was refused: only https is fetched");
-        if (IsActiveAndEnabled) FetchPending();
+        Picture.Ask(m_HeadIcon, row.fbHeadUrl);
     }
 
     protected override void OnEnable()
     {
         base.OnEnable();
-        FetchPending();
-    }
-
-    private void FetchPending()
-    {
-        if (m_pendingPicture is not { } address) return;
-        m_pendingPicture = null;
-        StartCoroutine(IGetPicture(address, m_pictureFor));
+        Picture.FetchPending();
     }
 
     /// <summary>Fetches the entry's head picture and shows the whole of it; no picture leaves the atlas head and is logged.</summary>
-    public IEnumerator IGetPicture(string address, int load)
-    {
-        Task<byte[]?> fetch = PvpHeadPicture.Shared.FetchAsync(address);
-        while (!fetch.IsCompleted) yield return null;
-        if (load != m_pictureFor || m_HeadIcon == null || m_HeadIcon.IsDestroyed) yield break;
-        if (fetch.Result is not { } bytes || Texture2D.FromEncoded(bytes, "rank-head") is not { } texture)
-        {
-            Debug.LogWarning("A ranking head picture could not be fetched");
-            yield break;
-        }
-
-        m_HeadIcon.Sprite = new Sprite("rank-head", texture, new RectF(0, 0, texture.Width, texture.Height), System.Numerics.Vector2.Zero);
-    }
+    public IEnumerator IGetPicture(string address, int load) => Picture.Fetch(address, load);
 }
 
 /// <summary>The player's own row: the player's own level and head.</summary>
