@@ -480,9 +480,24 @@ public class EquipCompVC : AWindowController<EquipCompProperties>
         UserData? user = User;
         BattleUnitConfig? units = DataManager.Instance.unitConfig;
         if (user is null || units is null) return;
+        (attackTotal, hpTotal) = LoadoutTotals(user, units, units.GetFighterDef(user.FighterId), user.FighterUnitName, attribute);
+        m_AtkText?.Value = Format("info_dpsinall", attackTotal);
+        m_HpText?.Value = Format("info_hp", hpTotal);
+    }
+
+    /// <summary>
+    /// The attack and hit-point totals of a fighter with the loadout the records read: the body at level 1 scaled by
+    /// the fighter's powers, the armour, the main gun's rate, the attacking parts' rates and the talents. The
+    /// attribute is cleared and left holding the body with its armour.
+    /// </summary>
+    public static (int Attack, int Hp) LoadoutTotals(UserData user, BattleUnitConfig units, UnitData.FighterDef fighter, string unitName, BattleAttribute attribute)
+    {
+        ArgumentNullException.ThrowIfNull(user);
+        ArgumentNullException.ThrowIfNull(units);
+        ArgumentNullException.ThrowIfNull(fighter);
+        ArgumentNullException.ThrowIfNull(attribute);
         attribute.Clear();
-        UnitData.FighterDef fighter = units.GetFighterDef(user.FighterId);
-        units.GetEntityLevel(FighterBodyPropertyId, 1, user.FighterUnitName).AddToAttribute(attribute);
+        units.GetEntityLevel(FighterBodyPropertyId, 1, unitName).AddToAttribute(attribute);
         attribute.hpMAX = (int)(fighter.lifePow * attribute.hpMAX);
         attribute.atk = (int)(fighter.atkPow * attribute.atk);
         user.AddToAttributeWithEquip((int)EquipData.PlaceId.Armor, attribute);
@@ -492,10 +507,8 @@ public class EquipCompVC : AWindowController<EquipCompProperties>
         AttributeLevel? atkTalent = user.GetTalentSkillLevel(TalentSkillType.Atk);
         AttributeLevel? speedTalent = user.GetTalentSkillLevel(TalentSkillType.EmitSpeed);
         AttributeLevel? hpTalent = user.GetTalentSkillLevel(TalentSkillType.HpMAX);
-        attackTotal = EquipRules.AttackTotal(atkFreq, fighter.asPow, attribute.atk, atkTalent?.pointAtk ?? 0, speedTalent?.pointAtk ?? 0, partsAps);
-        hpTotal = attribute.hpMAX + (hpTalent?.pointHpMAX ?? 0);
-        m_AtkText?.Value = Format("info_dpsinall", attackTotal);
-        m_HpText?.Value = Format("info_hp", hpTotal);
+        int attack = EquipRules.AttackTotal(atkFreq, fighter.asPow, attribute.atk, atkTalent?.pointAtk ?? 0, speedTalent?.pointAtk ?? 0, partsAps);
+        return (attack, attribute.hpMAX + (hpTalent?.pointHpMAX ?? 0));
     }
 
     private static readonly EmittingPartType[] s_attackParts =

@@ -159,30 +159,13 @@ public class RankBattleVC : AWindowController<RankBattleViewProperties>
         pvp.CurFightType = FightType.Challenge;
         try
         {
-            var attribute = new BattleAttribute();
-            units.GetEntityLevel(EquipCompVC.FighterBodyPropertyId, 1, fighter.unitName).AddToAttribute(attribute);
-            attribute.hpMAX = (int)(fighter.lifePow * attribute.hpMAX);
-            attribute.atk = (int)(fighter.atkPow * attribute.atk);
-            records.AddToAttributeWithEquip((int)EquipData.PlaceId.Armor, attribute);
-            UserData.GetAttackValueWithEntity(records.GetUsedTargetEquipEntity((int)EquipData.PlaceId.Main), out float atkFreq, out _);
-            float partsAps = 0f;
-            foreach (EmittingPartType part in s_attackParts) partsAps += records.GetEntityLevelAPS(part, null);
-            AttributeLevel? atkTalent = records.GetTalentSkillLevel(TalentSkillType.Atk);
-            AttributeLevel? speedTalent = records.GetTalentSkillLevel(TalentSkillType.EmitSpeed);
-            AttributeLevel? hpTalent = records.GetTalentSkillLevel(TalentSkillType.HpMAX);
-            int attack = EquipRules.AttackTotal(atkFreq, fighter.asPow, attribute.atk, atkTalent?.pointAtk ?? 0, speedTalent?.pointAtk ?? 0, partsAps);
-            return (attack, attribute.hpMAX + (hpTalent?.pointHpMAX ?? 0));
+            return EquipCompVC.LoadoutTotals(records, units, fighter, fighter.unitName, new BattleAttribute());
         }
         finally
         {
             pvp.CurFightType = before;
         }
     }
-
-    private static readonly EmittingPartType[] s_attackParts =
-    [
-        EmittingPartType.Main, EmittingPartType.Assist, EmittingPartType.Missile, EmittingPartType.UAV_L, EmittingPartType.UAV_R,
-    ];
 
     /// <summary>
     /// Starts a run for 5 energy once the season's waves are loaded; without them or without the energy nothing is
