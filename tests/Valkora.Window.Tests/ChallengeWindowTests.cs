@@ -95,7 +95,7 @@ public sealed class ChallengeWindowTests : GuestRoadSession
         CopyGuideBattleWon(data);
         // The challenge card opens after the first few stages; the guide's player has one.
         string uid = StoredUid(data);
-        EventModesWindowTests.SeedFinishedStages(data, uid, 6);
+        SeedFinishedStages(data, uid, 6);
 
         using var game = new RunningDesktop(["--data", data, "--battle-test", "lose"]);
         Assert.Equal(uid, ReachSession(game, firstStart: false));

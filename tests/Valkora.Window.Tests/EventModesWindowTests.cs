@@ -78,29 +78,6 @@ public sealed class EventModesWindowTests : GuestRoadSession
     private static bool Ladder(PngImage s) =>
         Button(s, Orange, BossFightX, BossFightY) > 4000 && Button(s, Orange, BossFightX, BossFightY + 160) < 500 && Button(s, Grey, BackX, BackY) > 4000;
 
-    /// <summary>The first start's records with the first stages marked finished, newer on the game server than on the device.</summary>
-    internal static void SeedFinishedStages(string dataFolder, string uid, int count)
-    {
-        var records = new JsonArray();
-        for (int i = 0; i < count; i++)
-        {
-            records.Add(new JsonObject { ["stageID"] = 10001 + i, ["isFinished"] = true, ["waveHighest"] = 10, ["topStarRating"] = 3 });
-        }
-
-        var stage = new JsonObject { ["selectedStageID"] = 10001 + count, ["newUnlockStageID"] = 0, ["records"] = records, ["versionData"] = 1000, ["userID"] = uid };
-        SqliteConnection.ClearAllPools();
-        using var c = new SqliteConnection("Data Source=" + Path.Combine(dataFolder, "server.db"));
-        c.Open();
-        using var write = c.CreateCommand();
-        write.CommandText = """
-            INSERT INTO records(uid, name, version, json, updated_ms) VALUES($u, 'stage', 1000, $j, 0)
-            ON CONFLICT(uid, name) DO UPDATE SET version = 1000, json = excluded.json;
-            """;
-        write.Parameters.AddWithValue("$u", long.Parse(uid, System.Globalization.CultureInfo.InvariantCulture));
-        write.Parameters.AddWithValue("$j", stage.ToJsonString());
-        Assert.Equal(1, write.ExecuteNonQuery());
-    }
-
     /// <summary>The core record the game server holds.</summary>
     private static JsonNode ServerCore(string dataFolder, string uid)
     {

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Text.Json.Nodes;
+using Microsoft.Data.Sqlite;
 
 namespace Valkora.Window.Tests;
 
@@ -127,5 +129,28 @@ public abstract class GuestRoadSession : WindowSession
             Thread.Sleep(250);
         }
         throw new TimeoutException(what + " never showed");
+    }
+
+    /// <summary>The first start's records with the first stages marked finished, newer on the game server than on the device.</summary>
+    protected static void SeedFinishedStages(string dataFolder, string uid, int count)
+    {
+        var records = new JsonArray();
+        for (int i = 0; i < count; i++)
+        {
+            records.Add(new JsonObject { ["stageID"] = 10001 + i, ["isFinished"] = true, ["waveHighest"] = 10, ["topStarRating"] = 3 });
+        }
+
+        var stage = new JsonObject { ["selectedStageID"] = 10001 + count, ["newUnlockStageID"] = 0, ["records"] = records, ["versionData"] = 1000, ["userID"] = uid };
+        SqliteConnection.ClearAllPools();
+        using var c = new SqliteConnection("Data Source=" + Path.Combine(dataFolder, "server.db"));
+        c.Open();
+        using var write = c.CreateCommand();
+        write.CommandText = """
+            INSERT INTO records(uid, name, version, json, updated_ms) VALUES($u, 'stage', 1000, $j, 0)
+            ON CONFLICT(uid, name) DO UPDATE SET version = 1000, json = excluded.json;
+            """;
+        write.Parameters.AddWithValue("$u", long.Parse(uid, System.Globalization.CultureInfo.InvariantCulture));
+        write.Parameters.AddWithValue("$j", stage.ToJsonString());
+        Assert.Equal(1, write.ExecuteNonQuery());
     }
 }

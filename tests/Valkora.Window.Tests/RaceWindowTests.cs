@@ -54,30 +54,6 @@ public sealed class RaceWindowTests : GuestRoadSession
         Count(s, SelfBlue, 10, 0, 265, 100) > 3000 && Count(s, EnemyRed, 275, 0, 530, 100) > 3000
         && Count(s, BarGreen, 10, 60, 220, 100) > 400 && Count(s, BarGreen, 280, 60, 490, 100) > 400;
 
-    /// <summary>A player who finished the first stages in order: the first start's records with those stages marked finished.</summary>
-    private void SeedFinishedStages(string dataFolder, string uid, int count)
-    {
-        var records = new JsonArray();
-        for (int i = 0; i < count; i++)
-        {
-            records.Add(new JsonObject { ["stageID"] = 10001 + i, ["isFinished"] = true, ["waveHighest"] = 10, ["topStarRating"] = 3 });
-        }
-
-        // A copy on the game server newer than the device's: the next login takes it.
-        var stage = new JsonObject { ["selectedStageID"] = 10001 + count, ["newUnlockStageID"] = 0, ["records"] = records, ["versionData"] = 1000, ["userID"] = uid };
-        SqliteConnection.ClearAllPools();
-        using var c = new SqliteConnection("Data Source=" + Path.Combine(dataFolder, "server.db"));
-        c.Open();
-        using var write = c.CreateCommand();
-        write.CommandText = """
-            INSERT INTO records(uid, name, version, json, updated_ms) VALUES($u, 'stage', 1000, $j, 0)
-            ON CONFLICT(uid, name) DO UPDATE SET version = 1000, json = excluded.json;
-            """;
-        write.Parameters.AddWithValue("$u", long.Parse(uid, System.Globalization.CultureInfo.InvariantCulture));
-        write.Parameters.AddWithValue("$j", stage.ToJsonString());
-        Assert.Equal(1, write.ExecuteNonQuery());
-    }
-
     /// <summary>Rivals on the game server: eight of the top rank, then more than a screen of the first rank.</summary>
     private static void SeedRivals(string dataFolder, int count)
     {
