@@ -1,24 +1,11 @@
 """Writes the hangar's, the new-fighter window's and the fighter preview models' templates (content/Prefabs/UI)."""
 import json, os
+import sys
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), '..'))
+from templategen import col, v, rect, FULL, node, fade, write
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), '..', '..', 'content')
-OUT = os.path.join(ROOT, 'Prefabs', 'UI')
 CLEAR = (1, 1, 1, 0)
-def col(c): return {"r": c[0], "g": c[1], "b": c[2], "a": c[3]}
-def v(x, y): return {"x": x, "y": y}
 def v3(x, y, z): return {"x": x, "y": y, "z": z}
-def rect(amin=(0.5, 0.5), amax=None, size=(0, 0), pos=(0, 0), pivot=None):
-    amax = amax or amin
-    r = {"anchorMin": v(*amin), "anchorMax": v(*amax), "sizeDelta": v(*size), "anchoredPosition": v(*pos)}
-    if pivot: r["pivot"] = v(*pivot)
-    return r
-FULL = dict(amin=(0, 0), amax=(1, 1))
-def node(name, r, comps=(), children=(), active=True):
-    n = {"name": name}
-    if not active: n["active"] = False
-    n["rect"] = r
-    if comps: n["components"] = list(comps)
-    if children: n["children"] = list(children)
-    return n
 def look(sprite="", colour="", size=""):
     f = {}
     if sprite: f["sprite"] = sprite
@@ -42,13 +29,6 @@ def button(name, r, colour, children=(), active=True):
     return node(name, r, themed("button", colour, raycast=True) + [{"type": "UIButton"}], children, active)
 def layout(kind, spacing, align="MiddleCenter"):
     return {"type": kind, "fields": {"Spacing": spacing, "ChildAlignment": align, "ChildControlWidth": False, "ChildControlHeight": False, "ChildForceExpandWidth": False, "ChildForceExpandHeight": False}}
-def fade(): return [node("FadeOut", rect(**FULL), [{"type": "SimpleFadeTransition", "fields": {"fadeDuration": 0.15, "fadeOut": True}}])]
-def write(path, tree):
-    full = os.path.join(OUT, path + '.json')
-    os.makedirs(os.path.dirname(full), exist_ok=True)
-    with open(full, 'w') as f:
-        json.dump(tree, f, indent=1, ensure_ascii=False)
-        f.write('\n')
 
 fighters = json.load(open(os.path.join(ROOT, 'Config', 'fighter_def.json')))["array"]
 skins = json.load(open(os.path.join(ROOT, 'Config', 'fighterSkin_def.json')))["array"]

@@ -1,20 +1,8 @@
 """Writes the event-modes hub's, the endless milestones' and the boss ladder's window templates (content/Prefabs/UI)."""
 import json, os
-OUT = os.path.join(os.path.dirname(os.path.abspath(__file__)), '..', '..', 'content', 'Prefabs', 'UI')
-def v(x, y): return {"x": x, "y": y}
-def rect(amin=(0.5, 0.5), amax=None, size=(0, 0), pos=(0, 0), pivot=None):
-    amax = amax or amin
-    r = {"anchorMin": v(*amin), "anchorMax": v(*amax), "sizeDelta": v(*size), "anchoredPosition": v(*pos)}
-    if pivot: r["pivot"] = v(*pivot)
-    return r
-FULL = dict(amin=(0, 0), amax=(1, 1))
-def node(name, r, comps=(), children=(), active=True):
-    n = {"name": name}
-    if not active: n["active"] = False
-    n["rect"] = r
-    if comps: n["components"] = list(comps)
-    if children: n["children"] = list(children)
-    return n
+import sys
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), '..'))
+from templategen import v, rect, FULL, node, fade, write
 def look(sprite="", colour="", font=""):
     f = {}
     if sprite: f["sprite"] = sprite
@@ -38,7 +26,6 @@ def button(name, r, value, colour, size=30, children=(), active=True):
     return node(name, r, [image(sliced=True), look("button", colour), {"type": "UIButton"}], kids + list(children), active)
 def red_dot(active=False):
     return node("RedDot", rect((1, 1), size=(30, 30), pos=(-4, -4)), [image(raycast=False), look("redDot")], active=active)
-def fade(): return [node("FadeOut", rect(**FULL), [{"type": "SimpleFadeTransition", "fields": {"fadeDuration": 0.15, "fadeOut": True}}])]
 def root(name, controller_type, fields, children):
     f = dict(fields)
     f["properties"] = {"isPopup": True, "hideOnForegroundLost": False}
@@ -50,11 +37,6 @@ def window(size, title, children):
     return node("Box", rect(size=size), [image(sliced=True), look("window")], [
         label("Title", title, rect((0.5, 1), size=(size[0] - 40, 70), pos=(0, -20), pivot=(0.5, 1)), 44, colour="textAccent"),
     ] + children)
-def write(path, tree):
-    full = os.path.join(OUT, path + '.json')
-    with open(full, 'w') as f:
-        json.dump(tree, f, indent=1, ensure_ascii=False)
-        f.write('\n')
 def goods_cell(parent, name, active=False):
     p = "#" + parent + "/" + name
     return node(name, rect(size=(128, 128)), [image(sliced=True, raycast=False), look("rewardCell"),

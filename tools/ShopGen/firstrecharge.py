@@ -1,38 +1,9 @@
 """Writes the first-purchase offer's window template and its choice cell (content/Prefabs/UI)."""
 import json, os
-OUT = os.path.join(os.path.dirname(os.path.abspath(__file__)), '..', '..', 'content', 'Prefabs', 'UI')
-WHITE = (1, 1, 1, 1)
-GOLD = (1, 0.82, 0.35, 1)
-DIM = (0.75, 0.8, 0.9, 1)
-GREEN = (0.2, 0.7, 0.35, 1)
-GREY = (0.35, 0.37, 0.45, 1)
+import sys
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), '..'))
+from templategen import WHITE, GOLD, DIM, GREEN, GREY, col, v, rect, FULL, node, text, image, label, write
 RED = (0.9, 0.3, 0.25, 1)
-def col(c): return {"r": c[0], "g": c[1], "b": c[2], "a": c[3]}
-def v(x, y): return {"x": x, "y": y}
-def rect(amin=(0.5, 0.5), amax=None, size=(0, 0), pos=(0, 0), pivot=None):
-    amax = amax or amin
-    r = {"anchorMin": v(*amin), "anchorMax": v(*amax), "sizeDelta": v(*size), "anchoredPosition": v(*pos)}
-    if pivot: r["pivot"] = v(*pivot)
-    return r
-FULL = dict(amin=(0, 0), amax=(1, 1))
-def node(name, r, comps=(), children=(), active=True):
-    n = {"name": name}
-    if not active: n["active"] = False
-    n["rect"] = r
-    if comps: n["components"] = list(comps)
-    if children: n["children"] = list(children)
-    return n
-def text(value, size=30, color=WHITE, align="MiddleCenter"):
-    return {"type": "Text", "fields": {"Value": value, "FontSize": size, "Color": col(color), "Alignment": align, "RaycastTarget": False}}
-def image(sprite=None, color=WHITE, sliced=False, raycast=None, aspect=False):
-    f = {"Color": col(color)}
-    if raycast is not None: f["RaycastTarget"] = raycast
-    if sprite: f["Sprite"] = sprite
-    if sliced: f["Type"] = "Sliced"
-    if aspect: f["PreserveAspect"] = True
-    return {"type": "Image", "fields": f}
-def label(name, value, r, size=30, color=WHITE, align="MiddleCenter"):
-    return node(name, r, [text(value, size, color, align)])
 def button(name, r, value, tint, size=30, sprite="UISprite/Common:button_tint"):
     kids = [label("Label", value, rect(**FULL), size)] if value is not None else []
     return node(name, r, [image(sprite, tint, sliced=True), {"type": "UIButton"}], kids)
@@ -42,11 +13,6 @@ def hrow(spacing):
 def stars(size):
     return node("Stars", rect((0.5, 1), size=(size, 24), pos=(0, -6), pivot=(0.5, 1)), [hrow(2)], [
         node("Star", rect(size=(22, 22)), [image("UISprite/Common:icon_star", raycast=False)])])
-def write(path, tree):
-    full = os.path.join(OUT, path + '.json')
-    with open(full, 'w') as f:
-        json.dump(tree, f, indent=1, ensure_ascii=False)
-        f.write('\n')
 
 def equip_item(p, active=False):
     return node("EquipItem", rect(size=(150, 160)), [image("UISprite/Common:cell_q4", sliced=True, raycast=True), {"type": "UIButton"},
