@@ -168,45 +168,58 @@ public partial class LevelSelectVC : AWindowController<LevelSelectProperties>
         CommitSelectedStage();
         StageData.Template? stage = CurrentStage();
         if (stage is null) return;
-        var guns = new List<int>();
-        records.GetUsedEquipMainGun(guns);
-        if (guns.Count == 0)
+        StartRule rule = CheckStart(records, stage, properties.stageTemplates, out StageData.Template? previous);
+        if (rule == StartRule.NoMainGun)
         {
             Tip("maingun_not_equipped", stage.unlockPlayerLevel);
             return;
         }
 
         if (isStart) return;
-        if (!DevSwitches.IsAlwayBattle)
+        switch (rule)
         {
-            if (records.CurrLevel < stage.unlockPlayerLevel)
-            {
+            case StartRule.PlayerLevel:
                 Tip("Main_Startgamelv", stage.unlockPlayerLevel);
                 return;
-            }
-
-            if (stage.prevID >= 1 && !records.IsStageFinished(stage.prevID))
-            {
-                StageData.Template? previous = Array.Find(properties.stageTemplates, s => s.id == stage.prevID);
-                if (previous is not null)
-                {
-                    GameController.ShowTipsText(string.Format(CultureInfo.InvariantCulture,
-                        DataManager.Instance.Localization("Main_StartgameLimited"), DataManager.Instance.Localization(previous.name ?? string.Empty)));
-                    return;
-                }
-            }
-
-            if (stage.runConsume is { } cost && !records.CheckItem([cost]))
-            {
+            case StartRule.PreviousStage:
+                GameController.ShowTipsText(string.Format(CultureInfo.InvariantCulture,
+                    DataManager.Instance.Localization("Main_StartgameLimited"), DataManager.Instance.Localization(previous!.name ?? string.Empty)));
+                return;
+            case StartRule.Energy:
                 properties.EnergyNotEnough?.Invoke();
                 GameController.ShowTipsText("Energy_insufficient");
                 return;
-            }
         }
 
         isStart = true;
         PVPManager.GetInstance().CurFightType = FightType.Level;
         properties.EnterBattle?.Invoke();
+    }
+
+    /// <summary>What keeps a stage from starting, in the order the player is told.</summary>
+    public enum StartRule { Open, NoMainGun, PlayerLevel, PreviousStage, Energy }
+
+    /// <summary>
+    /// The start rules of a stage, in order: a main gun equipped, then (unless battles are always allowed) the player's
+    /// level, the previous stage finished (<paramref name="previous"/> is then that stage) and the run cost held.
+    /// </summary>
+    public static StartRule CheckStart(UserData records, StageData.Template stage, StageData.Template[] stages, out StageData.Template? previous)
+    {
+        ArgumentNullException.ThrowIfNull(records);
+        ArgumentNullException.ThrowIfNull(stage);
+        previous = null;
+        var guns = new List<int>();
+        records.GetUsedEquipMainGun(guns);
+        if (guns.Count == 0) return StartRule.NoMainGun;
+        if (DevSwitches.IsAlwayBattle) return StartRule.Open;
+        if (records.CurrLevel < stage.unlockPlayerLevel) return StartRule.PlayerLevel;
+        if (stage.prevID >= 1 && !records.IsStageFinished(stage.prevID))
+        {
+            previous = Array.Find(stages, s => s.id == stage.prevID);
+            if (previous is not null) return StartRule.PreviousStage;
+        }
+
+        return stage.runConsume is { } cost && !records.CheckItem([cost]) ? StartRule.Energy : StartRule.Open;
     }
 
     private static void Tip(string key, int value) =>

@@ -228,36 +228,26 @@ public class LevelVC : AWindowController<LevelProperties>
         UserData? user = properties.userData;
         StageData.Template? stage = CurrentStage();
         if (user is null || stage is null) return;
-        var guns = new List<int>();
-        user.GetUsedEquipMainGun(guns);
-        if (guns.Count == 0)
+        LevelSelectVC.StartRule rule = LevelSelectVC.CheckStart(user, stage, properties.stageTemplates, out StageData.Template? previous);
+        if (rule == LevelSelectVC.StartRule.NoMainGun)
         {
             ShowHint(DataManager.Instance.Localization("maingun_not_equipped"));
             return;
         }
 
         if (isStart) return;
-        if (!DevSwitches.IsAlwayBattle)
+        switch (rule)
         {
-            if (user.CurrLevel < stage.unlockPlayerLevel)
-            {
+            case LevelSelectVC.StartRule.PlayerLevel:
                 ShowHint(string.Format(CultureInfo.InvariantCulture, DataManager.Instance.Localization("Main_Startgamelv"), stage.unlockPlayerLevel));
                 return;
-            }
-
-            if (stage.prevID >= 1 && !user.IsStageFinished(stage.prevID)
-                && Array.Find(properties.stageTemplates, s => s.id == stage.prevID) is { } previous)
-            {
+            case LevelSelectVC.StartRule.PreviousStage:
                 ShowHint(string.Format(CultureInfo.InvariantCulture, DataManager.Instance.Localization("Main_StartgameLimited"),
-                    DataManager.Instance.Localization(previous.name)));
+                    DataManager.Instance.Localization(previous!.name)));
                 return;
-            }
-
-            if (stage.runConsume is { } cost && !user.CheckItem([cost]))
-            {
+            case LevelSelectVC.StartRule.Energy:
                 ShowHint(DataManager.Instance.Localization("Energy_insufficient"));
                 return;
-            }
         }
 
         isStart = true;
