@@ -47,12 +47,12 @@ public class BattleMenuVC : AWindowController<BattleMenuProperties>
     {
         BattleMenuProperties p = properties;
         p.setPause?.Invoke(true);
-        if (p.exit is { } exit && exitBtn is not null) Replace(exitBtn, exit);
-        if (closeBtn is not null) Replace(closeBtn, UI_Close);
-        if (resumeBtn is not null) Replace(resumeBtn, Back);
-        if (musicT?.Button is { } music) Replace(music, OnMusicToggleClick);
-        if (soundT?.Button is { } sound) Replace(sound, OnSoundToggleClick);
-        if (shakeT?.Button is { } shake) Replace(shake, OnShakeToggleClick);
+        if (p.exit is { } exit && exitBtn is not null) UIButtonClick.SetClick(exitBtn, exit);
+        if (closeBtn is not null) UIButtonClick.SetClick(closeBtn, UI_Close);
+        if (resumeBtn is not null) UIButtonClick.SetClick(resumeBtn, Back);
+        if (musicT?.Button is { } music) UIButtonClick.SetClick(music, OnMusicToggleClick);
+        if (soundT?.Button is { } sound) UIButtonClick.SetClick(sound, OnSoundToggleClick);
+        if (shakeT?.Button is { } shake) UIButtonClick.SetClick(shake, OnShakeToggleClick);
         if (p.getMusic is not null && musicT is not null) musicT.CurState = p.getMusic();
         if (p.getSound is not null && soundT is not null) soundT.CurState = p.getSound();
         if (p.getShake is not null && shakeT is not null) shakeT.CurState = p.getShake();
@@ -61,12 +61,6 @@ public class BattleMenuVC : AWindowController<BattleMenuProperties>
         rewardListView.RemoveAllItems();
         BattleSkillDef[] skills = p.getReward?.Invoke() ?? [];
         for (int i = 0; i < skills.Length; i++) rewardListView.AddItem(i.ToString(CultureInfo.InvariantCulture), customObject: skills[i]);
-    }
-
-    private static void Replace(UIButton button, Action action)
-    {
-        button.onClick.RemoveAllListeners();
-        button.onClick.AddListener(_ => action());
     }
 
     /// <summary>Resumes the battle and closes the menu.</summary>

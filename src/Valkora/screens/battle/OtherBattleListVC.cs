@@ -78,13 +78,6 @@ public class OtherBattleItemBase : Behaviour
     {
     }
 
-    protected static void Wire(UIButton? button, Action action)
-    {
-        if (button == null) return;
-        button.onClick.RemoveAllListeners();
-        button.onClick.AddListener(_ => action());
-    }
-
     protected static UserData? Records => DataManager.Instance.userData;
 
     protected static OtherBattleInfo? EventRow(int id) => DataManager.Instance.otherBattleConfig?.GetOtherBattleInfoByID(id);
@@ -108,8 +101,8 @@ public class EndlessBattleItem : OtherBattleItemBase
 
     public override void AddListener()
     {
-        Wire(m_RewardBtn, OpenEndlessBattleRewardView);
-        Wire(m_EnterLevel, SureToBattle);
+        UIButtonClick.SetClick(m_RewardBtn, OpenEndlessBattleRewardView);
+        UIButtonClick.SetClick(m_EnterLevel, SureToBattle);
     }
 
     public override void LoadData(int eventId)
@@ -163,8 +156,8 @@ public class ChallengeBattleItem : OtherBattleItemBase
 
     public override void AddListener()
     {
-        Wire(m_RewardBtn, OpenEndlessBattleRewardView);
-        Wire(m_EnterLevel, SureToBattle);
+        UIButtonClick.SetClick(m_RewardBtn, OpenEndlessBattleRewardView);
+        UIButtonClick.SetClick(m_EnterLevel, SureToBattle);
     }
 
     protected override void OnEnable() => StartCoroutine(GuideAfterShowing());
@@ -201,7 +194,7 @@ public class BossBattleItem : OtherBattleItemBase
 
     public int ticketNum;
 
-    public override void AddListener() => Wire(m_EnterLevel, OpenBattleBossView);
+    public override void AddListener() => UIButtonClick.SetClick(m_EnterLevel, OpenBattleBossView);
 
     public override void LoadData(int eventId)
     {
@@ -238,8 +231,8 @@ public class PVPBattleItem : OtherBattleItemBase
 
     public override void AddListener()
     {
-        Wire(m_RewardBtn, OpenEndlessBattleRewardView);
-        Wire(m_EnterLevel, SureToBattle);
+        UIButtonClick.SetClick(m_RewardBtn, OpenEndlessBattleRewardView);
+        UIButtonClick.SetClick(m_EnterLevel, SureToBattle);
     }
 
     public override void LoadData(int eventId)

@@ -182,11 +182,11 @@ public class EquipCompVC : AWindowController<EquipCompProperties>
             OnMainScrollRectChanged();
         }
 
-        Replace(m_SortBtn, OnSortBtnClick);
-        Replace(m_ComposeBtn, OnComposeBtnClick);
-        Replace(m_CancelWaitChoseBtn, OnCancelWaitChoseBtn);
-        Replace(m_EquipClassifyBtn, OnEquipClassifyBtnClick);
-        Replace(m_ShareBtn, OnShareBtnClick);
+        UIButtonClick.SetClick(m_SortBtn, OnSortBtnClick);
+        UIButtonClick.SetClick(m_ComposeBtn, OnComposeBtnClick);
+        UIButtonClick.SetClick(m_CancelWaitChoseBtn, OnCancelWaitChoseBtn);
+        UIButtonClick.SetClick(m_EquipClassifyBtn, OnEquipClassifyBtnClick);
+        UIButtonClick.SetClick(m_ShareBtn, OnShareBtnClick);
         if (m_EquipListView != null)
         {
             m_EquipListView.onItemPointerClick.RemoveAllListeners();
@@ -202,8 +202,8 @@ public class EquipCompVC : AWindowController<EquipCompProperties>
         foreach (EquipPlaceView view in placeItemViews)
         {
             int id = view.id;
-            Replace(view.button, () => OnPlaceButtonClick(id));
-            Replace(view.ChosePlaceBtn, () => OnChosePlaceBtnClick(id));
+            UIButtonClick.SetClick(view.button, () => OnPlaceButtonClick(id));
+            UIButtonClick.SetClick(view.ChosePlaceBtn, () => OnChosePlaceBtnClick(id));
         }
 
         Listen(user);
@@ -675,13 +675,6 @@ public class EquipCompVC : AWindowController<EquipCompProperties>
         if (user is null || DataManager.Instance.unitConfig is not { } units) return string.Empty;
         int skin = user.corePrstData.userFighterSkinData.GetUserFighterSkinEquiped(user.FighterId).chooseId;
         return Localize(units.GetFighterSkinDef(skin).name);
-    }
-
-    internal static void Replace(UIButton? button, Action action)
-    {
-        if (button is null) return;
-        button.onClick.RemoveAllListeners();
-        button.onClick.AddListener(_ => action());
     }
 
     internal static string Localize(string key) => DataManager.Instance.Localization(key);

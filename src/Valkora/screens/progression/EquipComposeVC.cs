@@ -82,13 +82,13 @@ public class EquipComposeVC : AWindowController<EquipComposeProperties>
             m_EquipListView.onItemPointerClick.AddListener(OnEquipEntityClick);
         }
 
-        EquipCompVC.Replace(m_BackButton, OnBackBtnClick);
-        EquipCompVC.Replace(m_ComposeBtn, OnComposeBtnClick);
-        EquipCompVC.Replace(m_CloseMergeAnimationPopBtn, OnCloseMergeAnimationPopBtnClick);
+        UIButtonClick.SetClick(m_BackButton, OnBackBtnClick);
+        UIButtonClick.SetClick(m_ComposeBtn, OnComposeBtnClick);
+        UIButtonClick.SetClick(m_CloseMergeAnimationPopBtn, OnCloseMergeAnimationPopBtnClick);
         for (int j = 0; j < m_UncomposePlaceViews.Count; j++)
         {
             int idx = j;
-            EquipCompVC.Replace(m_UncomposePlaceViews[j].button, () => OnPlaceButtonClick(idx));
+            UIButtonClick.SetClick(m_UncomposePlaceViews[j].button, () => OnPlaceButtonClick(idx));
         }
 
         m_CompoundViewCollect?.Value = EquipCompVC.Localize("my_collection");

@@ -98,10 +98,10 @@ public class EquipDetailVC : AWindowController<EquipDetailProperties>
     {
         UpdateInfoDisplay(true);
         Listen(properties.userData);
-        EquipCompVC.Replace(m_EquipBtn, OnEquipBtnClick);
+        UIButtonClick.SetClick(m_EquipBtn, OnEquipBtnClick);
         m_EquipBtn?.Interactable = properties.isShowUp;
-        EquipCompVC.Replace(m_UpdBtn, OnUpdBtnClick);
-        EquipCompVC.Replace(m_CloseBtn, OnCloseBtnClick);
+        UIButtonClick.SetClick(m_UpdBtn, OnUpdBtnClick);
+        UIButtonClick.SetClick(m_CloseBtn, OnCloseBtnClick);
         CheckGuide();
         m_IsEquipBtnClicked = false;
         m_UpInfoObj?.SetActive(properties.isShowUp);

@@ -122,10 +122,10 @@ public class FighterWareHouseVC : AWindowController<FighterWHViewProperties>
 
     protected override void AddListeners()
     {
-        Bind(m_LeftButton, FrighterParentLeft);
-        Bind(m_RightBtn, FrighterParentRight);
-        Bind(upBtn, OnUpBtnClick);
-        Bind(skinBtn, OnSkinBtnClick);
+        UIButtonClick.SetClick(m_LeftButton, FrighterParentLeft);
+        UIButtonClick.SetClick(m_RightBtn, FrighterParentRight);
+        UIButtonClick.SetClick(upBtn, OnUpBtnClick);
+        UIButtonClick.SetClick(skinBtn, OnSkinBtnClick);
     }
 
     protected override void RemoveListeners()
@@ -134,13 +134,6 @@ public class FighterWareHouseVC : AWindowController<FighterWHViewProperties>
         m_RightBtn?.onClick.RemoveAllListeners();
         upBtn?.onClick.RemoveAllListeners();
         skinBtn?.onClick.RemoveAllListeners();
-    }
-
-    private static void Bind(UIButton? button, Action action)
-    {
-        if (button == null) return;
-        button.onClick.RemoveAllListeners();
-        button.onClick.AddListener(_ => action());
     }
 
     /// <summary>The width of one page for a screen of this aspect (width over height).</summary>

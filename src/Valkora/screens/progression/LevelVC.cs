@@ -100,9 +100,9 @@ public class LevelVC : AWindowController<LevelProperties>
         if (user is not null) selectedStageIdx = Math.Max(0, IndexOf(user.SelectedStageID));
         if (startCalled) CommitSelectedStage();
         Listen(user);
-        Replace(mapPrevBtn, OnMapPrevBtnClick);
-        Replace(mapNextBtn, OnMapNextBtnClick);
-        Replace(stageStartBtn, OnSelected);
+        UIButtonClick.SetClick(mapPrevBtn, OnMapPrevBtnClick);
+        UIButtonClick.SetClick(mapNextBtn, OnMapNextBtnClick);
+        UIButtonClick.SetClick(stageStartBtn, OnSelected);
         GameController.PlaySound(70020);
     }
 
@@ -268,13 +268,6 @@ public class LevelVC : AWindowController<LevelProperties>
         if (m_Listened is not null) m_Listened.onUserDataChanged -= OnUserDataChanged;
         m_Listened = user;
         if (user is not null) user.onUserDataChanged += OnUserDataChanged;
-    }
-
-    private static void Replace(UIButton? button, Action action)
-    {
-        if (button is null) return;
-        button.onClick.RemoveAllListeners();
-        button.onClick.AddListener(_ => action());
     }
 }
 

@@ -27,7 +27,7 @@ public class ModuleDetailVc : AWindowController<ModuleDetailProperties>
     protected override void OnPropertiesSet()
     {
         UpdateInfoDisplay();
-        EquipCompVC.Replace(m_CloseBtn, OnCloseBtnClick);
+        UIButtonClick.SetClick(m_CloseBtn, OnCloseBtnClick);
     }
 
     public void UpdateInfoDisplay()

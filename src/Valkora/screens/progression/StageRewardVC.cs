@@ -61,9 +61,9 @@ public class StageRewardVC : AWindowController<StageRewardProperties>
         m_ScrollTween?.Kill();
         itemDropBundleList.Clear();
         properties.changeNavigationBarState?.Invoke(true, false);
-        Replace(m_BackBtn, CloseWindow);
-        Replace(m_GetBtn, GetReward);
-        Replace(m_DoubleBtn, OnDoubleRewardBtnClick);
+        UIButtonClick.SetClick(m_BackBtn, CloseWindow);
+        UIButtonClick.SetClick(m_GetBtn, GetReward);
+        UIButtonClick.SetClick(m_DoubleBtn, OnDoubleRewardBtnClick);
         SetButtonsInteractable(true);
 
         curSelectItemIndex = User?.StageRewardId ?? 1;
@@ -257,13 +257,6 @@ public class StageRewardVC : AWindowController<StageRewardProperties>
     {
         if (m_GetBtn != null) m_GetBtn.Interactable = on;
         if (m_DoubleBtn != null) m_DoubleBtn.Interactable = on;
-    }
-
-    private static void Replace(UIButton? button, Action action)
-    {
-        if (button is null) return;
-        button.onClick.RemoveAllListeners();
-        button.onClick.AddListener(_ => action());
     }
 
     private static string Format(string key, int a, int b) =>

@@ -92,8 +92,8 @@ public class TalentVC : AWindowController<TalentProperties>
         HideTips();
         SetSkillPointDisplay();
         Listen(User);
-        Replace(m_Blocker, OnBlockerClick);
-        Replace(m_UpdButton, OnUpdButtonClick);
+        UIButtonClick.SetClick(m_Blocker, OnBlockerClick);
+        UIButtonClick.SetClick(m_UpdButton, OnUpdButtonClick);
         if (m_SkillListView != null)
         {
             m_SkillListView.onItemPointerClick.RemoveAllListeners();
@@ -382,13 +382,6 @@ public class TalentVC : AWindowController<TalentProperties>
         if (m_Listened is not null) m_Listened.onUserDataChanged -= OnUserDataChanged;
         m_Listened = user;
         if (user is not null) user.onUserDataChanged += OnUserDataChanged;
-    }
-
-    private static void Replace(UIButton? button, Action action)
-    {
-        if (button is null) return;
-        button.onClick.RemoveAllListeners();
-        button.onClick.AddListener(_ => action());
     }
 
     internal static string Localize(string? key) => string.IsNullOrEmpty(key) ? string.Empty : DataManager.Instance.Localization(key);

@@ -34,18 +34,11 @@ public class PVPVC : AWindowController
         EventManager.Add(PVPNetManager.EventOpen, m_onOpen);
         EventManager.Remove(PVPNetManager.EventReceived, m_onReceived);
         EventManager.Add(PVPNetManager.EventReceived, m_onReceived);
-        Wire(closeBtn, OnCloseBtnClick);
-        Wire(findMatchBtn, onFindMatchBtnClick);
-        Wire(rankBtn, OnRankBtnClick);
+        UIButtonClick.SetClick(closeBtn, OnCloseBtnClick);
+        UIButtonClick.SetClick(findMatchBtn, onFindMatchBtnClick);
+        UIButtonClick.SetClick(rankBtn, OnRankBtnClick);
         if (findMatchBtn != null) findMatchBtn.Interactable = !PVPNetManager.GetInstance().IsWebSocketOpen;
         if (rankBtn != null) rankBtn.Interactable = true;
-    }
-
-    private static void Wire(UIButton? button, Action action)
-    {
-        if (button == null) return;
-        button.onClick.RemoveAllListeners();
-        button.onClick.AddListener(_ => action());
     }
 
     public void onFindMatchBtnClick()
