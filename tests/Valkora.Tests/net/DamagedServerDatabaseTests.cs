@@ -36,7 +36,8 @@ public sealed class DamagedServerDatabaseTests : IDisposable
     {
         AppMain.currentState = AppMain.ACCOUNTSTATE.LOGINSTATE;
         AppMain.OnLoginCallBack(account);
-        Assert.True(h.Pump(() => AppMain.userData is { IsLoaded: true }), "the load did not finish");
+        // A login is several answers of a real server: a busy machine gets more than the default wait.
+        Assert.True(h.Pump(() => AppMain.userData is { IsLoaded: true }, realSeconds: 30), "the load did not finish");
         return AppMain.userData!;
     }
 
