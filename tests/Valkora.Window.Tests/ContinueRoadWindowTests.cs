@@ -75,7 +75,8 @@ public sealed class ContinueRoadWindowTests : GuestRoadSession
             string window = GameWindow(second);
             WaitFor(window, "continue-7-notice.png", Notice);
             Tap(window, NoticeOkX, NoticeOkY);
-            WaitFor(window, "continue-8-offer.png", BattleHud.Confirm);
+            // The offer comes once the home has loaded the stored battle, which a busy machine takes its time over.
+            WaitFor(window, "continue-8-offer.png", BattleHud.Confirm, 40);
             Tap(window, BattleHud.ConfirmQuitX, BattleHud.ConfirmQuitY);
             // The continued battle waits for its start tap, then flies on with its counters restored.
             WaitFor(window, "continue-9-continued.png", s => BattleHud.Battle(s) && BattleHud.Prompt(s));
