@@ -12,7 +12,7 @@ namespace Valkora.Battle.Mechanics;
 /// </summary>
 /// <remarks>
 /// Every lane makes the same products and sums, in the same order, as the one-bullet path (<see cref="Axis"/>,
-/// <see cref="Turn(ref Quaternion, in TurnLanes, bool)"/>), so the results are the same to the bit. Four slots are
+/// <see cref="Turned"/>, <see cref="Unit"/>), so the results are the same to the bit. Four slots are
 /// taken only when all four would go the one-bullet way alike (straight, or turning on one plane at the run's turn
 /// rate, inside the rectangle); otherwise nothing is written and the one-bullet path decides slot by slot, so where
 /// a run stops is unchanged.
@@ -116,6 +116,7 @@ public sealed partial class BulletUpdater
         var tolerance = k.tolerance;
         var dt = k.dt;
         var runRate = k.rate;
+        var unitsPerSecond = Vector128.Create(UnitsPerSecond);
         var two = Vector128.Create(2f);
         for (; i >= 3; i -= 4)
         {
@@ -145,7 +146,8 @@ public sealed partial class BulletUpdater
             var rate = Sse.MoveHighToLow(hi23, hi01);
             if (turns && !Vector128.EqualsAll(rate, runRate)) return i;
             var speed = Sse.MoveLowToHigh(lo01, lo23);
-            var age = Sse.MoveHighToLow(lo23, lo01) + dt;
+            var age0 = Sse.MoveHighToLow(lo23, lo01);
+            var age = age0 + dt;
             var step = speed * dt;
             var distance = Sse.MoveLowToHigh(hi01, hi23) + Vector128.Abs(step);
 
@@ -195,10 +197,21 @@ public sealed partial class BulletUpdater
             // Back to slots: positions, then motion (speed and turn rate unchanged), then the turned rotations.
             StoreFour(ref p, x, y, z);
             StoreFour(ref m, speed, age, distance, rate);
-            Unsafe.Add(ref q, 0) = Turned(q0, turn, xz);
-            Unsafe.Add(ref q, 1) = Turned(q1, turn, xz);
-            Unsafe.Add(ref q, 2) = Turned(q2, turn, xz);
-            Unsafe.Add(ref q, 3) = Turned(q3, turn, xz);
+            Unsafe.Add(ref q, 0) = Turned(q0, turn, xz).AsQuaternion();
+            Unsafe.Add(ref q, 1) = Turned(q1, turn, xz).AsQuaternion();
+            Unsafe.Add(ref q, 2) = Turned(q2, turn, xz).AsQuaternion();
+            Unsafe.Add(ref q, 3) = Turned(q3, turn, xz).AsQuaternion();
+            // Those whose age passed a multiple of 1 / UnitsPerSecond, back to unit length as the one-bullet path does.
+            uint units = (~Vector128.Equals(Vector128.Floor(age * unitsPerSecond), Vector128.Floor(age0 * unitsPerSecond))).ExtractMostSignificantBits();
+            if (units != 0)
+            {
+                for (int j = 0; j < 4; j++)
+                {
+                    if ((units & (1u << j)) == 0) continue;
+                    ref var u = ref Unsafe.Add(ref q, j);
+                    u = Unit(u.AsVector128()).AsQuaternion();
+                }
+            }
         }
         return i;
     }
@@ -240,13 +253,5 @@ public sealed partial class BulletUpdater
         Sse.MoveHighToLow(cd01, ab01).StoreUnsafe(ref m, 4);
         Sse.MoveLowToHigh(ab23, cd23).StoreUnsafe(ref m, 8);
         Sse.MoveHighToLow(cd23, ab23).StoreUnsafe(ref m, 12);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Quaternion Turned(Vector128<float> v, in TurnLanes t, bool xz)
-    {
-        var q = v.AsQuaternion();
-        Turn(ref q, t, xz);
-        return q;
     }
 }

@@ -373,7 +373,7 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
             ref var m = ref Unsafe.Add(ref motion0, i);
             bool turning = (f & BulletStore.SlotFlags.Turning) != 0;
             if (turning && m.turnRate != rate) return i;
-            float age = m.age + dt;
+            float age0 = m.age, age = age0 + dt;
             // Its last frame is the caller's: the shot ends there, without a move.
             if ((f & BulletStore.SlotFlags.Expires) != 0 && age >= Unsafe.Add(ref expiry0, i)) return i;
             m.age = age;
@@ -392,7 +392,8 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
                 ref var q = ref Unsafe.Add(ref rot0, i);
                 bool xz = (f & BulletStore.SlotFlags.AxisXZ) != 0;
                 pi = p + Axis(q, xz) * step;
-                Turn(ref q, lanes, xz);
+                var r = Turned(q.AsVector128(), lanes, xz);
+                q = (UnitsAfter(age0, age) ? Unit(r) : r).AsQuaternion();
             }
             else
             {
@@ -437,20 +438,36 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
         public static TurnLanes Of(float c, float s) => new(Vector128.Create(c), Vector128.Create(-s, -s, s, s), Vector128.Create(s, -s, s, -s));
     }
 
+    /// <summary>A turn step that also brings the rotation back to unit length (the slow paths take it every step).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Turn(ref Quaternion q, in TurnLanes t, bool xz)
-    {
-        var v = q.AsVector128();
-        var r = xz
-            // (0, -s, 0, c) * q = (cx - sz, cy - sw, cz + sx, cw + sy)
-            ? v * t.c + Vector128.Shuffle(v, Vector128.Create(2, 3, 0, 1)) * t.sXZ
-            // q * (0, 0, s, c) = (cx + sy, cy - sx, cz + sw, cw - sz)
-            : v * t.c + Vector128.Shuffle(v, Vector128.Create(1, 0, 3, 2)) * t.sXY;
-        // Back to unit length (one Newton step of 1 / |r|, enough this close to 1): the float pair's c² + s² is a few
-        // parts in 10⁸ off 1, which compounded over a long flight grows the rotation, and a grown rotation's
-        // forward axis (1 - 2(xx + yy) along z) pulls the bullet off its path.
-        q = (r * (Vector128.Create(1.5f) - (Vector128.Create(0.5f) * Vector128.Dot(r, r)))).AsQuaternion();
-    }
+    private static void Turn(ref Quaternion q, in TurnLanes t, bool xz) => q = Unit(Turned(q.AsVector128(), t, xz)).AsQuaternion();
+
+    /// <summary>The rotation turned by one step, its length left as the float products make it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Turned(Vector128<float> v, in TurnLanes t, bool xz) => xz
+        // (0, -s, 0, c) * q = (cx - sz, cy - sw, cz + sx, cw + sy)
+        ? v * t.c + Vector128.Shuffle(v, Vector128.Create(2, 3, 0, 1)) * t.sXZ
+        // q * (0, 0, s, c) = (cx + sy, cy - sx, cz + sw, cw - sz)
+        : v * t.c + Vector128.Shuffle(v, Vector128.Create(1, 0, 3, 2)) * t.sXY;
+
+    /// <summary>
+    /// Back to unit length (one Newton step of 1 / |r|, enough this close to 1): the float pair's c² + s² is a few
+    /// parts in 10⁸ off 1, which compounded over a long flight grows the rotation, and a grown rotation's forward axis
+    /// (1 - 2(xx + yy) along z) pulls the bullet off its path.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Unit(Vector128<float> r) =>
+        r * (Vector128.Create(1.5f) - (Vector128.Create(0.5f) * Vector128.Dot(r, r)));
+
+    // A turning bullet is brought back to unit length each time its age passes a multiple of 1 / UnitsPerSecond,
+    // not every step: the growth between two is a few parts in 10⁶, far below what a path shows. Its own age decides,
+    // so a bullet flies the same whichever slot it holds, whenever it was fired and whichever path steps it, and the
+    // bullets of one frame take their turns on different frames.
+    private const float UnitsPerSecond = 2f;
+
+    /// <summary>Whether a step from age a0 to a1 brings the rotation back to unit length.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool UnitsAfter(float a0, float a1) => MathF.Floor(a1 * UnitsPerSecond) != MathF.Floor(a0 * UnitsPerSecond);
 
     /// <summary>One bullet that is not a plain straight or turning one in flight (or is passed over).</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -485,7 +502,7 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
         if ((f & BulletStore.SlotFlags.Shooting) == 0) return;
 
         ref var m = ref store.motion[i];
-        float t = m.age + dt;
+        float t0 = m.age, t = t0 + dt;
         m.age = t;
         if ((f & BulletStore.SlotFlags.Expires) != 0 && t >= store.expiry[i])
         {
@@ -515,7 +532,9 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
         if (turns)
         {
             var t1 = TurnCache.Of(m.turnRate, dt);
-            Turn(ref store.rotation[i], t1.c, t1.s, xz);
+            ref var q = ref store.rotation[i];
+            var r = Turned(q.AsVector128(), TurnLanes.Of(t1.c, t1.s), xz);
+            q = (UnitsAfter(t0, t) ? Unit(r) : r).AsQuaternion();
         }
         if ((f & BulletStore.SlotFlags.Carrier) != 0) h.AfterArrayMove();
     }

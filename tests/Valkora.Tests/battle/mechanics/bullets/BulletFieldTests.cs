@@ -124,6 +124,9 @@ public sealed class BulletFieldTests : IDisposable
         {
             Assert.True(Vector3.Distance(before[i], after[i]) < 0.01f, $"{i}: centre {before[i]} -> {after[i]}");
         }
+        // The rotations the walk turns stay unit ones (left alone they grow by about 2 parts in 1000 in this time).
+        var store = world.Pool.store;
+        for (int s = 0; s < store.count; s++) Assert.InRange(store.rotation[s].Length(), 1f - 1e-5f, 1f + 1e-5f);
     }
 
     /// <summary>The centre of each bullet's circle: the mean of its positions over one whole turn of clock steps.</summary>
