@@ -116,7 +116,6 @@ public sealed partial class BulletUpdater
         var tolerance = k.tolerance;
         var dt = k.dt;
         var runRate = k.rate;
-        var unitsPerSecond = Vector128.Create(UnitsPerSecond);
         var two = Vector128.Create(2f);
         for (; i >= 3; i -= 4)
         {
@@ -148,6 +147,9 @@ public sealed partial class BulletUpdater
             var speed = Sse.MoveLowToHigh(lo01, lo23);
             var age0 = Sse.MoveHighToLow(lo23, lo01);
             var age = age0 + dt;
+            // Those whose age passes a multiple of 1 / UnitsPerSecond (2, the lanes' two) are brought back to unit
+            // length after their turn, as the one-bullet path does; found here so only a mask stays live.
+            uint units = turns ? (~Vector128.Equals(Vector128.Floor(age * two), Vector128.Floor(age0 * two))).ExtractMostSignificantBits() : 0;
             var step = speed * dt;
             var distance = Sse.MoveLowToHigh(hi01, hi23) + Vector128.Abs(step);
 
@@ -201,8 +203,6 @@ public sealed partial class BulletUpdater
             Unsafe.Add(ref q, 1) = Turned(q1, turn, xz).AsQuaternion();
             Unsafe.Add(ref q, 2) = Turned(q2, turn, xz).AsQuaternion();
             Unsafe.Add(ref q, 3) = Turned(q3, turn, xz).AsQuaternion();
-            // Those whose age passed a multiple of 1 / UnitsPerSecond, back to unit length as the one-bullet path does.
-            uint units = (~Vector128.Equals(Vector128.Floor(age * unitsPerSecond), Vector128.Floor(age0 * unitsPerSecond))).ExtractMostSignificantBits();
             if (units != 0)
             {
                 for (int j = 0; j < 4; j++)

@@ -463,6 +463,7 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
     // not every step: the growth between two is a few parts in 10⁶, far below what a path shows. Its own age decides,
     // so a bullet flies the same whichever slot it holds, whenever it was fired and whichever path steps it, and the
     // bullets of one frame take their turns on different frames.
+    // (The four-slot walk multiplies by its lanes of 2: keep them alike.)
     private const float UnitsPerSecond = 2f;
 
     /// <summary>Whether a step from age a0 to a1 brings the rotation back to unit length.</summary>
