@@ -173,6 +173,7 @@ public partial class UserData
             NewUser();
         }
 
+        RecordRepair.Clamp(corePrstData, equipPrstData, talentPrstData, DataManager.Instance);
         EquipConfig? equips = equipConfig;
         foreach (EquipData.CompEntity entity in equipPrstData.ownedComps)
         {
@@ -217,9 +218,17 @@ public partial class UserData
         }
     }
 
-    /// <summary>Puts a record read in full in place of the one held; the held one is never half overwritten.</summary>
+    /// <summary>
+    /// Puts a record read in full in place of the one held, its null members mended first; the held one is never
+    /// half overwritten.
+    /// </summary>
     private void Adopt(object record)
     {
+        if (record is IVersionedRecord stored)
+        {
+            RecordRepair.Repair(stored);
+        }
+
         switch (record)
         {
             case CorePrstData r: corePrstData = r; break;
