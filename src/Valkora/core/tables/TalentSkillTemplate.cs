@@ -4,7 +4,9 @@ namespace Valkora.Core;
 public class TalentSkillTemplate
 {
     public int id;
+    [LanguageKey]
     public string? name;
+    [LanguageKey]
     public string? desc;
     [ValueRange(0, ValueRangeAttribute.Amount)]
     public int starRating;

@@ -21,8 +21,11 @@ public static class StageData
         public int id;
         public int prevID;
         public Vector2 mapPos;
+        [LanguageKey]
         public string name = "";
+        [LanguageKey]
         public string nameS1 = "";
+        [LanguageKey]
         public string serialName = "";
         public int unlockPlayerLevel;
         public ItemBundle? runConsume;

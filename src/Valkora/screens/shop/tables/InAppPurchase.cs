@@ -11,6 +11,7 @@ public sealed class InAppPurchase
     [ValueRange(0, ValueRangeAttribute.Amount)]
     public string? price;
     public Goods[]? goods;
+    [LanguageKey]
     public string? desc;
     [ValueRange(0, ValueRangeAttribute.Amount)]
     public int times;
