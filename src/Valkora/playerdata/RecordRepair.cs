@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using System.Reflection;
 using Valkora.Core;
-using Valkora.Screens.Progression;
 using Debug = Valkora.Core.Debug;
 
 namespace Valkora.PlayerData;
@@ -24,11 +23,13 @@ internal static class RecordRepair
         RepairMembers(record.RecordName, record, string.Empty, 0);
     }
 
-    /// <summary>Brings the core, equipment and talent records' values within what the tables allow.</summary>
-    public static void Clamp(UserData.CorePrstData core, UserData.EquipPrstData equip, UserData.TalentPrstData talent, DataManager tables)
+    /// <summary>
+    /// Brings the core and talent records' values within what the tables allow; the fighter and the equipment levels
+    /// are brought within theirs by <see cref="UserData"/> beside the fighter and equipment rules.
+    /// </summary>
+    public static void Clamp(UserData.CorePrstData core, UserData.TalentPrstData talent, DataManager tables)
     {
         ArgumentNullException.ThrowIfNull(core);
-        ArgumentNullException.ThrowIfNull(equip);
         ArgumentNullException.ThrowIfNull(talent);
         ArgumentNullException.ThrowIfNull(tables);
         for (int i = 0; i < core.itemBundles.Count; i++)
@@ -48,23 +49,6 @@ internal static class RecordRepair
         if (tables.maxUserLevel >= 1)
         {
             core.currLevel = Within(UserData.PREFS_KEY_CORE, "currLevel", core.currLevel, 1, tables.maxUserLevel);
-        }
-
-        if (tables.unitConfig is { } units && units.fighterDic.Count > 0 && !units.fighterDic.ContainsKey(core.fighterId)
-            && units.fighterDic.ContainsKey(GameConst.DEFAULT_FIGHTER))
-        {
-            Mended(UserData.PREFS_KEY_CORE, "fighterId", core.fighterId, GameConst.DEFAULT_FIGHTER, "names no fighter");
-            core.fighterId = GameConst.DEFAULT_FIGHTER;
-        }
-
-        for (int i = 0; i < equip.ownedComps.Count; i++)
-        {
-            EquipData.CompEntity piece = equip.ownedComps[i];
-            if (tables.equipConfig?.GetCompDef(piece.compId) is { attrLevels: { Length: > 0 } levels })
-            {
-                int top = levels.Max(static l => l.levelValue);
-                piece.level = Within(UserData.PREFS_KEY_EQUIP, Field("ownedComps[{0}].level (piece {1})", i, piece.id), piece.level, 1, Math.Max(1, top));
-            }
         }
 
         for (int i = 0; i < talent.skillAttrLevels.Count; i++)
@@ -140,7 +124,8 @@ internal static class RecordRepair
         return 0;
     }
 
-    private static int Within(string recordName, string field, int value, int min, int max)
+    /// <summary>The value kept within min and max; a value outside is told in one warning naming the record and field.</summary>
+    internal static int Within(string recordName, string field, int value, int min, int max)
     {
         if (value < min)
         {
@@ -157,9 +142,10 @@ internal static class RecordRepair
         return value;
     }
 
-    private static void Mended(string recordName, string field, long was, long now, string why) =>
+    /// <summary>One warning that a field of a stored record was read as another value, and why.</summary>
+    internal static void Mended(string recordName, string field, long was, long now, string why) =>
         Debug.LogWarning(string.Format(CultureInfo.InvariantCulture,
             "Record \"{0}\" field \"{1}\": {2} {3}; read as {4}.", recordName, field, was, why, now));
 
-    private static string Field(string format, params object[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
+    internal static string Field(string format, params object[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
 }

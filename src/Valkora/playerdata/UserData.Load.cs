@@ -173,7 +173,7 @@ public partial class UserData
             NewUser();
         }
 
-        RecordRepair.Clamp(corePrstData, equipPrstData, talentPrstData, DataManager.Instance);
+        ClampStoredValues();
         EquipConfig? equips = equipConfig;
         foreach (EquipData.CompEntity entity in equipPrstData.ownedComps)
         {
@@ -196,6 +196,14 @@ public partial class UserData
         OnLoadDataFinish();
         IsLoaded = true;
         onLoadFinished?.Invoke();
+    }
+
+    /// <summary>Brings the records' values within what the tables allow, one warning per mended field.</summary>
+    internal void ClampStoredValues()
+    {
+        RecordRepair.Clamp(corePrstData, talentPrstData, DataManager.Instance);
+        ClampFighter();
+        ClampEquipmentLevels();
     }
 
     /// <summary>The server copy of one record as JSON text, or none.</summary>

@@ -24,7 +24,7 @@ public sealed class RecordRepairTests : RecordsFixture
         records.equipPrstData.ownedComps.Add(new EquipData.CompEntity { id = 7, compId = 100, level = 0 });
         records.equipPrstData.ownedComps.Add(new EquipData.CompEntity { id = 8, compId = 100, level = 50 });
 
-        RecordRepair.Clamp(records.corePrstData, records.equipPrstData, records.talentPrstData, DataManager.Instance);
+        records.ClampStoredValues();
 
         Assert.Equal([10, 0, 4], records.talentPrstData.skillAttrLevels.Select(r => r.level));
         Assert.Equal([1, 50], records.equipPrstData.ownedComps.Select(c => c.level));
@@ -34,9 +34,9 @@ public sealed class RecordRepairTests : RecordsFixture
         Assert.Equal(
             [
                 "Record \"core\" field \"expTotal\": -5 is below 0; read as 0.",
-                "Record \"equip\" field \"ownedComps[0].level (piece 7)\": 0 is below 1; read as 1.",
                 "Record \"talent\" field \"skillAttrLevels[0].level (talent 1)\": 99 is above 10; read as 10.",
                 "Record \"talent\" field \"skillAttrLevels[1].level (talent 2)\": -1 is below 0; read as 0.",
+                "Record \"equip\" field \"ownedComps[0].level (piece 7)\": 0 is below 1; read as 1.",
             ],
             Warnings());
     }

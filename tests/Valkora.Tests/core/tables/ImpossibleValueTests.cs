@@ -49,6 +49,10 @@ public class ImpossibleValueTests
         { "user_level_config", 0, "Rewarddiamond", "-10", "row 0, column \"Rewarddiamond\"" },
         { "item_drop_def", 0, "dropWeight", "-1", "row 0, column \"dropWeight\"" },
         { "stage_wave_config", 0, "batchTrigger[0].time", "-1", "row 0, column \"batchTrigger\"" },
+        { "tournament_reward_config", 2, "waves", "-50", "row 2, column \"waves\"" },
+        { "event_reward_config", 0, "waves", "-10", "row 0, column \"waves\"" },
+        { "pvp_rank_config", 1, "score", "-300", "row 1, column \"score\"" },
+        { "fighterSkin_def", 1, "price", "-100", "row 1, column \"price\"" },
     };
 
     [Theory]
