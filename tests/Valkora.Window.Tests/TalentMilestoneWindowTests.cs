@@ -118,6 +118,11 @@ public sealed class TalentMilestoneWindowTests : GuestRoadSession
         Tap(window, BlockerX, BlockerY);
         WaitForStill(window, "tm-11-detail-closed.png", s => TalentTab(s) && BattleHud.Moved(done, s, 0, 215, 540, 625) < 2000, 0, 215, 540, 625);
 
+        // Eight talents fill more than the grid's two rows: the wheel over it brings the third row up.
+        PointAt(window, 270, 420);
+        for (int i = 0; i < 12; i++) Xdo("click", "5");
+        WaitForStill(window, "tm-12-scrolled.png", s => TalentTab(s) && BattleHud.Moved(done, s, 0, 215, 540, 625) > 20_000, 0, 215, 540, 625);
+
         string output = game.Output;
         Assert.Contains("Achievement: talent upgraded", output, StringComparison.Ordinal);
         Assert.Single(output.Split('\n'), l => l.Contains("raised to level 1", StringComparison.Ordinal));

@@ -255,7 +255,7 @@ public static class Kit
         "talent_emitSpeed" => Icon("energy", size),
         "talent_battleRwdOffer" => Icon("chest", size),
         "talent_offLineReward" => Icon("calendar", size),
-        "talent_hpRecoveryAddition" => Icon("plus", size, s_purpleChest),
+        "talent_hpRecoveryAddition" => Icon("plus", size, ("#3FC83A", "#7A4AC8"), ("#145A10", "#1E0A3A")),
         "talent_equipEnhance" => Icon("nav_equip", size),
         _ => Icon("nav_talent", size, ("#7A4AC8", "#595E73"), ("#FFD040", "#8A94A8")),
     };

@@ -11,6 +11,7 @@ public class ChallengeBattleReward
     public int season_id;
 
     /// <summary>Kill threshold: reached when the accumulated kills are at least this value.</summary>
+    [ValueRange(0, ValueRangeAttribute.Amount)]
     public int waves;
 }
 

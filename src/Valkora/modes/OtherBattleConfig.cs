@@ -22,6 +22,7 @@ public class OtherBattleReward
     public int id;
     public Goods[]? item_normal;
     public int event_id;
+    [ValueRange(0, ValueRangeAttribute.Amount)]
     public int waves;
 }
 

@@ -285,4 +285,19 @@ public partial class UserData
         SaveEquipData();
         RaiseUserDataChanged(UserDataChangedKind.Equip, null);
     }
+
+    // A stored piece's level is read within 1 and its definition's last level.
+    private void ClampEquipmentLevels()
+    {
+        for (int i = 0; i < equipPrstData.ownedComps.Count; i++)
+        {
+            EquipData.CompEntity piece = equipPrstData.ownedComps[i];
+            if (equipConfig?.GetCompDef(piece.compId) is { attrLevels: { Length: > 0 } levels })
+            {
+                int top = Math.Max(1, levels.Max(static l => l.levelValue));
+                piece.level = RecordRepair.Within(
+                    PREFS_KEY_EQUIP, RecordRepair.Field("ownedComps[{0}].level (piece {1})", i, piece.id), piece.level, 1, top);
+            }
+        }
+    }
 }

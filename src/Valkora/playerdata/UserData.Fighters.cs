@@ -63,4 +63,17 @@ public partial class UserData
 
     /// <summary>True while a fighter is still left to get (the hangar red dot), despite the name.</summary>
     public bool IsHaveGetAllHangar => corePrstData.currPlayerPlane.Count < FighterTable.fighterDic.Count;
+
+    // A stored fighter the fighter table does not have is read as the default fighter.
+    private void ClampFighter()
+    {
+        if (DataManager.Instance.unitConfig is not { fighterDic: { Count: > 0 } fighters } || fighters.ContainsKey(corePrstData.fighterId)
+            || !fighters.ContainsKey(GameConst.DEFAULT_FIGHTER))
+        {
+            return;
+        }
+
+        RecordRepair.Mended(PREFS_KEY_CORE, "fighterId", corePrstData.fighterId, GameConst.DEFAULT_FIGHTER, "names no fighter");
+        corePrstData.fighterId = GameConst.DEFAULT_FIGHTER;
+    }
 }

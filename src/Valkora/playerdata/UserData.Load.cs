@@ -173,6 +173,7 @@ public partial class UserData
             NewUser();
         }
 
+        ClampStoredValues();
         EquipConfig? equips = equipConfig;
         foreach (EquipData.CompEntity entity in equipPrstData.ownedComps)
         {
@@ -197,6 +198,14 @@ public partial class UserData
         onLoadFinished?.Invoke();
     }
 
+    /// <summary>Brings the records' values within what the tables allow, one warning per mended field.</summary>
+    internal void ClampStoredValues()
+    {
+        RecordRepair.Clamp(corePrstData, talentPrstData, DataManager.Instance);
+        ClampFighter();
+        ClampEquipmentLevels();
+    }
+
     /// <summary>The server copy of one record as JSON text, or none.</summary>
     public static string? GetDataByType(JObject? data, string name) => RecordText.GetServerCopy(data, name);
 
@@ -217,9 +226,17 @@ public partial class UserData
         }
     }
 
-    /// <summary>Puts a record read in full in place of the one held; the held one is never half overwritten.</summary>
+    /// <summary>
+    /// Puts a record read in full in place of the one held, its null members mended first; the held one is never
+    /// half overwritten.
+    /// </summary>
     private void Adopt(object record)
     {
+        if (record is IVersionedRecord stored)
+        {
+            RecordRepair.Repair(stored);
+        }
+
         switch (record)
         {
             case CorePrstData r: corePrstData = r; break;

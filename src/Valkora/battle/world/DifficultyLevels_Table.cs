@@ -7,6 +7,7 @@ namespace Valkora.Battle.World;
 public class DifficultyLevels_Element
 {
     public int id;
+    [LanguageKey]
     public string name = "";
     public float hp;
     public float atk;

@@ -13,8 +13,10 @@ public class AttributeLevel
     public const string POINT_EQUIP_ENHANCE = "pointEquipEnhance";
 
     public int ownerId;
+    [ValueRange(0, ValueRangeAttribute.Amount)]
     public int levelValue;
     public int stage;
+    [ValueRange(0, ValueRangeAttribute.Amount)]
     public int requiredPlayerLevel;
     public ItemBundle[]? updConsumeItems;
     public int pointHpMAX;

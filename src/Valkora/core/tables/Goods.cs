@@ -4,6 +4,7 @@ namespace Valkora.Core;
 public sealed class Goods
 {
     public int type;
+    [ValueRange(0, ValueRangeAttribute.Amount)]
     public int num;
 
     public Goods()

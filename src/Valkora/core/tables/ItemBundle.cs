@@ -5,6 +5,7 @@ public class ItemBundle
 {
     [RefersTo("item_def", Key = "type")]
     public int itemType;
+    [ValueRange(0, ValueRangeAttribute.Amount)]
     public int itemCount;
 
     public ItemBundle()

@@ -30,12 +30,15 @@ public class ItemDef
 public class ItemDropDef
 {
     public int id;
+    [ValueRange(0, ValueRangeAttribute.Amount)]
     public int dropWeight;
     [RefersTo("item_def")]
     public int itemId;
     [RefersTo("equip_comp_def", AllowNone = true)]
     public int equipId;
+    [ValueRange(0, ValueRangeAttribute.Amount)]
     public int countMin;
+    [ValueRange(0, ValueRangeAttribute.Amount)]
     public int countMax;
 }
 

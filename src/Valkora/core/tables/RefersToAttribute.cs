@@ -32,3 +32,12 @@ public sealed class NamesFileAttribute(string folder) : Attribute
     /// <summary>Whether empty text means "no file".</summary>
     public bool AllowNone { get; init; }
 }
+
+/// <summary>
+/// Declares that a content field holds a key of the language table (empty text: none); the language-key check
+/// (<see cref="LanguageKeys"/>) finds every such value the table lacks.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class LanguageKeyAttribute : Attribute
+{
+}

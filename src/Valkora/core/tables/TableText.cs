@@ -38,6 +38,7 @@ internal static class TableText
             throw ContentException.ForTable(tableName, "the text holds no rows record.");
         }
 
+        TableValues.Check(tableName, wrapper);
         ContentReading.Log?.Add("Config/" + tableName + ".json", wrapper);
         return wrapper;
     }

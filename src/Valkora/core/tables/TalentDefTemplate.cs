@@ -4,8 +4,11 @@ namespace Valkora.Core;
 public class TalentDefTemplate
 {
     public int id;
+    [ValueRange(0, ValueRangeAttribute.Amount)]
     public int levelNeed;
+    [ValueRange(0, ValueRangeAttribute.Amount)]
     public int costPoint;
+    [ValueRange(0, ValueRangeAttribute.Amount)]
     public int costStars;
     public TalentPointLvAttr[]? pointLvAttr;
 }
@@ -15,5 +18,6 @@ public class TalentPointLvAttr
 {
     [RefersTo("talent_skill_config")]
     public int talentId;
+    [ValueRange(0, ValueRangeAttribute.Amount)]
     public int lvLimit;
 }

@@ -4,12 +4,17 @@ namespace Valkora.Core;
 public class TalentSkillTemplate
 {
     public int id;
+    [LanguageKey]
     public string? name;
+    [LanguageKey]
     public string? desc;
+    [ValueRange(0, ValueRangeAttribute.Amount)]
     public int starRating;
+    [ValueRange(0, ValueRangeAttribute.Amount)]
     public int skillValue;
     public string? iconRes;
     public string[]? pointKeys;
+    [NotEmpty]
     public AttributeLevel[]? levels;
 
     /// <summary>Filled by the talent code; a member of this name in the table is ignored.</summary>

@@ -51,7 +51,8 @@ public sealed class TalentScreenTests : IDisposable
     public void An_upgrade_takes_its_stars_at_the_tap_runs_the_highlight_and_stores_the_level_when_the_run_ends()
     {
         // Step 1 may raise each talent to level 1: every talent but the hit points is there already.
-        foreach (TalentSkillType other in new[] { TalentSkillType.Atk, TalentSkillType.HpRecovery, TalentSkillType.EmitSpeed, TalentSkillType.BattleRwdOffer, TalentSkillType.OfflineReward })
+        TalentSkillType[] talents = Enum.GetValues<TalentSkillType>();
+        foreach (TalentSkillType other in talents.Where(s => s != TalentSkillType.HpMAX))
             Level(other, 1);
         ui.Records.StarCount = 300;
         TalentVC screen = Open();
@@ -63,7 +64,7 @@ public sealed class TalentScreenTests : IDisposable
         // Charged at once: stars spent during the run cannot make the upgrade cheaper.
         Assert.Equal(100, ui.Records.StarCount);
         Assert.True(screen.updAnimating);
-        Assert.Equal(6, screen.animOrder.Count);
+        Assert.Equal(talents.Length, screen.animOrder.Count);
         Assert.Equal((int)TalentSkillType.HpMAX, screen.animOrder[^1]);
         ui.Records.StarCount = 0;
         ui.Host.RunSeconds(0.5f);
@@ -80,9 +81,9 @@ public sealed class TalentScreenTests : IDisposable
         Assert.Equal(1, ui.Records.GetTalentSkillLevelValue((int)TalentSkillType.HpMAX));
         Assert.Equal(1, ui.Records.GetUpgradeSkillCount());
         Assert.Equal(500, ui.Records.StarCount);
-        Assert.Equal(6, screen.animCompleted.Count);
+        Assert.Equal(talents.Length, screen.animCompleted.Count);
         Assert.True(Cell(screen, TalentSkillType.HpMAX).highlight);
-        Assert.DoesNotContain(screen.animOrder.Take(5), id => ((TalentSkillData)screen.GetListItemData(id)!.CustomObject!).highlight);
+        Assert.DoesNotContain(screen.animOrder.Take(talents.Length - 1), id => ((TalentSkillData)screen.GetListItemData(id)!.CustomObject!).highlight);
         Assert.Equal("+40", screen.m_UpdHintText!.Value);
         Assert.Equal("Upgrades done: 1", screen.m_SkillPointText!.Value);
         Assert.Equal(1, Cell(screen, TalentSkillType.HpMAX).levelValue);
@@ -91,7 +92,7 @@ public sealed class TalentScreenTests : IDisposable
     [Fact]
     public void A_step_whose_talents_are_all_capped_draws_nothing_and_takes_nothing()
     {
-        foreach (TalentSkillType skill in Enum.GetValues<TalentSkillType>().Where(s => s <= TalentSkillType.OfflineReward)) Level(skill, 1);
+        foreach (TalentSkillType skill in Enum.GetValues<TalentSkillType>()) Level(skill, 1);
         ui.Records.StarCount = 300;
         TalentVC screen = Open();
 

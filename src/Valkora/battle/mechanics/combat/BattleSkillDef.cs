@@ -13,7 +13,9 @@ public class BattleSkillDef
     [RefersTo("equip_comp_def", Except = BattleSkillConfig.AnyEquipment)]
     public List<int>? canUseEquipIds;
     public int type;
+    [LanguageKey]
     public string name = "";
+    [LanguageKey]
     public string describe = "";
     public string iconRes = "";
     public string emittingPreset = "";

@@ -21,8 +21,11 @@ public static class StageData
         public int id;
         public int prevID;
         public Vector2 mapPos;
+        [LanguageKey]
         public string name = "";
+        [LanguageKey]
         public string nameS1 = "";
+        [LanguageKey]
         public string serialName = "";
         public int unlockPlayerLevel;
         public ItemBundle? runConsume;
@@ -57,8 +60,10 @@ public static class StageData
         public BatchTrigger[]? batchTrigger;
         public BatchTriggerWeight[]? batchTriggerWeight;
         public BatchTriggerWeight[]? landBatchTriggerWeight;
+        [ValueRange(0, ValueRangeAttribute.Amount)]
         public int unitsLevel;
         public int waveType;
+        [ValueRange(0, ValueRangeAttribute.Seconds)]
         public int landForbidTime;
         [RefersTo("item_drop_group")]
         public int[]? waveDropIds;
@@ -66,7 +71,9 @@ public static class StageData
         public int[]? waveRewardIds;
         [RefersTo("item_drop_group")]
         public int[]? landsDropIds;
+        [ValueRange(0, ValueRangeAttribute.Amount)]
         public int[]? landsDroptimes;
+        [ValueRange(0, ValueRangeAttribute.Amount)]
         public float offlinestars;
         public int challengeSeasonId;
 
@@ -91,6 +98,7 @@ public static class StageData
     /// <summary>A timed launch of air batches inside a wave.</summary>
     public struct BatchTrigger
     {
+        [ValueRange(0, ValueRangeAttribute.Seconds)]
         public float time;
         public int weightGroup;
         [RefersTo("batch_factory_config")]
@@ -200,6 +208,7 @@ public static class StageData
 public struct BatchTriggerWeight
 {
     public int group;
+    [ValueRange(0, ValueRangeAttribute.Amount)]
     public int weight;
 }
 

@@ -37,7 +37,9 @@ public static class UnitData
         public int skinType;
         public int defaultOwned;
         public int currencyType;
+        [ValueRange(0, ValueRangeAttribute.Amount)]
         public int price;
+        [LanguageKey]
         public string dic = "";
     }
 

@@ -9,6 +9,7 @@ public sealed class Achievement
     public int id;
     public string? info;
     public int type;
+    [ValueRange(0, ValueRangeAttribute.Amount)]
     public int quantity;
     public int keyNumber;
     public Goods[]? reward;

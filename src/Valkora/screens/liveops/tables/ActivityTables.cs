@@ -17,12 +17,15 @@ public sealed class ActivityOpentime_element
 public sealed class ActivityDailyTask_element
 {
     public int id;
+    [ValueRange(0, ValueRangeAttribute.Amount)]
     public int day;
     public string? name;
     public string? languageID;
     public int type;
     public int target;
+    [ValueRange(0, ValueRangeAttribute.Amount)]
     public int time;
+    [ValueRange(0, ValueRangeAttribute.Amount)]
     public int reward;
     public int activityID;
 }

@@ -8,7 +8,9 @@ public sealed class DailyQuest
 {
     public int id;
     public string? name;
+    [ValueRange(0, ValueRangeAttribute.Amount)]
     public int quantity;
+    [ValueRange(0, ValueRangeAttribute.Amount)]
     public int exp;
 }
 

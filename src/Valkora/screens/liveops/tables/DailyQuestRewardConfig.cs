@@ -7,6 +7,7 @@ namespace Valkora.Screens.Liveops;
 public sealed class DailyQuestReward
 {
     public int id;
+    [ValueRange(0, ValueRangeAttribute.Amount)]
     public int exp;
     public Goods[]? reward;
 }

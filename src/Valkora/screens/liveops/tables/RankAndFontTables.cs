@@ -8,6 +8,7 @@ public sealed class MilitaryRankItem
 {
     public int id;
     public string? name;
+    [ValueRange(0, ValueRangeAttribute.Amount)]
     public int score;
     public string? iconRes;
 }

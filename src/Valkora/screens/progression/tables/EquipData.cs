@@ -38,6 +38,7 @@ public class EquipData
         public string[]? modelRes;
         public string[]? pointKeys;
         public string[]? pointNames;
+        [NotEmpty]
         public AttributeLevel[]? attrLevels;
         public string iconRes = "";
         public string typeRes = "";

@@ -21,11 +21,14 @@ public class OpenChestChanceDef
 {
     public int id;
     public int chestID;
+    [ValueRange(0, ValueRangeAttribute.Amount)]
     public int weights;
     public int itemID;
     [RefersTo("equip_comp_def")]
     public int equipID;
+    [ValueRange(0, ValueRangeAttribute.Amount)]
     public int equipLv;
+    [ValueRange(0, ValueRangeAttribute.Amount)]
     public int count;
 }
 

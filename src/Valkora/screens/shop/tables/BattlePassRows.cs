@@ -11,7 +11,9 @@ public sealed class BattlePassItem
     public string? vip_icon;
     public Goods[]? item_normal;
     public string? free_icon;
+    [ValueRange(0, ValueRangeAttribute.Amount)]
     public int exp;
+    [ValueRange(0, ValueRangeAttribute.Amount)]
     public int unlockDiam;
     public int season;
     public int level;
@@ -24,7 +26,9 @@ public sealed class BattlePassSeasonItem
     public int season;
     public string? starttime;
     public string? endtime;
+    [ValueRange(0, ValueRangeAttribute.Amount)]
     public int specialCount;
+    [ValueRange(0, ValueRangeAttribute.Amount)]
     public int specialExp;
 }
 

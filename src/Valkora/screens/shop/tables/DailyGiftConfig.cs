@@ -17,9 +17,11 @@ public sealed class DailyGiftTemplate
     public DailyGiftType type;
     public string? name_key;
     public string? iconRes;
+    [ValueRange(0, ValueRangeAttribute.Amount)]
     public int openCount;
     [RefersTo("item_drop_group")]
     public int[]? dropgroupid;
+    [ValueRange(0, ValueRangeAttribute.Amount)]
     public int Outputcoefficient;
 }
 

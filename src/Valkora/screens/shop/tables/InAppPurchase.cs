@@ -8,13 +8,18 @@ public sealed class InAppPurchase
 {
     public int id;
     public int type;
+    [ValueRange(0, ValueRangeAttribute.Amount)]
     public string? price;
     public Goods[]? goods;
+    [LanguageKey]
     public string? desc;
+    [ValueRange(0, ValueRangeAttribute.Amount)]
     public int times;
     public string? appleID;
     public int currencyType;
+    [ValueRange(0, 24 * 365)]
     public int timeLimited;
+    [ValueRange(0, ValueRangeAttribute.Amount)]
     public string? originalPrice;
     public string? discount;
 }
@@ -31,6 +36,8 @@ public sealed class SelectionPack
 public sealed class GrowthReward
 {
     public int id;
+    [ValueRange(0, ValueRangeAttribute.Amount)]
     public int user_level;
+    [ValueRange(0, ValueRangeAttribute.Amount)]
     public int diamond;
 }

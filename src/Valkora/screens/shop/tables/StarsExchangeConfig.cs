@@ -6,7 +6,9 @@ namespace Valkora.Screens.Shop;
 public sealed class StarsExchange
 {
     public int id;
+    [ValueRange(0, ValueRangeAttribute.Amount)]
     public int stars;
+    [ValueRange(0, ValueRangeAttribute.Amount)]
     public int price;
 }
 

@@ -140,8 +140,9 @@ public class EquipmentModelTests
     {
         var config = new EquipConfig();
         config.FromJson("""
-            {"array": [{"id": 120, "compType": 3, "name": "equip_name_120"}, {"id": 100, "compType": 1}, {"id": 101, "compType": 1},
-                       {"id": 130, "compType": 5, "defaultAttribute": {"hpMAX": 40}}]}
+            {"array": [{"id": 120, "compType": 3, "name": "equip_name_120", "attrLevels": [{"levelValue": 1}]},
+                       {"id": 100, "compType": 1, "attrLevels": [{"levelValue": 1}]}, {"id": 101, "compType": 1, "attrLevels": [{"levelValue": 1}]},
+                       {"id": 130, "compType": 5, "defaultAttribute": {"hpMAX": 40}, "attrLevels": [{"levelValue": 1}]}]}
             """, """
             {"array": [{"id": 1, "canEquipped": 1, "affectedShooters": [0, 1]}, {"id": 3, "canEquipped": 3, "affectedShooters": [3]},
                        {"id": 5, "canEquipped": 4, "affectedShooters": [5]}, {"id": 6, "canEquipped": 4, "affectedShooters": [6, 5]}]}

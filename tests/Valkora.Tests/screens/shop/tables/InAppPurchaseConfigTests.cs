@@ -199,7 +199,7 @@ public class InAppPurchaseConfigTests
     [InlineData("", "missing or empty")]
     [InlineData("{\"array\": [", "not valid table JSON")]
     [InlineData("{}", "no \"array\" of rows")]
-    [InlineData("""{"array": [{"id": 1, "price": "x.99"}]}""", "row 1 field price")]
+    [InlineData("""{"array": [{"id": 1, "price": "x.99"}]}""", "row 0, column \"price\": \"x.99\" is not a number")]
     public void Broken_product_tables_stop_loading_with_the_table_named(string products, string expected)
     {
         var config = new InAppPurchaseConfig();
