@@ -11,11 +11,16 @@ internal sealed class ServerProcess : IDisposable
 
     private readonly StringBuilder _output = new();
     private readonly StringBuilder _error = new();
+    private readonly List<(string Part, TaskCompletionSource<string> Seen)> _awaited = [];
 
     private ServerProcess(Process process)
     {
         Process = process;
-        process.OutputDataReceived += (_, e) => Append(_output, e.Data);
+        process.OutputDataReceived += (_, e) =>
+        {
+            Append(_output, e.Data);
+            Notify(e.Data);
+        };
         process.ErrorDataReceived += (_, e) => Append(_error, e.Data);
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
@@ -80,6 +85,63 @@ internal sealed class ServerProcess : IDisposable
         }
 
         return new ServerProcess(Process.Start(start) ?? throw new InvalidOperationException("the server did not start"));
+    }
+
+    /// <summary>
+    /// The first standard-output line holding <paramref name="part"/>, as the server prints it; fails when the
+    /// output ends (the process is gone) without one. Waits on the output itself, not on the clock.
+    /// </summary>
+    public Task<string> WaitForLineAsync(string part)
+    {
+        var seen = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        lock (_awaited)
+        {
+            foreach (var line in OutputLines())
+            {
+                if (line.Contains(part, StringComparison.Ordinal))
+                {
+                    return Task.FromResult(line.Trim());
+                }
+            }
+
+            _awaited.Add((part, seen));
+        }
+
+        return seen.Task;
+    }
+
+    private string[] OutputLines()
+    {
+        lock (_output)
+        {
+            return _output.ToString().Split('\n');
+        }
+    }
+
+    // A null line is the end of the output.
+    private void Notify(string? line)
+    {
+        lock (_awaited)
+        {
+            for (var i = _awaited.Count - 1; i >= 0; i--)
+            {
+                var (part, seen) = _awaited[i];
+                if (line is null)
+                {
+                    seen.TrySetException(new InvalidOperationException($"the server's output ended without a line holding '{part}'\n{_output}\n{_error}"));
+                }
+                else if (line.Contains(part, StringComparison.Ordinal))
+                {
+                    seen.TrySetResult(line.Trim());
+                }
+                else
+                {
+                    continue;
+                }
+
+                _awaited.RemoveAt(i);
+            }
+        }
     }
 
     public string WaitForLine(string part, TimeSpan timeout)
