@@ -93,6 +93,17 @@ public sealed class ServerSettingsTests
     }
 
     [Fact]
+    public async Task A_host_started_in_process_with_a_wave_set_of_the_wrong_shape_does_not_start()
+    {
+        var options = new GameServerOptions { Port = 0, DatabasePath = GameServerOptions.InMemoryDatabase, ConsoleLogging = false };
+        options.Challenge.WaveSet = "null";
+
+        var e = await Assert.ThrowsAsync<ArgumentException>(() => GameServerHost.StartAsync(options));
+
+        Assert.StartsWith("The challenge wave set is not a wave set: it is not a JSON object.", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void The_stand_alone_server_given_an_unusable_wave_set_file_says_so_in_one_line_and_exits_2()
     {
         var folder = Path.Combine(Path.GetTempPath(), "valkora-waves-" + Guid.NewGuid().ToString("N"));
