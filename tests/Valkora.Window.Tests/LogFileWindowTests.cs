@@ -55,7 +55,7 @@ public sealed partial class LogFileWindowTests : GuestRoadSession
         Assert.True(AmberAtTop(told) > 300);
         Quit(game);
 
-        string line = $"The log file {log} was deleted or replaced while the game ran; it was made again.";
+        string line = $"The log file {log} was deleted, moved or replaced while the game ran; it was made again.";
         Assert.Equal(1, Regex.Count(game.Error, Regex.Escape("[Warning] " + line)));
         string text = File.ReadAllText(log);
         Assert.Matches(@"^\S+ \[Warning\] " + Regex.Escape(line), text);

@@ -108,7 +108,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
             return Tell($"The log file {FilePath} is gone and cannot be made again ({e.Message.TrimEnd('.')}); log lines go to the console only.");
         }
 
-        string line = $"The log file {FilePath} was deleted or replaced while the game ran; it was made again.";
+        string line = $"The log file {FilePath} was deleted, moved or replaced while the game ran; it was made again.";
         _writer!.WriteLine($"{stamp} [Warning] {line}");
         string? told = Tell(line);
         _lossTold = false;

@@ -205,7 +205,7 @@ public sealed class PlatformLogGlobalTests
             Assert.Contains("[Info] after one", text, StringComparison.Ordinal);
             Assert.Contains("[Error] after two", text, StringComparison.Ordinal);
             Assert.DoesNotContain("earlier line", text, StringComparison.Ordinal);
-            Assert.Contains($"[Warning] The log file {path} was deleted or replaced while the game ran; it was made again", text, StringComparison.Ordinal);
+            Assert.Contains($"[Warning] The log file {path} was deleted, moved or replaced while the game ran; it was made again", text, StringComparison.Ordinal);
             string line = Assert.Single(told);
             Assert.Equal($"[Warning] {line}{Environment.NewLine}", stderr.ToString());
 
