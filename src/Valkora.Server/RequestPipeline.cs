@@ -161,8 +161,8 @@ internal sealed partial class RequestPipeline
             }
             catch (SqliteException e) when (IsBusy(e))
             {
-                // Every handler's writes are one transaction or one statement, rolled back by the failure: running
-                // it again cannot apply anything twice.
+                // A busy failure rolls back its own transaction, and what a handler may already have written before
+                // it (a kept best score, a record made only when missing) comes out the same when run again.
                 LogBusy(_log, path, e.SqliteErrorCode, e.SqliteExtendedErrorCode, attempt, attempts);
                 if (attempt >= attempts)
                 {
