@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text;
 using Newtonsoft.Json.Linq;
 using Valkora.Engine;
-using Valkora.PlayerData;
 
 namespace Valkora.Net;
 
@@ -23,19 +22,14 @@ public static class PayloadLog
     public static string Record(string name, string? json)
     {
         string text = json ?? string.Empty;
-        long version = RecordText.VersionOf(text, VersionMember(name), -1);
-        return name + " record, version " + (version < 0 ? "unknown" : version.ToString(CultureInfo.InvariantCulture))
-            + ", " + text.Length.ToString(CultureInfo.InvariantCulture) + " characters";
+        return name + " record, version " + VersionOf(name, text) + ", " + text.Length.ToString(CultureInfo.InvariantCulture) + " characters";
     }
 
     /// <summary>A record as it travels (Base64 three times over), named the same way as its JSON.</summary>
     public static string Encoded(string name, string? encoded)
     {
         string text = encoded ?? string.Empty;
-        string? json = DecodeThreeTimes(text);
-        string version = json is not null && RecordText.VersionOf(json, VersionMember(name), -1) is long v and >= 0
-            ? v.ToString(CultureInfo.InvariantCulture)
-            : "unknown";
+        string version = DecodeThreeTimes(text) is { } json ? VersionOf(name, json) : "unknown";
         return "(" + name + " record, version " + version + ", " + text.Length.ToString(CultureInfo.InvariantCulture) + " characters sent)";
     }
 
@@ -77,6 +71,12 @@ public static class PayloadLog
         : text[..ShownStart] + "... (" + text.Length.ToString(CultureInfo.InvariantCulture) + " characters)";
 
     private static string VersionMember(string name) => name == "extends1" ? "ver" : "versionData";
+
+    // The record's version member as written, when it is a whole number.
+    private static string VersionOf(string name, string json) =>
+        Json.TryParse(json) is JObject record && record[VersionMember(name)] is JValue { Type: JTokenType.Integer } version
+            ? version.ToString(CultureInfo.InvariantCulture)
+            : "unknown";
 
     private static string? DecodeThreeTimes(string text)
     {
