@@ -72,6 +72,12 @@ internal static class DesktopApp
     {
         PlatformLog.Info($"{Device.ProductName} {Device.AppVersion}, data folder {storage.Folder}");
         var warnings = new SessionWarnings();
+        if (storage.Log is { } log && Device.IsDeveloperBuild)
+        {
+            // Standard error is told by the sink itself; a developer sees it on screen too.
+            log.FileLost += warnings.Add;
+        }
+
         if (storage.Problem is not null)
         {
             PlatformLog.Error(storage.Problem);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Microsoft.Extensions.Logging;
 using Valkora.Server.Match;
 using Valkora.Server.Storage;
 using Valkora.Server.Wire;
@@ -28,12 +29,14 @@ internal sealed partial class GameApi
     private readonly GameStore _store;
     private readonly GameServerOptions _options;
     private readonly MatchTickets _tickets;
+    private readonly ILogger _log;
 
-    public GameApi(GameStore store, GameServerOptions options, MatchTickets tickets)
+    public GameApi(GameStore store, GameServerOptions options, MatchTickets tickets, ILogger log)
     {
         _store = store;
         _options = options;
         _tickets = tickets;
+        _log = log;
     }
 
     /// <summary>Runs the handler of a known path; <paramref name="uid"/> names the account for the log line.</summary>
@@ -213,7 +216,12 @@ internal sealed partial class GameApi
                 return Answer.Fail("Invalid userLevel");
             }
 
-            userLevel = level;
+            // A level the level table cannot hold is not the player's: the record is kept, the level is not.
+            userLevel = level >= 1 && level <= _options.MaxUserLevel ? level : null;
+            if (userLevel is null)
+            {
+                LogLevelIgnored(_log, uid);
+            }
         }
 
         if (!form.TryGetValue("data", out var encoded) || !TryDecodeThreeTimes(encoded, out var json)
@@ -366,6 +374,9 @@ internal sealed partial class GameApi
             return false;
         }
     }
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "userSaveData uid={Uid}: userLevel outside the level table, not kept")]
+    private static partial void LogLevelIgnored(ILogger log, long uid);
 
     private static bool IsValidNickname(string nickname) => NicknameRules.IsAcceptable(nickname, MaxNicknameLength);
 

@@ -59,6 +59,11 @@ public sealed partial class GameServerHost : IAsyncDisposable
             throw new ArgumentException("The signing suffix must not be empty.", nameof(options));
         }
 
+        if (options.Challenge.WaveSet is { } waveSet && WaveSetShape.Problem(waveSet) is { } problem)
+        {
+            throw new ArgumentException($"The challenge wave set is not a wave set: {problem}.", nameof(options));
+        }
+
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
         {
             ApplicationName = typeof(GameServerHost).Assembly.GetName().Name,
@@ -86,7 +91,7 @@ public sealed partial class GameServerHost : IAsyncDisposable
         GameStore store;
         try
         {
-            store = new GameStore(options.DatabasePath, warning => LogDatabaseWarning(log, warning));
+            store = new GameStore(options.DatabasePath, warning => LogDatabaseWarning(log, warning), options.DatabaseBusySeconds);
         }
         catch
         {
@@ -96,7 +101,7 @@ public sealed partial class GameServerHost : IAsyncDisposable
 
         var tickets = new MatchTickets(store, options.Clock, options.MatchTicketLifetime);
         var match = new MatchServer(store, options, tickets, log);
-        var pipeline = new RequestPipeline(new GameApi(store, options, tickets), options, log);
+        var pipeline = new RequestPipeline(new GameApi(store, options, tickets, log), options, log);
         app.UseWebSockets();
         app.Run(context =>
         {

@@ -87,8 +87,23 @@ public sealed class GameServerOptions
 
     public int PvpSeasonId { get; set; } = 1;
 
+    /// <summary>
+    /// The highest player level (the last row of the game's level table); a save's "userLevel" outside 1 to this is
+    /// not taken as the player's level.
+    /// </summary>
+    public int MaxUserLevel { get; set; } = 30;
+
     /// <summary>The challenge season; a test or the settings start a new one by changing its id or wave version.</summary>
     public ChallengeSeasonValues Challenge { get; set; } = new();
+
+    /// <summary>
+    /// How long one try of a request waits for the database's write lock (whole seconds, at least 1). The client
+    /// gives up after 20 s, so the tries together must stay well below that.
+    /// </summary>
+    public int DatabaseBusySeconds { get; set; } = 5;
+
+    /// <summary>How often a request that found the database busy or locked is run; after the last it is refused.</summary>
+    public int DatabaseBusyAttempts { get; set; } = 3;
 
     /// <summary>Largest request body accepted, in bytes.</summary>
     public int MaxBodyBytes { get; set; } = 1024 * 1024;

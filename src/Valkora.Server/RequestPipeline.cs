@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Valkora.Server.Storage;
@@ -84,6 +85,12 @@ internal sealed partial class RequestPipeline
             Log(path, null, 0, "client-gone");
             return;
         }
+        catch (SqliteException e)
+        {
+            // The result codes say what SQLite refused; the message could carry request text.
+            LogDatabaseFailure(_log, path, e.SqliteErrorCode, e.SqliteExtendedErrorCode);
+            answer = Answer.Fail("Internal server error", httpStatus: StatusCodes.Status500InternalServerError);
+        }
         catch (Exception e) when (e is not OperationCanceledException)
         {
             // The exception type only: messages could carry request text.
@@ -143,9 +150,35 @@ internal sealed partial class RequestPipeline
         }
 
         var nowMs = _options.Clock.GetUtcNow().ToUnixTimeMilliseconds();
-        var answer = _api.Handle(path, form, nowMs, out var uid);
-        return (answer, uid);
+        var attempts = Math.Max(1, _options.DatabaseBusyAttempts);
+        long? uid = null;
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                var answer = _api.Handle(path, form, nowMs, out uid);
+                return (answer, uid);
+            }
+            catch (SqliteException e) when (IsBusy(e))
+            {
+                // A busy failure rolls back its own transaction, and what a handler may already have written before
+                // it (a kept best score, a record made only when missing) comes out the same when run again.
+                LogBusy(_log, path, e.SqliteErrorCode, e.SqliteExtendedErrorCode, attempt, attempts);
+                if (attempt >= attempts)
+                {
+                    return (Answer.Fail(BusyMessage, ErrorCodes.SystemOccupied), uid);
+                }
+            }
+        }
     }
+
+    /// <summary>The refusal of a request the database stayed too busy for; the client shows its busy tip.</summary>
+    public const string BusyMessage = "The server is busy, please try again";
+
+    private const int SqliteBusy = 5;
+    private const int SqliteLocked = 6;
+
+    private static bool IsBusy(SqliteException e) => (e.SqliteErrorCode & 0xFF) is SqliteBusy or SqliteLocked;
 
     private static Answer TooLarge() => Answer.Fail("Request body too large", httpStatus: StatusCodes.Status413PayloadTooLarge);
 
@@ -244,6 +277,12 @@ internal sealed partial class RequestPipeline
         string account = uid?.ToString(CultureInfo.InvariantCulture) ?? "-";
         LogRequest(_log, shownPath, account, http, status);
     }
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "{Path} failed with SqliteException: SQLite result code {Code}, extended {Extended}")]
+    private static partial void LogDatabaseFailure(ILogger log, string path, int code, int extended);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "{Path} found the database busy: SQLite result code {Code}, extended {Extended} (try {Attempt} of {Attempts})")]
+    private static partial void LogBusy(ILogger log, string path, int code, int extended, int attempt, int attempts);
 
     [LoggerMessage(Level = LogLevel.Error, Message = "{Path} failed with {Error}")]
     private static partial void LogFailure(ILogger log, string path, string error);

@@ -50,14 +50,39 @@ public static class ServerSettings
         options.Challenge.FighterId = Int(challenge, "FighterId", options.Challenge.FighterId);
         options.Challenge.Equipment = challenge["Equipment"] is { Length: > 0 } equipment ? equipment : options.Challenge.Equipment;
         options.Challenge.WaveVersion = Int(challenge, "WaveVersion", options.Challenge.WaveVersion);
+        options.Challenge.MaxScore = Int(challenge, "MaxScore", options.Challenge.MaxScore);
+        options.MaxUserLevel = Int(section, "MaxUserLevel", options.MaxUserLevel);
+        if (options.Challenge.MaxScore < 0 || options.MaxUserLevel < 1)
+        {
+            throw new FormatException("GameServer:Challenge:MaxScore must not be negative and GameServer:MaxUserLevel must be at least 1.");
+        }
         if (challenge["WaveSetFile"] is { Length: > 0 } waveFile)
         {
-            options.Challenge.WaveSet = File.ReadAllText(waveFile);
+            options.Challenge.WaveSet = ReadWaveSet(waveFile);
         }
 
         options.MatchBotWait = TimeSpan.FromSeconds(Int(section, "MatchBotWaitSeconds", (int)options.MatchBotWait.TotalSeconds));
         options.BotWaveInterval = TimeSpan.FromSeconds(Math.Max(1, Int(section, "BotWaveSeconds", (int)options.BotWaveInterval.TotalSeconds)));
         return options;
+    }
+
+    /// <summary>The wave set file's text; a file that cannot be read or a set of the wrong shape stops the start.</summary>
+    private static string ReadWaveSet(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            var why = Directory.Exists(path) ? "it is a folder" : File.Exists(path) ? e.Message.TrimEnd('.') : "there is no such file";
+            throw new FormatException($"GameServer:Challenge:WaveSetFile {path} cannot be read: {why}.");
+        }
+
+        return WaveSetShape.Problem(text) is { } problem
+            ? throw new FormatException($"GameServer:Challenge:WaveSetFile {path} is not a wave set: {problem}.")
+            : text;
     }
 
     /// <summary>$XDG_DATA_HOME/valkora/server.db, or ~/.local/share/valkora/server.db.</summary>

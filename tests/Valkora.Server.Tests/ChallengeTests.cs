@@ -114,6 +114,93 @@ public sealed class ChallengeTests : ServerTestBase
     }
 
     [Theory]
+    [InlineData(13, 8, 18)]
+    [InlineData(2, 1, 7)]
+    [InlineData(24, 19, 24)]
+    public async Task The_own_list_is_five_rows_either_side_of_the_player_and_the_top_list_the_first_twenty(int rank, int first, int last)
+    {
+        // 24 players, the one at rank n scoring 1000 - n, so the rows around a player differ from the top rows.
+        var players = new List<(string Uid, string Device)>();
+        for (var n = 1; n <= 24; n++)
+        {
+            var device = "d-rank-" + n.ToString(CultureInfo.InvariantCulture);
+            var uid = await PlayerAsync(device, "P" + n.ToString(CultureInfo.InvariantCulture), 1 + (n % 30));
+            Assert.True((await UploadAsync(uid, device, 1, 1000 - n)).Status);
+            players.Add((uid, device));
+        }
+
+        var (me, myDevice) = players[rank - 1];
+        var ranking = (await RankingAsync(me, myDevice, 1)).Data;
+
+        Assert.Equal(rank, ranking.GetProperty("myNumber").GetInt32());
+        var mine = ranking.GetProperty("myList").EnumerateArray().ToList();
+        Assert.Equal(Enumerable.Range(first, last - first + 1), mine.Select(r => r.GetProperty("number").GetInt32()));
+        Assert.Equal(players[(first - 1)..last].Select(p => p.Uid), mine.Select(r => r.GetProperty("userId").GetString()));
+        Assert.Equal(Enumerable.Range(first, last - first + 1).Select(n => 1000 - n), mine.Select(r => r.GetProperty("score").GetInt32()));
+        var top = ranking.GetProperty("topList").EnumerateArray().ToList();
+        Assert.Equal(Enumerable.Range(1, 20), top.Select(r => r.GetProperty("number").GetInt32()));
+        Assert.Equal(players[..20].Select(p => p.Uid), top.Select(r => r.GetProperty("userId").GetString()));
+    }
+
+    [Theory]
+    [InlineData(2_147_483_647, false)]
+    [InlineData(100_001, false)]
+    [InlineData(100_000, true)]
+    public async Task A_score_no_run_of_the_season_can_give_is_refused_and_never_ranked(int score, bool kept)
+    {
+        var ace = await PlayerAsync("d-claim", "Ace", 5);
+        var bee = await PlayerAsync("d-honest", "Bee", 5);
+        Assert.True((await UploadAsync(bee, "d-honest", 1, 300)).Status);
+
+        var reply = await UploadAsync(ace, "d-claim", 1, score);
+
+        Assert.Equal(kept, reply.Status);
+        var top = (await RankingAsync(bee, "d-honest", 1)).Data.GetProperty("topList").EnumerateArray().ToList();
+        Assert.Equal(kept ? [ace, bee] : [bee], top.Select(r => r.GetProperty("userId").GetString()));
+    }
+
+    [Theory]
+    [InlineData(-99_999)]
+    [InlineData(0)]
+    [InlineData(31)]
+    [InlineData(2_147_483_647)]
+    public async Task A_save_with_a_level_outside_the_level_table_is_stored_but_its_level_is_not_ranked(int claimed)
+    {
+        var ace = await PlayerAsync("d-level", "Ace", 7);
+        Assert.True((await UploadAsync(ace, "d-level", 1, 50)).Status);
+
+        var save = await SaveAsync(ace, "d-level", "core", """{"versionData":2}""", claimed);
+
+        Assert.True(save.Status, save.Message);
+        var get = await PostAsPlayerAsync("game-center/userGetData", ace, "d-level");
+        Assert.Equal("""{"versionData":2}""", DecodeThreeTimes(get.Data.GetProperty("core").GetString()!));
+        var row = (await RankingAsync(ace, "d-level", 1)).Data.GetProperty("topList")[0];
+        Assert.Equal("7", row.GetProperty("level").GetString());
+        Assert.Contains(Logs.Lines, l => l.Contains("uid=" + ace, StringComparison.Ordinal) && l.Contains("userLevel outside the level table", StringComparison.Ordinal));
+
+        Assert.True((await SaveAsync(ace, "d-level", "core", """{"versionData":3}""", 30)).Status);
+        Assert.Equal("30", (await RankingAsync(ace, "d-level", 1)).Data.GetProperty("topList")[0].GetProperty("level").GetString());
+    }
+
+    [Theory]
+    [InlineData("null")]
+    [InlineData("[]")]
+    [InlineData("""{"challengeStageConfigList":{"array":[{"id":1,"waveId":[9]}]},"challengeWaveList":{"array":[{"id":8}]}}""")]
+    [InlineData("""{"challengeStageConfigList":{"array":[]},"challengeWaveList":{"array":[]}}""")]
+    [InlineData("""{"challengeStageConfigList":[{"id":1,"waveId":[8]}],"challengeWaveList":{"array":[{"id":8}]}}""")]
+    public async Task A_wave_set_of_the_wrong_shape_is_not_served(string waveSet)
+    {
+        var uid = await RegisterGuestAsync("d-shape");
+        _options.Challenge.WaveSet = waveSet;
+
+        var reply = await PostAsPlayerAsync("game-center/getChallengeWaveInfo", uid, "d-shape");
+
+        Assert.Equal(System.Net.HttpStatusCode.OK, reply.Http);
+        Assert.False(reply.Status);
+        Assert.Equal("The challenge wave set is not available", reply.Message);
+    }
+
+    [Theory]
     [InlineData("", "5")]
     [InlineData("1", "")]
     [InlineData("1", "-3")]

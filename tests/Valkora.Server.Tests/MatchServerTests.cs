@@ -384,6 +384,33 @@ public sealed class PvpRankingTests : MatchServerTestBase
         Assert.Equal(1, data.GetProperty("myList").EnumerateArray().First(r => r.GetProperty("userId").GetString() == a.Uid).GetProperty("userPvpInfo").GetProperty("lossesCounts").GetInt32());
     }
 
+    [Theory]
+    [InlineData(13, 8, 18)]
+    [InlineData(2, 1, 7)]
+    [InlineData(24, 19, 24)]
+    public async Task The_own_list_is_five_rows_either_side_of_the_player_and_the_top_list_the_first_twenty(int rank, int first, int last)
+    {
+        // 24 players who never raced: all at score 0, ranked by account id, so in the order they registered.
+        var players = new List<string>();
+        for (var n = 1; n <= 24; n++)
+        {
+            var device = "dev-rank-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var uid = await RegisterGuestAsync(device);
+            Assert.True((await PostAsPlayerAsync("game-center/GetPvpRankingList", uid, device)).Status);
+            players.Add(uid);
+        }
+
+        var data = (await PostAsPlayerAsync("game-center/GetPvpRankingList", players[rank - 1], "dev-rank-" + rank.ToString(System.Globalization.CultureInfo.InvariantCulture))).Data;
+
+        Assert.Equal(rank, data.GetProperty("myNumber").GetInt32());
+        var mine = data.GetProperty("myList").EnumerateArray().ToList();
+        Assert.Equal(Enumerable.Range(first, last - first + 1), mine.Select(r => r.GetProperty("number").GetInt32()));
+        Assert.Equal(players[(first - 1)..last], mine.Select(r => r.GetProperty("userId").GetString()));
+        var top = data.GetProperty("topList").EnumerateArray().ToList();
+        Assert.Equal(Enumerable.Range(1, 20), top.Select(r => r.GetProperty("number").GetInt32()));
+        Assert.Equal(players[..20], top.Select(r => r.GetProperty("userId").GetString()));
+    }
+
     [Fact]
     public async Task A_player_who_never_raced_still_finds_an_own_row()
     {

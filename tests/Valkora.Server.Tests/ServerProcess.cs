@@ -11,11 +11,16 @@ internal sealed class ServerProcess : IDisposable
 
     private readonly StringBuilder _output = new();
     private readonly StringBuilder _error = new();
+    private readonly List<(string Part, TaskCompletionSource<string> Seen)> _awaited = [];
 
     private ServerProcess(Process process)
     {
         Process = process;
-        process.OutputDataReceived += (_, e) => Append(_output, e.Data);
+        process.OutputDataReceived += (_, e) =>
+        {
+            Append(_output, e.Data);
+            Notify(e.Data);
+        };
         process.ErrorDataReceived += (_, e) => Append(_error, e.Data);
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
@@ -53,7 +58,10 @@ internal sealed class ServerProcess : IDisposable
         }
     }
 
-    public static ServerProcess Start(params string[] args)
+    public static ServerProcess Start(params string[] args) => Start(new Dictionary<string, string>(), args);
+
+    /// <summary>Starts the server with these environment variables set besides the inherited ones.</summary>
+    public static ServerProcess Start(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Valkora.Server.dll");
         string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } path && File.Exists(path) ? path : "dotnet";
@@ -64,6 +72,11 @@ internal sealed class ServerProcess : IDisposable
             UseShellExecute = false,
             WorkingDirectory = Path.GetTempPath(),
         };
+        foreach (var (name, value) in environment)
+        {
+            start.Environment[name] = value;
+        }
+
         start.ArgumentList.Add("exec");
         start.ArgumentList.Add(dll);
         foreach (string a in args)
@@ -72,6 +85,63 @@ internal sealed class ServerProcess : IDisposable
         }
 
         return new ServerProcess(Process.Start(start) ?? throw new InvalidOperationException("the server did not start"));
+    }
+
+    /// <summary>
+    /// The first standard-output line holding <paramref name="part"/>, as the server prints it; fails when the
+    /// output ends (the process is gone) without one. Waits on the output itself, not on the clock.
+    /// </summary>
+    public Task<string> WaitForLineAsync(string part)
+    {
+        var seen = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        lock (_awaited)
+        {
+            foreach (var line in OutputLines())
+            {
+                if (line.Contains(part, StringComparison.Ordinal))
+                {
+                    return Task.FromResult(line.Trim());
+                }
+            }
+
+            _awaited.Add((part, seen));
+        }
+
+        return seen.Task;
+    }
+
+    private string[] OutputLines()
+    {
+        lock (_output)
+        {
+            return _output.ToString().Split('\n');
+        }
+    }
+
+    // A null line is the end of the output.
+    private void Notify(string? line)
+    {
+        lock (_awaited)
+        {
+            for (var i = _awaited.Count - 1; i >= 0; i--)
+            {
+                var (part, seen) = _awaited[i];
+                if (line is null)
+                {
+                    seen.TrySetException(new InvalidOperationException($"the server's output ended without a line holding '{part}'\n{_output}\n{_error}"));
+                }
+                else if (line.Contains(part, StringComparison.Ordinal))
+                {
+                    seen.TrySetResult(line.Trim());
+                }
+                else
+                {
+                    continue;
+                }
+
+                _awaited.RemoveAt(i);
+            }
+        }
     }
 
     public string WaitForLine(string part, TimeSpan timeout)

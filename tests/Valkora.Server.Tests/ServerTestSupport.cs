@@ -44,6 +44,9 @@ internal sealed class CapturingLoggerProvider : ILoggerProvider
 {
     public ConcurrentQueue<string> Lines { get; } = new();
 
+    /// <summary>Called with each line as it is logged, on the thread that logs it.</summary>
+    public Action<string>? OnLine { get; set; }
+
     public ILogger CreateLogger(string categoryName) => new Logger(this, categoryName);
 
     public void Dispose()
@@ -56,8 +59,12 @@ internal sealed class CapturingLoggerProvider : ILoggerProvider
 
         public bool IsEnabled(LogLevel logLevel) => true;
 
-        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
-            owner.Lines.Enqueue(category + ": " + formatter(state, exception) + (exception is null ? string.Empty : " " + exception));
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+        {
+            var line = category + ": " + formatter(state, exception) + (exception is null ? string.Empty : " " + exception);
+            owner.Lines.Enqueue(line);
+            owner.OnLine?.Invoke(line);
+        }
     }
 }
 
@@ -69,6 +76,9 @@ public abstract class ServerTestBase : IAsyncLifetime
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "valkora-server-tests-" + Guid.NewGuid().ToString("N"));
     private GameServerHost? _host;
+
+    /// <summary>The database file of this test's server.</summary>
+    internal string DatabasePath => Path.Combine(_folder, "server.db");
 
     internal CapturingLoggerProvider Logs { get; } = new();
 

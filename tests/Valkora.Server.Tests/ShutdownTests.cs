@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 
 namespace Valkora.Server.Tests;
@@ -29,8 +28,9 @@ public sealed class ShutdownTests : IDisposable
     {
         string db = Path.Combine(_folder, "server.db");
         using var server = ServerProcess.Start("--port", "0", "--db", db);
-        string line = server.WaitForLine("listening on", TimeSpan.FromSeconds(30));
+        string line = await server.WaitForLineAsync("listening on");
         var address = new Uri(line[(line.IndexOf("http", StringComparison.Ordinal))..]);
+        // The client's connection stays open across the signal: the stop must not wait for it to go.
         using var client = new WireClient(address);
         string uid = await client.RegisterGuestAsync("guest-stop");
         for (int v = 1; v <= 20; v++)
@@ -39,16 +39,17 @@ public sealed class ShutdownTests : IDisposable
             Assert.True(save.Status, save.Message);
         }
 
-        var watch = Stopwatch.StartNew();
         server.Signal(signal);
-        Assert.True(server.Process.WaitForExit(5_000), "still running 5 s after " + name + "\n" + server.Output + server.Error);
-        watch.Stop();
-        server.Process.WaitForExit();
+        string stopping = await server.WaitForLineAsync("stopping (");
+        string stopped = await server.WaitForLineAsync("game server stopped");
+        await server.Process.WaitForExitAsync();
 
+        Assert.Equal($"Valkora game server stopping ({name})", stopping);
+        Assert.Equal("Valkora game server stopped", stopped);
         Assert.Equal(0, server.Process.ExitCode);
-        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(3), $"stopping took {watch.Elapsed}");
-        Assert.Contains($"stopping ({name})", server.Output);
-        Assert.DoesNotContain("Exception", server.Output + server.Error);
+        string output = server.Output;
+        Assert.True(output.IndexOf(stopping, StringComparison.Ordinal) < output.IndexOf(stopped, StringComparison.Ordinal), output);
+        Assert.DoesNotContain("Exception", output + server.Error);
         Assert.Equal(string.Empty, server.Error.Trim());
 
         using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());

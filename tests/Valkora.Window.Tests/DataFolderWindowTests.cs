@@ -69,8 +69,9 @@ public sealed class DataFolderWindowTests : GuestRoadSession
             if (stored is not null)
             {
                 Assert.Equal(before, File.ReadAllBytes(stored));
-                // The stored progress was read and carried into the session (and back to the game server).
-                Assert.Contains("\"Activity_Reward\":4242", game.Output);
+                // The stored progress was read and carried into the session (and back to the game server): its saves
+                // go on from the marked version, which a fresh record is far below.
+                Assert.Matches(@"core record, version 4242\d\d,", game.Output);
             }
 
             // The warning's amber lines sit at the top over the game's screens, inside the window's width.
@@ -181,14 +182,14 @@ public sealed class DataFolderWindowTests : GuestRoadSession
     private static int AmberAtTop(PngImage image) =>
         Enumerable.Range(0, (int)(image.Height * 0.15)).Sum(y => AmberInRow(image, y));
 
-    /// <summary>Gives the stored core record a value only that record can have brought.</summary>
+    /// <summary>Gives the stored core record a version only that record can have brought (the log names a save by its version).</summary>
     private static void MarkProgress(string settings)
     {
         string key = ShutdownWindowTests.Query(settings, "SELECT key FROM settings WHERE key LIKE '%core'");
         string value = ShutdownWindowTests.Query(settings, $"SELECT value FROM settings WHERE key = '{key}'");
         string json = Encoding.UTF8.GetString(Convert.FromBase64String(value));
-        Assert.Contains("\"Activity_Reward\":0", json);
-        string marked = Convert.ToBase64String(Encoding.UTF8.GetBytes(json.Replace("\"Activity_Reward\":0", "\"Activity_Reward\":4242", StringComparison.Ordinal)));
+        Assert.Matches("\"versionData\":\\d+", json);
+        string marked = Convert.ToBase64String(Encoding.UTF8.GetBytes(System.Text.RegularExpressions.Regex.Replace(json, "\"versionData\":\\d+", "\"versionData\":424200")));
         using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = settings, Pooling = false }.ToString());
         connection.Open();
         using var command = connection.CreateCommand();

@@ -55,7 +55,7 @@ public abstract class GuestRoadSession : WindowSession
         string window = GameWindow(game);
         WaitFor(window, "guide-won-1-card.png", s => Count(s, CardBlue, 120, 280, 262, 530) > 8000, 60);
         TakeCard(window, 190, "guide-won-2-card-chosen.png");
-        game.WaitForOutput("\"stageID\":10001,\"isFinished\":true", TimeSpan.FromSeconds(60));
+        game.WaitForOutput("Battle end: victory recorded, stage 10001,", TimeSpan.FromSeconds(60));
         // The first-clear work (offer triggers, then the reward with its blue OK) comes 3 s after the victory.
         WaitFor(window, "guide-won-3-first-clear.png", s => Count(s, GuestBlue, 170, 665, 370, 730) > 10_000, 30);
         Quit(game);

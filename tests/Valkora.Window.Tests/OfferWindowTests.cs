@@ -30,7 +30,7 @@ public sealed class OfferWindowTests : GuestRoadSession
     {
         WaitFor(window, "offer-4-card.png", s => Count(s, CardBlue, 120, 280, 262, 530) > 8000, 60);
         TakeCard(window, CardX, "offer-4-card-chosen.png");
-        game.WaitForOutput("\"stageID\":10002,\"isFinished\":true", TimeSpan.FromSeconds(60));
+        game.WaitForOutput("Battle end: victory recorded, stage 10002,", TimeSpan.FromSeconds(60));
         // The first-clear work (offer triggers, then the reward with its blue OK) comes 3 s after the victory.
         WaitFor(window, "offer-4-first-clear.png", s => Count(s, ButtonBlue, 170, 665, 370, 730) > 10_000, 30);
         Quit(game);

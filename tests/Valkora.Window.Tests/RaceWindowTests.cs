@@ -178,7 +178,7 @@ public sealed class RaceWindowTests : GuestRoadSession
         return output[from..output.IndexOf(' ', from)];
     }
 
-    /// <summary>The match server's frames a game received (logged, at error level, as they arrive), parsed.</summary>
+    /// <summary>The match server's frames a game received (logged as they arrive), parsed.</summary>
     private static List<JsonObject> Frames(RunningDesktop game, string type)
     {
         var frames = new List<JsonObject>();

@@ -42,24 +42,26 @@ internal sealed partial class GameApi
         });
     }
 
+    /// <summary>The set as the settings give it; one of the wrong shape (the settings are read live) is not served.</summary>
     private Answer GetChallengeWaveInfo()
     {
-        try
-        {
-            return Answer.Ok(JsonNode.Parse(WaveSetText)!.AsObject());
-        }
-        catch (Exception e) when (e is JsonException or InvalidOperationException)
-        {
-            return Answer.Fail("The challenge wave set is not available");
-        }
+        var text = WaveSetText;
+        return WaveSetShape.Problem(text) is null && JsonNode.Parse(text) is JsonObject set
+            ? Answer.Ok(set)
+            : Answer.Fail("The challenge wave set is not available");
     }
 
     /// <summary>Keeps the better of the stored and the sent score of the current season.</summary>
     private Answer ChallengeResultInfo(IReadOnlyDictionary<string, string> form, long uid, long nowMs)
     {
-        if (!TryInt(form, "seasonId", out var seasonId) || !TryInt(form, "score", out var score) || score < 0)
+        if (!TryInt(form, "seasonId", out var seasonId) || !TryInt(form, "score", out var score))
         {
             return Answer.Fail("seasonId and score are required");
+        }
+
+        if (score < 0 || score > _options.Challenge.MaxScore)
+        {
+            return Answer.Fail("Invalid score");
         }
 
         if (seasonId != _options.Challenge.Id)
@@ -88,7 +90,10 @@ internal sealed partial class GameApi
         });
     }
 
-    private static JsonArray ChallengeRows(List<ChallengeRankRow> rows)
+    // A level kept before levels were checked, outside the level table, shows as "not known yet".
+    private int ShownLevel(int level) => level >= 1 && level <= _options.MaxUserLevel ? level : 0;
+
+    private JsonArray ChallengeRows(List<ChallengeRankRow> rows)
     {
         var array = new JsonArray();
         foreach (var row in rows)
@@ -98,7 +103,7 @@ internal sealed partial class GameApi
                 ["userId"] = row.Uid.ToString(CultureInfo.InvariantCulture),
                 ["number"] = row.Number,
                 ["score"] = row.Score,
-                ["level"] = row.Level.ToString(CultureInfo.InvariantCulture),
+                ["level"] = ShownLevel(row.Level).ToString(CultureInfo.InvariantCulture),
                 ["userInfo"] = new JsonObject
                 {
                     ["userId"] = row.Uid,

@@ -26,6 +26,13 @@ public sealed class ChallengeSeasonValues
     /// <summary>Names the client's cache entry: a client fetches the wave set again only when this changes.</summary>
     public int WaveVersion { get; set; } = 1;
 
+    /// <summary>
+    /// The most kills one run may report. The season's waves repeat until the fighter falls, so only the length of
+    /// a run bounds its score: the shipped set gives at most a few kills a second, and this is about ten hours of it.
+    /// A higher score is refused, never ranked.
+    /// </summary>
+    public int MaxScore { get; set; } = 100_000;
+
     /// <summary>The wave set text (stage and wave tables); null serves the one shipped with the server.</summary>
     public string? WaveSet { get; set; }
 }

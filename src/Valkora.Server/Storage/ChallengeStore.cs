@@ -36,7 +36,8 @@ internal sealed partial class GameStore
         }
 
         var topRows = ReadChallengeRanks(c, seasonId, 0, top);
-        var aroundRows = myNumber == 0 ? [] : ReadChallengeRanks(c, seasonId, Math.Max(0, myNumber - 1 - around), (2 * around) + 1);
+        var (skip, take) = AroundWindow(myNumber, around);
+        var aroundRows = myNumber == 0 ? [] : ReadChallengeRanks(c, seasonId, skip, take);
         return (myNumber, aroundRows, topRows);
     }
 

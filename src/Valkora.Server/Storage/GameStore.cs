@@ -41,7 +41,7 @@ internal sealed partial class GameStore : IDisposable
     /// <paramref name="warn"/>), a file that cannot be used throws <see cref="DatabaseUnavailableException"/>.
     /// <see cref="DatabaseFile.InMemory"/> keeps everything in memory.
     /// </summary>
-    public GameStore(string databasePath, Action<string>? warn = null)
+    public GameStore(string databasePath, Action<string>? warn = null, int busyTimeoutSeconds = 5)
     {
         if (databasePath == DatabaseFile.InMemory)
         {
@@ -62,7 +62,8 @@ internal sealed partial class GameStore : IDisposable
             DataSource = full,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = true,
-            DefaultTimeout = 30,
+            // How long a statement waits for another connection's write lock before it fails as busy.
+            DefaultTimeout = Math.Max(1, busyTimeoutSeconds),
         }.ToString();
         MovedAsideTo = DatabaseFile.OpenOrRecover(full, Initialise, warn ?? (_ => { }));
     }
@@ -301,6 +302,16 @@ internal sealed partial class GameStore : IDisposable
 
         tx.Commit();
         return (SaveOutcome.Stored, version);
+    }
+
+    /// <summary>
+    /// The ranking rows around position <paramref name="myNumber"/> (from 1): up to <paramref name="around"/> on each
+    /// side, fewer near the top, as rows to skip and rows to take.
+    /// </summary>
+    internal static (int Skip, int Take) AroundWindow(int myNumber, int around)
+    {
+        var skip = Math.Max(0, myNumber - 1 - around);
+        return (skip, myNumber + around - skip);
     }
 
     private static long NewUser(SqliteConnection c, SqliteTransaction tx, long nowMs)

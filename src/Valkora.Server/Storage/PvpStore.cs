@@ -109,7 +109,8 @@ internal sealed partial class GameStore
         }
 
         var topRows = ReadRanks(c, 0, top);
-        var aroundRows = myNumber == 0 ? [] : ReadRanks(c, Math.Max(0, myNumber - 1 - around), (2 * around) + 1);
+        var (skip, take) = AroundWindow(myNumber, around);
+        var aroundRows = myNumber == 0 ? [] : ReadRanks(c, skip, take);
         return (myNumber, aroundRows, topRows);
     }
 

@@ -269,7 +269,8 @@ public sealed class PVPNetManager
 
     public void OnMessageReceived(string text)
     {
-        Debug.LogError("↓↓↓" + text);
+        // Every race frame is ordinary traffic, not an error.
+        Debug.Log("↓↓↓" + text);
         if (Json.TryParse(text) is not JObject frame || frame["code"] is not JValue { Type: JTokenType.Integer } codeValue) return;
         long code = codeValue.Value<long>();
         JObject? message = frame["pvpMessage"] as JObject;

@@ -207,7 +207,8 @@ public sealed class GetChallengeRanking : NetworkDataBase
     public override void LoadNetData(string text)
     {
         ChallengeInfoMgr.Instance.RefrehRankNetInfo(text);
-        Debug.Log("backValue======================================" + text);
+        // Up to thirty rows of profiles: its start and size are enough for the log.
+        Debug.Log("backValue======================================" + PayloadLog.Shortened(text));
     }
 }
 

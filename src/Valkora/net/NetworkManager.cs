@@ -359,7 +359,7 @@ public sealed class NetworkManager
         }
 
         string text = Encoding.UTF8.GetString(result.Body ?? []);
-        Debug.Log("backstr==" + address + "==:" + (IsLoginPath(path) ? "(login answer not logged)" : text));
+        Debug.Log("backstr==" + address + "==:" + (IsLoginPath(path) ? "(login answer not logged)" : PayloadLog.Answer(path, text)));
         HandleAnswer(path, form, callback, text);
     }
 
@@ -607,10 +607,15 @@ public sealed class NetworkManager
             }
 
             sb.Append(key).Append('=');
-            if (!SecretKeys.Contains(key))
+            if (SecretKeys.Contains(key))
             {
-                sb.Append(TextOf(form[key]));
+                continue;
             }
+
+            // A record goes in by its name, version and size; any other long value by its start and size.
+            sb.Append(key == "data" && form.TryGetValue("dataType", out object? record)
+                ? PayloadLog.Encoded(TextOf(record), TextOf(form[key]))
+                : PayloadLog.Shortened(TextOf(form[key])));
         }
 
         return sb.ToString();

@@ -89,7 +89,7 @@ public sealed class SaveCoalescer
 
     private void Finish(string name, Waiting waiting)
     {
-        Debug.Log("savedata:" + name + "=" + NetworkManager.TextOf(waiting.Form.GetValueOrDefault("data")));
+        Debug.Log("savedata:" + name + "=" + PayloadLog.Record(name, NetworkManager.TextOf(waiting.Form.GetValueOrDefault("data"))));
         waiting.Form["data"] = m_liveText(name) ?? waiting.LatestText;
         Names.Remove(name);
     }

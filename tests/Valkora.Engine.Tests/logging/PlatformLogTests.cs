@@ -178,4 +178,86 @@ public sealed class PlatformLogGlobalTests
         Assert.Equal("[Info] hello" + Environment.NewLine, stdout.ToString());
         Assert.Equal($"[Warning] careful{Environment.NewLine}[Error] broken{Environment.NewLine}", stderr.ToString());
     }
+
+    public static TheoryData<string> FileLosses => ["deleted", "replaced", "moved"];
+
+    [Theory]
+    [MemberData(nameof(FileLosses))]
+    public void A_log_file_lost_while_running_is_told_once_per_loss_and_made_again_with_the_later_lines(string loss)
+    {
+        using var temp = new TempFolder();
+        string path = temp.Combine("game.log");
+        var stderr = new StringWriter();
+        var told = new List<string>();
+        TextWriter oldError = Console.Error;
+        Console.SetError(stderr);
+        try
+        {
+            using var sink = new FileLogSink(path);
+            sink.FileLost += told.Add;
+            sink.Write(LogLevel.Info, "earlier line", null);
+            Lose(path, loss);
+
+            sink.Write(LogLevel.Info, "after one", null);
+            sink.Write(LogLevel.Error, "after two", null);
+
+            string text = File.ReadAllText(path);
+            Assert.Contains("[Info] after one", text, StringComparison.Ordinal);
+            Assert.Contains("[Error] after two", text, StringComparison.Ordinal);
+            Assert.DoesNotContain("earlier line", text, StringComparison.Ordinal);
+            Assert.Contains($"[Warning] The log file {path} was deleted, moved or replaced while the game ran; it was made again", text, StringComparison.Ordinal);
+            string line = Assert.Single(told);
+            Assert.Equal($"[Warning] {line}{Environment.NewLine}", stderr.ToString());
+
+            // A second loss is a new one: told again, once.
+            File.Delete(path);
+            sink.Write(LogLevel.Info, "after three", null);
+            sink.Write(LogLevel.Info, "after four", null);
+            Assert.Equal(2, told.Count);
+            Assert.Contains("[Info] after four", File.ReadAllText(path), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Console.SetError(oldError);
+        }
+    }
+
+    [Fact]
+    public void A_log_file_reached_through_a_linked_folder_is_not_taken_for_lost()
+    {
+        using var temp = new TempFolder();
+        Directory.CreateDirectory(temp.Combine("real"));
+        Directory.CreateSymbolicLink(temp.Combine("link"), temp.Combine("real"));
+        string path = temp.Combine("link", "game.log");
+        var told = new List<string>();
+
+        using (var sink = new FileLogSink(path))
+        {
+            sink.FileLost += told.Add;
+            for (int i = 0; i < 5; i++)
+            {
+                sink.Write(LogLevel.Info, "line " + i, null);
+            }
+        }
+
+        Assert.Empty(told);
+        Assert.Equal(5, File.ReadAllLines(temp.Combine("real", "game.log")).Length);
+    }
+
+    private static void Lose(string path, string loss)
+    {
+        switch (loss)
+        {
+            case "deleted":
+                File.Delete(path);
+                break;
+            case "replaced":
+                File.Delete(path);
+                File.WriteAllText(path, "");
+                break;
+            default:
+                File.Move(path, path + ".old");
+                break;
+        }
+    }
 }

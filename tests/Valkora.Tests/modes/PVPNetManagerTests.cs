@@ -228,10 +228,14 @@ public sealed class PVPNetManagerTests : PlatformFixture
     {
         net.Connect();
 
-        Deliver(Frame(code, type, withData ? "{\"selfInfo\":" + Side("1", 10) + ",\"opponentInfo\":" + Side("2", 20) + "}" : null));
+        string frame = Frame(code, type, withData ? "{\"selfInfo\":" + Side("1", 10) + ",\"opponentInfo\":" + Side("2", 20) + "}" : null);
+        Deliver(frame);
 
         Assert.Equal(expected is null ? [] : [expected], raised);
         Assert.False(PVPManager.GetInstance().isInit);
+        // Every frame is logged as it came, as ordinary traffic: not on standard error as an error.
+        Assert.Contains(host.Log.Entries, e => e.Level == Valkora.Engine.LogLevel.Info && e.Text == "↓↓↓" + frame);
+        Assert.DoesNotContain(host.Log.Entries, e => e.Level == Valkora.Engine.LogLevel.Error && e.Text.StartsWith("↓↓↓", StringComparison.Ordinal));
     }
 
     [Theory]

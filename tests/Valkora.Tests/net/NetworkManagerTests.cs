@@ -374,6 +374,31 @@ public sealed class NetworkManagerTests
     }
 
     [Fact]
+    public void A_save_and_the_records_answer_are_logged_by_record_version_and_size_never_their_text()
+    {
+        string pad = new('x', 5000);
+        string record = "{\"ver\":31,\"pad\":\"" + pad + "\"}";
+        string served = Convert.ToBase64String(Encoding.UTF8.GetBytes(Convert.ToBase64String(Encoding.UTF8.GetBytes(Convert.ToBase64String(Encoding.UTF8.GetBytes("{\"versionData\":9,\"pad\":\"" + pad + "\"}"))))));
+        using var h = CannedHarness(r => RecordingHandler.Json(r.Path == PROTOCOL.User_GetData
+            ? Envelope(true, data: "{\"core\":\"" + served + "\",\"curTime\":5}")
+            : Envelope(true, data: "{}")));
+        h.Net.NetSendMessage(PROTOCOL.User_SaveData, new() { ["data"] = record, ["dataType"] = "extends1" }, null);
+        h.Settle();
+        string? answer = null;
+        h.Net.NetSendMessage(PROTOCOL.User_GetData, new(), t => answer = t);
+        Assert.True(h.Pump(() => answer is not null));
+
+        string sent = Assert.Single(h.Handler.To(PROTOCOL.User_SaveData)).Form["data"];
+        string[] lines = [.. h.Host.Log.Entries.Select(e => e.Text)];
+        Assert.Contains($"savedata:extends1=extends1 record, version 31, {record.Length} characters", lines);
+        Assert.Contains(lines, l => l.StartsWith("sendData==", StringComparison.Ordinal)
+            && l.Contains($"data=(extends1 record, version 31, {sent.Length} characters sent)&dataType=extends1", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("backstr==", StringComparison.Ordinal)
+            && l.EndsWith($"==:status True, records: (core record, version 9, {served.Length} characters sent)", StringComparison.Ordinal));
+        Assert.All(lines, l => Assert.True(l.Length < 400, l[..Math.Min(l.Length, 300)]));
+    }
+
+    [Fact]
     public void Saves_of_extends1_within_the_wait_send_one_request_with_the_latest_text()
     {
         using var h = CannedHarness(_ => RecordingHandler.Json(Envelope(true, data: "{}")));

@@ -149,6 +149,8 @@ public partial class DataManager
         return ApplyCase(key, cell);
     }
 
+    private readonly HashSet<string> m_fontStyleMisses = new(StringComparer.Ordinal);
+
     /// <summary>The font style row of a localisation key, or nothing.</summary>
     public GameFontStyle? GetFontStyle(string key) => fontStyleConfig?.GetFontStyleByID(key);
 
@@ -157,7 +159,12 @@ public partial class DataManager
         GameFontStyle? style = GetFontStyle(key);
         if (style == null)
         {
-            Debug.Log("GetFontStyleByID == null---" + key);
+            // Most keys have no style row and are looked up at every draw: each is told once.
+            if (m_fontStyleMisses.Add(key))
+            {
+                Debug.Log("GetFontStyleByID == null---" + key);
+            }
+
             return text;
         }
 

@@ -94,11 +94,16 @@ public class LocalizationTests
     }
 
     [Fact]
-    public void A_key_without_a_font_style_is_logged_on_each_lookup()
+    public void A_key_without_a_font_style_is_logged_at_its_first_lookup_only()
     {
         using CoreTestState state = StateWithTable(SystemLanguage.English);
 
-        DataManager.Instance.Localization("quoted");
+        // Texts are looked up at every draw: a miss told each time filled the log.
+        for (int i = 0; i < 3; i++)
+        {
+            DataManager.Instance.Localization("quoted");
+        }
+
         DataManager.Instance.Localization("hello");
 
         Assert.Single(state.Log.Entries, e => e.Text == "GetFontStyleByID == null---quoted");
