@@ -135,7 +135,11 @@ internal static class DesktopApp
                }))
         {
             LoadFonts(backend.Graphics);
-            backend.MinimizedChanged += engine.SendApplicationPause;
+            backend.MinimizedChanged += minimized =>
+            {
+                PlatformLog.Info(minimized ? "Window minimised: the game pauses" : "Window restored: the game resumes");
+                engine.SendApplicationPause(minimized);
+            };
             backend.FocusChanged += engine.SendApplicationFocus;
 
             RegisterScenes(options);
@@ -178,6 +182,9 @@ internal static class DesktopApp
                 if (!engine.DrawFrame) backend.EndUndrawnFrame();
                 engine.DrawFrame = DrawsFrame(frames + 1, options);
                 backend.PollWindowState();
+                // A minimised window is a game in the background, as a phone's: nothing steps until it is restored,
+                // while a signal or a close still ends it.
+                while (backend.Minimized && signal.Reason is null && !backend.CloseRequested) backend.WaitWhileMinimized();
                 if (!signalled && signal.Reason is { } reason)
                 {
                     signalled = true;
