@@ -137,8 +137,9 @@ internal static class DesktopApp
             LoadFonts(backend.Graphics);
             backend.MinimizedChanged += minimized =>
             {
-                PlatformLog.Info(minimized ? "Window minimised: the game pauses" : "Window restored: the game resumes");
                 engine.SendApplicationPause(minimized);
+                // Logged once the pause or resume work has run.
+                PlatformLog.Info(minimized ? "Window minimised: the game paused" : "Window restored: the game resumed");
             };
             backend.FocusChanged += engine.SendApplicationFocus;
 
