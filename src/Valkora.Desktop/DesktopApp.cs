@@ -141,7 +141,12 @@ internal static class DesktopApp
                }))
         {
             LoadFonts(backend.Graphics);
-            backend.MinimizedChanged += engine.SendApplicationPause;
+            backend.MinimizedChanged += minimized =>
+            {
+                engine.SendApplicationPause(minimized);
+                // Logged once the pause or resume work has run.
+                PlatformLog.Info(minimized ? "Window minimised: the game paused" : "Window restored: the game resumed");
+            };
             backend.FocusChanged += engine.SendApplicationFocus;
 
             RegisterScenes(options);
@@ -184,6 +189,9 @@ internal static class DesktopApp
                 if (!engine.DrawFrame) backend.EndUndrawnFrame();
                 engine.DrawFrame = DrawsFrame(frames + 1, options);
                 backend.PollWindowState();
+                // A minimised window is a game in the background, as a phone's: nothing steps until it is restored,
+                // while a signal or a close still ends it.
+                while (backend.Minimized && signal.Reason is null && !backend.CloseRequested) backend.WaitWhileMinimized();
                 if (!signalled && signal.Reason is { } reason)
                 {
                     signalled = true;

@@ -51,7 +51,9 @@ public sealed class RaylibBackend : IPlatformBackend
         if (problem is not null) throw new WindowUnavailableException(problem);
 
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        ConfigFlags flags = options.Resizable ? ConfigFlags.ResizableWindow : 0;
+        // Left to itself, Raylib waits inside the frame's end for as long as the window is minimised and clears the
+        // state before the frame returns, so no poll would ever see it: the host decides how a minimised window waits.
+        ConfigFlags flags = (options.Resizable ? ConfigFlags.ResizableWindow : 0) | ConfigFlags.AlwaysRunWindow;
         Rl.SetConfigFlags(flags);
         Rl.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
         if (!Rl.IsWindowReady())
@@ -122,6 +124,24 @@ public sealed class RaylibBackend : IPlatformBackend
         if (_disposed) return;
         _windowState.Update(Rl.IsWindowMinimized(), Rl.IsWindowFocused());
     }
+
+    /// <summary>Whether the last poll found the window minimised.</summary>
+    public bool Minimized => _windowState.Minimized;
+
+    /// <summary>
+    /// One short wait of a minimised window, in place of a frame: a tenth of a second, then the window's events are
+    /// read and its state polled again (a restore raises its change event here).
+    /// </summary>
+    public void WaitWhileMinimized()
+    {
+        if (_disposed) return;
+        Rl.WaitTime(MinimizedWaitSeconds);
+        Rl.PollInputEvents();
+        PollWindowState();
+    }
+
+    /// <summary>How long one wait of a minimised window lasts: a signal or a close is answered within it.</summary>
+    public const double MinimizedWaitSeconds = 0.1;
 
     /// <summary>Why no window can open here, or null when a display is there to try.</summary>
     public static string? DisplayProblem(Func<string, string?> environment)
@@ -204,6 +224,9 @@ public sealed class WindowStateTracker
 
     public event Action<bool>? MinimizedChanged;
     public event Action<bool>? FocusChanged;
+
+    /// <summary>The minimised state of the last update (false before the first).</summary>
+    public bool Minimized => _minimized == true;
 
     public void Update(bool minimized, bool focused)
     {

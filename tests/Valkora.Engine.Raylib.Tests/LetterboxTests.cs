@@ -91,7 +91,10 @@ public class WindowStateTrackerTests
         tracker.Update(minimized: false, focused: false);
         tracker.Update(minimized: true, focused: false);
         tracker.Update(minimized: true, focused: false);
+        // The host waits without stepping for as long as this holds.
+        Assert.True(tracker.Minimized);
         tracker.Update(minimized: false, focused: true);
+        Assert.False(tracker.Minimized);
         Assert.Equal(["blur", "paused", "resumed", "focus"], events);
     }
 

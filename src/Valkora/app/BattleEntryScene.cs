@@ -12,8 +12,9 @@ namespace Valkora.App;
 
 /// <summary>
 /// The battle scene: it plays the chosen stage through the stage road under the battle display (the HUD of the
-/// screen frame). The back key (Escape) is the pause button: it opens the pause menu, and closes it again. When the
-/// stage ends its result is recorded and the home map comes back; leaving from the pause menu counts as a failure.
+/// screen frame). The back key (Escape, <see cref="BackKey"/>) is the pause button: it opens the pause menu, and
+/// closes it again. When the stage ends its result is recorded and the home map comes back; leaving from the pause
+/// menu counts as a failure.
 /// </summary>
 public sealed partial class BattleEntryScene : Behaviour, IDrawable
 {
@@ -129,21 +130,7 @@ public sealed partial class BattleEntryScene : Behaviour, IDrawable
 
         if (m_ended) return;
         UpdateBattleTest();
-        // A skill choice or the revival offer covers the battle; the pause waits until it is answered.
-        if (!Input.GetKeyDown(KeyCode.Escape) || WindowAnswerPending()) return;
-        switch (AppMain.UI?.CurrentWindows())
-        {
-            case BattleVC view:
-                view.Current.menuEvent?.Invoke();
-                break;
-            case BattleMenuVC menu:
-                menu.UI_Close();
-                break;
-        }
     }
-
-    private bool WindowAnswerPending() => m_stage?.controller.GetCurrState()
-        is StageController.StageState.PrepareSkillSelect or StageController.StageState.WaitSkillSelect or StageController.StageState.WaitRevival;
 
     /// <summary>Leaves the battle for the home map: the run counts as a failure (unfinished, full damage, no stars).</summary>
     public void Quit()

@@ -66,7 +66,7 @@ public class BattleVCProperties : WindowProperties
 /// experience bar, the hit-point widgets over the units, the miss texts, the injury warning, the cooldown widgets
 /// and the pause button. One instance serves every battle; a new record (setCount 0) resets it.
 /// </summary>
-public class BattleVC : AWindowController<BattleVCProperties>
+public class BattleVC : AWindowController<BattleVCProperties>, IBackKeyTarget
 {
     /// <summary>Timing of the full-screen injury warning.</summary>
     public struct InjureWarningParam
@@ -283,6 +283,12 @@ public class BattleVC : AWindowController<BattleVCProperties>
     {
         selfFightItem?.Refresh();
         enemyFightItem?.Refresh();
+    }
+
+    /// <summary>The back key is the pause button, and only where the battle shows one (a race has none).</summary>
+    public void OnAndroidBack()
+    {
+        if (menuBtn != null && menuBtn.IsActiveAndEnabled && menuBtn.IsInteractable()) menuBtn.OnSubmit();
     }
 
     /// <summary>The per-frame work while the display is shown.</summary>

@@ -15,7 +15,7 @@ namespace Valkora.Screens.Liveops;
 /// The offline earnings popup: the stars per hour of the player's level, the time away and the stars earned in it,
 /// taken as they are or twice over for a rewarded video. The popup computes the amount; the opener grants it.
 /// </summary>
-public class OfflineVC : AWindowController<OfflineViewProperties>, Valkora.App.IBackKeyTarget
+public class OfflineVC : AWindowController<OfflineViewProperties>
 {
     /// <summary>What the video take multiplies the reward by.</summary>
     public const int DoubleFactor = 2;
@@ -121,8 +121,6 @@ public class OfflineVC : AWindowController<OfflineViewProperties>, Valkora.App.I
 
         then?.Invoke();
     }
-
-    public void OnAndroidBack() => OnCloseBtnClick();
 
     // The label boxes follow their texts once the texts have been laid out.
     private IEnumerator delayUpdateUI()

@@ -207,17 +207,22 @@ public sealed class OfflineEarningsTests : IDisposable
         Assert.Equal(ViewConst.VIEW_LEVEL, ui.Current?.ScreenId);
     }
 
-    [Fact]
-    public void A_video_closed_early_grants_nothing_and_both_take_buttons_work_again()
+    [Theory]
+    [InlineData("closed early")]
+    [InlineData("fails to show")]
+    public void A_video_ending_without_its_reward_grants_nothing_and_both_take_buttons_work_again(string ending)
     {
         DataManager.Instance.GetUserLevelTemplate(Records.CurrLevel)!.offlinestars = 2f;
         Away(3_600);
         int stars = Records.StarCount;
         ShowHome();
         OfflineVC popup = Popup();
+        // A video that fails to show answers inside the tap, before the tap's own work is over.
+        _ = IronsourceMgr.GetInstences;
+        if (ending == "fails to show") ((RewardedVideoStandIn)IronsourceMgr.Sdk!).Mode = RewardedVideoStandIn.Behaviour.FailToShow;
 
         Tap(popup.m_DoubleGetBtn);
-        TestVideo.CloseEarly();
+        if (ending == "closed early") TestVideo.CloseEarly();
         ui.Host.RunSeconds(0.5f);
 
         Assert.Equal(stars, Records.StarCount);

@@ -105,7 +105,7 @@ public sealed class TalentScreenTests : IDisposable
     }
 
     [Fact]
-    public void Too_few_stars_grey_the_button_and_a_tap_only_advances_the_guide()
+    public void Too_few_stars_grey_the_button_and_a_tap_only_advances_the_guide_while_exactly_the_price_takes_the_step()
     {
         ui.Records.StarCount = 199;
         ui.Records.corePrstData.guideId = GameConst.GUIDE_2;
@@ -119,6 +119,11 @@ public sealed class TalentScreenTests : IDisposable
         Assert.Equal(199, ui.Records.StarCount);
         ui.Records.StarCount = 200;
         Assert.Null(screen.m_UpdButton.GameObject.GetComponent<Image>()!.Material);
+
+        // Exactly the step's stars are enough: it is taken and leaves none.
+        screen.m_UpdButton.onClick.Invoke(screen.m_UpdButton);
+        Assert.True(screen.updAnimating);
+        Assert.Equal(0, ui.Records.StarCount);
     }
 
     [Theory]
