@@ -236,8 +236,9 @@ public sealed class EventModesWindowTests : GuestRoadSession
         }
 
         Assert.True(Hub(hub));
-        // The endless card's ticket count and refill texts are drawn on its left.
-        Assert.True(Count(hub, Light, 40, 180, 300, 280) > 300, "the endless card shows no texts");
+        // The endless card's ticket count and refill texts are drawn on its left. The labels alone give some 220 light
+        // pixels; the refill figure beside them follows the clock (a few pixels at "7%"), so it is not counted on.
+        Assert.True(Count(hub, Light, 40, 180, 300, 280) > 150, "the endless card shows no texts");
         // The endless card's ticket count ("3/3", then "2/3") changed with the run; the boss card's did not.
         Assert.True(AccentChanged(hub, hubAfterRun, 125, 180, 175, 210) > 5, "the endless tickets look the same after the run");
         Assert.True(AccentChanged(hub, hubAfterRun, 125, 370, 175, 400) == 0, "the boss tickets changed");
