@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using Valkora.Engine.Tests.Logging;
+using Valkora.Tests.Shared;
 
 namespace Valkora.Engine.Tests.Storage;
 
@@ -7,13 +7,8 @@ namespace Valkora.Engine.Tests.Storage;
 public sealed class OneWriteTests : IDisposable
 {
     private readonly TempFolder temp = new();
-    private readonly List<string> mounted = new();
 
-    public void Dispose()
-    {
-        foreach (string folder in mounted) Run("umount", folder);
-        temp.Dispose();
-    }
+    public void Dispose() => temp.Dispose();
 
     [Fact]
     public void A_write_is_held_back_read_back_as_written_and_reaches_the_disk_only_at_its_end()
@@ -72,14 +67,14 @@ public sealed class OneWriteTests : IDisposable
     [InlineData(false)]
     public void On_a_full_disk_nothing_of_the_write_reaches_the_file_and_what_is_kept_goes_whole_with_the_next_write(bool keep)
     {
-        string folder = SmallDisk();
-        string path = Path.Combine(folder, "settings.db");
+        using SmallDisk disk = SmallDisk.Mount(temp.Combine());
+        string path = Path.Combine(disk.Folder, "settings.db");
         using var store = new SqliteSettingsStore(path);
         var failures = new List<bool>();
         store.WriteFailed += (_, full) => failures.Add(full);
         store.SetString("stars", "100");
         store.SetString("piece", "none");
-        string filler = Fill(folder);
+        string filler = disk.Fill();
 
         bool written = store.WriteAll(
             [SettingChange.OfString("stars", "0"), SettingChange.OfString("piece", new string('p', 300_000))], keep);
@@ -101,41 +96,5 @@ public sealed class OneWriteTests : IDisposable
             Assert.Equal(1, reader.GetInt("later"));
             Assert.Equal(keep ? ("0", 300_000) : ("100", 4), (reader.GetString("stars"), reader.GetString("piece").Length));
         }
-    }
-
-    // A file system of its own, small enough to fill; root only.
-    private string SmallDisk()
-    {
-        string folder = Directory.CreateDirectory(temp.Combine("small")).FullName;
-        Skip.IfNot(Run("mount", "-t", "tmpfs", "-o", "size=1m", "tmpfs", folder) == 0, "mounting a small file system needs root");
-        mounted.Add(folder);
-        return folder;
-    }
-
-    // Fills the file system up to its last block.
-    private static string Fill(string folder)
-    {
-        string filler = Path.Combine(folder, "filler");
-        using var stream = new FileStream(filler, FileMode.Create);
-        var block = new byte[4096];
-        try
-        {
-            while (true) stream.Write(block);
-        }
-        catch (IOException)
-        {
-            // Full.
-        }
-
-        return filler;
-    }
-
-    private static int Run(string file, params string[] args)
-    {
-        var info = new ProcessStartInfo(file) { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (string a in args) info.ArgumentList.Add(a);
-        using Process p = Process.Start(info)!;
-        p.WaitForExit();
-        return p.ExitCode;
     }
 }
