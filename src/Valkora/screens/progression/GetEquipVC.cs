@@ -161,6 +161,7 @@ public class GetEquipVC : AWindowController<GetEquipProperties>
         curOpenChestChanceDef = chest.Row;
         curPiece = chest.Piece;
         ChestDraw.Show(chest.Piece, m_ItemImg, m_NameText, m_StarGruop, m_StarImg);
+        ThinkingAnalyticsMgr.GetInstences.DrawCard("1", chest.Row.chestID.ToString(CultureInfo.InvariantCulture), chest.Row.id.ToString(CultureInfo.InvariantCulture));
         ReplayAnimation();
     }
 
@@ -279,15 +280,9 @@ public class GetEquipTenVC : AWindowController<GetEquipTenProperties>
         {
             LotteryEquipView cell = m_LotteryEquipViews[i];
             bool used = granted is not null
-                ? i < count && i < granted.Count && ShowDrawn(granted[i], cell)
+                ? i < count && i < granted.Count && ShowDrawn(granted[i], cell, ids, ref chest)
                 : i < count && properties.userData is { } user && Draw(user, cell, ids, ref chest);
             cell.GameObject.SetActive(used);
-        }
-
-        if (granted is not null)
-        {
-            PlayAnimation(true);
-            return;
         }
 
         ThinkingAnalyticsMgr.GetInstences.DrawCard("2", chest, string.Join(",", ids));
@@ -305,9 +300,11 @@ public class GetEquipTenVC : AWindowController<GetEquipTenProperties>
     }
 
     // A reward chest drawn at its grant, shown in a cell.
-    private bool ShowDrawn(DrawnChest chest, LotteryEquipView cell)
+    private bool ShowDrawn(DrawnChest chest, LotteryEquipView cell, List<string> ids, ref string chestId)
     {
         drawn.Add(chest.Piece);
+        ids.Add(chest.Row.id.ToString(CultureInfo.InvariantCulture));
+        chestId = chest.Row.chestID.ToString(CultureInfo.InvariantCulture);
         ChestDraw.Show(chest.Piece, cell.m_ItemImg, cell.m_NameText, cell.m_StarGruop, cell.m_StarImg);
         return true;
     }
