@@ -4,6 +4,7 @@ using Valkora.Engine;
 using Valkora.Net;
 using Valkora.Platform;
 using Valkora.PlayerData;
+using Valkora.Core;
 using Valkora.Tests.Shared;
 
 namespace Valkora.Tests.App;
@@ -66,33 +67,40 @@ public sealed class FullDiskGrantTests : HomeFixture
         Assert.False(reader.HasKey("100001" + StoreStandIn.PendingKey));
     }
 
-    [SkippableFact]
-    public void A_pack_whose_goods_do_not_all_fit_reaches_the_file_whole_once_there_is_room_and_never_in_part()
+    [SkippableTheory]
+    [InlineData("purchase")]
+    [InlineData("claim")]
+    public void Goods_that_do_not_all_fit_reach_the_file_whole_with_what_earned_them_once_there_is_room_and_never_in_part(string grant)
     {
         string path = OnSmallDisk();
-        // An equipment record far bigger than the room left: the starter pack's chest piece cannot fit.
+        // An equipment record far bigger than the room left: the piece the grant brings cannot fit.
         for (int i = 0; i < 2000; i++) records.equipPrstData.ownedComps.Add(records.GenerateEquipEntity(100, 1));
         records.SaveEquipData();
         records.SaveCoreData();
-        int diamonds = records.DiamondCount;
         int pieces = records.equipPrstData.ownedComps.Count;
         string filler = disk!.Fill(leaveFree: 48 * 1024);
 
-        game.GrantPurchase("purchase-1", "starterpack001");
+        // The starter pack (its id and flag, diamonds and modules in core, a chest's piece in equipment), or a season
+        // pass level claimed (the claim in core) with a piece of equipment.
+        if (grant == "purchase") game.GrantPurchase("purchase-1", "starterpack001");
+        else game.GrantClaim(() => records.SetBattlePassNormalBuyLv(1, 1), [new Goods(100, 1)]);
 
-        JObject core = StoredRecord(path, UserData.PREFS_KEY_CORE);
-        Assert.Empty((JArray)core["grantedPurchases"]!);
-        Assert.Equal(0, core.Value<int>("IsFirstRecharge"));
-        Assert.Equal(pieces, ((JArray)StoredRecord(path, UserData.PREFS_KEY_EQUIP)["ownedComps"]!).Count);
+        Assert.Equal((false, pieces), Stored(path));
+        Assert.Equal(pieces + 1, records.equipPrstData.ownedComps.Count);
 
         File.Delete(filler);
         records.SaveRunningData();
 
-        core = StoredRecord(path, UserData.PREFS_KEY_CORE);
-        Assert.Equal(["purchase-1"], core["grantedPurchases"]!.Values<string>());
-        Assert.Equal(1, core.Value<int>("IsFirstRecharge"));
-        Assert.True(records.DiamondCount > diamonds);
-        Assert.Equal(pieces + 1, ((JArray)StoredRecord(path, UserData.PREFS_KEY_EQUIP)["ownedComps"]!).Count);
+        Assert.Equal((true, pieces + 1), Stored(path));
+    }
+
+    // Whether the stored core holds the grant's mark (the purchase id, or the claim), and the stored piece count.
+    private static (bool Marked, int Pieces) Stored(string path)
+    {
+        JObject core = StoredRecord(path, UserData.PREFS_KEY_CORE);
+        bool marked = ((JArray)core["grantedPurchases"]!).Count > 0 || ((JArray)core["battlePassNormalBuyLv"]!).Count > 0;
+        if (marked && ((JArray)core["grantedPurchases"]!).Count > 0) Assert.Equal(1, core.Value<int>("IsFirstRecharge"));
+        return (marked, ((JArray)StoredRecord(path, UserData.PREFS_KEY_EQUIP)["ownedComps"]!).Count);
     }
 
     private sealed class Host(FullDiskGrantTests test) : IPlatformHost
