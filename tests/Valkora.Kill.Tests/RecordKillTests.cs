@@ -62,12 +62,13 @@ public sealed class RecordKillTests
             (int Diamonds, int Modules, int Chests) pack = MonthlyPack();
             int bought = records.corePrstData.grantedPurchases.Count;
             Assert.Equal(bought, records.corePrstData.grantedPurchases.Distinct().Count());
+            Assert.True(bought >= purchases, $"round {round}: bought packs went back from {purchases} to {bought}");
             Assert.Equal(GameConst.DIAMOND_INIT_COUNT + pack.Diamonds * bought, records.DiamondCount);
             Assert.Equal(pack.Modules * bought, Enumerable.Range((int)ItemType.MainModule, 5).Sum(records.GetItemCount));
             Assert.Equal(GameConst.DEFAULT_EQUIP!.Length + pack.Chests * bought, records.equipPrstData.ownedComps.Count);
             string pending = StoredSettings.GetString(h.Net.userId + StoreStandIn.PendingKey);
             Assert.DoesNotContain(records.corePrstData.grantedPurchases, id => pending.Contains(id + " ", StringComparison.Ordinal));
-            purchases = Math.Max(purchases, bought);
+            purchases = bought;
 
             // Once the send-backs are through, the server holds exactly what this device holds.
             h.Settle();
