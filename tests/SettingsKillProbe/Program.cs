@@ -2,8 +2,8 @@ using SettingsKillProbe;
 using Valkora.Engine;
 
 // Usage: SettingsKillProbe <database file>
-// Continues the counter found in the store and, for each step, writes the big value then the counter,
-// until the parent kills the process.
+// Continues the counter found in the store and, for each step, writes the big value then the counter, then the
+// three keys of one write, until the parent kills the process.
 if (args.Length != 1)
 {
     Console.Error.WriteLine("usage: SettingsKillProbe <database file>");
@@ -20,4 +20,10 @@ while (true)
     store.SetString(KillProbeValues.BigKey, KillProbeValues.BigValue(counter));
     store.SetFloat(KillProbeValues.FloatKey, counter * 0.5f);
     store.SetInt(KillProbeValues.CounterKey, counter);
+    store.WriteAll(
+    [
+        SettingChange.OfInt(KillProbeValues.UnitCountKey, counter),
+        SettingChange.OfString(KillProbeValues.UnitBigKey, KillProbeValues.BigValue(counter)),
+        SettingChange.OfFloat(KillProbeValues.UnitFloatKey, counter * 0.5f),
+    ]);
 }

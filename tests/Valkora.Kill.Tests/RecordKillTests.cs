@@ -3,6 +3,9 @@ using System.Diagnostics;
 using System.Text;
 using Newtonsoft.Json.Linq;
 using Valkora.App;
+using Valkora.Battle.Mechanics;
+using Valkora.Core;
+using Valkora.Platform;
 using Valkora.Engine;
 using Valkora.Net;
 using Valkora.PlayerData;
@@ -15,13 +18,14 @@ public sealed class RecordKillTests
     private const string Guest = "guest-kill-probe";
 
     [Fact]
-    public async Task Killing_a_saving_game_at_random_moments_never_loses_or_corrupts_a_record()
+    public async Task Killing_a_saving_and_buying_game_at_random_moments_never_loses_or_corrupts_a_record_nor_splits_a_purchase()
     {
         await using ServerFixture server = await ServerFixture.StartAsync();
         string probe = ProbeProcess.Find("RecordKillProbe");
         string settings = Path.Combine(server.Folder, "device.db");
         var delays = new Random(20240611);
         int lastCounter = 0;
+        int purchases = 0;
         const int rounds = 20;
 
         for (int round = 0; round < rounds; round++)
@@ -53,6 +57,19 @@ public sealed class RecordKillTests
             Assert.InRange(running, core - 1, core);
             Assert.InRange(stage, running - 1, running);
 
+            // Each monthly pack the probe bought is in the records whole, or not bought: its id in core, its diamonds
+            // and modules in core, the pieces of its chests in equipment, and never both granted and still pending.
+            (int Diamonds, int Modules, int Chests) pack = MonthlyPack();
+            int bought = records.corePrstData.grantedPurchases.Count;
+            Assert.Equal(bought, records.corePrstData.grantedPurchases.Distinct().Count());
+            Assert.True(bought >= purchases, $"round {round}: bought packs went back from {purchases} to {bought}");
+            Assert.Equal(GameConst.DIAMOND_INIT_COUNT + pack.Diamonds * bought, records.DiamondCount);
+            Assert.Equal(pack.Modules * bought, Enumerable.Range((int)ItemType.MainModule, 5).Sum(records.GetItemCount));
+            Assert.Equal(GameConst.DEFAULT_EQUIP!.Length + pack.Chests * bought, records.equipPrstData.ownedComps.Count);
+            string pending = StoredSettings.GetString(h.Net.userId + StoreStandIn.PendingKey);
+            Assert.DoesNotContain(records.corePrstData.grantedPurchases, id => pending.Contains(id + " ", StringComparison.Ordinal));
+            purchases = bought;
+
             // Once the send-backs are through, the server holds exactly what this device holds.
             h.Settle();
             JObject? data = null;
@@ -79,5 +96,14 @@ public sealed class RecordKillTests
         }
 
         Assert.True(lastCounter > rounds, $"the probe saved only {lastCounter} times in {rounds} rounds");
+        Assert.True(purchases > rounds, $"the probe bought only {purchases} packs in {rounds} rounds");
+    }
+
+    // What one of the probe's monthly packs brings, by the catalogue: diamonds, modules and high chests.
+    private static (int Diamonds, int Modules, int Chests) MonthlyPack()
+    {
+        Valkora.Screens.Shop.InAppPurchase row = DataManager.Instance.inAppPurchaseConfig!.GetPackInfoOfPayId("limitedmonthlypack2999")!;
+        int Sum(int type) => row.goods!.Where(g => g.type == type).Sum(g => g.num);
+        return (Sum(1), Sum(3), Sum(2));
     }
 }

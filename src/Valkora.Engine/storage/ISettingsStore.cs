@@ -24,6 +24,13 @@ public interface ISettingsStore : IDisposable
 
     void DeleteAll();
 
+    /// <summary>
+    /// Writes every change in one all-or-nothing step: a crash or a full disk leaves all of them or none on disk.
+    /// False when they could not be written; then, with <paramref name="keepIfFailed"/>, the values stay in memory
+    /// and go to disk with the next write that succeeds (still together), else nothing changes at all.
+    /// </summary>
+    bool WriteAll(IReadOnlyList<SettingChange> changes, bool keepIfFailed = true);
+
     /// <summary>Makes everything written so far durable; the SQLite store also folds its journal into the file.</summary>
     void Save();
 }

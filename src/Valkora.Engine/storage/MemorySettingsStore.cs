@@ -87,6 +87,17 @@ public sealed class MemorySettingsStore : ISettingsStore
         }
     }
 
+    public bool WriteAll(IReadOnlyList<SettingChange> changes, bool keepIfFailed = true)
+    {
+        ArgumentNullException.ThrowIfNull(changes);
+        lock (_gate)
+        {
+            _cache.Apply(changes);
+        }
+
+        return true;
+    }
+
     public void Save()
     {
     }

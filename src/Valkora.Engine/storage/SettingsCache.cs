@@ -24,5 +24,14 @@ internal sealed class SettingsCache
 
     public void Clear() => _values.Clear();
 
+    public void Apply(IReadOnlyList<SettingChange> changes)
+    {
+        foreach (SettingChange change in changes)
+        {
+            if (change.Value is { } value) _values[change.Key] = value;
+            else _values.Remove(change.Key);
+        }
+    }
+
     internal static string Checked(string key) => key ?? throw new ArgumentNullException(nameof(key));
 }

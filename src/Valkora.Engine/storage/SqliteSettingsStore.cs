@@ -4,9 +4,11 @@ using Microsoft.Data.Sqlite;
 namespace Valkora.Engine;
 
 /// <summary>
-/// Stored settings in one SQLite file (WAL journal). Every Set and Delete is its own committed statement, so a
-/// process killed at any moment loses at most the write in flight; reads come from an in-memory _cache.
-/// A database that cannot be read is moved aside and a fresh one started.
+/// Stored settings in one SQLite file (WAL journal). Every Set and Delete, and every <see cref="WriteAll"/>, is its
+/// own committed transaction, so a process killed at any moment loses at most the write in flight, whole; reads
+/// come from an in-memory _cache. A write that fails (a full disk) is kept and goes to disk inside the next write
+/// that succeeds, so values written together are never found apart. A database that cannot be read is moved aside
+/// and a fresh one started.
 /// </summary>
 public sealed class SqliteSettingsStore : ISettingsStore
 {
@@ -16,6 +18,9 @@ public sealed class SqliteSettingsStore : ISettingsStore
 
     private readonly object _gate = new();
     private readonly SettingsCache _cache = new();
+
+    // Changes kept in memory after a failed write, in the order made; written before anything else next time.
+    private readonly List<SettingChange> _unwritten = new();
     private SqliteConnection? _connection;
     private SqliteCommand? _upsert;
     private SqliteCommand? _delete;
@@ -130,37 +135,20 @@ public sealed class SqliteSettingsStore : ISettingsStore
         }
     }
 
-    public void SetInt(string key, int value) => Set(key, SettingValue.OfInt(value), (long)value);
+    public void SetInt(string key, int value) => Commit([SettingChange.OfInt(key, value)], keepIfFailed: true);
 
-    public void SetFloat(string key, float value) => Set(key, SettingValue.OfFloat(value), (double)value);
+    public void SetFloat(string key, float value) => Commit([SettingChange.OfFloat(key, value)], keepIfFailed: true);
 
-    public void SetString(string key, string value)
-    {
-        ArgumentNullException.ThrowIfNull(value);
-        Set(key, SettingValue.OfString(value), value);
-    }
+    public void SetString(string key, string value) => Commit([SettingChange.OfString(key, value)], keepIfFailed: true);
 
-    public void DeleteKey(string key)
-    {
-        SettingsCache.Checked(key);
-        lock (_gate)
-        {
-            _cache.Delete(key);
-            if (_delete is null)
-            {
-                return;
-            }
-
-            _delete.Parameters["$key"].Value = key;
-            Execute(_delete, key);
-        }
-    }
+    public void DeleteKey(string key) => Commit([SettingChange.Delete(key)], keepIfFailed: true);
 
     public void DeleteAll()
     {
         lock (_gate)
         {
             _cache.Clear();
+            _unwritten.Clear();
             if (_connection is null)
             {
                 return;
@@ -168,7 +156,14 @@ public sealed class SqliteSettingsStore : ISettingsStore
 
             using SqliteCommand command = _connection.CreateCommand();
             command.CommandText = "DELETE FROM settings";
-            Execute(command, "*");
+            try
+            {
+                command.ExecuteNonQuery();
+            }
+            catch (SqliteException e)
+            {
+                Report("*", e);
+            }
         }
     }
 
@@ -207,36 +202,122 @@ public sealed class SqliteSettingsStore : ISettingsStore
         }
     }
 
-    private void Set(string key, SettingValue value, object dbValue)
+    public bool WriteAll(IReadOnlyList<SettingChange> changes, bool keepIfFailed = true)
     {
-        SettingsCache.Checked(key);
+        ArgumentNullException.ThrowIfNull(changes);
+        return Commit(changes, keepIfFailed);
+    }
+
+    private bool Commit(IReadOnlyList<SettingChange> changes, bool keepIfFailed)
+    {
         lock (_gate)
         {
-            _cache.Set(key, value);
-            if (_upsert is null)
+            if (_connection is null)
             {
-                return;
+                // A session run from memory: the values are kept, but nothing reached a disk.
+                if (keepIfFailed)
+                {
+                    _cache.Apply(changes);
+                }
+
+                return false;
             }
 
-            _upsert.Parameters["$key"].Value = key;
-            _upsert.Parameters["$kind"].Value = (long)value.Kind;
-            _upsert.Parameters["$value"].Value = dbValue;
-            Execute(_upsert, key);
+            try
+            {
+                WriteTransaction(changes);
+            }
+            catch (SqliteException e)
+            {
+                if (keepIfFailed)
+                {
+                    _cache.Apply(changes);
+                    foreach (SettingChange change in changes)
+                    {
+                        // Only the latest change of a key matters; a long spell of a full disk keeps one per key.
+                        _unwritten.RemoveAll(c => c.Key == change.Key);
+                        _unwritten.Add(change);
+                    }
+                }
+
+                Report(KeysOf(changes), e);
+                return false;
+            }
+
+            _unwritten.Clear();
+            _cache.Apply(changes);
+            return true;
         }
     }
 
-    private void Execute(SqliteCommand command, string key)
+    // One transaction: first what an earlier failed write left, then the changes.
+    private void WriteTransaction(IReadOnlyList<SettingChange> changes)
     {
+        using SqliteTransaction transaction = _connection!.BeginTransaction();
+        _upsert!.Transaction = transaction;
+        _delete!.Transaction = transaction;
         try
         {
-            command.ExecuteNonQuery();
+            foreach (SettingChange change in _unwritten)
+            {
+                Write(change);
+            }
+
+            foreach (SettingChange change in changes)
+            {
+                Write(change);
+            }
+
+            transaction.Commit();
         }
-        catch (SqliteException e)
+        catch (SqliteException)
         {
-            // The value stays in the _cache for this session; the failure is reported, not hidden.
-            PlatformLog.Error($"Stored settings write of \"{key}\" failed: {e.Message}");
-            WriteFailed?.Invoke(e.Message, (e.SqliteErrorCode & 0xFF) == SqliteFull);
+            try
+            {
+                transaction.Rollback();
+            }
+            catch (SqliteException)
+            {
+                // SQLite rolled it back itself (a full disk does).
+            }
+
+            throw;
         }
+        finally
+        {
+            _upsert.Transaction = null;
+            _delete.Transaction = null;
+        }
+    }
+
+    private void Write(SettingChange change)
+    {
+        if (change.Value is not { } value)
+        {
+            _delete!.Parameters["$key"].Value = change.Key;
+            _delete.ExecuteNonQuery();
+            return;
+        }
+
+        _upsert!.Parameters["$key"].Value = change.Key;
+        _upsert.Parameters["$kind"].Value = (long)value.Kind;
+        _upsert.Parameters["$value"].Value = value.Kind switch
+        {
+            SettingKind.Int => (long)value.IntValue,
+            SettingKind.Float => (double)value.FloatValue,
+            _ => value.StringValue!,
+        };
+        _upsert.ExecuteNonQuery();
+    }
+
+    private static string KeysOf(IReadOnlyList<SettingChange> changes) =>
+        changes.Count == 1 ? changes[0].Key : string.Join(", ", changes.Select(c => c.Key));
+
+    private void Report(string keys, SqliteException e)
+    {
+        // The failure is reported, not hidden.
+        PlatformLog.Error($"Stored settings write of \"{keys}\" failed: {e.Message}");
+        WriteFailed?.Invoke(e.Message, (e.SqliteErrorCode & 0xFF) == SqliteFull);
     }
 
     private void Open()

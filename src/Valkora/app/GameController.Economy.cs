@@ -165,6 +165,35 @@ public sealed partial class GameController
         }
     }
 
+    /// <summary>
+    /// Shows reward chests drawn at their grant, in the same windows and order as <see cref="FreeOpenBigEquipBox"/>:
+    /// the pieces are the player's already, the windows only show them.
+    /// </summary>
+    public void OpenDrawnChests(List<DrawnChest> chests)
+    {
+        ArgumentNullException.ThrowIfNull(chests);
+        if (chests.Count == 0) return;
+        int first = chests[0].DisplayId;
+        List<DrawnChest> sameKind = chests.FindAll(c => c.DisplayId == first);
+        List<DrawnChest> others = chests.FindAll(c => c.DisplayId != first);
+        OpenChestType kind = ChestDraw.KindOfRewardChest(first);
+        if (sameKind.Count >= 2)
+        {
+            AppMain.OpenWindow(ViewConst.VIEW_GETEQUIP_TEN, new GetEquipTenProperties
+            {
+                openChestType = kind, equipNum = sameKind.Count, userData = userData, drawnChests = sameKind, laterChests = others.Count > 0 ? others : null,
+            });
+        }
+        else
+        {
+            List<DrawnChest> queue = [sameKind[0], .. others];
+            AppMain.OpenWindow(ViewConst.VIEW_GETEQUIP, new GetEquipProperties
+            {
+                openChestType = kind, userData = userData, mEquipBoxList = queue.ConvertAll(c => c.DisplayId), drawnChests = queue,
+            });
+        }
+    }
+
     /// <summary>The first chest id, how many chests share it, and the other chests in their order.</summary>
     public static (int first, int sameKind, List<int> others) SplitRewardChests(List<int> chests)
     {

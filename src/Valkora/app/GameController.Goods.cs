@@ -5,6 +5,7 @@ using Valkora.Core;
 using Valkora.Engine;
 using Valkora.Modes;
 using Valkora.PlayerData;
+using Valkora.Screens.Progression;
 using Valkora.Screens.Shop;
 using Valkora.UI.Frame;
 using Debug = Valkora.Core.Debug;
@@ -17,6 +18,9 @@ public sealed class GetRewardProperties : WindowProperties
     public List<ItemDropBundle> bundles = new();
     public int rewardType;
     public int curWinStageId;
+
+    /// <summary>The reward chests among the bundles, drawn when they were granted; the window shows them as it closes.</summary>
+    public List<DrawnChest> chests = new();
 }
 
 /// <summary>Every grant outside battle: goods by type into the player's records, and the reward window.</summary>
@@ -25,23 +29,57 @@ public sealed partial class GameController
     public const int FirstClearReward = 2;
     public const int FirstBossClearReward = 4;
 
-    /// <summary>Grants every entry by its goods type and shows what was granted; the lines shown are returned.</summary>
+    /// <summary>
+    /// Grants every entry by its goods type, as one write of every record they change (inside a larger one, such as
+    /// a purchase or a claim, as part of it), and shows what was granted; the lines shown are returned. Reward chests
+    /// are drawn here, their pieces owned before the window shows them.
+    /// </summary>
     public List<ItemDropBundle> GetShopGift(Goods[] goodsList, bool isDiamondDouble, int rewardType, int curWinStageId)
     {
         ArgumentNullException.ThrowIfNull(goodsList);
         var bundles = new List<ItemDropBundle>();
         UserData? records = userData;
         if (records is null) return bundles;
-        foreach (Goods goods in goodsList)
+        var chests = new List<DrawnChest>();
+        StoredSettings.InOneWrite(() =>
         {
-            Grant(records, goods, isDiamondDouble, rewardType, bundles);
-        }
+            foreach (Goods goods in goodsList)
+            {
+                Grant(records, goods, isDiamondDouble, rewardType, bundles, chests);
+            }
+        });
 
-        ShowRewardWindow(bundles, rewardType, curWinStageId);
+        ShowRewardWindow(bundles, rewardType, curWinStageId, chests);
         return bundles;
     }
 
-    private static void Grant(UserData records, Goods goods, bool isDiamondDouble, int rewardType, List<ItemDropBundle> bundles)
+    /// <summary>
+    /// A claim and its goods as one write: the claim is marked (by the caller's action) only together with the
+    /// goods, so a crash or a full disk leaves both or neither.
+    /// </summary>
+    public List<ItemDropBundle> GrantClaim(Action markClaimed, Goods[] goodsList)
+    {
+        ArgumentNullException.ThrowIfNull(markClaimed);
+        List<ItemDropBundle> shown = [];
+        StoredSettings.InOneWrite(() =>
+        {
+            markClaimed();
+            shown = GetShopGift(goodsList, false, 0, 0);
+        });
+        return shown;
+    }
+
+    // Each chest of a bundle is drawn now, in the grant's write.
+    private static void AddChests(UserData records, int displayId, int num, int rewardType, List<ItemDropBundle> bundles, List<DrawnChest> chests)
+    {
+        bundles.Add(new ItemDropBundle(displayId, num, 0, 0, rewardType));
+        for (int i = 0; i < num; i++)
+        {
+            if (ChestDraw.DrawReward(records, displayId) is { } chest) chests.Add(chest);
+        }
+    }
+
+    private static void Grant(UserData records, Goods goods, bool isDiamondDouble, int rewardType, List<ItemDropBundle> bundles, List<DrawnChest> chests)
     {
         int num = goods.num;
         switch (goods.type)
@@ -52,7 +90,7 @@ public sealed partial class GameController
                 bundles.Add(new ItemDropBundle(ItemId(ItemType.Diamond), amount, 0, 0, rewardType));
                 break;
             case 2:
-                bundles.Add(new ItemDropBundle(10000, num, 0, 0, rewardType));
+                AddChests(records, 10000, num, rewardType, bundles, chests);
                 break;
             case 3:
                 int[] parts = SplitModules(num);
@@ -68,10 +106,10 @@ public sealed partial class GameController
                 bundles.Add(new ItemDropBundle(ItemId(ItemType.Star), num, 0, 0, rewardType));
                 break;
             case 5:
-                bundles.Add(new ItemDropBundle(30000, num, 0, 0, rewardType));
+                AddChests(records, 30000, num, rewardType, bundles, chests);
                 break;
             case 6:
-                bundles.Add(new ItemDropBundle(40000, num, 0, 0, rewardType));
+                AddChests(records, 40000, num, rewardType, bundles, chests);
                 break;
             case 7:
                 // The paid track is granted here, never by the reward cell that shows it.
@@ -87,7 +125,7 @@ public sealed partial class GameController
                 instance?.ShowRewardPlaneSkinView(num);
                 break;
             case 13:
-                bundles.Add(new ItemDropBundle(80000, num, 0, 0, rewardType));
+                AddChests(records, 80000, num, rewardType, bundles, chests);
                 break;
             case >= 41 and <= 44:
                 GrantChosenEquipment(records, goods.type, rewardType, bundles);
@@ -158,13 +196,24 @@ public sealed partial class GameController
 
     private static int ItemId(ItemType type) => DataManager.Instance.baseConfig?.GetItemDef(type).id ?? (int)type;
 
-    /// <summary>The reward window, unless there is nothing to show or it is already open.</summary>
-    public static void ShowRewardWindow(List<ItemDropBundle> bundles, int rewardType, int curWinStageId)
+    /// <summary>
+    /// The reward window, unless there is nothing to show or it is already open. Chests drawn at the grant are shown
+    /// as the window closes; with the window already open they are shown at once, so none goes unseen.
+    /// </summary>
+    public static void ShowRewardWindow(List<ItemDropBundle> bundles, int rewardType, int curWinStageId, List<DrawnChest>? chests = null)
     {
         ArgumentNullException.ThrowIfNull(bundles);
         if (bundles.Count == 0) return;
-        if (AppMain.UI?.CurrentWindows()?.ScreenId == ViewConst.VIEW_GETREWARD) return;
-        AppMain.OpenWindow(ViewConst.VIEW_GETREWARD, new GetRewardProperties { bundles = bundles, rewardType = rewardType, curWinStageId = curWinStageId });
+        if (AppMain.UI?.CurrentWindows()?.ScreenId == ViewConst.VIEW_GETREWARD)
+        {
+            if (chests is { Count: > 0 }) instance?.OpenDrawnChests(chests);
+            return;
+        }
+
+        AppMain.OpenWindow(ViewConst.VIEW_GETREWARD, new GetRewardProperties
+        {
+            bundles = bundles, rewardType = rewardType, curWinStageId = curWinStageId, chests = chests ?? [],
+        });
     }
 
     /// <summary>The first clear of a stage: its passed reward.</summary>

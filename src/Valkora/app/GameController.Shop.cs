@@ -29,27 +29,30 @@ public sealed partial class GameController
     {
         ArgumentNullException.ThrowIfNull(temp);
         if (userData is not { } records) return;
-        records.SetDailyGiftOpenCount(temp.id, records.GetDailyGiftOpenCount(temp.id) + 1);
-        lastDialyGiftTime = (int)NetworkManager.Instance.GetServerTime();
-        records.LastDailyGiftTime = lastDialyGiftTime;
+        var rewards = new List<ItemDropBundle>();
+        // The opening counted and what it gives are one write.
+        StoredSettings.InOneWrite(() =>
+        {
+            records.SetDailyGiftOpenCount(temp.id, records.GetDailyGiftOpenCount(temp.id) + 1);
+            lastDialyGiftTime = (int)NetworkManager.Instance.GetServerTime();
+            records.LastDailyGiftTime = lastDialyGiftTime;
+            if (temp.type == DailyGiftType.star)
+            {
+                float perMinute = records.GetCurrUserLevelTemplate()?.offlinestars ?? 0f;
+                // Halves round to the even neighbour.
+                int amount = (int)Math.Round((double)(perMinute * temp.Outputcoefficient), MidpointRounding.ToEven);
+                records.StarCount += amount;
+                GameAnalyticsMgr.GetInstences.NewResourceEvent(1, ResourceType.star, amount, AddOrCostType.DailyGift, string.Empty);
+                rewards.Add(new ItemDropBundle(ItemId(ItemType.Star), amount));
+            }
+            else
+            {
+                RollDropGroups(records, temp.dropgroupid ?? [], rewards);
+            }
+        });
+
         records.RaiseRefreshLevelBtnRedDot();
         UpdateDailyGiftRcvrTimeDisplay();
-
-        var rewards = new List<ItemDropBundle>();
-        if (temp.type == DailyGiftType.star)
-        {
-            float perMinute = records.GetCurrUserLevelTemplate()?.offlinestars ?? 0f;
-            // Halves round to the even neighbour.
-            int amount = (int)Math.Round((double)(perMinute * temp.Outputcoefficient), MidpointRounding.ToEven);
-            records.StarCount += amount;
-            GameAnalyticsMgr.GetInstences.NewResourceEvent(1, ResourceType.star, amount, AddOrCostType.DailyGift, string.Empty);
-            rewards.Add(new ItemDropBundle(ItemId(ItemType.Star), amount));
-        }
-        else
-        {
-            RollDropGroups(records, temp.dropgroupid ?? [], rewards);
-        }
-
         ShowRewardWindow(rewards, 0, 0);
     }
 
@@ -92,8 +95,9 @@ public sealed partial class GameController
     }
 
     /// <summary>
-    /// Grants a confirmed store purchase once: its id is kept in the core record, saved with the grant, so a purchase
-    /// the store offers again after a crash grants nothing the second time.
+    /// Grants a confirmed store purchase once, as one write: its id in the core record and every goods of the pack
+    /// in whichever records they go to reach the disk together or not at all, so a purchase the store offers again
+    /// after a crash is either granted already, whole, or granted now.
     /// </summary>
     public void GrantPurchase(string purchaseId, string productId)
     {
@@ -105,9 +109,13 @@ public sealed partial class GameController
             return;
         }
 
-        granted.Add(purchaseId);
-        PurchaseReward(productId);
-        records.SaveCoreData(true);
+        StoredSettings.InOneWrite(() =>
+        {
+            PurchaseReward(productId);
+            // The id goes in last: a grant that stops half-way is not taken for done.
+            granted.Add(purchaseId);
+            records.SaveCoreData(true);
+        });
     }
 
     /// <summary>Grants the pack whose product id is given; an unknown id grants nothing.</summary>

@@ -171,7 +171,6 @@ public sealed partial class GameController : SingletonMono<GameController>, ITip
             PlatformSdk.InitSdk();
             AppMain.InitSDK();
             host.UpUserFbInfo();
-            StoreStandIn.Instance.GrantPending();
         }
     }
 
@@ -202,6 +201,9 @@ public sealed partial class GameController : SingletonMono<GameController>, ITip
         PVPManager.GetInstance().InitServerConfig();
         PVPManager.GetInstance().GetUserPvpInfo();
         previewGenerator?.Init();
+        // Only now is the session whole (the login answer handled, the module registries made, the home open): a
+        // purchase a crash left pending is granted here, never inside the login answer.
+        StoreStandIn.Instance.GrantPending();
     }
 
     // A second session start (after a nickname push reloads the records) must not register anything twice.

@@ -92,6 +92,20 @@ public partial class UserData
         EquipChanged();
     }
 
+    /// <summary>
+    /// An upgrade as one write: the piece's new level (equipment) and its cost (core) reach the disk together or
+    /// not at all, so a crash or a full disk never keeps the one without the other.
+    /// </summary>
+    public void UpgradeOwnedEquipEntity(EquipData.CompEntity entity, int newLevel, int Downlever, ItemBundle[] cost, AddOrCostType reason)
+    {
+        ArgumentNullException.ThrowIfNull(cost);
+        Engine.StoredSettings.InOneWrite(() =>
+        {
+            SetOwnedEquipEntityLevel(entity, newLevel, Downlever);
+            ConsumeItem(cost, reason);
+        });
+    }
+
     public int GetEquipPartAttrLevelRecordIndex(int attrID) => equipPrstData.partAttrLevels.FindIndex(r => r.attrID == attrID);
 
     public bool IsUsedEquipEntity(EquipData.CompEntity entity)

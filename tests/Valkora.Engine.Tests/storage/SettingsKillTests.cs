@@ -12,7 +12,7 @@ public sealed class SettingsKillTests : IDisposable
     public void Dispose() => temp.Dispose();
 
     [Fact]
-    public void Killing_the_writer_at_random_moments_never_loses_or_tears_saved_values()
+    public void Killing_the_writer_at_random_moments_never_loses_or_tears_saved_values_nor_splits_one_write()
     {
         string probe = ProbeProcess.Find("SettingsKillProbe");
         string database = temp.Combine("data", "settings.db");
@@ -54,6 +54,20 @@ public sealed class SettingsKillTests : IDisposable
             Assert.InRange(bigCounter, counter, counter + 1);
             float half = store.GetFloat(KillProbeValues.FloatKey);
             Assert.True(half == counter * 0.5f || half == bigCounter * 0.5f, $"round {round}: half {half} for {counter}");
+
+            // The three keys of one write are all of one step, never of two, and of this step or the one before.
+            if (store.HasKey(KillProbeValues.UnitCountKey))
+            {
+                int unit = store.GetInt(KillProbeValues.UnitCountKey);
+                Assert.InRange(unit, counter - 1, counter);
+                Assert.Equal(KillProbeValues.BigValue(unit), store.GetString(KillProbeValues.UnitBigKey));
+                Assert.Equal(unit * 0.5f, store.GetFloat(KillProbeValues.UnitFloatKey));
+            }
+            else
+            {
+                Assert.False(store.HasKey(KillProbeValues.UnitBigKey) || store.HasKey(KillProbeValues.UnitFloatKey), $"round {round}: a part of the first write");
+            }
+
             lastCounter = counter;
         }
 

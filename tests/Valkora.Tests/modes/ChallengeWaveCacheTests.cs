@@ -214,6 +214,12 @@ public sealed class ChallengeWaveCacheTests : IDisposable
 
         public void DeleteAll() => inner.DeleteAll();
 
+        public bool WriteAll(IReadOnlyList<SettingChange> changes, bool keepIfFailed = true)
+        {
+            Written.AddRange(changes.Where(c => !c.IsDelete).Select(c => c.Key));
+            return inner.WriteAll(changes, keepIfFailed);
+        }
+
         public void Save() => inner.Save();
 
         public void Dispose() => inner.Dispose();

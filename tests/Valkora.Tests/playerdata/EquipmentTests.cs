@@ -42,6 +42,44 @@ public sealed class EquipmentTests : RecordsFixture
 
     private static IEnumerable<string> SentTexts() => SentNames.Moments;
 
+    // The equipment record as stored now, in its saved form decoded.
+    private string StoredEquip() => RecordText.DecodeLocal(StoredSettings.GetString(Valkora.Net.NetworkManager.Instance.userId + UserData.PREFS_KEY_EQUIP))!;
+
+    [Theory]
+    [InlineData("acquire")]
+    [InlineData("destroy")]
+    [InlineData("level")]
+    [InlineData("upgrade")]
+    [InlineData("use")]
+    [InlineData("use in place")]
+    [InlineData("unuse")]
+    [InlineData("merge")]
+    [InlineData("merge unequipped")]
+    public void Every_change_of_the_equipment_is_saved_as_it_ends_and_told(string change)
+    {
+        EquipData.CompEntity a = Own(Gun, 3), b = Own(Gun, 5), c = Own(Gun, 1);
+        records.UseEquipEntity(1, a);
+        records.SaveEquipData();
+        changes.Clear();
+
+        switch (change)
+        {
+            case "acquire": records.AcquireEquipEntity(records.GenerateEquipEntity(Drone, 1)); break;
+            case "destroy": records.DestroyOwnedEquipEntity(b.id); break;
+            case "level": records.SetOwnedEquipEntityLevel(b, 6, 4); break;
+            case "upgrade": records.UpgradeOwnedEquipEntity(b, 6, 4, [], AddOrCostType.upEquip); break;
+            case "use": records.UseEquipEntity(b); break;
+            case "use in place": records.UseEquipEntity(1, c); break;
+            case "unuse": records.UnuseEquipEntity(a); break;
+            case "merge": records.ComposeEquipComp([b, c, a]); break;
+            case "merge unequipped": records.ComposeEquipComp([b, c, Own(Gun, 2)]); break;
+        }
+
+        // The stored copy is the record as the change left it, and the screens were told.
+        Assert.Equal(Json.ToJson(records.equipPrstData), StoredEquip());
+        Assert.Contains((UserDataChangedKind.Equip, (object?)null), changes);
+    }
+
     [Fact]
     public void Three_merge_into_the_next_rating_at_the_same_step_and_take_the_first_equipped_place()
     {

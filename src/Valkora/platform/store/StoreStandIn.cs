@@ -5,9 +5,10 @@ namespace Valkora.Platform;
 
 /// <summary>
 /// The desktop's store: no payment at all. A purchase opens a sheet of ours with the product and its price and
-/// Buy / Cancel. A confirmed purchase gets an id and is written down before the game grants it, and struck out once
-/// granted, so a purchase confirmed when the game dies is granted at the next start. The stand-in can be set to fail
-/// every purchase (stored setting "store_stand_in" = "Fail").
+/// Buy / Cancel. A confirmed purchase gets an id and is written down, under the account buying it, before the game
+/// grants it, and struck out in the same write as the grant, so a purchase confirmed when the game dies is granted
+/// at the next start of that account. A purchase that cannot be written down is refused. The stand-in can be set to
+/// fail every purchase (stored setting "store_stand_in" = "Fail").
 /// </summary>
 public sealed class StoreStandIn
 {
@@ -17,8 +18,14 @@ public sealed class StoreStandIn
     /// <summary>The stored setting holding the behaviour's name.</summary>
     public const string ModeKey = "store_stand_in";
 
-    /// <summary>The stored setting holding the purchases confirmed and not yet granted, one "id product" a line.</summary>
+    /// <summary>
+    /// The stored setting, after the account's user id, holding the purchases confirmed and not yet granted, one
+    /// "id product" a line.
+    /// </summary>
     public const string PendingKey = "store_pending";
+
+    /// <summary>The tip of a purchase refused because it could not be written down (a full disk).</summary>
+    public const string NotWrittenTip = "store_disk_full";
 
     /// <summary>The stored setting counting purchases ever started, which numbers their ids.</summary>
     public const string CountKey = "store_purchases";
@@ -74,7 +81,14 @@ public sealed class StoreStandIn
             return;
         }
 
-        AddPending(purchase.Id, purchase.ProductId);
+        if (!AddPending(purchase.Id, purchase.ProductId))
+        {
+            // Without its note a crash during the grant would lose the pack: nothing is bought.
+            Record("refused", purchase);
+            PlatformServices.Host.ShowTip(NotWrittenTip);
+            return;
+        }
+
         Record("confirmed", purchase);
         Grant(purchase.Id, purchase.ProductId);
     }
@@ -89,9 +103,23 @@ public sealed class StoreStandIn
         PlatformServices.Host.ShowTip("store_cancelled");
     }
 
-    /// <summary>Grants the purchases confirmed in an earlier run and never struck out; the session start calls it.</summary>
+    /// <summary>
+    /// Grants the account's purchases confirmed in an earlier run and never struck out; the session start calls it
+    /// once the session is whole. A list an older build kept for the whole device goes to this account.
+    /// </summary>
     public void GrantPending()
     {
+        string key = AccountPendingKey;
+        if (key != PendingKey && StoredSettings.HasKey(PendingKey))
+        {
+            string device = StoredSettings.GetString(PendingKey);
+            StoredSettings.InOneWrite(() =>
+            {
+                StoredSettings.SetString(key, StoredSettings.GetString(key) + device);
+                StoredSettings.DeleteKey(PendingKey);
+            });
+        }
+
         foreach ((string id, string productId) in Pending())
         {
             PlatformRecord.Add(PlatformService.Store, "pending", productId, [new("purchase", id)]);
@@ -99,11 +127,14 @@ public sealed class StoreStandIn
         }
     }
 
-    /// <summary>The purchases confirmed and not yet granted, oldest first.</summary>
+    /// <summary>The stored setting of the pending purchases of the account logged in.</summary>
+    public static string AccountPendingKey => PlatformServices.Host.UserId + PendingKey;
+
+    /// <summary>The account's purchases confirmed and not yet granted, oldest first.</summary>
     public static IReadOnlyList<(string Id, string ProductId)> Pending()
     {
         var list = new List<(string, string)>();
-        foreach (string line in StoredSettings.GetString(PendingKey).Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        foreach (string line in StoredSettings.GetString(AccountPendingKey).Split('\n', StringSplitOptions.RemoveEmptyEntries))
         {
             int space = line.IndexOf(' ', StringComparison.Ordinal);
             if (space > 0) list.Add((line[..space], line[(space + 1)..]));
@@ -112,18 +143,21 @@ public sealed class StoreStandIn
         return list;
     }
 
-    private static void Grant(string id, string productId)
-    {
-        PlatformServices.Host.GrantPurchase(id, productId);
-        RemovePending(id);
-    }
+    // The grant and the strike-out are one write: a crash leaves the purchase granted and struck out, or neither.
+    private static void Grant(string id, string productId) =>
+        StoredSettings.InOneWrite(() =>
+        {
+            PlatformServices.Host.GrantPurchase(id, productId);
+            RemovePending(id);
+        });
 
-    private static void AddPending(string id, string productId)
+    // Written through before the grant, so a crash in between leaves it to the next start; false when it could
+    // not be written, and then nothing of it is kept.
+    private static bool AddPending(string id, string productId)
     {
-        string old = StoredSettings.GetString(PendingKey);
-        StoredSettings.SetString(PendingKey, old + id + " " + productId + "\n");
-        // Written through before the grant, so a crash in between leaves it to the next start.
-        StoredSettings.Save();
+        string key = AccountPendingKey;
+        string old = StoredSettings.GetString(key);
+        return StoredSettings.InOneWrite(() => StoredSettings.SetString(key, old + id + " " + productId + "\n"), keepIfFailed: false);
     }
 
     private static void RemovePending(string id)
@@ -134,9 +168,8 @@ public sealed class StoreStandIn
             if (pendingId != id) kept.Append(pendingId).Append(' ').Append(productId).Append('\n');
         }
 
-        if (kept.Length == 0) StoredSettings.DeleteKey(PendingKey);
-        else StoredSettings.SetString(PendingKey, kept.ToString());
-        StoredSettings.Save();
+        if (kept.Length == 0) StoredSettings.DeleteKey(AccountPendingKey);
+        else StoredSettings.SetString(AccountPendingKey, kept.ToString());
     }
 
     private static void Record(string kind, StorePurchase purchase) =>

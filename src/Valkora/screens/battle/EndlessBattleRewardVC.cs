@@ -179,8 +179,7 @@ public class EndlessRewardItem : UIListView.UIListItemViewBase
         UserData? records = DataManager.Instance.userData;
         if (config?.GetOtherBattleRewardByID(m_EndlessRewardId) is not { } row || records is null) return;
         if (StateOf(row.waves, records.EndlessWaveAchieveIndex, records.GetEndlessRewardData(row.id).isGetReward) != ClaimState.GetReward) return;
-        records.SavEndlessRewardData(row.id, 1);
-        GameController.Instance?.GetShopGift(row.item_normal ?? [], false, 0, 0);
+        GameController.Instance?.GrantClaim(() => records.SavEndlessRewardData(row.id, 1), row.item_normal ?? []);
         Refresh();
     }
 }

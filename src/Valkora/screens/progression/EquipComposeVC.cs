@@ -300,14 +300,19 @@ public class EquipComposeVC : AWindowController<EquipComposeProperties>
         EquipData.CompEntity[] sources = [uncompseEntities[0]!, uncompseEntities[1]!, uncompseEntities[2]!];
         oldEntity = sources[0];
         returnItemCount = Refund(sources);
-        EquipData.CompEntity merged = user.ComposeEquipComp(sources).newCompEntity;
+        EquipData.CompEntity merged = null!;
+        // The merged piece (equipment) and the refund (core) are one write.
+        StoredSettings.InOneWrite(() =>
+        {
+            merged = user.ComposeEquipComp(sources).newCompEntity;
+            GrantRefund(user);
+        });
         composed = true;
         composedEntity = merged;
         int rating = merged.GetRating();
         UIManagerMaster.Inst.Find<Achievement_UIManager>()?.OnEquipGot(rating);
         AnalyticsContext.SendToAll("Compound" + EquipAnalyticsName.Of(merged.Def) + "CompoundStage"
             + (merged.GetAttrLevel()?.stage ?? 0).ToString(CultureInfo.InvariantCulture));
-        GrantRefund(user);
         if (rating >= 4) GameController.Instance?.TimeGiftTrigger(TimeGiftType.EquipmentChooseGift, 0);
         if (UIManagerMaster.Inst.Find<ActivityDailyTask_UIManager>() is { } activity)
         {

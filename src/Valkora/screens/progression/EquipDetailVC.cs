@@ -221,8 +221,7 @@ public class EquipDetailVC : AWindowController<EquipDetailProperties>
         AttributeLevel next = nextAttrLevel!;
         user.SaveDailyQuest(3, 1, 0);
         UIManagerMaster.Inst.Find<Achievement_UIManager>()?.OnEquipmentUpgrade();
-        user.SetOwnedEquipEntityLevel(piece, next.levelValue, levelInRating);
-        user.ConsumeItem(cost, AddOrCostType.upEquip);
+        user.UpgradeOwnedEquipEntity(piece, next.levelValue, levelInRating, cost, AddOrCostType.upEquip);
         piece.GetLevelInRating(out int newInRating, out _);
         ThinkingAnalyticsMgr.GetInstences.OnDevProgressStatus("1", piece.id.ToString(CultureInfo.InvariantCulture), newInRating,
             piece.compId, next.stage, piece.GetEquipType());

@@ -64,8 +64,9 @@ public sealed class FighterWareHouseView_Upd : Behaviour
 
     private FighterWareHouse_UIData? m_data;
 
-    // The data module is made at login, after the screens: the marker takes up the one of the session it shows in.
-    protected override void OnEnable() => Listen(UIDataMaster.Inst.Get<FighterWareHouse_UIData>());
+    // The data module is made at login, after the screens are built: before it, there is nothing to listen to yet
+    // (no error), and the hangar hands the marker the session's module when it shows.
+    protected override void OnEnable() => Listen(UIDataMaster.Inst.Find<FighterWareHouse_UIData>());
 
     protected override void OnDisable() => Listen(null);
 

@@ -35,6 +35,13 @@ public static class ChestDraw
         return (row, piece);
     }
 
+    /// <summary>
+    /// Draws a reward chest as it is granted (its display id names the kind), the piece into the inventory at once;
+    /// null when the kind has no rows.
+    /// </summary>
+    public static DrawnChest? DrawReward(UserData user, int displayId) =>
+        Draw(user, KindOfRewardChest(displayId)) is { } result ? new DrawnChest(displayId, result.row, result.piece) : null;
+
     /// <summary>Shows a piece: icon, localised name and rating stars.</summary>
     public static void Show(EquipData.CompEntity piece, Image? icon, Text? name, Transform? stars, Image? starTmpl)
     {
@@ -95,7 +102,8 @@ public class GetEquipVC : AWindowController<GetEquipProperties>
         continuousLotteryCount = 1;
         curType = properties.openChestType;
         UpdateInfo();
-        StartLottery();
+        if (properties.drawnChests is [var granted, ..]) ShowDrawn(granted);
+        else StartLottery();
         m_GetAgainBtn?.GameObject.SetActive(properties.mEquipBoxList is null);
         m_SkipBtn?.GameObject.SetActive(true);
     }
@@ -144,6 +152,16 @@ public class GetEquipVC : AWindowController<GetEquipProperties>
         curPiece = drawn.piece;
         ChestDraw.Show(drawn.piece, m_ItemImg, m_NameText, m_StarGruop, m_StarImg);
         ThinkingAnalyticsMgr.GetInstences.DrawCard("1", drawn.row.chestID.ToString(CultureInfo.InvariantCulture), drawn.row.id.ToString(CultureInfo.InvariantCulture));
+        ReplayAnimation();
+    }
+
+    // A reward chest drawn at its grant: shown, never drawn again.
+    private void ShowDrawn(DrawnChest chest)
+    {
+        curOpenChestChanceDef = chest.Row;
+        curPiece = chest.Piece;
+        ChestDraw.Show(chest.Piece, m_ItemImg, m_NameText, m_StarGruop, m_StarImg);
+        ThinkingAnalyticsMgr.GetInstences.DrawCard("1", chest.Row.chestID.ToString(CultureInfo.InvariantCulture), chest.Row.id.ToString(CultureInfo.InvariantCulture));
         ReplayAnimation();
     }
 
@@ -197,6 +215,12 @@ public class GetEquipVC : AWindowController<GetEquipProperties>
     public void OnCloseBtnClick()
     {
         UI_Close();
+        if (properties.drawnChests is { } drawnAtGrant)
+        {
+            if (drawnAtGrant.Count > 1) GameController.Instance?.OpenDrawnChests(drawnAtGrant.GetRange(1, drawnAtGrant.Count - 1));
+            return;
+        }
+
         List<int>? pending = properties.mEquipBoxList;
         if (pending is not { Count: > 1 }) return;
         GameController.Instance?.FreeOpenBigEquipBox(pending.GetRange(1, pending.Count - 1));
@@ -251,10 +275,13 @@ public class GetEquipTenVC : AWindowController<GetEquipTenProperties>
         (int count, leftOver) = Rounds(properties.equipNum, m_LotteryEquipViews.Count);
         var ids = new List<string>();
         string chest = string.Empty;
+        List<DrawnChest>? granted = properties.drawnChests;
         for (int i = 0; i < m_LotteryEquipViews.Count; i++)
         {
             LotteryEquipView cell = m_LotteryEquipViews[i];
-            bool used = i < count && properties.userData is { } user && Draw(user, cell, ids, ref chest);
+            bool used = granted is not null
+                ? i < count && i < granted.Count && ShowDrawn(granted[i], cell, ids, ref chest)
+                : i < count && properties.userData is { } user && Draw(user, cell, ids, ref chest);
             cell.GameObject.SetActive(used);
         }
 
@@ -269,6 +296,16 @@ public class GetEquipTenVC : AWindowController<GetEquipTenProperties>
         ids.Add(result.row.id.ToString(CultureInfo.InvariantCulture));
         chest = result.row.chestID.ToString(CultureInfo.InvariantCulture);
         ChestDraw.Show(result.piece, cell.m_ItemImg, cell.m_NameText, cell.m_StarGruop, cell.m_StarImg);
+        return true;
+    }
+
+    // A reward chest drawn at its grant, shown in a cell.
+    private bool ShowDrawn(DrawnChest chest, LotteryEquipView cell, List<string> ids, ref string chestId)
+    {
+        drawn.Add(chest.Piece);
+        ids.Add(chest.Row.id.ToString(CultureInfo.InvariantCulture));
+        chestId = chest.Row.chestID.ToString(CultureInfo.InvariantCulture);
+        ChestDraw.Show(chest.Piece, cell.m_ItemImg, cell.m_NameText, cell.m_StarGruop, cell.m_StarImg);
         return true;
     }
 
@@ -312,7 +349,23 @@ public class GetEquipTenVC : AWindowController<GetEquipTenProperties>
     public void OnCloseBtnClick()
     {
         UI_Close();
-        if (leftOver > 0)
+        if (properties.drawnChests is { } granted)
+        {
+            int shown = Math.Min(granted.Count, m_LotteryEquipViews.Count);
+            if (granted.Count > shown)
+            {
+                AppMain.OpenWindow(ViewConst.VIEW_GETEQUIP_TEN, new GetEquipTenProperties
+                {
+                    openChestType = properties.openChestType, equipNum = granted.Count - shown, userData = properties.userData,
+                    drawnChests = granted.GetRange(shown, granted.Count - shown), laterChests = properties.laterChests,
+                });
+            }
+            else if (properties.laterChests is { Count: > 0 } later)
+            {
+                GameController.Instance?.OpenDrawnChests(later);
+            }
+        }
+        else if (leftOver > 0)
         {
             AppMain.OpenWindow(ViewConst.VIEW_GETEQUIP_TEN, new GetEquipTenProperties
             {

@@ -6,6 +6,7 @@ using Valkora.App;
 using Valkora.Battle.Mechanics;
 using Valkora.Core;
 using Valkora.Engine;
+using Valkora.Screens.Shop;
 using Valkora.UI.Widgets;
 
 namespace Valkora.Screens.Progression;
@@ -104,11 +105,15 @@ public class GetRewardVC : AWindowController<GetRewardProperties>
         }
     }
 
-    /// <summary>Closes, then opens the reward chests: one in the single chest screen, several in the ten-chest screen.</summary>
+    /// <summary>
+    /// Closes, then shows the reward chests: one in the single chest screen, several in the ten-chest screen. Chests
+    /// drawn at their grant are only shown; a list of chest ids alone is opened (drawn) here.
+    /// </summary>
     public void CloseWindow()
     {
         UI_Close();
-        if (m_EquipBoxList.Count > 0) GameController.Instance?.FreeOpenBigEquipBox(new List<int>(m_EquipBoxList));
+        if (properties.chests is { Count: > 0 } drawn) GameController.Instance?.OpenDrawnChests(new List<DrawnChest>(drawn));
+        else if (m_EquipBoxList.Count > 0) GameController.Instance?.FreeOpenBigEquipBox(new List<int>(m_EquipBoxList));
     }
 }
 

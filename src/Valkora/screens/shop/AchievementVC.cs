@@ -167,9 +167,11 @@ public class AchievementVC : AWindowController<AchievementProperties>
     {
         if (!IsOpenBottomAwardGet || Records is not { } records) return;
         if (DataManager.Instance.battlePassConfig?.GetLastBoxCurrentSeasonItem(Season()) is not { } box) return;
-        records.BattlePaseLastBoxBuyNum += 1;
-        records.SetBattlePassNormalBuyLv(box.level, 1);
-        GameController.Instance?.GetShopGift(box.item_normal ?? [], false, 0, 0);
+        GameController.Instance?.GrantClaim(() =>
+        {
+            records.BattlePaseLastBoxBuyNum += 1;
+            records.SetBattlePassNormalBuyLv(box.level, 1);
+        }, box.item_normal ?? []);
         OnReset();
     }
 
@@ -354,8 +356,8 @@ public class AchievementItem : UIListView.UIListItemViewBase
     {
         currentLevelInfo = AchievementVC.LevelInfo();
         if (!IsOpenTokenGet || passItem is null || AchievementVC.Records is not { } records) return;
-        records.SetBattlePassVipBuyLv(passItem.level, 1);
-        GameController.Instance?.GetShopGift(passItem.item_vip ?? [], false, 0, 0);
+        BattlePassItem item = passItem;
+        GameController.Instance?.GrantClaim(() => records.SetBattlePassVipBuyLv(item.level, 1), item.item_vip ?? []);
         OnReset();
     }
 
@@ -369,8 +371,8 @@ public class AchievementItem : UIListView.UIListItemViewBase
     {
         currentLevelInfo = AchievementVC.LevelInfo();
         if (!IsOpenNormalGet || passItem is null || AchievementVC.Records is not { } records) return;
-        records.SetBattlePassNormalBuyLv(passItem.level, 1);
-        GameController.Instance?.GetShopGift(passItem.item_normal ?? [], false, 0, 0);
+        BattlePassItem item = passItem;
+        GameController.Instance?.GrantClaim(() => records.SetBattlePassNormalBuyLv(item.level, 1), item.item_normal ?? []);
         OnReset();
     }
 

@@ -102,8 +102,7 @@ public class GrowupRewardItem : UIListView.UIListItemViewBase
     {
         if (DataManager.Instance.inAppPurchaseConfig?.GetGrowthRewardByID(m_GrowthRewardId) is not { } row || DataManager.Instance.userData is not { } records) return;
         if (!records.IsGrowupRewardBuy || records.GetGrowupRewardData(row.id).isGetReward || records.CurrLevel < row.user_level) return;
-        GameController.Instance?.GetShopGift([new Goods(1, row.diamond)], false, 0, 0);
-        records.SavGrowUpRewardData(row.id, 1);
+        GameController.Instance?.GrantClaim(() => records.SavGrowUpRewardData(row.id, 1), [new Goods(1, row.diamond)]);
         Refresh();
     }
 }

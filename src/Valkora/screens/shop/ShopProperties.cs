@@ -51,7 +51,16 @@ public sealed class GetEquipProperties : WindowProperties
     public OpenChestType openChestType;
     public UserData? userData;
     public List<int>? mEquipBoxList;
+
+    /// <summary>
+    /// Reward chests drawn when they were granted, in the order they open; the window shows the first piece instead
+    /// of drawing one, and hands the rest on when it closes.
+    /// </summary>
+    public List<DrawnChest>? drawnChests;
 }
+
+/// <summary>A reward chest opened at its grant: its display id, the odds row drawn and the piece already owned.</summary>
+public sealed record DrawnChest(int DisplayId, OpenChestChanceDef Row, EquipData.CompEntity Piece);
 
 /// <summary>Parameters of the ten-chest window; an <see cref="equipNum"/> of 0 fills every slot.</summary>
 public sealed class GetEquipTenProperties : WindowProperties
@@ -62,6 +71,12 @@ public sealed class GetEquipTenProperties : WindowProperties
 
     /// <summary>Reward chests of other kinds, opened as their own kinds after this window's chests.</summary>
     public List<int>? mEquipBoxList;
+
+    /// <summary>Reward chests of this window's kind drawn at their grant: shown instead of drawn.</summary>
+    public List<DrawnChest>? drawnChests;
+
+    /// <summary>Reward chests of other kinds drawn at their grant, shown after this window's.</summary>
+    public List<DrawnChest>? laterChests;
 }
 
 /// <summary>Parameters of the new-fighter and new-skin window.</summary>

@@ -163,6 +163,56 @@ public sealed class ChestScreensTests : RecordsFixture
         Assert.Equal(owned + chests.Length, records.equipPrstData.ownedComps.Count);
     }
 
+    [Fact]
+    public void Chests_granted_as_goods_are_drawn_at_the_grant_and_their_windows_only_show_those_pieces()
+    {
+        var asked = new Queue<(string Id, WindowProperties? Properties)>();
+        AppMain.WindowOpened += (id, p) => asked.Enqueue((id, p));
+        int owned = records.equipPrstData.ownedComps.Count;
+
+        GameController.instance!.GetShopGift([new Goods(6, 1), new Goods(2, 2)], false, 0, 0);
+
+        // The pieces are the player's before any window closes.
+        List<EquipData.CompEntity> drawn = [.. records.equipPrstData.ownedComps.Skip(owned)];
+        Assert.Equal(3, drawn.Count);
+        (string rewardId, WindowProperties? rewardProps) = asked.Dequeue();
+        Assert.Equal(ViewConst.VIEW_GETREWARD, rewardId);
+        GetRewardVC list = new GameObject("rewards").AddComponent<GetRewardVC>();
+        list.Show((GetRewardProperties)rewardProps!);
+        list.CloseWindow();
+
+        var shown = new List<EquipData.CompEntity>();
+        while (asked.Count > 0 && shown.Count < 10)
+        {
+            (string _, WindowProperties? props) = asked.Dequeue();
+            if (props is GetEquipProperties single)
+            {
+                GetEquipVC screen = new GameObject("chest").AddComponent<GetEquipVC>();
+                screen.Show(single);
+                shown.Add(screen.curPiece!);
+                screen.OnCloseBtnClick();
+            }
+            else if (props is GetEquipTenProperties many)
+            {
+                GetEquipTenVC ten = new GameObject("ten").AddComponent<GetEquipTenVC>();
+                for (int i = 0; i < 10; i++)
+                {
+                    var cell = new GameObject("cell" + i);
+                    cell.Transform.SetParent(ten.Transform);
+                    ten.m_LotteryEquipViews.Add(cell.AddComponent<LotteryEquipView>());
+                }
+
+                ten.Show(many);
+                shown.AddRange(ten.drawn);
+                ten.OnCloseBtnClick();
+            }
+        }
+
+        // The low chest alone, then the two high chests together: the same pieces, none drawn again.
+        Assert.Equal(drawn, shown);
+        Assert.Equal(owned + 3, records.equipPrstData.ownedComps.Count);
+    }
+
     [Theory]
     [InlineData(1, 422f)]
     [InlineData(3, 422f)]

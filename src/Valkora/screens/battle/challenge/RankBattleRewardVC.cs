@@ -134,8 +134,7 @@ public class ChallengeRewardItem : UIListView.UIListItemViewBase
         if (DataManager.Instance.challengeBattleConfig?.GetChallengeBattleRewardByID(m_ChallengeRewardId) is not { } row
             || DataManager.Instance.userData is not { } records) return;
         if (records.ChallengeKillAchieveIndex < row.waves || records.GetChallengeRewardData(row.id).isGetReward) return;
-        GameController.Instance?.GetShopGift(row.item_normal ?? [], false, 0, 0);
-        records.SavChallengeRewardData(row.id, 1);
+        GameController.Instance?.GrantClaim(() => records.SavChallengeRewardData(row.id, 1), row.item_normal ?? []);
         Refresh();
         AppMain.SendAllAFandTDandGaEvent("ChallengeRewardOfKill" + row.waves.ToString(CultureInfo.InvariantCulture));
     }

@@ -29,6 +29,9 @@ public sealed class UIDataMaster : Singleton<UIDataMaster>
         return null;
     }
 
+    /// <summary>The module registered under exactly T, or none, quietly: for callers that also run before the login made the modules.</summary>
+    public T? Find<T>() where T : UIDataBase => m_DataDic.Find<T>();
+
     /// <summary>Forgets every module without destroying it.</summary>
     public void Clear() => m_DataDic.Clear();
 }
