@@ -483,6 +483,47 @@ public sealed class MatchBotTests : MatchServerTestBase
     }
 }
 
+/// <summary>The bot's pace and strength, stepped by hand on a clock the test moves.</summary>
+public sealed class MatchBotPaceTests : MatchServerTestBase
+{
+    private readonly MovableClock _clock = new(DateTimeOffset.UtcNow);
+
+    protected override void Configure(GameServerOptions options)
+    {
+        options.MatchBotWait = TimeSpan.Zero;
+        options.MatchTickInterval = TimeSpan.FromHours(1);
+        options.BotWaveInterval = TimeSpan.FromSeconds(20);
+        options.ServerConfig.PvpLimitStage = 10;
+        options.ServerConfig.PvpOverOtherCounts = 3;
+        options.ServerConfig.PvpLimitTime = 3600;
+        options.Clock = _clock;
+    }
+
+    [Fact]
+    public async Task The_bot_is_of_the_player_s_level_and_never_takes_a_deciding_lead_over_a_player_still_flying()
+    {
+        await using var a = await JoinAsync("dev-a");
+        await a.SendAsync("MATCH_USER", new { hp = 1, maxHp = 1, stage = 1, lv = 4 });
+        await a.SendAsync("ADD_USER", null);
+        await a.ReceiveTypeAsync("ADD_USER");
+        Host.Match.Tick();
+        var bot = (await a.ReceiveTypeAsync("MATCH_USER"))["pvpMessage"]!["data"]!["opponentInfo"]!;
+        Assert.InRange((int)bot["lv"]!, 3, 5);
+
+        var stages = new List<int>();
+        for (var i = 0; i < 5; i++)
+        {
+            _clock.Now += TimeSpan.FromSeconds(20);
+            Host.Match.Tick();
+            stages.Add((int)(await a.ReceiveTypeAsync("PLAY_GAME"))["pvpMessage"]!["data"]!["stage"]!);
+        }
+
+        // Two waves ahead at most of a player still on its first wave, and the race goes on.
+        Assert.Equal([2, 3, 3, 3, 3], stages);
+        Assert.Equal(0, Host.Match.RacesEnded);
+    }
+}
+
 public sealed class PvpRankingTests : MatchServerTestBase
 {
     [Fact]
