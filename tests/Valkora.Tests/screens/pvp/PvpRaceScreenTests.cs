@@ -67,9 +67,10 @@ public sealed class PvpRaceScreenTests : IDisposable
 
         end.StartCoroutine(end.ScoreAni());
         Assert.Equal(string.Empty, end.m_diff_lost_text!.Value);
-        ui.Host.RunSeconds(0.5f);
-        int halfway = int.Parse(end.m_score_text!.Value, CultureInfo.InvariantCulture);
-        Assert.InRange(halfway, 93, 95);
+        ui.Host.RunSeconds(0.25f);
+        // A quarter of the way: a quarter of the 12 points gone.
+        int quarter = int.Parse(end.m_score_text!.Value, CultureInfo.InvariantCulture);
+        Assert.InRange(quarter, 96, 98);
         Assert.Equal(string.Empty, end.m_diff_lost_text.Value);
         ui.Host.RunSeconds(1f);
 
