@@ -55,6 +55,24 @@ public sealed class PvpStartWindowTests : IDisposable
         Assert.Equal(FightType.Level, PVPManager.GetInstance().CurFightType);
     }
 
+    // the mode entered: whether the stored battle of the survival stage is continued
+    [Theory]
+    [InlineData(FightType.Endless, true)]
+    [InlineData(FightType.PVP, false)]
+    public void A_race_starts_without_the_stored_battle_of_its_stage_which_an_endless_run_continues(FightType mode, bool continued)
+    {
+        var records = new Valkora.PlayerData.UserData();
+        records.NewUser();
+        records.SetBattlingData(new Valkora.PlayerData.UserData.BattlingPrstData { stageId = 10011, waveIndex = 3 });
+        Valkora.Core.DataManager.Instance.userData = records;
+        PVPManager.GetInstance().CurFightType = mode;
+
+        Valkora.PlayerData.UserData.BattlingPrstData? saved = Game.SavedBattleForEntry(10011);
+
+        Assert.Equal(continued, saved is { stageId: 10011, waveIndex: 3 });
+        Assert.True(records.HasBattlingStage);
+    }
+
     // what the match server says inside the window: the race's end, or the race called off
     [Theory]
     [InlineData("{\"code\":2000,\"pvpMessage\":{\"type\":\"GAME_OVER\",\"data\":{\"selfInfo\":{\"endingStatus\":\"LOSE\"}}}}")]
