@@ -69,8 +69,10 @@ public sealed class MatchWebSocketTests : IDisposable
         using WebSocket server = await AcceptAsync();
         Assert.Equal(MatchSocketEventKind.Open, (await NextAsync(socket)).Kind);
 
-        for (int i = 0; i < 10; i++) socket.Send("{\"n\":" + i + ",\"name\":\"Ä\"}");
-        for (int i = 0; i < 10; i++) Assert.Equal((WebSocketMessageType.Text, "{\"n\":" + i + ",\"name\":\"Ä\"}"), await ReceiveAsync(server));
+        // Sent in a burst, long enough to overlap on the wire: each arrives whole, once and in order.
+        string pad = new('p', 64 * 1024);
+        for (int i = 0; i < 20; i++) socket.Send("{\"n\":" + i + ",\"name\":\"Ä" + pad + "\"}");
+        for (int i = 0; i < 20; i++) Assert.Equal((WebSocketMessageType.Text, "{\"n\":" + i + ",\"name\":\"Ä" + pad + "\"}"), await ReceiveAsync(server));
 
         // One message sent in three pieces, a binary one (not for the game), and a long one.
         await server.SendAsync(Encoding.UTF8.GetBytes("{\"code\":"), WebSocketMessageType.Text, false, CancellationToken.None);
