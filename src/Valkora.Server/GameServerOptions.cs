@@ -68,8 +68,14 @@ public sealed class GameServerOptions
     /// <summary>How long a player waits for another player before the server's bot takes the other side.</summary>
     public TimeSpan MatchBotWait { get; set; } = TimeSpan.FromSeconds(10);
 
-    /// <summary>How long the bot takes for one wave.</summary>
-    public TimeSpan BotWaveInterval { get; set; } = TimeSpan.FromSeconds(12);
+    /// <summary>How long the bot takes for one wave: about a new player's pace, so that a fair race can be won.</summary>
+    public TimeSpan BotWaveInterval { get; set; } = TimeSpan.FromSeconds(20);
+
+    /// <summary>The shortest time a wave can be cleared in (the shipped race waves send their last enemies after 5 s or more); a faster report does not advance.</summary>
+    public TimeSpan MinRaceWaveTime { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>After the match, the time within which a player who has not reported progress may still call the race off with no result.</summary>
+    public TimeSpan RaceStartWindow { get; set; } = TimeSpan.FromSeconds(5);
 
     /// <summary>How often the match server looks at its clock (bot pairing, bot waves, time limits).</summary>
     public TimeSpan MatchTickInterval { get; set; } = TimeSpan.FromMilliseconds(100);

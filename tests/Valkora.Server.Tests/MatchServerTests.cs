@@ -121,6 +121,7 @@ public sealed class MatchSocketTests : MatchServerTestBase
         options.ServerConfig.PvpOverOtherCounts = 3;
         options.ServerConfig.PvpLimitTime = 3600;
         options.MaxMatchFrameBytes = 4096;
+        options.MinRaceWaveTime = TimeSpan.Zero;
     }
 
     [Fact]
@@ -239,7 +240,8 @@ public sealed class MatchSocketTests : MatchServerTestBase
         await using var _a = a;
         await using var _b = b;
 
-        await a.SendAsync("PLAY_GAME", Progress(90, 4));
+        // One wave a report: the lead of three is made over three reports.
+        foreach (var stage in new[] { 2, 3, 4 }) await a.SendAsync("PLAY_GAME", Progress(90, stage));
 
         var over = (await b.ReceiveTypeAsync("GAME_OVER"))["pvpMessage"]!["data"]!;
         Assert.Equal(("LOSE", 3), ((string)over["selfInfo"]!["endingStatus"]!, (int)over["selfInfo"]!["pvpResultReason"]!));
@@ -268,6 +270,9 @@ public sealed class MatchSocketTests : MatchServerTestBase
     [InlineData("{\"type\":42}")]
     [InlineData("{\"type\":\"PLAY_GAME\",\"data\":\"text\"}")]
     [InlineData("{\"type\":\"PLAY_GAME\",\"data\":{\"hp\":\"lots\",\"maxHp\":-1e300}}")]
+    [InlineData("{\"type\":\"ADD_USER\",\"data\":{\"nickName\":\"\\ud800\"}}")]
+    [InlineData("{\"type\":\"PLAY_GAME\",\"data\":{\"hp\":10,\"icon\":\"\\udc00x\"}}")]
+    [InlineData("{\"type\":\"PLAY_GAME\",\"data\":{\"\\ud800\":1}}")]
     public async Task A_bad_frame_is_ignored_and_the_socket_keeps_working(string frame)
     {
         var (a, b) = await MatchedPairAsync();
@@ -328,6 +333,127 @@ public sealed class MatchSocketTests : MatchServerTestBase
     }
 }
 
+/// <summary>What a race takes from a player's frames, and calling a race off, on a clock the test moves.</summary>
+public sealed class MatchRaceClaimsTests : MatchServerTestBase
+{
+    private readonly MovableClock _clock = new(DateTimeOffset.UtcNow);
+
+    protected override void Configure(GameServerOptions options)
+    {
+        options.MatchBotWait = TimeSpan.FromHours(1);
+        options.ServerConfig.PvpLimitStage = 10;
+        options.ServerConfig.PvpOverOtherCounts = 3;
+        options.ServerConfig.PvpLimitTime = 3600;
+        options.MinRaceWaveTime = TimeSpan.FromSeconds(5);
+        options.RaceStartWindow = TimeSpan.FromSeconds(5);
+        options.Clock = _clock;
+    }
+
+    private static async Task<JsonNode> RelayedAsync(MatchClient from, MatchClient to, object progress)
+    {
+        await from.SendAsync("PLAY_GAME", progress);
+        return (await to.ReceiveTypeAsync("PLAY_GAME"))["pvpMessage"]!["data"]!;
+    }
+
+    [Fact]
+    public async Task A_report_moves_the_wave_on_by_one_at_most_and_only_after_a_wave_s_time()
+    {
+        var (a, b) = await MatchedPairAsync();
+        await using var _a = a;
+        await using var _b = b;
+
+        // Straight after the start no wave can have been cleared.
+        Assert.Equal(1, (int)(await RelayedAsync(a, b, Progress(90, 100000)))["stage"]!);
+        _clock.Now += TimeSpan.FromSeconds(5);
+        Assert.Equal(2, (int)(await RelayedAsync(a, b, Progress(90, 100000)))["stage"]!);
+        Assert.Equal(2, (int)(await RelayedAsync(a, b, Progress(90, 100000)))["stage"]!);
+        _clock.Now += TimeSpan.FromSeconds(4.9);
+        Assert.Equal(2, (int)(await RelayedAsync(a, b, Progress(90, 3)))["stage"]!);
+        // A report without a wave keeps the wave reached, and an earlier wave does not go back.
+        var noStage = await RelayedAsync(a, b, new { hp = 40, maxHp = 100 });
+        Assert.Equal((2, 40), ((int)noStage["stage"]!, (int)noStage["hp"]!));
+        Assert.Equal(2, (int)(await RelayedAsync(a, b, Progress(40, 1)))["stage"]!);
+        Assert.Equal(0, Host.Match.RacesEnded);
+    }
+
+    [Fact]
+    public async Task The_relayed_name_is_the_one_the_server_holds_for_the_account()
+    {
+        var a = await JoinAsync("dev-a");
+        await using var _a = a;
+        await PostAsPlayerAsync("game-center/updateNickname", a.Uid, "dev-a", new Dictionary<string, string> { ["nickname"] = "Ace" });
+        var b = await JoinAsync("dev-b");
+        await using var _b = b;
+
+        await a.SendAsync("MATCH_USER", new { nickName = "Someone Else", hp = 1, maxHp = 1, stage = 1 });
+        await b.SendAsync("MATCH_USER", Progress(1, 1));
+        var matched = (await b.ReceiveTypeAsync("MATCH_USER"))["pvpMessage"]!["data"]!;
+        await a.ReceiveTypeAsync("MATCH_USER");
+        var relayed = await RelayedAsync(a, b, new { nickName = "Someone Else", hp = 50, maxHp = 100, stage = 1 });
+
+        Assert.Equal(("Ace", "Ace"), ((string)matched["opponentInfo"]!["nickName"]!, (string)relayed["nickName"]!));
+        // A player without a name on the server is relayed with none, never with the one it claims.
+        Assert.Equal(string.Empty, (string)matched["selfInfo"]!["nickName"]!);
+    }
+
+    // who reported progress before the cancel, seconds after the match: whether the race counts as a forfeit
+    [Theory]
+    [InlineData(false, 0, false)]
+    [InlineData(false, 4.9, false)]
+    [InlineData(true, 0, true)]
+    [InlineData(false, 5, true)]
+    public async Task A_cancel_before_the_race_is_flown_calls_it_off_for_both_and_later_it_forfeits(bool reported, double seconds, bool forfeit)
+    {
+        var (a, b) = await MatchedPairAsync();
+        await using var _a = a;
+        await using var _b = b;
+        if (reported) await RelayedAsync(a, b, Progress(100, 1));
+        _clock.Now += TimeSpan.FromSeconds(seconds);
+
+        await a.SendAsync("CANCEL_MATCH", null);
+
+        if (forfeit)
+        {
+            var toB = (await b.ReceiveTypeAsync("GAME_OVER"))["pvpMessage"]!["data"]!;
+            var toA = (await a.ReceiveTypeAsync("GAME_OVER"))["pvpMessage"]!["data"]!;
+            Assert.Equal(("WIN", 2), ((string)toB["selfInfo"]!["endingStatus"]!, (int)toB["selfInfo"]!["pvpResultReason"]!));
+            Assert.Equal("LOSE", (string)toA["selfInfo"]!["endingStatus"]!);
+            Assert.Equal((0, 12), (await ScoreOfAsync(a.Uid, "dev-a"), await ScoreOfAsync(b.Uid, "dev-b")));
+            Assert.Equal(1, Host.Match.RacesEnded);
+            return;
+        }
+
+        // Both hear the cancellation, neither gets a result, and nothing is stored.
+        var toOther = await b.ReceiveAsync();
+        var toSelf = await a.ReceiveAsync();
+        Assert.Equal((2004, "CANCEL_MATCH"), ((int)toOther!["code"]!, (string)toOther["pvpMessage"]!["type"]!));
+        Assert.Equal((2004, "CANCEL_MATCH"), ((int)toSelf!["code"]!, (string)toSelf["pvpMessage"]!["type"]!));
+        Assert.Equal(0, Host.Match.RacesEnded);
+        var record = await PostAsPlayerAsync("game-center/GetUserPvpInfo", a.Uid, "dev-a");
+        Assert.Equal((0, 0), (record.Data.GetProperty("pvpScore").GetInt32(), record.Data.GetProperty("totalCounts").GetInt32()));
+
+        // The same sockets ask again and are matched again.
+        await a.SendAsync("MATCH_USER", Progress(1, 1));
+        await b.SendAsync("MATCH_USER", Progress(1, 1));
+        Assert.Equal(b.Uid, (string)(await a.ReceiveTypeAsync("MATCH_USER"))["pvpMessage"]!["data"]!["opponentInfo"]!["userId"]!);
+    }
+
+    [Fact]
+    public async Task A_wait_cancelled_on_a_socket_can_be_followed_by_a_match_on_it()
+    {
+        await using var a = await JoinAsync("dev-a");
+        await a.SendAsync("MATCH_USER", Progress(1, 1));
+        await a.SendAsync("CANCEL_MATCH", null);
+        Assert.Equal(2004, (int)(await a.ReceiveAsync())!["code"]!);
+
+        await a.SendAsync("MATCH_USER", Progress(1, 1));
+        await using var b = await JoinAsync("dev-b");
+        await b.SendAsync("MATCH_USER", Progress(1, 1));
+
+        Assert.Equal(b.Uid, (string)(await a.ReceiveTypeAsync("MATCH_USER"))["pvpMessage"]!["data"]!["opponentInfo"]!["userId"]!);
+    }
+}
+
 public sealed class MatchBotTests : MatchServerTestBase
 {
     protected override void Configure(GameServerOptions options)
@@ -354,6 +480,47 @@ public sealed class MatchBotTests : MatchServerTestBase
         var over = (await a.ReceiveTypeAsync("GAME_OVER"))["pvpMessage"]!["data"]!;
         Assert.Equal(("LOSE", 4), ((string)over["selfInfo"]!["endingStatus"]!, (int)over["selfInfo"]!["pvpResultReason"]!));
         Assert.Equal((0, 1), ((int)over["userMatchInfo"]!["pvpScore"]!, (int)over["userMatchInfo"]!["lossesCounts"]!));
+    }
+}
+
+/// <summary>The bot's pace and strength, stepped by hand on a clock the test moves.</summary>
+public sealed class MatchBotPaceTests : MatchServerTestBase
+{
+    private readonly MovableClock _clock = new(DateTimeOffset.UtcNow);
+
+    protected override void Configure(GameServerOptions options)
+    {
+        options.MatchBotWait = TimeSpan.Zero;
+        options.MatchTickInterval = TimeSpan.FromHours(1);
+        options.BotWaveInterval = TimeSpan.FromSeconds(20);
+        options.ServerConfig.PvpLimitStage = 10;
+        options.ServerConfig.PvpOverOtherCounts = 3;
+        options.ServerConfig.PvpLimitTime = 3600;
+        options.Clock = _clock;
+    }
+
+    [Fact]
+    public async Task The_bot_is_of_the_player_s_level_and_never_takes_a_deciding_lead_over_a_player_still_flying()
+    {
+        await using var a = await JoinAsync("dev-a");
+        await a.SendAsync("MATCH_USER", new { hp = 1, maxHp = 1, stage = 1, lv = 4 });
+        await a.SendAsync("ADD_USER", null);
+        await a.ReceiveTypeAsync("ADD_USER");
+        Host.Match.Tick();
+        var bot = (await a.ReceiveTypeAsync("MATCH_USER"))["pvpMessage"]!["data"]!["opponentInfo"]!;
+        Assert.InRange((int)bot["lv"]!, 3, 5);
+
+        var stages = new List<int>();
+        for (var i = 0; i < 5; i++)
+        {
+            _clock.Now += TimeSpan.FromSeconds(20);
+            Host.Match.Tick();
+            stages.Add((int)(await a.ReceiveTypeAsync("PLAY_GAME"))["pvpMessage"]!["data"]!["stage"]!);
+        }
+
+        // Two waves ahead at most of a player still on its first wave, and the race goes on.
+        Assert.Equal([2, 3, 3, 3, 3], stages);
+        Assert.Equal(0, Host.Match.RacesEnded);
     }
 }
 

@@ -164,6 +164,100 @@ public sealed class RaceWindowTests : GuestRoadSession
         Assert.True(Count(result, EmblemRed, 78, 336, 132, 388) > 800, "no rank emblem on the result");
     }
 
+    // The hub's enter buttons: the endless card's at the top, the challenge card's third; the challenge season's
+    // fight button at its foot.
+    private const int CardButtonX = 420, EndlessEnterY = 238, ChallengeEnterY = 568, FightX = 337, FightY = 862;
+
+    private static bool Orange(byte r, byte g, byte b) => r > 200 && g > 120 && g < 175 && b < 90;
+
+    private static int Button(PngImage s, int x, int y) => Count(s, Orange, x - 70, y - 25, x + 70, y + 25);
+
+    // The event-modes hub: its four cards' orange enter buttons down the right side.
+    private static bool Hub(PngImage s) => new[] { EndlessEnterY, 403, ChallengeEnterY, 733 }.All(y => Button(s, CardButtonX, y) > 4000);
+
+    // The challenge season window: its orange fight button at the foot.
+    private static bool Season(PngImage s) => Count(s, Orange, FightX - 120, FightY - 30, FightX + 120, FightY + 30) > 6000;
+
+    private static string StoredUid(string data)
+    {
+        SqliteConnection.ClearAllPools();
+        using var c = new SqliteConnection("Data Source=" + Path.Combine(data, "server.db") + ";Mode=ReadOnly");
+        c.Open();
+        using var read = c.CreateCommand();
+        read.CommandText = "SELECT DISTINCT uid FROM records;";
+        return Convert.ToString(read.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture)!;
+    }
+
+    /// <summary>From the home through the modes button to the hub, still.</summary>
+    private void ToHub(RunningDesktop game, string id, string name)
+    {
+        Tap(id, ModesX, ModesY);
+        game.WaitForOutput("OpenWindow OtherBattleListView", TimeSpan.FromSeconds(10));
+        WaitForStill(id, name, Hub, 20, 120, 520, 880);
+    }
+
+    [SkippableFact]
+    public void A_newcomer_past_four_stages_races_the_bot_then_flies_an_endless_and_a_challenge_run_each_back_to_the_home()
+    {
+        string? reason = WhyNoInput();
+        Skip.If(reason is not null, reason);
+        string data = Path.Combine(Temp, "data-newcomer");
+        CopyGuideBattleWon(data);
+        // Exactly the stages the race needs, from the home's button as from the hub's card.
+        string uid = StoredUid(data);
+        SeedFinishedStages(data, uid, 4);
+
+        // The developer play shoots the fighter down 2 s into every battle: each run ends by itself and fast.
+        using var game = new RunningDesktop(["--data", data, "--battle-test", "lose"]);
+        Assert.Equal(uid, ReachSession(game, firstStart: false));
+        string id = GameWindow(game);
+        WaitFor(id, "newcomer-1-notice.png", HomeMap.Notice, 30);
+        Tap(id, HomeMap.NoticeOkX, HomeMap.NoticeOkY);
+        WaitPastOffers(id, "newcomer-2-home.png", s => RaceButton(s) && !HomeMap.Notice(s));
+
+        // The race: the lobby from the home, the bot after the server's wait, the fighter down, the defeat.
+        Tap(id, RaceX, RaceY);
+        WaitFor(id, "newcomer-3-lobby.png", Lobby);
+        Tap(id, MatchX, MatchY);
+        game.WaitForOutput("OpenWindow PVPWaitView", TimeSpan.FromSeconds(10));
+        PngImage race = WaitFor(id, "newcomer-4-race.png", Panels, 40);
+        game.WaitForOutput("Battle started: stage 10011", TimeSpan.FromSeconds(10));
+        PngImage result = WaitFor(id, "newcomer-5-race-result.png", Result, 60);
+        JsonNode over = Assert.Single(Frames(game, "GAME_OVER"))["pvpMessage"]!["data"]!["selfInfo"]!;
+        Assert.Equal(("LOSE", 1), ((string?)over["endingStatus"], (int?)over["pvpResultReason"]));
+        Assert.StartsWith("bot-", (string?)Assert.Single(Frames(game, "MATCH_USER"))["pvpMessage"]!["data"]!["opponentInfo"]!["userId"], StringComparison.Ordinal);
+        Tap(id, ResultCloseX, ResultCloseY);
+        WaitFor(id, "newcomer-6-home.png", RaceButton, 30);
+
+        // The endless run from the hub, to its failure window and home.
+        ToHub(game, id, "newcomer-7-hub.png");
+        Tap(id, CardButtonX, EndlessEnterY);
+        game.WaitForOutput("Mode battle: stage 10011, Endless", TimeSpan.FromSeconds(20));
+        PngImage endless = WaitFor(id, "newcomer-8-endless-failed.png", BattleHud.Failed, 90);
+        Tap(id, BattleHud.FailedHomeX, BattleHud.FailedHomeY);
+        WaitFor(id, "newcomer-9-home.png", RaceButton, 30);
+
+        // The challenge run from the hub's card and its season window, to its failure window and home.
+        ToHub(game, id, "newcomer-10-hub.png");
+        Tap(id, CardButtonX, ChallengeEnterY);
+        WaitFor(id, "newcomer-11-season.png", Season, 30);
+        Tap(id, FightX, FightY);
+        game.WaitForOutput("Battle started: stage 30001", TimeSpan.FromSeconds(20));
+        PngImage challenge = WaitFor(id, "newcomer-12-challenge-failed.png", BattleHud.Failed, 90);
+        Tap(id, BattleHud.FailedHomeX, BattleHud.FailedHomeY);
+        WaitFor(id, "newcomer-13-home.png", RaceButton, 30);
+        string log = game.Output;
+        Quit(game);
+
+        Assert.True(Panels(race));
+        Assert.True(Count(result, (r, g, b) => r > 200 && g < 120 && b < 120, 180, 215, 360, 260) > 300, "no defeat title");
+        // The race started afresh on the survival stage, the endless run on the same stage after it.
+        Assert.True(log.IndexOf("Battle started: stage 10011", StringComparison.Ordinal) < log.IndexOf("Mode battle: stage 10011, Endless", StringComparison.Ordinal));
+        Assert.Contains("Battle ended: stage 10011, Failure", log, StringComparison.Ordinal);
+        Assert.Contains("Battle ended: stage 30001, Failure", log, StringComparison.Ordinal);
+        Assert.True(BattleHud.Failed(endless) && BattleHud.Failed(challenge));
+    }
+
     // A hit-point bar's fill, by its hue: the result window dims the battle behind it to a sixth.
     private static int Bar(PngImage s, bool self) =>
         Count(s, (r, g, b) => g >= 25 && g > r + 15 && g > b + 12, self ? 10 : 280, 60, self ? 220 : 490, 100);

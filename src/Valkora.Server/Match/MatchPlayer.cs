@@ -29,18 +29,29 @@ internal sealed class MatchPlayer
 
     public required PvpRecord Record { get; set; }
 
-    /// <summary>Takes the client-reported fields of a frame's data; absent or odd members keep their values.</summary>
-    public void TakeReported(JsonObject? data, bool progress)
+    /// <summary>When <see cref="Stage"/> was last reached (the race start for wave 1).</summary>
+    public DateTimeOffset StageSince { get; set; }
+
+    /// <summary>
+    /// Takes the client-reported fields of a frame's data; absent or odd members keep their values. The name is the
+    /// server's own and never taken from a frame. A report moves the wave on by one at most, and only when the
+    /// current wave has lasted <paramref name="minWave"/>, since no wave can be cleared faster.
+    /// </summary>
+    public void TakeReported(JsonObject? data, bool progress, DateTimeOffset now, TimeSpan minWave)
     {
         if (data is null) return;
-        NickName = Text(data, "nickName") ?? NickName;
         Icon = Text(data, "icon") ?? Icon;
         Lv = Int(data, "lv", 0, 100000) ?? Lv;
         FighterId = Int(data, "fighterId", 0, 100000) ?? FighterId;
         if (!progress) return;
         MaxHp = Int(data, "maxHp", 0, int.MaxValue) ?? MaxHp;
         Hp = Int(data, "hp", int.MinValue, int.MaxValue) ?? Hp;
-        Stage = Int(data, "stage", 0, 100000) ?? Stage;
+        if (Int(data, "stage", 0, 100000) is { } stage && stage > Stage && now - StageSince >= minWave)
+        {
+            Stage++;
+            StageSince = now;
+        }
+
         ExpendTime = Int(data, "expendTime", 0, int.MaxValue) ?? ExpendTime;
     }
 

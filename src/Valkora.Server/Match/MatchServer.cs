@@ -157,8 +157,11 @@ internal sealed partial class MatchServer : IAsyncDisposable
         try
         {
             message = JsonNode.Parse(frame) as JsonObject;
+            // Texts are decoded lazily: one that cannot be (a lone surrogate escape) makes the frame unreadable here,
+            // not later under the match lock.
+            if (message is not null) CheckTexts(message);
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             message = null;
         }
@@ -185,13 +188,40 @@ internal sealed partial class MatchServer : IAsyncDisposable
         }
     }
 
+    /// <summary>Decodes every text of a parsed frame once; throws when one is not valid UTF-16.</summary>
+    private static void CheckTexts(JsonNode node)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                foreach (var (_, child) in o)
+                {
+                    if (child is not null) CheckTexts(child);
+                }
+
+                break;
+            case JsonArray a:
+                foreach (var child in a)
+                {
+                    if (child is not null) CheckTexts(child);
+                }
+
+                break;
+            case JsonValue v when v.GetValueKind() == JsonValueKind.String:
+                _ = v.GetValue<string>();
+                break;
+        }
+    }
+
     private void AddUser(Session session, JsonObject? data)
     {
+        var profile = _store.GetProfile(session.Uid);
         lock (_gate)
         {
             if (session.Race is not null) return;
-            session.Player ??= NewPlayer(session.Uid);
-            session.Player.TakeReported(data, progress: false);
+            session.Player ??= NewPlayer(session.Uid, profile);
+            session.Player.NickName = profile?.Nickname ?? string.Empty;
+            session.Player.TakeReported(data, false, _options.Clock.GetUtcNow(), _options.MinRaceWaveTime);
             if (session.State == SessionState.Connected) session.State = SessionState.Added;
         }
 
@@ -201,11 +231,13 @@ internal sealed partial class MatchServer : IAsyncDisposable
     private void MatchUser(Session session, JsonObject? data)
     {
         Race? race = null;
+        var profile = _store.GetProfile(session.Uid);
         lock (_gate)
         {
             if (session.State is not SessionState.Added || session.Race is not null) return;
-            session.Player ??= NewPlayer(session.Uid);
-            session.Player.TakeReported(data, progress: false);
+            session.Player ??= NewPlayer(session.Uid, profile);
+            session.Player.NickName = profile?.Nickname ?? string.Empty;
+            session.Player.TakeReported(data, false, _options.Clock.GetUtcNow(), _options.MinRaceWaveTime);
             session.Player.Hp = 1;
             session.Player.MaxHp = 1;
             session.Player.Stage = 1;
@@ -230,6 +262,7 @@ internal sealed partial class MatchServer : IAsyncDisposable
     private void CancelMatch(Session session)
     {
         Race? forfeited = null;
+        Session? calledOff = null;
         lock (_gate)
         {
             if (_waiting.Remove(session))
@@ -238,12 +271,32 @@ internal sealed partial class MatchServer : IAsyncDisposable
             }
             else if (session.Race is { Ended: false } race)
             {
-                // Cancelling after the match is leaving the race: the other side wins.
-                forfeited = race;
+                var self = race.SideOf(session);
+                if (!self.Flown && _options.Clock.GetUtcNow() - race.StartedAt < _options.RaceStartWindow)
+                {
+                    // Called off before the race was flown: no result for either side, and the other is told so.
+                    race.Ended = true;
+                    _races.Remove(race);
+                    foreach (var side in race.Sides)
+                    {
+                        if (side.Session is not { } s) continue;
+                        s.Race = null;
+                        s.State = SessionState.Added;
+                    }
+
+                    calledOff = race.Other(self).Session;
+                    LogRaceCalledOff(_log, race.Id, session.Uid);
+                }
+                else
+                {
+                    // Cancelling after the match is leaving the race: the other side wins.
+                    forfeited = race;
+                }
             }
         }
 
         if (forfeited is not null) EndRace(forfeited, new RaceEnd(forfeited.IndexOf(session) == 0 ? 1 : 0, RaceReason.OpponentLeft));
+        calledOff?.Send(Frame(CodeCancelled, "CANCEL_MATCH", [calledOff.UserId], session.UserId, null));
         session.Send(Frame(CodeCancelled, "CANCEL_MATCH", [session.UserId], session.UserId, null));
     }
 
@@ -259,7 +312,8 @@ internal sealed partial class MatchServer : IAsyncDisposable
             if (race is null || race.Ended || data is null) return;
             var self = race.SideOf(session);
             opponent = race.Other(self);
-            self.Player.TakeReported(data, progress: true);
+            self.Flown = true;
+            self.Player.TakeReported(data, true, _options.Clock.GetUtcNow(), _options.MinRaceWaveTime);
             relayed = self.Player.ToJson(NowMs(), null, 0);
             end = Decide(race);
         }
@@ -301,6 +355,7 @@ internal sealed partial class MatchServer : IAsyncDisposable
             }
         }
 
+        foreach (var side in race.Sides) side.Player.StageSince = race.StartedAt;
         race.NextBotWave = race.StartedAt + _options.BotWaveInterval;
         _races.Add(race);
         return race;
@@ -424,7 +479,7 @@ internal sealed partial class MatchServer : IAsyncDisposable
             foreach (var waiting in _waiting.Where(w => now - w.WaitingSince >= _options.MatchBotWait).ToList())
             {
                 _waiting.Remove(waiting);
-                matched.Add(StartRace(waiting, null!, NewBot(waiting.Player!.Record.Score)));
+                matched.Add(StartRace(waiting, null!, NewBot(waiting.Player!)));
             }
 
             foreach (var race in _races)
@@ -433,7 +488,10 @@ internal sealed partial class MatchServer : IAsyncDisposable
                 if (bot.Session is null && now >= race.NextBotWave && race.Sides[0].Session is { } human)
                 {
                     race.NextBotWave = now + _options.BotWaveInterval;
-                    bot.Player.Stage++;
+                    // The bot keeps its pace but never runs away from a player who is still flying: a lead that
+                    // would decide the race is not taken, so the race is won by being further at the end.
+                    var lead = bot.Player.Stage + 1 - race.Sides[0].Player.Stage;
+                    if (_options.ServerConfig.PvpOverOtherCounts <= 0 || lead < _options.ServerConfig.PvpOverOtherCounts) bot.Player.Stage++;
                     bot.Player.Hp = Math.Max(1, bot.Player.Hp - _random.Next(0, bot.Player.MaxHp / 10 + 1));
                     bot.Player.ExpendTime = (int)(now - race.StartedAt).TotalSeconds;
                     progressed.Add((race, human, bot.Player.ToJson(now.ToUnixTimeMilliseconds(), null, 0)));
@@ -452,9 +510,8 @@ internal sealed partial class MatchServer : IAsyncDisposable
         foreach (var (race, end) in ended) EndRace(race, end);
     }
 
-    private MatchPlayer NewPlayer(long uid)
+    private MatchPlayer NewPlayer(long uid, Profile? profile)
     {
-        var profile = _store.GetProfile(uid);
         return new MatchPlayer
         {
             UserId = uid.ToString(CultureInfo.InvariantCulture),
@@ -464,9 +521,10 @@ internal sealed partial class MatchServer : IAsyncDisposable
         };
     }
 
-    private MatchPlayer NewBot(int nearScore)
+    /// <summary>A bot of about the player's strength: the player's level (one either side) and a score near the player's.</summary>
+    private MatchPlayer NewBot(MatchPlayer player)
     {
-        var score = Math.Max(0, nearScore + _random.Next(-30, 31));
+        var score = Math.Max(0, player.Record.Score + _random.Next(-30, 31));
         var wins = _random.Next(0, 40);
         return new MatchPlayer
         {
@@ -476,7 +534,7 @@ internal sealed partial class MatchServer : IAsyncDisposable
             Hp = 1000,
             MaxHp = 1000,
             Stage = 1,
-            Lv = _random.Next(1, 30),
+            Lv = Math.Max(1, player.Lv + _random.Next(-1, 2)),
             FighterId = _random.Next(1, 4),
             Record = new PvpRecord(0, score, wins, wins, 0, 0, 0, _options.PvpSeasonId, wins * 2),
         };
@@ -521,6 +579,9 @@ internal sealed partial class MatchServer : IAsyncDisposable
 
     [LoggerMessage(Level = LogLevel.Information, Message = "race {Race} ended: winner side {Winner}, reason {Reason}")]
     private static partial void LogRaceEnded(ILogger log, string race, int winner, int reason);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "race {Race} called off by {Uid} before it was flown: no result")]
+    private static partial void LogRaceCalledOff(ILogger log, string race, long uid);
 
     [LoggerMessage(Level = LogLevel.Error, Message = "match tick failed with {Error}")]
     private static partial void LogTickFailed(ILogger log, string error);
@@ -569,6 +630,9 @@ internal sealed partial class MatchServer : IAsyncDisposable
         public Session? Session { get; } = session;
 
         public MatchPlayer Player { get; } = player;
+
+        /// <summary>The side has reported progress from its battle.</summary>
+        public bool Flown { get; set; }
     }
 
     private sealed class Race(string id, Side first, Side second, DateTimeOffset startedAt)

@@ -60,7 +60,7 @@ public sealed partial class BattleEntryScene : Behaviour, IDrawable
             + ", difficulty " + DifficultyLevels_UIData.CurDiffEle.id.ToString(CultureInfo.InvariantCulture));
         if (m_stageId > 0)
         {
-            m_stage = StageScene.Build(m_stageId, autoPlay: DevSwitches.BattleTest != BattleTestMode.Off, godMode: DevSwitches.BattleGodMode, saved: game?.BattleToContinue(m_stageId));
+            m_stage = StageScene.Build(m_stageId, autoPlay: DevSwitches.BattleTest != BattleTestMode.Off, godMode: DevSwitches.BattleGodMode, saved: game?.SavedBattleForEntry(m_stageId));
             StageController c = m_stage.controller;
             SetUpBattleTest(c);
             // The stage preloads its music while it loads and plays it once the fighter is placed.

@@ -43,6 +43,10 @@ public sealed partial class GameController
         PVPManager.GetInstance().StartGame();
     }
 
+    /// <summary>The saved battle a battle scene of this stage continues; a race always starts afresh.</summary>
+    public UserData.BattlingPrstData? SavedBattleForEntry(int stageId) =>
+        PVPManager.GetInstance().CurFightType == FightType.PVP ? null : BattleToContinue(stageId);
+
     /// <summary>
     /// The race battle: 5 energy, the survival stage with random waves, straight to loading. No daily-quest count,
     /// no stage run cost and no saved battle.

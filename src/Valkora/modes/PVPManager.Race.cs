@@ -19,6 +19,9 @@ public sealed partial class PVPManager
 
     public static UserNetInfoMgr.UserNetInfo? userInfoData => UserNetInfoMgr.Instance.m_UserNetInfo;
 
+    /// <summary>Stars gathered in the running battle; 0 without one.</summary>
+    public int GetCurBattleStar() => battleData?.ItemCount((int)ItemType.Star) ?? 0;
+
     /// <summary>Restarts the race timer at 0 (every battle leaving its start prompt does this).</summary>
     public void StartGameTime()
     {

@@ -51,6 +51,9 @@ public interface IRaceHost
 
     /// <summary>The lost-connection dialog (tip kind 8); its OK leaves the race for the stage map.</summary>
     void ShowConnectionLost();
+
+    /// <summary>Drops a race start still waiting out its 2 s: the race ended or was called off before it began.</summary>
+    void CancelPendingStart();
 }
 
 /// <summary>
@@ -88,6 +91,9 @@ public sealed class PVPNetManager
 
     private bool m_connecting;
 
+    // Each connection request and each close moves this on; a ticket answer of an older request opens nothing.
+    private int m_request;
+
     // One lost-connection dialog per connection, however the socket reports its end.
     private bool m_lostShown;
 
@@ -113,6 +119,7 @@ public sealed class PVPNetManager
     public void Connect(Action? failed = null)
     {
         if (webSocket is not null || m_connecting) return;
+        int request = ++m_request;
         m_connecting = true;
         m_lostShown = false;
         isGameOver = false;
@@ -120,6 +127,7 @@ public sealed class PVPNetManager
 
         void Fail(string why)
         {
+            if (request != m_request) return;
             m_connecting = false;
             // A close asked for meanwhile (the lobby left) wants no word of it.
             if (isGameOver) return;
@@ -130,9 +138,9 @@ public sealed class PVPNetManager
 
         ticketRequest(answer =>
         {
-            if (isGameOver)
+            // The lobby was left (and perhaps opened again) while the ticket was on its way.
+            if (request != m_request || isGameOver || webSocket is not null)
             {
-                m_connecting = false;
                 return;
             }
 
@@ -195,6 +203,7 @@ public sealed class PVPNetManager
     {
         isGameOver = true;
         m_connecting = false;
+        m_request++;
         if (webSocket is null)
         {
             Debug.Log("socket 已经关闭过了");
@@ -278,6 +287,8 @@ public sealed class PVPNetManager
         if (code == 2004)
         {
             AnalyticsContext.SendToAll("Pvp_Match_User_Cancel");
+            // A race called off inside its start window is not flown.
+            raceHost?.CancelPendingStart();
             // Only a cancellation is raised: stale match data under this code must never start a race.
             if (type == MsgType.CANCEL_MATCH) Core.EventManager.Trigger(EventReceived, type);
             else Debug.LogError("Code 2004 with type " + type + " ignored");
@@ -311,6 +322,8 @@ public sealed class PVPNetManager
     private void RaceEnd(JObject? data)
     {
         PVPManager pvp = PVPManager.GetInstance();
+        // A race that ends inside its start window is never entered.
+        raceHost?.CancelPendingStart();
         if (data is not null)
         {
             pvp.last = pvp.gameMatchInfo.selfInfo.userPvpInfo.pvpScore;

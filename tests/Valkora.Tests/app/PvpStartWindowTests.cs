@@ -54,4 +54,47 @@ public sealed class PvpStartWindowTests : IDisposable
         Assert.Empty(raceHost.Calls);
         Assert.Equal(FightType.Level, PVPManager.GetInstance().CurFightType);
     }
+
+    // the mode entered: whether the stored battle of the survival stage is continued
+    [Theory]
+    [InlineData(FightType.Endless, true)]
+    [InlineData(FightType.PVP, false)]
+    public void A_race_starts_without_the_stored_battle_of_its_stage_which_an_endless_run_continues(FightType mode, bool continued)
+    {
+        var records = new Valkora.PlayerData.UserData();
+        records.NewUser();
+        records.SetBattlingData(new Valkora.PlayerData.UserData.BattlingPrstData { stageId = 10011, waveIndex = 3 });
+        Valkora.Core.DataManager.Instance.userData = records;
+        PVPManager.GetInstance().CurFightType = mode;
+
+        Valkora.PlayerData.UserData.BattlingPrstData? saved = Game.SavedBattleForEntry(10011);
+
+        Assert.Equal(continued, saved is { stageId: 10011, waveIndex: 3 });
+        Assert.True(records.HasBattlingStage);
+    }
+
+    // what the match server says inside the window: the race's end, or the race called off
+    [Theory]
+    [InlineData("{\"code\":2000,\"pvpMessage\":{\"type\":\"GAME_OVER\",\"data\":{\"selfInfo\":{\"endingStatus\":\"LOSE\"}}}}")]
+    [InlineData("{\"code\":2000,\"pvpMessage\":{\"type\":\"GAME_OVER\"}}")]
+    [InlineData("{\"code\":2004,\"pvpMessage\":{\"type\":\"CANCEL_MATCH\"}}")]
+    public void A_race_the_server_ends_inside_the_window_is_never_entered(string frame)
+    {
+        var socket = new FakeMatchSocket();
+        PVPNetManager.socketFactory = _ => socket;
+        PVPNetManager.raceHost = new Valkora.Screens.Pvp.PvpRaceHost();
+        PVPNetManager netManager = PVPNetManager.GetInstance();
+        netManager.address = "ws://127.0.0.1:1/game-center/pvp/match/{0}";
+        netManager.ticketRequest = (done, _) => done("{\"ticket\":\"t\"}");
+        netManager.Connect();
+        Game.DelayStartGame();
+        net.Host.RunFrames(60);
+
+        socket.Server(frame);
+        net.Host.RunFrames(240);
+
+        Assert.False(Game.IsPvpStartPending);
+        Assert.Equal(FightType.Level, PVPManager.GetInstance().CurFightType);
+        PVPNetManager.socketFactory = null;
+    }
 }

@@ -39,6 +39,8 @@ internal sealed class FakeRaceHost : IRaceHost
     public void ShowConnectionLost() => Calls.Add("lost");
 
     public void EnterRaceBattle() => Calls.Add("enter");
+
+    public void CancelPendingStart() => Calls.Add("cancel-start");
 }
 
 public sealed class PVPNetManagerTests : PlatformFixture
@@ -264,8 +266,9 @@ public sealed class PVPNetManagerTests : PlatformFixture
         Assert.Equal(10, pvp.GetPvpInfo().pvpScore);
         Assert.Contains("race-display", raceHost.Calls);
 
-        Deliver(Frame(2000, "PLAY_GAME", Side("2", 20)));
-        Assert.Equal(77, pvp.gameMatchInfo.opponentInfo.expendTime);
+        Deliver(Frame(2000, "PLAY_GAME", "{\"userId\":\"2\",\"hp\":35,\"maxHp\":140,\"stage\":4,\"expendTime\":77}"));
+        UserMatchInfo opponent = pvp.gameMatchInfo.opponentInfo;
+        Assert.Equal((35, 140, 4, 77), (opponent.hp, opponent.maxHp, opponent.stage, opponent.expendTime));
     }
 
     [Theory]
@@ -286,7 +289,8 @@ public sealed class PVPNetManagerTests : PlatformFixture
         Assert.Equal((after, 4), (pvp.m_UserPvpInfo.pvpScore, pvp.m_UserPvpInfo.lossesCounts));
         Assert.True(socket.Closed);
         Assert.False(net.IsWebSocketOpen);
-        Assert.Equal(["race-display", "close-cards", "pause", "end-window"], raceHost.Calls);
+        // The pending start is dropped first: a race ended inside its start window is never entered.
+        Assert.Equal(["race-display", "cancel-start", "close-cards", "pause", "end-window"], raceHost.Calls);
         Assert.Equal(["MATCH_USER", "GAME_OVER"], raised);
     }
 
@@ -300,7 +304,7 @@ public sealed class PVPNetManagerTests : PlatformFixture
         var pvp = PVPManager.GetInstance();
         Assert.Equal((0, 0, false), (pvp.cur, pvp.diff, pvp.win));
         Assert.True(socket.Closed);
-        Assert.Equal(["close-cards", "pause", "end-window"], raceHost.Calls);
+        Assert.Equal(["cancel-start", "close-cards", "pause", "end-window"], raceHost.Calls);
     }
 
     [Fact]
@@ -318,6 +322,68 @@ public sealed class PVPNetManagerTests : PlatformFixture
         socket.Events.Enqueue(new MatchSocketEvent(MatchSocketEventKind.Closed, "bye", 1000));
         net.Pump();
         Assert.DoesNotContain("lost", raceHost.Calls);
+    }
+
+    [Fact]
+    public void A_race_called_off_by_the_server_drops_the_pending_start()
+    {
+        net.Connect();
+        Deliver(Frame(2000, "MATCH_USER", "{\"selfInfo\":" + Side("1", 10) + ",\"opponentInfo\":" + Side("2", 20) + "}"));
+
+        Deliver(Frame(2004, "CANCEL_MATCH", null));
+
+        Assert.Equal(["race-display", "cancel-start"], raceHost.Calls);
+        Assert.Equal(["MATCH_USER", "CANCEL_MATCH"], raised);
+    }
+
+    // how the socket ends: its events in order
+    [Theory]
+    [InlineData("closed")]
+    [InlineData("error")]
+    [InlineData("error,closed")]
+    [InlineData("closed,error")]
+    public void A_socket_ending_mid_race_by_itself_shows_the_lost_dialog_once(string how)
+    {
+        net.Connect();
+        Deliver(Frame(2000, "MATCH_USER", "{\"selfInfo\":" + Side("1", 10) + ",\"opponentInfo\":" + Side("2", 20) + "}"));
+        foreach (string e in how.Split(','))
+        {
+            socket.Events.Enqueue(e == "closed" ? new MatchSocketEvent(MatchSocketEventKind.Closed, "gone", 1000) : new MatchSocketEvent(MatchSocketEventKind.Error, "reset"));
+        }
+
+        net.Pump();
+
+        Assert.Equal(["race-display", "lost"], raceHost.Calls);
+    }
+
+    [Fact]
+    public void Only_the_ticket_of_the_newest_request_opens_a_socket()
+    {
+        var answers = new List<Action<string>>();
+        net.ticketRequest = (done, _) => answers.Add(done);
+        var urls = new List<string>();
+        PVPNetManager.socketFactory = url =>
+        {
+            urls.Add(url);
+            return socket;
+        };
+
+        // The lobby is left while the ticket is on its way: its answer opens nothing and says nothing.
+        net.Connect();
+        net.Close();
+        answers[0]("{\"ticket\":\"t1\"}");
+        Assert.Empty(urls);
+        Assert.False(net.IsWebSocketOpen);
+
+        // Left and opened again: the first answer arriving late opens nothing, the newest one the socket.
+        net.Connect();
+        net.Close();
+        net.Connect();
+        answers[1]("{\"ticket\":\"t2\"}");
+        Assert.Empty(urls);
+        answers[2]("{\"ticket\":\"t3\"}");
+        Assert.EndsWith("?ticket=t3", Assert.Single(urls), StringComparison.Ordinal);
+        Assert.Empty(raceHost.Calls);
     }
 
     // reason, won: key

@@ -221,7 +221,7 @@ public class BossBattleItem : OtherBattleItemBase
 /// <summary>The race card: the first-visit mark, the player's rank, the ranking and the lobby.</summary>
 public class PVPBattleItem : OtherBattleItemBase
 {
-    /// <summary>Stages passed in a row before the lobby opens.</summary>
+    /// <summary>Stages passed in a row before the race opens, from the hub's card and from the home's race button alike.</summary>
     public const int unLockLevel = 4;
 
     [SerializeField] public UIButton? m_RewardBtn;

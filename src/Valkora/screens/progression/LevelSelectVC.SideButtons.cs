@@ -19,9 +19,6 @@ namespace Valkora.Screens.Progression;
 /// </summary>
 public partial class LevelSelectVC
 {
-    /// <summary>Stages that must be finished in order before the race opens.</summary>
-    public const int PvpStagesNeeded = 5;
-
     /// <summary>How far the stage name moves up when there is no season pass button.</summary>
     public const float NoSeasonNameLift = 140f;
 
@@ -163,14 +160,14 @@ public partial class LevelSelectVC
     /// <summary>The race lobby once enough stages are finished in order; a tip before that.</summary>
     public static void OnPvpBattleBtnClick()
     {
-        if (Achievement_UIData.fininshStageIndex >= PvpStagesNeeded)
+        if (Achievement_UIData.fininshStageIndex >= PVPBattleItem.unLockLevel)
         {
             LeaveHome(ViewConst.VIEW_PVPVIEW);
             AppMain.OpenWindow(ViewConst.VIEW_PVPVIEW, null);
             return;
         }
 
-        Tip("achievement_stagepass", PvpStagesNeeded);
+        Tip("achievement_stagepass", PVPBattleItem.unLockLevel);
     }
 
     private static void SetShown(Component? part, bool shown)

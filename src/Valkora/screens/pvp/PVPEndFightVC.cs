@@ -104,6 +104,35 @@ public class PVPEndFightVC : AWindowController
         yield return cur.ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>
+    /// The timed score count (the window itself starts the per-frame one): for <see cref="anitime"/> seconds of game
+    /// time the score moves from the old one towards the new one, then the new score shows, and after one more frame
+    /// the difference.
+    /// </summary>
+    public System.Collections.IEnumerator ScoreAni()
+    {
+        PVPManager pvp = PVPManager.GetInstance();
+        Set(m_score_text, string.Empty);
+        Set(m_diff_win_text, string.Empty);
+        Set(m_diff_lost_text, string.Empty);
+        for (float elapsed = 0f; elapsed < anitime; elapsed += Time.DeltaTime)
+        {
+            Set(m_score_text, TimedScore(pvp.last, pvp.diff, elapsed, anitime).ToString(CultureInfo.InvariantCulture));
+            yield return null;
+        }
+
+        Set(m_score_text, pvp.cur.ToString(CultureInfo.InvariantCulture));
+        yield return null;
+        m_diff_win_text?.GameObject.SetActive(true);
+        m_diff_lost_text?.GameObject.SetActive(true);
+        if (pvp.win) Set(m_diff_win_text, "+" + pvp.diff.ToString(CultureInfo.InvariantCulture));
+        else Set(m_diff_lost_text, pvp.diff.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The timed count's score after <paramref name="elapsed"/> of <paramref name="duration"/> seconds, truncated.</summary>
+    public static int TimedScore(int last, int diff, float elapsed, float duration) =>
+        duration <= 0f ? last + diff : last + (int)(Math.Clamp(elapsed / duration, 0f, 1f) * diff);
+
     private void ShowDifference(PVPManager pvp)
     {
         Set(m_score_text, string.Empty);

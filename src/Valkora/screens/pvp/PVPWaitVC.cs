@@ -76,6 +76,13 @@ public class PVPWaitVC : AWindowController
 
     public void OnWebSocketReceived(string type)
     {
+        if (type == MsgType.CANCEL_MATCH && IsVisible)
+        {
+            // The race was called off (by either side) before it began: back to the lobby.
+            UI_Close();
+            return;
+        }
+
         if (type != MsgType.MATCH_USER) return;
         enemyItem?.SetState(WaitItemEnum.Success, false);
         GameController.Instance?.DelayStartGame();
@@ -140,7 +147,7 @@ public class PVPWaitItem : Behaviour
             SetText(lvText, (PVPManager.userData?.CurrLevel ?? 0).ToString(CultureInfo.InvariantCulture));
             PvpTexts.ShowName(nameText, PVPManager.userInfoData?.nickName);
             SetText(rankText, record.pvpScore.ToString(CultureInfo.InvariantCulture));
-            SetText(successText, PvpTexts.WinRate(record, "NONE"));
+            SetText(successText, PvpTexts.OwnWinRate(record));
             SetIcon(iconImage, (PVPManager.userInfoData?.headIconId ?? 1).ToString(CultureInfo.InvariantCulture));
             PvpTexts.ShowRank(rankImage, PvpTexts.OwnRankConfig(record.pvpScore));
         }

@@ -33,6 +33,8 @@ public sealed class PvpRaceHost : IRaceHost
 
     public void EnterRaceBattle() => GameController.Instance?.PvpRaceEnter();
 
+    public void CancelPendingStart() => GameController.Instance?.CancelDelayStartGame();
+
     public void ShowConnectionLost()
     {
         // A lost connection inside the start window must not still start the race.

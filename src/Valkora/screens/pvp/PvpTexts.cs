@@ -14,6 +14,18 @@ public static class PvpTexts
         record is not { totalCounts: > 0 } r ? none
         : ((double)r.winsCounts / r.totalCounts * 100).ToString("0.00", CultureInfo.InvariantCulture) + "%";
 
+    /// <summary>
+    /// The player's own win rate: "NONE" without races, else the rate in single precision with two decimals below
+    /// 10, one below 100 and none from 100, and "%".
+    /// </summary>
+    public static string OwnWinRate(UserPvpInfo record)
+    {
+        if (record.totalCounts == 0) return "NONE";
+        float rate = (float)record.winsCounts / record.totalCounts * 100f;
+        string format = rate < 10f ? "F2" : rate < 100f ? "F1" : "F0";
+        return rate.ToString(format, CultureInfo.InvariantCulture) + "%";
+    }
+
     /// <summary>The rank row of a score: the last row whose lowest score is not above it, else the first (id 1).</summary>
     public static MilitaryRankItem? GetRankConfig(int score)
     {

@@ -279,15 +279,15 @@ public sealed class SideButtonTests : IDisposable
     }
 
     [Theory]
-    [InlineData(4, false)]
-    [InlineData(5, true)]
-    public void The_race_button_opens_the_lobby_after_five_leading_finished_stages_and_tips_before(int finished, bool opens)
+    [InlineData(3, false)]
+    [InlineData(4, true)]
+    public void The_race_button_opens_the_lobby_after_four_leading_finished_stages_as_the_hub_s_card_and_tips_before(int finished, bool opens)
     {
         Finish(finished);
         Show();
         Press(home.PvpButton);
         Assert.Equal(opens, opened.Contains((ViewConst.VIEW_PVPVIEW, null)));
-        if (!opens) Assert.Equal(Loc("achievement_stagepass", 5), GameController.LastTip);
+        if (!opens) Assert.Equal(Loc("achievement_stagepass", 4), GameController.LastTip);
     }
 
     public static TheoryData<string, string, Type> Windows => new()

@@ -35,6 +35,19 @@ public sealed class PvpScreenTextTests
         Assert.Equal(expected, PvpTexts.WinRate(new UserPvpInfo { winsCounts = wins, totalCounts = total }, "NONE"));
     }
 
+    // wins, races: the own card's text, with two, one or no decimals below 10, below 100 and from 100
+    [Theory]
+    [InlineData(0, 0, "NONE")]
+    [InlineData(1, 20, "5.00%")]
+    [InlineData(1, 11, "9.09%")]
+    [InlineData(1, 10, "10.0%")]
+    [InlineData(1, 3, "33.3%")]
+    [InlineData(20, 20, "100%")]
+    public void The_own_win_rate_takes_fewer_decimals_as_it_grows(int wins, int total, string expected)
+    {
+        Assert.Equal(expected, PvpTexts.OwnWinRate(new UserPvpInfo { winsCounts = wins, totalCounts = total }));
+    }
+
     [Theory]
     [InlineData(0, "00:00")]
     [InlineData(75, "01:15")]

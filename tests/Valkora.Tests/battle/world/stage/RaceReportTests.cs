@@ -96,10 +96,16 @@ public sealed class RaceReportTests : IDisposable
         Assert.Equal(1f, Clock, 3);
         c.SetPause(false);
 
+        // Hit, the fighter reports what it has left against its whole maximum.
+        int max = c.battleData.HPMax;
+        c.battleData.currPlayer!.SetHP(max / 2 - 7);
         world.Units.KillAll(c);
         Assert.True(world.RunUntil(() => socket.sent.Count == 2, 120));
-        Assert.Equal(2, (int)socket.sent[1]["data"]!["stage"]!);
-        Assert.Equal(1, (int)socket.sent[1]["data"]!["expendTime"]!);
+        JToken wave2 = socket.sent[1]["data"]!;
+        Assert.Equal((2, 1, max / 2 - 7, max), ((int)wave2["stage"]!, (int)wave2["expendTime"]!, (int)wave2["hp"]!, (int)wave2["maxHp"]!));
+        // The stars gathered in the race's battle.
+        c.battleData.AcquireItem((int)ItemType.Star, 40, null);
+        Assert.Equal(40, PVPManager.GetInstance().GetCurBattleStar());
 
         Assert.True(c.SetStageFailed());
         Assert.Equal(3, socket.sent.Count);
