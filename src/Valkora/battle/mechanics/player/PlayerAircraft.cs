@@ -571,10 +571,14 @@ public class PlayerAircraft : BattleUnit
     /// <summary>The fighter asks for a revival instead of dying.</summary>
     public override void ToRevival() => onUnitRevival.Invoke(this);
 
-    /// <summary>The fighter's state changes, then its armour units' and drones'.</summary>
+    /// <summary>
+    /// The fighter's state changes, then its armour units' and drones'. Its last breath (the revival offer) is its
+    /// own: passed on, it would shoot the armour and the drones down while the player is asked to revive.
+    /// </summary>
     public override void SetState(BattleUnitState newState)
     {
         base.SetState(newState);
+        if (newState == BattleUnitState.BeforeDestroy) return;
         foreach (var a in armors) a.SetState(newState);
         uav_Left?.SetState(newState);
         uav_Right?.SetState(newState);
