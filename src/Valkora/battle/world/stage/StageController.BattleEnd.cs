@@ -183,7 +183,7 @@ public sealed partial class StageController
     public bool SetStageFailed()
     {
         // The slow death's end calls this too, once the loss and its reason are recorded.
-        if (m_failureReason == BattleFailureReason.None && currState is not (StageState.Failed or StageState.Victory))
+        if (m_failureReason == BattleFailureReason.None)
         {
             m_failureReason = currState == StageState.WaitRevival ? BattleFailureReason.RevivalDeclined : BattleFailureReason.Quit;
         }
@@ -226,7 +226,8 @@ public sealed partial class StageController
         BattleEndReport report = NewReport(StageOutcome.Failure);
         report.damaged = 1f;
         // Nothing said otherwise: the fighter fell after its revival was used.
-        report.failureReason = m_failureReason == BattleFailureReason.None ? BattleFailureReason.FighterDestroyed : m_failureReason;
+        if (m_failureReason == BattleFailureReason.None) m_failureReason = BattleFailureReason.FighterDestroyed;
+        report.failureReason = m_failureReason;
         GrantBattleItems(report);
         if (m_currStageTmpl is { } stage)
         {
