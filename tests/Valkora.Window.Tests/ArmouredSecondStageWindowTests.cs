@@ -22,6 +22,10 @@ public sealed class ArmouredSecondStageWindowTests(ITestOutputHelper output) : G
     private static bool Gold(byte r, byte g, byte b) => r > 235 && g > 185 && g < 225 && b > 50 && b < 110;
     private static bool CardBlue(byte r, byte g, byte b) => Math.Abs(r - 46) <= 6 && Math.Abs(g - 56) <= 6 && Math.Abs(b - 102) <= 6;
 
+    // The home with the map tab and the Start button up, and no popup over them.
+    private static bool Home(PngImage s) => Count(s, Orange, 110, 860, 215, 955) > 3000 && Count(s, Orange, 140, 755, 400, 825) > 10_000
+        && Count(s, ButtonBlue, 175, 535, 365, 600) < 100;
+
     private static bool Cards(PngImage s) => Count(s, CardBlue, 40, 480, 500, 550) > 3000 && Count(s, Gold, 100, 160, 440, 205) > 300;
 
     /// <summary>Puts the armour piece, owned and in its place, into the player's equipment record on the game server, newer than the device's.</summary>
@@ -74,10 +78,11 @@ public sealed class ArmouredSecondStageWindowTests(ITestOutputHelper output) : G
         // The first win unlocked stage 2, which the home announces and selects.
         WaitPastAway(window, "armour-2-new-stage.png", s => Count(s, ButtonBlue, 175, 535, 365, 600) > 8000, 30);
         Tap(window, NewStageOkX, NewStageOkY);
-        WaitPastOffers(window, "armour-3-home.png", s => Shown(s) && Count(s, ButtonBlue, 175, 535, 365, 600) < 100, 30);
+        WaitPastOffers(window, "armour-3-home.png", Home, 30);
         Tap(window, StartX, StartY);
         game.WaitForOutput("Battle started: stage 10002", TimeSpan.FromSeconds(40));
         WaitFor(window, "armour-4-prompt.png", BattleHud.Prompt, 40);
+        Tap(window, BattleHud.PromptX, BattleHud.PromptY);
         var played = Stopwatch.StartNew();
 
         string frame = ShotPath("armour-frame.png");
@@ -99,7 +104,7 @@ public sealed class ArmouredSecondStageWindowTests(ITestOutputHelper output) : G
                 continue;
             }
 
-            if (shots++ % 5 == 0 && File.Exists(frame)) Keep(frame, string.Format(CultureInfo.InvariantCulture, "armour-5-battle-{0:D3}.png", shots));
+            if (shots++ % 20 == 0 && File.Exists(frame)) Keep(frame, string.Format(CultureInfo.InvariantCulture, "armour-5-battle-{0:D3}.png", shots));
             if (!down)
             {
                 PointAt(window, 270, DragY);
