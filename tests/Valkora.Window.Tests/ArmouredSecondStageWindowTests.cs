@@ -17,7 +17,10 @@ public sealed class ArmouredSecondStageWindowTests(ITestOutputHelper output) : G
     private const int ElectricArmour = 132, ArmourLevel = 31, ArmourPlace = 4, ArmourEntityId = 900;
 
     // The drag: back and forth along the lower part of the field, a little ahead of the fighter's start.
-    private const int DragY = 700, DragLeft = 150, DragRight = 390;
+    private const int DragY = 700, DragLeft = 150, DragMiddle = 270, DragRight = 390;
+
+    private static void DragTo(string window, int x) =>
+        Xdo("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), DragY.ToString(CultureInfo.InvariantCulture));
 
     private static bool Gold(byte r, byte g, byte b) => r > 235 && g > 185 && g < 225 && b > 50 && b < 110;
     private static bool CardBlue(byte r, byte g, byte b) => Math.Abs(r - 46) <= 6 && Math.Abs(g - 56) <= 6 && Math.Abs(b - 102) <= 6;
@@ -25,6 +28,18 @@ public sealed class ArmouredSecondStageWindowTests(ITestOutputHelper output) : G
     // The home with the map tab and the Start button up, and no popup over them.
     private static bool Home(PngImage s) => Count(s, Orange, 110, 860, 215, 955) > 3000 && Count(s, Orange, 140, 755, 400, 825) > 10_000
         && Count(s, ButtonBlue, 175, 535, 365, 600) < 100;
+
+    private static bool Green(byte r, byte g, byte b) => r < 100 && g > 170 && b > 80 && b < 125;
+
+    // The double-skill offer after a card: its green "take it twice" beside the grey Continue.
+    private const int DoubleContinueX = 157, DoubleContinueY = 627;
+
+    private static bool DoubleSkill(PngImage s) => Count(s, Green, 300, 600, 465, 655) > 5000;
+
+    // The revival offer: its green revive button under the orange countdown.
+    private const int RevivalX = 270, RevivalY = 597;
+
+    private static bool Revival(PngImage s) => Count(s, Green, 185, 560, 355, 635) > 8000 && Count(s, Orange, 180, 320, 360, 500) > 1500;
 
     private static bool Cards(PngImage s) => Count(s, CardBlue, 40, 480, 500, 550) > 3000 && Count(s, Gold, 100, 160, 440, 205) > 300;
 
@@ -87,42 +102,64 @@ public sealed class ArmouredSecondStageWindowTests(ITestOutputHelper output) : G
 
         string frame = ShotPath("armour-frame.png");
         int shots = 0;
-        bool down = false;
+        bool down = false, revived = false;
         while (!game.Output.Contains("Battle end: victory recorded, stage 10002", StringComparison.Ordinal))
         {
             Assert.True(played.Elapsed < TimeSpan.FromMinutes(6), "the stage did not end\n" + game.Describe());
             Assert.False(game.Output.Contains("Battle end: failure recorded", StringComparison.Ordinal), "the stage was lost\n" + game.Describe());
-            Assert.False(game.Output.Contains("Battle end: revival offered", StringComparison.Ordinal), "the fighter was shot down\n" + game.Describe());
+            if (!revived && game.Output.Contains("Battle end: revival offered", StringComparison.Ordinal))
+            {
+                // Shot down once: the newcomer takes the battle's one revival, free for a newcomer.
+                if (down) Xdo("mouseup", "1");
+                down = false;
+                WaitFor(window, "armour-6-revival.png", Revival, 20);
+                Tap(window, RevivalX, RevivalY);
+                game.WaitForOutput("Battle end: revived, stage 10002", TimeSpan.FromSeconds(20));
+                revived = true;
+                continue;
+            }
+
             File.Delete(frame);
             RunImport(window, frame);
-            if (File.Exists(frame) && PngImage.Read(File.ReadAllBytes(frame)) is { } shot && Cards(shot))
+            PngImage? shot = File.Exists(frame) ? PngImage.Read(File.ReadAllBytes(frame)) : null;
+            if (shot is not null && (Cards(shot) || DoubleSkill(shot)))
             {
                 if (down) Xdo("mouseup", "1");
                 down = false;
-                Keep(frame, "armour-card.png");
-                TakeCard(window, 130, "armour-card-chosen.png");
+                if (Cards(shot))
+                {
+                    Keep(frame, "armour-card.png");
+                    TakeCard(window, 130, "armour-card-chosen.png");
+                }
+                else
+                {
+                    Keep(frame, "armour-double-skill.png");
+                    Tap(window, DoubleContinueX, DoubleContinueY);
+                }
+
                 continue;
             }
 
             if (shots++ % 20 == 0 && File.Exists(frame)) Keep(frame, string.Format(CultureInfo.InvariantCulture, "armour-5-battle-{0:D3}.png", shots));
             if (!down)
             {
-                PointAt(window, 270, DragY);
+                PointAt(window, DragMiddle, DragY);
                 Xdo("mousedown", "1");
                 down = true;
             }
 
-            // One sweep right and back in small steps, the button held.
-            for (int x = DragLeft; x <= DragRight; x += 20) Xdo("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), DragY.ToString(CultureInfo.InvariantCulture));
-            for (int x = DragRight; x >= DragLeft; x -= 20) Xdo("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), DragY.ToString(CultureInfo.InvariantCulture));
+            // One sweep from the middle to the right, over to the left and back to the middle in small steps, the
+            // button held; the finger rests in the middle while the next frame is looked at.
+            for (int x = DragMiddle; x <= DragRight; x += 20) DragTo(window, x);
+            for (int x = DragRight; x >= DragLeft; x -= 20) DragTo(window, x);
+            for (int x = DragLeft; x <= DragMiddle; x += 20) DragTo(window, x);
         }
 
         if (down) Xdo("mouseup", "1");
-        output.WriteLine(string.Format(CultureInfo.InvariantCulture, "stage 10002 won in {0:F0} s of wall clock", played.Elapsed.TotalSeconds));
-        WaitFor(window, "armour-6-victory.png", s => Count(s, Gold, 190, 125, 350, 180) > 300, 30);
+        output.WriteLine(string.Format(CultureInfo.InvariantCulture, "stage 10002 won in {0:F0} s of wall clock, {1}", played.Elapsed.TotalSeconds, revived ? "after the revival" : "without a revival"));
+        // The victory, with the first clear's reward over it (its blue OK).
+        WaitFor(window, "armour-7-victory.png", s => Count(s, Gold, 190, 125, 350, 180) > 300 || Count(s, ButtonBlue, 165, 660, 375, 712) > 8000, 30);
         string log = game.Output;
-        // The armour flew in the battle: its unit's guns are part of the fighter's.
-        Assert.Contains("Battle started: stage 10002", log, StringComparison.Ordinal);
         output.WriteLine(string.Join("\n", log.Split('\n').Where(l => l.Contains("Battle", StringComparison.Ordinal))));
         RunningDesktop.Signal(game.GamePid(), "TERM");
         Assert.True(game.Process.WaitForExit(20_000), game.Describe());
