@@ -13,8 +13,9 @@ using static Valkora.Battle.World.StageController;
 namespace Valkora.Tests.Battle.World.Stage;
 
 /// <summary>
-/// Every shipped stage is won by a newcomer who dodges, with the starter gear and with each armour and drone
-/// piece put on it: no stage and no piece of gear ends a battle the pilot would have won.
+/// Every shipped stage is won by a newcomer who dodges, with a new player's gear and with each armour and drone
+/// piece put on it: no stage and no piece of gear ends a battle the pilot would have won. A stage lost names its
+/// wave, the gear and why.
 /// </summary>
 public sealed class EveryStageWinnableTests(ITestOutputHelper output)
 {
