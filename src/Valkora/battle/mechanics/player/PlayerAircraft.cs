@@ -133,6 +133,7 @@ public class PlayerAircraft : BattleUnit
         rk4.Target = currVelocity.X * ratio;
         rk4.Update(Time.DeltaTime);
         (modelRoot ?? Transform).LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, BankAngle * EulerMath.Deg2Rad);
+        LetFallenCompanionsGo();
 
         for (int i = extensionObjects.Count - 1; i >= 0; i--)
         {
@@ -162,6 +163,52 @@ public class PlayerAircraft : BattleUnit
             float dir = rightMove ? 1f : -1f;
             Transform.Position = new Vector3(p.X + (dir * delta * AutoMoveSpeed), centerPos.Y, centerPos.Z);
         }
+    }
+
+    /// <summary>
+    /// A drone, armour unit or wingman shot down is let go: it no longer follows the fighter, fires for it or takes
+    /// its states, and it dies on its own (a drone asks for no revival, so it is sent on to its death); the unit
+    /// manager then removes it. Its fall is not the fighter's: the battle goes on.
+    /// </summary>
+    private void LetFallenCompanionsGo()
+    {
+        for (int i = armors.Count - 1; i >= 0; i--)
+        {
+            BattleUnit armor = armors[i];
+            if (!HasFallen(armor)) continue;
+            armors.RemoveAt(i);
+            ToOwnDeath(armor);
+        }
+
+        if (uav_Left is { } left && HasFallen(left))
+        {
+            uav_Left = null;
+            haveUAVLeft = false;
+            ToOwnDeath(left);
+        }
+
+        if (uav_Right is { } right && HasFallen(right))
+        {
+            uav_Right = null;
+            haveUAVRight = false;
+            ToOwnDeath(right);
+        }
+
+        for (int i = wingmen.Count - 1; i >= 0; i--)
+        {
+            BattleUnit wingman = wingmen[i];
+            if (!HasFallen(wingman)) continue;
+            wingmen.RemoveAt(i);
+            m_wingmanVelocity.RemoveAt(i);
+            ToOwnDeath(wingman);
+        }
+    }
+
+    private static bool HasFallen(BattleUnit unit) => unit.curState is BattleUnitState.BeforeDestroy or BattleUnitState.Destroying or BattleUnitState.Died;
+
+    private static void ToOwnDeath(BattleUnit unit)
+    {
+        if (unit.curState == BattleUnitState.BeforeDestroy) unit.SetState(BattleUnitState.Destroying);
     }
 
     /// <summary>Drones follow their anchors, then a scripted move advances.</summary>
@@ -524,10 +571,14 @@ public class PlayerAircraft : BattleUnit
     /// <summary>The fighter asks for a revival instead of dying.</summary>
     public override void ToRevival() => onUnitRevival.Invoke(this);
 
-    /// <summary>The fighter's state changes, then its armour units' and drones'.</summary>
+    /// <summary>
+    /// The fighter's state changes, then its armour units' and drones'. Its last breath (the revival offer) is its
+    /// own: passed on, it would shoot the armour and the drones down while the player is asked to revive.
+    /// </summary>
     public override void SetState(BattleUnitState newState)
     {
         base.SetState(newState);
+        if (newState == BattleUnitState.BeforeDestroy) return;
         foreach (var a in armors) a.SetState(newState);
         uav_Left?.SetState(newState);
         uav_Right?.SetState(newState);

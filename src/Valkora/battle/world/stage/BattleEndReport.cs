@@ -31,6 +31,9 @@ public sealed class BattleEndReport
     /// <summary>min(1, 1 − hp / max hp) on a victory; 1 on a failure.</summary>
     public float damaged;
 
+    /// <summary>Why the battle was lost; none on a victory.</summary>
+    public BattleFailureReason failureReason;
+
     /// <summary>The star rating written into the stage record (0 on a failure).</summary>
     public int starRating;
 
@@ -48,4 +51,31 @@ public sealed class BattleEndReport
 
     /// <summary>The equipment entities given to the player.</summary>
     public readonly List<EquipData.CompEntity> equipGranted = new();
+}
+
+/// <summary>Why a battle was lost.</summary>
+public enum BattleFailureReason
+{
+    None,
+
+    /// <summary>The fighter fell with no revival to offer (its one revival used, or a race).</summary>
+    FighterDestroyed,
+
+    /// <summary>The fighter fell and the player closed the revival offer.</summary>
+    RevivalDeclined,
+
+    /// <summary>The player gave the battle up.</summary>
+    Quit,
+}
+
+public static class BattleFailureReasons
+{
+    /// <summary>The reason as the log writes it.</summary>
+    public static string Text(this BattleFailureReason reason) => reason switch
+    {
+        BattleFailureReason.FighterDestroyed => "fighter destroyed",
+        BattleFailureReason.RevivalDeclined => "revival declined",
+        BattleFailureReason.Quit => "quit",
+        _ => "none",
+    };
 }

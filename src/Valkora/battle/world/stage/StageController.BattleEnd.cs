@@ -41,6 +41,9 @@ public sealed partial class StageController
     private Coroutine? m_pvpEndRoutine;
     private Tween? m_slowDeathTween;
 
+    // Why the battle is being lost, once a give-up or a fall without an offer said so.
+    private BattleFailureReason m_failureReason;
+
     /// <summary>What the last battle's end wrote, or none while the battle goes on.</summary>
     public BattleEndReport? endReport { get; private set; }
 
@@ -136,14 +139,10 @@ public sealed partial class StageController
         bgM?.SetRun(false);
         SetManagersPause(true);
         ClearStoredBattle();
-        if (fightType == FightType.PVP)
+        // No revival in a race, nor without a screen to offer it: the fall is the end.
+        if (fightType == FightType.PVP || screens is null)
         {
-            SetStageFailed();
-            return;
-        }
-
-        if (screens is null)
-        {
+            m_failureReason = BattleFailureReason.FighterDestroyed;
             SetStageFailed();
             return;
         }
@@ -183,6 +182,12 @@ public sealed partial class StageController
     /// <summary>The battle is given up (the offer declined, a quit, a race's death, or the end of the slow death).</summary>
     public bool SetStageFailed()
     {
+        // The slow death's end calls this too, once the loss and its reason are recorded.
+        if (m_failureReason == BattleFailureReason.None)
+        {
+            m_failureReason = currState == StageState.WaitRevival ? BattleFailureReason.RevivalDeclined : BattleFailureReason.Quit;
+        }
+
         SetStagePVPFailed();
         // The opponent hears of the fall (only while a race connection is open).
         PVPNetManager.GetInstance().PlayGame();
@@ -220,6 +225,9 @@ public sealed partial class StageController
         ClearStoredBattle();
         BattleEndReport report = NewReport(StageOutcome.Failure);
         report.damaged = 1f;
+        // Nothing said otherwise: the fighter fell after its revival was used.
+        if (m_failureReason == BattleFailureReason.None) m_failureReason = BattleFailureReason.FighterDestroyed;
+        report.failureReason = m_failureReason;
         GrantBattleItems(report);
         if (m_currStageTmpl is { } stage)
         {
@@ -237,8 +245,8 @@ public sealed partial class StageController
 
         bgM?.SetRun(false);
         endReport = report;
-        Debug.Log(string.Format(CultureInfo.InvariantCulture, "Battle end: failure recorded, stage {0}, wave {1}, kills {2}/{3}",
-            stageId, report.waveCount, report.killEnemyCount, report.enemyCount));
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "Battle end: failure recorded, stage {0}, wave {1}, kills {2}/{3}, reason: {4}",
+            stageId, report.waveCount, report.killEnemyCount, report.enemyCount, report.failureReason.Text()));
         // Given up with hit points left, or the offer declined: no slow death.
         if ((player?.hp ?? 0) >= 1 || lastState == StageState.WaitRevival)
         {

@@ -42,19 +42,28 @@ public sealed partial class StageController
     /// <summary>The player's aircraft reached its last breath: the revival offer.</summary>
     public void OnBattleUnitRevival(BattleUnit unit)
     {
-        if (!unit.isPlayer) return;
+        if (unit is not PlayerAircraft) return;
         SetCurrState(StageState.WaitRevival);
         ApplyWaitRevivalState();
     }
 
-    /// <summary>A unit begins to die: its drops, then the player's defeat or the kill.</summary>
+    /// <summary>
+    /// A unit begins to die: its drops, then the player's defeat or the kill. Only the fighter's own fall loses the
+    /// battle; a drone, armour unit or wingman of the player's side that falls is gone, and is no kill.
+    /// </summary>
     public void OnBattleUnitBeginToDied(BattleUnit unit)
     {
         ItemDropBundle[]? drops = unit.isLandUnit ? GetLandObjItemDropBundles() : GetItemDropBundles(unit.id);
         ToDrop(drops, unitM?.PosInBattlePlane(unit) ?? unit.Transform.Position);
-        if (unit.isPlayer)
+        if (unit is PlayerAircraft)
         {
             PlayerBeginToDie(unit);
+            return;
+        }
+
+        if (unit.isPlayer)
+        {
+            Debug.Log("Battle: the fighter lost its " + unit.GameObject.Name + ", stage " + stageId.ToString(CultureInfo.InvariantCulture));
             return;
         }
 

@@ -262,6 +262,7 @@ public sealed partial class StageController : SingletonMono<StageController>, IB
     public void Clear()
     {
         stateFlag.Clear();
+        m_failureReason = BattleFailureReason.None;
         CurrHyperlazerID = 0;
         currTimeScale = 1f;
         battleCamera?.Clear();

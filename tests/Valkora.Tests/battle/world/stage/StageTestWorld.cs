@@ -298,12 +298,12 @@ public sealed class FakePlayer : IBattlePlayer
 
     public int revivals;
 
-    /// <summary>The unit the stage sees die when the fake is destroyed (a player unit).</summary>
+    /// <summary>The unit the stage sees die when the fake is destroyed (the player's fighter).</summary>
     public readonly BattleUnit unit = NewPlayerUnit();
 
     private static BattleUnit NewPlayerUnit()
     {
-        BattleUnit u = new GameObject("player unit").AddComponent<BattleUnit>();
+        BattleUnit u = new GameObject("player unit").AddComponent<PlayerAircraft>();
         u.isPlayer = true;
         return u;
     }
