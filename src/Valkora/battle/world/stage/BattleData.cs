@@ -53,6 +53,9 @@ public sealed class BattleData
     private int shieldTime;
     private int ultimateTime;
 
+    // A continued battle's skills wait for the start tap (LoadSkills).
+    private bool m_skillsToLoad;
+
     // The summed attribute of the snapshot's skills, kept for the per-bullet damage path.
     private readonly BattleAttribute m_battlingSkillsAttribute = new();
 
@@ -257,6 +260,7 @@ public sealed class BattleData
             foreach (Dropsume drop in _battlingData.dropsumes) AddDropItemCount(drop.dropId, drop.count);
         }
 
+        m_skillsToLoad = _battlingData.IsValid() && _battlingData.usedSkills.Count > 0;
         RefreshBattlingSkillsAttribute();
         if (records is { } user)
         {
@@ -275,16 +279,25 @@ public sealed class BattleData
         d.stageId = mCurrStageTmpl?.id ?? 0;
         d.waveIndex = currWaveIndex;
         d.stageLevel = currLevel;
-        d.playerHP = HP;
-        d.playerHPMax = HPMax;
+        // Until the restored skills are applied, the run's hit points and skills are still the stored ones.
+        if (!m_skillsToLoad)
+        {
+            d.playerHP = HP;
+            d.playerHPMax = HPMax;
+        }
+
         d.shieldTime = shieldTime;
         d.ultimateTime = ultimateTime;
         d.items.Clear();
         foreach (KeyValuePair<int, int> kv in itemDicWithType) d.items.Add(new ItemBundle { itemType = kv.Key, itemCount = kv.Value });
         d.equipItems.Clear();
         foreach (KeyValuePair<int, int> kv in itemEquipDic) d.equipItems.Add(new EquipItemBundle { compId = kv.Key, itemCount = kv.Value });
-        d.usedSkills.Clear();
-        foreach (BattleSkillDef skill in usedSkillList) d.usedSkills.Add(skill.id);
+        if (!m_skillsToLoad)
+        {
+            d.usedSkills.Clear();
+            foreach (BattleSkillDef skill in usedSkillList) d.usedSkills.Add(skill.id);
+        }
+
         d.dropsumes.Clear();
         d.dropsumes.AddRange(dropsumeArray);
         RefreshBattlingSkillsAttribute();
@@ -307,11 +320,18 @@ public sealed class BattleData
         }
     }
 
-    /// <summary>Re-applies the snapshot's skills kind by kind, without healing.</summary>
+    /// <summary>
+    /// Re-applies the snapshot's skills kind by kind, without healing; then the maximum is recomputed with them and
+    /// the stored hit points are set again, so hit points above the maximum without the skills come back whole.
+    /// </summary>
     public void LoadSkills()
     {
-        if (_battlingData is null || !_battlingData.IsValid() || _battlingData.usedSkills.Count == 0) return;
+        if (!m_skillsToLoad || _battlingData is null) return;
+        m_skillsToLoad = false;
         ReuseBattlingSkills([.. _battlingData.usedSkills]);
+        if (_currPlayer is not { } player) return;
+        player.CheckHP(false, false);
+        player.SetHP(_battlingData.playerHP);
     }
 
     public void ReuseBattlingSkills(List<int> skillIds)
@@ -433,6 +453,9 @@ public sealed class BattleData
         AnalyticsContext.CurrLevel = level;
         AnalyticsContext.SendToAll("UserlV" + level);
         SetPlayerAttributes();
+        // The level's hit points count at once (the gain healed, as a hit-point card's is), so the maximum of a
+        // running battle is the one a restore computes from the same attributes.
+        _currPlayer?.CheckHP(false, true);
     }
 
     public void SetPlayerAttributes()
@@ -703,6 +726,7 @@ public sealed class BattleData
         if (valid) ExpEvent.Invoke((ItemCount((int)ItemType.Exp), mCurrLevelTmpl?.expMax ?? 0, currLevel));
 
         player.CheckHP(false, false);
+        // Capped here by the maximum without the restored skills; LoadSkills sets the stored value again with them.
         player.SetHP(valid ? Math.Min(_battlingData!.playerHP, player.hpMAX) : player.hpMAX);
         if (valid)
         {
@@ -758,6 +782,7 @@ public sealed class BattleData
         itemDicWithType.Clear();
         itemEquipDic.Clear();
         usedSkillList.Clear();
+        m_skillsToLoad = false;
         baseAttr.Clear();
         talentAttr.Clear();
         rewardAttr.Clear();
