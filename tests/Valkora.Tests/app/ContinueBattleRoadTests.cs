@@ -31,7 +31,8 @@ public sealed class ContinueBattleRoadTests
     private static Run Snapshot(BattleData data) =>
         new(data.currWaveIndex, data.currLevel, data.ItemCount((int)ItemType.Star), data.HP, [.. data.GetUsedSkills().Select(s => s.id)]);
 
-    // The battle is played a little: two waves on, level 3, stars gathered, a skill chosen, hit points lost.
+    // The battle is played a little: two waves on, level 3, stars gathered, a skill chosen, hit points lost, and the
+    // wave ended (its rewards granted and the run saved).
     private static Run PlayALittle(NetHarness net)
     {
         ((BattleVC)Current!).EnterBattle();
@@ -48,6 +49,7 @@ public sealed class ContinueBattleRoadTests
 
         Assert.NotEmpty(data.GetUsedSkills());
         data.currPlayer!.SetHP(data.HPMax / 2 + 1);
+        Stage.HandleWaveFinish();
         return Snapshot(data);
     }
 
@@ -106,8 +108,8 @@ public sealed class ContinueBattleRoadTests
             // The game is quit in the middle of the battle.
             GameController.instance!.OnAppPauseOrQuit();
             UserData.BattlingPrstData stored = Records.GetBattlingData();
-            // Left in the middle of a wave, the record names the wave before it: that wave is played again.
-            Assert.Equal((10001, left.Wave - 1, left.Level, left.Hp), (stored.stageId, stored.waveIndex, stored.stageLevel, stored.playerHP));
+            // Left after the wave, the record names it: the battle continues with the next one.
+            Assert.Equal((10001, left.Wave, left.Level, left.Hp), (stored.stageId, stored.waveIndex, stored.stageLevel, stored.playerHP));
             net.Settle();
         }
 
@@ -126,7 +128,8 @@ public sealed class ContinueBattleRoadTests
             ((BattleVC)Current!).EnterBattle();
             Assert.True(net.Pump(() => Stage.GetCurrState() is StageController.StageState.Normal));
             Run restored = Snapshot(Stage.battleData);
-            Assert.Equal((left.Wave, left.Level, left.Stars, left.Hp), (restored.Wave, restored.Level, restored.Stars, restored.Hp));
+            // The wave after the one finished is under way.
+            Assert.Equal((left.Wave + 1, left.Level, left.Stars, left.Hp), (restored.Wave, restored.Level, restored.Stars, restored.Hp));
             Assert.Equal(left.Skills, restored.Skills);
         }
     }

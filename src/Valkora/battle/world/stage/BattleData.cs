@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using Valkora.Battle.Mechanics;
 using Valkora.Core;
 using Valkora.Engine;
@@ -67,8 +66,16 @@ public sealed class BattleData
 
     private static UserData? records => DataManager.ins?.userData;
 
-    /// <summary>Draws the survival pick's seed; the platform's cryptographic source unless a test replaces it.</summary>
-    public Func<int> randomSeedSource = static () => BitConverter.ToInt32(RandomNumberGenerator.GetBytes(4), 0);
+    /// <summary>Draws the survival pick's seed: from the battle's seed and the wave drawn for, unless a test replaces it.</summary>
+    public Func<int> randomSeedSource;
+
+    /// <summary>The battle's seed, chosen when it begins (a continued battle keeps its own).</summary>
+    public int battleSeed { get; private set; }
+
+    public BattleData() => randomSeedSource = () => BattleSeed.ForWave(battleSeed, currWaveIndex + 1) ^ SurvivalPickSalt;
+
+    // Keeps the survival pick's draws apart from the wave's own sequence of the same seed.
+    private const int SurvivalPickSalt = 0x5A17;
 
     public IBattlePlayer? currPlayer => _currPlayer;
 
@@ -261,6 +268,8 @@ public sealed class BattleData
         }
 
         m_skillsToLoad = _battlingData.IsValid() && _battlingData.usedSkills.Count > 0;
+        battleSeed = _battlingData.IsValid() && _battlingData.battleSeed > 0 ? _battlingData.battleSeed : BattleSeed.Choose();
+        _battlingData.battleSeed = battleSeed;
         RefreshBattlingSkillsAttribute();
         if (records is { } user)
         {
@@ -300,6 +309,10 @@ public sealed class BattleData
 
         d.dropsumes.Clear();
         d.dropsumes.AddRange(dropsumeArray);
+        d.battleSeed = battleSeed;
+        d.owedSkillChoices = waveLevelUp ? Math.Max(waveLevelUpNum, 1) : 0;
+        d.specialMovePoints.Clear();
+        foreach (SpecialMovesData sm in curSpecialMoves) d.specialMovePoints.Add(sm.ApplyPoint);
         RefreshBattlingSkillsAttribute();
         return d;
     }
@@ -331,7 +344,7 @@ public sealed class BattleData
         ReuseBattlingSkills([.. _battlingData.usedSkills]);
         if (_currPlayer is not { } player) return;
         player.CheckHP(false, false);
-        player.SetHP(_battlingData.playerHP);
+        player.SetHP(_battlingData.playerHP > 0 ? _battlingData.playerHP : player.hpMAX);
     }
 
     public void ReuseBattlingSkills(List<int> skillIds)
@@ -612,6 +625,14 @@ public sealed class BattleData
     public void InitSpecialMovesPoint()
     {
         if (_battlingData is null) return;
+        // A continued battle's moves come back with the points each held (records that list them).
+        List<int> points = _battlingData.specialMovePoints;
+        if (_battlingData.IsValid() && points.Count == curSpecialMoves.Count && points.Count > 0)
+        {
+            for (int i = 0; i < points.Count; i++) curSpecialMoves[i].ApplyPoint = points[i];
+            return;
+        }
+
         int index = _battlingData.hyperlazerIndex;
         if (index >= 0 && index < curSpecialMoves.Count) curSpecialMoves[index].ApplyPoint = _battlingData.hyperlazerNum;
     }
@@ -723,11 +744,19 @@ public sealed class BattleData
 
         bool valid = _battlingData is not null && _battlingData.IsValid();
         SetLevel(valid ? _battlingData!.stageLevel : 1);
-        if (valid) ExpEvent.Invoke((ItemCount((int)ItemType.Exp), mCurrLevelTmpl?.expMax ?? 0, currLevel));
+        if (valid)
+        {
+            ExpEvent.Invoke((ItemCount((int)ItemType.Exp), mCurrLevelTmpl?.expMax ?? 0, currLevel));
+            // The restored level is no level-up of this session; the choices owed when the battle was left are.
+            waveLevelUpNum = _battlingData!.owedSkillChoices;
+            waveLevelUp = waveLevelUpNum > 0;
+        }
 
         player.CheckHP(false, false);
         // Capped here by the maximum without the restored skills; LoadSkills sets the stored value again with them.
-        player.SetHP(valid ? Math.Min(_battlingData!.playerHP, player.hpMAX) : player.hpMAX);
+        // A snapshot written when the battle was paid for, before any wave, holds no hit points: full health.
+        bool storedHp = valid && _battlingData!.playerHP > 0;
+        player.SetHP(storedHp ? Math.Min(_battlingData!.playerHP, player.hpMAX) : player.hpMAX);
         if (valid)
         {
             Debug.Log(string.Format(CultureInfo.InvariantCulture, "Battle continued: stage {0}, wave {1}, level {2}, stars {3}, hp {4}",
