@@ -53,6 +53,53 @@ public sealed class ContinueBattleRoadTests
         return Snapshot(data);
     }
 
+    [Fact]
+    public async Task A_skill_card_open_when_the_game_was_quit_is_offered_again_on_continuing_before_the_next_wave()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        string settings = Path.Combine(server.Folder, "settings.db");
+        int level;
+        using (NetHarness net = Boot(server.Server.BaseAddress, settings))
+        {
+            Assert.True(net.Pump(() => IsCurrent(ViewConst.VIEW_PRIVACYPOLICY)));
+            ((PrivacyPolicyVC)Current!).OnConfirmBtnClick();
+            Assert.True(net.Pump(() => IsCurrent(ViewConst.VIEW_START)));
+            ((StartVC)Current!).OnStart("guest");
+            Assert.True(net.Pump(WaitingForStart), "the guide battle did not start");
+            Battle!.Quit();
+            Assert.True(net.Pump(() => IsCurrent(ViewConst.VIEW_LEVEL)), "not home after the guide battle");
+            var map = (LevelSelectVC)Current!;
+            map.OnStageSelected(0);
+            map.OnStartBtnClick();
+            Assert.True(net.Pump(WaitingForStart), "the tapped stage did not come up");
+            ((BattleVC)Current!).EnterBattle();
+            StageController c = Stage;
+            Assert.True(net.Pump(() => c.GetCurrState() == StageController.StageState.Normal && c.stageUnFL.Count == 0 && c.stageCurFL.Count == 0 && c.stageCurUnit.Count > 0),
+                "the first wave did not launch");
+
+            // A level gained in the wave, every enemy of the wave shot down: the wave ends in the level-up's card.
+            c.battleData.AcquireItem((int)ItemType.Exp, c.battleData.currLevelTmpl!.expMax, null);
+            level = c.battleData.currLevel;
+            foreach (var unit in c.stageCurUnit.ToArray()) unit.ForceDestroy();
+            Assert.True(net.Pump(() => IsCurrent(ViewConst.BATTLE_REWARD_POP)), $"no card after the wave, in {c.GetCurrState()}");
+            GameController.instance!.OnAppPauseOrQuit();
+            net.Settle();
+        }
+
+        using (NetHarness net = Boot(server.Server.BaseAddress, settings))
+        {
+            Assert.True(net.Pump(() => IsCurrent(ViewConst.VIEW_NOTICEVIEW)), "no notice at the second start");
+            ((NoticeVC)Current!).OnCloseBtnClick();
+            Assert.True(net.Pump(() => IsCurrent(ViewConst.VIEW_CONTINUEBATTLE)), "no continue offer");
+            ((ContinueBattleVC)Current!).Confirm();
+            Assert.True(net.Pump(WaitingForStart), "the saved battle did not come up");
+            ((BattleVC)Current!).EnterBattle();
+
+            Assert.True(net.Pump(() => IsCurrent(ViewConst.BATTLE_REWARD_POP)), $"the open card was not offered again, in {Stage.GetCurrState()}");
+            Assert.Equal((0, level), (Stage.currWaveIndex, Stage.battleData.currLevel));
+        }
+    }
+
     public enum Over
     {
         Nothing,
