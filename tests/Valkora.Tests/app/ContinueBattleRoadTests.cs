@@ -1,5 +1,6 @@
 using Tamsel.UIFramework;
 using Valkora.App;
+using Valkora.Battle.Mechanics;
 using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Engine;
@@ -26,13 +27,13 @@ public sealed class ContinueBattleRoadTests
     private static bool WaitingForStart() =>
         InBattle() && IsCurrent(ViewConst.BATTLE_MAIN) && Stage.GetCurrState() == StageController.StageState.Ready;
 
-    private sealed record Run(int Wave, int Level, int Stars, int Hp, int[] Skills);
+    private sealed record Run(int Wave, int Level, int Stars, int Hp, int HpMax, int[] Skills);
 
     private static Run Snapshot(BattleData data) =>
-        new(data.currWaveIndex, data.currLevel, data.ItemCount((int)ItemType.Star), data.HP, [.. data.GetUsedSkills().Select(s => s.id)]);
+        new(data.currWaveIndex, data.currLevel, data.ItemCount((int)ItemType.Star), data.HP, data.HPMax, [.. data.GetUsedSkills().Select(s => s.id)]);
 
-    // The battle is played a little: two waves on, level 3, stars gathered, a skill chosen, hit points lost, and the
-    // wave ended (its rewards granted and the run saved).
+    // The battle is played a little: two waves on, level 3, stars gathered, a maximum-hit-point card taken, hit points
+    // above the maximum without it, and the wave ended (its rewards granted and the run saved).
     private static Run PlayALittle(NetHarness net)
     {
         ((BattleVC)Current!).EnterBattle();
@@ -41,14 +42,18 @@ public sealed class ContinueBattleRoadTests
         data.currWaveIndex = 2;
         data.SetLevel(3);
         data.AcquireItem((int)ItemType.Star, 40, null);
-        foreach (int id in DataManager.Instance.skillConfig!.skillDefDic.Keys)
+        int plainMax = data.HPMax;
+        foreach (BattleSkillDef card in DataManager.Instance.skillConfig!.skillDefDic.Values.Where(d => d.attribute?.hpMAXP > 0f))
         {
-            data.ReuseBattlingSkills([id]);
-            if (data.GetUsedSkills().Length > 0) break;
+            data.SelectBattleSkill(card.kindId, out int cardId, out BattleSkillDef? def);
+            if (def is null) continue;
+            data.UseBattleSkill(cardId, def, false, false);
+            break;
         }
 
         Assert.NotEmpty(data.GetUsedSkills());
-        data.currPlayer!.SetHP(data.HPMax / 2 + 1);
+        data.currPlayer!.SetHP(data.HPMax - 1);
+        Assert.True(data.HP > plainMax, $"{data.HP} of {data.HPMax}, {plainMax} without the card");
         Stage.HandleWaveFinish();
         return Snapshot(data);
     }
@@ -176,7 +181,7 @@ public sealed class ContinueBattleRoadTests
             Assert.True(net.Pump(() => Stage.GetCurrState() is StageController.StageState.Normal));
             Run restored = Snapshot(Stage.battleData);
             // The wave after the one finished is under way.
-            Assert.Equal((left.Wave + 1, left.Level, left.Stars, left.Hp), (restored.Wave, restored.Level, restored.Stars, restored.Hp));
+            Assert.Equal((left.Wave + 1, left.Level, left.Stars, left.Hp, left.HpMax), (restored.Wave, restored.Level, restored.Stars, restored.Hp, restored.HpMax));
             Assert.Equal(left.Skills, restored.Skills);
         }
     }
