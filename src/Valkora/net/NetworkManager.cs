@@ -292,7 +292,12 @@ public sealed class NetworkManager
     /// Completes when every exchange now on the wire has its answer or its failure, so that the next frame handles
     /// them: what a caller stepping the game frame by frame (a test, a probe) waits on instead of the wall clock.
     /// </summary>
-    public Task WhenSentAnswered() => m_onTheWire.Count == 0 ? Task.CompletedTask : Task.WhenAll(m_onTheWire);
+    public Task WhenSentAnswered()
+    {
+        // A routine stopped while it waited never takes its exchange off; an answered one needs no waiting.
+        m_onTheWire.RemoveAll(static t => t.IsCompleted);
+        return m_onTheWire.Count == 0 ? Task.CompletedTask : Task.WhenAll(m_onTheWire);
+    }
 
     private IEnumerator Tracked(IEnumerator routine)
     {
