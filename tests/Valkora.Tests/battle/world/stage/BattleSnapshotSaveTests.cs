@@ -160,22 +160,52 @@ public sealed class BattleSnapshotSaveTests : IDisposable
         Assert.Equal(points, data.PlayerSpecialMoves().Select(m => m.ApplyPoint));
     }
 
-    [Fact]
-    public void A_skill_card_open_when_the_game_was_left_is_offered_again_before_the_next_wave()
+    // A deck of one kind for a new player's gear (without a gun no card is dealt), and a stage of the given waves:
+    // 1 a wave of two scouts, 3 a surprise wave.
+    private void CardsAndWaves(string waveIds)
     {
         var skills = new BattleSkillConfig();
         skills.FromJson(
             """{"array": [{"id": 501, "kindId": 5, "type": 2, "canUseEquipIds": [-1], "name": "skill_name_18", "specialBuffer": {"suctionRange": 0.5}}]}""",
             """{"array": [{"id": 1, "cardConf": [{"kindId": 5, "quantity": 8, "waveMaxQuantity": 3}]}]}""");
         DataManager.ins!.skillConfig = skills;
-        // A new player's gear: without a gun no card is dealt.
         m_records.NewUser();
         DataManager.ins.stageConfig = StageTestWorld.Tables(
-            stages: Table("""{"id": 10001, "waveId": [1, 1, 1], "skillPool": 1}"""),
-            waves: Table("""{"id": 1, "waveType": 0, "batchTriggerWeight": [{"group": 1, "weight": 1}], "batchTrigger": [{"time": 0, "weightGroup": 1, "batchIDs": [11]}]}"""),
+            stages: Table("""{"id": 10001, "waveId": [""" + waveIds + """], "skillPool": 1}"""),
+            waves: Table("""{"id": 1, "waveType": 0, "batchTriggerWeight": [{"group": 1, "weight": 1}], "batchTrigger": [{"time": 0, "weightGroup": 1, "batchIDs": [11]}]}""",
+                """{"id": 3, "waveType": 3}"""),
             batches: Table("""{"id": 11, "unitName": "scout", "unitCount": 2, "interval": 0.1, "path": [{"x": 0, "y": 0, "z": 9}, {"x": 0, "y": 0, "z": 2}]}"""),
             levels: Table("""{"id": 1001, "expMax": 10}""", """{"id": 1002, "expMax": 10}""", """{"id": 1003, "expMax": 0}"""));
         m_world.Background.autoFinish = true;
+    }
+
+    [Fact]
+    public void A_surprise_card_open_when_the_game_was_left_is_offered_again_and_once_taken_is_not()
+    {
+        CardsAndWaves("1, 3, 1");
+        ToNormal();
+        m_world.Units.KillAll(C);
+        Assert.True(m_world.RunUntil(() => C.GetCurrState() == StageState.WaitSkillSelect && C.currWaveIndex == 1, 400), $"stuck in {C.GetCurrState()}");
+        Assert.Equal("SkillSelect Surprise", m_world.Screens.opened.Last());
+
+        // Left with the surprise card open, the record names the wave before it: the surprise comes again.
+        C.SaveBattleData();
+        Assert.Equal(0, m_records.GetBattlingData().waveIndex);
+        m_world.Screens.opened.Clear();
+        Continue(m_records.GetBattlingData());
+        Assert.True(m_world.RunUntil(() => C.GetCurrState() == StageState.WaitSkillSelect, 400), $"stuck in {C.GetCurrState()}");
+        Assert.Equal((1, "SkillSelect Surprise"), (C.currWaveIndex, m_world.Screens.opened.Last()));
+
+        // Taken, the surprise is done: the record names it, so it is not offered a second time.
+        C.battleData.SelectBattleSkill(5, out int card, out BattleSkillDef? def);
+        C.FinishSkillReward(card, def!);
+        Assert.Equal(1, m_records.GetBattlingData().waveIndex);
+    }
+
+    [Fact]
+    public void A_skill_card_open_when_the_game_was_left_is_offered_again_before_the_next_wave()
+    {
+        CardsAndWaves("1, 1, 1");
         ToNormal();
         C.battleData.AcquireItem((int)ItemType.Exp, 10, null);
         m_world.Units.KillAll(C);
