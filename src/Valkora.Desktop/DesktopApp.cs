@@ -153,6 +153,7 @@ internal static class DesktopApp
             if (storage.Usable) Valkora.Platform.PlatformRecord.Attach(storage.Folder);
             if (options.Video is { } video) StoredSettings.SetString(Valkora.Platform.RewardedVideoStandIn.ModeKey, video.ToString());
             Valkora.App.DevSwitches.SetBattleGodMode(options.GodMode);
+            Valkora.Battle.World.BattleSeed.Fixed = options.Seed;
             if (!Valkora.App.DevSwitches.TrySetBattleTest(options.BattleTest)) Console.Error.WriteLine("--battle-test is a switch of developer builds; ignored");
             if (!OpenScene(options.Scene, Console.Error)) return ExitUsage;
             WarningBanner.Show(warnings);

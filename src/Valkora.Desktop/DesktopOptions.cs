@@ -6,7 +6,7 @@ namespace Valkora.Desktop;
 internal sealed class DesktopOptions
 {
     public const string Usage =
-        "Usage: Valkora.Desktop [--data DIR] [--server URL] [--match-server URL] [--scene NAME] [--stage ID] [--auto] [--god] [--battle-test win|lose] [--fixed-step] [--draw-every N] [--screenshot PATH.png] [--frames N] [--window WxH] [--clock-ahead SECONDS] [--video watch|unavailable|fail|early]\n" +
+        "Usage: Valkora.Desktop [--data DIR] [--server URL] [--match-server URL] [--scene NAME] [--stage ID] [--auto] [--god] [--battle-test win|lose] [--fixed-step] [--draw-every N] [--screenshot PATH.png] [--frames N] [--window WxH] [--clock-ahead SECONDS] [--video watch|unavailable|fail|early] [--seed N]\n" +
         "  --data DIR         data folder (settings, log); default $XDG_DATA_HOME/valkora or ~/.local/share/valkora\n" +
         "  --server URL       use this game server instead of starting one inside the game\n" +
         "  --match-server URL the races' match server (wss, or ws on this machine); default: the game server's host\n" +
@@ -25,7 +25,9 @@ internal sealed class DesktopOptions
         "  --clock-ahead S    the game server started inside the game runs S seconds ahead of this machine's clock,\n" +
         "                     as if the game had been closed that much longer (to try a player's return)\n" +
         "  --video MODE       how the stand-in rewarded video behaves: watch (default), unavailable, fail (fails to\n" +
-        "                     show) or early (closes itself before its reward)";
+        "                     show) or early (closes itself before its reward)\n" +
+        "  --seed N           every battle of this run takes seed N (a whole number of at least 1), so a stage plays\n" +
+        "                     out the same from run to run; by default each battle draws its own";
 
     public string? DataFolder { get; private set; }
     public string? Scene { get; private set; }
@@ -58,6 +60,9 @@ internal sealed class DesktopOptions
 
     /// <summary>The stand-in video's behaviour (--video), or null to keep the stored one.</summary>
     public Valkora.Platform.RewardedVideoStandIn.Behaviour? Video { get; private set; }
+
+    /// <summary>The seed every battle takes (--seed), or null for a seed drawn per battle.</summary>
+    public int? Seed { get; private set; }
 
     /// <summary>Seconds the in-game server's clock runs ahead (--clock-ahead).</summary>
     public int ClockAheadSeconds { get; private set; }
@@ -158,6 +163,12 @@ internal sealed class DesktopOptions
                         "early" => Valkora.Platform.RewardedVideoStandIn.Behaviour.CloseEarly,
                         _ => throw new ArgumentException($"--video needs watch, unavailable, fail or early, not '{video}'"),
                     };
+                    break;
+                case "--seed":
+                    string seed = Value(args, ref i, arg);
+                    if (!int.TryParse(seed, NumberStyles.None, CultureInfo.InvariantCulture, out int battleSeed) || battleSeed < 1)
+                        throw new ArgumentException($"--seed needs a whole number of at least 1, not '{seed}'");
+                    options.Seed = battleSeed;
                     break;
                 case "--help" or "-h":
                     options.ShowHelp = true;

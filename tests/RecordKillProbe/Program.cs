@@ -1,22 +1,50 @@
 using Tamsel.UIFramework;
 using Valkora.App;
+using Valkora.Battle.World;
 using Valkora.Core;
+using Valkora.DevTools;
 using Valkora.Engine;
 using Valkora.Net;
 using Valkora.Platform;
 using Valkora.PlayerData;
+using Valkora.Screens.Liveops;
+using Valkora.Screens.Progression;
+using Valkora.UI.Frame;
 
 // Usage: RecordKillProbe <server base address> <settings database> <guest id>
-// Logs in, then frame after frame raises one counter in three records and saves them, and buys a monthly pack
-// through the store (diamonds and modules in core, two chests drawn into equipment), until it is killed.
+//   Logs in, then frame after frame raises one counter in three records and saves them, and buys a monthly pack
+//   through the store (diamonds and modules in core, two chests drawn into equipment), until it is killed.
+// Usage: RecordKillProbe battle <server base address> <settings database> charged|ready|wave
+//   Starts the game as a newcomer does, flies the free guide battle, pays for the first stage and plays it up to the
+//   named point (the entry paid; the battle waiting for its start tap; inside the first wave, hurt and with stars
+//   gathered), prints the point and the energy left, and stops there until it is killed.
+GameTemplates.Install();
+using var host = HeadlessHost.Create();
+
+// Frames of game time, each after the answers of the requests on the wire; false when the game time runs out.
+bool StepUntil(Func<bool> condition, float gameSeconds = 300)
+{
+    for (int i = 0; i < (int)(gameSeconds * 60); i++)
+    {
+        if (condition()) return true;
+        NetworkManager.Instance.WhenSentAnswered().Wait();
+        host.RunFrames(1);
+    }
+
+    return condition();
+}
+
+if (args.Length == 4 && args[0] == "battle")
+{
+    return PlayBattle(args[1], args[2], args[3]);
+}
+
 if (args.Length != 3)
 {
-    Console.Error.WriteLine("usage: RecordKillProbe <server> <settings.db> <guest id>");
+    Console.Error.WriteLine("usage: RecordKillProbe <server> <settings.db> <guest id> | battle <server> <settings.db> charged|ready|wave");
     return 2;
 }
 
-GameTemplates.Install();
-using var host = HeadlessHost.Create();
 StoredSettings.Current = new SqliteSettingsStore(args[1]);
 DataManager.Instance.Init();
 NetworkManager.Configure(new GameServerSettings { BaseUrl = args[0] });
@@ -25,17 +53,12 @@ _ = GameController.instance;
 PlatformServices.Host = new SheetlessHost();
 host.RunFrames(1);
 AppMain.GuestLogin(args[2]);
-var watch = System.Diagnostics.Stopwatch.StartNew();
-while (AppMain.userData is not { IsLoaded: true })
+// The login ends in the loaded records or in a failed request, whatever the time it takes.
+if (!StepUntil(() => AppMain.userData is { IsLoaded: true } || NetworkManager.Instance.LastFailure is not null)
+    || AppMain.userData is not { IsLoaded: true })
 {
-    if (watch.Elapsed.TotalSeconds > 20)
-    {
-        Console.Error.WriteLine("login did not finish");
-        return 3;
-    }
-
-    host.RunFrames(1);
-    Thread.Sleep(1);
+    Console.Error.WriteLine("login did not finish: " + NetworkManager.Instance.LastFailure?.Describe());
+    return 3;
 }
 
 UserData records = AppMain.userData;
@@ -60,6 +83,60 @@ while (true)
 
     host.RunFrames(1);
     Thread.Sleep(1);
+}
+
+int PlayBattle(string server, string settings, string point)
+{
+    StoredSettings.Current = new SqliteSettingsStore(settings);
+    NetworkManager.Configure(new GameServerSettings { BaseUrl = server });
+    _ = GameController.instance;
+    host.RunFrames(1);
+    DataManager.ins = new DataManager();
+    GameScenes.Register(GameSceneKind.Game);
+    _ = new GameObject("boot").AddComponent<StartupFlow>();
+
+    IWindowController? Current() => AppMain.UI?.CurrentWindows();
+    bool IsCurrent(string id) => Current()?.ScreenId == id;
+    BattleEntryScene? Battle() => EngineObject.FindObjectOfType<BattleEntryScene>();
+    bool WaitingForStart() => Battle() is { StageId: > 0, Stage: { } s } && IsCurrent(ViewConst.BATTLE_MAIN)
+        && s.controller.GetCurrState() == StageController.StageState.Ready;
+    int Fail(string what)
+    {
+        Console.Error.WriteLine("stuck before " + what + " at " + Current()?.ScreenId);
+        return 3;
+    }
+
+    if (!StepUntil(() => IsCurrent(ViewConst.VIEW_PRIVACYPOLICY))) return Fail("the privacy window");
+    ((PrivacyPolicyVC)Current()!).OnConfirmBtnClick();
+    if (!StepUntil(() => IsCurrent(ViewConst.VIEW_START))) return Fail("the start screen");
+    ((StartVC)Current()!).OnStart("guest");
+    if (!StepUntil(WaitingForStart)) return Fail("the guide battle");
+    Battle()!.Quit();
+    if (!StepUntil(() => IsCurrent(ViewConst.VIEW_LEVEL))) return Fail("the home");
+
+    var map = (LevelSelectVC)Current()!;
+    map.OnStageSelected(0);
+    map.OnStartBtnClick();
+    UserData records = DataManager.Instance.userData!;
+    if (point != "charged")
+    {
+        if (!StepUntil(WaitingForStart)) return Fail("the paid battle");
+        if (point == "wave")
+        {
+            ((Valkora.Screens.Battle.BattleVC)Current()!).EnterBattle();
+            StageController c = Battle()!.Stage!.controller;
+            if (!StepUntil(() => c.GetCurrState() == StageController.StageState.Normal && c.currWaveIndex == 0)) return Fail("the first wave");
+            host.RunFrames(120);
+            c.battleData.AcquireItem((int)ItemType.Star, 25, null);
+            c.battleData.currPlayer!.SetHP(c.battleData.HPMax / 3);
+        }
+    }
+
+    Console.WriteLine(point + " " + records.EnergyCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    Console.Out.Flush();
+    // Held here, the game's state at the point is what the kill meets.
+    Thread.Sleep(Timeout.Infinite);
+    return 0;
 }
 
 internal sealed class SheetlessHost : IPlatformHost

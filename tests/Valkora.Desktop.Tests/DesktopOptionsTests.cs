@@ -19,6 +19,7 @@ public sealed class DesktopOptionsTests
         Assert.Equal(Valkora.App.BattleTestMode.Off, DesktopOptions.Parse([]).BattleTest);
         Assert.Equal((3600, 0), (DesktopOptions.Parse(["--clock-ahead", "3600"]).ClockAheadSeconds, DesktopOptions.Parse([]).ClockAheadSeconds));
         Assert.Equal((5, 1), (DesktopOptions.Parse(["--draw-every", "5"]).DrawEvery, DesktopOptions.Parse([]).DrawEvery));
+        Assert.Equal((42, null), (DesktopOptions.Parse(["--seed", "42"]).Seed, DesktopOptions.Parse([]).Seed));
         Assert.Equal(("wss://match.example:9443/", "ws://127.0.0.1:6000/", null),
             (DesktopOptions.Parse(["--match-server", "wss://match.example:9443"]).MatchServer, DesktopOptions.Parse(["--match-server", "ws://127.0.0.1:6000/"]).MatchServer, DesktopOptions.Parse([]).MatchServer));
     }
@@ -68,6 +69,10 @@ public sealed class DesktopOptionsTests
     [InlineData("--draw-every", "-2")]
     [InlineData("--clock-ahead", "an hour")]
     [InlineData("--clock-ahead", "-60")]
+    [InlineData("--seed", "0")]
+    [InlineData("--seed", "-3")]
+    [InlineData("--seed", "lucky")]
+    [InlineData("--seed")]
     public void Bad_arguments_are_refused_with_a_message(params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));

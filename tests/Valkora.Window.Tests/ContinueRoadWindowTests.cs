@@ -6,15 +6,16 @@ namespace Valkora.Window.Tests;
 
 /// <summary>
 /// The newcomer's road to a continued battle: a fresh data folder, the guide battle, the home, a paid stage quit
-/// by a signal in the middle of its battle (or while it asks whether to leave it); the next start offers the battle
-/// after its notice and continues it as stored.
+/// by a signal in the middle of its battle (or while it asks whether to leave it), or killed outright; the next
+/// start offers the battle after its notice and continues it as stored.
 /// </summary>
 public sealed class ContinueRoadWindowTests : GuestRoadSession
 {
     [SkippableTheory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_battle_quit_by_a_signal_is_offered_at_the_next_start_and_continues_as_it_was_stored(bool askedToLeave)
+    [InlineData(false, "TERM")]
+    [InlineData(true, "TERM")]
+    [InlineData(false, "KILL")]
+    public void A_battle_quit_by_a_signal_is_offered_at_the_next_start_and_continues_as_it_was_stored(bool askedToLeave, string signal)
     {
         string? reason = WhyNoInput();
         Skip.If(reason is not null, reason);
@@ -48,9 +49,11 @@ public sealed class ContinueRoadWindowTests : GuestRoadSession
             }
 
             Screen(window, "continue-6-before-signal.png");
-            RunningDesktop.Signal(game.GamePid(), "TERM");
-            Assert.True(game.Process.WaitForExit(10_000), "still running after SIGTERM\n" + game.Describe());
-            Assert.True(game.Process.ExitCode == 0, game.Describe());
+            RunningDesktop.Signal(game.GamePid(), signal);
+            Assert.True(game.Process.WaitForExit(10_000), "still running after SIG" + signal + "\n" + game.Describe());
+            // A kill leaves no time to save: what is stored is what the battle saved when it was paid for and when
+            // its wave began.
+            Assert.True(signal == "KILL" || game.Process.ExitCode == 0, game.Describe());
         }
 
         string stored = Encoding.UTF8.GetString(Convert.FromBase64String(

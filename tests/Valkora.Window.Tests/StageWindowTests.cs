@@ -43,6 +43,25 @@ public sealed class StageWindowTests : WindowSession
     }
 
     [SkippableFact]
+    public void A_battle_seed_given_on_the_command_line_plays_the_stage_the_same_in_every_run()
+    {
+        string? reason = DesktopProcess.WhyNoDisplay();
+        Skip.If(reason is not null, reason);
+
+        // Played by itself into its second wave: every enemy, shot and drop on the way follows the seed.
+        string[] play = ["--fixed-step", "--draw-every", "5", "--auto", "--stage", "10001"];
+        var first = Shoot("stage", "stage-seed-7.png", 1500, extraArgs: [.. play, "--seed", "7"]);
+        var again = Shoot("stage", "stage-seed-7-again.png", 1500, extraArgs: [.. play, "--seed", "7"]);
+        var other = Shoot("stage", "stage-seed-8.png", 1500, extraArgs: [.. play, "--seed", "8"]);
+
+        Assert.True(Count(first, Lit) > 2000, "the stage is not under way in the shot");
+        int same = BattleHud.Moved(first, again, 0, 0, first.Width, first.Height);
+        Assert.True(same == 0, same + " pixels differ between two runs of seed 7");
+        int differ = BattleHud.Moved(first, other, 0, 0, first.Width, first.Height);
+        Assert.True(differ > 1000, "seed 8 played like seed 7: only " + differ + " pixels differ");
+    }
+
+    [SkippableFact]
     public void Drawing_one_frame_in_seven_the_screenshot_shows_what_drawing_every_frame_shows()
     {
         string? reason = DesktopProcess.WhyNoDisplay();

@@ -60,6 +60,12 @@ public sealed partial class GameController
         ShowLoading();
         if (records is not null && !records.HasBattlingStage && !records.IsGuideBattle && stage.runConsume is { } cost)
         {
+            // The snapshot first: a crash from here on leaves a battle to continue, never a cost paid for nothing.
+            if (PVPManager.GetInstance().CurFightType is not (FightType.PVP or FightType.Challenge or FightType.Boss))
+            {
+                records.StartBattlingStage(stage.id, BattleSeed.Choose());
+            }
+
             records.ConsumeItem([cost], AddOrCostType.battleUsed);
 
             StoreEnergyStamp(records);
@@ -141,7 +147,8 @@ public sealed partial class GameController
     {
         string name = selectedStage?.name ?? string.Empty;
         AppMain.NewScene = SceneCode(name);
-        int wave = userData is { HasBattlingStage: true } records ? records.battlingPrstData.waveIndex + 1 : 1;
+        // Counted from 1: a saved battle that has not finished its first wave starts at wave 1 too.
+        int wave = userData is { HasBattlingStage: true } records ? Math.Max(records.battlingPrstData.waveIndex + 1, 1) : 1;
         AppMain.SendAllAFandTDandGaEvent(EntryEvent(name, AppMain.NewScene));
         GameAnalyticsMgr.GetInstences.NewProgressionEventStart(AppMain.NewScene + "_" + wave.ToString(CultureInfo.InvariantCulture));
     }

@@ -285,6 +285,20 @@ public sealed class NetworkManager
     /// <summary>Requests started and not yet finished (waiting saves included).</summary>
     public int PendingCount { get; private set; }
 
+    // The exchanges on the wire: sent and not yet seen answered by their routine.
+    private readonly List<Task> m_onTheWire = new();
+
+    /// <summary>
+    /// Completes when every exchange now on the wire has its answer or its failure, so that the next frame handles
+    /// them: what a caller stepping the game frame by frame (a test, a probe) waits on instead of the wall clock.
+    /// </summary>
+    public Task WhenSentAnswered()
+    {
+        // A routine stopped while it waited never takes its exchange off; an answered one needs no waiting.
+        m_onTheWire.RemoveAll(static t => t.IsCompleted);
+        return m_onTheWire.Count == 0 ? Task.CompletedTask : Task.WhenAll(m_onTheWire);
+    }
+
     private IEnumerator Tracked(IEnumerator routine)
     {
         PendingCount++;
@@ -338,9 +352,17 @@ public sealed class NetworkManager
         }
 
         Task<Exchange> exchange = PostAsync(new Uri(m_baseUri, path), form);
-        while (!exchange.IsCompleted)
+        m_onTheWire.Add(exchange);
+        try
         {
-            yield return null;
+            while (!exchange.IsCompleted)
+            {
+                yield return null;
+            }
+        }
+        finally
+        {
+            m_onTheWire.Remove(exchange);
         }
 
         Exchange result = exchange.Status == TaskStatus.RanToCompletion

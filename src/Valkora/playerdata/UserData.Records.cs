@@ -217,6 +217,15 @@ public partial class UserData
         public int hyperlazerNum;
         public int hyperlazerID;
 
+        /// <summary>The battle's seed (0: none chosen yet).</summary>
+        public int battleSeed;
+
+        /// <summary>Skill choices owed for level-ups when the snapshot was taken; offered again on continuing.</summary>
+        public int owedSkillChoices;
+
+        /// <summary>Each special move's points, by move index (empty in records written before they were kept).</summary>
+        public List<int> specialMovePoints = new();
+
         public bool IsValid() => stageId > 0;
 
         /// <summary>Ends the snapshot; pick-ups, drops and skill timers stay as they are.</summary>

@@ -170,6 +170,23 @@ public partial class UserData
         SaveBattlingData();
     }
 
+    /// <summary>
+    /// Stores a new battle of the stage as the continue-battle snapshot, before its first wave: written when the battle
+    /// is paid for, so that a battle cut off by a crash can still be continued. The seed is the battle's own.
+    /// </summary>
+    public void StartBattlingStage(int stageId, int battleSeed)
+    {
+        BattlingPrstData d = battlingPrstData;
+        d.Clear();
+        d.equipItems.Clear();
+        d.dropsumes.Clear();
+        d.specialMovePoints.Clear();
+        (d.shieldTime, d.ultimateTime, d.hyperlazerIndex, d.hyperlazerNum, d.hyperlazerID, d.owedSkillChoices) = (0, 0, 0, 0, 0, 0);
+        d.stageId = stageId;
+        d.battleSeed = battleSeed;
+        SaveBattlingData();
+    }
+
     public void BattlingStageDie(int isDie)
     {
         battlingPrstData.isDie = isDie;

@@ -36,11 +36,11 @@ public sealed class BattleEntryTests : HomeFixture
 
     public static TheoryData<int, int, int, int> Entries => new()
     {
-        // saved stage (0 none), entered stage, energy spent, saved stage afterwards
-        { 0, 10001, RunCost, 0 },
+        // saved stage (0 none), entered stage, energy spent, saved stage afterwards (a paid entry saves its battle)
+        { 0, 10001, RunCost, 10001 },
         { 10001, 10001, 0, 10001 },
-        { 10002, 10001, RunCost, 0 },
-        { 10001, 10002, RunCost, 0 },
+        { 10002, 10001, RunCost, 10001 },
+        { 10001, 10002, RunCost, 10002 },
     };
 
     [Theory]
@@ -54,10 +54,10 @@ public sealed class BattleEntryTests : HomeFixture
         Assert.Equal(30 - spent, records.EnergyCount);
         Assert.Equal(savedAfter, records.battlingPrstData.stageId);
         Assert.Equal(savedAfter, records.GetBattlingData().stageId);
-        // The record given up is gone for good: the next entry of any stage is paid again.
-        if (savedAfter == 0)
+        // The record given up is gone for good: entering its stage again is paid again.
+        if (saved > 0 && saved != entered)
         {
-            Enter(saved > 0 ? saved : entered);
+            Enter(saved);
             Assert.Equal(30 - spent - RunCost, records.EnergyCount);
         }
     }

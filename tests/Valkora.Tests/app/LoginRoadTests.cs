@@ -163,11 +163,13 @@ public sealed class LoginRoadTests
         using NetHarness net = Boot(address, Path.Combine(server.Folder, "settings.db"));
         StoredSettings.SetString("isoldUser", "guest");
 
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        Assert.True(net.Pump(() => IsCurrent(ViewConst.VIEW_CONTINUEBATTLE), realSeconds: 10), "no retry dialog");
-        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10));
+        // Within seconds of game time, and for what it was: a refused connection, not a time-out.
+        Assert.True(net.Pump(() => IsCurrent(ViewConst.VIEW_CONTINUEBATTLE), 3f), "no retry dialog");
         var dialog = (ContinueBattleVC)Current!;
         Assert.Equal(status, dialog.Message);
+        RequestFailure seen = net.Net.LastFailure!;
+        if (failure == "refused") Assert.Contains("refused", seen.TransportError, StringComparison.OrdinalIgnoreCase);
+        else Assert.Equal(500, seen.HttpStatus);
         Assert.True(net.Host.Log.Contains(LogLevel.Error, status));
 
         if (failure == "http500")
@@ -205,7 +207,7 @@ public sealed class LoginRoadTests
         Assert.Contains(Quorvane.Common.GlobalEventDetector.UpdateActions, a => a.action.Target == game);
 
         // The refused request is asked again and its answer runs the resume refresh.
-        Assert.True(net.Pump(() => Records.OpenGameCount > opened, realSeconds: 20), "the resume refresh never ran");
+        Assert.True(net.Pump(() => Records.OpenGameCount > opened, gameSeconds: 20), "the resume refresh never ran");
         Assert.Equal(1, refused);
         Assert.True(net.Handler.To(PROTOCOL.User_GetNotice).Count - noticesBefore >= 2, "the clock was not asked again");
     }

@@ -37,7 +37,7 @@ public sealed class DamagedServerDatabaseTests : IDisposable
         AppMain.currentState = AppMain.ACCOUNTSTATE.LOGINSTATE;
         AppMain.OnLoginCallBack(account);
         // A login is several answers of a real server: a busy machine gets more than the default wait.
-        Assert.True(h.Pump(() => AppMain.userData is { IsLoaded: true }, realSeconds: 30), "the load did not finish");
+        Assert.True(h.Pump(() => AppMain.userData is { IsLoaded: true }, gameSeconds: 30), "the load did not finish");
         return AppMain.userData!;
     }
 

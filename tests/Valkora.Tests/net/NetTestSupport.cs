@@ -91,33 +91,41 @@ public sealed class NetHarness : IDisposable
 
     public NetworkManager Net => NetworkManager.Instance;
 
-    /// <summary>Runs frames (1/60 s of game time each) until the condition holds, sleeping so answers can arrive.</summary>
-    public bool Pump(Func<bool> condition, double realSeconds = 10)
+    /// <summary>
+    /// Runs frames (1/60 s of game time each) until the condition holds, for at most this much game time. Before each
+    /// frame it waits for the answers of the requests on the wire, so the game meets them in the same frames however
+    /// busy the machine is: nothing here is limited by the wall clock.
+    /// </summary>
+    public bool Pump(Func<bool> condition, float gameSeconds = 300)
     {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < realSeconds)
+        int frames = (int)Math.Round(gameSeconds / Host.Step);
+        for (int i = 0; i < frames; i++)
         {
             if (condition())
             {
                 return true;
             }
 
-            Host.RunFrames(1);
-            Thread.Sleep(1);
+            Step();
         }
 
         return condition();
     }
 
-    /// <summary>Runs this much game time, letting answers arrive in between.</summary>
+    /// <summary>Runs this much game time, each frame after the answers it waits for.</summary>
     public void RunGameSeconds(float seconds)
     {
         int frames = (int)Math.Round(seconds / Host.Step);
         for (int i = 0; i < frames; i++)
         {
-            Host.RunFrames(1);
-            Thread.Sleep(1);
+            Step();
         }
+    }
+
+    private void Step()
+    {
+        Net.WhenSentAnswered().Wait();
+        Host.RunFrames(1);
     }
 
     /// <summary>Runs until no exchange is waiting for its answer (and the 2-second save waits are over).</summary>

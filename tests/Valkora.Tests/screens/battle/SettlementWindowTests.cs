@@ -245,6 +245,8 @@ public sealed class SettlementWindowTests : IDisposable
         StageController stage = StageController.instance!;
         stage.SelectStage(survival ? DataManager.Instance.stageConfig!.endlessDic.Values.First() : DataManager.Instance.stageConfig!.stageDic[10001]);
         StartAt(1, 0);
+        // Counters of earlier runs: this run adds to them.
+        (ui.Records.corePrstData.endlessWaveAchieveIndex, ui.Records.corePrstData.challengeKillAchieveIndex) = (5, 100);
         var pop = ui.Open<BattleFailedPop>(ViewConst.BATTLE_FAILED, Settle(600, 10001), seconds: 1f);
         Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, DataManager.Instance.Localization("battle_failed_wave"), 12), pop.waveInfo!.Value);
 
@@ -252,8 +254,8 @@ public sealed class SettlementWindowTests : IDisposable
         ui.Host.RunSeconds(1f);
         Assert.True(ReferenceEquals(pop, ui.Current));
 
-        Assert.Equal(waves, ui.Records.corePrstData.endlessWaveAchieveIndex);
-        Assert.Equal(kills, ui.Records.corePrstData.challengeKillAchieveIndex);
+        Assert.Equal(5 + waves, ui.Records.corePrstData.endlessWaveAchieveIndex);
+        Assert.Equal(100 + kills, ui.Records.corePrstData.challengeKillAchieveIndex);
         Assert.Equal(2, ui.Records.CurrLevel);
         Assert.Equal(100, ui.Records.ExpInLevel);
     }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using Valkora.Battle.Mechanics;
 using Valkora.Core;
 using Valkora.Engine;
@@ -53,6 +52,9 @@ public sealed class BattleData
     private int shieldTime;
     private int ultimateTime;
 
+    // A continued battle's skills wait for the start tap (LoadSkills).
+    private bool m_skillsToLoad;
+
     // The summed attribute of the snapshot's skills, kept for the per-bullet damage path.
     private readonly BattleAttribute m_battlingSkillsAttribute = new();
 
@@ -64,8 +66,16 @@ public sealed class BattleData
 
     private static UserData? records => DataManager.ins?.userData;
 
-    /// <summary>Draws the survival pick's seed; the platform's cryptographic source unless a test replaces it.</summary>
-    public Func<int> randomSeedSource = static () => BitConverter.ToInt32(RandomNumberGenerator.GetBytes(4), 0);
+    /// <summary>Draws the survival pick's seed: from the battle's seed and the wave drawn for, unless a test replaces it.</summary>
+    public Func<int> randomSeedSource;
+
+    /// <summary>The battle's seed, chosen when it begins (a continued battle keeps its own).</summary>
+    public int battleSeed { get; private set; }
+
+    public BattleData() => randomSeedSource = () => BattleSeed.ForWave(battleSeed, currWaveIndex + 1) ^ SurvivalPickSalt;
+
+    // Keeps the survival pick's draws apart from the wave's own sequence of the same seed.
+    private const int SurvivalPickSalt = 0x5A17;
 
     public IBattlePlayer? currPlayer => _currPlayer;
 
@@ -257,6 +267,9 @@ public sealed class BattleData
             foreach (Dropsume drop in _battlingData.dropsumes) AddDropItemCount(drop.dropId, drop.count);
         }
 
+        m_skillsToLoad = _battlingData.IsValid() && _battlingData.usedSkills.Count > 0;
+        battleSeed = _battlingData.IsValid() && _battlingData.battleSeed > 0 ? _battlingData.battleSeed : BattleSeed.Choose();
+        _battlingData.battleSeed = battleSeed;
         RefreshBattlingSkillsAttribute();
         if (records is { } user)
         {
@@ -275,18 +288,31 @@ public sealed class BattleData
         d.stageId = mCurrStageTmpl?.id ?? 0;
         d.waveIndex = currWaveIndex;
         d.stageLevel = currLevel;
-        d.playerHP = HP;
-        d.playerHPMax = HPMax;
+        // Until the restored skills are applied, the run's hit points and skills are still the stored ones.
+        if (!m_skillsToLoad)
+        {
+            d.playerHP = HP;
+            d.playerHPMax = HPMax;
+        }
+
         d.shieldTime = shieldTime;
         d.ultimateTime = ultimateTime;
         d.items.Clear();
         foreach (KeyValuePair<int, int> kv in itemDicWithType) d.items.Add(new ItemBundle { itemType = kv.Key, itemCount = kv.Value });
         d.equipItems.Clear();
         foreach (KeyValuePair<int, int> kv in itemEquipDic) d.equipItems.Add(new EquipItemBundle { compId = kv.Key, itemCount = kv.Value });
-        d.usedSkills.Clear();
-        foreach (BattleSkillDef skill in usedSkillList) d.usedSkills.Add(skill.id);
+        if (!m_skillsToLoad)
+        {
+            d.usedSkills.Clear();
+            foreach (BattleSkillDef skill in usedSkillList) d.usedSkills.Add(skill.id);
+        }
+
         d.dropsumes.Clear();
         d.dropsumes.AddRange(dropsumeArray);
+        d.battleSeed = battleSeed;
+        d.owedSkillChoices = waveLevelUp ? Math.Max(waveLevelUpNum, 1) : 0;
+        d.specialMovePoints.Clear();
+        foreach (SpecialMovesData sm in curSpecialMoves) d.specialMovePoints.Add(sm.ApplyPoint);
         RefreshBattlingSkillsAttribute();
         return d;
     }
@@ -307,11 +333,18 @@ public sealed class BattleData
         }
     }
 
-    /// <summary>Re-applies the snapshot's skills kind by kind, without healing.</summary>
+    /// <summary>
+    /// Re-applies the snapshot's skills kind by kind, without healing; then the maximum is recomputed with them and
+    /// the stored hit points are set again, so hit points above the maximum without the skills come back whole.
+    /// </summary>
     public void LoadSkills()
     {
-        if (_battlingData is null || !_battlingData.IsValid() || _battlingData.usedSkills.Count == 0) return;
+        if (!m_skillsToLoad || _battlingData is null) return;
+        m_skillsToLoad = false;
         ReuseBattlingSkills([.. _battlingData.usedSkills]);
+        if (_currPlayer is not { } player) return;
+        player.CheckHP(false, false);
+        player.SetHP(_battlingData.playerHP > 0 ? _battlingData.playerHP : player.hpMAX);
     }
 
     public void ReuseBattlingSkills(List<int> skillIds)
@@ -433,6 +466,9 @@ public sealed class BattleData
         AnalyticsContext.CurrLevel = level;
         AnalyticsContext.SendToAll("UserlV" + level);
         SetPlayerAttributes();
+        // The level's hit points count at once (the gain healed, as a hit-point card's is), so the maximum of a
+        // running battle is the one a restore computes from the same attributes.
+        _currPlayer?.CheckHP(false, true);
     }
 
     public void SetPlayerAttributes()
@@ -589,6 +625,14 @@ public sealed class BattleData
     public void InitSpecialMovesPoint()
     {
         if (_battlingData is null) return;
+        // A continued battle's moves come back with the points each held (records that list them).
+        List<int> points = _battlingData.specialMovePoints;
+        if (_battlingData.IsValid() && points.Count == curSpecialMoves.Count && points.Count > 0)
+        {
+            for (int i = 0; i < points.Count; i++) curSpecialMoves[i].ApplyPoint = points[i];
+            return;
+        }
+
         int index = _battlingData.hyperlazerIndex;
         if (index >= 0 && index < curSpecialMoves.Count) curSpecialMoves[index].ApplyPoint = _battlingData.hyperlazerNum;
     }
@@ -700,10 +744,19 @@ public sealed class BattleData
 
         bool valid = _battlingData is not null && _battlingData.IsValid();
         SetLevel(valid ? _battlingData!.stageLevel : 1);
-        if (valid) ExpEvent.Invoke((ItemCount((int)ItemType.Exp), mCurrLevelTmpl?.expMax ?? 0, currLevel));
+        if (valid)
+        {
+            ExpEvent.Invoke((ItemCount((int)ItemType.Exp), mCurrLevelTmpl?.expMax ?? 0, currLevel));
+            // The restored level is no level-up of this session; the choices owed when the battle was left are.
+            waveLevelUpNum = _battlingData!.owedSkillChoices;
+            waveLevelUp = waveLevelUpNum > 0;
+        }
 
         player.CheckHP(false, false);
-        player.SetHP(valid ? Math.Min(_battlingData!.playerHP, player.hpMAX) : player.hpMAX);
+        // Capped here by the maximum without the restored skills; LoadSkills sets the stored value again with them.
+        // A snapshot written when the battle was paid for, before any wave, holds no hit points: full health.
+        bool storedHp = valid && _battlingData!.playerHP > 0;
+        player.SetHP(storedHp ? Math.Min(_battlingData!.playerHP, player.hpMAX) : player.hpMAX);
         if (valid)
         {
             Debug.Log(string.Format(CultureInfo.InvariantCulture, "Battle continued: stage {0}, wave {1}, level {2}, stars {3}, hp {4}",
@@ -758,6 +811,7 @@ public sealed class BattleData
         itemDicWithType.Clear();
         itemEquipDic.Clear();
         usedSkillList.Clear();
+        m_skillsToLoad = false;
         baseAttr.Clear();
         talentAttr.Clear();
         rewardAttr.Clear();

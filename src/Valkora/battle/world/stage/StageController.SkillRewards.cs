@@ -64,6 +64,8 @@ public sealed partial class StageController
         if (skillDef.kindId == UltimateSkillKind) TakeUltimate(skillDef);
         battleData.UseBattleSkill(cardId, skillDef, false, false);
         skillHost.showDoubleBtnCount += 1;
+        // A surprise wave is its card: taken, the wave is done.
+        if (currSkillRwdSrc == SkillRewardSource.Surprise) m_waveUnderWay = false;
         if (currSkillRwdSrc is SkillRewardSource.Normal or SkillRewardSource.Surprise) SaveBattleData();
         playerReward.Invoke((m_currStageTmpl?.id ?? 0, skillDef.id));
         if (fightType != FightType.PVP && currSkillRwdSrc != SkillRewardSource.Surprise
@@ -110,6 +112,7 @@ public sealed partial class StageController
             playerReward.Invoke((m_currStageTmpl?.id ?? 0, card.Value.id));
         }
 
+        if (currSkillRwdSrc == SkillRewardSource.Surprise) m_waveUnderWay = false;
         SaveBattleData();
         screens?.CloseCurrentWindow();
         MarkStateFinished(StageState.WaitSkillSelect);

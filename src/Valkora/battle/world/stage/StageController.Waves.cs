@@ -11,10 +11,14 @@ public sealed partial class StageController
 {
     private readonly List<StageData.BatchTrigger> m_triggers = new();
 
-    // From the moment a wave with enemies is made current until it is finished. A snapshot taken meanwhile records
-    // the wave before it, so that a continued battle plays the interrupted wave again instead of skipping it (and,
-    // in the last wave, winning the stage without its boss).
+    // From the moment a wave is made current until it is finished (a surprise wave: until its card is taken). A
+    // snapshot taken meanwhile is the one taken at the wave's start, which records the wave before it: a continued
+    // battle plays the interrupted wave again from its start (in the last wave, not winning the stage without its
+    // boss), with the run as it stood then - what the wave gave and what it took are both undone.
     private bool m_waveUnderWay;
+
+    // The snapshot written when the current wave started, as JSON.
+    private string? m_waveStartRecord;
 
     /// <summary>The wave a continued battle would start after: the current one once finished, else the one before.</summary>
     public int WaveIndexToContinueAfter => m_waveUnderWay ? battleData.currWaveIndex - 1 : battleData.currWaveIndex;
@@ -100,8 +104,10 @@ public sealed partial class StageController
         battleData.currWaveIndex += 1;
         battleData.ResetNextRandomWaveIndex();
         StageData.WaveTemplate? wave = battleData.currWaveTmpl;
-        // A surprise wave is its skill choice, saved when taken.
-        m_waveUnderWay = wave is not null && wave.waveType != (int)StageData.WaveType.Surprise;
+        // The wave's draws follow from the battle's seed, so a continued battle meets the same wave.
+        GameRandom.InitState(BattleSeed.ForWave(battleData.battleSeed, battleData.currWaveIndex));
+        m_waveUnderWay = wave is not null;
+        SaveWaveStart();
         if (wave is null || wave.waveType == (int)StageData.WaveType.Surprise) return;
         if (wave.batchTriggerWeight is not { Length: > 0 } weights) return;
 
@@ -145,6 +151,15 @@ public sealed partial class StageController
         battleData.EnemyCount += enemies;
         BuildWaveDropPlan(wave);
         PVPNetManager.GetInstance().PlayGame();
+    }
+
+    // Every wave start is saved, so that a battle cut off by a crash continues from the last one.
+    private void SaveWaveStart()
+    {
+        m_waveStartRecord = null;
+        if (!m_waveUnderWay || !KeepsSnapshot) return;
+        SaveBattleData();
+        m_waveStartRecord = Json.ToJson(battleData.battlingData);
     }
 
     /// <summary>The wave's drop plan; the unit names of recoloured templates fold into their base templates here.</summary>

@@ -246,13 +246,22 @@ public sealed partial class StageController : SingletonMono<StageController>, IB
     public BattleSkillDef? GetCurrBattleSkill() =>
         DataManager.ins?.skillConfig?.skillDefDic.GetValueOrDefault(currHyperlazerID);
 
-    /// <summary>Stores the continue record, except in races, challenges and boss fights.</summary>
+    /// <summary>Races, challenges and boss fights keep no continue record.</summary>
+    private bool KeepsSnapshot => fightType is not (FightType.PVP or FightType.Challenge or FightType.Boss);
+
+    /// <summary>Stores the continue record, except in races, challenges and boss fights; in a wave, the wave's start.</summary>
     public void SaveBattleData()
     {
-        if (fightType is FightType.PVP or FightType.Challenge or FightType.Boss) return;
+        if (!KeepsSnapshot || DataManager.ins?.userData is not { } records) return;
+        if (m_waveUnderWay && m_waveStartRecord is not null)
+        {
+            records.SetBattlingData(Json.FromJson<UserData.BattlingPrstData>(m_waveStartRecord)!);
+            return;
+        }
+
         UserData.BattlingPrstData record = battleData.RecordToBattlingData();
         record.waveIndex = WaveIndexToContinueAfter;
-        DataManager.ins?.userData?.SetBattlingData(record);
+        records.SetBattlingData(record);
     }
 
     private static void ClearStoredBattle() => DataManager.ins?.userData?.ClearBattlingStage(true);
@@ -316,6 +325,7 @@ public sealed partial class StageController : SingletonMono<StageController>, IB
     {
         battleData.InitStage(m_currStageTmpl!, prevBattlingData);
         m_waveUnderWay = false;
+        m_waveStartRecord = null;
         battleData.InitPlayerSpecialMoves(DataManager.ins?.specialmovesArray ?? []);
         currHyperlazerID = battleData.HyperlazerID;
         if (ItemManager.Existing is { } items) items.GetPlayer = () => battleData.currPlayer?.transform;
@@ -467,9 +477,19 @@ public sealed partial class StageController : SingletonMono<StageController>, IB
         {
             bgM?.EntranceEvnExit();
             bgM?.SetRun(true);
-            EnterState(StageState.WaveEntering);
-            MarkStateUnfinished(StageState.WaveEntering);
-            ApplyWaveEnteringState();
+            if (battleData.IsWaveLevelUp)
+            {
+                // A continued battle left with a card open (or level-ups not yet chosen) offers them first.
+                currSkillRwdSrc = SkillRewardSource.Normal;
+                EnterState(StageState.PrepareSkillSelect);
+            }
+            else
+            {
+                EnterState(StageState.WaveEntering);
+                MarkStateUnfinished(StageState.WaveEntering);
+                ApplyWaveEnteringState();
+            }
+
             battleEvent.Invoke(true);
         }
 

@@ -4,7 +4,10 @@ using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Engine;
 using Valkora.Modes;
+using Valkora.Net;
 using Valkora.PlayerData;
+using Valkora.Tests.Core;
+using Valkora.UI.Frame;
 using static Valkora.Tests.Battle.World.Stage.StageTestWorld;
 
 namespace Valkora.Tests.Battle.World.Stage;
@@ -316,6 +319,91 @@ public class BattleDataTests
         UserData.BattlingPrstData again = data.RecordToBattlingData();
         Assert.Equal(Json.ToJson(stored.items), Json.ToJson(again.items));
         Assert.Equal(Json.ToJson(stored.dropsumes), Json.ToJson(again.dropsumes));
+    }
+
+    // The shipped first stage for a new player's records, whose gear fills the skill deck.
+    private static StageData.Template NewPlayersStage()
+    {
+        NetworkManager.Configure(new GameServerSettings());
+        var records = new UserData();
+        DataManager.ins!.userData = records;
+        UIManagerMaster.Inst.Init();
+        records.NewUser();
+        return DataManager.ins.stageConfig!.GetStageTemplate(10001);
+    }
+
+    public static TheoryData<string, int, int, int> RestoredHitPoints => new()
+    {
+        // the run: maximum-hit-point cards taken, the level reached after them, hit points lost
+        { "a new run at full health", 0, 1, 0 },
+        { "a card's hit points above the maximum without it", 1, 1, 0 },
+        { "levels gained after the card, hurt", 1, 4, 37 },
+        { "two cards, levels, hurt", 2, 3, 60 },
+    };
+
+    [Theory]
+    [MemberData(nameof(RestoredHitPoints))]
+    public void Restore_after_restore_brings_back_the_same_maximum_and_hit_points(string run, int cards, int level, int lost)
+    {
+        using var state = new CoreTestState();
+        using var world = new StageTestWorld();
+        StageData.Template stage = NewPlayersStage();
+        BattleData data = world.Controller.battleData;
+        data.BattleClear();
+        data.InitStage(stage, null);
+        // The fighter's own hit points (the aircraft's entity adds them; the fake player reads the attributes only).
+        data.baseAttr.hpMAX = 150;
+        data.InitPlayer(world.Player);
+        int plain = world.Player.hpMAX;
+        foreach (int id in DataManager.ins!.skillConfig!.skillDefDic.Values.Where(d => d.attribute?.hpMAXP > 0f).Select(d => d.id).Take(cards))
+        {
+            data.SelectBattleSkill(DataManager.ins.skillConfig.SkillKindOf(id), out int card, out BattleSkillDef? def);
+            data.UseBattleSkill(card, def!, false, false);
+        }
+
+        Assert.Equal(cards, data.GetUsedSkills().Length);
+        data.SetLevel(level);
+        world.Player.hp -= lost;
+        (int Hp, int Max) left = (world.Player.hp, world.Player.hpMAX);
+        Assert.True(cards == 0 || left.Max > plain, run);
+
+        for (int restore = 1; restore <= 2; restore++)
+        {
+            UserData.BattlingPrstData stored = Json.FromJson<UserData.BattlingPrstData>(Json.ToJson(data.RecordToBattlingData()))!;
+            Assert.Equal(left, (stored.playerHP, stored.playerHPMax));
+            var player = new FakePlayer();
+            data.BattleClear();
+            data.InitStage(stage, stored);
+            data.baseAttr.hpMAX = 150;
+            data.InitPlayer(player);
+            data.LoadSkills();
+            Assert.Equal((run, restore, left), (run, restore, (player.hp, player.hpMAX)));
+        }
+    }
+
+    [Fact]
+    public void A_continued_battle_saved_again_before_its_start_tap_keeps_its_skills_and_hit_points()
+    {
+        using var state = new CoreTestState();
+        using var world = new StageTestWorld();
+        StageData.Template stage = NewPlayersStage();
+        BattleData data = world.Controller.battleData;
+        data.BattleClear();
+        data.InitStage(stage, null);
+        data.InitPlayer(world.Player);
+        int id = DataManager.ins!.skillConfig!.skillDefDic.Values.First(d => d.attribute?.hpMAXP > 0f).id;
+        data.SelectBattleSkill(DataManager.ins.skillConfig.SkillKindOf(id), out int card, out BattleSkillDef? def);
+        data.UseBattleSkill(card, def!, false, false);
+        string first = Json.ToJson(data.RecordToBattlingData());
+
+        // Continued, then left again at the start prompt: the record written then is the one it was continued from.
+        data.BattleClear();
+        data.InitStage(stage, Json.FromJson<UserData.BattlingPrstData>(first));
+        data.InitPlayer(new FakePlayer());
+        UserData.BattlingPrstData again = data.RecordToBattlingData();
+
+        Assert.Equal([id], again.usedSkills);
+        Assert.Equal(world.Player.hp, again.playerHP);
     }
 
     [Fact]

@@ -13,8 +13,9 @@ public class StageSceneSkillTests
     public void The_first_stage_levels_up_into_skill_choices_and_the_third_offers_the_double_card()
     {
         var previous = DataManager.ins;
-        // A seed whose third choice draws a kind with a second card, so the double card can be offered.
+        // A battle seed whose third choice draws a kind with a second card, so the double card can be offered.
         using var host = HeadlessHost.Create(new HeadlessHostOptions { FixedStep = 1f / 60f, Seed = 1 });
+        BattleSeed.Fixed = 1;
         try
         {
             DataManager.ins = new DataManager();
@@ -42,6 +43,7 @@ public class StageSceneSkillTests
         }
         finally
         {
+            BattleSeed.Fixed = null;
             PVPManager.GetInstance().CurFightType = FightType.None;
             DataManager.ins = previous;
         }

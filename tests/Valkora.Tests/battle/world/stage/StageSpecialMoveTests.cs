@@ -78,6 +78,8 @@ public sealed class StageSpecialMoveTests
             // The move runs 6 s; then the shield is gone and hits count again.
             host.RunFrames(60 * 6);
             Assert.Null(fighter.moveShield);
+            // Measured from here: a level gained meanwhile heals what it adds to the maximum.
+            hp = body.hp;
             body.DamageDmmediate(10);
             Assert.Equal(hp - 10, body.hp);
         });

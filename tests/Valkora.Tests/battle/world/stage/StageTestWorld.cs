@@ -259,12 +259,13 @@ public sealed class FakePlayer : IBattlePlayer
     public void CheckHP(bool toFull, bool recoverDiff)
     {
         int max = m_attribute.hpMAX > 0 ? m_attribute.hpMAX : 100;
+        if (m_attribute.hpMAXP > 0f) max = (int)((m_attribute.hpMAXP + 1f) * max);
         if (recoverDiff && max > hpMAX) hp += max - hpMAX;
         hpMAX = max;
         if (toFull) hp = max;
     }
 
-    public void SetHP(int value) => hp = value;
+    public void SetHP(int value) => hp = Math.Min(hpMAX, value);
 
     public void Recover(int amount)
     {
