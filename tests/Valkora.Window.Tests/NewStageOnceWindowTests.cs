@@ -2,7 +2,8 @@ namespace Valkora.Window.Tests;
 
 /// <summary>
 /// The stage a victory unlocked is announced once: the first start on a data folder after the win shows the
-/// new-stage popup, closed by its OK; the next start on the same folder goes to the home without it.
+/// new-stage popup, closed by its OK; the next start on the same folder goes to the home without it. The home shows
+/// the season label under the pass button whole, not cut at the window's left edge.
 /// </summary>
 public sealed class NewStageOnceWindowTests : GuestRoadSession
 {
@@ -12,6 +13,9 @@ public sealed class NewStageOnceWindowTests : GuestRoadSession
 
     // The new-stage popup: its blue OK in the middle of the screen.
     private static bool NewStage(PngImage s) => Count(s, Blue, 185, 540, 355, 600) > 6000;
+
+    // The season label's cream.
+    private static bool Cream(byte r, byte g, byte b) => r > 200 && g > 180 && b is > 110 and < 215 && r - b > 40;
 
     private static bool Home(PngImage s) =>
         Count(s, HomeMap.Orange, 110, 860, 215, 955) > 3000 && Count(s, HomeMap.Orange, 150, 760, 390, 820) > 8000;
@@ -44,7 +48,10 @@ public sealed class NewStageOnceWindowTests : GuestRoadSession
             }
 
             Assert.True(closed, "the unlocked stage was never announced\n" + first.Describe());
-            WaitFor(window, "new-stage-2-home.png", s => Home(s) && !NewStage(s), 10);
+            PngImage home = WaitFor(window, "new-stage-2-home.png", s => Home(s) && !NewStage(s), 10);
+            // The season's label under the pass button starts inside the window, none of it cut at the left edge.
+            Assert.True(Count(home, Cream, 0, 245, 120, 272) > 120, "no season label under the pass button");
+            Assert.True(Count(home, Cream, 0, 245, 5, 272) == 0, "the season label is cut at the window's left edge");
             first.WaitForOutput("\"newUnlockStageID\":0", TimeSpan.FromSeconds(20));
             Quit(first);
             Assert.Equal(1, Occurrences(first.Output, Announced));
