@@ -130,6 +130,26 @@ public sealed class ShopWindowTests : IDisposable
         Assert.Equal(1 + DataManager.Instance.inAppPurchaseConfig.GetAllDiamondInfo().Count, shop.m_DiamondList.ChildCount);
     }
 
+    [Fact]
+    public void Every_diamond_cell_lies_inside_the_diamond_panel_and_the_monthly_pack_below_it()
+    {
+        ShopVC shop = Open();
+        ui.Host.RunFrames(2);
+
+        var panel = (Valkora.Engine.RectTransform)shop.m_DiamondObj!.Transform;
+        Valkora.Engine.Rect box = panel.WorldRect;
+        Assert.True(shop.m_DiamondList!.ChildCount > 6, "the catalogue no longer fills a third row");
+        for (int i = 0; i < shop.m_DiamondList.ChildCount; i++)
+        {
+            Valkora.Engine.Rect cell = ((Valkora.Engine.RectTransform)shop.m_DiamondList.GetChild(i)).WorldRect;
+            Assert.True(cell.Y >= box.Y - 0.5f && cell.YMax <= box.YMax + 0.5f,
+                $"diamond cell {i} spans {cell.Y:F0}..{cell.YMax:F0}, its panel {box.Y:F0}..{box.YMax:F0}");
+        }
+
+        Valkora.Engine.Rect monthly = ((Valkora.Engine.RectTransform)shop.m_ShopMonthlyPackItemList[0]!.Transform).WorldRect;
+        Assert.True(monthly.YMax <= box.Y + 0.5f || monthly.Y >= box.YMax - 0.5f, "the monthly pack overlaps the diamond panel");
+    }
+
     [Theory]
     [InlineData(3, 0, "$29.99(3/3)")]
     [InlineData(3, 1, "$29.99(2/3)")]
