@@ -131,6 +131,20 @@ public sealed class ShopWindowTests : IDisposable
     }
 
     [Fact]
+    public void Opened_from_the_diamond_plus_the_shop_shows_its_diamonds()
+    {
+        var properties = new ShopViewProperties { userData = ui.Records, isFromDiamondAdd = true };
+        ShopVC shop = ui.Open<ShopVC>(ViewConst.VIEW_SHOP, properties);
+        ui.Host.RunSeconds(0.3f);
+
+        Valkora.Engine.Rect view = ((Valkora.Engine.RectTransform)shop.m_Scrollview!.Transform).WorldRect;
+        // The diamond panel's first row of cells is in view.
+        Valkora.Engine.Rect firstCell = ((Valkora.Engine.RectTransform)shop.m_DiamondList!.GetChild(0)).WorldRect;
+        Assert.True(firstCell.Y >= view.Y && firstCell.YMax <= view.YMax,
+            $"the first diamond cell spans {firstCell.Y:F0}..{firstCell.YMax:F0}, the view {view.Y:F0}..{view.YMax:F0}");
+    }
+
+    [Fact]
     public void Every_diamond_cell_lies_inside_the_diamond_panel_and_the_monthly_pack_below_it()
     {
         ShopVC shop = Open();
