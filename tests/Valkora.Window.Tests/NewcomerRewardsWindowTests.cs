@@ -122,7 +122,8 @@ public sealed class NewcomerRewardsWindowTests : GuestRoadSession
 
         PngImage prompt = WaitFor(window, "moves-1-prompt.png", s => BattleHud.Battle(s) && BattleHud.Prompt(s), 40);
         Assert.True(Count(prompt, Magenta, 0, 95, 540, 860) < 200, "a picture is missing from the battle display");
-        Tap(window, BattleHud.PromptX, BattleHud.PromptY);
+        // A tap anywhere on the field starts, not only on the prompt's bar: here high on the left, far from it.
+        Tap(window, 90, 300);
 
         // No finger on the glass: the fighter shows its special moves with their counts above the banner.
         PngImage waiting = WaitFor(window, "moves-2-special-moves.png", s => Count(s, BattleHud.Text, 150, 870, 390, 915) > 150 && Count(s, BattleHud.Text, 0, 560, 540, 660) > 150, 20);
