@@ -129,6 +129,27 @@ public sealed class BattleHpWidgetTests : IDisposable
         if (side == 0f) Assert.Equal(root.Position.X, ((RectTransform)info.specialBtn[1].Transform).WorldRect.X + (((RectTransform)info.specialBtn[1].Transform).WorldRect.Width * 0.5f), 0.5f);
     }
 
+    [Fact]
+    public void In_slow_motion_the_special_move_buttons_leave_the_fighter_and_the_space_around_it_free_to_press()
+    {
+        Canvas canvas = UiBuilder.Canvas("battle");
+        BattleUnitInfo info = ShippedPlayerWidget(100, 100, canvas);
+        info.ToState(BattleUnitInfo.DisplayState.Runaway);
+        var root = (RectTransform)info.root!;
+        info.KeepPanelsOnCanvas();
+
+        // Where a finger goes down to fly on: the fighter and a finger's width around it.
+        const float Reach = 120f;
+        float scale = canvas.RectTransform.WorldRect.Width / canvas.RectTransform.Rect.Width;
+        var free = new Rect(root.Position.X - (Reach * scale), root.Position.Y - (Reach * scale), 2f * Reach * scale, 2f * Reach * scale);
+        foreach (BattleSpecialMovePart button in info.specialBtn)
+        {
+            Rect r = ((RectTransform)button.releaseBtn!.Transform).WorldRect;
+            bool overlaps = r.X < free.X + free.Width && free.X < r.X + r.Width && r.Y < free.Y + free.Height && free.Y < r.Y + r.Height;
+            Assert.False(overlaps, $"{button.GameObject.Name}'s release spans {r.Y:F0}..{r.Y + r.Height:F0} over the fighter's {free.Y:F0}..{free.Y + free.Height:F0}");
+        }
+    }
+
     [Theory]
     [InlineData(0, false)]
     [InlineData(2, true)]
