@@ -126,7 +126,7 @@ public sealed class NewcomerRewardsWindowTests : GuestRoadSession
         Tap(window, 90, 300);
 
         // No finger on the glass: the fighter shows its special moves with their counts above the banner.
-        PngImage waiting = WaitFor(window, "moves-2-special-moves.png", s => Count(s, BattleHud.Text, 150, 870, 390, 915) > 150 && Count(s, BattleHud.Text, 0, 560, 540, 660) > 150, 20);
+        PngImage waiting = WaitFor(window, "moves-2-special-moves.png", s => Count(s, BattleHud.Text, 150, 870, 390, 915) > 150 && Count(s, BattleHud.Text, 0, 470, 540, 580) > 150, 20);
         // A button without its picture would be a bare square of its colour.
         Assert.True(Count(waiting, Magenta, 0, 95, 540, 860) < 200, "the special-move buttons draw without their icons");
         Assert.True(Count(waiting, (r, g, b) => r > 245 && g > 245 && b > 245, 0, 95, 540, 860) < 1500, "the special-move buttons draw as bare white squares");
