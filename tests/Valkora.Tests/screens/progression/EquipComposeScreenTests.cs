@@ -114,6 +114,10 @@ public sealed class EquipComposeScreenTests : RecordsFixture
         Assert.Equal((false, false), Marks(screen, four[0]));
         Assert.Equal((false, true), Marks(screen, armour));
         Assert.Equal((false, true), Marks(screen, higher));
+        // Picked and locked pieces are dimmed, the others not.
+        Assert.Equal(0.3f, Cell(screen, four[1]).m_IconImage!.Color.a, 3);
+        Assert.Equal(0.3f, Cell(screen, armour).m_IconImage!.Color.a, 3);
+        Assert.Equal(1f, Cell(screen, four[0]).m_IconImage!.Color.a, 3);
 
         // A locked piece cannot be picked.
         Pick(screen, armour);
