@@ -111,9 +111,7 @@ public sealed class EquipmentWindowTests : WindowSession
         PngImage? before = null, after = null, merged = null, sparks = null, scrolled = null, shared = null;
         string? afterMixed = null;
 
-        // On the fixed-step clock the upgrade's sparks live a fixed number of the game's frames: a busy machine slows
-        // the game and its sparks with it, so the shots below cannot miss them.
-        DesktopProcess.Result run = DesktopProcess.Run(["--data", data, "--fixed-step"], withDisplay: true, () =>
+        DesktopProcess.Result run = DesktopProcess.Run(["--data", data], withDisplay: true, () =>
         {
             string window = GameWindow();
             WaitFor(window, "equip-1-privacy.png", s => Count(s, HomeMap.Orange, 140, 635, 400, 700) > 10_000);
@@ -142,7 +140,7 @@ public sealed class EquipmentWindowTests : WindowSession
             PngImage detail = WaitFor(window, "equip-8-detail.png", Detail);
             Tap(window, UpgradeX, UpgradeY);
             // The upgrade's sparks around the piece's icon.
-            sparks = WaitFor(window, "equip-8b-upgraded.png", s => Detail(s) && NewSparks(detail, s, 30, 110, 260, 330) > 60);
+            sparks = WaitFor(window, "equip-8b-upgraded.png", s => Detail(s) && NewSparks(detail, s, 30, 110, 260, 330) > 60, 5);
             Thread.Sleep(500);
             Tap(window, EquipX, EquipY);
             // The popup closes by itself; the missile sits in its slot.
