@@ -1,7 +1,7 @@
 namespace Valkora.Window.Tests;
 
 /// <summary>
-/// The battle display in the real window with real mouse events: the tap-to-start prompt takes only its own tap,
+/// The battle display in the real window with real mouse events: a tap anywhere on the field starts the battle,
 /// the counters move, an enemy's part bar appears when it is hit, and the pause menu stops the battle and lets it go on.
 /// </summary>
 public sealed class BattleHudWindowTests : GuestRoadSession
@@ -41,13 +41,8 @@ public sealed class BattleHudWindowTests : GuestRoadSession
         PngImage prompt = WaitFor(window, "hud-1-prompt.png", s => BattleHud.Battle(s) && BattleHud.Prompt(s), 40);
         Assert.True(BattleHud.Count(prompt, BattleHud.Text, KillLeft, KillTop, KillRight, KillBottom) < 20, "the counters show before the battle started");
 
-        // A tap beside the prompt does not start the battle.
+        // The whole field is the start's tap target: a tap well beside the prompt starts the battle.
         Tap(window, 100, 300);
-        Thread.Sleep(800);
-        PngImage still = WaitFor(window, "hud-2-still-waiting.png", BattleHud.Prompt, 5);
-        Assert.True(BattleHud.Count(still, BattleHud.Text, KillLeft, KillTop, KillRight, KillBottom) < 20, "a tap beside the prompt started the battle");
-
-        Tap(window, BattleHud.PromptX, BattleHud.PromptY);
         PngImage started = WaitFor(window, "hud-3-started.png",
             s => !BattleHud.Prompt(s) && BattleHud.Count(s, BattleHud.Text, KillLeft, KillTop, KillRight, KillBottom) > 80, 10);
 

@@ -16,6 +16,9 @@ public sealed class NewcomerRewardsWindowTests : GuestRoadSession
 
     private static bool Gold(byte r, byte g, byte b) => r > 235 && g > 185 && g < 225 && b > 50 && b < 110;
     private static bool ButtonBlue(byte r, byte g, byte b) => r < 90 && g > 140 && g < 175 && b > 225;
+    // The result bars' blue fill and the experience bar's green.
+    private static bool BarBlue(byte r, byte g, byte b) => r is >= 40 and <= 130 && g is >= 135 and <= 205 && b > 215;
+    private static bool ExpGreen(byte r, byte g, byte b) => r is >= 70 and <= 135 && g > 180 && b < 130;
     private static bool Magenta(byte r, byte g, byte b) => r > 200 && g < 120 && b > 220;
     // The diamonds' reward-cell background, from the top to the bottom of its gradient.
     private static bool DiamondCellPurple(byte r, byte g, byte b) => r is >= 84 and <= 160 && g is >= 36 and <= 96 && b is >= 148 and <= 230 && r - g >= 45;
@@ -74,7 +77,13 @@ public sealed class NewcomerRewardsWindowTests : GuestRoadSession
         Tap(window, RewardCloseX, RewardCloseY);
         WaitFor(window, "newcomer-6-victory.png", s => Victory(s) && !RewardList(s) && !LevelUp(s), 10);
         Thread.Sleep(1000);
-        Assert.True(Victory(Screen(window, "newcomer-6b-still-victory.png")), "a window came back over the settlement");
+        PngImage settled = Screen(window, "newcomer-6b-still-victory.png");
+        Assert.True(Victory(settled), "a window came back over the settlement");
+        // The bars are as long as their figures: every enemy destroyed fills the first, the untouched fighter leaves
+        // the damage bar empty, and a few points into level 2 the experience bar has barely begun.
+        Assert.True(Count(settled, BarBlue, 205, 276, 388, 292) > 1400, "the destroyed bar is not full");
+        Assert.True(Count(settled, BarBlue, 205, 369, 388, 385) < 450, "the damage bar is drawn full at no damage");
+        Assert.True(Count(settled, ExpGreen, 121, 449, 419, 466) < 750, "the experience bar is drawn full at the start of a level");
 
         // Home, where the stage the victory unlocked is announced first.
         Tap(window, HomeX, HomeY);
@@ -113,10 +122,11 @@ public sealed class NewcomerRewardsWindowTests : GuestRoadSession
 
         PngImage prompt = WaitFor(window, "moves-1-prompt.png", s => BattleHud.Battle(s) && BattleHud.Prompt(s), 40);
         Assert.True(Count(prompt, Magenta, 0, 95, 540, 860) < 200, "a picture is missing from the battle display");
-        Tap(window, BattleHud.PromptX, BattleHud.PromptY);
+        // A tap anywhere on the field starts, not only on the prompt's bar: here high on the left, far from it.
+        Tap(window, 90, 300);
 
         // No finger on the glass: the fighter shows its special moves with their counts above the banner.
-        PngImage waiting = WaitFor(window, "moves-2-special-moves.png", s => Count(s, BattleHud.Text, 150, 870, 390, 915) > 150 && Count(s, BattleHud.Text, 0, 560, 540, 660) > 150, 20);
+        PngImage waiting = WaitFor(window, "moves-2-special-moves.png", s => Count(s, BattleHud.Text, 150, 870, 390, 915) > 150 && Count(s, BattleHud.Text, 0, 470, 540, 580) > 150, 20);
         // A button without its picture would be a bare square of its colour.
         Assert.True(Count(waiting, Magenta, 0, 95, 540, 860) < 200, "the special-move buttons draw without their icons");
         Assert.True(Count(waiting, (r, g, b) => r > 245 && g > 245 && b > 245, 0, 95, 540, 860) < 1500, "the special-move buttons draw as bare white squares");

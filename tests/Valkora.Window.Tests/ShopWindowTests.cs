@@ -14,7 +14,7 @@ public sealed class ShopWindowTests : WindowSession
     private const int GuestX = 97, GuestY = 727;
     private const int ShopTabX = 377, ShopTabY = 905;
     private const int LowChestX = 140, LowChestY = 414;
-    private const int Diamond80X = 270, Diamond80Y = 812;
+    private const int Diamond80X = 270, Diamond80Y = 408;
     private const int BuyX = 382, BuyY = 874, CancelX = 157, CancelY = 874;
     private const int RewardOkX = 270, RewardOkY = 693;
     private const int ChestOkX = 169, ChestOkY = 669;
@@ -125,9 +125,10 @@ public sealed class ShopWindowTests : WindowSession
             Tap(window, ChestOkX, ChestOkY);
             WaitFor(window, "shop-8-chest-used.png", s => Count(s, Orange, 330, 860, 425, 955) > 3000 && !FreeChestWaits(s));
 
-            // Down to the diamonds: the 80-diamond pack through the store sheet.
-            WheelDown(window, 8);
+            // Down to the diamonds at the foot of the page: the 80-diamond pack through the store sheet.
+            WheelDown(window, 45);
             Thread.Sleep(600);
+            WaitFor(window, "shop-8b-diamonds.png", _ => true);
             Tap(window, Diamond80X, Diamond80Y);
             WaitFor(window, "shop-9-sheet.png", Sheet);
             Tap(window, BuyX, BuyY);
@@ -141,10 +142,11 @@ public sealed class ShopWindowTests : WindowSession
             Tap(window, CancelX, CancelY);
             WaitFor(window, "shop-13-cancelled.png", s => !Sheet(s) && !Reward(s));
 
-            // A choose pack: its choice window filled slot by slot, confirmed, then bought on the sheet.
-            // Past the end: the page stops at its bottom.
-            WheelDown(window, 45);
+            // A choose pack, just above the diamonds: its choice window filled slot by slot, confirmed, then bought
+            // on the sheet.
+            Wheel(window, 9, "4");
             Thread.Sleep(600);
+            WaitFor(window, "shop-13b-choose-pack.png", _ => true);
             Tap(window, PackSlotX, PackSlotY);
             WaitFor(window, "shop-14-chooser.png", Chooser);
             Tap(window, FirstChoiceX, ChoiceY);

@@ -154,9 +154,10 @@ content = node("Content", rect((0, 1), (1, 1), (0, 0), (0, 0), (0.5, 1)), [
         button("BuyBtn", rect((1, 0), size=(280, 80), pos=(-24, 24), pivot=(1, 0)), None, GREEN, children=[label("Price", "", rect(**FULL), 30)]),
     ]),
     pack_card("RandomMaterials", "materials"),
-    diamonds,
     monthly_card(1), monthly_card(2), monthly_card(3),
     choose_card(1), choose_card(2), choose_card(3),
+    # Last, so that the diamond "+", which opens the page at its bottom, lands on the diamonds.
+    diamonds,
 ])
 ST = "Scroll"
 shop_fields = {

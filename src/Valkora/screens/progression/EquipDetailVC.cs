@@ -170,7 +170,7 @@ public class EquipDetailVC : AWindowController<EquipDetailProperties>
         m_AttrSpeedValueText?.Value = EquipCompVC.Localize("Equip_attackspeed")
             + EquipCompVC.Format("attack_speed", Math.Round(atkFreq, 2, MidpointRounding.ToEven).ToString("0.##", CultureInfo.InvariantCulture));
         m_AttrDPSValueText?.Value = EquipCompVC.Format("Equip_dpsinfo", EquipCompVC.Localize("Equip_DPS"),
-            aps.ToString(CultureInfo.InvariantCulture), Math.Round(nextAps - aps, 2).ToString("0.##", CultureInfo.InvariantCulture));
+            aps.ToString("G7", CultureInfo.InvariantCulture), Math.Round(nextAps - aps, 2).ToString("0.##", CultureInfo.InvariantCulture));
         m_AttrSpeedValueText?.GameObject.SetActive(atkFreq != 0f);
         m_AttrDPSValueText?.GameObject.SetActive(aps != 0f);
 

@@ -98,7 +98,9 @@ public partial class NavigationBar : APanelController<NavigationProperties>
     protected override void AddListeners()
     {
         starPlusBtn?.onClick.AddListener(_ => properties.starPlusBtnAction?.Invoke());
-        diamondPlusBtn?.onClick.AddListener(_ => properties.diamondPlusBtnAction?.Invoke());
+        diamondPlusBtn?.onClick.AddListener(_ => DiamondPlus());
+        // Screens short of diamonds jump the same way.
+        if (DataManager.Instance.battlePassConfig is { } pass) pass.OpenShop = DiamondPlus;
         energyPlusBtn?.onClick.AddListener(_ => properties.energyPlusBtnAction?.Invoke());
         // The controller stores that the settings were seen and hides the badge through HideBangObj.
         settingBtn?.onClick.AddListener(_ => properties.settingBtnAction?.Invoke());
@@ -207,6 +209,17 @@ public partial class NavigationBar : APanelController<NavigationProperties>
             records.RefreshCanMergeComp();
             CheckEquipRedDot();
         }
+    }
+
+    /// <summary>
+    /// The diamond "+": the strip and the tabs show, the shop tab is marked, and the shop opens at its diamonds (once:
+    /// the mark alone opens nothing).
+    /// </summary>
+    public void DiamondPlus()
+    {
+        (m_game ?? GameController.Instance)?.ChangeNavigationBarState(true, true);
+        SelectTab(4);
+        properties.diamondPlusBtnAction?.Invoke();
     }
 
     /// <summary>A tab tapped (1 to 5); others open nothing.</summary>

@@ -213,6 +213,28 @@ public class ShopVC : AWindowController<ShopViewProperties>
             cell.SetActive(true);
             cell.GetComponent<ShopDiamondItemView>()?.LoadData(products[k - 1]);
         }
+
+        FitDiamondPanel();
+    }
+
+    // The grid and its panel grow with the rows the cells need, keeping the panel's margin under the grid, so a
+    // row beyond the template's stays inside the panel and the packs below move down.
+    private void FitDiamondPanel()
+    {
+        if (m_DiamondObj?.Transform is not RectTransform panel || m_DiamondList is not RectTransform list
+            || list.GameObject.GetComponent<GridLayoutGroup>() is not { ConstraintCount: > 0 } grid) return;
+        int cells = 0;
+        for (int i = 0; i < list.ChildCount; i++)
+        {
+            if (list.GetChild(i).GameObject.ActiveSelf) cells++;
+        }
+
+        int rows = (cells + grid.ConstraintCount - 1) / grid.ConstraintCount;
+        float height = (rows * grid.CellSize.Y) + (Math.Max(0, rows - 1) * grid.Spacing.Y);
+        float margin = panel.SizeDelta.Y - list.SizeDelta.Y;
+        if (height <= list.SizeDelta.Y) return;
+        list.SizeDelta = list.SizeDelta with { Y = height };
+        panel.SizeDelta = panel.SizeDelta with { Y = height + margin };
     }
 
     public void UpdateOther()

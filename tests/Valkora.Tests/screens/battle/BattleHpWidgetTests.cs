@@ -1,5 +1,6 @@
 using System.Numerics;
 using Valkora.Battle.World;
+using Valkora.Core;
 using Valkora.Engine;
 using Valkora.Screens.Battle;
 using Valkora.Tests.Core;
@@ -126,6 +127,47 @@ public sealed class BattleHpWidgetTests : IDisposable
 
         // Around the fighter as the template lays them out when there is room.
         if (side == 0f) Assert.Equal(root.Position.X, ((RectTransform)info.specialBtn[1].Transform).WorldRect.X + (((RectTransform)info.specialBtn[1].Transform).WorldRect.Width * 0.5f), 0.5f);
+    }
+
+    [Fact]
+    public void In_slow_motion_the_special_move_buttons_leave_the_fighter_and_the_space_around_it_free_to_press()
+    {
+        Canvas canvas = UiBuilder.Canvas("battle");
+        BattleUnitInfo info = ShippedPlayerWidget(100, 100, canvas);
+        info.ToState(BattleUnitInfo.DisplayState.Runaway);
+        var root = (RectTransform)info.root!;
+        info.KeepPanelsOnCanvas();
+
+        // Where a finger goes down to fly on: the fighter and a finger's width around it.
+        const float Reach = 120f;
+        float scale = canvas.RectTransform.WorldRect.Width / canvas.RectTransform.Rect.Width;
+        var free = new Rect(root.Position.X - (Reach * scale), root.Position.Y - (Reach * scale), 2f * Reach * scale, 2f * Reach * scale);
+        foreach (BattleSpecialMovePart button in info.specialBtn)
+        {
+            Rect r = ((RectTransform)button.releaseBtn!.Transform).WorldRect;
+            bool overlaps = r.X < free.X + free.Width && free.X < r.X + r.Width && r.Y < free.Y + free.Height && free.Y < r.Y + r.Height;
+            Assert.False(overlaps, $"{button.GameObject.Name}'s release spans {r.Y:F0}..{r.Y + r.Height:F0} over the fighter's {free.Y:F0}..{free.Y + free.Height:F0}");
+        }
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(2, true)]
+    public void A_special_move_shows_its_icon_and_points_with_or_without_a_release(int points, bool released)
+    {
+        BattleUnitInfo info = ShippedPlayerWidget(100, 100);
+        var bomb = new SpecialMovesData(new SpecialMovesTemplate { id = 1, iconRes = "sm_bomb", name = "specialmove_bomb", pointMax = 3 }) { ApplyPoint = points };
+        // The finger lifted: the panel with the moves is up.
+        info.ToState(BattleUnitInfo.DisplayState.Runaway);
+        BattleSpecialMovePart button = info.specialBtn[0];
+
+        button.SetData(bomb, _ => { }, () => 0f);
+
+        Assert.True(button.iconImg!.GameObject.ActiveInHierarchy, "the move's icon is hidden");
+        Assert.Equal("sm_bomb", button.iconImg.Sprite?.Name);
+        Assert.True(button.quantityText!.GameObject.ActiveInHierarchy, "the move's points are hidden");
+        Assert.Equal(points.ToString(System.Globalization.CultureInfo.InvariantCulture), button.quantityText.Value);
+        Assert.Equal(released, button.releaseBtn!.GameObject.ActiveSelf);
     }
 
     [Theory]

@@ -6,6 +6,7 @@ using Valkora.PlayerData;
 using Valkora.Screens.Progression;
 using Valkora.Tests.Screens.Battle;
 using Valkora.UI.Frame;
+using Valkora.UI.Widgets;
 
 namespace Valkora.Tests.Screens.Progression;
 
@@ -59,6 +60,29 @@ public sealed class NavigationBarTests : IDisposable
         bar.OnEnergyRcvrTimeUpdate(remaining);
 
         Assert.Equal(shown, Part<Text>("EnergyTimer").Value);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_diamond_plus_shows_the_tabs_marks_the_shop_tab_and_opens_the_shop_once_at_its_diamonds(bool shortOfDiamonds)
+    {
+        int jumps = 0;
+        properties.diamondPlusBtnAction = () => jumps++;
+        Show();
+        // The tabs hidden, as a screen without them leaves the bar.
+        GameController.instance!.ChangeNavigationBarState(true, false);
+        Assert.False(Part<Transform>("NavRoot").GameObject.ActiveSelf);
+
+        if (shortOfDiamonds) DataManager.Instance.battlePassConfig!.OpenShop!.Invoke();
+        else Tap("DiamondPlus");
+
+        Assert.True(Part<Transform>("NavRoot").GameObject.ActiveSelf, "the tabs stayed hidden");
+        Assert.Equal(4, bar.SelectedTab);
+        Assert.Equal(UiTheme.Shipped.Colour("tabSelected"), Part<Image>("Tab4").Color);
+        Assert.Equal(UiTheme.Shipped.Colour("tab"), Part<Image>("Tab2").Color);
+        Assert.Equal(1, jumps);
+        Assert.Empty(tabsOpened);
     }
 
     [Fact]

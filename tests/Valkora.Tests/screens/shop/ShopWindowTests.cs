@@ -130,6 +130,40 @@ public sealed class ShopWindowTests : IDisposable
         Assert.Equal(1 + DataManager.Instance.inAppPurchaseConfig.GetAllDiamondInfo().Count, shop.m_DiamondList.ChildCount);
     }
 
+    [Fact]
+    public void Opened_from_the_diamond_plus_the_shop_shows_its_diamonds()
+    {
+        var properties = new ShopViewProperties { userData = ui.Records, isFromDiamondAdd = true };
+        ShopVC shop = ui.Open<ShopVC>(ViewConst.VIEW_SHOP, properties);
+        ui.Host.RunSeconds(0.3f);
+
+        Valkora.Engine.Rect view = ((Valkora.Engine.RectTransform)shop.m_Scrollview!.Transform).WorldRect;
+        // The diamond panel's first row of cells is in view.
+        Valkora.Engine.Rect firstCell = ((Valkora.Engine.RectTransform)shop.m_DiamondList!.GetChild(0)).WorldRect;
+        Assert.True(firstCell.Y >= view.Y && firstCell.YMax <= view.YMax,
+            $"the first diamond cell spans {firstCell.Y:F0}..{firstCell.YMax:F0}, the view {view.Y:F0}..{view.YMax:F0}");
+    }
+
+    [Fact]
+    public void Every_diamond_cell_lies_inside_the_diamond_panel_and_the_monthly_pack_below_it()
+    {
+        ShopVC shop = Open();
+        ui.Host.RunFrames(2);
+
+        var panel = (Valkora.Engine.RectTransform)shop.m_DiamondObj!.Transform;
+        Valkora.Engine.Rect box = panel.WorldRect;
+        Assert.True(shop.m_DiamondList!.ChildCount > 6, "the catalogue no longer fills a third row");
+        for (int i = 0; i < shop.m_DiamondList.ChildCount; i++)
+        {
+            Valkora.Engine.Rect cell = ((Valkora.Engine.RectTransform)shop.m_DiamondList.GetChild(i)).WorldRect;
+            Assert.True(cell.Y >= box.Y - 0.5f && cell.YMax <= box.YMax + 0.5f,
+                $"diamond cell {i} spans {cell.Y:F0}..{cell.YMax:F0}, its panel {box.Y:F0}..{box.YMax:F0}");
+        }
+
+        Valkora.Engine.Rect monthly = ((Valkora.Engine.RectTransform)shop.m_ShopMonthlyPackItemList[0]!.Transform).WorldRect;
+        Assert.True(monthly.YMax <= box.Y + 0.5f || monthly.Y >= box.YMax - 0.5f, "the monthly pack overlaps the diamond panel");
+    }
+
     [Theory]
     [InlineData(3, 0, "$29.99(3/3)")]
     [InlineData(3, 1, "$29.99(2/3)")]
