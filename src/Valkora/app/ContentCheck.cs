@@ -14,7 +14,7 @@ public static class ContentCheck
     /// <summary>The folders, each with its reader (resource path, text) -> record.</summary>
     public static readonly IReadOnlyList<(string Folder, Func<string, string, object> Read)> Folders =
     [
-        ("DanmakuData", Preset),
+        ("DanmakuData", (path, text) => EmittingPresetReader.Read(path, text)),
         ("PathData", (path, text) => ContentReading.Read(typeof(BezierPath), path + ".json", text)),
         ("Animations", (path, text) => ContentReading.Read(typeof(AnimationClip), path + ".json", text)),
         ("Atlases", (path, text) => ContentReading.Read(typeof(AtlasDescription), path + ".json", text)),
@@ -52,27 +52,5 @@ public static class ContentCheck
         }
 
         return files;
-    }
-
-    // The preset reader names the file in its own error; the check's callers get one error type.
-    private static BattleCore.EmittingSystemPreset Preset(string path, string text)
-    {
-        try
-        {
-            return EmittingPresetReader.Read(path, text);
-        }
-        catch (BattleContentException e)
-        {
-            string file = path + ".json";
-            string detail = e.Message.StartsWith(file + ": ", StringComparison.Ordinal) ? e.Message[(file.Length + 2)..] : e.Message;
-            string? place = null;
-            if (detail.StartsWith("field '", StringComparison.Ordinal) && detail.IndexOf("': ", StringComparison.Ordinal) is int end and > 0)
-            {
-                place = detail[7..end];
-                detail = detail[(end + 3)..];
-            }
-
-            throw new ContentException(file, place, detail, e);
-        }
     }
 }

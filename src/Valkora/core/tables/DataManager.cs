@@ -436,7 +436,7 @@ public partial class DataManager
         {
             read(texts);
         }
-        catch (ContentException)
+        catch (ContentException e) when (e is not (UndefinedException or DuplicatedIdException))
         {
             throw;
         }
