@@ -40,9 +40,22 @@ public static class ContentCheck
         var problems = new List<string>();
         var errors = new List<ContentException>();
         using ContentReading.Scope strict = ContentReading.Strictly();
-        DataManager manager = DataManager.Instance;
-        bool language = Try(errors, manager.InitLocalization);
-        manager.InitCollecting(errors);
+
+        // The tables are read into a manager of the check's own, so whatever loaded before stays as it was.
+        DataManager? before = DataManager.ins;
+        var manager = new DataManager();
+        DataManager.ins = manager;
+        bool language;
+        try
+        {
+            language = Try(errors, manager.InitLocalization);
+            manager.InitCollecting(errors);
+        }
+        finally
+        {
+            DataManager.ins = before;
+        }
+
         foreach ((string folder, Func<string, string, object> read) in Folders)
         {
             foreach (string path in FilesUnder(store, folder))
