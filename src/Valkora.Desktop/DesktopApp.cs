@@ -36,6 +36,11 @@ internal static class DesktopApp
             return ExitOk;
         }
 
+        if (options.CheckContent)
+        {
+            return CheckContent(options.ContentToCheck ?? ResourceStore.DefaultContentRoot, Console.Out);
+        }
+
         // SIGTERM, SIGINT and SIGQUIT end the game the ordinary way, with exit code 0.
         using var signal = new ShutdownSignal();
         var console = new ConsoleLogSink();
@@ -105,6 +110,36 @@ internal static class DesktopApp
         {
             server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
+    }
+
+    /// <summary>
+    /// Reads the content under the folder strictly on a headless engine (no window, no data folder) and writes
+    /// every problem, one a line; <see cref="ExitOk"/> when there is none, else <see cref="ExitUsage"/>.
+    /// </summary>
+    internal static int CheckContent(string contentRoot, TextWriter output)
+    {
+        if (!Directory.Exists(contentRoot))
+        {
+            output.WriteLine($"There is no content folder '{contentRoot}'");
+            return ExitUsage;
+        }
+
+        List<string> problems;
+        using (var host = HeadlessHost.Create(new HeadlessHostOptions { ContentRoot = contentRoot }))
+        {
+            Valkora.App.GameTemplates.Install();
+            problems = Valkora.App.ContentCheck.FindProblems(Resources.Current);
+        }
+
+        foreach (string problem in problems)
+        {
+            output.WriteLine(problem);
+        }
+
+        output.WriteLine(problems.Count == 0
+            ? $"Content of {contentRoot}: no problems"
+            : $"Content of {contentRoot}: {problems.Count} problem(s)");
+        return problems.Count == 0 ? ExitOk : ExitUsage;
     }
 
     /// <summary>One short line for the banner; the log names both files in full.</summary>

@@ -6,7 +6,7 @@ namespace Valkora.Desktop;
 internal sealed class DesktopOptions
 {
     public const string Usage =
-        "Usage: Valkora.Desktop [--data DIR] [--server URL] [--match-server URL] [--scene NAME] [--stage ID] [--auto] [--god] [--battle-test win|lose] [--fixed-step] [--draw-every N] [--screenshot PATH.png] [--frames N] [--window WxH] [--clock-ahead SECONDS] [--video watch|unavailable|fail|early] [--seed N]\n" +
+        "Usage: Valkora.Desktop [--data DIR] [--server URL] [--match-server URL] [--scene NAME] [--stage ID] [--auto] [--god] [--battle-test win|lose] [--fixed-step] [--draw-every N] [--screenshot PATH.png] [--frames N] [--window WxH] [--clock-ahead SECONDS] [--video watch|unavailable|fail|early] [--seed N] [--check-content [DIR]]\n" +
         "  --data DIR         data folder (settings, log); default $XDG_DATA_HOME/valkora or ~/.local/share/valkora\n" +
         "  --server URL       use this game server instead of starting one inside the game\n" +
         "  --match-server URL the races' match server (wss, or ws on this machine); default: the game server's host\n" +
@@ -27,7 +27,9 @@ internal sealed class DesktopOptions
         "  --video MODE       how the stand-in rewarded video behaves: watch (default), unavailable, fail (fails to\n" +
         "                     show) or early (closes itself before its reward)\n" +
         "  --seed N           every battle of this run takes seed N (a whole number of at least 1), so a stage plays\n" +
-        "                     out the same from run to run; by default each battle draws its own";
+        "                     out the same from run to run; by default each battle draws its own\n" +
+        "  --check-content    read all the content (or that of DIR) strictly without a window, print every\n" +
+        "                     problem with its file and place, exit 0 when clean and 2 when not";
 
     public string? DataFolder { get; private set; }
     public string? Scene { get; private set; }
@@ -48,6 +50,10 @@ internal sealed class DesktopOptions
     public string? ScreenshotPath { get; private set; }
     public int? Frames { get; private set; }
     public bool ShowHelp { get; private set; }
+
+    /// <summary>Check the content instead of playing (--check-content), that of <see cref="ContentToCheck"/> when given.</summary>
+    public bool CheckContent { get; private set; }
+    public string? ContentToCheck { get; private set; }
 
     /// <summary>
     /// The smallest window: half the 720 x 1280 design, so the smallest text of the screens (24 design pixels, the
@@ -169,6 +175,10 @@ internal sealed class DesktopOptions
                     if (!int.TryParse(seed, NumberStyles.None, CultureInfo.InvariantCulture, out int battleSeed) || battleSeed < 1)
                         throw new ArgumentException($"--seed needs a whole number of at least 1, not '{seed}'");
                     options.Seed = battleSeed;
+                    break;
+                case "--check-content":
+                    options.CheckContent = true;
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) options.ContentToCheck = args[++i];
                     break;
                 case "--help" or "-h":
                     options.ShowHelp = true;

@@ -1,6 +1,9 @@
+using Tamsel.UIFramework;
 using Valkora.Battle.Mechanics;
 using Valkora.Core;
 using Valkora.Engine;
+using Valkora.UI.Frame;
+using Valkora.UI.Widgets;
 
 namespace Valkora.App;
 
@@ -14,12 +17,86 @@ public static class ContentCheck
     /// <summary>The folders, each with its reader (resource path, text) -> record.</summary>
     public static readonly IReadOnlyList<(string Folder, Func<string, string, object> Read)> Folders =
     [
-        ("DanmakuData", Preset),
+        ("DanmakuData", (path, text) => EmittingPresetReader.Read(path, text)),
         ("PathData", (path, text) => ContentReading.Read(typeof(BezierPath), path + ".json", text)),
         ("Animations", (path, text) => ContentReading.Read(typeof(AnimationClip), path + ".json", text)),
         ("Atlases", (path, text) => ContentReading.Read(typeof(AtlasDescription), path + ".json", text)),
         ("UISprite", (path, text) => ContentReading.Read(typeof(AtlasDescription), path + ".json", text)),
     ];
+
+    /// <summary>The settings assets the window frames are built from.</summary>
+    public static readonly IReadOnlyList<string> UiSettings = [AppMain.SettingsPath, UiDemoScene.SettingsPath];
+
+    /// <summary>
+    /// Reads all the shipped content strictly, each part on its own so that one broken file hides no other: the
+    /// language and design tables, every file of <see cref="Folders"/>, every object template under "Prefabs", the
+    /// UI theme and the UI settings; then follows every declared reference and every language key. Each problem is
+    /// one line naming the file and, where known, the place; empty when the content is clean. Needs an engine (a
+    /// headless one will do) with the store as its resources and the template library installed.
+    /// </summary>
+    public static List<string> FindProblems(ResourceStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        var problems = new List<string>();
+        var errors = new List<ContentException>();
+        using ContentReading.Scope strict = ContentReading.Strictly();
+
+        // The tables are read into a manager of the check's own, so whatever loaded before stays as it was.
+        DataManager? before = DataManager.ins;
+        var manager = new DataManager();
+        DataManager.ins = manager;
+        bool language;
+        try
+        {
+            language = Try(errors, manager.InitLocalization);
+            manager.InitCollecting(errors);
+        }
+        finally
+        {
+            DataManager.ins = before;
+        }
+
+        foreach ((string folder, Func<string, string, object> read) in Folders)
+        {
+            foreach (string path in FilesUnder(store, folder))
+            {
+                if (store.LoadText(path) is { } text)
+                {
+                    Try(errors, () => read(path, text));
+                }
+            }
+        }
+
+        var templates = new List<(string File, string Text)>();
+        foreach (string path in FilesUnder(store, "Prefabs"))
+        {
+            if (store.LoadText(path) is { } text)
+            {
+                Try(errors, () => TemplateLibrary.Read(store, path));
+                if (Json.TryParse(text) is not null)
+                {
+                    templates.Add((path + ".json", text));
+                }
+            }
+        }
+
+        Try(errors, () => UiTheme.Parse(
+            store.LoadText(UiTheme.ResourcePath) ?? throw new ContentException(UiTheme.ShippedFile, null, "the theme is not shipped"), UiTheme.ShippedFile));
+        foreach (string path in UiSettings)
+        {
+            Try(errors, () => UISettings.Read(path, store.LoadText(path) ?? throw new ContentException(path + ".json", null, "the settings asset is not shipped")));
+        }
+
+        problems.AddRange(errors.Select(Describe));
+        problems.AddRange(ContentReferences.FindBroken(strict.Log, store));
+        if (language)
+        {
+            problems.AddRange(LanguageKeys.FindMissing(manager.languageDic, strict.Log, templates)
+                .Select(missing => missing + " (a key the language table lacks)"));
+        }
+
+        return problems;
+    }
 
     /// <summary>Reads every file of every folder; the first that cannot be read stops with a <see cref="ContentException"/>.</summary>
     public static void ReadAll(ResourceStore store)
@@ -54,25 +131,23 @@ public static class ContentCheck
         return files;
     }
 
-    // The preset reader names the file in its own error; the check's callers get one error type.
-    private static BattleCore.EmittingSystemPreset Preset(string path, string text)
+    private static bool Try(List<ContentException> errors, Action read)
     {
         try
         {
-            return EmittingPresetReader.Read(path, text);
+            read();
+            return true;
         }
-        catch (BattleContentException e)
+        catch (ContentException e)
         {
-            string file = path + ".json";
-            string detail = e.Message.StartsWith(file + ": ", StringComparison.Ordinal) ? e.Message[(file.Length + 2)..] : e.Message;
-            string? place = null;
-            if (detail.StartsWith("field '", StringComparison.Ordinal) && detail.IndexOf("': ", StringComparison.Ordinal) is int end and > 0)
-            {
-                place = detail[7..end];
-                detail = detail[(end + 3)..];
-            }
-
-            throw new ContentException(file, place, detail, e);
+            errors.Add(e);
+            return false;
         }
     }
+
+    // The error as "file place: message"; a message that starts with its file already names both.
+    private static string Describe(ContentException e) =>
+        e.File is null || e.Message.StartsWith(e.File + ":", StringComparison.Ordinal)
+            ? e.Message
+            : e.File + (e.Place is null ? string.Empty : " " + e.Place) + ": " + e.Message;
 }

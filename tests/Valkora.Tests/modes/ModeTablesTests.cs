@@ -1,4 +1,5 @@
 using Valkora.Core;
+using Valkora.Engine;
 using Valkora.Modes;
 
 namespace Valkora.Tests.Modes;

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Globalization;
 using System.Text.Unicode;
+using Valkora.Engine;
 using Valkora.Screens.Liveops;
 
 namespace Valkora.Core;

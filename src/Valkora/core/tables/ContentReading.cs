@@ -33,15 +33,16 @@ public static class ContentReading
     }
 
     /// <summary>
-    /// A content file of a plain record type (an enemy path, a clip, an atlas's frame list), strict inside a scope;
-    /// an unreadable one is a <see cref="ContentException"/> naming the file and the JSON path.
+    /// A content file of a plain record type (an enemy path, a clip, an atlas's frame list), strict inside a scope
+    /// or when its own rules always refuse an unknown member; an unreadable one is a <see cref="ContentException"/>
+    /// naming the file and the JSON path.
     /// </summary>
-    public static object Read(Type type, string file, string text)
+    public static object Read(Type type, string file, string text, bool strict = false)
     {
         object? record;
         try
         {
-            record = Json.FromJson(text, type, IsStrict);
+            record = Json.FromJson(text, type, strict || IsStrict);
         }
         catch (JsonException e)
         {

@@ -75,6 +75,9 @@ public partial class DataManager
     public Dictionary<int, TalentDefTemplate> talentDefDic = new();
     public Dictionary<int, EquipPartTemplate> equipPartDic = new();
     public Dictionary<int, UserLevelTemplate> userLevelDic = new();
+
+    // Set while InitCollecting notes every failing step instead of stopping at the first.
+    private List<ContentException>? _loadErrors;
     public InAppPurchaseConfig? inAppPurchaseConfig;
     public StarsExchangeConfig? starsExchangeConfig;
     public BattlePassConfig? battlePassConfig;
@@ -145,6 +148,33 @@ public partial class DataManager
     {
         LoadCoreTables();
         LoadFeatureTables();
+    }
+
+    /// <summary>
+    /// Like <see cref="Init"/>, but a step that fails adds its error to the list and the steps after it still load,
+    /// so a content check names every broken table in one run (a later step may then fail for an earlier one's sake).
+    /// </summary>
+    public void InitCollecting(List<ContentException> errors)
+    {
+        ArgumentNullException.ThrowIfNull(errors);
+        _loadErrors = errors;
+        try
+        {
+            try
+            {
+                LoadCoreTables();
+            }
+            catch (ContentException e)
+            {
+                errors.Add(e);
+            }
+
+            LoadFeatureTables();
+        }
+        finally
+        {
+            _loadErrors = null;
+        }
     }
 
     /// <summary>The tables this object keeps itself and the item tables (the first ten steps of <see cref="Init"/>).</summary>
@@ -419,8 +449,21 @@ public partial class DataManager
         where TWrapper : class =>
         TableText.Rows(tableName, LoadConfigText(tableName), array);
 
+    /// <summary>Reads a group of tables; while collecting, its failure is noted and the loading goes on.</summary>
+    private void LoadTables(Action<string[]> read, params string[] tableNames)
+    {
+        try
+        {
+            ReadTables(read, tableNames);
+        }
+        catch (ContentException e) when (_loadErrors is not null)
+        {
+            _loadErrors.Add(e);
+        }
+    }
+
     /// <summary>Hands the texts of the named tables to a table class; a failure is rethrown naming the tables.</summary>
-    private static void LoadTables(Action<string[]> read, params string[] tableNames)
+    private static void ReadTables(Action<string[]> read, params string[] tableNames)
     {
         string[] texts = new string[tableNames.Length];
         for (int i = 0; i < tableNames.Length; i++)
@@ -436,7 +479,7 @@ public partial class DataManager
         {
             read(texts);
         }
-        catch (ContentException)
+        catch (ContentException e) when (e is not (UndefinedException or DuplicatedIdException))
         {
             throw;
         }

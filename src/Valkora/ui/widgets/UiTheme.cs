@@ -1,5 +1,6 @@
 using System.Globalization;
 using Newtonsoft.Json.Linq;
+using Valkora.Core;
 using Valkora.Engine;
 
 namespace Valkora.UI.Widgets;
@@ -39,7 +40,10 @@ public sealed class UiTheme
 
     /// <summary>The shipped theme, read on first use; a theme that cannot be read stops the caller with its reason.</summary>
     public static UiTheme Shipped => s_shipped ??= Parse(
-        Resources.LoadText(ResourcePath) ?? throw new FormatException($"{ResourcePath}: the theme is not shipped"), ResourcePath);
+        Resources.LoadText(ResourcePath) ?? throw new ContentException(ShippedFile, null, "the theme is not shipped"), ShippedFile);
+
+    /// <summary>The shipped theme's file.</summary>
+    public const string ShippedFile = ResourcePath + ".json";
 
     public Color Colour(string key) => _colours.TryGetValue(key, out var c) ? c : throw new KeyNotFoundException($"theme colour '{key}' is not known");
 
@@ -50,52 +54,57 @@ public sealed class UiTheme
 
     public int FontSize(string key) => _fontSizes.TryGetValue(key, out var s) ? s : throw new KeyNotFoundException($"theme font size '{key}' is not known");
 
-    /// <summary>Reads a theme; every section and key must be known and every known key given.</summary>
+    /// <summary>
+    /// Reads a theme through the content reader, strictly in every build; every section and key must be known and
+    /// every known key given. An error is a <see cref="ContentException"/> naming the source and the entry.
+    /// </summary>
     public static UiTheme Parse(string json, string source)
     {
-        JObject root;
+        Sections sections;
         try
         {
-            root = JObject.Parse(json);
+            sections = (Sections)ContentReading.Read(typeof(Sections), source, json, strict: true);
         }
-        catch (Newtonsoft.Json.JsonException e)
+        catch (ContentException e) when (Json.TryParse(json) is null)
         {
-            throw new FormatException($"{source}: not valid JSON: {e.Message}", e);
+            throw new ContentException(source, e.Place, "not valid JSON: " + (e.InnerException ?? e).Message, e);
+        }
+        catch (ContentException e) when (e.Place is { } place && place.IndexOfAny(['.', '[']) < 0)
+        {
+            // A member of the root that is not a section, or a section that is not an object of entries.
+            throw new ContentException(source, place, SectionNames.Contains(place)
+                ? $"'{place}' must be an object"
+                : $"unknown section '{place}' (known: {string.Join(", ", SectionNames)})", e);
         }
 
         var theme = new UiTheme();
-        foreach (JProperty section in root.Properties())
-        {
-            switch (section.Name)
-            {
-                case "colours": Read(section, ColourKeys, source, (k, v) => theme._colours[k] = ParseColour(v, source, k)); break;
-                case "sprites": Read(section, SpriteKeys, source, (k, v) => theme._sprites[k] = ParseSprite(v, source, k)); break;
-                case "fontSizes": Read(section, FontSizeKeys, source, (k, v) => theme._fontSizes[k] = ParseFontSize(v, source, k)); break;
-                default: throw new FormatException($"{source}: unknown section '{section.Name}' (known: colours, sprites, fontSizes)");
-            }
-        }
-
-        Require(theme._colours.Keys, ColourKeys, source, "colours");
-        Require(theme._sprites.Keys, SpriteKeys, source, "sprites");
-        Require(theme._fontSizes.Keys, FontSizeKeys, source, "fontSizes");
+        Read(sections.colours, "colours", ColourKeys, source, (k, v) => theme._colours[k] = ParseColour(v, source, k));
+        Read(sections.sprites, "sprites", SpriteKeys, source, (k, v) => theme._sprites[k] = ParseSprite(v, source, k));
+        Read(sections.fontSizes, "fontSizes", FontSizeKeys, source, (k, v) => theme._fontSizes[k] = ParseFontSize(v, source, k));
         return theme;
     }
 
-    private static void Read(JProperty section, IReadOnlyList<string> known, string source, Action<string, JToken> store)
+    private static readonly string[] SectionNames = ["colours", "sprites", "fontSizes"];
+
+    /// <summary>The theme file as the content reader reads it: its three sections of named entries.</summary>
+    public sealed class Sections
     {
-        if (section.Value is not JObject entries) throw new FormatException($"{source}: '{section.Name}' must be an object");
-        foreach (JProperty entry in entries.Properties())
-        {
-            if (!known.Contains(entry.Name))
-                throw new FormatException($"{source}: unknown key '{section.Name}.{entry.Name}' (known: {string.Join(", ", known)})");
-            store(entry.Name, entry.Value);
-        }
+        public Dictionary<string, JToken>? colours;
+        public Dictionary<string, JToken>? sprites;
+        public Dictionary<string, JToken>? fontSizes;
     }
 
-    private static void Require(IEnumerable<string> given, IReadOnlyList<string> known, string source, string section)
+    private static void Read(Dictionary<string, JToken>? entries, string section, IReadOnlyList<string> known, string source, Action<string, JToken> store)
     {
-        var missing = known.Except(given, StringComparer.Ordinal).ToList();
-        if (missing.Count > 0) throw new FormatException($"{source}: '{section}' lacks {string.Join(", ", missing)}");
+        foreach ((string key, JToken value) in entries ?? [])
+        {
+            if (!known.Contains(key))
+                throw new ContentException(source, section + "." + key, $"unknown key '{section}.{key}' (known: {string.Join(", ", known)})");
+            store(key, value);
+        }
+
+        var missing = known.Where(k => entries is null || !entries.ContainsKey(k)).ToList();
+        if (missing.Count > 0) throw new ContentException(source, section, $"'{section}' lacks {string.Join(", ", missing)}");
     }
 
     private static Color ParseColour(JToken value, string source, string key)
@@ -107,19 +116,19 @@ public sealed class UiTheme
             if (text.Length == 7) hex = (hex << 8) | 0xFF;
             return new Color(((hex >> 24) & 0xFF) / 255f, ((hex >> 16) & 0xFF) / 255f, ((hex >> 8) & 0xFF) / 255f, (hex & 0xFF) / 255f);
         }
-        throw new FormatException($"{source}: colour '{key}' must be \"#RRGGBB\" or \"#RRGGBBAA\", not {value.ToString(Newtonsoft.Json.Formatting.None)}");
+        throw new ContentException(source, "colours." + key, $"colour '{key}' must be \"#RRGGBB\" or \"#RRGGBBAA\", not {value.ToString(Newtonsoft.Json.Formatting.None)}");
     }
 
     private static string ParseSprite(JToken value, string source, string key)
     {
         if (value.Type == JTokenType.String && (string)value! is { } name && name.IndexOf(':', StringComparison.Ordinal) is > 0 and var colon && colon < name.Length - 1)
             return name;
-        throw new FormatException($"{source}: sprite '{key}' must be \"atlas:frame\", not {value.ToString(Newtonsoft.Json.Formatting.None)}");
+        throw new ContentException(source, "sprites." + key, $"sprite '{key}' must be \"atlas:frame\", not {value.ToString(Newtonsoft.Json.Formatting.None)}");
     }
 
     private static int ParseFontSize(JToken value, string source, string key)
     {
         if (value.Type == JTokenType.Integer && (long)value is >= 1 and <= 400 and var size) return (int)size;
-        throw new FormatException($"{source}: font size '{key}' must be a whole number of 1 to 400, not {value.ToString(Newtonsoft.Json.Formatting.None)}");
+        throw new ContentException(source, "fontSizes." + key, $"font size '{key}' must be a whole number of 1 to 400, not {value.ToString(Newtonsoft.Json.Formatting.None)}");
     }
 }

@@ -1,6 +1,7 @@
 using Valkora.Battle.Mechanics;
 using Valkora.Battle.World;
 using Valkora.Core;
+using Valkora.Engine;
 
 namespace Valkora.Tests.Battle.World;
 

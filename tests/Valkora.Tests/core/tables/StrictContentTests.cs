@@ -66,7 +66,7 @@ public sealed class StrictContentTests
         using var host = HeadlessHost.Create(new HeadlessHostOptions { ContentRoot = state.ContentRoot });
         state.SetGroup(1);
 
-        var e = Assert.Throws<ContentException>(() =>
+        var e = Assert.ThrowsAny<ContentException>(() =>
         {
             using ContentReading.Scope strict = ContentReading.Strictly();
             DataManager.Instance.InitLocalization();

@@ -38,9 +38,10 @@ public sealed class UiThemeTests : IDisposable
     {
         var root = JObject.Parse(ShippedText());
         ((JObject)root[section]!)[key] = JToken.Parse(value);
-        var e = Assert.Throws<FormatException>(() => UiTheme.Parse(root.ToString(), "UI/Theme"));
+        var e = Assert.Throws<ContentException>(() => UiTheme.Parse(root.ToString(), "UI/Theme"));
         Assert.Contains(message, e.Message, StringComparison.Ordinal);
         Assert.StartsWith("UI/Theme: ", e.Message, StringComparison.Ordinal);
+        Assert.Equal(("UI/Theme", section + "." + key), (e.File, e.Place));
     }
 
     [Fact]
@@ -48,13 +49,13 @@ public sealed class UiThemeTests : IDisposable
     {
         var root = JObject.Parse(ShippedText());
         root["colors"] = new JObject();
-        Assert.Contains("unknown section 'colors'", Assert.Throws<FormatException>(() => UiTheme.Parse(root.ToString(), "UI/Theme")).Message, StringComparison.Ordinal);
+        Assert.Contains("unknown section 'colors'", Assert.Throws<ContentException>(() => UiTheme.Parse(root.ToString(), "UI/Theme")).Message, StringComparison.Ordinal);
 
         root = JObject.Parse(ShippedText());
         ((JObject)root["sprites"]!).Remove("lock");
-        Assert.Contains("'sprites' lacks lock", Assert.Throws<FormatException>(() => UiTheme.Parse(root.ToString(), "UI/Theme")).Message, StringComparison.Ordinal);
+        Assert.Contains("'sprites' lacks lock", Assert.Throws<ContentException>(() => UiTheme.Parse(root.ToString(), "UI/Theme")).Message, StringComparison.Ordinal);
 
-        Assert.Contains("not valid JSON", Assert.Throws<FormatException>(() => UiTheme.Parse("{\"colours\": ", "UI/Theme")).Message, StringComparison.Ordinal);
+        Assert.Contains("not valid JSON", Assert.Throws<ContentException>(() => UiTheme.Parse("{\"colours\": ", "UI/Theme")).Message, StringComparison.Ordinal);
     }
 
     [Fact]

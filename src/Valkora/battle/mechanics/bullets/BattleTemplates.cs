@@ -5,8 +5,35 @@ using Valkora.Engine;
 
 namespace Valkora.Battle.Mechanics;
 
-/// <summary>An error in battle content (a preset or a template); the message names the file and the field.</summary>
-public sealed class BattleContentException(string message, Exception? inner = null) : Exception(message, inner);
+/// <summary>
+/// An error in battle content (a preset or a template), worded "file: field 'place': problem" (a nested reader's
+/// error leaves the file out, and its caller puts it in front); the file and the place are taken from that wording.
+/// </summary>
+public sealed class BattleContentException(string message, Exception? inner = null)
+    : ContentException(message, inner, FileOf(message), PlaceOf(message))
+{
+    private const string Field = "field '";
+
+    private static string? FileOf(string message)
+    {
+        int end = message.IndexOf(": ", StringComparison.Ordinal);
+        return end > 0 && !message.StartsWith(Field, StringComparison.Ordinal) ? message[..end] : null;
+    }
+
+    private static string? PlaceOf(string message)
+    {
+        int start = message.StartsWith(Field, StringComparison.Ordinal)
+            ? 0
+            : message.IndexOf(": " + Field, StringComparison.Ordinal) is int at and >= 0 ? at + 2 : -1;
+        if (start < 0)
+        {
+            return null;
+        }
+
+        int end = message.IndexOf("': ", start + Field.Length, StringComparison.Ordinal);
+        return end < 0 ? null : message[(start + Field.Length)..end];
+    }
+}
 
 /// <summary>The look of a bullet, line or effect template: its sprite frame, scale and trail flag.</summary>
 public sealed class BulletVisual : Component

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Valkora.Core;
+using Valkora.Engine;
 using Valkora.Net;
 
 namespace Valkora.Screens.Shop;

@@ -31,30 +31,43 @@ public class UISettings
             return null;
         }
 
-        JObject obj;
+        Asset asset;
         try
         {
-            obj = JObject.Parse(text);
+            asset = Read(path, text);
         }
-        catch (Newtonsoft.Json.JsonException e)
+        catch (ContentException e)
         {
-            Debug.LogError("[UISettings] " + path + " is not valid JSON: " + e.Message);
+            Debug.LogError("[UISettings] " + e.Message);
             return null;
         }
 
-        var settings = new UISettings { name = path };
-        if (obj.Value<string>("templateUIPrefab") is { } framePath) settings.templateUIPrefab = TemplateLibrary.LoadTree(framePath);
-        if (obj["screensToRegister"] is JArray screens)
+        var settings = new UISettings { name = path, deactivateScreenGOs = asset.deactivateScreenGOs };
+        if (asset.templateUIPrefab is { } framePath) settings.templateUIPrefab = TemplateLibrary.LoadTree(framePath);
+        foreach (string? entry in asset.screensToRegister ?? [])
         {
-            foreach (JToken entry in screens)
-            {
-                if (entry.Type == JTokenType.String && TemplateLibrary.LoadTree(entry.Value<string>()!) is { } template)
-                    settings.screensToRegister.Add(template);
-            }
+            if (entry is not null && TemplateLibrary.LoadTree(entry) is { } template) settings.screensToRegister.Add(template);
         }
 
-        settings.deactivateScreenGOs = obj.Value<bool?>("deactivateScreenGOs") ?? true;
         return settings;
+    }
+
+    /// <summary>
+    /// The asset's text through the content reader (strict inside <see cref="ContentReading.Strictly"/>); a
+    /// malformed one is a <see cref="ContentException"/> naming the file and the member.
+    /// </summary>
+    public static Asset Read(string path, string text) => (Asset)ContentReading.Read(typeof(Asset), path + ".json", text);
+
+    /// <summary>The stored form of the asset: the templates by their resource paths.</summary>
+    public sealed class Asset
+    {
+        [NamesFile("")]
+        public string? templateUIPrefab;
+
+        [NamesFile("")]
+        public List<string?>? screensToRegister;
+
+        public bool deactivateScreenGOs = true;
     }
 
     /// <summary>Builds the frame; with the flag also every listed screen, registered and parked.</summary>

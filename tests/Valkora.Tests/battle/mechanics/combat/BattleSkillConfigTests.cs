@@ -1,5 +1,6 @@
 using Valkora.Core;
 using Valkora.Battle.Mechanics;
+using Valkora.Engine;
 
 namespace Valkora.Tests.Battle.Mechanics;
 

@@ -1,4 +1,5 @@
 using Valkora.Core;
+using Valkora.Engine;
 using Valkora.Screens.Liveops;
 
 namespace Valkora.Tests.Screens.Liveops;

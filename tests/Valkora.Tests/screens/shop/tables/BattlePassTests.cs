@@ -1,5 +1,6 @@
 using System.Text;
 using Valkora.Core;
+using Valkora.Engine;
 using Valkora.Screens.Shop;
 
 namespace Valkora.Tests.Screens.Shop;
