@@ -32,7 +32,7 @@ public sealed class NewStageOnceWindowTests : GuestRoadSession
 
         using (var first = new RunningDesktop(["--data", data]))
         {
-            ReachSession(first, firstStart: false);
+            string uid = ReachSession(first, firstStart: false);
             string window = GameWindow(first);
             bool closed = false;
             for (int i = 0; i < 6 && !closed; i++)
@@ -52,9 +52,11 @@ public sealed class NewStageOnceWindowTests : GuestRoadSession
             // The season's label under the pass button starts inside the window, none of it cut at the left edge.
             Assert.True(Count(home, Cream, 0, 245, 120, 272) > 120, "no season label under the pass button");
             Assert.True(Count(home, Cream, 0, 245, 5, 272) == 0, "the season label is cut at the window's left edge");
-            first.WaitForOutput("\"newUnlockStageID\":0", TimeSpan.FromSeconds(20));
             Quit(first);
             Assert.Equal(1, Occurrences(first.Output, Announced));
+            // The announcement is struck off in the stored stage record the quit left.
+            string stages = ShutdownWindowTests.Query(Path.Combine(data, "settings.db"), $"SELECT value FROM settings WHERE key = '{uid}stage'");
+            Assert.Contains("\"newUnlockStageID\":0", System.Text.Encoding.UTF8.GetString(Convert.FromBase64String(stages)));
         }
 
         using var second = new RunningDesktop(["--data", data]);
