@@ -365,7 +365,8 @@ public sealed partial class StageController : SingletonMono<StageController>, IB
     // handed in since the last walk takes the place of the one before).
     private BattleFrame? StageFrame()
     {
-        BattleFrame? frame = GameTimer.instance?.frame;
+        // A paused stage makes no battle clock: only a running one brings the clock into being.
+        BattleFrame? frame = (isPause ? GameTimer.Existing : GameTimer.instance)?.frame;
         if (!ReferenceEquals(frame, m_frame))
         {
             LeaveFrame();
