@@ -1,4 +1,5 @@
 using System.Globalization;
+using Valkora.Battle.Mechanics;
 using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Net;
@@ -7,7 +8,7 @@ using Valkora.PlayerData;
 namespace Valkora.Modes;
 
 /// <summary>The race timer and the player's match progress that the race frames carry.</summary>
-public sealed partial class PVPManager
+public sealed partial class PVPManager : IBattleFrameMember
 {
     public float FightTime => m_FightTime;
 
@@ -31,8 +32,34 @@ public sealed partial class PVPManager
 
     public void EndGameTime() => isStartGame = false;
 
-    /// <summary>The stage controller's last step of every frame: the race timer counts unpaused real seconds.</summary>
+    /// <summary>The race timer counts unpaused real seconds.</summary>
     public void Simulate(float unscaledDeltaTime) => RefreshFightTime(unscaledDeltaTime);
+
+    private BattleFrame? m_raceFrame;
+    private Action<float>? m_raceStep;
+
+    /// <summary>A battle frame steps the race: its socket is read there, and nowhere else while the battle runs.</summary>
+    public bool InBattleFrame => m_raceFrame is not null;
+
+    public void JoinFrame(BattleFrame frame)
+    {
+        if (m_raceFrame is { } held && !ReferenceEquals(held, frame)) LeaveFrame(held);
+        m_raceFrame = frame;
+        frame.Register(BattlePhase.Race, m_raceStep ??= RaceStep);
+    }
+
+    public void LeaveFrame(BattleFrame frame)
+    {
+        if (m_raceStep is not null) frame.Unregister(BattlePhase.Race, m_raceStep);
+        if (ReferenceEquals(m_raceFrame, frame)) m_raceFrame = null;
+    }
+
+    /// <summary>The race's phase of the battle frame: what the socket reported, then the race timer.</summary>
+    public void RaceStep(float unscaledDeltaTime)
+    {
+        PVPNetManager.GetInstance().Pump();
+        Simulate(unscaledDeltaTime);
+    }
 
     public void RefreshFightTime(float deltaTime)
     {

@@ -105,7 +105,14 @@ public sealed class PVPNetManager
         raceHost = null;
     });
 
-    private PVPNetManager() => GlobalEventDetector.AddOnUpdate(Pump, 0);
+    private PVPNetManager() => GlobalEventDetector.AddOnUpdate(PumpOutsideBattle, 0);
+
+    // The lobby and the wait for a match have no battle frame: every frame reads the socket. A battle reads it in the
+    // race's phase of its frame only.
+    private void PumpOutsideBattle()
+    {
+        if (!PVPManager.GetInstance().InBattleFrame) Pump();
+    }
 
     public static PVPNetManager GetInstance() => m_Instance.Value ??= new PVPNetManager();
 

@@ -27,7 +27,7 @@ public enum BattleFrameSlot
     /// <summary>The engine's simulation step, before every Update (the battle clock's step).</summary>
     Clock,
 
-    /// <summary>The stage controller's Update, unless the stage is paused.</summary>
+    /// <summary>The stage controller's Update.</summary>
     Stage,
 
     /// <summary>The physics step, once this frame's colliders are placed, before the world's own trigger callbacks.</summary>
@@ -50,14 +50,38 @@ public enum BattlePhaseTime
     None,
 }
 
+/// <summary>What a paused stage does to a battle phase.</summary>
+public enum BattlePhasePause
+{
+    /// <summary>The phase runs as ever (what it pauses is its own or the clock's business).</summary>
+    Runs,
+
+    /// <summary>The phase is skipped while the stage is paused.</summary>
+    Skipped,
+
+    /// <summary>The phase runs with a time step of 0 while the stage is paused.</summary>
+    Stopped,
+}
+
 /// <summary>One row of the battle frame's table.</summary>
-public readonly record struct BattlePhaseRow(BattlePhase Phase, BattleFrameSlot Slot, BattlePhaseTime Time);
+public readonly record struct BattlePhaseRow(BattlePhase Phase, BattleFrameSlot Slot, BattlePhaseTime Time, BattlePhasePause Pause);
+
+/// <summary>
+/// A battle manager with steps in the battle frame: joining a frame it registers each of its steps under its own
+/// phase, leaving it removes them. Whoever owns the manager introduces it to the frame.
+/// </summary>
+public interface IBattleFrameMember
+{
+    void JoinFrame(BattleFrame frame);
+
+    void LeaveFrame(BattleFrame frame);
+}
 
 /// <summary>
 /// One battle frame, written once: the table of named phases in their order, each phase with the steps the battle's
 /// managers registered under it, walked once a frame. The battle clock owns the frame and walks its clock slot in
 /// the engine's simulation step and its physics slot in the physics step; the stage controller walks the stage slot
-/// from its Update.
+/// from its Update, telling the walk whether the stage is paused, and each row says what a paused stage does to it.
 /// </summary>
 /// <remarks>
 /// Steps of one phase run in the order they were registered; a step registered or removed while its slot runs
@@ -68,19 +92,20 @@ public sealed class BattleFrame
     /// <summary>The battle frame, phase by phase (docs/architecture.md, "One battle frame", lists the same).</summary>
     public static readonly IReadOnlyList<BattlePhaseRow> Phases =
     [
-        new(BattlePhase.Clock, BattleFrameSlot.Clock, BattlePhaseTime.None),
-        new(BattlePhase.Bullets, BattleFrameSlot.Clock, BattlePhaseTime.Battle),
-        new(BattlePhase.Emitters, BattleFrameSlot.Clock, BattlePhaseTime.Battle),
-        new(BattlePhase.Background, BattleFrameSlot.Stage, BattlePhaseTime.Scaled),
-        new(BattlePhase.Sky, BattleFrameSlot.Stage, BattlePhaseTime.Scaled),
-        new(BattlePhase.Effects, BattleFrameSlot.Stage, BattlePhaseTime.Scaled),
-        new(BattlePhase.Items, BattleFrameSlot.Stage, BattlePhaseTime.Scaled),
-        new(BattlePhase.Units, BattleFrameSlot.Stage, BattlePhaseTime.Scaled),
-        new(BattlePhase.Camera, BattleFrameSlot.Stage, BattlePhaseTime.Scaled),
-        new(BattlePhase.StageState, BattleFrameSlot.Stage, BattlePhaseTime.Scaled),
-        new(BattlePhase.Waves, BattleFrameSlot.Stage, BattlePhaseTime.Scaled),
-        new(BattlePhase.Race, BattleFrameSlot.Stage, BattlePhaseTime.Unscaled),
-        new(BattlePhase.Hits, BattleFrameSlot.Physics, BattlePhaseTime.None),
+        new(BattlePhase.Clock, BattleFrameSlot.Clock, BattlePhaseTime.None, BattlePhasePause.Runs),
+        new(BattlePhase.Bullets, BattleFrameSlot.Clock, BattlePhaseTime.Battle, BattlePhasePause.Runs),
+        new(BattlePhase.Emitters, BattleFrameSlot.Clock, BattlePhaseTime.Battle, BattlePhasePause.Runs),
+        new(BattlePhase.Background, BattleFrameSlot.Stage, BattlePhaseTime.Scaled, BattlePhasePause.Skipped),
+        new(BattlePhase.Sky, BattleFrameSlot.Stage, BattlePhaseTime.Scaled, BattlePhasePause.Skipped),
+        new(BattlePhase.Effects, BattleFrameSlot.Stage, BattlePhaseTime.Scaled, BattlePhasePause.Skipped),
+        new(BattlePhase.Items, BattleFrameSlot.Stage, BattlePhaseTime.Scaled, BattlePhasePause.Skipped),
+        new(BattlePhase.Units, BattleFrameSlot.Stage, BattlePhaseTime.Scaled, BattlePhasePause.Skipped),
+        new(BattlePhase.Camera, BattleFrameSlot.Stage, BattlePhaseTime.Scaled, BattlePhasePause.Skipped),
+        new(BattlePhase.StageState, BattleFrameSlot.Stage, BattlePhaseTime.Scaled, BattlePhasePause.Skipped),
+        new(BattlePhase.Waves, BattleFrameSlot.Stage, BattlePhaseTime.Scaled, BattlePhasePause.Skipped),
+        // The race's socket is read while the stage is paused (the opponent's end must not wait); its clock stands.
+        new(BattlePhase.Race, BattleFrameSlot.Stage, BattlePhaseTime.Unscaled, BattlePhasePause.Stopped),
+        new(BattlePhase.Hits, BattleFrameSlot.Physics, BattlePhaseTime.None, BattlePhasePause.Runs),
     ];
 
     // The table in an array, and per slot the table's rows it runs, in table order.
@@ -130,16 +155,18 @@ public sealed class BattleFrame
     /// <summary>
     /// Runs the slot's phases in table order, each step with its phase's time: deltaTime and unscaledDeltaTime are
     /// the frame's steps; the battle time is read from the clock when the first phase that runs with it starts (so after
-    /// the clock measured).
+    /// the clock measured). While stagePaused each row's pause rule holds.
     /// </summary>
-    public void Run(BattleFrameSlot slot, float deltaTime, float unscaledDeltaTime)
+    public void Run(BattleFrameSlot slot, float deltaTime, float unscaledDeltaTime, bool stagePaused = false)
     {
         float battle = float.NaN;
         foreach (int p in s_slotRows[(int)slot])
         {
             var steps = m_steps[p];
             if (steps.Length == 0) continue;
-            float dt = s_rows[p].Time switch
+            BattlePhasePause pause = stagePaused ? s_rows[p].Pause : BattlePhasePause.Runs;
+            if (pause == BattlePhasePause.Skipped) continue;
+            float dt = pause == BattlePhasePause.Stopped ? 0f : s_rows[p].Time switch
             {
                 // Read once, when the first phase that needs it starts: every phase of the walk moves by the same step.
                 BattlePhaseTime.Battle => float.IsNaN(battle) ? battle = m_clock.deltaTime : battle,

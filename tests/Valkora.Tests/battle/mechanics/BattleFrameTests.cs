@@ -2,7 +2,9 @@ using System.Text.RegularExpressions;
 using BattleCore;
 using Valkora.Battle.Mechanics;
 using Valkora.Battle.World;
+using Quorvane.Common;
 using Valkora.Engine;
+using Valkora.Modes;
 
 namespace Valkora.Tests.Battle.Mechanics;
 
@@ -49,30 +51,9 @@ public sealed partial class BattleFrameTests : IDisposable
         Assert.True(start >= 0, "the document has no battle frame section");
         int end = doc.IndexOf("\n## ", start + 1, StringComparison.Ordinal);
         string section = doc[start..(end < 0 ? doc.Length : end)];
-        var listed = PhaseLine().Matches(section).Select(m => m.Groups[1].Value).ToList();
-        Assert.Equal(BattleFrame.Phases.Select(r => r.Phase.ToString()), listed);
+        var listed = PhaseLine().Matches(section).Select(m => $"{m.Groups[1].Value} ({m.Groups[2].Value})").ToList();
+        Assert.Equal(BattleFrame.Phases.Select(r => $"{r.Phase} ({Moment[r.Slot]}; {Step[r.Time]}; {Paused[r.Pause]})"), listed);
         Assert.Equal(Documented, BattleFrame.Phases.Select(r => r.Phase));
-    }
-
-    // The battle's managers and their steps, after a frame of a stage with its managers.
-    [Theory]
-    [InlineData(BattlePhase.Clock, "GameTimer.Measure")]
-    [InlineData(BattlePhase.Bullets, "BulletUpdater.UpdateBullets")]
-    [InlineData(BattlePhase.Emitters, "EmittingUpdater.UpdateShots")]
-    [InlineData(BattlePhase.Background, "StageController.UpdateBackground")]
-    [InlineData(BattlePhase.Sky, "StageController.UpdateSky")]
-    [InlineData(BattlePhase.Effects, "StageController.UpdateEffects")]
-    [InlineData(BattlePhase.Items, "StageController.UpdateItems")]
-    [InlineData(BattlePhase.Units, "StageController.UpdateUnits")]
-    [InlineData(BattlePhase.Camera, "StageController.UpdateView")]
-    [InlineData(BattlePhase.StageState, "StageController.UpdateState")]
-    [InlineData(BattlePhase.Waves, "StageController.UpdateWaves")]
-    [InlineData(BattlePhase.Race, "StageController.UpdateRace")]
-    [InlineData(BattlePhase.Hits, "BulletUpdater.HitStep")]
-    public void Each_manager_step_is_registered_under_its_phase(BattlePhase phase, string step)
-    {
-        world.Host.RunFrames(1);
-        Assert.Equal(new[] { step }, Frame.StepsOf(phase).Select(s => s.Method.DeclaringType!.Name + "." + s.Method.Name));
     }
 
     [Fact]
@@ -83,11 +64,9 @@ public sealed partial class BattleFrameTests : IDisposable
         var next = new GameObject("StageController").AddComponent<StageController>();
         next.SetPause(false);
         world.Host.RunFrames(1);
-        foreach (BattlePhaseRow row in BattleFrame.Phases)
-        {
-            if (row.Slot != BattleFrameSlot.Stage) continue;
-            Assert.Same(next, Assert.Single(Frame.StepsOf(row.Phase)).Target);
-        }
+        Assert.Same(next, Assert.Single(Frame.StepsOf(BattlePhase.StageState)).Target);
+        Assert.Same(next, Assert.Single(Frame.StepsOf(BattlePhase.Waves)).Target);
+        Assert.Same(PVPManager.GetInstance(), Assert.Single(Frame.StepsOf(BattlePhase.Race)).Target);
     }
 
     [Fact]
@@ -109,14 +88,89 @@ public sealed partial class BattleFrameTests : IDisposable
         Assert.Equal(seen[BattlePhase.Bullets], seen[BattlePhase.Emitters]);
     }
 
-    [Fact]
-    public void A_paused_stage_skips_its_phases_while_the_clock_and_the_hits_go_on()
+    // What a paused stage does to each phase: null skipped, else the step the phase is given (one frame of 1/60 s).
+    [Theory]
+    [InlineData(BattlePhase.Clock, 0f)]
+    [InlineData(BattlePhase.Bullets, BattleTestWorld.Step)]
+    [InlineData(BattlePhase.Emitters, BattleTestWorld.Step)]
+    [InlineData(BattlePhase.Background, null)]
+    [InlineData(BattlePhase.Sky, null)]
+    [InlineData(BattlePhase.Effects, null)]
+    [InlineData(BattlePhase.Items, null)]
+    [InlineData(BattlePhase.Units, null)]
+    [InlineData(BattlePhase.Camera, null)]
+    [InlineData(BattlePhase.StageState, null)]
+    [InlineData(BattlePhase.Waves, null)]
+    [InlineData(BattlePhase.Race, 0f)]
+    [InlineData(BattlePhase.Hits, 0f)]
+    public void A_paused_stage_skips_or_stops_each_phase_by_its_row(BattlePhase phase, float? pausedStep)
     {
-        var ran = new List<BattlePhase>();
-        foreach (BattlePhase phase in Enum.GetValues<BattlePhase>()) Frame.Register(phase, _ => ran.Add(phase));
+        float? seen = null;
+        Frame.Register(phase, dt => seen = dt);
         stage.isPause = true;
         world.Host.RunFrames(1);
-        Assert.Equal(new[] { BattlePhase.Clock, BattlePhase.Bullets, BattlePhase.Emitters, BattlePhase.Hits }, ran);
+        Assert.Equal(pausedStep, seen);
+        stage.isPause = false;
+        seen = null;
+        world.Host.RunFrames(1);
+        Assert.NotNull(seen);
+        if (phase == BattlePhase.Race) Assert.Equal(BattleTestWorld.Step, seen!.Value, 6);
+    }
+
+    [Fact]
+    public void A_battle_reads_the_race_socket_in_the_race_phase_only_and_the_lobby_every_frame()
+    {
+        GlobalEventDetector.Init();
+        var order = new List<string>();
+        var socket = new CountingSocket(() => order.Add("socket"));
+        PVPNetManager.GetInstance().webSocket = socket;
+        PVPManager race = PVPManager.GetInstance();
+        race.StartGameTime();
+        world.Host.RunFrames(1);
+        Frame.Register(BattlePhase.Waves, _ => order.Add("Waves"));
+        Frame.Register(BattlePhase.Race, _ => order.Add("Race"));
+        Frame.Register(BattlePhase.Hits, _ => order.Add("Hits"));
+
+        order.Clear();
+        world.Host.RunFrames(2);
+        Assert.Equal(new[] { "Waves", "socket", "Race", "Hits", "Waves", "socket", "Race", "Hits" }, order);
+
+        // Paused, the socket is still read and the race's timer stands.
+        float time = race.FightTime;
+        stage.isPause = true;
+        order.Clear();
+        world.Host.RunFrames(1);
+        Assert.Equal(new[] { "socket", "Race", "Hits" }, order);
+        Assert.Equal(time, race.FightTime);
+
+        // Without a battle (the lobby) every frame reads it once.
+        EngineObject.DestroyImmediate(stage.GameObject);
+        Assert.False(race.InBattleFrame);
+        int before = socket.Reads;
+        world.Host.RunFrames(3);
+        Assert.Equal(3, socket.Reads - before);
+    }
+
+    // A socket with nothing to report that counts how often it was asked.
+    private sealed class CountingSocket(Action read) : IMatchSocket
+    {
+        public int Reads;
+
+        public void Send(string text)
+        {
+        }
+
+        public void Close()
+        {
+        }
+
+        public bool TryDequeue(out MatchSocketEvent socketEvent)
+        {
+            Reads++;
+            read();
+            socketEvent = default;
+            return false;
+        }
     }
 
     [Fact]
@@ -160,7 +214,23 @@ public sealed partial class BattleFrameTests : IDisposable
         return dir?.FullName ?? throw new InvalidOperationException("No Valkora.slnx above " + AppContext.BaseDirectory);
     }
 
-    // A line of the numbered list that names a phase: "4. `Background` (stage; scaled): ...".
-    [GeneratedRegex(@"^\d+\. `(\w+)` \(", RegexOptions.Multiline)]
+    // The words of the document's list for a row's moment, time step and pause rule.
+    private static readonly Dictionary<BattleFrameSlot, string> Moment = new()
+    {
+        [BattleFrameSlot.Clock] = "simulation step", [BattleFrameSlot.Stage] = "stage", [BattleFrameSlot.Physics] = "physics step",
+    };
+
+    private static readonly Dictionary<BattlePhaseTime, string> Step = new()
+    {
+        [BattlePhaseTime.Battle] = "battle", [BattlePhaseTime.Scaled] = "scaled", [BattlePhaseTime.Unscaled] = "unscaled", [BattlePhaseTime.None] = "none",
+    };
+
+    private static readonly Dictionary<BattlePhasePause, string> Paused = new()
+    {
+        [BattlePhasePause.Runs] = "runs while paused", [BattlePhasePause.Skipped] = "skipped while paused", [BattlePhasePause.Stopped] = "time 0 while paused",
+    };
+
+    // A line of the numbered list that names a phase: "4. `Background` (stage; scaled; skipped while paused): ...".
+    [GeneratedRegex(@"^\d+\. `(\w+)` \(([^)]*)\)", RegexOptions.Multiline)]
     private static partial Regex PhaseLine();
 }

@@ -6,7 +6,7 @@ using Valkora.Engine;
 namespace Valkora.Battle.Mechanics;
 
 /// <summary>Owns every live effect of the battle: advances each one per frame and returns it to the pool when it dies.</summary>
-public sealed class EffectManager : SingletonMono<EffectManager>
+public sealed class EffectManager : SingletonMono<EffectManager>, IBattleFrameMember
 {
     public Transform? landRoot;
     public readonly List<BattleEffect> curEffectList = new(128);
@@ -29,6 +29,15 @@ public sealed class EffectManager : SingletonMono<EffectManager>
     }
 
     public void SetPause(bool pause) => isPause = pause;
+
+    private Action<float>? m_frameStep;
+
+    public void JoinFrame(BattleFrame frame) => frame.Register(BattlePhase.Effects, m_frameStep ??= UpdateState);
+
+    public void LeaveFrame(BattleFrame frame)
+    {
+        if (m_frameStep is not null) frame.Unregister(BattlePhase.Effects, m_frameStep);
+    }
 
     public void UpdateState(float dt)
     {

@@ -9,7 +9,7 @@ namespace Valkora.Battle.Mechanics;
 /// The battle's dropped items: spawns them where a unit died, flies them out, pulls them to the player within
 /// the suction range and removes those that leave the play area.
 /// </summary>
-public sealed class ItemManager : SingletonMono<ItemManager>
+public sealed class ItemManager : SingletonMono<ItemManager>, IBattleFrameMember
 {
     public Transform? landRoot;
 
@@ -132,6 +132,15 @@ public sealed class ItemManager : SingletonMono<ItemManager>
         aB.Clear();
         curItemList.Remove(aB);
         ItemPool.Existing?.Release(aB);
+    }
+
+    private Action<float>? m_frameStep;
+
+    public void JoinFrame(BattleFrame frame) => frame.Register(BattlePhase.Items, m_frameStep ??= UpdateState);
+
+    public void LeaveFrame(BattleFrame frame)
+    {
+        if (m_frameStep is not null) frame.Unregister(BattlePhase.Items, m_frameStep);
     }
 
     public void UpdateState(float aDelta)

@@ -39,7 +39,7 @@ public class CameraParam
 /// fighter clamped to the visible battle plane, the camera's horizontal follow, and the slow motion that starts
 /// when the finger lifts.
 /// </summary>
-public sealed class BattleCamera
+public sealed class BattleCamera : IBattleFrameMember
 {
     public const float SlowTimeScale = 0.1f;
 
@@ -149,6 +149,23 @@ public sealed class BattleCamera
     }
 
     /// <summary>Steering, the shaker's clock and the follow, once a frame (dt is the frame's scaled step).</summary>
+    private Action<float>? m_frameStep;
+
+    public void JoinFrame(BattleFrame frame) => frame.Register(BattlePhase.Camera, m_frameStep ??= Step);
+
+    public void LeaveFrame(BattleFrame frame)
+    {
+        if (m_frameStep is not null) frame.Unregister(BattlePhase.Camera, m_frameStep);
+    }
+
+    /// <summary>The camera's frame in the battle: slow motion, then the touch, then the view follows.</summary>
+    public void Step(float dt)
+    {
+        UpdateTimeScale(dt);
+        UpdateInput(dt);
+        UpdateCamera(dt);
+    }
+
     public void UpdateCamera(float dt)
     {
         var player = m_host.Player;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Valkora.Battle.Mechanics;
 using Valkora.Core;
 using Valkora.Engine;
 using Valkora.Platform;
@@ -47,6 +48,15 @@ public sealed class SkyBoxinstall_drav : Behaviour, IStageSky
         if (_SkyBox is null || _BGRoot is null || _BGRoot.ChildCount <= 1) return;
         _SkyBox.LocalRotation = EulerMath.FromEuler(_BGRoot.LocalPosition.Z * 2.6f, 0f, 0f);
         _joggleUp = _joggleNew;
+    }
+
+    private Action<float>? m_frameStep;
+
+    public void JoinFrame(BattleFrame frame) => frame.Register(BattlePhase.Sky, m_frameStep ??= UpdateState);
+
+    public void LeaveFrame(BattleFrame frame)
+    {
+        if (m_frameStep is not null) frame.Unregister(BattlePhase.Sky, m_frameStep);
     }
 }
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using BattleCore;
+using Valkora.Battle.Mechanics;
 
 namespace Valkora.Battle.World;
 
@@ -56,6 +57,15 @@ public sealed class StageBackground : IStageBackground
     public void InitTiles(Vector3 viewBottom, float viewSize) => m_manager.InitTiles(m_manager.Transform.InverseTransformPoint(viewBottom), viewSize);
 
     public void UpdateState(float dt) => m_manager.UpdateState(dt);
+
+    private Action<float>? m_frameStep;
+
+    public void JoinFrame(BattleFrame frame) => frame.Register(BattlePhase.Background, m_frameStep ??= UpdateState);
+
+    public void LeaveFrame(BattleFrame frame)
+    {
+        if (m_frameStep is not null) frame.Unregister(BattlePhase.Background, m_frameStep);
+    }
 
     public void SetRun(bool run) => m_manager.SetRun(run);
 

@@ -15,7 +15,7 @@ namespace Valkora.Battle.World;
 /// events, and advances the stage state machine once per frame. Set-up routines, scroll callbacks and screens
 /// hand over to the machine through its state-finished flags.
 /// </summary>
-public sealed partial class StageController : SingletonMono<StageController>, IBattleStageHandlers
+public sealed partial class StageController : SingletonMono<StageController>, IBattleStageHandlers, IBattleFrameMember
 {
     public enum StageState
     {
@@ -356,73 +356,82 @@ public sealed partial class StageController : SingletonMono<StageController>, IB
 
     // ---- per frame ----
 
-    protected override void Update()
-    {
-        if (isPause) return;
-        Step(Time.DeltaTime, Time.UnscaledDeltaTime);
-    }
+    protected override void Update() => Step(Time.DeltaTime, Time.UnscaledDeltaTime);
 
     /// <summary>
     /// The stage's part of the battle frame (<see cref="BattleFrame"/>, its stage slot): the managers, the view, the
-    /// state machine, in Normal the waves, and last the race's clock.
+    /// state machine, in Normal the waves, and last the race. While the stage is paused each phase's row says
+    /// whether it runs.
     /// </summary>
-    public void Step(float dt, float unscaledDt)
-    {
-        if (isPause) return;
-        StageFrame()?.Run(BattleFrameSlot.Stage, dt, unscaledDt);
-    }
+    public void Step(float dt, float unscaledDt) => StageFrame()?.Run(BattleFrameSlot.Stage, dt, unscaledDt, isPause);
 
     private BattleFrame? m_frame;
-    private Action<float>[]? m_phaseSteps;
 
-    // The steps of the stage slot, one per phase, in the clock's frame (registered again when the clock was replaced).
+    // The members the frame holds: the managers handed in, this controller and the race; each registers its own steps.
+    private readonly IBattleFrameMember?[] m_members = new IBattleFrameMember?[8];
+    private Action<float>? m_stateStep;
+    private Action<float>? m_wavesStep;
+
+    // The clock's frame with the stage's members in it (all joined again when the clock was replaced; a manager
+    // handed in since the last walk takes the place of the one before).
     private BattleFrame? StageFrame()
     {
-        BattleFrame? frame = GameTimer.instance?.frame;
-        if (ReferenceEquals(frame, m_frame)) return frame;
-        UnregisterPhases();
-        m_frame = frame;
+        // A paused stage makes no battle clock: only a running one brings the clock into being.
+        BattleFrame? frame = (isPause ? GameTimer.Existing : GameTimer.instance)?.frame;
+        if (!ReferenceEquals(frame, m_frame))
+        {
+            LeaveFrame();
+            m_frame = frame;
+        }
+
         if (frame is null) return null;
-        m_phaseSteps ??= [UpdateBackground, UpdateSky, UpdateEffects, UpdateItems, UpdateUnits, UpdateView, UpdateState, UpdateWaves, UpdateRace];
-        for (int i = 0; i < StagePhases.Length; i++) frame.Register(StagePhases[i], m_phaseSteps[i]);
+        Keep(frame, 0, bgM);
+        Keep(frame, 1, skybox);
+        Keep(frame, 2, effectM);
+        Keep(frame, 3, itemM);
+        Keep(frame, 4, unitM);
+        Keep(frame, 5, battleCamera);
+        Keep(frame, 6, this);
+        Keep(frame, 7, PVPManager.GetInstance());
         return frame;
     }
 
-    private static readonly BattlePhase[] StagePhases =
-    [
-        BattlePhase.Background, BattlePhase.Sky, BattlePhase.Effects, BattlePhase.Items, BattlePhase.Units,
-        BattlePhase.Camera, BattlePhase.StageState, BattlePhase.Waves, BattlePhase.Race,
-    ];
-
-    private void UnregisterPhases()
+    private void Keep(BattleFrame frame, int slot, IBattleFrameMember? member)
     {
-        if (m_frame is null || m_phaseSteps is null) return;
-        for (int i = 0; i < StagePhases.Length; i++) m_frame.Unregister(StagePhases[i], m_phaseSteps[i]);
+        IBattleFrameMember? held = m_members[slot];
+        if (ReferenceEquals(held, member)) return;
+        held?.LeaveFrame(frame);
+        m_members[slot] = member;
+        member?.JoinFrame(frame);
+    }
+
+    private void LeaveFrame()
+    {
+        if (m_frame is { } frame)
+        {
+            for (int i = 0; i < m_members.Length; i++) m_members[i]?.LeaveFrame(frame);
+        }
+
+        Array.Clear(m_members);
         m_frame = null;
+    }
+
+    void IBattleFrameMember.JoinFrame(BattleFrame frame)
+    {
+        frame.Register(BattlePhase.StageState, m_stateStep ??= UpdateState);
+        frame.Register(BattlePhase.Waves, m_wavesStep ??= UpdateWaves);
+    }
+
+    void IBattleFrameMember.LeaveFrame(BattleFrame frame)
+    {
+        if (m_stateStep is not null) frame.Unregister(BattlePhase.StageState, m_stateStep);
+        if (m_wavesStep is not null) frame.Unregister(BattlePhase.Waves, m_wavesStep);
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        UnregisterPhases();
-    }
-
-    private void UpdateBackground(float dt) => bgM?.UpdateState(dt);
-
-    private void UpdateSky(float dt) => skybox?.UpdateState(dt);
-
-    private void UpdateEffects(float dt) => effectM?.UpdateState(dt);
-
-    private void UpdateItems(float dt) => itemM?.UpdateState(dt);
-
-    private void UpdateUnits(float dt) => unitM?.UpdateState(dt);
-
-    private void UpdateView(float dt)
-    {
-        if (battleCamera is not { } view) return;
-        view.UpdateTimeScale(dt);
-        view.UpdateInput(dt);
-        view.UpdateCamera(dt);
+        LeaveFrame();
     }
 
     private void UpdateWaves(float dt)
@@ -437,8 +446,6 @@ public sealed partial class StageController : SingletonMono<StageController>, IB
         battleData.Update(dt);
         UpdateItemSuction();
     }
-
-    private void UpdateRace(float unscaledDt) => PVPManager.GetInstance().Simulate(unscaledDt);
 
     /// <summary>Suction items fly to the player within its suction range; without a range they stay where they land.</summary>
     private void UpdateItemSuction()

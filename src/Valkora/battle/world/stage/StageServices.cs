@@ -5,8 +5,8 @@ using Valkora.Engine;
 
 namespace Valkora.Battle.World;
 
-/// <summary>A battle manager the stage steps every frame, pauses and resets between battles.</summary>
-public interface IStageManager
+/// <summary>A battle manager with a step in the battle frame, paused by the stage and reset between battles.</summary>
+public interface IStageManager : IBattleFrameMember
 {
     void UpdateState(float dt);
 
@@ -16,7 +16,7 @@ public interface IStageManager
 }
 
 /// <summary>The sky box as the stage drives it: pitched every frame, its material chosen when the battle is entered.</summary>
-public interface IStageSky
+public interface IStageSky : IBattleFrameMember
 {
     void UpdateState(float dt);
 
@@ -24,7 +24,7 @@ public interface IStageSky
 }
 
 /// <summary>What the stage asks of the scrolling background.</summary>
-public interface IStageBackground
+public interface IStageBackground : IBattleFrameMember
 {
     /// <summary>Sets the conveyor up for the selected stage, across frames.</summary>
     IEnumerator InitAsync();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Valkora.Battle.Mechanics;
 using Valkora.Core;
 using Valkora.Engine;
 
@@ -88,6 +89,15 @@ public sealed class StageUnitWorld : IStageUnits
     public Vector3 PosInBattlePlane(BattleUnit unit) => unit.posInBattlePlane;
 
     public void UpdateState(float dt) => m_manager.UpdateState(dt);
+
+    private Action<float>? m_frameStep;
+
+    public void JoinFrame(BattleFrame frame) => frame.Register(BattlePhase.Units, m_frameStep ??= UpdateState);
+
+    public void LeaveFrame(BattleFrame frame)
+    {
+        if (m_frameStep is not null) frame.Unregister(BattlePhase.Units, m_frameStep);
+    }
 
     public void SetPause(bool pause) => m_manager.SetPause(pause);
 

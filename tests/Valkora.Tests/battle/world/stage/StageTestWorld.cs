@@ -95,6 +95,15 @@ public sealed class FakeBackground : IStageBackground
     {
     }
 
+    // The fake has no frame of its own to step.
+    public void JoinFrame(BattleFrame frame)
+    {
+    }
+
+    public void LeaveFrame(BattleFrame frame)
+    {
+    }
+
     public void SetRun(bool run) => calls.Add("SetRun " + run);
     public void Reset() => calls.Add("Reset");
 
@@ -173,6 +182,15 @@ public sealed class FakeUnits : IStageUnits
     public void PauseCurrLandUnits() => landPauses++;
     public Vector3 PosInBattlePlane(BattleUnit unit) => unit.Transform.Position;
     public void UpdateState(float dt)
+    {
+    }
+
+    // The fake has no frame of its own to step.
+    public void JoinFrame(BattleFrame frame)
+    {
+    }
+
+    public void LeaveFrame(BattleFrame frame)
     {
     }
 
