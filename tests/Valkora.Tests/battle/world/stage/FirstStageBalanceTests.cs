@@ -5,7 +5,7 @@ namespace Valkora.Tests.Battle.World.Stage;
 
 /// <summary>
 /// The first stages played by hand with the starter fighter and gear: a newcomer who moves away from the shots, or
-/// only sweeps to and fro, clears the first stage; the second asks for more than sweeping.
+/// only sweeps to and fro, clears the first two stages; the third and fourth ask for more than sweeping.
 /// </summary>
 public sealed class FirstStageBalanceTests
 {
@@ -43,8 +43,11 @@ public sealed class FirstStageBalanceTests
     [InlineData(1, StageScene.DefaultStageId, StageState.Victory)]
     [InlineData(2, StageScene.DefaultStageId, StageState.Victory)]
     [InlineData(3, StageScene.DefaultStageId, StageState.Victory)]
-    [InlineData(1, 10002, StageState.WaitRevival)]
-    public void Sweeping_to_and_fro_along_the_bottom_clears_the_first_stage_but_not_the_second(int seed, int stageId, StageState expected)
+    [InlineData(1, 10002, StageState.Victory)]
+    [InlineData(1, 10003, StageState.WaitRevival)]
+    [InlineData(2, 10003, StageState.WaitRevival)]
+    [InlineData(1, 10004, StageState.WaitRevival)]
+    public void Sweeping_to_and_fro_along_the_bottom_clears_the_first_two_stages_but_not_the_next(int seed, int stageId, StageState expected)
     {
         (StageState end, int hp, float seconds) = Play(seed, DodgingPilot.Style.Sweep, stageId);
         Assert.True(end == expected, $"stage {stageId}: {end} after {seconds:F1} s with {hp} hit points");
