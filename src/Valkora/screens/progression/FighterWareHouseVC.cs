@@ -483,7 +483,7 @@ public class FighterWareHouseVC : AWindowController<FighterWHViewProperties>
             }
 
             skinEquipText?.Value = Localize("main_equip");
-            skinEquipBtn?.onClick.AddListener(_ => OnSkinEquipBtnClick(id));
+            skinEquipBtn.SetClick(() => OnSkinEquipBtnClick(id));
             return;
         }
 
@@ -491,7 +491,7 @@ public class FighterWareHouseVC : AWindowController<FighterWHViewProperties>
         {
             case 2:
                 skinEquipText?.Value = Localize("skin_purchase");
-                skinEquipBtn?.onClick.AddListener(_ => OnSkinBuyBtnClick(id));
+                skinEquipBtn.SetClick(() => OnSkinBuyBtnClick(id));
                 break;
             case 1:
                 skinEquipText?.Value = Localize("skin_purchase");

@@ -78,18 +78,11 @@ public class AchievementVC : AWindowController<AchievementProperties>
     protected override void OnPropertiesSet()
     {
         OnReset();
-        Rebind(m_CloseBtn, OnCloseBtnClick);
-        Rebind(m_BattlePassBtn, BattlePassBtnClick);
-        Rebind(m_BottomGetAwardBtn, OnBottomGetAwardBtnClick);
-        Rebind(m_BottomAwardIcon, OnBottomAwardIconClick);
-        Rebind(m_ArrowBtn, OnArrowBtnClick);
-    }
-
-    private static void Rebind(UIButton? button, Action action)
-    {
-        if (button == null) return;
-        button.onClick.RemoveAllListeners();
-        button.onClick.AddListener(_ => action());
+        m_CloseBtn.SetClick(OnCloseBtnClick);
+        m_BattlePassBtn.SetClick(BattlePassBtnClick);
+        m_BottomGetAwardBtn.SetClick(OnBottomGetAwardBtnClick);
+        m_BottomAwardIcon.SetClick(OnBottomAwardIconClick);
+        m_ArrowBtn.SetClick(OnArrowBtnClick);
     }
 
     /// <summary>Redraws the whole window from the pass model.</summary>
@@ -288,11 +281,11 @@ public class AchievementItem : UIListView.UIListItemViewBase
     private void OnInit()
     {
         if (passItem is null) return;
-        Rebind(tokenBtn, TokenBtnClick);
-        Rebind(getTokenBtn, GetTokenBtnClick);
-        Rebind(gratisBtn, GratisBtnClick);
-        Rebind(getGraticBtn, GetGraticBtnClick);
-        Rebind(consumeBtn, ConsumeBtnClick);
+        tokenBtn.SetClick(TokenBtnClick);
+        getTokenBtn.SetClick(GetTokenBtnClick);
+        gratisBtn.SetClick(GratisBtnClick);
+        getGraticBtn.SetClick(GetGraticBtnClick);
+        consumeBtn.SetClick(ConsumeBtnClick);
         ShowRewardIcon(tokenAwardIcon, passItem.item_vip, passItem.vip_icon);
         ShowRewardIcon(gratisAwardIcon, passItem.item_normal, passItem.free_icon);
         string get = DataManager.Instance.Localization("GET");
@@ -329,13 +322,6 @@ public class AchievementItem : UIListView.UIListItemViewBase
 
     private static string CountText(Goods[]? goods) =>
         IsSingleCount(goods) || goods is not { Length: > 0 } ? "X1" : "X" + goods[0].num.ToString(CultureInfo.InvariantCulture);
-
-    private static void Rebind(UIButton? button, Action action)
-    {
-        if (button == null) return;
-        button.onClick.RemoveAllListeners();
-        button.onClick.AddListener(_ => action());
-    }
 
     public void TokenBtnClick()
     {
