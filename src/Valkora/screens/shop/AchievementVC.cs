@@ -7,6 +7,7 @@ using Valkora.Core;
 using Valkora.Engine;
 using Valkora.Net;
 using Valkora.PlayerData;
+using Valkora.Screens.Common;
 using Valkora.UI.Frame;
 
 namespace Valkora.Screens.Shop;
@@ -188,11 +189,16 @@ public class AchievementVC : AWindowController<AchievementProperties>
     }
 
 #if DEVELOPER_BUILD
-    // A developer build's F8 completes the pass level in progress without diamonds, for trying the claims.
     protected override void Update()
     {
         base.Update();
-        if (!IsVisible || !Input.GetKeyDown(KeyCode.F8) || Records is not { } records || DataManager.Instance.battlePassConfig is not { } pass) return;
+        if (IsVisible) DeveloperKeys.Press(this);
+    }
+
+    // Completes the pass level in progress without diamonds, for trying the claims.
+    internal void DevCompleteLevel()
+    {
+        if (Records is not { } records || DataManager.Instance.battlePassConfig is not { } pass) return;
         records.BattlePassExpTotal = pass.UpLvByDiamond(Season(), records.BattlePassExpTotal);
         Debug.Log("Developer grant: a pass level");
         OnReset();
