@@ -155,7 +155,7 @@ public class UIButtonTests
     [Fact]
     public void No_screen_clears_and_adds_a_click_by_hand()
     {
-        var pair = new System.Text.RegularExpressions.Regex(@"(\w+)\??\.onClick\.RemoveAllListeners\(\);\s*\1\??\.onClick\.AddListener\(");
+        var pair = new System.Text.RegularExpressions.Regex(@"(\w+)[?!]?\.onClick\.RemoveAllListeners\(\);\s*\1[?!]?\.onClick\.AddListener\(");
         string root = FolderDirections.SourceRoot();
         string[] found = Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories)
             .Where(f => !f.EndsWith("UIButtonClick.cs", StringComparison.Ordinal) && pair.IsMatch(File.ReadAllText(f)))
