@@ -31,6 +31,11 @@ public sealed class HangarWindowTests : WindowSession
     private static bool BuyOwned(PngImage s) => Count(s, Grey, 170, 770, 370, 820) > 4000;
     private static bool Marker(PngImage s) => Count(s, Red, 488, 492, 518, 522) > 100;
 
+    // The developer-key tip: its white line across the middle of the page, over a dark band.
+    private static bool KeysTip(PngImage s) =>
+        Count(s, static (r, g, b) => r > 235 && g > 235 && b > 235, 130, 372, 410, 402) > 300 &&
+        Count(s, static (r, g, b) => r < 40 && g < 40 && b < 50, 45, 352, 495, 428) > 15_000;
+
     // The new-fighter window: the raven over its orange OK.
     private static bool Reward(PngImage s) => Count(s, Green, 190, 320, 350, 460) > 2000 && Count(s, HomeMap.Orange, 200, 630, 340, 685) > 3000;
 
@@ -72,6 +77,9 @@ public sealed class HangarWindowTests : WindowSession
             // More than half a page: the raven, not owned, priced in diamonds.
             Swipe(window, 430, 130, PageY);
             Settled(window, "hangar-8-second.png", s => Page(s, Green) > 3000 && Page(s, Blue) < 100 && BuyOrange(s));
+            // F1 lists the hangar's developer keys as a tip over the page.
+            Press(window, "F1");
+            WaitFor(window, "hangar-8-keys.png", s => Page(s, Green) > 3000 && KeysTip(s));
             Press(window, "F8");
             Thread.Sleep(500);
             Tap(window, BuyX, BuyY);
@@ -108,6 +116,7 @@ public sealed class HangarWindowTests : WindowSession
         string text = File.ReadAllText(log);
         Assert.Contains("OpenWindow FighterWareHouseView", text, StringComparison.Ordinal);
         Assert.Contains("OpenWindow RewardPlaneView", text, StringComparison.Ordinal);
+        Assert.Contains("Tip: F8: grants 6000 diamonds", text, StringComparison.Ordinal);
         Assert.Contains("Developer grant: 6000 diamonds", text, StringComparison.Ordinal);
         Assert.DoesNotContain("NotAvailableView", text, StringComparison.Ordinal);
         var record = PlatformLines.Read(Path.Combine(data, "analytics.jsonl"));

@@ -127,7 +127,5 @@ public static class FighterScene
     }
 
     private static void Preset(PlayerAircraft fighter, EmittingPartType part, string name)
-        => fighter.SetEmittingPreset((int)part, ResourceManager.LoadEmittingPreset(EmittingPresetFolder + name));
-
-    private const string EmittingPresetFolder = "DanmakuData/";
+        => fighter.SetEmittingPreset((int)part, ResourceManager.LoadEmittingPreset(GameConst.EmittingPresetPath + name));
 }

@@ -196,8 +196,8 @@ public sealed class UnitsSceneDriver : Behaviour
         // The scene's fighter cannot be shot down.
         fighter.attribute.godMode = true;
         fighter.SetState(BattleUnit.BattleUnitState.Normal);
-        fighter.SetEmittingPreset(0, ResourceManager.LoadEmittingPreset("DanmakuData/player_main_zhupao1_star3"));
-        fighter.SetEmittingPreset(1, ResourceManager.LoadEmittingPreset("DanmakuData/player_sub_zhupao1"));
+        fighter.SetEmittingPreset(0, ResourceManager.LoadEmittingPreset(GameConst.EmittingPresetPath + "player_main_zhupao1_star3"));
+        fighter.SetEmittingPreset(1, ResourceManager.LoadEmittingPreset(GameConst.EmittingPresetPath + "player_sub_zhupao1"));
         m_fighter = fighter;
     }
 

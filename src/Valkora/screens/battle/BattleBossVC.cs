@@ -32,9 +32,7 @@ public class BattleBossVC : AWindowController<BattleBossViewProperties>
 
     protected override void AddListeners()
     {
-        if (backBtn == null) return;
-        backBtn.onClick.RemoveAllListeners();
-        backBtn.onClick.AddListener(_ => OnBackClick());
+        backBtn.SetClick(OnBackClick);
     }
 
     // The list is built once, on the first showing (the tables are loaded by then).
@@ -83,17 +81,9 @@ public class BattleBossChooseItem : UIListView.UIListItemViewBase
     protected override void Awake()
     {
         base.Awake();
-        if (m_GoToBtn != null)
-        {
-            m_GoToBtn.onClick.RemoveAllListeners();
-            m_GoToBtn.onClick.AddListener(_ => GoToBattle(true));
-        }
+        m_GoToBtn.SetClick(() => GoToBattle(true));
 
-        if (m_GoToByAdBtn != null)
-        {
-            m_GoToByAdBtn.onClick.RemoveAllListeners();
-            m_GoToByAdBtn.onClick.AddListener(_ => IronsourceMgr.GetInstences.PlayRewardedVideo(AdPoint.BossBattleTicket, OnAdVideoComplete, string.Empty));
-        }
+        m_GoToByAdBtn.SetClick(() => IronsourceMgr.GetInstences.PlayRewardedVideo(AdPoint.BossBattleTicket, OnAdVideoComplete, string.Empty));
     }
 
     public override void OnCommitData(UIListView.ListItem item)

@@ -61,9 +61,7 @@ public class BattleSpecialMovePart : Behaviour
             iconImg.Sprite = ResourceManager.LoadCacheSprite(GameConst.UI_SPRITE_ATLAS_BATTLING, icon) ?? iconImg.Sprite;
         }
 
-        if (releaseBtn is null) return;
-        releaseBtn.onClick.RemoveAllListeners();
-        releaseBtn.onClick.AddListener(_ => onReleaseBtnClick());
+        releaseBtn.SetClick(onReleaseBtnClick);
     }
 
     public void SetQuantityDisplay()

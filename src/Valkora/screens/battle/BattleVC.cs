@@ -215,8 +215,7 @@ public class BattleVC : AWindowController<BattleVCProperties>, IBackKeyTarget
         menuBtn?.GameObject.SetActive(fightType != FightType.PVP);
         if (p.menuEvent is { } menu && menuBtn is not null)
         {
-            menuBtn.onClick.RemoveAllListeners();
-            menuBtn.onClick.AddListener(_ => menu());
+            menuBtn.SetClick(menu);
         }
 
         if (p.enterBattleAction is not null && enterSprite is not null)

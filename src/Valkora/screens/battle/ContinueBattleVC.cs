@@ -57,11 +57,7 @@ public class ContinueBattleVC : AWindowController<ContinueBattleProperties>, IBa
     /// <summary>Wires the buttons and fills the texts of the kind.</summary>
     public void SetData(TipType tipType)
     {
-        if (m_ConfirmBtn != null)
-        {
-            m_ConfirmBtn.onClick.RemoveAllListeners();
-            m_ConfirmBtn.onClick.AddListener(_ => OnConfirmBtnClick());
-        }
+        m_ConfirmBtn.SetClick(OnConfirmBtnClick);
 
         m_CancelBtn?.onClick.RemoveAllListeners();
         m_CancelBtn?.GameObject.SetActive(true);
@@ -75,11 +71,11 @@ public class ContinueBattleVC : AWindowController<ContinueBattleProperties>, IBa
         }
         else if (t.Cancel == CancelKind.Close)
         {
-            m_CancelBtn?.onClick.AddListener(_ => OnCloseBtnClick());
+            m_CancelBtn.SetClick(OnCloseBtnClick);
         }
         else
         {
-            m_CancelBtn?.onClick.AddListener(_ => OnCancelBtnClick());
+            m_CancelBtn.SetClick(OnCancelBtnClick);
         }
     }
 

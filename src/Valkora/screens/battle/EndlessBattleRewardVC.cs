@@ -32,9 +32,7 @@ public class EndlessBattleRewardVC : AWindowController<EndlessBattleRewardViewPr
 
     protected override void AddListeners()
     {
-        if (backBtn == null) return;
-        backBtn.onClick.RemoveAllListeners();
-        backBtn.onClick.AddListener(_ => UI_Close());
+        backBtn.SetClick(UI_Close);
     }
 
     protected override void OnPropertiesSet()
@@ -96,9 +94,7 @@ public class EndlessRewardItem : UIListView.UIListItemViewBase
     protected override void Awake()
     {
         base.Awake();
-        if (m_GetRewardBtn == null) return;
-        m_GetRewardBtn.onClick.RemoveAllListeners();
-        m_GetRewardBtn.onClick.AddListener(_ => GetReward());
+        m_GetRewardBtn.SetClick(GetReward);
     }
 
     public override void OnCommitData(UIListView.ListItem item)

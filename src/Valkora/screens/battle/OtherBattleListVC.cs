@@ -28,9 +28,7 @@ public class OtherBattleListVC : AWindowController<OtherBattleListViewProperties
 
     protected override void AddListeners()
     {
-        if (backBtn == null) return;
-        backBtn.onClick.RemoveAllListeners();
-        backBtn.onClick.AddListener(_ => OnBackClick());
+        backBtn.SetClick(OnBackClick);
     }
 
     protected override void OnPropertiesSet()

@@ -31,11 +31,7 @@ public class NoticeVC : AWindowController<NoticeProperties>
 
     protected override void OnPropertiesSet()
     {
-        if (m_CloseBtn != null)
-        {
-            m_CloseBtn.onClick.RemoveAllListeners();
-            m_CloseBtn.onClick.AddListener(_ => OnCloseBtnClick());
-        }
+        m_CloseBtn.SetClick(OnCloseBtnClick);
 
         Shown = ReadNotice(StoredSettings.GetString("notice"));
         if (m_desText == null) return;

@@ -75,22 +75,15 @@ public class SettingVC : AWindowController<SettingProperties>
     {
         string uid = NetworkManager.Instance.userId;
         if (!string.IsNullOrEmpty(uid) && uidText != null) uidText.Value = "UID:" + uid;
-        Rebind(m_MusicT?.Button, OnMusicToggleClick);
-        Rebind(m_SoundT?.Button, OnSoundToggleClick);
-        Rebind(m_ShakeT?.Button, OnShakeToggleClick);
-        Rebind(m_CloseBtn, OnCloseBtnClick);
-        Rebind(m_SpreeCodeBtn, OnSpreeCodeBtnClick);
+        m_MusicT?.Button.SetClick(OnMusicToggleClick);
+        m_SoundT?.Button.SetClick(OnSoundToggleClick);
+        m_ShakeT?.Button.SetClick(OnShakeToggleClick);
+        m_CloseBtn.SetClick(OnCloseBtnClick);
+        m_SpreeCodeBtn.SetClick(OnSpreeCodeBtnClick);
         if (m_MusicT != null && properties.getMusic is { } music) m_MusicT.CurState = music();
         if (m_SoundT != null && properties.getSound is { } sound) m_SoundT.CurState = sound();
         if (m_ShakeT != null && properties.getShake is { } shake) m_ShakeT.CurState = shake();
         StageController.Existing?.HideGuide.Invoke();
-    }
-
-    private static void Rebind(UIButton? button, Action action)
-    {
-        if (button == null) return;
-        button.onClick.RemoveAllListeners();
-        button.onClick.AddListener(_ => action());
     }
 
     public void OnMusicToggleClick() => Flip(m_MusicT, properties.setMusic);

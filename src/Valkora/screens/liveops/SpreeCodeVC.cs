@@ -27,17 +27,8 @@ public class SpreeCodeVC : AWindowController<SpreeCodeProperties>
 
     protected override void OnPropertiesSet()
     {
-        if (cancelBtn != null)
-        {
-            cancelBtn.onClick.RemoveAllListeners();
-            cancelBtn.onClick.AddListener(_ => CancelBtnClick());
-        }
-
-        if (confirmBtn != null)
-        {
-            confirmBtn.onClick.RemoveAllListeners();
-            confirmBtn.onClick.AddListener(_ => ConfirmBtnClick());
-        }
+        cancelBtn.SetClick(CancelBtnClick);
+        confirmBtn.SetClick(ConfirmBtnClick);
     }
 
     public void CancelBtnClick()

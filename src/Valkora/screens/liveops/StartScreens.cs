@@ -164,16 +164,9 @@ public class PrivacyPolicyVC : AWindowController
 
     protected override void OnPropertiesSet()
     {
-        Rebind(m_privacyPolicyBtn, OnPrivacyPolicyBtnClick);
-        Rebind(m_termsBtn, OnTermsBtnClick);
-        Rebind(m_ConfirmBtn, OnConfirmBtnClick);
-    }
-
-    private static void Rebind(UIButton? button, Action action)
-    {
-        if (button == null) return;
-        button.onClick.RemoveAllListeners();
-        button.onClick.AddListener(_ => action());
+        m_privacyPolicyBtn.SetClick(OnPrivacyPolicyBtnClick);
+        m_termsBtn.SetClick(OnTermsBtnClick);
+        m_ConfirmBtn.SetClick(OnConfirmBtnClick);
     }
 
     public void OnTermsBtnClick() => WebBrowserMgr.OpenURL(TermsUrl);

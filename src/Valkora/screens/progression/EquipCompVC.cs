@@ -10,6 +10,7 @@ using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Engine;
 using Valkora.PlayerData;
+using Valkora.Screens.Common;
 using Valkora.UI.Frame;
 using Valkora.UI.Widgets;
 
@@ -217,26 +218,29 @@ public class EquipCompVC : AWindowController<EquipCompProperties>
     protected override void Update()
     {
         base.Update();
-        if (User is not { } user || !IsVisible) return;
-        if (Input.GetKeyDown(KeyCode.F8))
-        {
-            DevEquipGrant.Grant(user);
-            OnPropertiesSet();
-        }
-        else if (Input.GetKeyDown(KeyCode.F7))
-        {
-            DevEquipGrant.GrantMany(user);
-            OnPropertiesSet();
-        }
-        else if (Input.GetKeyDown(KeyCode.F9))
-        {
-            GameController.ShowRewardWindow([new ItemDropBundle(DevEquipGrant.LowChest, 1), new ItemDropBundle(DevEquipGrant.HighChest, 1)], 0, 0);
-        }
-        else if (Input.GetKeyDown(KeyCode.F10))
-        {
-            GameController.ShowRewardWindow([new ItemDropBundle(DevEquipGrant.HighChest, DevEquipGrant.HighChests)], 0, 0);
-        }
+        if (User is null || !IsVisible) return;
+        DeveloperKeys.Press(this);
     }
+
+    internal void DevGrantKit()
+    {
+        if (User is not { } user) return;
+        DevEquipGrant.Grant(user);
+        OnPropertiesSet();
+    }
+
+    internal void DevGrantManyPieces()
+    {
+        if (User is not { } user) return;
+        DevEquipGrant.GrantMany(user);
+        OnPropertiesSet();
+    }
+
+    internal static void DevGrantTwoChests() =>
+        GameController.ShowRewardWindow([new ItemDropBundle(DevEquipGrant.LowChest, 1), new ItemDropBundle(DevEquipGrant.HighChest, 1)], 0, 0);
+
+    internal static void DevGrantHighChests() =>
+        GameController.ShowRewardWindow([new ItemDropBundle(DevEquipGrant.HighChest, DevEquipGrant.HighChests)], 0, 0);
 #endif
 
     protected override void WhileHiding()

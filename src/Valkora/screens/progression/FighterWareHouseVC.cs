@@ -7,6 +7,7 @@ using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Engine;
 using Valkora.PlayerData;
+using Valkora.Screens.Common;
 using Valkora.UI.Frame;
 using Valkora.UI.Widgets;
 
@@ -320,17 +321,22 @@ public class FighterWareHouseVC : AWindowController<FighterWHViewProperties>
     {
         if (!IsVisible || AppMain.UI?.CurrentWindows()?.ScreenId != ViewConst.VIEW_FIFGTERWAREHOUSE) return;
 #if DEVELOPER_BUILD
-        if (Input.GetKeyDown(KeyCode.F8) && properties.userData is { } user)
-        {
-            DevHangarGrant.Grant(user);
-            OnRefresh();
-        }
+        DeveloperKeys.Press(this);
 #endif
         if (Input.TouchCount > 1 || m_FighterParent == null) return;
         if (Input.GetMouseButtonDown(0)) OnPress();
         else if (Input.GetMouseButton(0)) OnHold();
         if (Input.GetMouseButtonUp(0)) OnRelease();
     }
+
+#if DEVELOPER_BUILD
+    internal void DevGrantDiamonds()
+    {
+        if (properties.userData is not { } user) return;
+        DevHangarGrant.Grant(user);
+        OnRefresh();
+    }
+#endif
 
     private void OnPress()
     {
@@ -483,7 +489,7 @@ public class FighterWareHouseVC : AWindowController<FighterWHViewProperties>
             }
 
             skinEquipText?.Value = Localize("main_equip");
-            skinEquipBtn?.onClick.AddListener(_ => OnSkinEquipBtnClick(id));
+            skinEquipBtn.SetClick(() => OnSkinEquipBtnClick(id));
             return;
         }
 
@@ -491,7 +497,7 @@ public class FighterWareHouseVC : AWindowController<FighterWHViewProperties>
         {
             case 2:
                 skinEquipText?.Value = Localize("skin_purchase");
-                skinEquipBtn?.onClick.AddListener(_ => OnSkinBuyBtnClick(id));
+                skinEquipBtn.SetClick(() => OnSkinBuyBtnClick(id));
                 break;
             case 1:
                 skinEquipText?.Value = Localize("skin_purchase");

@@ -56,11 +56,7 @@ public class GetRewardVC : AWindowController<GetRewardProperties>
         // The grid starts at its top.
         if (m_Content is RectTransform scrolled) scrolled.AnchoredPosition = System.Numerics.Vector2.Zero;
         else m_Content?.LocalPosition = System.Numerics.Vector3.Zero;
-        if (m_CloseBtn != null)
-        {
-            m_CloseBtn.onClick.RemoveAllListeners();
-            m_CloseBtn.onClick.AddListener(_ => CloseWindow());
-        }
+        m_CloseBtn.SetClick(CloseWindow);
 
         diamondReasonType = 0;
         cells.Clear();

@@ -118,21 +118,14 @@ public partial class LevelSelectVC
     // Renewed on every showing so that each handler is there once.
     private void RenewSideButtonListeners(UserData? records)
     {
-        Renew(achieveBtn, () => Open(ViewConst.VIEW_STAGEREWARD, new StageRewardProperties()));
-        Renew(scoreAchieveBtn, () => Open(ViewConst.VIEW_SCOREACHIEVE, new AchievementProperties()));
-        Renew(dailyGiftBtn, () => Open(ViewConst.VIEW_DAILYGIFT, new DailyGiftProperties()));
-        Renew(taskBtn, () => Open(ViewConst.VIEW_TASKVIEW, new TaskViewProperties { userData = properties.userData }));
-        Renew(otherBattleListBtn, OnOtherBattleListBtnClick);
+        achieveBtn.SetClick(() => Open(ViewConst.VIEW_STAGEREWARD, new StageRewardProperties()));
+        scoreAchieveBtn.SetClick(() => Open(ViewConst.VIEW_SCOREACHIEVE, new AchievementProperties()));
+        dailyGiftBtn.SetClick(() => Open(ViewConst.VIEW_DAILYGIFT, new DailyGiftProperties()));
+        taskBtn.SetClick(() => Open(ViewConst.VIEW_TASKVIEW, new TaskViewProperties { userData = properties.userData }));
+        otherBattleListBtn.SetClick(OnOtherBattleListBtnClick);
         if (records is null) return;
         records.refreshLevelBtnRedDot -= RefreshRedDot;
         records.refreshLevelBtnRedDot += RefreshRedDot;
-    }
-
-    private static void Renew(UIButton? button, Action handler)
-    {
-        if (button == null) return;
-        button.onClick.RemoveAllListeners();
-        button.onClick.AddListener(_ => handler());
     }
 
     private static void Open(string screenId, WindowProperties record)
@@ -266,7 +259,7 @@ public partial class LevelSelectVC
     /// <summary>The dated daily-task event's button: shown while the event is open, with its whole days left.</summary>
     public void UpdateActivityDailyTask()
     {
-        Renew(m_ActivityDailyTask_Btn, ActivityDailyTask_UIManager.Show);
+        m_ActivityDailyTask_Btn.SetClick(ActivityDailyTask_UIManager.Show);
         ActivityDailyTask_UIData? data = UIDataMaster.Inst.Get<ActivityDailyTask_UIData>();
         bool open = data is { isOpen: true };
         SetShown(m_ActivityDailyTask_Btn, open);

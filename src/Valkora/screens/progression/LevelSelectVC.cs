@@ -97,11 +97,7 @@ public partial class LevelSelectVC : AWindowController<LevelSelectProperties>
 
         properties.ClearUnlockNewStageListeners();
         properties.OnUnlockNewStageEvent += ShowRateWindow;
-        if (stageStartBtn != null)
-        {
-            stageStartBtn.onClick.RemoveAllListeners();
-            stageStartBtn.onClick.AddListener(_ => OnStartBtnClick());
-        }
+        stageStartBtn.SetClick(OnStartBtnClick);
 
         RenewSideButtonListeners(records);
         CentreSelectedStage();

@@ -13,9 +13,7 @@ public partial class NavigationBar
 
     private void AddProfileListener()
     {
-        if (backDoorBtn is null) return;
-        backDoorBtn.onClick.RemoveAllListeners();
-        backDoorBtn.onClick.AddListener(_ => GameController.ShowEditUserInfoView());
+        backDoorBtn.SetClick(() => GameController.ShowEditUserInfoView());
     }
 
     private void HookDailyTaskTabSwitch() => ActivityDailyTask_UIManager.OnSelMainView = SelectTab;

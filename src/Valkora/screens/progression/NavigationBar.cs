@@ -144,11 +144,7 @@ public partial class NavigationBar : APanelController<NavigationProperties>
             m_game.onNavigateViewStateChanged += OnViewStateChanged;
         }
 
-        if (mailButton != null)
-        {
-            mailButton.onClick.RemoveAllListeners();
-            mailButton.onClick.AddListener(_ => OnMailBtnClick());
-        }
+        mailButton.SetClick(OnMailBtnClick);
 
         ShowSelectedTab();
         BindRedDots();

@@ -18,11 +18,7 @@ public class RewardPlaneVC : AWindowController<RewardPlaneProperties>
 
     protected override void OnPropertiesSet()
     {
-        if (m_CloseBtn != null)
-        {
-            m_CloseBtn.onClick.RemoveAllListeners();
-            m_CloseBtn.onClick.AddListener(_ => CloseWindow());
-        }
+        m_CloseBtn.SetClick(CloseWindow);
 
         BattleUnitConfig? units = DataManager.Instance.unitConfig;
         if (units is null) return;

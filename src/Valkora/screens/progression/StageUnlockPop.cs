@@ -37,9 +37,7 @@ public class StageUnlockPop : AWindowController<StageUnlockProperties>
             m_StageNameText?.Value = data.Localization(stage.nameS1);
         }
 
-        if (m_CloseButton == null) return;
-        m_CloseButton.onClick.RemoveAllListeners();
-        m_CloseButton.onClick.AddListener(_ => OnCloseBtnClick());
+        m_CloseButton.SetClick(OnCloseBtnClick);
     }
 
     /// <summary>Runs the close action; the popup leaves closing itself to it.</summary>

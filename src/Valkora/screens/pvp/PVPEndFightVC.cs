@@ -35,11 +35,7 @@ public class PVPEndFightVC : AWindowController
 
     protected override void OnPropertiesSet()
     {
-        if (m_closeBtn != null)
-        {
-            m_closeBtn.onClick.RemoveAllListeners();
-            m_closeBtn.onClick.AddListener(_ => OnCloseBtnClick());
-        }
+        m_closeBtn.SetClick(OnCloseBtnClick);
 
         PVPManager pvp = PVPManager.GetInstance();
         UserMatchInfo self = pvp.gameMatchInfo.selfInfo;

@@ -28,11 +28,7 @@ public class PVPWaitVC : AWindowController
         base.AddListeners();
         EventManager.Remove(PVPNetManager.EventReceived, m_onReceived);
         EventManager.Add(PVPNetManager.EventReceived, m_onReceived);
-        if (closeBtn != null)
-        {
-            closeBtn.onClick.RemoveAllListeners();
-            closeBtn.onClick.AddListener(_ => OnCloseBtnClick());
-        }
+        closeBtn.SetClick(OnCloseBtnClick);
     }
 
     protected override void RemoveListeners()

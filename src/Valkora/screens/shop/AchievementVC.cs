@@ -7,6 +7,7 @@ using Valkora.Core;
 using Valkora.Engine;
 using Valkora.Net;
 using Valkora.PlayerData;
+using Valkora.Screens.Common;
 using Valkora.UI.Frame;
 
 namespace Valkora.Screens.Shop;
@@ -78,18 +79,11 @@ public class AchievementVC : AWindowController<AchievementProperties>
     protected override void OnPropertiesSet()
     {
         OnReset();
-        Rebind(m_CloseBtn, OnCloseBtnClick);
-        Rebind(m_BattlePassBtn, BattlePassBtnClick);
-        Rebind(m_BottomGetAwardBtn, OnBottomGetAwardBtnClick);
-        Rebind(m_BottomAwardIcon, OnBottomAwardIconClick);
-        Rebind(m_ArrowBtn, OnArrowBtnClick);
-    }
-
-    private static void Rebind(UIButton? button, Action action)
-    {
-        if (button == null) return;
-        button.onClick.RemoveAllListeners();
-        button.onClick.AddListener(_ => action());
+        m_CloseBtn.SetClick(OnCloseBtnClick);
+        m_BattlePassBtn.SetClick(BattlePassBtnClick);
+        m_BottomGetAwardBtn.SetClick(OnBottomGetAwardBtnClick);
+        m_BottomAwardIcon.SetClick(OnBottomAwardIconClick);
+        m_ArrowBtn.SetClick(OnArrowBtnClick);
     }
 
     /// <summary>Redraws the whole window from the pass model.</summary>
@@ -195,11 +189,16 @@ public class AchievementVC : AWindowController<AchievementProperties>
     }
 
 #if DEVELOPER_BUILD
-    // A developer build's F8 completes the pass level in progress without diamonds, for trying the claims.
     protected override void Update()
     {
         base.Update();
-        if (!IsVisible || !Input.GetKeyDown(KeyCode.F8) || Records is not { } records || DataManager.Instance.battlePassConfig is not { } pass) return;
+        if (IsVisible) DeveloperKeys.Press(this);
+    }
+
+    // Completes the pass level in progress without diamonds, for trying the claims.
+    internal void DevCompleteLevel()
+    {
+        if (Records is not { } records || DataManager.Instance.battlePassConfig is not { } pass) return;
         records.BattlePassExpTotal = pass.UpLvByDiamond(Season(), records.BattlePassExpTotal);
         Debug.Log("Developer grant: a pass level");
         OnReset();
@@ -288,11 +287,11 @@ public class AchievementItem : UIListView.UIListItemViewBase
     private void OnInit()
     {
         if (passItem is null) return;
-        Rebind(tokenBtn, TokenBtnClick);
-        Rebind(getTokenBtn, GetTokenBtnClick);
-        Rebind(gratisBtn, GratisBtnClick);
-        Rebind(getGraticBtn, GetGraticBtnClick);
-        Rebind(consumeBtn, ConsumeBtnClick);
+        tokenBtn.SetClick(TokenBtnClick);
+        getTokenBtn.SetClick(GetTokenBtnClick);
+        gratisBtn.SetClick(GratisBtnClick);
+        getGraticBtn.SetClick(GetGraticBtnClick);
+        consumeBtn.SetClick(ConsumeBtnClick);
         ShowRewardIcon(tokenAwardIcon, passItem.item_vip, passItem.vip_icon);
         ShowRewardIcon(gratisAwardIcon, passItem.item_normal, passItem.free_icon);
         string get = DataManager.Instance.Localization("GET");
@@ -329,13 +328,6 @@ public class AchievementItem : UIListView.UIListItemViewBase
 
     private static string CountText(Goods[]? goods) =>
         IsSingleCount(goods) || goods is not { Length: > 0 } ? "X1" : "X" + goods[0].num.ToString(CultureInfo.InvariantCulture);
-
-    private static void Rebind(UIButton? button, Action action)
-    {
-        if (button == null) return;
-        button.onClick.RemoveAllListeners();
-        button.onClick.AddListener(_ => action());
-    }
 
     public void TokenBtnClick()
     {

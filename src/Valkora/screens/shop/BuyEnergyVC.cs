@@ -45,9 +45,9 @@ public class BuyEnergyVC : AWindowController<BuyEnergyProperties>
 
     protected override void OnPropertiesSet()
     {
-        Rebind(m_CloseBtn, OnCloseBtnClick);
-        Rebind(m_WatchAdBtn, OnWatchAdBtnClick);
-        Rebind(m_DiamondBtn, OnDiamondBtnClick);
+        m_CloseBtn.SetClick(OnCloseBtnClick);
+        m_WatchAdBtn.SetClick(OnWatchAdBtnClick);
+        m_DiamondBtn.SetClick(OnDiamondBtnClick);
         if (m_records is not null) m_records.onFreeEnergyCountChanged -= UpdateInfo;
         m_records = properties.userData;
         if (m_records is not null) m_records.onFreeEnergyCountChanged += UpdateInfo;
@@ -55,13 +55,6 @@ public class BuyEnergyVC : AWindowController<BuyEnergyProperties>
         StageController.Existing?.HideGuide.Invoke();
         if (m_VideoBtn_text != null) m_VideoBtn_text.Value = DataManager.Instance.Localization("videoBtn");
         if (m_Buy_energy_text != null) m_Buy_energy_text.Value = DataManager.Instance.Localization("buy_energy");
-    }
-
-    private static void Rebind(UIButton? button, Action action)
-    {
-        if (button == null) return;
-        button.onClick.RemoveAllListeners();
-        button.onClick.AddListener(_ => action());
     }
 
     public void UpdateInfo()

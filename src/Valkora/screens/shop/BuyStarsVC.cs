@@ -21,11 +21,7 @@ public class BuyStarsVC : AWindowController<BuyStarsProperties>
 
     protected override void OnPropertiesSet()
     {
-        if (m_CloseBtn != null)
-        {
-            m_CloseBtn.onClick.RemoveAllListeners();
-            m_CloseBtn.onClick.AddListener(_ => OnCloseBtnClick());
-        }
+        m_CloseBtn.SetClick(OnCloseBtnClick);
 
         // The cells are made once per window object and kept.
         if (m_CenterCont == null || m_Item == null || m_CenterCont.ChildCount > 0) return;
@@ -62,9 +58,7 @@ public class BuyStarsItem : Behaviour
         m_NumText?.Value = "x " + row.stars.ToString(CultureInfo.InvariantCulture);
         m_PriceText?.Value = row.price.ToString(CultureInfo.InvariantCulture);
         ShopGoodsIcons.Show(m_IconImage, ShopGoodsIcons.Load("xing0" + row.id.ToString(CultureInfo.InvariantCulture)));
-        if (m_BuyBtn == null) return;
-        m_BuyBtn.onClick.RemoveAllListeners();
-        m_BuyBtn.onClick.AddListener(_ => Exchange(row));
+        m_BuyBtn.SetClick(() => Exchange(row));
     }
 
     /// <summary>Diamonds for stars; the window stays open.</summary>

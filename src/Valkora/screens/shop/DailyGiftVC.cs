@@ -64,11 +64,7 @@ public class DailyItemInfo : UIListView.UIListItemViewBase
     public override void OnCommitData(UIListView.ListItem item)
     {
         base.OnCommitData(item);
-        if (m_Btn != null)
-        {
-            m_Btn.onClick.RemoveAllListeners();
-            m_Btn.onClick.AddListener(_ => OnBtnClick());
-        }
+        m_Btn.SetClick(OnBtnClick);
 
         if (m_events is not null) m_events.onDailyGiftRcvrTimeUpdate -= OnEnergyRcvrTimeUpdate;
         m_events = GameController.Instance;

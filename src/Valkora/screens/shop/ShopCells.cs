@@ -115,8 +115,7 @@ public class ShopDiamondItemView : Behaviour
         foreach (UIButton? button in new[] { m_BuyBtn, m_BigBuyBtn })
         {
             if (button == null) continue;
-            button.onClick.RemoveAllListeners();
-            button.onClick.AddListener(_ => action());
+            button.SetClick(action);
         }
     }
 }

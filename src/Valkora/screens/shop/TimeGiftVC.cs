@@ -8,6 +8,7 @@ using Valkora.Core;
 using Valkora.Engine;
 using Valkora.Net;
 using Valkora.PlayerData;
+using Valkora.Screens.Common;
 using Valkora.UI.Frame;
 
 namespace Valkora.Screens.Shop;
@@ -171,11 +172,16 @@ public class TimeGiftVC : AWindowController<TimeGiftProperties>
     public void OnCloseBtnClick() => UI_Close();
 
 #if DEVELOPER_BUILD
-    // A developer build's F8 opens all four gifts from now, for trying the pages.
     protected override void Update()
     {
         base.Update();
-        if (!IsVisible || !Input.GetKeyDown(KeyCode.F8) || DataManager.Instance.userData is not { } records) return;
+        if (IsVisible) DeveloperKeys.Press(this);
+    }
+
+    // Opens all four gifts from now, for trying the pages.
+    internal void DevOpenAllGifts()
+    {
+        if (DataManager.Instance.userData is not { } records) return;
         records.IsTimeGiftEquip = records.IsTimeGiftDiamond = records.IsTimeGiftMaterial = records.IsTimeGiftChooseEquip = true;
         for (TimeGiftType type = TimeGiftType.EquipmentGift; type <= TimeGiftType.EquipmentChooseGift; type++) records.UpTimeGiftTriggertime(type);
         records.SaveCoreData();

@@ -69,4 +69,19 @@ public class GameConstTests
 
         Assert.Equal(column, GameConst.DEF_LOCALIZATION);
     }
+
+    // The preset folder is named once, in GameConst; a copy of it at a call site would not follow a change of it.
+    [Fact]
+    public void Only_GameConst_names_the_preset_folder_in_code()
+    {
+        string root = FolderDirections.SourceRoot();
+        string[] found = Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.EndsWith("GameConst.cs", StringComparison.Ordinal))
+            .SelectMany(f => File.ReadLines(f)
+                .Where(line => !line.TrimStart().StartsWith("//", StringComparison.Ordinal) && line.Contains("\"DanmakuData/", StringComparison.Ordinal))
+                .Select(line => Path.GetRelativePath(root, f) + ": " + line.Trim()))
+            .ToArray();
+
+        Assert.Empty(found);
+    }
 }

@@ -133,4 +133,35 @@ public class UIButtonTests
         Assert.Empty(originalClicks);
         Assert.NotSame(original.onClick, copy.onClick);
     }
+
+    [Fact]
+    public void SetClick_again_replaces_the_action_so_a_screen_shown_twice_runs_it_once()
+    {
+        using var host = HeadlessHost.Create();
+        (UIButton button, List<float> earlier) = MakeButton();
+        var ran = new List<string>();
+        button.SetClick(() => ran.Add("first"));
+        button.SetClick(() => ran.Add("second"));
+        host.RunFrames(1);
+
+        Tap(host);
+
+        Assert.Equal(["second"], ran);
+        Assert.Empty(earlier);
+        ((UIButton?)null).SetClick(() => ran.Add("none"));
+    }
+
+    // Screens set a button's click one way, through SetClick; a hand-written clear-and-add beside it drifts from it.
+    [Fact]
+    public void No_screen_clears_and_adds_a_click_by_hand()
+    {
+        var pair = new System.Text.RegularExpressions.Regex(@"(\w+)[?!]?\.onClick\.RemoveAllListeners\(\);\s*\1[?!]?\.onClick\.AddListener\(");
+        string root = FolderDirections.SourceRoot();
+        string[] found = Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.EndsWith("UIButtonClick.cs", StringComparison.Ordinal) && pair.IsMatch(File.ReadAllText(f)))
+            .Select(f => Path.GetRelativePath(root, f))
+            .ToArray();
+
+        Assert.Empty(found);
+    }
 }

@@ -522,7 +522,7 @@ public sealed class BattleData
                         {
                             string name = skill.emittingPreset;
                             BattleCore.Temp_Emitting_StarLevel.FixSubEmittingPreset(skill, ref name);
-                            player.SetEmittingPreset(part, ResourceManager.LoadEmittingPreset("DanmakuData/" + name));
+                            player.SetEmittingPreset(part, ResourceManager.LoadEmittingPreset(GameConst.EmittingPresetPath + name));
                         }
                     }
 
@@ -704,7 +704,7 @@ public sealed class BattleData
     public void UseUltimateSkill(BattleSkillDef skill)
     {
         if (_currPlayer is null || skill.emittingPart is not { Length: > 0 } parts) return;
-        _currPlayer.SetEmittingPreset(parts[0], ResourceManager.LoadEmittingPreset("DanmakuData/" + skill.emittingPreset));
+        _currPlayer.SetEmittingPreset(parts[0], ResourceManager.LoadEmittingPreset(GameConst.EmittingPresetPath + skill.emittingPreset));
     }
 
     public void AddCureEffect() => delayShowEffectList.Add("Cure");

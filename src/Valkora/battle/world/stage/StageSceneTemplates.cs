@@ -57,7 +57,7 @@ public static class StageSceneTemplates
         var gun = new GameObject("gun");
         gun.Transform.SetParent(go.Transform, false);
         var sys = gun.AddComponent<EmittingSystem>();
-        sys.SetPreset(ResourceManager.LoadEmittingPreset(boss ? "DanmakuData/enemy_fan4" : "DanmakuData/enemy_aimed"));
+        sys.SetPreset(ResourceManager.LoadEmittingPreset(GameConst.EmittingPresetPath + (boss ? "enemy_fan4" : "enemy_aimed")));
         entity.emittingSysList.Add(sys);
         Body(go, boss ? "Atlases/units:boss_01" : "Atlases/units:enemy_01", boss ? 2.6f : 0.9f, Vector3.UnitZ * -1f, 4);
         unit.unitSteps = [new BattleUnitBase.UnitStep { m_Name = "step0", m_Entities = [entity] }];

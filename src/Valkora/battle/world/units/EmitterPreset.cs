@@ -14,7 +14,7 @@ public sealed class EmitterPreset : Behaviour
     {
         if (string.IsNullOrEmpty(presetRes)) return;
         var sys = GetComponent<EmittingSystem>();
-        var preset = ResourceManager.LoadEmittingPreset("DanmakuData/" + presetRes);
+        var preset = ResourceManager.LoadEmittingPreset(GameConst.EmittingPresetPath + presetRes);
         if (preset is null) Debug.LogError("Bullet pattern not found: " + presetRes);
         sys?.SetPreset(preset);
     }

@@ -39,11 +39,7 @@ public class ChallengeRankVC : AWindowController
     protected override void AddListeners()
     {
         base.AddListeners();
-        if (m_CloseBtn != null)
-        {
-            m_CloseBtn.onClick.RemoveAllListeners();
-            m_CloseBtn.onClick.AddListener(_ => UI_Close());
-        }
+        m_CloseBtn.SetClick(UI_Close);
 
         m_ToggleMy?.OnValueChanged.RemoveAllListeners();
         m_ToggleMy?.OnValueChanged.AddListener(on =>

@@ -24,9 +24,7 @@ public class RankBattleRewardVC : AWindowController<RankBattleRewardViewProperti
     protected override void AddListeners()
     {
         base.AddListeners();
-        if (backBtn == null) return;
-        backBtn.onClick.RemoveAllListeners();
-        backBtn.onClick.AddListener(_ => AppMain.UI?.CloseWindow(ViewConst.VIEW_RANKBATTLEREWARDVIEW));
+        backBtn.SetClick(() => AppMain.UI?.CloseWindow(ViewConst.VIEW_RANKBATTLEREWARDVIEW));
     }
 
     protected override void OnPropertiesSet()

@@ -53,18 +53,11 @@ public class RankBattleVC : AWindowController<RankBattleViewProperties>
     protected override void AddListeners()
     {
         base.AddListeners();
-        Listen(backBtn, OnBackClick);
-        Listen(fighteBtn, OnFightClick);
-        Listen(rankListBtn, OnRankListBtnClick);
-        Listen(rewardBtn, OnRewardBtnClick);
+        backBtn.SetClick(OnBackClick);
+        fighteBtn.SetClick(OnFightClick);
+        rankListBtn.SetClick(OnRankListBtnClick);
+        rewardBtn.SetClick(OnRewardBtnClick);
         inviteBtn?.GameObject.SetActive(false);
-    }
-
-    private static void Listen(UIButton? button, Action action)
-    {
-        if (button == null) return;
-        button.onClick.RemoveAllListeners();
-        button.onClick.AddListener(_ => action());
     }
 
     protected override void OnPropertiesSet()

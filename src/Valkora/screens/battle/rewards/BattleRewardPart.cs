@@ -49,11 +49,7 @@ public class BattleRewardPart : Behaviour
             rewardIcon.SetNativeSize();
         }
 
-        if (rewardBtn != null)
-        {
-            rewardBtn.onClick.RemoveAllListeners();
-            rewardBtn.onClick.AddListener(_ => OnSelected());
-        }
+        rewardBtn.SetClick(OnSelected);
     }
 
     public BattleSkillDef? Get() => reward;

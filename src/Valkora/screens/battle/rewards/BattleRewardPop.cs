@@ -107,8 +107,6 @@ public class BattleRewardPop : BattleRewardPopBase
 
     private void SetSure(Action action)
     {
-        if (sureBtn == null) return;
-        sureBtn.onClick.RemoveAllListeners();
-        sureBtn.onClick.AddListener(_ => action());
+        sureBtn.SetClick(action);
     }
 }

@@ -39,22 +39,14 @@ public class BattleRewardSurpPop : BattleRewardPopBase
     {
         base.SelectedReward(part, cardId, def);
         if (part == null) return;
-        if (sureBtn != null)
+        sureBtn.SetClick(() =>
         {
-            sureBtn.onClick.RemoveAllListeners();
-            sureBtn.onClick.AddListener(_ =>
-            {
-                isSkipPropertiesSet = false;
-                AppMain.UI?.CloseCurrentWindow();
-                properties.selectedReward?.Invoke(cardId, def);
-            });
-        }
+            isSkipPropertiesSet = false;
+            AppMain.UI?.CloseCurrentWindow();
+            properties.selectedReward?.Invoke(cardId, def);
+        });
 
-        if (wantAllBtn != null)
-        {
-            wantAllBtn.onClick.RemoveAllListeners();
-            wantAllBtn.onClick.AddListener(_ => OnWantAllBtnClick());
-        }
+        wantAllBtn.SetClick(OnWantAllBtnClick);
     }
 
     /// <summary>The surprise offer's opening starts no guide.</summary>

@@ -60,21 +60,16 @@ public class BattleSettlePop : AWindowController<BattleSettleProperties>
     protected void SettleSetUp()
     {
         BattleSettleProperties p = properties;
-        if (p.returnAction is not null && returnBtn != null)
+        if (p.returnAction is not null)
         {
-            returnBtn.onClick.RemoveAllListeners();
-            returnBtn.onClick.AddListener(_ => Leave(() =>
+            returnBtn.SetClick(() => Leave(() =>
             {
                 if (PVPManager.GetInstance().CurFightType == FightType.Challenge) PVPManager.GetInstance().CurFightType = FightType.Level;
                 p.returnAction();
             }));
         }
 
-        if (p.restartAction is not null && restartBtn != null)
-        {
-            restartBtn.onClick.RemoveAllListeners();
-            restartBtn.onClick.AddListener(_ => Leave(p.restartAction));
-        }
+        if (p.restartAction is not null) restartBtn.SetClick(() => Leave(p.restartAction));
 
         var exp = new List<UICommon.ExpSettleItem>();
         CalcExpSettleItems(exp);
@@ -110,8 +105,7 @@ public class BattleSettlePop : AWindowController<BattleSettleProperties>
         if (shareBtn != null)
         {
             UIButton share = shareBtn;
-            share.onClick.RemoveAllListeners();
-            share.onClick.AddListener(_ =>
+            share.SetClick(() =>
             {
                 share.GameObject.SetActive(false);
                 GameController.Instance?.CaptureScreenshot(2, () => share.GameObject.SetActive(true));
