@@ -46,7 +46,8 @@ internal static class DesktopApp
         var console = new ConsoleLogSink();
         PlatformLog.AddSink(console);
         using var storage = DataStorage.Open(options.DataFolder);
-        GameIdentity.Apply(storage.DevicePath);
+        // The executable of a game compiled with the developer tools is a developer build, Debug or not.
+        GameIdentity.Apply(storage.DevicePath, GameIdentity.CompiledForDevelopers ? true : null);
         Valkora.App.GameTemplates.Install();
         if (storage.Log is not null)
         {

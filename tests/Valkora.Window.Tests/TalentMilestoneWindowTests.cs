@@ -106,10 +106,13 @@ public sealed class TalentMilestoneWindowTests : GuestRoadSession
         Tap(window, UpgradeX, UpgradeY);
         // The highlight runs over the raisable talents: a lit cell while it runs.
         PngImage running = WaitFor(window, "tm-8-highlight-run.png", s => GridLit(s) > 4000, 5);
-        game.WaitForOutput("Talent ", TimeSpan.FromSeconds(10));
+        game.WaitForOutput(" raised to level 1", TimeSpan.FromSeconds(10));
+        // The step raises a talent at random; the grid's first two rows hold talents 1 to 6, the third row 7 and 8.
+        var raised = System.Text.RegularExpressions.Regex.Match(game.Output, @"Talent (\d+) raised to level 1");
+        bool inFirstRows = raised.Success && int.Parse(raised.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) <= 6;
         // The next step wants level 4: the button gives way to the gate's text.
-        PngImage done = WaitForStill(window, "tm-9-upgraded.png", s => TalentTab(s) && !TalentScreen(s) && GridLit(s) > 4000, 0, 215, 540, 625);
-        Assert.True(GridLit(running) > 4000 && GridLit(done) > 4000);
+        PngImage done = WaitForStill(window, "tm-9-upgraded.png", s => TalentTab(s) && !TalentScreen(s) && (!inFirstRows || GridLit(s) > 4000), 0, 215, 540, 625);
+        Assert.True(GridLit(running) > 4000 && (!inFirstRows || GridLit(done) > 4000));
 
         // A cell's tap opens the talent's detail box over the grid; the dimmed screen behind it closes it.
         Tap(window, HullCellX, HullCellY);
@@ -121,7 +124,9 @@ public sealed class TalentMilestoneWindowTests : GuestRoadSession
         // Eight talents fill more than the grid's two rows: the wheel over it brings the third row up.
         PointAt(window, 270, 420);
         for (int i = 0; i < 12; i++) Xdo("click", "5");
-        WaitForStill(window, "tm-12-scrolled.png", s => TalentTab(s) && BattleHud.Moved(done, s, 0, 215, 540, 625) > 20_000, 0, 215, 540, 625);
+        PngImage scrolled = WaitForStill(window, "tm-12-scrolled.png", s => TalentTab(s) && BattleHud.Moved(done, s, 0, 215, 540, 625) > 20_000, 0, 215, 540, 625);
+        // A talent of the third row that was raised is lit there.
+        Assert.True(inFirstRows || GridLit(scrolled) > 4000, "the raised talent of the third row is not lit");
 
         string output = game.Output;
         Assert.Contains("Achievement: talent upgraded", output, StringComparison.Ordinal);

@@ -23,19 +23,30 @@ public static class GameIdentity
         [14] = "Item",
     };
 
-    /// <summary>Device options naming this game; a null data path means the game's default folder.</summary>
-    public static DeviceOptions DeviceOptions(string? dataPath) => new()
+    /// <summary>Whether the developer tools were compiled in (Debug, or -p:DeveloperBuild=true).</summary>
+#if DEVELOPER_BUILD
+    public const bool CompiledForDevelopers = true;
+#else
+    public const bool CompiledForDevelopers = false;
+#endif
+
+    /// <summary>
+    /// Device options naming this game; a null data path means the game's default folder. A developer build given
+    /// as true is one whatever the entry assembly's configuration (a release build made with the developer tools).
+    /// </summary>
+    public static DeviceOptions DeviceOptions(string? dataPath, bool? developerBuild = null) => new()
     {
         DataPath = dataPath,
         ProductName = ProductName,
         DataFolderName = DataFolderName,
         DeveloperSwitch = DeveloperSwitch,
+        DeveloperBuild = developerBuild,
     };
 
     /// <summary>Tells the engine the game's names: device options for the data folder, and the layer names.</summary>
-    public static void Apply(string? dataPath)
+    public static void Apply(string? dataPath, bool? developerBuild = null)
     {
-        Device.Configure(DeviceOptions(dataPath));
+        Device.Configure(DeviceOptions(dataPath, developerBuild));
         LayerMask.SetLayerNames(LayerNames);
     }
 }
