@@ -41,6 +41,19 @@ internal static class Roads
         game.WaitUntil(() => game.Top != ViewConst.BATTLE_REWARD_POP, "the card taken", 5);
     }
 
+    /// <summary>Leaves a battle as a player does: the back key opens the pause menu, then its quit and the confirmation's; the failure window's return leads home.</summary>
+    public static void LeaveBattle(ScreenHarness game)
+    {
+        game.WaitForTop(ViewConst.BATTLE_MAIN);
+        game.Escape();
+        game.WaitForTop(ViewConst.BATTLE_MENU_POP);
+        game.Click("BattleMenuView/Quit");
+        game.WaitForTop(ViewConst.VIEW_CONTINUEBATTLE);
+        game.Click("ContinueBattleView/ConfirmBtn");
+        game.WaitForTop(ViewConst.BATTLE_FAILED);
+        game.Click("BattleFailedView/ReturnBtn");
+    }
+
     /// <summary>
     /// A later start: past the windows the home opens in the way (the notice, a returning player's earnings, the
     /// new stage, the time-limited gift, the first-purchase offer) until the given window, or the home map, is on top.

@@ -102,6 +102,23 @@ public sealed class ScreenHarness : IAsyncDisposable
         if (!condition()) Assert.Fail($"{what}: not within {seconds} s of game time\n{Describe()}");
     }
 
+    /// <summary>
+    /// Steps until the condition holds and what is drawn under the screen at the path (boxes, alpha, texts,
+    /// sprites) is the same in two frames in a row: a window that slides or fades in, or a list whose rows come
+    /// in one by one, is read once its opening has run.
+    /// </summary>
+    public void WaitForStill(string path, Func<bool> condition, string what, float seconds = 30)
+    {
+        List<DrawnGraphic>? before = null;
+        WaitUntil(() =>
+        {
+            var now = Picture.Drawn.Where(d => d.Path.Contains(path, StringComparison.Ordinal)).ToList();
+            bool still = before is not null && now.Count > 0 && now.SequenceEqual(before) && condition();
+            before = now;
+            return still;
+        }, what + " (still)", seconds);
+    }
+
     /// <summary>Steps until the screen is the window on top.</summary>
     public void WaitForTop(string screenId, float seconds = 30) => WaitUntil(() => Top == screenId, screenId + " on top", seconds);
 
