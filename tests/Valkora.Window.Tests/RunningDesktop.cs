@@ -9,12 +9,20 @@ internal sealed class RunningDesktop : IDisposable
 {
     private readonly StringBuilder _output = new();
     private readonly StringBuilder _error = new();
+    // Set by every line the game prints and by its exit: a wait for output wakes on the game's own events.
+    private readonly AutoResetEvent _printed = new(false);
 
     public RunningDesktop(IReadOnlyList<string> args)
     {
         Process = new Process { StartInfo = DesktopProcess.StartInfo(Sparse(args), withDisplay: true) };
-        Process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (_output) _output.AppendLine(e.Data); };
+        Process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is not null) lock (_output) _output.AppendLine(e.Data);
+            _printed.Set();
+        };
         Process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (_error) _error.AppendLine(e.Data); };
+        Process.EnableRaisingEvents = true;
+        Process.Exited += (_, _) => _printed.Set();
         Process.Start();
         Process.BeginOutputReadLine();
         Process.BeginErrorReadLine();
@@ -62,7 +70,7 @@ internal sealed class RunningDesktop : IDisposable
         {
             if (Output.Contains(part, StringComparison.Ordinal)) return;
             if (Process.HasExited) break;
-            Thread.Sleep(50);
+            _printed.WaitOne(timeout - watch.Elapsed is { Ticks: > 0 } left ? left : TimeSpan.Zero);
         }
         throw new TimeoutException($"no '{part}' in the output\n{Describe()}");
     }
@@ -80,9 +88,11 @@ internal sealed class RunningDesktop : IDisposable
             string output = Output;
             int sent = Occurrences(output, "sendData=="), done = Occurrences(output, "backstr==") + Occurrences(output, "Request failed: ");
             if (sent == done && sent == settledAt) return;
+            // The same count seen twice: once now, and again after the next line or a quiet moment (a request
+            // being sent is printed, so a quiet game has nothing on the wire).
             settledAt = sent == done ? sent : -1;
             if (Process.HasExited) break;
-            Thread.Sleep(100);
+            _printed.WaitOne(TimeSpan.FromMilliseconds(100));
         }
         throw new TimeoutException($"requests still unanswered\n{Describe()}");
     }
@@ -134,5 +144,6 @@ internal sealed class RunningDesktop : IDisposable
             Process.WaitForExit();
         }
         Process.Dispose();
+        _printed.Dispose();
     }
 }

@@ -107,10 +107,10 @@ public abstract class WindowSession : IDisposable
         string where = "";
         while (watch.Elapsed < TimeSpan.FromSeconds(10))
         {
-            Xdo("mousemove", "--window", window, x.ToString(), y.ToString());
+            // --sync returns once the X server reports the pointer at its new place.
+            Xdo("mousemove", "--sync", "--window", window, x.ToString(), y.ToString());
             where = Xdo("getmouselocation", "--shell");
             if (where.Split('\n').Contains("WINDOW=" + window)) return;
-            Thread.Sleep(100);
         }
         throw new InvalidOperationException($"the pointer did not reach window {window} at {x}, {y}: {where.Replace('\n', ' ')}");
     }
@@ -229,6 +229,13 @@ public abstract class WindowSession : IDisposable
             return still;
         }, seconds);
     }
+
+    /// <summary>
+    /// As <see cref="WaitForStill"/> over the button a tap is about to land on (a box of 140 x 50 around it): a
+    /// window that slides or fades in takes the tap once its button stands still.
+    /// </summary>
+    protected PngImage WaitForButtonStill(string window, string name, Func<PngImage, bool> condition, int x, int y, double seconds = 20) =>
+        WaitForStill(window, name, condition, x - 70, y - 25, x + 70, y + 25, seconds);
 
     protected static void RunImport(string window, string path)
     {
