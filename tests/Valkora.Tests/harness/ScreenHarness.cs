@@ -189,9 +189,9 @@ public sealed class ScreenHarness : IAsyncDisposable
     /// <summary>
     /// A finger's tap on the control at the path: down for a frame, up the next. The tap lands where the player's
     /// would, at the control's centre, once the control is there to take it (a window that fades or slides in
-    /// takes no taps until its opening has run): it fails when, within a few seconds, the top-most thing there is
-    /// not the control or part of it, so a control covered by another window or pushed off the screen is not
-    /// reached.
+    /// takes no taps until its opening has run; a control scrolled out of its list is brought in by the wheel, a
+    /// notch a frame, as a player scrolls to it): it fails when, within a few seconds, the top-most thing there is
+    /// not the control or part of it, so a control covered by another window or off the screen is not reached.
     /// </summary>
     public void Click(string path, float seconds = 5)
     {
@@ -201,20 +201,48 @@ public sealed class ScreenHarness : IAsyncDisposable
         {
             if (Find(path) is not { ActiveInHierarchy: true } target) return false;
             at = CentreOf(target);
-            hit = EventSystem.RaycastTop(new Vector2(at.X, Height - at.Y));
+            var engineAt = new Vector2(at.X, Height - at.Y);
+            Rect shown = ShownArea(target);
+            if (!shown.Contains(engineAt))
+            {
+                // Below the area: the wheel down (negative) brings it up, and the other way round.
+                Host.Input.MovePointer(shown.Center);
+                Host.Input.Scroll(engineAt.Y < shown.Y ? -1 : 1);
+                return false;
+            }
+
+            hit = EventSystem.RaycastTop(engineAt);
             return hit is not null && (hit == target || hit.Transform.IsChildOf(target.Transform) || target.Transform.IsChildOf(hit.Transform));
         }, $"'{path}' shown and not covered (at {at.X:F0}, {at.Y:F0}: '{PathOf(hit)}')", seconds);
         ClickAt(at.X, at.Y);
     }
 
-    /// <summary>A finger's tap at screen pixels from the top left.</summary>
+    // The part of the screen an object can be seen in: inside the masks above it (engine points, from the bottom left).
+    private static Rect ShownArea(GameObject target)
+    {
+        var area = new Rect(0, 0, Width, Height);
+        for (Transform? t = target.Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t is not RectTransform rt || (t.GameObject.GetComponent<Mask>() is not { Enabled: true } && t.GameObject.GetComponent<RectMask2D>() is not { Enabled: true })) continue;
+            Rect m = rt.WorldRect;
+            float x = Math.Max(area.X, m.X), y = Math.Max(area.Y, m.Y);
+            area = new Rect(x, y, Math.Max(0, Math.Min(area.XMax, m.XMax) - x), Math.Max(0, Math.Min(area.YMax, m.YMax) - y));
+        }
+
+        return area;
+    }
+
+    /// <summary>
+    /// A finger's tap at screen pixels from the top left, at a player's pace: held for 0.12 s, then 0.15 s before
+    /// the next thing is done (a button takes one click in 0.3 s, so taps in a quicker row would be lost).
+    /// </summary>
     public void ClickAt(float x, float y)
     {
         // The headless input takes points as the engine does, from the bottom left.
         Host.Input.Press(new Vector2(x, Height - y));
-        Step();
+        Run(0.12f);
         Host.Input.Release();
-        Step();
+        Run(0.15f);
     }
 
     /// <summary>The back key (Escape on the desktop), pressed and released across a frame.</summary>
@@ -250,7 +278,12 @@ public sealed class ScreenHarness : IAsyncDisposable
     }
 
     /// <summary>What is on top and what is drawn, for a failure's message.</summary>
-    public string Describe() => $"frame {Frames}, on top: {Top ?? "(none)"}\n{Picture.Describe()}";
+    public string Describe()
+    {
+        UiPicture picture = Picture;
+        string top = Top is { } id ? string.Join("\n  ", picture.Drawn.Where(d => d.Path.Contains("/" + id + "/", StringComparison.Ordinal)).Select(d => $"{d.Path} {d.Box.X:F0},{d.Box.Y:F0} {d.Box.Width:F0}x{d.Box.Height:F0} {d.Text}")) : "";
+        return $"frame {Frames}, on top: {Top ?? "(none)"}\n{picture.Describe()}\ndrawn in the window on top:\n  {top}";
+    }
 
     public async ValueTask DisposeAsync()
     {

@@ -1,0 +1,132 @@
+using Valkora.App;
+using Valkora.Engine;
+using Valkora.Platform;
+using Valkora.UI.Frame;
+
+namespace Valkora.Tests.Harness;
+
+/// <summary>
+/// The home's shop tab driven by taps: a free chest for a watched video, a diamond pack bought through the store
+/// sheet, one cancelled there, which grants nothing, a choose pack whose choice window is filled slot by slot
+/// before it is bought, and two more chests for diamonds, the day's third bringing the time-limited gift.
+/// </summary>
+public sealed class ShopScreenTests
+{
+    private const string Shop = ViewConst.VIEW_SHOP;
+
+    [Fact]
+    public async Task The_shop_tab_gives_a_free_chest_for_a_video_and_sells_diamonds_through_the_store_sheet()
+    {
+        await using var game = await ScreenHarness.StartAsync();
+        Roads.ToGuideBattle(game);
+        Roads.LeaveBattle(game);
+        game.WaitForTop(ViewConst.VIEW_LEVEL);
+
+        game.Click("NavigationBar/NavRoot/Tab4");
+        game.WaitUntil(() => game.Top == Shop && FreeChestWaits(), "the shop with a free chest waiting");
+
+        // The free low chest plays a video; watched to its end, the chest opens and the next one waits its cool-down.
+        game.Click("ShopView/Chests/Low/Btn");
+        WatchVideo(game);
+        // The chest's own window is in front with what it gave; its back button closes it.
+        game.WaitForTop(ViewConst.VIEW_GETEQUIP);
+        game.Click("GetEquipView/Back");
+        game.WaitUntil(() => game.Top == Shop && !FreeChestWaits(), "the shop with the free chest used");
+
+        // The 80-diamond pack through the store sheet.
+        string pack = DiamondCell("80");
+        game.Click(pack);
+        game.WaitForTop(StoreStandIn.ViewId);
+        game.Click("StoreView/BuyBtn");
+        game.WaitForTop(ViewConst.VIEW_GETREWARD);
+        game.Click("GetRewardView/CloseBtn");
+        game.WaitForTop(Shop);
+
+        // The same pack again, cancelled on the sheet: nothing is granted.
+        game.Click(pack);
+        game.WaitForTop(StoreStandIn.ViewId);
+        game.Click("StoreView/CancelBtn");
+        game.WaitForTop(Shop);
+        game.Run(1);
+        Assert.NotEqual(ViewConst.VIEW_GETREWARD, game.Top);
+
+        // A choose pack: its choice window filled slot by slot, confirmed, then bought on the sheet.
+        game.Click("ShopView/Choose2/List/[0]");
+        game.WaitForTop(ViewConst.VIEW_CHOOSEGOODSVIEW);
+        game.Click("ShopChooseGoodsView/Choices/Grid/[0]");
+        game.Click("ShopChooseGoodsView/Slots/[1]");
+        game.Click("ShopChooseGoodsView/Choices/Grid/[1]");
+        game.Click("ShopChooseGoodsView/Slots/[2]");
+        game.Click("ShopChooseGoodsView/Choices/Grid/[0]");
+        game.Click("ShopChooseGoodsView/ConfirmBtn");
+        game.WaitForTop(Shop);
+        game.Click("ShopView/Choose2/BuyBtn");
+        game.WaitForTop(StoreStandIn.ViewId);
+        game.Click("StoreView/BuyBtn");
+        game.WaitForTop(ViewConst.VIEW_GETREWARD);
+        game.Click("GetRewardView/CloseBtn");
+        // The pack's piece of equipment is shown in the chest window after the list.
+        game.WaitForTop(ViewConst.VIEW_GETEQUIP);
+        game.Click("GetEquipView/Back");
+        game.WaitForTop(Shop);
+
+        // Two more low chests, for diamonds: the day's third chest brings the time-limited diamond gift.
+        for (int chest = 1; chest <= 2; chest++)
+        {
+            game.Click("ShopView/Chests/Low/Btn");
+            game.WaitForTop(ViewConst.VIEW_GETEQUIP);
+            game.Click("GetEquipView/Back");
+            game.WaitForTop(Shop);
+        }
+
+        // The home map opens the gift: a single page, no arrows.
+        game.Click("NavigationBar/NavRoot/Tab2");
+        game.WaitForTop(ViewConst.VIEW_TIMEGIFTVIEW);
+        game.Run(1);
+        Assert.False(game.Picture.Showing("TimeGiftView/LeftBtn") || game.Picture.Showing("TimeGiftView/RightBtn"), game.Describe());
+        game.Click("TimeGiftView/CloseBtn");
+        game.WaitForTop(ViewConst.VIEW_LEVEL);
+        game.Settle();
+
+        Assert.True(game.Logged("OpenWindow ShopView"));
+        Assert.True(game.Logged("OpenWindow TimeGiftView"));
+        var record = PlatformRecord.Entries;
+        Assert.Equal(["watched"], record.Where(e => e.Service == "ads" && e.Kind == "closed").Select(e => e.Name));
+        Assert.Contains(record, e => e.Name == "GALoadISLowLevelBox");
+        Assert.Equal(["sheet diamonds80", "confirmed diamonds80", "sheet diamonds80", "cancelled diamonds80", "sheet optionalpack2499", "confirmed optionalpack2499"],
+            record.Where(e => e.Service == "store").Select(e => e.Kind + " " + e.Name));
+        // The first purchase of the pack is doubled: 160 diamonds, once; the cancelled one gave nothing.
+        Assert.Single(record, e => e.Name == "diamond_get" && Prop(e, "diamond__get_amount") == "160");
+        Assert.DoesNotContain(record, e => e.Name == "diamond_get" && Prop(e, "diamond__get_amount") == "80");
+        // Only the confirmed purchases reached the grant; the cancelled purchase-2 did not.
+        Assert.Equal(["purchase-1", "purchase-3"], record.Where(e => e.Service == "store" && e.Kind == "confirmed").Select(e => Prop(e, "purchase")));
+        Assert.Equal(["purchase-2"], record.Where(e => e.Service == "store" && e.Kind == "cancelled").Select(e => Prop(e, "purchase")));
+    }
+
+    private static string? Prop(PlatformEntry e, string name) => e[name]?.ToString();
+
+    // The low chest's red dot shows while a free chest waits.
+    private static bool FreeChestWaits() =>
+        ScreenHarness.Find(ViewConst.VIEW_SHOP)?.GetComponent<Valkora.Screens.Shop.ShopVC>()?.m_FreeRedDot is { } dot && UiPicture.Take().Showing(ScreenHarness.PathOf(dot));
+
+    /// <summary>The diamond cell whose count reads so.</summary>
+    private static string DiamondCell(string count)
+    {
+        GameObject list = ScreenHarness.Require("ShopView/Diamonds/List");
+        for (int i = 0; i < list.Transform.ChildCount; i++)
+        {
+            GameObject cell = list.Transform.GetChild(i).GameObject;
+            if (cell.ActiveSelf && cell.Transform.Find("Num")?.GameObject.GetComponent<Text>()?.Value == count) return ScreenHarness.PathOf(cell) + "/BuyBtn";
+        }
+
+        throw new InvalidOperationException("no diamond cell of " + count);
+    }
+
+    /// <summary>Waits the stand-in video out (its bar full) and closes it, as a player who wants the reward does.</summary>
+    private static void WatchVideo(ScreenHarness game)
+    {
+        game.WaitForTop(RewardedVideoStandIn.ViewId);
+        game.WaitUntil(() => RewardedVideoStandIn.Current is { ReachedEnd: true }, "the video at its end", 10);
+        game.Click("RewardedVideoView/CloseBtn");
+    }
+}
