@@ -233,7 +233,7 @@ public sealed class ScreenHarness : IAsyncDisposable
     }
 
     /// <summary>
-    /// A finger's tap at screen pixels from the top left, at a player's pace: held for 0.12 s, then 0.15 s before
+    /// A finger's tap at screen pixels from the top left, at a player's pace: held for 0.12 s, then 0.2 s before
     /// the next thing is done (a button takes one click in 0.3 s, so taps in a quicker row would be lost).
     /// </summary>
     public void ClickAt(float x, float y)
@@ -242,7 +242,7 @@ public sealed class ScreenHarness : IAsyncDisposable
         Host.Input.Press(new Vector2(x, Height - y));
         Run(0.12f);
         Host.Input.Release();
-        Run(0.15f);
+        Run(0.2f);
     }
 
     /// <summary>The back key (Escape on the desktop), pressed and released across a frame.</summary>

@@ -81,9 +81,35 @@ public sealed class ShopScreenTests
 
         // The home map opens the gift: a single page, no arrows.
         game.Click("NavigationBar/NavRoot/Tab2");
+        game.WaitForStill(ViewConst.VIEW_TIMEGIFTVIEW, () => game.Top == ViewConst.VIEW_TIMEGIFTVIEW && Arrows(game) == (false, false), "the gift's one page");
+        // The developer key opens the other three gifts: four pages, paged by the arrows and the dots.
+        game.Key(KeyCode.F8);
+        game.WaitUntil(() => Arrows(game) == (false, true), "four gift pages, on the first");
+        for (int page = 1; page <= 3; page++) game.Click("TimeGiftView/RightBtn");
+        game.WaitForStill(ViewConst.VIEW_TIMEGIFTVIEW, () => Arrows(game) == (true, false), "the last gift page");
+        // Its first slot picked in the choice window: back on the page, the slot shows the piece.
+        string page4 = PageShown(game);
+        string slot = page4 + "/Card/Equip1";
+        var emptySlot = SpritesUnder(game, slot);
+        game.Click(slot);
+        game.WaitForTop(ViewConst.VIEW_CHOOSEGOODSVIEW);
+        game.Click("ShopChooseGoodsView/Choices/Grid/[0]");
+        game.Click("ShopChooseGoodsView/ConfirmBtn");
         game.WaitForTop(ViewConst.VIEW_TIMEGIFTVIEW);
-        game.Run(1);
-        Assert.False(game.Picture.Showing("TimeGiftView/LeftBtn") || game.Picture.Showing("TimeGiftView/RightBtn"), game.Describe());
+        Assert.NotEqual(emptySlot, SpritesUnder(game, slot));
+        Assert.Equal((true, false), Arrows(game));
+        game.Click("TimeGiftView/Dots/Dot1");
+        game.WaitForStill(ViewConst.VIEW_TIMEGIFTVIEW, () => Arrows(game) == (true, true), "the second gift page");
+        string bought = PageShown(game);
+        game.Click(bought + "/Card/BuyBtn");
+        game.WaitForTop(StoreStandIn.ViewId);
+        game.Click("StoreView/BuyBtn");
+        game.WaitForTop(ViewConst.VIEW_GETREWARD);
+        game.Click("GetRewardView/CloseBtn");
+        // The bought gift's page is gone; the three others stay until the window is closed.
+        game.WaitForStill(ViewConst.VIEW_TIMEGIFTVIEW, () => game.Top == ViewConst.VIEW_TIMEGIFTVIEW && Arrows(game) == (true, true), "three gift pages left");
+        Assert.Equal(3, Enumerable.Range(0, 4).Count(i => ScreenHarness.Find($"TimeGiftView/Strip/Page{i}") is { ActiveInHierarchy: true }));
+        Assert.False(ScreenHarness.Find(bought) is { ActiveInHierarchy: true }, "the bought gift's page is still there");
         game.Click("TimeGiftView/CloseBtn");
         game.WaitForTop(ViewConst.VIEW_LEVEL);
         game.Settle();
@@ -93,15 +119,38 @@ public sealed class ShopScreenTests
         var record = PlatformRecord.Entries;
         Assert.Equal(["watched"], record.Where(e => e.Service == "ads" && e.Kind == "closed").Select(e => e.Name));
         Assert.Contains(record, e => e.Name == "GALoadISLowLevelBox");
-        Assert.Equal(["sheet diamonds80", "confirmed diamonds80", "sheet diamonds80", "cancelled diamonds80", "sheet optionalpack2499", "confirmed optionalpack2499"],
+        Assert.Equal(["sheet diamonds80", "confirmed diamonds80", "sheet diamonds80", "cancelled diamonds80", "sheet optionalpack2499", "confirmed optionalpack2499",
+            "sheet diamonds499", "confirmed diamonds499"],
             record.Where(e => e.Service == "store").Select(e => e.Kind + " " + e.Name));
         // The first purchase of the pack is doubled: 160 diamonds, once; the cancelled one gave nothing.
         Assert.Single(record, e => e.Name == "diamond_get" && Prop(e, "diamond__get_amount") == "160");
         Assert.DoesNotContain(record, e => e.Name == "diamond_get" && Prop(e, "diamond__get_amount") == "80");
         // Only the confirmed purchases reached the grant; the cancelled purchase-2 did not.
-        Assert.Equal(["purchase-1", "purchase-3"], record.Where(e => e.Service == "store" && e.Kind == "confirmed").Select(e => Prop(e, "purchase")));
+        Assert.Equal(["purchase-1", "purchase-3", "purchase-4"], record.Where(e => e.Service == "store" && e.Kind == "confirmed").Select(e => Prop(e, "purchase")));
         Assert.Equal(["purchase-2"], record.Where(e => e.Service == "store" && e.Kind == "cancelled").Select(e => Prop(e, "purchase")));
     }
+
+    // Whether the gift window's left and right arrows show.
+    private static (bool Left, bool Right) Arrows(ScreenHarness game)
+    {
+        UiPicture shown = game.Picture;
+        return (shown.Showing("TimeGiftView/LeftBtn"), shown.Showing("TimeGiftView/RightBtn"));
+    }
+
+    // The gift page in view: the strip's page whose centre is on the screen.
+    private static string PageShown(ScreenHarness game)
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            if (ScreenHarness.Find($"TimeGiftView/Strip/Page{i}") is { ActiveInHierarchy: true } page && ScreenHarness.CentreOf(page).X is > 0 and < ScreenHarness.Width)
+                return ScreenHarness.PathOf(page);
+        }
+
+        throw new InvalidOperationException("no gift page in view\n" + game.Describe());
+    }
+
+    private static List<string> SpritesUnder(ScreenHarness game, string path) =>
+        game.Picture.Drawn.Where(d => d.Sprite is not null && d.Path.StartsWith(path, StringComparison.Ordinal)).Select(d => d.Sprite!).ToList();
 
     private static string? Prop(PlatformEntry e, string name) => e[name]?.ToString();
 
