@@ -1,6 +1,7 @@
 using Valkora.App;
 using Valkora.Engine;
 using Valkora.Platform;
+using Valkora.Screens.Shop;
 using Valkora.UI.Frame;
 
 namespace Valkora.Tests.Harness;
@@ -112,23 +113,66 @@ public sealed class ShopScreenTests
         Assert.False(ScreenHarness.Find(bought) is { ActiveInHierarchy: true }, "the bought gift's page is still there");
         game.Click("TimeGiftView/CloseBtn");
         game.WaitForTop(ViewConst.VIEW_LEVEL);
+
+        // The season pass: the paid track bought through the store sheet, then the first level's two claims.
+        // A new player's pass is at level 0; the developer key completes level 1.
+        game.Click("LevelView/ScoreAchieveBtn");
+        game.WaitForStill(ViewConst.VIEW_SCOREACHIEVE, () => PassRow(1) is not null && !Claimable(game, Free), "the pass at level 0");
+        game.Key(KeyCode.F8);
+        game.WaitUntil(() => Claimable(game, Free) && !Claimable(game, Paid), "level 1's free reward claimable");
+        game.Click("AchievementView/Body/BuyBtn");
+        game.WaitForTop(ViewConst.VIEW_BATTLEPASSBUY);
+        game.Click("BattlePassBuyView/BuyBtn");
+        game.WaitForTop(StoreStandIn.ViewId);
+        game.Click("StoreView/BuyBtn");
+        game.WaitForTop(ViewConst.VIEW_GETREWARD);
+        game.Click("GetRewardView/CloseBtn");
+        game.WaitUntil(() => game.Top == ViewConst.VIEW_SCOREACHIEVE && Claimable(game, Free) && Claimable(game, Paid), "both claims open on the paid track");
+        Assert.False(game.Picture.Showing("AchievementView/Body/BuyBtn"), "the paid track is still offered");
+        game.Click(ScreenHarness.PathOf(PassRow(1)!.getGraticBtn!.GameObject));
+        game.WaitForTop(ViewConst.VIEW_GETREWARD);
+        game.Click("GetRewardView/CloseBtn");
+        game.WaitUntil(() => game.Top == ViewConst.VIEW_SCOREACHIEVE && !Claimable(game, Free) && Claimable(game, Paid), "the free reward claimed");
+        game.Click(ScreenHarness.PathOf(PassRow(1)!.getTokenBtn!.GameObject));
+        game.WaitForTop(ViewConst.VIEW_GETREWARD);
+        game.Click("GetRewardView/CloseBtn");
+        game.WaitUntil(() => game.Top == ViewConst.VIEW_SCOREACHIEVE && !Claimable(game, Free) && !Claimable(game, Paid), "the paid reward claimed");
+        // Under the thirty rows, the extra box cannot be claimed yet: a tap lists what it holds, and a tap
+        // anywhere closes the list.
+        game.Click("AchievementView/Bottom/Panel/Icon", seconds: 30);
+        game.WaitUntil(() => game.Picture.Showing(ViewConst.VIEW_BATTLEPASSDETAILS), "the box's details");
+        Assert.Contains(game.Picture.Drawn, d => d.Path.Contains(ViewConst.VIEW_BATTLEPASSDETAILS + "/", StringComparison.Ordinal) && d.Path.Contains("GoodsItem", StringComparison.Ordinal));
+        game.ClickAt(533, 747);
+        game.WaitUntil(() => !game.Picture.Showing(ViewConst.VIEW_BATTLEPASSDETAILS), "the box's details closed");
+        game.Click("AchievementView/Body/CloseBtn");
+        game.WaitForTop(ViewConst.VIEW_LEVEL);
         game.Settle();
 
         Assert.True(game.Logged("OpenWindow ShopView"));
         Assert.True(game.Logged("OpenWindow TimeGiftView"));
+        Assert.True(game.Logged("OpenWindow AchievementView"));
         var record = PlatformRecord.Entries;
         Assert.Equal(["watched"], record.Where(e => e.Service == "ads" && e.Kind == "closed").Select(e => e.Name));
         Assert.Contains(record, e => e.Name == "GALoadISLowLevelBox");
         Assert.Equal(["sheet diamonds80", "confirmed diamonds80", "sheet diamonds80", "cancelled diamonds80", "sheet optionalpack2499", "confirmed optionalpack2499",
-            "sheet diamonds499", "confirmed diamonds499"],
+            "sheet diamonds499", "confirmed diamonds499", "sheet battlepass001", "confirmed battlepass001"],
             record.Where(e => e.Service == "store").Select(e => e.Kind + " " + e.Name));
         // The first purchase of the pack is doubled: 160 diamonds, once; the cancelled one gave nothing.
         Assert.Single(record, e => e.Name == "diamond_get" && Prop(e, "diamond__get_amount") == "160");
         Assert.DoesNotContain(record, e => e.Name == "diamond_get" && Prop(e, "diamond__get_amount") == "80");
         // Only the confirmed purchases reached the grant; the cancelled purchase-2 did not.
-        Assert.Equal(["purchase-1", "purchase-3", "purchase-4"], record.Where(e => e.Service == "store" && e.Kind == "confirmed").Select(e => Prop(e, "purchase")));
+        Assert.Equal(["purchase-1", "purchase-3", "purchase-4", "purchase-5"], record.Where(e => e.Service == "store" && e.Kind == "confirmed").Select(e => Prop(e, "purchase")));
         Assert.Equal(["purchase-2"], record.Where(e => e.Service == "store" && e.Kind == "cancelled").Select(e => Prop(e, "purchase")));
     }
+
+    private const bool Free = false, Paid = true;
+
+    private static AchievementItem? PassRow(int level) =>
+        EngineObject.FindObjectsOfType<AchievementItem>().FirstOrDefault(r => r.passItem?.level == level && r.GameObject.ActiveInHierarchy);
+
+    // A claim button of the first row shows while its reward can be claimed.
+    private static bool Claimable(ScreenHarness game, bool paid) =>
+        PassRow(1) is { } row && (paid ? row.getTokenBtn : row.getGraticBtn) is { } button && game.Picture.Showing(ScreenHarness.PathOf(button.GameObject));
 
     // Whether the gift window's left and right arrows show.
     private static (bool Left, bool Right) Arrows(ScreenHarness game)
