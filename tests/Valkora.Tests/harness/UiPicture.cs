@@ -24,7 +24,7 @@ public sealed class UiPicture
     /// <summary>The texts drawn, top-most last.</summary>
     public IReadOnlyList<string> Texts => Drawn.Where(d => !string.IsNullOrEmpty(d.Text)).Select(d => d.Text!).ToList();
 
-    /// <summary>The texts drawn under the object at the path (its own and its children's).</summary>
+    /// <summary>The texts drawn under the object at the path (its own and its children's); the path is read as <see cref="ScreenHarness.Find"/> reads it, without "[n]".</summary>
     public IReadOnlyList<string> TextsUnder(string path) =>
         Drawn.Where(d => !string.IsNullOrEmpty(d.Text) && Under(d.Path, path)).Select(d => d.Text!).ToList();
 
@@ -35,19 +35,19 @@ public sealed class UiPicture
     /// <summary>Whether anything under the object at the path is drawn.</summary>
     public bool Showing(string path) => Drawn.Any(d => Under(d.Path, path));
 
-    // A path names an object when it ends the object's path, whole names only.
+    // A graphic is under the path when the path's names come in order among its object's and its parents' names,
+    // as <see cref="ScreenHarness.Find"/> reads a path ("ShopView/Low/Btn": a Btn below a Low below the shop).
     private static bool Under(string drawn, string path)
     {
-        int at = drawn.IndexOf(path, StringComparison.Ordinal);
-        while (at >= 0)
+        string[] names = drawn.Split('/');
+        string[] wanted = path.Split('/');
+        int w = 0;
+        for (int i = 0; i < names.Length && w < wanted.Length; i++)
         {
-            bool starts = at == 0 || drawn[at - 1] == '/';
-            int end = at + path.Length;
-            if (starts && (end == drawn.Length || drawn[end] == '/')) return true;
-            at = drawn.IndexOf(path, at + 1, StringComparison.Ordinal);
+            if (names[i] == wanted[w]) w++;
         }
 
-        return false;
+        return w == wanted.Length;
     }
 
     public string Describe()
