@@ -107,10 +107,10 @@ public abstract class WindowSession : IDisposable
         string where = "";
         while (watch.Elapsed < TimeSpan.FromSeconds(10))
         {
-            // --sync returns once the X server reports the pointer at its new place.
-            Xdo("mousemove", "--sync", "--window", window, x.ToString(), y.ToString());
+            Xdo("mousemove", "--window", window, x.ToString(), y.ToString());
             where = Xdo("getmouselocation", "--shell");
             if (where.Split('\n').Contains("WINDOW=" + window)) return;
+            Thread.Sleep(100);
         }
         throw new InvalidOperationException($"the pointer did not reach window {window} at {x}, {y}: {where.Replace('\n', ' ')}");
     }
