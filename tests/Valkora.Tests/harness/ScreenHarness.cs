@@ -12,7 +12,7 @@ namespace Valkora.Tests.Harness;
 /// <summary>
 /// The game started as the desktop starts it (the boot scene's start-up flow, the game's scenes, screens and
 /// templates, against the stand-in game server in-process) on the headless engine, driven by the player's own
-/// input events: a tap on a control found by its path or at a point, the back key, the wheel. Every frame is a
+/// input events: a tap on a control found by its path or at a point (scrolled to by the wheel), the back key. Every frame is a
 /// fixed 1/60 s of game time, and a frame is only stepped once every request the game has on the wire is
 /// answered, so a run takes the same frames on a busy machine as on a quiet one. What is shown is read from the
 /// UI tree as it is drawn (<see cref="Picture"/>) and from which window is on top.
@@ -56,23 +56,14 @@ public sealed class ScreenHarness : IAsyncDisposable
 
     public MemoryLogSink Log => Host.Log;
 
-    public ServerFixture Server => _server;
-
     /// <summary>Frames stepped since the start.</summary>
     public int Frames { get; private set; }
 
     /// <summary>The screen id of the window on top, or null.</summary>
     public string? Top => AppMain.UI?.CurrentWindows()?.ScreenId;
 
-    /// <summary>Whether the screen (window or panel) is up.</summary>
-    public bool IsOpen(string screenId) =>
-        Top == screenId || AppMain.UI?.IsPanelOpen(screenId) == true || Find(screenId) is { ActiveInHierarchy: true };
-
     /// <summary>What the screen shows now: every graphic drawn, top-most last.</summary>
     public UiPicture Picture => UiPicture.Take();
-
-    /// <summary>Whether a text is drawn (exactly, in any visible text graphic).</summary>
-    public bool Shows(string text) => Picture.Texts.Contains(text);
 
     /// <summary>Steps one frame, once the requests on the wire have their answers.</summary>
     public void Step()
@@ -254,17 +245,6 @@ public sealed class ScreenHarness : IAsyncDisposable
         Step();
         Host.Input.ReleaseKey(key);
         Step();
-    }
-
-    /// <summary>Wheel notches over a point (negative scrolls down), one a frame.</summary>
-    public void Wheel(float x, float y, int notches)
-    {
-        Host.Input.MovePointer(new Vector2(x, Height - y));
-        for (int i = 0; i < Math.Abs(notches); i++)
-        {
-            Host.Input.Scroll(Math.Sign(notches));
-            Step();
-        }
     }
 
     /// <summary>The object's path from its screen's root.</summary>
