@@ -76,23 +76,21 @@ internal sealed class RunningDesktop : IDisposable
     }
 
     /// <summary>
-    /// Waits until every request the game has logged as sent has its answer (or its failure) logged, the same count
-    /// twice in a row.
+    /// Waits until every request the game has logged as sent has its answer (or its failure) logged, and the game
+    /// has printed nothing for a tenth of a second since: a request about to go is printed, so a quiet game with
+    /// every request answered has nothing on the wire.
     /// </summary>
     public void WaitForAnswers(TimeSpan timeout)
     {
         var watch = Stopwatch.StartNew();
-        int settledAt = -1;
+        bool quiet = false;
         while (watch.Elapsed < timeout)
         {
             string output = Output;
             int sent = Occurrences(output, "sendData=="), done = Occurrences(output, "backstr==") + Occurrences(output, "Request failed: ");
-            if (sent == done && sent == settledAt) return;
-            // The same count seen twice: once now, and again after the next line or a quiet moment (a request
-            // being sent is printed, so a quiet game has nothing on the wire).
-            settledAt = sent == done ? sent : -1;
+            if (sent == done && quiet) return;
             if (Process.HasExited) break;
-            _printed.WaitOne(TimeSpan.FromMilliseconds(100));
+            quiet = !_printed.WaitOne(TimeSpan.FromMilliseconds(100));
         }
         throw new TimeoutException($"requests still unanswered\n{Describe()}");
     }
