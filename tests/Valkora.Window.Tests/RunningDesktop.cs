@@ -9,20 +9,12 @@ internal sealed class RunningDesktop : IDisposable
 {
     private readonly StringBuilder _output = new();
     private readonly StringBuilder _error = new();
-    // Set by every line the game prints and by its exit: a wait for output wakes on the game's own events.
-    private readonly AutoResetEvent _printed = new(false);
 
     public RunningDesktop(IReadOnlyList<string> args)
     {
         Process = new Process { StartInfo = DesktopProcess.StartInfo(Sparse(args), withDisplay: true) };
-        Process.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data is not null) lock (_output) _output.AppendLine(e.Data);
-            _printed.Set();
-        };
+        Process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (_output) _output.AppendLine(e.Data); };
         Process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (_error) _error.AppendLine(e.Data); };
-        Process.EnableRaisingEvents = true;
-        Process.Exited += (_, _) => _printed.Set();
         Process.Start();
         Process.BeginOutputReadLine();
         Process.BeginErrorReadLine();
@@ -70,27 +62,27 @@ internal sealed class RunningDesktop : IDisposable
         {
             if (Output.Contains(part, StringComparison.Ordinal)) return;
             if (Process.HasExited) break;
-            _printed.WaitOne(timeout - watch.Elapsed is { Ticks: > 0 } left ? left : TimeSpan.Zero);
+            Thread.Sleep(50);
         }
         throw new TimeoutException($"no '{part}' in the output\n{Describe()}");
     }
 
     /// <summary>
-    /// Waits until every request the game has logged as sent has its answer (or its failure) logged, and the game
-    /// has printed nothing for a tenth of a second since: a request about to go is printed, so a quiet game with
-    /// every request answered has nothing on the wire.
+    /// Waits until every request the game has logged as sent has its answer (or its failure) logged, the same count
+    /// twice in a row.
     /// </summary>
     public void WaitForAnswers(TimeSpan timeout)
     {
         var watch = Stopwatch.StartNew();
-        bool quiet = false;
+        int settledAt = -1;
         while (watch.Elapsed < timeout)
         {
             string output = Output;
             int sent = Occurrences(output, "sendData=="), done = Occurrences(output, "backstr==") + Occurrences(output, "Request failed: ");
-            if (sent == done && quiet) return;
+            if (sent == done && sent == settledAt) return;
+            settledAt = sent == done ? sent : -1;
             if (Process.HasExited) break;
-            quiet = !_printed.WaitOne(TimeSpan.FromMilliseconds(100));
+            Thread.Sleep(100);
         }
         throw new TimeoutException($"requests still unanswered\n{Describe()}");
     }
@@ -142,6 +134,5 @@ internal sealed class RunningDesktop : IDisposable
             Process.WaitForExit();
         }
         Process.Dispose();
-        _printed.Dispose();
     }
 }
