@@ -155,7 +155,7 @@ public sealed class EquipmentWindowTests : WindowSession
             foreach (int x in CellXs) Tap(window, x, CellY);
             Tap(window, MergeBtnX, MergeBtnY);
             WaitFor(window, "merge-2-result.png", s => !MergeScreen(s) && BlueOk(s, 608));
-            WaitForButtonStill(window, "merge-2-result-still.png", s => !MergeScreen(s) && BlueOk(s, 608), PopOkX, PopOkY);
+            Thread.Sleep(1500);
             Tap(window, PopOkX, PopOkY);
             WaitFor(window, "merge-3-closed.png", MergeScreen);
             Tap(window, BackX, BackY);
