@@ -141,12 +141,12 @@ public sealed class EquipmentWindowTests : WindowSession
             Tap(window, UpgradeX, UpgradeY);
             // The upgrade's sparks around the piece's icon.
             sparks = WaitFor(window, "equip-8b-upgraded.png", s => Detail(s) && NewSparks(detail, s, 30, 110, 260, 330) > 60, 5);
-            Thread.Sleep(500);
+            WaitForButtonStill(window, "equip-8c-equip-button.png", Detail, EquipX, EquipY);
             Tap(window, EquipX, EquipY);
             // The popup closes by itself; the missile sits in its slot.
-            after = WaitFor(window, "equip-9-equipped.png", s => Screen(s) && !Detail(s) && MissileSlotFilled(s));
-            Thread.Sleep(500);
-            after = WaitFor(window, "equip-9-settled.png", Screen);
+            WaitFor(window, "equip-9-equipped.png", s => Screen(s) && !Detail(s) && MissileSlotFilled(s));
+            // The totals the checks below compare are read once they stand still (the fighter's flame never does).
+            after = WaitForStill(window, "equip-9-settled.png", Screen, 20, 550, 520, 600);
 
             // The three missiles lead the merge list; merged, the result popup shows; back on the screen the missile
             // slot holds the two-star piece.
@@ -165,12 +165,11 @@ public sealed class EquipmentWindowTests : WindowSession
             Press(window, "F9");
             WaitFor(window, "chest-0-mixed-list.png", s => BlueOk(s, 668));
             Tap(window, RewardOkX, RewardOkY);
-            WaitFor(window, "chest-0-low.png", SingleChest);
-            Thread.Sleep(1000);
+            WaitForButtonStill(window, "chest-0-low.png", SingleChest, SingleBackX, SingleBackY);
             Tap(window, SingleBackX, SingleBackY);
-            Thread.Sleep(500);
-            WaitFor(window, "chest-0-high.png", SingleChest);
-            Thread.Sleep(1000);
+            // The high chest's window takes the low one's place: the game logs its opening.
+            WaitFor(window, "chest-0-high-opening.png", _ => File.ReadAllText(log).Split("OpenWindow GetEquipView").Length - 1 == 2);
+            WaitForButtonStill(window, "chest-0-high.png", SingleChest, SingleBackX, SingleBackY);
             Tap(window, SingleBackX, SingleBackY);
             WaitFor(window, "chest-0-closed.png", Screen);
             afterMixed = File.ReadAllText(log);
@@ -179,8 +178,7 @@ public sealed class EquipmentWindowTests : WindowSession
             Press(window, "F10");
             WaitFor(window, "chest-1-reward-list.png", s => BlueOk(s, 668));
             Tap(window, RewardOkX, RewardOkY);
-            WaitFor(window, "chest-2-ten.png", s => BlueOk(s, 648) && Count(s, Gold, 60, 340, 320, 362) > 100);
-            Thread.Sleep(1000);
+            WaitForButtonStill(window, "chest-2-ten.png", s => BlueOk(s, 648) && Count(s, Gold, 60, 340, 320, 362) > 100, TenOkX, TenOkY);
             Tap(window, TenOkX, TenOkY);
             WaitFor(window, "chest-3-closed.png", Screen);
 

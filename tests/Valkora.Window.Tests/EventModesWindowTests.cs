@@ -3,7 +3,10 @@ using Microsoft.Data.Sqlite;
 
 namespace Valkora.Window.Tests;
 
-/// <summary>The event-modes hub in a real window: the endless card's run and its wave rewards, the boss card's ladder.</summary>
+/// <summary>
+/// The event-modes hub in a real window: the endless card's run and its wave rewards, the boss card's ladder. A won
+/// boss level and the ladder's next level are played headless (the harness's event-mode screen tests).
+/// </summary>
 public sealed class EventModesWindowTests : GuestRoadSession
 {
     // Window pixels of the 540 x 960 window: the home's modes button, the hub's cards' buttons, the windows' back
@@ -131,57 +134,6 @@ public sealed class EventModesWindowTests : GuestRoadSession
 
         Tap(id, ModesX, ModesY);
         WaitForStill(id, prefix + "-hub.png", Hub, 20, 120, 520, 880);
-    }
-
-    [SkippableFact]
-    public void A_won_boss_level_opens_the_next_level_of_the_ladder()
-    {
-        string? reason = WhyNoInput();
-        Skip.If(reason is not null, reason);
-        string data = Path.Combine(Temp, "data-boss");
-        string uid = Veteran(data, "boss");
-
-        using (var game = new RunningDesktop(["--data", data, "--battle-test", "win", .. PlayOut]))
-        {
-            ReachSession(game, firstStart: false);
-            string id = GameWindow(game);
-            ToHub(game, id, "boss-2");
-            Tap(id, CardButtonX, BossEnterY);
-            WaitForStill(id, "boss-3-ladder.png", Ladder, 20, 120, 520, 880);
-            Tap(id, BossFightX, BossFightY);
-            game.WaitForOutput("Mode battle: stage 20001, Boss", TimeSpan.FromSeconds(10));
-            // The battle plays itself; the cards it is offered are answered with the first one.
-            var watch = System.Diagnostics.Stopwatch.StartNew();
-            while (!game.Output.Contains("Battle ended: stage 20001, Victory", StringComparison.Ordinal))
-            {
-                Assert.True(watch.Elapsed < TimeSpan.FromSeconds(120), "the boss battle was not won\n" + game.Describe());
-                PngImage now = Screen(id, "boss-5-playing.png");
-                if (CardOffer(now)) AnswerCard(id, now, "boss-5");
-
-                Thread.Sleep(250);
-            }
-
-            // The win's reward comes 3 s after the victory window.
-            game.WaitForOutput("OpenWindow GetRewardView", TimeSpan.FromSeconds(20));
-            Quit(game);
-        }
-
-        Assert.Equal(2, (int)ServerCore(data, uid)["BossBattleUnLockLevel"]!);
-        PngImage ladder;
-        using (var game = new RunningDesktop(["--data", data]))
-        {
-            ReachSession(game, firstStart: false);
-            string id = GameWindow(game);
-            ToHub(game, id, "boss-6");
-            Tap(id, CardButtonX, BossEnterY);
-            ladder = WaitForStill(id, "boss-7-ladder.png", s => Button(s, Orange, BossFightX, BossFightY + 160) > 4000, 20, 120, 520, 880);
-            Quit(game);
-        }
-
-        // Lv.1 and Lv.2 take their fight buttons, Lv.3 stays locked.
-        Assert.True(Button(ladder, Orange, BossFightX, BossFightY) > 4000);
-        Assert.True(Button(ladder, Orange, BossFightX, BossFightY + 160) > 4000);
-        Assert.True(Button(ladder, Orange, BossFightX, BossFightY + 320) < 500);
     }
 
     [SkippableFact]

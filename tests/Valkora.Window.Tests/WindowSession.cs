@@ -230,6 +230,13 @@ public abstract class WindowSession : IDisposable
         }, seconds);
     }
 
+    /// <summary>
+    /// As <see cref="WaitForStill"/> over the button a tap is about to land on (a box of 140 x 50 around it): a
+    /// window that slides or fades in takes the tap once its button stands still.
+    /// </summary>
+    protected PngImage WaitForButtonStill(string window, string name, Func<PngImage, bool> condition, int x, int y, double seconds = 20) =>
+        WaitForStill(window, name, condition, x - 70, y - 25, x + 70, y + 25, seconds);
+
     protected static void RunImport(string window, string path)
     {
         var info = new ProcessStartInfo("import") { UseShellExecute = false, RedirectStandardError = true };
