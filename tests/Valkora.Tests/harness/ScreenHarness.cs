@@ -32,6 +32,13 @@ public sealed class ScreenHarness : IAsyncDisposable
         _server = server;
         _ownsServer = ownsServer;
         Host = HeadlessHost.Create();
+        // The game a tester runs is a developer build (its developer keys answer), as the desktop's Debug build is.
+        var device = Device.Options;
+        Device.Configure(new DeviceOptions
+        {
+            DataPath = Host.DataPath, ProductName = device.ProductName, DataFolderName = device.DataFolderName,
+            DeveloperSwitch = device.DeveloperSwitch, DeveloperBuild = true,
+        });
         StoredSettings.Current = new SqliteSettingsStore(settingsFile);
         _wire = new WireWatch();
         NetworkManager.Configure(new GameServerSettings { BaseUrl = server.Server.BaseAddress.ToString() }, _wire);
