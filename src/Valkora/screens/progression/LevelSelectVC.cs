@@ -136,10 +136,7 @@ public partial class LevelSelectVC : AWindowController<LevelSelectProperties>
     /// <summary>The selection becomes the stored one and the stage to play.</summary>
     public void CommitSelectedStage()
     {
-        StageData.Template? stage = CurrentStage();
-        if (stage is null) return;
-        if (properties.userData is { } records) records.SelectedStageID = stage.id;
-        properties.SelectedStage?.Invoke(stage);
+        if (StageStart.Commit(properties.stageTemplates, selectedStageIdx, properties.userData, properties.SelectedStage) is not { } stage) return;
         UpdateStartBtnDisplay();
         if (stageNameText != null) stageNameText.Value = DataManager.Instance.Localization(stage.name ?? string.Empty);
     }

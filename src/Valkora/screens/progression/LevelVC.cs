@@ -125,10 +125,7 @@ public class LevelVC : AWindowController<LevelProperties>
     /// <summary>Makes the page's stage the selected one and pages the list to it.</summary>
     public void CommitSelectedStage()
     {
-        StageData.Template? stage = CurrentStage();
-        if (stage is null) return;
-        if (properties.userData is { } user) user.SelectedStageID = stage.id;
-        properties.SelectedStage?.Invoke(stage);
+        if (StageStart.Commit(properties.stageTemplates, selectedStageIdx, properties.userData, properties.SelectedStage) is not { } stage) return;
         UpdateStartBtnDisplay();
         UpdateMapScrollBtn();
         UpdateSummary();

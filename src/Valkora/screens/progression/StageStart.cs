@@ -21,6 +21,15 @@ public static class StageStart
         return index >= 0 && index < stages.Length ? stages[index] : null;
     }
 
+    /// <summary>The stage at an index becomes the stored selection and the stage to play; outside the list nothing changes.</summary>
+    public static StageData.Template? Commit(StageData.Template[] stages, int index, UserData? records, Action<StageData.Template>? selected)
+    {
+        if (At(stages, index) is not { } stage) return null;
+        if (records is not null) records.SelectedStageID = stage.id;
+        selected?.Invoke(stage);
+        return stage;
+    }
+
     /// <summary>The start button looks enabled when the run cost is held and the level is high enough.</summary>
     public static bool LooksStartable(UserData records, StageData.Template stage)
     {
