@@ -18,4 +18,17 @@ public static class DevSceneCamera
         camera.BackgroundColor = background;
         return camera;
     }
+
+    /// <summary>The star field lying flat under the battle plane, behind everything the scene draws.</summary>
+    public static SpriteRenderer StarGround(Vector3 position, Vector3 scale, Color tint)
+    {
+        var ground = new GameObject("stars");
+        ground.Transform.SetPositionAndRotation(position, EulerMath.FromEuler(90, 0, 0));
+        ground.Transform.LocalScale = scale;
+        var stars = ground.AddComponent<SpriteRenderer>();
+        stars.Sprite = Sprites.Load("Textures/starfield");
+        stars.Color = tint;
+        stars.SortingOrder = -100;
+        return stars;
+    }
 }

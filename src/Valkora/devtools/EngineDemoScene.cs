@@ -30,13 +30,7 @@ public static class EngineDemoScene
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = new Color(0.03f, 0.04f, 0.1f, 1f);
 
-        var ground = new GameObject("stars");
-        ground.Transform.Rotation = EulerMath.FromEuler(90, 0, 0);
-        ground.Transform.Position = new Vector3(0, -1, 0);
-        ground.Transform.LocalScale = new Vector3(3.5f, 5f, 1f);
-        var stars = ground.AddComponent<SpriteRenderer>();
-        stars.Sprite = Sprites.Load("Textures/starfield");
-        stars.SortingOrder = -100;
+        DevSceneCamera.StarGround(new Vector3(0, -1, 0), new Vector3(3.5f, 5f, 1f), Color.White);
 
         // Two ships from one template sweep across each other: their colliders flash while they touch.
         var template = TemplateLibrary.LoadTree("Prefabs/Demo/demo_ship");

@@ -40,13 +40,7 @@ public static class FighterScene
         camera.BackgroundColor = new Color(0.02f, 0.03f, 0.07f, 1f);
         shaker.m_Camera = [camera];
 
-        var ground = new GameObject("stars");
-        ground.Transform.SetPositionAndRotation(new Vector3(0f, -3f, 0f), EulerMath.FromEuler(90, 0, 0));
-        ground.Transform.LocalScale = new Vector3(5f, 8f, 1f);
-        var stars = ground.AddComponent<SpriteRenderer>();
-        stars.Sprite = Sprites.Load("Textures/starfield");
-        stars.Color = new Color(0.5f, 0.5f, 0.6f, 1f);
-        stars.SortingOrder = -100;
+        DevSceneCamera.StarGround(new Vector3(0f, -3f, 0f), new Vector3(5f, 8f, 1f), new Color(0.5f, 0.5f, 0.6f, 1f));
 
         BattleSetup.Create(camera);
         _ = StageController.instance;

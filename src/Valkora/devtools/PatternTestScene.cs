@@ -34,13 +34,7 @@ public static class PatternTestScene
     {
         Camera camera = DevSceneCamera.TopDown(10f, ViewHalfHeight, new Color(0.02f, 0.03f, 0.07f, 1f));
 
-        var ground = new GameObject("stars");
-        ground.Transform.SetPositionAndRotation(new Vector3(0, -1, 0), EulerMath.FromEuler(90, 0, 0));
-        ground.Transform.LocalScale = new Vector3(4f, 5.5f, 1f);
-        var stars = ground.AddComponent<SpriteRenderer>();
-        stars.Sprite = Sprites.Load("Textures/starfield");
-        stars.Color = new Color(0.45f, 0.45f, 0.55f, 1f);
-        stars.SortingOrder = -100;
+        DevSceneCamera.StarGround(new Vector3(0, -1, 0), new Vector3(4f, 5.5f, 1f), new Color(0.45f, 0.45f, 0.55f, 1f));
 
         // The battle machinery, as a stage sets it up.
         BattleSetup.Create(camera);

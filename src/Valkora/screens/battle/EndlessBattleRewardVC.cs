@@ -78,50 +78,13 @@ public class EndlessBattleRewardVC : AWindowController<EndlessBattleRewardViewPr
 }
 
 /// <summary>One wave milestone: its title, the bar towards it, its rewards and its claim buttons.</summary>
-public class EndlessRewardItem : UIListView.UIListItemViewBase
+public class EndlessRewardItem : MilestoneRewardItem
 {
-    [SerializeField] public Text? m_TitleText;
-    [SerializeField] public UIButton? m_NotAchieveBtn;
-    [SerializeField] public UIButton? m_GetRewardBtn;
-    [SerializeField] public UIButton? m_HaveGotBtn;
-    [SerializeField] public Transform? m_RewardList;
     [SerializeField] public GiftGoodsItem? propInfo;
-    [SerializeField] public Image? finishSlider;
 
     public int m_EndlessRewardId;
-    public bool isLock;
 
-    protected override void Awake()
-    {
-        base.Awake();
-        m_GetRewardBtn.SetClick(GetReward);
-    }
-
-    public override void OnCommitData(UIListView.ListItem item)
-    {
-        base.OnCommitData(item);
-        if (item is null || !int.TryParse(item.Caption, NumberStyles.Integer, CultureInfo.InvariantCulture, out int id)) return;
-        m_EndlessRewardId = id;
-        // The list places the cell after this; texts drawn before would stay where the cell was.
-        StartCoroutine(RefreshAtEndOfFrame());
-    }
-
-    private System.Collections.IEnumerator RefreshAtEndOfFrame()
-    {
-        yield return new WaitForEndOfFrame();
-        Refresh();
-    }
-
-    /// <summary>The buttons shown for a milestone of W waves with a waves counted and its claim record.</summary>
-    public enum ClaimState
-    {
-        NotAchieved,
-        GetReward,
-        HaveGot,
-    }
-
-    public static ClaimState StateOf(int waves, int achieved, bool taken) =>
-        achieved < waves ? ClaimState.NotAchieved : taken ? ClaimState.HaveGot : ClaimState.GetReward;
+    protected override void SetMilestone(int id) => m_EndlessRewardId = id;
 
     /// <summary>
     /// The bar of milestone <paramref name="id"/> at <paramref name="achieved"/> waves. Below its threshold the lower
@@ -140,18 +103,14 @@ public class EndlessRewardItem : UIListView.UIListItemViewBase
         return ChallengeRules.BarFill(row.waves, achieved, first, previous?.waves ?? 0, hasNext, next?.waves ?? 0);
     }
 
-    public void Refresh()
+    public override void Refresh()
     {
         OtherBattleConfig? config = DataManager.Instance.otherBattleConfig;
         UserData? records = DataManager.Instance.userData;
         if (config?.GetOtherBattleRewardByID(m_EndlessRewardId) is not { } row || records is null) return;
         int achieved = records.EndlessWaveAchieveIndex;
         m_TitleText?.Value = string.Format(CultureInfo.InvariantCulture, DataManager.Instance.Localization("settlement_lv_steag"), row.waves);
-        ClaimState state = StateOf(row.waves, achieved, records.GetEndlessRewardData(row.id).isGetReward);
-        m_NotAchieveBtn?.GameObject.SetActive(state == ClaimState.NotAchieved);
-        m_GetRewardBtn?.GameObject.SetActive(state == ClaimState.GetReward);
-        m_HaveGotBtn?.GameObject.SetActive(state == ClaimState.HaveGot);
-        isLock = state == ClaimState.NotAchieved;
+        ShowClaim(StateOf(row.waves, achieved, records.GetEndlessRewardData(row.id).isGetReward));
         finishSlider?.FillAmount = BarFill(row.id, achieved, config.GetOtherBattleRewardByID, config.otherBattleRewardDic.Count);
         UpdateGoodsInfo(row.item_normal ?? []);
     }
@@ -168,8 +127,7 @@ public class EndlessRewardItem : UIListView.UIListItemViewBase
         }
     }
 
-    /// <summary>Claims the milestone; only a reached, untaken milestone pays, so a second tap grants nothing.</summary>
-    public void GetReward()
+    public override void GetReward()
     {
         OtherBattleConfig? config = DataManager.Instance.otherBattleConfig;
         UserData? records = DataManager.Instance.userData;

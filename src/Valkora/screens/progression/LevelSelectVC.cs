@@ -125,18 +125,14 @@ public partial class LevelSelectVC : AWindowController<LevelSelectProperties>
     private bool StoredSelectionMoved(UserData records) =>
         CurrentStage()?.id != records.SelectedStageID && IndexOf(records.SelectedStageID) >= 0;
 
-    private int IndexOf(int stageId) => properties.StageTemplateIDIndexOf?.Invoke(stageId) ?? Array.FindIndex(properties.stageTemplates, s => s.id == stageId);
+    private int IndexOf(int stageId) => StageStart.IndexOf(properties.stageTemplates, properties.StageTemplateIDIndexOf, stageId);
 
-    private StageData.Template? CurrentStage() =>
-        selectedStageIdx >= 0 && selectedStageIdx < properties.stageTemplates.Length ? properties.stageTemplates[selectedStageIdx] : null;
+    private StageData.Template? CurrentStage() => StageStart.At(properties.stageTemplates, selectedStageIdx);
 
     /// <summary>The selection becomes the stored one and the stage to play.</summary>
     public void CommitSelectedStage()
     {
-        StageData.Template? stage = CurrentStage();
-        if (stage is null) return;
-        if (properties.userData is { } records) records.SelectedStageID = stage.id;
-        properties.SelectedStage?.Invoke(stage);
+        if (StageStart.Commit(properties.stageTemplates, selectedStageIdx, properties.userData, properties.SelectedStage) is not { } stage) return;
         UpdateStartBtnDisplay();
         if (stageNameText != null) stageNameText.Value = DataManager.Instance.Localization(stage.name ?? string.Empty);
     }
@@ -164,16 +160,16 @@ public partial class LevelSelectVC : AWindowController<LevelSelectProperties>
         CommitSelectedStage();
         StageData.Template? stage = CurrentStage();
         if (stage is null) return;
-        StartRule rule = CheckStart(records, stage, properties.stageTemplates, out StageData.Template? previous);
-        if (rule == StartRule.NoMainGun)
-        {
-            Tip("maingun_not_equipped", stage.unlockPlayerLevel);
-            return;
-        }
+        StageStart.Press(records, stage, properties.stageTemplates, ref isStart, (rule, previous) => Refuse(rule, stage, previous), properties.EnterBattle);
+    }
 
-        if (isStart) return;
+    private void Refuse(StartRule rule, StageData.Template stage, StageData.Template? previous)
+    {
         switch (rule)
         {
+            case StartRule.NoMainGun:
+                Tip("maingun_not_equipped", stage.unlockPlayerLevel);
+                return;
             case StartRule.PlayerLevel:
                 Tip("Main_Startgamelv", stage.unlockPlayerLevel);
                 return;
@@ -186,10 +182,6 @@ public partial class LevelSelectVC : AWindowController<LevelSelectProperties>
                 GameController.ShowTipsText("Energy_insufficient");
                 return;
         }
-
-        isStart = true;
-        PVPManager.GetInstance().CurFightType = FightType.Level;
-        properties.EnterBattle?.Invoke();
     }
 
     /// <summary>What keeps a stage from starting, in the order the player is told.</summary>
@@ -227,8 +219,7 @@ public partial class LevelSelectVC : AWindowController<LevelSelectProperties>
         StageData.Template? stage = CurrentStage();
         UserData? records = properties.userData;
         if (stage is null || records is null || startBtnImage == null) return;
-        bool can = (stage.runConsume is not { } cost || records.CheckItem([cost])) && records.CurrLevel >= stage.unlockPlayerLevel;
-        startBtnImage.Color = can ? StartEnabled : StartDisabled;
+        startBtnImage.Color = StageStart.LooksStartable(records, stage) ? StartEnabled : StartDisabled;
     }
 
     public void OnUserDataChanged(UserDataChangedKind kind, object? data)

@@ -118,19 +118,14 @@ public class LevelVC : AWindowController<LevelProperties>
         base.OnDestroy();
     }
 
-    private int IndexOf(int stageId) =>
-        properties.StageTemplateIDIndexOf?.Invoke(stageId) ?? Array.FindIndex(properties.stageTemplates, s => s.id == stageId);
+    private int IndexOf(int stageId) => StageStart.IndexOf(properties.stageTemplates, properties.StageTemplateIDIndexOf, stageId);
 
-    private StageData.Template? CurrentStage() =>
-        selectedStageIdx >= 0 && selectedStageIdx < properties.stageTemplates.Length ? properties.stageTemplates[selectedStageIdx] : null;
+    private StageData.Template? CurrentStage() => StageStart.At(properties.stageTemplates, selectedStageIdx);
 
     /// <summary>Makes the page's stage the selected one and pages the list to it.</summary>
     public void CommitSelectedStage()
     {
-        StageData.Template? stage = CurrentStage();
-        if (stage is null) return;
-        if (properties.userData is { } user) user.SelectedStageID = stage.id;
-        properties.SelectedStage?.Invoke(stage);
+        if (StageStart.Commit(properties.stageTemplates, selectedStageIdx, properties.userData, properties.SelectedStage) is not { } stage) return;
         UpdateStartBtnDisplay();
         UpdateMapScrollBtn();
         UpdateSummary();
@@ -169,8 +164,7 @@ public class LevelVC : AWindowController<LevelProperties>
         StageData.Template? stage = CurrentStage();
         UserData? user = properties.userData;
         if (stage is null || user is null || stageStartBtn?.GameObject.GetComponent<Image>() is not { } look) return;
-        bool can = (stage.runConsume is not { } cost || user.CheckItem([cost])) && user.CurrLevel >= stage.unlockPlayerLevel;
-        look.Material = can ? null : startBtnDisabledMat;
+        look.Material = StageStart.LooksStartable(user, stage) ? null : startBtnDisabledMat;
     }
 
     public void UpdateMapScrollBtn()
@@ -228,32 +222,17 @@ public class LevelVC : AWindowController<LevelProperties>
         UserData? user = properties.userData;
         StageData.Template? stage = CurrentStage();
         if (user is null || stage is null) return;
-        LevelSelectVC.StartRule rule = LevelSelectVC.CheckStart(user, stage, properties.stageTemplates, out StageData.Template? previous);
-        if (rule == LevelSelectVC.StartRule.NoMainGun)
-        {
-            ShowHint(DataManager.Instance.Localization("maingun_not_equipped"));
-            return;
-        }
-
-        if (isStart) return;
-        switch (rule)
-        {
-            case LevelSelectVC.StartRule.PlayerLevel:
-                ShowHint(string.Format(CultureInfo.InvariantCulture, DataManager.Instance.Localization("Main_Startgamelv"), stage.unlockPlayerLevel));
-                return;
-            case LevelSelectVC.StartRule.PreviousStage:
-                ShowHint(string.Format(CultureInfo.InvariantCulture, DataManager.Instance.Localization("Main_StartgameLimited"),
-                    DataManager.Instance.Localization(previous!.name)));
-                return;
-            case LevelSelectVC.StartRule.Energy:
-                ShowHint(DataManager.Instance.Localization("Energy_insufficient"));
-                return;
-        }
-
-        isStart = true;
-        PVPManager.GetInstance().CurFightType = FightType.Level;
-        properties.EnterBattle?.Invoke();
+        StageStart.Press(user, stage, properties.stageTemplates, ref isStart, (rule, previous) => ShowHint(RefusalText(rule, stage, previous)), properties.EnterBattle);
     }
+
+    private static string RefusalText(LevelSelectVC.StartRule rule, StageData.Template stage, StageData.Template? previous) => rule switch
+    {
+        LevelSelectVC.StartRule.NoMainGun => DataManager.Instance.Localization("maingun_not_equipped"),
+        LevelSelectVC.StartRule.PlayerLevel => string.Format(CultureInfo.InvariantCulture, DataManager.Instance.Localization("Main_Startgamelv"), stage.unlockPlayerLevel),
+        LevelSelectVC.StartRule.PreviousStage => string.Format(CultureInfo.InvariantCulture, DataManager.Instance.Localization("Main_StartgameLimited"),
+            DataManager.Instance.Localization(previous!.name)),
+        _ => DataManager.Instance.Localization("Energy_insufficient"),
+    };
 
     /// <summary>The fading hint line: in over 0.3 s, out from 0.6 s.</summary>
     public void ShowHint(string text)

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Quorvane.UI;
 using Tamsel.UIFramework;
@@ -14,97 +13,37 @@ namespace Valkora.Screens.Pvp;
 /// The ranking "PVPRankView": the rows around the player ("MyRank") or the top rows ("GlobalRank") of the last
 /// ranking answer, switched by two toggles, and the player's own row below.
 /// </summary>
-public class PVPRankVC : AWindowController
+public class PVPRankVC : RankWindowVC
 {
-    public const int MyRank = 1;
-    public const int GlobalRank = 2;
-    public const string MyRankTag = "MyRank";
-    public const string GlobalRankTag = "GlobalRank";
+    public const int MyRank = MyRange;
+    public const int GlobalRank = GlobalRange;
 
-    public UIButton? m_CloseBtn;
-    public UIListView? m_RankListView;
-    public Toggle? m_ToggleMy;
-    public Toggle? m_ToggleGlobal;
     public PvpRankItemNormal? m_MyRankInfo;
     public Text? m_Empty;
 
-    public int RangeType { get; private set; }
-
-    protected override void Awake()
-    {
-        base.Awake();
-        m_RankListView?.Init();
-    }
-
-    protected override void AddListeners()
-    {
-        base.AddListeners();
-        m_CloseBtn.SetClick(UI_Close);
-
-        m_ToggleMy?.OnValueChanged.RemoveAllListeners();
-        m_ToggleMy?.OnValueChanged.AddListener(OnMyToggleValueChanged);
-        m_ToggleGlobal?.OnValueChanged.RemoveAllListeners();
-        m_ToggleGlobal?.OnValueChanged.AddListener(OnGlobalToggleValueChanged);
-    }
-
     protected override void OnPropertiesSet()
     {
-        m_ToggleMy?.SetIsOnWithoutNotify(true);
-        m_ToggleGlobal?.SetIsOnWithoutNotify(false);
-        ChangeRangeType(MyRank);
+        ShowMyRange();
         PvpRankInfoMgr ranks = PvpRankInfoMgr.Instance;
         if (ranks.GetMyRankInfo() is { } mine) m_MyRankInfo?.LoadData(mine);
         else Debug.LogError("玩家id未找到" + ranks.m_MyNumber.ToString(CultureInfo.InvariantCulture));
     }
 
-    public void OnMyToggleValueChanged(bool on)
-    {
-        if (!on) return;
-        m_ToggleGlobal?.SetIsOnWithoutNotify(false);
-        ChangeRangeType(MyRank);
-    }
+    protected override int RowCount(string tag) =>
+        (tag == GlobalRankTag ? PvpRankInfoMgr.Instance.m_TopList : PvpRankInfoMgr.Instance.m_MyList).Count;
 
-    public void OnGlobalToggleValueChanged(bool on)
+    protected override void OnRangeChosen(int rangeType, int count)
     {
-        if (!on) return;
-        m_ToggleMy?.SetIsOnWithoutNotify(false);
-        ChangeRangeType(GlobalRank);
-    }
-
-    /// <summary>One list item per row of the chosen list, captioned by its index and tagged by the list; scrolled to the top.</summary>
-    public void ChangeRangeType(int rangeType)
-    {
-        RangeType = rangeType;
-        PvpRankInfoMgr ranks = PvpRankInfoMgr.Instance;
-        (int count, string tag) = rangeType switch
-        {
-            MyRank => (ranks.m_MyList.Count, MyRankTag),
-            GlobalRank => (ranks.m_TopList.Count, GlobalRankTag),
-            _ => (0, string.Empty),
-        };
         if (m_Empty != null) m_Empty.Value = count == 0 ? PvpTexts.L10n("pvp_rank_empty") : string.Empty;
-        if (m_RankListView == null) return;
-        m_RankListView.RemoveAllItems();
-        for (int i = 0; i < count; i++) m_RankListView.AddItem(i.ToString(CultureInfo.InvariantCulture), tag);
-        m_RankListView.ScrollTo(0);
     }
 
     /// <summary>The row of a tagged list at an index; null outside the list.</summary>
-    public static PvpRankInfo? RowOf(string? tag, int index)
-    {
-        PvpRankInfoMgr ranks = PvpRankInfoMgr.Instance;
-        List<PvpRankInfo>? list = tag switch
-        {
-            MyRankTag => ranks.m_MyList,
-            GlobalRankTag => ranks.m_TopList,
-            _ => null,
-        };
-        return list is not null && index >= 0 && index < list.Count ? list[index] : null;
-    }
+    public static PvpRankInfo? RowOf(string? tag, int index) =>
+        RowAt(tag, index, PvpRankInfoMgr.Instance.m_MyList, PvpRankInfoMgr.Instance.m_TopList);
 }
 
 /// <summary>A ranking row of the list view: it reads its row from the tagged list at its index when it is shown.</summary>
-public class PvpRankItem : UIListItemViewStandard
+public class PvpRankItem : RankListItem
 {
     public Image? m_HeadIcon;
     public Text? m_NumberText;
@@ -114,9 +53,7 @@ public class PvpRankItem : UIListItemViewStandard
     public Image? m_MilitaryRank;
     public int m_DailyQuestId;
 
-    private RankHeadPicture? m_picture;
-
-    private RankHeadPicture Picture => m_picture ??= new RankHeadPicture(this, null, null, "A ranking head picture could not be read");
+    protected override RankHeadPicture NewPicture() => new(this, null, null, "A ranking head picture could not be read");
 
     public override void OnCommitData(UIListView.ListItem item)
     {
@@ -139,15 +76,6 @@ public class PvpRankItem : UIListItemViewStandard
         SetHead(m_HeadIcon, (row.userNetInfo?.headIconId ?? 1).ToString(CultureInfo.InvariantCulture));
         Picture.Ask(m_HeadIcon, row.fbHeadUrl);
     }
-
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        Picture.FetchPending();
-    }
-
-    /// <summary>Fetches the row's head picture; no picture (refused, failed, bad data) leaves the atlas head.</summary>
-    public IEnumerator IGetPicture(string address, int load) => Picture.Fetch(address, load);
 
     protected static void Set(Text? text, string value)
     {

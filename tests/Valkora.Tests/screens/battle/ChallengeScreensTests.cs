@@ -1,3 +1,4 @@
+using Quorvane.UI;
 using Valkora.App;
 using Valkora.Core;
 using Valkora.Engine;
@@ -117,6 +118,31 @@ public sealed class ChallengeScreensTests : RecordsFixture
         Assert.Equal(4, reward.type);
         Assert.Equal(stars + reward.num, records.StarCount);
         Assert.Contains("ChallengeRewardOfKill" + first.waves, SentNamesOf());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_milestone_cell_draws_its_title_and_buttons_at_the_end_of_the_frame_it_is_shown_in(bool endless)
+    {
+        MilestoneRewardItem cell = endless
+            ? new GameObject("milestone").AddComponent<EndlessRewardItem>()
+            : new GameObject("milestone").AddComponent<ChallengeRewardItem>();
+        cell.m_TitleText = new GameObject("title").AddComponent<Text>();
+        cell.m_NotAchieveBtn = new GameObject("not yet").AddComponent<UIButton>();
+        cell.m_GetRewardBtn = new GameObject("get").AddComponent<UIButton>();
+        cell.m_HaveGotBtn = new GameObject("got").AddComponent<UIButton>();
+        var list = new GameObject("list").AddComponent<UIListView>();
+
+        cell.OnCommitData(list.GenerateListItem("1", null, true, null));
+
+        Assert.Equal(string.Empty, cell.m_TitleText.Value);
+        Assert.True(cell.m_GetRewardBtn.GameObject.ActiveSelf && cell.m_HaveGotBtn.GameObject.ActiveSelf);
+        host.RunFrames(1);
+        Assert.NotEqual(string.Empty, cell.m_TitleText.Value);
+        Assert.True(cell.m_NotAchieveBtn.GameObject.ActiveSelf);
+        Assert.False(cell.m_GetRewardBtn.GameObject.ActiveSelf || cell.m_HaveGotBtn.GameObject.ActiveSelf);
+        Assert.True(cell.isLock);
     }
 
     private static IEnumerable<string> SentNamesOf() => Valkora.Tests.Platform.SentNames.Moments;

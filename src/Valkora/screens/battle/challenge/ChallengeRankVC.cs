@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Quorvane.UI;
 using Tamsel.UIFramework;
@@ -15,77 +14,28 @@ namespace Valkora.Screens.Battle;
 /// The challenge ranking "ChallengeRankView": the rows around the player ("MyRank") or the global top
 /// ("GlobalRank") of the last ranking answer, switched by two toggles, and the player's own row.
 /// </summary>
-public class ChallengeRankVC : AWindowController
+public class ChallengeRankVC : RankWindowVC
 {
-    public const int MyRange = 1;
-    public const int GlobalRange = 2;
-    public const string MyRankTag = "MyRank";
-    public const string GlobalRankTag = "GlobalRank";
-
-    [SerializeField] public UIButton? m_CloseBtn;
-    [SerializeField] public UIListView? m_RankListView;
-    [SerializeField] public Toggle? m_ToggleMy;
-    [SerializeField] public Toggle? m_ToggleGlobal;
     [SerializeField] public ChallengeRankItemNormal? m_MyRankInfo;
-
-    public int RangeType { get; private set; }
-
-    protected override void Awake()
-    {
-        base.Awake();
-        m_RankListView?.Init();
-    }
-
-    protected override void AddListeners()
-    {
-        base.AddListeners();
-        m_CloseBtn.SetClick(UI_Close);
-
-        m_ToggleMy?.OnValueChanged.RemoveAllListeners();
-        m_ToggleMy?.OnValueChanged.AddListener(on =>
-        {
-            if (!on) return;
-            m_ToggleGlobal?.SetIsOnWithoutNotify(false);
-            ChangeRangeType(MyRange);
-        });
-        m_ToggleGlobal?.OnValueChanged.RemoveAllListeners();
-        m_ToggleGlobal?.OnValueChanged.AddListener(on =>
-        {
-            if (!on) return;
-            m_ToggleMy?.SetIsOnWithoutNotify(false);
-            ChangeRangeType(GlobalRange);
-        });
-    }
 
     protected override void OnPropertiesSet()
     {
-        m_ToggleMy?.SetIsOnWithoutNotify(true);
-        m_ToggleGlobal?.SetIsOnWithoutNotify(false);
-        ChangeRangeType(MyRange);
+        ShowMyRange();
         if (ChallengeInfoMgr.Instance.GetMyRankInfo() is { } mine) m_MyRankInfo?.LoadData(mine);
     }
 
-    public void ChangeRangeType(int type)
+    protected override int RowCount(string tag) =>
+        (tag == GlobalRankTag ? ChallengeInfoMgr.Instance.m_TopList : ChallengeInfoMgr.Instance.m_MyList).Count;
+
+    protected override void OnRangeChosen(int rangeType, int count)
     {
-        RangeType = type;
-        ChallengeInfoMgr ranks = ChallengeInfoMgr.Instance;
-        (List<ChallengeRankInfo> list, string tag) = type switch
-        {
-            GlobalRange => (ranks.m_TopList, GlobalRankTag),
-            MyRange => (ranks.m_MyList, MyRankTag),
-            _ => (new List<ChallengeRankInfo>(), string.Empty),
-        };
-        if (type == GlobalRange) AppMain.SendAllAFandTDandGaEvent("ChallengeGlobalRankClick");
-        else if (type == MyRange) AppMain.SendAllAFandTDandGaEvent("ChallengeMyRankClick");
-        if (m_RankListView == null) return;
-        m_RankListView.RemoveAllItems();
-        for (int i = 0; i < list.Count; i++) m_RankListView.AddItem(i.ToString(CultureInfo.InvariantCulture), tag);
-        m_RankListView.ScrollTo(0);
+        if (rangeType == GlobalRange) AppMain.SendAllAFandTDandGaEvent("ChallengeGlobalRankClick");
+        else if (rangeType == MyRange) AppMain.SendAllAFandTDandGaEvent("ChallengeMyRankClick");
     }
 }
 
 /// <summary>A ranking row: it reads its entry from the tagged list at its index when it is shown.</summary>
-public class ChallengeRankItem : UIListItemViewStandard
+public class ChallengeRankItem : RankListItem
 {
     [SerializeField] public Image? m_HeadIcon;
     [SerializeField] public Text? m_NumberText;
@@ -97,9 +47,7 @@ public class ChallengeRankItem : UIListItemViewStandard
 
     public int m_RowIndex;
 
-    private RankHeadPicture? m_picture;
-
-    private RankHeadPicture Picture => m_picture ??= new RankHeadPicture(this,
+    protected override RankHeadPicture NewPicture() => new(this,
         "A ranking head picture address was refused: only https is fetched", "A ranking head picture could not be fetched",
         "A ranking head picture could not be fetched");
 
@@ -108,13 +56,7 @@ public class ChallengeRankItem : UIListItemViewStandard
         base.OnCommitData(item);
         if (item is null || !int.TryParse(item.Caption, NumberStyles.None, CultureInfo.InvariantCulture, out m_RowIndex)) return;
         ChallengeInfoMgr ranks = ChallengeInfoMgr.Instance;
-        List<ChallengeRankInfo>? list = item.Tag switch
-        {
-            ChallengeRankVC.MyRankTag => ranks.m_MyList,
-            ChallengeRankVC.GlobalRankTag => ranks.m_TopList,
-            _ => null,
-        };
-        if (list is not null && m_RowIndex < list.Count) LoadData(list[m_RowIndex]);
+        if (RankWindowVC.RowAt(item.Tag, m_RowIndex, ranks.m_MyList, ranks.m_TopList) is { } row) LoadData(row);
     }
 
     public void LoadData(ChallengeRankInfo row)
@@ -125,15 +67,6 @@ public class ChallengeRankItem : UIListItemViewStandard
         ChallengeRankText.Head(m_HeadIcon, row);
         Picture.Ask(m_HeadIcon, row.fbHeadUrl);
     }
-
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        Picture.FetchPending();
-    }
-
-    /// <summary>Fetches the entry's head picture and shows the whole of it; no picture leaves the atlas head and is logged.</summary>
-    public IEnumerator IGetPicture(string address, int load) => Picture.Fetch(address, load);
 }
 
 /// <summary>The player's own row: the player's own level and head.</summary>

@@ -55,54 +55,21 @@ public class RankBattleRewardVC : AWindowController<RankBattleRewardViewProperti
 }
 
 /// <summary>One kill milestone: its title, its bar, its rewards and which of the three buttons shows.</summary>
-public class ChallengeRewardItem : UIListView.UIListItemViewBase
+public class ChallengeRewardItem : MilestoneRewardItem
 {
-    [SerializeField] public Text? m_TitleText;
-    [SerializeField] public UIButton? m_NotAchieveBtn;
-    [SerializeField] public UIButton? m_GetRewardBtn;
-    [SerializeField] public UIButton? m_HaveGotBtn;
-    [SerializeField] public Transform? m_RewardList;
     [SerializeField] public ShopGoodsItemView? propInfo;
-    [SerializeField] public Image? finishSlider;
 
     public int m_ChallengeRewardId;
-    public bool isLock;
 
-    protected override void Awake()
-    {
-        base.Awake();
-        m_GetRewardBtn?.onClick.AddListener(_ => GetReward());
-    }
+    protected override void SetMilestone(int id) => m_ChallengeRewardId = id;
 
-    public override void OnCommitData(UIListView.ListItem item)
-    {
-        base.OnCommitData(item);
-        if (item is null || !int.TryParse(item.Caption, NumberStyles.None, CultureInfo.InvariantCulture, out int id)) return;
-        m_ChallengeRewardId = id;
-        Refresh();
-    }
-
-    public void Refresh()
+    public override void Refresh()
     {
         ChallengeBattleConfig? table = DataManager.Instance.challengeBattleConfig;
         if (table?.GetChallengeBattleRewardByID(m_ChallengeRewardId) is not { } row || DataManager.Instance.userData is not { } records) return;
         int kills = records.ChallengeKillAchieveIndex;
         m_TitleText?.Value = ChallengeRules.Title(row.waves);
-        m_NotAchieveBtn?.GameObject.SetActive(false);
-        m_GetRewardBtn?.GameObject.SetActive(false);
-        m_HaveGotBtn?.GameObject.SetActive(false);
-        if (kills < row.waves)
-        {
-            m_NotAchieveBtn?.GameObject.SetActive(true);
-            isLock = true;
-        }
-        else
-        {
-            bool taken = records.GetChallengeRewardData(row.id).isGetReward;
-            (taken ? m_HaveGotBtn : m_GetRewardBtn)?.GameObject.SetActive(true);
-            isLock = false;
-        }
-
+        ShowClaim(StateOf(row.waves, kills, records.GetChallengeRewardData(row.id).isGetReward));
         finishSlider?.FillAmount = ChallengeRules.BarFill(table, row.id, kills);
         UpdateGoodsInfo(row.item_normal ?? []);
     }
@@ -126,12 +93,11 @@ public class ChallengeRewardItem : UIListView.UIListItemViewBase
         }
     }
 
-    /// <summary>Grants a reached, untaken milestone once and marks it taken.</summary>
-    public void GetReward()
+    public override void GetReward()
     {
         if (DataManager.Instance.challengeBattleConfig?.GetChallengeBattleRewardByID(m_ChallengeRewardId) is not { } row
             || DataManager.Instance.userData is not { } records) return;
-        if (records.ChallengeKillAchieveIndex < row.waves || records.GetChallengeRewardData(row.id).isGetReward) return;
+        if (StateOf(row.waves, records.ChallengeKillAchieveIndex, records.GetChallengeRewardData(row.id).isGetReward) != ClaimState.GetReward) return;
         GameController.Instance?.GrantClaim(() => records.SavChallengeRewardData(row.id, 1), row.item_normal ?? []);
         Refresh();
         AppMain.SendAllAFandTDandGaEvent("ChallengeRewardOfKill" + row.waves.ToString(CultureInfo.InvariantCulture));
