@@ -1,0 +1,16 @@
+using Valkora.TemplateGen;
+
+var commands = new Dictionary<string, Action<string, string>>(StringComparer.Ordinal)
+{
+    ["first-purchase"] = (_, output) => FirstPurchase.Run(output),
+};
+if (args.Length is < 2 or > 3 || !(args[0] == "all" || commands.ContainsKey(args[0])))
+{
+    Console.Error.WriteLine("usage: TemplateGen <all|" + string.Join('|', commands.Keys) + "> <content folder> [output folder]");
+    return 2;
+}
+var input = args[1];
+var output = args.Length == 3 ? args[2] : input;
+foreach (var (name, run) in commands)
+    if (args[0] == "all" || args[0] == name) run(input, output);
+return 0;
