@@ -8,19 +8,7 @@ internal static class FirstPurchase
 {
     private static readonly (N, N, N, N) Red = (0.9, 0.3, 0.25, 1);
 
-    private static O Button(string name, O r, string? value, (N, N, N, N) tint, int size = 30, string sprite = "UISprite/Common:button_tint") =>
-        Node(name, r, [Image(sprite, tint, sliced: true), new O { ["type"] = "UIButton" }],
-            value is null ? [] : [Label("Label", value, Full(), size)]);
-
-    private static O HRow(int spacing) => new()
-    {
-        ["type"] = "HorizontalLayoutGroup",
-        ["fields"] = new O
-        {
-            ["Spacing"] = spacing, ["ChildAlignment"] = "MiddleCenter", ["ChildControlWidth"] = false,
-            ["ChildControlHeight"] = false, ["ChildForceExpandWidth"] = false, ["ChildForceExpandHeight"] = false,
-        },
-    };
+    private static O HRow(int spacing) => Layout("HorizontalLayoutGroup", spacing);
 
     private static O Stars(int size) => Node("Stars", Rect((0.5, 1), size: (size, 24), pos: (0, -6), pivot: (0.5, 1)), [HRow(2)], [
         Node("Star", Rect(size: (22, 22)), [Image("UISprite/Common:icon_star", raycast: false)])]);

@@ -3,6 +3,7 @@ using Valkora.TemplateGen;
 var commands = new Dictionary<string, Action<string, string>>(StringComparer.Ordinal)
 {
     ["units"] = (_, output) => Units.Run(output),
+    ["challenge"] = Challenge.Run,
     ["first-purchase"] = (_, output) => FirstPurchase.Run(output),
 };
 if (args.Length is < 2 or > 3 || !(args[0] == "all" || commands.ContainsKey(args[0])))

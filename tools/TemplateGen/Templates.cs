@@ -1,3 +1,5 @@
+using static Valkora.TemplateGen.Tree;
+
 namespace Valkora.TemplateGen;
 
 /// <summary>What the window-template commands share: rectangles and nodes, the inline colours with their texts and
@@ -66,6 +68,46 @@ public static class Templates
 
     public static O Label(string name, string value, O r, int size = 30, (N, N, N, N)? color = null, string align = "MiddleCenter") =>
         Node(name, r, [Text(value, size, color, align)]);
+
+    /// <summary>A component of a type, with its fields when it has any.</summary>
+    public static O Comp(string type, O? fields = null)
+    {
+        var c = new O { ["type"] = type };
+        if (fields is not null) c["fields"] = fields;
+        return c;
+    }
+
+    /// <summary>A row or column layout that sizes none of its children.</summary>
+    public static O Layout(string kind, int spacing, string align = "MiddleCenter") => Comp(kind, new O
+    {
+        ["Spacing"] = spacing, ["ChildAlignment"] = align, ["ChildControlWidth"] = false,
+        ["ChildControlHeight"] = false, ["ChildForceExpandWidth"] = false, ["ChildForceExpandHeight"] = false,
+    });
+
+    /// <summary>A button tinted with an inline colour, its label (when <paramref name="value"/> is given) first.</summary>
+    public static O Button(string name, O r, string? value, (N, N, N, N) tint, int size = 30, IEnumerable<object?>? children = null,
+        string sprite = "UISprite/Common:button_tint") =>
+        Node(name, r, [Image(sprite, tint, sliced: true), Comp("UIButton")],
+            [.. value is null ? [] : new[] { Label("Label", value, Full(), size) }, .. children ?? []]);
+
+    /// <summary>Moves a list row's children under one "Content" child and points its references there: a list row
+    /// animates its first child, so everything it shows sits in that one child.</summary>
+    public static O WrapContent(O cell, string path)
+    {
+        cell["children"] = L(Node("Content", Full(), [], cell["children"].List()));
+        if (cell.TryGetValue("components", out var comps))
+        {
+            foreach (var c in comps.List())
+            {
+                if (!c.Obj().TryGetValue("fields", out var fields)) continue;
+                var f = fields.Obj();
+                foreach (var k in f.Keys.ToList())
+                    if (f[k] is string val && val.StartsWith("#" + path + "/", StringComparison.Ordinal))
+                        f[k] = "#" + path + "/Content/" + val[(path.Length + 2)..];
+            }
+        }
+        return cell;
+    }
 
     /// <summary>The child a window fades out with.</summary>
     public static List<object?> Fade() =>
