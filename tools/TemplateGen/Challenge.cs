@@ -8,14 +8,6 @@ internal static class Challenge
 {
     private static readonly List<object?> RankSprites = L("UISprite/Common:cell_q3", "UISprite/Common:cell_q5", "UISprite/Common:cell_q4");
 
-    private static O Theme(string? sprite = null, string? colour = null)
-    {
-        var f = new O();
-        if (!string.IsNullOrEmpty(sprite)) f["sprite"] = sprite;
-        if (!string.IsNullOrEmpty(colour)) f["colour"] = colour;
-        return Comp("ThemeLook", f);
-    }
-
     private static O WindowFields(O fields, bool popup)
     {
         fields["properties"] = new O { ["isPopup"] = popup, ["hideOnForegroundLost"] = false };
@@ -106,7 +98,7 @@ internal static class Challenge
     ];
 
     private static O Tab(string name, string value, int x) => Node(name, Rect((0.5, 1), size: (290, 70), pos: (x, -96), pivot: (0.5, 1)),
-        [Image("UISprite/Common:tab_tint", sliced: true), Theme(colour: "tab"), Comp("Toggle", new O { ["Graphic"] = "#Box/" + name + "/On:Image" })], [
+        [Image("UISprite/Common:tab_tint", sliced: true), Look(colour: "tab"), Comp("Toggle", new O { ["Graphic"] = "#Box/" + name + "/On:Image" })], [
         Node("On", Rect((0, 0), (1, 0), size: (0, 6), pivot: (0.5, 0)), [Image(null, Gold)]),
         Label("Label", value, Full(), 30)]);
 
@@ -136,7 +128,7 @@ internal static class Challenge
             FadeIn()], [
             .. Fade(),
             Node("Dim", Full(), [Image(null, (0.05, 0.07, 0.13, 1))]),
-            Node(B, Rect(size: (680, 1180)), [Image("UISprite/Common:window", sliced: true), Theme(sprite: "window")], [
+            Node(B, Rect(size: (680, 1180)), [Image("UISprite/Common:window", sliced: true), Look("window")], [
                 Label("Title", "Challenge", Rect((0.5, 1), size: (600, 70), pos: (0, -20), pivot: (0.5, 1)), 44, Gold),
                 Label("Season", "Season", Rect((0.5, 1), size: (600, 40), pos: (0, -92), pivot: (0.5, 1)), 28, Dim),
                 Label("Time", "", Rect((0.5, 1), size: (600, 40), pos: (0, -132), pivot: (0.5, 1)), 28),
@@ -203,7 +195,7 @@ internal static class Challenge
             FadeIn()], [
             .. Fade(),
             Node("Dim", Full(), [Image(null, (0, 0, 0, 0.55))]),
-            Node("Box", Rect(size: (680, 1100)), [Image("UISprite/Common:window", sliced: true), Theme(sprite: "window")], [
+            Node("Box", Rect(size: (680, 1100)), [Image("UISprite/Common:window", sliced: true), Look("window")], [
                 Label("Title", "Kill rewards", Rect((0.5, 1), size: (600, 70), pos: (0, -20), pivot: (0.5, 1)), 42, Gold),
                 Label("Time", "", Rect((0.5, 1), size: (600, 40), pos: (0, -90), pivot: (0.5, 1)), 26, Dim),
                 Node("Kills", Rect((0.5, 1), size: (600, 50), pos: (0, -134), pivot: (0.5, 1)), [], [
@@ -245,7 +237,7 @@ internal static class Challenge
             FadeIn()], [
             .. Fade(),
             Node("Dim", Full(), [Image(null, (0, 0, 0, 0.55))]),
-            Node("Box", Rect(size: (680, 1100)), [Image("UISprite/Common:window", sliced: true), Theme(sprite: "window")], [
+            Node("Box", Rect(size: (680, 1100)), [Image("UISprite/Common:window", sliced: true), Look("window")], [
                 Label("Title", "Challenge ranking", Rect((0.5, 1), size: (600, 70), pos: (0, -20), pivot: (0.5, 1)), 42, Gold),
                 Tab("MyTab", "Around me", -150), Tab("GlobalTab", "Top", 150),
                 ListView("List", Rect((0.5, 1), size: (640, 680), pos: (0, -186), pivot: (0.5, 1)), KT, "ChallengeRankItem", (600, 90), L(rankRow), 10),

@@ -77,6 +77,16 @@ public static class Templates
         return c;
     }
 
+    /// <summary>The theme's look for a node: its sprite, colour and font size by the theme's names.</summary>
+    public static O Look(string? sprite = null, string? colour = null, string? fontSize = null)
+    {
+        var f = new O();
+        if (!string.IsNullOrEmpty(sprite)) f["sprite"] = sprite;
+        if (!string.IsNullOrEmpty(colour)) f["colour"] = colour;
+        if (!string.IsNullOrEmpty(fontSize)) f["fontSize"] = fontSize;
+        return Comp("ThemeLook", f);
+    }
+
     /// <summary>A row or column layout that sizes none of its children.</summary>
     public static O Layout(string kind, int spacing, string align = "MiddleCenter") => Comp(kind, new O
     {
