@@ -7,7 +7,11 @@ public sealed class ReproductionTests
     [Theory]
     [InlineData("TemplateGen", "all", "Prefabs/UI/ShopView.json")]
     [InlineData("TemplateGen", "units", "Prefabs/Unit/boss_carrier.json")]
-    [InlineData("TemplateGen", "hangar", "Prefabs/UI/3DUnit")]
+    [InlineData("TemplateGen", "hangar", "Prefabs/UI/3DUnit/")]
+    [InlineData("TemplateGen", "shop", "Prefabs/UI/TimeGiftView.json")]
+    [InlineData("TemplateGen", "first-purchase", "Prefabs/UI/FirstRechargeView.json")]
+    [InlineData("TemplateGen", "challenge", "Prefabs/UI/RankBattleView.json")]
+    [InlineData("TemplateGen", "modes", "Prefabs/UI/OtherBattleListView.json")]
     [InlineData("PathGen", null, "PathData/path_01.json")]
     public void A_generator_reproduces_its_committed_output(string tool, string? command, string expected)
     {
