@@ -54,6 +54,12 @@ internal static class Generators
         return null;
     }
 
+    public static void AssertReproduces(string written)
+    {
+        var differs = FirstDifference(written);
+        Assert.True(differs is null, $"the generator wrote {differs}, which differs from the committed file");
+    }
+
     public static string[] Written(string folder) =>
         [.. Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(folder, f).Replace('\\', '/'))];
 }

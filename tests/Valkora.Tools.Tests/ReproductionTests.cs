@@ -19,7 +19,7 @@ public sealed class ReproductionTests
         try
         {
             Assert.Contains(Generators.Written(written), f => f.StartsWith(expected, StringComparison.Ordinal));
-            Assert.Null(Generators.FirstDifference(written));
+            Generators.AssertReproduces(written);
         }
         finally
         {
@@ -38,7 +38,7 @@ public sealed class ArtReproductionTests
         try
         {
             Assert.Contains("Atlases/units.png", Generators.Written(written));
-            Assert.Null(Generators.FirstDifference(written));
+            Generators.AssertReproduces(written);
         }
         finally
         {

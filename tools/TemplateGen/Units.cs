@@ -126,8 +126,7 @@ internal sealed class Units(string content)
     {
         var model = new O { ["name"] = "model", ["children"] = L(Sprite("body", "enemy_04", 1.4)) };
         var shadow = Sprite("shadow", "enemy_04", 1.1, order: 1, color: Shadow, y: -0.6);
-        var flash = L("#model/body:SpriteRenderer");
-        var wingL = Entity("wing_l", V(-0.8, 0, 0.2), 0.4, 15, L(Gun("gun", V(0, 0, -0.3), "enemy_fan4")), flash, destroy: Boom("small"));
+        var wingL = Entity("wing_l", V(-0.8, 0, 0.2), 0.4, 15, L(Gun("gun", V(0, 0, -0.3), "enemy_fan4")), L("#model/body:SpriteRenderer"), destroy: Boom("small"));
         var wingR = Entity("wing_r", V(0.8, 0, 0.2), 0.4, 15, L(Gun("gun", V(0, 0, -0.3), "enemy_fan4")), L("#model/body:SpriteRenderer"), destroy: Boom("small"));
         var core = Entity("core", V(), 0.6, 14, L(Gun("gun", V(0, 0, -0.6), "enemy_spiral_sine")), L("#model/body:SpriteRenderer"), destroy: Boom("medium"));
         var coreSteps = Steps("core", "#core:BattleEntity");
