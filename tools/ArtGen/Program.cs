@@ -1,14 +1,16 @@
 using Valkora.ArtGen;
 
 // Writes the game's generated pictures and sounds under a content folder:
-//   dotnet run --project tools/ArtGen -- content
+//   dotnet run --project tools/ArtGen -- content [output folder]
+// It reads the tables of the content folder and writes into it, or into the output folder when one is given.
 // The output is deterministic: the same code writes the same files.
-if (args.Length != 1)
+if (args.Length is < 1 or > 2)
 {
-    Console.Error.WriteLine("usage: ArtGen <content folder>");
+    Console.Error.WriteLine("usage: ArtGen <content folder> [output folder]");
     return 2;
 }
 string root = args[0];
+string output = args.Length == 2 ? args[1] : root;
 if (!Directory.Exists(Path.Combine(root, "Config")))
 {
     Console.Error.WriteLine($"'{root}' does not look like the content folder (no Config/ inside)");
@@ -17,8 +19,8 @@ if (!Directory.Exists(Path.Combine(root, "Config")))
 // The icons' SVG sources sit in the tool's folder, beside the content folder's repository.
 Kit.IconFolder = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(root))!, "tools", "ArtGen", "Icons");
 var report = new List<(string File, long Bytes)>();
-void Note(string file) => report.Add((Path.GetRelativePath(root, file), new FileInfo(file).Length));
-string atlases = Path.Combine(root, "Atlases"), textures = Path.Combine(root, "Textures"), sound = Path.Combine(root, "Sound");
+void Note(string file) => report.Add((Path.GetRelativePath(output, file), new FileInfo(file).Length));
+string atlases = Path.Combine(output, "Atlases"), textures = Path.Combine(output, "Textures"), sound = Path.Combine(output, "Sound");
 
 void WriteAtlas(AtlasBuilder atlas, string name)
 {
@@ -104,7 +106,7 @@ WriteAtlas(icons, "icons");
 
 // The battle windows read their icons from UI atlases of their own: the same pictures, by the icon names of a
 // table (the skill cards' for the card windows, the items' for the reward cells).
-string uiSprites = Path.Combine(root, "UISprite");
+string uiSprites = Path.Combine(output, "UISprite");
 Directory.CreateDirectory(uiSprites);
 // The equipment atlas takes all three rating bands' icons; the battling atlas also the special moves' icons and
 // the battle display's own pictures.

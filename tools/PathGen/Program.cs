@@ -1,18 +1,19 @@
 using System.Numerics;
 using Valkora.Engine;
 
-// Writes the enemy path assets under <content>/PathData:
-//   dotnet run --project tools/PathGen -- content
+// Writes the enemy path assets under <content>/PathData, or under <output>/PathData when an output folder is given:
+//   dotnet run --project tools/PathGen -- content [output folder]
 // The battle plane is x/z (y = 0) with the scroll along +z: units appear above the top edge (z about 14-16),
 // the player lives near the bottom, and x spans about -5..5. Entry paths start above the top and sweep
 // through the upper half; exit paths start where the batches' point exits start (0, 0, 9) and leave the view.
-if (args.Length != 1)
+if (args.Length is < 1 or > 2)
 {
-    Console.Error.WriteLine("usage: PathGen <content folder>");
+    Console.Error.WriteLine("usage: PathGen <content folder> [output folder]");
     return 2;
 }
 
 string root = args[0];
+string output = args.Length == 2 ? args[1] : root;
 if (!Directory.Exists(Path.Combine(root, "Config")))
 {
     Console.Error.WriteLine($"'{root}' does not look like the content folder (no Config/ inside)");
@@ -55,7 +56,7 @@ var paths = new SortedDictionary<string, Vector3[]>(StringComparer.Ordinal)
     ["exit_right"] = Mirror(exitLeft),
 };
 
-string folder = Path.Combine(root, "PathData");
+string folder = Path.Combine(output, "PathData");
 Directory.CreateDirectory(folder);
 foreach (var (name, anchors) in paths)
 {
@@ -64,7 +65,7 @@ foreach (var (name, anchors) in paths)
     path.points = path.points.Select(p => new Vector3(Round(p.X), Round(p.Y), Round(p.Z))).ToList();
     string file = Path.Combine(folder, name + ".json");
     File.WriteAllText(file, Format(path));
-    Console.WriteLine($"{Path.GetRelativePath(root, file)}: {path.NumSegments} segments");
+    Console.WriteLine($"{Path.GetRelativePath(output, file)}: {path.NumSegments} segments");
 }
 
 return 0;
