@@ -16,6 +16,12 @@ public abstract class GuestRoadSession : WindowSession
 
     private static readonly Lock s_wonGuideLock = new();
     private static string? s_wonGuide;
+    private static readonly Stopwatch s_wonGuideAge = new();
+
+    // A copy of the guide-won folder is a player who quit when the folder was made. Past the game's 300 s away its
+    // start offers the offline earnings first and the home's announcements wait for its next showing, so the folder
+    // is made again before its copies could be that old (the game's away time runs on the clock, as the server's).
+    private static readonly TimeSpan WonGuideFreshFor = TimeSpan.FromSeconds(180);
 
     private static bool CardBlue(byte r, byte g, byte b) => Math.Abs(r - 46) <= 6 && Math.Abs(g - 56) <= 6 && Math.Abs(b - 102) <= 6;
 
@@ -27,7 +33,7 @@ public abstract class GuestRoadSession : WindowSession
     {
         lock (s_wonGuideLock)
         {
-            if (s_wonGuide is null)
+            if (s_wonGuide is null || s_wonGuideAge.Elapsed > WonGuideFreshFor)
             {
                 string folder = Path.Combine(Path.GetTempPath(), "valkora-window-guide-won-" + Guid.NewGuid().ToString("N"));
                 try
@@ -42,6 +48,7 @@ public abstract class GuestRoadSession : WindowSession
 
                 AppDomain.CurrentDomain.ProcessExit += (_, _) => DeleteFolder(folder);
                 s_wonGuide = folder;
+                s_wonGuideAge.Restart();
             }
         }
 
