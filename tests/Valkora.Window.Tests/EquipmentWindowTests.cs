@@ -111,7 +111,9 @@ public sealed class EquipmentWindowTests : WindowSession
         PngImage? before = null, after = null, merged = null, sparks = null, scrolled = null, shared = null;
         string? afterMixed = null;
 
-        DesktopProcess.Result run = DesktopProcess.Run(["--data", data], withDisplay: true, () =>
+        // On a fixed step the upgrade's short sparks last a fixed number of frames, however slowly a busy machine
+        // draws them, so the screenshots can catch them.
+        DesktopProcess.Result run = DesktopProcess.Run(["--data", data, "--fixed-step"], withDisplay: true, () =>
         {
             string window = GameWindow();
             WaitFor(window, "equip-1-privacy.png", s => Count(s, HomeMap.Orange, 140, 635, 400, 700) > 10_000);
@@ -155,9 +157,20 @@ public sealed class EquipmentWindowTests : WindowSession
             foreach (int x in CellXs) Tap(window, x, CellY);
             Tap(window, MergeBtnX, MergeBtnY);
             WaitFor(window, "merge-2-result.png", s => !MergeScreen(s) && BlueOk(s, 608));
-            Thread.Sleep(1500);
+            // The result popup takes no tap until its reveal has played: its OK is tapped again while it stays.
             Tap(window, PopOkX, PopOkY);
-            WaitFor(window, "merge-3-closed.png", MergeScreen);
+            var sinceOk = System.Diagnostics.Stopwatch.StartNew();
+            WaitFor(window, "merge-3-closed.png", s =>
+            {
+                if (MergeScreen(s)) return true;
+                if (BlueOk(s, 608) && sinceOk.Elapsed.TotalSeconds > 1)
+                {
+                    Tap(window, PopOkX, PopOkY);
+                    sinceOk.Restart();
+                }
+
+                return false;
+            }, 30);
             Tap(window, BackX, BackY);
             merged = WaitFor(window, "merge-4-back.png", s => Screen(s) && MissileSlotFilled(s) && Count(s, Gold, 410, 345, 460, 365) > 60);
 
