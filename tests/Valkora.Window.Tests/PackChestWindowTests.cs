@@ -45,9 +45,21 @@ public sealed class PackChestWindowTests : GuestRoadSession
             Tap(window, HomeMap.NoticeOkX, HomeMap.NoticeOkY);
             WaitFor(window, "pack-2-new-stage.png", NewStage);
             Tap(window, NewStageOkX, NewStageOkY);
-            Thread.Sleep(500);
+            WaitFor(window, "pack-2-new-stage-closed.png", s => !NewStage(s));
+            // A tap while the popup still fades is not taken: the tab is tapped again until the shop shows.
             Tap(window, ShopTabX, ShopTabY);
-            WaitFor(window, "pack-3-shop.png", Shop);
+            var sinceTab = System.Diagnostics.Stopwatch.StartNew();
+            WaitFor(window, "pack-3-shop.png", s =>
+            {
+                if (Shop(s)) return true;
+                if (sinceTab.Elapsed.TotalSeconds > 2)
+                {
+                    Tap(window, ShopTabX, ShopTabY);
+                    sinceTab.Restart();
+                }
+
+                return false;
+            });
             Tap(window, StarterBuyX, StarterBuyY);
             WaitFor(window, "pack-4-sheet.png", Sheet);
             Tap(window, SheetBuyX, SheetBuyY);
