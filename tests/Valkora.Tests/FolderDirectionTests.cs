@@ -8,80 +8,99 @@ public sealed class FolderDirectionTests
 {
     private static readonly string[] Order = ["core", "ui", "platform", "net", "modes", "playerdata", "battle", "app", "screens", "devtools"];
 
-    // Files that still use a folder above their own, each with that folder; the list only shrinks.
-    private static readonly HashSet<string> Remaining = new(StringComparer.Ordinal)
+    // Files that still use a folder above their own, each with that folder and why; the list only shrinks.
+    private const string BatchWeights = "the weighted pick takes the wave table's weight rows, declared with the battle's stage tables";
+    private const string BattleEndHooks = "the battle end reports to the daily-task event and reads the equipment model, both declared with their screens";
+    private const string BattleEndsToController = "a battle's end and a fighter's fall hand the result to the game controller, which opens the result windows";
+    private const string BattleHudEvents = "the stage raises the battle window's own events (special moves, guide), declared beside that window";
+    private const string BattleRecord = "the battle record holds the special-move counts and the equipment model, both declared with their screens";
+    private const string ChallengeStages = "the challenge mode builds its stage from the battle's stage and wave tables";
+    private const string DevStage = "the developer stage scene shows the plain battle-end window of the screens";
+    private const string Equipment = "the equipment model (EquipData, CompEntity, CompDef, PlaceId, EquipConfig) is declared with the equipment screens' tables and depends on battle types itself, so it fits neither side of the order";
+    private const string FontTable = "the font-style table that text components read is declared with the rank table in the live-ops tables";
+    private const string LoadToController = "loading the records tells the game controller, which starts the home";
+    private const string MessageBoxContinue = "the message box offers the continue-battle window by its record";
+    private const string NetRecords = "network records are the player's stored records and answers are merged into the player's data";
+    private const string Opens = "the game controller opens windows with their records (the *Properties classes), which sit beside their screens";
+    private const string PlayerBattleTables = "the player's fighters, loadout and stages are rows of the battle's tables";
+    private const string PlayerHooks = "the player's data calls the quest, achievement and event hooks and holds the equipment, skin and offer records, declared with their screens";
+    private const string RaceBattle = "the race joins the battle frame and reads the player's fighter for what it sends";
+    private const string Tables = "DataManager loads every design table at start-up; each table is declared beside the area that reads it";
+    private const string WidgetsToApp = "a widget hands a link or a message-box choice to the app, which owns opening links and quitting";
+
+    private static readonly Dictionary<string, string> Remaining = new(StringComparer.Ordinal)
     {
-        "app/AppMain.Binding.cs -> screens",
-        "app/AppMain.Platform.cs -> screens",
-        "app/AppMain.cs -> screens",
-        "app/BackKey.cs -> screens",
-        "app/BattleDisplayScreens.cs -> screens",
-        "app/BattleEntryScene.cs -> screens",
-        "app/GameController.Battle.cs -> screens",
-        "app/GameController.BattleMenu.cs -> screens",
-        "app/GameController.BattleScreens.cs -> screens",
-        "app/GameController.Economy.cs -> screens",
-        "app/GameController.Goods.cs -> screens",
-        "app/GameController.Navigation.cs -> screens",
-        "app/GameController.Offers.cs -> screens",
-        "app/GameController.Profile.cs -> screens",
-        "app/GameController.Rewards.cs -> screens",
-        "app/GameController.Session.cs -> screens",
-        "app/GameController.Settings.cs -> screens",
-        "app/GameController.Shop.cs -> screens",
-        "app/GameController.SkillRewards.cs -> screens",
-        "app/GameController.cs -> screens",
-        "battle/mechanics/emitting/EmittingSystemPreset.cs -> screens",
-        "battle/mechanics/items/BattleItem.cs -> screens",
-        "battle/mechanics/items/ItemManager.cs -> screens",
-        "battle/world/stage/BattleData.cs -> screens",
-        "battle/world/stage/BattleEndReport.cs -> screens",
-        "battle/world/stage/StageController.BattleEnd.cs -> app",
-        "battle/world/stage/StageController.BattleEnd.cs -> screens",
-        "battle/world/stage/StageController.Events.cs -> app",
-        "battle/world/stage/StageController.Events.cs -> screens",
-        "battle/world/stage/StageController.cs -> screens",
-        "battle/world/stage/StageDevSceneScreens.cs -> screens",
-        "battle/world/stage/StarterLoadout.cs -> screens",
-        "battle/world/units/BattleUnitManager.cs -> screens",
-        "core/localization/DataManager.Localization.cs -> screens",
-        "core/localization/TextLocalization.cs -> screens",
-        "core/tables/DataManager.cs -> battle",
-        "core/tables/DataManager.cs -> modes",
-        "core/tables/DataManager.cs -> playerdata",
-        "core/tables/DataManager.cs -> screens",
-        "core/util/GameUtil.cs -> battle",
-        "modes/ChallengeInfoMgr.cs -> battle",
-        "modes/PVPManager.Race.cs -> battle",
-        "modes/PVPManager.Race.cs -> playerdata",
-        "net/NetworkDataBase.cs -> modes",
-        "net/NetworkDataBase.cs -> playerdata",
-        "net/NetworkDiskDataBase.cs -> playerdata",
-        "net/NetworkManager.cs -> playerdata",
-        "playerdata/UserData.Equipment.cs -> screens",
-        "playerdata/UserData.Experience.cs -> screens",
-        "playerdata/UserData.Fighters.cs -> battle",
-        "playerdata/UserData.Fighters.cs -> screens",
-        "playerdata/UserData.Items.cs -> screens",
-        "playerdata/UserData.Load.cs -> app",
-        "playerdata/UserData.Load.cs -> battle",
-        "playerdata/UserData.Load.cs -> screens",
-        "playerdata/UserData.Loadout.cs -> battle",
-        "playerdata/UserData.Loadout.cs -> screens",
-        "playerdata/UserData.Offers.cs -> screens",
-        "playerdata/UserData.Quests.cs -> screens",
-        "playerdata/UserData.Records.cs -> battle",
-        "playerdata/UserData.Records.cs -> screens",
-        "playerdata/UserData.Running.cs -> screens",
-        "playerdata/UserData.Settings.cs -> screens",
-        "playerdata/UserData.Stages.cs -> battle",
-        "playerdata/UserData.cs -> battle",
-        "playerdata/UserData.cs -> screens",
-        "ui/widgets/BattleItemInfo.cs -> screens",
-        "ui/widgets/LinkImageText.cs -> app",
-        "ui/widgets/MessageBox.cs -> app",
-        "ui/widgets/MessageBox.cs -> screens",
-        "ui/widgets/UIUtil.cs -> screens",
+        ["app/AppMain.Binding.cs -> screens"] = Opens,
+        ["app/AppMain.Platform.cs -> screens"] = Opens,
+        ["app/AppMain.cs -> screens"] = Opens,
+        ["app/BackKey.cs -> screens"] = Opens,
+        ["app/BattleDisplayScreens.cs -> screens"] = Opens,
+        ["app/BattleEntryScene.cs -> screens"] = Opens,
+        ["app/GameController.Battle.cs -> screens"] = Opens,
+        ["app/GameController.BattleMenu.cs -> screens"] = Opens,
+        ["app/GameController.BattleScreens.cs -> screens"] = Opens,
+        ["app/GameController.Economy.cs -> screens"] = Opens,
+        ["app/GameController.Goods.cs -> screens"] = Opens,
+        ["app/GameController.Navigation.cs -> screens"] = Opens,
+        ["app/GameController.Offers.cs -> screens"] = Opens,
+        ["app/GameController.Profile.cs -> screens"] = Opens,
+        ["app/GameController.Rewards.cs -> screens"] = Opens,
+        ["app/GameController.Session.cs -> screens"] = Opens,
+        ["app/GameController.Settings.cs -> screens"] = Opens,
+        ["app/GameController.Shop.cs -> screens"] = Opens,
+        ["app/GameController.SkillRewards.cs -> screens"] = Opens,
+        ["app/GameController.cs -> screens"] = Opens,
+        ["battle/mechanics/emitting/EmittingSystemPreset.cs -> screens"] = Equipment,
+        ["battle/mechanics/items/BattleItem.cs -> screens"] = Equipment,
+        ["battle/mechanics/items/ItemManager.cs -> screens"] = Equipment,
+        ["battle/world/stage/BattleData.cs -> screens"] = BattleRecord,
+        ["battle/world/stage/BattleEndReport.cs -> screens"] = Equipment,
+        ["battle/world/stage/StageController.BattleEnd.cs -> app"] = BattleEndsToController,
+        ["battle/world/stage/StageController.BattleEnd.cs -> screens"] = BattleEndHooks,
+        ["battle/world/stage/StageController.Events.cs -> app"] = BattleEndsToController,
+        ["battle/world/stage/StageController.Events.cs -> screens"] = Equipment,
+        ["battle/world/stage/StageController.cs -> screens"] = BattleHudEvents,
+        ["battle/world/stage/StageDevSceneScreens.cs -> screens"] = DevStage,
+        ["battle/world/stage/StarterLoadout.cs -> screens"] = Equipment,
+        ["battle/world/units/BattleUnitManager.cs -> screens"] = Equipment,
+        ["core/localization/DataManager.Localization.cs -> screens"] = FontTable,
+        ["core/localization/TextLocalization.cs -> screens"] = FontTable,
+        ["core/tables/DataManager.cs -> battle"] = Tables,
+        ["core/tables/DataManager.cs -> modes"] = Tables,
+        ["core/tables/DataManager.cs -> playerdata"] = Tables,
+        ["core/tables/DataManager.cs -> screens"] = Tables,
+        ["core/util/GameUtil.cs -> battle"] = BatchWeights,
+        ["modes/ChallengeInfoMgr.cs -> battle"] = ChallengeStages,
+        ["modes/PVPManager.Race.cs -> battle"] = RaceBattle,
+        ["modes/PVPManager.Race.cs -> playerdata"] = RaceBattle,
+        ["net/NetworkDataBase.cs -> modes"] = NetRecords,
+        ["net/NetworkDataBase.cs -> playerdata"] = NetRecords,
+        ["net/NetworkDiskDataBase.cs -> playerdata"] = NetRecords,
+        ["net/NetworkManager.cs -> playerdata"] = NetRecords,
+        ["playerdata/UserData.Equipment.cs -> screens"] = PlayerHooks,
+        ["playerdata/UserData.Experience.cs -> screens"] = PlayerHooks,
+        ["playerdata/UserData.Fighters.cs -> battle"] = PlayerBattleTables,
+        ["playerdata/UserData.Fighters.cs -> screens"] = PlayerHooks,
+        ["playerdata/UserData.Items.cs -> screens"] = PlayerHooks,
+        ["playerdata/UserData.Load.cs -> app"] = LoadToController,
+        ["playerdata/UserData.Load.cs -> battle"] = PlayerBattleTables,
+        ["playerdata/UserData.Load.cs -> screens"] = PlayerHooks,
+        ["playerdata/UserData.Loadout.cs -> battle"] = PlayerBattleTables,
+        ["playerdata/UserData.Loadout.cs -> screens"] = PlayerHooks,
+        ["playerdata/UserData.Offers.cs -> screens"] = PlayerHooks,
+        ["playerdata/UserData.Quests.cs -> screens"] = PlayerHooks,
+        ["playerdata/UserData.Records.cs -> battle"] = PlayerBattleTables,
+        ["playerdata/UserData.Records.cs -> screens"] = PlayerHooks,
+        ["playerdata/UserData.Running.cs -> screens"] = PlayerHooks,
+        ["playerdata/UserData.Settings.cs -> screens"] = PlayerHooks,
+        ["playerdata/UserData.Stages.cs -> battle"] = PlayerBattleTables,
+        ["playerdata/UserData.cs -> battle"] = PlayerBattleTables,
+        ["playerdata/UserData.cs -> screens"] = PlayerHooks,
+        ["ui/widgets/BattleItemInfo.cs -> screens"] = Equipment,
+        ["ui/widgets/LinkImageText.cs -> app"] = WidgetsToApp,
+        ["ui/widgets/MessageBox.cs -> app"] = WidgetsToApp,
+        ["ui/widgets/MessageBox.cs -> screens"] = MessageBoxContinue,
+        ["ui/widgets/UIUtil.cs -> screens"] = Equipment,
     };
 
     private static readonly Lazy<FolderDirections> Game = new(() => FolderDirections.Load(FolderDirections.SourceRoot()));
@@ -108,10 +127,10 @@ public sealed class FolderDirectionTests
     public void No_file_uses_a_folder_above_its_own()
     {
         List<FolderReference> upward = Upward(Game.Value);
-        var unlisted = upward.Where(r => !Remaining.Contains(r.File + " -> " + r.To)).Select(r => r.ToString()).ToList();
+        var unlisted = upward.Where(r => !Remaining.ContainsKey(r.File + " -> " + r.To)).Select(r => r.ToString()).ToList();
         Assert.True(unlisted.Count == 0, "References against the folder order:\n" + string.Join("\n", unlisted));
 
-        var stale = Remaining.Except(upward.Select(r => r.File + " -> " + r.To)).Order(StringComparer.Ordinal).ToList();
+        var stale = Remaining.Keys.Except(upward.Select(r => r.File + " -> " + r.To)).Order(StringComparer.Ordinal).ToList();
         Assert.True(stale.Count == 0, "Listed but no longer used, take them off the list:\n" + string.Join("\n", stale));
     }
 
