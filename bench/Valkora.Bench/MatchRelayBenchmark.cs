@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Net.WebSockets;
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
@@ -204,10 +203,6 @@ public class MatchRelayBenchmark
     /// <summary>One player's socket: its frames are read all the time and each one releases a waiter.</summary>
     private sealed class Peer : IDisposable
     {
-        private static readonly string Suffix = new Valkora.Net.GameServerSettings().SignSuffix;
-        private static readonly string AppId = new Valkora.Net.GameServerSettings().AppId;
-        private static readonly string ProductCode = new Valkora.Net.GameServerSettings().ProductCode;
-
         private readonly ClientWebSocket _socket = new();
         private readonly SemaphoreSlim _frames = new(0);
         private readonly byte[] _buffer = new byte[64 * 1024];
@@ -223,30 +218,14 @@ public class MatchRelayBenchmark
         /// <summary>A new guest on the game server, its ticket, its socket and its ADD_USER answered.</summary>
         public static async Task<Peer> JoinAsync(HttpClient http, Uri server, string device)
         {
-            using JsonDocument reg = await PostAsync(http, "game-center/visitorReg", new() { ["deviceId"] = device });
+            using JsonDocument reg = await SignedForms.PostAsync(http, "game-center/visitorReg", new() { ["deviceId"] = device });
             string uid = reg.RootElement.GetProperty("data").GetProperty("uid").GetString()!;
-            using JsonDocument ticket = await PostAsync(http, "game-center/pvp/getMatchTicket", new() { ["userId"] = uid, ["deviceId"] = device });
+            using JsonDocument ticket = await SignedForms.PostAsync(http, "game-center/pvp/getMatchTicket", new() { ["userId"] = uid, ["deviceId"] = device });
             string code = ticket.RootElement.GetProperty("data").GetProperty("ticket").GetString()!;
             var peer = await OpenAsync(new Uri($"ws://{server.Authority}/game-center/pvp/match/{uid}?ticket={code}"));
             await peer.SendAsync($"{{\"type\":\"ADD_USER\",\"data\":{{\"userId\":\"{uid}\",\"nickName\":\"{device}\",\"icon\":\"3\",\"lv\":4,\"score\":0,\"beginTime\":1}}}}");
             await peer.WaitForAsync("ADD_USER");
             return peer;
-        }
-
-        private static async Task<JsonDocument> PostAsync(HttpClient http, string path, Dictionary<string, string> form)
-        {
-            form["openId"] = AppId;
-            form["productCode"] = ProductCode;
-            string rendering = string.Join("&", form.OrderBy(f => f.Key, StringComparer.Ordinal).Select(f => f.Key + "=" + f.Value));
-            // The wire format signs with MD5 (integrity, not secrecy), as the client does.
-#pragma warning disable CA5351
-            form["sign"] = Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(rendering + Suffix)));
-#pragma warning restore CA5351
-            using var content = new FormUrlEncodedContent(form);
-            using HttpResponseMessage response = await http.PostAsync(path, content);
-            var doc = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
-            if (!doc.RootElement.GetProperty("status").GetBoolean()) throw new InvalidOperationException(path + " refused: " + doc.RootElement);
-            return doc;
         }
 
         public Task SendAsync(string text) => SendAsync(Encoding.UTF8.GetBytes(text));

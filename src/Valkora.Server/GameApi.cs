@@ -39,7 +39,26 @@ internal sealed partial class GameApi
         _log = log;
     }
 
-    /// <summary>Runs the handler of a known path; <paramref name="uid"/> names the account for the log line.</summary>
+    /// <summary>
+    /// Runs the handler of a known path and gives the account the log line names. A save waits for the store's
+    /// writer without holding its thread; every other handler runs at once.
+    /// </summary>
+    public async ValueTask<(Answer Answer, long? Uid)> HandleAsync(string path, IReadOnlyDictionary<string, string> form, long nowMs)
+    {
+        if (path != Protocol.UserSaveData)
+        {
+            var answer = Handle(path, form, nowMs, out var uid);
+            return (answer, uid);
+        }
+
+        var identity = CheckIdentity(form, out var owner);
+        return (identity ?? await UserSaveDataAsync(form, owner, nowMs).ConfigureAwait(false), NamedAccount(form));
+    }
+
+    /// <summary>The account a form names, for the log line, before anything is checked.</summary>
+    public static long? NamedAccount(IReadOnlyDictionary<string, string> form) => TryUid(form, out var given) ? given : null;
+
+    /// <summary>Runs the handler of a known path other than a save; <paramref name="uid"/> names the account for the log line.</summary>
     public Answer Handle(string path, IReadOnlyDictionary<string, string> form, long nowMs, out long? uid)
     {
         uid = TryUid(form, out var given) ? given : null;
@@ -72,7 +91,6 @@ internal sealed partial class GameApi
             Protocol.UserGetInfo => UserGetInfo(owner),
             Protocol.UpdateNickname => UpdateNickname(form, owner),
             Protocol.UserGetData => UserGetData(owner),
-            Protocol.UserSaveData => UserSaveData(form, owner, nowMs),
             Protocol.GetGiftsByCode => GetGiftsByCode(form, owner),
             Protocol.UserGetFbInfo => UserGetFbInfo(owner),
             Protocol.GetUserPvpInfo => GetUserPvpInfo(owner),
@@ -201,7 +219,7 @@ internal sealed partial class GameApi
         return Answer.Ok(data);
     }
 
-    private Answer UserSaveData(IReadOnlyDictionary<string, string> form, long uid, long nowMs)
+    private async Task<Answer> UserSaveDataAsync(IReadOnlyDictionary<string, string> form, long uid, long nowMs)
     {
         if (!form.TryGetValue("dataType", out var name) || !Protocol.RecordNames.Contains(name))
         {
@@ -230,7 +248,7 @@ internal sealed partial class GameApi
             return Answer.Fail("Invalid data");
         }
 
-        var (outcome, held) = _store.SaveRecord(uid, name, version, json, userLevel, nowMs);
+        var (outcome, held) = await _store.SaveRecordAsync(uid, name, version, json, userLevel, nowMs).ConfigureAwait(false);
         var answerData = new JsonObject { ["dataType"] = name, ["version"] = held };
         return outcome == SaveOutcome.Stale
             ? Answer.Fail("Stale version", StaleVersionCode, answerData)

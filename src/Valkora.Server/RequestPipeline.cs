@@ -151,12 +151,13 @@ internal sealed partial class RequestPipeline
 
         var nowMs = _options.Clock.GetUtcNow().ToUnixTimeMilliseconds();
         var attempts = Math.Max(1, _options.DatabaseBusyAttempts);
-        long? uid = null;
+        // Named before the handler runs, so a request that fails still names its account in the log.
+        long? uid = GameApi.NamedAccount(form);
         for (var attempt = 1; ; attempt++)
         {
             try
             {
-                var answer = _api.Handle(path, form, nowMs, out uid);
+                (var answer, uid) = await _api.HandleAsync(path, form, nowMs).ConfigureAwait(false);
                 return (answer, uid);
             }
             catch (SqliteException e) when (IsBusy(e))

@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Globalization;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Valkora.Server.Storage;
 
@@ -7,8 +9,6 @@ namespace Valkora.Server.Match;
 /// <summary>One side of a match as the frames carry it; the user id and the record are the server's, never the client's.</summary>
 internal sealed class MatchPlayer
 {
-    private const int MaxTextLength = 32;
-
     public required string UserId { get; init; }
 
     public string NickName { get; set; } = string.Empty;
@@ -33,45 +33,82 @@ internal sealed class MatchPlayer
     public DateTimeOffset StageSince { get; set; }
 
     /// <summary>
-    /// Takes the client-reported fields of a frame's data; absent or odd members keep their values. The name is the
+    /// Takes the client-reported fields of a frame's data; absent members keep their values. The name is the
     /// server's own and never taken from a frame. A report moves the wave on by one at most, and only when the
     /// current wave has lasted <paramref name="minWave"/>, since no wave can be cleared faster.
     /// </summary>
-    public void TakeReported(JsonObject? data, bool progress, DateTimeOffset now, TimeSpan minWave)
+    public void TakeReported(PlayerReport? report, bool progress, DateTimeOffset now, TimeSpan minWave)
     {
-        if (data is null) return;
-        Icon = Text(data, "icon") ?? Icon;
-        Lv = Int(data, "lv", 0, 100000) ?? Lv;
-        FighterId = Int(data, "fighterId", 0, 100000) ?? FighterId;
+        if (report is not { } r) return;
+        if (r.Icon is { } icon && !icon.Span.SequenceEqual(Icon)) Icon = new string(icon.Span);
+        Lv = r.Lv ?? Lv;
+        FighterId = r.FighterId ?? FighterId;
         if (!progress) return;
-        MaxHp = Int(data, "maxHp", 0, int.MaxValue) ?? MaxHp;
-        Hp = Int(data, "hp", int.MinValue, int.MaxValue) ?? Hp;
-        if (Int(data, "stage", 0, 100000) is { } stage && stage > Stage && now - StageSince >= minWave)
+        MaxHp = r.MaxHp ?? MaxHp;
+        Hp = r.Hp ?? Hp;
+        if (r.Stage is { } stage && stage > Stage && now - StageSince >= minWave)
         {
             Stage++;
             StageSince = now;
         }
 
-        ExpendTime = Int(data, "expendTime", 0, int.MaxValue) ?? ExpendTime;
+        ExpendTime = r.ExpendTime ?? ExpendTime;
     }
 
-    public JsonObject ToJson(long beginTime, string? endingStatus, int reason) => new()
+    public JsonObject ToJson(long beginTime, string? endingStatus, int reason)
     {
-        ["userId"] = UserId,
-        ["nickName"] = NickName,
-        ["icon"] = Icon,
-        ["hp"] = Hp,
-        ["maxHp"] = MaxHp,
-        ["stage"] = Stage,
-        ["expendTime"] = ExpendTime,
-        ["lv"] = Lv,
-        ["score"] = Record.Score,
-        ["fighterId"] = FighterId,
-        ["endingStatus"] = endingStatus,
-        ["beginTime"] = beginTime,
-        ["userPvpInfo"] = RecordJson(Record),
-        ["pvpResultReason"] = reason,
-    };
+        var buffer = new ArrayBufferWriter<byte>(512);
+        using (var writer = new Utf8JsonWriter(buffer)) Write(writer, beginTime, endingStatus, reason);
+        return (JsonObject)JsonNode.Parse(buffer.WrittenSpan)!;
+    }
+
+    /// <summary>The player as the frames carry it, written as one object.</summary>
+    public void Write(Utf8JsonWriter w, long beginTime, string? endingStatus, int reason)
+    {
+        w.WriteStartObject();
+        w.WriteString(Names.UserId, UserId);
+        w.WriteString(Names.NickName, NickName);
+        w.WriteString(Names.Icon, Icon);
+        w.WriteNumber(Names.Hp, Hp);
+        w.WriteNumber(Names.MaxHp, MaxHp);
+        w.WriteNumber(Names.Stage, Stage);
+        w.WriteNumber(Names.ExpendTime, ExpendTime);
+        w.WriteNumber(Names.Lv, Lv);
+        w.WriteNumber(Names.Score, Record.Score);
+        w.WriteNumber(Names.FighterId, FighterId);
+        if (endingStatus is null) w.WriteNull(Names.EndingStatus);
+        else w.WriteString(Names.EndingStatus, endingStatus);
+        w.WriteNumber(Names.BeginTime, beginTime);
+        w.WriteStartObject(Names.UserPvpInfo);
+        var r = Record;
+        w.WriteString(Names.UserId, Uid(r));
+        w.WriteNumber(Names.PvpScore, r.Score);
+        w.WriteNumber(Names.WinsCounts, r.Wins);
+        w.WriteNumber(Names.LossesCounts, r.Losses);
+        w.WriteNumber(Names.DrawsCounts, r.Draws);
+        w.WriteNumber(Names.InARow, r.InARow);
+        w.WriteNumber(Names.InARowOfSeason, r.BestRow);
+        w.WriteNumber(Names.SeasonId, r.SeasonId);
+        w.WriteNumber(Names.TotalCounts, r.Total);
+        w.WriteEndObject();
+        w.WriteNumber(Names.PvpResultReason, reason);
+        w.WriteEndObject();
+    }
+
+    // The record's user id as text, made once per record rather than once per frame.
+    private string Uid(PvpRecord r)
+    {
+        if (_recordUid is null || _recordUidOf != r.Uid)
+        {
+            _recordUid = r.Uid.ToString(CultureInfo.InvariantCulture);
+            _recordUidOf = r.Uid;
+        }
+
+        return _recordUid;
+    }
+
+    private string? _recordUid;
+    private long _recordUidOf;
 
     public static JsonObject RecordJson(PvpRecord r) => new()
     {
@@ -86,19 +123,29 @@ internal sealed class MatchPlayer
         ["totalCounts"] = r.Total,
     };
 
-    private static string? Text(JsonObject data, string name)
+    private static class Names
     {
-        if (data[name] is not JsonValue v || !v.TryGetValue<string>(out var s)) return null;
-        s = new string(s.Where(c => !char.IsControl(c)).Take(MaxTextLength).ToArray());
-        return s;
-    }
-
-    private static int? Int(JsonObject data, string name, int min, int max)
-    {
-        if (data[name] is not JsonValue v) return null;
-        if (v.TryGetValue<int>(out var i)) return Math.Clamp(i, min, max);
-        if (v.TryGetValue<long>(out var l)) return (int)Math.Clamp(l, min, max);
-        if (v.TryGetValue<double>(out var d) && double.IsFinite(d)) return (int)Math.Clamp(d, min, max);
-        return null;
+        public static readonly JsonEncodedText UserId = JsonEncodedText.Encode("userId");
+        public static readonly JsonEncodedText NickName = JsonEncodedText.Encode("nickName");
+        public static readonly JsonEncodedText Icon = JsonEncodedText.Encode("icon");
+        public static readonly JsonEncodedText Hp = JsonEncodedText.Encode("hp");
+        public static readonly JsonEncodedText MaxHp = JsonEncodedText.Encode("maxHp");
+        public static readonly JsonEncodedText Stage = JsonEncodedText.Encode("stage");
+        public static readonly JsonEncodedText ExpendTime = JsonEncodedText.Encode("expendTime");
+        public static readonly JsonEncodedText Lv = JsonEncodedText.Encode("lv");
+        public static readonly JsonEncodedText Score = JsonEncodedText.Encode("score");
+        public static readonly JsonEncodedText FighterId = JsonEncodedText.Encode("fighterId");
+        public static readonly JsonEncodedText EndingStatus = JsonEncodedText.Encode("endingStatus");
+        public static readonly JsonEncodedText BeginTime = JsonEncodedText.Encode("beginTime");
+        public static readonly JsonEncodedText UserPvpInfo = JsonEncodedText.Encode("userPvpInfo");
+        public static readonly JsonEncodedText PvpScore = JsonEncodedText.Encode("pvpScore");
+        public static readonly JsonEncodedText WinsCounts = JsonEncodedText.Encode("winsCounts");
+        public static readonly JsonEncodedText LossesCounts = JsonEncodedText.Encode("lossesCounts");
+        public static readonly JsonEncodedText DrawsCounts = JsonEncodedText.Encode("drawsCounts");
+        public static readonly JsonEncodedText InARow = JsonEncodedText.Encode("inARow");
+        public static readonly JsonEncodedText InARowOfSeason = JsonEncodedText.Encode("inARowOfSeason");
+        public static readonly JsonEncodedText SeasonId = JsonEncodedText.Encode("seasonId");
+        public static readonly JsonEncodedText TotalCounts = JsonEncodedText.Encode("totalCounts");
+        public static readonly JsonEncodedText PvpResultReason = JsonEncodedText.Encode("pvpResultReason");
     }
 }

@@ -68,7 +68,7 @@ internal sealed partial class MatchServer : IAsyncDisposable
         }
 
         using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
-        var session = new Session(uid, socket);
+        var session = new Session(uid, socket, _options.MaxMatchFrameBytes);
         Session? replaced;
         lock (_gate)
         {
@@ -91,6 +91,7 @@ internal sealed partial class MatchServer : IAsyncDisposable
             Leave(session);
             session.Outbox.Writer.TryComplete();
             await writer.ConfigureAwait(false);
+            session.Frames.Dispose();
         }
     }
 
@@ -140,10 +141,11 @@ internal sealed partial class MatchServer : IAsyncDisposable
     {
         try
         {
-            await foreach (var text in session.Outbox.Reader.ReadAllAsync().ConfigureAwait(false))
+            await foreach (var frame in session.Outbox.Reader.ReadAllAsync().ConfigureAwait(false))
             {
                 if (session.Socket.State != WebSocketState.Open) break;
-                await session.Socket.SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, true, CancellationToken.None).ConfigureAwait(false);
+                await session.Socket.SendAsync(frame.Bytes.AsMemory(0, frame.Length), WebSocketMessageType.Text, true, CancellationToken.None).ConfigureAwait(false);
+                frame.Release();
             }
         }
         catch (Exception e) when (e is WebSocketException or ObjectDisposedException or IOException or OperationCanceledException)
@@ -153,6 +155,12 @@ internal sealed partial class MatchServer : IAsyncDisposable
 
     private void Handle(Session session, ReadOnlySpan<byte> frame)
     {
+        if (session.Frames.TryReadPlayGame(frame, out var progress))
+        {
+            PlayGame(session, progress);
+            return;
+        }
+
         JsonObject? message;
         try
         {
@@ -180,7 +188,7 @@ internal sealed partial class MatchServer : IAsyncDisposable
                 CancelMatch(session);
                 break;
             case "PLAY_GAME":
-                PlayGame(session, data);
+                PlayGame(session, data is null ? null : PlayerReport.From(data));
                 break;
             default:
                 LogIgnoredFrame(_log, session.Uid, type is null ? "unreadable" : "unknown type");
@@ -221,7 +229,7 @@ internal sealed partial class MatchServer : IAsyncDisposable
             if (session.Race is not null) return;
             session.Player ??= NewPlayer(session.Uid, profile);
             session.Player.NickName = profile?.Nickname ?? string.Empty;
-            session.Player.TakeReported(data, false, _options.Clock.GetUtcNow(), _options.MinRaceWaveTime);
+            session.Player.TakeReported(data is null ? null : PlayerReport.From(data), false, _options.Clock.GetUtcNow(), _options.MinRaceWaveTime);
             if (session.State == SessionState.Connected) session.State = SessionState.Added;
         }
 
@@ -237,7 +245,7 @@ internal sealed partial class MatchServer : IAsyncDisposable
             if (session.State is not SessionState.Added || session.Race is not null) return;
             session.Player ??= NewPlayer(session.Uid, profile);
             session.Player.NickName = profile?.Nickname ?? string.Empty;
-            session.Player.TakeReported(data, false, _options.Clock.GetUtcNow(), _options.MinRaceWaveTime);
+            session.Player.TakeReported(data is null ? null : PlayerReport.From(data), false, _options.Clock.GetUtcNow(), _options.MinRaceWaveTime);
             session.Player.Hp = 1;
             session.Player.MaxHp = 1;
             session.Player.Stage = 1;
@@ -300,11 +308,11 @@ internal sealed partial class MatchServer : IAsyncDisposable
         session.Send(Frame(CodeCancelled, "CANCEL_MATCH", [session.UserId], session.UserId, null));
     }
 
-    private void PlayGame(Session session, JsonObject? data)
+    private void PlayGame(Session session, PlayerReport? data)
     {
         Race? race;
         Side? opponent;
-        JsonObject relayed;
+        OutFrame relayed;
         RaceEnd? end;
         lock (_gate)
         {
@@ -314,11 +322,12 @@ internal sealed partial class MatchServer : IAsyncDisposable
             opponent = race.Other(self);
             self.Flown = true;
             self.Player.TakeReported(data, true, _options.Clock.GetUtcNow(), _options.MinRaceWaveTime);
-            relayed = self.Player.ToJson(NowMs(), null, 0);
+            relayed = session.Frames.WritePlayGame(opponent.Player.UserId, session.UserId, self.Player, NowMs());
             end = Decide(race);
         }
 
-        opponent.Session?.Send(Frame(CodeOk, "PLAY_GAME", [opponent.Player.UserId], session.UserId, relayed));
+        if (opponent.Session is { } to) to.Send(relayed);
+        else relayed.Release();
         if (end is { } decided) EndRace(race, decided);
     }
 
@@ -594,7 +603,7 @@ internal sealed partial class MatchServer : IAsyncDisposable
         Racing,
     }
 
-    private sealed class Session(long uid, WebSocket socket)
+    private sealed class Session(long uid, WebSocket socket, int maxFrameBytes)
     {
         public long Uid { get; } = uid;
 
@@ -602,7 +611,9 @@ internal sealed partial class MatchServer : IAsyncDisposable
 
         public WebSocket Socket { get; } = socket;
 
-        public Channel<string> Outbox { get; } = Channel.CreateBounded<string>(new BoundedChannelOptions(256) { SingleReader = true });
+        public Channel<OutFrame> Outbox { get; } = Channel.CreateBounded<OutFrame>(new BoundedChannelOptions(256) { SingleReader = true });
+
+        public PlayFrames Frames { get; } = new(maxFrameBytes);
 
         public SessionState State { get; set; }
 
@@ -615,7 +626,15 @@ internal sealed partial class MatchServer : IAsyncDisposable
         /// <summary>Queues a frame; a reader too slow to keep 256 frames queued is dropped.</summary>
         public void Send(string text)
         {
-            if (!Outbox.Writer.TryWrite(text)) Abort();
+            var bytes = Encoding.UTF8.GetBytes(text);
+            Send(new OutFrame(bytes, bytes.Length, false));
+        }
+
+        public void Send(OutFrame frame)
+        {
+            if (Outbox.Writer.TryWrite(frame)) return;
+            frame.Release();
+            Abort();
         }
 
         public void Abort()

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 namespace Valkora.Server.Storage;
@@ -33,8 +34,14 @@ internal sealed partial class GameStore : IDisposable
 
     private readonly string _connectionString;
 
+    // Saves stored together in one commit at most; more waiting go in the next.
+    private const int MaxSavesPerCommit = 256;
+
     // Keeps an in-memory database alive while the store lives.
     private readonly SqliteConnection? _memoryKeeper;
+
+    private readonly Channel<PendingSave> _saves = Channel.CreateUnbounded<PendingSave>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Task _saveWriter;
 
     /// <summary>
     /// Opens (or creates) the database; a damaged file is moved aside and a fresh one started (told through
@@ -53,6 +60,7 @@ internal sealed partial class GameStore : IDisposable
             }.ToString();
             _memoryKeeper = Open();
             Initialise();
+            _saveWriter = Task.Run(WriteSavesAsync);
             return;
         }
 
@@ -66,12 +74,19 @@ internal sealed partial class GameStore : IDisposable
             DefaultTimeout = Math.Max(1, busyTimeoutSeconds),
         }.ToString();
         MovedAsideTo = DatabaseFile.OpenOrRecover(full, Initialise, warn ?? (_ => { }));
+        _saveWriter = Task.Run(WriteSavesAsync);
     }
 
     /// <summary>Where a damaged database file was moved at opening, or null when it opened sound.</summary>
     public string? MovedAsideTo { get; }
 
-    public void Dispose() => _memoryKeeper?.Dispose();
+    /// <summary>Stores the saves still queued, then closes.</summary>
+    public void Dispose()
+    {
+        _saves.Writer.TryComplete();
+        _saveWriter.GetAwaiter().GetResult();
+        _memoryKeeper?.Dispose();
+    }
 
     public static string Digest(string secret) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(secret)));
 
@@ -267,24 +282,80 @@ internal sealed partial class GameStore : IDisposable
 
     /// <summary>
     /// Keeps the highest version: a higher version replaces the copy, the same version with the same text is
-    /// accepted again, anything else is stale and leaves the copy alone. Gives the version now held.
+    /// accepted again, anything else is stale and leaves the copy alone. Gives the version now held. Saves are
+    /// queued to one writer, which stores the saves waiting together in one transaction, so a save waits for the
+    /// database without holding a thread and many saves cost one commit.
     /// </summary>
-    public (SaveOutcome Outcome, long HeldVersion) SaveRecord(long uid, string name, long version, string json, int? userLevel, long nowMs)
+    public Task<(SaveOutcome Outcome, long HeldVersion)> SaveRecordAsync(long uid, string name, long version, string json, int? userLevel, long nowMs)
     {
-        using var c = Open();
-        using var tx = c.BeginTransaction();
-        using (var cmd = Command(c, tx, "SELECT version, json FROM records WHERE uid = $u AND name = $n;", ("$u", uid), ("$n", name)))
+        var save = new PendingSave(uid, name, version, json, userLevel, nowMs);
+        return _saves.Writer.TryWrite(save) ? save.Done.Task : Task.FromException<(SaveOutcome, long)>(new ObjectDisposedException(nameof(GameStore)));
+    }
+
+    private async Task WriteSavesAsync()
+    {
+        var batch = new List<PendingSave>(MaxSavesPerCommit);
+        while (await _saves.Reader.WaitToReadAsync().ConfigureAwait(false))
+        {
+            batch.Clear();
+            while (batch.Count < MaxSavesPerCommit && _saves.Reader.TryRead(out var save)) batch.Add(save);
+            StoreBatch(batch);
+        }
+    }
+
+    private void StoreBatch(List<PendingSave> batch)
+    {
+        var results = new (SaveOutcome, long)?[batch.Count];
+        try
+        {
+            using var c = Open();
+            using var tx = c.BeginTransaction();
+            for (var i = 0; i < batch.Count; i++)
+            {
+                // Each save in its own savepoint: one that fails is undone alone and told so; the others go on.
+                tx.Save("save");
+                try
+                {
+                    results[i] = StoreOne(c, tx, batch[i]);
+                    tx.Release("save");
+                }
+                catch (SqliteException e) when (!IsBusyOrLocked(e))
+                {
+                    tx.Rollback("save");
+                    tx.Release("save");
+                    batch[i].Done.TrySetException(e);
+                }
+            }
+
+            tx.Commit();
+        }
+        catch (Exception e)
+        {
+            // Nothing of the batch was stored: every save still waiting is told, and a busy one is tried again by its request.
+            foreach (var save in batch) save.Done.TrySetException(e);
+            return;
+        }
+
+        for (var i = 0; i < batch.Count; i++)
+        {
+            if (results[i] is { } result) batch[i].Done.TrySetResult(result);
+        }
+    }
+
+    private static (SaveOutcome, long) StoreOne(SqliteConnection c, SqliteTransaction tx, PendingSave save)
+    {
+        using (var cmd = Command(c, tx, "SELECT version, json FROM records WHERE uid = $u AND name = $n;", ("$u", save.Uid), ("$n", save.Name)))
         using (var reader = cmd.ExecuteReader())
         {
             if (reader.Read())
             {
                 var held = reader.GetInt64(0);
-                if (version < held || (version == held && reader.GetString(1) != json))
+                if (save.Version < held || (save.Version == held && reader.GetString(1) != save.Json))
                 {
                     return (SaveOutcome.Stale, held);
                 }
 
-                if (version == held)
+                if (save.Version == held)
                 {
                     return (SaveOutcome.AlreadyHeld, held);
                 }
@@ -294,14 +365,20 @@ internal sealed partial class GameStore : IDisposable
         Execute(c, tx, """
             INSERT INTO records(uid, name, version, json, updated_ms) VALUES($u, $n, $v, $j, $t)
             ON CONFLICT(uid, name) DO UPDATE SET version = excluded.version, json = excluded.json, updated_ms = excluded.updated_ms;
-            """, ("$u", uid), ("$n", name), ("$v", version), ("$j", json), ("$t", nowMs));
-        if (userLevel is { } level)
+            """, ("$u", save.Uid), ("$n", save.Name), ("$v", save.Version), ("$j", save.Json), ("$t", save.NowMs));
+        if (save.UserLevel is { } level)
         {
-            Execute(c, tx, "UPDATE users SET user_level = $l WHERE uid = $u;", ("$l", level), ("$u", uid));
+            Execute(c, tx, "UPDATE users SET user_level = $l WHERE uid = $u;", ("$l", level), ("$u", save.Uid));
         }
 
-        tx.Commit();
-        return (SaveOutcome.Stored, version);
+        return (SaveOutcome.Stored, save.Version);
+    }
+
+    private static bool IsBusyOrLocked(SqliteException e) => (e.SqliteErrorCode & 0xFF) is 5 or 6;
+
+    private sealed record PendingSave(long Uid, string Name, long Version, string Json, int? UserLevel, long NowMs)
+    {
+        public TaskCompletionSource<(SaveOutcome, long)> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 
     /// <summary>
