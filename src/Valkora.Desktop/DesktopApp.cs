@@ -174,6 +174,7 @@ internal static class DesktopApp
                    // A fixed step runs as fast as it can; drawing one frame in N it is held to N times the wall
                    // clock, so a quiet machine does not race through what a test watches for.
                    FixedStepFrameRate = options.DrawEvery > 1 ? 60 * options.DrawEvery : 0,
+                   MeasureFrameTimes = options.FrameTimes,
                }))
         {
             LoadFonts(backend.Graphics);
@@ -245,6 +246,8 @@ internal static class DesktopApp
             }
 
             PlatformLog.Info($"Quit after {frames} frames");
+            // The first second is start-up: loading, first layouts.
+            if (engine.FrameTimes is { } times) Console.Out.Write(times.Report(skip: 60));
             return exitCode;
         }
     }

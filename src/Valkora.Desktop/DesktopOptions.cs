@@ -6,7 +6,7 @@ namespace Valkora.Desktop;
 internal sealed class DesktopOptions
 {
     public const string Usage =
-        "Usage: Valkora.Desktop [--data DIR] [--server URL] [--match-server URL] [--scene NAME] [--stage ID] [--auto] [--god] [--battle-test win|lose] [--fixed-step] [--draw-every N] [--screenshot PATH.png] [--frames N] [--window WxH] [--clock-ahead SECONDS] [--video watch|unavailable|fail|early] [--seed N] [--check-content [DIR]]\n" +
+        "Usage: Valkora.Desktop [--data DIR] [--server URL] [--match-server URL] [--scene NAME] [--stage ID] [--auto] [--god] [--battle-test win|lose] [--fixed-step] [--draw-every N] [--screenshot PATH.png] [--frames N] [--window WxH] [--clock-ahead SECONDS] [--video watch|unavailable|fail|early] [--seed N] [--frame-times] [--check-content [DIR]]\n" +
         "  --data DIR         data folder (settings, log); default $XDG_DATA_HOME/valkora or ~/.local/share/valkora\n" +
         "  --server URL       use this game server instead of starting one inside the game\n" +
         "  --match-server URL the races' match server (wss, or ws on this machine); default: the game server's host\n" +
@@ -28,6 +28,8 @@ internal sealed class DesktopOptions
         "                     show) or early (closes itself before its reward)\n" +
         "  --seed N           every battle of this run takes seed N (a whole number of at least 1), so a stage plays\n" +
         "                     out the same from run to run; by default each battle draws its own\n" +
+        "  --frame-times      on quitting, print the mean and the slowest 1 % of each moment of the frame on the game\n" +
+        "                     thread (the battle's phases among them), and the draw requests a frame\n" +
         "  --check-content    read all the content (or that of DIR) strictly without a window, print every\n" +
         "                     problem with its file and place, exit 0 when clean and 2 when not";
 
@@ -44,6 +46,9 @@ internal sealed class DesktopOptions
     /// <summary>The developer play of the game's battles (--battle-test win or lose).</summary>
     public Valkora.App.BattleTestMode BattleTest { get; private set; }
     public bool FixedStep { get; private set; }
+
+    /// <summary>Measure the frames and print their times on quitting (--frame-times).</summary>
+    public bool FrameTimes { get; private set; }
 
     /// <summary>One frame in this many is drawn (--draw-every); 1 draws them all.</summary>
     public int DrawEvery { get; private set; } = 1;
@@ -175,6 +180,9 @@ internal sealed class DesktopOptions
                     if (!int.TryParse(seed, NumberStyles.None, CultureInfo.InvariantCulture, out int battleSeed) || battleSeed < 1)
                         throw new ArgumentException($"--seed needs a whole number of at least 1, not '{seed}'");
                     options.Seed = battleSeed;
+                    break;
+                case "--frame-times":
+                    options.FrameTimes = true;
                     break;
                 case "--check-content":
                     options.CheckContent = true;

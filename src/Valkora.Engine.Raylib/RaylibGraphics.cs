@@ -19,7 +19,7 @@ using TextureFilter = Raylib_cs.TextureFilter;
 /// Draws into a render texture of the design size, then presents it letterboxed (aspect kept, black bars) into
 /// the window at <see cref="EndFrame"/>.
 /// </summary>
-public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
+public sealed class RaylibGraphics : IGraphicsBackend, IDrawCounter, IDisposable
 {
     private const int GlBlendOne = 1;
     private const int GlBlendZero = 0;
@@ -34,6 +34,9 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
     private int _nextTexture = 1;
     private bool _inFrame;
     private bool _disposed;
+    private int _drawRequests;
+    private int _textureSwitches;
+    private uint _lastTexture;
 
     internal RaylibGraphics(int designWidth, int designHeight)
     {
@@ -46,6 +49,27 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
 
     public int SurfaceWidth { get; }
     public int SurfaceHeight { get; }
+
+    public int DrawRequests => _drawRequests;
+
+    public int TextureSwitches => _textureSwitches;
+
+    public void ResetCounts()
+    {
+        _drawRequests = 0;
+        _textureSwitches = 0;
+    }
+
+    // One draw request on a texture (shapes draw with the default one, a text with its font's atlas).
+    private void Counted(uint texture)
+    {
+        _drawRequests++;
+        if (texture == _lastTexture) return;
+        _textureSwitches++;
+        _lastTexture = texture;
+    }
+
+    private void CountedShape() => Counted(Rlgl.GetTextureIdDefault());
 
     /// <summary>The font faces and their glyph atlases.</summary>
     public RaylibFonts Fonts { get; }
@@ -224,6 +248,7 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
     public void DrawTexture(TextureHandle texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, Color tint)
     {
         if (!_textures.TryGetValue(texture.Id, out var t)) return;
+        Counted(t.Id);
         // A negative source height flips: the rows of a bottom-up texture come out top-down.
         var src = IsBottomUp(texture.Id)
             ? new Rectangle(source.X, t.Height - source.Y - source.Height, source.Width, -source.Height)
@@ -238,6 +263,7 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
     public void DrawTextures(TextureHandle texture, ReadOnlySpan<TextureQuad> quads)
     {
         if (!_textures.TryGetValue(texture.Id, out var t) || t.Width <= 0 || t.Height <= 0) return;
+        Counted(t.Id);
         float invW = 1f / t.Width, invH = 1f / t.Height;
         bool flip = IsBottomUp(texture.Id);
         // In pieces that fit the render batch, so it is never flushed between a quad's corners.
@@ -283,19 +309,33 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
         }
     }
 
-    public void DrawRect(RectF rect, Color color) =>
+    public void DrawRect(RectF rect, Color color)
+    {
+        CountedShape();
         Rl.DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), ToRaylib(color));
+    }
 
-    public void DrawRectLines(RectF rect, float thickness, Color color) =>
+    public void DrawRectLines(RectF rect, float thickness, Color color)
+    {
+        CountedShape();
         Rl.DrawRectangleLinesEx(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), thickness, ToRaylib(color));
+    }
 
-    public void DrawCircle(Vector2 centre, float radius, Color color) => Rl.DrawCircleV(centre, radius, ToRaylib(color));
+    public void DrawCircle(Vector2 centre, float radius, Color color)
+    {
+        CountedShape();
+        Rl.DrawCircleV(centre, radius, ToRaylib(color));
+    }
 
-    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) =>
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
+    {
+        CountedShape();
         Rl.DrawLineEx(from, to, thickness, ToRaylib(color));
+    }
 
     public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
     {
+        CountedShape();
         // Raylib culls triangles that are not counter-clockwise on screen (y down).
         float cross = ((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X));
         if (cross > 0) (b, c) = (c, b);
@@ -306,6 +346,7 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
     {
         uint id = texture.IsValid && _textures.TryGetValue(texture.Id, out var t) ? t.Id : Rlgl.GetTextureIdDefault();
         bool flip = texture.IsValid && IsBottomUp(texture.Id);
+        Counted(id);
         // Each triangle goes as a quad with its last corner twice, as Raylib draws its own triangles: a batch of
         // triangles whose count is not a multiple of four would shift the quads drawn after it in the same batch.
         // Begin first: a change of draw mode resets the batch's texture to the default one.
@@ -343,8 +384,12 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
 
     public FontHandle LoadFont(byte[] ttf, string nameForLog) => Fonts.Load(ttf, nameForLog);
 
-    public void DrawText(FontHandle font, string text, Vector2 position, float size, float spacing, Color color) =>
+    public void DrawText(FontHandle font, string text, Vector2 position, float size, float spacing, Color color)
+    {
+        // The font's atlas, by a number no texture id reaches.
+        Counted(uint.MaxValue - (uint)font.Id);
         Fonts.Draw(font, text, position, size, spacing, ToRaylib(color));
+    }
 
     public Vector2 MeasureText(FontHandle font, string text, float size, float spacing) =>
         Fonts.Measure(font, text, size, spacing);

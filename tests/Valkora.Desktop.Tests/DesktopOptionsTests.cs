@@ -20,6 +20,7 @@ public sealed class DesktopOptionsTests
         Assert.Equal((3600, 0), (DesktopOptions.Parse(["--clock-ahead", "3600"]).ClockAheadSeconds, DesktopOptions.Parse([]).ClockAheadSeconds));
         Assert.Equal((5, 1), (DesktopOptions.Parse(["--draw-every", "5"]).DrawEvery, DesktopOptions.Parse([]).DrawEvery));
         Assert.Equal((42, null), (DesktopOptions.Parse(["--seed", "42"]).Seed, DesktopOptions.Parse([]).Seed));
+        Assert.Equal((true, false), (DesktopOptions.Parse(["--frame-times"]).FrameTimes, DesktopOptions.Parse([]).FrameTimes));
         Assert.Equal(("wss://match.example:9443/", "ws://127.0.0.1:6000/", null),
             (DesktopOptions.Parse(["--match-server", "wss://match.example:9443"]).MatchServer, DesktopOptions.Parse(["--match-server", "ws://127.0.0.1:6000/"]).MatchServer, DesktopOptions.Parse([]).MatchServer));
     }

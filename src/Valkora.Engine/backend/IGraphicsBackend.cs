@@ -102,3 +102,15 @@ public interface IGraphicsBackend
     /// <summary>Saves what the last presented frame showed as a PNG; false when it could not.</summary>
     bool SaveScreenshot(string path);
 }
+
+/// <summary>A graphics backend that counts what a frame asks of it, for the frame-time summary.</summary>
+public interface IDrawCounter
+{
+    /// <summary>Draw requests since the last reset (a quad batch, a shape or a text counts one).</summary>
+    int DrawRequests { get; }
+
+    /// <summary>Times a draw request used another texture than the one before: each can end the GPU's batch.</summary>
+    int TextureSwitches { get; }
+
+    void ResetCounts();
+}

@@ -37,21 +37,45 @@ public sealed class DrawList
 
     internal void DrawAll(IGraphicsBackend graphics)
     {
-        if (_dirty)
-        {
-            _items.Sort(static (a, b) =>
-            {
-                int c = a.Drawable.DrawOrder.CompareTo(b.Drawable.DrawOrder);
-                return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
-            });
-            _dirty = false;
-        }
+        SortIfChanged();
         graphics.BeginFrame(ClearColor);
+        DrawItems(graphics);
+        graphics.EndFrame();
+    }
+
+    /// <summary>Draws the frame, timing the list's sort, the drawing, and the backend's presenting apart.</summary>
+    internal void DrawAll(IGraphicsBackend graphics, FrameTimes times, int built, int submitted, int own, int presented)
+    {
+        times.Begin(built);
+        SortIfChanged();
+        times.End(built);
+        times.Begin(submitted);
+        graphics.BeginFrame(ClearColor);
+        DrawItems(graphics);
+        times.End(submitted);
+        times.End(own);
+        times.Begin(presented);
+        graphics.EndFrame();
+        times.End(presented);
+    }
+
+    private void SortIfChanged()
+    {
+        if (!_dirty) return;
+        _items.Sort(static (a, b) =>
+        {
+            int c = a.Drawable.DrawOrder.CompareTo(b.Drawable.DrawOrder);
+            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+        });
+        _dirty = false;
+    }
+
+    private void DrawItems(IGraphicsBackend graphics)
+    {
         for (int i = 0; i < _items.Count; i++)
         {
             try { _items[i].Drawable.Draw(graphics); }
             catch (Exception e) { PlatformLog.Error($"Drawing {_items[i].Drawable.GetType().Name} failed: {e}"); }
         }
-        graphics.EndFrame();
     }
 }

@@ -9,6 +9,8 @@ public sealed class EngineOptions
     public int FixedStepFrameRate { get; init; }
     /// <summary>Skip drawing (headless tests that only step logic).</summary>
     public bool DrawFrames { get; init; } = true;
+    /// <summary>Measure each moment of every frame (<see cref="GameEngine.FrameTimes"/>).</summary>
+    public bool MeasureFrameTimes { get; init; }
 }
 
 /// <summary>
@@ -52,7 +54,41 @@ public sealed class GameEngine : IDisposable
         EngineStatics.RunResets();
         EngineAssets.Ensure(Resources.Current);
         TargetFrameRate = options.TargetFrameRate;
+        if (options.MeasureFrameTimes)
+        {
+            FrameTimes = new FrameTimes();
+            _sections = new FrameSections(FrameTimes);
+        }
+
         IsRunning = true;
+    }
+
+    /// <summary>The time of each moment of the frames so far, when the options ask for it; a game adds sections of its own.</summary>
+    public FrameTimes? FrameTimes { get; }
+
+    private readonly FrameSections? _sections;
+
+    // The engine's own sections, named once.
+    private sealed class FrameSections(FrameTimes t)
+    {
+        public readonly int Own = t.Section("game's own (all but presenting)");
+        public readonly int Input = t.Section("input");
+        public readonly int Starts = t.Section("starts");
+        public readonly int Fixed = t.Section("fixed steps");
+        public readonly int Simulation = t.Section("simulation steps");
+        public readonly int Updates = t.Section("updates");
+        public readonly int Routines = t.Section("routines");
+        public readonly int LateUpdates = t.Section("late updates");
+        public readonly int Physics = t.Section("physics");
+        public readonly int EndOfFrame = t.Section("end-of-frame routines and destroys");
+        public readonly int SceneLoad = t.Section("scene load");
+        public readonly int Audio = t.Section("audio");
+        public readonly int UiFrame = t.Section("UI frame (in drawing)");
+        public readonly int DrawListBuilt = t.Section("draw list built");
+        public readonly int DrawingSubmitted = t.Section("drawing submitted");
+        public readonly int Presented = t.Section("presented (backend)");
+        public readonly int DrawRequests = t.Section("draw requests", FrameSectionKind.Count);
+        public readonly int TextureSwitches = t.Section("texture switches", FrameSectionKind.Count);
     }
 
     /// <summary>The running engine, or null.</summary>
@@ -122,30 +158,81 @@ public sealed class GameEngine : IDisposable
     public void Step()
     {
         if (!IsRunning) return;
+        // Measured only when asked: a null recorder skips each section's timing, arguments and all.
+        FrameTimes? t = FrameTimes;
+        FrameSections s = _sections!;
+        t?.Begin(s.Own);
         Clock.BeginFrame(Backend.RealTimeSeconds);
+        t?.Begin(s.Input);
         InputSystem.Poll(Backend.Input, Backend.Graphics.SurfaceHeight);
+        t?.End(s.Input);
+        t?.Begin(s.Starts);
         Lifecycle.RunStarts();
+        t?.End(s.Starts);
+        t?.Begin(s.Fixed);
         RunFixedSteps();
+        t?.End(s.Fixed);
+        t?.Begin(s.Simulation);
         RunSimulation();
+        t?.End(s.Simulation);
+        t?.Begin(s.Updates);
         Lifecycle.RunUpdates();
+        t?.End(s.Updates);
+        t?.Begin(s.Routines);
         Coroutines.RunFramePhase();
+        t?.End(s.Routines);
+        t?.Begin(s.LateUpdates);
         Lifecycle.RunLateUpdates();
+        t?.End(s.LateUpdates);
+        t?.Begin(s.Physics);
         PhysicsWorld.Current?.Step();
+        t?.End(s.Physics);
+        t?.Begin(s.EndOfFrame);
         Coroutines.RunEndOfFramePhase();
         Objects.ProcessDeferred();
+        t?.End(s.EndOfFrame);
+        t?.Begin(s.SceneLoad);
         Scenes.ProcessPendingLoad();
+        t?.End(s.SceneLoad);
+        t?.Begin(s.Audio);
         Backend.Audio.Update();
+        t?.End(s.Audio);
         if (Backend.CloseRequested) QuitRequested = true;
         if (QuitRequested)
         {
             FinishQuit();
             return;
         }
-        if (Options.DrawFrames && DrawFrame) Drawing.DrawAll(Backend.Graphics);
-        // The canvases' once-a-frame work (transitions, layout) starts with their drawing; an undrawn frame does it all the same.
-        else if (Options.DrawFrames && Canvas.Roots.Count > 0) UiFrame.Prepare(force: false);
+
+        if (Options.DrawFrames && DrawFrame)
+        {
+            if (t is null) Drawing.DrawAll(Backend.Graphics);
+            else Drawing.DrawAll(Backend.Graphics, t, s.DrawListBuilt, s.DrawingSubmitted, s.Own, s.Presented);
+        }
+        else
+        {
+            // The canvases' once-a-frame work (transitions, layout) starts with their drawing; an undrawn frame does it all the same.
+            if (Options.DrawFrames && Canvas.Roots.Count > 0) UiFrame.Prepare(force: false);
+            t?.End(s.Own);
+        }
+
+        if (t is not null)
+        {
+            if (Backend.Graphics is IDrawCounter counter)
+            {
+                t.Add(s.DrawRequests, counter.DrawRequests);
+                t.Add(s.TextureSwitches, counter.TextureSwitches);
+                counter.ResetCounts();
+            }
+
+            t.EndFrame();
+        }
+
         FrameEnded?.Invoke();
     }
+
+    /// <summary>The UI frame's section, when frames are measured (the canvases prepare inside drawing).</summary>
+    internal int UiFrameSection => _sections?.UiFrame ?? -1;
 
     private void RunFixedSteps()
     {

@@ -38,7 +38,7 @@ public sealed class HeadlessBackend : IPlatformBackend
 }
 
 /// <summary>What a headless frame drew: counts per kind and the texts, for assertions.</summary>
-public sealed class HeadlessGraphics(int width, int height) : IGraphicsBackend
+public sealed class HeadlessGraphics(int width, int height) : IGraphicsBackend, IDrawCounter
 {
     private int _nextTexture = 1;
     private int _nextFont = 1;
@@ -56,6 +56,22 @@ public sealed class HeadlessGraphics(int width, int height) : IGraphicsBackend
     public List<(string Text, Vector2 Position, float Size, Color Color)> TextsLastFrame { get; } = new();
     private readonly List<(string, Vector2, float, Color)> _texts = new();
     public int LoadedTextures => _textures.Count;
+
+    public int DrawRequests => DrawCallsLastFrame;
+
+    public int TextureSwitches { get; private set; }
+
+    private int _lastTexture;
+
+    public void ResetCounts() => TextureSwitches = 0;
+
+    // A textured call on another texture than the call before (shapes count as texture 0, texts as their font).
+    private void Textured(int texture)
+    {
+        if (texture == _lastTexture) return;
+        TextureSwitches++;
+        _lastTexture = texture;
+    }
 
     public void BeginFrame(Color clear)
     {
@@ -144,23 +160,53 @@ public sealed class HeadlessGraphics(int width, int height) : IGraphicsBackend
         return _createdPixels.TryGetValue(texture.Id, out Color32[]? pixels) ? PngEncoder.Encode(texture.Width, texture.Height, pixels) : null;
     }
 
-    public void DrawTexture(TextureHandle texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, Color tint) => _drawCalls++;
+    public void DrawTexture(TextureHandle texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, Color tint)
+    {
+        _drawCalls++;
+        Textured(texture.Id);
+    }
 
     /// <summary>One call however many quads, as a batching backend sends them; the quads are counted too.</summary>
     public void DrawTextures(TextureHandle texture, ReadOnlySpan<TextureQuad> quads)
     {
         _drawCalls++;
+        Textured(texture.Id);
         _quads += quads.Length;
     }
 
     /// <summary>Quads drawn through batched texture calls in the last frame.</summary>
     public int BatchedQuadsLastFrame { get; private set; }
     private int _quads;
-    public void DrawRect(RectF rect, Color color) => _drawCalls++;
-    public void DrawRectLines(RectF rect, float thickness, Color color) => _drawCalls++;
-    public void DrawCircle(Vector2 centre, float radius, Color color) => _drawCalls++;
-    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => _drawCalls++;
-    public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => _drawCalls++;
+    public void DrawRect(RectF rect, Color color)
+    {
+        _drawCalls++;
+        Textured(0);
+    }
+
+    public void DrawRectLines(RectF rect, float thickness, Color color)
+    {
+        _drawCalls++;
+        Textured(0);
+    }
+
+    public void DrawCircle(Vector2 centre, float radius, Color color)
+    {
+        _drawCalls++;
+        Textured(0);
+    }
+
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
+    {
+        _drawCalls++;
+        Textured(0);
+    }
+
+    public void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+    {
+        _drawCalls++;
+        Textured(0);
+    }
+
 
     /// <summary>Triangles drawn by the last frame's textured-mesh calls.</summary>
     public int MeshTrianglesLastFrame { get; private set; }
@@ -173,6 +219,7 @@ public sealed class HeadlessGraphics(int width, int height) : IGraphicsBackend
     public void DrawTexturedTriangles(TextureHandle texture, ReadOnlySpan<MeshVertex> vertices)
     {
         _drawCalls++;
+        Textured(texture.Id);
         _meshTriangles += vertices.Length / 3;
         foreach (var v in vertices) _meshVertices.Add(v);
     }
@@ -182,6 +229,7 @@ public sealed class HeadlessGraphics(int width, int height) : IGraphicsBackend
     public void DrawText(FontHandle font, string text, Vector2 position, float size, float spacing, Color color)
     {
         _drawCalls++;
+        Textured(-font.Id);
         _texts.Add((text, position, size, color));
     }
 

@@ -9,6 +9,8 @@ public sealed class HeadlessHostOptions
     /// <summary>Keep stored settings in a SQLite file in the data folder instead of memory.</summary>
     public bool DurableSettings { get; init; }
     public bool DrawFrames { get; init; } = true;
+    /// <summary>Measure each moment of every frame (<see cref="GameEngine.FrameTimes"/>).</summary>
+    public bool MeasureFrameTimes { get; init; }
 }
 
 /// <summary>
@@ -40,7 +42,7 @@ public sealed class HeadlessHost : IDisposable
         Resources.Current = new ResourceStore(options.ContentRoot ?? ResourceStore.DefaultContentRoot);
         GameRandom.Generator = new RandomGenerator(options.Seed);
         Backend = new HeadlessBackend();
-        Engine = new GameEngine(Backend, new EngineOptions { FixedStep = options.FixedStep, DrawFrames = options.DrawFrames });
+        Engine = new GameEngine(Backend, new EngineOptions { FixedStep = options.FixedStep, DrawFrames = options.DrawFrames, MeasureFrameTimes = options.MeasureFrameTimes });
         Step = options.FixedStep;
     }
 

@@ -181,6 +181,15 @@ internal static class UiFrame
         ref int lastFrame = ref s_lastFrame.Value;
         if (!force && frame == lastFrame) return;
         lastFrame = frame;
+        FrameTimes? times = engine.FrameTimes;
+        int section = engine.UiFrameSection;
+        times?.Begin(section);
+        PrepareCanvases(engine);
+        times?.End(section);
+    }
+
+    private static void PrepareCanvases(GameEngine engine)
+    {
         Canvas.RaiseWillRender();
         var roots = Canvas.Roots;
         var scalers = s_scalers.Value;

@@ -118,6 +118,10 @@ public sealed class BattleFrame
     private Action? m_physicsStep;
     private GameEngine? m_engine;
     private bool m_physicsHooked;
+    // Each phase's section of the engine's frame times, when the run measures them.
+    private FrameTimes? m_times;
+    private int[] m_sections = [];
+    private FrameTimes? m_sectionsOf;
 
     /// <summary>A frame whose battle time is the given clock's step.</summary>
     public BattleFrame(GameTimer clock)
@@ -174,7 +178,9 @@ public sealed class BattleFrame
                 BattlePhaseTime.Unscaled => unscaledDeltaTime,
                 _ => 0f,
             };
+            m_times?.Begin(m_sections[p]);
             foreach (var step in steps) step(dt);
+            m_times?.End(m_sections[p]);
         }
     }
 
@@ -182,6 +188,14 @@ public sealed class BattleFrame
     internal void Attach()
     {
         m_engine = GameEngine.Current;
+        m_times = m_engine?.FrameTimes;
+        if (m_times is { } times && !ReferenceEquals(times, m_sectionsOf))
+        {
+            m_sectionsOf = times;
+            m_sections = new int[s_rows.Length];
+            for (int p = 0; p < s_rows.Length; p++) m_sections[p] = times.Section("battle: " + s_rows[p].Phase);
+        }
+
         m_simulationStep ??= RunClockSlot;
         m_engine?.AddSimulationStep(m_simulationStep);
         if (HasPhysicsSteps()) HookPhysics();
@@ -193,6 +207,7 @@ public sealed class BattleFrame
         if (m_physicsHooked && m_physicsStep is not null) Physics.RemoveQueryStep(m_physicsStep);
         m_physicsHooked = false;
         m_engine = null;
+        m_times = null;
     }
 
     private void RunClockSlot() => Run(BattleFrameSlot.Clock, Time.DeltaTime, Time.UnscaledDeltaTime);
