@@ -331,6 +331,15 @@ foreach (var (name, samples) in Sounds.All())
     Note(path);
 }
 
+string kitSound = Path.Combine(output, "Kit", "Sound");
+Directory.CreateDirectory(kitSound);
+foreach (var (name, samples) in Sounds.Kit())
+{
+    var path = Path.Combine(kitSound, name + ".wav");
+    File.WriteAllBytes(path, Wav.Encode(samples));
+    Note(path);
+}
+
 long total = 0;
 foreach (var (file, bytes) in report)
 {
