@@ -340,6 +340,19 @@ foreach (var (name, samples) in Sounds.Kit())
     Note(path);
 }
 
+string kitImages = Path.Combine(output, "Kit", "Images");
+Directory.CreateDirectory(kitImages);
+foreach (var (name, bytes) in new[]
+{
+    ("kit_wide.png", KitImages.Wide().ToPng()), ("kit_tall.jpg", KitImages.ToJpeg(KitImages.Tall())),
+    ("kit_checker.png", KitImages.Checker().ToPng()), ("kit_noise.png", KitImages.Noise().ToPng()),
+})
+{
+    var path = Path.Combine(kitImages, name);
+    File.WriteAllBytes(path, bytes);
+    Note(path);
+}
+
 long total = 0;
 foreach (var (file, bytes) in report)
 {
