@@ -6,7 +6,7 @@ namespace Valkora.Tests;
 /// </summary>
 public sealed class FolderDirectionTests
 {
-    private static readonly string[] Order = ["core", "ui", "platform", "net", "modes", "playerdata", "battle", "app", "screens", "devtools"];
+    private static readonly string[] Order = ["core", "ui", "kit", "platform", "net", "modes", "playerdata", "battle", "app", "screens", "devtools"];
 
     // Files that still use a folder above their own, each with that folder and why; the list only shrinks.
     private const string BatchWeights = "the weighted pick takes the wave table's weight rows, declared with the battle's stage tables";

@@ -101,6 +101,19 @@ public interface IGraphicsBackend
 
     /// <summary>Saves what the last presented frame showed as a PNG; false when it could not.</summary>
     bool SaveScreenshot(string path);
+
+    /// <summary>Decodes PNG or JPEG bytes into a texture of a pixel format, clamped at its edges, without mipmaps.</summary>
+    TextureHandle LoadTexture(byte[] encodedImage, string nameForLog, TextureFormat format) => LoadTexture(encodedImage, nameForLog);
+
+    /// <summary>Compiles a fragment shader (GLSL 330); an invalid handle when this backend cannot.</summary>
+    ShaderHandle LoadShader(string fragmentSource, string nameForLog) => default;
+
+    /// <summary>
+    /// Triangles as <see cref="DrawTexturedTriangles"/> draws them, through a shader with its named inputs; a backend
+    /// without shaders draws them plainly.
+    /// </summary>
+    void DrawShadedTriangles(TextureHandle texture, ReadOnlySpan<MeshVertex> vertices, ShaderHandle shader, ShaderInputs inputs)
+        => DrawTexturedTriangles(texture, vertices);
 }
 
 /// <summary>A graphics backend that counts what a frame asks of it, for the frame-time summary.</summary>

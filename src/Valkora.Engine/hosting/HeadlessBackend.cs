@@ -92,6 +92,9 @@ public sealed class HeadlessGraphics(int width, int height) : IGraphicsBackend, 
         _meshVertices.Clear();
         TextsLastFrame.Clear();
         TextsLastFrame.AddRange(_texts);
+        ShadedDrawsLastFrame.Clear();
+        ShadedDrawsLastFrame.AddRange(_shadedDraws);
+        _shadedDraws.Clear();
     }
 
     public TextureHandle LoadTexture(byte[] encodedImage, string nameForLog)
@@ -222,6 +225,27 @@ public sealed class HeadlessGraphics(int width, int height) : IGraphicsBackend, 
         Textured(texture.Id);
         _meshTriangles += vertices.Length / 3;
         foreach (var v in vertices) _meshVertices.Add(v);
+    }
+
+    private int _nextShader = 1;
+
+    /// <summary>Shaders compile to a handle (nothing is run); an empty source is refused.</summary>
+    public ShaderHandle LoadShader(string fragmentSource, string nameForLog)
+        => string.IsNullOrWhiteSpace(fragmentSource) ? default : new ShaderHandle(_nextShader++);
+
+    /// <summary>One shaded draw of the last frame: the shader, the drawn texture and a copy of the named inputs.</summary>
+    public sealed record ShadedDraw(ShaderHandle Shader, TextureHandle Texture, int Vertices, Dictionary<string, float> Floats,
+        Dictionary<string, Vector4> Vectors, Dictionary<string, TextureHandle> Textures);
+
+    public List<ShadedDraw> ShadedDrawsLastFrame { get; } = new();
+    private readonly List<ShadedDraw> _shadedDraws = new();
+
+    public void DrawShadedTriangles(TextureHandle texture, ReadOnlySpan<MeshVertex> vertices, ShaderHandle shader, ShaderInputs inputs)
+    {
+        DrawTexturedTriangles(texture, vertices);
+        _shadedDraws.Add(new ShadedDraw(shader, texture, vertices.Length,
+            inputs.Floats.ToDictionary(f => f.Name, f => f.Value), inputs.Vectors.ToDictionary(v => v.Name, v => v.Value),
+            inputs.Textures.ToDictionary(t => t.Name, t => t.Texture)));
     }
 
     public FontHandle LoadFont(byte[] ttf, string nameForLog) => new(_nextFont++);
