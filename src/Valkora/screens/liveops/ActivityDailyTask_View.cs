@@ -142,7 +142,7 @@ public class ActivityDailyTask_View_Tog : Behaviour
         if (day is null) return;
         Transform t = toggle.Transform;
         if (t.ChildCount < 3) return;
-        if (t.GetChild(1).GameObject.GetComponentInChildren<Text>() is { } label) label.Value = "Day " + day.id.ToString(CultureInfo.InvariantCulture);
+        if (t.GetChild(1).GameObject.GetComponentInChildren<Text>(true) is { } label) label.Value = "Day " + day.id.ToString(CultureInfo.InvariantCulture);
         t.GetChild(2).GameObject.SetActive(false);
         if (t.GetChild(0).GameObject.GetComponent<Image>() is { } background) background.RaycastTarget = false;
     }

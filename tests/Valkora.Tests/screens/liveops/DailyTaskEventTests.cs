@@ -1,4 +1,7 @@
 using BattleCore;
+using Valkora.App;
+using Valkora.PlayerData;
+using Valkora.Tests.Net;
 using Valkora.Core;
 using Valkora.Engine;
 using Valkora.Screens.Liveops;
@@ -225,4 +228,97 @@ public sealed class DailyTaskEventTargetTests : DailyTaskEventFixture
         Assert.Equal([one, two, three, four], data.cellList.Select(c => c.curTime));
         Assert.Equal(1, dataChanges);
     }
+}
+
+public sealed class DailyTaskEventCycleTests : DailyTaskEventFixture
+{
+    [Fact]
+    public void A_cycle_of_an_older_task_table_keeps_the_counts_of_tasks_still_there_and_drops_the_rest_at_the_next_save()
+    {
+        var stored = new ActivityDailyTask_NetworkDiskData.Cycle { id = 1 };
+        stored.cells.Add(new ActivityDailyTask_NetworkDiskData.Cycle.Cell { elementID = 9999, curTime = 5 });
+        stored.cells.Add(new ActivityDailyTask_NetworkDiskData.Cycle.Cell { elementID = 1010, curTime = 1, isRewardGot = true });
+        records.corePrstData.activityDailyTaskData.cycles.Add(stored);
+
+        Login();
+        Assert.Equal((1, ActivityDailyTask_UIData.Cell.State.finish), (Task(1010).curTime, Task(1010).CurState));
+        manager.Save();
+
+        ActivityDailyTask_NetworkDiskData.Cycle cycle = Assert.Single(records.corePrstData.activityDailyTaskData.cycles);
+        Assert.Equal(data.cellList.Select(c => c.ele.id), cycle.cells.Select(c => c.elementID));
+        Assert.Equal((1, true), (cycle.cells[0].curTime, cycle.cells[0].isRewardGot));
+    }
+
+    [Fact]
+    public void A_later_period_starts_from_zero_in_its_own_cycle_and_the_earlier_one_is_kept()
+    {
+        Login();
+        manager.OnActivityOK(1, 1, 0);
+        manager.Save();
+
+        // The third period reuses task set 1.
+        now = Start.AddDays(28.5);
+        UIDataMaster.Inst.Add(data);
+        UIManagerMaster.Inst.Add(new ActivityDailyTask_UIManager());
+        Assert.Equal((3, 0), (data.activityID!.id, Task(1010).curTime));
+        UIManagerMaster.Inst.Find<ActivityDailyTask_UIManager>()!.Save();
+
+        Assert.Equal([(1, 1), (3, 0)], records.corePrstData.activityDailyTaskData.cycles.Select(c => (c.id, c.cells.Single(x => x.elementID == 1010).curTime)));
+    }
+}
+
+public sealed class DailyTaskEventStoreTests
+{
+    private static readonly DateTime PeriodStart = "46370.416667".To_ActivityOpenTimeTable_DateTime();
+
+    private static UserData Login(NetHarness h, string guestId)
+    {
+        AppMain.GuestLogin(guestId);
+        Assert.True(h.Pump(() => AppMain.userData is { IsLoaded: true }), "the load did not finish");
+        return AppMain.userData!;
+    }
+
+    [Fact]
+    public async Task Progress_and_claims_are_kept_in_the_core_record_across_a_restart_and_on_a_new_device()
+    {
+        await using ServerFixture server = await ServerFixture.StartAsync();
+        DateTime now = PeriodStart.AddHours(30);
+        try
+        {
+            Temp_Emitting_StarLevel.ActivityOpen = true;
+            using (var h = new NetHarness(server.Server.BaseAddress, Path.Combine(server.Folder, "device-a.db")))
+            {
+                GameClock.Local = () => now;
+                UserData records = Login(h, "guest-event");
+                var manager = UIManagerMaster.Inst.Find<ActivityDailyTask_UIManager>()!;
+                Assert.True(manager.uIData!.isOpen);
+                manager.OnActivityOK(1, 1, 0);
+                manager.Save();
+                manager.OnActivityOK(5, 3, 0);
+                manager.Save();
+                manager.GetReward(manager.uIData.cellDic[1010]);
+                h.Settle();
+            }
+
+            foreach (string device in new[] { "device-a.db", "device-b.db" })
+            {
+                using var h = new NetHarness(server.Server.BaseAddress, Path.Combine(server.Folder, device));
+                GameClock.Local = () => now;
+                UserData records = Login(h, "guest-event");
+                h.Settle();
+
+                ActivityDailyTask_UIData data = UIDataMaster.Inst.Find<ActivityDailyTask_UIData>()!;
+                Assert.True(data.isOpen, device);
+                Assert.Equal((1, true), (data.cellDic[1010].curTime, data.cellDic[1010].isRewardGot));
+                Assert.Equal((3, false), (data.cellDic[1012].curTime, data.cellDic[1012].isRewardGot));
+                Assert.Equal(10, records.corePrstData.Activity_Reward);
+                Assert.Equal([1], records.corePrstData.activityDailyTaskData.cycles.Select(c => c.id));
+            }
+        }
+        finally
+        {
+            Temp_Emitting_StarLevel.ActivityOpen = false;
+        }
+    }
+
 }
