@@ -297,6 +297,9 @@ public sealed class DailyTaskEventStoreTests
                 manager.OnActivityOK(5, 3, 0);
                 manager.Save();
                 manager.GetReward(manager.uIData.cellDic[1010]);
+                // The claim's save wrote the device's copy at once.
+                string local = System.Text.Encoding.UTF8.GetString(Convert.FromBase64String(StoredSettings.GetString(h.Net.userId + "core")));
+                Assert.Contains("\"elementID\":1010,\"curTime\":1,\"isRewardGot\":true", local, StringComparison.Ordinal);
                 h.Settle();
             }
 
