@@ -39,7 +39,7 @@ internal static class Event
                         ["FillAmount"] = 0, ["RaycastTarget"] = false,
                     },
                 }]),
-                Label("Text", "", Full(), 22),
+                Label("Text", "", Full(), 24),
             ]),
             Node("Btn", Rect((1, 0.5), size: (200, 84), pos: (-16, 0), pivot: (1, 0.5)), [
                 Comp("UIButton"),

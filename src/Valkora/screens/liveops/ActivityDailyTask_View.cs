@@ -40,7 +40,16 @@ public class ActivityDailyTask_View : AWindowController<ActivityDailyTaskViewDat
     protected override void Start()
     {
         base.Start();
-        m_watched = Data;
+        Watch();
+    }
+
+    // Each login makes new event data while the window object stays: the redraw follows the data in use.
+    private void Watch()
+    {
+        ActivityDailyTask_UIData? data = Data;
+        if (ReferenceEquals(data, m_watched)) return;
+        if (m_watched is not null) m_watched.OnDataChange -= UpdateView;
+        m_watched = data;
         if (m_watched is not null) m_watched.OnDataChange += UpdateView;
     }
 
@@ -60,6 +69,7 @@ public class ActivityDailyTask_View : AWindowController<ActivityDailyTaskViewDat
     public void Init()
     {
         m_exit_btn.SetClick(Exit);
+        if (m_watched is not null) Watch();
         UpdateView();
     }
 

@@ -146,6 +146,26 @@ public sealed class DailyTaskWindowTests : IDisposable
     }
 
     [Fact]
+    public void After_a_new_login_the_window_redraws_on_the_new_event_data()
+    {
+        Open();
+        ActivityDailyTask_UIManager.Show();
+        ui.Host.RunSeconds(1);
+        Assert.False(IsOpen);
+
+        // A later login makes the feature modules afresh.
+        UIDataMaster.Inst.Add(new ActivityDailyTask_UIData());
+        UIManagerMaster.Inst.Add(new ActivityDailyTask_UIManager());
+        ActivityDailyTask_UIManager.Show();
+        ui.Host.RunSeconds(1);
+        ActivityDailyTask_View view = ui.Screen<ActivityDailyTask_View>();
+
+        Tap(Cells(view)[1]);
+
+        Assert.Equal(["video", "CLAIM", "Go"], Cells(view).Select(Face));
+    }
+
+    [Fact]
     public void The_event_button_opens_the_window_then_closes_it_and_does_nothing_while_the_event_is_closed()
     {
         Open();
