@@ -192,6 +192,7 @@ internal static class DesktopApp
             Valkora.App.DevSwitches.SetBattleGodMode(options.GodMode);
             Valkora.Battle.World.BattleSeed.Fixed = options.Seed;
             if (!Valkora.App.DevSwitches.TrySetBattleTest(options.BattleTest)) Console.Error.WriteLine("--battle-test is a switch of developer builds; ignored");
+            ApplyEventOptions(options, Console.Error);
             if (!OpenScene(options.Scene, Console.Error)) return ExitUsage;
             WarningBanner.Show(warnings);
             if (storage.Usable)
@@ -250,6 +251,25 @@ internal static class DesktopApp
             if (engine.FrameTimes is { } times) Console.Out.Write(times.Report(skip: 60));
             return exitCode;
         }
+    }
+
+    /// <summary>The device clock and the daily-task event's switch, which only a developer build takes from the command line.</summary>
+    internal static void ApplyEventOptions(DesktopOptions options, TextWriter error)
+    {
+        if (options.LocalClock is null && !options.EventOpen) return;
+        if (!Device.IsDeveloperBuild)
+        {
+            error.WriteLine("--local-clock and --event-open are switches of developer builds; ignored");
+            return;
+        }
+
+        if (options.LocalClock is { } now)
+        {
+            GameClock.SetLocalNow(now);
+            PlatformLog.Info($"The device clock reads {now:yyyy-MM-dd HH:mm}");
+        }
+
+        if (options.EventOpen) BattleCore.Temp_Emitting_StarLevel.ActivityOpen = true;
     }
 
     /// <summary>

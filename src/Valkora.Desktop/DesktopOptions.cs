@@ -6,7 +6,7 @@ namespace Valkora.Desktop;
 internal sealed class DesktopOptions
 {
     public const string Usage =
-        "Usage: Valkora.Desktop [--data DIR] [--server URL] [--match-server URL] [--scene NAME] [--stage ID] [--auto] [--god] [--battle-test win|lose] [--fixed-step] [--draw-every N] [--screenshot PATH.png] [--frames N] [--window WxH] [--clock-ahead SECONDS] [--video watch|unavailable|fail|early] [--seed N] [--frame-times] [--check-content [DIR]]\n" +
+        "Usage: Valkora.Desktop [--data DIR] [--server URL] [--match-server URL] [--scene NAME] [--stage ID] [--auto] [--god] [--battle-test win|lose] [--fixed-step] [--draw-every N] [--screenshot PATH.png] [--frames N] [--window WxH] [--clock-ahead SECONDS] [--local-clock DATE] [--event-open] [--video watch|unavailable|fail|early] [--seed N] [--frame-times] [--check-content [DIR]]\n" +
         "  --data DIR         data folder (settings, log); default $XDG_DATA_HOME/valkora or ~/.local/share/valkora\n" +
         "  --server URL       use this game server instead of starting one inside the game\n" +
         "  --match-server URL the races' match server (wss, or ws on this machine); default: the game server's host\n" +
@@ -24,6 +24,10 @@ internal sealed class DesktopOptions
         "  --window WxH       open the window at this size in pixels (default 540x960, at least 360x640)\n" +
         "  --clock-ahead S    the game server started inside the game runs S seconds ahead of this machine's clock,\n" +
         "                     as if the game had been closed that much longer (to try a player's return)\n" +
+        "  --local-clock DATE developer build: the device's clock, which the dated daily-task event follows, reads\n" +
+        "                     DATE (yyyy-MM-ddTHH:mm, local time) at start and runs on from there\n" +
+        "  --event-open       developer build: the dated daily-task event is offered (a period of its table must hold\n" +
+        "                     the device's clock at login)\n" +
         "  --video MODE       how the stand-in rewarded video behaves: watch (default), unavailable, fail (fails to\n" +
         "                     show) or early (closes itself before its reward)\n" +
         "  --seed N           every battle of this run takes seed N (a whole number of at least 1), so a stage plays\n" +
@@ -77,6 +81,12 @@ internal sealed class DesktopOptions
 
     /// <summary>Seconds the in-game server's clock runs ahead (--clock-ahead).</summary>
     public int ClockAheadSeconds { get; private set; }
+
+    /// <summary>What the device's clock reads at start (--local-clock), or null for the machine's.</summary>
+    public DateTime? LocalClock { get; private set; }
+
+    /// <summary>The dated daily-task event is offered (--event-open).</summary>
+    public bool EventOpen { get; private set; }
 
     /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> with a message for the user.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -163,6 +173,15 @@ internal sealed class DesktopOptions
                     if (!int.TryParse(ahead, NumberStyles.None, CultureInfo.InvariantCulture, out int seconds))
                         throw new ArgumentException($"--clock-ahead needs a whole number of seconds, not '{ahead}'");
                     options.ClockAheadSeconds = seconds;
+                    break;
+                case "--local-clock":
+                    string clock = Value(args, ref i, arg);
+                    if (!DateTime.TryParseExact(clock, ["yyyy-MM-dd'T'HH:mm", "yyyy-MM-dd'T'HH:mm:ss"], CultureInfo.InvariantCulture, DateTimeStyles.None, out DateTime local))
+                        throw new ArgumentException($"--local-clock needs a date and time as 2027-01-15T12:00, not '{clock}'");
+                    options.LocalClock = local;
+                    break;
+                case "--event-open":
+                    options.EventOpen = true;
                     break;
                 case "--video":
                     string video = Value(args, ref i, arg);

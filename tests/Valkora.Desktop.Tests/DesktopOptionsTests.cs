@@ -19,6 +19,10 @@ public sealed class DesktopOptionsTests
         Assert.Equal(Valkora.App.BattleTestMode.Off, DesktopOptions.Parse([]).BattleTest);
         Assert.Equal((3600, 0), (DesktopOptions.Parse(["--clock-ahead", "3600"]).ClockAheadSeconds, DesktopOptions.Parse([]).ClockAheadSeconds));
         Assert.Equal((5, 1), (DesktopOptions.Parse(["--draw-every", "5"]).DrawEvery, DesktopOptions.Parse([]).DrawEvery));
+        var clock = DesktopOptions.Parse(["--local-clock", "2026-12-15T16:00", "--event-open"]);
+        Assert.Equal((new DateTime(2026, 12, 15, 16, 0, 0), true), (clock.LocalClock, clock.EventOpen));
+        Assert.Equal(new DateTime(2027, 1, 2, 3, 4, 5), DesktopOptions.Parse(["--local-clock", "2027-01-02T03:04:05"]).LocalClock);
+        Assert.Equal((null, false), (DesktopOptions.Parse([]).LocalClock, DesktopOptions.Parse([]).EventOpen));
         Assert.Equal((42, null), (DesktopOptions.Parse(["--seed", "42"]).Seed, DesktopOptions.Parse([]).Seed));
         Assert.Equal((true, false), (DesktopOptions.Parse(["--frame-times"]).FrameTimes, DesktopOptions.Parse([]).FrameTimes));
         Assert.Equal(("wss://match.example:9443/", "ws://127.0.0.1:6000/", null),
@@ -70,6 +74,10 @@ public sealed class DesktopOptionsTests
     [InlineData("--draw-every", "-2")]
     [InlineData("--clock-ahead", "an hour")]
     [InlineData("--clock-ahead", "-60")]
+    [InlineData("--local-clock", "tomorrow")]
+    [InlineData("--local-clock", "2026-12-15")]
+    [InlineData("--local-clock", "2026-13-15T16:00")]
+    [InlineData("--local-clock")]
     [InlineData("--seed", "0")]
     [InlineData("--seed", "-3")]
     [InlineData("--seed", "lucky")]

@@ -92,7 +92,9 @@ public partial class UserData
         {
             if (value < DiamondCount)
             {
-                UIManagerMaster.Inst.Get<ActivityDailyTask_UIManager>()?.OnActivityOK(10, 1, 0);
+                ActivityDailyTask_UIManager? activity = UIManagerMaster.Inst.Get<ActivityDailyTask_UIManager>();
+                activity?.OnActivityOK(10, 1, 0);
+                activity?.Save();
             }
 
             SetItemCount((int)ItemType.Diamond, value);

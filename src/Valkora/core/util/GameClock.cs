@@ -25,6 +25,13 @@ public static class GameClock
 
     public static DateTime LocalNow => Local();
 
+    /// <summary>The device clock reads <paramref name="now"/> from this moment on and runs on with the machine's.</summary>
+    public static void SetLocalNow(DateTime now)
+    {
+        TimeSpan offset = now - WallClock.LocalNow;
+        Local = () => WallClock.LocalNow + offset;
+    }
+
     public static void Reset()
     {
         Utc = SystemUtc;

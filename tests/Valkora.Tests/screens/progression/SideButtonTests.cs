@@ -56,6 +56,7 @@ public sealed class SideButtonTests : IDisposable
     {
         AppMain.WindowOpened -= Record;
         UIDataMaster.Inst.Clear();
+        UIManagerMaster.Inst.Clear();
         host.Dispose();
         state.Dispose();
     }
@@ -463,6 +464,7 @@ public sealed class SideButtonTests : IDisposable
         Assert.False(home.DailyTaskEventButton!.GameObject.ActiveSelf);
 
         var data = UIDataMaster.Inst.Get<ActivityDailyTask_UIData>()!;
+        UIManagerMaster.Inst.Add(new ActivityDailyTask_UIManager());
         double end = GameClock.LocalNow.AddDays(4.75).ToOADate();
         data.activityID = new ActivityOpentime_element { id = 1, EndTime = end.ToString(CultureInfo.InvariantCulture) };
         data.isOpen = true;
@@ -470,7 +472,9 @@ public sealed class SideButtonTests : IDisposable
         Show();
         Assert.Equal("4 day left", home.DailyTaskEventText!.Value);
         Press(home.DailyTaskEventButton);
-        Assert.Equal([(ViewConst.VIEW_ACTIVITYDAILYTASK, (WindowProperties?)null)], opened);
+        var (id, record) = Assert.Single(opened);
+        Assert.Equal(ViewConst.VIEW_ACTIVITYDAILYTASK, id);
+        Assert.IsType<ActivityDailyTaskViewData>(record);
     }
 
     public static TheoryData<int, float, float, float> Centring => new()

@@ -95,6 +95,9 @@ public sealed class BattleData
 
     public int KillCount => killCount;
 
+    /// <summary>Kills of this battle already told to the daily-task event, which hears of them at a death and at a win.</summary>
+    public int activityKillsReported;
+
     public bool IsWaveLevelUp => waveLevelUp;
 
     /// <summary>Skill choices still owed for level-ups; the battle screen adds one per level shown above 1.</summary>
@@ -807,6 +810,7 @@ public sealed class BattleData
         curSpecialMoves.Clear();
         enemyCount = 0;
         killCount = 0;
+        activityKillsReported = 0;
         isRevivaled = false;
         itemDicWithType.Clear();
         itemEquipDic.Clear();

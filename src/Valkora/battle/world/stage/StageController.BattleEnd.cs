@@ -213,7 +213,7 @@ public sealed partial class StageController
         playerOver.Invoke((stageId, currWaveTmpl?.id ?? 0));
         if (UIManagerMaster.Inst.Find<ActivityDailyTask_UIManager>() is { } daily)
         {
-            daily.OnActivityOK(ActivityKillType, battleData.KillCount, 0);
+            SetActivityDataKillCount();
             daily.Save();
         }
     }
@@ -368,8 +368,13 @@ public sealed partial class StageController
     public static void SetActivityDataLevelOK() =>
         UIManagerMaster.Inst.Find<ActivityDailyTask_UIManager>()?.OnActivityOK(ActivityLevelOkType, 1, 0);
 
-    public void SetActivityDataKillCount() =>
-        UIManagerMaster.Inst.Find<ActivityDailyTask_UIManager>()?.OnActivityOK(ActivityKillType, battleData.KillCount, 0);
+    /// <summary>Tells the event the kills it has not heard of yet: a death and a later win of one battle count each kill once.</summary>
+    public void SetActivityDataKillCount()
+    {
+        int kills = battleData.KillCount - battleData.activityKillsReported;
+        battleData.activityKillsReported = battleData.KillCount;
+        UIManagerMaster.Inst.Find<ActivityDailyTask_UIManager>()?.OnActivityOK(ActivityKillType, kills, 0);
+    }
 
     // ---- the race's end ----
 

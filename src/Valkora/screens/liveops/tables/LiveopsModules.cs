@@ -37,7 +37,7 @@ public sealed class Achievement_UIManager : UIManagerBase
     public void OnEquipGot(int rating) => Debug.Log("Achievement: equipment of rating " + rating + " got");
 }
 
-/// <summary>The dated daily-task event module: its progress hook, and the jumps its tasks make to other screens.</summary>
+/// <summary>The dated daily-task event module: its model, its window's clicks, and the jumps its tasks make to other screens.</summary>
 public sealed partial class ActivityDailyTask_UIManager : UIManagerBase
 {
     private static readonly EngineLocal<Action<int>?> s_onSelDifficulty = new(resetsWithEngine: false);
@@ -45,19 +45,9 @@ public sealed partial class ActivityDailyTask_UIManager : UIManagerBase
     /// <summary>Selects a difficulty toggle by index; the difficulty selector sets it.</summary>
     public static Action<int>? OnSelDifficulty { get => s_onSelDifficulty.Value; set => s_onSelDifficulty.Value = value; }
 
-    public override void Init()
-    {
-    }
-
     public override void Destroy()
     {
     }
-
-    public void OnActivityOK(int eventType, int amount, int stageIndex) =>
-        Debug.Log("ActivityDailyTask: event " + eventType + " x" + amount + " stage " + stageIndex);
-
-    /// <summary>The event's progress lives in the core record.</summary>
-    public void Save() => DataManager.Instance.userData?.SaveCoreData();
 }
 
 /// <summary>The profile editing module: it reads the server profile once the records are loaded.</summary>

@@ -326,4 +326,40 @@ public sealed class BattleEndTests : IDisposable
         Assert.False(C.isPause);
         Engine.Time.TimeScale = 1f;
     }
+
+    /// <summary>Kills before the fall, kills after it; what the event's kill task counted by the win.</summary>
+    [Theory]
+    [InlineData(2, 3, 5)]
+    [InlineData(0, 4, 4)]
+    [InlineData(3, 0, 3)]
+    public void Kills_told_to_the_event_at_a_death_and_again_at_a_later_win_count_once(int before, int after, int counted)
+    {
+        var tasks = new ActivityDailyTaskConfig();
+        tasks.FromJson("""{"array": [{"id": 1, "day": 1, "name": "Kills", "type": 2, "target": -1, "time": 100, "reward": 5, "activityID": 1}]}""");
+        DataManager.ins!.activityDailyTaskConfig = tasks;
+        DateTime start = "46370.416667".To_ActivityOpenTimeTable_DateTime();
+        GameClock.Local = () => start.AddHours(2);
+        BattleCore.Temp_Emitting_StarLevel.ActivityOpen = true;
+        try
+        {
+            var data = new ActivityDailyTask_UIData();
+            UIDataMaster.Inst.Add(data);
+            UIManagerMaster.Inst.Add(new ActivityDailyTask_UIManager());
+            ToNormal();
+            for (int i = 0; i < before; i++) C.battleData.AddKillCount();
+
+            C.OnBattleUnitBeginToDied(m_world.Player.unit);
+            Assert.Equal(before, data.cellDic[1].curTime);
+            for (int i = 0; i < after; i++) C.battleData.AddKillCount();
+            C.FinishStage();
+
+            Assert.Equal(counted, data.cellDic[1].curTime);
+            Assert.Equal(counted, m_records.corePrstData.activityDailyTaskData.GetCur(1).cells.Single().curTime);
+        }
+        finally
+        {
+            BattleCore.Temp_Emitting_StarLevel.ActivityOpen = false;
+            UIDataMaster.Inst.Clear();
+        }
+    }
 }
