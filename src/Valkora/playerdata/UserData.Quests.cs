@@ -281,14 +281,11 @@ public partial class UserData
             }
         }
 
-        if (IsHaveLoginReward()) return true;
-        DailyQuestConfig? quests = DataManager.Instance.dailyQuestConfig;
-        if (quests is not null && DataManager.Instance.dailyQuestRewardConfig is { } boxes
-            && boxes.IsHaveRewardCanGet(GetDailyQuestAllScore(), DailyQuestBoxRewardGetIndex, quests, GetDailyQuest))
-        {
-            return true;
-        }
-
-        return IsHaveAchievementReward();
+        return IsHaveLoginReward() || IsHaveDailyQuestReward() || IsHaveAchievementReward();
     }
+
+    /// <summary>A score box can be opened or a finished quest claimed.</summary>
+    public bool IsHaveDailyQuestReward() =>
+        DataManager.Instance.dailyQuestConfig is { } quests && DataManager.Instance.dailyQuestRewardConfig is { } boxes
+        && boxes.IsHaveRewardCanGet(GetDailyQuestAllScore(), DailyQuestBoxRewardGetIndex, quests, GetDailyQuest);
 }
