@@ -12,6 +12,7 @@ var commands = new Dictionary<string, Action<string, string>>(StringComparer.Ord
     ["hangar"] = Hangar.Run,
     ["shop"] = (_, output) => Shop.Run(output),
     ["first-purchase"] = (_, output) => FirstPurchase.Run(output),
+    ["tasks"] = (_, output) => Tasks.Run(output),
 };
 if (args.Length is < 2 or > 3 || !(args[0] == "all" || commands.ContainsKey(args[0])))
 {
