@@ -1,4 +1,8 @@
+using Valkora.App;
 using Valkora.Core;
+using Valkora.Net;
+using Valkora.PlayerData;
+using Valkora.Tests.Net;
 using Valkora.Screens.Liveops;
 using Valkora.Tests.PlayerData;
 using Valkora.UI.Frame;
@@ -135,5 +139,45 @@ public sealed class AchievementTests : RecordsFixture
         foreach (Achievement_UIData.Cell cell in data.cellList.Where(c => c.GetIsReach())) cell.SaveRewardGotten();
         Assert.False(data.IsContentRewardGot());
         Assert.All(records.achievementsData.cellList.Where(c => c.elementID != 2), c => Assert.True(c.isRewardGot));
+    }
+}
+
+/// <summary>The achievement record through the real login: saved to the device and the stand-in server, merged at the next login.</summary>
+public sealed class AchievementRecordTests
+{
+    private static UserData LoginAsGuest(NetHarness h, string guestId)
+    {
+        AppMain.GuestLogin(guestId);
+        Assert.True(h.Pump(() => AppMain.userData is { IsLoaded: true }), "the load did not finish");
+        return AppMain.userData!;
+    }
+
+    [Fact]
+    public async Task A_hook_saves_extends1_and_the_next_login_on_this_or_another_device_loads_the_cells_from_it()
+    {
+        await using ServerFixture server = await ServerFixture.StartAsync();
+        string folder = server.Folder;
+        using (var h = new NetHarness(server.Server.BaseAddress, Path.Combine(folder, "quests-a.db")))
+        {
+            UserData records = LoginAsGuest(h, "guest-achievements");
+            Achievement_UIManager manager = UIManagerMaster.Inst.Get<Achievement_UIManager>()!;
+            manager.OnEquipmentUpgrade();
+            manager.OnEquipmentUpgrade();
+            manager.OnBind();
+            h.Settle();
+            Assert.Contains(h.Handler.To(PROTOCOL.User_SaveData), r => r.Form["dataType"] == "extends1");
+            Assert.True(records.achievementsData.ver >= 3);
+        }
+
+        foreach (string device in new[] { "quests-a.db", "quests-b.db" })
+        {
+            using var h = new NetHarness(server.Server.BaseAddress, Path.Combine(folder, device));
+            LoginAsGuest(h, "guest-achievements");
+            h.Settle();
+            Achievement_UIData cells = UIDataMaster.Inst.Get<Achievement_UIData>()!;
+            Assert.Equal(DataManager.Instance.achievementConfig!.compDefDic.Keys, cells.cellList.Select(c => c.element.id));
+            Assert.All(cells.cellList.Where(c => c.element.type == (int)Kind.equipmentUpgrade), c => Assert.Equal(2, c.curTime));
+            Assert.All(cells.cellList.Where(c => c.element.type == (int)Kind.bind), c => Assert.True(c.isReach));
+        }
     }
 }
