@@ -97,3 +97,64 @@ public sealed class TaskScreenTests
     private static string? ScoreText() =>
         ScreenHarness.Find("TaskView/DailyQuests/Score/Num")?.GetComponent<Valkora.Engine.Text>()?.Value;
 }
+
+/// <summary>The daily quests' go buttons, each from the task window over the home, and the common popups.</summary>
+public sealed class TaskGoToAndPopupScreenTests
+{
+    public static TheoryData<int, string> GoTos => new()
+    {
+        // quest id -> the screen on top after its go button
+        { 1, ViewConst.VIEW_TASKVIEW },
+        { 2, ViewConst.VIEW_LEVEL },
+        { 3, ViewConst.VIEW_EQUIP_COMP },
+        { 4, ViewConst.VIEW_DAILYGIFT },
+        { 5, ViewConst.VIEW_SHOP },
+        { 7, ViewConst.VIEW_BUY_ENERGY },
+        { 9, ViewConst.VIEW_TASKVIEW },
+    };
+
+    [Fact]
+    public async Task Each_go_button_leaves_the_task_window_for_the_screen_where_its_quest_is_done()
+    {
+        await using var game = await ScreenHarness.StartAsync();
+        Roads.ToGuideBattle(game);
+        Roads.LeaveBattle(game);
+        Roads.PastNotices(game);
+
+        foreach ((int id, string screen) in GoTos.Select(r => ((int)r[0], (string)r[1])))
+        {
+            game.Click("LevelView/TaskBtn");
+            game.WaitForTop(ViewConst.VIEW_TASKVIEW);
+            Valkora.Screens.Liveops.DailyQuestItem.GoTo(id);
+            game.Run(0.5f);
+            Assert.True(game.Top == screen, $"quest {id}: {game.Top} on top, not {screen}");
+            if (screen == ViewConst.VIEW_TASKVIEW) game.Click("TaskView/BackBtn");
+            else if (screen is ViewConst.VIEW_DAILYGIFT or ViewConst.VIEW_BUY_ENERGY) AppMain.UI!.CloseWindow(screen);
+            else if (screen != ViewConst.VIEW_LEVEL) game.Click("NavigationBar/NavRoot/Tab2");
+            Roads.PastNotices(game);
+        }
+    }
+
+    [Fact]
+    public async Task The_message_window_shows_its_texts_and_a_tip_without_text_shows_its_key_and_a_new_tip_starts_again()
+    {
+        await using var game = await ScreenHarness.StartAsync();
+        game.WaitForTop(ViewConst.VIEW_PRIVACYPOLICY);
+
+        AppMain.OpenWindow(ViewConst.VIEW_INFO, new Valkora.Screens.Common.InfoProperties { tile = "User Info", message = "device facts" });
+        game.WaitForTop(ViewConst.VIEW_INFO);
+        game.Run(0.3f);
+        Assert.Equal(["User Info", "device facts", "OK"], game.Picture.TextsUnder("InfoView"));
+        game.Click("InfoView/CloseBtn");
+        game.WaitForTop(ViewConst.VIEW_PRIVACYPOLICY);
+
+        var tips = Engine.EngineObject.FindObjectOfType<Valkora.Screens.Common.TipsTextVC>()!;
+        GameController.ShowTipsText("no_text_for_this_key");
+        game.Run(1.5f);
+        Assert.Contains("no_text_for_this_key", game.Picture.Texts);
+        GameController.ShowTipsText("diamond_not_enough");
+        game.Step();
+        Assert.DoesNotContain("no_text_for_this_key", game.Picture.Texts);
+        Assert.True(tips.SecondsLeft > Valkora.Screens.Common.TipsTextVC.ShowSeconds - 0.1f, "the new tip did not start from its beginning");
+    }
+}
