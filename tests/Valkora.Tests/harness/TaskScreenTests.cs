@@ -56,22 +56,16 @@ public sealed class TaskScreenTests
         game.Click("TaskView/DailyQuests/List/Get");
         game.WaitUntil(() => ScoreText() == "10", "the score of the login quest");
         Assert.Equal(1, Records.corePrstData.DailyQuestDataList.Count(q => q.isGetReward));
+        Assert.True(game.Picture.Showing("TaskView/Tabs/Tab1/RedDot"));
 
         // A box the score has not reached shows what it holds and opens nothing.
-        game.Click("TaskView/DailyQuests/Score/Bar/reward1");
+        game.Click("TaskView/DailyQuests/Score/Bar/reward2");
         game.WaitUntil(() => ScreenHarness.Find(ViewConst.VIEW_BATTLEPASSDETAILS) is { ActiveInHierarchy: true }, "the box's goods shown");
         Assert.Equal(0, Records.DailyQuestBoxRewardGetIndex);
         game.Click("BattlePassDetailsView/Close");
         game.WaitUntil(() => ScreenHarness.Find(ViewConst.VIEW_BATTLEPASSDETAILS) is not { ActiveInHierarchy: true }, "the goods closed");
 
-        // Two more battles' worth: the battle quest is claimable, claimed it brings the score to the first box.
-        Records.SaveDailyQuest(2, 2, 0);
-        GameController.Instance!.RaiseDailyGiftScoreUpdate(0);
-        game.Run(0.3f);
-        game.Click("TaskView/DailyQuests/List/Get");
-        game.WaitUntil(() => ScoreText() == "30", "the score of two quests");
-        Assert.True(game.Picture.Showing("TaskView/Tabs/Tab1/RedDot"));
-
+        // The score reaches the first box: it opens for its goods.
         int diamonds = Records.DiamondCount;
         game.Click("TaskView/DailyQuests/Score/Bar/reward1");
         Reward(game);
@@ -79,6 +73,14 @@ public sealed class TaskScreenTests
         Assert.Equal(diamonds + 20, Records.DiamondCount);
         game.Run(0.3f);
         Assert.True(game.Picture.Showing("TaskView/DailyQuests/Score/Bar/reward1/boxOpen"));
+        Assert.False(game.Picture.Showing("TaskView/Tabs/Tab1/RedDot"));
+
+        // Two more battles' worth: the battle quest is claimable, and claimed it brings the score to 30.
+        Records.SaveDailyQuest(2, 2, 0);
+        GameController.Instance!.RaiseDailyGiftScoreUpdate(0);
+        game.Run(0.3f);
+        game.Click("TaskView/DailyQuests/List/Get");
+        game.WaitUntil(() => ScoreText() == "30", "the score of two quests");
 
         // The achievement tab, closed and opened again: the window comes back on it.
         game.Click("TaskView/Tabs/Tab2");
