@@ -80,9 +80,9 @@ internal static class Tasks
     {
         var p = "#Box/Tabs/Tab" + index;
         return Node("Tab" + index, Rect((0, 0.5), size: (210, 80), pos: (10 + (index * 220), 0), pivot: (0, 0.5)), [
-            Img(sliced: true), Look("tab"),
+            Img(sliced: true), Look("button", "buttonBlue"),
             Comp("TaskToggle", new O { ["m_Chackmark"] = p + "/On:Image", ["m_BadgeSymbol"] = p + "/RedDot:Image" })], [
-            Node("On", Full(), [Img(sliced: true, raycast: false), Look("tabSelected")], active: false),
+            Node("On", Full(), [Img(sliced: true, raycast: false), Look("button", "buttonOrange")], active: false),
             Label("Label", label, Full(), 28),
             Node("RedDot", Rect((1, 1), size: (30, 30), pos: (-4, -4)), [Img(raycast: false), Look("redDot")]),
         ]);
@@ -174,6 +174,7 @@ internal static class Tasks
             Node("Score", Rect((0.5, 1), size: (640, 170), pos: (0, 0), pivot: (0.5, 1)), [Img(sliced: true, raycast: false), Look("panel")], [
                 Label("Caption", "Score", Rect((0, 0.5), size: (90, 40), pos: (14, 0), pivot: (0, 0.5)), 26, "MiddleLeft"),
                 Label("Num", "0", Rect((0, 0.5), size: (60, 40), pos: (14, -40), pivot: (0, 0.5)), 30, "MiddleLeft", "textAccent"),
+                Node("Track", Rect((0, 0.5), size: (480, 26), pos: (120, -20), pivot: (0, 0.5)), [Img(sliced: true, raycast: false), Look("barTrack")]),
                 Node("Bar", Rect((0, 0.5), size: (480, 26), pos: (120, -20), pivot: (0, 0.5)), [Img(raycast: false, filled: true), Look("barExp")], boxes),
             ]),
         ]);
