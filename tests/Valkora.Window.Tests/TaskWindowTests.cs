@@ -95,7 +95,9 @@ public sealed class TaskWindowTests : GuestRoadSession
             Tap(window, RowClaimX, GiftClaimY);
             WaitForButtonStill(window, "tasks-8-gift.png", Reward, RewardOkX, RewardOkY);
             Tap(window, RewardOkX, RewardOkY);
-            WaitFor(window, "tasks-9-gift-taken.png", s => Tasks(s) && !Reward(s) && !Claimable(s, GiftClaimY), 10);
+            // Redrawn, day 2 comes first and waits for tomorrow: its button grey.
+            WaitForStill(window, "tasks-9-gift-taken.png", s => Tasks(s) && !Reward(s) && !Claimable(s, GiftClaimY)
+                && Count(s, Grey, RowClaimX - 60, GiftClaimY - 25, RowClaimX + 60, GiftClaimY + 25) > 3000, 30, 190, 510, 330, 10);
             game.WaitForOutput("OpenWindow GetRewardView", TimeSpan.FromSeconds(10));
             Quit(game);
         }

@@ -36,7 +36,10 @@ public sealed class TaskScreenTests
         UiPicture shown = game.Picture;
         Assert.Contains("Login Gifts", shown.TextsUnder("TaskView/Box/Title"));
         Assert.Equal(["DAY 1", "X2000", "CLAIM", "DAY 2", "X50", "Incomplete"], From(shown, "DAY 1", 6));
+        // Badges on the tabs with something to take: the gift and the login quest, no achievement yet.
         Assert.True(shown.Showing("TaskView/Tabs/Tab0/RedDot"));
+        Assert.True(shown.Showing("TaskView/Tabs/Tab1/RedDot"));
+        Assert.False(shown.Showing("TaskView/Tabs/Tab2/RedDot"));
 
         int stars = Records.StarCount;
         game.Click("TaskView/LoginGifts/List/Claim");

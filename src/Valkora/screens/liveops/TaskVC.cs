@@ -75,6 +75,16 @@ public class TaskVC : AWindowController<TaskViewProperties>
         CheckAchievementRedDot();
     }
 
+    // A badge is lit through the graphics shown under it, which the window only has once it is up: the first
+    // opening sets its properties before that, so the badges are set again as it comes up.
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        CheckLoginGiftsRedDot();
+        CheckDailyQuestsRedDot(0);
+        CheckAchievementRedDot();
+    }
+
     public void OnToggleChanged(int index) => OnRefresh((TaskType)index);
 
     public void OnBackClick() => AppMain.UI?.CloseWindow(ViewConst.VIEW_TASKVIEW);
