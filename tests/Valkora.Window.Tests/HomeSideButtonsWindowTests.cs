@@ -35,7 +35,6 @@ public sealed class HomeSideButtonsWindowTests : GuestRoadSession
     private static int Dot(PngImage s, (string Name, int X, int Y, Func<byte, byte, byte, bool> Colour) b) =>
         Count(s, DotRed, b.X + 12, b.Y - 38, b.X + 29, b.Y - 21);
 
-
     private static bool Home(PngImage s) => Count(s, Orange, 110, 760, 430, 830) > 10_000;
 
     private static int Fill(PngImage s, (string Name, int X, int Y, Func<byte, byte, byte, bool> Colour) b) =>
