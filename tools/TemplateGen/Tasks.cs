@@ -49,7 +49,7 @@ internal static class Tasks
                 Node("star1", Rect(size: (22, 22)), [Img(raycast: false), Look("badge")], active: false),
             ], active: false),
         ]),
-        Label("Num", "", Rect((0.5, 0), size: (110, 28), pos: (0, 2), pivot: (0.5, 0)), 22),
+        Label("Num", "", Rect((0.5, 0), size: (110, 28), pos: (0, 2), pivot: (0.5, 0)), 24),
     ], active: false);
 
     private static O ClaimBtn(string path) => Node("Claim", Rect((1, 0.5), size: (170, 76), pos: (-18, 0), pivot: (1, 0.5)), [
@@ -126,7 +126,7 @@ internal static class Tasks
                 Label("Score", "", Rect((0, 1), size: (120, 50), pos: (24, -66), pivot: (0, 1)), 28, "MiddleLeft", "textAccent"),
                 Node("Bar", Rect((0, 0), size: (300, 30), pos: (24, 24), pivot: (0, 0)), [Img(sliced: true, raycast: false), Look("barTrack")], [
                     Node("Fill", Full(), [Img(raycast: false, filled: true), Look("barExp")]),
-                    Label("Num", "", Full(), 22),
+                    Label("Num", "", Full(), 24),
                 ]),
                 Button("Go", Rect((1, 0.5), size: (170, 76), pos: (-18, 0), pivot: (1, 0.5)), "Go", "buttonBlue", 30, active: false),
                 Button("Get", Rect((1, 0.5), size: (170, 76), pos: (-18, 0), pivot: (1, 0.5)), "Claim", "buttonOrange", 30, active: false),
@@ -146,7 +146,7 @@ internal static class Tasks
                 Label("Title", "", Rect((0, 1), size: (420, 50), pos: (24, -10), pivot: (0, 1)), 28, "MiddleLeft"),
                 Node("Bar", Rect((0, 1), size: (260, 28), pos: (24, -66), pivot: (0, 1)), [Img(sliced: true, raycast: false), Look("barTrack")], [
                     Node("Fill", Full(), [Img(raycast: false, filled: true), Look("barExp")]),
-                    Label("Num", "", Full(), 22),
+                    Label("Num", "", Full(), 24),
                 ]),
                 Node("Rewards", Rect((0, 0), size: (300, 64), pos: (300, 6), pivot: (0, 0)), [Layout("HorizontalLayoutGroup", 4, "MiddleLeft")]),
                 PropInfo(Ach),
