@@ -12,6 +12,7 @@ public sealed class ReproductionTests
     [InlineData("TemplateGen", "first-purchase", "Prefabs/UI/FirstRechargeView.json")]
     [InlineData("TemplateGen", "challenge", "Prefabs/UI/RankBattleView.json")]
     [InlineData("TemplateGen", "modes", "Prefabs/UI/OtherBattleListView.json")]
+    [InlineData("TemplateGen", "tasks", "Prefabs/UI/TaskView.json")]
     [InlineData("PathGen", null, "PathData/path_01.json")]
     public void A_generator_reproduces_its_committed_output(string tool, string? command, string expected)
     {

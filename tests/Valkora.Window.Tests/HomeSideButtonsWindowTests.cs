@@ -4,10 +4,9 @@ namespace Valkora.Window.Tests;
 public sealed class HomeSideButtonsWindowTests : GuestRoadSession
 {
     // Window pixels of the 540 x 960 window: the left column's buttons (milestone, pass, gifts, tasks) and the
-    // right one's (modes, race, growth), each 57 x 75, and the "not available" window's close button.
+    // right one's (modes, race, growth), each 57 x 75.
     private const int LeftX = 32, RightX = 508;
     private static readonly int[] RowY = [150, 237, 324, 411];
-    private const int CloseX = 270, CloseY = 570;
 
     private static Func<byte, byte, byte, bool> Near(int r, int g, int b) =>
         (pr, pg, pb) => Math.Abs(pr - r) <= 10 && Math.Abs(pg - g) <= 10 && Math.Abs(pb - b) <= 10;
@@ -36,8 +35,6 @@ public sealed class HomeSideButtonsWindowTests : GuestRoadSession
     private static int Dot(PngImage s, (string Name, int X, int Y, Func<byte, byte, byte, bool> Colour) b) =>
         Count(s, DotRed, b.X + 12, b.Y - 38, b.X + 29, b.Y - 21);
 
-    private static bool ButtonBlue(byte r, byte g, byte b) => r < 90 && g > 140 && g < 175 && b > 225;
-
     private static bool Home(PngImage s) => Count(s, Orange, 110, 760, 430, 830) > 10_000;
 
     private static int Fill(PngImage s, (string Name, int X, int Y, Func<byte, byte, byte, bool> Colour) b) =>
@@ -47,7 +44,12 @@ public sealed class HomeSideButtonsWindowTests : GuestRoadSession
     private static int Label(PngImage s, (string Name, int X, int Y, Func<byte, byte, byte, bool> Colour) b) =>
         Count(s, Light, b.X - 26, b.Y - 35, b.X + 26, b.Y + 35);
 
-    private static bool NotAvailable(PngImage s) => Count(s, ButtonBlue, CloseX - 95, CloseY - 35, CloseX + 95, CloseY + 35) > 8000;
+    // The task window: its grey back button at the foot of its box.
+    private const int TaskBackX = 270, TaskBackY = 877;
+
+    private static bool Grey(byte r, byte g, byte b) => Math.Abs(r - 89) <= 12 && Math.Abs(g - 94) <= 12 && Math.Abs(b - 115) <= 14;
+
+    private static bool TaskWindow(PngImage s) => Count(s, Grey, TaskBackX - 90, TaskBackY - 25, TaskBackX + 90, TaskBackY + 25) > 4000;
 
     [SkippableFact]
     public void The_side_buttons_stand_readable_beside_the_map_and_the_task_button_opens_a_window_that_closes_back_home()
@@ -67,9 +69,9 @@ public sealed class HomeSideButtonsWindowTests : GuestRoadSession
             home = WaitFor(id, "side-1-home.png", s => Home(s) && Buttons.All(b => Fill(s, b) > 2000));
 
             Tap(id, LeftX, RowY[3]);
-            window = WaitFor(id, "side-2-tasks.png", NotAvailable);
-            Tap(id, CloseX, CloseY);
-            back = WaitFor(id, "side-3-back-home.png", s => Home(s) && !NotAvailable(s) && Fill(s, Buttons[3]) > 2000);
+            window = WaitForButtonStill(id, "side-2-tasks.png", TaskWindow, TaskBackX, TaskBackY);
+            Tap(id, TaskBackX, TaskBackY);
+            back = WaitFor(id, "side-3-back-home.png", s => Home(s) && !TaskWindow(s) && Fill(s, Buttons[3]) > 2000);
             game.WaitForOutput("OpenWindow TaskView", TimeSpan.FromSeconds(10));
             output = game.Output;
             RunningDesktop.Signal(game.GamePid(), "TERM");
@@ -88,7 +90,7 @@ public sealed class HomeSideButtonsWindowTests : GuestRoadSession
         Assert.True(Dot(home, Buttons[5]) < 5, "the race button has a dot");
         // The stage name and the start button stay clear of the columns.
         Assert.True(Count(home, NameYellow, 140, 690, 400, 725) > 300, "the stage name is not readable");
-        Assert.True(Count(window, ButtonBlue, CloseX - 95, CloseY - 35, CloseX + 95, CloseY + 35) > 8000, "no window over the home");
+        Assert.True(TaskWindow(window), "no task window over the home");
         Assert.True(Home(back), "the home did not come back");
         Assert.Contains("OpenWindow TaskView", output, StringComparison.Ordinal);
     }

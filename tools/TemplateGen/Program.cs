@@ -13,6 +13,7 @@ var commands = new Dictionary<string, Action<string, string>>(StringComparer.Ord
     ["shop"] = (_, output) => Shop.Run(output),
     ["first-purchase"] = (_, output) => FirstPurchase.Run(output),
     ["event"] = (_, output) => Event.Run(output),
+    ["tasks"] = (_, output) => Tasks.Run(output),
 };
 if (args.Length is < 2 or > 3 || !(args[0] == "all" || commands.ContainsKey(args[0])))
 {

@@ -68,6 +68,9 @@ public sealed partial class GameController
         }
     }
 
+    /// <summary>The equipment screen with the navigation tabs.</summary>
+    public void OpenEquipmetView() => HandleNavigateTabValueChanged(1, false, false);
+
     public void HandleStarPlusBtnClick() => AppMain.OpenWindow(ViewConst.VIEW_BUY_STARS, new BuyStarsProperties { userData = userData });
 
     /// <summary>The shop, marked as opened from the diamond "+".</summary>

@@ -81,6 +81,11 @@ public sealed partial class GameController : SingletonMono<GameController>, ITip
     /// <summary>Remaining seconds to the next daily gift (negative: ready).</summary>
     public event Action<int>? onDailyGiftRcvrTimeUpdate;
 
+    /// <summary>A daily quest was claimed: the day's score changed.</summary>
+    public event Action<int>? onDailyGiftScoreUpdate;
+
+    public void RaiseDailyGiftScoreUpdate(int value) => onDailyGiftScoreUpdate?.Invoke(value);
+
     /// <summary>Raised by the new-stage popup's closing.</summary>
     public event Action? closeUnlockNewStageAnim;
 

@@ -3,6 +3,7 @@ using Valkora.Modes;
 using Valkora.Net;
 using Valkora.Screens.Liveops;
 using Valkora.Screens.Shop;
+using Valkora.UI.Frame;
 
 namespace Valkora.PlayerData;
 
@@ -258,29 +259,33 @@ public partial class UserData
 
     // ---- red dots built on achievements ----
 
-    public bool IsHaveAchievementReward() => Achievement_UIData.IsContentRewardGot(achievementsData);
+    /// <summary>A reached achievement waits for its reward; before the login made the modules, the record answers.</summary>
+    public bool IsHaveAchievementReward() =>
+        UIDataMaster.Inst.Find<Achievement_UIData>() is { } cells
+            ? cells.IsContentRewardGot()
+            : achievementsData.cellList?.Exists(c => c.isReach && !c.isRewardGot) ?? false;
 
     /// <summary>Task red dot; on the way it reports owned fighters and a bound account to the achievements.</summary>
     public bool IsHaveQuestReward()
     {
-        foreach (Achievement row in Achievement_UIData.GetNotReachAchieveOfType(achievementsData, AchievementTypeFighterUnlocked).ToList())
+        if (UIDataMaster.Inst.Find<Achievement_UIData>() is { } cells)
         {
-            if (FighterOwned(row.keyNumber)) achiManager?.OnUnlockPlane(row.keyNumber);
+            foreach (Achievement_UIData.Cell cell in cells.GetNotReachAchieveOfType(AchievementTypeFighterUnlocked))
+            {
+                if (FighterOwned(cell.element.keyNumber)) achiManager?.OnUnlockPlane(cell.element.keyNumber);
+            }
+
+            foreach (Achievement_UIData.Cell _ in cells.GetNotReachAchieveOfType(AchievementTypeAccountBound))
+            {
+                if (!NetworkManager.Instance.isGuest) achiManager?.OnBind();
+            }
         }
 
-        foreach (Achievement row in Achievement_UIData.GetNotReachAchieveOfType(achievementsData, AchievementTypeAccountBound).ToList())
-        {
-            if (!NetworkManager.Instance.isGuest) achiManager?.OnBind();
-        }
-
-        if (IsHaveLoginReward()) return true;
-        DailyQuestConfig? quests = DataManager.Instance.dailyQuestConfig;
-        if (quests is not null && DataManager.Instance.dailyQuestRewardConfig is { } boxes
-            && boxes.IsHaveRewardCanGet(GetDailyQuestAllScore(), DailyQuestBoxRewardGetIndex, quests, GetDailyQuest))
-        {
-            return true;
-        }
-
-        return IsHaveAchievementReward();
+        return IsHaveLoginReward() || IsHaveDailyQuestReward() || IsHaveAchievementReward();
     }
+
+    /// <summary>A score box can be opened or a finished quest claimed.</summary>
+    public bool IsHaveDailyQuestReward() =>
+        DataManager.Instance.dailyQuestConfig is { } quests && DataManager.Instance.dailyQuestRewardConfig is { } boxes
+        && boxes.IsHaveRewardCanGet(GetDailyQuestAllScore(), DailyQuestBoxRewardGetIndex, quests, GetDailyQuest);
 }

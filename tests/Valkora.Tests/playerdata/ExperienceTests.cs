@@ -9,22 +9,23 @@ namespace Valkora.Tests.PlayerData;
 /// <summary>Experience grants: the level climb with carry-over, talent points per level left, the pass total.</summary>
 public sealed class ExperienceTests : RecordsFixture
 {
-    private readonly List<string> achievementLines = new();
-    private readonly Action<object?> previousLog = Debug.Log;
+    // Level goals of levels 2, 3 and 4, which every level-up reports to.
+    private readonly Achievement_UIData goals = new();
 
     public ExperienceTests()
     {
+        AchievementConfig table = DataManager.Instance.achievementConfig!;
+        table.compDefDic.Clear();
+        for (int key = 2; key <= 4; key++) table.compDefDic.Add(key, new Achievement { id = key, type = (int)Achievement_UIData.Type.playerLv, keyNumber = key, quantity = 1 });
+        records.achievementsData.MargeData();
+        UIDataMaster.Inst.Add(goals);
         UIManagerMaster.Inst.Add(new Achievement_UIManager());
-        Debug.Log = message =>
-        {
-            if (message is string line && line.StartsWith("Achievement: player level ", StringComparison.Ordinal)) achievementLines.Add(line);
-        };
     }
 
     protected override void Dispose(bool disposing)
     {
-        Debug.Log = previousLog;
         UIManagerMaster.Inst.Clear();
+        UIDataMaster.Inst.Clear();
         base.Dispose(disposing);
     }
 
@@ -70,7 +71,8 @@ public sealed class ExperienceTests : RecordsFixture
         Assert.Equal((UserDataChangedKind.Exp, (object?)new LevelEvent(levelledUp, levelAfter)), changes[^1]);
         // One talent-point change per level gained, all of them before the single experience event.
         Assert.Equal(Enumerable.Repeat(UserDataChangedKind.Items, levelAfter - level).Append(UserDataChangedKind.Exp), changes.Select(c => c.Kind));
-        Assert.Equal(Enumerable.Range(level + 1, levelAfter - level).Select(l => "Achievement: player level " + l), achievementLines);
+        // The level goals up to the new level are reached, none without a level gained.
+        Assert.Equal(goals.cellList.Select(c => levelAfter > level && c.element.keyNumber <= levelAfter), goals.cellList.Select(c => c.GetIsReach()));
     }
 
     [Fact]

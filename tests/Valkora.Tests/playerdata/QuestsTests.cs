@@ -18,6 +18,7 @@ public sealed class QuestsTests : RecordsFixture
     {
         Debug.Log = previousLog;
         UIManagerMaster.Inst.Clear();
+        UIDataMaster.Inst.Clear();
         base.Dispose(disposing);
     }
 
@@ -178,17 +179,17 @@ public sealed class QuestsTests : RecordsFixture
     [Fact]
     public void The_task_red_dot_reports_an_owned_fighter_to_an_unreached_achievement()
     {
-        UIManagerMaster.Inst.Add(new Achievement_UIManager());
         AchievementConfig table = DataManager.Instance.achievementConfig!;
         table.compDefDic.Clear();
         table.compDefDic.Add(50, new Achievement { id = 50, type = UserData.AchievementTypeFighterUnlocked, keyNumber = 1 });
         table.compDefDic.Add(51, new Achievement { id = 51, type = UserData.AchievementTypeFighterUnlocked, keyNumber = 3 });
-        var logs = new List<string>();
-        Debug.Log = message => logs.Add(message?.ToString() ?? "");
+        records.achievementsData.MargeData();
+        var cells = new Achievement_UIData();
+        UIDataMaster.Inst.Add(cells);
+        UIManagerMaster.Inst.Add(new Achievement_UIManager());
 
         records.IsHaveQuestReward();
 
-        Assert.Contains("Achievement: fighter 1 unlocked", logs);
-        Assert.DoesNotContain("Achievement: fighter 3 unlocked", logs);
+        Assert.Equal([true, false], cells.cellList.Select(c => c.GetIsReach()));
     }
 }

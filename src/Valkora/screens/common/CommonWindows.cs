@@ -41,7 +41,7 @@ public sealed class LoadingProperties : WindowProperties
 }
 
 /// <summary>The loading window: a dark veil with a turning mark while a request is on its way.</summary>
-public class LoadingVC : AWindowController<LoadingProperties>
+public class LoadingPop : AWindowController<LoadingProperties>
 {
     [SerializeField]
     protected Transform? spinner;
@@ -87,12 +87,25 @@ public class TipsTextVC : APanelController<TipsTextProperties>
         if (m_left <= 0f && group != null) group.Alpha = 0f;
     }
 
-    private void OnTip(string key)
+    private void OnTip(string key) => ShowTipsTextAction(key);
+
+    /// <summary>Shows a tip: the key's text, or the key itself when it has none.</summary>
+    public void ShowTipsTextAction(string key)
     {
-        if (tipText != null) tipText.Value = DataManager.Instance.Localization(key);
+        string text = DataManager.Instance.Localization(key);
+        if (tipText != null) tipText.Value = string.IsNullOrEmpty(text) ? key : text;
+        ReplayTween();
+    }
+
+    /// <summary>Starts the tip's showing again from its beginning, cutting short a tip still on screen.</summary>
+    public void ReplayTween()
+    {
         m_left = ShowSeconds;
         if (group != null) group.Alpha = 1f;
     }
+
+    /// <summary>Seconds the tip on screen still shows.</summary>
+    public float SecondsLeft => m_left;
 
     protected override void Update()
     {

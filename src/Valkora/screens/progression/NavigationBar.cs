@@ -3,6 +3,7 @@ using Quorvane.UI;
 using Tamsel.UIFramework;
 using Valkora.App;
 using Valkora.Core;
+using Valkora.Screens.Liveops;
 using Valkora.Engine;
 using Valkora.PlayerData;
 using Valkora.Screens.Common;
@@ -158,6 +159,11 @@ public partial class NavigationBar : APanelController<NavigationProperties>
         if (records is null) return;
         if (forceAll) LoadHeadIcon();
         if (usrLevelText != null) usrLevelText.Value = "Lv " + records.CurrLevel.ToString(CultureInfo.InvariantCulture);
+        // A level reached before the achievements were counted is reported when the bar shows it.
+        if (UIDataMaster.Inst.Find<Achievement_UIData>() is { } goals && goals.GetNotReachAchieveOfType((int)Achievement_UIData.Type.playerLv).Count > 0)
+        {
+            UIManagerMaster.Inst.Find<Achievement_UIManager>()?.OnLvUp(records.CurrLevel);
+        }
         if (usrExpSlider != null) usrExpSlider.Value = ExpShare(records);
         if (starText != null) starText.Value = records.GetItemCount((int)ItemType.Star).ToString(CultureInfo.InvariantCulture);
         if (diamondText != null) diamondText.Value = records.GetItemCount((int)ItemType.Diamond).ToString(CultureInfo.InvariantCulture);

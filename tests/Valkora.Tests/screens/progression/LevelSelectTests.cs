@@ -44,6 +44,7 @@ public sealed class LevelSelectTests : IDisposable
     {
         DevSwitches.IsAlwayBattle = false;
         UI.Frame.UIManagerMaster.Inst.Clear();
+        UI.Frame.UIDataMaster.Inst.Clear();
         host.Dispose();
         state.Dispose();
     }
@@ -106,10 +107,16 @@ public sealed class LevelSelectTests : IDisposable
         Assert.Equal(1, LevelSelectVC.CountLeadingFinished(stages, records));
 
         records.SetStageRecord(new StageRecord { stageID = stages[1].id, isFinished = true });
+        AchievementConfig table = DataManager.Instance.achievementConfig!;
+        table.compDefDic.Clear();
+        foreach (int key in new[] { 3, 4 }) table.compDefDic.Add(key, new Achievement { id = key, type = (int)Achievement_UIData.Type.stagePass, keyNumber = key, quantity = 1 });
+        records.achievementsData.MargeData();
+        var goals = new Achievement_UIData();
+        UI.Frame.UIDataMaster.Inst.Add(goals);
         UI.Frame.UIManagerMaster.Inst.Add(new Achievement_UIManager());
         map.UpdateMapListView();
         Assert.Equal(3, Achievement_UIData.fininshStageIndex);
-        // The count goes to the stage-pass achievements.
-        Assert.Contains(host.Log.Entries, e => e.Text == "Achievement: 3 stages passed");
+        // The count goes to the stage-pass achievements: the goal of three stages is met, that of four is not.
+        Assert.Equal([true, false], goals.cellList.Select(c => c.GetIsReach()));
     }
 }

@@ -336,15 +336,8 @@ public sealed class SideButtonTests : IDisposable
         if (record is OtherBattleListViewProperties modes) Assert.Same(records, modes.userData);
     }
 
-    public static TheoryData<string, string> FrameWindows => new()
-    {
-        // button, screen id
-        { "tasks", ViewConst.VIEW_TASKVIEW },
-    };
-
-    [Theory]
-    [MemberData(nameof(FrameWindows))]
-    public void In_the_screen_frame_a_window_still_to_come_opens_as_not_available_and_closing_it_shows_the_home_again(string button, string screenId)
+    [Fact]
+    public void In_the_screen_frame_the_tasks_button_opens_the_task_window_over_the_home_and_closing_it_shows_the_home_again()
     {
         UiDemoScene.RegisterComponents();
         UIFrame frame = UIRoot.Install(UISettings.Load(AppMain.SettingsPath)!)!;
@@ -363,19 +356,14 @@ public sealed class SideButtonTests : IDisposable
         }
 
         var shown = Assert.IsType<LevelSelectVC>(frame.CurrentWindows());
-        Press(button switch
-        {
-            "tasks" => shown.TaskButton,
-            "modes" => shown.OtherBattleButton,
-            _ => shown.PvpButton,
-        });
+        Press(shown.TaskButton);
         host.RunSeconds(1f);
 
-        // The home never gives way to a screen that is not there: closing the notice would leave nothing shown.
+        // The task window is a popup over the home: the home stays drawn under it.
         Assert.True(shown.IsVisible);
-        var window = Assert.IsType<NotAvailableVC>(frame.CurrentWindows(), exactMatch: false);
-        Assert.Equal(screenId, window.Properties.screenId);
-        window.UI_Close();
+        var window = Assert.IsType<TaskVC>(frame.CurrentWindows(), exactMatch: false);
+        Assert.Same(records, window.Properties.userData);
+        window.OnBackClick();
         host.RunSeconds(1f);
         Assert.True(shown.IsVisible);
         Assert.Equal(ViewConst.VIEW_LEVEL, frame.CurrentWindows()?.ScreenId);

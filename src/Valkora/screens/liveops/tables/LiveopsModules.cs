@@ -6,37 +6,6 @@ using Valkora.UI.Frame;
 
 namespace Valkora.Screens.Liveops;
 
-/// <summary>The achievement module: the hooks the record load and the login call; progress rules come later.</summary>
-public sealed class Achievement_UIManager : UIManagerBase
-{
-    public override void Init()
-    {
-    }
-
-    public override void Destroy()
-    {
-    }
-
-    /// <summary>Stages finished in order from the first, reported whenever the home map loads.</summary>
-    public void OnStagePass(int stageCount) => Debug.Log("Achievement: " + stageCount + " stages passed");
-
-    public void OnStagepass_Hard(int stageIndex) => Debug.Log("Achievement: stage " + stageIndex + " passed on Hard");
-
-    public void OnStagepass_nightmare(int stageIndex) => Debug.Log("Achievement: stage " + stageIndex + " passed on Nightmare");
-
-    public void OnBind() => Debug.Log("Achievement: account bound");
-
-    public void OnUnlockPlane(int fighterId) => Debug.Log("Achievement: fighter " + fighterId + " unlocked");
-
-    public void OnLvUp(int level) => Debug.Log("Achievement: player level " + level);
-
-    public void OnEquipmentUpgrade() => Debug.Log("Achievement: equipment upgraded");
-
-    public void OnTelentUpgrade() => Debug.Log("Achievement: talent upgraded");
-
-    public void OnEquipGot(int rating) => Debug.Log("Achievement: equipment of rating " + rating + " got");
-}
-
 /// <summary>The dated daily-task event module: its model, its window's clicks, and the jumps its tasks make to other screens.</summary>
 public sealed partial class ActivityDailyTask_UIManager : UIManagerBase
 {
