@@ -72,8 +72,8 @@ public sealed class TutorialSceneDriver : Behaviour
         UiBuilder.Text("Title", screen, "Tutorial player", 40, new Vector2(600, 60), new Vector2(0, 390));
         pressText = UiBuilder.Text("Presses", screen, string.Empty, 28, new Vector2(640, 50), new Vector2(0, 330));
         Button("Top", screen, new Vector2(0, 200), new Color(0.3f, 0.45f, 0.8f, 1f));
-        Moving = Button("Moving", screen, new Vector2(0, -20), new Color(0.85f, 0.45f, 0.2f, 1f));
         Button("Bottom", screen, new Vector2(0, -240), new Color(0.3f, 0.7f, 0.4f, 1f));
+        Moving = Button("Moving", screen, new Vector2(0, -20), new Color(0.85f, 0.45f, 0.2f, 1f));
         ShowPresses();
 
         if (ResourceManager.LoadPrefab(TutorialScene.PanelPath) is not { } template)
