@@ -10,7 +10,8 @@ namespace Valkora.DevTools;
 /// The developer's tutorial scene (--scene tutorial): a small screen with three buttons, one of them sliding to and
 /// fro, under the tutorial player. It plays the scene's steps of the tutorial table one after the other: talks, a
 /// hole that follows the sliding button (only it takes taps meanwhile), then the bottom button lifted above the
-/// cover. Each press is logged ("Tutorial scene: Moving pressed") and counted on screen.
+/// cover. Each press is logged ("Tutorial scene: Moving pressed") and counted on screen; S stops and starts the
+/// sliding.
 /// </summary>
 public static class TutorialScene
 {
@@ -60,6 +61,9 @@ public sealed class TutorialSceneDriver : Behaviour
 
     public RectTransform? Moving { get; private set; }
 
+    /// <summary>Stops or starts the sliding button, to tap it standing.</summary>
+    public const KeyCode SlideKey = KeyCode.S;
+
     /// <summary>Whether the sliding button slides; tests stop it to tap a still target.</summary>
     public bool Sliding { get; set; } = true;
 
@@ -90,6 +94,12 @@ public sealed class TutorialSceneDriver : Behaviour
 
     protected override void Update()
     {
+        if (Input.GetKeyDown(SlideKey))
+        {
+            Sliding = !Sliding;
+            Debug.Log("Tutorial scene: sliding " + (Sliding ? "on" : "off"));
+        }
+
         if (Moving is null || !Sliding) return;
         slideTime += Time.DeltaTime;
         Moving.AnchoredPosition = new Vector2(SlideReach * MathF.Sin(slideTime * SlideSpeed), Moving.AnchoredPosition.Y);
