@@ -86,9 +86,9 @@ public sealed class GuideWindowTests : GuestRoadSession
         Tap(window, 270, 600);
 
         // The hole's talk: the sliding button shows through, undimmed; the top button lies under the blockers.
-        PngImage hole = WaitFor(window, "tutorial-2-hole.png", s => Count(s, HoleTalk, 40, 790, 500, 920) > 20_000 && Moving(s).Count > 4000 && TopShown(s) < 50);
+        PngImage hole = WaitFor(window, "tutorial-2-hole.png", s => Count(s, HoleTalk, 40, 790, 500, 920) > 20_000 && Moving(s).Count > 9000 && TopShown(s) < 50);
         var before = Moving(hole);
-        PngImage moved = WaitFor(window, "tutorial-3-hole-moved.png", s => Math.Abs(Moving(s).X - before.X) > 30 && Moving(s).Count > 4000, 10);
+        PngImage moved = WaitFor(window, "tutorial-3-hole-moved.png", s => Math.Abs(Moving(s).X - before.X) > 30 && Moving(s).Count > 9000, 10);
         Assert.True(TopShown(moved) < 50, "the top button showed through the blockers");
 
         // A tap beside the hole reaches nothing; the key's line comes after any press the tap made.
@@ -97,7 +97,7 @@ public sealed class GuideWindowTests : GuestRoadSession
         game.WaitForOutput("Tutorial scene: sliding off", TimeSpan.FromSeconds(10));
         Assert.DoesNotContain("Tutorial scene: Top pressed", game.Output, StringComparison.Ordinal);
 
-        PngImage still = WaitFor(window, "tutorial-4-still.png", s => Moving(s).Count > 4000, 10);
+        PngImage still = WaitFor(window, "tutorial-4-still.png", s => Moving(s).Count > 9000, 10);
         Tap(window, Moving(still).X, (BandTop + BandBottom) / 2);
         game.WaitForOutput("Tutorial scene: Moving pressed", TimeSpan.FromSeconds(10));
         // The last talk sits in the middle, over where the button was.
