@@ -193,8 +193,7 @@ internal static class GuideCopy
         GameObject copy = Asleep(target.GameObject, parent, keepRootButton: true);
         UIButton button = copy.GetComponent<UIButton>() ?? copy.AddComponent<UIButton>();
         button.Interactable = true;
-        button.onClick.RemoveAllListeners();
-        button.onClick.AddListener(_ => onTap());
+        button.SetClick(onTap);
         if (copy.GetComponent<Graphic>() is null)
         {
             // A control without a graphic of its own still takes the tap over its whole box.
