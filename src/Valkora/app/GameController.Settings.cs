@@ -186,6 +186,14 @@ public sealed partial class GameController
         ShownGuide = null;
     }
 
+    /// <summary>Takes a pointer away untapped (its screen is no longer in front); the guide ends with it. A later pointer is left alone.</summary>
+    public void DropGuide(GuideUIProperties shown)
+    {
+        if (!ReferenceEquals(ShownGuide, shown)) return;
+        if (AppMain.UI is { } frame && frame.IsScreenRegistered(ViewConst.VIEW_GUIDEUIVIEW)) frame.HidePanel(ViewConst.VIEW_GUIDEUIVIEW);
+        EndGuide(m_guidePointer);
+    }
+
     // ---- time helpers ----
 
     /// <summary>Time left to the next midnight of the server clock (UTC), "hh:mm:ss"; a whole day shows as 00:00:00.</summary>

@@ -33,6 +33,7 @@ public static class GameScenes
         new(StageDevScene.SceneName, GameSceneKind.Developer, StageDevScene.Register),
         new(PagedStagesScene.SceneName, GameSceneKind.Developer, PagedStagesScene.Register),
         new(KitMediaScene.SceneName, GameSceneKind.Developer, KitMediaScene.Register),
+        new(TutorialScene.SceneName, GameSceneKind.Developer, TutorialScene.Register),
     ];
 
     /// <summary>Registers every scene of the list with the running engine.</summary>

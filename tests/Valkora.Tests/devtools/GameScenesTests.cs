@@ -16,6 +16,7 @@ public sealed class GameScenesTests
     [InlineData("units", GameSceneKind.Developer)]
     [InlineData("fighter", GameSceneKind.Developer)]
     [InlineData("stage", GameSceneKind.Developer)]
+    [InlineData("tutorial", GameSceneKind.Developer)]
     public void Each_scene_is_listed_and_loads_by_its_name(string name, GameSceneKind kind)
     {
         Assert.Equal(kind, Assert.Single(GameScenes.All, s => s.Name == name).Kind);

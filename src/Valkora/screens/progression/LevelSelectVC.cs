@@ -109,6 +109,7 @@ public partial class LevelSelectVC : AWindowController<LevelSelectProperties>
         UpdateActivityDailyTask();
         GameController.Instance?.IsOpenTimeGiftView();
         AfterShow();
+        CheckNewcomerGuide();
     }
 
     protected override void WhileHiding()
@@ -119,6 +120,7 @@ public partial class LevelSelectVC : AWindowController<LevelSelectProperties>
             records.refreshLevelBtnRedDot -= RefreshRedDot;
         }
 
+        DropNewcomerGuide();
         base.WhileHiding();
     }
 

@@ -1,0 +1,107 @@
+namespace Valkora.Window.Tests;
+
+/// <summary>
+/// The guide finger and the tutorial player in a real window, with real mouse events: the newcomer's finger on the
+/// first stage hands its tap on to the start button, and the tutorial scene's hole lets only its button through.
+/// </summary>
+public sealed class GuideWindowTests : GuestRoadSession
+{
+    // The home's start button, in window pixels of the 540 x 960 window.
+    private const int StartX = 270, StartY = 795;
+
+    // The hand's skin (1, 0.82, 0.62).
+    private static bool Skin(byte r, byte g, byte b) => r > 235 && g > 188 && g < 228 && b > 130 && b < 182;
+
+    private static bool Home(PngImage s) => Count(s, BattleHud.Orange, 110, 760, 430, 830) > 8000;
+
+    private static int Hand(PngImage s) => Count(s, Skin, StartX - 40, StartY - 20, StartX + 60, StartY + 100);
+
+    [SkippableFact]
+    public void A_newcomer_back_home_sees_the_finger_on_the_first_stage_and_its_tap_starts_the_battle()
+    {
+        string? reason = WhyNoInput();
+        Skip.If(reason is not null, reason);
+
+        using var game = new RunningDesktop(["--data", Path.Combine(Temp, "data-guide")]);
+        ReachSession(game, firstStart: true);
+        string window = GameWindow(game);
+        WaitFor(window, "guide-0-battle.png", BattleHud.Battle, 40);
+        LeaveBattle(window, "guide-0");
+
+        PngImage home = WaitFor(window, "guide-1-finger.png", s => Home(s) && Hand(s) > 600);
+        Assert.True(Hand(home) > 600, $"only {Hand(home)} pixels of the hand on the start button");
+
+        Tap(window, StartX, StartY);
+        PngImage battle = WaitFor(window, "guide-2-battle.png", BattleHud.Battle, 40);
+        Assert.True(Hand(battle) < 50, $"{Hand(battle)} pixels of the hand over the battle");
+        RunningDesktop.Signal(game.GamePid(), "TERM");
+        Assert.True(game.Process.WaitForExit(20_000), game.Describe());
+        // The guide battle, then the one the finger's tap started.
+        Assert.Equal(2, System.Text.RegularExpressions.Regex.Count(game.Output, "Battle started: stage 10001,"));
+    }
+
+    // The scene's colours: the sliding button's orange, the top button's blue, the first and second talks' boxes.
+    private static bool MovingOrange(byte r, byte g, byte b) => r > 180 && r < 230 && g > 90 && g < 130 && b > 30 && b < 70;
+
+    private static bool TopBlue(byte r, byte g, byte b) => r > 60 && r < 95 && g > 100 && g < 130 && b > 185 && b < 225;
+
+    private static bool FirstTalk(byte r, byte g, byte b) => r > 22 && r < 40 && g > 42 && g < 60 && b > 82 && b < 102;
+
+    private static bool HoleTalk(byte r, byte g, byte b) => r > 82 && r < 102 && g > 26 && g < 46 && b > 26 && b < 46;
+
+    private static bool DoneTalk(byte r, byte g, byte b) => r > 26 && r < 46 && g > 67 && g < 87 && b > 31 && b < 51;
+
+    // The sliding button's band across the window, and the top button's box.
+    private const int BandTop = 455, BandBottom = 535;
+
+    private static int TopShown(PngImage s) => Count(s, TopBlue, 185, 295, 355, 365);
+
+    private static (int Count, int X) Moving(PngImage s)
+    {
+        long sum = 0;
+        int count = 0;
+        for (int y = BandTop; y < BandBottom; y++)
+            for (int x = 0; x < s.Width; x++)
+            {
+                var (r, g, b, _) = s[x, y];
+                if (!MovingOrange(r, g, b)) continue;
+                count++;
+                sum += x;
+            }
+
+        return (count, count == 0 ? 0 : (int)(sum / count));
+    }
+
+    [SkippableFact]
+    public void The_tutorial_scene_talks_and_its_hole_lets_only_the_sliding_button_take_a_tap()
+    {
+        string? reason = WhyNoInput();
+        Skip.If(reason is not null, reason);
+
+        using var game = new RunningDesktop(["--scene", "tutorial", "--fixed-step", "--data", Path.Combine(Temp, "data-tutorial")]);
+        string window = GameWindow(game);
+        WaitFor(window, "tutorial-1-talk.png", s => Count(s, FirstTalk, 40, 20, 500, 160) > 20_000, 30);
+        game.WaitForOutput("Tutorial scene: step 101 plays", TimeSpan.FromSeconds(10));
+        Tap(window, 270, 600);
+        Tap(window, 270, 600);
+
+        // The hole's talk: the sliding button shows through, undimmed; the top button lies under the blockers.
+        PngImage hole = WaitFor(window, "tutorial-2-hole.png", s => Count(s, HoleTalk, 40, 790, 500, 920) > 20_000 && Moving(s).Count > 9000 && TopShown(s) < 50);
+        var before = Moving(hole);
+        PngImage moved = WaitFor(window, "tutorial-3-hole-moved.png", s => Math.Abs(Moving(s).X - before.X) > 30 && Moving(s).Count > 9000, 10);
+        Assert.True(TopShown(moved) < 50, "the top button showed through the blockers");
+
+        // A tap beside the hole reaches nothing; the key's line comes after any press the tap made.
+        Tap(window, 270, 330);
+        Press(window, "s");
+        game.WaitForOutput("Tutorial scene: sliding off", TimeSpan.FromSeconds(10));
+        Assert.DoesNotContain("Tutorial scene: Top pressed", game.Output, StringComparison.Ordinal);
+
+        PngImage still = WaitFor(window, "tutorial-4-still.png", s => Moving(s).Count > 9000, 10);
+        Tap(window, Moving(still).X, (BandTop + BandBottom) / 2);
+        game.WaitForOutput("Tutorial scene: Moving pressed", TimeSpan.FromSeconds(10));
+        // The last talk sits in the middle, over where the button was.
+        WaitFor(window, "tutorial-5-done.png", s => Count(s, DoneTalk, 40, 390, 500, 520) > 20_000, 10);
+        Assert.DoesNotContain("Tutorial scene: Top pressed", game.Output, StringComparison.Ordinal);
+    }
+}
