@@ -179,9 +179,89 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
         return true;
     }
 
+    public bool BeginRenderTexture(TextureHandle target, Color? clear, float scale)
+    {
+        if (!BeginRenderTexture(target, clear)) return false;
+        if (scale != 1f)
+        {
+            Rl.BeginMode2D(new Raylib_cs.Camera2D { Zoom = scale });
+            _scaledRenderTexture = true;
+        }
+        return true;
+    }
+
+    public int LiveTextureCount => _textures.Count;
+
+    public bool CopyTexture(TextureHandle source, TextureHandle target, TextureCopyPass pass)
+    {
+        if (_inRenderTexture || pass.Shader != Shaders.Blur || pass.Pass != 0) return false;
+        if (!_renderTextures.TryGetValue(source.Id, out var src) || !_renderTextures.TryGetValue(target.Id, out var dst)) return false;
+        var shader = BlurShader();
+        if (shader.Id == 0) return false;
+        if (_clips.Count > 0) Rl.EndScissorMode();
+        if (_inFrame) Rl.EndTextureMode();
+        Rl.BeginTextureMode(dst);
+        Rl.BeginShaderMode(shader);
+        Rl.SetShaderValue(shader, _blurParameter, pass.Parameter, Raylib_cs.ShaderUniformDataType.Vec4);
+        // The copy replaces the target's pixels; both are stored bottom-up, so the source is read flipped.
+        Rlgl.SetBlendFactors(GlBlendOne, GlBlendZero, GlFuncAdd);
+        Rl.BeginBlendMode(BlendMode.Custom);
+        Rl.DrawTexturePro(src.Texture, new Rectangle(0, 0, src.Texture.Width, -src.Texture.Height),
+            new Rectangle(0, 0, dst.Texture.Width, dst.Texture.Height), Vector2.Zero, 0f, RlColor.White);
+        Rl.EndBlendMode();
+        Rl.EndShaderMode();
+        Rl.EndTextureMode();
+        if (_inFrame)
+        {
+            Rl.BeginTextureMode(_target);
+            if (_clips.Count > 0) ApplyClip(_clips[^1]);
+        }
+        return true;
+    }
+
+    // Nine taps along the pass's offset, weighted like a small Gaussian: a wide enough step for the steps to add up.
+    private const string BlurFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 _Parameter;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * 0.2;
+            c += (texture(texture0, fragTexCoord + _Parameter.xy) + texture(texture0, fragTexCoord + _Parameter.zw)) * 0.15;
+            c += (texture(texture0, fragTexCoord + 2.0 * _Parameter.xy) + texture(texture0, fragTexCoord + 2.0 * _Parameter.zw)) * 0.12;
+            c += (texture(texture0, fragTexCoord + 3.0 * _Parameter.xy) + texture(texture0, fragTexCoord + 3.0 * _Parameter.zw)) * 0.08;
+            c += (texture(texture0, fragTexCoord + 4.0 * _Parameter.xy) + texture(texture0, fragTexCoord + 4.0 * _Parameter.zw)) * 0.05;
+            finalColor = c;
+        }
+        """;
+
+    private Raylib_cs.Shader _blurShader;
+    private int _blurParameter = -1;
+    private bool _blurShaderTried;
+
+    private Raylib_cs.Shader BlurShader()
+    {
+        if (_blurShaderTried) return _blurShader;
+        _blurShaderTried = true;
+        _blurShader = Rl.LoadShaderFromMemory(null, BlurFragment);
+        if (_blurShader.Id == 0) PlatformLog.Error("The blur shader could not be compiled");
+        else _blurParameter = Rl.GetShaderLocation(_blurShader, "_Parameter");
+        return _blurShader;
+    }
+
+    private bool _scaledRenderTexture;
+
     public void EndRenderTexture()
     {
         if (!_inRenderTexture) return;
+        if (_scaledRenderTexture)
+        {
+            Rl.EndMode2D();
+            _scaledRenderTexture = false;
+        }
         Rl.EndTextureMode();
         _inRenderTexture = false;
         if (!_inFrame) return;
@@ -464,6 +544,7 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
         _renderTextures.Clear();
         _textures.Clear();
         Fonts.Dispose();
+        if (_blurShader.Id != 0) Rl.UnloadShader(_blurShader);
         Rl.UnloadRenderTexture(_target);
     }
 }

@@ -22,6 +22,9 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
     public bool Contains(Vector2 p) => p.X >= X && p.X < Right && p.Y >= Y && p.Y < Bottom;
 }
 
+/// <summary>A shader pass a texture copy runs, with the one vector the pass reads ("_Parameter").</summary>
+public readonly record struct TextureCopyPass(string Shader, int Pass, Vector4 Parameter);
+
 /// <summary>One corner of a textured triangle: surface position, texture coordinate (0..1, v down) and colour.</summary>
 public struct MeshVertex(Vector2 position, Vector2 uv, Color32 color)
 {
@@ -60,6 +63,22 @@ public interface IGraphicsBackend
 
     /// <summary>Drawing goes to the surface again.</summary>
     void EndRenderTexture() { }
+
+    /// <summary>
+    /// As <see cref="BeginRenderTexture(TextureHandle, Color?)"/>, with surface coordinates scaled by the factor on
+    /// the way in, so a picture of the whole surface fits a smaller texture.
+    /// </summary>
+    bool BeginRenderTexture(TextureHandle target, Color? clear, float scale)
+        => scale == 1f && BeginRenderTexture(target, clear);
+
+    /// <summary>
+    /// Copies a render texture into another of the same size through a pass of a named shader; false when this
+    /// backend has no such shader or either texture is not a render texture.
+    /// </summary>
+    bool CopyTexture(TextureHandle source, TextureHandle target, TextureCopyPass pass) => false;
+
+    /// <summary>Textures living in this backend now (loaded, created and render textures).</summary>
+    int LiveTextureCount { get; }
 
     /// <summary>The texture's pixels as a PNG file; null when this backend cannot read them back.</summary>
     byte[]? EncodeTexturePng(TextureHandle texture) => null;

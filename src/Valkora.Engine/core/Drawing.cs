@@ -37,6 +37,38 @@ public sealed class DrawList
 
     internal void DrawAll(IGraphicsBackend graphics)
     {
+        SortIfDirty();
+        graphics.BeginFrame(ClearColor);
+        DrawItems(graphics);
+        graphics.EndFrame();
+    }
+
+    /// <summary>
+    /// Draws every drawable once more into a render texture, the surface scaled down to the texture's height;
+    /// false when the backend cannot draw into it.
+    /// </summary>
+    internal bool DrawInto(IGraphicsBackend graphics, RenderTexture target, Color clear)
+    {
+        if (!target.Create()) return false;
+        float scale = (float)target.Height / graphics.SurfaceHeight;
+        if (!graphics.BeginRenderTexture(target.Handle, clear, scale)) return false;
+        SortIfDirty();
+        DrawItems(graphics);
+        graphics.EndRenderTexture();
+        return true;
+    }
+
+    private void DrawItems(IGraphicsBackend graphics)
+    {
+        for (int i = 0; i < _items.Count; i++)
+        {
+            try { _items[i].Drawable.Draw(graphics); }
+            catch (Exception e) { PlatformLog.Error($"Drawing {_items[i].Drawable.GetType().Name} failed: {e}"); }
+        }
+    }
+
+    private void SortIfDirty()
+    {
         if (_dirty)
         {
             _items.Sort(static (a, b) =>
@@ -46,12 +78,5 @@ public sealed class DrawList
             });
             _dirty = false;
         }
-        graphics.BeginFrame(ClearColor);
-        for (int i = 0; i < _items.Count; i++)
-        {
-            try { _items[i].Drawable.Draw(graphics); }
-            catch (Exception e) { PlatformLog.Error($"Drawing {_items[i].Drawable.GetType().Name} failed: {e}"); }
-        }
-        graphics.EndFrame();
     }
 }

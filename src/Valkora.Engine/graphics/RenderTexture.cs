@@ -38,3 +38,28 @@ public sealed class RenderTexture(int width, int height, int depth = 24)
         Texture = null;
     }
 }
+
+/// <summary>Pictures of the screen and copies between render textures.</summary>
+public static class RenderTextures
+{
+    /// <summary>
+    /// Draws what the screen shows now (every camera and canvas, in drawing order) into the texture, scaled to its
+    /// height; false when the backend cannot.
+    /// </summary>
+    public static bool CaptureScreen(RenderTexture target, Color clear)
+    {
+        var engine = GameEngine.Require;
+        return engine.Drawing.DrawInto(engine.Backend.Graphics, target, clear);
+    }
+
+    /// <summary>
+    /// Copies source into dest through a pass of the material's shader, which reads the material's vector
+    /// "_Parameter"; false when the backend cannot run that shader.
+    /// </summary>
+    public static bool Blit(RenderTexture source, RenderTexture dest, Material material, int pass)
+    {
+        if (material.shader is not { } shader || !source.Create() || !dest.Create()) return false;
+        var graphics = GameEngine.Require.Backend.Graphics;
+        return graphics.CopyTexture(source.Handle, dest.Handle, new TextureCopyPass(shader.Name, pass, material.GetVector("_Parameter")));
+    }
+}

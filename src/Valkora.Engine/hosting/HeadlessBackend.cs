@@ -129,6 +129,28 @@ public sealed class HeadlessGraphics(int width, int height) : IGraphicsBackend
 
     public void EndRenderTexture() => _drawingInto = 0;
 
+    public bool BeginRenderTexture(TextureHandle target, Color? clear, float scale)
+    {
+        if (!BeginRenderTexture(target, clear)) return false;
+        LastRenderTextureScale = scale;
+        return true;
+    }
+
+    /// <summary>The scale of the last drawing sent into a render texture.</summary>
+    public float LastRenderTextureScale { get; private set; } = 1f;
+
+    /// <summary>Every texture copy run, in order.</summary>
+    public List<(int Source, int Target, TextureCopyPass Pass)> TextureCopies { get; } = new();
+
+    public bool CopyTexture(TextureHandle source, TextureHandle target, TextureCopyPass pass)
+    {
+        if (!Shaders.IsBuiltIn(pass.Shader) || !_renderTextures.Contains(source.Id) || !_renderTextures.Contains(target.Id)) return false;
+        TextureCopies.Add((source.Id, target.Id, pass));
+        return true;
+    }
+
+    public int LiveTextureCount => _textures.Count;
+
     public void UnloadTexture(TextureHandle texture)
     {
         _renderTextures.Remove(texture.Id);

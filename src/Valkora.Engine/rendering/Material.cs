@@ -24,6 +24,10 @@ public sealed class Material
     public List<Color> colorValues = new();
     public List<string> floatNames = new();
     public List<float> floatValues = new();
+    public List<string> vectorNames = new();
+    public List<Vector4> vectorValues = new();
+    /// <summary>The shader texture copies run through (<see cref="RenderTextures.Blit"/>); none for renderers' materials.</summary>
+    public Shader? shader;
     /// <summary>Resource path of the main texture ("Textures/x" or "Atlases/x"), loaded on first use when no texture was set.</summary>
     public string mainTexturePath = "";
 
@@ -32,6 +36,12 @@ public sealed class Material
     public Material() { }
 
     public Material(string name) => this.name = name;
+
+    public Material(Shader shader)
+    {
+        this.shader = shader;
+        name = shader.Name;
+    }
 
     /// <summary>A copy with its own property values (the texture is shared).</summary>
     public Material(Material source)
@@ -46,6 +56,9 @@ public sealed class Material
         colorValues = new List<Color>(source.colorValues);
         floatNames = new List<string>(source.floatNames);
         floatValues = new List<float>(source.floatValues);
+        vectorNames = new List<string>(source.vectorNames);
+        vectorValues = new List<Vector4>(source.vectorValues);
+        shader = source.shader;
         mainTexturePath = source.mainTexturePath;
         _mainTexture = source._mainTexture;
     }
@@ -118,8 +131,21 @@ public sealed class Material
         return i >= 0 ? floatValues[i] : 0f;
     }
 
+    public void SetVector(string property, Vector4 value)
+    {
+        int i = vectorNames.IndexOf(property);
+        if (i >= 0) vectorValues[i] = value;
+        else { vectorNames.Add(property); vectorValues.Add(value); }
+    }
+
+    public Vector4 GetVector(string property)
+    {
+        int i = vectorNames.IndexOf(property);
+        return i >= 0 ? vectorValues[i] : Vector4.Zero;
+    }
+
     public bool HasProperty(string property)
-        => property is MainTex or ColorProperty or EmissionColorProperty || colorNames.Contains(property) || floatNames.Contains(property);
+        => property is MainTex or ColorProperty or EmissionColorProperty || colorNames.Contains(property) || floatNames.Contains(property) || vectorNames.Contains(property);
 
     /// <summary>Only "_MainTex" has a texture offset; other names are ignored.</summary>
     public void SetTextureOffset(string property, Vector2 offset)
