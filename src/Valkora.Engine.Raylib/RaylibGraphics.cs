@@ -12,6 +12,9 @@ using PixelFormat = Raylib_cs.PixelFormat;
 using Rectangle = Raylib_cs.Rectangle;
 using RenderTexture2D = Raylib_cs.RenderTexture2D;
 using Rlgl = Raylib_cs.Rlgl;
+using RlShader = Raylib_cs.Shader;
+using ShaderUniformDataType = Raylib_cs.ShaderUniformDataType;
+using TextureWrap = Raylib_cs.TextureWrap;
 using Texture2D = Raylib_cs.Texture2D;
 using TextureFilter = Raylib_cs.TextureFilter;
 
@@ -105,6 +108,80 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
         return Register(texture, nameForLog);
     }
 
+    public TextureHandle LoadTexture(byte[] encodedImage, string nameForLog, TextureFormat format)
+    {
+        Image image = Rl.LoadImageFromMemory(ImageFileType(encodedImage), encodedImage);
+        if (!Rl.IsImageValid(image))
+        {
+            PlatformLog.Error($"Texture '{nameForLog}' could not be decoded");
+            return default;
+        }
+        Rl.ImageFormat(ref image, format switch
+        {
+            TextureFormat.RGB24 => PixelFormat.UncompressedR8G8B8,
+            TextureFormat.Alpha8 => PixelFormat.UncompressedGrayscale,
+            _ => PixelFormat.UncompressedR8G8B8A8,
+        });
+        Texture2D texture = Rl.LoadTextureFromImage(image);
+        Rl.UnloadImage(image);
+        var handle = Register(texture, nameForLog);
+        if (handle.IsValid) Rl.SetTextureWrap(texture, TextureWrap.Clamp);
+        return handle;
+    }
+
+    private readonly Dictionary<int, RlShader> _shaders = new();
+    private readonly Dictionary<(int Shader, string Name), int> _shaderLocations = new();
+    private int _nextShader = 1;
+
+    public unsafe ShaderHandle LoadShader(string fragmentSource, string nameForLog)
+    {
+        // No vertex source: Raylib's own passes the texture coordinate and the vertex colour on.
+        byte[] source = System.Text.Encoding.UTF8.GetBytes(fragmentSource + "\0");
+        RlShader shader;
+        fixed (byte* fs = source)
+            shader = Rl.LoadShaderFromMemory(null, (sbyte*)fs);
+        if (!Rl.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            PlatformLog.Error($"Shader '{nameForLog}' could not be compiled");
+            return default;
+        }
+        int id = _nextShader++;
+        _shaders[id] = shader;
+        return new ShaderHandle(id);
+    }
+
+    public void DrawShadedTriangles(TextureHandle texture, ReadOnlySpan<MeshVertex> vertices, ShaderHandle shader, ShaderInputs inputs)
+    {
+        if (!_shaders.TryGetValue(shader.Id, out var s))
+        {
+            DrawTexturedTriangles(texture, vertices);
+            return;
+        }
+        // Beginning the shader draws what was batched before; its samplers are bound when the batch is drawn at the end.
+        Rl.BeginShaderMode(s);
+        foreach (var (name, value) in inputs.Floats)
+            if (Location(shader.Id, s, name) is int at and >= 0) Rl.SetShaderValue(s, at, value, ShaderUniformDataType.Float);
+        foreach (var (name, value) in inputs.Vectors)
+            if (Location(shader.Id, s, name) is int at and >= 0) Rl.SetShaderValue(s, at, value, ShaderUniformDataType.Vec4);
+        foreach (var (name, handle) in inputs.Textures)
+        {
+            if (Location(shader.Id, s, name) is not (int at and >= 0)) continue;
+            // A texture not set samples the default white one.
+            var bound = handle.IsValid && _textures.TryGetValue(handle.Id, out var t) ? t : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Rl.SetShaderValueTexture(s, at, bound);
+        }
+        DrawTexturedTriangles(texture, vertices);
+        Rl.EndShaderMode();
+    }
+
+    private int Location(int id, RlShader shader, string name)
+    {
+        if (_shaderLocations.TryGetValue((id, name), out int at)) return at;
+        at = Rl.GetShaderLocation(shader, name);
+        _shaderLocations[(id, name)] = at;
+        return at;
+    }
+
     public unsafe TextureHandle CreateTexture(int width, int height, ReadOnlySpan<Color32> pixels)
     {
         if (width <= 0 || height <= 0 || pixels.Length < width * height)
@@ -192,17 +269,18 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
 
     public int LiveTextureCount => _textures.Count;
 
-    public bool CopyTexture(TextureHandle source, TextureHandle target, TextureCopyPass pass)
+    public bool CopyTexture(TextureHandle source, TextureHandle target, ShaderHandle shader, int pass, ShaderInputs inputs)
     {
-        if (_inRenderTexture || pass.Shader != Shaders.Blur || pass.Pass != 0) return false;
+        if (_inRenderTexture || pass != 0 || !_shaders.TryGetValue(shader.Id, out var s)) return false;
         if (!_renderTextures.TryGetValue(source.Id, out var src) || !_renderTextures.TryGetValue(target.Id, out var dst)) return false;
-        var shader = BlurShader();
-        if (shader.Id == 0) return false;
         if (_clips.Count > 0) Rl.EndScissorMode();
         if (_inFrame) Rl.EndTextureMode();
         Rl.BeginTextureMode(dst);
-        Rl.BeginShaderMode(shader);
-        Rl.SetShaderValue(shader, _blurParameter, pass.Parameter, Raylib_cs.ShaderUniformDataType.Vec4);
+        Rl.BeginShaderMode(s);
+        foreach (var (name, value) in inputs.Floats)
+            if (Location(shader.Id, s, name) is int at and >= 0) Rl.SetShaderValue(s, at, value, ShaderUniformDataType.Float);
+        foreach (var (name, value) in inputs.Vectors)
+            if (Location(shader.Id, s, name) is int at and >= 0) Rl.SetShaderValue(s, at, value, ShaderUniformDataType.Vec4);
         // The copy replaces the target's pixels; both are stored bottom-up, so the source is read flipped.
         Rlgl.SetBlendFactors(GlBlendOne, GlBlendZero, GlFuncAdd);
         Rl.BeginBlendMode(BlendMode.Custom);
@@ -217,39 +295,6 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
             if (_clips.Count > 0) ApplyClip(_clips[^1]);
         }
         return true;
-    }
-
-    // Nine taps along the pass's offset, weighted like a small Gaussian: a wide enough step for the steps to add up.
-    private const string BlurFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 _Parameter;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 c = texture(texture0, fragTexCoord) * 0.2;
-            c += (texture(texture0, fragTexCoord + _Parameter.xy) + texture(texture0, fragTexCoord + _Parameter.zw)) * 0.15;
-            c += (texture(texture0, fragTexCoord + 2.0 * _Parameter.xy) + texture(texture0, fragTexCoord + 2.0 * _Parameter.zw)) * 0.12;
-            c += (texture(texture0, fragTexCoord + 3.0 * _Parameter.xy) + texture(texture0, fragTexCoord + 3.0 * _Parameter.zw)) * 0.08;
-            c += (texture(texture0, fragTexCoord + 4.0 * _Parameter.xy) + texture(texture0, fragTexCoord + 4.0 * _Parameter.zw)) * 0.05;
-            finalColor = c;
-        }
-        """;
-
-    private Raylib_cs.Shader _blurShader;
-    private int _blurParameter = -1;
-    private bool _blurShaderTried;
-
-    private Raylib_cs.Shader BlurShader()
-    {
-        if (_blurShaderTried) return _blurShader;
-        _blurShaderTried = true;
-        _blurShader = Rl.LoadShaderFromMemory(null, BlurFragment);
-        if (_blurShader.Id == 0) PlatformLog.Error("The blur shader could not be compiled");
-        else _blurParameter = Rl.GetShaderLocation(_blurShader, "_Parameter");
-        return _blurShader;
     }
 
     private bool _scaledRenderTexture;
@@ -543,8 +588,9 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
         foreach (var rt in _renderTextures.Values) Rl.UnloadRenderTexture(rt);
         _renderTextures.Clear();
         _textures.Clear();
+        foreach (var shader in _shaders.Values) Rl.UnloadShader(shader);
+        _shaders.Clear();
         Fonts.Dispose();
-        if (_blurShader.Id != 0) Rl.UnloadShader(_blurShader);
         Rl.UnloadRenderTexture(_target);
     }
 }

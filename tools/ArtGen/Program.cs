@@ -331,6 +331,28 @@ foreach (var (name, samples) in Sounds.All())
     Note(path);
 }
 
+string kitSound = Path.Combine(output, "Kit", "Sound");
+Directory.CreateDirectory(kitSound);
+foreach (var (name, samples) in Sounds.Kit())
+{
+    var path = Path.Combine(kitSound, name + ".wav");
+    File.WriteAllBytes(path, Wav.Encode(samples));
+    Note(path);
+}
+
+string kitImages = Path.Combine(output, "Kit", "Images");
+Directory.CreateDirectory(kitImages);
+foreach (var (name, bytes) in new[]
+{
+    ("kit_wide.png", KitImages.Wide().ToPng()), ("kit_tall.jpg", KitImages.ToJpeg(KitImages.Tall())),
+    ("kit_checker.png", KitImages.Checker().ToPng()), ("kit_noise.png", KitImages.Noise().ToPng()),
+})
+{
+    var path = Path.Combine(kitImages, name);
+    File.WriteAllBytes(path, bytes);
+    Note(path);
+}
+
 long total = 0;
 foreach (var (file, bytes) in report)
 {

@@ -32,6 +32,14 @@ public static class Sounds
         yield return ("Reloaded_lwingame2", Track(152f, [([50, 48, 46, 45], 4), ([46, 48, 50, 53], 2), ([50, 46, 45, 45], 4)], 25));
     }
 
+    /// <summary>The view kit's sample sounds: a click, a two-note chime and a short music loop.</summary>
+    public static IEnumerable<(string Name, float[] Samples)> Kit()
+    {
+        yield return ("kit_click", Click());
+        yield return ("kit_chime", Chime([76, 83, 88], 0.12f, 31));
+        yield return ("kit_music", Music([60, 57, 53, 55], 120f, 1, false, 32));
+    }
+
     private static float[] Shot(float seconds, float from, float to, int seed)
     {
         var rnd = new Random(seed);

@@ -31,6 +31,18 @@ public sealed class AudioSource : Behaviour
     /// <summary>The main clip is sounding (paused counts as not playing).</summary>
     public bool IsPlaying => _voice != 0 && !_paused && Backend.IsPlaying(_voice);
 
+    /// <summary>The main clip or any one-shot started on this source is sounding.</summary>
+    public bool IsSounding
+    {
+        get
+        {
+            if (IsPlaying) return true;
+            foreach (var (v, _) in _oneShots)
+                if (Backend.IsPlaying(v)) return true;
+            return false;
+        }
+    }
+
     private float Effective(float scale) => _mute ? 0f : _volume * scale * AudioListener.Volume;
 
     public void Play()

@@ -22,9 +22,6 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
     public bool Contains(Vector2 p) => p.X >= X && p.X < Right && p.Y >= Y && p.Y < Bottom;
 }
 
-/// <summary>A shader pass a texture copy runs, with the one vector the pass reads ("_Parameter").</summary>
-public readonly record struct TextureCopyPass(string Shader, int Pass, Vector4 Parameter);
-
 /// <summary>One corner of a textured triangle: surface position, texture coordinate (0..1, v down) and colour.</summary>
 public struct MeshVertex(Vector2 position, Vector2 uv, Color32 color)
 {
@@ -72,13 +69,13 @@ public interface IGraphicsBackend
         => scale == 1f && BeginRenderTexture(target, clear);
 
     /// <summary>
-    /// Copies a render texture into another of the same size through a pass of a named shader; false when this
-    /// backend has no such shader or either texture is not a render texture.
+    /// Copies a render texture into another through a pass of a shader with its named inputs, replacing the target's
+    /// pixels; false when this backend cannot run the shader or either texture is not a render texture.
     /// </summary>
-    bool CopyTexture(TextureHandle source, TextureHandle target, TextureCopyPass pass) => false;
+    bool CopyTexture(TextureHandle source, TextureHandle target, ShaderHandle shader, int pass, ShaderInputs inputs) => false;
 
-    /// <summary>Textures living in this backend now (loaded, created and render textures).</summary>
-    int LiveTextureCount { get; }
+    /// <summary>Textures living in this backend now (loaded, created and render textures); -1 when it keeps no count.</summary>
+    int LiveTextureCount => -1;
 
     /// <summary>The texture's pixels as a PNG file; null when this backend cannot read them back.</summary>
     byte[]? EncodeTexturePng(TextureHandle texture) => null;
@@ -120,4 +117,17 @@ public interface IGraphicsBackend
 
     /// <summary>Saves what the last presented frame showed as a PNG; false when it could not.</summary>
     bool SaveScreenshot(string path);
+
+    /// <summary>Decodes PNG or JPEG bytes into a texture of a pixel format, clamped at its edges, without mipmaps.</summary>
+    TextureHandle LoadTexture(byte[] encodedImage, string nameForLog, TextureFormat format) => LoadTexture(encodedImage, nameForLog);
+
+    /// <summary>Compiles a fragment shader (GLSL 330); an invalid handle when this backend cannot.</summary>
+    ShaderHandle LoadShader(string fragmentSource, string nameForLog) => default;
+
+    /// <summary>
+    /// Triangles as <see cref="DrawTexturedTriangles"/> draws them, through a shader with its named inputs; a backend
+    /// without shaders draws them plainly.
+    /// </summary>
+    void DrawShadedTriangles(TextureHandle texture, ReadOnlySpan<MeshVertex> vertices, ShaderHandle shader, ShaderInputs inputs)
+        => DrawTexturedTriangles(texture, vertices);
 }

@@ -53,13 +53,18 @@ public static class RenderTextures
     }
 
     /// <summary>
-    /// Copies source into dest through a pass of the material's shader, which reads the material's vector
-    /// "_Parameter"; false when the backend cannot run that shader.
+    /// Copies source into dest through a pass of the material's shader, handed the material's vectors and floats;
+    /// false when the backend cannot run that shader.
     /// </summary>
     public static bool Blit(RenderTexture source, RenderTexture dest, Material material, int pass)
     {
-        if (material.shader is not { } shader || !source.Create() || !dest.Create()) return false;
-        var graphics = GameEngine.Require.Backend.Graphics;
-        return graphics.CopyTexture(source.Handle, dest.Handle, new TextureCopyPass(shader.Name, pass, material.GetVector("_Parameter")));
+        if (material.Shader is not { } shader || !source.Create() || !dest.Create()) return false;
+        var inputs = s_inputs.Value;
+        inputs.Clear();
+        for (int i = 0; i < material.vectorNames.Count; i++) inputs.Vectors.Add((material.vectorNames[i], material.vectorValues[i]));
+        for (int i = 0; i < material.floatNames.Count; i++) inputs.Floats.Add((material.floatNames[i], material.floatValues[i]));
+        return GameEngine.Require.Backend.Graphics.CopyTexture(source.Handle, dest.Handle, shader.Handle, pass, inputs);
     }
+
+    private static readonly EngineLocal<ShaderInputs> s_inputs = new(static () => new());
 }

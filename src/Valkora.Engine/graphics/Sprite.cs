@@ -2,6 +2,14 @@ using System.Numerics;
 
 namespace Valkora.Engine;
 
+/// <summary>Pixel formats a decoded texture can be made in (the numbers are the usual engine codes).</summary>
+public enum TextureFormat
+{
+    Alpha8 = 1,
+    RGB24 = 3,
+    RGBA32 = 4,
+}
+
 /// <summary>An image loaded into the backend ("Textures/x" finds content/Textures/x.png).</summary>
 public sealed class Texture2D
 {
@@ -13,12 +21,38 @@ public sealed class Texture2D
     }
 
     public string Name { get; }
-    public TextureHandle Handle { get; }
+    public TextureHandle Handle { get; private set; }
     public int Width => Handle.Width;
     public int Height => Handle.Height;
 
     /// <summary>True for the magenta checker that stands in for a missing image.</summary>
     public bool IsPlaceholder { get; }
+
+    /// <summary>The pixel format it was made in.</summary>
+    public TextureFormat Format { get; private init; } = TextureFormat.RGBA32;
+
+    /// <summary>True once <see cref="Release"/> gave its pixels back; it then draws nothing.</summary>
+    public bool IsReleased { get; private set; }
+
+    /// <summary>
+    /// Decodes PNG or JPEG bytes into a new texture of a format (clamped, no mipmaps); null when the bytes are no
+    /// such image (the backend logs why).
+    /// </summary>
+    public static Texture2D? Decode(byte[] encoded, string name, TextureFormat format)
+    {
+        ArgumentNullException.ThrowIfNull(encoded);
+        var handle = GameEngine.Require.Backend.Graphics.LoadTexture(encoded, name, format);
+        return handle is { IsValid: true, Width: > 0, Height: > 0 } ? new Texture2D(name, handle, false) { Format = format } : null;
+    }
+
+    /// <summary>Gives the texture's pixels back to the backend; for textures the caller made, never for shared resources.</summary>
+    public void Release()
+    {
+        if (IsReleased) return;
+        IsReleased = true;
+        if (Handle.IsValid) GameEngine.Current?.Backend.Graphics.UnloadTexture(Handle);
+        Handle = default;
+    }
 
     internal static Texture2D? LoadFrom(ResourceStore store, string path)
     {

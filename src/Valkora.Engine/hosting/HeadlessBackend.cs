@@ -76,6 +76,9 @@ public sealed class HeadlessGraphics(int width, int height) : IGraphicsBackend
         _meshVertices.Clear();
         TextsLastFrame.Clear();
         TextsLastFrame.AddRange(_texts);
+        ShadedDrawsLastFrame.Clear();
+        ShadedDrawsLastFrame.AddRange(_shadedDraws);
+        _shadedDraws.Clear();
     }
 
     public TextureHandle LoadTexture(byte[] encodedImage, string nameForLog)
@@ -139,13 +142,18 @@ public sealed class HeadlessGraphics(int width, int height) : IGraphicsBackend
     /// <summary>The scale of the last drawing sent into a render texture.</summary>
     public float LastRenderTextureScale { get; private set; } = 1f;
 
-    /// <summary>Every texture copy run, in order.</summary>
-    public List<(int Source, int Target, TextureCopyPass Pass)> TextureCopies { get; } = new();
+    /// <summary>One texture copy: the textures, the shader and pass, and the vector "_Parameter" it was handed.</summary>
+    public readonly record struct TextureCopy(int Source, int Target, ShaderHandle Shader, int Pass, Vector4 Parameter);
 
-    public bool CopyTexture(TextureHandle source, TextureHandle target, TextureCopyPass pass)
+    /// <summary>Every texture copy run, in order.</summary>
+    public List<TextureCopy> TextureCopies { get; } = new();
+
+    public bool CopyTexture(TextureHandle source, TextureHandle target, ShaderHandle shader, int pass, ShaderInputs inputs)
     {
-        if (!Shaders.IsBuiltIn(pass.Shader) || !_renderTextures.Contains(source.Id) || !_renderTextures.Contains(target.Id)) return false;
-        TextureCopies.Add((source.Id, target.Id, pass));
+        if (!shader.IsValid || !_renderTextures.Contains(source.Id) || !_renderTextures.Contains(target.Id)) return false;
+        var parameter = Vector4.Zero;
+        foreach (var (name, value) in inputs.Vectors) if (name == "_Parameter") parameter = value;
+        TextureCopies.Add(new TextureCopy(source.Id, target.Id, shader, pass, parameter));
         return true;
     }
 
@@ -197,6 +205,27 @@ public sealed class HeadlessGraphics(int width, int height) : IGraphicsBackend
         _drawCalls++;
         _meshTriangles += vertices.Length / 3;
         foreach (var v in vertices) _meshVertices.Add(v);
+    }
+
+    private int _nextShader = 1;
+
+    /// <summary>Shaders compile to a handle (nothing is run); an empty source is refused.</summary>
+    public ShaderHandle LoadShader(string fragmentSource, string nameForLog)
+        => string.IsNullOrWhiteSpace(fragmentSource) ? default : new ShaderHandle(_nextShader++);
+
+    /// <summary>One shaded draw of the last frame: the shader, the drawn texture and a copy of the named inputs.</summary>
+    public sealed record ShadedDraw(ShaderHandle Shader, TextureHandle Texture, int Vertices, Dictionary<string, float> Floats,
+        Dictionary<string, Vector4> Vectors, Dictionary<string, TextureHandle> Textures);
+
+    public List<ShadedDraw> ShadedDrawsLastFrame { get; } = new();
+    private readonly List<ShadedDraw> _shadedDraws = new();
+
+    public void DrawShadedTriangles(TextureHandle texture, ReadOnlySpan<MeshVertex> vertices, ShaderHandle shader, ShaderInputs inputs)
+    {
+        DrawTexturedTriangles(texture, vertices);
+        _shadedDraws.Add(new ShadedDraw(shader, texture, vertices.Length,
+            inputs.Floats.ToDictionary(f => f.Name, f => f.Value), inputs.Vectors.ToDictionary(v => v.Name, v => v.Value),
+            inputs.Textures.ToDictionary(t => t.Name, t => t.Texture)));
     }
 
     public FontHandle LoadFont(byte[] ttf, string nameForLog) => new(_nextFont++);

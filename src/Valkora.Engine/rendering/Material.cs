@@ -26,22 +26,37 @@ public sealed class Material
     public List<float> floatValues = new();
     public List<string> vectorNames = new();
     public List<Vector4> vectorValues = new();
-    /// <summary>The shader texture copies run through (<see cref="RenderTextures.Blit"/>); none for renderers' materials.</summary>
-    public Shader? shader;
     /// <summary>Resource path of the main texture ("Textures/x" or "Atlases/x"), loaded on first use when no texture was set.</summary>
     public string mainTexturePath = "";
 
     private Texture2D? _mainTexture;
 
+    // Named textures other than the main one, with their scale and offset: what a shader reads beside "_MainTex".
+    private readonly List<string> _textureNames = new();
+    private readonly List<Texture2D?> _textureValues = new();
+    private readonly List<TextureTransform> _transforms = new();
+
+    // A named texture's scale and offset, with the name of the vector a shader reads them from.
+    private sealed record TextureTransform(string Name, string VectorName)
+    {
+        public Vector2 Scale = Vector2.One;
+        public Vector2 Offset;
+    }
+
     public Material() { }
 
     public Material(string name) => this.name = name;
 
+    /// <summary>A material drawn through a shader; its named properties become the shader's inputs.</summary>
     public Material(Shader shader)
     {
-        this.shader = shader;
+        ArgumentNullException.ThrowIfNull(shader);
         name = shader.Name;
+        Shader = shader;
     }
+
+    /// <summary>The shader it draws with; none for the plain look.</summary>
+    public Shader? Shader { get; set; }
 
     /// <summary>A copy with its own property values (the texture is shared).</summary>
     public Material(Material source)
@@ -58,9 +73,12 @@ public sealed class Material
         floatValues = new List<float>(source.floatValues);
         vectorNames = new List<string>(source.vectorNames);
         vectorValues = new List<Vector4>(source.vectorValues);
-        shader = source.shader;
         mainTexturePath = source.mainTexturePath;
         _mainTexture = source._mainTexture;
+        Shader = source.Shader;
+        _textureNames.AddRange(source._textureNames);
+        _textureValues.AddRange(source._textureValues);
+        foreach (var t in source._transforms) _transforms.Add(t with { });
     }
 
     public Color Color { get => color; set => color = value; }
@@ -145,27 +163,81 @@ public sealed class Material
     }
 
     public bool HasProperty(string property)
-        => property is MainTex or ColorProperty or EmissionColorProperty || colorNames.Contains(property) || floatNames.Contains(property) || vectorNames.Contains(property);
+        => property is MainTex or ColorProperty or EmissionColorProperty || colorNames.Contains(property) || floatNames.Contains(property)
+           || vectorNames.Contains(property) || _textureNames.Contains(property);
 
-    /// <summary>Only "_MainTex" has a texture offset; other names are ignored.</summary>
     public void SetTextureOffset(string property, Vector2 offset)
     {
         if (property == MainTex) mainTextureOffset = offset;
+        else Transform(property).Offset = offset;
     }
 
-    public Vector2 GetTextureOffset(string property) => property == MainTex ? mainTextureOffset : Vector2.Zero;
+    public Vector2 GetTextureOffset(string property)
+        => property == MainTex ? mainTextureOffset : FindTransform(property)?.Offset ?? Vector2.Zero;
 
     public void SetTextureScale(string property, Vector2 scale)
     {
         if (property == MainTex) mainTextureScale = scale;
+        else Transform(property).Scale = scale;
+    }
+
+    public Vector2 GetTextureScale(string property)
+        => property == MainTex ? mainTextureScale : FindTransform(property)?.Scale ?? Vector2.One;
+
+    private TextureTransform? FindTransform(string property)
+    {
+        foreach (var t in _transforms)
+            if (t.Name == property) return t;
+        return null;
+    }
+
+    private TextureTransform Transform(string property)
+    {
+        if (FindTransform(property) is { } found) return found;
+        var added = new TextureTransform(property, property + "_ST");
+        _transforms.Add(added);
+        return added;
     }
 
     public void SetTexture(string property, Texture2D? texture)
     {
         if (property == MainTex) _mainTexture = texture;
+        else Put(_textureNames, _textureValues, property, texture);
     }
 
-    public Texture2D? GetTexture(string property) => property == MainTex ? MainTexture : null;
+    public Texture2D? GetTexture(string property)
+    {
+        if (property == MainTex) return MainTexture;
+        int i = _textureNames.IndexOf(property);
+        return i >= 0 ? _textureValues[i] : null;
+    }
+
+    /// <summary>
+    /// The shader's inputs: every float, every extra colour as a vector, every named texture with its "_ST" vector
+    /// (a texture not set draws as none). Fills the caller's buffer; allocates nothing once the lists have grown.
+    /// </summary>
+    public void FillShaderInputs(ShaderInputs inputs)
+    {
+        ArgumentNullException.ThrowIfNull(inputs);
+        inputs.Clear();
+        for (int i = 0; i < floatNames.Count; i++) inputs.Floats.Add((floatNames[i], floatValues[i]));
+        for (int i = 0; i < colorNames.Count; i++)
+        {
+            var c = colorValues[i];
+            inputs.Vectors.Add((colorNames[i], new Vector4(c.r, c.g, c.b, c.a)));
+        }
+        for (int i = 0; i < _textureNames.Count; i++)
+            inputs.Textures.Add((_textureNames[i], _textureValues[i]?.Handle ?? default));
+        foreach (var t in _transforms)
+            inputs.Vectors.Add((t.VectorName, new Vector4(t.Scale.X, t.Scale.Y, t.Offset.X, t.Offset.Y)));
+    }
+
+    private static void Put<T>(List<string> names, List<T> values, string property, T value)
+    {
+        int i = names.IndexOf(property);
+        if (i >= 0) values[i] = value;
+        else { names.Add(property); values.Add(value); }
+    }
 
     public override string ToString() => name;
 }

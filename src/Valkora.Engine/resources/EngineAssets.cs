@@ -15,6 +15,8 @@ public static class EngineAssets
         store.RegisterLoader(AudioClip.LoadFrom);
         store.RegisterLoader(Texture2D.LoadFrom);
         store.RegisterLoader(SpriteAtlas.LoadFrom);
+        store.RegisterLoader(BinaryAsset.LoadFrom);
+        store.RegisterLoader(Shader.LoadFrom);
         store.RegisterLoader<BezierPath>(static (s, p) => s.LoadText(p) is { } text ? Json.FromJson<BezierPath>(text) : null);
         store.RegisterLoader<AnimationClip>(static (s, p) => s.LoadText(p) is { } text ? Json.FromJson<AnimationClip>(text) : null);
         store.RegisterLoader<AnimatorController>(static (s, p) => s.LoadText(p) is { } text ? Json.FromJson<AnimatorController>(text) : null);

@@ -48,6 +48,9 @@ public sealed class Canvas : Behaviour, IDrawable
     /// <summary>Design pixels per canvas unit (set by a <see cref="CanvasScaler"/>).</summary>
     public float ScaleFactor { get; set; } = 1f;
 
+    /// <summary>Sprite pixels per canvas unit that a sprite of 100 pixels per unit is drawn at (native sizes divide by it).</summary>
+    public float ReferencePixelsPerUnit { get; set; } = 100f;
+
     /// <summary>True when no canvas sits above this one.</summary>
     public bool IsRootCanvas => Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is null;
 

@@ -248,7 +248,11 @@ public abstract class Graphic : Behaviour
     /// <summary>The texture a custom mesh samples (by its vertices' uv0, v up); none draws plain vertex colours.</summary>
     public virtual Texture2D? MainTexture => null;
 
+    /// <summary>A material with a shader that draws the mesh instead of the plain textured triangles; none by default.</summary>
+    public virtual Material? RenderingMaterial => null;
+
     private static readonly EngineLocal<MeshVertex[]> s_meshBuffer = new(static () => new MeshVertex[256]);
+    private static readonly EngineLocal<ShaderInputs> s_shaderInputs = new(static () => new ShaderInputs());
 
     internal void DrawMesh(in UiDrawContext ctx)
     {
@@ -274,7 +278,15 @@ public abstract class Graphic : Behaviour
         }
         if (n == 0) return;
         var texture = MainTexture;
-        ctx.Graphics.DrawTexturedTriangles(texture?.Handle ?? default, new ReadOnlySpan<MeshVertex>(buffer, 0, n));
+        var triangles = new ReadOnlySpan<MeshVertex>(buffer, 0, n);
+        if (RenderingMaterial is { Shader: { Handle.IsValid: true } shader } material)
+        {
+            var inputs = s_shaderInputs.Value;
+            material.FillShaderInputs(inputs);
+            ctx.Graphics.DrawShadedTriangles(texture?.Handle ?? default, triangles, shader.Handle, inputs);
+            return;
+        }
+        ctx.Graphics.DrawTexturedTriangles(texture?.Handle ?? default, triangles);
     }
 }
 

@@ -2,6 +2,7 @@ using Tamsel.UIFramework;
 using Valkora.Battle.Mechanics;
 using Valkora.Core;
 using Valkora.Engine;
+using Valkora.Kit.L10N;
 using Valkora.UI.Frame;
 using Valkora.UI.Widgets;
 
@@ -22,6 +23,7 @@ public static class ContentCheck
         ("Animations", (path, text) => ContentReading.Read(typeof(AnimationClip), path + ".json", text)),
         ("Atlases", (path, text) => ContentReading.Read(typeof(AtlasDescription), path + ".json", text)),
         ("UISprite", (path, text) => ContentReading.Read(typeof(AtlasDescription), path + ".json", text)),
+        ("Kit/L10N", (path, text) => L10NSetting.Read(path, text)),
     ];
 
     /// <summary>The settings assets the window frames are built from.</summary>

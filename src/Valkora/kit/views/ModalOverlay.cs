@@ -198,6 +198,9 @@ public sealed class BlurRTGraphic : MaskableGraphic
 {
     public const string ParameterName = "_Parameter";
 
+    /// <summary>The blur shader the kit ships (content/Shaders/UI/Blur.fs).</summary>
+    public const string BlurShaderName = "UI/Blur";
+
     private Camera? m_CaptureCamera;
     private Shader? m_BlurShader;
     private RenderTexture? m_SourceTexture;

@@ -60,7 +60,7 @@ public sealed class KitStage : IDisposable
         Manager = KitRoot.Create("KitRoot", out var holder);
         Holder = holder;
         var overlay = GameObject.CreateUI("Overlay", holder);
-        if (blurOverlay) overlay.AddComponent<BlurModalOverlay>().m_BlurShader = Shader.Find(Shaders.Blur);
+        if (blurOverlay) overlay.AddComponent<BlurModalOverlay>().m_BlurShader = Shader.Find(BlurRTGraphic.BlurShaderName);
         Manager.m_ModelOverlayTemplate = (RectTransform)overlay.Transform;
         Manager.m_MessageTemplate = KitRoot.Template<MessageView>(holder, "MessageTmpl", Color.White);
         var bar = KitRoot.Template<UILoadingBar>(holder, "LoadingTmpl", Color.Black);

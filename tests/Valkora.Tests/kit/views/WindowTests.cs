@@ -186,7 +186,7 @@ public sealed class WindowTests
         int output = blur.OutputTexture!.Handle.Id;
         Assert.All(graphics.TextureCopies.Where((_, i) => i % 2 == 0), c => Assert.Equal(output, c.Source));
         Assert.All(graphics.TextureCopies.Where((_, i) => i % 2 == 1), c => Assert.Equal(output, c.Target));
-        var last = graphics.TextureCopies[^2].Pass.Parameter;
+        var last = graphics.TextureCopies[^2].Parameter;
         var expected = BlurRTGraphic.StepParameters(19, 20, 0.8f, new System.Numerics.Vector2(960f / 540f, 1f)).First;
         Assert.Equal(expected, last);
         float a = 19 * (MathF.PI / 4f) / 20, r = 0.8f / 300f;
