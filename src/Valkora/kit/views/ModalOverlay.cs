@@ -269,7 +269,11 @@ public sealed class BlurRTGraphic : MaskableGraphic
         }
         ReleaseTemporary();
         _blurring = null;
+        Blurred?.Invoke();
     }
+
+    /// <summary>Raised when a blur run has taken its last step.</summary>
+    public event Action? Blurred;
 
     /// <summary>The two pass vectors of step c: along (sin a, cos a) scaled by the step radius, then perpendicular.</summary>
     public static (Vector4 First, Vector4 Second) StepParameters(int c, int iterations, float radius, Vector2 m)
