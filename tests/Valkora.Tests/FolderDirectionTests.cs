@@ -6,7 +6,7 @@ namespace Valkora.Tests;
 /// </summary>
 public sealed class FolderDirectionTests
 {
-    private static readonly string[] Order = ["core", "ui", "platform", "net", "modes", "playerdata", "battle", "app", "screens", "devtools"];
+    private static readonly string[] Order = ["core", "ui", "kit", "platform", "net", "modes", "playerdata", "battle", "app", "screens", "devtools"];
 
     // Files that still use a folder above their own, each with that folder; the list only shrinks.
     private static readonly HashSet<string> Remaining = new(StringComparer.Ordinal)
