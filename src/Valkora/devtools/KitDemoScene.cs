@@ -49,7 +49,8 @@ public static class KitDemoScene
         var bar = KitRoot.Template<UILoadingBar>(holder, "LoadingTmpl", new Color(0, 0, 0, 0.6f));
         bar.GameObject.AddComponent<UIButton>();
         var barPanel = KitRoot.Box(bar, "Panel", new Vector2(0.2f, 0.4f), new Vector2(0.8f, 0.6f), LoadingColour);
-        var spinner = KitRoot.Box(barPanel, "Spinner", new Vector2(0.4f, 0.45f), new Vector2(0.6f, 0.9f), Color.White);
+        var spinner = KitRoot.Box(barPanel, "Spinner", new Vector2(0.3f, 0.6f), new Vector2(0.7f, 0.75f));
+        spinner.GameObject.AddComponent<DemoSpinner>().Color = Color.White;
         var turn = spinner.GameObject.AddComponent<UIRotationAnimation>();
         turn.m_RotateOnStart = true;
         turn.m_Loop = true;
@@ -214,6 +215,9 @@ public static class KitDemoScene
 
         public void OnBtnMoreClick() => OwnerManager?.PopupWindowNormalEffect(ModalB);
     }
+
+    /// <summary>A plain quad drawn through its mesh, so it turns with its transform.</summary>
+    public sealed class DemoSpinner : MaskableGraphic;
 
     /// <summary>A message whose label shows the text; it reports its fades.</summary>
     public sealed class DemoMessage : MessageView
