@@ -33,6 +33,7 @@ public static class GameScenes
         new(StageDevScene.SceneName, GameSceneKind.Developer, StageDevScene.Register),
         new(PagedStagesScene.SceneName, GameSceneKind.Developer, PagedStagesScene.Register),
         new(KitDemoScene.SceneName, GameSceneKind.Developer, KitDemoScene.Register),
+        new(KitMediaScene.SceneName, GameSceneKind.Developer, KitMediaScene.Register),
     ];
 
     /// <summary>Registers every scene of the list with the running engine.</summary>

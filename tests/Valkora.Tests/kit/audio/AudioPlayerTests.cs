@@ -68,6 +68,28 @@ public sealed class AudioPlayerTests
         Assert.Null(player.Channels[1].Clip);
     }
 
+    [Fact]
+    public void A_channel_handed_to_a_new_sound_before_the_old_one_was_released_stays_with_the_new_one()
+    {
+        using var host = HeadlessHost.Create();
+        AudioPlayerImpl player = AudioPlayer.mImpl;
+        player.PlaySound(Clip("kit_chime"), loop: true); // keeps channel 1 busy
+        int old = player.PlaySound(Clip("kit_click"), loop: false);
+        AudioSource channel = player.Channels[2];
+        Assert.True(host.RunUntil(() => !channel.IsSounding, 60));
+        Assert.Contains(old, player.LiveSounds); // ended, not yet released
+
+        AudioClip chime = Clip("kit_chime");
+        int next = player.PlaySound(chime, loop: true);
+        Assert.Same(channel, player.Channels[2]);
+        host.RunFrames(2);
+        Assert.DoesNotContain(old, player.LiveSounds);
+        Assert.Contains(next, player.LiveSounds);
+        Assert.Same(chime, channel.Clip);
+        Assert.True(channel.IsSounding);
+        Assert.Equal(3, player.Channels.Count);
+    }
+
     [Theory]
     [InlineData(false, false, false, false, false)]
     [InlineData(true, false, false, true, true)]
