@@ -5,12 +5,12 @@ namespace Valkora.Window.Tests;
 /// <summary>
 /// The view kit's demo scene in a real window, driven by real clicks and keys: a screen change with its slide, a
 /// modal window over a blurred copy of the screen, a second modal taking the overlay, Escape closing the top window,
-/// a message fading in and out, and the loading bar cancelled by Escape.
+/// a message fading in and out, the loading bar cancelled by Escape, and the way to the kit's media scene.
 /// </summary>
 public sealed partial class KitDemoWindowTests : WindowSession
 {
     // Window pixels of the 540 x 960 window (0.75 of the design): the home buttons' centres, and Modal A's "More".
-    private const int ButtonX = 270, NextY = 285, ModalY = 382, MessageY = 480, LoadingY = 577;
+    private const int ButtonX = 270, NextY = 285, ModalY = 382, MessageY = 480, LoadingY = 577, MediaY = 772;
     private const int MoreY = 480;
 
     // Below the modal panels, above the bottom: only the home's stripes show there.
@@ -101,6 +101,9 @@ public sealed partial class KitDemoWindowTests : WindowSession
         WaitFor(window, "kit-10-loading.png", s => Count(s, Navy) > 30_000);
         Press(window, "Escape");
         WaitFor(window, "kit-11-loading-cancelled.png", s => Count(s, Navy) < 100 && Greys(s) < StripeArea / 50);
+        // The media button opens the kit's media scene.
+        Tap(window, ButtonX, MediaY);
+        game.WaitForOutput("Kit media: preloaded group", TimeSpan.FromSeconds(30));
         Assert.False(game.Process.HasExited, game.Describe());
         GuestRoadSession.Quit(game);
     }
