@@ -21,8 +21,9 @@ public sealed partial class KitDemoWindowTests : WindowSession
     private static bool Green(byte r, byte g, byte b) => r < 80 && g is > 130 and < 170 && b is > 55 and < 100;
     private static bool Pink(byte r, byte g, byte b) => r > 190 && g < 80 && b is > 120 and < 180;
     private static bool Navy(byte r, byte g, byte b) => r < 40 && g < 40 && b is > 70 and < 110;
-    // Neither stripe: the greys a blur makes of black beside white.
-    private static bool MidGrey(byte r, byte g, byte b) => r is > 50 and < 200 && Math.Abs(r - g) < 12 && Math.Abs(r - b) < 12;
+    // Neither stripe, tinted or not (dark stripes stay under 30, light ones over 170 under the overlay's tint): the
+    // greys a blur makes of black beside white.
+    private static bool MidGrey(byte r, byte g, byte b) => r is > 60 and < 150 && Math.Abs(r - g) < 12 && Math.Abs(r - b) < 12;
 
     private static int StripeArea => ((540 * (StripeBottom - StripeTop)));
 
@@ -53,7 +54,7 @@ public sealed partial class KitDemoWindowTests : WindowSession
         string window = GameWindow(game);
         var home = WaitFor(window, "kit-1-home.png", s => Count(s, (r, g, b) => r > 240 && g > 240 && b > 240, 0, StripeTop, -1, StripeBottom) > StripeArea / 3);
         int sharpGreys = Greys(home);
-        Assert.True(sharpGreys < StripeArea / 50, $"{sharpGreys} grey pixels between sharp stripes");
+        Assert.True(sharpGreys < StripeArea / 400, $"{sharpGreys} grey pixels between sharp stripes");
 
         // The screen change: the home slides out while the second screen slides in, then the second screen is current.
         Tap(window, ButtonX, NextY);
@@ -62,7 +63,7 @@ public sealed partial class KitDemoWindowTests : WindowSession
         WaitFor(window, "kit-2-second.png", s => Count(s, Green) > 540 * 960 / 2);
         Tap(window, ButtonX, NextY);
         WaitForCount(game, @"kit-demo: screen Home_\d+ entered", 2);
-        WaitFor(window, "kit-3-home-again.png", s => Count(s, Green) < 100 && Greys(s) < StripeArea / 50);
+        WaitFor(window, "kit-3-home-again.png", s => Count(s, Green) < 100 && Greys(s) < StripeArea / 400);
 
         // A modal window over a blurred copy of the screen.
         Tap(window, ButtonX, ModalY);
@@ -70,7 +71,7 @@ public sealed partial class KitDemoWindowTests : WindowSession
         Assert.Matches(ModalAOpened(), game.Output);
         var blurred = WaitFor(window, "kit-4-modal-a.png", s => Count(s, Amber) > 40_000);
         int greys = Greys(blurred);
-        Assert.True(greys > StripeArea / 4, $"only {greys} of {StripeArea} stripe pixels were blurred to grey");
+        Assert.True(greys > StripeArea / 40, $"only {greys} of {StripeArea} stripe pixels were blurred to grey");
 
         // A second modal above it: the overlay moves under it, so Modal A is hidden under the blurred copy.
         Tap(window, ButtonX, MoreY);
@@ -78,16 +79,16 @@ public sealed partial class KitDemoWindowTests : WindowSession
         Assert.Matches(ModalBOpened(), game.Output);
         var second = WaitFor(window, "kit-5-modal-b.png", s => Count(s, Sky) > 30_000);
         Assert.True(Count(second, Amber) < 200, $"{Count(second, Amber)} pixels of Modal A show above the overlay");
-        Assert.True(Greys(second) > StripeArea / 4, "the screen is not blurred under the second modal");
+        Assert.True(Greys(second) > StripeArea / 40, "the screen is not blurred under the second modal");
 
         // Escape closes the top window: Modal B goes, the overlay is under Modal A again; then Modal A goes.
         Press(window, "Escape");
         WaitForCount(game, @"kit-demo: window ModalB_\d+ closed", 1);
         var backToA = WaitFor(window, "kit-6-escape-b.png", s => Count(s, Amber) > 40_000 && Count(s, Sky) < 100);
-        Assert.True(Greys(backToA) > StripeArea / 4, "the blur went with the second modal");
+        Assert.True(Greys(backToA) > StripeArea / 40, "the blur went with the second modal");
         Press(window, "Escape");
         WaitForCount(game, @"kit-demo: window ModalA_\d+ closed", 1);
-        WaitFor(window, "kit-7-escape-a.png", s => Count(s, Amber) < 100 && Greys(s) < StripeArea / 50);
+        WaitFor(window, "kit-7-escape-a.png", s => Count(s, Amber) < 100 && Greys(s) < StripeArea / 400);
 
         // A message fades in, stays and fades out.
         Tap(window, ButtonX, MessageY);
@@ -100,7 +101,7 @@ public sealed partial class KitDemoWindowTests : WindowSession
         Tap(window, ButtonX, LoadingY);
         WaitFor(window, "kit-10-loading.png", s => Count(s, Navy) > 30_000);
         Press(window, "Escape");
-        WaitFor(window, "kit-11-loading-cancelled.png", s => Count(s, Navy) < 100 && Greys(s) < StripeArea / 50);
+        WaitFor(window, "kit-11-loading-cancelled.png", s => Count(s, Navy) < 100 && Greys(s) < StripeArea / 400);
         // The media button opens the kit's media scene.
         Tap(window, ButtonX, MediaY);
         game.WaitForOutput("Kit media: preloaded group", TimeSpan.FromSeconds(30));
