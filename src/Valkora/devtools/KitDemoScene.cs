@@ -65,7 +65,7 @@ public static class KitDemoScene
         KitRoot.Add(m, Home, home, ViewType.Screen, preload: true);
 
         var second = KitRoot.Template<DemoSecond>(holder, "SecondTmpl", SecondColour);
-        Label(KitRoot.Box(second, "Title", new Vector2(0, 0.7f), new Vector2(1, 0.8f)), "Second screen", 56, Color.White);
+        Label(KitRoot.Box(second, "Title", new Vector2(0, 0.8f), new Vector2(1, 0.9f)), "Second screen", 56, Color.White);
         Button(second, "Btn_Back", "Back", FirstButtonY);
         SimpleViewEffect.SetScreenDefault(second.GameObject.AddComponent<SimpleViewEffect>());
         KitRoot.Add(m, Second, second, ViewType.Screen);
