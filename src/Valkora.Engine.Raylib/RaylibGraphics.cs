@@ -273,6 +273,8 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
     {
         if (_inRenderTexture || pass != 0 || !_shaders.TryGetValue(shader.Id, out var s)) return false;
         if (!_renderTextures.TryGetValue(source.Id, out var src) || !_renderTextures.TryGetValue(target.Id, out var dst)) return false;
+        // Taps past an edge read the edge, not the opposite side of the picture.
+        Rl.SetTextureWrap(src.Texture, TextureWrap.Clamp);
         if (_clips.Count > 0) Rl.EndScissorMode();
         if (_inFrame) Rl.EndTextureMode();
         Rl.BeginTextureMode(dst);
