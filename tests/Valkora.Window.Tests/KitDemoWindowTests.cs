@@ -69,23 +69,22 @@ public sealed partial class KitDemoWindowTests : WindowSession
         Tap(window, ButtonX, ModalY);
         WaitForCount(game, "kit-demo: blurred", 1);
         Assert.Matches(ModalAOpened(), game.Output);
-        var blurred = WaitFor(window, "kit-4-modal-a.png", s => Count(s, Amber) > 40_000);
-        int greys = Greys(blurred);
-        Assert.True(greys > StripeArea / 40, $"only {greys} of {StripeArea} stripe pixels were blurred to grey");
+        // The last blur steps carry most of its strength, and the window may show a frame behind the log: the
+        // wait is for the blurred picture itself.
+        WaitFor(window, "kit-4-modal-a.png", s => Count(s, Amber) > 40_000 && Greys(s) > StripeArea / 40);
 
         // A second modal above it: the overlay moves under it, so Modal A is hidden under the blurred copy.
         Tap(window, ButtonX, MoreY);
         WaitForCount(game, "kit-demo: blurred", 2);
         Assert.Matches(ModalBOpened(), game.Output);
-        var second = WaitFor(window, "kit-5-modal-b.png", s => Count(s, Sky) > 30_000);
+        var second = WaitFor(window, "kit-5-modal-b.png", s => Count(s, Sky) > 30_000 && Greys(s) > StripeArea / 40);
         Assert.True(Count(second, Amber) < 200, $"{Count(second, Amber)} pixels of Modal A show above the overlay");
-        Assert.True(Greys(second) > StripeArea / 40, "the screen is not blurred under the second modal");
 
         // Escape closes the top window: Modal B goes, the overlay is under Modal A again; then Modal A goes.
         Press(window, "Escape");
         WaitForCount(game, @"kit-demo: window ModalB_\d+ closed", 1);
         var backToA = WaitFor(window, "kit-6-escape-b.png", s => Count(s, Amber) > 40_000 && Count(s, Sky) < 100);
-        Assert.True(Greys(backToA) > StripeArea / 40, "the blur went with the second modal");
+        Assert.True(Greys(backToA) > StripeArea / 40, $"the blur went with the second modal: {Greys(backToA)} greys");
         Press(window, "Escape");
         WaitForCount(game, @"kit-demo: window ModalA_\d+ closed", 1);
         WaitFor(window, "kit-7-escape-a.png", s => Count(s, Amber) < 100 && Greys(s) < StripeArea / 400);
