@@ -280,9 +280,59 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDrawCounter, IDisposable
         return true;
     }
 
+    public bool BeginRenderTexture(TextureHandle target, Color? clear, float scale)
+    {
+        if (!BeginRenderTexture(target, clear)) return false;
+        if (scale != 1f)
+        {
+            Rl.BeginMode2D(new Raylib_cs.Camera2D { Zoom = scale });
+            _scaledRenderTexture = true;
+        }
+        return true;
+    }
+
+    public int LiveTextureCount => _textures.Count;
+
+    public bool CopyTexture(TextureHandle source, TextureHandle target, ShaderHandle shader, int pass, ShaderInputs inputs)
+    {
+        if (_inRenderTexture || pass != 0 || !_shaders.TryGetValue(shader.Id, out var s)) return false;
+        if (!_renderTextures.TryGetValue(source.Id, out var src) || !_renderTextures.TryGetValue(target.Id, out var dst)) return false;
+        // Taps past an edge read the edge, not the opposite side of the picture.
+        Rl.SetTextureWrap(src.Texture, TextureWrap.Clamp);
+        if (_clips.Count > 0) Rl.EndScissorMode();
+        if (_inFrame) Rl.EndTextureMode();
+        Rl.BeginTextureMode(dst);
+        Rl.BeginShaderMode(s);
+        foreach (var (name, value) in inputs.Floats)
+            if (Location(shader.Id, s, name) is int at and >= 0) Rl.SetShaderValue(s, at, value, ShaderUniformDataType.Float);
+        foreach (var (name, value) in inputs.Vectors)
+            if (Location(shader.Id, s, name) is int at and >= 0) Rl.SetShaderValue(s, at, value, ShaderUniformDataType.Vec4);
+        // The copy replaces the target's pixels; both are stored bottom-up, so the source is read flipped.
+        Rlgl.SetBlendFactors(GlBlendOne, GlBlendZero, GlFuncAdd);
+        Rl.BeginBlendMode(BlendMode.Custom);
+        Rl.DrawTexturePro(src.Texture, new Rectangle(0, 0, src.Texture.Width, -src.Texture.Height),
+            new Rectangle(0, 0, dst.Texture.Width, dst.Texture.Height), Vector2.Zero, 0f, RlColor.White);
+        Rl.EndBlendMode();
+        Rl.EndShaderMode();
+        Rl.EndTextureMode();
+        if (_inFrame)
+        {
+            Rl.BeginTextureMode(_target);
+            if (_clips.Count > 0) ApplyClip(_clips[^1]);
+        }
+        return true;
+    }
+
+    private bool _scaledRenderTexture;
+
     public void EndRenderTexture()
     {
         if (!_inRenderTexture) return;
+        if (_scaledRenderTexture)
+        {
+            Rl.EndMode2D();
+            _scaledRenderTexture = false;
+        }
         Rl.EndTextureMode();
         _inRenderTexture = false;
         if (!_inFrame) return;

@@ -61,6 +61,22 @@ public interface IGraphicsBackend
     /// <summary>Drawing goes to the surface again.</summary>
     void EndRenderTexture() { }
 
+    /// <summary>
+    /// As <see cref="BeginRenderTexture(TextureHandle, Color?)"/>, with surface coordinates scaled by the factor on
+    /// the way in, so a picture of the whole surface fits a smaller texture.
+    /// </summary>
+    bool BeginRenderTexture(TextureHandle target, Color? clear, float scale)
+        => scale == 1f && BeginRenderTexture(target, clear);
+
+    /// <summary>
+    /// Copies a render texture into another through a pass of a shader with its named inputs, replacing the target's
+    /// pixels; false when this backend cannot run the shader or either texture is not a render texture.
+    /// </summary>
+    bool CopyTexture(TextureHandle source, TextureHandle target, ShaderHandle shader, int pass, ShaderInputs inputs) => false;
+
+    /// <summary>Textures living in this backend now (loaded, created and render textures); -1 when it keeps no count.</summary>
+    int LiveTextureCount => -1;
+
     /// <summary>The texture's pixels as a PNG file; null when this backend cannot read them back.</summary>
     byte[]? EncodeTexturePng(TextureHandle texture) => null;
 

@@ -37,7 +37,7 @@ public sealed class DrawList
 
     internal void DrawAll(IGraphicsBackend graphics)
     {
-        SortIfChanged();
+        SortIfDirty();
         graphics.BeginFrame(ClearColor);
         DrawItems(graphics);
         graphics.EndFrame();
@@ -47,7 +47,7 @@ public sealed class DrawList
     internal void DrawAll(IGraphicsBackend graphics, FrameTimes times, int built, int submitted, int own, int presented)
     {
         times.Begin(built);
-        SortIfChanged();
+        SortIfDirty();
         times.End(built);
         times.Begin(submitted);
         graphics.BeginFrame(ClearColor);
@@ -59,15 +59,19 @@ public sealed class DrawList
         times.End(presented);
     }
 
-    private void SortIfChanged()
+    /// <summary>
+    /// Draws every drawable once more into a render texture, the surface scaled down to the texture's height;
+    /// false when the backend cannot draw into it.
+    /// </summary>
+    internal bool DrawInto(IGraphicsBackend graphics, RenderTexture target, Color clear)
     {
-        if (!_dirty) return;
-        _items.Sort(static (a, b) =>
-        {
-            int c = a.Drawable.DrawOrder.CompareTo(b.Drawable.DrawOrder);
-            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
-        });
-        _dirty = false;
+        if (!target.Create()) return false;
+        float scale = (float)target.Height / graphics.SurfaceHeight;
+        if (!graphics.BeginRenderTexture(target.Handle, clear, scale)) return false;
+        SortIfDirty();
+        DrawItems(graphics);
+        graphics.EndRenderTexture();
+        return true;
     }
 
     private void DrawItems(IGraphicsBackend graphics)
@@ -76,6 +80,19 @@ public sealed class DrawList
         {
             try { _items[i].Drawable.Draw(graphics); }
             catch (Exception e) { PlatformLog.Error($"Drawing {_items[i].Drawable.GetType().Name} failed: {e}"); }
+        }
+    }
+
+    private void SortIfDirty()
+    {
+        if (_dirty)
+        {
+            _items.Sort(static (a, b) =>
+            {
+                int c = a.Drawable.DrawOrder.CompareTo(b.Drawable.DrawOrder);
+                return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+            });
+            _dirty = false;
         }
     }
 }

@@ -38,3 +38,33 @@ public sealed class RenderTexture(int width, int height, int depth = 24)
         Texture = null;
     }
 }
+
+/// <summary>Pictures of the screen and copies between render textures.</summary>
+public static class RenderTextures
+{
+    /// <summary>
+    /// Draws what the screen shows now (every camera and canvas, in drawing order) into the texture, scaled to its
+    /// height; false when the backend cannot.
+    /// </summary>
+    public static bool CaptureScreen(RenderTexture target, Color clear)
+    {
+        var engine = GameEngine.Require;
+        return engine.Drawing.DrawInto(engine.Backend.Graphics, target, clear);
+    }
+
+    /// <summary>
+    /// Copies source into dest through a pass of the material's shader, handed the material's vectors and floats;
+    /// false when the backend cannot run that shader.
+    /// </summary>
+    public static bool Blit(RenderTexture source, RenderTexture dest, Material material, int pass)
+    {
+        if (material.Shader is not { } shader || !source.Create() || !dest.Create()) return false;
+        var inputs = s_inputs.Value;
+        inputs.Clear();
+        for (int i = 0; i < material.vectorNames.Count; i++) inputs.Vectors.Add((material.vectorNames[i], material.vectorValues[i]));
+        for (int i = 0; i < material.floatNames.Count; i++) inputs.Floats.Add((material.floatNames[i], material.floatValues[i]));
+        return GameEngine.Require.Backend.Graphics.CopyTexture(source.Handle, dest.Handle, shader.Handle, pass, inputs);
+    }
+
+    private static readonly EngineLocal<ShaderInputs> s_inputs = new(static () => new());
+}

@@ -148,6 +148,33 @@ public sealed class HeadlessGraphics(int width, int height) : IGraphicsBackend, 
 
     public void EndRenderTexture() => _drawingInto = 0;
 
+    public bool BeginRenderTexture(TextureHandle target, Color? clear, float scale)
+    {
+        if (!BeginRenderTexture(target, clear)) return false;
+        LastRenderTextureScale = scale;
+        return true;
+    }
+
+    /// <summary>The scale of the last drawing sent into a render texture.</summary>
+    public float LastRenderTextureScale { get; private set; } = 1f;
+
+    /// <summary>One texture copy: the textures, the shader and pass, and the vector "_Parameter" it was handed.</summary>
+    public readonly record struct TextureCopy(int Source, int Target, ShaderHandle Shader, int Pass, Vector4 Parameter);
+
+    /// <summary>Every texture copy run, in order.</summary>
+    public List<TextureCopy> TextureCopies { get; } = new();
+
+    public bool CopyTexture(TextureHandle source, TextureHandle target, ShaderHandle shader, int pass, ShaderInputs inputs)
+    {
+        if (!shader.IsValid || !_renderTextures.Contains(source.Id) || !_renderTextures.Contains(target.Id)) return false;
+        var parameter = Vector4.Zero;
+        foreach (var (name, value) in inputs.Vectors) if (name == "_Parameter") parameter = value;
+        TextureCopies.Add(new TextureCopy(source.Id, target.Id, shader, pass, parameter));
+        return true;
+    }
+
+    public int LiveTextureCount => _textures.Count;
+
     public void UnloadTexture(TextureHandle texture)
     {
         _renderTextures.Remove(texture.Id);

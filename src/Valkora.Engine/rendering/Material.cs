@@ -24,6 +24,8 @@ public sealed class Material
     public List<Color> colorValues = new();
     public List<string> floatNames = new();
     public List<float> floatValues = new();
+    public List<string> vectorNames = new();
+    public List<Vector4> vectorValues = new();
     /// <summary>Resource path of the main texture ("Textures/x" or "Atlases/x"), loaded on first use when no texture was set.</summary>
     public string mainTexturePath = "";
 
@@ -69,6 +71,8 @@ public sealed class Material
         colorValues = new List<Color>(source.colorValues);
         floatNames = new List<string>(source.floatNames);
         floatValues = new List<float>(source.floatValues);
+        vectorNames = new List<string>(source.vectorNames);
+        vectorValues = new List<Vector4>(source.vectorValues);
         mainTexturePath = source.mainTexturePath;
         _mainTexture = source._mainTexture;
         Shader = source.Shader;
@@ -145,9 +149,22 @@ public sealed class Material
         return i >= 0 ? floatValues[i] : 0f;
     }
 
+    public void SetVector(string property, Vector4 value)
+    {
+        int i = vectorNames.IndexOf(property);
+        if (i >= 0) vectorValues[i] = value;
+        else { vectorNames.Add(property); vectorValues.Add(value); }
+    }
+
+    public Vector4 GetVector(string property)
+    {
+        int i = vectorNames.IndexOf(property);
+        return i >= 0 ? vectorValues[i] : Vector4.Zero;
+    }
+
     public bool HasProperty(string property)
         => property is MainTex or ColorProperty or EmissionColorProperty || colorNames.Contains(property) || floatNames.Contains(property)
-           || _textureNames.Contains(property);
+           || vectorNames.Contains(property) || _textureNames.Contains(property);
 
     public void SetTextureOffset(string property, Vector2 offset)
     {

@@ -32,6 +32,9 @@ internal static class CanvasRenderer
                 case RectMask2D m when m.Enabled:
                     clipsChildren = true;
                     break;
+                case Canvas c when !c.Enabled:
+                    // A switched-off nested canvas hides its subtree.
+                    return;
                 case Mask m when m.Enabled:
                     clipsChildren = true;
                     drawOwn = m.ShowMaskGraphic;
@@ -108,6 +111,8 @@ internal static class CanvasRenderer
                 case RectMask2D m when m.Enabled:
                     clips = true;
                     break;
+                case Canvas c when !c.Enabled:
+                    return;
                 case Mask m when m.Enabled:
                     clips = true;
                     break;

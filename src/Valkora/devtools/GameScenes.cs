@@ -32,6 +32,7 @@ public static class GameScenes
         new(FighterScene.SceneName, GameSceneKind.Developer, FighterScene.Register),
         new(StageDevScene.SceneName, GameSceneKind.Developer, StageDevScene.Register),
         new(PagedStagesScene.SceneName, GameSceneKind.Developer, PagedStagesScene.Register),
+        new(KitDemoScene.SceneName, GameSceneKind.Developer, KitDemoScene.Register),
         new(KitMediaScene.SceneName, GameSceneKind.Developer, KitMediaScene.Register),
         new(TutorialScene.SceneName, GameSceneKind.Developer, TutorialScene.Register),
     ];
