@@ -1,5 +1,6 @@
 using Valkora.Core;
 using Valkora.DevTools;
+using Console = System.Console;
 using Valkora.Engine;
 using Valkora.Engine.Raylib;
 using Valkora.Server;
@@ -192,6 +193,7 @@ internal static class DesktopApp
             Valkora.Battle.World.BattleSeed.Fixed = options.Seed;
             if (!Valkora.App.DevSwitches.TrySetBattleTest(options.BattleTest)) Console.Error.WriteLine("--battle-test is a switch of developer builds; ignored");
             if (!OpenScene(options.Scene, Console.Error)) return ExitUsage;
+            DeveloperTools.Install();
             WarningBanner.Show(warnings);
             if (storage.Usable)
             {

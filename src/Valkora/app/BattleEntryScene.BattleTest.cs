@@ -56,4 +56,18 @@ public sealed partial class BattleEntryScene
             c.AcquireSkillRewardItem();
         }
     }
+
+    /// <summary>The developer console's switches as they stand when the battle starts; all off in a player's build.</summary>
+    internal static void ApplyConsoleSwitches(StageController c)
+    {
+        ConsoleSwitches switches = DevSwitches.Console;
+        c.IsInvincible |= switches.IsInvincible;
+        c.IsAlwayBattle = switches.IsAlwayBattle;
+        c.IsChooseMoreSkill = switches.IsChooseMoreSkill;
+        if (switches.AttackMultiple != 1f) c.AttackMultiple = switches.AttackMultiple;
+        c.UltimateCD = switches.UltimateCD;
+        c.ShieldCD = switches.ShieldCD;
+        c.debugGodMode |= switches.isGodMode;
+        c.debugAtk = switches.debugAtk;
+    }
 }

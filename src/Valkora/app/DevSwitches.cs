@@ -21,8 +21,8 @@ public static class DevSwitches
 
     public static void SetBattleGodMode(bool on) => BattleGodMode = on;
 
-    /// <summary>The developer console can be opened from the settings window.</summary>
-    public static bool HasBackdoor => true;
+    /// <summary>The developer console can be opened (the settings window's door, its key).</summary>
+    public static bool HasBackdoor => Application.IsDeveloperBuild;
 
     private static readonly EngineLocal<BattleTestMode> s_battleTest = new(resetsWithEngine: false);
 
@@ -39,7 +39,9 @@ public static class DevSwitches
     private static readonly EngineLocal<ConsoleSwitches> s_console = new(static () => new(), resetsWithEngine: false);
 
     /// <summary>The developer console's battle switches and debug values, kept until the game ends.</summary>
-    public static ConsoleSwitches Console => s_console.Value;
+    public static ConsoleSwitches Console => Application.IsDeveloperBuild ? s_console.Value : s_off.Reset();
+
+    private static readonly ConsoleSwitches s_off = new();
 #else
     public static bool IsAlwayBattle => false;
 

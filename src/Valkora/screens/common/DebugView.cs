@@ -1,4 +1,7 @@
+using Tamsel.UIFramework;
+using Valkora.App;
 using Valkora.Battle.World;
+using Valkora.Engine;
 using Valkora.UI.Frame;
 
 namespace Valkora.Screens.Common;
@@ -26,6 +29,14 @@ public sealed class Debug_UIManager : UIManagerBase
 
     public override void Destroy() => throw new NotImplementedException();
 
+    /// <summary>Opens the switch window, or closes it when it is open; nothing outside a developer build.</summary>
+    public static void ToggleWindow()
+    {
+        if (!Application.IsDeveloperBuild || AppMain.UI is not { } frame) return;
+        if (frame.IsScreenRegistered(ViewConst.VIEW_DEBUG) && frame.IsPanelOpen(ViewConst.VIEW_DEBUG)) frame.CloseWindow(ViewConst.VIEW_DEBUG);
+        else AppMain.OpenWindow(ViewConst.VIEW_DEBUG, new Debug_ViewData());
+    }
+
     /// <summary>One row per stored switch, in stored order, captioned by its display name.</summary>
     public static List<Debug_UIData.CellStruct> GetUICellList()
     {
@@ -43,4 +54,9 @@ public sealed class Debug_UIManager : UIManagerBase
 public static class Debug_ViewCell
 {
     public static Action<Debug_ViewData_Cell>? OnClickCell;
+}
+
+/// <summary>Parameters of the switch window; it has none of its own.</summary>
+public sealed class Debug_ViewData : WindowProperties
+{
 }

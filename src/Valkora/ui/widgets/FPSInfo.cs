@@ -47,7 +47,7 @@ public sealed class FPSInfo : Behaviour
     /// <summary>Shows or hides the overlay, making it the first time.</summary>
     public static void ShowFPS(bool show)
     {
-        if (instance is null || instance.GameObject is null)
+        if (!EngineObject.IsAlive(instance))
         {
             var go = new GameObject(ObjectName);
             go.AddComponent<FPSInfo>();
