@@ -27,11 +27,24 @@ public sealed class DeveloperToolsWindowTests : GuestRoadSession
     // The log console: a dark window over most of the screen with its white lines.
     private static bool LogConsole(PngImage s) => Count(s, Dark, 40, 120, 500, 800) > 250_000 && Count(s, White, 40, 100, 500, 800) > 400;
 
-    private PngImage Home(RunningDesktop game, string window, string name)
+    private const int NewStageOkX = 270, NewStageOkY = 566;
+
+    // The home's map: its selected tab and its orange Start.
+    private static bool Map(PngImage s) => Count(s, HomeMap.Orange, 110, 860, 215, 955) > 3000 && Count(s, HomeMap.Orange, 140, 755, 400, 825) > 10_000;
+
+    private static bool NewStage(PngImage s) => Count(s, HomeMap.ButtonBlue, 185, 540, 355, 600) > 6000;
+
+    // The home past the start's notice, the once-only new-stage announcement and the offers of the home.
+    private PngImage Home(string window, string name)
     {
         WaitFor(window, name + "-notice.png", HomeMap.Notice, 40);
         Tap(window, HomeMap.NoticeOkX, HomeMap.NoticeOkY);
-        return WaitPastOffers(window, name + ".png", s => HomeMap.Shown(s) && !HomeMap.Notice(s), 40);
+        return WaitPastOffers(window, name + ".png", s =>
+        {
+            if (!NewStage(s)) return Map(s) && !HomeMap.Notice(s);
+            Tap(window, NewStageOkX, NewStageOkY);
+            return false;
+        }, 40);
     }
 
     [SkippableFact]
@@ -47,7 +60,7 @@ public sealed class DeveloperToolsWindowTests : GuestRoadSession
         {
             ReachSession(game, firstStart: false);
             string window = GameWindow(game);
-            before = Home(game, window, "dev-1-home");
+            before = Home(window, "dev-1-home");
             Assert.False(Overlay(before));
 
             Press(window, "F2");
@@ -61,16 +74,16 @@ public sealed class DeveloperToolsWindowTests : GuestRoadSession
             Tap(window, ExecuteX, ExecuteY);
             game.WaitForOutput("Developer command: itemdiamond 500", TimeSpan.FromSeconds(20));
             Tap(window, CloseX, CloseY);
-            WaitFor(window, "dev-5-closed.png", s => !Backdoor(s) && HomeMap.Shown(s));
+            WaitFor(window, "dev-5-closed.png", s => !Backdoor(s) && Map(s));
 
             Press(window, "F2");
-            after = WaitFor(window, "dev-6-diamonds.png", s => !Overlay(s) && HomeMap.Shown(s)
+            after = WaitFor(window, "dev-6-diamonds.png", s => !Overlay(s) && Map(s)
                 && BattleHud.Moved(before, s, StripLeft, StripTop, StripRight, StripBottom) > 40);
 
             Press(window, "grave");
             WaitFor(window, "dev-7-log-console.png", LogConsole);
             Press(window, "grave");
-            WaitFor(window, "dev-8-log-console-closed.png", s => !LogConsole(s) && HomeMap.Shown(s));
+            WaitFor(window, "dev-8-log-console-closed.png", s => !LogConsole(s) && Map(s));
             Quit(game);
         }
 
@@ -78,7 +91,7 @@ public sealed class DeveloperToolsWindowTests : GuestRoadSession
         {
             ReachSession(game, firstStart: false);
             string window = GameWindow(game);
-            restarted = Home(game, window, "dev-9-restarted");
+            restarted = Home(window, "dev-9-restarted");
             Quit(game);
         }
 
