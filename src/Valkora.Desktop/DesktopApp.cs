@@ -44,7 +44,8 @@ internal static class DesktopApp
 
         // SIGTERM, SIGINT and SIGQUIT end the game the ordinary way, with exit code 0.
         using var signal = new ShutdownSignal();
-        var console = new ConsoleLogSink();
+        // Standard output is a log too: it never shows a secret either.
+        ILogSink console = LogMask.Over(new ConsoleLogSink());
         PlatformLog.AddSink(console);
         using var storage = DataStorage.Open(options.DataFolder);
         // The executable of a game compiled with the developer tools is a developer build, Debug or not.

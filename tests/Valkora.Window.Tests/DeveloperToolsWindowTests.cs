@@ -34,18 +34,15 @@ public sealed class DeveloperToolsWindowTests : GuestRoadSession
 
     private static bool NewStage(PngImage s) => Count(s, HomeMap.ButtonBlue, 185, 540, 355, 600) > 6000;
 
-    // The home past the start's notice, the once-only new-stage announcement and the offers of the home.
-    private PngImage Home(string window, string name)
-    {
-        WaitFor(window, name + "-notice.png", HomeMap.Notice, 40);
-        Tap(window, HomeMap.NoticeOkX, HomeMap.NoticeOkY);
-        return WaitPastOffers(window, name + ".png", s =>
+    // The home past the start's notice (shown once a day), the once-only new-stage announcement and the home's offers.
+    private PngImage Home(string window, string name) =>
+        WaitPastOffers(window, name + ".png", s =>
         {
-            if (!NewStage(s)) return Map(s) && !HomeMap.Notice(s);
-            Tap(window, NewStageOkX, NewStageOkY);
+            if (HomeMap.Notice(s)) Tap(window, HomeMap.NoticeOkX, HomeMap.NoticeOkY);
+            else if (NewStage(s)) Tap(window, NewStageOkX, NewStageOkY);
+            else return Map(s);
             return false;
         }, 40);
-    }
 
     [SkippableFact]
     public void The_keys_open_the_overlay_the_console_that_adds_typed_diamonds_kept_over_a_restart_and_the_log_console()
@@ -70,7 +67,7 @@ public sealed class DeveloperToolsWindowTests : GuestRoadSession
             PngImage open = WaitForButtonStill(window, "dev-3-console.png", Backdoor, ExecuteX, ExecuteY);
             Tap(window, CmdX, CmdY);
             Xdo("type", "--window", window, "--delay", "120", "500");
-            WaitFor(window, "dev-4-typed.png", s => Count(s, White, 300, 225, 530, 275) > Count(open, White, 300, 225, 530, 275) + 60);
+            WaitFor(window, "dev-4-typed.png", s => Count(s, White, 228, 225, 478, 275) > Count(open, White, 228, 225, 478, 275) + 60);
             Tap(window, ExecuteX, ExecuteY);
             game.WaitForOutput("Developer command: itemdiamond 500", TimeSpan.FromSeconds(20));
             Tap(window, CloseX, CloseY);

@@ -71,11 +71,11 @@ public sealed partial class GameController
                 return true;
             }
             case "giveequipcomps":
-                if (records is not null && DataManager.ins?.equipConfig is { } equip)
+                if (records is not null)
                 {
                     StoredSettings.InOneWrite(() =>
                     {
-                        foreach (int compId in equip.compDefDic.Keys)
+                        foreach (int compId in records.EquipComponentIds())
                         {
                             foreach (int level in GiveEquipLevels) records.AcquireEquipEntity(records.GenerateEquipEntity(compId, level));
                         }

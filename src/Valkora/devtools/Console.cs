@@ -195,16 +195,26 @@ public sealed class Console : Behaviour
             m_rows[i] = row;
         }
 
-        Button clear = UiBuilder.Button("Clear", window, clearLabel.text, new Vector2(160, 60), onClick: Clear);
-        ((RectTransform)clear.Transform).Set(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(160, 60), new Vector2(16, 12));
-        Button close = UiBuilder.Button("Close", window, "Close", new Vector2(160, 60), onClick: () => visible = false);
-        ((RectTransform)close.Transform).Set(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(160, 60), new Vector2(192, 12));
+        ToolbarButton(window, "Clear", clearLabel.text, 16, Clear);
+        ToolbarButton(window, "Close", "Close", 192, () => visible = false);
         m_collapseToggle = UiBuilder.Toggle("Collapse", window, new Vector2(48, 48));
         ((RectTransform)m_collapseToggle.Transform).Set(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(48, 48), new Vector2(372, 18));
         m_collapseToggle.OnValueChanged.AddListener(on => collapse = on);
         Text label = UiBuilder.Text("CollapseLabel", window, collapseLabel.text, 22, new Vector2(140, 48), alignment: TextAnchor.MiddleLeft);
         ((RectTransform)label.Transform).Set(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(140, 48), new Vector2(430, 18));
         label.Color = Color.White;
+    }
+
+    private static void ToolbarButton(RectTransform window, string name, string label, float x, Action onClick)
+    {
+        Image image = UiBuilder.Image(name, window, new Vector2(160, 60), color: new Color(0.3f, 0.32f, 0.4f));
+        ((RectTransform)image.Transform).Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(160, 60), new Vector2(x, 12));
+        Button button = image.GameObject.AddComponent<Button>();
+        button.TargetGraphic = image;
+        button.OnClick.AddListener(onClick);
+        Text text = UiBuilder.Text("Label", image.Transform, label, 24, new Vector2(160, 60));
+        ((RectTransform)text.Transform).Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        text.Color = Color.White;
     }
 
     // The console's hold on the engine's log; it never logs itself.

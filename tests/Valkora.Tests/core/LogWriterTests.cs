@@ -156,4 +156,15 @@ public sealed class LogWriterTests : IDisposable
         Assert.EndsWith("Log：line 099\n", File.ReadAllText(path), StringComparison.Ordinal);
         Assert.Equal(2, Directory.GetFiles(folder).Length);
     }
+
+    [Fact]
+    public void Standard_output_gets_the_message_with_its_secrets_hidden()
+    {
+        var shown = new MemoryLogSink();
+        ILogSink console = LogMask.Over(shown);
+
+        console.Write(LogLevel.Info, "login access_token=EAAB12xyz&lan=1", null);
+
+        Assert.Equal("login access_token=***&lan=1", Assert.Single(shown.Entries).Text);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.RegularExpressions;
+using Valkora.Engine;
 
 namespace Valkora.Core;
 
@@ -9,7 +10,7 @@ namespace Valkora.Core;
 /// members ("\"email\":\"...\"") of those names keep their name and lose their value; an e-mail address anywhere
 /// is hidden too.
 /// </summary>
-public static partial class LogMask
+public static class LogMask
 {
     public const string Hidden = "***";
 
@@ -17,29 +18,34 @@ public static partial class LogMask
     private const string SecretNames = "access_token|accesstoken|token|oldtoken|session_token|sessiontoken|sessionid|session|id_token|idtoken|"
         + "sign|signature|signedrequest|name|nickname|email|e-mail|mail|picture|fbheadurl|headurl|headimgurl|avatar|photo";
 
-    [GeneratedRegex(@"(?<![\w-])(" + SecretNames + @")=[^&\s]*", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
-    private static partial Regex FormField();
+    private static readonly Regex s_formField = new(@"(?<![\w-])(" + SecretNames + @")=[^&\s]*", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant | RegexOptions.Compiled);
 
-    [GeneratedRegex("\"(" + SecretNames + ")\"\\s*:\\s*", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
-    private static partial Regex JsonMember();
+    private static readonly Regex s_jsonMember = new("\"(" + SecretNames + ")\"\\s*:\\s*", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant | RegexOptions.Compiled);
 
-    [GeneratedRegex(@"[A-Za-z0-9._%+-]+@[A-Za-z0-9.-]+\.[A-Za-z]{2,}", RegexOptions.CultureInvariant)]
-    private static partial Regex EmailAddress();
+    private static readonly Regex s_emailAddress = new(@"[A-Za-z0-9._%+-]+@[A-Za-z0-9.-]+\.[A-Za-z]{2,}", RegexOptions.CultureInvariant | RegexOptions.Compiled);
+
+    /// <summary>A sink that hands the inner one every message with its secrets hidden (the desktop's standard output).</summary>
+    public static ILogSink Over(ILogSink inner) => new MaskingSink(inner);
+
+    private sealed class MaskingSink(ILogSink inner) : ILogSink
+    {
+        public void Write(LogLevel level, string text, object? context) => inner.Write(level, Mask(text), context);
+    }
 
     /// <summary>The text with every secret hidden; a text without one comes back as the same string.</summary>
     public static string Mask(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
         if (text.Length == 0) return text;
-        string masked = FormField().Replace(text, static m => m.Groups[1].Value + "=" + Hidden);
+        string masked = s_formField.Replace(text, static m => m.Groups[1].Value + "=" + Hidden);
         masked = MaskJsonMembers(masked);
-        return EmailAddress().Replace(masked, Hidden);
+        return s_emailAddress.Replace(masked, Hidden);
     }
 
     // A member's whole value goes: a string, a number, or an object or array (the picture's {"data":{"url":...}}).
     private static string MaskJsonMembers(string text)
     {
-        MatchCollection members = JsonMember().Matches(text);
+        MatchCollection members = s_jsonMember.Matches(text);
         if (members.Count == 0) return text;
         var sb = new StringBuilder(text.Length);
         int copied = 0;

@@ -66,10 +66,10 @@ public sealed class FPSInfo : Behaviour
         EngineObject.DontDestroyOnLoad(GameObject);
         m_canvas = UiBuilder.Canvas("FPSInfoCanvas", SortingOrder);
         m_canvas.Transform.SetParent(Transform, false);
-        var background = UiBuilder.Image("Background", m_canvas.Transform, new Vector2(440, 64), color: new Color(0f, 0f, 0f, 0.7f));
-        ((RectTransform)background.Transform).Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(440, 64), new Vector2(20, -20));
+        var background = UiBuilder.Image("Background", m_canvas.Transform, new Vector2(600, 64), color: new Color(0f, 0f, 0f, 0.7f));
+        ((RectTransform)background.Transform).Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(600, 64), new Vector2(20, -20));
         background.RaycastTarget = false;
-        m_label = UiBuilder.Text("Label", background.Transform, string.Empty, 20, new Vector2(430, 60), alignment: TextAnchor.UpperLeft);
+        m_label = UiBuilder.Text("Label", background.Transform, string.Empty, 20, new Vector2(590, 60), alignment: TextAnchor.UpperLeft);
         ((RectTransform)m_label.Transform).Stretch();
         m_label.Color = Color.White;
         m_canvas.GameObject.SetActive(false);
