@@ -1,4 +1,5 @@
 using Valkora.App;
+using Valkora.Battle.Mechanics;
 using Valkora.Battle.World;
 using Valkora.Engine;
 using Valkora.Screens.Common;
@@ -72,6 +73,7 @@ public sealed class DeveloperGatingTests : HomeFixture
         StageController stage = new GameObject("stage").AddComponent<StageController>();
 
         BattleEntryScene.ApplyConsoleSwitches(stage);
+        BattleEntryScene.ApplyDebugSwitches(stage);
 
         Assert.Equal(developer ? 10 : 3, stage.SkillOfferCount);
         Assert.Equal(developer, stage.IsInvincible);
@@ -79,6 +81,11 @@ public sealed class DeveloperGatingTests : HomeFixture
         Assert.Equal(developer, DevSwitches.IsAlwayBattle);
         Assert.Equal(developer ? 4f : 1f, stage.AttackMultiple);
         Assert.Equal(developer ? 2 : 0, stage.UltimateCD);
+        // The stored switch window's switches: one wave, automatic play, no slow motion on release.
+        Assert.Equal(developer, stage.debugOneWave);
+        Assert.Equal(developer, stage.debugAuto);
+        Assert.Equal(developer, BattleDevSwitches.auto);
+        Assert.Equal(developer, BattleDevSwitches.Noleave);
     }
 
     [Theory]

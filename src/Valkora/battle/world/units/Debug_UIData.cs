@@ -147,6 +147,9 @@ public sealed class Debug_UIData : UIDataBase
 {
     public readonly Dictionary<Debug_DataType, Debug_ViewData_Cell> cellDic = [];
 
+    // Asked once, when the login registers the module: the damage of every hit asks the switches.
+    private readonly bool m_developerBuild = Application.IsDeveloperBuild;
+
     public readonly struct CellStruct
     {
         public readonly int type;
@@ -187,7 +190,7 @@ public sealed class Debug_UIData : UIDataBase
     public static bool TypeIsEnable(Debug_DataType type)
     {
         if (type is < Debug_DataType.OneWave or >= Debug_DataType.typeCount) throw new ArgumentOutOfRangeException(nameof(type), type, "No developer switch of this type");
-        if (!Application.IsDeveloperBuild || UIDataMaster.Inst.Find<Debug_UIData>() is not { } data) return false;
+        if (UIDataMaster.Inst.Find<Debug_UIData>() is not { m_developerBuild: true } data) return false;
         if (!data.cellDic.TryGetValue(type, out Debug_ViewData_Cell? cell)) throw new ArgumentOutOfRangeException(nameof(type), type, "The developer switch has no cell");
         if (data.cellDic.TryGetValue(Debug_DataType.auto, out Debug_ViewData_Cell? auto) && auto.Open
             && type is not (Debug_DataType.OneWave or Debug_DataType.BossOnly or Debug_DataType.NoDamage_enemy))
