@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Valkora.Battle.Mechanics;
 using Valkora.DevTools;
+using Console = System.Console;
 using Valkora.Engine;
 
 namespace Valkora.Bench;

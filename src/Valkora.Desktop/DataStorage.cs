@@ -57,7 +57,7 @@ internal sealed class DataStorage : IDisposable
         FileLogSink? log = null;
         try
         {
-            log = new FileLogSink(Path.Combine(folder, "valkora.log"));
+            log = LogWriter.instance.InitWriter(folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

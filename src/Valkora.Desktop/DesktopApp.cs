@@ -1,5 +1,6 @@
 using Valkora.Core;
 using Valkora.DevTools;
+using Console = System.Console;
 using Valkora.Engine;
 using Valkora.Engine.Raylib;
 using Valkora.Server;
@@ -43,7 +44,8 @@ internal static class DesktopApp
 
         // SIGTERM, SIGINT and SIGQUIT end the game the ordinary way, with exit code 0.
         using var signal = new ShutdownSignal();
-        var console = new ConsoleLogSink();
+        // Standard output is a log too: it never shows a secret either.
+        ILogSink console = LogMask.Over(new ConsoleLogSink());
         PlatformLog.AddSink(console);
         using var storage = DataStorage.Open(options.DataFolder);
         // The executable of a game compiled with the developer tools is a developer build, Debug or not.
@@ -194,6 +196,7 @@ internal static class DesktopApp
             if (!Valkora.App.DevSwitches.TrySetBattleTest(options.BattleTest)) Console.Error.WriteLine("--battle-test is a switch of developer builds; ignored");
             ApplyEventOptions(options, Console.Error);
             if (!OpenScene(options.Scene, Console.Error)) return ExitUsage;
+            DeveloperTools.Install();
             WarningBanner.Show(warnings);
             if (storage.Usable)
             {

@@ -3,6 +3,7 @@ using Valkora.App;
 using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.DevTools;
+using Console = System.Console;
 using Valkora.Engine;
 using Valkora.Net;
 using Valkora.Platform;

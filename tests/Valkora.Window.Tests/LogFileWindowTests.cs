@@ -24,8 +24,8 @@ public sealed partial class LogFileWindowTests : GuestRoadSession
 
         string[] lines = File.ReadAllLines(Path.Combine(data, "valkora.log"));
 
-        Assert.Contains(lines, l => Regex.IsMatch(l, @"\[Info\] savedata:core=core record, version \d+, \d+ characters$"));
-        Assert.Contains(lines, l => Regex.IsMatch(l, @"\[Info\] sendData==\S+/game-center/userSaveData==:data=\(stage record, version \d+, \d+ characters sent\)&dataType=stage&"));
+        Assert.Contains(lines, l => Regex.IsMatch(l, @"\]Log：savedata:core=core record, version \d+, \d+ characters$"));
+        Assert.Contains(lines, l => Regex.IsMatch(l, @"\]Log：sendData==\S+/game-center/userSaveData==:data=\(stage record, version \d+, \d+ characters sent\)&dataType=stage&"));
         Assert.DoesNotContain(lines, l => l.Length > 1000);
         Assert.DoesNotContain(lines, l => LongBase64().IsMatch(l));
         string[] misses = [.. lines.Select(l => l.IndexOf("GetFontStyleByID == null---", StringComparison.Ordinal) is int at and >= 0 ? l[at..] : null).OfType<string>()];
@@ -58,8 +58,8 @@ public sealed partial class LogFileWindowTests : GuestRoadSession
         string line = $"The log file {log} was deleted, moved or replaced while the game ran; it was made again.";
         Assert.Equal(1, Regex.Count(game.Error, Regex.Escape("[Warning] " + line)));
         string text = File.ReadAllText(log);
-        Assert.Matches(@"^\S+ \[Warning\] " + Regex.Escape(line), text);
-        Assert.Contains("[Info] Quit after ", text, StringComparison.Ordinal);
+        Assert.Matches(@"^\[[^\]]+\]Warning：" + Regex.Escape(line) + "\n", text);
+        Assert.Contains("]Log：Quit after ", text, StringComparison.Ordinal);
         Assert.DoesNotContain("Session started: uid ", text, StringComparison.Ordinal);
     }
 }

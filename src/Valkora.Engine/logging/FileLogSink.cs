@@ -4,9 +4,11 @@ using System.Text;
 namespace Valkora.Engine;
 
 /// <summary>
-/// Appends one line per entry (UTC timestamp, level, text) to a file, flushed at once. A file deleted or replaced
-/// while the game runs is noticed at the next entry: that is told once on standard error and through
-/// <see cref="FileLost"/>, and the file is made again, so no later line goes to a file nobody can read.
+/// Appends one entry per message (by default a line of UTC timestamp, level and text; <see cref="Format"/> makes it
+/// otherwise) to a file, flushed at once. A file deleted or replaced while the game runs is noticed at the next
+/// entry: that is told once on standard error and through <see cref="FileLost"/>, and the file is made again, so no
+/// later line goes to a file nobody can read. With <see cref="MaxBytes"/> set, a file that would grow past it is
+/// moved aside to the same name with ".1" (replacing the one before) and a new one begun.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
@@ -28,6 +30,15 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public string FilePath { get; }
 
+    /// <summary>The whole entry written for a message, line end included; null for the default line.</summary>
+    public Func<LogLevel, string, string>? Format { get; init; }
+
+    /// <summary>The size a file may reach before it is moved aside; 0 for no limit.</summary>
+    public long MaxBytes { get; init; }
+
+    /// <summary>Where a full file is moved.</summary>
+    public string RotatedPath => FilePath + ".1";
+
     /// <summary>
     /// Raised once for each loss of the file, with the line told on standard error, after the sink has tried to make
     /// the file again. Raised outside the sink's lock but inside the log's, so a handler must not log.
@@ -46,7 +57,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
             }
 
             lost = CheckFile(stamp);
-            _writer?.WriteLine($"{stamp} [{LogFormat.LevelName(level)}] {text}");
+            string entry = Entry(level, text, stamp);
+            Rotate(entry);
+            _writer?.Write(entry);
         }
 
         if (lost is not null)
@@ -60,6 +73,39 @@ public sealed class FileLogSink : ILogSink, IDisposable
         lock (_gate)
         {
             _disposed = true;
+            Close();
+        }
+    }
+
+    private string Entry(LogLevel level, string text, string stamp) =>
+        Format is { } format ? format(level, text) : $"{stamp} [{LogFormat.LevelName(level)}] {text}{Environment.NewLine}";
+
+    // A file the entry would take past the limit is moved aside before the entry is written.
+    private void Rotate(string entry)
+    {
+        if (MaxBytes <= 0 || _stream is null || _writer is null || _stream.Length == 0 || _stream.Length + Encoding.UTF8.GetByteCount(entry) <= MaxBytes)
+        {
+            return;
+        }
+
+        Close();
+        try
+        {
+            try
+            {
+                File.Move(FilePath, RotatedPath, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A file that cannot be moved aside is begun again in place, so it still cannot grow without bound.
+                File.WriteAllBytes(FilePath, []);
+            }
+
+            Open();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left closed: the next entry finds no file and tells it the usual way.
             Close();
         }
     }
@@ -109,7 +155,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
 
         string line = $"The log file {FilePath} was deleted, moved or replaced while the game ran; it was made again.";
-        _writer!.WriteLine($"{stamp} [Warning] {line}");
+        _writer!.Write(Entry(LogLevel.Warning, line, stamp));
         string? told = Tell(line);
         _lossTold = false;
         return told;

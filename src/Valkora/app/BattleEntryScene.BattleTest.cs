@@ -1,3 +1,4 @@
+using Valkora.Battle.Mechanics;
 using Valkora.Battle.World;
 using Valkora.Core;
 
@@ -55,5 +56,28 @@ public sealed partial class BattleEntryScene
             Debug.Log("Battle test: a skill card dropped");
             c.AcquireSkillRewardItem();
         }
+    }
+
+    /// <summary>The switch window's stored battle switches as they stand when the battle starts; all off in a player's build.</summary>
+    internal static void ApplyDebugSwitches(StageController c)
+    {
+        c.debugOneWave |= Debug_UIData.TypeIsEnable(Debug_DataType.OneWave);
+        c.debugAuto |= Debug_UIData.TypeIsEnable(Debug_DataType.auto);
+        BattleDevSwitches.auto = Debug_UIData.TypeIsEnable(Debug_DataType.auto);
+        BattleDevSwitches.Noleave = Debug_UIData.TypeIsEnable(Debug_DataType.Noleave);
+    }
+
+    /// <summary>The developer console's switches as they stand when the battle starts; all off in a player's build.</summary>
+    internal static void ApplyConsoleSwitches(StageController c)
+    {
+        ConsoleSwitches switches = DevSwitches.Console;
+        c.IsInvincible |= switches.IsInvincible;
+        c.IsAlwayBattle = switches.IsAlwayBattle;
+        c.IsChooseMoreSkill = switches.IsChooseMoreSkill;
+        if (switches.AttackMultiple != 1f) c.AttackMultiple = switches.AttackMultiple;
+        c.UltimateCD = switches.UltimateCD;
+        c.ShieldCD = switches.ShieldCD;
+        c.debugGodMode |= switches.isGodMode;
+        c.debugAtk = switches.debugAtk;
     }
 }

@@ -62,6 +62,8 @@ public sealed partial class BattleEntryScene : Behaviour, IDrawable
         {
             m_stage = StageScene.Build(m_stageId, autoPlay: DevSwitches.BattleTest != BattleTestMode.Off, godMode: DevSwitches.BattleGodMode, saved: game?.SavedBattleForEntry(m_stageId));
             StageController c = m_stage.controller;
+            ApplyConsoleSwitches(c);
+            ApplyDebugSwitches(c);
             SetUpBattleTest(c);
             // The stage preloads its music while it loads and plays it once the fighter is placed.
             c.preLoadSound = GameController.PreLoadSound;

@@ -12,7 +12,7 @@ public static class DevSwitches
     private static readonly EngineLocal<bool> s_isAlwayBattle = new(resetsWithEngine: false);
 
     /// <summary>Every stage may be started and every map button is unlocked.</summary>
-    public static bool IsAlwayBattle { get => s_isAlwayBattle.Value; set => s_isAlwayBattle.Value = value; }
+    public static bool IsAlwayBattle { get => s_isAlwayBattle.Value || Console.IsAlwayBattle; set => s_isAlwayBattle.Value = value; }
 
     private static readonly EngineLocal<bool> s_battleGodMode = new(resetsWithEngine: false);
 
@@ -21,8 +21,8 @@ public static class DevSwitches
 
     public static void SetBattleGodMode(bool on) => BattleGodMode = on;
 
-    /// <summary>The developer console can be opened from the settings window.</summary>
-    public static bool HasBackdoor => true;
+    /// <summary>The developer console can be opened (the settings window's door, its key).</summary>
+    public static bool HasBackdoor => Application.IsDeveloperBuild;
 
     private static readonly EngineLocal<BattleTestMode> s_battleTest = new(resetsWithEngine: false);
 
@@ -35,6 +35,13 @@ public static class DevSwitches
         BattleTest = mode;
         return true;
     }
+
+    private static readonly EngineLocal<ConsoleSwitches> s_console = new(static () => new(), resetsWithEngine: false);
+
+    /// <summary>The developer console's battle switches and debug values, kept until the game ends.</summary>
+    public static ConsoleSwitches Console => Application.IsDeveloperBuild ? s_console.Value : s_off.Reset();
+
+    private static readonly ConsoleSwitches s_off = new();
 #else
     public static bool IsAlwayBattle => false;
 
@@ -48,7 +55,41 @@ public static class DevSwitches
     public static BattleTestMode BattleTest => BattleTestMode.Off;
 
     public static bool TrySetBattleTest(BattleTestMode mode) => mode == BattleTestMode.Off;
+
+    private static readonly ConsoleSwitches s_off = new();
+
+    /// <summary>Always off: the shipped game has no developer console, and what it stores is never read.</summary>
+    public static ConsoleSwitches Console => s_off.Reset();
 #endif
+}
+
+/// <summary>
+/// What the developer console sets for the battles started after it: the stage controller of each battle takes
+/// them when it is built.
+/// </summary>
+public sealed class ConsoleSwitches
+{
+    public bool IsInvincible;
+    public bool IsAlwayBattle;
+    public bool IsChooseMoreSkill;
+    public float AttackMultiple = 1f;
+    public int UltimateCD;
+    public int ShieldCD;
+
+    /// <summary>The player's fighter takes no damage.</summary>
+    public bool isGodMode;
+
+    /// <summary>Added to the player's attack.</summary>
+    public int debugAtk;
+
+    /// <summary>Every value back to off.</summary>
+    public ConsoleSwitches Reset()
+    {
+        IsInvincible = IsAlwayBattle = IsChooseMoreSkill = isGodMode = false;
+        AttackMultiple = 1f;
+        UltimateCD = ShieldCD = debugAtk = 0;
+        return this;
+    }
 }
 
 /// <summary>

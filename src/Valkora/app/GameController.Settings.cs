@@ -61,7 +61,7 @@ public sealed partial class GameController
     /// <summary>The developer console; the shipped game has none, so there it does nothing.</summary>
     public void ShowBackdoorView()
     {
-        if (DevSwitches.HasBackdoor) AppMain.OpenWindow(ViewConst.VIEW_BACKDOOR, null);
+        if (DevSwitches.HasBackdoor) AppMain.OpenWindow(ViewConst.VIEW_BACKDOOR, new BackdoorProperties { executeCmdFunc = ExecuteBackdoorCmd });
     }
 
     /// <summary>A platform account is bound from the settings window's own flow; nothing happens here.</summary>

@@ -285,6 +285,9 @@ public partial class UserData
     }
 
     /// <summary>A new owned-equipment entity with the next id, bound to its definition; not added to any list.</summary>
+    /// <summary>The equipment table's component ids, in table order; none before the tables are read.</summary>
+    public List<int> EquipComponentIds() => equipConfig is { } equips ? [.. equips.compDefDic.Keys] : [];
+
     public EquipData.CompEntity GenerateEquipEntity(int compId, int level)
     {
         maxiEquipCompId += 1;

@@ -37,8 +37,44 @@ public static class DeveloperKeys
     [];
 #endif
 
-    /// <summary>Every developer key; none in a player's build.</summary>
+    /// <summary>Every developer key of a screen; none in a player's build.</summary>
     public static IReadOnlyList<Row> Rows => s_rows;
+
+    /// <summary>The key of the on-screen log console.</summary>
+    public const KeyCode LogConsoleKey = KeyCode.BackQuote;
+
+    private static readonly Row[] s_anywhere =
+#if DEVELOPER_BUILD
+    [
+        Anywhere(KeyCode.F2, "shows or hides the frame-rate and memory overlay", static t => t.ToggleFps()),
+        Anywhere(KeyCode.F3, "opens or closes the battle switches window", static t => t.ToggleSwitches()),
+        Anywhere(KeyCode.F4, "opens the developer console (diamonds, battle switches)", static t => t.OpenBackdoor()),
+        Anywhere(LogConsoleKey, "shows or hides the log console", static t => t.ToggleLogConsole()),
+    ];
+#else
+    [];
+#endif
+
+    /// <summary>The keys that work on every screen; none in a player's build.</summary>
+    public static IReadOnlyList<Row> AnywhereRows => s_anywhere;
+
+    /// <summary>
+    /// Runs the every-screen key pressed this frame (the first of the rows whose key is down) on the developer tools.
+    /// Nothing outside a developer build.
+    /// </summary>
+    public static void PressAnywhere(IDeveloperTools tools)
+    {
+        ArgumentNullException.ThrowIfNull(tools);
+        if (s_anywhere.Length == 0 || !Application.IsDeveloperBuild) return;
+        for (int i = 0; i < s_anywhere.Length; i++)
+        {
+            Row row = s_anywhere[i];
+            if (!Input.GetKeyDown(row.Key)) continue;
+            Debug.Log("Developer key: " + row.Key + " on any screen " + row.Does);
+            row.Run(tools);
+            return;
+        }
+    }
 
     /// <summary>The rows of that screen's type, in table order.</summary>
     public static IEnumerable<Row> For(Type screen) => s_rows.Where(r => r.On.IsAssignableFrom(screen));
@@ -74,5 +110,20 @@ public static class DeveloperKeys
 #if DEVELOPER_BUILD
     private static Row On<T>(KeyCode key, string screen, string does, Action<T> run) =>
         new(key, screen, does, typeof(T), s => run((T)s));
+
+    private static Row Anywhere(KeyCode key, string does, Action<IDeveloperTools> run) =>
+        new(key, "any screen", does, typeof(IDeveloperTools), s => run((IDeveloperTools)s));
 #endif
+}
+
+/// <summary>What the every-screen developer keys act on: the overlays, the switch window and the console.</summary>
+public interface IDeveloperTools
+{
+    void ToggleFps();
+
+    void ToggleSwitches();
+
+    void OpenBackdoor();
+
+    void ToggleLogConsole();
 }

@@ -165,7 +165,7 @@ public sealed class DeveloperKeyTests : IDisposable
         Assert.True(table.Success, "README has no developer-key table");
 
         string[] listed = table.Groups[1].Value.TrimEnd('\n').Split('\n');
-        string[] rows = DeveloperKeys.Rows.Select(r => $"| {r.Key} | {r.Screen} | {r.Does} |").ToArray();
+        string[] rows = DeveloperKeys.Rows.Concat(DeveloperKeys.AnywhereRows).Select(r => $"| {r.Key} | {r.Screen} | {r.Does} |").ToArray();
         Assert.Equal(rows, listed);
     }
 }

@@ -87,6 +87,7 @@ public class BatchFactory
             isLookAt = mTemplate.isLook,
         });
         unit.GameObject.Name = GetName(unit);
+        FighterStateDebuger._AddInit(unit, this);
         if (mTemplate.unitInfoShow) LaunchUnit?.Invoke(unit);
         curr++;
     }

@@ -236,6 +236,9 @@ public sealed partial class StageController
         }
 
         m_waveUnderWay = false;
+        // Every re-entering enemy of the wave was born and died as often.
+        FighterStateDebuger.CheckEqual();
+        FighterStateDebuger.Clear();
         SaveBattleData();
         waveFinished.Invoke((m_currStageTmpl?.id ?? 0, wave?.id ?? 0));
     }

@@ -365,6 +365,7 @@ public partial class BattleUnit : BattleUnitBase
     public void ToDestory()
     {
         ExecuteAction(destroyAction, (int)BattleUnitState.Destroying);
+        FighterStateDebuger._AddDie(this);
         onUnitBeginToDied.Invoke(this);
     }
 
