@@ -466,9 +466,13 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
     // (The four-slot walk multiplies by its lanes of 2: keep them alike.)
     private const float UnitsPerSecond = 2f;
 
-    /// <summary>Whether a step from age a0 to a1 brings the rotation back to unit length.</summary>
+    /// <summary>Whether a step from age a0 up to a1 brings the rotation back to unit length.</summary>
+    /// <remarks>
+    /// A multiple of the cadence lies in (a0, a1] exactly when a1's floor passes a0 (the same as the two floors
+    /// differing, for a0 at most a1); times 2 is exact in floats, so the test is exact too.
+    /// </remarks>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool UnitsAfter(float a0, float a1) => MathF.Floor(a1 * UnitsPerSecond) != MathF.Floor(a0 * UnitsPerSecond);
+    private static bool UnitsAfter(float a0, float a1) => MathF.Floor(a1 * UnitsPerSecond) > a0 * UnitsPerSecond;
 
     /// <summary>One bullet that is not a plain straight or turning one in flight (or is passed over).</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
