@@ -157,7 +157,8 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
 
     public void AddBullet(BattleBulletBase bullet)
     {
-        var store = BulletPool.Existing?.store;
+        // The bullet's own store (the pool's): no look-up through the engine per bullet fired.
+        var store = bullet.store;
         int slot = bullet.m_slot;
         if (store is null || slot < 0) return;
         if ((store.flags[slot] & BulletStore.SlotFlags.Registered) != 0)
@@ -184,7 +185,7 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
 
     public void RemoveBullet(BattleBulletBase bullet)
     {
-        var store = BulletPool.Existing?.store;
+        var store = bullet.store;
         int slot = bullet.m_slot;
         if (store is null || slot < 0 || (store.flags[slot] & BulletStore.SlotFlags.Registered) == 0) return;
         if (m_chainKeyOf.Count > 0 && m_chainKeyOf.Remove(bullet, out var key) && m_bulletDicOrdered.TryGetValue(key, out var list))
