@@ -144,6 +144,9 @@ public class BattleBulletBase : IReusable
     public float fixedSpeedOffsetInPlane => m_fixedSpeedOffsetInPanle;
 
     /// <summary>Hit radius in world units.</summary>
+    /// <summary>The store that holds its slot (set while it holds one).</summary>
+    internal BulletStore? store => m_store;
+
     public float hitRadius => m_slot >= 0 ? m_store!.radius[m_slot] : m_kind.radius;
 
     /// <summary>The physics layer its hits are tested on.</summary>
@@ -520,6 +523,7 @@ public class BattleBulletBase : IReusable
         if (s.radius[i] > 0f) f |= BulletStore.SlotFlags.Hits;
         if (m_accelSpeed != 0f) f |= BulletStore.SlotFlags.Accelerates;
         s.flags[i] = f;
+        s.SyncMember(i);
         // Read only under their flags.
         if ((f & BulletStore.SlotFlags.Accelerates) != 0) s.accel[i] = m_accelSpeed;
         if ((f & BulletStore.SlotFlags.Expires) != 0) s.expiry[i] = m_autoReleaseTime;
@@ -760,7 +764,7 @@ public class BattleBulletBase : IReusable
 
     internal void SetHitLayer(int value)
     {
-        if (m_slot >= 0) m_store!.layer[m_slot] = value;
+        if (m_slot >= 0) m_store!.SetLayer(m_slot, value);
         if (m_carrier is not null) SetLayerRecursive(m_carrier, value);
     }
 

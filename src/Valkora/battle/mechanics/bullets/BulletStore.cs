@@ -112,6 +112,8 @@ public sealed partial class BulletStore : ISpriteField
         layer = new int[capacity];
         handle = new HandleArray(new object[capacity]);
         look = new SpriteFieldLook?[capacity];
+        m_memberLayer = new int[capacity];
+        m_memberAt = new int[capacity];
     }
 
     /// <summary>Bullets taken from the pool and not yet given back.</summary>
@@ -148,6 +150,7 @@ public sealed partial class BulletStore : ISpriteField
         layer[s] = layerOf;
         handle[s] = h;
         look[s] = l;
+        m_memberLayer[s] = -1;
         h.m_slot = s;
     }
 
@@ -160,6 +163,7 @@ public sealed partial class BulletStore : ISpriteField
         if ((flags[s] & SlotFlags.Registered) != 0) m_registered--;
         handle[s].m_slot = -1;
         int last = --m_count;
+        MoveMember(s, last);
         if (s != last)
         {
             var f = flags[last];
@@ -206,6 +210,14 @@ public sealed partial class BulletStore : ISpriteField
     {
         if (on) flags[s] |= f;
         else flags[s] &= ~f;
+        if ((f & HitTested) != 0) SyncMember(s);
+    }
+
+    /// <summary>Sets the slot's layer (the hit test's lists follow).</summary>
+    internal void SetLayer(int s, int value)
+    {
+        layer[s] = value;
+        SyncMember(s);
     }
 
     private void Grow(int n)
@@ -222,5 +234,7 @@ public sealed partial class BulletStore : ISpriteField
         Array.Resize(ref layer, n);
         handle = handle.Resized(n);
         Array.Resize(ref look, n);
+        Array.Resize(ref m_memberLayer, n);
+        Array.Resize(ref m_memberAt, n);
     }
 }

@@ -154,34 +154,42 @@ public sealed partial class BulletUpdater
         if (m_hitTargets.Count > 4096) ForgetDeadTargets();
     }
 
-    // The slots whose bullets hit, into one list per layer, in slot order: only those inside the box where the
-    // layer's targets can be met (or wider than its grid's margin), so a bullet far from every target costs a compare.
+    // The slots whose bullets hit, from the store's list of each layer (kept as bullets come, go and change): a
+    // layer without targets is passed over whole; of the others only the bullets inside the box where the layer's
+    // targets can be met (or wider than its grid's margin) are kept, so a bullet far from every target costs a compare.
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void SplitByLayer(BulletStore store, int count)
     {
-        var flags = store.flags;
-        var layer = store.layer;
-        var position = store.position;
-        var radius = store.radius;
-        var splits = m_split;
-        long step = m_hitStepCount;
-        for (int i = 0; i < count; i++)
+        for (int l = 0; l < BulletStore.HitLayers; l++)
         {
-            if ((flags[i] & (BulletStore.SlotFlags.Hits | BulletStore.SlotFlags.Attached)) == 0) continue;
-            int l = layer[i];
-            // A layer outside the engine's 32 meets nothing.
-            if ((uint)l >= (uint)splits.Length) continue;
-            ref var split = ref splits[l];
-            if (split.Step != step) Prepare(l, count);
+            if (store.MemberCount(l) == 0) continue;
+            Prepare(l, count);
+            // No target: none of its bullets can hit (its grid's margin stays as it was).
+            if (m_layerTargets[l]!.Set.Count == 0) continue;
+            KeepNear(ref m_split[l], store.MembersOf(l), store.position, store.radius);
+        }
+    }
+
+    private static void KeepNear(ref LayerSplit split, ReadOnlySpan<int> members, Vector3[] position, float[] radius)
+    {
+        var min = split.Min;
+        var max = split.Max;
+        float margin = split.Margin, maxRadius = split.MaxRadius;
+        var slots = split.Slots;
+        int kept = 0;
+        foreach (int i in members)
+        {
             float r = radius[i];
             var c = position[i].AsVector128();
             // Lane w is 0 in the centre and open in the box; a NaN lane fails.
-            uint inBox = (Vector128.GreaterThanOrEqual(c, split.Min) & Vector128.LessThanOrEqual(c, split.Max)).ExtractMostSignificantBits();
-            int keep = (int)((inBox + 1) >> 4) | (r > split.Margin ? 1 : 0);
-            split.MaxRadius = r > split.MaxRadius ? r : split.MaxRadius;
-            split.Slots[split.Count] = i;
-            split.Count += keep;
+            uint inBox = (Vector128.GreaterThanOrEqual(c, min) & Vector128.LessThanOrEqual(c, max)).ExtractMostSignificantBits();
+            int keep = (int)((inBox + 1) >> 4) | (r > margin ? 1 : 0);
+            maxRadius = r > maxRadius ? r : maxRadius;
+            slots[kept] = i;
+            kept += keep;
         }
+        split.Count = kept;
+        split.MaxRadius = maxRadius;
     }
 
     // The first bullet of a layer in this step: its targets, the box they can be met in, room for every slot.

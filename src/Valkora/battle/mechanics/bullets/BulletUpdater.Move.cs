@@ -148,8 +148,9 @@ public sealed partial class BulletUpdater
             var age0 = Sse.MoveHighToLow(lo23, lo01);
             var age = age0 + dt;
             // Those whose age passes a multiple of 1 / UnitsPerSecond (2, the lanes' two) are brought back to unit
-            // length after their turn, as the one-bullet path does; found here so only a mask stays live.
-            uint units = turns ? (~Vector128.Equals(Vector128.Floor(age * two), Vector128.Floor(age0 * two))).ExtractMostSignificantBits() : 0;
+            // length after their turn, as the one-bullet path does (UnitsAfter: one floor, the same lanes); found
+            // here so only a mask stays live.
+            uint units = turns ? Vector128.GreaterThan(Vector128.Floor(age * two), age0 * two).ExtractMostSignificantBits() : 0;
             var step = speed * dt;
             var distance = Sse.MoveLowToHigh(hi01, hi23) + Vector128.Abs(step);
 
@@ -203,14 +204,12 @@ public sealed partial class BulletUpdater
             Unsafe.Add(ref q, 1) = Turned(q1, turn, xz).AsQuaternion();
             Unsafe.Add(ref q, 2) = Turned(q2, turn, xz).AsQuaternion();
             Unsafe.Add(ref q, 3) = Turned(q3, turn, xz).AsQuaternion();
-            if (units != 0)
+            // Rarely more than one lane: visit only the set bits.
+            while (units != 0)
             {
-                for (int j = 0; j < 4; j++)
-                {
-                    if ((units & (1u << j)) == 0) continue;
-                    ref var u = ref Unsafe.Add(ref q, j);
-                    u = Unit(u.AsVector128()).AsQuaternion();
-                }
+                ref var u = ref Unsafe.Add(ref q, BitOperations.TrailingZeroCount(units));
+                u = Unit(u.AsVector128()).AsQuaternion();
+                units &= units - 1;
             }
         }
         return i;

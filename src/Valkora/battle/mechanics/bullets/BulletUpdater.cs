@@ -157,7 +157,8 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
 
     public void AddBullet(BattleBulletBase bullet)
     {
-        var store = BulletPool.Existing?.store;
+        // The bullet's own store (the pool's): no look-up through the engine per bullet fired.
+        var store = bullet.store;
         int slot = bullet.m_slot;
         if (store is null || slot < 0) return;
         if ((store.flags[slot] & BulletStore.SlotFlags.Registered) != 0)
@@ -184,7 +185,7 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
 
     public void RemoveBullet(BattleBulletBase bullet)
     {
-        var store = BulletPool.Existing?.store;
+        var store = bullet.store;
         int slot = bullet.m_slot;
         if (store is null || slot < 0 || (store.flags[slot] & BulletStore.SlotFlags.Registered) == 0) return;
         if (m_chainKeyOf.Count > 0 && m_chainKeyOf.Remove(bullet, out var key) && m_bulletDicOrdered.TryGetValue(key, out var list))
@@ -466,9 +467,13 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
     // (The four-slot walk multiplies by its lanes of 2: keep them alike.)
     private const float UnitsPerSecond = 2f;
 
-    /// <summary>Whether a step from age a0 to a1 brings the rotation back to unit length.</summary>
+    /// <summary>Whether a step from age a0 up to a1 brings the rotation back to unit length.</summary>
+    /// <remarks>
+    /// A multiple of the cadence lies in (a0, a1] exactly when a1's floor passes a0 (the same as the two floors
+    /// differing, for a0 at most a1); times 2 is exact in floats, so the test is exact too.
+    /// </remarks>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool UnitsAfter(float a0, float a1) => MathF.Floor(a1 * UnitsPerSecond) != MathF.Floor(a0 * UnitsPerSecond);
+    private static bool UnitsAfter(float a0, float a1) => MathF.Floor(a1 * UnitsPerSecond) > a0 * UnitsPerSecond;
 
     /// <summary>One bullet that is not a plain straight or turning one in flight (or is passed over).</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]

@@ -480,3 +480,76 @@ public sealed class BulletStoreTests : IDisposable
         }
     }
 }
+
+/// <summary>The hit test's per-layer lists follow every bullet taken, fired, moved to another layer and given back.</summary>
+public sealed class BulletStoreLayerListTests : IDisposable
+{
+    private readonly BattleTestWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    // What the lists must hold: per layer, the slots that hit or ride an object, whatever order they are in.
+    private void AssertListsMatchSlots()
+    {
+        var store = world.Pool.store;
+        for (int l = 0; l < BulletStore.HitLayers; l++)
+        {
+            var expected = new List<int>();
+            for (int s = 0; s < store.count; s++)
+            {
+                bool tested = (store.flags[s] & (BulletStore.SlotFlags.Hits | BulletStore.SlotFlags.Attached)) != 0;
+                if (tested && store.layer[s] == l) expected.Add(s);
+            }
+
+            var listed = store.MembersOf(l).ToArray();
+            Array.Sort(listed);
+            Assert.Equal(expected, listed);
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Lists_hold_exactly_the_hit_tested_slots_of_each_layer_through_takes_shots_layer_changes_and_frees(int seed)
+    {
+        var rng = new Random(seed);
+        int[] layers = [Valkora.Core.GameConst.STAGE_BULLET_LAYER_P, Valkora.Core.GameConst.STAGE_BULLET_LAYER_E, 0, 31];
+        var live = new List<BattleBullet>();
+        for (int op = 0; op < 1500; op++)
+        {
+            int pick = rng.Next(10);
+            if (pick < 4 || live.Count == 0)
+            {
+                // Taken, and most of them fired (a bullet taken but not fired does not hit yet).
+                var b = world.Pool.Get(world.BulletTemplate, new Vector3((float)rng.NextDouble() * 8f - 4f, 0f, 0f))!;
+                if (rng.Next(4) != 0)
+                {
+                    world.Updater.AddBullet(b);
+                    b.Shot(null, 1f, 0f, 0f, 0f, 0f, false, null, 0f, false, 0f, 0f, false, false, 0f, 0f, false, 0f,
+                        EmittingUtil.AXIS.X_AND_Z, false, false, 0f, false, 0f, false, null);
+                }
+
+                live.Add(b);
+            }
+            else if (pick < 7)
+            {
+                live[rng.Next(live.Count)].SetLayer(layers[rng.Next(layers.Length)]);
+            }
+            else
+            {
+                // Given back from anywhere in the store, so the last slot moves into its place.
+                int k = rng.Next(live.Count);
+                BulletManager.RemoveBulletStatic(live[k]);
+                live.RemoveAt(k);
+            }
+
+            if (op % 25 == 0) AssertListsMatchSlots();
+        }
+
+        AssertListsMatchSlots();
+        // And through the frames' own retirements and hit steps.
+        world.Frames(400);
+        AssertListsMatchSlots();
+    }
+}

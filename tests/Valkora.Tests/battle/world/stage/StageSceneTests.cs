@@ -67,3 +67,81 @@ public class StageSceneTests
         Assert.Equal(first.Ground, second.Ground);
     }
 }
+
+/// <summary>A seeded stage played twice headless at a fixed step: the same bullets in the same places, the same hits, frame by frame.</summary>
+public sealed class StageDeterminismTests
+{
+    private const int Seed = 5;
+    private const int Frames = 60 * 45;
+
+    private readonly record struct FrameDigest(int Frame, int Bullets, ulong Poses, int Hits, int Kills, StageState State);
+
+    // Every live bullet's position and rotation bits in slot order, and the hit points of every unit, folded into one number a frame.
+    private static List<FrameDigest> Play()
+    {
+        var previous = DataManager.ins;
+        using var host = HeadlessHost.Create(new HeadlessHostOptions { FixedStep = 1f / 60f, Seed = Seed });
+        try
+        {
+            DataManager.ins = new DataManager();
+            DataManager.ins.Init();
+            StageSceneDriver driver = StageScene.Build(StageScene.DefaultStageId, autoPlay: true);
+            StageController c = driver.controller;
+            var frames = new List<FrameDigest>(Frames);
+            for (int f = 0; f < Frames; f++)
+            {
+                host.RunFrames(1);
+                var store = Valkora.Battle.Mechanics.BulletPool.Existing?.store;
+                ulong h = 14695981039346656037UL;
+                int bullets = store?.count ?? 0;
+                for (int i = 0; i < bullets; i++)
+                {
+                    var p = store!.position[i];
+                    var q = store.rotation[i];
+                    h = Mix(h, BitConverter.SingleToUInt32Bits(p.X), BitConverter.SingleToUInt32Bits(p.Y), BitConverter.SingleToUInt32Bits(p.Z));
+                    h = Mix(h, BitConverter.SingleToUInt32Bits(q.X), BitConverter.SingleToUInt32Bits(q.Y), BitConverter.SingleToUInt32Bits(q.Z) ^ BitConverter.SingleToUInt32Bits(q.W));
+                }
+                int hits = 0;
+                foreach (BattleUnit? u in driver.units.manager.curUnitList.Append(driver.fighter))
+                {
+                    if (u?.curEntities is null) continue;
+                    foreach (var e in u.curEntities)
+                    {
+                        if (e is null) continue;
+                        hits += e.hitCount;
+                        h = Mix(h, (uint)e.hp, (uint)e.hitCount, 0);
+                    }
+                }
+                frames.Add(new FrameDigest(f, bullets, h, hits, c.battleData.KillCount, c.GetCurrState()));
+            }
+
+            return frames;
+        }
+        finally
+        {
+            PVPManager.GetInstance().CurFightType = FightType.None;
+            DataManager.ins = previous;
+        }
+    }
+
+    private static ulong Mix(ulong h, uint a, uint b, uint c)
+    {
+        h = (h ^ a) * 1099511628211UL;
+        h = (h ^ b) * 1099511628211UL;
+        return (h ^ c) * 1099511628211UL;
+    }
+
+    [Fact]
+    public void A_seeded_stage_replays_bit_for_bit_frame_by_frame()
+    {
+        var first = Play();
+        // The run is a battle: bullets fly, enemies are hit and fall.
+        Assert.Contains(first, d => d.State == StageState.Normal);
+        Assert.True(first.Max(d => d.Bullets) > 50, $"at most {first.Max(d => d.Bullets)} bullets");
+        Assert.True(first[^1].Kills > 0, "no kill in the run");
+
+        var second = Play();
+        for (int f = 0; f < Frames; f++)
+            Assert.True(first[f] == second[f], $"frame {f}: {first[f]} then {second[f]}");
+    }
+}
