@@ -34,6 +34,9 @@ public sealed class AccountWindowTests : GuestRoadSession
     // The name's letters on the main page.
     private static int NameInk(PngImage s) => Count(s, White, NameX - 110, NameY - 24, NameX + 120, NameY + 24);
 
+    // The home: its map tab selected, no notice or announcement over it.
+    private static bool Home(PngImage s) => Count(s, HomeMap.Orange, 110, 860, 215, 955) > 3000 && !HomeMap.Notice(s) && !StageAnnounced(s);
+
     private static bool Start(PngImage s) => Count(s, Blue, 25, 695, 170, 760) > 5000;
 
     // Past the login's notice and the home's stage announcement to the home.
@@ -55,7 +58,7 @@ public sealed class AccountWindowTests : GuestRoadSession
                 return false;
             }
 
-            return HomeMap.Shown(s);
+            return Home(s);
         }, 60);
         if (noticeSeen) Assert.True(notice, "no notice after the login");
     }
@@ -83,7 +86,7 @@ public sealed class AccountWindowTests : GuestRoadSession
             Tap(window, MusicX, MusicY);
             WaitFor(window, "account-4-music-off.png", s => MusicKnob(s) == "off");
             Tap(window, SettingsCloseX, SettingsCloseY);
-            WaitFor(window, "account-5-settings-closed.png", s => MusicKnob(s) == "none" && HomeMap.Shown(s));
+            WaitFor(window, "account-5-settings-closed.png", s => MusicKnob(s) == "none" && Home(s));
 
             // The head opens the profile; its name leads to the edit page, where the old name is replaced.
             Tap(window, HeadX, HeadY);
@@ -100,7 +103,7 @@ public sealed class AccountWindowTests : GuestRoadSession
             PngImage renamed = WaitFor(window, "account-8-renamed.png", s => Profile(s) && NameInk(s) < oldInk / 2, 20);
             newInk = NameInk(renamed);
             Tap(window, ProfileCloseX, ProfileCloseY);
-            WaitFor(window, "account-9-profile-closed.png", s => !Profile(s) && HomeMap.Shown(s));
+            WaitFor(window, "account-9-profile-closed.png", s => !Profile(s) && Home(s));
             Quit(game);
         }
 
@@ -114,7 +117,7 @@ public sealed class AccountWindowTests : GuestRoadSession
             PngImage profile = WaitForButtonStill(window, "account-11-profile-again.png", Profile, NameX, NameY);
             Assert.True(Math.Abs(NameInk(profile) - newInk) < newInk / 4 + 20, $"the name after the restart is not the typed one ({NameInk(profile)} against {newInk}, the old {oldInk})");
             Tap(window, ProfileCloseX, ProfileCloseY);
-            WaitFor(window, "account-12-profile-closed.png", s => !Profile(s) && HomeMap.Shown(s));
+            WaitFor(window, "account-12-profile-closed.png", s => !Profile(s) && Home(s));
 
             Tap(window, SettingsX, SettingsY);
             WaitFor(window, "account-13-settings-again.png", s => MusicKnob(s) == "off");
