@@ -95,10 +95,12 @@ public sealed class AccountWindowTests : GuestRoadSession
             Tap(window, NameX, NameY);
             WaitForButtonStill(window, "account-7-edit.png", EditPage, OkX, OkY);
             Tap(window, InputX, InputY);
-            Xdo("key", "--window", window, "--repeat", "20", "--delay", "40", "BackSpace");
+            Xdo("key", "--window", window, "--repeat", "30", "--delay", "60", "BackSpace");
             Xdo("type", "--window", window, "--delay", "120", "Ace");
             Tap(window, OkX, OkY);
             game.WaitForOutput("updateNickname", TimeSpan.FromSeconds(20));
+            game.WaitForAnswers(TimeSpan.FromSeconds(20));
+            Assert.Matches(@"updateNickname==:.*nickname=Ace(&|\s|$)", game.Output);
             game.WaitForAnswers(TimeSpan.FromSeconds(20));
             PngImage renamed = WaitFor(window, "account-8-renamed.png", s => Profile(s) && NameInk(s) < oldInk / 2, 20);
             newInk = NameInk(renamed);
