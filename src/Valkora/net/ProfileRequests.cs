@@ -36,7 +36,9 @@ public sealed class ChangeUserNickName : NetworkDataBase
     public override void LoadNetData(string text)
     {
         Debug.Log("backValue======================================" + text);
-        DataManager.ins?.userData?.SaveIsChangNickName();
+        // The default name of a new profile is accepted while the login still loads the records; saving the core
+        // record then would write a fresh one over the player's.
+        if (DataManager.ins?.userData is { IsLoaded: true } records) records.SaveIsChangNickName();
         if (changeUserNickNameData is { } sent) UserNetInfoMgr.Instance.SetNickName(sent.nickName);
     }
 }

@@ -88,6 +88,7 @@ public sealed class AccountScreenTests
             Assert.Equal(7, edit.SelIndex);
             Confirm(game, "Ace");
             Assert.Equal("Ace", Server.nickName);
+            Assert.True(DataManager.Instance.userData!.corePrstData.isChangNickName, "the typed name is not marked as the player's own");
             game.WaitUntil(() => game.Picture.TextsUnder("EditUserInfoView/Main/NameBtn").Contains("Ace"), "the new name on the main page");
 
             // The main page's close shrinks the window into the head corner and closes it.
