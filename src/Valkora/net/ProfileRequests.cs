@@ -1,5 +1,4 @@
 using Valkora.Core;
-using Valkora.PlayerData;
 
 namespace Valkora.Net;
 
@@ -13,7 +12,10 @@ public sealed class ChangeUserHeadIconData : SendData
     public int headIconId;
 }
 
-/// <summary>"game-center/updateNickname" {"nickname"}; an accepted name becomes the profile's.</summary>
+/// <summary>
+/// "game-center/updateNickname" {"nickname"}; an accepted name becomes the profile's. The default name of a new
+/// profile goes through here during the login, so the player's own change is marked by the profile that sends it.
+/// </summary>
 public sealed class ChangeUserNickName : NetworkDataBase
 {
     public ChangeUserNickNameData? changeUserNickNameData;
@@ -36,9 +38,6 @@ public sealed class ChangeUserNickName : NetworkDataBase
     public override void LoadNetData(string text)
     {
         Debug.Log("backValue======================================" + text);
-        // The default name of a new profile is accepted while the login still loads the records; saving the core
-        // record then would write a fresh one over the player's.
-        if (DataManager.ins?.userData is { IsLoaded: true } records) records.SaveIsChangNickName();
         if (changeUserNickNameData is { } sent) UserNetInfoMgr.Instance.SetNickName(sent.nickName);
     }
 }

@@ -115,7 +115,8 @@ public sealed class EditUserInfo_UIManager : UIManagerBase
         }
         else if (!string.Equals(name, data.Name, StringComparison.Ordinal))
         {
-            net.changeUserNickName.SendMessage(new ChangeUserNickNameData { nickName = name }, null);
+            // The name is the player's own once the server took it; a social name no longer replaces it.
+            net.changeUserNickName.SendMessage(new ChangeUserNickNameData { nickName = name }, _ => DataManager.ins?.userData?.SaveIsChangNickName());
         }
 
         // No cell picked gives -1; only a built-in icon is a change.
