@@ -23,6 +23,8 @@ internal sealed partial class GameApi
     private const int MaxIdLength = 128;
     private const int MaxTokenLength = 4096;
     private const int MaxNicknameLength = 32;
+    private const int HeadIconCount = 20;
+    public const string InvalidHeadIcon = "Invalid head icon";
 
     private static readonly UTF8Encoding StrictUtf8 = new(false, true);
 
@@ -90,6 +92,7 @@ internal sealed partial class GameApi
             Protocol.BindSns => BindSns(form, owner),
             Protocol.UserGetInfo => UserGetInfo(owner),
             Protocol.UpdateNickname => UpdateNickname(form, owner),
+            Protocol.UpdateHeadIcon => UpdateHeadIcon(form, owner),
             Protocol.UserGetData => UserGetData(owner),
             Protocol.GetGiftsByCode => GetGiftsByCode(form, owner),
             Protocol.UserGetFbInfo => UserGetFbInfo(owner),
@@ -106,7 +109,7 @@ internal sealed partial class GameApi
 
     /// <summary>Paths that need a matching userId and deviceId before anything else.</summary>
     public static bool NeedsIdentity(string path) => path is Protocol.BindSns or Protocol.UserGetInfo
-        or Protocol.UpdateNickname or Protocol.UserGetData or Protocol.UserSaveData or Protocol.GetGiftsByCode
+        or Protocol.UpdateNickname or Protocol.UpdateHeadIcon or Protocol.UserGetData or Protocol.UserSaveData or Protocol.GetGiftsByCode
         or Protocol.UserGetFbInfo or Protocol.GetUserPvpInfo or Protocol.GetPvpRankingList or Protocol.GetMatchTicket
         or Protocol.GetChallengeInfo or Protocol.GetChallengeWaveInfo or Protocol.GetChallengeRanking or Protocol.ChallengeResultInfo;
 
@@ -206,6 +209,18 @@ internal sealed partial class GameApi
 
         _store.SetNickname(uid, nickname);
         return Answer.Ok(new JsonObject { ["nickname"] = nickname });
+    }
+
+    /// <summary>The head icon: one of the game's built-in icons, 1 to <see cref="HeadIconCount"/>.</summary>
+    private Answer UpdateHeadIcon(IReadOnlyDictionary<string, string> form, long uid)
+    {
+        if (!TryInt(form, "headIconId", out var head) || head is < 1 or > HeadIconCount)
+        {
+            return Answer.Fail(InvalidHeadIcon);
+        }
+
+        _store.SetHead(uid, head);
+        return Answer.Ok(new JsonObject { ["headIconId"] = head });
     }
 
     private Answer UserGetData(long uid)

@@ -104,6 +104,28 @@ public sealed class AccountTests : ServerTestBase
         Assert.Equal("UserData is not exist", info.Message);
     }
 
+    [Theory]
+    [InlineData("7", true, "7")]
+    [InlineData("1", true, "1")]
+    [InlineData("20", true, "20")]
+    [InlineData("0", false, "1")]
+    [InlineData("-1", false, "1")]
+    [InlineData("21", false, "1")]
+    [InlineData("seven", false, "1")]
+    [InlineData("", false, "1")]
+    public async Task A_head_icon_update_keeps_only_the_built_in_icons(string head, bool accepted, string shown)
+    {
+        var uid = await RegisterGuestAsync("guest-h");
+        await PostAsPlayerAsync("game-center/updateNickname", uid, "guest-h", new Dictionary<string, string> { ["nickname"] = "Ace" });
+
+        var update = await PostAsPlayerAsync("game-center/updateHeadIcon", uid, "guest-h",
+            new Dictionary<string, string> { ["headIconId"] = head });
+        var info = await PostAsPlayerAsync("game-center/userGetInfo", uid, "guest-h");
+
+        Assert.Equal(accepted, update.Status);
+        Assert.Equal(shown, info.Data.GetProperty("head").GetString());
+    }
+
     [Fact]
     public async Task Platform_login_returns_the_same_account_only_for_the_same_token()
     {

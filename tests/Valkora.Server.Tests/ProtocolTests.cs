@@ -49,7 +49,7 @@ public sealed class ProtocolTests : ServerTestBase
         { "game-center/getChallengeWaveInfo", true },
         { "game-center/getChallengeRanking", true },
         { "game-center/challengeResultInfo", true },
-        { "game-center/updateHeadIcon", false },
+        { "game-center/updateHeadIcon", true },
         { "game-center/fb/userGetFbInfo", true },
         { "game-center/fb/updateFbInfo", false },
     };
@@ -72,6 +72,7 @@ public sealed class ProtocolTests : ServerTestBase
             ["userOpenId"] = "g-1",
             ["access_token"] = "t-1",
             ["giftCode"] = "TEST",
+            ["headIconId"] = "3",
             ["seasonId"] = "1",
             ["score"] = "0",
         });

@@ -70,6 +70,7 @@ public sealed class SafetyTests : ServerTestBase
     [InlineData("game-center/userGetData")]
     [InlineData("game-center/userGetInfo")]
     [InlineData("game-center/updateNickname")]
+    [InlineData("game-center/updateHeadIcon")]
     [InlineData("game-center/userSaveData")]
     [InlineData("game-center/bindSns")]
     public async Task A_uid_with_another_players_device_is_refused(string path)
@@ -82,6 +83,7 @@ public sealed class SafetyTests : ServerTestBase
         var reply = await PostAsPlayerAsync(path, victim, "guest-thief", new Dictionary<string, string>
         {
             ["nickname"] = "Stolen",
+            ["headIconId"] = "9",
             ["data"] = Base64ThreeTimes("""{"versionData":99,"gold":0}"""),
             ["dataType"] = "core",
             ["openType"] = "17",
@@ -95,6 +97,7 @@ public sealed class SafetyTests : ServerTestBase
         Assert.False(reply.Data.TryGetProperty("nickname", out _));
         var info = await PostAsPlayerAsync("game-center/userGetInfo", victim, "guest-victim");
         Assert.Equal("Ace", info.Data.GetProperty("nickname").GetString());
+        Assert.Equal("1", info.Data.GetProperty("head").GetString());
         var get = await PostAsPlayerAsync("game-center/userGetData", victim, "guest-victim");
         Assert.Contains("\"gold\":10", DecodeThreeTimes(get.Data.GetProperty("core").GetString()!));
     }

@@ -14,9 +14,9 @@ public sealed class HomeEconomyWindowTests : WindowSession
     private const int WatchX = 270, WatchY = 412;
     private const int DiamondX = 270, DiamondY = 570;
     private const int SettingsX = 514, SettingsY = 50;
-    private const int MusicX = 367, MusicY = 320;
-    private const int CloseX = 270, CloseY = 704;
-    private const int GiftCodeX = 270, GiftCodeY = 581;
+    private const int MusicX = 367, MusicY = 192;
+    private const int CloseX = 270, CloseY = 824;
+    private const int GiftCodeX = 157, GiftCodeY = 429;
     private const int CancelX = 165, CancelY = 576;
     private const int CodeX = 270, CodeY = 461;
     private const int ConfirmX = 375, ConfirmY = 576;
@@ -32,9 +32,11 @@ public sealed class HomeEconomyWindowTests : WindowSession
     // The music switch's blue knob: right half of the switch when on, left half when off.
     private static string MusicKnob(PngImage s)
     {
-        int right = Count(s, GuestBlue, 367, 298, 405, 343), left = Count(s, GuestBlue, 330, 298, 367, 343);
+        int right = Count(s, GuestBlue, 367, 170, 405, 215), left = Count(s, GuestBlue, 330, 170, 367, 215);
         return right > 600 ? "on" : left > 600 ? "off" : "none";
     }
+
+    private static bool Grey(byte r, byte g, byte b) => Math.Abs(r - 89) <= 12 && Math.Abs(g - 94) <= 12 && Math.Abs(b - 115) <= 14;
 
     private static bool Mark(byte r, byte g, byte b) => r > 180 && g < 110 && b < 110;
 
@@ -115,12 +117,12 @@ public sealed class HomeEconomyWindowTests : WindowSession
             WaitFor(window, "gift-5-reward.png", s => Count(s, BuyGreen, 295, 548, 455, 606) < 500 && Count(s, GuestBlue, 170, 665, 370, 730) > 10_000);
             Tap(window, RewardOkX, RewardOkY);
             // The settings' own gift-code button shows undimmed again.
-            WaitFor(window, "gift-6-reward-closed.png", s => Count(s, GuestBlue, 160, 550, 380, 612) > 10_000);
-            // The head button of the strip opens the profile window (a later screen: "not available" for now).
+            WaitFor(window, "gift-6-reward-closed.png", s => Count(s, GuestBlue, 57, 398, 258, 461) > 8000);
+            // The head button of the strip opens the profile window, its grey close button at its foot.
             Tap(window, CloseX, CloseY);
             WaitFor(window, "profile-0-home.png", s => MusicKnob(s) == "none" && Home(s));
             Tap(window, HeadX, HeadY);
-            WaitFor(window, "profile-1-window.png", s => Count(s, GuestBlue, 172, 532, 367, 607) > 8000);
+            WaitFor(window, "profile-1-window.png", s => Count(s, Grey, 190, 700, 350, 752) > 6000);
             Thread.Sleep(1000);
             EndGame(window);
         });

@@ -266,6 +266,12 @@ internal sealed partial class GameStore : IDisposable
         Execute(c, null, "UPDATE users SET nickname = $n WHERE uid = $u;", ("$n", nickname), ("$u", uid));
     }
 
+    public void SetHead(long uid, int head)
+    {
+        using var c = Open();
+        Execute(c, null, "UPDATE users SET head = $h WHERE uid = $u;", ("$h", head), ("$u", uid));
+    }
+
     public List<StoredRecord> GetRecords(long uid)
     {
         using var c = Open();

@@ -217,7 +217,13 @@ public sealed partial class GameController
     public bool CheckNoticeShow()
     {
         if (!StoredSettings.HasKey("notice")) return false;
-        if (Json.TryParse(StoredSettings.GetString("notice")) is not JObject notice) return false;
+        // An unreadable notice is logged and skipped; the login goes on as without one.
+        if (Valkora.Screens.Liveops.NoticeVC.ReadNotice(StoredSettings.GetString("notice")) is null
+            || Json.TryParse(StoredSettings.GetString("notice")) is not JObject notice)
+        {
+            return false;
+        }
+
         int type = notice["noticeType"]?.Type == JTokenType.Integer ? notice.Value<int>("noticeType") : -1;
         int id = notice["noticeId"]?.Type == JTokenType.Integer ? notice.Value<int>("noticeId") : 0;
         string mark = "noticeId" + id.ToString(CultureInfo.InvariantCulture);

@@ -57,13 +57,17 @@ public abstract class NetworkDataBase
     }
 
     /// <summary>Adds "deviceId" and posts the form to this class's endpoint.</summary>
-    public void SendNetMessage(Dictionary<string, object?> form, Action<string>? callBack)
+    public void SendNetMessage(Dictionary<string, object?> form, Action<string>? callBack) => SendNetMessage(form, callBack, null);
+
+    /// <summary>As above; <paramref name="refused"/> runs once when the request ends without an accepted answer.</summary>
+    public void SendNetMessage(Dictionary<string, object?> form, Action<string>? callBack, Action? refused)
     {
         ArgumentNullException.ThrowIfNull(form);
         m_callBack = callBack;
         NetworkManager net = NetworkManager.Instance;
         form["deviceId"] = net.CurrentDeviceId();
-        net.NetSendMessage(m_Protocol, form, ReceiveMessage, false);
+        if (refused is null) net.NetSendMessage(m_Protocol, form, ReceiveMessage, false);
+        else net.NetSendMessage(m_Protocol, form, ReceiveMessage, refused);
     }
 
     public void ReceiveMessage(string text)

@@ -349,6 +349,13 @@ public partial class UserData
         SaveCoreData();
     }
 
+    /// <summary>A refused head-icon change is no change: the chosen icon is shown again in place of a social picture.</summary>
+    public void ClearIsChangHeadIcon()
+    {
+        corePrstData.isChangHeadIcon = false;
+        SaveCoreData();
+    }
+
     /// <summary>The JSON of one of the seven records as it is now; the client sends this at sending time.</summary>
     public string GetRecordJson(string name) => name switch
     {

@@ -99,6 +99,40 @@ public sealed class LoginRoadTests
         Assert.True(IsCurrent(ViewConst.VIEW_START));
     }
 
+    // the notice member the version answer carries, the reason logged
+    [Theory]
+    [InlineData("\"%%% not base64\"", "not Base64")]
+    [InlineData("\"SP/+\"", "not UTF-8")]
+    [InlineData("{\"text\":\"hi\"}", "has no text")]
+    public async Task An_unreadable_notice_from_the_server_shows_no_notice_and_the_login_reaches_the_home(string notice, string reason)
+    {
+        await using var server = await ServerFixture.StartAsync();
+        string settings = Path.Combine(server.Folder, "settings.db");
+        using (NetHarness net = Boot(server.Server.BaseAddress, settings))
+        {
+            Assert.True(net.Pump(() => IsCurrent(ViewConst.VIEW_PRIVACYPOLICY)), "no privacy window on the first start");
+            ((PrivacyPolicyVC)Current!).OnConfirmBtnClick();
+            Assert.True(net.Pump(() => IsCurrent(ViewConst.VIEW_START)));
+            ((StartVC)Current!).OnStart("guest");
+            Assert.True(net.Pump(InBattle), "the guide battle did not start");
+            EngineObject.FindObjectOfType<BattleEntryScene>()!.Quit();
+            Assert.True(net.Pump(() => IsCurrent(ViewConst.VIEW_LEVEL)), "not home after quitting");
+            net.Settle();
+        }
+
+        using (NetHarness net = Boot(server.Server.BaseAddress, settings))
+        {
+            net.Handler.Responder = sent => sent.Path != PROTOCOL.User_GetNotice ? null : RecordingHandler.Json(
+                "{\"status\":true,\"message\":\"\",\"data\":{\"updateFlag\":0,\"latestVersion\":\"1.0.0\",\"notice\":" + notice + ",\"noticeType\":1,\"noticeId\":9}}");
+            Assert.True(net.Pump(() => AppMain.UI?.IsPanelOpen(ViewConst.VIEW_LEVEL) == true && Records is { IsLoaded: true }), "the start did not reach the home");
+            net.RunGameSeconds(1f);
+            Assert.True(StoredSettings.HasKey("notice"));
+            Assert.False(AppMain.UI!.IsPanelOpen(ViewConst.VIEW_NOTICEVIEW), "a notice window opened");
+            Assert.True(IsCurrent(ViewConst.VIEW_LEVEL), "the home is not on top");
+            Assert.Contains(net.Host.Log.Entries, e => e.Text.Contains(reason, StringComparison.Ordinal));
+        }
+    }
+
     public static TheoryData<string, string> FailedSteps => new()
     {
         // failing path, how it fails

@@ -28,9 +28,9 @@ public static class LanguageKeys
         "monthlypack_info", "my_collection", "network_ad_error", "network_error", "off", "offlinereward_full", "on",
         "player_lv_upgrade", "quit_game", "quitBattle", "screen_not_available", "settlement_lv_steag", "shopHeadline",
         "shopNew", "skin_entrance", "skin_equiped", "skin_info", "skin_locked", "skin_purchase", "stage_reward_max",
-        "stage_reward_tips", "start_loading", "store_cancelled", "store_failed", "synthesis", "system_occupied",
-        "system_update", "system_update_intro", "system_update_intro_extra", "Talent_level_not_enough",
-        "Talent_upgrades_number", "talenttitleOne", "talenttitleTwo", "uplv", "videoBtn"
+        "stage_reward_tips", "start_loading", "store_cancelled", "store_failed", "synthesis", "system_namelimit",
+        "system_nospace", "system_occupied", "system_update", "system_update_intro", "system_update_intro_extra", "Talent_level_not_enough",
+        "Talent_upgrades_number", "talenttitleOne", "talenttitleTwo", "uplv", "version_code", "videoBtn"
     ];
 
     /// <summary>

@@ -4,6 +4,7 @@ using Quorvane.UI;
 using Tamsel.UIFramework;
 using Valkora.Core;
 using Valkora.Engine;
+using Valkora.Platform;
 using Valkora.UI.Widgets;
 
 namespace Valkora.Screens.Liveops;
@@ -33,7 +34,7 @@ public class NoticeVC : AWindowController<NoticeProperties>
     {
         m_CloseBtn.SetClick(OnCloseBtnClick);
 
-        Shown = ReadNotice(StoredSettings.GetString("notice"));
+        Shown = ReadNotice(StoredSettings.GetString("notice")) ?? string.Empty;
         if (m_desText == null) return;
         m_desText.text = Shown;
         if (m_desText.RectTransform is { } rect)
@@ -48,32 +49,67 @@ public class NoticeVC : AWindowController<NoticeProperties>
         m_desText.onImageClick.AddListener(OnHrefClick1);
     }
 
-    /// <summary>The announcement of a stored answer: Base64 of UTF-8, with "\n" pairs for line breaks; empty when unreadable.</summary>
-    public static string ReadNotice(string stored)
+    private static readonly UTF8Encoding StrictUtf8 = new(false, true);
+
+    /// <summary>
+    /// The announcement of a stored answer: Base64 of UTF-8, with "\n" pairs for line breaks. Null when it cannot be
+    /// read (not a JSON object, no text member, not Base64, not UTF-8), with the reason logged.
+    /// </summary>
+    public static string? ReadNotice(string? stored)
     {
-        if (Json.TryParse(stored) is not JObject answer || answer.Value<string>("notice") is not { } encoded) return string.Empty;
+        if (string.IsNullOrEmpty(stored))
+        {
+            Debug.LogWarning("No notice is stored");
+            return null;
+        }
+
+        if (Json.TryParse(stored) is not JObject answer)
+        {
+            Debug.LogWarning("The stored notice is not a JSON object");
+            return null;
+        }
+
+        if (answer["notice"] is not JValue { Type: JTokenType.String } member || member.Value<string>() is not { } encoded)
+        {
+            Debug.LogWarning("The stored notice has no text");
+            return null;
+        }
+
+        byte[] bytes;
         try
         {
-            return Encoding.UTF8.GetString(Convert.FromBase64String(encoded)).Replace("\\n", "\n", StringComparison.Ordinal);
+            bytes = Convert.FromBase64String(encoded);
         }
         catch (FormatException)
         {
             Debug.LogWarning("The stored notice is not Base64");
-            return string.Empty;
+            return null;
+        }
+
+        try
+        {
+            return StrictUtf8.GetString(bytes).Replace("\\n", "\n", StringComparison.Ordinal);
+        }
+        catch (DecoderFallbackException)
+        {
+            Debug.LogWarning("The stored notice is not UTF-8 text");
+            return null;
         }
     }
 
-    public static void OnHrefClick(string link)
+    /// <summary>A link of the notice: an address with an at sign opens the mail program, any other the browser.</summary>
+    public static void OnHrefClick(string? link)
     {
         if (string.IsNullOrEmpty(link)) return;
         if (link.Contains('@', StringComparison.Ordinal))
         {
             string mail = string.Format(System.Globalization.CultureInfo.InvariantCulture, "mailto:{0}?subject={1}", link, string.Empty);
-            LinkOpener.OpenURL(new Uri(mail).AbsoluteUri);
+            if (Uri.TryCreate(mail, UriKind.Absolute, out Uri? uri)) WebBrowserMgr.OpenMail(uri.AbsoluteUri);
+            else Debug.LogWarning("Not a mail address: " + link);
             return;
         }
 
-        LinkOpener.OpenURL(link);
+        WebBrowserMgr.OpenURL(link);
     }
 
     public static void OnHrefClick1(string imageName) => Debug.Log("点击了 " + imageName);

@@ -3,7 +3,11 @@ using Tamsel.UIFramework;
 using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Engine;
+using Valkora.App;
 using Valkora.Net;
+using Valkora.Platform;
+using Valkora.Screens.Common;
+using Valkora.UI.Frame;
 
 namespace Valkora.Screens.Liveops;
 
@@ -48,8 +52,38 @@ public class SettingToggle : Behaviour
 }
 
 /// <summary>
-/// The settings window "SettingView": the music, sound and vibration switches and the player's user id. The
-/// switches call the setters its binding put into its properties.
+/// Counts quick taps on the settings window's developer button: the tenth tap of a run in which no gap between
+/// taps exceeded half a second opens the door.
+/// </summary>
+public sealed class DeveloperDoorTaps
+{
+    public const int TapsToOpen = 10;
+    public const float MaxGap = 0.5f;
+
+    public float lastBdBtnClickTime;
+    public int bdBtnClickCount;
+
+    /// <summary>A tap at the given game time; true when it is the tenth of a quick run (the count starts again).</summary>
+    public bool Tap(float time)
+    {
+        lastBdBtnClickTime = time;
+        bdBtnClickCount++;
+        if (bdBtnClickCount < TapsToOpen) return false;
+        bdBtnClickCount = 0;
+        return true;
+    }
+
+    /// <summary>Run every frame the window is active: a pause longer than the gap starts the count again.</summary>
+    public void Tick(float time)
+    {
+        if (time - lastBdBtnClickTime > MaxGap) bdBtnClickCount = 0;
+    }
+}
+
+/// <summary>
+/// The settings window "SettingView": the music, sound and vibration switches, the player's user id and the
+/// version, the account binding, log-out, the gift code, contact, privacy and terms pages, and (in developer
+/// builds only) the developer button that opens the console after ten quick taps.
 /// </summary>
 public class SettingVC : AWindowController<SettingProperties>
 {
@@ -66,10 +100,44 @@ public class SettingVC : AWindowController<SettingProperties>
     protected UIButton? m_CloseBtn;
 
     [SerializeField]
-    protected Text? uidText;
+    protected UIButton? m_debugBtn;
+
+    [SerializeField]
+    protected UIButton? m_privacyPolicyBtn;
+
+    [SerializeField]
+    protected UIButton? m_termsBtn;
+
+    [SerializeField]
+    protected UIButton? m_testNoticeBtn;
 
     [SerializeField]
     protected UIButton? m_SpreeCodeBtn;
+
+    [SerializeField]
+    protected UIButton? m_appleBindBtn;
+
+    [SerializeField]
+    protected UIButton? m_faceBookBindBtn;
+
+    [SerializeField]
+    protected UIButton? m_googleBindBtn;
+
+    [SerializeField]
+    protected UIButton? m_cotactUsBtn;
+
+    [SerializeField]
+    protected UIButton? m_exitAccount;
+
+    [SerializeField]
+    protected Text? m_VersionText;
+
+    [SerializeField]
+    protected Text? uidText;
+
+    private readonly DeveloperDoorTaps m_taps = new();
+
+    public DeveloperDoorTaps Taps => m_taps;
 
     protected override void OnPropertiesSet()
     {
@@ -78,13 +146,32 @@ public class SettingVC : AWindowController<SettingProperties>
         m_MusicT?.Button.SetClick(OnMusicToggleClick);
         m_SoundT?.Button.SetClick(OnSoundToggleClick);
         m_ShakeT?.Button.SetClick(OnShakeToggleClick);
+        m_debugBtn.SetClick(OnBackdoorBtnClick);
+        // The shipped game has no developer console, so no door to it either.
+        m_debugBtn?.GameObject.SetActive(DevSwitches.HasBackdoor);
         m_CloseBtn.SetClick(OnCloseBtnClick);
+        m_privacyPolicyBtn.SetClick(OnPrivacyPolicyBtnClick);
         m_SpreeCodeBtn.SetClick(OnSpreeCodeBtnClick);
+        m_cotactUsBtn.SetClick(OnContactUsBtnClick);
+        m_appleBindBtn.SetClick(OnAppleBindBtnClick);
+        m_faceBookBindBtn.SetClick(OnFaceBookBindBtnClick);
+        m_googleBindBtn.SetClick(OnGoogleBindBtnClick);
+        m_exitAccount.SetClick(OnExitAccount);
+        m_termsBtn.SetClick(OnTermsBtnClick);
+        m_googleBindBtn?.GameObject.SetActive(!StageController.isFaceBookCloudGame);
+        m_appleBindBtn?.GameObject.SetActive(false);
         if (m_MusicT != null && properties.getMusic is { } music) m_MusicT.CurState = music();
         if (m_SoundT != null && properties.getSound is { } sound) m_SoundT.CurState = sound();
         if (m_ShakeT != null && properties.getShake is { } shake) m_ShakeT.CurState = shake();
+        if (m_VersionText != null)
+        {
+            m_VersionText.Value = DataManager.Instance.Localization("version_code").Replace("{0}", Device.AppVersion, StringComparison.Ordinal);
+        }
+
         StageController.Existing?.HideGuide.Invoke();
     }
+
+    protected override void Update() => m_taps.Tick(Time.Elapsed);
 
     public void OnMusicToggleClick() => Flip(m_MusicT, properties.setMusic);
 
@@ -99,7 +186,39 @@ public class SettingVC : AWindowController<SettingProperties>
         setter?.Invoke(toggle.CurState);
     }
 
+    public void OnBackdoorBtnClick()
+    {
+        if (!DevSwitches.HasBackdoor) return;
+        if (m_taps.Tap(Time.Elapsed)) properties.backdoorOpenAction?.Invoke();
+    }
+
     public void OnCloseBtnClick() => UI_Close();
 
-    public static void OnSpreeCodeBtnClick() => Valkora.App.AppMain.OpenWindow(Valkora.UI.Frame.ViewConst.VIEW_SPREECODE, new SpreeCodeProperties());
+    public static void OnSpreeCodeBtnClick() => AppMain.OpenWindow(ViewConst.VIEW_SPREECODE, new SpreeCodeProperties());
+
+    public static void OnContactUsBtnClick()
+    {
+        var contact = new ContactUsProperties();
+        ViewConst.Bind(null, contact);
+        AppMain.OpenWindow(ViewConst.VIEW_CONTACTUS, contact);
+    }
+
+    public static void OnAppleBindBtnClick() => Bind("apple");
+
+    public static void OnFaceBookBindBtnClick() => Bind("facebook");
+
+    public static void OnGoogleBindBtnClick() => Bind("google");
+
+    // The next platform login answer binds this account to the platform.
+    private static void Bind(string type)
+    {
+        AppMain.CurrentState = AppMain.ACCOUNTSTATE.BINDSTATE;
+        AppMain.doSdkLogin(type);
+    }
+
+    public static void OnExitAccount() => AppMain.ExitAccount();
+
+    public static void OnPrivacyPolicyBtnClick() => WebBrowserMgr.OpenURL(PrivacyPolicyVC.PrivacyUrl);
+
+    public static void OnTermsBtnClick() => WebBrowserMgr.OpenURL(PrivacyPolicyVC.TermsUrl);
 }

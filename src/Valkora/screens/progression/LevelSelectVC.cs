@@ -290,6 +290,8 @@ public partial class LevelSelectVC : AWindowController<LevelSelectProperties>
     private static void CreateRateView()
     {
         if (GameController.Instance is { } game) game.delayCheckGuide = true;
-        AppMain.OpenWindow(ViewConst.VIEW_RATEME, null);
+        var rate = new Valkora.Screens.Liveops.RateMeProperties();
+        ViewConst.Bind(null, rate);
+        AppMain.OpenWindow(ViewConst.VIEW_RATEME, rate);
     }
 }

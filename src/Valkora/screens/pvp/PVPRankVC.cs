@@ -71,7 +71,7 @@ public class PvpRankItem : RankListItem
         PvpTexts.ShowName(m_NickNameText, row.userNetInfo?.nickName);
         Set(m_ScoreText, row.score.ToString(CultureInfo.InvariantCulture));
         Set(m_SuccessValueText, PvpTexts.WinRate(row.userPvpInfo, "0.00%"));
-        PvpTexts.ShowRank(m_MilitaryRank, PvpTexts.ListRankConfig(row.score));
+        PvpTexts.ShowRank(m_MilitaryRank, PvpTexts.RankConfig(row.score));
         // The atlas head first: a row reused for another player must not keep the last one's picture.
         SetHead(m_HeadIcon, (row.userNetInfo?.headIconId ?? 1).ToString(CultureInfo.InvariantCulture));
         Picture.Ask(m_HeadIcon, row.fbHeadUrl);
@@ -106,7 +106,7 @@ public class PvpRankItemNormal : Behaviour
         PvpTexts.ShowName(m_NickNameText, row.userNetInfo?.nickName);
         if (m_ScoreText != null) m_ScoreText.Value = (row.userPvpInfo?.pvpScore ?? row.score).ToString(CultureInfo.InvariantCulture);
         if (m_SuccessValueText != null) m_SuccessValueText.Value = PvpTexts.WinRate(row.userPvpInfo, "0.00%");
-        PvpTexts.ShowRank(m_MilitaryRank, PvpTexts.ListRankConfig(row.score));
+        PvpTexts.ShowRank(m_MilitaryRank, PvpTexts.RankConfig(row.score));
         if (m_HeadIcon != null) GameController.Instance?.GetPlayerHeadIcon(m_HeadIcon);
     }
 }

@@ -145,7 +145,7 @@ public class PVPWaitItem : Behaviour
             SetText(rankText, record.pvpScore.ToString(CultureInfo.InvariantCulture));
             SetText(successText, PvpTexts.OwnWinRate(record));
             SetIcon(iconImage, (PVPManager.userInfoData?.headIconId ?? 1).ToString(CultureInfo.InvariantCulture));
-            PvpTexts.ShowRank(rankImage, PvpTexts.OwnRankConfig(record.pvpScore));
+            PvpTexts.ShowRank(rankImage, PvpTexts.RankConfig(record.pvpScore));
         }
     }
 
@@ -200,7 +200,7 @@ public class PVPWaitItem : Behaviour
         // A name from the other player is shown as plain text, never as markup.
         PvpTexts.ShowName(nameText, opponent.nickName);
         SetIcon(iconImage, opponent.icon ?? "1");
-        PvpTexts.ShowRank(rankImage, PvpTexts.GetRankConfig(opponent.score));
+        PvpTexts.ShowRank(rankImage, PvpTexts.RankConfig(opponent.score));
     }
 
     public virtual void SimulateNoneState(float deltaTime)

@@ -26,36 +26,11 @@ public static class PvpTexts
         return rate.ToString(format, CultureInfo.InvariantCulture) + "%";
     }
 
-    /// <summary>The rank row of a score: the last row whose lowest score is not above it, else the first (id 1).</summary>
-    public static MilitaryRankItem? GetRankConfig(int score)
-    {
-        if (DataManager.ins?.userInfo_Config is not { } table) return null;
-        MilitaryRankItem? result = table.GetMilitaryRankItem(1);
-        foreach (MilitaryRankItem row in table.militaryRankItemDic.Values)
-        {
-            if (row.score > score) return result;
-            result = row;
-        }
-
-        return result;
-    }
-
-    /// <summary>The player's own rank row: the first row whose lowest score is above the score, else the last row.</summary>
-    public static MilitaryRankItem? OwnRankConfig(int score)
-    {
-        if (DataManager.ins?.userInfo_Config is not { } table) return null;
-        MilitaryRankItem? last = null;
-        foreach (MilitaryRankItem row in table.militaryRankItemDic.Values)
-        {
-            if (row.score > score) return row;
-            last = row;
-        }
-
-        return last;
-    }
-
-    /// <summary>A ranking row's rank: the first row whose score is at least the score, else the top row.</summary>
-    public static MilitaryRankItem? ListRankConfig(int score) => DataManager.ins?.userInfo_Config?.GetMilitaryRankItemOfScore(score);
+    /// <summary>
+    /// The rank row of a score, for the player's own profile and the race lists alike: the first row whose score
+    /// reaches it, above every row the top rank.
+    /// </summary>
+    public static MilitaryRankItem? RankConfig(int score) => DataManager.ins?.userInfo_Config?.GetMilitaryRankItemOfScore(score);
 
     /// <summary>The rank's emblem from the rank atlas; null without the row or its sprite.</summary>
     public static Sprite? RankSprite(MilitaryRankItem? rank) =>
@@ -71,7 +46,7 @@ public static class PvpTexts
     }
 
     /// <summary>The rank's name, localised; "" without a table.</summary>
-    public static string RankName(int score) => GetRankConfig(score)?.name is { } key ? DataManager.Instance.Localization(key) : string.Empty;
+    public static string RankName(int score) => RankConfig(score)?.name is { } key ? DataManager.Instance.Localization(key) : string.Empty;
 
     public static string Clock(int seconds) =>
         (seconds / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture);

@@ -62,10 +62,12 @@ public sealed class PvpRankImageTests : IDisposable
         Assert.Equal("112", View(rank, 11).m_NumberText!.Value);
     }
 
-    // own score, opponent score: the own card's emblem, the opponent's once matched
+    // own score, opponent score: the own card's emblem, the opponent's once matched (a rank row holds the highest
+    // score of its rank: 1500 is still rank 5, 700 is rank 4 up to 1000, above every row the top rank)
     [Theory]
-    [InlineData(0, 700, "rank_icon_01", "rank_icon_03")]
-    [InlineData(1500, 1000000, "rank_icon_06", "rank_icon_08")]
+    [InlineData(0, 700, "rank_icon_01", "rank_icon_04")]
+    [InlineData(1500, 1000000, "rank_icon_05", "rank_icon_08")]
+    [InlineData(1501, 600, "rank_icon_06", "rank_icon_03")]
     public void The_wait_cards_show_the_rank_emblems_and_the_opponent_s_only_once_matched(int own, int opponent, string ownIcon, string opponentIcon)
     {
         PVPManager pvp = PVPManager.GetInstance();
@@ -89,7 +91,7 @@ public sealed class PvpRankImageTests : IDisposable
         PVPManager pvp = PVPManager.GetInstance();
         pvp.gameMatchInfo.selfInfo.userPvpInfo.pvpScore = 620;
         var end = ui.Open<PVPEndFightVC>(ViewConst.VIEW_PVPENDFIGHTVIEW, new WindowProperties());
-        Assert.Equal("rank_icon_03", end.m_rank_image!.Sprite?.Name);
+        Assert.Equal("rank_icon_04", end.m_rank_image!.Sprite?.Name);
 
         pvp.m_UserPvpInfo.pvpScore = 2900;
         var hub = ui.Open<OtherBattleListVC>(ViewConst.VIEW_OTHERBATTLELISTVIEW, new OtherBattleListViewProperties { userData = ui.Records });

@@ -18,37 +18,3 @@ public sealed partial class ActivityDailyTask_UIManager : UIManagerBase
     {
     }
 }
-
-/// <summary>The profile editing module: it reads the server profile once the records are loaded.</summary>
-public sealed class EditUserInfo_UIManager : UIManagerBase
-{
-    public override void Init()
-    {
-    }
-
-    public override void Destroy()
-    {
-    }
-
-    public void LoadNetworkData()
-    {
-    }
-
-    /// <summary>Opens the profile window, or closes it when it is the one open.</summary>
-    public static void Show()
-    {
-        UIFrame? frame = AppMain.UI;
-        if (frame is not null && frame.IsScreenRegistered(ViewConst.VIEW_EDITUSERiNFO) && frame.IsPanelOpen(ViewConst.VIEW_EDITUSERiNFO))
-        {
-            frame.CloseWindow(ViewConst.VIEW_EDITUSERiNFO);
-            return;
-        }
-
-        AppMain.OpenWindow(ViewConst.VIEW_EDITUSERiNFO, new EditUserInfoViewData());
-    }
-}
-
-/// <summary>Parameters of the profile window; it has none of its own.</summary>
-public sealed class EditUserInfoViewData : WindowProperties
-{
-}

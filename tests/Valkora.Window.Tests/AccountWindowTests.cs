@@ -1,0 +1,131 @@
+namespace Valkora.Window.Tests;
+
+/// <summary>
+/// The account windows in the real window with real mouse and keys: the notice after a returning player's login,
+/// the music switched off in the settings and a name typed in the profile, both seen again after a restart (the
+/// name from the game server's copy), then log-out from the settings back to the start screen.
+/// </summary>
+public sealed class AccountWindowTests : GuestRoadSession
+{
+    // Window pixels of the 540 x 960 window (0.75 of the 720 x 1280 design).
+    private const int SettingsX = 514, SettingsY = 50, HeadX = 55, HeadY = 50;
+    private const int MusicX = 367, MusicY = 192, SettingsCloseX = 270, SettingsCloseY = 824, LogOutX = 270, LogOutY = 658;
+    private const int NameX = 337, NameY = 296, InputX = 337, InputY = 251, OkX = 375, OkY = 726, ProfileCloseX = 270, ProfileCloseY = 726;
+    private const int StageOkX = 270, StageOkY = 566;
+
+    private static bool Blue(byte r, byte g, byte b) => r < 90 && g > 140 && g < 175 && b > 225;
+    private static bool Grey(byte r, byte g, byte b) => Math.Abs(r - 89) <= 12 && Math.Abs(g - 94) <= 12 && Math.Abs(b - 115) <= 14;
+    private static bool White(byte r, byte g, byte b) => r > 200 && g > 200 && b > 200;
+
+    private static string MusicKnob(PngImage s)
+    {
+        int right = Count(s, Blue, 367, 170, 405, 215), left = Count(s, Blue, 330, 170, 367, 215);
+        return right > 600 ? "on" : left > 600 ? "off" : "none";
+    }
+
+    private static bool StageAnnounced(PngImage s) => Count(s, Blue, 200, 540, 340, 595) > 6000;
+
+    // The profile's main page: its grey close at the foot, no edit page over it.
+    private static bool Profile(PngImage s) => Count(s, Grey, 190, 700, 350, 752) > 6000 && Count(s, Blue, 300, 700, 450, 752) < 500;
+
+    // The edit page: its grey back and blue OK side by side at the foot.
+    private static bool EditPage(PngImage s) => Count(s, Grey, 90, 700, 240, 752) > 5000 && Count(s, Blue, 300, 700, 450, 752) > 5000;
+
+    // The name's letters on the main page.
+    private static int NameInk(PngImage s) => Count(s, White, NameX - 110, NameY - 24, NameX + 120, NameY + 24);
+
+    // The home: its map tab selected, no notice or announcement over it.
+    private static bool Home(PngImage s) => Count(s, HomeMap.Orange, 110, 860, 215, 955) > 3000 && !HomeMap.Notice(s) && !StageAnnounced(s);
+
+    private static bool Start(PngImage s) => Count(s, Blue, 25, 695, 170, 760) > 5000;
+
+    // Past the login's notice and the home's stage announcement to the home.
+    private void ToHome(string window, string prefix, bool noticeSeen)
+    {
+        bool notice = false;
+        WaitPastOffers(window, prefix + "-home.png", s =>
+        {
+            if (HomeMap.Notice(s) && !StageAnnounced(s))
+            {
+                notice = true;
+                Tap(window, HomeMap.NoticeOkX, HomeMap.NoticeOkY);
+                return false;
+            }
+
+            if (StageAnnounced(s))
+            {
+                Tap(window, StageOkX, StageOkY);
+                return false;
+            }
+
+            return Home(s);
+        }, 60);
+        if (noticeSeen) Assert.True(notice, "no notice after the login");
+    }
+
+    [SkippableFact]
+    public void The_notice_shows_after_login_a_switch_and_a_typed_name_stay_after_a_restart_and_log_out_leads_to_the_start()
+    {
+        string? reason = WhyNoInput();
+        Skip.If(reason is not null, reason);
+        string data = Path.Combine(Temp, "data");
+        CopyGuideBattleWon(data);
+        int oldInk;
+        int newInk;
+
+        using (var game = new RunningDesktop(["--data", data]))
+        {
+            ReachSession(game, firstStart: false);
+            string window = GameWindow(game);
+            game.WaitForOutput("OpenWindow NoticeView", TimeSpan.FromSeconds(40));
+            WaitFor(window, "account-1-notice.png", HomeMap.Notice, 20);
+            ToHome(window, "account-2", noticeSeen: true);
+
+            Tap(window, SettingsX, SettingsY);
+            WaitFor(window, "account-3-settings.png", s => MusicKnob(s) == "on");
+            Tap(window, MusicX, MusicY);
+            WaitFor(window, "account-4-music-off.png", s => MusicKnob(s) == "off");
+            Tap(window, SettingsCloseX, SettingsCloseY);
+            WaitFor(window, "account-5-settings-closed.png", s => MusicKnob(s) == "none" && Home(s));
+
+            // The head opens the profile; its name leads to the edit page, where the old name is replaced.
+            Tap(window, HeadX, HeadY);
+            PngImage profile = WaitForButtonStill(window, "account-6-profile.png", Profile, NameX, NameY);
+            oldInk = NameInk(profile);
+            Tap(window, NameX, NameY);
+            WaitForButtonStill(window, "account-7-edit.png", EditPage, OkX, OkY);
+            Tap(window, InputX, InputY);
+            Xdo("key", "--window", window, "--repeat", "30", "--delay", "60", "BackSpace");
+            Xdo("type", "--window", window, "--delay", "120", "Ace");
+            Tap(window, OkX, OkY);
+            game.WaitForOutput("updateNickname", TimeSpan.FromSeconds(20));
+            game.WaitForAnswers(TimeSpan.FromSeconds(20));
+            Assert.Matches(@"updateNickname==:.*nickname=Ace(&|\s|$)", game.Output);
+            game.WaitForAnswers(TimeSpan.FromSeconds(20));
+            PngImage renamed = WaitFor(window, "account-8-renamed.png", s => Profile(s) && NameInk(s) < oldInk / 2, 20);
+            newInk = NameInk(renamed);
+            Tap(window, ProfileCloseX, ProfileCloseY);
+            WaitFor(window, "account-9-profile-closed.png", s => !Profile(s) && Home(s));
+            Quit(game);
+        }
+
+        using (var game = new RunningDesktop(["--data", data]))
+        {
+            ReachSession(game, firstStart: false);
+            string window = GameWindow(game);
+            ToHome(window, "account-10", noticeSeen: false);
+
+            Tap(window, HeadX, HeadY);
+            PngImage profile = WaitForButtonStill(window, "account-11-profile-again.png", Profile, NameX, NameY);
+            Assert.True(Math.Abs(NameInk(profile) - newInk) < newInk / 4 + 20, $"the name after the restart is not the typed one ({NameInk(profile)} against {newInk}, the old {oldInk})");
+            Tap(window, ProfileCloseX, ProfileCloseY);
+            WaitFor(window, "account-12-profile-closed.png", s => !Profile(s) && Home(s));
+
+            Tap(window, SettingsX, SettingsY);
+            WaitFor(window, "account-13-settings-again.png", s => MusicKnob(s) == "off");
+            Tap(window, LogOutX, LogOutY);
+            WaitFor(window, "account-14-start.png", Start, 20);
+            Quit(game);
+        }
+    }
+}
