@@ -95,8 +95,9 @@ public sealed class BattleWindowsWindowTests : WindowSession
     {
         int at = log.IndexOf(line, StringComparison.Ordinal);
         Assert.True(at >= 0, "no '" + line + "' in the log");
+        // An entry opens with its local time: "[yyyy-MM-dd HH:mm:ss:ffff]".
         int start = log.LastIndexOf('\n', at) + 1;
-        return DateTime.Parse(log[start..log.IndexOf(' ', start)], CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
+        return DateTime.ParseExact(log[(start + 1)..log.IndexOf(']', start)], "yyyy-MM-dd HH:mm:ss:ffff", CultureInfo.InvariantCulture);
     }
 
     // The battles play on the wall clock (the log's times are checked), drawing one frame in four.

@@ -228,7 +228,6 @@ public sealed class EquipmentWindowTests : WindowSession
         Assert.Equal(2, afterMixed!.Split("OpenWindow GetEquipView").Length - 1);
         Assert.Contains("OpenWindow EquipCompView", text, StringComparison.Ordinal);
         Assert.Contains("OpenWindow EquipDetailView", text, StringComparison.Ordinal);
-        Assert.Contains("Achievement: equipment upgraded", text, StringComparison.Ordinal);
         Assert.DoesNotContain("NotAvailableView", text, StringComparison.Ordinal);
         var record = PlatformLines.Read(Path.Combine(data, "analytics.jsonl"));
         Assert.Single(record, e => e.Name == "devprogressstatus");

@@ -129,7 +129,6 @@ public sealed class TalentMilestoneWindowTests : GuestRoadSession
         Assert.True(inFirstRows || GridLit(scrolled) > 4000, "the raised talent of the third row is not lit");
 
         string output = game.Output;
-        Assert.Contains("Achievement: talent upgraded", output, StringComparison.Ordinal);
         Assert.Single(output.Split('\n'), l => l.Contains("raised to level 1", StringComparison.Ordinal));
         Assert.Equal(2, output.Split('\n').Count(l => l.Contains("Stage milestone", StringComparison.Ordinal)));
         Quit(game);

@@ -41,7 +41,8 @@ public sealed class ScreenHarness : IAsyncDisposable
         });
         StoredSettings.Current = new SqliteSettingsStore(settingsFile);
         _wire = new WireWatch();
-        NetworkManager.Configure(new GameServerSettings { BaseUrl = server.Server.BaseAddress.ToString() }, _wire);
+        // Frames wait for the answers, so the wall clock sets no limit: a loaded machine must not time a request out.
+        NetworkManager.Configure(new GameServerSettings { TimeoutSeconds = 600, BaseUrl = server.Server.BaseAddress.ToString() }, _wire);
         Assert.True(DevSwitches.TrySetBattleTest(battles), "battle plays need a developer build");
         DataManager.ins = new DataManager();
         GameScenes.RegisterAll();

@@ -80,7 +80,8 @@ public sealed class NetHarness : IDisposable
         }
 
         Handler = new RecordingHandler();
-        NetworkManager.Configure(new GameServerSettings { BaseUrl = baseAddress.ToString() }, Handler);
+        // Frames wait for the answers, so the wall clock sets no limit: a loaded machine must not time a request out.
+        NetworkManager.Configure(new GameServerSettings { TimeoutSeconds = 600, BaseUrl = baseAddress.ToString() }, Handler);
         _ = GameController.instance;
         Host.RunFrames(1);
     }
