@@ -100,7 +100,9 @@ public sealed class AccountWindowTests : GuestRoadSession
             Tap(window, OkX, OkY);
             game.WaitForOutput("updateNickname", TimeSpan.FromSeconds(20));
             game.WaitForAnswers(TimeSpan.FromSeconds(20));
-            Assert.Matches(@"updateNickname==:.*nickname=Ace(&|\s|$)", game.Output);
+            // The name went out; the log holds it masked, as every profile name (the restart below reads it from the server).
+            Assert.Matches(@"updateNickname==:.*nickname=\*\*\*(&|\s|$)", game.Output);
+            Assert.DoesNotContain("nickname=Ace", game.Output, StringComparison.Ordinal);
             game.WaitForAnswers(TimeSpan.FromSeconds(20));
             PngImage renamed = WaitFor(window, "account-8-renamed.png", s => Profile(s) && NameInk(s) < oldInk / 2, 20);
             newInk = NameInk(renamed);
@@ -121,8 +123,21 @@ public sealed class AccountWindowTests : GuestRoadSession
             Tap(window, ProfileCloseX, ProfileCloseY);
             WaitFor(window, "account-12-profile-closed.png", s => !Profile(s) && Home(s));
 
-            Tap(window, SettingsX, SettingsY);
-            WaitFor(window, "account-13-settings-again.png", s => MusicKnob(s) == "off");
+            // The profile's closing motion may still hold the input when the home shows again: the gear is tapped
+            // again while the settings stay away.
+            for (int attempt = 1; ; attempt++)
+            {
+                Tap(window, SettingsX, SettingsY);
+                try
+                {
+                    WaitFor(window, "account-13-settings-again.png", s => MusicKnob(s) == "off", 10);
+                    break;
+                }
+                catch (TimeoutException) when (attempt < 3)
+                {
+                }
+            }
+
             Tap(window, LogOutX, LogOutY);
             WaitFor(window, "account-14-start.png", Start, 20);
             Quit(game);
