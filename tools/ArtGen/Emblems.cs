@@ -18,7 +18,7 @@ public static class Emblems
         ["chevrons"] = ["M32 4 L54 24 L46 31 L32 18 L18 31 L10 24 Z", "M32 22 L54 42 L46 49 L32 36 L18 49 L10 42 Z", "M26 50 h12 v10 h-12 z"],
         ["heart"] = ["M32 56 C10 42 5 30 9 20 C13 10 26 9 32 19 C38 9 51 10 55 20 C59 30 54 42 32 56 Z"],
         ["heart_plus"] = ["M32 56 C10 42 5 30 9 20 C13 10 26 9 32 19 C38 9 51 10 55 20 C59 30 54 42 32 56 Z M29 22 h6 v7 h7 v6 h-7 v7 h-6 v-7 h-7 v-6 h7 z"],
-        ["heart_up"] = ["M32 56 C10 42 5 30 9 20 C13 10 26 9 32 19 C38 9 51 10 55 20 C59 30 54 42 32 56 Z M32 20 L42 31 H36 V42 H28 V31 H22 Z"],
+        ["renew"] = ["M32 4 A28 28 0 1 1 4 32 H0 L11 20 L22 32 H12 A20 20 0 1 0 32 12 Z", "M28 22 h8 v6 h6 v8 h-6 v6 h-8 v-6 h-6 v-8 h6 z"],
         ["wrench"] = ["M44 6 A13 13 0 0 0 31 23 L9 45 A5 5 0 0 0 9 52 L12 55 A5 5 0 0 0 19 55 L41 33 A13 13 0 0 0 58 20 L50 28 L41 26 L38 17 Z"],
         ["orbit"] = ["M3 34 A29 11 0 1 0 61 34 A29 11 0 1 0 3 34 Z M9 34 A23 6 0 1 0 55 34 A23 6 0 1 0 9 34 Z", "M21 28 A11 11 0 1 0 43 28 A11 11 0 1 0 21 28 Z", "M50 10 A5 5 0 1 0 60 10 A5 5 0 1 0 50 10 Z"],
         ["quad"] = ["M24 24 h16 v16 h-16 z", "M26 26 L12 12 L16 8 L30 22 Z M38 26 L52 12 L56 16 L42 30 Z M26 38 L12 52 L8 48 L22 34 Z M38 38 L52 52 L48 56 L34 42 Z",
@@ -65,7 +65,7 @@ public static class Emblems
         ["talent_emitSpeed"] = (0xF0C030, 0x8A5A0A, "speed", 0xFFFBE8),
         ["talent_battleRwdOffer"] = (0xC08A3A, 0x5A3A14, "crate", 0xFFF0D0),
         ["talent_offLineReward"] = (0x3A5AB8, 0x141E5A, "moon", 0xFFF4C0),
-        ["talent_hpRecoveryAddition"] = (0x8A5AE0, 0x34187A, "heart_up", 0xF8F0FF),
+        ["talent_hpRecoveryAddition"] = (0x8A5AE0, 0x34187A, "renew", 0xF8F0FF),
         ["talent_equipEnhance"] = (0x7A8AA8, 0x2E3648, "hammer", 0xFFE8A0),
         ["Talent_icon_00"] = (0x5A5E6A, 0x2E3038, "spark4", 0x9AA0AE),
         // Special moves.
@@ -85,7 +85,7 @@ public static class Emblems
     // The race ranks by number: metal colours from bronze to diamond.
     private static readonly (uint Top, uint Bottom, uint Ink)[] s_ranks =
     [
-        (0xC08050, 0x5A3014, 0xFFE0C0), (0xC89060, 0x6A3A18, 0xFFE8C8), (0xB8C4D4, 0x5A6678, 0xFFFFFF), (0xC8D4E4, 0x606C80, 0xFFFFFF),
+        (0xC08050, 0x5A3014, 0xFFE0C0), (0xC89060, 0x6A3A18, 0xFFE8C8), (0x98A6BA, 0x3A4658, 0xFFFFFF), (0xA6B6CA, 0x444E64, 0xFFFFFF),
         (0xF2C040, 0x8A5A0A, 0xFFF8D8), (0xFFD050, 0x9A640A, 0xFFFBE8), (0x7ADCE8, 0x1E6A7A, 0xF0FFFF), (0xC07AFF, 0x4A1A9A, 0xFFF0FF),
     ];
 
@@ -99,23 +99,19 @@ public static class Emblems
         {
             if (!name.StartsWith(stem, StringComparison.Ordinal) || name.Length <= stem.Length || !char.IsDigit(name[stem.Length])) continue;
             int tier = name[stem.Length] - '0';
-            // Each tier of a kind adds the next mark over the kind's glyph.
-            string[] glyphs = tier switch { >= 3 => [glyph, "tier_star"], 2 => [glyph, "tier_bar"], _ => [glyph] };
-            return Draw(size, top, bottom, glyphs, ink, band, tier);
+            return Draw(size, top, bottom, [glyph], ink, band, tier, tier);
         }
         if (name.StartsWith("rank_icon_", StringComparison.Ordinal) && int.TryParse(name.AsSpan(10), NumberStyles.None, CultureInfo.InvariantCulture, out int rank) && rank >= 1 && rank <= s_ranks.Length)
             return Rank(size, rank);
         return null;
     }
 
-    private static readonly Dictionary<string, string[]> s_marks = new(StringComparer.Ordinal)
-    {
-        // Small marks in the upper right corner of a tile, over the glyph.
-        ["tier_bar"] = ["M46 4 h14 v6 h-14 z M46 12 h14 v6 h-14 z"],
-        ["tier_star"] = ["M53 1 L55.5 7.5 L62 8 L57 12.5 L58.5 19 L53 15.5 L47.5 19 L49 12.5 L44 8 L50.5 7.5 Z"],
-    };
+    // The higher tiers' marks: tier 2 a double chevron in the upper right, tier 3 a star in the upper left; the
+    // kind's glyph steps aside, smaller, to the opposite lower corner.
+    private static readonly string[] s_tierTwo = ["M52 2 L64 12 L64 19 L52 9 L40 19 L40 12 Z M52 13 L64 23 L64 30 L52 20 L40 30 L40 23 Z"];
+    private static readonly string[] s_tierThree = ["M12 0 L15.5 8.5 L24 9 L17.5 14.5 L19.5 23 L12 18.5 L4.5 23 L6.5 14.5 L0 9 L8.5 8.5 Z"];
 
-    private static Canvas Draw(int size, uint top, uint bottom, string[] glyphs, uint ink, int band, int pips)
+    private static Canvas Draw(int size, uint top, uint bottom, string[] glyphs, uint ink, int band, int pips, int tier = 1)
     {
         return Canvas.Draw(size, size, sk =>
         {
@@ -125,7 +121,13 @@ public static class Emblems
             sk.Save();
             sk.Translate(inset, inset);
             sk.Scale((size - 2 * inset) / 64f);
-            foreach (string glyph in glyphs) Glyph(sk, s_glyphs.TryGetValue(glyph, out var parts) ? parts : s_marks[glyph], ink);
+            if (tier >= 2)
+            {
+                Glyph(sk, tier == 2 ? s_tierTwo : s_tierThree, 0xFFE14A);
+                sk.Translate(tier == 2 ? 0 : 16, 14);
+                sk.Scale(0.75f);
+            }
+            foreach (string glyph in glyphs) Glyph(sk, s_glyphs[glyph], ink);
             sk.Restore();
             Pips(sk, size, pips);
         });
@@ -167,7 +169,7 @@ public static class Emblems
         }
     }
 
-    private static void Glyph(SKCanvas sk, string[] parts, uint ink)
+    private static void Glyph(SKCanvas sk, string[] parts, uint ink, float top = 0, float bottom = 64)
     {
         foreach (string data in parts)
         {
@@ -180,7 +182,7 @@ public static class Emblems
                 sk.DrawPath(path, shadow);
                 sk.Restore();
             }
-            using (var fill = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, 64), [C(0xFFFFFF), C(ink), Darker(ink)], [0f, 0.4f, 1f], SKShaderTileMode.Clamp) })
+            using (var fill = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(0, top), new SKPoint(0, bottom), [C(0xFFFFFF), C(ink), Darker(ink)], [0f, 0.4f, 1f], SKShaderTileMode.Clamp) })
                 sk.DrawPath(path, fill);
             using var line = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2.2f, StrokeJoin = SKStrokeJoin.Round, Color = C(0x0A0C14, 200) };
             sk.DrawPath(path, line);
@@ -213,8 +215,15 @@ public static class Emblems
             float k = size / 64f;
             sk.Save();
             sk.Scale(k);
-            if (rank >= 5) Glyph(sk, s_glyphs["wings"][1..], ink);
-            using (var shield = SKPath.ParseSvgPathData("M32 4 L52 11 C52 33 45 48 32 60 C19 48 12 33 12 11 Z"))
+            if (rank >= 5)
+            {
+                // The top tiers spread wings behind a smaller shield.
+                Glyph(sk, s_glyphs["wings"][1..], ink);
+                sk.Translate(32, 30);
+                sk.Scale(0.84f);
+                sk.Translate(-32, -32);
+            }
+            using (var shield = SKPath.ParseSvgPathData("M32 2 L56 10 C56 34 47 50 32 62 C17 50 8 34 8 10 Z"))
             {
                 using (var body = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(0, 4), new SKPoint(0, 60), [C(top), C(bottom)], null, SKShaderTileMode.Clamp) })
                     sk.DrawPath(shield, body);
@@ -223,8 +232,8 @@ public static class Emblems
             }
             for (int i = 0; i < chevrons; i++)
             {
-                float y = 13 + i * 8;
-                Glyph(sk, [string.Create(CultureInfo.InvariantCulture, $"M32 {y} L44 {y + 6} V{y + 11} L32 {y + 5} L20 {y + 11} V{y + 6} Z")], ink);
+                float y = 9 + i * 9;
+                Glyph(sk, [string.Create(CultureInfo.InvariantCulture, $"M32 {y} L47 {y + 8} V{y + 15} L32 {y + 7} L17 {y + 15} V{y + 8} Z")], ink, y, y + 20);
             }
             if (rank >= 5) Glyph(sk, ["M32 48 L34.5 53 L40 53.5 L36 57 L37 62 L32 59.5 L27 62 L28 57 L24 53.5 L29.5 53 Z"], 0xFFE14A);
             sk.Restore();
