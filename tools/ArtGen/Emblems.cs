@@ -82,11 +82,11 @@ public static class Emblems
         ("wurenji", 0x3AA888, 0x124A3A, "quad", 0xE8FFF4),
     ];
 
-    // The race ranks by number: metal colours from bronze to diamond.
+    // The race ranks by number: copper red, bronze, two silvers, two golds, amethyst and the top rank's teal.
     private static readonly (uint Top, uint Bottom, uint Ink)[] s_ranks =
     [
-        (0xC08050, 0x5A3014, 0xFFE0C0), (0xC89060, 0x6A3A18, 0xFFE8C8), (0x98A6BA, 0x3A4658, 0xFFFFFF), (0xA6B6CA, 0x444E64, 0xFFFFFF),
-        (0xF2C040, 0x8A5A0A, 0xFFF8D8), (0xFFD050, 0x9A640A, 0xFFFBE8), (0x7ADCE8, 0x1E6A7A, 0xF0FFFF), (0xC07AFF, 0x4A1A9A, 0xFFF0FF),
+        (0xD8503C, 0x9A2418, 0xFFE0D0), (0xD88040, 0x6A3212, 0xFFE8C8), (0x98A6BA, 0x3A4658, 0xFFFFFF), (0xA6B6CA, 0x444E64, 0xFFFFFF),
+        (0xF2C040, 0x8A5A0A, 0xFFF8D8), (0xFFD050, 0x9A640A, 0xFFFBE8), (0xC07AFF, 0x4A1A9A, 0xFFF0FF), (0x3ADCC8, 0x149A8A, 0xF0FFFF),
     ];
 
     private static SKColor C(uint rgb, byte a = 255) => new((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb, a);

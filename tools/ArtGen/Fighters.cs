@@ -4,7 +4,7 @@ namespace Valkora.ArtGen;
 
 /// <summary>
 /// The player's fighters drawn with Skia, nose up, each with a silhouette of its own: the Falcon a swept delta with
-/// canards, the Raven a dark forward-swept wing, the Tempest a heavy twin-boom with two engine pods. The skin
+/// canards, the Raven a forward-swept wing, the Tempest a heavy twin-boom with two engine pods. The skin
 /// changes the paint and the trim.
 /// </summary>
 public static class Fighters
@@ -24,7 +24,7 @@ public static class Fighters
     private static readonly (uint Paint, uint Dark)[,] s_paint =
     {
         { (0x3D8BFF, 0x14346E), (0xE04848, 0x5A1414) },
-        { (0x2E3446, 0x0C0E16), (0xE8B23A, 0x6A4608) },
+        { (0x2FC48A, 0x0E5A3A), (0xE8B23A, 0x6A4608) },
         { (0x9B6BFF, 0x34187A), (0xD9DEE8, 0x5A6070) },
     };
 
@@ -45,7 +45,6 @@ public static class Fighters
     {
         var (paint, dark) = s_paint[variant - 1, skin];
         uint trim = skin == 0 ? 0xE8EEF8u : 0x30343Cu;
-        if (variant == 2 && skin == 0) trim = 0xFF4A5Au;
         return Canvas.Draw(Size, Size, sk =>
         {
             float cx = Size / 2f;
