@@ -56,7 +56,7 @@ public static class Fighters
             using (var body = new SKPaint
             {
                 IsAntialias = true,
-                Shader = SKShader.CreateLinearGradient(new SKPoint(cx - 40, 10), new SKPoint(cx + 40, 120), [Lighter(paint), C(paint), C(dark)], [0f, 0.45f, 1f], SKShaderTileMode.Clamp),
+                Shader = SKShader.CreateLinearGradient(new SKPoint(cx - 40, 10), new SKPoint(cx + 40, 120), [Lighter(paint), C(paint), C(paint), Mix(paint, dark)], [0f, 0.25f, 0.75f, 1f], SKShaderTileMode.Clamp),
             })
                 sk.DrawPath(hull, body);
             // The spine: a lit ridge down the middle.
@@ -77,7 +77,11 @@ public static class Fighters
     private static float EngineY(int variant) => variant switch { 1 => 116f, 2 => 116f, _ => 120f };
 
     private static SKColor Lighter(uint rgb) => new(
-        (byte)Math.Min(255, ((rgb >> 16) & 0xFF) + 90), (byte)Math.Min(255, ((rgb >> 8) & 0xFF) + 90), (byte)Math.Min(255, (rgb & 0xFF) + 90));
+        (byte)Math.Min(255, ((rgb >> 16) & 0xFF) + 40), (byte)Math.Min(255, ((rgb >> 8) & 0xFF) + 40), (byte)Math.Min(255, (rgb & 0xFF) + 40));
+
+    // Halfway to the dark paint: the far edge in shade, the paint still its colour.
+    private static SKColor Mix(uint a, uint b) => new(
+        (byte)((((a >> 16) & 0xFF) + ((b >> 16) & 0xFF)) / 2), (byte)((((a >> 8) & 0xFF) + ((b >> 8) & 0xFF)) / 2), (byte)(((a & 0xFF) + (b & 0xFF)) / 2));
 
     private static void Trim(SKCanvas sk, int variant, uint trim)
     {

@@ -100,7 +100,7 @@ for (int i = 1; i <= 6; i++) iconNames.Add($"zuan{i:00}");
 for (int i = 1; i <= 3; i++) iconNames.Add($"xing{i:00}");
 for (int i = 1; i <= 8; i++) iconNames.Add($"rank_icon_{i:00}");
 var icons = new AtlasBuilder("icons", 1024, 100f);
-Canvas TableIcon(string name) => Kit.TableIcon(name, 96) ?? Emblems.For(name, iconBands.GetValueOrDefault(name, 1), 96) ?? Art.Icon(name, iconBands.GetValueOrDefault(name, 1));
+Canvas TableIcon(string name) => Kit.TableIcon(name, 96) ?? Emblems.For(name, iconBands.GetValueOrDefault(name, 1), 64) ?? Art.Icon(name, iconBands.GetValueOrDefault(name, 1));
 foreach (var name in iconNames) icons.Add(name, TableIcon(name));
 WriteAtlas(icons, "icons");
 
