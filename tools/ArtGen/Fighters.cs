@@ -56,11 +56,11 @@ public static class Fighters
             using (var body = new SKPaint
             {
                 IsAntialias = true,
-                Shader = SKShader.CreateLinearGradient(new SKPoint(cx - 40, 10), new SKPoint(cx + 40, 120), [Lighter(paint), C(paint), C(paint), Mix(paint, dark)], [0f, 0.25f, 0.75f, 1f], SKShaderTileMode.Clamp),
+                Shader = SKShader.CreateLinearGradient(new SKPoint(cx - 40, 10), new SKPoint(cx + 40, 120), [Lighter(paint), C(paint), C(paint), Mix(paint, dark)], [0f, 0.2f, 0.85f, 1f], SKShaderTileMode.Clamp),
             })
                 sk.DrawPath(hull, body);
             // The spine: a lit ridge down the middle.
-            using (var ridge = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(cx - 4, 0), new SKPoint(cx + 4, 0), [C(0xFFFFFF, 0), C(0xFFFFFF, 70), C(0xFFFFFF, 0)], null, SKShaderTileMode.Clamp) })
+            using (var ridge = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(cx - 4, 0), new SKPoint(cx + 4, 0), [C(0xFFFFFF, 0), C(0xFFFFFF, 45), C(0xFFFFFF, 0)], null, SKShaderTileMode.Clamp) })
                 sk.DrawRect(cx - 4, 10, 8, 96, ridge);
             Trim(sk, variant, trim);
             using (var line = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2.5f, StrokeJoin = SKStrokeJoin.Round, Color = C(0x06080E, 230) })
@@ -77,7 +77,7 @@ public static class Fighters
     private static float EngineY(int variant) => variant switch { 1 => 116f, 2 => 116f, _ => 120f };
 
     private static SKColor Lighter(uint rgb) => new(
-        (byte)Math.Min(255, ((rgb >> 16) & 0xFF) + 40), (byte)Math.Min(255, ((rgb >> 8) & 0xFF) + 40), (byte)Math.Min(255, (rgb & 0xFF) + 40));
+        (byte)Math.Min(255, ((rgb >> 16) & 0xFF) + 28), (byte)Math.Min(255, ((rgb >> 8) & 0xFF) + 28), (byte)Math.Min(255, (rgb & 0xFF) + 28));
 
     // Halfway to the dark paint: the far edge in shade, the paint still its colour.
     private static SKColor Mix(uint a, uint b) => new(
