@@ -218,7 +218,7 @@ public static class Emblems
             if (rank >= 5)
             {
                 // The top tiers spread wings behind a smaller shield.
-                Glyph(sk, s_glyphs["wings"][1..], ink);
+                Glyph(sk, s_glyphs["wings"][1..], top);
                 sk.Translate(32, 30);
                 sk.Scale(0.84f);
                 sk.Translate(-32, -32);
