@@ -223,7 +223,7 @@ public static class Emblems
                 sk.Scale(0.84f);
                 sk.Translate(-32, -32);
             }
-            using (var shield = SKPath.ParseSvgPathData("M32 2 L56 10 C56 34 47 50 32 62 C17 50 8 34 8 10 Z"))
+            using (var shield = SKPath.ParseSvgPathData("M32 2 L59 9 C59 34 48 51 32 62 C16 51 5 34 5 9 Z"))
             {
                 using (var body = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(0, 4), new SKPoint(0, 60), [C(top), C(bottom)], null, SKShaderTileMode.Clamp) })
                     sk.DrawPath(shield, body);
