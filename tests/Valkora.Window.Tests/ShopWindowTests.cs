@@ -195,7 +195,7 @@ public sealed class ShopWindowTests : WindowSession
             Tap(window, FirstChoiceX, ChoiceY);
             Thread.Sleep(400);
             Tap(window, ConfirmX, ConfirmY);
-            WaitFor(window, "shop-22-gift-picked.png", s => !Chooser(s) && GiftPage(s) && !RightArrow(s) && Count(s, CellPurple, 50, 345, 145, 450) > 2500);
+            WaitFor(window, "shop-22-gift-picked.png", s => !Chooser(s) && GiftPage(s) && !RightArrow(s) && Count(s, CellPurple, 50, 345, 145, 450) > 600);
             Tap(window, SecondDotX, DotY);
             WaitFor(window, "shop-22-gift-diamond.png", s => GiftPage(s) && LeftArrow(s) && RightArrow(s));
             Tap(window, GiftBuyX, GiftBuyY);

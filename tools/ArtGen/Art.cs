@@ -89,36 +89,6 @@ public static class Art
         cv.Fill(Sdf.Ellipse(x, y, r * 0.35f, r * 0.55f), Rgba.White);
     }
 
-    /// <summary>A player fighter, nose up. Variant picks the silhouette, skin the paint.</summary>
-    public static Canvas Fighter(int variant, int skin)
-    {
-        const int S = 128;
-        var cv = new Canvas(S, S);
-        float cx = S / 2f;
-        var paint = (variant, skin) switch
-        {
-            (1, 0) => Rgba.Hex(0x3D8BFF), (1, _) => Rgba.Hex(0xE04848),
-            (2, 0) => Rgba.Hex(0x2FC48A), (2, _) => Rgba.Hex(0xE8B23A),
-            (_, 0) => Rgba.Hex(0x9B6BFF), (_, _) => Rgba.Hex(0xD9DEE8),
-        };
-        var trim = skin == 0 ? Rgba.Hex(0xE8EEF8) : Rgba.Hex(0x30343C);
-        Func<float, float, float> hull = variant switch
-        {
-            1 => Sdf.MirrorX(cx, Sdf.Polygon(V(cx, 6), V(cx + 10, 40), V(cx + 56, 84), V(cx + 56, 96), V(cx + 14, 90), V(cx + 12, 112), V(cx, 116), V(cx, 6))),
-            2 => Sdf.MirrorX(cx, Sdf.Polygon(V(cx, 10), V(cx + 14, 50), V(cx + 36, 58), V(cx + 50, 100), V(cx + 18, 96), V(cx + 10, 118), V(cx, 118), V(cx, 10))),
-            _ => Sdf.MirrorX(cx, Sdf.Polygon(V(cx, 4), V(cx + 8, 30), V(cx + 30, 70), V(cx + 58, 70), V(cx + 58, 80), V(cx + 24, 100), V(cx + 10, 120), V(cx, 120), V(cx, 4))),
-        };
-        cv.Glow(hull, paint.Scale(0.6f).WithA(0.35f), 3f, 0.4f);
-        cv.Fill(hull, Hull(paint, cx, S));
-        // Wing trim stripes.
-        var stripe = Sdf.MirrorX(cx, Sdf.Capsule(cx + 18, 70, cx + 40, 84, 2.2f));
-        cv.Fill(Sdf.Subtract(stripe, (x, y) => -hull(x, y) - 1f), trim.WithA(0.85f));
-        Cockpit(cv, cx, variant == 2 ? 46 : 40, 7, 14, Rgba.Hex(0x7FE7FF));
-        Engine(cv, cx - 8, 116, 6, Rgba.Hex(0xFFB347));
-        Engine(cv, cx + 8, 116, 6, Rgba.Hex(0xFFB347));
-        return cv;
-    }
-
     /// <summary>An enemy ship, nose down (enemies fly towards the player).</summary>
     public static Canvas Enemy(int kind)
     {

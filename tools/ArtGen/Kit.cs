@@ -246,20 +246,6 @@ public static class Kit
         };
     }
 
-    /// <summary>A talent's icon: the kit's icon of what it raises, or the greyed talent mark while unraised.</summary>
-    public static Canvas TalentIcon(string name, int size) => name switch
-    {
-        "talent_hpMAX" => Icon("plus", size, ("#3FC83A", "#E8304A"), ("#145A10", "#5A0818")),
-        "talent_atk" => Icon("glyph_missile", size),
-        "talent_hpRecovery" => Icon("plus", size),
-        "talent_emitSpeed" => Icon("energy", size),
-        "talent_battleRwdOffer" => Icon("chest", size),
-        "talent_offLineReward" => Icon("calendar", size),
-        "talent_hpRecoveryAddition" => Icon("plus", size, ("#3FC83A", "#7A4AC8"), ("#145A10", "#1E0A3A")),
-        "talent_equipEnhance" => Icon("nav_equip", size),
-        _ => Icon("nav_talent", size, ("#7A4AC8", "#595E73"), ("#FFD040", "#8A94A8")),
-    };
-
     private static Canvas Module(string glyph, string body, int size) =>
         Layered(size, ("module", new SKRect(0, 0, 1, 1), [("#3A88D8", body)]), (glyph, new SKRect(0.16f, 0.16f, 0.84f, 0.84f), []));
 }

@@ -58,7 +58,7 @@ WriteAtlas(bullets, "bullets");
 var units = new AtlasBuilder("units", 1024, 64f);
 for (int v = 1; v <= 3; v++)
     for (int s = 0; s < 2; s++)
-        units.Add($"player_{v:00}_{(char)('a' + s)}", Art.Fighter(v, s));
+        units.Add($"player_{v:00}_{(char)('a' + s)}", Fighters.Draw(v, s));
 for (int k = 1; k <= 8; k++) units.Add($"enemy_{k:00}", Art.Enemy(k));
 units.Add("boss_01", Art.Boss(1));
 units.Add("boss_02", Art.Boss(2));
@@ -100,7 +100,7 @@ for (int i = 1; i <= 6; i++) iconNames.Add($"zuan{i:00}");
 for (int i = 1; i <= 3; i++) iconNames.Add($"xing{i:00}");
 for (int i = 1; i <= 8; i++) iconNames.Add($"rank_icon_{i:00}");
 var icons = new AtlasBuilder("icons", 1024, 100f);
-Canvas TableIcon(string name) => Kit.TableIcon(name, 96) ?? Art.Icon(name, iconBands.GetValueOrDefault(name, 1));
+Canvas TableIcon(string name) => Kit.TableIcon(name, 96) ?? Emblems.For(name, iconBands.GetValueOrDefault(name, 1), 64) ?? Art.Icon(name, iconBands.GetValueOrDefault(name, 1));
 foreach (var name in iconNames) icons.Add(name, TableIcon(name));
 WriteAtlas(icons, "icons");
 
@@ -152,7 +152,7 @@ foreach (var table in new[] { "fighter_def", "fighterSkin_def" })
         planes[m.Groups[2].Value] = (int.Parse(look.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), look.Groups[2].Value[0] - 'a');
     }
 var rewardPlanes = new AtlasBuilder("RewardPlaneView", 512, 100f);
-foreach (var (name, (variant, skin)) in planes) rewardPlanes.Add(name, Art.Fighter(variant, skin));
+foreach (var (name, (variant, skin)) in planes) rewardPlanes.Add(name, Fighters.Draw(variant, skin));
 rewardPlanes.Write(uiSprites);
 Note(Path.Combine(uiSprites, "RewardPlaneView.png"));
 Note(Path.Combine(uiSprites, "RewardPlaneView.json"));
@@ -162,7 +162,7 @@ var racePlanes = new AtlasBuilder("Plane", 512, 100f);
 foreach (System.Text.RegularExpressions.Match m in planeRow.Matches(File.ReadAllText(Path.Combine(root, "Config", "fighter_def.json"))))
 {
     var (variant, skin) = planes[m.Groups[2].Value];
-    racePlanes.Add(m.Groups[2].Value, Art.Fighter(variant, skin));
+    racePlanes.Add(m.Groups[2].Value, Fighters.Draw(variant, skin));
 }
 racePlanes.Write(uiSprites);
 Note(Path.Combine(uiSprites, "Plane.png"));
@@ -201,7 +201,7 @@ var talentNames = new SortedSet<string>(StringComparer.Ordinal) { "Talent_icon_0
 foreach (System.Text.RegularExpressions.Match m in tableIconField.Matches(File.ReadAllText(Path.Combine(root, "Config", "talent_skill_config.json"))))
     talentNames.Add(m.Groups[1].Value);
 var talents = new AtlasBuilder("NewTalent", 512, 100f);
-foreach (var name in talentNames) talents.Add(name, Kit.TalentIcon(name, 96));
+foreach (var name in talentNames) talents.Add(name, Emblems.For(name, 1, 96) ?? throw new InvalidOperationException($"talent icon '{name}' has no emblem"));
 talents.Write(uiSprites);
 Note(Path.Combine(uiSprites, "NewTalent.png"));
 

@@ -56,6 +56,12 @@ public sealed class BattleArtTests : IDisposable
         foreach (var rank in data.userInfo_Config!.militaryRankItemDic.Values) yield return GameConst.UI_SPRITE_ATLAS_USERRANK + ":" + rank.iconRes;
         foreach (var fighter in data.unitConfig!.fighterDic.Values) yield return GameConst.UI_SPRITE_ATLAS_USERPLANE + ":" + fighter.previewName;
 
+        // The hangar's and the new-fighter window's pictures of every fighter and skin, and the talents' icons.
+        foreach (var fighter in data.unitConfig.fighterDic.Values) yield return GameConst.UI_SPRITE_ATLAS_REWARDPLANE + ":" + fighter.previewName;
+        foreach (var skin in data.unitConfig.fighterSkinDic.Values) yield return GameConst.UI_SPRITE_ATLAS_REWARDPLANE + ":" + skin.previewName;
+        foreach (TalentSkillTemplate talent in data.talentSkillDic.Values.Where(t => !string.IsNullOrEmpty(t.iconRes)))
+            yield return GameConst.UI_SPRITE_ATLAS_TALENT + ":" + talent.iconRes;
+
         // The head icons a player can wear (a new player wears the first).
         for (int head = 1; head <= 20; head++) yield return GameConst.UI_SPRITE_ATLAS_USERICON + ":" + head.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
