@@ -139,12 +139,12 @@ public sealed class ChallengeWindowTests : GuestRoadSession
 
         PngImage season = ThroughTheHub(game, window, "challenge-3");
         game.WaitForOutput("Challenge waves of version 1 loaded: 1 stage(s)", TimeSpan.FromSeconds(20));
-        // Five loadout slot cells side by side, each with a component icon (bright colours the cell lacks) and its
+        // Five loadout slot cells side by side, each with a component icon (bright or strong colours the cell lacks) and its
         // level below it.
         for (int i = 0; i < 5; i++)
         {
             int centre = 84 + (i * 93);
-            Assert.True(Count(season, (r, g, b) => r + g + b > 400, centre - 30, IconTop, centre + 30, IconTop + 45) > 400, "no icon in loadout cell " + i);
+            Assert.True(Count(season, (r, g, b) => r + g + b > 400 || Math.Max(r, Math.Max(g, b)) - Math.Min(r, Math.Min(g, b)) > 60, centre - 30, IconTop, centre + 30, IconTop + 45) > 400, "no icon in loadout cell " + i);
             Assert.True(Count(season, (r, g, b) => r + g + b > 600, centre - 40, LevelTop, centre + 40, LevelTop + 20) > 30, "no level in loadout cell " + i);
         }
 

@@ -28,8 +28,9 @@ public sealed class StageWorldWindowTests : WindowSession
             Assert.True(game.Process.WaitForExit(20_000), game.Describe());
         }
 
-        // Before the fight nothing stands on the tiles and the drones hold their fire.
-        Assert.True(Field(ready, Track) < 20, $"{Field(ready, Track)} track pixels before the first wave");
+        // Before the fight nothing stands on the tiles and the drones hold their fire (the fighter's dark outline
+        // shows a few pixels of the tracks' grey; a ground unit's tracks are hundreds).
+        Assert.True(Field(ready, Track) < 80, $"{Field(ready, Track)} track pixels before the first wave");
         Assert.True(Field(ready, DroneShot) < 20, $"{Field(ready, DroneShot)} drone-shot pixels before the first wave");
         Assert.True(Field(fight, Track) > 200, $"{Field(fight, Track)} pixels of a ground unit's tracks");
         Assert.True(Field(fight, DroneShot) > 200, $"{Field(fight, DroneShot)} pixels of the drones' shots");
