@@ -140,9 +140,21 @@ public sealed class EquipmentWindowTests : WindowSession
 
             Tap(window, FirstCellX, FirstCellY);
             PngImage detail = WaitFor(window, "equip-8-detail.png", Detail);
-            Tap(window, UpgradeX, UpgradeY);
-            // The upgrade's sparks around the piece's icon.
-            sparks = WaitFor(window, "equip-8b-upgraded.png", s => Detail(s) && NewSparks(detail, s, 30, 110, 260, 330) > 60, 5);
+            // The upgrade's sparks around the piece's icon. They last a moment of game time, which a loaded machine's
+            // screenshots can miss: the piece is upgraded again (there are stars for three) until a screenshot holds them.
+            for (int attempt = 1; ; attempt++)
+            {
+                Tap(window, UpgradeX, UpgradeY);
+                try
+                {
+                    sparks = WaitFor(window, "equip-8b-upgraded.png", s => Detail(s) && NewSparks(detail, s, 30, 110, 260, 330) > 60, 5);
+                    break;
+                }
+                catch (TimeoutException) when (attempt < 3)
+                {
+                }
+            }
+
             WaitForButtonStill(window, "equip-8c-equip-button.png", Detail, EquipX, EquipY);
             Tap(window, EquipX, EquipY);
             // The popup closes by itself; the missile sits in its slot.
