@@ -35,14 +35,9 @@ public sealed partial class KitDemoWindowTests : WindowSession
     [GeneratedRegex(@"kit-demo: window (ModalB_\d+) opened")]
     private static partial Regex ModalBOpened();
 
-    private static int Occurrences(RunningDesktop game, string pattern) => Regex.Count(game.Output, pattern);
-
-    private static void WaitForCount(RunningDesktop game, string pattern, int count)
-    {
-        // The game logs each step; the wait ends on the line, not on a time guess (the bound only ends a broken run).
-        for (int i = 0; i < 600 && Occurrences(game, pattern) < count && !game.Process.HasExited; i++) Thread.Sleep(50);
-        Assert.True(Occurrences(game, pattern) >= count, $"fewer than {count} '{pattern}' lines\n{game.Describe()}");
-    }
+    // The game logs each step; the wait ends on the line, not on a time guess (the bound only ends a broken run).
+    private static void WaitForCount(RunningDesktop game, string pattern, int count) =>
+        game.WaitForOutput(text => Regex.Count(text, pattern) >= count, $"fewer than {count} '{pattern}' lines", TimeSpan.FromSeconds(30));
 
     [SkippableFact]
     public void The_kit_demo_changes_screens_blurs_under_two_modals_fades_a_message_and_cancels_the_loading_bar()

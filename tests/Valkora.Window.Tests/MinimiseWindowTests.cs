@@ -90,17 +90,7 @@ public sealed class MinimiseWindowTests : GuestRoadSession
         return twm;
     }
 
-    private static void WaitForCount(RunningDesktop game, string line, int count)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < TimeSpan.FromSeconds(30))
-        {
-            if (Count(game.Output, line) >= count) return;
-            if (game.Process.HasExited) break;
-            Thread.Sleep(50);
-        }
-        throw new TimeoutException($"'{line}' was not logged {count} times\n{game.Describe()}");
-    }
+    private static void WaitForCount(RunningDesktop game, string line, int count) => game.WaitForCount(line, count, TimeSpan.FromSeconds(30));
 
     private static int Count(string text, string part)
     {

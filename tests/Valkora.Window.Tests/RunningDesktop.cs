@@ -13,7 +13,15 @@ internal sealed class RunningDesktop : IDisposable
     public RunningDesktop(IReadOnlyList<string> args)
     {
         Process = new Process { StartInfo = DesktopProcess.StartInfo(Sparse(args), withDisplay: true) };
-        Process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (_output) _output.AppendLine(e.Data); };
+        Process.OutputDataReceived += (_, e) =>
+        {
+            lock (_output)
+            {
+                if (e.Data is not null) _output.AppendLine(e.Data);
+                // Every line (and the end of the output, a null line) wakes the waits for output.
+                Monitor.PulseAll(_output);
+            }
+        };
         Process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (_error) _error.AppendLine(e.Data); };
         Process.Start();
         Process.BeginOutputReadLine();
@@ -55,16 +63,38 @@ internal sealed class RunningDesktop : IDisposable
 
     public string Describe() => $"--- stdout ---\n{Output}\n--- stderr ---\n{Error}";
 
-    public void WaitForOutput(string part, TimeSpan timeout)
+    public void WaitForOutput(string part, TimeSpan timeout) =>
+        WaitForOutput(text => text.Contains(part, StringComparison.Ordinal), $"no '{part}' in the output", timeout);
+
+    /// <summary>Waits until the output holds the line's text at least that many times.</summary>
+    public void WaitForCount(string part, int count, TimeSpan timeout) =>
+        WaitForOutput(text => Occurrences(text, part) >= count, $"'{part}' was not logged {count} times", timeout);
+
+    /// <summary>
+    /// Waits until the output so far meets the condition, woken by each output line rather than by a clock; the
+    /// timeout only ends a broken run, naming what was awaited.
+    /// </summary>
+    public void WaitForOutput(Func<string, bool> done, string what, TimeSpan timeout)
+    {
+        if (!WaitForLines(done, timeout)) throw new TimeoutException($"{what}\n{Describe()}");
+    }
+
+    private bool WaitForLines(Func<string, bool> done, TimeSpan timeout)
     {
         var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < timeout)
+        lock (_output)
         {
-            if (Output.Contains(part, StringComparison.Ordinal)) return;
-            if (Process.HasExited) break;
-            Thread.Sleep(50);
+            while (true)
+            {
+                if (done(_output.ToString())) return true;
+                TimeSpan left = timeout - watch.Elapsed;
+                if (left <= TimeSpan.Zero || Process.HasExited) break;
+                // The wait also wakes now and then to see a game that ended without a last line.
+                Monitor.Wait(_output, left < TimeSpan.FromSeconds(1) ? left : TimeSpan.FromSeconds(1));
+            }
         }
-        throw new TimeoutException($"no '{part}' in the output\n{Describe()}");
+
+        return done(Output);
     }
 
     /// <summary>

@@ -21,6 +21,15 @@ public sealed class MatchWebSocket : IMatchSocket, IDisposable
 
     public bool TryDequeue(out MatchSocketEvent socketEvent) => m_events.TryDequeue(out socketEvent);
 
+    /// <summary>Raised on the socket's own thread after each event is queued, for a reader that waits rather than polls.</summary>
+    public event Action? EventQueued;
+
+    private void Queue(MatchSocketEvent socketEvent)
+    {
+        m_events.Enqueue(socketEvent);
+        EventQueued?.Invoke();
+    }
+
     public void Send(string text) => _ = SendAsync(text);
 
     public void Dispose()
@@ -66,7 +75,7 @@ public sealed class MatchWebSocket : IMatchSocket, IDisposable
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException)
         {
-            m_events.Enqueue(new MatchSocketEvent(MatchSocketEventKind.Error, e.Message));
+            Queue(new MatchSocketEvent(MatchSocketEventKind.Error, e.Message));
         }
         finally
         {
@@ -79,7 +88,7 @@ public sealed class MatchWebSocket : IMatchSocket, IDisposable
         try
         {
             await m_socket.ConnectAsync(url, m_stop.Token).ConfigureAwait(false);
-            m_events.Enqueue(new MatchSocketEvent(MatchSocketEventKind.Open));
+            Queue(new MatchSocketEvent(MatchSocketEventKind.Open));
             var buffer = new byte[MaxFrameBytes];
             while (m_socket.State == WebSocketState.Open)
             {
@@ -96,18 +105,18 @@ public sealed class MatchWebSocket : IMatchSocket, IDisposable
                 if (result.MessageType == WebSocketMessageType.Close) break;
                 if (result.MessageType == WebSocketMessageType.Text)
                 {
-                    m_events.Enqueue(new MatchSocketEvent(MatchSocketEventKind.Message, Encoding.UTF8.GetString(buffer, 0, length)));
+                    Queue(new MatchSocketEvent(MatchSocketEventKind.Message, Encoding.UTF8.GetString(buffer, 0, length)));
                 }
             }
 
-            m_events.Enqueue(new MatchSocketEvent(MatchSocketEventKind.Closed, m_socket.CloseStatusDescription, (int)(m_socket.CloseStatus ?? WebSocketCloseStatus.Empty)));
+            Queue(new MatchSocketEvent(MatchSocketEventKind.Closed, m_socket.CloseStatusDescription, (int)(m_socket.CloseStatus ?? WebSocketCloseStatus.Empty)));
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException or IOException)
         {
             if (!m_stop.IsCancellationRequested)
             {
-                m_events.Enqueue(new MatchSocketEvent(MatchSocketEventKind.Error, e.Message));
-                m_events.Enqueue(new MatchSocketEvent(MatchSocketEventKind.Closed, e.Message, (int)WebSocketCloseStatus.Empty));
+                Queue(new MatchSocketEvent(MatchSocketEventKind.Error, e.Message));
+                Queue(new MatchSocketEvent(MatchSocketEventKind.Closed, e.Message, (int)WebSocketCloseStatus.Empty));
             }
         }
     }

@@ -42,9 +42,20 @@ public sealed class MatchWebSocketTests : IDisposable
     private static async Task<MatchSocketEvent> NextAsync(MatchWebSocket socket)
     {
         using var guard = new CancellationTokenSource(Guard);
-        MatchSocketEvent e;
-        while (!socket.TryDequeue(out e)) await Task.Delay(2, guard.Token);
-        return e;
+        using var arrived = new SemaphoreSlim(0);
+        void Woken() => arrived.Release();
+        socket.EventQueued += Woken;
+        try
+        {
+            // Woken by each event the socket queues; the guard only ends a broken run.
+            MatchSocketEvent e;
+            while (!socket.TryDequeue(out e)) await arrived.WaitAsync(guard.Token);
+            return e;
+        }
+        finally
+        {
+            socket.EventQueued -= Woken;
+        }
     }
 
     private static async Task<(WebSocketMessageType Type, string Text)> ReceiveAsync(WebSocket server)
