@@ -166,6 +166,10 @@ public sealed class ServerFixture : IAsyncDisposable
             Port = 0,
             DatabasePath = Path.Combine(folder, "server.db"),
             ConsoleLogging = false,
+            // The game's frames wait for the answers, so the wall clock sets no limit here either: a loaded machine
+            // must not make a slow body a client time-out or a held lock a busy refusal.
+            BodyGracePeriod = TimeSpan.FromMinutes(10),
+            DatabaseBusySeconds = 120,
         });
         return new ServerFixture(server, folder);
     }
