@@ -14,6 +14,27 @@ public abstract class ModalOverlay : Behaviour
 
     public void SetViewManager(UIManager manager) => uiManager = manager;
 
+    private bool _setUp;
+
+    protected override void Start() => EnsureSetUp();
+
+    /// <summary>
+    /// Runs the set-up once, on start or on the first Enter or Exit, whichever comes first: the overlay is placed
+    /// over its parent, then the kind's own <see cref="SetUp"/> runs.
+    /// </summary>
+    protected void EnsureSetUp()
+    {
+        if (_setUp) return;
+        _setUp = true;
+        Transform.LocalPosition = Vector3.Zero;
+        Transform.LocalScale = Vector3.One;
+        rectTransform.ToFull();
+        SetUp();
+    }
+
+    /// <summary>What the kind builds once the overlay is placed.</summary>
+    protected abstract void SetUp();
+
     public virtual void Enter(Action<ModalOverlay>? callback = null) { }
 
     public virtual void Exit(Action<ModalOverlay>? callback = null) { }
@@ -32,17 +53,9 @@ public sealed class SolidColorModalOverlay : ModalOverlay
     public float m_EnterDuration = 0.3f;
     public float m_ExitDuration = 0.3f;
     private Action<ModalOverlay>? _enterCmplCallback, _exitCmplCallback;
-    private bool _setUp;
 
-    protected override void Start() => SetUp();
-
-    private void SetUp()
+    protected override void SetUp()
     {
-        if (_setUp) return;
-        _setUp = true;
-        Transform.LocalPosition = Vector3.Zero;
-        Transform.LocalScale = Vector3.One;
-        rectTransform.ToFull();
         if (m_Image is null)
         {
             m_Image = GameObject.GetOrAddComponent<Image>();
@@ -52,7 +65,7 @@ public sealed class SolidColorModalOverlay : ModalOverlay
 
     public override void Enter(Action<ModalOverlay>? callback = null)
     {
-        SetUp();
+        EnsureSetUp();
         _enterCmplCallback = callback;
         var image = m_Image!;
         Tween.KillAll(this);
@@ -61,7 +74,7 @@ public sealed class SolidColorModalOverlay : ModalOverlay
 
     public override void Exit(Action<ModalOverlay>? callback = null)
     {
-        SetUp();
+        EnsureSetUp();
         _exitCmplCallback = callback;
         var image = m_Image!;
         Tween.KillAll(this);
@@ -98,20 +111,12 @@ public sealed class BlurModalOverlay : ModalOverlay
     private RectTransform? screenLayer;
     private Image? overlayImage;
     private Image? bgImage;
-    private bool _setUp;
 
     /// <summary>The blurred capture; none before the set-up.</summary>
     public BlurRTGraphic? BlurGraphic => blurRTGraphic;
 
-    protected override void Start() => SetUp();
-
-    private void SetUp()
+    protected override void SetUp()
     {
-        if (_setUp) return;
-        _setUp = true;
-        Transform.LocalPosition = Vector3.Zero;
-        Transform.LocalScale = Vector3.One;
-        rectTransform.ToFull();
         screenLayer = uiManager?.GetLayer(LayerName.Screen);
 
         var blur = GameObject.CreateUI("blurGraphic", Transform);
@@ -141,7 +146,7 @@ public sealed class BlurModalOverlay : ModalOverlay
 
     public override void Enter(Action<ModalOverlay>? callback = null)
     {
-        SetUp();
+        EnsureSetUp();
         _enterCmplCallback = callback;
         if (screenLayer is not null) screenLayer.LocalScale = new Vector3(m_ZoomOutScale.X, m_ZoomOutScale.Y, 1f);
 
@@ -166,7 +171,7 @@ public sealed class BlurModalOverlay : ModalOverlay
 
     public override void Exit(Action<ModalOverlay>? callback = null)
     {
-        SetUp();
+        EnsureSetUp();
         _exitCmplCallback = callback;
         Tween.KillAll(this);
         var g = blurRTGraphic!;

@@ -37,6 +37,36 @@ public sealed class WindowTests
         Assert.True(m.Interactable);
     }
 
+    /// <summary>An overlay template left small and off to one side still covers the screen, and its set-up runs once.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_overlay_is_stretched_over_the_popup_layer_once_however_often_it_enters(bool blur)
+    {
+        using var stage = new KitStage(blurOverlay: blur, addTemplates: s => { s.Screen("S"); s.Window("A"); s.Window("B"); });
+        var template = stage.Manager.m_ModelOverlayTemplate!;
+        template.AnchorMin = template.AnchorMax = new System.Numerics.Vector2(0.5f, 0.5f);
+        template.SizeDelta = new System.Numerics.Vector2(10, 10);
+        template.LocalPosition = new System.Numerics.Vector3(40, 40, 0);
+        stage.Start();
+        var m = stage.Manager;
+        m.GoToScreen("S");
+        stage.Frames(4);
+        m.PopupWindow("A");
+        stage.Frames(4);
+        m.PopupWindow("B");
+        stage.Frames(4);
+
+        var overlay = m.GetLayer(LayerName.Popup)!.GetComponentInChildren<ModalOverlay>()!;
+        var rt = overlay.rectTransform;
+        Assert.Equal((System.Numerics.Vector2.Zero, System.Numerics.Vector2.One), (rt.AnchorMin, rt.AnchorMax));
+        Assert.Equal((System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero), (rt.OffsetMin, rt.OffsetMax));
+        Assert.Equal(System.Numerics.Vector3.Zero, rt.LocalPosition);
+        Assert.Equal(System.Numerics.Vector3.One, rt.LocalScale);
+        Assert.Single(overlay.GameObject.GetComponents<Image>());
+        if (blur) Assert.Equal(["blurGraphic", "overlayMask"], Enumerable.Range(0, rt.ChildCount).Select(i => rt.GetChild(i).Name));
+    }
+
     [Fact]
     public void Closing_the_last_modal_window_fades_the_overlay_out_and_destroys_it()
     {
