@@ -85,7 +85,8 @@ public partial class UIView : UIViewBase
         UIUtil.FitToScreenSafeArea(m_SafeAreaContainer, rect.X, rect.Y, rect.Width, rect.Height);
         if (UIManager.logEnable)
             TagConsole.LogFormat(UIManager.logTag, "{0} Set safe area container: offsetMin={1}, offsetMax={2}, safeRect={3}",
-                TemplateName, m_SafeAreaContainer.OffsetMin, m_SafeAreaContainer.OffsetMax, rect);
+                TemplateName, m_SafeAreaContainer.OffsetMin, m_SafeAreaContainer.OffsetMax,
+                FormattableString.Invariant($"({rect.X}, {rect.Y}, {rect.Width}, {rect.Height})"));
     }
 
     private void OnActionButtonClick(UIButton button)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quorvane.UI;
 using Valkora.Engine;
 using Valkora.Kit;
+using Valkora.Kit.Images;
 
 namespace Valkora.Tests.Kit.Views;
 
@@ -31,5 +32,25 @@ public sealed class UIControlsTests
 
         var empty = UIControls.CreateEmptyGraphic().GetComponent<EmptyGraphic>()!;
         Assert.Equal(0, empty.Mesh.CurrentVertCount);
+    }
+
+    /// <summary>The distortion image takes the resources' noise, not their standard sprite, and draws through the distortion shader.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_factory_builds_a_distortion_image_over_the_resources_noise(bool withNoise)
+    {
+        using var host = HeadlessHost.Create();
+        var noise = Sprite.Whole(Texture2D.FromPixels("noise", 2, 2, new Color32[4]));
+        var standard = Sprite.Whole(Texture2D.FromPixels("standard", 2, 2, new Color32[4]));
+        var root = UIControls.CreateDistortionImage(new UIControls.Resources { noiseDefault = withNoise ? noise : null, standard = standard });
+
+        Assert.Equal("DistortionImage", root.Name);
+        Assert.Equal(new Vector2(160, 160), ((RectTransform)root.Transform).SizeDelta);
+        var image = root.GetComponent<DistortionImage>()!;
+        Assert.Same(withNoise ? noise : null, image.noiseSprite);
+        Assert.Null(image.sprite);
+        Assert.Single(root.GetComponents<Graphic>());
+        Assert.Equal(DistortionImage.ShaderName, image.defaultMaterial!.Shader!.Name);
     }
 }

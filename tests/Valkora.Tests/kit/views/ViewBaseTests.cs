@@ -21,6 +21,42 @@ public sealed class ViewBaseTests
         return go.AddComponent<Deferring>();
     }
 
+    /// <summary>
+    /// The container is fitted at each load to the simulated safe area or, without one, to the whole screen; the
+    /// kit's log switch alone decides whether the fit is written down.
+    /// </summary>
+    [Theory]
+    [InlineData(true, true, "[UI]:Safe Set safe area container: offsetMin=<0, 120>, offsetMax=<0, -40>, safeRect=(0, 40, 720, 1120)")]
+    [InlineData(false, true, "[UI]:Safe Set safe area container: offsetMin=<0, 0>, offsetMax=<0, 0>, safeRect=(0, 0, 720, 1280)")]
+    [InlineData(true, false, null)]
+    public void Loading_fits_the_safe_area_container_and_logs_the_fit_only_while_the_kit_logs(bool simulated, bool logging, string? line)
+    {
+        using var host = HeadlessHost.Create();
+        var view = MakeView();
+        view.SetTemplateName("Safe");
+        var container = (RectTransform)GameObject.CreateUI("Container", view.Transform).Transform;
+        view.m_SafeAreaContainer = container;
+        view.m_ApplyEditorSafeArea = simulated;
+        view.m_EditorSafeArea = new Rect(0, 40, 720, 1120);
+        bool was = UIManager.logEnable;
+        UIManager.logEnable = logging;
+        try
+        {
+            view.OnLoad(null);
+        }
+        finally
+        {
+            UIManager.logEnable = was;
+        }
+
+        // The headless screen is 720 x 1280 with no canvas scaler: one canvas unit a pixel, y from the top.
+        var fitted = simulated ? (new System.Numerics.Vector2(0, 120), new System.Numerics.Vector2(0, -40)) : (System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero);
+        Assert.Equal(fitted, (container.OffsetMin, container.OffsetMax));
+        var lines = host.Log.Entries.Where(e => e.Text.Contains("Set safe area container", StringComparison.Ordinal)).Select(e => e.Text).ToList();
+        Assert.True(lines.Count <= 1, string.Join("\n", lines));
+        Assert.Equal(line, lines.SingleOrDefault());
+    }
+
     [Theory]
     [InlineData(0, 0, 1)]
     [InlineData(2, 1, 0)]
