@@ -12,7 +12,7 @@ namespace Valkora.Engine;
 /// </summary>
 /// <remarks>
 /// Field values: plain JSON for numbers, texts, flags, enums, vectors {"x","y","z"} and colours {"r","g","b","a"};
-/// a path text for assets (sprites "Atlases/x:frame", clips, animators, paths, sounds) and for nested templates
+/// a path text for assets (sprites "Atlases/x:frame", clips, animators, paths, sounds, shaders "Shaders/UI/Blur") and for nested templates
 /// (fields of type <see cref="ObjectTemplate"/>); "#child/path" for an object of the same tree, and
 /// "#child/path:Type" for a component on it ("#" alone is the root).
 /// A node with "ui": true or a "rect" {anchorMin, anchorMax, pivot, sizeDelta, anchoredPosition} is a UI object
@@ -343,7 +343,7 @@ public sealed class ObjectTemplate
         private static bool IsReference(Type t) =>
             typeof(EngineObject).IsAssignableFrom(t) || t == typeof(Sprite) || t == typeof(Texture2D) || t == typeof(AudioClip)
             || t == typeof(ObjectTemplate) || t == typeof(AnimationClip) || t == typeof(AnimatorController) || t == typeof(BezierPath)
-            || t == typeof(SpriteAtlas) || (t.IsArray && IsReference(t.GetElementType()!))
+            || t == typeof(SpriteAtlas) || t == typeof(Shader) || (t.IsArray && IsReference(t.GetElementType()!))
             || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) && IsReference(t.GetGenericArguments()[0]));
 
         /// <summary>A plain record (or a list of them) with a member that names objects of the tree, somewhere inside.</summary>
@@ -455,10 +455,17 @@ public sealed class ObjectTemplate
                 : type == typeof(AnimationClip) ? Resources.Load<AnimationClip>(text)
                 : type == typeof(AnimatorController) ? Resources.Load<AnimatorController>(text)
                 : type == typeof(BezierPath) ? (object?)Resources.Load<BezierPath>(text)
+                : type == typeof(Shader) ? LoadShader(text)
                 : type == typeof(GameObject) ? TemplateLibrary.Load(text)
                 : throw TemplateException.At(file, $"{Where}: field '{field}': objects outside the tree cannot be named by path");
             if (loaded is null) PlatformLog.Warning($"{file}: {Where}: field '{field}': '{text}' not found");
             return loaded;
+        }
+
+        private static Shader? LoadShader(string path)
+        {
+            EngineAssets.Ensure(Resources.Current);
+            return Resources.Load<Shader>(path);
         }
     }
 }

@@ -37,6 +37,11 @@ public sealed class Squad : Behaviour
     public GameObject? Loaded;
 }
 
+public sealed class Painter : Behaviour
+{
+    public Shader? Look;
+}
+
 public sealed class Unregistered : Behaviour;
 
 public sealed class ObjectTemplateTests : IDisposable
@@ -47,6 +52,7 @@ public sealed class ObjectTemplateTests : IDisposable
     {
         ComponentRegistry.Register<Turret>();
         ComponentRegistry.Register<Squad>();
+        ComponentRegistry.Register<Painter>();
     }
 
     public ObjectTemplateTests() => Directory.CreateDirectory(_root);
@@ -108,6 +114,25 @@ public sealed class ObjectTemplateTests : IDisposable
         Assert.Equal(new Vector3(0, -1, 0), shell.LocalPosition);
         Assert.Equal(1, shell.GetComponent<Turret>()!.Hp);
         Assert.Equal("shell", turret.Shell!.Name);
+    }
+
+    [Fact]
+    public void A_shader_field_names_its_shader_by_path_and_a_missing_one_is_warned_about()
+    {
+        File.WriteAllText(Path.Combine(Directory.CreateDirectory(Path.Combine(_root, "Shaders", "UI")).FullName, "Tint.fs"), "void main() {}");
+        Write("Prefabs/painters", """
+        {"name": "painters", "components": [{"type": "Painter", "fields": {"Look": "Shaders/UI/Tint"}}],
+         "children": [{"name": "lost", "components": [{"type": "Painter", "fields": {"Look": "Shaders/UI/Gone"}}]}]}
+        """);
+        using var host = HeadlessHost.Create(new HeadlessHostOptions { ContentRoot = _root });
+
+        var painters = TemplateLibrary.LoadTree("Prefabs/painters")!.Instantiate(null);
+
+        Shader look = painters.GetComponent<Painter>()!.Look!;
+        Assert.Equal("UI/Tint", look.Name);
+        Assert.Same(Shader.Find("UI/Tint"), look);
+        Assert.Null(painters.Transform.Find("lost")!.GetComponent<Painter>()!.Look);
+        Assert.True(host.Log.Contains(LogLevel.Warning, "'Shaders/UI/Gone' not found"));
     }
 
     [Fact]

@@ -1,0 +1,91 @@
+using Quorvane.UI;
+using Valkora.Engine;
+using Valkora.Kit;
+
+namespace Valkora.DevTools;
+
+/// <summary>The striped home screen: each button opens one piece of the kit.</summary>
+public sealed class KitDemoHome : ScreenView
+{
+    public override void OnEnterEnd() => KitDemoScene.Log($"screen {KitDemoScene.Name(this)} entered");
+
+    public override void OnExitBegin() => KitDemoScene.Log($"screen {KitDemoScene.Name(this)} exiting");
+
+    public void OnBtnNextClick() => OwnerManager?.GoToScreenNormalEffect(KitDemoScene.Second);
+
+    public void OnBtnModalClick() => OwnerManager?.PopupWindowNormalEffect(KitDemoScene.ModalA);
+
+    public void OnBtnMessageClick() => OwnerManager?.PopupMessage("A message fades in and out");
+
+    public void OnBtnLoadingClick() => OwnerManager?.ShowLoadingBar(1f, true);
+
+    public void OnBtnWidgetClick()
+    {
+        var m = OwnerManager;
+        if (m is null) return;
+        if (m.GetTopWidget() is { } w) m.RemoveWidget(w, UIConsts.DEFAULT_EXIT_EFFECT);
+        else m.AddWidgetNormalEffect(KitDemoScene.Badge);
+    }
+
+    public void OnBtnMediaClick()
+    {
+        if (!GameScenes.Contains(KitDemoScene.MediaSceneName))
+        {
+            OwnerManager?.PopupMessage("The media scene is not in this build");
+            return;
+        }
+        SceneManager.LoadScene(KitDemoScene.MediaSceneName);
+    }
+}
+
+/// <summary>The screen the home slides to and back from.</summary>
+public sealed class KitDemoSecond : ScreenView
+{
+    public override void OnEnterEnd() => KitDemoScene.Log($"screen {KitDemoScene.Name(this)} entered");
+
+    public void OnBtnBackClick() => OwnerManager?.GoToScreenNormalEffect(KitDemoScene.Home);
+}
+
+/// <summary>A modal window of the demo; once open it watches the overlay's blur, to log when the blur is done.</summary>
+public sealed class KitDemoWindow : WindowView
+{
+    public override void OnEnterEnd()
+    {
+        KitDemoScene.Log($"window {KitDemoScene.Name(this)} opened");
+        if (OwnerManager?.GetLayer(LayerName.Popup)?.GetComponentInChildren<BlurModalOverlay>() is { BlurGraphic: { } blur } && !_watching)
+        {
+            _watching = true;
+            blur.Blurred += () => KitDemoScene.Log("blurred");
+        }
+    }
+
+    private bool _watching;
+
+    public override void OnExitEnd()
+    {
+        base.OnExitEnd();
+        KitDemoScene.Log($"window {KitDemoScene.Name(this)} closed");
+    }
+
+    public void OnBtnMoreClick() => OwnerManager?.PopupWindowNormalEffect(KitDemoScene.ModalB);
+}
+
+/// <summary>A plain quad drawn through its mesh, so it turns with its transform.</summary>
+public sealed class KitDemoSpinner : MaskableGraphic;
+
+/// <summary>A message whose label shows the text; it reports its fades.</summary>
+public sealed class KitDemoMessage : MessageView
+{
+    public Text? label;
+
+    public override void Show(string msg, string? title, object? args, Action<string>? closeCallback)
+    {
+        if (label is not null && msg.Length > 0) label.Value = msg;
+        KitDemoScene.Log($"message {KitDemoScene.Name(this)} shown");
+        base.Show(msg, title, args, n =>
+        {
+            KitDemoScene.Log($"message {n} faded");
+            closeCallback?.Invoke(n);
+        });
+    }
+}
