@@ -250,6 +250,44 @@ public sealed class ResourceStore
         Templates.Remove(path);
     }
 
+    /// <summary>
+    /// Releases the cached textures outside <paramref name="used"/>, with the atlases cut from them, and forgets
+    /// them, so the next load reads the file again; the number of textures released.
+    /// </summary>
+    internal int ReleaseTextures(HashSet<Texture2D> used)
+    {
+        var released = new List<Texture2D>();
+        lock (_gate)
+        {
+            foreach (((Type Type, string Path) key, object value) in _cache.ToArray())
+            {
+                Texture2D? texture = value switch
+                {
+                    Texture2D t => t,
+                    SpriteAtlas a => a.Texture,
+                    _ => null,
+                };
+                if (texture is null || used.Contains(texture))
+                {
+                    continue;
+                }
+
+                _cache.Remove(key);
+                if (value is Texture2D t2)
+                {
+                    released.Add(t2);
+                }
+            }
+        }
+
+        foreach (Texture2D texture in released)
+        {
+            texture.Release();
+        }
+
+        return released.Count;
+    }
+
     public void UnloadAll()
     {
         lock (_gate)

@@ -21,4 +21,10 @@ public static class Resources
         where T : class => Current.Load<T>(path);
 
     public static bool Exists(string path) => Current.Exists(path);
+
+    /// <summary>
+    /// Releases the textures (and atlases) the store loaded that no live object and no registered holder refers to
+    /// (<see cref="UnusedAssets"/>); a later load of one reads it again. The number of textures released.
+    /// </summary>
+    public static int UnloadUnusedAssets() => Current.ReleaseTextures(UnusedAssets.InUse(GameEngine.Require));
 }
