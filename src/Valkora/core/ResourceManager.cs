@@ -15,7 +15,12 @@ public static class ResourceManager
     /// <summary>The atlases that <see cref="LoadCacheSprite"/> has loaded, by path.</summary>
     public static Dictionary<string, SpriteAtlas> atlasDic => s_atlasDic.Value;
 
-    static ResourceManager() => EngineStatics.RegisterReset(static () => atlasDic.Clear());
+    static ResourceManager()
+    {
+        EngineStatics.RegisterReset(static () => atlasDic.Clear());
+        // The cached atlases stay loaded when the engine releases what no object shows.
+        UnusedAssets.RegisterHolder(static () => atlasDic.Values);
+    }
 
     /// <summary>The text of a text asset; empty text when it is missing or empty.</summary>
     public static string LoadText(string path) => Store().LoadText(path) ?? string.Empty;

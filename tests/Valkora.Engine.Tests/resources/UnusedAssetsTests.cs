@@ -29,6 +29,9 @@ public sealed class UnusedAssetsTests : IDisposable
         File.WriteAllBytes(Path.Combine(_root, "Atlases", "parts.png"), PngEncoder.Encode(4, 4, pixels));
         File.WriteAllText(Path.Combine(_root, "Atlases", "parts.json"),
             """{"image": "parts.png", "frames": [{"name": "left", "x": 0, "y": 0, "w": 2, "h": 4}]}""");
+        Directory.CreateDirectory(Path.Combine(_root, "Prefabs"));
+        File.WriteAllText(Path.Combine(_root, "Prefabs", "look.json"),
+            """{"name": "look", "components": [{"type": "SpriteRenderer", "fields": {"Sprite": "Textures/plain"}}]}""");
     }
 
     public void Dispose()
@@ -49,6 +52,7 @@ public sealed class UnusedAssetsTests : IDisposable
     [InlineData("an atlas sprite on a renderer", true)]
     [InlineData("an atlas nothing shows", false)]
     [InlineData("a registered holder", true)]
+    [InlineData("a built template", true)]
     public void Unloading_releases_the_textures_nothing_refers_to_and_keeps_the_others(string where, bool kept)
     {
         using var host = HeadlessHost.Create(new HeadlessHostOptions { ContentRoot = _root });
@@ -57,7 +61,9 @@ public sealed class UnusedAssetsTests : IDisposable
         int before = graphics.LiveTextureCount;
 
         bool atlas = where.Contains("atlas", StringComparison.Ordinal);
-        Sprite sprite = atlas ? Sprites.Load("Atlases/parts:left") : Sprites.Load("Textures/plain");
+        // A built template lies switched off in the kept scene, where the library holds it.
+        Sprite sprite = where == "a built template" ? TemplateLibrary.Load("Prefabs/look")!.GetComponent<SpriteRenderer>()!.Sprite!
+            : atlas ? Sprites.Load("Atlases/parts:left") : Sprites.Load("Textures/plain");
         Texture2D texture = sprite.Texture;
         Assert.Equal(before + 1, graphics.LiveTextureCount);
         var holder = new GameObject("holder");

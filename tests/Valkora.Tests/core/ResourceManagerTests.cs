@@ -112,4 +112,18 @@ public sealed class ResourceManagerTests : IDisposable
         ResourceManager.ClearCacheSprite();
         Assert.Empty(ResourceManager.atlasDic);
     }
+
+    [Fact]
+    public void Unloading_unused_assets_keeps_the_atlases_the_sprite_cache_holds()
+    {
+        Sprite cached = ResourceManager.LoadCacheSprite("Atlases/bullets", "round_red")!;
+        Texture2D loose = ResourceManager.LoadSpriteAtlas("Atlases/items")!.Texture;
+        host.RunFrames(1);
+
+        Resources.UnloadUnusedAssets();
+
+        Assert.False(cached.Texture.IsReleased);
+        Assert.True(loose.IsReleased);
+        Assert.Same(cached, ResourceManager.LoadCacheSprite("Atlases/bullets", "round_red"));
+    }
 }

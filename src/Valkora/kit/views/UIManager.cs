@@ -165,6 +165,12 @@ public partial class UIManager : UIViewBase
 
     public T? AddView<T>(RectTransform parent, string tmplName) where T : UIViewBase, new() => MakeOrReuse<T>(parent, tmplName, true);
 
+    /// <summary>
+    /// Asks the engine to release the loaded textures nothing refers to any more; views kept in the cache are
+    /// live objects, so what they show stays.
+    /// </summary>
+    public void UnloadUnusedAssets() => Valkora.Engine.Resources.UnloadUnusedAssets();
+
     public void CloseView(UIViewBase view)
     {
         view.OnUnload();

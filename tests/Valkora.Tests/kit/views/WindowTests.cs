@@ -68,6 +68,40 @@ public sealed class WindowTests
     }
 
     [Fact]
+    public void Unloading_unused_assets_releases_what_a_closed_window_showed_and_keeps_what_a_cached_one_shows()
+    {
+        using var stage = new KitStage(addTemplates: s => { s.Window("A"); s.Window("B", cache: true); });
+        stage.Start();
+        var m = stage.Manager;
+        var graphics = stage.Host.Backend.HeadlessGraphics;
+        _ = Sprite.White; // the overlay's picture, made on its first draw
+        int before = graphics.LiveTextureCount;
+        Texture2D Show(string window, string picture)
+        {
+            string name = m.PopupWindow(window)!;
+            stage.Frames(4);
+            var image = GameObject.CreateUI("Picture", m.GetWindow(name)!.Transform).AddComponent<Image>();
+            image.Sprite = Sprites.Load(picture);
+            m.CloseWindow(name);
+            stage.Host.RunSeconds(1);
+            return image.Sprite.Texture;
+        }
+        var shown = Show("A", "Kit/Images/kit_checker");
+        var cached = Show("B", "Kit/Images/kit_wide");
+        Assert.Equal(before + 2, graphics.LiveTextureCount);
+
+        m.UnloadUnusedAssets();
+
+        Assert.True(shown.IsReleased);
+        Assert.False(cached.IsReleased);
+        Assert.Equal(before + 1, graphics.LiveTextureCount);
+        // The cached window comes back with its picture.
+        string again = m.PopupWindow("B")!;
+        stage.Frames(4);
+        Assert.Same(cached, m.GetWindow(again)!.GetComponentInChildren<Image>()!.Sprite!.Texture);
+    }
+
+    [Fact]
     public void Closing_the_last_modal_window_fades_the_overlay_out_and_destroys_it()
     {
         using var stage = new KitStage(addTemplates: s => s.Window("A"));
