@@ -1,8 +1,7 @@
-using Tamsel.UIFramework;
 
 namespace Valkora.Screens.Shop;
 
 /// <summary>Parameters of the season pass window; the home's pass button leaves them empty.</summary>
-public sealed class AchievementProperties : WindowProperties
+public sealed class AchievementProperties : ShopWindowProperties
 {
 }

@@ -1,12 +1,25 @@
 using Tamsel.UIFramework;
+using Valkora.Core;
 using Valkora.PlayerData;
 using Valkora.Screens.Progression;
 using Valkora.UI.Frame;
 
 namespace Valkora.Screens.Shop;
 
+/// <summary>
+/// A shop screen's record: beside what the screen is opened with, the tables and records it shows, the game's own
+/// unless the opener hands others (a test its fixture).
+/// </summary>
+public abstract class ShopWindowProperties : WindowProperties
+{
+    private DataManager? m_tables;
+
+    /// <summary>The tables and records shown; left unset, the game's as they are when first read.</summary>
+    public DataManager tables { get => m_tables ??= ShopBinding.GameTables; set => m_tables = value; }
+}
+
 /// <summary>Parameters of the energy window: the player's records and its two ways to energy.</summary>
-public sealed class BuyEnergyProperties : WindowProperties
+public sealed class BuyEnergyProperties : ShopWindowProperties
 {
     public UserData? userData;
     public Func<bool>? getFreeEnergyFunc;
@@ -14,7 +27,7 @@ public sealed class BuyEnergyProperties : WindowProperties
 }
 
 /// <summary>Parameters of the shop: where it was opened from, the player's records and the chest actions.</summary>
-public sealed class ShopViewProperties : WindowProperties
+public sealed class ShopViewProperties : ShopWindowProperties
 {
     static ShopViewProperties() => ViewConst.RegisterBinder<ShopViewProperties>(ShopBinding.BindShop);
 
@@ -31,7 +44,7 @@ public sealed class ShopViewProperties : WindowProperties
 }
 
 /// <summary>Parameters of the daily gift window: the gift table and the player's records.</summary>
-public sealed class DailyGiftProperties : WindowProperties
+public sealed class DailyGiftProperties : ShopWindowProperties
 {
     static DailyGiftProperties() => ViewConst.RegisterBinder<DailyGiftProperties>(ShopBinding.BindDailyGift);
 
@@ -40,7 +53,7 @@ public sealed class DailyGiftProperties : WindowProperties
 }
 
 /// <summary>Parameters of the star window.</summary>
-public sealed class BuyStarsProperties : WindowProperties
+public sealed class BuyStarsProperties : ShopWindowProperties
 {
     public UserData? userData;
 }
@@ -87,7 +100,7 @@ public sealed class RewardPlaneProperties : WindowProperties
 }
 
 /// <summary>Parameters of the goods choice window: the pack type of each slot and the slot to edit first.</summary>
-public sealed class ShopChooseGoodsProperties : WindowProperties
+public sealed class ShopChooseGoodsProperties : ShopWindowProperties
 {
     public UserData? userData;
     public List<int> packTypeList = new();
@@ -95,13 +108,13 @@ public sealed class ShopChooseGoodsProperties : WindowProperties
 }
 
 /// <summary>Parameters of the paid track's offer.</summary>
-public sealed class BattlePassBuyProperties : WindowProperties
+public sealed class BattlePassBuyProperties : ShopWindowProperties
 {
     public UserData? userData;
 }
 
 /// <summary>Parameters of the level unlock: its price in diamonds.</summary>
-public sealed class BattlePassPreUnlockProperties : WindowProperties
+public sealed class BattlePassPreUnlockProperties : ShopWindowProperties
 {
     public UserData? userData;
     public int diamondPrice;
