@@ -16,7 +16,7 @@ namespace Valkora.Screens.Shop;
 /// The season pass window "AchievementView": the season, the pass level and its bar, one row per level with the
 /// free and the paid reward, the level unlock for diamonds, and the extra box under the rows.
 /// </summary>
-public class AchievementVC : AWindowController<AchievementProperties>, IShopScreen
+public class AchievementVC : AWindowController<AchievementProperties>, ITablesScreen
 {
     [SerializeField] public UIButton? m_CloseBtn;
     [SerializeField] public UIButton? m_BattlePassBtn;
@@ -63,7 +63,7 @@ public class AchievementVC : AWindowController<AchievementProperties>, IShopScre
         bottomGetTweener.Pause();
     }
 
-    DataManager IShopScreen.Tables => Tables;
+    DataManager ITablesScreen.Tables => Tables;
 
     private DataManager Tables => properties.tables;
 
@@ -251,14 +251,14 @@ public class AchievementItem : UIListView.UIListItemViewBase
     public CurrentLevelInfo? currentLevelInfo;
     private DataManager? m_tables;
 
-    private DataManager Tables => m_tables ??= ShopBinding.TablesOf(this);
+    private DataManager Tables => m_tables ??= ScreenTables.Of(this);
 
     private UserData? Records => Tables.userData;
 
     public override void OnCommitData(UIListView.ListItem item)
     {
         base.OnCommitData(item);
-        m_tables = ShopBinding.TablesOf(this);
+        m_tables = ScreenTables.Of(this);
         if (item?.CustomObject is BattlePassItem row) Show(row);
     }
 

@@ -12,7 +12,7 @@ using Valkora.UI.Frame;
 namespace Valkora.Screens.Shop;
 
 /// <summary>The daily gift window "DailyGiftView": one cell per gift, each opened by a rewarded video.</summary>
-public class DailyGiftVC : AWindowController<DailyGiftProperties>, IShopScreen
+public class DailyGiftVC : AWindowController<DailyGiftProperties>, ITablesScreen
 {
     [SerializeField]
     public UIButton? m_CloseBox;
@@ -20,7 +20,7 @@ public class DailyGiftVC : AWindowController<DailyGiftProperties>, IShopScreen
     [SerializeField]
     public UIListView? m_GiftListView;
 
-    DataManager IShopScreen.Tables => properties.tables;
+    DataManager ITablesScreen.Tables => properties.tables;
 
     protected override void AddListeners() => m_CloseBox?.onClick.AddListener(_ => CloseWindow());
 
@@ -62,14 +62,14 @@ public class DailyItemInfo : UIListView.UIListItemViewBase
     private GameController? m_events;
     private DataManager? m_tables;
 
-    private DataManager Tables => m_tables ??= ShopBinding.TablesOf(this);
+    private DataManager Tables => m_tables ??= ScreenTables.Of(this);
 
     private string L(string key) => Tables.Localization(key);
 
     public override void OnCommitData(UIListView.ListItem item)
     {
         base.OnCommitData(item);
-        m_tables = ShopBinding.TablesOf(this);
+        m_tables = ScreenTables.Of(this);
         m_Btn.SetClick(OnBtnClick);
 
         if (m_events is not null) m_events.onDailyGiftRcvrTimeUpdate -= OnEnergyRcvrTimeUpdate;

@@ -9,7 +9,7 @@ using Valkora.UI.Frame;
 namespace Valkora.Screens.Shop;
 
 /// <summary>The growth fund "GrowupRewardView": bought once, it pays diamonds at each listed player level.</summary>
-public class GrowupRewardVC : AWindowController<GrowupRewardProperties>, IShopScreen
+public class GrowupRewardVC : AWindowController<GrowupRewardProperties>, ITablesScreen
 {
     [SerializeField] public UIButton? m_CloseBtn;
     [SerializeField] public UIButton? m_BuyBtn;
@@ -19,7 +19,7 @@ public class GrowupRewardVC : AWindowController<GrowupRewardProperties>, IShopSc
 
     private bool m_IsLoadedData;
 
-    DataManager IShopScreen.Tables => properties.tables;
+    DataManager ITablesScreen.Tables => properties.tables;
 
     protected override void AddListeners()
     {
@@ -73,7 +73,7 @@ public class GrowupRewardItem : UIListView.UIListItemViewBase
 
     private DataManager? m_tables;
 
-    private DataManager Tables => m_tables ??= ShopBinding.TablesOf(this);
+    private DataManager Tables => m_tables ??= ScreenTables.Of(this);
 
     protected override void Awake()
     {
@@ -85,7 +85,7 @@ public class GrowupRewardItem : UIListView.UIListItemViewBase
     {
         base.OnCommitData(item);
         if (item?.CustomObject is not GrowthReward row) return;
-        m_tables = ShopBinding.TablesOf(this);
+        m_tables = ScreenTables.Of(this);
         m_GrowthRewardId = row.id;
         Refresh();
     }

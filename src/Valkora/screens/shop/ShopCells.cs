@@ -6,6 +6,7 @@ using Valkora.Core;
 using Valkora.Engine;
 using Valkora.PlayerData;
 using Valkora.Screens.Progression;
+using Valkora.UI.Frame;
 
 namespace Valkora.Screens.Shop;
 
@@ -224,7 +225,7 @@ public class GoodsItem : Behaviour
     private static readonly Vector2 PlainIconSize = new(120f, 120f);
 
     /// <summary>Shows a goods, an equipment piece looked up in the game's equipment table.</summary>
-    public void LoadData(Goods goods, bool showAsEquipment) => LoadData(goods, showAsEquipment, ShopBinding.GameTables.equipConfig);
+    public void LoadData(Goods goods, bool showAsEquipment) => LoadData(goods, showAsEquipment, ScreenTables.Game.equipConfig);
 
     /// <summary>Shows a goods, an equipment piece looked up in the equipment table given.</summary>
     public virtual void LoadData(Goods goods, bool showAsEquipment, EquipConfig? equips)

@@ -221,5 +221,5 @@ public class ShopChoosePackItem : Behaviour
     }
 
     public void OpenChooseGoodsViewAction(int packType) =>
-        AppMain.OpenWindow(ViewConst.VIEW_CHOOSEGOODSVIEW, new ShopChooseGoodsProperties { packTypeList = m_choosePackTypeList, choosedPackType = packType, tables = m_tables ?? ShopBinding.GameTables });
+        AppMain.OpenWindow(ViewConst.VIEW_CHOOSEGOODSVIEW, new ShopChooseGoodsProperties { packTypeList = m_choosePackTypeList, choosedPackType = packType, tables = m_tables ?? ScreenTables.Game });
 }

@@ -3,6 +3,7 @@ using Quorvane.UI;
 using Valkora.Core;
 using Valkora.Engine;
 using Valkora.Screens.Progression;
+using Valkora.UI.Frame;
 
 namespace Valkora.Screens.Shop;
 
@@ -51,7 +52,7 @@ public static class ShopGoodsIcons
     /// The equipment piece of a goods: its icon from the equipment atlas and its stars; false when the table lacks it.
     /// </summary>
     public static bool ShowEquipment(Goods goods, Image? icon, Transform? starGroup, Image? starTemplate) =>
-        ShowEquipment(goods, icon, starGroup, starTemplate, ShopBinding.GameTables.equipConfig);
+        ShowEquipment(goods, icon, starGroup, starTemplate, ScreenTables.Game.equipConfig);
 
     /// <summary>The equipment piece of a goods, looked up in the equipment table given.</summary>
     public static bool ShowEquipment(Goods goods, Image? icon, Transform? starGroup, Image? starTemplate, EquipConfig? config)

@@ -6,20 +6,8 @@ using Valkora.UI.Frame;
 
 namespace Valkora.Screens.Shop;
 
-/// <summary>
-/// A shop screen's record: beside what the screen is opened with, the tables and records it shows, the game's own
-/// unless the opener hands others (a test its fixture).
-/// </summary>
-public abstract class ShopWindowProperties : WindowProperties
-{
-    private DataManager? m_tables;
-
-    /// <summary>The tables and records shown; left unset, the game's as they are when first read.</summary>
-    public DataManager tables { get => m_tables ??= ShopBinding.GameTables; set => m_tables = value; }
-}
-
 /// <summary>Parameters of the energy window: the player's records and its two ways to energy.</summary>
-public sealed class BuyEnergyProperties : ShopWindowProperties
+public sealed class BuyEnergyProperties : TablesWindowProperties
 {
     public UserData? userData;
     public Func<bool>? getFreeEnergyFunc;
@@ -27,7 +15,7 @@ public sealed class BuyEnergyProperties : ShopWindowProperties
 }
 
 /// <summary>Parameters of the shop: where it was opened from, the player's records and the chest actions.</summary>
-public sealed class ShopViewProperties : ShopWindowProperties
+public sealed class ShopViewProperties : TablesWindowProperties
 {
     static ShopViewProperties() => ViewConst.RegisterBinder<ShopViewProperties>(ShopBinding.BindShop);
 
@@ -44,7 +32,7 @@ public sealed class ShopViewProperties : ShopWindowProperties
 }
 
 /// <summary>Parameters of the daily gift window: the gift table and the player's records.</summary>
-public sealed class DailyGiftProperties : ShopWindowProperties
+public sealed class DailyGiftProperties : TablesWindowProperties
 {
     static DailyGiftProperties() => ViewConst.RegisterBinder<DailyGiftProperties>(ShopBinding.BindDailyGift);
 
@@ -53,7 +41,7 @@ public sealed class DailyGiftProperties : ShopWindowProperties
 }
 
 /// <summary>Parameters of the star window.</summary>
-public sealed class BuyStarsProperties : ShopWindowProperties
+public sealed class BuyStarsProperties : TablesWindowProperties
 {
     public UserData? userData;
 }
@@ -100,7 +88,7 @@ public sealed class RewardPlaneProperties : WindowProperties
 }
 
 /// <summary>Parameters of the goods choice window: the pack type of each slot and the slot to edit first.</summary>
-public sealed class ShopChooseGoodsProperties : ShopWindowProperties
+public sealed class ShopChooseGoodsProperties : TablesWindowProperties
 {
     public UserData? userData;
     public List<int> packTypeList = new();
@@ -108,13 +96,13 @@ public sealed class ShopChooseGoodsProperties : ShopWindowProperties
 }
 
 /// <summary>Parameters of the paid track's offer.</summary>
-public sealed class BattlePassBuyProperties : ShopWindowProperties
+public sealed class BattlePassBuyProperties : TablesWindowProperties
 {
     public UserData? userData;
 }
 
 /// <summary>Parameters of the level unlock: its price in diamonds.</summary>
-public sealed class BattlePassPreUnlockProperties : ShopWindowProperties
+public sealed class BattlePassPreUnlockProperties : TablesWindowProperties
 {
     public UserData? userData;
     public int diamondPrice;

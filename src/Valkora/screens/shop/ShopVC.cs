@@ -95,7 +95,7 @@ public class ShopVC : AWindowController<ShopViewProperties>
     private long m_highShown = long.MinValue;
 
     // The tables are the record's; until a record is set, the game's.
-    private DataManager Tables => properties?.tables ?? ShopBinding.GameTables;
+    private DataManager Tables => properties?.tables ?? ScreenTables.Game;
 
     private InAppPurchaseConfig? Catalogue => Tables.inAppPurchaseConfig;
 

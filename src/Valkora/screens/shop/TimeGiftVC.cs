@@ -408,6 +408,6 @@ public class TimeChooseGift : TimeGift
     private void OpenChoice(List<int> packTypes, int index)
     {
         if (index < 0 || index >= packTypes.Count) return;
-        AppMain.OpenWindow(ViewConst.VIEW_CHOOSEGOODSVIEW, new ShopChooseGoodsProperties { packTypeList = packTypes, choosedPackType = packTypes[index], tables = Tables ?? ShopBinding.GameTables });
+        AppMain.OpenWindow(ViewConst.VIEW_CHOOSEGOODSVIEW, new ShopChooseGoodsProperties { packTypeList = packTypes, choosedPackType = packTypes[index], tables = Tables ?? ScreenTables.Game });
     }
 }

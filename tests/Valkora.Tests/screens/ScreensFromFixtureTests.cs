@@ -3,19 +3,21 @@ using Tamsel.UIFramework;
 using Valkora.App;
 using Valkora.Core;
 using Valkora.Engine;
+using Valkora.Modes;
 using Valkora.Net;
 using Valkora.PlayerData;
+using Valkora.Screens.Battle;
 using Valkora.Screens.Shop;
 using Valkora.Tests.Core;
 using Valkora.UI.Frame;
 
-namespace Valkora.Tests.Screens.Shop;
+namespace Valkora.Tests.Screens;
 
 /// <summary>
-/// Shop windows made in the real frame from a small catalogue handed in with their records, while the game's own
-/// tables hold nothing: what they show and sell comes from the catalogue given.
+/// Windows made in the real frame from small tables handed in with their records, while the game's own tables hold
+/// nothing: what they show, sell and grant comes from the tables given.
 /// </summary>
-public sealed class ShopFromFixtureTests : IDisposable
+public sealed class ScreensFromFixtureTests : IDisposable
 {
     private const string Products = """
         {"array": [
@@ -41,7 +43,14 @@ public sealed class ShopFromFixtureTests : IDisposable
     private readonly UIFrame frame;
     private readonly DataManager fixture = new();
 
-    public ShopFromFixtureTests()
+    private const string Milestones = """
+        {"array": [
+          {"id": 1, "season_id": 1, "waves": 3, "item_normal": [{"type": 4, "num": 37}]},
+          {"id": 2, "season_id": 1, "waves": 8, "item_normal": [{"type": 4, "num": 41}]}
+        ]}
+        """;
+
+    public ScreensFromFixtureTests()
     {
         host = HeadlessHost.Create();
         // The game's tables stay empty: a screen that reached them would show nothing.
@@ -51,6 +60,8 @@ public sealed class ShopFromFixtureTests : IDisposable
         var catalogue = new InAppPurchaseConfig();
         catalogue.FromJson(Products, Packs, """{"array": []}""");
         fixture.inAppPurchaseConfig = catalogue;
+        fixture.challengeBattleConfig = new ChallengeBattleConfig();
+        fixture.challengeBattleConfig.FromJson(Milestones);
         fixture.userData = new UserData();
         fixture.userData.NewUser();
         UiDemoScene.RegisterComponents();
@@ -111,6 +122,36 @@ public sealed class ShopFromFixtureTests : IDisposable
         choice.ConfirmBtnClick();
 
         Assert.Equal(1, fixture.inAppPurchaseConfig!.GetSelectedPackIndex(32));
+    }
+
+    [Fact]
+    public void The_kill_milestones_list_the_fixture_rows_and_a_reached_one_pays_its_fixture_reward_once()
+    {
+        UserData records = fixture.userData!;
+        // The game controller grants into the game's records, and its reward window names the goods from the game's
+        // item table; the milestone table stays empty.
+        DataManager.Instance.userData = records;
+        var items = new BaseConfig();
+        items.FromJson(DataManager.LoadConfigText("item_def"), DataManager.LoadConfigText("item_drop_def"), DataManager.LoadConfigText("item_drop_group"));
+        DataManager.Instance.baseConfig = items;
+        ItemUtil.Init(items);
+        records.corePrstData.challengeKillAchieveIndex = 3;
+        int stars = records.StarCount;
+        RankBattleRewardVC window = Open<RankBattleRewardVC>(ViewConst.VIEW_RANKBATTLEREWARDVIEW, new RankBattleRewardViewProperties { tables = fixture });
+
+        Assert.Null(DataManager.Instance.challengeBattleConfig);
+        Assert.Equal("3", window.m_KillsText!.Value);
+        List<ChallengeRewardItem> rows = window.m_ChallengeRewardListView!.GameObject.GetComponentsInChildren<ChallengeRewardItem>(false).ToList();
+        Assert.Equal([1, 2], rows.Select(r => r.m_ChallengeRewardId));
+        Assert.Equal([ChallengeRules.Title(3), ChallengeRules.Title(8)], rows.Select(r => r.m_TitleText!.Value));
+
+        rows[0].GetReward();
+        rows[0].GetReward();
+        rows[1].GetReward();
+
+        Assert.Equal(stars + 37, records.StarCount);
+        Assert.True(records.GetChallengeRewardData(1).isGetReward);
+        Assert.False(records.GetChallengeRewardData(2).isGetReward);
     }
 
     // The text of a cell's child found by its name anywhere under the cell.
