@@ -524,9 +524,6 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDrawCounter, IDisposable
     public void MeasureCharacters(FontHandle font, ReadOnlySpan<char> characters, Span<float> widths) =>
         Fonts.MeasureCharacters(font, characters, widths);
 
-    /// <summary>Adds the characters of a text to the glyph atlases now (e.g. the localisation table at start-up).</summary>
-    public void PrepareGlyphs(string text) => Fonts.Prepare(text);
-
     public void BeginClip(RectF rect)
     {
         if (_clips.Count > 0)

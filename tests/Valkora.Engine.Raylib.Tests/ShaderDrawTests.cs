@@ -1,5 +1,4 @@
 using System.Numerics;
-using Rl = Raylib_cs.Raylib;
 
 namespace Valkora.Engine.Raylib.Tests;
 
@@ -19,35 +18,16 @@ public class ShaderDrawTests
         void main() { finalColor = vec4(_Red, texture(_Second, vec2(0.5)).g, _Vec.z, 1.0); }
         """;
 
-    private static RaylibBackend Backend() =>
-        new(new RaylibWindowOptions { Title = "shader-draw", WindowWidth = 64, WindowHeight = 64, OpenAudio = false, Resizable = false });
-
     private static MeshVertex[] Quad(float x0, float x1, Color32 colour) =>
     [
         new(new(x0, 0), new(0, 0), colour), new(new(x0, 4), new(0, 1), colour), new(new(x1, 4), new(1, 1), colour),
         new(new(x1, 4), new(1, 1), colour), new(new(x1, 0), new(1, 0), colour), new(new(x0, 0), new(0, 0), colour),
     ];
 
-    private static Color32 Pixel(IGraphicsBackend g, TextureHandle texture, int x, int y)
-    {
-        var image = Rl.LoadImageFromMemory(".png", g.EncodeTexturePng(texture)!);
-        try
-        {
-            var c = Rl.GetImageColor(image, x, y);
-            return new Color32(c.R, c.G, c.B, c.A);
-        }
-        finally
-        {
-            Rl.UnloadImage(image);
-        }
-    }
-
     [SkippableFact]
     public void A_shaded_draw_reads_its_named_inputs_and_the_next_plain_draw_is_plain_again()
     {
-        string? problem = RaylibBackend.DisplayProblem(Environment.GetEnvironmentVariable);
-        Skip.If(problem is not null, problem);
-        using var backend = Backend();
+        using RaylibBackend backend = DrawingBackend.Open("shader-draw");
         IGraphicsBackend g = backend.Graphics;
         ShaderHandle shader = g.LoadShader(Source, "test");
         Assert.True(shader.IsValid);
@@ -67,18 +47,16 @@ public class ShaderDrawTests
         g.DrawTexturedTriangles(white, Quad(4, 8, new Color32(0, 0, 255, 255)));
         g.EndRenderTexture();
 
-        Color32 shaded = Pixel(g, target, 1, 1);
+        Color32 shaded = DrawingBackend.Pixel(g, target, 1, 1);
         Assert.Equal((255, 255), (shaded.r, shaded.g));
         Assert.InRange(shaded.b, 120, 136);
-        Assert.Equal(new Color32(0, 0, 255, 255), Pixel(g, target, 6, 1));
+        Assert.Equal(new Color32(0, 0, 255, 255), DrawingBackend.Pixel(g, target, 6, 1));
     }
 
     [SkippableFact]
     public void A_shader_that_does_not_compile_is_refused_and_a_format_drops_what_it_cannot_hold()
     {
-        string? problem = RaylibBackend.DisplayProblem(Environment.GetEnvironmentVariable);
-        Skip.If(problem is not null, problem);
-        using var backend = Backend();
+        using RaylibBackend backend = DrawingBackend.Open("shader-draw");
         IGraphicsBackend g = backend.Graphics;
         Assert.False(g.LoadShader("#version 330\nvoid main() { this is not glsl }", "broken").IsValid);
 
@@ -86,8 +64,8 @@ public class ShaderDrawTests
         TextureHandle rgba = g.LoadTexture(png, "rgba", TextureFormat.RGBA32);
         TextureHandle rgb = g.LoadTexture(png, "rgb", TextureFormat.RGB24);
         Assert.Equal((2, 2), (rgb.Width, rgb.Height));
-        Assert.Equal(40, Pixel(g, rgba, 0, 0).a);
-        Assert.Equal(255, Pixel(g, rgb, 0, 0).a);
+        Assert.Equal(40, DrawingBackend.Pixel(g, rgba, 0, 0).a);
+        Assert.Equal(255, DrawingBackend.Pixel(g, rgb, 0, 0).a);
         Assert.False(g.LoadTexture("not an image"u8.ToArray(), "bad", TextureFormat.RGBA32).IsValid);
     }
 }

@@ -1,34 +1,14 @@
 using System.Numerics;
-using Rl = Raylib_cs.Raylib;
 
 namespace Valkora.Engine.Raylib.Tests;
 
 /// <summary>Render textures copied through the blur shader, and drawing scaled into a smaller texture (needs a display).</summary>
 public class TextureCopyTests
 {
-    private static RaylibBackend Backend() =>
-        new(new RaylibWindowOptions { Title = "texture-copy", WindowWidth = 64, WindowHeight = 64, OpenAudio = false, Resizable = false });
-
-    private static Color32 Pixel(IGraphicsBackend g, TextureHandle texture, int x, int y)
-    {
-        var image = Rl.LoadImageFromMemory(".png", g.EncodeTexturePng(texture)!);
-        try
-        {
-            var c = Rl.GetImageColor(image, x, y);
-            return new Color32(c.R, c.G, c.B, c.A);
-        }
-        finally
-        {
-            Rl.UnloadImage(image);
-        }
-    }
-
     [SkippableFact]
     public void A_copy_through_the_blur_shader_softens_an_edge_along_its_vector_and_keeps_the_picture_upright()
     {
-        string? problem = RaylibBackend.DisplayProblem(Environment.GetEnvironmentVariable);
-        Skip.If(problem is not null, problem);
-        using var backend = Backend();
+        using RaylibBackend backend = DrawingBackend.Open("texture-copy");
         IGraphicsBackend g = backend.Graphics;
         string source = File.ReadAllText(Path.Combine(ResourceStore.DefaultContentRoot, "Shaders", "UI", "Blur.fs"));
         ShaderHandle blur = g.LoadShader(source, "UI/Blur");
@@ -47,26 +27,24 @@ public class TextureCopyTests
         Assert.True(g.CopyTexture(a, b, blur, 0, inputs));
         Assert.Equal(before, g.LiveTextureCount);
 
-        Color32 edge = Pixel(g, b, 15, 8), far = Pixel(g, b, 4, 8), white = Pixel(g, b, 28, 8);
+        Color32 edge = DrawingBackend.Pixel(g, b, 15, 8), far = DrawingBackend.Pixel(g, b, 4, 8), white = DrawingBackend.Pixel(g, b, 28, 8);
         Assert.InRange(edge.r, 40, 215);
         Assert.True(far.r < 10, $"far from the edge the black became {far}");
         Assert.True(white.r > 245, $"far from the edge the white became {white}");
-        Assert.True(Pixel(g, b, 0, 0).r > 100 && Pixel(g, b, 0, 15).r < 10, "the copy is upside down");
+        Assert.True(DrawingBackend.Pixel(g, b, 0, 0).r > 100 && DrawingBackend.Pixel(g, b, 0, 15).r < 10, "the copy is upside down");
         Assert.False(g.CopyTexture(a, b, default, 0, inputs));
     }
 
     [SkippableFact]
     public void Drawing_scaled_into_a_render_texture_fits_the_surface_into_it()
     {
-        string? problem = RaylibBackend.DisplayProblem(Environment.GetEnvironmentVariable);
-        Skip.If(problem is not null, problem);
-        using var backend = Backend();
+        using RaylibBackend backend = DrawingBackend.Open("texture-copy");
         IGraphicsBackend g = backend.Graphics;
         TextureHandle small = g.CreateRenderTexture(16, 16);
         Assert.True(g.BeginRenderTexture(small, new Color(0f, 0f, 0f, 1f), 0.5f));
         g.DrawRect(new RectF(16, 16, 16, 16), Color.White);
         g.EndRenderTexture();
-        Assert.True(Pixel(g, small, 12, 12).r > 245, "the square did not land scaled at the bottom right");
-        Assert.True(Pixel(g, small, 4, 4).r < 10, "the top left is not clear");
+        Assert.True(DrawingBackend.Pixel(g, small, 12, 12).r > 245, "the square did not land scaled at the bottom right");
+        Assert.True(DrawingBackend.Pixel(g, small, 4, 4).r < 10, "the top left is not clear");
     }
 }

@@ -9,36 +9,8 @@ internal static class Modes
 {
     private const int CW = 640, CH = 200;
 
-    private static List<object?> Text(string value, int size = 30, string align = "MiddleCenter", string colour = "text") =>
-    [
-        Comp("Text", new O { ["Value"] = value, ["FontSize"] = size, ["Alignment"] = align, ["RaycastTarget"] = false }),
-        Look(colour: colour),
-    ];
-
-    private static O Label(string name, string value, O r, int size = 30, string align = "MiddleCenter", string colour = "text") =>
-        Node(name, r, Text(value, size, align, colour));
-
-    private static O Image(string? sprite = null, bool sliced = false, bool? raycast = null, bool aspect = false, bool filled = false)
-    {
-        var f = new O();
-        if (raycast is { } rc) f["RaycastTarget"] = rc;
-        if (!string.IsNullOrEmpty(sprite)) f["Sprite"] = sprite;
-        if (sliced) f["Type"] = "Sliced";
-        if (filled)
-        {
-            f["Type"] = "Filled";
-            f["Method"] = "Horizontal";
-        }
-        if (aspect) f["PreserveAspect"] = true;
-        return Comp("Image", f);
-    }
-
-    private static O Button(string name, O r, string? value, string colour, int size = 30, IEnumerable<object?>? children = null, bool active = true) =>
-        Node(name, r, [Image(sliced: true), Look("button", colour), Comp("UIButton")],
-            [.. value is null ? [] : new[] { Label("Label", value, Full(), size) }, .. children ?? []], active);
-
     private static O RedDot(bool active = false) =>
-        Node("RedDot", Rect((1, 1), size: (30, 30), pos: (-4, -4)), [Image(raycast: false), Look("redDot")], active: active);
+        Node("RedDot", Rect((1, 1), size: (30, 30), pos: (-4, -4)), [ThemedImage(raycast: false), Look("redDot")], active: active);
 
     private static O Root(string name, string controllerType, O fields, List<object?> children)
     {
@@ -52,18 +24,18 @@ internal static class Modes
     }
 
     private static O Window((int W, int H) size, string title, List<object?> children) =>
-        Node("Box", Rect(size: size), [Image(sliced: true), Look("window")], [
-            Label("Title", title, Rect((0.5, 1), size: (size.W - 40, 70), pos: (0, -20), pivot: (0.5, 1)), 44, colour: "textAccent"),
+        Node("Box", Rect(size: size), [ThemedImage(sliced: true), Look("window")], [
+            ThemedLabel("Title", title, Rect((0.5, 1), size: (size.W - 40, 70), pos: (0, -20), pivot: (0.5, 1)), 44, colour: "textAccent"),
             .. children]);
 
     private static O GoodsCell(string parent, string name, bool active = false)
     {
         var p = "#" + parent + "/" + name;
         return Node(name, Rect(size: (128, 128)), [
-            Image(sliced: true, raycast: false), Look("rewardCell"),
+            ThemedImage(sliced: true, raycast: false), Look("rewardCell"),
             Comp("GiftGoodsItem", new O { ["m_bg"] = p + ":Image", ["m_NumText"] = p + "/Num:Text", ["m_IconImage"] = p + "/Icon:Image" })], [
-            Node("Icon", Rect(size: (120, 120), pos: (0, 10)), [Image(raycast: false, aspect: true)]),
-            Label("Num", "", Rect((0.5, 0), size: (128, 30), pos: (0, 2), pivot: (0.5, 0)), 24),
+            Node("Icon", Rect(size: (120, 120), pos: (0, 10)), [ThemedImage(raycast: false, aspect: true)]),
+            ThemedLabel("Num", "", Rect((0.5, 0), size: (128, 30), pos: (0, 2), pivot: (0.5, 0)), 24),
         ], active);
     }
 
@@ -74,20 +46,20 @@ internal static class Modes
         var p = "Box/Cards/" + name;
         var f = new O();
         foreach (var (k, val) in fields) f[k] = val.Length > 0 ? "#" + p + "/" + val : "#" + p;
-        return Node(name, Rect((0.5, 1), size: (CW, CH), pos: (0, y), pivot: (0.5, 1)), [Image(sliced: true, raycast: false), Look("panel"), Comp(comp, f)], children);
+        return Node(name, Rect((0.5, 1), size: (CW, CH), pos: (0, y), pivot: (0.5, 1)), [ThemedImage(sliced: true, raycast: false), Look("panel"), Comp(comp, f)], children);
     }
 
     private static O CardTitle(string value = "") =>
-        Label("Title", value, Rect((0, 1), size: (400, 56), pos: (24, -14), pivot: (0, 1)), 36, "MiddleLeft", "textAccent");
+        ThemedLabel("Title", value, Rect((0, 1), size: (400, 56), pos: (24, -14), pivot: (0, 1)), 36, "MiddleLeft", "textAccent");
 
-    private static O EnterBtn() => Button("Enter", Rect((1, 0), size: (200, 84), pos: (-20, 20), pivot: (1, 0)), "Enter", "buttonOrange", 32);
+    private static O EnterBtn() => ThemedButton("Enter", Rect((1, 0), size: (200, 84), pos: (-20, 20), pivot: (1, 0)), "Enter", "buttonOrange", 32);
 
     private static O RewardBtn(string value = "Rewards", bool dot = true) =>
-        Button("Reward", Rect((1, 1), size: (200, 70), pos: (-20, -18), pivot: (1, 1)), value, "buttonBlue", 28, dot ? [RedDot()] : []);
+        ThemedButton("Reward", Rect((1, 1), size: (200, 70), pos: (-20, -18), pivot: (1, 1)), value, "buttonBlue", 28, dot ? [RedDot()] : []);
 
     private static O Tickets(int y) => Node("Tickets", Rect((0, 0), size: (200, 50), pos: (24, y), pivot: (0, 0)), [], [
-        Label("Caption", "Tickets", Rect((0, 0.5), size: (110, 50), pos: (0, 0), pivot: (0, 0.5)), 26, "MiddleLeft"),
-        Label("Num", "", Rect((0, 0.5), size: (90, 50), pos: (110, 0), pivot: (0, 0.5)), 30, "MiddleLeft", "textAccent"),
+        ThemedLabel("Caption", "Tickets", Rect((0, 0.5), size: (110, 50), pos: (0, 0), pivot: (0, 0.5)), 26, "MiddleLeft"),
+        ThemedLabel("Num", "", Rect((0, 0.5), size: (90, 50), pos: (110, 0), pivot: (0, 0.5)), 30, "MiddleLeft", "textAccent"),
     ]);
 
     /// <summary>The scrolling list of a milestone window: a transparent mask over one column of rows.</summary>
@@ -106,11 +78,11 @@ internal static class Modes
             })], [template]);
 
     private static O Counter(string name, string caption) => Node(name, Rect((0.5, 1), size: (600, 50), pos: (0, -96), pivot: (0.5, 1)), [], [
-        Label("Caption", caption, Rect((0, 0.5), size: (300, 50), pos: (0, 0), pivot: (0, 0.5)), 28, "MiddleLeft"),
-        Label("Num", "", Rect((0, 0.5), size: (200, 50), pos: (300, 0), pivot: (0, 0.5)), 32, "MiddleLeft", "textAccent"),
+        ThemedLabel("Caption", caption, Rect((0, 0.5), size: (300, 50), pos: (0, 0), pivot: (0, 0.5)), 28, "MiddleLeft"),
+        ThemedLabel("Num", "", Rect((0, 0.5), size: (200, 50), pos: (300, 0), pivot: (0, 0.5)), 32, "MiddleLeft", "textAccent"),
     ]);
 
-    private static O BackBtn() => Button("BackBtn", Rect((0.5, 0), size: (260, 90), pos: (0, 24), pivot: (0.5, 0)), "Back", "buttonGrey", 34);
+    private static O BackBtn() => ThemedButton("BackBtn", Rect((0.5, 0), size: (260, 90), pos: (0, 24), pivot: (0.5, 0)), "Back", "buttonGrey", 34);
 
     public static void Run(string output)
     {
@@ -127,11 +99,11 @@ internal static class Modes
             CardTitle(),
             Tickets(90),
             Node("Refill", Rect((0, 0), size: (360, 50), pos: (24, 28), pivot: (0, 0)), [], [
-                Label("Caption", "Refill", Rect((0, 0.5), size: (90, 50), pos: (0, 0), pivot: (0, 0.5)), 24, "MiddleLeft"),
-                Node("Track", Rect((0, 0.5), size: (170, 24), pos: (94, 0), pivot: (0, 0.5)), [Image(sliced: true, raycast: false), Look("barTrack")], [
-                    Node("Fill", Full(), [Image(raycast: false, filled: true), Look("barExp")]),
+                ThemedLabel("Caption", "Refill", Rect((0, 0.5), size: (90, 50), pos: (0, 0), pivot: (0, 0.5)), 24, "MiddleLeft"),
+                Node("Track", Rect((0, 0.5), size: (170, 24), pos: (94, 0), pivot: (0, 0.5)), [ThemedImage(sliced: true, raycast: false), Look("barTrack")], [
+                    Node("Fill", Full(), [ThemedImage(raycast: false, filled: true), Look("barExp")]),
                 ]),
-                Label("Pct", "", Rect((0, 0.5), size: (90, 50), pos: (272, 0), pivot: (0, 0.5)), 24, "MiddleLeft"),
+                ThemedLabel("Pct", "", Rect((0, 0.5), size: (90, 50), pos: (272, 0), pivot: (0, 0.5)), 24, "MiddleLeft"),
             ]),
             RewardBtn(), EnterBtn(),
         ]);
@@ -144,17 +116,17 @@ internal static class Modes
         var challenge = Card("Challenge", -2 * (CH + 20), "ChallengeBattleItem", [
             ("m_SureBtn", "Enter:UIButton"), ("m_TitleText", "Title:Text"), ("m_RewardBtn", "Reward:UIButton"), ("m_EnterLevel", "Enter:UIButton")], [
             CardTitle("Challenge"),
-            Label("Info", "A season with a fixed fighter", Rect((0, 0), size: (380, 50), pos: (24, 60), pivot: (0, 0)), 24, "MiddleLeft"),
+            ThemedLabel("Info", "A season with a fixed fighter", Rect((0, 0), size: (380, 50), pos: (24, 60), pivot: (0, 0)), 24, "MiddleLeft"),
             RewardBtn(dot: false), EnterBtn(),
         ]);
         var race = Card("Race", -3 * (CH + 20), "PVPBattleItem", [
             ("m_SureBtn", "Enter:UIButton"), ("m_TitleText", "Title:Text"), ("m_RewardBtn", "Reward:UIButton"), ("m_EnterLevel", "Enter:UIButton"),
             ("m_redDot", "Enter/RedDot"), ("m_rank_image", "Rank:Image")], [
             CardTitle("Race"),
-            Node("Rank", Rect((0, 0), size: (80, 80), pos: (24, 30), pivot: (0, 0)), [Image(raycast: false, aspect: true)]),
-            Label("Info", "Race a live opponent", Rect((0, 0), size: (300, 50), pos: (120, 50), pivot: (0, 0)), 24, "MiddleLeft"),
-            Button("Reward", Rect((1, 1), size: (200, 70), pos: (-20, -18), pivot: (1, 1)), "Ranking", "buttonBlue", 28),
-            Button("Enter", Rect((1, 0), size: (200, 84), pos: (-20, 20), pivot: (1, 0)), "Enter", "buttonOrange", 32, [RedDot()]),
+            Node("Rank", Rect((0, 0), size: (80, 80), pos: (24, 30), pivot: (0, 0)), [ThemedImage(raycast: false, aspect: true)]),
+            ThemedLabel("Info", "Race a live opponent", Rect((0, 0), size: (300, 50), pos: (120, 50), pivot: (0, 0)), 24, "MiddleLeft"),
+            ThemedButton("Reward", Rect((1, 1), size: (200, 70), pos: (-20, -18), pivot: (1, 1)), "Ranking", "buttonBlue", 28),
+            ThemedButton("Enter", Rect((1, 0), size: (200, 84), pos: (-20, 20), pivot: (1, 0)), "Enter", "buttonOrange", 32, [RedDot()]),
         ]);
         var hub = Root("OtherBattleListView", "OtherBattleListVC", new O
         {
@@ -179,7 +151,7 @@ internal static class Modes
             Window((700, 1120), "Wave rewards", [
                 Counter("Waves", "Waves this month"),
                 RowList(Row, "EndlessRewardItem", Node("Row", Rect(size: (640, 200)), [
-                    Image(sliced: true, raycast: false), Look("panel"),
+                    ThemedImage(sliced: true, raycast: false), Look("panel"),
                     Comp("EndlessRewardItem", new O
                     {
                         ["m_TitleText"] = "#" + Row + "/Content/Head/Title:Text", ["m_NotAchieveBtn"] = "#" + Row + "/Content/NotAchieved:UIButton",
@@ -187,15 +159,15 @@ internal static class Modes
                         ["propInfo"] = "#" + Row + "/Content/Cell:GiftGoodsItem", ["finishSlider"] = "#" + Row + "/Content/Bar/Fill:Image",
                     })], [
                     Node("Content", Full(), [], [
-                        Node("Head", Rect((0, 1), size: (300, 50), pos: (24, -8), pivot: (0, 1)), [], [Label("Title", "", Full(), 30, "MiddleLeft", "textAccent")]),
-                        Node("Bar", Rect((0, 1), size: (14, 180), pos: (0, -10), pivot: (0, 1)), [Image(sliced: true, raycast: false), Look("barTrack")], [
+                        Node("Head", Rect((0, 1), size: (300, 50), pos: (24, -8), pivot: (0, 1)), [], [ThemedLabel("Title", "", Full(), 30, "MiddleLeft", "textAccent")]),
+                        Node("Bar", Rect((0, 1), size: (14, 180), pos: (0, -10), pivot: (0, 1)), [ThemedImage(sliced: true, raycast: false), Look("barTrack")], [
                             Node("Fill", Full(), [Comp("Image", new O { ["RaycastTarget"] = false, ["Type"] = "Filled", ["Method"] = "Vertical" }), Look("barExp")]),
                         ]),
                         HList("Rewards", Rect((0, 0), size: (410, 128), pos: (24, 10), pivot: (0, 0))),
                         GoodsCell(Row + "/Content", "Cell"),
-                        Button("NotAchieved", Rect((1, 0.5), size: (180, 80), pos: (-20, 0), pivot: (1, 0.5)), "Not yet", "buttonGrey", 28),
-                        Button("Get", Rect((1, 0.5), size: (180, 80), pos: (-20, 0), pivot: (1, 0.5)), "Get", "buttonOrange", 30, active: false),
-                        Button("HaveGot", Rect((1, 0.5), size: (180, 80), pos: (-20, 0), pivot: (1, 0.5)), "Taken", "buttonGrey", 28, active: false),
+                        ThemedButton("NotAchieved", Rect((1, 0.5), size: (180, 80), pos: (-20, 0), pivot: (1, 0.5)), "Not yet", "buttonGrey", 28),
+                        ThemedButton("Get", Rect((1, 0.5), size: (180, 80), pos: (-20, 0), pivot: (1, 0.5)), "Get", "buttonOrange", 30, active: false),
+                        ThemedButton("HaveGot", Rect((1, 0.5), size: (180, 80), pos: (-20, 0), pivot: (1, 0.5)), "Taken", "buttonGrey", 28, active: false),
                     ])], active: false)),
                 BackBtn(),
             ])]);
@@ -212,7 +184,7 @@ internal static class Modes
             Window((700, 1120), "Boss Rush", [
                 Counter("Tickets", "Boss tickets"),
                 RowList(Row, "BattleBossChooseItem", Node("Row", Rect(size: (640, 200)), [
-                    Image(sliced: true, raycast: false), Look("panel"),
+                    ThemedImage(sliced: true, raycast: false), Look("panel"),
                     Comp("BattleBossChooseItem", new O
                     {
                         ["m_DesText"] = "#" + Row + "/Content/Head/Level:Text", ["m_GoToBtn"] = "#" + Row + "/Content/Go:UIButton",
@@ -220,12 +192,12 @@ internal static class Modes
                         ["m_RewardTrans"] = "#" + Row + "/Content/Cell:GiftGoodsItem", ["m_UnLockText"] = "#" + Row + "/Content/Locked:Text",
                     })], [
                     Node("Content", Full(), [], [
-                        Node("Head", Rect((0, 1), size: (300, 50), pos: (24, -8), pivot: (0, 1)), [], [Label("Level", "", Full(), 34, "MiddleLeft", "textAccent")]),
+                        Node("Head", Rect((0, 1), size: (300, 50), pos: (24, -8), pivot: (0, 1)), [], [ThemedLabel("Level", "", Full(), 34, "MiddleLeft", "textAccent")]),
                         HList("Rewards", Rect((0, 0), size: (410, 128), pos: (24, 10), pivot: (0, 0))),
                         GoodsCell(Row + "/Content", "Cell"),
-                        Button("Go", Rect((1, 0.5), size: (180, 80), pos: (-20, 0), pivot: (1, 0.5)), "Fight", "buttonOrange", 30),
-                        Button("GoByVideo", Rect((1, 0.5), size: (180, 80), pos: (-20, 0), pivot: (1, 0.5)), "Watch video", "buttonOrange", 26, active: false),
-                        Label("Locked", "", Rect((1, 0.5), size: (190, 80), pos: (-14, 0), pivot: (1, 0.5)), 24, "MiddleCenter", "text"),
+                        ThemedButton("Go", Rect((1, 0.5), size: (180, 80), pos: (-20, 0), pivot: (1, 0.5)), "Fight", "buttonOrange", 30),
+                        ThemedButton("GoByVideo", Rect((1, 0.5), size: (180, 80), pos: (-20, 0), pivot: (1, 0.5)), "Watch video", "buttonOrange", 26, active: false),
+                        ThemedLabel("Locked", "", Rect((1, 0.5), size: (190, 80), pos: (-14, 0), pivot: (1, 0.5)), 24, "MiddleCenter", "text"),
                     ])], active: false)),
                 BackBtn(),
             ])]);

@@ -100,6 +100,37 @@ public static class Templates
         Node(name, r, [Image(sprite, tint, sliced: true), Comp("UIButton")],
             [.. value is null ? [] : new[] { Label("Label", value, Full(), size) }, .. children ?? []]);
 
+    /// <summary>A text and its colour by the theme's name.</summary>
+    public static List<object?> ThemedText(string value, int size = 30, string align = "MiddleCenter", string colour = "text") =>
+    [
+        Comp("Text", new O { ["Value"] = value, ["FontSize"] = size, ["Alignment"] = align, ["RaycastTarget"] = false }),
+        Look(colour: colour),
+    ];
+
+    public static O ThemedLabel(string name, string value, O r, int size = 30, string align = "MiddleCenter", string colour = "text") =>
+        Node(name, r, ThemedText(value, size, align, colour));
+
+    /// <summary>An image without an inline colour, for a node the theme colours; filled ones fill horizontally.</summary>
+    public static O ThemedImage(string? sprite = null, bool sliced = false, bool? raycast = null, bool aspect = false, bool filled = false)
+    {
+        var f = new O();
+        if (raycast is { } rc) f["RaycastTarget"] = rc;
+        if (!string.IsNullOrEmpty(sprite)) f["Sprite"] = sprite;
+        if (sliced) f["Type"] = "Sliced";
+        if (filled)
+        {
+            f["Type"] = "Filled";
+            f["Method"] = "Horizontal";
+        }
+        if (aspect) f["PreserveAspect"] = true;
+        return Comp("Image", f);
+    }
+
+    /// <summary>A button in the theme's button look and colour, its label (when <paramref name="value"/> is given) first.</summary>
+    public static O ThemedButton(string name, O r, string? value, string colour, int size = 30, IEnumerable<object?>? children = null, bool active = true) =>
+        Node(name, r, [ThemedImage(sliced: true), Look("button", colour), Comp("UIButton")],
+            [.. value is null ? [] : new[] { ThemedLabel("Label", value, Full(), size) }, .. children ?? []], active);
+
     /// <summary>Moves a list row's children under one "Content" child and points its references there: a list row
     /// animates its first child, so everything it shows sits in that one child.</summary>
     public static O WrapContent(O cell, string path)

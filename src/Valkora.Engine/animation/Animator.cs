@@ -126,8 +126,6 @@ public sealed class Animator : Behaviour
     public bool GetBool(string name) => _bools.TryGetValue(name, out var v) && v;
     public void SetFloat(string name, float value) { if (Has(name)) _floats[name] = value; }
     public float GetFloat(string name) => _floats.GetValueOrDefault(name);
-    public void SetInteger(string name, int value) => SetFloat(name, value);
-    public int GetInteger(string name) => (int)GetFloat(name);
 
     private bool Has(string name)
     {

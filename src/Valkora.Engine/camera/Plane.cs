@@ -35,10 +35,6 @@ public readonly struct Plane
     /// <summary>Signed distance: positive on the side the normal points to.</summary>
     public float GetDistanceToPoint(Vector3 point) => Vector3.Dot(Normal, point) + Distance;
 
-    public bool GetSide(Vector3 point) => GetDistanceToPoint(point) > 0f;
-
-    public Vector3 ClosestPointOnPlane(Vector3 point) => point - Normal * GetDistanceToPoint(point);
-
     /// <summary>
     /// Where the ray meets the plane: true with the distance along the ray when it meets it in front of its origin;
     /// false with a negative distance when the plane lies behind, and false with 0 when the ray runs parallel.

@@ -142,8 +142,6 @@ public class Transform : Component
     public Vector3 InverseTransformPoint(Vector3 point) => Vector3.Transform(point, WorldToLocalMatrix);
     public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, Rotation);
     public Vector3 InverseTransformDirection(Vector3 direction) => Vector3.Transform(direction, Quaternion.Inverse(Rotation));
-    public Vector3 TransformVector(Vector3 vector) => Vector3.TransformNormal(vector, LocalToWorldMatrix);
-    public Vector3 InverseTransformVector(Vector3 vector) => Vector3.TransformNormal(vector, WorldToLocalMatrix);
 
     public void Translate(Vector3 translation, Space relativeTo = Space.Self)
     {
@@ -266,11 +264,6 @@ public class Transform : Component
             t = next;
         }
         return t;
-    }
-
-    public void DetachChildren()
-    {
-        for (int i = ChildrenList.Count - 1; i >= 0; i--) ChildrenList[i].SetParent(null, true);
     }
 
     internal void MarkDirty()

@@ -122,7 +122,6 @@ public sealed class VertexPath
     public bool IsClosed { get; }
     public Vector3 Up { get; }
     public Vector3 GetPoint(int index) => _points[index];
-    public float GetDistance(int index) => _distances[index];
 
     public Vector3 GetPointAtDistance(float distance, EndOfPathInstruction end = EndOfPathInstruction.Loop)
     {
@@ -142,8 +141,6 @@ public sealed class VertexPath
     /// <summary>A rotation whose forward is the direction of travel and whose up is as close to <see cref="Up"/> as possible.</summary>
     public Quaternion GetRotationAtDistance(float distance, EndOfPathInstruction end = EndOfPathInstruction.Loop)
         => EulerMath.LookRotation(GetDirectionAtDistance(distance, end), Up);
-
-    public Vector3 GetPointAtTime(float t, EndOfPathInstruction end = EndOfPathInstruction.Loop) => GetPointAtDistance(t * Length, end);
 
     private float MapDistance(float d, EndOfPathInstruction end)
     {

@@ -30,7 +30,6 @@ public abstract class Tween
     private Action? _onUpdate;
     private Action? _onComplete;
     private Action? _onStart;
-    private Action? _onKill;
     internal bool InSequence;
 
     public Tween SetEase(Ease ease) { EaseType = ease; return this; }
@@ -43,7 +42,6 @@ public abstract class Tween
     public Tween OnUpdate(Action action) { _onUpdate += action; return this; }
     public Tween OnComplete(Action action) { _onComplete += action; return this; }
     public Tween OnStart(Action action) { _onStart += action; return this; }
-    public Tween OnKill(Action action) { _onKill += action; return this; }
 
     public void Pause() => IsPlaying = false;
     public void Play() => IsPlaying = true;
@@ -59,7 +57,6 @@ public abstract class Tween
             _onComplete?.Invoke();
         }
         Killed = true;
-        _onKill?.Invoke();
     }
 
     /// <summary>Jumps to the end.</summary>

@@ -71,14 +71,6 @@ public sealed class LineRenderer : Renderer
         for (int i = 0; i < positions.Count; i++) _positions[i] = positions[i];
     }
 
-    /// <summary>Copies the points into the buffer; returns how many there are.</summary>
-    public int GetPositions(Span<Vector3> into)
-    {
-        int n = Math.Min(into.Length, _positionCount);
-        _positions.AsSpan(0, n).CopyTo(into);
-        return _positionCount;
-    }
-
     internal override int TextureId => 0;
 
     private Vector3 WorldPoint(int i, in Matrix4x4 m) => _useWorldSpace ? _positions[i] : Vector3.Transform(_positions[i], m);

@@ -156,12 +156,6 @@ public sealed class Material
         else { vectorNames.Add(property); vectorValues.Add(value); }
     }
 
-    public Vector4 GetVector(string property)
-    {
-        int i = vectorNames.IndexOf(property);
-        return i >= 0 ? vectorValues[i] : Vector4.Zero;
-    }
-
     public bool HasProperty(string property)
         => property is MainTex or ColorProperty or EmissionColorProperty || colorNames.Contains(property) || floatNames.Contains(property)
            || vectorNames.Contains(property) || _textureNames.Contains(property);

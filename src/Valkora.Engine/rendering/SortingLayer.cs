@@ -52,9 +52,6 @@ public static class SortingLayer
         return string.Empty;
     }
 
-    /// <summary>Position of a layer in the drawing order; unknown ids count as "Default".</summary>
-    public static int GetLayerValueFromId(int id) => s_table.Value.ValueOf(id);
-
     internal sealed class Table
     {
         public readonly List<(string Name, int Id)> Layers = new() { (DefaultName, 0) };

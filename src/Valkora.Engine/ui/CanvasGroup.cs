@@ -16,9 +16,6 @@ public sealed class CanvasGroup : Behaviour
     /// <summary>Whether the groups from this object up allow interaction (stops after a group ignoring its parents).</summary>
     public static bool AllowsInteraction(GameObject go) => Walk(go, interactable: true);
 
-    /// <summary>Whether the groups from this object up let raycasts hit.</summary>
-    public static bool AllowsRaycasts(GameObject go) => Walk(go, interactable: false);
-
     /// <summary>The product of the enabled groups' alphas from this object up.</summary>
     public static float EffectiveAlpha(GameObject go)
     {

@@ -21,26 +21,10 @@ public static class RectTransformUtility
         return true;
     }
 
-    public static bool ScreenPointToWorldPointInRectangle(RectTransform rect, Vector2 screenPoint, Camera? camera, out Vector3 worldPoint)
-    {
-        worldPoint = new Vector3(screenPoint, rect.Position.Z);
-        return true;
-    }
-
     /// <summary>Whether the screen point lies inside the rectangle (half-open).</summary>
     public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint, Camera? camera = null)
         => ScreenPointToLocalPointInRectangle(rect, screenPoint, camera, out var local) && rect.Rect.Contains(local);
 
     /// <summary>A world point as a screen point (the same point for overlay canvases).</summary>
     public static Vector2 WorldToScreenPoint(Camera? camera, Vector3 worldPoint) => new(worldPoint.X, worldPoint.Y);
-
-    /// <summary>The screen-space box of a rect transform.</summary>
-    public static Rect PixelAdjustRect(RectTransform rect) => rect.WorldRect;
-
-    /// <summary>Scale from screen pixels to canvas units of the root canvas above rect (1 without a scaler).</summary>
-    public static float PixelsToCanvasScale(RectTransform rect)
-    {
-        var canvas = rect.GameObject.GetComponentInParent<Canvas>()?.RootCanvas;
-        return canvas is null || canvas.ScaleFactor <= 0 ? 1f : 1f / canvas.ScaleFactor;
-    }
 }

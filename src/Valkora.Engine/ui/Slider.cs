@@ -21,8 +21,6 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
 
     public float Value { get => _whole ? MathF.Round(_value) : _value; set => Set(value, true); }
 
-    public void SetValueWithoutNotify(float value) => Set(value, false);
-
     public float NormalizedValue
     {
         get => MathF.Abs(_max - _min) < 1e-6f ? 0f : Math.Clamp((Value - _min) / (_max - _min), 0f, 1f);

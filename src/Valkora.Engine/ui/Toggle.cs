@@ -108,22 +108,4 @@ public sealed class ToggleGroup : Behaviour
         for (int i = 0; i < _toggles.Count; i++) if (_toggles[i].IsOn) return true;
         return false;
     }
-
-    public Toggle? FirstActiveToggle()
-    {
-        for (int i = 0; i < _toggles.Count; i++) if (_toggles[i].IsOn) return _toggles[i];
-        return null;
-    }
-
-    public void SetAllTogglesOff(bool sendCallback = true)
-    {
-        bool old = AllowSwitchOff;
-        AllowSwitchOff = true;
-        for (int i = 0; i < _toggles.Count; i++)
-        {
-            if (sendCallback) _toggles[i].IsOn = false;
-            else _toggles[i].SetIsOnWithoutNotify(false);
-        }
-        AllowSwitchOff = old;
-    }
 }

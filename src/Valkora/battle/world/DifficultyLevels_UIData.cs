@@ -282,11 +282,5 @@ public static class DifficultyLevels_Debug
         Debug.Log(string.Format(CultureInfo.InvariantCulture, "<color=#{0}><size={1}>{2} drops: {3}</size></color>", ColorHex, size, header, text));
     }
 
-    public static void LogEnemy(string unitName, int hp, int atk)
-    {
-        if (!enable) return;
-        Debug.Log(string.Format(CultureInfo.InvariantCulture, "<color=#{0}><size={1}>{2} {3}: hp {4}, atk {5}</size></color>", ColorHex, size, header, unitName, hp, atk));
-    }
-
     private static string ColorHex => string.Format(CultureInfo.InvariantCulture, "{0:X2}{1:X2}{2:X2}", (int)(color.r * 255), (int)(color.g * 255), (int)(color.b * 255));
 }

@@ -11,7 +11,4 @@ public static class ArabicShaper
 {
     /// <summary>The text with every Arabic letter in its contextual form.</summary>
     public static string Shape(string? text) => string.IsNullOrEmpty(text) ? text ?? string.Empty : ArabicShaping.Shape(text);
-
-    /// <summary>Harakat and other marks that sit on a letter without taking part in joining.</summary>
-    public static bool IsDiacritic(char c) => ArabicShaping.IsTransparent(c);
 }

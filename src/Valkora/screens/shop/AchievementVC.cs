@@ -16,7 +16,7 @@ namespace Valkora.Screens.Shop;
 /// The season pass window "AchievementView": the season, the pass level and its bar, one row per level with the
 /// free and the paid reward, the level unlock for diamonds, and the extra box under the rows.
 /// </summary>
-public class AchievementVC : AWindowController<AchievementProperties>
+public class AchievementVC : AWindowController<AchievementProperties>, ITablesScreen
 {
     [SerializeField] public UIButton? m_CloseBtn;
     [SerializeField] public UIButton? m_BattlePassBtn;
@@ -63,17 +63,27 @@ public class AchievementVC : AWindowController<AchievementProperties>
         bottomGetTweener.Pause();
     }
 
-    internal static UserData? Records => DataManager.Instance.userData;
+    DataManager ITablesScreen.Tables => Tables;
 
-    internal static int Season() =>
-        Records is { } records ? DataManager.Instance.battlePassSeasonConfig?.GetSeason(records) ?? 0 : 0;
+    private DataManager Tables => properties.tables;
 
-    internal static CurrentLevelInfo? LevelInfo() =>
-        DataManager.Instance.battlePassConfig?.GetCurrentLevelInfo(Season(), Records?.BattlePassExpTotal ?? 0, DataManager.Instance.battlePassSeasonConfig?.mCurrentSeasonItem);
+    private UserData? Records => Tables.userData;
 
-    private static string L(string key) => DataManager.Instance.Localization(key);
+    /// <summary>The player's pass season, 0 outside one.</summary>
+    internal static int Season(DataManager tables) =>
+        tables.userData is { } records ? tables.battlePassSeasonConfig?.GetSeason(records) ?? 0 : 0;
 
-    private static string Format(string key, params object[] args) =>
+    /// <summary>The player's pass level and its progress.</summary>
+    internal static CurrentLevelInfo? LevelInfo(DataManager tables) =>
+        tables.battlePassConfig?.GetCurrentLevelInfo(Season(tables), tables.userData?.BattlePassExpTotal ?? 0, tables.battlePassSeasonConfig?.mCurrentSeasonItem);
+
+    private int Season() => Season(Tables);
+
+    private CurrentLevelInfo? LevelInfo() => LevelInfo(Tables);
+
+    private string L(string key) => Tables.Localization(key);
+
+    private string Format(string key, params object[] args) =>
         string.Format(CultureInfo.InvariantCulture, System.Text.CompositeFormat.Parse(L(key)), args);
 
     protected override void OnPropertiesSet()
@@ -89,7 +99,7 @@ public class AchievementVC : AWindowController<AchievementProperties>
     /// <summary>Redraws the whole window from the pass model.</summary>
     public void OnReset()
     {
-        BattlePassConfig? pass = DataManager.Instance.battlePassConfig;
+        BattlePassConfig? pass = Tables.battlePassConfig;
         if (pass is null || Records is not { } records) return;
         int season = Season();
         levelInfo = LevelInfo();
@@ -104,7 +114,7 @@ public class AchievementVC : AWindowController<AchievementProperties>
         }
 
         m_TitleTxt?.Value = "Battle Pass " + Format("battlepass_seasonNo", season);
-        LeftTime? left = DataManager.Instance.battlePassSeasonConfig?.GetSeasonLeftTime();
+        LeftTime? left = Tables.battlePassSeasonConfig?.GetSeasonLeftTime();
         m_TimeTxt?.Value = Format("battlepass_countdown", left?.day ?? 0, left?.hour ?? 0);
         m_BattlePassBtn?.GameObject.SetActive(!records.IsBattlePassVip);
 
@@ -128,7 +138,7 @@ public class AchievementVC : AWindowController<AchievementProperties>
             ShopGoodsIcons.Show(icon, ShopGoodsIcons.Load(box.free_icon ?? string.Empty));
         }
 
-        BattlePassSeasonItem? seasonRow = DataManager.Instance.battlePassSeasonConfig?.mCurrentSeasonItem;
+        BattlePassSeasonItem? seasonRow = Tables.battlePassSeasonConfig?.mCurrentSeasonItem;
         m_BottomAwardTxt?.Value = Format("battlepass_extra", seasonRow?.specialExp ?? 0, seasonRow?.specialCount ?? 0, records.BattlePaseLastBoxBuyNum);
     }
 
@@ -146,7 +156,7 @@ public class AchievementVC : AWindowController<AchievementProperties>
     {
         get
         {
-            if (Records is not { } records || LevelInfo() is not { } info || DataManager.Instance.battlePassConfig is not { } pass) return false;
+            if (Records is not { } records || LevelInfo() is not { } info || Tables.battlePassConfig is not { } pass) return false;
             int regular = pass.GetDateCurrentSeason(Season()).Count;
             return records.IsAllPassRewardGet && records.BattlePaseLastBoxBuyNum < info.level - regular;
         }
@@ -154,13 +164,13 @@ public class AchievementVC : AWindowController<AchievementProperties>
 
     public void OnCloseBtnClick() => UI_Close();
 
-    public void BattlePassBtnClick() => AppMain.OpenWindow(ViewConst.VIEW_BATTLEPASSBUY, new BattlePassBuyProperties());
+    public void BattlePassBtnClick() => AppMain.OpenWindow(ViewConst.VIEW_BATTLEPASSBUY, new BattlePassBuyProperties { tables = Tables });
 
     /// <summary>Claims one extra box; claimability is checked again, so a second click grants nothing.</summary>
     public void OnBottomGetAwardBtnClick()
     {
         if (!IsOpenBottomAwardGet || Records is not { } records) return;
-        if (DataManager.Instance.battlePassConfig?.GetLastBoxCurrentSeasonItem(Season()) is not { } box) return;
+        if (Tables.battlePassConfig?.GetLastBoxCurrentSeasonItem(Season()) is not { } box) return;
         GameController.Instance?.GrantClaim(() =>
         {
             records.BattlePaseLastBoxBuyNum += 1;
@@ -178,7 +188,7 @@ public class AchievementVC : AWindowController<AchievementProperties>
             return;
         }
 
-        if (m_BottomAwardIcon != null && DataManager.Instance.battlePassConfig?.GetLastBoxCurrentSeasonItem(Season()) is { } box)
+        if (m_BottomAwardIcon != null && Tables.battlePassConfig?.GetLastBoxCurrentSeasonItem(Season()) is { } box)
         {
             BattlePassDetailsVC.Show(m_BottomAwardIcon.Transform.Position, box.item_normal ?? []);
         }
@@ -198,7 +208,7 @@ public class AchievementVC : AWindowController<AchievementProperties>
     // Completes the pass level in progress without diamonds, for trying the claims.
     internal void DevCompleteLevel()
     {
-        if (Records is not { } records || DataManager.Instance.battlePassConfig is not { } pass) return;
+        if (Records is not { } records || Tables.battlePassConfig is not { } pass) return;
         records.BattlePassExpTotal = pass.UpLvByDiamond(Season(), records.BattlePassExpTotal);
         Debug.Log("Developer grant: a pass level");
         OnReset();
@@ -239,10 +249,16 @@ public class AchievementItem : UIListView.UIListItemViewBase
 
     public BattlePassItem? passItem;
     public CurrentLevelInfo? currentLevelInfo;
+    private DataManager? m_tables;
+
+    private DataManager Tables => m_tables ??= ScreenTables.Of(this);
+
+    private UserData? Records => Tables.userData;
 
     public override void OnCommitData(UIListView.ListItem item)
     {
         base.OnCommitData(item);
+        m_tables = ScreenTables.Of(this);
         if (item?.CustomObject is BattlePassItem row) Show(row);
     }
 
@@ -250,7 +266,7 @@ public class AchievementItem : UIListView.UIListItemViewBase
     public void Show(BattlePassItem row)
     {
         passItem = row;
-        currentLevelInfo = AchievementVC.LevelInfo();
+        currentLevelInfo = AchievementVC.LevelInfo(Tables);
         OnInit();
         OnReset();
     }
@@ -258,20 +274,20 @@ public class AchievementItem : UIListView.UIListItemViewBase
     private int Current => currentLevelInfo?.level ?? 0;
 
     private bool IsLastRegular =>
-        passItem is not null && DataManager.Instance.battlePassConfig?.GetDateCurrentSeason(AchievementVC.Season()).Count == passItem.level;
+        passItem is not null && Tables.battlePassConfig?.GetDateCurrentSeason(AchievementVC.Season(Tables)).Count == passItem.level;
 
     public bool IsOpenTokenGet =>
-        passItem is not null && AchievementVC.Records is { } r && r.IsBattlePassVip && Current >= passItem.level && !r.IsBattlePassVipBuyLv(passItem.level);
+        passItem is not null && Records is { } r && r.IsBattlePassVip && Current >= passItem.level && !r.IsBattlePassVipBuyLv(passItem.level);
 
     public bool IsOpenNormalGet =>
-        passItem is not null && AchievementVC.Records is { } r && Current >= passItem.level && !r.IsBattlePassNormalBuyLv(passItem.level);
+        passItem is not null && Records is { } r && Current >= passItem.level && !r.IsBattlePassNormalBuyLv(passItem.level);
 
     /// <summary>Shown as one "X1" entry: several goods, or a single chest, fighter or skin.</summary>
     public static bool IsSingleCount(Goods[]? goods) => goods is { Length: > 1 } || (goods is { Length: 1 } && goods[0].type is 5 or 6 or 2 or 10 or 11);
 
     public void OnReset()
     {
-        if (passItem is null || AchievementVC.Records is not { } records) return;
+        if (passItem is null || Records is not { } records) return;
         int level = passItem.level;
         getTokenBtn?.GameObject.SetActive(IsOpenTokenGet);
         tokenLockIcon?.SetActive(!records.IsBattlePassVip || Current < level);
@@ -294,7 +310,7 @@ public class AchievementItem : UIListView.UIListItemViewBase
         consumeBtn.SetClick(ConsumeBtnClick);
         ShowRewardIcon(tokenAwardIcon, passItem.item_vip, passItem.vip_icon);
         ShowRewardIcon(gratisAwardIcon, passItem.item_normal, passItem.free_icon);
-        string get = DataManager.Instance.Localization("GET");
+        string get = Tables.Localization("GET");
         getTokenTxt?.Value = get;
         getGratisTxt?.Value = get;
         lvTxt?.Value = passItem.level.ToString(CultureInfo.InvariantCulture);
@@ -305,14 +321,14 @@ public class AchievementItem : UIListView.UIListItemViewBase
 
     // A fighter or a skin shows its preview; any other reward its icon. Every icon of our atlas is drawn at one
     // size, so chests and counted goods fill the slot alike.
-    private static void ShowRewardIcon(Image? icon, Goods[]? goods, string? iconName)
+    private void ShowRewardIcon(Image? icon, Goods[]? goods, string? iconName)
     {
         if (icon == null) return;
         Goods? first = goods is { Length: > 0 } ? goods[0] : null;
         string? preview = first?.type switch
         {
-            10 => DataManager.Instance.unitConfig?.GetFighterDef(first.num).previewName,
-            11 => DataManager.Instance.unitConfig?.GetFighterSkinDef(first.num).previewName,
+            10 => Tables.unitConfig?.GetFighterDef(first.num).previewName,
+            11 => Tables.unitConfig?.GetFighterSkinDef(first.num).previewName,
             _ => null,
         };
         if (preview is not null)
@@ -346,8 +362,8 @@ public class AchievementItem : UIListView.UIListItemViewBase
     /// <summary>Claims the paid reward; claimability is checked again and the row redrawn, so a second click grants nothing.</summary>
     public void GetTokenBtnClick()
     {
-        currentLevelInfo = AchievementVC.LevelInfo();
-        if (!IsOpenTokenGet || passItem is null || AchievementVC.Records is not { } records) return;
+        currentLevelInfo = AchievementVC.LevelInfo(Tables);
+        if (!IsOpenTokenGet || passItem is null || Records is not { } records) return;
         BattlePassItem item = passItem;
         GameController.Instance?.GrantClaim(() => records.SetBattlePassVipBuyLv(item.level, 1), item.item_vip ?? []);
         OnReset();
@@ -361,8 +377,8 @@ public class AchievementItem : UIListView.UIListItemViewBase
 
     public void GetGraticBtnClick()
     {
-        currentLevelInfo = AchievementVC.LevelInfo();
-        if (!IsOpenNormalGet || passItem is null || AchievementVC.Records is not { } records) return;
+        currentLevelInfo = AchievementVC.LevelInfo(Tables);
+        if (!IsOpenNormalGet || passItem is null || Records is not { } records) return;
         BattlePassItem item = passItem;
         GameController.Instance?.GrantClaim(() => records.SetBattlePassNormalBuyLv(item.level, 1), item.item_normal ?? []);
         OnReset();
@@ -370,15 +386,15 @@ public class AchievementItem : UIListView.UIListItemViewBase
 
     public void ConsumeBtnClick()
     {
-        if (passItem is null || AchievementVC.Records is not { } records) return;
+        if (passItem is null || Records is not { } records) return;
         if (records.DiamondCount < passItem.unlockDiam)
         {
             GameController.ShowTipsText("diamond_not_enough");
-            DataManager.Instance.battlePassConfig?.OpenShop?.Invoke();
+            Tables.battlePassConfig?.OpenShop?.Invoke();
             return;
         }
 
-        AppMain.OpenWindow(ViewConst.VIEW_BATTLEPASSPREUNLOCK, new BattlePassPreUnlockProperties { diamondPrice = passItem.unlockDiam });
+        AppMain.OpenWindow(ViewConst.VIEW_BATTLEPASSPREUNLOCK, new BattlePassPreUnlockProperties { diamondPrice = passItem.unlockDiam, tables = Tables });
     }
 }
 
@@ -395,12 +411,12 @@ public class BattlePassBuyVC : AWindowController<BattlePassBuyProperties>
         m_BuyBtn?.onClick.AddListener(_ => BuyBattlePass());
     }
 
-    protected override void OnPropertiesSet() => m_Price?.Value = "$ " + DataManager.Instance.inAppPurchaseConfig?.GetBattlePassVipInfo()?.price;
+    protected override void OnPropertiesSet() => m_Price?.Value = "$ " + properties.tables.inAppPurchaseConfig?.GetBattlePassVipInfo()?.price;
 
     public void BuyBattlePass()
     {
         CloseWindow();
-        GameController.Buy(DataManager.Instance.inAppPurchaseConfig?.GetBattlePassVipInfo());
+        GameController.Buy(properties.tables.inAppPurchaseConfig?.GetBattlePassVipInfo());
     }
 
     public void CloseWindow() => UI_Close();
@@ -425,11 +441,12 @@ public class BattlePassPreUnlockVC : AWindowController<BattlePassPreUnlockProper
 
     public void BuyBattlePass()
     {
-        if (DataManager.Instance.userData is { } records && DataManager.Instance.battlePassConfig is { } pass)
+        DataManager tables = properties.tables;
+        if (tables.userData is { } records && tables.battlePassConfig is { } pass)
         {
             records.SaveDailyQuest(6, properties.diamondPrice, 0);
             records.DiamondCount -= properties.diamondPrice;
-            records.BattlePassExpTotal = pass.UpLvByDiamond(AchievementVC.Season(), records.BattlePassExpTotal);
+            records.BattlePassExpTotal = pass.UpLvByDiamond(AchievementVC.Season(tables), records.BattlePassExpTotal);
         }
 
         m_SuccessCallback?.Invoke();

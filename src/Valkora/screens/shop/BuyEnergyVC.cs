@@ -53,15 +53,15 @@ public class BuyEnergyVC : AWindowController<BuyEnergyProperties>
         if (m_records is not null) m_records.onFreeEnergyCountChanged += UpdateInfo;
         UpdateInfo();
         StageController.Existing?.HideGuide.Invoke();
-        if (m_VideoBtn_text != null) m_VideoBtn_text.Value = DataManager.Instance.Localization("videoBtn");
-        if (m_Buy_energy_text != null) m_Buy_energy_text.Value = DataManager.Instance.Localization("buy_energy");
+        if (m_VideoBtn_text != null) m_VideoBtn_text.Value = properties.tables.Localization("videoBtn");
+        if (m_Buy_energy_text != null) m_Buy_energy_text.Value = properties.tables.Localization("buy_energy");
     }
 
     public void UpdateInfo()
     {
         int left = properties.userData?.RemainFreeEnergyCount ?? 0;
         if (m_FreeEnergyCountText != null) m_FreeEnergyCountText.Value = "x" + GameConst.ENERGY_FREE_COUNT.ToString(CultureInfo.InvariantCulture);
-        if (m_TodayRemainText != null) m_TodayRemainText.Value = string.Format(CultureInfo.InvariantCulture, DataManager.Instance.Localization("frequency"), left);
+        if (m_TodayRemainText != null) m_TodayRemainText.Value = string.Format(CultureInfo.InvariantCulture, properties.tables.Localization("frequency"), left);
         if (m_WatchAdBtn != null) m_WatchAdBtn.Interactable = left > 0;
         if (m_DiamondEnergyCountText != null) m_DiamondEnergyCountText.Value = "x" + GameConst.ENERGY_DIAMOND_COUNT.ToString(CultureInfo.InvariantCulture);
         if (m_DiamondCostText != null) m_DiamondCostText.Value = GameConst.ENERGY_DIAMOND_COST.ToString(CultureInfo.InvariantCulture);

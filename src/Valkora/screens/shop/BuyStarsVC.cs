@@ -4,6 +4,7 @@ using Tamsel.UIFramework;
 using Valkora.App;
 using Valkora.Core;
 using Valkora.Engine;
+using Valkora.PlayerData;
 
 namespace Valkora.Screens.Shop;
 
@@ -25,12 +26,12 @@ public class BuyStarsVC : AWindowController<BuyStarsProperties>
 
         // The cells are made once per window object and kept.
         if (m_CenterCont == null || m_Item == null || m_CenterCont.ChildCount > 0) return;
-        if (DataManager.Instance.starsExchangeConfig is not { } rates) return;
+        if (properties.tables.starsExchangeConfig is not { } rates) return;
         foreach (StarsExchange row in rates.compDefDic.Values)
         {
             GameObject cell = EngineObject.Instantiate(m_Item.GameObject, m_CenterCont);
             cell.SetActive(true);
-            cell.GetComponent<BuyStarsItem>()?.LoadData(row);
+            cell.GetComponent<BuyStarsItem>()?.LoadData(row, properties.tables);
         }
     }
 
@@ -52,20 +53,21 @@ public class BuyStarsItem : Behaviour
     [SerializeField]
     public Image? m_IconImage;
 
-    public void LoadData(StarsExchange row)
+    public void LoadData(StarsExchange row, DataManager tables)
     {
         ArgumentNullException.ThrowIfNull(row);
+        ArgumentNullException.ThrowIfNull(tables);
         m_NumText?.Value = "x " + row.stars.ToString(CultureInfo.InvariantCulture);
         m_PriceText?.Value = row.price.ToString(CultureInfo.InvariantCulture);
         ShopGoodsIcons.Show(m_IconImage, ShopGoodsIcons.Load("xing0" + row.id.ToString(CultureInfo.InvariantCulture)));
-        m_BuyBtn.SetClick(() => Exchange(row));
+        m_BuyBtn.SetClick(() => Exchange(row, tables.userData));
     }
 
     /// <summary>Diamonds for stars; the window stays open.</summary>
-    public static void Exchange(StarsExchange row)
+    public static void Exchange(StarsExchange row, UserData? records)
     {
         ArgumentNullException.ThrowIfNull(row);
-        if (DataManager.Instance.userData is not { } records) return;
+        if (records is null) return;
         if (records.DiamondCount < row.price)
         {
             GameController.ShowTipsText("diamond_not_enough");

@@ -12,13 +12,15 @@ using Valkora.UI.Frame;
 namespace Valkora.Screens.Shop;
 
 /// <summary>The daily gift window "DailyGiftView": one cell per gift, each opened by a rewarded video.</summary>
-public class DailyGiftVC : AWindowController<DailyGiftProperties>
+public class DailyGiftVC : AWindowController<DailyGiftProperties>, ITablesScreen
 {
     [SerializeField]
     public UIButton? m_CloseBox;
 
     [SerializeField]
     public UIListView? m_GiftListView;
+
+    DataManager ITablesScreen.Tables => properties.tables;
 
     protected override void AddListeners() => m_CloseBox?.onClick.AddListener(_ => CloseWindow());
 
@@ -58,12 +60,16 @@ public class DailyItemInfo : UIListView.UIListItemViewBase
     public int leftCount;
 
     private GameController? m_events;
+    private DataManager? m_tables;
 
-    private static string L(string key) => DataManager.Instance.Localization(key);
+    private DataManager Tables => m_tables ??= ScreenTables.Of(this);
+
+    private string L(string key) => Tables.Localization(key);
 
     public override void OnCommitData(UIListView.ListItem item)
     {
         base.OnCommitData(item);
+        m_tables = ScreenTables.Of(this);
         m_Btn.SetClick(OnBtnClick);
 
         if (m_events is not null) m_events.onDailyGiftRcvrTimeUpdate -= OnEnergyRcvrTimeUpdate;
@@ -76,7 +82,7 @@ public class DailyItemInfo : UIListView.UIListItemViewBase
         // The template's icon has the gift sprites' own size.
         ShopGoodsIcons.Show(m_IconImage, Sprites.TryLoad(GameConst.UI_SPRITE_ATLAS_DAILYGIFT + ":" + curDailyGiftTemp.iconRes));
 
-        int last = DataManager.Instance.userData?.LastDailyGiftTime ?? 0;
+        int last = Tables.userData?.LastDailyGiftTime ?? 0;
         UpdateCount((int)(GameConst.DAILY_GIFT_INTERVAL_TIME + last - Net.NetworkManager.Instance.GetServerTime()));
     }
 
@@ -89,7 +95,7 @@ public class DailyItemInfo : UIListView.UIListItemViewBase
 
     public void UpdateCount(int seconds)
     {
-        if (curDailyGiftTemp is null || DataManager.Instance.userData is not { } records) return;
+        if (curDailyGiftTemp is null || Tables.userData is not { } records) return;
         leftCount = curDailyGiftTemp.openCount - records.GetDailyGiftOpenCount(curDailyGiftTemp.id);
         m_LeftCountText?.Value = string.Format(CultureInfo.InvariantCulture, System.Text.CompositeFormat.Parse(L("daily_left_count")), leftCount);
         Graphic? look = m_Btn != null ? m_Btn.GameObject.GetComponent<Image>() : null;
@@ -121,14 +127,14 @@ public class DailyItemInfo : UIListView.UIListItemViewBase
 
     public void OnBtnClick()
     {
-        if (curDailyGiftTemp is null || leftCount < 1 || (DataManager.Instance.userData?.LastDailyGiftTime ?? 0) > 0) return;
+        if (curDailyGiftTemp is null || leftCount < 1 || (Tables.userData?.LastDailyGiftTime ?? 0) > 0) return;
         IronsourceMgr.GetInstences.PlayRewardedVideo(GetCurAdPoint(curDailyGiftTemp.type), GetReward, string.Empty);
     }
 
     public void GetReward(bool success)
     {
         if (!success || curDailyGiftTemp is null) return;
-        DataManager.Instance.userData?.SaveDailyQuest(4, 1, 0);
+        Tables.userData?.SaveDailyQuest(4, 1, 0);
         GameController.Instance?.GetDailyGift(curDailyGiftTemp);
         if (UIManagerMaster.Inst.Find<ActivityDailyTask_UIManager>() is { } activity)
         {

@@ -34,7 +34,7 @@ public class FirstRechargeVC : AWindowController<FirstRechargeProperties>
     public bool m_IsLoadedData;
     private bool closeWhenShown;
 
-    private static InAppPurchaseConfig? Catalogue => DataManager.Instance.inAppPurchaseConfig;
+    private InAppPurchaseConfig? Catalogue => properties.tables.inAppPurchaseConfig;
 
     protected override void AddListeners()
     {
@@ -46,7 +46,7 @@ public class FirstRechargeVC : AWindowController<FirstRechargeProperties>
     protected override void OnPropertiesSet()
     {
         base.OnPropertiesSet();
-        UserData? records = properties.userData ?? DataManager.Instance.userData;
+        UserData? records = properties.userData ?? properties.tables.userData;
         closeWhenShown = records is null || records.IsFirstRechargeEquip;
         if (closeWhenShown)
         {
@@ -71,7 +71,7 @@ public class FirstRechargeVC : AWindowController<FirstRechargeProperties>
             }
 
             var piece = new EquipData.CompEntity { id = i + 1, compId = choices[i].type, level = choices[i].num };
-            if (DataManager.Instance.equipConfig is { } equips) EquipExtension.SetCompDef(piece, equips);
+            if (properties.tables.equipConfig is { } equips) EquipExtension.SetCompDef(piece, equips);
             m_EquipList[i].LoadData(piece, EquipSelect, i);
             if (i == 0)
             {
@@ -88,7 +88,7 @@ public class FirstRechargeVC : AWindowController<FirstRechargeProperties>
                 m_GoodsList.Add(made);
             }
 
-            m_GoodsList[j - 1].LoadData(goods[j], false);
+            m_GoodsList[j - 1].LoadData(goods[j], false, properties.tables.equipConfig);
         }
     }
 
@@ -112,8 +112,8 @@ public class FirstRechargeVC : AWindowController<FirstRechargeProperties>
         return cell.GetComponent<T>();
     }
 
-    private static string Describe(EquipData.CompEntity piece) =>
-        piece.ownerDef is null ? string.Empty : DataManager.Instance.Localization(piece.GetDesc());
+    private string Describe(EquipData.CompEntity piece) =>
+        piece.ownerDef is null ? string.Empty : properties.tables.Localization(piece.GetDesc());
 
     /// <summary>Marks the picked cell only, records its index, and shows the piece large with its description.</summary>
     public void EquipSelect(EquipData.CompEntity piece)

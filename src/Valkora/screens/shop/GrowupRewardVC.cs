@@ -9,7 +9,7 @@ using Valkora.UI.Frame;
 namespace Valkora.Screens.Shop;
 
 /// <summary>The growth fund "GrowupRewardView": bought once, it pays diamonds at each listed player level.</summary>
-public class GrowupRewardVC : AWindowController<GrowupRewardProperties>
+public class GrowupRewardVC : AWindowController<GrowupRewardProperties>, ITablesScreen
 {
     [SerializeField] public UIButton? m_CloseBtn;
     [SerializeField] public UIButton? m_BuyBtn;
@@ -18,6 +18,8 @@ public class GrowupRewardVC : AWindowController<GrowupRewardProperties>
     [SerializeField] public GameObject? m_HaveBuy;
 
     private bool m_IsLoadedData;
+
+    DataManager ITablesScreen.Tables => properties.tables;
 
     protected override void AddListeners()
     {
@@ -28,34 +30,33 @@ public class GrowupRewardVC : AWindowController<GrowupRewardProperties>
 
     protected override void OnPropertiesSet()
     {
-        bool bought = DataManager.Instance.userData?.IsGrowupRewardBuy ?? false;
+        bool bought = properties.tables.userData?.IsGrowupRewardBuy ?? false;
         m_HaveBuy?.SetActive(bought);
         m_BuyBtn?.GameObject.SetActive(!bought);
         Refresh();
         if (m_IsLoadedData) return;
         m_IsLoadedData = true;
-        m_PrriceText?.Value = "$ " + DataManager.Instance.inAppPurchaseConfig?.GetGrowupRewardInfo()?.price;
+        m_PrriceText?.Value = "$ " + properties.tables.inAppPurchaseConfig?.GetGrowupRewardInfo()?.price;
     }
 
     /// <summary>The rows, unclaimed first, each group in table order.</summary>
-    public static List<GrowthReward> Ordered()
+    public static List<GrowthReward> Ordered(DataManager tables)
     {
-        IEnumerable<GrowthReward> rows = DataManager.Instance.inAppPurchaseConfig?.growthRewardDic.Values ?? Enumerable.Empty<GrowthReward>();
-        return rows.OrderBy(r => Compare(r.id)).ToList();
+        ArgumentNullException.ThrowIfNull(tables);
+        IEnumerable<GrowthReward> rows = tables.inAppPurchaseConfig?.growthRewardDic.Values ?? Enumerable.Empty<GrowthReward>();
+        return rows.OrderBy(r => tables.userData?.GetGrowupRewardData(r.id).isGetReward ?? false).ToList();
     }
-
-    public static bool Compare(int id) => DataManager.Instance.userData?.GetGrowupRewardData(id).isGetReward ?? false;
 
     public void Refresh()
     {
         if (m_RewardListView == null) return;
         m_RewardListView.RemoveAllItems();
-        foreach (GrowthReward row in Ordered()) m_RewardListView.AddItem(row.id.ToString(CultureInfo.InvariantCulture), null, true, row);
+        foreach (GrowthReward row in Ordered(properties.tables)) m_RewardListView.AddItem(row.id.ToString(CultureInfo.InvariantCulture), null, true, row);
     }
 
     public void OnCloseBtnClick() => UI_Close();
 
-    public void OnBuyBtnClick() => GameController.Buy(DataManager.Instance.inAppPurchaseConfig?.GetGrowupRewardInfo());
+    public void OnBuyBtnClick() => GameController.Buy(properties.tables.inAppPurchaseConfig?.GetGrowupRewardInfo());
 }
 
 /// <summary>One level of the growth fund: its diamonds and its claim.</summary>
@@ -70,6 +71,10 @@ public class GrowupRewardItem : UIListView.UIListItemViewBase
 
     public int m_GrowthRewardId;
 
+    private DataManager? m_tables;
+
+    private DataManager Tables => m_tables ??= ScreenTables.Of(this);
+
     protected override void Awake()
     {
         base.Awake();
@@ -80,6 +85,7 @@ public class GrowupRewardItem : UIListView.UIListItemViewBase
     {
         base.OnCommitData(item);
         if (item?.CustomObject is not GrowthReward row) return;
+        m_tables = ScreenTables.Of(this);
         m_GrowthRewardId = row.id;
         Refresh();
     }
@@ -90,17 +96,17 @@ public class GrowupRewardItem : UIListView.UIListItemViewBase
 
     public void Refresh()
     {
-        if (DataManager.Instance.inAppPurchaseConfig?.GetGrowthRewardByID(m_GrowthRewardId) is not { } row || DataManager.Instance.userData is not { } records) return;
-        m_DesText?.Value = string.Format(CultureInfo.InvariantCulture, System.Text.CompositeFormat.Parse(DataManager.Instance.Localization("growth_fund_level")), row.user_level);
+        if (Tables.inAppPurchaseConfig?.GetGrowthRewardByID(m_GrowthRewardId) is not { } row || Tables.userData is not { } records) return;
+        m_DesText?.Value = string.Format(CultureInfo.InvariantCulture, System.Text.CompositeFormat.Parse(Tables.Localization("growth_fund_level")), row.user_level);
         m_RewardNumText?.Value = row.diamond.ToString(CultureInfo.InvariantCulture);
         string key = StateKey(records.IsGrowupRewardBuy, records.GetGrowupRewardData(row.id).isGetReward, records.CurrLevel >= row.user_level);
-        m_BtnText?.Value = DataManager.Instance.Localization(key);
+        m_BtnText?.Value = Tables.Localization(key);
         if (m_GetRewardBtn != null && m_GetRewardBtn.GameObject.GetComponent<Image>() is { } look) look.Material = key == "stage_reward_get" ? null : m_UiGray;
     }
 
     public void GetReward()
     {
-        if (DataManager.Instance.inAppPurchaseConfig?.GetGrowthRewardByID(m_GrowthRewardId) is not { } row || DataManager.Instance.userData is not { } records) return;
+        if (Tables.inAppPurchaseConfig?.GetGrowthRewardByID(m_GrowthRewardId) is not { } row || Tables.userData is not { } records) return;
         if (!records.IsGrowupRewardBuy || records.GetGrowupRewardData(row.id).isGetReward || records.CurrLevel < row.user_level) return;
         GameController.Instance?.GrantClaim(() => records.SavGrowUpRewardData(row.id, 1), [new Goods(1, row.diamond)]);
         Refresh();

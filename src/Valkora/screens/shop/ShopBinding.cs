@@ -1,5 +1,4 @@
 using Valkora.App;
-using Valkora.Core;
 
 namespace Valkora.Screens.Shop;
 
@@ -8,14 +7,13 @@ internal static class ShopBinding
 {
     public static void BindDailyGift(DailyGiftProperties gifts)
     {
-        DataManager data = DataManager.Instance;
-        gifts.dailyGiftConfig = data.dailyGiftConfig;
-        gifts.userData = data.userData;
+        gifts.dailyGiftConfig = gifts.tables.dailyGiftConfig;
+        gifts.userData = gifts.tables.userData;
     }
 
     public static void BindShop(ShopViewProperties shop)
     {
-        shop.userData = DataManager.Instance.userData;
+        shop.userData = shop.tables.userData;
         if (GameController.Instance is not { } game) return;
         shop.resetLastFreeEquipTime = game.ResetLastFreeEquipTime;
         shop.resetRemainFreeHighEquipTime = game.ResetRemainFreeHighEquipTime;

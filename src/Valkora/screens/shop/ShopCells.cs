@@ -4,6 +4,9 @@ using Quorvane.UI;
 using Valkora.App;
 using Valkora.Core;
 using Valkora.Engine;
+using Valkora.PlayerData;
+using Valkora.Screens.Progression;
+using Valkora.UI.Frame;
 
 namespace Valkora.Screens.Shop;
 
@@ -85,7 +88,7 @@ public class ShopDiamondItemView : Behaviour
     [SerializeField]
     protected GameObject? m_FirstTip;
 
-    public void LoadData(InAppPurchase product)
+    public void LoadData(InAppPurchase product, UserData records)
     {
         ArgumentNullException.ThrowIfNull(product);
         Rebind(() =>
@@ -97,16 +100,17 @@ public class ShopDiamondItemView : Behaviour
         m_PriceText?.Value = "$ " + product.price;
         ShopGoodsIcons.Show(m_IconImage, ShopGoodsIcons.Load("zuan0" + product.id.ToString(CultureInfo.InvariantCulture)));
         m_IconImage?.SetNativeSize();
-        Refresh(product);
+        Refresh(product, records);
     }
 
     public void LoadFreeDiamondData() => Rebind(GameController.LoadFreeDiamondDiamond);
 
     /// <summary>The double marker shows until the product's first purchase.</summary>
-    public void Refresh(InAppPurchase product)
+    public void Refresh(InAppPurchase product, UserData records)
     {
         ArgumentNullException.ThrowIfNull(product);
-        bool done = DataManager.Instance.userData?.IsFinishDiamondTypeFirstBuy(product.id) ?? false;
+        ArgumentNullException.ThrowIfNull(records);
+        bool done = records.IsFinishDiamondTypeFirstBuy(product.id);
         m_FirstTip?.SetActive(!done);
     }
 
@@ -136,18 +140,20 @@ public class ShopMaterialsPackItem : Behaviour
     protected Text? m_PriceText;
 
     protected int m_Index;
+    private DataManager? m_tables;
 
     protected override void Awake() => m_PayBtn?.onClick.AddListener(_ => OnPayBtnClick());
 
-    public void LoadData(int index)
+    public void LoadData(int index, DataManager tables)
     {
         m_Index = index;
-        if (DataManager.Instance.inAppPurchaseConfig?.GetMaterialsPackInfo(index) is not { } product) return;
+        m_tables = tables;
+        if (tables.inAppPurchaseConfig?.GetMaterialsPackInfo(index) is not { } product) return;
         ShopGoodsItemView.FillList(m_GoodsList, m_GoodsItem, product.goods);
         m_PriceText?.Value = "$" + product.price;
     }
 
-    public void OnPayBtnClick() => GameController.Buy(DataManager.Instance.inAppPurchaseConfig?.GetMaterialsPackInfo(m_Index));
+    public void OnPayBtnClick() => GameController.Buy(m_tables?.inAppPurchaseConfig?.GetMaterialsPackInfo(m_Index));
 }
 
 /// <summary>A monthly pack cell: the index-th product of type 7 with the purchases left this month.</summary>
@@ -169,20 +175,22 @@ public class ShopMonthlyPackItem : Behaviour
     protected Text? m_TitleText;
 
     protected int m_Index;
+    private DataManager? m_tables;
 
     protected override void Awake() => m_PayBtn?.onClick.AddListener(_ => OnPayBtnClick());
 
-    private static ShopMonthlyPackBuyData? shopMonthlyPackBuyData => DataManager.Instance.userData?.GetCorePrstData().shopMonthlyPackBuyData;
+    private ShopMonthlyPackBuyData? shopMonthlyPackBuyData => m_tables?.userData?.GetCorePrstData().shopMonthlyPackBuyData;
 
-    public void LoadData(int index)
+    public void LoadData(int index, DataManager tables)
     {
         m_Index = index;
-        InAppPurchaseConfig? catalogue = DataManager.Instance.inAppPurchaseConfig;
+        m_tables = tables;
+        InAppPurchaseConfig? catalogue = tables.inAppPurchaseConfig;
         if (catalogue?.GetMonthlyPackInfo(index) is not { } product) return;
         ShopGoodsItemView.FillList(m_GoodsList, m_GoodsItem, product.goods);
         int bought = shopMonthlyPackBuyData?.GetShopMonthlyPackBuyData(catalogue, product.id).haveBuyTimes ?? 0;
         m_PriceText?.Value = PriceText(product, bought);
-        if (m_TitleText != null && product.desc is { Length: > 0 } desc) m_TitleText.Value = DataManager.Instance.Localization(desc);
+        if (m_TitleText != null && product.desc is { Length: > 0 } desc) m_TitleText.Value = tables.Localization(desc);
     }
 
     /// <summary>"$" price "(" purchases left "/" allowed ")".</summary>
@@ -194,7 +202,7 @@ public class ShopMonthlyPackItem : Behaviour
 
     public void OnPayBtnClick()
     {
-        InAppPurchaseConfig? catalogue = DataManager.Instance.inAppPurchaseConfig;
+        InAppPurchaseConfig? catalogue = m_tables?.inAppPurchaseConfig;
         if (catalogue?.GetMonthlyPackInfo(m_Index) is not { } product) return;
         int bought = shopMonthlyPackBuyData?.GetShopMonthlyPackBuyData(catalogue, product.id).haveBuyTimes ?? 0;
         if (bought < product.times) GameController.Buy(product);
@@ -216,12 +224,16 @@ public class GoodsItem : Behaviour
 
     private static readonly Vector2 PlainIconSize = new(120f, 120f);
 
-    public virtual void LoadData(Goods goods, bool showAsEquipment)
+    /// <summary>Shows a goods, an equipment piece looked up in the game's equipment table.</summary>
+    public void LoadData(Goods goods, bool showAsEquipment) => LoadData(goods, showAsEquipment, ScreenTables.Game.equipConfig);
+
+    /// <summary>Shows a goods, an equipment piece looked up in the equipment table given.</summary>
+    public virtual void LoadData(Goods goods, bool showAsEquipment, EquipConfig? equips)
     {
         ArgumentNullException.ThrowIfNull(goods);
         m_NumBg?.SetActive(true);
         m_StarGroup?.GameObject.SetActive(false);
-        if (ShopGoodsIcons.IsEquipment(goods.type) && ShopGoodsIcons.ShowEquipment(goods, m_IconImage, m_StarGroup, m_StarSymbolTmpl))
+        if (ShopGoodsIcons.IsEquipment(goods.type) && ShopGoodsIcons.ShowEquipment(goods, m_IconImage, m_StarGroup, m_StarSymbolTmpl, equips))
         {
             m_NumText?.Value = string.Empty;
             m_NumBg?.SetActive(false);
@@ -255,9 +267,9 @@ public class GiftGoodsItem : GoodsItem
 {
     [SerializeField] public List<Sprite> m_BgSpriteList = new();
 
-    public override void LoadData(Goods goods, bool showAsEquipment)
+    public override void LoadData(Goods goods, bool showAsEquipment, EquipConfig? equips)
     {
-        base.LoadData(goods, showAsEquipment);
+        base.LoadData(goods, showAsEquipment, equips);
         int bg = goods.type switch
         {
             1 or 4 => 2,

@@ -29,6 +29,10 @@ public class ShopChooseGoodsItem : Behaviour
     protected Goods? m_GoodsInfo;
     protected int m_PackType;
     protected int m_Index = -1;
+    private DataManager? m_tables;
+
+    /// <summary>The tables the cell's goods and the stored picks are read from; its screen sets them.</summary>
+    public DataManager? Tables { get => m_tables; set => m_tables = value; }
 
     protected override void Awake() => m_ChooseGoodsBtn?.onClick.AddListener(_ => OpenChooseGoodsView());
 
@@ -38,7 +42,7 @@ public class ShopChooseGoodsItem : Behaviour
         SetIsLoadGoods(true);
         m_StarGroup?.GameObject.SetActive(false);
         m_GoodsInfo = goods;
-        if (ShopGoodsIcons.IsEquipment(goods.type) && ShopGoodsIcons.ShowEquipment(goods, m_IconImage, m_StarGroup, m_StarSymbolTmpl))
+        if (ShopGoodsIcons.IsEquipment(goods.type) && ShopGoodsIcons.ShowEquipment(goods, m_IconImage, m_StarGroup, m_StarSymbolTmpl, m_tables?.equipConfig))
         {
             m_NumText?.Value = string.Empty;
             return;
@@ -53,25 +57,27 @@ public class ShopChooseGoodsItem : Behaviour
     public void LoadGoodsInfo(int index)
     {
         m_Index = index;
-        Goods[]? goods = DataManager.Instance.inAppPurchaseConfig?.GetSelectionPackOfType(m_PackType)?.goods;
+        Goods[]? goods = m_tables?.inAppPurchaseConfig?.GetSelectionPackOfType(m_PackType)?.goods;
         if (goods is not null && index >= 0 && index < goods.Length) LoadGoodsInfo(goods[index], false);
     }
 
     /// <summary>The slot form: the player's pick for the pack type, or nothing.</summary>
-    public void LoadData(int packType)
+    public void LoadData(int packType, DataManager tables)
     {
         m_PackType = packType;
-        int picked = DataManager.Instance.inAppPurchaseConfig?.GetSelectedPackIndex(packType) ?? -1;
+        m_tables = tables;
+        int picked = tables.inAppPurchaseConfig?.GetSelectedPackIndex(packType) ?? -1;
         if (picked >= 0) LoadGoodsInfo(picked);
         else SetIsHaveNothing();
     }
 
     /// <summary>The choice form: goods number index of the pack, ticked when it is the stored pick.</summary>
-    public void LoadData(int packType, int index)
+    public void LoadData(int packType, int index, DataManager tables)
     {
         m_PackType = packType;
         m_Index = index;
-        SetIsSelected((DataManager.Instance.inAppPurchaseConfig?.GetSelectedPackIndex(packType) ?? -1) == index);
+        m_tables = tables;
+        SetIsSelected((tables.inAppPurchaseConfig?.GetSelectedPackIndex(packType) ?? -1) == index);
         LoadGoodsInfo(index);
     }
 
@@ -131,13 +137,15 @@ public class ShopChoosePackGoodsItem : Behaviour
 
     protected override void Awake() => m_ChooseGoodsBtn?.onClick.AddListener(_ => OpenChooseGoodsView());
 
-    public void LoadData(Goods goods, Action<int>? action)
+    public void LoadData(Goods goods, Action<int>? action, DataManager tables)
     {
         ArgumentNullException.ThrowIfNull(goods);
+        ArgumentNullException.ThrowIfNull(tables);
         OpenChooseGoodsViewAction = action;
-        int index = DataManager.Instance.inAppPurchaseConfig?.GetSelectedPackIndex(goods.type) ?? -1;
+        int index = tables.inAppPurchaseConfig?.GetSelectedPackIndex(goods.type) ?? -1;
         if (chooseGoodsItem != null)
         {
+            chooseGoodsItem.Tables = tables;
             chooseGoodsItem.SetOpenChooseGoodsViewAction(action);
             chooseGoodsItem.SetIsCanChange(index >= 0);
             chooseGoodsItem.SetPackType(goods.type);
@@ -164,14 +172,17 @@ public class ShopChoosePackItem : Behaviour
 
     protected readonly List<int> m_choosePackTypeList = new();
     protected int m_Index;
+    private DataManager? m_tables;
 
     protected override void Awake() => m_PayBtn?.onClick.AddListener(_ => PayBtnClick());
 
-    public void LoadData(int index)
+    public void LoadData(int index, DataManager tables)
     {
+        ArgumentNullException.ThrowIfNull(tables);
         m_choosePackTypeList.Clear();
         m_Index = index;
-        if (DataManager.Instance.inAppPurchaseConfig?.GetChoosePackInfo(index) is not { } product)
+        m_tables = tables;
+        if (tables.inAppPurchaseConfig?.GetChoosePackInfo(index) is not { } product)
         {
             Debug.LogError("choosePackInfo is null!");
             return;
@@ -192,7 +203,7 @@ public class ShopChoosePackItem : Behaviour
                 slot = made.GetComponent<ShopChoosePackGoodsItem>();
             }
 
-            slot?.LoadData(goods[i], OpenChooseGoodsViewAction);
+            slot?.LoadData(goods[i], OpenChooseGoodsViewAction, tables);
             m_choosePackTypeList.Add(goods[i].type);
         }
 
@@ -201,7 +212,7 @@ public class ShopChoosePackItem : Behaviour
 
     public void PayBtnClick()
     {
-        InAppPurchaseConfig? catalogue = DataManager.Instance.inAppPurchaseConfig;
+        InAppPurchaseConfig? catalogue = m_tables?.inAppPurchaseConfig;
         if (catalogue?.GetChoosePackInfo(m_Index) is not { } product) return;
         bool allChosen = true;
         foreach (Goods slot in product.goods ?? []) allChosen &= catalogue.GetSelectedPackIndex(slot.type) >= 0;
@@ -210,5 +221,5 @@ public class ShopChoosePackItem : Behaviour
     }
 
     public void OpenChooseGoodsViewAction(int packType) =>
-        AppMain.OpenWindow(ViewConst.VIEW_CHOOSEGOODSVIEW, new ShopChooseGoodsProperties { packTypeList = m_choosePackTypeList, choosedPackType = packType });
+        AppMain.OpenWindow(ViewConst.VIEW_CHOOSEGOODSVIEW, new ShopChooseGoodsProperties { packTypeList = m_choosePackTypeList, choosedPackType = packType, tables = m_tables ?? ScreenTables.Game });
 }

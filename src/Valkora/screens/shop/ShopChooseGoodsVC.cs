@@ -50,7 +50,7 @@ public class ShopChooseGoodsVC : AWindowController<ShopChooseGoodsProperties>
             if (i >= m_ShopChooseGoodsItemList.Count) m_ShopChooseGoodsItemList.Add(slot);
             slot.GameObject.SetActive(true);
             slot.SetShowChooseGoodsListAction(ShowChooseGoodsList);
-            slot.LoadData(types[i]);
+            slot.LoadData(types[i], properties.tables);
         }
 
         for (int i = types.Count; i < m_ShopChooseGoodsItemList.Count; i++) m_ShopChooseGoodsItemList[i].GameObject.SetActive(false);
@@ -78,7 +78,7 @@ public class ShopChooseGoodsVC : AWindowController<ShopChooseGoodsProperties>
 
     public void LoadBeChoosedGoodsList(int packType)
     {
-        Goods[] goods = DataManager.Instance.inAppPurchaseConfig?.GetSelectionPackOfType(packType)?.goods ?? [];
+        Goods[] goods = properties.tables.inAppPurchaseConfig?.GetSelectionPackOfType(packType)?.goods ?? [];
         int n = Math.Max(m_BeChoosedGoodsItemList.Count, goods.Length);
         for (int i = 0; i < n; i++)
         {
@@ -87,7 +87,7 @@ public class ShopChooseGoodsVC : AWindowController<ShopChooseGoodsProperties>
             if (i >= m_BeChoosedGoodsItemList.Count) m_BeChoosedGoodsItemList.Add(cell);
             cell.GameObject.SetActive(true);
             cell.SetSelectGoodsAction(SelectGoods);
-            if (i < goods.Length) cell.LoadData(packType, i);
+            if (i < goods.Length) cell.LoadData(packType, i, properties.tables);
             else cell.GameObject.SetActive(false);
         }
     }
@@ -103,7 +103,7 @@ public class ShopChooseGoodsVC : AWindowController<ShopChooseGoodsProperties>
 
     public void ConfirmBtnClick()
     {
-        InAppPurchaseConfig? catalogue = DataManager.Instance.inAppPurchaseConfig;
+        InAppPurchaseConfig? catalogue = properties.tables.inAppPurchaseConfig;
         foreach (ShopChooseGoodsItem slot in m_ShopChooseGoodsItemList)
         {
             if (slot.GameObject.ActiveSelf && slot.GetIndex() >= 0) catalogue?.SaveSelectedPackInfo(slot.GetPackType(), slot.GetIndex());

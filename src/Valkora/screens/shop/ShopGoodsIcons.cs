@@ -3,6 +3,7 @@ using Quorvane.UI;
 using Valkora.Core;
 using Valkora.Engine;
 using Valkora.Screens.Progression;
+using Valkora.UI.Frame;
 
 namespace Valkora.Screens.Shop;
 
@@ -50,10 +51,15 @@ public static class ShopGoodsIcons
     /// <summary>
     /// The equipment piece of a goods: its icon from the equipment atlas and its stars; false when the table lacks it.
     /// </summary>
-    public static bool ShowEquipment(Goods goods, Image? icon, Transform? starGroup, Image? starTemplate)
+    public static bool ShowEquipment(Goods goods, Image? icon, Transform? starGroup, Image? starTemplate) =>
+        ShowEquipment(goods, icon, starGroup, starTemplate, ScreenTables.Game.equipConfig);
+
+    /// <summary>The equipment piece of a goods, looked up in the equipment table given.</summary>
+    public static bool ShowEquipment(Goods goods, Image? icon, Transform? starGroup, Image? starTemplate, EquipConfig? config)
     {
+        ArgumentNullException.ThrowIfNull(goods);
         var piece = new EquipData.CompEntity { id = 1, compId = goods.type, level = goods.num };
-        if (DataManager.Instance.equipConfig is not { } config) return false;
+        if (config is null) return false;
         EquipExtension.SetCompDef(piece, config);
         if (piece.ownerDef is null) return false;
         Show(icon, Sprites.TryLoad(GameConst.UI_SPRITE_ATLAS_EQUIP_COMP + ":" + piece.GetIconRes()));

@@ -1,4 +1,5 @@
 using Tamsel.UIFramework;
+using Valkora.Core;
 using Valkora.PlayerData;
 using Valkora.Screens.Progression;
 using Valkora.UI.Frame;
@@ -6,7 +7,7 @@ using Valkora.UI.Frame;
 namespace Valkora.Screens.Shop;
 
 /// <summary>Parameters of the energy window: the player's records and its two ways to energy.</summary>
-public sealed class BuyEnergyProperties : WindowProperties
+public sealed class BuyEnergyProperties : TablesWindowProperties
 {
     public UserData? userData;
     public Func<bool>? getFreeEnergyFunc;
@@ -14,7 +15,7 @@ public sealed class BuyEnergyProperties : WindowProperties
 }
 
 /// <summary>Parameters of the shop: where it was opened from, the player's records and the chest actions.</summary>
-public sealed class ShopViewProperties : WindowProperties
+public sealed class ShopViewProperties : TablesWindowProperties
 {
     static ShopViewProperties() => ViewConst.RegisterBinder<ShopViewProperties>(ShopBinding.BindShop);
 
@@ -31,7 +32,7 @@ public sealed class ShopViewProperties : WindowProperties
 }
 
 /// <summary>Parameters of the daily gift window: the gift table and the player's records.</summary>
-public sealed class DailyGiftProperties : WindowProperties
+public sealed class DailyGiftProperties : TablesWindowProperties
 {
     static DailyGiftProperties() => ViewConst.RegisterBinder<DailyGiftProperties>(ShopBinding.BindDailyGift);
 
@@ -40,7 +41,7 @@ public sealed class DailyGiftProperties : WindowProperties
 }
 
 /// <summary>Parameters of the star window.</summary>
-public sealed class BuyStarsProperties : WindowProperties
+public sealed class BuyStarsProperties : TablesWindowProperties
 {
     public UserData? userData;
 }
@@ -87,7 +88,7 @@ public sealed class RewardPlaneProperties : WindowProperties
 }
 
 /// <summary>Parameters of the goods choice window: the pack type of each slot and the slot to edit first.</summary>
-public sealed class ShopChooseGoodsProperties : WindowProperties
+public sealed class ShopChooseGoodsProperties : TablesWindowProperties
 {
     public UserData? userData;
     public List<int> packTypeList = new();
@@ -95,13 +96,13 @@ public sealed class ShopChooseGoodsProperties : WindowProperties
 }
 
 /// <summary>Parameters of the paid track's offer.</summary>
-public sealed class BattlePassBuyProperties : WindowProperties
+public sealed class BattlePassBuyProperties : TablesWindowProperties
 {
     public UserData? userData;
 }
 
 /// <summary>Parameters of the level unlock: its price in diamonds.</summary>
-public sealed class BattlePassPreUnlockProperties : WindowProperties
+public sealed class BattlePassPreUnlockProperties : TablesWindowProperties
 {
     public UserData? userData;
     public int diamondPrice;

@@ -94,11 +94,14 @@ public class ShopVC : AWindowController<ShopViewProperties>
     private long m_lowShown = long.MinValue;
     private long m_highShown = long.MinValue;
 
-    private static InAppPurchaseConfig? Catalogue => DataManager.Instance.inAppPurchaseConfig;
+    // The tables are the record's; until a record is set, the game's.
+    private DataManager Tables => properties?.tables ?? ScreenTables.Game;
 
-    private static string L(string key) => DataManager.Instance.Localization(key);
+    private InAppPurchaseConfig? Catalogue => Tables.inAppPurchaseConfig;
 
-    private static string Format(string key, params object[] args) =>
+    private string L(string key) => Tables.Localization(key);
+
+    private string Format(string key, params object[] args) =>
         string.Format(CultureInfo.InvariantCulture, System.Text.CompositeFormat.Parse(L(key)), args);
 
     private static string Num(int value) => value.ToString(CultureInfo.InvariantCulture);
@@ -189,12 +192,12 @@ public class ShopVC : AWindowController<ShopViewProperties>
             ShopGoodsItemView.FillList(m_RandomMaterialsList, m_GoodsItem, materials.goods);
         }
 
-        UpdateDiamonds(catalogue);
-        for (int n = 1; n <= m_ShopChoosePackItemList.Count; n++) m_ShopChoosePackItemList[n - 1]?.LoadData(n);
-        for (int n = 1; n <= m_ShopMonthlyPackItemList.Count; n++) m_ShopMonthlyPackItemList[n - 1]?.LoadData(n);
+        UpdateDiamonds(catalogue, records);
+        for (int n = 1; n <= m_ShopChoosePackItemList.Count; n++) m_ShopChoosePackItemList[n - 1]?.LoadData(n, Tables);
+        for (int n = 1; n <= m_ShopMonthlyPackItemList.Count; n++) m_ShopMonthlyPackItemList[n - 1]?.LoadData(n, Tables);
     }
 
-    private void UpdateDiamonds(InAppPurchaseConfig catalogue)
+    private void UpdateDiamonds(InAppPurchaseConfig catalogue, UserData records)
     {
         m_DiamondTitle?.Value = L(catalogue.GetDiamondInfo()?.desc ?? string.Empty);
         if (m_DiamondList == null) return;
@@ -204,14 +207,14 @@ public class ShopVC : AWindowController<ShopViewProperties>
         {
             if (k < m_DiamondList.ChildCount)
             {
-                m_DiamondList.GetChild(k).GameObject.GetComponent<ShopDiamondItemView>()?.Refresh(products[k - 1]);
+                m_DiamondList.GetChild(k).GameObject.GetComponent<ShopDiamondItemView>()?.Refresh(products[k - 1], records);
                 continue;
             }
 
             if (m_DiamondItem == null) continue;
             GameObject cell = EngineObject.Instantiate(m_DiamondItem.GameObject, m_DiamondList);
             cell.SetActive(true);
-            cell.GetComponent<ShopDiamondItemView>()?.LoadData(products[k - 1]);
+            cell.GetComponent<ShopDiamondItemView>()?.LoadData(products[k - 1], records);
         }
 
         FitDiamondPanel();
@@ -240,7 +243,7 @@ public class ShopVC : AWindowController<ShopViewProperties>
     public void UpdateOther()
     {
         if (properties?.userData is not { } records) return;
-        int season = DataManager.Instance.battlePassSeasonConfig?.GetSeason(records) ?? 0;
+        int season = properties.tables.battlePassSeasonConfig?.GetSeason(records) ?? 0;
         m_BattlePassVipObj?.SetActive(!records.IsBattlePassVip && season > 0);
     }
 

@@ -74,7 +74,7 @@ public class TimeGiftVC : AWindowController<TimeGiftProperties>
     /// <summary>Rebuilds the pages from the open gifts; each page calls it again when its time runs out.</summary>
     public void LoadTimeGiftInfo()
     {
-        if (DataManager.Instance.userData is not { } records || !records.IsHaveTimeGiftGet())
+        if (properties.tables.userData is not { } records || !records.IsHaveTimeGiftGet())
         {
             // An opening window is not live yet; it closes at the end of its first frame.
             if (IsActiveAndEnabled) StartCoroutine(WaitToCloseSelf());
@@ -90,6 +90,7 @@ public class TimeGiftVC : AWindowController<TimeGiftProperties>
             TimeGift? page = m_TimeGiftParent.GetChild(k).GameObject.GetComponent<TimeGift>();
             if (page == null) continue;
             bool open = IsOpen(records, page.m_TimeGiftType);
+            page.Tables = properties.tables;
             page.GameObject.SetActive(open);
             if (!open) continue;
             page.LoadData(LoadTimeGiftInfo);
@@ -181,7 +182,7 @@ public class TimeGiftVC : AWindowController<TimeGiftProperties>
     // Opens all four gifts from now, for trying the pages.
     internal void DevOpenAllGifts()
     {
-        if (DataManager.Instance.userData is not { } records) return;
+        if (properties.tables.userData is not { } records) return;
         records.IsTimeGiftEquip = records.IsTimeGiftDiamond = records.IsTimeGiftMaterial = records.IsTimeGiftChooseEquip = true;
         for (TimeGiftType type = TimeGiftType.EquipmentGift; type <= TimeGiftType.EquipmentChooseGift; type++) records.UpTimeGiftTriggertime(type);
         records.SaveCoreData();
@@ -225,7 +226,10 @@ public class TimeGift : Behaviour
     public Action? m_ReLoadTimeGiftInfo;
     public bool m_IsLoadData;
 
-    protected static InAppPurchaseConfig? Catalogue => DataManager.Instance.inAppPurchaseConfig;
+    /// <summary>The tables and records the page shows; its window sets them before the page comes on.</summary>
+    public DataManager? Tables { get; set; }
+
+    protected InAppPurchaseConfig? Catalogue => Tables?.inAppPurchaseConfig;
 
     protected override void OnEnable() => StartCoroutine(LoadTime());
 
@@ -238,7 +242,7 @@ public class TimeGift : Behaviour
         m_BuyBtn?.onClick.AddListener(_ => BuyGoods());
         LoadProduct();
         Goods[] goods = m_InAppPurchaseInfo.goods ?? [];
-        for (int i = 0; i < goods.Length; i++) GoodsCell(i)?.LoadData(goods[i], false);
+        for (int i = 0; i < goods.Length; i++) GoodsCell(i)?.LoadData(goods[i], false, Tables?.equipConfig);
     }
 
     // Background, product and the three price texts.
@@ -282,7 +286,7 @@ public class TimeGift : Behaviour
     {
         while (true)
         {
-            long left = SecondsLeft(DataManager.Instance.userData?.GetTimeGiftTriggertime(m_TimeGiftType) ?? 0, Catalogue?.GetTimeGiftInfoByType(m_TimeGiftType)?.timeLimited ?? 0, NetworkManager.Instance.GetServerTime());
+            long left = SecondsLeft(Tables?.userData?.GetTimeGiftTriggertime(m_TimeGiftType) ?? 0, Catalogue?.GetTimeGiftInfoByType(m_TimeGiftType)?.timeLimited ?? 0, NetworkManager.Instance.GetServerTime());
             while (left > 0)
             {
                 m_LeftTimeText?.Value = LeftTimeText(left);
@@ -340,7 +344,7 @@ public class TimeChooseGift : TimeGift
         {
             if (i < 3) m_choosePackEquipList.Add(goods[i].type);
             else if (i == 3) m_choosePackMaterialList.Add(goods[i].type);
-            else GoodsCell(i - ChoiceSlots)?.LoadData(goods[i], false);
+            else GoodsCell(i - ChoiceSlots)?.LoadData(goods[i], false, Tables?.equipConfig);
         }
     }
 
@@ -369,7 +373,7 @@ public class TimeChooseGift : TimeGift
                     cell = made.GetComponent<GiftGoodsItem>();
                 }
 
-                cell?.LoadData(choices[picked], false);
+                cell?.LoadData(choices[picked], false, Tables?.equipConfig);
             }
             else if (t.ChildCount > 1)
             {
@@ -401,9 +405,9 @@ public class TimeChooseGift : TimeGift
 
     public void OpenChooseMaterialView(int index) => OpenChoice(m_choosePackMaterialList, index);
 
-    private static void OpenChoice(List<int> packTypes, int index)
+    private void OpenChoice(List<int> packTypes, int index)
     {
         if (index < 0 || index >= packTypes.Count) return;
-        AppMain.OpenWindow(ViewConst.VIEW_CHOOSEGOODSVIEW, new ShopChooseGoodsProperties { packTypeList = packTypes, choosedPackType = packTypes[index] });
+        AppMain.OpenWindow(ViewConst.VIEW_CHOOSEGOODSVIEW, new ShopChooseGoodsProperties { packTypeList = packTypes, choosedPackType = packTypes[index], tables = Tables ?? ScreenTables.Game });
     }
 }

@@ -65,7 +65,7 @@ public sealed class SkillRewardWindowTests : IDisposable
         cards[1].OnSelected();
         Assert.True(cards[1].isHighlight);
         Assert.False(cards[0].isHighlight);
-        Assert.Equal(BattleRewardPopBase.GetRewardDescription(cards[1].reward!), description);
+        Assert.Equal(BattleRewardPopBase.GetRewardDescription(cards[1].reward!, DataManager.Instance), description);
         Assert.False(pop.unseletHintRoot.ActiveSelf);
 
         Confirm(pop, pop.sureBtn);
@@ -245,7 +245,7 @@ public sealed class SkillRewardWindowTests : IDisposable
         _ = unused;
         var def = new BattleSkillDef { describe = key, attribute = new BattleAttribute { power = power, during = during, cooldown = cooldown, HOT = hot } };
         string expected = string.Format(CultureInfo.InvariantCulture, DataManager.Instance.Localization(key), args);
-        Assert.Equal(expected, BattleRewardPopBase.GetRewardDescription(def));
+        Assert.Equal(expected, BattleRewardPopBase.GetRewardDescription(def, DataManager.Instance));
         Assert.NotEqual(key, DataManager.Instance.Localization(key));
         Assert.DoesNotContain("{", expected, StringComparison.Ordinal);
     }
@@ -262,8 +262,8 @@ public sealed class SkillRewardWindowTests : IDisposable
         defs[second.id] = second;
         string format = DataManager.Instance.Localization(key);
 
-        Assert.Equal(string.Format(CultureInfo.InvariantCulture, format, change), BattleRewardPopBase.GetRewardDescription(second));
+        Assert.Equal(string.Format(CultureInfo.InvariantCulture, format, change), BattleRewardPopBase.GetRewardDescription(second, DataManager.Instance));
         // The first level has none before it: it shows its own value.
-        Assert.Equal(string.Format(CultureInfo.InvariantCulture, format, key == "skill_desc_31" ? 5f : 12f), BattleRewardPopBase.GetRewardDescription(first));
+        Assert.Equal(string.Format(CultureInfo.InvariantCulture, format, key == "skill_desc_31" ? 5f : 12f), BattleRewardPopBase.GetRewardDescription(first, DataManager.Instance));
     }
 }

@@ -37,7 +37,7 @@ public sealed class GrowthFundWindowTests : IDisposable
         ui.Records.SavGrowUpRewardData(table[0], 1);
         ui.Records.SavGrowUpRewardData(table[2], 1);
 
-        List<int> shown = GrowupRewardVC.Ordered().Select(r => r.id).ToList();
+        List<int> shown = GrowupRewardVC.Ordered(DataManager.Instance).Select(r => r.id).ToList();
 
         Assert.Equal(table.Where(id => id != table[0] && id != table[2]).Append(table[0]).Append(table[2]), shown);
     }

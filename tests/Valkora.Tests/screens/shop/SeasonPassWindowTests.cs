@@ -42,7 +42,7 @@ public sealed class SeasonPassWindowTests : IDisposable
     }
 
     // Experience enough to complete the first n regular levels.
-    private static long ExpFor(int levels) => Pass.GetDateCurrentSeason(AchievementVC.Season()).Values.Take(levels).Sum(r => (long)r.exp);
+    private static long ExpFor(int levels) => Pass.GetDateCurrentSeason(AchievementVC.Season(DataManager.Instance)).Values.Take(levels).Sum(r => (long)r.exp);
 
     [Fact]
     public void Without_the_paid_track_every_paid_side_is_locked_and_only_reached_free_rewards_can_be_claimed()
@@ -50,7 +50,7 @@ public sealed class SeasonPassWindowTests : IDisposable
         ui.Records.BattlePassExpTotal = ExpFor(4);
         List<AchievementItem> rows = Open();
 
-        Assert.Equal(Pass.GetDateCurrentSeason(AchievementVC.Season()).Count, window!.m_AchievementListView!.ItemCount);
+        Assert.Equal(Pass.GetDateCurrentSeason(AchievementVC.Season(DataManager.Instance)).Count, window!.m_AchievementListView!.ItemCount);
         Assert.True(rows.Count >= 5);
         Assert.All(rows, r => Assert.True(r.tokenLockIcon!.ActiveSelf));
         Assert.All(rows, r => Assert.False(r.getTokenBtn!.GameObject.ActiveSelf));
@@ -202,7 +202,7 @@ public sealed class SeasonPassWindowTests : IDisposable
     public void An_unclaimable_extra_box_shows_what_it_holds()
     {
         AchievementVC pass = ui.Open<AchievementVC>(ViewConst.VIEW_SCOREACHIEVE, new AchievementProperties());
-        BattlePassItem box = Pass.GetLastBoxCurrentSeasonItem(AchievementVC.Season())!;
+        BattlePassItem box = Pass.GetLastBoxCurrentSeasonItem(AchievementVC.Season(DataManager.Instance))!;
 
         pass.OnBottomAwardIconClick();
         ui.Host.RunSeconds(0.1f);
@@ -217,7 +217,7 @@ public sealed class SeasonPassWindowTests : IDisposable
     public void The_claim_button_bobs_twelve_up_and_back_while_the_extra_box_can_be_claimed()
     {
         // Every one of the thirty levels claimed on both tracks, and one extra level reached.
-        int regular = Pass.GetDateCurrentSeason(AchievementVC.Season()).Count;
+        int regular = Pass.GetDateCurrentSeason(AchievementVC.Season(DataManager.Instance)).Count;
         ui.Records.IsBattlePassVip = true;
         for (int level = 1; level <= regular; level++)
         {
@@ -225,7 +225,7 @@ public sealed class SeasonPassWindowTests : IDisposable
             ui.Records.SetBattlePassVipBuyLv(level, 1);
         }
 
-        AchievementVC.Season();
+        AchievementVC.Season(DataManager.Instance);
         ui.Records.BattlePassExpTotal = ExpFor(regular) + DataManager.Instance.battlePassSeasonConfig!.GetCurrentSeasonInfo()!.specialExp;
         AchievementVC pass = ui.Open<AchievementVC>(ViewConst.VIEW_SCOREACHIEVE, new AchievementProperties(), 0.01f);
         var button = (Valkora.Engine.RectTransform)pass.m_BottomGetAwardBtn!.Transform;
@@ -249,7 +249,7 @@ public sealed class SeasonPassWindowTests : IDisposable
     {
         ui.Records.BattlePassExpTotal = 0;
         List<AchievementItem> rows = Open();
-        int last = Pass.GetDateCurrentSeason(AchievementVC.Season()).Count;
+        int last = Pass.GetDateCurrentSeason(AchievementVC.Season(DataManager.Instance)).Count;
 
         Assert.Equal(last, rows.Count);
         Assert.All(rows, r => Assert.Equal(r.passItem!.level != last, r.bottomIcon!.ActiveSelf));
@@ -272,7 +272,7 @@ public sealed class SeasonPassWindowTests : IDisposable
     {
         List<AchievementItem> rows = Open();
         float list = window!.m_AchievementListView!.ContentSize.Y;
-        int levels = Pass.GetDateCurrentSeason(AchievementVC.Season()).Count;
+        int levels = Pass.GetDateCurrentSeason(AchievementVC.Season(DataManager.Instance)).Count;
 
         // Ten of padding above and below, the rows and the gaps between them.
         Assert.Equal(20f + (levels * 150f) + ((levels - 1) * 24f), list);

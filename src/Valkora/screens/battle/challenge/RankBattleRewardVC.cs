@@ -12,7 +12,7 @@ using Valkora.UI.Frame;
 namespace Valkora.Screens.Battle;
 
 /// <summary>The kill milestones "RankBattleRewardView": one row per milestone with its bar, its rewards and its claim.</summary>
-public class RankBattleRewardVC : AWindowController<RankBattleRewardViewProperties>
+public class RankBattleRewardVC : AWindowController<RankBattleRewardViewProperties>, ITablesScreen
 {
     [SerializeField] public UIButton? backBtn;
     [SerializeField] public UIListView? m_ChallengeRewardListView;
@@ -20,6 +20,8 @@ public class RankBattleRewardVC : AWindowController<RankBattleRewardViewProperti
     [SerializeField] public Text? m_KillsText;
 
     public bool m_IsInit;
+
+    DataManager ITablesScreen.Tables => properties.tables;
 
     protected override void AddListeners()
     {
@@ -36,7 +38,7 @@ public class RankBattleRewardVC : AWindowController<RankBattleRewardViewProperti
         }
 
         m_TimeText?.Value = ChallengeInfoMgr.Instance.GetChallengeSeasonTime();
-        UserData? records = properties?.userData ?? DataManager.Instance.userData;
+        UserData? records = properties.userData ?? properties.tables.userData;
         m_KillsText?.Value = (records?.ChallengeKillAchieveIndex ?? 0).ToString(CultureInfo.InvariantCulture);
         Refresh();
     }
@@ -45,7 +47,7 @@ public class RankBattleRewardVC : AWindowController<RankBattleRewardViewProperti
     {
         if (m_ChallengeRewardListView == null) return;
         m_ChallengeRewardListView.RemoveAllItems();
-        foreach (ChallengeBattleReward row in DataManager.Instance.challengeBattleConfig?.challengeBattleRewardDic.Values ?? Enumerable.Empty<ChallengeBattleReward>())
+        foreach (ChallengeBattleReward row in properties.tables.challengeBattleConfig?.challengeBattleRewardDic.Values ?? Enumerable.Empty<ChallengeBattleReward>())
         {
             m_ChallengeRewardListView.AddItem(row.id.ToString(CultureInfo.InvariantCulture), null, true, row);
         }
@@ -61,12 +63,20 @@ public class ChallengeRewardItem : MilestoneRewardItem
 
     public int m_ChallengeRewardId;
 
-    protected override void SetMilestone(int id) => m_ChallengeRewardId = id;
+    private DataManager? m_tables;
+
+    private DataManager Tables => m_tables ??= ScreenTables.Of(this);
+
+    protected override void SetMilestone(int id)
+    {
+        m_ChallengeRewardId = id;
+        m_tables = ScreenTables.Of(this);
+    }
 
     public override void Refresh()
     {
-        ChallengeBattleConfig? table = DataManager.Instance.challengeBattleConfig;
-        if (table?.GetChallengeBattleRewardByID(m_ChallengeRewardId) is not { } row || DataManager.Instance.userData is not { } records) return;
+        ChallengeBattleConfig? table = Tables.challengeBattleConfig;
+        if (table?.GetChallengeBattleRewardByID(m_ChallengeRewardId) is not { } row || Tables.userData is not { } records) return;
         int kills = records.ChallengeKillAchieveIndex;
         m_TitleText?.Value = ChallengeRules.Title(row.waves);
         ShowClaim(StateOf(row.waves, kills, records.GetChallengeRewardData(row.id).isGetReward));
@@ -95,8 +105,8 @@ public class ChallengeRewardItem : MilestoneRewardItem
 
     public override void GetReward()
     {
-        if (DataManager.Instance.challengeBattleConfig?.GetChallengeBattleRewardByID(m_ChallengeRewardId) is not { } row
-            || DataManager.Instance.userData is not { } records) return;
+        if (Tables.challengeBattleConfig?.GetChallengeBattleRewardByID(m_ChallengeRewardId) is not { } row
+            || Tables.userData is not { } records) return;
         if (StateOf(row.waves, records.ChallengeKillAchieveIndex, records.GetChallengeRewardData(row.id).isGetReward) != ClaimState.GetReward) return;
         GameController.Instance?.GrantClaim(() => records.SavChallengeRewardData(row.id, 1), row.item_normal ?? []);
         Refresh();

@@ -48,7 +48,7 @@ public class RankBattleVC : AWindowController<RankBattleViewProperties>
     /// <summary>Whether the season's waves are loaded, so a run can start.</summary>
     public bool WavesReady { get; private set; }
 
-    private UserData? User => properties?.userData ?? DataManager.Instance.userData;
+    private UserData? User => properties.userData ?? properties.tables.userData;
 
     protected override void AddListeners()
     {
@@ -64,7 +64,7 @@ public class RankBattleVC : AWindowController<RankBattleViewProperties>
     {
         if (m_FighterGraphic != null) m_FighterGraphic.Transform.LocalScale = Vector3.Zero;
         if (PVPManager.GetInstance().CurFightType == FightType.Challenge) return;
-        WavesReady = DataManager.Instance.stageConfig?.stageChallengeDic.Count > 0;
+        WavesReady = properties.tables.stageConfig?.stageChallengeDic.Count > 0;
         NetworkManager.Instance.getChallengeInfo.SendMessage(new GetChallengeInfoData(), _ =>
         {
             if (IsDestroyed) return;
@@ -106,7 +106,7 @@ public class RankBattleVC : AWindowController<RankBattleViewProperties>
     public void RefreshPlanValue()
     {
         ChallengeInfoMgr season = ChallengeInfoMgr.Instance;
-        BattleUnitConfig? units = DataManager.Instance.unitConfig;
+        BattleUnitConfig? units = properties.tables.unitConfig;
         int fighterId = season.GetChallengeFighterId();
         if (units is null || fighterId == 0) return;
         UnitData.FighterDef fighter = units.GetFighterDef(fighterId);
@@ -120,7 +120,7 @@ public class RankBattleVC : AWindowController<RankBattleViewProperties>
     private void ShowFighter(BattleUnitConfig units, int fighterId)
     {
         GameController? game = GameController.Instance;
-        if (properties?.previewGenerator is { } generator && m_FighterGraphic != null && game is not null)
+        if (properties.previewGenerator is { } generator && m_FighterGraphic != null && game is not null)
         {
             generator.Active();
             m_FighterGraphic.Transform.TweenScale(Vector3.One, 0.2f).SetEase(Ease.OutQuint);
@@ -132,7 +132,7 @@ public class RankBattleVC : AWindowController<RankBattleViewProperties>
         if (planNameTxt != null && User is { } records)
         {
             int skin = records.corePrstData.userFighterSkinData.GetUserFighterSkinEquiped(fighterId).chooseId;
-            planNameTxt.Value = DataManager.Instance.Localization(units.GetFighterSkinDef(skin).name);
+            planNameTxt.Value = properties.tables.Localization(units.GetFighterSkinDef(skin).name);
         }
     }
 
@@ -173,7 +173,7 @@ public class RankBattleVC : AWindowController<RankBattleViewProperties>
             return;
         }
 
-        if (!WavesReady || DataManager.Instance.stageConfig?.stageChallengeDic.Count is not > 0)
+        if (!WavesReady || properties.tables.stageConfig?.stageChallengeDic.Count is not > 0)
         {
             GameController.ShowTipsText("challenge_waves_loading");
             return;

@@ -32,7 +32,7 @@ public class BattleRewardMorePop : AWindowController<BattleRewardMoreProperties>
         BattleSkillDef? def = properties.doubleSkillDef;
         if (def is null) return;
         skillName?.SetKey(def.name, true);
-        if (skillDec != null) skillDec.Value = BattleRewardPopBase.GetRewardDescription(def);
+        if (skillDec != null) skillDec.Value = BattleRewardPopBase.GetRewardDescription(def, properties.tables);
         if (skillIcon != null)
         {
             skillIcon.Sprite = BattleItemInfo.AtlasSprite(GameConst.UI_SPRITE_ATLAS_BATTLE_REWARD, def.iconRes);

@@ -6,6 +6,7 @@ using Valkora.Battle.Mechanics;
 using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Engine;
+using Valkora.UI.Frame;
 using Valkora.UI.Widgets;
 
 namespace Valkora.Screens.Battle;
@@ -66,7 +67,7 @@ public class BattleRewardPart : Behaviour
     /// <summary>The end of the window's opening: an ultimate card shows the guide pointer until its guide is done.</summary>
     public void OnWindowAnimationComplete()
     {
-        if (reward is not { kindId: StageController.UltimateSkillKind } || DataManager.Instance.userData is not { IsGuidBattleUltimate: false }) return;
+        if (reward is not { kindId: StageController.UltimateSkillKind } || ScreenTables.Of(this).userData is not { IsGuidBattleUltimate: false }) return;
         GameController.Instance?.Guid(Transform, OnSelected, false);
     }
 
@@ -93,7 +94,7 @@ public class BattleRewardListItemView : UIListView.UIListItemViewBase
     {
         base.OnCommitData(item);
         if (item?.CustomObject is not BattleSkillDef def) return;
-        if (m_NameText != null) m_NameText.Value = DataManager.Instance.Localization(def.name);
+        if (m_NameText != null) m_NameText.Value = ScreenTables.Of(this).Localization(def.name);
         if (m_IconImage != null)
         {
             m_IconImage.Sprite = BattleItemInfo.AtlasSprite(GameConst.UI_SPRITE_ATLAS_BATTLE_REWARD, def.iconRes);

@@ -7,6 +7,7 @@ using Valkora.Battle.Mechanics;
 using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Engine;
+using Valkora.UI.Frame;
 
 namespace Valkora.Screens.Battle;
 
@@ -14,7 +15,7 @@ namespace Valkora.Screens.Battle;
 /// The common base of the two skill-card choice windows: the card row (or the scrolling area of the many-cards
 /// switch), the chosen card with its description, the confirm area and the title by the offer's source.
 /// </summary>
-public abstract class BattleRewardPopBase : AWindowController<BattleRewardProperties>
+public abstract class BattleRewardPopBase : AWindowController<BattleRewardProperties>, ITablesScreen
 {
     /// <summary>How long the cards take to pop in when the window opens.</summary>
     public const float CardPopInTime = 0.25f;
@@ -36,6 +37,8 @@ public abstract class BattleRewardPopBase : AWindowController<BattleRewardProper
 
     /// <summary>The many-cards developer switch.</summary>
     protected static bool ChooseMore => StageController.Existing?.IsChooseMoreSkill ?? false;
+
+    DataManager ITablesScreen.Tables => properties.tables;
 
     /// <summary>The card views now shown, in offer order.</summary>
     public IEnumerable<BattleRewardPart> ShownParts => rewardSL.Where(p => p.GameObject.ActiveSelf);
@@ -60,7 +63,7 @@ public abstract class BattleRewardPopBase : AWindowController<BattleRewardProper
             if (part == highlightRewardPart && !isReset)
             {
                 part.SetHighlight(true);
-                if (rewardDescText != null) rewardDescText.Value = GetRewardDescription(card.Value);
+                if (rewardDescText != null) rewardDescText.Value = GetRewardDescription(card.Value, properties.tables);
             }
             else
             {
@@ -107,7 +110,7 @@ public abstract class BattleRewardPopBase : AWindowController<BattleRewardProper
         unseletHintRoot?.SetActive(false);
         RefreshReward(true, false);
         // While the ultimate-skill guide runs, its pointer moves on to the confirm button.
-        if (GameController.Instance is { IsGuiding: true } game && DataManager.Instance.userData is { IsGuidBattleUltimate: false }
+        if (GameController.Instance is { IsGuiding: true } game && properties.tables.userData is { IsGuidBattleUltimate: false }
             && sureRoot?.GetComponentInChildren<UIButton>() is { } sure)
         {
             game.Guid(sure.Transform, () => sure.onClick.Invoke(sure), false);
@@ -149,20 +152,21 @@ public abstract class BattleRewardPopBase : AWindowController<BattleRewardProper
     /// The description of a card: its text, or for the keys with values the text used as a format with the card's
     /// values (the previous level is the definition before this one among the definitions of its kind).
     /// </summary>
-    public static string GetRewardDescription(BattleSkillDef def)
+    public static string GetRewardDescription(BattleSkillDef def, DataManager tables)
     {
         ArgumentNullException.ThrowIfNull(def);
+        ArgumentNullException.ThrowIfNull(tables);
         BattleAttribute a = def.attribute ?? new BattleAttribute();
         object[]? args = def.describe switch
         {
             "skill_desc_21" => [a.cooldown],
             "skill_desc_29" => [a.HOT * 100f],
             "skill_desc_30" => [(int)(a.power * 100f), a.during, a.cooldown],
-            "skill_desc_31" => [a.during - (Previous(def)?.attribute?.during ?? 0f)],
-            "skill_desc_32" => [Previous(def) is { } prev ? (prev.attribute?.cooldown ?? 0f) - a.cooldown : a.cooldown],
+            "skill_desc_31" => [a.during - (Previous(def, tables)?.attribute?.during ?? 0f)],
+            "skill_desc_32" => [Previous(def, tables) is { } prev ? (prev.attribute?.cooldown ?? 0f) - a.cooldown : a.cooldown],
             _ => null,
         };
-        string text = DataManager.Instance.Localization(def.describe);
+        string text = tables.Localization(def.describe);
         if (args is null) return text;
         try
         {
@@ -175,10 +179,10 @@ public abstract class BattleRewardPopBase : AWindowController<BattleRewardProper
     }
 
     /// <summary>The definition before this one among those of its kind, in table order; none for the first.</summary>
-    private static BattleSkillDef? Previous(BattleSkillDef def)
+    private static BattleSkillDef? Previous(BattleSkillDef def, DataManager tables)
     {
         var defs = new List<BattleSkillDef>();
-        DataManager.ins?.skillConfig?.GetSkillDefByKind(def.kindId, defs);
+        tables.skillConfig?.GetSkillDefByKind(def.kindId, defs);
         int at = defs.IndexOf(def);
         if (at < 0) at = defs.FindIndex(d => d.id == def.id);
         return at > 0 ? defs[at - 1] : null;

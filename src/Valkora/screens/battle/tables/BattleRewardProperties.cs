@@ -6,7 +6,7 @@ using Valkora.UI.Frame;
 namespace Valkora.Screens.Battle;
 
 /// <summary>Parameters of the skill-card choice windows "BattleRewardView" and "BattleRewardSurpView".</summary>
-public sealed class BattleRewardProperties : WindowProperties
+public sealed class BattleRewardProperties : TablesWindowProperties
 {
     static BattleRewardProperties() => ViewConst.RegisterBinder<BattleRewardProperties>(BattleBinding.BindBattle);
 
@@ -27,7 +27,7 @@ public sealed class BattleRewardProperties : WindowProperties
 }
 
 /// <summary>Parameters of the doubled-card window "BattleRewardDoubleView".</summary>
-public sealed class BattleRewardMoreProperties : WindowProperties
+public sealed class BattleRewardMoreProperties : TablesWindowProperties
 {
     /// <summary>Negative when there is no card to double.</summary>
     public int doubleCardId = -1;
