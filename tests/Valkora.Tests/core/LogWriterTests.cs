@@ -94,13 +94,12 @@ public sealed class LogWriterTests : IDisposable
         Assert.DoesNotContain("secret42", text, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void A_file_deleted_mid_session_is_told_once_even_to_a_handler_that_logs_and_the_file_is_made_again()
+    // Starts the game's log file with a careless handler that logs what it was told, so its line comes back into the
+    // same writer; deletes the file after a first line, runs what the test puts in its place, then logs five lines.
+    private FileLogSink LoseTheFile(List<string> told, Action afterDelete)
     {
-        using FileLogSink sink = LogWriter.instance.InitWriter(folder);
+        FileLogSink sink = LogWriter.instance.InitWriter(folder);
         PlatformLog.AddSink(sink);
-        var told = new List<string>();
-        // A careless handler that logs what it was told: its line comes back into the same writer.
         sink.FileLost += line =>
         {
             told.Add(line);
@@ -109,8 +108,17 @@ public sealed class LogWriterTests : IDisposable
         Debug.Log("first");
 
         File.Delete(sink.FilePath);
+        afterDelete();
         for (int i = 0; i < 5; i++) Debug.Log("after " + i);
         PlatformLog.RemoveSink(sink);
+        return sink;
+    }
+
+    [Fact]
+    public void A_file_deleted_mid_session_is_told_once_even_to_a_handler_that_logs_and_the_file_is_made_again()
+    {
+        var told = new List<string>();
+        using FileLogSink sink = LoseTheFile(told, static () => { });
 
         Assert.Single(told);
         string text = File.ReadAllText(sink.FilePath);
@@ -121,20 +129,9 @@ public sealed class LogWriterTests : IDisposable
     [Fact]
     public void A_file_that_cannot_be_made_again_is_told_once_and_later_messages_go_to_no_file()
     {
-        using FileLogSink sink = LogWriter.instance.InitWriter(folder);
-        PlatformLog.AddSink(sink);
         var told = new List<string>();
-        sink.FileLost += line =>
-        {
-            told.Add(line);
-            PlatformLog.Error("told: " + line);
-        };
-        Debug.Log("first");
-
-        File.Delete(sink.FilePath);
-        Directory.CreateDirectory(sink.FilePath);
-        for (int i = 0; i < 5; i++) Debug.Log("after " + i);
-        PlatformLog.RemoveSink(sink);
+        string path = LogWriter.GetLogPath(folder, LogWriter.DefaultLogName);
+        using FileLogSink sink = LoseTheFile(told, () => Directory.CreateDirectory(path));
 
         string line = Assert.Single(told);
         Assert.Contains("cannot be made again", line, StringComparison.Ordinal);
