@@ -83,4 +83,33 @@ public sealed class DeveloperToolScreenTests
         Assert.True(FPSInfo.instance is { showFPS: true });
         Assert.StartsWith("<color=", FPSInfo.instance!.Label, StringComparison.Ordinal);
     }
+
+    private static FPS SceneLabel() =>
+        Assert.Single(SceneManager.ActiveScene.GetRootGameObjects().Select(r => r.GetComponent<FPS>()).OfType<FPS>());
+
+    [Fact]
+    public async Task Every_scene_gets_a_frame_rate_label_of_its_own_and_one_key_shows_them_all()
+    {
+        await using var game = await ScreenHarness.StartAsync();
+        Assert.True(Tools.Install());
+        FPS start = SceneLabel();
+        Assert.False(start.Visible);
+
+        Roads.ToGuideBattle(game);
+        Assert.Equal(Valkora.App.BattleEntryScene.SceneName, SceneManager.ActiveScene.Name);
+        FPS battle = SceneLabel();
+        Assert.True(start.IsDestroyed);
+        game.Key(KeyCode.F5);
+        game.Run(1f);
+        Assert.True(battle.Visible);
+        Assert.Matches(@"^FPS: <color=[^>]+>\d\d:\d\d:\d\d\nFPS:\d+\.\d\d </color>\n<color=[^>]+>M S:\d+\.\d\d</color>$", battle.Label);
+
+        Roads.LeaveBattle(game);
+        game.WaitForTop(ViewConst.VIEW_LEVEL);
+        FPS home = SceneLabel();
+        Assert.NotSame(battle, home);
+        Assert.True(home.Visible);
+        game.Key(KeyCode.F5);
+        Assert.False(home.Visible);
+    }
 }
