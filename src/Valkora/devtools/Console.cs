@@ -272,6 +272,8 @@ public sealed class Console : Behaviour
         Image list = UiBuilder.Image("List", window, new Vector2(600, 800), color: new Color(0f, 0f, 0f, 0f));
         ((RectTransform)list.Transform).Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(-36, -(TitleBarHeight + 6 + 84)), new Vector2(-10, (84 - TitleBarHeight - 6) / 2f));
         list.GameObject.AddComponent<LogList>().console = this;
+        // A long message is cut at the list's edge, clear of the scroll bar.
+        list.GameObject.AddComponent<RectMask2D>();
         m_rows = new Text[ShownRows];
         for (int i = 0; i < ShownRows; i++)
         {
