@@ -161,8 +161,10 @@ public sealed class DeveloperToolsWindowTests : GuestRoadSession
         string log = File.ReadAllText(Path.Combine(data, "valkora.log"));
         Assert.Contains("]Log：Developer command: itemdiamond 500\n", log, StringComparison.Ordinal);
         Assert.Contains("]Log：Developer key: F4 on any screen", log, StringComparison.Ordinal);
-        // Each start tells the logger's start and the system in the file.
-        Assert.Equal(2, System.Text.RegularExpressions.Regex.Count(log,
+        // Each start (the two here and those that made the data folder) tells the logger's start and the system in the file.
+        int starts = System.Text.RegularExpressions.Regex.Count(log, @"\]Log：[^\n]+, data folder [^\n]+\n");
+        Assert.True(starts >= 2, "the starts' lines are missing from the log");
+        Assert.Equal(starts, System.Text.RegularExpressions.Regex.Count(log,
             @"\]Log：logger Start, time: \[[^\]]+\], version: [\d.]+\.\n\n.+ memorySize:\d+ Graphics: Raylib vendor: unknown memorySize: 0 unknown\n"));
     }
 }
