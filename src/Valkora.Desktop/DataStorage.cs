@@ -54,15 +54,8 @@ internal sealed class DataStorage : IDisposable
             return new DataStorage(folder, false, problem, null, settings, SessionFolder());
         }
 
-        FileLogSink? log = null;
-        try
-        {
-            log = LogWriter.instance.InitWriter(folder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The console still gets every line.
-        }
+        // Without a file the console still gets every line.
+        FileLogSink? log = LogWriter.instance.InitWriter(folder);
 
         return new DataStorage(folder, true, null, log, new SqliteSettingsStore(Path.Combine(folder, "settings.db")), null);
     }

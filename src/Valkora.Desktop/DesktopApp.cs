@@ -54,6 +54,7 @@ internal static class DesktopApp
         if (storage.Log is not null)
         {
             PlatformLog.AddSink(storage.Log);
+            LogWriter.instance.OutputSystemInfo();
         }
 
         try

@@ -7,7 +7,8 @@ namespace Valkora.DevTools;
 
 /// <summary>
 /// The developer tools of a running game, kept across scenes: the every-screen keys of
-/// <see cref="DeveloperKeys.AnywhereRows"/> run here. Installed only in a developer build.
+/// <see cref="DeveloperKeys.AnywhereRows"/> run here, and every scene gets its own frame-rate label
+/// (<see cref="FPS"/>). Installed only in a developer build.
 /// </summary>
 public sealed class DeveloperTools : Behaviour, IDeveloperTools
 {
@@ -28,11 +29,30 @@ public sealed class DeveloperTools : Behaviour, IDeveloperTools
         return true;
     }
 
-    protected override void Awake() => m_console = GameObject.AddComponent<Console>();
+    protected override void Awake()
+    {
+        m_console = GameObject.AddComponent<Console>();
+        PlaceFps(SceneManager.ActiveScene);
+        SceneManager.SceneLoaded += PlaceFps;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (GameEngine.Current is not null) SceneManager.SceneLoaded -= PlaceFps;
+    }
+
+    // Called while the scene is the active one, so the label is one of its objects and goes with it.
+    private static void PlaceFps(Scene scene)
+    {
+        if (scene.GetRootGameObjects().Any(r => r.GetComponent<FPS>() is not null)) return;
+        FPS.Place();
+    }
 
     protected override void Update() => DeveloperKeys.PressAnywhere(this);
 
     public void ToggleFps() => FPSInfo.Toggle();
+
+    public void ToggleSceneFps() => FPS.Shown = !FPS.Shown;
 
     public void ToggleSwitches() => Debug_UIManager.ToggleWindow();
 

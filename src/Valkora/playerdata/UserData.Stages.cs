@@ -69,8 +69,21 @@ public partial class UserData
 
     public int GetStageRecordCount() => stagePrstData.records.Count;
 
+    private static readonly EngineLocal<bool> s_allStagesFinished = new(resetsWithEngine: false);
+
+    /// <summary>
+    /// Reports every stage as finished (the developer switch <see cref="Debug_UIData.UnLockAll_Level"/>, held here
+    /// so the records need not know the developer tools); it stays off in a player's build.
+    /// </summary>
+    public static bool AllStagesFinished
+    {
+        get => s_allStagesFinished.Value;
+        set => s_allStagesFinished.Value = value && Application.IsDeveloperBuild;
+    }
+
     public bool IsStageFinished(int stageId)
     {
+        if (AllStagesFinished) return true;
         int index = GetStageRecordIndex(stageId);
         return index >= 0 && stagePrstData.records[index].isFinished;
     }

@@ -81,7 +81,7 @@ public sealed class LogWriterTests : IDisposable
     [Fact]
     public void The_game_writes_one_file_in_the_data_folder_in_the_entry_format()
     {
-        using FileLogSink sink = LogWriter.instance.InitWriter(folder);
+        using FileLogSink sink = LogWriter.instance.InitWriter(folder)!;
         PlatformLog.AddSink(sink);
         Debug.Log("access_token=secret42 sent");
         Debug.LogWarning("a warning");
@@ -95,12 +95,57 @@ public sealed class LogWriterTests : IDisposable
     }
 
     [Fact]
-    public void A_file_deleted_mid_session_is_told_once_even_to_a_handler_that_logs_and_the_file_is_made_again()
+    public void A_new_file_is_told_when_made_and_the_start_tells_the_time_the_engine_and_the_system_in_the_file()
     {
-        using FileLogSink sink = LogWriter.instance.InitWriter(folder);
+        var seen = new MemoryLogSink();
+        PlatformLog.AddSink(seen);
+        string path = Path.Combine(folder, "valkora.log");
+        using (FileLogSink first = LogWriter.instance.InitWriter(folder)!)
+        {
+            PlatformLog.AddSink(first);
+            LogWriter.instance.OutputSystemInfo();
+            PlatformLog.RemoveSink(first);
+        }
+
+        string[] Told() => [.. seen.Entries.Select(e => e.Text).Where(t => t.Contains("Create file", StringComparison.Ordinal))];
+        Assert.Equal(["Create file = " + path], Told());
+
+        // The file is there on the next start: nothing is made, so nothing more is told.
+        using (LogWriter.instance.InitWriter(folder))
+        {
+        }
+
+        PlatformLog.RemoveSink(seen);
+        Assert.Single(Told());
+        Assert.Matches(
+            @"^\[[^\]]+\]Log：logger Start, time: \[\d{4}-\d\d-\d\d \d\d:\d\d:\d\d:\d{4}\], version: \d+(\.\d+)+\.\n\n.+ \w+ \d+ memorySize:\d+ Graphics: Raylib vendor: unknown memorySize: 0 unknown\n$",
+            File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_made_at_the_start_is_told_as_an_error_and_gives_no_sink()
+    {
+        string path = Path.Combine(folder, "valkora.log");
+        Directory.CreateDirectory(path);
+        var seen = new MemoryLogSink();
+        PlatformLog.AddSink(seen);
+
+        FileLogSink? sink = LogWriter.instance.InitWriter(folder);
+
+        PlatformLog.RemoveSink(seen);
+        Assert.Null(sink);
+        Assert.Null(LogWriter.instance.logPath);
+        LogEntry told = Assert.Single(seen.Entries);
+        Assert.Equal(LogLevel.Error, told.Level);
+        Assert.StartsWith("can't Create file = " + path + ",\n", told.Text, StringComparison.Ordinal);
+    }
+
+    // Starts the game's log file with a careless handler that logs what it was told, so its line comes back into the
+    // same writer; deletes the file after a first line, runs what the test puts in its place, then logs five lines.
+    private FileLogSink LoseTheFile(List<string> told, Action afterDelete)
+    {
+        FileLogSink sink = LogWriter.instance.InitWriter(folder)!;
         PlatformLog.AddSink(sink);
-        var told = new List<string>();
-        // A careless handler that logs what it was told: its line comes back into the same writer.
         sink.FileLost += line =>
         {
             told.Add(line);
@@ -109,8 +154,17 @@ public sealed class LogWriterTests : IDisposable
         Debug.Log("first");
 
         File.Delete(sink.FilePath);
+        afterDelete();
         for (int i = 0; i < 5; i++) Debug.Log("after " + i);
         PlatformLog.RemoveSink(sink);
+        return sink;
+    }
+
+    [Fact]
+    public void A_file_deleted_mid_session_is_told_once_even_to_a_handler_that_logs_and_the_file_is_made_again()
+    {
+        var told = new List<string>();
+        using FileLogSink sink = LoseTheFile(told, static () => { });
 
         Assert.Single(told);
         string text = File.ReadAllText(sink.FilePath);
@@ -121,20 +175,9 @@ public sealed class LogWriterTests : IDisposable
     [Fact]
     public void A_file_that_cannot_be_made_again_is_told_once_and_later_messages_go_to_no_file()
     {
-        using FileLogSink sink = LogWriter.instance.InitWriter(folder);
-        PlatformLog.AddSink(sink);
         var told = new List<string>();
-        sink.FileLost += line =>
-        {
-            told.Add(line);
-            PlatformLog.Error("told: " + line);
-        };
-        Debug.Log("first");
-
-        File.Delete(sink.FilePath);
-        Directory.CreateDirectory(sink.FilePath);
-        for (int i = 0; i < 5; i++) Debug.Log("after " + i);
-        PlatformLog.RemoveSink(sink);
+        string path = LogWriter.GetLogPath(folder, LogWriter.DefaultLogName);
+        using FileLogSink sink = LoseTheFile(told, () => Directory.CreateDirectory(path));
 
         string line = Assert.Single(told);
         Assert.Contains("cannot be made again", line, StringComparison.Ordinal);

@@ -1,6 +1,7 @@
 using Valkora.App;
 using Valkora.Battle.Mechanics;
 using Valkora.Battle.World;
+using Valkora.Core;
 using Valkora.Engine;
 using Valkora.Screens.Common;
 using Valkora.Tests.App;
@@ -86,6 +87,39 @@ public sealed class DeveloperGatingTests : HomeFixture
         Assert.Equal(developer, stage.debugAuto);
         Assert.Equal(developer, BattleDevSwitches.auto);
         Assert.Equal(developer, BattleDevSwitches.Noleave);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Boss_only_makes_every_wave_the_stages_last_only_in_a_developer_build(bool developer)
+    {
+        Start(developer);
+        StageData.Template template = DataManager.ins!.stageConfig!.stageDic.Values.First(t => t.waveTemplates.Length > 1);
+        BattleData battle = new GameObject("stage").AddComponent<StageController>().battleData;
+        battle.InitStage(template, null);
+
+        for (int wave = 0; wave < template.waveTemplates.Length; wave++)
+        {
+            battle.currWaveIndex = wave;
+            Assert.Same(template.waveTemplates[developer ? ^1 : wave], battle.currWaveTmpl);
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Unlocking_all_levels_finishes_every_stage_only_in_a_developer_build(bool developer)
+    {
+        Start(developer);
+        int[] stages = [.. DataManager.ins!.stageConfig!.stageDic.Keys];
+        Assert.DoesNotContain(stages, records.IsStageFinished);
+
+        Debug_UIData.UnLockAll_Level = true;
+
+        Assert.All(stages, id => Assert.Equal(developer, records.IsStageFinished(id)));
+        Debug_UIData.UnLockAll_Level = false;
+        Assert.DoesNotContain(stages, records.IsStageFinished);
     }
 
     [Theory]

@@ -31,17 +31,69 @@ public sealed class LogWriter
     public string? logPath => m_logPath;
 
     /// <summary>
-    /// Starts the log file "NAME.log" in the folder and gives its sink, which the host adds to the engine's log.
-    /// A file that cannot be made fails with the system's error and leaves no path set.
+    /// Starts the log file "NAME.log" in the folder and gives its sink, which the host adds to the engine's log; a
+    /// new file is told ("Create file = PATH"). A file that cannot be made is told as an error ("can't Create file
+    /// = PATH,") with the system's reason, and gives no sink and no path.
     /// </summary>
-    public FileLogSink InitWriter(string folder, string logName = DefaultLogName)
+    public FileLogSink? InitWriter(string folder, string logName = DefaultLogName)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
         string path = GetLogPath(folder, logName);
-        var sink = new FileLogSink(path) { Format = Entry, MaxBytes = MaxBytes };
+        bool existed = File.Exists(path);
+        FileLogSink sink;
+        try
+        {
+            sink = new FileLogSink(path) { Format = Entry, MaxBytes = MaxBytes };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            CannotCreate(path, e);
+            return null;
+        }
+
         m_logPath = path;
+        if (!existed) Debug.Log(string.Format(CultureInfo.InvariantCulture, "Create file = {0}", path));
         return sink;
     }
+
+    /// <summary>Tells, once the sink writes, that the logger started: the time, the engine's version and the system.</summary>
+    public void OutputSystemInfo()
+    {
+        try
+        {
+            string start = string.Format(CultureInfo.InvariantCulture, "logger Start, time: {0}, version: {1}.", Now(), EngineVersion);
+            Debug.Log(string.Format(CultureInfo.InvariantCulture, "{0}\n\n{1}", start, SystemLine()));
+        }
+        catch (Exception e) when (e is InvalidOperationException or PlatformNotSupportedException or IOException)
+        {
+            CannotCreate(m_logPath ?? string.Empty, e);
+        }
+    }
+
+    private static void CannotCreate(string path, Exception e) =>
+        Debug.LogError(string.Format(CultureInfo.InvariantCulture, "can't Create file = {0},\n{1}", path, e));
+
+    /// <summary>The version of the engine the game runs on.</summary>
+    public static string EngineVersion => typeof(GameEngine).Assembly.GetName().Version?.ToString() ?? "0.0.0.0";
+
+    /// <summary>
+    /// The system line: operating system, processor, processor count, memory in megabytes, then the graphics device,
+    /// its vendor, its memory and its interface version. The engine draws through Raylib and reads no graphics
+    /// figures, so those name Raylib and stand at "unknown" and 0.
+    /// </summary>
+    public static string SystemLine()
+    {
+        CultureInfo c = CultureInfo.InvariantCulture;
+        long memoryMb = GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024);
+        return System.Runtime.InteropServices.RuntimeInformation.OSDescription + " "
+            + System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture.ToString() + " "
+            + Environment.ProcessorCount.ToString(c) + " memorySize:" + memoryMb.ToString(c)
+            + " Graphics: " + GraphicsDeviceName + " vendor: " + UnknownFigure + " memorySize: 0 " + UnknownFigure;
+    }
+
+    private const string GraphicsDeviceName = "Raylib";
+
+    private const string UnknownFigure = "unknown";
 
     public static string GetLogPath(string folder, string logName) => Path.Combine(folder, logName + Extension);
 

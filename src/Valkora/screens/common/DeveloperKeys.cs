@@ -47,6 +47,7 @@ public static class DeveloperKeys
 #if DEVELOPER_BUILD
     [
         Anywhere(KeyCode.F2, "shows or hides the frame-rate and memory overlay", static t => t.ToggleFps()),
+        Anywhere(KeyCode.F5, "shows or hides the large frame-rate label of every scene", static t => t.ToggleSceneFps()),
         Anywhere(KeyCode.F3, "opens or closes the battle switches window", static t => t.ToggleSwitches()),
         Anywhere(KeyCode.F4, "opens the developer console (diamonds, battle switches)", static t => t.OpenBackdoor()),
         Anywhere(LogConsoleKey, "shows or hides the log console", static t => t.ToggleLogConsole()),
@@ -120,6 +121,8 @@ public static class DeveloperKeys
 public interface IDeveloperTools
 {
     void ToggleFps();
+
+    void ToggleSceneFps();
 
     void ToggleSwitches();
 

@@ -139,6 +139,7 @@ public sealed class BattleData
         {
             StageData.WaveTemplate[] t = mCurrStageTmpl?.waveTemplates ?? [];
             int n = t.Length;
+            if (n > 0 && Debug_UIData.TypeIsEnable(Debug_DataType.BossOnly)) return t[n - 1];
             if (n == 0 || currWaveIndex < 0) return null;
             if (isSurival) return _currWaveTmplRandomWaveIndex >= 0 && _currWaveTmplRandomWaveIndex < n ? t[_currWaveTmplRandomWaveIndex] : null;
             if (fightType == FightType.Challenge) return t[currWaveIndex % n];

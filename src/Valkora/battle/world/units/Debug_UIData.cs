@@ -1,5 +1,6 @@
 using Valkora.Core;
 using Valkora.Engine;
+using Valkora.PlayerData;
 using Tamsel.UIFramework;
 using Valkora.UI.Frame;
 
@@ -164,10 +165,8 @@ public sealed class Debug_UIData : UIDataBase
         }
     }
 
-    private static readonly EngineLocal<bool> s_unLockAll_Level = new(resetsWithEngine: false);
-
-    /// <summary>Reports every stage as finished; nothing in the game sets it.</summary>
-    public static bool UnLockAll_Level { get => s_unLockAll_Level.Value; set => s_unLockAll_Level.Value = value; }
+    /// <summary>Reports every stage as finished; nothing in the game sets it, and a player's build keeps it off.</summary>
+    public static bool UnLockAll_Level { get => UserData.AllStagesFinished; set => UserData.AllStagesFinished = value; }
 
     private static readonly EngineLocal<bool> s_unLockAll_DiffLevel = new(resetsWithEngine: false);
 
