@@ -92,9 +92,9 @@ public static class FrameTimes
             $"{bytes} bytes, {collections} gen-0 collections in {Frames} frames");
         Console.WriteLine($"  beside it, not instead: slowest 1% against the median of the {2 * Around + 1} frames around each {LocalSlowest(times):F2}x " +
             "(spells of a slower machine, which last many frames, taken out; a slow frame of our own stays in)");
-        var (period, phase, over) = Periodic(cpu);
+        var (period, phase, over) = Periodic(times);
         Console.WriteLine($"  a pass every N frames: the slowest phase of any period up to {MaxPeriod} frames is frame {phase} of every {period}, " +
-            $"its median CPU time {over:F2}x the median of all (1.00x: no periodic slow frame)");
+            $"its fastest fifth {over:F2}x the fastest fifth of all (1.00x: no periodic slow frame)");
         var log = Environment.GetEnvironmentVariable("VALKORA_FRAME_LOG");
         if (log is not null)
             File.WriteAllLines(Path.Combine(log, new string(name.Where(char.IsLetterOrDigit).ToArray()) + ".csv"), times.Select((t, k) => $"{t:F5},{cpu[k]:F5}"));
@@ -106,13 +106,14 @@ public static class FrameTimes
 
     /// <summary>
     /// Work done every N frames (a pass on a cadence, a burst of shots or retirements at one age) shows as one phase
-    /// of N whose frames are slower than the rest: for every period up to MaxPeriod, the median of each phase's frames
-    /// against the median of all; the period and phase with the largest ratio. Medians, so a loaded machine's odd slow
-    /// frame does not make a phase.
+    /// of N whose frames are slower than the rest: for every period up to MaxPeriod, the fastest fifth of each phase's
+    /// frames against the fastest fifth of all; the period and phase with the largest ratio. The fastest fifth (its
+    /// slowest frame), because another process only ever makes a frame slower: a phase's own work shows in its fast
+    /// frames too, a busy machine's waits mostly do not.
     /// </summary>
     private static (int Period, int Phase, double Ratio) Periodic(double[] times)
     {
-        double all = Median(times);
+        double all = Fifth(times);
         (int, int, double) best = (1, 0, 1.0);
         for (int k = 2; k <= MaxPeriod; k++)
         {
@@ -120,18 +121,18 @@ public static class FrameTimes
             {
                 var phase = new double[(times.Length - r + k - 1) / k];
                 for (int i = r, j = 0; i < times.Length; i += k, j++) phase[j] = times[i];
-                double ratio = Median(phase) / all;
+                double ratio = Fifth(phase) / all;
                 if (ratio > best.Item3) best = (k, r, ratio);
             }
         }
         return best;
     }
 
-    private static double Median(double[] values)
+    private static double Fifth(double[] values)
     {
         var sorted = (double[])values.Clone();
         Array.Sort(sorted);
-        return sorted[sorted.Length / 2];
+        return sorted[sorted.Length / 5];
     }
 
     /// <summary>

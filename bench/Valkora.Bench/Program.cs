@@ -31,4 +31,32 @@ if (args.Length > 0 && args[0] == "--battle-steps")
     return;
 }
 
+if (args.Length > 0 && args[0] == "--display-frames")
+{
+    // The battle display's steady frames: after the set-up's warm-up, 600 frames and what they allocated.
+    var display = new BattleDisplayBenchmark();
+    display.Setup();
+    // Warm-up as the frame-time tool does: at least 200 frames and two seconds, so the later JIT tiers are in.
+    var warm = System.Diagnostics.Stopwatch.StartNew();
+    for (int i = 0; i < 200 || warm.Elapsed.TotalSeconds < 2; i++) display.DisplayedWaveFrame();
+    const int Frames = 600;
+    long bytes = 0, most = 0;
+    int allocating = 0, collections = GC.CollectionCount(0);
+    var clock = System.Diagnostics.Stopwatch.StartNew();
+    for (int i = 0; i < Frames; i++)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        display.DisplayedWaveFrame();
+        long frame = GC.GetAllocatedBytesForCurrentThread() - before;
+        bytes += frame;
+        most = Math.Max(most, frame);
+        allocating += frame > 0 ? 1 : 0;
+    }
+    double ms = clock.Elapsed.TotalMilliseconds;
+    Console.WriteLine($"battle display: {bytes} bytes, {GC.CollectionCount(0) - collections} gen-0 collections in {Frames} frames " +
+        $"({allocating} frames allocated, the most {most} B), mean {ms / Frames:F3} ms a frame");
+    display.Cleanup();
+    return;
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(FrameTimes).Assembly).Run(args);

@@ -12,7 +12,7 @@ namespace Valkora.Battle.Mechanics;
 /// </summary>
 /// <remarks>
 /// Every lane makes the same products and sums, in the same order, as the one-bullet path (<see cref="Axis"/>,
-/// <see cref="Turned"/>, <see cref="Unit"/>), so the results are the same to the bit. Four slots are
+/// <see cref="Turned"/>), so the results are the same to the bit. Four slots are
 /// taken only when all four would go the one-bullet way alike (straight, or turning on one plane at the run's turn
 /// rate, inside the rectangle); otherwise nothing is written and the one-bullet path decides slot by slot, so where
 /// a run stops is unchanged.
@@ -145,12 +145,7 @@ public sealed partial class BulletUpdater
             var rate = Sse.MoveHighToLow(hi23, hi01);
             if (turns && !Vector128.EqualsAll(rate, runRate)) return i;
             var speed = Sse.MoveLowToHigh(lo01, lo23);
-            var age0 = Sse.MoveHighToLow(lo23, lo01);
-            var age = age0 + dt;
-            // Those whose age passes a multiple of 1 / UnitsPerSecond (2, the lanes' two) are brought back to unit
-            // length after their turn, as the one-bullet path does (UnitsAfter: one floor, the same lanes); found
-            // here so only a mask stays live.
-            uint units = turns ? Vector128.GreaterThan(Vector128.Floor(age * two), age0 * two).ExtractMostSignificantBits() : 0;
+            var age = Sse.MoveHighToLow(lo23, lo01) + dt;
             var step = speed * dt;
             var distance = Sse.MoveLowToHigh(hi01, hi23) + Vector128.Abs(step);
 
@@ -204,13 +199,6 @@ public sealed partial class BulletUpdater
             Unsafe.Add(ref q, 1) = Turned(q1, turn, xz).AsQuaternion();
             Unsafe.Add(ref q, 2) = Turned(q2, turn, xz).AsQuaternion();
             Unsafe.Add(ref q, 3) = Turned(q3, turn, xz).AsQuaternion();
-            // Rarely more than one lane: visit only the set bits.
-            while (units != 0)
-            {
-                ref var u = ref Unsafe.Add(ref q, BitOperations.TrailingZeroCount(units));
-                u = Unit(u.AsVector128()).AsQuaternion();
-                units &= units - 1;
-            }
         }
         return i;
     }

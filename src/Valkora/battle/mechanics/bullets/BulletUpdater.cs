@@ -263,6 +263,7 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
             store.walkIndex = -1;
             RetireFound(pool, store);
         }
+        if (m_keepUnitLength) KeepUnitLength(store);
     }
 
     private const BulletStore.SlotFlags PlainMask = BulletStore.SlotFlags.Registered | BulletStore.SlotFlags.Shooting
@@ -374,7 +375,7 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
             ref var m = ref Unsafe.Add(ref motion0, i);
             bool turning = (f & BulletStore.SlotFlags.Turning) != 0;
             if (turning && m.turnRate != rate) return i;
-            float age0 = m.age, age = age0 + dt;
+            float age = m.age + dt;
             // Its last frame is the caller's: the shot ends there, without a move.
             if ((f & BulletStore.SlotFlags.Expires) != 0 && age >= Unsafe.Add(ref expiry0, i)) return i;
             m.age = age;
@@ -393,8 +394,7 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
                 ref var q = ref Unsafe.Add(ref rot0, i);
                 bool xz = (f & BulletStore.SlotFlags.AxisXZ) != 0;
                 pi = p + Axis(q, xz) * step;
-                var r = Turned(q.AsVector128(), lanes, xz);
-                q = (UnitsAfter(age0, age) ? Unit(r) : r).AsQuaternion();
+                q = Turned(q.AsVector128(), lanes, xz).AsQuaternion();
             }
             else
             {
@@ -460,20 +460,41 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
     private static Vector128<float> Unit(Vector128<float> r) =>
         r * (Vector128.Create(1.5f) - (Vector128.Create(0.5f) * Vector128.Dot(r, r)));
 
-    // A turning bullet is brought back to unit length each time its age passes a multiple of 1 / UnitsPerSecond,
-    // not every step: the growth between two is a few parts in 10⁶, far below what a path shows. Its own age decides,
-    // so a bullet flies the same whichever slot it holds, whenever it was fired and whichever path steps it, and the
-    // bullets of one frame take their turns on different frames.
-    // (The four-slot walk multiplies by its lanes of 2: keep them alike.)
-    private const float UnitsPerSecond = 2f;
+    // The frames of one sweep of the unit-length pass. A plain turning bullet's step leaves its rotation's length as
+    // the float products make it, a few parts in 10⁸ longer or shorter each time; the pass brings a stretch of slots
+    // back each frame, so every bullet is brought back at least once in two sweeps and no frame takes them all.
+    internal const int UnitSweepFrames = 30;
 
-    /// <summary>Whether a step from age a0 up to a1 brings the rotation back to unit length.</summary>
-    /// <remarks>
-    /// A multiple of the cadence lies in (a0, a1] exactly when a1's floor passes a0 (the same as the two floors
-    /// differing, for a0 at most a1); times 2 is exact in floats, so the test is exact too.
-    /// </remarks>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool UnitsAfter(float a0, float a1) => MathF.Floor(a1 * UnitsPerSecond) > a0 * UnitsPerSecond;
+    // The pass's sweep: its next slot (it runs from the top down) and the slots it takes a frame.
+    private int m_unitAt;
+    private int m_unitStride;
+
+    // Off only where a test compares a bullet's flight in company with its flight alone to the bit: the pass goes by
+    // slot, the flight does not.
+    internal bool m_keepUnitLength = true;
+
+    /// <summary>
+    /// Brings the turning bullets of this frame's stretch of slots back to unit length. The sweep goes down the slots
+    /// and a bullet only ever moves down (into a freed slot), so each bullet there when a sweep starts is reached in
+    /// it; one fired later waits for the next. The stretch is fixed for a sweep, so a sweep ends within its frames.
+    /// </summary>
+    private void KeepUnitLength(BulletStore store)
+    {
+        int count = store.count;
+        if (m_unitAt <= 0)
+        {
+            m_unitAt = count;
+            m_unitStride = (count + UnitSweepFrames - 1) / UnitSweepFrames;
+        }
+        int hi = Math.Min(m_unitAt, count), lo = Math.Max(0, hi - m_unitStride);
+        m_unitAt = lo;
+        var flags = store.flags;
+        var rot = store.rotation;
+        for (int s = lo; s < hi; s++)
+        {
+            if ((flags[s] & BulletStore.SlotFlags.Turning) != 0) rot[s] = Unit(rot[s].AsVector128()).AsQuaternion();
+        }
+    }
 
     /// <summary>One bullet that is not a plain straight or turning one in flight (or is passed over).</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -508,7 +529,7 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
         if ((f & BulletStore.SlotFlags.Shooting) == 0) return;
 
         ref var m = ref store.motion[i];
-        float t0 = m.age, t = t0 + dt;
+        float t = m.age + dt;
         m.age = t;
         if ((f & BulletStore.SlotFlags.Expires) != 0 && t >= store.expiry[i])
         {
@@ -539,8 +560,7 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
         {
             var t1 = TurnCache.Of(m.turnRate, dt);
             ref var q = ref store.rotation[i];
-            var r = Turned(q.AsVector128(), TurnLanes.Of(t1.c, t1.s), xz);
-            q = (UnitsAfter(t0, t) ? Unit(r) : r).AsQuaternion();
+            q = Turned(q.AsVector128(), TurnLanes.Of(t1.c, t1.s), xz).AsQuaternion();
         }
         if ((f & BulletStore.SlotFlags.Carrier) != 0) h.AfterArrayMove();
     }

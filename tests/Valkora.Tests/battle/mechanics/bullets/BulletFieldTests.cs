@@ -129,6 +129,49 @@ public sealed class BulletFieldTests : IDisposable
         for (int s = 0; s < store.count; s++) Assert.InRange(store.rotation[s].Length(), 1f - 1e-5f, 1f + 1e-5f);
     }
 
+    [Fact]
+    public void The_unit_length_pass_brings_every_turning_bullet_back_within_one_sweep_a_stretch_of_slots_a_frame()
+    {
+        // Bullets fired together share their age, so a pass keyed on age would take them all in one frame. Each
+        // rotation is stretched by a thousandth before the first frame (far beyond what turning does), then some
+        // bullets are freed during the sweep, which moves the top ones down into slots the sweep has passed.
+        const int N = 300;
+        const int Sweep = BulletUpdater.UnitSweepFrames;
+        int stride = (N + Sweep - 1) / Sweep;
+        var rng = new Random(8);
+        var bullets = new List<BattleBullet>();
+        for (int i = 0; i < N; i++)
+        {
+            var at = new Vector3((float)rng.NextDouble() * 8f - 4f, 0f, (float)rng.NextDouble() * 16f - 8f);
+            bullets.Add(Flying(at, 0.01f, (float)rng.NextDouble() * 360f, i % 3 == 0 ? -60f : 90f));
+        }
+        var store = world.Pool.store;
+        for (int s = 0; s < store.count; s++) store.rotation[s] = Quaternion.Multiply(store.rotation[s], 1.001f);
+
+        static bool Stretched(BattleBullet b) => b.Transform.Rotation.Length() > 1.0005f;
+        int stretched = N;
+        for (int frame = 1; frame <= Sweep; frame++)
+        {
+            if (frame is >= 5 and < 20)
+            {
+                for (int k = 0; k < 4; k++)
+                {
+                    var b = bullets[rng.Next(bullets.Count)];
+                    bool was = Stretched(b);
+                    BulletManager.RemoveBulletStatic(b);
+                    bullets.Remove(b);
+                    if (was) stretched--;
+                }
+            }
+            world.Updater.UpdateBullets(BattleTestWorld.Step);
+            int now = bullets.Count(Stretched);
+            Assert.InRange(stretched - now, 0, stride);
+            stretched = now;
+        }
+        Assert.Equal(N - 60, store.count);
+        Assert.All(bullets, b => Assert.InRange(b.Transform.Rotation.Length(), 1f - 1e-5f, 1f + 1e-5f));
+    }
+
     /// <summary>The centre of each bullet's circle: the mean of its positions over one whole turn of clock steps.</summary>
     private Vector3[] Centres(List<BattleBullet> bullets, int period)
     {

@@ -107,6 +107,8 @@ public sealed class BulletMoveTests : IDisposable
     [Fact]
     public void Every_bullet_of_a_mixed_store_flies_to_the_bit_as_it_does_alone()
     {
+        // The unit-length pass goes by slot (a bullet alone and the same bullet in the mix hold different ones).
+        world.Updater.m_keepUnitLength = false;
         var mix = Mix();
         var together = Fly(mix.Select(Fire).ToList());
         // What the mix is meant to hold: kept on the low edges, out at once from the high one, one leaving later.

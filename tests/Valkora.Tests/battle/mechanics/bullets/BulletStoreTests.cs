@@ -384,6 +384,8 @@ public sealed class BulletStoreTests : IDisposable
                 EmittingUtil.AXIS.X_AND_Z, false, false, 0f, false, 0f, false, null);
             return b;
         }
+        // The unit-length pass goes by slot, so it would bring the twins back on different frames.
+        world.Updater.m_keepUnitLength = false;
         // The slot to be freed holds a bullet unlike them: another heading, no acceleration, no expiry.
         var gone = Flying(new Vector3(-2f, 0f, 0f), 1f, 200f);
         var twin = Fire();
