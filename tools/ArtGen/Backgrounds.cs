@@ -324,6 +324,18 @@ public static class Backgrounds
             float[] columns = [6f, avenue - AvenueHalf, avenue + AvenueHalf, size - 6f];
             using var walk = Solid(Hex(0x8A8C8E));
             using var kerb = Pen(Hex(0xA8AAAC), 1f);
+            // The sidewalks of the neighbours' blocks that reach over the joins.
+            foreach (var (from, to) in new[] { (-0.5f, 0f), (1f, 1.5f) })
+                foreach (var (left, right) in new[] { (columns[0], columns[1] - Street), (columns[2] + Street, columns[3]) })
+                {
+                    float mid = (left + right) / 2f;
+                    foreach (var (bl, br) in new[] { (left, mid - 3), (mid + 3, right) })
+                    {
+                        var block = new SKRect(bl, RowOf(from, size) + Street, br, RowOf(to, size) - Street);
+                        sk.DrawRoundRect(block, 3, 3, walk);
+                        sk.DrawRoundRect(block, 3, 3, kerb);
+                    }
+                }
             // Blocks: between the cross streets on each side of the avenue, and a side street splitting each side.
             for (int c = 0; c < crossW.Length - 1; c++)
             {
@@ -337,10 +349,14 @@ public static class Backgrounds
                         sk.DrawRoundRect(block, 3, 3, walk);
                         sk.DrawRoundRect(block, 3, 3, kerb);
                         var inner = SKRect.Inflate(block, -2.5f, -2.5f);
+                        // What a block holds stays on it (shadows too), so the streets at the joins are bare.
+                        sk.Save();
+                        sk.ClipRect(block, SKClipOperation.Intersect, true);
                         int kind = rnd.Next(10);
                         if (kind == 0) Park(sk, rnd, inner);
                         else if (kind == 1) Plaza(sk, rnd, inner);
                         else Buildings(sk, rnd, inner, variant);
+                        sk.Restore();
                     }
                 }
             }
