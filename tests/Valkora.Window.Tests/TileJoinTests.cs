@@ -67,6 +67,7 @@ public sealed class TileJoinTests
     public void Over_the_overlap_of_two_neighbours_every_tile_of_a_stage_shows_the_same_ground(string set)
     {
         var tiles = set.Split(' ').Select(Load).ToList();
+        var seams = new List<string>();
         foreach (var lower in tiles)
             foreach (var upper in tiles)
             {
@@ -78,24 +79,22 @@ public sealed class TileJoinTests
                 int overlap = (int)MathF.Floor((lower.PictureLength - lower.Length) * rowsPerUnit);
                 Assert.True(overlap >= 2, $"{lower.Name}: its picture ({lower.PictureLength} units) should reach past its length ({lower.Length})");
                 float shift = lower.Length * rowsPerUnit;
-                float worstRow = 0, total = 0;
-                int count = 0;
+                int count = 0, off = 0;
                 for (int row = a.Height - overlap; row < a.Height; row++)
                 {
                     float other = row - shift;
                     if (other < 0 || other > b.Height - 1) continue;
-                    float sum = 0;
-                    for (int x = 0; x < a.Width; x++) sum += Difference(a, x, row, b, x, other);
-                    worstRow = Math.Max(worstRow, sum / a.Width);
-                    total += sum;
+                    for (int x = 0; x < a.Width; x++)
+                        if (Difference(a, x, row, b, x, other) > 4f) off++;
                     count += a.Width;
                 }
-                float mean = total / count;
-                // A shift of a fraction of a row and the pictures' fine grain stay well under this; a shore, road or
-                // tone that moves at the join is far above it.
-                Assert.True(mean < 6f && worstRow < 12f,
-                    $"{lower.Name} then {upper.Name}: the overlap differs by {mean:F1} on average, {worstRow:F1} in its worst row");
+                // Sharp edges (kerbs, lane marks) differ a little where the rows of one place are a fraction apart;
+                // a shore, road or tone that moves at the join differs over a whole stretch of the overlap.
+                float share = off / (float)count;
+                if (share >= 0.05f)
+                    seams.Add($"{lower.Name} then {upper.Name}: {share:P1} of the overlap's pixels differ");
             }
+        Assert.True(seams.Count == 0, string.Join("\n", seams));
     }
 
     [Theory]

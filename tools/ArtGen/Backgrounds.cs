@@ -124,7 +124,8 @@ public static class Backgrounds
         var sand = Hex(0xD2BC84);
         var grassA = Hex(0x46603E);
         var grassB = variant switch { 1 => Hex(0x55703C), 2 => Hex(0x5E6A40), _ => Hex(0x4C6A3E) };
-        var field = variant switch { 1 => Hex(0x7A8440), 2 => Hex(0x6E7C3A), _ => Hex(0x62803E) };
+        var commonField = Hex(0x62803E);
+        var ownField = variant switch { 1 => Hex(0x7A8440), 2 => Hex(0x6E7C3A), _ => commonField };
         float shift = variant switch { 1 => -0.05f, 2 => 0.05f, _ => 0.02f };
         float Shore(float w) => 0.35f + (0.08f * (common.Fbm(0.1f, w, 3, 4) - 0.5f)) + (JoinWeight(w) * (shift + (0.05f * MathF.Sin(w * MathF.PI * 2f * (variant + 1)))));
         return Paint(size, size, (x, y) =>
@@ -141,7 +142,7 @@ public static class Backgrounds
             water = Blend(water, foam, surf);
             var beach = Blend(wet, sand, Smooth(-0.004f, 0.012f, d));
             float f = own.Fbm(u * 0.5f + 0.3f, w, 2, 3) * j + common.Fbm(u * 0.5f + 0.3f, w, 2, 3) * (1 - j);
-            var grass = Blend(Blend(grassA, grassB, j), field, Smooth(0.5f, 0.62f, f) * 0.8f);
+            var grass = Blend(Blend(grassA, grassB, j), Blend(commonField, ownField, j), Smooth(0.5f, 0.62f, f) * 0.8f);
             grass = Blend(grass.Scale(0.82f), grass.Scale(1.18f), n);
             var land = Blend(beach, grass, Smooth(0.03f, 0.05f, d));
             return Blend(water, land, Smooth(-0.009f, -0.003f, d));
@@ -185,7 +186,8 @@ public static class Backgrounds
         var cliff = Hex(0x7A7468);
         var cliffDark = Hex(0x4A463E);
         var woods = Hex(0x2E4A30);
-        var clearing = variant switch { 1 => Hex(0x6A7A3A), 2 => Hex(0x7A6E3A), _ => Hex(0x5E7A40) };
+        var commonClearing = Hex(0x5E7A40);
+        var ownClearing = variant switch { 1 => Hex(0x6A7A3A), 2 => Hex(0x7A6E3A), _ => commonClearing };
         float shift = variant switch { 1 => 0.05f, 2 => -0.04f, _ => 0f };
         float Shore(float w) => 0.3f + (0.1f * (common.Fbm(0.6f, w, 4, 4) - 0.5f)) + (JoinWeight(w) * (shift + (0.06f * MathF.Sin(w * MathF.PI * 2f * (variant + 1)))));
         return Paint(size, size, (x, y) =>
@@ -200,7 +202,7 @@ public static class Backgrounds
             // The cliff: a band of rock, dark at its foot on the sea side, lit at its top.
             var rock = Blend(cliffDark, cliff, Smooth(0f, 0.035f, d)).Scale(0.85f + (0.3f * n));
             float c = common.Fbm(u * 0.7f, w, 3, 3) * (1 - j) + own.Fbm(u * 0.7f, w, 3, 3) * j;
-            var ground = Blend(woods, clearing, Smooth(0.56f, 0.66f, c));
+            var ground = Blend(woods, Blend(commonClearing, ownClearing, j), Smooth(0.56f, 0.66f, c));
             ground = Blend(ground.Scale(0.8f), ground.Scale(1.2f), n);
             var land = Blend(rock, ground, Smooth(0.035f, 0.055f, d + (0.015f * (n - 0.5f))));
             return Blend(water, land, Smooth(-0.004f, 0.003f, d));
@@ -309,7 +311,8 @@ public static class Backgrounds
     /// </summary>
     public static SKBitmap City(int size, int seed, int variant)
     {
-        var noise = new TileNoise(seed);
+        // One tarmac for every variant: it runs on over the joins.
+        var noise = new TileNoise(51);
         var asphalt = Hex(0x3B3F45);
         return Paint(size, size, (x, y) =>
         {
@@ -319,23 +322,12 @@ public static class Backgrounds
         {
             var rnd = new Random(seed);
             float avenue = size / 2f;
-            const float AvenueHalf = 9f, Street = 5f;
+            // Half a street: wider than half the joins' overlap, so the blocks' edges keep clear of it.
+            const float AvenueHalf = 9f, Street = 7f;
             float[] crossW = [0f, 0.5f, 1f];
             float[] columns = [6f, avenue - AvenueHalf, avenue + AvenueHalf, size - 6f];
             using var walk = Solid(Hex(0x8A8C8E));
             using var kerb = Pen(Hex(0xA8AAAC), 1f);
-            // The sidewalks of the neighbours' blocks that reach over the joins.
-            foreach (var (from, to) in new[] { (-0.5f, 0f), (1f, 1.5f) })
-                foreach (var (left, right) in new[] { (columns[0], columns[1] - Street), (columns[2] + Street, columns[3]) })
-                {
-                    float mid = (left + right) / 2f;
-                    foreach (var (bl, br) in new[] { (left, mid - 3), (mid + 3, right) })
-                    {
-                        var block = new SKRect(bl, RowOf(from, size) + Street, br, RowOf(to, size) - Street);
-                        sk.DrawRoundRect(block, 3, 3, walk);
-                        sk.DrawRoundRect(block, 3, 3, kerb);
-                    }
-                }
             // Blocks: between the cross streets on each side of the avenue, and a side street splitting each side.
             for (int c = 0; c < crossW.Length - 1; c++)
             {
@@ -371,15 +363,14 @@ public static class Backgrounds
                 }
             for (int k = 0; k <= 24; k++)
                 if (k % 3 == 0) Tree(sk, avenue, RowOf(k / 24f, size), 1.8f, Hex(0x3A6A34));
-            // Crossings at the streets.
-            using (var zebra = Pen(Hex(0xE8E8E0, 0.75f), 1.2f))
+            // Crossings over the avenue at the streets: stripes along the avenue, side by side across it.
+            using (var zebra = new SKPaint { IsAntialias = true, Color = Hex(0xE8E8E0, 0.75f), Style = SKPaintStyle.Stroke, StrokeWidth = 1.2f })
                 foreach (float cw in crossW)
-                    for (int s = -3; s <= 3; s++)
-                    {
-                        float cy = RowOf(cw, size);
-                        sk.DrawLine(avenue - AvenueHalf - 2, cy + s * 1.6f, avenue - AvenueHalf + 2, cy + s * 1.6f, zebra);
-                        sk.DrawLine(avenue + AvenueHalf - 2, cy + s * 1.6f, avenue + AvenueHalf + 2, cy + s * 1.6f, zebra);
-                    }
+                {
+                    float cy = RowOf(cw, size);
+                    for (float x = avenue - AvenueHalf + 1.5f; x < avenue + AvenueHalf - 1f; x += 2.4f)
+                        if (MathF.Abs(x - avenue) > 2.2f) sk.DrawLine(x, cy - 2.5f, x, cy + 2.5f, zebra);
+                }
             for (int i = 0; i < 8; i++)
             {
                 float w = 0.06f + (0.88f * (float)rnd.NextDouble());
