@@ -20,10 +20,10 @@ public static class BattleArt
         using var hole = new SKPaint
         {
             IsAntialias = true, Color = SKColors.Black, BlendMode = SKBlendMode.DstOut,
-            MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, w * 0.12f),
+            MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, w * 0.045f),
         };
-        float inset = w * 0.3f;
-        sk.DrawRoundRect(new SKRect(inset, inset, w - inset, h - inset), w * 0.15f, w * 0.15f, hole);
+        float inset = w * 0.11f;
+        sk.DrawRoundRect(new SKRect(inset, inset, w - inset, h - inset), w * 0.1f, w * 0.1f, hole);
     });
 
     /// <summary>The tap-to-start prompt: a glowing orange frame with a tap mark on its left; the words lie over it.</summary>
