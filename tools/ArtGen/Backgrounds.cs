@@ -58,6 +58,9 @@ public static class Backgrounds
     // spot of two neighbours, so what is periodic in w meets itself exactly over the overlap.
     private const float PictureLength = 25f, TileLength = 24f;
 
+    // Shapes on a ground tile are laid out on a tile of this many pixels and drawn scaled to the picture's size.
+    private const int Design = 256;
+
     private static float W(float y, int h) => ((y + 0.5f) / h * PictureLength - 0.5f) / TileLength;
 
     private static float RowOf(float w, int h) => (w * TileLength + 0.5f) / PictureLength * h - 0.5f;
@@ -148,8 +151,9 @@ public static class Backgrounds
             return Blend(water, land, Smooth(-0.009f, -0.003f, d));
         }, sk =>
         {
+            sk.Scale(size / (float)Design);
             // The coast road, a fixed way inland from the shore.
-            using var road = Along(size, w => Shore(w) + 0.13f);
+            using var road = Along(Design, w => Shore(w) + 0.13f);
             using (var verge = Pen(Hex(0x3E4E34), 7f)) sk.DrawPath(road, verge);
             using (var tar = Pen(Hex(0x5A5C58), 5f)) sk.DrawPath(road, tar);
             using (var line = Pen(Hex(0xB8B48A, 0.7f), 0.8f)) sk.DrawPath(road, line);
@@ -158,15 +162,15 @@ public static class Backgrounds
             {
                 float w = 0.1f + (0.8f * (float)rnd.NextDouble());
                 float u = Shore(w) + 0.2f + (0.7f * (float)rnd.NextDouble());
-                Grove(sk, rnd, u * size, RowOf(w, size), 6 + (8 * (float)rnd.NextDouble()), 5 + rnd.Next(8), Hex(0x2E4A28));
+                Grove(sk, rnd, u * Design, RowOf(w, Design), 6 + (8 * (float)rnd.NextDouble()), 5 + rnd.Next(8), Hex(0x2E4A28));
             }
             // A few rocks in the surf.
             using var rock = Solid(Hex(0x5A5850));
             for (int r = 0; r < 4; r++)
             {
                 float w = 0.12f + (0.76f * (float)rnd.NextDouble());
-                float x = (Shore(w) - 0.03f - (0.04f * (float)rnd.NextDouble())) * size;
-                sk.DrawOval(x, RowOf(w, size), 2.2f, 1.6f, rock);
+                float x = (Shore(w) - 0.03f - (0.04f * (float)rnd.NextDouble())) * Design;
+                sk.DrawOval(x, RowOf(w, Design), 2.2f, 1.6f, rock);
             }
         });
     }
@@ -208,12 +212,13 @@ public static class Backgrounds
             return Blend(water, land, Smooth(-0.004f, 0.003f, d));
         }, sk =>
         {
+            sk.Scale(size / (float)Design);
             var rnd = new Random(seed);
             // Islets, each a rock with surf round it and a few pines.
             for (int i = 0; i < 2; i++)
             {
                 float w = 0.22f + (i * 0.5f) + (0.12f * (float)rnd.NextDouble());
-                float x = (Shore(w) - 0.1f - (0.1f * (float)rnd.NextDouble())) * size, y = RowOf(w, size);
+                float x = (Shore(w) - 0.1f - (0.1f * (float)rnd.NextDouble())) * Design, y = RowOf(w, Design);
                 float rx = 6 + (5 * (float)rnd.NextDouble()), ry = rx * (1.2f + (0.5f * (float)rnd.NextDouble()));
                 using (var surf = new SKPaint { IsAntialias = true, Color = Hex(0xE4F2F4, 0.6f), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 2f) })
                     sk.DrawOval(x, y, rx + 2.5f, ry + 2.5f, surf);
@@ -225,10 +230,10 @@ public static class Backgrounds
             {
                 float w = 0.08f + (0.84f * (float)rnd.NextDouble());
                 float u = Shore(w) + 0.12f + ((0.9f - Shore(w)) * (float)rnd.NextDouble());
-                Grove(sk, rnd, u * size, RowOf(w, size), 5 + (10 * (float)rnd.NextDouble()), 6 + rnd.Next(8), Hex(0x1E3A24), 0.9f);
+                Grove(sk, rnd, u * Design, RowOf(w, Design), 5 + (10 * (float)rnd.NextDouble()), 6 + rnd.Next(8), Hex(0x1E3A24), 0.9f);
             }
             // A lighthouse on the cliff top of the first variant, a jetty on the others.
-            float lw = 0.5f, lx = (Shore(lw) + 0.05f) * size, ly = RowOf(lw, size);
+            float lw = 0.5f, lx = (Shore(lw) + 0.05f) * Design, ly = RowOf(lw, Design);
             if (variant == 0)
             {
                 using (var shadow = Solid(new SKColor(0, 0, 0, 80))) sk.DrawCircle(lx + 3, ly + 3, 5, shadow);
@@ -238,9 +243,9 @@ public static class Backgrounds
             }
             else
             {
-                float jx = (Shore(lw) + 0.01f) * size;
-                using (var pier = Pen(Hex(0x8A6A44), 3f)) sk.DrawLine(jx, ly, jx - (size * 0.1f), ly + 2, pier);
-                using (var boat = Solid(Hex(0xECE6DA))) sk.DrawOval(jx - (size * 0.1f) - 5, ly + 7, 4, 1.8f, boat);
+                float jx = (Shore(lw) + 0.01f) * Design;
+                using (var pier = Pen(Hex(0x8A6A44), 3f)) sk.DrawLine(jx, ly, jx - (Design * 0.1f), ly + 2, pier);
+                using (var boat = Solid(Hex(0xECE6DA))) sk.DrawOval(jx - (Design * 0.1f) - 5, ly + 7, 4, 1.8f, boat);
             }
         });
     }
@@ -280,7 +285,8 @@ public static class Backgrounds
             return c;
         }, sk =>
         {
-            using var track = Along(size, w => River(w) + 0.1f);
+            sk.Scale(size / (float)Design);
+            using var track = Along(Design, w => River(w) + 0.1f);
             using (var ruts = Pen(Hex(0xB08A58, 0.8f), 4f)) sk.DrawPath(track, ruts);
             using (var dust = Pen(Hex(0xDCC08A, 0.6f), 1.2f)) sk.DrawPath(track, dust);
             var rnd = new Random(seed);
@@ -288,7 +294,7 @@ public static class Backgrounds
             for (int i = 0; i < 9; i++)
             {
                 float w = 0.08f + (0.84f * (float)rnd.NextDouble());
-                float x = (float)rnd.NextDouble() * size, y = RowOf(w, size);
+                float x = (float)rnd.NextDouble() * Design, y = RowOf(w, Design);
                 float rx = 3 + (5 * (float)rnd.NextDouble()), ry = rx * (0.7f + (0.4f * (float)rnd.NextDouble()));
                 using (var shadow = new SKPaint { IsAntialias = true, Color = new SKColor(60, 36, 16, 90), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 1.5f) })
                     sk.DrawOval(x + rx * 0.6f, y + ry * 0.6f, rx * 1.1f, ry, shadow);
@@ -298,7 +304,7 @@ public static class Backgrounds
             for (int i = 0; i < 14; i++)
             {
                 float w = 0.06f + (0.88f * (float)rnd.NextDouble());
-                Tree(sk, (float)rnd.NextDouble() * size, RowOf(w, size), 1.6f + (float)rnd.NextDouble(), Hex(0x7A7A40));
+                Tree(sk, (float)rnd.NextDouble() * Design, RowOf(w, Design), 1.6f + (float)rnd.NextDouble(), Hex(0x7A7A40));
             }
         });
     }
@@ -320,18 +326,19 @@ public static class Backgrounds
             return asphalt.Scale(0.92f + (0.16f * n));
         }, sk =>
         {
+            sk.Scale(size / (float)Design);
             var rnd = new Random(seed);
-            float avenue = size / 2f;
+            float avenue = Design / 2f;
             // Half a street: wider than half the joins' overlap, so the blocks' edges keep clear of it.
             const float AvenueHalf = 9f, Street = 7f;
             float[] crossW = [0f, 0.5f, 1f];
-            float[] columns = [6f, avenue - AvenueHalf, avenue + AvenueHalf, size - 6f];
+            float[] columns = [6f, avenue - AvenueHalf, avenue + AvenueHalf, Design - 6f];
             using var walk = Solid(Hex(0x8A8C8E));
             using var kerb = Pen(Hex(0xA8AAAC), 1f);
             // Blocks: between the cross streets on each side of the avenue, and a side street splitting each side.
             for (int c = 0; c < crossW.Length - 1; c++)
             {
-                float top = RowOf(crossW[c], size) + Street, bottom = RowOf(crossW[c + 1], size) - Street;
+                float top = RowOf(crossW[c], Design) + Street, bottom = RowOf(crossW[c + 1], Design) - Street;
                 foreach (var (left, right) in new[] { (columns[0], columns[1] - Street), (columns[2] + Street, columns[3]) })
                 {
                     float mid = (left + right) / 2f;
@@ -353,21 +360,21 @@ public static class Backgrounds
                 }
             }
             // The avenue's median with trees, lane marks every unit and traffic.
-            using (var median = Solid(Hex(0x4E6A44))) sk.DrawRect(avenue - 1.8f, -4, 3.6f, size + 8, median);
+            using (var median = Solid(Hex(0x4E6A44))) sk.DrawRect(avenue - 1.8f, -4, 3.6f, Design + 8, median);
             using (var lane = Pen(Hex(0xE8E2B0, 0.8f), 0.9f))
                 for (int k = -1; k <= 24; k++)
                 {
-                    float y0 = RowOf(k / 24f, size), y1 = RowOf((k + 0.5f) / 24f, size);
+                    float y0 = RowOf(k / 24f, Design), y1 = RowOf((k + 0.5f) / 24f, Design);
                     sk.DrawLine(avenue - 5.5f, y0, avenue - 5.5f, y1, lane);
                     sk.DrawLine(avenue + 5.5f, y0, avenue + 5.5f, y1, lane);
                 }
             for (int k = 0; k <= 24; k++)
-                if (k % 3 == 0) Tree(sk, avenue, RowOf(k / 24f, size), 1.8f, Hex(0x3A6A34));
+                if (k % 3 == 0) Tree(sk, avenue, RowOf(k / 24f, Design), 1.8f, Hex(0x3A6A34));
             // Crossings over the avenue at the streets: stripes along the avenue, side by side across it.
             using (var zebra = new SKPaint { IsAntialias = true, Color = Hex(0xE8E8E0, 0.75f), Style = SKPaintStyle.Stroke, StrokeWidth = 1.2f })
                 foreach (float cw in crossW)
                 {
-                    float cy = RowOf(cw, size);
+                    float cy = RowOf(cw, Design);
                     for (float x = avenue - AvenueHalf + 1.5f; x < avenue + AvenueHalf - 1f; x += 2.4f)
                         if (MathF.Abs(x - avenue) > 2.2f) sk.DrawLine(x, cy - 2.5f, x, cy + 2.5f, zebra);
                 }
@@ -376,7 +383,7 @@ public static class Backgrounds
                 float w = 0.06f + (0.88f * (float)rnd.NextDouble());
                 if (MathF.Abs(w - 0.5f) < 0.03f) continue;
                 bool down = (i & 1) == 0;
-                Car(sk, rnd, avenue + (down ? -3.2f : 3.2f) + (down ? -3f : 3f) * (i % 3 == 0 ? 1 : 0), RowOf(w, size), true);
+                Car(sk, rnd, avenue + (down ? -3.2f : 3.2f) + (down ? -3f : 3f) * (i % 3 == 0 ? 1 : 0), RowOf(w, Design), true);
             }
         });
     }

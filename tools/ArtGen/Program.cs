@@ -302,7 +302,7 @@ Note(Path.Combine(textures, "ground.png"));
 // The first stage's coast and the second's rocky one.
 for (int v = 0; v < 6; v++)
 {
-    var coast = v < 3 ? Backgrounds.Coast(256, 31 + v, v) : Backgrounds.RockyCoast(256, 81 + v, v - 3);
+    var coast = v < 3 ? Backgrounds.Coast(512, 31 + v, v) : Backgrounds.RockyCoast(512, 81 + v, v - 3);
     string file = Path.Combine(textures, $"coast_{v + 1:00}.png");
     File.WriteAllBytes(file, Picture.Png(coast));
     Note(file);
@@ -310,7 +310,7 @@ for (int v = 0; v < 6; v++)
 
 for (int v = 0; v < 3; v++)
 {
-    foreach (var (name, tile) in new[] { ("desert", Backgrounds.Desert(256, 41 + v, v)), ("city", Backgrounds.City(256, 51 + v, v)) })
+    foreach (var (name, tile) in new[] { ("desert", Backgrounds.Desert(512, 41 + v, v)), ("city", Backgrounds.City(512, 51 + v, v)) })
     {
         string file = Path.Combine(textures, $"{name}_{v + 1:00}.png");
         File.WriteAllBytes(file, Picture.Png(tile));

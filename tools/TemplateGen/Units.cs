@@ -282,7 +282,7 @@ internal sealed class Units(string content)
                 ["children"] = L(
                     new O
                     {
-                        ["name"] = "ground", ["position"] = V(0, -0.5, 12), ["rotation"] = V(90, 0, 0), ["scale"] = V(5.2, 9.765625, 1),
+                        ["name"] = "ground", ["position"] = V(0, -0.5, 12), ["rotation"] = V(90, 0, 0), ["scale"] = V(2.6, 4.8828125, 1),
                         ["components"] = L(new O { ["type"] = "SpriteRenderer", ["fields"] = new O { ["SpritePath"] = $"Textures/coast_{t:00}", ["SortingOrder"] = -50 } }),
                     },
                     new O { ["name"] = "places", ["children"] = places }),
