@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using SkiaSharp;
 
 namespace Valkora.ArtGen;
 
@@ -7,9 +8,9 @@ namespace Valkora.ArtGen;
 public sealed class AtlasBuilder(string name, int width = 1024, float pixelsPerUnit = 100f)
 {
     private const int Padding = 2;
-    private readonly List<(string Name, Canvas Picture, float PivotX, float PivotY, int[] Border)> _frames = new();
+    private readonly List<(string Name, SKBitmap Picture, float PivotX, float PivotY, int[] Border)> _frames = new();
 
-    public void Add(string frame, Canvas picture, float pivotX = 0.5f, float pivotY = 0.5f, int[]? border = null)
+    public void Add(string frame, SKBitmap picture, float pivotX = 0.5f, float pivotY = 0.5f, int[]? border = null)
     {
         if (_frames.Exists(f => f.Name == frame)) throw new InvalidOperationException($"{name}: frame '{frame}' twice");
         _frames.Add((frame, picture, pivotX, pivotY, border ?? [0, 0, 0, 0]));
@@ -31,11 +32,11 @@ public sealed class AtlasBuilder(string name, int width = 1024, float pixelsPerU
         }
         int height = 1;
         while (height < y + shelf + Padding) height *= 2;
-        var image = new Canvas(width, height);
-        foreach (var f in _frames) f.Picture.CopyTo(image, places[f.Name].X, places[f.Name].Y);
+        using var image = Picture.Empty(width, height);
+        foreach (var f in _frames) Picture.CopyInto(f.Picture, image, places[f.Name].X, places[f.Name].Y);
 
         Directory.CreateDirectory(folder);
-        var png = image.ToPng();
+        var png = Picture.Png(image);
         File.WriteAllBytes(Path.Combine(folder, name + ".png"), png);
 
         var sb = new StringBuilder();

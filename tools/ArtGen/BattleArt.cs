@@ -1,3 +1,6 @@
+using SkiaSharp;
+using static Valkora.ArtGen.Picture;
+
 namespace Valkora.ArtGen;
 
 /// <summary>The battle display's own pictures: the injury warning, the tap-to-start prompt, card frames and head icons.</summary>
@@ -10,67 +13,62 @@ public static class BattleArt
     /// A red vignette: clear in the middle, thickening towards the edges, so the battle stays visible under it.
     /// Stretched over the whole screen, its alpha carries the warning's strength.
     /// </summary>
-    public static Canvas InjuryWarning(int w = 180, int h = 320)
+    public static SKBitmap InjuryWarning(int w = 180, int h = 320) => Draw(w, h, sk =>
     {
-        var cv = new Canvas(w, h);
-        var red = Rgba.Hex(0xFF1E1E);
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                // Distance to the nearest edge as a fraction of the shorter half side.
-                float dx = MathF.Min(x + 0.5f, w - x - 0.5f) / (w * 0.5f);
-                float dy = MathF.Min(y + 0.5f, h - y - 0.5f) / (w * 0.5f);
-                float edge = MathF.Min(dx, dy);
-                // Rounded corners: both edges near adds up.
-                float corner = MathF.Max(0f, 0.45f - dx) * MathF.Max(0f, 0.45f - dy) * 2.5f;
-                float t = Math.Clamp(1f - (edge / 0.45f), 0f, 1f);
-                float a = Math.Clamp((t * t * (3f - (2f * t))) + corner, 0f, 1f);
-                cv.Set(x, y, red.WithA(a));
-            }
-        return cv;
-    }
+        using (var red = Solid(Hex(0xFF1E1E))) sk.DrawRect(0, 0, w, h, red);
+        // The clear middle: a rounded box punched out with a wide soft edge.
+        using var hole = new SKPaint
+        {
+            IsAntialias = true, Color = SKColors.Black, BlendMode = SKBlendMode.DstOut,
+            MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, w * 0.045f),
+        };
+        float inset = w * 0.11f;
+        sk.DrawRoundRect(new SKRect(inset, inset, w - inset, h - inset), w * 0.1f, w * 0.1f, hole);
+    });
 
     /// <summary>The tap-to-start prompt: a glowing orange frame with a tap mark on its left; the words lie over it.</summary>
-    public static Canvas TapToStart(int w = 420, int h = 90)
+    public static SKBitmap TapToStart(int w = 420, int h = 90) => Draw(w, h, sk =>
     {
-        var cv = new Canvas(w, h);
-        var orange = Rgba.Hex(0xF29E2E);
-        var body = Sdf.RoundRect(4, 4, w - 8, h - 8, (h - 8) / 2f);
-        cv.Glow(body, orange.WithA(0.6f), 4f, 0.5f);
-        cv.Fill(body, (x, y, i) => i < 5f ? orange : Rgba.Hex(0x1A1208, 0.72f));
+        var orange = Hex(0xF29E2E);
+        using var body = RoundRect(4, 4, w - 8, h - 8, (h - 8) / 2f);
+        Glow(sk, body, orange.WithA(0.6f), 4f, 0.5f);
+        using (var inside = Linear(new SKPoint(0, 4), new SKPoint(0, h - 4), [Hex(0x2A1E10, 0.8f), Hex(0x120C06, 0.7f)], null)) sk.DrawPath(body, inside);
+        using (var rim = Pen(orange, 5f)) sk.DrawRoundRect(new SKRect(6.5f, 6.5f, w - 6.5f, h - 6.5f), (h - 13) / 2f, (h - 13) / 2f, rim);
         // The tap mark: a fingertip dot inside two rings.
         float cx = h * 0.55f, cy = h / 2f;
-        cv.Fill(Sdf.Ring(cx, cy, h * 0.30f, 3f), orange.WithA(0.55f));
-        cv.Fill(Sdf.Ring(cx, cy, h * 0.19f, 3.5f), orange);
-        cv.Fill(Sdf.Circle(cx, cy, h * 0.09f), Rgba.Lerp(orange, Rgba.White, 0.4f));
-        return cv;
-    }
+        using (var outer = Pen(orange.WithA(0.55f), 3f)) sk.DrawCircle(cx, cy, h * 0.30f, outer);
+        using (var inner = Pen(orange, 3.5f)) sk.DrawCircle(cx, cy, h * 0.19f, inner);
+        using (var dot = Solid(Mix(orange, SKColors.White, 0.4f))) sk.DrawCircle(cx, cy, h * 0.09f, dot);
+    });
 
     /// <summary>A skill card's frame, nine-sliced: gold for the big cards, blue for the little ones.</summary>
-    public static Canvas CardFrame(bool big)
+    public static SKBitmap CardFrame(bool big)
     {
-        var edge = big ? Rgba.Hex(0xFFC83A) : Rgba.Hex(0x7FA8FF);
-        return Art.Panel(64, 20, Rgba.Hex(0x2E3866), edge);
+        var edge = big ? Hex(0xFFC83A) : Hex(0x7FA8FF);
+        return Art.Panel(64, 20, Hex(0x2E3866), edge);
     }
 
     /// <summary>Head icon n: a pilot's helmet on a coloured disc, each number its own colour and visor.</summary>
-    public static Canvas Head(int n)
+    public static SKBitmap Head(int n)
     {
         const int S = 96;
-        var cv = new Canvas(S, S);
         float c = S / 2f;
-        var back = Art.Hsv(((n * 47) % 360) / 360f, 0.5f, 0.7f);
-        var disc = Sdf.Circle(c, c, c - 2);
-        cv.Fill(disc, (x, y, i) => i < 3f ? Rgba.Lerp(back, Rgba.White, 0.5f) : Rgba.Lerp(back.Scale(1.15f), back.Scale(0.6f), y / S));
-        var helmet = Art.Hsv(((n * 83 + 180) % 360) / 360f, 0.35f, 0.9f);
-        var shell = Sdf.Union(Sdf.Circle(c, c - 2, 27), Sdf.RoundRect(c - 27, c - 2, 54, 34, 10));
-        cv.Fill(shell, (x, y, i) => Rgba.Lerp(helmet, helmet.Scale(0.65f), Math.Clamp((y - 20) / 60f, 0, 1)));
-        float visorH = 10 + (n % 3 * 3);
-        var visor = Sdf.RoundRect(c - 20, c - 4, 40, visorH, visorH / 2f);
-        cv.Fill(visor, (x, y, i) => Rgba.Lerp(Rgba.Hex(0x9FE8FF), Rgba.Hex(0x1F3A66), Math.Clamp((y - c + 4) / visorH, 0, 1)));
-        // A stripe over the crown for the odd numbers, a badge dot for the even ones.
-        if (n % 2 == 1) cv.Fill(Sdf.RoundRect(c - 4, c - 29, 8, 22, 3), back.Scale(1.2f));
-        else cv.Fill(Sdf.Circle(c + 15, c + 20, 5), Rgba.Hex(0xFFD54A));
-        return cv;
+        var back = Hsv(n * 47 % 360 / 360f, 0.5f, 0.7f);
+        var helmet = Hsv((n * 83 + 180) % 360 / 360f, 0.35f, 0.9f);
+        return Draw(S, S, sk =>
+        {
+            using (var disc = Linear(new SKPoint(0, 0), new SKPoint(0, S), [back.Scale(1.15f), back.Scale(0.6f)], null)) sk.DrawCircle(c, c, c - 2, disc);
+            using (var rim = Pen(Mix(back, SKColors.White, 0.5f), 3f)) sk.DrawCircle(c, c, c - 3.5f, rim);
+            using var shell = Union(Circle(c, c - 2, 27), RoundRect(c - 27, c - 2, 54, 34, 10));
+            using (var paint = Linear(new SKPoint(0, 20), new SKPoint(0, 80), [helmet, helmet.Scale(0.65f)], null)) sk.DrawPath(shell, paint);
+            using (var edge = Pen(helmet.Scale(0.4f), 1.5f)) sk.DrawPath(shell, edge);
+            float visorH = 10 + n % 3 * 3;
+            var visor = new SKRect(c - 20, c - 4, c + 20, c - 4 + visorH);
+            using (var glass = Linear(new SKPoint(0, visor.Top), new SKPoint(0, visor.Bottom), [Hex(0x9FE8FF), Hex(0x1F3A66)], null)) sk.DrawRoundRect(visor, visorH / 2f, visorH / 2f, glass);
+            using (var shine = Pen(SKColors.White.WithA(0.6f), 2f)) sk.DrawLine(c - 13, c - 1, c - 4, c - 1, shine);
+            // A stripe over the crown for the odd numbers, a badge dot for the even ones.
+            if (n % 2 == 1) { using var stripe = Solid(back.Scale(1.2f)); sk.DrawRoundRect(new SKRect(c - 4, c - 29, c + 4, c - 7), 3, 3, stripe); }
+            else { using var badge = Solid(Hex(0xFFD54A)); sk.DrawCircle(c + 15, c + 20, 5, badge); }
+        });
     }
 }

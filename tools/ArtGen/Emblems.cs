@@ -92,7 +92,7 @@ public static class Emblems
     private static SKColor C(uint rgb, byte a = 255) => new((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb, a);
 
     /// <summary>The emblem for a table's icon name, or none when the name is not one of the tables' emblems.</summary>
-    public static Canvas? For(string name, int band, int size)
+    public static SKBitmap? For(string name, int band, int size)
     {
         if (s_names.TryGetValue(name, out var look)) return Draw(size, look.Top, look.Bottom, [look.Glyph], look.Ink, band, 0);
         foreach (var (stem, top, bottom, glyph, ink) in s_equipment)
@@ -111,9 +111,9 @@ public static class Emblems
     private static readonly string[] s_tierTwo = ["M52 2 L64 12 L64 19 L52 9 L40 19 L40 12 Z M52 13 L64 23 L64 30 L52 20 L40 30 L40 23 Z"];
     private static readonly string[] s_tierThree = ["M12 0 L15.5 8.5 L24 9 L17.5 14.5 L19.5 23 L12 18.5 L4.5 23 L6.5 14.5 L0 9 L8.5 8.5 Z"];
 
-    private static Canvas Draw(int size, uint top, uint bottom, string[] glyphs, uint ink, int band, int pips, int tier = 1)
+    private static SKBitmap Draw(int size, uint top, uint bottom, string[] glyphs, uint ink, int band, int pips, int tier = 1)
     {
-        return Canvas.Draw(size, size, sk =>
+        return Picture.Draw(size, size, sk =>
         {
             Tile(sk, size, top, bottom);
             if (band >= 2) Rim(sk, size, band);
@@ -206,11 +206,11 @@ public static class Emblems
     }
 
     /// <summary>A race rank: a shield in its metal with as many chevrons as its step in its tier, wings from rank five.</summary>
-    private static Canvas Rank(int size, int rank)
+    private static SKBitmap Rank(int size, int rank)
     {
         var (top, bottom, ink) = s_ranks[rank - 1];
         int chevrons = (rank - 1) % 4 + 1;
-        return Canvas.Draw(size, size, sk =>
+        return Picture.Draw(size, size, sk =>
         {
             float k = size / 64f;
             sk.Save();

@@ -41,11 +41,11 @@ public static class Fighters
     }
 
     /// <summary>Fighter 1..3 in skin 0 (its own paint) or 1 (the other paint).</summary>
-    public static Canvas Draw(int variant, int skin)
+    public static SKBitmap Draw(int variant, int skin)
     {
         var (paint, dark) = s_paint[variant - 1, skin];
         uint trim = skin == 0 ? 0xE8EEF8u : 0x30343Cu;
-        return Canvas.Draw(Size, Size, sk =>
+        return Picture.Draw(Size, Size, sk =>
         {
             float cx = Size / 2f;
             using var hull = Mirrored(s_halves[variant - 1]);

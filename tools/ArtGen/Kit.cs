@@ -22,9 +22,9 @@ public static class Kit
     };
 
     /// <summary>A bevelled rounded box: a dark outline, a vertical gradient body, a light rim on the upper edge.</summary>
-    public static Canvas Box(int w, int h, float radius, uint top, uint bottom, uint outline, uint rim, float outlineWidth = 3f, byte alpha = 255)
+    public static SKBitmap Box(int w, int h, float radius, uint top, uint bottom, uint outline, uint rim, float outlineWidth = 3f, byte alpha = 255)
     {
-        return Canvas.Draw(w, h, sk =>
+        return Picture.Draw(w, h, sk =>
         {
             float o = outlineWidth / 2f;
             var outer = new SKRect(o, o, w - o, h - o);
@@ -42,9 +42,9 @@ public static class Kit
     /// A frame for tinting (the screen's colour multiplies it): a white body, so the tint shows exactly, a dark
     /// outline and a shaded lip along the bottom that gives it depth.
     /// </summary>
-    public static Canvas Tintable(int w, int h, float radius, int lip)
+    public static SKBitmap Tintable(int w, int h, float radius, int lip)
     {
-        return Canvas.Draw(w, h, sk =>
+        return Picture.Draw(w, h, sk =>
         {
             var outer = new SKRect(1.5f, 1.5f, w - 1.5f, h - 1.5f);
             using (var lipPaint = Fill(C(0x9A9A9A))) sk.DrawRoundRect(outer, radius, radius, lipPaint);
@@ -55,9 +55,9 @@ public static class Kit
     }
 
     /// <summary>A selection ring: a rounded outline with a soft glow inside and out, clear in the middle.</summary>
-    public static Canvas Ring(int size, float radius, uint color)
+    public static SKBitmap Ring(int size, float radius, uint color)
     {
-        return Canvas.Draw(size, size, sk =>
+        return Picture.Draw(size, size, sk =>
         {
             var r = new SKRect(8, 8, size - 8, size - 8);
             using (var glow = Stroke(C(color, 110), 12f)) { glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3f); sk.DrawRoundRect(r, radius, radius, glow); }
@@ -67,9 +67,9 @@ public static class Kit
     }
 
     /// <summary>A window's title bar: a strong band with a bright lower edge.</summary>
-    public static Canvas TitleBar(int w, int h, uint top, uint bottom)
+    public static SKBitmap TitleBar(int w, int h, uint top, uint bottom)
     {
-        return Canvas.Draw(w, h, sk =>
+        return Picture.Draw(w, h, sk =>
         {
             var r = new SKRect(1.5f, 1.5f, w - 1.5f, h - 1.5f);
             using (var body = Vertical(0, h, C(top), C(bottom))) sk.DrawRoundRect(r, 14, 14, body);
@@ -79,9 +79,9 @@ public static class Kit
     }
 
     /// <summary>A round close button: red disc, white cross.</summary>
-    public static Canvas CloseButton(int size)
+    public static SKBitmap CloseButton(int size)
     {
-        return Canvas.Draw(size, size, sk =>
+        return Picture.Draw(size, size, sk =>
         {
             float c = size / 2f, r = size / 2f - 2;
             using (var body = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(c * 0.8f, c * 0.7f), r * 1.3f, [C(0xFF8A80), C(0xD8302A), C(0x8A1410)], [0f, 0.6f, 1f], SKShaderTileMode.Clamp) })
@@ -96,9 +96,9 @@ public static class Kit
     }
 
     /// <summary>The red dot that marks something new, with a white rim.</summary>
-    public static Canvas RedDot(int size)
+    public static SKBitmap RedDot(int size)
     {
-        return Canvas.Draw(size, size, sk =>
+        return Picture.Draw(size, size, sk =>
         {
             float c = size / 2f;
             using (var rim = Fill(SKColors.White)) sk.DrawCircle(c, c, c - 0.5f, rim);
@@ -108,9 +108,9 @@ public static class Kit
     }
 
     /// <summary>A pill (bars, toggles, the scroll bar): rounded ends, a gradient body, an optional outline.</summary>
-    public static Canvas Pill(int w, int h, uint top, uint bottom, uint? outline = null, bool shine = false)
+    public static SKBitmap Pill(int w, int h, uint top, uint bottom, uint? outline = null, bool shine = false)
     {
-        return Canvas.Draw(w, h, sk =>
+        return Picture.Draw(w, h, sk =>
         {
             float r = Math.Min(w, h) / 2f;
             var rect = new SKRect(1, 1, w - 1, h - 1);
@@ -124,9 +124,9 @@ public static class Kit
     }
 
     /// <summary>A toggle's knob: a light disc with a soft shadow.</summary>
-    public static Canvas Knob(int size)
+    public static SKBitmap Knob(int size)
     {
-        return Canvas.Draw(size, size, sk =>
+        return Picture.Draw(size, size, sk =>
         {
             float c = size / 2f;
             using (var shadow = Fill(C(0x000000, 70))) sk.DrawCircle(c, c + 1.5f, c - 2, shadow);
@@ -136,9 +136,9 @@ public static class Kit
     }
 
     /// <summary>A soft radial light, drawn behind a featured reward.</summary>
-    public static Canvas Light(int size, uint color)
+    public static SKBitmap Light(int size, uint color)
     {
-        return Canvas.Draw(size, size, sk =>
+        return Picture.Draw(size, size, sk =>
         {
             float c = size / 2f;
             using var glow = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(c, c), c, [C(color, 230), C(color, 90), C(color, 0)], [0f, 0.45f, 1f], SKShaderTileMode.Clamp) };
@@ -159,17 +159,17 @@ public static class Kit
     public static string IconFolder { get; set; } = "tools/ArtGen/Icons";
 
     /// <summary>An SVG icon from the sources, scaled into a square, with its colours swapped as asked.</summary>
-    public static Canvas Icon(string name, int size, params (string From, string To)[] recolour)
+    public static SKBitmap Icon(string name, int size, params (string From, string To)[] recolour)
     {
         string text = File.ReadAllText(Path.Combine(IconFolder, name + ".svg"));
         foreach (var (from, to) in recolour) text = text.Replace(from, to, StringComparison.OrdinalIgnoreCase);
-        return Canvas.Draw(size, size, sk => DrawSvg(sk, text, name, new SKRect(0, 0, size, size)));
+        return Picture.Draw(size, size, sk => DrawSvg(sk, text, name, new SKRect(0, 0, size, size)));
     }
 
     /// <summary>Several SVG sources drawn over each other in one square (a module's chip and its kind's glyph).</summary>
-    public static Canvas Layered(int size, params (string Name, SKRect Place, (string From, string To)[] Recolour)[] layers)
+    public static SKBitmap Layered(int size, params (string Name, SKRect Place, (string From, string To)[] Recolour)[] layers)
     {
-        return Canvas.Draw(size, size, sk =>
+        return Picture.Draw(size, size, sk =>
         {
             foreach (var (name, place, recolour) in layers)
             {
@@ -194,11 +194,11 @@ public static class Kit
     }
 
     /// <summary>A row of stars (equipment ratings): filled up to the count, empty after it.</summary>
-    public static Canvas Stars(int count, int of, int size)
+    public static SKBitmap Stars(int count, int of, int size)
     {
         var full = File.ReadAllText(Path.Combine(IconFolder, "star.svg"));
         var empty = File.ReadAllText(Path.Combine(IconFolder, "star_empty.svg"));
-        return Canvas.Draw(size * of, size, sk =>
+        return Picture.Draw(size * of, size, sk =>
         {
             for (int i = 0; i < of; i++) DrawSvg(sk, i < count ? full : empty, "star", new SKRect(i * size, 0, (i + 1) * size, size));
         });
@@ -217,7 +217,7 @@ public static class Kit
     /// The SVG-drawn picture for an icon name the tables use (currencies, items, modules, chests, tickets, goods), or
     /// none when the name has no kit icon and keeps its generated one.
     /// </summary>
-    public static Canvas? TableIcon(string name, int size)
+    public static SKBitmap? TableIcon(string name, int size)
     {
         foreach (var (kind, glyph, body) in s_modules)
             if (name == $"icon_{kind}_module" || name == $"{kind}_module") return Module(glyph, body, size);
@@ -246,6 +246,6 @@ public static class Kit
         };
     }
 
-    private static Canvas Module(string glyph, string body, int size) =>
+    private static SKBitmap Module(string glyph, string body, int size) =>
         Layered(size, ("module", new SKRect(0, 0, 1, 1), [("#3A88D8", body)]), (glyph, new SKRect(0.16f, 0.16f, 0.84f, 0.84f), []));
 }

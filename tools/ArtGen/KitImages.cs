@@ -6,7 +6,7 @@ namespace Valkora.ArtGen;
 public static class KitImages
 {
     /// <summary>A 2:1 landscape: sky, sun, hills and a frame, so that a squashed copy is easy to see.</summary>
-    public static Canvas Wide() => Canvas.Draw(256, 128, sk =>
+    public static SKBitmap Wide() => Picture.Draw(256, 128, sk =>
     {
         using var sky = new SKPaint { IsAntialias = true };
         sky.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, 128), [new SKColor(0x2B, 0x6C, 0xD8), new SKColor(0xF5, 0xB0, 0x6A)], SKShaderTileMode.Clamp);
@@ -21,7 +21,7 @@ public static class KitImages
     });
 
     /// <summary>A 1:2 portrait of coloured bands with a ring, written as a JPEG (no alpha).</summary>
-    public static Canvas Tall() => Canvas.Draw(128, 256, sk =>
+    public static SKBitmap Tall() => Picture.Draw(128, 256, sk =>
     {
         SKColor[] bands = [new(0xE8, 0x4A, 0x5F), new(0xFF, 0x9A, 0x2E), new(0xFF, 0xE1, 0x4A), new(0x4C, 0xC8, 0x6A), new(0x3F, 0x7B, 0xFF), new(0x8E, 0x5C, 0xFF)];
         for (int i = 0; i < bands.Length; i++)
@@ -34,17 +34,13 @@ public static class KitImages
     });
 
     /// <summary>A black and white checker of 8 squares a side: straight lines show a warp at once.</summary>
-    public static Canvas Checker()
+    public static SKBitmap Checker()
     {
-        var c = new Canvas(256, 256);
-        for (int y = 0; y < 256; y++)
-            for (int x = 0; x < 256; x++)
-                c.Set(x, y, ((x / 32 + y / 32) & 1) == 0 ? Rgba.Hex(0xF2F2F2) : Rgba.Hex(0x1E2A44));
-        return c;
+        return Picture.Paint(256, 256, (x, y) => ((x / 32 + y / 32) & 1) == 0 ? Picture.Hex(0xF2F2F2) : Picture.Hex(0x1E2A44));
     }
 
     /// <summary>Smooth value noise in red and green (the warp's x and y), tiling, from a fixed seed.</summary>
-    public static Canvas Noise()
+    public static SKBitmap Noise()
     {
         const int size = 64, cells = 4;
         var rnd = new Random(41);
@@ -53,9 +49,7 @@ public static class KitImages
             for (int j = 0; j < cells; j++)
                 for (int i = 0; i < cells; i++)
                     grid[k, j, i] = (float)rnd.NextDouble();
-        var c = new Canvas(size, size);
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
+        return Picture.Paint(size, size, (x, y) =>
             {
                 float fx = x * cells / (float)size, fy = y * cells / (float)size;
                 int x0 = (int)fx, y0 = (int)fy;
@@ -63,16 +57,14 @@ public static class KitImages
                 float Sample(int k) =>
                     Lerp(Lerp(grid[k, y0 % cells, x0 % cells], grid[k, y0 % cells, (x0 + 1) % cells], tx),
                          Lerp(grid[k, (y0 + 1) % cells, x0 % cells], grid[k, (y0 + 1) % cells, (x0 + 1) % cells], tx), ty);
-                c.Set(x, y, new Rgba(Sample(0), Sample(1), 0.5f, 1f));
-            }
-        return c;
+                static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+                return new SKColor(B(Sample(0)), B(Sample(1)), 128);
+            });
     }
 
     /// <summary>An opaque picture as a JPEG at quality 90.</summary>
-    public static byte[] ToJpeg(Canvas canvas)
+    public static byte[] ToJpeg(SKBitmap bitmap)
     {
-        using var bitmap = new SKBitmap(new SKImageInfo(canvas.Width, canvas.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
-        canvas.ToRgba8().CopyTo(bitmap.GetPixelSpan());
         using var data = bitmap.Encode(SKEncodedImageFormat.Jpeg, 90);
         return data.ToArray();
     }

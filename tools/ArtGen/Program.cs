@@ -1,3 +1,4 @@
+using SkiaSharp;
 using Valkora.ArtGen;
 
 // Writes the game's generated pictures and sounds under a content folder:
@@ -34,25 +35,25 @@ var bullets = new AtlasBuilder("bullets", 512, 32f);
 foreach (var kind in new[] { "round", "oval", "needle", "star", "laser" })
     foreach (var (cname, color) in Art.BulletColors)
         bullets.Add($"{kind}_{cname}", Art.Bullet(kind, color));
-bullets.Add("glow_white", Art.SoftGlow(32, Rgba.White));
+bullets.Add("glow_white", Art.SoftGlow(32, SKColors.White));
 // The names the bullet, line and effect templates use.
-bullets.Add("big_purple", Art.Bullet("big", Rgba.Hex(0xB65CFF)));
-bullets.Add("rice_yellow", Art.Bullet("rice", Rgba.Hex(0xFFE14A)));
-bullets.Add("line_blue", Art.Bullet("laser", Rgba.Hex(0x3F7BFF)));
-bullets.Add("line_blue_dim", Art.Bullet("laser", Rgba.Hex(0x3F7BFF, 0.45f)));
-bullets.Add("line_spark", Art.Bullet("spark", Rgba.Hex(0x9FE8FF)));
-bullets.Add("muzzle", Art.SoftGlow(32, Rgba.Hex(0xFFF0B0)));
-bullets.Add("player_beam", Art.Bullet("beam", Rgba.Hex(0x3DF2FF)));
-bullets.Add("player_drone_shot", Art.Bullet("needle", Rgba.Hex(0x4CFF6A)));
-bullets.Add("player_missile", Art.Bullet("missile", Rgba.Hex(0xFF9A2E)));
-bullets.Add("player_orb", Art.Bullet("round", Rgba.Hex(0x9FC8FF)));
-bullets.Add("player_shot_a", Art.Bullet("needle", Rgba.Hex(0xFFE14A)));
-bullets.Add("player_shot_b", Art.Bullet("needle", Rgba.Hex(0x3DF2FF)));
-bullets.Add("player_shot_c", Art.Bullet("needle", Rgba.Hex(0xFF5CC8)));
-bullets.Add("player_sub", Art.Bullet("oval", Rgba.Hex(0xFF9A2E)));
-bullets.Add("player_spark", Art.Bullet("spark", Rgba.Hex(0xFFF0B0)));
-bullets.Add("spark_small", Art.Bullet("spark", Rgba.Hex(0xFFFFFF)));
-bullets.Add("spark_big", Art.SoftGlow(48, Rgba.Hex(0xFFD080)));
+bullets.Add("big_purple", Art.Bullet("big", Picture.Hex(0xB65CFF)));
+bullets.Add("rice_yellow", Art.Bullet("rice", Picture.Hex(0xFFE14A)));
+bullets.Add("line_blue", Art.Bullet("laser", Picture.Hex(0x3F7BFF)));
+bullets.Add("line_blue_dim", Art.Bullet("laser", Picture.Hex(0x3F7BFF, 0.45f)));
+bullets.Add("line_spark", Art.Bullet("spark", Picture.Hex(0x9FE8FF)));
+bullets.Add("muzzle", Art.SoftGlow(32, Picture.Hex(0xFFF0B0)));
+bullets.Add("player_beam", Art.Bullet("beam", Picture.Hex(0x3DF2FF)));
+bullets.Add("player_drone_shot", Art.Bullet("needle", Picture.Hex(0x4CFF6A)));
+bullets.Add("player_missile", Art.Bullet("missile", Picture.Hex(0xFF9A2E)));
+bullets.Add("player_orb", Art.Bullet("round", Picture.Hex(0x9FC8FF)));
+bullets.Add("player_shot_a", Art.Bullet("needle", Picture.Hex(0xFFE14A)));
+bullets.Add("player_shot_b", Art.Bullet("needle", Picture.Hex(0x3DF2FF)));
+bullets.Add("player_shot_c", Art.Bullet("needle", Picture.Hex(0xFF5CC8)));
+bullets.Add("player_sub", Art.Bullet("oval", Picture.Hex(0xFF9A2E)));
+bullets.Add("player_spark", Art.Bullet("spark", Picture.Hex(0xFFF0B0)));
+bullets.Add("spark_small", Art.Bullet("spark", Picture.Hex(0xFFFFFF)));
+bullets.Add("spark_big", Art.SoftGlow(48, Picture.Hex(0xFFD080)));
 WriteAtlas(bullets, "bullets");
 
 var units = new AtlasBuilder("units", 1024, 64f);
@@ -78,9 +79,9 @@ var effects = new AtlasBuilder("effects", 1024, 64f);
 for (int f = 0; f < 8; f++) effects.Add($"explosion_{f:00}", Art.Explosion(f, 8, 7));
 for (int f = 0; f < 4; f++) effects.Add($"hit_spark_{f:00}", Art.HitSpark(f, 4));
 effects.Add("shield_ring", Art.ShieldRing());
-effects.Add("glow_soft", Art.SoftGlow(64, Rgba.White));
-effects.Add("glow_orange", Art.SoftGlow(64, Rgba.Hex(0xFFA040)));
-effects.Add("muzzle_flash", Art.SoftGlow(32, Rgba.Hex(0xFFF0B0)));
+effects.Add("glow_soft", Art.SoftGlow(64, SKColors.White));
+effects.Add("glow_orange", Art.SoftGlow(64, Picture.Hex(0xFFA040)));
+effects.Add("muzzle_flash", Art.SoftGlow(32, Picture.Hex(0xFFF0B0)));
 WriteAtlas(effects, "effects");
 
 // Icons: every icon name the design tables use, plus the numbered currency and rank series.
@@ -100,7 +101,7 @@ for (int i = 1; i <= 6; i++) iconNames.Add($"zuan{i:00}");
 for (int i = 1; i <= 3; i++) iconNames.Add($"xing{i:00}");
 for (int i = 1; i <= 8; i++) iconNames.Add($"rank_icon_{i:00}");
 var icons = new AtlasBuilder("icons", 1024, 100f);
-Canvas TableIcon(string name) => Kit.TableIcon(name, 96) ?? Emblems.For(name, iconBands.GetValueOrDefault(name, 1), 64) ?? Art.Icon(name, iconBands.GetValueOrDefault(name, 1));
+SKBitmap TableIcon(string name) => Kit.TableIcon(name, 96) ?? Emblems.For(name, iconBands.GetValueOrDefault(name, 1), 64) ?? Art.Icon(name, iconBands.GetValueOrDefault(name, 1));
 foreach (var name in iconNames) icons.Add(name, TableIcon(name));
 WriteAtlas(icons, "icons");
 
@@ -269,49 +270,50 @@ common.Write(uiSprites);
 Note(Path.Combine(uiSprites, "Common.png"));
 
 var ui = new AtlasBuilder("ui", 512, 100f);
-ui.Add("button", Art.Panel(64, 20, Rgba.Hex(0x2F7DE1), Rgba.Hex(0x9CC8FF)), border: [20, 20, 20, 20]);
-ui.Add("button_pressed", Art.Panel(64, 20, Rgba.Hex(0x1F5AA8), Rgba.Hex(0x6E9FD8)), border: [20, 20, 20, 20]);
-ui.Add("button_disabled", Art.Panel(64, 20, Rgba.Hex(0x555B66), Rgba.Hex(0x8A909A)), border: [20, 20, 20, 20]);
-ui.Add("button_green", Art.Panel(64, 20, Rgba.Hex(0x2FA85A), Rgba.Hex(0xA8F0C0)), border: [20, 20, 20, 20]);
-ui.Add("button_orange", Art.Panel(64, 20, Rgba.Hex(0xE08A20), Rgba.Hex(0xFFD8A0)), border: [20, 20, 20, 20]);
-ui.Add("panel", Art.Panel(96, 32, Rgba.Hex(0x1C2536), Rgba.Hex(0x5E7AA8)), border: [32, 32, 32, 32]);
-ui.Add("panel_dark", Art.Panel(96, 32, Rgba.Hex(0x0E121B), Rgba.Hex(0x34445E)), border: [32, 32, 32, 32]);
-ui.Add("panel_light", Art.Panel(96, 32, Rgba.Hex(0xDDE5F0), Rgba.Hex(0xFFFFFF)), border: [32, 32, 32, 32]);
-ui.Add("toggle_bg", Art.Pill(64, 32, Rgba.Hex(0x3A4456)), border: [16, 16, 16, 16]);
-ui.Add("toggle_on", Art.Pill(64, 32, Rgba.Hex(0x2FA85A)), border: [16, 16, 16, 16]);
-ui.Add("toggle_knob", Art.Disc(28, Rgba.Hex(0xF2F5FA), Rgba.Hex(0xB8C0CC)));
-ui.Add("checkbox", Art.Panel(32, 8, Rgba.Hex(0x2A3344), Rgba.Hex(0x7C8DA8)), border: [8, 8, 8, 8]);
-ui.Add("checkmark", Art.Check(32, Rgba.Hex(0x6CFF8A)));
-ui.Add("slider_bg", Art.Pill(64, 16, Rgba.Hex(0x2A3344)), border: [8, 8, 8, 8]);
-ui.Add("slider_fill", Art.Pill(64, 16, Rgba.Hex(0x3D8BFF)), border: [8, 8, 8, 8]);
-ui.Add("slider_handle", Art.Disc(32, Rgba.Hex(0xF2F5FA), Rgba.Hex(0x3D8BFF)));
-ui.Add("progress_bg", Art.Pill(64, 20, Rgba.Hex(0x1A202C)), border: [10, 10, 10, 10]);
-ui.Add("progress_fill", Art.Pill(64, 20, Rgba.Hex(0xFFB020)), border: [10, 10, 10, 10]);
-ui.Add("close", Art.Cross(48, Rgba.White));
-ui.Add("white", Art.Panel(8, 0, Rgba.White, Rgba.White), border: [2, 2, 2, 2]);
+ui.Add("button", Art.Panel(64, 20, Picture.Hex(0x2F7DE1), Picture.Hex(0x9CC8FF)), border: [20, 20, 20, 20]);
+ui.Add("button_pressed", Art.Panel(64, 20, Picture.Hex(0x1F5AA8), Picture.Hex(0x6E9FD8)), border: [20, 20, 20, 20]);
+ui.Add("button_disabled", Art.Panel(64, 20, Picture.Hex(0x555B66), Picture.Hex(0x8A909A)), border: [20, 20, 20, 20]);
+ui.Add("button_green", Art.Panel(64, 20, Picture.Hex(0x2FA85A), Picture.Hex(0xA8F0C0)), border: [20, 20, 20, 20]);
+ui.Add("button_orange", Art.Panel(64, 20, Picture.Hex(0xE08A20), Picture.Hex(0xFFD8A0)), border: [20, 20, 20, 20]);
+ui.Add("panel", Art.Panel(96, 32, Picture.Hex(0x1C2536), Picture.Hex(0x5E7AA8)), border: [32, 32, 32, 32]);
+ui.Add("panel_dark", Art.Panel(96, 32, Picture.Hex(0x0E121B), Picture.Hex(0x34445E)), border: [32, 32, 32, 32]);
+ui.Add("panel_light", Art.Panel(96, 32, Picture.Hex(0xDDE5F0), Picture.Hex(0xFFFFFF)), border: [32, 32, 32, 32]);
+ui.Add("toggle_bg", Art.Pill(64, 32, Picture.Hex(0x3A4456)), border: [16, 16, 16, 16]);
+ui.Add("toggle_on", Art.Pill(64, 32, Picture.Hex(0x2FA85A)), border: [16, 16, 16, 16]);
+ui.Add("toggle_knob", Art.Disc(28, Picture.Hex(0xF2F5FA), Picture.Hex(0xB8C0CC)));
+ui.Add("checkbox", Art.Panel(32, 8, Picture.Hex(0x2A3344), Picture.Hex(0x7C8DA8)), border: [8, 8, 8, 8]);
+ui.Add("checkmark", Art.Check(32, Picture.Hex(0x6CFF8A)));
+ui.Add("slider_bg", Art.Pill(64, 16, Picture.Hex(0x2A3344)), border: [8, 8, 8, 8]);
+ui.Add("slider_fill", Art.Pill(64, 16, Picture.Hex(0x3D8BFF)), border: [8, 8, 8, 8]);
+ui.Add("slider_handle", Art.Disc(32, Picture.Hex(0xF2F5FA), Picture.Hex(0x3D8BFF)));
+ui.Add("progress_bg", Art.Pill(64, 20, Picture.Hex(0x1A202C)), border: [10, 10, 10, 10]);
+ui.Add("progress_fill", Art.Pill(64, 20, Picture.Hex(0xFFB020)), border: [10, 10, 10, 10]);
+ui.Add("close", Art.Cross(48, SKColors.White));
+ui.Add("white", Art.Panel(8, 0, SKColors.White, SKColors.White), border: [2, 2, 2, 2]);
 WriteAtlas(ui, "ui");
 
 Directory.CreateDirectory(textures);
 var starfield = Backgrounds.Starfield(512, 11);
-File.WriteAllBytes(Path.Combine(textures, "starfield.png"), starfield.ToPng());
+File.WriteAllBytes(Path.Combine(textures, "starfield.png"), Picture.Png(starfield));
 Note(Path.Combine(textures, "starfield.png"));
 var ground = Backgrounds.Ground(512, 23);
-File.WriteAllBytes(Path.Combine(textures, "ground.png"), ground.ToPng());
+File.WriteAllBytes(Path.Combine(textures, "ground.png"), Picture.Png(ground));
 Note(Path.Combine(textures, "ground.png"));
-for (int v = 0; v < 3; v++)
+// The first stage's coast and the second's rocky one.
+for (int v = 0; v < 6; v++)
 {
-    var coast = Backgrounds.Coast(256, 31 + v, v);
+    var coast = v < 3 ? Backgrounds.Coast(512, 31 + v, v) : Backgrounds.RockyCoast(512, 81 + v, v - 3);
     string file = Path.Combine(textures, $"coast_{v + 1:00}.png");
-    File.WriteAllBytes(file, coast.ToPng());
+    File.WriteAllBytes(file, Picture.Png(coast));
     Note(file);
 }
 
 for (int v = 0; v < 3; v++)
 {
-    foreach (var (name, tile) in new[] { ("desert", Backgrounds.Desert(256, 41 + v, v)), ("city", Backgrounds.City(256, 51 + v, v)) })
+    foreach (var (name, tile) in new[] { ("desert", Backgrounds.Desert(512, 41 + v, v)), ("city", Backgrounds.City(512, 51 + v, v)) })
     {
         string file = Path.Combine(textures, $"{name}_{v + 1:00}.png");
-        File.WriteAllBytes(file, tile.ToPng());
+        File.WriteAllBytes(file, Picture.Png(tile));
         Note(file);
     }
 }
@@ -319,7 +321,7 @@ for (int v = 0; v < 3; v++)
 for (int v = 0; v < 6; v++)
 {
     string file = Path.Combine(textures, $"sky_{v + 1:00}.png");
-    File.WriteAllBytes(file, Backgrounds.Sky(256, 61 + v, v).ToPng());
+    File.WriteAllBytes(file, Picture.Png(Backgrounds.Sky(256, 61 + v, v)));
     Note(file);
 }
 
@@ -344,8 +346,8 @@ string kitImages = Path.Combine(output, "Kit", "Images");
 Directory.CreateDirectory(kitImages);
 foreach (var (name, bytes) in new[]
 {
-    ("kit_wide.png", KitImages.Wide().ToPng()), ("kit_tall.jpg", KitImages.ToJpeg(KitImages.Tall())),
-    ("kit_checker.png", KitImages.Checker().ToPng()), ("kit_noise.png", KitImages.Noise().ToPng()),
+    ("kit_wide.png", Picture.Png(KitImages.Wide())), ("kit_tall.jpg", KitImages.ToJpeg(KitImages.Tall())),
+    ("kit_checker.png", Picture.Png(KitImages.Checker())), ("kit_noise.png", Picture.Png(KitImages.Noise())),
 })
 {
     var path = Path.Combine(kitImages, name);

@@ -263,13 +263,14 @@ internal sealed class Units(string content)
 
         // Coast tiles of the first chapter: 24 long, with places for ground units along the land side. The ground
         // picture reaches half a unit past each end, so no gap shows at the joins or under the bottom of the view.
+        // Tiles 4 to 6 are the second stage's rocky coast, with the places of tiles 1 to 3.
         var spots = new Dictionary<int, (N X, N Z)[]>
         {
             [1] = [(2.5, 4), (3.5, 12), (2.0, 19)], [2] = [(3.0, 6), (1.5, 14), (3.5, 20)], [3] = [(2.0, 5), (3.0, 11), (2.5, 18)],
         };
-        for (var t = 1; t < 4; t++)
+        for (var t = 1; t < 7; t++)
         {
-            var places = spots[t].Select((s, at) => (object?)new O
+            var places = spots[(t - 1) % 3 + 1].Select((s, at) => (object?)new O
             {
                 ["name"] = $"place_{at + 1}", ["position"] = V(s.X, 0, s.Z),
                 ["components"] = L(new O { ["type"] = "BattleUnitPlace", ["fields"] = new O { ["m_PlaceId"] = at + 1 } }),
@@ -281,7 +282,7 @@ internal sealed class Units(string content)
                 ["children"] = L(
                     new O
                     {
-                        ["name"] = "ground", ["position"] = V(0, -0.5, 12), ["rotation"] = V(90, 0, 0), ["scale"] = V(5.2, 9.765625, 1),
+                        ["name"] = "ground", ["position"] = V(0, -0.5, 12), ["rotation"] = V(90, 0, 0), ["scale"] = V(2.6, 4.8828125, 1),
                         ["components"] = L(new O { ["type"] = "SpriteRenderer", ["fields"] = new O { ["SpritePath"] = $"Textures/coast_{t:00}", ["SortingOrder"] = -50 } }),
                     },
                     new O { ["name"] = "places", ["children"] = places }),
