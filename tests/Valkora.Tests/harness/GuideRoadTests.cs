@@ -1,5 +1,8 @@
 using Valkora.App;
+using Valkora.Core;
+using Valkora.PlayerData;
 using Valkora.Screens.Common;
+using Valkora.Tests.Net;
 using Valkora.UI.Frame;
 using Xunit.Sdk;
 
@@ -9,6 +12,11 @@ namespace Valkora.Tests.Harness;
 public sealed class GuideRoadTests
 {
     private static bool FingerShown() => ScreenHarness.Find(ViewConst.VIEW_GUIDEUIVIEW + "/SureBtn") is { ActiveInHierarchy: true };
+
+    // The finger's copy, by the name of the control it copies.
+    private static bool FingerOn(string name) => ScreenHarness.Find(ViewConst.VIEW_GUIDEUIVIEW + "/" + name) is { ActiveInHierarchy: true };
+
+    private const string ExtraModesFinger = ViewConst.VIEW_GUIDEUIVIEW + "/OtherBattleBtn";
 
     [Fact]
     public async Task A_newcomer_who_left_the_guide_battle_is_pointed_at_the_first_stage_and_the_finger_starts_it()
@@ -36,5 +44,94 @@ public sealed class GuideRoadTests
         Assert.False(FingerShown());
         Assert.False(GameController.Instance.IsGuiding);
         Assert.Null(GameController.Instance.ShownGuide);
+    }
+
+    [Fact]
+    public async Task A_first_stage_win_points_at_the_extra_modes_button_after_the_rating_prompt_and_a_battle_started_instead_ends_the_guide()
+    {
+        await using var game = await ScreenHarness.StartAsync(BattleTestMode.Win);
+        Roads.ToGuideBattle(game);
+        Roads.WinWithACard(game, 10001);
+        Assert.True(DataManager.Instance.stageConfig!.IsCanChallengeGuid);
+        HomeFromVictory(game);
+
+        // The new stage's popup, then the rating prompt, come first: no finger over them.
+        game.WaitForTop(ViewConst.VIEW_STAGE_UNLOCK);
+        Assert.False(FingerOn("OtherBattleBtn"));
+        game.Click("StageUnlockView/CloseBtn");
+        game.WaitForTop(ViewConst.VIEW_RATEME);
+        Assert.False(FingerOn("OtherBattleBtn"));
+        game.Click("RateMeView/Box/FirstBox/CancelBtn");
+        game.WaitForTop(ViewConst.VIEW_LEVEL);
+        game.WaitUntil(() => FingerOn("OtherBattleBtn"), "the finger on the extra-modes button");
+        Assert.True(GameController.Instance!.IsGuiding);
+
+        // The player starts the next stage instead: the finger and the guide end, so the battle's card offer is not
+        // covered by a guide finger and its take button takes the tap.
+        game.Click("LevelView/SureBtn");
+        game.WaitUntil(Roads.InBattle, "the second stage's battle");
+        Assert.False(GameController.Instance.IsGuiding);
+        Assert.Null(GameController.Instance.ShownGuide);
+        Roads.WinWithACard(game, 10002);
+        Assert.False(FingerShown());
+    }
+
+    [Fact]
+    public async Task The_extra_modes_finger_leads_through_the_challenge_card_to_the_challenge_screen_which_ends_the_challenge_guide()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        string settings = Path.Combine(server.Folder, "settings.db");
+        await EventModeScreenTests.Veteran(server, settings, selected: 10001);
+        await using var game = await ScreenHarness.StartAsync(BattleTestMode.Win, server, settings);
+        Roads.PastNotices(game);
+        Assert.False(FingerOn("OtherBattleBtn"), "the finger before the first stage was won again");
+
+        // The first stage won again by a player who never had the challenge guide (no first-pass reward this time).
+        game.Click("LevelView/SureBtn");
+        game.WaitUntil(() => Roads.InBattle() && game.Top == ViewConst.BATTLE_REWARD_POP, "a skill card offer", 60);
+        Roads.TakeFirstCard(game);
+        game.WaitForTop(ViewConst.BATTLE_VICTORY, 60);
+        HomeFromVictory(game);
+        Roads.PastNotices(game);
+        game.WaitUntil(() => FingerOn("OtherBattleBtn"), "the finger on the extra-modes button");
+        // The finger lies over the button: the button itself is out of reach.
+        Assert.Throws<FailException>(() => game.Click("LevelView/OtherBattleBtn", seconds: 1));
+
+        game.Click(ExtraModesFinger);
+        game.WaitForTop(ViewConst.VIEW_OTHERBATTLELISTVIEW);
+        game.WaitUntil(() => FingerOn("Enter"), "the finger on the challenge card's enter button", 5);
+        Assert.True(GameController.Instance!.IsGuiding);
+        game.Click(ViewConst.VIEW_GUIDEUIVIEW + "/Enter");
+
+        game.WaitForTop(ViewConst.VIEW_RANKBATTLEVIEW);
+        game.WaitUntil(() => FingerOn("FightBtn"), "the finger on the fight button", 5);
+        UserData records = DataManager.Instance.userData!;
+        Assert.True(records.IsGuidChallenge);
+        Assert.False(DataManager.Instance.stageConfig!.IsCanChallengeGuid);
+        // The fight finger goes by itself after its second.
+        game.WaitUntil(() => !FingerShown(), "the fight finger gone", 3);
+        Assert.False(GameController.Instance.IsGuiding);
+
+        // Home again: the guide is done, no finger.
+        game.Escape();
+        game.WaitForTop(ViewConst.VIEW_LEVEL);
+        game.Run(1);
+        Assert.False(FingerShown(), game.Describe());
+    }
+
+    // The victory's first-pass reward closed, then its Home; the level-up popup on the way is taken.
+    private static void HomeFromVictory(ScreenHarness game)
+    {
+        game.WaitUntil(() =>
+        {
+            switch (game.Top)
+            {
+                case ViewConst.VIEW_GETREWARD: game.Click("GetRewardView/CloseBtn"); break;
+                case ViewConst.VIEW_PLAYERUPGRADE: game.Click("PlayerLvUpView/GetBtn"); break;
+                case ViewConst.BATTLE_VICTORY: game.Click("BattleVictoryView/ReturnBtn"); return true;
+            }
+
+            return false;
+        }, "the victory's Home", 30);
     }
 }

@@ -158,12 +158,16 @@ public class ChallengeBattleItem : OtherBattleItemBase
         UIButtonClick.SetClick(m_EnterLevel, SureToBattle);
     }
 
-    protected override void OnEnable() => StartCoroutine(GuideAfterShowing());
+    // Whether a guide runs is read as the card shows: the finger that opened the list ends with its tap, before the wait is over.
+    protected override void OnEnable()
+    {
+        if (GameController.Instance is { IsGuiding: true }) StartCoroutine(GuideAfterShowing());
+    }
 
     private IEnumerator GuideAfterShowing()
     {
         yield return new WaitForSeconds(GuideDelay);
-        if (GameController.Instance is { IsGuiding: true } game && m_EnterLevel != null) game.Guid(m_EnterLevel.Transform, SureToBattle, false);
+        if (GameController.Instance is { } game && m_EnterLevel != null) game.Guid(m_EnterLevel.Transform, SureToBattle, false);
     }
 
     public void OpenEndlessBattleRewardView() => OtherBattleListVC.OpenEndlessBattleRewardView();
