@@ -1,3 +1,4 @@
+using Tamsel.UIFramework;
 using Valkora.App;
 using Valkora.Core;
 using Valkora.Engine;
@@ -222,6 +223,30 @@ public sealed class AccountScreenTests
         Assert.False(game.Logged(opened), "the console opened after a pause");
         game.Click("SettingView/Box/DebugBtn");
         game.WaitForLog(opened);
+    }
+
+    [Fact]
+    public async Task The_test_notice_action_of_the_settings_opens_the_announcement_test_window_with_its_record()
+    {
+        await using var game = await ScreenHarness.StartAsync();
+        ToHome(game);
+        game.Click("NavigationBar/InfoRoot/Setting");
+        game.WaitForStill(Settings, () => game.Top == Settings, "the settings window");
+        var asked = new List<(string Id, WindowProperties? Record)>();
+        void Opened(string id, WindowProperties? record) => asked.Add((id, record));
+        AppMain.WindowOpened += Opened;
+        try
+        {
+            SettingVC.OnOpenTestNotice();
+        }
+        finally
+        {
+            AppMain.WindowOpened -= Opened;
+        }
+
+        (string id, WindowProperties? record) = Assert.Single(asked);
+        Assert.Equal("NoticeTestView", id);
+        Assert.IsType<Valkora.DevTools.NoticeTestVCProperties>(record);
     }
 
     [Fact]
