@@ -101,6 +101,14 @@ public sealed class GuideRoadTests
         game.WaitForTop(ViewConst.VIEW_OTHERBATTLELISTVIEW);
         game.WaitUntil(() => FingerOn("Enter"), "the finger on the challenge card's enter button", 5);
         Assert.True(GameController.Instance!.IsGuiding);
+        // The list's opening has run: the copy lies exactly over the button it copies, whatever the list was doing when it was made.
+        game.WaitForStill(ViewConst.VIEW_OTHERBATTLELISTVIEW, () => true, "the list opened");
+        Valkora.Engine.RectF enter = BoxOf("OtherBattleListView/Box/Cards/Challenge/Enter");
+        Assert.Equal(enter, BoxOf(ViewConst.VIEW_GUIDEUIVIEW + "/Enter"));
+        // The hand's ring is round the button's middle, though the button's pivot is its corner.
+        Valkora.Engine.RectF ring = BoxOf(ViewConst.VIEW_GUIDEUIVIEW + "/Hand/Ring");
+        Assert.Equal(enter.X + enter.Width / 2, ring.X + ring.Width / 2, 1f);
+        Assert.Equal(enter.Y + enter.Height / 2, ring.Y + ring.Height / 2, 1f);
         game.Click(ViewConst.VIEW_GUIDEUIVIEW + "/Enter");
 
         game.WaitForTop(ViewConst.VIEW_RANKBATTLEVIEW);
@@ -118,6 +126,9 @@ public sealed class GuideRoadTests
         game.Run(1);
         Assert.False(FingerShown(), game.Describe());
     }
+
+    private static Valkora.Engine.RectF BoxOf(string path) =>
+        UiPicture.Take().Drawn.First(d => d.Path.EndsWith(path, StringComparison.Ordinal)).Box;
 
     // The victory's first-pass reward closed, then its Home; the level-up popup on the way is taken.
     private static void HomeFromVictory(ScreenHarness game)
