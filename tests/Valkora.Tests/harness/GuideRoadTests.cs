@@ -47,7 +47,7 @@ public sealed class GuideRoadTests
     }
 
     [Fact]
-    public async Task A_first_stage_win_points_at_the_extra_modes_button_after_the_rating_prompt_and_a_battle_started_instead_ends_the_guide()
+    public async Task A_first_stage_win_points_at_the_extra_modes_button_after_the_rating_prompt_and_a_finger_left_untapped_ends_the_guide()
     {
         await using var game = await ScreenHarness.StartAsync(BattleTestMode.Win);
         Roads.ToGuideBattle(game);
@@ -65,6 +65,23 @@ public sealed class GuideRoadTests
         game.WaitForTop(ViewConst.VIEW_LEVEL);
         game.WaitUntil(() => FingerOn("OtherBattleBtn"), "the finger on the extra-modes button");
         Assert.True(GameController.Instance!.IsGuiding);
+
+        // Its tap opens the list, whose challenge card points on; a window opened over the list instead takes that
+        // finger and the guide away.
+        game.Click(ExtraModesFinger);
+        game.WaitForTop(ViewConst.VIEW_OTHERBATTLELISTVIEW);
+        game.WaitUntil(() => FingerOn("Enter"), "the finger on the challenge card's enter button", 5);
+        game.Click("OtherBattleListView/Box/Cards/Challenge/Reward");
+        game.WaitForTop(ViewConst.VIEW_ENDLESSBATTLEREWARDVIEW);
+        Assert.False(FingerShown(), "the challenge card's finger stayed over the reward window");
+        Assert.False(GameController.Instance.IsGuiding);
+        game.Escape();
+        game.WaitForTop(ViewConst.VIEW_OTHERBATTLELISTVIEW);
+        game.Click("OtherBattleListView/Box/BackBtn");
+
+        // Home again, the challenge guide still due: the finger is back on the extra-modes button.
+        game.WaitForTop(ViewConst.VIEW_LEVEL);
+        game.WaitUntil(() => FingerOn("OtherBattleBtn"), "the finger back on the extra-modes button");
 
         // The player starts the next stage instead: the finger and the guide end, so the battle's card offer is not
         // covered by a guide finger and its take button takes the tap.

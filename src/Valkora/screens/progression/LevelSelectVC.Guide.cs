@@ -1,9 +1,8 @@
 using Quorvane.UI;
-using Tamsel.UIFramework;
 using Valkora.App;
 using Valkora.Core;
 using Valkora.PlayerData;
-using Valkora.Screens.Liveops;
+using Valkora.Screens.Common;
 using Valkora.UI.Frame;
 
 namespace Valkora.Screens.Progression;
@@ -14,8 +13,8 @@ namespace Valkora.Screens.Progression;
 /// </summary>
 public partial class LevelSelectVC
 {
-    // The finger this map put up, while it shows; it goes (and the guide with it) when the map is left untapped.
-    private GuideUIProperties? mapGuide;
+    // The finger this map puts up; it goes (and the guide with it) when the map is left untapped.
+    private readonly ScreenGuide mapGuide = new(ViewConst.VIEW_LEVEL);
 
     /// <summary>
     /// A newcomer at the map (the guide battle left before it was won, in the start that sent them into it) is pointed at the first stage's start
@@ -45,37 +44,8 @@ public partial class LevelSelectVC
 
     private static bool InFront() => AppMain.UI?.CurrentWindows()?.ScreenId == ViewConst.VIEW_LEVEL;
 
-    private void ShowMapGuide(UIButton target, Action tapped)
-    {
-        if (GameController.Instance is not { } game) return;
-        if (mapGuide is not null && ReferenceEquals(game.ShownGuide, mapGuide)) return;
-        // A tapped finger is over: what its tap opens must not take it away as a window coming in front would.
-        game.Guid(target.Transform, () =>
-        {
-            ForgetMapGuide();
-            tapped();
-        }, false);
-        mapGuide = game.ShownGuide;
-        AppMain.WindowOpened -= DropMapGuideFor;
-        AppMain.WindowOpened += DropMapGuideFor;
-    }
-
-    private void DropMapGuideFor(string screenId, WindowProperties? opened)
-    {
-        if (screenId != ViewConst.VIEW_LEVEL) DropMapGuide();
-    }
-
-    private void ForgetMapGuide()
-    {
-        AppMain.WindowOpened -= DropMapGuideFor;
-        mapGuide = null;
-    }
+    private void ShowMapGuide(UIButton target, Action tapped) => mapGuide.Show(target.Transform, tapped);
 
     // The map is left with its finger untapped (another window, a battle, the home closed): the guide ends with it.
-    private void DropMapGuide()
-    {
-        GuideUIProperties? shown = mapGuide;
-        ForgetMapGuide();
-        if (shown is not null) GameController.Instance?.DropGuide(shown);
-    }
+    private void DropMapGuide() => mapGuide.Drop();
 }
