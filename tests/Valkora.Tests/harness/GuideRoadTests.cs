@@ -47,9 +47,27 @@ public sealed class GuideRoadTests
     }
 
     [Fact]
-    public async Task A_first_stage_win_points_at_the_extra_modes_button_after_the_rating_prompt_and_a_finger_left_untapped_ends_the_guide()
+    public async Task A_first_stage_win_points_at_the_extra_modes_button_after_the_rating_prompt_and_a_finger_left_untapped_or_a_restart_ends_the_guide()
     {
-        await using var game = await ScreenHarness.StartAsync(BattleTestMode.Win);
+        await using var server = await ServerFixture.StartAsync();
+        string settings = Path.Combine(server.Folder, "settings.db");
+        await using (var game = await ScreenHarness.StartAsync(BattleTestMode.Win, server, settings))
+        {
+            FirstStageWonThenLeftUntapped(game);
+        }
+
+        // Nothing of the guide is stored: the next start's home has no finger and no guide running.
+        await using (var game = await ScreenHarness.StartAsync(server: server, settingsFile: settings))
+        {
+            Roads.PastNotices(game);
+            game.Run(1);
+            Assert.False(FingerShown(), game.Describe());
+            Assert.False(GameController.Instance!.IsGuiding);
+        }
+    }
+
+    private static void FirstStageWonThenLeftUntapped(ScreenHarness game)
+    {
         Roads.ToGuideBattle(game);
         Roads.WinWithACard(game, 10001);
         Assert.True(DataManager.Instance.stageConfig!.IsCanChallengeGuid);
