@@ -225,13 +225,16 @@ public sealed class AccountScreenTests
         game.WaitForLog(opened);
     }
 
-    [Fact]
-    public async Task The_test_notice_action_of_the_settings_opens_the_announcement_test_window_with_its_record()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task The_test_notice_action_of_the_settings_opens_the_announcement_test_window_only_in_a_developer_build(bool developer)
     {
         await using var game = await ScreenHarness.StartAsync();
         ToHome(game);
         game.Click("NavigationBar/InfoRoot/Setting");
         game.WaitForStill(Settings, () => game.Top == Settings, "the settings window");
+        Valkora.Tests.DevTools.DeveloperBuildScope.Set(developer);
         var asked = new List<(string Id, WindowProperties? Record)>();
         void Opened(string id, WindowProperties? record) => asked.Add((id, record));
         AppMain.WindowOpened += Opened;
@@ -244,9 +247,15 @@ public sealed class AccountScreenTests
             AppMain.WindowOpened -= Opened;
         }
 
+        if (!developer)
+        {
+            Assert.Empty(asked);
+            return;
+        }
+
         (string id, WindowProperties? record) = Assert.Single(asked);
         Assert.Equal("NoticeTestView", id);
-        Assert.IsType<Valkora.DevTools.NoticeTestVCProperties>(record);
+        Assert.IsType<NoticeTestVCProperties>(record);
     }
 
     [Fact]

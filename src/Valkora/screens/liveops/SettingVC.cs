@@ -207,7 +207,8 @@ public class SettingVC : AWindowController<SettingProperties>
     /// <summary>The announcement test window (a developer build's tool); meant for the test-notice button, which nothing binds.</summary>
     public static void OnOpenTestNotice()
     {
-        var test = new DevTools.NoticeTestVCProperties();
+        if (!Application.IsDeveloperBuild) return;
+        var test = new NoticeTestVCProperties();
         ViewConst.Bind(null, test);
         AppMain.OpenWindow(ViewConst.VIEW_NOTICETESTVIEW, test);
     }
