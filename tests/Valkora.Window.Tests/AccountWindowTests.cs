@@ -13,6 +13,9 @@ public sealed class AccountWindowTests : GuestRoadSession
     private const int NameX = 337, NameY = 296, InputX = 337, InputY = 251, OkX = 375, OkY = 726, ProfileCloseX = 270, ProfileCloseY = 726;
     private const int StageOkX = 270, StageOkY = 566;
 
+    // The edit page's cell of head icon 7 (second row, second column).
+    private const int Icon7X = 189, Icon7Y = 435;
+
     private static bool Blue(byte r, byte g, byte b) => r < 90 && g > 140 && g < 175 && b > 225;
     private static bool Grey(byte r, byte g, byte b) => Math.Abs(r - 89) <= 12 && Math.Abs(g - 94) <= 12 && Math.Abs(b - 115) <= 14;
     private static bool White(byte r, byte g, byte b) => r > 200 && g > 200 && b > 200;
@@ -30,6 +33,17 @@ public sealed class AccountWindowTests : GuestRoadSession
 
     // The edit page: its grey back and blue OK side by side at the foot.
     private static bool EditPage(PngImage s) => Count(s, Grey, 90, 700, 240, 752) > 5000 && Count(s, Blue, 300, 700, 450, 752) > 5000;
+
+    // The rings of head icons 1 (gold) and 7 (pink), drawn on the navigation bar's head button.
+    private static bool GoldRing(byte r, byte g, byte b) => r > 140 && g > 115 && b < 110 && r - b > 50;
+    private static bool PinkRing(byte r, byte g, byte b) => r > 130 && g < 110 && b > 100 && r - g > 60;
+
+    private static string BarHead(PngImage s)
+    {
+        int gold = Count(s, GoldRing, 12, 28, 60, 76), pink = Count(s, PinkRing, 12, 28, 60, 76);
+        // Icon 7's helmet has a little of the gold; its ring none of it.
+        return gold > 300 && pink < 30 ? "1" : pink > 300 && gold < pink / 2 ? "7" : $"neither (gold {gold}, pink {pink})";
+    }
 
     // The name's letters on the main page.
     private static int NameInk(PngImage s) => Count(s, White, NameX - 110, NameY - 24, NameX + 120, NameY + 24);
@@ -80,6 +94,7 @@ public sealed class AccountWindowTests : GuestRoadSession
             game.WaitForOutput("OpenWindow NoticeView", TimeSpan.FromSeconds(40));
             WaitFor(window, "account-1-notice.png", HomeMap.Notice, 20);
             ToHome(window, "account-2", noticeSeen: true);
+            WaitFor(window, "account-2-head.png", s => BarHead(s) == "1");
 
             Tap(window, SettingsX, SettingsY);
             WaitFor(window, "account-3-settings.png", s => MusicKnob(s) == "on");
@@ -97,6 +112,7 @@ public sealed class AccountWindowTests : GuestRoadSession
             Tap(window, InputX, InputY);
             Xdo("key", "--window", window, "--repeat", "30", "--delay", "60", "BackSpace");
             Xdo("type", "--window", window, "--delay", "120", "Ace");
+            Tap(window, Icon7X, Icon7Y);
             Tap(window, OkX, OkY);
             game.WaitForOutput("updateNickname", TimeSpan.FromSeconds(20));
             game.WaitForAnswers(TimeSpan.FromSeconds(20));
@@ -107,7 +123,8 @@ public sealed class AccountWindowTests : GuestRoadSession
             PngImage renamed = WaitFor(window, "account-8-renamed.png", s => Profile(s) && NameInk(s) < oldInk / 2, 20);
             newInk = NameInk(renamed);
             Tap(window, ProfileCloseX, ProfileCloseY);
-            WaitFor(window, "account-9-profile-closed.png", s => !Profile(s) && Home(s));
+            // The bar's head took the new icon as soon as the server accepted it.
+            WaitFor(window, "account-9-profile-closed.png", s => !Profile(s) && Home(s) && BarHead(s) == "7");
             Quit(game);
         }
 
@@ -116,6 +133,7 @@ public sealed class AccountWindowTests : GuestRoadSession
             ReachSession(game, firstStart: false);
             string window = GameWindow(game);
             ToHome(window, "account-10", noticeSeen: false);
+            WaitFor(window, "account-10-head.png", s => BarHead(s) == "7");
 
             Tap(window, HeadX, HeadY);
             PngImage profile = WaitForButtonStill(window, "account-11-profile-again.png", Profile, NameX, NameY);

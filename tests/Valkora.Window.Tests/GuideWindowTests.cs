@@ -2,7 +2,8 @@ namespace Valkora.Window.Tests;
 
 /// <summary>
 /// The guide finger and the tutorial player in a real window, with real mouse events: the newcomer's finger on the
-/// first stage hands its tap on to the start button, and the tutorial scene's hole lets only its button through.
+/// first stage hands its tap on to the start button, after the first stage's win the finger on the extra-modes
+/// button opens the list and points on at its challenge card, and the tutorial scene's hole lets only its button through.
 /// </summary>
 public sealed class GuideWindowTests : GuestRoadSession
 {
@@ -38,6 +39,56 @@ public sealed class GuideWindowTests : GuestRoadSession
         Assert.True(game.Process.WaitForExit(20_000), game.Describe());
         // The guide battle, then the one the finger's tap started.
         Assert.Equal(2, System.Text.RegularExpressions.Regex.Count(game.Output, "Battle started: stage 10001,"));
+    }
+
+    // The settlement's and the home's buttons, and the extra-modes button at the map's top right.
+    private const int RewardCloseX = 270, RewardCloseY = 697, HomeX = 157, HomeY = 802, NewStageOkX = 270, NewStageOkY = 566;
+    private const int ModesX = 506, ModesY = 148;
+
+    private static bool ButtonBlue(byte r, byte g, byte b) => r < 90 && g > 140 && g < 175 && b > 225;
+
+    private static bool Announced(PngImage s) => Count(s, ButtonBlue, 175, 535, 365, 600) > 8000;
+
+    private static int HandAtModes(PngImage s) => Count(s, Skin, ModesX - 70, ModesY - 30, 540, ModesY + 110);
+
+    // The list's challenge card: its orange Enter, and the hand below its middle.
+    private const int ChallengeEnterX = 420, ChallengeEnterY = 567;
+
+    private static int HandAtChallenge(PngImage s) => Count(s, Skin, ChallengeEnterX - 40, ChallengeEnterY - 20, ChallengeEnterX + 60, ChallengeEnterY + 110);
+
+    [SkippableFact]
+    public void A_newcomer_who_won_the_first_stage_sees_the_finger_on_the_extra_modes_button_and_its_tap_opens_the_list()
+    {
+        string? reason = WhyNoInput();
+        Skip.If(reason is not null, reason);
+
+        using var game = new RunningDesktop(["--data", Path.Combine(Temp, "data-modes"), "--battle-test", "win", .. PlayOut]);
+        ReachSession(game, firstStart: true);
+        string window = GameWindow(game);
+        PngImage offer = WaitFor(window, "modes-0-cards.png", BattleWindowsWindowTests.Cards, 60);
+        (int Left, int Right) first = BattleWindowsWindowTests.CardsOf(offer)[0];
+        TakeCard(window, (first.Left + first.Right) / 2, "modes-0-card-chosen.png");
+        game.WaitForOutput("OpenWindow GetRewardView", TimeSpan.FromSeconds(60));
+        WaitFor(window, "modes-0-first-pass-reward.png", s => Count(s, ButtonBlue, 175, 665, 365, 730) > 8000, 10);
+        Tap(window, RewardCloseX, RewardCloseY);
+        WaitForStill(window, "modes-0-victory.png", s => Count(s, ButtonBlue, 62, 767, 253, 838) > 8000 && Count(s, ButtonBlue, 175, 665, 365, 730) < 8000, 40, 100, 500, 860);
+        Tap(window, HomeX, HomeY);
+
+        // The new stage is announced, then the rating is asked for; the finger waits for both.
+        WaitFor(window, "modes-1-new-stage.png", Announced, 20);
+        Tap(window, NewStageOkX, NewStageOkY);
+        game.WaitForOutput("OpenWindow RateMeView", TimeSpan.FromSeconds(20));
+        WaitFor(window, "modes-2-rating.png", s => Announced(s) && HandAtModes(s) < 50, 20);
+        Tap(window, NewStageOkX, NewStageOkY);
+        PngImage home = WaitFor(window, "modes-3-finger.png", s => Home(s) && HandAtModes(s) > 400, 20);
+        Assert.True(HandAtModes(home) > 400, $"only {HandAtModes(home)} pixels of the hand at the extra-modes button");
+
+        Tap(window, ModesX, ModesY);
+        game.WaitForOutput("OpenWindow OtherBattleListView", TimeSpan.FromSeconds(20));
+        // The list's challenge card takes the guide on: the hand on its Enter.
+        PngImage list = WaitFor(window, "modes-4-list-finger.png", s => !Home(s) && HandAtModes(s) < 50 && HandAtChallenge(s) > 400, 20);
+        Assert.True(HandAtChallenge(list) > 400, $"only {HandAtChallenge(list)} pixels of the hand at the challenge card's Enter");
+        EndGame(window);
     }
 
     // The scene's colours: the sliding button's orange, the top button's blue, the first and second talks' boxes.

@@ -17,6 +17,11 @@ public sealed partial class GameController
     /// <summary>Show or hide the navigation bar's information strip and tab bar.</summary>
     public event Action<bool, bool>? onNavigateViewStateChanged;
 
+    /// <summary>A window that held the home's guide steps back has closed (the rating window): the steps are checked now.</summary>
+    public event Action? delayCheckGuideAction;
+
+    public void RaiseDelayCheckGuide() => delayCheckGuideAction?.Invoke();
+
     public static void RegisterHomeScene() => SceneManager.RegisterScene(HomeSceneName, _ => { });
 
     public bool ChangeNavigationBarState(bool infoVisible, bool navVisible)

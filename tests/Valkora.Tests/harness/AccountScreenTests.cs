@@ -1,3 +1,4 @@
+using Tamsel.UIFramework;
 using Valkora.App;
 using Valkora.Core;
 using Valkora.Engine;
@@ -24,6 +25,10 @@ public sealed class AccountScreenTests
         Roads.LeaveBattle(game);
         Roads.PastNotices(game);
     }
+
+    // The sprite the navigation bar's head button draws.
+    private static string? BarHead(ScreenHarness game) =>
+        game.Picture.Drawn.SingleOrDefault(d => d.Path.EndsWith("NavigationBar/InfoRoot/HeadBtn/Face", StringComparison.Ordinal))?.Sprite;
 
     private static UserNetInfoMgr.UserNetInfo Server => UserNetInfoMgr.Instance.m_UserNetInfo!;
 
@@ -54,6 +59,7 @@ public sealed class AccountScreenTests
         await using (var game = await ScreenHarness.StartAsync(server: server, settingsFile: settings))
         {
             ToHome(game);
+            Assert.Equal("1", BarHead(game));
             game.Click("NavigationBar/InfoRoot/HeadBtn");
             game.WaitForStill(Profile, () => game.Top == Profile, "the profile window");
             UiPicture main = game.Picture;
@@ -80,6 +86,8 @@ public sealed class AccountScreenTests
             Assert.Equal(7, Server.headIconId);
             Assert.Equal(7, EditUserInfo_UIManager.uIData!.HeadIcon);
             Assert.True(DataManager.Instance.userData!.corePrstData.isChangHeadIcon);
+            // The bar's head follows the accepted change at once, under the open profile.
+            Assert.Equal("7", BarHead(game));
 
             // Left with the back button, the selection stays for the next visit; a valid name goes out.
             game.WaitForStill(Profile, () => game.Picture.Showing("EditUserInfoView/Main"), "the main page");
@@ -100,6 +108,7 @@ public sealed class AccountScreenTests
         await using (var game = await ScreenHarness.StartAsync(server: server, settingsFile: settings))
         {
             Roads.PastNotices(game);
+            Assert.Equal("7", BarHead(game));
             game.Click("NavigationBar/InfoRoot/HeadBtn");
             game.WaitForStill(Profile, () => game.Top == Profile, "the profile window after the restart");
             Assert.Contains("Ace", game.Picture.TextsUnder("EditUserInfoView/Main/NameBtn"));
@@ -216,6 +225,39 @@ public sealed class AccountScreenTests
         game.WaitForLog(opened);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task The_test_notice_action_of_the_settings_opens_the_announcement_test_window_only_in_a_developer_build(bool developer)
+    {
+        await using var game = await ScreenHarness.StartAsync();
+        ToHome(game);
+        game.Click("NavigationBar/InfoRoot/Setting");
+        game.WaitForStill(Settings, () => game.Top == Settings, "the settings window");
+        Valkora.Tests.DevTools.DeveloperBuildScope.Set(developer);
+        var asked = new List<(string Id, WindowProperties? Record)>();
+        void Opened(string id, WindowProperties? record) => asked.Add((id, record));
+        AppMain.WindowOpened += Opened;
+        try
+        {
+            SettingVC.OnOpenTestNotice();
+        }
+        finally
+        {
+            AppMain.WindowOpened -= Opened;
+        }
+
+        if (!developer)
+        {
+            Assert.Empty(asked);
+            return;
+        }
+
+        (string id, WindowProperties? record) = Assert.Single(asked);
+        Assert.Equal("NoticeTestView", id);
+        Assert.IsType<NoticeTestVCProperties>(record);
+    }
+
     [Fact]
     public async Task The_contact_window_opens_from_the_mail_button_and_its_links_reach_the_system()
     {
@@ -278,7 +320,7 @@ public sealed class AccountScreenTests
     }
 
     [Fact]
-    public async Task Closing_the_rating_window_at_its_question_grants_nothing()
+    public async Task Closing_the_rating_window_at_its_question_grants_nothing_and_resumes_the_held_guide_checks()
     {
         await using var game = await ScreenHarness.StartAsync();
         ToHome(game);
@@ -288,9 +330,15 @@ public sealed class AccountScreenTests
         ViewConst.Bind(null, rate);
         AppMain.OpenWindow(ViewConst.VIEW_RATEME, rate);
         game.WaitForStill(ViewConst.VIEW_RATEME, () => game.Top == ViewConst.VIEW_RATEME, "the rating window");
+        GameController controller = GameController.Instance!;
+        controller.delayCheckGuide = true;
+        int resumed = 0;
+        controller.delayCheckGuideAction += () => resumed += controller.delayCheckGuide ? 100 : 1;
         game.Click("RateMeView/Box/FirstBox/CancelBtn");
         game.WaitUntil(() => game.Top != ViewConst.VIEW_RATEME, "the rating window closed");
         Assert.Equal(diamonds, records.DiamondCount);
         Assert.False(records.IsRated);
+        // The home's guide checks held back for the window run once, with the hold already lifted.
+        Assert.Equal(1, resumed);
     }
 }

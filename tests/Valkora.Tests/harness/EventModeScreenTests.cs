@@ -48,8 +48,8 @@ public sealed class EventModeScreenTests
         }
     }
 
-    /// <summary>A player past the first six stages: the first start with its guide battle left, then the stages seeded on the server.</summary>
-    internal static async Task<string> Veteran(ServerFixture server, string settings)
+    /// <summary>A player past the first six stages: the first start with its guide battle left, then the stages seeded on the server (the next stage selected, or the one given).</summary>
+    internal static async Task<string> Veteran(ServerFixture server, string settings, int? selected = null)
     {
         string uid;
         await using (var game = await ScreenHarness.StartAsync(server: server, settingsFile: settings))
@@ -61,7 +61,7 @@ public sealed class EventModeScreenTests
             game.Settle();
         }
 
-        SeedFinishedStages(server, uid, 6);
+        SeedFinishedStages(server, uid, 6, selected);
         return uid;
     }
 
@@ -84,7 +84,7 @@ public sealed class EventModeScreenTests
     private static bool Fightable(int level) => Row(level) is not null && UiPicture.Take().Showing(RowPath(level) + "/Content/Go");
 
     /// <summary>The first start's records with the first stages marked finished, newer on the game server than on the device.</summary>
-    internal static void SeedFinishedStages(ServerFixture server, string uid, int count)
+    internal static void SeedFinishedStages(ServerFixture server, string uid, int count, int? selected = null)
     {
         var records = new JsonArray();
         for (int i = 0; i < count; i++)
@@ -92,7 +92,7 @@ public sealed class EventModeScreenTests
             records.Add(new JsonObject { ["stageID"] = 10001 + i, ["isFinished"] = true, ["waveHighest"] = 10, ["topStarRating"] = 3 });
         }
 
-        var stage = new JsonObject { ["selectedStageID"] = 10001 + count, ["newUnlockStageID"] = 0, ["records"] = records, ["versionData"] = 1000, ["userID"] = uid };
+        var stage = new JsonObject { ["selectedStageID"] = selected ?? 10001 + count, ["newUnlockStageID"] = 0, ["records"] = records, ["versionData"] = 1000, ["userID"] = uid };
         using var c = new SqliteConnection("Data Source=" + Path.Combine(server.Folder, "server.db") + ";Pooling=False");
         c.Open();
         using var write = c.CreateCommand();

@@ -9,6 +9,7 @@ using Valkora.Engine;
 using Valkora.Modes;
 using Valkora.Net;
 using Valkora.PlayerData;
+using Valkora.Screens.Common;
 using Valkora.Screens.Liveops;
 using Valkora.Screens.Progression;
 using Valkora.Screens.Pvp;
@@ -158,12 +159,25 @@ public class ChallengeBattleItem : OtherBattleItemBase
         UIButtonClick.SetClick(m_EnterLevel, SureToBattle);
     }
 
-    protected override void OnEnable() => StartCoroutine(GuideAfterShowing());
+    // Its finger goes, untapped, when the list is left.
+    private readonly ScreenGuide m_guide = new(ViewConst.VIEW_OTHERBATTLELISTVIEW);
+
+    // Whether a guide runs is read as the card shows: the finger that opened the list ends with its tap, before the wait is over.
+    protected override void OnEnable()
+    {
+        if (GameController.Instance is { IsGuiding: true }) StartCoroutine(GuideAfterShowing());
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        m_guide.Drop();
+    }
 
     private IEnumerator GuideAfterShowing()
     {
         yield return new WaitForSeconds(GuideDelay);
-        if (GameController.Instance is { IsGuiding: true } game && m_EnterLevel != null) game.Guid(m_EnterLevel.Transform, SureToBattle, false);
+        if (m_EnterLevel != null) m_guide.Show(m_EnterLevel.Transform, SureToBattle);
     }
 
     public void OpenEndlessBattleRewardView() => OtherBattleListVC.OpenEndlessBattleRewardView();

@@ -95,7 +95,7 @@ public class GuideUIVC : APanelController<GuideUIProperties>
         if (m_HandTrans is not null)
         {
             m_HandTrans.SetAsLastSibling();
-            m_HandTrans.Position = copy.Transform.Position;
+            m_HandTrans.Position = Middle(copy.Transform);
         }
     }
 
@@ -116,8 +116,12 @@ public class GuideUIVC : APanelController<GuideUIProperties>
     {
         if (m_HandTrans is null || mGuideBtn is null) return;
         m_HandTrans.SetAsLastSibling();
-        m_HandTrans.Position = mGuideBtn.Transform.Position;
+        m_HandTrans.Position = Middle(mGuideBtn.Transform);
     }
+
+    // The hand points at the control's middle, wherever its pivot is (a button pinned by a corner has it there).
+    private static Vector3 Middle(Transform copy) =>
+        copy is RectTransform box ? box.TransformPoint(new Vector3(box.Rect.Center, 0f)) : copy.Position;
 
     private GameObject CopyTarget(Transform target, Action onTap) => GuideCopy.Make(target, Transform, onTap);
 }

@@ -127,10 +127,13 @@ public class RateMeVC : AWindowController<RateMeProperties>
         });
     }
 
+    /// <summary>Closes the window; the home's guide steps held back for it run.</summary>
     public void CloseWindow()
     {
         AppMain.UI?.CloseWindow(ViewConst.VIEW_RATEME);
-        if (GameController.Instance is { } game) game.delayCheckGuide = false;
+        if (GameController.Instance is not { } game) return;
+        game.delayCheckGuide = false;
+        game.RaiseDelayCheckGuide();
     }
 }
 

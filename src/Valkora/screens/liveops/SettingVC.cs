@@ -203,6 +203,17 @@ public class SettingVC : AWindowController<SettingProperties>
         AppMain.OpenWindow(ViewConst.VIEW_CONTACTUS, contact);
     }
 
+#if DEVELOPER_BUILD
+    /// <summary>The announcement test window (a developer build's tool); meant for the test-notice button, which nothing binds.</summary>
+    public static void OnOpenTestNotice()
+    {
+        if (!Application.IsDeveloperBuild) return;
+        var test = new NoticeTestVCProperties();
+        ViewConst.Bind(null, test);
+        AppMain.OpenWindow(ViewConst.VIEW_NOTICETESTVIEW, test);
+    }
+#endif
+
     public static void OnAppleBindBtnClick() => Bind("apple");
 
     public static void OnFaceBookBindBtnClick() => Bind("facebook");

@@ -72,7 +72,8 @@ public partial class LevelSelectVC : AWindowController<LevelSelectProperties>
 
     protected override void OnPropertiesSet()
     {
-        GameController.Instance?.CheckOfflineTime();
+        // The challenge guide comes first: no returning player's earnings over its finger.
+        if (!ChallengeGuideDue()) GameController.Instance?.CheckOfflineTime();
         UserData? records = properties.userData;
         ShowOfferButtons(records);
         UpdateMapListView();
@@ -109,7 +110,14 @@ public partial class LevelSelectVC : AWindowController<LevelSelectProperties>
         UpdateActivityDailyTask();
         GameController.Instance?.IsOpenTimeGiftView();
         AfterShow();
+        if (GameController.Instance is { } game)
+        {
+            game.delayCheckGuideAction -= CheckChallengeGuide;
+            game.delayCheckGuideAction += CheckChallengeGuide;
+        }
+
         CheckNewcomerGuide();
+        CheckChallengeGuide();
     }
 
     protected override void WhileHiding()
@@ -120,7 +128,8 @@ public partial class LevelSelectVC : AWindowController<LevelSelectProperties>
             records.refreshLevelBtnRedDot -= RefreshRedDot;
         }
 
-        DropNewcomerGuide();
+        if (GameController.Instance is { } game) game.delayCheckGuideAction -= CheckChallengeGuide;
+        DropMapGuide();
         base.WhileHiding();
     }
 
@@ -268,6 +277,7 @@ public partial class LevelSelectVC : AWindowController<LevelSelectProperties>
             {
                 records.NewUnlockStageID = 0;
                 properties.battleWinStageId = 0;
+                CheckChallengeGuide();
                 return;
             }
 
@@ -285,6 +295,7 @@ public partial class LevelSelectVC : AWindowController<LevelSelectProperties>
         }
 
         records.NewUnlockStageID = 0;
+        CheckChallengeGuide();
     }
 
     private static void CreateRateView()

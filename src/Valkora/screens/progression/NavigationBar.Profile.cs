@@ -1,6 +1,7 @@
 using Quorvane.UI;
 using Valkora.App;
 using Valkora.Engine;
+using Valkora.Net;
 using Valkora.Screens.Liveops;
 
 namespace Valkora.Screens.Progression;
@@ -14,7 +15,17 @@ public partial class NavigationBar
     private void AddProfileListener()
     {
         backDoorBtn.SetClick(() => GameController.ShowEditUserInfoView());
+        UserNetInfoMgr.Instance.onUserNetDataChanged += OnChangeHeadIcon;
     }
+
+    protected override void RemoveListeners()
+    {
+        base.RemoveListeners();
+        UserNetInfoMgr.Instance.onUserNetDataChanged -= OnChangeHeadIcon;
+    }
+
+    /// <summary>Any change of the server profile: the head is drawn again from it.</summary>
+    public void OnChangeHeadIcon(UserNetDataChangedKind kind, object? value) => LoadHeadIcon();
 
     private void HookDailyTaskTabSwitch() => ActivityDailyTask_UIManager.OnSelMainView = SelectTab;
 

@@ -136,6 +136,7 @@ public partial class NavigationBar : APanelController<NavigationProperties>
         {
             m_game.onEnergyRcvrTimeUpdate -= OnEnergyRcvrTimeUpdate;
             m_game.onNavigateViewStateChanged -= OnViewStateChanged;
+            m_game.delayCheckGuideAction -= CheckGuide;
         }
 
         m_game = properties.game;
@@ -143,6 +144,7 @@ public partial class NavigationBar : APanelController<NavigationProperties>
         {
             m_game.onEnergyRcvrTimeUpdate += OnEnergyRcvrTimeUpdate;
             m_game.onNavigateViewStateChanged += OnViewStateChanged;
+            m_game.delayCheckGuideAction += CheckGuide;
         }
 
         mailButton.SetClick(OnMailBtnClick);

@@ -52,7 +52,10 @@ public sealed class GuideFingerTests : IDisposable
         Assert.True(Shown);
         GameObject copy = Finger.mGuideBtn!;
         Assert.Equal(((RectTransform)target).WorldRect, ((RectTransform)copy.Transform).WorldRect);
-        Assert.Equal(target.Position, Finger.HandTrans!.Position);
+        // The hand points at the button's middle; this button's pivot is not there.
+        Vector3 hand = Finger.HandTrans!.Position;
+        Assert.NotEqual(target.Position, hand);
+        Assert.Equal(((RectTransform)target).WorldRect.Center, new Vector2(hand.X, hand.Y));
         Assert.Same(copy, EventSystem.RaycastTop(((RectTransform)target).WorldRect.Center));
 
         Tap();

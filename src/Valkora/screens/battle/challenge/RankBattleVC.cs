@@ -77,6 +77,7 @@ public class RankBattleVC : AWindowController<RankBattleViewProperties>
         {
             if (fighteBtn != null) game.Guid(fighteBtn.Transform, OnFightClick, true);
             if (User is { } records) records.IsGuidChallenge = true;
+            if (DataManager.Instance.stageConfig is { } stages) stages.IsCanChallengeGuid = false;
             game.IsGuiding = false;
         }
     }

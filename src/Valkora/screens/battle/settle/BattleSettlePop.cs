@@ -3,6 +3,7 @@ using System.Numerics;
 using Quorvane.UI;
 using Tamsel.UIFramework;
 using Valkora.App;
+using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Engine;
 using Valkora.Modes;
@@ -247,6 +248,16 @@ public class BattleSettlePop : AWindowController<BattleSettleProperties>
     {
         ArgumentNullException.ThrowIfNull(leave);
         leave();
+    }
+
+    /// <summary>
+    /// A won first stage, while the player has not had the challenge guide: the home points the way to the challenge
+    /// (not stored; the challenge screen clears it when it shows its step).
+    /// </summary>
+    public static void CheckGuide(int wonStageId)
+    {
+        if (wonStageId != StageController.GuideStageId || DataManager.Instance.userData is not { IsGuidChallenge: false }) return;
+        if (DataManager.Instance.stageConfig is { } stages) stages.IsCanChallengeGuid = true;
     }
 
     /// <summary>Whether the window is shown normally (not again from the history or the queue).</summary>

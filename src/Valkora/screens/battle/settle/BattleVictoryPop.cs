@@ -28,6 +28,7 @@ public class BattleVictoryPop : BattleSettlePop
         CheckReward();
         if (ShownNormally)
         {
+            CheckGuide(properties.curWinStageId);
             SettleSetUp();
             return;
         }
