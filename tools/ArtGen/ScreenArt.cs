@@ -334,9 +334,9 @@ public static class ScreenArt
                 sk.DrawPath(lane, core);
             }
 
-            // Two small planets and an asteroid cluster, kept away from the stage columns' middle.
+            // Two small planets and an asteroid cluster, clear of the stage name and the start button below the map.
             Planet(sk, w * 0.5f, h * 0.12f, 46, 0xD88A4A, 0x5A2A14);
-            Planet(sk, w * 0.52f, h * 0.83f, 30, 0x6AD0A8, 0x0E4A3A);
+            Planet(sk, w * 0.9f, h * 0.95f, 30, 0x6AD0A8, 0x0E4A3A);
             var rnd = new Random(8103);
             using var rock = Fill(C(0x3A4660));
             using var rockEdge = Stroke(C(0x8A9AC0, 120), 1.5f);
@@ -445,22 +445,25 @@ public static class ScreenArt
         });
     }
 
-    /// <summary>The battle's pause button: a round navy kit button with a light rim and two white bars.</summary>
+    /// <summary>The battle's pause button: a rounded navy kit button with a dark outline, a light rim and two white bars.</summary>
     public static Canvas PauseButton(int size)
     {
         return Canvas.Draw(size, size, sk =>
         {
-            float c = size / 2f, r = c - 3;
-            // A flat navy face (a narrow gradient) under a sheen on its upper edge.
-            using (var face = Vertical(0, size, [C(0x3A4882), C(0x2E3A6C)])) sk.DrawCircle(c, c, r, face);
-            using (var sheen = Vertical(4, c * 0.7f, [C(0xFFFFFF, 80), C(0xFFFFFF, 0)]))
-                sk.DrawOval(new SKRect(c - (r * 0.7f), 6, c + (r * 0.7f), c * 0.75f), sheen);
-            using (var rim = Stroke(C(0xA8C4FF, 200), 2.5f)) sk.DrawCircle(c, c, r - 4, rim);
-            using (var line = Stroke(C(0x060A1A), 4f)) sk.DrawCircle(c, c, r, line);
+            const float radius = 20f;
+            var outer = new SKRect(2, 2, size - 2, size - 2);
+            // A flat navy face (the battle's own button colour, a narrow gradient) over a darker lip, a thin sheen on top.
+            using (var lip = Fill(C(0x2C3A68))) sk.DrawRoundRect(outer, radius, radius, lip);
+            var face = new SKRect(2, 2, size - 2, size - 7);
+            using (var body = Vertical(0, size, [C(0x364376), C(0x323E6E)])) sk.DrawRoundRect(face, radius, radius, body);
+            using (var sheen = Vertical(5, 20, [C(0xFFFFFF, 70), C(0xFFFFFF, 0)]))
+                sk.DrawRoundRect(new SKRect(10, 6, size - 10, 20), 10, 6, sheen);
+            using (var rim = Stroke(C(0xA8C4FF, 190), 2f)) sk.DrawRoundRect(new SKRect(6, 6, size - 6, size - 11), radius - 4, radius - 4, rim);
+            using (var line = Stroke(C(0x060A1A), 3.5f)) sk.DrawRoundRect(outer, radius, radius, line);
             using var bar = Fill(C(0xF2F6FF));
             using var barShade = Fill(C(0x0A1230, 160));
-            float bw = size * 0.13f, bh = size * 0.42f, gap = size * 0.09f;
-            foreach (float x in new[] { c - gap - bw, c + gap })
+            float c = (size - 5) / 2f, bw = size * 0.13f, bh = size * 0.44f, gap = size * 0.08f;
+            foreach (float x in new[] { (size / 2f) - gap - bw, (size / 2f) + gap })
             {
                 sk.DrawRoundRect(new SKRect(x + 1, c - (bh / 2) + 2, x + bw + 1, c + (bh / 2) + 2), 3, 3, barShade);
                 sk.DrawRoundRect(new SKRect(x, c - (bh / 2), x + bw, c + (bh / 2)), 3, 3, bar);
