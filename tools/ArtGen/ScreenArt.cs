@@ -424,18 +424,20 @@ public static class ScreenArt
             }
             if (look == NodeLook.Cleared)
             {
-                // A laurel of two arcs of leaves round the number.
-                using var leaf = Fill(C(0xFFF6D0, 200));
+                // A laurel of two arcs of leaves along the sides, clear of the number in the middle.
+                using var leaf = Fill(C(0xFFFBEE));
+                using var leafLine = Stroke(C(0x9A5A0A), 1.5f);
+                var leafRect = new SKRect(-4f, -8.5f, 4f, 8.5f);
                 foreach (float side in new[] { -1f, 1f })
                 {
                     for (int k = 0; k < 5; k++)
                     {
-                        float t = (0.62f + (k * 0.16f)) * MathF.PI;
-                        float lx = 48 + (side * MathF.Cos(t) * -30), ly = 44 + (MathF.Sin(t) * -30) + 22;
+                        float a = (-30 + (k * 25)) * MathF.PI / 180f;
                         sk.Save();
-                        sk.Translate(lx, ly);
-                        sk.RotateDegrees(side * (k * 22 - 30));
-                        sk.DrawOval(new SKRect(-3.5f, -7, 3.5f, 7), leaf);
+                        sk.Translate(48 + (side * 37 * MathF.Cos(a)), 50 + (37 * MathF.Sin(a)));
+                        sk.RotateDegrees(side * (-30 + (k * 25)));
+                        sk.DrawOval(leafRect, leaf);
+                        sk.DrawOval(leafRect, leafLine);
                         sk.Restore();
                     }
                 }
