@@ -4,12 +4,14 @@ using Valkora.Engine;
 
 namespace Valkora.Desktop;
 
-/// <summary>The first screen until the game's own start-up screens take over: a starfield and the title.</summary>
+/// <summary>The first screen until the game's own start-up screens take over: a starfield and the logo.</summary>
 internal sealed class BootScene : Behaviour, IDrawable
 {
     public const string SceneName = "boot";
     public const string Title = GameIdentity.ProductName;
-    public const string Subtitle = "太空 · فضاء · Space";
+
+    /// <summary>The logo the start screen shows too; the product name in plain letters stands in without it.</summary>
+    public const string LogoSprite = "UISprite/Start:logo";
 
     private const int StarCount = 160;
     private readonly Star[] _stars = new Star[StarCount];
@@ -17,6 +19,7 @@ internal sealed class BootScene : Behaviour, IDrawable
     public int DrawOrder => 0;
 
     private Valkora.App.StartupFlow? _startup;
+    private Sprite? _logo;
 
     public static void Register() =>
         SceneManager.RegisterScene(SceneName, _ =>
@@ -37,6 +40,8 @@ internal sealed class BootScene : Behaviour, IDrawable
                 0.6f + (random.NextSingle() * 2.2f),
                 0.25f + (random.NextSingle() * 0.75f));
         }
+
+        _logo = Sprites.TryLoad(LogoSprite);
     }
 
     protected override void OnEnable() => GameEngine.Require.Drawing.Add(this);
@@ -61,8 +66,17 @@ internal sealed class BootScene : Behaviour, IDrawable
         graphics.DrawLine(new Vector2(60, bandTop), new Vector2(width - 60, bandTop), 2f, new Color(0.4f, 0.8f, 1f, 0.8f));
         graphics.DrawLine(new Vector2(60, bandTop + 230), new Vector2(width - 60, bandTop + 230), 2f, new Color(0.4f, 0.8f, 1f, 0.8f));
 
-        DrawCentred(graphics, Title, bandTop + 40, 92f, new Color(0.55f, 0.85f, 1f, 1f), shadow: true);
-        DrawCentred(graphics, Subtitle, bandTop + 160, 44f, new Color(1f, 0.82f, 0.35f, 1f), shadow: false);
+        if (_logo is { Texture.Handle.IsValid: true } logo)
+        {
+            // The logo fills the band's width less a margin, at its own proportions, centred in the band.
+            float w = MathF.Min(logo.Rect.Width, width - 40f), h = w * logo.Rect.Height / logo.Rect.Width;
+            var dest = new RectF(MathF.Round((width - w) / 2f), MathF.Round(bandTop + ((230f - h) / 2f)), w, h);
+            graphics.DrawTexture(logo.Texture.Handle, logo.Rect, dest, Vector2.Zero, 0f, new Color(1f, 1f, 1f, 1f));
+        }
+        else
+        {
+            DrawCentred(graphics, Title, bandTop + 70, 92f, new Color(0.55f, 0.85f, 1f, 1f), shadow: true);
+        }
         if (_startup is not null)
         {
             var statusColour = _startup.Failed ? new Color(1f, 0.45f, 0.4f, 1f) : new Color(0.7f, 0.8f, 0.95f, 0.9f);

@@ -56,7 +56,7 @@ public sealed class DesktopWindowTests : IDisposable
         }
         Assert.True(colours.Count > 100, $"only {colours.Count} colours in the title band");
         Assert.True(bright > 1500, $"only {bright} bright pixels in the title band");
-        Assert.True(gold > 200, $"only {gold} subtitle-coloured pixels in the title band");
+        Assert.True(gold > 200, $"only {gold} pixels of the logo's gold letters in the title band");
 
         int dark = 0, total = 0;
         for (int y = 0; y < image.Height; y++)

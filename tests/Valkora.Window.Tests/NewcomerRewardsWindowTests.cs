@@ -125,8 +125,9 @@ public sealed class NewcomerRewardsWindowTests : GuestRoadSession
         // A tap anywhere on the field starts, not only on the prompt's bar: here high on the left, far from it.
         Tap(window, 90, 300);
 
-        // No finger on the glass: the fighter shows its special moves with their counts above the banner.
-        PngImage waiting = WaitFor(window, "moves-2-special-moves.png", s => Count(s, BattleHud.Text, 150, 870, 390, 915) > 150 && Count(s, BattleHud.Text, 0, 470, 540, 580) > 150, 20);
+        // No finger on the glass: the fighter shows its special moves, their names on captions under its hit-point
+        // panel (out of the field ahead of it), above the banner.
+        PngImage waiting = WaitFor(window, "moves-2-special-moves.png", s => Count(s, BattleHud.Text, 150, 870, 390, 915) > 150 && Count(s, BattleHud.Text, 90, 828, 450, 858) > 150, 20);
         // A button without its picture would be a bare square of its colour.
         Assert.True(Count(waiting, Magenta, 0, 95, 540, 860) < 200, "the special-move buttons draw without their icons");
         Assert.True(Count(waiting, (r, g, b) => r > 245 && g > 245 && b > 245, 0, 95, 540, 860) < 1500, "the special-move buttons draw as bare white squares");

@@ -269,6 +269,8 @@ for (int n = 1; n <= 5; n++) common.Add($"stars_{n}", Kit.Stars(n, 5, 32));
 common.Write(uiSprites);
 Note(Path.Combine(uiSprites, "Common.png"));
 
+foreach (var file in ScreenArt.Write(root, uiSprites)) Note(file);
+
 var ui = new AtlasBuilder("ui", 512, 100f);
 ui.Add("button", Art.Panel(64, 20, Picture.Hex(0x2F7DE1), Picture.Hex(0x9CC8FF)), border: [20, 20, 20, 20]);
 ui.Add("button_pressed", Art.Panel(64, 20, Picture.Hex(0x1F5AA8), Picture.Hex(0x6E9FD8)), border: [20, 20, 20, 20]);

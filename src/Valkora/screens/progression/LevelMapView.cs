@@ -21,6 +21,8 @@ public partial class LevelButton : Behaviour
     public Image? m_Image;
     /// <summary>The padlock drawn over a locked stage's button.</summary>
     public Image? m_LockImage;
+    /// <summary>The stars a cleared stage earned at best, under its button.</summary>
+    public Image? m_StarsImage;
     public Text? m_NumberText;
     public UIButton? m_Button;
     public UserData? userData;
@@ -56,14 +58,27 @@ public partial class LevelButton : Behaviour
         IsLock = curStmpl is null || (!DevSwitches.IsAlwayBattle && curStmpl.prevID >= 1 && userData?.IsStageFinished(curStmpl.prevID) != true);
         if (curStmpl is not null) RefreshDifficultyImage();
         if (m_Button != null) m_Button.Interactable = !IsLock;
+        bool finished = !IsLock && curStmpl is not null && userData?.IsStageFinished(curStmpl.id) == true;
         if (m_Image != null)
         {
-            bool finished = curStmpl is not null && userData?.IsStageFinished(curStmpl.id) == true;
-            UiTheme theme = UiTheme.Shipped;
-            m_Image.Color = theme.Colour(IsLock ? "mapLocked" : finished ? "mapFinished" : "mapOpen");
+            m_Image.Sprite = NodeSprite(IsLock ? LockedNode : finished ? ClearedNode : OpenNode) ?? m_Image.Sprite;
+            m_Image.Color = Color.White;
         }
         m_LockImage?.GameObject.SetActive(IsLock);
+        if (m_StarsImage != null)
+        {
+            m_StarsImage.GameObject.SetActive(finished);
+            if (finished) m_StarsImage.Sprite = NodeSprite(StarsSprite(userData?.GetStageRecord(curStmpl!.id)?.topStarRating ?? 0)) ?? m_StarsImage.Sprite;
+        }
     }
+
+    // The node pictures of the map atlas by the stage's state, and the rows of its best star rating.
+    public const string OpenNode = "node_open", ClearedNode = "node_cleared", LockedNode = "node_locked";
+    public const int MostStars = 3;
+
+    public static string StarsSprite(int stars) => "stars_" + Math.Clamp(stars, 0, MostStars).ToString(CultureInfo.InvariantCulture);
+
+    private static Sprite? NodeSprite(string name) => Valkora.Core.ResourceManager.LoadCacheSprite(Valkora.Core.GameConst.UI_SPRITE_ATLAS_MAP, name);
 }
 
 /// <summary>
@@ -119,7 +134,6 @@ public partial class LevelMapView : Behaviour
         UiTheme theme = UiTheme.Shipped;
         var image = go.AddComponent<Image>();
         image.Sprite = theme.Sprite("button");
-        image.Type = Image.ImageType.Sliced;
         var button = go.AddComponent<UIButton>();
         var level = go.AddComponent<LevelButton>();
         level.m_Image = image;
@@ -149,6 +163,16 @@ public partial class LevelMapView : Behaviour
         padlock.RaycastTarget = false;
         level.m_LockImage = padlock;
         lockGo.SetActive(false);
+        // The stars sit just under the node, over the map, clear of the line leaving it sideways.
+        var starsGo = GameObject.CreateUI("Stars", rect);
+        var starsRect = (RectTransform)starsGo.Transform;
+        starsRect.AnchorMin = starsRect.AnchorMax = new Vector2(0.5f, 0f);
+        starsRect.SizeDelta = new Vector2(84, 28);
+        starsRect.AnchoredPosition = new Vector2(0, -8);
+        var stars = starsGo.AddComponent<Image>();
+        stars.RaycastTarget = false;
+        level.m_StarsImage = stars;
+        starsGo.SetActive(false);
         button.onClick.AddListener(_ => level.Click());
         return level;
     }

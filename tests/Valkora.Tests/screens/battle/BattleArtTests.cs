@@ -62,6 +62,12 @@ public sealed class BattleArtTests : IDisposable
         foreach (TalentSkillTemplate talent in data.talentSkillDic.Values.Where(t => !string.IsNullOrEmpty(t.iconRes)))
             yield return GameConst.UI_SPRITE_ATLAS_TALENT + ":" + talent.iconRes;
 
+        // The stage map's nodes by state and the rows of a cleared stage's stars.
+        foreach (string node in new[] { Valkora.Screens.Progression.LevelButton.OpenNode, Valkora.Screens.Progression.LevelButton.ClearedNode, Valkora.Screens.Progression.LevelButton.LockedNode })
+            yield return GameConst.UI_SPRITE_ATLAS_MAP + ":" + node;
+        for (int stars = 0; stars <= Valkora.Screens.Progression.LevelButton.MostStars; stars++)
+            yield return GameConst.UI_SPRITE_ATLAS_MAP + ":" + Valkora.Screens.Progression.LevelButton.StarsSprite(stars);
+
         // The head icons a player can wear (a new player wears the first).
         for (int head = 1; head <= 20; head++) yield return GameConst.UI_SPRITE_ATLAS_USERICON + ":" + head.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
@@ -72,6 +78,9 @@ public sealed class BattleArtTests : IDisposable
         List<string> named = TemplateSprites().Distinct().ToList();
         Assert.Contains("UISprite/Battling:injury_warning", named);
         Assert.Contains("UISprite/Battling:tap_to_start", named);
+        Assert.Contains("UISprite/Start:logo", named);
+        Assert.Contains("UISprite/Map:map_bg", named);
+        Assert.Contains("UISprite/BattleHud:pause", named);
         string missing = string.Join(", ", named.Where(s => Sprites.TryLoad(s) is null));
         Assert.True(missing.Length == 0, "not shipped: " + missing);
     }

@@ -10,7 +10,7 @@ namespace Valkora.Tests.Screens.Battle;
 /// <summary>
 /// Rows of the skill, talent, equipment, fighter and rank tables that name different pictures get pictures a player
 /// tells apart: not the same glyph in another colour, not the same hull repainted. Rows that name the same picture
-/// (the levels of one skill) share it by the table's own word.
+/// (the levels of one skill) share it by the table's own word. The stage map's node states are held to the same.
 /// </summary>
 public sealed class TablePictureTests
 {
@@ -89,7 +89,7 @@ public sealed class TablePictureTests
         return same;
     }
 
-    public static TheoryData<string> Tables() => new() { "skill", "talent", "special move", "equipment", "rank", "fighter" };
+    public static TheoryData<string> Tables() => new() { "skill", "talent", "special move", "equipment", "rank", "fighter", "map node" };
 
     [Theory]
     [MemberData(nameof(Tables))]
@@ -103,6 +103,8 @@ public sealed class TablePictureTests
             // Each piece's first band: the higher bands add a rim around the same glyph.
             "equipment" => (GameConst.UI_SPRITE_ATLAS_EQUIP_COMP, s_data.equipConfig!.compDefDic.Values.Select(c => c.iconRes).ToArray(), false),
             "rank" => (GameConst.UI_SPRITE_ATLAS_USERRANK, s_data.userInfo_Config!.militaryRankItemDic.Values.Select(r => r.iconRes).ToArray(), false),
+            // The stage map's node states, told apart by more than their colours.
+            "map node" => (GameConst.UI_SPRITE_ATLAS_MAP, [Valkora.Screens.Progression.LevelButton.OpenNode, Valkora.Screens.Progression.LevelButton.ClearedNode, Valkora.Screens.Progression.LevelButton.LockedNode], false),
             // A skin repaints its fighter; the fighters themselves differ in outline.
             _ => (GameConst.UI_SPRITE_ATLAS_USERPLANE, s_data.unitConfig!.fighterDic.Values.Select(f => f.previewName).ToArray(), true),
         };

@@ -9,9 +9,6 @@ namespace Valkora.Tests.Screens.Common;
 /// <summary>The screens' fixed texts are in the player's language only.</summary>
 public sealed class ScreenLanguageTests : IDisposable
 {
-    // The start screen's brand line is written in several scripts on purpose, the same in every language.
-    private const string BrandLine = "Tagline";
-
     private readonly BattleWindowFixture ui = new();
 
     public void Dispose() => ui.Dispose();
@@ -24,7 +21,7 @@ public sealed class ScreenLanguageTests : IDisposable
     public void No_text_of_a_registered_screen_is_written_in_two_languages()
     {
         List<string> mixed = ui.Frame.GameObject.GetComponentsInChildren<Text>(true)
-            .Where(t => t.GameObject.Name != BrandLine && t.Value.Any(Han) && t.Value.Any(Latin))
+            .Where(t => t.Value.Any(Han) && t.Value.Any(Latin))
             .Select(t => t.GameObject.Name + ": " + t.Value)
             .ToList();
 
