@@ -98,9 +98,9 @@ public static class ScreenArt
     /// The start screen's backdrop: deep space with nebulae, a planet's limb glowing low on the screen and a fighter
     /// climbing away from it on its engine trail. The upper third stays dark for the logo.
     /// </summary>
-    public static Canvas StartBackdrop(int w, int h)
+    public static SKBitmap StartBackdrop(int w, int h)
     {
-        return Canvas.Draw(w, h, sk =>
+        return Picture.Draw(w, h, sk =>
         {
             using (var sky = Vertical(0, h, [C(0x03050E), C(0x0A1230), C(0x1A1446), C(0x0C0A22)], [0f, 0.45f, 0.78f, 1f]))
                 sk.DrawRect(0, 0, w, h, sky);
@@ -253,9 +253,9 @@ public static class ScreenArt
     /// <summary>
     /// The game's logo: "SPACE" in silver-blue letters on a wing-shaped bar over "VALKORA" in big gold letters.
     /// </summary>
-    public static Canvas Logo(SKTypeface face, int w, int h)
+    public static SKBitmap Logo(SKTypeface face, int w, int h)
     {
-        return Canvas.Draw(w, h, sk =>
+        return Picture.Draw(w, h, sk =>
         {
             float cx = w / 2f;
             // The wings behind the small word: two swept blades meeting under it.
@@ -280,9 +280,9 @@ public static class ScreenArt
     }
 
     /// <summary>The logo of the Japanese start screen: the game's name in katakana in the same gold letters.</summary>
-    public static Canvas LogoJp(SKTypeface face, int w, int h)
+    public static SKBitmap LogoJp(SKTypeface face, int w, int h)
     {
-        return Canvas.Draw(w, h, sk =>
+        return Picture.Draw(w, h, sk =>
         {
             using var letters = TextPath(face, "スペース・ヴァルコラ", 84, w / 2f, 108, w - 40, 2);
             KitLetters(sk, letters, 30, 112, 0x2A0E02, 0xFF8A1A, [C(0xFFF6C0), C(0xFFD040), C(0xF29A1E), C(0xC0580E)], 10f);
@@ -293,9 +293,9 @@ public static class ScreenArt
     /// The stage map's backdrop: a star chart in deep blue with a glowing lane winding up between the two columns of
     /// stages, orbit rings, small planets at the sides and a faint grid; dark enough that the nodes stand out.
     /// </summary>
-    public static Canvas MapBackdrop(int w, int h)
+    public static SKBitmap MapBackdrop(int w, int h)
     {
-        return Canvas.Draw(w, h, sk =>
+        return Picture.Draw(w, h, sk =>
         {
             using (var sky = Vertical(0, h, [C(0x0A1026), C(0x0C1838), C(0x0A1430)])) sk.DrawRect(0, 0, w, h, sky);
             Nebula(sk, w * 0.2f, h * 0.25f, w * 0.5f, 0x5A2AA8, 55);
@@ -385,10 +385,10 @@ public static class ScreenArt
     /// badge, cleared a gold badge with a laurel crest, locked a dark steel plate with rivets and a hatched face.
     /// The open node's face keeps the home's button blue so that it reads as the same kind of button.
     /// </summary>
-    public static Canvas Node(NodeLook look)
+    public static SKBitmap Node(NodeLook look)
     {
         const int size = 96;
-        return Canvas.Draw(size, size, sk =>
+        return Picture.Draw(size, size, sk =>
         {
             var outer = new SKRect(3, 3, size - 3, size - 3);
             const float r = 26f;
@@ -448,9 +448,9 @@ public static class ScreenArt
     }
 
     /// <summary>The battle's pause button: a rounded navy kit button with a dark outline, a light rim and two white bars.</summary>
-    public static Canvas PauseButton(int size)
+    public static SKBitmap PauseButton(int size)
     {
-        return Canvas.Draw(size, size, sk =>
+        return Picture.Draw(size, size, sk =>
         {
             const float radius = 20f;
             var outer = new SKRect(2, 2, size - 2, size - 2);
@@ -474,9 +474,9 @@ public static class ScreenArt
     }
 
     /// <summary>A special move's socket: a dark round well with a steel ring, where the move's emblem sits.</summary>
-    public static Canvas Socket(int size)
+    public static SKBitmap Socket(int size)
     {
-        return Canvas.Draw(size, size, sk =>
+        return Picture.Draw(size, size, sk =>
         {
             float c = size / 2f, r = c - 3;
             using (var shadow = new SKPaint { IsAntialias = true, Color = C(0x000000, 130), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3f) })
@@ -490,9 +490,9 @@ public static class ScreenArt
     }
 
     /// <summary>The ring that lights a socket whose move has points to fire: a gold glow round the well.</summary>
-    public static Canvas ReadyRing(int size)
+    public static SKBitmap ReadyRing(int size)
     {
-        return Canvas.Draw(size, size, sk =>
+        return Picture.Draw(size, size, sk =>
         {
             float c = size / 2f, r = c - 6;
             using (var glow = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 8f, Color = C(0xFFC840, 150), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3f) })
@@ -508,9 +508,9 @@ public static class ScreenArt
     }
 
     /// <summary>The small dark pill a socket's name sits on, so the name reads over any ground.</summary>
-    public static Canvas Caption(int w, int h)
+    public static SKBitmap Caption(int w, int h)
     {
-        return Canvas.Draw(w, h, sk =>
+        return Picture.Draw(w, h, sk =>
         {
             var rect = new SKRect(1.5f, 1.5f, w - 1.5f, h - 1.5f);
             float r = (h / 2f) - 1.5f;
