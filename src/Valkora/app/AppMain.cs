@@ -449,6 +449,8 @@ public sealed partial class AppMain : SingletonMono<AppMain>
     {
         StoredSettings.DeleteKey("isoldUser");
         NetworkManager.Instance.userId = string.Empty;
+        // The challenge guide was earned by the player who leaves; the next one in this run earns their own.
+        if (DataManager.Instance.stageConfig is { } stages) stages.IsCanChallengeGuid = false;
     }
 
     /// <summary>Log-out: back to the start window with its login buttons.</summary>

@@ -202,9 +202,11 @@ public sealed class AccountScreenTests
             game.WaitForStill(Settings, () => game.Top == Settings, "the settings window after the restart");
             Assert.Contains("OFF", game.Picture.TextsUnder("SettingView/Box/MusicT"));
 
+            DataManager.Instance.stageConfig!.IsCanChallengeGuid = true;
             game.Click("SettingView/Box/ExitAccountBtn");
             game.WaitForStill(ViewConst.VIEW_START, () => game.Top == ViewConst.VIEW_START, "the start screen after log-out");
             Assert.False(StoredSettings.HasKey("isoldUser"));
+            Assert.False(DataManager.Instance.stageConfig!.IsCanChallengeGuid, "the leaving player's challenge guide stayed for the next");
         }
     }
 

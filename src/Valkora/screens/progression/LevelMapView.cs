@@ -65,6 +65,8 @@ public partial class LevelButton : Behaviour
             m_Image.Color = Color.White;
         }
         m_LockImage?.GameObject.SetActive(IsLock);
+        // A locked stage shows its padlock in place of its number.
+        m_NumberText?.GameObject.SetActive(!IsLock);
         if (m_StarsImage != null)
         {
             m_StarsImage.GameObject.SetActive(finished);

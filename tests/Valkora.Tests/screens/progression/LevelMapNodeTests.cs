@@ -4,15 +4,20 @@ using Valkora.Tests.Screens.Battle;
 
 namespace Valkora.Tests.Screens.Progression;
 
-/// <summary>The stage map's nodes wear their state: locked, open, or cleared with the stars it earned at best.</summary>
+/// <summary>The stage map's nodes wear their state: locked (padlock, no number), open, or cleared with the stars it earned at best.</summary>
 public sealed class LevelMapNodeTests : IDisposable
 {
     private readonly BattleWindowFixture ui = new();
 
     public void Dispose() => ui.Dispose();
 
+    // The padlock and the number never show together, so the lock flag stands for both.
     private (string Node, bool Lock, string? Stars)[] Nodes(LevelMapView map) => map.levelButtons
-        .Select(b => (b.m_Image!.Sprite!.Name, b.m_LockImage!.GameObject.ActiveSelf, b.m_StarsImage!.GameObject.ActiveSelf ? b.m_StarsImage.Sprite!.Name : null))
+        .Select(b =>
+        {
+            Assert.NotEqual(b.m_LockImage!.GameObject.ActiveSelf, b.m_NumberText!.GameObject.ActiveSelf);
+            return (b.m_Image!.Sprite!.Name, b.m_LockImage.GameObject.ActiveSelf, b.m_StarsImage!.GameObject.ActiveSelf ? b.m_StarsImage.Sprite!.Name : null);
+        })
         .ToArray();
 
     [Fact]
