@@ -41,7 +41,7 @@ public class LandUnitFactory
     private readonly List<StageData.LandBatchTrigger> m_triggers = new();
     private readonly List<int> m_gone = new();
     private readonly List<int> m_launched = new();
-    // A tile is laid every few seconds: its place table comes from these once a lifted tile gave its back, and the
+    // A tile is laid every few seconds: its place table is one a lifted tile gave back, where there is one, and the
     // trimmed weights of a stage, tile and wave are worked out once.
     private readonly Stack<Dictionary<int, LandBatchInfo>> m_spare = new();
     private readonly Dictionary<(int Stage, string Tile, BatchTriggerWeight[]? Wave), BatchTriggerWeight[]> m_weights = new();
