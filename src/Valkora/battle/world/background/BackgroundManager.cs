@@ -480,8 +480,8 @@ public sealed class BackgroundTile : ReusableMono
     public void GetUnitPlaces()
     {
         if (unitPlacesCont is null) return;
-        unitPlaces.Clear();
-        unitPlaces.AddRange(unitPlacesCont.GameObject.GetComponentsInChildren<BattleUnitPlace>(true));
+        // Filled in place: a tile is laid every few seconds of a battle.
+        unitPlacesCont.GameObject.GetComponentsInChildren(true, unitPlaces);
     }
 
     public override void OnRelease()

@@ -41,6 +41,11 @@ public class LandUnitFactory
     private readonly List<StageData.LandBatchTrigger> m_triggers = new();
     private readonly List<int> m_gone = new();
     private readonly List<int> m_launched = new();
+    // A tile is laid every few seconds: its place table is one a lifted tile gave back, where there is one, and the
+    // trimmed weights of a stage, tile and wave are worked out once.
+    private readonly Stack<Dictionary<int, LandBatchInfo>> m_spare = new();
+    private readonly Dictionary<(int Stage, string Tile, BatchTriggerWeight[]? Wave), BatchTriggerWeight[]> m_weights = new();
+    private StageConfig? m_weightsOf;
     private bool m_subscribed;
 
     public bool waveRunning;
@@ -74,7 +79,7 @@ public class LandUnitFactory
     {
         if (clearPending)
         {
-            foreach (Dictionary<int, LandBatchInfo> places in batchInfoDic.Values) places.Clear();
+            foreach (Dictionary<int, LandBatchInfo> places in batchInfoDic.Values) Spare(places);
             batchInfoDic.Clear();
         }
 
@@ -110,35 +115,38 @@ public class LandUnitFactory
     public void UpdateUnitPlaces()
     {
         if (background is null || battleData?.currStageTmpl is not { } stage) return;
+        // Walked by index: the tiles and places come as interfaces, whose enumerators would be garbage.
         IReadOnlyList<IStageTile> tiles = background.currTiles;
         m_gone.Clear();
         foreach (int index in batchInfoDic.Keys)
         {
             bool present = false;
-            foreach (IStageTile t in tiles) present |= t.index == index;
+            for (int i = 0; i < tiles.Count; i++) present |= tiles[i].index == index;
             if (!present) m_gone.Add(index);
         }
 
         foreach (int index in m_gone)
         {
-            batchInfoDic[index].Clear();
+            Spare(batchInfoDic[index]);
             batchInfoDic.Remove(index);
         }
 
         StageConfig? tables = DataManager.ins?.stageConfig;
-        foreach (IStageTile tile in tiles)
+        for (int ti = 0; ti < tiles.Count; ti++)
         {
+            IStageTile tile = tiles[ti];
             if (batchInfoDic.ContainsKey(tile.index)) continue;
-            var places = new Dictionary<int, LandBatchInfo>();
+            Dictionary<int, LandBatchInfo> places = m_spare.Count > 0 ? m_spare.Pop() : new Dictionary<int, LandBatchInfo>();
             batchInfoDic.Add(tile.index, places);
-            BatchTriggerWeight[] weights = tables?.TrimLandBathTriggerWeight(stage.id, tile.resName, currWaveTmpl?.landBatchTriggerWeight) ?? [];
+            BatchTriggerWeight[] weights = TrimmedWeights(tables, stage.id, tile.resName);
             if (tile.places.Count == 0 || weights.Length == 0) return;
 
             int group = weights[weightedPick(weights)].group;
             m_triggers.Clear();
             tables!.GetLandBatchTriggers(stage.id, tile.resName, group, m_triggers);
-            foreach (IStagePlace place in tile.places)
+            for (int pi = 0; pi < tile.places.Count; pi++)
             {
+                IStagePlace place = tile.places[pi];
                 StageData.LandBatchTrigger? trigger = null;
                 foreach (StageData.LandBatchTrigger t in m_triggers)
                 {
@@ -165,6 +173,31 @@ public class LandUnitFactory
                 }
             }
         }
+    }
+
+    private BatchTriggerWeight[] TrimmedWeights(StageConfig? tables, int stageId, string tileName)
+    {
+        if (tables is null) return [];
+        if (!ReferenceEquals(tables, m_weightsOf))
+        {
+            m_weights.Clear();
+            m_weightsOf = tables;
+        }
+
+        BatchTriggerWeight[]? wave = currWaveTmpl?.landBatchTriggerWeight;
+        if (!m_weights.TryGetValue((stageId, tileName, wave), out BatchTriggerWeight[]? kept))
+        {
+            kept = tables.TrimLandBathTriggerWeight(stageId, tileName, wave);
+            m_weights.Add((stageId, tileName, wave), kept);
+        }
+
+        return kept;
+    }
+
+    private void Spare(Dictionary<int, LandBatchInfo> places)
+    {
+        places.Clear();
+        m_spare.Push(places);
     }
 
     /// <summary>Launches every pending unit whose start point has entered the view.</summary>
