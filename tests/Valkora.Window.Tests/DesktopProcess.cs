@@ -8,6 +8,9 @@ internal static class DesktopProcess
 {
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
 
+    /// <summary>The drawing threads of a game's software OpenGL (LP_NUM_THREADS), unless the tests' environment sets them.</summary>
+    private const string RasterThreads = "4";
+
     public sealed record Result(int ExitCode, string Output, string Error)
     {
         public string Describe() => $"exit code {ExitCode}\n--- stdout ---\n{Output}\n--- stderr ---\n{Error}";
@@ -85,6 +88,9 @@ internal static class DesktopProcess
         if (withDisplay)
         {
             WindowSession.OnTestDisplay(info);
+            // Software OpenGL starts a drawing thread for every core by default; many games side by side then
+            // spend more on handing work between threads than on drawing.
+            if (Environment.GetEnvironmentVariable("LP_NUM_THREADS") is null) info.Environment["LP_NUM_THREADS"] = RasterThreads;
         }
         else
         {

@@ -52,7 +52,7 @@ public sealed class HangarWindowTests : WindowSession
         PngImage? battle = null, unswiped = null, swayed = null;
         int swayedPixels = 0;
 
-        DesktopProcess.Result run = DesktopProcess.Run(["--data", data], withDisplay: true, () =>
+        DesktopProcess.Result run = DesktopProcess.Run(RunningDesktop.Sparse(["--data", data]), withDisplay: true, () =>
         {
             string window = GameWindow();
             WaitFor(window, "hangar-1-privacy.png", s => Count(s, HomeMap.Orange, 140, 635, 400, 700) > 10_000);

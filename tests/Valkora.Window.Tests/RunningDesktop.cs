@@ -31,11 +31,18 @@ internal sealed class RunningDesktop : IDisposable
     public Process Process { get; }
 
     /// <summary>
-    /// A game left running for a test draws one frame in four unless its arguments say otherwise: its logic keeps
-    /// the clock and reads the input every frame, and four games side by side draw for the cost of one.
+    /// A game left running for a test draws one frame in four, and at most ten a second, unless its arguments say
+    /// otherwise: its logic keeps the clock and reads the input every frame, and a screenshot taken a few times a
+    /// second still finds the window at most a tenth of a second behind the game. Drawing in software is most of a
+    /// game's cost, so many games side by side draw for the cost of a few.
     /// </summary>
-    internal static IReadOnlyList<string> Sparse(IReadOnlyList<string> args) =>
-        args.Contains("--draw-every") ? args : [.. args, "--draw-every", "4"];
+    internal static IReadOnlyList<string> Sparse(IReadOnlyList<string> args)
+    {
+        var sparse = new List<string>(args);
+        if (!args.Contains("--draw-every")) sparse.AddRange(["--draw-every", "4"]);
+        if (!args.Contains("--draws-per-second")) sparse.AddRange(["--draws-per-second", WindowSession.DrawsPerSecond]);
+        return sparse;
+    }
 
     public string Output
     {

@@ -103,7 +103,7 @@ public sealed class ShopWindowTests : WindowSession
         string data = Path.Combine(Temp, "data");
         string log = Path.Combine(data, "valkora.log");
 
-        DesktopProcess.Result run = DesktopProcess.Run(["--data", data], withDisplay: true, () =>
+        DesktopProcess.Result run = DesktopProcess.Run(RunningDesktop.Sparse(["--data", data]), withDisplay: true, () =>
         {
             string window = GameWindow();
             WaitFor(window, "shop-1-privacy.png", s => Count(s, Orange, 140, 635, 400, 700) > 10_000);

@@ -10,11 +10,15 @@ public abstract class WindowSession : IDisposable
 {
     protected readonly string Temp = Path.Combine(Path.GetTempPath(), "valkora-window-" + Guid.NewGuid().ToString("N"));
 
+    /// <summary>How many frames a second a game drawn for a test draws at most (a screenshot takes a few a second).</summary>
+    internal const string DrawsPerSecond = "10";
+
     /// <summary>
     /// Arguments for a game that plays battles to their end: each frame is 1/60 s of game time and one in three is
-    /// drawn, so the game runs ahead of the wall clock by what the skipped drawing saves, at most three times as fast.
+    /// drawn, at most ten a second, so the game runs ahead of the wall clock by what the skipped drawing saves, at
+    /// most three times as fast.
     /// </summary>
-    internal static readonly string[] PlayOut = ["--fixed-step", "--draw-every", "3"];
+    internal static readonly string[] PlayOut = ["--fixed-step", "--draw-every", "3", "--draws-per-second", DrawsPerSecond];
 
     private VirtualDisplay? _second;
 
