@@ -205,9 +205,11 @@ internal static class DesktopApp
 
             int exitCode = ExitOk;
             int frames = 0;
+            var frameLine = options.FrameLines ? new FrameLine(Console.Out) : null;
             engine.FrameEnded += () =>
             {
                 frames++;
+                frameLine?.Write(frames);
                 if (options.Frames is not int last || frames != last) return;
                 if (options.ScreenshotPath is string path)
                 {

@@ -6,7 +6,7 @@ namespace Valkora.Desktop;
 internal sealed class DesktopOptions
 {
     public const string Usage =
-        "Usage: Valkora.Desktop [--data DIR] [--server URL] [--match-server URL] [--scene NAME] [--stage ID] [--auto] [--god] [--battle-test win|lose] [--fixed-step] [--draw-every N] [--draws-per-second N] [--screenshot PATH.png] [--frames N] [--window WxH] [--clock-ahead SECONDS] [--local-clock DATE] [--event-open] [--video watch|unavailable|fail|early] [--seed N] [--frame-times] [--check-content [DIR]]\n" +
+        "Usage: Valkora.Desktop [--data DIR] [--server URL] [--match-server URL] [--scene NAME] [--stage ID] [--auto] [--god] [--battle-test win|lose] [--fixed-step] [--draw-every N] [--draws-per-second N] [--frame-lines] [--screenshot PATH.png] [--frames N] [--window WxH] [--clock-ahead SECONDS] [--local-clock DATE] [--event-open] [--video watch|unavailable|fail|early] [--seed N] [--frame-times] [--check-content [DIR]]\n" +
         "  --data DIR         data folder (settings, log); default $XDG_DATA_HOME/valkora or ~/.local/share/valkora\n" +
         "  --server URL       use this game server instead of starting one inside the game\n" +
         "  --match-server URL the races' match server (wss, or ws on this machine); default: the game server's host\n" +
@@ -21,6 +21,7 @@ internal sealed class DesktopOptions
         "                     with --fixed-step then runs ahead of the wall clock, at most N times as fast\n" +
         "  --draws-per-second N draw at most N frames a second of the wall clock (and the --frames frame); the\n" +
         "                     frames between step the game as ever, so the game's pace stays what --draw-every sets\n" +
+        "  --frame-lines      print \"Frame N\" on the standard output as frame N ends (a test waits on the game's frames)\n" +
         "  --screenshot PATH  after --frames frames, save the window as a PNG and exit\n" +
         "  --frames N         run N frames, then exit (default 30 with --screenshot)\n" +
         "  --window WxH       open the window at this size in pixels (default 540x960, at least 360x640)\n" +
@@ -61,6 +62,9 @@ internal sealed class DesktopOptions
 
     /// <summary>At most this many frames are drawn a second of the wall clock (--draws-per-second); null draws as <see cref="DrawEvery"/> says.</summary>
     public int? DrawsPerSecond { get; private set; }
+
+    /// <summary>Print a line as each frame ends (--frame-lines).</summary>
+    public bool FrameLines { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public int? Frames { get; private set; }
     public bool ShowHelp { get; private set; }
@@ -152,6 +156,9 @@ internal sealed class DesktopOptions
                     if (!int.TryParse(every, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
                         throw new ArgumentException($"--draw-every needs a whole number of at least 1, not '{every}'");
                     options.DrawEvery = n;
+                    break;
+                case "--frame-lines":
+                    options.FrameLines = true;
                     break;
                 case "--draws-per-second":
                     string rate = Value(args, ref i, arg);

@@ -20,6 +20,7 @@ public sealed class DesktopOptionsTests
         Assert.Equal((3600, 0), (DesktopOptions.Parse(["--clock-ahead", "3600"]).ClockAheadSeconds, DesktopOptions.Parse([]).ClockAheadSeconds));
         Assert.Equal((5, 1), (DesktopOptions.Parse(["--draw-every", "5"]).DrawEvery, DesktopOptions.Parse([]).DrawEvery));
         Assert.Equal((10, null), (DesktopOptions.Parse(["--draws-per-second", "10"]).DrawsPerSecond, DesktopOptions.Parse([]).DrawsPerSecond));
+        Assert.Equal((true, false), (DesktopOptions.Parse(["--frame-lines"]).FrameLines, DesktopOptions.Parse([]).FrameLines));
         var clock = DesktopOptions.Parse(["--local-clock", "2026-12-15T16:00", "--event-open"]);
         Assert.Equal((new DateTime(2026, 12, 15, 16, 0, 0), true), (clock.LocalClock, clock.EventOpen));
         Assert.Equal(new DateTime(2027, 1, 2, 3, 4, 5), DesktopOptions.Parse(["--local-clock", "2027-01-02T03:04:05"]).LocalClock);
@@ -52,6 +53,15 @@ public sealed class DesktopOptionsTests
         var args = new List<string> { "--draw-every", every.ToString(System.Globalization.CultureInfo.InvariantCulture) };
         if (frames > 0) args.AddRange(["--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
         Assert.Equal(drawn, DesktopApp.DrawsFrame(frame, DesktopOptions.Parse(args)));
+    }
+
+    [Fact]
+    public void A_frame_line_names_each_frame_on_a_line_of_its_own()
+    {
+        var output = new StringWriter();
+        var line = new FrameLine(output);
+        foreach (int frame in new[] { 1, 42, 7, int.MaxValue }) line.Write(frame);
+        Assert.Equal("Frame 1\nFrame 42\nFrame 7\nFrame 2147483647\n", output.ToString());
     }
 
     // At ten draws a second a frame waits a tenth of a second of the wall clock after the last drawn one, on a frame

@@ -130,6 +130,8 @@ public sealed class ArmouredSecondStageWindowTests(ITestOutputHelper output) : G
                 {
                     Keep(frame, "armour-card.png");
                     TakeCard(window, 130, "armour-card-chosen.png");
+                    // The card window closes over a few frames; a shot of it closing is no new offer.
+                    WaitFor(window, "armour-card-taken.png", s => !Cards(s));
                 }
                 else
                 {

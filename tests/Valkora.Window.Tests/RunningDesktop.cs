@@ -13,8 +13,10 @@ internal sealed class RunningDesktop : IDisposable
     public RunningDesktop(IReadOnlyList<string> args)
     {
         Process = new Process { StartInfo = DesktopProcess.StartInfo(Sparse(args), withDisplay: true) };
+        Frames = DesktopProcess.Watch(withDisplay: true);
         Process.OutputDataReceived += (_, e) =>
         {
+            if (Frames.IsFrameLine(e.Data)) return;
             lock (_output)
             {
                 if (e.Data is not null) _output.AppendLine(e.Data);
@@ -29,6 +31,9 @@ internal sealed class RunningDesktop : IDisposable
     }
 
     public Process Process { get; }
+
+    /// <summary>The frames the game has ended.</summary>
+    public FrameClock Frames { get; }
 
     /// <summary>
     /// A game left running for a test draws one frame in four, and at most ten a second, unless its arguments say
@@ -119,7 +124,7 @@ internal sealed class RunningDesktop : IDisposable
             if (sent == done && sent == settledAt) return;
             settledAt = sent == done ? sent : -1;
             if (Process.HasExited) break;
-            Thread.Sleep(100);
+            Frames.WaitFrames(6);
         }
         throw new TimeoutException($"requests still unanswered\n{Describe()}");
     }

@@ -24,7 +24,7 @@ public sealed class StageWindowTests : WindowSession
         var wave = Shoot("stage", "stage-wave.png", 330, window =>
         {
             Tap(window, 270, 300);
-            Thread.Sleep(1000);
+            WaitGameTime(TimeSpan.FromMilliseconds(1000));
             Tap(window, 270, 300);
         }, settleMs: 2000);
         var auto = Shoot("stage", "stage-auto.png", 300, fixedStep: true, extraArgs: ["--auto"]);

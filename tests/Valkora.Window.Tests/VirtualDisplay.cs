@@ -36,6 +36,9 @@ internal sealed class VirtualDisplay : IDisposable
     /// <summary>The DISPLAY value, ":N".</summary>
     public string Name { get; }
 
+    /// <summary>The frames of the game last started on this display (its window is the one a test finds here).</summary>
+    public FrameClock? Game { get; set; }
+
     /// <summary>
     /// The display the running test took. The test's constructor takes it and the test's own code runs in the same
     /// logical flow, so every program it starts (the game, xdotool, import) reaches the test's display.

@@ -79,9 +79,12 @@ public abstract class WindowSession : IDisposable
         var watch = Stopwatch.StartNew();
         string? seen = null;
         string place = "";
-        var settled = Stopwatch.StartNew();
+        long settledAt = 0;
+        var frames = game?.Frames ?? DisplayGame();
         while (watch.Elapsed < TimeSpan.FromSeconds(90))
         {
+            // The window is up before the first frame ends; between looks the game runs a tenth of a second.
+            frames.WaitFrames(6);
             var ids = Xdo("search", "--onlyvisible", "--name", "Space Valkora");
             if (ids.Length > 0)
             {
@@ -90,19 +93,29 @@ public abstract class WindowSession : IDisposable
                 if (id != seen || now != place)
                 {
                     (seen, place) = (id, now);
-                    settled.Restart();
+                    settledAt = frames.Frames;
                 }
-                else if (settled.ElapsedMilliseconds >= 500)
+                else if (frames.Frames - settledAt >= 30)
                 {
                     return id;
                 }
             }
             if (game is not null && game.Process.HasExited)
                 throw new InvalidOperationException($"the game ended (exit code {game.Process.ExitCode}) before its window appeared\n{game.Describe()}");
-            Thread.Sleep(100);
+            if (frames.Ended) throw new InvalidOperationException("the game ended before its window appeared");
         }
         throw new TimeoutException($"the game window did not appear in {watch.Elapsed.TotalSeconds:F0} s" + (game is null ? "" : "\n" + game.Describe()));
     }
+
+    /// <summary>The frames of the game last started on the running test's display.</summary>
+    private protected static FrameClock DisplayGame() =>
+        VirtualDisplay.Current?.Game ?? throw new InvalidOperationException("no game was started on the test's display");
+
+    /// <summary>Lets the game on the test's display run this many frames (a wait in the game's time, not the wall clock's).</summary>
+    protected static void WaitFrames(int frames) => DisplayGame().WaitFrames(frames);
+
+    /// <summary>Lets the game on the test's display run this much game time (at 60 frames a second).</summary>
+    protected static void WaitGameTime(TimeSpan gameTime) => WaitFrames(FrameClock.FramesOf(gameTime));
 
     /// <summary>Puts the pointer at window pixels and makes sure it is over the window, so a press reaches the game.</summary>
     protected static void PointAt(string window, int x, int y)
@@ -114,33 +127,40 @@ public abstract class WindowSession : IDisposable
             Xdo("mousemove", "--window", window, x.ToString(), y.ToString());
             where = Xdo("getmouselocation", "--shell");
             if (where.Split('\n').Contains("WINDOW=" + window)) return;
-            Thread.Sleep(100);
+            WaitFrames(6);
         }
         throw new InvalidOperationException($"the pointer did not reach window {window} at {x}, {y}: {where.Replace('\n', ' ')}");
     }
 
-    /// <summary>A finger tap at window pixels: press, a short hold, release.</summary>
+    /// <summary>
+    /// A finger tap at window pixels: the pointer there, press, a hold, release, each seen by the game before the
+    /// next (an event the game has read by the end of a frame after it was sent; three frames leave room for one
+    /// that had already begun).
+    /// </summary>
     protected static void Tap(string window, int x, int y)
     {
         PointAt(window, x, y);
-        Thread.Sleep(150);
+        WaitFrames(HeldFrames);
         Xdo("mousedown", "1");
-        Thread.Sleep(120);
+        WaitFrames(HeldFrames);
         Xdo("mouseup", "1");
-        Thread.Sleep(150);
+        WaitFrames(HeldFrames);
     }
 
-    /// <summary>A key press held across a frame.</summary>
+    /// <summary>The frames an input is held for the game to read it (see <see cref="Tap"/>).</summary>
+    private protected const int HeldFrames = 3;
+
+    /// <summary>A key press held across frames.</summary>
     protected static void Press(string window, string key)
     {
         Xdo("keydown", "--window", window, key);
-        Thread.Sleep(120);
+        WaitFrames(HeldFrames);
         Xdo("keyup", "--window", window, key);
     }
 
     /// <summary>
     /// Runs a scene for some frames and returns the last one; act (if any) gets the window id once the window has
-    /// been up for settleMs.
+    /// been up for settleMs of game time.
     /// </summary>
     protected PngImage Shoot(string scene, string name, int frames, Action<string>? act = null, int settleMs = 2000, bool fixedStep = false,
         params string[] extraArgs)
@@ -153,7 +173,7 @@ public abstract class WindowSession : IDisposable
         var result = DesktopProcess.Run(args, withDisplay: true, act is null ? null : () =>
         {
             string window = GameWindow();
-            Thread.Sleep(settleMs);
+            WaitGameTime(TimeSpan.FromMilliseconds(settleMs));
             act(window);
         });
         Assert.True(result.ExitCode == 0 && File.Exists(shot), result.Describe());
@@ -163,13 +183,19 @@ public abstract class WindowSession : IDisposable
 
     protected string ShotPath(string name) => Path.Combine(Temp, name);
 
-    /// <summary>Screenshots the window until the condition holds (kept in TestResults/ under the name).</summary>
+    /// <summary>
+    /// Screenshots the window until the condition holds (kept in TestResults/ under the name), a shot every quarter
+    /// second of game time. It gives up once both the seconds of the wall clock and as much game time have passed:
+    /// a game slowed by a busy machine is waited for.
+    /// </summary>
     protected PngImage WaitFor(string window, string name, Func<PngImage, bool> condition, double seconds = 20)
     {
         var watch = Stopwatch.StartNew();
         PngImage? last = null;
         string path = ShotPath(name);
-        while (watch.Elapsed.TotalSeconds < seconds)
+        FrameClock frames = DisplayGame();
+        long until = frames.Frames + FrameClock.FramesOf(TimeSpan.FromSeconds(seconds));
+        while (watch.Elapsed.TotalSeconds < seconds || (frames.Frames < until && !frames.Ended))
         {
             File.Delete(path);
             RunImport(window, path);
@@ -182,7 +208,8 @@ public abstract class WindowSession : IDisposable
                     return last;
                 }
             }
-            Thread.Sleep(250);
+            if (frames.Ended) break;
+            frames.WaitFrames(15);
         }
         if (File.Exists(path)) Keep(path, name);
         throw new TimeoutException($"{name}: the window never showed what was awaited");
