@@ -317,9 +317,13 @@ public abstract class WindowSession : IDisposable
     protected void TakeCard(string window, int x, string name)
     {
         Tap(window, x, 405);
-        WaitFor(window, name, s => Count(s, static (r, g, b) => r > 220 && g > 135 && g < 180 && b < 80, 175, 715, 365, 785) > 8000, 10);
+        WaitFor(window, name, TakeShown, 10);
         Tap(window, 270, 750);
     }
+
+    /// <summary>The skill card window's take button, shown once a card is chosen.</summary>
+    internal static bool TakeShown(PngImage s) =>
+        Count(s, static (r, g, b) => r > 220 && g > 135 && g < 180 && b < 80, 175, 715, 365, 785) > 8000;
 
     /// <summary>Ends the game the window belongs to.</summary>
     protected static void EndGame(string window)
