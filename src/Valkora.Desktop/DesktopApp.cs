@@ -209,7 +209,7 @@ internal static class DesktopApp
             engine.FrameEnded += () =>
             {
                 frames++;
-                frameLine?.Write(frames);
+                frameLine?.Write(frames, Time.UnscaledElapsedAsDouble);
                 if (options.Frames is not int last || frames != last) return;
                 if (options.ScreenshotPath is string path)
                 {

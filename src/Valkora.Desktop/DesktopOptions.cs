@@ -21,7 +21,8 @@ internal sealed class DesktopOptions
         "                     with --fixed-step then runs ahead of the wall clock, at most N times as fast\n" +
         "  --draws-per-second N draw at most N frames a second of the wall clock (and the --frames frame); the\n" +
         "                     frames between step the game as ever, so the game's pace stays what --draw-every sets\n" +
-        "  --frame-lines      print \"Frame N\" on the standard output as frame N ends (a test waits on the game's frames)\n" +
+        "  --frame-lines      print \"Frame N at T ms\" on the standard output as frame N ends, T the game's unscaled\n" +
+        "                     clock (a test waits on the game's frames and time)\n" +
         "  --screenshot PATH  after --frames frames, save the window as a PNG and exit\n" +
         "  --frames N         run N frames, then exit (default 30 with --screenshot)\n" +
         "  --window WxH       open the window at this size in pixels (default 540x960, at least 360x640)\n" +

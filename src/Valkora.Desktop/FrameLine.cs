@@ -1,18 +1,27 @@
 namespace Valkora.Desktop;
 
 /// <summary>
-/// Writes "Frame N" as a frame ends, with no allocation: a test waits on these lines for the game's own time to
-/// pass (a press held across frames, a pause that must hold for a while) rather than on the wall clock.
+/// Writes "Frame N at T ms" as a frame ends, T the game's unscaled clock, with no allocation: a test waits on these
+/// lines for the game's own time to pass (a press held across frames, a pause that must hold for a while) rather
+/// than on the wall clock.
 /// </summary>
 internal sealed class FrameLine(TextWriter output)
 {
-    private const string Prefix = "Frame ";
-    private readonly char[] _line = (Prefix + new string(' ', 12)).ToCharArray();
+    private const string Prefix = "Frame ", At = " at ", Unit = " ms\n";
+    private readonly char[] _line = new char[Prefix.Length + 10 + At.Length + 20 + Unit.Length];
 
-    public void Write(int frame)
+    public void Write(int frame, double gameSeconds)
     {
-        frame.TryFormat(_line.AsSpan(Prefix.Length), out int digits, provider: System.Globalization.CultureInfo.InvariantCulture);
-        _line[Prefix.Length + digits] = '\n';
-        output.Write(_line.AsSpan(0, Prefix.Length + digits + 1));
+        var line = _line.AsSpan();
+        Prefix.CopyTo(line);
+        int at = Prefix.Length;
+        frame.TryFormat(line[at..], out int written, provider: System.Globalization.CultureInfo.InvariantCulture);
+        at += written;
+        At.CopyTo(line[at..]);
+        at += At.Length;
+        ((long)Math.Floor(gameSeconds * 1000)).TryFormat(line[at..], out written, provider: System.Globalization.CultureInfo.InvariantCulture);
+        at += written;
+        Unit.CopyTo(line[at..]);
+        output.Write(line[..(at + Unit.Length)]);
     }
 }

@@ -60,8 +60,11 @@ public sealed class DesktopOptionsTests
     {
         var output = new StringWriter();
         var line = new FrameLine(output);
-        foreach (int frame in new[] { 1, 42, 7, int.MaxValue }) line.Write(frame);
-        Assert.Equal("Frame 1\nFrame 42\nFrame 7\nFrame 2147483647\n", output.ToString());
+        line.Write(1, 0);
+        line.Write(42, 0.6839);
+        line.Write(7, 12.5);
+        line.Write(int.MaxValue, 86_400.0004);
+        Assert.Equal("Frame 1 at 0 ms\nFrame 42 at 683 ms\nFrame 7 at 12500 ms\nFrame 2147483647 at 86400000 ms\n", output.ToString());
     }
 
     // At ten draws a second a frame waits a tenth of a second of the wall clock after the last drawn one, on a frame

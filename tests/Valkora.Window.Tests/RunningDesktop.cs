@@ -124,7 +124,9 @@ internal sealed class RunningDesktop : IDisposable
             if (sent == done && sent == settledAt) return;
             settledAt = sent == done ? sent : -1;
             if (Process.HasExited) break;
-            Frames.WaitFrames(6);
+            // Woken by the next line (an answer is one), or after a moment to see the count hold: a minimised
+            // game ends no frames, and its answers still come.
+            lock (_output) Monitor.Wait(_output, TimeSpan.FromMilliseconds(100));
         }
         throw new TimeoutException($"requests still unanswered\n{Describe()}");
     }

@@ -114,8 +114,8 @@ public abstract class WindowSession : IDisposable
     /// <summary>Lets the game on the test's display run this many frames (a wait in the game's time, not the wall clock's).</summary>
     protected static void WaitFrames(int frames) => DisplayGame().WaitFrames(frames);
 
-    /// <summary>Lets the game on the test's display run this much game time (at 60 frames a second).</summary>
-    protected static void WaitGameTime(TimeSpan gameTime) => WaitFrames(FrameClock.FramesOf(gameTime));
+    /// <summary>Lets the game on the test's display run this much time on its own clock.</summary>
+    protected static void WaitGameTime(TimeSpan gameTime) => DisplayGame().WaitGameTime(gameTime);
 
     /// <summary>Puts the pointer at window pixels and makes sure it is over the window, so a press reaches the game.</summary>
     protected static void PointAt(string window, int x, int y)
@@ -194,8 +194,8 @@ public abstract class WindowSession : IDisposable
         PngImage? last = null;
         string path = ShotPath(name);
         FrameClock frames = DisplayGame();
-        long until = frames.Frames + FrameClock.FramesOf(TimeSpan.FromSeconds(seconds));
-        while (watch.Elapsed.TotalSeconds < seconds || (frames.Frames < until && !frames.Ended))
+        long until = frames.GameMilliseconds + (long)(seconds * 1000);
+        while (watch.Elapsed.TotalSeconds < seconds || (frames.GameMilliseconds < until && !frames.Ended))
         {
             File.Delete(path);
             RunImport(window, path);
@@ -209,7 +209,7 @@ public abstract class WindowSession : IDisposable
                 }
             }
             if (frames.Ended) break;
-            frames.WaitFrames(15);
+            frames.WaitGameTime(TimeSpan.FromMilliseconds(250));
         }
         if (File.Exists(path)) Keep(path, name);
         throw new TimeoutException($"{name}: the window never showed what was awaited");
