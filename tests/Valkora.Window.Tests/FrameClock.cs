@@ -77,6 +77,16 @@ internal sealed class FrameClock
         lock (this) WaitForGameTime(_gameMs + (long)Math.Ceiling(gameTime.TotalMilliseconds));
     }
 
+    /// <summary>Waits until the game has ended that many more frames and its clock has run that much further.</summary>
+    public void WaitFramesAndTime(int count, TimeSpan gameTime)
+    {
+        lock (this)
+        {
+            long frame = _frames + count, gameMs = _gameMs + (long)Math.Ceiling(gameTime.TotalMilliseconds);
+            WaitUntil(() => _frames >= frame && _gameMs >= gameMs);
+        }
+    }
+
     /// <summary>Waits until the game has ended the frame of that number (or has ended itself).</summary>
     public void WaitForFrame(long frame)
     {

@@ -36,16 +36,18 @@ internal sealed class RunningDesktop : IDisposable
     public FrameClock Frames { get; }
 
     /// <summary>
-    /// A game left running for a test draws one frame in four, and at most ten a second, unless its arguments say
-    /// otherwise: its logic keeps the clock and reads the input every frame, and a screenshot taken a few times a
-    /// second still finds the window at most a tenth of a second behind the game. Drawing in software is most of a
-    /// game's cost, so many games side by side draw for the cost of a few.
+    /// A game left running for a test draws one frame in four unless its arguments say otherwise, and one on the
+    /// wall clock at most ten a second: its logic keeps the clock and reads the input every frame, and a screenshot
+    /// taken a few times a second still finds the window at most a tenth of a second behind the game. Drawing in
+    /// software is most of a game's cost, so many games side by side draw for the cost of a few. A game at a fixed
+    /// step keeps its drawing, which holds it to the pace its test was written for: drawing less, it would run
+    /// up to its --draw-every times the wall clock.
     /// </summary>
     internal static IReadOnlyList<string> Sparse(IReadOnlyList<string> args)
     {
         var sparse = new List<string>(args);
         if (!args.Contains("--draw-every")) sparse.AddRange(["--draw-every", "4"]);
-        if (!args.Contains("--draws-per-second")) sparse.AddRange(["--draws-per-second", WindowSession.DrawsPerSecond]);
+        if (!args.Contains("--draws-per-second") && !args.Contains("--fixed-step")) sparse.AddRange(["--draws-per-second", WindowSession.DrawsPerSecond]);
         return sparse;
     }
 

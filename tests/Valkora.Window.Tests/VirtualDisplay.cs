@@ -59,8 +59,9 @@ internal sealed class VirtualDisplay : IDisposable
             SharedTurn.Wait();
             display = Shared.Value!;
         }
-        else if (!Free.TryTake(out display!) || display._server!.HasExited)
+        else if (!Free.TryTake(out display!) || display._server!.HasExited || !display.Answers(once: true))
         {
+            display?.Dispose();
             display = Start();
         }
         Taken.Value = display;
@@ -85,7 +86,11 @@ internal sealed class VirtualDisplay : IDisposable
     public static VirtualDisplay? TakeExtra()
     {
         if (XvfbPath.Value is null) return null;
-        if (!Free.TryTake(out var display) || display._server!.HasExited) display = Start();
+        if (!Free.TryTake(out var display) || display._server!.HasExited || !display.Answers(once: true))
+        {
+            display?.Dispose();
+            display = Start();
+        }
         return display;
     }
 
@@ -148,8 +153,9 @@ internal sealed class VirtualDisplay : IDisposable
         return null;
     }
 
-    // A client's connection is what the tests need: wait until one succeeds.
-    private bool Answers()
+    // A client's connection is what the tests need: wait until one succeeds (or, once, see whether one does: a
+    // display handed back may have lost its server or its socket since).
+    private bool Answers(bool once = false)
     {
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed < TimeSpan.FromSeconds(10))
@@ -163,6 +169,7 @@ internal sealed class VirtualDisplay : IDisposable
                 using var probe = Process.Start(info)!;
                 probe.WaitForExit(5000);
                 if (probe.HasExited && probe.ExitCode == 0) return true;
+                if (once) return false;
             }
             catch (System.ComponentModel.Win32Exception)
             {

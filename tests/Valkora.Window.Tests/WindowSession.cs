@@ -15,10 +15,9 @@ public abstract class WindowSession : IDisposable
 
     /// <summary>
     /// Arguments for a game that plays battles to their end: each frame is 1/60 s of game time and one in three is
-    /// drawn, at most ten a second, so the game runs ahead of the wall clock by what the skipped drawing saves, at
-    /// most three times as fast.
+    /// drawn, so the game runs ahead of the wall clock by what the skipped drawing saves, at most three times as fast.
     /// </summary>
-    internal static readonly string[] PlayOut = ["--fixed-step", "--draw-every", "3", "--draws-per-second", DrawsPerSecond];
+    internal static readonly string[] PlayOut = ["--fixed-step", "--draw-every", "3"];
 
     private VirtualDisplay? _second;
 
@@ -133,28 +132,31 @@ public abstract class WindowSession : IDisposable
     }
 
     /// <summary>
-    /// A finger tap at window pixels: the pointer there, press, a hold, release, each seen by the game before the
-    /// next (an event the game has read by the end of a frame after it was sent; three frames leave room for one
-    /// that had already begun).
+    /// A finger tap at window pixels: the pointer there, press, a hold, release, each lasting a finger's moment of
+    /// game time and seen by the game before the next (an event the game has read by the end of a frame after it
+    /// was sent; three frames leave room for one that had already begun).
     /// </summary>
     protected static void Tap(string window, int x, int y)
     {
         PointAt(window, x, y);
-        WaitFrames(HeldFrames);
+        Hold(TimeSpan.FromMilliseconds(150));
         Xdo("mousedown", "1");
-        WaitFrames(HeldFrames);
+        Hold(TimeSpan.FromMilliseconds(120));
         Xdo("mouseup", "1");
-        WaitFrames(HeldFrames);
+        Hold(TimeSpan.FromMilliseconds(150));
     }
 
-    /// <summary>The frames an input is held for the game to read it (see <see cref="Tap"/>).</summary>
+    /// <summary>The frames an input is held at least for the game to read it (see <see cref="Tap"/>).</summary>
     private protected const int HeldFrames = 3;
+
+    /// <summary>Lets the game run this much time on its clock, and at least <see cref="HeldFrames"/> frames.</summary>
+    private protected static void Hold(TimeSpan gameTime) => DisplayGame().WaitFramesAndTime(HeldFrames, gameTime);
 
     /// <summary>A key press held across frames.</summary>
     protected static void Press(string window, string key)
     {
         Xdo("keydown", "--window", window, key);
-        WaitFrames(HeldFrames);
+        Hold(TimeSpan.FromMilliseconds(120));
         Xdo("keyup", "--window", window, key);
     }
 
