@@ -116,13 +116,20 @@ internal sealed class VirtualDisplay : IDisposable
         public void Dispose() => Taken.Value = before;
     }
 
+    // Servers started at once try the same free display numbers and can unsettle each other's sockets while they
+    // look: this process starts one at a time.
+    private static readonly object Starting = new();
+
     private static VirtualDisplay Start()
     {
-        for (int attempt = 1; ; attempt++)
+        lock (Starting)
         {
-            var display = TryStart();
-            if (display is not null) return display;
-            if (attempt == 3) throw new InvalidOperationException("Xvfb did not start a display that answers");
+            for (int attempt = 1; ; attempt++)
+            {
+                var display = TryStart();
+                if (display is not null) return display;
+                if (attempt == 3) throw new InvalidOperationException("Xvfb did not start a display that answers");
+            }
         }
     }
 
