@@ -206,9 +206,11 @@ internal static class DesktopApp
 
             int exitCode = ExitOk;
             int frames = 0;
+            var frameLine = options.FrameLines ? new FrameLine(Console.Out) : null;
             engine.FrameEnded += () =>
             {
                 frames++;
+                frameLine?.Write(frames, Time.UnscaledElapsedAsDouble);
                 if (options.Frames is not int last || frames != last) return;
                 if (options.ScreenshotPath is string path)
                 {
@@ -227,10 +229,12 @@ internal static class DesktopApp
             };
 
             bool signalled = false;
+            var sinceDrawn = System.Diagnostics.Stopwatch.StartNew();
             engine.Run(() =>
             {
                 if (!engine.DrawFrame) backend.EndUndrawnFrame();
-                engine.DrawFrame = DrawsFrame(frames + 1, options);
+                else sinceDrawn.Restart();
+                engine.DrawFrame = DrawsFrame(frames + 1, options, sinceDrawn.Elapsed.TotalSeconds);
                 backend.PollWindowState();
                 // A minimised window is a game in the background, as a phone's: nothing steps until it is restored,
                 // while a signal or a close still ends it.
@@ -278,9 +282,13 @@ internal static class DesktopApp
 
     /// <summary>
     /// Whether frame number <paramref name="frame"/> (from 1) is drawn: one in <see cref="DesktopOptions.DrawEvery"/>,
-    /// and always the last one, whose picture the screenshot saves.
+    /// once <paramref name="secondsSinceDrawn"/> of the wall clock have passed since the last drawn frame where
+    /// <see cref="DesktopOptions.DrawsPerSecond"/> limits the drawing, and always the last one, whose picture the
+    /// screenshot saves.
     /// </summary>
-    internal static bool DrawsFrame(int frame, DesktopOptions options) => frame % options.DrawEvery == 0 || frame == options.Frames;
+    internal static bool DrawsFrame(int frame, DesktopOptions options, double secondsSinceDrawn = double.PositiveInfinity) =>
+        frame == options.Frames ||
+        (frame % options.DrawEvery == 0 && (options.DrawsPerSecond is not int rate || secondsSinceDrawn * rate >= 1));
 
     /// <summary>Registers the desktop's boot scene and every scene of the game, with the stage scene's options.</summary>
     internal static void RegisterScenes(DesktopOptions options)

@@ -6,7 +6,7 @@ namespace Valkora.Desktop;
 internal sealed class DesktopOptions
 {
     public const string Usage =
-        "Usage: Valkora.Desktop [--data DIR] [--server URL] [--match-server URL] [--scene NAME] [--stage ID] [--auto] [--god] [--battle-test win|lose] [--fixed-step] [--draw-every N] [--screenshot PATH.png] [--frames N] [--window WxH] [--clock-ahead SECONDS] [--local-clock DATE] [--event-open] [--video watch|unavailable|fail|early] [--seed N] [--frame-times] [--check-content [DIR]]\n" +
+        "Usage: Valkora.Desktop [--data DIR] [--server URL] [--match-server URL] [--scene NAME] [--stage ID] [--auto] [--god] [--battle-test win|lose] [--fixed-step] [--draw-every N] [--draws-per-second N] [--frame-lines] [--screenshot PATH.png] [--frames N] [--window WxH] [--clock-ahead SECONDS] [--local-clock DATE] [--event-open] [--video watch|unavailable|fail|early] [--seed N] [--frame-times] [--check-content [DIR]]\n" +
         "  --data DIR         data folder (settings, log); default $XDG_DATA_HOME/valkora or ~/.local/share/valkora\n" +
         "  --server URL       use this game server instead of starting one inside the game\n" +
         "  --match-server URL the races' match server (wss, or ws on this machine); default: the game server's host\n" +
@@ -19,6 +19,10 @@ internal sealed class DesktopOptions
         "  --fixed-step       every frame advances the game clock by exactly 1/60 s\n" +
         "  --draw-every N     draw one frame in N (and the --frames frame); the others only step the game, which\n" +
         "                     with --fixed-step then runs ahead of the wall clock, at most N times as fast\n" +
+        "  --draws-per-second N draw at most N frames a second of the wall clock (and the --frames frame); the\n" +
+        "                     frames between step the game as ever, so the game's pace stays what --draw-every sets\n" +
+        "  --frame-lines      print \"Frame N at T ms\" on the standard output as frame N ends, T the game's unscaled\n" +
+        "                     clock (a test waits on the game's frames and time)\n" +
         "  --screenshot PATH  after --frames frames, save the window as a PNG and exit\n" +
         "  --frames N         run N frames, then exit (default 30 with --screenshot)\n" +
         "  --window WxH       open the window at this size in pixels (default 540x960, at least 360x640)\n" +
@@ -56,6 +60,12 @@ internal sealed class DesktopOptions
 
     /// <summary>One frame in this many is drawn (--draw-every); 1 draws them all.</summary>
     public int DrawEvery { get; private set; } = 1;
+
+    /// <summary>At most this many frames are drawn a second of the wall clock (--draws-per-second); null draws as <see cref="DrawEvery"/> says.</summary>
+    public int? DrawsPerSecond { get; private set; }
+
+    /// <summary>Print a line as each frame ends (--frame-lines).</summary>
+    public bool FrameLines { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public int? Frames { get; private set; }
     public bool ShowHelp { get; private set; }
@@ -147,6 +157,15 @@ internal sealed class DesktopOptions
                     if (!int.TryParse(every, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
                         throw new ArgumentException($"--draw-every needs a whole number of at least 1, not '{every}'");
                     options.DrawEvery = n;
+                    break;
+                case "--frame-lines":
+                    options.FrameLines = true;
+                    break;
+                case "--draws-per-second":
+                    string rate = Value(args, ref i, arg);
+                    if (!int.TryParse(rate, NumberStyles.None, CultureInfo.InvariantCulture, out int perSecond) || perSecond < 1)
+                        throw new ArgumentException($"--draws-per-second needs a whole number of at least 1, not '{rate}'");
+                    options.DrawsPerSecond = perSecond;
                     break;
                 case "--screenshot":
                     options.ScreenshotPath = Value(args, ref i, arg);

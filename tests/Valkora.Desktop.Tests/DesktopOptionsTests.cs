@@ -19,6 +19,8 @@ public sealed class DesktopOptionsTests
         Assert.Equal(Valkora.App.BattleTestMode.Off, DesktopOptions.Parse([]).BattleTest);
         Assert.Equal((3600, 0), (DesktopOptions.Parse(["--clock-ahead", "3600"]).ClockAheadSeconds, DesktopOptions.Parse([]).ClockAheadSeconds));
         Assert.Equal((5, 1), (DesktopOptions.Parse(["--draw-every", "5"]).DrawEvery, DesktopOptions.Parse([]).DrawEvery));
+        Assert.Equal((10, null), (DesktopOptions.Parse(["--draws-per-second", "10"]).DrawsPerSecond, DesktopOptions.Parse([]).DrawsPerSecond));
+        Assert.Equal((true, false), (DesktopOptions.Parse(["--frame-lines"]).FrameLines, DesktopOptions.Parse([]).FrameLines));
         var clock = DesktopOptions.Parse(["--local-clock", "2026-12-15T16:00", "--event-open"]);
         Assert.Equal((new DateTime(2026, 12, 15, 16, 0, 0), true), (clock.LocalClock, clock.EventOpen));
         Assert.Equal(new DateTime(2027, 1, 2, 3, 4, 5), DesktopOptions.Parse(["--local-clock", "2027-01-02T03:04:05"]).LocalClock);
@@ -53,6 +55,33 @@ public sealed class DesktopOptionsTests
         Assert.Equal(drawn, DesktopApp.DrawsFrame(frame, DesktopOptions.Parse(args)));
     }
 
+    [Fact]
+    public void A_frame_line_names_each_frame_on_a_line_of_its_own()
+    {
+        var output = new StringWriter();
+        var line = new FrameLine(output);
+        line.Write(1, 0);
+        line.Write(42, 0.6839);
+        line.Write(7, 12.5);
+        line.Write(int.MaxValue, 86_400.0004);
+        Assert.Equal("Frame 1 at 0 ms\nFrame 42 at 683 ms\nFrame 7 at 12500 ms\nFrame 2147483647 at 86400000 ms\n", output.ToString());
+    }
+
+    // At ten draws a second a frame waits a tenth of a second of the wall clock after the last drawn one, on a frame
+    // --draw-every would draw; the screenshot's frame is drawn however soon it comes.
+    [Theory]
+    [InlineData(6, 3, 0.10, 0, true)]
+    [InlineData(6, 3, 0.09, 0, false)]
+    [InlineData(7, 3, 0.50, 0, false)]
+    [InlineData(6, 3, 0.01, 6, true)]
+    [InlineData(5, 1, 0.25, 0, true)]
+    public void At_most_n_frames_a_second_are_drawn_and_always_the_screenshot_s(int frame, int every, double sinceDrawn, int frames, bool drawn)
+    {
+        var args = new List<string> { "--draw-every", every.ToString(System.Globalization.CultureInfo.InvariantCulture), "--draws-per-second", "10" };
+        if (frames > 0) args.AddRange(["--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        Assert.Equal(drawn, DesktopApp.DrawsFrame(frame, DesktopOptions.Parse(args), sinceDrawn));
+    }
+
     [Theory]
     [InlineData("--frames", "0")]
     [InlineData("--frames", "ten")]
@@ -72,6 +101,8 @@ public sealed class DesktopOptionsTests
     [InlineData("--battle-test", "draw")]
     [InlineData("--draw-every", "0")]
     [InlineData("--draw-every", "-2")]
+    [InlineData("--draws-per-second", "0")]
+    [InlineData("--draws-per-second", "fast")]
     [InlineData("--clock-ahead", "an hour")]
     [InlineData("--clock-ahead", "-60")]
     [InlineData("--local-clock", "tomorrow")]

@@ -130,6 +130,9 @@ public sealed class ArmouredSecondStageWindowTests(ITestOutputHelper output) : G
                 {
                     Keep(frame, "armour-card.png");
                     TakeCard(window, 130, "armour-card-chosen.png");
+                    // A second level reached at once opens the next card window in the taken one's place: until
+                    // it stands without a choice, a shot of it is the card just taken.
+                    WaitFor(window, "armour-card-taken.png", s => !Cards(s) || !TakeShown(s));
                 }
                 else
                 {

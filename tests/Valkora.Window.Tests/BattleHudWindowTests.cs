@@ -62,7 +62,7 @@ public sealed class BattleHudWindowTests : GuestRoadSession
 
         Tap(window, BattleHud.PauseX, BattleHud.PauseY);
         PngImage menu = WaitFor(window, "hud-6-pause-menu.png", BattleHud.Menu, 10);
-        Thread.Sleep(2000);
+        WaitGameTime(TimeSpan.FromMilliseconds(2000));
         PngImage later = WaitFor(window, "hud-7-still-paused.png", BattleHud.Menu, 5);
         int paused = FieldMoved(menu, later);
         Assert.True(paused < 150, paused + " pixels of the field moved while the pause menu was open");

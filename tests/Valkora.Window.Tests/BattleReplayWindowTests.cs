@@ -181,7 +181,7 @@ public sealed class BattleReplayWindowTests : WindowSession
             if (FirstClearReward(shot))
             {
                 Tap(window, OkX, OkY);
-                Thread.Sleep(1000);
+                WaitGameTime(TimeSpan.FromMilliseconds(1000));
             }
             else if (Victory(shot))
             {

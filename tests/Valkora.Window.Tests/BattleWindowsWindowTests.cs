@@ -117,7 +117,7 @@ public sealed class BattleWindowsWindowTests : WindowSession
             (int Left, int Right) first = CardsOf(offer)[0];
             // The back key does not pause over the choice: the battle waits for its answer.
             Press(window, "Escape");
-            Thread.Sleep(500);
+            WaitGameTime(TimeSpan.FromMilliseconds(500));
             var stillCards = WaitFor(window, "battle-win-3b-no-pause-over-cards.png", Cards);
             Assert.False(BattleHud.Menu(stillCards), "the pause menu opened over the card window");
             Tap(window, (first.Left + first.Right) / 2, CardY);
@@ -148,7 +148,7 @@ public sealed class BattleWindowsWindowTests : WindowSession
             string window = GameWindow();
             Login(window, "battle-lose");
             WaitFor(window, "battle-lose-3-revival.png", Revival, 60);
-            Thread.Sleep(2000);
+            WaitGameTime(TimeSpan.FromMilliseconds(2000));
             WaitFor(window, "battle-lose-4-revival-counting.png", Revival);
             var failure = WaitFor(window, "battle-lose-5-failure.png", Failure, 15);
             Assert.False(Revival(failure), "the revival offer is still up");

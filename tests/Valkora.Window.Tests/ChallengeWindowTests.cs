@@ -132,7 +132,7 @@ public sealed class ChallengeWindowTests : GuestRoadSession
             else if (FirstPurchase(now)) Tap(window, FirstCloseX, FirstCloseY);
             else break;
             Assert.True(popup < 5, "the home kept showing windows over itself");
-            Thread.Sleep(500);
+            WaitGameTime(TimeSpan.FromMilliseconds(500));
         }
 
         WaitFor(window, "challenge-2-home.png", s => Home(s) && !NewStage(s) && !Offer(s) && !FirstPurchase(s));
@@ -166,7 +166,7 @@ public sealed class ChallengeWindowTests : GuestRoadSession
         game.WaitForOutput("Challenge run ended: " + kills.ToString(System.Globalization.CultureInfo.InvariantCulture) + " kills", TimeSpan.FromSeconds(10));
         // The core save waits out its coalescing time before it reaches the server.
         var saved = System.Diagnostics.Stopwatch.StartNew();
-        while (SavedKillCounter(data, uid) != kills && saved.Elapsed < TimeSpan.FromSeconds(15)) Thread.Sleep(250);
+        while (SavedKillCounter(data, uid) != kills && saved.Elapsed < TimeSpan.FromSeconds(15)) game.Frames.WaitGameTime(TimeSpan.FromMilliseconds(250));
         Assert.Equal(kills, SavedKillCounter(data, uid));
 
         Tap(window, BattleHud.FailedHomeX, BattleHud.FailedHomeY);

@@ -35,7 +35,7 @@ public sealed class DataFolderWindowTests : GuestRoadSession
                     using (var first = new RunningDesktop(["--data", data]))
                     {
                         ReachSession(first, firstStart: true);
-                        Thread.Sleep(2500);
+                        WaitGameTime(TimeSpan.FromMilliseconds(2500));
                         RunningDesktop.Signal(first.GamePid(), "TERM");
                         Assert.True(first.Process.WaitForExit(20_000), first.Describe());
                     }
@@ -109,7 +109,7 @@ public sealed class DataFolderWindowTests : GuestRoadSession
             using var game = new RunningDesktop(["--data", data]);
             ReachSession(game, firstStart: true);
             string window = GameWindow(game);
-            Thread.Sleep(2500);
+            WaitGameTime(TimeSpan.FromMilliseconds(2500));
             Assert.Equal(0, AmberAtTop(Screen(window, "disk-room.png")));
 
             string filler = Path.Combine(data, "filler");

@@ -8,6 +8,9 @@ internal static class DesktopProcess
 {
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
 
+    /// <summary>The drawing threads of a game's software OpenGL (LP_NUM_THREADS), unless the tests' environment sets them.</summary>
+    private const string RasterThreads = "4";
+
     public sealed record Result(int ExitCode, string Output, string Error)
     {
         public string Describe() => $"exit code {ExitCode}\n--- stdout ---\n{Output}\n--- stderr ---\n{Error}";
@@ -43,7 +46,11 @@ internal static class DesktopProcess
         using var process = new Process { StartInfo = StartInfo(args, withDisplay) };
         var stdout = new StringBuilder();
         var stderr = new StringBuilder();
-        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (stdout) stdout.AppendLine(e.Data); };
+        var frames = Watch(withDisplay);
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (!frames.IsFrameLine(e.Data) && e.Data is not null) lock (stdout) stdout.AppendLine(e.Data);
+        };
         process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (stderr) stderr.AppendLine(e.Data); };
         process.Start();
         process.BeginOutputReadLine();
@@ -72,7 +79,21 @@ internal static class DesktopProcess
         return new Result(process.ExitCode, stdout.ToString(), stderr.ToString());
     }
 
-    /// <summary>How the executable is started: on the running test's own display, or with no display at all.</summary>
+    /// <summary>
+    /// The frames of a game about to start: on a display, the display's game from now on, so input sent to it
+    /// (<see cref="WindowSession.Tap"/>) waits on its frames.
+    /// </summary>
+    internal static FrameClock Watch(bool withDisplay)
+    {
+        var frames = new FrameClock();
+        if (withDisplay && VirtualDisplay.Current is { } display) display.Game = frames;
+        return frames;
+    }
+
+    /// <summary>
+    /// How the executable is started: on the running test's own display, or with no display at all. It prints a
+    /// line as each frame ends, which <see cref="FrameClock"/> reads.
+    /// </summary>
     public static ProcessStartInfo StartInfo(IReadOnlyList<string> args, bool withDisplay)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
@@ -85,6 +106,9 @@ internal static class DesktopProcess
         if (withDisplay)
         {
             WindowSession.OnTestDisplay(info);
+            // Software OpenGL starts a drawing thread for every core by default; many games side by side then
+            // spend more on handing work between threads than on drawing.
+            if (Environment.GetEnvironmentVariable("LP_NUM_THREADS") is null) info.Environment["LP_NUM_THREADS"] = RasterThreads;
         }
         else
         {
@@ -93,6 +117,7 @@ internal static class DesktopProcess
         }
         info.ArgumentList.Add(DesktopDll());
         foreach (string a in args) info.ArgumentList.Add(a);
+        if (!args.Contains("--frame-lines")) info.ArgumentList.Add("--frame-lines");
         return info;
     }
 }

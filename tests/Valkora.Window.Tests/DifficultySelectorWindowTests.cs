@@ -49,7 +49,7 @@ public sealed class DifficultySelectorWindowTests : GuestRoadSession
 
             home = WaitFor(window, "difficulty-1-home.png", s => Mark(s, NormalX) > 800);
             Tap(window, HardX, RowY);
-            Thread.Sleep(600);
+            WaitGameTime(TimeSpan.FromMilliseconds(600));
             afterLocked = Screen(window, "difficulty-2-hard-locked.png");
 
             // The selected Normal tapped again reports the choice again.

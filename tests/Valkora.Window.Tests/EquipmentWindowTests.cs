@@ -214,14 +214,14 @@ public sealed class EquipmentWindowTests : WindowSession
             for (int i = 0; i < 12; i++)
             {
                 Xdo("click", "5");
-                Thread.Sleep(120);
+                WaitGameTime(TimeSpan.FromMilliseconds(120));
             }
 
             scrolled = WaitFor(window, "scroll-2-down.png", s => !Screen(s) && Preview(s) < 100 && Count(s, Light, 15, 200, 525, 400) > 6000);
             for (int i = 0; i < 12; i++)
             {
                 Xdo("click", "4");
-                Thread.Sleep(120);
+                WaitGameTime(TimeSpan.FromMilliseconds(120));
             }
 
             WaitFor(window, "scroll-3-up.png", s => Screen(s) && MissileSlotFilled(s));

@@ -43,18 +43,18 @@ public sealed class FighterWindowTests : WindowSession
         var dragged = Shoot("fighter", "fighter-dragged.png", 600, window =>
         {
             PointAt(window, HomeX, HomeY);
-            Thread.Sleep(150);
+            WaitGameTime(TimeSpan.FromMilliseconds(150));
             Xdo("mousedown", "1");
-            Thread.Sleep(150);
+            WaitGameTime(TimeSpan.FromMilliseconds(150));
             for (int i = 1; i <= 10; i++)
             {
                 int x = HomeX + ((ToX - HomeX) * i / 10), y = HomeY + ((ToY - HomeY) * i / 10);
                 Xdo("mousemove", "--window", window, x.ToString(), y.ToString());
-                Thread.Sleep(80);
+                WaitGameTime(TimeSpan.FromMilliseconds(80));
             }
-            Thread.Sleep(600);
+            WaitGameTime(TimeSpan.FromMilliseconds(600));
             Xdo("mouseup", "1");
-            Thread.Sleep(1200);
+            WaitGameTime(TimeSpan.FromMilliseconds(1200));
         }, settleMs: 1500);
 
         var home = HullCentre(still);

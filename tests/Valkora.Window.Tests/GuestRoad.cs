@@ -133,7 +133,7 @@ public abstract class GuestRoadSession : WindowSession
         while (watch.Elapsed < TimeSpan.FromSeconds(20))
         {
             if (TryScreen(window, "road-wait.png") is { } shot && condition(shot)) return;
-            Thread.Sleep(250);
+            WaitGameTime(TimeSpan.FromMilliseconds(250));
         }
         throw new TimeoutException(what + " never showed");
     }

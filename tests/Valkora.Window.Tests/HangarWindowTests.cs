@@ -52,7 +52,7 @@ public sealed class HangarWindowTests : WindowSession
         PngImage? battle = null, unswiped = null, swayed = null;
         int swayedPixels = 0;
 
-        DesktopProcess.Result run = DesktopProcess.Run(["--data", data], withDisplay: true, () =>
+        DesktopProcess.Result run = DesktopProcess.Run(RunningDesktop.Sparse(["--data", data]), withDisplay: true, () =>
         {
             string window = GameWindow();
             WaitFor(window, "hangar-1-privacy.png", s => Count(s, HomeMap.Orange, 140, 635, 400, 700) > 10_000);
@@ -67,11 +67,11 @@ public sealed class HangarWindowTests : WindowSession
             Tap(window, HangarTabX, HangarTabY);
             PngImage first = Settled(window, "hangar-6-first.png", s => Page(s, Blue) > 3000 && BuyOwned(s) && Marker(s));
             // The preview is live: the model sways while the page stands.
-            Thread.Sleep(700);
+            WaitGameTime(TimeSpan.FromMilliseconds(700));
             swayed = WaitFor(window, "hangar-6-swayed.png", s => Page(s, Blue) > 3000);
             swayedPixels = Differing(first, swayed, 110, 190, 430, 480);
             Swipe(window, 400, 300, PageY);
-            Thread.Sleep(1000);
+            WaitGameTime(TimeSpan.FromMilliseconds(1000));
             unswiped = Settled(window, "hangar-7-returned.png", s => Page(s, Blue) > 3000 && Page(s, Green) < 100);
 
             // More than half a page: the raven, not owned, priced in diamonds.
@@ -81,7 +81,7 @@ public sealed class HangarWindowTests : WindowSession
             Press(window, "F1");
             WaitFor(window, "hangar-8-keys.png", s => Page(s, Green) > 3000 && KeysTip(s));
             Press(window, "F8");
-            Thread.Sleep(500);
+            WaitGameTime(TimeSpan.FromMilliseconds(500));
             Tap(window, BuyX, BuyY);
             WaitForStill(window, "hangar-9-reward.png", Reward, 190, 320, 350, 460);
             Tap(window, RewardCloseX, RewardCloseY);
@@ -97,9 +97,9 @@ public sealed class HangarWindowTests : WindowSession
             Tap(window, SecondSkinX, SecondSkinY);
             Settled(window, "hangar-13-chosen.png", s => Page(s, Gold) > 3000 && Page(s, Green) < 100);
             Tap(window, BuyX, BuyY);
-            Thread.Sleep(600);
+            WaitGameTime(TimeSpan.FromMilliseconds(600));
             Tap(window, BuyX, BuyY);
-            Thread.Sleep(600);
+            WaitGameTime(TimeSpan.FromMilliseconds(600));
             WaitFor(window, "hangar-14-equipped.png", s => Page(s, Gold) > 3000);
 
             Tap(window, MapTabX, MapTabY);
@@ -131,7 +131,7 @@ public sealed class HangarWindowTests : WindowSession
     private PngImage Settled(string window, string name, Func<PngImage, bool> condition)
     {
         WaitFor(window, name, condition);
-        Thread.Sleep(600);
+        WaitGameTime(TimeSpan.FromMilliseconds(600));
         return WaitFor(window, name, condition);
     }
 
@@ -153,15 +153,15 @@ public sealed class HangarWindowTests : WindowSession
     private static void Swipe(string window, int fromX, int toX, int y)
     {
         PointAt(window, fromX, y);
-        Thread.Sleep(150);
+        WaitGameTime(TimeSpan.FromMilliseconds(150));
         Xdo("mousedown", "1");
         for (int i = 1; i <= 10; i++)
         {
-            Thread.Sleep(40);
+            WaitGameTime(TimeSpan.FromMilliseconds(40));
             Xdo("mousemove", "--window", window, (fromX + (toX - fromX) * i / 10).ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
 
-        Thread.Sleep(120);
+        WaitGameTime(TimeSpan.FromMilliseconds(120));
         Xdo("mouseup", "1");
     }
 }

@@ -123,7 +123,7 @@ public sealed class HomeEconomyWindowTests : WindowSession
             WaitFor(window, "profile-0-home.png", s => MusicKnob(s) == "none" && Home(s));
             Tap(window, HeadX, HeadY);
             WaitFor(window, "profile-1-window.png", s => Count(s, Grey, 190, 700, 350, 752) > 6000);
-            Thread.Sleep(1000);
+            WaitGameTime(TimeSpan.FromMilliseconds(1000));
             EndGame(window);
         });
         string text = File.ReadAllText(log);

@@ -76,7 +76,7 @@ public sealed class NewcomerRewardsWindowTests : GuestRoadSession
         WaitFor(window, "newcomer-5-level-up-reward.png", s => RewardList(s) && Count(s, DiamondCellPurple, 100, 330, 440, 600) > 2000, 10);
         Tap(window, RewardCloseX, RewardCloseY);
         WaitFor(window, "newcomer-6-victory.png", s => Victory(s) && !RewardList(s) && !LevelUp(s), 10);
-        Thread.Sleep(1000);
+        WaitGameTime(TimeSpan.FromMilliseconds(1000));
         PngImage settled = Screen(window, "newcomer-6b-still-victory.png");
         Assert.True(Victory(settled), "a window came back over the settlement");
         // The bars are as long as their figures: every enemy destroyed fills the first, the untouched fighter leaves
@@ -158,7 +158,7 @@ public sealed class NewcomerRewardsWindowTests : GuestRoadSession
             PngImage shot = Screen(window, "warning-2-pulse-" + i + ".png");
             (int, int) seen = (Count(shot, DimRed, 0, 200, 20, 760) + Count(shot, DimRed, 520, 200, 540, 760), Count(shot, DimRed, 170, 780, 370, 835));
             if (seen.Item1 > strongest.Edges) strongest = seen;
-            Thread.Sleep(150);
+            WaitGameTime(TimeSpan.FromMilliseconds(150));
         }
 
         Assert.True(strongest.Edges > 8000, "no pulse of the warning at the edges: " + strongest.Edges + " red pixels");

@@ -47,7 +47,7 @@ public sealed class NewcomerRoadWindowTests : WindowSession
             LeaveBattle(window, "road-6");
             WaitFor(window, "road-7-home-again.png", Shown);
             // Let the records reach the server before the game is ended.
-            Thread.Sleep(3000);
+            WaitGameTime(TimeSpan.FromMilliseconds(3000));
             EndGame(window);
         });
         string firstLog = File.ReadAllText(log);

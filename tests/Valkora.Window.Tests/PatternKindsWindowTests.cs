@@ -48,7 +48,7 @@ public sealed class PatternKindsWindowTests : WindowSession
         using (var game = new RunningDesktop(["--scene", "pattern-test", "--data", Path.Combine(Temp, "data-kinds")]))
         {
             string window = GameWindow(game);
-            Thread.Sleep(1500);
+            WaitGameTime(TimeSpan.FromMilliseconds(1500));
             before = WaitFor(window, "pattern-kinds-first.png", _ => true);
             void Next(int times)
             {
@@ -56,7 +56,7 @@ public sealed class PatternKindsWindowTests : WindowSession
                 for (int i = 0; i < times; i++)
                 {
                     Press(window, "Right");
-                    Thread.Sleep(150);
+                    WaitGameTime(TimeSpan.FromMilliseconds(150));
                 }
             }
             Next(tentacle);

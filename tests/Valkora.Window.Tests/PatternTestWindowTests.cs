@@ -43,7 +43,7 @@ public sealed class PatternTestWindowTests : WindowSession
         var second = Shoot("pattern-test", "pattern-test-enemy_aimed_fan.png", 240, window =>
         {
             PointAt(window, TargetX, TargetY);
-            Thread.Sleep(200);
+            WaitGameTime(TimeSpan.FromMilliseconds(200));
             Press(window, "Right");
         }, settleMs: 400);
 

@@ -29,7 +29,7 @@ internal static class PlatformLines
             {
                 // Caught mid-write: read it again.
             }
-            Thread.Sleep(100);
+            (VirtualDisplay.Current?.Game ?? throw new InvalidOperationException("no game was started on the test's display")).WaitFrames(6);
         }
         throw new TimeoutException("no design event '" + name + "' in " + dataFolder);
     }

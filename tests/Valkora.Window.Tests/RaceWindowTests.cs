@@ -122,7 +122,7 @@ public sealed class RaceWindowTests : GuestRoadSession
         for (int i = 0; i < 30; i++)
         {
             Xdo("click", "5");
-            Thread.Sleep(120);
+            WaitGameTime(TimeSpan.FromMilliseconds(120));
         }
 
         PngImage scrolled = WaitFor(id, "bot-3-ranking-scrolled.png", s => Count(s, EmblemRed, EmblemLeft, ListTop, EmblemRight, ListBottom) > 1500);

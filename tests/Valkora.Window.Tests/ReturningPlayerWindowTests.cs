@@ -66,7 +66,7 @@ public sealed class ReturningPlayerWindowTests : GuestRoadSession
         Assert.True(Count(shown, Gold, 200, 430, 520, 560) > 300, "no stars on offer");
         Tap(again, TakeX, TakeY);
         WaitFor(again, "return-5-home.png", Home, 20);
-        Thread.Sleep(1500);
+        WaitGameTime(TimeSpan.FromMilliseconds(1500));
         Assert.True(Home(Screen(again, "return-6-still-home.png")), "something came back over the home");
 
         // Modes opens the event-modes hub in the home's place, and its back button brings the home back.

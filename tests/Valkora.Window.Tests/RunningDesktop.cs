@@ -13,8 +13,10 @@ internal sealed class RunningDesktop : IDisposable
     public RunningDesktop(IReadOnlyList<string> args)
     {
         Process = new Process { StartInfo = DesktopProcess.StartInfo(Sparse(args), withDisplay: true) };
+        Frames = DesktopProcess.Watch(withDisplay: true);
         Process.OutputDataReceived += (_, e) =>
         {
+            if (Frames.IsFrameLine(e.Data)) return;
             lock (_output)
             {
                 if (e.Data is not null) _output.AppendLine(e.Data);
@@ -30,12 +32,24 @@ internal sealed class RunningDesktop : IDisposable
 
     public Process Process { get; }
 
+    /// <summary>The frames the game has ended.</summary>
+    public FrameClock Frames { get; }
+
     /// <summary>
-    /// A game left running for a test draws one frame in four unless its arguments say otherwise: its logic keeps
-    /// the clock and reads the input every frame, and four games side by side draw for the cost of one.
+    /// A game left running for a test draws one frame in four unless its arguments say otherwise, and one on the
+    /// wall clock at most ten a second: its logic keeps the clock and reads the input every frame, and a screenshot
+    /// taken a few times a second still finds the window at most a tenth of a second behind the game. Drawing in
+    /// software is most of a game's cost, so many games side by side draw for the cost of a few. A game at a fixed
+    /// step keeps its drawing, which holds it to the pace its test was written for: drawing less, it would run
+    /// up to its --draw-every times the wall clock.
     /// </summary>
-    internal static IReadOnlyList<string> Sparse(IReadOnlyList<string> args) =>
-        args.Contains("--draw-every") ? args : [.. args, "--draw-every", "4"];
+    internal static IReadOnlyList<string> Sparse(IReadOnlyList<string> args)
+    {
+        var sparse = new List<string>(args);
+        if (!args.Contains("--draw-every")) sparse.AddRange(["--draw-every", "4"]);
+        if (!args.Contains("--draws-per-second") && !args.Contains("--fixed-step")) sparse.AddRange(["--draws-per-second", WindowSession.DrawsPerSecond]);
+        return sparse;
+    }
 
     public string Output
     {
@@ -112,7 +126,9 @@ internal sealed class RunningDesktop : IDisposable
             if (sent == done && sent == settledAt) return;
             settledAt = sent == done ? sent : -1;
             if (Process.HasExited) break;
-            Thread.Sleep(100);
+            // Woken by the next line (an answer is one), or after a moment to see the count hold: a minimised
+            // game ends no frames, and its answers still come.
+            lock (_output) Monitor.Wait(_output, TimeSpan.FromMilliseconds(100));
         }
         throw new TimeoutException($"requests still unanswered\n{Describe()}");
     }

@@ -66,7 +66,7 @@ public sealed class ShopWindowTests : WindowSession
         for (int i = 0; i < clicks; i++)
         {
             Xdo("click", button);
-            Thread.Sleep(120);
+            WaitGameTime(TimeSpan.FromMilliseconds(120));
         }
     }
 
@@ -103,7 +103,7 @@ public sealed class ShopWindowTests : WindowSession
         string data = Path.Combine(Temp, "data");
         string log = Path.Combine(data, "valkora.log");
 
-        DesktopProcess.Result run = DesktopProcess.Run(["--data", data], withDisplay: true, () =>
+        DesktopProcess.Result run = DesktopProcess.Run(RunningDesktop.Sparse(["--data", data]), withDisplay: true, () =>
         {
             string window = GameWindow();
             WaitFor(window, "shop-1-privacy.png", s => Count(s, Orange, 140, 635, 400, 700) > 10_000);
@@ -127,7 +127,7 @@ public sealed class ShopWindowTests : WindowSession
 
             // Down to the diamonds at the foot of the page: the 80-diamond pack through the store sheet.
             WheelDown(window, 45);
-            Thread.Sleep(600);
+            WaitGameTime(TimeSpan.FromMilliseconds(600));
             WaitFor(window, "shop-8b-diamonds.png", _ => true);
             Tap(window, Diamond80X, Diamond80Y);
             WaitFor(window, "shop-9-sheet.png", Sheet);
@@ -145,7 +145,7 @@ public sealed class ShopWindowTests : WindowSession
             // A choose pack, just above the diamonds: its choice window filled slot by slot, confirmed, then bought
             // on the sheet.
             Wheel(window, 9, "4");
-            Thread.Sleep(600);
+            WaitGameTime(TimeSpan.FromMilliseconds(600));
             WaitFor(window, "shop-13b-choose-pack.png", _ => true);
             Tap(window, PackSlotX, PackSlotY);
             WaitFor(window, "shop-14-chooser.png", Chooser);
@@ -154,7 +154,7 @@ public sealed class ShopWindowTests : WindowSession
             Tap(window, SecondChoiceX, ChoiceY);
             Tap(window, ChoiceSlotX[2], ChoiceSlotY);
             Tap(window, FirstChoiceX, ChoiceY);
-            Thread.Sleep(400);
+            WaitGameTime(TimeSpan.FromMilliseconds(400));
             WaitFor(window, "shop-15-chosen.png", Chooser);
             Tap(window, ConfirmX, ConfirmY);
             WaitFor(window, "shop-16-pack-filled.png", s => !Chooser(s) && Count(s, Orange, 330, 860, 425, 955) > 3000);
@@ -167,7 +167,7 @@ public sealed class ShopWindowTests : WindowSession
 
             // Two more low chests, for diamonds: the day's third chest brings the time-limited diamond gift.
             Wheel(window, 45, "4");
-            Thread.Sleep(600);
+            WaitGameTime(TimeSpan.FromMilliseconds(600));
             for (int chest = 1; chest <= 2; chest++)
             {
                 Tap(window, LowChestX, LowChestY);
@@ -185,7 +185,7 @@ public sealed class ShopWindowTests : WindowSession
             for (int page = 1; page <= 3; page++)
             {
                 Tap(window, GiftRightX, GiftArrowY);
-                Thread.Sleep(400);
+                WaitGameTime(TimeSpan.FromMilliseconds(400));
             }
 
             WaitFor(window, "shop-22-gift-choice.png", s => GiftPage(s) && LeftArrow(s) && !RightArrow(s));
@@ -193,7 +193,7 @@ public sealed class ShopWindowTests : WindowSession
             Tap(window, GiftSlotX, GiftSlotY);
             WaitFor(window, "shop-22-gift-chooser.png", Chooser);
             Tap(window, FirstChoiceX, ChoiceY);
-            Thread.Sleep(400);
+            WaitGameTime(TimeSpan.FromMilliseconds(400));
             Tap(window, ConfirmX, ConfirmY);
             WaitFor(window, "shop-22-gift-picked.png", s => !Chooser(s) && GiftPage(s) && !RightArrow(s) && Count(s, CellPurple, 50, 345, 145, 450) > 600);
             Tap(window, SecondDotX, DotY);
@@ -233,7 +233,7 @@ public sealed class ShopWindowTests : WindowSession
             // Under the thirty rows, the extra box cannot be claimed yet: a tap lists what it holds, and a tap
             // anywhere closes the list.
             Wheel(window, 60, "5");
-            Thread.Sleep(600);
+            WaitGameTime(TimeSpan.FromMilliseconds(600));
             WaitFor(window, "shop-34-pass-end.png", s => !Claimable(s, FreeGetX));
             Tap(window, BoxX, BoxY);
             WaitFor(window, "shop-34-box-details.png", BoxDetails);
@@ -241,7 +241,7 @@ public sealed class ShopWindowTests : WindowSession
             WaitFor(window, "shop-34-box-details-closed.png", s => !BoxDetails(s));
             Tap(window, PassCloseX, PassCloseY);
             WaitFor(window, "shop-35-home.png", Home);
-            Thread.Sleep(1500);
+            WaitGameTime(TimeSpan.FromMilliseconds(1500));
             EndGame(window);
         });
 

@@ -79,13 +79,13 @@ public sealed class StageFighterWindowTests : WindowSession
 
         // Touching again ends the slow motion; the fighter keeps its distance to the pointer while dragged.
         PointAt(window, fromX, fromY);
-        Thread.Sleep(150);
+        WaitGameTime(TimeSpan.FromMilliseconds(150));
         Xdo("mousedown", "1");
         PngImage touched = WaitFor(window, "stage-fighter-touched.png", s => Slow(s) < 20, 30);
         for (int i = 1; i <= 10; i++)
         {
             Xdo("mousemove", "--window", window, (fromX + ((toX - fromX) * i / 10)).ToString(), (fromY + ((toY - fromY) * i / 10)).ToString());
-            Thread.Sleep(80);
+            WaitGameTime(TimeSpan.FromMilliseconds(80));
         }
         // Arrived: most of the hull at the pointer's end and little left where it started (shots alone are fewer).
         PngImage held = WaitFor(window, "stage-fighter-held.png", s => HullNear(s, toX, toY) > 1500 && HullNear(s, fromX, fromY) < 400, 20);

@@ -24,7 +24,7 @@ public sealed class StageWindowTests : WindowSession
         var wave = Shoot("stage", "stage-wave.png", 330, window =>
         {
             Tap(window, 270, 300);
-            Thread.Sleep(1000);
+            WaitGameTime(TimeSpan.FromMilliseconds(1000));
             Tap(window, 270, 300);
         }, settleMs: 2000);
         var auto = Shoot("stage", "stage-auto.png", 300, fixedStep: true, extraArgs: ["--auto"]);
@@ -49,7 +49,7 @@ public sealed class StageWindowTests : WindowSession
         Skip.If(reason is not null, reason);
 
         // Played by itself into its second wave: every enemy, shot and drop on the way follows the seed.
-        string[] play = ["--fixed-step", "--draw-every", "5", "--auto", "--stage", "10001"];
+        string[] play = ["--fixed-step", "--draw-every", "5", "--draws-per-second", WindowSession.DrawsPerSecond, "--auto", "--stage", "10001"];
         var first = Shoot("stage", "stage-seed-7.png", 1500, extraArgs: [.. play, "--seed", "7"]);
         var again = Shoot("stage", "stage-seed-7-again.png", 1500, extraArgs: [.. play, "--seed", "7"]);
         var other = Shoot("stage", "stage-seed-8.png", 1500, extraArgs: [.. play, "--seed", "8"]);

@@ -130,6 +130,6 @@ public sealed class TextHeightWindowTests : GuestRoadSession
     {
         Xdo("windowmove", window, "0", "0");
         Xdo("windowsize", window, width.ToString(), height.ToString());
-        Thread.Sleep(500);
+        WaitGameTime(TimeSpan.FromMilliseconds(500));
     }
 }

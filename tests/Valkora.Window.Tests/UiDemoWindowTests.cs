@@ -35,8 +35,8 @@ public sealed class UiDemoWindowTests : WindowSession
         var scrolled = Shoot("ui-demo", "ui-demo-scrolled.png", 300, window =>
         {
             PointAt(window, ListX, ListY);
-            Thread.Sleep(200);
-            for (int i = 0; i < 6; i++) { Xdo("click", "5"); Thread.Sleep(50); }
+            WaitGameTime(TimeSpan.FromMilliseconds(200));
+            for (int i = 0; i < 6; i++) { Xdo("click", "5"); WaitGameTime(TimeSpan.FromMilliseconds(50)); }
         });
 
         Assert.True(Count(before, SwatchRed) < 50, "red swatches before any click");
@@ -69,7 +69,7 @@ public sealed class UiDemoWindowTests : WindowSession
             {
                 WaitFor(window, "ui-demo-quick-start.png", s => Count(s, White) > 50_000);
                 PointAt(window, GridButtonX, GridButtonY);
-                Thread.Sleep(200);
+                WaitGameTime(TimeSpan.FromMilliseconds(200));
                 Xdo("click", "1");
                 WaitFor(window, "ui-demo-quick-click.png", s => Count(s, SwatchRed) > 2000, seconds: 10);
                 Xdo("key", "--window", window, "Escape");
@@ -122,7 +122,7 @@ public sealed class UiDemoWindowTests : WindowSession
         Tap(window, PopupButtonX, GridButtonY);
         WaitFor(window, "ui-demo-popup-open.png", s => Count(s, White, 0, StripTop) < 50 && Count(s, DarkenedBadgeRed, HangarTabX + 20, StripTop, HangarTabX + 60, HangarTabY) > 40);
         Tap(window, HangarTabX, HangarTabY);
-        Thread.Sleep(500);
+        WaitGameTime(TimeSpan.FromMilliseconds(500));
         var popup = WaitFor(window, "ui-demo-popup.png", _ => true);
         int bright = Count(popup, White, 0, StripTop);
         Assert.True(bright < 50, $"{bright} bright strip pixels under the popup's darkening");

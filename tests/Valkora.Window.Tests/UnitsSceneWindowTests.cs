@@ -32,7 +32,7 @@ public sealed class UnitsSceneWindowTests : WindowSession
         {
             string window = GameWindow(game);
             PointAt(window, AimX, AimY);
-            Thread.Sleep(300);
+            WaitGameTime(TimeSpan.FromMilliseconds(300));
             Xdo("mousedown", "1");
             // A frame where the coast, the fire and the fighter all show (a hit flash tints the fighter for a moment).
             image = WaitFor(window, "units-firing.png", s => Count(s, Sea) > 20_000 && Count(s, Land) > 50_000

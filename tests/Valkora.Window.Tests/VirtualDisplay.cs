@@ -36,6 +36,9 @@ internal sealed class VirtualDisplay : IDisposable
     /// <summary>The DISPLAY value, ":N".</summary>
     public string Name { get; }
 
+    /// <summary>The frames of the game last started on this display (its window is the one a test finds here).</summary>
+    public FrameClock? Game { get; set; }
+
     /// <summary>
     /// The display the running test took. The test's constructor takes it and the test's own code runs in the same
     /// logical flow, so every program it starts (the game, xdotool, import) reaches the test's display.
@@ -56,8 +59,9 @@ internal sealed class VirtualDisplay : IDisposable
             SharedTurn.Wait();
             display = Shared.Value!;
         }
-        else if (!Free.TryTake(out display!) || display._server!.HasExited)
+        else if (!Free.TryTake(out display!) || display._server!.HasExited || !display.Answers(once: true))
         {
+            display?.Dispose();
             display = Start();
         }
         Taken.Value = display;
@@ -82,7 +86,11 @@ internal sealed class VirtualDisplay : IDisposable
     public static VirtualDisplay? TakeExtra()
     {
         if (XvfbPath.Value is null) return null;
-        if (!Free.TryTake(out var display) || display._server!.HasExited) display = Start();
+        if (!Free.TryTake(out var display) || display._server!.HasExited || !display.Answers(once: true))
+        {
+            display?.Dispose();
+            display = Start();
+        }
         return display;
     }
 
@@ -108,13 +116,20 @@ internal sealed class VirtualDisplay : IDisposable
         public void Dispose() => Taken.Value = before;
     }
 
+    // Servers started at once try the same free display numbers and can unsettle each other's sockets while they
+    // look: this process starts one at a time.
+    private static readonly object Starting = new();
+
     private static VirtualDisplay Start()
     {
-        for (int attempt = 1; ; attempt++)
+        lock (Starting)
         {
-            var display = TryStart();
-            if (display is not null) return display;
-            if (attempt == 3) throw new InvalidOperationException("Xvfb did not start a display that answers");
+            for (int attempt = 1; ; attempt++)
+            {
+                var display = TryStart();
+                if (display is not null) return display;
+                if (attempt == 3) throw new InvalidOperationException("Xvfb did not start a display that answers");
+            }
         }
     }
 
@@ -145,8 +160,9 @@ internal sealed class VirtualDisplay : IDisposable
         return null;
     }
 
-    // A client's connection is what the tests need: wait until one succeeds.
-    private bool Answers()
+    // A client's connection is what the tests need: wait until one succeeds (or, once, see whether one does: a
+    // display handed back may have lost its server or its socket since).
+    private bool Answers(bool once = false)
     {
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed < TimeSpan.FromSeconds(10))
@@ -160,6 +176,7 @@ internal sealed class VirtualDisplay : IDisposable
                 using var probe = Process.Start(info)!;
                 probe.WaitForExit(5000);
                 if (probe.HasExited && probe.ExitCode == 0) return true;
+                if (once) return false;
             }
             catch (System.ComponentModel.Win32Exception)
             {

@@ -10,6 +10,9 @@ public abstract class WindowSession : IDisposable
 {
     protected readonly string Temp = Path.Combine(Path.GetTempPath(), "valkora-window-" + Guid.NewGuid().ToString("N"));
 
+    /// <summary>How many frames a second a game drawn for a test draws at most (a screenshot takes a few a second).</summary>
+    internal const string DrawsPerSecond = "10";
+
     /// <summary>
     /// Arguments for a game that plays battles to their end: each frame is 1/60 s of game time and one in three is
     /// drawn, so the game runs ahead of the wall clock by what the skipped drawing saves, at most three times as fast.
@@ -75,9 +78,12 @@ public abstract class WindowSession : IDisposable
         var watch = Stopwatch.StartNew();
         string? seen = null;
         string place = "";
-        var settled = Stopwatch.StartNew();
+        long settledAt = 0;
+        var frames = game?.Frames ?? DisplayGame();
         while (watch.Elapsed < TimeSpan.FromSeconds(90))
         {
+            // The window is up before the first frame ends; between looks the game runs a tenth of a second.
+            frames.WaitFrames(6);
             var ids = Xdo("search", "--onlyvisible", "--name", "Space Valkora");
             if (ids.Length > 0)
             {
@@ -86,19 +92,29 @@ public abstract class WindowSession : IDisposable
                 if (id != seen || now != place)
                 {
                     (seen, place) = (id, now);
-                    settled.Restart();
+                    settledAt = frames.Frames;
                 }
-                else if (settled.ElapsedMilliseconds >= 500)
+                else if (frames.Frames - settledAt >= 30)
                 {
                     return id;
                 }
             }
             if (game is not null && game.Process.HasExited)
                 throw new InvalidOperationException($"the game ended (exit code {game.Process.ExitCode}) before its window appeared\n{game.Describe()}");
-            Thread.Sleep(100);
+            if (frames.Ended) throw new InvalidOperationException("the game ended before its window appeared");
         }
         throw new TimeoutException($"the game window did not appear in {watch.Elapsed.TotalSeconds:F0} s" + (game is null ? "" : "\n" + game.Describe()));
     }
+
+    /// <summary>The frames of the game last started on the running test's display.</summary>
+    private protected static FrameClock DisplayGame() =>
+        VirtualDisplay.Current?.Game ?? throw new InvalidOperationException("no game was started on the test's display");
+
+    /// <summary>Lets the game on the test's display run this many frames (a wait in the game's time, not the wall clock's).</summary>
+    protected static void WaitFrames(int frames) => DisplayGame().WaitFrames(frames);
+
+    /// <summary>Lets the game on the test's display run this much time on its own clock.</summary>
+    protected static void WaitGameTime(TimeSpan gameTime) => DisplayGame().WaitGameTime(gameTime);
 
     /// <summary>Puts the pointer at window pixels and makes sure it is over the window, so a press reaches the game.</summary>
     protected static void PointAt(string window, int x, int y)
@@ -110,33 +126,43 @@ public abstract class WindowSession : IDisposable
             Xdo("mousemove", "--window", window, x.ToString(), y.ToString());
             where = Xdo("getmouselocation", "--shell");
             if (where.Split('\n').Contains("WINDOW=" + window)) return;
-            Thread.Sleep(100);
+            WaitFrames(6);
         }
         throw new InvalidOperationException($"the pointer did not reach window {window} at {x}, {y}: {where.Replace('\n', ' ')}");
     }
 
-    /// <summary>A finger tap at window pixels: press, a short hold, release.</summary>
+    /// <summary>
+    /// A finger tap at window pixels: the pointer there, press, a hold, release, each lasting a finger's moment of
+    /// game time and seen by the game before the next (an event the game has read by the end of a frame after it
+    /// was sent; three frames leave room for one that had already begun).
+    /// </summary>
     protected static void Tap(string window, int x, int y)
     {
         PointAt(window, x, y);
-        Thread.Sleep(150);
+        Hold(TimeSpan.FromMilliseconds(150));
         Xdo("mousedown", "1");
-        Thread.Sleep(120);
+        Hold(TimeSpan.FromMilliseconds(120));
         Xdo("mouseup", "1");
-        Thread.Sleep(150);
+        Hold(TimeSpan.FromMilliseconds(150));
     }
 
-    /// <summary>A key press held across a frame.</summary>
+    /// <summary>The frames an input is held at least for the game to read it (see <see cref="Tap"/>).</summary>
+    private protected const int HeldFrames = 3;
+
+    /// <summary>Lets the game run this much time on its clock, and at least <see cref="HeldFrames"/> frames.</summary>
+    private protected static void Hold(TimeSpan gameTime) => DisplayGame().WaitFramesAndTime(HeldFrames, gameTime);
+
+    /// <summary>A key press held across frames.</summary>
     protected static void Press(string window, string key)
     {
         Xdo("keydown", "--window", window, key);
-        Thread.Sleep(120);
+        Hold(TimeSpan.FromMilliseconds(120));
         Xdo("keyup", "--window", window, key);
     }
 
     /// <summary>
     /// Runs a scene for some frames and returns the last one; act (if any) gets the window id once the window has
-    /// been up for settleMs.
+    /// been up for settleMs of game time.
     /// </summary>
     protected PngImage Shoot(string scene, string name, int frames, Action<string>? act = null, int settleMs = 2000, bool fixedStep = false,
         params string[] extraArgs)
@@ -149,7 +175,7 @@ public abstract class WindowSession : IDisposable
         var result = DesktopProcess.Run(args, withDisplay: true, act is null ? null : () =>
         {
             string window = GameWindow();
-            Thread.Sleep(settleMs);
+            WaitGameTime(TimeSpan.FromMilliseconds(settleMs));
             act(window);
         });
         Assert.True(result.ExitCode == 0 && File.Exists(shot), result.Describe());
@@ -159,13 +185,19 @@ public abstract class WindowSession : IDisposable
 
     protected string ShotPath(string name) => Path.Combine(Temp, name);
 
-    /// <summary>Screenshots the window until the condition holds (kept in TestResults/ under the name).</summary>
+    /// <summary>
+    /// Screenshots the window until the condition holds (kept in TestResults/ under the name), a shot every quarter
+    /// second of game time. It gives up once both the seconds of the wall clock and as much game time have passed:
+    /// a game slowed by a busy machine is waited for.
+    /// </summary>
     protected PngImage WaitFor(string window, string name, Func<PngImage, bool> condition, double seconds = 20)
     {
         var watch = Stopwatch.StartNew();
         PngImage? last = null;
         string path = ShotPath(name);
-        while (watch.Elapsed.TotalSeconds < seconds)
+        FrameClock frames = DisplayGame();
+        long until = frames.GameMilliseconds + (long)(seconds * 1000);
+        while (watch.Elapsed.TotalSeconds < seconds || (frames.GameMilliseconds < until && !frames.Ended))
         {
             File.Delete(path);
             RunImport(window, path);
@@ -178,7 +210,8 @@ public abstract class WindowSession : IDisposable
                     return last;
                 }
             }
-            Thread.Sleep(250);
+            if (frames.Ended) break;
+            frames.WaitGameTime(TimeSpan.FromMilliseconds(250));
         }
         if (File.Exists(path)) Keep(path, name);
         throw new TimeoutException($"{name}: the window never showed what was awaited");
@@ -286,9 +319,13 @@ public abstract class WindowSession : IDisposable
     protected void TakeCard(string window, int x, string name)
     {
         Tap(window, x, 405);
-        WaitFor(window, name, s => Count(s, static (r, g, b) => r > 220 && g > 135 && g < 180 && b < 80, 175, 715, 365, 785) > 8000, 10);
+        WaitFor(window, name, TakeShown, 10);
         Tap(window, 270, 750);
     }
+
+    /// <summary>The skill card window's take button, shown once a card is chosen.</summary>
+    internal static bool TakeShown(PngImage s) =>
+        Count(s, static (r, g, b) => r > 220 && g > 135 && g < 180 && b < 80, 175, 715, 365, 785) > 8000;
 
     /// <summary>Ends the game the window belongs to.</summary>
     protected static void EndGame(string window)
