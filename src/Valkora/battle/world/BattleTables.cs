@@ -36,7 +36,6 @@ public static class BattleTables
         DataManager.AddTables(
             data =>
             {
-                // Stored before reading: the stage reader looks waves up through the data manager.
                 var table = new StageConfig();
                 data.stageConfig = table;
                 return t => table.FromJson(t[0], t[1], t[2], t[3], t[4], t[5], t[6], t[7], t[8], t[9]);
