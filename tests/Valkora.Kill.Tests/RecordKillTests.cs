@@ -1,3 +1,4 @@
+using Valkora.Screens.Shop;
 using Valkora.Tests.Shared;
 using System.Diagnostics;
 using System.Text;

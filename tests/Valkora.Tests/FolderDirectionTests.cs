@@ -25,7 +25,6 @@ public sealed class FolderDirectionTests
     private const string PlayerBattleTables = "the player's fighters, loadout and stages are rows of the battle's tables";
     private const string PlayerHooks = "the player's data calls the quest, achievement and event hooks and holds the equipment, skin and offer records, declared with their screens";
     private const string RaceBattle = "the race joins the battle frame and reads the player's fighter for what it sends";
-    private const string Tables = "DataManager loads every design table at start-up; each table is declared beside the area that reads it";
     private const string WidgetsToApp = "a widget hands a link or a message-box choice to the app, which owns opening links and quitting";
 
     private static readonly Dictionary<string, string> Remaining = new(StringComparer.Ordinal)
@@ -65,10 +64,6 @@ public sealed class FolderDirectionTests
         ["battle/world/units/BattleUnitManager.cs -> screens"] = Equipment,
         ["core/localization/DataManager.Localization.cs -> screens"] = FontTable,
         ["core/localization/TextLocalization.cs -> screens"] = FontTable,
-        ["core/tables/DataManager.cs -> battle"] = Tables,
-        ["core/tables/DataManager.cs -> modes"] = Tables,
-        ["core/tables/DataManager.cs -> playerdata"] = Tables,
-        ["core/tables/DataManager.cs -> screens"] = Tables,
         ["core/util/GameUtil.cs -> battle"] = BatchWeights,
         ["modes/ChallengeInfoMgr.cs -> battle"] = ChallengeStages,
         ["modes/PVPManager.Race.cs -> battle"] = RaceBattle,

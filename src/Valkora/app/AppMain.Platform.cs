@@ -3,6 +3,7 @@ using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Net;
 using Valkora.Platform;
+using Valkora.PlayerData;
 using Valkora.Screens.Battle;
 using Valkora.UI.Frame;
 

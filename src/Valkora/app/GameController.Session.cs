@@ -10,6 +10,7 @@ using Valkora.Platform;
 using Valkora.PlayerData;
 using Valkora.Screens.Battle;
 using Valkora.Screens.Common;
+using Valkora.Screens.Shop;
 using Valkora.UI.Frame;
 using Debug = Valkora.Core.Debug;
 

@@ -1,6 +1,7 @@
 using Quorvane.Native;
 using System.Collections;
 using System.Globalization;
+using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Engine;
 using Valkora.Net;

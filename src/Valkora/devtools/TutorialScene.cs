@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Engine;
 using Valkora.Screens.Common;

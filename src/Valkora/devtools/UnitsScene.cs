@@ -118,7 +118,7 @@ public sealed class UnitsSceneDriver : Behaviour
             m_errors.Add("no stage in the tables");
             yield break;
         }
-        CollectBatches(stage, data.stageConfig);
+        CollectBatches(stage, data.stageConfig!);
         yield return SetUpBackground(stage);
         PlaceFighter();
         m_ready = true;

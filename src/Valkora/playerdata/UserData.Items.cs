@@ -1,4 +1,5 @@
 using Valkora.Core;
+using Valkora.Modes;
 using Valkora.Platform;
 using Valkora.Screens.Liveops;
 using Valkora.UI.Frame;

@@ -1,3 +1,4 @@
+using Valkora.Battle.World;
 using Valkora.Tests.Platform;
 using Valkora.App;
 using Valkora.Core;

@@ -1,3 +1,4 @@
+using Valkora.Battle.World;
 using Valkora.Tests.Platform;
 using Newtonsoft.Json.Linq;
 using Tamsel.UIFramework;

@@ -1,3 +1,4 @@
+using Valkora.Screens.Liveops;
 using Valkora.Tests.Platform;
 using Tamsel.UIFramework;
 using Valkora.App;
@@ -19,7 +20,7 @@ public sealed class EconomyTests : HomeFixture
     public EconomyTests()
     {
         DataManager.Instance.dailyQuestConfig!.compDefDic.Clear();
-        foreach (int id in new[] { 6, 7 }) DataManager.Instance.dailyQuestConfig.compDefDic.Add(id, new Valkora.Screens.Liveops.DailyQuest { id = id, quantity = 99 });
+        foreach (int id in new[] { 6, 7 }) DataManager.Instance.dailyQuestConfig!.compDefDic.Add(id, new Valkora.Screens.Liveops.DailyQuest { id = id, quantity = 99 });
         records.ResetDailyQuestData();
         UIManagerMaster.Inst.Init();
     }

@@ -32,10 +32,10 @@ public sealed class GameEventsManagerTests : IDisposable
         stage.playerVictory.Invoke(10001);
         var changed = new List<UserDataChangedKind>();
         holder.userEvent!.AddListener((kind, _) => changed.Add(kind));
-        DataManager.ins.userData.RaiseUserDataChanged(UserDataChangedKind.Equip, null);
+        DataManager.ins!.userData!.RaiseUserDataChanged(UserDataChangedKind.Equip, null);
         var unlocked = new List<int>();
         holder.navigationToggleUnlock!.AddListener(unlocked.Add);
-        DataManager.ins.userData.RaiseNavgationToggleUnlock(3);
+        DataManager.ins!.userData!.RaiseNavgationToggleUnlock(3);
 
         Assert.Equal([10001], won);
         Assert.Equal([UserDataChangedKind.Equip], changed);

@@ -1,5 +1,6 @@
 using Valkora.App;
 using Valkora.Modes;
+using Valkora.PlayerData;
 using Valkora.Tests.Core;
 using Valkora.Tests.Modes;
 using Valkora.Tests.Net;

@@ -7,6 +7,7 @@ using Valkora.Platform;
 using Valkora.PlayerData;
 using Valkora.Screens.Liveops;
 using Valkora.Screens.Progression;
+using Valkora.Screens.Shop;
 using Valkora.Tests.Core;
 using Valkora.Tests.Net;
 using Valkora.UI.Frame;

@@ -62,7 +62,7 @@ public sealed class ShopGrantTests : HomeFixture
         GameController.DropRoll = () => 1f;
         DailyGiftTemplate gift = GiftOf(0f, ItemOfType(ItemType.Diamond), 1, 1);
         DataManager.Instance.dailyGiftConfig!.dailyGiftDic.Clear();
-        DataManager.Instance.dailyGiftConfig.dailyGiftDic.Add(gift.id, gift);
+        DataManager.Instance.dailyGiftConfig!.dailyGiftDic.Add(gift.id, gift);
         records.SetDailyGiftOpenCount(gift.id, 1);
 
         game.GetDailyGift(gift);

@@ -3,6 +3,7 @@ using Valkora.App;
 using Valkora.Core;
 using Valkora.Engine;
 using Valkora.Net;
+using Valkora.PlayerData;
 using Valkora.Screens.Liveops;
 using Valkora.Tests.Net;
 using Valkora.UI.Frame;

@@ -1,5 +1,6 @@
 using BattleCore;
 using Valkora.Core;
+using Valkora.PlayerData;
 using Valkora.Screens.Liveops;
 using Valkora.UI.Frame;
 

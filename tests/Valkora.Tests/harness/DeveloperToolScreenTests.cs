@@ -2,6 +2,7 @@ using System.Numerics;
 using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Engine;
+using Valkora.PlayerData;
 using Valkora.Screens.Common;
 using Valkora.UI.Frame;
 using Valkora.UI.Widgets;

@@ -1,3 +1,4 @@
+using Valkora.Modes;
 using Valkora.Tests.Platform;
 using Valkora.Core;
 using Valkora.Engine;

@@ -1,8 +1,10 @@
 using System.Text;
 using Newtonsoft.Json.Linq;
 using Valkora.App;
+using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Engine;
+using Valkora.Modes;
 using Valkora.Net;
 using Valkora.PlayerData;
 using Valkora.Tests.Net;

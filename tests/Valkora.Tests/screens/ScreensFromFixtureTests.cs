@@ -61,9 +61,9 @@ public sealed class ScreensFromFixtureTests : IDisposable
         catalogue.FromJson(Products, Packs, """{"array": []}""");
         fixture.inAppPurchaseConfig = catalogue;
         fixture.challengeBattleConfig = new ChallengeBattleConfig();
-        fixture.challengeBattleConfig.FromJson(Milestones);
+        fixture.challengeBattleConfig!.FromJson(Milestones);
         fixture.userData = new UserData();
-        fixture.userData.NewUser();
+        fixture.userData!.NewUser();
         UiDemoScene.RegisterComponents();
         _ = EventSystem.Current;
         frame = UIRoot.Install(UISettings.Load(AppMain.SettingsPath)!)!;

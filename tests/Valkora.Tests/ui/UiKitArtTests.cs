@@ -1,5 +1,6 @@
 using Valkora.Core;
 using Valkora.Engine;
+using Valkora.Screens.Shop;
 
 namespace Valkora.Tests.Ui;
 

@@ -153,7 +153,7 @@ public partial class DataManager
     private readonly HashSet<string> m_fontStyleMisses = new(StringComparer.Ordinal);
 
     /// <summary>The font style row of a localisation key, or nothing.</summary>
-    public GameFontStyle? GetFontStyle(string key) => fontStyleConfig?.GetFontStyleByID(key);
+    public GameFontStyle? GetFontStyle(string key) => this.fontStyleConfig?.GetFontStyleByID(key);
 
     private string ApplyCase(string key, string text)
     {

@@ -1,17 +1,14 @@
 using System.Globalization;
-using Valkora.Battle.Mechanics;
-using Valkora.Battle.World;
 using Valkora.Engine;
-using Valkora.Modes;
-using Valkora.Screens.Liveops;
-using Valkora.Screens.Progression;
-using Valkora.Screens.Shop;
-
-using Valkora.PlayerData;
 
 namespace Valkora.Core;
 
-/// <summary>The owner of every design table, the localisation table and the player's record store.</summary>
+/// <summary>
+/// The owner of every design table, the localisation table and the player's record store. The tables it keeps
+/// itself and the item tables are declared here; each area declares its own table members beside its tables (as
+/// extension members of this class, kept in a <see cref="TableSlot{T}"/>) and adds how they load with
+/// <see cref="AddTables"/>, while the order they load in stays here, in <see cref="AreaTableOrder"/>.
+/// </summary>
 public partial class DataManager
 {
     public class BaseConfigArray
@@ -57,40 +54,36 @@ public partial class DataManager
     private static readonly EngineLocal<DataManager?> s_ins = new(resetsWithEngine: false);
     public static DataManager? ins { get => s_ins.Value; set => s_ins.Value = value; }
 
+    /// <summary>
+    /// The groups of tables the areas read, each by its first table, in the order <see cref="Init"/> loads them after
+    /// the item tables. A group a table class reads loads at its place here, whichever area adds it.
+    /// </summary>
+    private static readonly string[] AreaTableOrder =
+    [
+        "equip_comp_def", "battle_skill_def", "fighter_def", "stage_config", "open_chest_chance", "daily_gift_config",
+        "In_app_purcher_price", "Stars_Exchange_Config", "battlepass_config", "battlepass_season_config", "achievement_config",
+        "activity_dailytask_config", "activity_opentime", "login_gift_config", "daiy_quest_config", "daily_quest_reward_config",
+        "event_config", "difficulty_levels_config", "pvp_rank_config", "pvp_randomname", "tournament_reward_config",
+        "font_style_config",
+    ];
+
+    // Filled by the areas when the game's assembly starts (their module initializers), read by every load after.
+    private static readonly Dictionary<string, AreaTables> s_areaTables = new(StringComparer.Ordinal);
+    private static int s_slotCount;
+
     public BaseConfig? baseConfig;
-    public BattleUnitConfig? unitConfig;
-    public StageConfig? stageConfig;
-    public EquipConfig? equipConfig;
-    public BattleSkillConfig? skillConfig;
-    public OpenChestChanceConfig? openChestConfig;
-    public DailyGiftConfig? dailyGiftConfig;
-    public DifficultyLevels_Table? difficultyLevelsConfig;
-    public UserInfo_Config? userInfo_Config;
-    public PVPRandomNameConfig? PVP_RandomNameConfig;
-    public UserData? userData;
     public Dictionary<int, SoundTemplate> soundDic = new();
     public SpecialMovesTemplate[] specialmovesArray = [];
     public Dictionary<int, BattleAITemplate> battleAIDic = new();
     public Dictionary<int, TalentSkillTemplate> talentSkillDic = new();
     public Dictionary<int, TalentDefTemplate> talentDefDic = new();
-    public Dictionary<int, EquipPartTemplate> equipPartDic = new();
     public Dictionary<int, UserLevelTemplate> userLevelDic = new();
 
     // Set while InitCollecting notes every failing step instead of stopping at the first.
     private List<ContentException>? _loadErrors;
-    public InAppPurchaseConfig? inAppPurchaseConfig;
-    public StarsExchangeConfig? starsExchangeConfig;
-    public BattlePassConfig? battlePassConfig;
-    public BattlePassSeasonConfig? battlePassSeasonConfig;
-    public AchievementConfig? achievementConfig;
-    public ActivityDailyTaskConfig? activityDailyTaskConfig;
-    public ActivityOpentimeConfig? activityOpentimeConfig;
-    public LoginGiftConfig? loginGiftConfig;
-    public DailyQuestConfig? dailyQuestConfig;
-    public DailyQuestRewardConfig? dailyQuestRewardConfig;
-    public OtherBattleConfig? otherBattleConfig;
-    public ChallengeBattleConfig? challengeBattleConfig;
-    public FontStyleConfig? fontStyleConfig;
+
+    // The areas' objects, one place per TableSlot; grown when a slot made after the last growth is first set.
+    private object?[] m_slots = [];
     public int maxUserLevel;
     public Dictionary<int, TutorialTemplate> tutorialDic = new();
     public TutorialTemplate[] tutorialArray = [];
@@ -182,7 +175,6 @@ public partial class DataManager
     {
         soundDic = new Dictionary<int, SoundTemplate>();
         battleAIDic = new Dictionary<int, BattleAITemplate>();
-        equipPartDic = new Dictionary<int, EquipPartTemplate>();
         userLevelDic = new Dictionary<int, UserLevelTemplate>();
         tutorialDic = new Dictionary<int, TutorialTemplate>();
 
@@ -254,133 +246,72 @@ public partial class DataManager
         LoadTables(t => items.FromJson(t[0], t[1], t[2]), "item_def", "item_drop_def", "item_drop_group");
     }
 
-    /// <summary>The tables read by the feature subsystems' table classes, in their fixed order.</summary>
+    /// <summary>The tables read by the areas' table classes, in <see cref="AreaTableOrder"/>.</summary>
     private void LoadFeatureTables()
     {
-        var equipConfigTable = new EquipConfig();
-        equipConfig = equipConfigTable;
-        LoadTables(t => equipConfigTable.FromJson(t[0], t[1]), "equip_comp_def", "equip_place_def");
+        foreach (string firstTable in AreaTableOrder)
+        {
+            if (!s_areaTables.TryGetValue(firstTable, out AreaTables? group))
+            {
+                throw new InvalidOperationException("No area adds the tables of the load order's group \"" + firstTable + "\".");
+            }
 
-        var skillConfigTable = new BattleSkillConfig();
-        skillConfig = skillConfigTable;
-        LoadTables(t => skillConfigTable.FromJson(t[0], t[1]), "battle_skill_def", "battle_skill_pool_config");
-
-        var unitConfigTable = new BattleUnitConfig();
-        unitConfig = unitConfigTable;
-        LoadTables(
-            t => unitConfigTable.FromJson(t[0], t[1], t[2], t[3], t[4]),
-            "fighter_def", "unit_property", "entity_property", "entity_property_levels", "fighterSkin_def");
-
-        // Stored before reading: the stage reader looks waves up through this object.
-        var stageConfigTable = new StageConfig();
-        stageConfig = stageConfigTable;
-        LoadTables(
-            t => stageConfigTable.FromJson(t[0], t[1], t[2], t[3], t[4], t[5], t[6], t[7], t[8], t[9]),
-            "stage_config", "stage_wave_config", "batch_factory_config", "batch_trigger_land_config", "batch_land_factory_config",
-            "stage_level_config", "stage_rewards", "stageendless_wave_config", "boss_stage_config", "boss_attack_wave_config");
-
-        var openChestConfigTable = new OpenChestChanceConfig();
-        openChestConfig = openChestConfigTable;
-        LoadTables(t => openChestConfigTable.FromJson(t[0]), "open_chest_chance");
-
-        var dailyGiftConfigTable = new DailyGiftConfig();
-        dailyGiftConfig = dailyGiftConfigTable;
-        LoadTables(t => dailyGiftConfigTable.FromJson(t[0]), "daily_gift_config");
-
-        var inAppPurchaseConfigTable = new InAppPurchaseConfig();
-        inAppPurchaseConfig = inAppPurchaseConfigTable;
-        LoadTables(t => inAppPurchaseConfigTable.FromJson(t[0], t[1], t[2]), "In_app_purcher_price", "iap_selection_pack_config", "growth_reward_config");
-
-        var starsExchangeConfigTable = new StarsExchangeConfig();
-        starsExchangeConfig = starsExchangeConfigTable;
-        LoadTables(t => starsExchangeConfigTable.FromJson(t[0]), "Stars_Exchange_Config");
-
-        var battlePassConfigTable = new BattlePassConfig();
-        battlePassConfig = battlePassConfigTable;
-        LoadTables(t => battlePassConfigTable.FromJson(t[0]), "battlepass_config");
-
-        var battlePassSeasonConfigTable = new BattlePassSeasonConfig();
-        battlePassSeasonConfig = battlePassSeasonConfigTable;
-        LoadTables(t => battlePassSeasonConfigTable.FromJson(t[0]), "battlepass_season_config");
-
-        var achievementConfigTable = new AchievementConfig();
-        achievementConfig = achievementConfigTable;
-        LoadTables(t => achievementConfigTable.FromJson(t[0]), "achievement_config");
-
-        var activityDailyTaskConfigTable = new ActivityDailyTaskConfig();
-        activityDailyTaskConfig = activityDailyTaskConfigTable;
-        LoadTables(t => activityDailyTaskConfigTable.FromJson(t[0]), "activity_dailytask_config");
-
-        var activityOpentimeConfigTable = new ActivityOpentimeConfig();
-        activityOpentimeConfig = activityOpentimeConfigTable;
-        LoadTables(t => activityOpentimeConfigTable.FromJson(t[0]), "activity_opentime");
-
-        var loginGiftConfigTable = new LoginGiftConfig();
-        loginGiftConfig = loginGiftConfigTable;
-        LoadTables(t => loginGiftConfigTable.FromJson(t[0]), "login_gift_config");
-
-        var dailyQuestConfigTable = new DailyQuestConfig();
-        dailyQuestConfig = dailyQuestConfigTable;
-        LoadTables(t => dailyQuestConfigTable.FromJson(t[0]), "daiy_quest_config");
-
-        var dailyQuestRewardConfigTable = new DailyQuestRewardConfig();
-        dailyQuestRewardConfig = dailyQuestRewardConfigTable;
-        LoadTables(t => dailyQuestRewardConfigTable.FromJson(t[0]), "daily_quest_reward_config");
-
-        var otherBattleConfigTable = new OtherBattleConfig();
-        otherBattleConfig = otherBattleConfigTable;
-        LoadTables(t => otherBattleConfigTable.FromJson(t[0], t[1]), "event_config", "event_reward_config");
-
-        var difficultyLevelsConfigTable = new DifficultyLevels_Table();
-        difficultyLevelsConfig = difficultyLevelsConfigTable;
-        LoadTables(t => difficultyLevelsConfigTable.FromJson(t[0]), "difficulty_levels_config");
-
-        var userInfo_ConfigTable = new UserInfo_Config();
-        userInfo_Config = userInfo_ConfigTable;
-        LoadTables(t => userInfo_ConfigTable.FromJson(t[0]), "pvp_rank_config");
-
-        var PVP_RandomNameConfigTable = new PVPRandomNameConfig();
-        PVP_RandomNameConfig = PVP_RandomNameConfigTable;
-        LoadTables(t => PVP_RandomNameConfigTable.FromJson(t[0]), "pvp_randomname");
-
-        var challengeBattleConfigTable = new ChallengeBattleConfig();
-        challengeBattleConfig = challengeBattleConfigTable;
-        LoadTables(t => challengeBattleConfigTable.FromJson(t[0]), "tournament_reward_config");
-
-        var fontStyleConfigTable = new FontStyleConfig();
-        fontStyleConfig = fontStyleConfigTable;
-        LoadTables(t => fontStyleConfigTable.FromJson(t[0]), "font_style_config");
+            LoadTables(group.Prepare(this), group.TableNames);
+        }
     }
 
-    /// <summary>Creates a fresh player record store and starts its record load.</summary>
-    public void InitUserData()
+    /// <summary>
+    /// Adds how an area reads one group of its tables, the group named by its tables in the order its reader takes
+    /// their texts: <paramref name="prepare"/> creates the table object and keeps it on the manager (before any text
+    /// is read, so a reader may look the table up through the manager), then returns the reader. The group loads at
+    /// the place of its first table in <see cref="AreaTableOrder"/>; an area adds its groups once, when the game's
+    /// assembly starts.
+    /// </summary>
+    public static void AddTables(Func<DataManager, Action<string[]>> prepare, params string[] tableNames)
     {
-        userData = new UserData();
-        userData.Init();
+        ArgumentNullException.ThrowIfNull(prepare);
+        ArgumentNullException.ThrowIfNull(tableNames);
+        if (tableNames.Length == 0 || Array.IndexOf(AreaTableOrder, tableNames[0]) < 0)
+        {
+            throw new ArgumentException("The load order has no group of tables \"" + string.Join(", ", tableNames) + "\".", nameof(tableNames));
+        }
+
+        if (!s_areaTables.TryAdd(tableNames[0], new AreaTables(tableNames, prepare)))
+        {
+            throw new InvalidOperationException("The tables \"" + tableNames[0] + "\" are added twice.");
+        }
     }
+
+    /// <summary>The object an area keeps in the slot on this manager; null until it is set.</summary>
+    public T? Get<T>(TableSlot<T> slot)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(slot);
+        object?[] slots = m_slots;
+        return slot.Index < slots.Length ? (T?)slots[slot.Index] : null;
+    }
+
+    /// <summary>Keeps the object in the slot on this manager; null empties it.</summary>
+    public void Set<T>(TableSlot<T> slot, T? value)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(slot);
+        if (slot.Index >= m_slots.Length)
+        {
+            object?[] grown = new object?[Volatile.Read(ref s_slotCount)];
+            m_slots.CopyTo(grown, 0);
+            m_slots = grown;
+        }
+
+        m_slots[slot.Index] = value;
+    }
+
+    internal static int NewSlotIndex() => Interlocked.Increment(ref s_slotCount) - 1;
 
     /// <summary>Does nothing: the tables live for the whole process.</summary>
     public void Clear()
     {
     }
-
-    public StageData.Template GetStageTemplate(int stageId) => stageConfig!.GetStageTemplate(stageId);
-
-    public int StageTemplateIndexOf(int stageId) => stageConfig!.StageTemplateIndexOf(stageId);
-
-    public StageData.Template? GetNextStage(int stageId) => stageConfig!.GetNextStage(stageId);
-
-    public StageData.Template? GetNextBossStage(int stageId) => stageConfig!.GetNextBossStage(stageId);
-
-    public StageData.WaveTemplate GetStageWaveTemplate(int waveId) => stageConfig!.GetWaveTemplate(waveId);
-
-    public StageData.WaveTemplate GetStageEndlessWaveTemplate(int waveId) => stageConfig!.GetWaveEndlessTemplate(waveId);
-
-    public StageData.WaveTemplate GetStageBossWaveTemplate(int waveId) => stageConfig!.GetWaveBossTemplate(waveId);
-
-    public StageData.BatchTemplate GetBatchFactoryTemplate(int batchId) => stageConfig!.GetBatchTemplate(batchId);
-
-    public StageData.LevelTemplate? GetStageLevelTemplate(int level) => stageConfig!.GetStageLevelTemplate(level);
 
     public ItemDef GetItemDef(int itemId) => baseConfig!.GetItemDef(itemId);
 
@@ -415,34 +346,6 @@ public partial class DataManager
         }
 
         return 0;
-    }
-
-    /// <summary>The per-part template; no table fills <see cref="equipPartDic"/>, so this yields nothing.</summary>
-    public EquipPartTemplate? GetEquipPartTemplate(EquipPartType type) => equipPartDic.GetValueOrDefault((int)type);
-
-    /// <summary>The level entry after the given one in its part's first attribute; nothing when there is none.</summary>
-    public AttributeLevel? GetNextAttrLevelOfEquipPart(AttributeLevel level)
-    {
-        foreach (EquipPartTemplate part in equipPartDic.Values)
-        {
-            if (part.attrs == null || part.attrs.Count == 0 || part.attrs[0].id != level.ownerId)
-            {
-                continue;
-            }
-
-            List<AttributeLevel> levels = part.attrs[0].levels;
-            for (int i = 0; i < levels.Count; i++)
-            {
-                if (levels[i].levelValue == level.levelValue)
-                {
-                    return i < levels.Count - 1 ? levels[i + 1] : null;
-                }
-            }
-
-            return null;
-        }
-
-        return null;
     }
 
     private static TRow[] Rows<TWrapper, TRow>(string tableName, Func<TWrapper, TRow[]?> array)
@@ -494,4 +397,6 @@ public partial class DataManager
             throw ContentException.ForTable(string.Join(", ", tableNames), e.Message, e, file: "Config/" + tableNames[0] + ".json");
         }
     }
+
+    private sealed record AreaTables(string[] TableNames, Func<DataManager, Action<string[]>> Prepare);
 }

@@ -316,21 +316,6 @@ public sealed class TextureLoader : Behaviour
         loadedTex = null;
     }
 
-    /// <summary>
-    /// Where a receiver is not set, takes the object's own: its renderer's material instance, or its graphic.
-    /// </summary>
-    public void CaptureReceiver()
-    {
-        if (m_ReceiveType == ReceiveType.Material && m_ReceiveMaterial is null && GameObject.GetComponent<Renderer>() is { } renderer)
-        {
-            m_ReceiveMaterial = renderer.Material;
-        }
-        else if (m_ReceiveType == ReceiveType.Component && m_ReceiveComponent is null)
-        {
-            m_ReceiveComponent = GameObject.GetComponent<Graphic>();
-        }
-    }
-
     // Sets the receiver's public property; a receiver without it gets nothing, a failed assignment is a warning.
     private void SetReceiverProperty(object? value, Type? noneAs = null)
     {

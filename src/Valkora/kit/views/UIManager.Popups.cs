@@ -280,9 +280,6 @@ public partial class UIManager
 
     public bool IsWindowOpening() => windowList.Exists(g => g.isOpening);
 
-    /// <summary>The window's group, for reading its state; none when it is not open.</summary>
-    public PopupViewGroup? GetWindowGroup(string dlgName) => windowList.Find(g => g.key == dlgName);
-
     public string? AddWidgetNormalEffect(string tmplName, object? args = null) => AddWidget(tmplName, UIConsts.DEFAULT_ENTER_EFFECT, args);
 
     public string? AddWidget(string tmplName, string? effectTag = null, object? args = null)

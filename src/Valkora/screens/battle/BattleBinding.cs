@@ -2,6 +2,7 @@ using Tamsel.UIFramework;
 using Valkora.App;
 using Valkora.Battle.World;
 using Valkora.Core;
+using Valkora.PlayerData;
 using Valkora.UI.Frame;
 
 namespace Valkora.Screens.Battle;

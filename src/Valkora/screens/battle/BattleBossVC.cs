@@ -5,6 +5,7 @@ using Valkora.App;
 using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Engine;
+using Valkora.Modes;
 using Valkora.Platform;
 using Valkora.PlayerData;
 using Valkora.Screens.Progression;

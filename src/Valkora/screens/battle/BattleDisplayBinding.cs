@@ -3,6 +3,7 @@ using Valkora.App;
 using Valkora.Battle.Mechanics;
 using Valkora.Battle.World;
 using Valkora.Core;
+using Valkora.PlayerData;
 using Valkora.UI.Frame;
 
 namespace Valkora.Screens.Battle;

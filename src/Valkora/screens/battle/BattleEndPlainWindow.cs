@@ -5,6 +5,7 @@ using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Engine;
 using Valkora.Platform;
+using Valkora.PlayerData;
 using Valkora.UI.Widgets;
 
 namespace Valkora.Screens.Battle;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using BattleCore;
 using Valkora.Core;
+using Valkora.PlayerData;
 using Valkora.UI.Frame;
 
 namespace Valkora.Screens.Liveops;

@@ -3,6 +3,7 @@ using Valkora.App;
 using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Platform;
+using Valkora.PlayerData;
 using Valkora.Screens.Battle;
 using Valkora.Screens.Shop;
 using Valkora.UI.Frame;

@@ -5,6 +5,7 @@ using Tamsel.UIFramework;
 using Valkora.App;
 using Valkora.Core;
 using Valkora.Engine;
+using Valkora.PlayerData;
 using Valkora.Screens.Pvp;
 using Valkora.UI.Frame;
 

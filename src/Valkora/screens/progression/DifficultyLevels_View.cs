@@ -5,6 +5,7 @@ using Valkora.App;
 using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Engine;
+using Valkora.PlayerData;
 using Valkora.Screens.Liveops;
 using Valkora.UI.Widgets;
 

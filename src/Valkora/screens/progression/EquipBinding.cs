@@ -1,5 +1,6 @@
 using Valkora.App;
 using Valkora.Core;
+using Valkora.PlayerData;
 
 namespace Valkora.Screens.Progression;
 

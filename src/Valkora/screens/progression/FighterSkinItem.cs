@@ -3,6 +3,7 @@ using Quorvane.UI;
 using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Engine;
+using Valkora.PlayerData;
 
 namespace Valkora.Screens.Progression;
 

@@ -8,6 +8,7 @@ using Valkora.Core;
 using Valkora.Engine;
 using Valkora.PlayerData;
 using Valkora.Screens.Common;
+using Valkora.Screens.Shop;
 using Valkora.UI.Frame;
 using Valkora.UI.Widgets;
 

@@ -169,7 +169,7 @@ public class RewardViewItemInfo : Behaviour
                 if (aBundle.equipLv > 0)
                 {
                     var piece = new EquipData.CompEntity { id = 1, compId = aBundle.equipId, level = aBundle.equipLv };
-                    EquipExtension.SetCompDef(piece, data.equipConfig);
+                    EquipExtension.SetCompDef(piece, data.equipConfig!);
                     if (m_StarGroup != null && m_StarSymbolTmpl != null)
                     {
                         m_StarGroup.GameObject.SetActive(true);

@@ -1,5 +1,7 @@
 using Valkora.App;
+using Valkora.Battle.World;
 using Valkora.Core;
+using Valkora.PlayerData;
 
 namespace Valkora.Screens.Progression;
 

@@ -7,6 +7,7 @@ using Valkora.Screens.Liveops;
 using Valkora.Engine;
 using Valkora.PlayerData;
 using Valkora.Screens.Common;
+using Valkora.Screens.Shop;
 using Valkora.UI.Frame;
 using Valkora.UI.Widgets;
 

@@ -1,4 +1,5 @@
 using Valkora.Core;
+using Valkora.PlayerData;
 
 namespace Valkora.Screens.Progression;
 

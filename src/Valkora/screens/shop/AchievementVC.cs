@@ -3,6 +3,7 @@ using System.Numerics;
 using Quorvane.UI;
 using Tamsel.UIFramework;
 using Valkora.App;
+using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Engine;
 using Valkora.Net;

@@ -6,6 +6,7 @@ using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Engine;
 using Valkora.Platform;
+using Valkora.PlayerData;
 using Valkora.Screens.Liveops;
 using Valkora.UI.Frame;
 

@@ -4,6 +4,7 @@ using Tamsel.UIFramework;
 using Valkora.App;
 using Valkora.Core;
 using Valkora.Engine;
+using Valkora.PlayerData;
 using Valkora.UI.Frame;
 
 namespace Valkora.Screens.Shop;

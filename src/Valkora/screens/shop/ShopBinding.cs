@@ -1,4 +1,5 @@
 using Valkora.App;
+using Valkora.PlayerData;
 
 namespace Valkora.Screens.Shop;
 

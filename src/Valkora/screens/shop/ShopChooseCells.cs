@@ -4,6 +4,7 @@ using Quorvane.UI;
 using Valkora.App;
 using Valkora.Core;
 using Valkora.Engine;
+using Valkora.Screens.Progression;
 using Valkora.UI.Frame;
 
 namespace Valkora.Screens.Shop;

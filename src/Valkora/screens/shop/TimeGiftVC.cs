@@ -9,6 +9,7 @@ using Valkora.Engine;
 using Valkora.Net;
 using Valkora.PlayerData;
 using Valkora.Screens.Common;
+using Valkora.Screens.Progression;
 using Valkora.UI.Frame;
 
 namespace Valkora.Screens.Shop;

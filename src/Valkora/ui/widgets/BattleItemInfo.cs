@@ -1,6 +1,7 @@
 using System.Globalization;
 using Valkora.Core;
 using Valkora.Engine;
+using Valkora.Screens.Progression;
 
 namespace Valkora.UI.Widgets;
 

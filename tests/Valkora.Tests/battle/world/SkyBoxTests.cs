@@ -30,7 +30,7 @@ public sealed class SkyBoxTests
             DataManager.ins.Init();
             var sky = ShippedSky();
             Assert.Equal(6, sky.mBackgroundMaterial.Select(m => m.mainTexturePath).Distinct().Count());
-            var stages = DataManager.ins.stageConfig!.stageDic.Values.Concat(DataManager.ins.stageConfig.stageBossDic.Values).ToList();
+            var stages = DataManager.ins!.stageConfig!.stageDic.Values.Concat(DataManager.ins!.stageConfig!.stageBossDic.Values).ToList();
             Assert.NotEmpty(stages);
             foreach (var stage in stages)
             {

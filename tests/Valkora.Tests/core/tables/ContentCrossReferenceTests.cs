@@ -37,7 +37,7 @@ public class ContentCrossReferenceTests
 
     private static readonly Dictionary<string, Func<DataManager, IEnumerable<(string Row, string? Key)>>> KeySources = new()
     {
-        ["stage_config"] = m => m.stageConfig!.stageDic.Values.Concat(m.stageConfig.endlessDic.Values)
+        ["stage_config"] = m => m.stageConfig!.stageDic.Values.Concat(m.stageConfig!.endlessDic.Values)
             .SelectMany(s => new[] { ($"stage {s.id} name", (string?)s.name), ($"stage {s.id} nameS1", s.nameS1), ($"stage {s.id} serialName", s.serialName) }),
         // A boss stage's name is an analytics label; only its title and serial label are shown.
         ["boss_stage_config"] = m => m.stageConfig!.stageBossDic.Values

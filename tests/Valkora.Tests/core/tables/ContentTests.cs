@@ -1,5 +1,7 @@
+using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Engine;
+using Valkora.Screens.Liveops;
 
 namespace Valkora.Tests.Core;
 
@@ -188,14 +190,40 @@ public class ContentTests
         });
     }
 
+    // The order the design tables load in, group by group (a table class reads the tables of its group in its own
+    // order): the tables the manager keeps, the item tables, then the groups of the areas.
+    private static readonly string[][] LoadOrder =
+    [
+        ["game_base_config"], ["sound_config"], ["specialmoves_config"], ["ai_config"], ["talent_skill_config"], ["talent_def_config"],
+        ["user_level_config"], ["tutorial_config"], ["item_def", "item_drop_def", "item_drop_group"],
+        ["equip_comp_def", "equip_place_def"], ["battle_skill_def", "battle_skill_pool_config"],
+        ["fighter_def", "unit_property", "entity_property", "entity_property_levels", "fighterSkin_def"],
+        [
+            "stage_config", "stage_wave_config", "batch_factory_config", "batch_trigger_land_config", "batch_land_factory_config",
+            "stage_level_config", "stage_rewards", "stageendless_wave_config", "boss_stage_config", "boss_attack_wave_config",
+        ],
+        ["open_chest_chance"], ["daily_gift_config"], ["In_app_purcher_price", "iap_selection_pack_config", "growth_reward_config"],
+        ["Stars_Exchange_Config"], ["battlepass_config"], ["battlepass_season_config"], ["achievement_config"],
+        ["activity_dailytask_config"], ["activity_opentime"], ["login_gift_config"], ["daiy_quest_config"], ["daily_quest_reward_config"],
+        ["event_config", "event_reward_config"], ["difficulty_levels_config"], ["pvp_rank_config"], ["pvp_randomname"],
+        ["tournament_reward_config"], ["font_style_config"],
+    ];
+
     [Fact]
     public void Init_loads_every_shipped_table_in_order()
     {
         using var state = new CoreTestState();
         Resources.Current = new ResourceStore(ResourceStore.DefaultContentRoot);
         state.SetGroup(1);
+        Dictionary<string, int> groupOf = LoadOrder.SelectMany((group, i) => group.Select(t => ("Config/" + t + ".json", i))).ToDictionary();
 
-        DataManager.Instance.Init();
+        using (ContentReading.Scope strict = ContentReading.Strictly())
+        {
+            DataManager.Instance.Init();
+            string[] read = strict.Log.Read.Select(r => r.File).Where(f => f.StartsWith("Config/", StringComparison.Ordinal)).Distinct().ToArray();
+            Assert.Equal(groupOf.Keys.Order(StringComparer.Ordinal), read.Order(StringComparer.Ordinal));
+            Assert.Equal(read.Select(f => groupOf[f]).Order(), read.Select(f => groupOf[f]));
+        }
 
         Assert.NotNull(DataManager.Instance.fontStyleConfig);
         Assert.NotNull(DataManager.Instance.stageConfig);

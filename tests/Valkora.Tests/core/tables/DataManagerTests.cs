@@ -1,5 +1,8 @@
+using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Engine;
+using Valkora.Screens.Progression;
+using Valkora.Screens.Shop;
 
 namespace Valkora.Tests.Core;
 
@@ -185,6 +188,41 @@ public class DataManagerTests
         var e = Assert.Throws<ContentException>(DataManager.Instance.Init);
 
         Assert.Contains("equip_place_def", e.Message);
+        // Each table object is kept before its texts are read, so the failed one is in place.
+        Assert.NotNull(DataManager.Instance.equipConfig);
+        Assert.Null(DataManager.Instance.skillConfig);
+    }
+
+    [Fact]
+    public void An_area_group_of_tables_is_refused_when_the_load_order_lacks_it_or_it_is_added_twice()
+    {
+        Func<DataManager, Action<string[]>> prepare = _ => _ => { };
+
+        Assert.Throws<ArgumentException>(() => DataManager.AddTables(prepare, "no_such_table"));
+        Assert.Throws<ArgumentException>(() => DataManager.AddTables(prepare));
+        // The order names a group by its first table only.
+        Assert.Throws<ArgumentException>(() => DataManager.AddTables(prepare, "equip_place_def"));
+        // The shop added its daily gifts when the game's assembly started.
+        Assert.Throws<InvalidOperationException>(() => DataManager.AddTables(prepare, "daily_gift_config"));
+    }
+
+    [Fact]
+    public void Each_manager_keeps_its_own_area_tables_each_in_its_own_place()
+    {
+        var first = new DataManager();
+        var second = new DataManager();
+        var stages = new StageConfig();
+        var gifts = new DailyGiftConfig();
+
+        first.stageConfig = stages;
+        second.dailyGiftConfig = gifts;
+
+        Assert.Same(stages, first.stageConfig);
+        Assert.Null(first.dailyGiftConfig);
+        Assert.Same(gifts, second.dailyGiftConfig);
+        Assert.Null(second.stageConfig);
+        first.stageConfig = null;
+        Assert.Null(first.stageConfig);
     }
 
     [Fact]

@@ -1,8 +1,11 @@
 using Newtonsoft.Json.Linq;
 using Valkora.Battle.Mechanics;
+using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Engine;
 using Valkora.Screens.Battle;
+using Valkora.Screens.Liveops;
+using Valkora.Screens.Progression;
 
 namespace Valkora.Tests.Screens.Battle;
 
@@ -57,8 +60,8 @@ public sealed class BattleArtTests : IDisposable
         foreach (var fighter in data.unitConfig!.fighterDic.Values) yield return GameConst.UI_SPRITE_ATLAS_USERPLANE + ":" + fighter.previewName;
 
         // The hangar's and the new-fighter window's pictures of every fighter and skin, and the talents' icons.
-        foreach (var fighter in data.unitConfig.fighterDic.Values) yield return GameConst.UI_SPRITE_ATLAS_REWARDPLANE + ":" + fighter.previewName;
-        foreach (var skin in data.unitConfig.fighterSkinDic.Values) yield return GameConst.UI_SPRITE_ATLAS_REWARDPLANE + ":" + skin.previewName;
+        foreach (var fighter in data.unitConfig!.fighterDic.Values) yield return GameConst.UI_SPRITE_ATLAS_REWARDPLANE + ":" + fighter.previewName;
+        foreach (var skin in data.unitConfig!.fighterSkinDic.Values) yield return GameConst.UI_SPRITE_ATLAS_REWARDPLANE + ":" + skin.previewName;
         foreach (TalentSkillTemplate talent in data.talentSkillDic.Values.Where(t => !string.IsNullOrEmpty(t.iconRes)))
             yield return GameConst.UI_SPRITE_ATLAS_TALENT + ":" + talent.iconRes;
 

@@ -3,6 +3,8 @@ using Valkora.Battle.Mechanics;
 using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Engine;
+using Valkora.Screens.Liveops;
+using Valkora.Screens.Progression;
 using Valkora.Window.Tests;
 
 namespace Valkora.Tests.Screens.Battle;

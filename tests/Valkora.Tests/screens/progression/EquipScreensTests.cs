@@ -3,6 +3,7 @@ using Valkora.Engine;
 using Valkora.Platform;
 using Valkora.PlayerData;
 using Valkora.Screens.Progression;
+using Valkora.Screens.Shop;
 using Valkora.Tests.PlayerData;
 using Valkora.Tests.Platform;
 

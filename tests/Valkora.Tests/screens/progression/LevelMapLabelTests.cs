@@ -1,3 +1,4 @@
+using Valkora.Battle.World;
 using Valkora.Engine;
 using Valkora.Screens.Progression;
 using Valkora.Tests.Screens.Battle;

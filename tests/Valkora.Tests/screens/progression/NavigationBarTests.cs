@@ -4,6 +4,7 @@ using Valkora.Core;
 using Valkora.Engine;
 using Valkora.PlayerData;
 using Valkora.Screens.Progression;
+using Valkora.Screens.Shop;
 using Valkora.Tests.Screens.Battle;
 using Valkora.UI.Frame;
 using Valkora.UI.Widgets;

@@ -1,3 +1,4 @@
+using Valkora.Modes;
 using Valkora.Tests.Platform;
 using System.Globalization;
 using Quorvane.UI;
@@ -116,7 +117,7 @@ public sealed class SideButtonTests : IDisposable
                 break;
             case "milestone wave reached":
                 StageData.StageRewardsTemplate row = DataManager.Instance.stageConfig!.stageRewardDic[1];
-                int wave = DataManager.Instance.stageConfig.GetWaveIndexById(row.stageId, row.waveId);
+                int wave = DataManager.Instance.stageConfig!.GetWaveIndexById(row.stageId, row.waveId);
                 records.SetStageRecord(new StageRecord { stageID = row.stageId, waveHighest = wave + 1 });
                 break;
             case "login gift":

@@ -32,7 +32,7 @@ public sealed class BuyStarsWindowTests : IDisposable
         int rates = DataManager.Instance.starsExchangeConfig!.compDefDic.Count;
         Assert.Equal(rates, window.m_CenterCont!.ChildCount);
         BuyStarsItem first = window.m_CenterCont.GetChild(0).GameObject.GetComponent<BuyStarsItem>()!;
-        StarsExchange row = DataManager.Instance.starsExchangeConfig.compDefDic.Values.First();
+        StarsExchange row = DataManager.Instance.starsExchangeConfig!.compDefDic.Values.First();
         Assert.Equal("x " + row.stars, first.m_NumText!.Value);
         Assert.Equal(row.price.ToString(System.Globalization.CultureInfo.InvariantCulture), first.m_PriceText!.Value);
         Assert.Equal("xing0" + row.id, first.m_IconImage!.Sprite!.Name);

@@ -127,7 +127,7 @@ public sealed class ShopWindowTests : IDisposable
 
         Assert.False(cell.Transform.Find("First")!.GameObject.ActiveSelf);
         // The offerwall cell stays first and every product has one cell.
-        Assert.Equal(1 + DataManager.Instance.inAppPurchaseConfig.GetAllDiamondInfo().Count, shop.m_DiamondList.ChildCount);
+        Assert.Equal(1 + DataManager.Instance.inAppPurchaseConfig!.GetAllDiamondInfo().Count, shop.m_DiamondList.ChildCount);
     }
 
     [Fact]

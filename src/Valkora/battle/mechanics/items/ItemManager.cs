@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Valkora.Core;
 using Valkora.Engine;
+using Valkora.Screens.Progression;
 
 namespace Valkora.Battle.Mechanics;
 

@@ -1,5 +1,6 @@
 using Valkora.Core;
 using Valkora.Engine;
+using Valkora.PlayerData;
 
 namespace Valkora.Battle.World;
 

@@ -45,11 +45,12 @@ public static class StageScene
         }
 
         StoredSettings.Current = new MemorySettingsStore();
-        data.userData = new UserData();
+        var records = new UserData();
+        data.userData = records;
         UIManagerMaster.Inst.Init();
         // A new player with the starter gear.
-        data.userData.NewUser();
-        StarterLoadout.Apply(data.userData);
+        records.NewUser();
+        StarterLoadout.Apply(records);
     }
 
     /// <summary>

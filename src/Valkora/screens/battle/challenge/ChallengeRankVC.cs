@@ -5,6 +5,7 @@ using Valkora.App;
 using Valkora.Core;
 using Valkora.Engine;
 using Valkora.Modes;
+using Valkora.PlayerData;
 using Valkora.Screens.Pvp;
 using Valkora.UI.Frame;
 

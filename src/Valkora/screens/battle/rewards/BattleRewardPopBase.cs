@@ -7,6 +7,7 @@ using Valkora.Battle.Mechanics;
 using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Engine;
+using Valkora.PlayerData;
 using Valkora.UI.Frame;
 
 namespace Valkora.Screens.Battle;

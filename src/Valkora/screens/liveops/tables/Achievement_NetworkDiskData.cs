@@ -1,5 +1,6 @@
 using Valkora.Core;
 using Valkora.Net;
+using Valkora.PlayerData;
 using Valkora.UI.Frame;
 
 namespace Valkora.Screens.Liveops;

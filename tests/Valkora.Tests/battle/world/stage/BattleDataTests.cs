@@ -30,7 +30,7 @@ public class BattleDataTests
         DataManager.ins!.stageConfig = WaveTables();
         var data = world.Controller.battleData;
         data.BattleClear();
-        data.InitStage(DataManager.ins.stageConfig.GetStageTemplate(stageId), prev);
+        data.InitStage(DataManager.ins!.stageConfig!.GetStageTemplate(stageId), prev);
         return data;
     }
 
@@ -329,7 +329,7 @@ public class BattleDataTests
         DataManager.ins!.userData = records;
         UIManagerMaster.Inst.Init();
         records.NewUser();
-        return DataManager.ins.stageConfig!.GetStageTemplate(10001);
+        return DataManager.ins!.stageConfig!.GetStageTemplate(10001);
     }
 
     public static TheoryData<string, int, int, int> RestoredHitPoints => new()
@@ -357,7 +357,7 @@ public class BattleDataTests
         int plain = world.Player.hpMAX;
         foreach (int id in DataManager.ins!.skillConfig!.skillDefDic.Values.Where(d => d.attribute?.hpMAXP > 0f).Select(d => d.id).Take(cards))
         {
-            data.SelectBattleSkill(DataManager.ins.skillConfig.SkillKindOf(id), out int card, out BattleSkillDef? def);
+            data.SelectBattleSkill(DataManager.ins!.skillConfig!.SkillKindOf(id), out int card, out BattleSkillDef? def);
             data.UseBattleSkill(card, def!, false, false);
         }
 
@@ -392,7 +392,7 @@ public class BattleDataTests
         data.InitStage(stage, null);
         data.InitPlayer(world.Player);
         int id = DataManager.ins!.skillConfig!.skillDefDic.Values.First(d => d.attribute?.hpMAXP > 0f).id;
-        data.SelectBattleSkill(DataManager.ins.skillConfig.SkillKindOf(id), out int card, out BattleSkillDef? def);
+        data.SelectBattleSkill(DataManager.ins!.skillConfig!.SkillKindOf(id), out int card, out BattleSkillDef? def);
         data.UseBattleSkill(card, def!, false, false);
         string first = Json.ToJson(data.RecordToBattlingData());
 

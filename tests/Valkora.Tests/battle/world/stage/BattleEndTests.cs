@@ -35,7 +35,7 @@ public sealed class BattleEndTests : IDisposable
         m_world = new StageTestWorld();
         DataManager.ins!.stageConfig = Tables();
         NetworkManager.Configure(new GameServerSettings());
-        DataManager.ins.userData = m_records;
+        DataManager.ins!.userData = m_records;
         UIManagerMaster.Inst.Init();
         m_world.Player.hpMAX = 100;
         m_world.Player.hp = 100;

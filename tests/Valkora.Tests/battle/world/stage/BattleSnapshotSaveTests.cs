@@ -28,7 +28,7 @@ public sealed class BattleSnapshotSaveTests : IDisposable
             waves: Table("""{"id": 1, "waveType": 0, "batchTriggerWeight": [{"group": 1, "weight": 1}], "batchTrigger": [{"time": 0, "weightGroup": 1, "batchIDs": [11]}]}"""),
             batches: Table("""{"id": 11, "unitName": "scout", "unitCount": 2, "interval": 0.1, "path": [{"x": 0, "y": 0, "z": 9}, {"x": 0, "y": 0, "z": 2}]}"""));
         NetworkManager.Configure(new GameServerSettings());
-        DataManager.ins.userData = m_records;
+        DataManager.ins!.userData = m_records;
         UIManagerMaster.Inst.Init();
         m_world.Player.hpMAX = 100;
         m_world.Player.hp = 100;
@@ -170,7 +170,7 @@ public sealed class BattleSnapshotSaveTests : IDisposable
             """{"array": [{"id": 1, "cardConf": [{"kindId": 5, "quantity": 8, "waveMaxQuantity": 3}]}]}""");
         DataManager.ins!.skillConfig = skills;
         m_records.NewUser();
-        DataManager.ins.stageConfig = StageTestWorld.Tables(
+        DataManager.ins!.stageConfig = StageTestWorld.Tables(
             stages: Table("""{"id": 10001, "waveId": [""" + waveIds + """], "skillPool": 1}"""),
             waves: Table("""{"id": 1, "waveType": 0, "batchTriggerWeight": [{"group": 1, "weight": 1}], "batchTrigger": [{"time": 0, "weightGroup": 1, "batchIDs": [11]}]}""",
                 """{"id": 3, "waveType": 3}"""),

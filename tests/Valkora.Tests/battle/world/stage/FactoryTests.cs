@@ -135,7 +135,7 @@ public class LandUnitFactoryTests
     {
         var world = new StageTestWorld(loadTables: false);
         DataManager.ins!.stageConfig = Tables();
-        world.Controller.SelectStage(DataManager.ins.stageConfig.GetStageTemplate(10001));
+        world.Controller.SelectStage(DataManager.ins!.stageConfig!.GetStageTemplate(10001));
         world.Controller.battleData.InitStage(world.Controller.currStageTmpl!, null);
         world.Controller.battleData.currWaveIndex = 0;
         var low = new Place(1, new Vector3(0, 0, 20));

@@ -30,7 +30,7 @@ public sealed class PlayerSetupTests : IDisposable
         UIManagerMaster.Inst.Init();
         records.NewUser();
         BattleData data = m_world.Controller.battleData;
-        data.InitStage(DataManager.ins.stageConfig!.GetStageTemplate(10001), null);
+        data.InitStage(DataManager.ins!.stageConfig!.GetStageTemplate(10001), null);
 
         data.InitPlayer(m_world.Player);
 
@@ -59,7 +59,7 @@ public sealed class PlayerSetupTests : IDisposable
         change(records);
         BattleData data = m_world.Controller.battleData;
         data.BattleClear();
-        data.InitStage(DataManager.ins.stageConfig!.GetStageTemplate(10001), null);
+        data.InitStage(DataManager.ins!.stageConfig!.GetStageTemplate(10001), null);
         data.InitPlayer(m_world.Player);
         return (m_world.Player.attribute.hpMAX, m_world.Player.attribute.atk);
     }
@@ -118,7 +118,7 @@ public sealed class PlayerSetupTests : IDisposable
         UIManagerMaster.Inst.Init();
         records.NewUser();
         // An attack talent on top of the fighter's own attributes.
-        DataManager.ins.talentSkillDic[(int)TalentSkillType.Atk] = new TalentSkillTemplate
+        DataManager.ins!.talentSkillDic[(int)TalentSkillType.Atk] = new TalentSkillTemplate
         {
             id = (int)TalentSkillType.Atk, levels = [new AttributeLevel { levelValue = 1, pointAtk = 6 }],
         };

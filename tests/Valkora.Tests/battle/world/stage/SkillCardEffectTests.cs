@@ -98,13 +98,13 @@ public class SkillCardEffectTests
         using var world = new StageTestWorld(loadTables: false);
         BattleData data = Battle(world);
         DataManager.ins!.skillConfig = new BattleSkillConfig();
-        DataManager.ins.skillConfig.FromJson("""{"array": [{"id": 900, "kindId": 10001, "type": 3, "specialmovesID": 71, "attribute": {"cooldown": 30}}, {"id": 901, "kindId": 10001, "type": 3, "specialmovesID": 71, "attribute": {"cooldown": 30}}]}""", """{"array": []}""");
+        DataManager.ins!.skillConfig!.FromJson("""{"array": [{"id": 900, "kindId": 10001, "type": 3, "specialmovesID": 71, "attribute": {"cooldown": 30}}, {"id": 901, "kindId": 10001, "type": 3, "specialmovesID": 71, "attribute": {"cooldown": 30}}]}""", """{"array": []}""");
         data.AddSpecialMovesPoint(0, 3);
         world.Controller.CurrHyperlazerID = current;
         data.UltimateTime = ultimateTime;
         data.AddSpecialMovesPoint(0, 3);
 
-        data.UseBattleSkill(1, DataManager.ins.skillConfig.skillDefDic[current], false, false);
+        data.UseBattleSkill(1, DataManager.ins!.skillConfig!.skillDefDic[current], false, false);
 
         Assert.Equal(points, data.PlayerSpecialMoves()[0].ApplyPoint);
     }

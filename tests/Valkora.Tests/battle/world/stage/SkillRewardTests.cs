@@ -37,7 +37,7 @@ public class SkillRewardTests
             var config = new BattleSkillConfig();
             config.FromJson(Defs, Pools);
             DataManager.ins!.skillConfig = config;
-            DataManager.ins.specialmovesArray = [new SpecialMovesTemplate { id = 71, pointMax = 9 }, new SpecialMovesTemplate { id = 72, pointMax = 9 }];
+            DataManager.ins!.specialmovesArray = [new SpecialMovesTemplate { id = 71, pointMax = 9 }, new SpecialMovesTemplate { id = 72, pointMax = 9 }];
             Controller.skillHost = host;
             Data.usedEquipCompIds.Add(1);
             Data.InitStage(new StageData.Template { id = 1, skillPool = 1 }, null);

@@ -32,7 +32,7 @@ public class StageControllerTests
             skills.FromJson(
                 """{"array": [{"id": 501, "kindId": 5, "type": 2, "canUseEquipIds": [-1]}]}""",
                 """{"array": [{"id": 1, "cardConf": [{"kindId": 5, "quantity": 6, "waveMaxQuantity": 3}]}]}""");
-            DataManager.ins.skillConfig = skills;
+            DataManager.ins!.skillConfig = skills;
             world.Controller.battleData.usedEquipCompIds.Add(1);
         }
 
@@ -352,7 +352,7 @@ public class StageControllerTests
         PVPManager.GetInstance().CurFightType = FightType.Challenge;
         Assert.False(c.isLastWave);
         PVPManager.GetInstance().CurFightType = FightType.Endless;
-        c.SelectStage(DataManager.ins.stageConfig.GetStageTemplate(10012));
+        c.SelectStage(DataManager.ins!.stageConfig!.GetStageTemplate(10012));
         Assert.True(c.isSurival);
         Assert.False(c.isLastWave);
     }

@@ -51,7 +51,7 @@ public sealed class StageSceneItemAndGroundTests
         Assert.False(star.isReleased);
         Assert.True(Vector3.Distance(star.Transform.Position, fighter.Position) >= gap - 0.05f, "the star moved without a magnet");
 
-        BattleSkillDef magnet = DataManager.ins.skillConfig!.skillDefDic[MagnetCard];
+        BattleSkillDef magnet = DataManager.ins!.skillConfig!.skillDefDic[MagnetCard];
         float widened = own + magnet.specialBuffer!.suctionRange;
         int stars = c.battleData.ItemCount((int)ItemType.Star);
         c.battleData.UseBattleSkill(1, magnet, false, false);

@@ -1,6 +1,7 @@
 using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Engine;
+using Valkora.PlayerData;
 
 namespace Valkora.Tests.Battle.World.Stage;
 

@@ -21,7 +21,7 @@ public class WaveDropPlanTests
                 + """ "batchTriggerWeight": [{"group": 1, "weight": 1}], "batchTrigger": [{"time": 1, "weightGroup": 1, "batchIDs": [11]}, {"time": 0, "weightGroup": 1, "batchIDs": [12]}]}""",
                 """{"id": 2, "waveType": 0, "waveDropIds": [903], "batchTriggerWeight": [{"group": 1, "weight": 1}], "batchTrigger": [{"time": 0, "weightGroup": 1, "batchIDs": [11]}]}"""),
             batches: Table("""{"id": 11, "unitName": "enemy_scout", "unitCount": 2}""", """{"id": 12, "unitName": "enemy_gunship", "unitCount": 1}"""));
-        BaseConfig tables = DataManager.ins.baseConfig!;
+        BaseConfig tables = DataManager.ins!.baseConfig!;
         Group(tables, 901, 1f, 14, 1);
         Group(tables, 902, 0f, 5, 1);
         Group(tables, 903, 1f, 0, 5);

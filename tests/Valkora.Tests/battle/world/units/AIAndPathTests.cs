@@ -134,10 +134,10 @@ public sealed class AIAndPathTests : IDisposable
         try
         {
             data.stageConfig = new StageConfig();
-            data.stageConfig.batchDic[1] = new StageData.BatchTemplate { id = 1, pathRes = "path_01", pathExitRes = "path_01" };
-            data.stageConfig.batchDic[2] = new StageData.BatchTemplate { id = 2, pathRes = "path_01", pathExitRes = "exit_up" };
-            data.stageConfig.batchDic[3] = new StageData.BatchTemplate { id = 3, pathRes = "no_such_path" };
-            data.stageConfig.batchDic[4] = new StageData.BatchTemplate { id = 4, pathRes = "path_02" };
+            data.stageConfig!.batchDic[1] = new StageData.BatchTemplate { id = 1, pathRes = "path_01", pathExitRes = "path_01" };
+            data.stageConfig!.batchDic[2] = new StageData.BatchTemplate { id = 2, pathRes = "path_01", pathExitRes = "exit_up" };
+            data.stageConfig!.batchDic[3] = new StageData.BatchTemplate { id = 3, pathRes = "no_such_path" };
+            data.stageConfig!.batchDic[4] = new StageData.BatchTemplate { id = 4, pathRes = "path_02" };
             data.battleAIDic.Clear();
             data.battleAIDic[1] = new BattleAITemplate { id = 1, walkPathRes = "path_03" };
             var manager = UnitPathManager.Inst;
