@@ -119,7 +119,7 @@ public sealed class DeveloperToolsWindowTests : GuestRoadSession
             for (int i = 0; i < 12; i++)
             {
                 Xdo("click", "4");
-                Thread.Sleep(60);
+                Hold(TimeSpan.FromMilliseconds(60));
             }
 
             PngImage scrolled = WaitFor(window, "dev-7a-log-scrolled.png", s => ThumbY(s) is > 0 and var y && y < newest - 20);
@@ -127,17 +127,20 @@ public sealed class DeveloperToolsWindowTests : GuestRoadSession
             // A real drag of the title bar moves the window down.
             Assert.True(TitleBarAt(console, TitleY) > 4000);
             PointAt(window, TitleX, TitleY);
-            Thread.Sleep(150);
+            Hold(TimeSpan.FromMilliseconds(150));
             Xdo("mousedown", "1");
             for (int i = 1; i <= 10; i++)
             {
-                Thread.Sleep(40);
+                Hold(TimeSpan.FromMilliseconds(40));
                 Xdo("mousemove", "--window", window, TitleX.ToString(), (TitleY + TitleDrop * i / 10).ToString());
             }
 
-            Thread.Sleep(150);
+            Hold(TimeSpan.FromMilliseconds(150));
             Xdo("mouseup", "1");
-            WaitFor(window, "dev-7b-log-moved.png", s => TitleBarAt(s, TitleY + TitleDrop) > 4000 && TitleBarAt(s, TitleY) < 400);
+            // The map behind the bar's old place has navy of its own (the locked nodes' plates): the bar is gone
+            // from there when at most a quarter of what it covered stays.
+            int barBefore = TitleBarAt(console, TitleY);
+            WaitFor(window, "dev-7b-log-moved.png", s => TitleBarAt(s, TitleY + TitleDrop) > 4000 && TitleBarAt(s, TitleY) < barBefore / 4);
             Press(window, "grave");
             WaitFor(window, "dev-8-log-console-closed.png", s => !LogConsole(s) && Map(s));
 

@@ -1,5 +1,6 @@
 using Tamsel.UIFramework;
 using Valkora.App;
+using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Engine;
 using Valkora.Net;

@@ -1,4 +1,5 @@
 using Valkora.App;
+using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.PlayerData;
 using Valkora.Screens.Common;

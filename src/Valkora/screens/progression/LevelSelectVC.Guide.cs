@@ -1,5 +1,6 @@
 using Quorvane.UI;
 using Valkora.App;
+using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.PlayerData;
 using Valkora.Screens.Common;

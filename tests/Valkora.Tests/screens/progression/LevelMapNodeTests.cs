@@ -1,3 +1,4 @@
+using Valkora.Battle.World;
 using Valkora.PlayerData;
 using Valkora.Screens.Progression;
 using Valkora.Tests.Screens.Battle;
@@ -24,7 +25,7 @@ public sealed class LevelMapNodeTests : IDisposable
     public void A_new_player_sees_the_first_stage_open_and_the_rest_locked_without_stars()
     {
         LevelMapView map = ui.Screen<LevelSelectVC>().MapView!;
-        Valkora.Battle.World.StageData.Template[] stages = Valkora.Core.DataManager.Instance.stageConfig!.stageDic.Values.ToArray();
+        StageData.Template[] stages = Valkora.Core.DataManager.Instance.stageConfig!.stageDic.Values.ToArray();
 
         map.Load(stages, ui.Records);
 
@@ -40,7 +41,7 @@ public sealed class LevelMapNodeTests : IDisposable
     public void A_cleared_stage_shows_its_best_stars_and_opens_the_next(int stars, string row)
     {
         LevelMapView map = ui.Screen<LevelSelectVC>().MapView!;
-        Valkora.Battle.World.StageData.Template[] stages = Valkora.Core.DataManager.Instance.stageConfig!.stageDic.Values.ToArray();
+        StageData.Template[] stages = Valkora.Core.DataManager.Instance.stageConfig!.stageDic.Values.ToArray();
         map.Load(stages, ui.Records);
 
         ui.Records.SetStageRecord(new StageRecord { stageID = stages[0].id, isFinished = true, topStarRating = stars });
