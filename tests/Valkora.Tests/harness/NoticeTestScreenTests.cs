@@ -77,6 +77,8 @@ public sealed class NoticeTestScreenTests
         await using var game = await OpenAsync(server);
         // The login stored the server's announcement.
         Assert.True(StoredSettings.HasKey("notice"));
+        Assert.Equal(["Announcement test", "version", "1.0.0", "platform", "0", "language", "0", "Close", "Fetch"],
+            game.Picture.TextsUnder("NoticeTestView/Box"));
 
         // Not whole numbers: nothing is sent and the stored announcement stays.
         int sent = Sent(game);
