@@ -5,7 +5,7 @@ using Valkora.Engine;
 
 namespace Valkora.Tests.DevTools;
 
-/// <summary>The components of the test scenes: the tile-editor camera, the debug-object hider and the gzip test.</summary>
+/// <summary>The components of the test scenes: the tile-editor camera, the debug-object hider, the animation test and the gzip test.</summary>
 public sealed class TestComponentTests : IDisposable
 {
     private readonly HeadlessHost host = HeadlessHost.Create();
@@ -56,6 +56,21 @@ public sealed class TestComponentTests : IDisposable
         var go = new GameObject("debug panel");
         go.AddComponent<HideDebugUI>();
         Assert.False(go.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_animation_test_plays_its_clip_ssss_at_start()
+    {
+        var go = new GameObject("animated");
+        var animation = go.AddComponent<Animation>();
+        animation.PlayAutomatically = false;
+        animation.AddClip(AnimationClip.Move("other", Vector3.Zero, Vector3.UnitX, 5f));
+        animation.AddClip(AnimationClip.Move(QQQQQQ.ClipName, Vector3.Zero, Vector3.UnitY, 5f));
+        go.AddComponent<QQQQQQ>()._Animation = animation;
+
+        host.RunFrames(2);
+
+        Assert.True(animation.IsPlayingClip(QQQQQQ.ClipName));
     }
 
     [Fact]
