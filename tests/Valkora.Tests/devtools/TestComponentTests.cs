@@ -74,6 +74,31 @@ public sealed class TestComponentTests : IDisposable
     }
 
     [Fact]
+    public void The_music_test_plays_its_clip_once_on_A_and_tells_when_it_has_played_out()
+    {
+        var go = new GameObject("music");
+        var source = go.AddComponent<AudioSource>();
+        source.Clip = Resources.Load<AudioClip>("Kit/Sound/kit_chime")!;
+        var test = go.AddComponent<BGMAdjust>();
+        go.AddComponent<BGMAdjust>();
+        float length = source.Clip.Length;
+        Assert.True(length > 0.1f, "clip length " + length);
+        host.RunFrames(1);
+        Assert.Same(test, BGMAdjust.instence);
+
+        host.Input.TapKey(KeyCode.A);
+        host.RunFrames(1);
+        Assert.True(source.IsPlaying);
+        Assert.False(source.Loop);
+        host.RunSeconds(length * 0.5f);
+        Assert.DoesNotContain(BGMAdjust.Finished, host.Log.Entries.Select(e => e.Text));
+        host.RunSeconds(length * 0.5f + 0.1f);
+
+        // Both instances answer A; each tells once.
+        Assert.Equal(2, host.Log.Entries.Count(e => e.Text == BGMAdjust.Finished));
+    }
+
+    [Fact]
     public void The_gzip_test_logs_the_text_its_compressed_form_and_the_text_read_back()
     {
         var test = new RecodeAndSave();
