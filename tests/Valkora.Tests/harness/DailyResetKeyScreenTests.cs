@@ -1,5 +1,5 @@
 using Valkora.Core;
-using Valkora.DevTools;
+using Valkora.Screens.Common;
 using Valkora.Engine;
 using Valkora.PlayerData;
 using Valkora.UI.Frame;

@@ -3,7 +3,7 @@ using Valkora.App;
 using Valkora.Core;
 using Valkora.Engine;
 
-namespace Valkora.DevTools;
+namespace Valkora.Screens.Common;
 
 /// <summary>The cheat key of a developer build: Q on the home repeats the daily reset of the game controller.</summary>
 public static class 作弊
