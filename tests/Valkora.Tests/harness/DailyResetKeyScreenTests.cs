@@ -1,7 +1,7 @@
 using Valkora.Core;
-using Valkora.Screens.Common;
 using Valkora.Engine;
 using Valkora.PlayerData;
+using Valkora.Screens.Common;
 using Valkora.UI.Frame;
 
 namespace Valkora.Tests.Harness;
