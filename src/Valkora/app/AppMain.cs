@@ -32,6 +32,12 @@ public sealed partial class AppMain : SingletonMono<AppMain>
     /// <summary>The settings asset the frame and every screen are built from.</summary>
     public const string SettingsPath = "UI/GameUISettings";
 
+    /// <summary>
+    /// Screens of the developer tools: registered beside the settings asset's screens in a developer build only,
+    /// since a player's build compiles no controller for them.
+    /// </summary>
+    public static readonly string[] DeveloperScreenPaths = ["Prefabs/UI/NoticeTestView"];
+
     /// <summary>Seconds between a failed login step and its retry dialog.</summary>
     public const float RetryDialogDelay = 0.5f;
 
@@ -136,6 +142,12 @@ public sealed partial class AppMain : SingletonMono<AppMain>
         NetworkManager.Reactions = Reactions;
         InstallPlatform();
         UISettings? settings = UISettings.Load(SettingsPath);
+#if DEVELOPER_BUILD
+        foreach (string path in DeveloperScreenPaths)
+        {
+            if (settings is not null && TemplateLibrary.LoadTree(path) is { } screen) settings.screensToRegister.Add(screen);
+        }
+#endif
         UIFrame? frame = settings is null ? null : UIRoot.Install(settings, instanceAndRegisterScreens: true);
         if (frame is null)
         {

@@ -72,6 +72,10 @@ public static class ContentCheck
         var templates = new List<(string File, string Text)>();
         foreach (string path in FilesUnder(store, "Prefabs"))
         {
+#if !DEVELOPER_BUILD
+            // Their controllers exist only in a developer build.
+            if (AppMain.DeveloperScreenPaths.Contains(path, StringComparer.Ordinal)) continue;
+#endif
             if (store.LoadText(path) is { } text)
             {
                 Try(errors, () => TemplateLibrary.Read(store, path));

@@ -15,6 +15,9 @@ public sealed class GameServerSettings
     /// <summary>The product code sent with every request whose form has none.</summary>
     public string ProductCode { get; set; } = "40617370216047362607191730476201";
 
+    /// <summary>The second product the server serves; the announcement test asks for it as platform 1.</summary>
+    public string SecondProductCode { get; set; } = "26053960307136220357063109536027";
+
     /// <summary>The 7-character suffix the server appends before hashing; never logged.</summary>
     public string SignSuffix { get; set; } = "Vk7rQ2x";
 

@@ -68,6 +68,7 @@ public sealed class NetworkManager
         MatchServerURL = settings.MatchServerUrl;
         openId = settings.AppId;
         productCode = settings.ProductCode;
+        secondProductCode = settings.SecondProductCode;
         m_signSuffix = settings.SignSuffix;
         m_baseUri = CheckBaseAddress(URL);
         m_http = s_handler.Value is null ? new HttpClient() : new HttpClient(s_handler.Value, disposeHandler: false);
@@ -105,6 +106,7 @@ public sealed class NetworkManager
     public string? MatchServerURL;
     public string openId;
     public string productCode;
+    public string secondProductCode;
     public string userId = string.Empty;
     public string userOpenId = string.Empty;
     public bool isGuest = true;

@@ -30,7 +30,8 @@ public static class LanguageKeys
         "shopNew", "skin_entrance", "skin_equiped", "skin_info", "skin_locked", "skin_purchase", "stage_reward_max",
         "stage_reward_tips", "start_loading", "store_cancelled", "store_failed", "synthesis", "system_namelimit",
         "system_nospace", "system_occupied", "system_update", "system_update_intro", "system_update_intro_extra", "Talent_level_not_enough",
-        "Talent_upgrades_number", "talenttitleOne", "talenttitleTwo", "uplv", "version_code", "videoBtn"
+        "Talent_upgrades_number", "talenttitleOne", "talenttitleTwo", "uplv", "version_code", "videoBtn",
+        "notice_test_none", "notice_test_not_number",
     ];
 
     /// <summary>

@@ -25,6 +25,7 @@ public static class DeveloperKeys
 #if DEVELOPER_BUILD
     [
         On<LevelSelectVC>(KeyCode.F7, "home", "opens the challenge season window", s => s.DevOpenChallengeSeason()),
+        On<LevelSelectVC>(KeyCode.Q, "home", "repeats the daily reset (daily allowances, quests and gifts start again)", static _ => 作弊.Run(GameController.Instance)),
         On<EquipCompVC>(KeyCode.F8, "equipment", "grants a trial kit and 5000 stars", s => s.DevGrantKit()),
         On<EquipCompVC>(KeyCode.F7, "equipment", "grants 45 pieces", s => s.DevGrantManyPieces()),
         On<EquipCompVC>(KeyCode.F9, "equipment", "grants a low and a high chest (as rewards, opened on close)", static _ => EquipCompVC.DevGrantTwoChests()),

@@ -35,7 +35,12 @@ public sealed class DeveloperKeyTests : IDisposable
     // Each screen of the table opened as a player opens it, and what a row's action changes, read before and after.
     private static readonly Dictionary<string, Action<DeveloperKeyTests>> s_open = new()
     {
-        ["home"] = t => t.Show<LevelSelectVC>(ViewConst.VIEW_LEVEL, new LevelSelectProperties()),
+        ["home"] = t =>
+        {
+            // Today's gift already bought, so that a daily reset shows.
+            t.ui.Records.corePrstData.IsBuyDayGift = 1;
+            t.Show<LevelSelectVC>(ViewConst.VIEW_LEVEL, new LevelSelectProperties());
+        },
         ["equipment"] = t => t.Show<EquipCompVC>(ViewConst.VIEW_EQUIP_COMP, new EquipCompProperties()),
         ["hangar"] = t => t.Show<FighterWareHouseVC>(ViewConst.VIEW_FIFGTERWAREHOUSE, new FighterWHViewProperties { userData = t.ui.Records }),
         ["season pass"] = t => t.Show<AchievementVC>(ViewConst.VIEW_SCOREACHIEVE, new AchievementProperties()),
@@ -51,6 +56,7 @@ public sealed class DeveloperKeyTests : IDisposable
     private static readonly Dictionary<(string, KeyCode), Func<DeveloperKeyTests, string>> s_effect = new()
     {
         [("home", KeyCode.F7)] = t => t.Front,
+        [("home", KeyCode.Q)] = t => t.ui.Records.corePrstData.IsBuyDayGift + " day gift bought",
         [("equipment", KeyCode.F8)] = t => t.Count(ItemType.Star) + " stars",
         [("equipment", KeyCode.F7)] = t => t.Pieces + " pieces",
         [("equipment", KeyCode.F9)] = t => t.Front,
