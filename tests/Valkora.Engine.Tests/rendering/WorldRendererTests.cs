@@ -201,14 +201,21 @@ public sealed class WorldRendererTests
         Assert.Equal(1000, g.Textures.Count);
         Assert.Equal(1, g.TextureRuns());
 
-        // Bullets move every frame (so the sort runs); drawing them allocates nothing once warm.
+        // Bullets move every frame (so the sort runs); drawing them allocates nothing once warm. The warm-up draws
+        // the same moving frames long enough for the runtime to have compiled the path for good.
         host.RunFrames(3);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int frame = 0; frame < 5; frame++)
+        void MovedFrames(int count)
         {
-            for (int i = 0; i < bullets.Count; i += 7) bullets[i].Transform.Position += new Vector3(0f, 0f, 0.01f * (frame % 2 == 0 ? 1 : -1));
-            drawable.Draw(host.Backend.HeadlessGraphics);
+            for (int frame = 0; frame < count; frame++)
+            {
+                for (int i = 0; i < bullets.Count; i += 7) bullets[i].Transform.Position += new Vector3(0f, 0f, 0.01f * (frame % 2 == 0 ? 1 : -1));
+                drawable.Draw(host.Backend.HeadlessGraphics);
+            }
         }
+
+        MovedFrames(60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        MovedFrames(5);
         long drawing = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, drawing);
 
