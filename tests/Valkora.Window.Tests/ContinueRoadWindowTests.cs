@@ -54,6 +54,8 @@ public sealed class ContinueRoadWindowTests : GuestRoadSession
             // A kill leaves no time to save: what is stored is what the battle saved when it was paid for and when
             // its wave began.
             Assert.True(signal == "KILL" || game.Process.ExitCode == 0, game.Describe());
+            // The display keeps the finger pressed after its game is gone; the next game must not start under it.
+            if (!askedToLeave) Xdo("mouseup", "1");
         }
 
         string stored = Encoding.UTF8.GetString(Convert.FromBase64String(

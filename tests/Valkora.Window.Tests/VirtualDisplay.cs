@@ -75,7 +75,33 @@ internal sealed class VirtualDisplay : IDisposable
         Taken.Value = null;
         if (display is null) return;
         if (display._server is null) SharedTurn.Release();
-        else if (!display._server.HasExited) Free.Add(display);
+        else if (!display._server.HasExited)
+        {
+            display.ReleaseButtons();
+            Free.Add(display);
+        }
+    }
+
+    // The display never resets, so a button a test left pressed (a game killed under a held finger) would still be
+    // down for the next test's game.
+    private void ReleaseButtons()
+    {
+        foreach (string button in new[] { "1", "2", "3" })
+        {
+            var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            info.ArgumentList.Add("mouseup");
+            info.ArgumentList.Add(button);
+            Apply(info);
+            try
+            {
+                using var release = Process.Start(info)!;
+                release.WaitForExit(5000);
+            }
+            catch (System.ComponentModel.Win32Exception)
+            {
+                return;
+            }
+        }
     }
 
     /// <summary>
@@ -97,7 +123,11 @@ internal sealed class VirtualDisplay : IDisposable
     /// <summary>Gives a display from <see cref="TakeExtra"/> back.</summary>
     public static void GiveBackExtra(VirtualDisplay display)
     {
-        if (display._server is { HasExited: false }) Free.Add(display);
+        if (display._server is { HasExited: false })
+        {
+            display.ReleaseButtons();
+            Free.Add(display);
+        }
     }
 
     /// <summary>
