@@ -99,13 +99,15 @@ public sealed class ArmouredSecondStageWindowTests(ITestOutputHelper output) : G
         WaitFor(window, "armour-4-prompt.png", BattleHud.Prompt, 40);
         Tap(window, BattleHud.PromptX, BattleHud.PromptY);
         var played = Stopwatch.StartNew();
+        // The stage's length is counted on the game's clock: a busy machine slows its frames, not the stage.
+        long startedMs = DisplayGame().GameMilliseconds;
 
         string frame = ShotPath("armour-frame.png");
         int shots = 0;
         bool down = false, revived = false;
         while (!game.Output.Contains("Battle end: victory recorded, stage 10002", StringComparison.Ordinal))
         {
-            Assert.True(played.Elapsed < TimeSpan.FromMinutes(6), "the stage did not end\n" + game.Describe());
+            Assert.True(DisplayGame().GameMilliseconds - startedMs < (long)TimeSpan.FromMinutes(6).TotalMilliseconds, "the stage did not end in 6 minutes of game time\n" + game.Describe());
             Assert.False(game.Output.Contains("Battle end: failure recorded", StringComparison.Ordinal), "the stage was lost\n" + game.Describe());
             if (!revived && game.Output.Contains("Battle end: revival offered", StringComparison.Ordinal))
             {
@@ -159,7 +161,8 @@ public sealed class ArmouredSecondStageWindowTests(ITestOutputHelper output) : G
         }
 
         if (down) Xdo("mouseup", "1");
-        output.WriteLine(string.Format(CultureInfo.InvariantCulture, "stage 10002 won in {0:F0} s of wall clock, {1}", played.Elapsed.TotalSeconds, revived ? "after the revival" : "without a revival"));
+        output.WriteLine(string.Format(CultureInfo.InvariantCulture, "stage 10002 won in {0:F0} s of game time ({1:F0} s of wall clock), {2}",
+            (DisplayGame().GameMilliseconds - startedMs) / 1000.0, played.Elapsed.TotalSeconds, revived ? "after the revival" : "without a revival"));
         // The victory, with the first clear's reward over it (its blue OK).
         WaitFor(window, "armour-7-victory.png", s => Count(s, Gold, 190, 125, 350, 180) > 300 || Count(s, ButtonBlue, 165, 660, 375, 712) > 8000, 30);
         string log = game.Output;
