@@ -15,29 +15,11 @@ public static class ModeTables
 #pragma warning restore CA2255
     internal static void AddTables()
     {
-        DataManager.AddTables(
-            data =>
-            {
-                var table = new OtherBattleConfig();
-                data.otherBattleConfig = table;
-                return t => table.FromJson(t[0], t[1]);
-            },
+        DataManager.AddTable<OtherBattleConfig>((data, table) => data.otherBattleConfig = table, (table, t) => table.FromJson(t[0], t[1]),
             "event_config", "event_reward_config");
-        DataManager.AddTables(
-            data =>
-            {
-                var table = new PVPRandomNameConfig();
-                data.PVP_RandomNameConfig = table;
-                return t => table.FromJson(t[0]);
-            },
+        DataManager.AddTable<PVPRandomNameConfig>((data, table) => data.PVP_RandomNameConfig = table, (table, t) => table.FromJson(t[0]),
             "pvp_randomname");
-        DataManager.AddTables(
-            data =>
-            {
-                var table = new ChallengeBattleConfig();
-                data.challengeBattleConfig = table;
-                return t => table.FromJson(t[0]);
-            },
+        DataManager.AddTable<ChallengeBattleConfig>((data, table) => data.challengeBattleConfig = table, (table, t) => table.FromJson(t[0]),
             "tournament_reward_config");
     }
 

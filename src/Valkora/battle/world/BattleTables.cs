@@ -17,38 +17,16 @@ public static class BattleTables
 #pragma warning restore CA2255
     internal static void AddTables()
     {
-        DataManager.AddTables(
-            data =>
-            {
-                var table = new BattleSkillConfig();
-                data.skillConfig = table;
-                return t => table.FromJson(t[0], t[1]);
-            },
+        DataManager.AddTable<BattleSkillConfig>((data, table) => data.skillConfig = table, (table, t) => table.FromJson(t[0], t[1]),
             "battle_skill_def", "battle_skill_pool_config");
-        DataManager.AddTables(
-            data =>
-            {
-                var table = new BattleUnitConfig();
-                data.unitConfig = table;
-                return t => table.FromJson(t[0], t[1], t[2], t[3], t[4]);
-            },
+        DataManager.AddTable<BattleUnitConfig>((data, table) => data.unitConfig = table, (table, t) => table.FromJson(t[0], t[1], t[2], t[3], t[4]),
             "fighter_def", "unit_property", "entity_property", "entity_property_levels", "fighterSkin_def");
-        DataManager.AddTables(
-            data =>
-            {
-                var table = new StageConfig();
-                data.stageConfig = table;
-                return t => table.FromJson(t[0], t[1], t[2], t[3], t[4], t[5], t[6], t[7], t[8], t[9]);
-            },
+        DataManager.AddTable<StageConfig>(
+            (data, table) => data.stageConfig = table,
+            (table, t) => table.FromJson(t[0], t[1], t[2], t[3], t[4], t[5], t[6], t[7], t[8], t[9]),
             "stage_config", "stage_wave_config", "batch_factory_config", "batch_trigger_land_config", "batch_land_factory_config",
             "stage_level_config", "stage_rewards", "stageendless_wave_config", "boss_stage_config", "boss_attack_wave_config");
-        DataManager.AddTables(
-            data =>
-            {
-                var table = new DifficultyLevels_Table();
-                data.difficultyLevelsConfig = table;
-                return t => table.FromJson(t[0]);
-            },
+        DataManager.AddTable<DifficultyLevels_Table>((data, table) => data.difficultyLevelsConfig = table, (table, t) => table.FromJson(t[0]),
             "difficulty_levels_config");
     }
 

@@ -282,6 +282,25 @@ public partial class DataManager
         }
     }
 
+    /// <summary>
+    /// Adds a group read into one new table object: <paramref name="keep"/> puts the object on the manager before
+    /// its texts are read, <paramref name="read"/> gives it the group's texts in the order of the names.
+    /// </summary>
+    public static void AddTable<T>(Action<DataManager, T> keep, Action<T, string[]> read, params string[] tableNames)
+        where T : class, new()
+    {
+        ArgumentNullException.ThrowIfNull(keep);
+        ArgumentNullException.ThrowIfNull(read);
+        AddTables(
+            data =>
+            {
+                var table = new T();
+                keep(data, table);
+                return texts => read(table, texts);
+            },
+            tableNames);
+    }
+
     /// <summary>The object an area keeps in the slot on this manager; null until it is set.</summary>
     public T? Get<T>(TableSlot<T> slot)
         where T : class

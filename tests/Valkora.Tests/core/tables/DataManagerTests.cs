@@ -176,21 +176,24 @@ public class DataManagerTests
         Assert.Equal(capBefore, GameConst.ENDLESS_DIFFCUILTY_CAP);
     }
 
-    [Fact]
-    public void A_table_of_another_subsystem_that_fails_is_named_with_its_texts()
+    [Theory]
+    [InlineData("equip_place_def")]
+    [InlineData("battle_skill_def")]
+    public void A_table_of_another_subsystem_that_fails_is_named_with_its_texts(string broken)
     {
-        using CoreTestState state = StateWith(new()
-        {
-            ["equip_comp_def"] = "{\"array\":[]}",
-            ["equip_place_def"] = "this is not json",
-        });
+        var texts = new Dictionary<string, string> { [broken] = "this is not json" };
+        texts.TryAdd("equip_comp_def", "{\"array\":[]}");
+        texts.TryAdd("equip_place_def", "{\"array\":[]}");
+        texts.TryAdd("battle_skill_pool_config", "{\"array\":[]}");
+        using CoreTestState state = StateWith(texts);
 
         var e = Assert.Throws<ContentException>(DataManager.Instance.Init);
 
-        Assert.Contains("equip_place_def", e.Message);
-        // Each table object is kept before its texts are read, so the failed one is in place.
-        Assert.NotNull(DataManager.Instance.equipConfig);
-        Assert.Null(DataManager.Instance.skillConfig);
+        Assert.Contains(broken, e.Message);
+        // Each table object is kept before its texts are read, so the failed one is in place and a later one is not.
+        DataManager data = DataManager.Instance;
+        Assert.NotNull(broken == "equip_place_def" ? data.equipConfig : (object?)data.skillConfig);
+        Assert.Null(broken == "equip_place_def" ? data.skillConfig : (object?)data.unitConfig);
     }
 
     [Fact]

@@ -20,69 +20,21 @@ public static class LiveopsTables
 #pragma warning restore CA2255
     internal static void AddTables()
     {
-        DataManager.AddTables(
-            data =>
-            {
-                var table = new AchievementConfig();
-                data.achievementConfig = table;
-                return t => table.FromJson(t[0]);
-            },
+        DataManager.AddTable<AchievementConfig>((data, table) => data.achievementConfig = table, (table, t) => table.FromJson(t[0]),
             "achievement_config");
-        DataManager.AddTables(
-            data =>
-            {
-                var table = new ActivityDailyTaskConfig();
-                data.activityDailyTaskConfig = table;
-                return t => table.FromJson(t[0]);
-            },
+        DataManager.AddTable<ActivityDailyTaskConfig>((data, table) => data.activityDailyTaskConfig = table, (table, t) => table.FromJson(t[0]),
             "activity_dailytask_config");
-        DataManager.AddTables(
-            data =>
-            {
-                var table = new ActivityOpentimeConfig();
-                data.activityOpentimeConfig = table;
-                return t => table.FromJson(t[0]);
-            },
+        DataManager.AddTable<ActivityOpentimeConfig>((data, table) => data.activityOpentimeConfig = table, (table, t) => table.FromJson(t[0]),
             "activity_opentime");
-        DataManager.AddTables(
-            data =>
-            {
-                var table = new LoginGiftConfig();
-                data.loginGiftConfig = table;
-                return t => table.FromJson(t[0]);
-            },
+        DataManager.AddTable<LoginGiftConfig>((data, table) => data.loginGiftConfig = table, (table, t) => table.FromJson(t[0]),
             "login_gift_config");
-        DataManager.AddTables(
-            data =>
-            {
-                var table = new DailyQuestConfig();
-                data.dailyQuestConfig = table;
-                return t => table.FromJson(t[0]);
-            },
+        DataManager.AddTable<DailyQuestConfig>((data, table) => data.dailyQuestConfig = table, (table, t) => table.FromJson(t[0]),
             "daiy_quest_config");
-        DataManager.AddTables(
-            data =>
-            {
-                var table = new DailyQuestRewardConfig();
-                data.dailyQuestRewardConfig = table;
-                return t => table.FromJson(t[0]);
-            },
+        DataManager.AddTable<DailyQuestRewardConfig>((data, table) => data.dailyQuestRewardConfig = table, (table, t) => table.FromJson(t[0]),
             "daily_quest_reward_config");
-        DataManager.AddTables(
-            data =>
-            {
-                var table = new UserInfo_Config();
-                data.userInfo_Config = table;
-                return t => table.FromJson(t[0]);
-            },
+        DataManager.AddTable<UserInfo_Config>((data, table) => data.userInfo_Config = table, (table, t) => table.FromJson(t[0]),
             "pvp_rank_config");
-        DataManager.AddTables(
-            data =>
-            {
-                var table = new FontStyleConfig();
-                data.fontStyleConfig = table;
-                return t => table.FromJson(t[0]);
-            },
+        DataManager.AddTable<FontStyleConfig>((data, table) => data.fontStyleConfig = table, (table, t) => table.FromJson(t[0]),
             "font_style_config");
     }
 

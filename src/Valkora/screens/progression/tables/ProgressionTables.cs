@@ -24,13 +24,7 @@ public static class ProgressionTables
                 return t => table.FromJson(t[0], t[1]);
             },
             "equip_comp_def", "equip_place_def");
-        DataManager.AddTables(
-            data =>
-            {
-                var table = new OpenChestChanceConfig();
-                data.openChestConfig = table;
-                return t => table.FromJson(t[0]);
-            },
+        DataManager.AddTable<OpenChestChanceConfig>((data, table) => data.openChestConfig = table, (table, t) => table.FromJson(t[0]),
             "open_chest_chance");
     }
 

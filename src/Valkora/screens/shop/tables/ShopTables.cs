@@ -17,45 +17,15 @@ public static class ShopTables
 #pragma warning restore CA2255
     internal static void AddTables()
     {
-        DataManager.AddTables(
-            data =>
-            {
-                var table = new DailyGiftConfig();
-                data.dailyGiftConfig = table;
-                return t => table.FromJson(t[0]);
-            },
+        DataManager.AddTable<DailyGiftConfig>((data, table) => data.dailyGiftConfig = table, (table, t) => table.FromJson(t[0]),
             "daily_gift_config");
-        DataManager.AddTables(
-            data =>
-            {
-                var table = new InAppPurchaseConfig();
-                data.inAppPurchaseConfig = table;
-                return t => table.FromJson(t[0], t[1], t[2]);
-            },
+        DataManager.AddTable<InAppPurchaseConfig>((data, table) => data.inAppPurchaseConfig = table, (table, t) => table.FromJson(t[0], t[1], t[2]),
             "In_app_purcher_price", "iap_selection_pack_config", "growth_reward_config");
-        DataManager.AddTables(
-            data =>
-            {
-                var table = new StarsExchangeConfig();
-                data.starsExchangeConfig = table;
-                return t => table.FromJson(t[0]);
-            },
+        DataManager.AddTable<StarsExchangeConfig>((data, table) => data.starsExchangeConfig = table, (table, t) => table.FromJson(t[0]),
             "Stars_Exchange_Config");
-        DataManager.AddTables(
-            data =>
-            {
-                var table = new BattlePassConfig();
-                data.battlePassConfig = table;
-                return t => table.FromJson(t[0]);
-            },
+        DataManager.AddTable<BattlePassConfig>((data, table) => data.battlePassConfig = table, (table, t) => table.FromJson(t[0]),
             "battlepass_config");
-        DataManager.AddTables(
-            data =>
-            {
-                var table = new BattlePassSeasonConfig();
-                data.battlePassSeasonConfig = table;
-                return t => table.FromJson(t[0]);
-            },
+        DataManager.AddTable<BattlePassSeasonConfig>((data, table) => data.battlePassSeasonConfig = table, (table, t) => table.FromJson(t[0]),
             "battlepass_season_config");
     }
 
