@@ -7,7 +7,7 @@ namespace Valkora.DevTools;
 
 /// <summary>
 /// Camera driver of the tile-editor preview: its object flies forward, and the camera's x leans towards the side
-/// the pointer is on, by the battle camera's follow rule with the stage-camera constants.
+/// the pointer is on, by the stage camera's follow constants.
 /// </summary>
 public sealed class TileEditShow : Behaviour
 {

@@ -143,10 +143,10 @@ public class BattleBulletBase : IReusable
 
     public float fixedSpeedOffsetInPlane => m_fixedSpeedOffsetInPanle;
 
-    /// <summary>Hit radius in world units.</summary>
     /// <summary>The store that holds its slot (set while it holds one).</summary>
     internal BulletStore? store => m_store;
 
+    /// <summary>Hit radius in world units.</summary>
     public float hitRadius => m_slot >= 0 ? m_store!.radius[m_slot] : m_kind.radius;
 
     /// <summary>The physics layer its hits are tested on.</summary>
