@@ -90,7 +90,6 @@ public static class Backgrounds
         return p.Detach();
     }
 
-    private static SKColor Blend(SKColor a, SKColor b, float t) => Mix(a, b, t);
 
     /// <summary>Trees seen from above: a soft shadow to the lower right, then a crown lit from the upper left.</summary>
     private static void Tree(SKCanvas sk, float x, float y, float r, SKColor leaf)
@@ -139,16 +138,16 @@ public static class Backgrounds
             float d = u - Shore(w);
             // Water: deep far out, shallow near the beach, lighter swell bands moving with the noise.
             float swell = 0.5f + 0.5f * MathF.Sin((d * 70f) + (n * 6f));
-            var water = Blend(deep, shallow, Smooth(-0.2f, -0.01f, d) * (0.75f + 0.25f * n));
-            water = Blend(water, water.Scale(1.12f), swell * Smooth(-0.12f, -0.02f, d) * 0.5f);
+            var water = Mix(deep, shallow, Smooth(-0.2f, -0.01f, d) * (0.75f + 0.25f * n));
+            water = Mix(water, water.Scale(1.12f), swell * Smooth(-0.12f, -0.02f, d) * 0.5f);
             float surf = MathF.Exp(-MathF.Pow((d + 0.012f) / 0.006f, 2)) * 0.8f;
-            water = Blend(water, foam, surf);
-            var beach = Blend(wet, sand, Smooth(-0.004f, 0.012f, d));
+            water = Mix(water, foam, surf);
+            var beach = Mix(wet, sand, Smooth(-0.004f, 0.012f, d));
             float f = own.Fbm(u * 0.5f + 0.3f, w, 2, 3) * j + common.Fbm(u * 0.5f + 0.3f, w, 2, 3) * (1 - j);
-            var grass = Blend(Blend(grassA, grassB, j), Blend(commonField, ownField, j), Smooth(0.5f, 0.62f, f) * 0.8f);
-            grass = Blend(grass.Scale(0.82f), grass.Scale(1.18f), n);
-            var land = Blend(beach, grass, Smooth(0.03f, 0.05f, d));
-            return Blend(water, land, Smooth(-0.009f, -0.003f, d));
+            var grass = Mix(Mix(grassA, grassB, j), Mix(commonField, ownField, j), Smooth(0.5f, 0.62f, f) * 0.8f);
+            grass = Mix(grass.Scale(0.82f), grass.Scale(1.18f), n);
+            var land = Mix(beach, grass, Smooth(0.03f, 0.05f, d));
+            return Mix(water, land, Smooth(-0.009f, -0.003f, d));
         }, sk =>
         {
             sk.Scale(size / (float)Design);
@@ -200,16 +199,16 @@ public static class Backgrounds
             float j = JoinWeight(w);
             float n = common.Fbm(u, w, 4, 5) * (1 - j) + own.Fbm(u, w, 4, 5) * j;
             float d = u - Shore(w);
-            var water = Blend(deep, shallow, Smooth(-0.18f, -0.005f, d) * (0.7f + 0.3f * n));
+            var water = Mix(deep, shallow, Smooth(-0.18f, -0.005f, d) * (0.7f + 0.3f * n));
             float surf = MathF.Exp(-MathF.Pow((d + 0.01f) / 0.007f, 2)) * (0.5f + 0.5f * n);
-            water = Blend(water, foam, surf);
+            water = Mix(water, foam, surf);
             // The cliff: a band of rock, dark at its foot on the sea side, lit at its top.
-            var rock = Blend(cliffDark, cliff, Smooth(0f, 0.035f, d)).Scale(0.85f + (0.3f * n));
+            var rock = Mix(cliffDark, cliff, Smooth(0f, 0.035f, d)).Scale(0.85f + (0.3f * n));
             float c = common.Fbm(u * 0.7f, w, 3, 3) * (1 - j) + own.Fbm(u * 0.7f, w, 3, 3) * j;
-            var ground = Blend(woods, Blend(commonClearing, ownClearing, j), Smooth(0.56f, 0.66f, c));
-            ground = Blend(ground.Scale(0.8f), ground.Scale(1.2f), n);
-            var land = Blend(rock, ground, Smooth(0.035f, 0.055f, d + (0.015f * (n - 0.5f))));
-            return Blend(water, land, Smooth(-0.004f, 0.003f, d));
+            var ground = Mix(woods, Mix(commonClearing, ownClearing, j), Smooth(0.56f, 0.66f, c));
+            ground = Mix(ground.Scale(0.8f), ground.Scale(1.2f), n);
+            var land = Mix(rock, ground, Smooth(0.035f, 0.055f, d + (0.015f * (n - 0.5f))));
+            return Mix(water, land, Smooth(-0.004f, 0.003f, d));
         }, sk =>
         {
             sk.Scale(size / (float)Design);
@@ -271,17 +270,17 @@ public static class Backgrounds
             float u = (x + 0.5f) / size, w = W(y, size);
             float j = JoinWeight(w);
             float n = common.Fbm(u, w, 4, 5) * (1 - j) + own.Fbm(u, w, 4, 5) * j;
-            var sand = Blend(sandA, sandB, j);
+            var sand = Mix(sandA, sandB, j);
             // Crests: a wave across the flight bent by the noise; the slope behind each crest lies in shade.
             float phase = (w * 10f) + (n * 1.8f) + (u * 0.6f);
             float wave = MathF.Sin(phase * MathF.PI * 2f);
-            var c = Blend(sand.Scale(0.93f), sand.Scale(1.07f), n);
-            c = Blend(c, lee, Smooth(0.2f, 0.95f, wave) * 0.55f);
-            c = Blend(c, crest, Smooth(-0.35f, -0.05f, wave) * Smooth(0.1f, -0.25f, wave) * 0.5f);
+            var c = Mix(sand.Scale(0.93f), sand.Scale(1.07f), n);
+            c = Mix(c, lee, Smooth(0.2f, 0.95f, wave) * 0.55f);
+            c = Mix(c, crest, Smooth(-0.35f, -0.05f, wave) * Smooth(0.1f, -0.25f, wave) * 0.5f);
             float dr = MathF.Abs(u - River(w));
-            c = Blend(c, bed.Scale(0.9f + (0.2f * n)), Smooth(0.04f, 0.018f, dr));
+            c = Mix(c, bed.Scale(0.9f + (0.2f * n)), Smooth(0.04f, 0.018f, dr));
             float r = common.Fbm(u + 0.5f, w, 8, 3) * (1 - j) + own.Fbm(u + 0.5f, w, 8, 3) * j;
-            c = Blend(c, Hex(0x6E5A48).Scale(0.8f + (0.4f * n)), Smooth(0.66f, 0.74f, r));
+            c = Mix(c, Hex(0x6E5A48).Scale(0.8f + (0.4f * n)), Smooth(0.66f, 0.74f, r));
             return c;
         }, sk =>
         {
@@ -523,7 +522,7 @@ public static class Backgrounds
             float n = noise.Fbm(u, v, 4, 5);
             float m = noise.Fbm(u + 0.37f, v + 0.71f, 3, 4);
             float cloud = MathF.Max(0, n - 0.45f) * 2.2f;
-            return Blend(deep, Blend(nebulaA, nebulaB, m), cloud);
+            return Mix(deep, Mix(nebulaA, nebulaB, m), cloud);
         }, sk => Stars(sk, size, new Random(seed), 420, Hex(0xBFD4FF), Hex(0xFFF0D8), size));
     }
 
@@ -546,11 +545,11 @@ public static class Backgrounds
         return Paint(size, size, (x, y) =>
         {
             float u = x / (float)size, v = y / (float)size;
-            var c = Blend(zenith, horizon, MathF.Pow(v, 1.6f));
+            var c = Mix(zenith, horizon, MathF.Pow(v, 1.6f));
             // Clouds are stretched sideways and thicken towards the horizon.
             float n = noise.Fbm(u, v * 2.5f, 3, 5);
             float amount = Smooth(0.5f, 0.78f, n) * (0.35f + (0.55f * v));
-            return Blend(c, cloud, amount);
+            return Mix(c, cloud, amount);
         }, variant is 3 or 5
             ? sk => Stars(sk, size, new Random(seed), 160, variant == 3 ? Hex(0xDCE6FF) : Hex(0xFFB060), variant == 3 ? Hex(0xFFFFFF) : Hex(0xFFD090), size * 2 / 3)
             : null);
@@ -568,8 +567,8 @@ public static class Backgrounds
             float u = x / (float)size, v = y / (float)size;
             float n = noise.Fbm(u, v, 4, 5);
             float r = noise.Fbm(u + 0.5f, v + 0.25f, 2, 3);
-            var c = Blend(low, high, n);
-            c = Blend(c, rock, Smooth(0.12f, 0f, MathF.Abs(r - 0.5f)) * 0.8f);
+            var c = Mix(low, high, n);
+            c = Mix(c, rock, Smooth(0.12f, 0f, MathF.Abs(r - 0.5f)) * 0.8f);
             float shade = (n - noise.Fbm(u + 1f / size, v + 1f / size, 4, 5)) * 20f;
             return c.Scale(1f + shade);
         });

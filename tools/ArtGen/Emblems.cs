@@ -1,5 +1,6 @@
 using System.Globalization;
 using SkiaSharp;
+using static Valkora.ArtGen.Picture;
 
 namespace Valkora.ArtGen;
 
@@ -89,8 +90,6 @@ public static class Emblems
         (0xF2C040, 0x8A5A0A, 0xFFF8D8), (0xFFD050, 0x9A640A, 0xFFFBE8), (0xC07AFF, 0x4A1A9A, 0xFFF0FF), (0x3ADCC8, 0x149A8A, 0xF0FFFF),
     ];
 
-    private static SKColor C(uint rgb, byte a = 255) => new((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb, a);
-
     /// <summary>The emblem for a table's icon name, or none when the name is not one of the tables' emblems.</summary>
     public static SKBitmap? For(string name, int band, int size)
     {
@@ -137,12 +136,12 @@ public static class Emblems
     {
         float r = size * 0.16f;
         var outer = new SKRect(2.5f, 2.5f, size - 2.5f, size - 2.5f);
-        using (var body = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, size), [C(top), C(bottom)], null, SKShaderTileMode.Clamp) })
+        using (var body = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, size), [Hex(top), Hex(bottom)], null, SKShaderTileMode.Clamp) })
             sk.DrawRoundRect(outer, r, r, body);
         var sheen = new SKRect(6, 6, size - 6, size * 0.46f);
-        using (var light = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(0, 6), new SKPoint(0, size * 0.46f), [C(0xFFFFFF, 60), C(0xFFFFFF, 0)], null, SKShaderTileMode.Clamp) })
+        using (var light = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(0, 6), new SKPoint(0, size * 0.46f), [Hex(0xFFFFFF, 60), Hex(0xFFFFFF, 0)], null, SKShaderTileMode.Clamp) })
             sk.DrawRoundRect(sheen, r - 3, r - 3, light);
-        using (var line = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3f, Color = C(0x06080E, 230) })
+        using (var line = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3f, Color = Hex(0x06080E, 230) })
             sk.DrawRoundRect(outer, r, r, line);
     }
 
@@ -151,16 +150,16 @@ public static class Emblems
         uint rim = band >= 3 ? 0xB04CFFu : 0xFFC83Au;
         float r = size * 0.14f;
         var frame = new SKRect(5.5f, 5.5f, size - 5.5f, size - 5.5f);
-        using (var glow = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 8f, Color = C(rim, 90), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3f) })
+        using (var glow = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 8f, Color = Hex(rim, 90), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3f) })
             sk.DrawRoundRect(frame, r, r, glow);
-        using (var line = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 4.5f, Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, size), [C(0xFFFFFF), C(rim), C(rim).WithAlpha(255)], [0f, 0.35f, 1f], SKShaderTileMode.Clamp) })
+        using (var line = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 4.5f, Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, size), [Hex(0xFFFFFF), Hex(rim), Hex(rim).WithAlpha(255)], [0f, 0.35f, 1f], SKShaderTileMode.Clamp) })
             sk.DrawRoundRect(frame, r, r, line);
         if (band < 3) return;
         var inlay = new SKRect(9.5f, 9.5f, size - 9.5f, size - 9.5f);
-        using (var gold = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 1.5f, Color = C(0xFFC83A) })
+        using (var gold = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 1.5f, Color = Hex(0xFFC83A) })
             sk.DrawRoundRect(inlay, r - 3, r - 3, gold);
-        using var gem = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(size / 2f, size / 2f), size * 0.7f, [C(0xFFFBE0), C(0xFFC83A)], null, SKShaderTileMode.Clamp) };
-        using var gemLine = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 1.2f, Color = C(0x5A3A04) };
+        using var gem = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(size / 2f, size / 2f), size * 0.7f, [Hex(0xFFFBE0), Hex(0xFFC83A)], null, SKShaderTileMode.Clamp) };
+        using var gemLine = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 1.2f, Color = Hex(0x5A3A04) };
         foreach (var (gx, gy) in new[] { (8f, 8f), (size - 8f, 8f), (8f, size - 8f), (size - 8f, size - 8f) })
         {
             using var path = SKPath.ParseSvgPathData(string.Create(CultureInfo.InvariantCulture, $"M{gx} {gy - 6} L{gx + 6} {gy} L{gx} {gy + 6} L{gx - 6} {gy} Z"));
@@ -175,16 +174,16 @@ public static class Emblems
         {
             using var path = SKPath.ParseSvgPathData(data) ?? throw new InvalidOperationException("a glyph's path does not parse: " + data);
             path.FillType = SKPathFillType.EvenOdd;
-            using (var shadow = new SKPaint { IsAntialias = true, Color = C(0x000000, 110) })
+            using (var shadow = new SKPaint { IsAntialias = true, Color = Hex(0x000000, 110) })
             {
                 sk.Save();
                 sk.Translate(0, 2.2f);
                 sk.DrawPath(path, shadow);
                 sk.Restore();
             }
-            using (var fill = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(0, top), new SKPoint(0, bottom), [C(0xFFFFFF), C(ink), Darker(ink)], [0f, 0.4f, 1f], SKShaderTileMode.Clamp) })
+            using (var fill = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(0, top), new SKPoint(0, bottom), [Hex(0xFFFFFF), Hex(ink), Darker(ink)], [0f, 0.4f, 1f], SKShaderTileMode.Clamp) })
                 sk.DrawPath(path, fill);
-            using var line = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2.2f, StrokeJoin = SKStrokeJoin.Round, Color = C(0x0A0C14, 200) };
+            using var line = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2.2f, StrokeJoin = SKStrokeJoin.Round, Color = Hex(0x0A0C14, 200) };
             sk.DrawPath(path, line);
         }
     }
@@ -194,8 +193,8 @@ public static class Emblems
     private static void Pips(SKCanvas sk, int size, int count)
     {
         if (count <= 0) return;
-        using var pip = new SKPaint { IsAntialias = true, Color = C(0xFFE14A) };
-        using var rim = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 1.2f, Color = C(0x3A2A04) };
+        using var pip = new SKPaint { IsAntialias = true, Color = Hex(0xFFE14A) };
+        using var rim = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 1.2f, Color = Hex(0x3A2A04) };
         float c = size / 2f, step = size * 0.12f;
         for (int i = 0; i < count; i++)
         {
@@ -225,9 +224,9 @@ public static class Emblems
             }
             using (var shield = SKPath.ParseSvgPathData("M32 2 L59 9 C59 34 48 51 32 62 C16 51 5 34 5 9 Z"))
             {
-                using (var body = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(0, 4), new SKPoint(0, 60), [C(top), C(bottom)], null, SKShaderTileMode.Clamp) })
+                using (var body = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(0, 4), new SKPoint(0, 60), [Hex(top), Hex(bottom)], null, SKShaderTileMode.Clamp) })
                     sk.DrawPath(shield, body);
-                using var line = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2.5f, StrokeJoin = SKStrokeJoin.Round, Color = C(0x0A0C14, 220) };
+                using var line = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2.5f, StrokeJoin = SKStrokeJoin.Round, Color = Hex(0x0A0C14, 220) };
                 sk.DrawPath(shield, line);
             }
             for (int i = 0; i < chevrons; i++)

@@ -1,4 +1,5 @@
 using SkiaSharp;
+using static Valkora.ArtGen.Picture;
 
 namespace Valkora.ArtGen;
 
@@ -10,8 +11,6 @@ namespace Valkora.ArtGen;
 public static class Fighters
 {
     public const int Size = 128;
-
-    private static SKColor C(uint rgb, byte a = 255) => new((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb, a);
 
     // The right half of each hull from the nose to the tail on the centre line (x from the centre, y down).
     private static readonly (float X, float Y)[][] s_halves =
@@ -51,23 +50,23 @@ public static class Fighters
             using var hull = Mirrored(s_halves[variant - 1]);
             // Engine light under the hull.
             foreach (float ex in EngineXs(variant))
-                using (var flame = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(cx + ex, EngineY(variant) + 4), 11f, [C(0xFFF6D0), C(0xFFB347, 200), C(0xFF6A20, 0)], [0f, 0.35f, 1f], SKShaderTileMode.Clamp) })
+                using (var flame = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(cx + ex, EngineY(variant) + 4), 11f, [Hex(0xFFF6D0), Hex(0xFFB347, 200), Hex(0xFF6A20, 0)], [0f, 0.35f, 1f], SKShaderTileMode.Clamp) })
                     sk.DrawCircle(cx + ex, EngineY(variant) + 4, 11f, flame);
             using (var body = new SKPaint
             {
                 IsAntialias = true,
-                Shader = SKShader.CreateLinearGradient(new SKPoint(cx - 40, 10), new SKPoint(cx + 40, 120), [Lighter(paint), C(paint), C(paint), Mix(paint, dark)], [0f, 0.2f, 0.85f, 1f], SKShaderTileMode.Clamp),
+                Shader = SKShader.CreateLinearGradient(new SKPoint(cx - 40, 10), new SKPoint(cx + 40, 120), [Lighter(paint), Hex(paint), Hex(paint), Mix(paint, dark)], [0f, 0.2f, 0.85f, 1f], SKShaderTileMode.Clamp),
             })
                 sk.DrawPath(hull, body);
             // The spine: a lit ridge down the middle.
-            using (var ridge = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(cx - 4, 0), new SKPoint(cx + 4, 0), [C(0xFFFFFF, 0), C(0xFFFFFF, 45), C(0xFFFFFF, 0)], null, SKShaderTileMode.Clamp) })
+            using (var ridge = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(cx - 4, 0), new SKPoint(cx + 4, 0), [Hex(0xFFFFFF, 0), Hex(0xFFFFFF, 45), Hex(0xFFFFFF, 0)], null, SKShaderTileMode.Clamp) })
                 sk.DrawRect(cx - 4, 10, 8, 96, ridge);
             Trim(sk, variant, trim);
-            using (var line = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2.5f, StrokeJoin = SKStrokeJoin.Round, Color = C(0x06080E, 230) })
+            using (var line = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2.5f, StrokeJoin = SKStrokeJoin.Round, Color = Hex(0x06080E, 230) })
                 sk.DrawPath(hull, line);
             Cockpit(sk, cx, variant);
             foreach (float ex in EngineXs(variant))
-                using (var nozzle = new SKPaint { IsAntialias = true, Color = C(0x1A1C22) })
+                using (var nozzle = new SKPaint { IsAntialias = true, Color = Hex(0x1A1C22) })
                     sk.DrawRoundRect(cx + ex - 4, EngineY(variant) - 6, 8, 8, 2, 2, nozzle);
         });
     }
@@ -86,7 +85,7 @@ public static class Fighters
     private static void Trim(SKCanvas sk, int variant, uint trim)
     {
         float cx = Size / 2f;
-        using var stripe = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3.5f, StrokeCap = SKStrokeCap.Round, Color = C(trim, 220) };
+        using var stripe = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3.5f, StrokeCap = SKStrokeCap.Round, Color = Hex(trim, 220) };
         foreach (int side in new[] { -1, 1 })
         {
             switch (variant)
@@ -111,9 +110,9 @@ public static class Fighters
     {
         float cy = variant switch { 2 => 40f, 3 => 30f, _ => 34f };
         var oval = new SKRect(cx - 6.5f, cy - 13, cx + 6.5f, cy + 13);
-        using (var glass = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(cx - 6, cy - 13), new SKPoint(cx + 6, cy + 13), [C(0xE8FCFF), C(0x7FE7FF), C(0x14506A)], [0f, 0.35f, 1f], SKShaderTileMode.Clamp) })
+        using (var glass = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(cx - 6, cy - 13), new SKPoint(cx + 6, cy + 13), [Hex(0xE8FCFF), Hex(0x7FE7FF), Hex(0x14506A)], [0f, 0.35f, 1f], SKShaderTileMode.Clamp) })
             sk.DrawOval(oval, glass);
-        using var frame = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 1.8f, Color = C(0x06080E, 220) };
+        using var frame = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 1.8f, Color = Hex(0x06080E, 220) };
         sk.DrawOval(oval, frame);
     }
 }

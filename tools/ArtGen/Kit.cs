@@ -1,4 +1,5 @@
 using SkiaSharp;
+using static Valkora.ArtGen.Picture;
 using Svg.Skia;
 
 namespace Valkora.ArtGen;
@@ -9,9 +10,6 @@ namespace Valkora.ArtGen;
 /// </summary>
 public static class Kit
 {
-    private static SKColor C(uint rgb, byte a = 255) => new((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb, a);
-
-    private static SKPaint Fill(SKColor color) => new() { IsAntialias = true, Color = color, Style = SKPaintStyle.Fill };
 
     private static SKPaint Stroke(SKColor color, float width) => new() { IsAntialias = true, Color = color, Style = SKPaintStyle.Stroke, StrokeWidth = width };
 
@@ -28,13 +26,13 @@ public static class Kit
         {
             float o = outlineWidth / 2f;
             var outer = new SKRect(o, o, w - o, h - o);
-            using (var body = Vertical(0, h, C(top, alpha), C(bottom, alpha))) sk.DrawRoundRect(outer, radius, radius, body);
+            using (var body = Vertical(0, h, Hex(top, alpha), Hex(bottom, alpha))) sk.DrawRoundRect(outer, radius, radius, body);
             // The upper half's sheen.
             var sheenRect = new SKRect(outlineWidth + 1, outlineWidth + 1, w - outlineWidth - 1, h * 0.5f);
-            using (var sheen = Vertical(0, h * 0.5f, C(0xFFFFFF, 46), C(0xFFFFFF, 0))) sk.DrawRoundRect(sheenRect, radius - 2, radius - 2, sheen);
+            using (var sheen = Vertical(0, h * 0.5f, Hex(0xFFFFFF, 46), Hex(0xFFFFFF, 0))) sk.DrawRoundRect(sheenRect, radius - 2, radius - 2, sheen);
             var inner = new SKRect(outlineWidth + 1.5f, outlineWidth + 1.5f, w - outlineWidth - 1.5f, h - outlineWidth - 1.5f);
-            using (var rimPaint = Stroke(C(rim, 150), 1.5f)) sk.DrawRoundRect(inner, radius - outlineWidth, radius - outlineWidth, rimPaint);
-            using (var line = Stroke(C(outline, alpha), outlineWidth)) sk.DrawRoundRect(outer, radius, radius, line);
+            using (var rimPaint = Stroke(Hex(rim, 150), 1.5f)) sk.DrawRoundRect(inner, radius - outlineWidth, radius - outlineWidth, rimPaint);
+            using (var line = Stroke(Hex(outline, alpha), outlineWidth)) sk.DrawRoundRect(outer, radius, radius, line);
         });
     }
 
@@ -47,10 +45,10 @@ public static class Kit
         return Picture.Draw(w, h, sk =>
         {
             var outer = new SKRect(1.5f, 1.5f, w - 1.5f, h - 1.5f);
-            using (var lipPaint = Fill(C(0x9A9A9A))) sk.DrawRoundRect(outer, radius, radius, lipPaint);
+            using (var lipPaint = Solid(Hex(0x9A9A9A))) sk.DrawRoundRect(outer, radius, radius, lipPaint);
             var body = new SKRect(1.5f, 1.5f, w - 1.5f, h - 1.5f - lip);
-            using (var white = Fill(SKColors.White)) sk.DrawRoundRect(body, radius, radius, white);
-            using (var line = Stroke(C(0x000000, 150), 3f)) sk.DrawRoundRect(outer, radius, radius, line);
+            using (var white = Solid(SKColors.White)) sk.DrawRoundRect(body, radius, radius, white);
+            using (var line = Stroke(Hex(0x000000, 150), 3f)) sk.DrawRoundRect(outer, radius, radius, line);
         });
     }
 
@@ -60,9 +58,9 @@ public static class Kit
         return Picture.Draw(size, size, sk =>
         {
             var r = new SKRect(8, 8, size - 8, size - 8);
-            using (var glow = Stroke(C(color, 110), 12f)) { glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3f); sk.DrawRoundRect(r, radius, radius, glow); }
-            using (var line = Stroke(C(color), 4f)) sk.DrawRoundRect(r, radius, radius, line);
-            using (var edge = Stroke(C(0xFFFFFF, 200), 1.5f)) sk.DrawRoundRect(r, radius, radius, edge);
+            using (var glow = Stroke(Hex(color, 110), 12f)) { glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3f); sk.DrawRoundRect(r, radius, radius, glow); }
+            using (var line = Stroke(Hex(color), 4f)) sk.DrawRoundRect(r, radius, radius, line);
+            using (var edge = Stroke(Hex(0xFFFFFF, 200), 1.5f)) sk.DrawRoundRect(r, radius, radius, edge);
         });
     }
 
@@ -72,9 +70,9 @@ public static class Kit
         return Picture.Draw(w, h, sk =>
         {
             var r = new SKRect(1.5f, 1.5f, w - 1.5f, h - 1.5f);
-            using (var body = Vertical(0, h, C(top), C(bottom))) sk.DrawRoundRect(r, 14, 14, body);
-            using (var edge = Stroke(C(0xFFE7A0, 220), 2f)) sk.DrawLine(14, h - 4, w - 14, h - 4, edge);
-            using (var line = Stroke(C(0x1A1206), 3f)) sk.DrawRoundRect(r, 14, 14, line);
+            using (var body = Vertical(0, h, Hex(top), Hex(bottom))) sk.DrawRoundRect(r, 14, 14, body);
+            using (var edge = Stroke(Hex(0xFFE7A0, 220), 2f)) sk.DrawLine(14, h - 4, w - 14, h - 4, edge);
+            using (var line = Stroke(Hex(0x1A1206), 3f)) sk.DrawRoundRect(r, 14, 14, line);
         });
     }
 
@@ -84,9 +82,9 @@ public static class Kit
         return Picture.Draw(size, size, sk =>
         {
             float c = size / 2f, r = size / 2f - 2;
-            using (var body = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(c * 0.8f, c * 0.7f), r * 1.3f, [C(0xFF8A80), C(0xD8302A), C(0x8A1410)], [0f, 0.6f, 1f], SKShaderTileMode.Clamp) })
+            using (var body = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(c * 0.8f, c * 0.7f), r * 1.3f, [Hex(0xFF8A80), Hex(0xD8302A), Hex(0x8A1410)], [0f, 0.6f, 1f], SKShaderTileMode.Clamp) })
                 sk.DrawCircle(c, c, r, body);
-            using (var line = Stroke(C(0x3A0604), 3f)) sk.DrawCircle(c, c, r, line);
+            using (var line = Stroke(Hex(0x3A0604), 3f)) sk.DrawCircle(c, c, r, line);
             using var cross = Stroke(SKColors.White, size * 0.12f);
             cross.StrokeCap = SKStrokeCap.Round;
             float k = size * 0.22f;
@@ -101,8 +99,8 @@ public static class Kit
         return Picture.Draw(size, size, sk =>
         {
             float c = size / 2f;
-            using (var rim = Fill(SKColors.White)) sk.DrawCircle(c, c, c - 0.5f, rim);
-            using (var dot = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(c * 0.8f, c * 0.7f), c, [C(0xF4402E), C(0xD8180F)], null, SKShaderTileMode.Clamp) })
+            using (var rim = Solid(SKColors.White)) sk.DrawCircle(c, c, c - 0.5f, rim);
+            using (var dot = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(c * 0.8f, c * 0.7f), c, [Hex(0xF4402E), Hex(0xD8180F)], null, SKShaderTileMode.Clamp) })
                 sk.DrawCircle(c, c, c - 3f, dot);
         });
     }
@@ -114,12 +112,12 @@ public static class Kit
         {
             float r = Math.Min(w, h) / 2f;
             var rect = new SKRect(1, 1, w - 1, h - 1);
-            using (var body = Vertical(0, h, C(top), C(bottom))) sk.DrawRoundRect(rect, r - 1, r - 1, body);
+            using (var body = Vertical(0, h, Hex(top), Hex(bottom))) sk.DrawRoundRect(rect, r - 1, r - 1, body);
             if (shine)
-                using (var sheen = Vertical(0, h * 0.5f, C(0xFFFFFF, 110), C(0xFFFFFF, 0)))
+                using (var sheen = Vertical(0, h * 0.5f, Hex(0xFFFFFF, 110), Hex(0xFFFFFF, 0)))
                     sk.DrawRoundRect(new SKRect(3, 2.5f, w - 3, h * 0.5f), r - 3, r - 3, sheen);
             if (outline is { } o)
-                using (var line = Stroke(C(o), 2f)) sk.DrawRoundRect(rect, r - 1, r - 1, line);
+                using (var line = Stroke(Hex(o), 2f)) sk.DrawRoundRect(rect, r - 1, r - 1, line);
         });
     }
 
@@ -129,9 +127,9 @@ public static class Kit
         return Picture.Draw(size, size, sk =>
         {
             float c = size / 2f;
-            using (var shadow = Fill(C(0x000000, 70))) sk.DrawCircle(c, c + 1.5f, c - 2, shadow);
-            using (var body = Vertical(0, size, C(0xFFFFFF), C(0xC8D0DC))) sk.DrawCircle(c, c, c - 3, body);
-            using (var line = Stroke(C(0x6A7488), 1.5f)) sk.DrawCircle(c, c, c - 3, line);
+            using (var shadow = Solid(Hex(0x000000, 70))) sk.DrawCircle(c, c + 1.5f, c - 2, shadow);
+            using (var body = Vertical(0, size, Hex(0xFFFFFF), Hex(0xC8D0DC))) sk.DrawCircle(c, c, c - 3, body);
+            using (var line = Stroke(Hex(0x6A7488), 1.5f)) sk.DrawCircle(c, c, c - 3, line);
         });
     }
 
@@ -141,9 +139,9 @@ public static class Kit
         return Picture.Draw(size, size, sk =>
         {
             float c = size / 2f;
-            using var glow = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(c, c), c, [C(color, 230), C(color, 90), C(color, 0)], [0f, 0.45f, 1f], SKShaderTileMode.Clamp) };
+            using var glow = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(c, c), c, [Hex(color, 230), Hex(color, 90), Hex(color, 0)], [0f, 0.45f, 1f], SKShaderTileMode.Clamp) };
             sk.DrawCircle(c, c, c, glow);
-            using var ray = Fill(C(0xFFFFFF, 40));
+            using var ray = Solid(Hex(0xFFFFFF, 40));
             for (int i = 0; i < 12; i++)
             {
                 sk.Save();
