@@ -86,7 +86,9 @@ internal sealed class RunningDesktop : IDisposable
 
     /// <summary>
     /// Waits until the output so far meets the condition, woken by each output line rather than by a clock; the
-    /// timeout only ends a broken run, naming what was awaited.
+    /// timeout only ends a broken run, naming what was awaited. It is counted on the game's clock as well as the wall
+    /// clock (a busy machine slows the game's frames, not what it has to do), and ends at four times the timeout of
+    /// wall clock whatever the game's clock says, for a game that ends no frames.
     /// </summary>
     public void WaitForOutput(Func<string, bool> done, string what, TimeSpan timeout)
     {
@@ -96,15 +98,17 @@ internal sealed class RunningDesktop : IDisposable
     private bool WaitForLines(Func<string, bool> done, TimeSpan timeout)
     {
         var watch = Stopwatch.StartNew();
+        long startedMs = Frames.GameMilliseconds;
         lock (_output)
         {
             while (true)
             {
                 if (done(_output.ToString())) return true;
                 TimeSpan left = timeout - watch.Elapsed;
-                if (left <= TimeSpan.Zero || Process.HasExited) break;
+                bool gameTimeOut = Frames.GameMilliseconds - startedMs >= (long)timeout.TotalMilliseconds;
+                if ((left <= TimeSpan.Zero && (gameTimeOut || watch.Elapsed >= 4 * timeout)) || Process.HasExited) break;
                 // The wait also wakes now and then to see a game that ended without a last line.
-                Monitor.Wait(_output, left < TimeSpan.FromSeconds(1) ? left : TimeSpan.FromSeconds(1));
+                Monitor.Wait(_output, left > TimeSpan.Zero && left < TimeSpan.FromSeconds(1) ? left : TimeSpan.FromSeconds(1));
             }
         }
 
