@@ -270,7 +270,9 @@ public sealed class ScreenHarness : IAsyncDisposable
     {
         UiPicture picture = Picture;
         string top = Top is { } id ? string.Join("\n  ", picture.Drawn.Where(d => d.Path.Contains("/" + id + "/", StringComparison.Ordinal)).Select(d => $"{d.Path} {d.Box.X:F0},{d.Box.Y:F0} {d.Box.Width:F0}x{d.Box.Height:F0} {d.Text}")) : "";
-        return $"frame {Frames}, on top: {Top ?? "(none)"}\n{picture.Describe()}\ndrawn in the window on top:\n  {top}";
+        // The log's end tells what the game did last when a wait gives up.
+        string log = string.Join("\n  ", Log.Entries.TakeLast(40).Select(e => e.Text.Length > 300 ? e.Text[..300] + "..." : e.Text));
+        return $"frame {Frames}, on top: {Top ?? "(none)"}\n{picture.Describe()}\ndrawn in the window on top:\n  {top}\nthe log's last lines:\n  {log}";
     }
 
     public async ValueTask DisposeAsync()
