@@ -3,8 +3,12 @@ using Microsoft.Data.Sqlite;
 
 namespace Valkora.Window.Tests;
 
-/// <summary>The versus race in real windows: the home's race button, the lobby, the wait screen, the race panels and the result.</summary>
-public sealed class RaceWindowTests : GuestRoadSession
+/// <summary>
+/// The versus race in real windows: the home's race button, the lobby, the wait screen, the race panels and the
+/// result. Each road runs from a class of its own below, so that xunit runs the roads beside each other: one after
+/// the other they were the longest chain of the window tests.
+/// </summary>
+public abstract class RaceWindowTests : GuestRoadSession
 {
     // Window pixels of the 540 x 960 window.
     private const int RaceX = 508, RaceY = 237;
@@ -93,8 +97,7 @@ public sealed class RaceWindowTests : GuestRoadSession
         return uid;
     }
 
-    [SkippableFact]
-    public void A_lone_player_races_the_bot_from_the_home_and_sees_both_panels_and_the_result()
+    protected void LoneBotRace()
     {
         string? reason = WhyNoInput();
         Skip.If(reason is not null, reason);
@@ -196,8 +199,7 @@ public sealed class RaceWindowTests : GuestRoadSession
         WaitForStill(id, name, Hub, 20, 120, 520, 880);
     }
 
-    [SkippableFact]
-    public void A_newcomer_past_four_stages_races_the_bot_then_flies_an_endless_and_a_challenge_run_each_back_to_the_home()
+    protected void NewcomerRaceAndRuns()
     {
         string? reason = WhyNoInput();
         Skip.If(reason is not null, reason);
@@ -318,10 +320,7 @@ public sealed class RaceWindowTests : GuestRoadSession
 
     // matchApart: the games' match server is a stand-alone server on the first game's database, apart from the
     // game server inside the first game.
-    [SkippableTheory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Two_games_on_their_own_screens_race_each_other_through_one_server(bool matchApart)
+    protected void TwoGamesRace(bool matchApart)
     {
         string? reason = WhyNoSecondDisplay();
         Skip.If(reason is not null, reason);
@@ -405,4 +404,30 @@ public sealed class RaceWindowTests : GuestRoadSession
         Assert.True(Bar(resultB, self: !aLost) < 50, "the loser's bar on the second game's screen did not empty");
         Assert.True(Bar(aLost ? resultB : resultA, self: true) > 20, "the winner's own bar emptied too");
     }
+}
+
+public sealed class BotRaceWindowTests : RaceWindowTests
+{
+    [SkippableFact]
+    public void A_lone_player_races_the_bot_from_the_home_and_sees_both_panels_and_the_result() => LoneBotRace();
+}
+
+public sealed class NewcomerRaceWindowTests : RaceWindowTests
+{
+    [SkippableFact]
+    public void A_newcomer_past_four_stages_races_the_bot_then_flies_an_endless_and_a_challenge_run_each_back_to_the_home() =>
+        NewcomerRaceAndRuns();
+}
+
+public sealed class TwoGameRaceWindowTests : RaceWindowTests
+{
+    [SkippableFact]
+    public void Two_games_on_their_own_screens_race_each_other_through_one_server() => TwoGamesRace(matchApart: false);
+}
+
+// The same race with the match server apart from the game server: a class of its own so it runs beside the other.
+public sealed class TwoGameApartRaceWindowTests : RaceWindowTests
+{
+    [SkippableFact]
+    public void Two_games_on_their_own_screens_race_each_other_through_a_match_server_apart() => TwoGamesRace(matchApart: true);
 }
