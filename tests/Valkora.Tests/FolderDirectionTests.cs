@@ -129,26 +129,46 @@ public sealed class FolderDirectionTests
         Assert.True(stale.Count == 0, "Listed but no longer used, take them off the list:\n" + string.Join("\n", stale));
     }
 
+    // Sources planted into the game's: each a reference from core up to a later folder, written another way.
+    public static readonly TheoryData<string, string> UpwardFromCore = new()
+    {
+        { "using Valkora.App;\nnamespace Valkora.Core;\ninternal static class Planted { }", "using Valkora.App" },
+        { "namespace Valkora.Core;\ninternal static class Planted { public static object? Game => Valkora.App.GameController.Instance; }", "GameController" },
+        { "namespace Valkora.Core;\ninternal static class Planted { public static object? Game => App.GameController.Instance; }", "GameController" },
+        { "using Main = Valkora.App.AppMain;\nnamespace Valkora.Core;\ninternal static class Planted { public static string Kind => Main.loginType; }", "AppMain" },
+        { "using static Valkora.App.GameController;\nnamespace Valkora.Core;\ninternal static class Planted { public static bool Shown => IsLoadingShown; }", "GameController" },
+        { "namespace Valkora.Core;\ninternal static class Planted { public static int Count(Valkora.Battle.World.StageController c) => c.battleData.KillCount; }", "BattleData" },
+    };
+
+    private const string DownTheOrder = "using Valkora.App;\nnamespace Valkora.Screens.Shop;\ninternal static class Planted { public static bool Shown => GameController.IsLoadingShown && Valkora.Core.DataManager.ins is null; }";
+    private const string DownTheOrderFile = "screens/shop/Planted.cs";
+
+    private static string PlantedFile(string source) =>
+        "core/Planted" + UpwardFromCore.Select(row => (string)row[0]).ToList().IndexOf(source) + ".cs";
+
+    // Every planted source in one compilation beside the game's (binding the game's sources once, not once a row),
+    // each in a file and under a class name of its own.
+    private static readonly Lazy<FolderDirections> Planted = new(() => Game.Value.With(
+        UpwardFromCore.Select(row => (string)row[0])
+            .Select((source, i) => (PlantedFile(source), source.Replace("class Planted", "class Planted" + i, StringComparison.Ordinal)))
+            .Append((DownTheOrderFile, DownTheOrder))));
+
     [Theory]
-    [InlineData("using Valkora.App;\nnamespace Valkora.Core;\ninternal static class Planted { }", "using Valkora.App")]
-    [InlineData("namespace Valkora.Core;\ninternal static class Planted { public static object? Game => Valkora.App.GameController.Instance; }", "GameController")]
-    [InlineData("namespace Valkora.Core;\ninternal static class Planted { public static object? Game => App.GameController.Instance; }", "GameController")]
-    [InlineData("using Main = Valkora.App.AppMain;\nnamespace Valkora.Core;\ninternal static class Planted { public static string Kind => Main.loginType; }", "AppMain")]
-    [InlineData("using static Valkora.App.GameController;\nnamespace Valkora.Core;\ninternal static class Planted { public static bool Shown => IsLoadingShown; }", "GameController")]
-    [InlineData("namespace Valkora.Core;\ninternal static class Planted { public static int Count(Valkora.Battle.World.StageController c) => c.battleData.KillCount; }", "BattleData")]
+    [MemberData(nameof(UpwardFromCore))]
     public void A_reference_from_core_up_to_a_later_folder_is_found_however_it_is_written(string source, string what)
     {
-        List<FolderReference> upward = Upward(Game.Value.With("core/Planted.cs", source), "core/Planted.cs");
+        string file = PlantedFile(source);
+        Assert.Empty(Planted.Value.Errors(file));
+        List<FolderReference> upward = Upward(Planted.Value, file);
         Assert.Contains(upward, r => r.From == "core" && r.What == what);
     }
 
     [Fact]
     public void A_reference_down_the_order_is_allowed()
     {
-        const string source = "using Valkora.App;\nnamespace Valkora.Screens.Shop;\ninternal static class Planted { public static bool Shown => GameController.IsLoadingShown && Valkora.Core.DataManager.ins is null; }";
-        FolderDirections planted = Game.Value.With("screens/shop/Planted.cs", source);
-        Assert.Empty(planted.Errors());
-        Assert.Contains(planted.References("screens/shop/Planted.cs"), r => r.To == "app" && r.What == "GameController");
-        Assert.Empty(Upward(planted, "screens/shop/Planted.cs"));
+        FolderDirections planted = Planted.Value;
+        Assert.Empty(planted.Errors(DownTheOrderFile));
+        Assert.Contains(planted.References(DownTheOrderFile), r => r.To == "app" && r.What == "GameController");
+        Assert.Empty(Upward(planted, DownTheOrderFile));
     }
 }

@@ -69,18 +69,21 @@ internal sealed class FolderDirections
         return new FolderDirections(compilation, sourceRoot);
     }
 
-    /// <summary>The same sources with one more file, at a path under the source root.</summary>
-    public FolderDirections With(string relativePath, string text)
+    /// <summary>The same sources with more files (path under the source root, text): one compilation for them all.</summary>
+    public FolderDirections With(IEnumerable<(string RelativePath, string Text)> files)
     {
-        SyntaxTree extra = CSharpSyntaxTree.ParseText(text, ParseOptions, Path.Combine(m_sourceRoot, relativePath));
+        var extra = files.Select(f => CSharpSyntaxTree.ParseText(f.Text, ParseOptions, Path.Combine(m_sourceRoot, f.RelativePath)));
         return new FolderDirections(m_compilation.AddSyntaxTrees(extra), m_sourceRoot);
     }
 
-    /// <summary>Compiler errors; references are only sound when there are none.</summary>
-    public IReadOnlyList<string> Errors() => m_compilation.GetDiagnostics()
-        .Where(d => d.Severity == DiagnosticSeverity.Error)
-        .Select(d => d.ToString())
-        .ToList();
+    /// <summary>Compiler errors, of every file or of the one given; references are only sound when there are none.</summary>
+    public IReadOnlyList<string> Errors(string? onlyFile = null)
+    {
+        IEnumerable<Diagnostic> diagnostics = onlyFile is null
+            ? m_compilation.GetDiagnostics()
+            : m_compilation.GetSemanticModel(m_compilation.SyntaxTrees.Single(t => Relative(m_sourceRoot, t.FilePath) == onlyFile)).GetDiagnostics();
+        return diagnostics.Where(d => d.Severity == DiagnosticSeverity.Error).Select(d => d.ToString()).ToList();
+    }
 
     /// <summary>The top folders that hold source files.</summary>
     public IReadOnlySet<string> Folders() => m_compilation.SyntaxTrees
