@@ -22,6 +22,26 @@ public sealed class ArmouredSecondStageWindowTests(ITestOutputHelper output) : G
     private static void DragTo(string window, int x) =>
         Xdo("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), DragY.ToString(CultureInfo.InvariantCulture));
 
+    // The fighter's blue paint.
+    private static bool FighterBlue(byte r, byte g, byte b) => Math.Abs(r - 61) <= 12 && Math.Abs(g - 132) <= 14 && Math.Abs(b - 217) <= 14;
+
+    /// <summary>How far the fighter is across the lower field, or null when the shot does not show it.</summary>
+    private static int? FighterX(PngImage s)
+    {
+        long sum = 0;
+        int n = 0;
+        for (int y = 480; y < 900; y++)
+            for (int x = 0; x < s.Width; x++)
+            {
+                var (r, g, b, _) = s[x, y];
+                if (!FighterBlue(r, g, b)) continue;
+                sum += x;
+                n++;
+            }
+
+        return n > 200 ? (int)(sum / n) : null;
+    }
+
     private static bool Gold(byte r, byte g, byte b) => r > 235 && g > 185 && g < 225 && b > 50 && b < 110;
     private static bool CardBlue(byte r, byte g, byte b) => Math.Abs(r - 46) <= 6 && Math.Abs(g - 56) <= 6 && Math.Abs(b - 102) <= 6;
 
@@ -103,7 +123,7 @@ public sealed class ArmouredSecondStageWindowTests(ITestOutputHelper output) : G
         long startedMs = DisplayGame().GameMilliseconds;
 
         string frame = ShotPath("armour-frame.png");
-        int shots = 0;
+        int shots = 0, cardsTaken = 0, doublesPassed = 0;
         bool down = false, revived = false;
         while (!game.Output.Contains("Battle end: victory recorded, stage 10002", StringComparison.Ordinal))
         {
@@ -121,31 +141,56 @@ public sealed class ArmouredSecondStageWindowTests(ITestOutputHelper output) : G
                 continue;
             }
 
-            File.Delete(frame);
-            RunImport(window, frame);
-            PngImage? shot = File.Exists(frame) ? PngImage.Read(File.ReadAllBytes(frame)) : null;
-            if (shot is not null && (Cards(shot) || DoubleSkill(shot)))
+            // A card offer or the double-skill offer is told by the game's log, not looked for in a shot: the drag's
+            // held button may already have chosen a card in a window that opened under it, which no longer looks
+            // like an offer.
+            string printed = game.Output;
+            bool cardOffered = Occurrences(printed, "OpenWindow BattleRewardView") > cardsTaken;
+            if (cardOffered || Occurrences(printed, "OpenWindow BattleRewardDoubleView") > doublesPassed)
             {
                 if (down) Xdo("mouseup", "1");
                 down = false;
-                if (Cards(shot))
+                if (cardOffered)
                 {
-                    Keep(frame, "armour-card.png");
+                    WaitFor(window, "armour-card.png", s => Cards(s) || TakeShown(s), 20);
                     TakeCard(window, 130, "armour-card-chosen.png");
+                    cardsTaken++;
                     // A second level reached at once opens the next card window in the taken one's place: until
                     // it stands without a choice, a shot of it is the card just taken.
                     WaitFor(window, "armour-card-taken.png", s => !Cards(s) || !TakeShown(s));
                 }
                 else
                 {
-                    Keep(frame, "armour-double-skill.png");
+                    WaitFor(window, "armour-double-skill.png", DoubleSkill, 20);
                     Tap(window, DoubleContinueX, DoubleContinueY);
+                    doublesPassed++;
                 }
 
                 continue;
             }
 
+            File.Delete(frame);
+            RunImport(window, frame);
+            PngImage? shot = File.Exists(frame) ? PngImage.Read(File.ReadAllBytes(frame)) : null;
             if (shots++ % 20 == 0 && File.Exists(frame)) Keep(frame, string.Format(CultureInfo.InvariantCulture, "armour-5-battle-{0:D3}.png", shots));
+            // The drag moves the fighter by the finger's moves, and the field's edge stops it where the finger goes
+            // on: moves lost on a busy machine add up to a fighter stuck at an edge, firing past the boss. Far from
+            // the middle, the finger is put down that far off the middle and drawn back to it, which brings the
+            // fighter back.
+            int lean = shot is not null && FighterX(shot) is int at ? Math.Clamp(DragMiddle - at, -120, 120) : 0;
+            if (Math.Abs(lean) > 60)
+            {
+                if (down) Xdo("mouseup", "1");
+                PointAt(window, DragMiddle - lean, DragY);
+                Xdo("mousedown", "1");
+                down = true;
+                for (int x = DragMiddle - lean; x != DragMiddle;)
+                {
+                    x += Math.Clamp(DragMiddle - x, -20, 20);
+                    DragTo(window, x);
+                }
+            }
+
             if (!down)
             {
                 PointAt(window, DragMiddle, DragY);

@@ -77,11 +77,4 @@ public sealed class NewStageOnceWindowTests : GuestRoadSession
         Quit(second);
         Assert.Equal(0, Occurrences(second.Output, Announced));
     }
-
-    private static int Occurrences(string text, string part)
-    {
-        int n = 0;
-        for (int at = text.IndexOf(part, StringComparison.Ordinal); at >= 0; at = text.IndexOf(part, at + part.Length, StringComparison.Ordinal)) n++;
-        return n;
-    }
 }

@@ -105,11 +105,4 @@ public sealed class ReturningPlayerWindowTests : GuestRoadSession
         // Offered once: neither the notice nor the take opened it again.
         Assert.Equal(1, Occurrences(output, "OpenWindow OfflineView"));
     }
-
-    private static int Occurrences(string text, string part)
-    {
-        int n = 0;
-        for (int at = text.IndexOf(part, StringComparison.Ordinal); at >= 0; at = text.IndexOf(part, at + part.Length, StringComparison.Ordinal)) n++;
-        return n;
-    }
 }

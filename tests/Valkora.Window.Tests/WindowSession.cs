@@ -323,6 +323,14 @@ public abstract class WindowSession : IDisposable
         Tap(window, 270, 750);
     }
 
+    /// <summary>How often the part occurs in the text (a line the game printed, say).</summary>
+    protected static int Occurrences(string text, string part)
+    {
+        int n = 0;
+        for (int at = text.IndexOf(part, StringComparison.Ordinal); at >= 0; at = text.IndexOf(part, at + part.Length, StringComparison.Ordinal)) n++;
+        return n;
+    }
+
     /// <summary>The skill card window's take button, shown once a card is chosen.</summary>
     internal static bool TakeShown(PngImage s) =>
         Count(s, static (r, g, b) => r > 220 && g > 135 && g < 180 && b < 80, 175, 715, 365, 785) > 8000;
