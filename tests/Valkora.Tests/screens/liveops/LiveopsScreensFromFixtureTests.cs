@@ -34,7 +34,7 @@ public sealed class LiveopsScreensFromFixtureTests : IDisposable
         _ = GameController.instance;
         records.NewUser();
         fixture.userData = records;
-        foreach (string key in new[] { "login_gift_title", "quest_title", "stage_reward_get", "quest_incomplete", "fixture_quest", "version_code", "on", "screen_not_available", "start_loading", "fixture_tip" })
+        foreach (string key in new[] { "login_gift_title", "quest_title", "stage_reward_get", "quest_incomplete", "fixture_quest", "version_code", "on", "screen_not_available", "start_loading", "fixture_tip", "quest_goto", "achievement_claimed" })
         {
             fixture.languageDic[key] = Enumerable.Repeat("Fixture " + key, LanguageColumns.HeaderNames.Length).ToArray();
         }
@@ -46,6 +46,7 @@ public sealed class LiveopsScreensFromFixtureTests : IDisposable
 
     public void Dispose()
     {
+        UIDataMaster.Inst.Clear();
         UIManagerMaster.Inst.Clear();
         host.Dispose();
         state.Dispose();
@@ -135,6 +136,28 @@ public sealed class LiveopsScreensFromFixtureTests : IDisposable
         Assert.True(records.IsRated);
         Assert.Equal(otherStars, other.StarCount);
         Assert.False(other.IsRated);
+    }
+
+    [Fact]
+    public void The_event_windows_task_buttons_say_the_texts_of_the_language_table_it_is_opened_with()
+    {
+        // The event's day as its module makes it at login: a task to go to, one to claim and one claimed.
+        var day = new ActivityDailyTask_UIData { isOpen = true };
+        foreach ((int id, int done, bool claimed) in new[] { (1, 0, false), (2, 3, false), (3, 3, true) })
+        {
+            var row = new ActivityDailyTask_element { id = id, day = 1, name = "task" + id, type = 2, target = -1, time = 3, reward = 5 };
+            day.cellList.Add(new ActivityDailyTask_UIData.Cell(row, done, claimed));
+        }
+
+        day.GetCellDayDic();
+        day.GetCellDayDic_Type();
+        UIDataMaster.Inst.Add(day);
+
+        ActivityDailyTask_View window = Open<ActivityDailyTask_View>(ViewConst.VIEW_ACTIVITYDAILYTASK, new ActivityDailyTaskViewData { tables = fixture });
+
+        Assert.Equal(
+            ["@task1", "5", "0/3", "Fixture quest_goto", "@task2", "5", "3/3", "Fixture stage_reward_get", "@task3", "5", "3/3", "Fixture achievement_claimed"],
+            Shown(window).SkipWhile(t => t != "@task1").Take(12));
     }
 
     public static TheoryData<string, string> Texts => new()
