@@ -130,7 +130,7 @@ public sealed class TaskGoToAndPopupScreenTests
         {
             game.Click("LevelView/TaskBtn");
             game.WaitForTop(ViewConst.VIEW_TASKVIEW);
-            Valkora.Screens.Liveops.DailyQuestItem.GoTo(id);
+            Valkora.Screens.Liveops.DailyQuestItem.GoTo(DataManager.Instance, id);
             game.Run(0.5f);
             Assert.True(game.Top == screen, $"quest {id}: {game.Top} on top, not {screen}");
             if (screen == ViewConst.VIEW_TASKVIEW) game.Click("TaskView/BackBtn");

@@ -3,11 +3,12 @@ using Tamsel.UIFramework;
 using Valkora.Core;
 using Valkora.Engine;
 using Valkora.PlayerData;
+using Valkora.UI.Frame;
 
 namespace Valkora.Screens.Common;
 
 /// <summary>Parameters of the "not available" window: the screen id that has no screen yet (for the log only).</summary>
-public sealed class NotAvailableProperties : WindowProperties
+public sealed class NotAvailableProperties : TablesWindowProperties
 {
     public string screenId = string.Empty;
 }
@@ -26,7 +27,7 @@ public class NotAvailableVC : AWindowController<NotAvailableProperties>
     protected override void OnPropertiesSet()
     {
         // The id is the developer's business; the player reads a plain message.
-        if (bodyText != null) bodyText.Value = DataManager.Instance.Localization("screen_not_available");
+        if (bodyText != null) bodyText.Value = properties.tables.Localization("screen_not_available");
     }
 }
 
@@ -52,8 +53,8 @@ public class LoadingPop : AWindowController<LoadingProperties>
     }
 }
 
-/// <summary>Parameters of the tips panel: who raises the tips.</summary>
-public sealed class TipsTextProperties : PanelProperties
+/// <summary>Parameters of the tips panel: who raises the tips, and the tables their texts come from.</summary>
+public sealed class TipsTextProperties : TablesPanelProperties
 {
     public ITipsSource? ShowTipsAction;
 }
@@ -92,7 +93,7 @@ public class TipsTextVC : APanelController<TipsTextProperties>
     /// <summary>Shows a tip: the key's text, or the key itself when it has none.</summary>
     public void ShowTipsTextAction(string key)
     {
-        string text = DataManager.Instance.Localization(key);
+        string text = properties.tables.Localization(key);
         if (tipText != null) tipText.Value = string.IsNullOrEmpty(text) ? key : text;
         ReplayTween();
     }

@@ -6,7 +6,7 @@ using Valkora.Engine;
 namespace Valkora.Screens.Common;
 
 /// <summary>Parameters of the tutorial panel: the step to play and what its caller hears of it.</summary>
-public sealed class TutorialProperties : PanelProperties
+public sealed class TutorialProperties : TablesPanelProperties
 {
     public TutorialTemplate? tutorial;
 
@@ -88,8 +88,8 @@ public class TutorialVC : APanelController<TutorialProperties>
     public GameObject? flagTObj;
     public List<GameObject> flagObj = new();
 
-    /// <summary>The text lookup of the hint.</summary>
-    public Func<string, string> GetLocalText = key => DataManager.Instance.Localization(key);
+    /// <summary>The text lookup of the hint; unset, the language table of the panel's record.</summary>
+    public Func<string, string>? GetLocalText;
 
     public TutorialTemplate? data;
     public bool isPlaying;
@@ -257,7 +257,7 @@ public class TutorialVC : APanelController<TutorialProperties>
             else
             {
                 inputInfo.GameObject.SetActive(true);
-                inputInfo.Value = GetLocalText(data.flagInfoKey);
+                inputInfo.Value = GetLocalText is { } lookup ? lookup(data.flagInfoKey) : properties.tables.Localization(data.flagInfoKey);
                 float[] at = data.flagInfoPos ?? [];
                 inputInfo.Transform.LocalPosition = new Vector3(at.Length > 0 ? at[0] : 0, at.Length > 1 ? at[1] : 0, 0);
             }

@@ -96,8 +96,8 @@ public sealed partial class ActivityDailyTask_UIManager
         {
             if (row.activityID != period.activityID) continue;
             var cell = stored.TryGetValue(row.id, out var saved)
-                ? new ActivityDailyTask_UIData.Cell(row.id, saved.curTime, saved.isRewardGot)
-                : new ActivityDailyTask_UIData.Cell(row.id);
+                ? new ActivityDailyTask_UIData.Cell(row, saved.curTime, saved.isRewardGot)
+                : new ActivityDailyTask_UIData.Cell(row);
             data.cellDic[row.id] = cell;
             data.cellList.Add(cell);
         }

@@ -110,7 +110,7 @@ public sealed partial class ActivityDailyTask_UIManager
     }
 }
 
-/// <summary>Parameters of the event window; it has none of its own.</summary>
-public sealed class ActivityDailyTaskViewData : WindowProperties
+/// <summary>Parameters of the event window: only the tables its texts come from.</summary>
+public sealed class ActivityDailyTaskViewData : TablesWindowProperties
 {
 }

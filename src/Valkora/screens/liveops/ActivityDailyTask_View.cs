@@ -15,7 +15,7 @@ namespace Valkora.Screens.Liveops;
 /// claimed ones at the bottom. Every progress report or claim redraws it, so a claim that opens the next day
 /// shows that day at once.
 /// </summary>
-public class ActivityDailyTask_View : AWindowController<ActivityDailyTaskViewData>
+public class ActivityDailyTask_View : AWindowController<ActivityDailyTaskViewData>, ITablesScreen
 {
     public UIButton? m_exit_btn;
     public UIListView? m_listView;
@@ -24,6 +24,8 @@ public class ActivityDailyTask_View : AWindowController<ActivityDailyTaskViewDat
     private ActivityDailyTask_UIData? m_watched;
 
     private static ActivityDailyTask_UIData? Data => UIDataMaster.Inst.Find<ActivityDailyTask_UIData>();
+
+    DataManager ITablesScreen.Tables => properties.tables;
 
     protected override void Awake()
     {
@@ -239,7 +241,7 @@ public class ActivityDailyTask_View_Cell_Btn : Behaviour
             ActivityDailyTask_UIData.Cell.State.reward => "stage_reward_get",
             _ => "achievement_claimed",
         };
-        if (key is not null) m_text?.Value = DataManager.Instance.Localization(key);
+        if (key is not null) m_text?.Value = ScreenTables.Of(this).Localization(key);
     }
 
     private static void Shown(Image? image, bool shown)

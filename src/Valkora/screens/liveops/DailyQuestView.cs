@@ -27,9 +27,12 @@ public class DailyQuestView : Behaviour
 
     private bool m_built;
 
-    private static UserData? Records => DataManager.Instance.userData;
+    // The tab sits in the task window: it shows that window's tables and records, whichever it was last opened with.
+    private DataManager Tables => ScreenTables.Of(this);
 
-    private static IEnumerable<DailyQuestReward> Boxes => DataManager.Instance.dailyQuestRewardConfig?.compDefDic.Values ?? Enumerable.Empty<DailyQuestReward>();
+    private UserData? Records => Tables.userData;
+
+    private IEnumerable<DailyQuestReward> Boxes => Tables.dailyQuestRewardConfig?.compDefDic.Values ?? Enumerable.Empty<DailyQuestReward>();
 
     protected override void OnEnable()
     {
@@ -81,7 +84,7 @@ public class DailyQuestView : Behaviour
         if (m_QuestListView != null)
         {
             m_QuestListView.RemoveAllItems();
-            foreach (DailyQuest row in SortedQuests(records))
+            foreach (DailyQuest row in SortedQuests(Tables, records))
             {
                 m_QuestListView.AddItem(row.id.ToString(CultureInfo.InvariantCulture), null, true, row);
             }
@@ -118,9 +121,10 @@ public class DailyQuestView : Behaviour
     }
 
     /// <summary>Ready to claim first, then unfinished, then claimed, each group in table order.</summary>
-    public static List<DailyQuest> SortedQuests(UserData records)
+    public static List<DailyQuest> SortedQuests(DataManager tables, UserData records)
     {
-        IEnumerable<DailyQuest> rows = DataManager.Instance.dailyQuestConfig?.compDefDic.Values ?? Enumerable.Empty<DailyQuest>();
+        ArgumentNullException.ThrowIfNull(tables);
+        IEnumerable<DailyQuest> rows = tables.dailyQuestConfig?.compDefDic.Values ?? Enumerable.Empty<DailyQuest>();
         return rows.OrderBy(r => Compare(records, r)).ThenByDescending(r => Compare1(records, r)).ToList();
     }
 
@@ -130,7 +134,7 @@ public class DailyQuestView : Behaviour
     /// <summary>Opens box i when it can be opened, else shows what it holds beside it.</summary>
     public void ClickBox(int box)
     {
-        if (Records is not { } records || DataManager.Instance.dailyQuestRewardConfig?.GetDailyQuestRewardByID(box) is not { } row) return;
+        if (Records is not { } records || Tables.dailyQuestRewardConfig?.GetDailyQuestRewardByID(box) is not { } row) return;
         Goods[] goods = row.reward ?? [];
         if (CanOpen(box, row.exp, records.GetDailyQuestAllScore(), records.DailyQuestBoxRewardGetIndex))
         {
@@ -177,6 +181,10 @@ public class DailyQuestItem : UIListView.UIListItemViewBase
 
     public int m_DailyQuestId;
 
+    private DataManager? m_tables;
+
+    private DataManager Tables => m_tables ??= ScreenTables.Of(this);
+
     protected override void Awake()
     {
         base.Awake();
@@ -187,6 +195,7 @@ public class DailyQuestItem : UIListView.UIListItemViewBase
     public override void OnCommitData(UIListView.ListItem item)
     {
         base.OnCommitData(item);
+        m_tables = ScreenTables.Of(this);
         if (item is null || !int.TryParse(item.Caption, NumberStyles.Integer, CultureInfo.InvariantCulture, out int id)) return;
         m_DailyQuestId = id;
         // Drawn once the list has placed the row.
@@ -212,13 +221,13 @@ public class DailyQuestItem : UIListView.UIListItemViewBase
 
     public void Draw()
     {
-        if (DataManager.Instance.dailyQuestConfig?.GetDailyQuestByID(m_DailyQuestId) is not { } row) return;
+        if (Tables.dailyQuestConfig?.GetDailyQuestByID(m_DailyQuestId) is not { } row) return;
         m_ScoreText?.Value = "x" + row.exp.ToString(CultureInfo.InvariantCulture);
-        m_DesText?.Value = DataManager.Instance.Localization(row.name ?? string.Empty);
+        m_DesText?.Value = Tables.Localization(row.name ?? string.Empty);
         m_GoToBtn?.GameObject.SetActive(false);
         m_GetRewardBtn?.GameObject.SetActive(false);
         m_HaveGotBtn?.GameObject.SetActive(false);
-        if (DataManager.Instance.userData?.GetDailyQuest(m_DailyQuestId) is not { } quest) return;
+        if (Tables.userData?.GetDailyQuest(m_DailyQuestId) is not { } quest) return;
         m_ProgressText?.Value = Math.Min(quest.progress, row.quantity).ToString(CultureInfo.InvariantCulture) + "/" + row.quantity.ToString(CultureInfo.InvariantCulture);
         m_Slider?.FillAmount = row.quantity > 0 ? (float)quest.progress / row.quantity : 1f;
         Button shown = ButtonOf(quest.progress, row.quantity, quest.isGetReward);
@@ -230,7 +239,7 @@ public class DailyQuestItem : UIListView.UIListItemViewBase
     /// <summary>Claims a finished quest into the day's score; it grants no goods.</summary>
     public void GetReward()
     {
-        if (DataManager.Instance.userData is not { } records || DataManager.Instance.dailyQuestConfig?.GetDailyQuestByID(m_DailyQuestId) is not { } row) return;
+        if (Tables.userData is not { } records || Tables.dailyQuestConfig?.GetDailyQuestByID(m_DailyQuestId) is not { } row) return;
         if (records.GetDailyQuest(m_DailyQuestId) is not { } quest || ButtonOf(quest.progress, row.quantity, quest.isGetReward) != Button.GetReward) return;
         records.SaveDailyQuest(m_DailyQuestId, 0, 1);
         Draw();
@@ -238,10 +247,11 @@ public class DailyQuestItem : UIListView.UIListItemViewBase
     }
 
     /// <summary>The screen where a quest is done; the login quest and unknown ids stay here.</summary>
-    public void GoToFinishQuest() => GoTo(m_DailyQuestId);
+    public void GoToFinishQuest() => GoTo(Tables, m_DailyQuestId);
 
-    public static void GoTo(int questId)
+    public static void GoTo(DataManager tables, int questId)
     {
+        ArgumentNullException.ThrowIfNull(tables);
         if (questId is < 2 or > 7) return;
         AppMain.UI?.CloseCurrentWindow();
         GameController? game = GameController.Instance;
@@ -256,7 +266,7 @@ public class DailyQuestItem : UIListView.UIListItemViewBase
                 AppMain.OpenWindow(ViewConst.VIEW_DAILYGIFT, gift);
                 break;
             case 5:
-                DataManager.Instance.battlePassConfig?.OpenShop?.Invoke();
+                tables.battlePassConfig?.OpenShop?.Invoke();
                 break;
             case 7:
                 game?.HandleEnergyPlusBtnClick();

@@ -13,12 +13,12 @@ using Valkora.UI.Frame;
 
 namespace Valkora.Screens.Liveops;
 
-/// <summary>Parameters of the rating window; the binding fills them.</summary>
-public sealed class RateMeProperties : WindowProperties
+/// <summary>Parameters of the rating window; the binding fills them from the window's tables.</summary>
+public sealed class RateMeProperties : TablesWindowProperties
 {
     static RateMeProperties() => ViewConst.RegisterBinder<RateMeProperties>(static p =>
     {
-        DataManager data = DataManager.Instance;
+        DataManager data = p.tables;
         p.baseConfig = data.baseConfig;
         p.equipConfig = data.equipConfig;
         p.userData = data.userData;
@@ -76,7 +76,7 @@ public class RateMeVC : AWindowController<RateMeProperties>
         m_YesBtn2.SetClick(GoRate);
         m_RewardId = GameConst.SCORE_REWARD_ITEM_ID;
         m_ItemDropBundles.Clear();
-        BaseConfig? table = properties.baseConfig ?? DataManager.Instance.baseConfig;
+        BaseConfig? table = properties.baseConfig ?? properties.tables.baseConfig;
         if (table?.GetItemDropGroup(m_RewardId)?.DropID is not { } drops) return;
         foreach (int dropId in drops)
         {
@@ -106,8 +106,8 @@ public class RateMeVC : AWindowController<RateMeProperties>
     /// <summary>Grants the first bundle and marks the player as rated, both in one write.</summary>
     public void GetReward()
     {
-        UserData? records = properties.userData ?? DataManager.Instance.userData;
-        BaseConfig? table = properties.baseConfig ?? DataManager.Instance.baseConfig;
+        UserData? records = properties.userData ?? properties.tables.userData;
+        BaseConfig? table = properties.baseConfig ?? properties.tables.baseConfig;
         if (m_rewarded || records is null) return;
         m_rewarded = true;
         StoredSettings.InOneWrite(() =>

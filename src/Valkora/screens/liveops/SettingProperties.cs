@@ -4,8 +4,8 @@ using Valkora.UI.Frame;
 
 namespace Valkora.Screens.Liveops;
 
-/// <summary>Parameters of the settings window: the three switches and the developer console's opener.</summary>
-public sealed class SettingProperties : WindowProperties
+/// <summary>Parameters of the settings window: the three switches, the developer console's opener and its texts' tables.</summary>
+public sealed class SettingProperties : TablesWindowProperties
 {
     static SettingProperties() => ViewConst.RegisterBinder<SettingProperties>(SettingBinding.Bind);
 

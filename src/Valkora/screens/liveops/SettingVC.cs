@@ -46,8 +46,9 @@ public class SettingToggle : Behaviour
 
     protected override void Start()
     {
-        if (m_OnText?.GetComponent<Text>() is { } on) on.Value = DataManager.Instance.Localization("on");
-        if (m_OffText?.GetComponent<Text>() is { } off) off.Value = DataManager.Instance.Localization("off");
+        DataManager tables = ScreenTables.Of(this);
+        if (m_OnText?.GetComponent<Text>() is { } on) on.Value = tables.Localization("on");
+        if (m_OffText?.GetComponent<Text>() is { } off) off.Value = tables.Localization("off");
     }
 }
 
@@ -85,7 +86,7 @@ public sealed class DeveloperDoorTaps
 /// version, the account binding, log-out, the gift code, contact, privacy and terms pages, and (in developer
 /// builds only) the developer button that opens the console after ten quick taps.
 /// </summary>
-public class SettingVC : AWindowController<SettingProperties>
+public class SettingVC : AWindowController<SettingProperties>, ITablesScreen
 {
     [SerializeField]
     protected SettingToggle? m_MusicT;
@@ -139,6 +140,8 @@ public class SettingVC : AWindowController<SettingProperties>
 
     public DeveloperDoorTaps Taps => m_taps;
 
+    DataManager ITablesScreen.Tables => properties.tables;
+
     protected override void OnPropertiesSet()
     {
         string uid = NetworkManager.Instance.userId;
@@ -165,7 +168,7 @@ public class SettingVC : AWindowController<SettingProperties>
         if (m_ShakeT != null && properties.getShake is { } shake) m_ShakeT.CurState = shake();
         if (m_VersionText != null)
         {
-            m_VersionText.Value = DataManager.Instance.Localization("version_code").Replace("{0}", Device.AppVersion, StringComparison.Ordinal);
+            m_VersionText.Value = properties.tables.Localization("version_code").Replace("{0}", Device.AppVersion, StringComparison.Ordinal);
         }
 
         StageController.Existing?.HideGuide.Invoke();

@@ -10,8 +10,13 @@ using Valkora.UI.Frame;
 
 namespace Valkora.Screens.Liveops;
 
+/// <summary>Parameters of the start screen: only the tables its texts come from.</summary>
+public sealed class StartProperties : TablesWindowProperties
+{
+}
+
 /// <summary>The start screen: the logo, the login buttons, a loading text and the player's user id once known.</summary>
-public class StartVC : AWindowController
+public class StartVC : AWindowController<StartProperties>
 {
     [SerializeField]
     protected UIButton? startBtn;
@@ -68,7 +73,7 @@ public class StartVC : AWindowController
     {
         if (uidText != null) uidText.Value = string.Empty;
         loadRoot?.SetActive(true);
-        if (_Text != null) _Text.Value = DataManager.Instance.Localization("start_loading");
+        if (_Text != null) _Text.Value = properties.tables.Localization("start_loading");
         startBtn?.GameObject.SetActive(false);
         AccountState();
         if (StoredSettings.HasKey("testGuest") && _account != null) _account.Text = StoredSettings.GetString("testGuest");

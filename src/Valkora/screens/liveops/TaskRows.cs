@@ -86,9 +86,15 @@ public abstract class TaskRowView<TRow> : UIListView.UIListItemViewBase where TR
 
     public TRow? passItem;
 
+    private DataManager? m_tables;
+
+    /// <summary>The tables and records of the window the row sits in.</summary>
+    protected DataManager Tables => m_tables ??= ScreenTables.Of(this);
+
     public override void OnCommitData(UIListView.ListItem item)
     {
         base.OnCommitData(item);
+        m_tables = ScreenTables.Of(this);
         if (item?.CustomObject is not TRow row) return;
         UpdateUpdDisplay(row);
         UpdateStateDisplay(row);
@@ -116,9 +122,9 @@ public abstract class TaskRowView<TRow> : UIListView.UIListItemViewBase where TR
     }
 
     /// <summary>The claim button's label and which backgrounds show.</summary>
-    protected static void ShowClaim(Text? label, string key, UIButton? claimBtn, params (GameObject? Obj, bool Shown)[] looks)
+    protected void ShowClaim(Text? label, string key, UIButton? claimBtn, params (GameObject? Obj, bool Shown)[] looks)
     {
-        label?.Value = DataManager.Instance.Localization(key);
+        label?.Value = Tables.Localization(key);
         claimBtn?.GameObject.SetActive(true);
         foreach ((GameObject? obj, bool shown) in looks) obj?.SetActive(shown);
     }
@@ -168,7 +174,7 @@ public class TaskAchievementItem : TaskAchievementItemView
         base.UpdateUpdDisplay(row);
         if (data is null) return;
         (curTime, progress, isReach) = data.GetDetails();
-        titleTxt?.Value = string.Format(CultureInfo.InvariantCulture, DataManager.Instance.Localization(row.info ?? string.Empty), row.keyNumber);
+        titleTxt?.Value = string.Format(CultureInfo.InvariantCulture, Tables.Localization(row.info ?? string.Empty), row.keyNumber);
         slider?.FillAmount = progress;
         sliderTxt?.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Math.Min(curTime, row.quantity), row.quantity);
         brightBg?.SetActive(false);
@@ -223,7 +229,7 @@ public class LoginGiftsItemView : TaskRowView<LoginGift>
 /// <summary>A login gift row with its state and its claim.</summary>
 public class LoginGiftsItem : LoginGiftsItemView
 {
-    public static int GetLoginGiftsDay() => DataManager.Instance.userData?.CurrLoginGiftsDay ?? 0;
+    public int GetLoginGiftsDay() => Tables.userData?.CurrLoginGiftsDay ?? 0;
 
     public static TaskClaim StateOf(int day, int currentDay, bool taken) =>
         day > currentDay ? TaskClaim.Incomplete : day == currentDay && !taken ? TaskClaim.Claimable : TaskClaim.Claimed;
@@ -258,7 +264,7 @@ public class LoginGiftsItem : LoginGiftsItemView
         titleTxt?.Value = "DAY " + passItem.id.ToString(CultureInfo.InvariantCulture);
         chaimBgYellow?.SetActive(false);
         chaimBgGray?.SetActive(false);
-        bool taken = DataManager.Instance.userData?.CurrLoginGiftsIsDraw ?? false;
+        bool taken = Tables.userData?.CurrLoginGiftsIsDraw ?? false;
         switch (StateOf(passItem.id, GetLoginGiftsDay(), taken))
         {
             case TaskClaim.Incomplete:
@@ -276,12 +282,12 @@ public class LoginGiftsItem : LoginGiftsItemView
     /// <summary>Takes today's gift once; the goods and the taken mark are one write.</summary>
     public void OnChaimBtnClick()
     {
-        if (passItem is null || DataManager.Instance.userData is not UserData records) return;
+        if (passItem is null || Tables.userData is not UserData records) return;
         if (StateOf(passItem.id, records.CurrLoginGiftsDay, records.CurrLoginGiftsIsDraw) != TaskClaim.Claimable) return;
         GameController.Instance?.GrantClaim(() => records.CurrLoginGiftsIsDraw = true, passItem.reward ?? []);
     }
 
 #if DEVELOPER_BUILD
-    public void OnTitleBtnClick() => DataManager.Instance.userData?.RefreshDebugLoginGiftsState();
+    public void OnTitleBtnClick() => Tables.userData?.RefreshDebugLoginGiftsState();
 #endif
 }

@@ -14,7 +14,7 @@ namespace Valkora.Screens.Liveops;
 /// The task window "TaskView": the login gifts, the daily quests and the achievements, one tab each, every tab
 /// button with a badge while something in it waits to be taken. The window reopens on the tab last shown.
 /// </summary>
-public class TaskVC : AWindowController<TaskViewProperties>
+public class TaskVC : AWindowController<TaskViewProperties>, ITablesScreen
 {
     public enum TaskType
     {
@@ -39,7 +39,11 @@ public class TaskVC : AWindowController<TaskViewProperties>
     private bool m_inited;
     private GameController? m_scoreSource;
 
-    private static UserData? Records => DataManager.Instance.userData;
+    DataManager ITablesScreen.Tables => Tables;
+
+    private DataManager Tables => properties.tables;
+
+    private UserData? Records => Tables.userData;
 
     protected override void AddListeners()
     {
@@ -106,7 +110,7 @@ public class TaskVC : AWindowController<TaskViewProperties>
             loginGiftsObj?.SetActive(type == TaskType.LoginGifts);
             dailyQuestsObj?.SetActive(type == TaskType.DailyQuests);
             achievementObj?.SetActive(type == TaskType.Achievement);
-            titleTxt?.Value = DataManager.Instance.Localization(key);
+            titleTxt?.Value = Tables.Localization(key);
         }
 
         RefreshList(type);
@@ -117,7 +121,7 @@ public class TaskVC : AWindowController<TaskViewProperties>
         UserData? records = Records;
         switch (type)
         {
-            case TaskType.LoginGifts when loginGiftsList != null && DataManager.Instance.loginGiftConfig is { } gifts && records is not null:
+            case TaskType.LoginGifts when loginGiftsList != null && Tables.loginGiftConfig is { } gifts && records is not null:
                 loginGiftsList.RemoveAllItems();
                 loginGift = gifts.GetDateCurrentSeason();
                 foreach (LoginGift row in SortedLoginGifts(loginGift.Values, records.CurrLoginGiftsDay, records.CurrLoginGiftsIsDraw))
@@ -126,7 +130,7 @@ public class TaskVC : AWindowController<TaskViewProperties>
                 }
 
                 break;
-            case TaskType.Achievement when achievementList != null && DataManager.Instance.achievementConfig is { } table:
+            case TaskType.Achievement when achievementList != null && Tables.achievementConfig is { } table:
                 achievementList.RemoveAllItems();
                 achievement = table.GetDateCurrentSeason();
                 Achievement_UIData? cells = UIDataMaster.Inst.Find<Achievement_UIData>();

@@ -84,6 +84,19 @@ public sealed class TutorialPlayerTests : IDisposable
         Assert.Equal((1, 0), (Player.Talk.currentTalk, Player.Talk.currentSubTalk));
     }
 
+    [Fact]
+    public void The_hint_is_the_text_of_the_language_table_the_step_is_shown_with()
+    {
+        TutorialTemplate step = DataManager.Instance.GetTutorialTemplate(TutorialScene.Steps[1])!;
+        var tables = new DataManager();
+        tables.languageDic[step.flagInfoKey!] = Enumerable.Repeat("Fixture hint", LanguageColumns.HeaderNames.Length).ToArray();
+
+        Player.Show(new TutorialProperties { tables = tables, tutorial = step });
+        host.RunSeconds(1f);
+
+        Assert.Contains("Fixture hint", Player.GameObject.GetComponentsInChildren<Text>(false).Select(t => t.Value));
+    }
+
     // The hole is [min, max) on both axes: a point on its low edges passes, a point a pixel outside is blocked.
     [Theory]
     [InlineData(0f, 0f, true)]

@@ -49,7 +49,7 @@ public sealed class TaskListTests : RecordsFixture
             entries.Add(new DailyQuestData { id = i + 1, progress = states[i] == 'u' ? 1 : 3, isGetReward = states[i] == 'c' });
         }
 
-        Assert.Equal(order, DailyQuestView.SortedQuests(records).Select(q => q.id));
+        Assert.Equal(order, DailyQuestView.SortedQuests(DataManager.Instance, records).Select(q => q.id));
     }
 
     public static TheoryData<int, int[], int[], bool[], int> BoxTaps => new()

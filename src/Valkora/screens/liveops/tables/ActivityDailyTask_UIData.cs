@@ -131,15 +131,15 @@ public sealed class ActivityDailyTask_UIData : UIDataBase
         public int curTime;
         public bool isRewardGot;
 
-        public Cell(int id)
-            : this(id, 0, false)
+        public Cell(ActivityDailyTask_element ele)
+            : this(ele, 0, false)
         {
         }
 
-        public Cell(int id, int curTime, bool isRewardGot)
+        public Cell(ActivityDailyTask_element ele, int curTime, bool isRewardGot)
         {
-            ele = DataManager.Instance.activityDailyTaskConfig?.GetElement(id)
-                ?? throw new ArgumentException($"{ActivityDailyTaskConfig.Table} has no task {id}", nameof(id));
+            ArgumentNullException.ThrowIfNull(ele);
+            this.ele = ele;
             this.curTime = curTime;
             this.isRewardGot = isRewardGot;
         }
