@@ -81,7 +81,7 @@ public sealed class GetEquipTenProperties : WindowProperties
 }
 
 /// <summary>Parameters of the new-fighter and new-skin window.</summary>
-public sealed class RewardPlaneProperties : WindowProperties
+public sealed class RewardPlaneProperties : TablesWindowProperties
 {
     public int planeId;
     public int planeSkinId;
