@@ -15,7 +15,7 @@ using Valkora.UI.Widgets;
 namespace Valkora.Screens.Progression;
 
 /// <summary>Parameters of the hangar: the player's records and the shared preview renderer.</summary>
-public sealed class FighterWHViewProperties : WindowProperties
+public sealed class FighterWHViewProperties : TablesWindowProperties
 {
     public UserData? userData;
     public PreviewGenerator? previewGenerator;
@@ -65,7 +65,7 @@ public sealed class PlaneParam
 /// three rating bars and the buy button; the bottom strip's second page lists the fighter's skins to choose, buy
 /// and equip. The fighter the row settles on becomes the current fighter when it is owned.
 /// </summary>
-public class FighterWareHouseVC : AWindowController<FighterWHViewProperties>
+public class FighterWareHouseVC : AWindowController<FighterWHViewProperties>, ITablesScreen
 {
     /// <summary>Width of the canvas the page width is measured against, at the reference aspect.</summary>
     public const float ReferenceWidth = 720f;
@@ -531,7 +531,7 @@ public class FighterWareHouseVC : AWindowController<FighterWHViewProperties>
         UnitData.FighterSkinDef skin = Units.GetFighterSkinDef(id);
         if (records.DiamondCount < skin.price)
         {
-            DataManager.Instance.battlePassConfig?.OpenShop?.Invoke();
+            Tables.battlePassConfig?.OpenShop?.Invoke();
             GameController.ShowTipsText("diamond_not_enough");
             return;
         }
@@ -578,11 +578,15 @@ public class FighterWareHouseVC : AWindowController<FighterWHViewProperties>
         button.Transform.TweenScale(scale, duration);
     }
 
-    private UserFighterSkinData SkinData => (properties.userData ?? DataManager.Instance.userData)?.corePrstData.userFighterSkinData
+    DataManager ITablesScreen.Tables => Tables;
+
+    private DataManager Tables => properties?.tables ?? ScreenTables.Game;
+
+    private UserFighterSkinData SkinData => (properties.userData ?? Tables.userData)?.corePrstData.userFighterSkinData
         ?? throw new InvalidOperationException("No player records are loaded.");
 
-    private static BattleUnitConfig Units => DataManager.Instance.unitConfig
+    private BattleUnitConfig Units => Tables.unitConfig
         ?? throw new InvalidOperationException("The fighter table is not loaded.");
 
-    private static string Localize(string key) => DataManager.Instance.Localization(key);
+    private string Localize(string key) => Tables.Localization(key);
 }
