@@ -118,7 +118,7 @@ public partial class LevelSelectVC
     // Renewed on every showing so that each handler is there once.
     private void RenewSideButtonListeners(UserData? records)
     {
-        achieveBtn.SetClick(() => Open(ViewConst.VIEW_STAGEREWARD, new StageRewardProperties()));
+        achieveBtn.SetClick(() => Open(ViewConst.VIEW_STAGEREWARD, new StageRewardProperties { tables = Tables }));
         scoreAchieveBtn.SetClick(() => Open(ViewConst.VIEW_SCOREACHIEVE, new AchievementProperties()));
         dailyGiftBtn.SetClick(() => Open(ViewConst.VIEW_DAILYGIFT, new DailyGiftProperties()));
         taskBtn.SetClick(() => Open(ViewConst.VIEW_TASKVIEW, new TaskViewProperties { userData = properties.userData }));
