@@ -8,6 +8,7 @@ using Valkora.Engine;
 using Valkora.Net;
 using Valkora.PlayerData;
 using Valkora.Screens.Progression;
+using Valkora.Screens.Shop;
 using Valkora.Tests.Core;
 using Valkora.UI.Frame;
 
@@ -21,6 +22,7 @@ public sealed class ProgressionScreensFromFixtureTests : IDisposable
 {
     private const int StageId = 501;
     private const int ItemId = 77;
+    private const int SkinId = 88;
 
     private readonly CoreTestState state = new();
     private readonly HeadlessHost host;
@@ -53,6 +55,7 @@ public sealed class ProgressionScreensFromFixtureTests : IDisposable
         Say("fx_item", "Fixture item");
         Say("equip", "Fixture equipment");
         Say("material", "Fixture materials");
+        Say("fx_piece", "Fixture piece");
 
         fixture.userLevelDic[3] = new UserLevelTemplate { level = 3, Rewarddiamond = 41 };
         fixture.userLevelDic[2] = new UserLevelTemplate { level = 2, Rewarddiamond = 7 };
@@ -111,7 +114,7 @@ public sealed class ProgressionScreensFromFixtureTests : IDisposable
         where T : Behaviour =>
         window.GameObject.GetComponentsInChildren<T>(false).Select(c => text(c)?.Value ?? string.Empty).ToList();
 
-    public static TheoryData<string> Popups => ["level-up", "stage unlock", "module detail", "paged stages"];
+    public static TheoryData<string> Popups => ["level-up", "stage unlock", "module detail", "paged stages", "new skin", "chest"];
 
     [Theory]
     [MemberData(nameof(Popups))]
@@ -146,6 +149,26 @@ public sealed class ProgressionScreensFromFixtureTests : IDisposable
                 });
                 Assert.Equal("Fixture stage", paged.stageNameText!.Value);
                 Assert.Equal(["Fixture serial"], Shown<MapListItemView>(paged, c => c.m_NameText));
+                break;
+            case "new skin":
+                var units = new BattleUnitConfig();
+                units.fighterSkinDic[SkinId] = new UnitData.FighterSkinDef { id = SkinId, skinType = 1, previewName = "fx_skin_picture" };
+                fixture.unitConfig = units;
+                RewardPlaneVC plane = Open<RewardPlaneVC>(ViewConst.VIEW_REWARDPLANEVIEW, new RewardPlaneProperties { tables = fixture, planeSkinId = SkinId });
+                Assert.Equal("fx_skin_picture", plane.shownPicture);
+                break;
+            case "chest":
+                var piece = new EquipData.CompEntity
+                {
+                    id = 1, compId = 1, level = 1,
+                    ownerDef = new EquipData.CompDef { id = 1, name = "fx_piece", iconRes = string.Empty, attrLevels = [new AttributeLevel { levelValue = 1, stage = 1 }] },
+                };
+                GetEquipVC chest = Open<GetEquipVC>(ViewConst.VIEW_GETEQUIP, new GetEquipProperties
+                {
+                    tables = fixture, openChestType = OpenChestType.FreeHighEquip, userData = records,
+                    drawnChests = [new DrawnChest(10000, new OpenChestChanceDef { id = 1, chestID = 1, equipID = 1, equipLv = 1 }, piece)],
+                });
+                Assert.Equal("Fixture piece", chest.m_NameText!.Value);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(window), window, null);
