@@ -210,9 +210,9 @@ public class FighterWareHouseVC : AWindowController<FighterWHViewProperties>, IT
         RefreshPlane(m_Index);
         if (planeParams.Count == 3)
         {
-            planeParams[PlaneType.EquipView_attack].OnRefresh((int)UserData.FighterAtkView(m_Index));
-            planeParams[PlaneType.EquipView_hp].OnRefresh((int)UserData.FighterLifeView(m_Index));
-            planeParams[PlaneType.EquipView_attackspeed].OnRefresh((int)UserData.FighterAsView(m_Index));
+            planeParams[PlaneType.EquipView_attack].OnRefresh((int)Units.GetFighterDef(m_Index).atkView);
+            planeParams[PlaneType.EquipView_hp].OnRefresh((int)Units.GetFighterDef(m_Index).lifeView);
+            planeParams[PlaneType.EquipView_attackspeed].OnRefresh((int)Units.GetFighterDef(m_Index).asView);
         }
 
         diamond?.SetActive(false);
@@ -225,14 +225,14 @@ public class FighterWareHouseVC : AWindowController<FighterWHViewProperties>, IT
         }
 
         SetBuyMaterial(null);
-        switch (UserData.FighterCurrencyType(m_Index))
+        switch (Units.GetFighterDef(m_Index).currencyType)
         {
             case 1:
-                upBtnTxt?.Value = string.Format(CultureInfo.InvariantCulture, "$ {0}", UserData.FighterPrice(m_Index));
+                upBtnTxt?.Value = string.Format(CultureInfo.InvariantCulture, "$ {0}", Units.GetFighterDef(m_Index).price);
                 break;
             case 2:
                 diamond?.SetActive(true);
-                diamondTxt?.Value = UserData.FighterPrice(m_Index).ToString(CultureInfo.InvariantCulture);
+                diamondTxt?.Value = Units.GetFighterDef(m_Index).price.ToString(CultureInfo.InvariantCulture);
                 break;
             case 3:
             case 4:
@@ -418,7 +418,7 @@ public class FighterWareHouseVC : AWindowController<FighterWHViewProperties>, IT
     public void OnUpBtnClick()
     {
         if (Owned(m_Index)) return;
-        GameController.Instance?.SubDiamondCountBuyPlane(m_Index, UserData.FighterPrice(m_Index), UserData.FighterCurrencyType(m_Index), PayCallBack);
+        GameController.Instance?.SubDiamondCountBuyPlane(m_Index, Units.GetFighterDef(m_Index).price, Units.GetFighterDef(m_Index).currencyType, PayCallBack);
     }
 
     public void PayCallBack()

@@ -56,6 +56,9 @@ public sealed class ProgressionScreensFromFixtureTests : IDisposable
         Say("equip", "Fixture equipment");
         Say("material", "Fixture materials");
         Say("fx_piece", "Fixture piece");
+        Say("fx_skin_a", "Fixture paint");
+        Say("fx_skin_b", "Fixture stripes");
+        Say("EquipView_owned", "Fixture owned");
 
         fixture.userLevelDic[3] = new UserLevelTemplate { level = 3, Rewarddiamond = 41 };
         fixture.userLevelDic[2] = new UserLevelTemplate { level = 2, Rewarddiamond = 7 };
@@ -224,5 +227,38 @@ public sealed class ProgressionScreensFromFixtureTests : IDisposable
 
         Assert.Same(records, equip.userData);
         Assert.Equal(("Fixture equipment", "Fixture materials"), (screen.m_EquipTitle_text!.Value, screen.m_Material_text!.Value));
+    }
+
+    [Fact]
+    public void The_hangar_shows_the_fixture_fighter_and_its_skins_from_the_fixture_records()
+    {
+        var units = new BattleUnitConfig();
+        units.fighterDic[1] = new UnitData.FighterDef { id = 1, atkView = 3, lifeView = 2, asView = 1 };
+        units.fighterSkinDic[11] = new UnitData.FighterSkinDef { id = 11, skinType = 1, name = "fx_skin_a", defaultOwned = 1 };
+        units.fighterSkinDic[12] = new UnitData.FighterSkinDef { id = 12, skinType = 1, name = "fx_skin_b", currencyType = 2, price = 300 };
+        fixture.unitConfig = units;
+        // The records already hold a row for each skin, so nothing fills them in from a table.
+        UserFighterSkinData skins = records.corePrstData.userFighterSkinData;
+        skins.userFighterSkinChooseList = [new UserFighterChoose { fighterType = 1, chooseId = 11 }];
+        skins.userFighterSkinEquipList = [new UserFighterChoose { fighterType = 1, chooseId = 11 }];
+        skins.userFighterSkinStageList = [new UserFighterStage { id = 11, isOwened = true }, new UserFighterStage { id = 12, isOwened = false }];
+        UIDataMaster.Inst.Init();
+        try
+        {
+            FighterWareHouseVC hangar = Open<FighterWareHouseVC>(ViewConst.VIEW_FIFGTERWAREHOUSE, new FighterWHViewProperties { tables = fixture, userData = records });
+            Assert.Equal(("Fixture paint", "Fixture owned"), (hangar.titleTxt!.Value, hangar.upBtnTxt!.Value));
+
+            hangar.OnSkinBtnClick();
+            host.RunSeconds(0.5f);
+
+            List<FighterSkinItem> cells = hangar.GameObject.GetComponentsInChildren<FighterSkinItem>(false).ToList();
+            Assert.Equal([11, 12], cells.Select(c => c.m_SkinId));
+            Assert.Equal("Fixture owned", cells[0].m_StageText!.Value);
+            Assert.Equal("300", cells[1].m_GoogsNumText!.Value);
+        }
+        finally
+        {
+            UIDataMaster.Inst.Clear();
+        }
     }
 }
