@@ -261,4 +261,15 @@ public sealed class ProgressionScreensFromFixtureTests : IDisposable
             UIDataMaster.Inst.Clear();
         }
     }
+
+    [Fact]
+    public void The_home_map_names_the_fixture_stage_and_its_next_milestone()
+    {
+        var level = new LevelSelectProperties { tables = fixture };
+        ViewConst.Bind(null, level);
+        LevelSelectVC home = Open<LevelSelectVC>(ViewConst.VIEW_LEVEL, level);
+
+        Assert.Equal([StageId], level.stageTemplates.Select(t => t.id));
+        Assert.Equal(("Fixture stage", "Fixture stage 1 wave 2"), (home.StageNameText!.Value, home.AchieveText!.Value));
+    }
 }
