@@ -272,4 +272,15 @@ public sealed class ProgressionScreensFromFixtureTests : IDisposable
         Assert.Equal([StageId], level.stageTemplates.Select(t => t.id));
         Assert.Equal(("Fixture stage", "Fixture stage 1 wave 2"), (home.StageNameText!.Value, home.AchieveText!.Value));
     }
+
+    // The bar itself is not shown here: its hangar dot asks the player records, which count the game's fighters.
+    [Fact]
+    public void The_navigation_bar_record_is_filled_from_the_fixture_records_and_talent_steps()
+    {
+        var navigation = new NavigationProperties { tables = fixture };
+        ViewConst.BindForPanel(navigation);
+
+        Assert.Same(records, navigation.usrData);
+        Assert.Same(fixture.talentDefDic, navigation.talentDefDic);
+    }
 }
