@@ -13,7 +13,7 @@ using Debug = Valkora.Core.Debug;
 namespace Valkora.App;
 
 /// <summary>Parameters of the reward window: the lines to show, the kind of reward and the stage won.</summary>
-public sealed class GetRewardProperties : WindowProperties
+public sealed class GetRewardProperties : TablesWindowProperties
 {
     public List<ItemDropBundle> bundles = new();
     public int rewardType;
@@ -75,7 +75,7 @@ public sealed partial class GameController
         bundles.Add(new ItemDropBundle(displayId, num, 0, 0, rewardType));
         for (int i = 0; i < num; i++)
         {
-            if (ChestDraw.DrawReward(records, displayId) is { } chest) chests.Add(chest);
+            if (ChestDraw.DrawReward(DataManager.Instance, records, displayId) is { } chest) chests.Add(chest);
         }
     }
 

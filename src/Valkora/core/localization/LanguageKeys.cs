@@ -32,6 +32,8 @@ public static class LanguageKeys
         "system_nospace", "system_occupied", "system_update", "system_update_intro", "system_update_intro_extra", "Talent_level_not_enough",
         "Talent_upgrades_number", "talenttitleOne", "talenttitleTwo", "uplv", "version_code", "videoBtn",
         "notice_test_none", "notice_test_not_number",
+        "attack_speed", "Equip_dpsinfo", "Equip_levelinfo", "Equip_playerlv_insufficient", "Equip_pointinfo", "module_count",
+        "upgrade_module",
     ];
 
     /// <summary>

@@ -9,7 +9,7 @@ internal static class EquipBinding
 {
     public static void Bind(EquipCompProperties equip)
     {
-        DataManager data = DataManager.Instance;
+        DataManager data = equip.tables;
         equip.userData = data.userData;
         equip.equipConfig = data.equipConfig;
         equip.composeBtnAction = () => GameController.Instance?.HandleEquipComposeBtnClick();
@@ -19,14 +19,14 @@ internal static class EquipBinding
 
     public static void Bind(EquipDetailProperties detail)
     {
-        DataManager data = DataManager.Instance;
+        DataManager data = detail.tables;
         detail.userData = data.userData;
         detail.equipConfig = data.equipConfig;
     }
 
     public static void Bind(EquipComposeProperties compose)
     {
-        DataManager data = DataManager.Instance;
+        DataManager data = compose.tables;
         compose.userData = data.userData;
         compose.equipConfig = data.equipConfig;
         compose.backBtnAction = () => GameController.Instance?.HandleBackEquipBtnClick();

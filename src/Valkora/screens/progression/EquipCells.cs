@@ -30,7 +30,7 @@ public class EquipPlaceItem : EquipPlaceView
         m_PlaceId = placeId;
         m_Level = level;
         m_CompId = compId;
-        if (DataManager.Instance.userData is not { } user) return;
+        if (ScreenTables.Of(this).userData is not { } user) return;
         shownPiece = user.GenerateEquipEntity(compId, level);
         ShowPiece(shownPiece, level);
     }
@@ -38,8 +38,9 @@ public class EquipPlaceItem : EquipPlaceView
     /// <summary>Opens the detail popup in its reduced form, with neither of the equipment screen's callbacks.</summary>
     public void OnDetailBtnClick()
     {
-        if (DataManager.Instance.userData is not { } user) return;
-        var detail = new EquipDetailProperties();
+        DataManager tables = ScreenTables.Of(this);
+        if (tables.userData is not { } user) return;
+        var detail = new EquipDetailProperties { tables = tables };
         ViewConst.Bind(null, detail);
         detail.compEntity = user.GenerateEquipEntity(m_CompId, m_Level);
         detail.isShowUp = false;
@@ -83,7 +84,7 @@ public class EquipItem : Behaviour
     /// <summary>Shows the mark exactly when selected; a selected cell records its index as the offer's pick.</summary>
     public void SetIsSelected(bool selected)
     {
-        if (selected && DataManager.Instance.inAppPurchaseConfig is { } catalogue) catalogue.FirstChooseGoodsIndex = m_Index;
+        if (selected && ScreenTables.Of(this).inAppPurchaseConfig is { } catalogue) catalogue.FirstChooseGoodsIndex = m_Index;
         m_SelectionSprite?.SetActive(selected);
     }
 

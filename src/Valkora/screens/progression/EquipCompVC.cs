@@ -17,7 +17,7 @@ using Valkora.UI.Widgets;
 namespace Valkora.Screens.Progression;
 
 /// <summary>Parameters of the equipment screen, filled by its binder.</summary>
-public sealed class EquipCompProperties : WindowProperties
+public sealed class EquipCompProperties : TablesWindowProperties
 {
     static EquipCompProperties() => ViewConst.RegisterBinder<EquipCompProperties>(EquipBinding.Bind);
 
@@ -92,7 +92,7 @@ public class EquipPlaceView : Behaviour
 /// folded by component and level, sorted and filtered, and the held modules. Every showing refreshes all of it,
 /// so whatever a window opened over it changed is shown when that window closes.
 /// </summary>
-public class EquipCompVC : AWindowController<EquipCompProperties>
+public class EquipCompVC : AWindowController<EquipCompProperties>, ITablesScreen
 {
     /// <summary>The body entity of the fighter templates, whose level-1 row is the fighter's base.</summary>
     public const int FighterBodyPropertyId = 1;
@@ -155,6 +155,10 @@ public class EquipCompVC : AWindowController<EquipCompProperties>
     private UserData? listened;
 
     private UserData? User => properties.userData;
+
+    DataManager ITablesScreen.Tables => Tables;
+
+    private DataManager Tables => properties?.tables ?? ScreenTables.Game;
 
     protected override void OnPropertiesSet()
     {
@@ -482,7 +486,7 @@ public class EquipCompVC : AWindowController<EquipCompProperties>
     private void RefreshTotals()
     {
         UserData? user = User;
-        BattleUnitConfig? units = DataManager.Instance.unitConfig;
+        BattleUnitConfig? units = Tables.unitConfig;
         if (user is null || units is null) return;
         (attackTotal, hpTotal) = LoadoutTotals(user, units, units.GetFighterDef(user.FighterId), user.FighterUnitName, attribute);
         m_AtkText?.Value = Format("info_dpsinall", attackTotal);
@@ -576,7 +580,7 @@ public class EquipCompVC : AWindowController<EquipCompProperties>
     public void OpenCompDetailWindow(EquipData.CompEntity? piece)
     {
         if (piece is null) return;
-        var detail = new EquipDetailProperties();
+        var detail = new EquipDetailProperties { tables = Tables };
         ViewConst.Bind(this, detail);
         detail.compEntity = piece;
         detail.WaitChangeEquip = WaitForChangeEquip;
@@ -648,7 +652,7 @@ public class EquipCompVC : AWindowController<EquipCompProperties>
         if (item.CustomObject is not ItemBundle stack) return;
         AppMain.OpenWindow(ViewConst.VIEW_MODULE_DETAIL, new ModuleDetailProperties
         {
-            itemBundle = stack, itemDef = DataManager.Instance.GetItemDef((ItemType)stack.itemType), userData = User,
+            itemBundle = stack, itemDef = Tables.GetItemDef((ItemType)stack.itemType), userData = User, tables = Tables,
         });
     }
 
@@ -674,17 +678,20 @@ public class EquipCompVC : AWindowController<EquipCompProperties>
         if (user is not null) user.onUserDataChanged += OnUserDataChanged;
     }
 
-    private static string FighterName(UserData? user)
+    private string FighterName(UserData? user)
     {
-        if (user is null || DataManager.Instance.unitConfig is not { } units) return string.Empty;
+        if (user is null || Tables.unitConfig is not { } units) return string.Empty;
         int skin = user.corePrstData.userFighterSkinData.GetUserFighterSkinEquiped(user.FighterId).chooseId;
         return Localize(units.GetFighterSkinDef(skin).name);
     }
 
-    internal static string Localize(string key) => DataManager.Instance.Localization(key);
+    private string Localize(string key) => Tables.Localization(key);
 
-    internal static string Format(string key, params object[] values) =>
-        string.Format(CultureInfo.InvariantCulture, Localize(key), values);
+    private string Format(string key, params object[] values) => Format(Tables, key, values);
+
+    /// <summary>The language row of the key, filled with the values.</summary>
+    internal static string Format(DataManager tables, string key, params object[] values) =>
+        string.Format(CultureInfo.InvariantCulture, tables.Localization(key), values);
 }
 
 /// <summary>The cell of a piece: level inside the rating, icon, stars, type symbol and the folded count's badge.</summary>
@@ -754,7 +761,7 @@ public class ModuleItemView : UIListView.UIListItemViewBase
     {
         base.OnCommitData(item);
         if (item?.CustomObject is not ItemBundle stack) return;
-        ItemDef def = DataManager.Instance.GetItemDef((ItemType)stack.itemType);
+        ItemDef def = ScreenTables.Of(this).GetItemDef((ItemType)stack.itemType);
         m_IconImage?.Sprite = Sprites.TryLoad(GameConst.UI_SPRITE_ATLAS_BATTLING + ":" + (def.iconRes ?? string.Empty));
         UpdateCount(stack.itemType);
     }
@@ -767,7 +774,7 @@ public class ModuleItemView : UIListView.UIListItemViewBase
 
     private void UpdateCount(int itemType)
     {
-        curCount = DataManager.Instance.userData?.GetItemCount(itemType) ?? 0;
+        curCount = ScreenTables.Of(this).userData?.GetItemCount(itemType) ?? 0;
         m_CountText?.Value = "x" + curCount.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -16,7 +16,7 @@ using UIUtil = Valkora.UI.Widgets.UIUtil;
 namespace Valkora.Screens.Progression;
 
 /// <summary>Parameters of the merge screen, filled by its binder.</summary>
-public sealed class EquipComposeProperties : WindowProperties
+public sealed class EquipComposeProperties : TablesWindowProperties
 {
     static EquipComposeProperties() => ViewConst.RegisterBinder<EquipComposeProperties>(EquipBinding.Bind);
 
@@ -30,7 +30,7 @@ public sealed class EquipComposeProperties : WindowProperties
 /// The merge screen "EquipComposeView": three pieces of one kind and rating become one of the next rating. Groups of
 /// three or more are listed first; the second and third pieces' upgrade costs inside their rating come back.
 /// </summary>
-public class EquipComposeVC : AWindowController<EquipComposeProperties>
+public class EquipComposeVC : AWindowController<EquipComposeProperties>, ITablesScreen
 {
     /// <summary>How long the merged state lasts before the list is rebuilt (the merge animation's length).</summary>
     public const float MergeAnimationTime = 1.2f;
@@ -66,6 +66,12 @@ public class EquipComposeVC : AWindowController<EquipComposeProperties>
 
     private UserData? User => properties.userData;
 
+    DataManager ITablesScreen.Tables => Tables;
+
+    private DataManager Tables => properties?.tables ?? ScreenTables.Game;
+
+    private string Localize(string key) => Tables.Localization(key);
+
     protected override void OnPropertiesSet()
     {
         showCount++;
@@ -91,8 +97,8 @@ public class EquipComposeVC : AWindowController<EquipComposeProperties>
             UIButtonClick.SetClick(m_UncomposePlaceViews[j].button, () => OnPlaceButtonClick(idx));
         }
 
-        m_CompoundViewCollect?.Value = EquipCompVC.Localize("my_collection");
-        m_CompoundViewSynthesis?.Value = EquipCompVC.Localize("synthesis");
+        m_CompoundViewCollect?.Value = Localize("my_collection");
+        m_CompoundViewSynthesis?.Value = Localize("synthesis");
     }
 
     /// <summary>
@@ -187,11 +193,11 @@ public class EquipComposeVC : AWindowController<EquipComposeProperties>
     {
         ArgumentNullException.ThrowIfNull(newEntity);
         ArgumentNullException.ThrowIfNull(old);
-        m_EquipNameText?.Value = EquipCompVC.Localize(newEntity.GetName());
+        m_EquipNameText?.Value = Localize(newEntity.GetName());
         m_OldLvText?.Value = old.GetLevelMaxInRatin().ToString(CultureInfo.InvariantCulture);
         m_NewLvText?.Value = newEntity.GetLevelMaxInRatin().ToString(CultureInfo.InvariantCulture);
         string key = newEntity.Def.pointKeys is { Length: > 0 } keys ? keys[0] : string.Empty;
-        m_ParamNameText?.Value = newEntity.Def.pointNames is { Length: > 0 } names ? EquipCompVC.Localize(names[0]) : string.Empty;
+        m_ParamNameText?.Value = newEntity.Def.pointNames is { Length: > 0 } names ? Localize(names[0]) : string.Empty;
         float factor = User?.EquipEnhanceFactor ?? 1f;
         UserData.GetAttackValueWithEntity(newEntity, out _, out float atkAddition);
         float oldValue = old.GetAttrLevel()?.GetPointValue(key) ?? 0f;
@@ -211,7 +217,7 @@ public class EquipComposeVC : AWindowController<EquipComposeProperties>
         m_BackModuleBox?.SetActive(module);
         if (!module) return;
         m_BackModuleText?.Value = "x" + moduleCount.ToString(CultureInfo.InvariantCulture);
-        ItemDef def = DataManager.Instance.GetItemDef((ItemType)moduleType);
+        ItemDef def = Tables.GetItemDef((ItemType)moduleType);
         m_BackModuleImg?.Sprite = Sprites.TryLoad(GameConst.UI_SPRITE_ATLAS_BATTLING + ":" + (def.iconRes ?? string.Empty));
     }
 

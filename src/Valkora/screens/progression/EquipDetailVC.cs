@@ -19,7 +19,7 @@ using Valkora.UI.Widgets;
 namespace Valkora.Screens.Progression;
 
 /// <summary>Parameters of the detail popup: the piece, and the equipment screen's two callbacks when it opened it.</summary>
-public sealed class EquipDetailProperties : WindowProperties
+public sealed class EquipDetailProperties : TablesWindowProperties
 {
     static EquipDetailProperties() => ViewConst.RegisterBinder<EquipDetailProperties>(EquipBinding.Bind);
 
@@ -37,7 +37,7 @@ public sealed class EquipDetailProperties : WindowProperties
 /// The detail popup "EquipDetailView": one piece with its stats and upgrade cost; it upgrades the piece by one level
 /// inside its rating and equips or takes it off.
 /// </summary>
-public class EquipDetailVC : AWindowController<EquipDetailProperties>
+public class EquipDetailVC : AWindowController<EquipDetailProperties>, ITablesScreen
 {
     public const float CloseAfterEquip = 0.3f;
     public const float FullHeight = 1000f;
@@ -83,6 +83,14 @@ public class EquipDetailVC : AWindowController<EquipDetailProperties>
     private UserData? listened;
     private static readonly Color UpgradeLook = new(0.3f, 0.75f, 0.35f, 1f);
     private static readonly Color DisabledLook = new(0.45f, 0.45f, 0.5f, 1f);
+
+    DataManager ITablesScreen.Tables => Tables;
+
+    private DataManager Tables => properties?.tables ?? ScreenTables.Game;
+
+    private string Localize(string key) => Tables.Localization(key);
+
+    private string Format(string key, params object[] values) => EquipCompVC.Format(Tables, key, values);
 
     protected override void Awake()
     {
@@ -135,14 +143,14 @@ public class EquipDetailVC : AWindowController<EquipDetailProperties>
         piece.GetLevelInRating(out levelInRating, out levelMaxInRating);
         if (forced)
         {
-            m_NameText?.Value = EquipCompVC.Localize(piece.GetName());
-            m_DescText?.Value = EquipCompVC.Localize(piece.GetDesc());
+            m_NameText?.Value = Localize(piece.GetName());
+            m_DescText?.Value = Localize(piece.GetDesc());
             m_IconImage?.Sprite = Sprites.TryLoad(GameConst.UI_SPRITE_ATLAS_EQUIP_COMP + ":" + piece.GetIconRes());
         }
 
         m_LvText?.Value = "LV:" + levelInRating.ToString(CultureInfo.InvariantCulture);
         if (m_StarGroup != null && m_StarImageTmpl != null) UIUtil.DisplayRatingItems(m_StarGroup, m_StarImageTmpl, piece.GetRating());
-        m_AttrLevelInfoText?.Value = EquipCompVC.Format("Equip_levelinfo", levelInRating, levelMaxInRating);
+        m_AttrLevelInfoText?.Value = Format("Equip_levelinfo", levelInRating, levelMaxInRating);
         currAttrLevel = piece.GetAttrLevel();
         nextAttrLevel = piece.GetNextAttrLevel();
         float factor = user?.EquipEnhanceFactor ?? 1f;
@@ -165,11 +173,11 @@ public class EquipDetailVC : AWindowController<EquipDetailProperties>
         }
 
         (int shown, int gain) = EquipRules.PointDisplay(factor, point, nextPoint);
-        string pointName = piece.Def.pointNames is { Length: > 0 } names ? EquipCompVC.Localize(names[0]) : string.Empty;
-        m_AttrPointValueText?.Value = EquipCompVC.Format("Equip_pointinfo", pointName, shown, gain);
-        m_AttrSpeedValueText?.Value = EquipCompVC.Localize("Equip_attackspeed")
-            + EquipCompVC.Format("attack_speed", Math.Round(atkFreq, 2, MidpointRounding.ToEven).ToString("0.##", CultureInfo.InvariantCulture));
-        m_AttrDPSValueText?.Value = EquipCompVC.Format("Equip_dpsinfo", EquipCompVC.Localize("Equip_DPS"),
+        string pointName = piece.Def.pointNames is { Length: > 0 } names ? Localize(names[0]) : string.Empty;
+        m_AttrPointValueText?.Value = Format("Equip_pointinfo", pointName, shown, gain);
+        m_AttrSpeedValueText?.Value = Localize("Equip_attackspeed")
+            + Format("attack_speed", Math.Round(atkFreq, 2, MidpointRounding.ToEven).ToString("0.##", CultureInfo.InvariantCulture));
+        m_AttrDPSValueText?.Value = Format("Equip_dpsinfo", Localize("Equip_DPS"),
             aps.ToString("G7", CultureInfo.InvariantCulture), Math.Round(nextAps - aps, 2).ToString("0.##", CultureInfo.InvariantCulture));
         m_AttrSpeedValueText?.GameObject.SetActive(atkFreq != 0f);
         m_AttrDPSValueText?.GameObject.SetActive(aps != 0f);
@@ -178,13 +186,13 @@ public class EquipDetailVC : AWindowController<EquipDetailProperties>
         foreach (ItemBundle cost in costs)
         {
             if (!ItemUtil.IsEquipModule(cost.itemType)) continue;
-            ItemDef def = DataManager.Instance.GetItemDef((ItemType)cost.itemType);
+            ItemDef def = Tables.GetItemDef((ItemType)cost.itemType);
             m_UpgradeModuleImg?.Sprite = Sprites.TryLoad(GameConst.UI_SPRITE_ATLAS_BATTLING + ":" + (def.iconRes ?? string.Empty));
-            m_UpgradeConsumeMatText?.Value = EquipCompVC.Format("upgrade_module", EquipCompVC.Localize(def.nameKey ?? string.Empty),
+            m_UpgradeConsumeMatText?.Value = Format("upgrade_module", Localize(def.nameKey ?? string.Empty),
                 cost.itemCount, user?.GetItemCount(cost.itemType) ?? 0);
         }
 
-        m_EquipBtnText?.Value = EquipCompVC.Localize(user is not null && user.IsUsedEquipEntity(piece) ? "take_off" : "load");
+        m_EquipBtnText?.Value = Localize(user is not null && user.IsUsedEquipEntity(piece) ? "take_off" : "load");
         int firstCost = costs.Length > 0 ? costs[0].itemCount : 0;
         m_UpdUpdConsumeValueText?.Value = "x" + firstCost.ToString(CultureInfo.InvariantCulture);
         UpdateStartBtnDisplay();
@@ -207,13 +215,13 @@ public class EquipDetailVC : AWindowController<EquipDetailProperties>
         switch (refusal)
         {
             case UpgradeRefusal.MaxLevel:
-                ShowHint(EquipCompVC.Localize("Equip_maxlv"));
+                ShowHint(Localize("Equip_maxlv"));
                 return;
             case UpgradeRefusal.PlayerLevel:
-                ShowHint(EquipCompVC.Format("Equip_playerlv_insufficient", nextAttrLevel!.requiredPlayerLevel));
+                ShowHint(Format("Equip_playerlv_insufficient", nextAttrLevel!.requiredPlayerLevel));
                 return;
             case UpgradeRefusal.Materials:
-                ShowHint(EquipCompVC.Localize("Equip_material_insufficient"));
+                ShowHint(Localize("Equip_material_insufficient"));
                 GameController.Instance?.TimeGiftTrigger(TimeGiftType.MaterialGift, 0);
                 return;
         }
@@ -265,7 +273,7 @@ public class EquipDetailVC : AWindowController<EquipDetailProperties>
             properties.ScrollToTop?.Invoke();
         }
 
-        m_EquipBtnText?.Value = EquipCompVC.Localize(user.IsUsedEquipEntity(piece) ? "take_off" : "load");
+        m_EquipBtnText?.Value = Localize(user.IsUsedEquipEntity(piece) ? "take_off" : "load");
         m_IsEquipBtnClicked = true;
         m_EquipBtn?.Interactable = false;
         StartCoroutine(AfterEquipped());

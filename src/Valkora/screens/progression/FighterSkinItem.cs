@@ -4,6 +4,7 @@ using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Engine;
 using Valkora.PlayerData;
+using Valkora.UI.Frame;
 
 namespace Valkora.Screens.Progression;
 
@@ -39,7 +40,7 @@ public sealed class FighterSkinItem : Behaviour
         {
             m_GoodsUnlock?.SetActive(false);
             m_StageText?.GameObject.SetActive(true);
-            m_StageText?.Value = DataManager.Instance.Localization("EquipView_owned");
+            m_StageText?.Value = Tables.Localization("EquipView_owned");
             m_Equiped?.SetActive(isEqyiped);
             return;
         }
@@ -55,7 +56,7 @@ public sealed class FighterSkinItem : Behaviour
         {
             m_GoodsUnlock?.SetActive(false);
             m_StageText?.GameObject.SetActive(true);
-            m_StageText?.Value = string.Format(CultureInfo.InvariantCulture, DataManager.Instance.Localization(skin.dic), skin.price);
+            m_StageText?.Value = string.Format(CultureInfo.InvariantCulture, Tables.Localization(skin.dic), skin.price);
         }
     }
 
@@ -67,9 +68,11 @@ public sealed class FighterSkinItem : Behaviour
         m_ChooseCallBack?.Invoke(m_SkinId);
     }
 
-    private static BattleUnitConfig Units => DataManager.Instance.unitConfig
+    private DataManager Tables => ScreenTables.Of(this);
+
+    private BattleUnitConfig Units => Tables.unitConfig
         ?? throw new InvalidOperationException("The fighter skin table is not loaded.");
 
-    private static UserFighterSkinData SkinData => DataManager.Instance.userData?.corePrstData.userFighterSkinData
+    private UserFighterSkinData SkinData => Tables.userData?.corePrstData.userFighterSkinData
         ?? throw new InvalidOperationException("No player records are loaded.");
 }

@@ -15,7 +15,7 @@ using Valkora.UI.Widgets;
 namespace Valkora.Screens.Progression;
 
 /// <summary>Parameters of the hangar: the player's records and the shared preview renderer.</summary>
-public sealed class FighterWHViewProperties : WindowProperties
+public sealed class FighterWHViewProperties : TablesWindowProperties
 {
     public UserData? userData;
     public PreviewGenerator? previewGenerator;
@@ -65,7 +65,7 @@ public sealed class PlaneParam
 /// three rating bars and the buy button; the bottom strip's second page lists the fighter's skins to choose, buy
 /// and equip. The fighter the row settles on becomes the current fighter when it is owned.
 /// </summary>
-public class FighterWareHouseVC : AWindowController<FighterWHViewProperties>
+public class FighterWareHouseVC : AWindowController<FighterWHViewProperties>, ITablesScreen
 {
     /// <summary>Width of the canvas the page width is measured against, at the reference aspect.</summary>
     public const float ReferenceWidth = 720f;
@@ -210,9 +210,9 @@ public class FighterWareHouseVC : AWindowController<FighterWHViewProperties>
         RefreshPlane(m_Index);
         if (planeParams.Count == 3)
         {
-            planeParams[PlaneType.EquipView_attack].OnRefresh((int)UserData.FighterAtkView(m_Index));
-            planeParams[PlaneType.EquipView_hp].OnRefresh((int)UserData.FighterLifeView(m_Index));
-            planeParams[PlaneType.EquipView_attackspeed].OnRefresh((int)UserData.FighterAsView(m_Index));
+            planeParams[PlaneType.EquipView_attack].OnRefresh((int)Units.GetFighterDef(m_Index).atkView);
+            planeParams[PlaneType.EquipView_hp].OnRefresh((int)Units.GetFighterDef(m_Index).lifeView);
+            planeParams[PlaneType.EquipView_attackspeed].OnRefresh((int)Units.GetFighterDef(m_Index).asView);
         }
 
         diamond?.SetActive(false);
@@ -225,14 +225,14 @@ public class FighterWareHouseVC : AWindowController<FighterWHViewProperties>
         }
 
         SetBuyMaterial(null);
-        switch (UserData.FighterCurrencyType(m_Index))
+        switch (Units.GetFighterDef(m_Index).currencyType)
         {
             case 1:
-                upBtnTxt?.Value = string.Format(CultureInfo.InvariantCulture, "$ {0}", UserData.FighterPrice(m_Index));
+                upBtnTxt?.Value = string.Format(CultureInfo.InvariantCulture, "$ {0}", Units.GetFighterDef(m_Index).price);
                 break;
             case 2:
                 diamond?.SetActive(true);
-                diamondTxt?.Value = UserData.FighterPrice(m_Index).ToString(CultureInfo.InvariantCulture);
+                diamondTxt?.Value = Units.GetFighterDef(m_Index).price.ToString(CultureInfo.InvariantCulture);
                 break;
             case 3:
             case 4:
@@ -418,7 +418,7 @@ public class FighterWareHouseVC : AWindowController<FighterWHViewProperties>
     public void OnUpBtnClick()
     {
         if (Owned(m_Index)) return;
-        GameController.Instance?.SubDiamondCountBuyPlane(m_Index, UserData.FighterPrice(m_Index), UserData.FighterCurrencyType(m_Index), PayCallBack);
+        GameController.Instance?.SubDiamondCountBuyPlane(m_Index, Units.GetFighterDef(m_Index).price, Units.GetFighterDef(m_Index).currencyType, PayCallBack);
     }
 
     public void PayCallBack()
@@ -531,7 +531,7 @@ public class FighterWareHouseVC : AWindowController<FighterWHViewProperties>
         UnitData.FighterSkinDef skin = Units.GetFighterSkinDef(id);
         if (records.DiamondCount < skin.price)
         {
-            DataManager.Instance.battlePassConfig?.OpenShop?.Invoke();
+            Tables.battlePassConfig?.OpenShop?.Invoke();
             GameController.ShowTipsText("diamond_not_enough");
             return;
         }
@@ -578,11 +578,15 @@ public class FighterWareHouseVC : AWindowController<FighterWHViewProperties>
         button.Transform.TweenScale(scale, duration);
     }
 
-    private UserFighterSkinData SkinData => (properties.userData ?? DataManager.Instance.userData)?.corePrstData.userFighterSkinData
+    DataManager ITablesScreen.Tables => Tables;
+
+    private DataManager Tables => properties?.tables ?? ScreenTables.Game;
+
+    private UserFighterSkinData SkinData => (properties.userData ?? Tables.userData)?.corePrstData.userFighterSkinData
         ?? throw new InvalidOperationException("No player records are loaded.");
 
-    private static BattleUnitConfig Units => DataManager.Instance.unitConfig
+    private BattleUnitConfig Units => Tables.unitConfig
         ?? throw new InvalidOperationException("The fighter table is not loaded.");
 
-    private static string Localize(string key) => DataManager.Instance.Localization(key);
+    private string Localize(string key) => Tables.Localization(key);
 }

@@ -24,10 +24,11 @@ public static class ChestDraw
     /// Draws a row of the kind and adds its piece to the inventory at once (saved), before anything is shown; nothing
     /// when the kind has no rows.
     /// </summary>
-    public static (OpenChestChanceDef row, EquipData.CompEntity piece)? Draw(UserData user, OpenChestType kind)
+    public static (OpenChestChanceDef row, EquipData.CompEntity piece)? Draw(DataManager tables, UserData user, OpenChestType kind)
     {
+        ArgumentNullException.ThrowIfNull(tables);
         ArgumentNullException.ThrowIfNull(user);
-        if (DataManager.Instance.openChestConfig?.OpenRandomChest(kind) is not { } row) return null;
+        if (tables.openChestConfig?.OpenRandomChest(kind) is not { } row) return null;
         EquipData.CompEntity piece = user.GenerateEquipEntity(row.equipID, row.equipLv);
         user.AcquireEquipEntity(piece);
         UIManagerMaster.Inst.Find<Achievement_UIManager>()?.OnEquipGot(piece.GetRating());
@@ -39,15 +40,16 @@ public static class ChestDraw
     /// Draws a reward chest as it is granted (its display id names the kind), the piece into the inventory at once;
     /// null when the kind has no rows.
     /// </summary>
-    public static DrawnChest? DrawReward(UserData user, int displayId) =>
-        Draw(user, KindOfRewardChest(displayId)) is { } result ? new DrawnChest(displayId, result.row, result.piece) : null;
+    public static DrawnChest? DrawReward(DataManager tables, UserData user, int displayId) =>
+        Draw(tables, user, KindOfRewardChest(displayId)) is { } result ? new DrawnChest(displayId, result.row, result.piece) : null;
 
     /// <summary>Shows a piece: icon, localised name and rating stars.</summary>
-    public static void Show(EquipData.CompEntity piece, Image? icon, Text? name, Transform? stars, Image? starTmpl)
+    public static void Show(DataManager tables, EquipData.CompEntity piece, Image? icon, Text? name, Transform? stars, Image? starTmpl)
     {
+        ArgumentNullException.ThrowIfNull(tables);
         ArgumentNullException.ThrowIfNull(piece);
         icon?.Sprite = Sprites.TryLoad(GameConst.UI_SPRITE_ATLAS_EQUIP_COMP + ":" + piece.GetIconRes());
-        name?.Value = DataManager.Instance.Localization(piece.GetName());
+        name?.Value = tables.Localization(piece.GetName());
         if (stars != null && starTmpl != null) UIUtil.DisplayRatingItems(stars, starTmpl, piece.GetRating());
     }
 
@@ -87,6 +89,8 @@ public class GetEquipVC : AWindowController<GetEquipProperties>
     public OpenChestType curType;
     public int costDiamond;
     public int continuousLotteryCount = 1;
+
+    private DataManager Tables => properties?.tables ?? ScreenTables.Game;
 
     protected override void AddListeners()
     {
@@ -147,10 +151,10 @@ public class GetEquipVC : AWindowController<GetEquipProperties>
 
     public void StartLottery()
     {
-        if (properties.userData is not { } user || ChestDraw.Draw(user, curType) is not { } drawn) return;
+        if (properties.userData is not { } user || ChestDraw.Draw(Tables, user, curType) is not { } drawn) return;
         curOpenChestChanceDef = drawn.row;
         curPiece = drawn.piece;
-        ChestDraw.Show(drawn.piece, m_ItemImg, m_NameText, m_StarGruop, m_StarImg);
+        ChestDraw.Show(Tables, drawn.piece, m_ItemImg, m_NameText, m_StarGruop, m_StarImg);
         ThinkingAnalyticsMgr.GetInstences.DrawCard("1", drawn.row.chestID.ToString(CultureInfo.InvariantCulture), drawn.row.id.ToString(CultureInfo.InvariantCulture));
         ReplayAnimation();
     }
@@ -160,7 +164,7 @@ public class GetEquipVC : AWindowController<GetEquipProperties>
     {
         curOpenChestChanceDef = chest.Row;
         curPiece = chest.Piece;
-        ChestDraw.Show(chest.Piece, m_ItemImg, m_NameText, m_StarGruop, m_StarImg);
+        ChestDraw.Show(Tables, chest.Piece, m_ItemImg, m_NameText, m_StarGruop, m_StarImg);
         ThinkingAnalyticsMgr.GetInstences.DrawCard("1", chest.Row.chestID.ToString(CultureInfo.InvariantCulture), chest.Row.id.ToString(CultureInfo.InvariantCulture));
         ReplayAnimation();
     }
@@ -252,6 +256,8 @@ public class GetEquipTenVC : AWindowController<GetEquipTenProperties>
     public readonly List<EquipData.CompEntity> drawn = new();
     public int leftOver;
 
+    private DataManager Tables => properties?.tables ?? ScreenTables.Game;
+
     protected override void AddListeners()
     {
         m_BackBtn?.onClick.AddListener(_ => OnCloseBtnClick());
@@ -291,11 +297,11 @@ public class GetEquipTenVC : AWindowController<GetEquipTenProperties>
 
     private bool Draw(UserData user, LotteryEquipView cell, List<string> ids, ref string chest)
     {
-        if (ChestDraw.Draw(user, properties.openChestType) is not { } result) return false;
+        if (ChestDraw.Draw(Tables, user, properties.openChestType) is not { } result) return false;
         drawn.Add(result.piece);
         ids.Add(result.row.id.ToString(CultureInfo.InvariantCulture));
         chest = result.row.chestID.ToString(CultureInfo.InvariantCulture);
-        ChestDraw.Show(result.piece, cell.m_ItemImg, cell.m_NameText, cell.m_StarGruop, cell.m_StarImg);
+        ChestDraw.Show(Tables, result.piece, cell.m_ItemImg, cell.m_NameText, cell.m_StarGruop, cell.m_StarImg);
         return true;
     }
 
@@ -305,7 +311,7 @@ public class GetEquipTenVC : AWindowController<GetEquipTenProperties>
         drawn.Add(chest.Piece);
         ids.Add(chest.Row.id.ToString(CultureInfo.InvariantCulture));
         chestId = chest.Row.chestID.ToString(CultureInfo.InvariantCulture);
-        ChestDraw.Show(chest.Piece, cell.m_ItemImg, cell.m_NameText, cell.m_StarGruop, cell.m_StarImg);
+        ChestDraw.Show(Tables, chest.Piece, cell.m_ItemImg, cell.m_NameText, cell.m_StarGruop, cell.m_StarImg);
         return true;
     }
 
@@ -356,7 +362,7 @@ public class GetEquipTenVC : AWindowController<GetEquipTenProperties>
             {
                 AppMain.OpenWindow(ViewConst.VIEW_GETEQUIP_TEN, new GetEquipTenProperties
                 {
-                    openChestType = properties.openChestType, equipNum = granted.Count - shown, userData = properties.userData,
+                    tables = Tables, openChestType = properties.openChestType, equipNum = granted.Count - shown, userData = properties.userData,
                     drawnChests = granted.GetRange(shown, granted.Count - shown), laterChests = properties.laterChests,
                 });
             }
@@ -369,7 +375,7 @@ public class GetEquipTenVC : AWindowController<GetEquipTenProperties>
         {
             AppMain.OpenWindow(ViewConst.VIEW_GETEQUIP_TEN, new GetEquipTenProperties
             {
-                openChestType = properties.openChestType, equipNum = leftOver, userData = properties.userData, mEquipBoxList = properties.mEquipBoxList,
+                tables = Tables, openChestType = properties.openChestType, equipNum = leftOver, userData = properties.userData, mEquipBoxList = properties.mEquipBoxList,
             });
         }
         else if (properties.mEquipBoxList is { Count: > 0 } others)

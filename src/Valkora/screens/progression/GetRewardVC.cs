@@ -7,6 +7,7 @@ using Valkora.Battle.Mechanics;
 using Valkora.Core;
 using Valkora.Engine;
 using Valkora.Screens.Shop;
+using Valkora.UI.Frame;
 using Valkora.UI.Widgets;
 
 namespace Valkora.Screens.Progression;
@@ -15,7 +16,7 @@ namespace Valkora.Screens.Progression;
 /// The reward window: one cell per granted bundle (icon, name, count) under the heading of the reward's reason.
 /// It grants nothing; the goods are in the player's records before it opens.
 /// </summary>
-public class GetRewardVC : AWindowController<GetRewardProperties>
+public class GetRewardVC : AWindowController<GetRewardProperties>, ITablesScreen
 {
     /// <summary>The heading objects are named this followed by the reason they stand for.</summary>
     public const string ReasonPrefix = "ReasonTrans";
@@ -50,6 +51,8 @@ public class GetRewardVC : AWindowController<GetRewardProperties>
 
     /// <summary>The grid's height for a number of bundles: a row per four started, and one row more.</summary>
     public static float ContentHeight(int bundles) => bundles / 4 * RowHeight + RowHeight;
+
+    DataManager ITablesScreen.Tables => properties?.tables ?? ScreenTables.Game;
 
     protected override void OnPropertiesSet()
     {
@@ -151,7 +154,7 @@ public class RewardViewItemInfo : Behaviour
     public void SetData(ItemDropBundle aBundle)
     {
         bundle = aBundle;
-        DataManager data = DataManager.Instance;
+        DataManager data = ScreenTables.Of(this);
         string nameKey = string.Empty;
         int? itemType = null;
         m_StarGroup?.GameObject.SetActive(false);

@@ -10,7 +10,7 @@ internal static class HomeBinding
 {
     public static void BindLevelSelect(LevelSelectProperties level)
     {
-        DataManager data = DataManager.Instance;
+        DataManager data = level.tables;
         GameController? game = GameController.Instance;
         level.stageTemplates = data.stageConfig?.stageDic.Values.ToArray() ?? [];
         level.userData = data.userData;
@@ -28,8 +28,8 @@ internal static class HomeBinding
     public static void BindNavigation(NavigationProperties navigation)
     {
         GameController? game = GameController.Instance;
-        navigation.usrData = DataManager.Instance.userData;
-        navigation.talentDefDic = DataManager.Instance.talentDefDic;
+        navigation.usrData = navigation.tables.userData;
+        navigation.talentDefDic = navigation.tables.talentDefDic;
         if (game is not null)
         {
             navigation.starPlusBtnAction = game.HandleStarPlusBtnClick;

@@ -41,7 +41,7 @@ public partial class LevelSelectVC
         ShowMapGuide(otherBattleListBtn, OnOtherBattleListBtnClick);
     }
 
-    private bool ChallengeGuideDue() => (properties.stageConfig ?? DataManager.Instance.stageConfig) is { IsCanChallengeGuid: true };
+    private bool ChallengeGuideDue() => (properties.stageConfig ?? Tables.stageConfig) is { IsCanChallengeGuid: true };
 
     private static bool InFront() => AppMain.UI?.CurrentWindows()?.ScreenId == ViewConst.VIEW_LEVEL;
 

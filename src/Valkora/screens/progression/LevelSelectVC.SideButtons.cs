@@ -118,7 +118,7 @@ public partial class LevelSelectVC
     // Renewed on every showing so that each handler is there once.
     private void RenewSideButtonListeners(UserData? records)
     {
-        achieveBtn.SetClick(() => Open(ViewConst.VIEW_STAGEREWARD, new StageRewardProperties()));
+        achieveBtn.SetClick(() => Open(ViewConst.VIEW_STAGEREWARD, new StageRewardProperties { tables = Tables }));
         scoreAchieveBtn.SetClick(() => Open(ViewConst.VIEW_SCOREACHIEVE, new AchievementProperties()));
         dailyGiftBtn.SetClick(() => Open(ViewConst.VIEW_DAILYGIFT, new DailyGiftProperties()));
         taskBtn.SetClick(() => Open(ViewConst.VIEW_TASKVIEW, new TaskViewProperties { userData = properties.userData }));
@@ -151,7 +151,7 @@ public partial class LevelSelectVC
     }
 
     /// <summary>The race lobby once enough stages are finished in order; a tip before that.</summary>
-    public static void OnPvpBattleBtnClick()
+    public void OnPvpBattleBtnClick()
     {
         if (Achievement_UIData.fininshStageIndex >= PVPBattleItem.unLockLevel)
         {
@@ -195,7 +195,7 @@ public partial class LevelSelectVC
         if (achieveText == null) return;
         int stage = stages.StageTemplateIndexOf(row.stageId) + 1;
         int wave = stages.GetWaveIndexById(row.stageId, row.waveId) + 1;
-        achieveText.Value = string.Format(CultureInfo.InvariantCulture, DataManager.Instance.Localization("achieve_desc"), stage, wave);
+        achieveText.Value = string.Format(CultureInfo.InvariantCulture, Tables.Localization("achieve_desc"), stage, wave);
     }
 
     /// <summary>The side buttons' red dots from the player's records.</summary>
@@ -211,7 +211,7 @@ public partial class LevelSelectVC
 
     /// <summary>The season number at the server date, 0 when no season is running.</summary>
     private int CurrentSeason() =>
-        DataManager.Instance.battlePassSeasonConfig?.GetSeason(properties.userData) ?? 0;
+        Tables.battlePassSeasonConfig?.GetSeason(properties.userData) ?? 0;
 
     // The pass button shows only while a season runs.
     private void ShowSeasonButton()
@@ -220,7 +220,7 @@ public partial class LevelSelectVC
         SetShown(scoreAchieveBtn, season > 0);
         if (season > 0 && scoreAchieveText != null)
         {
-            scoreAchieveText.Value = string.Format(CultureInfo.InvariantCulture, DataManager.Instance.Localization("battlepass_seasonNo"), season);
+            scoreAchieveText.Value = string.Format(CultureInfo.InvariantCulture, Tables.Localization("battlepass_seasonNo"), season);
         }
     }
 
@@ -231,9 +231,9 @@ public partial class LevelSelectVC
     public void OnRefresh()
     {
         UserData? records = properties.userData;
-        BattlePassConfig? pass = DataManager.Instance.battlePassConfig;
+        BattlePassConfig? pass = Tables.battlePassConfig;
         int season = m_passSeason;
-        BattlePassSeasonItem? seasonItem = season > 0 ? DataManager.Instance.battlePassSeasonConfig?.GetCurrentSeasonInfo() : null;
+        BattlePassSeasonItem? seasonItem = season > 0 ? Tables.battlePassSeasonConfig?.GetCurrentSeasonInfo() : null;
         CurrentLevelInfo? info = records is null || pass is null || season <= 0 ? null : pass.GetCurrentLevelInfo(season, records.BattlePassExpTotal, seasonItem);
         if (info is not null)
         {

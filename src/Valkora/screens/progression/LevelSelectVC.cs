@@ -13,7 +13,7 @@ using Valkora.UI.Frame;
 namespace Valkora.Screens.Progression;
 
 /// <summary>Parameters of the stage map "LevelView".</summary>
-public sealed class LevelSelectProperties : WindowProperties
+public sealed class LevelSelectProperties : TablesWindowProperties
 {
     static LevelSelectProperties() => ViewConst.RegisterBinder<LevelSelectProperties>(HomeBinding.BindLevelSelect);
 
@@ -36,7 +36,7 @@ public sealed class LevelSelectProperties : WindowProperties
 /// The home stage map: the map of the normal stages, the selected stage's name, the start button with its
 /// start rules (main gun, double press, level, previous stage, run cost) and the side buttons beside the map.
 /// </summary>
-public partial class LevelSelectVC : AWindowController<LevelSelectProperties>
+public partial class LevelSelectVC : AWindowController<LevelSelectProperties>, ITablesScreen
 {
     [SerializeField]
     protected Text? stageNameText;
@@ -64,6 +64,10 @@ public partial class LevelSelectVC : AWindowController<LevelSelectProperties>
 
     public UIButton? StartButton => stageStartBtn;
 
+    DataManager ITablesScreen.Tables => Tables;
+
+    private DataManager Tables => properties?.tables ?? ScreenTables.Game;
+
     protected override void AddListeners()
     {
         if (levelMapView != null) levelMapView.SelectStageAction = OnStageSelected;
@@ -89,7 +93,7 @@ public partial class LevelSelectVC : AWindowController<LevelSelectProperties>
             ShowDifficultyAtSelectedStage();
         }
 
-        if (startBtnLabel != null) startBtnLabel.Value = DataManager.Instance.Localization("enter_the_level");
+        if (startBtnLabel != null) startBtnLabel.Value = Tables.Localization("enter_the_level");
         if (records is not null)
         {
             records.onUserDataChanged -= OnUserDataChanged;
@@ -145,7 +149,7 @@ public partial class LevelSelectVC : AWindowController<LevelSelectProperties>
     {
         if (StageStart.Commit(properties.stageTemplates, selectedStageIdx, properties.userData, properties.SelectedStage) is not { } stage) return;
         UpdateStartBtnDisplay();
-        if (stageNameText != null) stageNameText.Value = DataManager.Instance.Localization(stage.name ?? string.Empty);
+        if (stageNameText != null) stageNameText.Value = Tables.Localization(stage.name ?? string.Empty);
     }
 
     /// <summary>A stage picked on the map.</summary>
@@ -186,7 +190,7 @@ public partial class LevelSelectVC : AWindowController<LevelSelectProperties>
                 return;
             case StartRule.PreviousStage:
                 GameController.ShowTipsText(string.Format(CultureInfo.InvariantCulture,
-                    DataManager.Instance.Localization("Main_StartgameLimited"), DataManager.Instance.Localization(previous!.name ?? string.Empty)));
+                    Tables.Localization("Main_StartgameLimited"), Tables.Localization(previous!.name ?? string.Empty)));
                 return;
             case StartRule.Energy:
                 properties.EnergyNotEnough?.Invoke();
@@ -221,8 +225,8 @@ public partial class LevelSelectVC : AWindowController<LevelSelectProperties>
         return stage.runConsume is { } cost && !records.CheckItem([cost]) ? StartRule.Energy : StartRule.Open;
     }
 
-    private static void Tip(string key, int value) =>
-        GameController.ShowTipsText(string.Format(CultureInfo.InvariantCulture, DataManager.Instance.Localization(key), value));
+    private void Tip(string key, int value) =>
+        GameController.ShowTipsText(string.Format(CultureInfo.InvariantCulture, Tables.Localization(key), value));
 
     /// <summary>The start button looks disabled when the run cost is not held or the level is too low.</summary>
     public void UpdateStartBtnDisplay()

@@ -4,6 +4,7 @@ using Quorvane.UI;
 using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Engine;
+using Valkora.UI.Frame;
 
 namespace Valkora.Screens.Progression;
 
@@ -161,9 +162,10 @@ public class LevelStagePart : Behaviour
         ArgumentNullException.ThrowIfNull(data);
         index = aIndex;
         m_Context = context;
-        nameTex?.Value = DataManager.Instance.Localization(data.template?.name ?? string.Empty);
+        DataManager tables = ScreenTables.Of(this);
+        nameTex?.Value = tables.Localization(data.template?.name ?? string.Empty);
         int waves = data.template?.waveId?.Length ?? 0;
-        progressTex?.Value = string.Format(CultureInfo.InvariantCulture, DataManager.Instance.Localization("level_stage_progress"), data.waveRecoder, waves);
+        progressTex?.Value = string.Format(CultureInfo.InvariantCulture, tables.Localization("level_stage_progress"), data.waveRecoder, waves);
         // The lowest index is drawn last, on top of the cards after it.
         if (Transform.Parent is { } parent) Transform.SetSiblingIndex(Math.Max(0, parent.ChildCount - 1 - index));
     }

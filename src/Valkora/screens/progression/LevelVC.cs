@@ -8,12 +8,13 @@ using Valkora.Core;
 using Valkora.Engine;
 using Valkora.Modes;
 using Valkora.PlayerData;
+using Valkora.UI.Frame;
 using UIUtil = Valkora.UI.Widgets.UIUtil;
 
 namespace Valkora.Screens.Progression;
 
 /// <summary>Parameters of the paged stage screen; whoever opens it fills them (nothing binds them).</summary>
-public sealed class LevelProperties : WindowProperties
+public sealed class LevelProperties : TablesWindowProperties
 {
     public StageData.Template[] stageTemplates = [];
     public UserData? userData;
@@ -27,7 +28,7 @@ public sealed class LevelProperties : WindowProperties
 /// stage's name, run cost, star cups and three result goals, and the start under the home map's rules (main gun,
 /// one start at a time, level, previous stage, run cost, then the game mode), refusals told in a fading hint line.
 /// </summary>
-public class LevelVC : AWindowController<LevelProperties>
+public class LevelVC : AWindowController<LevelProperties>, ITablesScreen
 {
     public const string ScreenName = "LevelPagedView";
 
@@ -67,6 +68,10 @@ public class LevelVC : AWindowController<LevelProperties>
 
     private UserData? m_Listened;
     private Tween? m_PageTween;
+
+    DataManager ITablesScreen.Tables => Tables;
+
+    private DataManager Tables => properties?.tables ?? ScreenTables.Game;
 
     protected override void Awake()
     {
@@ -129,7 +134,7 @@ public class LevelVC : AWindowController<LevelProperties>
         UpdateStartBtnDisplay();
         UpdateMapScrollBtn();
         UpdateSummary();
-        stageNameText?.Value = DataManager.Instance.Localization(stage.name);
+        stageNameText?.Value = Tables.Localization(stage.name);
         consumeTex?.Value = "x" + (stage.runConsume?.itemCount ?? 0).ToString(CultureInfo.InvariantCulture);
         AnimatePage();
     }
@@ -225,13 +230,13 @@ public class LevelVC : AWindowController<LevelProperties>
         StageStart.Press(user, stage, properties.stageTemplates, ref isStart, (rule, previous) => ShowHint(RefusalText(rule, stage, previous)), properties.EnterBattle);
     }
 
-    private static string RefusalText(LevelSelectVC.StartRule rule, StageData.Template stage, StageData.Template? previous) => rule switch
+    private string RefusalText(LevelSelectVC.StartRule rule, StageData.Template stage, StageData.Template? previous) => rule switch
     {
-        LevelSelectVC.StartRule.NoMainGun => DataManager.Instance.Localization("maingun_not_equipped"),
-        LevelSelectVC.StartRule.PlayerLevel => string.Format(CultureInfo.InvariantCulture, DataManager.Instance.Localization("Main_Startgamelv"), stage.unlockPlayerLevel),
-        LevelSelectVC.StartRule.PreviousStage => string.Format(CultureInfo.InvariantCulture, DataManager.Instance.Localization("Main_StartgameLimited"),
-            DataManager.Instance.Localization(previous!.name)),
-        _ => DataManager.Instance.Localization("Energy_insufficient"),
+        LevelSelectVC.StartRule.NoMainGun => Tables.Localization("maingun_not_equipped"),
+        LevelSelectVC.StartRule.PlayerLevel => string.Format(CultureInfo.InvariantCulture, Tables.Localization("Main_Startgamelv"), stage.unlockPlayerLevel),
+        LevelSelectVC.StartRule.PreviousStage => string.Format(CultureInfo.InvariantCulture, Tables.Localization("Main_StartgameLimited"),
+            Tables.Localization(previous!.name)),
+        _ => Tables.Localization("Energy_insufficient"),
     };
 
     /// <summary>The fading hint line: in over 0.3 s, out from 0.6 s.</summary>
@@ -266,7 +271,7 @@ public class MapListItemView : UIListView.UIListItemViewBase
             m_MapImage.SetNativeSize();
         }
 
-        m_NameText?.Value = DataManager.Instance.Localization(stage.serialName);
+        m_NameText?.Value = ScreenTables.Of(this).Localization(stage.serialName);
     }
 
     /// <summary>The stage's first ground tile, or the star field for a stage without tiles.</summary>

@@ -4,11 +4,12 @@ using Tamsel.UIFramework;
 using Valkora.Core;
 using Valkora.Engine;
 using Valkora.PlayerData;
+using Valkora.UI.Frame;
 
 namespace Valkora.Screens.Progression;
 
 /// <summary>Parameters of the module detail: the stack tapped, its item definition and the player's records.</summary>
-public sealed class ModuleDetailProperties : WindowProperties
+public sealed class ModuleDetailProperties : TablesWindowProperties
 {
     public ItemBundle? itemBundle;
     public ItemDef? itemDef;
@@ -33,11 +34,11 @@ public class ModuleDetailVc : AWindowController<ModuleDetailProperties>
     public void UpdateInfoDisplay()
     {
         int held = properties.itemBundle is { } stack ? properties.userData?.GetItemCount(stack.itemType) ?? 0 : 0;
-        m_CountText?.Value = EquipCompVC.Format("module_count", held.ToString(CultureInfo.InvariantCulture));
+        m_CountText?.Value = EquipCompVC.Format(properties.tables, "module_count", held.ToString(CultureInfo.InvariantCulture));
         if (properties.itemDef is not { } def) return;
         m_IconImage?.Sprite = Sprites.TryLoad(GameConst.UI_SPRITE_ATLAS_BATTLING + ":" + (def.iconRes ?? string.Empty));
-        m_NameText?.Value = EquipCompVC.Localize(def.nameKey ?? string.Empty);
-        m_DescText?.Value = EquipCompVC.Localize(def.desc ?? string.Empty);
+        m_NameText?.Value = properties.tables.Localization(def.nameKey ?? string.Empty);
+        m_DescText?.Value = properties.tables.Localization(def.desc ?? string.Empty);
     }
 
     public void OnCloseBtnClick() => UI_Close();

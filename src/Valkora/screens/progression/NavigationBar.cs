@@ -28,6 +28,11 @@ public sealed class NavigationProperties : PanelProperties
 
     /// <summary>The controller whose energy timer and view-state events the bar follows.</summary>
     public GameController? game;
+
+    private DataManager? m_tables;
+
+    /// <summary>The tables and records the binder fills the bar from; left unset, the game's.</summary>
+    public DataManager tables { get => m_tables ??= ScreenTables.Game; set => m_tables = value; }
 }
 
 /// <summary>

@@ -8,7 +8,7 @@ internal static class PlayerUpgradeBinding
 {
     public static void Bind(PlayerUpgradeProperties upgrade)
     {
-        DataManager data = DataManager.Instance;
+        DataManager data = upgrade.tables;
         upgrade.baseConfig = data.baseConfig;
         upgrade.userData = data.userData;
         upgrade.GetUserLevelTemplate = data.GetUserLevelTemplate;

@@ -12,7 +12,7 @@ using Valkora.UI.Frame;
 namespace Valkora.Screens.Progression;
 
 /// <summary>Parameters of the level-up popup: the tables it reads and the levels before and after.</summary>
-public sealed class PlayerUpgradeProperties : WindowProperties
+public sealed class PlayerUpgradeProperties : TablesWindowProperties
 {
     static PlayerUpgradeProperties() => ViewConst.RegisterBinder<PlayerUpgradeProperties>(PlayerUpgradeBinding.Bind);
 
@@ -81,7 +81,7 @@ public class PlayerUpgradeVC : AWindowController<PlayerUpgradeProperties>
         }
         m_RewardDiamondText?.Value = "+" + diamonds.ToString(CultureInfo.InvariantCulture);
         m_LevelText?.Value = p.newPlayerLv.ToString(CultureInfo.InvariantCulture);
-        m_TitleText?.Value = string.Format(CultureInfo.InvariantCulture, DataManager.Instance.Localization("player_lv_upgrade"), p.newPlayerLv);
+        m_TitleText?.Value = string.Format(CultureInfo.InvariantCulture, properties.tables.Localization("player_lv_upgrade"), p.newPlayerLv);
         bool single = (p.userData?.CurrLevel ?? 0) < GameConst.PLAYER_UPGRADE_DOUBLE_SKIP;
         m_OneBtnBox?.SetActive(single);
         m_DoubleBtnBox?.SetActive(!single);

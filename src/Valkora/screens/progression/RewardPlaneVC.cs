@@ -20,7 +20,7 @@ public class RewardPlaneVC : AWindowController<RewardPlaneProperties>
     {
         m_CloseBtn.SetClick(CloseWindow);
 
-        BattleUnitConfig? units = DataManager.Instance.unitConfig;
+        BattleUnitConfig? units = properties.tables.unitConfig;
         if (units is null) return;
         shownPicture = string.Empty;
         if (properties.planeId != 0) shownPicture = units.GetFighterDef(properties.planeId).previewName;

@@ -8,7 +8,7 @@ using Valkora.UI.Frame;
 namespace Valkora.Screens.Progression;
 
 /// <summary>Parameters of the stage milestone rewards window: the tables, the records and the navigation bar's switch.</summary>
-public sealed class StageRewardProperties : WindowProperties
+public sealed class StageRewardProperties : TablesWindowProperties
 {
     static StageRewardProperties() => ViewConst.RegisterBinder<StageRewardProperties>(Bind);
 
@@ -19,7 +19,7 @@ public sealed class StageRewardProperties : WindowProperties
 
     private static void Bind(StageRewardProperties reward)
     {
-        DataManager data = DataManager.Instance;
+        DataManager data = reward.tables;
         reward.baseConfig = data.baseConfig;
         reward.stageConfig = data.stageConfig;
         reward.userData = data.userData;

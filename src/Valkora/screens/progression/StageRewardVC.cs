@@ -9,6 +9,7 @@ using Valkora.Core;
 using Valkora.Engine;
 using Valkora.Platform;
 using Valkora.PlayerData;
+using Valkora.UI.Frame;
 
 namespace Valkora.Screens.Progression;
 
@@ -18,7 +19,7 @@ namespace Valkora.Screens.Progression;
 /// next-milestone id moves on at the claim itself, so nothing can claim the same row again while the list scrolls
 /// on or after the window was left before the scroll ended.
 /// </summary>
-public class StageRewardVC : AWindowController<StageRewardProperties>
+public class StageRewardVC : AWindowController<StageRewardProperties>, ITablesScreen
 {
     /// <summary>Seconds the list takes to scroll on to the next milestone.</summary>
     public const float ScrollSeconds = 0.3f;
@@ -55,9 +56,13 @@ public class StageRewardVC : AWindowController<StageRewardProperties>
 
     private StageConfig? Stages => properties.stageConfig;
 
+    DataManager ITablesScreen.Tables => Tables;
+
+    private DataManager Tables => properties?.tables ?? ScreenTables.Game;
+
     protected override void OnPropertiesSet()
     {
-        if (properties.userData is null) Valkora.UI.Frame.ViewConst.Bind(this, properties);
+        if (properties.userData is null) ViewConst.Bind(this, properties);
         m_ScrollTween?.Kill();
         itemDropBundleList.Clear();
         properties.changeNavigationBarState?.Invoke(true, false);
@@ -126,7 +131,7 @@ public class StageRewardVC : AWindowController<StageRewardProperties>
         if (m_TipsText != null)
         {
             m_TipsText.GameObject.SetActive(!claimable);
-            m_TipsText.Value = allClaimed ? DataManager.Instance.Localization("stage_reward_max") : Format("stage_reward_tips", stageIndex, waveIndex);
+            m_TipsText.Value = allClaimed ? Tables.Localization("stage_reward_max") : Format("stage_reward_tips", stageIndex, waveIndex);
         }
     }
 
@@ -259,8 +264,8 @@ public class StageRewardVC : AWindowController<StageRewardProperties>
         if (m_DoubleBtn != null) m_DoubleBtn.Interactable = on;
     }
 
-    private static string Format(string key, int a, int b) =>
-        string.Format(CultureInfo.InvariantCulture, DataManager.Instance.Localization(key), a, b);
+    private string Format(string key, int a, int b) =>
+        string.Format(CultureInfo.InvariantCulture, Tables.Localization(key), a, b);
 }
 
 /// <summary>One milestone of the chain: its wave and stage; the placeholders at both ends show neither.</summary>
@@ -286,9 +291,10 @@ public class StageRewardItemView : UIListView.UIListItemViewBase
 
         m_Box?.SetActive(true);
         m_StageBox?.SetActive(true);
-        if (DataManager.Instance.stageConfig is not { } stages) return;
+        DataManager tables = ScreenTables.Of(this);
+        if (tables.stageConfig is not { } stages) return;
         m_WaveText?.Value = (stages.GetWaveIndexById(row.stageId, row.waveId) + 1).ToString(CultureInfo.InvariantCulture);
-        m_StageText?.Value = stages.stageDic.TryGetValue(row.stageId, out StageData.Template? stage) ? DataManager.Instance.Localization(stage.serialName) : string.Empty;
+        m_StageText?.Value = stages.stageDic.TryGetValue(row.stageId, out StageData.Template? stage) ? tables.Localization(stage.serialName) : string.Empty;
         if (item.Selected) OnItemSelect();
         else OnItemDeselect();
     }

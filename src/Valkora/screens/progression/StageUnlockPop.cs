@@ -3,11 +3,12 @@ using Tamsel.UIFramework;
 using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Engine;
+using Valkora.UI.Frame;
 
 namespace Valkora.Screens.Progression;
 
 /// <summary>Parameters of the new-stage popup.</summary>
-public sealed class StageUnlockProperties : WindowProperties
+public sealed class StageUnlockProperties : TablesWindowProperties
 {
     /// <summary>The stage just unlocked.</summary>
     public StageData.Template? st;
@@ -32,7 +33,7 @@ public class StageUnlockPop : AWindowController<StageUnlockProperties>
     {
         if (properties.st is { } stage)
         {
-            DataManager data = DataManager.Instance;
+            DataManager data = properties.tables;
             m_StageSerialText?.Value = data.Localization(stage.serialName);
             m_StageNameText?.Value = data.Localization(stage.nameS1);
         }

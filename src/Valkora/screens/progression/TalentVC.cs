@@ -15,7 +15,7 @@ using UIUtil = Valkora.UI.Widgets.UIUtil;
 namespace Valkora.Screens.Progression;
 
 /// <summary>Parameters of the talent screen: the player's records and the two talent tables.</summary>
-public sealed class TalentProperties : WindowProperties
+public sealed class TalentProperties : TablesWindowProperties
 {
     static TalentProperties() => ViewConst.RegisterBinder<TalentProperties>(Bind);
 
@@ -25,7 +25,7 @@ public sealed class TalentProperties : WindowProperties
 
     private static void Bind(TalentProperties talent)
     {
-        DataManager data = DataManager.Instance;
+        DataManager data = talent.tables;
         talent.userData = data.userData;
         talent.talentSkillDic = data.talentSkillDic;
         talent.talentDefDic = data.talentDefDic;
@@ -45,7 +45,7 @@ public sealed class TalentSkillData
 /// definition table. The step's talent is drawn by weight; a highlight runs over the raisable talents and stops on
 /// the drawn one, and its level is stored when the run ends.
 /// </summary>
-public class TalentVC : AWindowController<TalentProperties>
+public class TalentVC : AWindowController<TalentProperties>, ITablesScreen
 {
     /// <summary>Seconds the highlight rests on each talent of the run.</summary>
     public const float AnimSecondsPerTalent = 0.3f;
@@ -84,6 +84,10 @@ public class TalentVC : AWindowController<TalentProperties>
     private float m_UpdTime;
 
     private UserData? User => properties.userData;
+
+    DataManager ITablesScreen.Tables => Tables;
+
+    private DataManager Tables => properties?.tables ?? ScreenTables.Game;
 
     protected override void OnPropertiesSet()
     {
@@ -384,10 +388,12 @@ public class TalentVC : AWindowController<TalentProperties>
         if (user is not null) user.onUserDataChanged += OnUserDataChanged;
     }
 
-    internal static string Localize(string? key) => string.IsNullOrEmpty(key) ? string.Empty : DataManager.Instance.Localization(key);
+    private string Localize(string? key) => Localize(Tables, key);
 
-    private static string Format(string key, int value) =>
-        string.Format(CultureInfo.InvariantCulture, DataManager.Instance.Localization(key), value);
+    internal static string Localize(DataManager tables, string? key) => string.IsNullOrEmpty(key) ? string.Empty : tables.Localization(key);
+
+    private string Format(string key, int value) =>
+        string.Format(CultureInfo.InvariantCulture, Tables.Localization(key), value);
 }
 
 /// <summary>One talent cell: icon, name, rating stars, level (or "MAX") and the box that lights on the upgrade run.</summary>
@@ -427,9 +433,10 @@ public class SkillListItemView : UIListView.UIListItemViewBase
     {
         base.OnCommitData(item);
         if (item?.CustomObject is not TalentSkillData cell) return;
-        if (DataManager.Instance.userData is { } user) cell.levelValue = user.GetTalentSkillLevelValue(cell.template.id);
+        DataManager tables = ScreenTables.Of(this);
+        if (tables.userData is { } user) cell.levelValue = user.GetTalentSkillLevelValue(cell.template.id);
         SetLevelDisplay(false);
-        m_NameText?.Value = TalentVC.Localize(cell.template.name);
+        m_NameText?.Value = TalentVC.Localize(tables, cell.template.name);
         ShowBox(cell.highlight);
         if (m_StarRatingCont == null || m_StarRatingTmpl == null) return;
         for (int i = m_StarRatingCont.ChildCount - 1; i >= 0; i--)

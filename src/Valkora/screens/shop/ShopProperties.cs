@@ -47,7 +47,7 @@ public sealed class BuyStarsProperties : TablesWindowProperties
 }
 
 /// <summary>Parameters of the one-chest window: the chest kind, and the chests granted as goods.</summary>
-public sealed class GetEquipProperties : WindowProperties
+public sealed class GetEquipProperties : TablesWindowProperties
 {
     public OpenChestType openChestType;
     public UserData? userData;
@@ -64,7 +64,7 @@ public sealed class GetEquipProperties : WindowProperties
 public sealed record DrawnChest(int DisplayId, OpenChestChanceDef Row, EquipData.CompEntity Piece);
 
 /// <summary>Parameters of the ten-chest window; an <see cref="equipNum"/> of 0 fills every slot.</summary>
-public sealed class GetEquipTenProperties : WindowProperties
+public sealed class GetEquipTenProperties : TablesWindowProperties
 {
     public OpenChestType openChestType;
     public int equipNum;
@@ -81,7 +81,7 @@ public sealed class GetEquipTenProperties : WindowProperties
 }
 
 /// <summary>Parameters of the new-fighter and new-skin window.</summary>
-public sealed class RewardPlaneProperties : WindowProperties
+public sealed class RewardPlaneProperties : TablesWindowProperties
 {
     public int planeId;
     public int planeSkinId;
