@@ -2,6 +2,7 @@ using System.Numerics;
 using Tamsel.UIFramework;
 using Valkora.Core;
 using Valkora.Engine;
+using Valkora.UI.Frame;
 
 namespace Valkora.Screens.Common;
 

@@ -14,7 +14,7 @@ using Valkora.UI.Widgets;
 namespace Valkora.Screens.Progression;
 
 /// <summary>Parameters of the navigation bar.</summary>
-public sealed class NavigationProperties : PanelProperties
+public sealed class NavigationProperties : TablesPanelProperties
 {
     static NavigationProperties() => ViewConst.RegisterPanelBinder<NavigationProperties>(HomeBinding.BindNavigation);
 
@@ -28,11 +28,6 @@ public sealed class NavigationProperties : PanelProperties
 
     /// <summary>The controller whose energy timer and view-state events the bar follows.</summary>
     public GameController? game;
-
-    private DataManager? m_tables;
-
-    /// <summary>The tables and records the binder fills the bar from; left unset, the game's.</summary>
-    public DataManager tables { get => m_tables ??= ScreenTables.Game; set => m_tables = value; }
 }
 
 /// <summary>

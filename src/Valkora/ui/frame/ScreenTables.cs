@@ -16,6 +16,15 @@ public abstract class TablesWindowProperties : WindowProperties
     public DataManager tables { get => m_tables ??= ScreenTables.Game; set => m_tables = value; }
 }
 
+/// <summary>A panel's record that carries the tables and records the panel shows, as a window's does.</summary>
+public abstract class TablesPanelProperties : PanelProperties
+{
+    private DataManager? m_tables;
+
+    /// <summary>The tables and records shown; left unset, the game's as they are when first read.</summary>
+    public DataManager tables { get => m_tables ??= ScreenTables.Game; set => m_tables = value; }
+}
+
 /// <summary>A window whose cells read the tables and records it was opened with.</summary>
 public interface ITablesScreen
 {
