@@ -107,7 +107,10 @@ public sealed class UserNetData : NetworkDataBase
     {
         if (!IsNotFailure(text))
         {
-            // A player without a profile yet: give a default nickname, then ask again.
+            // A player without a profile yet: give a default nickname, then ask again. The caller's callback is
+            // for a real profile only, and is dropped first: the naming's answer may be handled at once, and the
+            // second ask sets the callback it needs.
+            m_callBack = null;
             NetworkManager net = NetworkManager.Instance;
             string name = NetworkManager.SocialLoginName;
             var nick = new ChangeUserNickNameData
@@ -120,8 +123,6 @@ public sealed class UserNetData : NetworkDataBase
                 PlayerData.UserData? records = NetworkManager.Instance.userData;
                 again.SendMessage(null, records is null ? null : records.OnLoadUserNetData);
             });
-            // The caller's callback is for a real profile only.
-            m_callBack = null;
             return;
         }
 
