@@ -61,6 +61,7 @@ public sealed class BattleScreensFromFixtureTests : IDisposable
         Language("battle_revival_title", "Fixture revival");
         Language("battle_revival_diamonds_owned", "Fixture diamonds {0}");
         Language("fixture_rank", "Fixture rank");
+        Language("fixture_move", "Fixture move");
         var events = new OtherBattleConfig();
         events.FromJson(Events, Milestones);
         fixture.otherBattleConfig = events;
@@ -161,6 +162,20 @@ public sealed class BattleScreensFromFixtureTests : IDisposable
         List<string> drawn = host.Backend.HeadlessGraphics.TextsLastFrame.Select(t => t.Text).ToList();
         Assert.Contains("Fixture revival", drawn);
         Assert.Contains("Fixture diamonds " + records.DiamondCount.ToString(System.Globalization.CultureInfo.InvariantCulture), drawn);
+    }
+
+    [Fact]
+    public void A_special_move_button_names_its_move_and_marks_the_ultimate_guide_in_the_tables_it_is_handed()
+    {
+        var button = new GameObject("move").AddComponent<BattleSpecialMovePart>();
+        button.nameText = new GameObject("name").AddComponent<Text>();
+        var move = new SpecialMovesData(new SpecialMovesTemplate { id = 1, name = "fixture_move", pointMax = 3 }) { ApplyPoint = 1 };
+
+        button.SetData(fixture, move, _ => { }, () => 0f);
+        button.onReleaseBtnClick();
+
+        Assert.Equal("Fixture move", button.nameText.Value);
+        Assert.True(records.IsGuidBattleUltimate);
     }
 
     [Fact]
