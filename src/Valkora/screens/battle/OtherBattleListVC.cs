@@ -265,7 +265,7 @@ public class PVPBattleItem : OtherBattleItemBase
         if (Records is not { } records) return;
         m_redDot?.SetActive(!records.GetCorePrstData().isClickEnterPVP);
         if (m_rank_image == null) return;
-        Sprite? sprite = PvpTexts.RankSprite(PvpTexts.RankConfig(PVPManager.GetInstance().GetPvpInfo().pvpScore));
+        Sprite? sprite = PvpTexts.RankSprite(PvpTexts.RankConfig(Tables, PVPManager.GetInstance().GetPvpInfo().pvpScore));
         // Without its sprite the image would show as a blank square.
         m_rank_image.GameObject.SetActive(sprite is not null);
         if (sprite is null) return;

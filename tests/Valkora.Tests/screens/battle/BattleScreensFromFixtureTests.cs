@@ -36,7 +36,7 @@ public sealed class BattleScreensFromFixtureTests : IDisposable
         ]}
         """;
 
-    private const string Ranks = """{"array": [{"id": 1, "name": "fixture_rank", "score": 100, "iconRes": ""}]}""";
+    private const string Ranks = """{"array": [{"id": 1, "name": "fixture_rank", "score": 100, "iconRes": "rank_icon_07"}]}""";
 
     private readonly CoreTestState state = new();
     private readonly HeadlessHost host;
@@ -105,7 +105,7 @@ public sealed class BattleScreensFromFixtureTests : IDisposable
     public void A_window_shows_the_texts_and_records_of_the_tables_it_is_opened_with(string window)
     {
         var waves = new GameEvent<StageData.WaveTemplate>();
-        (string screenId, WindowProperties record, string[] shown) = Case(window, waves);
+        (string screenId, WindowProperties record, string[] shown, string[] sprites) = Case(window, waves);
 
         frame.OpenWindow(screenId, record);
         host.RunSeconds(1f);
@@ -115,29 +115,33 @@ public sealed class BattleScreensFromFixtureTests : IDisposable
         UiPicture picture = UiPicture.Take();
         Assert.Null(DataManager.Instance.userData);
         foreach (string text in shown) Assert.True(picture.Texts.Contains(text), "\"" + text + "\" is not shown; " + picture.Describe());
+        foreach (string sprite in sprites) Assert.Contains(picture.Drawn, d => d.Sprite == sprite);
     }
 
-    // The window, its record with the fixture, and texts it shows only from the fixture.
-    private (string ScreenId, WindowProperties Record, string[] Shown) Case(string window, GameEvent<StageData.WaveTemplate> waves) => window switch
+    // The window, its record with the fixture, and the texts and sprites it shows only from the fixture.
+    private (string ScreenId, WindowProperties Record, string[] Shown, string[] Sprites) Case(string window, GameEvent<StageData.WaveTemplate> waves) => window switch
         {
             // A survival wave counter and a boss wave's banner.
             "battle display" => (ViewConst.BATTLE_MAIN, new BattleVCProperties { tables = fixture, isSurvival = true, WAVE = static () => 4, waveInfo = waves },
-                new[] { "Fixture wave 4", "Fixture boss ahead" }),
+                new[] { "Fixture wave 4", "Fixture boss ahead" }, NoSprites),
             "pause menu" => (ViewConst.BATTLE_MENU_POP, new BattleMenuProperties { tables = fixture, getReward = static () => [new BattleSkillDef { name = "fixture_skill" }] },
-                new[] { "Fixture skill" }),
+                new[] { "Fixture skill" }, NoSprites),
             "tip dialog" => (ViewConst.VIEW_CONTINUEBATTLE, new ContinueBattleProperties { tables = fixture, tipType = TipType.QuitBattle },
-                new[] { "Fixture hint", "Fixture quit?" }),
+                new[] { "Fixture hint", "Fixture quit?" }, NoSprites),
             // The binder takes the player's records from the tables given: the level shown is theirs.
-            "settlement" => (ViewConst.BATTLE_FAILED, Bound(new BattleSettleProperties { tables = fixture }), new[] { "17" }),
+            "settlement" => (ViewConst.BATTLE_FAILED, Bound(new BattleSettleProperties { tables = fixture }), new[] { "17" }, NoSprites),
             // The player's own row shows the level of the records given, not the one in the ranking answer.
-            "challenge ranking" => (ViewConst.VIEW_CHALLENGERANKVIEW, Ranked(new ChallengeRankProperties { tables = fixture }), new[] { "Lv.17" }),
-            // The tickets held are capped by the game's event table (empty here); the caps shown are the fixture's.
-            "event hub" => (ViewConst.VIEW_OTHERBATTLELISTVIEW, new OtherBattleListViewProperties { tables = fixture }, new[] { "Fixture endless", "0/5", "0/4" }),
+            "challenge ranking" => (ViewConst.VIEW_CHALLENGERANKVIEW, Ranked(new ChallengeRankProperties { tables = fixture }), new[] { "Lv.17" }, NoSprites),
+            // The tickets held are capped by the game's event table (empty here); the caps shown are the fixture's,
+            // and the race card shows the emblem of the fixture's rank.
+            "event hub" => (ViewConst.VIEW_OTHERBATTLELISTVIEW, new OtherBattleListViewProperties { tables = fixture }, new[] { "Fixture endless", "0/5", "0/4" }, ["rank_icon_07"]),
             // Three boss stages; the player has only the first open, so the others name the level to win first.
-            "boss ladder" => (ViewConst.VIEW_BATTLEBOSSVIEW, new BattleBossViewProperties { tables = fixture }, new[] { "0/4", "Lv.1", "Lv.2", "Lv.3", "Fixture win Lv.1 first", "Fixture win Lv.2 first" }),
-            "endless milestones" => (ViewConst.VIEW_ENDLESSBATTLEREWARDVIEW, new EndlessBattleRewardViewProperties { tables = fixture }, new[] { "8", "Fixture wave 6", "Fixture wave 11" }),
+            "boss ladder" => (ViewConst.VIEW_BATTLEBOSSVIEW, new BattleBossViewProperties { tables = fixture }, new[] { "0/4", "Lv.1", "Lv.2", "Lv.3", "Fixture win Lv.1 first", "Fixture win Lv.2 first" }, NoSprites),
+            "endless milestones" => (ViewConst.VIEW_ENDLESSBATTLEREWARDVIEW, new EndlessBattleRewardViewProperties { tables = fixture }, new[] { "8", "Fixture wave 6", "Fixture wave 11" }, NoSprites),
             _ => throw new ArgumentOutOfRangeException(nameof(window), window, null),
         };
+
+    private static readonly string[] NoSprites = [];
 
     private static BattleSettleProperties Bound(BattleSettleProperties record)
     {
