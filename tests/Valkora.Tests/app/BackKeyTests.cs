@@ -109,7 +109,7 @@ public sealed class BackKeyTests : IDisposable
             case "wave rewards of the event modes":
                 Map.OnOtherBattleListBtnClick();
                 Run();
-                OtherBattleListVC.OpenEndlessBattleRewardView();
+                OtherBattleListVC.OpenEndlessBattleRewardView(DataManager.Instance);
                 break;
             case "a piece on the equipment screen": OpenEquipmentDetail(); break;
             case "merge on the equipment screen":

@@ -44,7 +44,7 @@ internal static class BattleBinding
 
     private static void BindSettle(BattleSettleProperties settle, StageController? stage)
     {
-        DataManager data = DataManager.Instance;
+        DataManager data = settle.tables;
         settle.userData = data.userData;
         settle.GetUserLevelTemplate = data.GetUserLevelTemplate;
         settle.returnAction = () => ViewConst.ShowMainView(settle.curWinStageId);

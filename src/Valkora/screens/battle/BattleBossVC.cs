@@ -16,13 +16,13 @@ using Valkora.UI.Widgets;
 namespace Valkora.Screens.Battle;
 
 /// <summary>Parameters of the boss ladder: the player's records.</summary>
-public sealed class BattleBossViewProperties : WindowProperties
+public sealed class BattleBossViewProperties : TablesWindowProperties
 {
     public UserData? userData;
 }
 
 /// <summary>The boss ladder "BattleBossView": the boss tickets and one cell per boss stage, Lv.1, Lv.2 ...</summary>
-public class BattleBossVC : AWindowController<BattleBossViewProperties>
+public class BattleBossVC : AWindowController<BattleBossViewProperties>, ITablesScreen
 {
     [SerializeField] public UIButton? backBtn;
     [SerializeField] public Text? titleTxt;
@@ -30,6 +30,8 @@ public class BattleBossVC : AWindowController<BattleBossViewProperties>
     [SerializeField] public UIListView? m_QuestListView;
 
     private bool m_listBuilt;
+
+    DataManager ITablesScreen.Tables => properties.tables;
 
     protected override void AddListeners()
     {
@@ -39,7 +41,7 @@ public class BattleBossVC : AWindowController<BattleBossViewProperties>
     // The list is built once, on the first showing (the tables are loaded by then).
     private void OnInit()
     {
-        if (m_listBuilt || m_QuestListView == null || DataManager.Instance.stageConfig is not { } stages) return;
+        if (m_listBuilt || m_QuestListView == null || properties.tables.stageConfig is not { } stages) return;
         m_listBuilt = true;
         m_QuestListView.Init();
         for (int i = 0; i < stages.stageBossDic.Count; i++) m_QuestListView.AddItem(i.ToString(CultureInfo.InvariantCulture));
@@ -48,8 +50,9 @@ public class BattleBossVC : AWindowController<BattleBossViewProperties>
     protected override void OnPropertiesSet()
     {
         OnInit();
-        int tickets = DataManager.Instance.userData?.BossModeTicketCount ?? 0;
-        int cap = DataManager.Instance.otherBattleConfig?.GetOtherBattleInfoByID(Valkora.Modes.OtherBattleConfig.BossEventId)?.ticket ?? 0;
+        DataManager tables = properties.tables;
+        int tickets = tables.userData?.BossModeTicketCount ?? 0;
+        int cap = tables.otherBattleConfig?.GetOtherBattleInfoByID(Valkora.Modes.OtherBattleConfig.BossEventId)?.ticket ?? 0;
         m_KeyNumText?.Value = tickets.ToString(CultureInfo.InvariantCulture) + "/" + cap.ToString(CultureInfo.InvariantCulture);
     }
 
@@ -79,6 +82,11 @@ public class BattleBossChooseItem : UIListView.UIListItemViewBase
     /// <summary>The boss tickets read when the cell was shown; the ticket entry pays from this count.</summary>
     public int m_TicketNum;
 
+    private DataManager? m_tables;
+
+    // The ladder's tables, found when the cell is first given its level.
+    private DataManager Tables => m_tables ??= ScreenTables.Of(this);
+
     protected override void Awake()
     {
         base.Awake();
@@ -92,7 +100,8 @@ public class BattleBossChooseItem : UIListView.UIListItemViewBase
         base.OnCommitData(item);
         if (item is null || !int.TryParse(item.Caption, NumberStyles.Integer, CultureInfo.InvariantCulture, out int index)) return;
         m_Index = index;
-        UserData? records = DataManager.Instance.userData;
+        m_tables = ScreenTables.Of(this);
+        UserData? records = Tables.userData;
         m_TicketNum = records?.BossModeTicketCount ?? 0;
         m_GoToBtn?.GameObject.SetActive(m_TicketNum > 0);
         m_GoToByAdBtn?.GameObject.SetActive(m_TicketNum < 1);
@@ -119,20 +128,20 @@ public class BattleBossChooseItem : UIListView.UIListItemViewBase
     public void Refresh()
     {
         m_DesText?.Value = "Lv." + (m_Index + 1).ToString(CultureInfo.InvariantCulture);
-        UserData? records = DataManager.Instance.userData;
+        UserData? records = Tables.userData;
         if (records is not null && records.BossBattleUnLockLevel < m_Index + 1)
         {
             m_GoToBtn?.GameObject.SetActive(false);
             m_GoToByAdBtn?.GameObject.SetActive(false);
             m_UnLockText?.GameObject.SetActive(true);
-            m_UnLockText?.Value = EventModeEntry.BossLockText(m_Index);
+            m_UnLockText?.Value = EventModeEntry.BossLockText(Tables, m_Index);
         }
         else
         {
             m_UnLockText?.GameObject.SetActive(false);
         }
 
-        StageData.Template? stage = EventModeEntry.BossStageAt(m_Index);
+        StageData.Template? stage = EventModeEntry.BossStageAt(Tables, m_Index);
         if (stage?.passedReward is not { } rewards || m_RewardListTrans == null || m_RewardTrans == null) return;
         for (int i = 0; i < rewards.Length; i++)
         {
@@ -150,7 +159,7 @@ public class BattleBossChooseItem : UIListView.UIListItemViewBase
     /// <summary>Enters the level with a ticket or with the day's video.</summary>
     public void GoToBattle(bool useTicket)
     {
-        if (DataManager.Instance.userData is not { } records) return;
-        if (EventModeEntry.EnterBoss(records, m_Index, useTicket, m_TicketNum) && useTicket) m_TicketNum = records.BossModeTicketCount;
+        if (Tables.userData is not { } records) return;
+        if (EventModeEntry.EnterBoss(Tables, records, m_Index, useTicket, m_TicketNum) && useTicket) m_TicketNum = records.BossModeTicketCount;
     }
 }

@@ -17,7 +17,7 @@ public static class BattleDisplayBinding
         UIFrame? frame = AppMain.UI;
         p.setCount = 0;
         p.waveMax = stage.currStageTmpl?.waveTemplates.Length ?? 0;
-        p.userTopWave = stage.currStageTmpl is { } template ? DataManager.Instance.userData?.GetStageRecord(template.id)?.waveHighest ?? 0 : 0;
+        p.userTopWave = stage.currStageTmpl is { } template ? p.tables.userData?.GetStageRecord(template.id)?.waveHighest ?? 0 : 0;
         p.worldCamera = stage.stageCamera;
         p.uiCamera = frame?.UICamera;
         p.uiCanvas = frame?.MainCanvas;

@@ -6,6 +6,7 @@ using Valkora.Core;
 using Valkora.Engine;
 using Valkora.Platform;
 using Valkora.PlayerData;
+using Valkora.UI.Frame;
 using Valkora.UI.Widgets;
 
 namespace Valkora.Screens.Battle;
@@ -36,6 +37,11 @@ public sealed class BattleEndPlainWindow : Behaviour, IDrawable
 
     public StageController? controller;
 
+    /// <summary>The language table and records shown; left unset, the game's.</summary>
+    public DataManager? tables;
+
+    private DataManager Tables => tables ?? ScreenTables.Game;
+
     public bool RevivalOpen { get; private set; }
 
     /// <summary>The result shown, or none.</summary>
@@ -44,10 +50,11 @@ public sealed class BattleEndPlainWindow : Behaviour, IDrawable
     /// <summary>Over the battle scene's own overlay.</summary>
     public int DrawOrder => 1100;
 
-    public static BattleEndPlainWindow Create(StageController controller)
+    public static BattleEndPlainWindow Create(StageController controller, DataManager? tables = null)
     {
         var window = new GameObject("battle end window").AddComponent<BattleEndPlainWindow>();
         window.controller = controller;
+        window.tables = tables;
         return window;
     }
 
@@ -56,7 +63,7 @@ public sealed class BattleEndPlainWindow : Behaviour, IDrawable
         GameEngine.Require.Drawing.Add(this);
         m_onTip = key =>
         {
-            m_tip = DataManager.Instance.Localization(key);
+            m_tip = Tables.Localization(key);
             m_tipLeft = 2f;
         };
         GameController.TipShown += m_onTip;
@@ -77,7 +84,7 @@ public sealed class BattleEndPlainWindow : Behaviour, IDrawable
         m_diamond = Format("battle_revival_diamond", GameConst.REVIVAL_COST_DIAMOND);
         m_decline = Text("battle_revival_give_up");
         m_lines.Clear();
-        int diamonds = DataManager.Instance.userData?.DiamondCount ?? 0;
+        int diamonds = Tables.userData?.DiamondCount ?? 0;
         m_lines.Add(Format("battle_revival_diamonds_owned", diamonds));
     }
 
@@ -132,9 +139,9 @@ public sealed class BattleEndPlainWindow : Behaviour, IDrawable
         else if (PlainOverlay.Inside(DeclineButton, p)) OnDecline();
     }
 
-    private static string Text(string key) => DataManager.Instance.Localization(key);
+    private string Text(string key) => Tables.Localization(key);
 
-    private static string Format(string key, params object[] args) => string.Format(CultureInfo.InvariantCulture, Text(key), args);
+    private string Format(string key, params object[] args) => string.Format(CultureInfo.InvariantCulture, Text(key), args);
 
     public void Draw(IGraphicsBackend graphics)
     {

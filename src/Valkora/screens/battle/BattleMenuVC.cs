@@ -11,7 +11,7 @@ using Valkora.UI.Frame;
 namespace Valkora.Screens.Battle;
 
 /// <summary>The parameter record of the pause menu.</summary>
-public class BattleMenuProperties : WindowProperties
+public class BattleMenuProperties : TablesWindowProperties
 {
     static BattleMenuProperties() => ViewConst.RegisterBinder<BattleMenuProperties>(BattleBinding.BindBattle);
 
@@ -31,7 +31,7 @@ public class BattleMenuProperties : WindowProperties
 /// The pause menu "BattleMenuView": the battle is paused while it is open; it lists the skill cards chosen so far,
 /// switches music, sound and vibration, and leads to the quit confirmation.
 /// </summary>
-public class BattleMenuVC : AWindowController<BattleMenuProperties>
+public class BattleMenuVC : AWindowController<BattleMenuProperties>, ITablesScreen
 {
     public UIListView? rewardListView;
     public SettingToggle? musicT;
@@ -42,6 +42,8 @@ public class BattleMenuVC : AWindowController<BattleMenuProperties>
     public UIButton? exitBtn;
 
     public BattleMenuProperties Current => properties;
+
+    DataManager ITablesScreen.Tables => properties.tables;
 
     protected override void OnPropertiesSet()
     {
@@ -87,7 +89,7 @@ public class BattleMenuVC : AWindowController<BattleMenuProperties>
     }
 }
 
-/// <summary>A chosen skill card in the pause menu's list: its localised name.</summary>
+/// <summary>A chosen skill card in the pause menu's list: its name in the menu's language table.</summary>
 public class BattleMenuSkillItemView : UIListView.UIListItemViewBase
 {
     public Text? nameText;
@@ -95,6 +97,6 @@ public class BattleMenuSkillItemView : UIListView.UIListItemViewBase
     public override void OnCommitData(UIListView.ListItem item)
     {
         base.OnCommitData(item);
-        if (nameText is not null) nameText.Value = item.CustomObject is BattleSkillDef skill ? DataManager.Instance.Localization(skill.name) : string.Empty;
+        if (nameText is not null) nameText.Value = item.CustomObject is BattleSkillDef skill ? ScreenTables.Of(this).Localization(skill.name) : string.Empty;
     }
 }

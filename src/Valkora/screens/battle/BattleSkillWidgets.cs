@@ -8,6 +8,7 @@ using Valkora.Battle.World;
 using Valkora.Core;
 using Valkora.Engine;
 using Valkora.PlayerData;
+using Valkora.UI.Frame;
 
 namespace Valkora.Screens.Battle;
 
@@ -41,8 +42,15 @@ public class BattleSpecialMovePart : Behaviour
     public Action<SpecialMovesData>? skillReleaseAction;
     public SpecialMovesData? specialData;
 
-    public void SetData(SpecialMovesData? aData, Action<SpecialMovesData>? aSkillReleaseAct, Func<float>? aSkillCDFunc)
+    // The display's tables, handed in with the move: the points are shown again on every change of them.
+    private DataManager? m_tables;
+
+    private DataManager Tables => m_tables ?? ScreenTables.Game;
+
+    public void SetData(DataManager tables, SpecialMovesData? aData, Action<SpecialMovesData>? aSkillReleaseAct, Func<float>? aSkillCDFunc)
     {
+        ArgumentNullException.ThrowIfNull(tables);
+        m_tables = tables;
         specialData = aData;
         skillReleaseAction = aSkillReleaseAct;
         skillCDFunc = aSkillCDFunc;
@@ -55,7 +63,7 @@ public class BattleSpecialMovePart : Behaviour
 
         normalRoot?.SetActive(true);
         emptyRoot?.SetActive(false);
-        nameText?.Value = DataManager.Instance.Localization(aData.template.name ?? string.Empty);
+        nameText?.Value = Tables.Localization(aData.template.name ?? string.Empty);
         SetQuantityDisplay();
         if (iconImg is not null && aData.template.iconRes is { Length: > 0 } icon)
         {
@@ -67,7 +75,7 @@ public class BattleSpecialMovePart : Behaviour
 
     public void SetQuantityDisplay()
     {
-        if (GameController.Instance is { IsGuiding: true } game && DataManager.Instance.userData is { IsGuidBattleUltimate: false } && releaseBtn is not null)
+        if (GameController.Instance is { IsGuiding: true } game && Tables.userData is { IsGuidBattleUltimate: false } && releaseBtn is not null)
         {
             game.Guid(releaseBtn.Transform, onReleaseBtnClick, false);
         }
@@ -79,7 +87,7 @@ public class BattleSpecialMovePart : Behaviour
 
     public void onReleaseBtnClick()
     {
-        if (DataManager.Instance.userData is { } user) user.IsGuidBattleUltimate = true;
+        if (Tables.userData is { } user) user.IsGuidBattleUltimate = true;
         if (specialData is null || skillCDFunc is null || skillCDFunc() != 0f) return;
         skillReleaseAction?.Invoke(specialData);
         SetQuantityDisplay();

@@ -16,7 +16,7 @@ using Debug = Valkora.Core.Debug;
 namespace Valkora.Screens.Battle;
 
 /// <summary>The parameter record of the battle display: value getters and the events of the running battle.</summary>
-public class BattleVCProperties : WindowProperties
+public class BattleVCProperties : TablesWindowProperties
 {
     static BattleVCProperties() => ViewConst.RegisterBinder<BattleVCProperties>(BattleBinding.BindBattle);
 
@@ -66,7 +66,7 @@ public class BattleVCProperties : WindowProperties
 /// experience bar, the hit-point widgets over the units, the miss texts, the injury warning, the cooldown widgets
 /// and the pause button. One instance serves every battle; a new record (setCount 0) resets it.
 /// </summary>
-public class BattleVC : AWindowController<BattleVCProperties>, IBackKeyTarget
+public class BattleVC : AWindowController<BattleVCProperties>, IBackKeyTarget, ITablesScreen
 {
     /// <summary>Timing of the full-screen injury warning.</summary>
     public struct InjureWarningParam
@@ -156,6 +156,9 @@ public class BattleVC : AWindowController<BattleVCProperties>, IBackKeyTarget
     private int m_OldLevel;
     private readonly Action<string> m_onWebSocket;
 
+    // Read once when a record is shown: the display runs every frame and must not look its tables up there.
+    private DataManager? m_tables;
+
     static BattleVC() => EngineStatics.RegisterReset(static () => m_IsPVPUpdate = false);
 
     public BattleVC() => m_onWebSocket = OnWebSocketReceived;
@@ -165,6 +168,9 @@ public class BattleVC : AWindowController<BattleVCProperties>, IBackKeyTarget
 
     /// <summary>The record shown now.</summary>
     public BattleVCProperties Current => properties;
+
+    /// <summary>The tables and records of the record shown now (its widgets' texts).</summary>
+    public DataManager Tables => m_tables ?? ScreenTables.Game;
 
     /// <summary>The warning's look now (tests and traces).</summary>
     public WarningLook Warning { get; private set; }
@@ -184,6 +190,7 @@ public class BattleVC : AWindowController<BattleVCProperties>, IBackKeyTarget
     protected override void OnPropertiesSet()
     {
         BattleVCProperties p = properties;
+        m_tables = p.tables;
         EventManager.Remove("WebSocketReceived", m_onWebSocket);
         EventManager.Add("WebSocketReceived", m_onWebSocket);
         Runaway(false);
@@ -360,7 +367,7 @@ public class BattleVC : AWindowController<BattleVCProperties>, IBackKeyTarget
         string waveNumber = wave.ToString(CultureInfo.InvariantCulture);
         if (p.isSurvival || fightType == FightType.Challenge)
         {
-            battleWaveText?.Value = string.Format(CultureInfo.InvariantCulture, DataManager.Instance.Localization("settlement_lv_steag"), waveNumber);
+            battleWaveText?.Value = string.Format(CultureInfo.InvariantCulture, Tables.Localization("settlement_lv_steag"), waveNumber);
         }
         else
         {
@@ -455,7 +462,7 @@ public class BattleVC : AWindowController<BattleVCProperties>, IBackKeyTarget
                     SpecialMovesData[] moves = p.skillInfo();
                     for (int i = 0; i < aircraftUnitInfo.specialBtn.Length; i++)
                     {
-                        aircraftUnitInfo.specialBtn[i].SetData(i < moves.Length ? moves[i] : null, p.skillEvent, p.skillCD);
+                        aircraftUnitInfo.specialBtn[i].SetData(Tables, i < moves.Length ? moves[i] : null, p.skillEvent, p.skillCD);
                     }
                 }
             }
@@ -557,7 +564,7 @@ public class BattleVC : AWindowController<BattleVCProperties>, IBackKeyTarget
         go.Transform.LocalRotation = Quaternion.Identity;
         go.Transform.LocalScale = Vector3.One;
         Vector2 at = unit is null || unit.IsDestroyed ? Vector2.Zero : BattleUnitInfoBase.ToCanvas(properties.worldCamera, properties.uiCamera, properties.uiCanvas, unit.Transform.Position);
-        go.GetComponent<MissInfo>()?.Show(at.X, at.Y, DataManager.Instance.Localization("miss"));
+        go.GetComponent<MissInfo>()?.Show(at.X, at.Y, Tables.Localization("miss"));
     }
 
     /// <summary>Experience gathered (or a continued run's level shown): bars, level texts and the level-up counter.</summary>
@@ -583,10 +590,10 @@ public class BattleVC : AWindowController<BattleVCProperties>, IBackKeyTarget
             {
                 case StageData.WaveType.Boss:
                 case StageData.WaveType.FinalBoss:
-                    waveInfoText.text = DataManager.Instance.Localization("battle_boss_info");
+                    waveInfoText.text = Tables.Localization("battle_boss_info");
                     break;
                 case StageData.WaveType.Surprise:
-                    waveInfoText.text = DataManager.Instance.Localization("battle_supply_info");
+                    waveInfoText.text = Tables.Localization("battle_supply_info");
                     break;
             }
         }

@@ -63,7 +63,7 @@ public class ContinueBattleVC : AWindowController<ContinueBattleProperties>, IBa
         m_CancelBtn?.GameObject.SetActive(true);
         TipTexts? texts = Texts(tipType, properties);
         if (texts is not { } t) return;
-        if (_hint != null) _hint.Value = Loc(t.Title);
+        if (_hint != null) _hint.Value = properties.tables.Localization(t.Title);
         if (_hint_text != null) _hint_text.Value = t.Body;
         if (t.Cancel is null)
         {
@@ -149,30 +149,29 @@ public class ContinueBattleVC : AWindowController<ContinueBattleProperties>, IBa
     {
         ArgumentNullException.ThrowIfNull(p);
         string bind = GetBindType(p.BindType);
+        DataManager tables = p.tables;
         return type switch
         {
-            TipType.ContinueBattle => new TipTexts("hint", Loc("hint_text"), CancelKind.Cancel),
-            TipType.QuitBattle => new TipTexts("hint", Loc("quitBattle"), CancelKind.Close),
-            TipType.BindingAccount => new TipTexts("account_bind", Format("account_bind_confirm", bind), CancelKind.Cancel),
-            TipType.RepeatLogin => new TipTexts("account_bind_error", Format("account_bind_conflict", bind), null),
+            TipType.ContinueBattle => new TipTexts("hint", tables.Localization("hint_text"), CancelKind.Cancel),
+            TipType.QuitBattle => new TipTexts("hint", tables.Localization("quitBattle"), CancelKind.Close),
+            TipType.BindingAccount => new TipTexts("account_bind", Format(tables, "account_bind_confirm", bind), CancelKind.Cancel),
+            TipType.RepeatLogin => new TipTexts("account_bind_error", Format(tables, "account_bind_conflict", bind), null),
             // A network failure says what it was: no answer, an HTTP error, or a refusal.
-            TipType.NetWorkError => new TipTexts("account_bind_error", NetworkManager.Instance.LastFailure?.Describe() ?? Loc("network_error"), null),
-            TipType.CommonVersionUpdates => new TipTexts("system_update", Format("system_update_intro", Device.AppVersion, p.latestVersion ?? string.Empty), CancelKind.Cancel),
-            TipType.CompelVersionUpdates => new TipTexts("system_update", Format("system_update_intro_extra", p.latestVersion ?? string.Empty), null),
-            TipType.AdvertisError => new TipTexts("hint", Loc("network_ad_error"), null),
-            TipType.PvpWebSocketConnectionClose => new TipTexts("hint", Loc("network_error"), null),
-            TipType.QuitGame => new TipTexts("hint", Loc("quit_game"), CancelKind.Close),
+            TipType.NetWorkError => new TipTexts("account_bind_error", NetworkManager.Instance.LastFailure?.Describe() ?? tables.Localization("network_error"), null),
+            TipType.CommonVersionUpdates => new TipTexts("system_update", Format(tables, "system_update_intro", Device.AppVersion, p.latestVersion ?? string.Empty), CancelKind.Cancel),
+            TipType.CompelVersionUpdates => new TipTexts("system_update", Format(tables, "system_update_intro_extra", p.latestVersion ?? string.Empty), null),
+            TipType.AdvertisError => new TipTexts("hint", tables.Localization("network_ad_error"), null),
+            TipType.PvpWebSocketConnectionClose => new TipTexts("hint", tables.Localization("network_error"), null),
+            TipType.QuitGame => new TipTexts("hint", tables.Localization("quit_game"), CancelKind.Close),
             _ => null,
         };
     }
 
     private static UIFrame? UIRootFrame() => AppMain.UI;
 
-    private static string Loc(string key) => DataManager.Instance.Localization(key);
-
-    private static string Format(string key, params object[] args)
+    private static string Format(DataManager tables, string key, params object[] args)
     {
-        string format = Loc(key);
+        string format = tables.Localization(key);
         try
         {
             return string.Format(CultureInfo.InvariantCulture, format, args);

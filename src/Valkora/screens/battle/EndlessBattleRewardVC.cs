@@ -12,7 +12,7 @@ using Valkora.UI.Frame;
 namespace Valkora.Screens.Battle;
 
 /// <summary>Parameters of the endless milestone window: the player's records.</summary>
-public sealed class EndlessBattleRewardViewProperties : WindowProperties
+public sealed class EndlessBattleRewardViewProperties : TablesWindowProperties
 {
     public UserData? userData;
 }
@@ -21,7 +21,7 @@ public sealed class EndlessBattleRewardViewProperties : WindowProperties
 /// The endless milestones "EndlessBattleRewardView": the waves gathered this month and one cell per milestone,
 /// those not yet taken first.
 /// </summary>
-public class EndlessBattleRewardVC : AWindowController<EndlessBattleRewardViewProperties>
+public class EndlessBattleRewardVC : AWindowController<EndlessBattleRewardViewProperties>, ITablesScreen
 {
     [SerializeField] public UIButton? backBtn;
     [SerializeField] public Text? titleTxt;
@@ -29,6 +29,8 @@ public class EndlessBattleRewardVC : AWindowController<EndlessBattleRewardViewPr
     [SerializeField] public Text? m_WaveTxt;
 
     public bool m_IsInit;
+
+    DataManager ITablesScreen.Tables => properties.tables;
 
     protected override void AddListeners()
     {
@@ -44,12 +46,12 @@ public class EndlessBattleRewardVC : AWindowController<EndlessBattleRewardViewPr
         }
 
         Refresh();
-        m_WaveTxt?.Value = (DataManager.Instance.userData?.EndlessWaveAchieveIndex ?? 0).ToString(CultureInfo.InvariantCulture);
+        m_WaveTxt?.Value = (properties.tables.userData?.EndlessWaveAchieveIndex ?? 0).ToString(CultureInfo.InvariantCulture);
     }
 
     public void Refresh()
     {
-        if (m_EndlessRewardView == null || DataManager.Instance.otherBattleConfig is not { } config || DataManager.Instance.userData is not { } records) return;
+        if (m_EndlessRewardView == null || properties.tables.otherBattleConfig is not { } config || properties.tables.userData is not { } records) return;
         m_EndlessRewardView.RemoveAllItems();
         foreach (OtherBattleReward row in OrderedRows(config.endlessBattleRewardDic.Values, id => Compare(records, id)))
         {
@@ -84,7 +86,15 @@ public class EndlessRewardItem : MilestoneRewardItem
 
     public int m_EndlessRewardId;
 
-    protected override void SetMilestone(int id) => m_EndlessRewardId = id;
+    private DataManager? m_tables;
+
+    private DataManager Tables => m_tables ??= ScreenTables.Of(this);
+
+    protected override void SetMilestone(int id)
+    {
+        m_EndlessRewardId = id;
+        m_tables = ScreenTables.Of(this);
+    }
 
     /// <summary>
     /// The bar of milestone <paramref name="id"/> at <paramref name="achieved"/> waves. Below its threshold the lower
@@ -105,11 +115,11 @@ public class EndlessRewardItem : MilestoneRewardItem
 
     public override void Refresh()
     {
-        OtherBattleConfig? config = DataManager.Instance.otherBattleConfig;
-        UserData? records = DataManager.Instance.userData;
+        OtherBattleConfig? config = Tables.otherBattleConfig;
+        UserData? records = Tables.userData;
         if (config?.GetOtherBattleRewardByID(m_EndlessRewardId) is not { } row || records is null) return;
         int achieved = records.EndlessWaveAchieveIndex;
-        m_TitleText?.Value = string.Format(CultureInfo.InvariantCulture, DataManager.Instance.Localization("settlement_lv_steag"), row.waves);
+        m_TitleText?.Value = string.Format(CultureInfo.InvariantCulture, Tables.Localization("settlement_lv_steag"), row.waves);
         ShowClaim(StateOf(row.waves, achieved, records.GetEndlessRewardData(row.id).isGetReward));
         finishSlider?.FillAmount = BarFill(row.id, achieved, config.GetOtherBattleRewardByID, config.otherBattleRewardDic.Count);
         UpdateGoodsInfo(row.item_normal ?? []);
@@ -129,8 +139,8 @@ public class EndlessRewardItem : MilestoneRewardItem
 
     public override void GetReward()
     {
-        OtherBattleConfig? config = DataManager.Instance.otherBattleConfig;
-        UserData? records = DataManager.Instance.userData;
+        OtherBattleConfig? config = Tables.otherBattleConfig;
+        UserData? records = Tables.userData;
         if (config?.GetOtherBattleRewardByID(m_EndlessRewardId) is not { } row || records is null) return;
         if (StateOf(row.waves, records.EndlessWaveAchieveIndex, records.GetEndlessRewardData(row.id).isGetReward) != ClaimState.GetReward) return;
         GameController.Instance?.GrantClaim(() => records.SavEndlessRewardData(row.id, 1), row.item_normal ?? []);

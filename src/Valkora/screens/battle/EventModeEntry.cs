@@ -32,8 +32,8 @@ public static class EventModeEntry
     public const int ActivityModeBattle = 9;
 
     /// <summary>"achievement_stagepass" with the number of stages to pass.</summary>
-    public static string StagePassTip(int stages) =>
-        string.Format(CultureInfo.InvariantCulture, DataManager.Instance.Localization("achievement_stagepass"), stages);
+    public static string StagePassTip(DataManager tables, int stages) =>
+        string.Format(CultureInfo.InvariantCulture, tables.Localization("achievement_stagepass"), stages);
 
     public static bool HasMainGun(UserData records)
     {
@@ -44,9 +44,9 @@ public static class EventModeEntry
     }
 
     /// <summary>Why an endless entry is refused (a tip), or null when it may start.</summary>
-    public static string? EndlessRefusal(int stagesPassed, int tickets, UserData records)
+    public static string? EndlessRefusal(DataManager tables, int stagesPassed, int tickets, UserData records)
     {
-        if (stagesPassed <= EndlessStagesPassed) return StagePassTip(EndlessStagesPassed + 1);
+        if (stagesPassed <= EndlessStagesPassed) return StagePassTip(tables, EndlessStagesPassed + 1);
         if (tickets < 1) return "event_ticket_none";
         if (!HasMainGun(records)) return "maingun_not_equipped";
         return null;
@@ -56,12 +56,12 @@ public static class EventModeEntry
     /// Why a boss level's entry is refused (a tip), or null when it may start. A level not yet open is refused too,
     /// though its cell shows no entry buttons.
     /// </summary>
-    public static string? BossRefusal(StageData.Template stage, int levelIndex, int stagesPassed, bool useTicket, int tickets, UserData records)
+    public static string? BossRefusal(DataManager tables, StageData.Template stage, int levelIndex, int stagesPassed, bool useTicket, int tickets, UserData records)
     {
         ArgumentNullException.ThrowIfNull(stage);
         ArgumentNullException.ThrowIfNull(records);
-        if (records.BossBattleUnLockLevel < levelIndex + 1) return BossLockText(levelIndex);
-        if (stagesPassed < stage.unlockPlayerLevel) return StagePassTip(stage.unlockPlayerLevel);
+        if (records.BossBattleUnLockLevel < levelIndex + 1) return BossLockText(tables, levelIndex);
+        if (stagesPassed < stage.unlockPlayerLevel) return StagePassTip(tables, stage.unlockPlayerLevel);
         if (!HasMainGun(records)) return "maingun_not_equipped";
         if (useTicket && tickets < 1) return "event_ticket_none";
         if (!useTicket && records.IsBossBattleADEnter) return "event_ticket_none";
@@ -69,23 +69,24 @@ public static class EventModeEntry
     }
 
     /// <summary>The lock text of a boss level: the level to win first.</summary>
-    public static string BossLockText(int levelIndex) =>
-        string.Format(CultureInfo.InvariantCulture, DataManager.Instance.Localization("boss_level_unlock"), "Lv." + levelIndex.ToString(CultureInfo.InvariantCulture));
+    public static string BossLockText(DataManager tables, int levelIndex) =>
+        string.Format(CultureInfo.InvariantCulture, tables.Localization("boss_level_unlock"), "Lv." + levelIndex.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>The endless entry with the ticket count read when the card was loaded; true when the run starts.</summary>
-    public static bool EnterEndless(UserData records, int tickets)
+    public static bool EnterEndless(DataManager tables, UserData records, int tickets)
     {
+        ArgumentNullException.ThrowIfNull(tables);
         ArgumentNullException.ThrowIfNull(records);
         // A second tap while the stage loads must neither pay again nor load twice.
         if (GameController.IsLoadingShown) return false;
-        string? refusal = EndlessRefusal(Achievement_UIData.fininshStageIndex, tickets, records);
+        string? refusal = EndlessRefusal(tables, Achievement_UIData.fininshStageIndex, tickets, records);
         if (refusal is not null)
         {
             GameController.ShowTipsText(refusal);
             return false;
         }
 
-        StageData.Template? stage = DataManager.Instance.stageConfig?.endlessDic.Values.FirstOrDefault();
+        StageData.Template? stage = tables.stageConfig?.endlessDic.Values.FirstOrDefault();
         if (stage is null || GameController.Instance is not { } game)
         {
             Debug.LogError("The endless entry has no endless stage to load");
@@ -106,18 +107,19 @@ public static class EventModeEntry
     }
 
     /// <summary>The boss entry of the level at a row index, paid with a ticket or the day's video; true when the run starts.</summary>
-    public static bool EnterBoss(UserData records, int levelIndex, bool useTicket, int tickets)
+    public static bool EnterBoss(DataManager tables, UserData records, int levelIndex, bool useTicket, int tickets)
     {
+        ArgumentNullException.ThrowIfNull(tables);
         ArgumentNullException.ThrowIfNull(records);
         if (GameController.IsLoadingShown) return false;
-        StageData.Template? stage = BossStageAt(levelIndex);
+        StageData.Template? stage = BossStageAt(tables, levelIndex);
         if (stage is null || GameController.Instance is not { } game)
         {
             Debug.LogError("The boss entry has no boss stage at row " + levelIndex.ToString(CultureInfo.InvariantCulture));
             return false;
         }
 
-        string? refusal = BossRefusal(stage, levelIndex, Achievement_UIData.fininshStageIndex, useTicket, tickets, records);
+        string? refusal = BossRefusal(tables, stage, levelIndex, Achievement_UIData.fininshStageIndex, useTicket, tickets, records);
         if (refusal is not null)
         {
             GameController.ShowTipsText(refusal);
@@ -144,9 +146,10 @@ public static class EventModeEntry
     }
 
     /// <summary>The boss stage row at a row index of the boss stage table, in table order.</summary>
-    public static StageData.Template? BossStageAt(int index)
+    public static StageData.Template? BossStageAt(DataManager tables, int index)
     {
-        Dictionary<int, StageData.Template>? rows = DataManager.Instance.stageConfig?.stageBossDic;
+        ArgumentNullException.ThrowIfNull(tables);
+        Dictionary<int, StageData.Template>? rows = tables.stageConfig?.stageBossDic;
         if (rows is null || index < 0 || index >= rows.Count) return null;
         return rows.Values.ElementAt(index);
     }

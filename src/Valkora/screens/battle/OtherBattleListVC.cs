@@ -21,11 +21,13 @@ namespace Valkora.Screens.Battle;
 /// The event-modes hub "OtherBattleListView": one card per mode. Card i (from 0) is loaded with event row i + 1,
 /// so the template lists the endless card first and the boss card second.
 /// </summary>
-public class OtherBattleListVC : AWindowController<OtherBattleListViewProperties>
+public class OtherBattleListVC : AWindowController<OtherBattleListViewProperties>, ITablesScreen
 {
     [SerializeField] public UIButton? backBtn;
     [SerializeField] public Text? titleTxt;
     [SerializeField] public List<OtherBattleItemBase> m_OtherBattleItemBaseList = [];
+
+    DataManager ITablesScreen.Tables => properties.tables;
 
     protected override void AddListeners()
     {
@@ -34,7 +36,12 @@ public class OtherBattleListVC : AWindowController<OtherBattleListViewProperties
 
     protected override void OnPropertiesSet()
     {
-        for (int i = 0; i < m_OtherBattleItemBaseList.Count; i++) m_OtherBattleItemBaseList[i].LoadData(i + 1);
+        for (int i = 0; i < m_OtherBattleItemBaseList.Count; i++)
+        {
+            OtherBattleItemBase card = m_OtherBattleItemBaseList[i];
+            card.Tables = properties.tables;
+            card.LoadData(i + 1);
+        }
     }
 
     /// <summary>Back to the home stage map.</summary>
@@ -46,10 +53,11 @@ public class OtherBattleListVC : AWindowController<OtherBattleListViewProperties
         AppMain.OpenWindow(ViewConst.VIEW_LEVEL, level);
     }
 
-    /// <summary>Opens the endless milestone window over the hub.</summary>
-    public static void OpenEndlessBattleRewardView()
+    /// <summary>Opens the endless milestone window over the hub, showing the tables given.</summary>
+    public static void OpenEndlessBattleRewardView(DataManager tables)
     {
-        var record = new EndlessBattleRewardViewProperties { userData = DataManager.Instance.userData };
+        ArgumentNullException.ThrowIfNull(tables);
+        var record = new EndlessBattleRewardViewProperties { userData = tables.userData, tables = tables };
         ViewConst.Bind(null, record);
         AppMain.OpenWindow(ViewConst.VIEW_ENDLESSBATTLEREWARDVIEW, record);
     }
@@ -77,9 +85,14 @@ public class OtherBattleItemBase : Behaviour
     {
     }
 
-    protected static UserData? Records => DataManager.Instance.userData;
+    private DataManager? m_tables;
 
-    protected static OtherBattleInfo? EventRow(int id) => DataManager.Instance.otherBattleConfig?.GetOtherBattleInfoByID(id);
+    /// <summary>The hub's tables and records, handed in when the hub is shown (kept past its closing).</summary>
+    public DataManager Tables { get => m_tables ??= ScreenTables.Of(this); set => m_tables = value; }
+
+    protected UserData? Records => Tables.userData;
+
+    protected OtherBattleInfo? EventRow(int id) => Tables.otherBattleConfig?.GetOtherBattleInfoByID(id);
 
     protected static string TicketText(int tickets, OtherBattleInfo? row) =>
         tickets.ToString(CultureInfo.InvariantCulture) + "/" + (row?.ticket ?? 0).ToString(CultureInfo.InvariantCulture);
@@ -111,7 +124,7 @@ public class EndlessBattleItem : OtherBattleItemBase
         m_RewardReddot?.SetActive(records.IsHaveEndlessReward());
         ticketNum = records.EndlessModeTicketCount;
         m_ticketNum?.Value = TicketText(ticketNum, row);
-        m_TitleText?.Value = DataManager.Instance.Localization(row?.name ?? string.Empty);
+        m_TitleText?.Value = Tables.Localization(row?.name ?? string.Empty);
         (string text, float fill) = RefillDisplay(NetworkManager.Instance.GetServerDateTime(), row?.cooldown ?? 0, m_TimeLeftNum != null);
         m_TimeLeftNum?.Value = text;
         m_TimeLeftImage?.FillAmount = fill;
@@ -131,12 +144,12 @@ public class EndlessBattleItem : OtherBattleItemBase
         return ((100 - (int)(part * 100)).ToString(CultureInfo.InvariantCulture) + "%", (float)(1 - part));
     }
 
-    public void OpenEndlessBattleRewardView() => OtherBattleListVC.OpenEndlessBattleRewardView();
+    public void OpenEndlessBattleRewardView() => OtherBattleListVC.OpenEndlessBattleRewardView(Tables);
 
     public override void SureToBattle()
     {
         if (Records is not { } records) return;
-        if (EventModeEntry.EnterEndless(records, ticketNum)) ticketNum = records.EndlessModeTicketCount;
+        if (EventModeEntry.EnterEndless(Tables, records, ticketNum)) ticketNum = records.EndlessModeTicketCount;
     }
 }
 
@@ -180,19 +193,19 @@ public class ChallengeBattleItem : OtherBattleItemBase
         if (m_EnterLevel != null) m_guide.Show(m_EnterLevel.Transform, SureToBattle);
     }
 
-    public void OpenEndlessBattleRewardView() => OtherBattleListVC.OpenEndlessBattleRewardView();
+    public void OpenEndlessBattleRewardView() => OtherBattleListVC.OpenEndlessBattleRewardView(Tables);
 
     public override void SureToBattle()
     {
         if (Achievement_UIData.fininshStageIndex <= EventModeEntry.ChallengeStagesPassed)
         {
-            GameController.ShowTipsText(EventModeEntry.StagePassTip(EventModeEntry.ChallengeStagesPassed + 1));
+            GameController.ShowTipsText(EventModeEntry.StagePassTip(Tables, EventModeEntry.ChallengeStagesPassed + 1));
             return;
         }
 
         AppMain.SendAllAFandTDandGaEvent("ChallengeItemClick");
         AppMain.UI?.CloseWindow(ViewConst.VIEW_OTHERBATTLELISTVIEW);
-        var record = new RankBattleViewProperties { userData = Records, previewGenerator = GameController.Instance?.previewGenerator };
+        var record = new RankBattleViewProperties { userData = Records, tables = Tables, previewGenerator = GameController.Instance?.previewGenerator };
         ViewConst.Bind(null, record);
         AppMain.OpenWindow(ViewConst.VIEW_RANKBATTLEVIEW, record);
     }
@@ -219,12 +232,12 @@ public class BossBattleItem : OtherBattleItemBase
     {
         if (Achievement_UIData.fininshStageIndex <= EventModeEntry.BossStagesPassed)
         {
-            GameController.ShowTipsText(EventModeEntry.StagePassTip(EventModeEntry.BossStagesPassed + 1));
+            GameController.ShowTipsText(EventModeEntry.StagePassTip(Tables, EventModeEntry.BossStagesPassed + 1));
             return;
         }
 
         AppMain.SendAllAFandTDandGaEvent("BattleBossViewEnter");
-        var record = new BattleBossViewProperties { userData = Records };
+        var record = new BattleBossViewProperties { userData = Records, tables = Tables };
         ViewConst.Bind(null, record);
         AppMain.OpenWindow(ViewConst.VIEW_BATTLEBOSSVIEW, record);
     }
@@ -252,7 +265,7 @@ public class PVPBattleItem : OtherBattleItemBase
         if (Records is not { } records) return;
         m_redDot?.SetActive(!records.GetCorePrstData().isClickEnterPVP);
         if (m_rank_image == null) return;
-        Sprite? sprite = PvpTexts.RankSprite(PvpTexts.RankConfig(PVPManager.GetInstance().GetPvpInfo().pvpScore));
+        Sprite? sprite = PvpTexts.RankSprite(PvpTexts.RankConfig(Tables, PVPManager.GetInstance().GetPvpInfo().pvpScore));
         // Without its sprite the image would show as a blank square.
         m_rank_image.GameObject.SetActive(sprite is not null);
         if (sprite is null) return;
@@ -270,7 +283,7 @@ public class PVPBattleItem : OtherBattleItemBase
             return;
         }
 
-        GameController.ShowTipsText(EventModeEntry.StagePassTip(unLockLevel));
+        GameController.ShowTipsText(EventModeEntry.StagePassTip(Tables, unLockLevel));
     }
 
     /// <summary>The first visit hides the mark for good; later visits save nothing.</summary>

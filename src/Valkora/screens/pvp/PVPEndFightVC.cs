@@ -41,7 +41,7 @@ public class PVPEndFightVC : AWindowController
         UserMatchInfo self = pvp.gameMatchInfo.selfInfo;
         SetWinBg(pvp.win);
         PvpTexts.ShowRank(m_rank_image, PvpTexts.RankConfig(self.userPvpInfo.pvpScore));
-        if (m_rank_text != null) m_rank_text.Value = PvpTexts.RankName(self.userPvpInfo.pvpScore);
+        if (m_rank_text != null) m_rank_text.Value = PvpTexts.RankName(ScreenTables.Game, self.userPvpInfo.pvpScore);
         Set(m_win_text, self.userPvpInfo.inARow.ToString(CultureInfo.InvariantCulture) + "|" + self.userPvpInfo.inARowOfSeason.ToString(CultureInfo.InvariantCulture));
         Set(m_wave_text, (StageController.Existing?.battleData is { } battle ? battle.currWaveIndex + 1 : self.stage).ToString(CultureInfo.InvariantCulture)
             + "|" + pvp.m_serverConfig.pvpLimitStage.ToString(CultureInfo.InvariantCulture));

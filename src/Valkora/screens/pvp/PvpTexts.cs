@@ -30,7 +30,10 @@ public static class PvpTexts
     /// The rank row of a score, for the player's own profile and the race lists alike: the first row whose score
     /// reaches it, above every row the top rank.
     /// </summary>
-    public static MilitaryRankItem? RankConfig(int score) => DataManager.ins?.userInfo_Config?.GetMilitaryRankItemOfScore(score);
+    public static MilitaryRankItem? RankConfig(int score) => RankConfig(DataManager.ins, score);
+
+    /// <summary>The rank row of a score in the tables given; null without them or their rank table.</summary>
+    public static MilitaryRankItem? RankConfig(DataManager? tables, int score) => tables?.userInfo_Config?.GetMilitaryRankItemOfScore(score);
 
     /// <summary>The rank's emblem from the rank atlas; null without the row or its sprite.</summary>
     public static Sprite? RankSprite(MilitaryRankItem? rank) =>
@@ -45,8 +48,12 @@ public static class PvpTexts
         image.GameObject.SetActive(true);
     }
 
-    /// <summary>The rank's name, localised; "" without a table.</summary>
-    public static string RankName(int score) => RankConfig(score)?.name is { } key ? DataManager.Instance.Localization(key) : string.Empty;
+    /// <summary>The rank's name from the tables given, localised there; "" without a rank table.</summary>
+    public static string RankName(DataManager tables, int score)
+    {
+        ArgumentNullException.ThrowIfNull(tables);
+        return RankConfig(tables, score)?.name is { } key ? tables.Localization(key) : string.Empty;
+    }
 
     public static string Clock(int seconds) =>
         (seconds / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture);

@@ -161,7 +161,7 @@ public sealed class BattleHpWidgetTests : IDisposable
         info.ToState(BattleUnitInfo.DisplayState.Runaway);
         BattleSpecialMovePart button = info.specialBtn[0];
 
-        button.SetData(bomb, _ => { }, () => 0f);
+        button.SetData(DataManager.Instance, bomb, _ => { }, () => 0f);
 
         Assert.True(button.iconImg!.GameObject.ActiveInHierarchy, "the move's icon is hidden");
         Assert.Equal("sm_bomb", button.iconImg.Sprite?.Name);

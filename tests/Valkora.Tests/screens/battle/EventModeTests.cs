@@ -194,7 +194,7 @@ public sealed class EventModeTests : HomeFixture
     {
         records.EndlessModeTicketCount = 1;
 
-        Assert.True(EventModeEntry.EnterEndless(records, records.EndlessModeTicketCount));
+        Assert.True(EventModeEntry.EnterEndless(DataManager.Instance, records, records.EndlessModeTicketCount));
 
         Assert.Equal(0, records.EndlessModeTicketCount);
     }
@@ -214,7 +214,7 @@ public sealed class EventModeTests : HomeFixture
     public void A_refused_boss_entry_shows_its_tip_and_spends_neither_ticket_nor_video(string name, int index, bool useTicket, string tip)
     {
         records.BossBattleUnLockLevel = 1;
-        StageData.Template stage = EventModeEntry.BossStageAt(index)!;
+        StageData.Template stage = EventModeEntry.BossStageAt(DataManager.Instance, index)!;
         if (name == "too few stages passed") Achievement_UIData.fininshStageIndex = stage.unlockPlayerLevel - 1;
         if (name == "no main gun") records.equipPrstData.usedComps.Clear();
         if (name == "no ticket") records.BossModeTicketCount = 0;
@@ -222,11 +222,11 @@ public sealed class EventModeTests : HomeFixture
         int tickets = records.BossModeTicketCount;
         bool videoUsed = records.IsBossBattleADEnter;
 
-        Assert.False(EventModeEntry.EnterBoss(records, index, useTicket, tickets));
+        Assert.False(EventModeEntry.EnterBoss(DataManager.Instance, records, index, useTicket, tickets));
 
         string expected = name switch
         {
-            "level locked" => EventModeEntry.BossLockText(1),
+            "level locked" => EventModeEntry.BossLockText(DataManager.Instance, 1),
             "too few stages passed" => StagePass(stage.unlockPlayerLevel),
             _ => tip,
         };
@@ -244,12 +244,12 @@ public sealed class EventModeTests : HomeFixture
     {
         records.BossBattleUnLockLevel = 2;
 
-        Assert.True(EventModeEntry.EnterBoss(records, 1, useTicket, records.BossModeTicketCount));
+        Assert.True(EventModeEntry.EnterBoss(DataManager.Instance, records, 1, useTicket, records.BossModeTicketCount));
 
         Assert.Equal(useTicket ? Cap - 1 : Cap, records.BossModeTicketCount);
         Assert.Equal(!useTicket, records.IsBossBattleADEnter);
         Assert.Equal(FightType.Boss, PVPManager.GetInstance().CurFightType);
-        Assert.Equal(1, ModeEntries("stage " + EventModeEntry.BossStageAt(1)!.id.ToString(CultureInfo.InvariantCulture) + ", Boss"));
+        Assert.Equal(1, ModeEntries("stage " + EventModeEntry.BossStageAt(DataManager.Instance, 1)!.id.ToString(CultureInfo.InvariantCulture) + ", Boss"));
         Assert.Contains(useTicket ? "BossBattleEnter" : "BossBattleEnterByAD", SentNames.Moments);
         Assert.Equal(1, BattlesPlayedToday);
     }

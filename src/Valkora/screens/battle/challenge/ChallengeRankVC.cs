@@ -15,14 +15,17 @@ namespace Valkora.Screens.Battle;
 /// The challenge ranking "ChallengeRankView": the rows around the player ("MyRank") or the global top
 /// ("GlobalRank") of the last ranking answer, switched by two toggles, and the player's own row.
 /// </summary>
-public class ChallengeRankVC : RankWindowVC
+public class ChallengeRankVC : RankWindowVC, ITablesScreen
 {
     [SerializeField] public ChallengeRankItemNormal? m_MyRankInfo;
+
+    /// <summary>The tables of a <see cref="ChallengeRankProperties"/> record; a plain record shows the game's.</summary>
+    public DataManager Tables => properties is TablesWindowProperties record ? record.tables : ScreenTables.Game;
 
     protected override void OnPropertiesSet()
     {
         ShowMyRange();
-        if (ChallengeInfoMgr.Instance.GetMyRankInfo() is { } mine) m_MyRankInfo?.LoadData(mine);
+        if (ChallengeInfoMgr.Instance.GetMyRankInfo() is { } mine) m_MyRankInfo?.LoadData(mine, Tables.userData);
     }
 
     protected override int RowCount(string tag) =>
@@ -70,7 +73,7 @@ public class ChallengeRankItem : RankListItem
     }
 }
 
-/// <summary>The player's own row: the player's own level and head.</summary>
+/// <summary>The player's own row: the player's own level (from the records given, else the row's) and head.</summary>
 public class ChallengeRankItemNormal : Behaviour
 {
     [SerializeField] public Image? m_HeadIcon;
@@ -81,10 +84,10 @@ public class ChallengeRankItemNormal : Behaviour
     [SerializeField] public Image? m_MilitaryRank;
     [SerializeField] public List<Sprite?> m_BgList = [];
 
-    public void LoadData(ChallengeRankInfo row)
+    public void LoadData(ChallengeRankInfo row, UserData? records)
     {
         ArgumentNullException.ThrowIfNull(row);
-        int level = DataManager.Instance.userData?.CurrLevel ?? row.level;
+        int level = records?.CurrLevel ?? row.level;
         ChallengeRankText.Fill(row, "Lv." + level.ToString(CultureInfo.InvariantCulture), m_NumberText, m_NickNameText, m_ScoreText, m_LevelValueText, m_MilitaryRank, m_BgList);
         if (m_HeadIcon != null) GameController.Instance?.GetPlayerHeadIcon(m_HeadIcon);
     }

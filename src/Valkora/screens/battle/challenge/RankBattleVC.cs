@@ -77,7 +77,7 @@ public class RankBattleVC : AWindowController<RankBattleViewProperties>
         {
             if (fighteBtn != null) game.Guid(fighteBtn.Transform, OnFightClick, true);
             if (User is { } records) records.IsGuidChallenge = true;
-            if (DataManager.Instance.stageConfig is { } stages) stages.IsCanChallengeGuid = false;
+            if (properties.tables.stageConfig is { } stages) stages.IsCanChallengeGuid = false;
             game.IsGuiding = false;
         }
     }
@@ -196,7 +196,7 @@ public class RankBattleVC : AWindowController<RankBattleViewProperties>
         NetworkManager.Instance.getChallengeRanking.SendMessage(new GetChallengeRankingData { seasonId = seasonId.ToString(CultureInfo.InvariantCulture) }, _ =>
         {
             if (AppMain.UI is { } frame && frame.IsPanelOpen(ViewConst.VIEW_CHALLENGERANKVIEW)) return;
-            AppMain.OpenWindow(ViewConst.VIEW_CHALLENGERANKVIEW, new WindowProperties());
+            AppMain.OpenWindow(ViewConst.VIEW_CHALLENGERANKVIEW, new ChallengeRankProperties { tables = properties.tables });
         });
     }
 

@@ -16,3 +16,6 @@ public sealed class RankBattleRewardViewProperties : TablesWindowProperties
 {
     public UserData? userData;
 }
+
+/// <summary>Parameters of the challenge ranking: the tables whose records give the player's own level.</summary>
+public sealed class ChallengeRankProperties : TablesWindowProperties;

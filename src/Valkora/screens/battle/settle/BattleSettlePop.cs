@@ -254,10 +254,11 @@ public class BattleSettlePop : AWindowController<BattleSettleProperties>
     /// A won first stage, while the player has not had the challenge guide: the home points the way to the challenge
     /// (not stored; the challenge screen clears it when it shows its step).
     /// </summary>
-    public static void CheckGuide(int wonStageId)
+    public static void CheckGuide(DataManager tables, int wonStageId)
     {
-        if (wonStageId != StageController.GuideStageId || DataManager.Instance.userData is not { IsGuidChallenge: false }) return;
-        if (DataManager.Instance.stageConfig is { } stages) stages.IsCanChallengeGuid = true;
+        ArgumentNullException.ThrowIfNull(tables);
+        if (wonStageId != StageController.GuideStageId || tables.userData is not { IsGuidChallenge: false }) return;
+        if (tables.stageConfig is { } stages) stages.IsCanChallengeGuid = true;
     }
 
     /// <summary>Whether the window is shown normally (not again from the history or the queue).</summary>

@@ -28,7 +28,7 @@ public class BattleVictoryPop : BattleSettlePop
         CheckReward();
         if (ShownNormally)
         {
-            CheckGuide(properties.curWinStageId);
+            CheckGuide(properties.tables, properties.curWinStageId);
             SettleSetUp();
             return;
         }

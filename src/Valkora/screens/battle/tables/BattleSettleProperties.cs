@@ -7,7 +7,7 @@ using Valkora.UI.Frame;
 namespace Valkora.Screens.Battle;
 
 /// <summary>Parameters of the victory and failure windows "BattleVictoryView" and "BattleFailedView".</summary>
-public sealed class BattleSettleProperties : WindowProperties
+public sealed class BattleSettleProperties : TablesWindowProperties
 {
     static BattleSettleProperties() => ViewConst.RegisterBinder<BattleSettleProperties>(BattleBinding.BindBattle);
 

@@ -1,10 +1,11 @@
 using Tamsel.UIFramework;
 using Valkora.PlayerData;
+using Valkora.UI.Frame;
 
 namespace Valkora.Screens.Battle;
 
 /// <summary>Parameters of the tip and confirm dialog "ContinueBattleView"; every field is optional.</summary>
-public sealed class ContinueBattleProperties : WindowProperties
+public sealed class ContinueBattleProperties : TablesWindowProperties
 {
     public Action? ContinueBattle;
     public UserData? userData;
