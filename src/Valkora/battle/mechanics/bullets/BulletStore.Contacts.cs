@@ -31,6 +31,12 @@ public sealed partial class BulletStore
     internal int[] hitSecond = new int[16];
     internal int[] hitThird = new int[16];
     internal int[] hitAt = new int[16];
+    // One bit a slot: it has a contact (its first is not 0); in the running hit test, it has finds in hitFirst; or
+    // it found just the one target it is inside (seen, nothing in hitFirst). The walk over the slots goes word by
+    // word to the set bits, so a step costs the slots whose contacts may change, not every slot.
+    internal ulong[] contactBits = new ulong[1];
+    internal ulong[] hitBits = new ulong[1];
+    internal ulong[] seenBits = new ulong[1];
 
     /// <summary>A contact of a bullet whose slot was freed: it ends (exit) in the next hit test.</summary>
     internal readonly record struct EndedContact(BattleBulletBase Bullet, int Shot, int Serial);
@@ -52,6 +58,9 @@ public sealed partial class BulletStore
         Array.Resize(ref hitSecond, position.Length);
         Array.Resize(ref hitThird, position.Length);
         Array.Resize(ref hitAt, position.Length);
+        Array.Resize(ref contactBits, (position.Length + 63) >> 6);
+        Array.Resize(ref hitBits, contactBits.Length);
+        Array.Resize(ref seenBits, contactBits.Length);
         if (m_multi.Length < position.Length) GrowMulti(position.Length);
     }
 
@@ -110,6 +119,7 @@ public sealed partial class BulletStore
         if (c == 0)
         {
             contact[s] = serial;
+            contactBits[s >> 6] |= 1UL << s;
         }
         else if (c2 == 0)
         {
@@ -155,7 +165,11 @@ public sealed partial class BulletStore
             else if (c3 != serial || c3 == 0) return;
             if (c3 != 0) contact3[s] = 0;
             else if (c2 != 0) contact2[s] = 0;
-            else contact[s] = 0;
+            else
+            {
+                contact[s] = 0;
+                contactBits[s >> 6] &= ~(1UL << s);
+            }
             m_contactTotal--;
             return;
         }
@@ -221,10 +235,13 @@ public sealed partial class BulletStore
             contact3[s] = contact3[last];
             contactShot[s] = contactShot[last];
             contact[last] = contact2[last] = contact3[last] = 0;
+            contactBits[s >> 6] |= 1UL << s;
+            contactBits[last >> 6] &= ~(1UL << last);
         }
         else if (c != 0)
         {
             contact[s] = contact2[s] = contact3[s] = 0;
+            contactBits[s >> 6] &= ~(1UL << s);
         }
     }
 }

@@ -210,7 +210,9 @@ public sealed partial class BulletUpdater
     }
 
     // Each slot's finds of this layer into its slot: the first three serials (or how many, for four or more), and
-    // where its pairs start; the serial of every pair beside it.
+    // where its pairs start; the serial of every pair beside it. A slot's finds lie side by side, so one that finds
+    // exactly the one target it is inside (the common case, and nothing to tell without a stay rule) is only marked
+    // as seen, and the walk passes it over.
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void Scatter(BulletStore store, LayerTargets lt)
     {
@@ -222,15 +224,27 @@ public sealed partial class BulletUpdater
         var second = store.hitSecond;
         var third = store.hitThird;
         var at = store.hitAt;
+        var bits = store.hitBits;
         var set = lt.Set;
-        for (int k = 0; k < slots.Length; k++)
+        var seen = store.seenBits;
+        var contact = store.contact;
+        var contact2 = store.contact2;
+        bool stay = lt.AnyStay;
+        int last = slots.Length - 1;
+        for (int k = 0; k <= last; k++)
         {
             int s = slots[k];
             int serial = serials[k] = set.SerialAt(found[k]);
             if (first[s] == 0)
             {
+                if (!stay && contact[s] == serial && contact2[s] == 0 && (k == last || slots[k + 1] != s))
+                {
+                    seen[s >> 6] |= 1UL << s;
+                    continue;
+                }
                 first[s] = serial;
                 at[s] = k;
+                bits[s >> 6] |= 1UL << s;
             }
             else if (second[s] == 0)
             {
@@ -244,9 +258,9 @@ public sealed partial class BulletUpdater
         }
     }
 
-    // Every slot in order: one whose finds are what it is inside (up to three, in any order) costs a compare (four
-    // or more: a look through its list); the others are listed and then go through Changed. The finds are cleared on
-    // the way.
+    // Every slot with a contact or a find, in order (word by word through the store's bits, so the idle slots and
+    // those Scatter saw inside just what they were inside cost nothing): one whose finds are what it is inside (up to three, in any order) costs a compare (four or more: a
+    // look through its list); the others are listed and then go through Changed. The finds are cleared on the way.
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void Walk(BulletStore store, int count, bool anyStay)
     {
@@ -263,44 +277,46 @@ public sealed partial class BulletUpdater
         }
         var changedSlots = m_changedSlots;
         var changedFinds = m_changedFinds;
-        // First the slots with a contact or a find, listed without a branch (they lie scattered among the others, so
-        // a branch per slot would be mispredicted often); the list is rewritten in place with the changed ones.
-        int busy = 0;
-        for (int i = 0; i < count; i++)
-        {
-            changedSlots[busy] = i;
-            busy += (contact[i] | first[i]) != 0 ? 1 : 0;
-        }
+        var contactBits = store.contactBits;
+        var hitBits = store.hitBits;
+        var seenBits = store.seenBits;
         int changed = 0;
-        for (int k = 0; k < busy; k++)
+        for (int word = 0, words = (count + 63) >> 6; word < words; word++)
         {
-            int i = changedSlots[k];
-            int had = contact[i], f = first[i];
-            first[i] = 0;
-            int had2 = contact2[i], f2 = second[i], f3 = 0;
-            bool same;
-            if ((had2 | f2) == 0)
+            // Contacts not found again as they are, and finds.
+            ulong busy = (contactBits[word] & ~seenBits[word]) | hitBits[word];
+            hitBits[word] = 0;
+            seenBits[word] = 0;
+            for (; busy != 0; busy &= busy - 1)
             {
-                same = had == f;
-            }
-            else
-            {
-                second[i] = 0;
-                int had3 = contact3[i];
-                f3 = third[i];
-                if (f3 != 0) third[i] = 0;
-                if ((had3 | f3) == 0)
-                    same = (had == f && had2 == f2) || (had == f2 && had2 == f);
-                else if ((had3 | f3) > 0)
-                    same = had3 > 0 && f3 > 0 && In(f, had, had2, had3) && In(f2, had, had2, had3) && In(f3, had, had2, had3);
+                int i = (word << 6) + BitOperations.TrailingZeroCount(busy);
+                int had = contact[i], f = first[i];
+                first[i] = 0;
+                int had2 = contact2[i], f2 = second[i], f3 = 0;
+                bool same;
+                if ((had2 | f2) == 0)
+                {
+                    same = had == f;
+                }
                 else
-                    same = had3 < 0 && f3 < 0 && SameMany(store, i, -f3);
+                {
+                    second[i] = 0;
+                    int had3 = contact3[i];
+                    f3 = third[i];
+                    if (f3 != 0) third[i] = 0;
+                    if ((had3 | f3) == 0)
+                        same = (had == f && had2 == f2) || (had == f2 && had2 == f);
+                    else if ((had3 | f3) > 0)
+                        same = had3 > 0 && f3 > 0 && In(f, had, had2, had3) && In(f2, had, had2, had3) && In(f3, had, had2, had3);
+                    else
+                        same = had3 < 0 && f3 < 0 && SameMany(store, i, -f3);
+                }
+                if (same && !anyStay) continue;
+                changedFinds[3 * changed] = f;
+                changedFinds[3 * changed + 1] = f2;
+                changedFinds[3 * changed + 2] = f3;
+                changedSlots[changed++] = i;
             }
-            if (same && !anyStay) continue;
-            changedFinds[3 * changed] = f;
-            changedFinds[3 * changed + 1] = f2;
-            changedFinds[3 * changed + 2] = f3;
-            changedSlots[changed++] = i;
         }
         if (changed == 0) return;
         TouchHandles(store, changed);

@@ -290,6 +290,64 @@ public sealed class BulletContactTests : IDisposable
         Assert.Equal([$"b.Exit({last.uniqueId})"], Frame());
     }
 
+    // Bullets over several words of the slots' bits; every third is freed (every sixth is outside the target, the
+    // others inside), so bullets from the top move down into freed slots with and without a contact of their own
+    // (some across words), taking their contacts along. Then all leave: each hears its own exit once, whichever slot
+    // it now holds.
+    [Theory]
+    [InlineData(3)]
+    [InlineData(64)]
+    [InlineData(65)]
+    [InlineData(200)]
+    public void Bullets_moved_down_into_freed_slots_keep_their_contacts_until_they_leave(int count)
+    {
+        Target<ContactLog>("a", new Vector3(0f, 0f, 2f), 1f);
+        var bullets = new List<BattleBullet>();
+        for (int i = 0; i < count; i++) bullets.Add(Still(new Vector3(i % 6 == 0 ? 4f : 0.001f * i, 0f, 2f)));
+        Assert.Equal(count - (count + 5) / 6, Frame().Count);
+
+        var slotBefore = bullets.ToDictionary(b => b, b => b.m_slot);
+        var freed = new List<string>();
+        for (int i = 0; i < count; i += 3)
+        {
+            if (i % 6 != 0) freed.Add($"a.Exit({bullets[i].uniqueId})");
+            BulletManager.RemoveBulletStatic(bullets[i]);
+        }
+        var kept = bullets.Where((_, i) => i % 3 != 0).ToList();
+        Assert.Contains(kept, b => b.m_slot != slotBefore[b]);
+        Assert.Equal(freed, Frame());
+        Assert.Empty(Frame());
+        Assert.Equal(kept.Count, world.Updater.hitContactCount);
+
+        foreach (var b in kept) b.Transform.Position = new Vector3(4f, 0f, 2f);
+        var left = Frame();
+        left.Sort(StringComparer.Ordinal);
+        var want = kept.Select(b => $"a.Exit({b.uniqueId})").ToList();
+        want.Sort(StringComparer.Ordinal);
+        Assert.Equal(want, left);
+        Assert.Equal(0, world.Updater.hitContactCount);
+        Assert.Empty(Frame());
+    }
+
+    [Fact]
+    public void A_bullet_inside_one_target_that_also_enters_a_second_hears_only_that_enter_and_later_that_exit()
+    {
+        // a covers [-1, 1] on the x axis, b [0.3, 0.9].
+        Target<ContactLog>("a", new Vector3(0f, 0f, 0f), 1f);
+        Target<ContactLog>("b", new Vector3(0.6f, 0f, 0f));
+        var bullet = Still(new Vector3(-0.6f, 0f, 0f));
+        int id = bullet.uniqueId;
+        Assert.Equal([$"a.Enter({id})"], Frame());
+
+        bullet.Transform.Position = new Vector3(0.6f, 0f, 0f);
+        Assert.Equal([$"b.Enter({id})"], Frame());
+        Assert.Empty(Frame());
+        bullet.Transform.Position = new Vector3(-0.6f, 0f, 0f);
+        Assert.Equal([$"b.Exit({id})"], Frame());
+        Assert.Empty(Frame());
+        Assert.Equal(1, world.Updater.hitContactCount);
+    }
+
     [Fact]
     public void A_damage_over_time_bullet_given_back_to_the_pool_inside_its_target_ends_its_record()
     {
