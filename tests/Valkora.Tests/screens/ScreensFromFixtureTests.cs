@@ -17,7 +17,7 @@ namespace Valkora.Tests.Screens;
 /// Windows made in the real frame from small tables handed in with their records, while the game's own tables hold
 /// nothing: what they show, sell and grant comes from the tables given.
 /// </summary>
-public sealed class ScreensFromFixtureTests : IDisposable
+public sealed class ScreensFromFixtureTests : FixtureScreens
 {
     private const string Products = """
         {"array": [
@@ -38,11 +38,6 @@ public sealed class ScreensFromFixtureTests : IDisposable
 
     private const string Packs = """{"array": [{"id": 1, "type": 32, "goods": [{"type": 1, "num": 21}, {"type": 4, "num": 23}]}]}""";
 
-    private readonly CoreTestState state = new();
-    private readonly HeadlessHost host;
-    private readonly UIFrame frame;
-    private readonly DataManager fixture = new();
-
     private const string Milestones = """
         {"array": [
           {"id": 1, "season_id": 1, "waves": 3, "item_normal": [{"type": 4, "num": 37}]},
@@ -52,36 +47,12 @@ public sealed class ScreensFromFixtureTests : IDisposable
 
     public ScreensFromFixtureTests()
     {
-        host = HeadlessHost.Create();
-        // The game's tables stay empty: a screen that reached them would show nothing.
-        DataManager.ins = new DataManager();
-        NetworkManager.Configure(new GameServerSettings());
-        _ = GameController.instance;
         var catalogue = new InAppPurchaseConfig();
         catalogue.FromJson(Products, Packs, """{"array": []}""");
         fixture.inAppPurchaseConfig = catalogue;
         fixture.challengeBattleConfig = new ChallengeBattleConfig();
         fixture.challengeBattleConfig!.FromJson(Milestones);
-        fixture.userData = new UserData();
-        fixture.userData!.NewUser();
-        UiDemoScene.RegisterComponents();
-        _ = EventSystem.Current;
-        frame = UIRoot.Install(UISettings.Load(AppMain.SettingsPath)!)!;
-    }
-
-    public void Dispose()
-    {
-        UIManagerMaster.Inst.Clear();
-        host.Dispose();
-        state.Dispose();
-    }
-
-    private T Open<T>(string screenId, WindowProperties properties)
-        where T : class, IWindowController
-    {
-        frame.OpenWindow(screenId, properties);
-        host.RunSeconds(1f);
-        return frame.GameObject.GetComponentInChildren<T>(true)!;
+        Install();
     }
 
     [Fact]

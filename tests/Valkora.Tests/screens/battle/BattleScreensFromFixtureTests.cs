@@ -20,7 +20,7 @@ namespace Valkora.Tests.Screens.Battle;
 /// The battle and event-mode windows made in the real frame from small tables and records handed in with their
 /// records, while the game's own tables hold nothing: what they show comes from the tables given.
 /// </summary>
-public sealed class BattleScreensFromFixtureTests : IDisposable
+public sealed class BattleScreensFromFixtureTests : FixtureScreens
 {
     private const string Events = """
         {"array": [
@@ -38,30 +38,19 @@ public sealed class BattleScreensFromFixtureTests : IDisposable
 
     private const string Ranks = """{"array": [{"id": 1, "name": "fixture_rank", "score": 100, "iconRes": "rank_icon_07"}]}""";
 
-    private readonly CoreTestState state = new();
-    private readonly HeadlessHost host;
-    private readonly UIFrame frame;
-    private readonly DataManager fixture = new();
-    private readonly UserData records = new();
-
     public BattleScreensFromFixtureTests()
     {
-        host = HeadlessHost.Create();
-        // The game's tables stay empty: a window that reached them would show keys, or nothing.
-        DataManager.ins = new DataManager();
-        NetworkManager.Configure(new GameServerSettings());
-        _ = GameController.instance;
-        Language("settlement_lv_steag", "Fixture wave {0}");
-        Language("battle_boss_info", "Fixture boss ahead");
-        Language("fixture_skill", "Fixture skill");
-        Language("hint", "Fixture hint");
-        Language("quitBattle", "Fixture quit?");
-        Language("fixture_endless", "Fixture endless");
-        Language("boss_level_unlock", "Fixture win {0} first");
-        Language("battle_revival_title", "Fixture revival");
-        Language("battle_revival_diamonds_owned", "Fixture diamonds {0}");
-        Language("fixture_rank", "Fixture rank");
-        Language("fixture_move", "Fixture move");
+        Say("settlement_lv_steag", "Fixture wave {0}");
+        Say("battle_boss_info", "Fixture boss ahead");
+        Say("fixture_skill", "Fixture skill");
+        Say("hint", "Fixture hint");
+        Say("quitBattle", "Fixture quit?");
+        Say("fixture_endless", "Fixture endless");
+        Say("boss_level_unlock", "Fixture win {0} first");
+        Say("battle_revival_title", "Fixture revival");
+        Say("battle_revival_diamonds_owned", "Fixture diamonds {0}");
+        Say("fixture_rank", "Fixture rank");
+        Say("fixture_move", "Fixture move");
         var events = new OtherBattleConfig();
         events.FromJson(Events, Milestones);
         fixture.otherBattleConfig = events;
@@ -71,28 +60,9 @@ public sealed class BattleScreensFromFixtureTests : IDisposable
         var ranks = new UserInfo_Config();
         ranks.FromJson(Ranks);
         fixture.userInfo_Config = ranks;
-        records.NewUser();
         records.EndlessWaveAchieveIndex = 8;
         records.corePrstData.currLevel = 17;
-        fixture.userData = records;
-        UiDemoScene.RegisterComponents();
-        _ = EventSystem.Current;
-        frame = UIRoot.Install(UISettings.Load(AppMain.SettingsPath)!)!;
-    }
-
-    public void Dispose()
-    {
-        UIManagerMaster.Inst.Clear();
-        host.Dispose();
-        state.Dispose();
-    }
-
-    // A language row with the same text in every column, so it shows in whichever language the player has.
-    private void Language(string key, string text)
-    {
-        string[] cells = Enumerable.Repeat(text, 16).ToArray();
-        cells[0] = key;
-        fixture.languageDic[key] = cells;
+        Install();
     }
 
     public static TheoryData<string> Windows => new()

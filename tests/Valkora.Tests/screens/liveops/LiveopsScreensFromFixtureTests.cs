@@ -17,47 +17,17 @@ namespace Valkora.Tests.Screens.Liveops;
 /// in with their records, while the game's own tables hold nothing: what they show and grant comes from the tables
 /// given.
 /// </summary>
-public sealed class LiveopsScreensFromFixtureTests : IDisposable
+public sealed class LiveopsScreensFromFixtureTests : FixtureScreens
 {
-    private readonly CoreTestState state = new();
-    private readonly HeadlessHost host;
-    private readonly UIFrame frame;
-    private readonly DataManager fixture = new();
-    private readonly UserData records = new();
 
     public LiveopsScreensFromFixtureTests()
     {
-        host = HeadlessHost.Create();
-        // The game's tables stay empty: a screen that reached them would show its keys and no rows.
-        DataManager.ins = new DataManager();
-        NetworkManager.Configure(new GameServerSettings());
-        _ = GameController.instance;
-        records.NewUser();
-        fixture.userData = records;
         foreach (string key in new[] { "login_gift_title", "quest_title", "stage_reward_get", "quest_incomplete", "fixture_quest", "version_code", "on", "screen_not_available", "start_loading", "fixture_tip", "quest_goto", "achievement_claimed" })
         {
-            fixture.languageDic[key] = Enumerable.Repeat("Fixture " + key, LanguageColumns.HeaderNames.Length).ToArray();
+            Say(key, "Fixture " + key);
         }
 
-        UiDemoScene.RegisterComponents();
-        _ = EventSystem.Current;
-        frame = UIRoot.Install(UISettings.Load(AppMain.SettingsPath)!)!;
-    }
-
-    public void Dispose()
-    {
-        UIDataMaster.Inst.Clear();
-        UIManagerMaster.Inst.Clear();
-        host.Dispose();
-        state.Dispose();
-    }
-
-    private T Open<T>(string screenId, WindowProperties properties)
-        where T : class, IWindowController
-    {
-        frame.OpenWindow(screenId, properties);
-        host.RunSeconds(1f);
-        return frame.GameObject.GetComponentInChildren<T>(true)!;
+        Install();
     }
 
     // The texts showing under a screen, in drawing order.

@@ -18,27 +18,14 @@ namespace Valkora.Tests.Screens.Progression;
 /// The progression windows made in the real frame from small tables handed in with their records, while the game's
 /// own tables hold nothing: the rows, figures and texts they show, down to their list cells, are the fixture's.
 /// </summary>
-public sealed class ProgressionScreensFromFixtureTests : IDisposable
+public sealed class ProgressionScreensFromFixtureTests : FixtureScreens
 {
     private const int StageId = 501;
     private const int ItemId = 77;
     private const int SkinId = 88;
 
-    private readonly CoreTestState state = new();
-    private readonly HeadlessHost host;
-    private readonly UIFrame frame;
-    private readonly DataManager fixture = new();
-    private readonly UserData records = new();
-
     public ProgressionScreensFromFixtureTests()
     {
-        host = HeadlessHost.Create();
-        // The game's tables stay empty: a screen that reached them would show keys and nothing of the rows below.
-        DataManager.ins = new DataManager();
-        NetworkManager.Configure(new GameServerSettings());
-        _ = GameController.instance;
-        records.NewUser();
-        fixture.userData = records;
 
         // Every text the windows below show has a row in the fixture's language table only.
         Say("player_lv_upgrade", "Fixture level {0}");
@@ -81,33 +68,7 @@ public sealed class ProgressionScreensFromFixtureTests : IDisposable
             """{"array": []}""", """{"array": []}""");
         fixture.baseConfig = items;
 
-        UiDemoScene.RegisterComponents();
-        _ = EventSystem.Current;
-        frame = UIRoot.Install(UISettings.Load(AppMain.SettingsPath)!)!;
-    }
-
-    public void Dispose()
-    {
-        UIManagerMaster.Inst.Clear();
-        host.Dispose();
-        state.Dispose();
-    }
-
-    // A row of the fixture's language table: the same text in every language column.
-    private void Say(string key, string text)
-    {
-        string[] cells = Enumerable.Repeat(text, LanguageColumns.HeaderNames.Length).ToArray();
-        cells[0] = key;
-        fixture.languageDic[key] = cells;
-    }
-
-    private T Open<T>(string screenId, WindowProperties properties)
-        where T : class, IWindowController
-    {
-        frame.OpenWindow(screenId, properties);
-        host.RunSeconds(1f);
-        Assert.Equal(screenId, frame.CurrentWindows()?.ScreenId);
-        return frame.GameObject.GetComponentInChildren<T>(true)!;
+        Install();
     }
 
     private static string Label(Behaviour root, string name) =>
