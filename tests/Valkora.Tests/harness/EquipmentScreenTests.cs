@@ -33,6 +33,8 @@ public sealed class EquipmentScreenTests
         game.Click("EquipDetailView/Equip");
         game.WaitUntil(() => game.Top == ViewConst.VIEW_EQUIP_COMP && Stars(game, screen).SequenceEqual([(0, 1), (1, 1), (2, 1)]), "the missile equipped");
 
+        string attack = screen.m_AtkText!.Value, hitPoints = screen.m_HpText!.Value;
+
         // The three missiles lead the merge list; all three picked, merged, the result popup's OK leads back.
         game.Click(ScreenHarness.PathOf(screen.m_ComposeBtn!.GameObject));
         game.WaitForStill(ViewConst.VIEW_EQUIP_COMPOSE, () => game.Top == ViewConst.VIEW_EQUIP_COMPOSE, "the merge screen");
@@ -53,6 +55,10 @@ public sealed class EquipmentScreenTests
         game.WaitForTop(ViewConst.VIEW_EQUIP_COMP);
         // The merged missile takes the equipped one's place in its slot, with its two stars.
         game.WaitUntil(() => Stars(game, screen).SequenceEqual([(0, 1), (1, 1), (2, 2)]), "the two-star missile in its slot");
+        // The attack total follows the stronger missile; the hit points stay.
+        Assert.Contains(screen.m_AtkText.Value, game.Picture.Texts);
+        Assert.NotEqual(attack, screen.m_AtkText.Value);
+        Assert.Equal(hitPoints, screen.m_HpText.Value);
 
         // A low and a high chest listed as a reward: each opens as its own kind, one after the other.
         game.Key(KeyCode.F9);
