@@ -2,9 +2,8 @@ namespace Valkora.Window.Tests;
 
 /// <summary>
 /// The home's equipment tab in the real window with real mouse events: the screen with its loadout, the developer
-/// kit granted, a missile opened, upgraded and equipped, and the loadout and the attack total changed; the merge
-/// screen with three missiles merged into the next rating; reward chests listed and opened in the ten-chest screen;
-/// a long piece list scrolled with the wheel, the whole screen moving as one. The loadout shows the flown fighter's
+/// kit granted, a missile opened, upgraded and equipped, and the loadout and the attack total changed (the merge
+/// and the reward chests are played headless in EquipmentScreenTests); a long piece list scrolled with the wheel, the whole screen moving as one. The loadout shows the flown fighter's
 /// live preview, and its share button hands a screenshot of the screen to the share stand-in.
 /// </summary>
 public sealed class EquipmentWindowTests : WindowSession
@@ -16,16 +15,7 @@ public sealed class EquipmentWindowTests : WindowSession
     private const int FirstCellX = 63, FirstCellY = 705;
     private const int UpgradeX = 270, UpgradeY = 595;
     private const int EquipX = 270, EquipY = 758;
-    private const int MergeTabX = 442, MergeTabY = 620;
     private const int ShareX = 472, ShareY = 210;
-    private const int MergeBtnX = 270, MergeBtnY = 298;
-    private const int PopOkX = 270, PopOkY = 630;
-    private const int BackX = 67, BackY = 124;
-    private const int RewardOkX = 270, RewardOkY = 695;
-    private const int TenOkX = 270, TenOkY = 670;
-    private const int SingleBackX = 169, SingleBackY = 673;
-    private static readonly int[] CellXs = [63, 163, 263];
-    private const int CellY = 430;
 
     private static bool Green(byte r, byte g, byte b) => r < 110 && g > 170 && b < 120;
     private static bool Red(byte r, byte g, byte b) => r > 150 && g < 120 && b < 120;
@@ -54,18 +44,6 @@ public sealed class EquipmentWindowTests : WindowSession
 
     // The detail popup: its green upgrade button and its blue equip button.
     private static bool Detail(PngImage s) => Count(s, Green, 160, 565, 380, 628) > 6000 && Count(s, Blue, 160, 730, 380, 790) > 6000;
-
-    // The merge screen: its big green merge button undimmed.
-    private static bool MergeScreen(PngImage s) => Count(s, Green, 170, 275, 370, 325) > 6000;
-
-    // A popup's blue OK over a dimmed screen (the merge result, the reward list, the ten chests).
-    private static bool BlueOk(PngImage s, int top) => Count(s, Blue, 180, top, 360, top + 45) > 5000;
-
-    // The single chest window: its blue OK at the bottom left of its box, left of where the reward list's OK is.
-    private static bool SingleChest(PngImage s) => Count(s, Blue, 90, 645, 160, 700) > 2500;
-
-    // Rating stars: two over the merged missile's slot, or under the ten-chest screen's cells.
-    private static bool Gold(byte r, byte g, byte b) => r > 220 && g > 160 && b < 90;
 
     // Pixels spark-coloured now that were not before.
     private static int NewSparks(PngImage before, PngImage now, int left, int top, int right, int bottom)
@@ -108,8 +86,7 @@ public sealed class EquipmentWindowTests : WindowSession
         Skip.If(reason is not null, reason);
         string data = Path.Combine(Temp, "data");
         string log = Path.Combine(data, "valkora.log");
-        PngImage? before = null, after = null, merged = null, sparks = null, scrolled = null, shared = null;
-        string? afterMixed = null;
+        PngImage? before = null, after = null, sparks = null, scrolled = null, shared = null;
 
         // On a fixed step the upgrade's short sparks last a fixed number of frames, however slowly a busy machine
         // draws them, so the screenshots can catch them.
@@ -162,50 +139,7 @@ public sealed class EquipmentWindowTests : WindowSession
             // The totals the checks below compare are read once they stand still (the fighter's flame never does).
             after = WaitForStill(window, "equip-9-settled.png", Screen, 20, 550, 520, 600);
 
-            // The three missiles lead the merge list; merged, the result popup shows; back on the screen the missile
-            // slot holds the two-star piece.
-            Tap(window, MergeTabX, MergeTabY);
-            WaitFor(window, "merge-1-screen.png", MergeScreen);
-            foreach (int x in CellXs) Tap(window, x, CellY);
-            Tap(window, MergeBtnX, MergeBtnY);
-            WaitFor(window, "merge-2-result.png", s => !MergeScreen(s) && BlueOk(s, 608));
-            // The result popup takes no tap until its reveal has played: its OK is tapped again while it stays.
-            Tap(window, PopOkX, PopOkY);
-            var sinceOk = System.Diagnostics.Stopwatch.StartNew();
-            WaitFor(window, "merge-3-closed.png", s =>
-            {
-                if (MergeScreen(s)) return true;
-                if (BlueOk(s, 608) && sinceOk.Elapsed.TotalSeconds > 1)
-                {
-                    Tap(window, PopOkX, PopOkY);
-                    sinceOk.Restart();
-                }
-
-                return false;
-            }, 30);
-            Tap(window, BackX, BackY);
-            merged = WaitFor(window, "merge-4-back.png", s => Screen(s) && MissileSlotFilled(s) && Count(s, Gold, 410, 345, 460, 365) > 60);
-
-            // A low and a high chest listed as a reward: each opens as its own kind, one after the other.
-            Press(window, "F9");
-            WaitFor(window, "chest-0-mixed-list.png", s => BlueOk(s, 668));
-            Tap(window, RewardOkX, RewardOkY);
-            WaitForButtonStill(window, "chest-0-low.png", SingleChest, SingleBackX, SingleBackY);
-            Tap(window, SingleBackX, SingleBackY);
-            // The high chest's window takes the low one's place: the game logs its opening.
-            WaitFor(window, "chest-0-high-opening.png", _ => File.ReadAllText(log).Split("OpenWindow GetEquipView").Length - 1 == 2);
-            WaitForButtonStill(window, "chest-0-high.png", SingleChest, SingleBackX, SingleBackY);
-            Tap(window, SingleBackX, SingleBackY);
-            WaitFor(window, "chest-0-closed.png", Screen);
-            afterMixed = File.ReadAllText(log);
-
-            // Three high chests listed as a reward open together when the list closes.
-            Press(window, "F10");
-            WaitFor(window, "chest-1-reward-list.png", s => BlueOk(s, 668));
-            Tap(window, RewardOkX, RewardOkY);
-            WaitForButtonStill(window, "chest-2-ten.png", s => BlueOk(s, 648) && Count(s, Gold, 60, 340, 320, 362) > 100, TenOkX, TenOkY);
-            Tap(window, TenOkX, TenOkY);
-            WaitFor(window, "chest-3-closed.png", Screen);
+            // The merge screen, the reward chests and the ten-chest screen are played headless in EquipmentScreenTests.
 
             // A long list: the whole screen scrolls, the loadout and its fighter go up and out, the piece cells follow into view.
             Press(window, "F7");
@@ -228,23 +162,18 @@ public sealed class EquipmentWindowTests : WindowSession
             EndGame(window);
         });
 
-        Assert.True(before is not null && after is not null && merged is not null && sparks is not null && scrolled is not null && shared is not null, run.Describe());
+        Assert.True(before is not null && after is not null && sparks is not null && scrolled is not null && shared is not null, run.Describe());
         // The picture shared is the screen with the fighter, taken while the share button was away.
         Assert.True(Preview(shared!) > 600, "the shared picture lacks the fighter: " + Preview(shared!));
         Assert.True(Screen(shared!) && !ShareShown(shared!), "the shared picture is not the screen without its share button");
-        Assert.True(Differing(after!, merged!, 95, 560, 190, 590) > 20, "the attack total did not change with the merge");
         // The attack total's text changed; the hit-point total did not.
         Assert.True(Differing(before!, after!, 95, 560, 190, 590) > 20, "the attack total did not change");
         Assert.True(Differing(before!, after!, 350, 560, 450, 590) == 0, "the hit-point total changed");
         string text = File.ReadAllText(log);
-        Assert.Equal(2, afterMixed!.Split("OpenWindow GetEquipView").Length - 1);
         Assert.Contains("OpenWindow EquipCompView", text, StringComparison.Ordinal);
         Assert.Contains("OpenWindow EquipDetailView", text, StringComparison.Ordinal);
         Assert.DoesNotContain("NotAvailableView", text, StringComparison.Ordinal);
         var record = PlatformLines.Read(Path.Combine(data, "analytics.jsonl"));
         Assert.Single(record, e => e.Name == "devprogressstatus");
-        Assert.Contains("OpenWindow EquipComposeView", text, StringComparison.Ordinal);
-        Assert.Contains("OpenWindow Get10EquipView", text, StringComparison.Ordinal);
-        Assert.Contains(record, e => e.Name == "TDCompound3GuidedMissileStandardMissileCompoundStage2");
     }
 }

@@ -180,9 +180,9 @@ public sealed class EventModesWindowTests : GuestRoadSession
             Tap(id, CardButtonX, BossEnterY);
             ladder = WaitForStill(id, "modes-11-ladder.png", Ladder, 20, 120, 520, 880);
             Tap(id, BossFightX, BossFightY);
-            // The boss run ends as the endless one did, in the failure window over the boss stage.
-            boss = WaitFor(id, "modes-12-boss.png", BattleHud.Failed, 60);
-            game.WaitForOutput("Battle ended: stage 20001, Failure", TimeSpan.FromSeconds(10));
+            // The boss stage starts; the run to its end and the ticket it takes are played headless in EventModeScreenTests.
+            game.WaitForOutput("Mode battle: stage 20001, Boss", TimeSpan.FromSeconds(20));
+            boss = WaitFor(id, "modes-12-boss.png", BattleHud.Battle, 30);
             log = game.Output;
             Quit(game);
         }
@@ -202,13 +202,11 @@ public sealed class EventModesWindowTests : GuestRoadSession
         // The month's waves beside their caption.
         Assert.True(Count(milestones, Accent, 255, 130, 330, 165) > 8, "no wave count");
         Assert.True(Ladder(ladder));
-        Assert.True(BattleHud.Failed(boss));
-        Assert.Contains("Mode battle: stage 20001, Boss", log, StringComparison.Ordinal);
-        // One ticket of each kind was spent (both started at the cap of 3), and the saves reached the server.
+        Assert.True(BattleHud.Battle(boss));
+        // The endless run spent one of its three tickets, and the saves reached the server.
         Keep(Path.Combine(data, "valkora.log"), "modes-valkora.log");
         JsonNode core = ServerCore(data, uid);
         Assert.Equal(2, ServerItemCount(core, 15));
-        Assert.Equal(2, ServerItemCount(core, 16));
         // The endless run's waves were counted into the month's total the milestones read.
         Assert.True((int)core["endlessWaveAchieveIndex"]! >= 1, core.ToJsonString());
     }

@@ -3,7 +3,8 @@ namespace Valkora.Window.Tests;
 /// <summary>
 /// The home's top bar in the real window with real mouse events: the energy window, energy bought with diamonds,
 /// then energy for the rewarded-video stand-in (each purchase closes the window); the settings window with its
-/// music switch and the gift-code window, where a typed code is redeemed.
+/// music switch and the gift-code window, where a typed code is redeemed. A video closed early and the gift code's
+/// cancel are played headless in HomeEconomyScreenTests; the profile window is shown by AccountWindowTests.
 /// </summary>
 public sealed class HomeEconomyWindowTests : WindowSession
 {
@@ -17,12 +18,9 @@ public sealed class HomeEconomyWindowTests : WindowSession
     private const int MusicX = 367, MusicY = 192;
     private const int CloseX = 270, CloseY = 824;
     private const int GiftCodeX = 157, GiftCodeY = 429;
-    private const int CancelX = 165, CancelY = 576;
     private const int CodeX = 270, CodeY = 461;
     private const int ConfirmX = 375, ConfirmY = 576;
     private const int RewardOkX = 270, RewardOkY = 697;
-    private const int HeadX = 55, HeadY = 50;
-
 
     private static bool Orange(byte r, byte g, byte b) => r > 220 && g > 135 && g < 180 && b < 80;
     private static bool GuestBlue(byte r, byte g, byte b) => r < 90 && g > 140 && g < 175 && b > 225;
@@ -35,8 +33,6 @@ public sealed class HomeEconomyWindowTests : WindowSession
         int right = Count(s, GuestBlue, 367, 170, 405, 215), left = Count(s, GuestBlue, 330, 170, 367, 215);
         return right > 600 ? "on" : left > 600 ? "off" : "none";
     }
-
-    private static bool Grey(byte r, byte g, byte b) => Math.Abs(r - 89) <= 12 && Math.Abs(g - 94) <= 12 && Math.Abs(b - 115) <= 14;
 
     private static bool Mark(byte r, byte g, byte b) => r > 180 && g < 110 && b < 110;
 
@@ -77,12 +73,7 @@ public sealed class HomeEconomyWindowTests : WindowSession
 
             Tap(window, EnergyPlusX, EnergyPlusY);
             WaitFor(window, "energy-8-window-again.png", EnergyWindow);
-            // The video closed early earns nothing: the energy window is back and its buttons still work.
-            Tap(window, WatchX, WatchY);
-            WaitFor(window, "energy-9-video.png", StandInVideo.Showing);
-            Tap(window, StandInVideo.CloseX, StandInVideo.CloseY);
-            WaitFor(window, "energy-10-closed-early.png", s => EnergyWindow(s) && !StandInVideo.Showing(s));
-            // Watched to its end, the video gives its energy once and the energy window closes.
+            // A video closed early, which earns nothing, is played headless in HomeEconomyScreenTests. Watched to its end, the video gives its energy once and the energy window closes.
             Tap(window, WatchX, WatchY);
             WatchVideo(window, "energy-11");
             WaitFor(window, "energy-13-video-paid.png", s => Home(s) && !EnergyWindow(s) && !StandInVideo.Showing(s));
@@ -100,12 +91,6 @@ public sealed class HomeEconomyWindowTests : WindowSession
             Tap(window, SettingsX, SettingsY);
             WaitFor(window, "settings-4-reopened.png", s => MusicKnob(s) == "off");
 
-            // The gift-code window opens from the settings and its cancel closes it.
-            Tap(window, GiftCodeX, GiftCodeY);
-            WaitFor(window, "gift-1-window.png", s => Count(s, BuyGreen, 295, 548, 455, 606) > 4000);
-            Tap(window, CancelX, CancelY);
-            WaitFor(window, "gift-2-cancelled.png", s => Count(s, BuyGreen, 295, 548, 455, 606) < 500 && MusicKnob(s) == "off");
-
             // A code typed into the field and confirmed is redeemed at the embedded server.
             Tap(window, GiftCodeX, GiftCodeY);
             var empty = WaitFor(window, "gift-3-window-again.png", s => Count(s, BuyGreen, 295, 548, 455, 606) > 4000);
@@ -118,11 +103,6 @@ public sealed class HomeEconomyWindowTests : WindowSession
             Tap(window, RewardOkX, RewardOkY);
             // The settings' own gift-code button shows undimmed again.
             WaitFor(window, "gift-6-reward-closed.png", s => Count(s, GuestBlue, 57, 398, 258, 461) > 8000);
-            // The head button of the strip opens the profile window, its grey close button at its foot.
-            Tap(window, CloseX, CloseY);
-            WaitFor(window, "profile-0-home.png", s => MusicKnob(s) == "none" && Home(s));
-            Tap(window, HeadX, HeadY);
-            WaitFor(window, "profile-1-window.png", s => Count(s, Grey, 190, 700, 350, 752) > 6000);
             WaitGameTime(TimeSpan.FromMilliseconds(1000));
             EndGame(window);
         });
@@ -130,8 +110,8 @@ public sealed class HomeEconomyWindowTests : WindowSession
         var record = PlatformLines.Read(Path.Combine(data, "analytics.jsonl"));
         Assert.True(record.Any(e => e.Name == "diamond_consume" && e.Prop("change_reason") == "buyEnergy"), "no diamonds spent on energy\n" + run.Describe());
         Assert.True(record.Any(e => e.Name == "resource_get" && e.Prop("change_reason") == "buyUseDiamond" && e.Prop("resource_type") == "energy"), "no energy added for diamonds\n" + run.Describe());
-        Assert.Equal(["closed early", "watched"], record.Where(e => e.Service == "ads" && e.Kind == "closed").Select(e => e.Name));
-        // Only the video watched to its end reported a reward.
+        Assert.Equal(["watched"], record.Where(e => e.Service == "ads" && e.Kind == "closed").Select(e => e.Name));
+        // The video watched to its end reported its reward.
         Assert.Single(record, e => e.Name == "OnRoguelike");
         Assert.Contains("OpenWindow SettingView", text, StringComparison.Ordinal);
         Assert.Contains("OpenWindow SpreeCodeView", text, StringComparison.Ordinal);
@@ -139,6 +119,5 @@ public sealed class HomeEconomyWindowTests : WindowSession
         Assert.True(record.Any(e => e.Name == "diamond_get" && e.Prop("change_reason") == "ShopBuy" && e.Prop("diamond__get_amount") == "100")
             && record.Any(e => e.Service == "game-analytics" && e.Kind == "resource" && e.Prop("currency") == "star" && e.Prop("amount") == "500"), "the gift code granted nothing\n" + run.Describe());
         Assert.Contains("OpenWindow GetRewardView", text, StringComparison.Ordinal);
-        Assert.Contains("OpenWindow EditUserInfoView", text, StringComparison.Ordinal);
     }
 }

@@ -2,14 +2,15 @@ namespace Valkora.Window.Tests;
 
 /// <summary>
 /// The home's milestone window and talent tab, and the paged stage scene, in the real window with real mouse
-/// clicks: a milestone claimed and the chain moved on; stars granted, one talent upgrade with its highlight run;
+/// clicks: a milestone claimed and the chain moved on (the claim for a video and a milestone not reached are played
+/// headless in TalentMilestoneScreenTests); stars granted, one talent upgrade with its highlight run;
 /// pages turned, a refused start's hint and an accepted start's battle.
 /// </summary>
 public sealed class TalentMilestoneWindowTests : GuestRoadSession
 {
     // Window pixels of the 540 x 960 window (0.75 of the 720 x 1280 design).
     private const int MilestoneX = 32, MilestoneY = 150;
-    private const int ClaimX = 165, VideoClaimX = 375, ClaimY = 735;
+    private const int ClaimX = 165, ClaimY = 735;
     private const int MilestoneCloseX = 478, MilestoneCloseY = 196;
     private const int RewardOkX = 270, RewardOkY = 695;
     private const int EquipTabX = 54, TalentTabX = 270, TabY = 905;
@@ -22,8 +23,6 @@ public sealed class TalentMilestoneWindowTests : GuestRoadSession
     private static bool Orange(byte r, byte g, byte b) => r > 220 && g > 135 && g < 180 && b < 80;
 
     private static bool Blue(byte r, byte g, byte b) => r < 90 && g > 140 && g < 175 && b > 225;
-
-    private static bool CloseRed(byte r, byte g, byte b) => r > 190 && g < 90 && b < 90;
 
     private static bool Green(byte r, byte g, byte b) => r < 110 && g > 170 && b < 120;
 
@@ -82,15 +81,9 @@ public sealed class TalentMilestoneWindowTests : GuestRoadSession
         game.WaitForOutput("OpenWindow GetRewardView", TimeSpan.FromSeconds(10));
         WaitFor(window, "tm-3-reward-list.png", s => !Milestone(s) && Count(s, Blue, 180, 672, 360, 717) > 5000, 10);
         Tap(window, RewardOkX, RewardOkY);
-        // Back on the chain, moved on to the second milestone, which stage 1 also opens: the larger claim for a video.
+        // Back on the chain, moved on to the second milestone, which stage 1 also opens. Its claim for a video and
+        // the third milestone, not reached yet, are played headless in TalentMilestoneScreenTests.
         WaitForStill(window, "tm-4-next-milestone.png", Milestone, 0, 150, 540, 300);
-        Tap(window, VideoClaimX, ClaimY);
-        WatchVideo(window, "tm-4b");
-        game.WaitForOutput("Stage milestone 2 claimed for a video", TimeSpan.FromSeconds(10));
-        WaitFor(window, "tm-4c-video-reward-list.png", s => !Milestone(s) && !StandInVideo.Showing(s) && Count(s, Blue, 180, 672, 360, 717) > 5000, 10);
-        Tap(window, RewardOkX, RewardOkY);
-        // The third milestone is on stage 2, not reached yet: its tip and no claim buttons.
-        WaitForStill(window, "tm-4d-not-reached.png", s => !Milestone(s) && Count(s, CloseRed, 460, 180, 500, 215) > 300, 0, 150, 540, 800);
         Tap(window, MilestoneCloseX, MilestoneCloseY);
         WaitFor(window, "tm-5-home.png", Home, 10);
 
@@ -130,7 +123,7 @@ public sealed class TalentMilestoneWindowTests : GuestRoadSession
 
         string output = game.Output;
         Assert.Single(output.Split('\n'), l => l.Contains("raised to level 1", StringComparison.Ordinal));
-        Assert.Equal(2, output.Split('\n').Count(l => l.Contains("Stage milestone", StringComparison.Ordinal)));
+        Assert.Single(output.Split('\n'), l => l.Contains("Stage milestone", StringComparison.Ordinal));
         Quit(game);
     }
 

@@ -37,7 +37,10 @@ public sealed class EventModeScreenTests
             game.Settle();
         }
 
-        Assert.Equal(2, (int)ServerCore(server, uid)["BossBattleUnLockLevel"]!);
+        JsonNode core = ServerCore(server, uid);
+        Assert.Equal(2, (int)core["BossBattleUnLockLevel"]!);
+        // The fight took one boss ticket of the three a player starts with; the endless tickets were not touched.
+        Assert.Equal((2, 3), (ItemCount(core, 16), ItemCount(core, 15)));
         await using (var game = await ScreenHarness.StartAsync(server: server, settingsFile: settings))
         {
             ToLadder(game);
@@ -104,6 +107,10 @@ public sealed class EventModeScreenTests
         write.Parameters.AddWithValue("$j", stage.ToJsonString());
         Assert.Equal(1, write.ExecuteNonQuery());
     }
+
+    /// <summary>The count of an item type as the game reads it: its first stack in the core record.</summary>
+    private static int ItemCount(JsonNode core, int itemType) =>
+        core["itemBundles"]!.AsArray().Where(b => (int)b!["itemType"]! == itemType).Select(b => (int)b!["itemCount"]!).FirstOrDefault();
 
     /// <summary>The core record the game server holds.</summary>
     internal static JsonNode ServerCore(ServerFixture server, string uid)
