@@ -5,6 +5,7 @@ namespace Valkora.Window.Tests;
 /// the music switched off in the settings and a name typed in the profile, both seen again after a restart (the
 /// name from the game server's copy), then log-out from the settings back to the start screen.
 /// </summary>
+[LongRoad]
 public sealed class AccountWindowTests : GuestRoadSession
 {
     // Window pixels of the 540 x 960 window (0.75 of the 720 x 1280 design).

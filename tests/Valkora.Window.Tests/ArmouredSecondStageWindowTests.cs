@@ -11,6 +11,7 @@ namespace Valkora.Window.Tests;
 /// The second stage in the real window, flown with the mouse by a newcomer who has just won the first and wears the
 /// electric armour piece 132: its armour unit takes hits and may be shot down, and the stage is still won.
 /// </summary>
+[LongRoad]
 public sealed class ArmouredSecondStageWindowTests(ITestOutputHelper output) : GuestRoadSession
 {
     private const int NewStageOkX = 270, NewStageOkY = 566;

@@ -2,3 +2,4 @@
 // A game drawn for a test draws at most ten frames a second (RunningDesktop.Sparse) and takes under a core; eight
 // at a time keep the machine's cores busy without starving the games' clocks.
 [assembly: CollectionBehavior(MaxParallelThreads = 8)]
+[assembly: TestCollectionOrderer("Valkora.Window.Tests.LongRoadsFirst", "Valkora.Window.Tests")]

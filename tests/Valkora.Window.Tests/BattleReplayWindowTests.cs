@@ -4,6 +4,7 @@ namespace Valkora.Window.Tests;
 /// Play again from the settlement in the real window with real mouse events: a battle played to its end, Play
 /// again tapped, the new battle's fighter flying and shooting, and the new battle played to its own end.
 /// </summary>
+[LongRoad]
 public sealed class BattleReplayWindowTests : WindowSession
 {
     // Window pixels of the 540 x 960 window (0.75 of the 720 x 1280 design).

@@ -7,6 +7,7 @@ namespace Valkora.Window.Tests;
 /// confirmed, the victory with its rewards and the first-pass reward 3 s later; then a lost battle with the revival
 /// countdown running out into the failure window, and home from it.
 /// </summary>
+[LongRoad]
 public sealed class BattleWindowsWindowTests : WindowSession
 {
     // Window pixels of the 540 x 960 window (0.75 of the 720 x 1280 design).

@@ -9,6 +9,7 @@ namespace Valkora.Window.Tests;
 /// by a signal in the middle of its battle (or while it asks whether to leave it), or killed outright; the next
 /// start offers the battle after its notice and continues it as stored.
 /// </summary>
+[LongRoad]
 public sealed class ContinueRoadWindowTests : GuestRoadSession
 {
     [SkippableTheory]

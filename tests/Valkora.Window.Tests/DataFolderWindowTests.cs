@@ -8,6 +8,7 @@ namespace Valkora.Window.Tests;
 /// A data folder the game cannot use never ends it before its window: the window opens and says which folder and
 /// why, play goes on with settings in memory, and what the folder already holds is left as it was.
 /// </summary>
+[LongRoad]
 public sealed class DataFolderWindowTests : GuestRoadSession
 {
     public static TheoryData<string> Kinds => ["a-file", "read-only", "full-disk"];

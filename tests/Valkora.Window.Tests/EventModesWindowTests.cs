@@ -7,6 +7,7 @@ namespace Valkora.Window.Tests;
 /// The event-modes hub in a real window: the endless card's run and its wave rewards, the boss card's ladder. A won
 /// boss level and the ladder's next level are played headless (the harness's event-mode screen tests).
 /// </summary>
+[LongRoad]
 public sealed class EventModesWindowTests : GuestRoadSession
 {
     // Window pixels of the 540 x 960 window: the home's modes button, the hub's cards' buttons, the windows' back

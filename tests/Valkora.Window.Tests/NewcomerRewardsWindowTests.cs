@@ -5,6 +5,7 @@ namespace Valkora.Window.Tests;
 /// won again into the level-up popup, the claimed diamonds listed, and home; the battle display's tap-to-start sprite
 /// and special-move icons; and the injury warning at the edges of the field.
 /// </summary>
+[LongRoad]
 public sealed class NewcomerRewardsWindowTests : GuestRoadSession
 {
     // Window pixels of the 540 x 960 window (0.75 of the 720 x 1280 design).

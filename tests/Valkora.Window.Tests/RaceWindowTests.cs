@@ -8,6 +8,7 @@ namespace Valkora.Window.Tests;
 /// result. Each road runs from a class of its own below, so that xunit runs the roads beside each other: one after
 /// the other they were the longest chain of the window tests.
 /// </summary>
+[LongRoad]
 public abstract class RaceWindowTests : GuestRoadSession
 {
     // Window pixels of the 540 x 960 window.

@@ -6,6 +6,7 @@ namespace Valkora.Window.Tests;
 /// tab's screen and back; then the back key: it asks at the home whether to quit, a second press closes
 /// the question, and confirming it ends the game.
 /// </summary>
+[LongRoad]
 public sealed class ReturningPlayerWindowTests : GuestRoadSession
 {
     // Window pixels of the 540 x 960 window (0.75 of the 720 x 1280 design).

@@ -6,6 +6,7 @@ namespace Valkora.Window.Tests;
 /// filled slot by slot. What the shop's taps do to the records (a cancelled sheet, the pack bought, the day's
 /// third chest and its time-limited gift, the season pass) is played headless in ShopScreenTests.
 /// </summary>
+[LongRoad]
 public sealed class ShopWindowTests : WindowSession
 {
     // Window pixels of the 540 x 960 window (0.75 of the 720 x 1280 design).

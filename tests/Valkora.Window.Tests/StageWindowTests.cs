@@ -1,6 +1,7 @@
 namespace Valkora.Window.Tests;
 
 /// <summary>The stage scene in a real window: it waits for a tap, then the first wave flies in; played by itself, the fighter fires.</summary>
+[LongRoad]
 public sealed class StageWindowTests : WindowSession
 {
     // Glowing pixels: shots, engines and sparks. The coast tiles under them are matte (their sand peaks near 215).

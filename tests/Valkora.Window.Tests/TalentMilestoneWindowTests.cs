@@ -6,6 +6,7 @@ namespace Valkora.Window.Tests;
 /// headless in TalentMilestoneScreenTests); stars granted, one talent upgrade with its highlight run;
 /// pages turned, a refused start's hint and an accepted start's battle.
 /// </summary>
+[LongRoad]
 public sealed class TalentMilestoneWindowTests : GuestRoadSession
 {
     // Window pixels of the 540 x 960 window (0.75 of the 720 x 1280 design).
