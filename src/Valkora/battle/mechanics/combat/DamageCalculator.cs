@@ -40,20 +40,37 @@ public static class DamageCalculator
 
     /// <summary>Stamps a bullet with side, layer, attack, critical chance and multiplier and pierce count.</summary>
     public static void SetBulletProperties(BattleBullet bullet, EmittingSystem emittingSys, BattleEntity entity)
+        => StampOf(emittingSys, entity).Apply(bullet);
+
+    /// <summary>
+    /// What <see cref="SetBulletProperties"/> puts on a bullet, worked out once: bullets fired together share it,
+    /// since nothing between their shots changes the entity's attributes, the system's buffer or the fighter.
+    /// </summary>
+    public static BulletStamp StampOf(EmittingSystem emittingSys, BattleEntity entity)
     {
         bool isPlayer = entity.ownerUnit is { isPlayer: true };
-        bullet.isPlayerBullet = isPlayer;
-        bullet.SetLayer(entity.layerBullet);
         var a = entity.GetAttribute();
         if (isPlayer && StageController.Existing is { } sc) a.Add(sc.battleData.BattlingSkillsAttribute);
         var f = BattlePlayerInfo.FighterInfo;
         var b = emittingSys.buffer;
         float raw = (f.atkPow * a.atk + (a.atkP + 1f) * b.atk) * emittingSys.atkAddition;
-        bullet.atk = Math.Max(1, (int)raw);
-        if (a.power > 0f) bullet.atk *= a.power;
-        bullet.crit = a.crit + b.crit;
-        bullet.critDamage = a.critDamage + b.critDamage;
-        bullet.pierceCount = b.bulletPierceCount;
+        float atk = Math.Max(1, (int)raw);
+        if (a.power > 0f) atk *= a.power;
+        return new BulletStamp(isPlayer, entity.layerBullet, atk, a.crit + b.crit, a.critDamage + b.critDamage, b.bulletPierceCount);
+    }
+
+    /// <summary>A bullet's side, layer and combat values as its shooter gives them.</summary>
+    public readonly record struct BulletStamp(bool isPlayer, int layer, float atk, float crit, float critDamage, int pierceCount)
+    {
+        public void Apply(BattleBullet bullet)
+        {
+            bullet.isPlayerBullet = isPlayer;
+            bullet.SetLayer(layer);
+            bullet.atk = atk;
+            bullet.crit = crit;
+            bullet.critDamage = critDamage;
+            bullet.pierceCount = pierceCount;
+        }
     }
 }
 

@@ -377,6 +377,29 @@ public partial class EmittingSystem : Behaviour
         bullet.parenBullet = ownerBullet;
     }
 
+    /// <summary>
+    /// The stamp and speed bonus of a volley's bullets, made once for all of them: the same as
+    /// <see cref="SetBulletProperties"/> and <see cref="BufferedBulletSpeed"/> bullet by bullet, since the owners are
+    /// held and nothing a shot does changes the attributes they read.
+    /// </summary>
+    internal VolleyStamp StampVolley(float baseSpeed)
+    {
+        var entity = ownerEntity;
+        if (entity is null) return new VolleyStamp(false, default, 0f, ownerBullet);
+        var stamp = DamageCalculator.StampOf(this, entity);
+        return new VolleyStamp(true, stamp, BufferedBulletSpeed(baseSpeed), ownerBullet);
+    }
+
+    /// <summary>What every bullet of one volley is given.</summary>
+    internal readonly record struct VolleyStamp(bool owned, DamageCalculator.BulletStamp stamp, float speedBonus, BattleBullet? parent)
+    {
+        public void Apply(BattleBullet bullet)
+        {
+            if (owned) stamp.Apply(bullet);
+            bullet.parenBullet = parent;
+        }
+    }
+
     public void OnFire(Emitter emitter)
     {
         lockingExcludes.Clear();

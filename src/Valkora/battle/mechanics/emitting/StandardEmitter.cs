@@ -209,6 +209,9 @@ public sealed class StandardEmitter : Emitter
         float volleySpeed = m_bulletSpeed;
         float volleyAngle = GetBaseAngle();
         float offset = sys.bulletFixedSpeedOffset;
+        // Made at the first bullet taken, where the one-by-one stamp was first made.
+        EmittingSystem.VolleyStamp stamp = default;
+        bool stamped = false;
         for (int i = 0; i < ways; i++)
         {
             var bullet = GetBullet(origin.X, origin.Y, origin.Z, false);
@@ -222,8 +225,13 @@ public sealed class StandardEmitter : Emitter
             bullet.loopIndex = m_loopIndex;
             bullet.wayIndex = i;
             bullet.shotIndex = v;
-            sys.SetBulletProperties(bullet);
-            speed += sys.BufferedBulletSpeed(speed);
+            if (!stamped)
+            {
+                stamp = sys.StampVolley(volleySpeed);
+                stamped = true;
+            }
+            stamp.Apply(bullet);
+            speed += stamp.speedBonus;
 
             if (m_emitParam.m_useShift)
             {

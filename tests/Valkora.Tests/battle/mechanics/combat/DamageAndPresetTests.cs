@@ -78,6 +78,65 @@ public sealed class DamageAndPresetTests : IDisposable
         Assert.Equal(2, bullet.pierceCount);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Every_bullet_of_each_volley_gets_the_shooters_stamp_and_speed_bonus_of_that_volley(bool owned)
+    {
+        BattlePlayerInfo.FighterSource = () => new UnitData.FighterDef { atkPow = 1f, asPow = 1f };
+        var entity = world.Entity(Vector3.Zero, player: true);
+        var a = entity.newLevelAttribute;
+        a.atk = 10;
+        a.atkP = 0.5f;
+        a.crit = 0.2f;
+        a.critDamage = 1.5f;
+        a.bulletSpeed = 1f;
+        a.bulletSpeedP = 0.5f;
+        var parent = world.Pool.Get(world.BulletTemplate, Vector3.Zero)!;
+        var p = world.Param(p =>
+        {
+            p.m_multiWay = true;
+            p.m_wayNum = 3;
+            p.m_bulletNum = 6;
+            p.m_bulletSpeed = 2f;
+            p.m_betweenDelay = 0.1f;
+            p.m_distParam.m_betweenAngle = 10f;
+        });
+        var sys = world.Shooter(BattleTestWorld.Preset(false, (p, 1f)), new Vector3(0f, 0f, -5f));
+        sys.SetOwners(owned ? entity.ownerUnit : null, owned ? entity : null, parent);
+        sys.AddBuffer(new ShooterBuffer { atk = 4, crit = 0.1f, bulletPierceCount = 2, bulletSpeed = 0.25f });
+        sys.StartShotRoutine();
+        world.Frames(1);
+        var first = world.Bullets().Where(b => b != parent).ToList();
+        // The second volley is stamped from the attributes as they are when it leaves.
+        a.atk = 20;
+        world.Frames(8);
+        var second = world.Bullets().Where(b => b != parent && !first.Contains(b)).ToList();
+
+        Assert.Equal(3, first.Count);
+        Assert.Equal(3, second.Count);
+        foreach (var (volley, atk) in new[] { (first, 16f), (second, 26f) })
+        {
+            foreach (var b in volley)
+            {
+                Assert.Same(parent, b.parenBullet);
+                if (owned)
+                {
+                    // Speed 2 + buffer 0.25 + attribute 1 + half of 2.
+                    Assert.Equal((atk, true, Valkora.Core.GameConst.STAGE_BULLET_LAYER_P, 2, 4.25f),
+                        (b.atk, b.isPlayerBullet, b.layer, b.pierceCount, b.speed));
+                    Assert.Equal(0.3f, b.crit, 5);
+                    Assert.Equal(1.5f, b.critDamage, 5);
+                }
+                else
+                {
+                    // Without an owner nothing is stamped and the speed is the entry's.
+                    Assert.Equal((1f, 0f, 0, 2f), (b.atk, b.crit, b.pierceCount, b.speed));
+                }
+            }
+        }
+    }
+
     [Fact]
     public void Clear_keeps_power_and_resets_heal_over_time_so_rebuilds_do_not_grow_it()
     {
