@@ -118,10 +118,7 @@ public abstract class GuestRoadSession : WindowSession
     {
         string path = Path.Combine(Temp, name);
         File.Delete(path);
-        var info = new ProcessStartInfo("import") { UseShellExecute = false, RedirectStandardError = true };
-        OnTestDisplay(info);
-        foreach (string a in new[] { "-window", window, "PNG24:" + path }) info.ArgumentList.Add(a);
-        using (var p = Process.Start(info)!) p.WaitForExit(10_000);
+        RunImport(window, path);
         if (!File.Exists(path)) return null;
         Keep(path, name);
         return PngImage.Read(File.ReadAllBytes(path));

@@ -274,7 +274,9 @@ public abstract class WindowSession : IDisposable
     {
         var info = new ProcessStartInfo("import") { UseShellExecute = false, RedirectStandardError = true };
         OnTestDisplay(info);
-        foreach (string a in new[] { "-window", window, "PNG24:" + path }) info.ArgumentList.Add(a);
+        // The fastest deflate level with the sub filter: a shot is looked at once or twice, and the default level
+        // made its encoding a quarter of the window tests' time on the processor.
+        foreach (string a in new[] { "-window", window, "-quality", "11", "PNG24:" + path }) info.ArgumentList.Add(a);
         using var p = Process.Start(info)!;
         p.WaitForExit(10_000);
     }
