@@ -29,10 +29,14 @@ internal sealed class FolderDirections
     private readonly CSharpCompilation m_compilation;
     private readonly string m_sourceRoot;
 
+    // Each namespace with the folders that declare it: read from every tree once, as every reference query asks it.
+    private readonly Lazy<IReadOnlyDictionary<string, IReadOnlySet<string>>> m_namespaceFolders;
+
     private FolderDirections(CSharpCompilation compilation, string sourceRoot)
     {
         m_compilation = compilation;
         m_sourceRoot = sourceRoot;
+        m_namespaceFolders = new(ReadNamespaceFolders);
     }
 
     public static string SourceRoot()
@@ -92,7 +96,9 @@ internal sealed class FolderDirections
         .ToHashSet(StringComparer.Ordinal);
 
     /// <summary>Each namespace declared in the sources, with the top folders that declare it.</summary>
-    public IReadOnlyDictionary<string, IReadOnlySet<string>> NamespaceFolders()
+    public IReadOnlyDictionary<string, IReadOnlySet<string>> NamespaceFolders() => m_namespaceFolders.Value;
+
+    private Dictionary<string, IReadOnlySet<string>> ReadNamespaceFolders()
     {
         var map = new Dictionary<string, HashSet<string>>(StringComparer.Ordinal);
         foreach (SyntaxTree tree in m_compilation.SyntaxTrees)
