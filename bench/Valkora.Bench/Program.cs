@@ -33,17 +33,18 @@ if (args.Length > 0 && args[0] == "--battle-steps")
 
 if (args.Length > 0 && args[0] == "--display-frames")
 {
-    // The battle display's steady frames: after the set-up's warm-up, 600 frames and what they allocated.
+    // The battle display's steady frames: after the set-up's warm-up, 600 frames (or as many as asked) and what they
+    // allocated. The warm-up is timed, so a longer count is what reaches past the same point of the wave on any machine.
     var display = new BattleDisplayBenchmark();
     display.Setup();
     // Warm-up as the frame-time tool does: at least 200 frames and two seconds, so the later JIT tiers are in.
     var warm = System.Diagnostics.Stopwatch.StartNew();
     for (int i = 0; i < 200 || warm.Elapsed.TotalSeconds < 2; i++) display.DisplayedWaveFrame();
-    const int Frames = 600;
+    int frames = args.Length > 1 && int.TryParse(args[1], out int asked) && asked > 0 ? asked : 600;
     long bytes = 0, most = 0;
     int allocating = 0, collections = GC.CollectionCount(0);
     var clock = System.Diagnostics.Stopwatch.StartNew();
-    for (int i = 0; i < Frames; i++)
+    for (int i = 0; i < frames; i++)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
         display.DisplayedWaveFrame();
@@ -53,8 +54,8 @@ if (args.Length > 0 && args[0] == "--display-frames")
         allocating += frame > 0 ? 1 : 0;
     }
     double ms = clock.Elapsed.TotalMilliseconds;
-    Console.WriteLine($"battle display: {bytes} bytes, {GC.CollectionCount(0) - collections} gen-0 collections in {Frames} frames " +
-        $"({allocating} frames allocated, the most {most} B), mean {ms / Frames:F3} ms a frame");
+    Console.WriteLine($"battle display: {bytes} bytes, {GC.CollectionCount(0) - collections} gen-0 collections in {frames} frames " +
+        $"({allocating} frames allocated, the most {most} B), mean {ms / frames:F3} ms a frame");
     display.Cleanup();
     return;
 }

@@ -13,13 +13,20 @@ public sealed class BulletPool : TemplatePool<BattleBullet, BulletPool>
 {
     public const string resPathRoot = "Prefabs/Bullets/";
 
-    /// <summary>The pool of one template: every handle made for it and the parked ones.</summary>
+    /// <summary>The pool of one template: every handle given out for it and the parked ones.</summary>
     public sealed class PoolingParam
     {
         public readonly List<BattleBullet> m_bulletList = new(1024);
         internal readonly Stack<BattleBullet> m_free = new(1024);
+
+        /// <summary>Handles made ahead and not given out yet; not in m_bulletList until taken.</summary>
+        internal readonly Stack<BattleBullet> m_unissued = new();
         internal BulletKind m_kind = null!;
     }
+
+    // Fresh handles are made in blocks as large as the template's pool (at most this many), so a pattern that keeps
+    // reaching a slightly higher count of bullets in flight does not make a handle in each frame that does.
+    private const int MaxHandlesMadeAhead = 1024;
 
     private readonly Dictionary<string, GameObject?> resDic = new();
     private readonly Dictionary<int, PoolingParam> m_pooledBulletDic = new(64);
@@ -92,13 +99,25 @@ public sealed class BulletPool : TemplatePool<BattleBullet, BulletPool>
         }
         if (taken is null)
         {
-            taken = param.m_kind.NewHandle();
+            taken = Issue(param);
             taken.m_poolParam = param;
             param.m_bulletList.Add(taken);
         }
         taken.TakeSlot(m_store, position);
         taken.OnRetrieve();
         return taken;
+    }
+
+    private static BattleBullet Issue(PoolingParam param)
+    {
+        var ahead = param.m_unissued;
+        if (ahead.Count == 0)
+        {
+            int n = Math.Clamp(param.m_bulletList.Count, 1, MaxHandlesMadeAhead);
+            ahead.EnsureCapacity(n);
+            for (int i = 0; i < n; i++) ahead.Push(param.m_kind.NewHandle());
+        }
+        return ahead.Pop();
     }
 
     /// <summary>Gives the bullet back: its shot ends, its slot is freed and its handle parked (or dropped when asked).</summary>
@@ -147,6 +166,7 @@ public sealed class BulletPool : TemplatePool<BattleBullet, BulletPool>
         }
         list.Clear();
         param.m_free.Clear();
+        param.m_unissued.Clear();
     }
 
     public void ReleaseAll(bool destroy = false)
