@@ -27,21 +27,7 @@ public sealed class ArmouredSecondStageWindowTests(ITestOutputHelper output) : G
     private static bool FighterBlue(byte r, byte g, byte b) => Math.Abs(r - 61) <= 12 && Math.Abs(g - 132) <= 14 && Math.Abs(b - 217) <= 14;
 
     /// <summary>How far the fighter is across the lower field, or null when the shot does not show it.</summary>
-    private static int? FighterX(PngImage s)
-    {
-        long sum = 0;
-        int n = 0;
-        for (int y = 480; y < 900; y++)
-            for (int x = 0; x < s.Width; x++)
-            {
-                var (r, g, b, _) = s[x, y];
-                if (!FighterBlue(r, g, b)) continue;
-                sum += x;
-                n++;
-            }
-
-        return n > 200 ? (int)(sum / n) : null;
-    }
+    private static int? FighterX(PngImage s) => Centre(s, FighterBlue, 480, 900) is { N: > 200 } c ? (int)c.X : null;
 
     private static bool Gold(byte r, byte g, byte b) => r > 235 && g > 185 && g < 225 && b > 50 && b < 110;
     private static bool CardBlue(byte r, byte g, byte b) => Math.Abs(r - 46) <= 6 && Math.Abs(g - 56) <= 6 && Math.Abs(b - 102) <= 6;

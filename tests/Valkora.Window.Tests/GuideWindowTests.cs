@@ -109,18 +109,8 @@ public sealed class GuideWindowTests : GuestRoadSession
 
     private static (int Count, int X) Moving(PngImage s)
     {
-        long sum = 0;
-        int count = 0;
-        for (int y = BandTop; y < BandBottom; y++)
-            for (int x = 0; x < s.Width; x++)
-            {
-                var (r, g, b, _) = s[x, y];
-                if (!MovingOrange(r, g, b)) continue;
-                count++;
-                sum += x;
-            }
-
-        return (count, count == 0 ? 0 : (int)(sum / count));
+        var (x, _, count) = Centre(s, MovingOrange, BandTop, BandBottom);
+        return (count, (int)x);
     }
 
     [SkippableFact]

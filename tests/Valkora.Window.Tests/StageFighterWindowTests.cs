@@ -10,25 +10,8 @@ public sealed class StageFighterWindowTests : WindowSession
 
     private static bool Cyan(byte r, byte g, byte b) => r < 120 && g > 170 && b > 220;
 
-    // The fighter's hull.
-    private static bool Hull(byte r, byte g, byte b) => b > 170 && r < 110 && g > 60 && g < 170 && b > g + 50;
-
     /// <summary>The centre of the hull pixels above the trace.</summary>
-    private static (double X, double Y, int N) HullCentre(PngImage image)
-    {
-        double sx = 0, sy = 0;
-        int n = 0;
-        for (int y = 0; y < TraceTop; y++)
-            for (int x = 0; x < image.Width; x++)
-            {
-                var (r, g, b, _) = image[x, y];
-                if (!Hull(r, g, b)) continue;
-                sx += x;
-                sy += y;
-                n++;
-            }
-        return n == 0 ? (0, 0, 0) : (sx / n, sy / n, n);
-    }
+    private static (double X, double Y, int N) HullCentre(PngImage image) => Centre(image, Hull, bottom: TraceTop);
 
     /// <summary>Hull pixels in a box around a point: enemy shots share the hull's blue, so the fighter is looked for where it should be.</summary>
     private static int HullNear(PngImage image, int cx, int cy)

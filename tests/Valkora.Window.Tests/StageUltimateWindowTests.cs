@@ -6,9 +6,6 @@ public sealed class StageUltimateWindowTests : WindowSession
     // The time-scale trace low on the screen, in window pixels of the 540 x 960 window.
     private const int TraceTop = 835;
 
-    // The fighter's hull.
-    private static bool Hull(byte r, byte g, byte b) => b > 170 && r < 110 && g > 60 && g < 170 && b > g + 50;
-
     // The beam's cyan edge; its core is white.
     private static bool BeamEdge(byte r, byte g, byte b) => r > 40 && r < 90 && g > 225 && b > 240;
 

@@ -325,6 +325,27 @@ public abstract class WindowSession : IDisposable
         Tap(window, 270, 750);
     }
 
+    /// <summary>The fighter's hull.</summary>
+    protected static bool Hull(byte r, byte g, byte b) => b > 170 && r < 110 && g > 60 && g < 170 && b > g + 50;
+
+    /// <summary>The centre of the pixels of one paint between two rows (the bottom one left out), and how many there are.</summary>
+    protected static (double X, double Y, int N) Centre(PngImage image, Func<byte, byte, byte, bool> paint, int top = 0, int bottom = -1)
+    {
+        if (bottom < 0) bottom = image.Height;
+        double sx = 0, sy = 0;
+        int n = 0;
+        for (int y = top; y < bottom; y++)
+            for (int x = 0; x < image.Width; x++)
+            {
+                var (r, g, b, _) = image[x, y];
+                if (!paint(r, g, b)) continue;
+                sx += x;
+                sy += y;
+                n++;
+            }
+        return n == 0 ? (0, 0, 0) : (sx / n, sy / n, n);
+    }
+
     /// <summary>How often the part occurs in the text (a line the game printed, say).</summary>
     protected static int Occurrences(string text, string part)
     {
