@@ -259,8 +259,9 @@ public sealed partial class BulletUpdater
     }
 
     // Every slot with a contact or a find, in order (word by word through the store's bits, so the idle slots and
-    // those Scatter saw inside just what they were inside cost nothing): one whose finds are what it is inside (up to three, in any order) costs a compare (four or more: a
-    // look through its list); the others are listed and then go through Changed. The finds are cleared on the way.
+    // those Scatter saw inside just what they were inside cost nothing): one whose finds are what it is inside (up
+    // to three, in any order) costs a compare (four or more: a look through its list); the others are listed and
+    // then go through Changed. The finds are cleared on the way.
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void Walk(BulletStore store, int count, bool anyStay)
     {
