@@ -150,8 +150,10 @@ public sealed class AccountScreenTests
         string uid = NetworkManager.Instance.userId;
         // Asked under another account's id, the server refuses the change.
         NetworkManager.Instance.userId = "999999";
+        bool? markedWhenSent = null;
+        game.Sending = path => { if (path.EndsWith("updateHeadIcon", StringComparison.Ordinal)) markedWhenSent = records.corePrstData.isChangHeadIcon; };
         manager.OnConfirm(7, EditUserInfo_UIManager.uIData!.Name);
-        Assert.True(records.corePrstData.isChangHeadIcon, "the mark is not set when the change is sent");
+        Assert.True(markedWhenSent == true, "the mark is not set when the change is sent");
         game.Settle();
         game.Run(0.2f);
         NetworkManager.Instance.userId = uid;

@@ -64,6 +64,12 @@ public sealed class ScreenHarness : IAsyncDisposable
 
     public MemoryLogSink Log => Host.Log;
 
+    /// <summary>
+    /// Told the path of each request as it goes on the wire, on the game's thread: what the game holds at that
+    /// moment, before a near server's answer may already be handled in the same call.
+    /// </summary>
+    public Action<string>? Sending { set => _wire.Sending = value; }
+
     /// <summary>Frames stepped since the start.</summary>
     public int Frames { get; private set; }
 
@@ -296,9 +302,12 @@ public sealed class ScreenHarness : IAsyncDisposable
         private readonly object _lock = new();
         private int _inFlight;
 
+        public Action<string>? Sending { get; set; }
+
         protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
         {
             lock (_lock) _inFlight++;
+            Sending?.Invoke(request.RequestUri!.AbsolutePath);
             try
             {
                 HttpResponseMessage answer = await base.SendAsync(request, cancellationToken);
