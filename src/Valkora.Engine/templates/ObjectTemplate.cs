@@ -14,7 +14,8 @@ namespace Valkora.Engine;
 /// Field values: plain JSON for numbers, texts, flags, enums, vectors {"x","y","z"} and colours {"r","g","b","a"};
 /// a path text for assets (sprites "Atlases/x:frame", clips, animators, paths, sounds, shaders "Shaders/UI/Blur") and for nested templates
 /// (fields of type <see cref="ObjectTemplate"/>); "#child/path" for an object of the same tree, and
-/// "#child/path:Type" for a component on it ("#" alone is the root).
+/// "#child/path:Type" for a component on it ("#" alone is the root). Inside a nested template these name objects
+/// from that file's own root, so a file links the same whether it is loaded alone or nested.
 /// A node with "ui": true or a "rect" {anchorMin, anchorMax, pivot, sizeDelta, anchoredPosition} is a UI object
 /// (its transform is a RectTransform), and so is every node below it.
 /// </remarks>
@@ -37,13 +38,13 @@ public sealed class ObjectTemplate
         JObject obj;
         try { obj = JObject.Parse(json); }
         catch (JsonException e) { throw TemplateException.At(path, $"not valid JSON: {e.Message}", e); }
-        return new ObjectTemplate(path, ParseNode(path, obj, "", ""));
+        return new ObjectTemplate(path, ParseNode(path, obj, "", "", ""));
     }
 
     /// <summary>The tree of a parsed template file, with the templates it nests read from the store.</summary>
     internal static ObjectTemplate FromRoot(ResourceStore store, string path, JObject root)
     {
-        var t = new ObjectTemplate(path, ParseNode(path, root, "", ""));
+        var t = new ObjectTemplate(path, ParseNode(path, root, "", "", ""));
         t.ResolveNested(store, new HashSet<string> { path });
         return t;
     }
@@ -57,7 +58,7 @@ public sealed class ObjectTemplate
         foreach (var (node, go) in created) refs[node.TreePath] = go;
         foreach (var (node, go) in created)
             foreach (var comp in node.Components)
-                comp.Apply(go, refs, Path);
+                comp.Apply(go, refs);
         if (parent is not null) root.Transform.SetParent(parent, false);
         root.SetActive(_root.Active);
         return root;
@@ -107,7 +108,8 @@ public sealed class ObjectTemplate
                 try { nestedObj = JObject.Parse(text); }
                 catch (JsonException e) { throw TemplateException.At(refPath, $"not valid JSON: {e.Message}", e); }
                 var nestedName = child.NameOverride ?? nestedObj.Value<string>("name") ?? "GameObject";
-                var nested = ParseNode(refPath, nestedObj, Combine(child.ParentPath, nestedName), child.ParentPath);
+                var nestedPath = Combine(child.ParentPath, nestedName);
+                var nested = ParseNode(refPath, nestedObj, nestedPath, child.ParentPath, nestedPath);
                 nested.Name = child.NameOverride ?? nested.Name;
                 if (child.PlacementOverride) { nested.Position = child.Position; nested.Euler = child.Euler; nested.Scale = child.Scale; }
                 nested.Active = child.Active && nested.Active;
@@ -124,7 +126,8 @@ public sealed class ObjectTemplate
 
     private static readonly HashSet<string> s_nodeKeys = ["name", "active", "layer", "tag", "position", "rotation", "scale", "components", "children", "template", "ui", "rect"];
 
-    private static Node ParseNode(string file, JObject obj, string treePath, string parentPath)
+    /// <param name="scope">The tree path of the root of the file being read: its "#" links start there.</param>
+    private static Node ParseNode(string file, JObject obj, string treePath, string parentPath, string scope)
     {
         foreach (var prop in obj.Properties())
             if (!s_nodeKeys.Contains(prop.Name))
@@ -159,7 +162,7 @@ public sealed class ObjectTemplate
             foreach (var c in comps)
             {
                 if (c is not JObject co) throw TemplateException.At(file, $"components[{i}] of '{treePath}' is not an object");
-                node.Components.Add(ComponentSpec.Parse(file, co, $"{(treePath.Length == 0 ? "<root>" : treePath)}.components[{i}]"));
+                node.Components.Add(ComponentSpec.Parse(file, co, $"{(treePath.Length == 0 ? "<root>" : treePath)}.components[{i}]", scope));
                 i++;
             }
         }
@@ -170,7 +173,7 @@ public sealed class ObjectTemplate
             {
                 if (ch is not JObject cho) throw TemplateException.At(file, $"children[{i}] of '{treePath}' is not an object");
                 var childName = Member<string>(file, cho, "name", treePath) ?? (cho["template"] is null ? "GameObject" : $"#{i}");
-                node.Children.Add(ParseNode(file, cho, Combine(treePath, childName), treePath));
+                node.Children.Add(ParseNode(file, cho, Combine(treePath, childName), treePath, scope));
                 i++;
             }
         }
@@ -262,16 +265,18 @@ public sealed class ObjectTemplate
     {
         public Type Type = typeof(Component);
         public string Where = "";
+        public string Scope = "";
+        public string File = "";
         public readonly List<(MemberInfo Member, Type MemberType, JToken Value, string Field)> Members = new();
 
         private static JsonSerializer s_serializer => Json.SharedSerializer;
 
-        public static ComponentSpec Parse(string file, JObject obj, string where)
+        public static ComponentSpec Parse(string file, JObject obj, string where, string scope)
         {
             var typeName = obj.Value<string>("type") ?? throw TemplateException.At(file, $"{where} has no \"type\"");
             var type = ComponentRegistry.Find(typeName)
                        ?? throw TemplateException.At(file, $"{where}: component type '{typeName}' is not registered");
-            var parsed = new ComponentSpec { Type = type, Where = where };
+            var parsed = new ComponentSpec { Type = type, Where = where, Scope = scope, File = file };
             NeedsKind(file, obj, "fields", JTokenType.Object, "an object");
             if (obj["fields"] is JObject fields)
             {
@@ -409,8 +414,10 @@ public sealed class ObjectTemplate
             }
         }
 
-        public void Apply(GameObject go, Dictionary<string, GameObject> refs, string file)
+        /// <summary>Sets the members on the built object; errors name the file the component was read from.</summary>
+        public void Apply(GameObject go, Dictionary<string, GameObject> refs)
         {
+            var file = File;
             var component = go.GetComponent(Type) ?? throw TemplateException.At(file, $"{Where}: component missing after creation");
             foreach (var (member, memberType, value, field) in Members)
             {
@@ -440,7 +447,8 @@ public sealed class ObjectTemplate
                 string? compName = null;
                 int colon = body.LastIndexOf(':');
                 if (colon >= 0) { compName = body[(colon + 1)..]; body = body[..colon]; }
-                if (!refs.TryGetValue(body, out var target)) throw TemplateException.At(file, $"{Where}: field '{field}': no object '{body}' in the tree");
+                var key = Scope.Length == 0 ? body : body.Length == 0 ? Scope : Scope + "/" + body;
+                if (!refs.TryGetValue(key, out var target)) throw TemplateException.At(file, $"{Where}: field '{field}': no object '{body}' in the tree");
                 if (type == typeof(GameObject)) return target;
                 if (type == typeof(Transform)) return target.Transform;
                 var compType = compName is null ? type : ComponentRegistry.Find(compName) ?? throw TemplateException.At(file, $"{Where}: field '{field}': unknown component '{compName}'");

@@ -163,6 +163,51 @@ public sealed class ObjectTemplateTests : IDisposable
         Assert.Same(copy.Transform.Find("a")!.GetComponent<Turret>(), copy.Waves![0].Members![0]);
     }
 
+    private const string Post = """
+    {"name": "post", "components": [{"type": "Turret", "fields": {"Barrel": "#gun", "Partner": "#gun:Turret", "Root": "#"}}],
+     "children": [{"name": "gun", "components": [{"type": "Turret", "fields": {"Hp": 7}}]}]}
+    """;
+
+    [Fact]
+    public void A_nested_template_links_its_own_objects_as_it_does_alone_and_the_including_file_can_link_into_it()
+    {
+        Write("Prefabs/post", Post);
+        Write("Prefabs/fort", """
+        {"name": "fort", "components": [{"type": "Squad", "fields": {"Lead": {"Members": ["#wall/east/gun:Turret"]}}}],
+         "children": [
+           {"name": "gun", "components": [{"type": "Turret", "fields": {"Hp": 99}}]},
+           {"name": "wall", "children": [{"template": "Prefabs/post", "name": "east"}, {"template": "Prefabs/post", "name": "west"}]}
+         ]}
+        """);
+        using var host = HeadlessHost.Create(new HeadlessHostOptions { ContentRoot = _root });
+
+        var alone = TemplateLibrary.LoadTree("Prefabs/post")!.Instantiate();
+        var fort = TemplateLibrary.LoadTree("Prefabs/fort")!.Instantiate();
+
+        foreach (var post in new[] { alone.Transform, fort.Transform.Find("wall/east")!, fort.Transform.Find("wall/west")! })
+        {
+            var turret = post.GetComponent<Turret>()!;
+            var gun = post.Find("gun")!.GameObject;
+            Assert.Same(gun, turret.Barrel);
+            Assert.Equal(7, turret.Partner!.Hp);
+            Assert.Same(post, turret.Root);
+        }
+        Assert.Same(fort.Transform.Find("wall/east/gun")!.GetComponent<Turret>(), Assert.Single(fort.GetComponent<Squad>()!.Lead!.Members!));
+    }
+
+    [Fact]
+    public void A_nested_link_to_an_object_its_own_file_lacks_is_an_error_of_that_file()
+    {
+        Write("Prefabs/stray", """{"name": "stray", "components": [{"type": "Turret", "fields": {"Barrel": "#gun"}}]}""");
+        Write("Prefabs/camp", """{"name": "camp", "children": [{"name": "gun"}, {"template": "Prefabs/stray"}]}""");
+        using var host = HeadlessHost.Create(new HeadlessHostOptions { ContentRoot = _root });
+
+        var error = Assert.Throws<TemplateException>(() => TemplateLibrary.LoadTree("Prefabs/camp")!.Instantiate());
+
+        Assert.Contains("Prefabs/stray", error.Message);
+        Assert.Contains("no object 'gun'", error.Message);
+    }
+
     [Fact]
     public void Each_instantiation_is_a_separate_tree()
     {
