@@ -109,6 +109,30 @@ public sealed class MessagesAndBackKeyTests
         Assert.Equal(1, counter.Backs);
     }
 
+    [Fact]
+    public void A_back_press_while_a_finger_is_on_the_screen_is_ignored()
+    {
+        using var stage = new KitStage(addTemplates: s => s.Window("A")).Start();
+        var m = stage.Manager;
+        stage.Host.RunSeconds(0.5f);
+        m.PopupWindow("A");
+        stage.Frames(4);
+        var window = (RecordingWindow)m.GetTopWindow()!;
+        window.onBeginClose.AddListener(_ => window.CancelClose());
+
+        stage.Host.Input.Press(new System.Numerics.Vector2(5, 5));
+        stage.Frames(1);
+        stage.Host.Input.TapKey(KeyCode.Escape);
+        stage.Frames(1);
+        Assert.Equal(0, window.Backs);
+
+        stage.Host.Input.Release();
+        stage.Frames(2);
+        stage.Host.Input.TapKey(KeyCode.Escape);
+        stage.Frames(1);
+        Assert.Equal(1, window.Backs);
+    }
+
     public sealed class BackCounter : Behaviour
     {
         public int Backs;

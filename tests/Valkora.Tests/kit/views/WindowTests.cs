@@ -259,6 +259,32 @@ public sealed class WindowTests
     }
 
     [Fact]
+    public void Exit_now_ends_a_blur_overlays_exit_at_once_calling_back_once_and_restoring_the_screen_layer()
+    {
+        using var stage = new KitStage(blurOverlay: true, addTemplates: s => { s.Screen("S"); s.Window("A"); });
+        stage.Start();
+        var m = stage.Manager;
+        m.GoToScreen("S");
+        stage.Frames(4);
+        m.PopupWindow("A");
+        stage.Frames(4);
+        var screenLayer = m.GetLayer(LayerName.Screen)!;
+        var overlay = m.GetLayer(LayerName.Popup)!.GetComponentInChildren<BlurModalOverlay>()!;
+        Assert.Equal(new System.Numerics.Vector3(0.95f, 0.95f, 1f), screenLayer.LocalScale);
+        int calls = 0;
+
+        overlay.Exit(o => { Assert.Same(overlay, o); calls++; });
+        stage.Frames(2);
+        overlay.ExitNow();
+
+        Assert.Equal(Vector3One, screenLayer.LocalScale);
+        Assert.Equal(1, calls);
+        stage.Host.RunSeconds(0.5f);
+        Assert.True(overlay.IsDestroyed);
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
     public void A_single_blur_step_has_the_full_radius_at_angle_zero()
     {
         var m = new System.Numerics.Vector2(960f / 540f, 1f);
