@@ -52,14 +52,15 @@ public sealed class KitDemoWindow : WindowView
     public override void OnEnterEnd()
     {
         KitDemoScene.Log($"window {KitDemoScene.Name(this)} opened");
-        if (OwnerManager?.GetLayer(LayerName.Popup)?.GetComponentInChildren<BlurModalOverlay>() is { BlurGraphic: { } blur } && !_watching)
+        if (OwnerManager?.GetLayer(LayerName.Popup)?.GetComponentInChildren<BlurModalOverlay>() is { BlurGraphic: { } blur })
         {
-            _watching = true;
-            blur.Blurred += () => KitDemoScene.Log("blurred");
+            // One line per blur run, however many windows the overlay has served.
+            blur.Blurred -= LogBlurred;
+            blur.Blurred += LogBlurred;
         }
     }
 
-    private bool _watching;
+    private static void LogBlurred() => KitDemoScene.Log("blurred");
 
     public override void OnExitEnd()
     {
