@@ -6,8 +6,8 @@ namespace Valkora.Tests.Kit.Views;
 public sealed class WindowTests
 {
     /// <summary>
-    /// Windows opened in turn ("name:order"), then those closed in turn; the Dialog layer as drawn, lowest first,
-    /// once everything has settled.
+    /// Windows opened in turn ("name:order", "~" after the order for a non-modal one), then those closed in turn;
+    /// the Dialog layer as drawn, lowest first, once everything has settled.
     /// </summary>
     [Theory]
     [InlineData("A:0,B:0", "", "A,overlay,B")]
@@ -16,16 +16,20 @@ public sealed class WindowTests
     [InlineData("A:0,B:0,C:0", "C,B", "overlay,A")]
     [InlineData("A:0,B:0", "A", "overlay,B")]
     [InlineData("A:0", "A", "")]
+    [InlineData("N:0~", "", "N")]
+    [InlineData("A:0,N:0~", "", "overlay,A,N")]
+    [InlineData("A:0,N:0~,B:0", "", "A,N,overlay,B")]
+    [InlineData("A:0,N:0~,B:0", "B", "overlay,A,N")]
     public void The_overlay_lies_directly_under_the_top_modal_window(string open, string close, string expected)
     {
         var windows = open.Split(',').Select(w => w.Split(':')).ToArray();
-        using var stage = new KitStage(addTemplates: s => { foreach (var w in windows) s.Window(w[0], int.Parse(w[1])); });
+        using var stage = new KitStage(addTemplates: s => { foreach (var w in windows) s.Window(w[0], int.Parse(w[1].TrimEnd('~'))); });
         stage.Start();
         var m = stage.Manager;
         var names = new Dictionary<string, string>();
         foreach (var w in windows)
         {
-            names[w[0]] = m.PopupWindow(w[0])!;
+            names[w[0]] = w[1].EndsWith('~') ? m.OpenWindow(w[0], false, null, null)! : m.PopupWindow(w[0])!;
             stage.Frames(4);
         }
         foreach (var c in close.Split(',', StringSplitOptions.RemoveEmptyEntries))
