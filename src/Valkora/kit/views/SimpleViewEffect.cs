@@ -177,7 +177,8 @@ public static class EffectHelper
             return;
         }
         var canvas = _canvas.Value;
-        if (canvas is null || canvas.IsDestroyed) _canvas.Value = canvas = target.GameObject.GetComponentInParent<Canvas>()?.RootCanvas;
+        // The first canvas on the target or above it, kept for every later clip whatever its target.
+        if (canvas is null || canvas.IsDestroyed) _canvas.Value = canvas = target.GameObject.GetComponentInParent<Canvas>();
         var area = canvas?.RectTransform.Rect.Size ?? Vector2.Zero;
 
         float d = clip.duration;

@@ -1,3 +1,4 @@
+using Quorvane.Common;
 using System.Numerics;
 using Valkora.Engine;
 using Valkora.Kit;
@@ -69,6 +70,38 @@ public sealed class EffectTests
             effect.PlayTransitionAnim("exit", null);
             host.RunSeconds(0.4f);
             Assert.Equal(-expectedStart, target.LocalPosition.X, 2);
+        }
+    }
+
+    [Fact]
+    public void Slides_measure_the_canvas_found_from_the_first_clip_played_whatever_the_later_targets()
+    {
+        var (host, wide) = Stage();
+        using (host)
+        {
+            // A half-width canvas of its own inside the root: the first canvas above the first clip's target.
+            var panel = GameObject.CreateUI("Panel", wide.Parent);
+            var panelRt = (RectTransform)panel.Transform;
+            panelRt.AnchorMin = Vector2.Zero;
+            panelRt.AnchorMax = new Vector2(0.5f, 1f);
+            panelRt.OffsetMin = panelRt.OffsetMax = Vector2.Zero;
+            panel.AddComponent<Canvas>();
+            var inPanel = (RectTransform)GameObject.CreateUI("InPanel", panel.Transform).Transform;
+            float half = panelRt.Rect.Width;
+            Assert.InRange(half, 1f, 719f);
+
+            float StartOf(RectTransform target)
+            {
+                var effect = target.GetOrAddComponent<SimpleViewEffect>();
+                SimpleViewEffect.SetScreenDefault(effect);
+                effect.PlayTransitionAnim("enter", null);
+                float start = target.LocalPosition.X;
+                host.RunSeconds(0.4f);
+                return start;
+            }
+
+            Assert.Equal(half, StartOf(inPanel), 2);
+            Assert.Equal(half, StartOf(wide), 2);
         }
     }
 
