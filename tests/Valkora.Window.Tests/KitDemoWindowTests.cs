@@ -13,6 +13,9 @@ public sealed partial class KitDemoWindowTests : WindowSession
     private const int ButtonX = 270, NextY = 285, ModalY = 382, MessageY = 480, LoadingY = 577, MediaY = 772;
     private const int MoreY = 480;
 
+    // The second screen's button made by the kit's control factory, at the screen's centre.
+    private const int FactoryY = 480;
+
     // Below the modal panels, above the bottom: only the home's stripes show there.
     private const int StripeTop = 700, StripeBottom = 940;
 
@@ -56,6 +59,11 @@ public sealed partial class KitDemoWindowTests : WindowSession
         game.WaitForOutput("kit-demo: screen Home_1 exiting", TimeSpan.FromSeconds(20));
         game.WaitForOutput("kit-demo: screen Second_2 entered", TimeSpan.FromSeconds(20));
         WaitFor(window, "kit-2-second.png", s => Count(s, Green) > 540 * 960 / 2);
+        // Its factory-made button sends its click to the screen, which shows a message.
+        Tap(window, ButtonX, FactoryY);
+        WaitForCount(game, @"kit-demo: message Message_\d+ shown", 1);
+        WaitFor(window, "kit-2-factory-message.png", s => Count(s, Pink) > 20_000 && Count(s, Green) > 540 * 960 / 3);
+        WaitForCount(game, @"kit-demo: message Message_\d+ faded", 1);
         Tap(window, ButtonX, NextY);
         WaitForCount(game, @"kit-demo: screen Home_\d+ entered", 2);
         WaitFor(window, "kit-3-home-again.png", s => Count(s, Green) < 100 && Greys(s) < StripeArea / 400);
@@ -86,9 +94,9 @@ public sealed partial class KitDemoWindowTests : WindowSession
 
         // A message fades in, stays and fades out.
         Tap(window, ButtonX, MessageY);
-        game.WaitForOutput("kit-demo: message Message_", TimeSpan.FromSeconds(20));
+        WaitForCount(game, @"kit-demo: message Message_\d+ shown", 2);
         WaitFor(window, "kit-8-message.png", s => Count(s, Pink) > 20_000);
-        WaitForCount(game, @"kit-demo: message Message_\d+ faded", 1);
+        WaitForCount(game, @"kit-demo: message Message_\d+ faded", 2);
         WaitFor(window, "kit-9-message-gone.png", s => Count(s, Pink) < 100);
 
         // The loading bar spins over everything; Escape cancels it.

@@ -7,7 +7,9 @@ namespace Valkora.DevTools;
 /// The developer scene "kit-demo": the in-house view kit on its own UI tree. A striped home screen changes to a
 /// second screen with the sliding effect; a modal window opens over a blurred copy of the screen and a second modal
 /// above it takes the overlay; a message fades in and out; the loading bar spins until Escape cancels it; a widget
-/// comes and goes; "Media" opens the kit's media scene when it is there. Escape is the back key. Each step writes a
+/// comes and goes; "Media" opens the kit's media scene when it is there. Escape is the back key. The buttons click
+/// and the screens and windows chime through the kit's audio player, the modal windows' close labels come from the
+/// kit's localisation asset, and the second screen carries a button of the kit's control factory. Each step writes a
 /// "kit-demo:" log line for the window tests to wait on. The tree, its templates and the manager's settings are
 /// the template <see cref="TemplatePath"/>; the views' behaviour is in KitDemoViews.cs.
 /// </summary>
@@ -33,6 +35,7 @@ public static class KitDemoScene
                    ?? throw new InvalidOperationException($"The kit demo cannot be built: {TemplatePath} is missing or broken (the log says which)");
         var m = root.GetComponent<UIManager>()
                 ?? throw new InvalidOperationException($"{TemplatePath} has no UIManager on its root");
+        m.L10NSetting = Valkora.Kit.L10N.L10NSetting.Load(Resources.Current);
         m.onInitialized.AddListener(() =>
         {
             Log("ready");

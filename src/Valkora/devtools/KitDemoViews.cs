@@ -38,9 +38,33 @@ public sealed class KitDemoHome : ScreenView
     }
 }
 
-/// <summary>The screen the home slides to and back from.</summary>
+/// <summary>The screen the home slides to and back from; it carries a button made by the kit's control factory.</summary>
 public sealed class KitDemoSecond : ScreenView
 {
+    public const string FactoryButtonName = "Btn_Factory";
+
+    public override void OnLoad(object? args)
+    {
+        // Made before the load connects the action buttons, so its clicks reach this view like the template's.
+        if (Transform.Find(FactoryButtonName) is null) AddFactoryButton();
+        base.OnLoad(args);
+    }
+
+    private void AddFactoryButton()
+    {
+        var button = UIControls.CreateUIButton(new UIControls.Resources { standard = Sprite.White });
+        button.Name = FactoryButtonName;
+        button.Transform.SetParent(Transform, false);
+        var rt = (RectTransform)button.Transform;
+        rt.SizeDelta = new System.Numerics.Vector2(420, 96);
+        rt.AnchoredPosition = System.Numerics.Vector2.Zero;
+        var label = button.GetComponentInChildren<Text>()!;
+        label.FontSize = 40;
+        label.Value = "Factory button";
+    }
+
+    public void OnBtnFactoryClick() => OwnerManager?.PopupMessage("Made by the control factory");
+
     public override void OnEnterEnd() => KitDemoScene.Log($"screen {KitDemoScene.Name(this)} entered");
 
     public void OnBtnBackClick() => OwnerManager?.GoToScreenNormalEffect(KitDemoScene.Home);
@@ -49,6 +73,13 @@ public sealed class KitDemoSecond : ScreenView
 /// <summary>A modal window of the demo; once open it watches the overlay's blur, to log when the blur is done.</summary>
 public sealed class KitDemoWindow : WindowView
 {
+    public override void OnLoad(object? args)
+    {
+        base.OnLoad(args);
+        if (OwnerManager is { } m)
+            foreach (var text in GetComponentsInChildren<KitDemoText>(includeInactive: true)) text.Localise(m);
+    }
+
     public override void OnEnterEnd()
     {
         KitDemoScene.Log($"window {KitDemoScene.Name(this)} opened");
@@ -88,5 +119,17 @@ public sealed class KitDemoMessage : MessageView
             KitDemoScene.Log($"message {n} faded");
             closeCallback?.Invoke(n);
         });
+    }
+}
+
+/// <summary>A label whose text is looked up through the manager's localisation asset at each load of its view.</summary>
+public sealed class KitDemoText : Behaviour
+{
+    public string paragraph = "";
+    public string key = "";
+
+    public void Localise(UIManager manager)
+    {
+        if (GetComponent<Text>() is { } label) label.Value = manager.GetL10NText(paragraph, key, label.Value);
     }
 }

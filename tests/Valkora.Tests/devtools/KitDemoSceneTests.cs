@@ -44,4 +44,48 @@ public sealed class KitDemoSceneTests
         Assert.True(bar.m_MessageText!.Transform.IsChildOf(bar.Transform));
         Assert.DoesNotContain(host.Log.Entries, e => e.Level is LogLevel.Error or LogLevel.Warning);
     }
+
+    [Fact]
+    public void The_demo_sounds_through_the_kits_player_localises_its_close_labels_and_carries_a_factory_button()
+    {
+        using var host = HeadlessHost.Create();
+        UIManager m = KitDemoScene.Build();
+        Assert.True(host.RunUntil(() => host.Log.Contains(LogLevel.Info, "kit-demo: screen Home_1 entered"), 300), "the home screen never entered");
+        var voices = host.Backend.HeadlessAudio.History;
+        int Played(string clip) => voices.Count(v => v.ClipName.Contains(clip, StringComparison.Ordinal));
+        Assert.Equal(1, Played("kit_chime"));
+
+        // Modal A's close label is the asset's "Common" text; Modal B's is another of its keys.
+        string a = m.PopupWindowNormalEffect(KitDemoScene.ModalA)!;
+        Assert.Equal(2, Played("kit_chime"));
+        Assert.True(host.RunUntil(() => host.Log.Contains(LogLevel.Info, $"kit-demo: window {a} opened"), 120), "Modal A never opened");
+        Assert.Equal("OK", m.GetWindow(a)!.Transform.Find("Panel/Btn_Close/Label")!.GetComponent<Text>()!.Value);
+        string b = m.PopupWindowNormalEffect(KitDemoScene.ModalB)!;
+        Assert.True(host.RunUntil(() => host.Log.Contains(LogLevel.Info, $"kit-demo: window {b} opened"), 120), "Modal B never opened");
+        var close = m.GetWindow(b)!.Transform.Find("Panel/Btn_Close")!.GetComponent<Quorvane.UI.UIButton>()!;
+        Assert.Equal("Cancel", close.GetComponentInChildren<Text>()!.Value);
+        int clicks = Played("kit_click");
+        close.onClick.Invoke(close);
+        Assert.Equal(clicks + 1, Played("kit_click"));
+        Assert.True(host.RunUntil(() => host.Log.Contains(LogLevel.Info, $"kit-demo: window {b} closed"), 120), "Modal B never closed");
+        m.CloseTopWindow();
+        host.RunFrames(60);
+
+        // The second screen's factory button keeps its name across visits and sends its click to the screen.
+        for (int visit = 0; visit < 2; visit++)
+        {
+            m.GoToScreenNormalEffect(KitDemoScene.Second);
+            Assert.True(host.RunUntil(() => m.CurrentScreen is KitDemoSecond && !m.IsTransiting(), 120), "the second screen never became current");
+            var second = (KitDemoSecond)m.CurrentScreen!;
+            var factory = second.GetComponentsInChildren<Quorvane.UI.UIButton>().Single(x => x.Name == KitDemoSecond.FactoryButtonName);
+            Assert.Equal("Factory button", factory.GetComponentInChildren<Text>()!.Value);
+            factory.onClick.Invoke(factory);
+            host.RunFrames(2);
+            Assert.Equal("Made by the control factory", m.GetTopMessage()!.GetComponent<KitDemoMessage>()!.label!.Value);
+            m.GoToScreenNormalEffect(KitDemoScene.Home);
+            Assert.True(host.RunUntil(() => m.CurrentScreen is KitDemoHome && !m.IsTransiting(), 120), "the home never came back");
+            host.RunSeconds(4f);
+        }
+        Assert.DoesNotContain(host.Log.Entries, e => e.Level is LogLevel.Error or LogLevel.Warning);
+    }
 }
