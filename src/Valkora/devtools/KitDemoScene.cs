@@ -10,8 +10,9 @@ namespace Valkora.DevTools;
 /// comes and goes; "Media" opens the kit's media scene when it is there. Escape is the back key. The buttons click
 /// and the screens and windows chime through the kit's audio player, the modal windows' close labels come from the
 /// kit's localisation asset, and the second screen carries a button of the kit's control factory. Each step writes a
-/// "kit-demo:" log line for the window tests to wait on. The tree, its templates and the manager's settings are
-/// the template <see cref="TemplatePath"/>; the views' behaviour is in KitDemoViews.cs.
+/// "kit-demo:" log line for the window tests to wait on. The tree and the manager's settings are the template
+/// <see cref="TemplatePath"/>, which nests each view template from a file of its own in Prefabs/Kit/Demo; the views'
+/// behaviour is in KitDemoViews.cs.
 /// </summary>
 public static class KitDemoScene
 {
