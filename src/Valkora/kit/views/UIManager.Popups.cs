@@ -211,6 +211,9 @@ public partial class UIManager
     {
         if (index < 0 || index >= windowList.Count) return;
         var group = windowList[index];
+        // A second closing of the same window would end it twice and hand the overlay on again as none, leaving
+        // it over the screen for good.
+        if (group.isClosing) return;
         Interactable = false;
         group.closeEffectTag = effectTag;
         group.isClosing = true;
@@ -326,6 +329,7 @@ public partial class UIManager
     {
         if (index < 0 || index >= widgetList.Count) return;
         var group = widgetList[index];
+        if (group.isClosing) return;
         group.closeEffectTag = effectTag;
         group.isClosing = true;
         StartCoroutine(WidgetClosing(group));

@@ -201,6 +201,51 @@ public sealed class WindowTests
         Assert.Equal(0, m.GetWindowCount());
     }
 
+    /// <summary>A widget that counts the ends of its exits.</summary>
+    public sealed class CountingWidget : WidgetView
+    {
+        public int Exits;
+
+        public override void OnExitEnd() => Exits++;
+    }
+
+    [Fact]
+    public void A_close_request_for_a_window_or_widget_already_closing_is_ignored()
+    {
+        using var stage = new KitStage(addTemplates: s =>
+        {
+            s.Window("A");
+            s.Window("B");
+            KitRoot.Add(s.Manager, "G", KitRoot.Template<CountingWidget>(s.Holder, "GTmpl"), ViewType.Widget);
+        });
+        stage.Start();
+        var m = stage.Manager;
+        m.PopupWindow("A");
+        stage.Frames(4);
+        string b = m.PopupWindow("B")!;
+        stage.Frames(4);
+        var g = (CountingWidget)m.GetWidget(m.AddWidget("G")!)!;
+        stage.Frames(4);
+        int closes = 0;
+        m.GetWindow(b)!.onClose.AddListener(_ => closes++);
+
+        m.CloseTopWindow();
+        m.CloseWindow(b);
+        m.RemoveWidget(g);
+        m.RemoveWidget(g);
+        stage.Frames(40);
+
+        Assert.Equal(1, closes);
+        Assert.Equal(1, g.Exits);
+        Assert.Equal(0, m.GetWidgetCount());
+        Assert.Equal(["overlay", "A"], stage.DialogLayer());
+        // The overlay went down to A, so it leaves with A.
+        m.CloseTopWindow();
+        stage.Frames(40);
+        Assert.Empty(stage.DialogLayer());
+        Assert.True(m.Interactable);
+    }
+
     private static void Click(Quorvane.UI.UIButton button) => button.onClick.Invoke(button);
 
     [Fact]
