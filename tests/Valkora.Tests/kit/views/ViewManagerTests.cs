@@ -103,6 +103,27 @@ public sealed class ViewManagerTests
         EngineObject.DestroyImmediate(other.GameObject);
     }
 
+    /// <summary>Two live managers by their tags: which one is the main one.</summary>
+    [Theory]
+    [InlineData("Untagged", "UIRoot", 1)]
+    [InlineData("Untagged", "Untagged", 0)]
+    [InlineData("UIRoot", "UIRoot", 0)]
+    [InlineData("Untagged", "MYROOTS", 1)]
+    public void Main_is_the_first_live_manager_tagged_like_root_else_the_first_live_one(string firstTag, string secondTag, int expected)
+    {
+        using var host = HeadlessHost.Create();
+        var managers = new[] { firstTag, secondTag }.Select((tag, i) =>
+        {
+            var go = new GameObject("Manager" + i) { Tag = tag };
+            return go.AddComponent<UIManager>();
+        }).ToArray();
+
+        Assert.Same(managers[expected], UIManager.Main);
+        // Kept until its object goes; then the other one is found.
+        EngineObject.DestroyImmediate(managers[expected].GameObject);
+        Assert.Same(managers[1 - expected], UIManager.Main);
+    }
+
     [Fact]
     public void An_unknown_template_is_refused_before_input_goes_off()
     {
