@@ -215,6 +215,55 @@ public sealed class AccountScreenTests
     }
 
     [Fact]
+    public async Task A_refused_gift_code_stays_for_a_correction_a_cancelled_one_is_gone_next_time_and_a_reopened_window_opens_a_page_once()
+    {
+        await using var game = await ScreenHarness.StartAsync();
+        var opened = new List<string>();
+        Valkora.Platform.WebBrowserMgr.SystemHandler = opened.Add;
+        ToHome(game);
+        for (int showing = 0; showing < 3; showing++)
+        {
+            game.Click("NavigationBar/InfoRoot/Setting");
+            game.WaitForStill(Settings, () => game.Top == Settings, "the settings window");
+            if (showing < 2)
+            {
+                game.Click("SettingView/Box/CloseBtn");
+                game.WaitUntil(() => game.Top != Settings, "the settings closed");
+            }
+        }
+
+        game.Click("SettingView/Box/PrivacyBtn");
+        Assert.Equal([PrivacyPolicyVC.PrivacyUrl], opened);
+
+        InputField Code() => ScreenHarness.Require("SpreeCodeView/Box/Code").GetComponent<InputField>()!;
+        game.Click("SettingView/Box/SpreeCodeBtn");
+        game.WaitForStill(ViewConst.VIEW_SPREECODE, () => game.Top == ViewConst.VIEW_SPREECODE, "the gift-code window");
+        int diamonds = DataManager.Instance.userData!.DiamondCount;
+        Code().Text = "NOSUCHCODE";
+        game.Click("SpreeCodeView/Box/ConfirmBtn");
+        game.Settle();
+        game.WaitUntil(() => GameController.LastTip == "Invalid gift code", "the server's refusal as a tip", 5);
+        Assert.Equal(ViewConst.VIEW_SPREECODE, game.Top);
+        Assert.Equal("NOSUCHCODE", Code().Text);
+        Assert.Equal(diamonds, DataManager.Instance.userData!.DiamondCount);
+
+        // An empty code is not sent at all.
+        int sent = game.Log.Entries.Count(e => e.Text.Contains("sendData==", StringComparison.Ordinal) && e.Text.Contains("getGiftsByCode", StringComparison.Ordinal));
+        Code().Text = string.Empty;
+        game.Click("SpreeCodeView/Box/ConfirmBtn");
+        game.Settle();
+        Assert.Equal(sent, game.Log.Entries.Count(e => e.Text.Contains("sendData==", StringComparison.Ordinal) && e.Text.Contains("getGiftsByCode", StringComparison.Ordinal)));
+        Assert.Equal(ViewConst.VIEW_SPREECODE, game.Top);
+
+        Code().Text = "TYPED";
+        game.Click("SpreeCodeView/Box/CancelBtn");
+        game.WaitForTop(Settings);
+        game.Click("SettingView/Box/SpreeCodeBtn");
+        game.WaitForStill(ViewConst.VIEW_SPREECODE, () => game.Top == ViewConst.VIEW_SPREECODE, "the gift-code window again");
+        Assert.Equal(string.Empty, Code().Text);
+    }
+
+    [Fact]
     public async Task Ten_quick_taps_on_the_developer_button_open_the_console_and_a_pause_starts_the_count_again()
     {
         await using var game = await ScreenHarness.StartAsync();
