@@ -210,6 +210,34 @@ public sealed class TutorialPlayerTests : IDisposable
     }
 
     [Fact]
+    public void A_talk_of_three_pages_takes_three_taps_and_a_talk_without_a_layout_hides_the_dialogue_for_good()
+    {
+        string[] pages = ["tutorial_scene_intro_1", "tutorial_scene_intro_2", "tutorial_scene_hole"];
+        var step = new TutorialTemplate
+        {
+            // No input target and no flags at any talk.
+            id = 1, targetShowStep = -1, targetInputStep = -1, targetCloseStep = -1, flagShowStep = -1, flagCloseStep = -1,
+            talkData = [new Talk { posStyle = 0, contentKey = pages }, new Talk { posStyle = -1, contentKey = pages }],
+        };
+        Player.Show(new TutorialProperties { tutorial = step });
+        host.RunFrames(2);
+        TutorialTalkPart part = Player.Talk!;
+        for (int page = 0; page < 3; page++)
+        {
+            Assert.Equal((0, page), (part.currentTalk, part.currentSubTalk));
+            Assert.Equal(pages[page], PageKey());
+            Tap(new Vector2(360, 640));
+        }
+
+        Assert.Equal(1, part.currentTalk);
+        Assert.False(part.GameObject.ActiveSelf, "a talk without a layout left the dialogue shown");
+        host.RunSeconds(1f);
+        Tap(new Vector2(360, 640));
+        Assert.False(part.GameObject.ActiveSelf, "the dialogue came back");
+        Assert.True(Player.isPlaying);
+    }
+
+    [Fact]
     public void An_input_talk_beyond_the_last_is_moved_to_the_last_when_the_step_is_set()
     {
         var step = new TutorialTemplate
