@@ -123,10 +123,13 @@ public sealed class AccountScreenTests
     {
         await using var game = await ScreenHarness.StartAsync();
         ToHome(game);
+        // A head the server reports outside the built-in icons marks no cell.
+        Server.headIconId = 0;
+        UIManagerMaster.Inst.Get<EditUserInfo_UIManager>().LoadNetworkData();
         OpenEditPage(game);
         var edit = ScreenHarness.Require("EditUserInfoView/Edit").GetComponent<EditUserInfo_View_edit>()!;
-        foreach (EditUserInfo_View_edit_cell cell in edit.cells) cell.SetSel(false);
         Assert.Equal(-1, edit.SelIndex);
+        Assert.DoesNotContain(edit.cells, c => c.IsSel);
         string name = EditUserInfo_UIManager.uIData!.Name;
 
         int names = Sent(game, "updateNickname");
@@ -136,8 +139,15 @@ public sealed class AccountScreenTests
 
         Assert.Equal(heads, Sent(game, "updateHeadIcon"));
         Assert.Equal(names, Sent(game, "updateNickname"));
-        Assert.Equal(1, Server.headIconId);
+        Assert.Equal(0, Server.headIconId);
         Assert.False(DataManager.Instance.userData!.corePrstData.isChangHeadIcon);
+
+        // Another player's profile has no way to the edit page.
+        game.WaitForStill(Profile, () => game.Picture.Showing("EditUserInfoView/Main"), "the main page");
+        Assert.True(game.Picture.Showing("EditUserInfoView/Main/SettingBtn"));
+        Server.isPlayerSelf = false;
+        UIManagerMaster.Inst.Get<EditUserInfo_UIManager>().LoadNetworkData();
+        Assert.False(game.Picture.Showing("EditUserInfoView/Main/SettingBtn"), "another player's profile shows the edit button");
     }
 
     [Fact]
