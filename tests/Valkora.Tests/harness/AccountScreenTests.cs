@@ -69,6 +69,10 @@ public sealed class AccountScreenTests
             Assert.Contains("NONE", main.TextsUnder("EditUserInfoView/Main/WinRate"));
             Assert.Contains("Lv.1", main.TextsUnder("EditUserInfoView/Main/Level"));
             Assert.True(main.Showing("EditUserInfoView/Main/SettingBtn"), "the player's own profile has no edit button");
+            // The fighter stands clear of the close button below it.
+            Valkora.Engine.RectF fighter = main.Drawn.Single(d => d.Path.EndsWith("EditUserInfoView/Box/Main/Fighter", StringComparison.Ordinal)).Box;
+            Valkora.Engine.RectF close = main.Drawn.First(d => d.Path.EndsWith("EditUserInfoView/Box/Main/ExitBtn", StringComparison.Ordinal)).Box;
+            Assert.True(fighter.Y + fighter.Height <= close.Y, $"the fighter ({fighter}) runs under the close button ({close})");
 
             game.Click("EditUserInfoView/Main/SettingBtn");
             game.WaitForStill("EditUserInfoView/Box/Edit", () => game.Picture.Showing("EditUserInfoView/Edit/Cells"), "the edit page");
