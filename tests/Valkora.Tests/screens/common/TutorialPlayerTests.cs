@@ -97,6 +97,32 @@ public sealed class TutorialPlayerTests : IDisposable
         Assert.Contains("Fixture hint", Player.GameObject.GetComponentsInChildren<Text>(false).Select(t => t.Value));
     }
 
+    [Fact]
+    public void The_hint_of_each_scene_step_is_not_covered_by_its_finger()
+    {
+        OpenHole();
+        scene.Sliding = false;
+        host.RunFrames(2);
+        AssertHintClearOfFlags(TutorialScene.Steps[0]);
+
+        Player.Show(new TutorialProperties { tutorial = DataManager.Instance.GetTutorialTemplate(TutorialScene.Steps[1]) });
+        host.RunSeconds(1f);
+        AssertHintClearOfFlags(TutorialScene.Steps[1]);
+    }
+
+    private void AssertHintClearOfFlags(int stepId)
+    {
+        Assert.NotEmpty(Player.CurrentFlag());
+        Text hint = Player.GameObject.GetComponentsInChildren<Text>(false).Single(t => t.GameObject.Name == "InputInfo");
+        Rect text = ((RectTransform)hint.Transform).WorldRect;
+        foreach (Image part in Player.CurrentFlag().SelectMany(f => f.GetComponentsInChildren<Image>(false)))
+        {
+            Rect flag = ((RectTransform)part.Transform).WorldRect;
+            bool overlaps = flag.X < text.XMax && text.X < flag.XMax && flag.Y < text.YMax && text.Y < flag.YMax;
+            Assert.False(overlaps, $"step {stepId}: the finger's {part.GameObject.Name} ({flag}) lies over the hint ({text})");
+        }
+    }
+
     // The hole is [min, max) on both axes: a point on its low edges passes, a point a pixel outside is blocked.
     [Theory]
     [InlineData(0f, 0f, true)]
