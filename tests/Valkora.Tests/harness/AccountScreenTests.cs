@@ -294,6 +294,24 @@ public sealed class AccountScreenTests
         game.WaitForLog(opened);
     }
 
+    [Fact]
+    public async Task A_shipped_build_has_no_developer_button_and_ten_taps_on_its_handler_open_nothing()
+    {
+        await using var game = await ScreenHarness.StartAsync();
+        ToHome(game);
+        Valkora.Tests.DevTools.DeveloperBuildScope.Set(false);
+        game.Click("NavigationBar/InfoRoot/Setting");
+        game.WaitForStill(Settings, () => game.Top == Settings, "the settings window");
+        // The button is an unmarked patch, not drawn: it is there when it is active.
+        Assert.Null(ScreenHarness.Find("SettingView/Box/DebugBtn"));
+
+        var settings = ScreenHarness.Require("SettingView").GetComponent<SettingVC>()!;
+        for (int tap = 0; tap < 10; tap++) settings.OnBackdoorBtnClick();
+        GameController.Instance!.ShowBackdoorView();
+        game.Run(0.5f);
+        Assert.False(game.Logged("OpenWindow " + ViewConst.VIEW_BACKDOOR), "the console opened in a shipped build");
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
