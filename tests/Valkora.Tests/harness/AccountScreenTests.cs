@@ -69,6 +69,10 @@ public sealed class AccountScreenTests
             Assert.Contains("NONE", main.TextsUnder("EditUserInfoView/Main/WinRate"));
             Assert.Contains("Lv.1", main.TextsUnder("EditUserInfoView/Main/Level"));
             Assert.True(main.Showing("EditUserInfoView/Main/SettingBtn"), "the player's own profile has no edit button");
+            // The fighter stands clear of the close button below it.
+            Valkora.Engine.RectF fighter = main.Drawn.Single(d => d.Path.EndsWith("EditUserInfoView/Box/Main/Fighter", StringComparison.Ordinal)).Box;
+            Valkora.Engine.RectF close = main.Drawn.First(d => d.Path.EndsWith("EditUserInfoView/Box/Main/ExitBtn", StringComparison.Ordinal)).Box;
+            Assert.True(fighter.Y + fighter.Height <= close.Y, $"the fighter ({fighter}) runs under the close button ({close})");
 
             game.Click("EditUserInfoView/Main/SettingBtn");
             game.WaitForStill("EditUserInfoView/Box/Edit", () => game.Picture.Showing("EditUserInfoView/Edit/Cells"), "the edit page");
@@ -123,10 +127,13 @@ public sealed class AccountScreenTests
     {
         await using var game = await ScreenHarness.StartAsync();
         ToHome(game);
+        // A head the server reports outside the built-in icons marks no cell.
+        Server.headIconId = 0;
+        UIManagerMaster.Inst.Get<EditUserInfo_UIManager>().LoadNetworkData();
         OpenEditPage(game);
         var edit = ScreenHarness.Require("EditUserInfoView/Edit").GetComponent<EditUserInfo_View_edit>()!;
-        foreach (EditUserInfo_View_edit_cell cell in edit.cells) cell.SetSel(false);
         Assert.Equal(-1, edit.SelIndex);
+        Assert.DoesNotContain(edit.cells, c => c.IsSel);
         string name = EditUserInfo_UIManager.uIData!.Name;
 
         int names = Sent(game, "updateNickname");
@@ -136,8 +143,15 @@ public sealed class AccountScreenTests
 
         Assert.Equal(heads, Sent(game, "updateHeadIcon"));
         Assert.Equal(names, Sent(game, "updateNickname"));
-        Assert.Equal(1, Server.headIconId);
+        Assert.Equal(0, Server.headIconId);
         Assert.False(DataManager.Instance.userData!.corePrstData.isChangHeadIcon);
+
+        // Another player's profile has no way to the edit page.
+        game.WaitForStill(Profile, () => game.Picture.Showing("EditUserInfoView/Main"), "the main page");
+        Assert.True(game.Picture.Showing("EditUserInfoView/Main/SettingBtn"));
+        Server.isPlayerSelf = false;
+        UIManagerMaster.Inst.Get<EditUserInfo_UIManager>().LoadNetworkData();
+        Assert.False(game.Picture.Showing("EditUserInfoView/Main/SettingBtn"), "another player's profile shows the edit button");
     }
 
     [Fact]
@@ -215,6 +229,55 @@ public sealed class AccountScreenTests
     }
 
     [Fact]
+    public async Task A_refused_gift_code_stays_for_a_correction_a_cancelled_one_is_gone_next_time_and_a_reopened_window_opens_a_page_once()
+    {
+        await using var game = await ScreenHarness.StartAsync();
+        var opened = new List<string>();
+        Valkora.Platform.WebBrowserMgr.SystemHandler = opened.Add;
+        ToHome(game);
+        for (int showing = 0; showing < 3; showing++)
+        {
+            game.Click("NavigationBar/InfoRoot/Setting");
+            game.WaitForStill(Settings, () => game.Top == Settings, "the settings window");
+            if (showing < 2)
+            {
+                game.Click("SettingView/Box/CloseBtn");
+                game.WaitUntil(() => game.Top != Settings, "the settings closed");
+            }
+        }
+
+        game.Click("SettingView/Box/PrivacyBtn");
+        Assert.Equal([PrivacyPolicyVC.PrivacyUrl], opened);
+
+        InputField Code() => ScreenHarness.Require("SpreeCodeView/Box/Code").GetComponent<InputField>()!;
+        game.Click("SettingView/Box/SpreeCodeBtn");
+        game.WaitForStill(ViewConst.VIEW_SPREECODE, () => game.Top == ViewConst.VIEW_SPREECODE, "the gift-code window");
+        int diamonds = DataManager.Instance.userData!.DiamondCount;
+        Code().Text = "NOSUCHCODE";
+        game.Click("SpreeCodeView/Box/ConfirmBtn");
+        game.Settle();
+        game.WaitUntil(() => GameController.LastTip == "Invalid gift code", "the server's refusal as a tip", 5);
+        Assert.Equal(ViewConst.VIEW_SPREECODE, game.Top);
+        Assert.Equal("NOSUCHCODE", Code().Text);
+        Assert.Equal(diamonds, DataManager.Instance.userData!.DiamondCount);
+
+        // An empty code is not sent at all.
+        int sent = game.Log.Entries.Count(e => e.Text.Contains("sendData==", StringComparison.Ordinal) && e.Text.Contains("getGiftsByCode", StringComparison.Ordinal));
+        Code().Text = string.Empty;
+        game.Click("SpreeCodeView/Box/ConfirmBtn");
+        game.Settle();
+        Assert.Equal(sent, game.Log.Entries.Count(e => e.Text.Contains("sendData==", StringComparison.Ordinal) && e.Text.Contains("getGiftsByCode", StringComparison.Ordinal)));
+        Assert.Equal(ViewConst.VIEW_SPREECODE, game.Top);
+
+        Code().Text = "TYPED";
+        game.Click("SpreeCodeView/Box/CancelBtn");
+        game.WaitForTop(Settings);
+        game.Click("SettingView/Box/SpreeCodeBtn");
+        game.WaitForStill(ViewConst.VIEW_SPREECODE, () => game.Top == ViewConst.VIEW_SPREECODE, "the gift-code window again");
+        Assert.Equal(string.Empty, Code().Text);
+    }
+
+    [Fact]
     public async Task Ten_quick_taps_on_the_developer_button_open_the_console_and_a_pause_starts_the_count_again()
     {
         await using var game = await ScreenHarness.StartAsync();
@@ -229,6 +292,24 @@ public sealed class AccountScreenTests
         Assert.False(game.Logged(opened), "the console opened after a pause");
         game.Click("SettingView/Box/DebugBtn");
         game.WaitForLog(opened);
+    }
+
+    [Fact]
+    public async Task A_shipped_build_has_no_developer_button_and_ten_taps_on_its_handler_open_nothing()
+    {
+        await using var game = await ScreenHarness.StartAsync();
+        ToHome(game);
+        Valkora.Tests.DevTools.DeveloperBuildScope.Set(false);
+        game.Click("NavigationBar/InfoRoot/Setting");
+        game.WaitForStill(Settings, () => game.Top == Settings, "the settings window");
+        // The button is an unmarked patch, not drawn: it is there when it is active.
+        Assert.Null(ScreenHarness.Find("SettingView/Box/DebugBtn"));
+
+        var settings = ScreenHarness.Require("SettingView").GetComponent<SettingVC>()!;
+        for (int tap = 0; tap < 10; tap++) settings.OnBackdoorBtnClick();
+        GameController.Instance!.ShowBackdoorView();
+        game.Run(0.5f);
+        Assert.False(game.Logged("OpenWindow " + ViewConst.VIEW_BACKDOOR), "the console opened in a shipped build");
     }
 
     [Theory]

@@ -97,6 +97,32 @@ public sealed class TutorialPlayerTests : IDisposable
         Assert.Contains("Fixture hint", Player.GameObject.GetComponentsInChildren<Text>(false).Select(t => t.Value));
     }
 
+    [Fact]
+    public void The_hint_of_each_scene_step_is_not_covered_by_its_finger()
+    {
+        OpenHole();
+        scene.Sliding = false;
+        host.RunFrames(2);
+        AssertHintClearOfFlags(TutorialScene.Steps[0]);
+
+        Player.Show(new TutorialProperties { tutorial = DataManager.Instance.GetTutorialTemplate(TutorialScene.Steps[1]) });
+        host.RunSeconds(1f);
+        AssertHintClearOfFlags(TutorialScene.Steps[1]);
+    }
+
+    private void AssertHintClearOfFlags(int stepId)
+    {
+        Assert.NotEmpty(Player.CurrentFlag());
+        Text hint = Player.GameObject.GetComponentsInChildren<Text>(false).Single(t => t.GameObject.Name == "InputInfo");
+        Rect text = ((RectTransform)hint.Transform).WorldRect;
+        foreach (Image part in Player.CurrentFlag().SelectMany(f => f.GetComponentsInChildren<Image>(false)))
+        {
+            Rect flag = ((RectTransform)part.Transform).WorldRect;
+            bool overlaps = flag.X < text.XMax && text.X < flag.XMax && flag.Y < text.YMax && text.Y < flag.YMax;
+            Assert.False(overlaps, $"step {stepId}: the finger's {part.GameObject.Name} ({flag}) lies over the hint ({text})");
+        }
+    }
+
     // The hole is [min, max) on both axes: a point on its low edges passes, a point a pixel outside is blocked.
     [Theory]
     [InlineData(0f, 0f, true)]
@@ -207,6 +233,34 @@ public sealed class TutorialPlayerTests : IDisposable
         Assert.Equal(scale, bottom.Transform.LocalScale);
         host.RunFrames(2);
         Assert.Single(parent.GetComponentsInChildren<Image>(), i => i.GameObject.Name == "Bottom");
+    }
+
+    [Fact]
+    public void A_talk_of_three_pages_takes_three_taps_and_a_talk_without_a_layout_hides_the_dialogue_for_good()
+    {
+        string[] pages = ["tutorial_scene_intro_1", "tutorial_scene_intro_2", "tutorial_scene_hole"];
+        var step = new TutorialTemplate
+        {
+            // No input target and no flags at any talk.
+            id = 1, targetShowStep = -1, targetInputStep = -1, targetCloseStep = -1, flagShowStep = -1, flagCloseStep = -1,
+            talkData = [new Talk { posStyle = 0, contentKey = pages }, new Talk { posStyle = -1, contentKey = pages }],
+        };
+        Player.Show(new TutorialProperties { tutorial = step });
+        host.RunFrames(2);
+        TutorialTalkPart part = Player.Talk!;
+        for (int page = 0; page < 3; page++)
+        {
+            Assert.Equal((0, page), (part.currentTalk, part.currentSubTalk));
+            Assert.Equal(pages[page], PageKey());
+            Tap(new Vector2(360, 640));
+        }
+
+        Assert.Equal(1, part.currentTalk);
+        Assert.False(part.GameObject.ActiveSelf, "a talk without a layout left the dialogue shown");
+        host.RunSeconds(1f);
+        Tap(new Vector2(360, 640));
+        Assert.False(part.GameObject.ActiveSelf, "the dialogue came back");
+        Assert.True(Player.isPlaying);
     }
 
     [Fact]
