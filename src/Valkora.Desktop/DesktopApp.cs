@@ -48,8 +48,9 @@ internal static class DesktopApp
         ILogSink console = LogMask.Over(new ConsoleLogSink());
         PlatformLog.AddSink(console);
         using var storage = DataStorage.Open(options.DataFolder);
-        // The executable of a game compiled with the developer tools is a developer build, Debug or not.
-        GameIdentity.Apply(storage.DevicePath, GameIdentity.CompiledForDevelopers ? true : null);
+        // The executable of a game compiled with the developer tools is a developer build, Debug or not; a player's
+        // build is never one, whatever the environment says, so its stored switches and console stay shut.
+        GameIdentity.Apply(storage.DevicePath, GameIdentity.CompiledForDevelopers);
         Valkora.App.GameTemplates.Install();
         if (storage.Log is not null)
         {

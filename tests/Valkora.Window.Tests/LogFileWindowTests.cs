@@ -55,10 +55,10 @@ public sealed partial class LogFileWindowTests : GuestRoadSession
         Assert.True(AmberAtTop(told) > 300);
         Quit(game);
 
-        string line = $"The log file {log} was deleted, moved or replaced while the game ran; it was made again.";
-        Assert.Equal(1, Regex.Count(game.Error, Regex.Escape("[Warning] " + line)));
+        string line = $"not Exists File = {log} ！";
+        Assert.Equal(1, Regex.Count(game.Error, Regex.Escape("[Error] " + line)));
         string text = File.ReadAllText(log);
-        Assert.Matches(@"^\[[^\]]+\]Warning：" + Regex.Escape(line) + "\n", text);
+        Assert.Matches(@"^\[[^\]]+\]Error：" + Regex.Escape(line) + "\n", text);
         Assert.Contains("]Log：Quit after ", text, StringComparison.Ordinal);
         Assert.DoesNotContain("Session started: uid ", text, StringComparison.Ordinal);
     }

@@ -6,8 +6,8 @@ namespace Valkora.Engine;
 /// <summary>
 /// Appends one entry per message (by default a line of UTC timestamp, level and text; <see cref="Format"/> makes it
 /// otherwise) to a file, flushed at once. A file deleted or replaced while the game runs is noticed at the next
-/// entry: that is told once on standard error and through <see cref="FileLost"/>, and the file is made again, so no
-/// later line goes to a file nobody can read. With <see cref="MaxBytes"/> set, a file that would grow past it is
+/// entry: that is told once on standard error and through <see cref="FileLost"/> (in the host's words when it gives
+/// <see cref="LossLine"/>), and the file is made again, so no later line goes to a file nobody can read. With <see cref="MaxBytes"/> set, a file that would grow past it is
 /// moved aside to the same name with ".1" (replacing the one before) and a new one begun.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
@@ -32,6 +32,12 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     /// <summary>The whole entry written for a message, line end included; null for the default line.</summary>
     public Func<LogLevel, string, string>? Format { get; init; }
+
+    /// <summary>The line told when the file is found lost, given its path; null for the engine's own words.</summary>
+    public Func<string, string>? LossLine { get; init; }
+
+    /// <summary>The level the loss is told at, on standard error and in the file made again.</summary>
+    public LogLevel LossLevel { get; init; } = LogLevel.Warning;
 
     /// <summary>The size a file may reach before it is moved aside; 0 for no limit.</summary>
     public long MaxBytes { get; init; }
@@ -151,11 +157,11 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return Tell($"The log file {FilePath} is gone and cannot be made again ({e.Message.TrimEnd('.')}); log lines go to the console only.");
+            return Tell(LossLine?.Invoke(FilePath) ?? $"The log file {FilePath} is gone and cannot be made again ({e.Message.TrimEnd('.')}); log lines go to the console only.");
         }
 
-        string line = $"The log file {FilePath} was deleted, moved or replaced while the game ran; it was made again.";
-        _writer!.Write(Entry(LogLevel.Warning, line, stamp));
+        string line = LossLine?.Invoke(FilePath) ?? $"The log file {FilePath} was deleted, moved or replaced while the game ran; it was made again.";
+        _writer!.Write(Entry(LossLevel, line, stamp));
         string? told = Tell(line);
         _lossTold = false;
         return told;
@@ -198,7 +204,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         _lossTold = true;
         try
         {
-            Console.Error.WriteLine($"[Warning] {line}");
+            Console.Error.WriteLine($"[{LogFormat.LevelName(LossLevel)}] {line}");
         }
         catch (IOException)
         {

@@ -135,12 +135,6 @@ public sealed partial class GameController
         return sb.ToString();
     }
 
-    private static void ShowDeviceInfo()
-    {
-        Debug.Log("User Info\n" + DeviceInfo());
-        AppMain.OpenWindow(ViewConst.VIEW_INFO, null);
-    }
-
     // A piece that is not a whole number reads as 0.
     private static int Number(string piece) => int.TryParse(piece, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : 0;
 

@@ -65,6 +65,10 @@ public sealed partial class GameController
         if (DevSwitches.HasBackdoor) AppMain.OpenWindow(ViewConst.VIEW_BACKDOOR, new BackdoorProperties { executeCmdFunc = ExecuteBackdoorCmd });
     }
 
+    /// <summary>The console's <c>showinfo</c>: the message window with the device lines.</summary>
+    private static void ShowDeviceInfo() =>
+        AppMain.OpenWindow(ViewConst.VIEW_INFO, new Valkora.Screens.Common.InfoProperties { tile = "User Info", message = DeviceInfo() });
+
     /// <summary>A platform account is bound from the settings window's own flow; nothing happens here.</summary>
     public void BindPlatformAccount()
     {

@@ -161,15 +161,17 @@ public sealed class LogWriterTests : IDisposable
     }
 
     [Fact]
-    public void A_file_deleted_mid_session_is_told_once_even_to_a_handler_that_logs_and_the_file_is_made_again()
+    public void A_file_deleted_mid_session_is_told_once_as_not_existing_even_to_a_handler_that_logs_and_the_file_is_made_again()
     {
         var told = new List<string>();
         using FileLogSink sink = LoseTheFile(told, static () => { });
 
-        Assert.Single(told);
+        string line = "not Exists File = " + sink.FilePath + " ！";
+        Assert.Equal([line], told);
         string text = File.ReadAllText(sink.FilePath);
         Assert.Contains("Log：after 4\n", text, StringComparison.Ordinal);
-        Assert.Single(text.Split('\n'), l => l.Contains("was deleted, moved or replaced", StringComparison.Ordinal) && !l.Contains("told: ", StringComparison.Ordinal));
+        Assert.Single(text.Split('\n'), l => l.EndsWith("]Error：" + line, StringComparison.Ordinal));
+        Assert.Matches(@"^\[[^\]]+\]Error：" + System.Text.RegularExpressions.Regex.Escape(line) + "\n", text);
     }
 
     [Fact]
@@ -179,8 +181,7 @@ public sealed class LogWriterTests : IDisposable
         string path = LogWriter.GetLogPath(folder, LogWriter.DefaultLogName);
         using FileLogSink sink = LoseTheFile(told, () => Directory.CreateDirectory(path));
 
-        string line = Assert.Single(told);
-        Assert.Contains("cannot be made again", line, StringComparison.Ordinal);
+        Assert.Equal(["not Exists File = " + path + " ！"], told);
         Assert.Empty(Directory.GetFileSystemEntries(sink.FilePath));
     }
 

@@ -1,4 +1,5 @@
 using Quorvane.Common;
+using Valkora.Core;
 using Valkora.Engine;
 using Debug = Valkora.Core.Debug;
 
@@ -73,5 +74,34 @@ public sealed class LoggingTests : IDisposable
 
         Assert.Equal(new object?[] { "w" }, captured);
         Assert.Equal("i", Assert.Single(log.Entries).Text);
+    }
+
+    public static TheoryData<Action, LogLevel> SwitchableLines => new()
+    {
+        { () => TDebug.Log("switched"), LogLevel.Info },
+        { () => TDebug.LogWarning("switched"), LogLevel.Warning },
+        { () => TDebug.LogError("switched"), LogLevel.Error },
+    };
+
+    [Theory]
+    [MemberData(nameof(SwitchableLines))]
+    public void The_switchable_log_passes_a_message_at_its_kind_only_while_switched_on(Action write, LogLevel level)
+    {
+        write();
+        Assert.Empty(log.Entries);
+
+        TDebug.enableLog = true;
+        try
+        {
+            write();
+        }
+        finally
+        {
+            TDebug.enableLog = false;
+        }
+
+        LogEntry entry = Assert.Single(log.Entries);
+        Assert.Equal(level, entry.Level);
+        Assert.Equal("switched", entry.Text);
     }
 }

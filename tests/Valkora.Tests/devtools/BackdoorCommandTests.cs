@@ -123,6 +123,20 @@ public sealed class BackdoorCommandTests : HomeFixture
     }
 
     [Fact]
+    public void Showinfo_opens_the_message_window_with_the_device_lines()
+    {
+        PseudoUniqueId.ForceSetGroup(2);
+
+        Assert.False(game.ExecuteBackdoorCmd("showinfo"));
+
+        var info = Assert.IsType<Valkora.Screens.Common.InfoProperties>(Assert.Single(windows, w => w.Id == ViewConst.VIEW_INFO).Properties);
+        Assert.Equal("User Info", info.tile);
+        Assert.Matches(
+            "^DeviceModel: .+\nGraphicsDevice: .+\nScreenResolution: \\d+\\*\\d+\nScreenSafeArea: .+\n\nUserPseudoId: " + System.Text.RegularExpressions.Regex.Escape(PseudoUniqueId.Get()) + "\nUserGroup: 2\n$",
+            info.message);
+    }
+
+    [Fact]
     public void Fps_shows_the_overlay_once_hides_it_and_shows_the_same_one_again()
     {
         Assert.True(game.ExecuteBackdoorCmd("fps 1"));

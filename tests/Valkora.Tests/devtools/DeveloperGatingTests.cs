@@ -109,17 +109,24 @@ public sealed class DeveloperGatingTests : HomeFixture
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Unlocking_all_levels_finishes_every_stage_only_in_a_developer_build(bool developer)
+    public void The_unlocks_finish_every_stage_and_complete_every_difficulty_only_in_a_developer_build(bool developer)
     {
         Start(developer);
         int[] stages = [.. DataManager.ins!.stageConfig!.stageDic.Keys];
+        int highest = DataManager.ins!.difficultyLevelsConfig!.Dic.Count - 1;
+        int Completed(int id) => DifficultyLevels_UIData.Current.GetCompleteLevel(id, refresh: false);
         Assert.DoesNotContain(stages, records.IsStageFinished);
+        Assert.All(stages, id => Assert.Equal(0, Completed(id)));
 
         Debug_UIData.UnLockAll_Level = true;
+        Debug_UIData.UnLockAll_DiffLevel = true;
 
         Assert.All(stages, id => Assert.Equal(developer, records.IsStageFinished(id)));
+        Assert.All(stages, id => Assert.Equal(developer ? highest : 0, Completed(id)));
         Debug_UIData.UnLockAll_Level = false;
+        Debug_UIData.UnLockAll_DiffLevel = false;
         Assert.DoesNotContain(stages, records.IsStageFinished);
+        Assert.All(stages, id => Assert.Equal(0, Completed(id)));
     }
 
     [Theory]

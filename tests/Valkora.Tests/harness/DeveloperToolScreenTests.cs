@@ -86,6 +86,30 @@ public sealed class DeveloperToolScreenTests
         Assert.StartsWith("<color=", FPSInfo.instance!.Label, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public async Task Ten_taps_on_the_settings_developer_button_open_the_console_however_quick()
+    {
+        await using var game = await ScreenHarness.StartAsync();
+        Roads.ToGuideBattle(game);
+        Roads.LeaveBattle(game);
+        Roads.PastNotices(game);
+        game.Click("NavigationBar/InfoRoot/Setting");
+        game.WaitForStill(ViewConst.VIEW_SETTING, () => game.Top == ViewConst.VIEW_SETTING, "the settings window");
+        Vector2 at = ScreenHarness.CentreOf(ScreenHarness.Require("SettingView/Box/DebugBtn"));
+
+        // Five taps a second, as a finger drums: each tap counts, where a button that takes one click in 0.3 s
+        // would let only every other one through.
+        for (int tap = 0; tap < 10; tap++)
+        {
+            game.Host.Input.Press(new Vector2(at.X, ScreenHarness.Height - at.Y));
+            game.Run(0.05f);
+            game.Host.Input.Release();
+            game.Run(0.15f);
+        }
+
+        game.WaitForStill(Console, () => game.Top == Console, "the developer console");
+    }
+
     private static FPS SceneLabel() =>
         Assert.Single(SceneManager.ActiveScene.GetRootGameObjects().Select(r => r.GetComponent<FPS>()).OfType<FPS>());
 

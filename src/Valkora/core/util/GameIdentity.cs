@@ -10,7 +10,10 @@ public static class GameIdentity
     /// <summary>The data folder's name under the user's data directory.</summary>
     public const string DataFolderName = "valkora";
 
-    /// <summary>Set to "1", this environment variable turns the developer tools on in a release build.</summary>
+    /// <summary>
+    /// Set to "1", this environment variable makes a host that leaves the build undecided (a test's headless host) a
+    /// developer build; the desktop executable decides by how it was compiled and never reads it.
+    /// </summary>
     public const string DeveloperSwitch = "VALKORA_DEV";
 
     /// <summary>The physics layers of the battle, by index.</summary>

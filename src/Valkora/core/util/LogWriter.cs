@@ -7,8 +7,9 @@ namespace Valkora.Core;
 /// The game's log file in the data folder: every message of the engine's log appended with a local time stamp and
 /// its kind ("[2026-12-29 10:15:02:1234]Log：text"; warnings and errors followed by the call stack), secrets
 /// masked first (<see cref="LogMask"/>). The file is kept below <see cref="MaxBytes"/> by moving a full one aside.
-/// The writer never logs about itself: a file lost or unwritable is told by the file sink once, on standard error
-/// and through its own event, so no message about the file can come back into the writer.
+/// The writer never logs about itself: a file lost is told by the file sink once, as the error "not Exists File =
+/// PATH ！", on standard error, through its own event and in the file it makes again, so no message about the file
+/// can come back into the writer.
 /// </summary>
 public sealed class LogWriter
 {
@@ -43,7 +44,7 @@ public sealed class LogWriter
         FileLogSink sink;
         try
         {
-            sink = new FileLogSink(path) { Format = Entry, MaxBytes = MaxBytes };
+            sink = new FileLogSink(path) { Format = Entry, MaxBytes = MaxBytes, LossLine = NotExistsLine, LossLevel = LogLevel.Error };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -69,6 +70,9 @@ public sealed class LogWriter
             CannotCreate(m_logPath ?? string.Empty, e);
         }
     }
+
+    /// <summary>What a lost file is told as.</summary>
+    public static string NotExistsLine(string path) => string.Format(CultureInfo.InvariantCulture, "not Exists File = {0} ！", path);
 
     private static void CannotCreate(string path, Exception e) =>
         Debug.LogError(string.Format(CultureInfo.InvariantCulture, "can't Create file = {0},\n{1}", path, e));

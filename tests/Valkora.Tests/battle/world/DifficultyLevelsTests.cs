@@ -6,6 +6,7 @@ using Valkora.Net;
 using Valkora.PlayerData;
 using Valkora.Tests.Battle.World.Stage;
 using Valkora.Tests.Core;
+using Valkora.Tests.DevTools;
 using Valkora.UI.Frame;
 
 namespace Valkora.Tests.Battle.World;
@@ -182,6 +183,7 @@ public sealed class DifficultyLevelsTests : IDisposable
         manager.SetComleteLevel(10002, 2);
         Assert.Equal(2, data.GetCompleteLevel(10002, refresh: false));
 
+        DeveloperBuildScope.Set(true);
         Debug_UIData.UnLockAll_DiffLevel = true;
         Assert.Equal(DataManager.ins!.difficultyLevelsConfig!.Dic.Count - 1, data.GetCompleteLevel(10009, refresh: false));
     }

@@ -4,6 +4,7 @@ using Valkora.Core;
 using Valkora.Engine;
 using Valkora.PlayerData;
 using Valkora.Screens.Progression;
+using Valkora.Tests.DevTools;
 
 namespace Valkora.Tests.Screens.Progression;
 
@@ -51,6 +52,7 @@ public sealed class DifficultyChoiceTests : DifficultyPanelFixture
     {
         Finish(finished);
         if (completed > 0) DifficultyLevels_UIManager.Registered!.SetComleteLevel(stageId, completed);
+        DeveloperBuildScope.Set(true);
         Debug_UIData.UnLockAll_DiffLevel = name == "developer unlock";
         records.SelectedStageID = stageId;
 

@@ -3,6 +3,7 @@ using Valkora.Battle.World;
 using Valkora.Engine;
 using Valkora.PlayerData;
 using Valkora.Screens.Progression;
+using Valkora.Tests.DevTools;
 
 namespace Valkora.Tests.Screens.Progression;
 
@@ -38,6 +39,7 @@ public sealed class DifficultySelectorTests : DifficultyPanelFixture
         Assert.Equal(new[] { true, true, false }, Open());
         Assert.Null(Toggles[1].Transform.GetChild(2).GameObject.GetComponent<Text>()!.Material);
 
+        DeveloperBuildScope.Set(true);
         Debug_UIData.UnLockAll_DiffLevel = true;
         view.Refresh();
         Assert.Equal(new[] { true, true, true }, Open());

@@ -170,8 +170,12 @@ public sealed class Debug_UIData : UIDataBase
 
     private static readonly EngineLocal<bool> s_unLockAll_DiffLevel = new(resetsWithEngine: false);
 
-    /// <summary>Reports every difficulty level as completed; nothing in the game sets it.</summary>
-    public static bool UnLockAll_DiffLevel { get => s_unLockAll_DiffLevel.Value; set => s_unLockAll_DiffLevel.Value = value; }
+    /// <summary>Reports every difficulty level as completed; nothing in the game sets it, and a player's build keeps it off.</summary>
+    public static bool UnLockAll_DiffLevel
+    {
+        get => s_unLockAll_DiffLevel.Value;
+        set => s_unLockAll_DiffLevel.Value = value && Application.IsDeveloperBuild;
+    }
 
     public void Init(List<CellStruct> cells)
     {
