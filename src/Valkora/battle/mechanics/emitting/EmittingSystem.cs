@@ -213,7 +213,7 @@ public partial class EmittingSystem : Behaviour
     private float EffectiveAfterDelay(int keptIndex)
     {
         float d = m_keptQueues[keptIndex].m_afterDelay;
-        if (!isPlayer) d = EnemyFireScale.Delay(d);
+        if (!isPlayer) d = stepping is { } updater ? updater.ScaledDelay(d) : EnemyFireScale.Delay(d);
         return BufferedEmitDelay(d);
     }
 
