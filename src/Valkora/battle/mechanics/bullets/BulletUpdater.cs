@@ -533,7 +533,8 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
         m.age = t;
         if ((f & BulletStore.SlotFlags.Expires) != 0 && t >= store.expiry[i])
         {
-            // Given back with the leaving ones after the walk; an object's pose is reset by its own path first.
+            // Given back with the leaving ones after the walk; one with an object now, since its expiry also puts
+            // the object back at the origin, which a release leaves alone.
             if ((f & BulletStore.SlotFlags.Carrier) != 0) h.ExpireShot();
             else store.RetireLater(i);
             return;
