@@ -533,8 +533,8 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
         m.age = t;
         if ((f & BulletStore.SlotFlags.Expires) != 0 && t >= store.expiry[i])
         {
-            // Given back with the leaving ones after the walk; one with an object now, since its expiry also puts
-            // the object back at the origin, which a release leaves alone.
+            // Given back with the leaving ones after the walk; one with an object now, since its expiry also resets
+            // the object's turn (which parking keeps and a release alone leaves as it was).
             if ((f & BulletStore.SlotFlags.Carrier) != 0) h.ExpireShot();
             else store.RetireLater(i);
             return;
