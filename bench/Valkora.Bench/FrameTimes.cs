@@ -25,6 +25,7 @@ public static class FrameTimes
         // Where a frame's time goes: the battle clock (bullets, then emitters) and the physics step (hit tests).
         Report($"  clock step only", battle.ClockStepOnly);
         Report($"  physics step only", Valkora.Engine.Physics.Simulate);
+        SplitClockByPhase();
         var entities = Valkora.Engine.EngineObject.FindObjectsOfType<Valkora.Battle.World.BattleEntity>();
         int hits = entities.Sum(e => e.hitCount);
         battle.BattleFrame();
@@ -41,6 +42,58 @@ public static class FrameTimes
         SplitClock();
         Report($"Ring, struct array, {bullets} bullets", ring.StructArray);
         ring.Cleanup();
+    }
+
+    /// <summary>
+    /// The battle clock's two halves frame by frame, by phase of the emitters' period (the frames they fire in): the
+    /// fastest fifth of each phase's frames, so that a burst of shots, or of bullets reaching their release time
+    /// together, shows as the phase it lands in.
+    /// </summary>
+    private static void SplitClockByPhase()
+    {
+        var timer = BattleCore.GameTimer.instance!;
+        var emitting = BattleCore.EmittingUpdater.instance!;
+        var updater = Valkora.Battle.Mechanics.BulletUpdater.instance!;
+        var moving = new double[Frames];
+        var firing = new double[Frames];
+        for (int i = 0; i < Frames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            timer.UpdateTimes();
+            updater.UpdateBullets(timer.deltaTime);
+            long t1 = Stopwatch.GetTimestamp();
+            emitting.UpdateShots(timer.deltaTime);
+            long t2 = Stopwatch.GetTimestamp();
+            moving[i] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds * 1000;
+            firing[i] = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds * 1000;
+        }
+        var (period, _, over) = Periodic(firing);
+        // The shortest period that shows the same slow phase (a multiple of it scores about alike).
+        for (int k = 2; k < period; k++)
+        {
+            if (period % k != 0) continue;
+            var (_, _, r) = Periodic(firing, k);
+            if (r >= over * 0.95)
+            {
+                period = k;
+                break;
+            }
+        }
+        Console.WriteLine($"  the clock step's halves by phase of every {period} frames, fastest fifth, us: bullets (move, retire) "
+            + string.Join(" ", Phases(moving, period).Select(t => t.ToString("F1"))) + "; emitters "
+            + string.Join(" ", Phases(firing, period).Select(t => t.ToString("F1"))));
+    }
+
+    private static double[] Phases(double[] times, int period)
+    {
+        var result = new double[period];
+        for (int r = 0; r < period; r++)
+        {
+            var phase = new double[(times.Length - r + period - 1) / period];
+            for (int i = r, j = 0; i < times.Length; i += period, j++) phase[j] = times[i];
+            result[r] = Fifth(phase);
+        }
+        return result;
     }
 
     /// <summary>The battle clock's two halves in the same frames: moving and retiring bullets, then the emitters firing.</summary>
@@ -111,11 +164,11 @@ public static class FrameTimes
     /// slowest frame), because another process only ever makes a frame slower: a phase's own work shows in its fast
     /// frames too, a busy machine's waits mostly do not.
     /// </summary>
-    private static (int Period, int Phase, double Ratio) Periodic(double[] times)
+    private static (int Period, int Phase, double Ratio) Periodic(double[] times, int only = 0)
     {
         double all = Fifth(times);
         (int, int, double) best = (1, 0, 1.0);
-        for (int k = 2; k <= MaxPeriod; k++)
+        for (int k = only > 0 ? only : 2; k <= (only > 0 ? only : MaxPeriod); k++)
         {
             for (int r = 0; r < k; r++)
             {

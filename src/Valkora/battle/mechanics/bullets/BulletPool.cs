@@ -68,13 +68,26 @@ public sealed class BulletPool : TemplatePool<BattleBullet, BulletPool>
     /// <summary>The pools of every template used so far.</summary>
     public IEnumerable<PoolingParam> poolingParams => m_pooledBulletDic.Values;
 
+    // The template asked for last and its pool: an emitter takes many bullets of one template in a row, and a
+    // template's pool, once made, is never dropped from the table.
+    private GameObject? m_lastTemplate;
+    private int m_lastId;
+    private PoolingParam? m_lastParam;
+
     private PoolingParam? ParamOf(GameObject template)
     {
-        if (m_pooledBulletDic.TryGetValue(template.InstanceId, out var param)) return param;
-        var kind = BulletKind.Of(template);
-        if (kind is null) return null;
-        param = new PoolingParam { m_kind = kind };
-        m_pooledBulletDic.Add(template.InstanceId, param);
+        int id = template.InstanceId;
+        if (ReferenceEquals(template, m_lastTemplate) && id == m_lastId) return m_lastParam;
+        if (!m_pooledBulletDic.TryGetValue(id, out var param))
+        {
+            var kind = BulletKind.Of(template);
+            if (kind is null) return null;
+            param = new PoolingParam { m_kind = kind };
+            m_pooledBulletDic.Add(id, param);
+        }
+        m_lastTemplate = template;
+        m_lastId = id;
+        m_lastParam = param;
         return param;
     }
 

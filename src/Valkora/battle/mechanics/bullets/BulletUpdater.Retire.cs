@@ -3,8 +3,9 @@ namespace Valkora.Battle.Mechanics;
 public sealed partial class BulletUpdater
 {
     /// <summary>
-    /// Gives back the bullets the walk found leaving (or whose object was lost), in the order found: each is
-    /// unregistered and released to the pool, which finishes its shot and frees its slot.
+    /// Gives back the bullets the walk found leaving, at their release time (those without an object) or whose object
+    /// was lost, in the order found: each is unregistered and released to the pool, which finishes its shot and frees
+    /// its slot.
     /// </summary>
     internal void RetireFound(BulletPool pool, BulletStore store)
     {

@@ -205,7 +205,7 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
     /// view axis (orthographic) or from the camera's centre (perspective), starting on the near plane. So it is made
     /// here from the camera's pose, without the matrices and their inverse, once per shot.
     /// </remarks>
-    public Vector3 GetPosInBulletPlane(Vector3 wordlPos)
+    private Vector3 ProjectToBulletPlane(Vector3 wordlPos)
     {
         var cam = bulletCamera;
         if (cam is null) return wordlPos;
@@ -533,7 +533,10 @@ public sealed partial class BulletUpdater : SingletonMono<BulletUpdater>
         m.age = t;
         if ((f & BulletStore.SlotFlags.Expires) != 0 && t >= store.expiry[i])
         {
-            h.ExpireShot();
+            // Given back with the leaving ones after the walk; one with an object now, since its expiry also resets
+            // the object's turn (which parking keeps and a release alone leaves as it was).
+            if ((f & BulletStore.SlotFlags.Carrier) != 0) h.ExpireShot();
+            else store.RetireLater(i);
             return;
         }
         float v = m.speed;

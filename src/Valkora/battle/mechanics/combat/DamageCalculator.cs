@@ -46,11 +46,22 @@ public static class DamageCalculator
     /// What <see cref="SetBulletProperties"/> puts on a bullet, worked out once: bullets fired together share it,
     /// since nothing between their shots changes the entity's attributes, the system's buffer or the fighter.
     /// </summary>
-    public static BulletStamp StampOf(EmittingSystem emittingSys, BattleEntity entity)
+    public static BulletStamp StampOf(EmittingSystem emittingSys, BattleEntity entity) => StampOf(emittingSys, entity, out _);
+
+    /// <summary>
+    /// <see cref="StampOf(EmittingSystem, BattleEntity)"/>, also giving the entity's attribute record when the stamp
+    /// left it as a rebuild makes it (null when it added the battle's skills to it, as for the player's).
+    /// </summary>
+    public static BulletStamp StampOf(EmittingSystem emittingSys, BattleEntity entity, out BattleAttribute? asRebuilt)
     {
         bool isPlayer = entity.ownerUnit is { isPlayer: true };
         var a = entity.GetAttribute();
-        if (isPlayer && StageController.Existing is { } sc) a.Add(sc.battleData.BattlingSkillsAttribute);
+        asRebuilt = a;
+        if (isPlayer && StageController.Existing is { } sc)
+        {
+            a.Add(sc.battleData.BattlingSkillsAttribute);
+            asRebuilt = null;
+        }
         var f = BattlePlayerInfo.FighterInfo;
         var b = emittingSys.buffer;
         float raw = (f.atkPow * a.atk + (a.atkP + 1f) * b.atk) * emittingSys.atkAddition;

@@ -34,9 +34,27 @@ public abstract class Emitter
 
     public int m_bulletNum => m_emitParam.m_bulletNum < 0 ? int.MaxValue : m_emitParam.m_bulletNum;
 
-    public float m_bulletSpeed => IsPlayerOwner ? m_emitParam.m_bulletSpeed : EnemyFireScale.BulletSpeed(m_emitParam.m_bulletSpeed);
+    public float m_bulletSpeed
+    {
+        get
+        {
+            float v = m_emitParam.m_bulletSpeed;
+            if (IsPlayerOwner) return v;
+            var stepping = m_emittingSys?.stepping;
+            return stepping is not null ? stepping.ScaledBulletSpeed(v) : EnemyFireScale.BulletSpeed(v);
+        }
+    }
 
-    public float m_betweenDelay => IsPlayerOwner ? m_emitParam.m_betweenDelay : EnemyFireScale.Delay(m_emitParam.m_betweenDelay);
+    public float m_betweenDelay
+    {
+        get
+        {
+            float v = m_emitParam.m_betweenDelay;
+            if (IsPlayerOwner) return v;
+            var stepping = m_emittingSys?.stepping;
+            return stepping is not null ? stepping.ScaledDelay(v) : EnemyFireScale.Delay(v);
+        }
+    }
 
     public float m_wayNum => m_emitParam.m_wayNum;
 

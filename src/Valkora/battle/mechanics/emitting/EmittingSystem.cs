@@ -213,7 +213,7 @@ public partial class EmittingSystem : Behaviour
     private float EffectiveAfterDelay(int keptIndex)
     {
         float d = m_keptQueues[keptIndex].m_afterDelay;
-        if (!isPlayer) d = EnemyFireScale.Delay(d);
+        if (!isPlayer) d = stepping is { } updater ? updater.ScaledDelay(d) : EnemyFireScale.Delay(d);
         return BufferedEmitDelay(d);
     }
 
@@ -326,8 +326,11 @@ public partial class EmittingSystem : Behaviour
     public float BufferedBulletSpeed(float baseSpeed)
     {
         var entity = ownerEntity;
-        if (entity is null) return 0f;
-        var a = entity.GetAttribute();
+        return entity is null ? 0f : SpeedBonus(entity.GetAttribute(), baseSpeed);
+    }
+
+    private float SpeedBonus(BattleAttribute a, float baseSpeed)
+    {
         float s = m_buffer.bulletSpeed + a.bulletSpeed;
         if (a.bulletSpeedP > 0f) s += a.bulletSpeedP * baseSpeed;
         return s;
@@ -386,8 +389,10 @@ public partial class EmittingSystem : Behaviour
     {
         var entity = ownerEntity;
         if (entity is null) return new VolleyStamp(false, default, 0f, ownerBullet);
-        var stamp = DamageCalculator.StampOf(this, entity);
-        return new VolleyStamp(true, stamp, BufferedBulletSpeed(baseSpeed), ownerBullet);
+        var stamp = DamageCalculator.StampOf(this, entity, out var asRebuilt);
+        // Rebuilt just now from sources the stamp only read, the record is what another rebuild would make.
+        float bonus = asRebuilt is not null ? SpeedBonus(asRebuilt, baseSpeed) : BufferedBulletSpeed(baseSpeed);
+        return new VolleyStamp(true, stamp, bonus, ownerBullet);
     }
 
     /// <summary>What every bullet of one volley is given.</summary>

@@ -15,6 +15,10 @@ public sealed class EmittingUpdater : SingletonMono<EmittingUpdater>
     // The bullet pool and updater as the frame's step began, read once for every shot of the step.
     private BulletPool? m_framePool;
     private BulletUpdater? m_frameBullets;
+    // The difficulty's scaling of enemy delays and speeds, kept for the rest of the step: nothing a system does in
+    // its step changes the difficulty, the stage or its wave, and the systems ask for the same few values each frame.
+    private readonly FireScaleMemo m_delays = new();
+    private readonly FireScaleMemo m_speeds = new();
 
     /// <summary>The updater when one exists; never creates it.</summary>
     public static EmittingUpdater? Existing => Alive;
@@ -61,6 +65,12 @@ public sealed class EmittingUpdater : SingletonMono<EmittingUpdater>
     /// <summary>The bullet updater during the step, else the one found or made now.</summary>
     internal BulletUpdater? Bullets => EngineObject.IsAlive(m_frameBullets) ? m_frameBullets : BulletUpdater.instance;
 
+    /// <summary><see cref="EnemyFireScale.Delay"/> of the value, worked out once a step.</summary>
+    internal float ScaledDelay(float value) => m_delays.Of(EnemyFireScale.Delay, value);
+
+    /// <summary><see cref="EnemyFireScale.BulletSpeed"/> of the value, worked out once a step.</summary>
+    internal float ScaledBulletSpeed(float value) => m_speeds.Of(EnemyFireScale.BulletSpeed, value);
+
     public void AddShot(EmittingSystem sys)
     {
         if (m_emittingSysHashSet.Add(sys)) m_emittingSysList.Add(sys);
@@ -77,6 +87,8 @@ public sealed class EmittingUpdater : SingletonMono<EmittingUpdater>
         if (isPause) return;
         m_framePool = BulletPool.Existing;
         m_frameBullets = BulletUpdater.Existing;
+        m_delays.Clear();
+        m_speeds.Clear();
         for (int i = m_emittingSysList.Count - 1; i >= 0; i--)
         {
             if (i >= m_emittingSysList.Count) continue;
@@ -99,5 +111,40 @@ public sealed class EmittingUpdater : SingletonMono<EmittingUpdater>
         }
         m_framePool = null;
         m_frameBullets = null;
+    }
+
+    /// <summary>The last few values a scaling gave within one step, by the value's bits and the scaling installed.</summary>
+    private sealed class FireScaleMemo
+    {
+        private const int Size = 4;
+        private readonly float[] m_values = new float[Size];
+        private readonly float[] m_results = new float[Size];
+        private readonly Func<float, float>?[] m_scales = new Func<float, float>?[Size];
+        private int m_count;
+        private int m_next;
+
+        public void Clear()
+        {
+            m_count = 0;
+            m_next = 0;
+            Array.Clear(m_scales);
+        }
+
+        public float Of(Func<float, float> scale, float value)
+        {
+            int bits = BitConverter.SingleToInt32Bits(value);
+            for (int k = 0; k < m_count; k++)
+            {
+                if (BitConverter.SingleToInt32Bits(m_values[k]) == bits && ReferenceEquals(m_scales[k], scale)) return m_results[k];
+            }
+            float result = scale(value);
+            int at = m_next;
+            m_next = (m_next + 1) % Size;
+            if (m_count < Size) m_count++;
+            m_values[at] = value;
+            m_results[at] = result;
+            m_scales[at] = scale;
+            return result;
+        }
     }
 }

@@ -183,12 +183,15 @@ public sealed class StandardEmitter : Emitter
         if (emit is not null)
         {
             bool held = sys.HoldOwnersForVolley();
+            var bullets = BulletUpdater.Existing;
+            bool projecting = bullets?.HoldProjection() ?? false;
             try
             {
                 FireVolley(sys, emit, dist, ways);
             }
             finally
             {
+                bullets?.ReleaseProjection(projecting);
                 sys.ReleaseOwners(held);
             }
         }

@@ -84,6 +84,40 @@ public sealed class BulletBoundaryTests : IDisposable
     }
 
     [Fact]
+    public void Bullets_expiring_and_leaving_in_one_frame_are_given_back_in_the_order_the_walk_meets_them()
+    {
+        // Slots 0-7: 1, 4 and 6 reach their life in the first frame, 2 and 5 start outside the view, the rest fly on.
+        int[] expire = [1, 4, 6], leave = [2, 5];
+        var bullets = new List<BattleBullet>();
+        for (int s = 0; s < 8; s++)
+        {
+            var at = leave.Contains(s) ? new Vector3(50f, 0f, 0f) : new Vector3(s * 0.5f - 2f, 0f, 0f);
+            bullets.Add(Loose(at, 0.1f, 0f, autoRelease: true, life: expire.Contains(s) ? Dt : AgeAfter(600)));
+        }
+        var store = world.Pool.store;
+        Assert.Equal(bullets, Enumerable.Range(0, 8).Select(s => store.HandleAt(s)));
+        // Freeing each where the walk (from the top slot down) meets it: the last slot moves into the freed one.
+        var slots = bullets.ToList();
+        var given = new List<BattleBullet>();
+        for (int s = 7; s >= 0; s--)
+        {
+            if (!expire.Contains(s) && !leave.Contains(s)) continue;
+            given.Add(slots[s]);
+            slots[s] = slots[^1];
+            slots.RemoveAt(slots.Count - 1);
+        }
+
+        world.Frames(1);
+
+        Assert.Equal(slots, Enumerable.Range(0, store.count).Select(s => store.HandleAt(s)));
+        Assert.All(given, b => Assert.True(b.isReleased && !b.shooting));
+        Assert.All(slots, b => Assert.True(b.shooting));
+        // The pool hands the last given back out first.
+        var taken = given.Select(_ => world.Pool.Get(world.BulletTemplate, Vector3.Zero)).ToList();
+        Assert.Equal(given.AsEnumerable().Reverse(), taken);
+    }
+
+    [Fact]
     public void Lock_on_beam_ages_twice_a_frame_so_it_expires_at_half_its_life()
     {
         var owner = world.Entity(new Vector3(0f, 0f, -5f), player: true, name: "fighter");

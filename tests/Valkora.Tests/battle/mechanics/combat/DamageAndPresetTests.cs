@@ -79,13 +79,15 @@ public sealed class DamageAndPresetTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Every_bullet_of_each_volley_gets_the_shooters_stamp_and_speed_bonus_of_that_volley(bool owned)
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Every_bullet_of_each_volley_gets_the_shooters_stamp_and_speed_bonus_of_that_volley(bool owned, bool player)
     {
         BattlePlayerInfo.FighterSource = () => new UnitData.FighterDef { atkPow = 1f, asPow = 1f };
-        var entity = world.Entity(Vector3.Zero, player: true);
-        var a = entity.newLevelAttribute;
+        var entity = world.Entity(Vector3.Zero, player);
+        // A player's entity takes its level values from the fighter-scaled record.
+        var a = player ? entity.newLevelAttribute : entity.levelAttribute;
         a.atk = 10;
         a.atkP = 0.5f;
         a.crit = 0.2f;
@@ -123,8 +125,8 @@ public sealed class DamageAndPresetTests : IDisposable
                 if (owned)
                 {
                     // Speed 2 + buffer 0.25 + attribute 1 + half of 2.
-                    Assert.Equal((atk, true, Valkora.Core.GameConst.STAGE_BULLET_LAYER_P, 2, 4.25f),
-                        (b.atk, b.isPlayerBullet, b.layer, b.pierceCount, b.speed));
+                    int layer = player ? Valkora.Core.GameConst.STAGE_BULLET_LAYER_P : Valkora.Core.GameConst.STAGE_BULLET_LAYER_E;
+                    Assert.Equal((atk, player, layer, 2, 4.25f), (b.atk, b.isPlayerBullet, b.layer, b.pierceCount, b.speed));
                     Assert.Equal(0.3f, b.crit, 5);
                     Assert.Equal(1.5f, b.critDamage, 5);
                 }

@@ -22,6 +22,58 @@ public sealed class EmitterGeometryTests : IDisposable
         Assert.True(d < 1e-2f, $"expected angle {expected}, got {actual}");
     }
 
+    [Theory]
+    // angle, between angle, between pos: the side ways' spawn points apart in x and z, in z only, in x only, or
+    // all at the emit point
+    [InlineData(0f, 20f, 0.5f)]
+    [InlineData(90f, 0f, 0.5f)]
+    [InlineData(0f, 0f, 0.5f)]
+    [InlineData(0f, 20f, 0f)]
+    public void A_volleys_bullets_start_where_the_perspective_cameras_line_through_each_spawn_point_meets_the_plane(
+        float angle, float betweenAngle, float betweenPos)
+    {
+        world.Camera.Orthographic = false;
+        var p = world.Param(p =>
+        {
+            p.m_bulletNum = 6;
+            p.m_multiWay = true;
+            p.m_wayNum = 3;
+            p.m_betweenDelay = 0.1f;
+            p.m_angle = angle;
+            p.m_distParam.m_betweenAngle = betweenAngle;
+            p.m_distParam.m_betweenPos = betweenPos;
+        });
+        const float height = 2f;
+        var emit = new Vector3(1f, height, 2f);
+        var sys = world.Shooter(BattleTestWorld.Preset(false, (p, 10f)), emit);
+        // Each volley's start points, read as it is fired (they fly on afterwards).
+        var volleys = new List<List<(int Way, Vector3 At)>>();
+        var seen = new HashSet<BattleBullet>();
+        sys.emitters[0].m_shotFiredCallbackEvents += () =>
+            volleys.Add(world.Bullets().Where(seen.Add).Select(b => (b.wayIndex, b.Transform.Position)).ToList());
+        sys.StartShotRoutine();
+        world.Frames(1);
+        // Between the volleys the camera moves: the second volley is seen from there.
+        world.Camera.Transform.Position = new Vector3(-2f, 12f, 1f);
+        world.Frames(7);
+        Assert.Equal(2, volleys.Count);
+
+        foreach (var (volley, camera) in new[] { (volleys[0], new Vector3(0f, 10f, 0f)), (volleys[1], new Vector3(-2f, 12f, 1f)) })
+        {
+            Assert.Equal(3, volley.Count);
+            // On the plane y = 0 along the line from the camera through the spawn point at the emitter's height.
+            float k = camera.Y / (camera.Y - height);
+            var spawns = volley.OrderBy(b => b.Way).Select(b => camera + (b.At - camera) / k).ToList();
+            Assert.All(volley, b => Near(0f, b.At.Y));
+            Assert.All(spawns, s => Near(height, s.Y));
+            // Way positions 0, -pos and +pos beside the emit point, each turned with its way's angle.
+            Near(0f, Vector3.Distance(spawns[0], emit));
+            Near(betweenPos, Vector3.Distance(spawns[1], emit));
+            Near(betweenPos, Vector3.Distance(spawns[2], emit));
+            Near(2f * betweenPos * MathF.Cos(betweenAngle * MathF.PI / 180f), Vector3.Distance(spawns[1], spawns[2]));
+        }
+    }
+
     public static TheoryData<int, float[], float[]> Fans => new()
     {
         // ways, way angles in way order, way positions (between angle 10, between pos 0.1)

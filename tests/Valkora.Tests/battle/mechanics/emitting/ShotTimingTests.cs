@@ -72,6 +72,39 @@ public sealed class ShotTimingTests : IDisposable
     }
 
     [Fact]
+    public void A_difficulty_change_between_frames_scales_the_next_shots_speed_and_delay()
+    {
+        SetDifficulty(1f, 1f);
+        // The speed and the between delay are the same number, and the after delay another: each is scaled as itself.
+        var p = world.Param(p =>
+        {
+            p.m_bulletNum = -1;
+            p.m_bulletSpeed = 0.06f;
+            p.m_betweenDelay = 0.06f;
+        });
+        var sys = world.Shooter(BattleTestWorld.Preset(false, (p, 10f)), Vector3.Zero);
+        var shots = new List<int>();
+        int frame = 0;
+        sys.emitters[0].m_shotFiredCallbackEvents += () => shots.Add(frame);
+        sys.StartShotRoutine();
+        for (; frame < 20; frame++) world.Frames(1);
+        int before = shots.Count;
+        SetDifficulty(2f, 3f);
+        for (; frame < 60; frame++) world.Frames(1);
+
+        var speeds = world.Bullets().OrderBy(b => b.uniqueId).Select(b => b.speed).ToList();
+        Assert.Equal(shots.Count, speeds.Count);
+        Assert.All(speeds.Take(before), v => Assert.Equal(0.06f, v, 5));
+        Assert.All(speeds.Skip(before), v => Assert.Equal(0.18f, v, 5));
+        // The delay to the first shot after the change was made before it.
+        var gaps = shots.Zip(shots.Skip(1), (a, b) => b - a).ToList();
+        Assert.All(gaps.Take(before), g => Assert.Equal(4, g));
+        Assert.True(gaps.Count > before + 2, $"{gaps.Count} gaps");
+        Assert.All(gaps.Skip(before), g => Assert.Equal(8, g));
+        Assert.Equal(EmittingSystem.UpdateStep.WaitDelay, sys.updateStep);
+    }
+
+    [Fact]
     public void A_system_touched_before_it_is_parented_finds_its_player_unit_later()
     {
         SetDifficulty(2f, 2f);
