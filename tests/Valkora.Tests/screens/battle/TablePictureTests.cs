@@ -41,6 +41,13 @@ public sealed class TablePictureTests
                 _frames[(string)f["name"]!] = ((int)f["x"]!, (int)f["y"]!, (int)f["w"]!, (int)f["h"]!);
         }
 
+        /// <summary>The opacity of a frame's pixel, 0 to 255.</summary>
+        public int Alpha(string frame, float x, float y)
+        {
+            Assert.True(_frames.TryGetValue(frame, out var r), "no frame " + frame);
+            return _image[r.X + (int)(x * r.W), r.Y + (int)(y * r.H)].A;
+        }
+
         /// <summary>
         /// The frame's shape, blind to its colours: for a glyph on a tile its pale ink (grey-ish and lighter than the
         /// frame's mean), for a picture on a clear ground its solid coverage (glows and thin trim left out).
@@ -114,6 +121,18 @@ public sealed class TablePictureTests
         Assert.True(names.Distinct().Count() > 1, table + " names fewer than two pictures");
         List<string> same = Lookalikes(rows.Atlas, names, rows.ByCoverage);
         Assert.True(same.Count == 0, table + " rows share a look: " + string.Join(", ", same));
+    }
+
+    [Fact]
+    public void The_special_moves_emblems_are_discs_that_fill_the_battles_round_sockets()
+    {
+        var atlas = new ShippedAtlas(GameConst.UI_SPRITE_ATLAS_BATTLING);
+        foreach (string move in s_data.specialmovesArray.Select(m => m.iconRes!))
+        {
+            // A rounded square still covers its corners' inner part; a disc leaves them clear to its rim.
+            Assert.True(atlas.Alpha(move, 0.15f, 0.15f) == 0 && atlas.Alpha(move, 0.85f, 0.85f) == 0, move + " covers its corners");
+            Assert.True(atlas.Alpha(move, 0.5f, 0.06f) == 255 && atlas.Alpha(move, 0.06f, 0.5f) == 255 && atlas.Alpha(move, 0.5f, 0.5f) == 255, move + " does not reach its socket's rim");
+        }
     }
 
     [Fact]
