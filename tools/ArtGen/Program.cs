@@ -140,6 +140,15 @@ foreach (var (atlasName, tables, width) in new[]
     Note(Path.Combine(uiSprites, atlasName + ".json"));
 }
 
+// The tutorial talks' faces by their headRes names; the tutorial reads them from the equipment parts' atlas.
+var faces = new AtlasBuilder("EquipPart", 256, 100f);
+foreach (var face in new System.Text.RegularExpressions.Regex("\"headRes\"\\s*:\\s*\"([^\"]+)\"").Matches(File.ReadAllText(Path.Combine(root, "Config", "tutorial_config.json")))
+             .Select(m => m.Groups[1].Value).Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal))
+    faces.Add(face, BattleArt.Pilot());
+faces.Write(uiSprites);
+Note(Path.Combine(uiSprites, "EquipPart.png"));
+Note(Path.Combine(uiSprites, "EquipPart.json"));
+
 // The fighter and skin pictures of the new-fighter window and the hangar's skin cells, by the tables' preview
 // names: the hull and paint of the unit each row flies.
 var planeSprite = new System.Text.RegularExpressions.Regex("Atlases/units:player_(\\d\\d)_([a-z])");

@@ -12,7 +12,8 @@ namespace Valkora.Tests.Screens.Battle;
 /// <summary>
 /// Rows of the skill, talent, equipment, fighter and rank tables that name different pictures get pictures a player
 /// tells apart: not the same glyph in another colour, not the same hull repainted. Rows that name the same picture
-/// (the levels of one skill) share it by the table's own word. The stage map's node states are held to the same.
+/// (the levels of one skill) share it by the table's own word. The stage map's node states and the profile's head
+/// icons are held to the same.
 /// </summary>
 public sealed class TablePictureTests
 {
@@ -98,7 +99,7 @@ public sealed class TablePictureTests
         return same;
     }
 
-    public static TheoryData<string> Tables() => new() { "skill", "talent", "special move", "equipment", "rank", "fighter", "map node" };
+    public static TheoryData<string> Tables() => new() { "skill", "talent", "special move", "equipment", "rank", "fighter", "map node", "head icon" };
 
     [Theory]
     [MemberData(nameof(Tables))]
@@ -114,6 +115,8 @@ public sealed class TablePictureTests
             "rank" => (GameConst.UI_SPRITE_ATLAS_USERRANK, s_data.userInfo_Config!.militaryRankItemDic.Values.Select(r => r.iconRes).ToArray(), false),
             // The stage map's node states, told apart by more than their colours.
             "map node" => (GameConst.UI_SPRITE_ATLAS_MAP, [Valkora.Screens.Progression.LevelButton.OpenNode, Valkora.Screens.Progression.LevelButton.ClearedNode, Valkora.Screens.Progression.LevelButton.LockedNode], false),
+            // The heads a player picks from on the profile, named by their numbers.
+            "head icon" => (GameConst.UI_SPRITE_ATLAS_USERICON, Enumerable.Range(1, 20).Select(n => (string?)n.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray(), false),
             // A skin repaints its fighter; the fighters themselves differ in outline.
             _ => (GameConst.UI_SPRITE_ATLAS_USERPLANE, s_data.unitConfig!.fighterDic.Values.Select(f => f.previewName).ToArray(), true),
         };
