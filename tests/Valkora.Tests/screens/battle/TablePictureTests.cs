@@ -10,7 +10,7 @@ using Valkora.Window.Tests;
 namespace Valkora.Tests.Screens.Battle;
 
 /// <summary>
-/// Rows of the skill, talent, equipment, fighter and rank tables that name different pictures get pictures a player
+/// Rows of the skill, talent, equipment, fighter, rank and item tables that name different pictures get pictures a player
 /// tells apart: not the same glyph in another colour, not the same hull repainted. Rows that name the same picture
 /// (the levels of one skill) share it by the table's own word. The stage map's node states and the profile's head
 /// icons are held to the same.
@@ -84,22 +84,27 @@ public sealed class TablePictureTests
         return differ / (double)a.Length;
     }
 
-    /// <summary>The pairs of different names whose shapes a player could not tell apart.</summary>
-    internal static List<string> Lookalikes(string atlasPath, IEnumerable<string> names, bool byCoverage)
+    /// <summary>
+    /// The pairs of different names whose shapes a player could not tell apart; with both, pictures count as one only
+    /// when their outlines and their pale inks match (icons on a clear ground: one chip with another glyph differs).
+    /// </summary>
+    internal static List<string> Lookalikes(string atlasPath, IEnumerable<string> names, bool byCoverage, bool both = false)
     {
         var atlas = new ShippedAtlas(atlasPath);
-        var shapes = names.Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal).Select(n => (Name: n, Shape: atlas.Shape(n, byCoverage))).ToList();
+        var shapes = names.Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal)
+            .Select(n => (Name: n, Shape: atlas.Shape(n, byCoverage), Outline: both ? atlas.Shape(n, byCoverage: true) : null)).ToList();
         var same = new List<string>();
         for (int i = 0; i < shapes.Count; i++)
             for (int j = i + 1; j < shapes.Count; j++)
             {
                 double difference = Difference(shapes[i].Shape, shapes[j].Shape);
+                if (both) difference = Math.Max(difference, Difference(shapes[i].Outline!, shapes[j].Outline!));
                 if (difference < SamePicture) same.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{shapes[i].Name} = {shapes[j].Name} ({difference:P1} apart)"));
             }
         return same;
     }
 
-    public static TheoryData<string> Tables() => new() { "skill", "talent", "special move", "equipment", "rank", "fighter", "map node", "head icon" };
+    public static TheoryData<string> Tables() => new() { "skill", "talent", "special move", "equipment", "rank", "fighter", "map node", "head icon", "item" };
 
     [Theory]
     [MemberData(nameof(Tables))]
@@ -107,6 +112,8 @@ public sealed class TablePictureTests
     {
         (string Atlas, string?[] Names, bool ByCoverage) rows = table switch
         {
+            // The items and currencies: drawn on a clear ground, told apart by outline or ink.
+            "item" => (GameConst.UI_SPRITE_ATLAS_BATTLING, s_data.baseConfig!.itemDic.Values.Select(i => i.iconRes).ToArray(), false),
             "skill" => (GameConst.UI_SPRITE_ATLAS_BATTLE_REWARD, s_data.skillConfig!.skillDefDic.Values.Select(s => s.iconRes).ToArray(), false),
             "talent" => (GameConst.UI_SPRITE_ATLAS_TALENT, s_data.talentSkillDic.Values.Select(t => t.iconRes).ToArray(), false),
             "special move" => (GameConst.UI_SPRITE_ATLAS_BATTLING, s_data.specialmovesArray.Select(m => m.iconRes).ToArray(), false),
@@ -122,7 +129,7 @@ public sealed class TablePictureTests
         };
         string[] names = rows.Names.Where(n => !string.IsNullOrEmpty(n)).Select(n => n!).ToArray();
         Assert.True(names.Distinct().Count() > 1, table + " names fewer than two pictures");
-        List<string> same = Lookalikes(rows.Atlas, names, rows.ByCoverage);
+        List<string> same = Lookalikes(rows.Atlas, names, rows.ByCoverage, both: table == "item");
         Assert.True(same.Count == 0, table + " rows share a look: " + string.Join(", ", same));
     }
 
