@@ -70,6 +70,12 @@ public static class Emblems
         ["talent_hpRecoveryAddition"] = (0x8A5AE0, 0x34187A, "renew", 0xF8F0FF),
         ["talent_equipEnhance"] = (0x7A8AA8, 0x2E3648, "hammer", 0xFFE8A0),
         ["Talent_icon_00"] = (0x5A5E6A, 0x2E3038, "spark4", 0x9AA0AE),
+        // The equipment kinds themselves (the pieces' typeRes): the kind's glyph without tier pips.
+        ["type_main"] = (0x3A88E8, 0x163E8A, "barrel", 0xE8F4FF),
+        ["type_assist"] = (0x2AB0C8, 0x0E5468, "twin", 0xE0FCFF),
+        ["type_missile"] = (0xE07A2A, 0x7A340A, "missile", 0xFFF0E0),
+        ["type_armor"] = (0x7A8AA8, 0x2E3648, "armor", 0xF0F4FF),
+        ["type_uav"] = (0x3AA888, 0x124A3A, "quad", 0xE8FFF4),
         // Special moves.
         ["sm_bomb"] = (0xE8603A, 0x7A1E0A, "bomb", 0xFFF0D8),
         ["sm_wingmen"] = (0x3AA0E8, 0x14407A, "wings", 0xF0F8FF),

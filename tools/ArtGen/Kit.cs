@@ -221,7 +221,9 @@ public static class Kit
             if (name == $"icon_{kind}_module" || name == $"{kind}_module") return Module(glyph, body, size);
         if (name.StartsWith("selsctModBox", StringComparison.Ordinal) && int.TryParse(name.AsSpan(12), out int box) && box >= 1 && box <= 6)
             return box <= s_modules.Length ? Module(s_modules[box - 1].Glyph, s_modules[box - 1].Body, size) : Icon("module", size, ("#3A88D8", "#D8A020"));
-        if (name.StartsWith("zuan", StringComparison.Ordinal) || name == "icon_diamond") return Icon("diamond", size);
+        if (name.StartsWith("zuan", StringComparison.Ordinal) || name is "icon_diamond" or "daily_gift_diamond") return Icon("diamond", size);
+        if (name == "daily_gift_star") return Icon("star", size);
+        if (name == "daily_gift_resource") return Icon("dailygift", size);
         // The big star and the star on the ground are items of their own, so they get pictures of their own.
         if (name is "icon_star_big" or "icon_star_ground") return Icon(name["icon_".Length..], size);
         if (name.StartsWith("xing", StringComparison.Ordinal) || name.StartsWith("icon_star", StringComparison.Ordinal)) return Icon("star", size);
