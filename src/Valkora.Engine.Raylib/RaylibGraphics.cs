@@ -153,6 +153,11 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDrawCounter, IDisposable
         return handle;
     }
 
+    public void ClampTextureEdges(TextureHandle texture)
+    {
+        if (_textures.TryGetValue(texture.Id, out var t)) Rl.SetTextureWrap(t, TextureWrap.Clamp);
+    }
+
     private readonly Dictionary<int, RlShader> _shaders = new();
     private readonly Dictionary<(int Shader, string Name), int> _shaderLocations = new();
     private int _nextShader = 1;

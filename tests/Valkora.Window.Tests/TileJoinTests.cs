@@ -6,7 +6,8 @@ namespace Valkora.Window.Tests;
 /// <summary>
 /// The shipped ground tiles as the conveyor lays them one after another: a tile's picture reaches past its length,
 /// so neighbours overlap, and over that overlap the ground of any two tiles of one stage must be the same, or a seam
-/// shows where the upper one ends. No open ground carries grid lines either.
+/// shows where the upper one ends. No open ground carries grid lines either. That the backend draws a tile's edge rows
+/// as they are, not blended with its far end, is checked on the real backend by its TextureEdgeTests.
 /// </summary>
 public sealed class TileJoinTests
 {

@@ -7,7 +7,8 @@ namespace Valkora.ArtGen;
 /// <summary>
 /// The framed emblems of the tables drawn with Skia: each skill card, talent, equipment kind and rank has a glyph of
 /// its own on a bevelled tile in its own colour. Equipment tiers show as pips; its higher rating bands as a gold rim,
-/// then a purple rim with a gold inlay and corner gems.
+/// then a purple rim with a gold inlay and corner gems. The special moves' emblems are round, to sit in the battle's
+/// round sockets.
 /// </summary>
 public static class Emblems
 {
@@ -69,6 +70,12 @@ public static class Emblems
         ["talent_hpRecoveryAddition"] = (0x8A5AE0, 0x34187A, "renew", 0xF8F0FF),
         ["talent_equipEnhance"] = (0x7A8AA8, 0x2E3648, "hammer", 0xFFE8A0),
         ["Talent_icon_00"] = (0x5A5E6A, 0x2E3038, "spark4", 0x9AA0AE),
+        // The equipment kinds themselves (the pieces' typeRes): the kind's glyph without tier pips.
+        ["type_main"] = (0x3A88E8, 0x163E8A, "barrel", 0xE8F4FF),
+        ["type_assist"] = (0x2AB0C8, 0x0E5468, "twin", 0xE0FCFF),
+        ["type_missile"] = (0xE07A2A, 0x7A340A, "missile", 0xFFF0E0),
+        ["type_armor"] = (0x7A8AA8, 0x2E3648, "armor", 0xF0F4FF),
+        ["type_uav"] = (0x3AA888, 0x124A3A, "quad", 0xE8FFF4),
         // Special moves.
         ["sm_bomb"] = (0xE8603A, 0x7A1E0A, "bomb", 0xFFF0D8),
         ["sm_wingmen"] = (0x3AA0E8, 0x14407A, "wings", 0xF0F8FF),
@@ -93,7 +100,7 @@ public static class Emblems
     /// <summary>The emblem for a table's icon name, or none when the name is not one of the tables' emblems.</summary>
     public static SKBitmap? For(string name, int band, int size)
     {
-        if (s_names.TryGetValue(name, out var look)) return Draw(size, look.Top, look.Bottom, [look.Glyph], look.Ink, band, 0);
+        if (s_names.TryGetValue(name, out var look)) return Draw(size, look.Top, look.Bottom, [look.Glyph], look.Ink, band, 0, round: name.StartsWith("sm_", StringComparison.Ordinal));
         foreach (var (stem, top, bottom, glyph, ink) in s_equipment)
         {
             if (!name.StartsWith(stem, StringComparison.Ordinal) || name.Length <= stem.Length || !char.IsDigit(name[stem.Length])) continue;
@@ -110,13 +117,14 @@ public static class Emblems
     private static readonly string[] s_tierTwo = ["M52 2 L64 12 L64 19 L52 9 L40 19 L40 12 Z M52 13 L64 23 L64 30 L52 20 L40 30 L40 23 Z"];
     private static readonly string[] s_tierThree = ["M12 0 L15.5 8.5 L24 9 L17.5 14.5 L19.5 23 L12 18.5 L4.5 23 L6.5 14.5 L0 9 L8.5 8.5 Z"];
 
-    private static SKBitmap Draw(int size, uint top, uint bottom, string[] glyphs, uint ink, int band, int pips, int tier = 1)
+    private static SKBitmap Draw(int size, uint top, uint bottom, string[] glyphs, uint ink, int band, int pips, int tier = 1, bool round = false)
     {
         return Picture.Draw(size, size, sk =>
         {
-            Tile(sk, size, top, bottom);
+            if (round) Disc(sk, size, top, bottom); else Tile(sk, size, top, bottom);
             if (band >= 2) Rim(sk, size, band);
-            float inset = size * 0.2f;
+            // A disc has less room in its corners: its glyph keeps further in.
+            float inset = size * (round ? 0.24f : 0.2f);
             sk.Save();
             sk.Translate(inset, inset);
             sk.Scale((size - 2 * inset) / 64f);
@@ -143,6 +151,18 @@ public static class Emblems
             sk.DrawRoundRect(sheen, r - 3, r - 3, light);
         using (var line = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3f, Color = Hex(0x06080E, 230) })
             sk.DrawRoundRect(outer, r, r, line);
+    }
+
+    private static void Disc(SKCanvas sk, int size, uint top, uint bottom)
+    {
+        float c = size / 2f, r = c - 2.5f;
+        using (var body = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, size), [Hex(top), Hex(bottom)], null, SKShaderTileMode.Clamp) })
+            sk.DrawCircle(c, c, r, body);
+        var sheen = new SKRect(c - r * 0.72f, c - r * 0.9f, c + r * 0.72f, c - r * 0.05f);
+        using (var light = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(0, sheen.Top), new SKPoint(0, sheen.Bottom), [Hex(0xFFFFFF, 70), Hex(0xFFFFFF, 0)], null, SKShaderTileMode.Clamp) })
+            sk.DrawOval(sheen, light);
+        using var line = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3f, Color = Hex(0x06080E, 230) };
+        sk.DrawCircle(c, c, r, line);
     }
 
     private static void Rim(SKCanvas sk, int size, int band)

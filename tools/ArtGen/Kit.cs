@@ -221,14 +221,18 @@ public static class Kit
             if (name == $"icon_{kind}_module" || name == $"{kind}_module") return Module(glyph, body, size);
         if (name.StartsWith("selsctModBox", StringComparison.Ordinal) && int.TryParse(name.AsSpan(12), out int box) && box >= 1 && box <= 6)
             return box <= s_modules.Length ? Module(s_modules[box - 1].Glyph, s_modules[box - 1].Body, size) : Icon("module", size, ("#3A88D8", "#D8A020"));
-        if (name.StartsWith("zuan", StringComparison.Ordinal) || name == "icon_diamond") return Icon("diamond", size);
+        if (name.StartsWith("zuan", StringComparison.Ordinal) || name is "icon_diamond" or "daily_gift_diamond") return Icon("diamond", size);
+        if (name == "daily_gift_star") return Icon("star", size);
+        if (name == "daily_gift_resource") return Icon("dailygift", size);
+        // The big star and the star on the ground are items of their own, so they get pictures of their own.
+        if (name is "icon_star_big" or "icon_star_ground") return Icon(name["icon_".Length..], size);
         if (name.StartsWith("xing", StringComparison.Ordinal) || name.StartsWith("icon_star", StringComparison.Ordinal)) return Icon("star", size);
         return name switch
         {
-            "icon_exp_orb" => Icon("exp", size),
+            "icon_exp_orb" => Icon("exp_orb", size),
             "icon_player_exp" => Icon("exp", size, ("#9FE4FF", "#B8FF9A"), ("#2A7FE0", "#2FA85A"), ("#10386E", "#0C4A20")),
             "icon_energy" => Icon("energy", size),
-            "icon_special_point" => Icon("energy", size, ("#E8FF9A", "#FFD8FF"), ("#3FC83A", "#B65CFF"), ("#1C5A14", "#3A0C5A")),
+            "icon_special_point" => Icon("special_point", size),
             "icon_talent_point" => Icon("nav_talent", size),
             "icon_reward_box" or "openBox5" => Icon("chest", size),
             "openBox6" => Icon("chest", size, s_purpleChest),
@@ -237,7 +241,7 @@ public static class Kit
             "icon_equipment" or "fourstarEquip" => Icon("nav_equip", size),
             "icon_repair_kit" => Icon("plus", size),
             "icon_endless_ticket" => Icon("ticket", size),
-            "icon_boss_ticket" => Icon("ticket", size, ("#FF8A3D", "#E8304A"), ("#7A3108", "#5A0818")),
+            "icon_boss_ticket" => Icon("ticket_boss", size),
             "wenhao" => Icon("question", size),
             "battlePass" => Icon("season_pass", size),
             _ => null,

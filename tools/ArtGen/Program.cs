@@ -101,7 +101,11 @@ for (int i = 1; i <= 6; i++) iconNames.Add($"zuan{i:00}");
 for (int i = 1; i <= 3; i++) iconNames.Add($"xing{i:00}");
 for (int i = 1; i <= 8; i++) iconNames.Add($"rank_icon_{i:00}");
 var icons = new AtlasBuilder("icons", 1024, 100f);
-SKBitmap TableIcon(string name) => Kit.TableIcon(name, 96) ?? Emblems.For(name, iconBands.GetValueOrDefault(name, 1), 64) ?? Art.Icon(name, iconBands.GetValueOrDefault(name, 1));
+// A tutorial face is the tutorial's pilot wherever its name appears.
+var tutorialFaces = new System.Text.RegularExpressions.Regex("\"headRes\"\\s*:\\s*\"([^\"]+)\"").Matches(File.ReadAllText(Path.Combine(root, "Config", "tutorial_config.json")))
+    .Select(m => m.Groups[1].Value).ToHashSet(StringComparer.Ordinal);
+SKBitmap TableIcon(string name) => Kit.TableIcon(name, 96) ?? Emblems.For(name, iconBands.GetValueOrDefault(name, 1), 64)
+    ?? (tutorialFaces.Contains(name) ? BattleArt.Pilot(96) : Art.Icon(name, iconBands.GetValueOrDefault(name, 1)));
 foreach (var name in iconNames) icons.Add(name, TableIcon(name));
 WriteAtlas(icons, "icons");
 
@@ -118,6 +122,7 @@ foreach (var (atlasName, tables, width) in new[]
     ("Battling", new[] { "item_def", "specialmoves_config" }, 1024),
     ("EquipComp", new[] { "equip_comp_def" }, 512),
     ("UserHeadNewIcon", Array.Empty<string>(), 512),
+    ("DailyGift", new[] { "daily_gift_config" }, 512),
 })
 {
     var names = new SortedSet<string>(StringComparer.Ordinal);
@@ -139,6 +144,13 @@ foreach (var (atlasName, tables, width) in new[]
     Note(Path.Combine(uiSprites, atlasName + ".png"));
     Note(Path.Combine(uiSprites, atlasName + ".json"));
 }
+
+// The tutorial talks' faces by their headRes names; the tutorial reads them from the equipment parts' atlas.
+var faces = new AtlasBuilder("EquipPart", 256, 100f);
+foreach (var face in tutorialFaces.Order(StringComparer.Ordinal)) faces.Add(face, BattleArt.Pilot());
+faces.Write(uiSprites);
+Note(Path.Combine(uiSprites, "EquipPart.png"));
+Note(Path.Combine(uiSprites, "EquipPart.json"));
 
 // The fighter and skin pictures of the new-fighter window and the hangar's skin cells, by the tables' preview
 // names: the hull and paint of the unit each row flies.

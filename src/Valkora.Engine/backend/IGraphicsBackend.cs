@@ -118,6 +118,12 @@ public interface IGraphicsBackend
     /// <summary>Saves what the last presented frame showed as a PNG; false when it could not.</summary>
     bool SaveScreenshot(string path);
 
+    /// <summary>
+    /// Makes sampling past the texture's edges read its edge texels instead of wrapping round to the opposite side
+    /// (textures load wrapping, which scrolled skies rely on).
+    /// </summary>
+    void ClampTextureEdges(TextureHandle texture) { }
+
     /// <summary>Decodes PNG or JPEG bytes into a texture of a pixel format, clamped at its edges, without mipmaps.</summary>
     TextureHandle LoadTexture(byte[] encodedImage, string nameForLog, TextureFormat format) => LoadTexture(encodedImage, nameForLog);
 

@@ -28,6 +28,16 @@ public sealed class Texture2D
     /// <summary>True for the magenta checker that stands in for a missing image.</summary>
     public bool IsPlaceholder { get; }
 
+    private bool _edgesClamped;
+
+    /// <summary>From now on the texture samples its edge texels past its edges rather than the opposite side's.</summary>
+    public void ClampEdges()
+    {
+        if (_edgesClamped || !Handle.IsValid) return;
+        _edgesClamped = true;
+        GameEngine.Current?.Backend.Graphics.ClampTextureEdges(Handle);
+    }
+
     /// <summary>The pixel format it was made in.</summary>
     public TextureFormat Format { get; private init; } = TextureFormat.RGBA32;
 
@@ -126,8 +136,15 @@ public sealed class Sprite
     /// <summary>Size in world units.</summary>
     public Vector2 WorldSize => new(Rect.Width / PixelsPerUnit, Rect.Height / PixelsPerUnit);
 
+    /// <summary>
+    /// A sprite of the whole texture. Its edges are the picture's edges, so the texture is clamped there: filtering
+    /// would otherwise blend the far side's texels into the edge rows, a line where ground tiles meet.
+    /// </summary>
     public static Sprite Whole(Texture2D texture, float pixelsPerUnit = 100f)
-        => new(texture.Name, texture, new RectF(0, 0, texture.Width, texture.Height), null, pixelsPerUnit);
+    {
+        texture.ClampEdges();
+        return new(texture.Name, texture, new RectF(0, 0, texture.Width, texture.Height), null, pixelsPerUnit);
+    }
 
     private static readonly EngineLocal<Sprite?> s_placeholder = new();
     private static readonly EngineLocal<Sprite?> s_white = new();

@@ -57,6 +57,16 @@ public sealed class HeadlessGraphics(int width, int height) : IGraphicsBackend, 
     private readonly List<(string, Vector2, float, Color)> _texts = new();
     public int LoadedTextures => _textures.Count;
 
+    private readonly HashSet<int> _clampedTextures = new();
+
+    /// <summary>The textures told to clamp at their edges.</summary>
+    public IReadOnlyCollection<int> ClampedTextures => _clampedTextures;
+
+    public void ClampTextureEdges(TextureHandle texture)
+    {
+        if (_textures.ContainsKey(texture.Id)) _clampedTextures.Add(texture.Id);
+    }
+
     public int DrawRequests => DrawCallsLastFrame;
 
     public int TextureSwitches { get; private set; }
@@ -180,6 +190,7 @@ public sealed class HeadlessGraphics(int width, int height) : IGraphicsBackend, 
         _renderTextures.Remove(texture.Id);
         _textures.Remove(texture.Id);
         _loadedPngs.Remove(texture.Id);
+        _clampedTextures.Remove(texture.Id);
         _createdPixels.Remove(texture.Id);
     }
 

@@ -52,6 +52,21 @@ public sealed class AssetTests : IDisposable
     }
 
     [Fact]
+    public void A_whole_picture_sprite_clamps_its_texture_and_a_texture_loaded_for_a_material_keeps_wrapping()
+    {
+        Write("Textures/tile.png", PngHeader(32, 32));
+        Write("Textures/sky.png", PngHeader(32, 32));
+        using var host = HeadlessHost.Create(new HeadlessHostOptions { ContentRoot = _root });
+        var clamped = host.Backend.HeadlessGraphics.ClampedTextures;
+
+        var sky = Resources.Load<Texture2D>("Textures/sky")!;
+        Assert.Empty(clamped);
+        var tile = Sprites.Load("Textures/tile");
+        Assert.Equal([tile.Texture.Handle.Id], clamped);
+        Assert.DoesNotContain(sky.Handle.Id, clamped);
+    }
+
+    [Fact]
     public void An_atlas_frame_outside_its_image_is_refused_naming_the_file_and_frame()
     {
         Write("Atlases/bad.png", PngHeader(16, 16));

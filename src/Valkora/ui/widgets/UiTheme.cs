@@ -17,7 +17,7 @@ public sealed class UiTheme
     /// <summary>The colours a screen may ask for.</summary>
     public static readonly IReadOnlyList<string> ColourKeys =
     [
-        "tab", "tabSelected", "mapFinished", "mapOpen", "mapLocked", "lineOpen", "lineLocked", "text", "textAccent",
+        "tab", "tabSelected", "lineOpen", "lineLocked", "text", "textAccent",
         "buttonBlue", "buttonOrange", "buttonGrey",
     ];
 

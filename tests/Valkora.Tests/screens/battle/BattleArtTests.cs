@@ -6,10 +6,11 @@ using Valkora.Engine;
 using Valkora.Screens.Battle;
 using Valkora.Screens.Liveops;
 using Valkora.Screens.Progression;
+using Valkora.Screens.Shop;
 
 namespace Valkora.Tests.Screens.Battle;
 
-/// <summary>Every sprite the battle screens name, by their templates and by the tables their code reads, is shipped.</summary>
+/// <summary>Every sprite the game's templates name, and every one the screens ask for by the tables' names, is shipped.</summary>
 public sealed class BattleArtTests : IDisposable
 {
     private readonly HeadlessHost host = HeadlessHost.Create();
@@ -26,16 +27,18 @@ public sealed class BattleArtTests : IDisposable
         host.Dispose();
     }
 
-    // "atlas:frame" strings anywhere in the screen templates.
+    // "atlas:frame" strings and whole pictures ("Textures/x") anywhere in the object templates: screens, units,
+    // grounds, effects and items.
     private static IEnumerable<string> TemplateSprites()
     {
-        string root = Path.Combine(ResourceStore.DefaultContentRoot, "Prefabs", "UI");
-        foreach (string file in Directory.GetFiles(root, "*.json").Order(StringComparer.Ordinal))
+        string root = Path.Combine(ResourceStore.DefaultContentRoot, "Prefabs");
+        foreach (string file in Directory.GetFiles(root, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
             foreach (JValue value in JToken.Parse(File.ReadAllText(file)).SelectTokens("$..*").OfType<JValue>())
             {
-                if (value.Value is string s && (s.StartsWith("UISprite/", StringComparison.Ordinal) || s.StartsWith("Atlases/", StringComparison.Ordinal)) && s.Contains(':', StringComparison.Ordinal))
-                    yield return s;
+                if (value.Value is not string s) continue;
+                bool frame = (s.StartsWith("UISprite/", StringComparison.Ordinal) || s.StartsWith("Atlases/", StringComparison.Ordinal)) && s.Contains(':', StringComparison.Ordinal);
+                if (frame || s.StartsWith("Textures/", StringComparison.Ordinal)) yield return s;
             }
         }
     }
@@ -71,6 +74,12 @@ public sealed class BattleArtTests : IDisposable
         for (int stars = 0; stars <= Valkora.Screens.Progression.LevelButton.MostStars; stars++)
             yield return GameConst.UI_SPRITE_ATLAS_MAP + ":" + Valkora.Screens.Progression.LevelButton.StarsSprite(stars);
 
+        // The tutorial talks' faces, and the daily gifts' pictures.
+        foreach (var step in data.tutorialArray)
+            foreach (var talk in (step.talkData ?? []).Where(t => !string.IsNullOrEmpty(t.headRes)))
+                yield return GameConst.UI_SPRITE_ATLAS_TUTORIAL + ":" + talk.headRes;
+        foreach (var gift in data.dailyGiftConfig!.dailyGiftDic.Values) yield return GameConst.UI_SPRITE_ATLAS_DAILYGIFT + ":" + gift.iconRes;
+
         // The head icons a player can wear (a new player wears the first).
         for (int head = 1; head <= 20; head++) yield return GameConst.UI_SPRITE_ATLAS_USERICON + ":" + head.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
@@ -84,6 +93,8 @@ public sealed class BattleArtTests : IDisposable
         Assert.Contains("UISprite/Start:logo", named);
         Assert.Contains("UISprite/Map:map_bg", named);
         Assert.Contains("UISprite/BattleHud:pause", named);
+        Assert.Contains("Atlases/units:enemy_01", named);
+        Assert.Contains("Textures/desert_01", named);
         string missing = string.Join(", ", named.Where(s => Sprites.TryLoad(s) is null));
         Assert.True(missing.Length == 0, "not shipped: " + missing);
     }
