@@ -108,6 +108,27 @@ public sealed class BulletContactTests : IDisposable
         Assert.Equal(2, world.Updater.hitContactCount);
     }
 
+    [Theory]
+    [InlineData("a", 0.35f, 0.2f)]
+    [InlineData("b", -0.35f, 0.2f)]
+    [InlineData("c", 0f, -0.35f)]
+    public void Inside_three_targets_around_it_a_bullet_that_leaves_any_one_hears_that_exit_and_stays_in_the_other_two(string left, float x, float z)
+    {
+        // Around the bullet: a to its left, b to its right, c ahead, entered in that order.
+        Target<ContactLog>("a", new Vector3(-0.3f, 0f, 0f), 0.5f);
+        Target<ContactLog>("b", new Vector3(0.3f, 0f, 0f), 0.5f);
+        Target<ContactLog>("c", new Vector3(0f, 0f, 0.3f), 0.5f);
+        var bullet = Still(new Vector3(0f, 0f, 0.05f));
+        int id = bullet.uniqueId;
+        Assert.Equal(3, Frame().Count);
+        Assert.Empty(Frame());
+
+        bullet.Transform.Position = new Vector3(x, 0f, z);
+        Assert.Equal([$"{left}.Exit({id})"], Frame());
+        Assert.Empty(Frame());
+        Assert.Equal(2, world.Updater.hitContactCount);
+    }
+
     [Fact]
     public void Inside_three_or_more_targets_a_bullet_hears_only_the_one_it_adds_or_leaves()
     {
