@@ -51,22 +51,9 @@ public static class FrameTimes
     /// </summary>
     private static void SplitClockByPhase()
     {
-        var timer = BattleCore.GameTimer.instance!;
-        var emitting = BattleCore.EmittingUpdater.instance!;
-        var updater = Valkora.Battle.Mechanics.BulletUpdater.instance!;
         var moving = new double[Frames];
         var firing = new double[Frames];
-        for (int i = 0; i < Frames; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            timer.UpdateTimes();
-            updater.UpdateBullets(timer.deltaTime);
-            long t1 = Stopwatch.GetTimestamp();
-            emitting.UpdateShots(timer.deltaTime);
-            long t2 = Stopwatch.GetTimestamp();
-            moving[i] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds * 1000;
-            firing[i] = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds * 1000;
-        }
+        for (int i = 0; i < Frames; i++) (moving[i], firing[i]) = ClockStepHalves();
         var (period, _, over) = Periodic(firing);
         // The shortest period that shows the same slow phase (a multiple of it scores about alike).
         for (int k = 2; k < period; k++)
@@ -99,21 +86,27 @@ public static class FrameTimes
     /// <summary>The battle clock's two halves in the same frames: moving and retiring bullets, then the emitters firing.</summary>
     private static void SplitClock()
     {
-        var timer = BattleCore.GameTimer.instance!;
-        var emitting = BattleCore.EmittingUpdater.instance!;
-        var updater = Valkora.Battle.Mechanics.BulletUpdater.instance!;
         double moving = 0, firing = 0;
         for (int i = 0; i < Frames; i++)
         {
-            long t0 = Stopwatch.GetTimestamp();
-            timer.UpdateTimes();
-            updater.UpdateBullets(timer.deltaTime);
-            long t1 = Stopwatch.GetTimestamp();
-            emitting.UpdateShots(timer.deltaTime);
-            moving += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
-            firing += Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
+            var (bullets, emitters) = ClockStepHalves();
+            moving += bullets / 1000;
+            firing += emitters / 1000;
         }
         Console.WriteLine($"  of the clock step: bullets (move, retire) {moving / Frames:F3} ms, emitters (fire the ring) {firing / Frames:F3} ms a frame");
+    }
+
+    /// <summary>One clock step, timed in its two halves: the bullets' step and the emitters', in microseconds.</summary>
+    private static (double Bullets, double Emitters) ClockStepHalves()
+    {
+        var timer = BattleCore.GameTimer.instance!;
+        long t0 = Stopwatch.GetTimestamp();
+        timer.UpdateTimes();
+        Valkora.Battle.Mechanics.BulletUpdater.instance!.UpdateBullets(timer.deltaTime);
+        long t1 = Stopwatch.GetTimestamp();
+        BattleCore.EmittingUpdater.instance!.UpdateShots(timer.deltaTime);
+        long t2 = Stopwatch.GetTimestamp();
+        return (Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds * 1000, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds * 1000);
     }
 
     private static void Report(string name, Action frame)

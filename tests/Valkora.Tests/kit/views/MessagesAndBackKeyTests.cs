@@ -76,19 +76,25 @@ public sealed class MessagesAndBackKeyTests
     public void Back_presses_closer_than_the_interval_deliver_one_back_action(float apart, int delivered)
     {
         using var stage = new KitStage(addTemplates: s => s.Window("A")).Start();
-        var m = stage.Manager;
-        stage.Host.RunSeconds(0.5f);
-        m.PopupWindow("A");
-        stage.Frames(4);
-        var window = (RecordingWindow)m.GetTopWindow()!;
-        // The first close is cancelled, so the window stays to take the second press.
-        window.onBeginClose.AddListener(_ => window.CancelClose());
+        var window = WindowThatStays(stage);
         stage.Host.Input.TapKey(KeyCode.Escape);
         stage.Frames(1);
         stage.Host.RunSeconds(apart - stage.Host.Step);
         stage.Host.Input.TapKey(KeyCode.Escape);
         stage.Frames(1);
         Assert.Equal(delivered, window.Backs);
+    }
+
+    /// <summary>Window "A" open on a started kit, past the back key's first interval; every close it begins is
+    /// cancelled, so it stays to take each later press.</summary>
+    private static RecordingWindow WindowThatStays(KitStage stage)
+    {
+        stage.Host.RunSeconds(0.5f);
+        stage.Manager.PopupWindow("A");
+        stage.Frames(4);
+        var window = (RecordingWindow)stage.Manager.GetTopWindow()!;
+        window.onBeginClose.AddListener(_ => window.CancelClose());
+        return window;
     }
 
     [Fact]
@@ -113,12 +119,7 @@ public sealed class MessagesAndBackKeyTests
     public void A_back_press_while_a_finger_is_on_the_screen_is_ignored()
     {
         using var stage = new KitStage(addTemplates: s => s.Window("A")).Start();
-        var m = stage.Manager;
-        stage.Host.RunSeconds(0.5f);
-        m.PopupWindow("A");
-        stage.Frames(4);
-        var window = (RecordingWindow)m.GetTopWindow()!;
-        window.onBeginClose.AddListener(_ => window.CancelClose());
+        var window = WindowThatStays(stage);
 
         stage.Host.Input.Press(new System.Numerics.Vector2(5, 5));
         stage.Frames(1);

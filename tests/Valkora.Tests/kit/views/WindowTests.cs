@@ -251,11 +251,8 @@ public sealed class WindowTests
     [Fact]
     public void Opening_and_closing_a_blurred_modal_a_thousand_times_leaves_the_texture_count_where_it_started()
     {
-        using var stage = new KitStage(blurOverlay: true, addTemplates: s => { s.Screen("S"); s.Window("A"); });
-        stage.Start();
+        using var stage = BlurStageOnScreen();
         var m = stage.Manager;
-        m.GoToScreen("S");
-        stage.Frames(4);
         var graphics = stage.Host.Backend.HeadlessGraphics;
         int before = graphics.LiveTextureCount;
         int most = before;
@@ -276,14 +273,21 @@ public sealed class WindowTests
 
     private static readonly System.Numerics.Vector3 Vector3One = System.Numerics.Vector3.One;
 
+    /// <summary>A started kit with the blur overlay, a window template "A" and screen "S" shown.</summary>
+    private static KitStage BlurStageOnScreen()
+    {
+        var stage = new KitStage(blurOverlay: true, addTemplates: s => { s.Screen("S"); s.Window("A"); });
+        stage.Start();
+        stage.Manager.GoToScreen("S");
+        stage.Frames(4);
+        return stage;
+    }
+
     [Fact]
     public void The_blur_captures_the_screen_at_960_pixels_high_without_the_popups_and_runs_twenty_paired_passes()
     {
-        using var stage = new KitStage(blurOverlay: true, addTemplates: s => { s.Screen("S"); s.Window("A"); });
-        stage.Start();
+        using var stage = BlurStageOnScreen();
         var m = stage.Manager;
-        m.GoToScreen("S");
-        stage.Frames(4);
         m.PopupWindow("A");
         stage.Frames(2);
         var overlay = m.GetLayer(LayerName.Popup)!.GetComponentInChildren<BlurModalOverlay>()!;
@@ -310,11 +314,8 @@ public sealed class WindowTests
     [Fact]
     public void Exit_now_ends_a_blur_overlays_exit_at_once_calling_back_once_and_restoring_the_screen_layer()
     {
-        using var stage = new KitStage(blurOverlay: true, addTemplates: s => { s.Screen("S"); s.Window("A"); });
-        stage.Start();
+        using var stage = BlurStageOnScreen();
         var m = stage.Manager;
-        m.GoToScreen("S");
-        stage.Frames(4);
         m.PopupWindow("A");
         stage.Frames(4);
         var screenLayer = m.GetLayer(LayerName.Screen)!;
