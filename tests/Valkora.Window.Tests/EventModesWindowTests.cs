@@ -50,25 +50,6 @@ public sealed class EventModesWindowTests : GuestRoadSession
 
     private static int Button(PngImage s, Func<byte, byte, byte, bool> colour, int x, int y) => Count(s, colour, x - 70, y - 25, x + 70, y + 25);
 
-    private static bool CardBlue(byte r, byte g, byte b) => Math.Abs(r - 46) <= 6 && Math.Abs(g - 56) <= 6 && Math.Abs(b - 102) <= 6;
-
-    // A skill-card offer: the blue faces of its cards.
-    private static bool CardOffer(PngImage s) => Count(s, CardBlue, 40, 280, 500, 530) > 16_000;
-
-    // Three cards in a row (an ordinary offer) rather than the surprise offer's two.
-    private static bool ThreeCards(PngImage s) => Count(s, CardBlue, 45, 300, 100, 500) > 4000;
-
-    /// <summary>Takes the first card of the offer shown: its take button lies under the cards.</summary>
-    private void AnswerCard(string id, PngImage offer, string prefix)
-    {
-        bool three = ThreeCards(offer);
-        Tap(id, three ? 110 : 190, 405);
-        (int x, int y) = three ? (270, 750) : (157, 746);
-        WaitFor(id, prefix + "-card-chosen.png", s => Count(s, Orange, x - 70, y - 25, x + 70, y + 25) > 4000, 10);
-        Tap(id, x, y);
-        WaitFor(id, prefix + "-card-taken.png", s => !CardOffer(s), 10);
-    }
-
     // The hub: the four cards' orange enter buttons down the right side and the grey back button at the foot.
     private static bool Hub(PngImage s) =>
         new[] { EndlessEnterY, BossEnterY, 568, 733 }.All(y => Button(s, Orange, CardButtonX, y) > 4000) && Button(s, Grey, BackX, BackY) > 4000;

@@ -14,6 +14,23 @@ public abstract class GuestRoadSession : WindowSession
     private static bool Orange(byte r, byte g, byte b) => r > 220 && g > 135 && g < 180 && b < 80;
     private static bool GuestBlue(byte r, byte g, byte b) => r < 90 && g > 140 && g < 175 && b > 225;
 
+    // A skill-card offer: the blue faces of its cards.
+    protected static bool CardOffer(PngImage s) => Count(s, CardBlue, 40, 280, 500, 530) > 16_000;
+
+    // Three cards in a row (an ordinary offer) rather than the surprise offer's two.
+    private static bool ThreeCards(PngImage s) => Count(s, CardBlue, 45, 300, 100, 500) > 4000;
+
+    /// <summary>Takes the first card of the offer shown: its take button lies under the cards.</summary>
+    protected void AnswerCard(string id, PngImage offer, string prefix)
+    {
+        bool three = ThreeCards(offer);
+        Tap(id, three ? 110 : 190, 405);
+        (int x, int y) = three ? (270, 750) : (157, 746);
+        WaitFor(id, prefix + "-card-chosen.png", s => Count(s, Orange, x - 70, y - 25, x + 70, y + 25) > 4000, 10);
+        Tap(id, x, y);
+        WaitFor(id, prefix + "-card-taken.png", s => !CardOffer(s), 10);
+    }
+
     private static readonly Lock s_wonGuideLock = new();
     private static string? s_wonGuide;
     private static readonly Stopwatch s_wonGuideAge = new();

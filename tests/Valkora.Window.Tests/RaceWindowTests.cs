@@ -236,7 +236,15 @@ public abstract class RaceWindowTests : GuestRoadSession
         ToHub(game, id, "newcomer-7-hub.png");
         Tap(id, CardButtonX, EndlessEnterY);
         game.WaitForOutput("Mode battle: stage 10011, Endless", TimeSpan.FromSeconds(20));
-        PngImage endless = WaitFor(id, "newcomer-8-endless-failed.png", BattleHud.Failed, 90);
+        // An endless run draws its waves by the battle's seed, so a surprise wave's card offer can come first.
+        PngImage endless;
+        for (int offer = 0; ; offer++)
+        {
+            endless = WaitFor(id, "newcomer-8-endless-failed.png", s => BattleHud.Failed(s) || CardOffer(s), 90);
+            if (BattleHud.Failed(endless)) break;
+            Assert.True(offer < 6, "the endless run never ended");
+            AnswerCard(id, endless, "newcomer-8-endless");
+        }
         Tap(id, BattleHud.FailedHomeX, BattleHud.FailedHomeY);
         WaitFor(id, "newcomer-9-home.png", RaceButton, 30);
 
