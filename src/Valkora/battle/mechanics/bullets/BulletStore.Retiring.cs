@@ -155,6 +155,8 @@ public sealed partial class BulletStore
             Sse.Prefetch0(Unsafe.AsPointer(ref radius[s]));
             Sse.Prefetch0(Unsafe.AsPointer(ref layer[s]));
             Sse.Prefetch0(Unsafe.AsPointer(ref look[s]));
+            Sse.Prefetch0(Unsafe.AsPointer(ref m_memberLayer[s]));
+            Sse.Prefetch0(Unsafe.AsPointer(ref m_memberAt[s]));
         }
         for (int k = 0; k < slots.Length; k++)
         {
