@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Valkora.Core;
 using Valkora.Engine;
 
@@ -17,11 +18,43 @@ public sealed class BulletPool : TemplatePool<BattleBullet, BulletPool>
     public sealed class PoolingParam
     {
         public readonly List<BattleBullet> m_bulletList = new(1024);
-        internal readonly Stack<BattleBullet> m_free = new(1024);
+        internal readonly Parked m_free = new(1024);
 
         /// <summary>Handles made ahead and not given out yet; not in m_bulletList until taken.</summary>
         internal readonly Stack<BattleBullet> m_unissued = new();
         internal BulletKind m_kind = null!;
+    }
+
+    /// <summary>
+    /// Parked handles, last in first out. Kept as objects: a <see cref="Stack{T}"/> of a class with subclasses checks
+    /// the type of every handle pushed, once per bullet given back; only handles of the template go in.
+    /// </summary>
+    internal sealed class Parked(int capacity)
+    {
+        private object?[] m_items = new object?[capacity];
+        private int m_count;
+
+        public int Count => m_count;
+
+        public void Push(BattleBullet h)
+        {
+            if (m_count == m_items.Length) Array.Resize(ref m_items, m_items.Length * 2);
+            m_items[m_count++] = h;
+        }
+
+        public BattleBullet Pop()
+        {
+            ref var item = ref m_items[--m_count];
+            var h = Unsafe.As<BattleBullet>(item)!;
+            item = null;
+            return h;
+        }
+
+        public void Clear()
+        {
+            Array.Clear(m_items, 0, m_count);
+            m_count = 0;
+        }
     }
 
     // Fresh handles are made in blocks as large as the template's pool (at most this many), so a pattern that keeps

@@ -95,7 +95,7 @@ public sealed partial class BulletStore
         {
             int k = m_retiringAt++;
             if ((k & (Chunk - 1)) == 0 && k + 2 * Chunk < m_retiringCount && Sse.IsSupported)
-                Prefetch(m_retiring.AsSpan(k + 2 * Chunk, Math.Min(Chunk, m_retiringCount - k - 2 * Chunk)));
+                Prefetch(m_retiring.AsSpan(k + 2 * Chunk, Math.Min(Chunk, m_retiringCount - k - 2 * Chunk)), 2 * Chunk);
             // Read afresh: freeing one bullet may free or move another still marked.
             int s = m_retiring[k];
             m_retiring[k] = -1;
@@ -125,7 +125,7 @@ public sealed partial class BulletStore
         if (Sse.IsSupported)
         {
             // The first two runs; NextRetiring asks for each further one as the giving back reaches its turn.
-            Prefetch(slots[..Math.Min(slots.Length, 2 * Chunk)]);
+            Prefetch(slots[..Math.Min(slots.Length, 2 * Chunk)], 0);
             return;
         }
         int sink = 0;
@@ -140,7 +140,7 @@ public sealed partial class BulletStore
     }
 
     // The slots' lines first, then the handles, whose addresses are read from the slots' (prefetched) entries.
-    private unsafe void Prefetch(Span<int> slots)
+    private unsafe void Prefetch(Span<int> slots, int freedBefore)
     {
         for (int k = 0; k < slots.Length; k++)
         {
@@ -155,11 +155,29 @@ public sealed partial class BulletStore
             Sse.Prefetch0(Unsafe.AsPointer(ref radius[s]));
             Sse.Prefetch0(Unsafe.AsPointer(ref layer[s]));
             Sse.Prefetch0(Unsafe.AsPointer(ref look[s]));
+            Sse.Prefetch0(Unsafe.AsPointer(ref m_memberLayer[s]));
+            Sse.Prefetch0(Unsafe.AsPointer(ref m_memberAt[s]));
         }
         for (int k = 0; k < slots.Length; k++)
         {
             int s = slots[k];
-            if ((uint)s < (uint)m_count) handle[s].PrefetchHot();
+            if ((uint)s >= (uint)m_count) continue;
+            handle[s].PrefetchHot();
+            PrefetchListEntry(s);
         }
+        // About the slots that will move into these (the top ones, once freedBefore more are freed): their list
+        // entries are renamed.
+        int top = m_count - 1 - freedBefore;
+        for (int k = 0; k < slots.Length && top - k >= 0; k++) PrefetchListEntry(top - k);
+    }
+
+    // The slot's place in its hit list, which freeing it or moving it rewrites.
+    private unsafe void PrefetchListEntry(int s)
+    {
+        int l = m_memberLayer[s];
+        if ((uint)l >= HitLayers) return;
+        var list = m_members[l].Slots;
+        int at = m_memberAt[s];
+        if ((uint)at < (uint)list.Length) Sse.Prefetch0(Unsafe.AsPointer(ref list[at]));
     }
 }

@@ -134,4 +134,28 @@ public sealed class BulletReuseTests : IDisposable
         world.Updater.UpdateBullets(Dt);
         Assert.Equal(max ? 3f : 0.5f, b.speed);
     }
+
+    // More than the parked stack's first room, given back in an order that is neither the takes' nor its reverse.
+    [Fact]
+    public void Parked_handles_are_taken_again_last_given_back_first_and_dropped_with_their_pool()
+    {
+        const int n = 1500;
+        var taken = new BattleBullet[n];
+        for (int i = 0; i < n; i++) taken[i] = Take();
+        var givenBack = new List<BattleBullet>(n);
+        for (int i = 0; i < n; i += 2) givenBack.Add(taken[i]);
+        for (int i = n - 1; i > 0; i -= 2) givenBack.Add(taken[i]);
+        foreach (var b in givenBack) world.Pool.Release(b);
+        var param = world.Pool.GetPoolingParam(world.BulletTemplate)!;
+        Assert.Equal(n, param.m_free.Count);
+
+        for (int i = n - 1; i >= n / 2; i--) Assert.Same(givenBack[i], Take());
+        Assert.Equal(n / 2, param.m_free.Count);
+        Assert.Equal(n, param.m_bulletList.Count);
+
+        world.Pool.RemovePool(world.BulletTemplate);
+        Assert.Equal(0, param.m_free.Count);
+        var fresh = Take();
+        Assert.DoesNotContain(fresh, taken);
+    }
 }
