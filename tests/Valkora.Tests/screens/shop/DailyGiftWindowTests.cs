@@ -47,18 +47,28 @@ public sealed class DailyGiftWindowTests : IDisposable
     [Fact]
     public void One_opening_starts_the_cool_down_on_every_cell()
     {
-        List<DailyItemInfo> cells = Open();
-        Assert.Equal(DataManager.Instance.dailyGiftConfig!.dailyGiftDic.Count, cells.Count);
-        Assert.All(cells, c => Assert.True(c.m_GetObj!.ActiveSelf));
+        // The device clock stands still, so the tick's reading and the grant's fall in one second.
+        Func<DateTime> clock = GameClock.Local;
+        GameClock.Local = static () => new DateTime(2026, 12, 29, 12, 0, 0, 500, DateTimeKind.Local);
+        try
+        {
+            List<DailyItemInfo> cells = Open();
+            Assert.Equal(DataManager.Instance.dailyGiftConfig!.dailyGiftDic.Count, cells.Count);
+            Assert.All(cells, c => Assert.True(c.m_GetObj!.ActiveSelf));
 
-        // The controller's clock, as its once-a-second tick keeps it.
-        GameController.instance!.nowUtcSec = (int)NetworkManager.Instance.GetServerTime();
-        cells[0].GetReward(true);
+            // The controller's clock, as its once-a-second tick keeps it.
+            GameController.instance!.nowUtcSec = (int)NetworkManager.Instance.GetServerTime();
+            cells[0].GetReward(true);
 
-        Assert.All(cells, c => Assert.False(c.m_GetObj!.ActiveSelf));
-        Assert.All(cells, c => Assert.Equal("Next in 05:00", c.m_CantGetText!.Value));
-        Assert.Equal(cells[0].curDailyGiftTemp!.openCount - 1, cells[0].leftCount);
-        Assert.Equal(1, ui.Records.GetDailyGiftOpenCount(cells[0].curDailyGiftTemp!.id));
+            Assert.All(cells, c => Assert.False(c.m_GetObj!.ActiveSelf));
+            Assert.All(cells, c => Assert.Equal("Next in 05:00", c.m_CantGetText!.Value));
+            Assert.Equal(cells[0].curDailyGiftTemp!.openCount - 1, cells[0].leftCount);
+            Assert.Equal(1, ui.Records.GetDailyGiftOpenCount(cells[0].curDailyGiftTemp!.id));
+        }
+        finally
+        {
+            GameClock.Local = clock;
+        }
     }
 
     [Fact]
