@@ -35,6 +35,12 @@ public abstract class RaceWindowTests : GuestRoadSession
     private static bool Result(PngImage s) =>
         Count(s, (r, g, b) => r < 90 && g > 150 && b < 120, ResultCloseX - 80, ResultCloseY - 25, ResultCloseX + 80, ResultCloseY + 25) > 4000;
 
+    /// <summary>
+    /// The result window once it stands still over its title and score: it fades in, and a shot taken during the
+    /// fade shows its title too pale to tell.
+    /// </summary>
+    private PngImage ResultShown(string id, string name, double seconds) => WaitForStill(id, name, Result, 100, 200, 440, 400, seconds);
+
     private static bool SelfBlue(byte r, byte g, byte b) => r < 110 && g > 110 && g < 170 && b > 200;
 
     private static bool EnemyRed(byte r, byte g, byte b) => r > 200 && g > 80 && g < 130 && b > 70 && b < 120;
@@ -146,7 +152,7 @@ public abstract class RaceWindowTests : GuestRoadSession
             throw;
         }
 
-        PngImage result = WaitFor(id, "bot-6-result.png", Result, 150);
+        PngImage result = ResultShown(id, "bot-6-result.png", 150);
         Tap(id, ResultCloseX, ResultCloseY);
         WaitFor(id, "bot-7-home.png", RaceButton, 30);
         // The event-modes hub: the race card shows the player's rank emblem.
@@ -225,7 +231,7 @@ public abstract class RaceWindowTests : GuestRoadSession
         game.WaitForOutput("OpenWindow PVPWaitView", TimeSpan.FromSeconds(10));
         PngImage race = WaitFor(id, "newcomer-4-race.png", Panels, 40);
         game.WaitForOutput("Battle started: stage 10011", TimeSpan.FromSeconds(10));
-        PngImage result = WaitFor(id, "newcomer-5-race-result.png", Result, 60);
+        PngImage result = ResultShown(id, "newcomer-5-race-result.png", 60);
         JsonNode over = Assert.Single(Frames(game, "GAME_OVER"))["pvpMessage"]!["data"]!["selfInfo"]!;
         Assert.Equal(("LOSE", 1), ((string?)over["endingStatus"], (int?)over["pvpResultReason"]));
         Assert.StartsWith("bot-", (string?)Assert.Single(Frames(game, "MATCH_USER"))["pvpMessage"]!["data"]!["opponentInfo"]!["userId"], StringComparison.Ordinal);
@@ -387,9 +393,9 @@ public abstract class RaceWindowTests : GuestRoadSession
         Assert.Equal(uidB, (string?)Assert.Single(Frames(gameA, "MATCH_USER"))["pvpMessage"]!["data"]!["opponentInfo"]!["userId"]);
         Assert.Equal(uidA, (string?)Assert.Single(Frames(gameB, "MATCH_USER"))["pvpMessage"]!["data"]!["opponentInfo"]!["userId"]);
 
-        PngImage resultA = WaitFor(idA, p + "-a-6-result.png", Result, 180);
+        PngImage resultA = ResultShown(idA, p + "-a-6-result.png", 180);
         PngImage resultB;
-        using (OnSecondDisplay()) resultB = WaitFor(idB, p + "-b-6-result.png", Result, 20);
+        using (OnSecondDisplay()) resultB = ResultShown(idB, p + "-b-6-result.png", 20);
 
         // Each saw the other's progress, and the server's verdicts are opposite or both a draw.
         Assert.NotEmpty(Frames(gameA, "PLAY_GAME"));
