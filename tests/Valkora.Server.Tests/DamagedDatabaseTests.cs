@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 
 namespace Valkora.Server.Tests;
@@ -16,7 +15,6 @@ public sealed class DamagedDatabaseTests : IDisposable
 
     public void Dispose()
     {
-        SqliteConnection.ClearAllPools();
         try
         {
             Directory.Delete(_folder, recursive: true);
@@ -42,8 +40,6 @@ public sealed class DamagedDatabaseTests : IDisposable
                 Assert.True(save.Status, save.Message);
             }
         }
-
-        SqliteConnection.ClearAllPools();
         Assert.False(File.Exists(DbPath + "-wal") && new FileInfo(DbPath + "-wal").Length > 0, "the log was not folded into the file at stop");
         byte[] original = File.ReadAllBytes(DbPath);
         Damage(DbPath, damage);
@@ -82,8 +78,6 @@ public sealed class DamagedDatabaseTests : IDisposable
             Assert.Equal("100004", oldUid);
             Assert.True((await first.SaveAsync(oldUid, "guest-d", "core", "{\"versionData\":9,\"pad\":\"" + new string('x', 20000) + "\"}")).Status);
         }
-
-        SqliteConnection.ClearAllPools();
         Damage(DbPath, "bad-header");
         await using var second = await Server.StartAsync(DbPath);
 
@@ -217,7 +211,6 @@ public sealed class DamagedDatabaseTests : IDisposable
         {
             Client.Dispose();
             await Host.DisposeAsync();
-            SqliteConnection.ClearAllPools();
         }
     }
 }

@@ -113,7 +113,6 @@ public abstract class ServerTestBase : IAsyncLifetime
             await _host.DisposeAsync();
         }
 
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try
         {
             Directory.Delete(_folder, recursive: true);

@@ -28,15 +28,26 @@ internal static class DatabaseFile
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
 
+    /// <summary>
+    /// Closes the idle pooled connections of one connection string, so its file can be moved or deleted. Clearing
+    /// every pool of the process would also close the native handle of a connection another database has just taken.
+    /// </summary>
+    public static void ReleasePool(string connectionString)
+    {
+        using var connection = new SqliteConnection(connectionString);
+        SqliteConnection.ClearPool(connection);
+    }
+
     /// <summary>The in-memory database name <see cref="GameServerOptions.DatabasePath"/> may hold.</summary>
     public const string InMemory = GameServerOptions.InMemoryDatabase;
 
     /// <summary>
     /// Runs <paramref name="initialise"/> (which opens the file, checks it and creates the tables); on damage the
     /// file and its journal are moved aside, <paramref name="warn"/> is told why and where, and it runs again once.
-    /// Gives where the damaged file went, or null when it was sound.
+    /// Gives where the damaged file went, or null when it was sound. Only the pool of
+    /// <paramref name="connectionString"/> is let go of before a move: another database of this process keeps its own.
     /// </summary>
-    public static string? OpenOrRecover(string path, Action initialise, Action<string> warn)
+    public static string? OpenOrRecover(string path, string connectionString, Action initialise, Action<string> warn)
     {
         string movedTo;
         try
@@ -47,7 +58,7 @@ internal static class DatabaseFile
         }
         catch (Exception e) when (IsDamage(e))
         {
-            SqliteConnection.ClearAllPools();
+            ReleasePool(connectionString);
             try
             {
                 movedTo = MoveAside(path);
@@ -61,7 +72,7 @@ internal static class DatabaseFile
         }
         catch (Exception e) when (IsUnavailable(e))
         {
-            SqliteConnection.ClearAllPools();
+            ReleasePool(connectionString);
             throw new DatabaseUnavailableException(path, Describe(e), e);
         }
 
@@ -71,7 +82,7 @@ internal static class DatabaseFile
         }
         catch (Exception e) when (IsDamage(e) || IsUnavailable(e))
         {
-            SqliteConnection.ClearAllPools();
+            ReleasePool(connectionString);
             throw new DatabaseUnavailableException(path, Describe(e), e);
         }
 

@@ -73,19 +73,20 @@ internal sealed partial class GameStore : IDisposable
             // How long a statement waits for another connection's write lock before it fails as busy.
             DefaultTimeout = Math.Max(1, busyTimeoutSeconds),
         }.ToString();
-        MovedAsideTo = DatabaseFile.OpenOrRecover(full, Initialise, warn ?? (_ => { }));
+        MovedAsideTo = DatabaseFile.OpenOrRecover(full, _connectionString, Initialise, warn ?? (_ => { }));
         _saveWriter = Task.Run(WriteSavesAsync);
     }
 
     /// <summary>Where a damaged database file was moved at opening, or null when it opened sound.</summary>
     public string? MovedAsideTo { get; }
 
-    /// <summary>Stores the saves still queued, then closes.</summary>
+    /// <summary>Stores the saves still queued, then closes, its pooled connections too (the file is let go of).</summary>
     public void Dispose()
     {
         _saves.Writer.TryComplete();
         _saveWriter.GetAwaiter().GetResult();
         _memoryKeeper?.Dispose();
+        DatabaseFile.ReleasePool(_connectionString);
     }
 
     public static string Digest(string secret) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(secret)));

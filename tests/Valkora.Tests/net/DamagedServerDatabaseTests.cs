@@ -15,7 +15,6 @@ public sealed class DamagedServerDatabaseTests : IDisposable
 
     public void Dispose()
     {
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try
         {
             Directory.Delete(_folder, recursive: true);
@@ -66,7 +65,6 @@ public sealed class DamagedServerDatabaseTests : IDisposable
 
     private static void Damage(string db, string damage)
     {
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         byte[] bytes = File.ReadAllBytes(db);
         switch (damage)
         {

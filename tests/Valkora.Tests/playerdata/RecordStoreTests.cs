@@ -148,7 +148,6 @@ public sealed class RecordStoreTests
         }
         finally
         {
-            SqliteConnection.ClearAllPools();
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         }
     }
