@@ -4,10 +4,10 @@ using System.Runtime.Intrinsics.X86;
 namespace Valkora.Battle.Mechanics;
 
 /// <summary>
-/// Bullets the updater's walk found leaving or at their release time, freed together once the walk is over (or before anything else takes or
-/// frees a slot): the walk runs on without stopping at each, and their handles (cold: a bullet's handle is last
-/// touched when it was fired) are read first in a loop whose reads do not wait on each other. Freed from the
-/// highest slot down, they leave the slots in the order freeing each as it was found would.
+/// Bullets the updater's walk found leaving or at their release time, freed together once the walk is over (or
+/// before anything else takes or frees a slot): the walk runs on without stopping at each, and their handles (cold: a
+/// bullet's handle is last touched when it was fired) are read first in a loop whose reads do not wait on each other.
+/// Freed from the highest slot down, they leave the slots in the order freeing each as it was found would.
 /// </summary>
 public sealed partial class BulletStore
 {
