@@ -423,7 +423,24 @@ public class BattleBulletBase : IReusable
         bool locking, IBattleEntity? lockBattleEntity)
     {
         if (m_shooting) return;
-        var updater = BulletUpdater.instance;
+        Shot(BulletUpdater.instance, parentEmitter, parentEmitter?.emitTransform, speed, angle, fixedSpeedOffset, accelSpeed, accelTurn,
+            homing, homingTarget, homingAngleSpeed, sinWave, sinWaveSpeed, sinWaveRangeSize, sinWaveInverse,
+            pauseAndResume, pauseTime, resumeTime, useAutoRelease, autoReleaseTime, axisMove, inheritAngle,
+            useMaxSpeed, maxSpeed, useMinSpeed, minSpeed, locking, lockBattleEntity);
+    }
+
+    /// <summary>
+    /// <see cref="Shot(Emitter, float, float, float, float, float, bool, Transform, float, bool, float, float, bool, bool, float, float, bool, float, EmittingUtil.AXIS, bool, bool, float, bool, float, bool, IBattleEntity)"/>
+    /// of a bullet not in flight, given the bullet updater and the emitter's emit node as the caller looked them up:
+    /// an emitter firing many bullets at once looks them up once.
+    /// </summary>
+    internal void Shot(BulletUpdater? updater, Emitter? parentEmitter, Transform? emit, float speed, float angle, float fixedSpeedOffset,
+        float accelSpeed, float accelTurn, bool homing, Transform? homingTarget, float homingAngleSpeed, bool sinWave, float sinWaveSpeed,
+        float sinWaveRangeSize, bool sinWaveInverse, bool pauseAndResume, float pauseTime, float resumeTime, bool useAutoRelease,
+        float autoReleaseTime, EmittingUtil.AXIS axisMove, bool inheritAngle, bool useMaxSpeed, float maxSpeed, bool useMinSpeed,
+        float minSpeed, bool locking, IBattleEntity? lockBattleEntity)
+    {
+        if (m_shooting) return;
         m_uniqueId = updater is not null ? updater.GenerateBulletId() : m_uniqueId + 1;
         m_parentEmitter = parentEmitter;
         m_shooting = true;
@@ -466,8 +483,7 @@ public class BattleBulletBase : IReusable
         bool xz = m_axisMove == EmittingUtil.AXIS.X_AND_Z;
         if (m_slot >= 0) m_store!.Set(m_slot, BulletStore.SlotFlags.AxisXZ, xz);
 
-        var emit = parentEmitter?.emitTransform;
-        SetFixedSpeedOffset(fixedSpeedOffset, emit);
+        SetFixedSpeedOffset(fixedSpeedOffset, emit, updater);
 
         m_baseAngle = 0f;
         float baseAngle = 0f;
@@ -530,12 +546,11 @@ public class BattleBulletBase : IReusable
         s.motion[i].turnRate = m_accelTurn;
     }
 
-    private void SetFixedSpeedOffset(float fixedSpeedOffset, Transform? emit)
+    private void SetFixedSpeedOffset(float fixedSpeedOffset, Transform? emit, BulletUpdater? updater)
     {
         m_fixedSpeedOffset = fixedSpeedOffset;
         m_fixedSpeedOffsetInPanle = 0f;
         if (fixedSpeedOffset == 0f) return;
-        var updater = BulletUpdater.instance;
         var cam = updater?.bulletCamera;
         if (updater is null || cam is null) return;
         var ep = emit?.Position ?? position;

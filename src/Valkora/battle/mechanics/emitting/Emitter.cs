@@ -144,6 +144,72 @@ public abstract class Emitter
         return bullet;
     }
 
+    /// <summary>
+    /// The pool, the registry and the bullet updater of one run of shots, each looked up where the run first needs
+    /// it and kept for the rest: nothing a shot does makes, destroys or replaces them, so every later look-up would
+    /// give the same object.
+    /// </summary>
+    protected struct ShotServices
+    {
+        public bool poolKnown;
+        public bool registryKnown;
+        public bool updaterKnown;
+        public BulletPool? pool;
+        public BulletUpdater? registry;
+        public BulletUpdater? updater;
+    }
+
+    /// <summary><see cref="GetBullet(float, float, float, bool)"/> (not forced) through the run's services.</summary>
+    protected BattleBullet? GetBullet(ref ShotServices services, Vector3 at)
+    {
+        var prefab = m_emitParam.m_bulletPrefab;
+        if (prefab is null)
+        {
+            Debug.LogWarning("Cannot generate a bullet because BulletPrefab is not set.");
+            return null;
+        }
+        if (!services.poolKnown)
+        {
+            var stepping = m_emittingSys?.stepping;
+            services.pool = stepping is not null ? stepping.Pool : BulletPool.instance;
+            services.poolKnown = true;
+        }
+        var bullet = services.pool?.Get(prefab, at, false);
+        if (bullet is null) return null;
+        if (!services.registryKnown)
+        {
+            var stepping = m_emittingSys?.stepping;
+            services.registry = stepping is not null ? stepping.Bullets : BulletUpdater.instance;
+            services.registryKnown = true;
+        }
+        services.registry?.AddBullet(bullet);
+        return bullet;
+    }
+
+    /// <summary>
+    /// <see cref="ShotBullet(BattleBulletBase, float, float, float, bool, Transform, float, bool, IBattleEntity, bool, float, float, bool)"/>
+    /// through the run's services, with this emitter's emit node as the caller has it.
+    /// </summary>
+    protected void ShotBullet(ref ShotServices services, Transform? emit, BattleBullet bullet, float speed, float angle, float fixedSpeedOffset,
+        bool homing, Transform? homingTarget, float homingAngleSpeed, bool locking, IBattleEntity? lockTarget,
+        bool sinWave, float sinWaveSpeed, float sinWaveRangeSize, bool sinWaveInverse)
+    {
+        // A bullet in flight ignores the shot before it looks the updater up.
+        if (bullet.shooting) return;
+        if (!services.updaterKnown)
+        {
+            services.updater = BulletUpdater.instance;
+            services.updaterKnown = true;
+        }
+        var p = m_emitParam;
+        var sys = m_emittingSys;
+        bullet.Shot(services.updater, this, emit, speed, angle, fixedSpeedOffset, p.m_accelerationSpeed, p.m_useTurn ? p.m_turnParam.m_accelerationSpeed : 0f,
+            homing, homingTarget, homingAngleSpeed, sinWave, sinWaveSpeed, sinWaveRangeSize, sinWaveInverse,
+            p.m_usePauseAndResume, p.m_pauseTime, p.m_resumeTime, p.m_useAutoRelease, p.m_autoReleaseTime,
+            sys?.m_axisMove ?? EmittingUtil.AXIS.X_AND_Z, sys?.m_inheritAngle ?? false,
+            p.m_useMaxSpeed, p.m_maxSpeed, p.m_useMinSpeed, p.m_minSpeed, locking, lockTarget);
+    }
+
     public void ShotBullet(BattleBulletBase? bullet, float speed, float angle, float fixedSpeedOffset,
         bool homing, Transform? homingTarget, float homingAngleSpeed, bool locking, IBattleEntity? lockTarget,
         bool sinWave, float sinWaveSpeed, float sinWaveRangeSize, bool sinWaveInverse)

@@ -102,12 +102,15 @@ public sealed class StandardEmitter : Emitter
     private static float TotalFrames => GameTimer.Existing?.totalFrameCount ?? 0f;
 
     /// <summary>The point (pos, 0, 0) of the emit node's frame turned by -angle about its own y axis, in world space.</summary>
-    private static Vector3 SpawnPoint(Transform emit, float angle, float pos)
+    private static Vector3 SpawnPoint(Transform emit, float angle, float pos) => SpawnPoint(emit, emit.Position, angle, pos);
+
+    /// <summary><see cref="SpawnPoint(Transform, float, float)"/> given the emit node's position.</summary>
+    private static Vector3 SpawnPoint(Transform emit, Vector3 origin, float angle, float pos)
     {
-        if (pos == 0f) return emit.Position;
+        if (pos == 0f) return origin;
         var turn = EulerMath.AngleAxis(-angle, Vector3.UnitY);
         var local = Vector3.Transform(new Vector3(pos * emit.LossyScale.X, 0f, 0f), turn);
-        return emit.Position + Vector3.Transform(local, emit.Rotation);
+        return origin + Vector3.Transform(local, emit.Rotation);
     }
 
     private void UpdateForSingleWay()
@@ -215,9 +218,10 @@ public sealed class StandardEmitter : Emitter
         // Made at the first bullet taken, where the one-by-one stamp was first made.
         EmittingSystem.VolleyStamp stamp = default;
         bool stamped = false;
+        var services = default(ShotServices);
         for (int i = 0; i < ways; i++)
         {
-            var bullet = GetBullet(origin.X, origin.Y, origin.Z, false);
+            var bullet = GetBullet(ref services, origin);
             if (bullet is null) break;
             int k = m_bulletNum - numLeft;
             int v = (int)MathF.Floor(k / ways);
@@ -249,13 +253,13 @@ public sealed class StandardEmitter : Emitter
             float wayAngle = EmittingUtil.GetShiftedAngle(i, angle, dist.m_betweenAngle);
             float wayPos = EmittingUtil.GetShiftedPos(i, pos, dist.m_betweenPos);
             // Straight into its slot: the bullet's pose object is one more cold line per shot.
-            bullet.position = SpawnPoint(emit, wayAngle, wayPos);
+            bullet.position = SpawnPoint(emit, origin, wayAngle, wayPos);
 
             FlightMode(bullet, sys, applyRestriction: false, multiWay: true,
                 out bool homing, out Transform? homingTarget, out float homingSpeed, out bool locking, out IBattleEntity? lockTarget,
                 out bool sinWave);
             var turn = m_turnParam;
-            ShotBullet(bullet, speed, wayAngle, offset, homing, homingTarget, homingSpeed, locking, lockTarget,
+            ShotBullet(ref services, emit, bullet, speed, wayAngle, offset, homing, homingTarget, homingSpeed, locking, lockTarget,
                 sinWave, turn.m_sinWaveSpeed, turn.m_sinWaveRange, turn.m_sinWaveInverse);
 
             if (m_emitParam.m_linkBullets) BulletUpdater.instance?.AddBulletForChain(bullet);

@@ -33,16 +33,22 @@ public sealed class BulletBoundaryTests : IDisposable
     }
 
     [Theory]
-    [InlineData(EmittingUtil.AXIS.X_AND_Z, true, 210f)]
-    [InlineData(EmittingUtil.AXIS.X_AND_Z, false, 180f)]
-    [InlineData(EmittingUtil.AXIS.X_AND_Y, true, 210f)]
-    [InlineData(EmittingUtil.AXIS.X_AND_Y, false, 180f)]
-    public void Inherited_angle_adds_the_emit_points_turn_to_the_heading(EmittingUtil.AXIS axis, bool inherit, float expected)
+    [InlineData(EmittingUtil.AXIS.X_AND_Z, true, false, 210f)]
+    [InlineData(EmittingUtil.AXIS.X_AND_Z, false, false, 180f)]
+    [InlineData(EmittingUtil.AXIS.X_AND_Y, true, false, 210f)]
+    [InlineData(EmittingUtil.AXIS.X_AND_Y, false, false, 180f)]
+    [InlineData(EmittingUtil.AXIS.X_AND_Z, true, true, 210f)]
+    [InlineData(EmittingUtil.AXIS.X_AND_Y, true, true, 210f)]
+    [InlineData(EmittingUtil.AXIS.X_AND_Y, false, true, 180f)]
+    public void Inherited_angle_adds_the_emit_points_turn_to_the_heading(EmittingUtil.AXIS axis, bool inherit, bool volley, float expected)
     {
         var p = world.Param(p =>
         {
             p.m_bulletNum = 1;
             p.m_angle = 180f;
+            // A one-way volley: the same bullet fired through the volley's path.
+            p.m_multiWay = volley;
+            p.m_wayNum = 1;
         });
         var preset = BattleTestWorld.Preset(false, (p, 10f));
         preset.m_axisMove = axis;
