@@ -79,6 +79,59 @@ public class BattleAttribute
         (armor ??= new ArmorAttribute()).Clear();
     }
 
+    /// <summary>
+    /// <see cref="Clear"/>, then <see cref="Add"/> of a, then of b, in one pass over the fields: each sum starts from
+    /// zero and adds a's value, then b's, as the three steps do, so every bit comes out the same. A record that shares
+    /// itself or its armour with a source takes the three steps, since clearing it first also clears that source.
+    /// </summary>
+    public void Rebuild(BattleAttribute? a, BattleAttribute? b)
+    {
+        var mine = armor ??= new ArmorAttribute();
+        if (a is null || b is null || ReferenceEquals(a, this) || ReferenceEquals(b, this)
+            || ReferenceEquals(a.armor, mine) || ReferenceEquals(b.armor, mine))
+        {
+            Clear();
+            Add(a);
+            Add(b);
+            return;
+        }
+        hp = 0 + a.hp + b.hp;
+        hpP = 0f + a.hpP + b.hpP;
+        hpMAX = 0 + a.hpMAX + b.hpMAX;
+        hpMAXP = 0f + a.hpMAXP + b.hpMAXP;
+        atk = 0 + a.atk + b.atk;
+        atkP = 0f + a.atkP + b.atkP;
+        def = 0 + a.def + b.def;
+        defP = 0f + a.defP + b.defP;
+        crit = 0f + a.crit + b.crit;
+        critDamage = 0f + a.critDamage + b.critDamage;
+        speed = 0f + a.speed + b.speed;
+        speedP = 0f + a.speedP + b.speedP;
+        bulletSpeed = 0f + a.bulletSpeed + b.bulletSpeed;
+        bulletSpeedP = 0f + a.bulletSpeedP + b.bulletSpeedP;
+        cooldown = 0f + a.cooldown + b.cooldown;
+        atkRate = 0f + a.atkRate + b.atkRate;
+        loopDelay = 0f + a.loopDelay + b.loopDelay;
+        loopRate = 0f + a.loopRate + b.loopRate;
+        recover = 0f + a.recover + b.recover;
+        recoverReward = 0f + a.recoverReward + b.recoverReward;
+        shieldDurable = 0f + a.shieldDurable + b.shieldDurable;
+        readyReward = a.readyReward | b.readyReward;
+        isAimingPlayer = a.isAimingPlayer | b.isAimingPlayer;
+        isSuicide = a.isSuicide | b.isSuicide;
+        godMode = a.godMode | b.godMode;
+        HOT = 0f + a.HOT + b.HOT;
+        time = 0f + a.time + b.time;
+        during = 0f + a.during + b.during;
+        var x = a.armor;
+        var y = b.armor;
+        // A source without armour adds nothing to it.
+        mine.force = (x is not null && x.force) | (y is not null && y.force);
+        mine.dodgeProb = 0f + (x is not null ? x.dodgeProb : -0f) + (y is not null ? y.dodgeProb : -0f);
+        mine.elec = (x is not null && x.elec) | (y is not null && y.elec);
+        mine.elecApsRate = 0f + (x is not null ? x.elecApsRate : -0f) + (y is not null ? y.elecApsRate : -0f);
+    }
+
     /// <summary>Adds another record into this one (flags are or-ed; <see cref="power"/> is not added).</summary>
     public void Add(BattleAttribute? b)
     {

@@ -140,12 +140,14 @@ public class BattleEntity : BattleEntityBase, IBattleEntity, IBulletTarget
     /// <summary>Cleared, plus the owner's attribute, plus the level attribute (fighter-scaled for the player); the same record on every call.</summary>
     public BattleAttribute GetAttribute()
     {
-        float power = attribute.power;
-        attribute.Clear();
-        attribute.power = power;
         var owner = ownerUnit;
-        if (owner is not null) attribute.Add(owner.GetAttribute());
-        attribute.Add(owner is { isPlayer: true } ? newLevelAttribute : levelAttribute);
+        var level = owner is { isPlayer: true } ? newLevelAttribute : levelAttribute;
+        if (owner is not null) attribute.Rebuild(owner.GetAttribute(), level);
+        else
+        {
+            attribute.Clear();
+            attribute.Add(level);
+        }
         return attribute;
     }
 

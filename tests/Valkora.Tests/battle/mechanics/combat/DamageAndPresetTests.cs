@@ -166,6 +166,87 @@ public sealed class DamageAndPresetTests : IDisposable
         Assert.Equal(0.5f, (new SpecialBuffer { suctionRange = 0.2f } + new SpecialBuffer { suctionRange = 0.3f }).suctionRange, 5);
     }
 
+    [Theory]
+    [InlineData("plain")]
+    [InlineData("negative zeros")]
+    [InlineData("not a number and overflow")]
+    [InlineData("first without armour")]
+    [InlineData("second without armour")]
+    [InlineData("first missing")]
+    [InlineData("second missing")]
+    [InlineData("first is the record")]
+    [InlineData("second is the record")]
+    [InlineData("first shares the record's armour")]
+    [InlineData("second shares the record's armour")]
+    [InlineData("one source twice")]
+    public void A_rebuild_leaves_every_bit_as_clearing_and_adding_both_sources_does(string scenario)
+    {
+        var (record, a, b) = RebuildScenario(scenario);
+        record.Clear();
+        record.Add(a);
+        record.Add(b);
+        var expected = string.Join("\n", Bits(record), Bits(a), Bits(b));
+
+        (record, a, b) = RebuildScenario(scenario);
+        record.Rebuild(a, b);
+        Assert.Equal(expected, string.Join("\n", Bits(record), Bits(a), Bits(b)));
+    }
+
+    /// <summary>A record full of stale values with power set, and its two sources, made afresh on every call.</summary>
+    private static (BattleAttribute Record, BattleAttribute? A, BattleAttribute? B) RebuildScenario(string scenario)
+    {
+        var record = Filled(7.25f, 99, true, 0.75f);
+        record.power = 2.5f;
+        var a = Filled(0.1f, 3, true, 0.2f);
+        var b = Filled(0.2f, 4, false, 0.3f);
+        switch (scenario)
+        {
+            case "negative zeros":
+                a = Filled(-0f, 0, false, -0f);
+                b = Filled(-0f, 0, false, -0f);
+                break;
+            case "not a number and overflow":
+                a = Filled(float.NaN, int.MaxValue, false, float.PositiveInfinity);
+                b = Filled(float.MaxValue, 1, false, float.NegativeInfinity);
+                break;
+            case "first without armour": a.armor = null!; break;
+            case "second without armour": b.armor = null!; break;
+            case "first missing": return (record, null, b);
+            case "second missing": return (record, a, null);
+            case "first is the record": return (record, record, b);
+            case "second is the record": return (record, a, record);
+            case "first shares the record's armour": a.armor = record.armor; break;
+            case "second shares the record's armour": b.armor = record.armor; break;
+            case "one source twice": return (record, a, a);
+        }
+        return (record, a, b);
+    }
+
+    private static BattleAttribute Filled(float value, int number, bool flag, float armour)
+    {
+        var r = new BattleAttribute();
+        foreach (var field in typeof(BattleAttribute).GetFields())
+        {
+            if (field.FieldType == typeof(float)) field.SetValue(r, value);
+            else if (field.FieldType == typeof(int)) field.SetValue(r, number);
+            else if (field.FieldType == typeof(bool)) field.SetValue(r, flag);
+        }
+        r.armor = new ArmorAttribute { force = flag, dodgeProb = armour, elec = !flag, elecApsRate = armour };
+        return r;
+    }
+
+    /// <summary>Every field of the record and its armour, floats by their bits.</summary>
+    private static string Bits(object? record)
+    {
+        if (record is null) return "null";
+        return string.Join(" ", record.GetType().GetFields().Select(f => f.GetValue(record) switch
+        {
+            float v => $"{f.Name}={BitConverter.SingleToInt32Bits(v):x8}",
+            ArmorAttribute armour => $"{f.Name}=({Bits(armour)})",
+            var v => $"{f.Name}={v}",
+        }));
+    }
+
     [Fact]
     public void Bullets_per_second_follows_the_loop_rule_of_the_last_after_delay()
     {
