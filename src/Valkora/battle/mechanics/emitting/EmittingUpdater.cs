@@ -15,6 +15,7 @@ public sealed class EmittingUpdater : SingletonMono<EmittingUpdater>
     // The bullet pool and updater as the frame's step began, read once for every shot of the step.
     private BulletPool? m_framePool;
     private BulletUpdater? m_frameBullets;
+    private EmittingUpdater? m_frameEmitting;
     // The difficulty's scaling of enemy delays and speeds, kept for the rest of the step: nothing a system does in
     // its step changes the difficulty, the stage or its wave, and the systems ask for the same few values each frame.
     private readonly FireScaleMemo m_delays = new();
@@ -65,6 +66,15 @@ public sealed class EmittingUpdater : SingletonMono<EmittingUpdater>
     /// <summary>The bullet updater during the step, else the one found or made now.</summary>
     internal BulletUpdater? Bullets => EngineObject.IsAlive(m_frameBullets) ? m_frameBullets : BulletUpdater.instance;
 
+    /// <summary>
+    /// <see cref="BulletUpdater.Existing"/> without the engine look-up while the one read as the step began lives:
+    /// the singleton it came from stays that object until it is destroyed.
+    /// </summary>
+    internal BulletUpdater? ExistingBullets => m_frameBullets is { IsDestroyed: false } bullets ? bullets : BulletUpdater.Existing;
+
+    /// <summary><see cref="Existing"/> without the engine look-up while the one read as the step began lives.</summary>
+    internal EmittingUpdater? ExistingEmitting => m_frameEmitting is { IsDestroyed: false } emitting ? emitting : Existing;
+
     /// <summary><see cref="EnemyFireScale.Delay"/> of the value, worked out once a step.</summary>
     internal float ScaledDelay(float value) => m_delays.Of(EnemyFireScale.Delay, value);
 
@@ -87,6 +97,7 @@ public sealed class EmittingUpdater : SingletonMono<EmittingUpdater>
         if (isPause) return;
         m_framePool = BulletPool.Existing;
         m_frameBullets = BulletUpdater.Existing;
+        m_frameEmitting = Existing;
         m_delays.Clear();
         m_speeds.Clear();
         for (int i = m_emittingSysList.Count - 1; i >= 0; i--)
@@ -111,6 +122,7 @@ public sealed class EmittingUpdater : SingletonMono<EmittingUpdater>
         }
         m_framePool = null;
         m_frameBullets = null;
+        m_frameEmitting = null;
     }
 
     /// <summary>The last few values a scaling gave within one step, by the value's bits and the scaling installed.</summary>

@@ -62,7 +62,8 @@ public sealed class StandardEmitter : Emitter
     public float GetBaseAngle()
     {
         var sys = m_emittingSys;
-        var player = EmittingUpdater.Existing?.player;
+        var stepping = sys?.stepping;
+        var player = (stepping is not null ? stepping.ExistingEmitting : EmittingUpdater.Existing)?.player;
         if (m_emitParam.m_aimTarget && m_aimingParam.m_aimingPlayer && sys is { isPlayer: false } && player is not null)
         {
             var emit = emitTransform;
@@ -186,7 +187,7 @@ public sealed class StandardEmitter : Emitter
         if (emit is not null)
         {
             bool held = sys.HoldOwnersForVolley();
-            var bullets = BulletUpdater.Existing;
+            var bullets = sys.stepping is { } stepping ? stepping.ExistingBullets : BulletUpdater.Existing;
             bool projecting = bullets?.HoldProjection() ?? false;
             try
             {

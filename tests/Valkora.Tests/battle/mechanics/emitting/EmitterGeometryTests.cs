@@ -211,6 +211,35 @@ public sealed class EmitterGeometryTests : IDisposable
     }
 
     [Fact]
+    public void A_volley_fired_in_the_step_after_the_emitting_updater_is_destroyed_no_longer_aims_at_the_player()
+    {
+        var player = new GameObject("player");
+        player.Transform.Position = new Vector3(5f, 0f, 0f);
+        world.Emitting.player = player.Transform;
+        var p = world.Param(p =>
+        {
+            p.m_bulletNum = 1;
+            p.m_angle = 33f;
+            p.m_aimTarget = true;
+            p.m_aimingParam.m_aimingPlayer = true;
+            p.m_multiWay = true;
+            p.m_wayNum = 1;
+        });
+        var later = world.Shooter(BattleTestWorld.Preset(false, (p, 1f)), Vector3.Zero, "later");
+        var first = world.Shooter(BattleTestWorld.Preset(false, (p, 1f)), Vector3.Zero, "first");
+        // The last registered steps first: its shot takes the updater down before the other one fires.
+        first.emitters[0].m_shotFiredCallbackEvents += () => EngineObject.DestroyImmediate(world.Emitting.GameObject);
+        first.StartShotRoutine();
+        later.StartShotRoutine();
+        world.Frames(1);
+
+        var bullets = world.Bullets();
+        Assert.Equal(2, bullets.Count);
+        NearAngle(270f, Heading(Assert.Single(bullets, b => b.parentEmitter!.emittingSys == first)));
+        NearAngle(33f, Heading(Assert.Single(bullets, b => b.parentEmitter!.emittingSys == later)));
+    }
+
+    [Fact]
     public void Random_entry_draws_angle_position_and_speed_in_that_order_within_their_ranges()
     {
         var p = world.Param(p =>
