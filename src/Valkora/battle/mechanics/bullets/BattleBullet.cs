@@ -9,11 +9,12 @@ public class BattleBullet : BattleBulletBase
     // Read from the template once, then only on a hit: these lie last in the handle.
     public bool m_IsPersistent;
     public GameObject? m_HitEffectPrefab;
-    public bool m_LinkTarget;
     public GameObject? m_LinkEffectPrefab;
     public GameObject? m_RefractEffectPrefab;
 
-    // Kept in the base's fields, next to what a take resets with them.
+    // Kept in the base's fields, next to what a take resets with them (the link switch: next to what a shot reads).
+    public bool m_LinkTarget { get => m_linkTarget; set => m_linkTarget = value; }
+
     public float atk { get => m_atk; set => m_atk = value; }
 
     public float crit { get => m_crit; set => m_crit = value; }

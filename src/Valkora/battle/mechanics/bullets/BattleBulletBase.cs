@@ -71,6 +71,8 @@ public class BattleBulletBase : IReusable
     protected bool m_useMaxSpeed;
     protected bool m_useMinSpeed;
     public bool isPlayerBullet;
+    // A combat bullet's link switch (BattleBullet's), read by every shot: here it lies on the lines a shot touches.
+    private protected bool m_linkTarget;
 
     private Vector3 m_parkedPosition = ParkedPosition;
     private Rare m_rare = new() { trails = [] };
