@@ -81,7 +81,7 @@ public sealed partial class BulletUpdater
 
     // Steps with fewer hit-tested slots (of layers with targets) than this run on the calling thread alone: below
     // it the pool's wake-up and join cost more than the chunks save.
-    private const int DefaultParallelHitSlots = 16_384;
+    private const int DefaultParallelHitSlots = 32_768;
     // The smallest chunk of slots a step is cut into by default.
     private const int MinChunkSlots = 2048;
 
