@@ -13,22 +13,26 @@ public interface IChunkedJob
 /// </summary>
 /// <remarks>
 /// Idle workers block on a semaphore (a short spin first), so between frames they cost nothing. A run wakes as many
-/// workers as there are chunks beyond the first, the calling thread takes chunks too, and the run returns when every
-/// woken worker has checked out, so no worker still holds the job afterwards. Nothing is allocated per run: the job
-/// object is the caller's and is handed in whole. The first exception of a chunk stops further chunks from being
-/// taken and is thrown again on the calling thread. Workers are background threads (they do not keep the process
-/// alive); <see cref="Dispose"/> ends and joins them. One run at a time: runs from two threads at once are refused.
+/// workers as there are chunks beyond the first and the calling thread takes chunks too; chunks are claimed one by
+/// one, so a worker that wakes late (its core busy elsewhere) only finds less to do, and the run returns as soon as
+/// every chunk is done, waiting (a short spin, then blocked) only for chunks that are running. A claim carries the
+/// run's number, so a late worker never takes a chunk of a run that has ended. Nothing is allocated per run: the job
+/// object is the caller's and is handed in whole. The first exception of a chunk is thrown again on the calling
+/// thread once the run is over (the chunks not yet started are skipped). Workers are background threads (they do
+/// not keep the process alive); <see cref="Dispose"/> ends and joins them. One run at a time: a second run from
+/// another thread or from inside a chunk is refused.
 /// </remarks>
 public sealed class JobPool : IDisposable
 {
     private readonly Thread[] _threads;
     private readonly SemaphoreSlim _wake = new(0);
-    private readonly ManualResetEventSlim _joined = new(false);
+    private readonly ManualResetEventSlim _finished = new(false);
     private IChunkedJob? _job;
     private int _chunks;
-    private int _next;
-    // Workers woken for the running job that have not checked out yet.
-    private int _pending;
+    // The running run's number (high half) and its next chunk to claim (low half).
+    private long _claim;
+    private int _done;
+    private volatile bool _failed;
     private Exception? _error;
     private int _running;
     private volatile bool _disposed;
@@ -69,12 +73,28 @@ public sealed class JobPool : IDisposable
             }
             _job = job;
             _chunks = chunks;
-            _next = 0;
-            _pending = helpers;
-            _joined.Reset();
-            _wake.Release(helpers);
+            _done = 0;
+            _failed = false;
+            _finished.Reset();
+            // Published last: a claim reads the job and the count after it.
+            long run = (_claim >> 32) + 1;
+            Volatile.Write(ref _claim, run << 32);
+            // Workers still on their way from an earlier wake-up need none of their own.
+            int wake = helpers - _wake.CurrentCount;
+            if (wake > 0) _wake.Release(wake);
             Work();
-            _joined.Wait();
+            var spin = new SpinWait();
+            while (Volatile.Read(ref _done) != chunks)
+            {
+                if (!spin.NextSpinWillYield)
+                {
+                    spin.SpinOnce();
+                    continue;
+                }
+                _finished.Wait();
+                // A set left over from an earlier run wakes it early: look again.
+                _finished.Reset();
+            }
             _job = null;
             if (_error is { } error)
             {
@@ -88,22 +108,32 @@ public sealed class JobPool : IDisposable
         }
     }
 
+    // Claims and runs chunks of the running run until none is left.
     private void Work()
     {
-        var job = _job!;
-        int chunks = _chunks;
-        for (int c; (c = Interlocked.Increment(ref _next) - 1) < chunks;)
+        while (true)
         {
-            try
+            long claim = Volatile.Read(ref _claim);
+            var job = _job;
+            int chunks = _chunks;
+            int chunk = (int)claim;
+            if (job is null || chunk >= chunks) return;
+            // Taken only if no other claim came first and the run is still this one: then the job and the count read
+            // above are this run's (a run ends only after all its chunks were claimed).
+            if (Interlocked.CompareExchange(ref _claim, claim + 1, claim) != claim) continue;
+            if (!_failed)
             {
-                job.RunChunk(c);
+                try
+                {
+                    job.RunChunk(chunk);
+                }
+                catch (Exception e)
+                {
+                    Interlocked.CompareExchange(ref _error, e, null);
+                    _failed = true;
+                }
             }
-            catch (Exception e)
-            {
-                Interlocked.CompareExchange(ref _error, e, null);
-                // The rest is not started: the run fails as a whole.
-                Volatile.Write(ref _next, chunks);
-            }
+            if (Interlocked.Increment(ref _done) == chunks) _finished.Set();
         }
     }
 
@@ -114,7 +144,6 @@ public sealed class JobPool : IDisposable
             _wake.Wait();
             if (_disposed) return;
             Work();
-            if (Interlocked.Decrement(ref _pending) == 0) _joined.Set();
         }
     }
 
@@ -126,6 +155,6 @@ public sealed class JobPool : IDisposable
         if (_threads.Length > 0) _wake.Release(_threads.Length);
         foreach (var t in _threads) t.Join();
         _wake.Dispose();
-        _joined.Dispose();
+        _finished.Dispose();
     }
 }
