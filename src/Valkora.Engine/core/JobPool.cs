@@ -84,7 +84,7 @@ public sealed class JobPool : IDisposable
             if (wake > 0) _wake.Release(wake);
             Work();
             var spin = new SpinWait();
-            while (Volatile.Read(ref _done) != chunks)
+            while (Volatile.Read(ref _done) < chunks)
             {
                 if (!spin.NextSpinWillYield)
                 {
