@@ -120,7 +120,8 @@ public static class FrameTimes
         // holds the time the frame waited for a core, which the CPU time leaves out.
         var cpu = new double[Frames];
         int gcBefore = GC.CollectionCount(0);
-        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        // Every thread's bytes: the hit step of a large field also runs on the engine's workers.
+        long bytesBefore = GC.GetTotalAllocatedBytes(precise: true);
         for (int i = 0; i < Frames; i++)
         {
             var c0 = Environment.CpuUsage.TotalTime;
@@ -129,12 +130,13 @@ public static class FrameTimes
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             cpu[i] = (Environment.CpuUsage.TotalTime - c0).TotalMilliseconds;
         }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        long bytes = GC.GetTotalAllocatedBytes(precise: true) - bytesBefore;
         int collections = GC.CollectionCount(0) - gcBefore;
         var (mean, p99, slowest, max) = Spread(times);
         var (cpuMean, _, cpuSlowest, _) = Spread(cpu);
         Console.WriteLine($"{name}: mean {mean:F3} ms, p99 {p99:F3} ms ({p99 / mean:F2}x), slowest 1% mean {slowest:F3} ms ({slowest / mean:F2}x), " +
-            $"max {max:F3} ms; CPU time mean {cpuMean:F3} ms, slowest 1% {cpuSlowest:F3} ms ({cpuSlowest / cpuMean:F2}x); " +
+            $"max {max:F3} ms; process CPU time (all threads) mean {cpuMean:F3} ms, slowest 1% {cpuSlowest:F3} ms ({cpuSlowest / cpuMean:F2}x), " +
+            $"{cpuMean / mean:F2} cores busy; " +
             $"{bytes} bytes, {collections} gen-0 collections in {Frames} frames");
         Console.WriteLine($"  beside it, not instead: slowest 1% against the median of the {2 * Around + 1} frames around each {LocalSlowest(times):F2}x " +
             "(spells of a slower machine, which last many frames, taken out; a slow frame of our own stays in)");

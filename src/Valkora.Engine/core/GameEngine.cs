@@ -109,6 +109,11 @@ public sealed class GameEngine : IDisposable
     public bool IsFocused { get; private set; } = true;
     public bool IsPaused { get; private set; }
 
+    private JobPool? _jobs;
+
+    /// <summary>The engine's worker threads for work spread over the cores (made at the first use, ended with the engine).</summary>
+    public JobPool Jobs => _jobs ??= new JobPool();
+
     internal EngineClock Clock { get; }
     internal Lifecycle Lifecycle { get; }
     internal ObjectRegistry Objects { get; }
@@ -305,6 +310,7 @@ public sealed class GameEngine : IDisposable
         foreach (var root in Scenes.AllRoots().ToArray()) Objects.DestroyNow(root);
         IsRunning = false;
         IsDisposed = true;
+        _jobs?.Dispose();
         if (Context.Engine == this) Context.Engine = null;
     }
 }

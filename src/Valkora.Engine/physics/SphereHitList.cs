@@ -2,7 +2,8 @@ namespace Valkora.Engine;
 
 /// <summary>
 /// What a batch of sphere queries found (<see cref="SphereQuerySet.OverlapMany"/>): (query, target) pairs in the
-/// order of the queries, targets ascending within a query. Grows as needed and keeps its room.
+/// order of the queries, targets ascending within a query. Grows as needed and keeps its room. It also holds its
+/// batch's working lists, so batches with different hit lists can run at once.
 /// </summary>
 public sealed class SphereHitList
 {
@@ -27,6 +28,20 @@ public sealed class SphereHitList
         int size = Math.Max(need, _queries.Length * 2);
         Array.Resize(ref _queries, size);
         Array.Resize(ref _targets, size);
+    }
+
+    // A batch's queries that look at a cell with targets: which, and the cell's list (start -1: a wide query).
+    internal int[] CandQuery = new int[16];
+    internal int[] CandStart = new int[16];
+    internal int[] CandEnd = new int[16];
+
+    internal void ReserveCandidates(int n)
+    {
+        if (CandQuery.Length >= n) return;
+        int size = Math.Max(n, CandQuery.Length * 2);
+        CandQuery = new int[size];
+        CandStart = new int[size];
+        CandEnd = new int[size];
     }
 
     internal int[] QueryBuffer => _queries;

@@ -12,7 +12,8 @@ namespace Valkora.Engine;
 /// </summary>
 /// <remarks>
 /// Per query: the set's box, then the one or few cells the sphere covers, then a box and an exact test per target
-/// listed there (a sphere target inline). Nothing is allocated once the buffers have grown.
+/// listed there (a sphere target inline). Nothing is allocated once the buffers have grown. Between fills the set is
+/// only read: batches may run on several threads at once, each with a hit list of its own.
 /// </remarks>
 public sealed class SphereQuerySet
 {
@@ -44,10 +45,6 @@ public sealed class SphereQuerySet
     private int[] _fill = new int[1];
     // The grid's box grown a little more: a centre outside it is farther than any rounding from every target.
     private Vector3 _rejectMin, _rejectMax;
-    // A batch's queries that look at a cell with targets: which, and the cell's list (start -1: a wide query).
-    private int[] _candQuery = new int[16];
-    private int[] _candStart = new int[16];
-    private int[] _candEnd = new int[16];
 
     /// <summary>Targets copied by the last <see cref="Fill"/>, in the world's order.</summary>
     public int Count => _count;
@@ -215,25 +212,19 @@ public sealed class SphereQuerySet
             }
             return maxRadius;
         }
-        if (_candQuery.Length < queries.Length)
-        {
-            int n = Math.Max(queries.Length, _candQuery.Length * 2);
-            _candQuery = new int[n];
-            _candStart = new int[n];
-            _candEnd = new int[n];
-        }
-        int kept = Candidates(queries, centers, radii, ref maxRadius);
+        hits.ReserveCandidates(queries.Length);
+        int kept = Candidates(queries, centers, radii, hits, ref maxRadius);
         Exact(kept, centers, radii, maxPerQuery, hits);
         return maxRadius;
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private int Candidates(ReadOnlySpan<int> queries, ReadOnlySpan<Vector3> centers, ReadOnlySpan<float> radii, ref float maxRadius)
+    private int Candidates(ReadOnlySpan<int> queries, ReadOnlySpan<Vector3> centers, ReadOnlySpan<float> radii, SphereHitList hits, ref float maxRadius)
     {
         // The lists have room for every query and the clamped cell is in the grid: no bounds checks.
-        ref int candQuery = ref MemoryMarshal.GetArrayDataReference(_candQuery);
-        ref int candStart = ref MemoryMarshal.GetArrayDataReference(_candStart);
-        ref int candEnd = ref MemoryMarshal.GetArrayDataReference(_candEnd);
+        ref int candQuery = ref MemoryMarshal.GetArrayDataReference(hits.CandQuery);
+        ref int candStart = ref MemoryMarshal.GetArrayDataReference(hits.CandStart);
+        ref int candEnd = ref MemoryMarshal.GetArrayDataReference(hits.CandEnd);
         ref int cellStart = ref MemoryMarshal.GetArrayDataReference(_cellStart);
         // All in vector lanes so nothing branches on where a centre is: the inside test as a lane mask (w always
         // passes), the cell as clamped lanes (a NaN lane clamps to 0; its centre is outside anyway).
@@ -271,6 +262,9 @@ public sealed class SphereQuerySet
     private void Exact(int kept, ReadOnlySpan<Vector3> centers, ReadOnlySpan<float> radii, int maxPerQuery, SphereHitList hits)
     {
         var entries = _entries;
+        var candQuery = hits.CandQuery;
+        var candStart = hits.CandStart;
+        var candEnd = hits.CandEnd;
         int count = hits.Count;
         hits.Reserve(maxPerQuery);
         var qb = hits.QueryBuffer;
@@ -284,10 +278,10 @@ public sealed class SphereQuerySet
                 qb = hits.QueryBuffer;
                 tb = hits.TargetBuffer;
             }
-            int i = _candQuery[k];
+            int i = candQuery[k];
             var center = centers[i];
             float radius = radii[i];
-            int e = _candStart[k];
+            int e = candStart[k];
             if (e < 0)
             {
                 int n = OverlapCells(center, radius, tb.AsSpan(count, maxPerQuery));
@@ -295,7 +289,7 @@ public sealed class SphereQuerySet
                 count += n;
                 continue;
             }
-            int end = _candEnd[k], found = 0;
+            int end = candEnd[k], found = 0;
             for (; e < end && found < maxPerQuery; e++)
             {
                 int t = entries[e];

@@ -38,6 +38,9 @@ public sealed partial class BulletStore
 
     internal int MemberCount(int layer) => m_members[layer].Count;
 
+    /// <summary>Per slot below the count: the layer whose list holds it, or -1 (not hit-tested).</summary>
+    internal int[] memberLayer => m_memberLayer;
+
     /// <summary>Puts the slot on the list its flags and layer call for (after either changed).</summary>
     internal void SyncMember(int s)
     {

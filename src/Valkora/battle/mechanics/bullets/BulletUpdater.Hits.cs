@@ -33,6 +33,10 @@ public interface IBulletStayTarget : IBulletTarget
 /// Per step and bullet layer: the targets copied once from the world into a small x/z grid. Per bullet: its slot's
 /// position, radius, layer and contact, read in slot order, and the targets of its cell; what the slot is inside is
 /// kept in the slot (<see cref="BulletStore.contact"/>), so a bullet that stays inside its target costs a compare.
+/// A large step runs its per-bullet part (the box test, the exact tests, the finds written into the slots, the walk
+/// over the slots' bits) in chunks of whole words of slots on the engine's job pool: a chunk writes only its own
+/// slots and lists, and what calls game code (the targets' copy from the world, the changed slots' events, their
+/// delivery) stays on the calling thread, in slot order, so the results are the same as in one piece.
 /// </remarks>
 public sealed partial class BulletUpdater
 {
@@ -74,6 +78,75 @@ public sealed partial class BulletUpdater
 
     // The most targets one bullet is tested inside at once.
     private const int MaxContacts = 16;
+
+    // Steps with fewer hit-tested slots (of layers with targets) than this run on the calling thread alone: below
+    // it the pool's wake-up and join cost more than the chunks save.
+    private const int DefaultParallelHitSlots = 32_768;
+    // The smallest chunk of slots a step is cut into by default.
+    private const int MinChunkSlots = 2048;
+
+    /// <summary>
+    /// Steps with at least this many hit-tested slots of layers with targets run their per-bullet part in chunks on
+    /// the engine's job pool (not on one core: no workers). 0: every step in chunks, with workers or without.
+    /// </summary>
+    internal int parallelHitSlots = DefaultParallelHitSlots;
+
+    /// <summary>Slots a chunk of such a step holds, rounded up to whole words of 64 (0: sized from the workers).</summary>
+    internal int hitChunkSlots;
+
+    // One chunk's share of a step: per tested layer its kept slots and finds, then the changed slots of its walk.
+    private sealed class HitChunk
+    {
+        // By layer, for the running step (null: not tested); the lists themselves are kept between steps.
+        public readonly ChunkLayer?[] Now = new ChunkLayer?[BulletStore.HitLayers];
+        private readonly ChunkLayer?[] m_all = new ChunkLayer?[BulletStore.HitLayers];
+        public int[] ChangedSlots = [];
+        public int[] ChangedFinds = [];
+        public int Changed;
+
+        public void Prepare(int size, int[] active, int activeCount)
+        {
+            Array.Clear(Now);
+            for (int a = 0; a < activeCount; a++)
+            {
+                int l = active[a];
+                var cl = Now[l] = m_all[l] ??= new ChunkLayer();
+                if (cl.Kept.Length < size) cl.Kept = new int[Math.Max(size, 2 * cl.Kept.Length)];
+            }
+            if (ChangedSlots.Length < size)
+            {
+                ChangedSlots = new int[Math.Max(size, 2 * ChangedSlots.Length)];
+                ChangedFinds = new int[3 * ChangedSlots.Length];
+            }
+            Changed = 0;
+        }
+    }
+
+    private sealed class ChunkLayer
+    {
+        public int[] Kept = [];
+        public int KeptCount;
+        public float MaxRadius;
+        public readonly SphereHitList Hits = new();
+        public int[] Serials = new int[64];
+    }
+
+    private sealed class HitJob(BulletUpdater owner) : IChunkedJob
+    {
+        public void RunChunk(int chunk) => owner.RunHitChunk(chunk);
+    }
+
+    private HitJob? m_hitJob;
+    private HitChunk[] m_chunks = [];
+    // The running step, while it is cut into chunks: their size, the store, its count and whether any layer stays.
+    private bool m_chunked;
+    private int m_chunkSlots;
+    private BulletStore? m_stepStore;
+    private int m_stepCount;
+    private bool m_stepAnyStay;
+    // The layers with bullets and targets in the running step.
+    private readonly int[] m_active = new int[BulletStore.HitLayers];
+    private int m_activeCount;
 
     private HitEvent[] m_exits = new HitEvent[64];
     private int m_exitCount;
@@ -133,41 +206,170 @@ public sealed partial class BulletUpdater
         store.endedContacts.Clear();
 
         int count = store.count;
-        SplitByLayer(store, count);
+        int tested = PrepareLayers(store, count);
         bool anyStay = false;
+        for (int l = 0; l < m_split.Length; l++)
+            if (m_split[l].Step == m_hitStepCount) anyStay |= m_layerTargets[l]!.AnyStay;
+        var jobs = JobsFor(tested);
+        m_chunked = jobs is not null;
+        if (jobs is null) SerialHits(store, count, anyStay);
+        else ChunkedHits(store, count, anyStay, jobs);
+        m_chunked = false;
+        Deliver(store);
+        if (m_hitTargets.Count > 4096) ForgetDeadTargets();
+    }
+
+    // Every layer with bullets gets its targets for this step; those with targets are listed as tested. Returns how
+    // many slots they hold.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int PrepareLayers(BulletStore store, int count)
+    {
+        int tested = 0;
+        m_activeCount = 0;
+        for (int l = 0; l < BulletStore.HitLayers; l++)
+        {
+            int n = store.MemberCount(l);
+            if (n == 0) continue;
+            Prepare(l, count);
+            // No target: none of its bullets can hit (its grid's margin stays as it was).
+            if (m_layerTargets[l]!.Set.Count == 0) continue;
+            m_active[m_activeCount++] = l;
+            tested += n;
+        }
+        return tested;
+    }
+
+    private JobPool? JobsFor(int tested)
+    {
+        if (tested < parallelHitSlots) return null;
+        var jobs = GameEngine.Current?.Jobs;
+        return jobs is not null && (jobs.Workers > 0 || parallelHitSlots == 0) ? jobs : null;
+    }
+
+    // The step in one piece. The slots whose bullets hit come from the store's list of each tested layer (kept as
+    // bullets come, go and change): only the bullets inside the box where the layer's targets can be met (or wider
+    // than its grid's margin) are kept, so a bullet far from every target costs a compare.
+    private void SerialHits(BulletStore store, int count, bool anyStay)
+    {
+        for (int a = 0; a < m_activeCount; a++)
+        {
+            int l = m_active[a];
+            KeepNear(ref m_split[l], store.MembersOf(l), store.position, store.radius);
+        }
         for (int l = 0; l < m_split.Length; l++)
         {
             ref var split = ref m_split[l];
             if (split.Step != m_hitStepCount) continue;
             var lt = m_layerTargets[l]!;
             lt.NextMaxRadius = MathF.Max(lt.NextMaxRadius, split.MaxRadius);
-            anyStay |= lt.AnyStay;
             int n = split.Count;
             split.Count = 0;
             lt.Hits.Clear();
             if (n == 0) continue;
             lt.Set.OverlapMany(split.Slots.AsSpan(0, n), store.position, store.radius, MaxContacts, lt.Hits);
-            Scatter(store, lt);
+            Scatter(store, lt.Hits, ref lt.HitSerials, lt.Set, lt.AnyStay);
         }
         Walk(store, count, anyStay);
-        Deliver(store);
-        if (m_hitTargets.Count > 4096) ForgetDeadTargets();
     }
 
-    // The slots whose bullets hit, from the store's list of each layer (kept as bullets come, go and change): a
-    // layer without targets is passed over whole; of the others only the bullets inside the box where the layer's
-    // targets can be met (or wider than its grid's margin) are kept, so a bullet far from every target costs a compare.
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private void SplitByLayer(BulletStore store, int count)
+    // The step in chunks of slots on the pool; then, here, each chunk's changed slots in chunk order (so in slot
+    // order, as in one piece).
+    private void ChunkedHits(BulletStore store, int count, bool anyStay, JobPool jobs)
     {
-        for (int l = 0; l < BulletStore.HitLayers; l++)
+        int size = hitChunkSlots > 0 ? hitChunkSlots : Math.Max(MinChunkSlots, count / (4 * (jobs.Workers + 1)));
+        size = (size + 63) & ~63;
+        int chunks = (count + size - 1) / size;
+        if (m_chunks.Length < chunks)
         {
-            if (store.MemberCount(l) == 0) continue;
-            Prepare(l, count);
-            // No target: none of its bullets can hit (its grid's margin stays as it was).
-            if (m_layerTargets[l]!.Set.Count == 0) continue;
-            KeepNear(ref m_split[l], store.MembersOf(l), store.position, store.radius);
+            int had = m_chunks.Length;
+            Array.Resize(ref m_chunks, Math.Max(chunks, 2 * had));
+            for (int c = had; c < m_chunks.Length; c++) m_chunks[c] = new HitChunk();
         }
+        for (int c = 0; c < chunks; c++) m_chunks[c].Prepare(size, m_active, m_activeCount);
+        m_chunkSlots = size;
+        m_stepStore = store;
+        m_stepCount = count;
+        m_stepAnyStay = anyStay;
+        try
+        {
+            jobs.Run(m_hitJob ??= new HitJob(this), chunks);
+        }
+        finally
+        {
+            m_stepStore = null;
+        }
+        for (int a = 0; a < m_activeCount; a++)
+        {
+            int l = m_active[a];
+            float max = 0f;
+            for (int c = 0; c < chunks; c++)
+            {
+                float r = m_chunks[c].Now[l]!.MaxRadius;
+                max = r > max ? r : max;
+            }
+            m_split[l].MaxRadius = max;
+        }
+        for (int l = 0; l < m_split.Length; l++)
+        {
+            ref var split = ref m_split[l];
+            if (split.Step != m_hitStepCount) continue;
+            var lt = m_layerTargets[l]!;
+            lt.NextMaxRadius = MathF.Max(lt.NextMaxRadius, split.MaxRadius);
+            lt.Hits.Clear();
+        }
+        for (int c = 0; c < chunks; c++)
+        {
+            var chunk = m_chunks[c];
+            if (chunk.Changed == 0) continue;
+            TouchHandles(store, chunk.ChangedSlots, chunk.Changed);
+            for (int k = 0; k < chunk.Changed; k++)
+                Changed(store, chunk.ChangedSlots[k], chunk.ChangedFinds.AsSpan(3 * k, 3));
+        }
+    }
+
+    // One chunk, on any thread: the box test, the exact tests and the finds of its slots, layer by layer, then the
+    // walk over its words of slots. It writes only its own slots, their words of bits and its own lists.
+    private void RunHitChunk(int c)
+    {
+        var store = m_stepStore!;
+        var chunk = m_chunks[c];
+        int from = c * m_chunkSlots, to = Math.Min(m_stepCount, from + m_chunkSlots);
+        for (int a = 0; a < m_activeCount; a++)
+        {
+            int l = m_active[a];
+            var cl = chunk.Now[l]!;
+            KeepNearIn(m_split[l], l, store.memberLayer, from, to, store.position, store.radius, cl);
+            cl.Hits.Clear();
+            if (cl.KeptCount == 0) continue;
+            var lt = m_layerTargets[l]!;
+            lt.Set.OverlapMany(cl.Kept.AsSpan(0, cl.KeptCount), store.position, store.radius, MaxContacts, cl.Hits);
+            Scatter(store, cl.Hits, ref cl.Serials, lt.Set, lt.AnyStay);
+        }
+        int wordTo = to == m_stepCount ? (to + 63) >> 6 : to >> 6;
+        chunk.Changed = WalkWords(store, from >> 6, wordTo, m_stepAnyStay, chunk.ChangedSlots, chunk.ChangedFinds);
+    }
+
+    // KeepNear for the layer's slots in [from, to), read in slot order.
+    private static void KeepNearIn(in LayerSplit split, int layer, int[] memberLayer, int from, int to, Vector3[] position, float[] radius, ChunkLayer into)
+    {
+        var min = split.Min;
+        var max = split.Max;
+        float margin = split.Margin, maxRadius = 0f;
+        var slots = into.Kept;
+        int kept = 0;
+        for (int i = from; i < to; i++)
+        {
+            if (memberLayer[i] != layer) continue;
+            float r = radius[i];
+            var c = position[i].AsVector128();
+            uint inBox = (Vector128.GreaterThanOrEqual(c, min) & Vector128.LessThanOrEqual(c, max)).ExtractMostSignificantBits();
+            int keep = (int)((inBox + 1) >> 4) | (r > margin ? 1 : 0);
+            maxRadius = r > maxRadius ? r : maxRadius;
+            slots[kept] = i;
+            kept += keep;
+        }
+        into.KeptCount = kept;
+        into.MaxRadius = maxRadius;
     }
 
     private static void KeepNear(ref LayerSplit split, ReadOnlySpan<int> members, Vector3[] position, float[] radius)
@@ -214,22 +416,20 @@ public sealed partial class BulletUpdater
     // exactly the one target it is inside (the common case, and nothing to tell without a stay rule) is only marked
     // as seen, and the walk passes it over.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void Scatter(BulletStore store, LayerTargets lt)
+    private static void Scatter(BulletStore store, SphereHitList hits, ref int[] hitSerials, SphereQuerySet set, bool stay)
     {
-        var slots = lt.Hits.Queries;
-        var found = lt.Hits.Targets;
-        if (lt.HitSerials.Length < slots.Length) lt.HitSerials = new int[Math.Max(slots.Length, 2 * lt.HitSerials.Length)];
-        var serials = lt.HitSerials;
+        var slots = hits.Queries;
+        var found = hits.Targets;
+        if (hitSerials.Length < slots.Length) hitSerials = new int[Math.Max(slots.Length, 2 * hitSerials.Length)];
+        var serials = hitSerials;
         var first = store.hitFirst;
         var second = store.hitSecond;
         var third = store.hitThird;
         var at = store.hitAt;
         var bits = store.hitBits;
-        var set = lt.Set;
         var seen = store.seenBits;
         var contact = store.contact;
         var contact2 = store.contact2;
-        bool stay = lt.AnyStay;
         int last = slots.Length - 1;
         for (int k = 0; k <= last; k++)
         {
@@ -262,8 +462,27 @@ public sealed partial class BulletUpdater
     // those Scatter saw inside just what they were inside cost nothing): one whose finds are what it is inside (up
     // to three, in any order) costs a compare (four or more: a look through its list); the others are listed and
     // then go through Changed. The finds are cleared on the way.
-    [MethodImpl(MethodImplOptions.NoInlining)]
     private void Walk(BulletStore store, int count, bool anyStay)
+    {
+        if (m_changedSlots.Length < count)
+        {
+            m_changedSlots = new int[Math.Max(count, 2 * m_changedSlots.Length)];
+            m_changedFinds = new int[3 * m_changedSlots.Length];
+        }
+        int changed = WalkWords(store, 0, (count + 63) >> 6, anyStay, m_changedSlots, m_changedFinds);
+        if (changed == 0) return;
+        TouchHandles(store, m_changedSlots, changed);
+        for (int k = 0; k < changed; k++)
+        {
+            Changed(store, m_changedSlots[k], m_changedFinds.AsSpan(3 * k, 3));
+        }
+    }
+
+    // The walk over the words [wordFrom, wordTo) of the store's bits: lists the changed slots and their finds into
+    // the lists given (room for every slot of those words) and returns how many. Reads and clears only its words'
+    // slots, so ranges of words can be walked at once.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int WalkWords(BulletStore store, int wordFrom, int wordTo, bool anyStay, int[] changedSlots, int[] changedFinds)
     {
         var contact = store.contact;
         var contact2 = store.contact2;
@@ -271,18 +490,11 @@ public sealed partial class BulletUpdater
         var first = store.hitFirst;
         var second = store.hitSecond;
         var third = store.hitThird;
-        if (m_changedSlots.Length < count)
-        {
-            m_changedSlots = new int[Math.Max(count, 2 * m_changedSlots.Length)];
-            m_changedFinds = new int[3 * m_changedSlots.Length];
-        }
-        var changedSlots = m_changedSlots;
-        var changedFinds = m_changedFinds;
         var contactBits = store.contactBits;
         var hitBits = store.hitBits;
         var seenBits = store.seenBits;
         int changed = 0;
-        for (int word = 0, words = (count + 63) >> 6; word < words; word++)
+        for (int word = wordFrom; word < wordTo; word++)
         {
             // Contacts not found again as they are, and finds.
             ulong busy = (contactBits[word] & ~seenBits[word]) | hitBits[word];
@@ -319,12 +531,7 @@ public sealed partial class BulletUpdater
                 changedSlots[changed++] = i;
             }
         }
-        if (changed == 0) return;
-        TouchHandles(store, changed);
-        for (int k = 0; k < changed; k++)
-        {
-            Changed(store, changedSlots[k], changedFinds.AsSpan(3 * k, 3));
-        }
+        return changed;
     }
 
     private static bool In(int serial, int a, int b, int c) => serial == a || serial == b || serial == c;
@@ -332,9 +539,8 @@ public sealed partial class BulletUpdater
     // The changed slots' handles, read side by side before Changed reads them one at a time: their cache misses
     // overlap instead of following each other.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private void TouchHandles(BulletStore store, int changed)
+    private void TouchHandles(BulletStore store, int[] slots, int changed)
     {
-        var slots = m_changedSlots;
         var handle = store.handle;
         int sum = 0;
         for (int k = 0; k < changed; k++)
@@ -350,7 +556,19 @@ public sealed partial class BulletUpdater
     // A slot that found four or more targets: inside exactly those already?
     [MethodImpl(MethodImplOptions.NoInlining)]
     private bool SameMany(BulletStore store, int i, int n)
-        => store.HasExactly(i, m_layerTargets[store.layer[i]]!.HitSerials.AsSpan(store.hitAt[i], n));
+        => store.HasExactly(i, FindsOf(i, store.layer[i]).Serials.AsSpan(store.hitAt[i], n));
+
+    // The list of pairs slot i's finds are in, and their serials: its layer's for the step, or its chunk's.
+    private (SphereHitList Hits, int[] Serials) FindsOf(int i, int layer)
+    {
+        if (!m_chunked)
+        {
+            var lt = m_layerTargets[layer]!;
+            return (lt.Hits, lt.HitSerials);
+        }
+        var cl = m_chunks[i / m_chunkSlots].Now[layer]!;
+        return (cl.Hits, cl.Serials);
+    }
 
     // The slot's contacts may have changed: the ones it left exit, the new ones enter, the kept ones stay. Up to
     // three finds come from the walk, their targets from the serials; four or more are read from the layer's list.
@@ -365,8 +583,9 @@ public sealed partial class BulletUpdater
         if (finds[2] < 0)
         {
             var lt = m_layerTargets[store.layer[i]]!;
-            var slots = lt.Hits.Queries;
-            var targets = lt.Hits.Targets;
+            var hits = FindsOf(i, store.layer[i]).Hits;
+            var slots = hits.Queries;
+            var targets = hits.Targets;
             for (int k = store.hitAt[i]; k < slots.Length && slots[k] == i && n < MaxContacts; k++)
             {
                 found[n] = lt.Targets[targets[k]];

@@ -23,12 +23,16 @@ public sealed class StayLog : ContactLog, IBulletStayTarget
     public void OnBulletTriggerStay(BattleBullet bullet) => Journal.Add($"{Name}.Stay({bullet.uniqueId})");
 }
 
-public sealed class BulletContactTests : IDisposable
+public class BulletContactTests : IDisposable
 {
-    private readonly BattleTestWorld world = new();
+    protected readonly BattleTestWorld world = new();
     private readonly List<string> journal = new();
 
-    public void Dispose() => world.Dispose();
+    public void Dispose()
+    {
+        world.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     // A target on the player's side, where the test bullets (enemy bullets, radius 0.08) hit.
     private T Target<T>(string name, Vector3 at, float radius = 0.3f, int layer = -1) where T : ContactLog, new()
@@ -393,5 +397,18 @@ public sealed class BulletContactTests : IDisposable
         int hits = player.hitCount;
         world.Frames(30);
         Assert.Equal(hits, player.hitCount);
+    }
+}
+
+/// <summary>
+/// Every contact case again with each step cut into chunks of one word of slots on the job pool (the step with 200
+/// bullets spans four chunks): what the targets hear must not change.
+/// </summary>
+public sealed class BulletContactInChunksTests : BulletContactTests
+{
+    public BulletContactInChunksTests()
+    {
+        world.Updater.parallelHitSlots = 0;
+        world.Updater.hitChunkSlots = 64;
     }
 }
