@@ -361,15 +361,22 @@ public sealed partial class BulletUpdater
         {
             if (memberLayer[i] != layer) continue;
             float r = radius[i];
-            var c = position[i].AsVector128();
-            uint inBox = (Vector128.GreaterThanOrEqual(c, min) & Vector128.LessThanOrEqual(c, max)).ExtractMostSignificantBits();
-            int keep = (int)((inBox + 1) >> 4) | (r > margin ? 1 : 0);
             maxRadius = r > maxRadius ? r : maxRadius;
             slots[kept] = i;
-            kept += keep;
+            kept += Keeps(position[i], r, min, max, margin);
         }
         into.KeptCount = kept;
         into.MaxRadius = maxRadius;
+    }
+
+    // 1 for a bullet inside the box where the layer's targets can be met, or wider than its grid's margin. Lane w is 0
+    // in the centre and open in the box; a NaN lane fails.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Keeps(Vector3 p, float r, Vector128<float> min, Vector128<float> max, float margin)
+    {
+        var c = p.AsVector128();
+        uint inBox = (Vector128.GreaterThanOrEqual(c, min) & Vector128.LessThanOrEqual(c, max)).ExtractMostSignificantBits();
+        return (int)((inBox + 1) >> 4) | (r > margin ? 1 : 0);
     }
 
     private static void KeepNear(ref LayerSplit split, ReadOnlySpan<int> members, Vector3[] position, float[] radius)
@@ -382,13 +389,9 @@ public sealed partial class BulletUpdater
         foreach (int i in members)
         {
             float r = radius[i];
-            var c = position[i].AsVector128();
-            // Lane w is 0 in the centre and open in the box; a NaN lane fails.
-            uint inBox = (Vector128.GreaterThanOrEqual(c, min) & Vector128.LessThanOrEqual(c, max)).ExtractMostSignificantBits();
-            int keep = (int)((inBox + 1) >> 4) | (r > margin ? 1 : 0);
             maxRadius = r > maxRadius ? r : maxRadius;
             slots[kept] = i;
-            kept += keep;
+            kept += Keeps(position[i], r, min, max, margin);
         }
         split.Count = kept;
         split.MaxRadius = maxRadius;
