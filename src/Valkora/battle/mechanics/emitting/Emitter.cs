@@ -131,17 +131,8 @@ public abstract class Emitter
     /// <summary>A bullet of the entry's template from the pool at the point, registered with the bullet updater.</summary>
     public BattleBullet? GetBullet(float x, float y, float z, bool forceInstantiate)
     {
-        var prefab = m_emitParam.m_bulletPrefab;
-        if (prefab is null)
-        {
-            Debug.LogWarning("Cannot generate a bullet because BulletPrefab is not set.");
-            return null;
-        }
-        var stepping = m_emittingSys?.stepping;
-        var bullet = (stepping is not null ? stepping.Pool : BulletPool.instance)?.Get(prefab, new Vector3(x, y, z), forceInstantiate);
-        if (bullet is null) return null;
-        (stepping is not null ? stepping.Bullets : BulletUpdater.instance)?.AddBullet(bullet);
-        return bullet;
+        var services = new ShotServices();
+        return GetBullet(ref services, new Vector3(x, y, z), forceInstantiate);
     }
 
     /// <summary>
@@ -159,8 +150,8 @@ public abstract class Emitter
         public BulletUpdater? updater;
     }
 
-    /// <summary><see cref="GetBullet(float, float, float, bool)"/> (not forced) through the run's services.</summary>
-    protected BattleBullet? GetBullet(ref ShotServices services, Vector3 at)
+    /// <summary><see cref="GetBullet(float, float, float, bool)"/> through the run's services.</summary>
+    protected BattleBullet? GetBullet(ref ShotServices services, Vector3 at, bool forceInstantiate = false)
     {
         var prefab = m_emitParam.m_bulletPrefab;
         if (prefab is null)
@@ -174,7 +165,7 @@ public abstract class Emitter
             services.pool = stepping is not null ? stepping.Pool : BulletPool.instance;
             services.poolKnown = true;
         }
-        var bullet = services.pool?.Get(prefab, at, false);
+        var bullet = services.pool?.Get(prefab, at, forceInstantiate);
         if (bullet is null) return null;
         if (!services.registryKnown)
         {
@@ -190,7 +181,7 @@ public abstract class Emitter
     /// <see cref="ShotBullet(BattleBulletBase, float, float, float, bool, Transform, float, bool, IBattleEntity, bool, float, float, bool)"/>
     /// through the run's services, with this emitter's emit node as the caller has it.
     /// </summary>
-    protected void ShotBullet(ref ShotServices services, Transform? emit, BattleBullet bullet, float speed, float angle, float fixedSpeedOffset,
+    protected void ShotBullet(ref ShotServices services, Transform? emit, BattleBulletBase bullet, float speed, float angle, float fixedSpeedOffset,
         bool homing, Transform? homingTarget, float homingAngleSpeed, bool locking, IBattleEntity? lockTarget,
         bool sinWave, float sinWaveSpeed, float sinWaveRangeSize, bool sinWaveInverse)
     {
@@ -214,13 +205,9 @@ public abstract class Emitter
         bool homing, Transform? homingTarget, float homingAngleSpeed, bool locking, IBattleEntity? lockTarget,
         bool sinWave, float sinWaveSpeed, float sinWaveRangeSize, bool sinWaveInverse)
     {
-        if (bullet is null) return;
-        var p = m_emitParam;
-        var sys = m_emittingSys;
-        bullet.Shot(this, speed, angle, fixedSpeedOffset, p.m_accelerationSpeed, p.m_useTurn ? p.m_turnParam.m_accelerationSpeed : 0f,
-            homing, homingTarget, homingAngleSpeed, sinWave, sinWaveSpeed, sinWaveRangeSize, sinWaveInverse,
-            p.m_usePauseAndResume, p.m_pauseTime, p.m_resumeTime, p.m_useAutoRelease, p.m_autoReleaseTime,
-            sys?.m_axisMove ?? EmittingUtil.AXIS.X_AND_Z, sys?.m_inheritAngle ?? false,
-            p.m_useMaxSpeed, p.m_maxSpeed, p.m_useMinSpeed, p.m_minSpeed, locking, lockTarget);
+        if (bullet is null || bullet.shooting) return;
+        var services = new ShotServices();
+        ShotBullet(ref services, emitTransform, bullet, speed, angle, fixedSpeedOffset, homing, homingTarget, homingAngleSpeed,
+            locking, lockTarget, sinWave, sinWaveSpeed, sinWaveRangeSize, sinWaveInverse);
     }
 }
