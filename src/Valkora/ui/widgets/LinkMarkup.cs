@@ -12,7 +12,8 @@ namespace Valkora.UI.Widgets;
 /// </summary>
 internal static class LinkMarkup
 {
-    private static readonly StringBuilder s_TextBuilder = new();
+    // One per thread: games on other threads (a test run holds several at once) rewrite their texts meanwhile.
+    [ThreadStatic] private static StringBuilder? t_textBuilder;
 
     /// <summary>
     /// Each link tag the pattern finds (group 1 the target, group 2 the words) becomes its words inside a colour tag
@@ -20,25 +21,26 @@ internal static class LinkMarkup
     /// </summary>
     public static string Rewrite(string text, Regex pattern, Func<Match, string> colourOf, Func<HrefInfo> newInfo, List<HrefInfo> links)
     {
-        s_TextBuilder.Clear();
+        var builder = t_textBuilder ??= new StringBuilder();
+        builder.Clear();
         links.Clear();
         int indexText = 0;
         foreach (Match match in pattern.Matches(text))
         {
-            s_TextBuilder.Append(text, indexText, match.Index - indexText);
-            s_TextBuilder.Append("<color=").Append(colourOf(match)).Append('>');
+            builder.Append(text, indexText, match.Index - indexText);
+            builder.Append("<color=").Append(colourOf(match)).Append('>');
             Group group = match.Groups[2];
             HrefInfo info = newInfo();
-            info.startIndex = s_TextBuilder.Length * 4;
-            info.endIndex = ((s_TextBuilder.Length + group.Length) * 4) - 1;
+            info.startIndex = builder.Length * 4;
+            info.endIndex = ((builder.Length + group.Length) * 4) - 1;
             info.name = match.Groups[1].Value;
             links.Add(info);
-            s_TextBuilder.Append(group.Value).Append("</color>");
+            builder.Append(group.Value).Append("</color>");
             indexText = match.Index + match.Length;
         }
 
-        s_TextBuilder.Append(text, indexText, text.Length - indexText);
-        return s_TextBuilder.ToString();
+        builder.Append(text, indexText, text.Length - indexText);
+        return builder.ToString();
     }
 
     /// <summary>One box per line of each link's words, grown over their vertices; a vertex left of the box starts a new line.</summary>

@@ -309,3 +309,40 @@ public sealed class RichTextTests : IDisposable
         public void Open(string url) => opened.Add(url);
     }
 }
+
+public sealed class LinkMarkupThreadTests
+{
+    private static readonly System.Text.RegularExpressions.Regex Href = new(@"<a href=([^>\n\s]+)>(.*?)(</a>)");
+
+    [Fact]
+    public void Texts_rewritten_on_several_threads_at_once_each_come_out_whole()
+    {
+        const int Threads = 8, Rounds = 2000;
+        var wrong = new string?[Threads];
+        var start = new Barrier(Threads);
+        var workers = Enumerable.Range(0, Threads).Select(t => new Thread(() =>
+        {
+            var links = new List<HrefInfo>();
+            string text = $"Thread {t} says <a href=p{t}>go {t}</a> to all";
+            string want = $"Thread {t} says <color=yellow>go {t}</color> to all";
+            start.SignalAndWait();
+            try
+            {
+                for (int i = 0; i < Rounds && wrong[t] is null; i++)
+                {
+                    string got = LinkMarkup.Rewrite(text, Href, static _ => "yellow", static () => new HrefInfo(), links);
+                    if (got != want || links.Count != 1 || links[0].name != $"p{t}") wrong[t] = got;
+                }
+            }
+            catch (Exception e)
+            {
+                // A builder shared between threads can also break inside itself.
+                wrong[t] = e.Message;
+            }
+        })).ToList();
+        workers.ForEach(w => w.Start());
+        workers.ForEach(w => w.Join());
+
+        Assert.All(wrong, Assert.Null);
+    }
+}
